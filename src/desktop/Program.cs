@@ -1,0 +1,1 @@
+return Sorvell.Desktop.DesktopMain.Run(args);

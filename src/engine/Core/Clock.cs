@@ -1,0 +1,71 @@
+namespace Sorvell.Engine;
+
+/// <summary>The wall clock: the date and time of day. Tests and the pilot substitute their own.</summary>
+public interface IWallClock
+{
+    DateTimeOffset Now { get; }
+}
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTimeOffset Now => DateTimeOffset.UtcNow.ToLocalTime();
+}
+
+/// <summary>A wall clock that moves only when told to; the pilot advances it with game time.</summary>
+public sealed class ManualWallClock(DateTimeOffset start) : IWallClock
+{
+    public DateTimeOffset Now { get; private set; } = start;
+
+    public void Advance(TimeSpan by) => Now += by;
+
+    public void Set(DateTimeOffset now) => Now = now;
+}
+
+/// <summary>
+/// The frame clocks. Scaled time is constant within a frame; real time is measured;
+/// the fixed step is what physics-like motion integrates with.
+/// </summary>
+public sealed class FrameTime
+{
+    /// <summary>Seconds of scaled game time since start, as of the current frame.</summary>
+    public double Time { get; internal set; }
+
+    /// <summary>Scaled seconds the current frame stands for.</summary>
+    public float DeltaTime { get; internal set; }
+
+    public double UnscaledTime { get; internal set; }
+
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Seconds since start by the host's monotonic clock (virtual under the pilot).</summary>
+    public double RealTime { get; internal set; }
+
+    public long FrameCount { get; internal set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+
+    int _targetFrameRate = 60;
+
+    /// <summary>The frame rate the host aims for: 15, 30 or 60.</summary>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set => _targetFrameRate = value <= 0 ? 60 : Math.Clamp(value, 1, 240);
+    }
+
+    /// <summary>Small tolerance so that a wait of 1/30 s is exactly one frame at 30.</summary>
+    public const double WaitEpsilon = 1e-4;
+
+    internal void Advance(double realDelta)
+    {
+        var unscaled = (float)Math.Min(realDelta, 0.25);
+        UnscaledDeltaTime = unscaled;
+        DeltaTime = unscaled * TimeScale;
+        UnscaledTime += unscaled;
+        Time += DeltaTime;
+        RealTime += realDelta;
+        FrameCount++;
+    }
+}

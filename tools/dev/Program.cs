@@ -1,0 +1,1 @@
+return Sorvell.Dev.DevMain.Run(args);
