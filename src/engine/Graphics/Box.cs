@@ -1,0 +1,130 @@
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>A gradient from the first stop to the last, along <see cref="Angle"/> degrees (90: top to bottom, 0: left to right).</summary>
+public sealed class Gradient(float angle, params Color[] stops)
+{
+    public float Angle { get; } = angle;
+    public IReadOnlyList<Color> Stops { get; } = stops;
+
+    public static Gradient Vertical(Color top, Color bottom) => new(90, top, bottom);
+
+    public static Gradient Horizontal(Color left, Color right) => new(0, left, right);
+
+    internal SKShader Shader(SKRect r, float alpha)
+    {
+        var rad = Angle * MathF.PI / 180f;
+        var dx = MathF.Cos(rad);
+        var dy = MathF.Sin(rad);
+        var half = (MathF.Abs(dx) * r.Width + MathF.Abs(dy) * r.Height) / 2;
+        var start = new SKPoint(r.MidX - dx * half, r.MidY - dy * half);
+        var end = new SKPoint(r.MidX + dx * half, r.MidY + dy * half);
+        var colors = new SKColor[Stops.Count];
+        for (var i = 0; i < colors.Length; i++) colors[i] = Stops[i].WithAlpha(Stops[i].A * alpha).ToSkia();
+        return SKShader.CreateLinearGradient(start, end, colors, SKShaderTileMode.Clamp);
+    }
+}
+
+/// <summary>A shadow or glow under a box: offset (y down), blur sigma, colour, spread.</summary>
+public readonly record struct Shadow(float X, float Y, float Sigma, Color Color, float Spread = 0);
+
+/// <summary>
+/// A vector box: rounded rectangle with a solid or gradient fill, an optional border and shadows. The skin draws
+/// every panel, button and chip with it, so it stays sharp at any size.
+/// </summary>
+public class Box : Graphic
+{
+    /// <summary>A radius that makes the short sides fully round.</summary>
+    public const float Pill = float.PositiveInfinity;
+
+    Gradient? _gradient;
+    float _radius;
+    float _borderWidth;
+    Color _borderColor = Color.Clear;
+    Gradient? _borderGradient;
+    Shadow[] _shadows = [];
+    readonly SKPaint _paint = new() { IsAntialias = true };
+
+    public Box(string? name = null) : base(name ?? "Box") { }
+
+    public Gradient? Gradient { get => _gradient; set { _gradient = value; Invalidate(); } }
+
+    public float Radius { get => _radius; set { if (_radius != value) { _radius = value; Invalidate(); } } }
+
+    public float BorderWidth { get => _borderWidth; set { if (_borderWidth != value) { _borderWidth = value; Invalidate(); } } }
+
+    public Color BorderColor { get => _borderColor; set { if (_borderColor != value) { _borderColor = value; Invalidate(); } } }
+
+    public Gradient? BorderGradient { get => _borderGradient; set { _borderGradient = value; Invalidate(); } }
+
+    public Shadow[] Shadows { get => _shadows; set { _shadows = value ?? []; Invalidate(structure: true); } }
+
+    /// <summary>Optional fill shader hook (patterns, corner colours); it gets the box's rectangle.</summary>
+    public Func<SKRect, SKShader?>? FillShader { get; set; }
+
+    /// <summary>A subtle overlay drawn inside the fill (used for the skin's wave pattern).</summary>
+    public Action<SKCanvas, SKRoundRect, float>? Decorate { get; set; }
+
+    float RadiusFor(SKRect r) => float.IsInfinity(_radius) ? MathF.Min(r.Width, r.Height) / 2 : MathF.Min(_radius, MathF.Min(r.Width, r.Height) / 2);
+
+    protected internal override void Draw(DrawContext context)
+    {
+        var canvas = context.Canvas;
+        var r = context.Bounds;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var alpha = context.Alpha;
+        var radius = RadiusFor(r);
+        using var rr = new SKRoundRect(r, radius);
+        foreach (var s in _shadows)
+        {
+            if (s.Color.A <= 0) continue;
+            _paint.Reset();
+            _paint.IsAntialias = true;
+            _paint.Color = s.Color.WithAlpha(s.Color.A * alpha * Color.A).ToSkia();
+            if (s.Sigma > 0) _paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s.Sigma);
+            var sr = r;
+            sr.Inflate(s.Spread, s.Spread);
+            sr.Offset(s.X, s.Y);
+            using var srr = new SKRoundRect(sr, radius + s.Spread);
+            canvas.DrawRoundRect(srr, _paint);
+            _paint.MaskFilter = null;
+        }
+        _paint.Reset();
+        _paint.IsAntialias = true;
+        var custom = FillShader?.Invoke(r);
+        if (custom != null) { _paint.Shader = custom; _paint.Color = new SKColor(255, 255, 255, (byte)(255 * alpha * Color.A)); }
+        else if (_gradient != null) { _paint.Shader = _gradient.Shader(r, alpha * Color.A); }
+        else _paint.Color = Color.WithAlpha(Color.A * alpha).ToSkia();
+        if (_paint.Color.Alpha > 0 || _paint.Shader != null)
+            canvas.DrawRoundRect(rr, _paint);
+        _paint.Shader = null;
+        custom?.Dispose();
+        Decorate?.Invoke(canvas, rr, alpha);
+        if (_borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null))
+        {
+            _paint.Reset();
+            _paint.IsAntialias = true;
+            _paint.Style = SKPaintStyle.Stroke;
+            _paint.StrokeWidth = _borderWidth;
+            if (_borderGradient != null) _paint.Shader = _borderGradient.Shader(r, alpha);
+            else _paint.Color = _borderColor.WithAlpha(_borderColor.A * alpha).ToSkia();
+            var inset = r;
+            inset.Inflate(-_borderWidth / 2, -_borderWidth / 2);
+            using var brr = new SKRoundRect(inset, MathF.Max(0, radius - _borderWidth / 2));
+            canvas.DrawRoundRect(brr, _paint);
+            _paint.Shader = null;
+        }
+    }
+
+    /// <summary>Shadows spill past the rectangle; the renderer widens repaint areas by this much.</summary>
+    internal float Overhang
+    {
+        get
+        {
+            var m = 0f;
+            foreach (var s in _shadows) m = MathF.Max(m, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) + s.Sigma * 3 + s.Spread);
+            return m;
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>
+/// A decoded picture. Its density says how many pixels stand for one layout unit ("hd" 2, "sd" 1); both densities
+/// of one picture report the same <see cref="Width"/> and <see cref="Height"/> in layout units. It reports its pixel
+/// memory to the collector, so that caches that hold pictures weakly let go of them under pressure.
+/// </summary>
+public sealed class Texture : IDisposable
+{
+    long _pressure;
+    SKImage? _image;
+
+    public Texture(SKImage image, float density = 1f, string? name = null)
+    {
+        _image = image;
+        Density = density <= 0 ? 1 : density;
+        Name = name ?? "";
+        _pressure = (long)image.Width * image.Height * 4;
+        if (_pressure > 0) GC.AddMemoryPressure(_pressure);
+    }
+
+    ~Texture() => ReleasePressure();
+
+    public string Name { get; }
+
+    public SKImage Image => _image ?? throw new ObjectDisposedException(Name);
+
+    public bool IsDisposed => _image == null;
+
+    public float Density { get; }
+
+    public int PixelWidth => _image?.Width ?? 0;
+
+    public int PixelHeight => _image?.Height ?? 0;
+
+    public float Width => PixelWidth / Density;
+
+    public float Height => PixelHeight / Density;
+
+    public long Bytes => _pressure;
+
+    /// <summary>Decodes PNG or JPEG bytes. Call it off the main thread (<see cref="DecodeAsync"/>).</summary>
+    public static Texture? Decode(ReadOnlySpan<byte> bytes, float density = 1f, string? name = null)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return null;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        if (codec.GetPixels(info, bitmap.GetPixels()) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+            return null;
+        bitmap.SetImmutable();
+        var image = SKImage.FromBitmap(bitmap);
+        return image == null ? null : new Texture(image.ToRasterImage(true) ?? image, density, name);
+    }
+
+    /// <summary>Decodes on the thread pool; the main thread polls the task.</summary>
+    public static Task<Texture?> DecodeAsync(byte[] bytes, float density = 1f, string? name = null) =>
+        Task.Run(() => Decode(bytes, density, name));
+
+    /// <summary>A texture from straight RGBA pixels (as packed pictures store them).</summary>
+    public static Texture FromRgba(ReadOnlySpan<byte> rgba, int width, int height, float density = 1f, string? name = null)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        rgba[..(width * height * 4)].CopyTo(bitmap.GetPixelSpan());
+        bitmap.SetImmutable();
+        var premul = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bitmap.CopyTo(premul, SKColorType.Rgba8888);
+        premul.SetImmutable();
+        return new Texture(SKImage.FromBitmap(premul), density, name);
+    }
+
+    public void Dispose()
+    {
+        _image?.Dispose();
+        _image = null;
+        ReleasePressure();
+        GC.SuppressFinalize(this);
+    }
+
+    void ReleasePressure()
+    {
+        if (_pressure > 0) GC.RemoveMemoryPressure(_pressure);
+        _pressure = 0;
+    }
+}
+
+/// <summary>A region of a texture with slice borders, in texture pixels; what pictures draw.</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture texture, SKRectI? region = null, SKRectI? border = null, string? name = null)
+    {
+        Texture = texture;
+        Region = region ?? new SKRectI(0, 0, texture.PixelWidth, texture.PixelHeight);
+        Border = border ?? SKRectI.Empty;
+        Name = name ?? texture.Name;
+    }
+
+    public Texture Texture { get; }
+    public SKRectI Region { get; }
+
+    /// <summary>Left, top, right, bottom insets in pixels that stay unscaled when sliced.</summary>
+    public SKRectI Border { get; }
+
+    public string Name { get; }
+
+    /// <summary>Size in layout units.</summary>
+    public System.Numerics.Vector2 Size => new(Region.Width / Texture.Density, Region.Height / Texture.Density);
+
+    public static implicit operator Sprite(Texture t) => new(t);
+}

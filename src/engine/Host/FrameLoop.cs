@@ -1,0 +1,223 @@
+namespace Sorvell.Engine;
+
+/// <summary>
+/// The world's frame: input, start hooks, update, routines, animation players, late update, layout, draw,
+/// end-of-frame routines. The host (desktop window or pilot) calls <see cref="Step"/> and then draws when
+/// <see cref="NeedsDraw"/> says so; nothing is drawn when nothing changed.
+/// </summary>
+public sealed class FrameLoop
+{
+    static long s_transformStamp;
+
+    readonly World _world;
+    readonly List<Node> _startQueue = [];
+    Node[] _nodeBuffer = new Node[64];
+    Behaviour[] _behaviourBuffer = new Behaviour[16];
+    IAnimated[] _animBuffer = new IAnimated[16];
+    bool _layoutPending = true;
+
+    public FrameLoop(World world)
+    {
+        _world = world;
+        Scheduler = new RoutineScheduler(world.Time);
+        Scenes = new SceneManager(this);
+        Input = new InputSystem(this);
+    }
+
+    /// <summary>The loop of <paramref name="world"/>, made on first use.</summary>
+    public static FrameLoop? Of(World? world) => world?.Service(() => new FrameLoop(world));
+
+    public static FrameLoop Require(World world) => Of(world)!;
+
+    public static FrameLoop Current => Require(World.Current);
+
+    public World World => _world;
+    public FrameTime Time => _world.Time;
+    public RoutineScheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public InputSystem Input { get; }
+
+    internal readonly OrderedSet<Node> Updaters = new();
+    internal readonly OrderedSet<Node> LateUpdaters = new();
+    internal readonly OrderedSet<Behaviour> BehaviourUpdaters = new();
+    internal readonly OrderedSet<Canvas> Canvases = new();
+
+    /// <summary>Things that advance with the frame after routines: clips, tweens, sprite animations, puppets.</summary>
+    public readonly OrderedSet<IAnimated> Animators = new();
+
+    internal static long TransformStamp => Interlocked.Read(ref s_transformStamp);
+
+    internal static void BumpTransforms() => Interlocked.Increment(ref s_transformStamp);
+
+    internal void QueueStart(Node node) => _startQueue.Add(node);
+
+    internal void LayoutPending() => _layoutPending = true;
+
+    /// <summary>Raised after update and layout, before drawing; the host's renderer and the pilot listen.</summary>
+    public event Action? FrameEnded;
+
+    // ---- redraw tracking ---------------------------------------------------------------------------------
+
+    int _changes;
+    readonly List<Node> _changedNodes = [];
+    bool _structureChanged = true;
+
+    /// <summary>True when something visible changed since the last draw.</summary>
+    public bool NeedsDraw => _changes > 0 || _structureChanged;
+
+    /// <summary>Nodes whose own look changed (for area repaints); empty when the whole frame must be drawn.</summary>
+    public IReadOnlyList<Node> ChangedNodes => _changedNodes;
+
+    public bool WholeFrameChanged => _structureChanged;
+
+    internal void Changed(Node node, bool structure)
+    {
+        _changes++;
+        if (structure) _structureChanged = true;
+        else if (!_structureChanged && _changedNodes.Count < 64) _changedNodes.Add(node);
+        else _structureChanged = true;
+    }
+
+    /// <summary>Asks for a whole redraw (window resized, exposed).</summary>
+    public void InvalidateAll() => _structureChanged = true;
+
+    public void MarkDrawn()
+    {
+        _changes = 0;
+        _changedNodes.Clear();
+        _structureChanged = false;
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Step(double realDelta)
+    {
+        Time.Advance(realDelta);
+        Scenes.ProcessLoads();
+        Input.Dispatch();
+        RunStarts();
+        RunUpdates();
+        Scheduler.StepFrame();
+        RunAnimators();
+        RunLateUpdates();
+        SettleLayout();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Runs end-of-frame routines; the host calls it after drawing (or after deciding not to draw).</summary>
+    public void EndFrame() => Scheduler.StepEndOfFrame();
+
+    void RunStarts()
+    {
+        // Start hooks may enable more nodes; those start in this same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+            _startQueue[i].RunStart();
+        _startQueue.Clear();
+    }
+
+    void RunUpdates()
+    {
+        var n = Updaters.CopyTo(ref _nodeBuffer);
+        for (var i = 0; i < n; i++) { _nodeBuffer[i].RunUpdate(); _nodeBuffer[i] = null!; }
+        var b = BehaviourUpdaters.CopyTo(ref _behaviourBuffer);
+        for (var i = 0; i < b; i++) { _behaviourBuffer[i].RunUpdate(); _behaviourBuffer[i] = null!; }
+    }
+
+    void RunAnimators()
+    {
+        var n = Animators.CopyTo(ref _animBuffer);
+        var dt = Time.DeltaTime;
+        for (var i = 0; i < n; i++)
+        {
+            var a = _animBuffer[i];
+            _animBuffer[i] = null!;
+            try { a.Advance(dt, Time.UnscaledDeltaTime); }
+            catch (Exception e) { _world.Log.Error("engine", e); }
+        }
+    }
+
+    void RunLateUpdates()
+    {
+        var n = LateUpdaters.CopyTo(ref _nodeBuffer);
+        for (var i = 0; i < n; i++) { _nodeBuffer[i].RunLateUpdate(); _nodeBuffer[i] = null!; }
+        var b = BehaviourUpdaters.CopyTo(ref _behaviourBuffer);
+        for (var i = 0; i < b; i++) { _behaviourBuffer[i].RunLateUpdate(); _behaviourBuffer[i] = null!; }
+    }
+
+    /// <summary>Runs any pending layout now. Readers of laid-out values (scroll positions) call this first.</summary>
+    public void SettleLayout()
+    {
+        if (!_layoutPending) return;
+        _layoutPending = false;
+        foreach (var scene in Scenes.Loaded)
+            scene.Root.RunLayout();
+        // A container may have changed sizes that others read; one more pass settles chains of containers.
+        if (_layoutPending)
+        {
+            _layoutPending = false;
+            foreach (var scene in Scenes.Loaded)
+                scene.Root.RunLayout();
+        }
+    }
+}
+
+/// <summary>Something advanced once a frame by the loop after routines (a tween, a clip, a sprite animation).</summary>
+public interface IAnimated
+{
+    void Advance(float deltaTime, float unscaledDeltaTime);
+}
+
+/// <summary>An insertion-ordered set that can be changed while it is being walked through a copy.</summary>
+public sealed class OrderedSet<T> where T : class
+{
+    readonly List<T?> _items = [];
+    readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
+    int _holes;
+
+    public int Count => _index.Count;
+
+    public bool Contains(T item) => _index.ContainsKey(item);
+
+    public bool Add(T item)
+    {
+        if (_index.ContainsKey(item)) return false;
+        _index[item] = _items.Count;
+        _items.Add(item);
+        return true;
+    }
+
+    public bool Remove(T item)
+    {
+        if (!_index.Remove(item, out var i)) return false;
+        _items[i] = null;
+        _holes++;
+        if (_holes > 32 && _holes > _items.Count / 2) Compact();
+        return true;
+    }
+
+    void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _items.Count; r++)
+        {
+            var item = _items[r];
+            if (item == null) continue;
+            _items[w] = item;
+            _index[item] = w;
+            w++;
+        }
+        _items.RemoveRange(w, _items.Count - w);
+        _holes = 0;
+    }
+
+    /// <summary>Copies the live items into <paramref name="buffer"/> (grown as needed) and returns their count.</summary>
+    public int CopyTo(ref T[] buffer)
+    {
+        if (buffer.Length < _index.Count) buffer = new T[Math.Max(_index.Count, buffer.Length * 2)];
+        var n = 0;
+        foreach (var item in _items)
+            if (item != null) buffer[n++] = item;
+        return n;
+    }
+}

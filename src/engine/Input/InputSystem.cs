@@ -1,0 +1,338 @@
+using System.Numerics;
+
+namespace Sorvell.Engine;
+
+/// <summary>
+/// One pointer, the keyboard and text input. The host posts raw events at any time; they are dispatched at the
+/// start of the next frame: presses, releases, clicks, drags (one delta a frame), enter and exit, wheel; events
+/// bubble to the nearest ancestor that handles them. Escape is the back key.
+/// </summary>
+public sealed class InputSystem
+{
+    /// <summary>Movement in layout units before a press becomes a drag.</summary>
+    public const float DragThreshold = 8f;
+
+    readonly FrameLoop _loop;
+    readonly Queue<RawInput> _queue = new();
+    readonly PointerEvent _event = new();
+    readonly List<Node> _hovered = [];
+    readonly List<Node> _newHover = [];
+    Vector2 _position = new(-1, -1);
+    Vector2 _pendingDrag;
+    Node? _pressHit;
+    Node? _pressUp;       // receives the up
+    Node? _pressClick;    // receives the click, if still eligible
+    Node? _dragTarget;
+    bool _pressing;
+    bool _dragging;
+    bool _clickEligible;
+    int _shut;
+    ITextInputTarget? _focus;
+
+    internal InputSystem(FrameLoop loop) => _loop = loop;
+
+    public Vector2 Position => _position;
+
+    /// <summary>Polled press state, seen even under an overlay that takes the events.</summary>
+    public bool IsPressed => _pressing;
+
+    public bool PressedThisFrame { get; private set; }
+
+    public bool ReleasedThisFrame { get; private set; }
+
+    public bool IsDragging => _dragging;
+
+    /// <summary>Input is shut during a screen switch; canvases that take input while shut (dialogs) still get it.</summary>
+    public bool IsShut => _shut > 0;
+
+    public void Shut() => _shut++;
+
+    public void Reopen() => _shut = Math.Max(0, _shut - 1);
+
+    public void ReopenAll() => _shut = 0;
+
+    /// <summary>Raised for every key press that no focused field took. The back-key service listens for Escape.</summary>
+    public event Action<Key, KeyModifiers>? KeyPressed;
+
+    public ITextInputTarget? Focus => _focus;
+
+    public bool WantsTextInput => _focus != null;
+
+    /// <summary>Gives keyboard focus to a field (or none). The old field's end-of-edit runs first.</summary>
+    public void SetFocus(ITextInputTarget? target)
+    {
+        if (_focus == target) return;
+        var old = _focus;
+        _focus = target;
+        old?.OnFocusLost();
+    }
+
+    // ---- raw events from the host -----------------------------------------------------------------------
+
+    public void PostMove(Vector2 screen) => _queue.Enqueue(new RawInput(RawKind.Move, screen));
+    public void PostDown(Vector2 screen, PointerButton button = PointerButton.Left) => _queue.Enqueue(new RawInput(RawKind.Down, screen, Button: button));
+    public void PostUp(Vector2 screen, PointerButton button = PointerButton.Left) => _queue.Enqueue(new RawInput(RawKind.Up, screen, Button: button));
+    public void PostWheel(Vector2 screen, Vector2 notches) => _queue.Enqueue(new RawInput(RawKind.Wheel, screen, Scroll: notches));
+    public void PostKey(Key key, KeyModifiers modifiers = KeyModifiers.None) => _queue.Enqueue(new RawInput(RawKind.Key, _position, Key: key, Modifiers: modifiers));
+    public void PostText(string text) => _queue.Enqueue(new RawInput(RawKind.Text, _position, Text: text));
+    public void PostComposition(string text, int cursor) => _queue.Enqueue(new RawInput(RawKind.Composition, _position, Text: text, Cursor: cursor));
+
+    /// <summary>The pointer left the window.</summary>
+    public void PostLeave() => _queue.Enqueue(new RawInput(RawKind.Move, new Vector2(-10000, -10000)));
+
+    public int PendingCount => _queue.Count;
+
+    // ---- dispatch -------------------------------------------------------------------------------------
+
+    internal void Dispatch()
+    {
+        PressedThisFrame = false;
+        ReleasedThisFrame = false;
+        while (_queue.Count > 0)
+        {
+            var raw = _queue.Dequeue();
+            try { Handle(raw); }
+            catch (Exception e) { _loop.World.Log.Error("input", e); }
+        }
+        FlushDrag();
+    }
+
+    void Handle(RawInput raw)
+    {
+        switch (raw.Kind)
+        {
+            case RawKind.Move: Move(raw.Position); break;
+            case RawKind.Down: Down(raw.Position, raw.Button); break;
+            case RawKind.Up: Up(raw.Position, raw.Button); break;
+            case RawKind.Wheel: Wheel(raw.Position, raw.Scroll); break;
+            case RawKind.Key:
+                if (_focus != null && _focus.OnKey(raw.Key, raw.Modifiers)) break;
+                KeyPressed?.Invoke(raw.Key, raw.Modifiers);
+                break;
+            case RawKind.Text: _focus?.OnTextInput(raw.Text!); break;
+            case RawKind.Composition: _focus?.OnComposition(raw.Text!, raw.Cursor); break;
+        }
+    }
+
+    void Move(Vector2 p)
+    {
+        var previous = _position;
+        _position = p;
+        UpdateHover(Raycast(p));
+        if (!_pressing) return;
+        if (!_dragging && Vector2.Distance(p, _event.PressPosition) >= DragThreshold && _dragTarget != null && _dragTarget.IsAlive)
+        {
+            _dragging = true;
+            var e = Prepare(p, _pressHit);
+            e.Dragging = true;
+            Send<IBeginDragHandler>(_dragTarget, e, (h, ev) => h.OnBeginDrag(ev), bubble: false);
+            // A drag that a container takes over ends the press of the child under it: up, and no click.
+            if (_pressUp != null && _pressUp != _dragTarget)
+            {
+                var up = Prepare(p, _pressHit);
+                Send<IPointerUpHandler>(_pressUp, up, (h, ev) => h.OnPointerUp(ev), bubble: false);
+                _pressUp = null;
+            }
+            _clickEligible = false;
+            _pendingDrag += p - _event.PressPosition;
+            return;
+        }
+        if (_dragging) _pendingDrag += p - previous;
+    }
+
+    void FlushDrag()
+    {
+        if (!_dragging || _pendingDrag == Vector2.Zero || _dragTarget == null) return;
+        var e = Prepare(_position, _pressHit);
+        e.Delta = _pendingDrag;
+        e.Dragging = true;
+        _pendingDrag = Vector2.Zero;
+        if (_dragTarget.IsAlive) Send<IDragHandler>(_dragTarget, e, (h, ev) => h.OnDrag(ev), bubble: false);
+    }
+
+    void Down(Vector2 p, PointerButton button)
+    {
+        if (button != PointerButton.Left) return;
+        Move(p);
+        _pressing = true;
+        PressedThisFrame = true;
+        _dragging = false;
+        _pendingDrag = Vector2.Zero;
+        var hit = Raycast(p);
+        _pressHit = hit;
+        var e = Prepare(p, hit);
+        e.PressPosition = p;
+        e.Button = button;
+        _event.PressPosition = p;
+        var downHandler = Find<IPointerDownHandler>(hit);
+        _pressClick = Find<IPointerClickHandler>(hit);
+        _pressUp = downHandler ?? _pressClick;
+        _dragTarget = Find<IDragHandler>(hit) ?? Find<IBeginDragHandler>(hit);
+        _clickEligible = _pressClick != null;
+        if (_focus != null && (hit == null || hit.Get<ITextInputTarget>() != _focus))
+            SetFocus(null);
+        if (downHandler != null) Send<IPointerDownHandler>(downHandler, e, (h, ev) => h.OnPointerDown(ev), bubble: true);
+    }
+
+    void Up(Vector2 p, PointerButton button)
+    {
+        if (button != PointerButton.Left || !_pressing) return;
+        Move(p);
+        FlushDrag();
+        _pressing = false;
+        ReleasedThisFrame = true;
+        var hit = Raycast(p);
+        var e = Prepare(p, hit);
+        // The up goes to the pressed node even if it was disabled during the press.
+        if (_pressUp is { IsAlive: true })
+            Send<IPointerUpHandler>(_pressUp, e, (h, ev) => h.OnPointerUp(ev), bubble: false);
+        if (_clickEligible && _pressClick is { IsAlive: true } && Find<IPointerClickHandler>(hit) == _pressClick)
+            Send<IPointerClickHandler>(_pressClick, Prepare(p, hit), (h, ev) => h.OnPointerClick(ev), bubble: false);
+        if (_dragging && _dragTarget is { IsAlive: true })
+            Send<IEndDragHandler>(_dragTarget, Prepare(p, hit), (h, ev) => h.OnEndDrag(ev), bubble: false);
+        _dragging = false;
+        _pressUp = _pressClick = _dragTarget = _pressHit = null;
+    }
+
+    void Wheel(Vector2 p, Vector2 notches)
+    {
+        Move(p);
+        var hit = Raycast(p);
+        var handler = Find<IScrollHandler>(hit);
+        if (handler == null) return;
+        var e = Prepare(p, hit);
+        e.Scroll = notches;
+        Send<IScrollHandler>(handler, e, (h, ev) => h.OnScroll(ev), bubble: true);
+    }
+
+    /// <summary>Ends a drag in progress as if the pointer were released, without a click.</summary>
+    public void CancelDrag()
+    {
+        if (!_dragging) return;
+        if (_dragTarget is { IsAlive: true })
+            Send<IEndDragHandler>(_dragTarget, Prepare(_position, null), (h, ev) => h.OnEndDrag(ev), bubble: false);
+        _dragging = false;
+        _dragTarget = null;
+        _clickEligible = false;
+    }
+
+    /// <summary>Delivers an event to a node from code, bubbling like a real one.</summary>
+    public void DeliverClick(Node node)
+    {
+        var handler = Find<IPointerClickHandler>(node);
+        if (handler != null) Send<IPointerClickHandler>(handler, Prepare(_position, node), (h, ev) => h.OnPointerClick(ev), bubble: true);
+    }
+
+    void UpdateHover(Node? hit)
+    {
+        _newHover.Clear();
+        for (var n = hit; n != null; n = n.Parent) _newHover.Add(n);
+        for (var i = _hovered.Count - 1; i >= 0; i--)
+        {
+            var old = _hovered[i];
+            if (!_newHover.Contains(old) && old.IsAlive)
+                foreach (var h in Handlers<IPointerExitHandler>(old)) h.OnPointerExit(Prepare(_position, hit));
+        }
+        foreach (var n in _newHover)
+            if (!_hovered.Contains(n))
+                foreach (var h in Handlers<IPointerEnterHandler>(n)) h.OnPointerEnter(Prepare(_position, hit));
+        _hovered.Clear();
+        _hovered.AddRange(_newHover);
+    }
+
+    PointerEvent Prepare(Vector2 p, Node? target)
+    {
+        var e = _event.Reset(p);
+        e.Target = target;
+        e.Dragging = _dragging;
+        return e;
+    }
+
+    static IEnumerable<T> Handlers<T>(Node node) where T : class
+    {
+        if (node is T self) yield return self;
+        foreach (var b in node.Behaviours)
+            if (b is T t && b.IsLive) yield return t;
+    }
+
+    /// <summary>The nearest node at or above <paramref name="from"/> with a handler of kind T.</summary>
+    static Node? Find<T>(Node? from) where T : class
+    {
+        for (var n = from; n != null; n = n.Parent)
+        {
+            if (n is T) return n;
+            foreach (var b in n.Behaviours)
+                if (b is T && b.IsLive) return n;
+        }
+        return null;
+    }
+
+    void Send<T>(Node node, PointerEvent e, Action<T, PointerEvent> call, bool bubble) where T : class
+    {
+        var n = node;
+        while (n != null)
+        {
+            foreach (var h in Handlers<T>(n).ToArray())
+            {
+                try { call(h, e); }
+                catch (Exception ex) { _loop.World.Log.Error("input", ex); }
+            }
+            if (e.Used || !bubble) return;
+            n = Find<T>(n.Parent);
+        }
+    }
+
+    // ---- hit testing ----------------------------------------------------------------------------------
+
+    /// <summary>The front-most node under a layout-screen point that takes input, or null.</summary>
+    public Node? Raycast(Vector2 screen)
+    {
+        var canvases = _loop.World.Service(() => new Renderer(_loop)).SortedCanvases();
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!canvas.Visible || !canvas.InputEnabled || !canvas.BlocksInput) continue;
+            if (IsShut && !canvas.TakesInputWhileShut) continue;
+            var world = canvas.LocalToWorld(canvas.FromScreen(screen));
+            var hit = Hit(canvas, world, isRoot: true);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static Node? Hit(Node node, Vector2 world, bool isRoot = false)
+    {
+        if (!node.Active || !node.BlocksInput || !node.IsAlive) return null;
+        if (!isRoot && node is Canvas) return null;
+        var local = node.WorldToLocal(world);
+        if (node.Clip is ClipMode.Rect or ClipMode.Rounded && !node.Rect.Contains(local)) return null;
+        var children = node.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var h = Hit(children[i], world);
+            if (h != null) return h;
+        }
+        return node.HitTest(local) ? node : null;
+    }
+
+    /// <summary>A layout-screen point in a node's own space.</summary>
+    public static Vector2 ScreenToLocal(Node node, Vector2 screen)
+    {
+        var canvas = node.FindAncestor<Canvas>(includeSelf: true);
+        if (canvas == null) return screen;
+        return node.WorldToLocal(canvas.LocalToWorld(canvas.FromScreen(screen)));
+    }
+
+    /// <summary>A point of a node's space on the layout screen.</summary>
+    public static Vector2 LocalToScreen(Node node, Vector2 local)
+    {
+        var canvas = node.FindAncestor<Canvas>(includeSelf: true);
+        if (canvas == null) return local;
+        return canvas.ToScreen(canvas.WorldToLocal(node.LocalToWorld(local)));
+    }
+
+    enum RawKind { Move, Down, Up, Wheel, Key, Text, Composition }
+
+    readonly record struct RawInput(RawKind Kind, Vector2 Position, PointerButton Button = PointerButton.Left,
+        Vector2 Scroll = default, Key Key = Key.None, KeyModifiers Modifiers = KeyModifiers.None, string? Text = null, int Cursor = 0);
+}

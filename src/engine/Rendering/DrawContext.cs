@@ -1,0 +1,36 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>
+/// What a node's <c>Draw</c> gets. The Skia canvas is already set so that (0, 0) is the node rectangle's
+/// top-left corner, x runs right and y runs down, in layout units; <see cref="Size"/> is the rectangle's size.
+/// </summary>
+public sealed class DrawContext
+{
+    internal DrawContext(SKCanvas canvas) => Canvas = canvas;
+
+    public SKCanvas Canvas { get; }
+
+    /// <summary>Accumulated group alpha of the ancestors and the node.</summary>
+    public float Alpha { get; internal set; } = 1f;
+
+    /// <summary>Device pixels per layout unit at this node (for choosing sd or hd pictures, stroke snapping).</summary>
+    public float PixelsPerUnit { get; internal set; } = 1f;
+
+    public Vector2 Size { get; internal set; }
+
+    public SKRect Bounds => new(0, 0, Size.X, Size.Y);
+
+    /// <summary>A paint with the context's alpha applied to <paramref name="color"/>.</summary>
+    public SKPaint Paint(Color color)
+    {
+        _paint.Reset();
+        _paint.IsAntialias = true;
+        _paint.Color = color.WithAlpha(color.A * Alpha).ToSkia();
+        return _paint;
+    }
+
+    readonly SKPaint _paint = new();
+}

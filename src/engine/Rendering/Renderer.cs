@@ -1,0 +1,184 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>Where the 1136×640 layout screen lands in a target of some pixel size: letterboxed and centred.</summary>
+public readonly record struct Viewport(int PixelWidth, int PixelHeight, float Scale, float OffsetX, float OffsetY)
+{
+    public static Viewport For(int pixelWidth, int pixelHeight)
+    {
+        var s = MathF.Min(pixelWidth / Canvas.LayoutWidth, pixelHeight / Canvas.LayoutHeight);
+        return new Viewport(pixelWidth, pixelHeight, s, (pixelWidth - Canvas.LayoutWidth * s) / 2, (pixelHeight - Canvas.LayoutHeight * s) / 2);
+    }
+
+    /// <summary>Layout-screen point (Y up, origin bottom-left) to device pixel (Y down).</summary>
+    public Vector2 ToDevice(Vector2 screen) => new(OffsetX + screen.X * Scale, OffsetY + (Canvas.LayoutHeight - screen.Y) * Scale);
+
+    /// <summary>Device pixel to layout-screen point.</summary>
+    public Vector2 FromDevice(Vector2 device) => new((device.X - OffsetX) / Scale, Canvas.LayoutHeight - (device.Y - OffsetY) / Scale);
+
+    public SKRect Area => SKRect.Create(OffsetX, OffsetY, Canvas.LayoutWidth * Scale, Canvas.LayoutHeight * Scale);
+}
+
+/// <summary>
+/// Draws the world's canvases into a Skia canvas: every live canvas of every loaded scene, by depth, then sorting
+/// order, then the later scene. It can limit drawing to the area that changed.
+/// </summary>
+public sealed class Renderer
+{
+    readonly FrameLoop _loop;
+    readonly DrawContext[] _contexts = new DrawContext[1];
+    readonly List<Canvas> _sorted = [];
+    Canvas[] _canvasBuffer = new Canvas[8];
+
+    public Renderer(FrameLoop loop) => _loop = loop;
+
+    public Color Background { get; set; } = Color.Black;
+
+    /// <summary>Draws a whole frame, or only <paramref name="area"/> (device pixels) when given.</summary>
+    public void Render(SKCanvas target, Viewport viewport, SKRect? area = null)
+    {
+        _loop.SettleLayout();
+        var context = _contexts[0] ??= new DrawContext(target);
+        if (context.Canvas != target) context = _contexts[0] = new DrawContext(target);
+        target.Save();
+        if (area is { } a) target.ClipRect(a);
+        target.Clear(Background.ToSkia());
+        target.ClipRect(viewport.Area);
+        foreach (var canvas in SortedCanvases())
+        {
+            if (!canvas.Visible) continue;
+            var toDevice = CanvasToDevice(canvas, viewport);
+            Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+            DrawNode(context, canvas, canvasInverse * toDevice, canvas.GroupAlpha, viewport.Scale * canvas.UnitScale, isCanvas: true);
+        }
+        target.Restore();
+    }
+
+    /// <summary>The live canvases in drawing order (back to front).</summary>
+    public List<Canvas> SortedCanvases()
+    {
+        _sorted.Clear();
+        var n = _loop.Canvases.CopyTo(ref _canvasBuffer);
+        for (var i = 0; i < n; i++)
+        {
+            var c = _canvasBuffer[i];
+            _canvasBuffer[i] = null!;
+            if (c.IsAlive && c.ActiveInTree) _sorted.Add(c);
+        }
+        // Insertion sort keeps equal keys in their order: stable, and the lists are short.
+        for (var i = 1; i < _sorted.Count; i++)
+        {
+            var item = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_sorted[j], item) > 0)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = item;
+        }
+        return _sorted;
+    }
+
+    static int Compare(Canvas a, Canvas b)
+    {
+        var c = a.Depth.CompareTo(b.Depth);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        return (a.Scene?.LoadOrder ?? 0).CompareTo(b.Scene?.LoadOrder ?? 0);
+    }
+
+    /// <summary>Canvas units (Y up, origin at the centre) to device pixels.</summary>
+    public static Matrix3x2 CanvasToDevice(Canvas canvas, Viewport v) =>
+        Matrix3x2.CreateScale(canvas.UnitScale)
+        * Matrix3x2.CreateTranslation(Canvas.LayoutWidth / 2, Canvas.LayoutHeight / 2)
+        * Matrix3x2.CreateScale(v.Scale, -v.Scale)
+        * Matrix3x2.CreateTranslation(v.OffsetX, v.OffsetY + Canvas.LayoutHeight * v.Scale);
+
+    void DrawNode(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha, float pixelsPerUnit, bool isCanvas = false)
+    {
+        if (!node.Active || !node.IsAlive) return;
+        if (!isCanvas && node is Canvas) return; // nested canvases draw as roots of their own
+        if (!isCanvas) alpha *= node.GroupAlpha;
+        if (alpha <= 0.001f) { node.LastDrawn = SKRect.Empty; return; }
+        var canvas = context.Canvas;
+        var nodeToDevice = node.WorldMatrix * worldToDevice;
+        var rect = node.Rect;
+        // Local Y-up rectangle to a Y-down box whose origin is the rectangle's top-left.
+        var local = new Matrix3x2(1, 0, 0, -1, rect.X, rect.YMax) * nodeToDevice;
+        var saved = false;
+        if (node.Enabled)
+        {
+            canvas.Save();
+            saved = true;
+            canvas.SetMatrix(ToSkia(local));
+            context.Alpha = alpha;
+            context.Size = rect.Size;
+            context.PixelsPerUnit = pixelsPerUnit * MathF.Sqrt(MathF.Abs(node.WorldMatrix.GetDeterminant()));
+            try { node.Draw(context); }
+            catch (Exception e) { _loop.World.Log.Error("engine", e); }
+            canvas.Restore();
+            saved = false;
+            node.LastDrawn = DeviceBounds(rect, nodeToDevice, node is Box b ? b.Overhang : 0);
+        }
+        if (node.ChildCount == 0) return;
+        if (node.Clip != ClipMode.None)
+        {
+            canvas.Save();
+            saved = true;
+            canvas.SetMatrix(ToSkia(local));
+            var r = SKRect.Create(0, 0, rect.Width, rect.Height);
+            var radius = MathF.Min(node.ClipRadius, MathF.Min(r.Width, r.Height) / 2);
+            switch (node.Clip)
+            {
+                case ClipMode.Rect: canvas.ClipRect(r, antialias: false); break;
+                case ClipMode.Rounded: canvas.ClipRoundRect(new SKRoundRect(r, radius), antialias: true); break;
+                case ClipMode.CutOut: canvas.ClipRoundRect(new SKRoundRect(r, radius), SKClipOperation.Difference, antialias: true); break;
+            }
+            canvas.ResetMatrix();
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawNode(context, children[i], worldToDevice, alpha, pixelsPerUnit);
+        if (saved) canvas.Restore();
+    }
+
+    static SKRect DeviceBounds(Rect r, Matrix3x2 m, float overhang)
+    {
+        var a = Vector2.Transform(new Vector2(r.X - overhang, r.Y - overhang), m);
+        var b = Vector2.Transform(new Vector2(r.XMax + overhang, r.YMax + overhang), m);
+        var c = Vector2.Transform(new Vector2(r.X - overhang, r.YMax + overhang), m);
+        var d = Vector2.Transform(new Vector2(r.XMax + overhang, r.Y - overhang), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new SKRect(MathF.Floor(min.X) - 1, MathF.Floor(min.Y) - 1, MathF.Ceiling(max.X) + 1, MathF.Ceiling(max.Y) + 1);
+    }
+
+    static SKMatrix ToSkia(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+
+    /// <summary>
+    /// The device area that must be redrawn for the nodes that changed since the last frame: where they were and
+    /// where they are now. Null when the whole frame must be drawn.
+    /// </summary>
+    public SKRect? ChangedArea(Viewport viewport)
+    {
+        if (_loop.WholeFrameChanged) return null;
+        var area = SKRect.Empty;
+        foreach (var node in _loop.ChangedNodes)
+        {
+            if (!node.IsAlive) return null;
+            if (!node.LastDrawn.IsEmpty) area = Union(area, node.LastDrawn);
+            var canvas = node.FindAncestor<Canvas>(includeSelf: true);
+            if (canvas == null) continue;
+            Matrix3x2.Invert(canvas.WorldMatrix, out var inv);
+            var m = node.WorldMatrix * inv * CanvasToDevice(canvas, viewport);
+            area = Union(area, DeviceBounds(node.Rect, m, node is Box b ? b.Overhang : 0));
+        }
+        return area.IsEmpty ? SKRect.Empty : area;
+    }
+
+    static SKRect Union(SKRect a, SKRect b) => a.IsEmpty ? b : SKRect.Union(a, b);
+}

@@ -1,0 +1,72 @@
+namespace Sorvell.Engine;
+
+/// <summary>
+/// A named, additively loaded set of root nodes. A screen lives in a scene of its own; the persistent scene
+/// holds what is kept for ever.
+/// </summary>
+public sealed class Scene
+{
+    internal Scene(string name, int order)
+    {
+        Name = name;
+        LoadOrder = order;
+        Root = new Node("scene:" + name) { OwnerScene = this };
+    }
+
+    public string Name { get; }
+
+    /// <summary>Later scenes draw above earlier ones when depth and sorting order tie.</summary>
+    public int LoadOrder { get; }
+
+    bool _isLoaded;
+
+    public bool IsLoaded
+    {
+        get => _isLoaded;
+        internal set
+        {
+            _isLoaded = value;
+            Root.RefreshActivity();
+        }
+    }
+
+    /// <summary>The hidden node whose children are the scene's root nodes.</summary>
+    internal Node Root { get; }
+
+    public IReadOnlyList<Node> Roots => Root.Children;
+
+    /// <summary>Adds a root node to this scene.</summary>
+    public T Add<T>(T node) where T : Node
+    {
+        node.SetParent(null);
+        node.SetParentInternal(Root);
+        return node;
+    }
+
+    public override string ToString() => $"Scene '{Name}'";
+}
+
+public partial class Node
+{
+    internal void SetParentInternal(Node root)
+    {
+        // Scene roots are the one parent that ordinary SetParent refuses (they have an owner scene).
+        var old = _parent;
+        old?._children.Remove(this);
+        _parent = root;
+        root._children.Add(this);
+        RefreshActivity();
+        MarkLayoutDirty();
+        Invalidate(structure: true);
+    }
+
+    /// <summary>Moves this root node (and its subtree) into another scene.</summary>
+    public void MoveToScene(Scene scene)
+    {
+        if (_destroyed) return;
+        scene.Add(this);
+    }
+
+    /// <summary>Keeps the node across scene loads by moving it into the persistent scene.</summary>
+    public void KeepForever() => MoveToScene(FrameLoop.Current.Scenes.Persistent);
+}
