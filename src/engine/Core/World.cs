@@ -52,6 +52,18 @@ public sealed class World : IDisposable
     public Log Log { get; }
     public FrameTime Time { get; }
 
+    internal FrameLoop? LoopSlot;
+
+    /// <summary>The world's frame loop, made on first use.</summary>
+    public FrameLoop Loop
+    {
+        get
+        {
+            if (LoopSlot != null) return LoopSlot;
+            lock (_owned) return LoopSlot ?? new FrameLoop(this);
+        }
+    }
+
     /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
     public T Service<T>(Func<T> create) where T : class => (T)_services.GetOrAdd(typeof(T), _ => create());
 

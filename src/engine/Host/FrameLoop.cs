@@ -16,16 +16,18 @@ public sealed class FrameLoop
     IAnimated[] _animBuffer = new IAnimated[16];
     bool _layoutPending = true;
 
-    public FrameLoop(World world)
+    internal FrameLoop(World world)
     {
         _world = world;
+        world.LoopSlot = this; // nodes made below look the loop up through the world
+
         Scheduler = new RoutineScheduler(world.Time);
         Scenes = new SceneManager(this);
         Input = new InputSystem(this);
     }
 
     /// <summary>The loop of <paramref name="world"/>, made on first use.</summary>
-    public static FrameLoop? Of(World? world) => world?.Service(() => new FrameLoop(world));
+    public static FrameLoop? Of(World? world) => world?.Loop;
 
     public static FrameLoop Require(World world) => Of(world)!;
 

@@ -108,7 +108,8 @@ public partial class Node
     public void SetParent(Node? parent, int index = -1)
     {
         if (_destroyed || OwnerScene != null) return;
-        if (parent != null && (parent._destroyed || parent == this || parent.IsDescendantOf(this)))
+        if (parent is { _destroyed: true }) return; // late completions may add to a dead view: harmless
+        if (parent != null && (parent == this || parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"Cannot put {Name} under {parent.Name}.");
         if (_parent == parent)
         {

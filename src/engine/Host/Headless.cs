@@ -1,0 +1,51 @@
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>Draws frames into a bitmap: for the pilot, the gallery and tests.</summary>
+public sealed class HeadlessTarget : IDisposable
+{
+    readonly Renderer _renderer;
+
+    public HeadlessTarget(FrameLoop loop, int width = 1136, int height = 640)
+    {
+        _renderer = loop.World.Service(() => new Renderer(loop));
+        Loop = loop;
+        Resize(width, height);
+    }
+
+    public FrameLoop Loop { get; }
+
+    public SKBitmap Bitmap { get; private set; } = null!;
+
+    public Viewport Viewport { get; private set; }
+
+    public void Resize(int width, int height)
+    {
+        Bitmap?.Dispose();
+        Bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Viewport = Viewport.For(width, height);
+        Loop.InvalidateAll();
+    }
+
+    /// <summary>Draws the current frame.</summary>
+    public SKBitmap Draw()
+    {
+        using var canvas = new SKCanvas(Bitmap);
+        _renderer.Render(canvas, Viewport);
+        Loop.MarkDrawn();
+        return Bitmap;
+    }
+
+    public void SavePng(string path)
+    {
+        Draw();
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        using var image = SKImage.FromBitmap(Bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 90);
+        using var file = File.Create(path);
+        data.SaveTo(file);
+    }
+
+    public void Dispose() => Bitmap?.Dispose();
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>
+/// Draws text in its rectangle: wrapped with Japanese line-breaking rules, aligned, with the tags b, i, size= and
+/// color= unless <see cref="RichText"/> is off (text written by players is drawn with tags off).
+/// </summary>
+public class Label : Graphic
+{
+    string _text = "";
+    TextFormat _format;
+    bool _richText = true;
+    int _maxVisible = -1;
+    TextLayout? _layout;
+    float _layoutWidth = -1;
+    float _layoutHeight = -1;
+    readonly SKPaint _paint = new() { IsAntialias = true };
+
+    public Label(string text = "", TextFormat? format = null, string? name = null) : base(name ?? "Label")
+    {
+        _text = text ?? "";
+        _format = format ?? new TextFormat();
+        RaycastTarget = false;
+    }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            Relayout();
+        }
+    }
+
+    public TextFormat Format
+    {
+        get => _format;
+        set
+        {
+            if (_format == value) return;
+            _format = value;
+            Relayout();
+        }
+    }
+
+    /// <summary>Whether tags are read. Off for text that players wrote.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set { if (_richText != value) { _richText = value; Relayout(); } }
+    }
+
+    /// <summary>Characters drawn (−1: all); the talk window's typewriter counts up with it.</summary>
+    public int MaxVisibleCharacters
+    {
+        get => _maxVisible;
+        set { if (_maxVisible != value) { _maxVisible = value; Invalidate(); } }
+    }
+
+    /// <summary>The text as the reader sees it, tags removed.</summary>
+    public string VisibleText => _richText ? Engine.RichText.Strip(_text) : _text;
+
+    void Relayout()
+    {
+        _layout = null;
+        MarkLayoutDirty();
+        Invalidate();
+    }
+
+    /// <summary>The text set for the current rectangle.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var size = Size;
+            if (_layout == null || _layoutWidth != size.X || (_format.MinSize > 0 && _layoutHeight != size.Y))
+            {
+                _layout = _format.MinSize > 0
+                    ? TextLayout.Fit(_text, _format, size.X, size.Y, _richText)
+                    : TextLayout.Build(_text, _format, size.X, _richText);
+                _layoutWidth = size.X;
+                _layoutHeight = size.Y;
+            }
+            return _layout;
+        }
+    }
+
+    public int CharacterCount => Layout.CharacterCount;
+
+    /// <summary>How many characters fit in the rectangle as it is now.</summary>
+    public int CharactersFitting => Layout.CharactersFitting(Size.Y);
+
+    /// <summary>Width of the text on one line, and its height when wrapped at the current width.</summary>
+    public override Vector2 PreferredSize
+    {
+        get
+        {
+            var single = TextLayout.Build(_text, _format, float.PositiveInfinity, _richText);
+            var width = MathF.Ceiling(single.Width);
+            if (!_format.Wrap || Size.X <= 0 || width <= Size.X) return new Vector2(width, MathF.Ceiling(single.Height));
+            return new Vector2(Size.X, MathF.Ceiling(Layout.Height));
+        }
+    }
+
+    /// <summary>Height needed to show all lines when wrapped at <paramref name="width"/>.</summary>
+    public float HeightFor(float width) => TextLayout.Build(_text, _format, width, _richText).Height;
+
+    protected internal override void Draw(DrawContext context)
+    {
+        var layout = Layout;
+        if (layout.Lines.Count == 0 || _text.Length == 0) return;
+        var box = context.Size;
+        layout.Align(_format.Align, box.X);
+        var top = _format.VAlign switch
+        {
+            TextVAlign.Middle => (box.Y - layout.Height) / 2,
+            TextVAlign.Bottom => box.Y - layout.Height,
+            _ => 0f,
+        };
+        var alpha = context.Alpha * Color.A;
+        var canvas = context.Canvas;
+        var limit = _maxVisible < 0 ? int.MaxValue : _maxVisible;
+        var lastFitting = _format.Overflow == TextOverflow.Overflow ? int.MaxValue : LastFittingLine(layout, box.Y, top);
+        for (var li = 0; li < layout.Lines.Count && li <= lastFitting; li++)
+        {
+            var line = layout.Lines[li];
+            var ellipsis = _format.Overflow == TextOverflow.Ellipsis && li == lastFitting && (li < layout.Lines.Count - 1 || line.Width > box.X + 0.5f);
+            var y = top + line.Baseline;
+            var maxX = box.X;
+            for (var gi = 0; gi < line.Glyphs.Count; gi++)
+            {
+                var g = line.Glyphs[gi];
+                if (g.Index >= limit) return;
+                if (ellipsis && line.OffsetX + g.X + g.Width > maxX - g.Size) { DrawGlyph(canvas, "…", line.OffsetX + g.X, y, g, alpha); break; }
+                DrawGlyph(canvas, g.Text, line.OffsetX + g.X, y, g, alpha);
+            }
+        }
+    }
+
+    static int LastFittingLine(TextLayout layout, float height, float top)
+    {
+        var last = -1;
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var l = layout.Lines[i];
+            if (top + l.Top + l.Height > height + 1f && i > 0) break;
+            last = i;
+        }
+        return Math.Max(0, last);
+    }
+
+    void DrawGlyph(SKCanvas canvas, string text, float x, float y, in PlacedGlyph g, float alpha)
+    {
+        if (text.Length == 0 || text == "\n" || LineBreaking.IsSpace(text)) return;
+        using var font = new SKFont(g.Typeface, g.Size) { Subpixel = true, Edging = SKFontEdging.SubpixelAntialias, Embolden = g.FakeBold };
+        if (_format.Shadow is { } s && s.Color.A > 0)
+        {
+            _paint.Reset();
+            _paint.IsAntialias = true;
+            _paint.Color = s.Color.WithAlpha(s.Color.A * alpha).ToSkia();
+            if (s.Sigma > 0) _paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s.Sigma);
+            canvas.DrawText(text, x + s.X, y + s.Y, SKTextAlign.Left, font, _paint);
+            _paint.MaskFilter = null;
+        }
+        if (_format.OutlineWidth > 0 && _format.OutlineColor.A > 0)
+        {
+            _paint.Reset();
+            _paint.IsAntialias = true;
+            _paint.Style = SKPaintStyle.Stroke;
+            _paint.StrokeJoin = SKStrokeJoin.Round;
+            _paint.StrokeWidth = _format.OutlineWidth * 2;
+            _paint.Color = _format.OutlineColor.WithAlpha(_format.OutlineColor.A * alpha).ToSkia();
+            canvas.DrawText(text, x, y, SKTextAlign.Left, font, _paint);
+        }
+        _paint.Reset();
+        _paint.IsAntialias = true;
+        var tint = g.Color * Color;
+        _paint.Color = tint.WithAlpha(g.Color.A * alpha).ToSkia();
+        canvas.DrawText(text, x, y, SKTextAlign.Left, font, _paint);
+    }
+}

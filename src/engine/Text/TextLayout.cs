@@ -1,0 +1,198 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>One character cluster placed on a line (a surrogate pair or a combining sequence stays whole).</summary>
+public readonly record struct PlacedGlyph(string Text, float X, float Width, SKTypeface Typeface, float Size, Color Color, bool FakeBold, int Index);
+
+public sealed class TextLine
+{
+    public List<PlacedGlyph> Glyphs { get; } = [];
+    public float Width { get; internal set; }
+    public float Top { get; internal set; }
+    public float Height { get; internal set; }
+    public float Baseline { get; internal set; }
+    public float OffsetX { get; internal set; }
+}
+
+/// <summary>
+/// Sets styled text into lines: wraps at a width with the Japanese rules of <see cref="LineBreaking"/>, keeps
+/// alphabetic words whole, honours line feeds. All positions are in layout units from the text's top-left.
+/// </summary>
+public sealed class TextLayout
+{
+    static readonly ConcurrentDictionary<(SKTypeface, float, string), float> s_widths = new();
+
+    public List<TextLine> Lines { get; } = [];
+
+    /// <summary>Characters (clusters) in the text, tags excluded.</summary>
+    public int CharacterCount { get; private set; }
+
+    public float Width { get; private set; }
+
+    public float Height { get; private set; }
+
+    /// <summary>The font size actually used (smaller than asked when the format shrinks to fit).</summary>
+    public float Size { get; private set; }
+
+    public static TextLayout Build(string text, TextFormat format, float maxWidth, bool tags = true, float sizeOverride = 0)
+    {
+        var layout = new TextLayout();
+        layout.Set(text ?? "", format, maxWidth, tags, sizeOverride > 0 ? sizeOverride : format.Size);
+        return layout;
+    }
+
+    /// <summary>Builds, shrinking the size step by step until the text fits the box (down to the format's minimum).</summary>
+    public static TextLayout Fit(string text, TextFormat format, float maxWidth, float maxHeight, bool tags = true)
+    {
+        var size = format.Size;
+        var layout = Build(text, format, maxWidth, tags, size);
+        if (format.MinSize <= 0) return layout;
+        while (size > format.MinSize && (layout.Height > maxHeight + 0.5f || (!format.Wrap && layout.Width > maxWidth + 0.5f)))
+        {
+            size = MathF.Max(format.MinSize, size - 1);
+            layout = Build(text, format, maxWidth, tags, size);
+        }
+        return layout;
+    }
+
+    void Set(string text, TextFormat format, float maxWidth, bool tags, float baseSize)
+    {
+        Size = baseSize;
+        var scale = baseSize / format.Size;
+        var glyphs = new List<PlacedGlyph>();
+        var index = 0;
+        foreach (var run in RichText.Parse(text, tags))
+        {
+            var size = (run.Size ?? format.Size) * scale;
+            var weight = run.Bold ? Math.Max(format.Weight + 300, 700) : format.Weight;
+            var color = run.Color ?? format.Color;
+            var e = StringInfo.GetTextElementEnumerator(run.Text);
+            while (e.MoveNext())
+            {
+                var cluster = (string)e.Current;
+                if (cluster == "\r") continue;
+                var cp = char.ConvertToUtf32(cluster, 0);
+                var typeface = Fonts.For(cp, Math.Min(weight, 900), run.Italic);
+                var fakeBold = run.Bold && typeface.FontWeight < 650;
+                var w = cluster == "\n" ? 0 : Measure(typeface, size, cluster) + format.LetterSpacing * scale;
+                glyphs.Add(new PlacedGlyph(cluster, 0, w, typeface, size, color, fakeBold, index++));
+            }
+        }
+        CharacterCount = index;
+        BreakLines(glyphs, format, format.Wrap ? maxWidth : float.PositiveInfinity, scale);
+    }
+
+    public static float Measure(SKTypeface typeface, float size, string cluster) =>
+        s_widths.GetOrAdd((typeface, size, cluster), key =>
+        {
+            using var font = new SKFont(key.Item1, key.Item2) { Subpixel = true };
+            return font.MeasureText(key.Item3);
+        });
+
+    void BreakLines(List<PlacedGlyph> glyphs, TextFormat format, float maxWidth, float scale)
+    {
+        var start = 0;
+        while (start <= glyphs.Count)
+        {
+            var end = start;
+            var x = 0f;
+            var hardBreak = false;
+            while (end < glyphs.Count)
+            {
+                var g = glyphs[end];
+                if (g.Text == "\n") { hardBreak = true; break; }
+                if (x + g.Width > maxWidth + 0.01f && end > start)
+                {
+                    end = BreakPoint(glyphs, start, end);
+                    break;
+                }
+                x += g.Width;
+                end++;
+            }
+            AddLine(glyphs, start, end, format, scale);
+            if (end >= glyphs.Count && !hardBreak) break;
+            start = hardBreak ? end + 1 : end;
+            // Spaces at the start of a wrapped line are dropped.
+            if (!hardBreak)
+                while (start < glyphs.Count && LineBreaking.IsSpace(glyphs[start].Text)) start++;
+            if (start >= glyphs.Count && !hardBreak) break;
+        }
+        Height = 0;
+        foreach (var l in Lines)
+        {
+            Width = MathF.Max(Width, l.Width);
+            Height = l.Top + l.Height;
+        }
+    }
+
+    /// <summary>Where to end a line that would overflow at <paramref name="overflow"/>.</summary>
+    static int BreakPoint(List<PlacedGlyph> g, int start, int overflow)
+    {
+        var b = overflow;
+        // Keep alphabetic words whole: go back to the last space or script change.
+        if (LineBreaking.IsWordCharacter(g[b].Text) && LineBreaking.IsWordCharacter(g[b - 1].Text))
+        {
+            var w = b;
+            while (w > start && LineBreaking.IsWordCharacter(g[w - 1].Text)) w--;
+            if (w > start) b = w;
+        }
+        // A closing mark may not begin the next line, nor an opening mark end this one: push characters down.
+        while (b > start + 1 && (LineBreaking.MayNotStartLine(g[b].Text) || LineBreaking.MayNotEndLine(g[b - 1].Text)))
+            b--;
+        return b > start ? b : overflow;
+    }
+
+    void AddLine(List<PlacedGlyph> glyphs, int start, int end, TextFormat format, float scale)
+    {
+        var line = new TextLine();
+        var x = 0f;
+        var maxSize = format.Size * scale;
+        for (var i = start; i < end; i++)
+        {
+            var g = glyphs[i];
+            line.Glyphs.Add(g with { X = x });
+            x += g.Width;
+            maxSize = MathF.Max(maxSize, g.Size);
+        }
+        // Trailing spaces do not count for alignment.
+        var width = x;
+        for (var i = line.Glyphs.Count - 1; i >= 0 && LineBreaking.IsSpace(line.Glyphs[i].Text); i--)
+            width -= line.Glyphs[i].Width;
+        line.Width = MathF.Max(0, width);
+        line.Height = format.EffectiveLineHeight(maxSize);
+        line.Top = Lines.Count == 0 ? 0 : Lines[^1].Top + Lines[^1].Height;
+        using var font = new SKFont(Fonts.Primary(format.Weight), maxSize);
+        var m = font.Metrics;
+        var ascent = -m.Ascent;
+        var descent = m.Descent;
+        line.Baseline = line.Top + (line.Height - (ascent + descent)) / 2 + ascent;
+        Lines.Add(line);
+    }
+
+    /// <summary>How many characters fit in a box of this height (the rest would be cut).</summary>
+    public int CharactersFitting(float maxHeight)
+    {
+        var count = 0;
+        foreach (var line in Lines)
+        {
+            if (line.Top + line.Height > maxHeight + 0.5f) break;
+            count = line.Glyphs.Count > 0 ? line.Glyphs[^1].Index + 1 : count;
+        }
+        return count;
+    }
+
+    /// <summary>Aligns the lines in a box of this width; called by the label before drawing.</summary>
+    public void Align(TextAlign align, float boxWidth)
+    {
+        foreach (var line in Lines)
+            line.OffsetX = align switch
+            {
+                TextAlign.Center => (boxWidth - line.Width) / 2,
+                TextAlign.Right => boxWidth - line.Width,
+                _ => 0,
+            };
+    }
+}

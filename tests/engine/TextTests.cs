@@ -1,0 +1,70 @@
+using Sorvell.Engine;
+
+namespace Sorvell.Engine.Tests;
+
+public class TextTests
+{
+    static readonly TextFormat Dialogue = new() { Size = 24, LineHeight = 40 };
+
+    [Theory]
+    [InlineData("先輩、知ってますか？夕方、海の風がぴたっとやむと、屋上の古い鐘がひとりでに鳴るんですって！")]
+    [InlineData("「ねえ、いっしょに帰ろう」って言ったら、あの子はちょっとだけ笑った。ゆっくりと。ほんとうに。")]
+    [InlineData("ぁぃぅぇぉっゃゅょーーーー。。。。、、、、！！！！？？？？」」」」ァィゥェォッャュョ")]
+    public void No_line_starts_with_a_closing_mark_or_small_kana_and_none_ends_with_an_opening_bracket(string text)
+    {
+        for (var width = 60f; width < 700; width += 13)
+        {
+            var layout = TextLayout.Build(text, Dialogue, width);
+            for (var i = 0; i < layout.Lines.Count; i++)
+            {
+                var glyphs = layout.Lines[i].Glyphs;
+                if (glyphs.Count == 0) continue;
+                if (i > 0 && glyphs.Count > 1)
+                    Assert.False(LineBreaking.MayNotStartLine(glyphs[0].Text) && !LineBreaking.MayNotStartLine(layout.Lines[i - 1].Glyphs[^1].Text) && layout.Lines[i - 1].Glyphs.Count > 1,
+                        $"width {width}: line {i} starts with {glyphs[0].Text}");
+                if (i < layout.Lines.Count - 1)
+                    Assert.False(LineBreaking.MayNotEndLine(glyphs[^1].Text), $"width {width}: line {i} ends with {glyphs[^1].Text}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Alphabetic_words_stay_whole()
+    {
+        var layout = TextLayout.Build("Sorvell story archive reader", new TextFormat { Size = 20 }, 150);
+        foreach (var line in layout.Lines)
+        {
+            var text = string.Concat(line.Glyphs.Select(g => g.Text)).Trim();
+            Assert.All(text.Split(' '), word => Assert.Contains(word, new[] { "Sorvell", "story", "archive", "reader" }));
+        }
+    }
+
+    [Theory]
+    [InlineData("<b>太字</b>と<i>斜体</i>", "太字と斜体", 3)]
+    [InlineData("<color=#ff9c7c>古い鐘</color>", "古い鐘", 1)]
+    [InlineData("<color=\"#ff9c7c80\">a</color>", "a", 1)]
+    [InlineData("<size=30>大</size>小", "大小", 2)]
+    [InlineData("<unknown>そのまま</unknown>", "<unknown>そのまま</unknown>", 1)]
+    [InlineData("<b>閉じない", "閉じない", 1)]
+    [InlineData("a < b > c", "a < b > c", 1)]
+    public void Tags_are_read_and_anything_else_stands(string input, string visible, int runs)
+    {
+        var parsed = RichText.Parse(input);
+        Assert.Equal(visible, string.Concat(parsed.Select(r => r.Text)));
+        Assert.Equal(runs, parsed.Count);
+    }
+
+    [Fact]
+    public void Glyphs_missing_from_the_first_font_fall_back_and_surrogates_stay_whole()
+    {
+        var layout = TextLayout.Build("♪☆〜…×→𠮷野家", new TextFormat { Size = 20 }, 1000);
+        var glyphs = layout.Lines.SelectMany(l => l.Glyphs).ToList();
+        Assert.Equal(9, layout.CharacterCount);
+        Assert.Contains(glyphs, g => g.Text == "𠮷");
+        foreach (var g in glyphs)
+        {
+            using var font = new SkiaSharp.SKFont(g.Typeface, 20);
+            Assert.True(font.GetGlyph(char.ConvertToUtf32(g.Text, 0)) != 0, $"no glyph for {g.Text}");
+        }
+    }
+}
