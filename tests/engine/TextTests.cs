@@ -41,7 +41,7 @@ public class TextTests
 
     [Theory]
     [InlineData("<b>太字</b>と<i>斜体</i>", "太字と斜体", 3)]
-    [InlineData("<color=#ff9c7c>古い鐘</color>", "古い鐘", 1)]
+    [InlineData("屋上の<color=#ff9c7c>古い鐘</color>が", "屋上の古い鐘が", 3)]
     [InlineData("<color=\"#ff9c7c80\">a</color>", "a", 1)]
     [InlineData("<size=30>大</size>小", "大小", 2)]
     [InlineData("<unknown>そのまま</unknown>", "<unknown>そのまま</unknown>", 1)]
@@ -52,6 +52,8 @@ public class TextTests
         var parsed = RichText.Parse(input);
         Assert.Equal(visible, string.Concat(parsed.Select(r => r.Text)));
         Assert.Equal(runs, parsed.Count);
+        if (input.StartsWith("屋上", StringComparison.Ordinal))
+            Assert.Equal([null, Color.Hex("#ff9c7c"), null], parsed.Select(r => r.Color));
     }
 
     [Fact]

@@ -46,12 +46,17 @@ public static class RichText
                             continue;
                         }
                     }
-                    else if (Apply(name, value, ref bold, ref italic, ref size, ref color, out var saved))
+                    else
                     {
-                        Flush();
-                        stack.Add((name, saved.bold, saved.italic, saved.size, saved.color));
-                        i = close + 1;
-                        continue;
+                        var (nb, ni, ns, nc) = (bold, italic, size, color);
+                        if (Apply(name, value, ref nb, ref ni, ref ns, ref nc))
+                        {
+                            Flush();
+                            stack.Add((name, bold, italic, size, color));
+                            (bold, italic, size, color) = (nb, ni, ns, nc);
+                            i = close + 1;
+                            continue;
+                        }
                     }
                 }
             }
@@ -100,10 +105,8 @@ public static class RichText
         return (n is "b" or "i") == (value == null);
     }
 
-    static bool Apply(string name, string? value, ref bool bold, ref bool italic, ref float? size, ref Color? color,
-        out (bool bold, bool italic, float? size, Color? color) saved)
+    static bool Apply(string name, string? value, ref bool bold, ref bool italic, ref float? size, ref Color? color)
     {
-        saved = (bold, italic, size, color);
         switch (name)
         {
             case "b": bold = true; return true;
