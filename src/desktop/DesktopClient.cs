@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Serilog;
+using SDL;
+using Sorvell.Engine;
+using Sorvell.Shell;
+using static SDL.SDL3;
+
+namespace Sorvell.Desktop;
+
+/// <summary>One run of the game in a window: profile, world, window, sound, the frame loop.</summary>
+public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
+{
+    public int Run()
+    {
+        if (!Fonts.HasJapaneseFont)
+            return DesktopMain.Fail("No Japanese font was found. Install M PLUS 1 or Noto Sans CJK JP (Debian: fonts-mplus fonts-noto-cjk).");
+        if (!Directory.Exists(options.ContentDir))
+            return DesktopMain.Fail($"The game's data was not found at {options.ContentDir}. Run ./run, or pass --content DIR.");
+        using var profile = Profile.Open(dataDir, out var problem);
+        if (profile == null)
+            return DesktopMain.Fail(problem!, problem!.Contains("already running") ? 3 : 2);
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            return DesktopMain.Fail("No display was found (" + SDL_GetError() + "). Sorvell needs a desktop session.");
+
+        using var world = new World(new WorldOptions { Paths = profile.Paths });
+        World.SetProcessWorld(world);
+        using var entered = World.Enter(world);
+        using var fileLog = new LoggerConfiguration().WriteTo.File(profile.LogPath, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 5).CreateLogger();
+        world.Log.MinimumLevel = options.Developer ? LogLevel.Debug : LogLevel.Info;
+        world.Log.AddSink(entry =>
+        {
+            switch (entry.Level)
+            {
+                case LogLevel.Error: fileLog.Error(entry.Exception, "{Area}: {Message}", entry.Area, entry.Message); break;
+                case LogLevel.Warning: fileLog.Warning("{Area}: {Message}", entry.Area, entry.Message); break;
+                case LogLevel.Debug: fileLog.Debug("{Area}: {Message}", entry.Area, entry.Message); break;
+                default: fileLog.Information("{Area}: {Message}", entry.Area, entry.Message); break;
+            }
+        });
+        world.Log.Info("desktop", "start " + DesktopMain.Version + (options.Online ? " online" : " offline"));
+        SdlWindow? window = null;
+        try
+        {
+            var loop = world.Loop;
+            window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
+            Sorvell.Screens.ClientStart.Start(world, options);
+            RunLoop(world, loop, window);
+            world.Log.Info("desktop", "quit");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            world.Log.Error("desktop", e);
+            var text = "Sorvell stopped because of an error.\nThe log is at " + profile.LogPath;
+            SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, DesktopMain.Title, text, null);
+            Console.Error.WriteLine("sorvell: " + text);
+            return 1;
+        }
+        finally
+        {
+            window?.Dispose();
+            World.SetProcessWorld(null);
+            SDL_Quit();
+        }
+    }
+
+    static void RunLoop(World world, FrameLoop loop, SdlWindow window)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!window.CloseRequested && !Sorvell.Screens.ClientStart.QuitRequested(world))
+        {
+            if (window.Minimized)
+            {
+                // Minimised is the pause: no frames, no drawing, just wait for the window to come back.
+                window.PumpEvents(250);
+                last = clock.Elapsed.TotalSeconds;
+                continue;
+            }
+            window.PumpEvents(0);
+            var now = clock.Elapsed.TotalSeconds;
+            loop.Step(now - last);
+            last = now;
+            window.Present();
+            loop.EndFrame();
+            var frame = 1.0 / world.Time.TargetFrameRate;
+            var left = frame - (clock.Elapsed.TotalSeconds - now);
+            if (left > 0.001) window.PumpEvents((int)(left * 1000));
+        }
+    }
+}

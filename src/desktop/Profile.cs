@@ -1,0 +1,80 @@
+using Sorvell.Engine;
+
+namespace Sorvell.Desktop;
+
+/// <summary>
+/// The profile: one folder readable by its owner only, with caches in the platform's cache folder, used by one
+/// running game at a time.
+/// </summary>
+public sealed class Profile : IDisposable
+{
+    FileStream? _lock;
+
+    Profile(WorldPaths paths) => Paths = paths;
+
+    public WorldPaths Paths { get; }
+
+    public string LogPath => Path.Combine(Paths.Cache, "logs", "sorvell.log");
+
+    /// <summary>Claims the profile, or says why it cannot.</summary>
+    public static Profile? Open(string? dataDir, out string? problem)
+    {
+        problem = null;
+        var paths = dataDir != null
+            ? new WorldPaths(Path.Combine(Path.GetFullPath(dataDir), "data"), Path.Combine(Path.GetFullPath(dataDir), "cache"), Path.Combine(Path.GetFullPath(dataDir), "temp"))
+            : DefaultPaths();
+        try
+        {
+            foreach (var dir in new[] { paths.Data, paths.Cache, paths.Temp, Path.Combine(paths.Cache, "logs") })
+            {
+                Directory.CreateDirectory(dir);
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            var probe = Path.Combine(paths.Data, ".write-check");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"The profile folder {paths.Data} cannot be written ({e.Message}).";
+            return null;
+        }
+        var profile = new Profile(paths);
+        try
+        {
+            profile._lock = new FileStream(Path.Combine(paths.Data, ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            problem = "Sorvell is already running with this profile.";
+            return null;
+        }
+        return profile;
+    }
+
+    static WorldPaths DefaultPaths()
+    {
+        string data, cache;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Sorvell");
+            cache = OperatingSystem.IsMacOS()
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches", "Sorvell")
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Sorvell", "Cache");
+        }
+        else
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            data = Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x : Path.Combine(home, ".local", "share"), "sorvell");
+            cache = Path.Combine(Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".cache"), "sorvell");
+        }
+        return new WorldPaths(data, cache, Path.Combine(cache, "temp"));
+    }
+
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using SDL;
+using SkiaSharp;
+using Sorvell.Engine;
+using static SDL.SDL3;
+
+namespace Sorvell.Desktop;
+
+/// <summary>
+/// The native window: resizable, high-density, drawn at its pixel size. Drawing goes into the window surface
+/// (software) with only the changed area copied out; mouse, wheel, keys, text and IME composition become engine input.
+/// </summary>
+public sealed unsafe class SdlWindow : IDisposable
+{
+    readonly SDL_Window* _window;
+    readonly FrameLoop _loop;
+    readonly Renderer _renderer;
+    Viewport _viewport;
+    bool _textInput;
+    int _pixelWidth, _pixelHeight;
+
+    public SdlWindow(FrameLoop loop, string title, int width, int height)
+    {
+        _loop = loop;
+        _renderer = loop.World.Service(() => new Renderer(loop));
+        SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "0");
+        _window = SDL_CreateWindow(title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        if (_window == null) throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());
+        SDL_SetWindowMinimumSize(_window, 568, 320);
+        SetIcon();
+        UpdateSize();
+    }
+
+    public bool Minimized { get; private set; }
+
+    public bool Focused { get; private set; } = true;
+
+    public bool CloseRequested { get; private set; }
+
+    public event Action? Paused;
+
+    public event Action? Resumed;
+
+    void SetIcon()
+    {
+        // A four-point star on the setting sun: the game's crest, drawn rather than shipped.
+        const int size = 64;
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { IsAntialias = true };
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, size), [new SKColor(0x34, 0x3A, 0x73), new SKColor(0x1C, 0x1D, 0x4A)], SKShaderTileMode.Clamp);
+            canvas.DrawRoundRect(SKRect.Create(2, 2, size - 4, size - 4), 14, 14, paint);
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 30), new SKPoint(0, 50), [new SKColor(0xFF, 0x9C, 0x7C), new SKColor(0xDE, 0x4F, 0x78)], SKShaderTileMode.Clamp);
+            canvas.DrawCircle(32, 46, 14, paint);
+            paint.Shader = null;
+            paint.Color = new SKColor(0xF3, 0xC6, 0x6B);
+            using var star = new SKPathBuilder();
+            star.MoveTo(32, 8); star.QuadTo(34, 22, 46, 24); star.QuadTo(34, 26, 32, 40); star.QuadTo(30, 26, 18, 24); star.QuadTo(30, 22, 32, 8);
+            using var path = star.Detach();
+            canvas.DrawPath(path, paint);
+        }
+        var surface = SDL_CreateSurfaceFrom(size, size, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, bitmap.GetPixels(), bitmap.RowBytes);
+        if (surface == null) return;
+        SDL_SetWindowIcon(_window, surface);
+        SDL_DestroySurface(surface);
+    }
+
+    void UpdateSize()
+    {
+        int w, h;
+        SDL_GetWindowSizeInPixels(_window, &w, &h);
+        _pixelWidth = Math.Max(1, w);
+        _pixelHeight = Math.Max(1, h);
+        _viewport = Viewport.For(_pixelWidth, _pixelHeight);
+        _loop.InvalidateAll();
+    }
+
+    /// <summary>Window points (mouse coordinates) to layout-screen units.</summary>
+    Vector2 ToLayout(float x, float y)
+    {
+        int w, h;
+        SDL_GetWindowSize(_window, &w, &h);
+        var sx = w > 0 ? _pixelWidth / (float)w : 1;
+        var sy = h > 0 ? _pixelHeight / (float)h : 1;
+        return _viewport.FromDevice(new Vector2(x * sx, y * sy));
+    }
+
+    /// <summary>Takes every waiting event; waits up to <paramref name="timeoutMs"/> for the first when asked.</summary>
+    public void PumpEvents(int timeoutMs)
+    {
+        SDL_Event e;
+        var got = timeoutMs > 0 ? SDL_WaitEventTimeout(&e, timeoutMs) : SDL_PollEvent(&e);
+        while (got)
+        {
+            Handle(ref e);
+            got = SDL_PollEvent(&e);
+        }
+        SyncTextInput();
+    }
+
+    void Handle(ref SDL_Event e)
+    {
+        var input = _loop.Input;
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                CloseRequested = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                UpdateSize();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                _loop.InvalidateAll();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                if (!Minimized) { Minimized = true; Paused?.Invoke(); }
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                if (Minimized) { Minimized = false; _loop.InvalidateAll(); }
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                Focused = true;
+                Resumed?.Invoke();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Focused = false;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
+                input.PostLeave();
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                input.PostMove(ToLayout(e.motion.x, e.motion.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+                input.PostDown(ToLayout(e.button.x, e.button.y), Button(e.button.button));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                input.PostUp(ToLayout(e.button.x, e.button.y), Button(e.button.button));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                var flip = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -1 : 1;
+                input.PostWheel(ToLayout(e.wheel.mouse_x, e.wheel.mouse_y), new Vector2(e.wheel.x * flip, e.wheel.y * flip));
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                var key = MapKey(e.key.key);
+                if (key != Key.None) input.PostKey(key, Modifiers(e.key.mod));
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                input.PostText(Utf8(e.text.text));
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_EDITING:
+                input.PostComposition(Utf8(e.edit.text), Math.Max(0, e.edit.start));
+                break;
+        }
+    }
+
+    static PointerButton Button(byte b) => b switch { 3 => PointerButton.Right, 2 => PointerButton.Middle, _ => PointerButton.Left };
+
+    static string Utf8(byte* text) => text == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+
+    static KeyModifiers Modifiers(SDL_Keymod mod)
+    {
+        var m = KeyModifiers.None;
+        if ((mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) m |= KeyModifiers.Shift;
+        if ((mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0) m |= KeyModifiers.Control;
+        if ((mod & SDL_Keymod.SDL_KMOD_ALT) != 0) m |= KeyModifiers.Alt;
+        return m;
+    }
+
+    static Key MapKey(SDL_Keycode k) => k switch
+    {
+        SDL_Keycode.SDLK_ESCAPE => Key.Escape,
+        SDL_Keycode.SDLK_AC_BACK => Key.Escape,
+        SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
+        SDL_Keycode.SDLK_TAB => Key.Tab,
+        SDL_Keycode.SDLK_BACKSPACE => Key.Backspace,
+        SDL_Keycode.SDLK_DELETE => Key.Delete,
+        SDL_Keycode.SDLK_LEFT => Key.Left,
+        SDL_Keycode.SDLK_RIGHT => Key.Right,
+        SDL_Keycode.SDLK_UP => Key.Up,
+        SDL_Keycode.SDLK_DOWN => Key.Down,
+        SDL_Keycode.SDLK_HOME => Key.Home,
+        SDL_Keycode.SDLK_END => Key.End,
+        SDL_Keycode.SDLK_A => Key.A,
+        SDL_Keycode.SDLK_C => Key.C,
+        SDL_Keycode.SDLK_V => Key.V,
+        SDL_Keycode.SDLK_X => Key.X,
+        SDL_Keycode.SDLK_Z => Key.Z,
+        SDL_Keycode.SDLK_SPACE => Key.Space,
+        SDL_Keycode.SDLK_F1 => Key.F1,
+        SDL_Keycode.SDLK_F12 => Key.F12,
+        _ => Key.None,
+    };
+
+    /// <summary>Text input is on only while a field has focus; the IME's candidate box follows the caret.</summary>
+    void SyncTextInput()
+    {
+        var input = _loop.Input;
+        if (input.WantsTextInput != _textInput)
+        {
+            _textInput = input.WantsTextInput;
+            if (_textInput) SDL_StartTextInput(_window);
+            else SDL_StopTextInput(_window);
+        }
+        if (_textInput && input.Focus is { } focus)
+        {
+            var r = focus.CaretScreenRect;
+            int w, h;
+            SDL_GetWindowSize(_window, &w, &h);
+            var k = w > 0 ? w / (float)_pixelWidth : 1;
+            var topLeft = _viewport.ToDevice(new Vector2(r.X, r.YMax)) * k;
+            var rect = new SDL_Rect { x = (int)topLeft.X, y = (int)topLeft.Y, w = Math.Max(1, (int)(r.Width * _viewport.Scale * k)), h = Math.Max(1, (int)(r.Height * _viewport.Scale * k)) };
+            SDL_SetTextInputArea(_window, &rect, 0);
+        }
+    }
+
+    /// <summary>Draws what changed into the window surface and shows it. Returns false when nothing needed drawing.</summary>
+    public bool Present()
+    {
+        if (Minimized || !_loop.NeedsDraw) return false;
+        var surface = SDL_GetWindowSurface(_window);
+        if (surface == null) return false;
+        if (surface->w != _pixelWidth || surface->h != _pixelHeight) UpdateSize();
+        var colorType = surface->format switch
+        {
+            SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 => SKColorType.Rgba8888,
+            _ => SKColorType.Bgra8888,
+        };
+        var area = _renderer.ChangedArea(_viewport);
+        if (area is { IsEmpty: true })
+        {
+            _loop.MarkDrawn();
+            return false;
+        }
+        SDL_LockSurface(surface);
+        var info = new SKImageInfo(surface->w, surface->h, colorType, SKAlphaType.Premul);
+        using (var sk = SKSurface.Create(info, surface->pixels, surface->pitch))
+        {
+            if (sk != null) _renderer.Render(sk.Canvas, _viewport, area);
+        }
+        SDL_UnlockSurface(surface);
+        _loop.MarkDrawn();
+        if (area is { } a)
+        {
+            var rect = new SDL_Rect
+            {
+                x = Math.Max(0, (int)a.Left), y = Math.Max(0, (int)a.Top),
+                w = Math.Min(_pixelWidth, (int)MathF.Ceiling(a.Right)) - Math.Max(0, (int)a.Left),
+                h = Math.Min(_pixelHeight, (int)MathF.Ceiling(a.Bottom)) - Math.Max(0, (int)a.Top),
+            };
+            if (rect.w > 0 && rect.h > 0) SDL_UpdateWindowSurfaceRects(_window, &rect, 1);
+        }
+        else SDL_UpdateWindowSurface(_window);
+        return true;
+    }
+
+    public void Flash() => SDL_FlashWindow(_window, SDL_FlashOperation.SDL_FLASH_BRIEFLY);
+
+    public void Dispose() => SDL_DestroyWindow(_window);
+}
