@@ -6,15 +6,16 @@ namespace Vantor.Transport;
 /// <summary>
 /// Where transport work meets the frame: conversions run on the thread pool and report back through a
 /// queue that <see cref="Pump"/> drains on the main thread, and transfers are polled once per pump.
-/// The host pumps once a frame; tests pump by hand. Everything a caller is told happens inside Pump,
-/// on the thread that pumps.
+/// The world's frame loop pumps it once a frame through a routine of its own; tests may also pump by hand.
+/// Everything a caller is told happens inside Pump, on the thread that pumps.
 /// </summary>
-public sealed class TransportLoop
+public sealed class TransportLoop : IRoutineOwner
 {
     readonly World _world;
     readonly ConcurrentQueue<Action> _completions = new();
     readonly List<Poll> _polls = [];
     int _working;
+    Routine? _driver;
 
     TransportLoop(World world)
     {
@@ -36,6 +37,7 @@ public sealed class TransportLoop
     /// <summary>Runs <paramref name="work"/> on the pool; <paramref name="completion"/> runs in a later pump with its result, or with the default when it threw.</summary>
     public void RunOnWorker<T>(Func<T> work, Action<T?> completion)
     {
+        EnsureDriven();
         Interlocked.Increment(ref _working);
         var world = _world;
         _ = Task.Run(() =>
@@ -58,6 +60,7 @@ public sealed class TransportLoop
     /// <summary>Calls <paramref name="step"/> once per pump until it answers true; the returned action stops it.</summary>
     public Action Every(Func<bool> step)
     {
+        EnsureDriven();
         var poll = new Poll(step);
         lock (_polls) _polls.Add(poll);
         return () => { lock (_polls) _polls.Remove(poll); };
@@ -78,6 +81,30 @@ public sealed class TransportLoop
                 lock (_polls) _polls.Remove(poll);
         }
     }
+
+    void EnsureDriven()
+    {
+        // The host makes the frame loop; before it exists (tools, tests) the owner of the world pumps by hand.
+        if (_driver is { IsRunning: true } || _world.Find<FrameLoop>() is null)
+            return;
+        using (World.Enter(_world))
+            _driver = Routines.Start(this, Drive());
+    }
+
+    System.Collections.IEnumerator Drive()
+    {
+        while (true)
+        {
+            yield return null;
+            Pump();
+        }
+    }
+
+    bool IRoutineOwner.CanRunRoutines => true;
+
+    List<Routine> IRoutineOwner.Routines { get; } = [];
+
+    string IRoutineOwner.OwnerName => "transport";
 
     void Guard(Action action)
     {
