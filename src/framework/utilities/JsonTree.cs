@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Vantor;
+
+/// <summary>
+/// Reads JSON into the decoded-tree shapes every record reads: <see cref="OrderedDictionary{TKey,TValue}"/>
+/// of string to object for objects (source order kept), <see cref="List{T}"/> of object for arrays,
+/// and long, double, string, bool or null for leaves. Anything malformed, too deep or too long raises
+/// <see cref="FormatException"/>; trailing content after the value is malformed too.
+/// </summary>
+public static class JsonTree
+{
+    public const int DefaultMaxDepth = 64;
+    public const int DefaultMaxBytes = 64 * 1024 * 1024;
+
+    public static object? Parse(string json, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        // Cheap refusal before encoding: UTF-8 takes at least one byte per char.
+        if (json.Length > maxBytes)
+            throw TooLong(maxBytes);
+        return Parse(Encoding.UTF8.GetBytes(json), maxDepth, maxBytes);
+    }
+
+    public static object? Parse(ReadOnlySpan<byte> utf8, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes)
+    {
+        if (utf8.Length > maxBytes)
+            throw TooLong(maxBytes);
+        if (utf8.StartsWith("\uFEFF"u8))
+            utf8 = utf8[3..];
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = Math.Max(1, maxDepth) });
+        try
+        {
+            if (!reader.Read())
+                throw new FormatException("The JSON text is empty.");
+            var value = ReadValue(ref reader);
+            if (reader.Read())
+                throw new FormatException("The JSON text continues after its value.");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException("The JSON text is malformed: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Parses a JSON object; anything else (an array, a number, null) raises <see cref="FormatException"/>.</summary>
+    public static OrderedDictionary<string, object?> ParseObject(string json, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes) =>
+        Parse(json, maxDepth, maxBytes) as OrderedDictionary<string, object?>
+        ?? throw new FormatException("The JSON text is not an object.");
+
+    /// <summary>Like <see cref="Parse(string,int,int)"/>, false instead of an exception.</summary>
+    public static bool TryParse(string json, out object? value, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes)
+    {
+        try
+        {
+            value = Parse(json, maxDepth, maxBytes);
+            return true;
+        }
+        catch (FormatException)
+        {
+            value = null;
+            return false;
+        }
+    }
+
+    static object? ReadValue(ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                var map = new OrderedDictionary<string, object?>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var key = reader.GetString()!;
+                    reader.Read();
+                    // A repeated key keeps its first place and takes the later value.
+                    map[key] = ReadValue(ref reader);
+                }
+                return map;
+            case JsonTokenType.StartArray:
+                var list = new List<object?>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    list.Add(ReadValue(ref reader));
+                return list;
+            case JsonTokenType.String:
+                return reader.GetString();
+            case JsonTokenType.Number:
+                return reader.TryGetInt64(out var l) ? (object)l : reader.GetDouble();
+            case JsonTokenType.True:
+                return true;
+            case JsonTokenType.False:
+                return false;
+            case JsonTokenType.Null:
+                return null;
+            default:
+                throw new FormatException($"Unexpected JSON token {reader.TokenType}.");
+        }
+    }
+
+    /// <summary>
+    /// Writes a tree (maps, sequences, numbers, texts, truth values, dates as ISO 8601 with offset,
+    /// enumerations as their integers) as compact JSON.
+    /// </summary>
+    public static string Write(object? tree)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            WriteValue(writer, tree, 0);
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void WriteValue(Utf8JsonWriter w, object? value, int depth)
+    {
+        if (depth > DefaultMaxDepth)
+            throw new FormatException("The tree is nested too deeply to write.");
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case Enum e: w.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture)); break;
+            case int or long or short or sbyte or byte or ushort or uint:
+                w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
+            case ulong u: w.WriteNumberValue(u); break;
+            case float f: w.WriteNumberValue(f); break;
+            case double d: w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case DateTimeOffset o: w.WriteStringValue(o.ToString("o", CultureInfo.InvariantCulture)); break;
+            case DateTime t: w.WriteStringValue(t.ToString("o", CultureInfo.InvariantCulture)); break;
+            case IEnumerable<KeyValuePair<string, object?>> map:
+                w.WriteStartObject();
+                foreach (var (k, v) in map)
+                {
+                    w.WritePropertyName(k);
+                    WriteValue(w, v, depth + 1);
+                }
+                w.WriteEndObject();
+                break;
+            case IDictionary dict:
+                w.WriteStartObject();
+                foreach (DictionaryEntry entry in dict)
+                {
+                    w.WritePropertyName(Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
+                    WriteValue(w, entry.Value, depth + 1);
+                }
+                w.WriteEndObject();
+                break;
+            case IEnumerable items:
+                w.WriteStartArray();
+                foreach (var item in items)
+                    WriteValue(w, item, depth + 1);
+                w.WriteEndArray();
+                break;
+            default:
+                throw new FormatException($"A {value.GetType().Name} has no JSON form.");
+        }
+    }
+
+    static FormatException TooLong(int maxBytes) =>
+        new($"The JSON text is longer than {maxBytes.ToString(CultureInfo.InvariantCulture)} bytes.");
+}

@@ -1,0 +1,58 @@
+namespace Vantor.Tests.Utilities;
+
+public class JsonTreeTests
+{
+    [Fact]
+    public void Objects_arrays_and_leaves_take_the_tree_shapes()
+    {
+        var tree = JsonTree.ParseObject("\uFEFF" + """{"z":1,"a":[2.5,"s",true,null,{"k":-3}],"big":1e300}""");
+        Assert.Equal(["z", "a", "big"], tree.Keys);
+        Assert.IsType<long>(tree["z"]);
+        var list = Assert.IsType<List<object?>>(tree["a"]);
+        Assert.Equal(2.5, list[0]);
+        Assert.Equal("s", list[1]);
+        Assert.Equal(true, list[2]);
+        Assert.Null(list[3]);
+        Assert.Equal(-3L, Assert.IsType<OrderedDictionary<string, object?>>(list[4])["k"]);
+        Assert.IsType<double>(tree["big"]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"a\":1")]
+    [InlineData("{\"a\":1} {}")]
+    [InlineData("{a:1}")]
+    [InlineData("[1,]")]
+    public void Malformed_text_is_a_format_error(string json)
+    {
+        Assert.Throws<FormatException>(() => JsonTree.Parse(json));
+        Assert.False(JsonTree.TryParse(json, out _));
+    }
+
+    [Fact]
+    public void Depth_and_length_are_limited()
+    {
+        var deep = new string('[', 10_000) + new string(']', 10_000);
+        Assert.Throws<FormatException>(() => JsonTree.Parse(deep));
+        Assert.NotNull(JsonTree.Parse("[[[1]]]", maxDepth: 3));
+        Assert.Throws<FormatException>(() => JsonTree.Parse("[[[[1]]]]", maxDepth: 3));
+        Assert.Throws<FormatException>(() => JsonTree.Parse("\"" + new string('x', 100) + "\"", maxBytes: 50));
+        Assert.Throws<FormatException>(() => JsonTree.ParseObject("[1]"));
+    }
+
+    [Fact]
+    public void Written_trees_read_back_in_order()
+    {
+        var at = new DateTimeOffset(2024, 5, 6, 7, 8, 9, TimeSpan.FromHours(9));
+        var json = JsonTree.Write(new OrderedDictionary<string, object?>
+        {
+            ["b"] = 1,
+            ["a"] = new[] { 1.5, 2 },
+            ["t"] = "語",
+            ["at"] = at,
+            ["n"] = null,
+        });
+        Assert.Equal("""{"b":1,"a":[1.5,2],"t":"語","at":"2024-05-06T07:08:09.0000000+09:00","n":null}""", json);
+        Assert.Equal(at, JsonTree.ParseObject(json).GetValue<DateTimeOffset>("at"));
+    }
+}
