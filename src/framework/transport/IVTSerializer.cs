@@ -31,11 +31,20 @@ public sealed class VTJsonSerializer : IVTSerializer
     public string Format => "json";
 
     public void Serialize(object data, Action<byte[]?> completion) =>
-        TransportLoop.Of(World.Current).RunOnWorker(() => JsonTree.Write(data), completion);
+        TransportLoop.Of(World.Current).RunOnWorker(() => System.Text.Encoding.UTF8.GetBytes(JsonTree.Write(data)), completion);
 
+    /// <summary>A deciphered buffer ends in zero bytes; they are not part of the text.</summary>
     public void Deserialize(byte[] data, Action<object?> completion) =>
-        TransportLoop.Of(World.Current).RunOnWorker(() => JsonTree.Read(data), completion);
+        TransportLoop.Of(World.Current).RunOnWorker(() => JsonTree.Parse(data.AsSpan(0, EndOfText(data))), completion);
 
     public void Deserialize(string data, Action<object?> completion) =>
-        TransportLoop.Of(World.Current).RunOnWorker(() => JsonTree.Read(data), completion);
+        TransportLoop.Of(World.Current).RunOnWorker(() => JsonTree.Parse(data.TrimEnd('\0')), completion);
+
+    static int EndOfText(byte[] data)
+    {
+        var end = data.Length;
+        while (end > 0 && data[end - 1] == 0)
+            end--;
+        return end;
+    }
 }

@@ -8,7 +8,8 @@ namespace Vantor.Transport;
 /// <summary>
 /// MessagePack to and from the decoded-tree shape used everywhere: maps are string-keyed
 /// <see cref="OrderedDictionary{TKey,TValue}"/>s, arrays are lists of objects, and the leaves are texts,
-/// integers (int when they fit, else long or ulong), floats, doubles, booleans, byte arrays and null.
+/// integers as long (ulong past its range), floating-point numbers as double, booleans, byte arrays and null,
+/// the same shapes as <see cref="JsonTree"/> gives.
 /// Reading stops after the first complete value, so a deciphered buffer's zero tail is ignored; depth and
 /// claimed lengths are bounded by limits and by the bytes actually present.
 /// </summary>
@@ -48,11 +49,11 @@ public static class MsgpackTree
                 if (reader.NextCode == MessagePackCode.UInt64)
                 {
                     var unsigned = reader.ReadUInt64();
-                    return unsigned <= long.MaxValue ? Narrow((long)unsigned) : unsigned;
+                    return unsigned <= long.MaxValue ? (long)unsigned : unsigned;
                 }
-                return Narrow(reader.ReadInt64());
+                return reader.ReadInt64();
             case MessagePackType.Float:
-                return reader.NextCode == MessagePackCode.Float32 ? reader.ReadSingle() : reader.ReadDouble();
+                return reader.ReadDouble();
             case MessagePackType.String:
                 return reader.ReadString();
             case MessagePackType.Binary:
@@ -76,7 +77,6 @@ public static class MsgpackTree
                     var key = ReadValue(ref reader, depth + 1, ref budget) switch
                     {
                         string text => text,
-                        int number => number.ToString(CultureInfo.InvariantCulture),
                         long number => number.ToString(CultureInfo.InvariantCulture),
                         _ => throw new InvalidDataException("a MessagePack map key is not a text"),
                     };
@@ -95,8 +95,6 @@ public static class MsgpackTree
         if (count > remaining)
             throw new InvalidDataException("a MessagePack header claims more elements than there are bytes");
     }
-
-    static object Narrow(long value) => value is >= int.MinValue and <= int.MaxValue ? (object)(int)value : value;
 
     /// <summary>Packs a tree of maps, lists and leaves. Throws <see cref="InvalidDataException"/> for anything else.</summary>
     public static byte[] Write(object? value)

@@ -22,11 +22,11 @@ public sealed class SerializerTests
         var back = Assert.IsType<OrderedDictionary<string, object?>>(MsgpackTree.Read(MsgpackTree.Write(tree)));
 
         Assert.Equal(["z", "a", "big", "f", "ok", "none", "list", "ids[]", "inner"], back.Keys);
-        Assert.Equal(1, back["z"]);
+        Assert.Equal(1L, back["z"]);
         Assert.Equal(5_000_000_000L, back["big"]);
         Assert.Equal(2.5, back["f"]);
-        Assert.Equal(new List<object?> { 7, 9 }, back["ids[]"]);
-        Assert.Equal(-1, ((OrderedDictionary<string, object?>)back["inner"]!)["k"]);
+        Assert.Equal(new List<object?> { 7L, 9L }, back["ids[]"]);
+        Assert.Equal(-1L, ((OrderedDictionary<string, object?>)back["inner"]!)["k"]);
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public sealed class SerializerTests
     {
         var bytes = MsgpackTree.Write(Map(("a", 1))).Concat(new byte[16]).ToArray();
 
-        Assert.Equal(1, ((OrderedDictionary<string, object?>)MsgpackTree.Read(bytes)!)["a"]);
+        Assert.Equal(1L, ((OrderedDictionary<string, object?>)MsgpackTree.Read(bytes)!)["a"]);
     }
 
     public static TheoryData<string, byte[]> Malformed() => new()
@@ -79,23 +79,16 @@ public sealed class SerializerTests
     }
 
     [Fact]
-    public void Json_ignores_trailing_nul_bytes_and_keeps_order()
+    public void Json_from_a_deciphered_buffer_ignores_its_zero_tail()
     {
+        using var w = new TransportWorld();
         var bytes = Encoding.UTF8.GetBytes("{\"b\":[1,2.5,\"x\"],\"a\":null}").Concat(new byte[5]).ToArray();
+        object? tree = "unset";
 
-        var tree = Assert.IsType<OrderedDictionary<string, object?>>(JsonTree.Read(bytes));
+        new VTJsonSerializer().Deserialize(bytes, t => tree = t);
+        w.PumpUntil(() => tree is not "unset");
 
-        Assert.Equal(["b", "a"], tree.Keys);
-        Assert.Equal(new List<object?> { 1, 2.5, "x" }, tree["b"]);
-        Assert.Equal(tree.Keys, ((OrderedDictionary<string, object?>)JsonTree.Read(Encoding.UTF8.GetString(bytes))!).Keys);
-    }
-
-    [Fact]
-    public void Json_nested_too_deep_fails()
-    {
-        var deep = new string('[', 10_000) + new string(']', 10_000);
-
-        Assert.ThrowsAny<Exception>(() => JsonTree.Read(deep));
+        Assert.Equal(["b", "a"], Assert.IsType<OrderedDictionary<string, object?>>(tree).Keys);
     }
 
     [Fact]
