@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Sorvell.Engine.Storage;
+
+/// <summary>
+/// The stored preferences of the profile: text values by key, in one JSON file. A save writes a new
+/// file, flushes it to disk and renames it over the old one, which becomes the last good copy. A file
+/// that cannot be read is set aside under a name of its own (never overwritten) and the last good copy is used.
+/// </summary>
+public sealed class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    readonly World _world;
+    readonly string _path;
+    readonly OrderedDictionary<string, string> _values = new();
+
+    Preferences(World world, string folder)
+    {
+        _world = world;
+        _path = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    public static Preferences Of(World world) => world.Service(() => new Preferences(world, world.Paths.Data));
+
+    public string FilePath => _path;
+
+    string BackupPath => _path + ".bak";
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public string? GetString(string key) => _values.TryGetValue(key, out var value) ? value : null;
+
+    public void SetString(string key, string value) => _values[key] = value;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        int.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
+
+    public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        float.TryParse(GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
+
+    public void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    public void DeleteAll() => _values.Clear();
+
+    /// <summary>Writes the values to disk: new file, flush, rename over the old (kept as the last good copy).</summary>
+    public void Save()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        var fresh = _path + ".new";
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(_values);
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var file = new FileStream(fresh, options))
+        {
+            file.Write(bytes);
+            file.Flush(true);
+        }
+        if (File.Exists(_path))
+            File.Replace(fresh, _path, BackupPath, ignoreMetadataErrors: true);
+        else
+            File.Move(fresh, _path);
+    }
+
+    void Load()
+    {
+        if (TryRead(_path, out var values) || TryRead(BackupPath, out values))
+        {
+            foreach (var (key, value) in values)
+                _values[key] = value;
+        }
+    }
+
+    bool TryRead(string path, out OrderedDictionary<string, string> values)
+    {
+        values = new();
+        if (!File.Exists(path))
+            return false;
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            foreach (var property in document.RootElement.EnumerateObject())
+                values[property.Name] = property.Value.GetString() ?? throw new InvalidDataException();
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException)
+        {
+            var aside = path + ".damaged-" + _world.Wall.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var unique = aside;
+            for (var n = 1; File.Exists(unique); n++)
+                unique = aside + "-" + n.ToString(CultureInfo.InvariantCulture);
+            File.Move(path, unique);
+            _world.Log.Warning("preferences", "a damaged preference file was set aside as " + Path.GetFileName(unique));
+            return false;
+        }
+    }
+}

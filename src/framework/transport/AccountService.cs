@@ -1,0 +1,62 @@
+using System.Globalization;
+using Sorvell.Engine;
+
+namespace Vantor.Transport;
+
+/// <summary>
+/// The client's identity in the enciphered preferences: the client id (a GUID made on first use and sent
+/// with every request) and the secret key the server issues, which keys the request bodies.
+/// </summary>
+public sealed class AccountService
+{
+    public const string SecretKeyPrefKey = "SecretKey";
+
+    string? _clientId;
+    string? _secretKey;
+
+    public static AccountService SharedInstance => World.Current.Service(() => new AccountService());
+
+    /// <summary>Set by the configuration at start-up for developer builds; nothing reads it.</summary>
+    public string? DebugClientID { get; set; }
+
+    /// <summary>The client id, made and stored when there is none or the stored one cannot be read.</summary>
+    public string GetOrCreateAccount()
+    {
+        if (!string.IsNullOrEmpty(_clientId))
+            return _clientId;
+        var stored = PrefUtil.GetString(PrefUtil.PrefKey.AccountPrefKey);
+        _clientId = Guid.TryParseExact(stored, "D", out _) ? stored : null;
+        if (string.IsNullOrEmpty(_clientId))
+            RegenerateAccount();
+        return _clientId!;
+    }
+
+    /// <summary>A new client id. The old server secret is forgotten, in memory and on disk: a new client starts without one.</summary>
+    public string RegenerateAccount()
+    {
+        var id = GenerateAccount();
+        if (id != _clientId)
+        {
+            _clientId = id;
+            _secretKey = null;
+            PrefUtil.SetValue(PrefUtil.PrefKey.AccountPrefKey, id);
+            PrefUtil.DeleteKey(SecretKeyPrefKey);
+        }
+        return _clientId;
+    }
+
+    public static string GenerateAccount() => Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);
+
+    /// <summary>The server-issued secret key, or null. Setting an empty value is ignored. Never logged.</summary>
+    public string? SecretKey
+    {
+        get => _secretKey ??= PrefUtil.GetString(SecretKeyPrefKey);
+        set
+        {
+            if (string.IsNullOrEmpty(value))
+                return;
+            _secretKey = value;
+            PrefUtil.SetValue(SecretKeyPrefKey, value);
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using Sorvell.Engine;
+using Sorvell.Engine.Storage;
+using Vantor.Transport;
+
+namespace Vantor.Tests.Transport;
+
+public sealed class PreferenceTests
+{
+    /// <summary>A second world on the same profile folder: what the next start of the game sees.</summary>
+    static World Restart(TransportWorld w, byte[]? key = null)
+    {
+        var next = new World(new WorldOptions { Seed = 2, Paths = w.World.Paths });
+        KeyResource.Install(next, KeyResource.Layout(key ?? TransportWorld.Key, TransportWorld.Iv));
+        return next;
+    }
+
+    [Theory]
+    [InlineData("short")]
+    [InlineData("exactly sixteen!")]
+    [InlineData("三十二バイトちょうどの文字列です")]
+    public void A_value_reads_back_unchanged_after_a_restart(string value)
+    {
+        using var w = new TransportWorld();
+        PrefUtil.SetValue("k", value);
+
+        using var next = Restart(w);
+        using var _ = World.Enter(next);
+
+        Assert.Equal(value, PrefUtil.GetString("k") ?? "");
+        if (value.Length > 0)
+            Assert.DoesNotContain(value, File.ReadAllText(Preferences.Of(next).FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Typed_values_read_back_and_absent_ones_give_their_default()
+    {
+        using var w = new TransportWorld();
+        PrefUtil.SetBool("b", true);
+        PrefUtil.SetInt("i", -42);
+        PrefUtil.SetFloat("f", 0.1f);
+
+        Assert.True(PrefUtil.GetBool("b", false));
+        Assert.Equal(-42, PrefUtil.GetInt("i", 0));
+        Assert.Equal(0.1f, PrefUtil.GetFloat("f", 0));
+        Assert.Equal(7, PrefUtil.GetInt("never", 7));
+        Assert.Equal("True", PrefUtil.GetString("b"));
+    }
+
+    [Fact]
+    public void An_entry_written_under_another_key_reads_as_absent_and_the_profile_refuses_that_key()
+    {
+        using var w = new TransportWorld();
+        PrefUtil.SetValue("k", "v");
+        Assert.True(PrefUtil.VerifyKey());
+
+        using var other = Restart(w, key: new byte[32]);
+        using var _ = World.Enter(other);
+
+        Assert.Null(PrefUtil.GetString("k"));
+        Assert.False(PrefUtil.VerifyKey());
+    }
+
+    [Fact]
+    public void A_damaged_file_is_set_aside_and_the_last_good_copy_is_used()
+    {
+        using var w = new TransportWorld();
+        PrefUtil.SetValue("k", "first");
+        PrefUtil.SetValue("k", "second");
+        var path = Preferences.Of(w.World).FilePath;
+        File.WriteAllText(path, "{ torn");
+
+        using var next = Restart(w);
+        using var _ = World.Enter(next);
+
+        Assert.Equal("first", PrefUtil.GetString("k"));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "preferences.json.damaged-*"));
+        Assert.Equal("{ torn", File.ReadAllText(aside));
+        PrefUtil.SetValue("k", "third");
+        Assert.Equal("{ torn", File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_save_leaves_no_temporary_file_and_keeps_the_previous_file_as_the_copy()
+    {
+        using var w = new TransportWorld();
+        var prefs = Preferences.Of(w.World);
+        prefs.SetString("a", "1");
+        prefs.Save();
+        prefs.SetString("a", "2");
+        prefs.Save();
+
+        Assert.False(File.Exists(prefs.FilePath + ".new"));
+        Assert.Contains("\"1\"", File.ReadAllText(prefs.FilePath + ".bak"));
+        Assert.Contains("\"2\"", File.ReadAllText(prefs.FilePath));
+    }
+
+    [Fact]
+    public void The_client_id_is_made_once_and_kept_across_starts()
+    {
+        using var w = new TransportWorld();
+        var id = AccountService.SharedInstance.GetOrCreateAccount();
+
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
+        Assert.Same(id, AccountService.SharedInstance.GetOrCreateAccount());
+        using var next = Restart(w);
+        using var _ = World.Enter(next);
+        Assert.Equal(id, AccountService.SharedInstance.GetOrCreateAccount());
+    }
+
+    [Fact]
+    public void An_unreadable_client_id_is_replaced_by_a_new_one()
+    {
+        using var w = new TransportWorld();
+        PrefUtil.SetValue(PrefUtil.PrefKey.AccountPrefKey, "not a guid");
+
+        var id = AccountService.SharedInstance.GetOrCreateAccount();
+
+        Assert.True(Guid.TryParseExact(id, "D", out _));
+        Assert.Equal(id, PrefUtil.GetString(PrefUtil.PrefKey.AccountPrefKey));
+    }
+
+    [Fact]
+    public void A_new_client_id_forgets_the_old_secret_in_memory_and_on_disk()
+    {
+        using var w = new TransportWorld();
+        var account = AccountService.SharedInstance;
+        var old = account.GetOrCreateAccount();
+        account.SecretKey = "issued";
+        account.SecretKey = "";
+        Assert.Equal("issued", account.SecretKey);
+
+        var fresh = account.RegenerateAccount();
+
+        Assert.NotEqual(old, fresh);
+        Assert.Null(account.SecretKey);
+        Assert.Null(PrefUtil.GetString(AccountService.SecretKeyPrefKey));
+    }
+
+    [Fact]
+    public void The_profile_makes_its_own_key_once_and_a_key_file_overrides_it()
+    {
+        using var w = new TransportWorld(withKey: false);
+        KeyResource.Load(w.World, keyFile: null);
+        var first = KeyResource.Of(w.World)!.Logo;
+        var file = Path.Combine(w.World.Paths.Data, KeyResource.ProfileFileName);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+
+        KeyResource.Load(w.World, keyFile: null);
+        Assert.Equal(first, KeyResource.Of(w.World)!.Logo);
+
+        var keyFile = Path.Combine(w.World.Paths.Temp, "deploy.key");
+        File.WriteAllLines(keyFile, [Convert.ToBase64String(TransportWorld.Key), Convert.ToBase64String(TransportWorld.Iv)]);
+        KeyResource.Load(w.World, keyFile);
+        Assert.Equal(TransportWorld.Key, Cipher.Of(w.World).Key());
+        Assert.Equal(TransportWorld.Iv, Cipher.Of(w.World).IV());
+    }
+
+    [Theory]
+    [InlineData("one line only")]
+    [InlineData("AAAA\nAAAA")]
+    [InlineData("not base64!\nnot base64!")]
+    public void A_malformed_key_file_is_refused(string text)
+    {
+        using var w = new TransportWorld(withKey: false);
+        var keyFile = Path.Combine(w.World.Paths.Temp, "bad.key");
+        File.WriteAllText(keyFile, text);
+
+        Assert.Throws<InvalidDataException>(() => KeyResource.Load(w.World, keyFile));
+    }
+}
