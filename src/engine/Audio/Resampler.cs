@@ -1,0 +1,53 @@
+namespace Sorvell.Engine.Audio;
+
+/// <summary>Brings decoded samples to the clip format: stereo at the clip rate.</summary>
+static class Resampler
+{
+    public static float[] ToClipFormat(float[] samples, int rate, int channels)
+    {
+        var stereo = ToStereo(samples, channels);
+        return rate == AudioClip.SampleRate ? stereo : Resample(stereo, rate);
+    }
+
+    static float[] ToStereo(float[] samples, int channels)
+    {
+        if (channels == AudioClip.Channels)
+            return samples;
+        var frames = samples.Length / channels;
+        var stereo = new float[frames * 2];
+        for (var f = 0; f < frames; f++)
+        {
+            var left = samples[f * channels];
+            stereo[f * 2] = left;
+            stereo[f * 2 + 1] = channels == 1 ? left : samples[f * channels + 1];
+        }
+        return stereo;
+    }
+
+    /// <summary>Cubic (Catmull-Rom) interpolation: cheap, smooth, and far better than straight lines at 44.1 to 48 kHz.</summary>
+    static float[] Resample(float[] stereo, int rate)
+    {
+        var inFrames = stereo.Length / 2;
+        if (inFrames == 0)
+            return [];
+        var outFrames = (int)((long)inFrames * AudioClip.SampleRate / rate);
+        var result = new float[outFrames * 2];
+        var step = (double)rate / AudioClip.SampleRate;
+        for (var f = 0; f < outFrames; f++)
+        {
+            var position = f * step;
+            var i = (int)position;
+            var t = (float)(position - i);
+            for (var c = 0; c < 2; c++)
+            {
+                float At(int k) => stereo[Math.Clamp(k, 0, inFrames - 1) * 2 + c];
+                var p0 = At(i - 1);
+                var p1 = At(i);
+                var p2 = At(i + 1);
+                var p3 = At(i + 2);
+                result[f * 2 + c] = p1 + 0.5f * t * (p2 - p0 + t * (2f * p0 - 5f * p1 + 4f * p2 - p3 + t * (3f * (p1 - p2) + p3 - p0)));
+            }
+        }
+        return result;
+    }
+}
