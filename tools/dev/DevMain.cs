@@ -1,12 +1,18 @@
+using System.CommandLine;
+
 namespace Sorvell.Dev;
 
+/// <summary>The verbs of ./dev; each lives in its own file.</summary>
 public static class DevMain
 {
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "pack")
-            return Sorvell.Packer.PackerCommand.Run(args[1..]);
-        Console.Error.WriteLine("usage: ./dev pack|check|serve|gallery|bench|publish|play");
-        return 2;
+        var root = new RootCommand("Sorvell's developer verbs")
+        {
+            PackVerb.Create(),
+            CheckVerb.Create(),
+            ServeVerb.Create(),
+        };
+        return root.Parse(args).Invoke();
     }
 }

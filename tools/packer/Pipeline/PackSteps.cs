@@ -1,0 +1,9 @@
+namespace Sorvell.Packer.Pipeline;
+
+/// <summary>Every step of the pack. A new step is one line here.</summary>
+public static class PackSteps
+{
+    public static IReadOnlyList<IPackStep> All() =>
+    [
+    ];
+}
