@@ -1,0 +1,186 @@
+using SkiaSharp;
+
+namespace Sorvell.Engine.SpriteAnim;
+
+/// <summary>
+/// One playing instance of a <see cref="SpriteAnimTemplate"/>. It owns only what differs per instance (the play
+/// cursor, the evaluated parts, the texture slots and the scales set from code), so a battle can show six at once.
+/// Frames advance at 30 a second of the time it is given, whatever the display rate.
+/// </summary>
+public sealed class SpriteAnimPlayer
+{
+    // Tolerance so that n thirtieths of a second land on frame n despite rounding.
+    const double FrameEpsilon = 1e-6;
+
+    readonly SpritePart[] _parts;
+    SKImage?[] _slots;
+    int _motion = -1;
+    int _first, _last, _loops;
+    double _position;   // frames since the first frame of the first pass
+    int _evaluatedFrame = -1, _evaluatedMotion = -1;
+    bool _dirty = true;
+
+    public SpriteAnimPlayer(SpriteAnimTemplate template)
+    {
+        Template = template;
+        _parts = new SpritePart[template.Parts.Count];
+        for (var i = 0; i < _parts.Length; i++)
+            _parts[i] = new SpritePart(this, template.Parts[i]);
+        _slots = new SKImage?[Math.Max(template.SlotCount, 1)];
+        Evaluate();
+    }
+
+    public SpriteAnimTemplate Template { get; }
+
+    public IReadOnlyList<SpritePart> Parts => _parts;
+
+    /// <summary>Playback speed; 1 is 30 frames a second of the time given to <see cref="Update"/>.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>The play count of the last play request (0 is for ever).</summary>
+    public int PlayCount => _loops;
+
+    public int CurrentMotion => _motion;
+
+    public string? CurrentMotionName => _motion >= 0 ? Template.Motions[_motion].Name : null;
+
+    /// <summary>The frame on show. When a play ends this is its last frame, and it stays there.</summary>
+    public int CurrentFrame { get; private set; }
+
+    public int MotionIndex(string name) => Template.MotionIndex(name);
+
+    public int FrameCount(int motion) => motion >= 0 && motion < Template.Motions.Count ? Template.Motions[motion].FrameCount : 0;
+
+    /// <summary>Raised once when a finite play reaches its end, after the last frame has been set.</summary>
+    public event Action<SpriteAnimPlayer>? Finished;
+
+    /// <summary>
+    /// Plays motion <paramref name="motion"/> <paramref name="loops"/> times (0: for ever) between two offsets: the
+    /// first frame is frame <paramref name="startOffset"/>, the last is frame count + <paramref name="endOffset"/>,
+    /// both clamped into the motion (so a scene's end frame F is passed as F - frame count). The
+    /// first pass begins at <paramref name="initialFrame"/> (clamped into the range) or at the first frame. The
+    /// first frame is on show as soon as this returns. An unknown motion stops the player and answers false.
+    /// </summary>
+    public bool Play(int motion, int loops = 1, int? initialFrame = null, int startOffset = int.MinValue, int endOffset = int.MaxValue)
+    {
+        if (motion < 0 || motion >= Template.Motions.Count)
+        {
+            Stop();
+            return false;
+        }
+        var count = Template.Motions[motion].FrameCount;
+        _first = (int)Math.Clamp((long)startOffset, 0, count - 1);
+        _last = (int)Math.Clamp(count + (long)endOffset, _first, count - 1);
+        _motion = motion;
+        _loops = Math.Max(loops, 0);
+        var start = initialFrame is { } f ? Math.Clamp(f, _first, _last) : _first;
+        _position = start - _first;
+        CurrentFrame = start;
+        IsPlaying = true;
+        _dirty = true;
+        return true;
+    }
+
+    public bool Play(string motion, int loops = 1) => Play(MotionIndex(motion), loops);
+
+    /// <summary>Stops where it is; the frame on show stays.</summary>
+    public void Stop() => IsPlaying = false;
+
+    /// <summary>Advances by <paramref name="seconds"/> of (scaled) time.</summary>
+    public void Update(double seconds)
+    {
+        if (!IsPlaying || seconds <= 0)
+            return;
+        _position += seconds * SpriteAnimTemplate.FramesPerSecond * Speed;
+        var length = _last - _first + 1;
+        var whole = (long)Math.Floor(_position + FrameEpsilon);
+        if (_loops > 0 && whole >= (long)_loops * length)
+        {
+            CurrentFrame = _last;
+            IsPlaying = false;
+            _dirty = true;
+            Finished?.Invoke(this);
+            return;
+        }
+        CurrentFrame = _first + (int)(whole % length);
+        _dirty = true;
+    }
+
+    /// <summary>The part of that name, or null.</summary>
+    public SpritePart? FindPart(string name)
+    {
+        var i = Template.PartIndex(name);
+        return i < 0 ? null : _parts[i];
+    }
+
+    /// <summary>Puts a picture into a numbered slot of this instance; parts drawing it keep their authored size.</summary>
+    public void SetTexture(int slot, SKImage? image)
+    {
+        if (slot < 0)
+            return;
+        if (slot >= _slots.Length)
+            Array.Resize(ref _slots, slot + 1);
+        _slots[slot] = image;
+    }
+
+    public SKImage? GetTexture(int slot) => slot >= 0 && slot < _slots.Length ? _slots[slot] : null;
+
+    internal void MarkDirty() => _dirty = true;
+
+    /// <summary>Brings every part to the frame on show. Cheap when nothing changed.</summary>
+    public void Evaluate()
+    {
+        if (!_dirty && _evaluatedFrame == CurrentFrame && _evaluatedMotion == _motion)
+            return;
+        var motion = _motion >= 0 ? Template.Motions[_motion] : null;
+        var frame = (float)CurrentFrame;
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var part = _parts[i];
+            var parent = part.Def.Parent >= 0 ? _parts[part.Def.Parent] : null;
+            part.Evaluate(motion?.Tracks[i], frame, parent);
+        }
+        _evaluatedFrame = CurrentFrame;
+        _evaluatedMotion = _motion;
+        _dirty = false;
+    }
+
+    /// <summary>
+    /// Draws the parts in order. <paramref name="transform"/> maps animation units (Y up) to the canvas.
+    /// <paramref name="opacity"/> multiplies every part's.
+    /// </summary>
+    public void Draw(SKCanvas canvas, SKMatrix transform, float opacity = 1f)
+    {
+        Evaluate();
+        using var paint = new SKPaint { IsAntialias = true };
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        foreach (var part in _parts)
+        {
+            if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0)
+                continue;
+            var image = GetTexture(part.SlotNow);
+            if (image is null)
+                continue;
+            var def = part.Def;
+            var size = def.Size;
+            var left = -def.Pivot.X * size.Width;
+            var top = (1f - def.Pivot.Y) * size.Height;
+            // Pictures are stored top row first; flip so that they stand upright in Y-up space.
+            var m = transform.PreConcat(part.WorldNow).PreConcat(SKMatrix.CreateScale(1, -1));
+            canvas.Save();
+            canvas.SetMatrix(m);
+            var alpha = (byte)Math.Clamp(MathF.Round(part.OpacityNow * opacity * def.Color.Alpha), 0, 255);
+            paint.Color = new SKColor(255, 255, 255, alpha);
+            paint.BlendMode = def.Additive ? SKBlendMode.Plus : SKBlendMode.SrcOver;
+            using var tint = def.Color.Red == 255 && def.Color.Green == 255 && def.Color.Blue == 255
+                ? null
+                : SKColorFilter.CreateBlendMode(def.Color.WithAlpha(255), SKBlendMode.Modulate);
+            paint.ColorFilter = tint;
+            var src = def.Source ?? SKRect.Create(image.Width, image.Height);
+            canvas.DrawImage(image, src, SKRect.Create(left, -top, size.Width, size.Height), sampling, paint);
+            canvas.Restore();
+        }
+    }
+}
