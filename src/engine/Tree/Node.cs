@@ -52,6 +52,8 @@ public partial class Node
             _activeSelf = value;
             RefreshActivity();
             Invalidate(structure: true);
+            // Rows, columns and grids skip hidden children, so showing or hiding one re-lays its container.
+            _parent?.ChildLayoutChanged();
         }
     }
 
