@@ -197,9 +197,11 @@ public partial class Node
     /// <summary>Asks for a layout pass before the next draw (or before a reader settles it).</summary>
     public void MarkLayoutDirty()
     {
-        if (_layoutDirty || _destroyed) return;
-        _layoutDirty = true;
+        if (_destroyed) return;
+        // A node that was never laid out is dirty from birth; adding it to a live tree must still ask for a pass.
         FrameLoop.Of(World.CurrentOrNull)?.LayoutPending();
+        if (_layoutDirty) return;
+        _layoutDirty = true;
         _parent?.ChildLayoutChanged();
     }
 

@@ -52,6 +52,8 @@ public partial class Node
             _activeSelf = value;
             RefreshActivity();
             Invalidate(structure: true);
+            // Rows, columns and grids skip hidden children, so showing or hiding one re-lays its container.
+            _parent?.ChildLayoutChanged();
         }
     }
 
@@ -446,8 +448,29 @@ public partial class Node
     /// <summary>When false, the subtree neither takes nor blocks pointer input.</summary>
     public bool BlocksInput { get; set; } = true;
 
+    bool _interactable = true;
+
     /// <summary>When false, controls in the subtree do not react (they still block).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value || _destroyed) return;
+            _interactable = value;
+            NotifyInteractable(this);
+        }
+    }
+
+    static void NotifyInteractable(Node node)
+    {
+        try { node.OnInteractableChanged(); }
+        catch (Exception e) { node.LogHookError(nameof(OnInteractableChanged), e); }
+        foreach (var child in node._children) NotifyInteractable(child);
+    }
+
+    /// <summary>Called on the node and its subtree when <see cref="Interactable"/> of it or an ancestor changes; controls redraw their state.</summary>
+    protected virtual void OnInteractableChanged() { }
 
     public bool InteractableInTree
     {
