@@ -12,6 +12,8 @@ public static class DevMain
             PackVerb.Create(),
             CheckVerb.Create(),
             ServeVerb.Create(),
+            PlayVerb.Create(),
+            GalleryVerb.Create(),
         };
         return root.Parse(args).Invoke();
     }

@@ -1,7 +1,7 @@
 namespace Sorvell.Shell;
 
 /// <summary>What the command line asked of the client; the desktop fills it, the pilot makes its own.</summary>
-public sealed class ClientOptions
+public sealed record ClientOptions
 {
     /// <summary>The offline flag is cleared: the whole online game runs against a server.</summary>
     public bool Online { get; init; }

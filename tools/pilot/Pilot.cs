@@ -1,0 +1,401 @@
+using System.Numerics;
+using System.Text.Json;
+using Sorvell.Engine;
+using Sorvell.Engine.Web;
+using Sorvell.Shell;
+
+namespace Sorvell.Pilot;
+
+/// <summary>
+/// Drives the game headless with a player's inputs, on a virtual clock that stands still while a transfer or
+/// background work is under way (up to two real seconds each), so that runs repeat exactly. It draws only when asked.
+/// A step that does not hold throws <see cref="PilotException"/> with what was on screen.
+/// </summary>
+public sealed class Pilot : IDisposable
+{
+    public const double FrameTime = 1 / 60.0;
+    public const double UntilTimeout = 60;
+
+    readonly IDisposable _entered;
+    readonly ManualWallClock _wall;
+    readonly HeadlessTarget _target;
+    readonly List<Action> _onDispose = [];
+    int _expectedErrors;
+
+    Pilot(PilotOptions options)
+    {
+        Options = options;
+        _wall = new ManualWallClock(options.Start);
+        var paths = options.Paths ?? WorldPaths.Temporary();
+        paths.EnsureExist();
+        World = new World(new WorldOptions { Seed = options.Seed, Wall = _wall, Paths = paths, EchoLogToConsole = options.EchoLog });
+        _entered = World.Enter(World);
+        Loop = World.Loop;
+        _target = new HeadlessTarget(Loop, options.Width, options.Height);
+    }
+
+    public PilotOptions Options { get; }
+    public World World { get; }
+    public FrameLoop Loop { get; }
+
+    /// <summary>Starts the game as <c>sorvell</c> would, in a world of its own.</summary>
+    public static Pilot Start(PilotOptions? options = null)
+    {
+        options ??= new PilotOptions();
+        var pilot = new Pilot(options);
+        try
+        {
+            Sorvell.Screens.ClientStart.Start(pilot.World, options.Client with { ContentDir = options.Client.ContentDir.Length > 0 ? options.Client.ContentDir : PackLocator.Find() });
+            pilot.Frames(1);
+        }
+        catch
+        {
+            pilot.Dispose();
+            throw;
+        }
+        return pilot;
+    }
+
+    /// <summary>Starts without the client: for engine-level screens such as the gallery's kit page.</summary>
+    public static Pilot Empty(PilotOptions? options = null) => new(options ?? new PilotOptions());
+
+    /// <summary>Errors in the log that a test expects (and that therefore do not fail it).</summary>
+    public Pilot ExpectErrors(int count)
+    {
+        _expectedErrors += count;
+        return this;
+    }
+
+    public IReadOnlyList<LogEntry> Errors => World.Log.Errors;
+
+    /// <summary>Fails when more errors were logged than expected.</summary>
+    public void AssertNoUnexpectedErrors()
+    {
+        var errors = World.Log.Errors;
+        if (errors.Count > _expectedErrors)
+            throw new PilotException("errors were logged: " + string.Join(" | ", errors.Skip(_expectedErrors).Select(e => e.Area + ": " + e.Message)), this);
+    }
+
+    // ---- time --------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of game time, first waiting (in real time, up to 2 s) for transfers and background work.</summary>
+    public void Frame()
+    {
+        WaitForWork();
+        Loop.Step(FrameTime);
+        Loop.EndFrame();
+        _wall.Advance(TimeSpan.FromSeconds(FrameTime));
+    }
+
+    public Pilot Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame();
+        return this;
+    }
+
+    void WaitForWork()
+    {
+        var transfers = WebTransfers.Of(World);
+        var work = BackgroundWork.Of(World);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+        using var gate = new ManualResetEventSlim(false);
+        while ((transfers.Active > 0 || work.Count > 0) && DateTime.UtcNow < deadline)
+        {
+            gate.Wait(1);
+            // Completions land on the main thread during a frame of no game time.
+            Loop.Step(0);
+            Loop.EndFrame();
+        }
+    }
+
+    public Pilot Wait(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+        return Frames(Math.Max(1, frames));
+    }
+
+    /// <summary>Runs frames until a visible label contains <paramref name="text"/>, for up to 60 s of game time.</summary>
+    public Pilot Until(string text, double timeout = UntilTimeout)
+    {
+        for (var t = 0.0; t <= timeout; t += FrameTime)
+        {
+            if (FindLabel(text) != null) return this;
+            Frame();
+        }
+        throw new PilotException($"'{text}' did not appear within {timeout} s", this);
+    }
+
+    public Pilot UntilScreen(string name, double timeout = UntilTimeout)
+    {
+        for (var t = 0.0; t <= timeout; t += FrameTime)
+        {
+            var screens = Observations.Of(World).Screens();
+            if (screens.Count > 0 && screens.Contains(name)) return this;
+            Frame();
+        }
+        throw new PilotException($"screen {name} did not open within {timeout} s", this);
+    }
+
+    public Pilot UntilScreen<T>(double timeout = UntilTimeout) => UntilScreen(typeof(T).Name, timeout);
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds.</summary>
+    public Pilot UntilTrue(Func<bool> condition, string what, double timeout = UntilTimeout)
+    {
+        for (var t = 0.0; t <= timeout; t += FrameTime)
+        {
+            if (condition()) return this;
+            Frame();
+        }
+        throw new PilotException(what + $" did not happen within {timeout} s", this);
+    }
+
+    // ---- input --------------------------------------------------------------------------------------------
+
+    /// <summary>Presses and releases on the visible label containing <paramref name="text"/>; fails if something covers it.</summary>
+    public Pilot Tap(string text)
+    {
+        var label = FindLabel(text) ?? throw new PilotException($"no visible label contains '{text}'", this);
+        return TapNode(label, text);
+    }
+
+    /// <summary>Taps the node with this name (the '#name' step).</summary>
+    public Pilot TapNamed(string name)
+    {
+        var node = Live<Node>().FirstOrDefault(n => n.Name == name && IsVisible(n))
+            ?? throw new PilotException($"no visible node is named '{name}'", this);
+        return TapNode(node, "#" + name);
+    }
+
+    /// <summary>Taps the visible label <paramref name="button"/> in the row (cell) that shows <paramref name="rowText"/>.</summary>
+    public Pilot TapInRow(string rowText, string button)
+    {
+        foreach (var label in Live<Label>().Where(l => IsVisible(l) && l.VisibleText.Contains(rowText, StringComparison.Ordinal)))
+            for (var row = label.Parent; row != null; row = row.Parent)
+            {
+                var target = row.FindAll<Label>().FirstOrDefault(l => l != label && IsVisible(l) && l.VisibleText == button);
+                if (target != null) return TapNode(target, button);
+            }
+        throw new PilotException($"no row showing '{rowText}' has '{button}'", this);
+    }
+
+    Pilot TapNode(Node node, string what)
+    {
+        var center = ScreenCenter(node);
+        var hit = Loop.Input.Raycast(center);
+        var owner = ClickOwner(node);
+        var reached = hit != null && (hit == node || node.IsDescendantOf(hit) || (owner != null && ClickOwner(hit) == owner));
+        if (!reached)
+            throw new PilotException($"'{what}' is covered by {hit?.Path ?? "nothing that takes input"}", this);
+        return Tap(center);
+    }
+
+    static Node? ClickOwner(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Get<IPointerClickHandler>() != null) return n;
+        return null;
+    }
+
+    /// <summary>A real press and release at a layout point given from the top-left (as screenshots are read).</summary>
+    public Pilot TapAt(float x, float y) => Tap(FromTopLeft(x, y));
+
+    Pilot Tap(Vector2 screen)
+    {
+        Loop.Input.PostMove(screen);
+        Loop.Input.PostDown(screen);
+        Frame();
+        Loop.Input.PostUp(screen);
+        Frame();
+        return this;
+    }
+
+    public Pilot Hold(float x, float y, double seconds)
+    {
+        var p = FromTopLeft(x, y);
+        Loop.Input.PostMove(p);
+        Loop.Input.PostDown(p);
+        Wait(seconds);
+        Loop.Input.PostUp(p);
+        return Frames(1);
+    }
+
+    public Pilot Drag(float x1, float y1, float x2, float y2, int steps = 12)
+    {
+        var a = FromTopLeft(x1, y1);
+        var b = FromTopLeft(x2, y2);
+        Loop.Input.PostMove(a);
+        Loop.Input.PostDown(a);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Loop.Input.PostMove(Vector2.Lerp(a, b, i / (float)steps));
+            Frame();
+        }
+        Loop.Input.PostUp(b);
+        return Frames(1);
+    }
+
+    public Pilot Wheel(float x, float y, float notches)
+    {
+        Loop.Input.PostWheel(FromTopLeft(x, y), new Vector2(0, notches));
+        return Frames(1);
+    }
+
+    public Pilot Key(Key key)
+    {
+        Loop.Input.PostKey(key);
+        return Frames(1);
+    }
+
+    public Pilot Type(string text)
+    {
+        Loop.Input.PostText(text);
+        return Frames(1);
+    }
+
+    /// <summary>Spoils the next transfer whose address contains <paramref name="urlText"/>: a status, "stall" or "garbage".</summary>
+    public Pilot Fault(string urlText, string what)
+    {
+        WebTransfers.Of(World).Spoil(WebFault.Parse(urlText, what));
+        return this;
+    }
+
+    static Vector2 FromTopLeft(float x, float y) => new(x, Canvas.LayoutHeight - y);
+
+    // ---- what is on screen --------------------------------------------------------------------------------
+
+    /// <summary>The visible labels' texts, front canvases last.</summary>
+    public List<string> Texts() => Live<Label>().Where(IsVisible).Select(l => l.VisibleText).Where(t => t.Length > 0).ToList();
+
+    public Label? FindLabel(string text)
+    {
+        Label? partial = null;
+        foreach (var label in Live<Label>())
+        {
+            if (!IsVisible(label)) continue;
+            var visible = label.VisibleText;
+            if (visible == text) return label;
+            if (partial == null && visible.Contains(text, StringComparison.Ordinal)) partial = label;
+        }
+        return partial;
+    }
+
+    IEnumerable<T> Live<T>() where T : Node
+    {
+        foreach (var canvas in World.Service(() => new Renderer(Loop)).SortedCanvases().ToArray())
+            if (canvas.Visible)
+                foreach (var n in canvas.FindAll<T>(includeInactive: false, includeSelf: true))
+                    if (n.ActiveInTree) yield return n;
+    }
+
+    /// <summary>Live, drawn, not transparent, and at least partly on screen and inside its clipping parents.</summary>
+    public static bool IsVisible(Node node)
+    {
+        if (!node.ActiveInTree || !node.Enabled) return false;
+        var alpha = 1f;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            alpha *= n.GroupAlpha;
+            if (n is Canvas { Visible: false }) return false;
+        }
+        if (alpha < 0.05f || (node is Graphic g && g.Color.A < 0.05f)) return false;
+        var bounds = ScreenBounds(node);
+        var screen = new Rect(0, 0, Canvas.LayoutWidth, Canvas.LayoutHeight);
+        if (!bounds.Overlaps(screen)) return false;
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.Clip is ClipMode.Rect or ClipMode.Rounded && !ScreenBounds(n).Overlaps(bounds)) return false;
+        return true;
+    }
+
+    static Rect ScreenBounds(Node node)
+    {
+        var r = node.Rect;
+        var a = InputSystem.LocalToScreen(node, r.Min);
+        var b = InputSystem.LocalToScreen(node, r.Max);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    static Vector2 ScreenCenter(Node node)
+    {
+        var bounds = ScreenBounds(node);
+        var clipped = bounds.Intersect(new Rect(0, 0, Canvas.LayoutWidth, Canvas.LayoutHeight));
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.Clip is ClipMode.Rect or ClipMode.Rounded) clipped = clipped.Intersect(ScreenBounds(n));
+        return clipped.IsEmpty ? bounds.Center : clipped.Center;
+    }
+
+    /// <summary>The <c>state</c> step's record.</summary>
+    public PilotState State()
+    {
+        var observed = Observations.Of(World);
+        var (sounds, opened) = observed.Take();
+        return new PilotState(observed.Screens().ToList(), observed.Overlays(), Texts(), sounds, opened,
+            World.Log.Errors.Select(e => e.Area + ": " + e.Message).ToList());
+    }
+
+    public string StateJson() => JsonSerializer.Serialize(State(), PilotState.JsonOptions);
+
+    /// <summary>A PNG of the frame.</summary>
+    public Pilot Shot(string path)
+    {
+        _target.SavePng(path);
+        return this;
+    }
+
+    public Pilot Resize(int width, int height)
+    {
+        _target.Resize(width, height);
+        return this;
+    }
+
+    public void OnDispose(Action action) => _onDispose.Add(action);
+
+    public void Dispose()
+    {
+        foreach (var a in _onDispose) { try { a(); } catch (Exception) { /* best effort */ } }
+        _target.Dispose();
+        _entered.Dispose();
+        World.Dispose();
+    }
+}
+
+public sealed record PilotOptions
+{
+    public ClientOptions Client { get; init; } = new();
+    public int Seed { get; init; } = 1;
+    public int Width { get; init; } = 1136;
+    public int Height { get; init; } = 640;
+    public WorldPaths? Paths { get; init; }
+    public bool EchoLog { get; init; }
+    public DateTimeOffset Start { get; init; } = new(2026, 5, 14, 16, 45, 0, TimeSpan.FromHours(9));
+}
+
+public sealed record PilotState(List<string> Screens, int Overlay, List<string> Texts, List<string> Sounds, List<string> Opened, List<string> Errors)
+{
+    internal static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+}
+
+public sealed class PilotException(string message, Pilot pilot)
+    : Exception(message + "\non screen: " + string.Join(" | ", SafeTexts(pilot)))
+{
+    static IEnumerable<string> SafeTexts(Pilot pilot)
+    {
+        try { return pilot.Texts(); }
+        catch (Exception) { return []; }
+    }
+}
+
+/// <summary>Finds the pack a developer build uses (the repository's .pack folder).</summary>
+public static class PackLocator
+{
+    public static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(System.IO.Path.Combine(dir.FullName, ".pack"))) return System.IO.Path.Combine(dir.FullName, ".pack");
+        return System.IO.Path.Combine(AppContext.BaseDirectory, "pack");
+    }
+}
