@@ -43,8 +43,9 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         {
             var loop = world.Loop;
             window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
+            using var audio = AudioDevice.Open(world);
             Sorvell.Screens.ClientStart.Start(world, options);
-            RunLoop(world, loop, window);
+            RunLoop(world, loop, window, audio == null);
             world.Log.Info("desktop", "quit");
             return 0;
         }
@@ -64,8 +65,9 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         }
     }
 
-    static void RunLoop(World world, FrameLoop loop, SdlWindow window)
+    static void RunLoop(World world, FrameLoop loop, SdlWindow window, bool silent)
     {
+        var mixer = world.Service(() => new Sorvell.Engine.Audio.AudioMixer());
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (!window.CloseRequested && !Sorvell.Screens.ClientStart.QuitRequested(world))
@@ -80,6 +82,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             window.PumpEvents(0);
             var now = clock.Elapsed.TotalSeconds;
             loop.Step(now - last);
+            if (silent) mixer.Advance(now - last);
             last = now;
             window.Present();
             loop.EndFrame();

@@ -83,6 +83,7 @@ public sealed class Pilot : IDisposable
     {
         WaitForWork();
         Loop.Step(FrameTime);
+        World.Service(() => new Sorvell.Engine.Audio.AudioMixer()).Advance(FrameTime);
         Loop.EndFrame();
         _wall.Advance(TimeSpan.FromSeconds(FrameTime));
     }

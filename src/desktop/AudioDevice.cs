@@ -1,0 +1,74 @@
+using SDL;
+using Sorvell.Engine;
+using Sorvell.Engine.Audio;
+using static SDL.SDL3;
+
+namespace Sorvell.Desktop;
+
+/// <summary>
+/// Feeds the world's mixer into the default playback device from a thread of its own, keeping about 40 ms queued.
+/// When there is no device the game goes on in silence: the host then advances the mixer on the frame clock.
+/// </summary>
+public sealed unsafe class AudioDevice : IDisposable
+{
+    const int ChunkFrames = 512;
+    const int QueueBytes = AudioClip.SampleRate / 25 * AudioClip.Channels * sizeof(float);
+
+    readonly AudioMixer _mixer;
+    readonly SDL_AudioStream* _stream;
+    readonly Thread? _feeder;
+    volatile bool _running;
+
+    AudioDevice(AudioMixer mixer, SDL_AudioStream* stream)
+    {
+        _mixer = mixer;
+        _stream = stream;
+        _running = true;
+        _feeder = new Thread(Feed) { IsBackground = true, Name = "audio", Priority = ThreadPriority.AboveNormal };
+        _feeder.Start();
+    }
+
+    /// <summary>Opens the device, or returns null (and logs why) so that the game runs silently.</summary>
+    public static AudioDevice? Open(World world)
+    {
+        var mixer = world.Service(() => new AudioMixer());
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
+        {
+            world.Log.Warning("audio", "no audio device; playing silently (" + SDL_GetError() + ")");
+            return null;
+        }
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = AudioClip.Channels, freq = AudioClip.SampleRate };
+        var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        if (stream == null)
+        {
+            world.Log.Warning("audio", "the audio device did not open; playing silently (" + SDL_GetError() + ")");
+            return null;
+        }
+        SDL_ResumeAudioStreamDevice(stream);
+        return new AudioDevice(mixer, stream);
+    }
+
+    void Feed()
+    {
+        var buffer = new float[ChunkFrames * AudioClip.Channels];
+        while (_running)
+        {
+            if (SDL_GetAudioStreamQueued(_stream) < QueueBytes)
+            {
+                Array.Clear(buffer);
+                _mixer.Mix(buffer);
+                fixed (float* p = buffer)
+                    SDL_PutAudioStreamData(_stream, (IntPtr)p, buffer.Length * sizeof(float));
+                continue;
+            }
+            SDL_DelayNS(2_000_000);
+        }
+    }
+
+    public void Dispose()
+    {
+        _running = false;
+        _feeder?.Join(500);
+        SDL_DestroyAudioStream(_stream);
+    }
+}
