@@ -33,6 +33,8 @@ public sealed class FrameLoop
 
     public static FrameLoop Current => Require(World.Current);
 
+    public static FrameLoop? CurrentOrNull => World.CurrentOrNull?.Loop;
+
     public World World => _world;
     public FrameTime Time => _world.Time;
     public RoutineScheduler Scheduler { get; }
