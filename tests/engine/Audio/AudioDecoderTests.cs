@@ -90,12 +90,19 @@ public class AudioDecoderTests
     [Fact]
     public async Task Decoding_runs_off_the_calling_thread()
     {
-        var caller = Environment.CurrentManagedThreadId;
+        // Start the decode on a thread of our own: had it run inline, the continuation would run there too.
         var thread = 0;
-        var clip = await AudioDecoder.DecodeAsync(Wav(Values, 2, 48000, 1, 16), "x")
-            .ContinueWith(t => { thread = Environment.CurrentManagedThreadId; return t; }, TaskContinuationOptions.ExecuteSynchronously).Unwrap();
+        Task<AudioClip>? decoded = null;
+        var caller = new Thread(() =>
+        {
+            decoded = AudioDecoder.DecodeAsync(Wav(Values, 2, 48000, 1, 16), "x")
+                .ContinueWith(t => { thread = Environment.CurrentManagedThreadId; return t; }, TaskContinuationOptions.ExecuteSynchronously).Unwrap();
+        });
+        caller.Start();
+        caller.Join();
+        var clip = await decoded!;
         Assert.Equal(3, clip.Frames);
-        Assert.NotEqual(caller, thread);
+        Assert.NotEqual(caller.ManagedThreadId, thread);
     }
 
     [Fact]
