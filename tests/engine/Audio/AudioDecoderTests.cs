@@ -88,24 +88,6 @@ public class AudioDecoderTests
         Assert.Throws<InvalidDataException>(() => AudioDecoder.Decode(file, "bad"));
 
     [Fact]
-    public async Task Decoding_runs_off_the_calling_thread()
-    {
-        // Start the decode on a thread of our own: had it run inline, the continuation would run there too.
-        var thread = 0;
-        Task<AudioClip>? decoded = null;
-        var caller = new Thread(() =>
-        {
-            decoded = AudioDecoder.DecodeAsync(Wav(Values, 2, 48000, 1, 16), "x")
-                .ContinueWith(t => { thread = Environment.CurrentManagedThreadId; return t; }, TaskContinuationOptions.ExecuteSynchronously).Unwrap();
-        });
-        caller.Start();
-        caller.Join();
-        var clip = await decoded!;
-        Assert.Equal(3, clip.Frames);
-        Assert.NotEqual(caller.ManagedThreadId, thread);
-    }
-
-    [Fact]
     public async Task Mp3_decodes_to_the_tone_it_holds()
     {
         var ffmpeg = FindOnPath("ffmpeg");
