@@ -19,6 +19,8 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         using var profile = Profile.Open(dataDir, out var problem);
         if (profile == null)
             return DesktopMain.Fail(problem!, problem!.Contains("already running") ? 3 : 2);
+        SDL_SetAppMetadata(DesktopMain.Title, DesktopMain.Version, "sorvell");
+        SDL_SetHint(SDL_HINT_APP_ID, "sorvell");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             return DesktopMain.Fail("No display was found (" + SDL_GetError() + "). Sorvell needs a desktop session.");
 

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Sorvell.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window on a virtual X screen, driven by real X events. Everything else in the
+/// suite is headless; this is the one place the window, its surface and its events are checked end to end.
+/// </summary>
+public sealed class RealWindowTests : IDisposable
+{
+    readonly string _profile = Path.Combine(Path.GetTempPath(), "sorvell-window-" + Guid.NewGuid().ToString("N")[..8]);
+    readonly List<Process> _processes = [];
+    readonly string _display;
+
+    public RealWindowTests()
+    {
+        var number = 60 + Random.Shared.Next(300);
+        _display = ":" + number;
+        var xvfb = Start("Xvfb", [_display, "-screen", "0", "1280x800x24", "-nolisten", "tcp"], null);
+        var socket = $"/tmp/.X11-unix/X{number}";
+        Eventually(() => File.Exists(socket), TimeSpan.FromSeconds(10), "the X server did not start");
+        Assert.False(xvfb.HasExited);
+    }
+
+    static string Executable => Path.Combine(AppContext.BaseDirectory, "sorvell.dll");
+
+    static string Pack()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, ".pack"))) return Path.Combine(dir.FullName, ".pack");
+        throw new InvalidOperationException("no pack: run ./dev pack first");
+    }
+
+    Process Start(string file, string[] args, Dictionary<string, string>? env)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) info.Environment[k] = v;
+        var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + file);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        _processes.Add(p);
+        return p;
+    }
+
+    Process StartGame() => Start("dotnet", [Executable, "--data-dir", _profile, "--content", Pack()], new() { ["DISPLAY"] = _display });
+
+    string Run(string file, params string[] args)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(20_000);
+        return output;
+    }
+
+    SKBitmap Screen()
+    {
+        var info = new ProcessStartInfo("import") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-window", "root", "png:-" }) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(info)!;
+        using var png = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(png);
+        p.WaitForExit(20_000);
+        return SKBitmap.Decode(png.ToArray());
+    }
+
+    static void Eventually(Func<bool> condition, TimeSpan limit, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        using var gate = new ManualResetEventSlim();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit) Assert.Fail(what);
+            gate.Wait(100);
+        }
+    }
+
+    [Fact]
+    public void The_window_opens_draws_and_refuses_a_second_start_on_its_profile()
+    {
+        var game = StartGame();
+        var window = "";
+        Eventually(() => (window = Run("xdotool", "search", "--class", "sorvell").Trim()).Length > 0 || game.HasExited,
+            TimeSpan.FromSeconds(30), "no game window appeared");
+        Assert.False(game.HasExited, "the game ended at once");
+        Assert.Contains("\"ソルヴェル\"", Run("xprop", "-id", window.Split('\n')[0], "_NET_WM_NAME"));
+        var geometry = Run("xdotool", "getwindowgeometry", window.Split('\n')[0]);
+        Assert.Contains("1136x640", geometry);
+
+        // Drawn: the window shows the game's indigo, not an empty surface.
+        Eventually(() =>
+        {
+            using var shot = Screen();
+            var c = shot.GetPixel(shot.Width / 2, shot.Height / 2 + 200);
+            return c.Blue > c.Red && c.Blue > 40;
+        }, TimeSpan.FromSeconds(20), "the window was never drawn");
+
+        // A real click reaches the game (it must not crash or stop it).
+        Run("xdotool", "mousemove", "--window", window.Split('\n')[0], "568", "320", "click", "1");
+
+        var second = Start("dotnet", [Executable, "--data-dir", _profile, "--content", Pack()], new() { ["DISPLAY"] = _display });
+        Assert.True(second.WaitForExit(30_000));
+        Assert.Equal(3, second.ExitCode);
+        Assert.False(game.HasExited);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in Enumerable.Reverse(_processes))
+        {
+            try { if (!p.HasExited) { p.Kill(entireProcessTree: true); p.WaitForExit(5000); } }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        try { Directory.Delete(_profile, recursive: true); } catch (IOException) { }
+    }
+}
