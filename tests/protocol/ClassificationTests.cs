@@ -1,4 +1,4 @@
-using Sorvell.Data;
+using Sorvell.Data.Settings;
 
 namespace Sorvell.Protocol.Tests;
 

@@ -1,4 +1,5 @@
 using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Sorvell.Protocol.Settings;
 using Sorvell.Tests.Web;
 using Vantor.Tests.Transport;
@@ -33,13 +34,13 @@ public sealed class CommunicatorTests
                 ["user_credit"] = 250,
             }, e.ClientId)
             : Answer.Text("", 404));
-        w.Host.ApiBaseUrl = server.Url("/api/");
+        w.ApiBaseUrl = server.Url("/api/");
 
         var (action, response) = Assert.Single(Load<Settings.IndexResponse>(w, new Settings.IndexRequest()));
 
         Assert.Equal("succeeded", action);
         Assert.Equal(("ABCD1234", true, 12), (response.TakeOverCode, response.PasswordExist, response.MaxNicknameLength));
-        Assert.Equal(["credit 250", "user"], w.Events);
+        Assert.Equal(["user u1 with credit 250 and max st 0"], w.Events);
         var envelope = Envelope.Of(server.Seen.Single());
         Assert.Equal("GET", envelope.Request.Method);
         Assert.Equal(clientId, envelope.ClientId);
@@ -53,7 +54,7 @@ public sealed class CommunicatorTests
         var clientId = AccountService.SharedInstance.GetOrCreateAccount();
         using var server = new FakeGameServer(e => FakeGameServer.Reply(
             new Dictionary<string, object> { ["app_status_code"] = 1, ["app_message"] = "名前が長すぎます" }, e.ClientId));
-        w.Host.ApiBaseUrl = server.Url("/api");
+        w.ApiBaseUrl = server.Url("/api");
 
         var (action, response) = Assert.Single(Load<UpdateNicknameResponse>(w, new UpdateNicknameRequest("とても長い名前")));
 
@@ -70,7 +71,7 @@ public sealed class CommunicatorTests
         using var w = new ProtocolWorld();
         var release = new TaskCompletionSource();
         using var server = new LoopbackServer(_ => new Answer { Hold = release });
-        w.Host.ApiBaseUrl = server.Url("/api");
+        w.ApiBaseUrl = server.Url("/api");
         var calls = new List<EmptyResponse>();
 
         ServerCommunicator.Load<EmptyResponse>(new Chats.PostAllFriendsRequest("やあ"), null, calls.Add, null);
@@ -89,7 +90,7 @@ public sealed class CommunicatorTests
     {
         using var w = new ProtocolWorld(offline: true);
         using var server = new LoopbackServer(_ => Answer.Text(""));
-        w.Host.ApiBaseUrl = server.Url("/api");
+        w.ApiBaseUrl = server.Url("/api");
         var calls = new List<string>();
 
         ServerCommunicator.Load<Settings.IndexResponse>(new Settings.IndexRequest(), _ => calls.Add("ok"), r => calls.Add("failed " + r.AppMessage + " " + r.HttpStatusCode), _ => calls.Add("interrupted"));
@@ -167,9 +168,7 @@ public sealed class CommunicatorTests
             ["asset_bundle_version"] = 5,
             ["server_date_time"] = "2016-03-05T15:00:00+09:00",
         }, e.ClientId));
-        w.Host.ApiBaseUrl = server.Url("/api");
-        DateTimeOffset? clock = null;
-        w.Host.ApplyServerClock = time => clock = time;
+        w.ApiBaseUrl = server.Url("/api");
 
         var (action, response) = Assert.Single(Load<GetInitialSettingsResponse>(w, new GetInitialSettingsRequest()));
 
@@ -182,7 +181,8 @@ public sealed class CommunicatorTests
         Assert.Equal(("満タン", "APが全快しました"), (ServerConsts.BpRecoverNotificationTitle, ServerConsts.StRecoverNotificationTitle));
         Assert.Equal(TimeSpan.FromSeconds(600), ServerConsts.ApplicationTimeoutIntervalDefault);
         Assert.Equal(5L, ServerConsts.AssetBundleVersion);
-        Assert.Equal(new DateTimeOffset(2016, 3, 5, 15, 0, 0, TimeSpan.FromHours(9)), clock);
+        var serverTime = new DateTimeOffset(2016, 3, 5, 15, 0, 0, TimeSpan.FromHours(9));
+        Assert.InRange(TimeService.SharedInstance.ServerDateTime - serverTime, TimeSpan.Zero, TimeSpan.FromMinutes(1));
         Assert.True(Envelope.Of(server.Seen.Single()).Has("ck"));
     }
 

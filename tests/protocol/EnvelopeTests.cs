@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Sorvell.Data.Settings;
+
 
 namespace Sorvell.Protocol.Tests;
 
@@ -15,7 +18,7 @@ public sealed class EnvelopeTests
     public void A_new_request_carries_a_fresh_request_id_and_the_device_id_first()
     {
         using var w = new ProtocolWorld();
-        w.Host.PlatformId = "0123456789abcdef";
+        UserNativeSettingService.SharedInstance.LoadPlatformID();
 
         var first = new Probe(_ => { }).QueryDictionary!;
         var second = new Probe(_ => { }).QueryDictionary!;
@@ -25,7 +28,7 @@ public sealed class EnvelopeTests
         Assert.Equal(36, id.Length);
         Assert.Equal([8, 13, 18, 23], Enumerable.Range(0, 36).Where(i => id[i] == '-'));
         Assert.NotEqual(id, second["request_id"]);
-        Assert.Equal("0123456789abcdef", first["android_id"]);
+        Assert.Equal(UserNativeSettingService.SharedInstance.PlatformID, first["android_id"]);
     }
 
     [Fact]
@@ -65,12 +68,12 @@ public sealed class EnvelopeTests
     [Fact]
     public void A_tutorial_path_is_chosen_each_time_it_is_read()
     {
-        using var w = new ProtocolWorld { Tutorial = true };
-        w.Host.ApiBaseUrl = "http://127.0.0.1:1/api/";
+        using var w = new ProtocolWorld { ApiBaseUrl = "http://127.0.0.1:1/api/" };
+        w.Player(GameStatus.tutorial);
         var request = new Gachas.IndexRequest();
 
         Assert.Equal("http://127.0.0.1:1/api/tutorials/get_gacha_list/", request.URL);
-        w.Tutorial = false;
+        w.Player(GameStatus.play);
         Assert.Equal("http://127.0.0.1:1/api/gachas/", request.URL);
         Assert.Equal("http://127.0.0.1:1/api/cards/get_card_description", new Cards.GetCardDescriptionRequest(1).URL);
     }

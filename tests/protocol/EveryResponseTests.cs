@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using MessagePack;
 using MessagePack.Resolvers;
-using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Sorvell.Tests.Web;
 using Vantor.Tests.Transport;
 using Vantor.Transport;
@@ -61,7 +61,7 @@ public sealed class EveryResponseTests
         AccountService.SharedInstance.SecretKey = Secret;
         var answer = s_answers.Value[spoil];
         using var server = new LoopbackServer(_ => answer);
-        w.Host.ApiBaseUrl = server.Url("/api");
+        w.ApiBaseUrl = server.Url("/api");
         var run = typeof(EveryResponseTests).GetMethod(nameof(Run), BindingFlags.NonPublic | BindingFlags.Static)!;
 
         foreach (var type in ResponseTypes)

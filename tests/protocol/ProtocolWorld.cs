@@ -1,9 +1,10 @@
 using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Vantor.Tests.Transport;
 
 namespace Sorvell.Protocol.Tests;
 
-/// <summary>A transport world with the protocol's host wired to records the tests can read.</summary>
+/// <summary>A transport world with the protocol's dialog and player announcements recorded.</summary>
 sealed class ProtocolWorld : IDisposable
 {
     public ProtocolWorld(bool offline = false)
@@ -12,20 +13,23 @@ sealed class ProtocolWorld : IDisposable
         ServerConsts.IsOfflineMode = offline;
         Host = ProtocolHost.Of(Transport.World);
         Host.ShowFailure = (title, message) => Dialogs.Add(title + "|" + message);
-        Host.HasUser = () => User is not null;
-        Host.CreateOfflineUser = () => { User = new OrderedDictionary<string, object?> { ["id"] = "local" }; Events.Add("offline user"); };
-        Host.ApplyUser = user => { User = user; Events.Add("user"); };
-        Host.ApplyCredit = credit => Events.Add("credit " + credit);
-        Host.ApplyMaxSt = max => Events.Add("max st " + max);
-        Host.IsTutorial = () => Tutorial;
+        UserService.SharedInstance.OnReceiveUser += user =>
+            Events.Add("user " + user.Id + " with credit " + UserService.SharedInstance.Credit + " and max st " + UserService.SharedInstance.MaxSt);
     }
 
     public TransportWorld Transport { get; }
     public ProtocolHost Host { get; }
     public List<string> Dialogs { get; } = [];
     public List<string> Events { get; } = [];
-    public IDictionary<string, object?>? User { get; set; }
-    public bool Tutorial { get; set; }
+
+    public string ApiBaseUrl
+    {
+        set => AppConfig.Config.APIBaseURL = value;
+    }
+
+    /// <summary>Makes a current player with the given game status.</summary>
+    public void Player(GameStatus status) =>
+        UserService.SharedInstance.User = Entity.ConvertTo<User>(new OrderedDictionary<string, object?> { ["id"] = "p", ["game_status"] = (int)status });
 
     public void Dispose() => Transport.Dispose();
 }

@@ -1,4 +1,5 @@
 using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Sorvell.Protocol.Settings;
 
 namespace Sorvell.Protocol.Tests;
@@ -53,7 +54,7 @@ public sealed class ResponseTests
 
         Read<EmptyResponse>(Map(("user", Map(("id", "u1"))), ("user_credit", 30L), ("user_max_st", "120")));
 
-        Assert.Equal(["credit 30", "max st 120", "user"], w.Events);
+        Assert.Equal(["user u1 with credit 30 and max st 120"], w.Events);
     }
 
     [Fact]
@@ -62,10 +63,11 @@ public sealed class ResponseTests
         using var w = new ProtocolWorld();
 
         Read<EmptyResponse>(Map(("user_credit", 30L)));
-        Assert.Empty(w.Events);
+        Assert.Equal(0, UserService.SharedInstance.Credit);
         Read<EmptyResponse>(Map(("user", null), ("user_credit", 5L)));
 
-        Assert.Equal(["credit 5"], w.Events);
+        Assert.Equal(5, UserService.SharedInstance.Credit);
+        Assert.Empty(w.Events);
     }
 
     [Fact]
@@ -114,6 +116,6 @@ public sealed class ResponseTests
 
         Assert.NotNull(a);
         Assert.NotNull(b);
-        Assert.Equal(["offline user"], w.Events);
+        Assert.Single(w.Events);
     }
 }

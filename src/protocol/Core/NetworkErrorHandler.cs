@@ -1,5 +1,5 @@
 using System.Net;
-using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Sorvell.Engine;
 
 namespace Sorvell.Protocol;

@@ -3,8 +3,8 @@ using Sorvell.Engine;
 namespace Sorvell.Protocol;
 
 /// <summary>
-/// What the protocol is handed by the layers around it: the API address, the device id, the shell's failure
-/// dialog, and the current player as far as requests and answers touch it. One per world.
+/// What the protocol is handed by the layers around it: the shell's failure dialog, the device as the initial
+/// settings describe it, the game-settings data asset, and where the asset layer takes its addresses. One per world.
 /// </summary>
 public sealed class ProtocolHost
 {
@@ -12,32 +12,8 @@ public sealed class ProtocolHost
 
     public static ProtocolHost Current => Of(World.Current);
 
-    /// <summary>The API base address of the configuration; request paths are joined to it.</summary>
-    public string ApiBaseUrl { get; set; } = "";
-
-    /// <summary>The device id sent as "android_id" (null when the device gave none).</summary>
-    public string? PlatformId { get; set; }
-
     /// <summary>The shell's one-button dialog (title, message). Without it a failure is only logged.</summary>
     public Action<string, string>? ShowFailure { get; set; }
-
-    /// <summary>Whether the current player is in the tutorial (game status init or tutorial); read each time a path is read.</summary>
-    public Func<bool> IsTutorial { get; set; } = () => false;
-
-    /// <summary>Whether a current player record exists.</summary>
-    public Func<bool> HasUser { get; set; } = () => true;
-
-    /// <summary>Builds the local player of offline mode from the stored profile.</summary>
-    public Action CreateOfflineUser { get; set; } = () => { };
-
-    /// <summary>Decodes an answer's "user" map and makes it the current player, raising the user-received event.</summary>
-    public Action<IDictionary<string, object?>?> ApplyUser { get; set; } = _ => { };
-
-    /// <summary>Stores the premium-credit balance.</summary>
-    public Action<int> ApplyCredit { get; set; } = _ => { };
-
-    /// <summary>Stores the AP maximum.</summary>
-    public Action<int> ApplyMaxSt { get; set; } = _ => { };
 
     /// <summary>The device as the initial-settings request describes it.</summary>
     public string DeviceModel { get; set; } = "desktop";
@@ -59,8 +35,6 @@ public sealed class ProtocolHost
     /// <summary>The download cache's expiration delay in seconds and its disk cap in bytes; each only when above 0.</summary>
     public Action<int, long> ApplyAssetCache { get; set; } = (_, _) => { };
 
-    /// <summary>Sets the server clock; null means the device's own time.</summary>
-    public Action<DateTimeOffset?> ApplyServerClock { get; set; } = _ => { };
 }
 
 /// <summary>What the initial settings read of the game-settings data asset.</summary>

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Sorvell.Engine;
+using Sorvell.Data.Settings;
 
 namespace Sorvell.Protocol;
 
@@ -14,7 +14,7 @@ public sealed class RequestParameter
     public RequestParameter()
     {
         Parameter.Add("request_id", Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture));
-        Parameter.Add("android_id", ProtocolHost.Of(World.Current).PlatformId);
+        Parameter.Add("android_id", UserNativeSettingService.SharedInstance.PlatformID);
     }
 
     public OrderedDictionary<string, object?> Parameter { get; set; } = new();

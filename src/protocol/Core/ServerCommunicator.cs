@@ -1,4 +1,4 @@
-using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Vantor.Transport;
 
 namespace Sorvell.Protocol;

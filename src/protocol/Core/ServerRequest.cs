@@ -1,4 +1,5 @@
 using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Vantor.Transport;
 
@@ -28,7 +29,7 @@ public abstract class ServerRequest(MethodType method, string path)
 
     public MethodType MethodType => method;
 
-    public string URL => UrlUtil.Combine(ProtocolHost.Of(World.Current).ApiBaseUrl, RequestPath);
+    public string URL => UrlUtil.Combine(AppConfig.Config.APIBaseURL, RequestPath);
 
     public OrderedDictionary<string, object?>? QueryDictionary => RequestParameter?.Parameter;
 
@@ -72,5 +73,5 @@ public abstract class ServerRequest(MethodType method, string path)
 public abstract class TutorialAwareRequest(MethodType method, string path, string tutorialPath) : ServerRequest(method, path)
 {
     /// <summary>Decided each time it is read, from the current player's game status.</summary>
-    public override string RequestPath => ProtocolHost.Of(World.Current).IsTutorial() ? tutorialPath : base.RequestPath;
+    public override string RequestPath => UserService.SharedInstance.User is { GameStatus: < GameStatus.play } ? tutorialPath : base.RequestPath;
 }

@@ -1,4 +1,5 @@
 using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Vantor;
 
@@ -74,9 +75,8 @@ public abstract class ServerResponse
         HttpStatusCode = 200;
         Read(() =>
         {
-            var host = ProtocolHost.Of(World.Current);
-            if (!host.HasUser())
-                host.CreateOfflineUser();
+            if (UserService.SharedInstance.User is null)
+                UserService.SharedInstance.InitializeOffLine();
             SetCommonInfos(request.OfflineResult);
             if (AppStatusCode == AppStatus.Code.OK)
                 AfterInitializeOffline(request.OfflineResult);
@@ -118,14 +118,10 @@ public abstract class ServerResponse
     {
         if (!map.ContainsKey(ValueKey.User))
             return;
-        var host = ProtocolHost.Of(World.Current);
-        var user = Map(map, ValueKey.User);
-        if (map.ContainsKey(ValueKey.UserCredit))
-            host.ApplyCredit(map.GetValue<int>(ValueKey.UserCredit));
-        if (map.ContainsKey(ValueKey.UserMaxSt))
-            host.ApplyMaxSt(map.GetValue<int>(ValueKey.UserMaxSt));
-        if (user is not null)
-            host.ApplyUser(user);
+        var user = Entity.ConvertTo<User>(Map(map, ValueKey.User));
+        int? credit = map.ContainsKey(ValueKey.UserCredit) ? map.GetValue<int>(ValueKey.UserCredit) : null;
+        int? maxSt = map.ContainsKey(ValueKey.UserMaxSt) ? map.GetValue<int>(ValueKey.UserMaxSt) : null;
+        UserService.SharedInstance.Receive(user, credit, maxSt);
     }
 
     /// <summary>A map under <paramref name="key"/>; null when absent or null; anything else cannot be read.</summary>

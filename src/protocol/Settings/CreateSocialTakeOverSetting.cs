@@ -1,4 +1,4 @@
-using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Vantor;
 
 namespace Sorvell.Protocol.Settings;
@@ -8,7 +8,7 @@ public sealed class CreateSocialTakeOverSettingRequest : ServerRequest
     public CreateSocialTakeOverSettingRequest(string? globalId)
         : base(MethodType.POST, "settings/create_social_take_over_setting")
     {
-        Parameter.Set("game_platform_type_id", GamePlatform.GetGameCenterType());
+        Parameter.Set("game_platform_type_id", ServerConsts.GamePlatformType);
         Parameter.Set("global_id", globalId);
     }
 }

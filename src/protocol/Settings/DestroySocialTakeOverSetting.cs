@@ -1,4 +1,4 @@
-using Sorvell.Data;
+using Sorvell.Data.Settings;
 
 namespace Sorvell.Protocol.Settings;
 
@@ -6,7 +6,7 @@ public sealed class DestroySocialTakeOverSettingRequest : ServerRequest
 {
     public DestroySocialTakeOverSettingRequest()
         : base(MethodType.POST, "settings/destroy_social_take_over_setting") =>
-        Parameter.Set("game_platform_type_id", GamePlatform.GetGameCenterType());
+        Parameter.Set("game_platform_type_id", ServerConsts.GamePlatformType);
 }
 
 public sealed class DestroySocialTakeOverSettingResponse : ServerResponse

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Vantor;
 using Vantor.Transport;
@@ -109,10 +109,7 @@ public sealed class GetInitialSettingsResponse : ServerResponse
         ServerConsts.WebResourceBaseURL = map.GetValue<string?>(ValueKey.WebResourceBaseUrl);
         host.ApplyRawAssetBaseUrl(map.GetValue<string?>(ValueKey.WebVoiceResourceBaseUrl));
         // A missing or zero interval keeps the previous one: the regeneration divides by it.
-        if (map.GetValue<double>("heal_minutes_per_bp") is > 0 and var bp)
-            ServerConsts.HealBpInterval = TimeSpan.FromMinutes(bp);
-        if (map.GetValue<double>("heal_minutes_per_st") is > 0 and var st)
-            ServerConsts.HealStInterval = TimeSpan.FromMinutes(st);
+        ServerConsts.ApplyHealMinutes(map.GetValue<double?>("heal_minutes_per_st"), map.GetValue<double?>("heal_minutes_per_bp"));
         host.ApplyAssetCache(map.GetValue<int>("asset_bundle_expiration_delay"), map.GetValue<long>("asset_bundle_maximum_available_disk_space"));
         if (map.ContainsKey("unique_key"))
             AccountService.SharedInstance.SecretKey = map.GetValue<string?>("unique_key");
@@ -135,7 +132,9 @@ public sealed class GetInitialSettingsResponse : ServerResponse
             ServerConsts.MaxBpCount = map.GetValue<int>("max_bp_count");
         if (map.ContainsKey("require_card_count_to_be_special"))
             ServerConsts.RequireCardCountToBeSpecial = map.GetValue<int>("require_card_count_to_be_special");
-        host.ApplyServerClock(map.ContainsKey("server_date_time") ? map.GetValue<DateTimeOffset>("server_date_time") : null);
+        TimeService.SharedInstance.Initialize(map.ContainsKey("server_date_time")
+            ? map.GetValue<DateTimeOffset>("server_date_time")
+            : World.Current.Wall.Now);
     }
 
     /// <summary>The local answer keeps the heal intervals, the BP cap, texts, secret and clock as they were.</summary>

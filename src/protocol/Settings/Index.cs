@@ -1,4 +1,4 @@
-using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Vantor;
 
 namespace Sorvell.Protocol.Settings;
@@ -7,7 +7,7 @@ public sealed class IndexRequest : ServerRequest
 {
     public IndexRequest()
         : base(MethodType.GET, "settings/") =>
-        Parameter.Set("game_platform_type_id", GamePlatform.GetGameCenterType());
+        Parameter.Set("game_platform_type_id", ServerConsts.GamePlatformType);
 }
 
 public sealed class IndexResponse : ServerResponse

@@ -1,4 +1,4 @@
-using Sorvell.Data;
+using Sorvell.Data.Settings;
 
 namespace Sorvell.Protocol.Settings;
 
@@ -7,7 +7,7 @@ public sealed class SynchronizeSocialTakeOverSettingRequest : ServerRequest
     public SynchronizeSocialTakeOverSettingRequest(string? globalId)
         : base(MethodType.POST, "settings/synchronize_social_take_over_setting")
     {
-        Parameter.Set("game_platform_type_id", GamePlatform.GetGameCenterType());
+        Parameter.Set("game_platform_type_id", ServerConsts.GamePlatformType);
         Parameter.Set("global_id", globalId);
     }
 }

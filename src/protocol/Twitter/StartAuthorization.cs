@@ -1,6 +1,3 @@
-using Vantor;
-using Vantor.Transport;
-
 namespace Sorvell.Protocol.Twitter;
 
 public sealed class StartAuthorizationRequest : ServerRequest
@@ -9,14 +6,4 @@ public sealed class StartAuthorizationRequest : ServerRequest
         : base(MethodType.POST, "twitter/start_authorization")
     {
     }
-}
-
-public sealed class StartAuthorizationResponse : ServerResponse
-{
-    public string AuthorizeURL { get; private set; } = "";
-
-    protected override void AfterInitialize(IDictionary<string, object?> map) => AuthorizeURL = map.GetValue<string?>("authorize_url") ?? "";
-
-    /// <summary>Opens the address in the browser only when it is a plain http or https address.</summary>
-    public bool OpenAuthorizeURL() => NativeUtil.OpenURL(AuthorizeURL);
 }
