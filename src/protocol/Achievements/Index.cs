@@ -1,0 +1,9 @@
+namespace Sorvell.Protocol.Achievements;
+
+public sealed class IndexRequest : ServerRequest
+{
+    public IndexRequest()
+        : base(MethodType.POST, "/achievements/")
+    {
+    }
+}

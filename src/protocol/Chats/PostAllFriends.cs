@@ -1,0 +1,8 @@
+namespace Sorvell.Protocol.Chats;
+
+public sealed class PostAllFriendsRequest : ServerRequest
+{
+    public PostAllFriendsRequest(string? message)
+        : base(MethodType.POST, "chats/post_all_friends") =>
+        Parameter.Set("message", message);
+}

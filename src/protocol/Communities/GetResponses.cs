@@ -1,0 +1,14 @@
+namespace Sorvell.Protocol.Communities;
+
+public sealed class GetResponsesRequest : ServerRequest
+{
+    public GetResponsesRequest(int communityId, string? before, string? after)
+        : base(MethodType.GET, "communities/get_responses")
+    {
+        Parameter.Set("community_id", communityId);
+        if (!string.IsNullOrEmpty(before))
+            Parameter.Set("before", before);
+        if (!string.IsNullOrEmpty(after))
+            Parameter.Set("after", after);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Sorvell.Protocol.Debug;
+
+public sealed class LoginBonusResetRequest : ServerRequest
+{
+    public LoginBonusResetRequest()
+        : base(MethodType.GET, "debug/login/bonus_reset")
+    {
+    }
+}

@@ -1,0 +1,9 @@
+namespace Sorvell.Protocol.Debug;
+
+public sealed class SkipRequest : ServerRequest
+{
+    public SkipRequest()
+        : base(MethodType.GET, "debug/lists/skip")
+    {
+    }
+}

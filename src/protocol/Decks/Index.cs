@@ -1,0 +1,9 @@
+namespace Sorvell.Protocol.Decks;
+
+public sealed class IndexRequest : ServerRequest
+{
+    public IndexRequest()
+        : base(MethodType.GET, "decks/")
+    {
+    }
+}

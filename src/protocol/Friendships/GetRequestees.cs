@@ -1,0 +1,9 @@
+namespace Sorvell.Protocol.Friendships;
+
+public sealed class GetRequesteesRequest : ServerRequest
+{
+    public GetRequesteesRequest()
+        : base(MethodType.GET, "friendships/get_requestees")
+    {
+    }
+}

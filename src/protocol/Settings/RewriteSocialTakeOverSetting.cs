@@ -1,0 +1,20 @@
+using Sorvell.Data.Settings;
+
+namespace Sorvell.Protocol.Settings;
+
+public sealed class RewriteSocialTakeOverSettingRequest : ServerRequest
+{
+    public RewriteSocialTakeOverSettingRequest(string? globalId)
+        : base(MethodType.POST, "settings/rewrite_social_take_over_setting")
+    {
+        Parameter.Set("game_platform_type_id", ServerConsts.GamePlatformType);
+        Parameter.Set("global_id", globalId);
+    }
+}
+
+public sealed class RewriteSocialTakeOverSettingResponse : ServerResponse
+{
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace Sorvell.Protocol.Settings;
+
+public sealed class UpdateStoryNameRequest : ServerRequest
+{
+    public UpdateStoryNameRequest(string? storyName)
+        : base(MethodType.POST, "settings/update_story_name") =>
+        Parameter.Set("story_name", storyName);
+}

@@ -1,0 +1,9 @@
+namespace Sorvell.Protocol.Stories;
+
+public sealed class TopRequest : ServerRequest
+{
+    public TopRequest()
+        : base(MethodType.GET, "stories/top")
+    {
+    }
+}

@@ -1,0 +1,9 @@
+namespace Sorvell.Protocol.Tutorials;
+
+public sealed class TutorialResetRequest : ServerRequest
+{
+    public TutorialResetRequest()
+        : base(MethodType.GET, "/tutorials/reset")
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace Sorvell.Protocol.Twitter;
+
+public sealed class TweetWithPhotoRequest : ServerRequest
+{
+    public TweetWithPhotoRequest(string? text)
+        : base(MethodType.POST, "twitter/tweet_with_photo") =>
+        Parameter.Set("text", text);
+}

@@ -1,0 +1,8 @@
+namespace Sorvell.Protocol.Users;
+
+public sealed class UpdateMessageRequest : ServerRequest
+{
+    public UpdateMessageRequest(string? message)
+        : base(MethodType.POST, "users/update_message") =>
+        Parameter.Set("message", message);
+}
