@@ -12,6 +12,8 @@ sealed class EffectScore
 
     public required string Name { get; init; }
     public double Gain { get; private set; }
+    /// <summary>Ships with the program instead of in a bundle.</summary>
+    public bool Builtin { get; private set; }
     public double ReverbMix { get; private set; }
     public double ReverbSize { get; private set; } = 0.3;
     public double Tail { get; private set; } = 0.05;
@@ -28,6 +30,9 @@ sealed class EffectScore
         {
             switch (words[0])
             {
+                case "builtin":
+                    score.Builtin = true;
+                    break;
                 case "gain":
                     score.Gain = reader.Number(line, words.ElementAtOrDefault(1) ?? "x");
                     break;
@@ -42,7 +47,7 @@ sealed class EffectScore
                     score._layers.AddRange(Layer.Parse(reader, line, words));
                     break;
                 default:
-                    throw reader.Error(line, $"unknown word \"{words[0]}\" (gain, tail, reverb, tone, noise, note, notes)");
+                    throw reader.Error(line, $"unknown word \"{words[0]}\" (builtin, gain, tail, reverb, tone, noise, note, notes)");
             }
         }
         if (score._layers.Count == 0)

@@ -11,6 +11,8 @@ sealed class MusicScore
     public int Meter { get; set; } = 4;
     public double ReverbMix { get; set; } = 0.25;
     public double ReverbSize { get; set; } = 0.5;
+    /// <summary>Ships with the program instead of in a bundle.</summary>
+    public bool Builtin { get; set; }
     public List<MusicPart> Parts { get; } = [];
     public OrderedDictionary<string, MusicSection> Sections { get; } = new();
     public List<string> Form { get; } = [];
@@ -39,6 +41,9 @@ sealed class MusicScore
                 case "reverb":
                     score.ReverbMix = reader.Number(line, Word(reader, line, words, 1));
                     score.ReverbSize = words.Length > 2 ? reader.Number(line, words[2]) : score.ReverbSize;
+                    break;
+                case "builtin":
+                    score.Builtin = true;
                     break;
                 case "part":
                     score.Parts.Add(MusicPart.Parse(reader, line, words));

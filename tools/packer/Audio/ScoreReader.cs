@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Sorvell.Packer.Audio;
 
 /// <summary>
-/// The line reader all score formats share: "#" starts a comment, blank lines are skipped, words are split on
+/// The line reader all score formats share: "#" at the start of a word starts a comment (so "f#5" is a note), blank lines are skipped, words are split on
 /// spaces, and every error names the file and line.
 /// </summary>
 sealed class ScoreReader(string name, string text)
@@ -16,12 +16,20 @@ sealed class ScoreReader(string name, string text)
         foreach (var raw in text.Split('\n'))
         {
             number++;
-            var hash = raw.IndexOf('#');
+            var hash = CommentStart(raw);
             var line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0)
                 continue;
             yield return (number, line.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries));
         }
+    }
+
+    static int CommentStart(string line)
+    {
+        for (var i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+                return i;
+        return -1;
     }
 
     public FormatException Error(int line, string message) => new($"{Name}:{line}: {message}");
