@@ -5,5 +5,7 @@ public static class PackSteps
 {
     public static IReadOnlyList<IPackStep> All() =>
     [
+        new Art.CastStep(),
+        new Art.PlaceStep(),
     ];
 }
