@@ -16,13 +16,21 @@ public static class NamePlate
         using var shadow = SKImageFilter.CreateDropShadow(0, 3, 3, 3, new SKColor(0x1C, 0x1D, 0x4A, 0xB0));
         using (var reading = new SKFont(fonts.Face(700), 16) { Subpixel = true, Edging = SKFontEdging.Antialias })
         using (var paint = new SKPaint { Color = new SKColor(0xF3, 0xC6, 0x6B), IsAntialias = true, ImageFilter = shadow })
-            canvas.DrawText(Spaced(info.Reading), 6, 24, SKTextAlign.Left, reading, paint);
+            DrawTracked(canvas, info.Reading, 6, 24, 3, reading, paint);
         using (var name = new SKFont(fonts.Face(800), 44) { Subpixel = true, Edging = SKFontEdging.Antialias })
         using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true, ImageFilter = shadow })
             canvas.DrawText(info.Name, 4, 78, SKTextAlign.Left, name, paint);
         return surface.Snapshot();
     }
 
-    /// <summary>Readings are set with a thin space between characters, as on the profile card.</summary>
-    static string Spaced(string text) => string.Join("\u2009", text.EnumerateRunes().Select(r => r.ToString()));
+    /// <summary>Readings are set with extra space between characters, as on the profile card.</summary>
+    static void DrawTracked(SKCanvas canvas, string text, float x, float y, float tracking, SKFont font, SKPaint paint)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var s = rune.ToString();
+            canvas.DrawText(s, x, y, SKTextAlign.Left, font, paint);
+            x += font.MeasureText(s) + tracking;
+        }
+    }
 }
