@@ -6,48 +6,55 @@ using Sorvell.Packer.Pipeline;
 namespace Sorvell.Packer.Art;
 
 /// <summary>
-/// The students' pictures. A student is content/art/cast/&lt;name&gt;.svg with &lt;name&gt;.json beside it
-/// ({"id": 1, "name": "汐路 みのは", "reading": "しおじ みのは"}).
+/// The students' pictures. content/cast.json lists them ({"character_id": 1, "art": "minoha"}), the art is
+/// content/art/cast/&lt;art&gt;.svg, and the name plate takes the name and reading from content/master/characters.json.
 /// </summary>
 public sealed class CastStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
+    public const string CastFile = "cast.json";
+    public const string CharactersFile = "master/characters.json";
 
     public string Name => "cast";
 
     public IEnumerable<PackItem> Plan(PlanContext context)
     {
-        foreach (var svg in context.Files("art/cast", "*.svg"))
+        if (!context.Exists(CastFile))
+            yield break;
+        foreach (var member in context.ReadJson(CastFile)?["cast"]?.AsArray() ?? [])
         {
-            var json = Path.ChangeExtension(svg, ".json");
-            if (!context.Exists(json))
-                throw new InvalidDataException($"{svg}: the student needs {json} with its id");
-            var slug = Path.GetFileNameWithoutExtension(svg);
+            var id = (int?)member?["character_id"] ?? throw new InvalidDataException($"{CastFile}: a student without \"character_id\"");
+            var slug = (string?)member!["art"] ?? throw new InvalidDataException($"{CastFile}: student {id} without \"art\"");
+            var svg = $"art/cast/{slug}.svg";
+            if (!context.Exists(svg))
+                throw new InvalidDataException($"{CastFile}: student {id} names art '{slug}', but {svg} is missing");
             yield return new PackItem
             {
                 Id = $"cast/{slug}/talk",
                 Version = Version,
-                Inputs = [svg, json],
+                Inputs = [svg],
                 Weight = 8,
-                Build = c => BuildTalk(c, svg, CastInfo.Read(c, json)),
+                Build = c => BuildTalk(c, svg, id),
             };
+            string[] inputs = context.Exists(CharactersFile) ? [svg, CharactersFile] : [svg];
             yield return new PackItem
             {
                 Id = $"cast/{slug}/portrait",
                 Version = Version,
-                Inputs = [svg, json],
+                Inputs = inputs,
                 Weight = 6,
-                Build = c => BuildPortrait(c, svg, CastInfo.Read(c, json)),
+                Build = c => BuildPortrait(c, svg, CastInfo.Read(c, id, inputs.Length > 1)),
             };
         }
     }
 
-    static string Talk(int id, string name) => $"image/character/talk/{Id(id)}/default/{name}.png{Bundle.Suffix}";
+    /// <summary>A talk picture of dress "default": the body is pose "1"; faces are "expression/&lt;face&gt;".</summary>
+    public static string Talk(int id, string name) => $"image/character/talk/{Id(id)}/default/{name}.png{Bundle.Suffix}";
 
     static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The talk body (dress "default", pose "1") and its six faces, cut from one composite per face.</summary>
-    static void BuildTalk(ItemContext context, string svg, CastInfo info)
+    static void BuildTalk(ItemContext context, string svg, int id)
     {
         var svgs = context.Shared<SvgSource>();
         var path = context.ContentPath(svg);
@@ -58,12 +65,12 @@ public sealed class CastStep : IPackStep
             using var sd = CastArt.Render(picture, CastArt.TalkScale);
             using var hd = CastArt.Render(picture, CastArt.TalkScale * 2);
             if (name == "normal")
-                context.WritePictureBundle(Talk(info.Id, "1"), Raster.Png(sd), Raster.Png(hd), CastArt.TalkWidth, CastArt.TalkHeight);
+                context.WritePictureBundle(Talk(id, "1"), Raster.Png(sd), Raster.Png(hd), CastArt.TalkWidth, CastArt.TalkHeight);
             using var sdFace = CastArt.Cut(sd, face);
             using var hdFace = CastArt.Cut(hd, CastArt.Scale(face, 2));
-            context.WritePictureBundle(Talk(info.Id, "1_" + name), Raster.Png(sdFace), Raster.Png(hdFace), face.Width, face.Height);
+            context.WritePictureBundle(Talk(id, "expression/" + name), Raster.Png(sdFace), Raster.Png(hdFace), face.Width, face.Height);
         }
-        context.Publish(RecordKinds.Face, Id(info.Id), CastArt.FaceRecord());
+        context.Publish(RecordKinds.Face, Id(id), CastArt.FaceRecord());
     }
 
     /// <summary>Whole body, name plate, story-cast icon and thumbnail.</summary>
@@ -97,21 +104,23 @@ public sealed class CastStep : IPackStep
     }
 }
 
-/// <summary>A student's sidecar file.</summary>
+/// <summary>What the name plate shows of a student.</summary>
 public sealed class CastInfo
 {
     public required int Id { get; init; }
     public required string Name { get; init; }
     public string Reading { get; init; } = "";
 
-    public static CastInfo Read(ItemContext context, string json)
+    public static CastInfo Read(ItemContext context, int id, bool hasCharacters)
     {
-        var node = context.ReadJson(json) ?? throw new InvalidDataException($"{json}: empty");
+        var record = hasCharacters
+            ? context.ReadJson(CastStep.CharactersFile)?.AsArray().FirstOrDefault(r => (int?)r?["id"] == id)
+            : null;
         return new CastInfo
         {
-            Id = (int?)node["id"] ?? throw new InvalidDataException($"{json}: no \"id\""),
-            Name = (string?)node["name"] ?? throw new InvalidDataException($"{json}: no \"name\""),
-            Reading = (string?)node["reading"] ?? "",
+            Id = id,
+            Name = (string?)record?["name"] ?? "",
+            Reading = (string?)record?["hiragana_name"] ?? "",
         };
     }
 }

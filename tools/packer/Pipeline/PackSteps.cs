@@ -7,5 +7,7 @@ public static class PackSteps
     [
         new Art.CastStep(),
         new Art.PlaceStep(),
+        new Data.MasterStep(),
+        new Formats.IndexStep(),
     ];
 }
