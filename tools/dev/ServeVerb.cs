@@ -1,8 +1,9 @@
 using System.CommandLine;
+using Sorvell.Sandbox;
 
 namespace Sorvell.Dev;
 
-/// <summary>./dev serve --port N --data-dir DIR [--key-file FILE]: runs the sandbox alone.</summary>
+/// <summary>./dev serve --port N --data-dir DIR [--key-file FILE] [--pack DIR]: runs the sandbox alone until Ctrl+C.</summary>
 public static class ServeVerb
 {
     public static Command Create()
@@ -12,10 +13,25 @@ public static class ServeVerb
         var keyFile = new Option<string>("--key-file") { Description = "two lines of Base64: key and IV" };
         var pack = new Option<string>("--pack") { Description = "the pack folder (default .pack/)" };
         var command = new Command("serve", "runs the sandbox alone") { port, dataDir, keyFile, pack };
-        command.SetAction(parse =>
+        command.SetAction(async (parse, cancel) =>
         {
-            Console.Error.WriteLine("serve: not built yet");
-            return 1;
+            var options = new SandboxOptions
+            {
+                PackDir = Path.GetFullPath(parse.GetValue(pack) ?? Repo.DefaultPack),
+                DataDir = Path.GetFullPath(parse.GetValue(dataDir)!),
+                Port = parse.GetValue(port),
+                KeyFile = parse.GetValue(keyFile),
+            };
+            await using var server = await SandboxServer.StartAsync(options, cancel);
+            Console.WriteLine($"serve: {server.BaseUrl} (Ctrl+C stops)");
+            try
+            {
+                await Task.Delay(Timeout.Infinite, cancel);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            return 0;
         });
         return command;
     }

@@ -5,5 +5,9 @@ public static class PackSteps
 {
     public static IReadOnlyList<IPackStep> All() =>
     [
+        new Art.CastStep(),
+        new Art.PlaceStep(),
+        new Data.MasterStep(),
+        new Formats.IndexStep(),
     ];
 }

@@ -1,0 +1,20 @@
+namespace Sorvell.Sandbox;
+
+/// <summary>How to run the sandbox.</summary>
+public sealed class SandboxOptions
+{
+    /// <summary>The pack folder; its www/ is served.</summary>
+    public required string PackDir { get; init; }
+
+    /// <summary>The sandbox's own folder (accounts, later); made when missing.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>The port on 127.0.0.1; 0 takes a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The deployment's key file (two lines of Base64), for the game API.</summary>
+    public string? KeyFile { get; init; }
+
+    /// <summary>Answers under /api/ that are not plain pages; none serves files only.</summary>
+    public IApiHandler? Api { get; init; }
+}

@@ -1,0 +1,82 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Sorvell.Sandbox;
+
+/// <summary>
+/// The local stand-in host on 127.0.0.1: www/ of the pack as files (true 404s, nothing outside www/), the game
+/// settings with this host's own address, the plain pages under /api/, and a seam for the game API.
+/// </summary>
+public sealed class SandboxServer : IAsyncDisposable
+{
+    readonly WebApplication _app;
+    readonly PackFiles _files;
+    readonly IApiHandler? _api;
+
+    SandboxServer(WebApplication app, PackFiles files, IApiHandler? api)
+    {
+        _app = app;
+        _files = files;
+        _api = api;
+    }
+
+    /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    public static async Task<SandboxServer> StartAsync(SandboxOptions options, CancellationToken cancel = default)
+    {
+        var www = Path.Combine(options.PackDir, "www");
+        if (!Directory.Exists(www))
+            throw new DirectoryNotFoundException($"no pack at {options.PackDir} (run ./dev pack)");
+        Directory.CreateDirectory(options.DataDir);
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.Services.AddRoutingCore();
+        var app = builder.Build();
+        var server = new SandboxServer(app, new PackFiles(www), options.Api);
+        app.Run(server.HandleAsync);
+        await app.StartAsync(cancel);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseUrl = address.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
+        return server;
+    }
+
+    async Task HandleAsync(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "/";
+        if (_api is not null && path.StartsWith("/api/", StringComparison.Ordinal) && await _api.TryHandleAsync(context, path[5..]))
+            return;
+        if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
+        {
+            context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            return;
+        }
+        var file = _files.Resolve(path);
+        if (file is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync("not found");
+            return;
+        }
+        var bytes = await File.ReadAllBytesAsync(file, context.RequestAborted);
+        if (path == GameSettingsFile.RequestPath)
+            bytes = GameSettingsFile.Rebase(bytes, BaseUrl);
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = PackFiles.ContentType(file);
+        context.Response.ContentLength = bytes.Length;
+        context.Response.Headers.CacheControl = "no-cache";
+        if (!HttpMethods.IsHead(context.Request.Method))
+            await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+    }
+
+    public async Task StopAsync() => await _app.StopAsync();
+
+    public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using SkiaSharp;
+using Sorvell.Packer.Formats;
+using Sorvell.Packer.Pipeline;
+
+namespace Sorvell.Packer.Art;
+
+/// <summary>
+/// Places: content/art/places/&lt;id&gt;.json names a background SVG, the groups to leave out, an optional
+/// crop (a zoom into the painting) and one grade per time range. Each time becomes the background bundle
+/// "image/background/default/&lt;id&gt;_&lt;time&gt;.png" in sd and hd.
+/// </summary>
+public sealed class PlaceStep : IPackStep
+{
+    const int Version = 1;
+    public const int Width = 1136;
+    public const int Height = 640;
+
+    public string Name => "places";
+
+    public IEnumerable<PackItem> Plan(PlanContext context)
+    {
+        foreach (var file in context.Files("art/places", "*.json"))
+        {
+            var place = Place.Read(context.ReadJson(file), file);
+            yield return new PackItem
+            {
+                Id = "places/" + place.Id,
+                Version = Version,
+                Inputs = [file, place.Source],
+                Weight = 10,
+                Build = c => Build(c, place),
+            };
+        }
+    }
+
+    public static string Code(string id, string time) => $"image/background/default/{id}_{time}.png{Bundle.Suffix}";
+
+    static void Build(ItemContext context, Place place)
+    {
+        var svgs = context.Shared<SvgSource>();
+        var picture = svgs.Picture(context.ContentPath(place.Source), new LayerSelection([], place.Hide));
+        using var sd = place.Render(picture, 1);
+        using var hd = place.Render(picture, 2);
+        foreach (var (time, grade) in place.Times)
+        {
+            using var sdGraded = grade.Apply(sd);
+            using var hdGraded = grade.Apply(hd);
+            context.WritePictureBundle(Code(place.Id, time), Raster.Png(sdGraded), Raster.Png(hdGraded), Width, Height);
+        }
+    }
+}
+
+/// <summary>One place file.</summary>
+public sealed class Place
+{
+    public required string Id { get; init; }
+    public required string Name { get; init; }
+    public required string Source { get; init; }
+    public IReadOnlyList<string> Hide { get; init; } = [];
+    /// <summary>The part of the painting to show, in its own pixels; the whole when absent.</summary>
+    public SKRect? Crop { get; init; }
+    public required IReadOnlyList<(string Time, Grade Grade)> Times { get; init; }
+
+    public static Place Read(JsonNode? node, string file)
+    {
+        if (node is null)
+            throw new InvalidDataException($"{file}: empty");
+        var crop = node["crop"]?.AsArray();
+        var times = node["times"]?.AsObject() ?? throw new InvalidDataException($"{file}: no \"times\"");
+        return new Place
+        {
+            Id = Path.GetFileNameWithoutExtension(file),
+            Name = (string?)node["name"] ?? "",
+            Source = "art/" + ((string?)node["source"] ?? throw new InvalidDataException($"{file}: no \"source\"")),
+            Hide = node["hide"]?.AsArray().Select(h => (string)h!).ToList() ?? [],
+            Crop = crop is null ? null : new SKRect((float)crop[0]!, (float)crop[1]!, (float)crop[0]! + (float)crop[2]!, (float)crop[1]! + (float)crop[3]!),
+            Times = times.Select(t => (t.Key, Grade.Read(t.Value))).ToList(),
+        };
+    }
+
+    public SKImage Render(SKPicture picture, int density)
+    {
+        using var surface = Raster.Surface(PlaceStep.Width * density, PlaceStep.Height * density);
+        Raster.Draw(surface.Canvas, picture, Crop ?? new SKRect(0, 0, PlaceStep.Width, PlaceStep.Height),
+            new SKRect(0, 0, PlaceStep.Width * density, PlaceStep.Height * density));
+        return surface.Snapshot();
+    }
+
+    public override string ToString() => Id.ToString(CultureInfo.InvariantCulture);
+}
