@@ -169,9 +169,17 @@ public sealed class InputSystem
         _pressUp = downHandler ?? _pressClick;
         _dragTarget = Find<IDragHandler>(hit) ?? Find<IBeginDragHandler>(hit);
         _clickEligible = _pressClick != null;
-        if (_focus != null && (hit == null || hit.Get<ITextInputTarget>() != _focus))
+        if (_focus != null && (hit == null || !IsWithin(hit, _focus)))
             SetFocus(null);
         if (downHandler != null) Send<IPointerDownHandler>(downHandler, e, (h, ev) => h.OnPointerDown(ev), bubble: true);
+    }
+
+    /// <summary>Whether a press on <paramref name="hit"/> lands on the focused field (its background and text included).</summary>
+    static bool IsWithin(Node hit, ITextInputTarget focus)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+            if (n.Get<ITextInputTarget>() == focus) return true;
+        return false;
     }
 
     void Up(Vector2 p, PointerButton button)
