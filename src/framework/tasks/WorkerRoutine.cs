@@ -1,0 +1,220 @@
+using System.Collections;
+using Sorvell.Engine;
+
+namespace Vantor;
+
+public enum WorkerRoutineState
+{
+    Running,
+    Done,
+    Failed,
+    Canceled,
+}
+
+/// <summary>
+/// Runs a routine on the thread pool, with switches to and from the main thread. Its steps run on a worker until
+/// it yields <see cref="ToMainThread"/>; the following steps then run on the main thread, stepped by the engine as
+/// a routine of the owner, until it yields <see cref="ToWorkerThread"/>. Any other yielded value (a frame, seconds,
+/// an operation) is waited on by the engine, and the routine then resumes on the thread it came from.
+/// A failure in any step is logged and ends the routine as <see cref="WorkerRoutineState.Failed"/>.
+/// </summary>
+public static class WorkerRoutine
+{
+    /// <summary>Yielded by a worker routine: the following steps run on the main thread.</summary>
+    public static readonly object ToMainThread = new Marker("to main thread");
+
+    /// <summary>Yielded by a worker routine: the following steps run on a worker thread.</summary>
+    public static readonly object ToWorkerThread = new Marker("to worker thread");
+
+    /// <summary>
+    /// Starts <paramref name="body"/>: its first step begins on a worker at once; the main-thread part is driven by a
+    /// routine of <paramref name="owner"/>, so the run ends (as canceled) when the owner leaves the live tree.
+    /// </summary>
+    public static WorkerRoutineTask Start(IRoutineOwner owner, IEnumerator body)
+    {
+        var task = new WorkerRoutineTask(World.Current, body);
+        task.StartSegment();
+        var driver = Routines.Start(owner, task.Drive());
+        if (driver.IsDone) task.OnDriverEnded();
+        else driver.Ended += _ => task.OnDriverEnded();
+        return task;
+    }
+
+    /// <summary>Worker steps under way in <paramref name="world"/>; the pilot's virtual clock waits while this is above 0.</summary>
+    public static int ActiveCount(World world) => world.Service(() => new Counter()).Value;
+
+    internal static Counter CounterOf(World world) => world.Service(() => new Counter());
+
+    internal sealed class Counter
+    {
+        int _value;
+        public int Value => Volatile.Read(ref _value);
+        public void Increment() => Interlocked.Increment(ref _value);
+        public void Decrement() => Interlocked.Decrement(ref _value);
+    }
+
+    sealed class Marker(string name)
+    {
+        public override string ToString() => name;
+    }
+}
+
+/// <summary>The package's task: the state of one worker routine, read on the main thread.</summary>
+public sealed class WorkerRoutineTask
+{
+    readonly World _world;
+    readonly IEnumerator _body;
+    readonly SegmentWait _segment;
+    volatile int _state;
+    volatile bool _cancelRequested;
+
+    // Written by the worker before it raises _segment.Done, read by the main thread after it has seen it.
+    bool _finished;
+    bool _failed;
+    bool _toMain;
+    object? _pending;
+
+    internal WorkerRoutineTask(World world, IEnumerator body)
+    {
+        _world = world;
+        _body = body;
+        _segment = new SegmentWait(this);
+    }
+
+    public WorkerRoutineState State => (WorkerRoutineState)_state;
+
+    public bool IsRunning => State == WorkerRoutineState.Running;
+
+    /// <summary>No further step follows; a step already running on a worker is not interrupted.</summary>
+    public void Cancel()
+    {
+        _cancelRequested = true;
+        SetState(WorkerRoutineState.Canceled);
+    }
+
+    void SetState(WorkerRoutineState state)
+    {
+        // Only the first end counts.
+        Interlocked.CompareExchange(ref _state, (int)state, (int)WorkerRoutineState.Running);
+    }
+
+    internal void OnDriverEnded()
+    {
+        _cancelRequested = true;
+        SetState(WorkerRoutineState.Canceled);
+    }
+
+    internal void StartSegment()
+    {
+        _segment.Done = false;
+        _finished = _failed = _toMain = false;
+        _pending = null;
+        var counter = WorkerRoutine.CounterOf(_world);
+        counter.Increment();
+        var world = _world;
+        _ = Task.Run(() =>
+        {
+            using var _ = World.Enter(world);
+            try
+            {
+                while (!_cancelRequested)
+                {
+                    if (!_body.MoveNext())
+                    {
+                        _finished = true;
+                        break;
+                    }
+                    var yielded = _body.Current;
+                    if (yielded == WorkerRoutine.ToWorkerThread)
+                        continue;
+                    if (yielded == WorkerRoutine.ToMainThread)
+                        _toMain = true;
+                    else
+                        _pending = yielded;
+                    break;
+                }
+            }
+            catch (Exception e)
+            {
+                world.Log.Error("tasks", new RoutineException("worker routine", e));
+                _failed = true;
+            }
+            finally
+            {
+                counter.Decrement();
+                _segment.Done = true;
+            }
+        });
+    }
+
+    internal IEnumerator Drive()
+    {
+        var onWorker = true;
+        while (true)
+        {
+            if (_cancelRequested)
+                yield break;
+            if (onWorker)
+            {
+                if (!_segment.Done)
+                    yield return _segment;
+                if (_cancelRequested)
+                    yield break;
+                if (_failed) { SetState(WorkerRoutineState.Failed); yield break; }
+                if (_finished) { SetState(WorkerRoutineState.Done); yield break; }
+                if (_toMain)
+                {
+                    onWorker = false;
+                    continue;
+                }
+                yield return _pending;
+                if (_cancelRequested)
+                    yield break;
+                StartSegment();
+                continue;
+            }
+
+            object? current;
+            var step = StepOnMain(out current);
+            if (step == MainStep.Failed) { SetState(WorkerRoutineState.Failed); yield break; }
+            if (step == MainStep.Finished) { SetState(WorkerRoutineState.Done); yield break; }
+            if (current == WorkerRoutine.ToMainThread)
+                continue;
+            if (current == WorkerRoutine.ToWorkerThread)
+            {
+                onWorker = true;
+                StartSegment();
+                continue;
+            }
+            yield return current;
+        }
+    }
+
+    enum MainStep { Yielded, Finished, Failed }
+
+    MainStep StepOnMain(out object? current)
+    {
+        current = null;
+        try
+        {
+            if (!_body.MoveNext())
+                return MainStep.Finished;
+            current = _body.Current;
+            return MainStep.Yielded;
+        }
+        catch (Exception e)
+        {
+            _world.Log.Error("tasks", new RoutineException("worker routine", e));
+            return MainStep.Failed;
+        }
+    }
+
+    sealed class SegmentWait(WorkerRoutineTask task) : IYieldOperation
+    {
+        volatile bool _done;
+
+        public bool Done { get => _done; set => _done = value; }
+
+        public bool IsDone => _done || task._cancelRequested;
+    }
+}

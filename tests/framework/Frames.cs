@@ -1,0 +1,52 @@
+using Sorvell.Engine;
+
+namespace Vantor.Tests;
+
+/// <summary>A world of the test's own with its frame loop, entered for the test's duration.</summary>
+public sealed class Frames : IDisposable
+{
+    readonly IDisposable _entered;
+
+    public Frames()
+    {
+        World = new World(new WorldOptions { Seed = 1 });
+        _entered = World.Enter(World);
+        Loop = FrameLoop.Require(World);
+    }
+
+    public World World { get; }
+
+    public FrameLoop Loop { get; }
+
+    public Frames Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            // Like the pilot: a frame does not begin while a worker step is under way, so runs repeat exactly.
+            SpinWait.SpinUntil(() => WorkerRoutine.ActiveCount(World) == 0, TimeSpan.FromSeconds(10));
+            Loop.Step(1 / 60.0);
+            Loop.EndFrame();
+        }
+        return this;
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step();
+        }
+        Assert.Fail($"the condition did not hold within {maxFrames} frames");
+        return maxFrames;
+    }
+
+    public IReadOnlyList<LogEntry> Errors => World.Log.Errors;
+
+    public void Dispose()
+    {
+        _entered.Dispose();
+        World.Dispose();
+    }
+}
