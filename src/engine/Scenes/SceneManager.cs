@@ -92,6 +92,7 @@ public sealed class SceneManager
             catch (Exception e)
             {
                 _loop.World.Log.Error("engine", e);
+                load.Error = e;
             }
             load.Complete(scene);
         }
@@ -110,6 +111,9 @@ public sealed class SceneLoad(string name) : IYieldOperation
     public bool IsDone { get; private set; }
 
     public bool Failed { get; private set; }
+
+    /// <summary>What the scene's factory threw, if it did; the scene is then loaded but may be half built.</summary>
+    public Exception? Error { get; internal set; }
 
     /// <summary>Runs when the load is done (at once if it already is).</summary>
     public void OnCompleted(Action<SceneLoad> action)
