@@ -3,6 +3,8 @@ using Sorvell.Engine.SpriteAnim;
 
 namespace Sorvell.Engine.Puppets;
 
+using Ease = Sorvell.Engine.SpriteAnim.Ease;
+
 /// <summary>Something a <see cref="MotionManager"/> plays on a puppet: a motion or an expression.</summary>
 public abstract class PuppetAnimation
 {
