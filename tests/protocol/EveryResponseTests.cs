@@ -21,7 +21,7 @@ public sealed class EveryResponseTests
         .ToArray();
 
     /// <summary>Responses that cannot do without an endpoint key, so an answer of only the common part fails them.</summary>
-    static readonly HashSet<Type> NeedKeys = [typeof(TestResponse)];
+    static readonly HashSet<Type> NeedKeys = [typeof(TestResponse), typeof(Inquiry.GetMailTextResponse)];
 
     sealed class Probe() : ServerRequest(MethodType.POST, "probe");
 
