@@ -16,6 +16,7 @@ public sealed unsafe class SdlWindow : IDisposable
     readonly FrameLoop _loop;
     readonly Renderer _renderer;
     Viewport _viewport;
+    readonly GlPath? _gl;
     bool _textInput;
     int _pixelWidth, _pixelHeight;
 
@@ -25,8 +26,12 @@ public sealed unsafe class SdlWindow : IDisposable
         _renderer = loop.World.Service(() => new Renderer(loop));
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "0");
-        _window = SDL_CreateWindow(title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        var hardware = GlPath.IsHardware(out var renderer);
+        _window = SDL_CreateWindow(title, width, height, hardware ? flags | SDL_WindowFlags.SDL_WINDOW_OPENGL : flags);
         if (_window == null) throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());
+        if (hardware) _gl = GlPath.Create(_window);
+        loop.World.Log.Info("desktop", _gl != null ? "drawing with OpenGL on " + renderer : "drawing into the window surface" + (renderer.Length > 0 ? " (" + renderer + " is software)" : ""));
         SDL_SetWindowMinimumSize(_window, 568, 320);
         SetIcon();
         UpdateSize();
@@ -225,6 +230,7 @@ public sealed unsafe class SdlWindow : IDisposable
     public bool Present()
     {
         if (Minimized || !_loop.NeedsDraw) return false;
+        if (_gl != null) return PresentGl(_gl);
         var surface = SDL_GetWindowSurface(_window);
         if (surface == null) return false;
         if (surface->w != _pixelWidth || surface->h != _pixelHeight) UpdateSize();
@@ -261,7 +267,21 @@ public sealed unsafe class SdlWindow : IDisposable
         return true;
     }
 
+    bool PresentGl(GlPath gl)
+    {
+        var surface = gl.Surface(_pixelWidth, _pixelHeight);
+        if (surface == null) return false;
+        _renderer.Render(surface.Canvas, _viewport);
+        _loop.MarkDrawn();
+        gl.Present();
+        return true;
+    }
+
     public void Flash() => SDL_FlashWindow(_window, SDL_FlashOperation.SDL_FLASH_BRIEFLY);
 
-    public void Dispose() => SDL_DestroyWindow(_window);
+    public void Dispose()
+    {
+        _gl?.Dispose();
+        SDL_DestroyWindow(_window);
+    }
 }
