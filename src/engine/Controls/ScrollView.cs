@@ -236,6 +236,7 @@ public class ScrollView : Node, IBeginDragHandler, IDragHandler, IEndDragHandler
         if (!_dragging) return;
         FrameLoop.Of(World.CurrentOrNull)?.Input.CancelDrag();
         _dragging = false;
+        _velocity = Vector2.Zero;
     }
 
     // ---- pointer --------------------------------------------------------------------------------------
@@ -317,6 +318,8 @@ public class ScrollView : Node, IBeginDragHandler, IDragHandler, IEndDragHandler
         var time = FrameLoop.Current.Time;
         var dt = time.UnscaledDeltaTime;
         if (dt <= 0) return;
+        // Content that grew this frame is measured now, not a frame late.
+        Settle();
         var offset = OffsetToRest(Vector2.Zero);
         var position = _content.AnchoredPosition;
         if (!_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero))

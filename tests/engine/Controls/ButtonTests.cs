@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Sorvell.Engine.Tests.Controls;
+
+public class ButtonTests
+{
+    public enum Gesture { Tap, DisableMidPress, ReleaseOutside, DragTakenByScrollView, ClickFromCodeWhileDisabled }
+
+    [Theory]
+    [InlineData(Gesture.Tap, 1)]
+    [InlineData(Gesture.DisableMidPress, 0)]
+    [InlineData(Gesture.ReleaseOutside, 0)]
+    [InlineData(Gesture.DragTakenByScrollView, 0)]
+    [InlineData(Gesture.ClickFromCodeWhileDisabled, 0)]
+    public void A_click_needs_a_press_and_release_on_an_interactable_button(Gesture gesture, int clicks)
+    {
+        using var w = new TestWorld();
+        var list = w.Canvas.AddChild(new ScrollView());
+        list.Place(100, 100, 300, 300);
+        list.Content.Height = 900;
+        var button = list.Content.AddChild(new Button());
+        button.Place(50, 50, 200, 60);
+        var count = 0;
+        button.OnClick.Add(() => count++);
+        w.Frames();
+        var at = Pointer.CenterOf(button);
+
+        switch (gesture)
+        {
+            case Gesture.Tap:
+                w.Tap(button);
+                break;
+            case Gesture.DisableMidPress:
+                w.Press(at);
+                Assert.Equal(SelectionState.Pressed, button.State);
+                button.Interactable = false;
+                w.Release(at);
+                // The up still reaches it, so it does not stay pressed.
+                Assert.False(button.IsPressed);
+                Assert.Equal(SelectionState.Disabled, button.State);
+                break;
+            case Gesture.ReleaseOutside:
+                w.Press(at);
+                w.Release(new Vector2(1000, 50));
+                break;
+            case Gesture.DragTakenByScrollView:
+                w.Drag(at, new Vector2(0, 40), release: false);
+                Assert.False(button.IsPressed); // the up came when the scroll view took the drag
+                w.Release(at + new Vector2(0, 40));
+                break;
+            case Gesture.ClickFromCodeWhileDisabled:
+                button.Interactable = false;
+                button.Click();
+                break;
+        }
+        Assert.Equal(clicks, count);
+    }
+
+    [Fact]
+    public void States_follow_hover_press_and_interactable()
+    {
+        using var w = new TestWorld();
+        var button = w.Canvas.AddChild(new Button());
+        button.Place(100, 100, 100, 50);
+        var looks = 0;
+        button.LookChanged += _ => looks++;
+        w.Frames();
+        w.MoveTo(Pointer.CenterOf(button));
+        Assert.Equal(SelectionState.Hovered, button.State);
+        w.Press(Pointer.CenterOf(button));
+        Assert.Equal(SelectionState.Pressed, button.State);
+        w.MoveTo(new Vector2(1000, 20));
+        Assert.Equal(SelectionState.Hovered, button.State); // still held, pointer away: not shown pressed
+        w.Release(new Vector2(1000, 20));
+        Assert.Equal(SelectionState.Normal, button.State);
+        w.Canvas.Interactable = false;
+        Assert.Equal(SelectionState.Disabled, button.State);
+        Assert.Equal(5, looks);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Sorvell.Engine.Tests.Controls;
+
+public class LayoutTests
+{
+    static Rect Placed(Node n) => new(n.LocalPosition.X + n.Rect.X, n.LocalPosition.Y + n.Rect.Y, n.Width, n.Height);
+
+    [Fact]
+    public void A_column_skips_hidden_and_ignored_children_and_closes_the_gap()
+    {
+        using var w = new TestWorld();
+        var column = w.Canvas.AddChild(new ColumnLayout(10) { FitHeight = true, CrossAlign = Align.Start });
+        column.Place(0, 0, 200, 10);
+        var a = column.AddChild(new Node("a").Sized(50, 20));
+        var b = column.AddChild(new Node("b").Sized(80, 30));
+        var c = column.AddChild(new Node("c").Sized(60, 40));
+        var ignored = column.AddChild(new Node("x") { IgnoreLayout = true }.Sized(500, 500));
+        w.Frames();
+        Assert.Equal(20 + 10 + 30 + 10 + 40, column.Height);
+        b.Active = false;
+        w.Frames();
+        Assert.Equal(20 + 10 + 40, column.Height);
+        // c now sits right under a (y is up: its top is 30 below the column's top).
+        Assert.Equal(column.Rect.YMax - 30, Placed(c).YMax, 2);
+        Assert.Equal(500, ignored.Width);
+        b.Active = true;
+        b.Destroy();
+        w.Frames();
+        Assert.Equal(70, column.Height);
+    }
+
+    [Theory]
+    [InlineData(Align.Start, 0f, 40f, 10f)]
+    [InlineData(Align.Center, 50f, 0f, 10f)]
+    [InlineData(Align.End, 100f, 0f, 10f)]
+    public void A_row_shares_free_room_by_flexibility_else_justifies(Align justify, float firstX, float flexible, float crossTop)
+    {
+        using var w = new TestWorld();
+        var row = w.Canvas.AddChild(new RowLayout(0) { Justify = justify, Padding = new Padding(0, 10, 0, 10) });
+        row.Place(0, 0, 300, 60);
+        var a = row.AddChild(new Node("a").Sized(100, 20));
+        var b = row.AddChild(new Node("b") { Flexible = flexible > 0 ? 1 : 0 }.Sized(100, 40));
+        w.Frames();
+        var left = row.Rect.X;
+        Assert.Equal(firstX, Placed(a).X - left, 2);
+        Assert.Equal(100 + (flexible > 0 ? 100 : 0), b.Width, 2);
+        Assert.Equal(crossTop, row.Rect.YMax - Placed(b).YMax, 2);
+    }
+
+    [Fact]
+    public void A_grid_fills_rows_and_a_fitter_wraps_its_content()
+    {
+        using var w = new TestWorld();
+        var grid = w.Canvas.AddChild(new GridLayout(new Vector2(50, 40), new Vector2(10, 5), columns: 3) { FitHeight = true });
+        grid.Place(0, 0, 200, 0);
+        var cells = Enumerable.Range(0, 7).Select(i => grid.AddChild(new Node("c" + i))).ToArray();
+        var fitter = w.Canvas.AddChild(new SizeFitter(new Padding(12, 4)));
+        fitter.Add(new Node("bg") { IgnoreLayout = true }.Fill(), new Node("label").Sized(80, 20));
+        w.Frames();
+        Assert.Equal(3 * 40 + 2 * 5, grid.Height);
+        Assert.Equal(new Vector2(60, 45), new Vector2(Placed(cells[4]).X - grid.Rect.X, grid.Rect.YMax - Placed(cells[4]).YMax));
+        Assert.Equal(new Vector2(104, 28), fitter.Size);
+        Assert.Equal(new Vector2(104, 28), fitter.Children[0].Size);
+    }
+
+    [Theory]
+    [InlineData(AspectMode.FitInParent, 200f, 100f)]
+    [InlineData(AspectMode.EnvelopeParent, 400f, 200f)]
+    public void An_aspect_fitter_keeps_its_ratio_inside_its_parent(AspectMode mode, float width, float height)
+    {
+        using var w = new TestWorld();
+        var frame = w.Canvas.AddChild(new Node("frame"));
+        frame.Place(0, 0, 200, 200);
+        var fit = frame.AddChild(new AspectFitter(2, mode));
+        w.Frames();
+        Assert.Equal(new Vector2(width, height), fit.Size);
+        Assert.Equal(frame.Rect.Center, fit.LocalPosition);
+    }
+}
