@@ -46,6 +46,9 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             var loop = world.Loop;
             window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
             using var audio = AudioDevice.Open(world);
+            var platform = new DesktopPlatform(world);
+            Vantor.Transport.NativeUtil.Use(world, platform);
+            world.Set<IClipboard>(platform);
             Sorvell.Screens.ClientStart.Start(world, options);
             RunLoop(world, loop, window, audio == null);
             world.Log.Info("desktop", "quit");

@@ -28,6 +28,7 @@ public static class NativeUtil
             World.Current.Log.Warning("platform", "refused to open an address that is not http, https or a plain mail link");
             return false;
         }
+        Observations.Of(World.Current).Opened(safe);
         Platform?.OpenUrl(safe);
         return true;
     }
