@@ -117,3 +117,26 @@ public static class DictionaryExtentions
         return self.ElementAt(index).Value;
     }
 }
+
+public static class OrderedDictionaryExtentions
+{
+    /// <summary>A new map with every key converted, order kept; keys that collide raise <see cref="ArgumentException"/>.</summary>
+    public static OrderedDictionary<TNew, TValue> ConvertKeys<TKey, TValue, TNew>(this OrderedDictionary<TKey, TValue> map, Func<TKey, TNew> convert)
+        where TKey : notnull where TNew : notnull
+    {
+        var result = new OrderedDictionary<TNew, TValue>(map.Count);
+        foreach (var (key, value) in map)
+            result.Add(convert(key), value);
+        return result;
+    }
+
+    /// <summary>A new map with every value converted, keys and order kept.</summary>
+    public static OrderedDictionary<TKey, TNew> ConvertValues<TKey, TValue, TNew>(this OrderedDictionary<TKey, TValue> map, Func<TValue, TNew> convert)
+        where TKey : notnull
+    {
+        var result = new OrderedDictionary<TKey, TNew>(map.Count);
+        foreach (var (key, value) in map)
+            result.Add(key, convert(value));
+        return result;
+    }
+}

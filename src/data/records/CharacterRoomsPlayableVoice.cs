@@ -1,0 +1,58 @@
+using Vantor;
+
+namespace Sorvell.Data;
+
+public class CharacterRoomsPlayableVoiceBase : Entity
+{
+    public abstract class ValueKey
+    {
+        public const string Id = "id";
+        public const string CharacterId = "character_id";
+        public const string Name = "name";
+        public const string FileName = "file_name";
+        public const string ConditionTypeId = "condition_type_id";
+        public const string ConditionValue = "condition_value";
+        public const string Text = "text";
+        public const string MotionMapBase = "motion_map";
+        public const string OrderNum = "order_num";
+        public const string UnlockConditionText = "unlock_condition_text";
+        public const string CreatedAt = "created_at";
+        public const string UpdatedAt = "updated_at";
+    }
+
+    public int Id { get; set; }
+    public int CharacterId { get; set; }
+    public string? Name { get; set; }
+    public string? FileName { get; set; }
+    public int ConditionTypeId { get; set; }
+    public int ConditionValue { get; set; }
+    public string? Text { get; set; }
+    public IDictionary<string, object?>? MotionMapBase { get; set; }
+    public int OrderNum { get; set; }
+    public string? UnlockConditionText { get; set; }
+    public DateTimeOffset CreatedAt { get; set; }
+    public DateTimeOffset UpdatedAt { get; set; }
+
+    public override void Initialize(IDictionary<string, object?> dictionary)
+    {
+        Id = dictionary.GetValue<int>(ValueKey.Id);
+        CharacterId = dictionary.GetValue<int>(ValueKey.CharacterId);
+        Name = dictionary.GetValue<string>(ValueKey.Name);
+        FileName = dictionary.GetValue<string>(ValueKey.FileName);
+        ConditionTypeId = dictionary.GetValue<int>(ValueKey.ConditionTypeId);
+        ConditionValue = dictionary.GetValue<int>(ValueKey.ConditionValue);
+        Text = dictionary.GetValue<string>(ValueKey.Text);
+        MotionMapBase = dictionary.GetValue<IDictionary<string, object?>>(ValueKey.MotionMapBase);
+        OrderNum = dictionary.GetValue<int>(ValueKey.OrderNum);
+        UnlockConditionText = dictionary.GetValue<string>(ValueKey.UnlockConditionText);
+        CreatedAt = dictionary.GetValue<DateTimeOffset>(ValueKey.CreatedAt);
+        UpdatedAt = dictionary.GetValue<DateTimeOffset>(ValueKey.UpdatedAt);
+        AfterInitialize(dictionary);
+    }
+
+    public virtual void AfterInitialize(IDictionary<string, object?> dictionary) { }
+}
+
+public class CharacterRoomsPlayableVoice : CharacterRoomsPlayableVoiceBase
+{
+}

@@ -1,0 +1,55 @@
+using Vantor;
+
+namespace Sorvell.Data;
+
+public class MissionResult : Entity
+{
+    public abstract class ValueKey
+    {
+        public const string BeforeHp = "before_hp";
+        public const string AfterHp = "after_hp";
+        public const string ViewCards = "cards";
+        public const string CardIdAbilityIdsMap = "card_id_ability_ids_map";
+        public const string CardPowers = "card_powers";
+        public const string SkillDescriptions = "skill_descriptions";
+        public const string SkillsExecuted = "skills_executed";
+        public const string CharacterDressMap = "character_dress_map";
+        public const string AdvantageYearId = "advantage_year_id";
+        public const string AdvantageYear = "advantage_year";
+        public const string AdvantageAbilityIds = "advantage_ability_ids";
+        public const string AdvantageAbilities = "advantage_abilities";
+        public const string KeyFrames = "key_frames";
+    }
+
+    public int BeforeHp { get; set; }
+    public int AfterHp { get; set; }
+    public List<ViewCardBattle?> ViewCards { get; set; } = [];
+    public OrderedDictionary<int, List<int>>? CardIdAbilityIdsMap { get; set; }
+    public List<int> CardPowers { get; set; } = [];
+    public List<string> SkillDescriptions { get; set; } = [];
+    public List<bool> SkillsExecuted { get; set; } = [];
+    public OrderedDictionary<int, string>? CharacterDressMap { get; set; }
+    public int AdvantageYearId { get; set; }
+    public string? AdvantageYear { get; set; }
+    public List<int> AdvantageAbilityIds { get; set; } = [];
+    public List<string> AdvantageAbilities { get; set; } = [];
+    public List<KeyFrame?> KeyFrames { get; set; } = [];
+
+    public override void Initialize(IDictionary<string, object?> dictionary)
+    {
+        BeforeHp = dictionary.GetValue<int>(ValueKey.BeforeHp);
+        AfterHp = dictionary.GetValue<int>(ValueKey.AfterHp);
+        ViewCards = ConvertToList<ViewCardBattle>(dictionary.GetValue(ValueKey.ViewCards));
+        CardIdAbilityIdsMap = dictionary.GetValue<IDictionary<string, object?>>(ValueKey.CardIdAbilityIdsMap) is { } abilities
+            ? abilities.ConvertToDictionary<int, object?>().ConvertValues(DictionaryExtentions.ConvertToList<int>) : null;
+        CardPowers = dictionary.GetList<int>(ValueKey.CardPowers);
+        SkillDescriptions = dictionary.GetList<string>(ValueKey.SkillDescriptions);
+        SkillsExecuted = dictionary.GetList<bool>(ValueKey.SkillsExecuted);
+        CharacterDressMap = ReadMap<int, string>(dictionary, ValueKey.CharacterDressMap);
+        AdvantageYearId = dictionary.GetValue<int>(ValueKey.AdvantageYearId);
+        AdvantageYear = dictionary.GetValue<string>(ValueKey.AdvantageYear);
+        AdvantageAbilityIds = dictionary.GetList<int>(ValueKey.AdvantageAbilityIds);
+        AdvantageAbilities = dictionary.GetList<string>(ValueKey.AdvantageAbilities);
+        KeyFrames = ConvertToList<KeyFrame>(dictionary.GetValue(ValueKey.KeyFrames));
+    }
+}

@@ -1,0 +1,24 @@
+using Vantor;
+
+namespace Sorvell.Data;
+
+public class ViewCardImage : Entity
+{
+    public abstract class ValueKey
+    {
+        public const string CardId = "card_id";
+        public const string Evolved = "evolved";
+        public const string Special = "special";
+    }
+
+    public int CardId { get; set; }
+    public bool Evolved { get; set; }
+    public bool Special { get; set; }
+
+    public override void Initialize(IDictionary<string, object?> dictionary)
+    {
+        CardId = dictionary.GetValue<int>(ValueKey.CardId);
+        Evolved = dictionary.GetValue<bool>(ValueKey.Evolved);
+        Special = dictionary.GetValue<bool>(ValueKey.Special);
+    }
+}

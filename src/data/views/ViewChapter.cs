@@ -1,0 +1,24 @@
+using Vantor;
+
+namespace Sorvell.Data;
+
+public class ViewChapter : Entity
+{
+    public abstract class ValueKey
+    {
+        public const string Chapter = "chapter";
+        public const string StatusCountMap = "status_count_map";
+        public const string PeriodTypeName = "period_type_name";
+    }
+
+    public Chapter? Chapter { get; set; }
+    public StatusCountMap? StatusCountMap { get; set; }
+    public string? PeriodTypeName { get; set; }
+
+    public override void Initialize(IDictionary<string, object?> dictionary)
+    {
+        Chapter = ConvertTo<Chapter>(dictionary.GetValue(ValueKey.Chapter));
+        StatusCountMap = new StatusCountMap(dictionary.GetValue<IDictionary<string, object?>>(ValueKey.StatusCountMap));
+        PeriodTypeName = dictionary.GetValue<string>(ValueKey.PeriodTypeName);
+    }
+}

@@ -1,0 +1,21 @@
+using Vantor;
+
+namespace Sorvell.Data;
+
+public class ViewCharacter : Entity
+{
+    public abstract class ValueKey
+    {
+        public const string Character = "character";
+        public const string LoveLevel = "love_level";
+    }
+
+    public Character? Character { get; set; }
+    public int LoveLevel { get; set; }
+
+    public override void Initialize(IDictionary<string, object?> dictionary)
+    {
+        Character = ConvertTo<Character>(dictionary.GetValue(ValueKey.Character));
+        LoveLevel = dictionary.GetValue<int>(ValueKey.LoveLevel);
+    }
+}

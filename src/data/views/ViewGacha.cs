@@ -1,0 +1,67 @@
+using Vantor;
+
+namespace Sorvell.Data;
+
+public class ViewGacha : Entity
+{
+    public abstract class ValueKey
+    {
+        public const string Gacha = "gacha";
+        public const string TicketAmount = "ticket_amount";
+        public const string FilmOnly = "film_only";
+        public const string ShowableGachaCards = "showable_gacha_cards";
+        public const string SingleButton = "single_button";
+        public const string MultiButton = "multi_button";
+        public const string DailyPurchaseButton = "daily_purchase_button";
+        public const string Description = "description";
+        public const string ExecutedCount = "executed_count";
+        public const string CycleExecutedCount = "cycle_executed_count";
+        public const string ImageAssetCode = "image_asset_code";
+        public const string RemainingSeconds = "remaining_seconds";
+        public const string FavoriteCharacterName = "favorite_character_name";
+        public const string DailyGachaDescription = "daily_gacha_description";
+        public const string CountBonusContentMap = "count_bonus_content_map";
+        public const string CountBonusTopText = "count_bonus_top_text";
+        public const string CountBonusBottomText = "count_bonus_bottom_text";
+    }
+
+    public Gacha? Gacha { get; set; }
+    public int TicketAmount { get; set; }
+    public bool FilmOnly { get; set; }
+    public bool ShowableGachaCards { get; set; }
+    public ViewGachaButton? SingleButton { get; set; }
+    public ViewGachaButton? MultiButton { get; set; }
+    public ViewGachaButton? DailyPurchaseButton { get; set; }
+    public string? Description { get; set; }
+    public int ExecutedCount { get; set; }
+    public int CycleExecutedCount { get; set; }
+    public string? ImageAssetCode { get; set; }
+    public int RemainingSeconds { get; set; }
+    public string? FavoriteCharacterName { get; set; }
+    public string? DailyGachaDescription { get; set; }
+    public OrderedDictionary<int, ViewContent?>? CountBonusContentMap { get; set; }
+    public string? CountBonusTopText { get; set; }
+    public string? CountBonusBottomText { get; set; }
+
+    public override void Initialize(IDictionary<string, object?> dictionary)
+    {
+        Gacha = ConvertTo<Gacha>(dictionary.GetValue(ValueKey.Gacha));
+        TicketAmount = dictionary.GetValue<int>(ValueKey.TicketAmount);
+        FilmOnly = dictionary.GetValue<bool>(ValueKey.FilmOnly);
+        ShowableGachaCards = dictionary.GetValue<bool>(ValueKey.ShowableGachaCards);
+        SingleButton = ConvertTo<ViewGachaButton>(dictionary.GetValue(ValueKey.SingleButton));
+        MultiButton = ConvertTo<ViewGachaButton>(dictionary.GetValue(ValueKey.MultiButton));
+        DailyPurchaseButton = ConvertTo<ViewGachaButton>(dictionary.GetValue(ValueKey.DailyPurchaseButton));
+        Description = dictionary.GetValue<string>(ValueKey.Description);
+        ExecutedCount = dictionary.GetValue<int>(ValueKey.ExecutedCount);
+        CycleExecutedCount = dictionary.GetValue<int>(ValueKey.CycleExecutedCount);
+        ImageAssetCode = dictionary.GetValue<string>(ValueKey.ImageAssetCode);
+        RemainingSeconds = dictionary.GetValue<int>(ValueKey.RemainingSeconds);
+        FavoriteCharacterName = dictionary.GetValue<string>(ValueKey.FavoriteCharacterName);
+        DailyGachaDescription = dictionary.GetValue<string>(ValueKey.DailyGachaDescription);
+        CountBonusContentMap = dictionary.GetValue(ValueKey.CountBonusContentMap) is { } bonus
+            ? ConvertToDictionary<ViewContent>(bonus).ConvertKeys(DictionaryExtentions.Cast<int>) : null;
+        CountBonusTopText = dictionary.GetValue<string>(ValueKey.CountBonusTopText);
+        CountBonusBottomText = dictionary.GetValue<string>(ValueKey.CountBonusBottomText);
+    }
+}

@@ -1,0 +1,42 @@
+using Vantor;
+
+namespace Sorvell.Data;
+
+public class ViewStabMission : Entity
+{
+    public abstract class ValueKey
+    {
+        public const string UserEventStabMission = "user_event_mission";
+        public const string EventMission = "event_mission";
+        public const string Mission = "mission";
+        public const string Expired = "expired";
+        public const string Active = "active";
+        public const string MaxHp = "max_hp";
+        public const string StabMissionType = "event_mission_type_id";
+        public const string RemainingSecondsToExpiredAt = "remaining_second_to_expired_at";
+        public const string RewardContents = "view_contents";
+    }
+
+    public UserEventStabMission? UserEventStabMission { get; set; }
+    public EventStabMission? EventMission { get; set; }
+    public QuestMission? Mission { get; set; }
+    public bool Expired { get; set; }
+    public bool Active { get; set; }
+    public int MaxHp { get; set; }
+    public StabMissionType StabMissionType { get; set; }
+    public int RemainingSecondsToExpiredAt { get; set; }
+    public List<ViewContent?> RewardContents { get; set; } = [];
+
+    public override void Initialize(IDictionary<string, object?> dictionary)
+    {
+        UserEventStabMission = ConvertTo<UserEventStabMission>(dictionary.GetValue(ValueKey.UserEventStabMission));
+        EventMission = ConvertTo<EventStabMission>(dictionary.GetValue(ValueKey.EventMission));
+        Mission = ConvertTo<QuestMission>(dictionary.GetValue(ValueKey.Mission));
+        Expired = dictionary.GetValue<bool>(ValueKey.Expired);
+        Active = dictionary.GetValue<bool>(ValueKey.Active);
+        MaxHp = dictionary.GetValue<int>(ValueKey.MaxHp);
+        StabMissionType = dictionary.GetValue<StabMissionType>(ValueKey.StabMissionType);
+        RemainingSecondsToExpiredAt = dictionary.GetValue<int>(ValueKey.RemainingSecondsToExpiredAt);
+        RewardContents = ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.RewardContents));
+    }
+}

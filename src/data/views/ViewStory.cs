@@ -1,0 +1,30 @@
+using Vantor;
+
+namespace Sorvell.Data;
+
+public class ViewStory : Entity
+{
+    public abstract class ValueKey
+    {
+        public const string Story = "story";
+        public const string Chapter = "chapter";
+        public const string Status = "status";
+        public const string PeriodTypeOrderNum = "period_type_order_num";
+        public const string PeriodTypeName = "period_type_name";
+    }
+
+    public Story? Story { get; set; }
+    public Chapter? Chapter { get; set; }
+    public StoryIndices.Status Status { get; set; }
+    public int PeriodTypeOrderNum { get; set; }
+    public string? PeriodTypeName { get; set; }
+
+    public override void Initialize(IDictionary<string, object?> dictionary)
+    {
+        Story = ConvertTo<Story>(dictionary.GetValue(ValueKey.Story));
+        Chapter = ConvertTo<Chapter>(dictionary.GetValue(ValueKey.Chapter));
+        Status = dictionary.GetValue<StoryIndices.Status>(ValueKey.Status);
+        PeriodTypeOrderNum = dictionary.GetValue<int>(ValueKey.PeriodTypeOrderNum);
+        PeriodTypeName = dictionary.GetValue<string>(ValueKey.PeriodTypeName);
+    }
+}
