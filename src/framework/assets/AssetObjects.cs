@@ -113,15 +113,7 @@ public sealed class AssetLoadOperation : IYieldOperation
 
     internal AssetLoadOperation(Task<object?> task) => _task = task;
 
-    internal static AssetLoadOperation Run(Func<object?> work)
-    {
-        var world = World.Current;
-        return new AssetLoadOperation(Task.Run(() =>
-        {
-            using var _ = World.Enter(world);
-            return work();
-        }));
-    }
+    internal static AssetLoadOperation Run(Func<object?> work) => new(WorkerRoutine.RunOnPool(work));
 
     internal static AssetLoadOperation Done(object? result) => new(Task.FromResult(result));
 

@@ -45,10 +45,10 @@ public abstract class BundleDownloadClient : DownloadClient
                 return;
             }
             if (!fromCache && cacheKey != null)
-                _ = Task.Run(() =>
+                _ = WorkerRoutine.RunOnPool(() =>
                 {
-                    using var _ = World.Enter(world);
                     cache.Store(url, cacheKey, bytes);
+                    return true;
                 });
             completion(bundle);
         });

@@ -167,7 +167,7 @@ public static class FileWriter
     public static AsyncTask WriteAsync(byte[] bytes, string cachePath, Action? callback)
     {
         var world = World.Current;
-        var write = Task.Run(async () =>
+        var write = WorkerRoutine.RunOnPool(async () =>
         {
             var scratch = cachePath + "." + Guid.NewGuid().ToString("N") + ".part";
             try
