@@ -1,4 +1,6 @@
 using Sorvell.Engine;
+using Sorvell.Engine.Web;
+using Vantor.Transport;
 
 namespace Vantor.Tests;
 
@@ -18,12 +20,21 @@ public sealed class Frames : IDisposable
 
     public FrameLoop Loop { get; }
 
+    /// <summary>
+    /// When set, a frame waits (up to two real seconds) for transfers under way, as the pilot's clock does. Tests
+    /// against a listener that holds its answers turn it off and watch the listener instead.
+    /// </summary>
+    public bool WaitForTransfers { get; set; } = true;
+
     public Frames Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
             // Like the pilot: a frame does not begin while a worker step is under way, so runs repeat exactly.
             SpinWait.SpinUntil(() => WorkerRoutine.ActiveCount(World) == 0, TimeSpan.FromSeconds(10));
+            if (WaitForTransfers)
+                SpinWait.SpinUntil(() => WebTransfers.Of(World).Active == 0, TimeSpan.FromSeconds(2));
+            TransportLoop.Of(World).Pump();
             Loop.Step(1 / 60.0);
             Loop.EndFrame();
         }
@@ -41,6 +52,10 @@ public sealed class Frames : IDisposable
         Assert.Fail($"the condition did not hold within {maxFrames} frames");
         return maxFrames;
     }
+
+    /// <summary>Spins (without stepping frames) until <paramref name="condition"/> holds, for what happens on other threads.</summary>
+    public static void Until(Func<bool> condition, string what) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10)), what);
 
     public IReadOnlyList<LogEntry> Errors => World.Log.Errors;
 

@@ -40,8 +40,38 @@ public static class WorkerRoutine
         return task;
     }
 
-    /// <summary>Worker steps under way in <paramref name="world"/>; the pilot's virtual clock waits while this is above 0.</summary>
+    /// <summary>Worker steps and pool work under way in <paramref name="world"/>; the pilot's virtual clock waits while this is above 0.</summary>
     public static int ActiveCount(World world) => world.Service(() => new Counter()).Value;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the pool in the current world, counted in <see cref="ActiveCount"/> until it
+    /// has ended (decoding, file writes). The main thread polls the task.
+    /// </summary>
+    public static Task<T> RunOnPool<T>(Func<T> work)
+    {
+        var world = World.Current;
+        var counter = CounterOf(world);
+        counter.Increment();
+        return Task.Run(() =>
+        {
+            using var _ = World.Enter(world);
+            try { return work(); }
+            finally { counter.Decrement(); }
+        });
+    }
+
+    public static Task<T> RunOnPool<T>(Func<Task<T>> work)
+    {
+        var world = World.Current;
+        var counter = CounterOf(world);
+        counter.Increment();
+        return Task.Run(async () =>
+        {
+            using var _ = World.Enter(world);
+            try { return await work().ConfigureAwait(false); }
+            finally { counter.Decrement(); }
+        });
+    }
 
     internal static Counter CounterOf(World world) => world.Service(() => new Counter());
 

@@ -72,7 +72,7 @@ public abstract class ClientBase
     }
 
     /// <summary>Abandons the transfer: it is aborted, its completion never runs, and the status is cleared.</summary>
-    public void Stop()
+    public virtual void Stop()
     {
         _stopPoll?.Invoke();
         _stopPoll = null;

@@ -1,0 +1,47 @@
+namespace Vantor.Assets;
+
+/// <summary>The rules every asset code and bundle name obeys before it may name a file or an address.</summary>
+public static class AssetPath
+{
+    /// <summary>The extension that ends every bundle's asset code; eight characters with its dot.</summary>
+    public const string BundleSuffix = ".respack";
+
+    /// <summary>
+    /// True when <paramref name="path"/> stays inside the folder or address it is joined to: no ".." segment, not
+    /// rooted, no backslash, no drive or scheme colon, no NUL. The empty path is safe (it names nothing).
+    /// </summary>
+    public static bool IsSafeRelative(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return true;
+        if (path.Contains('\\') || path.Contains('\0') || path.Contains(':'))
+            return false;
+        if (path[0] == '/' || Path.IsPathRooted(path))
+            return false;
+        foreach (var segment in path.Split('/'))
+            if (segment == "..")
+                return false;
+        return true;
+    }
+
+    /// <summary>True when the absolute address <paramref name="url"/> has no backslash and no ".." segment in its path.</summary>
+    public static bool IsSafeUrl(string url)
+    {
+        if (url.Contains('\\') || url.Contains('\0'))
+            return false;
+        var end = url.IndexOfAny(['?', '#']);
+        var path = end < 0 ? url : url[..end];
+        foreach (var segment in path.Split('/'))
+            if (segment == ".." || segment.Equals("%2e%2e", StringComparison.OrdinalIgnoreCase))
+                return false;
+        return true;
+    }
+
+    /// <summary>The extension of the last path segment, from its last dot ("" when there is none).</summary>
+    public static string ExtensionOf(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        var dot = path.LastIndexOf('.');
+        return dot > slash ? path[dot..] : "";
+    }
+}

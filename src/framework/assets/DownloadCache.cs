@@ -1,0 +1,81 @@
+using System.Security.Cryptography;
+using System.Text;
+using Sorvell.Engine;
+
+namespace Vantor.Assets;
+
+/// <summary>
+/// Downloaded bundle files kept on disk, keyed by address and content hash (bundles) or by address and version (data
+/// assets): a file is fetched again only when its hash or version changed. A new key for an address replaces the
+/// old file. Files are written to a scratch name and renamed, so a half-written file is never found.
+/// </summary>
+public sealed class DownloadCache
+{
+    readonly string _folder;
+
+    DownloadCache(World world) => _folder = Path.Combine(world.Paths.Cache, "bundles");
+
+    public static DownloadCache Of(World world) => world.Service(() => new DownloadCache(world));
+
+    public string Folder => _folder;
+
+    /// <summary>The file of (<paramref name="url"/>, <paramref name="key"/>), whether or not it exists.</summary>
+    public string PathOf(string url, string key) => Path.Combine(_folder, AddressName(url) + "_" + SafeKey(key));
+
+    public bool IsCached(string url, string key) => File.Exists(PathOf(url, key));
+
+    /// <summary>Stores the bytes under the key and removes the address's files of other keys.</summary>
+    public void Store(string url, string key, byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            var path = PathOf(url, key);
+            var scratch = path + "." + Guid.NewGuid().ToString("N") + ".part";
+            File.WriteAllBytes(scratch, bytes);
+            File.Move(scratch, path, overwrite: true);
+            var prefix = AddressName(url) + "_";
+            foreach (var old in Directory.GetFiles(_folder, prefix + "*"))
+                if (old != path && !old.EndsWith(".part", StringComparison.Ordinal))
+                    File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Current.Log.Warning("assets", "a downloaded bundle could not be stored: " + e.GetType().Name);
+        }
+    }
+
+    /// <summary>Removes a file that turned out to be unreadable, so the next load fetches it again.</summary>
+    public void Forget(string url, string key)
+    {
+        try { File.Delete(PathOf(url, key)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Empties the cache (the title screen's cache clearing).</summary>
+    public void Clear()
+    {
+        try
+        {
+            if (Directory.Exists(_folder))
+                Directory.Delete(_folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Current.Log.Warning("assets", "the bundle cache could not be emptied: " + e.GetType().Name);
+        }
+    }
+
+    static string AddressName(string url) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)))[..32];
+
+    static string SafeKey(string key)
+    {
+        var safe = new StringBuilder(key.Length);
+        foreach (var c in key)
+            safe.Append(char.IsAsciiLetterOrDigit(c) ? c : '-');
+        return safe.ToString();
+    }
+
+    /// <summary>The 128-bit content hash of a bundle file as the manifest writes it: 32 lower-case hex digits of its SHA-256.</summary>
+    public static string ContentHash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes))[..32];
+}

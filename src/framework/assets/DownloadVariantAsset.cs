@@ -1,0 +1,98 @@
+using Sorvell.Engine;
+
+namespace Vantor.Assets;
+
+/// <summary>
+/// The forms that are downloaded through the load scheduler (raw files, data bundles, debug files). The downloaded
+/// object is passed on whatever kind was asked for; they hold no named objects and load nothing synchronously.
+/// </summary>
+public abstract class DownloadVariantAsset : VariantAsset
+{
+    protected DownloadVariantAsset(string url) => Url = url;
+
+    public string Url { get; }
+
+    public override bool IsAssetBundle => false;
+
+    public override string AssetCode => Url;
+
+    public override IDictionary<string, object?> ToDictionary() => new Dictionary<string, object?> { ["url"] = Url };
+
+    protected override object? LoadMainAsset(Type type, out string? assetName)
+    {
+        assetName = null;
+        return null;
+    }
+
+    protected override AsyncTask LoadObjectAsync(Type type, string name, Action<object?> completion) =>
+        ActionChainManager.NextFrame(() => completion(null));
+
+    protected override AsyncTask LoadMainAssetAsync(Type type, Action<string?, object?> completion)
+    {
+        var scheduler = LoadProcessManager.SharedInstance;
+        LoadRequest? request = null;
+        Action<string?, object?>? done = completion;
+        var handle = new AsyncTask(() =>
+        {
+            done = null;
+            if (request != null)
+                scheduler.Stop(request);
+            request = null;
+        });
+        request = scheduler.Start(this, client =>
+        {
+            request = null;
+            handle.Release();
+            done?.Invoke("", client.DownloadedObject);
+        }, AssetManager.SharedInstance.DonwloadTimeoutInterval);
+        return handle;
+    }
+}
+
+/// <summary>A raw picture or sound under an absolute address.</summary>
+public sealed class RawAssetVariantAsset : DownloadVariantAsset
+{
+    RawAssetVariantAsset(string url) : base(url) { }
+
+    public static RawAssetVariantAsset Create(string url) => new(url);
+
+    /// <summary>A sound client for ".wav" and ".mp3" (exactly so written), a picture client for anything else.</summary>
+    public override DownloadClient? CreateClient() =>
+        AssetPath.ExtensionOf(PathOf(Url)) is ".wav" or ".mp3" ? new AudioDownloadClient(Url) : new ImageDownloadClient(Url);
+
+    static string PathOf(string url)
+    {
+        var end = url.IndexOfAny(['?', '#']);
+        return end < 0 ? url : url[..end];
+    }
+}
+
+/// <summary>A master-data bundle by address, version-keyed in the download cache when <c>cached</c>.</summary>
+public sealed class DataAssetVariantAsset : DownloadVariantAsset
+{
+    readonly bool _cached;
+
+    DataAssetVariantAsset(string url, bool cached) : base(url) => _cached = cached;
+
+    public static DataAssetVariantAsset Create(string url, bool cached) => new(url, cached);
+
+    public override IDictionary<string, object?> ToDictionary() => new Dictionary<string, object?> { ["url"] = Url, ["cached"] = _cached };
+
+    public override DownloadClient? CreateClient() => new DataAssetClient(Url, _cached);
+
+    protected override object? LoadMainAsset(Type type, out string? assetName)
+    {
+        World.Current.Log.Warning("assets", "no supported");
+        return base.LoadMainAsset(type, out assetName);
+    }
+}
+
+/// <summary>A bundle by absolute address, for the debug screens.</summary>
+public sealed class DebugAssetVariantAsset : DownloadVariantAsset
+{
+    DebugAssetVariantAsset(string url) : base(url) { }
+
+    public static DebugAssetVariantAsset Create(string url) => new(url);
+
+    public override DownloadClient? CreateClient() => new DebugAssetDownloadClient(Url);
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using Sorvell.Engine;
+
+namespace Vantor.Assets;
+
+/// <summary>
+/// One loadable form of an <see cref="Assets.Asset"/>: a bundle, a built-in resource, a raw web file, a data
+/// bundle or a debug file. All kinds share one object cache of weak references, so a loaded object is shared by
+/// every screen that asks for it while any of them keeps it alive. Loads never fail to their callers: anything that
+/// cannot produce its object reports null.
+/// </summary>
+public abstract class VariantAsset
+{
+    public const string MainAssetName = "__main__";
+
+    /// <summary>The variant level of this variant, or none for a form without levels.</summary>
+    public int? Variant { get; protected init; }
+
+    public bool HasVariant => Variant.HasValue;
+
+    public Asset? Asset { get; internal set; }
+
+    public abstract bool IsAssetBundle { get; }
+
+    public abstract string AssetCode { get; }
+
+    /// <summary>The describing field under its key.</summary>
+    public abstract IDictionary<string, object?> ToDictionary();
+
+    /// <summary>The client that downloads this form, or none for forms that are not downloaded.</summary>
+    public abstract DownloadClient? CreateClient();
+
+    protected abstract AsyncTask LoadObjectAsync(Type type, string name, Action<object?> completion);
+
+    protected abstract object? LoadMainAsset(Type type, out string? assetName);
+
+    protected abstract AsyncTask LoadMainAssetAsync(Type type, Action<string?, object?> completion);
+
+    public bool IsValidVariant => !HasVariant || Variant == AssetManager.SharedInstance.CurrentVariantLevel;
+
+    public string GetCacheKey(string? assetName) => AssetCode + ":" + assetName;
+
+    public string MainAssetCacheKey => GetCacheKey(MainAssetName);
+
+    // ---- the object cache ----------------------------------------------------------------------------------
+
+    sealed class ObjectCache
+    {
+        public readonly Dictionary<string, WeakReference<object>> Entries = new(StringComparer.Ordinal);
+    }
+
+    static ObjectCache Cache => World.Current.Service(() => new ObjectCache());
+
+    public object? TryGetCache(Type type, string cacheKey)
+    {
+        if (!Cache.Entries.TryGetValue(cacheKey, out var weak) || !weak.TryGetTarget(out var item))
+            return null;
+        return AssetDecoders.IsAlive(item) && type.IsInstanceOfType(item) ? item : null;
+    }
+
+    public T? TryGetCache<T>(string cacheKey) where T : class => TryGetCache(typeof(T), cacheKey) as T;
+
+    public T? TryGetMainAssetCache<T>() where T : class => TryGetCache<T>(MainAssetCacheKey);
+
+    static void Store(string key, object item) => Cache.Entries[key] = new WeakReference<object>(item);
+
+    void StoreMain(string? name, object item)
+    {
+        var weak = new WeakReference<object>(item);
+        Cache.Entries[GetCacheKey(name)] = weak;
+        Cache.Entries[MainAssetCacheKey] = weak;
+    }
+
+    /// <summary>Drops the entries whose objects have gone; live ones stay. The cache has no size limit.</summary>
+    public static void TrimCache()
+    {
+        var entries = Cache.Entries;
+        var dead = entries.Where(e => !e.Value.TryGetTarget(out var item) || !AssetDecoders.IsAlive(item)).Select(e => e.Key).ToList();
+        foreach (var key in dead)
+            entries.Remove(key);
+    }
+
+    // ---- cached loads -----------------------------------------------------------------------------------------
+
+    /// <summary>The main object, from the cache one frame later, else loaded; the completion gets null when there is none.</summary>
+    public AsyncTask GetMainAssetAsync(Action<object?>? completion, Type type)
+    {
+        var cached = TryGetCache(type, MainAssetCacheKey);
+        if (cached != null)
+            return ActionChainManager.NextFrame(() => completion?.Invoke(cached));
+        return LoadMainAssetAsync(type, (name, item) =>
+        {
+            if (item != null)
+                StoreMain(name, item);
+            completion?.Invoke(item);
+        });
+    }
+
+    public AsyncTask GetObjectAsync<T>(string name, Action<T?>? completion) where T : class
+    {
+        var key = GetCacheKey(name);
+        var cached = TryGetCache<T>(key);
+        if (cached != null)
+            return ActionChainManager.NextFrame(() => completion?.Invoke(cached));
+        return LoadObjectAsync(typeof(T), name, item =>
+        {
+            if (item != null)
+                Store(key, item);
+            completion?.Invoke(item as T);
+        });
+    }
+
+    public T? GetMainAsset<T>() where T : class
+    {
+        var cached = TryGetMainAssetCache<T>();
+        if (cached != null)
+            return cached;
+        var item = LoadMainAsset(typeof(T), out var name) as T;
+        if (item != null)
+            StoreMain(name, item);
+        return item;
+    }
+
+    /// <summary>A routine that waits once on <paramref name="operation"/> (or one frame for none) and ends.</summary>
+    public static IEnumerator RunInternal(object? operation)
+    {
+        yield return operation;
+    }
+
+    public override string ToString() => GetType().Name + " " + AssetCode;
+}

@@ -1,0 +1,93 @@
+using Vantor.Assets;
+
+namespace Vantor.Tests.Assets;
+
+public sealed class AssetPathTests : IDisposable
+{
+    readonly Frames _frames = new();
+    readonly string _root;
+
+    public AssetPathTests()
+    {
+        _frames.World.Paths.EnsureExist();
+        _root = Path.Combine(_frames.World.Paths.Data, "builtin");
+        Directory.CreateDirectory(Path.Combine(_root, "text"));
+        File.WriteAllText(Path.Combine(_root, "text", "hello.txt"), "hello");
+        // A file beside the resources that no code may reach.
+        File.WriteAllText(Path.Combine(_frames.World.Paths.Data, "secret.txt"), "secret");
+        BuiltinResources.Of(_frames.World).Root = _root;
+    }
+
+    public void Dispose() => _frames.Dispose();
+
+    string? LoadText(string code)
+    {
+        TextAsset? loaded = null;
+        var reported = false;
+        AssetManager.SharedInstance.GetAsset(code).GetMainAssetAsync<TextAsset>(t => { loaded = t; reported = true; });
+        _frames.StepUntil(() => reported);
+        return loaded?.Text;
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("text/../../secret")]
+    [InlineData("text\\..\\..\\secret")]
+    [InlineData("/etc/hostname")]
+    [InlineData("C:/Windows/win.ini")]
+    [InlineData("web:../secret")]
+    [InlineData("http://127.0.0.1/a/../../b.png")]
+    public void A_code_that_could_leave_the_pack_loads_nothing(string code)
+    {
+        Assert.Null(LoadText(code));
+    }
+
+    [Fact]
+    public void A_resource_loads_by_its_path_without_extension_and_a_missing_one_gives_nothing()
+    {
+        Assert.Equal("hello", LoadText("text/hello"));
+        Assert.Equal("hello", AssetManager.SharedInstance.GetAsset("text/hello").GetMainAsset<TextAsset>()?.Text);
+        Assert.Null(LoadText("text/missing"));
+        Assert.Null(LoadText(""));
+        Assert.Null(LoadText(null!));
+    }
+
+    [Fact]
+    public void A_manifest_drops_names_that_could_leave_the_bundle_folder()
+    {
+        var manifest = AssetBundleManifest.Parse(
+            """{"bundles":[{"name":"ok.respack","dependencies":["../x.respack","dep.respack"]},{"name":"../evil.respack"},{"name":"a\\b.respack"},{"name":"/root.respack"}]}""")!;
+        Assert.Equal(["ok.respack"], manifest.Names);
+        Assert.Equal(["dep.respack"], manifest.GetAllDependencies("ok.respack"));
+
+        var manager = AssetManager.SharedInstance;
+        manager.CreateVariantAssetBundle("../up.respack", "../up.respack", null);
+        Assert.Empty(manager.VariantAssets);
+    }
+
+    [Fact]
+    public void Bundle_codes_ignore_letter_case_and_variants_follow_the_current_level()
+    {
+        var manager = AssetManager.SharedInstance;
+        manager.CreateVariantAssetBundle("chara/a.respack.sd", "chara/a.respack", 0);
+        manager.CreateVariantAssetBundle("chara/a.respack.hd", "chara/a.respack", 1);
+        manager.CreateVariantAssetBundle("sound/ok.respack", "sound/ok.respack", null);
+        var asset = manager.GetAsset("Chara/A.RESPACK");
+        Assert.Same(asset, manager.GetAsset("chara/a.respack"));
+        Assert.Equal("chara/a.respack", asset.AssetCode);
+        Assert.Equal(0, asset.CurrentVariantAsset!.Variant);
+        manager.CurrentVariantLevel = 1;
+        Assert.Equal(1, asset.CurrentVariantAsset!.Variant);
+        Assert.Null(manager.GetAsset("sound/ok.respack").CurrentVariantAsset!.Variant);
+        Assert.IsType<LocalResourceVariantAsset>(manager.GetAsset("in/the/middle.respack/x").CurrentVariantAsset);
+
+        var web = manager.GetAsset("http://127.0.0.1/pictures/card_*.png");
+        Assert.Equal("http://127.0.0.1/pictures/card_hd.png", web.AssetCode);
+        Assert.Same(web, manager.GetAsset("http://127.0.0.1/pictures/card_*.png"));
+        manager.ExpireAllCache();
+        Assert.NotSame(web, manager.GetAsset("http://127.0.0.1/pictures/card_*.png"));
+
+        manager.RawAssetBaseUrl = "http://127.0.0.1/voice/";
+        Assert.Equal("http://127.0.0.1/voice/a/b.wav", manager.GetAsset("web:/a/b.wav").AssetCode);
+    }
+}
