@@ -7,7 +7,9 @@ public static class PackSteps
     [
         new Art.CastStep(),
         new Art.PlaceStep(),
+        new Art.StillStep(),
         new Data.MasterStep(),
+        new Formats.PagesStep(),
         new Formats.IndexStep(),
     ];
 }
