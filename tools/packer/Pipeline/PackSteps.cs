@@ -7,7 +7,10 @@ public static class PackSteps
     [
         new Art.CastStep(),
         new Art.PlaceStep(),
+        new Art.StillStep(),
+        new Art.TitleStep(),
         new Data.MasterStep(),
+        new Formats.PagesStep(),
         new Formats.IndexStep(),
     ];
 }
