@@ -33,6 +33,9 @@ static partial class VoiceSynth
     {
         var spoken = Tags().Replace(text, "").Replace(PlayerName, "きみ");
         var phrases = Syllables.Read(spoken);
+        // A line of only dots or marks ("……") is a small hum rather than silence.
+        if (phrases.All(p => p.Syllables.All(s => s.IsPause)))
+            phrases = Syllables.Read("ん。");
         var plan = Plan(phrases, voice, seed);
         var output = Render(plan, voice, seed);
         Loudness.Normalise(output, 1, TargetLoudness, MusicRenderer.PeakCeiling);
