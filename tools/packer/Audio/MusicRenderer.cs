@@ -114,8 +114,13 @@ static class MusicRenderer
                 foreach (var m in note.With.Prepend(midi))
                     yield return new Played
                     {
-                        Part = part, Instrument = part.Instrument, Midi = m, Beat = beat, Beats = note.Beats,
-                        Velocity = note.Accent ? 0.95 : 0.78, Gain = note.With.Length > 0 ? 0.8 : 1,
+                        Part = part,
+                        Instrument = part.Instrument,
+                        Midi = m,
+                        Beat = beat,
+                        Beats = note.Beats,
+                        Velocity = note.Accent ? 0.95 : 0.78,
+                        Gain = note.With.Length > 0 ? 0.8 : 1,
                     };
             }
             beat += note.Beats;
@@ -143,7 +148,11 @@ static class MusicRenderer
                         var drum = PatternStep.DrumLetters[hit[0]];
                         yield return new Played
                         {
-                            Part = part, Instrument = drum, Midi = drum == "tom" ? 45 : 60, Beat = offset + beat, Beats = beats,
+                            Part = part,
+                            Instrument = drum,
+                            Midi = drum == "tom" ? 45 : 60,
+                            Beat = offset + beat,
+                            Beats = beats,
                             Velocity = step.Accent ? 0.95 : drum is "hat" or "shaker" ? 0.55 : 0.75,
                         };
                     }
@@ -153,8 +162,14 @@ static class MusicRenderer
                             foreach (var midi in chord.Voicing((part.Octave + 1) * 12 + 2))
                                 yield return new Played
                                 {
-                                    Part = part, Instrument = part.Instrument, Midi = midi, Beat = offset + from, Beats = span,
-                                    Velocity = 0.6, Legato = 1.0, Gain = 0.6,
+                                    Part = part,
+                                    Instrument = part.Instrument,
+                                    Midi = midi,
+                                    Beat = offset + from,
+                                    Beats = span,
+                                    Velocity = 0.6,
+                                    Legato = 1.0,
+                                    Gain = 0.6,
                                 };
                     }
                     else
@@ -162,8 +177,13 @@ static class MusicRenderer
                         var chord = ChordAt(section, beat);
                         yield return new Played
                         {
-                            Part = part, Instrument = part.Instrument, Midi = chord.Degree(hit, part.Octave, useBass: part.Octave <= 3),
-                            Beat = offset + beat, Beats = beats, Velocity = step.Accent ? 0.92 : 0.75, Legato = 0.9,
+                            Part = part,
+                            Instrument = part.Instrument,
+                            Midi = chord.Degree(hit, part.Octave, useBass: part.Octave <= 3),
+                            Beat = offset + beat,
+                            Beats = beats,
+                            Velocity = step.Accent ? 0.92 : 0.75,
+                            Legato = 0.9,
                         };
                     }
                 }
