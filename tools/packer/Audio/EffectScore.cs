@@ -75,9 +75,20 @@ sealed class EffectScore
         }
         if (ReverbMix > 0)
             new Reverb(ReverbMix, ReverbSize).Process(mix);
-        FadeEnd(mix, 0.02);
         Loudness.Normalise(mix, 2, TargetLoudness + Gain, MusicRenderer.PeakCeiling);
+        mix = TrimSilence(mix);
+        FadeEnd(mix, 0.02);
         return mix;
+    }
+
+    /// <summary>Cuts the tail once it has fallen under -60 dBFS for good (room and releases are reckoned generously).</summary>
+    static float[] TrimSilence(float[] mix)
+    {
+        var last = mix.Length - 1;
+        while (last > 0 && Math.Abs(mix[last]) < 0.001f)
+            last--;
+        var frames = Math.Min(mix.Length / 2, (last / 2) + 1 + Synth.Frames(0.02));
+        return mix.AsSpan(0, frames * 2).ToArray();
     }
 
     /// <summary>The last moments fade to nothing so that the sound never stops on a step.</summary>

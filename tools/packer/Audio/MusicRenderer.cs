@@ -14,23 +14,24 @@ static class MusicRenderer
 
     public const double PeakCeiling = 0.89; // -1 dBFS
 
-    public static float[] Render(MusicScore score)
+    /// <param name="humanise">Small seeded shifts of time and strength; tests turn them off to compare passes.</param>
+    public static float[] Render(MusicScore score, bool humanise = true)
     {
         var seed = Synth.StableHash(score.Name);
         var frames = Synth.Frames(score.TotalBeats * score.SecondsPerBeat);
         var mix = new float[frames * 2];
-        var humanise = new Noise(seed ^ 0x5EED);
-        var index = 0UL;
+        var jitter = new Noise(seed ^ 0x5EED);
 
         foreach (var note in Notes(score))
         {
-            index++;
             var part = note.Part;
-            var timing = part.IsDrums ? 0.002 : 0.006;
-            var start = (note.Beat * score.SecondsPerBeat) + humanise.Next() * timing;
-            var velocity = Math.Clamp(note.Velocity * (1 + humanise.Next() * 0.06), 0.05, 1);
+            var timing = !humanise ? 0 : part.IsDrums ? 0.002 : 0.006;
+            var start = (note.Beat * score.SecondsPerBeat) + jitter.Next() * timing;
+            var velocity = Math.Clamp(note.Velocity * (1 + (humanise ? jitter.Next() : 0) * 0.06), 0.05, 1);
             var hold = Math.Max(0.02, note.Beats * score.SecondsPerBeat * note.Legato);
-            var sound = Instruments.Render(note.Instrument, Pitch.Frequency(note.Midi), hold, velocity, seed + index * 7919);
+            // A note's own noise (a string's pluck, a snare) depends on where it stands in its section, so repeats sound alike.
+            var noteSeed = seed ^ Synth.StableHash($"{part.Name}/{note.Section}/{note.Midi}/{note.Beat - note.SectionStart:0.###}");
+            var sound = Instruments.Render(note.Instrument, Pitch.Frequency(note.Midi), hold, velocity, noteSeed);
             AddWrapped(mix, sound, Synth.Frames(Math.Max(0, start)), part.Level * note.Gain, part.Pan);
         }
 
@@ -64,6 +65,8 @@ static class MusicRenderer
         public required int Midi { get; init; }
         public required double Beat { get; init; }
         public required double Beats { get; init; }
+        public string Section { get; set; } = "";
+        public double SectionStart { get; set; }
         public double Velocity { get; init; } = 0.8;
         public double Legato { get; init; } = 0.95;
         public double Gain { get; init; } = 1;
@@ -82,16 +85,23 @@ static class MusicRenderer
                 if (section.Lines.TryGetValue(part.Name, out var line))
                 {
                     foreach (var played in Written(part, line, offset))
-                        yield return played;
+                        yield return Mark(played, section, offset);
                 }
                 else if ((section.Patterns.GetValueOrDefault(part.Name) ?? part.Pattern) is { } pattern)
                 {
                     foreach (var played in Patterned(part, pattern, section, offset, score.Meter))
-                        yield return played;
+                        yield return Mark(played, section, offset);
                 }
             }
             offset += section.Beats;
         }
+    }
+
+    static Played Mark(Played played, MusicSection section, double offset)
+    {
+        played.Section = section.Name;
+        played.SectionStart = offset;
+        return played;
     }
 
     static IEnumerable<Played> Written(MusicPart part, List<WrittenNote> line, double offset)
@@ -104,8 +114,13 @@ static class MusicRenderer
                 foreach (var m in note.With.Prepend(midi))
                     yield return new Played
                     {
-                        Part = part, Instrument = part.Instrument, Midi = m, Beat = beat, Beats = note.Beats,
-                        Velocity = note.Accent ? 0.95 : 0.78, Gain = note.With.Length > 0 ? 0.8 : 1,
+                        Part = part,
+                        Instrument = part.Instrument,
+                        Midi = m,
+                        Beat = beat,
+                        Beats = note.Beats,
+                        Velocity = note.Accent ? 0.95 : 0.78,
+                        Gain = note.With.Length > 0 ? 0.8 : 1,
                     };
             }
             beat += note.Beats;
@@ -133,7 +148,11 @@ static class MusicRenderer
                         var drum = PatternStep.DrumLetters[hit[0]];
                         yield return new Played
                         {
-                            Part = part, Instrument = drum, Midi = drum == "tom" ? 45 : 60, Beat = offset + beat, Beats = beats,
+                            Part = part,
+                            Instrument = drum,
+                            Midi = drum == "tom" ? 45 : 60,
+                            Beat = offset + beat,
+                            Beats = beats,
                             Velocity = step.Accent ? 0.95 : drum is "hat" or "shaker" ? 0.55 : 0.75,
                         };
                     }
@@ -143,8 +162,14 @@ static class MusicRenderer
                             foreach (var midi in chord.Voicing((part.Octave + 1) * 12 + 2))
                                 yield return new Played
                                 {
-                                    Part = part, Instrument = part.Instrument, Midi = midi, Beat = offset + from, Beats = span,
-                                    Velocity = 0.6, Legato = 1.0, Gain = 0.6,
+                                    Part = part,
+                                    Instrument = part.Instrument,
+                                    Midi = midi,
+                                    Beat = offset + from,
+                                    Beats = span,
+                                    Velocity = 0.6,
+                                    Legato = 1.0,
+                                    Gain = 0.6,
                                 };
                     }
                     else
@@ -152,8 +177,13 @@ static class MusicRenderer
                         var chord = ChordAt(section, beat);
                         yield return new Played
                         {
-                            Part = part, Instrument = part.Instrument, Midi = chord.Degree(hit, part.Octave, useBass: part.Octave <= 3),
-                            Beat = offset + beat, Beats = beats, Velocity = step.Accent ? 0.92 : 0.75, Legato = 0.9,
+                            Part = part,
+                            Instrument = part.Instrument,
+                            Midi = chord.Degree(hit, part.Octave, useBass: part.Octave <= 3),
+                            Beat = offset + beat,
+                            Beats = beats,
+                            Velocity = step.Accent ? 0.92 : 0.75,
+                            Legato = 0.9,
                         };
                     }
                 }

@@ -137,8 +137,16 @@ sealed class PatternStep
 
     public static readonly Dictionary<char, string> DrumLetters = new()
     {
-        ['k'] = "kick", ['s'] = "snare", ['h'] = "hat", ['o'] = "openhat", ['c'] = "clap", ['t'] = "shaker",
-        ['m'] = "tom", ['i'] = "rim", ['b'] = "brush", ['y'] = "cymbal",
+        ['k'] = "kick",
+        ['s'] = "snare",
+        ['h'] = "hat",
+        ['o'] = "openhat",
+        ['c'] = "clap",
+        ['t'] = "shaker",
+        ['m'] = "tom",
+        ['i'] = "rim",
+        ['b'] = "brush",
+        ['y'] = "cymbal",
     };
 
     static readonly string[] Degrees = ["1", "3", "5", "7", "8", "9", "10", "12", "15", "-3", "-5", "-8", "hold"];

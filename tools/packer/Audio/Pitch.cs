@@ -10,7 +10,14 @@ static class Pitch
             return false;
         var letter = char.ToLowerInvariant(text[0]) switch
         {
-            'c' => 0, 'd' => 2, 'e' => 4, 'f' => 5, 'g' => 7, 'a' => 9, 'b' => 11, _ => -1,
+            'c' => 0,
+            'd' => 2,
+            'e' => 4,
+            'f' => 5,
+            'g' => 7,
+            'a' => 9,
+            'b' => 11,
+            _ => -1,
         };
         if (letter < 0)
             return false;
@@ -38,7 +45,13 @@ static class Pitch
     /// <summary>The pitch class of a chord root ("C", "F#", "Bb").</summary>
     public static int RootClass(string root) => root.ToUpperInvariant()[0] switch
     {
-        'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+        'C' => 0,
+        'D' => 2,
+        'E' => 4,
+        'F' => 5,
+        'G' => 7,
+        'A' => 9,
+        'B' => 11,
         _ => throw new FormatException($"\"{root}\" is not a chord root"),
     } + root.Skip(1).Sum(c => c == '#' ? 1 : c == 'b' ? -1 : 0);
 }

@@ -33,6 +33,9 @@ static partial class VoiceSynth
     {
         var spoken = Tags().Replace(text, "").Replace(PlayerName, "きみ");
         var phrases = Syllables.Read(spoken);
+        // A line of only dots or marks ("……") is a small hum rather than silence.
+        if (phrases.All(p => p.Syllables.All(s => s.IsPause)))
+            phrases = Syllables.Read("ん。");
         var plan = Plan(phrases, voice, seed);
         var output = Render(plan, voice, seed);
         Loudness.Normalise(output, 1, TargetLoudness, MusicRenderer.PeakCeiling);
@@ -101,13 +104,23 @@ static partial class VoiceSynth
         var scale = voice.Formant;
         Segment Vowel(double seconds, double level) => new()
         {
-            Frames = Synth.Frames(seconds), Pitch = pitch,
-            F1 = f1 * scale, F2 = f2 * scale, F3 = f3 * scale,
-            Voice = level * emphasis * (s.Vowel == 'N' ? 0.55 : 1), Aspirate = voice.Breath * 0.35, Glide = 0.025,
+            Frames = Synth.Frames(seconds),
+            Pitch = pitch,
+            F1 = f1 * scale,
+            F2 = f2 * scale,
+            F3 = f3 * scale,
+            Voice = level * emphasis * (s.Vowel == 'N' ? 0.55 : 1),
+            Aspirate = voice.Breath * 0.35,
+            Glide = 0.025,
         };
         var consonant = Math.Min(0.4 * length, s.Consonant switch
         {
-            "" => 0, "y" or "w" or "r" => 0.035, "m" or "n" => 0.05, "s" or "sh" or "h" or "f" => 0.07, "ch" or "ts" => 0.065, _ => 0.03,
+            "" => 0,
+            "y" or "w" or "r" => 0.035,
+            "m" or "n" => 0.05,
+            "s" or "sh" or "h" or "f" => 0.07,
+            "ch" or "ts" => 0.065,
+            _ => 0.03,
         });
         if (s.Palatal)
             yield return new Segment { Frames = Synth.Frames(0.03), Pitch = pitch, F1 = 320 * scale, F2 = 2400 * scale, F3 = 3200 * scale, Voice = 0.6, Glide = 0.01 };
@@ -118,7 +131,11 @@ static partial class VoiceSynth
                 yield return new Segment { Frames = Synth.Frames(consonant * 0.5), Pitch = pitch, F1 = 250 * scale, F2 = f2 * scale, F3 = f3 * scale, Glide = 0.01 };
                 yield return new Segment
                 {
-                    Frames = Synth.Frames(consonant * 0.5), Pitch = pitch, F1 = 400 * scale, F2 = f2 * scale, F3 = f3 * scale,
+                    Frames = Synth.Frames(consonant * 0.5),
+                    Pitch = pitch,
+                    F1 = 400 * scale,
+                    F2 = f2 * scale,
+                    F3 = f3 * scale,
                     Hiss = s.Consonant is "ch" or "ts" ? 0.35 : 0.22,
                     HissFrequency = s.Consonant switch { "k" => 2200, "p" => 900, "ch" => 3600, "ts" => 5500, _ => 4200 } * scale,
                     Glide = 0.01,
@@ -130,9 +147,15 @@ static partial class VoiceSynth
             case "s" or "sh" or "f" or "z":
                 yield return new Segment
                 {
-                    Frames = Synth.Frames(consonant), Pitch = pitch, F1 = 300 * scale, F2 = f2 * scale, F3 = f3 * scale,
-                    Voice = s.Consonant == "z" ? 0.35 : 0, Hiss = s.Consonant == "f" ? 0.12 : 0.22,
-                    HissFrequency = s.Consonant switch { "s" or "z" => 6000, "sh" => 3400, _ => 1600 } * scale, Glide = 0.015,
+                    Frames = Synth.Frames(consonant),
+                    Pitch = pitch,
+                    F1 = 300 * scale,
+                    F2 = f2 * scale,
+                    F3 = f3 * scale,
+                    Voice = s.Consonant == "z" ? 0.35 : 0,
+                    Hiss = s.Consonant == "f" ? 0.12 : 0.22,
+                    HissFrequency = s.Consonant switch { "s" or "z" => 6000, "sh" => 3400, _ => 1600 } * scale,
+                    Glide = 0.015,
                 };
                 break;
             case "h":
@@ -141,8 +164,13 @@ static partial class VoiceSynth
             case "m" or "n":
                 yield return new Segment
                 {
-                    Frames = Synth.Frames(consonant), Pitch = pitch, F1 = 260 * scale, F2 = (s.Consonant == "m" ? 1100 : 1700) * scale, F3 = 2600 * scale,
-                    Voice = 0.45, Glide = 0.01,
+                    Frames = Synth.Frames(consonant),
+                    Pitch = pitch,
+                    F1 = 260 * scale,
+                    F2 = (s.Consonant == "m" ? 1100 : 1700) * scale,
+                    F3 = 2600 * scale,
+                    Voice = 0.45,
+                    Glide = 0.01,
                 };
                 break;
             case "y":

@@ -11,6 +11,8 @@ public static class PackSteps
         new Art.TitleStep(),
         new Data.MasterStep(),
         new Formats.PagesStep(),
+        new Audio.SoundStep(),
+        new Audio.VoiceStep(),
         new Formats.IndexStep(),
     ];
 }
