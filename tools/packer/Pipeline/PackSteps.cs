@@ -8,6 +8,7 @@ public static class PackSteps
         new Art.CastStep(),
         new Art.PlaceStep(),
         new Data.MasterStep(),
+        new Puppets.PuppetStep(),
         new Formats.IndexStep(),
     ];
 }
