@@ -13,6 +13,7 @@ public static class PackSteps
         new Formats.PagesStep(),
         new Audio.SoundStep(),
         new Audio.VoiceStep(),
+        new Puppets.PuppetStep(),
         new Formats.IndexStep(),
     ];
 }

@@ -1,0 +1,99 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Sorvell.Engine.Puppets;
+
+/// <summary>
+/// A puppet in the tree: a plane of 10x10 units around the node's pivot that shows the puppet's canvas
+/// (-1..1 both ways). It updates the puppet once a frame on scaled game time and redraws while it lives.
+/// On a canvas of half-height 5.4 the plane is the height of the screen times 10/10.8.
+/// </summary>
+public class PuppetNode : Node, IAnimated
+{
+    public const float PlaneSize = 10f;
+
+    Puppet? _puppet;
+
+    public PuppetNode(Puppet? puppet = null, string? name = null) : base(name ?? "Puppet")
+    {
+        Size = new Vector2(PlaneSize, PlaneSize);
+        _puppet = puppet;
+    }
+
+    /// <summary>The puppet shown; none while its files load (the node then draws nothing).</summary>
+    public Puppet? Puppet
+    {
+        get => _puppet;
+        set
+        {
+            _puppet = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>Read once a frame for the mouth: the current voice's output level, or null when none plays.</summary>
+    public Func<float?>? VoiceLevel { get; set; }
+
+    /// <summary>Hidden puppets are neither updated nor drawn, but keep their state.</summary>
+    public bool IsVisible { get; set; } = true;
+
+    protected override void OnEnable() => FrameLoop.Current.Animators.Add(this);
+
+    protected override void OnDisable() => FrameLoop.CurrentOrNull?.Animators.Remove(this);
+
+    void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_puppet is null || !IsVisible)
+            return;
+        if (VoiceLevel is { } level)
+            _puppet.VoiceLevel = level();
+        _puppet.Update(deltaTime);
+        Invalidate();
+    }
+
+    /// <summary>The puppet-canvas point (-1..1, y up) under a world point.</summary>
+    public Vector2 WorldToCanvas(Vector2 world)
+    {
+        var local = WorldToLocal(world);
+        return new Vector2(local.X / (PlaneSize / 2), local.Y / (PlaneSize / 2));
+    }
+
+    public Vector2 CanvasToWorld(Vector2 canvas) => LocalToWorld(canvas * (PlaneSize / 2));
+
+    /// <summary>The first hit area under a world point, in the settings' order, or null.</summary>
+    public string? HitAreaAt(Vector2 world)
+    {
+        if (_puppet is null)
+            return null;
+        var c = WorldToCanvas(world);
+        return _puppet.FindHitArea(c.X, c.Y);
+    }
+
+    /// <summary>Turns the eyes and head towards a world point.</summary>
+    public void LookAt(Vector2 world)
+    {
+        var c = WorldToCanvas(world);
+        _puppet?.Drag.Set(c.X, c.Y);
+    }
+
+    /// <summary>A drawable's bounds in world space, for markers that sit on the puppet's head or arms.</summary>
+    public Rect? DrawableWorldBounds(string id)
+    {
+        if (_puppet?.Instance.GetDrawableBounds(id) is not { } b)
+            return null;
+        var a = CanvasToWorld(new Vector2(b.Left, b.Top));
+        var z = CanvasToWorld(new Vector2(b.Right, b.Bottom));
+        return Rect.FromMinMax(Vector2.Min(a, z), Vector2.Max(a, z));
+    }
+
+    protected internal override void Draw(DrawContext context)
+    {
+        if (_puppet is null || !IsVisible)
+            return;
+        var r = Rect;
+        // Canvas -1..1 (y up) onto the plane around the pivot, then onto the context's top-left, y-down space.
+        var half = PlaneSize / 2;
+        var canvasToContext = new SKMatrix(half, 0, -r.X, 0, -half, r.YMax, 0, 0, 1);
+        _puppet.Draw(context.Canvas, context.Canvas.TotalMatrix.PreConcat(canvasToContext), context.Alpha);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Sorvell.Engine.SpriteAnim;
+
+/// <summary>
+/// A sprite animation in the tree. It advances its player once a frame on scaled game time (after routines)
+/// and draws the parts around its pivot, in layout units, Y up. Size the node to cover what the animation
+/// shows: only that area is repainted when a frame changes.
+/// </summary>
+public class SpriteAnimNode : Node, IAnimated
+{
+    public SpriteAnimNode(SpriteAnimTemplate template, string? name = null) : base(name ?? "SpriteAnim")
+    {
+        Player = new SpriteAnimPlayer(template);
+        Player.Finished += _ => Finished?.Invoke(this);
+    }
+
+    public SpriteAnimPlayer Player { get; }
+
+    /// <summary>Multiplies the scaled time given to the player; 0 pauses it.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Advances on unscaled time instead (effects that must run while the game is paused).</summary>
+    public bool Unscaled { get; set; }
+
+    /// <summary>Raised when a finite play ends, after its last frame has been set.</summary>
+    public event Action<SpriteAnimNode>? Finished;
+
+    /// <summary>Raised after every advance, once the frame on show is known (frame hooks listen here).</summary>
+    public event Action<SpriteAnimNode>? Advanced;
+
+    public bool Play(string motion, int loops = 1) => Play(Player.MotionIndex(motion), loops);
+
+    /// <summary>See <see cref="SpriteAnimPlayer.Play(int, int, int?, int, int)"/>; the first frame shows in this frame's drawing.</summary>
+    public bool Play(int motion, int loops = 1, int? initialFrame = null, int startOffset = int.MinValue, int endOffset = int.MaxValue)
+    {
+        var ok = Player.Play(motion, loops, initialFrame, startOffset, endOffset);
+        Invalidate();
+        return ok;
+    }
+
+    public void SetTexture(int slot, SKImage? image)
+    {
+        Player.SetTexture(slot, image);
+        Invalidate();
+    }
+
+    public SpritePart? FindPart(string name) => Player.FindPart(name);
+
+    /// <summary>Where a part's origin is, in this node's space (pivot origin, Y up); null for an unknown part.</summary>
+    public Vector2? PartPosition(string name) => FindPart(name) is { } p ? new Vector2(p.WorldPosition.X, p.WorldPosition.Y) : null;
+
+    /// <summary>Where a part's origin is in world space, for nodes that follow it on other layers.</summary>
+    public Vector2? PartWorldPosition(string name) => PartPosition(name) is { } local ? LocalToWorld(local) : null;
+
+    protected override void OnEnable() => FrameLoop.Current.Animators.Add(this);
+
+    protected override void OnDisable() => FrameLoop.CurrentOrNull?.Animators.Remove(this);
+
+    void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
+    {
+        var before = (Player.CurrentMotion, Player.CurrentFrame, Player.IsPlaying);
+        var dt = (Unscaled ? unscaledDeltaTime : deltaTime) * Speed;
+        Player.Update(dt);
+        if (before != (Player.CurrentMotion, Player.CurrentFrame, Player.IsPlaying))
+            Invalidate();
+        Advanced?.Invoke(this);
+    }
+
+    protected internal override void Draw(DrawContext context)
+    {
+        // The context draws from the rectangle's top-left, y down; the animation stands on the pivot, y up.
+        var r = Rect;
+        var transform = new SKMatrix(1, 0, -r.X, 0, -1, r.YMax, 0, 0, 1);
+        Player.Draw(context.Canvas, context.Canvas.TotalMatrix.PreConcat(transform), context.Alpha);
+    }
+}
