@@ -8,6 +8,8 @@ public static class PackSteps
         new Art.CastStep(),
         new Art.PlaceStep(),
         new Data.MasterStep(),
+        new Art.TitleStep(),
+        new Audio.SoundStep(),
         new Formats.IndexStep(),
     ];
 }
