@@ -14,6 +14,7 @@ public static class PackSteps
         new Audio.SoundStep(),
         new Audio.VoiceStep(),
         new Puppets.PuppetStep(),
+        new Art.TitleLayersStep(),
         new Formats.IndexStep(),
     ];
 }

@@ -1,0 +1,192 @@
+using System.Collections;
+using Sorvell.Data.Settings;
+using Sorvell.Engine;
+using Vantor;
+
+namespace Sorvell.Shell.Assets;
+
+/// <summary>
+/// Prepares the asset layer for one asset-bundle version: clears what was registered, loads that version's manifest,
+/// builds the bundle table off the main thread, completes the dictionaries and preloads the initial assets, reporting
+/// progress 0 to 0.4 (manifest), 0.6, 0.99, then 0.9 to 1 (initial assets). A manifest that does not arrive, or one
+/// that lists a bundle whose name cannot be read, fails the set-up with the tables left empty, never half filled.
+/// </summary>
+public sealed class AssetInitializer
+{
+    public const string BundleSuffix = ".respack";
+
+    AsyncTask? _setUpProcess;
+    AsyncTask? _manifestLoad;
+    AsyncTask? _tableBuild;
+    AsyncTask? _initialLoad;
+    int _run;
+
+    public static AssetInitializer SharedInstance => World.Current.Service(() => new AssetInitializer());
+
+    /// <summary>The asset layer this set-up drives; the start-up sets it.</summary>
+    public static IAssetPipeline? Pipeline { get => Holder.Of(World.Current).Pipeline; set => Holder.Of(World.Current).Pipeline = value; }
+
+    public bool IsRunning => _setUpProcess is { Disposed: false };
+
+    public void SetUp(string assetBundleBaseURL, long assetBundleVersion, int variantLevel, IReadOnlyList<string> initialLoadAssets,
+        Action<bool> completion, Action<float>? onProgressCallback)
+    {
+        var pipeline = Pipeline ?? throw new InvalidOperationException("No asset pipeline was set.");
+        var run = ++_run;
+        bool Current() => run == _run;
+        void Report(float p)
+        {
+            if (Current()) onProgressCallback?.Invoke(p);
+        }
+
+        pipeline.Clear();
+        pipeline.Configure(assetBundleBaseURL, Consts.Variants, variantLevel);
+        var address = Vantor.Transport.UrlUtil.Combine(assetBundleBaseURL, "android", "android_" + assetBundleVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _setUpProcess = new AsyncTask(StopParts);
+        _manifestLoad = pipeline.LoadManifest(address, p => Report(0.4f * Math.Clamp(p, 0, 1)), ok =>
+        {
+            if (!Current()) return;
+            _manifestLoad = null;
+            if (!ok)
+            {
+                Finish(run);
+                completion(false);
+                return;
+            }
+            Report(0.6f);
+            var table = new BundleTable(pipeline);
+            _tableBuild = AsyncTaskRunner.RunCoroutine(table.Build(), () =>
+            {
+                if (!Current()) return;
+                _tableBuild = null;
+                if (!table.Succeeded)
+                {
+                    // A table that could not be read whole is not kept: nothing resolves rather than half of it.
+                    pipeline.Clear();
+                    Finish(run);
+                    completion(false);
+                    return;
+                }
+                Report(0.99f);
+                pipeline.AddAssetBundlesToDictionary();
+                var observer = new MultiProcessObserver();
+                observer.AddListener(() =>
+                {
+                    if (Current()) completion(true);
+                });
+                observer.IncreaseProcessCount();
+                observer.IncreaseProcessCount();
+                pipeline.SetUpColorpack(observer.DecreaseProcessCount);
+                if (initialLoadAssets.Count > 0)
+                {
+                    _initialLoad = pipeline.LoadInitialAssets(initialLoadAssets, p => Report(0.9f + 0.1f * Math.Clamp(p, 0, 1)), () =>
+                    {
+                        if (!Current()) return;
+                        _initialLoad = null;
+                        Finish(run);
+                        observer.DecreaseProcessCount();
+                    });
+                }
+                if (initialLoadAssets.Count == 0 || _initialLoad == null)
+                {
+                    Finish(run);
+                    observer.DecreaseProcessCount();
+                }
+            });
+        });
+    }
+
+    void Finish(int run)
+    {
+        if (run == _run) _setUpProcess?.Dispose();
+    }
+
+    /// <summary>Stops a running set-up; it never calls its completion.</summary>
+    public void Destroy()
+    {
+        _run++;
+        _setUpProcess?.Stop();
+        _setUpProcess = null;
+    }
+
+    void StopParts()
+    {
+        _manifestLoad?.Stop();
+        _tableBuild?.Stop();
+        _initialLoad?.Stop();
+        _manifestLoad = _tableBuild = _initialLoad = null;
+    }
+
+    /// <summary>
+    /// Splits a manifest's raw bundle name. With a variant: the variant is the last 2 characters and the code all but the
+    /// last 36 ("_", 32 hex digits, ".", variant). Without: the code is all but the last 41 characters followed by the
+    /// bundle suffix. False for a name that does not have that shape.
+    /// </summary>
+    public static bool GetAssetBundleNameAndVariant(string rawAssetBundleName, bool hasVariant, out string assetBundleName, out string? variant)
+    {
+        assetBundleName = "";
+        variant = null;
+        var raw = rawAssetBundleName;
+        if (hasVariant)
+        {
+            if (raw.Length <= 36 + BundleSuffix.Length || raw[^3] != '.' || raw[^36] != '_' || !IsHex(raw.AsSpan(raw.Length - 35, 32)))
+                return false;
+            var name = raw[..^36];
+            if (!name.EndsWith(BundleSuffix, StringComparison.Ordinal)) return false;
+            assetBundleName = name;
+            variant = raw[^2..];
+            return true;
+        }
+        if (raw.Length <= 41 || raw[^33] != '_' || !IsHex(raw.AsSpan(raw.Length - 32)) || !raw[..^33].EndsWith(BundleSuffix, StringComparison.Ordinal))
+            return false;
+        assetBundleName = raw[..^41] + BundleSuffix;
+        return true;
+    }
+
+    static bool IsHex(ReadOnlySpan<char> s)
+    {
+        foreach (var c in s)
+            if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
+    }
+
+    /// <summary>The table of bundles, read from the manifest on the main thread and written on a worker.</summary>
+    sealed class BundleTable(IAssetPipeline pipeline)
+    {
+        public bool Succeeded { get; private set; }
+
+        public IEnumerator Build()
+        {
+            yield return WorkerRoutine.ToMainThread;
+            var all = pipeline.AllAssetBundles();
+            var withVariant = new HashSet<string>(pipeline.AllAssetBundlesWithVariant(), StringComparer.Ordinal);
+            yield return WorkerRoutine.ToWorkerThread;
+            var variantIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (var i = 0; i < Consts.Variants.Count; i++) variantIndex[Consts.Variants[i]] = i;
+            // Every name is checked before the table is touched, so a bad manifest leaves nothing behind.
+            var rows = new List<(string Raw, string Name, int? Variant)>(all.Count);
+            foreach (var raw in all)
+            {
+                var hasVariant = withVariant.Contains(raw);
+                if (!GetAssetBundleNameAndVariant(raw, hasVariant, out var name, out var variant)) yield break;
+                int? index = null;
+                if (hasVariant)
+                {
+                    if (!variantIndex.TryGetValue(variant!, out var vi)) yield break;
+                    index = vi;
+                }
+                rows.Add((raw, name, index));
+            }
+            pipeline.SetCapacity(rows.Count);
+            foreach (var (raw, name, index) in rows) pipeline.CreateVariantAssetBundle(raw, name, index);
+            Succeeded = true;
+        }
+    }
+
+    sealed class Holder
+    {
+        public IAssetPipeline? Pipeline;
+
+        public static Holder Of(World world) => world.Service(() => new Holder());
+    }
+}

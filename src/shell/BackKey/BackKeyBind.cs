@@ -1,0 +1,83 @@
+using Sorvell.Engine;
+
+namespace Sorvell.Shell.BackKey;
+
+/// <summary>Something that answers the back key while it is active.</summary>
+public interface IBackKeyBind
+{
+    bool IsActive { get; }
+
+    void Execute();
+
+    Node Node { get; }
+}
+
+/// <summary>
+/// A back-key handler on a node. It is registered for the whole life of its node; the back-key service picks the
+/// front-most active one of the current screen.
+/// </summary>
+public abstract class BackKeyBind : Behaviour, IBackKeyBind
+{
+    public static IReadOnlyCollection<BackKeyBind> Instances => Registry.Of(World.Current).Binds;
+
+    public abstract bool IsActive { get; }
+
+    public abstract void Execute();
+
+    protected override void Start() { }
+
+    internal void Register() => Registry.Of(World.Current).Binds.Add(this);
+
+    protected override void OnDestroy() => Registry.Of(World.Current).Binds.Remove(this);
+
+    sealed class Registry
+    {
+        public readonly HashSet<BackKeyBind> Binds = [];
+
+        public static Registry Of(World world) => world.Service(() => new Registry());
+    }
+}
+
+/// <summary>Runs an action on the back key while its node is live.</summary>
+public sealed class BackKeyBindAction : BackKeyBind
+{
+    public BackKeyBindAction(Action onBack)
+    {
+        OnBack = onBack;
+        Register();
+    }
+
+    public Action OnBack { get; set; }
+
+    public override bool IsActive => IsAttached && Node.ActiveInTree;
+
+    public override void Execute() => OnBack();
+}
+
+/// <summary>Clicks a button on the back key while the button is live and interactable.</summary>
+public sealed class BackKeyBindButton : BackKeyBind
+{
+    Button? _button;
+
+    public BackKeyBindButton(Button? button = null)
+    {
+        _button = button;
+        Register();
+    }
+
+    Button? Target => _button ??= IsAttached ? Node as Button ?? Node.Get<Button>() : null;
+
+    public override bool IsActive => Target is { IsInteractable: true };
+
+    public override void Execute() => Target?.Click();
+}
+
+public static class BackKeyBindExtensions
+{
+    /// <summary>Makes the back key press this button.</summary>
+    public static T OnBackKey<T>(this T button) where T : Button
+    {
+        button.Attach(new BackKeyBindButton(button));
+        return button;
+    }
+}

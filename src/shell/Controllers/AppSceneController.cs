@@ -1,0 +1,103 @@
+using Sorvell.Data.Settings;
+using Sorvell.Engine;
+using Sorvell.Protocol;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Dialogs;
+using Vantor;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Shell.Controllers;
+
+/// <summary>
+/// The base of every full screen: entering copies the screen's time-out and hides it, appearing starts its music and
+/// shows it. <see cref="CommunicateServer{T}(ServerRequest, LoadingView.LoadingViewType, Action{T}, Action{T}?)"/> sends a
+/// request under the loading overlay and handles what any answer may interrupt with: outdated assets, a client
+/// update, maintenance, or a screen the server names.
+/// </summary>
+public abstract class AppSceneController : SceneController
+{
+    protected AppSceneController(string? name = null) : base(name) { }
+
+    /// <summary>The node that <see cref="Show"/> and <see cref="Hide"/> switch; the controller's own canvas by default.</summary>
+    public Node? LocalRoot { get; set; }
+
+    /// <summary>The screen's music; None keeps what plays.</summary>
+    public abstract BgmType BGM { get; }
+
+    public virtual TimeSpan ControllerTimeoutInterval => ServerConsts.ApplicationTimeoutIntervalDefault;
+
+    public sealed override void OnWillAppear(ControllerParameter controllerParameter, Action<IControllerTransitionStatus> completion)
+    {
+        ServerConsts.ApplicationTimeoutInterval = ControllerTimeoutInterval;
+        Hide();
+        ShellHooks.Of(World).ExpireAssetCaches?.Invoke();
+        onWillAppear(controllerParameter, completion);
+    }
+
+    /// <summary>The screen's own entry; it reports its status through <paramref name="completion"/>.</summary>
+    protected virtual void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion) =>
+        completion(ControllerTransitionStatus.Completed);
+
+    public sealed override void OnAppear()
+    {
+        PlayBGM();
+        Show();
+        onAppear();
+    }
+
+    protected virtual void onAppear() { }
+
+    /// <summary>The back key's action when nothing on the screen takes it.</summary>
+    public abstract void OnClickedBackButton();
+
+    public void PlayBGM()
+    {
+        if (BGM != BgmType.None) CommonAudioPlayer.PlayBGMAsync(BGM, 1f);
+    }
+
+    Node Root => LocalRoot ?? (Node?)FindNode<Canvas>() ?? this;
+
+    public void Show() => Root.Active = true;
+
+    public void Hide() => Root.Active = false;
+
+    public static string GetHierarchyPath(Node node)
+    {
+        var parts = new List<string>();
+        for (var n = node; n != null && n.Scene?.Roots.Contains(n) != true; n = n.Parent) parts.Add(n.Name);
+        if (node.Scene != null)
+            for (var n = node; n != null; n = n.Parent)
+                if (node.Scene.Roots.Contains(n)) { parts.Add(n.Name); break; }
+        parts.Reverse();
+        return string.Join("/", parts);
+    }
+
+    public void CommunicateServer<T>(ServerRequest request, Action<T> onSuccess) where T : ServerResponse, new() =>
+        CommunicateServer(request, LoadingView.LoadingViewType.Default, onSuccess, null);
+
+    /// <summary>For a screen's entry: a failed or interrupted answer reports the entry as failed.</summary>
+    public void CommunicateServerOnWillAppear<T>(ServerRequest request, Action<T> onSuccess, Action<IControllerTransitionStatus> switchCompletion)
+        where T : ServerResponse, new() =>
+        CommunicateServer<T>(request, LoadingView.LoadingViewType.Default, onSuccess, _ => switchCompletion(ControllerTransitionStatus.Failed));
+
+    public void CommunicateServer<T>(ServerRequest request, LoadingView.LoadingViewType viewType, Action<T> onSuccess, Action<T>? onFailue)
+        where T : ServerResponse, new() => ServerRequests.Communicate(request, viewType, onSuccess, onFailue);
+}
+
+/// <summary>The base of every screen stacked over another: no music of its own, and back removes it.</summary>
+public abstract class AppSceneSubController : AppSceneController
+{
+    protected AppSceneSubController(string? name = null) : base(name) { }
+
+    public override BgmType BGM => BgmType.None;
+
+    public override void OnClickedBackButton() => AppApplication.RemoveController(this);
+}
+
+/// <summary>Hooks the layers below fill in: dropping cached loaded assets at every screen entry.</summary>
+public sealed class ShellHooks
+{
+    public static ShellHooks Of(World world) => world.Service(() => new ShellHooks());
+
+    public Action? ExpireAssetCaches { get; set; }
+}

@@ -1,0 +1,66 @@
+using Sorvell.Engine;
+using Vantor;
+
+namespace Sorvell.Shell.Controllers;
+
+/// <summary>
+/// Every screen of the game, by the full class name that data uses for it ("Sorvell.EventTopController"). Names that
+/// arrive from outside (a server's status 2000, a banner, a web page, the reload screen's parameter) are looked up
+/// here and nowhere else; only entries marked <see cref="ScreenEntry.ServerMayName"/> may be named by a server. The
+/// shell finds the boot, title and maintenance screens here too. The screens project fills it at start.
+/// </summary>
+public sealed class ScreenTable
+{
+    readonly OrderedDictionary<string, ScreenEntry> _byName = new(StringComparer.Ordinal);
+    readonly Dictionary<Type, ScreenEntry> _byType = [];
+
+    public static ScreenTable SharedInstance => World.Current.Service(() => new ScreenTable());
+
+    public IEnumerable<ScreenEntry> Entries => _byName.Values;
+
+    /// <summary>The first screen of every start and relaunch.</summary>
+    public Type? Boot { get; set; }
+
+    public Type? Title { get; set; }
+
+    public Type? Maintenance { get; set; }
+
+    /// <summary>Builds the maintenance screen's parameter from an answer's maintenance notice (null: none).</summary>
+    public Func<IDictionary<string, object?>?, ControllerParameter>? MaintenanceParameter { get; set; }
+
+    /// <summary>Adds a screen and registers its scene with the engine.</summary>
+    public ScreenEntry Add<T>(Func<T> create, bool serverMayName = true, string? name = null) where T : AppSceneController
+    {
+        var entry = new ScreenEntry(name ?? "Sorvell." + typeof(T).Name, typeof(T), SceneController.GetSceneName(typeof(T)),
+            serverMayName, typeof(AppSceneSubController).IsAssignableFrom(typeof(T)));
+        _byName[entry.Name] = entry;
+        _byType[typeof(T)] = entry;
+        FrameLoop.Current.Scenes.Register(entry.SceneName, scene => scene.Add(create()));
+        return entry;
+    }
+
+    public ScreenEntry? Find(Type type) => _byType.GetValueOrDefault(type);
+
+    /// <summary>A screen by its full name, or by its class name alone (the developer's --screen).</summary>
+    public ScreenEntry? Find(string name)
+    {
+        if (_byName.TryGetValue(name, out var entry)) return entry;
+        foreach (var e in _byName.Values)
+            if (e.Type.Name == name) return e;
+        return null;
+    }
+
+    /// <summary>The screen a server (or other outside data) names: only full names of screens it may name.</summary>
+    public ScreenEntry? FindNamedByServer(string? fullName) =>
+        fullName != null && _byName.TryGetValue(fullName, out var entry) && entry.ServerMayName ? entry : null;
+}
+
+/// <summary>One screen: its name as data writes it, its class and scene, whether a server may name it, and whether it stacks.</summary>
+public sealed class ScreenEntry(string name, Type type, string sceneName, bool serverMayName, bool isSub)
+{
+    public string Name { get; } = name;
+    public Type Type { get; } = type;
+    public string SceneName { get; } = sceneName;
+    public bool ServerMayName { get; } = serverMayName;
+    public bool IsSub { get; } = isSub;
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using Sorvell.Data.Settings;
+using Sorvell.Engine;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.BackKey;
+using Vantor;
+
+namespace Sorvell.Shell.Dialogs;
+
+/// <summary>
+/// The one way to ask or tell the player something that must be acknowledged: an OK dialog or a Yes/No dialog in one
+/// of four window sizes. Each new dialog is drawn above every open one, blocks what is under it, and answers the back
+/// key (OK, or No). The callback runs at most once, before the dialog goes away.
+/// </summary>
+public class ModalDialog : Canvas
+{
+    public enum SizeType
+    {
+        S = 0,
+        M = 1,
+        L = 2,
+        LL = 3,
+    }
+
+    public const string OKTemplate = "Prefabs/Common/ModalDialog/OK";
+    public const string YesNoTemplate = "Prefabs/Common/ModalDialog/YesNo";
+
+    static readonly IReadOnlyDictionary<SizeType, Vector2> s_sizes = new Dictionary<SizeType, Vector2>
+    {
+        [SizeType.S] = new(504, 341),
+        [SizeType.M] = new(666, 448),
+        [SizeType.L] = new(766, 524),
+        [SizeType.LL] = new(858, 586),
+    };
+
+    public static IReadOnlyDictionary<SizeType, Vector2> Sizes => s_sizes;
+
+    Action<bool>? _callback;
+    bool _registered;
+
+    protected ModalDialog(string name, DialogLayout layout) : base(name)
+    {
+        Layout = layout;
+        Depth = Consts.DialogCameraDepth;
+        TakesInputWhileShut = true;
+        Add(layout);
+        layout.Submit.OnClick.Add(OnClickedSubmitButton);
+        layout.Cancel?.OnClick.Add(OnClickedCancelButton);
+        (layout.Cancel ?? layout.Submit).OnBackKey();
+    }
+
+    public DialogLayout Layout { get; }
+
+    public string Caption => Layout.CaptionLabel.Text;
+
+    public string Message => Layout.MessageLabel.Text;
+
+    public SizeType DialogSize { get; private set; }
+
+    /// <summary>The open dialogs, oldest first.</summary>
+    public static IReadOnlyList<ModalDialog> Instances => Registry.Of(World.Current).Open;
+
+    public static bool AnyOpen => Instances.Count > 0;
+
+    public static ModalDialog? TopDialog => Instances.Count == 0 ? null : Instances.MaxBy(d => d.SortingOrder);
+
+    /// <summary>The screen a new dialog belongs to: the top-most stacked screen, else the root screen.</summary>
+    public static Controllers.AppSceneController? CurrentSceneController => BackKeyService.CurrentSceneController;
+
+    public static void ShowOK(string caption, string message, Action? callback = null, SizeType sizeType = SizeType.S) =>
+        Open(OKTemplate, () => new ModalDialog("ModalDialog.OK", DialogLayout.Create(withCancel: false)), caption, message,
+            _ => callback?.Invoke(), sizeType);
+
+    public static void ShowYesNo(string caption, string message, Action<bool>? callback, SizeType sizeType = SizeType.S) =>
+        Open(YesNoTemplate, () => new ModalDialog("ModalDialog.YesNo", DialogLayout.Create(withCancel: true)), caption, message,
+            callback, sizeType);
+
+    /// <summary>
+    /// Shows a dialog made by <paramref name="create"/>: the pointer is blocked while its template is prepared, then it
+    /// joins the current screen's scene (it goes away with that screen) and stacks above the open dialogs.
+    /// </summary>
+    protected static void Open<T>(string template, Func<T> create, string caption, string message, Action<bool>? callback, SizeType sizeType,
+        Action<T>? fill = null, bool intoScreenScene = true) where T : ModalDialog
+    {
+        Loading.Loading.Show(Loading.Loading.LoadingViewType.Invisible);
+        AsyncTaskRunner.RunMainThreadCoroutine(PrepareTemplate(), () =>
+        {
+            Loading.Loading.Hide();
+            var dialog = create();
+            var screen = intoScreenScene ? CurrentSceneController : null;
+            var scene = screen?.Scene ?? FrameLoop.Current.Scenes.Active;
+            scene.Add(dialog);
+            dialog.EnableStep();
+            fill?.Invoke(dialog);
+            dialog.Initialize(caption, message, callback, sizeType);
+        });
+    }
+
+    static IEnumerator PrepareTemplate()
+    {
+        // Templates are composed in code; the one-frame wait keeps a dialog's arrival asynchronous, as callers expect.
+        yield return null;
+    }
+
+    public void Initialize(string caption, string message, Action<bool>? callback, SizeType sizeType)
+    {
+        Layout.CaptionLabel.Text = caption;
+        Layout.MessageLabel.Text = message;
+        _callback = callback;
+        DialogSize = sizeType;
+        Layout.Window.Size = s_sizes[sizeType];
+        Layout.Appear();
+    }
+
+    void EnableStep()
+    {
+        CommonAudioPlayer.PlaySE("alert");
+        var open = Registry.Of(World.Current).Open;
+        if (open.Count > 0) SortingOrder = open.Max(d => d.SortingOrder) + 1;
+        open.Add(this);
+        _registered = true;
+    }
+
+    void DisableStep()
+    {
+        if (!_registered) return;
+        _registered = false;
+        Registry.Of(World.Current).Open.Remove(this);
+    }
+
+    protected override void OnDisable() => DisableStep();
+
+    public void OnClickedSubmitButton() => Answer(true, "ok");
+
+    public void OnClickedCancelButton() => Answer(false, "back");
+
+    void Answer(bool yes, string sound)
+    {
+        if (!IsAlive) return;
+        CommonAudioPlayer.PlaySE(sound);
+        var callback = _callback;
+        _callback = null;
+        callback?.Invoke(yes);
+        DisableStep();
+        Destroy();
+    }
+
+    sealed class Registry
+    {
+        public readonly List<ModalDialog> Open = [];
+
+        public static Registry Of(World world) => world.Service(() => new Registry());
+    }
+}

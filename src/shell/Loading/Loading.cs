@@ -1,0 +1,76 @@
+using Sorvell.Data.Settings;
+using Sorvell.Engine;
+using Sorvell.Shell.Animation;
+
+namespace Sorvell.Shell.Loading;
+
+/// <summary>
+/// The one loading overlay: counted, so that any number of operations can show and hide it without knowing of each
+/// other. While users remain it keeps the strongest look shown since the count last left 0; the last hide removes it.
+/// It stands in the persistent scene, so screen switches do not take it away.
+/// </summary>
+public sealed class Loading
+{
+    public enum LoadingViewType
+    {
+        /// <summary>Blocks the pointer and draws nothing.</summary>
+        Invisible = 0,
+        /// <summary>A small turning star in the corner.</summary>
+        Default = 1,
+        /// <summary>The whole screen: painted night, the logo and the star.</summary>
+        FullScreen = 2,
+    }
+
+    int _loadingNestCount;
+    Node? _viewInstance;
+    LoadingViewType? _currentLoadingViewType;
+
+    public static Loading SharedInstance => World.Current.Service(() => new Loading());
+
+    public static void Show(LoadingViewType viewType) => SharedInstance.ShowView(viewType);
+
+    public static void Hide() => SharedInstance.HideView();
+
+    /// <summary>Forgets every user and removes the overlay (a scene reset).</summary>
+    public static void Initialize() => SharedInstance.Reset();
+
+    public static bool LoadingViewExists() => SharedInstance._loadingNestCount > 0;
+
+    public int NestCount => _loadingNestCount;
+
+    public LoadingViewType? CurrentViewType => _currentLoadingViewType;
+
+    /// <summary>The overlay's canvas while one stands.</summary>
+    public Node? View => _viewInstance is { IsAlive: true } ? _viewInstance : null;
+
+    void ShowView(LoadingViewType viewType)
+    {
+        if (_viewInstance is not { IsAlive: true } || _currentLoadingViewType < viewType)
+        {
+            _viewInstance?.Destroy();
+            _currentLoadingViewType = viewType;
+            _viewInstance = LoadingViews.Create(viewType);
+            FrameLoop.Current.Scenes.Persistent.Add(_viewInstance);
+            _viewInstance.Get<AnimationStarter>()?.Play(null, null);
+        }
+        _loadingNestCount++;
+    }
+
+    void HideView()
+    {
+        if (_loadingNestCount < 1) return;
+        _loadingNestCount--;
+        if (_loadingNestCount == 0 && _viewInstance != null)
+            Reset();
+    }
+
+    void Reset()
+    {
+        _loadingNestCount = 0;
+        _viewInstance?.Destroy();
+        _viewInstance = null;
+        _currentLoadingViewType = null;
+    }
+
+    internal static float Depth => Consts.LoadingViewCameraDepth;
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Sorvell.Engine;
+using Sorvell.Shell.Animation;
+using Sorvell.Shell.Kit;
+
+namespace Sorvell.Shell.Loading;
+
+/// <summary>The three looks of the loading overlay, each a canvas of its own above the screens and below dialogs.</summary>
+static class LoadingViews
+{
+    public static Canvas Create(Loading.LoadingViewType type)
+    {
+        var canvas = new Canvas("Loading." + type) { Depth = Loading.Depth };
+        canvas.Add(new Blocker("Blocker"));
+        switch (type)
+        {
+            case Loading.LoadingViewType.Default:
+                canvas.Add(Indicator().At(1, 0, -24, 24));
+                break;
+            case Loading.LoadingViewType.FullScreen:
+                canvas.Add(
+                    new Box("Night") { Gradient = new Gradient(90, ShellKit.Indigo, ShellKit.Night, ShellKit.Night) }.Fill(),
+                    Waves(),
+                    new Label("Sorvell", ShellKit.Text(64, 800, ShellKit.PaperTop, TextAlign.Center, TextVAlign.Middle), "Logo").At(0.5f, 0.5f, 0, 40).Sized(600, 90),
+                    new Box("Hairline") { Gradient = new Gradient(0, ShellKit.Gold.WithAlpha(0), ShellKit.Gold, ShellKit.Gold.WithAlpha(0)) }.At(0.5f, 0.5f, 0, -10).Sized(320, 1.5f),
+                    new Label("ソルヴェル", ShellKit.Text(16, 700, ShellKit.Gold, TextAlign.Center, TextVAlign.Middle), "Kana").At(0.5f, 0.5f, 0, -32).Sized(300, 24),
+                    Indicator().At(1, 0, -24, 24));
+                break;
+        }
+        // The view's animation starts when the overlay is shown (its starter activates the node).
+        canvas.Active = false;
+        canvas.Attach(new AnimationStarter());
+        return canvas;
+    }
+
+    /// <summary>A glass pill with a turning four-point star and "Now Loading".</summary>
+    static Node Indicator()
+    {
+        var star = new Spinner();
+        var pill = new Box("Indicator")
+        {
+            Color = ShellKit.Night.WithAlpha(0.62f),
+            Radius = Box.Pill,
+            BorderWidth = 1,
+            BorderColor = ShellKit.Gold.WithAlpha(0.5f),
+            Shadows = [ShellKit.Shade(3, 6, 0.3f)],
+        };
+        pill.Size = new Vector2(210, 48);
+        pill.Pivot = new Vector2(1, 0);
+        pill.Add(
+            star.At(0, 0.5f, 28, 0).Sized(28, 28),
+            new Label("Now Loading", ShellKit.Text(15, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle), "Text").At(0, 0.5f, 118, 0).Sized(130, 28));
+        return pill;
+    }
+
+    static Node Waves()
+    {
+        var layer = new Node("Waves").Fill();
+        for (var i = 0; i < 4; i++)
+            layer.Add(new Box("Wave" + i)
+            {
+                Color = ShellKit.Violet.WithAlpha(0.10f - i * 0.02f),
+                Radius = 400,
+            }.At(0.5f, 0, 0, -420 + i * 60).Sized(1800 - i * 200, 600));
+        return layer;
+    }
+
+    /// <summary>The four-point star of the indicator, turning and breathing.</summary>
+    sealed class Spinner : Node
+    {
+        readonly Label _glyph = new("✦", ShellKit.Text(28, 700, ShellKit.Gold, TextAlign.Center, TextVAlign.Middle), "Glyph");
+        float _t;
+
+        public Spinner() : base("Spinner") => Add(_glyph.Fill());
+
+        protected override void Update()
+        {
+            _t += World.Time.UnscaledDeltaTime;
+            Rotation = -_t * 180f;
+            var s = 0.85f + 0.15f * MathF.Sin(_t * 4);
+            Scale = new Vector2(s, s);
+        }
+    }
+}
