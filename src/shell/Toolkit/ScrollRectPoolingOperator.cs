@@ -132,7 +132,10 @@ public sealed class ScrollRectPoolingOperator
 
         void Adopt(T cell, Node content)
         {
-            NodeOf(cell).Pivot = content.Pivot;
+            var node = NodeOf(cell);
+            // Pinned to the content's top, so a content that grows or shrinks leaves the cells in place.
+            node.AnchorMin = node.AnchorMax = new Vector2(content.Pivot.X, 1);
+            node.Pivot = content.Pivot;
             _resources.Add(cell);
         }
 
