@@ -36,7 +36,8 @@ public abstract class BundleDownloadClient : DownloadClient
                     cache.Forget(url, cacheKey!);
                     world.Log.Warning("assets", "a cached bundle was damaged and is downloaded again");
                     StatusCode = null;
-                    FetchBundle(url, cacheKey, expectedHash, timeoutInterval, completion);
+                    // Not from inside this transfer's completion: the transfer is let go when the completion returns.
+                    After(Nothing(), () => FetchBundle(url, cacheKey, expectedHash, timeoutInterval, completion));
                     return;
                 }
                 world.Log.Warning("assets", "a downloaded bundle did not open or did not match its hash");

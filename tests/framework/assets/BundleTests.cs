@@ -1,0 +1,95 @@
+using Sorvell.Tests.Web;
+using Vantor.Assets;
+
+namespace Vantor.Tests.Assets;
+
+public sealed class BundleTests : IDisposable
+{
+    readonly Frames _frames = new();
+    readonly LoopbackServer _server;
+    readonly Dictionary<string, byte[]> _files = [];
+
+    public BundleTests()
+    {
+        _frames.World.Paths.EnsureExist();
+        _server = new LoopbackServer(request =>
+            _files.TryGetValue(request.Path, out var body) ? new Answer { Body = body } : new Answer { Status = 404 });
+        var story = Fixtures.Bundle(("story.json", Fixtures.Text("{\"id\":1}")), ("extra.txt", Fixtures.Text("extra")));
+        var empty = Fixtures.Bundle();
+        _files["/bundles/android/story.respack"] = story;
+        _files["/bundles/android/empty.respack"] = empty;
+        _files["/bundles/android/android_7"] = Fixtures.Manifest(("story.respack", story, []), ("empty.respack", empty, []));
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _frames.Dispose();
+    }
+
+    bool LoadManifest()
+    {
+        var manifest = AssetBundleManifestManager.SharedInstance;
+        manifest.BaseURL = _server.Url("/bundles");
+        bool? ready = null;
+        var progress = new List<float>();
+        manifest.LoadManifestAsync(AssetBundleManifestManager.ManifestUrl(manifest.BaseURL, 7), progress.Add, ok => ready = ok);
+        _frames.StepUntil(() => ready != null);
+        Assert.True(progress.Zip(progress.Skip(1)).All(p => p.First <= p.Second));
+        foreach (var name in manifest.AllAssetBundles)
+            AssetManager.SharedInstance.CreateVariantAssetBundle(name, name, null);
+        return ready!.Value;
+    }
+
+    string? LoadText(string code, string? name = null)
+    {
+        var reported = false;
+        TextAsset? text = null;
+        var asset = AssetManager.SharedInstance.GetAsset(code);
+        if (name == null) asset.GetMainAssetAsync<TextAsset>(t => { text = t; reported = true; });
+        else asset.GetObjectAsync<TextAsset>(name, t => { text = t; reported = true; });
+        _frames.StepUntil(() => reported);
+        return text?.Text;
+    }
+
+    [Fact]
+    public void The_manifest_is_fetched_every_time_and_never_stored()
+    {
+        Assert.True(LoadManifest());
+        Assert.True(LoadManifest());
+        Assert.Equal(2, _server.Seen.Count(r => r.Path.EndsWith("android_7", StringComparison.Ordinal)));
+        Assert.False(Directory.Exists(DownloadCache.Of(_frames.World).Folder));
+        Assert.Equal(["story.respack", "empty.respack"], AssetBundleManifestManager.SharedInstance.AllAssetBundles);
+    }
+
+    [Fact]
+    public void A_bundle_is_downloaded_once_and_let_go_after_each_load()
+    {
+        LoadManifest();
+        Assert.Equal("{\"id\":1}", LoadText("story.respack"));
+        Assert.Equal("extra", LoadText("story.respack", "extra.txt"));
+        var variant = AssetManager.SharedInstance.TryGetVariantAssetBundle("story.respack")!;
+        Assert.False(variant.IsLoadedSelf);
+        Assert.Equal(0, variant.UseCount);
+        Frames.Until(() => DownloadCache.Of(_frames.World).IsCached(variant.URL, variant.AssetBundleHash!), "the bundle was not stored");
+        Assert.Single(_server.Seen, r => r.Path.EndsWith("story.respack", StringComparison.Ordinal));
+
+        // A stored file that no longer opens is downloaded again.
+        File.WriteAllBytes(DownloadCache.Of(_frames.World).PathOf(variant.URL, variant.AssetBundleHash!), [9, 9, 9]);
+        AssetManager.SharedInstance.ExpireAllCache();
+        GC.Collect();
+        VariantAsset.TrimCache();
+        Assert.Equal("extra", LoadText("story.respack", "extra.txt"));
+    }
+
+    [Fact]
+    public void A_bundle_without_objects_or_one_that_fails_gives_nothing()
+    {
+        LoadManifest();
+        Assert.Null(LoadText("empty.respack"));
+        _files.Remove("/bundles/android/story.respack");
+        Assert.Null(LoadText("story.respack"));
+        Assert.Contains(_frames.Errors, e => e.Message.Contains("status code : 404", StringComparison.Ordinal));
+        Assert.Null(LoadText("unknown.respack"));
+    }
+}
