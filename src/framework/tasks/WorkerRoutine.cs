@@ -52,12 +52,18 @@ public static class WorkerRoutine
         var world = World.Current;
         var counter = CounterOf(world);
         counter.Increment();
-        return Task.Run(() =>
+        return Counted(Task.Run(() =>
         {
             using var _ = World.Enter(world);
-            try { return work(); }
-            finally { counter.Decrement(); }
-        });
+            return work();
+        }), counter);
+    }
+
+    /// <summary>The count falls only once the task reads as completed, so a frame that sees 0 also sees the result.</summary>
+    static Task<T> Counted<T>(Task<T> task, Counter counter)
+    {
+        task.ContinueWith(_ => counter.Decrement(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
     }
 
     public static Task<T> RunOnPool<T>(Func<Task<T>> work)
@@ -65,12 +71,11 @@ public static class WorkerRoutine
         var world = World.Current;
         var counter = CounterOf(world);
         counter.Increment();
-        return Task.Run(async () =>
+        return Counted(Task.Run(async () =>
         {
             using var _ = World.Enter(world);
-            try { return await work().ConfigureAwait(false); }
-            finally { counter.Decrement(); }
-        });
+            return await work().ConfigureAwait(false);
+        }), counter);
     }
 
     internal static Counter CounterOf(World world) => world.Service(() => new Counter());
@@ -171,8 +176,9 @@ public sealed class WorkerRoutineTask
             }
             finally
             {
-                counter.Decrement();
+                // Done first: whoever sees the count fall to 0 also sees the segment as ended.
                 _segment.Done = true;
+                counter.Decrement();
             }
         });
     }

@@ -33,8 +33,9 @@ public sealed class RawFileCacheTests : IDisposable
         return client;
     }
 
-    void WaitForWrites() => _frames.StepUntil(() => !Directory.EnumerateFiles(RawAssetDownloadClient.GetCacheDirectoryPath(), "*.part").Any()
-        && File.Exists(RawAssetDownloadClient.GetCacheFilePath(Url)));
+    bool Writing => RawAssetDownloadClient.Writing.Of(_frames.World).Contains(typeof(Texture), Url);
+
+    void WaitForWrites() => _frames.StepUntil(() => !Writing);
 
     [Fact]
     public void A_picture_is_fetched_once_then_read_from_its_cache_file()
@@ -90,8 +91,7 @@ public sealed class RawFileCacheTests : IDisposable
         var file = RawAssetDownloadClient.GetCacheFilePath(Url);
         Directory.CreateDirectory(file);
         Assert.NotNull(Download().Texture);
-        _frames.StepUntil(() => !Directory.EnumerateFiles(RawAssetDownloadClient.GetCacheDirectoryPath(), "*.part").Any());
-        _frames.Step(3);
+        WaitForWrites();
         Assert.False(File.Exists(file));
         Assert.Empty(Directory.EnumerateFiles(RawAssetDownloadClient.GetCacheDirectoryPath()));
 
