@@ -21,6 +21,7 @@ public sealed class PuppetInstance
     readonly SKMatrix[] _deformerMatrix;
     readonly float[] _bend, _lift;
     readonly SKImage?[] _textures;
+    readonly SKImage?[] _halfTextures;   // made on first use when the puppet is drawn at under 0.7 of its size
 
     public PuppetInstance(PuppetRig rig)
     {
@@ -35,6 +36,7 @@ public sealed class PuppetInstance
         _bend = new float[rig.Deformers.Count];
         _lift = new float[rig.Deformers.Count];
         _textures = new SKImage?[Math.Max(rig.TextureCount, 1)];
+        _halfTextures = new SKImage?[_textures.Length];
         _vertices = new SKPoint[rig.Drawables.Count][];
         _uvs = new SKPoint[rig.Drawables.Count][];
         _indices = new ushort[rig.Drawables.Count][];
@@ -118,7 +120,11 @@ public sealed class PuppetInstance
     public void SetTexture(int index, SKImage? image)
     {
         if (index >= 0 && index < _textures.Length)
+        {
             _textures[index] = image;
+            _halfTextures[index]?.Dispose();
+            _halfTextures[index] = null;
+        }
     }
 
     public SKImage? GetTexture(int index) => index >= 0 && index < _textures.Length ? _textures[index] : null;
@@ -266,21 +272,40 @@ public sealed class PuppetInstance
 
     // ---- drawing ----
 
+    SKImage HalfTexture(int index)
+    {
+        if (_halfTextures[index] is { } ready)
+            return ready;
+        var full = _textures[index]!;
+        var info = new SKImageInfo(Math.Max(1, (full.Width + 1) / 2), Math.Max(1, (full.Height + 1) / 2), SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        surface.Canvas.Clear(SKColors.Transparent);
+        surface.Canvas.DrawImage(full, SKRect.Create(full.Width, full.Height), SKRect.Create(full.Width / 2f, full.Height / 2f),
+            new SKSamplingOptions(SKCubicResampler.Mitchell), null);
+        return _halfTextures[index] = surface.Snapshot().ToRasterImage(true);
+    }
+
     /// <summary>
     /// Draws the puppet. <paramref name="canvasToTarget"/> maps canvas coordinates (-1..1, y up) onto <paramref name="canvas"/>.
     /// </summary>
     public void Draw(SKCanvas canvas, SKMatrix canvasToTarget, float opacity = 1f)
     {
         var modelToTarget = canvasToTarget.PreConcat(Rig.ModelToCanvas);
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        var targetScale = MathF.Sqrt(MathF.Abs(modelToTarget.ScaleX * modelToTarget.ScaleY - modelToTarget.SkewX * modelToTarget.SkewY));
+        // Filtering a large texture down is what costs: below 0.7 a half-size copy is sampled instead, which
+        // looks as smooth as mipmaps at the price of plain bilinear filtering.
+        var half = targetScale < 0.7f;
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
         using var paint = new SKPaint { IsAntialias = true };
         canvas.Save();
         for (var i = 0; i < Rig.Drawables.Count; i++)
         {
             var d = Rig.Drawables[i];
             var alpha = _drawableOpacity[i] * opacity;
-            if (alpha <= 0.002f || GetTexture(d.Texture) is not { } image)
+            if (alpha <= 0.002f || GetTexture(d.Texture) is null)
                 continue;
+            var image = half ? HalfTexture(d.Texture) : _textures[d.Texture]!;
+            var uvScale = half ? 0.5f : 1f;
             paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255));
             if (!d.Warped)
             {
@@ -291,12 +316,14 @@ public sealed class PuppetInstance
                 var ey = v[2] - v[0];
                 var place = new SKMatrix(ex.X / r.Width, ey.X / r.Height, v[0].X, ex.Y / r.Width, ey.Y / r.Height, v[0].Y, 0, 0, 1);
                 canvas.SetMatrix(modelToTarget.PreConcat(place));
-                canvas.DrawImage(image, d.Uv, SKRect.Create(0, 0, r.Width, r.Height), sampling, paint);
+                var uv = SKRect.Create(d.Uv.Left * uvScale, d.Uv.Top * uvScale, d.Uv.Width * uvScale, d.Uv.Height * uvScale);
+                canvas.DrawImage(image, uv, SKRect.Create(0, 0, r.Width, r.Height), sampling, paint);
             }
             else
             {
                 canvas.SetMatrix(modelToTarget);
-                using var shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling);
+                // Texture coordinates stay in full-size pixels; the shader's matrix maps them onto the copy used.
+                using var shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling, SKMatrix.CreateScale(1 / uvScale, 1 / uvScale));
                 paint.Shader = shader;
                 canvas.DrawVertices(SKVertexMode.Triangles, _vertices[i], _uvs[i], null, _indices[i], paint);
                 paint.Shader = null;
