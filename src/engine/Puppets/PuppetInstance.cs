@@ -292,9 +292,6 @@ public sealed class PuppetInstance
     {
         var modelToTarget = canvasToTarget.PreConcat(Rig.ModelToCanvas);
         var targetScale = MathF.Sqrt(MathF.Abs(modelToTarget.ScaleX * modelToTarget.ScaleY - modelToTarget.SkewX * modelToTarget.SkewY));
-        // Filtering a large texture down is what costs: below 0.7 a half-size copy is sampled instead, which
-        // looks as smooth as mipmaps at the price of plain bilinear filtering.
-        var half = targetScale < 0.7f;
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
         using var paint = new SKPaint { IsAntialias = true };
         canvas.Save();
@@ -304,6 +301,9 @@ public sealed class PuppetInstance
             var alpha = _drawableOpacity[i] * opacity;
             if (alpha <= 0.002f || GetTexture(d.Texture) is null)
                 continue;
+            // Filtering a large texture down is what costs: at under 0.7 target pixels a texel a half-size copy is
+            // sampled instead, which looks as smooth as mipmaps at the price of plain bilinear filtering.
+            var half = d.Rect.Width > 0 && targetScale * d.Rect.Width / Math.Max(d.Uv.Width, 1e-3f) < 0.7f;
             var image = half ? HalfTexture(d.Texture) : _textures[d.Texture]!;
             var uvScale = half ? 0.5f : 1f;
             paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255));
