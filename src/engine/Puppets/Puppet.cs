@@ -17,6 +17,23 @@ public class Puppet
 
     public PuppetInstance Instance { get; }
 
+    /// <summary>
+    /// Builds a puppet from the texts and pictures of its files (a loader fetches them; see <see cref="PuppetSettings"/>
+    /// for which). Physics and pose are optional. Throws <see cref="FormatException"/> for a faulty file.
+    /// </summary>
+    public static Puppet Create(PuppetSettings settings, string rig, IReadOnlyList<SKImage?> textures, Random random, string? physics = null, string? pose = null)
+    {
+        var puppet = new Puppet(PuppetRig.Parse(rig), random);
+        for (var i = 0; i < textures.Count; i++)
+            puppet.Instance.SetTexture(i, textures[i]);
+        if (physics is not null)
+            puppet.Physics = PuppetPhysics.Parse(physics);
+        if (pose is not null)
+            puppet.Pose = PuppetPose.Parse(pose);
+        puppet.ApplySettings(settings);
+        return puppet;
+    }
+
     public PuppetRig Rig => Instance.Rig;
 
     public MotionManager Motions { get; } = new();

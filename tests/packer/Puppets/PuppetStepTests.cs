@@ -65,11 +65,9 @@ public sealed class PuppetStepTests : IDisposable
             var home = $"puppet/character/4/{dress}/";
             var settings = PuppetSettings.Parse(Encoding.UTF8.GetString(Object(result, home + "model.json")));
             Assert.Equal(["head", "arm", "body"], settings.HitAreas.Select(h => h.Name).Distinct());
-            var rig = PuppetRig.Parse(Encoding.UTF8.GetString(Object(result, home + settings.Model + ".bytes")));
-            Assert.DoesNotContain(rig.Parameters, p => p.Id.Contains("BUST") || p.Id.Contains("BREAST"));
             using var texture = SKImage.FromEncodedData(Object(result, home + settings.Textures[0]));
-            var puppet = new PuppetInstance(rig);
-            puppet.SetTexture(0, texture);
+            var puppet = Puppet.Create(settings, Encoding.UTF8.GetString(Object(result, home + settings.Model + ".bytes")), [texture], new Random(1));
+            Assert.DoesNotContain(puppet.Rig.Parameters, p => p.Id.Contains("BUST") || p.Id.Contains("BREAST"));
 
             // Drawn over the art's own 800x1200 frame, the puppet at rest must give the art's pixels.
             int w = (int)(800 * scale), h = (int)(1200 * scale);
