@@ -34,8 +34,14 @@ public sealed class SpriteAnimPlayer
 
     public IReadOnlyList<SpritePart> Parts => _parts;
 
-    /// <summary>Playback speed; 1 is 30 frames a second of the time given to <see cref="Update"/>.</summary>
-    public float Speed { get; set; } = 1f;
+    float _speed = 1f;
+
+    /// <summary>Playback speed; 1 is 30 frames a second of the time given to <see cref="Update"/>. It never runs backwards: below 0 counts as 0.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? Math.Max(value, 0f) : 0f;
+    }
 
     public bool IsPlaying { get; private set; }
 
