@@ -28,7 +28,7 @@ public sealed class BuiltPuppet
 /// <remarks>
 /// Template additions to the rig format: a drawable names its <c>"layer"</c> (its id is then the layer's) or is a
 /// reference rectangle with <c>"ref": { "layers": [...], "band": [top, bottom] }</c>, a horizontal band (fractions
-/// of the height) of the layers' joint bounds; <c>"optional": true</c> skips a layer a student lacks. A pivot may
+/// of the height) of the layers' joint bounds, cut off below the lower edge of layer <c>"above"</c> when given; <c>"optional": true</c> skips a layer a student lacks. A pivot may
 /// be <c>"center:&lt;layer&gt;"</c> or <c>"top:&lt;layer&gt;"</c> (the middle of the layer's top edge).
 /// </remarks>
 public static class PuppetModelBuilder
@@ -172,10 +172,14 @@ public static class PuppetModelBuilder
         if (rects.Count == 0)
             throw new InvalidDataException($"a reference rectangle covers none of its layers ({string.Join(", ", names)})");
         var union = rects.Aggregate(SKRect.Union);
-        var band = reference["band"]?.AsArray();
-        var top = band is null ? 0f : (float)band[0]!;
-        var bottom = band is null ? 1f : (float)band[1]!;
-        return new SKRect(union.Left, union.Top + union.Height * top, union.Right, union.Top + union.Height * bottom);
+        var fractions = reference["band"]?.AsArray();
+        var top = fractions is null ? 0f : (float)fractions[0]!;
+        var bottom = fractions is null ? 1f : (float)fractions[1]!;
+        var band = new SKRect(union.Left, union.Top + union.Height * top, union.Right, union.Top + union.Height * bottom);
+        // Long hair must not make the head reach down the body: "above" caps the rectangle at a layer's lower edge.
+        if ((string?)reference["above"] is { } above && layers.TryGetValue(above, out var cap))
+            band.Bottom = Math.Min(band.Bottom, cap.SourceRect.Bottom);
+        return band;
     }
 
     static SKPoint ResolvePivot(string pivot, Dictionary<string, CutLayer> layers)
