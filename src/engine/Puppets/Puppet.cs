@@ -52,6 +52,9 @@ public class Puppet
 
     public MouthFromLevel Mouth { get; } = new();
 
+    /// <summary>When set, started at idle priority whenever nothing plays, so the puppet returns to it after a gesture.</summary>
+    public PuppetAnimation? Idle { get; set; }
+
     /// <summary>The voice's recent output level while one plays, else null (the mouth is then left to motions).</summary>
     public float? VoiceLevel { get; set; }
 
@@ -86,6 +89,8 @@ public class Puppet
     public virtual void Update(double seconds)
     {
         var p = Instance;
+        if (Idle is not null && Motions.IsFinished && Motions.ReservePriority == MotionPriority.None)
+            StartMotion(Idle, MotionPriority.Idle);
         p.LoadParameters();
         if (!Motions.Update(p, seconds))
             Blink?.Update(p, seconds);
