@@ -157,6 +157,23 @@ public class PuppetTests
     }
 
     [Fact]
+    public void A_puppet_returns_to_its_idle_motion_when_a_gesture_ends()
+    {
+        var puppet = new Puppet(PuppetRig.Parse(RigJson), new Random(1)) { Idle = Motion(4, true, 3) };
+        puppet.Update(0.1);
+        Assert.Same(puppet.Idle, puppet.Motions.Current);
+        var gesture = Motion(1, false, -8);
+        Assert.True(puppet.StartMotion(gesture, MotionPriority.Normal));
+        puppet.Update(0.5);
+        Assert.Equal(-8f, puppet.Instance.GetParameter("PARAM_ANGLE_X"), 3);
+        puppet.Update(1.0);
+        puppet.Update(0.1);
+        Assert.Same(puppet.Idle, puppet.Motions.Current);
+        Assert.Equal(MotionPriority.Idle, puppet.Motions.CurrentPriority);
+        Assert.Equal(3f, puppet.Instance.GetParameter("PARAM_ANGLE_X"), 3);
+    }
+
+    [Fact]
     public void A_looping_motion_plays_on_and_an_expression_holds_until_replaced()
     {
         var p = NewInstance();
