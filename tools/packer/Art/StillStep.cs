@@ -13,7 +13,7 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class StillStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
     const string Places = "places.json";
     public const int PhotoWidth = 768;
     public const int PhotoHeight = 432;

@@ -9,6 +9,8 @@ public static class PackSteps
         new Art.PlaceStep(),
         new Art.StillStep(),
         new Art.TitleStep(),
+        new Audio.SoundStep(),
+        new Audio.VoiceStep(),
         new Data.MasterStep(),
         new Formats.PagesStep(),
         new Formats.IndexStep(),
