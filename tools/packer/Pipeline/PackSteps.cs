@@ -9,6 +9,7 @@ public static class PackSteps
         new Art.PlaceStep(),
         new Art.StillStep(),
         new Art.TitleStep(),
+        new Art.MovieStep(),
         new Audio.SoundStep(),
         new Audio.VoiceStep(),
         new Data.MasterStep(),
