@@ -87,6 +87,14 @@ public sealed class FormatTests
     }
 
     [Theory]
+    [InlineData(PictureWidth.ColorPack, 1536, 1024)]
+    [InlineData(PictureWidth.TransparentColorPack, 1280, 512)]
+    [InlineData(PictureWidth.Plain, 1000, 1000)]
+    [InlineData(PictureWidth.ColorPack, 1000, 666)]
+    public void A_picture_shows_the_width_its_packing_leaves(int type, int texture, int shown) =>
+        Assert.Equal(shown, PictureWidth.Shown(type, texture));
+
+    [Theory]
     [InlineData("短い一行", 1)]
     [InlineData("一行目\n二行目\n三行目", 3)]
     [InlineData("あいうえおかきくけこさしすせそたちつてとなにぬねのはひふへほまみむめ", 1)]
