@@ -41,6 +41,9 @@ public static class PackerCommand
         if (!(quietIfFresh && result.Built == 0 && result.Removed == 0))
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"pack: {result.Built} built, {result.Skipped} up to date, {result.Removed} removed in {result.Elapsed.TotalSeconds:0.00} s -> {options.OutDir}"));
+        if (result.Built > 0 && !quietIfFresh)
+            Console.WriteLine("pack: slowest: " + string.Join(", ", result.Timings.Take(3).Select(t =>
+                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.Id} {t.Time.TotalSeconds:0.0} s"))));
         return 0;
     }
 

@@ -11,7 +11,7 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class CastStep : IPackStep
 {
-    const int Version = 2;
+    const int Version = 3;
     public const string CastFile = "cast.json";
     public const string CharactersFile = "master/characters.json";
 

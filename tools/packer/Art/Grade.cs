@@ -41,11 +41,9 @@ public sealed class Grade
 
     public SKImage Apply(SKImage image)
     {
-        if (IsIdentity)
-            return SKImage.FromBitmap(SKBitmap.FromImage(image));
         using var surface = Raster.Surface(image.Width, image.Height);
         var canvas = surface.Canvas;
-        using (var paint = new SKPaint { ColorFilter = SKColorFilter.CreateColorMatrix(Matrix()) })
+        using (var paint = new SKPaint { ColorFilter = IsIdentity ? null : SKColorFilter.CreateColorMatrix(Matrix()) })
             canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), paint);
         if (GlowAmount > 0)
         {

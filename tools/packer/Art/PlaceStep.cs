@@ -13,7 +13,7 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class PlaceStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
     public const int Width = 1136;
     public const int Height = 640;
 
@@ -39,10 +39,8 @@ public sealed class PlaceStep : IPackStep
 
     static void Build(ItemContext context, Place place)
     {
-        var svgs = context.Shared<SvgSource>();
-        var picture = svgs.Picture(context.ContentPath(place.Source), new LayerSelection([], place.Hide));
-        using var sd = place.Render(picture, 1);
-        using var hd = place.Render(picture, 2);
+        var sd = context.Shared<PlaceImages>().Get(context, place, 1);
+        var hd = context.Shared<PlaceImages>().Get(context, place, 2);
         foreach (var (time, grade) in place.Times)
         {
             using var sdGraded = grade.Apply(sd);
@@ -89,4 +87,18 @@ public sealed class Place
     }
 
     public override string ToString() => Id.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Each place drawn once per density and run, shared by its backgrounds, stills and chapter photos.</summary>
+public sealed class PlaceImages
+{
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SKImage>> _images = new(StringComparer.Ordinal);
+
+    public SKImage Get(ItemContext context, Place place, int density)
+    {
+        var path = context.ContentPath(place.Source);
+        var key = string.Join("|", path, density, string.Join(",", place.Hide), place.Crop?.ToString() ?? "");
+        return _images.GetOrAdd(key, _ => new Lazy<SKImage>(() =>
+            place.Render(context.Shared<SvgSource>().Picture(path, new LayerSelection([], place.Hide)), density))).Value;
+    }
 }

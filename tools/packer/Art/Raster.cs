@@ -32,9 +32,13 @@ public static class Raster
         return Png(image);
     }
 
+    /// <summary>PNG with a moderate zlib level: most of the pack's time was spent squeezing the last percent.</summary>
     public static byte[] Png(SKImage image)
     {
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        using var bitmap = SKBitmap.FromImage(image);
+        using var pixmap = bitmap.PeekPixels();
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 4))
+            ?? throw new InvalidOperationException("PNG encoding failed");
         return data.ToArray();
     }
 

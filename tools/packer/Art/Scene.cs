@@ -84,7 +84,7 @@ public sealed class Scene
             canvas.Scale(PlaceStep.Width / zoom.Width, PlaceStep.Height / zoom.Height);
             canvas.Translate(-zoom.Left * density, -zoom.Top * density);
         }
-        using (var background = place.Render(svgs.Picture(context.ContentPath(place.Source), new LayerSelection([], place.Hide)), density))
+        var background = context.Shared<PlaceImages>().Get(context, place, density);
         using (var graded = grade.Apply(background))
             canvas.DrawImage(graded, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         foreach (var f in Cast)

@@ -13,8 +13,9 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class StillStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 3;
     const string Places = "places.json";
+    const string Chapters = "master/chapters.json";
     public const int PhotoWidth = 768;
     public const int PhotoHeight = 432;
     public const float BlurSigma = 12;
@@ -39,20 +40,28 @@ public sealed class StillStep : IPackStep
                 Build = c => BuildStill(c, id, scene, cast),
             };
         }
-        var briefs = context.Exists(Places) ? context.ReadJson(Places)?["chapters"]?.AsArray() ?? [] : [];
-        foreach (var brief in briefs)
+        // Every chapter of the chapter table gets a photo: its brief in places.json, its own scene file, or else
+        // the first place, empty, so that a new chapter is never without one.
+        var briefs = (context.Exists(Places) ? context.ReadJson(Places)?["chapters"]?.AsArray() ?? [] : [])
+            .ToDictionary(b => (int)b!["chapter_id"]!, b => b!);
+        var chapterIds = context.Exists(Chapters)
+            ? context.ReadJson(Chapters)!.AsArray().Select(c => (int)c!["id"]!).ToList()
+            : briefs.Keys.ToList();
+        var firstPlace = context.Files("art/places", "*.json").Select(Path.GetFileNameWithoutExtension).FirstOrDefault();
+        foreach (var chapter in chapterIds)
         {
-            var id = ((int)brief!["chapter_id"]!).ToString(CultureInfo.InvariantCulture);
+            var id = chapter.ToString(CultureInfo.InvariantCulture);
             var own = $"art/chapters/{id}.json";
-            var scene = context.Exists(own)
-                ? Scene.Read(context.ReadJson(own)!, own)
-                : new Scene
-                {
-                    Place = (string?)brief["place"] ?? "gate",
-                    Time = (string?)brief["time"] ?? "2",
-                    Cast = Spread(brief),
-                };
-            string[] sources = context.Exists(own) ? [own, Places] : [Places];
+            Scene scene;
+            if (context.Exists(own))
+                scene = Scene.Read(context.ReadJson(own)!, own);
+            else if (briefs.TryGetValue(chapter, out var brief))
+                scene = new Scene { Place = (string?)brief["place"] ?? "gate", Time = (string?)brief["time"] ?? "2", Cast = Spread(brief) };
+            else if (firstPlace is not null)
+                scene = new Scene { Place = firstPlace };
+            else
+                continue;
+            string[] sources = [.. new[] { own, Places, Chapters }.Where(context.Exists)];
             yield return new PackItem
             {
                 Id = "chapters/" + id,

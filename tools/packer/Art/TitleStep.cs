@@ -15,7 +15,7 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class TitleStep : IPackStep
 {
-    const int Version = 2;
+    const int Version = 3;
     public const string KeyVisualFile = "art/title.json";
     public const string LogoFile = "art/logo.svg";
     public const string IconsFile = "art/icons.svg";

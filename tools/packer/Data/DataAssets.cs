@@ -45,7 +45,7 @@ public static class DataAssets
         {
             if (map[key] is not JsonArray list)
                 map[key] = list = new JsonArray();
-            list.Add(id);
+            list.Add(JsonValue.Create(id));
         }
         return map;
     }

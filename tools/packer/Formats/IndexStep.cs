@@ -44,7 +44,7 @@ public sealed class IndexStep : IPackStep
     {
         var table = new JsonObject();
         foreach (var r in c.Records(RecordKinds.Picture))
-            table[r.Key] = new JsonObject { ["textureType"] = 0, ["width"] = (int)r.Value!["width"]!, ["height"] = (int)r.Value["height"]! };
+            table[r.Key] = new JsonObject { ["textureType"] = PictureWidth.Plain, ["width"] = (int)r.Value!["width"]!, ["height"] = (int)r.Value["height"]! };
         c.WriteBundle(ColorpackCode, null, [new BundleObject("colorpack.json", Json.Bytes(table))]);
     }
 

@@ -19,6 +19,8 @@ public sealed class PackResult
     public required IReadOnlyList<string> Errors { get; init; }
     /// <summary>Every record of the run, of built and skipped items alike, ordered by kind and key.</summary>
     public required IReadOnlyList<PackRecord> Records { get; init; }
+    /// <summary>The items built in this run with their build times, slowest first.</summary>
+    public IReadOnlyList<(string Id, TimeSpan Time)> Timings { get; init; } = [];
     public bool Ok => Errors.Count == 0;
 }
 
@@ -56,6 +58,7 @@ public static class PackRunner
         foreach (var (path, hash) in fileHashes)
             next.Files[path] = hash;
         var records = new List<PackRecord>();
+        var timings = new ConcurrentBag<(string, TimeSpan)>();
         int built = 0, skipped = 0, done = 0;
         progress?.Invoke(new PackProgress(0, items.Count, null));
 
@@ -84,7 +87,9 @@ public static class PackRunner
                         else
                         {
                             var context = new ItemContext(item, shared, visible);
+                            var itemClock = Stopwatch.StartNew();
                             item.Build(context);
+                            timings.Add((item.Id, itemClock.Elapsed));
                             results[item.Id] = new PackState.ItemState
                             {
                                 Key = key,
@@ -127,6 +132,7 @@ public static class PackRunner
             Errors = errors.Order(StringComparer.Ordinal).ToList(),
             Records = records.OrderBy(r => r.Kind, StringComparer.Ordinal).ThenBy(r => r.Key, StringComparer.Ordinal).ToList(),
             Elapsed = clock.Elapsed,
+            Timings = timings.OrderByDescending(t => t.Item2).ToList(),
         };
     }
 

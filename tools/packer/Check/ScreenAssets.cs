@@ -1,0 +1,39 @@
+namespace Sorvell.Packer.Check;
+
+/// <summary>The asset codes that the screens built so far name on their own, not through a script or a table.</summary>
+public static class ScreenAssets
+{
+    public static readonly string[] Music =
+    [
+        "chararoom_evening", "chararoom_morning", "chararoom_night", "mypage-1", "mypage-2", "quest_main-1", "quest_main-2",
+        "story_comical", "story_normal", "story_serious", "op_theme_60sec", "mission_after_win", "mission_after_ongoing",
+        "mission_after_lose", "mission_before", "mission_random", "mission_last", "gacha_theme", "making_time",
+    ];
+
+    public static readonly string[] Effects =
+    [
+        "tap", "back", "ok", "alert", "empty", "confirm", "scroll", "quest_tap", "quest_item_get", "quest_friendship_tap",
+        "mission_start", "mission_success", "mission_failure", "mission_chara_landing", "mission_chara_attack",
+        "mission_skill_cutin", "mission_bonus_cutin", "mission_last_gene", "mission_random_gene", "mission_display_vanish",
+        "event_mini_gene", "login_item_focus", "login_item_stamp", "level_up", "level_up_love", "level_up_card",
+        "level_up_card-1", "level_up_card-2", "card_grow_up", "reverse_032", "story_release_main", "story_release_sub",
+    ];
+
+    /// <summary>Every code, with where it is named for the error message.</summary>
+    public static IEnumerable<(string Code, string Where)> All()
+    {
+        foreach (var m in Music)
+            yield return ($"sound/bgm/{m}.wav.respack", "music table");
+        yield return ("sound/bgm/title", "music table (built in)");
+        foreach (var e in Effects)
+            yield return ($"sound/se/{e}.wav.respack", "sound effects");
+        yield return ("sound/se/switch", "story archive (built in)");
+        yield return ("colorpack.json.respack", "colour-pack table");
+        yield return ("images/title/key_visual", "title");
+        yield return ("images/title/logo", "title");
+        yield return ("images/ui/icons", "skin");
+        yield return ("op.mp4", "title: opening movie");
+        for (var n = 1; n <= 70; n++)
+            yield return ($"web:voice/character/{n}/appli_title-1.wav", "title voice");
+    }
+}
