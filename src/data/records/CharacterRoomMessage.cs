@@ -2,6 +2,16 @@ using Vantor;
 
 namespace Sorvell.Data;
 
+/// <summary>Anything the home and room character presenter plays: a line, an optional voice, and motions by second.</summary>
+public interface ICharacterMessage
+{
+    OrderedDictionary<float, string>? MotionMap { get; }
+    string? Text { get; }
+    bool VoiceExists { get; }
+    string? VoiceAsset { get; }
+    string? InitialMotion { get; }
+}
+
 public class CharacterRoomMessageBase : Entity
 {
     public abstract class ValueKey
@@ -50,6 +60,21 @@ public class CharacterRoomMessageBase : Entity
     public virtual void AfterInitialize(IDictionary<string, object?> dictionary) { }
 }
 
-public class CharacterRoomMessage : CharacterRoomMessageBase, ICachableEntity
+/// <summary>A line of the room character, shared by id.</summary>
+public class CharacterRoomMessage : CharacterRoomMessageBase, ICachableEntity, ICharacterMessage
 {
+    /// <summary>Seconds from the start of the message to the motion started then; null without a motion table.</summary>
+    public OrderedDictionary<float, string>? MotionMap { get; private set; }
+
+    string? MotionAtStart => MotionMap is not null && MotionMap.TryGetValue(0f, out var m) ? m : null;
+
+    public override void AfterInitialize(IDictionary<string, object?> dictionary) =>
+        MotionMap = TimeMotionMapBase?.ConvertToDictionary<float, string>();
+
+    public bool VoiceExists => !string.IsNullOrEmpty(VoiceAssetCode);
+
+    /// <summary>The voice's code, tested or not: a message without voice gives the empty code.</summary>
+    public string? VoiceAsset => VoiceAssetCode ?? "";
+
+    public string? InitialMotion => MotionAtStart;
 }

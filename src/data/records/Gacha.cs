@@ -2,6 +2,12 @@ using Vantor;
 
 namespace Sorvell.Data;
 
+public enum GachaCostType
+{
+    Credit = 1,
+    Tutorial = 2,
+}
+
 public class GachaBase : Entity
 {
     public abstract class ValueKey
@@ -24,13 +30,13 @@ public class GachaBase : Entity
         public const string DiscountTotalCostIfMaxCountExecuting = "discount_total_cost_if_max_count_executing";
         public const string DiscountBeganAt = "discount_began_at";
         public const string DiscountEndedAt = "discount_ended_at";
-        public const string BallTypeIdsBase = "ball_type_ids";
-        public const string RareTypeIdPickupProbabilityMapBase = "rare_type_id_pickup_probability_map";
-        public const string PickupConditionIdsBallTypeIdsMapsBase = "pickup_condition_ids_ball_type_ids_maps";
-        public const string CardIdRateMapBase = "card_id_rate_map";
+        public const string BallTypeIds = "ball_type_ids";
+        public const string RareTypeIdPickupProbabilityMap = "rare_type_id_pickup_probability_map";
+        public const string PickupConditionIdsBallTypeIdsMaps = "pickup_condition_ids_ball_type_ids_maps";
+        public const string CardIdRateMap = "card_id_rate_map";
         public const string SamplingCount = "sampling_count";
         public const string ReceiveTypeId = "receive_type_id";
-        public const string AdditionalContentMapsBase = "additional_content_maps";
+        public const string AdditionalContentMaps = "additional_content_maps";
         public const string AdditionalContentsBeganAt = "additional_contents_began_at";
         public const string AdditionalContentsEndedAt = "additional_contents_ended_at";
         public const string CreatedAt = "created_at";
@@ -39,7 +45,7 @@ public class GachaBase : Entity
         public const string AdditionalBallTypeId = "additional_ball_type_id";
         public const string FirstSrFixationWhenMaxCount = "first_sr_fixation_when_max_count";
         public const string ExecutableCount = "executable_count";
-        public const string GachaCountContentMapBase = "gacha_count_content_map";
+        public const string GachaCountContentMap = "gacha_count_content_map";
     }
 
     public int Id { get; set; }
@@ -97,13 +103,13 @@ public class GachaBase : Entity
         DiscountTotalCostIfMaxCountExecuting = dictionary.GetValue<int>(ValueKey.DiscountTotalCostIfMaxCountExecuting);
         DiscountBeganAt = dictionary.GetValue<DateTimeOffset>(ValueKey.DiscountBeganAt);
         DiscountEndedAt = dictionary.GetValue<DateTimeOffset>(ValueKey.DiscountEndedAt);
-        BallTypeIdsBase = dictionary.GetList<object?>(ValueKey.BallTypeIdsBase);
-        RareTypeIdPickupProbabilityMapBase = dictionary.GetValue<IDictionary<string, object?>>(ValueKey.RareTypeIdPickupProbabilityMapBase);
-        PickupConditionIdsBallTypeIdsMapsBase = dictionary.GetList<object?>(ValueKey.PickupConditionIdsBallTypeIdsMapsBase);
-        CardIdRateMapBase = dictionary.GetValue<IDictionary<string, object?>>(ValueKey.CardIdRateMapBase);
+        BallTypeIdsBase = dictionary.GetList<object?>(ValueKey.BallTypeIds);
+        RareTypeIdPickupProbabilityMapBase = dictionary.GetValue<IDictionary<string, object?>>(ValueKey.RareTypeIdPickupProbabilityMap);
+        PickupConditionIdsBallTypeIdsMapsBase = dictionary.GetList<object?>(ValueKey.PickupConditionIdsBallTypeIdsMaps);
+        CardIdRateMapBase = dictionary.GetValue<IDictionary<string, object?>>(ValueKey.CardIdRateMap);
         SamplingCount = dictionary.GetValue<int>(ValueKey.SamplingCount);
         ReceiveTypeId = dictionary.GetValue<int>(ValueKey.ReceiveTypeId);
-        AdditionalContentMapsBase = dictionary.GetList<object?>(ValueKey.AdditionalContentMapsBase);
+        AdditionalContentMapsBase = dictionary.GetList<object?>(ValueKey.AdditionalContentMaps);
         AdditionalContentsBeganAt = dictionary.GetValue<DateTimeOffset>(ValueKey.AdditionalContentsBeganAt);
         AdditionalContentsEndedAt = dictionary.GetValue<DateTimeOffset>(ValueKey.AdditionalContentsEndedAt);
         CreatedAt = dictionary.GetValue<DateTimeOffset>(ValueKey.CreatedAt);
@@ -112,13 +118,41 @@ public class GachaBase : Entity
         AdditionalBallTypeId = dictionary.GetValue<int>(ValueKey.AdditionalBallTypeId);
         FirstSrFixationWhenMaxCount = dictionary.GetValue<bool>(ValueKey.FirstSrFixationWhenMaxCount);
         ExecutableCount = dictionary.GetValue<int>(ValueKey.ExecutableCount);
-        GachaCountContentMapBase = dictionary.GetValue<IDictionary<string, object?>>(ValueKey.GachaCountContentMapBase);
+        GachaCountContentMapBase = dictionary.GetValue<IDictionary<string, object?>>(ValueKey.GachaCountContentMap);
         AfterInitialize(dictionary);
     }
 
     public virtual void AfterInitialize(IDictionary<string, object?> dictionary) { }
 }
 
+/// <summary>One gacha as the server describes it.</summary>
 public class Gacha : GachaBase
 {
+    /// <summary>Whether the record names an end at all ("ended_at" present and not null).</summary>
+    public bool LimitedPeriod { get; private set; }
+
+    public override void AfterInitialize(IDictionary<string, object?> dictionary) => LimitedPeriod = dictionary.HasValue(ValueKey.EndedAt);
+
+    public new string TabName => base.TabName.SlashToNewLine();
+
+    public bool TicketOnly => MaxMultiExecutableCountByCost == 0;
+
+    public GachaCostType CostType => (GachaCostType)CostTypeId;
+
+    /// <summary>"2018/03/02 18:30まで" on the device's clock, for a limited-period gacha; null otherwise.</summary>
+    public string? EndedAtText => LimitedPeriod ? EndedAt.ToLocalTime().ToString("yyyy/MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture) + "まで" : null;
+
+    static string Dec(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string GetThumbnailImageAsset(string? imageAssetCode) => AssetCodes.Bundle("image/gacha/thumbnail/" + imageAssetCode + ".png");
+    public static string GetTicketNoFrameImageAsset(int id) => AssetCodes.Bundle("image/gacha/ticket/no_frame/content/" + Dec(id) + ".png");
+    public static string GetTicketFrameImageAsset(int id) => AssetCodes.WebResource("images/gacha/ticket/frame/content/" + Dec(id) + ".jpg");
+    public static string GetPtNoFrameImageAsset(int id) => AssetCodes.Bundle("image/gacha/pt/no_frame/content/default.png");
+    public static string GetPtFrameImageAsset(int id) => AssetCodes.WebResource("images/gacha/pt/frame/content/default.jpg");
+
+    public string TicketNoFrameImageAsset => GetTicketNoFrameImageAsset(Id);
+    public string TicketFrameImageAsset => GetTicketFrameImageAsset(Id);
+    public string PtNoFrameImageAsset => GetPtNoFrameImageAsset(Id);
+    public string PtFrameImageAsset => GetPtFrameImageAsset(Id);
+    public string BannerImageAsset => AssetCodes.WebResource("images/gacha/banner/" + Dec(Id) + ".jpg");
 }

@@ -2,7 +2,8 @@ using Vantor;
 
 namespace Sorvell.Data;
 
-public class KeyFrame : Entity
+/// <summary>When the battle animation starts a model's motion: "target" or the deck position from 1, the scene and its frame.</summary>
+public sealed class KeyFrame : Entity
 {
     public abstract class ValueKey
     {
@@ -16,6 +17,15 @@ public class KeyFrame : Entity
     public string? Scene { get; set; }
     public string? MotionName { get; set; }
     public int Frame { get; set; }
+
+    public static KeyFrame Create(object? entry)
+    {
+        if (entry is not IDictionary<string, object?> map)
+            throw new FormatException("A key frame is not a map.");
+        var frame = new KeyFrame();
+        frame.Initialize(map);
+        return frame;
+    }
 
     public override void Initialize(IDictionary<string, object?> dictionary)
     {

@@ -2,6 +2,7 @@ using Vantor;
 
 namespace Sorvell.Data;
 
+/// <summary>The outcome of a whole quest session; the result screens open the screen it names, if it is one of ours, else the quest index.</summary>
 public class QuestResult : Entity
 {
     public abstract class ValueKey
@@ -25,10 +26,10 @@ public class QuestResult : Entity
 
     public UserModification? UserModification { get; set; }
     public UserClearedQuestStage? UserClearedQuestStage { get; set; }
-    public List<ViewQuestTask?> Tasks { get; set; } = [];
-    public List<ViewContent?> TensionRewardContents { get; set; } = [];
-    public List<ViewContent?> DropItemContents { get; set; } = [];
-    public List<ViewContent?> CampaignCollectionContents { get; set; } = [];
+    public List<ViewQuestTask?>? Tasks { get; set; }
+    public List<ViewContent?>? TensionRewardContents { get; set; }
+    public List<ViewContent?>? DropItemContents { get; set; }
+    public List<ViewContent?>? CampaignCollectionContents { get; set; }
     public ViewContent? FirstClearContent { get; set; }
     public bool FirstClear { get; set; }
     public List<int> ClearedNowTaskIds { get; set; } = [];
@@ -44,10 +45,10 @@ public class QuestResult : Entity
     {
         UserModification = ConvertTo<UserModification>(dictionary.GetValue(ValueKey.UserModification));
         UserClearedQuestStage = ConvertTo<UserClearedQuestStage>(dictionary.GetValue(ValueKey.UserClearedQuestStage));
-        Tasks = ConvertToList<ViewQuestTask>(dictionary.GetValue(ValueKey.Tasks));
-        TensionRewardContents = ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.TensionRewardContents));
-        DropItemContents = ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.DropItemContents));
-        CampaignCollectionContents = ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.CampaignCollectionContents));
+        Tasks = dictionary.ContainsKey(ValueKey.Tasks) ? ConvertToList<ViewQuestTask>(dictionary.GetValue(ValueKey.Tasks)) : null;
+        TensionRewardContents = dictionary.HasValue(ValueKey.TensionRewardContents) ? ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.TensionRewardContents)) : null;
+        DropItemContents = dictionary.HasValue(ValueKey.DropItemContents) ? ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.DropItemContents)) : null;
+        CampaignCollectionContents = dictionary.HasValue(ValueKey.CampaignCollectionContents) ? ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.CampaignCollectionContents)) : null;
         FirstClearContent = ConvertTo<ViewContent>(dictionary.GetValue(ValueKey.FirstClearContent));
         FirstClear = dictionary.GetValue<bool>(ValueKey.FirstClear);
         ClearedNowTaskIds = dictionary.GetList<int>(ValueKey.ClearedNowTaskIds);

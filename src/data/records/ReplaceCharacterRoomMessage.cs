@@ -41,6 +41,21 @@ public class ReplaceCharacterRoomMessageBase : Entity
     public virtual void AfterInitialize(IDictionary<string, object?> dictionary) { }
 }
 
-public class ReplaceCharacterRoomMessage : ReplaceCharacterRoomMessageBase, ICachableEntity
+/// <summary>A line of the room character, shared by id.</summary>
+public class ReplaceCharacterRoomMessage : ReplaceCharacterRoomMessageBase, ICachableEntity, ICharacterMessage
 {
+    /// <summary>Seconds from the start of the message to the motion started then; null without a motion table.</summary>
+    public OrderedDictionary<float, string>? MotionMap { get; private set; }
+
+    string? MotionAtStart => MotionMap is not null && MotionMap.TryGetValue(0f, out var m) ? m : null;
+
+    public override void AfterInitialize(IDictionary<string, object?> dictionary) =>
+        MotionMap = TimeMotionMapBase?.ConvertToDictionary<float, string>();
+
+    public bool VoiceExists => !string.IsNullOrEmpty(VoiceAssetCode);
+
+    /// <summary>The voice's code, tested or not: a message without voice gives the empty code.</summary>
+    public string? VoiceAsset => VoiceAssetCode ?? "";
+
+    public string? InitialMotion => MotionAtStart;
 }

@@ -25,6 +25,8 @@ public class ViewAchievement : Entity
     public string? LinkControllerName { get; set; }
     public IDictionary<string, object?>? LinkControllerParams { get; set; }
 
+    public bool Cleared => ProgressValue >= ConditionValue;
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         Achievement = ConvertTo<Achievement>(dictionary.GetValue(ValueKey.Achievement));

@@ -19,6 +19,18 @@ public class ViewAlbum : Entity
     public bool Stored { get; set; }
     public ViewCardBattle? ViewCard { get; set; }
 
+    public string HalfsizeFrameImageAsset => ViewCard?.HalfsizeFrameImageAsset ?? UserAlbum?.HalfsizeFrameImageAsset ?? "";
+    public string SquareFrameImageAsset => ViewCard?.SquareFrameImageAsset ?? UserAlbum?.SquareFrameImageAsset ?? "";
+
+    public static ViewAlbum CreateOfflineData(Card card, QuestSkill? questSkill, Character? character, ViewCard viewCard) => new()
+    {
+        UserAlbum = UserAlbum.CreateOfflineData(card.Id),
+        ViewCardMaster = ViewCardMaster.CreateOfflineData(card, viewCard),
+        ViewCard = ViewCardBattle.CreateOfflineData(card, questSkill, viewCard),
+        Character = character,
+        Stored = false,
+    };
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         UserAlbum = ConvertTo<UserAlbum>(dictionary.GetValue(ValueKey.UserAlbum));

@@ -21,10 +21,12 @@ public class ViewCampaignCollectionItem : Entity
     public string? AmountWithSuffix { get; set; }
     public string? Description { get; set; }
 
+    public bool Achieved => Amount > 0;
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
-        FrameIconAsset = EngineAsset.ReadCode(dictionary, ValueKey.FrameIconAsset);
-        ListIconAsset = EngineAsset.ReadCode(dictionary, ValueKey.ListIconAsset);
+        FrameIconAsset = EngineAsset.ReadCode(dictionary, ValueKey.FrameIconAsset) ?? "";
+        ListIconAsset = EngineAsset.ReadCode(dictionary, ValueKey.ListIconAsset) ?? "";
         DisplayName = dictionary.GetValue<string>(ValueKey.DisplayName);
         Amount = dictionary.GetValue<int>(ValueKey.Amount);
         AmountWithSuffix = dictionary.GetValue<string>(ValueKey.AmountWithSuffix);

@@ -11,13 +11,14 @@ public class ViewCardImage : Entity
         public const string Special = "special";
     }
 
-    public int CardId { get; set; }
+    /// <summary>No value when the key is absent or null.</summary>
+    public int? CardId { get; set; }
     public bool Evolved { get; set; }
     public bool Special { get; set; }
 
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
-        CardId = dictionary.GetValue<int>(ValueKey.CardId);
+        CardId = dictionary.GetValue<int?>(ValueKey.CardId);
         Evolved = dictionary.GetValue<bool>(ValueKey.Evolved);
         Special = dictionary.GetValue<bool>(ValueKey.Special);
     }

@@ -29,6 +29,20 @@ public class ViewCardMaster : Entity
     public int MaxDfWithoutAdvantageAndUsagePt { get; set; }
     public int MaxTotalWithoutAdvantageAndUsagePt { get; set; }
 
+    public static ViewCardMaster CreateOfflineData(Card card, ViewCard viewCard) => new()
+    {
+        Card = card,
+        MinAt = viewCard.BaseOffensePower,
+        MinAtWithoutAdvantageAndUsagePt = viewCard.BaseOffensePower,
+        MaxAtWithoutAdvantageAndUsagePt = viewCard.BaseOffensePower,
+        MinDf = viewCard.BaseDefensePower,
+        MinDfWithoutAdvantageAndUsagePt = viewCard.BaseDefensePower,
+        MaxDfWithoutAdvantageAndUsagePt = viewCard.BaseDefensePower,
+        MinTotal = viewCard.BaseTotalPower,
+        MinTotalWithoutAdvantageAndUsagePt = viewCard.BaseTotalPower,
+        MaxTotalWithoutAdvantageAndUsagePt = viewCard.BaseTotalPower,
+    };
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         Card = ConvertTo<Card>(dictionary.GetValue(ValueKey.Card));

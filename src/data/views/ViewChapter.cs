@@ -15,6 +15,13 @@ public class ViewChapter : Entity
     public StatusCountMap? StatusCountMap { get; set; }
     public string? PeriodTypeName { get; set; }
 
+    public static ViewChapter CreateOfflineData(Chapter chapter, int storyNum) => new()
+    {
+        Chapter = chapter,
+        PeriodTypeName = ChapterPeriodType.FindByOrderNum(chapter.PeriodTypeOrderNum).Name,
+        StatusCountMap = StatusCountMap.CreateOfflineData(0, storyNum, 0),
+    };
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         Chapter = ConvertTo<Chapter>(dictionary.GetValue(ValueKey.Chapter));

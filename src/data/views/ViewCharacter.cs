@@ -13,6 +13,8 @@ public class ViewCharacter : Entity
     public Character? Character { get; set; }
     public int LoveLevel { get; set; }
 
+    public static ViewCharacter CreateOfflineData(Character character, int loveLevel) => new() { Character = character, LoveLevel = loveLevel };
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         Character = ConvertTo<Character>(dictionary.GetValue(ValueKey.Character));

@@ -21,7 +21,7 @@ public class ViewContent : Entity
 
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
-        ImageAsset = EngineAsset.ReadCode(dictionary, ValueKey.ImageAsset);
+        ImageAsset = EngineAsset.ReadCode(dictionary, ValueKey.ImageAsset) ?? "";
         DisplayName = dictionary.GetValue<string>(ValueKey.DisplayName);
         Amount = dictionary.GetValue<int>(ValueKey.Amount);
         AmountWithSuffix = dictionary.GetValue<string>(ValueKey.AmountWithSuffix);

@@ -13,6 +13,13 @@ public class ViewEventScoreReward : Entity
     public int Score { get; set; }
     public List<ViewContent?> ViewContents { get; set; } = [];
 
+    public ViewEventScoreReward Initialize(int score, List<ViewContent?> viewContents)
+    {
+        Score = score;
+        ViewContents = viewContents;
+        return this;
+    }
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         Score = dictionary.GetValue<int>(ValueKey.Score);

@@ -43,6 +43,14 @@ public class ViewGacha : Entity
     public string? CountBonusTopText { get; set; }
     public string? CountBonusBottomText { get; set; }
 
+    public bool ShouldShowNewBadge { get; set; }
+
+    public bool DailyGachaExists => DailyPurchaseButton is not null;
+
+    public bool ByTicket => (Gacha?.TicketOnly ?? false) || SingleButton?.IconTypeId == 2 || MultiButton?.IconTypeId == 2;
+
+    public bool IsStartDashGacha => RemainingSeconds > 0;
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         Gacha = ConvertTo<Gacha>(dictionary.GetValue(ValueKey.Gacha));
@@ -51,7 +59,7 @@ public class ViewGacha : Entity
         ShowableGachaCards = dictionary.GetValue<bool>(ValueKey.ShowableGachaCards);
         SingleButton = ConvertTo<ViewGachaButton>(dictionary.GetValue(ValueKey.SingleButton));
         MultiButton = ConvertTo<ViewGachaButton>(dictionary.GetValue(ValueKey.MultiButton));
-        DailyPurchaseButton = ConvertTo<ViewGachaButton>(dictionary.GetValue(ValueKey.DailyPurchaseButton));
+        DailyPurchaseButton = dictionary.ContainsKey(ValueKey.DailyPurchaseButton) ? ConvertTo<ViewGachaButton>(dictionary.GetValue(ValueKey.DailyPurchaseButton)) : null;
         Description = dictionary.GetValue<string>(ValueKey.Description);
         ExecutedCount = dictionary.GetValue<int>(ValueKey.ExecutedCount);
         CycleExecutedCount = dictionary.GetValue<int>(ValueKey.CycleExecutedCount);
@@ -61,7 +69,9 @@ public class ViewGacha : Entity
         DailyGachaDescription = dictionary.GetValue<string>(ValueKey.DailyGachaDescription);
         CountBonusContentMap = dictionary.GetValue(ValueKey.CountBonusContentMap) is { } bonus
             ? ConvertToDictionary<ViewContent>(bonus).ConvertKeys(DictionaryExtentions.Cast<int>) : null;
-        CountBonusTopText = dictionary.GetValue<string>(ValueKey.CountBonusTopText);
-        CountBonusBottomText = dictionary.GetValue<string>(ValueKey.CountBonusBottomText);
+        // The bonus texts belong to the bonus map: without one they are not read.
+        CountBonusTopText = CountBonusContentMap is null ? null : dictionary.GetValue<string>(ValueKey.CountBonusTopText);
+        CountBonusBottomText = CountBonusContentMap is null ? null : dictionary.GetValue<string>(ValueKey.CountBonusBottomText);
+        ShouldShowNewBadge = Gacha is not null && Gacha.LimitedPeriod && ExecutedCount == 0;
     }
 }

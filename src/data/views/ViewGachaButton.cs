@@ -29,6 +29,10 @@ public class ViewGachaButton : Entity
     public int ExecuteCount { get; set; }
     public bool SwitchToPurchase { get; set; }
 
+    public bool ByCredit => IconTypeId == 1;
+    public bool ByTicket => IconTypeId == 2;
+    public bool ByFilm => IconTypeId == 3;
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         Text = dictionary.GetValue<string>(ValueKey.Text);

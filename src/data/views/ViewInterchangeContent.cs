@@ -24,8 +24,9 @@ public class ViewInterchangeContent : Entity
     public int Id { get; set; }
     public int MedalItemId { get; set; }
     public int Price { get; set; }
-    public int MaxCount { get; set; }
-    public int RemainingCount { get; set; }
+    /// <summary>No value when the row has no limit; a null limit reads as 0.</summary>
+    public int? MaxCount { get; set; }
+    public int? RemainingCount { get; set; }
     public int OrderNum { get; set; }
     public bool Discounted { get; set; }
     public int DiscountPrice { get; set; }
@@ -39,8 +40,8 @@ public class ViewInterchangeContent : Entity
         Id = dictionary.GetValue<int>(ValueKey.Id);
         MedalItemId = dictionary.GetValue<int>(ValueKey.MedalItemId);
         Price = dictionary.GetValue<int>(ValueKey.Price);
-        MaxCount = dictionary.GetValue<int>(ValueKey.MaxCount);
-        RemainingCount = dictionary.GetValue<int>(ValueKey.RemainingCount);
+        MaxCount = dictionary.ContainsKey(ValueKey.MaxCount) ? dictionary.GetValue<int>(ValueKey.MaxCount) : null;
+        RemainingCount = dictionary.ContainsKey(ValueKey.RemainingCount) ? dictionary.GetValue<int>(ValueKey.RemainingCount) : null;
         OrderNum = dictionary.GetValue<int>(ValueKey.OrderNum);
         Discounted = dictionary.GetValue<bool>(ValueKey.Discounted);
         DiscountPrice = dictionary.GetValue<int>(ValueKey.DiscountPrice);

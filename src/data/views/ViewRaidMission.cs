@@ -16,7 +16,7 @@ public class ViewRaidMission : Entity
         public const string MaxHp = "max_hp";
         public const string RaidMissionType = "raid_mission_type_id";
         public const string RemainingSecondsToExpiredAt = "remaining_second_to_expired_at";
-        public const string RewardContents = "view_contents";
+        public const string Contents = "view_contents";
     }
 
     public UserEventRaidMission? UserRaidMission { get; set; }
@@ -29,7 +29,13 @@ public class ViewRaidMission : Entity
     public int MaxHp { get; set; }
     public RaidMissionType RaidMissionType { get; set; }
     public int RemainingSecondsToExpiredAt { get; set; }
-    public List<ViewContent?> RewardContents { get; set; } = [];
+    /// <summary>Null when the answer has no rewards.</summary>
+    public List<ViewContent?>? RewardContents { get; set; }
+
+    /// <summary>The boss's HP: the maximum minus every user's damage, not below 0.</summary>
+    public int Hp => (int)Math.Max(0, MaxHp - (UserRaidMission?.UserDamageMap.Values.Sum(d => (long)d) ?? 0));
+
+    public bool Attacked => UserRaidMission?.UserDamageMap.Count > 0;
 
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
@@ -43,6 +49,6 @@ public class ViewRaidMission : Entity
         MaxHp = dictionary.GetValue<int>(ValueKey.MaxHp);
         RaidMissionType = dictionary.GetValue<RaidMissionType>(ValueKey.RaidMissionType);
         RemainingSecondsToExpiredAt = dictionary.GetValue<int>(ValueKey.RemainingSecondsToExpiredAt);
-        RewardContents = ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.RewardContents));
+        RewardContents = dictionary.HasValue(ValueKey.Contents) ? ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.Contents)) : null;
     }
 }

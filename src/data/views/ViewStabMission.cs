@@ -14,7 +14,7 @@ public class ViewStabMission : Entity
         public const string MaxHp = "max_hp";
         public const string StabMissionType = "event_mission_type_id";
         public const string RemainingSecondsToExpiredAt = "remaining_second_to_expired_at";
-        public const string RewardContents = "view_contents";
+        public const string Contents = "view_contents";
     }
 
     public UserEventStabMission? UserEventStabMission { get; set; }
@@ -25,7 +25,12 @@ public class ViewStabMission : Entity
     public int MaxHp { get; set; }
     public StabMissionType StabMissionType { get; set; }
     public int RemainingSecondsToExpiredAt { get; set; }
-    public List<ViewContent?> RewardContents { get; set; } = [];
+    /// <summary>Null when the answer has no rewards.</summary>
+    public List<ViewContent?>? RewardContents { get; set; }
+
+    public int Hp => Math.Max(0, MaxHp - (UserEventStabMission?.TotalDamage ?? 0));
+
+    public bool Attacked => (UserEventStabMission?.TotalDamage ?? 0) > 0;
 
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
@@ -37,6 +42,6 @@ public class ViewStabMission : Entity
         MaxHp = dictionary.GetValue<int>(ValueKey.MaxHp);
         StabMissionType = dictionary.GetValue<StabMissionType>(ValueKey.StabMissionType);
         RemainingSecondsToExpiredAt = dictionary.GetValue<int>(ValueKey.RemainingSecondsToExpiredAt);
-        RewardContents = ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.RewardContents));
+        RewardContents = dictionary.HasValue(ValueKey.Contents) ? ConvertToList<ViewContent>(dictionary.GetValue(ValueKey.Contents)) : null;
     }
 }

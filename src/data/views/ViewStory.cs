@@ -19,6 +19,23 @@ public class ViewStory : Entity
     public int PeriodTypeOrderNum { get; set; }
     public string? PeriodTypeName { get; set; }
 
+    public int PublishedOrderNum => Chapter?.PublishedOrderNum ?? 0;
+
+    /// <summary>A read story of the local archive. The period order carries the server's meaning: the period's display order.</summary>
+    public static ViewStory CreateOfflineData(Story story, Chapter? chapter)
+    {
+        ArgumentNullException.ThrowIfNull(story);
+        var period = ChapterPeriodType.FindById(story.PeriodTypeId);
+        return new ViewStory
+        {
+            Story = story,
+            Chapter = chapter,
+            Status = StoryIndices.Status.Read,
+            PeriodTypeOrderNum = period.OrderNum,
+            PeriodTypeName = period.Name,
+        };
+    }
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         Story = ConvertTo<Story>(dictionary.GetValue(ValueKey.Story));

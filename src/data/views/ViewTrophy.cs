@@ -19,6 +19,10 @@ public class ViewTrophy : Entity
     public bool IsNextAchievementOpen { get; set; }
     public string? IconAssetCode { get; set; }
 
+    /// <summary>A bundle code as it stands; any other code under the web-resource base.</summary>
+    public string IconAsset => IconAssetCode is { } code && code.EndsWith(AssetCodes.BundleSuffix, StringComparison.Ordinal)
+        ? code : AssetCodes.WebResourceJoined(IconAssetCode ?? "");
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         Trophy = ConvertTo<Trophy>(dictionary.GetValue(ValueKey.Trophy));

@@ -21,6 +21,8 @@ public class ViewUser : Entity
     public bool IconCardEvolved { get; set; }
     public bool IconCardSpecial { get; set; }
 
+    public string IconAsset => Card.GetSquareFrameImageAsset(IconCardId, IconCardEvolved, IconCardSpecial);
+
     public override void Initialize(IDictionary<string, object?> dictionary)
     {
         User = ConvertTo<User>(dictionary.GetValue(ValueKey.User));

@@ -1,3 +1,4 @@
+using Sorvell.Data.Scripts;
 using Vantor;
 
 namespace Sorvell.Data;
@@ -56,6 +57,39 @@ public class CharacterRoomsDressBase : Entity
     public virtual void AfterInitialize(IDictionary<string, object?> dictionary) { }
 }
 
-public class CharacterRoomsDress : CharacterRoomsDressBase
+/// <summary>A dress a character wears; playing it is a message of its own.</summary>
+public class CharacterRoomDress : CharacterRoomsDressBase, ICharacterMessage
 {
+    /// <summary>Seconds from the start of the message to the motion started then; null without a motion table.</summary>
+    public OrderedDictionary<float, string>? MotionMap { get; private set; }
+
+    string? MotionAtStart => MotionMap is not null && MotionMap.TryGetValue(0f, out var m) ? m : null;
+
+    public override void AfterInitialize(IDictionary<string, object?> dictionary) =>
+        MotionMap = MotionMapBase?.ConvertToDictionary<float, string>();
+
+    public new string UnlockConditionText => base.UnlockConditionText.SlashToNewLine();
+
+    public bool VoiceExists => !string.IsNullOrEmpty(VoiceAssetCode);
+
+    public string? VoiceAsset => VoiceExists ? VoiceAssetCode : null;
+
+    /// <summary>The motion at second 0; the empty text for a dress without a motion table.</summary>
+    public string? InitialMotion => MotionMap is null ? "" : MotionAtStart;
+
+    public static string GetDefaultImageAsset(string fileName) => AssetCodes.Bundle("image/dress/default/" + fileName + ".png");
+
+    public static string GetMiniImageAsset(string fileName) => AssetCodes.Bundle("image/dress/mini/" + fileName + ".png");
+
+    /// <summary>The character's model in this dress: mini for group 1, full size for group 0, none otherwise.</summary>
+    public PuppetAsset? GetAsset(int characterId, string? initialMotionName)
+    {
+        var id = characterId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return GroupTypeId switch
+        {
+            1 => Character.CreateMiniPuppetAsset(id, DressType, initialMotionName),
+            0 => Character.CreateDefaultPuppetAsset(id, DressType, initialMotionName, null),
+            _ => null,
+        };
+    }
 }

@@ -53,6 +53,23 @@ public class CharacterRoomsPlayableVoiceBase : Entity
     public virtual void AfterInitialize(IDictionary<string, object?> dictionary) { }
 }
 
-public class CharacterRoomsPlayableVoice : CharacterRoomsPlayableVoiceBase
+/// <summary>A voice the player can replay, shared by id.</summary>
+public class CharacterRoomPlayableVoice : CharacterRoomsPlayableVoiceBase, ICachableEntity, ICharacterMessage
 {
+    /// <summary>Seconds from the start of the message to the motion started then; null without a motion table.</summary>
+    public OrderedDictionary<float, string>? MotionMap { get; private set; }
+
+    string? MotionAtStart => MotionMap is not null && MotionMap.TryGetValue(0f, out var m) ? m : null;
+
+    public override void AfterInitialize(IDictionary<string, object?> dictionary) =>
+        MotionMap = MotionMapBase?.ConvertToDictionary<float, string>();
+
+    public new string UnlockConditionText => base.UnlockConditionText.SlashToNewLine();
+
+    public bool VoiceExists => true;
+
+    /// <summary>A "web:" file name as it stands; any other under the character's voice folder.</summary>
+    public string? VoiceAsset => FileName is { } f && f.StartsWith("web:", StringComparison.Ordinal) ? f : Character.GetVoiceAsset(CharacterId, FileName);
+
+    public string? InitialMotion => MotionAtStart;
 }

@@ -47,6 +47,21 @@ public class CharacterRoomsBackgroundBase : Entity
     public virtual void AfterInitialize(IDictionary<string, object?> dictionary) { }
 }
 
-public class CharacterRoomsBackground : CharacterRoomsBackgroundBase
+/// <summary>A room background, shared by id.</summary>
+public class CharacterRoomBackground : CharacterRoomsBackgroundBase, ICachableEntity
 {
+    public new string UnlockConditionText => base.UnlockConditionText.SlashToNewLine();
+
+    /// <summary>The picture variant: the first background follows the device's clock, the others keep their own.</summary>
+    public new string? TimeRange => Id == 1 ? VariantAt(Sorvell.Engine.World.Current.Wall.Now.Hour) : base.TimeRange;
+
+    public static string VariantAt(int hour) => hour switch
+    {
+        >= 6 and <= 9 => "1",
+        >= 10 and <= 15 => "2",
+        >= 16 and <= 18 => "3",
+        _ => "16",
+    };
+
+    public string Asset => AssetDictionary.GetWideBackgroundImage(BackgroundId, TimeRange);
 }
