@@ -1,4 +1,5 @@
 using Sorvell.Shell;
+using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens;
 
@@ -7,5 +8,6 @@ public static class GalleryTable
 {
     public static IReadOnlyList<GalleryEntry> Entries { get; } =
     [
+        new("kit", context => KitPage.Show(context.Stage("kit"), context.Options.ContentDir), seconds: 1.2),
     ];
 }
