@@ -8,6 +8,6 @@ public static class GalleryTable
 {
     public static IReadOnlyList<GalleryEntry> Entries { get; } =
     [
-        new("kit", context => KitPage.Show(context.Stage("kit"), context.Options.ContentDir), seconds: 1.2),
+        new("kit", context => KitPage.Show(context.Stage("kit"), context.Options.ContentDir, focusSearch: true), seconds: 1.2),
     ];
 }

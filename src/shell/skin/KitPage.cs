@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Sorvell.Engine;
+using Sorvell.Shell.BackKey;
 
 namespace Sorvell.Shell.Skin;
 
@@ -204,8 +205,11 @@ public sealed class KitPage : Node
 
     // ---- showing it ---------------------------------------------------------------------------------
 
-    /// <summary>Puts the page on <paramref name="canvas"/>, with faces from the source art found above <paramref name="near"/>.</summary>
-    public static KitPage Show(Canvas canvas, string? near = null)
+    /// <summary>
+    /// Puts the page on <paramref name="canvas"/>, with faces from the source art found above <paramref name="near"/>.
+    /// With <paramref name="focusSearch"/> the search field takes the keyboard, so that its caret shows.
+    /// </summary>
+    public static KitPage Show(Canvas canvas, string? near = null, bool focusSearch = false)
     {
         var art = SvgArt.FindArt(near) ?? SvgArt.FindArt(AppContext.BaseDirectory);
         var faces = new Dictionary<string, Sprite?>();
@@ -220,7 +224,7 @@ public sealed class KitPage : Node
             return sprite;
         }
         var page = canvas.AddChild(new KitPage(Face));
-        page.Search?.Field.Focus();
+        if (focusSearch) page.Search?.Field.Focus();
         return page;
     }
 }
