@@ -58,7 +58,15 @@ public sealed class StudentCell : Button
     public StudentCell(float width, float height = Sizes.StudentRow - Space.S) : base("StudentCell")
     {
         Size = new Vector2(width, height);
-        AddChild(new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, Shadows = Shadows.Cell, RaycastTarget = false }).Fill();
+        var cell = AddChild(new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, Shadows = Shadows.Cell, RaycastTarget = false });
+        cell.Fill();
+        // Hover tints the cell towards paper; a press darkens it a little more.
+        LookChanged += _ => cell.Color = State switch
+        {
+            SelectionState.Hovered => Color.Hex("#FBF9FE"),
+            SelectionState.Pressed => Palette.Mist,
+            _ => Palette.Cell,
+        };
         Photo = AddChild(new Portrait(height - 16));
         Photo.Place(13, 8, height - 16, height - 16);
         _rim = AddChild(new Box("Rim") { Radius = Box.Pill, Color = Color.Clear, BorderWidth = 3, BorderColor = Palette.Year(2), RaycastTarget = false });

@@ -95,6 +95,8 @@ public static class Ui
 
     public static TextBox TextField(float width, string placeholder = "") => new(width, placeholder);
 
+    public static Choice Choice(float width, IEnumerable<string> options, int value = 0) => new(width, options, value);
+
     public static Badge Badge(string text, BadgeKind kind = BadgeKind.New) => new(text, kind);
 
     public static RoundIconButton IconButton(string icon, int? count = 0) => new RoundIconButton(icon).WithCount(count);
