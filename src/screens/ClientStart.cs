@@ -10,9 +10,8 @@ public static class ClientStart
     {
         var loop = world.Loop;
         var scene = loop.Scenes.CreateNow("boot");
-        scene.Add(new Canvas("boot")).Add(
-            new Box { Gradient = Gradient.Vertical(Color.Hex("#343A73"), Color.Hex("#1C1D4A")) }.Fill(),
-            new Label("Sorvell", new TextFormat { Size = 72, Weight = 800, Color = Color.Hex("#FDF9F3"), Align = TextAlign.Center, VAlign = TextVAlign.Middle }).Fill());
+        // Until the title screen exists, the window shows the kit's page.
+        Sorvell.Shell.Skin.KitPage.Show(scene.Add(new Canvas("boot")), options.ContentDir);
     }
 
     /// <summary>True once the player confirmed quitting.</summary>

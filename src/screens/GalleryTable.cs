@@ -1,4 +1,5 @@
 using Sorvell.Shell;
+using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens;
 
@@ -7,5 +8,7 @@ public static class GalleryTable
 {
     public static IReadOnlyList<GalleryEntry> Entries { get; } =
     [
+        new("kit", context => KitPage.Show(context.Stage("kit"), context.Options.ContentDir, focusSearch: true), seconds: 1.2),
+        new("kit-list", context => context.Stage("kit-list").AddChild(new KitListSample()).Open("櫂原 いさな"), seconds: 0.5),
     ];
 }

@@ -19,7 +19,7 @@ public class SizeFitter : LayoutGroup
     protected override Vector2 MeasureContent(List<Node> children)
     {
         var size = Vector2.Zero;
-        foreach (var c in children) size = Vector2.Max(size, c.PreferredSize);
+        foreach (var c in children) size = Vector2.Max(size, PreferredOf(c, float.PositiveInfinity));
         return size;
     }
 
@@ -27,7 +27,7 @@ public class SizeFitter : LayoutGroup
     {
         foreach (var c in children)
         {
-            var p = c.PreferredSize;
+            var p = PreferredOf(c, float.PositiveInfinity);
             PlaceChild(c, (inner.X - p.X) / 2, (inner.Y - p.Y) / 2, p.X, p.Y);
         }
     }

@@ -7,7 +7,7 @@ namespace Sorvell.Engine;
 /// A text field: caret, selection, paste, a character limit, a password mask, one or several lines and the IME's
 /// composition. A click gives it the keyboard; text input is on only while it has focus. While the IME composes,
 /// Enter and Escape are the IME's. Losing focus ends the edit (<see cref="OnEndEdit"/>), which happens before the
-/// click that took the focus away is delivered.
+/// click that took the focus away is delivered. Gaining and losing focus raise <see cref="Selectable.LookChanged"/>.
 /// </summary>
 public class InputField : Selectable, ITextInputTarget, IPointerClickHandler
 {
@@ -112,6 +112,7 @@ public class InputField : Selectable, ITextInputTarget, IPointerClickHandler
         input.SetFocus(this);
         _blink = 0;
         Refresh();
+        NotifyLook();
     }
 
     /// <summary>Ends the edit (if focused).</summary>
@@ -126,6 +127,7 @@ public class InputField : Selectable, ITextInputTarget, IPointerClickHandler
         _editor.Compose("", 0);
         _editor.MoveTo(_editor.Caret);
         Refresh();
+        NotifyLook();
         OnEndEdit.Invoke(_editor.Text);
     }
 

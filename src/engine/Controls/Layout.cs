@@ -81,6 +81,19 @@ public abstract class LayoutGroup : Node, ILayoutContainer
     /// <summary>The size the children need, without padding.</summary>
     protected abstract Vector2 MeasureContent(List<Node> children);
 
+    /// <summary>
+    /// A child's preferred size when it may be at most <paramref name="maxWidth"/> wide. A label is asked afresh: its
+    /// one-line width, wrapped at the room there is, so that a label once narrowed widens again when its text shrinks.
+    /// </summary>
+    protected static Vector2 PreferredOf(Node child, float maxWidth)
+    {
+        if (child is not Label label) return child.PreferredSize;
+        var single = TextLayout.Build(label.Text, label.Format, float.PositiveInfinity, label.RichText);
+        var width = MathF.Ceiling(single.Width);
+        if (!label.Format.Wrap || width <= maxWidth) return new Vector2(width, MathF.Ceiling(single.Height));
+        return new Vector2(maxWidth, MathF.Ceiling(label.HeightFor(maxWidth)));
+    }
+
     /// <summary>Places the children in the inner area (top-left numbers, after padding).</summary>
     protected abstract void ArrangeContent(List<Node> children, Vector2 inner);
 
@@ -126,12 +139,17 @@ public abstract class LinearLayout : LayoutGroup
 
     float Cross(Vector2 v) => _vertical ? v.X : v.Y;
 
+    /// <summary>How wide a child may be: a column's inner width; a row does not wrap its labels.</summary>
+    float RoomFor(Node child, float innerCross) =>
+        _vertical && innerCross > 0 ? innerCross : float.PositiveInfinity;
+
     protected override Vector2 MeasureContent(List<Node> children)
     {
         float main = 0, cross = 0;
+        var inner = _vertical ? Size.X - Padding.Horizontal : Size.Y - Padding.Vertical;
         foreach (var c in children)
         {
-            var p = c.PreferredSize;
+            var p = PreferredOf(c, RoomFor(c, inner));
             main += Main(p);
             cross = MathF.Max(cross, Cross(p));
         }
@@ -146,9 +164,12 @@ public abstract class LinearLayout : LayoutGroup
         var innerCross = Cross(inner);
         Span<float> mains = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
         float used = _spacing * (children.Count - 1), flexible = 0;
+        Span<Vector2> preferred = children.Count <= 64 ? stackalloc Vector2[children.Count] : new Vector2[children.Count];
         for (var i = 0; i < children.Count; i++)
         {
-            mains[i] = Main(children[i].PreferredSize);
+            var room = _vertical && _crossAlign == Align.Stretch ? innerCross : RoomFor(children[i], innerCross);
+            preferred[i] = PreferredOf(children[i], room);
+            mains[i] = Main(preferred[i]);
             used += mains[i];
             flexible += MathF.Max(0, children[i].Flexible);
         }
@@ -168,7 +189,9 @@ public abstract class LinearLayout : LayoutGroup
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            var cross = _crossAlign == Align.Stretch ? innerCross : Cross(c.PreferredSize);
+            var cross = _crossAlign == Align.Stretch ? innerCross
+                : _vertical && innerCross > 0 ? MathF.Min(Cross(preferred[i]), innerCross)
+                : Cross(preferred[i]);
             var crossAt = _crossAlign switch
             {
                 Align.Center => (innerCross - cross) / 2,

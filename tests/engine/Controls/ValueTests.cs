@@ -82,3 +82,33 @@ public class ValueTests
         Assert.Equal(expected / 10, fill.AnchorMax.X, 3);
     }
 }
+
+public class DropdownTests
+{
+    [Fact]
+    public void A_dropdown_opens_its_list_above_everything_and_a_pick_closes_it()
+    {
+        using var w = new TestWorld();
+        var dropdown = w.Canvas.AddChild(new Dropdown());
+        dropdown.Place(100, 100, 200, 40);
+        var cover = w.Canvas.AddChild(new Button("cover"));
+        cover.Place(100, 140, 200, 200); // drawn after the dropdown, right where its list opens
+        var covered = 0;
+        cover.OnClick.Add(() => covered++);
+        dropdown.SetOptions(["高", "中", "低"]);
+        var picked = new List<int>();
+        dropdown.OnValueChanged.Add(picked.Add);
+        w.Frames();
+        w.Tap(dropdown);
+        Assert.True(dropdown.IsOpen);
+        var third = dropdown.FindAll<Button>().Where(b => b.Name == "Item").ElementAt(2);
+        w.Tap(third);
+        Assert.Equal([2], picked);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(0, covered);
+        w.Tap(dropdown);
+        w.Press(new System.Numerics.Vector2(1000, 30));
+        w.Release(new System.Numerics.Vector2(1000, 30));
+        Assert.False(dropdown.IsOpen); // pressing beside the list closes it
+    }
+}
