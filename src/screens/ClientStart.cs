@@ -1,5 +1,11 @@
+using Sorvell.Data.Settings;
 using Sorvell.Engine;
+using Sorvell.Protocol;
 using Sorvell.Shell;
+using Sorvell.Shell.Assets;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
+using Vantor;
 
 namespace Sorvell.Screens;
 
@@ -8,10 +14,39 @@ public static class ClientStart
 {
     public static void Start(World world, ClientOptions options)
     {
-        var loop = world.Loop;
-        var scene = loop.Scenes.CreateNow("boot");
-        // Until the title screen exists, the window shows the kit's page.
-        Sorvell.Shell.Skin.KitPage.Show(scene.Add(new Canvas("boot")), options.ContentDir);
+        var environment = ShellEnvironment.Current;
+        environment.Options = options;
+        ServerConsts.IsOfflineMode = !options.Online;
+        if ((options.Server ?? options.Sandbox) is { } server) AppConfig.Config.UseServer(server.ToString());
+
+        var host = ProtocolHost.Of(world);
+        host.ShowFailure = (caption, message) => ModalDialog.ShowOK(caption, message);
+        host.LoadGameSettings = GameSettingsDownload.Load;
+        AssetInitializer.Pipeline ??= new ManifestPipeline();
+        environment.QuitAction ??= () => RequestQuit(world);
+
+        var observed = Observations.Of(world);
+        observed.Screens = () =>
+        {
+            var activator = SceneControllerActivator.SharedInstance;
+            var root = activator.CurrentRootController;
+            var names = new List<string>();
+            if (root != null) names.Add(root.GetType().Name);
+            names.AddRange(activator.SubControllers.Select(c => c.GetType().Name));
+            return names;
+        };
+        observed.Overlays = () => (Shell.Loading.Loading.LoadingViewExists() ? 1 : 0) + ModalDialog.Instances.Count;
+
+        var table = ScreenTable.SharedInstance;
+        ScreenCatalog.Fill(table);
+        var first = table.Find(typeof(Title.MainController))!;
+        if (options.Screen is { } name)
+        {
+            var asked = table.Find(name);
+            if (asked != null) first = asked;
+            else world.Log.Error("shell", "no screen is named " + name + "; starting at the title");
+        }
+        world.Loop.Scenes.LoadAdditive(first.SceneName).OnCompleted(load => load.Scene?.Add(new ApplicationEntry()));
     }
 
     /// <summary>True once the player confirmed quitting.</summary>

@@ -15,6 +15,9 @@ public sealed record ClientOptions
     /// <summary>A server's base address: API at URL/api, data assets at URL/data. Null: the built-in sandbox serves.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>The built-in sandbox's base address, when the host started one (used when <see cref="Server"/> is null).</summary>
+    public Uri? Sandbox { get; init; }
+
     /// <summary>The deployment's key file (two lines of Base64: key, IV); null: the profile's own.</summary>
     public string? KeyFile { get; init; }
 

@@ -100,4 +100,13 @@ public sealed class ShellHooks
     public static ShellHooks Of(World world) => world.Service(() => new ShellHooks());
 
     public Action? ExpireAssetCaches { get; set; }
+
+    /// <summary>Whether the download cache is enabled and ready; the title waits for it. Unset: ready.</summary>
+    public Func<bool>? DownloadCacheReady { get; set; }
+
+    /// <summary>Empties the download caches (bundles and raw files) for the title's cache clearing.</summary>
+    public Action? ClearDownloadCaches { get; set; }
+
+    /// <summary>The voice asset of a code ("web:voice/...", a bundle code); unset: a voice that only reports itself.</summary>
+    public Func<string, Audio.IAudioAsset?>? VoiceAsset { get; set; }
 }

@@ -25,6 +25,9 @@ public sealed class ScreenTable
 
     public Type? Maintenance { get; set; }
 
+    /// <summary>Builds the title's parameter ("initialize": run the asset set-up).</summary>
+    public Func<bool, ControllerParameter>? TitleParameter { get; set; }
+
     /// <summary>Builds the maintenance screen's parameter from an answer's maintenance notice (null: none).</summary>
     public Func<IDictionary<string, object?>?, ControllerParameter>? MaintenanceParameter { get; set; }
 

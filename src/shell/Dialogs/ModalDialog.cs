@@ -84,7 +84,7 @@ public class ModalDialog : Canvas
         Action<T>? fill = null, bool intoScreenScene = true) where T : ModalDialog
     {
         Loading.Loading.Show(Loading.Loading.LoadingViewType.Invisible);
-        AsyncTaskRunner.RunMainThreadCoroutine(PrepareTemplate(), () =>
+        DialogHost.SharedInstance.StartRoutine(PrepareTemplate(() =>
         {
             Loading.Loading.Hide();
             var dialog = create();
@@ -94,13 +94,14 @@ public class ModalDialog : Canvas
             dialog.EnableStep();
             fill?.Invoke(dialog);
             dialog.Initialize(caption, message, callback, sizeType);
-        });
+        }));
     }
 
-    static IEnumerator PrepareTemplate()
+    static IEnumerator PrepareTemplate(Action ready)
     {
         // Templates are composed in code; the one-frame wait keeps a dialog's arrival asynchronous, as callers expect.
         yield return null;
+        ready();
     }
 
     public void Initialize(string caption, string message, Action<bool>? callback, SizeType sizeType)
@@ -145,6 +146,9 @@ public class ModalDialog : Canvas
         DisableStep();
         Destroy();
     }
+
+    /// <summary>Runs the dialogs' preparation, apart from the task runner, so that stopping every task never strands a dialog.</summary>
+    sealed class DialogHost : Service<DialogHost>;
 
     sealed class Registry
     {

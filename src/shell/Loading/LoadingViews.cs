@@ -45,11 +45,11 @@ static class LoadingViews
             BorderColor = ShellKit.Gold.WithAlpha(0.5f),
             Shadows = [ShellKit.Shade(3, 6, 0.3f)],
         };
-        pill.Size = new Vector2(210, 48);
+        pill.Size = new Vector2(196, 48);
         pill.Pivot = new Vector2(1, 0);
         pill.Add(
-            star.At(0, 0.5f, 28, 0).Sized(28, 28),
-            new Label("Now Loading", ShellKit.Text(15, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle), "Text").At(0, 0.5f, 118, 0).Sized(130, 28));
+            star.At(0, 0.5f, 34, 0).Sized(28, 28),
+            new Label("Now Loading", ShellKit.Text(15, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle), "Text").Place(60, 10, 140, 28));
         return pill;
     }
 

@@ -11,13 +11,32 @@ namespace Sorvell.Shell.Loading;
 /// </summary>
 public static class LocalResourceAsyncLoader
 {
-    public static AsyncTask Load<T>(string path, Action<T?> completion) where T : class
+    public static AsyncTask Load<T>(string path, Action<T?> completion) where T : class => Load(path, 1f, completion);
+
+    /// <summary>Pictures are decoded at <paramref name="density"/> pixels a layout unit.</summary>
+    public static AsyncTask Load<T>(string path, float density, Action<T?> completion) where T : class
     {
         T? result = null;
-        return AsyncTaskRunner.RunMainThreadCoroutine(Run(path, r => result = r as T), () => completion(result));
+        return AsyncTaskRunner.RunMainThreadCoroutine(Run(path, density, r => result = r as T), () => completion(result));
     }
 
-    static IEnumerator Run(string path, Action<object?> into)
+    /// <summary>
+    /// The same as a routine of <paramref name="owner"/>: it ends with the owner and is not one of the task runner's
+    /// runs, so stopping every task (the title's set-up does) leaves a view's own pictures loading.
+    /// </summary>
+    public static Routine Load<T>(Node owner, string path, float density, Action<T?> completion) where T : class
+    {
+        T? result = null;
+        return owner.StartRoutine(Then(Run(path, density, r => result = r as T), () => completion(result)));
+    }
+
+    static IEnumerator Then(IEnumerator body, Action after)
+    {
+        yield return body;
+        after();
+    }
+
+    static IEnumerator Run(string path, float density, Action<object?> into)
     {
         var file = Resolve(path);
         if (file == null)
@@ -26,7 +45,7 @@ public static class LocalResourceAsyncLoader
             yield break;
         }
         var world = World.Current;
-        var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file)));
+        var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file, density)));
         while (!task.IsCompleted) yield return null;
         if (task.IsFaulted) world.Log.Warning("shell", "a built-in resource could not be read: " + path);
         into(task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : null);
@@ -41,13 +60,13 @@ public static class LocalResourceAsyncLoader
         return File.Exists(full) ? full : null;
     }
 
-    static object? Read(string file)
+    static object? Read(string file, float density)
     {
         var bytes = File.ReadAllBytes(file);
         return Path.GetExtension(file).ToLowerInvariant() switch
         {
             ".wav" or ".mp3" => AudioDecoder.Decode(bytes, Path.GetFileNameWithoutExtension(file)),
-            ".png" or ".jpg" => Texture.Decode(bytes, 1, Path.GetFileNameWithoutExtension(file)),
+            ".png" or ".jpg" => Texture.Decode(bytes, density, Path.GetFileNameWithoutExtension(file)),
             _ => bytes,
         };
     }

@@ -1,0 +1,26 @@
+using Sorvell.Screens.Debug;
+using Sorvell.Screens.Title;
+using Sorvell.Shell.Controllers;
+
+namespace Sorvell.Screens;
+
+/// <summary>
+/// Fills the screen table: every screen by the name data uses for it. A screen a server may not name (sample and test
+/// screens, the boot screen) says so here. A new screen adds its line.
+/// </summary>
+public static class ScreenCatalog
+{
+    public static void Fill(ScreenTable table)
+    {
+        table.Add(() => new MainController(), serverMayName: false);
+        table.Add(() => new TitleController());
+        table.Add(() => new ReloadController());
+        table.Add(() => new MaintenanceController());
+        table.Add(() => new TestController(), serverMayName: false);
+        table.Boot = typeof(MainController);
+        table.Title = typeof(TitleController);
+        table.Maintenance = typeof(MaintenanceController);
+        table.TitleParameter = TitleController.GenerateParameter;
+        table.MaintenanceParameter = MaintenanceController.GenerateParameter;
+    }
+}

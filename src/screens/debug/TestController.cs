@@ -1,0 +1,32 @@
+using Sorvell.Engine;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Kit;
+using Vantor;
+
+namespace Sorvell.Screens.Debug;
+
+/// <summary>
+/// A developer's stub screen. Its entry never completes, so it is in the table only for the developer's --screen and
+/// a server can never name it.
+/// </summary>
+public sealed class TestController : AppSceneController
+{
+    readonly Button _replaceBtn = ShellKit.Button("replace", ShellKit.ButtonKind.Secondary);
+    readonly Button _submitBtn = ShellKit.Button("submit", ShellKit.ButtonKind.Primary);
+
+    public TestController() : base("TestController") =>
+        Add(new Canvas("Test").Add(new RowLayout(24).Add(_replaceBtn, _submitBtn).At(0.5f, 0.5f).Sized(500, 60)));
+
+    public static new string SceneName => "TestController";
+
+    public override BgmType BGM => BgmType.None;
+
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+    {
+        _replaceBtn.OnClick.Add(() => { });
+        _submitBtn.OnClick.Add(() => World.Log.Info("debug", "submit()"));
+    }
+
+    public override void OnClickedBackButton() { }
+}

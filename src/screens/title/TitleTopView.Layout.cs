@@ -1,0 +1,105 @@
+using System.Numerics;
+using Sorvell.Engine;
+using Sorvell.Shell.Kit;
+using Sorvell.Shell.Loading;
+using Vantor.Transport;
+
+namespace Sorvell.Screens.Title;
+
+public sealed partial class TitleTopView
+{
+    /// <summary>The students of the key visual, back to front: picture, top-left and size in layout units.</summary>
+    static readonly (string File, float X, float Y, float W, float H)[] Cast =
+    [
+        ("sumire", 820, 91, 435, 653),
+        ("himachi", 565, 221, 394, 592),
+        ("minoha", 685, 194, 422, 632),
+    ];
+
+    readonly Node _assetBundleLoadWindow = new("DownloadWindow");
+    readonly ProgressBar _downloadSlider = new();
+    readonly Label _percent = new("0%", ShellKit.Text(15, 800, ShellKit.Gold, TextAlign.Right, TextVAlign.Middle), "Percent");
+    readonly Label _downloadMessage = new("", ShellKit.Text(15, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle), "Message");
+    readonly Label _clientVersion = new("Ver. " + AppMetaInfoUtil.GetVersion(), ShellKit.Text(12, 700, ShellKit.PaperTop, TextAlign.Right, TextVAlign.Middle), "Version");
+    readonly Node _tagline = new("Tagline");
+    readonly Button _start = ShellKit.Button("はじめる", ShellKit.ButtonKind.Primary, 284, 60);
+    readonly Button _opening = ShellKit.Button("オープニング", ShellKit.ButtonKind.Chip, 148, 40, "▷");
+    readonly Button _takeOver = ShellKit.Button("引き継ぎ", ShellKit.ButtonKind.Chip, 120, 40, "⇄");
+    readonly Button _terms = ShellKit.Button("利用規約", ShellKit.ButtonKind.Chip, 120, 40, "≡");
+    readonly Button _mailpage = ShellKit.Button("お問い合わせ", ShellKit.ButtonKind.Chip, 148, 40, "✉");
+    readonly Button _clearCache = ShellKit.Button("キャッシュ削除", ShellKit.ButtonKind.Chip, 160, 40, "↺");
+    readonly Button _tutorialReset = ShellKit.Button("チュートリアルリセット", ShellKit.ButtonKind.Chip, 200, 40);
+
+    void Compose()
+    {
+        Fill();
+        var background = Picture("title/background.jpg");
+        var logo = Picture("title/logo.png");
+        var cast = new Node("Cast").Fill();
+        foreach (var (file, x, y, w, h) in Cast)
+            cast.Add(Picture("title/" + file + ".png").Place(x, y, w, h));
+        _start.Name = "Start";
+        foreach (var star in new[] { -1, 1 })
+            _start.Add(new Label("✦", ShellKit.Text(12, 700, Color.White.WithAlpha(0.85f), TextAlign.Center, TextVAlign.Middle), "Sparkle")
+                .At(star < 0 ? 0 : 1, 0.5f, star * -22, 0).Sized(16, 16));
+        Add(
+            new Box("Sky") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night) }.Fill(),
+            background.Fill(),
+            cast,
+            new Box("Dusk") { Gradient = new Gradient(90, ShellKit.Night.WithAlpha(0), ShellKit.Night.WithAlpha(0), ShellKit.Night.WithAlpha(0.55f)) }.Fill(),
+            logo.Place(318, 34, 430, 170),
+            new Label("ソルヴェル", new TextFormat { Size = 22, Weight = 800, Color = ShellKit.Night, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").Place(433, 206, 200, 32),
+            _tagline.Place(230, 430, 360, 34).Add(
+                new Box("Band") { Gradient = new Gradient(0, ShellKit.Night.WithAlpha(0), ShellKit.Night.WithAlpha(0.72f), ShellKit.Night.WithAlpha(0.72f), ShellKit.Night.WithAlpha(0)) }.Fill(),
+                new Label("宵凪学院、風のやむ時間に。", ShellKit.Text(18, 700, ShellKit.PaperTop, TextAlign.Center, TextVAlign.Middle), "Text").Fill()),
+            DownloadWindow().Place(200, 378, 420, 90),
+            _start.Place(268, 481, 284, 60),
+            new RowLayout(8, "Links") { CrossAlign = Align.Center }.Add(_opening, _takeOver, _terms, _mailpage, _clearCache, _tutorialReset).Place(24, 577, 1000, 40),
+            _clientVersion.Place(960, 598, 154, 20));
+        _assetBundleLoadWindow.Active = false;
+    }
+
+    Node DownloadWindow() => _assetBundleLoadWindow.Add(
+        new Box("Glass")
+        {
+            Color = ShellKit.Night.WithAlpha(0.72f),
+            Radius = 20,
+            BorderWidth = 1.5f,
+            BorderColor = ShellKit.Gold.WithAlpha(0.6f),
+            Shadows = [ShellKit.Shade(8, 12, 0.5f)],
+        }.Fill(),
+        ShellKit.Star(14).Place(22, 18, 16, 20),
+        _downloadMessage.Place(44, 16, 250, 24),
+        _percent.Place(300, 16, 96, 24),
+        _downloadSlider.Place(24, 52, 372, 12),
+        new Label("通信環境のよい場所でお待ちください", ShellKit.Text(11, 700, ShellKit.PaperTop.WithAlpha(0.7f), TextAlign.Left, TextVAlign.Middle), "Hint").Place(24, 68, 372, 16));
+
+    static BuiltinPicture Picture(string path) => new(path, 2f);
+}
+
+/// <summary>The download bar: a misty track with a violet fill and a gold tip.</summary>
+public sealed class ProgressBar : Node
+{
+    readonly Box _fill = new("Fill") { Gradient = Gradient.Horizontal(Color.Hex("#23245A"), ShellKit.Violet), Radius = Box.Pill };
+    float _value;
+
+    public ProgressBar() : base("Bar") => Add(
+        new Box("Track") { Color = ShellKit.Mist.WithAlpha(0.25f), Radius = Box.Pill, BorderWidth = 1, BorderColor = ShellKit.Mist.WithAlpha(0.35f) }.Fill(),
+        _fill);
+
+    public float MaxValue => 1f;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            _value = Math.Clamp(value, 0, 1);
+            _fill.AnchorMin = Vector2.Zero;
+            _fill.AnchorMax = new Vector2(_value, 1);
+            _fill.Pivot = new Vector2(0, 0.5f);
+            _fill.SizeDelta = new Vector2(_value > 0 ? 12 : 0, 0);
+            _fill.AnchoredPosition = Vector2.Zero;
+        }
+    }
+}
