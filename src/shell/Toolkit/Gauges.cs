@@ -65,6 +65,19 @@ public sealed class HideMinimumImageForSlider(Slider slider) : Behaviour
 /// Removes characters outside the basic multilingual plane (surrogate pairs, such as emoji) from a text input as it
 /// is typed: every surrogate code unit goes, every other character stays in order.
 /// </summary>
+public sealed class CutSurrogateCharByInputfield(InputField inputField) : Behaviour
+{
+    protected override void Start() => inputField.OnValueChanged.Add(OnValueChanged);
+
+    protected override void OnDestroy() => inputField.OnValueChanged.Remove(OnValueChanged);
+
+    public void OnValueChanged(string input)
+    {
+        var kept = CutSurrogateChar.Cut(input);
+        if (!ReferenceEquals(kept, input)) inputField.Text = kept;
+    }
+}
+
 public static class CutSurrogateChar
 {
     public static string Cut(string input)

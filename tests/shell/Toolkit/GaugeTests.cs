@@ -77,4 +77,20 @@ public class GaugeTests
     [InlineData("ふつうの文", "ふつうの文")]
     public void Characters_outside_the_basic_plane_are_cut(string typed, string kept) =>
         Assert.Equal(kept, CutSurrogateChar.Cut(typed));
+
+    [Fact]
+    public void A_typed_emoji_leaves_the_input()
+    {
+        using var w = new ToolkitWorld();
+        var input = w.Canvas.AddChild(new InputField(new TextFormat()));
+        var seen = new List<string>();
+        input.Attach(new CutSurrogateCharByInputfield(input));
+        w.Frames();
+        input.OnValueChanged.Add(seen.Add);
+        input.Text = "word\U0001F600";
+        Assert.Equal("word", input.Text);
+        Assert.Contains("word", seen);
+        input.Text = "ことば";
+        Assert.Equal("ことば", input.Text);
+    }
 }
