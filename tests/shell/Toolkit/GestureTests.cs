@@ -115,3 +115,36 @@ public class GestureTests
         Assert.Equal(1, count);
     }
 }
+
+public class PinchTests
+{
+    sealed class Zoom : Behaviour, IPinchHandler
+    {
+        public readonly List<float> Pinches = [];
+        public int Drags;
+        public void OnPinch(PinchEventData data) => Pinches.Add(data.DeltaFingerDistance);
+        public void OnDrag(int pointerId, Vector2 position, Vector2 delta) => Drags++;
+    }
+
+    [Fact]
+    public void Two_fingers_pinch_and_three_only_drag()
+    {
+        using var w = new ToolkitWorld();
+        var node = w.Canvas.AddChild(new Node("map"));
+        var zoom = node.Attach(new Zoom());
+        var pinch = node.Attach(new Pinch());
+        pinch.FingerDown(1, new Vector2(100, 100));
+        pinch.FingerDown(2, new Vector2(200, 100));
+        pinch.FingerDrag(2, new Vector2(230, 100), new Vector2(30, 0));
+        pinch.FingerDrag(1, new Vector2(110, 100), new Vector2(10, 0));
+        Assert.Equal([30f, -10f], zoom.Pinches);
+
+        pinch.FingerDown(3, new Vector2(0, 0));
+        pinch.FingerDrag(3, new Vector2(0, 50), new Vector2(0, 50));
+        pinch.FingerDrag(1, new Vector2(0, 50), new Vector2(0, 50));
+        Assert.Equal(2, zoom.Pinches.Count);
+        Assert.Equal(2, zoom.Drags);
+        pinch.FingerUp(3);
+        Assert.Equal(2, pinch.FingersCount);
+    }
+}
