@@ -46,10 +46,19 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             var loop = world.Loop;
             window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
             using var audio = AudioDevice.Open(world);
+            Sorvell.Sandbox.SandboxServer? sandbox = null;
+            var run = options;
+            if (options.Server == null)
+            {
+                // No server named: the game hosts its own pack (and, online, the stand-in game server).
+                sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(options.ContentDir, profile.Paths.Data, options.KeyFile).GetAwaiter().GetResult();
+                run = options with { Sandbox = new Uri(sandbox.BaseUrl) };
+            }
+            using var stopSandbox = new Disposer(() => sandbox?.StopAsync().GetAwaiter().GetResult());
             var platform = new DesktopPlatform(world);
             Vantor.Transport.NativeUtil.Use(world, platform);
             world.Set<IClipboard>(platform);
-            Sorvell.Screens.ClientStart.Start(world, options);
+            Sorvell.Screens.ClientStart.Start(world, run);
             RunLoop(world, loop, window, audio == null);
             world.Log.Info("desktop", "quit");
             return 0;
@@ -95,5 +104,10 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             var left = frame - (clock.Elapsed.TotalSeconds - now);
             if (left > 0.001) window.PumpEvents((int)(left * 1000));
         }
+    }
+
+    sealed class Disposer(Action action) : IDisposable
+    {
+        public void Dispose() => action();
     }
 }

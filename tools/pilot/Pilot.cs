@@ -45,7 +45,14 @@ public sealed class Pilot : IDisposable
         var pilot = new Pilot(options);
         try
         {
-            Sorvell.Screens.ClientStart.Start(pilot.World, options.Client with { ContentDir = options.Client.ContentDir.Length > 0 ? options.Client.ContentDir : PackLocator.Find() });
+            var client = options.Client with { ContentDir = options.Client.ContentDir.Length > 0 ? options.Client.ContentDir : PackLocator.Find() };
+            if (client.Server == null)
+            {
+                var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, pilot.World.Paths.Data, client.KeyFile).GetAwaiter().GetResult();
+                pilot.OnDispose(() => sandbox.StopAsync().GetAwaiter().GetResult());
+                client = client with { Sandbox = new Uri(sandbox.BaseUrl) };
+            }
+            Sorvell.Screens.ClientStart.Start(pilot.World, client);
             pilot.Frames(1);
         }
         catch

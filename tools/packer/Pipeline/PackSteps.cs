@@ -14,8 +14,6 @@ public static class PackSteps
         new Audio.VoiceStep(),
         new Data.MasterStep(),
         new Formats.PagesStep(),
-        new Audio.SoundStep(),
-        new Audio.VoiceStep(),
         new Puppets.PuppetStep(),
         new Art.TitleLayersStep(),
         new Formats.IndexStep(),
