@@ -7,7 +7,7 @@ namespace Sorvell.Shell.Skin;
 
 /// <summary>
 /// The icon sheet's 24×24 symbols (<c>icon_&lt;name&gt;</c>), tinted through their <c>currentColor</c>. Each icon is kept
-/// as a vector picture per tint and replayed at whatever size it is drawn, so it is sharp at any density. The ap, bp,
+/// as a vector picture per tint and rasterised once per pixel size it is drawn at, so it is sharp at any density. The ap, bp,
 /// grow and gem icons keep their own colours.
 /// </summary>
 public static partial class Icons
@@ -16,6 +16,7 @@ public static partial class Icons
 
     static readonly Lazy<Dictionary<string, string>> s_symbols = new(LoadSymbols);
     static readonly ConcurrentDictionary<(string, uint), SKPicture?> s_pictures = new();
+    static readonly ConcurrentDictionary<(string, uint, int), SKImage?> s_images = new();
 
     /// <summary>The names on the sheet, in its order.</summary>
     public static IReadOnlyList<string> Names => [.. s_symbols.Value.Keys];
@@ -41,6 +42,22 @@ public static partial class Icons
             var canvas = recorder.BeginRecording(SKRect.Create(0, 0, 24, 24));
             canvas.DrawPicture(picture);
             return recorder.EndRecording();
+        });
+    }
+
+    /// <summary>The icon rasterised at <paramref name="pixels"/>² in <paramref name="tint"/>, cached per size; null for an unknown name.</summary>
+    public static SKImage? Image(string name, Color tint, int pixels)
+    {
+        pixels = Math.Clamp(pixels, 1, 1024);
+        return s_images.GetOrAdd((name, (uint)tint.ToSkia(), pixels), k =>
+        {
+            var picture = Picture(k.Item1, tint);
+            if (picture == null) return null;
+            using var surface = SKSurface.Create(new SKImageInfo(k.Item3, k.Item3, SKColorType.Rgba8888, SKAlphaType.Premul));
+            surface.Canvas.Clear(SKColors.Transparent);
+            surface.Canvas.Scale(k.Item3 / Size);
+            surface.Canvas.DrawPicture(picture);
+            return surface.Snapshot();
         });
     }
 
@@ -83,21 +100,12 @@ public sealed class IconView : Graphic
 
     protected override void Draw(DrawContext context)
     {
-        var picture = Icons.Picture(_icon, _tint);
-        if (picture == null) return;
         var box = context.Size;
-        var s = MathF.Min(box.X, box.Y) / Icons.Size;
-        var alpha = context.Alpha * Color.A;
-        var canvas = context.Canvas;
-        canvas.Save();
-        canvas.Translate((box.X - Icons.Size * s) / 2, (box.Y - Icons.Size * s) / 2);
-        canvas.Scale(s);
-        if (alpha < 0.999f)
-        {
-            using var paint = new SKPaint { Color = new SKColor(255, 255, 255, (byte)(255 * alpha)) };
-            canvas.DrawPicture(picture, paint);
-        }
-        else canvas.DrawPicture(picture);
-        canvas.Restore();
+        var side = MathF.Min(box.X, box.Y);
+        var image = Icons.Image(_icon, _tint, (int)MathF.Ceiling(side * context.PixelsPerUnit));
+        if (image == null) return;
+        var dest = SKRect.Create((box.X - side) / 2, (box.Y - side) / 2, side, side);
+        using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)(255 * Math.Clamp(context.Alpha * Color.A, 0, 1))) };
+        context.Canvas.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear), paint);
     }
 }

@@ -177,12 +177,31 @@ public sealed class KitPage : Node
     {
         public Twilight() : base("Twilight") { }
 
+        SKImage? _painted;
+        SKSizeI _paintedSize;
+
         protected override void Draw(DrawContext context)
         {
+            // The blurred evening is painted once per pixel size and then only copied.
             var r = context.Bounds;
-            var canvas = context.Canvas;
+            var pixels = new SKSizeI((int)MathF.Ceiling(r.Width * context.PixelsPerUnit), (int)MathF.Ceiling(r.Height * context.PixelsPerUnit));
+            if (pixels.Width <= 0 || pixels.Height <= 0) return;
+            if (_painted == null || _paintedSize != pixels)
+            {
+                _painted?.Dispose();
+                _painted = Paint(r, pixels);
+                _paintedSize = pixels;
+            }
+            using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)(255 * context.Alpha)) };
+            context.Canvas.DrawImage(_painted, r, new SKSamplingOptions(SKFilterMode.Linear), paint);
+        }
+
+        static SKImage Paint(SKRect r, SKSizeI pixels)
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            var canvas = surface.Canvas;
+            canvas.Scale(pixels.Width / r.Width, pixels.Height / r.Height);
             using var clip = new SKRoundRect(r, 12);
-            canvas.Save();
             canvas.ClipRoundRect(clip, antialias: true);
             using var sky = new SKPaint
             {
@@ -193,13 +212,13 @@ public sealed class KitPage : Node
             };
             canvas.DrawRect(r, sky);
             using var glow = new SKPaint { IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 24) };
-            glow.Color = Color.Hex("#F2A08C").WithAlpha(0.45f * context.Alpha).ToSkia();
+            glow.Color = Color.Hex("#F2A08C").WithAlpha(0.45f).ToSkia();
             canvas.DrawOval(SKRect.Create(r.Left - 40, r.MidY - 10, 160, 60), glow);
-            glow.Color = Color.Hex("#F3C66B").WithAlpha(0.3f * context.Alpha).ToSkia();
+            glow.Color = Color.Hex("#F3C66B").WithAlpha(0.3f).ToSkia();
             canvas.DrawOval(SKRect.Create(r.Right - 110, r.MidY - 30, 150, 70), glow);
-            glow.Color = Palette.Night.WithAlpha(0.5f * context.Alpha).ToSkia();
+            glow.Color = Palette.Night.WithAlpha(0.5f).ToSkia();
             canvas.DrawOval(SKRect.Create(r.Left + 30, r.Bottom - 70, r.Width - 60, 90), glow);
-            canvas.Restore();
+            return surface.Snapshot();
         }
     }
 

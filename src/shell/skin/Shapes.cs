@@ -129,34 +129,53 @@ public sealed class Hairline : Graphic
     }
 }
 
-/// <summary>The faint wave pattern (overlapping arcs in rows) drawn over night and violet surfaces.</summary>
+/// <summary>The faint wave pattern (rows of overlapping arcs) drawn over night and violet surfaces.</summary>
 public static class Waves
 {
-    /// <summary>A decoration for <see cref="Box.Decorate"/>: arcs of <paramref name="radius"/> in the colour's alpha.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float), SKPicture> s_tiles = new();
+
+    /// <summary>
+    /// A decoration for <see cref="Box.Decorate"/>: arcs of <paramref name="radius"/> in white at <paramref name="opacity"/>.
+    /// The pattern is one recorded tile repeated by a shader, so a wide band costs no more than a small one.
+    /// </summary>
     public static Action<SKCanvas, SKRoundRect, float> Pattern(float radius = 14, float opacity = 0.07f) => (canvas, rr, alpha) =>
     {
+        var tile = s_tiles.GetOrAdd((radius, opacity), k => Tile(k.Item1, k.Item2));
         var r = rr.Rect;
-        canvas.Save();
-        canvas.ClipRoundRect(rr, antialias: true);
+        using var shader = SKShader.CreatePicture(tile, SKShaderTileMode.Repeat, SKShaderTileMode.Repeat, SKFilterMode.Linear,
+            SKMatrix.CreateTranslation(r.Left, r.Top), tile.CullRect);
+        using var paint = new SKPaint { IsAntialias = true, Shader = shader, Color = SKColors.White.WithAlpha((byte)(255 * alpha)) };
+        canvas.DrawRoundRect(rr, paint);
+    };
+
+    /// <summary>One period of the pattern: 2r wide, r high (rows every r/2, every other row shifted by r).</summary>
+    static SKPicture Tile(float radius, float opacity)
+    {
+        var bounds = SKRect.Create(0, 0, radius * 2, radius);
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(bounds);
+        canvas.ClipRect(bounds);
         using var paint = new SKPaint
         {
             IsAntialias = true,
             Style = SKPaintStyle.Stroke,
             StrokeWidth = MathF.Max(0.8f, radius / 14),
-            Color = SKColors.White.WithAlpha((byte)(255 * opacity * alpha)),
+            Color = SKColors.White.WithAlpha((byte)(255 * opacity)),
         };
-        var step = radius;
-        var row = 0;
-        for (var y = r.Top; y < r.Bottom + radius; y += step / 2, row++)
+        for (var row = 0; row <= 3; row++)
         {
+            var y = row * radius / 2;
             var shift = row % 2 == 0 ? 0 : radius;
-            for (var x = r.Left - radius + shift; x < r.Right + radius; x += radius * 2)
+            for (var m = -1; m <= 1; m++)
+            {
+                var x = shift + m * radius * 2;
                 for (var k = 1; k <= 3; k++)
                 {
                     var rad = radius * k / 3f;
                     canvas.DrawArc(SKRect.Create(x - rad, y - rad, rad * 2, rad * 2), 180, 180, false, paint);
                 }
+            }
         }
-        canvas.Restore();
-    };
+        return recorder.EndRecording();
+    }
 }
