@@ -76,4 +76,35 @@ public class SettingsTests
         Assert.Matches("^[0-9a-f]{16}$", id);
         Assert.Equal(id, SettingsStores.Current.Plain.Get("device_id"));
     }
+
+    [Theory]
+    [InlineData(1 * 86400 + 5 * 3600, "1日")]
+    [InlineData(59, "59秒")]
+    [InlineData(0.5, "0秒")]
+    public void Time_spans_read_in_their_largest_unit(double seconds, string text) =>
+        Assert.Equal(text, AppLocalization.LocalizedApproximateTimeSpan(TimeSpan.FromSeconds(seconds)));
+
+    [Fact]
+    public void Time_differences_read_before_or_after()
+    {
+        Assert.Equal("5分前", AppLocalization.LocalizedApproximateTimeDifference(TimeSpan.FromMinutes(-5)));
+        Assert.Equal("あと5分", AppLocalization.LocalizedApproximateTimeDifference(TimeSpan.FromMinutes(5)));
+    }
+
+    [Fact]
+    public void A_cache_file_deleted_behind_our_back_is_not_cached_and_names_stay_in_the_folder()
+    {
+        using var w = new TestWorld();
+        var store = new MemorySettingsStore();
+        var cache = new CacheFileManager(w.World.Paths.Cache, store);
+        cache.WriteAllBytes("voice.bin", [1, 2], 3);
+        Assert.True(cache.IsVersionCached("voice.bin", 3));
+        Assert.False(cache.IsVersionCached("voice.bin", 4));
+        Assert.True(new CacheFileManager(w.World.Paths.Cache, store).IsVersionCached("voice.bin", 3));
+        File.Delete(cache.GetPath("voice.bin"));
+        Assert.False(cache.TryGetVersion("voice.bin", out _));
+        Assert.Throws<ArgumentException>(() => cache.WriteAllBytes("../escape", [1], 1));
+        store.Set("CacheFileVesions", """{"../../etc/x":1,"ok":2}""");
+        Assert.False(new CacheFileManager(w.World.Paths.Cache, store).Exists("../../etc/x"));
+    }
 }

@@ -1,0 +1,71 @@
+using Sorvell.Engine;
+using Vantor;
+
+namespace Sorvell.Data.Settings;
+
+/// <summary>
+/// Versioned files in the world's cache folder, their versions kept in the settings. A file counts as cached only
+/// when its version is recorded and the file still exists. Files are written to a new name and renamed over.
+/// </summary>
+public sealed class CacheFileManager
+{
+    const string VersionsKey = "CacheFileVesions";
+
+    readonly OrderedDictionary<string, int> _versions = [];
+    readonly string _folder;
+    readonly ISettingsStore _store;
+
+    public CacheFileManager(string folder, ISettingsStore store)
+    {
+        _folder = folder;
+        _store = store;
+        if (_store.Get(VersionsKey) is { Length: > 0 } text && JsonTree.TryParse(text, out var tree) && tree is IDictionary<string, object?> map)
+            foreach (var (name, version) in map)
+                if (IsPlainName(name))
+                    _versions[name] = DictionaryExtentions.Cast<int>(version);
+    }
+
+    public static CacheFileManager SharedInstance =>
+        World.Current.Service(() => new CacheFileManager(World.Current.Paths.Cache, SettingsStores.Current.Protected));
+
+    /// <summary>A cache file's name must stay in the cache folder: no separators, no "..".</summary>
+    static bool IsPlainName(string name) =>
+        name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(['/', '\\', '\0']) < 0 && !Path.IsPathRooted(name);
+
+    public string GetPath(string name) =>
+        IsPlainName(name) ? Path.Combine(_folder, name) : throw new ArgumentException("A cache file name may not name a folder.", nameof(name));
+
+    public bool Exists(string name) => IsPlainName(name) && File.Exists(GetPath(name));
+
+    public void WriteAllBytes(string name, byte[] bytes, int version)
+    {
+        var path = GetPath(name);
+        Directory.CreateDirectory(_folder);
+        var temp = path + ".new";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+        _versions[name] = version;
+        Save();
+    }
+
+    public bool TryGetVersion(string name, out int version) => _versions.TryGetValue(name, out version) && Exists(name);
+
+    public bool IsVersionCached(string name, int version) => TryGetVersion(name, out var v) && v == version;
+
+    public void CleanCache()
+    {
+        foreach (var name in _versions.Keys)
+            if (Exists(name))
+                File.Delete(GetPath(name));
+        _versions.Clear();
+        Save();
+    }
+
+    void Save()
+    {
+        var tree = new OrderedDictionary<string, object?>();
+        foreach (var (name, version) in _versions)
+            tree[name] = version;
+        _store.Set(VersionsKey, JsonTree.Write(tree));
+    }
+}

@@ -1,0 +1,172 @@
+using Vantor;
+
+namespace Sorvell.Data.Tests.Assets;
+
+public class DataAssetLoaderTests
+{
+    /// <summary>A source of texts by address; records what was asked for.</summary>
+    sealed class FakeSource : IDataAssetSource
+    {
+        public readonly Dictionary<string, string> Local = [];
+        public readonly Dictionary<string, string> Remote = [];
+        public readonly List<string> Asked = [];
+        public readonly List<Action> Held = [];
+        public bool Hold;
+
+        public AsyncTask LoadLocal(string resourcePath, Action<string?> completion) => Answer("local:" + resourcePath, Local.GetValueOrDefault(resourcePath), completion);
+
+        public AsyncTask LoadRemote(string url, bool cached, Action<string?> completion) =>
+            Answer((cached ? "cached:" : "fresh:") + url, Remote.GetValueOrDefault(url), completion);
+
+        AsyncTask Answer(string what, string? text, Action<string?> completion)
+        {
+            Asked.Add(what);
+            var stopped = false;
+            if (Hold)
+                Held.Add(() => { if (!stopped) completion(text); });
+            else
+                completion(text);
+            return new AsyncTask(() => stopped = true);
+        }
+    }
+
+    static FakeSource Install()
+    {
+        var source = new FakeSource();
+        DataAssetLoader.Source = source;
+        return source;
+    }
+
+    static string Remote(string path) => DataAssetLoader.ConvertRemoteURL(path);
+
+    [Fact]
+    public void The_built_in_copy_is_served_first_and_the_server_second()
+    {
+        using var _ = new TestWorld();
+        var source = Install();
+        source.Local["OfflineData/json/a"] = """{"x":1}""";
+        source.Remote[Remote("json/b.json")] = """{"x":2}""";
+        var got = new List<object?>();
+        JsonDataLoader.Load("a", m => got.Add(m?.GetValue<int>("x")));
+        JsonDataLoader.Load("b", m => got.Add(m?.GetValue<int>("x")));
+        JsonDataLoader.Load("c", m => got.Add(m));
+        Assert.Equal([1, 2, null], got);
+        Assert.Equal("cached:" + Remote("json/b.json"), source.Asked[2]);
+        Assert.Equal("OfflineData/json/characters/background_list", DataAssetLoader.ConvertLocalPath("json/characters/background_list.json"));
+    }
+
+    [Fact]
+    public void Game_settings_always_come_fresh_from_the_server()
+    {
+        using var _ = new TestWorld();
+        var source = Install();
+        source.Local["OfflineData/json/settings/game_settings"] = """{"data_asset_version":1}""";
+        source.Remote[Remote("json/settings/game_settings.json")] = """{"data_asset_version":7,"min_client_version_android":"1.2"}""";
+        GameSettings? settings = null;
+        GameSettings.Load(s => settings = s);
+        Assert.Equal(7, settings!.DataAssetsVersion);
+        Assert.Equal("1.2", settings.MinClientVersion);
+        Assert.Equal(["fresh:" + Remote("json/settings/game_settings.json")], source.Asked);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("{broken")]
+    [InlineData("")]
+    public void A_text_that_is_not_an_object_gives_nothing_rather_than_an_empty_record(string text)
+    {
+        using var _ = new TestWorld();
+        var source = Install();
+        source.Local["OfflineData/json/settings/game_settings"] = text;
+        var calls = 0;
+        GameSettings? settings = new();
+        JsonDataLoader.Load<GameSettings>("settings/game_settings", s => { calls++; settings = s; });
+        Assert.Equal(1, calls);
+        Assert.Null(settings);
+    }
+
+    [Fact]
+    public void A_record_that_does_not_convert_still_completes_with_nothing()
+    {
+        using var w = new TestWorld();
+        var source = Install();
+        source.Local["OfflineData/json/settings/game_settings"] = """{"data_asset_version":"many"}""";
+        var calls = 0;
+        JsonDataLoader.Load<GameSettings>("settings/game_settings", s => { calls++; Assert.Null(s); });
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_stopped_load_never_completes()
+    {
+        using var _ = new TestWorld();
+        var source = Install();
+        source.Hold = true;
+        source.Local["OfflineData/json/a"] = "{}";
+        var calls = 0;
+        JsonDataLoader.Load("a", _ => calls++).Stop();
+        foreach (var release in source.Held.ToArray())
+            release();
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void The_master_cache_completes_once_and_retries_only_what_failed()
+    {
+        using var _ = new TestWorld();
+        var source = Install();
+        source.Local["OfflineData/scriptableobject/characters/character_list"] = """{"dictonary":{"1":{"id":1,"name":"A"}}}""";
+        source.Local["OfflineData/scriptableobject/stories/chapter_list"] = """{"dictonary":{"2":{"id":2,"story_type_id":1}}}""";
+        var cache = DataCacheService.SharedInstance;
+        var done = 0;
+        cache.LoadAll(() => done++);
+        Assert.Equal(1, done);
+        Assert.Null(cache.StoryList);
+        Assert.Equal("A", cache.CharacterList!.GetCharacter(1)!.Name);
+
+        source.Local["OfflineData/scriptableobject/stories/story_list_all"] =
+            """{"dictonary":{"3":{"id":3},"1":{"id":1}},"indexByChapterId":{"2":[3,999,1]}}""";
+        source.Asked.Clear();
+        cache.LoadAll(() => done++);
+        Assert.Equal(2, done);
+        Assert.Single(source.Asked);
+        Assert.Equal([3, 0, 1], cache.StoryList!.FindAllByChapterId(2).Select(s => s?.Id ?? 0));
+        Assert.Equal(3, cache.StoryList.CountByChapterId(2));
+        Assert.Empty(cache.ChapterList!.FindAllByTypeId(4));
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("[1,2]", 0)]
+    [InlineData("\"text\"", 0)]
+    [InlineData("{not json", 0)]
+    [InlineData("""{"a.png":{"textureType":1,"width":30,"height":20},"b.png":5}""", 1)]
+    public void A_colour_pack_table_that_is_not_an_object_is_empty(string? text, int count)
+    {
+        using var _ = new TestWorld();
+        var colorpack = ColorpackDictionary.SharedInstance;
+        var completed = false;
+        colorpack.SetUp((code, done) => done(text), () => completed = true);
+        Assert.True(completed);
+        Assert.Equal(count, colorpack.Count);
+        if (count > 0)
+            Assert.Equal(new Point2(30, 20), colorpack.GetInfo("a.png")!.OriginalSize);
+    }
+
+    [Fact]
+    public void Backgrounds_fall_back_to_the_daytime_picture_of_the_place()
+    {
+        using var _ = new TestWorld();
+        var registered = AssetCodes.Bundle("image/background/default/5_2.png");
+        AssetCodes.IsRegisteredBundle = code => code == registered || code == AssetCodes.Bundle("image/background/default/5_3.png");
+        Assert.Equal(AssetCodes.Bundle("image/background/default/5_3.png"), AssetDictionary.GetBackgroundImage("5", "3"));
+        Assert.Equal(registered, AssetDictionary.GetBackgroundImage("5", "16"));
+        var bgms = AssetDictionary.SharedInstance;
+        Assert.Equal([BgmType.None, BgmType.Title], bgms.Bgms.Keys);
+        bgms.AddAssetBundles();
+        Assert.Equal(20, bgms.Bgms.Count - 1);
+        Assert.Equal(1024, TextureType.ColorPack.GetImageWidth(1536));
+        Assert.Equal(666, TextureType.ColorPack.GetImageWidth(1000));
+        Assert.Equal(512, TextureType.TransparentColorPack.GetImageWidth(1280));
+    }
+}
