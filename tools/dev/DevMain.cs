@@ -14,6 +14,7 @@ public static class DevMain
             ServeVerb.Create(),
             PlayVerb.Create(),
             GalleryVerb.Create(),
+            BenchVerb.Create(),
         };
         return root.Parse(args).Invoke();
     }

@@ -344,9 +344,10 @@ public sealed class Pilot : IDisposable
     public string StateJson() => JsonSerializer.Serialize(State(), PilotState.JsonOptions);
 
     /// <summary>A PNG of the frame.</summary>
-    public Pilot Shot(string path)
+    public Pilot Shot(string path, bool encode = true)
     {
-        _target.SavePng(path);
+        if (encode) _target.SavePng(path);
+        else _target.Draw();
         return this;
     }
 

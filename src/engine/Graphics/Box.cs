@@ -45,10 +45,17 @@ public class Box : Graphic
     Gradient? _borderGradient;
     Shadow[] _shadows = [];
     readonly SKPaint _paint = new() { IsAntialias = true };
+    readonly ShaderCache _fillShader = new();
+    readonly ShaderCache _borderShader = new();
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<float, SKMaskFilter> s_blurs = new();
+
+    /// <summary>Blur filters are immutable and shared: one per sigma.</summary>
+    internal static SKMaskFilter Blur(float sigma) => s_blurs.GetOrAdd(MathF.Round(sigma, 2), k => SKMaskFilter.CreateBlur(SKBlurStyle.Normal, k));
 
     public Box(string? name = null) : base(name ?? "Box") { }
 
-    public Gradient? Gradient { get => _gradient; set { _gradient = value; Invalidate(); } }
+    public Gradient? Gradient { get => _gradient; set { _gradient = value; _fillShader.Clear(); Invalidate(); } }
 
     public float Radius { get => _radius; set { if (_radius != value) { _radius = value; Invalidate(); } } }
 
@@ -56,7 +63,7 @@ public class Box : Graphic
 
     public Color BorderColor { get => _borderColor; set { if (_borderColor != value) { _borderColor = value; Invalidate(); } } }
 
-    public Gradient? BorderGradient { get => _borderGradient; set { _borderGradient = value; Invalidate(); } }
+    public Gradient? BorderGradient { get => _borderGradient; set { _borderGradient = value; _borderShader.Clear(); Invalidate(); } }
 
     public Shadow[] Shadows { get => _shadows; set { _shadows = value ?? []; Invalidate(structure: true); } }
 
@@ -82,7 +89,7 @@ public class Box : Graphic
             _paint.Reset();
             _paint.IsAntialias = true;
             _paint.Color = s.Color.WithAlpha(s.Color.A * alpha * Color.A).ToSkia();
-            if (s.Sigma > 0) _paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s.Sigma);
+            if (s.Sigma > 0) _paint.MaskFilter = Blur(s.Sigma);
             var sr = r;
             sr.Inflate(s.Spread, s.Spread);
             sr.Offset(s.X, s.Y);
@@ -94,7 +101,7 @@ public class Box : Graphic
         _paint.IsAntialias = true;
         var custom = FillShader?.Invoke(r);
         if (custom != null) { _paint.Shader = custom; _paint.Color = new SKColor(255, 255, 255, (byte)(255 * alpha * Color.A)); }
-        else if (_gradient != null) { _paint.Shader = _gradient.Shader(r, alpha * Color.A); }
+        else if (_gradient != null) { _paint.Shader = _fillShader.Get(_gradient, r, alpha * Color.A); }
         else _paint.Color = Color.WithAlpha(Color.A * alpha).ToSkia();
         if (_paint.Color.Alpha > 0 || _paint.Shader != null)
             canvas.DrawRoundRect(rr, _paint);
@@ -107,13 +114,37 @@ public class Box : Graphic
             _paint.IsAntialias = true;
             _paint.Style = SKPaintStyle.Stroke;
             _paint.StrokeWidth = _borderWidth;
-            if (_borderGradient != null) _paint.Shader = _borderGradient.Shader(r, alpha);
+            if (_borderGradient != null) _paint.Shader = _borderShader.Get(_borderGradient, r, alpha);
             else _paint.Color = _borderColor.WithAlpha(_borderColor.A * alpha).ToSkia();
             var inset = r;
             inset.Inflate(-_borderWidth / 2, -_borderWidth / 2);
             using var brr = new SKRoundRect(inset, MathF.Max(0, radius - _borderWidth / 2));
             canvas.DrawRoundRect(brr, _paint);
             _paint.Shader = null;
+        }
+    }
+
+    /// <summary>Keeps the last shader made for a gradient, a size and an alpha; most boxes draw the same way every frame.</summary>
+    sealed class ShaderCache
+    {
+        SKShader? _shader;
+        SKRect _rect;
+        float _alpha = -1;
+
+        public SKShader Get(Gradient gradient, SKRect rect, float alpha)
+        {
+            if (_shader != null && _rect == rect && _alpha == alpha) return _shader;
+            _shader?.Dispose();
+            _shader = gradient.Shader(rect, alpha);
+            _rect = rect;
+            _alpha = alpha;
+            return _shader;
+        }
+
+        public void Clear()
+        {
+            _shader?.Dispose();
+            _shader = null;
         }
     }
 

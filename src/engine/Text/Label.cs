@@ -142,6 +142,12 @@ public class Label : Graphic
         }
     }
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(SKTypeface, float, bool), SKFont> s_fonts = new();
+
+    /// <summary>Fonts are shared by typeface, size and weight; nothing changes them after they are made.</summary>
+    static SKFont FontFor(SKTypeface typeface, float size, bool embolden) =>
+        s_fonts.GetOrAdd((typeface, size, embolden), k => new SKFont(k.Item1, k.Item2) { Subpixel = true, Edging = SKFontEdging.SubpixelAntialias, Embolden = k.Item3 });
+
     static int LastFittingLine(TextLayout layout, float height, float top)
     {
         var last = -1;
@@ -157,13 +163,13 @@ public class Label : Graphic
     void DrawGlyph(SKCanvas canvas, string text, float x, float y, in PlacedGlyph g, float alpha)
     {
         if (text.Length == 0 || text == "\n" || LineBreaking.IsSpace(text)) return;
-        using var font = new SKFont(g.Typeface, g.Size) { Subpixel = true, Edging = SKFontEdging.SubpixelAntialias, Embolden = g.FakeBold };
+        var font = FontFor(g.Typeface, g.Size, g.FakeBold);
         if (_format.Shadow is { } s && s.Color.A > 0)
         {
             _paint.Reset();
             _paint.IsAntialias = true;
             _paint.Color = s.Color.WithAlpha(s.Color.A * alpha).ToSkia();
-            if (s.Sigma > 0) _paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s.Sigma);
+            if (s.Sigma > 0) _paint.MaskFilter = Box.Blur(s.Sigma);
             canvas.DrawText(text, x + s.X, y + s.Y, SKTextAlign.Left, font, _paint);
             _paint.MaskFilter = null;
         }
