@@ -25,6 +25,9 @@ public sealed class TitleLayersStep : IPackStep
 
     public IEnumerable<PackItem> Plan(PlanContext context)
     {
+        // A content tree without the title's art (a test fixture, a trimmed pack) simply has no title layers.
+        if (!context.Exists("art/backgrounds/gate.svg") || !context.Exists("art/places/gate.json") || !context.Exists("art/logo.svg"))
+            yield break;
         yield return new PackItem
         {
             Id = "title-layers/background",
@@ -34,7 +37,8 @@ public sealed class TitleLayersStep : IPackStep
             Build = BuildBackground,
         };
         foreach (var (file, _, _, scale) in Cast)
-            yield return new PackItem
+            if (context.Exists("art/cast/" + file + ".svg"))
+                yield return new PackItem
             {
                 Id = "title-layers/" + file,
                 Version = Version,
