@@ -257,7 +257,8 @@ public sealed unsafe class SdlWindow : IDisposable
         {
             var rect = new SDL_Rect
             {
-                x = Math.Max(0, (int)a.Left), y = Math.Max(0, (int)a.Top),
+                x = Math.Max(0, (int)a.Left),
+                y = Math.Max(0, (int)a.Top),
                 w = Math.Min(_pixelWidth, (int)MathF.Ceiling(a.Right)) - Math.Max(0, (int)a.Left),
                 h = Math.Min(_pixelHeight, (int)MathF.Ceiling(a.Bottom)) - Math.Max(0, (int)a.Top),
             };

@@ -31,13 +31,13 @@ public sealed class Observations
     public (List<string> Sounds, List<string> Opened) Take()
     {
         lock (_sounds)
-        lock (_opened)
-        {
-            var result = (new List<string>(_sounds), new List<string>(_opened));
-            _sounds.Clear();
-            _opened.Clear();
-            return result;
-        }
+            lock (_opened)
+            {
+                var result = (new List<string>(_sounds), new List<string>(_opened));
+                _sounds.Clear();
+                _opened.Clear();
+                return result;
+            }
     }
 }
 

@@ -53,19 +53,19 @@ public sealed class TextFormat
 
     public TextFormat With(float? size = null, int? weight = null, Color? color = null, TextAlign? align = null,
         TextVAlign? valign = null, bool? wrap = null, TextOverflow? overflow = null, float? lineHeight = null, float? minSize = null) => new()
-    {
-        Size = size ?? Size,
-        Weight = weight ?? Weight,
-        Color = color ?? Color,
-        LineHeight = lineHeight ?? LineHeight,
-        LetterSpacing = LetterSpacing,
-        Align = align ?? Align,
-        VAlign = valign ?? VAlign,
-        Wrap = wrap ?? Wrap,
-        Overflow = overflow ?? Overflow,
-        MinSize = minSize ?? MinSize,
-        OutlineColor = OutlineColor,
-        OutlineWidth = OutlineWidth,
-        Shadow = Shadow,
-    };
+        {
+            Size = size ?? Size,
+            Weight = weight ?? Weight,
+            Color = color ?? Color,
+            LineHeight = lineHeight ?? LineHeight,
+            LetterSpacing = LetterSpacing,
+            Align = align ?? Align,
+            VAlign = valign ?? VAlign,
+            Wrap = wrap ?? Wrap,
+            Overflow = overflow ?? Overflow,
+            MinSize = minSize ?? MinSize,
+            OutlineColor = OutlineColor,
+            OutlineWidth = OutlineWidth,
+            Shadow = Shadow,
+        };
 }

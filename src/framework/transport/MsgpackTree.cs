@@ -59,32 +59,32 @@ public static class MsgpackTree
             case MessagePackType.Binary:
                 return reader.ReadBytes()?.ToArray();
             case MessagePackType.Array:
-            {
-                var count = reader.ReadArrayHeader();
-                Claim(count, reader.Sequence.Length - reader.Consumed);
-                var list = new List<object?>(count);
-                for (var i = 0; i < count; i++)
-                    list.Add(ReadValue(ref reader, depth + 1, ref budget));
-                return list;
-            }
-            case MessagePackType.Map:
-            {
-                var count = reader.ReadMapHeader();
-                Claim(count * 2L, reader.Sequence.Length - reader.Consumed);
-                var map = new OrderedDictionary<string, object?>(count);
-                for (var i = 0; i < count; i++)
                 {
-                    var key = ReadValue(ref reader, depth + 1, ref budget) switch
-                    {
-                        string text => text,
-                        long number => number.ToString(CultureInfo.InvariantCulture),
-                        _ => throw new InvalidDataException("a MessagePack map key is not a text"),
-                    };
-                    if (!map.TryAdd(key, ReadValue(ref reader, depth + 1, ref budget)))
-                        throw new InvalidDataException("a MessagePack map repeats a key");
+                    var count = reader.ReadArrayHeader();
+                    Claim(count, reader.Sequence.Length - reader.Consumed);
+                    var list = new List<object?>(count);
+                    for (var i = 0; i < count; i++)
+                        list.Add(ReadValue(ref reader, depth + 1, ref budget));
+                    return list;
                 }
-                return map;
-            }
+            case MessagePackType.Map:
+                {
+                    var count = reader.ReadMapHeader();
+                    Claim(count * 2L, reader.Sequence.Length - reader.Consumed);
+                    var map = new OrderedDictionary<string, object?>(count);
+                    for (var i = 0; i < count; i++)
+                    {
+                        var key = ReadValue(ref reader, depth + 1, ref budget) switch
+                        {
+                            string text => text,
+                            long number => number.ToString(CultureInfo.InvariantCulture),
+                            _ => throw new InvalidDataException("a MessagePack map key is not a text"),
+                        };
+                        if (!map.TryAdd(key, ReadValue(ref reader, depth + 1, ref budget)))
+                            throw new InvalidDataException("a MessagePack map repeats a key");
+                    }
+                    return map;
+                }
             default:
                 throw new InvalidDataException("unsupported MessagePack type " + reader.NextMessagePackType);
         }

@@ -228,14 +228,25 @@ public sealed class CardFrame : Node
         var letters = rarity == Rarity.MR ? Color.Hex("#B8F5DF") : rarity == Rarity.R ? Color.Hex("#FFD9A8") : Color.White;
         var rank = AddChild(new Label(rarity.ToString(), new TextFormat
         {
-            Size = 17, Weight = 900, Color = letters, Wrap = false, VAlign = TextVAlign.Bottom,
-            OutlineColor = Palette.Night.WithAlpha(0.85f), OutlineWidth = 2,
+            Size = 17,
+            Weight = 900,
+            Color = letters,
+            Wrap = false,
+            VAlign = TextVAlign.Bottom,
+            OutlineColor = Palette.Night.WithAlpha(0.85f),
+            OutlineWidth = 2,
         }));
         rank.Place(8, size - 30, 50, 24);
         var lv = AddChild(new Label("Lv" + level.ToString(System.Globalization.CultureInfo.InvariantCulture), new TextFormat
         {
-            Size = 12, Weight = 800, Color = Color.White, Wrap = false, Align = TextAlign.Right, VAlign = TextVAlign.Bottom,
-            OutlineColor = Palette.Night.WithAlpha(0.6f), OutlineWidth = 1.5f,
+            Size = 12,
+            Weight = 800,
+            Color = Color.White,
+            Wrap = false,
+            Align = TextAlign.Right,
+            VAlign = TextVAlign.Bottom,
+            OutlineColor = Palette.Night.WithAlpha(0.6f),
+            OutlineWidth = 1.5f,
         }));
         lv.Place(size - 56, size - 28, 48, 20);
         AddChild(new Box("Rim") { Radius = Sizes.CardRadius - 3, Color = Color.Clear, BorderWidth = 1, BorderColor = Color.White.WithAlpha(0.5f), RaycastTarget = false })

@@ -39,18 +39,18 @@ public sealed class TitleLayersStep : IPackStep
         foreach (var (file, _, _, scale) in Cast)
             if (context.Exists("art/cast/" + file + ".svg"))
                 yield return new PackItem
-            {
-                Id = "title-layers/" + file,
-                Version = Version,
-                Inputs = ["art/cast/" + file + ".svg"],
-                Weight = 5,
-                Build = c =>
                 {
-                    var picture = c.Shared<SvgSource>().Picture(c.ContentPath("art/cast/" + file + ".svg"), CastArt.WithFace("smile"));
-                    using var image = CastArt.Render(picture, scale * Density);
-                    c.Write(PackPaths.Builtin + "/title/" + file + ".png", Raster.Png(image));
-                },
-            };
+                    Id = "title-layers/" + file,
+                    Version = Version,
+                    Inputs = ["art/cast/" + file + ".svg"],
+                    Weight = 5,
+                    Build = c =>
+                    {
+                        var picture = c.Shared<SvgSource>().Picture(c.ContentPath("art/cast/" + file + ".svg"), CastArt.WithFace("smile"));
+                        using var image = CastArt.Render(picture, scale * Density);
+                        c.Write(PackPaths.Builtin + "/title/" + file + ".png", Raster.Png(image));
+                    },
+                };
         yield return new PackItem
         {
             Id = "title-layers/logo",
