@@ -124,13 +124,13 @@ public sealed class EasingTests : IDisposable
         _frames.Step();
         var middle = (left.WorldPosition + right.WorldPosition) / 2;
         Assert.NotEqual(left.WorldPosition, right.WorldPosition);
-        Assert.Same(right, GameObjectUtil.FindNearestObject([above, null, right, left], middle));
-        Assert.Same(above, GameObjectUtil.FindNearestObject([left, right, above], middle, Vector2.UnitY, 1f));
-        Assert.Null(GameObjectUtil.FindNearestObject([left, right], middle, new Rect(100, 100, 5, 5)));
+        Assert.Same(right, NodeUtil.FindNearestObject([above, null, right, left], middle));
+        Assert.Same(above, NodeUtil.FindNearestObject([left, right, above], middle, Vector2.UnitY, 1f));
+        Assert.Null(NodeUtil.FindNearestObject([left, right], middle, new Rect(100, 100, 5, 5)));
 
         var acted = -1;
         var frames = 0;
-        MonoBehaviourUtil.DelayMethod(left, () => acted = frames, 2);
+        BehaviourUtil.DelayMethod(left, () => acted = frames, 2);
         for (; frames < 4; frames++) _frames.Step();
         Assert.Equal(1, acted);
     }

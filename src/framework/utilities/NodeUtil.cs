@@ -4,7 +4,7 @@ using Sorvell.Engine;
 namespace Vantor;
 
 /// <summary>Searches of the tree: the nearest object, and objects by render layer.</summary>
-public static class GameObjectUtil
+public static class NodeUtil
 {
     /// <summary>The node nearest to <paramref name="pos"/> (world space); the first one enumerated wins a tie.</summary>
     public static Node? FindNearestObject(IEnumerable<Node?> objects, Vector2 pos) => Nearest(objects, pos, static _ => true);

@@ -3,7 +3,7 @@ using Sorvell.Engine;
 
 namespace Vantor;
 
-public static class MonoBehaviourUtil
+public static class BehaviourUtil
 {
     /// <summary>Runs <paramref name="action"/> after <paramref name="delayFrameCount"/> frames, as a routine of <paramref name="owner"/>.</summary>
     public static void DelayMethod(IRoutineOwner owner, Action action, int delayFrameCount) =>
