@@ -125,7 +125,7 @@ public sealed class EasingTests : IDisposable
         var middle = (left.WorldPosition + right.WorldPosition) / 2;
         Assert.NotEqual(left.WorldPosition, right.WorldPosition);
         Assert.Same(right, NodeUtil.FindNearestObject([above, null, right, left], middle));
-        Assert.Same(above, NodeUtil.FindNearestObject([left, right, above], middle, Vector2.UnitY, 1f));
+        Assert.Same(above, NodeUtil.FindNearestObject([left, right, above], middle, new Vector2(0, 1), 1f));
         Assert.Null(NodeUtil.FindNearestObject([left, right], middle, new Rect(100, 100, 5, 5)));
 
         var acted = -1;
