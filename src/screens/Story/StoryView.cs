@@ -54,6 +54,7 @@ public sealed class StoryView : Node, IContext
     double? _willProcessAutoTime;
     Vector2? _plateHome;
     bool _hadBackground;
+    bool _failureShown;
 
     public StoryView() : base("StoryView")
     {
@@ -76,7 +77,7 @@ public sealed class StoryView : Node, IContext
         _backgroundNameWindow = new Node("BackgroundNameWindow") { Active = false, BlocksInput = false };
         _backgroundNameWindow.Place(0, 24, 360, 44);
         var plate = new Box("Plate") { Gradient = Gradient.Horizontal(ShellKit.Night.WithAlpha(0.82f), ShellKit.Night.WithAlpha(0)), BlocksInput = false };
-        var pin = new Label("⌖", ShellKit.Text(20, 700, ShellKit.Gold, TextAlign.Center, TextVAlign.Middle), "Pin");
+        var pin = new Label("●", ShellKit.Text(12, 700, ShellKit.Gold, TextAlign.Center, TextVAlign.Middle), "Pin");
         pin.Place(20, 0, 28, 44);
         _backgroundName = new Label("", ShellKit.Text(16, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "BackgroundName");
         _backgroundName.Place(54, 0, 300, 44);
@@ -266,8 +267,12 @@ public sealed class StoryView : Node, IContext
             _hadBackground = true;
             LoadingView.Hide();
         }
-        if (texture == null)
-            ModalDialog.ShowOK("確認", "ファイルダウンロード中にエラーが発生しました", null, ModalDialog.SizeType.S);
+        // A failure that is already being told (the first background is asked for twice) is told once.
+        if (texture == null && !_failureShown)
+        {
+            _failureShown = true;
+            ModalDialog.ShowOK("確認", "ファイルダウンロード中にエラーが発生しました", () => _failureShown = false, ModalDialog.SizeType.S);
+        }
         _background.Sprite = texture == null ? null : new Sprite(texture);
         _background.Active = texture != null && !_stillImage.Active;
         _defaultBackground.Active = texture == null || _stillImage.Active;
