@@ -24,7 +24,8 @@ namespace Sorvell.Data.Scripts
         public Talk(IDictionary<string, object?> m)
         {
             Speaker = m.GetValue<string>("speaker");
-            Text = m.GetValue<string>("text");
+            // A line without "text" shows an empty line rather than nothing at all.
+            Text = m.GetValue<string>("text") ?? "";
             Balloon = m.GetValue<string>("balloon") switch { "think" => BalloonType.Think, "shout" => BalloonType.Shout, _ => BalloonType.Default };
             Slide = m.GetValue<string>("slide") switch { "slideIn" => SlideAnimationType.In, "slideOut" => SlideAnimationType.Out, _ => SlideAnimationType.None };
         }
@@ -133,7 +134,7 @@ namespace Sorvell.Data.Scripts.Commands
             var expression = m.GetValue<string>("expression");
             State = new CharacterState
             {
-                Id = m.GetValue<string>("id"),
+                Id = m.GetValue<string>("id") ?? "",
                 Body = Character.GetTalkBodyAsset(character, m.GetValue<string>("dress"), pose),
                 Expression = string.IsNullOrEmpty(expression) ? null : Character.GetTalkExpressionAsset(character, pose, expression),
                 Position = m.ContainsKey("position") ? m.GetValue<float?>("position") : null,
@@ -182,7 +183,7 @@ namespace Sorvell.Data.Scripts.Commands
 
     public sealed class RemoveCharacter(IDictionary<string, object?> m) : InstantCommand
     {
-        public string? Id { get; } = m.GetValue<string>("id");
+        public string Id { get; } = m.GetValue<string>("id") ?? "";
         protected override void Act(IContext context) => context.UpdateCharacter(Id, null, null, null, false, null);
     }
 
@@ -258,18 +259,25 @@ namespace Sorvell.Data.Scripts.Commands
         public override bool BreakIfBuildingScene => false;
         public override void Ready() => ScriptMedia.Current.PreloadTexture(Asset);
 
-        public override void Execute(IContext context, Action completion) =>
+        public override void Execute(IContext context, Action completion)
+        {
+            var ticket = ScriptRequests.Next(context, ScriptRequests.Channel.Still);
             ScriptMedia.Current.LoadTexture(Asset, texture =>
             {
-                if (texture is not null)
+                if (texture is not null && ScriptRequests.IsLatest(context, ScriptRequests.Channel.Still, ticket))
                     context.SetStillImage(texture);
                 completion();
             });
+        }
     }
 
     public sealed class RemoveStillImage : InstantCommand
     {
-        protected override void Act(IContext context) => context.SetStillImage(null);
+        protected override void Act(IContext context)
+        {
+            ScriptRequests.Next(context, ScriptRequests.Channel.Still);
+            context.SetStillImage(null);
+        }
     }
 
     /// <summary>Starts loading a background and completes at once; the picture reaches the context when it arrives.</summary>
@@ -283,7 +291,12 @@ namespace Sorvell.Data.Scripts.Commands
 
         public override void Execute(IContext context, Action completion)
         {
-            ScriptMedia.Current.LoadTexture(Asset, texture => context.SetBackground(texture, DisplayName));
+            var ticket = ScriptRequests.Next(context, ScriptRequests.Channel.Background);
+            ScriptMedia.Current.LoadTexture(Asset, texture =>
+            {
+                if (ScriptRequests.IsLatest(context, ScriptRequests.Channel.Background, ticket))
+                    context.SetBackground(texture, DisplayName);
+            });
             completion();
         }
     }

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Sorvell.Data;
+using Sorvell.Engine;
+using Vantor;
+using Vantor.Assets;
+
+namespace Sorvell.Screens.Story;
+
+/// <summary>The talk pictures of the speaking characters, one slot per id, placed between a left and a right pivot.</summary>
+public sealed class CharacterView : Node
+{
+    /// <summary>How much of its source size a talk body shows in the story (the expression offsets are in source units).</summary>
+    public const float StoryScale = 0.66f;
+
+    readonly Node _leftPivot;
+    readonly Node _rightPivot;
+    readonly OrderedDictionary<string, StoryCharacter> _characters = new(StringComparer.Ordinal);
+
+    public CharacterView() : base("CharacterView")
+    {
+        Fill();
+        BlocksInput = false;
+        // Body centres stand 80 units above the screen's middle, so heads clear the name plate and knees meet the window.
+        _leftPivot = new Node("LeftPivot").At(0.5f, 0.5f, -268, 80);
+        _rightPivot = new Node("RightPivot").At(0.5f, 0.5f, 268, 80);
+        Add(_leftPivot, _rightPivot);
+    }
+
+    public IReadOnlyDictionary<string, StoryCharacter> Characters => _characters;
+
+    public void UpdateCharacter(string? id, string? body, string? expression, float? position, bool active, Vector2 expressionPosition)
+    {
+        var key = id ?? "";
+        if (body == null)
+        {
+            if (_characters.Remove(key, out var gone)) gone.Destroy();
+            return;
+        }
+        if (!_characters.TryGetValue(key, out var character))
+        {
+            character = new StoryCharacter(key) { Active = false };
+            Add(character);
+            _characters[key] = character;
+        }
+        character.SetColor(active ? Color.White : new Color(103 / 255f, 103 / 255f, 103 / 255f, 1f));
+        if (position is { } p)
+        {
+            var t = Math.Clamp(p, 0f, 1f);
+            character.AnchoredPosition = Vector2.Lerp(_leftPivot.AnchoredPosition, _rightPivot.AnchoredPosition, t);
+        }
+        character.SetTexture(body, expression, expressionPosition);
+    }
+
+    /// <summary>The layout point (Y up) of a slot plus an offset in source units; the offset alone for an unknown slot.</summary>
+    public Vector2 GetCharacterScreenPosition(string? id, Vector2 offset)
+    {
+        var local = offset * StoryScale;
+        if (id != null && _characters.TryGetValue(id, out var c)) local += c.AnchoredPosition;
+        return InputSystem.LocalToScreen(this, local);
+    }
+
+    public void SetCurrentEmotion(string? id, StoryEmotionAnimations.Handler handler)
+    {
+        if (id != null && _characters.TryGetValue(id, out var c)) c.SetCurrentEmotion(handler);
+    }
+
+    public void ClearCharacter()
+    {
+        foreach (var c in _characters.Values) c.Destroy();
+        _characters.Clear();
+    }
+}
+
+/// <summary>One talk slot: the body picture and the face laid over it on the body's own pixel grid.</summary>
+public sealed class StoryCharacter : Node
+{
+    readonly Picture _image;
+    readonly Picture _expressionImage;
+    string? _textureAsset;
+    string? _expressionTextureAsset;
+    AsyncTask? _loadTask;
+    AsyncTask? _expressionLoadTask;
+    Vector2 _expressionPosition;
+    StoryEmotionAnimations.Handler? _emotionEffect;
+
+    public StoryCharacter(string id) : base("Character." + id)
+    {
+        AnchorMin = AnchorMax = Pivot = new Vector2(0.5f, 0.5f);
+        BlocksInput = false;
+        _image = new Picture(null, "Body") { BlocksInput = false };
+        _image.Fill();
+        _expressionImage = new Picture(null, "Expression") { BlocksInput = false, Active = false };
+        _expressionImage.AnchorMin = _expressionImage.AnchorMax = _expressionImage.Pivot = new Vector2(0.5f, 0.5f);
+        Add(_image, _expressionImage);
+    }
+
+    public string? BodyAsset => _textureAsset;
+
+    public string? ExpressionAsset => _expressionTextureAsset;
+
+    public Picture Body => _image;
+
+    public Picture Expression => _expressionImage;
+
+    public void SetColor(Color color)
+    {
+        _image.Color = color;
+        _expressionImage.Color = color;
+    }
+
+    public void SetTexture(string body, string? expression, Vector2 expressionPosition)
+    {
+        var bodyChanges = !string.Equals(body, _textureAsset, StringComparison.Ordinal);
+        if (!string.Equals(expression, _expressionTextureAsset, StringComparison.Ordinal))
+        {
+            _expressionTextureAsset = expression;
+            _expressionLoadTask?.Stop();
+            _expressionLoadTask = null;
+            _expressionPosition = expressionPosition;
+            if (expression == null) ShowExpression(null, Vector2.Zero);
+            else if (Cached(expression) is { } cached) ShowExpression(cached, expressionPosition);
+            else
+            {
+                if (bodyChanges) ShowExpression(null, expressionPosition);
+                var asked = expression;
+                _expressionLoadTask = AssetManager.SharedInstance.GetAsset(expression).GetMainAssetAsync<Texture>(t =>
+                {
+                    if (!IsAlive || !string.Equals(asked, _expressionTextureAsset, StringComparison.Ordinal)) return;
+                    _expressionLoadTask = null;
+                    ShowExpression(t, expressionPosition);
+                });
+            }
+        }
+        if (bodyChanges)
+        {
+            _textureAsset = body;
+            _loadTask?.Stop();
+            _loadTask = null;
+            if (Cached(body) is { } cached) ShowBody(cached);
+            else
+            {
+                ShowBody(null);
+                var asked = body;
+                _loadTask = AssetManager.SharedInstance.GetAsset(body).GetMainAssetAsync<Texture>(t =>
+                {
+                    if (!IsAlive || !string.Equals(asked, _textureAsset, StringComparison.Ordinal)) return;
+                    _loadTask = null;
+                    ShowBody(t);
+                });
+            }
+            EndEmotion();
+        }
+    }
+
+    static Texture? Cached(string code) => AssetManager.SharedInstance.GetAsset(code).TryGetMainAssetCache<Texture>();
+
+    void ShowExpression(Texture? texture, Vector2 position)
+    {
+        _expressionImage.Sprite = texture == null ? null : new Sprite(texture);
+        _expressionImage.Active = texture != null;
+        _expressionPosition = position;
+        if (texture != null)
+        {
+            _expressionImage.Size = new Vector2(texture.Width, texture.Height);
+            PlaceExpression();
+        }
+    }
+
+    /// <summary>
+    /// The face is placed in source units scaled to the story, then snapped to the body's texel grid, so its pixels
+    /// (cut from the same composite) land exactly on the body's and no seam shows at any window size.
+    /// </summary>
+    void PlaceExpression()
+    {
+        if (_expressionImage.Sprite is not { } face) return;
+        var density = _image.Sprite?.Texture.Density ?? face.Texture.Density;
+        var bodySize = Size;
+        var centre = _expressionPosition * CharacterView.StoryScale;
+        // Top-left of the face from the body's top-left, in units (y down), rounded to whole body texels.
+        var left = bodySize.X / 2 + centre.X - face.Texture.Width / 2;
+        var top = bodySize.Y / 2 - centre.Y - face.Texture.Height / 2;
+        left = MathF.Round(left * density) / density;
+        top = MathF.Round(top * density) / density;
+        var x = left + face.Texture.Width / 2 - bodySize.X / 2;
+        var y = bodySize.Y / 2 - (top + face.Texture.Height / 2);
+        _expressionImage.AnchoredPosition = new Vector2(x, y);
+    }
+
+    void ShowBody(Texture? texture)
+    {
+        _image.Sprite = texture == null ? null : new Sprite(texture);
+        Active = texture != null;
+        if (texture == null) return;
+        var type = ColorpackDictionary.SharedInstance.GetInfo(_textureAsset)?.Type ?? TextureType.Default;
+        var width = type.GetImageWidth(texture.PixelWidth) / texture.Density;
+        Size = new Vector2(width, texture.Height);
+        PlaceExpression();
+    }
+
+    public void SetCurrentEmotion(StoryEmotionAnimations.Handler handler)
+    {
+        EndEmotion();
+        _emotionEffect = handler;
+    }
+
+    void EndEmotion()
+    {
+        _emotionEffect?.Destroy();
+        _emotionEffect = null;
+    }
+
+    protected override void OnDisable() => EndEmotion();
+
+    protected override void OnDestroy()
+    {
+        _loadTask?.Stop();
+        _expressionLoadTask?.Stop();
+        EndEmotion();
+    }
+}

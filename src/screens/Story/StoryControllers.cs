@@ -1,0 +1,139 @@
+using Sorvell.Data;
+using StoryRecord = Sorvell.Data.Story;
+using Sorvell.Data.Scripts;
+using Sorvell.Shell.Audio;
+using BgmType = Sorvell.Shell.Audio.BgmType;
+using Sorvell.Shell.Controllers;
+using Vantor;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.Story;
+
+/// <summary>Where the story route finds a story's script; the server road sets it, and without it the entry fails.</summary>
+public static class StoryScripts
+{
+    sealed class Holder
+    {
+        public Action<int, Action<List<Command>?, string?>>? Loader;
+    }
+
+    public static Action<int, Action<List<Command>?, string?>>? Loader
+    {
+        get => Sorvell.Engine.World.Current.Service(() => new Holder()).Loader;
+        set => Sorvell.Engine.World.Current.Service(() => new Holder()).Loader = value;
+    }
+
+    public static void Load(int storyId, Action<List<Command>?, string?> done)
+    {
+        if (Loader is { } load) load(storyId, done);
+        else done(null, null);
+    }
+}
+
+/// <summary>The story player stacked over its opener; leaving removes it and calls <see cref="OnClosed"/>.</summary>
+public sealed class SubSceneStoryController : AppSceneSubController
+{
+    public static new string SceneName => "SubSceneStory";
+
+    public SubSceneStoryController() : base("SubSceneStoryController")
+    {
+        Player = new StoryPlayer(this, sub: true);
+        Player.Leave = () =>
+        {
+            if (OnClosed == null) return;
+            AppApplication.RemoveController(this);
+            OnClosed();
+        };
+        Player.OpenNextStory = parameter =>
+        {
+            var onClosed = OnClosed;
+            LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
+            AppApplication.RemoveController(this);
+            AppApplication.AddSubController<SubSceneStoryController>(parameter, next =>
+            {
+                LoadingView.Hide();
+                next.OnClosed = onClosed;
+            }, LoadingView.LoadingViewType.FullScreen);
+        };
+    }
+
+    public StoryPlayer Player { get; }
+
+    public Action? OnClosed { get; set; }
+
+    public override BgmType BGM => BgmType.StoryNormal;
+
+    public static ControllerParameter GenerateParameter(string? chapterName, StoryRecord story, OrderedDictionary<StoryRecord, StoryIndices.Status>? storyStatusMap,
+        Type? nextControlType, IDictionary<string, object?>? nextControllerParameter, bool forceReadable, StoryView.AutoPlay autoPlay) =>
+        StoryPlayer.GenerateParameter(chapterName, story, storyStatusMap, nextControlType, nextControllerParameter, forceReadable, autoPlay);
+
+    public static ControllerParameter GenerateParameter(string? scriptJson, Type? nextControlType, IDictionary<string, object?>? nextControllerParameter,
+        string? storyTitle, string? storySubTitle, string? writer_name) =>
+        StoryPlayer.GenerateParameter(scriptJson, nextControlType, nextControllerParameter, storyTitle, storySubTitle, writer_name);
+
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion) => Player.OnWillAppear(parameter, completion);
+
+    protected override void onAppear() => Player.OnAppear();
+
+    public override void OnClickedBackButton() => Player.OnClickedBackButton();
+
+    public void OnClickedStoryBackButton() => Player.OnClickedStoryBackButton();
+
+    public void OnClickedSkipButton() => Player.OnClickedSkipButton();
+
+    public void OnClickedCloseButton() => Player.OnClickedCloseButton();
+}
+
+/// <summary>The full-screen story player; leaving switches to the screen named in its parameter.</summary>
+public sealed class StoryController : AppSceneController
+{
+    public static new string SceneName => "Story";
+
+    public StoryController() : base("StoryController")
+    {
+        Player = new StoryPlayer(this, sub: false);
+        Player.Leave = () =>
+        {
+            if (Player.NextControllerType is { } next)
+                AppApplication.SwitchController(next, Player.NextControllerParameter, null, null, LoadingView.LoadingViewType.FullScreen);
+            else
+                Sorvell.Engine.World.Current.Log.Warning("story", "the story names no screen to go to after it");
+        };
+        Player.OpenNextStory = parameter => AppApplication.SwitchController(typeof(StoryController), parameter, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+
+    public StoryPlayer Player { get; }
+
+    public override BgmType BGM => BgmType.StoryNormal;
+
+    public static ControllerParameter GenerateParameter(string? chapterName, StoryRecord story, OrderedDictionary<StoryRecord, StoryIndices.Status>? storyStatusMap,
+        Type? nextControlType, IDictionary<string, object?>? nextControllerParameter, bool forceReadable, StoryView.AutoPlay autoPlay) =>
+        StoryPlayer.GenerateParameter(chapterName, story, storyStatusMap, nextControlType, nextControllerParameter, forceReadable, autoPlay);
+
+    public static ControllerParameter GenerateParameter(string? scriptJson, Type? nextControlType, IDictionary<string, object?>? nextControllerParameter,
+        string? storyTitle, string? storySubTitle, string? writer_name) =>
+        StoryPlayer.GenerateParameter(scriptJson, nextControlType, nextControllerParameter, storyTitle, storySubTitle, writer_name);
+
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion) => Player.OnWillAppear(parameter, completion);
+
+    protected override void onAppear() => Player.OnAppear();
+
+    public override void OnClickedBackButton() => Player.OnClickedBackButton();
+
+    public void OnClickedStoryBackButton() => Player.OnClickedStoryBackButton();
+
+    public void OnClickedSkipButton() => Player.OnClickedSkipButton();
+
+    public void OnClickedCloseButton() => Player.OnClickedCloseButton();
+}
+
+/// <summary>The story screens in the screen table.</summary>
+public static class StoryScreens
+{
+    public static void Register(ScreenTable table)
+    {
+        table.Add(() => new SubSceneStoryController(), serverMayName: false);
+        table.Add(() => new StoryController(), serverMayName: false);
+        table.Add(() => new StoryOpeningAnimationController(), serverMayName: false);
+    }
+}

@@ -1,0 +1,410 @@
+using System.Collections;
+using System.Numerics;
+using Sorvell.Data;
+using StoryRecord = Sorvell.Data.Story;
+using Sorvell.Engine;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.BackKey;
+using Sorvell.Shell.Kit;
+using Vantor;
+
+namespace Sorvell.Screens.Story;
+
+/// <summary>The backlog: the lines so far, newest at the bottom, in a panel that slides in from the right.</summary>
+public sealed class LogView : Node
+{
+    static readonly char[] Separators = ['&', '＆', '・', '･'];
+    readonly Node _logWindow;
+    readonly Label _storyTitle;
+    readonly ScrollView _scrollRect;
+    readonly ColumnLayout _content;
+    TimeEasingValue? _counter;
+    float _slideInPosX;
+    float _slideOutPosX;
+
+    public LogView() : base("LogView")
+    {
+        Fill();
+        Active = false;
+        var scrim = new ClickCatcher("Scrim") { Color = ShellKit.Night.WithAlpha(0.55f) };
+        _logWindow = ShellKit.Panel("LogWindow");
+        _logWindow.AnchorMin = new Vector2(1, 0);
+        _logWindow.AnchorMax = new Vector2(1, 1);
+        _logWindow.Pivot = new Vector2(1, 0.5f);
+        _logWindow.SizeDelta = new Vector2(760, -32);
+        _logWindow.AnchoredPosition = new Vector2(-16, 0);
+        _storyTitle = new Label("", ShellKit.Text(22, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle).With(wrap: false, minSize: 14), "StoryTitle");
+        _storyTitle.Place(28, 14, 600, 40);
+        var caption = new Label("ログ", ShellKit.Caption, "Caption");
+        caption.Place(28, 50, 100, 16);
+        caption.Format = caption.Format.With(align: TextAlign.Left);
+        var close = StoryLook.RoundButton("CloseButton", "×", 40);
+        close.Place(760 - 56, 16, 40, 40);
+        ((Box)close.Children[0]).Color = ShellKit.Indigo;
+        close.OnClick.Add(OnCanceled);
+        _content = new ColumnLayout(12, "Content") { Padding = new Padding(8, 4, 8, 12), FitHeight = true };
+        _scrollRect = new ScrollView(content: _content);
+        _scrollRect.Fill(20, 76, 20, 16);
+        _scrollRect.Clip = ClipMode.Rect;
+        _logWindow.Add(_storyTitle, caption, close, _scrollRect);
+        Add(scrim.Fill(), _logWindow);
+        Attach(new BackKeyBindAction(OnCanceled));
+    }
+
+    public ScrollView ScrollRect => _scrollRect;
+    public int EntryCount => _content.ChildCount;
+    public bool Sliding => _counter is { Completed: false };
+
+    public void SetTitle(string? storyTitle) => _storyTitle.Text = storyTitle ?? "";
+
+    public void Initialize()
+    {
+        if (_counter != null) return;
+        _counter = new TimeEasingValue(TimeEasingValue.TimeType.DefaultTime);
+        _slideInPosX = _logWindow.AnchoredPosition.X;
+        _slideOutPosX = _slideInPosX + _logWindow.Size.X + 100;
+    }
+
+    public void Show(IReadOnlyList<StoryView.TalkLog> talkLogs)
+    {
+        // A backlog that is already open keeps its one list.
+        if (Active && _content.ChildCount > 0) return;
+        Active = true;
+        Initialize();
+        _content.DestroyChildren();
+        foreach (var log in talkLogs)
+            _content.Add(string.IsNullOrEmpty(log.spearker) ? LogItem.System(log.message) : LogItem.Spoken(log.spearker, log.message));
+        _scrollRect.VerticalNormalizedPosition = 0;
+        StartRoutine(Slide(_slideOutPosX, _slideInPosX, null));
+    }
+
+    public void OnCanceled()
+    {
+        if (!Active) return;
+        CommonAudioPlayer.PlaySE("back");
+        StartRoutine(Slide(_slideInPosX, _slideOutPosX, () => Active = false));
+    }
+
+    protected override void OnDisable() => _content.DestroyChildren();
+
+    IEnumerator Slide(float from, float to, Action? completion)
+    {
+        if (_counter == null || !_counter.Completed) yield break;
+        _counter.Ease(from, to, 0.3f);
+        while (!_counter.Completed)
+        {
+            _logWindow.AnchoredPosition = new Vector2(_counter.Value, _logWindow.AnchoredPosition.Y);
+            yield return null;
+        }
+        _logWindow.AnchoredPosition = new Vector2(to, _logWindow.AnchoredPosition.Y);
+        completion?.Invoke();
+    }
+
+    /// <summary>One backlog row: the speaker's icons and name over the line, or the line alone for narration.</summary>
+    static class LogItem
+    {
+        public static Node Spoken(string speaker, string message)
+        {
+            var row = new Node("LogItem");
+            var text = new Label("\n" + message, ShellKit.Text(18, 500, ShellKit.Ink).With(lineHeight: 30), "Message");
+            text.RichText = true;
+            var height = Math.Max(64, text.HeightFor(600) + 4);
+            row.Size = new Vector2(700, height);
+            var icons = new ColumnLayout(4, "Icons");
+            icons.Place(0, 4, 48, height);
+            foreach (var part in speaker.Split(Separators))
+            {
+                var icon = new Box("Icon") { Radius = Box.Pill, Gradient = Gradient.Vertical(ShellKit.CoralTop, ShellKit.CoralBottom), BorderWidth = 2, BorderColor = Color.White };
+                icon.Size = new Vector2(44, 44);
+                icon.Add(new Label(part.Length > 0 ? part[..1] : "?", ShellKit.Text(18, 800, Color.White, TextAlign.Center, TextVAlign.Middle)).Fill());
+                icons.Add(icon);
+            }
+            var name = new Label(speaker, ShellKit.Text(16, 800, ShellKit.Violet).With(wrap: false), "Speaker");
+            name.RichText = false;
+            name.Place(64, 0, 600, 24);
+            text.Place(64, 0, 600, height);
+            row.Add(icons, name, text);
+            return row;
+        }
+
+        public static Node System(string message)
+        {
+            var row = new Node("NoIconLogItem");
+            var text = new Label("\n" + message, ShellKit.Text(18, 500, ShellKit.InkSecondary).With(lineHeight: 30), "Message");
+            var height = Math.Max(40, text.HeightFor(600) - 26);
+            row.Size = new Vector2(700, height);
+            text.Place(64, -30, 600, height + 30);
+            row.Add(text);
+            return row;
+        }
+    }
+}
+
+/// <summary>The story menu: auto play, skip, backlog, hiding the interface, close. Opening it pauses auto play.</summary>
+public sealed class SettingView : Node
+{
+    const float MenuSlideInPosX = 20;
+    const float MenuSlideOutPosX = 820;
+    readonly Node _mainView;
+    readonly Node _menuWindow;
+    readonly ClickCatcher _unhideModal;
+    readonly TimeEasingValue _counter = new(TimeEasingValue.TimeType.DefaultTime);
+    readonly Button _menuButton;
+    readonly StoryView _storyView;
+    readonly LogView _logView;
+    bool _slideAnimationPlaying;
+
+    public SettingView(StoryView storyView, LogView logView) : base("SettingView")
+    {
+        Fill();
+        BlocksInput = false;
+        _storyView = storyView;
+        _logView = logView;
+        _menuButton = StoryLook.RoundButton("MenuButton", "≡");
+        _menuButton.Place(1136 - 24 - 44, 24, 44, 44);
+        _menuButton.OnClick.Add(OnClickedSettingButton);
+        _mainView = new Node("MainView") { Active = false };
+        _mainView.Fill();
+        var shade = new ClickCatcher("Shade") { OnClick = OnClickedCancelButton };
+        _menuWindow = ShellKit.Panel("MenuWindow");
+        _menuWindow.AnchorMin = _menuWindow.AnchorMax = new Vector2(1, 1);
+        _menuWindow.Pivot = new Vector2(1, 1);
+        _menuWindow.SizeDelta = new Vector2(192, 336);
+        _menuWindow.AnchoredPosition = new Vector2(MenuSlideOutPosX, -16);
+        var title = new Label("メニュー", ShellKit.Text(18, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle), "Title");
+        title.Place(24, 14, 100, 32);
+        var close = StoryLook.RoundButton("CloseButton", "×", 36);
+        close.Place(136, 12, 36, 36);
+        ((Box)close.Children[0]).Color = Color.White;
+        ((Box)close.Children[0]).BorderColor = ShellKit.Edge;
+        ((Label)close.Children[1]).Format = ((Label)close.Children[1]).Format.With(color: ShellKit.Ink);
+        close.OnClick.Add(OnClickedCancelButton);
+        var hair = new Box("Hairline") { Gradient = Gradient.Horizontal(ShellKit.Gold.WithAlpha(0), ShellKit.Gold) };
+        hair.Place(16, 60, 160, 1.5f);
+        var star = ShellKit.Star(12);
+        star.Place(88, 52, 16, 16);
+        var column = new ColumnLayout(14, "Items");
+        column.Place(16, 78, 160, 240);
+        Item(column, "オート", "▷", OnClickedPlayAutoButton, primary: true);
+        Item(column, "スキップ", "⏭", OnClickedSkipButton);
+        Item(column, "ログ", "≣", OnClickedLogButton);
+        Item(column, "非表示", "◌", OnClickedHideUIButton);
+        _menuWindow.Add(title, close, hair, star, column);
+        _mainView.Add(shade.Fill(), _menuWindow);
+        _unhideModal = new ClickCatcher("UnhideModal") { Active = false, OnClick = OnClickedUnhideModal };
+        Add(_menuButton, _mainView, _unhideModal.Fill());
+        _mainView.Attach(new BackKeyBindAction(OnClickedCancelButton));
+    }
+
+    /// <summary>The player's skip: set before the menu is used.</summary>
+    public Action? SkipRequested { get; set; }
+
+    public bool MenuShown => _mainView.Active;
+
+    public bool Sliding => _slideAnimationPlaying;
+
+    static void Item(Node column, string text, string icon, Action action, bool primary = false)
+    {
+        var button = ShellKit.Button(text, primary ? ShellKit.ButtonKind.Chip : ShellKit.ButtonKind.Secondary, 160, 48, icon);
+        button.OnClick.Add(action);
+        column.Add(button);
+    }
+
+    public void OnClickedSettingButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        _mainView.Active = true;
+        StartSlideIn();
+        _storyView.ChangePlaySpeed(StoryView.AutoPlay.none);
+    }
+
+    public void OnClickedCancelButton()
+    {
+        CommonAudioPlayer.PlaySE("back");
+        StartSlideOut();
+    }
+
+    public void OnClickedSkipButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        StartSlideOut();
+    }
+
+    void OnClickedSkip()
+    {
+        if (SkipRequested != null) SkipRequested();
+        else OnClickedSkipButton();
+    }
+
+    public void OnClickedLogButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        StartSlideOut();
+        _logView.Show(_storyView.TalkLogs);
+    }
+
+    public void OnClickedPlayAutoButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        _storyView.OnClickedAutoButton();
+        StartSlideOut();
+    }
+
+    public void OnClickedHideUIButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        foreach (var n in HideTargets) n.Active = false;
+        _unhideModal.Active = true;
+        _mainView.Active = false;
+    }
+
+    public void OnClickedUnhideModal()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        foreach (var n in HideTargets) n.Active = true;
+        _storyView.PlaceNamePlate.Active = false;
+        _unhideModal.Active = false;
+    }
+
+    IEnumerable<Node> HideTargets => [.. _storyView.HideTargets.Where(n => n != _storyView.PlaceNamePlate), _menuButton];
+
+    public void StartSlideIn()
+    {
+        if (_slideAnimationPlaying) return;
+        StartRoutine(Slide(MenuSlideOutPosX, MenuSlideInPosX, false));
+    }
+
+    public void StartSlideOut()
+    {
+        if (_slideAnimationPlaying || !_mainView.Active) return;
+        StartRoutine(Slide(MenuSlideInPosX, MenuSlideOutPosX, true));
+    }
+
+    IEnumerator Slide(float fromOffset, float toOffset, bool hideAtEnd)
+    {
+        _slideAnimationPlaying = true;
+        // The window's x is measured from its right edge home, so 20 is shown and 820 off screen.
+        _counter.Ease(fromOffset, toOffset, 0.3f);
+        while (!_counter.Completed)
+        {
+            _menuWindow.AnchoredPosition = new Vector2(_counter.Value - MenuSlideInPosX - 4, -16);
+            yield return null;
+        }
+        _menuWindow.AnchoredPosition = new Vector2(toOffset - MenuSlideInPosX - 4, -16);
+        if (hideAtEnd) _mainView.Active = false;
+        _slideAnimationPlaying = false;
+    }
+
+    protected override void OnDisable() => _slideAnimationPlaying = false;
+
+    internal void BindSkip(Action skip)
+    {
+        SkipRequested = skip;
+        var skipButton = _menuWindow.FindAll<Button>().FirstOrDefault(b => b.Name == "スキップ");
+        skipButton?.OnClick.Clear();
+        skipButton?.OnClick.Add(OnClickedSkip);
+    }
+}
+
+/// <summary>The end-of-story panel: the chapter, the next story's title, read it or leave.</summary>
+public sealed class NextStoryView : Node
+{
+    readonly Label _chapterName;
+    readonly Label _storyTitle;
+    readonly Button _readButton;
+    readonly Button _cancelButton;
+
+    public NextStoryView() : base("NextStoryView")
+    {
+        Fill();
+        Active = false;
+        var scrim = ShellKit.Scrim();
+        var window = ShellKit.Panel("Window");
+        window.At(0.5f, 0.5f).Sized(666, 380);
+        var caption = new Label("次のストーリー", ShellKit.Text(14, 700, ShellKit.Violet, TextAlign.Center, TextVAlign.Middle), "Caption");
+        caption.Place(0, 36, 666, 20);
+        var star = ShellKit.Star(16);
+        star.Place(323, 62, 20, 20);
+        _chapterName = new Label("", ShellKit.Text(18, 700, ShellKit.InkSecondary, TextAlign.Center, TextVAlign.Middle).With(wrap: false, minSize: 12), "ChapterName");
+        _chapterName.Place(40, 96, 586, 28);
+        _storyTitle = new Label("", ShellKit.Text(26, 800, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle).With(minSize: 16), "StoryTitle");
+        _storyTitle.Place(40, 136, 586, 96);
+        _readButton = ShellKit.Button("続けて読む", ShellKit.ButtonKind.Primary, 240, 56);
+        _readButton.Place(353, 276, 240, 56);
+        _cancelButton = ShellKit.Button("ストーリー一覧へ", ShellKit.ButtonKind.Secondary, 240, 56);
+        _cancelButton.Place(73, 276, 240, 56);
+        window.Add(caption, star, _chapterName, _storyTitle, _cancelButton, _readButton);
+        Add(scrim, window);
+        Attach(new BackKeyBindAction(() => _cancelButton.Click()));
+    }
+
+    public string ChapterName => _chapterName.Text;
+    public string StoryTitle => _storyTitle.Text;
+
+    public void Show(string? chapterName, string? storyTitle, Action onClickedReadButton, Action onClickedCancelButton)
+    {
+        Active = true;
+        _chapterName.Text = chapterName ?? "";
+        _storyTitle.Text = storyTitle ?? "";
+        _readButton.OnClick.Clear();
+        _readButton.OnClick.Add(() =>
+        {
+            Active = false;
+            onClickedReadButton();
+        });
+        _cancelButton.OnClick.Clear();
+        _cancelButton.OnClick.Add(() =>
+        {
+            Active = false;
+            onClickedCancelButton();
+        });
+    }
+}
+
+/// <summary>Unlocking a locked next story with an item: the title, the item, how many, use or cancel.</summary>
+public sealed class UnlockStoryView : Node
+{
+    readonly Label _nextStoryTitle;
+    readonly Label _itemAmount;
+    readonly Box _itemImage;
+    readonly Button _useButton;
+    readonly Button _cancelButton;
+
+    public UnlockStoryView() : base("UnlockStoryView")
+    {
+        Fill();
+        Active = false;
+        var window = ShellKit.Panel("Window");
+        window.At(0.5f, 0.5f).Sized(666, 448);
+        var caption = new Label("ストーリー解放", ShellKit.Title, "Caption");
+        caption.Place(0, 28, 666, 36);
+        _nextStoryTitle = new Label("", ShellKit.Text(22, 800, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle).With(minSize: 14), "NextStoryTitle");
+        _nextStoryTitle.Place(40, 80, 586, 64);
+        _itemImage = new Box("ItemImage") { Radius = 10, Gradient = Gradient.Vertical(ShellKit.Mist, ShellKit.PaperBottom), BorderWidth = 2, BorderColor = ShellKit.Gold };
+        _itemImage.Place(283, 160, 100, 100);
+        _itemImage.Add(ShellKit.Star(40).Fill());
+        _itemAmount = new Label("", ShellKit.Text(20, 700, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle), "ItemAmount");
+        _itemAmount.Place(0, 268, 666, 30);
+        _useButton = ShellKit.Button("使う", ShellKit.ButtonKind.Primary, 240, 56);
+        _useButton.Place(353, 340, 240, 56);
+        _cancelButton = ShellKit.Button("キャンセル", ShellKit.ButtonKind.Secondary, 240, 56);
+        _cancelButton.Place(73, 340, 240, 56);
+        window.Add(caption, _nextStoryTitle, _itemImage, _itemAmount, _useButton, _cancelButton);
+        Add(ShellKit.Scrim(), window);
+    }
+
+    public void Show(StoryRecord nextStory, int itemAmount, Action onClickedUseItemButton, Action onClickedCancelButton)
+    {
+        _nextStoryTitle.Text = nextStory.DisplayTitle;
+        _itemAmount.Text = itemAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "個";
+        _useButton.OnClick.Clear();
+        _useButton.OnClick.Add(onClickedUseItemButton);
+        _cancelButton.OnClick.Clear();
+        _cancelButton.OnClick.Add(() =>
+        {
+            Active = false;
+            onClickedCancelButton();
+        });
+        Active = true;
+    }
+}

@@ -1,0 +1,371 @@
+using System.Collections;
+using System.Numerics;
+using Sorvell.Data;
+using Sorvell.Data.Scripts;
+using Sorvell.Engine;
+using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.Kit;
+using Sorvell.Shell.Presentation;
+using Vantor;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.Story;
+
+/// <summary>
+/// The stage of the story players and the context their scripts drive: background with its place name, still,
+/// talk pictures, talk window, emotion marks, screen shake, the tap that finishes a line, auto play and the
+/// talk log. Choices, touches, models and status changes have nothing to show here and complete at once.
+/// </summary>
+public sealed class StoryView : Node, IContext
+{
+    public enum AutoPlay
+    {
+        none = 0,
+        speed1 = 1,
+        speed2 = 2,
+        speed3 = 3,
+    }
+
+    public sealed class TalkLog(string? spearker, string message)
+    {
+        public string? spearker { get; } = spearker;
+        public string message { get; } = message;
+    }
+
+    readonly Node _shakeTarget;
+    readonly Box _defaultBackground;
+    readonly Picture _background;
+    readonly Picture _stillImage;
+    readonly Node _backgroundNameWindow;
+    readonly Label _backgroundName;
+    readonly ClickCatcher _screenClickTarget;
+    readonly Node _autoStatusButton;
+    readonly Label _autoStatusLabel;
+    readonly Node _waitingClickEffectRoot;
+    readonly Button _prevButton;
+    readonly List<string> _usedBackgroundNames = [];
+    readonly List<TalkLog> _talkLogs = [];
+    AutoPlay _autoplay;
+    Action? _clickScreenAction;
+    Node? _waitingClickEffect;
+    Routine? _backgroundNameAnimation;
+    bool _reservationBackgroundNameAnimation;
+    bool _playingAuto;
+    double? _willProcessAutoTime;
+    Vector2? _plateHome;
+    bool _hadBackground;
+    bool _failureShown;
+
+    public StoryView() : base("StoryView")
+    {
+        Fill();
+        _shakeTarget = new Node("Stage") { BlocksInput = false };
+        _shakeTarget.Fill(-24, -24, -24, -24);
+        _defaultBackground = new Box("DefaultBackground") { Gradient = Gradient.Vertical(ShellKit.Indigo, ShellKit.Night), BlocksInput = false };
+        _background = new Picture(null, "Background") { BlocksInput = false, Active = false };
+        _stillImage = new Picture(null, "Still") { BlocksInput = false, Active = false };
+        _stillImage.At(0.5f, 0.5f);
+        CharacterView = new CharacterView();
+        _shakeTarget.Add(_defaultBackground.Fill(), _background.Fill(24, 24, 24, 24), CharacterView, _stillImage);
+        SpriteAnimLayer = new SpriteAnimLayer("EmotionLayer");
+        _screenClickTarget = new ClickCatcher("ScreenClickTarget") { Active = false, OnClick = () => _clickScreenAction?.Invoke() };
+        TalkWindow = new TalkWindow { Active = false };
+        _waitingClickEffectRoot = new Node("WaitingClickRoot") { BlocksInput = false };
+        _waitingClickEffectRoot.Place(1000 - 88, 118, 28, 28);
+        TalkWindow.Add(_waitingClickEffectRoot);
+
+        _backgroundNameWindow = new Node("BackgroundNameWindow") { Active = false, BlocksInput = false };
+        _backgroundNameWindow.Place(0, 24, 360, 44);
+        var plate = new Box("Plate") { Gradient = Gradient.Horizontal(ShellKit.Night.WithAlpha(0.82f), ShellKit.Night.WithAlpha(0)), BlocksInput = false };
+        var pin = new Label("●", ShellKit.Text(12, 700, ShellKit.Gold, TextAlign.Center, TextVAlign.Middle), "Pin");
+        pin.Place(20, 0, 28, 44);
+        _backgroundName = new Label("", ShellKit.Text(16, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "BackgroundName");
+        _backgroundName.Place(54, 0, 300, 44);
+        _backgroundName.RichText = false;
+        _backgroundNameWindow.Add(plate.Fill(), pin, _backgroundName);
+
+        _prevButton = StoryLook.RoundButton("PrevButton", "↶");
+        _prevButton.Place(22, 524, 44, 44);
+        _prevButton.Active = false;
+        _prevButton.OnClick.Add(() => OnClickedPrevButton?.Invoke());
+
+        _autoStatusButton = new Button("AutoStatus") { Active = false };
+        _autoStatusButton.Place(1136 - 24 - 132, 24, 132, 36);
+        var autoFace = new Box("Face") { Radius = Box.Pill, Color = StoryLook.Glass, BorderWidth = 1.5f, BorderColor = ShellKit.Sea };
+        _autoStatusLabel = new Label("", ShellKit.Text(14, 700, ShellKit.PaperTop, TextAlign.Center, TextVAlign.Middle), "AutoLabel");
+        _autoStatusButton.Add(autoFace.Fill(), _autoStatusLabel.Fill());
+        ((Button)_autoStatusButton).OnClick.Add(() =>
+        {
+            Shell.Audio.CommonAudioPlayer.PlaySE("tap");
+            StopAuto();
+        });
+
+        Add(_shakeTarget, SpriteAnimLayer, _screenClickTarget.Fill(), _backgroundNameWindow, TalkWindow, _prevButton, _autoStatusButton);
+    }
+
+    public CharacterView CharacterView { get; }
+    public TalkWindow TalkWindow { get; }
+    public SpriteAnimLayer SpriteAnimLayer { get; }
+
+    /// <summary>The previous-line button's action (the player's rewind).</summary>
+    public Action? OnClickedPrevButton { get; set; }
+
+    public int Count { get; set; }
+    public IReadOnlyList<TalkLog> TalkLogs => _talkLogs;
+    public AutoPlay CurrentAutoPlay => _autoplay;
+    public bool WaitingForTap => _clickScreenAction != null;
+    public bool PrevButtonShown => _prevButton.Active;
+    public Texture? Background => _background.Sprite?.Texture;
+    public Texture? Still => _stillImage.Active ? _stillImage.Sprite?.Texture : null;
+    public string? ShowingPlaceName => _backgroundNameWindow.Active ? _backgroundName.Text : null;
+    public Node PlaceNamePlate => _backgroundNameWindow;
+    public Node WaitingClickEffect => _waitingClickEffectRoot;
+
+    /// <summary>What the menu's hide button hides.</summary>
+    public IEnumerable<Node> HideTargets => [TalkWindow, _prevButton, _backgroundNameWindow];
+
+    public void Show(AutoPlay autoplay)
+    {
+        Active = true;
+        ChangePlaySpeed(autoplay);
+    }
+
+    public void ChangePlaySpeed(AutoPlay mode)
+    {
+        _autoplay = mode;
+        _willProcessAutoTime = null;
+        _playingAuto = mode != AutoPlay.none;
+        _autoStatusButton.Active = _playingAuto;
+        _autoStatusLabel.Text = mode switch { AutoPlay.speed1 => "▶ オート", AutoPlay.speed2 => "▶▶ オート", AutoPlay.speed3 => "▶▶▶ オート", _ => "" };
+        TalkWindow.SetSpeakWaitTimeRate(mode switch { AutoPlay.speed2 => 2, AutoPlay.speed3 => 3, _ => 1 });
+    }
+
+    public void OnClickedAutoButton() => ChangePlaySpeed(_autoplay switch
+    {
+        AutoPlay.none => AutoPlay.speed1,
+        AutoPlay.speed1 => AutoPlay.speed2,
+        AutoPlay.speed2 => AutoPlay.speed3,
+        _ => AutoPlay.none,
+    });
+
+    public void StopAuto() => ChangePlaySpeed(AutoPlay.none);
+
+    public void HidePrevButton() => _prevButton.Active = false;
+
+    public void SkipTalk() => TalkWindow.Finish();
+
+    // ---- the context ---------------------------------------------------------------------------------------
+
+    public void UpdateCharacter(string? id, string? texture, string? expressionTexture, float? position, bool active, Vector2? expressionPosition) =>
+        CharacterView.UpdateCharacter(id, texture, expressionTexture, position, active, expressionPosition ?? Vector2.Zero);
+
+    public void UpdatePuppet(string? id, PuppetAsset? asset, string? motion, string? expression, float? position, float positionY, Action complete) => complete();
+
+    public void DeletePuppet(string? id) { }
+
+    public void Select(IDictionary<string, object?>? selection, Action callback) => callback();
+
+    public void Touch(IDictionary<string, object?>? touchableParts, Action callback) => callback();
+
+    public void PlayModifyStatusEffect(IDictionary<string, object?>? statusDiffMap, Action callback) => callback();
+
+    public void LipSync(string? puppetId) { }
+
+    public void PlayShotEffect(string? effectName, IDictionary<string, object?> statement) { }
+
+    public void PlayOneShotEffect(string? effectName, IDictionary<string, object?> statement)
+    {
+        if (effectName == "quake") Quake();
+    }
+
+    public void Talk(string? speaker, string? text, Talk.BalloonType balloon, Talk.SlideAnimationType slide, Action callback)
+    {
+        if (Count > 0) _prevButton.Active = true;
+        Count++;
+        var name = UserService.SharedInstance.User?.StoryName ?? User.DefaultStoryName;
+        var line = (text ?? "").Replace("story_user_name", name, StringComparison.Ordinal);
+        if (_talkLogs.Count < Count) _talkLogs.Add(new TalkLog(speaker, line));
+        TalkWindow.Set(speaker, line, balloon, slide, null);
+        _screenClickTarget.Active = true;
+        if (_reservationBackgroundNameAnimation && !_stillImage.Active)
+        {
+            _reservationBackgroundNameAnimation = false;
+            StartBackgroundNameAnimation();
+        }
+        _clickScreenAction = () => ClickScreen(callback);
+    }
+
+    void ClickScreen(Action callback)
+    {
+        _willProcessAutoTime = null;
+        if (!TalkWindow.Finished)
+        {
+            TalkWindow.Finish();
+            return;
+        }
+        _clickScreenAction = null;
+        _screenClickTarget.Active = false;
+        HidePlate();
+        DestroyWaitingEffect();
+        callback();
+    }
+
+    protected override void Update()
+    {
+        if (_clickScreenAction == null) return;
+        if (TalkWindow.Finished && _waitingClickEffect == null)
+        {
+            _waitingClickEffect = WaitingSparkle.Create();
+            _waitingClickEffectRoot.Add(_waitingClickEffect.Fill());
+        }
+        if (!_playingAuto) return;
+        var now = World.Time.Time;
+        if (_willProcessAutoTime is { } at)
+        {
+            if (now >= at) _clickScreenAction?.Invoke();
+        }
+        else if (TalkWindow.Finished) _willProcessAutoTime = now + 1.0;
+    }
+
+    void DestroyWaitingEffect()
+    {
+        _waitingClickEffect?.Destroy();
+        _waitingClickEffect = null;
+    }
+
+    void HidePlate()
+    {
+        if (!_backgroundNameWindow.Active) return;
+        StopRoutine(_backgroundNameAnimation);
+        _backgroundNameAnimation = null;
+        ResetPlate();
+    }
+
+    void ResetPlate()
+    {
+        _backgroundNameWindow.Active = false;
+        if (_plateHome is { } home) _backgroundNameWindow.AnchoredPosition = home;
+    }
+
+    public void SetStillImage(Texture? texture)
+    {
+        var shown = texture != null;
+        _stillImage.Active = shown;
+        _defaultBackground.Active = shown || _background.Sprite == null;
+        _background.Active = !shown && _background.Sprite != null;
+        CharacterView.Active = !shown;
+        _stillImage.Sprite = texture == null ? null : new Sprite(texture);
+        if (texture != null) _stillImage.Size = new Vector2(texture.Width, texture.Height);
+    }
+
+    public void SetBackground(Texture? texture, string? displayName)
+    {
+        _defaultBackground.Active = false;
+        // The player's overlay for the first background goes once, whether that background came or failed.
+        if (!_hadBackground)
+        {
+            _hadBackground = true;
+            LoadingView.Hide();
+        }
+        // A failure that is already being told (the first background is asked for twice) is told once.
+        if (texture == null && !_failureShown)
+        {
+            _failureShown = true;
+            ModalDialog.ShowOK("確認", "ファイルダウンロード中にエラーが発生しました", () => _failureShown = false, ModalDialog.SizeType.S);
+        }
+        _background.Sprite = texture == null ? null : new Sprite(texture);
+        _background.Active = texture != null && !_stillImage.Active;
+        _defaultBackground.Active = texture == null || _stillImage.Active;
+        HidePlate();
+        if (!string.IsNullOrEmpty(displayName) && !_usedBackgroundNames.Contains(displayName))
+        {
+            _backgroundName.Text = displayName;
+            _usedBackgroundNames.Add(displayName);
+            _reservationBackgroundNameAnimation = true;
+        }
+    }
+
+    public void Quake()
+    {
+        Tween.StopAll(_shakeTarget, complete: true);
+        Tween.Shake(_shakeTarget, 16, 1.0f);
+    }
+
+    public void PlayEmotionEffect(string? id, string? emotionName, Vector2 position)
+    {
+        var point = CharacterView.GetCharacterScreenPosition(id, position);
+        var handler = StoryEmotionAnimations.Scene.Play(SpriteAnimLayer, emotionName, point);
+        CharacterView.SetCurrentEmotion(id, handler);
+    }
+
+    public void StartBackgroundNameAnimation()
+    {
+        StopRoutine(_backgroundNameAnimation);
+        _backgroundNameAnimation = StartRoutine(BackgroundNameAnimation());
+    }
+
+    IEnumerator BackgroundNameAnimation()
+    {
+        // The home is taken once, so a restart while the plate is out of place does not make it drift.
+        _plateHome ??= _backgroundNameWindow.AnchoredPosition;
+        var home = _plateHome.Value;
+        _backgroundNameWindow.Active = true;
+        _backgroundNameWindow.AnchoredPosition = home - new Vector2(500, 0);
+        while (Shell.Controllers.AppApplication.IsLoadedController<StoryOpeningAnimationController>()) yield return null;
+        var eased = new TimeEasingValue(TimeEasingValue.TimeType.DefaultTime) { EasingFunction = EasingUtil.easeOutQuart };
+        eased.Ease(home.X - 500, home.X, 0.6f);
+        while (!eased.Completed)
+        {
+            _backgroundNameWindow.AnchoredPosition = new Vector2(eased.Value, home.Y);
+            yield return null;
+        }
+        _backgroundNameWindow.AnchoredPosition = home;
+        yield return Wait.Seconds(2.5);
+        eased.Ease(home.X, home.X - 500, 0.6f);
+        while (!eased.Completed)
+        {
+            _backgroundNameWindow.AnchoredPosition = new Vector2(eased.Value, home.Y);
+            yield return null;
+        }
+        _backgroundNameAnimation = null;
+        ResetPlate();
+    }
+
+    /// <summary>Going back: no line waits, the pictures of the characters go, the last log entry goes.</summary>
+    public void Clear()
+    {
+        _clickScreenAction = null;
+        _screenClickTarget.Active = false;
+        HidePlate();
+        DestroyWaitingEffect();
+        CharacterView.ClearCharacter();
+        if (_talkLogs.Count > 0) _talkLogs.RemoveAt(_talkLogs.Count - 1);
+    }
+}
+
+/// <summary>The gold sparkle that says a line is waiting for a tap.</summary>
+static class WaitingSparkle
+{
+    public static Node Create()
+    {
+        var root = new Node("WaitingClickEffect") { BlocksInput = false };
+        var star = ShellKit.Star(26);
+        star.Fill();
+        var line = new Box("Line") { Color = ShellKit.Gold.WithAlpha(0.8f) };
+        line.At(0.5f, 0, 0, -4).Sized(24, 2);
+        root.Add(star, line);
+        root.Attach(new Shell.Animation.AnimationStarter()).Play(null, null);
+        root.Attach(new Bob(star));
+        return root;
+    }
+
+    sealed class Bob(Node star) : Behaviour
+    {
+        protected override void Update()
+        {
+            var t = (float)World.Current.Time.Time;
+            star.AnchoredPosition = new Vector2(0, 3 * MathF.Sin(t * 4));
+            star.GroupAlpha = 0.75f + 0.25f * MathF.Sin(t * 4);
+        }
+    }
+}

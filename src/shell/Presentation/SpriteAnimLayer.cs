@@ -1,0 +1,66 @@
+using System.Numerics;
+using Sorvell.Engine;
+using Sorvell.Engine.SpriteAnim;
+
+namespace Sorvell.Shell.Presentation;
+
+/// <summary>One spawned sprite animation: the object that owns it and the animation itself.</summary>
+public sealed class SpriteAnimController : Node
+{
+    internal SpriteAnimController(SpriteAnimTemplate template, string name) : base(name)
+    {
+        Root = new PlayedAnimNode(template);
+        Root.Fill();
+        Add(Root);
+    }
+
+    public PlayedAnimNode Root { get; }
+
+    /// <summary>The named part of the animation, or null.</summary>
+    public SpritePart? FindParts(string name) => Root.FindPart(name);
+
+    public bool IsPlaying => Root.Player.IsPlaying;
+}
+
+/// <summary>A sprite-animation node that also reports when a play request put a new first frame on show.</summary>
+public sealed class PlayedAnimNode(SpriteAnimTemplate template) : SpriteAnimNode(template)
+{
+    public event Action<SpriteAnimNode>? Played;
+
+    public new bool Play(int motion, int loops = 1, int? initialFrame = null, int startOffset = int.MinValue, int endOffset = int.MaxValue)
+    {
+        var ok = base.Play(motion, loops, initialFrame, startOffset, endOffset);
+        Played?.Invoke(this);
+        return ok;
+    }
+}
+
+/// <summary>
+/// A layer that shows sprite animations: it spawns templates as children and places them by screen points.
+/// It takes no input, so the story's taps go through to what lies under it.
+/// </summary>
+public class SpriteAnimLayer : Node
+{
+    public SpriteAnimLayer(string? name = null) : base(name ?? "SpriteAnimLayer")
+    {
+        BlocksInput = false;
+        Fill();
+    }
+
+    /// <summary>Spawns <paramref name="template"/> under this layer, at its centre, keeping its placement.</summary>
+    public SpriteAnimController Create(SpriteAnimTemplate template, string name = "SpriteAnim")
+    {
+        var controller = new SpriteAnimController(template, name) { BlocksInput = false, Layer = Layer };
+        controller.At(0.5f, 0.5f).Sized(Canvas.LayoutWidth, Canvas.LayoutHeight);
+        Add(controller);
+        return controller;
+    }
+
+    /// <summary>Moves a spawned animation so that its origin stands at a layout point (from the bottom-left, Y up).</summary>
+    public void PlaceAtScreen(SpriteAnimController controller, Vector2 screenPoint)
+    {
+        var local = InputSystem.ScreenToLocal(this, screenPoint);
+        var r = Rect;
+        controller.AnchoredPosition = local - r.Center;
+    }
+}
