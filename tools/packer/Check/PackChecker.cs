@@ -147,6 +147,8 @@ public sealed class PackChecker
             if (!cast.Ids.Contains(id))
                 Error(characters, "character " + id, "not in cast.json, so it has no pictures");
         }
+        foreach (var g in Read("master/groups.json")?.AsArray() ?? [])
+            Need($"res:images/committee/{(int)g!["id"]!}.jpg", "master/groups.json", "group " + (int)g["id"]!);
         var chapterIds = new HashSet<int>();
         foreach (var ch in Read(chapters)?.AsArray() ?? [])
         {
