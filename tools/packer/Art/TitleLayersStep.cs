@@ -25,6 +25,8 @@ public sealed class TitleLayersStep : IPackStep
 
     public IEnumerable<PackItem> Plan(PlanContext context)
     {
+        if (!context.Exists("art/places/gate.json") || Cast.Any(c => !context.Exists($"art/cast/{c.File}.svg")))
+            yield break;
         yield return new PackItem
         {
             Id = "title-layers/background",
