@@ -149,6 +149,9 @@ public sealed class PackChecker
             var id = (int)c!["id"]!;
             if (!cast.Ids.Contains(id))
                 Error(characters, "character " + id, "not in cast.json, so it has no pictures");
+            // The profile's three voice buttons.
+            for (var i = 1; i <= 3; i++)
+                Need($"web:voice/character/{id}/profile-{i}.wav", "(screens)", $"profile of character {id}");
         }
         foreach (var g in Read("master/groups.json")?.AsArray() ?? [])
             Need($"res:images/committee/{(int)g!["id"]!}.jpg", "master/groups.json", "group " + (int)g["id"]!);
