@@ -34,6 +34,7 @@ public sealed class CheckTests
               {"command": "talk", "text": "一\n二\n三\n四"},
               {"command": "set_still_image", "id": "missing"},
               {"command": "play_voice", "asset_code": "web:voice/character/7/none.wav"},
+              {"command": "talk", "speaker": "きり・だれか", "text": "ふたりで"},
               {"command": "dance"}
             ]
             """);
@@ -47,7 +48,8 @@ public sealed class CheckTests
             "stories/1.json: entry 4 (talk): the line takes 4 rows",
             "stories/1.json: entry 5 (set_still_image): 'res:images/story/still/missing.jpg' is not in the pack",
             "stories/1.json: entry 6 (play_voice): 'web:voice/character/7/none.wav' is not in the pack",
-            "stories/1.json: entry 7 (dance): unknown command",
+            "stories/1.json: entry 7 (talk): unknown speaker 'だれか'",
+            "stories/1.json: entry 8 (dance): unknown command",
         ];
         foreach (var e in expected)
             Assert.Contains(errors, actual => actual.StartsWith(e, StringComparison.Ordinal));

@@ -12,7 +12,7 @@ public sealed class Fixture : IDisposable
         Write("art/cast/kiri.svg", CastSvg);
         Write("art/backgrounds/room.svg", PlaceSvg);
         Write("art/places/room.json", """{"name": "部屋", "source": "backgrounds/room.svg", "times": {"2": {}, "4": {"brightness": 0.5}}}""");
-        Write("cast.json", """{"dress": "default", "pose": "1", "faces": ["normal", "smile", "angry", "sad", "surprised", "shy"], "cast": [{"character_id": 7, "art": "kiri"}]}""");
+        Write("cast.json", """{"dress": "default", "pose": "1", "faces": ["normal", "smile", "angry", "sad", "surprised", "shy"], "cast": [{"character_id": 7, "art": "kiri", "speaker": "きり"}]}""");
         Write("master/characters.json", """[{"id": 7, "name": "霧 きり", "hiragana_name": "きり きり"}]""");
         Write("master/chapters.json", """[{"id": 1, "name": "はじまり", "order_num": 1, "story_type_id": 1}]""");
         Write("master/chapter_tags.json", """[{"id": 1, "name": "雨", "chapter_ids": [1]}]""");

@@ -25,8 +25,7 @@ public sealed class TitleLayersStep : IPackStep
 
     public IEnumerable<PackItem> Plan(PlanContext context)
     {
-        // A content tree without the title's art (a test fixture, a trimmed pack) simply has no title layers.
-        if (!context.Exists("art/backgrounds/gate.svg") || !context.Exists("art/places/gate.json") || !context.Exists("art/logo.svg"))
+        if (!context.Exists("art/places/gate.json") || Cast.Any(c => !context.Exists($"art/cast/{c.File}.svg")))
             yield break;
         yield return new PackItem
         {
@@ -37,20 +36,19 @@ public sealed class TitleLayersStep : IPackStep
             Build = BuildBackground,
         };
         foreach (var (file, _, _, scale) in Cast)
-            if (context.Exists("art/cast/" + file + ".svg"))
-                yield return new PackItem
+            yield return new PackItem
+            {
+                Id = "title-layers/" + file,
+                Version = Version,
+                Inputs = ["art/cast/" + file + ".svg"],
+                Weight = 5,
+                Build = c =>
                 {
-                    Id = "title-layers/" + file,
-                    Version = Version,
-                    Inputs = ["art/cast/" + file + ".svg"],
-                    Weight = 5,
-                    Build = c =>
-                    {
-                        var picture = c.Shared<SvgSource>().Picture(c.ContentPath("art/cast/" + file + ".svg"), CastArt.WithFace("smile"));
-                        using var image = CastArt.Render(picture, scale * Density);
-                        c.Write(PackPaths.Builtin + "/title/" + file + ".png", Raster.Png(image));
-                    },
-                };
+                    var picture = c.Shared<SvgSource>().Picture(c.ContentPath("art/cast/" + file + ".svg"), CastArt.WithFace("smile"));
+                    using var image = CastArt.Render(picture, scale * Density);
+                    c.Write(PackPaths.Builtin + "/title/" + file + ".png", Raster.Png(image));
+                },
+            };
         yield return new PackItem
         {
             Id = "title-layers/logo",

@@ -104,6 +104,7 @@ public sealed class PackChecker
         public HashSet<int> Ids { get; } = [];
         public HashSet<string> Faces { get; } = new(StringComparer.Ordinal);
         public HashSet<string> Emotions { get; } = new(StringComparer.Ordinal);
+        public HashSet<string> Speakers { get; } = new(StringComparer.Ordinal);
         public string Dress { get; set; } = "default";
         public string Pose { get; set; } = "1";
     }
@@ -125,6 +126,8 @@ public sealed class PackChecker
         {
             var id = (int)m!["character_id"]!;
             cast.Ids.Add(id);
+            if ((string?)m["speaker"] is { Length: > 0 } speaker)
+                cast.Speakers.Add(speaker);
             var entry = "character " + id;
             var c = id.ToString(CultureInfo.InvariantCulture);
             Need($"image/character/talk/{c}/{cast.Dress}/{cast.Pose}.png.respack", CastStep.CastFile, entry + " talk body");
@@ -146,7 +149,12 @@ public sealed class PackChecker
             var id = (int)c!["id"]!;
             if (!cast.Ids.Contains(id))
                 Error(characters, "character " + id, "not in cast.json, so it has no pictures");
+            // The profile's three voice buttons.
+            for (var i = 1; i <= 3; i++)
+                Need($"web:voice/character/{id}/profile-{i}.wav", "(screens)", $"profile of character {id}");
         }
+        foreach (var g in Read("master/groups.json")?.AsArray() ?? [])
+            Need($"res:images/committee/{(int)g!["id"]!}.jpg", "master/groups.json", "group " + (int)g["id"]!);
         var chapterIds = new HashSet<int>();
         foreach (var ch in Read(chapters)?.AsArray() ?? [])
         {
@@ -215,6 +223,10 @@ public sealed class PackChecker
                 case "talk":
                     if (!background)
                         Error(file, entry, "a line is shown before any set_background");
+                    // A speaker is a student's speaking name, or several joined by "・" when they speak together.
+                    if ((string?)e["speaker"] is { Length: > 0 } who && cast.Speakers.Count > 0)
+                        foreach (var part in who.Split('・').Where(p => !cast.Speakers.Contains(p)))
+                            Error(file, entry, $"unknown speaker '{part}' (cast.json names {string.Join(", ", cast.Speakers)})");
                     var text = (string?)e["text"] ?? "";
                     var rows = _window.Rows(text);
                     if (rows > TalkWindow.MaxRows)

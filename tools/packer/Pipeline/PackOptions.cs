@@ -14,6 +14,9 @@ public sealed class PackOptions
     /// </summary>
     public string BaseUrl { get; init; } = "";
 
+    /// <summary>Build every item again, as after a change of code whose version was not raised.</summary>
+    public bool Rebuild { get; init; }
+
     public int MaxParallelism { get; init; } = Environment.ProcessorCount;
 
     /// <summary>The steps to run; <see cref="PackSteps.All"/> unless a test narrows it.</summary>

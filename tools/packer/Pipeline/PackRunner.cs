@@ -31,7 +31,7 @@ public static class PackRunner
     {
         var clock = Stopwatch.StartNew();
         Directory.CreateDirectory(options.OutDir);
-        var state = PackState.Load(options.OutDir);
+        var state = options.Rebuild ? new PackState() : PackState.Load(options.OutDir);
         var errors = new ConcurrentQueue<string>();
         var plan = new PlanContext(options);
         var items = new List<PackItem>();

@@ -10,6 +10,7 @@ public static class PackSteps
         new Art.StillStep(),
         new Art.TitleStep(),
         new Art.MovieStep(),
+        new Art.SkinPicturesStep(),
         new Audio.SoundStep(),
         new Audio.VoiceStep(),
         new Data.MasterStep(),
