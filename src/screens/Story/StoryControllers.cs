@@ -2,7 +2,7 @@ using Sorvell.Data;
 using StoryRecord = Sorvell.Data.Story;
 using Sorvell.Data.Scripts;
 using Sorvell.Shell.Audio;
-using BgmType = Sorvell.Shell.Audio.BgmType;
+using BgmType = Sorvell.Data.BgmType;
 using Sorvell.Shell.Controllers;
 using Vantor;
 using LoadingView = Sorvell.Shell.Loading.Loading;

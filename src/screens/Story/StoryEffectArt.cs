@@ -152,50 +152,50 @@ public static class StoryEffectArt
             switch (name)
             {
                 case "sweat":
-                {
-                    using var path = new SKPath();
-                    path.MoveTo(72, 16);
-                    path.CubicTo(96, 56, 112, 76, 112, 96);
-                    path.CubicTo(112, 120, 94, 132, 72, 132);
-                    path.CubicTo(50, 132, 32, 120, 32, 96);
-                    path.CubicTo(32, 76, 48, 56, 72, 16);
-                    path.Close();
-                    Outlined(c, path, SKColor.Parse("#7FC8F0"));
-                    using var shine = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(200) };
-                    c.DrawOval(54, 98, 8, 14, shine);
-                    break;
-                }
-                case "anger":
-                {
-                    using var path = new SKPath();
-                    foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
                     {
-                        var cx = 72 + dx * 30f;
-                        var cy = 72 + dy * 30f;
-                        path.MoveTo(cx - dx * 22, cy);
-                        path.QuadTo(cx, cy, cx, cy - dy * 22);
+                        using var path = new SKPath();
+                        path.MoveTo(72, 16);
+                        path.CubicTo(96, 56, 112, 76, 112, 96);
+                        path.CubicTo(112, 120, 94, 132, 72, 132);
+                        path.CubicTo(50, 132, 32, 120, 32, 96);
+                        path.CubicTo(32, 76, 48, 56, 72, 16);
+                        path.Close();
+                        Outlined(c, path, SKColor.Parse("#7FC8F0"));
+                        using var shine = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(200) };
+                        c.DrawOval(54, 98, 8, 14, shine);
+                        break;
                     }
-                    using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round, Color = SKColors.White };
-                    using var red = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeCap = SKStrokeCap.Round, Color = SKColor.Parse("#E8566F") };
-                    c.DrawPath(path, stroke);
-                    c.DrawPath(path, red);
-                    break;
-                }
+                case "anger":
+                    {
+                        using var path = new SKPath();
+                        foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
+                        {
+                            var cx = 72 + dx * 30f;
+                            var cy = 72 + dy * 30f;
+                            path.MoveTo(cx - dx * 22, cy);
+                            path.QuadTo(cx, cy, cx, cy - dy * 22);
+                        }
+                        using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round, Color = SKColors.White };
+                        using var red = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeCap = SKStrokeCap.Round, Color = SKColor.Parse("#E8566F") };
+                        c.DrawPath(path, stroke);
+                        c.DrawPath(path, red);
+                        break;
+                    }
                 case "note": Glyph(c, "♪", SKColor.Parse("#6A5CAE")); break;
                 case "question": Glyph(c, "?", SKColor.Parse("#3FB8C0")); break;
                 case "surprise": Glyph(c, "!", SKColor.Parse("#FF9C7C")); break;
                 case "heart":
-                {
-                    using var path = new SKPath();
-                    path.MoveTo(72, 126);
-                    path.CubicTo(20, 90, 14, 54, 40, 38);
-                    path.CubicTo(58, 28, 70, 40, 72, 52);
-                    path.CubicTo(74, 40, 86, 28, 104, 38);
-                    path.CubicTo(130, 54, 124, 90, 72, 126);
-                    path.Close();
-                    Outlined(c, path, SKColor.Parse("#E8566F"));
-                    break;
-                }
+                    {
+                        using var path = new SKPath();
+                        path.MoveTo(72, 126);
+                        path.CubicTo(20, 90, 14, 54, 40, 38);
+                        path.CubicTo(58, 28, 70, 40, 72, 52);
+                        path.CubicTo(74, 40, 86, 28, 104, 38);
+                        path.CubicTo(130, 54, 124, 90, 72, 126);
+                        path.Close();
+                        Outlined(c, path, SKColor.Parse("#E8566F"));
+                        break;
+                    }
                 default:
                     StarPath(c, 60, 66, 50, Gold, true);
                     StarPath(c, 112, 32, 20, SKColors.White, false);

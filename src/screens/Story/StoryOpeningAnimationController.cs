@@ -91,7 +91,7 @@ public sealed class StoryOpeningAnimationController : AppSceneSubController
         _subTitleText.Text = parameter.GetValue<string>("sub_title") ?? "";
         _writerNameText.Text = "written by " + parameter.GetValue<string>("writer");
         var templateLoad = SpriteAnimUtil.LoadTemplate(StoryEffectFolders.Opening, StoryEffectFolders.OpeningTemplate, t => _template = t);
-        _sound = ManagedAudioAsset.Of(AssetDictionary.GetSoundEffect("mission_random_gene"));
+        _sound = AudioAssets.SharedInstance.Of(AssetDictionary.GetSoundEffect("mission_random_gene"));
         AsyncTaskRunner.RunMainThreadCoroutine(Shell.Animation.AnimationUtil.WaitTasks([templateLoad]), () => completion(ControllerTransitionStatus.Completed));
     }
 

@@ -74,30 +74,30 @@ public sealed class StoryPlayer
 
     public static ControllerParameter GenerateParameter(string? chapterName, StoryRecord story, OrderedDictionary<StoryRecord, StoryIndices.Status>? storyStatusMap,
         Type? nextControlType, IDictionary<string, object?>? nextControllerParameter, bool forceReadable, StoryView.AutoPlay autoPlay) => new()
-    {
-        ["chapter_name"] = chapterName,
-        ["story_id"] = story.Id,
-        ["story_type_id"] = story.TypeId,
-        ["story_title"] = story.Title,
-        ["story_sub_title"] = story.SubTitle,
-        ["story_order"] = story.OrderNum,
-        ["story_status_map"] = storyStatusMap,
-        ["force_readable"] = forceReadable,
-        ["auto_play"] = autoPlay,
-        ["next_controller_type"] = nextControlType?.FullName,
-        ["next_controller_parameter"] = nextControllerParameter,
-    };
+        {
+            ["chapter_name"] = chapterName,
+            ["story_id"] = story.Id,
+            ["story_type_id"] = story.TypeId,
+            ["story_title"] = story.Title,
+            ["story_sub_title"] = story.SubTitle,
+            ["story_order"] = story.OrderNum,
+            ["story_status_map"] = storyStatusMap,
+            ["force_readable"] = forceReadable,
+            ["auto_play"] = autoPlay,
+            ["next_controller_type"] = nextControlType?.FullName,
+            ["next_controller_parameter"] = nextControllerParameter,
+        };
 
     public static ControllerParameter GenerateParameter(string? scriptJson, Type? nextControlType, IDictionary<string, object?>? nextControllerParameter,
         string? storyTitle, string? storySubTitle, string? writerName) => new()
-    {
-        ["script_json"] = scriptJson,
-        ["next_controller_type"] = nextControlType?.FullName,
-        ["next_controller_parameter"] = nextControllerParameter,
-        ["story_title"] = storyTitle,
-        ["story_sub_title"] = storySubTitle,
-        ["writer_name"] = writerName,
-    };
+        {
+            ["script_json"] = scriptJson,
+            ["next_controller_type"] = nextControlType?.FullName,
+            ["next_controller_parameter"] = nextControllerParameter,
+            ["story_title"] = storyTitle,
+            ["story_sub_title"] = storySubTitle,
+            ["writer_name"] = writerName,
+        };
 
     // ---- entry ---------------------------------------------------------------------------------------------
 

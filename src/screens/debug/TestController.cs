@@ -1,5 +1,6 @@
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
+using Sorvell.Data;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Kit;
 using Vantor;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
+using Sorvell.Data;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Kit;
 using Vantor;

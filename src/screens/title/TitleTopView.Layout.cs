@@ -23,11 +23,11 @@ public sealed partial class TitleTopView
     readonly Label _clientVersion = new("Ver. " + AppMetaInfoUtil.GetVersion(), ShellKit.Text(12, 700, ShellKit.PaperTop, TextAlign.Right, TextVAlign.Middle), "Version");
     readonly Node _tagline = new("Tagline");
     readonly Button _start = ShellKit.Button("はじめる", ShellKit.ButtonKind.Primary, 284, 60);
-    readonly Button _opening = ShellKit.Button("オープニング", ShellKit.ButtonKind.Chip, 148, 40, "▷");
-    readonly Button _takeOver = ShellKit.Button("引き継ぎ", ShellKit.ButtonKind.Chip, 120, 40, "⇄");
-    readonly Button _terms = ShellKit.Button("利用規約", ShellKit.ButtonKind.Chip, 120, 40, "≡");
-    readonly Button _mailpage = ShellKit.Button("お問い合わせ", ShellKit.ButtonKind.Chip, 148, 40, "✉");
-    readonly Button _clearCache = ShellKit.Button("キャッシュ削除", ShellKit.ButtonKind.Chip, 160, 40, "↺");
+    readonly Button _opening = ShellKit.Button("オープニング", ShellKit.ButtonKind.Chip, 148, 40, "auto");
+    readonly Button _takeOver = ShellKit.Button("引き継ぎ", ShellKit.ButtonKind.Chip, 120, 40, "student");
+    readonly Button _terms = ShellKit.Button("利用規約", ShellKit.ButtonKind.Chip, 120, 40, "log");
+    readonly Button _mailpage = ShellKit.Button("お問い合わせ", ShellKit.ButtonKind.Chip, 148, 40, "mail");
+    readonly Button _clearCache = ShellKit.Button("キャッシュ削除", ShellKit.ButtonKind.Chip, 160, 40, "rewind");
     readonly Button _tutorialReset = ShellKit.Button("チュートリアルリセット", ShellKit.ButtonKind.Chip, 200, 40);
 
     void Compose()
@@ -39,9 +39,6 @@ public sealed partial class TitleTopView
         foreach (var (file, x, y, w, h) in Cast)
             cast.Add(Picture("title/" + file + ".png").Place(x, y, w, h));
         _start.Name = "Start";
-        foreach (var star in new[] { -1, 1 })
-            _start.Add(new Label("✦", ShellKit.Text(12, 700, Color.White.WithAlpha(0.85f), TextAlign.Center, TextVAlign.Middle), "Sparkle")
-                .At(star < 0 ? 0 : 1, 0.5f, star * -22, 0).Sized(16, 16));
         Add(
             new Box("Sky") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night) }.Fill(),
             background.Fill(),

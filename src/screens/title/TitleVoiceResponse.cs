@@ -22,6 +22,5 @@ public static class TitleVoice
 {
     public static string OfflineCode(World world) => "web:voice/character/" + world.Random.Next(1, 71).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/appli_title-1.wav";
 
-    public static IAudioAsset Asset(string code) =>
-        ShellHooks.Of(World.Current).VoiceAsset?.Invoke(code) ?? new NamedAudioAsset(code, null);
+    public static IAudioAsset Asset(string code) => AudioAssets.SharedInstance.Of(code);
 }

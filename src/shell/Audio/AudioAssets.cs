@@ -1,88 +1,77 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Engine.Audio;
-using Sorvell.Shell.Loading;
 using Vantor;
+using Vantor.Assets;
 
 namespace Sorvell.Shell.Audio;
 
-/// <summary>Music types; the music of each comes from <see cref="AudioAssets.Bgm"/>.</summary>
-public enum BgmType
-{
-    None = 0,
-    CharacterRoomEvening, CharacterRoomMorning, CharacterRoomNight, MyPage1, MyPage2, QuestMain1, QuestMain2,
-    StoryComical, StoryNormal, StorySerious, Title, MainTheme, MissionAfterWin, MissionAfterOngoing, MissionAfterLose,
-    MissionBefore, MissionRandom, MissionLast, GachaTheme, MakingTime,
-}
-
 /// <summary>
-/// A sound the shell can play: an asset of the asset manager, a built-in resource, or a test's clip. Loading hands
-/// over the decoded clip (none when it cannot be had); stopping the returned handle drops the completion.
+/// A sound the shell can play: an asset of the asset manager (bundle, built-in resource or web file) or a test's clip.
+/// Loading hands over the decoded clip (none when it cannot be had); stopping the returned handle drops the completion.
 /// </summary>
 public interface IAudioAsset
 {
     string Code { get; }
 
-    /// <summary>True when playing it needs no download (built in, or already in the download cache).</summary>
+    /// <summary>True when playing it needs no download (built in, or already in a download cache).</summary>
     bool IsLocallyAvailable { get; }
 
     AsyncTask LoadClip(Action<AudioClip?> done);
 }
 
 /// <summary>
-/// Where the shell finds its sounds: music by type and effects by short name. The asset dictionary fills these once
-/// the asset set-up has run; until then the built-in title music and nothing else is known.
+/// Where the shell finds its sounds: music by type and effects by short name, by the asset dictionary's codes. One
+/// asset object is kept per code until the next asset set-up, so that asking again for the music asked for last is
+/// recognised and does not restart it.
 /// </summary>
 public sealed class AudioAssets
 {
-    readonly Dictionary<string, IAudioAsset> _effects = new(StringComparer.Ordinal);
-    readonly Dictionary<BgmType, IAudioAsset> _bgms = [];
+    readonly Dictionary<string, IAudioAsset> _byCode = new(StringComparer.Ordinal);
 
     public static AudioAssets SharedInstance => World.Current.Service(() => new AudioAssets());
 
-    /// <summary>Looks up a sound effect by its short name ("tap", "ok", "back", "alert"...).</summary>
-    public Func<string, IAudioAsset?>? SoundEffectSource { get; set; }
+    /// <summary>Makes the asset of a code; unset, the asset manager's.</summary>
+    public Func<string, IAudioAsset>? Source { get; set; }
 
-    /// <summary>Looks up the music of a type; consulted before the built-in table.</summary>
-    public Func<BgmType, IAudioAsset?>? BgmSource { get; set; }
+    public static IAudioAsset? GetSoundEffect(string name) => SharedInstance.Of(AssetDictionary.GetSoundEffect(name));
 
-    public static IAudioAsset? GetSoundEffect(string name)
+    public static IAudioAsset? Bgm(BgmType type) =>
+        AssetDictionary.SharedInstance.Bgms.TryGetValue(type, out var code) && code != null ? SharedInstance.Of(code) : null;
+
+    public IAudioAsset Of(string code)
     {
-        var assets = SharedInstance;
-        if (assets.SoundEffectSource?.Invoke(name) is { } found) return found;
-        if (!assets._effects.TryGetValue(name, out var asset))
-            assets._effects[name] = asset = new NamedAudioAsset("sound/se/" + name + ".wav.respack", null);
+        if (!_byCode.TryGetValue(code, out var asset))
+            _byCode[code] = asset = Source?.Invoke(code) ?? new ManagedAudioAsset(code);
         return asset;
     }
 
-    public static IAudioAsset? Bgm(BgmType type)
-    {
-        if (type == BgmType.None) return null;
-        var assets = SharedInstance;
-        if (assets.BgmSource?.Invoke(type) is { } found) return found;
-        if (type != BgmType.Title) return null;
-        // The title music ships with the program, so the title plays it before any download.
-        if (!assets._bgms.TryGetValue(type, out var asset))
-            assets._bgms[type] = asset = new NamedAudioAsset("sound/bgm/title", "sound/bgm/title.wav");
-        return asset;
-    }
+    /// <summary>A new asset set-up begins: codes may now name other bundles.</summary>
+    public void Forget() => _byCode.Clear();
 }
 
-/// <summary>A sound known by its code; built-in ones load from the pack's builtin folder, others are not loadable here.</summary>
-public sealed class NamedAudioAsset(string code, string? builtinPath) : IAudioAsset
+/// <summary>A sound of the asset manager, looked up by its code when it is loaded.</summary>
+public sealed class ManagedAudioAsset(string code) : IAudioAsset
 {
     public string Code { get; } = code;
 
-    public bool IsLocallyAvailable => builtinPath != null;
-
-    public AsyncTask LoadClip(Action<AudioClip?> done)
+    public bool IsLocallyAvailable
     {
-        if (builtinPath == null)
+        get
         {
-            done(null);
-            return new AsyncTask(null);
+            switch (AssetManager.SharedInstance.GetAsset(Code).CurrentVariantAsset)
+            {
+                case RawAssetVariantAsset raw:
+                    return AudioDownloadClient.IsCached(raw.Url);
+                case AssetBundleVariantAsset bundle:
+                    return bundle.AssetBundleHash is { } hash && DownloadCache.Of(World.Current).IsCached(bundle.URL, hash);
+                default:
+                    return true;
+            }
         }
-        return LocalResourceAsyncLoader.Load<AudioClip>(builtinPath, done);
     }
+
+    public AsyncTask LoadClip(Action<AudioClip?> done) => AssetManager.SharedInstance.GetAsset(Code).GetMainAssetAsync<AudioClip>(done);
 }
 
 /// <summary>A clip at hand (tests, generated sounds).</summary>

@@ -1,3 +1,4 @@
+using Sorvell.Data;
 using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Engine.Audio;

@@ -2,6 +2,7 @@ using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Protocol;
 using Sorvell.Shell.Audio;
+using Sorvell.Data;
 using Sorvell.Shell.Dialogs;
 using Vantor;
 using LoadingView = Sorvell.Shell.Loading.Loading;
@@ -106,7 +107,4 @@ public sealed class ShellHooks
 
     /// <summary>Empties the download caches (bundles and raw files) for the title's cache clearing.</summary>
     public Action? ClearDownloadCaches { get; set; }
-
-    /// <summary>The voice asset of a code ("web:voice/...", a bundle code); unset: a voice that only reports itself.</summary>
-    public Func<string, Audio.IAudioAsset?>? VoiceAsset { get; set; }
 }

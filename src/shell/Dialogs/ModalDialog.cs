@@ -52,7 +52,7 @@ public class ModalDialog : Canvas
 
     public DialogLayout Layout { get; }
 
-    public string Caption => Layout.CaptionLabel.Text;
+    public string Caption => Layout.Window.Title;
 
     public string Message => Layout.MessageLabel.Text;
 
@@ -106,12 +106,11 @@ public class ModalDialog : Canvas
 
     public void Initialize(string caption, string message, Action<bool>? callback, SizeType sizeType)
     {
-        Layout.CaptionLabel.Text = caption;
+        Layout.SetCaption(caption);
         Layout.MessageLabel.Text = message;
         _callback = callback;
         DialogSize = sizeType;
-        Layout.Window.Size = s_sizes[sizeType];
-        Layout.Appear();
+        Layout.Appear(s_sizes[sizeType]);
     }
 
     void EnableStep()

@@ -1,115 +1,103 @@
 using System.Numerics;
 using Sorvell.Engine;
+using Sorvell.Shell.Skin;
 
 namespace Sorvell.Shell.Kit;
 
 /// <summary>
-/// The few look pieces the shell's own scenes need (overlays, dialogs, curtains, the title's buttons), named by role.
-/// They follow the style guide's palette and sizes; when the shared skin kit offers the same pieces, these forward to it.
+/// The shell's own scenes (overlays, dialogs, curtains, the title) composed from the skin kit. What the kit does not
+/// offer yet, the glass link chip of the title, is drawn here in the kit's palette and icons.
 /// </summary>
 public static class ShellKit
 {
-    public static readonly Color Night = Color.Hex("#1C1D4A");
-    public static readonly Color Indigo = Color.Hex("#343A73");
-    public static readonly Color Violet = Color.Hex("#6A5CAE");
-    public static readonly Color PaperTop = Color.Hex("#FDF9F3");
-    public static readonly Color PaperBottom = Color.Hex("#F1ECF6");
-    public static readonly Color Edge = Color.Hex("#E2DCEF");
-    public static readonly Color Mist = Color.Hex("#E9E4F4");
-    public static readonly Color Ink = Color.Hex("#2E2C54");
-    public static readonly Color InkSecondary = Color.Hex("#726D94");
-    public static readonly Color CoralTop = Color.Hex("#FF9C7C");
-    public static readonly Color CoralBottom = Color.Hex("#DE4F78");
-    public static readonly Color CoralShadow = Color.Hex("#A02C58");
-    public static readonly Color Gold = Color.Hex("#F3C66B");
-    public static readonly Color Sea = Color.Hex("#3FB8C0");
-    public static readonly Color Disabled = Color.Hex("#DCD9E6");
-    public static readonly Color DisabledLabel = Color.Hex("#9995B0");
+    public static Color Night => Palette.Night;
+    public static Color Indigo => Palette.Indigo;
+    public static Color Violet => Palette.Violet;
+    public static Color PaperTop => Palette.Paper;
+    public static Color PaperBottom => Palette.PaperCool;
+    public static Color Edge => Palette.CellEdge;
+    public static Color Mist => Palette.Mist;
+    public static Color Ink => Palette.Ink;
+    public static Color InkSecondary => Palette.InkSecondary;
+    public static Color Gold => Palette.Gold;
+    public static Color Disabled => Palette.Disabled;
+    public static Color DisabledLabel => Palette.DisabledInk;
+    public static Color CoralTop => Palette.CoralLight;
+    public static Color CoralBottom => Palette.Coral;
+    public static Color Sea => Palette.Sea;
+
+    public static TextFormat Title => TextStyles.Format(TextStyle.Title, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle);
+
+    /// <summary>Night glass over everything behind a panel.</summary>
+    public static Box Scrim(float alpha = 0.55f) => (Box)new Box("Scrim") { Color = Night.WithAlpha(alpha) }.Fill();
 
     public static TextFormat Text(float size, int weight, Color color, TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Top) =>
         new() { Size = size, Weight = weight, Color = color, Align = align, VAlign = valign };
 
-    public static readonly TextFormat Title = Text(24, 800, Ink, TextAlign.Center, TextVAlign.Middle);
-    public static readonly TextFormat Body = Text(16, 500, Ink, TextAlign.Center, TextVAlign.Middle).With(lineHeight: 28);
-    public static readonly TextFormat Label = Text(14, 700, Ink, TextAlign.Center, TextVAlign.Middle);
-    public static readonly TextFormat Caption = Text(12, 700, InkSecondary, TextAlign.Center, TextVAlign.Middle);
+    public static TextFormat Caption => TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Center).With(valign: TextVAlign.Middle);
 
     /// <summary>A violet shadow (y, sigma, opacity) as the style guide writes them.</summary>
     public static Shadow Shade(float y, float sigma, float opacity, Color? color = null) =>
         new(0, y, sigma, (color ?? Night).WithAlpha(opacity));
 
-    /// <summary>The screen-wide dimming of popups: night at 55 %.</summary>
-    public static Box Scrim(float alpha = 0.55f) => (Box)new Box("Scrim") { Color = Night.WithAlpha(alpha) }.Fill();
-
-    /// <summary>The paper panel: 20 radius, gold hairline, panel shadow.</summary>
-    public static Box Panel(string name = "Panel") => new(name)
+    /// <summary>The paper panel with its gold edge.</summary>
+    public static Box Panel(string name = "Panel")
     {
-        Gradient = Gradient.Vertical(PaperTop, PaperBottom),
-        Radius = 20,
-        BorderWidth = 1.5f,
-        BorderColor = Gold,
-        Shadows = [Shade(8, 12, 0.5f)],
-    };
+        var panel = Ui.Panel();
+        panel.Name = name;
+        panel.BorderWidth = 2;
+        panel.BorderColor = Gold;
+        return panel;
+    }
 
     public enum ButtonKind { Primary, Secondary, Chip }
 
-    /// <summary>A pill button: coral for the main action, paper for the others, a glass chip on painted backgrounds.</summary>
+    /// <summary>A pill button of the kit at a fixed size; a chip is the glass link of painted backgrounds, with an icon.</summary>
     public static Button Button(string text, ButtonKind kind = ButtonKind.Primary, float width = 200, float height = 48, string? icon = null)
     {
-        var button = new Button(text) { };
+        if (kind == ButtonKind.Chip) return new GlassChip(text, icon, width, height);
+        var button = kind == ButtonKind.Primary ? Ui.PrimaryButton(text, height) : Ui.SecondaryButton(text, height);
+        button.MinWidth = width;
         button.Size = new Vector2(width, height);
-        var face = new Box("Face") { Radius = Box.Pill };
-        var caption = new Label(icon == null ? text : icon + "  " + text, kind switch
-        {
-            ButtonKind.Primary => Text(height >= 56 ? 22 : 18, 800, Color.White, TextAlign.Center, TextVAlign.Middle),
-            ButtonKind.Chip => Text(14, 700, PaperTop, TextAlign.Center, TextVAlign.Middle),
-            _ => Text(18, 700, Ink, TextAlign.Center, TextVAlign.Middle),
-        }, "Caption");
-        button.Add(face.Fill(), caption.Fill());
-        void Look(bool instant)
-        {
-            var state = button.State;
-            var pressed = state == SelectionState.Pressed;
-            var hover = state == SelectionState.Hovered;
-            caption.AnchoredPosition = new Vector2(0, pressed ? -2 : 0);
-            switch (kind)
-            {
-                case ButtonKind.Primary when state == SelectionState.Disabled:
-                    face.Gradient = null; face.Color = Disabled; face.Shadows = []; face.BorderWidth = 0;
-                    caption.Format = caption.Format.With(color: DisabledLabel);
-                    break;
-                case ButtonKind.Primary:
-                    var top = pressed ? Color.Lerp(CoralTop, CoralBottom, 0.5f) : hover ? Color.Lerp(CoralTop, Color.White, 0.15f) : CoralTop;
-                    var bottom = pressed ? Color.Lerp(CoralBottom, Night, 0.15f) : hover ? Color.Lerp(CoralBottom, Color.White, 0.1f) : CoralBottom;
-                    face.Gradient = Gradient.Vertical(top, bottom);
-                    face.BorderWidth = 1.5f;
-                    face.BorderColor = Color.White.WithAlpha(0.55f);
-                    face.Shadows = hover ? [Shade(3, 4, 0.4f, CoralShadow), new Shadow(0, 0, 10, Gold.WithAlpha(0.6f))] : [Shade(pressed ? 1 : 3, 4, 0.4f, CoralShadow)];
-                    caption.Format = caption.Format.With(color: Color.White);
-                    break;
-                case ButtonKind.Chip:
-                    face.Gradient = null;
-                    face.Color = (state == SelectionState.Disabled ? Night.WithAlpha(0.35f) : pressed ? Night.WithAlpha(0.8f) : hover ? Indigo.WithAlpha(0.75f) : Night.WithAlpha(0.62f));
-                    face.BorderWidth = 1;
-                    face.BorderColor = (hover ? Gold : PaperTop).WithAlpha(state == SelectionState.Disabled ? 0.25f : 0.55f);
-                    face.Shadows = [Shade(3, 4, 0.2f)];
-                    caption.Format = caption.Format.With(color: state == SelectionState.Disabled ? DisabledLabel : PaperTop);
-                    break;
-                default:
-                    face.Gradient = state == SelectionState.Disabled ? null : Gradient.Vertical(Color.White, pressed ? Mist : PaperTop);
-                    face.Color = state == SelectionState.Disabled ? Disabled : Color.White;
-                    face.BorderWidth = 1.5f;
-                    face.BorderColor = hover ? Gold : Edge;
-                    face.Shadows = [Shade(pressed ? 1 : 3, 4, 0.2f)];
-                    caption.Format = caption.Format.With(color: state == SelectionState.Disabled ? DisabledLabel : Ink);
-                    break;
-            }
-        }
-        button.LookChanged += Look;
-        Look(true);
         return button;
     }
 
-    /// <summary>The four-point star of the motifs, as a small text glyph in gold.</summary>
-    public static Label Star(float size = 14) => new("✦", Text(size, 700, Gold, TextAlign.Center, TextVAlign.Middle), "Star");
+    /// <summary>The four-point star of the motifs.</summary>
+    public static Node Star(float size = 14) => new Sparkle(Gold, size) { Glow = 1.2f };
+
+    /// <summary>The title's links: night glass with a light edge, an icon and a caption; dimmed while disabled.</summary>
+    sealed class GlassChip : Engine.Button
+    {
+        readonly Box _face = new("Face") { Radius = Box.Pill };
+        readonly Label _caption;
+        readonly IconView? _icon;
+
+        public GlassChip(string text, string? icon, float width, float height) : base(text)
+        {
+            Size = new Vector2(width, height);
+            _caption = new Label(text, TextStyles.Format(TextStyle.Label, TextTone.OnDark, TextAlign.Left).With(valign: TextVAlign.Middle, wrap: false), "Caption");
+            Add(_face.Fill());
+            var row = new RowLayout(Space.S, "Content") { Justify = Align.Center, CrossAlign = Align.Center };
+            if (icon != null && Icons.Exists(icon)) row.Add(_icon = new IconView(icon, Palette.OnDark, 18));
+            row.Add(_caption);
+            Add(row.Fill());
+            LookChanged += _ => Look();
+            Look();
+        }
+
+        void Look()
+        {
+            var state = State;
+            var disabled = state == SelectionState.Disabled;
+            _face.Color = disabled ? Night.WithAlpha(0.35f) : state == SelectionState.Pressed ? Night.WithAlpha(0.82f)
+                : state == SelectionState.Hovered ? Palette.IndigoDeep.WithAlpha(0.78f) : Palette.Glass;
+            _face.BorderWidth = 1;
+            _face.BorderColor = (state == SelectionState.Hovered ? Gold : Color.White).WithAlpha(disabled ? 0.2f : 0.5f);
+            _face.Shadows = state == SelectionState.Hovered ? [Shadows.GoldGlow(0.6f)] : Shadows.Button;
+            var ink = disabled ? Palette.DisabledInk : Palette.OnDark;
+            _caption.Color = ink;
+            if (_icon != null) _icon.Tint = ink;
+            _face.AnchoredPosition = new Vector2(0, state == SelectionState.Pressed ? -2 : 0);
+        }
+    }
 }

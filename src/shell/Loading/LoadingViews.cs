@@ -68,7 +68,7 @@ static class LoadingViews
     /// <summary>The four-point star of the indicator, turning and breathing.</summary>
     sealed class Spinner : Node
     {
-        readonly Label _glyph = new("✦", ShellKit.Text(28, 700, ShellKit.Gold, TextAlign.Center, TextVAlign.Middle), "Glyph");
+        readonly Node _glyph = new Skin.Sparkle(ShellKit.Gold, 22) { Glow = 1.5f };
         float _t;
 
         public Spinner() : base("Spinner") => Add(_glyph.Fill());

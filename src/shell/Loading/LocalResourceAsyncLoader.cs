@@ -51,14 +51,8 @@ public static class LocalResourceAsyncLoader
         into(task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : null);
     }
 
-    /// <summary>The file of a resource path inside builtin/, or null; a path that leaves the folder is refused.</summary>
-    static string? Resolve(string path)
-    {
-        var root = Path.GetFullPath(ShellEnvironment.Current.BuiltinDir);
-        var full = Path.GetFullPath(Path.Combine(root, path));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-        return File.Exists(full) ? full : null;
-    }
+    /// <summary>The file of a resource path (its extension may be left out), or null; a path that leaves the folder is refused.</summary>
+    static string? Resolve(string path) => Vantor.Assets.BuiltinResources.Of(World.Current).FindFile(path);
 
     static object? Read(string file, float density)
     {

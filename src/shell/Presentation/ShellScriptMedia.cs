@@ -40,17 +40,17 @@ public sealed class ShellScriptMedia : IScriptMedia
             started();
             return;
         }
-        CommonAudioPlayer.PlayVoiceAsync(ManagedAudioAsset.Of(assetCode), 1f, started);
+        CommonAudioPlayer.PlayVoiceAsync(AudioAssets.SharedInstance.Of(assetCode), 1f, started);
     }
 
     public void PlaySound(string? assetCode)
     {
-        if (!string.IsNullOrEmpty(assetCode)) CommonAudioPlayer.PlaySEAsync(ManagedAudioAsset.Of(assetCode), 1f, false);
+        if (!string.IsNullOrEmpty(assetCode)) CommonAudioPlayer.PlaySEAsync(AudioAssets.SharedInstance.Of(assetCode), 1f, false);
     }
 
     public void PlayMusic(string? assetCode)
     {
-        if (!string.IsNullOrEmpty(assetCode)) CommonAudioPlayer.PlayBGMAsync(ManagedAudioAsset.Of(assetCode), 1f);
+        if (!string.IsNullOrEmpty(assetCode)) CommonAudioPlayer.PlayBGMAsync(AudioAssets.SharedInstance.Of(assetCode), 1f);
     }
 }
 
@@ -66,26 +66,3 @@ public static class StoryEffectFolders
     public const string TapEffect = "tapeffect";
 }
 
-/// <summary>A sound known by its asset code and loaded through the asset manager; one instance per code, so music compares equal.</summary>
-public sealed class ManagedAudioAsset : IAudioAsset
-{
-    ManagedAudioAsset(string code) => Code = code;
-
-    public string Code { get; }
-
-    public bool IsLocallyAvailable => false;
-
-    public static ManagedAudioAsset Of(string code)
-    {
-        var table = World.Current.Service(() => new Table()).ByCode;
-        if (!table.TryGetValue(code, out var asset)) table[code] = asset = new ManagedAudioAsset(code);
-        return asset;
-    }
-
-    public AsyncTask LoadClip(Action<AudioClip?> done) => AssetManager.SharedInstance.GetAsset(Code).GetMainAssetAsync(done);
-
-    sealed class Table
-    {
-        public readonly Dictionary<string, ManagedAudioAsset> ByCode = new(StringComparer.Ordinal);
-    }
-}

@@ -5,20 +5,20 @@ namespace Sorvell.Packer.Art;
 
 /// <summary>
 /// The title's key visual, which ships with the program so that the title shows before any download: the school gate
-/// at dusk, the three students who greet the player (smiling), and the logo, each a picture of its own under
+/// at dusk, the three students who greet the player, and the logo, each a picture of its own under
 /// builtin/title/ at two pixels a layout unit, so the title can layer them.
 /// </summary>
 public sealed class TitleLayersStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
     const int Density = 2;
 
-    /// <summary>The students of the key visual, back to front, with their place (layout units) and scale.</summary>
-    static readonly (string File, float X, float Y, float Scale)[] Cast =
+    /// <summary>The students of the key visual, back to front, with their face and scale.</summary>
+    static readonly (string File, string Face, float Scale)[] Cast =
     [
-        ("sumire", 930, 150, 0.64f),
-        ("himachi", 610, 230, 0.58f),
-        ("minoha", 770, 200, 0.62f),
+        ("sumire", "normal", 0.64f),
+        ("himachi", "smile", 0.58f),
+        ("minoha", "normal", 0.62f),
     ];
 
     public string Name => "title-layers";
@@ -35,7 +35,7 @@ public sealed class TitleLayersStep : IPackStep
             Weight = 10,
             Build = BuildBackground,
         };
-        foreach (var (file, _, _, scale) in Cast)
+        foreach (var (file, face, scale) in Cast)
             yield return new PackItem
             {
                 Id = "title-layers/" + file,
@@ -44,7 +44,7 @@ public sealed class TitleLayersStep : IPackStep
                 Weight = 5,
                 Build = c =>
                 {
-                    var picture = c.Shared<SvgSource>().Picture(c.ContentPath("art/cast/" + file + ".svg"), CastArt.WithFace("smile"));
+                    var picture = c.Shared<SvgSource>().Picture(c.ContentPath("art/cast/" + file + ".svg"), CastArt.WithFace(face));
                     using var image = CastArt.Render(picture, scale * Density);
                     c.Write(PackPaths.Builtin + "/title/" + file + ".png", Raster.Png(image));
                 },
@@ -73,7 +73,4 @@ public sealed class TitleLayersStep : IPackStep
         using var graded = dusk?.Apply(image);
         context.Write(PackPaths.Builtin + "/title/background.jpg", Raster.Jpeg(graded ?? image));
     }
-
-    /// <summary>Where each student stands on the title (top-left of the picture in layout units) and its size.</summary>
-    public static IReadOnlyList<(string File, float X, float Y, float Scale)> CastPlaces => Cast;
 }
