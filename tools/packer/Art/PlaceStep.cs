@@ -13,7 +13,7 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class PlaceStep : IPackStep
 {
-    const int Version = 2;
+    const int Version = 3;
     public const int Width = 1136;
     public const int Height = 640;
 
@@ -28,7 +28,7 @@ public sealed class PlaceStep : IPackStep
             {
                 Id = "places/" + place.Id,
                 Version = Version,
-                Inputs = [file, place.Source],
+                Inputs = [file, place.Source, .. place.Overlays],
                 Weight = 10,
                 Build = c => Build(c, place),
             };
@@ -57,6 +57,8 @@ public sealed class Place
     public required string Name { get; init; }
     public required string Source { get; init; }
     public IReadOnlyList<string> Hide { get; init; } = [];
+    /// <summary>SVGs of the same size drawn over the source: a sign, a canopy, what makes the place its own.</summary>
+    public IReadOnlyList<string> Overlays { get; init; } = [];
     /// <summary>The part of the painting to show, in its own pixels; the whole when absent.</summary>
     public SKRect? Crop { get; init; }
     public required IReadOnlyList<(string Time, Grade Grade)> Times { get; init; }
@@ -73,16 +75,20 @@ public sealed class Place
             Name = (string?)node["name"] ?? "",
             Source = "art/" + ((string?)node["source"] ?? throw new InvalidDataException($"{file}: no \"source\"")),
             Hide = node["hide"]?.AsArray().Select(h => (string)h!).ToList() ?? [],
+            Overlays = node["overlays"]?.AsArray().Select(o => "art/" + (string)o!).ToList() ?? [],
             Crop = crop is null ? null : new SKRect((float)crop[0]!, (float)crop[1]!, (float)crop[0]! + (float)crop[2]!, (float)crop[1]! + (float)crop[3]!),
             Times = times.Select(t => (t.Key, Grade.Read(t.Value))).ToList(),
         };
     }
 
-    public SKImage Render(SKPicture picture, int density)
+    public SKImage Render(SKPicture picture, int density) => Render(picture, [], density);
+
+    public SKImage Render(SKPicture picture, IReadOnlyList<SKPicture> overlays, int density)
     {
         using var surface = Raster.Surface(PlaceStep.Width * density, PlaceStep.Height * density);
-        Raster.Draw(surface.Canvas, picture, Crop ?? new SKRect(0, 0, PlaceStep.Width, PlaceStep.Height),
-            new SKRect(0, 0, PlaceStep.Width * density, PlaceStep.Height * density));
+        foreach (var layer in overlays.Prepend(picture))
+            Raster.Draw(surface.Canvas, layer, Crop ?? new SKRect(0, 0, PlaceStep.Width, PlaceStep.Height),
+                new SKRect(0, 0, PlaceStep.Width * density, PlaceStep.Height * density));
         return surface.Snapshot();
     }
 
@@ -97,8 +103,11 @@ public sealed class PlaceImages
     public SKImage Get(ItemContext context, Place place, int density)
     {
         var path = context.ContentPath(place.Source);
-        var key = string.Join("|", path, density, string.Join(",", place.Hide), place.Crop?.ToString() ?? "");
-        return _images.GetOrAdd(key, _ => new Lazy<SKImage>(() =>
-            place.Render(context.Shared<SvgSource>().Picture(path, new LayerSelection([], place.Hide)), density))).Value;
+        var key = string.Join("|", path, density, string.Join(",", place.Hide), string.Join(",", place.Overlays), place.Crop?.ToString() ?? "");
+        var svgs = context.Shared<SvgSource>();
+        return _images.GetOrAdd(key, _ => new Lazy<SKImage>(() => place.Render(
+            svgs.Picture(path, new LayerSelection([], place.Hide)),
+            place.Overlays.Select(o => svgs.Picture(context.ContentPath(o))).ToList(),
+            density))).Value;
     }
 }

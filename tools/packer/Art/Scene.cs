@@ -63,7 +63,10 @@ public sealed class Scene
     public IEnumerable<string> Inputs(Pipeline.PlanContext context, CastDirectory cast)
     {
         yield return PlaceFile(Place);
-        yield return Art.Place.Read(context.ReadJson(PlaceFile(Place)), PlaceFile(Place)).Source;
+        var place = Art.Place.Read(context.ReadJson(PlaceFile(Place)), PlaceFile(Place));
+        yield return place.Source;
+        foreach (var overlay in place.Overlays)
+            yield return overlay;
         foreach (var f in Cast)
             yield return cast.Svg(f.CharacterId);
     }
