@@ -23,6 +23,7 @@ public static class ClientStart
         host.ShowFailure = (caption, message) => ModalDialog.ShowOK(caption, message);
         host.LoadGameSettings = GameSettingsDownload.Load;
         AssetInitializer.Pipeline ??= new ManifestPipeline();
+        if (Sorvell.Data.DataAssetLoader.Source.GetType().Name == "NoSource") Sorvell.Data.DataAssetLoader.Source = new BuiltinDataAssetSource();
         environment.QuitAction ??= () => RequestQuit(world);
 
         var observed = Observations.Of(world);

@@ -34,7 +34,7 @@ public sealed partial class ChapterScrollView
         var photo = new Node("PhotoClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(_chapterTexture.Fill());
         var count = new SizeFitter(new Padding(14, 4), "StoryCount");
         count.Add(new Box("Fill") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false, IgnoreLayout = true }.Fill(), _storyNum);
-        _restGroup.Add(
+        _restGroup.Fill().Add(
             photo.Place(CardX + 12, CardY + 12, ChapterScrollCell.CardWidth - 24, 288),
             count.Place(CardX + 252, CardY + 340, 80, 28),
             _readButton.Place(CardX + 356, CardY + 322, 164, 52));

@@ -24,7 +24,7 @@ public enum StorySortType
 public sealed partial class ChapterScrollView : Node, IScrollHandler
 {
     public const float ScrollDuration = 0.3f;
-    public const float Pitch = 420;
+    public const float Pitch = 400;
 
     readonly Carousel _carousel;
     readonly AsyncTextureLoader _chapterTexture = new(TextureFit.Cover, "ChapterPhoto");

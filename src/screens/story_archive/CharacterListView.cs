@@ -135,6 +135,7 @@ public sealed class CharacterListViewItem : Node
         _ribonImage.Active = onRibon;
         _ribbon.Color = FrameTint(character.YearTypeId);
         if (character.YearTypeId is >= 1 and <= 3) _ribonText.Text = character.YearTypeId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "年";
+        Size = new Vector2(StoryListViewItem.RowWidth, GetHeight(onRibon));
         _cell.Place(0, onRibon ? 53 : 0, StoryListViewItem.RowWidth, Sizes.StudentRow - Space.S);
         _onClick = () => onClick(character);
         Active = true;

@@ -109,6 +109,7 @@ public sealed class CaptionAndStoryListItem : StoryListViewItem
     {
         _captionRoot.Active = caption != null;
         _caption.Text = caption ?? "";
+        Size = new Vector2(RowWidth, caption != null ? RowHeight + CaptionHeight : RowHeight);
         ListItemRoot.Place(0, caption != null ? CaptionHeight : 0, RowWidth, RowHeight);
     }
 }
