@@ -35,6 +35,7 @@ public static class ClientStart
             Vantor.Assets.DownloadCache.Of(world).Clear();
             Vantor.Assets.RawAssetDownloadClient.DestroyAllCacheFiles();
         };
+        if (Sorvell.Data.DataAssetLoader.Source.GetType().Name == "NoSource") Sorvell.Data.DataAssetLoader.Source = new BuiltinDataAssetSource();
         environment.QuitAction ??= () => RequestQuit(world);
 
         var observed = Observations.Of(world);

@@ -1,4 +1,6 @@
 using Sorvell.Screens.Debug;
+using Sorvell.Screens.Mailpages;
+using Sorvell.Screens.StoryLists;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
 
@@ -17,6 +19,9 @@ public static class ScreenCatalog
         table.Add(() => new ReloadController());
         table.Add(() => new MaintenanceController());
         table.Add(() => new TestController(), serverMayName: false);
+        table.Add(() => new StoryListController());
+        table.Add(() => new CharacterProfileController());
+        table.Add(() => new MailpageController());
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Sorvell.Data;
+using Sorvell.Engine;
+using Sorvell.Shell.Skin;
+
+namespace Sorvell.Screens.StoryLists;
+
+public sealed partial class ChapterScrollView
+{
+    /// <summary>The middle card's rectangle on the screen (top-down numbers).</summary>
+    const float CardX = 300, CardY = 96;
+
+    /// <summary>The months of the jump row, as period ids, in the school year's order.</summary>
+    static readonly int[] MonthRow = [4, 5, 6, 7, 8, 9, 10, 11, 12, 1, 2, 3, 13, 14, 15];
+
+    void Compose()
+    {
+        var carouselArea = new Node("CarouselArea").Place(0, CardY, Canvas.LayoutWidth, ChapterScrollCell.CardHeight);
+        carouselArea.Add(_carousel.Fill());
+
+        _sortButtons[0] = Chip("calendar", "月順", OnClickedSortButton);
+        _sortButtons[1] = Chip("calendar", "公開順", OnClickedSortButton);
+        _orderButtons[0] = Chip("sort", "昇順", OnCLickedOrderButton);
+        _orderButtons[1] = Chip("sort", "降順", OnCLickedOrderButton);
+
+        var previous = new RoundIconButton("back", 44) { Name = "Previous" };
+        previous.OnClick.Add(() => ScrollTo(currentIndex - 1));
+        var next = new RoundIconButton("next", 44) { Name = "Next" };
+        next.OnClick.Add(() => ScrollTo(currentIndex + 1));
+
+        // What only the resting chapter shows: its photo, the story count and the read button.
+        _readButton.Name = "Read";
+        _readButton.OnClick.Add(OnCLickedReadButton);
+        var photo = new Node("PhotoClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(_chapterTexture.Fill());
+        var count = new SizeFitter(new Padding(14, 4), "StoryCount");
+        count.Add(new Box("Fill") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false, IgnoreLayout = true }.Fill(), _storyNum);
+        _restGroup.Fill().Add(
+            photo.Place(CardX + 12, CardY + 12, ChapterScrollCell.CardWidth - 24, 288),
+            count.Place(CardX + 252, CardY + 340, 80, 28),
+            _readButton.Place(CardX + 356, CardY + 322, 164, 52));
+        foreach (var star in new[] { -1, 1 })
+            _readButton.Add(new Sparkle(Palette.Paper.WithAlpha(0.85f), 10).At(star < 0 ? 0 : 1, 0.5f, star * -20, 0));
+
+        _month.Add(
+            new Box("Disc") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2.5f, BorderColor = Palette.Gold, Shadows = Shadows.Button, RaycastTarget = false }.Fill(),
+            _monthText.Fill(4, 4, 4, 4));
+        _month.Place(CardX - 22, CardY - 18, 78, 78);
+
+        var row = new RowLayout(0) { CrossAlign = Align.Center, Justify = Align.Center, Name = "Months" };
+        foreach (var id in MonthRow)
+        {
+            var button = new MonthButton(ChapterPeriodType.FindById(id).Name ?? "", id < 13 ? 64 : 70);
+            var month = id;
+            button.OnClick.Add(() => ShowMonthChapter(month));
+            _monthButtons[id] = button;
+            row.Add(button);
+        }
+        _monthRoot.Add(Glass.Pill("Glass").Fill(), row.Fill(12, 0, 12, 0));
+        _monthRoot.Place(40, 556, Canvas.LayoutWidth - 80, 56);
+
+        _empty.Place(300, 220, 536, 140);
+        _empty.Add(new Sparkle(Palette.Gold, 24) { Glow = 2 },
+            Ui.Label(TextStyle.Row, "この種類のチャプターはまだありません", TextTone.OnDark, TextAlign.Center));
+
+        Add(
+            _bgTexture.Fill(),
+            new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
+            new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill(),
+            carouselArea,
+            _restGroup,
+            _month,
+            _empty,
+            previous.Place(154, 418, 44, 44),
+            next.Place(938, 418, 44, 44),
+            new RowLayout(Space.S) { Justify = Align.End, CrossAlign = Align.Center, Name = "Sorts" }
+                .Add(_sortButtons[0], _sortButtons[1], _orderButtons[0], _orderButtons[1]).Place(600, 20, 300, 44),
+            _monthRoot);
+    }
+
+    static Node Chip(string icon, string text, Action onClick)
+    {
+        var button = new Button("Chip:" + text);
+        var label = new Label(text, TextStyles.Format(TextStyle.Label, TextTone.OnDark).With(valign: TextVAlign.Middle, wrap: false));
+        Ui.FitLabel(label);
+        var width = label.Width + 62;
+        button.Size = new Vector2(width, 42);
+        var face = Glass.Pill("Face");
+        face.BorderColor = Palette.Paper.WithAlpha(0.45f);
+        face.BorderWidth = 1.5f;
+        button.Add(face.Fill(), new IconView(icon, Palette.Paper, 18).Place(20, 12, 18, 18), label.Place(44, 0, label.Width, 42));
+        button.LookChanged += _ => face.Color = button.State switch
+        {
+            SelectionState.Hovered => Palette.Lighter(Palette.Glass, 0.12f),
+            SelectionState.Pressed => Palette.Darker(Palette.Glass, 0.2f),
+            _ => Palette.Glass,
+        };
+        button.OnClick.Add(onClick);
+        return button;
+    }
+}
+
+/// <summary>A month of the jump row: plain text on glass, a gold pill when the resting chapter is of that month.</summary>
+public sealed class MonthButton : Button
+{
+    readonly Box _pill;
+    readonly Label _label;
+
+    public MonthButton(string text, float width) : base("Month:" + text)
+    {
+        Size = new Vector2(width, 44);
+        _pill = AddChild(new Box("Pill") { Radius = Box.Pill, Gradient = Palette.GoldCoin, Shadows = Shadows.Button, RaycastTarget = false });
+        _pill.Fill(4, 2, 4, 2);
+        _label = AddChild(new Label(text, TextStyles.Format(TextStyle.Label, TextTone.OnDark, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)) { Name = "Text" });
+        _label.Fill();
+        AddChild(new Box("Hit") { Color = Color.Clear }).Fill();
+        Selected = false;
+    }
+
+    public bool Selected
+    {
+        get => _pill.Active;
+        set
+        {
+            _pill.Active = value;
+            _label.Format = _label.Format.With(color: value ? Palette.GoldInk : Palette.OnDark);
+        }
+    }
+}

@@ -1,0 +1,244 @@
+using System.Globalization;
+using System.Numerics;
+using Sorvell.Data;
+using Sorvell.Engine;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Skin;
+using Sorvell.Shell.Toolkit;
+using Vantor.Assets;
+
+namespace Sorvell.Screens.StoryLists;
+
+/// <summary>Chapter order of the carousel and the per-student story list.</summary>
+public enum StorySortType
+{
+    MONTH = 0,
+    PUBLISH = 1,
+}
+
+/// <summary>
+/// The carousel of the chapters of one story type: the middle chapter's photo, month and story count, a read button,
+/// the sort and order switches and a row of months to jump to. It does not wrap; it turns by drag, wheel, its arrows and a
+/// tap on a side card. The scroll sound plays as the nearest chapter changes, never for the jump of a re-sort.
+/// </summary>
+public sealed partial class ChapterScrollView : Node, IScrollHandler
+{
+    public const float ScrollDuration = 0.3f;
+    public const float Pitch = 400;
+
+    readonly Carousel _carousel;
+    readonly AsyncTextureLoader _chapterTexture = new(TextureFit.Cover, "ChapterPhoto");
+    readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur");
+    readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4);
+    readonly Node _month = new("Month");
+    readonly Label _monthText = new("", TextStyles.Format(TextStyle.Number, TextTone.OnDark, TextAlign.Center).With(valign: TextVAlign.Middle), "MonthText");
+    readonly Node _monthRoot = new("MonthRoot");
+    readonly Label _storyNum = new("", TextStyles.Format(TextStyle.Label, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false), "StoryNum");
+    readonly Node[] _sortButtons = new Node[2];
+    readonly Node[] _orderButtons = new Node[2];
+    readonly Node _restGroup = new("AtRest");
+    readonly Node _empty;
+    readonly OrderedDictionary<int, MonthButton> _monthButtons = [];
+    readonly List<ChapterScrollCell> _cells = [];
+    StoryListController? _controller;
+    List<Chapter> _items = [];
+    int currentIndex;
+    int nearIndex = -1;
+    StorySortType _currentSort = StorySortType.MONTH;
+    OrderType _currentOrder = OrderType.Asc;
+    IAudioAsset? _scrollSE;
+    bool _requestedScroll;
+
+    public ChapterScrollView() : base("ChapterScrollView")
+    {
+        Fill();
+        _carousel = new Carousel(MakeCell, Bind, Pitch) { Reach = 2, SnapDuration = ScrollDuration, Clip = ClipMode.None };
+        _empty = new ColumnLayout(Space.M) { CrossAlign = Align.Center, Justify = Align.Center, Name = "Empty" };
+        Compose();
+    }
+
+    public int CurrentIndex => currentIndex;
+
+    public int NearIndex => nearIndex;
+
+    public StorySortType CurrentSort => _currentSort;
+
+    public OrderType CurrentOrder => _currentOrder;
+
+    public IReadOnlyList<Chapter> Items => _items;
+
+    public Chapter? CurrentChapter => currentIndex >= 0 && currentIndex < _items.Count ? _items[currentIndex] : null;
+
+    public bool ReadButtonShown => _readButton.ActiveInTree;
+
+    public bool MonthIconShown => _month.Active;
+
+    public string MonthIconText => _monthText.Text;
+
+    public string StoryNumText => _storyNum.Text;
+
+    public Carousel Carousel => _carousel;
+
+    public void Initialize(StoryListController controller)
+    {
+        _controller = controller;
+        foreach (var cell in _cells) cell.SetContext(this);
+        _scrollSE = new NamedAudioAsset("sound/se/switch", "sound/se/switch.wav");
+    }
+
+    public void Show(List<Chapter> chapters)
+    {
+        _items = chapters;
+        SortAndShow();
+    }
+
+    /// <summary>Sorts by month or publication (ties by chapter id, in the same direction) and jumps to the first chapter.</summary>
+    public void SortAndShow()
+    {
+        nearIndex = -1;
+        Active = true;
+        _monthRoot.Active = _currentSort == StorySortType.MONTH;
+        _items = Sorted(_items, _currentSort, _currentOrder);
+        _sortButtons[0].Active = _currentSort == StorySortType.MONTH;
+        _sortButtons[1].Active = _currentSort == StorySortType.PUBLISH;
+        _orderButtons[0].Active = _currentOrder == OrderType.Asc;
+        _orderButtons[1].Active = _currentOrder == OrderType.Desc;
+        _empty.Active = _items.Count == 0;
+        _carousel.Count = _items.Count;
+        _carousel.ScrollTo(0, animate: false);
+        OnChangeNearIndex(0);
+        OnChangeCurrentIndex(0);
+    }
+
+    public static List<Chapter> Sorted(IEnumerable<Chapter> chapters, StorySortType sort, OrderType order)
+    {
+        Func<Chapter, int> key = sort == StorySortType.MONTH ? c => c.PeriodTypeOrderNum : c => c.PublishedOrderNum;
+        return order == OrderType.Desc
+            ? [.. chapters.OrderByDescending(c => c.Id).OrderByDescending(key)]
+            : [.. chapters.OrderBy(c => c.Id).OrderBy(key)];
+    }
+
+    public void OnChangeNearIndex(int index)
+    {
+        if (_controller is { IsTypeChangeAnimation: false } && nearIndex != -1 && _scrollSE != null)
+            CommonAudioPlayer.PlaySEAsync(_scrollSE, 2f, false);
+        nearIndex = index;
+        if (_requestedScroll) return;
+        _restGroup.Active = false;
+        if (index >= 0 && index < _items.Count) SetMonthIcon(_items[index]);
+    }
+
+    public void OnChangeCurrentIndex(int index)
+    {
+        currentIndex = index;
+        if (index < 0 || index >= _items.Count)
+        {
+            _restGroup.Active = false;
+            _month.Active = false;
+            return;
+        }
+        var chapter = _items[index];
+        SetMonthIcon(chapter);
+        ShowChapter(chapter);
+        _storyNum.Text = "全" + Count(chapter).ToString(CultureInfo.InvariantCulture) + "話";
+        Ui.FitLabel(_storyNum);
+        _restGroup.Active = true;
+    }
+
+    static int Count(Chapter chapter) => DataCacheService.SharedInstance.StoryList?.CountByChapterId(chapter.Id) ?? 0;
+
+    public void SetMonthIcon(Chapter chapter)
+    {
+        var period = ChapterPeriodType.FindByOrderNum(chapter.PeriodTypeOrderNum);
+        var shown = _currentSort == StorySortType.MONTH && period.Id >= 1 && period.Id <= _monthButtons.Count;
+        _month.Active = shown;
+        if (shown) _monthText.Text = period.Name ?? "";
+        foreach (var (id, button) in _monthButtons) button.Selected = shown && id == period.Id;
+    }
+
+    public void ShowChapter(Chapter chapter)
+    {
+        var id = chapter.Id.ToString(CultureInfo.InvariantCulture);
+        _bgTexture.LoadBuiltin("images/chapter-blur/" + id + ".jpg");
+        _chapterTexture.Load(AssetCodes.WebResource("images/story/chapter-photo/" + id + ".jpg"));
+    }
+
+    /// <summary>Scrolls to the first chapter of the month (a period id) or, when it has none, of the next month that has one.</summary>
+    public void ShowMonthChapter(int month)
+    {
+        var period = ChapterPeriodType.FindById(month);
+        var index = _items.FindIndex(c => c.PeriodTypeOrderNum >= period.OrderNum);
+        if (index < 0) return;
+        ScrollTo(index);
+    }
+
+    public void OnClickedCellButton(int index)
+    {
+        if (index == currentIndex) OnCLickedReadButton();
+        else ScrollTo(index);
+    }
+
+    public void OnCLickedReadButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        if (CurrentChapter is { } chapter) _controller?.ShowStoryList(chapter);
+    }
+
+    public void OnClickedSortButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        _currentSort = _currentSort == StorySortType.MONTH ? StorySortType.PUBLISH : StorySortType.MONTH;
+        SortAndShow();
+    }
+
+    public void OnCLickedOrderButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        _currentOrder = _currentOrder == OrderType.Asc ? OrderType.Desc : OrderType.Asc;
+        SortAndShow();
+    }
+
+    /// <summary>A scroll asked for by code: the target is the resting chapter at once, before the cards move.</summary>
+    public void ScrollTo(int index)
+    {
+        if (_items.Count == 0) return;
+        index = Math.Clamp(index, 0, _items.Count - 1);
+        _requestedScroll = true;
+        OnChangeCurrentIndex(index);
+        _carousel.ScrollTo(index);
+    }
+
+    public void OnScroll(PointerEvent e)
+    {
+        if (!InteractableInTree || e.Scroll.Y == 0) return;
+        e.Use();
+        ScrollTo(currentIndex + (e.Scroll.Y < 0 ? 1 : -1));
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var cell in _cells)
+            if (cell.Active) cell.UpdatePosition(0.5f + cell.AnchoredPosition.X / (Pitch * 2.5f * 2));
+        if (_carousel.IsMoving) return;
+        _requestedScroll = false;
+        // A drag let go settles on a chapter: that is the resting chapter now.
+        var rest = (int)MathF.Round(_carousel.Position);
+        if (rest != currentIndex || !_restGroup.Active && _items.Count > 0) OnChangeCurrentIndex(Math.Clamp(rest, 0, Math.Max(0, _items.Count - 1)));
+    }
+
+    Node MakeCell()
+    {
+        var cell = new ChapterScrollCell();
+        if (_controller != null) cell.SetContext(this);
+        _cells.Add(cell);
+        return cell;
+    }
+
+    void Bind(Node node, int index)
+    {
+        var cell = (ChapterScrollCell)node;
+        cell.SetContext(this);
+        cell.ItemIndex = index;
+        if (index >= 0 && index < _items.Count) cell.UpdateContent(_items[index]);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Sorvell.Data;
+using Sorvell.Engine;
+using Sorvell.Screens.Title;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Skin;
+using Sorvell.Shell.Toolkit;
+using Vantor;
+
+namespace Sorvell.Screens.StoryLists;
+
+/// <summary>
+/// The student profiles, stacked over the archive: one student at a time, swiped to the next or previous in display order
+/// (wrapping at both ends) with a slide and fade, and three profile voices. Three windows take turns: the one on screen,
+/// the next and the previous.
+/// </summary>
+public sealed class CharacterProfileController : AppSceneSubController, IClosableSubScreen
+{
+    const int RingSize = 3;
+
+    readonly ProfileWindow[] _characterProfiles = new ProfileWindow[RingSize];
+    CharacterProfileList? _characterProfileList;
+    CharacterList? _characterList;
+    int _selectCharacterIndex;
+
+    public CharacterProfileController() : base("CharacterProfileController")
+    {
+        var canvas = new Canvas("CharacterProfile");
+        var stage = new Node("Stage").Fill();
+        stage.Add(new Box("Sky") { Gradient = new Gradient(90, Palette.CoralLight, Palette.PaperCool, Palette.Mist), Decorate = Waves.Pattern(18, 0.08f), RaycastTarget = false }.Fill());
+        for (var i = 0; i < RingSize; i++) stage.Add(_characterProfiles[i] = new ProfileWindow(this));
+        var swipe = stage.Attach(new Swipe());
+        swipe.OnSwipeLeft.Add(OnLeftSwipe);
+        swipe.OnSwipeRight.Add(OnRightSwipe);
+        var back = Ui.DarkButton("もどる");
+        back.OnClick.Add(OnClickedBackButton);
+        var previous = new RoundIconButton("back", 44) { Name = "PreviousStudent" };
+        previous.OnClick.Add(OnRightSwipe);
+        var next = new RoundIconButton("next", 44) { Name = "NextStudent" };
+        next.OnClick.Add(OnLeftSwipe);
+        canvas.Add(stage, back.Place(20, 20, 104, 40), previous.Place(22, 308, 44, 44), next.Place(1070, 308, 44, 44));
+        Add(canvas);
+    }
+
+    public static new string SceneName => "CharacterProfile";
+
+    public Action? OnClosed { get; set; }
+
+    public int SelectCharacterId => _characterProfiles[_selectCharacterIndex].CharacterId;
+
+    public ProfileWindow Current => _characterProfiles[_selectCharacterIndex];
+
+    public static ControllerParameter GenerateParameter(int firstCharactrId) => new() { ["first_character_id"] = firstCharactrId };
+
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+    {
+        DataCacheService.SharedInstance.LoadCharacter(characters =>
+        {
+            _characterList = characters;
+            CharacterProfileList.Load(profiles =>
+            {
+                if (characters == null || profiles == null)
+                {
+                    completion(ControllerTransitionStatus.Failed);
+                    return;
+                }
+                _characterProfileList = profiles;
+                var id = parameter.GetValueOrDefault("first_character_id") is int first ? first : 1;
+                _selectCharacterIndex = 0;
+                Show(id);
+                completion(ControllerTransitionStatus.Completed);
+            });
+        });
+    }
+
+    public void Show(int character_id)
+    {
+        var character = _characterList?.GetCharacter(character_id) ?? _characterList?.ToList().FirstOrDefault();
+        if (character == null) return;
+        SetCharacterProfile(_selectCharacterIndex, character, true);
+        SetCharacterProfile(_selectCharacterIndex + 1, GetNextCharacterProfile(character.OrderNum), false);
+        SetCharacterProfile(_selectCharacterIndex + 2, GetPrevCharacterProfile(character.OrderNum), false);
+        base.Show();
+    }
+
+    public void SetCharacterProfile(int index, Character? character, bool active)
+    {
+        if (character == null || _characterProfileList == null) return;
+        var window = _characterProfiles[((index % RingSize) + RingSize) % RingSize];
+        window.SetCharacterProfile(character, _characterProfileList.GetProfile(character.Id), _characterProfileList.GetClass(character.Id),
+            _characterProfileList.GetClub(character.Id), _characterProfileList.GetCommittee(character.Id));
+        window.Active = active;
+        if (active) window.SetValueRight(1);
+    }
+
+    public Character? GetNextCharacterProfile(int orderNum)
+    {
+        var all = _characterList?.ToList() ?? [];
+        return all.FirstOrDefault(c => c.OrderNum > orderNum) ?? all.FirstOrDefault();
+    }
+
+    public Character? GetPrevCharacterProfile(int orderNum)
+    {
+        var all = _characterList?.ToList() ?? [];
+        return all.LastOrDefault(c => c.OrderNum < orderNum) ?? all.LastOrDefault();
+    }
+
+    public void OnLeftSwipe()
+    {
+        _characterProfiles[_selectCharacterIndex].StartOutAnimation(true);
+        _selectCharacterIndex = (_selectCharacterIndex + 1) % RingSize;
+        _characterProfiles[_selectCharacterIndex].StartInAnimation(false);
+        var on = _characterList?.GetCharacter(SelectCharacterId);
+        if (on != null) SetCharacterProfile(_selectCharacterIndex + 1, GetNextCharacterProfile(on.OrderNum), false);
+    }
+
+    public void OnRightSwipe()
+    {
+        _characterProfiles[_selectCharacterIndex].StartOutAnimation(false);
+        _selectCharacterIndex = (_selectCharacterIndex - 1 + RingSize) % RingSize;
+        _characterProfiles[_selectCharacterIndex].StartInAnimation(true);
+        var on = _characterList?.GetCharacter(SelectCharacterId);
+        if (on != null) SetCharacterProfile(_selectCharacterIndex - 1, GetPrevCharacterProfile(on.OrderNum), false);
+    }
+
+    public void OnVoiceButton(int index) =>
+        CommonAudioPlayer.PlayVoiceAsync(TitleVoice.Asset(Character.GetVoiceAsset(SelectCharacterId, "profile-" + index.ToString(CultureInfo.InvariantCulture))), 1f);
+
+    public override void OnClickedBackButton()
+    {
+        CommonAudioPlayer.PlaySE("back");
+        OnClosed?.Invoke();
+        Hide();
+        base.OnClickedBackButton();
+    }
+
+    /// <summary>A stored birthday of four digits reads as month and day ("0405" is 4月5日); anything else stands as it is.</summary>
+    public static string Birthday(string? stored)
+    {
+        if (stored == null || !Regex.IsMatch(stored, "^[0-9]{4}$")) return stored ?? "";
+        var month = int.Parse(stored[..2], CultureInfo.InvariantCulture);
+        var day = int.Parse(stored[2..], CultureInfo.InvariantCulture);
+        return month.ToString(CultureInfo.InvariantCulture) + "月" + day.ToString(CultureInfo.InvariantCulture) + "日";
+    }
+}

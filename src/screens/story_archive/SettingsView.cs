@@ -1,0 +1,116 @@
+using Sorvell.Data;
+using Sorvell.Data.Settings;
+using Sorvell.Engine;
+using Sorvell.Screens.Title;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Skin;
+
+namespace Sorvell.Screens.StoryLists;
+
+/// <summary>
+/// Music, effect and voice volumes with audible samples, the graphics quality and automatic rotation. Every control writes
+/// the device settings at once; there is no confirm. The rotation flag is kept, and a desktop window never rotates.
+/// </summary>
+public sealed class SettingsView : ArchivePanel
+{
+    readonly KitSlider _bgmSlider = Ui.Slider(300, 1);
+    readonly KitSlider _seSlider = Ui.Slider(300, 1);
+    readonly KitSlider _voiceSlider = Ui.Slider(300, 1);
+    readonly ToggleGroup _quality = new();
+    readonly Radio _lowPerformanceToggle;
+    readonly Radio _middlePerformanceToggle;
+    readonly Radio _highPerformanceToggle;
+    readonly Switch _rotationToggle = Ui.Switch();
+    bool _initialized;
+
+    public SettingsView(StoryListController controller) : base(controller, "SettingsView", "settings")
+    {
+        Title = "設定";
+        foreach (var s in new[] { _bgmSlider, _seSlider, _voiceSlider }) s.WholeNumbers = false;
+        _lowPerformanceToggle = Ui.Radio("低", _quality);
+        _middlePerformanceToggle = Ui.Radio("中", _quality);
+        _highPerformanceToggle = Ui.Radio("高", _quality);
+        _bgmSlider.OnValueChanged.Add(_ => OnChangedBgmSlider());
+        _seSlider.OnValueChanged.Add(_ => OnChangedSeSlider());
+        _voiceSlider.OnValueChanged.Add(_ => OnChangedVoiceSlider());
+        _lowPerformanceToggle.OnValueChanged.Add(OnChangedLowPerformanceToggle);
+        _middlePerformanceToggle.OnValueChanged.Add(OnChangedMiddlePerformanceToggle);
+        _highPerformanceToggle.OnValueChanged.Add(OnChangedHighPerformanceToggle);
+        _rotationToggle.OnValueChanged.Add(OnChangedRotationToggle);
+        Body.Add(
+            Ui.Heading("SOUND").Place(36, 26, 200, 18),
+            Line("BGM", _bgmSlider, 52),
+            Line("効果音", _seSlider, 108),
+            Line("ボイス", _voiceSlider, 164),
+            Ui.Heading("GRAPHICS").Place(36, 238, 200, 18),
+            Line("画質", new RowLayout(Space.XL) { CrossAlign = Align.Center, Justify = Align.Start }.Add(_lowPerformanceToggle, _middlePerformanceToggle, _highPerformanceToggle).Sized(300, 40), 264),
+            Line("画面の自動回転", _rotationToggle, 320),
+            Ui.Label(TextStyle.Caption, "パソコンの画面は回転しません。設定は保存されます。", TextTone.Secondary).Place(36, 380, 560, 20));
+        Hero.Add(new TagHero("settings", "音と画面を、お好みに。").Fill());
+    }
+
+    static Node Line(string label, Node control, float y)
+    {
+        var row = new Node("Line:" + label).Place(36, y, 576, 52);
+        row.Add(new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, RaycastTarget = false }.Fill(),
+            Ui.Label(TextStyle.Label, label).Place(20, 16, 200, 20));
+        row.AddChild(control).At(1, 0.5f, -20, 0);
+        control.Pivot = new System.Numerics.Vector2(1, 0.5f);
+        return row;
+    }
+
+    public bool Initialized => _initialized;
+
+    public void Show()
+    {
+        if (Animation.IsPlaying) return;
+        var settings = LocalUserSetting.SharedInstance;
+        _bgmSlider.SetValueWithoutNotify(settings.BgmVolume);
+        _seSlider.SetValueWithoutNotify(settings.SEVolume);
+        _voiceSlider.SetValueWithoutNotify(settings.VoiceVolume);
+        _lowPerformanceToggle.IsOn = settings.Quality == QualityType.Low;
+        _middlePerformanceToggle.IsOn = settings.Quality == QualityType.Middle;
+        _highPerformanceToggle.IsOn = settings.Quality == QualityType.High;
+        _rotationToggle.IsOn = settings.IsRotation;
+        _initialized = true;
+        Animation.PlayIn();
+    }
+
+    public float BgmValue => _bgmSlider.Value;
+
+    public void OnChangedBgmSlider() => LocalUserSetting.SharedInstance.BgmVolume = _bgmSlider.Value;
+
+    public void OnChangedSeSlider()
+    {
+        LocalUserSetting.SharedInstance.SEVolume = _seSlider.Value;
+        CommonAudioPlayer.PlaySEAsync(AudioAssets.GetSoundEffect("ok"), 1f, false);
+    }
+
+    public void OnChangedVoiceSlider()
+    {
+        LocalUserSetting.SharedInstance.VoiceVolume = _voiceSlider.Value;
+        var id = World.Random.Next(1, 71);
+        CommonAudioPlayer.PlayVoiceAsync(TitleVoice.Asset(Character.GetVoiceAsset(id, "appli_title-1")), 1f);
+    }
+
+    public void OnChangedLowPerformanceToggle(bool value) => SetQuality(value, QualityType.Low);
+
+    public void OnChangedMiddlePerformanceToggle(bool value) => SetQuality(value, QualityType.Middle);
+
+    public void OnChangedHighPerformanceToggle(bool value) => SetQuality(value, QualityType.High);
+
+    void SetQuality(bool value, QualityType quality)
+    {
+        if (!value || !_initialized) return;
+        CommonAudioPlayer.PlaySE("tap");
+        LocalUserSetting.SharedInstance.Quality = quality;
+    }
+
+    public void OnChangedRotationToggle(bool isOn)
+    {
+        if (!_initialized) return;
+        CommonAudioPlayer.PlaySE(isOn ? "tap" : "back");
+        // Off keeps the orientation the screen has now; the desktop window has only one.
+        LocalUserSetting.SharedInstance.ScreenOrientation = isOn;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using Sorvell.Data;
+using Sorvell.Engine;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
+using Vantor;
+using BgmType = Sorvell.Shell.Audio.BgmType;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.StoryLists;
+
+/// <summary>
+/// The story archive: the chapters of one story type in a carousel, a menu, and panels that slide in from the right over
+/// each other. It reads only the master lists and data assets and sends no request. Stories open in the stacked story
+/// player, and the archive comes back with its music when the player closes.
+/// </summary>
+public sealed partial class StoryListController : AppSceneController
+{
+    public const string LoadFailedMessage = "データの取得に失敗しました";
+
+    /// <summary>The stacked story player, by the name the screen table knows it under.</summary>
+    public const string StoryPlayerScreen = "Sorvell.SubSceneStoryController";
+
+    readonly Canvas _canvas = new("StoryList");
+    readonly ClipPlayer _animator;
+    StoryType _currentType = StoryType.Main;
+    bool _typeChanging;
+
+    public StoryListController() : base("StoryListController")
+    {
+        scrollView = new ChapterScrollView();
+        Compose();
+        _animator = _typeChange.Attach(new ClipPlayer(null, TypeChangeClip()) { Enabled = false });
+        _animator.EventFired += e =>
+        {
+            if (e == "show") ShowCurrentType();
+            else if (e == "end") EndAnimation();
+        };
+        Add(_canvas);
+    }
+
+    public static new string SceneName => "StoryList";
+
+    public override BgmType BGM => BgmType.MyPage1;
+
+    public ChapterScrollView scrollView { get; }
+
+    public OrderedDictionary<HideOverlapRightSlideView, bool> RightSlideViews { get; } = [];
+
+    public bool IsTypeChangeAnimation => _typeChanging;
+
+    public StoryType CurrentType => _currentType;
+
+    public static ControllerParameter GenerateParameter() => [];
+
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+    {
+        RightSlideViews.Clear();
+        scrollView.Initialize(this);
+        var cache = DataCacheService.SharedInstance;
+        cache.LoadAll(() =>
+        {
+            // A list that did not load fails the entry, so the title stays and its start tries again.
+            if (cache.CharacterList == null || cache.StoryList == null || cache.ChapterList == null)
+            {
+                ModalDialog.ShowOK("エラー", LoadFailedMessage);
+                completion(ControllerTransitionStatus.Failed);
+                return;
+            }
+            completion(ControllerTransitionStatus.Completed);
+        });
+    }
+
+    protected override void onAppear()
+    {
+        _currentType = StoryType.Main;
+        _typeToggle.Tabs[1].SetIsOnWithoutNotify(false);
+        _typeToggle.Tabs[0].SetIsOnWithoutNotify(true);
+        ShowCurrentType();
+    }
+
+    /// <summary>The device back key does nothing on the archive itself; open panels take it first.</summary>
+    public override void OnClickedBackButton() { }
+
+    public void ShowCurrentType()
+    {
+        var chapters = DataCacheService.SharedInstance.ChapterList?.FindAllByType(_currentType) ?? [];
+        scrollView.Show(chapters);
+    }
+
+    public void OnClickedMainTypeButton(bool enable)
+    {
+        if (!enable || _currentType == StoryType.Main) return;
+        CommonAudioPlayer.PlaySE("tap");
+        StartAnimation(StoryType.Main);
+    }
+
+    public void OnClickedSubTypeButton(bool enable)
+    {
+        if (!enable || _currentType == StoryType.Sub) return;
+        CommonAudioPlayer.PlaySE("tap");
+        StartAnimation(StoryType.Sub);
+    }
+
+    public void StartAnimation(StoryType type)
+    {
+        _typeChanging = true;
+        _canvas.Interactable = false;
+        _animator.Enabled = true;
+        _animator.Speed = 1;
+        _animator.Play("TypeChange");
+        _currentType = type;
+    }
+
+    public void EndAnimation() => StartRoutine(EndAnimationRoutine());
+
+    IEnumerator EndAnimationRoutine()
+    {
+        yield return Wait.Seconds(0.01);
+        _animator.Enabled = false;
+        _typeChanging = false;
+        _canvas.Interactable = true;
+    }
+
+    /// <summary>The carousel fades out, is refilled at the dark point, and fades in again.</summary>
+    static Clip TypeChangeClip() => new Clip("TypeChange", 0.36f)
+        .Track("", ClipProperty.Alpha, new Keyframe(0, 1, Ease.InCubic), new Keyframe(0.16f, 0), new Keyframe(0.2f, 0, Ease.OutCubic), new Keyframe(0.36f, 1))
+        .Track("", ClipProperty.X, new Keyframe(0, 0, Ease.InCubic), new Keyframe(0.16f, -40), new Keyframe(0.2f, 40, Ease.OutCubic), new Keyframe(0.36f, 0))
+        .Event(0.18f, "show")
+        .Event(0.36f, "end");
+
+    public void ShowStoryList(Chapter chapter)
+    {
+        var stories = DataCacheService.SharedInstance.StoryList?.FindAllByChapterId(chapter.Id) ?? [];
+        storyListView.Show(chapter, KnownStories(stories));
+    }
+
+    /// <summary>Ids the story table does not know give no row.</summary>
+    public static List<Story> KnownStories(IEnumerable<Story?> stories) => [.. stories.OfType<Story>()];
+
+    /// <summary>Opens the story in the stacked player; the map's keys decide the player's next-story offer.</summary>
+    public void ReadStory(Chapter? chapter, Story story, OrderedDictionary<Story, StoryIndices.Status> statusMap)
+    {
+        var chapterName = chapter?.Name ?? "";
+        var parameter = StoryPlayerParameter.Generate(chapterName, story, statusMap, typeof(StoryListController).FullName!, null, false, 0);
+        var player = ScreenTable.SharedInstance.Find(StoryPlayerScreen);
+        if (player == null)
+        {
+            World.Log.Warning("archive", "the story player is not in the screen table");
+            ModalDialog.ShowOK("エラー", LoadFailedMessage);
+            return;
+        }
+        LastReadParameter = parameter;
+        AppApplication.AddSubController(player.Type, parameter, controller =>
+        {
+            if (controller is IClosableSubScreen closable) closable.OnClosed = ReturnFromStory;
+            _canvas.Active = false;
+        }, LoadingView.LoadingViewType.FullScreen);
+    }
+
+    /// <summary>The parameter of the last story opened.</summary>
+    public ControllerParameter? LastReadParameter { get; private set; }
+
+    void ReturnFromStory()
+    {
+        LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
+        StartRoutine(Return());
+        IEnumerator Return()
+        {
+            yield return Wait.Seconds(0.5);
+            PlayBGM();
+            _canvas.Active = true;
+            LoadingView.Hide();
+        }
+    }
+
+    public void ShowCharacterProfile(Character character)
+    {
+        AppApplication.AddSubController(typeof(CharacterProfileController), CharacterProfileController.GenerateParameter(character.Id), controller =>
+        {
+            if (controller is CharacterProfileController profile) profile.OnClosed = () => _canvas.Active = true;
+            _canvas.Active = false;
+        }, LoadingView.LoadingViewType.Invisible);
+    }
+
+    public bool CanvasShown => _canvas.Active;
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Sorvell.Engine;
+using Sorvell.Shell.Loading;
+using Vantor;
+using Vantor.Assets;
+
+namespace Sorvell.Shell.Toolkit;
+
+/// <summary>How a loaded picture takes its loader's rectangle.</summary>
+public enum TextureFit
+{
+    /// <summary>Covers the rectangle, cut at the long side (photos).</summary>
+    Cover,
+    /// <summary>Shows the whole picture inside the rectangle, centred (figures, name plates).</summary>
+    Contain,
+    /// <summary>Fills the rectangle's width and stands on its bottom edge (whole-body figures).</summary>
+    Bottom,
+}
+
+/// <summary>
+/// A picture that loads an asset code (a bundle, a web resource) or a built-in path, and shows it once it has arrived.
+/// A newer request always wins over an older one still under way, so a reused cell never shows the picture of the item it
+/// showed before.
+/// </summary>
+public sealed class AsyncTextureLoader : Node
+{
+    readonly Picture _picture = new(null, "Texture") { RaycastTarget = false };
+    int _request;
+    bool _activateWhenLoaded;
+
+    public AsyncTextureLoader(TextureFit fit = TextureFit.Cover, string? name = null) : base(name ?? "AsyncTextureLoader")
+    {
+        Fit = fit;
+        if (fit == TextureFit.Cover) Clip = ClipMode.Rect;
+        AddChild(_picture);
+    }
+
+    public TextureFit Fit { get; }
+
+    public Picture Picture => _picture;
+
+    /// <summary>The code last asked for.</summary>
+    public string? AssetCode { get; private set; }
+
+    public bool IsLoaded => _picture.Sprite != null;
+
+    public Color Tint { get => _picture.Color; set => _picture.Color = value; }
+
+    /// <summary>Loads an asset through the asset manager.</summary>
+    public void Load(string? assetCode)
+    {
+        if (assetCode == AssetCode && IsLoaded) return;
+        var request = Begin(assetCode);
+        if (string.IsNullOrEmpty(assetCode)) return;
+        AssetManager.SharedInstance.GetAsset(assetCode).GetMainAssetAsync<Texture>(texture => Arrived(request, texture));
+    }
+
+    /// <summary>Loads a built-in picture of the pack ("images/chapter-blur/3.jpg").</summary>
+    public void LoadBuiltin(string path, float density = 1f)
+    {
+        if (path == AssetCode && IsLoaded) return;
+        var request = Begin(path);
+        LocalResourceAsyncLoader.Load<Texture>(this, path, density, texture => Arrived(request, texture));
+    }
+
+    /// <summary>Hides the loader until the picture under way has arrived; then it shows itself.</summary>
+    public void SetActiveWaitLoading()
+    {
+        if (IsLoaded)
+        {
+            Active = true;
+            return;
+        }
+        _activateWhenLoaded = true;
+        Active = false;
+    }
+
+    int Begin(string? code)
+    {
+        AssetCode = code;
+        _picture.Sprite = null;
+        return ++_request;
+    }
+
+    void Arrived(int request, Texture? texture)
+    {
+        if (request != _request || !IsAlive || texture == null) return;
+        _picture.Sprite = texture;
+        Arrange();
+        if (_activateWhenLoaded)
+        {
+            _activateWhenLoaded = false;
+            Active = true;
+        }
+    }
+
+    Vector2 _arranged;
+
+    // Layouts may size the loader after the picture arrived.
+    protected override void LateUpdate()
+    {
+        if (Size != _arranged) Arrange();
+    }
+
+    void Arrange()
+    {
+        if (_picture.Sprite is not { } sprite || Width <= 0 || Height <= 0) return;
+        _arranged = Size;
+        var size = sprite.Size;
+        var s = Fit switch
+        {
+            TextureFit.Cover => MathF.Max(Width / size.X, Height / size.Y),
+            TextureFit.Bottom => Width / size.X,
+            _ => MathF.Min(Width / size.X, Height / size.Y),
+        };
+        if (Fit == TextureFit.Bottom) _picture.At(0.5f, 0).Sized(size.X * s, size.Y * s);
+        else _picture.At(0.5f, 0.5f).Sized(size.X * s, size.Y * s);
+    }
+}

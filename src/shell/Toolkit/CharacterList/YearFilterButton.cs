@@ -1,0 +1,39 @@
+using System.Numerics;
+using Sorvell.Engine;
+using Sorvell.Shell.Skin;
+
+namespace Sorvell.Shell.Toolkit;
+
+/// <summary>A tab of the year filter: the selected face (indigo) or the unselected one (mist), one at a time.</summary>
+public sealed class YearFilterButton : Node
+{
+    readonly Node _selectedTab;
+    readonly Node _unselectedTab;
+    readonly Button _button = new("TabButton");
+
+    public YearFilterButton(string text, float width = 96, float height = 36) : base("YearFilter:" + text)
+    {
+        Size = new Vector2(width, height);
+        _selectedTab = new Node("Selected").Add(
+            new Box("Face") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, Shadows = Shadows.Button, RaycastTarget = false }.Fill(),
+            new Label(text, TextStyles.Format(TextStyle.Label, TextTone.OnDark, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)).Fill());
+        _unselectedTab = new Node("Unselected").Add(
+            new Box("Face") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }.Fill(),
+            new Label(text, TextStyles.Format(TextStyle.Label, TextTone.Secondary, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)).Fill());
+        _button.Add(new Box("Hit") { Color = Color.Clear }.Fill(), _selectedTab.Fill(), _unselectedTab.Fill());
+        AddChild(_button).Fill();
+        SelectButton(false);
+    }
+
+    public Button Button => _button;
+
+    public bool Selected => _selectedTab.Active;
+
+    public void Show(Action onClick) => _button.OnClick.Set(onClick);
+
+    public void SelectButton(bool select)
+    {
+        _selectedTab.Active = select;
+        _unselectedTab.Active = !select;
+    }
+}
