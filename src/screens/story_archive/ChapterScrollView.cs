@@ -83,7 +83,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     {
         _controller = controller;
         foreach (var cell in _cells) cell.SetContext(this);
-        _scrollSE = new NamedAudioAsset("sound/se/switch", "sound/se/switch.wav");
+        _scrollSE = AudioAssets.GetSoundEffect("switch");
     }
 
     public void Show(List<Chapter> chapters)

@@ -8,6 +8,8 @@ using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Screens.StoryLists;
 
+using Story = Sorvell.Data.Story;
+
 /// <summary>
 /// The stories one student takes part in, of one story type, by period or by publication, with the period's name above
 /// the first story of each period. Its type, sort and order carry over from one student to the next. Reading from here

@@ -8,6 +8,8 @@ using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Screens.StoryLists;
 
+using Story = Sorvell.Data.Story;
+
 /// <summary>
 /// Finds chapters by name or stories by title in the master lists: an exact, case-sensitive substring, in the lists' own
 /// order. The kind and the text stay between openings; the results are emptied at every opening and change of kind.

@@ -6,6 +6,8 @@ using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Screens.StoryLists;
 
+using Story = Sorvell.Data.Story;
+
 /// <summary>
 /// A story's detail: title, writer, chapter, and the students cast in it, with a read button and, when a chapter action
 /// is given and the chapter exists, a button to its chapter. It opens once the story's detail record has loaded.

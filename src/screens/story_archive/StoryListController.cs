@@ -5,10 +5,12 @@ using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Vantor;
-using BgmType = Sorvell.Shell.Audio.BgmType;
+using BgmType = Sorvell.Data.BgmType;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.StoryLists;
+
+using Story = Sorvell.Data.Story;
 
 /// <summary>
 /// The story archive: the chapters of one story type in a carousel, a menu, and panels that slide in from the right over

@@ -8,6 +8,8 @@ using Vantor.Assets;
 
 namespace Sorvell.Screens.StoryLists;
 
+using Story = Sorvell.Data.Story;
+
 /// <summary>
 /// The stories of one chapter, with the chapter's photo at the left. Reading a story marks every story of the list read,
 /// so the player offers the chapter's next story when one ends. A chapter without stories shows an empty state.

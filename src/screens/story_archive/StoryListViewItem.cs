@@ -7,6 +7,8 @@ using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryLists;
 
+using Story = Sorvell.Data.Story;
+
 /// <summary>A story's row: its number, sub title over title, and the detail and read buttons.</summary>
 public class StoryListViewItem : Node
 {

@@ -3,6 +3,8 @@ using Vantor;
 
 namespace Sorvell.Screens.StoryLists;
 
+using Story = Sorvell.Data.Story;
+
 /// <summary>
 /// The story player's parameter, with the player's own keys. The player reads the status map's keys to offer the next
 /// story: the one with the smallest order number above "story_order".
@@ -11,19 +13,19 @@ public static class StoryPlayerParameter
 {
     public static ControllerParameter Generate(string chapterName, Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap,
         string nextControllerType, IDictionary<string, object?>? nextControllerParameter, bool forceReadable, int autoPlay) => new()
-    {
-        ["chapter_name"] = chapterName,
-        ["story_id"] = story.Id,
-        ["story_type_id"] = story.TypeId,
-        ["story_title"] = story.Title,
-        ["story_sub_title"] = story.SubTitle,
-        ["story_order"] = story.OrderNum,
-        ["story_status_map"] = storyStatusMap,
-        ["force_readable"] = forceReadable,
-        ["auto_play"] = autoPlay,
-        ["next_controller_type"] = nextControllerType,
-        ["next_controller_parameter"] = nextControllerParameter,
-    };
+        {
+            ["chapter_name"] = chapterName,
+            ["story_id"] = story.Id,
+            ["story_type_id"] = story.TypeId,
+            ["story_title"] = story.Title,
+            ["story_sub_title"] = story.SubTitle,
+            ["story_order"] = story.OrderNum,
+            ["story_status_map"] = storyStatusMap,
+            ["force_readable"] = forceReadable,
+            ["auto_play"] = autoPlay,
+            ["next_controller_type"] = nextControllerType,
+            ["next_controller_parameter"] = nextControllerParameter,
+        };
 
     /// <summary>Every story of the list marked read: the player then offers the list's following story.</summary>
     public static OrderedDictionary<Story, StoryIndices.Status> AllRead(IEnumerable<Story> stories)
