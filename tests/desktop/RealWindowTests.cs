@@ -69,6 +69,22 @@ public sealed class RealWindowTests : IDisposable
         return SKBitmap.Decode(png.ToArray());
     }
 
+    /// <summary>Mean absolute difference of the two pictures' channels, 0 to 255, sampled on a grid.</summary>
+    static double Difference(SKBitmap a, SKBitmap b)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = 0; y < Math.Min(a.Height, b.Height); y += 8)
+            for (var x = 0; x < Math.Min(a.Width, b.Width); x += 8)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                sum += (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue)) / 3.0;
+                n++;
+            }
+        return n == 0 ? 0 : sum / n;
+    }
+
     static void Eventually(Func<bool> condition, TimeSpan limit, string what)
     {
         var watch = Stopwatch.StartNew();
@@ -100,8 +116,28 @@ public sealed class RealWindowTests : IDisposable
             return c.Blue > c.Red && c.Blue > 40;
         }, TimeSpan.FromSeconds(20), "the window was never drawn");
 
-        // A real click reaches the game (it must not crash or stop it).
-        Run("xdotool", "mousemove", "--window", window.Split('\n')[0], "568", "320", "click", "1");
+        // Wait for the title to settle (its set-up done), then a real click on start opens the archive.
+        SKBitmap title = Screen();
+        Eventually(() =>
+        {
+            using var gate = new ManualResetEventSlim();
+            gate.Wait(2000);
+            var next = Screen();
+            var settled = Difference(title, next) < 2;
+            title.Dispose();
+            title = next;
+            return settled;
+        }, TimeSpan.FromSeconds(60), "the title never settled");
+        var id = window.Split('\n')[0];
+        Eventually(() =>
+        {
+            Run("xdotool", "mousemove", "--window", id, "410", "510", "click", "1");
+            using var gate = new ManualResetEventSlim();
+            gate.Wait(1500);
+            using var now = Screen();
+            return Difference(title, now) > 30;
+        }, TimeSpan.FromSeconds(60), "the start button never opened the archive");
+        title.Dispose();
 
         var second = Start("dotnet", [Executable, "--data-dir", _profile, "--content", Pack()], new() { ["DISPLAY"] = _display });
         Assert.True(second.WaitForExit(30_000));
