@@ -35,7 +35,7 @@ public static class ClientStart
             Vantor.Assets.DownloadCache.Of(world).Clear();
             Vantor.Assets.RawAssetDownloadClient.DestroyAllCacheFiles();
         };
-        if (Sorvell.Data.DataAssetLoader.Source.GetType().Name == "NoSource") Sorvell.Data.DataAssetLoader.Source = new BuiltinDataAssetSource();
+        if (Sorvell.Data.DataAssetLoader.HasNoSource) Sorvell.Data.DataAssetLoader.Source = new BuiltinDataAssetSource();
         environment.QuitAction ??= () => RequestQuit(world);
 
         var observed = Observations.Of(world);

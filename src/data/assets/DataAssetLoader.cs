@@ -39,6 +39,9 @@ public static class DataAssetLoader
 
     public static IDataAssetSource Source { get => S.Source; set => S.Source = value; }
 
+    /// <summary>True until the host installs where data assets come from.</summary>
+    public static bool HasNoSource => S.Source is NoSource;
+
     /// <summary>
     /// How JSON texts are parsed: at once by default; <see cref="ParseOnWorkerThread"/> moves it off the main thread.
     /// The completion gets the tree, or null for a text that is not valid JSON.
