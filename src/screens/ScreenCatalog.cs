@@ -1,4 +1,6 @@
 using Sorvell.Screens.Debug;
+using Sorvell.Screens.Story;
+using Sorvell.Screens.StoryIndex;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
 
@@ -17,6 +19,8 @@ public static class ScreenCatalog
         table.Add(() => new ReloadController());
         table.Add(() => new MaintenanceController());
         table.Add(() => new TestController(), serverMayName: false);
+        table.Add(() => new StoryIndexController());
+        StoryScreens.Register(table);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);
