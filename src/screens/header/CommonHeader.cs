@@ -32,7 +32,7 @@ public sealed class CommonHeader : Node
         Add(new HeaderBand().Place(0, 0, 1136, Space.HeaderHeight));
         var row = AddChild(new RowLayout(Space.S) { CrossAlign = Align.Center, Justify = Align.Start });
         row.Place(Space.L, 0, 1136 - 2 * Space.L, Space.HeaderHeight);
-        row.Add(_back, _stWindow, _bpWindow, Ui.Gap(4), _growPointWindow, _creditPointWindow, _menu);
+        row.Add(_back, _stWindow, _bpWindow, Ui.Gap(34), _growPointWindow, _creditPointWindow, _menu);
         // The heal and purchase screens are not built yet: no plus leads anywhere.
         _stWindow.Plus.Active = false;
         _bpWindow.Plus.Active = false;

@@ -58,6 +58,8 @@ public sealed class StoryDetailView : Node
 
     public string ButtonText => _readOrUnlockButton.Text;
 
+    public Button ReadOrUnlockButton => _readOrUnlockButton;
+
     public bool ChapterButtonInteractable => _chapterButton.Interactable;
 
     public IEnumerable<ActressCharacter> Cast => _actressCharacterParent.Children.OfType<ActressCharacter>();
@@ -149,7 +151,7 @@ public sealed class UnlockConditionView : Node
         _unlockItemView.Add(
             new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
             _itemImage.Place(14, 14, 68, 68),
-            _itemTitle.Place(98, 16, 300, 24),
+            _itemTitle.Place(98, 16, 450, 24),
             Ui.Label(TextStyle.Caption, "所持数", TextTone.Secondary).Place(98, 48, 60, 24),
             _itemAmount.Place(150, 40, 100, 36),
             _beganAt.Place(270, 48, 280, 24));

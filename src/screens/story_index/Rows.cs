@@ -37,13 +37,13 @@ public sealed class StoryRow : Node
         AddChild(new Box("Rule") { Color = Palette.CellEdge, RaycastTarget = false }).Place(84, 14, 1, RowHeight - 28);
         AddChild(_title).Place(100, 8, width - 100 - 250, RowHeight - 16);
         _title.Format = _title.Format.With(valign: TextVAlign.Middle);
-        var marks = AddChild(new Node("Marks")).Place(width - 318, 12, 60, 22);
+        var marks = AddChild(new Node("Marks")).Place(width - 336, 12, 60, 22);
         marks.Add(_new.At(0, 1), _read.At(0, 1));
         _lock = marks.AddChild(Ui.Icon("lock", 20, Palette.InkSecondary));
         _lock.At(0.5f, 1);
         _detailButton.MinWidth = 88;
         _readButton.MinWidth = 108;
-        AddChild(_detailButton).At(1, 0.5f, -130, 0);
+        AddChild(_detailButton).At(1, 0.5f, -142, 0);
         AddChild(_readButton).At(1, 0.5f, -12, 0);
         _detailButton.Pivot = _readButton.Pivot = new Vector2(1, 0.5f);
     }
@@ -107,7 +107,7 @@ public sealed class ChapterRow : Button
     public const float HeaderHeight = 58;
 
     readonly Node _periodRoot = new("PeriodRoot");
-    readonly Label _period = Ui.Label(TextStyle.Row, "", TextTone.OnDark);
+    readonly Label _period = Ui.Label(TextStyle.Row);
     readonly Node _chapterRoot = new("ChapterRoot");
     readonly Label _title = Ui.Label(TextStyle.Row);
     readonly Label _countsText = Ui.Label(TextStyle.Label, "", TextTone.Secondary);

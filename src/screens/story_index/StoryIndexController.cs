@@ -82,6 +82,7 @@ public sealed partial class StoryIndexController : AppSceneController
     public SearchView SearchView => _searchView;
     public StoryDetailView StoryDetailView => _storyDetailView;
     public UnlockConditionView UnlockConditionView => _unlockConditionView;
+    public CommonHeader Header => _header;
 
     /// <summary>The parameter that opens the index at a view with the given choices and a screen to go back to.</summary>
     public static ControllerParameter GenerateParameter(ViewType viewType, IDictionary<string, object?> viewParameters, Type nextControlType)

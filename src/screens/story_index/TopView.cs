@@ -29,7 +29,10 @@ public sealed class TopView : Node
     {
         Place(0, IndexSheet.Top, 1136, 640 - IndexSheet.Top);
         var title = new RowLayout(Space.M) { CrossAlign = Align.Center };
-        title.Add(Ui.Icon("story", 34, Palette.Gold), Ui.Column(0, Ui.Label(TextStyle.Title, "ストーリー", TextTone.OnDark), Ui.Label(TextStyle.Heading, "STORY INDEX", TextTone.Gold)));
+        var heading = Ui.Label(TextStyle.Title, "ストーリー", TextTone.OnDark);
+        heading.Format = heading.Format.With(wrap: false);
+        Ui.FitLabel(heading);
+        title.Add(Ui.Icon("story", 34, Palette.Gold), Ui.Column(0, heading, Ui.Label(TextStyle.Heading, "STORY INDEX", TextTone.Gold)));
         AddChild(title).Place(Space.Margin + 4, 20, 360, 60);
         var cards = AddChild(new RowLayout(Space.L) { CrossAlign = Align.Start });
         cards.Place(Space.Margin, 100, 640, 300);
@@ -48,7 +51,7 @@ public sealed class TopView : Node
         AddChild(_recommendWindow);
 
         var bottom = AddChild(new RowLayout(Space.M) { CrossAlign = Align.Center, Justify = Align.Start });
-        bottom.Place(Space.Margin, 440, 1000, 56);
+        bottom.Place(Space.Margin, 470, 1000, 56);
         _lastReadButton.MinWidth = 220;
         _showSearchButton.MinWidth = _tagListButton.MinWidth = 150;
         bottom.Add(_lastReadButton, _showSearchButton, _tagListButton);
