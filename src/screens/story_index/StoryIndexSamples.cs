@@ -156,7 +156,12 @@ public sealed class StoryIndexSamples
 
     Dictionary<string, object?> ChapterMap((int Id, string Name, int Type, int Month, int Published) c) => new()
     {
-        ["id"] = c.Id, ["name"] = c.Name, ["order_num"] = c.Id, ["period_type_order_num"] = c.Month, ["published_order_num"] = c.Published, ["story_type_id"] = c.Type,
+        ["id"] = c.Id,
+        ["name"] = c.Name,
+        ["order_num"] = c.Id,
+        ["period_type_order_num"] = c.Month,
+        ["published_order_num"] = c.Published,
+        ["story_type_id"] = c.Type,
     };
 
     Dictionary<string, object?> ViewChapter((int Id, string Name, int Type, int Month, int Published) c) => new()
@@ -177,7 +182,11 @@ public sealed class StoryIndexSamples
 
     static Dictionary<string, object?> CharacterMap((int Id, string Name, string Kana, int Year) c) => new()
     {
-        ["id"] = c.Id, ["name"] = c.Name, ["hiragana_name"] = c.Kana, ["year_type_id"] = c.Year, ["order_num"] = c.Id,
+        ["id"] = c.Id,
+        ["name"] = c.Name,
+        ["hiragana_name"] = c.Kana,
+        ["year_type_id"] = c.Year,
+        ["order_num"] = c.Id,
     };
 
     static Dictionary<string, object?> TagMap(int i) => new() { ["id"] = i + 1, ["name"] = Tags[i] };
