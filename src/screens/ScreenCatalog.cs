@@ -1,6 +1,8 @@
 using Sorvell.Screens.Debug;
 using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.StoryLists;
+using Sorvell.Screens.Story;
+using Sorvell.Screens.StoryIndex;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
 
@@ -22,6 +24,8 @@ public static class ScreenCatalog
         table.Add(() => new StoryListController());
         table.Add(() => new CharacterProfileController());
         table.Add(() => new MailpageController());
+        table.Add(() => new StoryIndexController());
+        StoryScreens.Register(table);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

@@ -187,6 +187,7 @@ public sealed partial class TitleTopView : Node
     }
 
     public const string StoryListScreen = "Sorvell.StoryListController";
+    public const string StoryIndexScreen = "Sorvell.StoryIndexController";
     public const string TakeOverScreen = "Sorvell.TakeOverController";
     public const string MailpageScreen = "Sorvell.MailpageController";
     public const string MovieScreen = "Sorvell.PlayMovieController";
@@ -199,7 +200,8 @@ public sealed partial class TitleTopView : Node
             StartSetUp();
             return;
         }
-        var archive = ScreenTable.SharedInstance.Find(StoryListScreen);
+        // Online, start opens the story index until the home screen is built.
+        var archive = ScreenTable.SharedInstance.Find(Data.Settings.ServerConsts.IsOfflineMode ? StoryListScreen : StoryIndexScreen);
         if (archive == null)
         {
             World.Log.Info("title", "the story archive is not built yet; start opens nothing");

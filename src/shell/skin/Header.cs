@@ -98,11 +98,14 @@ public sealed class ApGauge : Node
     public PlusButton Plus { get; }
 
     /// <summary>Shows the points and the time until the next one (null: full, no timer).</summary>
-    public void Show(int value, int max, TimeSpan? next)
+    public void Show(int value, int max, TimeSpan? next) => Show(value, max, next is { } t ? "あと " + Clock(t) : "");
+
+    /// <summary>Shows the points with a timer text of the caller's own ("MAX", "あと 02:00").</summary>
+    public void Show(int value, int max, string timer)
     {
         _value.Text = value.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
-        _timer.Text = next is { } t ? "あと " + Clock(t) : "";
-        _bar.Value = max <= 0 ? 0 : (float)value / max;
+        _timer.Text = timer;
+        _bar.Value = max <= 0 ? 0 : Math.Min(1, (float)value / max);
     }
 
     internal static string Clock(TimeSpan t) =>
@@ -135,14 +138,17 @@ public sealed class BpStars : Node
 
     public PlusButton Plus { get; }
 
-    public void Show(int value, TimeSpan? next)
+    public void Show(int value, TimeSpan? next) => Show(value, next is { } t ? "あと " + ApGauge.Clock(t) : "");
+
+    /// <summary>Lights <paramref name="value"/> stars, with a timer text of the caller's own.</summary>
+    public void Show(int value, string timer)
     {
         for (var i = 0; i < _stars.Count; i++)
         {
             _stars[i].Color = i < value ? Color.Hex("#FF8F86") : Palette.IndigoLight.WithAlpha(0.7f);
             _stars[i].Glow = i < value ? 1.5f : 0;
         }
-        _timer.Text = next is { } t ? "あと " + ApGauge.Clock(t) : "";
+        _timer.Text = timer;
     }
 }
 

@@ -1,0 +1,93 @@
+using Sorvell.Data;
+using Sorvell.Protocol.Stories;
+using Sorvell.Shell;
+using Vantor;
+
+namespace Sorvell.Screens.StoryIndex;
+
+/// <summary>The index's pictures in the gallery: the screen over the sample story server, driven to each view.</summary>
+public static class IndexGallery
+{
+    public static IEnumerable<GalleryEntry> Entries() =>
+    [
+        Entry("index-top", _ => { }),
+        Entry("index-chapters", c => c.OnClickedTopButtonItem(TopCategory.Main), extra: 14),
+        Entry("index-chapter-stories", c => c.OnClickedChapterListViewItem(Chapter(3, 1))),
+        Entry("index-story-detail", c =>
+        {
+            c.OnClickedChapterListViewItem(Chapter(3, 1));
+            var row = c.StoryListView.Rows[1];
+            row.DetailButton.Click();
+        }),
+        Entry("index-unlock", c =>
+        {
+            c.OnClickedChapterListViewItem(Chapter(7, 2));
+            c.StoryListView.OnClickedUnFilterLockedButton();
+            c.StoryListView.Rows.First(r => r.Status == StoryIndices.Status.Locked).DetailButton.Click();
+            c.StoryDetailView.ReadOrUnlockButton.Click();
+        }),
+        Entry("index-recommended", c => c.OnClickedRecommendChapter(Chapter(7, 2))),
+        Entry("index-characters", c => c.OnClickedTopButtonItem(TopCategory.Character)),
+        Entry("index-story-types", c =>
+        {
+            c.OnClickedTopButtonItem(TopCategory.Character);
+            c.OnClickedCharacterListViewItem(new Character { Id = 1, Name = "汐路 みのは" });
+        }),
+        Entry("index-character-stories", c =>
+        {
+            c.OnClickedTopButtonItem(TopCategory.Character);
+            c.OnClickedCharacterListViewItem(new Character { Id = 1, Name = "汐路 みのは" });
+            c.OnClickedStoryTypeListViewItem(StoryType.Main);
+        }),
+        Entry("index-love-stories", c =>
+        {
+            c.OnClickedTopButtonItem(TopCategory.Character);
+            c.OnClickedCharacterListViewItem(new Character { Id = 1, Name = "汐路 みのは" });
+            c.OnClickedStoryTypeListViewItem(StoryType.Love);
+        }),
+        Entry("index-tags", c => c.TagListView.ShowForward(c.ShowTagChapters)),
+        Entry("index-tag-chapters", c => c.ShowTagChapters(1)),
+        Entry("index-chapter-tags", c =>
+        {
+            c.OnClickedChapterListViewItem(Chapter(3, 1));
+            c.OnClickedStoryListViewTagButton();
+        }),
+        Entry("index-search", c =>
+        {
+            c.OnClickedSearchButton();
+            c.SearchView.Input.Text = "の";
+            c.SearchView.OnClickedSubmitButton();
+        }),
+        Entry("index-header-menu", c => c.Header.OnClickedMenuButton()),
+    ];
+
+    static Chapter Chapter(int id, int type) => new() { Id = id, Name = id == 3 ? "宵凪の屋上で" : "あの日の鐘", StoryTypeId = type };
+
+    static GalleryEntry Entry(string name, Action<StoryIndexController> drive, int extra = 0) => new(name, context =>
+    {
+        var samples = new StoryIndexSamples(extra);
+        LocalAnswers.Of(context.World).Answer = samples.Answer;
+        SamplePlayer();
+        var scene = context.World.Loop.Scenes.CreateNow(StoryIndexController.SceneName);
+        var controller = scene.Add(new StoryIndexController());
+        controller.OnWillAppear(new ControllerParameter(), _ => { });
+        controller.Show();
+        drive(controller);
+    }, seconds: 1.0);
+
+    /// <summary>A player for the header: AP 84 of 120, three of five BP, grow points and gems.</summary>
+    public static void SamplePlayer()
+    {
+        var now = Sorvell.Data.Settings.TimeService.SharedInstance.ServerDateTime;
+        UserService.SharedInstance.Receive(Entity.ConvertTo<User>(new Dictionary<string, object?>
+        {
+            ["id"] = "sample",
+            ["game_status"] = (int)GameStatus.play,
+            ["st"] = 84,
+            ["st_updated_at"] = now.ToString("o", System.Globalization.CultureInfo.InvariantCulture),
+            ["bp"] = 3,
+            ["bp_updated_at"] = now.ToString("o", System.Globalization.CultureInfo.InvariantCulture),
+            ["card_exp_pt"] = 128400,
+        }), 2350, 120);
+    }
+}

@@ -1,0 +1,440 @@
+using Sorvell.Data;
+using Sorvell.Engine;
+using Sorvell.Protocol.Stories;
+using Sorvell.Screens.Header;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Skin;
+using Vantor;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.StoryIndex;
+
+/// <summary>
+/// The server story index: a top view with the main, sub and character categories, chapter lists, story lists,
+/// character stories, a recommended chapter, tags, search, the story detail and unlocking with a ticket. Everything
+/// comes from the server's story answers; the screen appears at once and each view when its answer arrives, and a
+/// failed request leaves the view the player was on.
+/// </summary>
+public sealed partial class StoryIndexController : AppSceneController
+{
+    readonly IndexServer _server;
+    readonly IndexPicture _backgroundImage = new(0, placeholder: false);
+    readonly TopView _topView = new();
+    readonly TagListView _tagListView;
+    readonly ChapterListView _chapterListView;
+    readonly TagChapterListView _tagChapterListView;
+    readonly ChapterStoryListView _storyListView = new();
+    readonly CharacterStoryListView _characterStoryListView = new();
+    readonly CharacterStorySortListView _characterStorySortListView = new();
+    readonly CharacterListView _characterListView = new();
+    readonly StoryTypeListView _storyTypeListView = new();
+    readonly RecommendStoryListView _recommendStoryListView = new();
+    readonly StoryDetailView _storyDetailView = new();
+    readonly ChapterTagListView _chapterTagListView = new();
+    readonly UnlockConditionView _unlockConditionView;
+    readonly SearchView _searchView;
+    readonly CommonHeader _header = new();
+    ViewParameters _viewParameters = new();
+    Type? _nextControllerType;
+    ControllerParameter _nextControllerParameter = [];
+    Item? _unlockSubStoryItem;
+    UserItem? _unlockSubStoryUserItem;
+
+    public StoryIndexController() : base("StoryIndexController")
+    {
+        _server = new IndexServer(this);
+        _tagListView = new TagListView(_server);
+        _chapterListView = new ChapterListView(_server);
+        _tagChapterListView = new TagChapterListView(_server);
+        _searchView = new SearchView(_server);
+        _unlockConditionView = new UnlockConditionView(_storyDetailView);
+        var canvas = new Canvas("StoryIndex");
+        canvas.Add(
+            new Box("Sky") { Gradient = new Gradient(90, Palette.Violet, Palette.Indigo, Palette.Night), Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill(),
+            _backgroundImage.Fill(),
+            new Box("Dusk") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.7f), Palette.Night.WithAlpha(0.25f)), RaycastTarget = false }.Fill(),
+            _topView, _chapterListView, _tagChapterListView, _storyListView, _characterStoryListView, _characterStorySortListView,
+            _characterListView, _storyTypeListView, _recommendStoryListView, _chapterTagListView,
+            _header,
+            _tagListView, _searchView, _storyDetailView, _unlockConditionView);
+        Add(canvas);
+        _storyListView.TagButton.OnClick.Add(OnClickedStoryListViewTagButton);
+    }
+
+    public static new string SceneName => "StoryIndex";
+
+    public override Shell.Audio.BgmType BGM => Shell.Audio.BgmType.MyPage2;
+
+    public ViewParameters ViewParameters => _viewParameters;
+
+    public TopView TopView => _topView;
+    public ChapterListView ChapterListView => _chapterListView;
+    public ChapterStoryListView StoryListView => _storyListView;
+    public CharacterListView CharacterListView => _characterListView;
+    public StoryTypeListView StoryTypeListView => _storyTypeListView;
+    public CharacterStorySortListView CharacterStorySortListView => _characterStorySortListView;
+    public CharacterStoryListView CharacterStoryListView => _characterStoryListView;
+    public RecommendStoryListView RecommendStoryListView => _recommendStoryListView;
+    public TagListView TagListView => _tagListView;
+    public TagChapterListView TagChapterListView => _tagChapterListView;
+    public ChapterTagListView ChapterTagListView => _chapterTagListView;
+    public SearchView SearchView => _searchView;
+    public StoryDetailView StoryDetailView => _storyDetailView;
+    public UnlockConditionView UnlockConditionView => _unlockConditionView;
+    public CommonHeader Header => _header;
+
+    /// <summary>The parameter that opens the index at a view with the given choices and a screen to go back to.</summary>
+    public static ControllerParameter GenerateParameter(ViewType viewType, IDictionary<string, object?> viewParameters, Type nextControlType)
+    {
+        var parameter = new ControllerParameter
+        {
+            ["view_type_id"] = (int)viewType,
+            ["next_controller_type"] = nextControlType.FullName,
+        };
+        foreach (var key in ViewParameters.CarriedKeys)
+            if (viewParameters.TryGetValue(key, out var value) && value != null) parameter[key] = value;
+        return parameter;
+    }
+
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+    {
+        if (parameter.Count > 0)
+        {
+            _viewParameters = new ViewParameters(parameter);
+            _nextControllerType = ScreenTable.SharedInstance.Find(parameter.GetValueOrDefault("next_controller_type") as string ?? "")?.Type;
+            _nextControllerParameter = new ControllerParameter { ["character_id"] = parameter.ContainsKey("character_id") ? parameter.GetValue<int>("character_id") : 0 };
+            uint? filter = _viewParameters.ContainsKey("story_filter_sort") ? _viewParameters.StoryFilterType : 0;
+            switch ((ViewType)(parameter.ContainsKey("view_type_id") ? parameter.GetValue<int>("view_type_id") : 0))
+            {
+                case ViewType.StoryList:
+                    ShowStoryListView(_viewParameters.StoryId, _topView.Hide, filter);
+                    break;
+                case ViewType.StoryTypeList:
+                    _viewParameters.TopCategory = TopCategory.Character;
+                    ShowStoryTypeListView(_topView.Hide);
+                    break;
+                case ViewType.CharacterStoryList:
+                    ShowCharacterStoryListView(_viewParameters.StoryId, _topView.Hide, filter);
+                    break;
+                case ViewType.TopView:
+                    ShowTopView();
+                    break;
+                case ViewType.RecommendList:
+                    OnClickedRecommendChapter(null, _viewParameters.StoryId);
+                    break;
+            }
+        }
+        else
+        {
+            _viewParameters = new ViewParameters();
+            ShowTopView();
+        }
+        _backgroundImage.Requested = AssetDictionary.GetFunctionBackgroundImage("story_index");
+        completion(ControllerTransitionStatus.Completed);
+    }
+
+    void Tap() => CommonAudioPlayer.PlaySE("tap");
+
+    void TakeTickets(Item? item, UserItem? owned)
+    {
+        _unlockSubStoryItem = item;
+        _unlockSubStoryUserItem = owned;
+    }
+
+    public void ShowTopView()
+    {
+        if (_topView.Loaded)
+        {
+            _topView.Active = true;
+            return;
+        }
+        _server.Send<TopResponse>(new TopRequest(), response =>
+        {
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            _topView.Show(response, () => _tagListView.ShowForward(ShowTagChapters), OnClickedTopButtonItem,
+                (story, map, view) => OnClickedStoryDetailButton(story, map, view, false), OnClickedRecommendChapter, OnClickedSearchButton);
+            _topView.Active = true;
+        });
+    }
+
+    public void ShowChapterListView(Action? complete)
+    {
+        if (_chapterListView.Loaded)
+        {
+            complete?.Invoke();
+            _chapterListView.Active = true;
+            return;
+        }
+        _chapterListView.Show(_viewParameters.StoryType, _unlockSubStoryUserItem, OnClickedChapterListViewItem, complete);
+    }
+
+    public void ShowStoryListView(int? topViewIndex, Action? complete, uint? filter) =>
+        _server.Send<GetChapterStoriesResponse>(new GetChapterStoriesRequest(_viewParameters.ChapterId), response =>
+        {
+            complete?.Invoke();
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            _storyListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, topViewIndex, _unlockSubStoryUserItem, StoryListBack,
+                (story, map, view) => OnClickedStoryDetailButton(story, map, view, false),
+                (story, map, view) => OnClickedReadStoryButton(story, map, view, false), filter);
+        });
+
+    void StoryListBack()
+    {
+        if (_viewParameters.TagId is { } tagId)
+        {
+            _storyListView.Hide();
+            ShowTagChapters(tagId);
+        }
+        else if (_viewParameters.CharacterId != null)
+        {
+            ShowStoryTypeListView(_storyListView.Hide);
+        }
+        else
+        {
+            ShowChapterListView(_storyListView.Hide);
+        }
+    }
+
+    public void ShowCharacterListView(YearType yearType, Action? complete)
+    {
+        if (_characterListView.Loaded)
+        {
+            complete?.Invoke();
+            _characterListView.ChangeFilter(yearType);
+            _characterListView.ScrollUpToSelectedCharacter(_viewParameters.CharacterId);
+            _characterListView.Active = true;
+            return;
+        }
+        _server.Send<GetCharactersResponse>(new GetCharactersRequest((int)YearType.All), response =>
+        {
+            complete?.Invoke();
+            _characterListView.Show(response, _unlockSubStoryUserItem, OnClickedCharacterListViewItem, yearType);
+            _characterListView.ScrollUpToSelectedCharacter(_viewParameters.CharacterId);
+            _characterListView.Active = true;
+        });
+    }
+
+    public void ShowStoryTypeListView(Action? complete)
+    {
+        if (_storyTypeListView.Loaded)
+        {
+            complete?.Invoke();
+            _storyTypeListView.Active = true;
+            return;
+        }
+        _server.Send<GetCharacterStoryTypesResponse>(new GetCharacterStoryTypesRequest(_viewParameters.CharacterId ?? 0), response =>
+        {
+            complete?.Invoke();
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            _storyTypeListView.Show(response, _viewParameters.CharacterId ?? 0, _viewParameters.CharacterName, null, OnClickedStoryTypeListViewItem);
+            _storyTypeListView.Active = true;
+        });
+    }
+
+    public void ShowCharacterStoryListView(int? topViewIndex, Action? complete, uint? filter)
+    {
+        var storyType = _viewParameters.StoryType;
+        _server.Send<GetCharacterStoriesResponse>(new GetCharacterStoriesRequest(_viewParameters.CharacterId ?? 0, (int)storyType), response =>
+        {
+            complete?.Invoke();
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            StoryChoice detail = (story, map, view) => OnClickedStoryDetailButton(story, map, view, false);
+            StoryChoice read = (story, map, view) => OnClickedReadStoryButton(story, map, view, false);
+            var id = _viewParameters.CharacterId ?? 0;
+            if (storyType is StoryType.Main or StoryType.Sub)
+                _characterStorySortListView.Show(response.Stories, response.StoryStatusMap, id, _viewParameters.CharacterName, topViewIndex, storyType,
+                    _unlockSubStoryUserItem, detail, read, filter);
+            else if (storyType is StoryType.Love or StoryType.Other)
+                _characterStoryListView.Show(response.StoryStatusMap, id, _viewParameters.CharacterName, topViewIndex, storyType, _unlockSubStoryUserItem, detail, read);
+        });
+    }
+
+    public void ShowTagChapters(int tagId)
+    {
+        _viewParameters.TagId = tagId;
+        _tagChapterListView.Show(tagId, _unlockSubStoryUserItem, OnClickedChapterListViewItem, () => _viewParameters.TagId = null, () =>
+        {
+            _tagListView.OnclickedBackButton();
+            _topView.Hide();
+        });
+    }
+
+    public void OnClickedTopButtonItem(TopCategory category)
+    {
+        Tap();
+        _viewParameters.TopCategory = category;
+        if (category == TopCategory.Character)
+        {
+            _viewParameters.CharacterId = null;
+            ShowCharacterListView(YearType.All, _topView.Hide);
+            return;
+        }
+        _viewParameters.StoryType = (StoryType)(int)category;
+        ShowChapterListView(_topView.Hide);
+    }
+
+    public void OnClickedChapterListViewItem(Chapter chapter)
+    {
+        Tap();
+        _viewParameters.ChapterId = chapter.Id;
+        _viewParameters.ChapterName = chapter.Name;
+        _viewParameters.StoryType = (StoryType)chapter.StoryTypeId;
+        ShowStoryListView(null, () =>
+        {
+            _topView.Hide();
+            _chapterListView.Hide();
+            _chapterTagListView.Hide();
+            _tagChapterListView.Hide();
+        }, null);
+    }
+
+    public void OnClickedChapterListSearchViewItem(Chapter chapter)
+    {
+        OnClickedChapterListViewItem(chapter);
+        _searchView.Hide();
+    }
+
+    public void OnClickedCharacterListViewItem(Character character)
+    {
+        Tap();
+        _viewParameters.CharacterId = character.Id;
+        _viewParameters.CharacterName = character.Name;
+        ShowStoryTypeListView(_characterListView.Hide);
+    }
+
+    public void OnClickedStoryTypeListViewItem(StoryType storyType)
+    {
+        Tap();
+        _viewParameters.StoryType = storyType;
+        ShowCharacterStoryListView(null, _storyTypeListView.Hide, null);
+    }
+
+    public void OnClickedRecommendChapter(Chapter chapter) => OnClickedRecommendChapter(chapter, null);
+
+    public void OnClickedRecommendChapter(Chapter? chapter, int? storyId)
+    {
+        Tap();
+        if (chapter != null)
+        {
+            _viewParameters.ChapterId = chapter.Id;
+            _viewParameters.ChapterName = chapter.Name;
+            _viewParameters.StoryType = (StoryType)chapter.StoryTypeId;
+        }
+        _server.Send<GetChapterStoriesResponse>(new GetChapterStoriesRequest(_viewParameters.ChapterId), response =>
+        {
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            _topView.Hide();
+            // Every story of a recommended chapter can be read, whatever its state.
+            _recommendStoryListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, storyId, _unlockSubStoryUserItem,
+                (story, map, view) => OnClickedStoryDetailButton(story, map, view, true),
+                (story, map, view) => OnClickedReadStoryButton(story, map, view, true));
+        });
+    }
+
+    public void OnClickedSearchButton()
+    {
+        Tap();
+        _searchView.Show(OnClickedChapterListSearchViewItem, (story, map, view) => OnClickedStoryDetailButton(story, map, view, false),
+            (story, map, view) => OnClickedReadStoryButton(story, map, view, false));
+    }
+
+    public void OnClickedStoryListViewTagButton()
+    {
+        Tap();
+        _server.Send<GetChapterTagsResponse>(new GetChapterTagsRequest(_viewParameters.ChapterId), response =>
+        {
+            _storyListView.Hide();
+            _chapterTagListView.Show(response, _unlockSubStoryUserItem, OnClickedChapterListViewItem);
+        });
+    }
+
+    /// <summary>The character room is not built yet: what would lead to the home screen leads to the title.</summary>
+    public void OnClickedRoomButton()
+    {
+        Tap();
+        _storyListView.Hide();
+        Leave.ToHome();
+    }
+
+    public override void OnClickedBackButton()
+    {
+        if (_recommendStoryListView.IsShown)
+        {
+            _recommendStoryListView.Hide();
+            _recommendStoryListView.OnClickedBackButton();
+            ShowTopView();
+        }
+        else if (_chapterListView.IsShown)
+        {
+            _chapterListView.Hide();
+            _chapterListView.Loaded = false;
+            ShowTopView();
+        }
+        else if (_tagChapterListView.IsShown)
+        {
+            _tagChapterListView.OnClickedBackButton();
+            _tagListView.ShowBackward(ShowTagChapters);
+            ShowTopView();
+        }
+        else if (_storyListView.IsShown)
+        {
+            // The event and campaign tops are not built yet; a visit from one of them backs out as from anywhere else.
+            _storyListView.OnClickedBackButton();
+        }
+        else if (_characterListView.IsShown)
+        {
+            _characterListView.Hide();
+            ShowTopView();
+        }
+        else if (_storyTypeListView.IsShown)
+        {
+            if (_nextControllerType?.Name == "MypageController")
+            {
+                Leave.ToHome();
+                return;
+            }
+            _storyTypeListView.OnclickedBackButton();
+            ShowCharacterListView(YearType.All, _storyTypeListView.Hide);
+        }
+        else if (_characterStoryListView.IsShown)
+        {
+            ShowStoryTypeListView(() =>
+            {
+                _characterStoryListView.OnclickedBackButton();
+                _characterStoryListView.Hide();
+            });
+        }
+        else if (_characterStorySortListView.IsShown)
+        {
+            ShowStoryTypeListView(() =>
+            {
+                _characterStorySortListView.OnclickedBackButton();
+                _characterStorySortListView.Hide();
+            });
+        }
+        else if (_chapterTagListView.IsShown)
+        {
+            _chapterTagListView.DestoryListItems();
+            _chapterTagListView.Hide();
+            if (_viewParameters.TopCategory == TopCategory.Character) ShowStoryTypeListView(null);
+            else _storyListView.Active = true;
+        }
+        else
+        {
+            Leave.ToHome();
+        }
+    }
+}
+
+/// <summary>Where the index's ways out lead while the home screen is not built: the title, without the asset set-up.</summary>
+static class Leave
+{
+    public static void ToHome()
+    {
+        var table = ScreenTable.SharedInstance;
+        if (table.Title == null) return;
+        CommonAudioPlayer.StopBGM();
+        AppApplication.SwitchController(table.Title, table.TitleParameter?.Invoke(false), null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+}

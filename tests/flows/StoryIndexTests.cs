@@ -1,0 +1,159 @@
+using Sorvell.Data;
+using Sorvell.Protocol.Stories;
+using Sorvell.Screens.Header;
+using Sorvell.Screens.StoryIndex;
+using Vantor;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>The story index over the local sample server, driven with real pointer and wheel input.</summary>
+public sealed class StoryIndexTests
+{
+    sealed class Index : IDisposable
+    {
+        public Index(int extraChapters = 0, int pageSize = 10)
+        {
+            Game = Pilot.Pilot.Empty();
+            Samples = new StoryIndexSamples(extraChapters, pageSize);
+            using var _ = Engine.World.Enter(Game.World);
+            LocalAnswers.Of(Game.World).Answer = Samples.Answer;
+            Shell.BackKey.BackKeyService.Create();
+            IndexGallery.SamplePlayer();
+            var scene = Game.World.Loop.Scenes.CreateNow(StoryIndexController.SceneName);
+            Screen = scene.Add(new StoryIndexController());
+            Screen.OnWillAppear(new ControllerParameter(), _ => { });
+            Screen.Show();
+            Game.Frames(2);
+        }
+
+        public Pilot.Pilot Game { get; }
+        public StoryIndexSamples Samples { get; }
+        public StoryIndexController Screen { get; }
+
+        /// <summary>Wheel notches down over the sheet's list until the condition holds (at most 200).</summary>
+        public void WheelUntil(Func<bool> done)
+        {
+            for (var i = 0; i < 200 && !done(); i++) Game.Wheel(760, 400, -1).Frames(3);
+            Assert.True(done(), "the wheel never got there");
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void The_chapter_list_pages_in_with_the_wheel_alone_keeping_the_readers_place_and_a_failed_page_can_be_asked_again()
+    {
+        using var index = new Index(extraChapters: 30, pageSize: 10);
+        index.Game.Tap("メインストーリー").Frames(2);
+        var list = index.Screen.ChapterListView;
+        Assert.Equal(10, list.ViewChapters.Count);
+
+        index.Samples.Failing = "get_chapters";
+        index.WheelUntil(() => index.Samples.Asked.Count(a => a.Contains("page=2", StringComparison.Ordinal)) > 0);
+        Assert.Equal(10, list.ViewChapters.Count);
+
+        index.Samples.Failing = null;
+        index.WheelUntil(() => list.ViewChapters.Count == 20);
+        // The appended page leaves the reader near the old end, not at the top.
+        Assert.True(list.ScrollRect.Content.AnchoredPosition.Y > 100, "the list jumped back to the top");
+        index.WheelUntil(() => list.ViewChapters.Count == 35);
+        Assert.Equal(4, list.ResponsedMaxPage);
+        index.Game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_failed_sort_request_keeps_the_old_sort_and_its_label_and_can_be_tried_again()
+    {
+        using var index = new Index(extraChapters: 30, pageSize: 10);
+        index.Game.Tap("メインストーリー").Frames(2);
+        var list = index.Screen.ChapterListView;
+        index.Samples.Failing = "get_chapters";
+        index.Game.Tap("月順").Frames(2);
+        Assert.Equal((SortType.Period, "月順"), (list.SortType, list.SortText));
+        index.Samples.Failing = null;
+        index.Game.Tap("月順").Frames(2);
+        Assert.Equal((SortType.Published, "公開順"), (list.SortType, list.SortText));
+    }
+
+    [Fact]
+    public void Search_pages_with_the_wheel_keeps_the_place_and_a_reopened_search_starts_empty()
+    {
+        using var index = new Index(extraChapters: 30, pageSize: 8);
+        index.Game.Tap("検索").Frames(2);
+        var search = index.Screen.SearchView;
+        search.Input.Text = "宵凪";
+        search.OnClickedSubmitButton();
+        index.Game.Frames(2);
+        Assert.Equal((8, 4), (search.ResultCount, search.TotalPageCount));
+
+        index.Samples.Failing = "search_chapters";
+        index.WheelUntil(() => index.Samples.Asked.Any(a => a.Contains("search_chapters", StringComparison.Ordinal) && a.Contains("page=2", StringComparison.Ordinal)));
+        index.Samples.Failing = null;
+        index.WheelUntil(() => search.ResultCount == 16);
+        Assert.True(search.ScrollRect.Content.AnchoredPosition.Y > 300, "the results jumped back to the top");
+
+        index.Game.Tap("閉じる").Frames(2);
+        index.Game.Tap("検索").Frames(2);
+        Assert.Equal((0, 0, 1), (search.ResultCount, search.TotalPageCount, search.ResponsedMaxPage));
+    }
+
+    [Fact]
+    public void Windows_close_on_the_back_key_and_views_go_back_to_the_top_view()
+    {
+        using var index = new Index();
+        index.Game.Tap("タグ").Frames(2);
+        Assert.True(index.Screen.TagListView.Active);
+        index.Game.Key(Engine.Key.Escape).Frames(2);
+        Assert.False(index.Screen.TagListView.Active);
+
+        index.Game.Tap("メインストーリー").Frames(2);
+        index.Game.Tap("宵凪の屋上で").Frames(2);
+        Assert.True(index.Screen.StoryListView.IsShown);
+        index.Screen.OnClickedBackButton();
+        index.Game.Frames(2);
+        Assert.True(index.Screen.ChapterListView.IsShown);
+        index.Screen.OnClickedBackButton();
+        index.Game.Frames(2);
+        Assert.True(index.Screen.TopView.Active);
+    }
+
+    [Fact]
+    public void A_locked_story_opens_its_detail_whose_button_leads_to_the_ticket()
+    {
+        using var index = new Index();
+        var screen = index.Screen;
+        screen.OnClickedChapterListViewItem(new Chapter { Id = 7, Name = "あの日の鐘", StoryTypeId = 2 });
+        index.Game.Frames(2);
+        Assert.True(screen.StoryListView.TicketBoxShown);
+        Assert.Equal("3", screen.StoryListView.TicketAmountText);
+        screen.StoryListView.OnClickedUnFilterLockedButton();
+        screen.StoryListView.Rows.First(r => r.Status == StoryIndices.Status.Locked).ReadButton.Click();
+        index.Game.Frames(2);
+        Assert.True(screen.StoryDetailView.Active);
+        Assert.Equal("解放する", screen.StoryDetailView.ButtonText);
+        Assert.False(screen.StoryDetailView.ChapterButtonInteractable);
+        screen.StoryDetailView.ReadOrUnlockButton.Click();
+        index.Game.Frames(2);
+        Assert.True(screen.UnlockConditionView.Active);
+        Assert.Equal(("3個", true), (screen.UnlockConditionView.AmountText, screen.UnlockConditionView.UseEnabled));
+    }
+
+    [Fact]
+    public void The_return_parameter_carries_only_the_index_keys_that_hold_a_value()
+    {
+        var choices = new ViewParameters { ChapterId = 3, ChapterName = "宵凪の屋上で", StoryId = 12, TagId = null, StoryFilterType = 6 };
+        choices["unrelated"] = 1;
+        var parameter = StoryIndexController.GenerateParameter(ViewType.StoryList, choices, typeof(Screens.Story.StoryController));
+        Assert.Equal(["view_type_id", "next_controller_type", "story_id", "chapter_id", "chapter_name", "story_filter_sort"], parameter.Keys);
+        var back = new ViewParameters(parameter);
+        Assert.Equal((3, 12, (int?)null, 6u), (back.ChapterId, back.StoryId, back.TagId, back.StoryFilterType));
+    }
+
+    [Theory]
+    [InlineData(7170, "02:00")]
+    [InlineData(59, "00:01")]
+    [InlineData(0.5, "00:00")]
+    [InlineData(94200, "26:10")]
+    public void The_header_reads_recovery_times_in_started_minutes(double seconds, string text) =>
+        Assert.Equal(text, CommonHeader.RecoveryText(TimeSpan.FromSeconds(seconds)));
+}
