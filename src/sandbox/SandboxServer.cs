@@ -25,6 +25,9 @@ public sealed class SandboxServer : IAsyncDisposable
         _api = api;
     }
 
+    /// <summary>The game API when it runs (online), for tests and tools: its faults, database and clock.</summary>
+    public Api.GameApi? Game { get; private init; }
+
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseUrl { get; private set; } = "";
 
@@ -39,11 +42,16 @@ public sealed class SandboxServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         builder.Services.AddRoutingCore();
         var app = builder.Build();
-        var server = new SandboxServer(app, new PackFiles(www), options.Api);
+        var game = options.Api is null && options.Online
+            ? new Api.GameApi(www, options.DataDir, options.KeyFile ?? DeploymentKeyFile.MakeIfMissing(Path.Combine(options.DataDir, DeploymentKeyFile.Name)), options.Time, options.Log)
+            : null;
+        var server = new SandboxServer(app, new PackFiles(www), options.Api ?? game) { Game = game };
         app.Run(server.HandleAsync);
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseUrl = address.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
+        if (game is not null)
+            game.BaseUrl = server.BaseUrl;
         return server;
     }
 
