@@ -123,12 +123,19 @@ public sealed class GameApi : IApiHandler
                 bodyKey = WireCipher.BodyKey(clientId);
             }
             else
+                bodyKey = [];
+            var ep = WireCipher.FromUrlSafe(envelope.GetValueOrDefault("ep") ?? "");
+            if (keyedById)
+                plain = WireCipher.Decrypt(bodyKey, iv, ep);
+            else
             {
+                // Until one is used, every secret issued to the client is good (several starts may race); the first one used stays.
                 if (row?.BodyKey is null)
                     return (403, "");
-                bodyKey = Convert.FromHexString(row.BodyKey);
+                (bodyKey, plain) = OpenWithAny(row.BodyKey, iv, ep) ?? throw new CryptographicException();
+                if (!row.SecretUsed)
+                    ClientRow.KeepSecret(db, row.Client, Convert.ToHexStringLower(bodyKey));
             }
-            plain = WireCipher.Decrypt(bodyKey, iv, WireCipher.FromUrlSafe(envelope.GetValueOrDefault("ep") ?? ""));
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {
@@ -219,6 +226,22 @@ public sealed class GameApi : IApiHandler
             }
         }
         return answer;
+    }
+
+    static (byte[] Key, byte[] Plain)? OpenWithAny(string digests, byte[] iv, byte[] ep)
+    {
+        foreach (var hex in digests.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var key = Convert.FromHexString(hex);
+            try
+            {
+                return (key, WireCipher.Decrypt(key, iv, ep));
+            }
+            catch (CryptographicException)
+            {
+            }
+        }
+        return null;
     }
 
     ApiContext Context(SqliteConnection db, SqliteTransaction tx, Account account, string fingerprint, bool keyedById, Tree parameters, string version, DateTimeOffset now) => new()

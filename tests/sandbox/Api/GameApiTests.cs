@@ -77,6 +77,8 @@ public sealed class GameApiTests : IAsyncLifetime
         var reissued = client.Secret;
         Assert.NotEqual(secret, reissued);
 
+        // Starts may race: any secret issued so far is good until one is used, and that one stays.
+        client.Secret = secret;
         var keyed = await client.Get("stories/top");
         Assert.Equal(0, Status(keyed));
         Assert.Equal(first["user"]!["id"]!.GetValue<string>(), keyed["user"]!["id"]!.GetValue<string>());
@@ -87,8 +89,8 @@ public sealed class GameApiTests : IAsyncLifetime
         await client.Get("stories/top");
         Assert.Equal(403, client.LastHttpStatus);
 
-        // A stale secret is refused, not read.
-        client.Secret = secret;
+        // The other secret is stale now: refused, not read.
+        client.Secret = reissued;
         await client.Get("stories/top");
         Assert.Equal(400, client.LastHttpStatus);
     }

@@ -31,9 +31,19 @@ public sealed class ClientRow
             ON CONFLICT DO UPDATE SET user_id = $u, secret_used = CASE WHEN $used THEN 1 ELSE secret_used END
             """, ("$c", client), ("$u", userId), ("$used", markSecretUsed));
 
-    /// <summary>Keeps the digest of a newly issued secret; it is unused until a request is keyed by it.</summary>
-    public static void IssueSecret(SqliteConnection db, SqliteTransaction tx, string client, string bodyKeyHex) =>
-        SandboxDb.Exec(db, tx, "UPDATE clients SET body_key = $k, secret_used = 0 WHERE client = $c", ("$c", client), ("$k", bodyKeyHex));
+    /// <summary>Keeps the digest of a newly issued secret beside the unused ones (the last few); none is used yet.</summary>
+    public static void IssueSecret(SqliteConnection db, SqliteTransaction tx, string client, string bodyKeyHex)
+    {
+        var row = Find(db, client, tx);
+        var kept = row is { SecretUsed: false, BodyKey: { } keys } ? keys.Split(' ', StringSplitOptions.RemoveEmptyEntries).TakeLast(MaxUnusedSecrets - 1) : [];
+        SandboxDb.Exec(db, tx, "UPDATE clients SET body_key = $k, secret_used = 0 WHERE client = $c", ("$c", client), ("$k", string.Join(' ', kept.Append(bodyKeyHex))));
+    }
+
+    public const int MaxUnusedSecrets = 8;
+
+    /// <summary>The secret the client used first becomes its only one.</summary>
+    public static void KeepSecret(SqliteConnection db, string client, string bodyKeyHex) =>
+        SandboxDb.Exec(db, null, "UPDATE clients SET body_key = $k, secret_used = 1 WHERE client = $c", ("$c", client), ("$k", bodyKeyHex));
 
     /// <summary>Moves every client of one account to another (a take-over), or detaches them (they start afresh).</summary>
     public static void Rebind(SqliteConnection db, SqliteTransaction tx, string client, long userId) =>
