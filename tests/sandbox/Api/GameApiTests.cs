@@ -266,6 +266,32 @@ public sealed class GameApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_debug_menu_grants_resets_and_lets_the_installation_start_afresh()
+    {
+        var client = await Player();
+        var id = (await client.Get("stories/top"))["user"]!["id"]!.GetValue<string>();
+        (string, object?)[] Fields(string story, string dia) => [("story_id", story), ("daia_amount", dia), ("card_exp_pt", ""), ("gacha_film", ""), ("gacha_id", ""), ("item_id", ""), ("card_id", "")];
+        Assert.Equal(1, Status(await client.Get("debug/lists/add_data", Fields("abc", ""))));
+        var granted = await client.Get("debug/lists/add_data", Fields("8", "300"));
+        Assert.Equal(0, Status(granted));
+        Assert.Equal(300, granted["user_credit"]!.GetValue<int>());
+        Assert.Equal(1, StoryStatus(await client.Get("stories/get_chapter_stories", ("chapter_id", 5)), 8));
+
+        Assert.Equal(0, Status(await client.Get("debug/lists/reset")));
+        Assert.Equal(0, StoryStatus(await client.Get("stories/get_chapter_stories", ("chapter_id", 5)), 8));
+
+        var paths = (await client.Get("debug/stories/"))["story_file_paths"]!.AsArray().Select(p => p!.GetValue<string>()).ToList();
+        Assert.Contains("main/1.json", paths);
+        Assert.Contains("第1話", (await client.Get("debug/stories/get_story", ("story_file_path", "main/1.json")))["story_json"]!.GetValue<string>(), StringComparison.Ordinal);
+        Assert.Equal(1, Status(await client.Get("debug/stories/get_story", ("story_file_path", "../accounts.db"))));
+
+        await client.Get("debug/login/delete_client_id");
+        var afresh = await client.Get("stories/top");
+        Assert.Equal(0, Status(afresh));
+        Assert.NotEqual(id, afresh["user"]!["id"]!.GetValue<string>());
+    }
+
+    [Fact]
     public async Task Tests_can_spoil_an_answer_with_a_status_or_garbage()
     {
         var client = await Player();
