@@ -65,7 +65,7 @@ public sealed class SandboxServer : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
             return;
         }
-        var file = _files.Resolve(path);
+        var file = path == Api.MasterData.MoviePath && Game is not null && File.Exists(Game.Master.MovieFile) ? Game.Master.MovieFile : _files.Resolve(path);
         if (file is null)
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;

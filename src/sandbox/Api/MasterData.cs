@@ -35,6 +35,23 @@ public sealed class MasterData
     public OrderedDictionary<int, List<int>> TagChapterIds { get; }
     public Tree GameSettings { get; }
 
+    /// <summary>The opening movie, which ships built in; the sandbox also serves it at <see cref="MoviePath"/> for the movie sample.</summary>
+    public string MovieFile => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_www).TrimEnd(Path.DirectorySeparatorChar))!, "builtin", "op.mp4");
+
+    public const string MoviePath = "/movie/op.mp4";
+
+    /// <summary>The movie's version: taken from its content, so a new movie replaces a cached one; 0 without a movie.</summary>
+    public int MovieVersion
+    {
+        get
+        {
+            if (!File.Exists(MovieFile))
+                return 0;
+            using var stream = File.OpenRead(MovieFile);
+            return (int)(BitConverter.ToUInt32(System.Security.Cryptography.SHA256.HashData(stream), 0) & int.MaxValue);
+        }
+    }
+
     public static int Id(Tree record) => record.Int("id");
 
     /// <summary>The stories of a chapter in reading order (by "order_num", stable).</summary>

@@ -292,6 +292,17 @@ public sealed class GameApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_title_voice_and_the_sample_movie_come_from_this_host()
+    {
+        var client = await Player();
+        var voice = (await client.Get("titles/get_title_voice_asset"))["title_voice_asset"]!["code"]!.GetValue<string>();
+        Assert.Matches("^web:voice/character/([1-9]|[1-6][0-9]|70)/appli_title-1\\.wav$", voice);
+        var video = (await client.Get("engine_asset/get_video_asset"))["video_asset"]!;
+        Assert.NotEqual(0, video["version"]!.GetValue<int>());
+        Assert.Equal(TestPack.MovieBytes, await _http.GetByteArrayAsync(video["url"]!.GetValue<string>()));
+    }
+
+    [Fact]
     public async Task Tests_can_spoil_an_answer_with_a_status_or_garbage()
     {
         var client = await Player();

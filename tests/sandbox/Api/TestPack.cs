@@ -12,6 +12,8 @@ public static class TestPack
 {
     const string Tables = "www/data/Android/data-assets/scriptableobject/";
 
+    public static readonly byte[] MovieBytes = [0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p'];
+
     public static void Write(string packDir)
     {
         var chapters = new JsonObject();
@@ -59,6 +61,8 @@ public static class TestPack
             ["asset_bundle_base_url"] = "/bundles", ["web_resource_base_url"] = "/res/", ["web_voice_resource_base_url"] = "/",
             ["asset_bundle_version"] = 42, ["data_asset_version"] = 7, ["min_client_version_android"] = "1.0.0",
         });
+        Directory.CreateDirectory(Path.Combine(packDir, "builtin"));
+        File.WriteAllBytes(Path.Combine(packDir, "builtin/op.mp4"), MovieBytes);
         var page = Path.Combine(packDir, "www/api/web_browser/helps/terms");
         Directory.CreateDirectory(Path.GetDirectoryName(page)!);
         File.WriteAllText(page, "<p>規約</p>");

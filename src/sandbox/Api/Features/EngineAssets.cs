@@ -6,7 +6,7 @@ public sealed class EngineAssets : IApiFeature
     public void Register(ApiRoutes routes) => routes.Add("engine_asset/get_video_asset", c =>
         c.Answer["video_asset"] = new OrderedDictionary<string, object?>
         {
-            ["url"] = c.BaseUrl.TrimEnd('/') + "/res/movie/op.mp4",
-            ["version"] = 1,
+            ["url"] = c.BaseUrl.TrimEnd('/') + MasterData.MoviePath,
+            ["version"] = c.Master.MovieVersion,
         });
 }
