@@ -37,6 +37,9 @@ public sealed class ApiContext
 
     public bool AccountChanged { get; private set; }
 
+    /// <summary>Writes that stand even when the request is refused (a failed take-over attempt is counted).</summary>
+    public List<Action<SqliteConnection, SqliteTransaction>> EvenOnRefusal { get; } = [];
+
     public void Changed() => AccountChanged = true;
 
     /// <summary>The one routine that grants things in this request and reports them as "user_modification".</summary>

@@ -203,6 +203,13 @@ public sealed class GameApi : IApiHandler
                 catch (ApiRefusal refusal)
                 {
                     tx.Rollback();
+                    if (context.EvenOnRefusal.Count > 0)
+                    {
+                        using var kept = db.BeginTransaction();
+                        foreach (var write in context.EvenOnRefusal)
+                            write(db, kept);
+                        kept.Commit();
+                    }
                     answer["app_status_code"] = 1;
                     answer["app_message"] = refusal.Message;
                 }

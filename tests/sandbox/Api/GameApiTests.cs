@@ -243,6 +243,22 @@ public sealed class GameApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Guessing_a_take_over_password_locks_the_code_until_the_owner_sets_one_again()
+    {
+        var owner = await Player();
+        var guesser = await Player();
+        await owner.Post("settings/update_take_over_password", ("password", "Sakamichi2026"));
+        var code = (await owner.Get("settings/", ("game_platform_type_id", 2)))["take_over_code"]!.GetValue<string>();
+        for (var i = 0; i < Sorvell.Sandbox.Api.Features.TakeOvers.MaxFailures; i++)
+            Assert.Equal(1, Status(await guesser.Post("take_overs/take_over_with_code", ("take_over_code", code), ("take_over_password", "Guess" + i + "xxxx"))));
+        var locked = await guesser.Post("take_overs/take_over_with_code", ("take_over_code", code), ("take_over_password", "Sakamichi2026"));
+        Assert.Equal(Sorvell.Sandbox.Api.Features.TakeOvers.Locked, locked["app_message"]!.GetValue<string>());
+
+        await owner.Post("settings/update_take_over_password", ("password", "Shiokaze2026"));
+        Assert.Equal(0, Status(await guesser.Post("take_overs/take_over_with_code", ("take_over_code", code), ("take_over_password", "Shiokaze2026"))));
+    }
+
+    [Fact]
     public async Task Passwords_ids_and_secrets_are_neither_stored_in_the_clear_nor_logged()
     {
         var client = await Player();

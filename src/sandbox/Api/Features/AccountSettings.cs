@@ -65,6 +65,7 @@ public sealed class AccountSettings : IApiFeature
         if (password.Length < MinPasswordLength || password.Length > MaxPasswordLength || !password.All(char.IsAsciiLetterOrDigit))
             throw ApiContext.Refuse($"パスワードは半角英数字{MinPasswordLength}～{MaxPasswordLength}文字で入力してください");
         c.Account.PasswordHash = PasswordHash.Hash(password);
+        TakeOvers.ResetFailures(c, c.Account.Id);
         c.Changed();
     }
 

@@ -10,6 +10,17 @@ public sealed class TakeOvers : IApiFeature
 {
     public const string WrongCredentials = "引き継ぎコードまたはパスワードが正しくありません";
 
+    public const string Locked = "引き継ぎの試行回数が上限に達しました。元の端末でパスワードを設定し直してください";
+
+    /// <summary>Wrong passwords a code takes before it is locked; setting a password again unlocks it.</summary>
+    public const int MaxFailures = 10;
+
+    public static int Failures(ApiContext c, long userId) =>
+        Convert.ToInt32(SandboxDb.Scalar(c.Db, c.Tx, "SELECT take_over_failures FROM users WHERE id = $id", ("$id", userId)) ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+
+    public static void ResetFailures(ApiContext c, long userId) =>
+        SandboxDb.Exec(c.Db, c.Tx, "UPDATE users SET take_over_failures = 0 WHERE id = $id", ("$id", userId));
+
     public void Register(ApiRoutes routes)
     {
         routes.Add("take_overs/take_over_with_code", WithCode);
@@ -21,14 +32,21 @@ public sealed class TakeOvers : IApiFeature
         var code = c.Text("take_over_code").Trim().ToUpperInvariant();
         var password = c.Text("take_over_password");
         var target = code.Length == 0 ? null : Account.FindByTakeOverCode(c.Db, c.Tx, code);
+        if (target is not null && Failures(c, target.Id) >= MaxFailures)
+            throw ApiContext.Refuse(Locked);
         // The same answer for an unknown code, an account without a password and a wrong password.
         if (target is null || !PasswordHash.Verify(password, target.PasswordHash))
+        {
+            if (target is not null)
+                c.EvenOnRefusal.Add((db, tx) => SandboxDb.Exec(db, tx, "UPDATE users SET take_over_failures = take_over_failures + 1 WHERE id = $id", ("$id", target.Id)));
             throw ApiContext.Refuse(WrongCredentials);
+        }
         if (target.Id == c.Account.Id)
             throw ApiContext.Refuse("このアカウントはすでにこの端末で遊んでいます");
         MoveTo(c, target);
         target.TakeOverCode = Account.NewTakeOverCode(c.Db, c.Tx);
         target.PasswordHash = null;
+        ResetFailures(c, target.Id);
         c.Changed();
     }
 

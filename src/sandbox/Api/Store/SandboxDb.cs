@@ -24,6 +24,7 @@ public sealed class SandboxDb
             bp INTEGER NOT NULL,
             take_over_code TEXT NOT NULL UNIQUE,
             password_hash TEXT,
+            take_over_failures INTEGER NOT NULL DEFAULT 0,
             last_read_story_id INTEGER NOT NULL,
             push_flags TEXT NOT NULL,
             created_at TEXT NOT NULL,
