@@ -29,7 +29,11 @@ public sealed class GameApiTests : IAsyncLifetime
 
     async Task Start() => _server = await SandboxServer.StartAsync(new SandboxOptions
     {
-        PackDir = Pack, DataDir = Data, KeyFile = KeyFile, Online = true, Log = _log.Enqueue,
+        PackDir = Pack,
+        DataDir = Data,
+        KeyFile = KeyFile,
+        Online = true,
+        Log = _log.Enqueue,
     });
 
     async Task Restart()

@@ -19,8 +19,14 @@ public static class TestPack
         var chapters = new JsonObject();
         void Chapter(int id, int type, int order, int published) => chapters[id.ToString()] = new JsonObject
         {
-            ["id"] = id, ["name"] = "章" + id, ["order_num"] = order, ["period_type_order_num"] = order, ["published_order_num"] = published,
-            ["story_type_id"] = type, ["created_at"] = "2026-04-01T00:00:00+09:00", ["updated_at"] = "2026-04-01T00:00:00+09:00",
+            ["id"] = id,
+            ["name"] = "章" + id,
+            ["order_num"] = order,
+            ["period_type_order_num"] = order,
+            ["published_order_num"] = published,
+            ["story_type_id"] = type,
+            ["created_at"] = "2026-04-01T00:00:00+09:00",
+            ["updated_at"] = "2026-04-01T00:00:00+09:00",
         };
         Chapter(1, 1, 1, 1);
         Chapter(2, 1, 2, 2);
@@ -30,10 +36,24 @@ public static class TestPack
         var stories = new JsonObject();
         void Story(int id, int chapter, int order, int type, bool ticket, string title) => stories[id.ToString()] = new JsonObject
         {
-            ["id"] = id, ["sub_title"] = "第" + order + "話", ["title"] = title, ["chapter_id"] = chapter, ["character_id"] = 1, ["writer_id"] = 2,
-            ["order_num"] = order, ["type_id"] = type, ["period_type_id"] = 4, ["content_maps"] = new JsonArray(), ["usable_substory_ticket"] = ticket,
-            ["unlock_message"] = "", ["unlock_condition_text"] = "", ["group_story_ids"] = new JsonArray(), ["unlock_next_story"] = true,
-            ["release_version_id"] = 1, ["created_at"] = "2026-04-01T00:00:00+09:00", ["updated_at"] = "2026-04-01T00:00:00+09:00",
+            ["id"] = id,
+            ["sub_title"] = "第" + order + "話",
+            ["title"] = title,
+            ["chapter_id"] = chapter,
+            ["character_id"] = 1,
+            ["writer_id"] = 2,
+            ["order_num"] = order,
+            ["type_id"] = type,
+            ["period_type_id"] = 4,
+            ["content_maps"] = new JsonArray(),
+            ["usable_substory_ticket"] = ticket,
+            ["unlock_message"] = "",
+            ["unlock_condition_text"] = "",
+            ["group_story_ids"] = new JsonArray(),
+            ["unlock_next_story"] = true,
+            ["release_version_id"] = 1,
+            ["created_at"] = "2026-04-01T00:00:00+09:00",
+            ["updated_at"] = "2026-04-01T00:00:00+09:00",
         };
         Story(1, 1, 1, 1, false, "坂の上");
         Story(2, 1, 2, 1, false, "坂の下");
@@ -58,8 +78,12 @@ public static class TestPack
             Asset(packDir, Tables + "stories/story_script/" + id + ".asset", new JsonObject { ["script"] = "[{\"command\": \"talk\", \"text\": \"第" + id + "話\"}]", ["writerId"] = 2 });
         Asset(packDir, "www/data/Android/data-assets/json/settings/game_settings.json", new JsonObject
         {
-            ["asset_bundle_base_url"] = "/bundles", ["web_resource_base_url"] = "/res/", ["web_voice_resource_base_url"] = "/",
-            ["asset_bundle_version"] = 42, ["data_asset_version"] = 7, ["min_client_version_android"] = "1.0.0",
+            ["asset_bundle_base_url"] = "/bundles",
+            ["web_resource_base_url"] = "/res/",
+            ["web_voice_resource_base_url"] = "/",
+            ["asset_bundle_version"] = 42,
+            ["data_asset_version"] = 7,
+            ["min_client_version_android"] = "1.0.0",
         });
         Directory.CreateDirectory(Path.Combine(packDir, "builtin"));
         File.WriteAllBytes(Path.Combine(packDir, "builtin/op.mp4"), MovieBytes);

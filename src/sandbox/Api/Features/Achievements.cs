@@ -55,17 +55,34 @@ public static class Achievements
 {
     public static readonly SandboxAchievement FirstStory = new()
     {
-        Id = 1, Name = "はじめの一話", Description = "ストーリーを1話読む", TrophyName = "しおり", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Next = "ひとつの章",
+        Id = 1,
+        Name = "はじめの一話",
+        Description = "ストーリーを1話読む",
+        TrophyName = "しおり",
+        RewardItemId = StoryRules.TicketItemId,
+        RewardAmount = 1,
+        Next = "ひとつの章",
     };
 
     public static readonly SandboxAchievement FirstChapter = new()
     {
-        Id = 2, Name = "ひとつの章", Description = "ひとつのチャプターを読み終える", TrophyName = "ブックカバー", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Next = "十話の旅",
+        Id = 2,
+        Name = "ひとつの章",
+        Description = "ひとつのチャプターを読み終える",
+        TrophyName = "ブックカバー",
+        RewardItemId = StoryRules.TicketItemId,
+        RewardAmount = 1,
+        Next = "十話の旅",
     };
 
     public static readonly SandboxAchievement TenStories = new()
     {
-        Id = 3, Name = "十話の旅", Description = "ストーリーを10話読む", TrophyName = "本棚", RewardItemId = StoryRules.TicketItemId, RewardAmount = 2,
+        Id = 3,
+        Name = "十話の旅",
+        Description = "ストーリーを10話読む",
+        TrophyName = "本棚",
+        RewardItemId = StoryRules.TicketItemId,
+        RewardAmount = 2,
     };
 
     public static readonly SandboxAchievement[] All = [FirstStory, FirstChapter, TenStories];

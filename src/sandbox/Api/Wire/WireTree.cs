@@ -48,24 +48,24 @@ public static class WireTree
             case MessagePackType.Binary:
                 return reader.ReadBytes()?.ToArray();
             case MessagePackType.Array:
-            {
-                var count = reader.ReadArrayHeader();
-                var list = new List<object?>(Math.Min(count, 256));
-                for (var i = 0; i < count; i++)
-                    list.Add(Read(ref reader, depth + 1));
-                return list;
-            }
-            case MessagePackType.Map:
-            {
-                var count = reader.ReadMapHeader();
-                var map = new OrderedDictionary<string, object?>();
-                for (var i = 0; i < count; i++)
                 {
-                    var key = Read(ref reader, depth + 1);
-                    map[Convert.ToString(key, CultureInfo.InvariantCulture) ?? ""] = Read(ref reader, depth + 1);
+                    var count = reader.ReadArrayHeader();
+                    var list = new List<object?>(Math.Min(count, 256));
+                    for (var i = 0; i < count; i++)
+                        list.Add(Read(ref reader, depth + 1));
+                    return list;
                 }
-                return map;
-            }
+            case MessagePackType.Map:
+                {
+                    var count = reader.ReadMapHeader();
+                    var map = new OrderedDictionary<string, object?>();
+                    for (var i = 0; i < count; i++)
+                    {
+                        var key = Read(ref reader, depth + 1);
+                        map[Convert.ToString(key, CultureInfo.InvariantCulture) ?? ""] = Read(ref reader, depth + 1);
+                    }
+                    return map;
+                }
             default:
                 throw new InvalidDataException("unsupported MessagePack type " + reader.NextMessagePackType);
         }
@@ -96,24 +96,24 @@ public static class WireTree
             case DateTimeOffset t: writer.Write(Dates.Format(t)); break;
             case byte[] bytes: writer.Write(bytes); break;
             case IEnumerable<KeyValuePair<string, object?>> map:
-            {
-                var entries = map.ToList();
-                writer.WriteMapHeader(entries.Count);
-                foreach (var (key, item) in entries)
                 {
-                    writer.Write(key);
-                    Write(ref writer, item, depth + 1);
+                    var entries = map.ToList();
+                    writer.WriteMapHeader(entries.Count);
+                    foreach (var (key, item) in entries)
+                    {
+                        writer.Write(key);
+                        Write(ref writer, item, depth + 1);
+                    }
+                    break;
                 }
-                break;
-            }
             case System.Collections.IEnumerable list:
-            {
-                var items = list.Cast<object?>().ToList();
-                writer.WriteArrayHeader(items.Count);
-                foreach (var item in items)
-                    Write(ref writer, item, depth + 1);
-                break;
-            }
+                {
+                    var items = list.Cast<object?>().ToList();
+                    writer.WriteArrayHeader(items.Count);
+                    foreach (var item in items)
+                        Write(ref writer, item, depth + 1);
+                    break;
+                }
             default: throw new InvalidDataException("cannot write a " + value.GetType().Name);
         }
     }
