@@ -36,7 +36,10 @@ public sealed class SandboxServer : IAsyncDisposable
         var www = Path.Combine(options.PackDir, "www");
         if (!Directory.Exists(www))
             throw new DirectoryNotFoundException($"no pack at {options.PackDir} (run ./dev pack)");
-        Directory.CreateDirectory(options.DataDir);
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(options.DataDir);
+        else
+            Directory.CreateDirectory(options.DataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));

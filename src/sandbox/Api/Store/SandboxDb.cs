@@ -63,7 +63,11 @@ public sealed class SandboxDb
 
     public SandboxDb(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
+        // The accounts are for their owner's eyes only.
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(dataDir);
+        else
+            Directory.CreateDirectory(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         FilePath = Path.Combine(dataDir, "accounts.db");
         _connectionString = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var connection = Open();
