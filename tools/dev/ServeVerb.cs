@@ -27,6 +27,11 @@ public static class ServeVerb
                 Online = true,
                 Log = Console.WriteLine,
             };
+            if (options.KeyFile is { } named && !File.Exists(named))
+            {
+                Console.Error.WriteLine("serve: no key file at " + named);
+                return 2;
+            }
             await using var server = await SandboxServer.StartAsync(options, cancel);
             Console.WriteLine($"serve: {server.BaseUrl} (Ctrl+C stops)");
             if (options.KeyFile is null)
