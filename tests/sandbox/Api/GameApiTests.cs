@@ -99,6 +99,40 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(400, client.LastHttpStatus);
     }
 
+    [Theory]
+    [InlineData("not base64!", "AAAA")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==", "AAAA")]
+    [InlineData("id", "not base64!")]
+    [InlineData("id", "sealed:not MessagePack")]
+    [InlineData("id", "sealed:")]
+    public async Task A_malformed_envelope_is_refused_without_an_account(string ec, string ep)
+    {
+        byte[] Seal(byte[] withKey, byte[] plain)
+        {
+            using var aes = Aes.Create();
+            aes.Key = withKey;
+            return aes.EncryptCbc(plain, _iv, PaddingMode.PKCS7);
+        }
+        var id = Guid.NewGuid().ToString();
+        if (ec == "id")
+            ec = Convert.ToBase64String(Seal(_key, System.Text.Encoding.UTF8.GetBytes(id)));
+        if (ep.StartsWith("sealed:", StringComparison.Ordinal))
+        {
+            var body = ep["sealed:".Length..];
+            // A map header that claims more entries than follow is as malformed as text.
+            var bytes = body.Length == 0 ? [0xDF, 0x7F, 0xFF, 0xFF, 0xFF] : System.Text.Encoding.UTF8.GetBytes(body);
+            ep = Convert.ToBase64String(Seal(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(id)), bytes));
+        }
+        var url = _server.BaseUrl + "/api/stories/top?ck=true&format=mpac&ec=" + Uri.EscapeDataString(ec) + "&ep=" + Uri.EscapeDataString(ep);
+        using var response = await _http.GetAsync(url);
+        Assert.Equal(400, (int)response.StatusCode);
+        using var db = new SqliteConnection("Data Source=" + Game.Db.FilePath);
+        db.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM users";
+        Assert.Equal(0L, count.ExecuteScalar());
+    }
+
     [Fact]
     public async Task An_endpoint_without_a_handler_answers_status_1_with_the_user_and_plain_pages_still_serve()
     {
