@@ -52,7 +52,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             if (options.Server == null)
             {
                 // No server named: the game hosts its own pack (and, online, the stand-in game server).
-                sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(options.ContentDir, profile.Paths.Data, options.KeyFile).GetAwaiter().GetResult();
+                sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(options.ContentDir, profile.Paths.Data, options.KeyFile, online: options.Online).GetAwaiter().GetResult();
                 run = options with { Sandbox = new Uri(sandbox.BaseUrl) };
             }
             using var stopSandbox = new Disposer(() => sandbox?.StopAsync().GetAwaiter().GetResult());

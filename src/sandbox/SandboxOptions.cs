@@ -15,6 +15,16 @@ public sealed class SandboxOptions
     /// <summary>The deployment's key file (two lines of Base64), for the game API.</summary>
     public string? KeyFile { get; init; }
 
-    /// <summary>Answers under /api/ that are not plain pages; none serves files only.</summary>
+    /// <summary>Answers under /api/ that are not plain pages; none serves files only (unless <see cref="Online"/>).</summary>
     public IApiHandler? Api { get; init; }
+
+    /// <summary>Also answers the game API (when no <see cref="Api"/> is given), keyed by <see cref="KeyFile"/>,
+    /// else by a key made at random in the data folder.</summary>
+    public bool Online { get; init; }
+
+    /// <summary>Where the API writes its one line per request (method, path and status: never a query, id or key).</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>The server's clock; the system's when none.</summary>
+    public TimeProvider? Time { get; init; }
 }

@@ -25,6 +25,9 @@ public sealed class SandboxServer : IAsyncDisposable
         _api = api;
     }
 
+    /// <summary>The game API when it runs (online), for tests and tools: its faults, database and clock.</summary>
+    public Api.GameApi? Game { get; private init; }
+
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseUrl { get; private set; } = "";
 
@@ -33,17 +36,25 @@ public sealed class SandboxServer : IAsyncDisposable
         var www = Path.Combine(options.PackDir, "www");
         if (!Directory.Exists(www))
             throw new DirectoryNotFoundException($"no pack at {options.PackDir} (run ./dev pack)");
-        Directory.CreateDirectory(options.DataDir);
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(options.DataDir);
+        else
+            Directory.CreateDirectory(options.DataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         builder.Services.AddRoutingCore();
         var app = builder.Build();
-        var server = new SandboxServer(app, new PackFiles(www), options.Api);
+        var game = options.Api is null && options.Online
+            ? new Api.GameApi(www, options.DataDir, options.KeyFile ?? DeploymentKeyFile.MakeIfMissing(Path.Combine(options.DataDir, DeploymentKeyFile.Name)), options.Time, options.Log)
+            : null;
+        var server = new SandboxServer(app, new PackFiles(www), options.Api ?? game) { Game = game };
         app.Run(server.HandleAsync);
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseUrl = address.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
+        if (game is not null)
+            game.BaseUrl = server.BaseUrl;
         return server;
     }
 
@@ -57,7 +68,7 @@ public sealed class SandboxServer : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
             return;
         }
-        var file = _files.Resolve(path);
+        var file = path == Api.MasterData.MoviePath && Game is not null && File.Exists(Game.Master.MovieFile) ? Game.Master.MovieFile : _files.Resolve(path);
         if (file is null)
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;

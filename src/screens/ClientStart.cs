@@ -19,6 +19,7 @@ public static class ClientStart
         var environment = ShellEnvironment.Current;
         environment.Options = options;
         ServerConsts.IsOfflineMode = !options.Online;
+        if (Vantor.Transport.KeyResource.Of(world) == null) Vantor.Transport.KeyResource.Load(world, options.KeyFile);
         if ((options.Server ?? options.Sandbox) is { } server) AppConfig.Config.UseServer(server.ToString());
 
         var host = ProtocolHost.Of(world);

@@ -3,7 +3,10 @@ using Sorvell.Sandbox;
 
 namespace Sorvell.Dev;
 
-/// <summary>./dev serve --port N --data-dir DIR [--key-file FILE] [--pack DIR]: runs the sandbox alone until Ctrl+C.</summary>
+/// <summary>
+/// ./dev serve --port N --data-dir DIR [--key-file FILE] [--pack DIR]: runs the sandbox alone until Ctrl+C: the pack's
+/// files and the game API. Without a key file it makes one in the data folder; give the same file to the game's --key-file.
+/// </summary>
 public static class ServeVerb
 {
     public static Command Create()
@@ -21,9 +24,18 @@ public static class ServeVerb
                 DataDir = Path.GetFullPath(parse.GetValue(dataDir)!),
                 Port = parse.GetValue(port),
                 KeyFile = parse.GetValue(keyFile),
+                Online = true,
+                Log = Console.WriteLine,
             };
+            if (options.KeyFile is { } named && !File.Exists(named))
+            {
+                Console.Error.WriteLine("serve: no key file at " + named);
+                return 2;
+            }
             await using var server = await SandboxServer.StartAsync(options, cancel);
             Console.WriteLine($"serve: {server.BaseUrl} (Ctrl+C stops)");
+            if (options.KeyFile is null)
+                Console.WriteLine("serve: the key file is " + Path.Combine(options.DataDir, DeploymentKeyFile.Name));
             try
             {
                 await Task.Delay(Timeout.Infinite, cancel);

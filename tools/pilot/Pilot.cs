@@ -48,7 +48,7 @@ public sealed class Pilot : IDisposable
             var client = options.Client with { ContentDir = options.Client.ContentDir.Length > 0 ? options.Client.ContentDir : PackLocator.Find() };
             if (client.Server == null)
             {
-                var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, pilot.World.Paths.Data, client.KeyFile).GetAwaiter().GetResult();
+                var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, pilot.World.Paths.Data, client.KeyFile, online: client.Online).GetAwaiter().GetResult();
                 pilot.OnDispose(() => sandbox.StopAsync().GetAwaiter().GetResult());
                 client = client with { Sandbox = new Uri(sandbox.BaseUrl) };
             }

@@ -95,6 +95,7 @@ public sealed class DesktopNotifier : IDisposable
         lock (_timers)
         {
             if (_timers.Remove(id, out var old)) old.Dispose();
+            if (delaySeconds > 4_000_000) return; // past what a timer can wait (about 49 days): nothing to flash this run
             Timer? timer = null;
             timer = new Timer(_ => Fire(id, timer!, title, message), null, TimeSpan.FromSeconds(Math.Max(0, delaySeconds)), Timeout.InfiniteTimeSpan);
             _timers[id] = timer;

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Sorvell.Sandbox.Api.Store;
+
+namespace Sorvell.Sandbox.Api.Features;
+
+/// <summary>
+/// What the debug menu and the sample screens call: grant test data, forget this client, reset the player's lists,
+/// end the tutorial, and list and fetch story scripts by path (only paths from the list are served).
+/// </summary>
+public sealed class DebugTools : IApiFeature
+{
+    public void Register(ApiRoutes routes)
+    {
+        routes.Add("debug/lists/add_data", AddData);
+        // The installation lets go of its account: its next request starts a new one (its id and secret stay valid).
+        routes.Add("debug/login/delete_client_id", c => SandboxDb.Exec(c.Db, c.Tx, "UPDATE clients SET user_id = NULL WHERE client = $c", ("$c", c.Client)));
+        routes.Add("debug/login/bonus_reset", _ => { });
+        routes.Add("debug/lists/reset", Reset);
+        routes.Add("debug/lists/skip", c =>
+        {
+            c.Account.GameStatus = Account.GameStatusPlay;
+            c.Changed();
+        });
+        routes.Add("debug/events/update_event_joinable", _ => { });
+        routes.Add("debug/stories", c => c.Answer["story_file_paths"] = StoryPaths(c.Master).Keys.Select(p => (object?)p).ToList());
+        routes.Add("debug/stories/get_story", c =>
+        {
+            if (!StoryPaths(c.Master).TryGetValue(c.Text("story_file_path"), out var id) || c.Master.StoryScript(id) is not { } script)
+                throw ApiContext.Refuse("ストーリーが見つかりません");
+            c.Answer["story_json"] = script.Script;
+        });
+        routes.Add("debug/puppet/get_s3_info", c =>
+        {
+            c.Answer["base_url"] = c.BaseUrl.TrimEnd('/') + "/debug/puppet";
+            c.Answer["versions"] = new List<object?>();
+        });
+        routes.Add("debug/quests/character_events", c => c.Answer["quest_character_events"] = new OrderedDictionary<string, object?>());
+        routes.Add("debug/quests/touch_events", c => c.Answer["quest_touch_events"] = new OrderedDictionary<string, object?>());
+    }
+
+    /// <summary>"main/3.json" and the like, by story type, to the story id.</summary>
+    static OrderedDictionary<string, int> StoryPaths(MasterData m)
+    {
+        var result = new OrderedDictionary<string, int>();
+        foreach (var (id, story) in m.Stories)
+        {
+            var folder = story.Int("type_id") switch { 1 => "main", 2 => "sub", 3 => "love", _ => "other" };
+            result[folder + "/" + id.ToString(CultureInfo.InvariantCulture) + ".json"] = id;
+        }
+        return result;
+    }
+
+    static void AddData(ApiContext c)
+    {
+        int Number(string key)
+        {
+            var text = c.Text(key).Trim();
+            if (text.Length == 0)
+                return 0;
+            return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n is >= -1_000_000 and <= 1_000_000
+                ? n : throw ApiContext.Refuse(key + " は数字で入力してください");
+        }
+        if (Number("story_id") is var story and > 0 && !c.Grants.UnlockStory(story) && !c.Master.Stories.ContainsKey(story))
+            throw ApiContext.Refuse("ストーリーが見つかりません");
+        if (Number("daia_amount") is var credit and not 0)
+            c.Grants.AddCredit(credit);
+        if (Number("card_exp_pt") is var exp and not 0)
+            c.Grants.AddCardExpPt(exp);
+        if (Number("item_id") is var item and > 0)
+            c.Grants.AddItem(item, 1);
+        Number("gacha_film");
+        Number("gacha_id");
+        Number("card_id");
+    }
+
+    static void Reset(ApiContext c)
+    {
+        foreach (var table in new[] { "story_states", "user_items", "user_achievements" })
+            SandboxDb.Exec(c.Db, c.Tx, $"DELETE FROM {table} WHERE user_id = $u", ("$u", c.Account.Id));
+        c.Account.LastReadStoryId = 0;
+        c.Changed();
+        NewAccounts.Start(c);
+    }
+}

@@ -1,0 +1,108 @@
+using Microsoft.Data.Sqlite;
+
+namespace Sorvell.Sandbox.Api.Store;
+
+/// <summary>
+/// The sandbox's accounts: one SQLite file. Client ids and platform ids are kept only as fingerprints, a client's
+/// body key only as the digest of its issued secret, and take-over passwords only as salted PBKDF2 hashes.
+/// </summary>
+public sealed class SandboxDb
+{
+    const string Schema = """
+        CREATE TABLE IF NOT EXISTS users (
+            id INTEGER PRIMARY KEY,
+            public_id TEXT NOT NULL UNIQUE,
+            name TEXT NOT NULL,
+            story_name TEXT NOT NULL,
+            game_status INTEGER NOT NULL,
+            credit INTEGER NOT NULL,
+            card_exp_pt INTEGER NOT NULL,
+            gacha_pt INTEGER NOT NULL,
+            exp INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            st INTEGER NOT NULL,
+            bp INTEGER NOT NULL,
+            take_over_code TEXT NOT NULL UNIQUE,
+            password_hash TEXT,
+            take_over_failures INTEGER NOT NULL DEFAULT 0,
+            last_read_story_id INTEGER NOT NULL,
+            push_flags TEXT NOT NULL,
+            created_at TEXT NOT NULL,
+            updated_at TEXT NOT NULL,
+            logged_at TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS clients (
+            client TEXT PRIMARY KEY,
+            user_id INTEGER REFERENCES users(id),
+            body_key TEXT,
+            secret_used INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS story_states (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            story_id INTEGER NOT NULL,
+            status INTEGER NOT NULL,
+            PRIMARY KEY (user_id, story_id));
+        CREATE TABLE IF NOT EXISTS user_items (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            item_id INTEGER NOT NULL,
+            amount INTEGER NOT NULL,
+            created_at TEXT NOT NULL,
+            updated_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, item_id));
+        CREATE TABLE IF NOT EXISTS user_achievements (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            achievement_id INTEGER NOT NULL,
+            cleared_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, achievement_id));
+        CREATE TABLE IF NOT EXISTS social_links (
+            platform INTEGER NOT NULL,
+            global_id TEXT NOT NULL,
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            PRIMARY KEY (platform, global_id));
+        """;
+
+    readonly string _connectionString;
+
+    public SandboxDb(string dataDir)
+    {
+        // The accounts are for their owner's eyes only.
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(dataDir);
+        else
+            Directory.CreateDirectory(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        FilePath = Path.Combine(dataDir, "accounts.db");
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
+        using var connection = Open();
+        Exec(connection, null, "PRAGMA journal_mode=WAL;" + Schema);
+    }
+
+    public string FilePath { get; }
+
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    public static int Exec(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] values)
+    {
+        using var command = Command(connection, transaction, sql, values);
+        return command.ExecuteNonQuery();
+    }
+
+    public static object? Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] values)
+    {
+        using var command = Command(connection, transaction, sql, values);
+        var result = command.ExecuteScalar();
+        return result is DBNull ? null : result;
+    }
+
+    public static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] values)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in values)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace Sorvell.Sandbox.Api;
+
+/// <summary>A decoded map (request parameters or a master record) with typed, forgiving reads.</summary>
+public sealed class Tree(OrderedDictionary<string, object?> map)
+{
+    public OrderedDictionary<string, object?> Map { get; } = map;
+
+    public object? Value(string key) => Map.TryGetValue(key, out var v) ? v : null;
+
+    public bool Has(string key) => Map.ContainsKey(key);
+
+    public string? Text(string key) => Value(key) switch
+    {
+        null => null,
+        string s => s,
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        var other => other.ToString(),
+    };
+
+    /// <summary>An integer, also from decimal text; 0 when absent or unreadable.</summary>
+    public int Int(string key) => TryInt(key) ?? 0;
+
+    public int? TryInt(string key) => Value(key) switch
+    {
+        long l when l is >= int.MinValue and <= int.MaxValue => (int)l,
+        int i => i,
+        double d when d is >= int.MinValue and <= int.MaxValue && Math.Floor(d) == d => (int)d,
+        string s when int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) => n,
+        _ => null,
+    };
+
+    /// <summary>The request rule for booleans: "1" (or true) is true, null or anything else false.</summary>
+    public bool Flag(string key) => Value(key) is true or "1" or 1L or "true" or "True";
+
+    /// <summary>A shallow copy of the record's map, to send.</summary>
+    public OrderedDictionary<string, object?> Copy() => new(Map);
+}

@@ -1,0 +1,372 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Sorvell.Sandbox.Api;
+
+namespace Sorvell.Sandbox.Tests.Api;
+
+public sealed class GameApiTests : IAsyncLifetime
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-api-" + Guid.NewGuid().ToString("N"));
+    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
+    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
+    readonly HttpClient _http = new();
+    readonly ConcurrentQueue<string> _log = new();
+    SandboxServer _server = null!;
+
+    string Pack => Path.Combine(_root, "pack");
+    string Data => Path.Combine(_root, "data");
+    string KeyFile => Path.Combine(_root, "deploy.key");
+    GameApi Game => _server.Game!;
+
+    public async Task InitializeAsync()
+    {
+        TestPack.Write(Pack);
+        File.WriteAllText(KeyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
+        await Start();
+    }
+
+    async Task Start() => _server = await SandboxServer.StartAsync(new SandboxOptions
+    {
+        PackDir = Pack,
+        DataDir = Data,
+        KeyFile = KeyFile,
+        Online = true,
+        Log = _log.Enqueue,
+    });
+
+    async Task Restart()
+    {
+        await _server.DisposeAsync();
+        await Start();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _http.Dispose();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    TestClient NewClient(bool json = false) => new(_http, _server.BaseUrl, _key, _iv) { Json = json };
+
+    async Task<TestClient> Player(bool json = false)
+    {
+        var client = NewClient(json);
+        await client.Start();
+        return client;
+    }
+
+    static int Status(JsonObject answer) => answer["app_status_code"]!.GetValue<int>();
+
+    static int StoryStatus(JsonObject chapterStories, int storyId) => chapterStories["status_map"]![storyId.ToString()]!.GetValue<int>();
+
+    [Fact]
+    public async Task A_new_client_gets_an_account_in_play_and_a_secret_that_ends_the_id_as_key_seed()
+    {
+        var client = NewClient();
+        var first = await client.Start();
+        Assert.Equal(0, Status(first));
+        Assert.Equal(2, first["user"]!["game_status"]!.GetValue<int>());
+        Assert.Equal(_server.BaseUrl + "/bundles", first["asset_bundle_base_url"]!.GetValue<string>());
+        Assert.Equal("hd", first["variant"]!.GetValue<string>());
+        var secret = client.Secret;
+        Assert.False(string.IsNullOrEmpty(secret));
+
+        // Before the secret is used, a repeated start keyed by the id is still accepted (the first answer may have been lost).
+        client.Secret = null;
+        Assert.Equal(0, Status(await client.Start()));
+        var reissued = client.Secret;
+        Assert.NotEqual(secret, reissued);
+
+        // Starts may race: any secret issued so far is good until one is used, and that one stays.
+        client.Secret = secret;
+        var keyed = await client.Get("stories/top");
+        Assert.Equal(0, Status(keyed));
+        Assert.Equal(first["user"]!["id"]!.GetValue<string>(), keyed["user"]!["id"]!.GetValue<string>());
+        Assert.Null(keyed["unique_key"]);
+
+        // Once a request has been keyed by the secret, the id no longer serves as seed.
+        client.Secret = null;
+        await client.Get("stories/top");
+        Assert.Equal(403, client.LastHttpStatus);
+
+        // The other secret is stale now: refused, not read.
+        client.Secret = reissued;
+        await client.Get("stories/top");
+        Assert.Equal(400, client.LastHttpStatus);
+    }
+
+    [Theory]
+    [InlineData("not base64!", "AAAA")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==", "AAAA")]
+    [InlineData("id", "not base64!")]
+    [InlineData("id", "sealed:not MessagePack")]
+    [InlineData("id", "sealed:")]
+    public async Task A_malformed_envelope_is_refused_without_an_account(string ec, string ep)
+    {
+        byte[] Seal(byte[] withKey, byte[] plain)
+        {
+            using var aes = Aes.Create();
+            aes.Key = withKey;
+            return aes.EncryptCbc(plain, _iv, PaddingMode.PKCS7);
+        }
+        var id = Guid.NewGuid().ToString();
+        if (ec == "id")
+            ec = Convert.ToBase64String(Seal(_key, System.Text.Encoding.UTF8.GetBytes(id)));
+        if (ep.StartsWith("sealed:", StringComparison.Ordinal))
+        {
+            var body = ep["sealed:".Length..];
+            // A map header that claims more entries than follow is as malformed as text.
+            var bytes = body.Length == 0 ? [0xDF, 0x7F, 0xFF, 0xFF, 0xFF] : System.Text.Encoding.UTF8.GetBytes(body);
+            ep = Convert.ToBase64String(Seal(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(id)), bytes));
+        }
+        var url = _server.BaseUrl + "/api/stories/top?ck=true&format=mpac&ec=" + Uri.EscapeDataString(ec) + "&ep=" + Uri.EscapeDataString(ep);
+        using var response = await _http.GetAsync(url);
+        Assert.Equal(400, (int)response.StatusCode);
+        using var db = new SqliteConnection("Data Source=" + Game.Db.FilePath);
+        db.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM users";
+        Assert.Equal(0L, count.ExecuteScalar());
+    }
+
+    [Fact]
+    public async Task An_endpoint_without_a_handler_answers_status_1_with_the_user_and_plain_pages_still_serve()
+    {
+        var client = await Player(json: true);
+        var answer = await client.Get("gachas/");
+        Assert.Equal(1, Status(answer));
+        Assert.Equal(GameApi.NoHandlerMessage, answer["app_message"]!.GetValue<string>());
+        Assert.NotNull(answer["user"]);
+        Assert.Equal("<p>規約</p>", await _http.GetStringAsync(_server.BaseUrl + "/api/web_browser/helps/terms"));
+    }
+
+    [Fact]
+    public async Task Reading_marks_unlocks_the_next_clears_an_achievement_and_survives_a_restart()
+    {
+        var client = await Player();
+        var before = await client.Get("stories/get_chapter_stories", ("chapter_id", 1));
+        Assert.Equal(1, StoryStatus(before, 1));
+        Assert.Equal(0, StoryStatus(before, 2));
+        var updated = before["user"]!["updated_at"]!.GetValue<string>();
+
+        var read = await client.Post("stories/read_script", ("story_id", 1));
+        Assert.Equal(0, Status(read));
+        Assert.Contains("第1話", read["script"]!.GetValue<string>(), StringComparison.Ordinal);
+        var modification = read["user_modification"]!;
+        Assert.Equal([2], modification["unlocked_stories"]!.AsArray().Select(s => s!["id"]!.GetValue<int>()));
+        Assert.Equal("はじめの一話", modification["clear_achievements"]![0]!["achievement"]!["name"]!.GetValue<string>());
+        Assert.True(string.CompareOrdinal(read["user"]!["updated_at"]!.GetValue<string>(), updated) > 0, "the user record must rise to be replaced");
+
+        // The last story of a chapter unlocks the first of the next main chapter, and finishing the chapter is an achievement.
+        var second = await client.Post("stories/read_script", ("story_id", 2));
+        Assert.Equal([3], second["user_modification"]!["unlocked_stories"]!.AsArray().Select(s => s!["id"]!.GetValue<int>()));
+        Assert.Equal("ひとつの章", second["user_modification"]!["clear_achievements"]![0]!["achievement"]!["name"]!.GetValue<string>());
+        // Reading again clears nothing twice.
+        Assert.Empty((await client.Post("stories/read_script", ("story_id", 1)))["user_modification"]!["clear_achievements"]!.AsArray());
+
+        await Restart();
+        client = new TestClient(_http, _server.BaseUrl, _key, _iv) { ClientId = client.ClientId, Secret = client.Secret };
+        var after = await client.Get("stories/get_chapter_stories", ("chapter_id", 1));
+        Assert.Equal(2, StoryStatus(after, 1));
+        Assert.Equal(2, StoryStatus(after, 2));
+        Assert.Equal(1, (await client.Get("stories/top"))["last_read_story_id"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task A_locked_story_is_refused_outside_the_recommended_chapter_and_tickets_are_checked_and_spent()
+    {
+        var client = await Player();
+        var locked = await client.Post("stories/read_script", ("story_id", 8));
+        Assert.Equal(1, Status(locked));
+        Assert.Null(locked["script"]);
+        // Chapter 3 is recommended (published last): its locked stories are readable while it is.
+        var top = await client.Get("stories/top");
+        Assert.Equal(3, top["recommended_chapter"]!["chapter"]!["id"]!.GetValue<int>());
+        Assert.Equal(0, Status(await client.Post("stories/read_script", ("story_id", 5))));
+
+        Assert.Equal(1, top["unlock_sub_story_user_item"]!["amount"]!.GetValue<int>());
+        var wrongItem = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 6), ("item_id", 1));
+        Assert.Equal(1, Status(wrongItem));
+        var notTicketStory = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 8), ("item_id", 901));
+        Assert.Equal(1, Status(notTicketStory));
+
+        // The read of story 5 cleared the first achievement, whose reward is a ticket: two now.
+        var unlock = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 6), ("item_id", 901));
+        Assert.Equal(0, Status(unlock));
+        Assert.Equal(1, unlock["unlock_sub_story_user_item"]!["amount"]!.GetValue<int>());
+        Assert.Equal(6, unlock["user_modification"]!["unlocked_stories"]![0]!["id"]!.GetValue<int>());
+        Assert.Equal(1, Status(await client.Post("stories/unlock_sub_story_by_item", ("story_id", 6), ("item_id", 901))));
+
+        Assert.Equal(0, Status(await client.Post("stories/unlock_sub_story_by_item", ("story_id", 7), ("item_id", 901))));
+        var empty = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 8), ("item_id", 901));
+        Assert.Equal(1, Status(empty));
+        var noneLeft = await client.Get("stories/get_unlock_sub_story_item");
+        Assert.Equal(0, noneLeft["unlock_sub_story_user_item"]!["amount"]!.GetValue<int>());
+    }
+
+    [Theory]
+    [InlineData("stories/get_chapters", "type_id", 1, 3, 1, 2)]
+    [InlineData("stories/search_stories", "keyword", "坂", 5, 1, 2)]
+    [InlineData("stories/search_chapters", "keyword", "章", 3, 2, 2)]
+    public async Task Lists_and_searches_page(string path, string key, object value, int firstPageCount, int lastPageCount, int pages)
+    {
+        var client = await Player();
+        var listKey = path.EndsWith("stories", StringComparison.Ordinal) ? "stories" : "chapters";
+        (string, object?)[] Args(int page) => path == "stories/get_chapters"
+            ? [(key, value), ("sorted_by_period_order", "1"), ("asc", "1"), ("page", page)]
+            : [(key, value), ("page", page)];
+        var first = await client.Get(path, Args(1));
+        var last = await client.Get(path, Args(pages));
+        Assert.Equal(pages, first["total_page_count"]!.GetValue<int>());
+        Assert.Equal(firstPageCount, first[listKey]!.AsArray().Count);
+        Assert.Equal(lastPageCount, last[listKey]!.AsArray().Count);
+        Assert.Empty((await client.Get(path, Args(pages + 1)))[listKey]!.AsArray());
+    }
+
+    [Fact]
+    public async Task A_failing_handler_keeps_nothing_it_changed()
+    {
+        Game.Add("test/unlock_then_fail", c =>
+        {
+            c.Grants.UnlockStory(8);
+            c.Account.Name = "変更";
+            c.Changed();
+            throw new InvalidOperationException("broken handler");
+        });
+        var client = await Player();
+        var failed = await client.Post("test/unlock_then_fail");
+        Assert.Equal(1, Status(failed));
+        Assert.Equal(GameApi.ServerErrorMessage, failed["app_message"]!.GetValue<string>());
+        Assert.Equal("プレイヤー", failed["user"]!["name"]!.GetValue<string>());
+        Assert.Equal(0, StoryStatus(await client.Get("stories/get_chapter_stories", ("chapter_id", 5)), 8));
+        Assert.DoesNotContain(_log, line => line.Contains("broken handler", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task An_account_is_taken_over_by_code_and_password_which_are_spent()
+    {
+        var first = await Player();
+        var second = await Player();
+        var owner = (await first.Get("stories/top"))["user"]!["id"]!.GetValue<string>();
+        Assert.Equal(0, Status(await first.Post("stories/read_script", ("story_id", 1))));
+
+        Assert.Equal(1, Status(await first.Post("settings/update_take_over_password", ("password", "short"))));
+        Assert.Equal(0, Status(await first.Post("settings/update_take_over_password", ("password", "Sakamichi2026"))));
+        var settings = await first.Get("settings/", ("game_platform_type_id", 2));
+        Assert.True(settings["password_exist"]!.GetValue<bool>());
+        var code = settings["take_over_code"]!.GetValue<string>();
+
+        var wrong = await second.Post("take_overs/take_over_with_code", ("take_over_code", code), ("take_over_password", "Sakamichi2025"));
+        Assert.Equal(1, Status(wrong));
+        Assert.NotEqual(owner, wrong["user"]!["id"]!.GetValue<string>());
+
+        var taken = await second.Post("take_overs/take_over_with_code", ("take_over_code", code.ToLowerInvariant()), ("take_over_password", "Sakamichi2026"));
+        Assert.Equal(0, Status(taken));
+        Assert.Equal(owner, taken["user"]!["id"]!.GetValue<string>());
+        Assert.Equal(2, StoryStatus(await second.Get("stories/get_chapter_stories", ("chapter_id", 1)), 1));
+
+        // The code and password are spent, and the first installation starts afresh.
+        var renewed = await second.Get("settings/", ("game_platform_type_id", 2));
+        Assert.NotEqual(code, renewed["take_over_code"]!.GetValue<string>());
+        Assert.False(renewed["password_exist"]!.GetValue<bool>());
+        var third = await Player();
+        Assert.Equal(1, Status(await third.Post("take_overs/take_over_with_code", ("take_over_code", code), ("take_over_password", "Sakamichi2026"))));
+        var afresh = await first.Get("stories/top");
+        Assert.Equal(0, Status(afresh));
+        Assert.NotEqual(owner, afresh["user"]!["id"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Guessing_a_take_over_password_locks_the_code_until_the_owner_sets_one_again()
+    {
+        var owner = await Player();
+        var guesser = await Player();
+        await owner.Post("settings/update_take_over_password", ("password", "Sakamichi2026"));
+        var code = (await owner.Get("settings/", ("game_platform_type_id", 2)))["take_over_code"]!.GetValue<string>();
+        for (var i = 0; i < Sorvell.Sandbox.Api.Features.TakeOvers.MaxFailures; i++)
+            Assert.Equal(1, Status(await guesser.Post("take_overs/take_over_with_code", ("take_over_code", code), ("take_over_password", "Guess" + i + "xxxx"))));
+        var locked = await guesser.Post("take_overs/take_over_with_code", ("take_over_code", code), ("take_over_password", "Sakamichi2026"));
+        Assert.Equal(Sorvell.Sandbox.Api.Features.TakeOvers.Locked, locked["app_message"]!.GetValue<string>());
+
+        await owner.Post("settings/update_take_over_password", ("password", "Shiokaze2026"));
+        Assert.Equal(0, Status(await guesser.Post("take_overs/take_over_with_code", ("take_over_code", code), ("take_over_password", "Shiokaze2026"))));
+    }
+
+    [Fact]
+    public async Task Passwords_ids_and_secrets_are_neither_stored_in_the_clear_nor_logged()
+    {
+        var client = await Player();
+        const string password = "Umikaze8Relay";
+        await client.Post("settings/update_take_over_password", ("password", password));
+        await client.Get("stories/search_stories", ("keyword", "ひみつの坂"), ("page", 1));
+        await client.Post("settings/update_push_notification_setting", ("registration_id", "registration-token-123"));
+        await _server.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+
+        var stored = string.Concat(Directory.GetFiles(Data).Select(f => System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(f))));
+        var log = string.Join("\n", _log);
+        Assert.Contains("/api/stories/search_stories", log, StringComparison.Ordinal);
+        foreach (var secret in new[] { password, client.ClientId, client.Secret!, Convert.ToBase64String(_key), "ひみつの坂", "registration-token-123" })
+        {
+            Assert.DoesNotContain(secret, stored, StringComparison.Ordinal);
+            Assert.DoesNotContain(secret, log, StringComparison.Ordinal);
+        }
+        Assert.Contains("pbkdf2-sha256$", stored, StringComparison.Ordinal);
+        await Start();
+    }
+
+    [Fact]
+    public async Task The_debug_menu_grants_resets_and_lets_the_installation_start_afresh()
+    {
+        var client = await Player();
+        var id = (await client.Get("stories/top"))["user"]!["id"]!.GetValue<string>();
+        (string, object?)[] Fields(string story, string dia) => [("story_id", story), ("daia_amount", dia), ("card_exp_pt", ""), ("gacha_film", ""), ("gacha_id", ""), ("item_id", ""), ("card_id", "")];
+        Assert.Equal(1, Status(await client.Get("debug/lists/add_data", Fields("abc", ""))));
+        var granted = await client.Get("debug/lists/add_data", Fields("8", "300"));
+        Assert.Equal(0, Status(granted));
+        Assert.Equal(300, granted["user_credit"]!.GetValue<int>());
+        Assert.Equal(1, StoryStatus(await client.Get("stories/get_chapter_stories", ("chapter_id", 5)), 8));
+
+        Assert.Equal(0, Status(await client.Get("debug/lists/reset")));
+        Assert.Equal(0, StoryStatus(await client.Get("stories/get_chapter_stories", ("chapter_id", 5)), 8));
+
+        var paths = (await client.Get("debug/stories/"))["story_file_paths"]!.AsArray().Select(p => p!.GetValue<string>()).ToList();
+        Assert.Contains("main/1.json", paths);
+        Assert.Contains("第1話", (await client.Get("debug/stories/get_story", ("story_file_path", "main/1.json")))["story_json"]!.GetValue<string>(), StringComparison.Ordinal);
+        Assert.Equal(1, Status(await client.Get("debug/stories/get_story", ("story_file_path", "../accounts.db"))));
+
+        await client.Get("debug/login/delete_client_id");
+        var afresh = await client.Get("stories/top");
+        Assert.Equal(0, Status(afresh));
+        Assert.NotEqual(id, afresh["user"]!["id"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task The_title_voice_and_the_sample_movie_come_from_this_host()
+    {
+        var client = await Player();
+        var voice = (await client.Get("titles/get_title_voice_asset"))["title_voice_asset"]!["code"]!.GetValue<string>();
+        Assert.Matches("^web:voice/character/([1-9]|[1-6][0-9]|70)/appli_title-1\\.wav$", voice);
+        var video = (await client.Get("engine_asset/get_video_asset"))["video_asset"]!;
+        Assert.NotEqual(0, video["version"]!.GetValue<int>());
+        Assert.Equal(TestPack.MovieBytes, await _http.GetByteArrayAsync(video["url"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public async Task Tests_can_spoil_an_answer_with_a_status_or_garbage()
+    {
+        var client = await Player();
+        Game.Faults.Arm("stories/top", new Fault { Status = 503 });
+        Game.Faults.Arm("stories/get_tags", new Fault { Garbage = true });
+        await client.Get("stories/top");
+        Assert.Equal(503, client.LastHttpStatus);
+        var (status, body, _) = await client.SendRaw(HttpMethod.Get, "stories/get_tags", []);
+        Assert.Equal(200, status);
+        Assert.Throws<FormatException>(() => Convert.FromBase64String(body));
+        Assert.Equal(0, Status(await client.Get("stories/top")));
+    }
+}

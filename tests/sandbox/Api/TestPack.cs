@@ -1,0 +1,103 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Sorvell.Sandbox.Tests.Api;
+
+/// <summary>
+/// A small pack of data assets for the API: main chapters 1, 2, 3 (recommended: published last) and 5, a ticket
+/// chapter 4, and eight stories. Chapter 1 holds stories 1 and 2; chapter 3 holds 4 and 5; chapter 4 the ticket stories 6 and 7.
+/// </summary>
+public static class TestPack
+{
+    const string Tables = "www/data/Android/data-assets/scriptableobject/";
+
+    public static readonly byte[] MovieBytes = [0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p'];
+
+    public static void Write(string packDir)
+    {
+        var chapters = new JsonObject();
+        void Chapter(int id, int type, int order, int published) => chapters[id.ToString()] = new JsonObject
+        {
+            ["id"] = id,
+            ["name"] = "章" + id,
+            ["order_num"] = order,
+            ["period_type_order_num"] = order,
+            ["published_order_num"] = published,
+            ["story_type_id"] = type,
+            ["created_at"] = "2026-04-01T00:00:00+09:00",
+            ["updated_at"] = "2026-04-01T00:00:00+09:00",
+        };
+        Chapter(1, 1, 1, 1);
+        Chapter(2, 1, 2, 2);
+        Chapter(3, 1, 3, 9);
+        Chapter(4, 2, 4, 4);
+        Chapter(5, 1, 5, 5);
+        var stories = new JsonObject();
+        void Story(int id, int chapter, int order, int type, bool ticket, string title) => stories[id.ToString()] = new JsonObject
+        {
+            ["id"] = id,
+            ["sub_title"] = "第" + order + "話",
+            ["title"] = title,
+            ["chapter_id"] = chapter,
+            ["character_id"] = 1,
+            ["writer_id"] = 2,
+            ["order_num"] = order,
+            ["type_id"] = type,
+            ["period_type_id"] = 4,
+            ["content_maps"] = new JsonArray(),
+            ["usable_substory_ticket"] = ticket,
+            ["unlock_message"] = "",
+            ["unlock_condition_text"] = "",
+            ["group_story_ids"] = new JsonArray(),
+            ["unlock_next_story"] = true,
+            ["release_version_id"] = 1,
+            ["created_at"] = "2026-04-01T00:00:00+09:00",
+            ["updated_at"] = "2026-04-01T00:00:00+09:00",
+        };
+        Story(1, 1, 1, 1, false, "坂の上");
+        Story(2, 1, 2, 1, false, "坂の下");
+        Story(3, 2, 1, 1, false, "海の坂");
+        Story(4, 3, 1, 1, false, "屋上");
+        Story(5, 3, 2, 1, false, "屋上の坂");
+        Story(6, 4, 1, 2, true, "放課後");
+        Story(7, 4, 2, 2, true, "放課後の坂");
+        Story(8, 5, 1, 1, false, "坂の果て");
+        Asset(packDir, Tables + "stories/story_list_all.asset", new JsonObject { ["dictonary"] = stories });
+        Asset(packDir, Tables + "stories/chapter_list.asset", new JsonObject { ["dictonary"] = chapters });
+        Asset(packDir, Tables + "characters/character_list.asset", new JsonObject
+        {
+            ["dictonary"] = new JsonObject { ["1"] = new JsonObject { ["id"] = 1, ["name"] = "汐路 みのは", ["year_type_id"] = 2, ["order_num"] = 1 } },
+        });
+        Asset(packDir, Tables + "stories/chaptar_tag_list.asset", new JsonObject
+        {
+            ["tags"] = new JsonObject { ["1"] = new JsonObject { ["id"] = 1, ["name"] = "屋上の鐘" } },
+            ["tagChaptersIdsMap"] = new JsonObject { ["1"] = new JsonArray(3, 5) },
+        });
+        for (var id = 1; id <= 8; id++)
+            Asset(packDir, Tables + "stories/story_script/" + id + ".asset", new JsonObject { ["script"] = "[{\"command\": \"talk\", \"text\": \"第" + id + "話\"}]", ["writerId"] = 2 });
+        Asset(packDir, "www/data/Android/data-assets/json/settings/game_settings.json", new JsonObject
+        {
+            ["asset_bundle_base_url"] = "/bundles",
+            ["web_resource_base_url"] = "/res/",
+            ["web_voice_resource_base_url"] = "/",
+            ["asset_bundle_version"] = 42,
+            ["data_asset_version"] = 7,
+            ["min_client_version_android"] = "1.0.0",
+        });
+        Directory.CreateDirectory(Path.Combine(packDir, "builtin"));
+        File.WriteAllBytes(Path.Combine(packDir, "builtin/op.mp4"), MovieBytes);
+        var page = Path.Combine(packDir, "www/api/web_browser/helps/terms");
+        Directory.CreateDirectory(Path.GetDirectoryName(page)!);
+        File.WriteAllText(page, "<p>規約</p>");
+    }
+
+    static void Asset(string packDir, string path, JsonObject content)
+    {
+        var file = Path.Combine(packDir, path + ".respack");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var zip = new ZipArchive(File.Create(file), ZipArchiveMode.Create);
+        using var entry = zip.CreateEntry(Path.GetFileName(path)).Open();
+        entry.Write(Encoding.UTF8.GetBytes(content.ToJsonString()));
+    }
+}
