@@ -64,7 +64,7 @@ public sealed partial class StoryIndexController : AppSceneController
 
     public static new string SceneName => "StoryIndex";
 
-    public override Shell.Audio.BgmType BGM => Shell.Audio.BgmType.MyPage2;
+    public override Sorvell.Data.BgmType BGM => Sorvell.Data.BgmType.MyPage2;
 
     public ViewParameters ViewParameters => _viewParameters;
 
