@@ -29,10 +29,16 @@ public sealed class ProtocolHost
     /// <summary>Loads the game-settings data asset; the completion receives null when it cannot be loaded.</summary>
     public Action<Action<GameSettingsValues?>> LoadGameSettings { get; set; } = completion => completion(null);
 
-    /// <summary>The base address of raw web files (voices), as the initial settings name it.</summary>
-    public Action<string?> ApplyRawAssetBaseUrl { get; set; } = _ => { };
+    /// <summary>
+    /// Loads a story's script data asset (its script text and its writer's name); the completion receives null when
+    /// the story has none.
+    /// </summary>
+    public Action<int, Action<StoryScriptValues?>> LoadStoryScript { get; set; } = (_, completion) => completion(null);
 
-    /// <summary>The download cache's expiration delay in seconds and its disk cap in bytes; each only when above 0.</summary>
+    /// <summary>
+    /// The download cache's expiration delay in seconds and its disk cap in bytes, as the initial settings give them;
+    /// the cache has neither limit yet, so by default they are dropped.
+    /// </summary>
     public Action<int, long> ApplyAssetCache { get; set; } = (_, _) => { };
 
 }
@@ -46,4 +52,13 @@ public sealed class GameSettingsValues
     public long AssetBundleVersion { get; init; }
     public int DataAssetsVersion { get; init; }
     public string? MinClientVersion { get; init; }
+}
+
+/// <summary>What the local answer of a script read takes from a story's script data asset.</summary>
+public sealed class StoryScriptValues
+{
+    /// <summary>The script as JSON text; empty for a story without commands.</summary>
+    public string? Script { get; init; }
+
+    public string? WriterName { get; init; }
 }

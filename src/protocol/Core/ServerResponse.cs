@@ -35,8 +35,8 @@ public abstract class ServerResponse
     /// <summary>The screen the server asks for (status 2000); the shell opens it only when it is one of its own.</summary>
     public string? AppControllerName { get; private set; }
 
-    /// <summary>The maintenance notice of a status 1000 answer, as the answer carried it.</summary>
-    public IDictionary<string, object?>? Maintenance { get; private set; }
+    /// <summary>The maintenance notice of a status 1000 answer.</summary>
+    public AdminMaintenance? Maintenance { get; private set; }
 
     public IDictionary<string, object?>? AppControllerParams { get; private set; }
 
@@ -108,7 +108,7 @@ public abstract class ServerResponse
             AppControllerParams = Map(map, ValueKey.AppControllerParams);
         }
         if (map.ContainsKey(ValueKey.Maintenance))
-            Maintenance = Map(map, ValueKey.Maintenance);
+            Maintenance = Entity.ConvertTo<AdminMaintenance>(map.GetValue(ValueKey.Maintenance));
         if (map.ContainsKey(ValueKey.MinAssetBundleVersion))
             MinAssetBundleVersion = map.GetValue<long>(ValueKey.MinAssetBundleVersion);
     }
@@ -146,6 +146,74 @@ public abstract class ServerResponse
             System.Collections.IEnumerable items and not string => items.Cast<object?>().ToList(),
             _ => throw new InvalidDataException("\"" + key + "\" is not a list"),
         };
+
+    /// <summary>The record under <paramref name="key"/>; null when absent or null.</summary>
+    protected static T? Record<T>(IDictionary<string, object?> map, string key) where T : Entity, new() =>
+        Entity.ConvertTo<T>(map.GetValue(key));
+
+    /// <summary>A record the endpoint cannot do without.</summary>
+    protected static T RequiredRecord<T>(IDictionary<string, object?> map, string key) where T : Entity, new() =>
+        Record<T>(map, key) ?? throw new InvalidDataException("\"" + key + "\" is missing");
+
+    /// <summary>The records of a list, in order, null entries left out; absent or null gives an empty list.</summary>
+    protected static List<T> Records<T>(IDictionary<string, object?> map, string key) where T : Entity, new() =>
+        Entity.ConvertToListSkippingNulls<T>(map.GetValue(key));
+
+    /// <summary>As <see cref="Records{T}"/>, but null when the key is absent or null.</summary>
+    protected static List<T>? OptionalRecords<T>(IDictionary<string, object?> map, string key) where T : Entity, new() =>
+        map.HasValue(key) ? Records<T>(map, key) : null;
+
+    /// <summary>A list the endpoint cannot do without: absent or null cannot be read.</summary>
+    protected static List<T> RequiredRecords<T>(IDictionary<string, object?> map, string key) where T : Entity, new() =>
+        map.HasValue(key) ? Records<T>(map, key) : throw new InvalidDataException("\"" + key + "\" is missing");
+
+    /// <summary>The change report under "user_modification"; null when absent.</summary>
+    protected static UserModification? Modification(IDictionary<string, object?> map) =>
+        Record<UserModification>(map, "user_modification");
+
+    /// <summary>A map keyed by decimal ids with integer values, in the server's order; null when absent or null.</summary>
+    protected static OrderedDictionary<int, int>? IntMap(IDictionary<string, object?> map, string key) =>
+        Map(map, key) is { } inner ? IdMap(inner, value => value is null ? throw new InvalidDataException("a count is null") : DictionaryExtentions.Cast<int>(value)) : null;
+
+    /// <summary>A map keyed by decimal ids with integer values that the endpoint cannot do without.</summary>
+    protected static OrderedDictionary<int, int> RequiredIntMap(IDictionary<string, object?> map, string key) =>
+        IntMap(map, key) ?? throw new InvalidDataException("\"" + key + "\" is missing");
+
+    /// <summary>A map keyed by decimal ids with values in their text form; required.</summary>
+    protected static OrderedDictionary<int, string> RequiredTextMap(IDictionary<string, object?> map, string key) =>
+        IdMap(RequiredMap(map, key), value => value is null ? throw new InvalidDataException("a text is null") : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!);
+
+    /// <summary>A map keyed by decimal ids whose values are lists of records; null when absent or null.</summary>
+    protected static OrderedDictionary<int, List<T>>? RecordListMap<T>(IDictionary<string, object?> map, string key) where T : Entity, new() =>
+        Map(map, key) is { } inner ? IdMap(inner, value => Entity.ConvertToListSkippingNulls<T>(value)) : null;
+
+    /// <summary>A map keyed by records, one entry per record in order. A record whose id came before cannot be read.</summary>
+    protected static OrderedDictionary<TRecord, TValue> ByRecord<TRecord, TId, TValue>(IEnumerable<TRecord> records, Func<TRecord, TId> id, Func<TRecord, TValue> value)
+        where TRecord : notnull
+    {
+        var result = new OrderedDictionary<TRecord, TValue>();
+        var seen = new HashSet<TId>();
+        foreach (var record in records)
+        {
+            if (!seen.Add(id(record)))
+                throw new InvalidDataException(typeof(TRecord).Name + " " + id(record) + " is listed twice");
+            result.Add(record, value(record));
+        }
+        return result;
+    }
+
+    /// <summary>Records indexed by a key; a key met twice cannot be read.</summary>
+    protected static Dictionary<TKey, TRecord> IndexBy<TKey, TRecord>(IEnumerable<TRecord> records, Func<TRecord, TKey> key) where TKey : notnull
+    {
+        var index = new Dictionary<TKey, TRecord>();
+        foreach (var record in records)
+            if (!index.TryAdd(key(record), record))
+                throw new InvalidDataException(typeof(TRecord).Name + " " + key(record) + " is listed twice");
+        return index;
+    }
+
+    /// <summary>The local time <paramref name="seconds"/> from now, for the answers that count down in seconds.</summary>
+    protected static DateTimeOffset SecondsFromNow(double seconds) => World.Current.Wall.Now.AddSeconds(seconds);
 
     /// <summary>A map keyed by decimal ids, its values converted, in the server's order.</summary>
     protected static OrderedDictionary<int, TValue> IdMap<TValue>(IDictionary<string, object?> map, Func<object?, TValue> value)

@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Stories;
 
 public sealed class GetChaptersRequest : ServerRequest
@@ -9,5 +12,24 @@ public sealed class GetChaptersRequest : ServerRequest
         Parameter.Set("sorted_by_period_order", sortedByPeriodOrder);
         Parameter.Set("asc", asc);
         Parameter.Set("page", page);
+    }
+}
+
+public sealed class GetChaptersResponse : ServerResponse
+{
+    public List<ViewChapter> Chapters { get; private set; } = [];
+
+    public int TotalPageCount { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        Chapters = Records<ViewChapter>(map, "chapters");
+        TotalPageCount = map.GetValue<int>("total_page_count");
+    }
+
+    protected override void AfterInitializeOffline(IDictionary<string, object?> map)
+    {
+        Chapters = map.GetValue<List<ViewChapter>?>("chapters") ?? [];
+        TotalPageCount = map.GetValue<int>("total_page_count");
     }
 }

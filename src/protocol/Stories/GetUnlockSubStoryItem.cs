@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Stories;
 
 public sealed class GetUnlockSubStoryItemRequest : ServerRequest
@@ -6,4 +9,14 @@ public sealed class GetUnlockSubStoryItemRequest : ServerRequest
         : base(MethodType.GET, "stories/get_unlock_sub_story_item")
     {
     }
+}
+
+public sealed class GetUnlockSubStoryItemResponse : ServerResponse
+{
+    public Item? UnlockSubStoryItem { get; private set; }
+
+    public UserItem? UnlockSubStoryUserItem { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) =>
+        (UnlockSubStoryItem, UnlockSubStoryUserItem) = StoryMaps.UnlockItems(map);
 }

@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Stories;
 
 public sealed class SearchChaptersRequest : ServerRequest
@@ -7,5 +10,24 @@ public sealed class SearchChaptersRequest : ServerRequest
     {
         Parameter.Set("keyword", keyword);
         Parameter.Set("page", page);
+    }
+}
+
+public sealed class SearchChaptersResponse : ServerResponse
+{
+    public List<ViewChapter> Chapters { get; private set; } = [];
+
+    public int TotalPageCount { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        Chapters = Records<ViewChapter>(map, "chapters");
+        TotalPageCount = map.GetValue<int>("total_page_count");
+    }
+
+    protected override void AfterInitializeOffline(IDictionary<string, object?> map)
+    {
+        Chapters = map.GetValue<List<ViewChapter>?>("chapters") ?? [];
+        TotalPageCount = map.GetValue<int>("total_page_count");
     }
 }

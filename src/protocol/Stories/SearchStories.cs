@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Stories;
 
 public sealed class SearchStoriesRequest : ServerRequest
@@ -7,5 +10,24 @@ public sealed class SearchStoriesRequest : ServerRequest
     {
         Parameter.Set("keyword", keyword);
         Parameter.Set("page", page);
+    }
+}
+
+public sealed class SearchStoriesResponse : ServerResponse
+{
+    public List<ViewStory> Stories { get; private set; } = [];
+
+    public int TotalPageCount { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        Stories = Records<ViewStory>(map, "stories");
+        TotalPageCount = map.GetValue<int>("total_page_count");
+    }
+
+    protected override void AfterInitializeOffline(IDictionary<string, object?> map)
+    {
+        Stories = map.GetValue<List<ViewStory>?>("stories") ?? [];
+        TotalPageCount = map.GetValue<int>("total_page_count");
     }
 }
