@@ -30,6 +30,12 @@ public sealed class ProtocolHost
     public Action<Action<GameSettingsValues?>> LoadGameSettings { get; set; } = completion => completion(null);
 
     /// <summary>
+    /// The screen controller of a full class name an answer gives; null unless it is one of the program's own screens.
+    /// The shell sets it from its screen table; nothing is ever made by name.
+    /// </summary>
+    public Func<string, Type?> ResolveController { get; set; } = _ => null;
+
+    /// <summary>
     /// Loads a story's script data asset (its script text and its writer's name); the completion receives null when
     /// the story has none.
     /// </summary>
