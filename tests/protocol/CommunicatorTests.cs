@@ -77,7 +77,7 @@ public sealed class CommunicatorTests
         ServerCommunicator.Load<EmptyResponse>(new Chats.PostAllFriendsRequest("やあ"), null, calls.Add, null);
         w.Transport.PumpUntil(() => server.Seen.Count == 1);
         w.Transport.Now = 30.5;
-        w.Transport.Loop.Pump();
+        w.Transport.Step();
         release.SetResult();
 
         var failed = Assert.Single(calls);
