@@ -25,7 +25,6 @@ public static class ClientStart
         host.ShowFailure = (caption, message) => ModalDialog.ShowOK(caption, message);
         host.LoadGameSettings = GameSettingsDownload.Load;
         Vantor.Assets.BuiltinResources.Of(world).Root = environment.BuiltinDir;
-        host.ApplyRawAssetBaseUrl = url => Vantor.Assets.AssetManager.SharedInstance.RawAssetBaseUrl = url;
         Vantor.Assets.AssetManager.SharedInstance.DonwloadTimeoutInterval = Consts.DownloadRequestTimeoutSeconds;
         AssetInitializer.Pipeline ??= new FrameworkAssetPipeline();
         ShellHooks.Of(world).ExpireAssetCaches ??= Vantor.Assets.AssetManager.SharedInstance.ExpireAllCache;

@@ -1,5 +1,8 @@
 using Sorvell.Data;
 using Sorvell.Protocol.Purchase;
+using PurchaseReceipt = Sorvell.Data.PurchaseReceipt;
+using PurchaseResult = Sorvell.Data.PurchaseResult;
+using PurchaseResultType = Sorvell.Data.PurchaseResultType;
 
 namespace Sorvell.Protocol.Tests;
 
@@ -21,18 +24,18 @@ public sealed class RecordRequestTests
     public static TheoryData<string, string> Cases()
     {
         using var w = new ProtocolWorld();
-        var receipt = new PurchaseReceipt("{\"order\":1}");
+        var receipt = new PurchaseReceipt { OriginalString = "{\"order\":1}" };
         return new TheoryData<string, string>
         {
             { Sent(new Chats.RemoveRequestRequest(Record<ChatResponse>(("room_id", "r1"), ("id", "m9")))), "POST chats/remove_response room_id=r1 response_id=m9" },
             { Sent(new Friendships.AcceptRequestRequest(Record<UserFriendshipRequest>(("id", "q1"), ("requestor_id", "a"), ("requestee_id", "b")))), "POST friendships/accept_request requestee_id=b id=q1" },
             { Sent(new Friendships.DeleteRequestRequest(Record<UserFriendshipRequest>(("id", "q2"), ("requestee_id", "c")))), "POST friendships/delete_request requestee_id=c id=q2" },
-            { Sent(new CharacterRooms.UpdateDressRequest(4, Record<CharacterRoomsDress>(("id", 7L)))), "POST /character_rooms/update_dress character_id=4 dress_id=7" },
-            { Sent(new CharacterRooms.UpdateBackgroundRequest(Record<CharacterRoomsBackground>(("id", 3L)))), "POST /character_rooms/update_background background_id=3" },
+            { Sent(new CharacterRooms.UpdateDressRequest(4, Record<CharacterRoomDress>(("id", 7L)))), "POST /character_rooms/update_dress character_id=4 dress_id=7" },
+            { Sent(new CharacterRooms.UpdateBackgroundRequest(Record<CharacterRoomBackground>(("id", 3L)))), "POST /character_rooms/update_background background_id=3" },
             { Sent(new Decks.GetRecommendedDeck(BattleDeckPowerType.Defense)), "GET decks/get_recommended_deck power_type_id=2" },
             { Sent(new FinishRequest(receipt)), "POST /purchase/finish receipt={\"order\":1}" },
-            { Sent(new FailedRequest(new PurchaseResult(PurchaseResultType.FailedPurchase, "busy", true, receipt))), "POST /purchase/failed type=2 message=busy canceled=1 receipt={\"order\":1}" },
-            { Sent(new FailedRequest(new PurchaseResult(PurchaseResultType.FailedSetUp, null, false, null))), "POST /purchase/failed type=0 message=null canceled=null" },
+            { Sent(new FailedRequest(new PurchaseResult { Type = PurchaseResultType.FailedPurchase, Parameter = "busy", IsCanceled = true, Receipt = receipt })), "POST /purchase/failed type=2 message=busy canceled=1 receipt={\"order\":1}" },
+            { Sent(new FailedRequest(new PurchaseResult { Type = PurchaseResultType.FailedSetUp })), "POST /purchase/failed type=0 message=null canceled=null" },
             { Sent(new GetBuyableCoinsRequest(AgeType.U20)), "GET /purchase/get_buyable_coins age=u20" },
             { Sent(new GetDailyGachaCoinRequest((AgeType)9)), "GET /purchase/get_daily_gacha_coin age=" },
         };

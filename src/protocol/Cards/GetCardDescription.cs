@@ -1,5 +1,4 @@
 using Sorvell.Data;
-using Sorvell.Protocol.CharacterRooms;
 using Vantor;
 
 namespace Sorvell.Protocol.Cards;
@@ -13,10 +12,10 @@ public sealed class GetCardDescriptionRequest : ServerRequest
 
 public sealed class GetCardDescriptionResponse : ServerResponse
 {
-    public List<CharacterRoomsPlayableVoice> Voices { get; private set; } = [];
+    public List<CharacterRoomPlayableVoice> Voices { get; private set; } = [];
 
     /// <summary>Voice id to its state; the map is required.</summary>
-    public OrderedDictionary<int, PlayableVoiceStatus> VoiceStatusMap { get; private set; } = [];
+    public OrderedDictionary<int, Data.CharacterRooms.PlayableVoiceStatus> VoiceStatusMap { get; private set; } = [];
 
     public Chapter? Chapter { get; private set; }
 
@@ -24,16 +23,16 @@ public sealed class GetCardDescriptionResponse : ServerResponse
 
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
-        Voices = Records<CharacterRoomsPlayableVoice>(map, "voices");
-        VoiceStatusMap = RequiredIntMap(map, "voice_id_status_map").ConvertValues(status => (PlayableVoiceStatus)status);
+        Voices = Records<CharacterRoomPlayableVoice>(map, "voices");
+        VoiceStatusMap = RequiredIntMap(map, "voice_id_status_map").ConvertValues(status => (Data.CharacterRooms.PlayableVoiceStatus)status);
         Chapter = Record<Chapter>(map, "chapter");
         EvolvedLevel = map.GetValue<int>("evolved_level");
     }
 
     protected override void AfterInitializeOffline(IDictionary<string, object?> map)
     {
-        Voices = map.GetValue<List<CharacterRoomsPlayableVoice>?>("voices") ?? [];
-        VoiceStatusMap = map.GetValue<OrderedDictionary<int, PlayableVoiceStatus>?>("voice_status_map") ?? [];
+        Voices = map.GetValue<List<CharacterRoomPlayableVoice>?>("voices") ?? [];
+        VoiceStatusMap = map.GetValue<OrderedDictionary<int, Data.CharacterRooms.PlayableVoiceStatus>?>("voice_status_map") ?? [];
         Chapter = map.GetValue<Chapter?>("chapter");
         EvolvedLevel = map.GetValue<int>("evolved_level");
     }

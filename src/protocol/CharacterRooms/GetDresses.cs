@@ -15,9 +15,9 @@ public sealed class GetDressesResponse : ServerResponse
     public UserCharacter? UserCharacter { get; private set; }
 
     /// <summary>Each dress with whether it may be worn: not locked, or unlocked by the player.</summary>
-    public OrderedDictionary<CharacterRoomsDress, bool> DressUnlockedMap { get; private set; } = [];
+    public OrderedDictionary<CharacterRoomDress, bool> DressUnlockedMap { get; private set; } = [];
 
-    public OrderedDictionary<CharacterRoomsBackground, bool> BackgroundUnlockedMap { get; private set; } = [];
+    public OrderedDictionary<CharacterRoomBackground, bool> BackgroundUnlockedMap { get; private set; } = [];
 
     public List<string> MiniMotionNames { get; private set; } = [];
 
@@ -25,9 +25,9 @@ public sealed class GetDressesResponse : ServerResponse
     {
         UserCharacter = Record<UserCharacter>(map, "user_character");
         var dresses = map.GetList<int>("unlocked_dress_ids").ToHashSet();
-        DressUnlockedMap = ByRecord(Records<CharacterRoomsDress>(map, "dresses"), dress => dress.Id, dress => !dress.Locked || dresses.Contains(dress.Id));
+        DressUnlockedMap = ByRecord(Records<CharacterRoomDress>(map, "dresses"), dress => dress.Id, dress => !dress.Locked || dresses.Contains(dress.Id));
         var backgrounds = map.GetList<int>("unlocked_background_ids").ToHashSet();
-        BackgroundUnlockedMap = ByRecord(Records<CharacterRoomsBackground>(map, "backgrounds"), background => background.Id,
+        BackgroundUnlockedMap = ByRecord(Records<CharacterRoomBackground>(map, "backgrounds"), background => background.Id,
             background => !background.Locked || backgrounds.Contains(background.Id));
         MiniMotionNames = map.GetList<string>("mini_motion_names");
     }
@@ -35,8 +35,8 @@ public sealed class GetDressesResponse : ServerResponse
     protected override void AfterInitializeOffline(IDictionary<string, object?> map)
     {
         UserCharacter = map.GetValue<UserCharacter?>("user_character");
-        DressUnlockedMap = map.GetValue<OrderedDictionary<CharacterRoomsDress, bool>?>("dress_unlocked_map") ?? [];
-        BackgroundUnlockedMap = map.GetValue<OrderedDictionary<CharacterRoomsBackground, bool>?>("background_unlocked_map") ?? [];
+        DressUnlockedMap = map.GetValue<OrderedDictionary<CharacterRoomDress, bool>?>("dress_unlocked_map") ?? [];
+        BackgroundUnlockedMap = map.GetValue<OrderedDictionary<CharacterRoomBackground, bool>?>("background_unlocked_map") ?? [];
         MiniMotionNames = map.GetValue<List<string>?>("mini_motion_names") ?? [];
     }
 }

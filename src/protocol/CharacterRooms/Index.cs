@@ -21,8 +21,8 @@ public sealed class IndexResponse : ServerResponse
     public UserCharacter? UserCharacter { get; private set; }
     public Character? Character { get; private set; }
     public CharacterRoomMessage? Message { get; private set; }
-    public CharacterRoomsBackground? Background { get; private set; }
-    public CharacterRoomsDress? Dress { get; private set; }
+    public CharacterRoomBackground? Background { get; private set; }
+    public CharacterRoomDress? Dress { get; private set; }
     public int UnlockedAndUnreadStoryCount { get; private set; }
 
     /// <summary>Love level to the total love points it requires; null when the answer has none.</summary>
@@ -43,8 +43,8 @@ public sealed class IndexResponse : ServerResponse
         UserCharacter = Record<UserCharacter>(map, "user_character");
         Character = RequiredRecord<Character>(map, "character");
         Message = Record<CharacterRoomMessage>(map, "message");
-        Background = Record<CharacterRoomsBackground>(map, "background");
-        Dress = Record<CharacterRoomsDress>(map, "dress");
+        Background = Record<CharacterRoomBackground>(map, "background");
+        Dress = Record<CharacterRoomDress>(map, "dress");
         UnlockedAndUnreadStoryCount = map.GetValue<int>("unlocked_and_unread_story_count");
         LoveLevelTotalRequiredPtMap = IntMap(map, "love_level_total_required_pt_map");
         if (LoveLevelTotalRequiredPtMap is { Count: 0 })
@@ -60,8 +60,8 @@ public sealed class IndexResponse : ServerResponse
         UserCharacter = map.GetValue<UserCharacter?>("user_character");
         Character = map.GetValue<Character?>("character");
         Message = map.GetValue<CharacterRoomMessage?>("message");
-        Background = map.GetValue<CharacterRoomsBackground?>("background");
-        Dress = map.GetValue<CharacterRoomsDress?>("dress");
+        Background = map.GetValue<CharacterRoomBackground?>("background");
+        Dress = map.GetValue<CharacterRoomDress?>("dress");
         LoveLevelTotalRequiredPtMap = map.GetValue<OrderedDictionary<int, int>?>("love_level_total_required_pt_map");
         UnlockedAndUnreadStoryCount = map.GetValue<int>("unlocked_and_unread_story_count");
         PuppetPositionY = map.GetValue<float>("puppet_position_y");

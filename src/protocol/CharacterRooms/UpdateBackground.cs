@@ -5,7 +5,7 @@ namespace Sorvell.Protocol.CharacterRooms;
 /// <summary>The background belongs to the room, so no character is named.</summary>
 public sealed class UpdateBackgroundRequest : ServerRequest
 {
-    public UpdateBackgroundRequest(CharacterRoomsBackground background)
+    public UpdateBackgroundRequest(CharacterRoomBackground background)
         : base(MethodType.POST, "/character_rooms/update_background") =>
         Parameter.Set("background_id", background.Id);
 }

@@ -4,7 +4,7 @@ namespace Sorvell.Protocol.CharacterRooms;
 
 public sealed class UpdateDressRequest : ServerRequest
 {
-    public UpdateDressRequest(int characterId, CharacterRoomsDress dress)
+    public UpdateDressRequest(int characterId, CharacterRoomDress dress)
         : base(MethodType.POST, "/character_rooms/update_dress")
     {
         Parameter.Set("character_id", characterId);

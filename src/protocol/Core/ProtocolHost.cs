@@ -1,3 +1,4 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 
 namespace Sorvell.Protocol;
@@ -27,7 +28,16 @@ public sealed class ProtocolHost
     public int ScreenHeight { get; set; } = 640;
 
     /// <summary>Loads the game-settings data asset; the completion receives null when it cannot be loaded.</summary>
-    public Action<Action<GameSettingsValues?>> LoadGameSettings { get; set; } = completion => completion(null);
+    public Action<Action<GameSettingsValues?>> LoadGameSettings { get; set; } = completion =>
+        GameSettings.Load(settings => completion(settings is null ? null : new GameSettingsValues
+        {
+            AssetBundleBaseURL = settings.AssetBundleBaseURL,
+            WebResourceBaseURL = settings.WebResourceBaseURL,
+            WebVoiceResourceBaseUrl = settings.WebVoiceResourceBaseUrl,
+            AssetBundleVersion = settings.AssetBundleVersion,
+            DataAssetsVersion = settings.DataAssetsVersion,
+            MinClientVersion = settings.MinClientVersion,
+        }));
 
     /// <summary>
     /// The screen controller of a full class name an answer gives; null unless it is one of the program's own screens.
@@ -39,7 +49,8 @@ public sealed class ProtocolHost
     /// Loads a story's script data asset (its script text and its writer's name); the completion receives null when
     /// the story has none.
     /// </summary>
-    public Action<int, Action<StoryScriptValues?>> LoadStoryScript { get; set; } = (_, completion) => completion(null);
+    public Action<int, Action<StoryScriptValues?>> LoadStoryScript { get; set; } = (storyId, completion) =>
+        StoryScript.Load(storyId, script => completion(script is null ? null : new StoryScriptValues { Script = script.script, WriterName = script.writerName }));
 
     /// <summary>
     /// The download cache's expiration delay in seconds and its disk cap in bytes, as the initial settings give them;

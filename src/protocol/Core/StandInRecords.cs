@@ -13,11 +13,5 @@ public abstract class KeptRecord : Entity
     public override void Initialize(IDictionary<string, object?> dictionary) => Values = dictionary;
 }
 
-/// <summary>The result of a draw (gacha or card hand-over), from "gacha_result".</summary>
-public sealed class GachaResult : KeptRecord;
-
-/// <summary>The login-bonus result of the home answer.</summary>
-public sealed class LoginBonusResult : KeptRecord;
-
 /// <summary>A platform games-service achievement the quest index asks the client to report.</summary>
 public sealed class SocialAchievement : KeptRecord;

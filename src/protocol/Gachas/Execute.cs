@@ -17,7 +17,7 @@ public sealed class ExecuteRequest : TutorialAwareRequest
 /// <summary>A draw: its result and the gacha's state after it. The draw animation's parameter is built by the gacha screens from these.</summary>
 public sealed class ExecuteResponse : ServerResponse
 {
-    public GachaResult? Result { get; private set; }
+    public Data.Gachas.Result? Result { get; private set; }
 
     public ViewGacha? Gacha { get; private set; }
 
@@ -29,7 +29,7 @@ public sealed class ExecuteResponse : ServerResponse
 
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
-        Result = RequiredRecord<GachaResult>(map, "gacha_result");
+        Result = RequiredRecord<Data.Gachas.Result>(map, "gacha_result");
         Gacha = Record<ViewGacha>(map, "gacha");
         UserModification = Modification(map);
         PaidCreditAmount = map.GetValue<int>("paid_credit_amount");

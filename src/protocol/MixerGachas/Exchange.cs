@@ -11,7 +11,7 @@ public sealed class ExchangeRequest : ServerRequest
 
 public sealed class ExchangeResponse : ServerResponse
 {
-    public GachaResult? GachaResult { get; private set; }
+    public Data.Gachas.Result? GachaResult { get; private set; }
 
     public UserModification? UserModification { get; private set; }
 
@@ -19,7 +19,7 @@ public sealed class ExchangeResponse : ServerResponse
 
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
-        GachaResult = Record<GachaResult>(map, "gacha_result");
+        GachaResult = Record<Data.Gachas.Result>(map, "gacha_result");
         UserModification = Modification(map);
         ViewAlbum = Record<ViewAlbum>(map, "view_album");
     }

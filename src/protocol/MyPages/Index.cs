@@ -21,7 +21,7 @@ public sealed class IndexRequest : TutorialAwareRequest
 public sealed class IndexResponse : ServerResponse
 {
     public UserModification? UserModification { get; private set; }
-    public LoginBonusResult? LoginBonusResult { get; private set; }
+    public LoginBonuses.Result? LoginBonusResult { get; private set; }
     public int RequiredExpToNextLevel { get; private set; }
     public int PresentCount { get; private set; }
     public int UnreadInfoCount { get; private set; }
@@ -30,8 +30,8 @@ public sealed class IndexResponse : ServerResponse
     /// <summary>By order number; banners of equal number keep the server's order.</summary>
     public List<ViewBanner> Banners { get; private set; } = [];
     public Character? Character { get; private set; }
-    public CharacterRoomsBackground? Background { get; private set; }
-    public CharacterRoomsDress? Dress { get; private set; }
+    public CharacterRoomBackground? Background { get; private set; }
+    public CharacterRoomDress? Dress { get; private set; }
     public List<CharacterRoomMessage>? BeforeMessages { get; private set; }
     public List<CharacterRoomMessage>? AfterMessages { get; private set; }
     public CharacterRoomMessage? Message { get; private set; }
@@ -61,15 +61,15 @@ public sealed class IndexResponse : ServerResponse
     {
         if (map.ContainsKey("user_modification"))
             UserModification = Modification(map);
-        LoginBonusResult = Record<LoginBonusResult>(map, "login_bonus_result");
+        LoginBonusResult = Record<LoginBonuses.Result>(map, "login_bonus_result");
         RequiredExpToNextLevel = map.GetValue<int>("required_exp_to_next_level");
         PresentCount = map.GetValue<int>("present_count");
         UnreadInfoCount = map.GetValue<int>("unread_info_count");
         UnlockableAchievementCount = map.GetValue<int>("unlockable_achievement_count");
         Banners = [.. Records<ViewBanner>(map, "banners").OrderBy(banner => banner.Banner?.OrderNum ?? 0)];
         Character = Record<Character>(map, "character");
-        Background = Record<CharacterRoomsBackground>(map, "background");
-        Dress = Record<CharacterRoomsDress>(map, "dress");
+        Background = Record<CharacterRoomBackground>(map, "background");
+        Dress = Record<CharacterRoomDress>(map, "dress");
         BeforeMessages = OptionalRecords<CharacterRoomMessage>(map, "before_messages");
         AfterMessages = OptionalRecords<CharacterRoomMessage>(map, "after_messages");
         Message = Record<CharacterRoomMessage>(map, "message");
@@ -94,8 +94,8 @@ public sealed class IndexResponse : ServerResponse
     protected override void AfterInitializeOffline(IDictionary<string, object?> map)
     {
         Character = map.GetValue<Character?>("character");
-        Background = map.GetValue<CharacterRoomsBackground?>("background");
-        Dress = map.GetValue<CharacterRoomsDress?>("dress");
+        Background = map.GetValue<CharacterRoomBackground?>("background");
+        Dress = map.GetValue<CharacterRoomDress?>("dress");
         Message = map.GetValue<CharacterRoomMessage?>("message");
         PuppetPositionY = map.GetValue<float>("puppet_position_y");
         RequiredExpToNextLevel = map.GetValue("required_exp_to_next_level", 100);

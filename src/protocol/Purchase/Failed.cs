@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Purchase;
 
 /// <summary>Reports a purchase that failed in the store.</summary>

@@ -37,7 +37,7 @@ public sealed class FinishResponse : ServerResponse
 
     public PurchaseHistory? PurchaseHistory { get; private set; }
 
-    public GachaResult? GachaResult { get; private set; }
+    public Data.Gachas.Result? GachaResult { get; private set; }
 
     public UserModification? UserModification { get; private set; }
 
@@ -56,7 +56,7 @@ public sealed class FinishResponse : ServerResponse
         PurchaseHistory = Record<PurchaseHistory>(map, ValueKey.PurchaseHistory);
         if (!map.HasValue("gacha_result"))
             return;
-        GachaResult = Record<GachaResult>(map, "gacha_result");
+        GachaResult = Record<Data.Gachas.Result>(map, "gacha_result");
         Gacha = Record<ViewGacha>(map, "gacha");
         UserModification = Modification(map);
         PaidCreditAmount = map.GetValue<int>("paid_credit_amount");

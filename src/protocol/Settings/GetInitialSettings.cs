@@ -90,6 +90,9 @@ public sealed class GetInitialSettingsResponse : ServerResponse
     /// <summary>The assets to load before the title goes on, from "initial_load_assets"; empty offline.</summary>
     public List<Data.EngineAsset> InitialLoadAssets { get; private set; } = [];
 
+    /// <summary>The codes of <see cref="InitialLoadAssets"/>, for the asset set-up.</summary>
+    public List<string> InitialLoadAssetCodes => [.. InitialLoadAssets.Select(asset => asset.Code ?? "")];
+
     /// <summary>Index of the variant in the variant list; -1 when the answer names another variant or none.</summary>
     public int VariantLevel { get; private set; }
 
