@@ -14,8 +14,6 @@ public static class ClientStart
 {
     public static void Start(World world, ClientOptions options)
     {
-        // The transport pumps its transfers from the frame loop once it finds the loop among the world's services.
-        if (world.Find<FrameLoop>() == null) world.Set(world.Loop);
         var environment = ShellEnvironment.Current;
         environment.Options = options;
         ServerConsts.IsOfflineMode = !options.Online;
