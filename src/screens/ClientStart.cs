@@ -14,8 +14,6 @@ public static class ClientStart
 {
     public static void Start(World world, ClientOptions options)
     {
-        // The transport pumps its transfers from the frame loop once it finds the loop among the world's services.
-        if (world.Find<FrameLoop>() == null) world.Set(world.Loop);
         var environment = ShellEnvironment.Current;
         environment.Options = options;
         ServerConsts.IsOfflineMode = !options.Online;
@@ -26,7 +24,6 @@ public static class ClientStart
         host.ShowFailure = (caption, message) => ModalDialog.ShowOK(caption, message);
         host.LoadGameSettings = GameSettingsDownload.Load;
         Vantor.Assets.BuiltinResources.Of(world).Root = environment.BuiltinDir;
-        host.ApplyRawAssetBaseUrl = url => Vantor.Assets.AssetManager.SharedInstance.RawAssetBaseUrl = url;
         Vantor.Assets.AssetManager.SharedInstance.DonwloadTimeoutInterval = Consts.DownloadRequestTimeoutSeconds;
         AssetInitializer.Pipeline ??= new FrameworkAssetPipeline();
         ShellHooks.Of(world).ExpireAssetCaches ??= Vantor.Assets.AssetManager.SharedInstance.ExpireAllCache;

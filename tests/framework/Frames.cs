@@ -1,6 +1,5 @@
 using Sorvell.Engine;
 using Sorvell.Engine.Web;
-using Vantor.Transport;
 
 namespace Vantor.Tests;
 
@@ -34,7 +33,6 @@ public sealed class Frames : IDisposable
             SpinWait.SpinUntil(() => WorkerRoutine.ActiveCount(World) == 0, TimeSpan.FromSeconds(10));
             if (WaitForTransfers)
                 SpinWait.SpinUntil(() => WebTransfers.Of(World).Active == 0, TimeSpan.FromSeconds(2));
-            TransportLoop.Of(World).Pump();
             Loop.Step(1 / 60.0);
             Loop.EndFrame();
         }

@@ -77,7 +77,7 @@ public sealed class CommunicatorTests
         ServerCommunicator.Load<EmptyResponse>(new Chats.PostAllFriendsRequest("やあ"), null, calls.Add, null);
         w.Transport.PumpUntil(() => server.Seen.Count == 1);
         w.Transport.Now = 30.5;
-        w.Transport.Loop.Pump();
+        w.Transport.Step();
         release.SetResult();
 
         var failed = Assert.Single(calls);
@@ -115,18 +115,16 @@ public sealed class CommunicatorTests
     {
         using var w = new ProtocolWorld(offline: true);
         w.Host.LoadGameSettings = done => done(Settings("1.0.0"));
-        string? rawBase = null;
-        w.Host.ApplyRawAssetBaseUrl = url => rawBase = url;
         GetInitialSettingsResponse? ok = null;
 
         ServerCommunicator.Load<GetInitialSettingsResponse>(new GetInitialSettingsRequest(), r => ok = r, null, null);
 
         Assert.NotNull(ok);
         Assert.Equal(("http://127.0.0.1:1/bundles/", 1), (ok.AssetBundleBaseURL, ok.VariantLevel));
-        Assert.Empty(ok.InitialLoadAssetCodes);
+        Assert.Empty(ok.InitialLoadAssets);
         Assert.Equal((42L, 7), (ServerConsts.AssetBundleVersion, ServerConsts.DataAssetsVersion));
         Assert.Equal(TimeSpan.MaxValue, ServerConsts.ApplicationTimeoutIntervalDefault);
-        Assert.Equal("http://127.0.0.1:1/voice/", rawBase);
+        Assert.Equal("http://127.0.0.1:1/voice/", Vantor.Assets.AssetManager.SharedInstance.RawAssetBaseUrl);
     }
 
     [Theory]

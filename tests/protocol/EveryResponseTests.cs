@@ -21,7 +21,21 @@ public sealed class EveryResponseTests
         .ToArray();
 
     /// <summary>Responses that cannot do without an endpoint key, so an answer of only the common part fails them.</summary>
-    static readonly HashSet<Type> NeedKeys = [typeof(TestResponse), typeof(Inquiry.GetMailTextResponse)];
+    static readonly HashSet<Type> NeedKeys =
+    [
+        typeof(TestResponse), typeof(Inquiry.GetMailTextResponse), typeof(Users.ProfileResponse), typeof(EngineAsset.GetVideoAssetResponse),
+        typeof(Stories.TopResponse), typeof(Stories.GetChapterStoriesResponse), typeof(Stories.GetChapterTagsResponse),
+        typeof(Stories.GetCharactersResponse), typeof(Stories.GetCharacterStoryTypesResponse), typeof(Stories.GetTagsResponse),
+        typeof(Stories.GetTagChaptersResponse), typeof(Quests.IndexResponse), typeof(Quests.GetSelectStageResponse),
+        typeof(Cards.GetCardDescriptionResponse), typeof(Items.GetStHealItemsResponse), typeof(Items.GetBpHealItemsResponse),
+        typeof(Items.GetRetryMissionItemsResponse), typeof(Items.GetCardLimitBreakItemsResponse), typeof(Gachas.ExecuteResponse),
+        typeof(Gachas.GetBallCardsIndexResponse), typeof(Gachas.GetBallCardsPageResponse), typeof(MixerGachas.GetMixerGachasResponse),
+        typeof(MixerGachas.BeforeExchangeConfirmResponse), typeof(CharacterRooms.IndexResponse), typeof(CharacterRooms.GetUsableItemsResponse),
+        typeof(CharacterRoomIndices.GetCharactersResponse), typeof(Albums.GetAlbumsByCharacterIdResponse), typeof(Event.Tops.IndexResponse),
+        typeof(Event.Creations.CreateItemResponse), typeof(Event.LimitedCards.IndexResponse), typeof(Event.Rankings.GetRankingRewardsResponse),
+        typeof(Event.ScoreRewards.IndexResponse), typeof(Events.RaidMissions.ShowResponse), typeof(Events.StabMissions.ShowResponse),
+        typeof(Events.RaidMissionRewards.IndexResponse),
+    ];
 
     sealed class Probe() : ServerRequest(MethodType.POST, "probe");
 
@@ -64,6 +78,7 @@ public sealed class EveryResponseTests
         w.ApiBaseUrl = server.Url("/api");
         var run = typeof(EveryResponseTests).GetMethod(nameof(Run), BindingFlags.NonPublic | BindingFlags.Static)!;
 
+        var wrong = new List<string>();
         foreach (var type in ResponseTypes)
         {
             var calls = (List<(string Action, ServerResponse Response)>)run.MakeGenericMethod(type).Invoke(null, [w])!;
@@ -75,9 +90,10 @@ public sealed class EveryResponseTests
                 "keys missing" when !NeedKeys.Contains(type) => ("succeeded", 200, AppStatus.Code.OK),
                 _ => ("failed", 200, AppStatus.Code.UnknownError),
             };
-            Assert.True(expected == (action, response.HttpStatusCode, response.AppStatusCode),
-                $"{type.FullName} on {spoil}: {action} {response.HttpStatusCode} {response.AppStatusCode}");
+            if (expected != (action, response.HttpStatusCode, response.AppStatusCode))
+                wrong.Add($"{type.FullName}: {action} {response.HttpStatusCode} {response.AppStatusCode}");
         }
+        Assert.True(wrong.Count == 0, spoil + ":\n" + string.Join("\n", wrong));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class ResponseTests
             ("twitter_screen_name", "x")));
 
         Assert.Equal(AppStatus.Code.Maintenance, response.AppStatusCode);
-        Assert.Equal("工事中", response.Maintenance!["message"]);
+        Assert.Equal("工事中", response.Maintenance!.Message);
         Assert.Null(response.TwitterScreenName);
     }
 

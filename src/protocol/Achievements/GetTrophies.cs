@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Achievements;
 
 public sealed class GetTrophiesRequest : ServerRequest
@@ -6,4 +8,11 @@ public sealed class GetTrophiesRequest : ServerRequest
         : base(MethodType.GET, "/achievements/get_trophies")
     {
     }
+}
+
+public sealed class GetTrophiesResponse : ServerResponse
+{
+    public List<ViewTrophy> ViewTrophies { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => ViewTrophies = Records<ViewTrophy>(map, "view_trophies");
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Campaigns;
 
 public sealed class DetailRequest : ServerRequest
@@ -10,4 +12,13 @@ public sealed class DetailRequest : ServerRequest
     public DetailRequest(int campaignId)
         : this() =>
         Parameter.Set("campaign_id", campaignId);
+}
+
+public sealed class DetailResponse : ServerResponse
+{
+    /// <summary>Null when the answer has no collection.</summary>
+    public List<ViewContent>? ViewCampaignCollectionItems { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) =>
+        ViewCampaignCollectionItems = OptionalRecords<ViewContent>(map, "view_campaign_collection_contents");
 }

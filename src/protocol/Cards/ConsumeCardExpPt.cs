@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Cards;
 
 public sealed class ConsumeCardExpPtRequest : TutorialAwareRequest
@@ -8,4 +10,11 @@ public sealed class ConsumeCardExpPtRequest : TutorialAwareRequest
         Parameter.Set("card_id", cardId);
         Parameter.Set("exp", exp);
     }
+}
+
+public sealed class ConsumeCardExpPtResponse : ServerResponse
+{
+    public UserModification? UserModification { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => UserModification = Modification(map);
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Cards;
 
 public sealed class GetPossessionCardsRequest : ServerRequest
@@ -6,4 +8,11 @@ public sealed class GetPossessionCardsRequest : ServerRequest
         : base(MethodType.GET, "/cards/get_possession_cards")
     {
     }
+}
+
+public sealed class GetPossessionCardsResponse : ServerResponse
+{
+    public List<ViewCard> Cards { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => Cards = Records<ViewCard>(map, "cards");
 }

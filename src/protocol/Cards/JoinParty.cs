@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Cards;
 
 public sealed class JoinPartyRequest : ServerRequest
@@ -5,4 +7,11 @@ public sealed class JoinPartyRequest : ServerRequest
     public JoinPartyRequest(int[] cardIds)
         : base(MethodType.POST, "/cards/join_party") =>
         Parameter.Set("card_ids", cardIds);
+}
+
+public sealed class JoinPartyResponse : ServerResponse
+{
+    public ViewAlbum? ViewAlbum { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => ViewAlbum = Record<ViewAlbum>(map, "view_album");
 }

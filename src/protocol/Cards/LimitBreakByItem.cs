@@ -10,3 +10,6 @@ public sealed class LimitBreakByItemRequest : ServerRequest
         Parameter.Set("item_id", itemId);
     }
 }
+
+/// <summary>A limit break answers with the card's new properties.</summary>
+public sealed class LimitBreakByItemResponse : GetCardPropertiesResponse;

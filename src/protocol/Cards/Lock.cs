@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Cards;
 
 public sealed class LockRequest : ServerRequest
@@ -8,4 +10,11 @@ public sealed class LockRequest : ServerRequest
         Parameter.Set("card_id", cardId);
         Parameter.Set("locked", locked);
     }
+}
+
+public sealed class LockResponse : ServerResponse
+{
+    public ViewAlbum? ViewAlbum { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => ViewAlbum = Record<ViewAlbum>(map, "view_album");
 }

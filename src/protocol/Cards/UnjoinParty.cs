@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Cards;
 
 public sealed class UnjoinPartyRequest : ServerRequest
@@ -5,4 +7,17 @@ public sealed class UnjoinPartyRequest : ServerRequest
     public UnjoinPartyRequest(int[] cardIds)
         : base(MethodType.POST, "/cards/unjoin_party") =>
         Parameter.Set("card_ids", cardIds);
+}
+
+public sealed class UnjoinPartyResponse : ServerResponse
+{
+    public UserModification? UserModification { get; private set; }
+
+    public ViewAlbum? ViewAlbum { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        UserModification = Modification(map);
+        ViewAlbum = Record<ViewAlbum>(map, "view_album");
+    }
 }

@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.CharacterRooms;
 
 public sealed class GetTouchMessageRequest : ServerRequest
@@ -9,4 +12,14 @@ public sealed class GetTouchMessageRequest : ServerRequest
         Parameter.Set("part", part);
         Parameter.Set("touch_count", touchCount);
     }
+}
+
+public sealed class GetTouchMessageResponse : ServerResponse
+{
+    public CharacterRoomMessage? Message { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => Message = Record<CharacterRoomMessage>(map, "message");
+
+    protected override void AfterInitializeOffline(IDictionary<string, object?> map) =>
+        Message = map.GetValue<CharacterRoomMessage?>("message");
 }

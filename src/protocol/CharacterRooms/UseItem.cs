@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.CharacterRooms;
 
 public sealed class UseItemRequest : TutorialAwareRequest
@@ -8,5 +10,22 @@ public sealed class UseItemRequest : TutorialAwareRequest
         Parameter.Set("character_id", characterId);
         Parameter.Set("item_id", itemId);
         Parameter.Set("amount", amount);
+    }
+}
+
+public sealed class UseItemResponse : ServerResponse
+{
+    public UserCharacter? UserCharacter { get; private set; }
+
+    /// <summary>The character's reaction.</summary>
+    public CharacterRoomMessage? Message { get; private set; }
+
+    public UserModification? UserModification { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        UserCharacter = Record<UserCharacter>(map, "user_character");
+        Message = Record<CharacterRoomMessage>(map, "message");
+        UserModification = Modification(map);
     }
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Chats;
 
 /// <summary>A message of a text or of a stamp to a friend; the last message seen comes after the content here.</summary>
@@ -23,5 +25,16 @@ public sealed class PostRequest : ServerRequest
     {
         if (!string.IsNullOrEmpty(lastResponseId))
             Parameter.Set("last_response_id", lastResponseId);
+    }
+}
+
+public sealed class PostResponse : GetMessagesResponse
+{
+    public ViewChatResponse? LastResponse { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        base.AfterInitialize(map);
+        LastResponse = Responses.Count > 0 ? Responses[^1] : null;
     }
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Communities;
 
 public sealed class FollowRequest : ServerRequest
@@ -5,4 +7,11 @@ public sealed class FollowRequest : ServerRequest
     public FollowRequest(int communityId)
         : base(MethodType.POST, "communities/follow") =>
         Parameter.Set("community_id", communityId);
+}
+
+public sealed class FollowResponse : ServerResponse
+{
+    public UserModification? UserModification { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => UserModification = Modification(map);
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Communities;
 
 public sealed class GetFollowingCommunitiesRequest : ServerRequest
@@ -6,4 +8,12 @@ public sealed class GetFollowingCommunitiesRequest : ServerRequest
         : base(MethodType.GET, "communities/get_following_communities")
     {
     }
+}
+
+public sealed class GetFollowingCommunitiesResponse : ServerResponse
+{
+    public List<ViewCommunity> FollowingCommunities { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) =>
+        FollowingCommunities = Records<ViewCommunity>(map, "following_communities");
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Communities;
 
 public sealed class GetResponsesRequest : ServerRequest
@@ -11,4 +13,12 @@ public sealed class GetResponsesRequest : ServerRequest
         if (!string.IsNullOrEmpty(after))
             Parameter.Set("after", after);
     }
+}
+
+public sealed class GetResponsesResponse : ServerResponse
+{
+    public List<ViewCommunityResponse> CommunityResponses { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) =>
+        CommunityResponses = Records<ViewCommunityResponse>(map, "responses");
 }

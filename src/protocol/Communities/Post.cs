@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Communities;
 
 /// <summary>A post of a text or of a stamp to a board, after the last post the player has seen.</summary>
@@ -22,5 +24,18 @@ public sealed class PostRequest : ServerRequest
         Parameter.Set("community_id", communityId);
         if (!string.IsNullOrEmpty(lastResponseId))
             Parameter.Set("last_response_id", lastResponseId);
+    }
+}
+
+public sealed class PostResponse : ServerResponse
+{
+    public List<ViewCommunityResponse> NewResponses { get; private set; } = [];
+
+    public UserModification? UserModification { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        NewResponses = Records<ViewCommunityResponse>(map, "new_responses");
+        UserModification = Modification(map);
     }
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Communities;
 
 public sealed class RemoveResponseRequest : ServerRequest
@@ -8,4 +10,12 @@ public sealed class RemoveResponseRequest : ServerRequest
         Parameter.Set("community_id", communityId);
         Parameter.Set("response_id", responseId);
     }
+}
+
+public sealed class RemoveResponseResponse : ServerResponse
+{
+    public ViewCommunityResponse? Response { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) =>
+        Response = Record<ViewCommunityResponse>(map, "response");
 }

@@ -1,3 +1,4 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 
 namespace Sorvell.Protocol;
@@ -27,12 +28,34 @@ public sealed class ProtocolHost
     public int ScreenHeight { get; set; } = 640;
 
     /// <summary>Loads the game-settings data asset; the completion receives null when it cannot be loaded.</summary>
-    public Action<Action<GameSettingsValues?>> LoadGameSettings { get; set; } = completion => completion(null);
+    public Action<Action<GameSettingsValues?>> LoadGameSettings { get; set; } = completion =>
+        GameSettings.Load(settings => completion(settings is null ? null : new GameSettingsValues
+        {
+            AssetBundleBaseURL = settings.AssetBundleBaseURL,
+            WebResourceBaseURL = settings.WebResourceBaseURL,
+            WebVoiceResourceBaseUrl = settings.WebVoiceResourceBaseUrl,
+            AssetBundleVersion = settings.AssetBundleVersion,
+            DataAssetsVersion = settings.DataAssetsVersion,
+            MinClientVersion = settings.MinClientVersion,
+        }));
 
-    /// <summary>The base address of raw web files (voices), as the initial settings name it.</summary>
-    public Action<string?> ApplyRawAssetBaseUrl { get; set; } = _ => { };
+    /// <summary>
+    /// The screen controller of a full class name an answer gives; null unless it is one of the program's own screens.
+    /// The shell sets it from its screen table; nothing is ever made by name.
+    /// </summary>
+    public Func<string, Type?> ResolveController { get; set; } = _ => null;
 
-    /// <summary>The download cache's expiration delay in seconds and its disk cap in bytes; each only when above 0.</summary>
+    /// <summary>
+    /// Loads a story's script data asset (its script text and its writer's name); the completion receives null when
+    /// the story has none.
+    /// </summary>
+    public Action<int, Action<StoryScriptValues?>> LoadStoryScript { get; set; } = (storyId, completion) =>
+        StoryScript.Load(storyId, script => completion(script is null ? null : new StoryScriptValues { Script = script.script, WriterName = script.writerName }));
+
+    /// <summary>
+    /// The download cache's expiration delay in seconds and its disk cap in bytes, as the initial settings give them;
+    /// the cache has neither limit yet, so by default they are dropped.
+    /// </summary>
     public Action<int, long> ApplyAssetCache { get; set; } = (_, _) => { };
 
 }
@@ -46,4 +69,13 @@ public sealed class GameSettingsValues
     public long AssetBundleVersion { get; init; }
     public int DataAssetsVersion { get; init; }
     public string? MinClientVersion { get; init; }
+}
+
+/// <summary>What the local answer of a script read takes from a story's script data asset.</summary>
+public sealed class StoryScriptValues
+{
+    /// <summary>The script as JSON text; empty for a story without commands.</summary>
+    public string? Script { get; init; }
+
+    public string? WriterName { get; init; }
 }

@@ -35,8 +35,8 @@ public abstract class ServerResponse
     /// <summary>The screen the server asks for (status 2000); the shell opens it only when it is one of its own.</summary>
     public string? AppControllerName { get; private set; }
 
-    /// <summary>The maintenance notice of a status 1000 answer, as the answer carried it.</summary>
-    public IDictionary<string, object?>? Maintenance { get; private set; }
+    /// <summary>The maintenance notice of a status 1000 answer.</summary>
+    public AdminMaintenance? Maintenance { get; private set; }
 
     public IDictionary<string, object?>? AppControllerParams { get; private set; }
 
@@ -108,7 +108,7 @@ public abstract class ServerResponse
             AppControllerParams = Map(map, ValueKey.AppControllerParams);
         }
         if (map.ContainsKey(ValueKey.Maintenance))
-            Maintenance = Map(map, ValueKey.Maintenance);
+            Maintenance = Entity.ConvertTo<AdminMaintenance>(map.GetValue(ValueKey.Maintenance));
         if (map.ContainsKey(ValueKey.MinAssetBundleVersion))
             MinAssetBundleVersion = map.GetValue<long>(ValueKey.MinAssetBundleVersion);
     }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Decks;
 
 public sealed class IndexRequest : ServerRequest
@@ -6,4 +8,11 @@ public sealed class IndexRequest : ServerRequest
         : base(MethodType.GET, "decks/")
     {
     }
+}
+
+public sealed class IndexResponse : ServerResponse
+{
+    public List<ViewDeck> ViewDecks { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => ViewDecks = Records<ViewDeck>(map, "view_decks");
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sorvell.Data;
 
 namespace Sorvell.Protocol.Decks;
 
@@ -11,4 +12,11 @@ public sealed class UpdateDeckCardsRequest : TutorialAwareRequest
         Parameter.Set("deck_id", deckId);
         Parameter.Set("card_ids", cardIds.Select(id => id?.ToString(CultureInfo.InvariantCulture) ?? "").ToArray());
     }
+}
+
+public sealed class UpdateDeckCardsResponse : ServerResponse
+{
+    public UserModification? UserModification { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => UserModification = Modification(map);
 }

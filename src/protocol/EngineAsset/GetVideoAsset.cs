@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.EngineAsset;
 
 public sealed class GetVideoAssetRequest : ServerRequest
@@ -5,5 +7,17 @@ public sealed class GetVideoAssetRequest : ServerRequest
     public GetVideoAssetRequest()
         : base(MethodType.GET, "engine_asset/get_video_asset")
     {
+    }
+}
+
+public sealed class GetVideoAssetResponse : ServerResponse
+{
+    public VideoAsset VideoAsset { get; private set; } = new();
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        var video = new VideoAsset();
+        video.Initialize(RequiredMap(map, "video_asset"));
+        VideoAsset = video;
     }
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Friendships;
 
 public sealed class GetRecommendUsersRequest : ServerRequest
@@ -6,4 +8,11 @@ public sealed class GetRecommendUsersRequest : ServerRequest
         : base(MethodType.GET, "friendships/get_recommend_users")
     {
     }
+}
+
+public sealed class GetRecommendUsersResponse : ServerResponse
+{
+    public List<ViewUser> ViewUsers { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => ViewUsers = Records<ViewUser>(map, "view_users");
 }

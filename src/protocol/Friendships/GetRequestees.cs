@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Friendships;
 
 public sealed class GetRequesteesRequest : ServerRequest
@@ -6,4 +8,12 @@ public sealed class GetRequesteesRequest : ServerRequest
         : base(MethodType.GET, "friendships/get_requestees")
     {
     }
+}
+
+public sealed class GetRequesteesResponse : ServerResponse
+{
+    /// <summary>Each user with the first request sent to them.</summary>
+    public OrderedDictionary<ViewUser, UserFriendshipRequest?> UserRequestMap { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => UserRequestMap = Friends.Requests(map, request => request.RequesteeId);
 }

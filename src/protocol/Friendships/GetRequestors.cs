@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Friendships;
 
 public sealed class GetRequestorsRequest : ServerRequest
@@ -5,4 +7,12 @@ public sealed class GetRequestorsRequest : ServerRequest
     public GetRequestorsRequest(string? beforeRequestId)
         : base(MethodType.GET, "friendships/get_requestors") =>
         Parameter.Set("before", beforeRequestId);
+}
+
+public sealed class GetRequestorsResponse : ServerResponse
+{
+    /// <summary>Each user with the first request they sent.</summary>
+    public OrderedDictionary<ViewUser, UserFriendshipRequest?> UserRequestMap { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => UserRequestMap = Friends.Requests(map, request => request.RequestorId);
 }

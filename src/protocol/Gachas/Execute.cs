@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Gachas;
 
 public sealed class ExecuteRequest : TutorialAwareRequest
@@ -8,5 +11,28 @@ public sealed class ExecuteRequest : TutorialAwareRequest
         Parameter.Set("gacha_id", gachaId);
         Parameter.Set("execute_count", executeCount);
         Parameter.Set("by_ticket", byTicket);
+    }
+}
+
+/// <summary>A draw: its result and the gacha's state after it. The draw animation's parameter is built by the gacha screens from these.</summary>
+public sealed class ExecuteResponse : ServerResponse
+{
+    public Data.Gachas.Result? Result { get; private set; }
+
+    public ViewGacha? Gacha { get; private set; }
+
+    public UserModification? UserModification { get; private set; }
+
+    public int PaidCreditAmount { get; private set; }
+
+    public int FilmAmount { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        Result = RequiredRecord<Data.Gachas.Result>(map, "gacha_result");
+        Gacha = Record<ViewGacha>(map, "gacha");
+        UserModification = Modification(map);
+        PaidCreditAmount = map.GetValue<int>("paid_credit_amount");
+        FilmAmount = map.GetValue<int>("film_amount");
     }
 }

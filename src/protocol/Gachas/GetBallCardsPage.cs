@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Gachas;
 
 public sealed class GetBallCardsPageRequest : ServerRequest
@@ -8,5 +11,20 @@ public sealed class GetBallCardsPageRequest : ServerRequest
         Parameter.Set("gacha_id", gachaId);
         Parameter.Set("tab_name", tabName);
         Parameter.Set("page", page);
+    }
+}
+
+public sealed class GetBallCardsPageResponse : ServerResponse
+{
+    public OrderedDictionary<ViewCardMaster, bool> CardPickedupMap { get; private set; } = [];
+
+    public int LastPageIndex { get; private set; }
+
+    public RareType RareType { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        (CardPickedupMap, RareType) = Lineup.Read(map);
+        LastPageIndex = map.GetValue<int>("last_page_index");
     }
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Items;
 
 public sealed class ExchangeInterchangeContentRequest : ServerRequest
@@ -8,4 +10,11 @@ public sealed class ExchangeInterchangeContentRequest : ServerRequest
         Parameter.Set("interchange_content_id", interchangeContentId);
         Parameter.Set("price", price);
     }
+}
+
+public sealed class ExchangeInterchangeContentResponse : ServerResponse
+{
+    public UserModification? UserModification { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => UserModification = Modification(map);
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Items;
 
 public sealed class GetBonusInterchangeItemCardsRequest : ServerRequest
@@ -6,4 +8,12 @@ public sealed class GetBonusInterchangeItemCardsRequest : ServerRequest
         : base(MethodType.GET, "/items/get_bonus_interchange_item_cards")
     {
     }
+}
+
+public sealed class GetBonusInterchangeItemCardsResponse : ServerResponse
+{
+    public List<ViewBonusInterchangeCard> BonusInterchangeItemCards { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) =>
+        BonusInterchangeItemCards = Records<ViewBonusInterchangeCard>(map, "bonus_interchange_item_cards");
 }

@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Items;
 
 public sealed class GetStHealItemsRequest : ServerRequest
@@ -5,5 +8,26 @@ public sealed class GetStHealItemsRequest : ServerRequest
     public GetStHealItemsRequest()
         : base(MethodType.GET, "/items/get_st_heal_items")
     {
+    }
+}
+
+public sealed class GetStHealItemsResponse : ServerResponse
+{
+    /// <summary>Each offered item with the player's stock of it, or null when the player holds none.</summary>
+    public OrderedDictionary<Item, UserItem?> ItemMap { get; private set; } = [];
+
+    /// <summary>The most of each item the player may use now.</summary>
+    public OrderedDictionary<Item, int> ItemMaxUsableAmountMap { get; private set; } = [];
+
+    /// <summary>The premium-credit amounts that may be paid instead of an item.</summary>
+    public List<int> UsableCreditAmounts { get; private set; } = [];
+
+    public string? CreditDescription { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        (ItemMap, ItemMaxUsableAmountMap) = UsableItems.Read(map);
+        UsableCreditAmounts = map.GetList<int>("usable_credit_amounts");
+        CreditDescription = map.GetValue<string?>("credit_description");
     }
 }

@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Presents;
 
 public sealed class IndexRequest : ServerRequest
@@ -5,5 +8,23 @@ public sealed class IndexRequest : ServerRequest
     public IndexRequest()
         : base(MethodType.GET, "/presents/")
     {
+    }
+}
+
+public sealed class IndexResponse : ServerResponse
+{
+    /// <summary>Every present in the box, in display order.</summary>
+    public List<string> AllPresentIds { get; private set; } = [];
+
+    public int CountPerPage { get; private set; }
+
+    /// <summary>The presents of the first page.</summary>
+    public List<ViewPresent> ViewPresents { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        AllPresentIds = map.GetList<string>("all_present_ids");
+        CountPerPage = map.GetValue<int>("count_per_page");
+        ViewPresents = Records<ViewPresent>(map, "view_presents");
     }
 }

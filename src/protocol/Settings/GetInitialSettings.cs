@@ -1,7 +1,9 @@
 using System.Globalization;
+using Sorvell.Data;
 using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Vantor;
+using Vantor.Assets;
 using Vantor.Transport;
 
 namespace Sorvell.Protocol.Settings;
@@ -85,8 +87,11 @@ public sealed class GetInitialSettingsResponse : ServerResponse
         public const string WebVoiceResourceBaseUrl = "web_voice_resource_base_url";
     }
 
-    /// <summary>Asset codes of the "code" key of each record of "initial_load_assets"; empty offline.</summary>
-    public List<string> InitialLoadAssetCodes { get; private set; } = [];
+    /// <summary>The assets to load before the title goes on, from "initial_load_assets"; empty offline.</summary>
+    public List<Data.EngineAsset> InitialLoadAssets { get; private set; } = [];
+
+    /// <summary>The codes of <see cref="InitialLoadAssets"/>, for the asset set-up.</summary>
+    public List<string> InitialLoadAssetCodes => [.. InitialLoadAssets.Select(asset => asset.Code ?? "")];
 
     /// <summary>Index of the variant in the variant list; -1 when the answer names another variant or none.</summary>
     public int VariantLevel { get; private set; }
@@ -101,13 +106,11 @@ public sealed class GetInitialSettingsResponse : ServerResponse
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
         var host = ProtocolHost.Of(World.Current);
-        InitialLoadAssetCodes = (List(map, ValueKey.InitialLoadAssets) ?? [])
-            .Select(item => item is IDictionary<string, object?> asset ? asset.GetValue<string?>("code") ?? "" : throw new InvalidDataException("an initial asset is not a record"))
-            .ToList();
+        InitialLoadAssets = Records<Data.EngineAsset>(map, ValueKey.InitialLoadAssets);
         VariantLevel = IndexOfVariant(map);
         AssetBundleBaseURL = map.GetValue<string?>(ValueKey.AssetBundleBaseUrl);
         ServerConsts.WebResourceBaseURL = map.GetValue<string?>(ValueKey.WebResourceBaseUrl);
-        host.ApplyRawAssetBaseUrl(map.GetValue<string?>(ValueKey.WebVoiceResourceBaseUrl));
+        AssetManager.SharedInstance.RawAssetBaseUrl = map.GetValue<string?>(ValueKey.WebVoiceResourceBaseUrl);
         // A missing or zero interval keeps the previous one: the regeneration divides by it.
         ServerConsts.ApplyHealMinutes(map.GetValue<double?>("heal_minutes_per_st"), map.GetValue<double?>("heal_minutes_per_bp"));
         host.ApplyAssetCache(map.GetValue<int>("asset_bundle_expiration_delay"), map.GetValue<long>("asset_bundle_maximum_available_disk_space"));
@@ -140,12 +143,12 @@ public sealed class GetInitialSettingsResponse : ServerResponse
     /// <summary>The local answer keeps the heal intervals, the BP cap, texts, secret and clock as they were.</summary>
     protected override void AfterInitializeOffline(IDictionary<string, object?> map)
     {
-        InitialLoadAssetCodes = [];
+        InitialLoadAssets = [];
         VariantLevel = IndexOfVariant(map);
         ServerConsts.ApplicationTimeoutIntervalDefault = TimeSpan.MaxValue;
         AssetBundleBaseURL = map.GetValue<string?>(ValueKey.AssetBundleBaseUrl);
         ServerConsts.WebResourceBaseURL = map.GetValue<string?>(ValueKey.WebResourceBaseUrl);
-        ProtocolHost.Of(World.Current).ApplyRawAssetBaseUrl(map.GetValue<string?>(ValueKey.WebVoiceResourceBaseUrl));
+        AssetManager.SharedInstance.RawAssetBaseUrl = map.GetValue<string?>(ValueKey.WebVoiceResourceBaseUrl);
         ServerConsts.AssetBundleVersion = map.GetValue<long>(ValueKey.AssetBundleVersion);
         ServerConsts.DataAssetsVersion = map.GetValue<int>("data_assets_version");
     }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Settings;
 
 public sealed class UpdateSoundSettingRequest : ServerRequest
@@ -6,4 +8,11 @@ public sealed class UpdateSoundSettingRequest : ServerRequest
         : base(MethodType.POST, "/settings/update_sound_setting")
     {
     }
+}
+
+public sealed class UpdateSoundSettingResponse : ServerResponse
+{
+    public UserModification? UserModification { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => UserModification = Modification(map);
 }

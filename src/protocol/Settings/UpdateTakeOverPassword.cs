@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Settings;
 
 public sealed class UpdateTakeOverPasswordRequest : ServerRequest
@@ -5,4 +7,11 @@ public sealed class UpdateTakeOverPasswordRequest : ServerRequest
     public UpdateTakeOverPasswordRequest(string? password)
         : base(MethodType.POST, "settings/update_take_over_password") =>
         Parameter.Set("password", password);
+}
+
+public sealed class UpdateTakeOverPasswordResponse : ServerResponse
+{
+    public UserModification? UserModification { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => UserModification = Modification(map);
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Tutorials;
 
 public sealed class GetCharacterProfilesRequest : ServerRequest
@@ -6,4 +8,12 @@ public sealed class GetCharacterProfilesRequest : ServerRequest
         : base(MethodType.GET, "tutorials/get_character_profiles")
     {
     }
+}
+
+public sealed class GetCharacterProfilesResponse : ServerResponse
+{
+    public List<ViewCharacterProfile> ViewCharacterProfile { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) =>
+        ViewCharacterProfile = Records<ViewCharacterProfile>(map, "view_character_profiles");
 }

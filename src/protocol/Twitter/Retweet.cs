@@ -6,3 +6,5 @@ public sealed class RetweetRequest : ServerRequest
         : base(MethodType.POST, "twitter/retweet") =>
         Parameter.Set("tweet_id", tweetId);
 }
+
+public sealed class RetweetResponse : TweetResponse;

@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Twitter;
 
 public sealed class TweetRequest : ServerRequest
@@ -5,4 +8,12 @@ public sealed class TweetRequest : ServerRequest
     public TweetRequest(string? text)
         : base(MethodType.POST, "twitter/tweet") =>
         Parameter.Set("text", text);
+}
+
+public class TweetResponse : ServerResponse
+{
+    public TweetResult? TweetResult { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) =>
+        TweetResult = Record<TweetResult>(map, "result");
 }

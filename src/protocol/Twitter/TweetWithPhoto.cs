@@ -6,3 +6,5 @@ public sealed class TweetWithPhotoRequest : ServerRequest
         : base(MethodType.POST, "twitter/tweet_with_photo") =>
         Parameter.Set("text", text);
 }
+
+public sealed class TweetWithPhotoResponse : TweetResponse;

@@ -39,6 +39,17 @@ public sealed class MaintenanceController : AppSceneController
         return parameter;
     }
 
+    /// <summary>From an answer's maintenance record; none gives an empty parameter.</summary>
+    public static ControllerParameter GenerateParameter(Sorvell.Data.AdminMaintenance? maintenance)
+    {
+        var parameter = new ControllerParameter();
+        if (maintenance == null) return parameter;
+        parameter["message"] = maintenance.Message;
+        parameter["began_at"] = maintenance.BeganAt;
+        parameter["ended_at"] = maintenance.EndedAt;
+        return parameter;
+    }
+
     static DateTimeOffset ReadDate(object? value) => value switch
     {
         DateTimeOffset d => d,

@@ -29,7 +29,7 @@ public sealed class ScreenTable
     public Func<bool, ControllerParameter>? TitleParameter { get; set; }
 
     /// <summary>Builds the maintenance screen's parameter from an answer's maintenance notice (null: none).</summary>
-    public Func<IDictionary<string, object?>?, ControllerParameter>? MaintenanceParameter { get; set; }
+    public Func<Sorvell.Data.AdminMaintenance?, ControllerParameter>? MaintenanceParameter { get; set; }
 
     /// <summary>Adds a screen and registers its scene with the engine.</summary>
     public ScreenEntry Add<T>(Func<T> create, bool serverMayName = true, string? name = null) where T : AppSceneController

@@ -1,9 +1,10 @@
 using Sorvell.Engine;
+using Sorvell.Engine.Web;
 using Vantor.Transport;
 
 namespace Vantor.Tests.Transport;
 
-/// <summary>A world with a known cipher key and a hand-driven transport clock.</summary>
+/// <summary>A world with a known cipher key and a hand-driven transport clock, stepped frame by frame.</summary>
 sealed class TransportWorld : IDisposable
 {
     public static readonly byte[] Key = Enumerable.Range(1, 32).Select(i => (byte)(i * 7)).ToArray();
@@ -18,32 +19,47 @@ sealed class TransportWorld : IDisposable
         _entered = World.Enter(World);
         if (withKey)
             KeyResource.Install(World, KeyResource.Layout(Key, Iv));
-        Loop.RealTime = () => Now;
+        TransportClock.Of(World).RealTime = () => Now;
+        Frames = FrameLoop.Require(World);
     }
 
     public World World { get; }
 
+    public FrameLoop Frames { get; }
+
+    /// <summary>The transport's real time; only the test moves it.</summary>
     public double Now { get; set; }
 
-    public TransportLoop Loop => TransportLoop.Of(World);
+    /// <summary>One frame: the task runner looks at transfers and hands over finished conversions.</summary>
+    public void Step()
+    {
+        Frames.Step(1 / 60.0);
+        Frames.EndFrame();
+    }
 
-    /// <summary>Pumps the transport until <paramref name="done"/> holds (real transfers take real time, not game time).</summary>
+    /// <summary>Steps frames until <paramref name="done"/> holds (real transfers take real time, not game time).</summary>
     public void PumpUntil(Func<bool> done)
     {
         var ok = SpinWait.SpinUntil(() =>
         {
-            Loop.Pump();
+            Step();
             return done();
         }, TimeSpan.FromSeconds(20));
         Assert.True(ok, "the transport did not finish");
     }
 
-    /// <summary>Pumps until nothing is under way, then a few more times to show nothing else arrives.</summary>
+    /// <summary>Runs of the task runner still alive: transfers being watched and conversions not handed over.</summary>
+    public int Runs => Frames.Scenes.Persistent.Roots
+        .Where(node => node.Name == AsyncTaskRunner.HostName)
+        .SelectMany(node => node.Behaviours)
+        .Count(behaviour => behaviour is AsyncTaskRunner { IsAlive: true });
+
+    /// <summary>Steps until nothing is under way, then a few more frames to show nothing else arrives.</summary>
     public void Drain()
     {
-        PumpUntil(() => Loop.Busy == 0);
+        PumpUntil(() => Runs == 0 && WorkerRoutine.ActiveCount(World) == 0 && WebTransfers.Of(World).Active == 0);
         for (var i = 0; i < 3; i++)
-            Loop.Pump();
+            Step();
     }
 
     public void Dispose()

@@ -149,10 +149,10 @@ public sealed class VTHttpClientTests
         w.PumpUntil(() => server.Seen.Count == 1);
 
         w.Now = 30.0;
-        w.Loop.Pump();
+        w.Step();
         Assert.Equal(0, calls);
         w.Now = 30.02;
-        w.Loop.Pump();
+        w.Step();
 
         Assert.Equal(1, calls);
         Assert.Equal(408, client.StatusCode);
@@ -187,5 +187,44 @@ public sealed class VTHttpClientTests
         Assert.Equal(1, calls);
         Assert.Null(client.StatusCode);
         Assert.Empty(server.Seen);
+    }
+
+    [Fact]
+    public void A_completion_that_starts_the_next_transfer_on_the_same_client_lets_it_run()
+    {
+        using var w = new TransportWorld();
+        using var server = new LoopbackServer(seen => Answer.Text(seen.Target.Contains("first", StringComparison.Ordinal) ? "one" : "two"));
+        var client = new Vantor.Transport.HttpClient();
+        var answers = new List<(string?, int?)>();
+
+        client.GETNonRx(server.Url("/first"), null, first =>
+        {
+            answers.Add((first.Response, first.StatusCode));
+            first.GETNonRx(server.Url("/second"), null, second => answers.Add((second.Response, second.StatusCode)), 30f);
+        }, 30f);
+        w.PumpUntil(() => answers.Count == 2);
+        w.Drain();
+
+        Assert.Equal([("one", 200), ("two", 200)], answers);
+        Assert.Equal(2, server.Seen.Count);
+    }
+
+    [Fact]
+    public void Destroying_every_run_gives_up_the_transfer_without_its_completion()
+    {
+        using var w = new TransportWorld();
+        var release = new TaskCompletionSource();
+        using var server = new LoopbackServer(_ => new Answer { Hold = release });
+        var client = new VTHttpClient(server.Url("/api/x"));
+        var calls = 0;
+        client.GETNonRx(Parameters(), _ => calls++, 30f);
+        w.PumpUntil(() => server.Seen.Count == 1);
+
+        AsyncTaskRunner.DestroyAll();
+        release.SetResult();
+        w.Drain();
+
+        Assert.Equal(0, calls);
+        Assert.Empty(w.World.Log.Errors);
     }
 }

@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Events.RaidMissions;
 
 public sealed class AttackRequest : ServerRequest
@@ -9,5 +11,21 @@ public sealed class AttackRequest : ServerRequest
         Parameter.Set("user_raid_mission_id", userRaidMissionId);
         Parameter.Set("deck_id", deckId);
         Parameter.Set("cost", cost);
+    }
+}
+
+public sealed class AttackResponse : ServerResponse
+{
+    public ViewRaidMission? Mission { get; private set; }
+    public BattleRaidMission? BattleRaidMission { get; private set; }
+    public MissionResult? MissionResult { get; private set; }
+    public ViewCurrentEventScore? ViewCurrentEventScore { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        Mission = Record<ViewRaidMission>(map, "mission");
+        BattleRaidMission = Record<BattleRaidMission>(map, "battle_raid_mission");
+        MissionResult = Record<MissionResult>(map, "mission_result");
+        ViewCurrentEventScore = Record<ViewCurrentEventScore>(map, "view_current_event_score");
     }
 }

@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Events.RaidMissions;
 
 public sealed class GetFinishedMissionsRequest : ServerRequest
@@ -5,5 +8,23 @@ public sealed class GetFinishedMissionsRequest : ServerRequest
     public GetFinishedMissionsRequest()
         : base(MethodType.GET, "event/raid_missions/get_finished_missions")
     {
+    }
+}
+
+public sealed class GetFinishedMissionsResponse : ServerResponse
+{
+    public Data.Event? Event { get; private set; }
+
+    /// <summary>The player's own finished missions, then the friends'.</summary>
+    public List<IFinishedRaidMission> Missions { get; private set; } = [];
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        Event = Record<Data.Event>(map, "event");
+        Missions =
+        [
+            .. Records<UserEventRaidMissionFinishedMyMission>(map, "my_missions"),
+            .. Records<UserEventRaidMissionFinishedFriendMission>(map, "fried_missions"),
+        ];
     }
 }

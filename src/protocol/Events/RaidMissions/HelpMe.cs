@@ -1,3 +1,5 @@
+using Sorvell.Data;
+
 namespace Sorvell.Protocol.Events.RaidMissions;
 
 public sealed class HelpMeRequest : ServerRequest
@@ -6,4 +8,11 @@ public sealed class HelpMeRequest : ServerRequest
         : base(MethodType.POST, "event/raid_missions/help_me")
     {
     }
+}
+
+public sealed class HelpMeResponse : ServerResponse
+{
+    public UserModification? UserModification { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map) => UserModification = Modification(map);
 }

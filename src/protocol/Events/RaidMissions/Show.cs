@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Events.RaidMissions;
 
 public sealed class ShowRequest : ServerRequest
@@ -7,5 +10,42 @@ public sealed class ShowRequest : ServerRequest
     {
         Parameter.Set("owner_user_id", ownerUserId);
         Parameter.Set("user_raid_mission_id", userRaidMissionId);
+    }
+}
+
+public sealed class ShowResponse : ServerResponse
+{
+    public ViewRaidMission? Mission { get; private set; }
+
+    public List<ViewDeckSimple> ViewDecks { get; private set; } = [];
+
+    public OrderedDictionary<int, int> BpBoostDeck1TotalPowerMapBase { get; private set; } = [];
+    public OrderedDictionary<int, int> BpBoostDeck2TotalPowerMapBase { get; private set; } = [];
+    public OrderedDictionary<int, int> BpBoostDeck3TotalPowerMapBase { get; private set; } = [];
+    public OrderedDictionary<int, int> BpBoostDeck4TotalPowerMapBase { get; private set; } = [];
+    public OrderedDictionary<int, int> BpBoostDeck5TotalPowerMapBase { get; private set; } = [];
+
+    /// <summary>For each deck in order (index 0 is deck 1): BP spent to the deck's total power with it.</summary>
+    public List<OrderedDictionary<int, int>> BpBoostDeckTotalPowerMaps { get; private set; } = [];
+
+    public List<int> SpecificEffectCardIds { get; private set; } = [];
+
+    void ReadPowers(IDictionary<string, object?> map)
+    {
+        BpBoostDeck1TotalPowerMapBase = RequiredIntMap(map, "bp_boost_deck1_total_power_map");
+        BpBoostDeck2TotalPowerMapBase = RequiredIntMap(map, "bp_boost_deck2_total_power_map");
+        BpBoostDeck3TotalPowerMapBase = RequiredIntMap(map, "bp_boost_deck3_total_power_map");
+        BpBoostDeck4TotalPowerMapBase = RequiredIntMap(map, "bp_boost_deck4_total_power_map");
+        BpBoostDeck5TotalPowerMapBase = RequiredIntMap(map, "bp_boost_deck5_total_power_map");
+        BpBoostDeckTotalPowerMaps = [BpBoostDeck1TotalPowerMapBase, BpBoostDeck2TotalPowerMapBase, BpBoostDeck3TotalPowerMapBase,
+            BpBoostDeck4TotalPowerMapBase, BpBoostDeck5TotalPowerMapBase];
+        SpecificEffectCardIds = map.GetList<int>("specific_effect_card_ids");
+    }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        Mission = Record<ViewRaidMission>(map, "mission");
+        ViewDecks = Records<ViewDeckSimple>(map, "view_deck_simples");
+        ReadPowers(map);
     }
 }

@@ -1,3 +1,6 @@
+using Sorvell.Data;
+using Vantor;
+
 namespace Sorvell.Protocol.Events.StabMissions;
 
 public sealed class AttackRequest : ServerRequest
@@ -9,5 +12,21 @@ public sealed class AttackRequest : ServerRequest
         Parameter.Set("user_stab_mission_id", userStabMissionId);
         Parameter.Set("deck_id", deckId);
         Parameter.Set("cost", cost);
+    }
+}
+
+public sealed class AttackResponse : ServerResponse
+{
+    public ViewStabMission? ViewStabMission { get; private set; }
+    public BattleStabMission? BattleStabMission { get; private set; }
+    public MissionResult? MissionResult { get; private set; }
+    public int EventScore { get; private set; }
+
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+        ViewStabMission = Record<ViewStabMission>(map, "view_stab_mission");
+        BattleStabMission = Record<BattleStabMission>(map, "battle_stab_mission");
+        MissionResult = Record<MissionResult>(map, "mission_result");
+        EventScore = map.GetValue<int>("event_score");
     }
 }
