@@ -15,7 +15,9 @@ public sealed class RealWindowTests : IDisposable
 
     public RealWindowTests()
     {
+        // A display number no other X server holds, so the test never talks to someone else's screen.
         var number = 60 + Random.Shared.Next(300);
+        while (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) number++;
         _display = ":" + number;
         var xvfb = Start("Xvfb", [_display, "-screen", "0", "1280x800x24", "-nolisten", "tcp"], null);
         var socket = $"/tmp/.X11-unix/X{number}";
