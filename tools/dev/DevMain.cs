@@ -15,6 +15,7 @@ public static class DevMain
             PlayVerb.Create(),
             GalleryVerb.Create(),
             BenchVerb.Create(),
+            PublishVerb.Create(),
         };
         return root.Parse(args).Invoke();
     }
