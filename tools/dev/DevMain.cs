@@ -16,6 +16,7 @@ public static class DevMain
             GalleryVerb.Create(),
             BenchVerb.Create(),
             PublishVerb.Create(),
+            CrashVerb.Create(),
         };
         return root.Parse(args).Invoke();
     }
