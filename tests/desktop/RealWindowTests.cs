@@ -102,12 +102,17 @@ public sealed class RealWindowTests : IDisposable
     public void The_window_opens_draws_and_refuses_a_second_start_on_its_profile()
     {
         var game = StartGame();
+        // SDL may make and drop a window before the real one: take the one that carries the game's title.
         var window = "";
-        Eventually(() => (window = Run("xdotool", "search", "--class", "sorvell").Trim()).Length > 0 || game.HasExited,
-            TimeSpan.FromSeconds(30), "no game window appeared");
+        Eventually(() =>
+        {
+            if (game.HasExited) return true;
+            foreach (var id in Run("xdotool", "search", "--class", "sorvell").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                if (Run("xprop", "-id", id, "_NET_WM_NAME").Contains("\"ソルヴェル\"")) { window = id; return true; }
+            return false;
+        }, TimeSpan.FromSeconds(30), "no game window titled ソルヴェル appeared");
         Assert.False(game.HasExited, "the game ended at once");
-        Assert.Contains("\"ソルヴェル\"", Run("xprop", "-id", window.Split('\n')[0], "_NET_WM_NAME"));
-        var geometry = Run("xdotool", "getwindowgeometry", window.Split('\n')[0]);
+        var geometry = Run("xdotool", "getwindowgeometry", window);
         Assert.Contains("1136x640", geometry);
 
         // Drawn: the window shows the game's indigo, not an empty surface.
@@ -130,7 +135,7 @@ public sealed class RealWindowTests : IDisposable
             title = next;
             return settled;
         }, TimeSpan.FromSeconds(60), "the title never settled");
-        var id = window.Split('\n')[0];
+        var id = window;
         Eventually(() =>
         {
             Run("xdotool", "mousemove", "--window", id, "410", "510", "click", "1");
