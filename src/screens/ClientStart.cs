@@ -18,6 +18,7 @@ public static class ClientStart
         if (world.Find<FrameLoop>() == null) world.Set(world.Loop);
         var environment = ShellEnvironment.Current;
         environment.Options = options;
+        PreferenceSettingsStores.Install(world);
         ServerConsts.IsOfflineMode = !options.Online;
         if ((options.Server ?? options.Sandbox) is { } server) AppConfig.Config.UseServer(server.ToString());
 
@@ -28,6 +29,7 @@ public static class ClientStart
         host.ApplyRawAssetBaseUrl = url => Vantor.Assets.AssetManager.SharedInstance.RawAssetBaseUrl = url;
         Vantor.Assets.AssetManager.SharedInstance.DonwloadTimeoutInterval = Consts.DownloadRequestTimeoutSeconds;
         AssetInitializer.Pipeline ??= new FrameworkAssetPipeline();
+        Story.StoryScripts.Loader ??= Story.StoryScripts.FromDataAssets;
         ShellHooks.Of(world).ExpireAssetCaches ??= Vantor.Assets.AssetManager.SharedInstance.ExpireAllCache;
         ShellHooks.Of(world).ClearDownloadCaches ??= () =>
         {

@@ -86,7 +86,7 @@ public sealed class StoryListView : ArchivePanel
         if (index < 0 || index >= _storyList.Count) return;
         var story = _storyList[index];
         var chapter = _chapter;
-        Action read = () => Controller.ReadStory(chapter, story, StoryPlayerParameter.AllRead(_storyList));
+        Action read = () => Controller.ReadStory(chapter, story, StoryStatusMaps.AllRead(_storyList));
         item.Show(story, read, () => _detailView.Show(chapter, story, null, read));
     }
 }
