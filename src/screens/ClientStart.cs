@@ -18,6 +18,8 @@ public static class ClientStart
         if (world.Find<FrameLoop>() == null) world.Set(world.Loop);
         var environment = ShellEnvironment.Current;
         environment.Options = options;
+        // The deployment's key enciphers the preferences, so it is in place before the first setting is read.
+        if (Vantor.Transport.KeyResource.Of(world) == null) Vantor.Transport.KeyResource.Load(world, options.KeyFile);
         PreferenceSettingsStores.Install(world);
         ServerConsts.IsOfflineMode = !options.Online;
         if ((options.Server ?? options.Sandbox) is { } server) AppConfig.Config.UseServer(server.ToString());
