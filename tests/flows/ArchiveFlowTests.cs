@@ -8,6 +8,8 @@ using Sorvell.Shell;
 
 namespace Sorvell.Flows.Tests;
 
+using Story = Sorvell.Data.Story;
+
 public sealed class ArchiveFlowTests
 {
     static StoryListController Archive(Pilot.Pilot game) =>
@@ -136,4 +138,64 @@ public sealed class ArchiveFlowTests
 
     static int[] ProfileOrder(Pilot.Pilot game) =>
         [.. DataCacheService.SharedInstance.CharacterList!.ToList().Select(c => c.Id)];
+}
+
+/// <summary>What the archive does with tables that fail to load, lists that are empty and ids it does not know.</summary>
+public sealed class ArchiveFaultTests
+{
+    /// <summary>Answers nothing for one table, built-in copy and download alike, while <see cref="Failing"/> is set.</summary>
+    sealed class FailingTable(IDataAssetSource inner, string table) : IDataAssetSource
+    {
+        public bool Failing { get; set; } = true;
+
+        public Vantor.AsyncTask LoadLocal(string resourcePath, Action<string?> completion) =>
+            Failing && resourcePath.Contains(table, StringComparison.Ordinal) ? Nothing(completion) : inner.LoadLocal(resourcePath, completion);
+
+        public Vantor.AsyncTask LoadRemote(string url, bool cached, Action<string?> completion) =>
+            Failing && url.Contains(table, StringComparison.Ordinal) ? Nothing(completion) : inner.LoadRemote(url, cached, completion);
+
+        static Vantor.AsyncTask Nothing(Action<string?> completion)
+        {
+            completion(null);
+            return new Vantor.AsyncTask(null);
+        }
+    }
+
+    [Fact]
+    public void A_table_that_did_not_load_fails_the_entry_with_the_dialog_and_start_tries_again()
+    {
+        using var game = Pilot.Pilot.Start();
+        var failing = new FailingTable(DataAssetLoader.Source, "stories/chapter_list");
+        DataAssetLoader.Source = failing;
+        game.Until("はじめる").Wait(20).Tap("はじめる").Until(StoryListController.LoadFailedMessage);
+        Assert.DoesNotContain(nameof(StoryListController), Observations.Of(game.World).Screens());
+        game.ExpectErrors(game.Errors.Count);
+        failing.Failing = false;
+        game.Tap("OK").Wait(1).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+    }
+
+    [Fact]
+    public void Empty_lists_show_their_empty_state_and_unknown_ids_give_no_row()
+    {
+        using var game = Pilot.Pilot.Start();
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+        var archive = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single();
+
+        archive.scrollView.Show([]);
+        game.Until("この種類のチャプターはまだありません");
+        Assert.False(archive.scrollView.ReadButtonShown);
+        Assert.Null(archive.scrollView.CurrentChapter);
+        archive.scrollView.OnCLickedReadButton();
+        Assert.Empty(archive.RightSlideViews);
+
+        archive.chapterListView.Show([999, 3, -1], "タグ");
+        game.Until("宵凪の屋上で");
+        Assert.Equal([3], archive.chapterListView.Chapters.Select(c => c.Id));
+        archive.chapterListView.Show([999], "タグ");
+        game.Until("全0チャプター");
+
+        var known = DataCacheService.SharedInstance.StoryList!.FindAllByChapterId(1);
+        Assert.Equal(known.OfType<Story>().Select(s => s.Id), StoryListController.KnownStories([null, .. known, null]).Select(s => s.Id));
+        game.AssertNoUnexpectedErrors();
+    }
 }
