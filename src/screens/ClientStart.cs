@@ -16,6 +16,9 @@ public static class ClientStart
     {
         var environment = ShellEnvironment.Current;
         environment.Options = options;
+        // The deployment's key enciphers the preferences, so it is in place before the first setting is read.
+        if (Vantor.Transport.KeyResource.Of(world) == null) Vantor.Transport.KeyResource.Load(world, options.KeyFile);
+        PreferenceSettingsStores.Install(world);
         ServerConsts.IsOfflineMode = !options.Online;
         if (Vantor.Transport.KeyResource.Of(world) == null) Vantor.Transport.KeyResource.Load(world, options.KeyFile);
         if ((options.Server ?? options.Sandbox) is { } server) AppConfig.Config.UseServer(server.ToString());
@@ -26,6 +29,7 @@ public static class ClientStart
         Vantor.Assets.BuiltinResources.Of(world).Root = environment.BuiltinDir;
         Vantor.Assets.AssetManager.SharedInstance.DonwloadTimeoutInterval = Consts.DownloadRequestTimeoutSeconds;
         AssetInitializer.Pipeline ??= new FrameworkAssetPipeline();
+        Story.StoryScripts.Loader ??= Story.StoryScripts.FromDataAssets;
         ShellHooks.Of(world).ExpireAssetCaches ??= Vantor.Assets.AssetManager.SharedInstance.ExpireAllCache;
         ShellHooks.Of(world).ClearDownloadCaches ??= () =>
         {

@@ -1,16 +1,201 @@
+using Sorvell.Data;
+using Sorvell.Data.Settings;
+using Sorvell.Engine;
+using Sorvell.Pilot;
+using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryLists;
+using Sorvell.Shell;
 
 namespace Sorvell.Flows.Tests;
 
+using Story = Sorvell.Data.Story;
+
 public sealed class ArchiveFlowTests
 {
-    [Fact]
-    public void Start_opens_the_archive_and_a_chapter_lists_its_stories_with_their_detail()
+    static StoryListController Archive(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single();
+
+    static Pilot.Pilot ToArchive(Pilot.Pilot game)
     {
-        using var game = Games.Start();
         game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>();
-        game.Until("全3話").Tap("読む").Until("坂の上の学院");
-        game.TapInRow("坂の上の学院", "詳細").Until("シナリオ");
+        return game.Until("全3話");
+    }
+
+    /// <summary>Reads the story on screen by taps until its end offers the next one.</summary>
+    static Pilot.Pilot ReadToTheOffer(Pilot.Pilot game)
+    {
+        game.Until("written by");
+        for (var taps = 0; taps < 400 && game.FindLabel("続けて読む") == null; taps++) game.TapAt(568, 300).Wait(0.25);
+        return game.Until("続けて読む");
+    }
+
+    [Fact]
+    public void A_player_browses_reads_and_sets_the_archive_up_and_the_settings_survive_a_restart()
+    {
+        var paths = WorldPaths.Temporary();
+        using (var game = Pilot.Pilot.Start(new PilotOptions { Paths = paths }))
+        {
+            ToArchive(game);
+            var archive = Archive(game);
+
+            // Another month, then the sub chapters and back to the main ones.
+            game.Tap("6月").Until("潮風リレー");
+            Assert.Equal("潮風リレー", archive.scrollView.CurrentChapter?.Name);
+            game.Tap("サブ").Wait(1).Until("夏休みの自由研究");
+            Assert.Equal(StoryType.Sub, archive.CurrentType);
+            game.Wheel(568, 300, -1).Wait(1);
+            Assert.Equal(1, archive.scrollView.CurrentIndex);
+            game.Tap("メイン").Wait(1).Until("はじまりの坂道");
+
+            // A chapter, a story's detail, reading it, the next story, and back in the archive.
+            game.Tap("読む").Until("坂の上の学院");
+            game.TapInRow("坂の上の学院", "詳細").Until("シナリオ");
+            game.TapNamed("ReadStory").UntilScreen<SubSceneStoryController>();
+            ReadToTheOffer(game).Until("迷子の転校生");
+            // The second story's end offers the third.
+            ReadToTheOffer(game.Tap("続けて読む")).Until("放課後のスタートライン").Tap("ストーリー一覧へ");
+            game.UntilTrue(() => archive.CanvasShown && !Screens(game).Contains(nameof(SubSceneStoryController)), "the archive again");
+            game.Until("坂の上の学院");
+
+            // Escape closes the detail and then the story list, one "back" each.
+            game.State();
+            game.Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1);
+            Assert.Equal(2, game.State().Sounds.Count(s => s.Contains("back", StringComparison.Ordinal)));
+            Assert.Empty(archive.RightSlideViews);
+
+            // A student's stories, by month and then by publication, in both orders.
+            game.TapNamed("MenuButton").Tap("生徒別ストーリー").Until("汐路 みのは").Tap("汐路 みのは").Until("鐘のうわさ");
+            var stories = archive.characterStoryListView;
+            Assert.Equal([1, 11, 12, 13, 15, 16], stories.Stories.Select(s => s.Id));
+            game.TapNamed("Ascending").Wait(0.5);
+            Assert.Equal([16, 15, 13, 12, 11, 1], stories.Stories.Select(s => s.Id));
+            game.TapNamed("ByMonth").Wait(0.5);
+            Assert.Equal(StorySortType.PUBLISH, stories.CurrentSort);
+            Assert.Equal([16, 15, 13, 12, 11, 1], stories.Stories.Select(s => s.Id));
+            game.TapNamed("Descending").Wait(0.5);
+            Assert.Equal([1, 11, 12, 13, 15, 16], stories.Stories.Select(s => s.Id));
+            Back(game, 3);
+
+            // The profiles, swiped through both ways, with a voice.
+            game.TapNamed("MenuButton").Tap("生徒一覧").Until("汐路 みのは").Tap("汐路 みのは").UntilScreen<CharacterProfileController>();
+            var profiles = game.World.Loop.Scenes.Find(CharacterProfileController.SceneName)!.Roots.OfType<CharacterProfileController>().Single();
+            game.Until("7月20日");
+            game.Drag(800, 320, 300, 320).Wait(1);
+            Assert.NotEqual(1, profiles.SelectCharacterId);
+            game.Drag(300, 320, 800, 320).Wait(1).Drag(300, 320, 800, 320).Wait(1);
+            Assert.Equal(ProfileOrder(game)[^1], profiles.SelectCharacterId);
+            game.State();
+            game.Tap("ボイス2").Wait(1);
+            var heard = game.State();
+            Assert.True(heard.Opened.Concat(heard.Sounds).Any(o => o.Contains("profile-2", StringComparison.Ordinal)), string.Join(", ", heard.Opened.Concat(heard.Sounds)));
+            game.Tap("もどる").UntilTrue(() => archive.CanvasShown && !Screens(game).Contains(nameof(CharacterProfileController)), "the archive again");
+            Back(game, 2);
+
+            // A tag lists its chapters, and a chapter its stories.
+            game.TapNamed("MenuButton").Tap("タグ").Until("屋上の鐘").Tap("屋上の鐘").Until("宵凪の屋上で").Tap("宵凪の屋上で").Until("鐘のうわさ");
+            Back(game, 4);
+
+            // A search typed in Japanese, of chapters and then of stories.
+            game.TapNamed("MenuButton").Tap("検索").Until("タイトルを入力").TapNamed("SearchText").Type("鐘").Key(Key.Enter).Until("あの日の鐘");
+            Assert.DoesNotContain(game.Texts(), t => t.Contains("鐘のうわさ", StringComparison.Ordinal));
+            game.TapNamed("StoryKind").TapNamed("SearchText").Key(Key.Enter).Until("鐘のうわさ").Until("3件みつかりました");
+            Back(game, 2);
+
+            // The settings: music down, low quality, rotation off (it starts on).
+            game.TapNamed("MenuButton").Tap("設定").Until("画質").Wait(1);
+            // The music slider runs from x 780 to 1080 at y 160: from its top down to a fifth.
+            game.Drag(1050, 160, 840, 160);
+            game.Tap("低").TapNamed("RotationToggle").Wait(0.5);
+            Assert.Equal(QualityType.Low, LocalUserSetting.SharedInstance.Quality);
+            Assert.False(LocalUserSetting.SharedInstance.IsRotation);
+            Assert.InRange(LocalUserSetting.SharedInstance.BgmVolume, 0.1f, 0.35f);
+            Back(game, 2);
+            game.AssertNoUnexpectedErrors();
+        }
+
+        using (var again = Pilot.Pilot.Start(new PilotOptions { Paths = paths }))
+        {
+            ToArchive(again).TapNamed("MenuButton").Tap("設定").Until("画質");
+            Assert.Equal(QualityType.Low, LocalUserSetting.SharedInstance.Quality);
+            Assert.False(LocalUserSetting.SharedInstance.IsRotation);
+            Assert.InRange(LocalUserSetting.SharedInstance.BgmVolume, 0.1f, 0.35f);
+            Assert.InRange(Archive(again).settingsView.BgmValue, 0.1f, 0.35f);
+            again.AssertNoUnexpectedErrors();
+        }
+    }
+
+    /// <summary>Escape as many times as panels are open (the menu stays under the panel it opened); then none is.</summary>
+    static void Back(Pilot.Pilot game, int times)
+    {
+        var archive = Archive(game);
+        game.Wait(1);
+        for (var i = 0; i < times; i++) game.Key(Key.Escape).Wait(1);
+        Assert.Empty(archive.RightSlideViews);
+        Assert.False(archive.menuListView.Active);
+    }
+
+    static IReadOnlyList<string> Screens(Pilot.Pilot game) => Observations.Of(game.World).Screens();
+
+    static int[] ProfileOrder(Pilot.Pilot game) =>
+        [.. DataCacheService.SharedInstance.CharacterList!.ToList().Select(c => c.Id)];
+}
+
+/// <summary>What the archive does with tables that fail to load, lists that are empty and ids it does not know.</summary>
+public sealed class ArchiveFaultTests
+{
+    /// <summary>Answers nothing for one table, built-in copy and download alike, while <see cref="Failing"/> is set.</summary>
+    sealed class FailingTable(IDataAssetSource inner, string table) : IDataAssetSource
+    {
+        public bool Failing { get; set; } = true;
+
+        public Vantor.AsyncTask LoadLocal(string resourcePath, Action<string?> completion) =>
+            Failing && resourcePath.Contains(table, StringComparison.Ordinal) ? Nothing(completion) : inner.LoadLocal(resourcePath, completion);
+
+        public Vantor.AsyncTask LoadRemote(string url, bool cached, Action<string?> completion) =>
+            Failing && url.Contains(table, StringComparison.Ordinal) ? Nothing(completion) : inner.LoadRemote(url, cached, completion);
+
+        static Vantor.AsyncTask Nothing(Action<string?> completion)
+        {
+            completion(null);
+            return new Vantor.AsyncTask(null);
+        }
+    }
+
+    [Fact]
+    public void A_table_that_did_not_load_fails_the_entry_with_the_dialog_and_start_tries_again()
+    {
+        using var game = Pilot.Pilot.Start();
+        var failing = new FailingTable(DataAssetLoader.Source, "stories/chapter_list");
+        DataAssetLoader.Source = failing;
+        game.Until("はじめる").Wait(20).Tap("はじめる").Until(StoryListController.LoadFailedMessage);
+        Assert.DoesNotContain(nameof(StoryListController), Observations.Of(game.World).Screens());
+        game.ExpectErrors(game.Errors.Count);
+        failing.Failing = false;
+        game.Tap("OK").Wait(1).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+    }
+
+    [Fact]
+    public void Empty_lists_show_their_empty_state_and_unknown_ids_give_no_row()
+    {
+        using var game = Pilot.Pilot.Start();
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+        var archive = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single();
+
+        archive.scrollView.Show([]);
+        game.Until("この種類のチャプターはまだありません");
+        Assert.False(archive.scrollView.ReadButtonShown);
+        Assert.Null(archive.scrollView.CurrentChapter);
+        archive.scrollView.OnCLickedReadButton();
+        Assert.Empty(archive.RightSlideViews);
+
+        archive.chapterListView.Show([999, 3, -1], "タグ");
+        game.Until("宵凪の屋上で");
+        Assert.Equal([3], archive.chapterListView.Chapters.Select(c => c.Id));
+        archive.chapterListView.Show([999], "タグ");
+        game.Until("全0チャプター");
+
+        var known = DataCacheService.SharedInstance.StoryList!.FindAllByChapterId(1);
+        Assert.Equal(known.OfType<Story>().Select(s => s.Id), StoryListController.KnownStories([null, .. known, null]).Select(s => s.Id));
         game.AssertNoUnexpectedErrors();
     }
 }

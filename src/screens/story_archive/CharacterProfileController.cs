@@ -17,7 +17,7 @@ namespace Sorvell.Screens.StoryLists;
 /// (wrapping at both ends) with a slide and fade, and three profile voices. Three windows take turns: the one on screen,
 /// the next and the previous.
 /// </summary>
-public sealed class CharacterProfileController : AppSceneSubController, IClosableSubScreen
+public sealed class CharacterProfileController : AppSceneSubController
 {
     const int RingSize = 3;
 
@@ -31,6 +31,8 @@ public sealed class CharacterProfileController : AppSceneSubController, IClosabl
         var canvas = new Canvas("CharacterProfile");
         var stage = new Node("Stage").Fill();
         stage.Add(new Box("Sky") { Gradient = new Gradient(90, Palette.CoralLight, Palette.PaperCool, Palette.Mist), Decorate = Waves.Pattern(18, 0.08f), RaycastTarget = false }.Fill());
+        // The whole stage takes the swipe, not only the pictures and texts on it.
+        stage.Add(new Box("SwipeArea") { Color = Color.Clear }.Fill());
         for (var i = 0; i < RingSize; i++) stage.Add(_characterProfiles[i] = new ProfileWindow(this));
         var swipe = stage.Attach(new Swipe());
         swipe.OnSwipeLeft.Add(OnLeftSwipe);

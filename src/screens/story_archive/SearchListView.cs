@@ -49,6 +49,8 @@ public sealed class SearchListView : ArchivePanel
         _kinds.Tabs[1].OnValueChanged.Add(OnStoryButton);
         _searchText.Action?.OnClick.Add(OnSearchButton);
         _searchText.Field.OnSubmit.Add(_ => OnSearchButton());
+        _searchText.Field.Name = "SearchText";
+        (_kinds.Tabs[0].Name, _kinds.Tabs[1].Name) = ("ChapterKind", "StoryKind");
         Body.Add(_kinds.Place(28, 18, 184, 40), _searchText.Place(28, 64, 584, 44), _resultCount.Place(230, 28, 300, 20));
         Hero.Add(new TagHero("search", "チャプター名やタイトルでさがす").Fill());
     }

@@ -27,6 +27,10 @@ public sealed class SettingsView : ArchivePanel
     {
         Title = "設定";
         foreach (var s in new[] { _bgmSlider, _seSlider, _voiceSlider }) s.WholeNumbers = false;
+        _bgmSlider.Name = "BgmSlider";
+        _seSlider.Name = "SeSlider";
+        _voiceSlider.Name = "VoiceSlider";
+        _rotationToggle.Name = "RotationToggle";
         _lowPerformanceToggle = Ui.Radio("低", _quality);
         _middlePerformanceToggle = Ui.Radio("中", _quality);
         _highPerformanceToggle = Ui.Radio("高", _quality);

@@ -31,6 +31,7 @@ public sealed class StoryDetailView : ArchivePanel
         Title = "ストーリー詳細";
         _chapterButton.OnClick.Add(OnClickedChapterButton);
         _readButton.OnClick.Add(OnClickedReadButton);
+        _readButton.Name = "ReadStory";
         _readButton.MinWidth = 220;
         _chapterRow.Add(
             Field("チャプター").Place(0, 0, 104, 30),

@@ -1,6 +1,7 @@
 using System.Collections;
 using Sorvell.Data;
 using Sorvell.Engine;
+using Sorvell.Screens.Story;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
@@ -20,9 +21,6 @@ using Story = Sorvell.Data.Story;
 public sealed partial class StoryListController : AppSceneController
 {
     public const string LoadFailedMessage = "データの取得に失敗しました";
-
-    /// <summary>The stacked story player, by the name the screen table knows it under.</summary>
-    public const string StoryPlayerScreen = "Sorvell.SubSceneStoryController";
 
     readonly Canvas _canvas = new("StoryList");
     readonly ClipPlayer _animator;
@@ -144,25 +142,14 @@ public sealed partial class StoryListController : AppSceneController
     /// <summary>Opens the story in the stacked player; the map's keys decide the player's next-story offer.</summary>
     public void ReadStory(Chapter? chapter, Story story, OrderedDictionary<Story, StoryIndices.Status> statusMap)
     {
-        var chapterName = chapter?.Name ?? "";
-        var parameter = StoryPlayerParameter.Generate(chapterName, story, statusMap, typeof(StoryListController).FullName!, null, false, 0);
-        var player = ScreenTable.SharedInstance.Find(StoryPlayerScreen);
-        if (player == null)
+        var parameter = SubSceneStoryController.GenerateParameter(chapter?.Name ?? "", story, statusMap, typeof(StoryListController), null, false,
+            StoryView.AutoPlay.none);
+        AppApplication.AddSubController<SubSceneStoryController>(parameter, player =>
         {
-            World.Log.Warning("archive", "the story player is not in the screen table");
-            ModalDialog.ShowOK("エラー", LoadFailedMessage);
-            return;
-        }
-        LastReadParameter = parameter;
-        AppApplication.AddSubController(player.Type, parameter, controller =>
-        {
-            if (controller is IClosableSubScreen closable) closable.OnClosed = ReturnFromStory;
+            player.OnClosed = ReturnFromStory;
             _canvas.Active = false;
         }, LoadingView.LoadingViewType.FullScreen);
     }
-
-    /// <summary>The parameter of the last story opened.</summary>
-    public ControllerParameter? LastReadParameter { get; private set; }
 
     void ReturnFromStory()
     {

@@ -21,8 +21,9 @@ public sealed class StoryListView : ArchivePanel
     readonly Node _empty;
     readonly AsyncTextureLoader _photo = new(TextureFit.Cover, "ChapterPhoto");
     readonly Label _heroNumber = new("", TextStyles.Format(TextStyle.Heading, TextTone.Gold), "HeroNumber");
-    readonly Label _heroName = new("", TextStyles.Format(TextStyle.Title, TextTone.OnDark).With(wrap: true), "HeroName");
     readonly Label _heroMonth = new("", TextStyles.Format(TextStyle.Label, TextTone.OnDark, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false), "HeroMonth");
+    readonly Label _heroText = new("", TextStyles.Format(TextStyle.Body, TextTone.OnDark).With(wrap: true), "HeroText");
+    readonly RowLayout _cast = new(Space.M) { Justify = Align.Start, CrossAlign = Align.Center, Name = "HeroCast" };
     List<Story> _storyList = [];
     Chapter? _chapter;
 
@@ -37,17 +38,23 @@ public sealed class StoryListView : ArchivePanel
             PoolingItemCount = 12,
         });
         _empty = EmptyState("このチャプターのストーリーはまだありません");
-        var card = new Node("Card").Place(48, 110, 392, 300);
+        // The carousel stays behind a deeper night at the left, so the chapter's card stands alone there.
+        Hero.Add(new Box("Night") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.8f), Palette.Night.WithAlpha(0.7f)), RaycastTarget = false }.Fill());
+        var card = new Node("Card").Place(48, 112, 392, 272);
         card.Rotation = -3;
         card.Add(
             new Box("Paper") { Radius = Sizes.CellRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
             new Node("PhotoClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(new Box("Mist") { Gradient = Palette.SelectedIndigo }.Fill(), _photo.Fill())
-                .Place(12, 12, 368, 228),
-            new Label("宵凪学院", TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Right)).Place(200, 258, 176, 20));
+                .Place(12, 12, 368, 218),
+            _heroNumber.Place(20, 240, 180, 20),
+            new Label("宵凪学院", TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Right)).Place(200, 240, 176, 20));
         var month = new Node("Month").Add(
             new Box("Disc") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2, BorderColor = Palette.Gold, Shadows = Shadows.Button, RaycastTarget = false }.Fill(),
             _heroMonth.Fill(2, 2, 2, 2));
-        Hero.Add(card, month.Place(26, 92, 64, 64), _heroNumber.Place(52, 430, 380, 18), _heroName.Place(52, 452, 400, 80));
+        Hero.Add(card, month.Place(26, 92, 64, 64), _heroText.Place(48, 416, 400, 60),
+            new Box("Rule") { Gradient = Gradient.Horizontal(Palette.Gold, Palette.Gold.WithAlpha(0.1f)), RaycastTarget = false }.Place(48, 494, 400, 1.5f),
+            new Sparkle(Palette.Gold, 12).Place(242, 488, 12, 12),
+            _cast.Place(48, 518, 400, 64));
     }
 
     public IReadOnlyList<Story> Stories => _storyList;
@@ -65,7 +72,8 @@ public sealed class StoryListView : ArchivePanel
         _empty.Active = storyList.Count == 0;
         _photo.Load(AssetCodes.WebResource("images/story/chapter-photo/" + chapter.Id.ToString(CultureInfo.InvariantCulture) + ".jpg"));
         _heroNumber.Text = "CHAPTER " + chapter.Id.ToString("00", CultureInfo.InvariantCulture);
-        _heroName.Text = chapter.Name ?? "";
+        _heroText.Text = Blurb(storyList);
+        ShowCast(storyList);
         var period = ChapterPeriodType.FindByOrderNum(chapter.PeriodTypeOrderNum);
         _heroMonth.Text = period.Name ?? "";
         _heroMonth.Parent!.Active = period.Id != 0;
@@ -73,6 +81,30 @@ public sealed class StoryListView : ArchivePanel
         if (!Active) GroupAlpha = 0;
         Active = true;
         StartRoutine(PlayInNextFrame());
+    }
+
+    /// <summary>The chapter has no text of its own, so its hero says where its stories run from and to.</summary>
+    public static string Blurb(IReadOnlyList<Story> stories) => stories.Count switch
+    {
+        0 => "",
+        1 => "「" + stories[0].Title + "」の一話。",
+        _ => "「" + stories[0].Title + "」から「" + stories[^1].Title + "」まで、全" + stories.Count.ToString(CultureInfo.InvariantCulture) + "話。",
+    };
+
+    /// <summary>The students at the heart of the chapter's stories, each once, in order of appearance.</summary>
+    void ShowCast(IReadOnlyList<Story> stories)
+    {
+        foreach (var child in _cast.Children.ToList()) child.Destroy();
+        foreach (var id in stories.Select(s => s.CharacterId).Where(id => id > 0).Distinct().Take(5))
+        {
+            var character = DataCacheService.SharedInstance.CharacterList?.GetCharacter(id);
+            if (character == null) continue;
+            var picture = new AsyncTextureLoader(TextureFit.Cover, "Picture");
+            _cast.Add(new Node("Cast:" + id).Sized(60, 60).Add(
+                new Box("Rim") { Radius = Box.Pill, Color = Palette.Year(character.YearTypeId), Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
+                new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = 27 }.Add(new Box("Mist") { Color = Palette.Mist }.Fill(), picture.Fill()).Fill(3, 3, 3, 3)));
+            picture.Load(Character.GetThumbnailImageAsset(id));
+        }
     }
 
     IEnumerator PlayInNextFrame()
@@ -86,7 +118,7 @@ public sealed class StoryListView : ArchivePanel
         if (index < 0 || index >= _storyList.Count) return;
         var story = _storyList[index];
         var chapter = _chapter;
-        Action read = () => Controller.ReadStory(chapter, story, StoryPlayerParameter.AllRead(_storyList));
+        Action read = () => Controller.ReadStory(chapter, story, StoryStatusMaps.AllRead(_storyList));
         item.Show(story, read, () => _detailView.Show(chapter, story, null, read));
     }
 }

@@ -1,4 +1,5 @@
 using Sorvell.Data;
+using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
@@ -8,9 +9,10 @@ namespace Sorvell.Shell.BackKey;
 
 /// <summary>
 /// The Escape key as the device's back key: the front-most active handler of the current screen's scene takes it
-/// (a dialog's button, a panel's back action), else the current screen's own back action. It acts only once a player
-/// record exists and the player is past the tutorial; an open dialog answers it at any time, since it blocks the
-/// screen under it.
+/// (a dialog's button, a panel's back action), else the current screen's own back action. Online it acts only once a
+/// player record exists and the player is past the tutorial; the offline edition has neither, so there it always acts.
+/// An open dialog answers it at any time, since it blocks the screen under it. A button that takes the key makes its
+/// own sound, so the key sounds "back" only for the other handlers.
 /// </summary>
 public sealed class BackKeyService : Service<BackKeyService>
 {
@@ -35,12 +37,12 @@ public sealed class BackKeyService : Service<BackKeyService>
     {
         if (key != Key.Escape || !IsAlive) return;
         if (!Dialogs.ModalDialog.AnyOpen && !PlayerMayGoBack()) return;
-        CommonAudioPlayer.PlaySE("back");
-        Execute();
+        Execute(playSound: true);
     }
 
     static bool PlayerMayGoBack()
     {
+        if (ServerConsts.IsOfflineMode) return true;
         var user = UserService.SharedInstance.User;
         return user != null && !GameStatusIsTutorial((int)user.GameStatus);
     }
@@ -62,13 +64,16 @@ public sealed class BackKeyService : Service<BackKeyService>
     public void BackScene() => CurrentSceneController?.OnClickedBackButton();
 
     /// <summary>One back action: the front-most candidate handler, else the screen's own.</summary>
-    public void Execute()
+    public void Execute() => Execute(playSound: false);
+
+    void Execute(bool playSound)
     {
         var target = Dialogs.ModalDialog.TopDialog?.Scene ?? CurrentSceneController?.Scene;
         var candidates = BackKeyBind.Instances
             .Where(b => b.IsAlive && b.IsActive && (target == null || b.Node.Scene == target))
             .ToList();
         var best = FrontMost.Pick(candidates, b => b.Node);
+        if (playSound && best is not BackKeyBindButton) CommonAudioPlayer.PlaySE("back");
         if (best == null) BackScene();
         else best.Execute();
     }
