@@ -2,7 +2,6 @@ using Sorvell.Screens.Debug;
 using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryLists;
-using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
@@ -22,7 +21,6 @@ public static class ScreenCatalog
         table.Add(() => new ReloadController());
         table.Add(() => new MaintenanceController());
         table.Add(() => new TestController(), serverMayName: false);
-        StoryScreens.Register(table);
         table.Add(() => new StoryListController());
         table.Add(() => new CharacterProfileController());
         table.Add(() => new MailpageController());
