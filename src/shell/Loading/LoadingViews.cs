@@ -11,7 +11,10 @@ static class LoadingViews
     public static Canvas Create(Loading.LoadingViewType type)
     {
         var canvas = new Canvas("Loading." + type) { Depth = Loading.Depth };
-        canvas.Add(new Blocker("Blocker"));
+        // The small indicator only tells that something loads (the title's start stays tappable under it, to begin a
+        // stalled set-up again); the invisible and full-screen looks block the pointer.
+        if (type != Loading.LoadingViewType.Default) canvas.Add(new Blocker("Blocker"));
+        else canvas.BlocksInput = false;
         switch (type)
         {
             case Loading.LoadingViewType.Default:
