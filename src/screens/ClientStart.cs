@@ -57,7 +57,13 @@ public static class ClientStart
             if (asked != null) first = asked;
             else world.Log.Error("shell", "no screen is named " + name + "; starting at the title");
         }
-        world.Loop.Scenes.LoadAdditive(first.SceneName).OnCompleted(load => load.Scene?.Add(new ApplicationEntry()));
+        var developerScreen = first.Type != table.Boot;
+        world.Loop.Scenes.LoadAdditive(first.SceneName).OnCompleted(load =>
+        {
+            // A screen started directly shows only once it has been entered, after the settings and the asset set-up.
+            if (developerScreen) load.Scene?.Roots.OfType<AppSceneController>().FirstOrDefault()?.Hide();
+            load.Scene?.Add(new ApplicationEntry());
+        });
     }
 
     /// <summary>True once the player confirmed quitting.</summary>

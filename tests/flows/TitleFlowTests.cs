@@ -124,3 +124,39 @@ public sealed class TitleFlowTests
         Assert.NotNull(table.Find("TestController"));
     }
 }
+
+public sealed class StartFlowTests
+{
+    [Fact]
+    public void A_second_start_takes_its_bundles_from_the_download_cache()
+    {
+        var profile = Sorvell.Engine.WorldPaths.Temporary();
+        string colorpack;
+        var port = 0;
+        // The sandbox keeps its port from one start to the next, as the profile does: the cache is keyed by address.
+        using (var first = Games.Start(profile: profile, withServer: s => port = new Uri(s.BaseUrl).Port))
+        {
+            first.Until("はじめる");
+            first.UntilTrue(() => first.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView.AssetBundleIsReady, "the set-up");
+            colorpack = Vantor.Assets.AssetManager.SharedInstance.TryGetAssetBundleAsset("colorpack.json.respack")!.CurrentVariantAsset!.ToDictionary()["asset_bundle_name"]!.ToString()!;
+        }
+        var host = "";
+        using var second = Games.Start(profile: profile, withServer: s => host = s.BaseUrl, port: port);
+        // Were the colour-pack table fetched from the host again, this would spoil it; from the cache it arrives whole.
+        second.Fault(host + "/bundles/android/" + colorpack, "garbage");
+        second.Until("はじめる");
+        second.UntilTrue(() => second.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView.AssetBundleIsReady, "the set-up");
+        Assert.True(Sorvell.Data.ColorpackDictionary.SharedInstance.Count > 0);
+        second.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_developer_starting_at_a_screen_gets_it_after_the_settings_and_the_asset_set_up()
+    {
+        using var game = Games.Start(screen: "MaintenanceController");
+        game.UntilScreen<MaintenanceController>();
+        Assert.Null(game.FindLabel("ただいまメンテナンス中です"));
+        game.Until("ただいまメンテナンス中です");
+        Assert.True(Vantor.Assets.AssetBundleManifestManager.SharedInstance.IsReady);
+    }
+}
