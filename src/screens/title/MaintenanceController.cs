@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
-using Sorvell.Data;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Kit;
 using Vantor;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Shell.Kit;
-using Sorvell.Shell.Skin;
 using Sorvell.Shell.Loading;
+using Sorvell.Shell.Skin;
 using Vantor.Transport;
 
 namespace Sorvell.Screens.Title;
