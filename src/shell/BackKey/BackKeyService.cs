@@ -34,8 +34,10 @@ public sealed class BackKeyService : Service<BackKeyService>
     void OnKey(Key key, KeyModifiers modifiers)
     {
         if (key != Key.Escape || !IsAlive) return;
-        if (!Dialogs.ModalDialog.AnyOpen && !PlayerMayGoBack()) return;
-        CommonAudioPlayer.PlaySE("back");
+        var dialog = Dialogs.ModalDialog.AnyOpen;
+        if (!dialog && !PlayerMayGoBack()) return;
+        // A dialog's buttons sound for themselves; the key adds no second "back" over them.
+        if (!dialog) CommonAudioPlayer.PlaySE("back");
         Execute();
     }
 
