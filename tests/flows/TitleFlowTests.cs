@@ -27,6 +27,8 @@ public sealed class TitleFlowTests
         Assert.Contains("sound/bgm/title", state.Sounds);
         Assert.Contains(state.Sounds, s => s.StartsWith("web:voice/character/", StringComparison.Ordinal) && s.EndsWith("/appli_title-1.wav", StringComparison.Ordinal));
         Assert.False(View(game).DownloadWindowShown);
+        var music = Sorvell.Shell.Audio.AudioPlayService.SharedInstance.BGM.Source;
+        Assert.True(music.IsPlaying && music.Loop && music.PlayingClip!.Length > 10, "the title music plays, looping");
         game.AssertNoUnexpectedErrors();
     }
 
