@@ -29,6 +29,7 @@ public sealed class TitleFlowTests
         Assert.False(View(game).DownloadWindowShown);
         var music = Sorvell.Shell.Audio.AudioPlayService.SharedInstance.BGM.Source;
         Assert.True(music.IsPlaying && music.Loop && music.PlayingClip!.Length > 10, "the title music plays, looping");
+        game.UntilTrue(() => Sorvell.Shell.Audio.AudioPlayService.SharedInstance.IsPlaying(Sorvell.Shell.Audio.AudioPlayService.AudioLayerType.Voice), "a title voice", 5);
         game.AssertNoUnexpectedErrors();
     }
 
