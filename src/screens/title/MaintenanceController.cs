@@ -28,7 +28,12 @@ public sealed class MaintenanceController : AppSceneController
 
     public MaintenanceView View => _topView;
 
-    /// <summary>From an answer's maintenance notice: "message", "began_at" and "ended_at"; none gives an empty parameter.</summary>
+    /// <summary>From a maintenance record: "message", "began_at" and "ended_at"; none gives an empty parameter.</summary>
+    public static ControllerParameter GenerateParameter(Sorvell.Data.AdminMaintenance? maintenance) => maintenance == null
+        ? []
+        : new ControllerParameter { ["message"] = maintenance.Message, ["began_at"] = maintenance.BeganAt, ["ended_at"] = maintenance.EndedAt };
+
+    /// <summary>From an answer's maintenance notice as it was decoded; none gives an empty parameter.</summary>
     public static ControllerParameter GenerateParameter(IDictionary<string, object?>? maintenance)
     {
         var parameter = new ControllerParameter();
