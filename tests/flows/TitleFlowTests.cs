@@ -116,6 +116,19 @@ public sealed class TitleFlowTests
     }
 
     [Fact]
+    public void A_relaunch_from_the_maintenance_screen_passes_the_boot_screen_and_sets_up_the_title_again()
+    {
+        using var game = Ready(Games.Start());
+        Sorvell.Shell.Controllers.AppApplication.Redirect(typeof(MaintenanceController), MaintenanceController.GenerateParameter((Sorvell.Data.AdminMaintenance?)null));
+        game.Until("再読み込み").Tap("再読み込み");
+        game.UntilScreen<TitleController>();
+        game.UntilTrue(() => !View(game).AssetBundleIsReady, "a new set-up");
+        Ready(game);
+        Assert.Equal(0, game.State().Overlay);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void No_server_can_name_the_test_screen_or_the_boot_screen()
     {
         using var game = Games.Start();
