@@ -119,11 +119,14 @@ public sealed class TitleFlowTests
     public void A_relaunch_from_the_maintenance_screen_passes_the_boot_screen_and_sets_up_the_title_again()
     {
         using var game = Ready(Games.Start());
+        var before = View(game);
         Sorvell.Shell.Controllers.AppApplication.Redirect(typeof(MaintenanceController), MaintenanceController.GenerateParameter((Sorvell.Data.AdminMaintenance?)null));
         game.Until("再読み込み").Tap("再読み込み");
         game.UntilScreen<TitleController>();
-        game.UntilTrue(() => !View(game).AssetBundleIsReady, "a new set-up");
         Ready(game);
+        // A new title whose bar went through a set-up of its own.
+        Assert.NotSame(before, View(game));
+        Assert.True(View(game).CurrentProgress > 0.9f);
         Assert.Equal(0, game.State().Overlay);
         game.AssertNoUnexpectedErrors();
     }

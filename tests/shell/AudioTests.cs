@@ -15,12 +15,8 @@ public sealed class AudioTests
         return buffer[^2];
     }
 
-    static ShellWorld World()
-    {
-        var w = new ShellWorld();
-        AudioOutput.Of(w.World).DeviceAttached = true; // the test pulls the mixer itself
-        return w;
-    }
+    /// <summary>The test pulls the mixer itself, as a sound device would.</summary>
+    static ShellWorld World() => new();
 
     [Fact]
     public void Effects_and_voices_play_at_their_layer_volume_times_the_asked_volume_and_volumes_are_clamped()
