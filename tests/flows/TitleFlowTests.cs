@@ -83,10 +83,11 @@ public sealed class TitleFlowTests
     {
         using var game = Ready(Games.Start());
         game.Tap("キャッシュ削除").Until("キャッシュを削除してよろしいですか？");
+        var runs = View(game).SetUpRuns;
         game.Tap("いいえ");
         Assert.True(View(game).AssetBundleIsReady);
         game.Tap("キャッシュ削除").Until("キャッシュを削除してよろしいですか？").Tap("はい");
-        game.UntilTrue(() => !View(game).AssetBundleIsReady, "the set-up starting again");
+        game.UntilTrue(() => View(game).SetUpRuns == runs + 1, "the set-up starting again");
         Ready(game);
         Assert.Equal(0, game.State().Overlay);
     }

@@ -57,6 +57,9 @@ public sealed partial class TitleTopView : Node
 
     public bool DownloadWindowShown => _assetBundleLoadWindow.Active;
 
+    /// <summary>How many asset set-ups this view has begun.</summary>
+    public int SetUpRuns => _run;
+
     /// <summary>The download window as it stands at <paramref name="progress"/> (the gallery's picture of it).</summary>
     public void PreviewDownload(float progress, string message)
     {
