@@ -41,7 +41,7 @@ sealed class ShellWorld : IDisposable
         table.Add(() => new HiddenScreen(), serverMayName: false);
         table.Boot = typeof(BootScreen);
         table.Maintenance = typeof(MaintScreen);
-        table.MaintenanceParameter = m => new ControllerParameter { ["message"] = m?.GetValue("message") };
+        table.MaintenanceParameter = m => new ControllerParameter { ["message"] = m?.Message };
     }
 
     public World World { get; }

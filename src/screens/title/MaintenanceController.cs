@@ -28,22 +28,6 @@ public sealed class MaintenanceController : AppSceneController
 
     public MaintenanceView View => _topView;
 
-    /// <summary>From a maintenance record: "message", "began_at" and "ended_at"; none gives an empty parameter.</summary>
-    public static ControllerParameter GenerateParameter(Sorvell.Data.AdminMaintenance? maintenance) => maintenance == null
-        ? []
-        : new ControllerParameter { ["message"] = maintenance.Message, ["began_at"] = maintenance.BeganAt, ["ended_at"] = maintenance.EndedAt };
-
-    /// <summary>From an answer's maintenance notice as it was decoded; none gives an empty parameter.</summary>
-    public static ControllerParameter GenerateParameter(IDictionary<string, object?>? maintenance)
-    {
-        var parameter = new ControllerParameter();
-        if (maintenance == null) return parameter;
-        parameter["message"] = maintenance.GetValue("message") as string;
-        parameter["began_at"] = ReadDate(maintenance.GetValue("began_at"));
-        parameter["ended_at"] = ReadDate(maintenance.GetValue("ended_at"));
-        return parameter;
-    }
-
     /// <summary>From an answer's maintenance record; none gives an empty parameter.</summary>
     public static ControllerParameter GenerateParameter(Sorvell.Data.AdminMaintenance? maintenance)
     {
