@@ -22,7 +22,6 @@ public static class ClientStart
 
         var host = ProtocolHost.Of(world);
         host.ShowFailure = (caption, message) => ModalDialog.ShowOK(caption, message);
-        host.LoadGameSettings = GameSettingsDownload.Load;
         Vantor.Assets.BuiltinResources.Of(world).Root = environment.BuiltinDir;
         Vantor.Assets.AssetManager.SharedInstance.DonwloadTimeoutInterval = Consts.DownloadRequestTimeoutSeconds;
         AssetInitializer.Pipeline ??= new FrameworkAssetPipeline();
