@@ -46,7 +46,6 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             var loop = world.Loop;
             window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
             using var audio = AudioDevice.Open(world);
-            Sorvell.Shell.Audio.AudioOutput.Of(world).DeviceAttached = true; // the device, or the loop when silent, moves the mixer
             Sorvell.Sandbox.SandboxServer? sandbox = null;
             var run = options;
             if (options.Server == null)

@@ -25,7 +25,6 @@ public static class ClientStart
 
         var host = ProtocolHost.Of(world);
         host.ShowFailure = (caption, message) => ModalDialog.ShowOK(caption, message);
-        host.LoadGameSettings = GameSettingsDownload.Load;
         Vantor.Assets.BuiltinResources.Of(world).Root = environment.BuiltinDir;
         Vantor.Assets.AssetManager.SharedInstance.DonwloadTimeoutInterval = Consts.DownloadRequestTimeoutSeconds;
         AssetInitializer.Pipeline ??= new FrameworkAssetPipeline();
@@ -61,7 +60,13 @@ public static class ClientStart
             if (asked != null) first = asked;
             else world.Log.Error("shell", "no screen is named " + name + "; starting at the title");
         }
-        world.Loop.Scenes.LoadAdditive(first.SceneName).OnCompleted(load => load.Scene?.Add(new ApplicationEntry()));
+        var developerScreen = first.Type != table.Boot;
+        world.Loop.Scenes.LoadAdditive(first.SceneName).OnCompleted(load =>
+        {
+            // A screen started directly shows only once it has been entered, after the settings and the asset set-up.
+            if (developerScreen) load.Scene?.Roots.OfType<AppSceneController>().FirstOrDefault()?.Hide();
+            load.Scene?.Add(new ApplicationEntry());
+        });
     }
 
     /// <summary>True once the player confirmed quitting.</summary>

@@ -32,7 +32,8 @@ public sealed class ArchiveFlowTests
     [Fact]
     public void A_player_browses_reads_and_sets_the_archive_up_and_the_settings_survive_a_restart()
     {
-        var paths = WorldPaths.Temporary();
+        using var scratch = new ScratchProfile();
+        var paths = scratch.Paths;
         using (var game = Pilot.Pilot.Start(new PilotOptions { Paths = paths }))
         {
             ToArchive(game);

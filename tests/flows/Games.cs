@@ -8,23 +8,30 @@ namespace Sorvell.Flows.Tests;
 public static class Games
 {
     public static Pilot.Pilot Start(IApiHandler? api = null, bool online = false, bool developer = false, string? screen = null,
-        Action<SandboxServer>? withServer = null)
+        Action<SandboxServer>? withServer = null, Sorvell.Engine.WorldPaths? profile = null, int port = 0)
     {
         var pack = PackLocator.Find();
+        var sandboxData = Path.Combine(Path.GetTempPath(), "sorvell-sandbox-" + Guid.NewGuid().ToString("N")[..8]);
         var server = SandboxServer.StartAsync(new SandboxOptions
         {
             PackDir = pack,
-            DataDir = Path.Combine(Path.GetTempPath(), "sorvell-sandbox-" + Guid.NewGuid().ToString("N")[..8]),
+            DataDir = sandboxData,
             Api = api,
+            Port = port,
         }).GetAwaiter().GetResult();
         withServer?.Invoke(server);
         try
         {
             var game = Pilot.Pilot.Start(new PilotOptions
             {
+                Paths = profile,
                 Client = new ClientOptions { ContentDir = pack, Sandbox = new Uri(server.BaseUrl), Online = online, Developer = developer, Screen = screen },
             });
-            game.OnDispose(() => server.DisposeAsync().AsTask().GetAwaiter().GetResult());
+            game.OnDispose(() =>
+            {
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                Directory.Delete(sandboxData, recursive: true);
+            });
             return game;
         }
         catch

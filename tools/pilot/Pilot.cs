@@ -21,12 +21,14 @@ public sealed class Pilot : IDisposable
     readonly HeadlessTarget _target;
     readonly List<Action> _onDispose = [];
     int _expectedErrors;
+    readonly bool _ownsPaths;
 
     Pilot(PilotOptions options)
     {
         Options = options;
         _wall = new ManualWallClock(options.Start);
         var paths = options.Paths ?? WorldPaths.Temporary();
+        _ownsPaths = options.Paths == null;
         paths.EnsureExist();
         World = new World(new WorldOptions { Seed = options.Seed, Wall = _wall, Paths = paths, EchoLogToConsole = options.EchoLog });
         _entered = World.Enter(World);
@@ -107,7 +109,7 @@ public sealed class Pilot : IDisposable
         var work = BackgroundWork.Of(World);
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(2);
         using var gate = new ManualResetEventSlim(false);
-        while ((transfers.Active > 0 || work.Count > 0) && DateTime.UtcNow < deadline)
+        while ((transfers.Active > 0 || work.Count > 0 || Vantor.WorkerRoutine.ActiveCount(World) > 0) && DateTime.UtcNow < deadline)
         {
             gate.Wait(1);
             // Completions land on the main thread during a frame of no game time.
@@ -365,6 +367,7 @@ public sealed class Pilot : IDisposable
         _target.Dispose();
         _entered.Dispose();
         World.Dispose();
+        if (_ownsPaths) World.Paths.DeleteTemporary();
     }
 }
 

@@ -14,6 +14,7 @@ public sealed class World : IDisposable
 
     readonly ConcurrentDictionary<Type, object> _services = new();
     readonly List<IDisposable> _owned = [];
+    readonly bool _ownsPaths;
 
     public World(WorldOptions? options = null)
     {
@@ -24,6 +25,7 @@ public sealed class World : IDisposable
 #pragma warning restore RS0030
         Seed = options.Seed;
         Paths = options.Paths ?? WorldPaths.Temporary();
+        _ownsPaths = options.Paths == null;
         Log = new Log(options.EchoLogToConsole);
         Time = new FrameTime();
     }
@@ -92,6 +94,7 @@ public sealed class World : IDisposable
         foreach (var service in _services.Values)
             if (service is IDisposable d) { try { d.Dispose(); } catch (Exception e) { Log.Error("dispose", e); } }
         _services.Clear();
+        if (_ownsPaths) Paths.DeleteTemporary();
     }
 
     sealed class Restore(Action undo) : IDisposable
@@ -128,6 +131,16 @@ public sealed class WorldPaths
     {
         var root = Path.Combine(Path.GetTempPath(), "sorvell-" + Guid.NewGuid().ToString("N")[..12]);
         return new WorldPaths(Path.Combine(root, "data"), Path.Combine(root, "cache"), Path.Combine(root, "temp"));
+    }
+
+    /// <summary>Removes the folders of <see cref="Temporary"/> paths; other paths are left alone.</summary>
+    public void DeleteTemporary()
+    {
+        var root = Path.GetDirectoryName(Data);
+        if (root == null || !Path.GetFileName(root).StartsWith("sorvell-", StringComparison.Ordinal)
+            || !root.StartsWith(Path.GetTempPath(), StringComparison.Ordinal)) return;
+        try { Directory.Delete(root, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public void EnsureExist()

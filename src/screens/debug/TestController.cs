@@ -1,6 +1,6 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
-using Sorvell.Data;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Kit;
 using Vantor;

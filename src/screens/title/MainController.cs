@@ -1,5 +1,5 @@
-using Sorvell.Shell.Audio;
 using Sorvell.Data;
+using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Vantor;
 

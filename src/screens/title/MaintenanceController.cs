@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
-using Sorvell.Data;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Kit;
 using Vantor;
@@ -27,17 +27,6 @@ public sealed class MaintenanceController : AppSceneController
     public override BgmType BGM => BgmType.None;
 
     public MaintenanceView View => _topView;
-
-    /// <summary>From an answer's maintenance notice: "message", "began_at" and "ended_at"; none gives an empty parameter.</summary>
-    public static ControllerParameter GenerateParameter(IDictionary<string, object?>? maintenance)
-    {
-        var parameter = new ControllerParameter();
-        if (maintenance == null) return parameter;
-        parameter["message"] = maintenance.GetValue("message") as string;
-        parameter["began_at"] = ReadDate(maintenance.GetValue("began_at"));
-        parameter["ended_at"] = ReadDate(maintenance.GetValue("ended_at"));
-        return parameter;
-    }
 
     /// <summary>From an answer's maintenance record; none gives an empty parameter.</summary>
     public static ControllerParameter GenerateParameter(Sorvell.Data.AdminMaintenance? maintenance)

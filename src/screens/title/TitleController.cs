@@ -1,8 +1,8 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Protocol.Tutorials;
 using Sorvell.Shell;
 using Sorvell.Shell.Audio;
-using Sorvell.Data;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Vantor;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Shell.Kit;
 using Sorvell.Shell.Loading;
+using Sorvell.Shell.Skin;
 using Vantor.Transport;
 
 namespace Sorvell.Screens.Title;
@@ -74,15 +75,18 @@ public sealed partial class TitleTopView
     static BuiltinPicture Picture(string path) => new(path, 2f);
 }
 
-/// <summary>The download bar: a misty track with a violet fill and a gold tip.</summary>
+/// <summary>The download bar: a mist track with the violet bar fill and a gold tip that glows.</summary>
 public sealed class ProgressBar : Node
 {
-    readonly Box _fill = new("Fill") { Gradient = Gradient.Horizontal(Color.Hex("#23245A"), ShellKit.Violet), Radius = Box.Pill };
+    readonly Box _fill = new("Fill") { Gradient = Palette.Bar, Radius = Box.Pill, RaycastTarget = false };
+    readonly Box _tip = new("Tip") { Color = Palette.Gold, Radius = Box.Pill, Shadows = [Shadows.GoldGlow(0.8f)], RaycastTarget = false };
     float _value;
 
-    public ProgressBar() : base("Bar") => Add(
-        new Box("Track") { Color = ShellKit.Mist.WithAlpha(0.25f), Radius = Box.Pill, BorderWidth = 1, BorderColor = ShellKit.Mist.WithAlpha(0.35f) }.Fill(),
-        _fill);
+    public ProgressBar() : base("Bar")
+    {
+        Add(new Box("Track") { Color = Palette.Mist, Radius = Box.Pill, Shadows = [new Shadow(0, 1, 2, Palette.Night.WithAlpha(0.4f))], RaycastTarget = false }.Fill(), _fill, _tip);
+        Value = 0;
+    }
 
     public float MaxValue => 1f;
 
@@ -95,8 +99,14 @@ public sealed class ProgressBar : Node
             _fill.AnchorMin = Vector2.Zero;
             _fill.AnchorMax = new Vector2(_value, 1);
             _fill.Pivot = new Vector2(0, 0.5f);
-            _fill.SizeDelta = new Vector2(_value > 0 ? 12 : 0, 0);
+            _fill.SizeDelta = Vector2.Zero;
             _fill.AnchoredPosition = Vector2.Zero;
+            _fill.Active = _value > 0;
+            _tip.AnchorMin = _tip.AnchorMax = new Vector2(_value, 0.5f);
+            _tip.Pivot = new Vector2(1, 0.5f);
+            _tip.SizeDelta = new Vector2(12, 12);
+            _tip.AnchoredPosition = Vector2.Zero;
+            _tip.Active = _value > 0.02f;
         }
     }
 }

@@ -57,6 +57,19 @@ public sealed partial class TitleTopView : Node
 
     public bool DownloadWindowShown => _assetBundleLoadWindow.Active;
 
+    /// <summary>How many asset set-ups this view has begun.</summary>
+    public int SetUpRuns => _run;
+
+    /// <summary>The download window as it stands at <paramref name="progress"/> (the gallery's picture of it).</summary>
+    public void PreviewDownload(float progress, string message)
+    {
+        _assetBundleLoadWindow.Active = true;
+        _tagline.Active = false;
+        _downloadMessage.Text = message;
+        _downloadSlider.Value = progress;
+        _percent.Text = PercentOf(progress);
+    }
+
     public void Show(bool loadAssetBundle)
     {
         Active = true;

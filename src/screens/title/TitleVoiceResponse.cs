@@ -1,8 +1,8 @@
-using Vantor;
+using Sorvell.Engine;
 using Sorvell.Protocol;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
-using Sorvell.Engine;
+using Vantor;
 
 namespace Sorvell.Screens.Title;
 

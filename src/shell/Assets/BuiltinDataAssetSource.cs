@@ -32,6 +32,7 @@ public sealed class BuiltinDataAssetSource : IDataAssetSource
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full);
     }
 
+    /// <summary>A data bundle's object decodes as a text asset (its extension is not a picture's or a sound's).</summary>
     public AsyncTask LoadRemote(string url, bool cached, Action<string?> completion) =>
-        AssetManager.SharedInstance.CreateDataAsset(url, cached).GetMainAssetAsync<string>(completion);
+        AssetManager.SharedInstance.CreateDataAsset(url, cached).GetMainAssetAsync<TextAsset>(text => completion(text?.Text));
 }

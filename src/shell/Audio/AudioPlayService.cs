@@ -63,13 +63,6 @@ public sealed class AudioPlayService : Service<AudioPlayService>
         }
     }
 
-    /// <summary>The mixer runs on the frame clock unless a sound device pulls it.</summary>
-    protected override void Update()
-    {
-        var output = AudioOutput.Of(World);
-        if (!output.DeviceAttached) AudioMixer.Current.Advance(World.Time.UnscaledDeltaTime);
-    }
-
     public float GetCurrentVolume(AudioLayerType layer) => _layerVolumeMap[layer];
 
     /// <summary>Stored clamped to 0..1. Music follows within a frame; sounds already playing keep their volume.</summary>
@@ -153,12 +146,4 @@ public sealed class AudioPlayService : Service<AudioPlayService>
         }
         return pool.First(s => !s.IsPlaying);
     }
-}
-
-/// <summary>Whether a sound device pulls the mixer; without one, the music service advances it on the frame clock.</summary>
-public sealed class AudioOutput
-{
-    public static AudioOutput Of(World world) => world.Service(() => new AudioOutput());
-
-    public bool DeviceAttached { get; set; }
 }

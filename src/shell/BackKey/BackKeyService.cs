@@ -36,8 +36,10 @@ public sealed class BackKeyService : Service<BackKeyService>
     void OnKey(Key key, KeyModifiers modifiers)
     {
         if (key != Key.Escape || !IsAlive) return;
-        if (!Dialogs.ModalDialog.AnyOpen && !PlayerMayGoBack()) return;
-        Execute(playSound: true);
+        var dialog = Dialogs.ModalDialog.AnyOpen;
+        if (!dialog && !PlayerMayGoBack()) return;
+        // A dialog's buttons, and bind buttons, sound for themselves; the key adds no second "back" over them.
+        Execute(playSound: !dialog);
     }
 
     static bool PlayerMayGoBack()

@@ -1,8 +1,8 @@
+using Sorvell.Data;
 using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Protocol;
 using Sorvell.Shell.Audio;
-using Sorvell.Data;
 using Sorvell.Shell.Dialogs;
 using Vantor;
 using LoadingView = Sorvell.Shell.Loading.Loading;

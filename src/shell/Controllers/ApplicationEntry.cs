@@ -99,6 +99,8 @@ public sealed class ApplicationEntry : Node
     /// </summary>
     static void EnterAfterSetUp(IController controller)
     {
+        // Not shown before it is entered: the screen appears once its assets are there.
+        (controller as AppSceneController)?.Hide();
         ServerCommunicator.Load<GetInitialSettingsResponse>(new GetInitialSettingsRequest(), response =>
         {
             AssetInitializer.SharedInstance.SetUp(response.AssetBundleBaseURL ?? "", ServerConsts.AssetBundleVersion ?? 0,

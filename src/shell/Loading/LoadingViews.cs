@@ -11,19 +11,20 @@ static class LoadingViews
     public static Canvas Create(Loading.LoadingViewType type)
     {
         var canvas = new Canvas("Loading." + type) { Depth = Loading.Depth };
-        canvas.Add(new Blocker("Blocker"));
+        // The small indicator only tells that something loads (the title's start stays tappable under it, to begin a
+        // stalled set-up again); the invisible and full-screen looks block the pointer.
+        if (type != Loading.LoadingViewType.Default) canvas.Add(new Blocker("Blocker"));
+        else canvas.BlocksInput = false;
         switch (type)
         {
             case Loading.LoadingViewType.Default:
-                canvas.Add(Indicator().At(1, 0, -24, 24));
+                canvas.Add(Indicator().At(1, 0, -24, 44));
                 break;
             case Loading.LoadingViewType.FullScreen:
                 canvas.Add(
-                    new Box("Night") { Gradient = new Gradient(90, ShellKit.Indigo, ShellKit.Night, ShellKit.Night) }.Fill(),
-                    Waves(),
-                    new Label("Sorvell", ShellKit.Text(64, 800, ShellKit.PaperTop, TextAlign.Center, TextVAlign.Middle), "Logo").At(0.5f, 0.5f, 0, 40).Sized(600, 90),
-                    new Box("Hairline") { Gradient = new Gradient(0, ShellKit.Gold.WithAlpha(0), ShellKit.Gold, ShellKit.Gold.WithAlpha(0)) }.At(0.5f, 0.5f, 0, -10).Sized(320, 1.5f),
-                    new Label("ソルヴェル", ShellKit.Text(16, 700, ShellKit.Gold, TextAlign.Center, TextVAlign.Middle), "Kana").At(0.5f, 0.5f, 0, -32).Sized(300, 24),
+                    new Box("Night") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night), Decorate = Skin.Waves.Pattern(18, 0.06f) }.Fill(),
+                    new BuiltinPicture("images/title/logo.hd.png", 2f, "Logo") { PreserveAspect = true }.At(0.5f, 0.5f, 0, 40).Sized(464, 184),
+                    new Label("ソルヴェル", new TextFormat { Size = 18, Weight = 800, Color = ShellKit.Gold, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").At(0.5f, 0.5f, 0, -70).Sized(300, 28),
                     Indicator().At(1, 0, -24, 24));
                 break;
         }
@@ -51,18 +52,6 @@ static class LoadingViews
             star.At(0, 0.5f, 34, 0).Sized(28, 28),
             new Label("Now Loading", ShellKit.Text(15, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle), "Text").Place(60, 10, 140, 28));
         return pill;
-    }
-
-    static Node Waves()
-    {
-        var layer = new Node("Waves").Fill();
-        for (var i = 0; i < 4; i++)
-            layer.Add(new Box("Wave" + i)
-            {
-                Color = ShellKit.Violet.WithAlpha(0.10f - i * 0.02f),
-                Radius = 400,
-            }.At(0.5f, 0, 0, -420 + i * 60).Sized(1800 - i * 200, 600));
-        return layer;
     }
 
     /// <summary>The four-point star of the indicator, turning and breathing.</summary>
