@@ -16,6 +16,10 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             return DesktopMain.Fail("No Japanese font was found. Install M PLUS 1 or Noto Sans CJK JP (Debian: fonts-mplus fonts-noto-cjk).");
         if (!Directory.Exists(options.ContentDir))
             return DesktopMain.Fail($"The game's data was not found at {options.ContentDir}. Run ./run, or pass --content DIR.");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            // Without either there is no session to open a window in, and the video drivers would only add their own noise.
+            return DesktopMain.Fail("No display was found (neither DISPLAY nor WAYLAND_DISPLAY is set). Sorvell needs a desktop session.");
         using var profile = Profile.Open(dataDir, out var problem);
         if (profile == null)
             return DesktopMain.Fail(problem!, problem!.Contains("already running") ? 3 : 2);

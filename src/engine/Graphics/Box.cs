@@ -149,7 +149,7 @@ public class Box : Graphic
     }
 
     /// <summary>Shadows spill past the rectangle; the renderer widens repaint areas by this much.</summary>
-    internal float Overhang
+    protected internal override float Overhang
     {
         get
         {

@@ -64,6 +64,7 @@ public sealed class FrameLoop
 
     int _changes;
     readonly List<Node> _changedNodes = [];
+    readonly List<Node> _changedSubtrees = [];
     bool _structureChanged = true;
 
     /// <summary>True when something visible changed since the last draw.</summary>
@@ -72,14 +73,18 @@ public sealed class FrameLoop
     /// <summary>Nodes whose own look changed (for area repaints); empty when the whole frame must be drawn.</summary>
     public IReadOnlyList<Node> ChangedNodes => _changedNodes;
 
+    /// <summary>Nodes that moved, resized or faded: they and all their descendants must be repainted.</summary>
+    public IReadOnlyList<Node> ChangedSubtrees => _changedSubtrees;
+
     public bool WholeFrameChanged => _structureChanged;
 
-    internal void Changed(Node node, bool structure)
+    internal void Changed(Node node, bool structure, bool subtree = false)
     {
         _changes++;
-        if (structure) _structureChanged = true;
-        else if (!_structureChanged && _changedNodes.Count < 64) _changedNodes.Add(node);
-        else _structureChanged = true;
+        if (structure || _structureChanged) { _structureChanged = true; return; }
+        var list = subtree ? _changedSubtrees : _changedNodes;
+        if (_changedNodes.Count + _changedSubtrees.Count >= 64) _structureChanged = true;
+        else if (list.Count == 0 || list[^1] != node) list.Add(node);
     }
 
     /// <summary>Asks for a whole redraw (window resized, exposed).</summary>
@@ -89,6 +94,7 @@ public sealed class FrameLoop
     {
         _changes = 0;
         _changedNodes.Clear();
+        _changedSubtrees.Clear();
         _structureChanged = false;
     }
 

@@ -86,6 +86,9 @@ public class PuppetNode : Node, IAnimated
         return Rect.FromMinMax(Vector2.Min(a, z), Vector2.Max(a, z));
     }
 
+    // Deformed drawables may reach past the node's rectangle.
+    protected internal override bool RepaintsWithinRect => false;
+
     protected internal override void Draw(DrawContext context)
     {
         if (_puppet is null || !IsVisible)

@@ -122,7 +122,7 @@ public sealed class Renderer
             catch (Exception e) { _loop.World.Log.Error("engine", e); }
             canvas.Restore();
             saved = false;
-            node.LastDrawn = DeviceBounds(rect, nodeToDevice, node is Box b ? b.Overhang : 0);
+            node.LastDrawn = DeviceBounds(rect, nodeToDevice, node.Overhang);
         }
         if (node.ChildCount == 0) return;
         if (node.Clip != ClipMode.None)
@@ -168,16 +168,39 @@ public sealed class Renderer
         if (_loop.WholeFrameChanged) return null;
         var area = SKRect.Empty;
         foreach (var node in _loop.ChangedNodes)
-        {
-            if (!node.IsAlive) return null;
-            if (!node.LastDrawn.IsEmpty) area = Union(area, node.LastDrawn);
-            var canvas = node.FindAncestor<Canvas>(includeSelf: true);
-            if (canvas == null) continue;
-            Matrix3x2.Invert(canvas.WorldMatrix, out var inv);
-            var m = node.WorldMatrix * inv * CanvasToDevice(canvas, viewport);
-            area = Union(area, DeviceBounds(node.Rect, m, node is Box b ? b.Overhang : 0));
-        }
+            if (!AddArea(ref area, node, viewport)) return null;
+        var budget = 256;
+        foreach (var node in _loop.ChangedSubtrees)
+            if (!AddSubtree(ref area, node, viewport, ref budget)) return null;
         return area.IsEmpty ? SKRect.Empty : area;
+    }
+
+    bool AddSubtree(ref SKRect area, Node node, Viewport viewport, ref int budget)
+    {
+        if (--budget < 0 || !AddArea(ref area, node, viewport)) return false;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child is Canvas) continue;
+            if (!child.RepaintsWithinRect && child.ActiveInTree) return false;
+            if (!AddSubtree(ref area, child, viewport, ref budget)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Adds where the node was drawn and where it is now; false when only a whole frame will do.</summary>
+    static bool AddArea(ref SKRect area, Node node, Viewport viewport)
+    {
+        if (!node.IsAlive) return false;
+        if (!node.LastDrawn.IsEmpty) area = Union(area, node.LastDrawn);
+        if (!node.ActiveInTree) return true;
+        var canvas = node.FindAncestor<Canvas>(includeSelf: true);
+        if (canvas == null) return true;
+        Matrix3x2.Invert(canvas.WorldMatrix, out var inv);
+        var m = node.WorldMatrix * inv * CanvasToDevice(canvas, viewport);
+        area = Union(area, DeviceBounds(node.Rect, m, node.Overhang));
+        return true;
     }
 
     static SKRect Union(SKRect a, SKRect b) => a.IsEmpty ? b : SKRect.Union(a, b);

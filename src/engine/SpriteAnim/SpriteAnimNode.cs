@@ -68,6 +68,9 @@ public class SpriteAnimNode : Node, IAnimated
         Advanced?.Invoke(this);
     }
 
+    // Parts stand around the pivot wherever the motion puts them.
+    protected internal override bool RepaintsWithinRect => false;
+
     protected internal override void Draw(DrawContext context)
     {
         // The context draws from the rectangle's top-left, y down; the animation stands on the pivot, y up.

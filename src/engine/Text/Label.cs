@@ -110,9 +110,19 @@ public class Label : Graphic
     /// <summary>Height needed to show all lines when wrapped at <paramref name="width"/>.</summary>
     public float HeightFor(float width) => TextLayout.Build(_text, _format, width, _richText).Height;
 
+    bool _drewOutside;
+
+    // Text that overflows its rectangle is repainted with the whole frame; outlines and shadows widen the area.
+    protected internal override bool RepaintsWithinRect =>
+        !_drewOutside && (_layout == null || (_layout.Width <= Size.X + 0.5f && _layout.Height <= Size.Y + 0.5f));
+
+    protected internal override float Overhang =>
+        _format.OutlineWidth + (_format.Shadow is { } s ? MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) + s.Sigma * 3 : 0) + _format.Size * 0.25f;
+
     protected internal override void Draw(DrawContext context)
     {
         var layout = Layout;
+        _drewOutside = layout.Width > context.Size.X + 0.5f || layout.Height > context.Size.Y + 0.5f;
         if (layout.Lines.Count == 0 || _text.Length == 0) return;
         var box = context.Size;
         layout.Align(_format.Align, box.X);

@@ -50,7 +50,7 @@ public partial class Node
         FrameLoop.BumpTransforms();
         if (layout) MarkLayoutDirty();
         else _parent?.MarkLayoutDirty();
-        Invalidate(structure: true);
+        InvalidateSubtree();
     }
 
     /// <summary>The parent's rectangle size, or zero at a scene root.</summary>

@@ -417,8 +417,24 @@ public partial class Node
     public void Invalidate(bool structure = false)
     {
         if (!_activeInTree && !structure) return;
-        FrameLoop.Of(World.CurrentOrNull)?.Changed(this, structure);
+        FrameLoop.Of(World.CurrentOrNull)?.Changed(this, structure || !RepaintsWithinRect);
     }
+
+    /// <summary>Tells the renderer that this node and everything under it moved, resized or faded.</summary>
+    internal void InvalidateSubtree()
+    {
+        if (!_activeInTree) return;
+        FrameLoop.Of(World.CurrentOrNull)?.Changed(this, structure: !RepaintsWithinRect, subtree: true);
+    }
+
+    /// <summary>
+    /// Whether everything the node draws lies inside its rectangle (with its overhang), so that a change can be
+    /// repainted by area. Nodes that draw parts around a pivot (sprite animations, puppets) answer false.
+    /// </summary>
+    protected internal virtual bool RepaintsWithinRect => true;
+
+    /// <summary>How far the node's drawing reaches beyond its rectangle (shadows, outlines), in its own units.</summary>
+    protected internal virtual float Overhang => 0;
 }
 
 public enum ClipMode
@@ -442,7 +458,7 @@ public partial class Node
     public float GroupAlpha
     {
         get => _groupAlpha;
-        set { value = Math.Clamp(value, 0f, 1f); if (_groupAlpha != value) { _groupAlpha = value; Invalidate(structure: true); } }
+        set { value = Math.Clamp(value, 0f, 1f); if (_groupAlpha != value) { _groupAlpha = value; InvalidateSubtree(); } }
     }
 
     /// <summary>When false, the subtree neither takes nor blocks pointer input.</summary>

@@ -46,7 +46,7 @@ public sealed class WebTransfers : IDisposable
         var fault = TakeFault(request.Url);
         if (fault is not null)
         {
-            Spoiled(transfer, fault);
+            Spoiled(transfer, fault, request.TimeoutSeconds);
             return transfer;
         }
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
@@ -80,11 +80,14 @@ public sealed class WebTransfers : IDisposable
         }
     }
 
-    void Spoiled(Transfer transfer, WebFault fault)
+    void Spoiled(Transfer transfer, WebFault fault, double timeoutSeconds)
     {
         switch (fault.Kind)
         {
             case WebFaultKind.Stall:
+                // The stall is not waited for in real time: its time-out runs on the frame clock.
+                if (timeoutSeconds > 0 && FrameLoop.Of(_world) is { } loop)
+                    loop.Animators.Add(new StallTimeout(loop, transfer, timeoutSeconds));
                 return;
             case WebFaultKind.Garbage:
                 var garbage = new byte[64 + _world.Random.Next(192)];
@@ -206,4 +209,17 @@ public sealed class WebTransfers : IDisposable
         + (string.IsNullOrEmpty(reason) ? ((HttpStatusCode)status).ToString() : reason);
 
     public void Dispose() => _http.Dispose();
+
+    sealed class StallTimeout(FrameLoop loop, Transfer transfer, double seconds) : IAnimated
+    {
+        double _left = seconds;
+
+        public void Advance(float deltaTime, float unscaledDeltaTime)
+        {
+            _left -= unscaledDeltaTime;
+            if (_left > 0 && !transfer.IsDone) return;
+            loop.Animators.Remove(this);
+            transfer.Finish(0, [], "timed out");
+        }
+    }
 }

@@ -7,13 +7,26 @@ namespace Vantor.Assets;
 /// <summary>
 /// Downloaded bundle files kept on disk, keyed by address and content hash (bundles) or by address and version (data
 /// assets): a file is fetched again only when its hash or version changed. A new key for an address replaces the
-/// old file. Files are written to a scratch name and renamed, so a half-written file is never found.
+/// old file. Files are written to a scratch name and renamed, so a half-written file is never found. A file unused for
+/// <see cref="Expiry"/> is dropped, and past <see cref="SizeCap"/> the least recently used files go first.
 /// </summary>
 public sealed class DownloadCache
 {
+    readonly World _world;
     readonly string _folder;
+    readonly Lock _trim = new();
 
-    DownloadCache(World world) => _folder = Path.Combine(world.Paths.Cache, "bundles");
+    DownloadCache(World world)
+    {
+        _world = world;
+        _folder = Path.Combine(world.Paths.Cache, "bundles");
+    }
+
+    /// <summary>The most bytes the cache keeps on disk; storing past it removes the least recently used files.</summary>
+    public long SizeCap { get; set; } = 2L << 30;
+
+    /// <summary>How long a file is kept without being used.</summary>
+    public TimeSpan Expiry { get; set; } = TimeSpan.FromDays(150);
 
     public static DownloadCache Of(World world) => world.Service(() => new DownloadCache(world));
 
@@ -22,7 +35,28 @@ public sealed class DownloadCache
     /// <summary>The file of (<paramref name="url"/>, <paramref name="key"/>), whether or not it exists.</summary>
     public string PathOf(string url, string key) => Path.Combine(_folder, AddressName(url) + "_" + SafeKey(key));
 
-    public bool IsCached(string url, string key) => File.Exists(PathOf(url, key));
+    /// <summary>Whether the file is on disk and not expired; a hit counts as a use.</summary>
+    public bool IsCached(string url, string key)
+    {
+        var path = PathOf(url, key);
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists) return false;
+            var now = _world.Wall.Now.UtcDateTime;
+            if (file.LastWriteTimeUtc + Expiry < now)
+            {
+                file.Delete();
+                return false;
+            }
+            file.LastWriteTimeUtc = now;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return File.Exists(path);
+        }
+    }
 
     /// <summary>Stores the bytes under the key and removes the address's files of other keys.</summary>
     public void Store(string url, string key, byte[] bytes)
@@ -33,15 +67,43 @@ public sealed class DownloadCache
             var path = PathOf(url, key);
             var scratch = path + "." + Guid.NewGuid().ToString("N") + ".part";
             File.WriteAllBytes(scratch, bytes);
+            File.SetLastWriteTimeUtc(scratch, _world.Wall.Now.UtcDateTime);
             File.Move(scratch, path, overwrite: true);
             var prefix = AddressName(url) + "_";
             foreach (var old in Directory.GetFiles(_folder, prefix + "*"))
                 if (old != path && !old.EndsWith(".part", StringComparison.Ordinal))
                     File.Delete(old);
+            Trim(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Current.Log.Warning("assets", "a downloaded bundle could not be stored: " + e.GetType().Name);
+            _world.Log.Warning("assets", "a downloaded bundle could not be stored: " + e.GetType().Name);
+        }
+    }
+
+    /// <summary>Drops expired files, then the least recently used ones until the cache fits its cap; never <paramref name="keep"/>.</summary>
+    void Trim(string keep)
+    {
+        lock (_trim)
+        {
+            var now = _world.Wall.Now.UtcDateTime;
+            var files = new DirectoryInfo(_folder).GetFiles()
+                .Where(f => !f.Name.EndsWith(".part", StringComparison.Ordinal))
+                .OrderBy(f => f.LastWriteTimeUtc)
+                .ToList();
+            var total = files.Sum(f => f.Length);
+            foreach (var file in files)
+            {
+                if (file.FullName == keep) continue;
+                if (file.LastWriteTimeUtc + Expiry >= now && total <= SizeCap) continue;
+                var length = file.Length;
+                try
+                {
+                    file.Delete();
+                    total -= length;
+                }
+                catch (IOException) { /* in use: try again on the next store */ }
+            }
         }
     }
 
@@ -62,7 +124,7 @@ public sealed class DownloadCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Current.Log.Warning("assets", "the bundle cache could not be emptied: " + e.GetType().Name);
+            _world.Log.Warning("assets", "the bundle cache could not be emptied: " + e.GetType().Name);
         }
     }
 

@@ -220,6 +220,21 @@ public sealed class WebTransferTests : IDisposable
         Assert.True(transfer.IsDone);
     }
 
+    [Fact]
+    public void A_stall_times_out_on_the_frame_clock()
+    {
+        var loop = FrameLoop.Require(_world);
+        WebTransfers.Of(_world).Spoil(WebFault.Parse("x", "stall"));
+
+        var transfer = new WebRequest(WebMethod.GET, "http://127.0.0.1:9/x") { TimeoutSeconds = 1 }.Start();
+        for (var i = 0; i < 59; i++) loop.Step(1 / 60.0);
+        Assert.False(transfer.IsDone);
+        loop.Step(1 / 60.0);
+
+        Assert.True(transfer.IsDone);
+        Assert.Equal("timed out", transfer.Error);
+    }
+
     [Theory]
     [InlineData("stall")]
     [InlineData("garbage")]

@@ -1,0 +1,93 @@
+using System.Numerics;
+using SkiaSharp;
+using Sorvell.Engine;
+
+namespace Sorvell.Engine.Tests;
+
+public class FrameTests
+{
+    /// <summary>A small screen of everyday parts: a panel, a label, a button and a list.</summary>
+    static (TestWorld World, Box Badge, Node Card, Label Line) StillScreen()
+    {
+        var w = new TestWorld();
+        var panel = w.Canvas.AddChild(new Box("panel") { Color = Color.Hex("#f4f1ea"), Radius = 12 });
+        panel.Place(40, 40, 600, 400);
+        var line = panel.AddChild(new Label("屋上の古い鐘が鳴る", new TextFormat { Size = 24, OutlineWidth = 2, OutlineColor = Color.Hex("#343a73") }));
+        line.Place(20, 20, 400, 40);
+        panel.AddChild(new Button("read")).Place(20, 300, 160, 60);
+        var list = panel.AddChild(new ScrollView());
+        list.Place(300, 80, 260, 200);
+        list.Content.Height = 600;
+        var badge = w.Canvas.AddChild(new Box("badge") { Color = Color.Hex("#de4f78"), Radius = 8 });
+        badge.Place(900, 500, 40, 40);
+        var card = w.Canvas.AddChild(new Box("card") { Color = Color.Hex("#343a73") });
+        card.Place(700, 80, 120, 80);
+        card.AddChild(new Box("mark") { Color = Color.Hex("#f3c66b") }).Place(10, 10, 30, 30);
+        w.Frames(3);
+        return (w, badge, card, line);
+    }
+
+    [Fact]
+    public void A_still_screen_allocates_nothing_and_draws_nothing()
+    {
+        var (w, _, _, _) = StillScreen();
+        using var _w = w;
+        using var target = new HeadlessTarget(w.Loop, 1136, 640);
+        target.Draw();
+        w.Frames(10);
+        Assert.False(w.Loop.NeedsDraw);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(w.Loop.NeedsDraw);
+    }
+
+    public enum Motion { Tint, Move, Fade, MoveParent, Typewriter }
+
+    [Theory]
+    [InlineData(Motion.Tint)]
+    [InlineData(Motion.Move)]
+    [InlineData(Motion.Fade)]
+    [InlineData(Motion.MoveParent)]
+    [InlineData(Motion.Typewriter)]
+    public void A_small_animation_repaints_only_its_own_area_and_the_picture_stays_right(Motion motion)
+    {
+        var (w, badge, card, line) = StillScreen();
+        using var _w = w;
+        using var full = new SKBitmap(new SKImageInfo(1136, 640, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var partial = new SKBitmap(full.Info);
+        var renderer = new Renderer(w.Loop);
+        var viewport = Viewport.For(1136, 640);
+        using (var c = new SKCanvas(partial)) renderer.Render(c, viewport);
+        w.Loop.MarkDrawn();
+
+        for (var frame = 0; frame < 20; frame++)
+        {
+            var k = (frame + 1) / 21f;
+            switch (motion)
+            {
+                case Motion.Tint: badge.Color = Color.Hex("#de4f78").WithAlpha(1 - k * 0.8f); break;
+                case Motion.Move: badge.AnchoredPosition += new Vector2(2, -1); break;
+                case Motion.Fade: badge.GroupAlpha = 1 - k; break;
+                case Motion.MoveParent: card.AnchoredPosition += new Vector2(-3, 2); break;
+                case Motion.Typewriter: line.MaxVisibleCharacters = frame % 10; break;
+            }
+            w.Frames();
+            Assert.True(w.Loop.NeedsDraw);
+            var area = renderer.ChangedArea(viewport);
+            Assert.True(area is { } a && a.Width * a.Height < 1136 * 640 / 20, $"frame {frame}: repainted {area?.ToString() ?? "everything"}");
+            using (var c = new SKCanvas(partial)) renderer.Render(c, viewport, area);
+            w.Loop.MarkDrawn();
+            using (var c = new SKCanvas(full)) renderer.Render(c, viewport);
+            // Anti-aliased edges cut by the repaint area may differ by a shade; a stale or missing shape differs by far more.
+            var fb = full.Bytes;
+            var pb = partial.Bytes;
+            var worst = 0;
+            for (var i = 0; i < fb.Length; i++) worst = Math.Max(worst, Math.Abs(fb[i] - pb[i]));
+            Assert.True(worst <= 48, $"frame {frame}: the repainted picture differs by {worst}");
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Sorvell.Engine;
+using Vantor.Assets;
+
+namespace Vantor.Tests.Assets;
+
+public sealed class DownloadCacheTests : IDisposable
+{
+    readonly ManualWallClock _wall = new(new DateTimeOffset(2026, 5, 1, 9, 0, 0, TimeSpan.FromHours(9)));
+    readonly World _world;
+    readonly IDisposable _entered;
+    readonly DownloadCache _cache;
+
+    public DownloadCacheTests()
+    {
+        _world = new World(new WorldOptions { Seed = 1, Wall = _wall, Paths = WorldPaths.Temporary() });
+        _entered = World.Enter(_world);
+        _cache = DownloadCache.Of(_world);
+    }
+
+    public void Dispose()
+    {
+        _entered.Dispose();
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void Past_its_cap_the_least_recently_used_files_go_first()
+    {
+        _cache.SizeCap = 2500;
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            _cache.Store("http://127.0.0.1/" + name, "h1", new byte[1000]);
+            _wall.Advance(TimeSpan.FromMinutes(1));
+        }
+        Assert.False(_cache.IsCached("http://127.0.0.1/a", "h1"));
+        Assert.True(_cache.IsCached("http://127.0.0.1/b", "h1")); // used now: the newest
+
+        _wall.Advance(TimeSpan.FromMinutes(1));
+        _cache.Store("http://127.0.0.1/d", "h1", new byte[1000]);
+
+        Assert.True(_cache.IsCached("http://127.0.0.1/b", "h1"));
+        Assert.False(_cache.IsCached("http://127.0.0.1/c", "h1"));
+        Assert.True(_cache.IsCached("http://127.0.0.1/d", "h1"));
+    }
+
+    [Fact]
+    public void A_file_unused_past_its_expiry_is_fetched_again_and_use_keeps_it()
+    {
+        _cache.Expiry = TimeSpan.FromDays(30);
+        _cache.Store("http://127.0.0.1/old", "v1", [1, 2, 3]);
+        _cache.Store("http://127.0.0.1/used", "v1", [1, 2, 3]);
+
+        _wall.Advance(TimeSpan.FromDays(20));
+        Assert.True(_cache.IsCached("http://127.0.0.1/used", "v1"));
+        _wall.Advance(TimeSpan.FromDays(20));
+
+        Assert.False(_cache.IsCached("http://127.0.0.1/old", "v1"));
+        Assert.False(File.Exists(_cache.PathOf("http://127.0.0.1/old", "v1")));
+        Assert.True(_cache.IsCached("http://127.0.0.1/used", "v1"));
+    }
+}
