@@ -45,7 +45,9 @@ public abstract class BundleDownloadClient : DownloadClient
                 completion(null);
                 return;
             }
-            if (!fromCache && cacheKey != null)
+            if (fromCache)
+                cache.Touch(url, cacheKey!);
+            else if (cacheKey != null)
                 _ = WorkerRoutine.RunOnPool(() =>
                 {
                     cache.Store(url, cacheKey, bytes);
