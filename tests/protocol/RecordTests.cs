@@ -130,6 +130,9 @@ public sealed class RecordTests
                 Assert.Equal([QuestStageClearedStatus.Clear, QuestStageClearedStatus.Complete], r.MainQuests!.Select(q => q.ClearedStatus));
                 Assert.Equal((null, null), (r.ChallengeQuests, r.EventQuest));
             }),
+        ["quest index: the cleared achievements to report, with their progress"] = Reads<Quests.IndexResponse>(
+            M(("quest_id_cleared_status_map", M()), ("cleared_social_achievements", L(M(("google_play_id", "first_clear"), ("progress", "12.5"))))),
+            r => Assert.Equal([("first_clear", 12.5)], r.ClearedSocialAchievements!.Select(a => (a.AchievementId, a.Progress)))),
         ["quest index: a quest without a cleared status"] = Refuses<Quests.IndexResponse>(M(("quest_id_cleared_status_map", M()), ("main_quests", L(M(("id", 1L)))))),
         ["stage list: a status as text, progress as an integer"] = Reads<Quests.GetSelectStageResponse>(
             M(("stage_id_cleared_status_map", M(("10", "2"))), ("stage_id_related_chapter_text_map", M(("10", 5L))), ("stages_progress", 1L)),

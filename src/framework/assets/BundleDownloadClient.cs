@@ -45,6 +45,7 @@ public abstract class BundleDownloadClient : DownloadClient
                 completion(null);
                 return;
             }
+            // A hit from the cache was already counted as a use when it was looked up.
             if (!fromCache && cacheKey != null)
                 _ = WorkerRoutine.RunOnPool(() =>
                 {

@@ -71,6 +71,28 @@ public class UtilityTests
         Assert.Equal(33, SystemUtil.AndroidAPILevel("Android OS 13 / API-33"));
     }
 
+    sealed class Texts(string text) : LanguageDictionary
+    {
+        public string Text { get; } = text;
+    }
+
+    [Fact]
+    public void A_language_reads_its_text_table_from_the_built_in_resources_at_each_call()
+    {
+        using var frames = new Frames();
+        var root = Path.Combine(frames.World.Paths.Data, "builtin");
+        Directory.CreateDirectory(Path.Combine(root, "ja"));
+        File.WriteAllText(Path.Combine(root, "ja", "texts.txt"), "一");
+        Vantor.Assets.BuiltinResources.Of(frames.World).Root = root;
+        Vantor.Assets.AssetDecoders.Of(frames.World).Register<LanguageDictionary>((_, bytes) => new Texts(System.Text.Encoding.UTF8.GetString(bytes)));
+        var language = new Language("ja", "日本語", "Japanese", "ja", "ja/texts");
+
+        Assert.Equal("一", Assert.IsType<Texts>(language.Dictionary).Text);
+        File.WriteAllText(Path.Combine(root, "ja", "texts.txt"), "二");
+        Assert.Equal("二", Assert.IsType<Texts>(language.Dictionary).Text);
+        Assert.Null(new Language("en", "English", "English", "en", "en/texts").Dictionary);
+    }
+
     [Theory]
     [InlineData(59 * 60 + 59, "59分")]
     [InlineData(60 * 60, "1時間")]
