@@ -14,6 +14,7 @@ public sealed class BackKeyTests
     public void The_back_key_acts_only_for_a_player_past_the_tutorial(GameStatus? status, int backs)
     {
         using var w = new ShellWorld();
+        Sorvell.Data.Settings.ServerConsts.IsOfflineMode = false; // offline, there is no player record and the key always acts
         var home = w.Enter<HomeScreen>();
         BackKeyService.Create();
         if (status is { } s) w.Player(s);
@@ -22,6 +23,18 @@ public sealed class BackKeyTests
         w.Frame();
         Assert.Equal(backs, home.Backs);
         Assert.Equal(backs == 0 ? [] : ["sound/se/back.wav.respack"], w.Observed().Sounds);
+    }
+
+    [Fact]
+    public void Offline_the_back_key_acts_without_a_player_record()
+    {
+        using var w = new ShellWorld();
+        var home = w.Enter<HomeScreen>();
+        BackKeyService.Create();
+        Sorvell.Data.Settings.ServerConsts.IsOfflineMode = true;
+        w.Loop.Input.PostKey(Key.Escape);
+        w.Frame();
+        Assert.Equal(1, home.Backs);
     }
 
     [Fact]
