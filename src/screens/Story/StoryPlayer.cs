@@ -105,6 +105,14 @@ public sealed class StoryPlayer
     {
         ShellScriptMedia.Install();
         StoryEffectArt.Register();
+        CharacterList.Load(list =>
+        {
+            if (list == null) return;
+            var portraits = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var c in list.ToList())
+                if (!string.IsNullOrEmpty(c.FirstName)) portraits.TryAdd(c.FirstName, Character.GetSmallImageAsset(c.Id));
+            LogView.Portraits = portraits;
+        });
         try
         {
             Read(parameter);
