@@ -80,3 +80,62 @@ public sealed class StoryLookFlowTests
         game.AssertNoUnexpectedErrors();
     }
 }
+
+/// <summary>Rewinding through a rich story: each line it lands on shows what playing forward showed there.</summary>
+public sealed class StoryRewindFlowTests
+{
+    sealed class Scene
+    {
+        public Texture? Background;
+        public Texture? Still;
+        public string Cast = "";
+        public int Logs;
+        public string LastLog = "";
+
+        public override string ToString() => $"background {Background?.Name}, still {Still?.Name}, cast [{Cast}], {Logs} lines, last '{LastLog}'";
+    }
+
+    static Scene Look(StoryView view) => new()
+    {
+        Background = view.Background,
+        Still = view.Still,
+        Cast = string.Join("; ", view.CharacterView.Characters
+            .Where(c => c.Value.IsAlive && c.Value.Body.Sprite != null)
+            .OrderBy(c => c.Key, StringComparer.Ordinal)
+            .Select(c => c.Key + "=" + c.Value.BodyAsset + "+" + c.Value.ExpressionAsset + "@" + c.Value.AnchoredPosition.X)),
+        Logs = view.TalkLogs.Count,
+        LastLog = view.TalkLogs.Count > 0 ? view.TalkLogs[^1].message : "",
+    };
+
+    [Fact]
+    public void Rewinding_from_every_line_of_a_rich_story_shows_that_lines_background_cast_still_and_log()
+    {
+        var (game, stories) = StoryReadingFlowTests.AtTitle();
+        using var _ = game;
+        StoryReadingFlowTests.Open(game, stories.Single(s => s.Id == 18));
+        game.Until("written by").Wait(0.6).TapAt(568, 300).Wait(1.5);
+        var player = game.World.Loop.Scenes.Find(SubSceneStoryController.SceneName)!.Roots.OfType<SubSceneStoryController>().Single().Player;
+        var view = player.StoryView;
+        var talks = player.ScriptCommands.OfType<Sorvell.Data.Scripts.Talk>().Count();
+
+        var forward = new List<Scene>();
+        while (true)
+        {
+            game.UntilTrue(() => view.Count == forward.Count + 1, "line " + (forward.Count + 1));
+            game.Wait(2.5);
+            forward.Add(Look(view));
+            if (forward.Count == talks) break;
+            game.TapAt(568, 300);
+        }
+
+        for (var line = talks - 1; line >= 1; line--)
+        {
+            game.TapNamed("PrevButton").Wait(2.5);
+            Assert.Equal(line, view.Count);
+            var expected = forward[line - 1].ToString();
+            Assert.True(expected == Look(view).ToString(), $"rewound to line {line}:\n  expected {expected}\n  shown    {Look(view)}");
+            if (line == 1) Assert.False(view.PrevButtonShown);
+        }
+        game.AssertNoUnexpectedErrors();
+    }
+}
