@@ -26,8 +26,6 @@ public static class ClientStart
         Vantor.Assets.BuiltinResources.Of(world).Root = environment.BuiltinDir;
         Vantor.Assets.AssetManager.SharedInstance.DonwloadTimeoutInterval = Consts.DownloadRequestTimeoutSeconds;
         AssetInitializer.Pipeline ??= new FrameworkAssetPipeline();
-        Sorvell.Data.DataAssetLoader.Source = new FrameworkDataAssetSource();
-        Story.StoryScripts.Loader ??= Story.StoryScripts.FromDataAssets;
         ShellHooks.Of(world).ExpireAssetCaches ??= Vantor.Assets.AssetManager.SharedInstance.ExpireAllCache;
         ShellHooks.Of(world).ClearDownloadCaches ??= () =>
         {
