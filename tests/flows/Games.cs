@@ -11,10 +11,11 @@ public static class Games
         Action<SandboxServer>? withServer = null)
     {
         var pack = PackLocator.Find();
+        var dataDir = Path.Combine(Path.GetTempPath(), "sorvell-sandbox-" + Guid.NewGuid().ToString("N")[..8]);
         var server = SandboxServer.StartAsync(new SandboxOptions
         {
             PackDir = pack,
-            DataDir = Path.Combine(Path.GetTempPath(), "sorvell-sandbox-" + Guid.NewGuid().ToString("N")[..8]),
+            DataDir = dataDir,
             Api = api,
         }).GetAwaiter().GetResult();
         withServer?.Invoke(server);
@@ -24,7 +25,11 @@ public static class Games
             {
                 Client = new ClientOptions { ContentDir = pack, Sandbox = new Uri(server.BaseUrl), Online = online, Developer = developer, Screen = screen },
             });
-            game.OnDispose(() => server.DisposeAsync().AsTask().GetAwaiter().GetResult());
+            game.OnDispose(() =>
+            {
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                Directory.Delete(dataDir, recursive: true);
+            });
             return game;
         }
         catch

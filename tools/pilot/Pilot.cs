@@ -21,12 +21,15 @@ public sealed class Pilot : IDisposable
     readonly HeadlessTarget _target;
     readonly List<Action> _onDispose = [];
     int _expectedErrors;
+    readonly string? _ownRoot;
 
     Pilot(PilotOptions options)
     {
         Options = options;
         _wall = new ManualWallClock(options.Start);
         var paths = options.Paths ?? WorldPaths.Temporary();
+        // A profile the pilot made for itself goes with it: runs would otherwise fill the temporary folder.
+        if (options.Paths == null) _ownRoot = System.IO.Path.GetDirectoryName(paths.Data);
         paths.EnsureExist();
         World = new World(new WorldOptions { Seed = options.Seed, Wall = _wall, Paths = paths, EchoLogToConsole = options.EchoLog });
         _entered = World.Enter(World);
@@ -365,6 +368,12 @@ public sealed class Pilot : IDisposable
         _target.Dispose();
         _entered.Dispose();
         World.Dispose();
+        if (_ownRoot != null)
+        {
+            try { Directory.Delete(_ownRoot, recursive: true); }
+            catch (IOException) { /* a file still held open stays for the system's own cleaning */ }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }
 
