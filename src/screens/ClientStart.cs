@@ -28,7 +28,6 @@ public static class ClientStart
         Vantor.Assets.BuiltinResources.Of(world).Root = environment.BuiltinDir;
         Vantor.Assets.AssetManager.SharedInstance.DonwloadTimeoutInterval = Consts.DownloadRequestTimeoutSeconds;
         AssetInitializer.Pipeline ??= new FrameworkAssetPipeline();
-        Story.StoryScripts.Loader ??= Story.StoryScripts.FromDataAssets;
         ShellHooks.Of(world).ExpireAssetCaches ??= Vantor.Assets.AssetManager.SharedInstance.ExpireAllCache;
         ShellHooks.Of(world).ClearDownloadCaches ??= () =>
         {

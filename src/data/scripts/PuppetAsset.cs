@@ -113,6 +113,15 @@ public class PuppetAsset
         PuppetAssetLoading.Current(this, Finish);
     }
 
+    /// <summary>
+    /// Drops one waiter: a model that goes away while the shared description loads takes its own callback back,
+    /// and the load goes on for everyone else.
+    /// </summary>
+    public void RemoveListener(Action callback) => _listeners?.Remove(callback);
+
+    /// <summary>The settings file's text once loaded (null when it did not load).</summary>
+    public string? SettingsText { get; set; }
+
     /// <summary>Stops a running load: its callbacks never run and the description never becomes loaded.</summary>
     public void StopLoading()
     {

@@ -63,7 +63,8 @@ public static class WorkerRoutine
     static Task<T> Counted<T>(Task<T> task, Counter counter)
     {
         task.ContinueWith(_ => counter.Decrement(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return task;
+        // The world's own count of work off the main thread too, which a virtual clock (the pilot's) waits for.
+        return BackgroundWork.Of(World.Current).Track(task);
     }
 
     public static Task<T> RunOnPool<T>(Func<Task<T>> work)
