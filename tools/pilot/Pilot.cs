@@ -107,7 +107,7 @@ public sealed class Pilot : IDisposable
         var work = BackgroundWork.Of(World);
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(2);
         using var gate = new ManualResetEventSlim(false);
-        while ((transfers.Active > 0 || work.Count > 0) && DateTime.UtcNow < deadline)
+        while ((transfers.Active > 0 || work.Count > 0 || Vantor.WorkerRoutine.ActiveCount(World) > 0) && DateTime.UtcNow < deadline)
         {
             gate.Wait(1);
             // Completions land on the main thread during a frame of no game time.
