@@ -50,7 +50,28 @@ public sealed class Profile : IDisposable
             problem = "Sorvell is already running with this profile.";
             return null;
         }
+        profile.SweepScratch();
         return profile;
+    }
+
+    /// <summary>
+    /// Removes what a run that was cut short left half-written: the caches' "*.part" files and the profile's
+    /// "*.new" files. Every writer renames its scratch file into place when it is done, so once this process holds
+    /// the profile's lock, no scratch file belongs to anyone.
+    /// </summary>
+    void SweepScratch()
+    {
+        var scratch = Directory.EnumerateFiles(Paths.Cache, "*.part", SearchOption.AllDirectories)
+            .Concat(Directory.EnumerateFiles(Paths.Data, "*.new"));
+        try
+        {
+            foreach (var file in scratch.ToList())
+                File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start: a scratch file is never read.
+        }
     }
 
     static WorldPaths DefaultPaths()

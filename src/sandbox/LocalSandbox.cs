@@ -22,19 +22,40 @@ public static class LocalSandbox
         {
             server = await SandboxServer.StartAsync(new SandboxOptions { PackDir = packDir, DataDir = data, Port = kept, KeyFile = keyFile, Api = api, Online = online });
         }
-        catch (IOException e) when (kept != 0 && e.InnerException is SocketException or null)
+        catch (IOException e) when (kept != 0 && IsAddressInUse(e))
         {
             // The kept port is taken by another program: take a free one and keep that instead.
             server = await SandboxServer.StartAsync(new SandboxOptions { PackDir = packDir, DataDir = data, Port = 0, KeyFile = keyFile, Api = api, Online = online });
         }
         var port = new Uri(server.BaseUrl).Port;
         if (port != kept)
+            await KeepPortAsync(portFile, port);
+        return server;
+    }
+
+    /// <summary>The web host reports a taken port as an I/O error around the socket's own error, some layers deep.</summary>
+    static bool IsAddressInUse(Exception e)
+    {
+        for (Exception? inner = e; inner != null; inner = inner.InnerException)
+            if (inner is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
+                return true;
+        return false;
+    }
+
+    /// <summary>Writes the port down for next time; a profile that cannot take it (a full disk) only loses the keeping.</summary>
+    static async Task KeepPortAsync(string portFile, int port)
+    {
+        var scratch = portFile + ".new";
+        try
         {
-            var scratch = portFile + ".new";
             await File.WriteAllTextAsync(scratch, port.ToString(CultureInfo.InvariantCulture));
             File.Move(scratch, portFile, overwrite: true);
         }
-        return server;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(scratch); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>The file in which the game keeps its own key when no key file is named.</summary>

@@ -15,6 +15,8 @@ public static class DevMain
             PlayVerb.Create(),
             GalleryVerb.Create(),
             BenchVerb.Create(),
+            PublishVerb.Create(),
+            CrashVerb.Create(),
         };
         return root.Parse(args).Invoke();
     }

@@ -49,24 +49,39 @@ public sealed class Preferences
 
     public void DeleteAll() => _values.Clear();
 
-    /// <summary>Writes the values to disk: new file, flush, rename over the old (kept as the last good copy).</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the values to disk: new file, flush, rename over the old (kept as the last good copy). False when the
+    /// disk would not take them (full, read-only): the file on disk is then left as it was, the values stay in
+    /// memory, and the next save tries again.
+    /// </summary>
+    public bool Save()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         var fresh = _path + ".new";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(_values);
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var file = new FileStream(fresh, options))
+        try
         {
-            file.Write(bytes);
-            file.Flush(true);
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values);
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var file = new FileStream(fresh, options))
+            {
+                file.Write(bytes);
+                file.Flush(true);
+            }
+            if (File.Exists(_path))
+                File.Replace(fresh, _path, BackupPath, ignoreMetadataErrors: true);
+            else
+                File.Move(fresh, _path);
+            return true;
         }
-        if (File.Exists(_path))
-            File.Replace(fresh, _path, BackupPath, ignoreMetadataErrors: true);
-        else
-            File.Move(fresh, _path);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(fresh); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            _world.Log.Warning("preferences", "the preferences could not be saved: " + e.Message);
+            return false;
+        }
     }
 
     void Load()

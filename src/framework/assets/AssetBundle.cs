@@ -98,7 +98,22 @@ public sealed class AssetBundle
         {
             return null;
         }
-        return _decoders.Decode(type, name, data);
+        return _decoders.Decode(type, WithDensity(name), data);
+    }
+
+    /// <summary>
+    /// An entry named without a density mark takes its bundle's: the pictures of an "hd" bundle have two pixels per
+    /// layout unit whatever their entry is called.
+    /// </summary>
+    string WithDensity(string entry)
+    {
+        if (entry.EndsWith(".hd", StringComparison.Ordinal) || entry.EndsWith(".sd", StringComparison.Ordinal))
+            return entry;
+        var bundle = Name;
+        var query = bundle.IndexOfAny(['?', '#']);
+        if (query >= 0)
+            bundle = bundle[..query];
+        return bundle.EndsWith(".hd", StringComparison.Ordinal) ? entry + ".hd" : entry;
     }
 
     /// <summary>Lets go of the bundle; with <paramref name="unloadAllLoadedObjects"/> the objects taken from it are freed too.</summary>

@@ -72,16 +72,21 @@ public sealed class KeyResource
         throw new InvalidDataException("a key file holds two lines of Base64: a key of 32 bytes, then an IV of 16");
     }
 
+    /// <summary>Writes a new key to a scratch name, flushed, and renames it into place: a start cut short leaves no half key.</summary>
     static void WriteNew(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var text = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)) + "\n"
             + Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)) + "\n";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        var scratch = path + ".new";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using var file = new FileStream(path, options);
-        file.Write(Encoding.ASCII.GetBytes(text));
-        file.Flush(true);
+        using (var file = new FileStream(scratch, options))
+        {
+            file.Write(Encoding.ASCII.GetBytes(text));
+            file.Flush(true);
+        }
+        File.Move(scratch, path, overwrite: false);
     }
 }

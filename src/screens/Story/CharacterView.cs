@@ -20,9 +20,10 @@ public sealed class CharacterView : Node
     {
         Fill();
         BlocksInput = false;
-        // Body centres stand 80 units above the screen's middle, so heads clear the name plate and knees meet the window.
-        _leftPivot = new Node("LeftPivot").At(0.5f, 0.5f, -268, 80);
-        _rightPivot = new Node("RightPivot").At(0.5f, 0.5f, 268, 80);
+        // Body centres stand 100 units below the screen's middle: hair clears the top edge and the place plate, faces
+        // sit in the upper third, and the talk window covers the figures from the waist down.
+        _leftPivot = new Node("LeftPivot").At(0.5f, 0.5f, -180, -100);
+        _rightPivot = new Node("RightPivot").At(0.5f, 0.5f, 180, -100);
         Add(_leftPivot, _rightPivot);
     }
 

@@ -9,7 +9,10 @@ using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Story;
 
-/// <summary>Where the story route finds a story's script; the server road sets it, and without it the entry fails.</summary>
+/// <summary>
+/// A stand-in for the story route's script read: when set, the player takes a story's commands and writer from it
+/// instead of asking the server (offline, the server's answer is the story's script data asset).
+/// </summary>
 public static class StoryScripts
 {
     sealed class Holder
@@ -23,11 +26,6 @@ public static class StoryScripts
         set => Sorvell.Engine.World.Current.Service(() => new Holder()).Loader = value;
     }
 
-    public static void Load(int storyId, Action<List<Command>?, string?> done)
-    {
-        if (Loader is { } load) load(storyId, done);
-        else done(null, null);
-    }
 }
 
 /// <summary>The story player stacked over its opener; leaving removes it and calls <see cref="OnClosed"/>.</summary>

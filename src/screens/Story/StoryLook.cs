@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.Story;
 
@@ -11,19 +12,51 @@ static class StoryLook
 
     public static TextFormat Dialogue => ShellKit.Text(24, 500, ShellKit.PaperTop).With(lineHeight: 40);
 
-    /// <summary>A round glass button with a glyph, 44 across.</summary>
-    public static Button RoundButton(string name, string glyph, float size = 44)
+    /// <summary>A round glass button with an icon of the sheet, 44 across.</summary>
+    public static Button RoundButton(string name, string icon, float size = 44)
     {
         var button = new Button(name);
         button.Size = new Vector2(size, size);
         var face = new Box("Face") { Radius = Box.Pill, Color = Glass, BorderWidth = 1.5f, BorderColor = ShellKit.PaperTop.WithAlpha(0.7f), Shadows = [ShellKit.Shade(3, 4, 0.3f)] };
-        var label = new Label(glyph, ShellKit.Text(size * 0.5f, 700, ShellKit.PaperTop, TextAlign.Center, TextVAlign.Middle), "Glyph");
-        button.Add(face.Fill(), label.Fill());
+        var glyph = Ui.Icon(icon, MathF.Round(size * 0.5f), ShellKit.PaperTop);
+        glyph.At(0.5f, 0.5f);
+        button.Add(face.Fill(), glyph);
         button.LookChanged += _ => face.Color = button.State switch
         {
             SelectionState.Pressed => ShellKit.Night.WithAlpha(0.85f),
             SelectionState.Hovered => ShellKit.Indigo.WithAlpha(0.8f),
             _ => Glass,
+        };
+        return button;
+    }
+}
+
+/// <summary>A menu row of the story menu: a pill with an icon and a caption, dark indigo for the first choice.</summary>
+static class StoryMenuItem
+{
+    public static Button Make(string text, string icon, bool primary)
+    {
+        var button = new Button(text) { Size = new Vector2(160, 48) };
+        var ink = primary ? ShellKit.PaperTop : ShellKit.Ink;
+        Color Rest() => primary ? ShellKit.Indigo : Color.White;
+        var face = new Box("Face")
+        {
+            Radius = Box.Pill,
+            Color = Rest(),
+            BorderWidth = primary ? 2 : 1,
+            BorderColor = primary ? ShellKit.Violet : ShellKit.Edge,
+            Shadows = [ShellKit.Shade(3, 4, 0.2f)],
+        };
+        var glyph = Ui.Icon(icon, 20, primary ? ShellKit.Gold : ShellKit.Indigo);
+        glyph.Place(24, 14, 20, 20);
+        var caption = new Label(text, ShellKit.Text(16, 700, ink, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "Caption");
+        caption.Place(56, 0, 96, 48);
+        button.Add(face.Fill(), glyph, caption);
+        button.LookChanged += _ => face.Color = button.State switch
+        {
+            SelectionState.Pressed => primary ? ShellKit.Night : ShellKit.Mist,
+            SelectionState.Hovered => primary ? ShellKit.Violet : ShellKit.PaperBottom,
+            _ => Rest(),
         };
         return button;
     }

@@ -7,6 +7,7 @@ using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Kit;
 using Vantor;
+using Vantor.Assets;
 
 namespace Sorvell.Screens.Story;
 
@@ -38,7 +39,7 @@ public sealed class LogView : Node
         var caption = new Label("ログ", ShellKit.Caption, "Caption");
         caption.Place(28, 50, 100, 16);
         caption.Format = caption.Format.With(align: TextAlign.Left);
-        var close = StoryLook.RoundButton("CloseButton", "×", 40);
+        var close = StoryLook.RoundButton("CloseButton", "close", 40);
         close.Place(760 - 56, 16, 40, 40);
         ((Box)close.Children[0]).Color = ShellKit.Indigo;
         close.OnClick.Add(OnCanceled);
@@ -57,6 +58,9 @@ public sealed class LogView : Node
 
     public void SetTitle(string? storyTitle) => _storyTitle.Text = storyTitle ?? "";
 
+    /// <summary>The portrait code of each speaking name of the cast (first names), for the rows' icons.</summary>
+    public IReadOnlyDictionary<string, string> Portraits { get; set; } = new Dictionary<string, string>();
+
     public void Initialize()
     {
         if (_counter != null) return;
@@ -73,7 +77,7 @@ public sealed class LogView : Node
         Initialize();
         _content.DestroyChildren();
         foreach (var log in talkLogs)
-            _content.Add(string.IsNullOrEmpty(log.spearker) ? LogItem.System(log.message) : LogItem.Spoken(log.spearker, log.message));
+            _content.Add(string.IsNullOrEmpty(log.spearker) ? LogItem.System(log.message) : LogItem.Spoken(log.spearker, log.message, Portraits));
         _scrollRect.VerticalNormalizedPosition = 0;
         StartRoutine(Slide(_slideOutPosX, _slideInPosX, null));
     }
@@ -103,7 +107,37 @@ public sealed class LogView : Node
     /// <summary>One backlog row: the speaker's icons and name over the line, or the line alone for narration.</summary>
     static class LogItem
     {
-        public static Node Spoken(string speaker, string message)
+        /// <summary>
+        /// A speaker's round portrait from the pack's cast icons; a speaker who is not of the cast (or whose picture is
+        /// missing) shows the coral badge with the first letter of the name.
+        /// </summary>
+        static Node Icon(string name, IReadOnlyDictionary<string, string> portraits)
+        {
+            var icon = new Box("Icon") { Radius = Box.Pill, Gradient = Gradient.Vertical(ShellKit.CoralTop, ShellKit.CoralBottom), BorderWidth = 2, BorderColor = Color.White };
+            icon.Size = new Vector2(44, 44);
+            icon.Shadows = [ShellKit.Shade(2, 4, 0.2f)];
+            var initial = new Label(name.Length > 0 ? char.IsSurrogate(name[0]) && name.Length > 1 ? name[..2] : name[..1] : "?",
+                ShellKit.Text(18, 800, Color.White, TextAlign.Center, TextVAlign.Middle), "Initial");
+            initial.RichText = false;
+            icon.Add(initial.Fill());
+            if (!portraits.TryGetValue(name, out var code)) return icon;
+            var frame = new Node("Portrait") { BlocksInput = false, Clip = ClipMode.Rounded, ClipRadius = 20 };
+            frame.Fill(2, 2, 2, 2);
+            var picture = new Picture(null, "Face") { BlocksInput = false };
+            frame.Add(picture.Fill());
+            icon.Add(frame);
+            frame.Active = false;
+            AssetManager.SharedInstance.GetAsset(code).GetMainAssetAsync<Texture>(t =>
+            {
+                if (t == null || !picture.IsAlive) return;
+                picture.Sprite = new Sprite(t);
+                frame.Active = true;
+                initial.Active = false;
+            });
+            return icon;
+        }
+
+        public static Node Spoken(string speaker, string message, IReadOnlyDictionary<string, string> portraits)
         {
             var row = new Node("LogItem");
             var text = new Label("\n" + message, ShellKit.Text(18, 500, ShellKit.Ink).With(lineHeight: 30), "Message");
@@ -113,12 +147,7 @@ public sealed class LogView : Node
             var icons = new ColumnLayout(4, "Icons");
             icons.Place(0, 4, 48, height);
             foreach (var part in speaker.Split(Separators))
-            {
-                var icon = new Box("Icon") { Radius = Box.Pill, Gradient = Gradient.Vertical(ShellKit.CoralTop, ShellKit.CoralBottom), BorderWidth = 2, BorderColor = Color.White };
-                icon.Size = new Vector2(44, 44);
-                icon.Add(new Label(part.Length > 0 ? part[..1] : "?", ShellKit.Text(18, 800, Color.White, TextAlign.Center, TextVAlign.Middle)).Fill());
-                icons.Add(icon);
-            }
+                icons.Add(Icon(part.Trim(), portraits));
             var name = new Label(speaker, ShellKit.Text(16, 800, ShellKit.Violet).With(wrap: false), "Speaker");
             name.RichText = false;
             name.Place(64, 0, 600, 24);
@@ -156,11 +185,12 @@ public sealed class SettingView : Node
 
     public SettingView(StoryView storyView, LogView logView) : base("SettingView")
     {
+        // The view itself takes no taps (a bare node never does), but it must not turn input off for its subtree:
+        // the menu button and the menu live under it.
         Fill();
-        BlocksInput = false;
         _storyView = storyView;
         _logView = logView;
-        _menuButton = StoryLook.RoundButton("MenuButton", "≡");
+        _menuButton = StoryLook.RoundButton("MenuButton", "menu");
         _menuButton.Place(1136 - 24 - 44, 24, 44, 44);
         _menuButton.OnClick.Add(OnClickedSettingButton);
         _mainView = new Node("MainView") { Active = false };
@@ -173,11 +203,11 @@ public sealed class SettingView : Node
         _menuWindow.AnchoredPosition = new Vector2(MenuSlideOutPosX, -16);
         var title = new Label("メニュー", ShellKit.Text(18, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle), "Title");
         title.Place(24, 14, 100, 32);
-        var close = StoryLook.RoundButton("CloseButton", "×", 36);
+        var close = StoryLook.RoundButton("CloseButton", "close", 36);
         close.Place(136, 12, 36, 36);
         ((Box)close.Children[0]).Color = Color.White;
         ((Box)close.Children[0]).BorderColor = ShellKit.Edge;
-        ((Label)close.Children[1]).Format = ((Label)close.Children[1]).Format.With(color: ShellKit.Ink);
+        ((Sorvell.Shell.Skin.IconView)close.Children[1]).Tint = ShellKit.Ink;
         close.OnClick.Add(OnClickedCancelButton);
         var hair = new Box("Hairline") { Gradient = Gradient.Horizontal(ShellKit.Gold.WithAlpha(0), ShellKit.Gold) };
         hair.Place(16, 60, 160, 1.5f);
@@ -185,10 +215,10 @@ public sealed class SettingView : Node
         star.Place(88, 52, 16, 16);
         var column = new ColumnLayout(14, "Items");
         column.Place(16, 78, 160, 240);
-        Item(column, "オート", "▷", OnClickedPlayAutoButton, primary: true);
-        Item(column, "スキップ", "⏭", OnClickedSkipButton);
-        Item(column, "ログ", "≣", OnClickedLogButton);
-        Item(column, "非表示", "◌", OnClickedHideUIButton);
+        Item(column, "オート", "auto", OnClickedPlayAutoButton, primary: true);
+        Item(column, "スキップ", "skip", OnClickedSkipButton);
+        Item(column, "ログ", "log", OnClickedLogButton);
+        Item(column, "非表示", "hide", OnClickedHideUIButton);
         _menuWindow.Add(title, close, hair, star, column);
         _mainView.Add(shade.Fill(), _menuWindow);
         _unhideModal = new ClickCatcher("UnhideModal") { Active = false, OnClick = OnClickedUnhideModal };
@@ -205,7 +235,7 @@ public sealed class SettingView : Node
 
     static void Item(Node column, string text, string icon, Action action, bool primary = false)
     {
-        var button = ShellKit.Button(text, primary ? ShellKit.ButtonKind.Chip : ShellKit.ButtonKind.Secondary, 160, 48, icon);
+        var button = StoryMenuItem.Make(text, icon, primary);
         button.OnClick.Add(action);
         column.Add(button);
     }

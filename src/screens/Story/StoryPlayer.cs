@@ -4,6 +4,7 @@ using StoryRecord = Sorvell.Data.Story;
 using Sorvell.Data.Scripts;
 using Sorvell.Data.Scripts.Commands;
 using Sorvell.Engine;
+using Sorvell.Protocol.Stories;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
@@ -64,6 +65,9 @@ public sealed class StoryPlayer
     public string? StorySubTitle { get; private set; }
     public string? WriterName { get; private set; }
     public StoryView.AutoPlay AutoPlayMode { get; private set; }
+
+    /// <summary>What the script read changed of the player (cleared achievements); null on the script route.</summary>
+    public UserModification? UserModification { get; private set; }
     public bool ScriptRunning => _scriptRoutine is { IsRunning: true };
 
     /// <summary>How the player leaves (removal and the opener's action, or the next screen).</summary>
@@ -105,6 +109,14 @@ public sealed class StoryPlayer
     {
         ShellScriptMedia.Install();
         StoryEffectArt.Register();
+        CharacterList.Load(list =>
+        {
+            if (list == null) return;
+            var portraits = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var c in list.ToList())
+                if (!string.IsNullOrEmpty(c.FirstName)) portraits.TryAdd(c.FirstName, Character.GetSmallImageAsset(c.Id));
+            LogView.Portraits = portraits;
+        });
         try
         {
             Read(parameter);
@@ -116,16 +128,27 @@ public sealed class StoryPlayer
         }
         if (parameter.ContainsKey("story_id"))
         {
-            StoryScripts.Load(parameter.GetValue<int>("story_id"), (commands, writer) =>
+            var storyId = parameter.GetValue<int>("story_id");
+            if (StoryScripts.Loader is { } load)
             {
-                if (commands == null)
+                load(storyId, (commands, writer) =>
                 {
-                    Fail(completion, "the story's script did not load");
-                    return;
-                }
-                WriterName = writer ?? DefaultWriterName;
-                Accept(commands, completion);
-            });
+                    if (commands == null)
+                    {
+                        Fail(completion, "the story's script did not load");
+                        return;
+                    }
+                    WriterName = writer ?? DefaultWriterName;
+                    Accept(commands, completion);
+                });
+                return;
+            }
+            _owner.CommunicateServerOnWillAppear<ReadScriptResponse>(new ReadScriptRequest(storyId), response =>
+            {
+                UserModification = response.UserModification;
+                WriterName = string.IsNullOrEmpty(response.WriterName) ? DefaultWriterName : response.WriterName;
+                Accept(response.ScriptCommands ?? [], completion);
+            }, completion);
             return;
         }
         WriterName = parameter.GetValue<string>("writer_name") ?? DefaultWriterName;

@@ -5,6 +5,7 @@ using Sorvell.Data.Scripts;
 using Sorvell.Engine;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 using Sorvell.Shell.Presentation;
 using Vantor;
 using LoadingView = Sorvell.Shell.Loading.Loading;
@@ -77,14 +78,14 @@ public sealed class StoryView : Node, IContext
         _backgroundNameWindow = new Node("BackgroundNameWindow") { Active = false, BlocksInput = false };
         _backgroundNameWindow.Place(0, 24, 360, 44);
         var plate = new Box("Plate") { Gradient = Gradient.Horizontal(ShellKit.Night.WithAlpha(0.82f), ShellKit.Night.WithAlpha(0)), BlocksInput = false };
-        var pin = new Label("●", ShellKit.Text(12, 700, ShellKit.Gold, TextAlign.Center, TextVAlign.Middle), "Pin");
-        pin.Place(20, 0, 28, 44);
+        var pin = Ui.Icon("place", 20, ShellKit.Gold);
+        pin.Place(24, 12, 20, 20);
         _backgroundName = new Label("", ShellKit.Text(16, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "BackgroundName");
         _backgroundName.Place(54, 0, 300, 44);
         _backgroundName.RichText = false;
         _backgroundNameWindow.Add(plate.Fill(), pin, _backgroundName);
 
-        _prevButton = StoryLook.RoundButton("PrevButton", "↶");
+        _prevButton = StoryLook.RoundButton("PrevButton", "rewind");
         _prevButton.Place(22, 524, 44, 44);
         _prevButton.Active = false;
         _prevButton.OnClick.Add(() => OnClickedPrevButton?.Invoke());

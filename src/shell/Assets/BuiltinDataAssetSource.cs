@@ -33,5 +33,5 @@ public sealed class BuiltinDataAssetSource : IDataAssetSource
     }
 
     public AsyncTask LoadRemote(string url, bool cached, Action<string?> completion) =>
-        AssetManager.SharedInstance.CreateDataAsset(url, cached).GetMainAssetAsync<string>(completion);
+        AssetManager.SharedInstance.CreateDataAsset(url, cached).GetMainAssetAsync<TextAsset>(text => completion(text?.Text));
 }

@@ -79,6 +79,56 @@ public sealed class PreferenceTests
         Assert.Equal("{ torn", File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData("preferences.json", "truncated")]
+    [InlineData("preferences.json", "scrambled")]
+    [InlineData("preferences.json", "empty")]
+    [InlineData("preferences.json.bak", "scrambled")]
+    public void Any_one_damaged_preference_file_loses_at_most_the_last_save(string file, string damage)
+    {
+        using var w = new TransportWorld();
+        PrefUtil.SetValue(PrefUtil.PrefKey.AccountPrefKey, "account");
+        PrefUtil.SetValue("volume", "0.5");
+        var path = Path.Combine(Path.GetDirectoryName(Preferences.Of(w.World).FilePath)!, file);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, damage switch
+        {
+            "truncated" => bytes[..(bytes.Length / 2)],
+            "scrambled" => bytes.Select((b, i) => (byte)(b ^ (i * 37 + 11))).ToArray(),
+            _ => [],
+        });
+
+        using var next = Restart(w);
+        using var _ = World.Enter(next);
+
+        Assert.Equal("account", PrefUtil.GetString(PrefUtil.PrefKey.AccountPrefKey));
+        Assert.Equal(file == "preferences.json" ? null : "0.5", PrefUtil.GetString("volume"));
+        PrefUtil.SetValue("volume", "0.7");
+        using var third = Restart(w);
+        using var __ = World.Enter(third);
+        Assert.Equal("0.7", PrefUtil.GetString("volume"));
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_saved_file_and_the_game_going()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var w = new TransportWorld();
+        var prefs = Preferences.Of(w.World);
+        prefs.SetString("a", "saved");
+        Assert.True(prefs.Save());
+        File.CreateSymbolicLink(prefs.FilePath + ".new", "/dev/full"); // every write there fails as on a full disk
+
+        prefs.SetString("a", "not saved");
+        Assert.False(prefs.Save());
+
+        Assert.Equal("not saved", prefs.GetString("a"));
+        Assert.Contains("\"saved\"", File.ReadAllText(prefs.FilePath));
+        Assert.False(File.Exists(prefs.FilePath + ".new"));
+        Assert.True(prefs.Save());
+        Assert.Contains("\"not saved\"", File.ReadAllText(prefs.FilePath));
+    }
+
     [Fact]
     public void A_save_leaves_no_temporary_file_and_keeps_the_previous_file_as_the_copy()
     {

@@ -1,0 +1,262 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using Sorvell.Desktop;
+using Sorvell.Engine;
+using Sorvell.Engine.Storage;
+using Vantor.Assets;
+using Vantor.Transport;
+
+namespace Sorvell.Dev;
+
+/// <summary>
+/// `./dev crash [--kills N] [--seed S]` (hidden): a writer that keeps saving preferences, the account, both caches and
+/// the sandbox's kept port in one profile is started and killed without warning N times, at moments drawn from the
+/// seed; after each kill the profile is opened as the next start would, and nothing saved may be lost or spoilt:
+/// the account and the key read back, every setting holds at least its last confirmed save, each cached file is
+/// whole or absent, no scratch file outlives the start, and the profile is not left locked.
+/// </summary>
+public static class CrashVerb
+{
+    const string AccountText = "{\"user_id\":4711,\"secret\":\"kept-through-every-kill\"}";
+    const string CounterKey = "CrashCounter";
+    const string PlainKey = "CrashPlain";
+    const int Addresses = 4;
+
+    public static Command Create()
+    {
+        var kills = new Option<int>("--kills") { DefaultValueFactory = _ => 200 };
+        var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
+        var child = new Option<string?>("--child") { Description = "Be the writer, in this profile folder." };
+        var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.") { kills, seed, child };
+        command.Hidden = true;
+        command.SetAction(parsed => parsed.GetValue(child) is { } dir
+            ? Write(dir, parsed.GetValue(seed))
+            : Drive(Math.Max(1, parsed.GetValue(kills)), parsed.GetValue(seed)));
+        return command;
+    }
+
+    /// <summary>The writer: confirms each save on standard output once it has returned, and ends by itself if never killed.</summary>
+    static int Write(string dir, int seed)
+    {
+        using var profile = Profile.Open(dir, out var problem);
+        if (profile == null)
+        {
+            Console.WriteLine("problem " + problem);
+            return 3;
+        }
+        using var world = new World(new WorldOptions { Paths = profile.Paths, Seed = seed });
+        using var entered = World.Enter(world);
+        KeyResource.Load(world, keyFile: null);
+        if (PrefUtil.GetString(PrefUtil.PrefKey.AccountPrefKey) == null)
+            PrefUtil.SetValue(PrefUtil.PrefKey.AccountPrefKey, AccountText);
+        Console.WriteLine("account");
+        if (seed % 3 == 0)
+            MoveSandboxPort(profile.Paths.Data);
+        Console.WriteLine("ready");
+        var counter = PrefUtil.GetInt(CounterKey, 0);
+        var preferences = Preferences.Of(world);
+        var cache = DownloadCache.Of(world);
+        for (var i = 0; i < 5000; i++)
+        {
+            counter++;
+            PrefUtil.SetInt(CounterKey, counter);
+            Console.WriteLine("saved " + counter.ToString(CultureInfo.InvariantCulture));
+            preferences.SetInt(PlainKey, counter);
+            preferences.Save();
+            Console.WriteLine("plain " + counter.ToString(CultureInfo.InvariantCulture));
+            var address = BundleUrl(counter % Addresses);
+            cache.Store(address, "v" + counter.ToString(CultureInfo.InvariantCulture), Body(address, counter));
+            var raw = RawUrl(counter % Addresses);
+            var done = false;
+            FileWriter.WriteAsync(Body(raw, 0), RawAssetDownloadClient.GetCacheFilePath(raw), () => done = true);
+            for (var frames = 0; !done && frames < 10_000; frames++)
+            {
+                world.Loop.Step(1 / 60.0);
+                world.Loop.EndFrame();
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Makes the sandbox find its kept port taken, so that it takes another and writes it down.</summary>
+    static void MoveSandboxPort(string data)
+    {
+        var portFile = Path.Combine(data, "sandbox.port");
+        TcpListener? blocker = null;
+        if (File.Exists(portFile) && int.TryParse(File.ReadAllText(portFile), NumberStyles.None, CultureInfo.InvariantCulture, out var kept))
+        {
+            try
+            {
+                blocker = new TcpListener(IPAddress.Loopback, kept);
+                blocker.Start();
+            }
+            catch (SocketException)
+            {
+                blocker = null;
+            }
+        }
+        var pack = Path.Combine(Path.GetTempPath(), "sorvell-crash-pack");
+        Directory.CreateDirectory(Path.Combine(pack, "builtin"));
+        Directory.CreateDirectory(Path.Combine(pack, "www"));
+        var server = Sorvell.Sandbox.LocalSandbox.StartAsync(pack, data, keyFile: null).GetAwaiter().GetResult();
+        server.StopAsync().GetAwaiter().GetResult();
+        blocker?.Stop();
+    }
+
+    static int Drive(int kills, int seed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sorvell-crash-" + Guid.NewGuid().ToString("N")[..8]);
+        using var seeder = new World(new WorldOptions { Seed = seed });
+        var random = seeder.Random;
+        var dll = Path.Combine(AppContext.BaseDirectory, "sorvell-dev.dll");
+        var confirmed = new Confirmed();
+        try
+        {
+            for (var round = 1; round <= kills; round++)
+            {
+                var childSeed = seed * 1000 + round;
+                var delayMs = random.Next(0, 120);
+                using var gate = new ManualResetEventSlim();
+                using (var child = ChildProcess.Start("dotnet", [dll, "crash", "--child", dir, "--seed", childSeed.ToString(CultureInfo.InvariantCulture)],
+                           onLine: line => { confirmed.Take(line); if (line == "ready") gate.Set(); }))
+                {
+                    // Killed at a moment after the writer is under way: some rounds during its start, most in its loop.
+                    if (random.Next(4) == 0) gate.Wait(random.Next(0, 150));
+                    else
+                    {
+                        for (var waited = 0; !gate.IsSet && !child.HasExited && waited < 600; waited++)
+                            gate.Wait(100);
+                        using var pause = new ManualResetEventSlim();
+                        pause.Wait(delayMs);
+                    }
+                    var ended = child.HasExited;
+                    child.Kill();
+                    if (ended && (child.ExitCode != 0 || !confirmed.Account))
+                        return Failed(seed, round, $"the writer ended by itself ({child.ExitCode}):\n{child.Output}");
+                }
+                var problem = Check(dir, confirmed);
+                if (problem != null)
+                    return Failed(seed, round, problem);
+            }
+            Console.WriteLine($"crash: {kills} kills, nothing lost (last confirmed save {confirmed.Counter}, seed {seed})");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static int Failed(int seed, int round, string why)
+    {
+        Console.Error.WriteLine($"crash: kill {round} (seed {seed}): {why}");
+        Console.Error.WriteLine($"crash: repeat with ./dev crash --seed {seed} --kills {round}");
+        return 1;
+    }
+
+    /// <summary>The next start, as the game makes it: what it finds wrong, or null.</summary>
+    static string? Check(string dir, Confirmed confirmed)
+    {
+        using var profile = Profile.Open(dir, out var problem);
+        if (profile == null)
+            return "the next start could not open the profile: " + problem;
+        using var world = new World(new WorldOptions { Paths = profile.Paths, Seed = 1 });
+        using var entered = World.Enter(world);
+        var warnings = new List<string>();
+        world.Log.AddSink(entry =>
+        {
+            if (entry.Level >= LogLevel.Warning) warnings.Add(entry.Area + ": " + entry.Message);
+        });
+        if (!File.Exists(Path.Combine(profile.Paths.Data, KeyResource.ProfileFileName)))
+            return confirmed.Account ? "the profile's key is gone" : null;
+        try
+        {
+            KeyResource.Load(world, keyFile: null);
+        }
+        catch (InvalidDataException e)
+        {
+            return "the profile's key does not read: " + e.Message;
+        }
+        var account = PrefUtil.GetString(PrefUtil.PrefKey.AccountPrefKey);
+        if (confirmed.Account && account != AccountText)
+            return "the account was lost: " + (account ?? "(none)");
+        var counter = PrefUtil.GetInt(CounterKey, 0);
+        if (counter < confirmed.Counter)
+            return $"a confirmed setting was lost: {counter} < {confirmed.Counter}";
+        confirmed.Counter = Math.Max(confirmed.Counter, counter);
+        var plain = Preferences.Of(world).GetInt(PlainKey, 0);
+        if (plain < confirmed.Plain)
+            return $"a confirmed plain setting was lost: {plain} < {confirmed.Plain}";
+        confirmed.Plain = Math.Max(confirmed.Plain, plain);
+        if (warnings.Count > 0)
+            return "the next start was not clean: " + string.Join("; ", warnings);
+
+        var leftovers = Directory.EnumerateFiles(profile.Paths.Cache, "*.part", SearchOption.AllDirectories).ToList();
+        if (leftovers.Count > 0)
+            return "scratch files outlived the start: " + string.Join(", ", leftovers.Select(Path.GetFileName));
+        foreach (var aside in Directory.EnumerateFiles(profile.Paths.Data, "*.damaged-*"))
+            return "a file was set aside as damaged: " + Path.GetFileName(aside);
+
+        var bundles = DownloadCache.Of(world);
+        if (Directory.Exists(bundles.Folder))
+            foreach (var file in Directory.EnumerateFiles(bundles.Folder))
+            {
+                var (address, version) = Enumerable.Range(0, Addresses).Select(BundleUrl)
+                    .Select(a => (a, v: Path.GetFileName(file).StartsWith(Path.GetFileName(bundles.PathOf(a, "v")), StringComparison.Ordinal)
+                        ? Path.GetFileName(file)[Path.GetFileName(bundles.PathOf(a, "v")).Length..] : null))
+                    .FirstOrDefault(x => x.v != null);
+                if (address == null || !int.TryParse(version, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                    return "a stranger in the bundle cache: " + Path.GetFileName(file);
+                if (!File.ReadAllBytes(file).AsSpan().SequenceEqual(Body(address, n)))
+                    return "a cached bundle is not whole: " + Path.GetFileName(file);
+            }
+        for (var i = 0; i < Addresses; i++)
+        {
+            var raw = RawAssetDownloadClient.GetCacheFilePath(RawUrl(i));
+            if (File.Exists(raw) && !File.ReadAllBytes(raw).AsSpan().SequenceEqual(Body(RawUrl(i), 0)))
+                return "a cached raw file is not whole: " + Path.GetFileName(raw);
+        }
+        var port = Path.Combine(profile.Paths.Data, "sandbox.port");
+        if (File.Exists(port) && !int.TryParse(File.ReadAllText(port), NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            return "the sandbox's kept port is spoilt: " + File.ReadAllText(port);
+        return null;
+    }
+
+    static string BundleUrl(int i) => "http://127.0.0.1:1/bundles/crash-" + i.ToString(CultureInfo.InvariantCulture);
+
+    static string RawUrl(int i) => "http://127.0.0.1:1/res/crash-" + i.ToString(CultureInfo.InvariantCulture) + ".png";
+
+    /// <summary>A body of some tens of kilobytes that only this address and version give.</summary>
+    static byte[] Body(string address, int version)
+    {
+        var seed = SHA256.HashData(Encoding.UTF8.GetBytes(address + "#" + version.ToString(CultureInfo.InvariantCulture)));
+        var body = new byte[16_384 + seed[0] * 256];
+        for (var i = 0; i < body.Length; i += seed.Length)
+            seed.AsSpan(0, Math.Min(seed.Length, body.Length - i)).CopyTo(body.AsSpan(i));
+        body[^1] ^= (byte)version;
+        return body;
+    }
+
+    /// <summary>What the writer confirmed: a value it printed was saved before it said so.</summary>
+    sealed class Confirmed
+    {
+        public bool Account;
+        public int Counter;
+        public int Plain;
+
+        public void Take(string line)
+        {
+            lock (this)
+            {
+                if (line == "account") Account = true;
+                else if (line.StartsWith("saved ", StringComparison.Ordinal)) Counter = Math.Max(Counter, int.Parse(line[6..], CultureInfo.InvariantCulture));
+                else if (line.StartsWith("plain ", StringComparison.Ordinal)) Plain = Math.Max(Plain, int.Parse(line[6..], CultureInfo.InvariantCulture));
+            }
+        }
+    }
+}
