@@ -25,12 +25,15 @@ public sealed class TakeOverFlowTests
         return answer ?? throw new PilotException(request.RequestPath + " failed", game);
     }
 
-    static Pilot.Pilot Open(Engine.WorldPaths paths, SandboxServer server, string keyFile)
+    readonly List<string> _log = [];
+
+    Pilot.Pilot Open(Engine.WorldPaths paths, SandboxServer server, string keyFile)
     {
         var game = Pilot.Pilot.Start(new PilotOptions
         {
             Paths = paths,
-            Client = new ClientOptions { Online = true, Server = new Uri(server.BaseUrl), KeyFile = keyFile },
+            Client = new ClientOptions { Online = true, Server = new Uri(server.BaseUrl), KeyFile = keyFile, Developer = true },
+            Log = e => { lock (_log) _log.Add(e.Area + ": " + e.Message + " " + e.Exception); },
         });
         game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
         return game;
@@ -41,11 +44,11 @@ public sealed class TakeOverFlowTests
     {
         var data = Path.Combine(Path.GetTempPath(), "sorvell-serve-" + Guid.NewGuid().ToString("N")[..8]);
         var keyFile = DeploymentKeyFile.MakeIfMissing(Path.Combine(data, DeploymentKeyFile.Name));
-        var server = Serve(data, keyFile);
+        var server = Serve(data, keyFile, _log);
         try
         {
             var first = Engine.WorldPaths.Temporary();
-            string code, searchId;
+            string code, searchId, clientId, secret;
             using (var game = Open(first, server, keyFile))
             {
                 var settings = Ask<IndexResponse>(game, new IndexRequest());
@@ -54,6 +57,8 @@ public sealed class TakeOverFlowTests
                 settings = Ask<IndexResponse>(game, new IndexRequest());
                 Assert.True(settings.PasswordExist);
                 (code, searchId) = (settings.TakeOverCode!, settings.SearchId!);
+                clientId = Vantor.Transport.AccountService.SharedInstance.GetOrCreateAccount();
+                secret = Vantor.Transport.AccountService.SharedInstance.SecretKey!;
                 game.AssertNoUnexpectedErrors();
             }
 
@@ -70,6 +75,9 @@ public sealed class TakeOverFlowTests
 
             using (var game = Open(first, server, keyFile))
                 Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
+
+            var key = File.ReadAllLines(keyFile).Where(l => l.Length > 0);
+            AssertNowhere([clientId, clientId.Replace("-", "", StringComparison.Ordinal), secret, "yoinagi2026", .. key], keyFile, first.Data, first.Cache, data);
         }
         finally
         {
@@ -77,8 +85,30 @@ public sealed class TakeOverFlowTests
         }
     }
 
-    static SandboxServer Serve(string data, string keyFile) =>
-        SandboxServer.StartAsync(new SandboxOptions { PackDir = PackLocator.Find(), DataDir = data, KeyFile = keyFile, Online = true }).GetAwaiter().GetResult();
+    static SandboxServer Serve(string data, string keyFile, List<string> log) =>
+        SandboxServer.StartAsync(new SandboxOptions
+        {
+            PackDir = PackLocator.Find(), DataDir = data, KeyFile = keyFile, Online = true,
+            Log = line => { lock (log) log.Add("server: " + line); },
+        }).GetAwaiter().GetResult();
+
+    /// <summary>None of the secrets is in the logs, nor (but for the key file itself) in any file of the profiles or the server's folder.</summary>
+    void AssertNowhere(IEnumerable<string> secrets, string keyFile, params string[] folders)
+    {
+        string[] log;
+        lock (_log) log = [.. _log];
+        Assert.Contains(log, l => l.StartsWith("server: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("ec=", StringComparison.Ordinal) || l.Contains("ep=", StringComparison.Ordinal));
+        foreach (var secret in secrets.Where(s => s.Length >= 8))
+        {
+            Assert.DoesNotContain(log, l => l.Contains(secret, StringComparison.OrdinalIgnoreCase));
+            foreach (var file in folders.SelectMany(f => Directory.EnumerateFiles(f, "*", SearchOption.AllDirectories)).Where(f => f != keyFile))
+            {
+                var text = System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(file));
+                Assert.False(text.Contains(secret, StringComparison.OrdinalIgnoreCase), secret.Length + "-character secret in the clear in " + Path.GetFileName(file));
+            }
+        }
+    }
 
     static void Stop(SandboxServer server) => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }
