@@ -88,7 +88,10 @@ public sealed class TakeOverFlowTests
     static SandboxServer Serve(string data, string keyFile, List<string> log) =>
         SandboxServer.StartAsync(new SandboxOptions
         {
-            PackDir = PackLocator.Find(), DataDir = data, KeyFile = keyFile, Online = true,
+            PackDir = PackLocator.Find(),
+            DataDir = data,
+            KeyFile = keyFile,
+            Online = true,
             Log = line => { lock (log) log.Add("server: " + line); },
         }).GetAwaiter().GetResult();
 
