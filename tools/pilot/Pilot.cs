@@ -31,6 +31,11 @@ public sealed class Pilot : IDisposable
         _ownsPaths = options.Paths == null;
         paths.EnsureExist();
         World = new World(new WorldOptions { Seed = options.Seed, Wall = _wall, Paths = paths, EchoLogToConsole = options.EchoLog });
+        if (options.Log is { } sink)
+        {
+            World.Log.MinimumLevel = LogLevel.Debug;
+            World.Log.AddSink(sink);
+        }
         _entered = World.Enter(World);
         Loop = World.Loop;
         _target = new HeadlessTarget(Loop, options.Width, options.Height);
@@ -379,6 +384,9 @@ public sealed record PilotOptions
     public int Height { get; init; } = 640;
     public WorldPaths? Paths { get; init; }
     public bool EchoLog { get; init; }
+
+    /// <summary>Receives every log entry from the start, debug ones included.</summary>
+    public Action<LogEntry>? Log { get; init; }
     public DateTimeOffset Start { get; init; } = new(2026, 5, 14, 16, 45, 0, TimeSpan.FromHours(9));
 }
 

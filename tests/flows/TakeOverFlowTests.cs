@@ -1,0 +1,117 @@
+using Sorvell.Pilot;
+using Sorvell.Protocol;
+using Sorvell.Protocol.Settings;
+using Sorvell.Protocol.TakeOvers;
+using Sorvell.Sandbox;
+using Sorvell.Screens.StoryIndex;
+using Sorvell.Shell;
+using Sorvell.Shell.Controllers;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>
+/// Two installations against one stand-in server on its own port and key file: the second takes the first's account
+/// over with the code and password the settings requests give, and the first then starts afresh.
+/// </summary>
+public sealed class TakeOverFlowTests
+{
+    static T Ask<T>(Pilot.Pilot game, ServerRequest request) where T : ServerResponse, new()
+    {
+        T? answer = null;
+        var failed = false;
+        ServerRequests.Communicate<T>(request, LoadingView.LoadingViewType.Default, r => answer = r, _ => failed = true);
+        game.UntilTrue(() => answer != null || failed, "the answer of " + request.RequestPath);
+        return answer ?? throw new PilotException(request.RequestPath + " failed", game);
+    }
+
+    readonly List<string> _log = [];
+
+    Pilot.Pilot Open(Engine.WorldPaths paths, SandboxServer server, string keyFile)
+    {
+        var game = Pilot.Pilot.Start(new PilotOptions
+        {
+            Paths = paths,
+            Client = new ClientOptions { Online = true, Server = new Uri(server.BaseUrl), KeyFile = keyFile, Developer = true },
+            Log = e => { lock (_log) _log.Add(e.Area + ": " + e.Message + " " + e.Exception); },
+        });
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
+        return game;
+    }
+
+    [Fact]
+    public void The_second_installation_takes_the_account_over_by_code_and_password_and_the_first_starts_afresh()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "sorvell-serve-" + Guid.NewGuid().ToString("N")[..8]);
+        var keyFile = DeploymentKeyFile.MakeIfMissing(Path.Combine(data, DeploymentKeyFile.Name));
+        var server = Serve(data, keyFile, _log);
+        try
+        {
+            var first = Engine.WorldPaths.Temporary();
+            string code, searchId, clientId, secret;
+            using (var game = Open(first, server, keyFile))
+            {
+                var settings = Ask<IndexResponse>(game, new IndexRequest());
+                Assert.False(settings.PasswordExist);
+                Ask<UpdateTakeOverPasswordResponse>(game, new UpdateTakeOverPasswordRequest("yoinagi2026"));
+                settings = Ask<IndexResponse>(game, new IndexRequest());
+                Assert.True(settings.PasswordExist);
+                (code, searchId) = (settings.TakeOverCode!, settings.SearchId!);
+                clientId = Vantor.Transport.AccountService.SharedInstance.GetOrCreateAccount();
+                secret = Vantor.Transport.AccountService.SharedInstance.SecretKey!;
+                game.AssertNoUnexpectedErrors();
+            }
+
+            using (var game = Open(Engine.WorldPaths.Temporary(), server, keyFile))
+            {
+                Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
+                Ask<TakeOverWithCodeResponse>(game, new TakeOverWithCodeRequest(code.ToLowerInvariant(), "yoinagi2026"));
+                var settings = Ask<IndexResponse>(game, new IndexRequest());
+                // The account moved here; its code is renewed and its password cleared.
+                Assert.Equal((searchId, false), (settings.SearchId, settings.PasswordExist));
+                Assert.NotEqual(code, settings.TakeOverCode);
+                game.AssertNoUnexpectedErrors();
+            }
+
+            using (var game = Open(first, server, keyFile))
+                Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
+
+            var key = File.ReadAllLines(keyFile).Where(l => l.Length > 0);
+            AssertNowhere([clientId, clientId.Replace("-", "", StringComparison.Ordinal), secret, "yoinagi2026", .. key], keyFile, first.Data, first.Cache, data);
+        }
+        finally
+        {
+            Stop(server);
+        }
+    }
+
+    static SandboxServer Serve(string data, string keyFile, List<string> log) =>
+        SandboxServer.StartAsync(new SandboxOptions
+        {
+            PackDir = PackLocator.Find(),
+            DataDir = data,
+            KeyFile = keyFile,
+            Online = true,
+            Log = line => { lock (log) log.Add("server: " + line); },
+        }).GetAwaiter().GetResult();
+
+    /// <summary>None of the secrets is in the logs, nor (but for the key file itself) in any file of the profiles or the server's folder.</summary>
+    void AssertNowhere(IEnumerable<string> secrets, string keyFile, params string[] folders)
+    {
+        string[] log;
+        lock (_log) log = [.. _log];
+        Assert.Contains(log, l => l.StartsWith("server: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("ec=", StringComparison.Ordinal) || l.Contains("ep=", StringComparison.Ordinal));
+        foreach (var secret in secrets.Where(s => s.Length >= 8))
+        {
+            Assert.DoesNotContain(log, l => l.Contains(secret, StringComparison.OrdinalIgnoreCase));
+            foreach (var file in folders.SelectMany(f => Directory.EnumerateFiles(f, "*", SearchOption.AllDirectories)).Where(f => f != keyFile))
+            {
+                var text = System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(file));
+                Assert.False(text.Contains(secret, StringComparison.OrdinalIgnoreCase), secret.Length + "-character secret in the clear in " + Path.GetFileName(file));
+            }
+        }
+    }
+
+    static void Stop(SandboxServer server) => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
