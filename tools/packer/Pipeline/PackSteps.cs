@@ -11,6 +11,7 @@ public static class PackSteps
         new Art.TitleStep(),
         new Art.MovieStep(),
         new Art.SkinPicturesStep(),
+        new Art.AnimationStep(),
         new Audio.SoundStep(),
         new Audio.VoiceStep(),
         new Data.MasterStep(),
