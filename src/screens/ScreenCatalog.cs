@@ -3,6 +3,7 @@ using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryLists;
 using Sorvell.Screens.StoryIndex;
+using Sorvell.Screens.Movie;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
 
@@ -26,6 +27,7 @@ public static class ScreenCatalog
         table.Add(() => new MailpageController());
         table.Add(() => new StoryIndexController());
         StoryScreens.Register(table);
+        table.Add(() => new PlayMovieController(), serverMayName: false);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

@@ -1,0 +1,49 @@
+using Sorvell.Engine.Audio;
+using Sorvell.Screens.Movie;
+using Sorvell.Screens.Title;
+using Sorvell.Shell.Movie;
+
+namespace Sorvell.Flows.Tests;
+
+public sealed class MovieFlowTests
+{
+    [Fact]
+    public void The_opening_plays_its_pictures_and_sound_and_a_touch_offers_to_skip_back_to_the_title()
+    {
+        using var game = Games.Start();
+        game.Until("はじめる").UntilScreen<TitleController>();
+        game.Tap("オープニング").UntilScreen<PlayMovieController>();
+        var screen = game.World.Loop.Scenes.Find("PlayMovie")!.Roots.OfType<PlayMovieController>().Single();
+        game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the movie to start").Wait(2);
+        var surface = screen.Movie.Player!.Plugin!;
+        Assert.True(surface.ShownFrame > 0, "frames advance");
+        Assert.True(surface.Time > 1.5);
+        var sound = Assert.IsType<AudioSource>(surface.Sound);
+        Assert.True(sound.IsPlaying);
+        Assert.Contains(AudioMixer.Current.Sources, s => s == sound);
+        // The mixer hears the theme, not silence.
+        Assert.True(sound.GetLevel(0.5) > 0.001f, "the movie's sound reaches the mixer");
+        game.Shot("/tmp/movie-playing.png");
+
+        game.TapAt(568, 320).Until(PlayMovieController.SkipMessage);
+        Assert.True(surface.IsPaused);
+        var pausedAt = surface.Time;
+        game.Tap("キャンセル").Wait(0.5);
+        Assert.True(surface.IsPlaying && surface.Time > pausedAt, "cancel plays on from where it stopped");
+
+        game.TapAt(568, 320).Until(PlayMovieController.SkipMessage).Shot("/tmp/movie-skip.png");
+        game.Tap("スキップ").UntilScreen<TitleController>().Until("はじめる");
+        Assert.False(sound.IsPlaying);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_movie_the_package_lacks_is_not_cached_and_returns_to_the_title()
+    {
+        using var game = Games.Start();
+        game.Until("はじめる").UntilScreen<TitleController>();
+        Sorvell.Shell.Controllers.AppApplication.SwitchController<PlayMovieController>(PlayMovieController.GenerateParameter("missing.mp4"));
+        game.UntilScreen<PlayMovieController>().UntilScreen<TitleController>();
+        Assert.False(File.Exists(MoviePlayer.CachedPath(game.World, "missing.mp4")), "no empty file stands in for the movie");
+    }
+}
