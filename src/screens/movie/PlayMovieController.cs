@@ -72,7 +72,7 @@ public sealed class PlayMovieController : AppSceneController
         _ended = true;
         _movie.DestroyMovie();
         var user = UserService.SharedInstance.User;
-        if (user == null || !user.GameStatus.IsTutorial() || user.CurrentTutorialId > 1 || ServerConsts.IsOfflineMode)
+        if (user == null || !user.GameStatus.IsTutorial() || user.CurrentTutorialId > 1)
         {
             ToTitle();
             return;
@@ -80,18 +80,21 @@ public sealed class PlayMovieController : AppSceneController
         CommunicateServer<EmptyResponse>(new SetParamForEndMovieRequest(), LoadingView.LoadingViewType.Default,
             response =>
             {
-                // The answer names the tutorial's next screen; one that names none leaves the player at the title, not here.
-                if (response.AppStatusCode != AppStatus.Code.ReplaceController) ToTitle();
+                if (EndAnswerLeavesPlayerHere(response)) ToTitle();
             },
             response =>
             {
-                if (!Interrupts(response)) ToTitle();
+                if (EndAnswerLeavesPlayerHere(response)) ToTitle();
             });
     }
 
-    /// <summary>Whether the shell's interrupt handling takes the answer somewhere else.</summary>
-    static bool Interrupts(ServerResponse? response) =>
-        response != null && (response.MustInitializeAssetBundle
+    /// <summary>
+    /// Whether an answer to the end of the opening (success or failure) would leave the player on this finished screen:
+    /// only an answer the shell redirects (a named screen, maintenance, an update, an asset reset) leads on by itself.
+    /// The others go to the title, where starting again resumes the tutorial.
+    /// </summary>
+    public static bool EndAnswerLeavesPlayerHere(ServerResponse? response) =>
+        response == null || !(response.MustInitializeAssetBundle
             || response.AppStatusCode is AppStatus.Code.Maintenance or AppStatus.Code.ClientUpdateRequired or AppStatus.Code.ReplaceController);
 
     static void ToTitle() => AppApplication.SwitchController<TitleController>(null);

@@ -15,7 +15,7 @@ public sealed class MovieManager : Node, IMovieReceiver
     Action? _onDialogYes;
     Action? _onDialogNo;
 
-    public MovieManager() : base("MovieManager") { }
+    public MovieManager() : base("MovieManager") => Fill();
 
     public MoviePlayer? Player => _player;
 

@@ -13,7 +13,6 @@ namespace Sorvell.Shell.Movie;
 public sealed class MoviePlayer
 {
     MovieSurface? _plugin;
-    Canvas? _canvas;
 
     /// <summary>The playing surface, or none before the start and after <see cref="Destroy"/>.</summary>
     public MovieSurface? Plugin => _plugin;
@@ -41,7 +40,11 @@ public sealed class MoviePlayer
         var cached = CachedPath(world, fileName);
         Task<Prepared?>? preparing = null;
         if (cached == null) world.Log.Warning("movie", "refused a movie name that is not a plain file name");
-        else preparing = BackgroundWork.Of(world).Track(Task.Run(() => Prepare(world, fileName!, cached)));
+        else
+        {
+            var package = BuiltinResources.Of(world).Root != null ? BuiltinResources.Of(world) : new BuiltinResources { Root = ShellEnvironment.Current.BuiltinDir };
+            preparing = BackgroundWork.Of(world).Track(Task.Run(() => Prepare(world, package, fileName!, cached)));
+        }
         while (preparing is { IsCompleted: false }) yield return null;
         var prepared = preparing is { IsCompletedSuccessfully: true } ? preparing.GetAwaiter().GetResult() : null;
         if (preparing is { IsFaulted: true }) world.Log.Warning("movie", "the movie could not be read: " + preparing.Exception?.InnerException?.Message);
@@ -52,9 +55,8 @@ public sealed class MoviePlayer
             messages.OnCompletion("");
             yield break;
         }
-        _canvas = new Canvas("MoviePlayer") { SortingOrder = 80 };
-        world.Loop.Scenes.Active.Add(_canvas);
-        _plugin = _canvas.AddChild(new MovieSurface(prepared.Movie, prepared.Sound, messages));
+        // The surface lies over the receiver's screen; dialogs opened on that screen stand above it.
+        _plugin = receiver.AddChild(new MovieSurface(prepared.Movie, prepared.Sound, messages));
         _plugin.Play();
         completion?.Invoke();
     }
@@ -65,11 +67,11 @@ public sealed class MoviePlayer
         public AudioClip? Sound { get; } = sound;
     }
 
-    static Prepared? Prepare(World world, string fileName, string cached)
+    static Prepared? Prepare(World world, BuiltinResources package, string fileName, string cached)
     {
         if (!File.Exists(cached))
         {
-            var source = BuiltinResources.Of(world).FindFile(fileName);
+            var source = package.FindFile(fileName);
             if (source == null || !File.Exists(source))
             {
                 // Nothing is written: an empty file here would be taken for the movie on every later play.
@@ -107,8 +109,7 @@ public sealed class MoviePlayer
     public void Destroy()
     {
         _plugin?.Stop();
+        _plugin?.Destroy();
         _plugin = null;
-        _canvas?.Destroy();
-        _canvas = null;
     }
 }
