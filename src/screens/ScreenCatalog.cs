@@ -4,6 +4,7 @@ using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryLists;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Screens.Movie;
+using Sorvell.Screens.TakeOvers;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
 
@@ -28,6 +29,7 @@ public static class ScreenCatalog
         table.Add(() => new StoryIndexController());
         StoryScreens.Register(table);
         table.Add(() => new PlayMovieController(), serverMayName: false);
+        table.Add(() => new TakeOverController(), serverMayName: false);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

@@ -62,5 +62,9 @@ public sealed class MovieManager : Node, IMovieReceiver
         else _player?.ApplicationResume();
     }
 
+    protected override void OnEnable() => Shell.Controllers.ApplicationPauseNotice.Of(World).Changed += OnApplicationPause;
+
+    protected override void OnDisable() => Shell.Controllers.ApplicationPauseNotice.Of(World).Changed -= OnApplicationPause;
+
     protected override void OnDestroy() => _player?.Destroy();
 }
