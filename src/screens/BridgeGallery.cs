@@ -1,0 +1,48 @@
+using Sorvell.Engine;
+using Sorvell.Screens.TakeOvers;
+using Sorvell.Shell;
+using Sorvell.Shell.Movie;
+using Sorvell.Shell.Skin;
+using Sorvell.Shell.WebView;
+
+namespace Sorvell.Screens;
+
+/// <summary>The gallery's pictures of the shell's bridges: the movie, the in-app web view, the take-over.</summary>
+public static class BridgeGallery
+{
+    public static IEnumerable<GalleryEntry> Entries =>
+    [
+        new("movie", Movie, seconds: 3),
+        new("webview", WebView, seconds: 0.5),
+        new("takeover", context => context.Stage("takeover").Scene!.Add(new TakeOverController()).View.Active = true, seconds: 0.5),
+    ];
+
+    static void Movie(GalleryContext context)
+    {
+        var file = Path.Combine(context.Options.ContentDir, "builtin", "op.mp4");
+        if (!File.Exists(file)) return;
+        var movie = Mp4Movie.Read(File.ReadAllBytes(file));
+        var surface = context.Stage("movie").AddChild(new MovieSurface(movie, MovieSurface.SoundOf(movie, "op.mp4"), new Silent()));
+        surface.Play();
+    }
+
+    static void WebView(GalleryContext context)
+    {
+        var stage = context.Stage("webview");
+        stage.Add(new Box("Backdrop") { Gradient = Palette.Bar }.Fill());
+        var view = stage.AddChild(new InAppWebView());
+        var controller = stage.AddChild(new WebViewController(view, (168, 60, 168, 60)));
+        var page = Path.Combine(context.Options.ContentDir, "www", "api", "web_browser", "helps", "help.html");
+        view.LoadHtml(File.Exists(page) ? File.ReadAllText(page) : "<h1>ヘルプ</h1><p>ページがありません</p>");
+        _ = controller;
+    }
+
+    sealed class Silent : IMovieReceiver
+    {
+        public void OnCompletion(string message) { }
+        public void OnTouch(string message) { }
+        public void OnBackKey(string message) { }
+        public void OnDialogYes(string message) { }
+        public void OnDialogNo(string message) { }
+    }
+}
