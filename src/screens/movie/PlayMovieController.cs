@@ -1,6 +1,5 @@
 using System.Collections;
 using Sorvell.Data;
-using BgmType = Sorvell.Shell.Audio.BgmType;
 using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Protocol;

@@ -9,13 +9,13 @@ public sealed class WebViewTests
 {
     sealed class FakeGacha : AppSceneController
     {
-        public override Audio.BgmType BGM => Audio.BgmType.None;
+        public override Sorvell.Data.BgmType BGM => Sorvell.Data.BgmType.None;
         public override void OnClickedBackButton() { }
     }
 
     sealed class FakeSample : AppSceneController
     {
-        public override Audio.BgmType BGM => Audio.BgmType.None;
+        public override Sorvell.Data.BgmType BGM => Sorvell.Data.BgmType.None;
         public override void OnClickedBackButton() { }
     }
 
