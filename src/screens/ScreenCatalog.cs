@@ -1,3 +1,4 @@
+using Sorvell.Screens.Achievements;
 using Sorvell.Screens.Debug;
 using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.Story;
@@ -30,6 +31,7 @@ public static class ScreenCatalog
         StoryScreens.Register(table);
         table.Add(() => new PlayMovieController(), serverMayName: false);
         table.Add(() => new TakeOverController(), serverMayName: false);
+        table.Add(() => new ClearAchievementsAnimationController(), serverMayName: false);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

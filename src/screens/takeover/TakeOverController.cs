@@ -12,7 +12,7 @@ public sealed class TakeOverController : AppSceneSubController
     public TakeOverController() : base("TakeOverController")
     {
         _takeOverView = new TakeOverView(this);
-        Add(new Canvas("TakeOver") { SortingOrder = 20 }.Add(_takeOverView));
+        Add(new Canvas("TakeOver") { Depth = 20 }.Add(_takeOverView));
     }
 
     public static new string SceneName => "TakeOver";
