@@ -42,6 +42,7 @@ public sealed class ClearAchievementsAnimationController : AppSceneSubController
     AsyncTask? _stampTask;
     Action? _onClickedScreen;
     AchievementClearItem? _shown;
+    readonly Node _root;
 
     public ClearAchievementsAnimationController() : base("ClearAchievementsAnimationController")
     {
@@ -49,12 +50,13 @@ public sealed class ClearAchievementsAnimationController : AppSceneSubController
         var tap = new Button("ScreenTap");
         tap.Fill();
         tap.OnClick.Add(OnClickedScreen);
-        var canvas = new Canvas("AchievementClearAnimation") { Depth = 20 };
-        canvas.Add(Ui.Curtain(), tap, _spriteAnimLayer);
-        foreach (var popup in _clearPopups) canvas.AddChild(popup).Fill();
-        canvas.Add(_spriteAnimLayerFront, _newClearView);
+        var root = _root = new Node("Root");
+        root.Fill();
+        root.Add(Ui.Curtain(), tap, _spriteAnimLayer);
+        foreach (var popup in _clearPopups) root.AddChild(popup).Fill();
+        root.Add(_spriteAnimLayerFront, _newClearView);
         _newClearView.OnClosed = OnClickedCloseButton;
-        Add(canvas);
+        Add(new Canvas("AchievementClearAnimation") { Depth = 20 }.Add(root));
         _newClearView.Active = false;
     }
 
@@ -133,6 +135,8 @@ public sealed class ClearAchievementsAnimationController : AppSceneSubController
 
     protected override void onAppear()
     {
+        // The whole screen changes under the curtain: ask for a full redraw, not only the popup's rectangle.
+        _root.Invalidate(structure: true);
         if (_clearTemplate != null)
         {
             _clearAnimation = _spriteAnimLayer.Create(_clearTemplate, "Clear");
