@@ -15,6 +15,7 @@ public static class BridgeGallery
         new("movie", Movie, seconds: 3),
         new("webview", WebView, seconds: 0.5),
         new("takeover", context => context.Stage("takeover").Scene!.Add(new TakeOverController()).View.Active = true, seconds: 0.5),
+        new("debug-menu", DebugMenu, seconds: 0.5),
     ];
 
     static void Movie(GalleryContext context)
@@ -35,6 +36,15 @@ public static class BridgeGallery
         var page = Path.Combine(context.Options.ContentDir, "www", "api", "web_browser", "helps", "help.html");
         view.LoadHtml(File.Exists(page) ? File.ReadAllText(page) : "<h1>ヘルプ</h1><p>ページがありません</p>");
         _ = controller;
+    }
+
+    static void DebugMenu(GalleryContext context)
+    {
+        var stage = context.Stage("debug-menu");
+        stage.Add(new Box("Backdrop") { Gradient = Palette.Bar }.Fill());
+        var title = new Title.TitleController();
+        var button = stage.AddChild(new Debugs.DebugButtonView(title));
+        button.View.Active = true;
     }
 
     sealed class Silent : IMovieReceiver
