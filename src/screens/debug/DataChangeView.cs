@@ -53,7 +53,6 @@ public sealed class DebugButtonView : Node
     public DebugButtonView(AppSceneController screen) : base("Debugs.DebugButtonView")
     {
         Fill();
-        BlocksInput = false;
         _view = new DebugView(screen);
         var button = Ui.DarkButton("DEBUG");
         button.OnClick.Add(() => _view.Active = true);
