@@ -58,9 +58,11 @@ public sealed class ClearAchievementsFlowTests
         game.Until("はじめる").UntilScreen<TitleController>();
         var finished = 0;
         ClearAchievementsAnimationController.TryAddController(Report(("一", false, null), ("二", false, null)), () => finished++);
-        game.Until("一").Wait(0.5);
+        game.Until("一");
         var overlay = Overlay(game);
         Assert.True(overlay.StampPending);
+        // Taps reach the overlay once the switch's loading overlay has gone.
+        game.UntilTrue(() => !Sorvell.Shell.Loading.Loading.LoadingViewExists(), "the overlay's entry");
         game.TapAt(80, 80).Until("二");
         Assert.True(overlay.StampPending, "the second popup has its own stamp pending");
         game.Wait(1);
