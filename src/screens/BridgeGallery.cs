@@ -16,6 +16,10 @@ public static class BridgeGallery
         new("webview", WebView, seconds: 0.5),
         new("takeover", context => context.Stage("takeover").Scene!.Add(new TakeOverController()).View.Active = true, seconds: 0.5),
         new("debug-menu", DebugMenu, seconds: 0.5),
+        new("achievement-popup", context => Stage(context, "achievement-popup").AddChild(new Achievements.AchievementClearItem(Achievements.ClearAchievementsAnimationController.PopupType.OnNext))
+            .Also(p => p.Fill()).Show(Entry("はじめての一歩", "ストーリーを1話読む", "読書家への道")), seconds: 0.5),
+        new("achievement-bulk", context => Stage(context, "achievement-bulk").AddChild(new Achievements.NewClearedAchievementView())
+            .Also(v => v.Show()).Initialize([Entry("放課後の常連", "ストーリーを10話読む", null), Entry("鐘の音", "第1章を読み終える", null), Entry("屋上の風", "屋上のストーリーを読む", null)]), seconds: 0.5),
     ];
 
     static void Movie(GalleryContext context)
@@ -45,6 +49,31 @@ public static class BridgeGallery
         var title = new Title.TitleController();
         var button = stage.AddChild(new Debugs.DebugButtonView(title));
         button.View.Active = true;
+    }
+
+    static Node Stage(GalleryContext context, string name)
+    {
+        var stage = context.Stage(name);
+        stage.Add(new Box("Backdrop") { Gradient = Palette.Bar }.Fill(), Ui.Curtain());
+        return stage;
+    }
+
+    static Sorvell.Data.ClearAchievement Entry(string name, string description, string? next)
+    {
+        var entry = new Sorvell.Data.ClearAchievement();
+        entry.Initialize(new OrderedDictionary<string, object?>
+        {
+            ["achievement"] = new OrderedDictionary<string, object?> { ["id"] = 1L, ["name"] = name, ["description"] = description, ["kind"] = 1L, ["category"] = 2L },
+            ["content"] = new OrderedDictionary<string, object?> { ["display_name"] = "ダイヤ", ["amount"] = 50L },
+            ["next_achievement_name"] = next,
+        });
+        return entry;
+    }
+
+    static T Also<T>(this T node, Action<T> set) where T : Node
+    {
+        set(node);
+        return node;
     }
 
     sealed class Silent : IMovieReceiver

@@ -21,8 +21,8 @@ public sealed class AchievementClearItem : Node
     readonly Label _achievementDescription = Ui.Label(TextStyle.Body, "", TextTone.Secondary, TextAlign.Center);
     readonly Label? _nextAchievementName;
     readonly Label _rewardAmount = Ui.Label(TextStyle.Number);
-    readonly IconView _categoryIcon = Ui.Icon(CategoryIcons[0], 28, Palette.Violet);
-    readonly IconView _kindIcon = Ui.Icon(KindIcons[0], 40, Palette.Indigo);
+    readonly Picture _categoryIcon = new(null, "CategoryIcon") { PreserveAspect = true };
+    readonly Picture _kindIcon = new(null, "KindIcon") { PreserveAspect = true };
     readonly AsyncTextureLoader _rewardImage = new(TextureFit.Contain, "RewardImage");
     readonly AsyncTextureLoader? _trophyImage;
     readonly Label? _trophyName;
@@ -39,6 +39,8 @@ public sealed class AchievementClearItem : Node
         }
         if (withNext) _nextAchievementName = Ui.Label(TextStyle.Label, "", TextTone.Secondary, TextAlign.Center);
         _rewardImage.Sized(56, 56);
+        _kindIcon.Sized(40, 40);
+        _categoryIcon.Sized(28, 28);
         var iconRow = Ui.Row(Space.S, _kindIcon, _categoryIcon);
         var reward = Ui.Row(Space.S, _rewardImage, _rewardAmount);
         iconRow.FitWidth = iconRow.FitHeight = reward.FitWidth = reward.FitHeight = true;
@@ -76,8 +78,8 @@ public sealed class AchievementClearItem : Node
             _trophyName.Text = string.Format(CultureInfo.InvariantCulture, "称号【{0}】を獲得！", trophyName);
             Fit(_trophyName);
         }
-        SetIcon(_kindIcon, achievement?.Kind ?? 0, KindIcons);
-        SetIcon(_categoryIcon, achievement?.Category ?? 0, CategoryIcons);
+        SetIcon(_kindIcon, achievement?.Kind ?? 0, KindIcons, Palette.Indigo);
+        SetIcon(_categoryIcon, achievement?.Category ?? 0, CategoryIcons, Palette.Violet);
         if (_nextAchievementName != null && nextAchievementName != null)
         {
             _nextAchievementName.Text = string.Format(CultureInfo.InvariantCulture, "「{0}」に挑戦しよう！", nextAchievementName);
@@ -94,9 +96,15 @@ public sealed class AchievementClearItem : Node
     }
 
     /// <summary>A value in 1 .. the number of sprites shows that sprite; anything else hides the icon.</summary>
-    static void SetIcon(IconView icon, int value, string[] sprites)
+    static void SetIcon(Picture icon, int value, string[] sprites, Color tint)
     {
         icon.Active = value >= 1 && value <= sprites.Length;
-        if (icon.Active) icon.Icon = sprites[value - 1];
+        if (!icon.Active) return;
+        var pixels = (int)(icon.Size.X * 2);
+        icon.Sprite = Icons.Image(sprites[value - 1], tint, pixels) is { } image ? new Sprite(new Texture(image, 2f, sprites[value - 1])) : null;
     }
+
+    public bool KindIconShown => _kindIcon.Active;
+
+    public bool CategoryIconShown => _categoryIcon.Active;
 }
