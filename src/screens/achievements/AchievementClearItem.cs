@@ -14,8 +14,8 @@ namespace Sorvell.Screens.Achievements;
 public sealed class AchievementClearItem : Node
 {
     /// <summary>Kind and category icons, by value − 1.</summary>
-    public static readonly string[] KindIcons = ["icon_story", "icon_quest", "icon_card", "icon_student", "icon_heart"];
-    public static readonly string[] CategoryIcons = ["icon_calendar", "icon_crest", "icon_gift"];
+    public static readonly string[] KindIcons = ["story", "quest", "card", "student", "heart"];
+    public static readonly string[] CategoryIcons = ["calendar", "crest", "gift"];
 
     readonly Label _achievementName = Ui.Label(TextStyle.Title, "", align: TextAlign.Center);
     readonly Label _achievementDescription = Ui.Label(TextStyle.Body, "", TextTone.Secondary, TextAlign.Center);
@@ -72,6 +72,8 @@ public sealed class AchievementClearItem : Node
         _rewardAmount.Text = "×" + (content?.Amount ?? 0).ToString(CultureInfo.InvariantCulture);
         Ui.FitLabel(_rewardAmount);
         _rewardImage.Load(content?.ImageAsset);
+        // A reward without a picture of its own shows the kit's gem rather than a hole.
+        if (content?.ImageAsset == null && Icons.Image("gem", Palette.Violet, 112) is { } gem) _rewardImage.Picture.Sprite = new Sprite(new Texture(gem, 2f, "gem"));
         if (_trophyImage != null && trophyAsset != null) _trophyImage.Load(trophyAsset);
         if (_trophyName != null && trophyName != null)
         {

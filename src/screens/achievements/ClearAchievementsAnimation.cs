@@ -53,12 +53,12 @@ public static class ClearAchievementsAnimation
     /// <summary>Fills the slots of a spawned template with the kit's pictures.</summary>
     public static void Dress(SpriteAnimController controller)
     {
-        controller.Root.SetTexture(0, Icons.Image("icon_crest", Palette.Gold, 192));
-        controller.Root.SetTexture(1, Icons.Image("icon_check", Palette.Coral, 128));
+        controller.Root.SetTexture(0, Icons.Image("crest", Palette.Gold, 192));
+        controller.Root.SetTexture(1, Icons.Image("check", Palette.Coral, 128));
         controller.Root.SetTexture(2, Sparkle());
     }
 
-    static SkiaSharp.SKImage? Sparkle() => Icons.Image("icon_gem", Palette.Gold, 96);
+    static SkiaSharp.SKImage? Sparkle() => Icons.Image("gem", Palette.Gold, 96);
 
     const string ClearJson = """
         { "format": "sorvell-sprite-anim", "version": 1, "parts": [
