@@ -1,8 +1,12 @@
+using Sorvell.Screens.Achievements;
 using Sorvell.Screens.Debug;
 using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryLists;
 using Sorvell.Screens.StoryIndex;
+using Sorvell.Screens.Movie;
+using Sorvell.Screens.Samples;
+using Sorvell.Screens.TakeOvers;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
 
@@ -26,6 +30,13 @@ public static class ScreenCatalog
         table.Add(() => new MailpageController());
         table.Add(() => new StoryIndexController());
         StoryScreens.Register(table);
+        table.Add(() => new PlayMovieController(), serverMayName: false);
+        table.Add(() => new TakeOverController(), serverMayName: false);
+        table.Add(() => new ClearAchievementsAnimationController(), serverMayName: false);
+        table.Add(() => new BackgroundImageSampleController(), serverMayName: false);
+        table.Add(() => new CharacterImageSampleController(), serverMayName: false);
+        table.Add(() => new StorySampleController(), serverMayName: false);
+        table.Add(() => new MovieSampleController(), serverMayName: false);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

@@ -22,6 +22,7 @@ public static class PreferenceSettingsStores
     {
         public string? Get(string key) => PrefUtil.GetString(key);
         public void Set(string key, string value) => PrefUtil.SetValue(key, value);
+        public void Delete(string key) => PrefUtil.DeleteKey(key);
     }
 
     sealed class Plain(World world) : ISettingsStore
@@ -32,6 +33,14 @@ public static class PreferenceSettingsStores
         {
             var preferences = Preferences.Of(world);
             preferences.SetString(key, value);
+            preferences.Save();
+        }
+
+        public void Delete(string key)
+        {
+            var preferences = Preferences.Of(world);
+            if (!preferences.HasKey(key)) return;
+            preferences.DeleteKey(key);
             preferences.Save();
         }
     }

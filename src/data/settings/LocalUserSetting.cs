@@ -42,6 +42,19 @@ public sealed class LocalUserSetting
     public float SEVolume { get => Volume(ref _se, "app_setting/se_volume"); set => SetVolume(ref _se, "app_setting/se_volume", value); }
     public float VoiceVolume { get => Volume(ref _voice, "app_setting/voice_volume"); set => SetVolume(ref _voice, "app_setting/voice_volume", value); }
 
+    /// <summary>
+    /// Deletes the three stored volumes (a taken-over account starts from the defaults) and applies the defaults at
+    /// once: the values held in memory are dropped with them, so nothing keeps playing at the old account's volume.
+    /// </summary>
+    public void ClearLocalSetting()
+    {
+        foreach (var key in VolumeKeys) _store.Delete(key);
+        _bgm = _se = _voice = null;
+        Apply();
+    }
+
+    public static readonly string[] VolumeKeys = ["app_setting/bgm_volume", "app_setting/se_volume", "app_setting/voice_volume"];
+
     public bool VolumeSettingExists
     {
         get => ReadBool("app_setting/volume_changed", false);

@@ -11,6 +11,9 @@ public interface ISettingsStore
 {
     string? Get(string key);
     void Set(string key, string value);
+
+    /// <summary>Forgets the key; reading it then gives null.</summary>
+    void Delete(string key);
 }
 
 public sealed class MemorySettingsStore : ISettingsStore
@@ -18,6 +21,7 @@ public sealed class MemorySettingsStore : ISettingsStore
     readonly OrderedDictionary<string, string> _values = [];
     public string? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
     public void Set(string key, string value) => _values[key] = value;
+    public void Delete(string key) => _values.Remove(key);
 }
 
 /// <summary>The world's two settings stores.</summary>

@@ -95,12 +95,16 @@ public sealed class StoryController : AppSceneController
             if (Player.NextControllerType is { } next)
                 AppApplication.SwitchController(next, Player.NextControllerParameter, null, null, LoadingView.LoadingViewType.FullScreen);
             else
-                Sorvell.Engine.World.Current.Log.Warning("story", "the story names no screen to go to after it");
+                AppApplication.SwitchController(DefaultNextScreen, null, null, null, LoadingView.LoadingViewType.FullScreen);
         };
         Player.OpenNextStory = parameter => AppApplication.SwitchController(typeof(StoryController), parameter, null, null, LoadingView.LoadingViewType.FullScreen);
     }
 
     public StoryPlayer Player { get; }
+
+    /// <summary>Where a story that names no next screen leads: the home screen, which is the title until home is built.</summary>
+    public static Type DefaultNextScreen =>
+        ScreenTable.SharedInstance.Find("Sorvell.MypageController")?.Type ?? ScreenTable.SharedInstance.Title ?? typeof(Title.TitleController);
 
     public override BgmType BGM => BgmType.StoryNormal;
 

@@ -70,6 +70,12 @@ public sealed class StoryPlayer
     public UserModification? UserModification { get; private set; }
     public bool ScriptRunning => _scriptRoutine is { IsRunning: true };
 
+    /// <summary>
+    /// The change report of the request that marked the story read, set by whoever sent it; the achievements it
+    /// cleared are shown at the end of the story, before the next story is offered.
+    /// </summary>
+    public UserModification? ClearedReport { get; set; }
+
     /// <summary>How the player leaves (removal and the opener's action, or the next screen).</summary>
     public Action? Leave { get; set; }
 
@@ -296,7 +302,9 @@ public sealed class StoryPlayer
         // One end per story: skip, close and the script's own end may all ask for it.
         if (_ended || !_owner.IsAlive) return;
         _ended = true;
-        OnFinishedClearAcievement();
+        var report = ClearedReport;
+        ClearedReport = null;
+        Achievements.ClearAchievementsAnimationController.TryAddController(report, OnFinishedClearAcievement);
     }
 
     void OnFinishedClearAcievement()

@@ -21,7 +21,9 @@ public sealed class TitleController : AppSceneController
     public TitleController() : base("TitleController")
     {
         _topView = new TitleTopView(this);
-        Add(new Canvas("Title").Add(_topView));
+        var canvas = new Canvas("Title").Add(_topView);
+        if (ShellEnvironment.Current.Options.Developer) canvas.Add(new Debugs.DebugButtonView(this));
+        Add(canvas);
     }
 
     public static new string SceneName => "Title";

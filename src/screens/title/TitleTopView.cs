@@ -248,7 +248,7 @@ public sealed partial class TitleTopView : Node
         var entry = ScreenTable.SharedInstance.Find(MovieScreen);
         if (entry == null) return;
         CommonAudioPlayer.StopVoice();
-        AppApplication.SwitchController(entry.Type, new ControllerParameter { ["movie_name"] = "op.mp4" }, null, null,
+        AppApplication.SwitchController(entry.Type, Movie.PlayMovieController.GenerateParameter("op.mp4"), null, null,
             LoadingView.LoadingViewType.FullScreen);
     }
 

@@ -124,6 +124,7 @@ public sealed class ApplicationEntry : Node
     /// <summary>The host reports minimising (true) and coming back (false).</summary>
     public void OnApplicationPause(bool paused)
     {
+        ApplicationPauseNotice.Of(World).Raise(paused);
         var now = World.Wall.Now;
         if (paused)
         {

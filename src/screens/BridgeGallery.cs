@@ -1,0 +1,87 @@
+using Sorvell.Engine;
+using Sorvell.Screens.TakeOvers;
+using Sorvell.Shell;
+using Sorvell.Shell.Movie;
+using Sorvell.Shell.Skin;
+using Sorvell.Shell.WebView;
+
+namespace Sorvell.Screens;
+
+/// <summary>The gallery's pictures of the shell's bridges: the movie, the in-app web view, the take-over.</summary>
+public static class BridgeGallery
+{
+    public static IEnumerable<GalleryEntry> Entries =>
+    [
+        new("movie", Movie, seconds: 3),
+        new("webview", WebView, seconds: 0.5),
+        new("takeover", context => context.Stage("takeover").Scene!.Add(new TakeOverController()).View.Active = true, seconds: 0.5),
+        new("debug-menu", DebugMenu, seconds: 0.5),
+        new("achievement-popup", context => Stage(context, "achievement-popup").AddChild(new Achievements.AchievementClearItem(Achievements.ClearAchievementsAnimationController.PopupType.OnNext))
+            .Also(p => p.Fill()).Show(Entry("はじめての一歩", "ストーリーを1話読む", "読書家への道")), seconds: 0.5),
+        new("achievement-bulk", context => Stage(context, "achievement-bulk").AddChild(new Achievements.NewClearedAchievementView())
+            .Also(v => v.Show()).Initialize([Entry("放課後の常連", "ストーリーを10話読む", null), Entry("鐘の音", "第1章を読み終える", null), Entry("屋上の風", "屋上のストーリーを読む", null)]), seconds: 0.5),
+    ];
+
+    static void Movie(GalleryContext context)
+    {
+        var file = Path.Combine(context.Options.ContentDir, "builtin", "op.mp4");
+        if (!File.Exists(file)) return;
+        var movie = Mp4Movie.Read(File.ReadAllBytes(file));
+        var surface = context.Stage("movie").AddChild(new MovieSurface(movie, MovieSurface.SoundOf(movie, "op.mp4"), new Silent()));
+        surface.Play();
+    }
+
+    static void WebView(GalleryContext context)
+    {
+        var stage = context.Stage("webview");
+        stage.Add(new Box("Backdrop") { Gradient = Palette.Bar }.Fill());
+        var view = stage.AddChild(new InAppWebView());
+        var controller = stage.AddChild(new WebViewController(view, (168, 60, 168, 60)));
+        var page = Path.Combine(context.Options.ContentDir, "www", "api", "web_browser", "helps", "help.html");
+        view.LoadHtml(File.Exists(page) ? File.ReadAllText(page) : "<h1>ヘルプ</h1><p>ページがありません</p>");
+        _ = controller;
+    }
+
+    static void DebugMenu(GalleryContext context)
+    {
+        var stage = context.Stage("debug-menu");
+        stage.Add(new Box("Backdrop") { Gradient = Palette.Bar }.Fill());
+        var title = new Title.TitleController();
+        var button = stage.AddChild(new Debugs.DebugButtonView(title));
+        button.View.Active = true;
+    }
+
+    static Node Stage(GalleryContext context, string name)
+    {
+        var stage = context.Stage(name);
+        stage.Add(new Box("Backdrop") { Gradient = Palette.Bar }.Fill(), Ui.Curtain());
+        return stage;
+    }
+
+    static Sorvell.Data.ClearAchievement Entry(string name, string description, string? next)
+    {
+        var entry = new Sorvell.Data.ClearAchievement();
+        entry.Initialize(new OrderedDictionary<string, object?>
+        {
+            ["achievement"] = new OrderedDictionary<string, object?> { ["id"] = 1L, ["name"] = name, ["description"] = description, ["kind"] = 1L, ["category"] = 2L },
+            ["content"] = new OrderedDictionary<string, object?> { ["display_name"] = "ダイヤ", ["amount"] = 50L },
+            ["next_achievement_name"] = next,
+        });
+        return entry;
+    }
+
+    static T Also<T>(this T node, Action<T> set) where T : Node
+    {
+        set(node);
+        return node;
+    }
+
+    sealed class Silent : IMovieReceiver
+    {
+        public void OnCompletion(string message) { }
+        public void OnTouch(string message) { }
+        public void OnBackKey(string message) { }
+        public void OnDialogYes(string message) { }
+        public void OnDialogNo(string message) { }
+    }
+}

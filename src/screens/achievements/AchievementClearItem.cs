@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Sorvell.Data;
+using Sorvell.Engine;
+using Sorvell.Shell.Skin;
+using Sorvell.Shell.Toolkit;
+
+namespace Sorvell.Screens.Achievements;
+
+/// <summary>
+/// One popup layout of the overlay: the achievement's name and description, its reward, its kind and category icons,
+/// and, where the layout carries them, the trophy picture and name and the next achievement to try.
+/// </summary>
+public sealed class AchievementClearItem : Node
+{
+    /// <summary>Kind and category icons, by value − 1.</summary>
+    public static readonly string[] KindIcons = ["story", "quest", "card", "student", "heart"];
+    public static readonly string[] CategoryIcons = ["calendar", "crest", "gift"];
+
+    readonly Label _achievementName = Ui.Label(TextStyle.Title, "", align: TextAlign.Center);
+    readonly Label _achievementDescription = Ui.Label(TextStyle.Body, "", TextTone.Secondary, TextAlign.Center);
+    readonly Label? _nextAchievementName;
+    readonly Label _rewardAmount = Ui.Label(TextStyle.Number);
+    readonly Picture _categoryIcon = new(null, "CategoryIcon") { PreserveAspect = true };
+    readonly Picture _kindIcon = new(null, "KindIcon") { PreserveAspect = true };
+    readonly AsyncTextureLoader _rewardImage = new(TextureFit.Contain, "RewardImage");
+    readonly AsyncTextureLoader? _trophyImage;
+    readonly Label? _trophyName;
+
+    public AchievementClearItem(ClearAchievementsAnimationController.PopupType type) : base("AchievementClearItem:" + type)
+    {
+        var withTrophy = type is ClearAchievementsAnimationController.PopupType.OnNextTrophy or ClearAchievementsAnimationController.PopupType.OnTrophy;
+        var withNext = type is ClearAchievementsAnimationController.PopupType.OnNextTrophy or ClearAchievementsAnimationController.PopupType.OnNext;
+        if (withTrophy)
+        {
+            _trophyImage = new AsyncTextureLoader(TextureFit.Contain, "TrophyImage");
+            _trophyImage.Sized(96, 96);
+            _trophyName = Ui.Label(TextStyle.Row, "", TextTone.Gold, TextAlign.Center);
+        }
+        if (withNext) _nextAchievementName = Ui.Label(TextStyle.Label, "", TextTone.Secondary, TextAlign.Center);
+        _rewardImage.Sized(56, 56);
+        _kindIcon.Sized(40, 40);
+        _categoryIcon.Sized(28, 28);
+        var iconRow = Ui.Row(Space.S, _kindIcon, _categoryIcon);
+        var reward = Ui.Row(Space.S, _rewardImage, _rewardAmount);
+        iconRow.FitWidth = iconRow.FitHeight = reward.FitWidth = reward.FitHeight = true;
+        Add(Ui.Window("実績達成", withTrophy ? WindowSize.M : WindowSize.S, Ui.Column(Space.M,
+            iconRow,
+            _achievementName,
+            _achievementDescription,
+            _trophyImage,
+            _trophyName,
+            reward,
+            _nextAchievementName)).At(0.5f, 0.5f));
+        Active = false;
+    }
+
+    /// <summary>Where the stamp lands: the kind icon.</summary>
+    public Node ClearIconTargetTransform() => _kindIcon;
+
+    public string ShownName => _achievementName.Text;
+
+    public void Show(ClearAchievement entry) =>
+        Show(entry.Achievement, entry.Content, entry.TrophyName, entry.TrophyAsset, entry.NextAchievementName);
+
+    public void Show(Achievement? achievement, ViewContent? content, string? trophyName, string? trophyAsset, string? nextAchievementName)
+    {
+        _achievementName.Text = achievement?.Name ?? "";
+        _achievementDescription.Text = achievement?.Description ?? "";
+        Fit(_achievementName);
+        Fit(_achievementDescription);
+        _rewardAmount.Text = "×" + (content?.Amount ?? 0).ToString(CultureInfo.InvariantCulture);
+        Ui.FitLabel(_rewardAmount);
+        _rewardImage.Load(content?.ImageAsset);
+        // A reward without a picture of its own shows the kit's gem rather than a hole.
+        if (content?.ImageAsset == null && Icons.Image("gem", Palette.Violet, 112) is { } gem) _rewardImage.Picture.Sprite = new Sprite(new Texture(gem, 2f, "gem"));
+        if (_trophyImage != null && trophyAsset != null) _trophyImage.Load(trophyAsset);
+        if (_trophyName != null && trophyName != null)
+        {
+            _trophyName.Text = string.Format(CultureInfo.InvariantCulture, "称号【{0}】を獲得！", trophyName);
+            Fit(_trophyName);
+        }
+        SetIcon(_kindIcon, achievement?.Kind ?? 0, KindIcons, Palette.Indigo);
+        SetIcon(_categoryIcon, achievement?.Category ?? 0, CategoryIcons, Palette.Violet);
+        if (_nextAchievementName != null && nextAchievementName != null)
+        {
+            _nextAchievementName.Text = string.Format(CultureInfo.InvariantCulture, "「{0}」に挑戦しよう！", nextAchievementName);
+            Fit(_nextAchievementName);
+        }
+        Active = true;
+    }
+
+    static void Fit(Label label)
+    {
+        label.Size = Vector2.Zero;
+        var s = label.PreferredSize;
+        label.Size = new Vector2(Math.Min(Math.Max(s.X, 1), 560), Math.Max(s.Y, 1));
+    }
+
+    /// <summary>A value in 1 .. the number of sprites shows that sprite; anything else hides the icon.</summary>
+    static void SetIcon(Picture icon, int value, string[] sprites, Color tint)
+    {
+        icon.Active = value >= 1 && value <= sprites.Length;
+        if (!icon.Active) return;
+        var pixels = (int)(icon.Size.X * 2);
+        icon.Sprite = Icons.Image(sprites[value - 1], tint, pixels) is { } image ? new Sprite(new Texture(image, 2f, sprites[value - 1])) : null;
+    }
+
+    public bool KindIconShown => _kindIcon.Active;
+
+    public bool CategoryIconShown => _categoryIcon.Active;
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using Sorvell.Engine;
+using Sorvell.Engine.Audio;
+using Sorvell.Shell.Dialogs;
+using Vantor.Assets;
+
+namespace Sorvell.Shell.Movie;
+
+/// <summary>
+/// The bridge to the movie surface: copies a movie of the built-in resources into the temporary cache once, opens it
+/// and puts a <see cref="MovieSurface"/> over everything. Every call does nothing while no surface exists.
+/// </summary>
+public sealed class MoviePlayer
+{
+    MovieSurface? _plugin;
+
+    /// <summary>The playing surface, or none before the start and after <see cref="Destroy"/>.</summary>
+    public MovieSurface? Plugin => _plugin;
+
+    /// <summary>Where a movie of that name is kept; null for a name that is not a plain file name.</summary>
+    public static string? CachedPath(World world, string? fileName) =>
+        IsBareFileName(fileName) ? Path.Combine(world.Paths.Temp, "movies", fileName!) : null;
+
+    /// <summary>A plain file name: no folder, no parent step, no drive, nothing hidden.</summary>
+    public static bool IsBareFileName(string? fileName) =>
+        !string.IsNullOrWhiteSpace(fileName)
+        && fileName.IndexOfAny(['/', '\\', ':', '\0']) < 0
+        && fileName.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && fileName[0] != '.'
+        && fileName == fileName.Trim();
+
+    /// <summary>
+    /// Prepares and starts the movie (a routine of <paramref name="receiver"/>), then runs <paramref name="completion"/>.
+    /// A name that is not a plain file name, a movie the package lacks, or a file that is not a playable movie starts
+    /// nothing: the receiver hears the movie end at once, and nothing is cached.
+    /// </summary>
+    public IEnumerator InitAndPlay(Node receiver, IMovieReceiver messages, string? fileName, Action? completion)
+    {
+        var world = receiver.World;
+        var cached = CachedPath(world, fileName);
+        Task<Prepared?>? preparing = null;
+        if (cached == null) world.Log.Warning("movie", "refused a movie name that is not a plain file name");
+        else
+        {
+            var package = BuiltinResources.Of(world).Root != null ? BuiltinResources.Of(world) : new BuiltinResources { Root = ShellEnvironment.Current.BuiltinDir };
+            preparing = BackgroundWork.Of(world).Track(Task.Run(() => Prepare(world, package, fileName!, cached)));
+        }
+        while (preparing is { IsCompleted: false }) yield return null;
+        var prepared = preparing is { IsCompletedSuccessfully: true } ? preparing.GetAwaiter().GetResult() : null;
+        if (preparing is { IsFaulted: true }) world.Log.Warning("movie", "the movie could not be read: " + preparing.Exception?.InnerException?.Message);
+        Destroy();
+        if (prepared == null)
+        {
+            completion?.Invoke();
+            messages.OnCompletion("");
+            yield break;
+        }
+        // The surface lies over the receiver's screen; dialogs opened on that screen stand above it.
+        _plugin = receiver.AddChild(new MovieSurface(prepared.Movie, prepared.Sound, messages));
+        _plugin.Play();
+        completion?.Invoke();
+    }
+
+    sealed class Prepared(Mp4Movie movie, AudioClip? sound)
+    {
+        public Mp4Movie Movie { get; } = movie;
+        public AudioClip? Sound { get; } = sound;
+    }
+
+    static Prepared? Prepare(World world, BuiltinResources package, string fileName, string cached)
+    {
+        if (!File.Exists(cached))
+        {
+            var source = package.FindFile(fileName);
+            if (source == null || !File.Exists(source))
+            {
+                // Nothing is written: an empty file here would be taken for the movie on every later play.
+                world.Log.Warning("movie", "the package holds no movie of that name");
+                return null;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+            var partial = cached + ".part";
+            File.Copy(source, partial, overwrite: true);
+            File.Move(partial, cached, overwrite: true);
+        }
+        var movie = Mp4Movie.Read(File.ReadAllBytes(cached));
+        return new Prepared(movie, MovieSurface.SoundOf(movie, fileName));
+    }
+
+    public void DisplayDialog(Node receiver, string title, string message, string yesText, string noText, IMovieReceiver messages)
+    {
+        if (_plugin == null) return;
+        ChoiceDialog.Show(title, message, yesText, noText, yes =>
+        {
+            if (yes) messages.OnDialogYes("");
+            else messages.OnDialogNo("");
+        });
+    }
+
+    public void Pause() => _plugin?.Pause();
+
+    public void Resume() => _plugin?.Resume();
+
+    public void ApplicationPause() => _plugin?.Pause();
+
+    public void ApplicationResume() => _plugin?.Resume();
+
+    /// <summary>Stops the movie and takes the surface away. The mixer keeps running: no reset of the audio output is needed here.</summary>
+    public void Destroy()
+    {
+        _plugin?.Stop();
+        _plugin?.Destroy();
+        _plugin = null;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Sorvell.Engine;
+using Vantor;
+
+namespace Sorvell.Shell.Social;
+
+/// <summary>
+/// The desktop's stand-in for the platform games service: the player is signed in at once, achievements and saved
+/// games live in a folder of the profile, and its screens say plainly that they are a local stand-in. Answers come
+/// one frame later, as a platform's would.
+/// </summary>
+public sealed class LocalGamesService : IGamesService
+{
+    public const string StandInNotice = "ゲームサービスはこのパソコンの中の代役です（オンラインの実績・ランキングには送られません）";
+
+    readonly World _world;
+    readonly string _folder;
+    readonly OrderedDictionary<string, double> _progress = new(StringComparer.Ordinal);
+    bool _signedIn;
+
+    public LocalGamesService(World world)
+    {
+        _world = world;
+        _folder = Path.Combine(world.Paths.Data, "games-service");
+        LoadProgress();
+    }
+
+    public string DisplayName => "ローカルのゲームサービス";
+
+    public bool IsSignedIn => _signedIn;
+
+    /// <summary>For tests and the social sample: the next sign-in is refused.</summary>
+    public bool RefuseSignIn { get; set; }
+
+    /// <summary>For tests: the status the next open, read or commit answers; success when unset.</summary>
+    public int? NextSavedGameStatus { get; set; }
+
+    /// <summary>Opened screens, newest last: what a player would have seen.</summary>
+    public List<string> Shown { get; } = [];
+
+    public IReadOnlyDictionary<string, double> Progress => _progress;
+
+    public void SignIn(Action<bool> answer) => Later(() =>
+    {
+        _signedIn = !RefuseSignIn;
+        answer(_signedIn);
+    });
+
+    public void ReportProgress(string achievementId, double progress)
+    {
+        if (!_signedIn || string.IsNullOrEmpty(achievementId)) return;
+        _progress[achievementId] = Math.Max(progress, _progress.GetValueOrDefault(achievementId));
+        SaveProgress();
+    }
+
+    public void ReportScore(string boardId, long score) { }
+
+    public void LoadAchievements(Action<IReadOnlyList<ServiceAchievement>> answer) => Later(() =>
+        answer(_progress.Select(p => new ServiceAchievement(p.Key, p.Value >= 100, p.Value)).ToList()));
+
+    public void ShowAchievements()
+    {
+        Shown.Add("achievements");
+        GamesServiceNotice.Show(DisplayName, "実績", _progress.Select(p => p.Key + "  " + p.Value.ToString("0", CultureInfo.InvariantCulture) + "%"));
+    }
+
+    public void ShowLeaderboards()
+    {
+        Shown.Add("leaderboards");
+        GamesServiceNotice.Show(DisplayName, "ランキング", []);
+    }
+
+    public void OpenSavedGame(string name, Action<int, SavedGameHandle?> answer) => Later(() =>
+    {
+        var status = TakeStatus();
+        if (status != IGamesService.Success || !IsSafeName(name))
+        {
+            answer(status == IGamesService.Success ? 0 : status, null);
+            return;
+        }
+        var description = File.Exists(DescriptionPath(name)) ? File.ReadAllText(DescriptionPath(name)) : "";
+        answer(status, new SavedGameHandle(name, description));
+    });
+
+    public void ReadSavedGame(SavedGameHandle game, Action<int, byte[]> answer) => Later(() =>
+    {
+        var status = TakeStatus();
+        answer(status, status == IGamesService.Success && File.Exists(ContentPath(game.Name)) ? File.ReadAllBytes(ContentPath(game.Name)) : []);
+    });
+
+    public void CommitSavedGame(SavedGameHandle game, string description, byte[] content, Action<int> answer) => Later(() =>
+    {
+        var status = TakeStatus();
+        if (status == IGamesService.Success)
+        {
+            Directory.CreateDirectory(_folder);
+            WriteAtomically(ContentPath(game.Name), content);
+            WriteAtomically(DescriptionPath(game.Name), System.Text.Encoding.UTF8.GetBytes(description));
+        }
+        answer(status);
+    });
+
+    public string UserEmail => "";
+
+    int TakeStatus()
+    {
+        var status = NextSavedGameStatus ?? IGamesService.Success;
+        NextSavedGameStatus = null;
+        return status;
+    }
+
+    static bool IsSafeName(string name) => name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '.' or '-') && name[0] != '.';
+
+    string ContentPath(string name) => Path.Combine(_folder, name + ".save");
+
+    string DescriptionPath(string name) => Path.Combine(_folder, name + ".description");
+
+    static void WriteAtomically(string path, byte[] bytes)
+    {
+        File.WriteAllBytes(path + ".part", bytes);
+        File.Move(path + ".part", path, overwrite: true);
+    }
+
+    string ProgressPath => Path.Combine(_folder, "achievements.json");
+
+    void LoadProgress()
+    {
+        try
+        {
+            if (!File.Exists(ProgressPath)) return;
+            var read = JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(ProgressPath));
+            if (read == null) return;
+            foreach (var (id, value) in read.OrderBy(p => p.Key, StringComparer.Ordinal)) _progress[id] = value;
+        }
+        catch (Exception e) when (e is IOException or JsonException)
+        {
+            _world.Log.Warning("games", "the stand-in's achievements could not be read; starting empty");
+        }
+    }
+
+    void SaveProgress()
+    {
+        Directory.CreateDirectory(_folder);
+        WriteAtomically(ProgressPath, JsonSerializer.SerializeToUtf8Bytes(_progress));
+    }
+
+    void Later(Action answer) => AnswerHost.SharedInstance.StartRoutine(OneFrameLater(answer));
+
+    sealed class AnswerHost : Service<AnswerHost>;
+
+    static IEnumerator OneFrameLater(Action answer)
+    {
+        yield return null;
+        answer();
+    }
+}

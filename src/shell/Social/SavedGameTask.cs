@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text;
+using Sorvell.Engine;
+using Vantor;
+using Vantor.Transport;
+
+namespace Sorvell.Shell.Social;
+
+/// <summary>
+/// One read or one write of the account saved game, which holds the account's global id as UTF-16 little-endian
+/// text. The completion runs exactly once, with <see cref="Status"/> telling which step failed or that all succeeded.
+/// </summary>
+public sealed class SavedGameTask
+{
+    public const string fileName = "sorvell2_account";
+
+    static readonly Encoding Text = new UnicodeEncoding(bigEndian: false, byteOrderMark: false);
+
+    Action<SavedGameTask>? taskCompletion;
+
+    public int Status { get; private set; }
+
+    public string ReadedValue { get; private set; } = "";
+
+    public bool IsSuccess => Status == IGamesService.Success;
+
+    static IGamesService Service => GamesService.Of(World.Current);
+
+    public void Open(Action<SavedGameHandle?> completion) => Service.OpenSavedGame(fileName, (status, game) =>
+    {
+        Status = status;
+        completion(IsSuccess ? game : null);
+    });
+
+    public void Read(Action<SavedGameTask> completion)
+    {
+        taskCompletion = completion;
+        Open(game =>
+        {
+            if (game == null)
+            {
+                taskCompletion(this);
+                return;
+            }
+            Service.ReadSavedGame(game, (status, bytes) =>
+            {
+                Status = status;
+                ReadedValue = IsSuccess ? Text.GetString(bytes) : "";
+                LogUtil.DebugLog("account saved game read");
+                taskCompletion(this);
+            });
+        });
+    }
+
+    public void Write(string value, Action<SavedGameTask> completion)
+    {
+        taskCompletion = completion;
+        Open(game =>
+        {
+            if (game == null)
+            {
+                taskCompletion(this);
+                return;
+            }
+            var description = World.Current.Wall.Now.ToLocalTime().ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
+            Service.CommitSavedGame(game, description, Text.GetBytes(value), status =>
+            {
+                Status = status;
+                LogUtil.DebugLog("account saved game written");
+                taskCompletion(this);
+            });
+        });
+    }
+}

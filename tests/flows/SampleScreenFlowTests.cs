@@ -1,0 +1,46 @@
+using Sorvell.Screens.Samples;
+using Sorvell.Screens.Title;
+
+namespace Sorvell.Flows.Tests;
+
+public sealed class SampleScreenFlowTests
+{
+    static Pilot.Pilot DeveloperTitle()
+    {
+        var game = Games.Start(developer: true);
+        game.Until("はじめる").UntilScreen<TitleController>();
+        var view = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
+        game.UntilTrue(() => view.AssetBundleIsReady, "the set-up");
+        return game;
+    }
+
+    [Fact]
+    public void The_debug_menu_opens_the_background_sample_and_left_at_the_first_shows_the_last()
+    {
+        using var game = DeveloperTitle();
+        game.Tap("DEBUG").Until("デバッグメニュー").Wait(0.3).Shot("/tmp/debug-menu.png");
+        game.Tap("背景画像").UntilScreen<BackgroundImageSampleController>().Wait(1);
+        var screen = game.World.Loop.Scenes.Find(BackgroundImageSampleController.SceneName)!.Roots.OfType<BackgroundImageSampleController>().Single();
+        Assert.Equal(0, screen.Index);
+        var first = screen.CurrentCode;
+        Assert.StartsWith(BackgroundImageSampleController.Prefix, first);
+        game.Tap("◀").Wait(0.5).Shot("/tmp/sample-background.png");
+        Assert.NotEqual(first, screen.CurrentCode);
+        Assert.True(screen.Index > 0, "the last background");
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void The_character_sample_orders_ids_as_numbers_and_keeps_each_dress_list_to_its_own_character()
+    {
+        string[] names = ["image/character/talk/10/default/1.png.respack", "image/character/talk/2/default/1.png.respack",
+            "image/character/talk/1/default/1.png.respack", "image/character/talk/1/default/expression/smile.png.respack"];
+        Assert.Equal(["1", "2", "10"], CharacterImageSampleController.CharacterIdsOf(names));
+        Assert.Equal(["default/1"], CharacterImageSampleController.DressesOf(names, "1"));
+
+        using var game = DeveloperTitle();
+        game.Tap("DEBUG").Until("デバッグメニュー").Wait(0.3);
+        game.Tap("キャラクター画像").UntilScreen<CharacterImageSampleController>().Wait(1).Shot("/tmp/sample-character.png");
+        game.AssertNoUnexpectedErrors();
+    }
+}
