@@ -12,5 +12,6 @@ public static class GalleryTable
         new("kit-list", context => context.Stage("kit-list").AddChild(new KitListSample()).Open("櫂原 いさな"), seconds: 0.5),
         .. StoryIndex.IndexGallery.Entries(),
         .. Title.ShellGallery.Entries(),
+        .. Story.StoryGallery.Entries(),
     ];
 }

@@ -134,5 +134,6 @@ public static class StoryScreens
         table.Add(() => new StoryController(), serverMayName: false);
         table.Add(() => new StoryOpeningAnimationController(), serverMayName: false);
         table.Add(() => new UnlockedStoryController(), serverMayName: false);
+        table.Add(() => new SimpleAnimationController(), serverMayName: false);
     }
 }

@@ -181,7 +181,7 @@ public sealed class UnlockedStoriesView : Node
     }
 
     public int ItemCount => _content.ChildCount;
-    public bool WindowShown => _window.Active;
+    public bool WindowShown => _window.GroupAlpha > 0;
 
     public void Show(List<StoryRecord> stories, Action? readNextStory, Action onComplete)
     {
@@ -200,11 +200,15 @@ public sealed class UnlockedStoriesView : Node
             if (readNextStory != null) _readNextStoryButton.OnClick.Add(readNextStory);
         }
         UnlockedStoryController.PlayRelease(stories);
-        _window.Active = false;
+        // The window stays in the tree while it waits (so its list is laid out) but neither shows nor takes taps.
+        _window.GroupAlpha = 0;
+        _window.BlocksInput = false;
         Active = true;
         ActionChainManager.Create().Wait(0.2f).Add(() =>
         {
-            if (IsAlive) _window.Active = true;
+            if (!IsAlive) return;
+            _window.GroupAlpha = 1;
+            _window.BlocksInput = true;
         }).Execute();
     }
 }
@@ -220,6 +224,10 @@ public sealed class UnlockedStoryItem : Node
     {
         Size = new Vector2(602, 84);
         var cell = new Box("Cell") { Radius = 12, Color = Color.White, BorderWidth = 1, BorderColor = ShellKit.Edge, Shadows = [ShellKit.Shade(2, 4, 0.12f)] };
+        // The picture's frame shows the mist tone until (or unless) the story's picture arrives.
+        var frame = new Box("ImageFrame") { Radius = 6, Gradient = Gradient.Vertical(ShellKit.Mist, ShellKit.PaperBottom) };
+        frame.Place(10, 10, 112, 64);
+        frame.Add(ShellKit.Star(18).Fill());
         _storyImage = new AsyncTextureLoader(TextureFit.Cover, "StoryImage");
         _storyImage.Place(10, 10, 112, 64);
         _storyImage.Clip = ClipMode.Rounded;
@@ -229,7 +237,7 @@ public sealed class UnlockedStoryItem : Node
         _title = new Label("", ShellKit.Text(20, 700, ShellKit.Ink).With(wrap: false, minSize: 14), "Title");
         _title.RichText = false;
         _title.Place(138, 38, 440, 30);
-        Add(cell.Fill(), _storyImage, _type, _title);
+        Add(cell.Fill(), frame, _storyImage, _type, _title);
     }
 
     public string Title => _title.Text;
