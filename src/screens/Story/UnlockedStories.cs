@@ -61,7 +61,8 @@ public sealed class UnlockedStoryController : AppSceneSubController
         {
             CommonAudioPlayer.PlaySE("ok");
             caller();
-        } : null;
+        }
+        : null;
         if (stories.Count > 1)
         {
             if (read != null) _unlockedStoriesSelectReadView.Show(stories, read, OnClickedBackButton);
