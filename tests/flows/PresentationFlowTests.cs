@@ -69,6 +69,29 @@ public sealed class PresentationFlowTests
     }
 
     [Fact]
+    public void Without_its_templates_the_title_card_ends_on_a_tap_and_an_emotion_mark_spawns_nothing()
+    {
+        using var pilot = Driver.Empty();
+        StoryScreens.Register(ScreenTable.SharedInstance);
+        // No built-in templates are registered in this world and there is no pack: both loads give nothing.
+        var ended = false;
+        AppApplication.AddSubController<StoryOpeningAnimationController>(
+            StoryOpeningAnimationController.GenerateParameter(Sorvell.Data.StoryType.Sub, "屋上の鐘", "第1話", "宵凪学院 文芸部", () => ended = true), null);
+        pilot.Until("屋上の鐘").Wait(0.5).TapAt(568, 300);
+        pilot.UntilTrue(() => ended, "the card's end", 5);
+        Assert.False(AppApplication.IsLoadedController<StoryOpeningAnimationController>());
+
+        var scene = pilot.Loop.Scenes.CreateNow("marks");
+        var layer = new SpriteAnimLayer();
+        scene.Add(new Canvas("Marks")).Add(layer);
+        var mark = StoryEmotionAnimations.Scene.Play(layer, "sweat", new Vector2(568, 320));
+        pilot.Frames(5);
+        Assert.Null(mark.Controller);
+        Assert.Empty(layer.Children);
+        pilot.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void A_model_whose_files_do_not_load_completes_and_stays_uninitialized()
     {
         using var pilot = Driver.Empty();
