@@ -13,5 +13,6 @@ public static class GalleryTable
         .. StoryIndex.IndexGallery.Entries(),
         .. Title.ShellGallery.Entries(),
         .. BridgeGallery.Entries,
+        .. Story.StoryGallery.Entries(),
     ];
 }

@@ -63,13 +63,24 @@ public sealed class StoryPlayerFlowTests
     {
         var line = new string('あ', 10000);
         var script = "[{\"command\":\"set_background\",\"id\":\"x\"},{\"command\":\"update_character\",\"id\":\"left\",\"position\":\"far\"},"
-            + "{\"command\":\"talk\",\"text\":\"<color=#ff0000>unclosed <b>tags\"},{\"command\":\"talk\",\"text\":\"" + line + "\"},{\"command\":7}]";
+            + "{\"command\":\"talk\",\"text\":\"<color=#ff0000>unclosed <b>tags\"},{\"command\":\"talk\",\"text\":\"" + line + "\"},{\"command\":7},"
+            // Wrong types everywhere a command reads a value, and assets that do not exist.
+            + "{\"command\":\"talk\",\"text\":7,\"speaker\":[1],\"balloon\":{}},{\"command\":\"update_character\",\"id\":\"left\",\"active\":\"yes\",\"expression_position\":\"up\"},"
+            + "{\"command\":\"set_still_image\",\"id\":{\"a\":1}},{\"command\":\"play_emotion_effect\",\"id\":\"left\",\"effect\":\"none\",\"position\":[1,2]},"
+            + "{\"command\":\"play_voice\",\"asset_code\":\"web:../../etc/passwd\"},{\"command\":\"play_bgm\",\"asset_code\":\"sound/bgm/none.wav.respack\"},"
+            + "{\"command\":\"talk\",\"text\":\"<size=99999>big</size><color=nonsense>x\"}]";
         var (pilot, closed) = Open(script);
         using var _ = pilot;
         pilot.Until("written by").TapAt(568, 300).Wait(1);
         pilot.UntilTrue(() => ModalDialog.Instances.Count == 1, "the download dialog");
         pilot.Tap("OK").Wait(0.5);
-        for (var i = 0; i < 12 && !closed(); i++) pilot.TapAt(568, 300).Wait(0.3);
+        for (var i = 0; i < 30 && !closed(); i++)
+        {
+            if (ModalDialog.Instances.Count > 0) pilot.Tap("OK").Wait(0.3);
+            pilot.TapAt(568, 300).Wait(0.3);
+        }
         pilot.UntilTrue(closed, "the player's end");
+        Assert.Equal(0, LoadingView.SharedInstance.NestCount);
+        pilot.AssertNoUnexpectedErrors();
     }
 }

@@ -137,5 +137,7 @@ public static class StoryScreens
         table.Add(() => new SubSceneStoryController(), serverMayName: false);
         table.Add(() => new StoryController(), serverMayName: false);
         table.Add(() => new StoryOpeningAnimationController(), serverMayName: false);
+        table.Add(() => new UnlockedStoryController(), serverMayName: false);
+        table.Add(() => new SimpleAnimationController(), serverMayName: false);
     }
 }
