@@ -58,7 +58,10 @@ public sealed class MeshEffectTests
         var texture = Texture.FromRgba(new byte[4 * 4 * 4], 4, 4);
         var image = w.Canvas.AddChild(new VertexColorImage(texture)
         {
-            ColorLT = new Color(1, 0, 0), ColorLB = new Color(0, 1, 0), ColorRB = new Color(0, 0, 1), ColorRT = new Color(0, 0, 0),
+            ColorLT = new Color(1, 0, 0),
+            ColorLB = new Color(0, 1, 0),
+            ColorRB = new Color(0, 0, 1),
+            ColorRT = new Color(0, 0, 0),
         });
         image.Sized(80, 40);
         var corners = image.BuildMesh().Take(5).Select(v => (v.Position, v.Color)).ToList();
