@@ -3,6 +3,7 @@ using Serilog;
 using SDL;
 using Sorvell.Engine;
 using Sorvell.Shell;
+using Sorvell.Shell.Controllers;
 using static SDL.SDL3;
 
 namespace Sorvell.Desktop;
@@ -63,6 +64,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             Vantor.Transport.NativeUtil.Use(world, platform);
             world.Set<IClipboard>(platform);
             Sorvell.Screens.ClientStart.Start(world, run);
+            ConnectPlatform(window, platform);
             RunLoop(world, loop, window, audio == null);
             world.Log.Info("desktop", "quit");
             return 0;
@@ -83,13 +85,14 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         }
     }
 
-    static void RunLoop(World world, FrameLoop loop, SdlWindow window, bool silent)
+    void RunLoop(World world, FrameLoop loop, SdlWindow window, bool silent)
     {
         var mixer = world.Service(() => new Sorvell.Engine.Audio.AudioMixer());
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (!window.CloseRequested && !Sorvell.Screens.ClientStart.QuitRequested(world))
         {
+            RunMainThreadCalls();
             if (window.Minimized)
             {
                 // Minimised is the pause: no frames, no drawing, just wait for the window to come back.
@@ -108,6 +111,24 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             var left = frame - (clock.Elapsed.TotalSeconds - now);
             if (left > 0.001) window.PumpEvents((int)(left * 1000));
         }
+    }
+
+    // Calls from other threads (the notification timers) that must run on the main thread, between frames.
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> _mainThreadCalls = new();
+
+    void RunMainThreadCalls()
+    {
+        while (_mainThreadCalls.TryDequeue(out var call)) call();
+    }
+
+    /// <summary>Minimising pauses the game and the focus coming back resumes it; addresses and flashes go to the system.</summary>
+    void ConnectPlatform(SdlWindow window, DesktopPlatform platform)
+    {
+        window.Paused += () => ApplicationEntry.Current?.OnApplicationPause(true);
+        window.Resumed += () => ApplicationEntry.Current?.OnApplicationPause(false);
+        var environment = ShellEnvironment.Current;
+        environment.OpenUrlAction = platform.OpenUrl;
+        environment.FlashWindowAction = (_, _) => _mainThreadCalls.Enqueue(window.Flash);
     }
 
     sealed class Disposer(Action action) : IDisposable
