@@ -57,4 +57,21 @@ public sealed class UnlockedStoryFlowTests
         Assert.Equal(3, completed);
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void Using_an_item_on_a_locked_story_offline_tells_the_local_answer_failure_and_plays_on()
+    {
+        var (game, stories) = StoryReadingFlowTests.AtTitle();
+        using var _ = game;
+        var closed = StoryReadingFlowTests.Open(game, stories[0]);
+        game.Until("written by");
+        var player = game.World.Loop.Scenes.Find(SubSceneStoryController.SceneName)!.Roots.OfType<SubSceneStoryController>().Single();
+        var dialogs = Sorvell.Shell.Dialogs.ModalDialog.Instances.Count;
+        player.OnClickedUseItemButton(stories[1].Id, 1);
+        game.UntilTrue(() => Sorvell.Shell.Dialogs.ModalDialog.Instances.Count == dialogs + 1, "the failure dialog", 10);
+        game.Tap("OK").Wait(0.5);
+        Assert.True(player.IsAlive);
+        Assert.False(closed());
+        game.AssertNoUnexpectedErrors();
+    }
 }

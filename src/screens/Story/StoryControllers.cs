@@ -80,6 +80,8 @@ public sealed class SubSceneStoryController : AppSceneSubController
     public void OnClickedSkipButton() => Player.OnClickedSkipButton();
 
     public void OnClickedCloseButton() => Player.OnClickedCloseButton();
+
+    public void OnClickedUseItemButton(int storyId, int itemId) => Player.OnClickedUseItemButton(storyId, itemId);
 }
 
 /// <summary>The full-screen story player; leaving switches to the screen named in its parameter.</summary>
@@ -127,6 +129,8 @@ public sealed class StoryController : AppSceneController
     public void OnClickedSkipButton() => Player.OnClickedSkipButton();
 
     public void OnClickedCloseButton() => Player.OnClickedCloseButton();
+
+    public void OnClickedUseItemButton(int storyId, int itemId) => Player.OnClickedUseItemButton(storyId, itemId);
 }
 
 /// <summary>The story screens in the screen table.</summary>

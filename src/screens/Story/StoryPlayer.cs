@@ -339,6 +339,21 @@ public sealed class StoryPlayer
         OpenNextStory?.Invoke(parameter);
     }
 
+    /// <summary>
+    /// The unlock panel's use button: spends the item on the locked next story and, when the answer reports exactly
+    /// that story unlocked, reads it. (Offline the request fails with the common local-answer dialog.)
+    /// </summary>
+    public void OnClickedUseItemButton(int storyId, int itemId)
+    {
+        CommonAudioPlayer.PlaySE("ok");
+        _owner.CommunicateServer<UnlockSubStoryByItemResponse>(new UnlockSubStoryByItemRequest(storyId, itemId), response =>
+        {
+            if (!_owner.IsAlive) return;
+            var unlocked = response.UserModification?.UnlockedStories ?? [];
+            if (unlocked.Count == 1 && unlocked[0]?.Id == storyId) ReadNextStory();
+        });
+    }
+
     public void OnClickedSkipButton()
     {
         StopScript();
