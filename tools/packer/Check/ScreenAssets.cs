@@ -36,6 +36,12 @@ public static class ScreenAssets
         yield return ("images/title/logo", "title");
         yield return ("images/ui/icons", "skin");
         yield return ("op.mp4", "title: opening movie");
+        yield return ("sprite_anim/story_opening_animation.respack", "story title card");
+        yield return ("sprite_anim/story_emotion_animation.respack", "story emotion marks");
+        yield return ("sprite_anim/common.respack", "tap effect");
+        yield return ("sorvell_animation/storywaitingclick.respack", "story: waiting for a tap");
+        yield return ("Animations/Prefabs/Loading1", "loading overlay (full screen)");
+        yield return ("Animations/Prefabs/Loading2", "loading overlay");
         for (var n = 1; n <= 70; n++)
             yield return ($"web:voice/character/{n}/appli_title-1.wav", "title voice");
     }

@@ -12,6 +12,7 @@ public static class PackSteps
         new Art.MovieStep(),
         new Art.SkinPicturesStep(),
         new Art.RewardPicturesStep(),
+        new Art.AnimationStep(),
         new Audio.SoundStep(),
         new Audio.VoiceStep(),
         new Data.MasterStep(),
