@@ -13,7 +13,9 @@ namespace Sorvell.Packer.Audio;
 /// </summary>
 public sealed partial class VoiceStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
+    /// <summary>Voices are stored mono at 24 kHz.</summary>
+    public const int Rate = Synth.Rate / 2;
     const string VoiceFolder = "sound/voices";
 
     public string Name => "voice";
@@ -73,7 +75,7 @@ public sealed partial class VoiceStep : IPackStep
                 {
                     var voice = VoiceProfile.Parse(file, c.ReadText(file));
                     var pcm = VoiceSynth.Speak(text, voice, Synth.StableHash(path));
-                    c.Write(PackAddress.Voice(path), WavFile.Encode(pcm, 1));
+                    c.Write(PackAddress.Voice(path), WavFile.Encode(WavFile.HalfRate(pcm), 1, Rate));
                     c.Publish(RecordKinds.Asset, AssetKey.Raw(path), null);
                 },
             };
