@@ -42,14 +42,20 @@ public sealed class MovieStep : IPackStep
 
     static void Build(ItemContext c, Scene[] shots, CastDirectory cast, bool hasTheme)
     {
-        var images = shots.Select(s => s.Draw(c, cast, 2)).ToArray();
-        var logo = c.Shared<SvgSource>().Picture(c.ContentPath(TitleStep.LogoFile));
-        var count = (int)(Seconds * Fps);
-        var frames = new byte[count][];
-        Parallel.For(0, count, i => frames[i] = Frame(images, logo, i / (float)Fps));
+        // The movie is the pack's longest item: its shots, its frames and its sound are each drawn side by side.
+        var images = new SKImage[shots.Length];
+        var frames = new byte[(int)(Seconds * Fps)][];
+        short[] pcm = [];
+        Parallel.Invoke(
+            () =>
+            {
+                Parallel.For(0, shots.Length, i => images[i] = shots[i].Draw(c, cast, 2));
+                var logo = c.Shared<SvgSource>().Picture(c.ContentPath(TitleStep.LogoFile));
+                Parallel.For(0, frames.Length, i => frames[i] = Frame(images, logo, i / (float)Fps));
+            },
+            () => pcm = Sound(c, hasTheme));
         foreach (var image in images)
             image.Dispose();
-        var pcm = Sound(c, hasTheme);
         c.Write(MovieFile, Mp4.Write(frames, PlaceStep.Width, PlaceStep.Height, Fps, pcm, 2, Synth.Rate));
         c.Publish(RecordKinds.Asset, AssetKey.Builtin("op.mp4"), null);
     }
