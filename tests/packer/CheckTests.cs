@@ -33,9 +33,10 @@ public sealed class CheckTests
               {"command": "update_character", "id": "left", "character": "7", "dress": "default", "pose": "1", "expression": "default/expression/wink"},
               {"command": "talk", "text": "一\n二\n三\n四"},
               {"command": "set_still_image", "id": "missing"},
-              {"command": "play_voice", "asset_code": "web:voice/character/7/none.wav"},
+              {"command": "play_voice", "asset_code": "web:voice/character/7/none.mp3"},
               {"command": "talk", "speaker": "きり・だれか", "text": "ふたりで"},
-              {"command": "dance"}
+              {"command": "dance"},
+              {"command": "talk", "speaker": "きり", "text": "声のないせりふ"}
             ]
             """);
         var errors = PackAndCheck(f);
@@ -47,9 +48,10 @@ public sealed class CheckTests
             "stories/1.json: entry 3 (update_character): unknown face 'default/expression/wink'",
             "stories/1.json: entry 4 (talk): the line takes 4 rows",
             "stories/1.json: entry 5 (set_still_image): 'res:images/story/still/missing.jpg' is not in the pack",
-            "stories/1.json: entry 6 (play_voice): 'web:voice/character/7/none.wav' is not in the pack",
+            "stories/1.json: entry 6 (play_voice): 'web:voice/character/7/none.mp3' is not in the pack",
             "stories/1.json: entry 7 (talk): unknown speaker 'だれか'",
             "stories/1.json: entry 8 (dance): unknown command",
+            "stories/1.json: entry 9 (talk): a spoken line without a play_voice before it",
         ];
         foreach (var e in expected)
             Assert.Contains(errors, actual => actual.StartsWith(e, StringComparison.Ordinal));

@@ -24,9 +24,11 @@ public sealed class Fixture : IDisposable
             [
               {"command": "set_background", "id": "room", "timezone": "4"},
               {"command": "update_character", "id": "left", "character": "7", "dress": "default", "pose": "1", "expression": "default/expression/smile"},
+              {"command": "play_voice", "asset_code": "web:voice/character/7/story_1_001.wav"},
               {"command": "talk", "speaker": "きり", "text": "雨、やみませんね"}
             ]
             """);
+        Write("sound/voices/7.voice", "character 7\nspeaker きり\npitch 240\n");
         Write("pages/web_browser/helps/terms.html", "<p>規約</p>");
     }
 

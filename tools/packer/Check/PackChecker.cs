@@ -199,6 +199,7 @@ public sealed class PackChecker
             return;
         }
         var background = false;
+        var voiced = false;
         for (var i = 0; i < script.Count; i++)
         {
             if (script[i] is not JsonObject e || (string?)e["command"] is not { } command)
@@ -227,6 +228,10 @@ public sealed class PackChecker
                     if ((string?)e["speaker"] is { Length: > 0 } who && cast.Speakers.Count > 0)
                         foreach (var part in who.Split('・').Where(p => !cast.Speakers.Contains(p)))
                             Error(file, entry, $"unknown speaker '{part}' (cast.json names {string.Join(", ", cast.Speakers)})");
+                    // Every spoken line has its voice: a play_voice since the line before (one each for joint speakers).
+                    if (!string.IsNullOrEmpty((string?)e["speaker"]) && !voiced)
+                        Error(file, entry, "a spoken line without a play_voice before it");
+                    voiced = false;
                     var text = (string?)e["text"] ?? "";
                     var rows = _window.Rows(text);
                     if (rows > TalkWindow.MaxRows)
@@ -236,6 +241,7 @@ public sealed class PackChecker
                     Need($"res:images/story/still/{(string?)e["id"]}.jpg", file, entry);
                     break;
                 case "play_voice" or "play_sound" or "play_bgm":
+                    voiced |= command == "play_voice";
                     var asset = (string?)e["asset_code"];
                     if (string.IsNullOrEmpty(asset))
                         Error(file, entry, "no asset_code");
