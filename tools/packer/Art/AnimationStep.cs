@@ -31,7 +31,9 @@ public sealed class AnimationStep : IPackStep
     public IEnumerable<PackItem> Plan(PlanContext context)
     {
         var spriteAnim = context.Files(Root + "/sprite_anim", "*.json", recursive: true)
-            .GroupBy(f => f.Split('/')[2], StringComparer.Ordinal);
+            .GroupBy(f => f.Split('/') is { Length: 4 } parts
+                ? parts[2]
+                : throw new InvalidDataException($"{f}: a sprite animation lies in {Root}/sprite_anim/FOLDER/, one folder deep"), StringComparer.Ordinal);
         foreach (var folder in spriteAnim)
         {
             var files = folder.ToList();
