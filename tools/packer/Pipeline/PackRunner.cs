@@ -69,8 +69,10 @@ public static class PackRunner
                 .ToDictionary(g => g.Key, g => (IReadOnlyList<PackRecord>)g.OrderBy(r => r.Key, StringComparer.Ordinal).ToList(), StringComparer.Ordinal);
             var phaseItems = items.Where(i => i.Phase == phase).OrderByDescending(i => i.Weight).ToList();
             var results = new ConcurrentDictionary<string, PackState.ItemState>(StringComparer.Ordinal);
+            // Handed out one at a time in this order, so the heaviest items start first on every worker; a list
+            // would be cut into ranges, one per worker, and the heavy head would all fall to the first.
             Parallel.ForEach(
-                phaseItems,
+                Partitioner.Create(phaseItems, EnumerablePartitionerOptions.NoBuffering),
                 new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.MaxParallelism) },
                 item =>
                 {
