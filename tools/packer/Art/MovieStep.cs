@@ -35,7 +35,8 @@ public sealed class MovieStep : IPackStep
             Id = "movie/op",
             Version = Version,
             Inputs = inputs,
-            Weight = 30,
+            // The longest single item by far: it starts before anything else.
+            Weight = 100,
             Build = c => Build(c, shots, cast, context.Exists(Theme)),
         };
     }
