@@ -50,6 +50,8 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         {
             var loop = world.Loop;
             window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
+            window.Paused += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, true);
+            window.Resumed += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, false);
             using var audio = AudioDevice.Open(world);
             Sorvell.Sandbox.SandboxServer? sandbox = null;
             var run = options;

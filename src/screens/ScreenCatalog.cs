@@ -37,6 +37,7 @@ public static class ScreenCatalog
         table.Add(() => new CharacterImageSampleController(), serverMayName: false);
         table.Add(() => new StorySampleController(), serverMayName: false);
         table.Add(() => new MovieSampleController(), serverMayName: false);
+        table.Add(() => new PuppetSampleController(), serverMayName: false);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

@@ -31,7 +31,7 @@ public sealed class ClearAchievementsFlowTests
         var finished = 0;
         Assert.True(ClearAchievementsAnimationController.TryAddController(
             Report(("はじめての一歩", false, "十歩目"), ("読書家", false, null), ("まとめA", true, null), ("まとめB", true, null)), () => finished++));
-        game.Until("はじめての一歩").Wait(1).Shot("/tmp/achievement-popup2.png");
+        game.Until("はじめての一歩").Wait(1).Shot("/tmp/achievement-popup3.png");
         var overlay = Overlay(game);
         Assert.Contains("「十歩目」に挑戦しよう！", game.Texts());
         game.TapAt(80, 80).Until("読書家");

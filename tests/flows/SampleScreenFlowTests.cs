@@ -43,4 +43,21 @@ public sealed class SampleScreenFlowTests
         game.Tap("キャラクター画像").UntilScreen<CharacterImageSampleController>().Wait(1).Shot("/tmp/sample-character.png");
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void The_model_sample_loads_a_students_model_and_a_tap_beside_it_turns_only_the_eyes()
+    {
+        using var game = DeveloperTitle();
+        game.Tap("DEBUG").Until("デバッグメニュー").Wait(0.3);
+        game.Tap("キャラクターモデル").UntilScreen<PuppetSampleController>();
+        var screen = game.World.Loop.Scenes.Find(PuppetSampleController.SceneName)!.Roots.OfType<PuppetSampleController>().Single();
+        game.UntilTrue(() => screen.Model is { IsInitialized: true }, "the model's load").Wait(1);
+        var puppet = screen.Model!.Puppet!;
+        Assert.Equal((0f, 0f), (puppet.Drag.X, puppet.Drag.Y));
+        game.TapAt(360, 120).Wait(0.5).Shot("/tmp/sample-puppet.png");
+        Assert.True(puppet.Drag.X < 0 && puppet.Drag.Y > 0, "the eyes turn up and to the left");
+        // No parameter of the rig animates the chest, so no tap can.
+        Assert.DoesNotContain(puppet.Rig.Parameters, p => p.Id.Contains("BUST", StringComparison.Ordinal));
+        game.AssertNoUnexpectedErrors();
+    }
 }

@@ -26,6 +26,7 @@ public sealed class DebugView : Node
         Fill();
         var samples = Ui.Column(Space.S,
             Ui.Heading("SAMPLES"),
+            Button("キャラクターモデル", () => Switch(SampleScreens.Puppet)),
             Button("キャラクター画像", () => Switch(SampleScreens.CharacterImage)),
             Button("背景画像", () => Switch(SampleScreens.BackgroundImage)),
             Button("ストーリー", () => Switch(SampleScreens.Story)));
@@ -87,4 +88,5 @@ public static class SampleScreens
     public const string CharacterImage = "Sorvell.CharacterImageSampleController";
     public const string Story = "Sorvell.StorySampleController";
     public const string Movie = "Sorvell.MovieSampleController";
+    public const string Puppet = "Sorvell.PuppetSampleController";
 }

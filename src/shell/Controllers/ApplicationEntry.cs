@@ -121,6 +121,14 @@ public sealed class ApplicationEntry : Node
 
     public static void LoadALogData() => UserNativeSettingService.SharedInstance.LoadPlatformID();
 
+    /// <summary>The host's minimise (true) and return (false), to the running application's entry.</summary>
+    public static void NotifyPause(World world, bool paused)
+    {
+        var entry = world.Loop.Scenes.Persistent.Roots.OfType<ApplicationEntry>().FirstOrDefault(e => e.IsAlive);
+        if (entry != null) entry.OnApplicationPause(paused);
+        else ApplicationPauseNotice.Of(world).Raise(paused);
+    }
+
     /// <summary>The host reports minimising (true) and coming back (false).</summary>
     public void OnApplicationPause(bool paused)
     {

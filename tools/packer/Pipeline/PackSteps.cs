@@ -10,6 +10,7 @@ public static class PackSteps
         new Art.StillStep(),
         new Art.TitleStep(),
         new Art.MovieStep(),
+        new Art.SpriteAnimStep(),
         new Art.SkinPicturesStep(),
         new Art.RewardPicturesStep(),
         new Art.AnimationStep(),
