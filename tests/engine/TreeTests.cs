@@ -142,3 +142,22 @@ public class TreeTests
         Assert.False(scene.IsLoaded);
     }
 }
+
+public class HiddenLayoutTests
+{
+    [Fact]
+    public void A_container_filled_while_hidden_is_laid_out_when_it_is_shown()
+    {
+        using var w = new TestWorld();
+        var column = new ColumnLayout(8) { Active = false };
+        w.Canvas.Add(column.Place(0, 0, 200, 400));
+        w.Frames();
+        var a = new Box().Sized(200, 50);
+        var b = new Box().Sized(200, 50);
+        column.Add(a, b);
+        w.Frames();
+        column.Active = true;
+        w.Frames();
+        Assert.NotEqual(a.LocalPosition.Y, b.LocalPosition.Y);
+    }
+}

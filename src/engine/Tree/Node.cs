@@ -52,8 +52,14 @@ public partial class Node
             _activeSelf = value;
             RefreshActivity();
             Invalidate(structure: true);
-            // Rows, columns and grids skip hidden children, so showing or hiding one re-lays its container.
+            // Rows, columns and grids skip hidden children, so showing or hiding one re-lays its container;
+            // and a subtree filled while hidden was never laid out, so showing it asks for a pass of its own.
             _parent?.ChildLayoutChanged();
+            if (value)
+            {
+                _layoutDirty = false;
+                MarkLayoutDirty();
+            }
         }
     }
 
