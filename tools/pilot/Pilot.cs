@@ -181,6 +181,9 @@ public sealed class Pilot : IDisposable
         return TapNode(node, "#" + name);
     }
 
+    /// <summary>The visible node with this name, or null.</summary>
+    public Node? FindNamed(string name) => Live<Node>().FirstOrDefault(n => n.Name == name && IsVisible(n));
+
     /// <summary>Taps the visible label <paramref name="button"/> in the row (cell) that shows <paramref name="rowText"/>.</summary>
     public Pilot TapInRow(string rowText, string button)
     {
