@@ -3,8 +3,8 @@ using Sorvell.Engine;
 
 namespace Sorvell.Flows.Tests;
 
-/// <summary>Where a damaged file is: the pack's two folders, the profile's data and its caches.</summary>
-public enum DamageArea { Builtin, Www, Profile, Caches }
+/// <summary>Where a damaged file is: the pack's two folders (and, of the served one, the files a story's road fetches), the profile's data and its caches.</summary>
+public enum DamageArea { Builtin, Www, Fetched, Profile, Caches }
 
 /// <summary>One seeded spoiling: which file, and whether it is cut short or has bytes overwritten.</summary>
 public sealed class Damage
@@ -53,6 +53,7 @@ public sealed class Damage
         {
             DamageArea.Profile => parts[^1].Split('.')[0],
             DamageArea.Caches => parts[0],
+            DamageArea.Fetched => "fetched",
             _ when parts.Length > 2 && parts[0] == "bundles" && parts[^1].StartsWith("android", StringComparison.Ordinal) => "bundles/manifest",
             _ => string.Join('/', parts.Take(Math.Min(3, parts.Length - 1))),
         };

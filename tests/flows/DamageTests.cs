@@ -17,6 +17,7 @@ namespace Sorvell.Flows.Tests;
 /// </summary>
 public sealed class DamageFixture : IDisposable
 {
+    readonly HashSet<string> _fetched = [];
     readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-damage-" + Guid.NewGuid().ToString("N")[..8]);
 
     public DamageFixture()
@@ -26,6 +27,13 @@ public sealed class DamageFixture : IDisposable
         Profile = new WorldPaths(Path.Combine(_root, "profile", "data"), Path.Combine(_root, "profile", "cache"), Path.Combine(_root, "profile", "temp"));
         using (var game = Pilot.Pilot.Start(new PilotOptions { Paths = Profile, Client = new ClientOptions { ContentDir = Pack } }))
         {
+            // The pack files the road fetches: half the cases spoil one of them rather than any file of the pack.
+            Sorvell.Engine.Web.WebTransfers.Of(game.World).Spoiler = url =>
+            {
+                if (Uri.TryCreate(url, UriKind.Absolute, out var uri))
+                    lock (_fetched) _fetched.Add("www" + Uri.UnescapeDataString(uri.AbsolutePath));
+                return null;
+            };
             var messages = new List<string>();
             DamageTests.Journey(game, messages);
             if (messages.Count > 0 || game.Errors.Count > 0)
@@ -35,6 +43,7 @@ public sealed class DamageFixture : IDisposable
         {
             [DamageArea.Builtin] = Damage.Files(Pack, "builtin").Select(f => f["builtin/".Length..]).ToList(),
             [DamageArea.Www] = Damage.Files(Pack, "www").Select(f => f["www/".Length..]).ToList(),
+            [DamageArea.Fetched] = Damage.Files(Pack, "www").Where(_fetched.Contains).Select(f => f["www/".Length..]).ToList(),
             [DamageArea.Profile] = Damage.Files(Profile.Data),
             [DamageArea.Caches] = Damage.Files(Profile.Cache),
         };
@@ -89,7 +98,7 @@ public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output)
             damage.Apply(damage.Area switch
             {
                 DamageArea.Builtin => Path.Combine(pack, "builtin"),
-                DamageArea.Www => Path.Combine(pack, "www"),
+                DamageArea.Www or DamageArea.Fetched => Path.Combine(pack, "www"),
                 DamageArea.Profile => profile.Data,
                 _ => profile.Cache,
             }, seeder.Random);
