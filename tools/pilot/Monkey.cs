@@ -41,8 +41,7 @@ public static class Monkey
     {
         using var seeder = new World(new WorldOptions { Seed = options.Seed * 7919 + 13 });
         var random = seeder.Random;
-        using var faultSeeder = new World(new WorldOptions { Seed = options.Seed * 104_729 + 7 });
-        var faultRandom = faultSeeder.Random;
+        var asked = new Dictionary<string, int>();
         var script = new List<string>
         {
             $"# monkey: seed {I(options.Seed)}, {I(options.Inputs)} inputs, {(options.Online ? "online" : "offline")}, "
@@ -60,10 +59,13 @@ public static class Monkey
         {
             lock (pending)
             {
-                if (faultRandom.NextDouble() >= options.FaultRate) return null;
-                var kind = Kinds[faultRandom.Next(Kinds.Length)];
+                // Drawn from the address and how often it was asked for, not from the order of transfers, which
+                // threads may change: the same run spoils the same transfers.
                 var text = Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.PathAndQuery : url;
-                if (text.Contains(' ', StringComparison.Ordinal)) return null;
+                var count = asked[text] = asked.GetValueOrDefault(text) + 1;
+                var draw = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes($"{I(options.Seed)}|{text}|{I(count)}"));
+                if (BitConverter.ToUInt32(draw, 0) / (double)uint.MaxValue >= options.FaultRate || text.Contains(' ', StringComparison.Ordinal)) return null;
+                var kind = Kinds[draw[4] % Kinds.Length];
                 pending.Add($"fault {text} {kind}");
                 faults++;
                 return WebFault.Parse(text, kind);
