@@ -74,7 +74,9 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         catch (Exception e)
         {
             world.Log.Error("desktop", e);
-            var text = "Sorvell stopped because of an error.\nThe log is at " + profile.LogPath;
+            var text = e is Sorvell.Screens.ProfileException refused
+                ? refused.Message
+                : "Sorvell stopped because of an error.\nThe log is at " + profile.LogPath;
             SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, DesktopMain.Title, text, null);
             Console.Error.WriteLine("sorvell: " + text);
             return 1;

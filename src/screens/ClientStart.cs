@@ -17,10 +17,9 @@ public static class ClientStart
         var environment = ShellEnvironment.Current;
         environment.Options = options;
         // The deployment's key enciphers the preferences, so it is in place before the first setting is read.
-        if (Vantor.Transport.KeyResource.Of(world) == null) Vantor.Transport.KeyResource.Load(world, options.KeyFile);
+        if (Vantor.Transport.KeyResource.Of(world) == null) LoadKey(world, options.KeyFile);
         PreferenceSettingsStores.Install(world);
         ServerConsts.IsOfflineMode = !options.Online;
-        if (Vantor.Transport.KeyResource.Of(world) == null) Vantor.Transport.KeyResource.Load(world, options.KeyFile);
         if ((options.Server ?? options.Sandbox) is { } server) AppConfig.Config.UseServer(server.ToString());
 
         var host = ProtocolHost.Of(world);
@@ -66,6 +65,28 @@ public static class ClientStart
             if (developerScreen) load.Scene?.Roots.OfType<AppSceneController>().FirstOrDefault()?.Hide();
             load.Scene?.Add(new ApplicationEntry());
         });
+    }
+
+    /// <summary>
+    /// Installs the key and checks that the profile's preferences were enciphered with it. Throws
+    /// <see cref="ProfileException"/> naming the profile folder when the key does not read or is another's: going on
+    /// would drop the account and every enciphered setting without a word.
+    /// </summary>
+    static void LoadKey(World world, string? keyFile)
+    {
+        var where = keyFile ?? Path.Combine(world.Paths.Data, Vantor.Transport.KeyResource.ProfileFileName);
+        try
+        {
+            Vantor.Transport.KeyResource.Load(world, keyFile);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new ProfileException($"The profile's key cannot be read ({e.Message}).\nKey: {where}\nProfile: {world.Paths.Data}\n"
+                + "Put back the key this profile was made with, or start with another profile folder.", e);
+        }
+        if (!Vantor.Transport.PrefUtil.VerifyKey())
+            throw new ProfileException($"The profile was made with another key.\nKey: {where}\nProfile: {world.Paths.Data}\n"
+                + "Put back the key this profile was made with, or start with another profile folder.");
     }
 
     /// <summary>True once the player confirmed quitting.</summary>

@@ -17,6 +17,7 @@ public static class DevMain
             BenchVerb.Create(),
             PublishVerb.Create(),
             CrashVerb.Create(),
+            MonkeyVerb.Create(),
         };
         return root.Parse(args).Invoke();
     }

@@ -181,6 +181,22 @@ public sealed class Pilot : IDisposable
         return TapNode(node, "#" + name);
     }
 
+    /// <summary>The visible labels with their texts and the layout points (from the top-left) a tap on them would take.</summary>
+    public List<(string Text, float X, float Y)> LabelPoints()
+    {
+        var points = new List<(string, float, float)>();
+        foreach (var label in Live<Label>())
+        {
+            if (!IsVisible(label) || label.VisibleText.Length == 0) continue;
+            var center = ScreenCenter(label);
+            points.Add((label.VisibleText, center.X, Canvas.LayoutHeight - center.Y));
+        }
+        return points;
+    }
+
+    /// <summary>The visible node with this name, or null.</summary>
+    public Node? FindNamed(string name) => Live<Node>().FirstOrDefault(n => n.Name == name && IsVisible(n));
+
     /// <summary>Taps the visible label <paramref name="button"/> in the row (cell) that shows <paramref name="rowText"/>.</summary>
     public Pilot TapInRow(string rowText, string button)
     {

@@ -37,15 +37,30 @@ public sealed class CacheFileManager
 
     public bool Exists(string name) => IsPlainName(name) && File.Exists(GetPath(name));
 
-    public void WriteAllBytes(string name, byte[] bytes, int version)
+    /// <summary>
+    /// Writes the file and records its version. A write that fails (a full disk, a folder taken away) leaves the old
+    /// file and version as they were, logs a warning and answers false: the file is simply not cached.
+    /// </summary>
+    public bool WriteAllBytes(string name, byte[] bytes, int version)
     {
         var path = GetPath(name);
-        Directory.CreateDirectory(_folder);
         var temp = path + ".new";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            World.CurrentOrNull?.Log.Warning("cache", "the cache file " + name + " could not be written: " + e.Message);
+            return false;
+        }
         _versions[name] = version;
         Save();
+        return true;
     }
 
     public bool TryGetVersion(string name, out int version) => _versions.TryGetValue(name, out version) && Exists(name);

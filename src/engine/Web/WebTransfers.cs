@@ -40,10 +40,13 @@ public sealed class WebTransfers : IDisposable
         lock (_faults) _faults.Add(fault);
     }
 
+    /// <summary>Asked about each transfer that no queued fault spoils: a fault for it, or null (a tester's random failures).</summary>
+    public Func<string, WebFault?>? Spoiler { get; set; }
+
     public Transfer Start(WebRequest request)
     {
         var transfer = new Transfer(request.Url);
-        var fault = TakeFault(request.Url);
+        var fault = TakeFault(request.Url) ?? Spoiler?.Invoke(request.Url);
         if (fault is not null)
         {
             Spoiled(transfer, fault, request.TimeoutSeconds);

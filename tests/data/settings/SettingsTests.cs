@@ -107,4 +107,22 @@ public class SettingsTests
         store.Set("CacheFileVesions", """{"../../etc/x":1,"ok":2}""");
         Assert.False(new CacheFileManager(w.World.Paths.Cache, store).Exists("../../etc/x"));
     }
+
+    [Fact]
+    public void A_cache_file_that_cannot_be_written_on_a_full_disk_keeps_the_old_one_and_its_version()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var w = new TestWorld();
+        var warnings = new List<string>();
+        w.World.Log.AddSink(e => { if (e.Level == Sorvell.Engine.LogLevel.Warning) warnings.Add(e.Message); });
+        var cache = new CacheFileManager(w.World.Paths.Cache, new MemorySettingsStore());
+        Assert.True(cache.WriteAllBytes("voice.bin", [1, 2], 3));
+        // The scratch name leads to the device that is always full, so the write fails as on a full disk.
+        File.CreateSymbolicLink(cache.GetPath("voice.bin") + ".new", "/dev/full");
+        Assert.False(cache.WriteAllBytes("voice.bin", new byte[70_000], 4));
+        Assert.True(cache.IsVersionCached("voice.bin", 3));
+        Assert.Equal([1, 2], File.ReadAllBytes(cache.GetPath("voice.bin")));
+        Assert.False(File.Exists(cache.GetPath("voice.bin") + ".new"));
+        Assert.Contains(warnings, m => m.Contains("voice.bin", StringComparison.Ordinal));
+    }
 }

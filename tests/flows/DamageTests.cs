@@ -1,0 +1,236 @@
+using System.Globalization;
+using Sorvell.Engine;
+using Sorvell.Pilot;
+using Sorvell.Screens.Story;
+using Sorvell.Screens.Title;
+using Sorvell.Screens.StoryLists;
+using Sorvell.Shell;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
+using Xunit.Abstractions;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>
+/// A pack (hard-linked) and a profile that has read a story once, in the temporary folder; each case copies them and
+/// spoils one file. Removed when the class's cases are done.
+/// </summary>
+public sealed class DamageFixture : IDisposable
+{
+    readonly HashSet<string> _fetched = [];
+    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-damage-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public DamageFixture()
+    {
+        Pack = Path.Combine(_root, "pack");
+        Damage.LinkTree(PackLocator.Find(), Pack);
+        Profile = new WorldPaths(Path.Combine(_root, "profile", "data"), Path.Combine(_root, "profile", "cache"), Path.Combine(_root, "profile", "temp"));
+        using (var game = Pilot.Pilot.Start(new PilotOptions { Paths = Profile, Client = new ClientOptions { ContentDir = Pack } }))
+        {
+            // The pack files the road fetches: half the cases spoil one of them rather than any file of the pack.
+            Sorvell.Engine.Web.WebTransfers.Of(game.World).Spoiler = url =>
+            {
+                if (Uri.TryCreate(url, UriKind.Absolute, out var uri))
+                    lock (_fetched) _fetched.Add("www" + Uri.UnescapeDataString(uri.AbsolutePath));
+                return null;
+            };
+            var messages = new List<string>();
+            DamageTests.Journey(game, messages);
+            if (messages.Count > 0 || game.Errors.Count > 0)
+                throw new InvalidOperationException("the undamaged journey did not run clean: " + string.Join(" | ", messages.Concat(game.Errors.Select(e => e.Message))));
+        }
+        Candidates = new Dictionary<DamageArea, List<string>>
+        {
+            [DamageArea.Builtin] = Damage.Files(Pack, "builtin").Select(f => f["builtin/".Length..]).ToList(),
+            [DamageArea.Www] = Damage.Files(Pack, "www").Select(f => f["www/".Length..]).ToList(),
+            [DamageArea.Fetched] = Damage.Files(Pack, "www").Where(_fetched.Contains).Select(f => f["www/".Length..]).ToList(),
+            [DamageArea.Profile] = Damage.Files(Profile.Data),
+            [DamageArea.Caches] = Damage.Files(Profile.Cache),
+        };
+    }
+
+    public string Pack { get; }
+    public WorldPaths Profile { get; }
+    public IReadOnlyDictionary<DamageArea, List<string>> Candidates { get; }
+
+    public string NewCase() => Path.Combine(_root, "case-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>
+/// Any one file of the pack, the caches or the profile cut short or scrambled: the road from the title through the
+/// archive into a story either runs, fetching what it must again, or stops at a dialog with a message; it never
+/// throws, never leaves an overlay behind, and never stands still. SORVELL_DAMAGE_CASES sets the count of seeds
+/// (a short run by default); SORVELL_DAMAGE_SEED runs one seed again.
+/// </summary>
+public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output) : IClassFixture<DamageFixture>
+{
+    const int ShortRun = 32;
+
+    public static IEnumerable<object[]> Seeds()
+    {
+        if (int.TryParse(Environment.GetEnvironmentVariable("SORVELL_DAMAGE_SEED"), NumberStyles.None, CultureInfo.InvariantCulture, out var one))
+            return [[one]];
+        var count = int.TryParse(Environment.GetEnvironmentVariable("SORVELL_DAMAGE_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : ShortRun;
+        return Enumerable.Range(1, count).Select(s => new object[] { s });
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void One_spoilt_file_gives_a_message_or_a_fresh_download_never_a_crash_or_a_lock(int seed)
+    {
+        using var seeder = new World(new WorldOptions { Seed = seed });
+        var damage = Damage.Draw(seed, seeder.Random, fixture.Candidates);
+        output.WriteLine(damage.Description);
+        var root = fixture.NewCase();
+        var pack = Path.Combine(root, "pack");
+        var profile = new WorldPaths(Path.Combine(root, "data"), Path.Combine(root, "cache"), Path.Combine(root, "temp"));
+        try
+        {
+            Damage.LinkTree(fixture.Pack, pack);
+            Damage.CopyTree(fixture.Profile.Data, profile.Data);
+            Damage.CopyTree(fixture.Profile.Cache, profile.Cache);
+            damage.Apply(damage.Area switch
+            {
+                DamageArea.Builtin => Path.Combine(pack, "builtin"),
+                DamageArea.Www or DamageArea.Fetched => Path.Combine(pack, "www"),
+                DamageArea.Profile => profile.Data,
+                _ => profile.Cache,
+            }, seeder.Random);
+            Pilot.Pilot game;
+            try
+            {
+                game = Pilot.Pilot.Start(new PilotOptions { Paths = profile, Client = new ClientOptions { ContentDir = pack } });
+            }
+            catch (Sorvell.Screens.ProfileException refused)
+            {
+                // The one start that cannot go on: the player is told which profile and why.
+                output.WriteLine("refused: " + refused.Message);
+                Assert.Contains(profile.Data, refused.Message, StringComparison.Ordinal);
+                return;
+            }
+            using (game)
+            {
+                game.World.Log.AddSink(e => { if (e.Level >= LogLevel.Info) output.WriteLine($"log {e.Level}: {e.Area}: {e.Message}"); });
+                var messages = new List<string>();
+                bool finished;
+                try
+                {
+                    finished = Journey(game, messages);
+                    output.WriteLine(finished ? "the journey ran to its end" : "the journey stopped at a dialog");
+                }
+                finally
+                {
+                    foreach (var m in messages) output.WriteLine("message: " + m);
+                    foreach (var e in game.Errors) output.WriteLine("error: " + e.Area + ": " + e.Message + (e.Exception == null ? "" : " " + e.Exception));
+                }
+                Assert.DoesNotContain(game.Errors, e => e.Exception != null);
+                Assert.All(messages, m => Assert.True(m.Trim().Length > 1, "a dialog without a message"));
+                if (finished)
+                    Assert.Equal(0, game.State().Overlay);
+                else
+                    Assert.NotEmpty(ModalDialog.Instances);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("another key", "made with another key")]
+    [InlineData("not a key", "key cannot be read")]
+    public void A_profile_whose_key_is_lost_or_replaced_refuses_the_start_naming_its_folder(string keyText, string said)
+    {
+        using var scratch = new ScratchProfile();
+        using (var first = Pilot.Pilot.Start(new PilotOptions { Paths = scratch.Paths }))
+            first.Until("はじめる");
+        var key = Path.Combine(scratch.Paths.Data, Vantor.Transport.KeyResource.ProfileFileName);
+        var kept = File.ReadAllText(key);
+        File.WriteAllText(key, keyText == "another key"
+            ? Convert.ToBase64String(new byte[32]) + "\n" + Convert.ToBase64String(new byte[16]) + "\n"
+            : "a key no more\n");
+        var refused = Assert.Throws<Sorvell.Screens.ProfileException>(() => Pilot.Pilot.Start(new PilotOptions { Paths = scratch.Paths }).Dispose());
+        Assert.Contains(said, refused.Message, StringComparison.Ordinal);
+        Assert.Contains(scratch.Paths.Data, refused.Message, StringComparison.Ordinal);
+        // The refused start threw nothing away: with its key back, the profile starts as before.
+        File.WriteAllText(key, kept);
+        using var again = Pilot.Pilot.Start(new PilotOptions { Paths = scratch.Paths });
+        again.Until("はじめる").AssertNoUnexpectedErrors();
+    }
+
+    const int MostDialogs = 4;
+
+    /// <summary>
+    /// Title, archive, a chapter, a story's detail, and a few lines of it. A dialog on the way is noted and answered;
+    /// false when dialogs keep coming (one is then left showing). A goal that neither comes nor gives way to a dialog
+    /// within a minute of game time throws: the game stood still.
+    /// </summary>
+    internal static bool Journey(Pilot.Pilot game, List<string> messages)
+    {
+        bool Reach(Func<bool> goal, string what, Action? retry = null)
+        {
+            var sinceRetry = 0.0;
+            for (var t = 0.0; t <= Pilot.Pilot.UntilTimeout * 2; t += Pilot.Pilot.FrameTime)
+            {
+                if (goal()) return true;
+                if (ModalDialog.Instances.Count > 0)
+                {
+                    var dialog = ModalDialog.TopDialog!;
+                    messages.Add(dialog.Caption + ": " + dialog.Message);
+                    if (messages.Count >= MostDialogs) return false;
+                    var button = new[] { "OK", "はい", "リトライ", "閉じる" }.FirstOrDefault(b => game.FindLabel(b) != null)
+                        ?? throw new PilotException("a dialog with no button to answer it", game);
+                    game.Tap(button).Wait(0.5);
+                    sinceRetry = 0;
+                    continue;
+                }
+                if (retry != null && sinceRetry > 10)
+                {
+                    retry();
+                    sinceRetry = 0;
+                }
+                game.Frame();
+                sinceRetry += Pilot.Pilot.FrameTime;
+            }
+            var title = game.World.Loop.Scenes.Find("Title")?.Roots.OfType<TitleController>().FirstOrDefault()?.TopView;
+            throw new PilotException(what + " neither came nor gave way to a message (screens " + string.Join(", ", Observations.Of(game.World).Screens())
+                + $", overlay {game.State().Overlay}, title set-ups {title?.SetUpRuns}, progress {title?.CurrentProgress})", game);
+        }
+
+        bool Shows(string text) => game.FindLabel(text) != null;
+        bool Screen<T>() => Observations.Of(game.World).Screens().Contains(typeof(T).Name);
+
+        // Start begins a failed set-up again, and once it is done, enters.
+        void Start()
+        {
+            if (Shows("はじめる")) game.Tap("はじめる");
+        }
+        if (!Reach(() => Shows("はじめる") && TitleReady(game), "the title's set-up", Start)) return false;
+        if (!Reach(() => Screen<StoryListController>(), "the archive", Start)) return false;
+        if (!Reach(() => Shows("読む"), "the archive's chapters")) return false;
+        game.Tap("読む");
+        if (!Reach(() => Shows("詳細"), "a chapter's stories")) return false;
+        game.Tap("詳細");
+        if (!Reach(() => game.FindNamed("ReadStory") != null, "a story's detail")) return false;
+        game.TapNamed("ReadStory");
+        if (!Reach(() => Screen<SubSceneStoryController>(), "the story")) return false;
+        for (var line = 0; line < 6; line++)
+        {
+            if (!Reach(() => true, "a line")) return false;
+            if (!Screen<SubSceneStoryController>()) break;
+            game.TapAt(568, 300).Wait(0.5);
+        }
+        return Reach(() => ModalDialog.Instances.Count == 0 && !Sorvell.Shell.Loading.Loading.LoadingViewExists(), "the end of the overlays");
+    }
+
+    static bool TitleReady(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find("Title")?.Roots.OfType<TitleController>().FirstOrDefault()?.TopView.AssetBundleIsReady == true;
+}
