@@ -135,6 +135,21 @@ public sealed class StoryFaultFlowTests
     }
 
     [Fact]
+    public void A_backlog_row_of_several_speakers_holds_its_icons()
+    {
+        using var run = Open().AtFirstLine();
+        StoryView.TalkLog[] logs = [new("みのは・ひまち・ユウ", "あっ！！"), new(null, "ほんの一秒。")];
+        run.Story.LogView.Show(logs);
+        run.Pilot.Wait(0.5);
+        var row = run.Story.LogView.ScrollRect.Content.Children[0];
+        var icons = row.Find("Icons")!.Children;
+        Assert.Equal(3, icons.Count);
+        // The last icon ends inside its row, so it cannot overlap the narration below.
+        var (rowBounds, iconBounds) = (row.WorldBounds, icons[^1].WorldBounds);
+        Assert.True(iconBounds.Y >= rowBounds.Y - 0.5f && iconBounds.YMax <= rowBounds.YMax + 0.5f, $"the icons run out of their row: {iconBounds} in {rowBounds}");
+    }
+
+    [Fact]
     public void A_talk_window_switched_off_in_mid_slide_releases_the_input()
     {
         using var run = Open().AtFirstLine();

@@ -42,12 +42,16 @@ public sealed class StoryOpeningAnimationController : AppSceneSubController
         _spriteAnimLayer = new SpriteAnimLayer();
         _textsCanvasGroup = new Node("Texts") { BlocksInput = false };
         _textsCanvasGroup.Fill();
-        _band = new Box("Band")
-        {
-            Gradient = Gradient.Horizontal(ShellKit.Night.WithAlpha(0), ShellKit.Indigo.WithAlpha(0.95f)),
-            BlocksInput = false,
-        };
+        // The band is deepest under the title and fades out towards both edges, so it stays centred on the texts.
+        _band = new Box("Band") { Color = ShellKit.Indigo.WithAlpha(0), BlocksInput = false };
         _band.At(0.5f, 0.5f, 0, -6).Sized(1136, 190);
+        var bandLeft = new Box("BandLeft") { Gradient = Gradient.Horizontal(ShellKit.Indigo.WithAlpha(0), ShellKit.Indigo.WithAlpha(0.9f)), BlocksInput = false };
+        bandLeft.Fill();
+        bandLeft.AnchorMax = new Vector2(0.5f, 1);
+        var bandRight = new Box("BandRight") { Gradient = Gradient.Horizontal(ShellKit.Indigo.WithAlpha(0.9f), ShellKit.Indigo.WithAlpha(0)), BlocksInput = false };
+        bandRight.Fill();
+        bandRight.AnchorMin = new Vector2(0.5f, 0);
+        _band.Add(bandLeft, bandRight);
         var hairTop = new Box("HairTop") { Color = ShellKit.Gold.WithAlpha(0.85f) };
         hairTop.At(0.5f, 1, 0, 0).Sized(760, 1.5f);
         var hairBottom = new Box("HairBottom") { Color = ShellKit.Gold.WithAlpha(0.85f) };

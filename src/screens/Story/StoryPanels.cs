@@ -114,7 +114,7 @@ public sealed class LogView : Node
         static Node Icon(string name, IReadOnlyDictionary<string, string> portraits)
         {
             var icon = new Box("Icon") { Radius = Box.Pill, Gradient = Gradient.Vertical(ShellKit.CoralTop, ShellKit.CoralBottom), BorderWidth = 2, BorderColor = Color.White };
-            icon.Size = new Vector2(44, 44);
+            icon.Size = new Vector2(IconSize, IconSize);
             icon.Shadows = [ShellKit.Shade(2, 4, 0.2f)];
             var initial = new Label(name.Length > 0 ? char.IsSurrogate(name[0]) && name.Length > 1 ? name[..2] : name[..1] : "?",
                 ShellKit.Text(18, 800, Color.White, TextAlign.Center, TextVAlign.Middle), "Initial");
@@ -137,16 +137,25 @@ public sealed class LogView : Node
             return icon;
         }
 
+        const float IconSize = 44;
+        const float IconGap = 4;
+
+        /// <summary>The height of a column of <paramref name="count"/> speaker icons.</summary>
+        public static float IconsHeight(int count) => count * IconSize + Math.Max(0, count - 1) * IconGap;
+
         public static Node Spoken(string speaker, string message, IReadOnlyDictionary<string, string> portraits)
         {
             var row = new Node("LogItem");
             var text = new Label("\n" + message, ShellKit.Text(18, 500, ShellKit.Ink).With(lineHeight: 30), "Message");
             text.RichText = true;
-            var height = Math.Max(64, text.HeightFor(600) + 4);
+            var parts = speaker.Split(Separators);
+            // The row is as tall as its line or its column of icons, so a line of several speakers does not run
+            // its icons into the next row.
+            var height = Math.Max(Math.Max(64, text.HeightFor(600) + 4), IconsHeight(parts.Length) + 8);
             row.Size = new Vector2(700, height);
-            var icons = new ColumnLayout(4, "Icons");
+            var icons = new ColumnLayout(IconGap, "Icons");
             icons.Place(0, 4, 48, height);
-            foreach (var part in speaker.Split(Separators))
+            foreach (var part in parts)
                 icons.Add(Icon(part.Trim(), portraits));
             var name = new Label(speaker, ShellKit.Text(16, 800, ShellKit.Violet).With(wrap: false), "Speaker");
             name.RichText = false;
@@ -160,7 +169,8 @@ public sealed class LogView : Node
         {
             var row = new Node("NoIconLogItem");
             var text = new Label("\n" + message, ShellKit.Text(18, 500, ShellKit.InkSecondary).With(lineHeight: 30), "Message");
-            var height = Math.Max(40, text.HeightFor(600) - 26);
+            // The blank line of a window sliding away keeps its entry but takes no room.
+            var height = message.Length == 0 ? 0 : Math.Max(40, text.HeightFor(600) - 26);
             row.Size = new Vector2(700, height);
             text.Place(64, -30, 600, height + 30);
             row.Add(text);
