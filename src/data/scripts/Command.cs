@@ -60,7 +60,7 @@ public abstract class Command
         return commands;
     }
 
-    /// <summary>The commands of a script's JSON text; a text that is not a JSON array gives none.</summary>
+    /// <summary>The commands of a script's JSON text; a text that is not a JSON array throws <see cref="FormatException"/>.</summary>
     public static List<Command> ParseScript(string json) =>
         JsonTree.Parse(json) is List<object?> entries ? CreateAll(entries) : throw new FormatException("A script is a JSON array.");
 }
