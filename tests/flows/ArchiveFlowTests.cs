@@ -40,7 +40,7 @@ public sealed class ArchiveFlowTests
             var archive = Archive(game);
 
             // Another month, then the sub chapters and back to the main ones.
-            game.Tap("6月").Until("潮風リレー");
+            game.TapNamed("Month:6月").Until("潮風リレー");
             Assert.Equal("潮風リレー", archive.scrollView.CurrentChapter?.Name);
             game.Tap("サブ").Wait(1).Until("夏休みの自由研究");
             Assert.Equal(StoryType.Sub, archive.CurrentType);
