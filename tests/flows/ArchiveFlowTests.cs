@@ -42,7 +42,7 @@ public sealed class ArchiveFlowTests
             // Another month, then the sub chapters and back to the main ones.
             game.TapNamed("Month:6月").Until("潮風リレー");
             Assert.Equal("潮風リレー", archive.scrollView.CurrentChapter?.Name);
-            game.Tap("サブ").Wait(1).Until("夏休みの自由研究");
+            game.Tap("サブ").Wait(1).Until("夏休みの自由研");
             Assert.Equal(StoryType.Sub, archive.CurrentType);
             game.Wheel(568, 300, -1).Wait(1);
             Assert.Equal(1, archive.scrollView.CurrentIndex);
