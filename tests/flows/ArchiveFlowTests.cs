@@ -195,6 +195,14 @@ public sealed class ArchiveFaultTests
         archive.chapterListView.Show([999], "タグ");
         game.Until("全0チャプター");
 
+        // A search that finds nothing says so; the emptied list of a fresh opening does not.
+        archive.searchListView.Show();
+        Assert.False(archive.searchListView.NoResultShown);
+        archive.searchListView.Text = "流星群";
+        archive.searchListView.OnSearchButton();
+        game.Until("みつかりませんでした");
+        Assert.Equal(0, archive.searchListView.ResultCount);
+
         var known = DataCacheService.SharedInstance.StoryList!.FindAllByChapterId(1);
         Assert.Equal(known.OfType<Story>().Select(s => s.Id), StoryListController.KnownStories([null, .. known, null]).Select(s => s.Id));
         game.AssertNoUnexpectedErrors();

@@ -67,9 +67,11 @@ public static class ArchiveGallery
             c.StartClient();
             Title(c).TopView.OnClickedMailpageButton();
             // Offline the server's list always fails: the player answers the notice and reads the local forms.
-            c.Until(() => ModalDialog.TopDialog != null || Mailpage(c)?.MainView.Rows.Count > 0, "the inquiry page");
-            ModalDialog.TopDialog?.OnClickedSubmitButton();
-            c.Until(() => Observations.Of(c.World).Overlays() == 0 && Mailpage(c)?.MainView.Rows.Count > 0, "the inquiry page");
+            c.Until(() =>
+            {
+                ModalDialog.TopDialog?.OnClickedSubmitButton();
+                return Observations.Of(c.World).Overlays() == 0 && Mailpage(c)?.MainView.Rows.Count > 0;
+            }, "the inquiry page");
         }, seconds: 1.5),
     ];
 
