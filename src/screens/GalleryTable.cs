@@ -14,5 +14,6 @@ public static class GalleryTable
         .. Title.ShellGallery.Entries(),
         .. BridgeGallery.Entries,
         .. Story.StoryGallery.Entries(),
+        .. StoryLists.ArchiveGallery.Entries(),
     ];
 }

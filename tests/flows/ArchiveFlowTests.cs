@@ -40,9 +40,9 @@ public sealed class ArchiveFlowTests
             var archive = Archive(game);
 
             // Another month, then the sub chapters and back to the main ones.
-            game.Tap("6月").Until("潮風リレー");
+            game.TapNamed("Month:6月").Until("潮風リレー");
             Assert.Equal("潮風リレー", archive.scrollView.CurrentChapter?.Name);
-            game.Tap("サブ").Wait(1).Until("夏休みの自由研究");
+            game.Tap("サブ").Wait(1).Until("夏休みの自由研");
             Assert.Equal(StoryType.Sub, archive.CurrentType);
             game.Wheel(568, 300, -1).Wait(1);
             Assert.Equal(1, archive.scrollView.CurrentIndex);
@@ -194,6 +194,14 @@ public sealed class ArchiveFaultTests
         Assert.Equal([3], archive.chapterListView.Chapters.Select(c => c.Id));
         archive.chapterListView.Show([999], "タグ");
         game.Until("全0チャプター");
+
+        // A search that finds nothing says so; the emptied list of a fresh opening does not.
+        archive.searchListView.Show();
+        Assert.False(archive.searchListView.NoResultShown);
+        archive.searchListView.Text = "流星群";
+        archive.searchListView.OnSearchButton();
+        game.Until("みつかりませんでした");
+        Assert.Equal(0, archive.searchListView.ResultCount);
 
         var known = DataCacheService.SharedInstance.StoryList!.FindAllByChapterId(1);
         Assert.Equal(known.OfType<Story>().Select(s => s.Id), StoryListController.KnownStories([null, .. known, null]).Select(s => s.Id));

@@ -48,19 +48,10 @@ public sealed class Pilot : IDisposable
     /// <summary>Starts the game as <c>sorvell</c> would, in a world of its own.</summary>
     public static Pilot Start(PilotOptions? options = null)
     {
-        options ??= new PilotOptions();
-        var pilot = new Pilot(options);
+        var pilot = new Pilot(options ?? new PilotOptions());
         try
         {
-            var client = options.Client with { ContentDir = options.Client.ContentDir.Length > 0 ? options.Client.ContentDir : PackLocator.Find() };
-            if (client.Server == null)
-            {
-                var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, pilot.World.Paths.Data, client.KeyFile, online: client.Online).GetAwaiter().GetResult();
-                pilot.OnDispose(() => sandbox.StopAsync().GetAwaiter().GetResult());
-                client = client with { Sandbox = new Uri(sandbox.BaseUrl) };
-            }
-            Sorvell.Screens.ClientStart.Start(pilot.World, client);
-            pilot.Frames(1);
+            pilot.StartClient();
         }
         catch
         {
@@ -68,6 +59,20 @@ public sealed class Pilot : IDisposable
             throw;
         }
         return pilot;
+    }
+
+    /// <summary>Starts the client in this pilot's world, with the local server unless the options name one.</summary>
+    public void StartClient()
+    {
+        var client = Options.Client with { ContentDir = Options.Client.ContentDir.Length > 0 ? Options.Client.ContentDir : PackLocator.Find() };
+        if (client.Server == null)
+        {
+            var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, World.Paths.Data, client.KeyFile, online: client.Online).GetAwaiter().GetResult();
+            OnDispose(() => sandbox.StopAsync().GetAwaiter().GetResult());
+            client = client with { Sandbox = new Uri(sandbox.BaseUrl) };
+        }
+        Sorvell.Screens.ClientStart.Start(World, client);
+        Frames(1);
     }
 
     /// <summary>Starts without the client: for engine-level screens such as the gallery's kit page.</summary>

@@ -48,6 +48,7 @@ public abstract class ArchivePanel : Node
         _countBadge = titleRow.AddChild(new SizeFitter(new Padding(12, 3), "Count"));
         _countBadge.Add(new Box("Fill") { Radius = Box.Pill, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge, RaycastTarget = false, IgnoreLayout = true }.Fill());
         _count = _countBadge.AddChild(new Label("", TextStyles.Format(TextStyle.Label, TextTone.OnDark).With(wrap: false)));
+        _countBadge.Active = false;
         CloseButton = Side.AddChild(new RoundIconButton("close", 48));
         CloseButton.At(1, 1, -24, -(HeaderHeight - 48) / 2);
         CloseButton.OnClick.Add(OnClickedCloseButton);
@@ -95,7 +96,7 @@ public abstract class ArchivePanel : Node
     {
         set
         {
-            _countBadge.Active = value != null;
+            _countBadge.Active = !string.IsNullOrEmpty(value);
             _count.Text = value ?? "";
             Ui.FitLabel(_count);
         }

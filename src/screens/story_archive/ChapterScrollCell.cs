@@ -38,7 +38,8 @@ public sealed class ChapterScrollCell : Node
         _number = card.AddChild(new Label("", TextStyles.Format(TextStyle.Heading, TextTone.Ink).With(color: Palette.Coral)) { Name = "Number" });
         _number.Place(28, 312, 200, 18);
         _title = card.AddChild(new Label("", TextStyles.Format(TextStyle.Title).With(wrap: false)) { Name = "Title" });
-        _title.Place(28, 334, 300, 40);
+        // The resting card's story count stands at 252, so a long title stops short of it.
+        _title.Place(28, 334, 216, 40);
         _button.Add(new Box("Hit") { Color = Color.Clear }.Fill(), card);
         AddChild(_button).Fill();
         _button.OnClick.Add(OnClickedButton);

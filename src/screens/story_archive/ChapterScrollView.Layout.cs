@@ -38,12 +38,13 @@ public sealed partial class ChapterScrollView
             photo.Place(CardX + 12, CardY + 12, ChapterScrollCell.CardWidth - 24, 288),
             count.Place(CardX + 252, CardY + 340, 80, 28),
             _readButton.Place(CardX + 356, CardY + 322, 164, 52));
-        foreach (var star in new[] { -1, 1 })
-            _readButton.Add(new Sparkle(Palette.Paper.WithAlpha(0.85f), 10).At(star < 0 ? 0 : 1, 0.5f, star * -20, 0));
+        // The caption moves aside for the book: the two read as one centred group.
+        _readButton.Caption.Fill(44, 0, 12, 0);
+        _readButton.Caption.Parent!.Add(new IconView("story", Palette.OnDark, 22).At(0.5f, 0.5f, -20, 0));
 
         _month.Add(
             new Box("Disc") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2.5f, BorderColor = Palette.Gold, Shadows = Shadows.Button, RaycastTarget = false }.Fill(),
-            _monthText.Fill(4, 4, 4, 4));
+            _monthText.At(0.5f, 0.5f, 0, 1));
         _month.Place(CardX - 22, CardY - 18, 78, 78);
 
         var row = new RowLayout(0) { CrossAlign = Align.Center, Justify = Align.Center, Name = "Months" };
@@ -69,6 +70,7 @@ public sealed partial class ChapterScrollView
             carouselArea,
             _restGroup,
             _month,
+            _pager.Place(CardX, CardY + ChapterScrollCell.CardHeight + 14, ChapterScrollCell.CardWidth, 20),
             _empty,
             previous.Place(154, 418, 44, 44),
             next.Place(938, 418, 44, 44),
@@ -99,19 +101,43 @@ public sealed partial class ChapterScrollView
     }
 }
 
+/// <summary>The carousel's place: one dot a chapter, a gold star for the middle card; past a dozen, a dozen around it.</summary>
+public sealed class CarouselPager : RowLayout
+{
+    public const int MaxDots = 12;
+
+    public CarouselPager() : base(Space.S + 2, "Pager")
+    {
+        Justify = Align.Center;
+        CrossAlign = Align.Center;
+    }
+
+    public void Show(int count, int current)
+    {
+        DestroyChildren();
+        if (count <= 1) return;
+        var shown = Math.Min(count, MaxDots);
+        var first = Math.Clamp(current - shown / 2, 0, count - shown);
+        for (var i = first; i < first + shown; i++)
+            AddChild(i == current
+                ? new Sparkle(Palette.Gold, 16) { Glow = 1.5f, Name = "Current" }
+                : (Node)new Box("Dot") { Radius = Box.Pill, Color = Palette.Paper.WithAlpha(0.45f), Size = new Vector2(5, 5), RaycastTarget = false });
+    }
+}
+
 /// <summary>A month of the jump row: plain text on glass, a gold pill when the resting chapter is of that month.</summary>
 public sealed class MonthButton : Button
 {
     readonly Box _pill;
-    readonly Label _label;
+    readonly MonthNumeral _label = new(19, Palette.OnDark, "Text");
 
     public MonthButton(string text, float width) : base("Month:" + text)
     {
         Size = new Vector2(width, 44);
         _pill = AddChild(new Box("Pill") { Radius = Box.Pill, Gradient = Palette.GoldCoin, Shadows = Shadows.Button, RaycastTarget = false });
         _pill.Fill(4, 2, 4, 2);
-        _label = AddChild(new Label(text, TextStyles.Format(TextStyle.Label, TextTone.OnDark, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)) { Name = "Text" });
-        _label.Fill();
+        _label.Text = text;
+        AddChild(_label).At(0.5f, 0.5f, 0, 0);
         AddChild(new Box("Hit") { Color = Color.Clear }).Fill();
         Selected = false;
     }
@@ -122,7 +148,7 @@ public sealed class MonthButton : Button
         set
         {
             _pill.Active = value;
-            _label.Format = _label.Format.With(color: value ? Palette.GoldInk : Palette.OnDark);
+            _label.Color = value ? Palette.GoldInk : Palette.OnDark;
         }
     }
 }

@@ -31,12 +31,13 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur");
     readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4);
     readonly Node _month = new("Month");
-    readonly Label _monthText = new("", TextStyles.Format(TextStyle.Number, TextTone.OnDark, TextAlign.Center).With(valign: TextVAlign.Middle), "MonthText");
+    readonly MonthNumeral _monthText = new(32, Palette.OnDark);
     readonly Node _monthRoot = new("MonthRoot");
     readonly Label _storyNum = new("", TextStyles.Format(TextStyle.Label, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false), "StoryNum");
     readonly Node[] _sortButtons = new Node[2];
     readonly Node[] _orderButtons = new Node[2];
     readonly Node _restGroup = new("AtRest");
+    readonly CarouselPager _pager = new();
     readonly Node _empty;
     readonly OrderedDictionary<int, MonthButton> _monthButtons = [];
     readonly List<ChapterScrollCell> _cells = [];
@@ -131,6 +132,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     public void OnChangeCurrentIndex(int index)
     {
         currentIndex = index;
+        _pager.Show(_items.Count, index);
         if (index < 0 || index >= _items.Count)
         {
             _restGroup.Active = false;

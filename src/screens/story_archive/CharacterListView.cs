@@ -106,7 +106,8 @@ public sealed class CharacterListViewItem : Node
         _ribonImage.Add(_ribbon.Place(0, 8, 96, 36), _ribonText.Place(0, 8, 88, 30),
             new Box("Rule") { Gradient = Gradient.Horizontal(Palette.Gold, Palette.Gold.WithAlpha(0)), RaycastTarget = false }.Place(108, 28, 400, 1.5f));
         Add(_ribonImage.Place(0, 0, StoryListViewItem.RowWidth, 53), _cell);
-        _cell.Photo.AddChild(_icon).Fill();
+        // Inside the portrait's round clip, so the thumbnail fills the ring rather than a square beside it.
+        _cell.Photo.Children.First(c => c.Name == "Clip").AddChild(_icon).Fill();
         _cell.OnClick.Add(OnClicked);
     }
 
@@ -119,13 +120,7 @@ public sealed class CharacterListViewItem : Node
     public string RibbonText => _ribonText.Text;
 
     /// <summary>The frame tint of a school year; any other year takes the fourth tint.</summary>
-    public static Color FrameTint(int year) => year switch
-    {
-        1 => new Color(240 / 255f, 198 / 255f, 208 / 255f),
-        2 => new Color(201 / 255f, 209 / 255f, 235 / 255f),
-        3 => new Color(188 / 255f, 216 / 255f, 189 / 255f),
-        _ => new Color(216 / 255f, 202 / 255f, 175 / 255f),
-    };
+    public static Color FrameTint(int year) => year is >= 1 and <= 3 ? Palette.Year(year) : Palette.YearOther;
 
     public void Show(Character character, Action<Character> onClick, bool onRibon)
     {

@@ -25,12 +25,24 @@ public sealed class CharacterProfileController : AppSceneSubController
     CharacterProfileList? _characterProfileList;
     CharacterList? _characterList;
     int _selectCharacterIndex;
+    readonly AsyncTextureLoader _backdrop = new(TextureFit.Cover, "Backdrop");
 
     public CharacterProfileController() : base("CharacterProfileController")
     {
         var canvas = new Canvas("CharacterProfile");
         var stage = new Node("Stage").Fill();
-        stage.Add(new Box("Sky") { Gradient = new Gradient(90, Palette.CoralLight, Palette.PaperCool, Palette.Mist), Decorate = Waves.Pattern(18, 0.08f), RaycastTarget = false }.Fill());
+        // The school behind, softened; the students stand on a coral sheet cut by a slanting white line.
+        var sheet = new Node("Sheet");
+        sheet.Add(
+            new Box("Coral") { Gradient = new Gradient(90, Palette.CoralLight, Color.Lerp(Palette.CoralLight, Palette.Paper, 0.45f)), Decorate = Waves.Pattern(18, 0.1f), RaycastTarget = false }.Fill(),
+            new Box("Line") { Color = Palette.Paper.WithAlpha(0.9f), RaycastTarget = false }.Place(700, 0, 7, 1000));
+        sheet.Place(-240, -120, 707, 1000);
+        sheet.Rotation = -5;
+        stage.Add(
+            new Box("Sky") { Gradient = new Gradient(90, Palette.PaperCool, Palette.Mist), RaycastTarget = false }.Fill(),
+            _backdrop.Fill(),
+            new Box("Mist") { Color = Palette.Paper.WithAlpha(0.55f), RaycastTarget = false }.Fill(),
+            sheet);
         // The whole stage takes the swipe, not only the pictures and texts on it.
         stage.Add(new Box("SwipeArea") { Color = Color.Clear }.Fill());
         for (var i = 0; i < RingSize; i++) stage.Add(_characterProfiles[i] = new ProfileWindow(this));
@@ -38,12 +50,14 @@ public sealed class CharacterProfileController : AppSceneSubController
         swipe.OnSwipeLeft.Add(OnLeftSwipe);
         swipe.OnSwipeRight.Add(OnRightSwipe);
         var back = Ui.DarkButton("もどる");
+        back.Caption.Fill(36, 0, 12, 0);
+        back.Caption.Parent!.Add(new IconView("back", Palette.OnDark, 16).At(0, 0.5f, 24, 0));
         back.OnClick.Add(OnClickedBackButton);
         var previous = new RoundIconButton("back", 44) { Name = "PreviousStudent" };
         previous.OnClick.Add(OnRightSwipe);
         var next = new RoundIconButton("next", 44) { Name = "NextStudent" };
         next.OnClick.Add(OnLeftSwipe);
-        canvas.Add(stage, back.Place(20, 20, 104, 40), previous.Place(22, 308, 44, 44), next.Place(1070, 308, 44, 44));
+        canvas.Add(stage, back.Place(20, 20, 112, 40), previous.Place(22, 308, 44, 44), next.Place(1070, 308, 44, 44));
         Add(canvas);
     }
 
@@ -77,6 +91,9 @@ public sealed class CharacterProfileController : AppSceneSubController
             });
         });
     }
+
+    /// <summary>The backdrop loads once the screen is live (its loader runs on the screen's own frames).</summary>
+    protected override void onAppear() => _backdrop.LoadBuiltin("images/chapter-blur/1.jpg");
 
     public void Show(int character_id)
     {

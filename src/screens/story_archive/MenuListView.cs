@@ -32,7 +32,8 @@ public sealed class MenuListView : Node
         var card = AddChild(new Node("Card"));
         card.Place(824, 72, 288, 392);
         card.Add(new Box("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, BorderWidth = 1.5f, BorderColor = Palette.Gold, Shadows = Shadows.Panel }.Fill());
-        var column = card.AddChild(new ColumnLayout(Space.S) { CrossAlign = Align.Stretch, Justify = Align.Start, Padding = new Padding(Space.L) });
+        // The heading stands beside the close button, so the first entry starts below it.
+        var column = card.AddChild(new ColumnLayout(Space.S) { CrossAlign = Align.Stretch, Justify = Align.Start, Padding = new Padding(Space.L, Space.L + 10, Space.L, Space.L) });
         column.Fill();
         column.Add(
             Ui.Heading("MENU"),

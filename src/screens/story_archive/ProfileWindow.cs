@@ -68,7 +68,7 @@ public sealed class ProfileWindow : Node
 
     static Node Fact(string label, Label value, int column, int row)
     {
-        var node = new Node("Fact:" + label).Place(32 + column * 260, 150 + row * 48, 244, 44);
+        var node = new Node("Fact:" + label) { Name = "Fact:" + label }.Place(32 + column * 260, 150 + row * 48, 244, 44);
         node.Add(
             new Box("Chip") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }.Place(0, 8, 84, 26),
             new Label(label, TextStyles.Format(TextStyle.Caption, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)).Place(0, 8, 84, 26),
@@ -85,6 +85,8 @@ public sealed class ProfileWindow : Node
             var index = i;
             var button = Ui.SecondaryButton("ボイス" + i.ToString(CultureInfo.InvariantCulture), Sizes.Button);
             button.MinWidth = 160;
+            button.Caption.Fill(40, 0, 12, 0);
+            button.Caption.Parent!.Add(new IconView("voice", Palette.Indigo, 18).At(0.5f, 0.5f, -30, 0));
             button.OnClick.Add(() => _controller.OnVoiceButton(index));
             row.Add(button);
         }
@@ -106,16 +108,19 @@ public sealed class ProfileWindow : Node
         _kana.Text = character.HiraganaName ?? "";
         _characterName.Text = character.Name ?? "";
         _year.Text = character.YearTypeId.ToString(CultureInfo.InvariantCulture) + "年";
-        _voiceActorName.Text = "CV." + profile?.VoiceActor;
-        _height.Text = character.Height.ToString(CultureInfo.InvariantCulture) + "cm";
+        _voiceActorName.Text = string.IsNullOrEmpty(profile?.VoiceActor) ? "" : "CV." + profile.VoiceActor;
+        _height.Text = character.Height > 0 ? character.Height.ToString(CultureInfo.InvariantCulture) + "cm" : "";
         _birthday.Text = CharacterProfileController.Birthday(character.Birthday);
-        _bloodType.Text = character.BloodType + "型";
+        _bloodType.Text = string.IsNullOrEmpty(character.BloodType) ? "" : character.BloodType + "型";
         _description.Text = character.Description ?? "";
         _hobby.Text = character.Hobby ?? "";
         _color.Text = character.Color ?? "";
         _family.Text = character.Family ?? "";
         _clubName.Text = clubGroup?.Name ?? "";
         _committeeName.Text = committeeGroup?.Name ?? "";
+        // A fact the tables leave at 0 or blank gives no row, rather than "0cm" or a lone "型".
+        foreach (var value in new[] { _height, _birthday, _bloodType, _hobby, _color, _family, _clubName, _committeeName })
+            value.Parent!.Active = value.Text.Length > 0;
         _texture.Load(character.GetWholeBodyAsset());
     }
 

@@ -24,10 +24,11 @@ public sealed class SearchListView : ArchivePanel
 
     readonly ScrollRectPooling _pooling;
     readonly TextBox _searchText = Ui.SearchField(400, "タイトルを入力");
-    readonly TabBar _kinds = Ui.Tabs(184, "チャプター", "ストーリー");
+    readonly TabBar _kinds = Ui.Tabs(240, "チャプター", "ストーリー");
     readonly StoryListView _storyListView;
     readonly StoryDetailView _storyDetailView;
-    readonly Label _resultCount = new("", TextStyles.Format(TextStyle.Caption, TextTone.Secondary).With(wrap: false), "ResultCount");
+    readonly Label _resultCount = new("", TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Right).With(wrap: false, valign: TextVAlign.Middle), "ResultCount");
+    readonly Node _none;
     SearchType _searchType = SearchType.Chapter;
     List<Story> _storyList = [];
     List<Chapter> _chapterList = [];
@@ -51,11 +52,14 @@ public sealed class SearchListView : ArchivePanel
         _searchText.Field.OnSubmit.Add(_ => OnSearchButton());
         _searchText.Field.Name = "SearchText";
         (_kinds.Tabs[0].Name, _kinds.Tabs[1].Name) = ("ChapterKind", "StoryKind");
-        Body.Add(_kinds.Place(28, 18, 184, 40), _searchText.Place(28, 64, 584, 44), _resultCount.Place(230, 28, 300, 20));
+        Body.Add(_kinds.Place(28, 18, 240, 40), _searchText.Place(28, 64, 584, 44), _resultCount.Place(292, 18, 320, 40));
+        _none = EmptyState("みつかりませんでした\nほかのことばでさがしてみてください");
         Hero.Add(new TagHero("search", "チャプター名やタイトルでさがす").Fill());
     }
 
     public SearchType Kind => _searchType;
+
+    public bool NoResultShown => _none.Active;
 
     public int ResultCount => _searchType == SearchType.Story ? _storyList.Count : _chapterList.Count;
 
@@ -80,7 +84,7 @@ public sealed class SearchListView : ArchivePanel
         _searchType = SearchType.Chapter;
         var text = Text;
         _chapterList = [.. (DataCacheService.SharedInstance.ChapterList?.GetDictionary().Values ?? []).Where(c => (c.Name ?? "").Contains(text, StringComparison.Ordinal))];
-        ShowPooling(_chapterList.Count);
+        ShowPooling(_chapterList.Count, searched: true);
     }
 
     public void SearchStory()
@@ -88,7 +92,7 @@ public sealed class SearchListView : ArchivePanel
         _searchType = SearchType.Story;
         var text = Text;
         _storyList = [.. (DataCacheService.SharedInstance.StoryList?.GetDictionary().Values ?? []).Where(s => s.DisplayTitle.Contains(text, StringComparison.Ordinal))];
-        ShowPooling(_storyList.Count);
+        ShowPooling(_storyList.Count, searched: true);
     }
 
     public void OnChapterButton(bool enable) => ChangeKind(enable, SearchType.Chapter);
@@ -103,8 +107,10 @@ public sealed class SearchListView : ArchivePanel
         ShowPooling(0);
     }
 
-    public void ShowPooling(int dataCount)
+    /// <summary>Lists the results; a search that found nothing says so, an emptied list before any search says nothing.</summary>
+    public void ShowPooling(int dataCount, bool searched = false)
     {
+        _none.Active = searched && dataCount == 0;
         _resultCount.Text = dataCount > 0 ? dataCount.ToString(CultureInfo.InvariantCulture) + "件みつかりました" : "";
         _pooling.Initialize<StoryOrChapterListItem>(dataCount, ShowItem);
         _pooling.Reload(dataCount);

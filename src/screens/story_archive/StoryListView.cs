@@ -21,7 +21,7 @@ public sealed class StoryListView : ArchivePanel
     readonly Node _empty;
     readonly AsyncTextureLoader _photo = new(TextureFit.Cover, "ChapterPhoto");
     readonly Label _heroNumber = new("", TextStyles.Format(TextStyle.Heading, TextTone.Gold), "HeroNumber");
-    readonly Label _heroMonth = new("", TextStyles.Format(TextStyle.Label, TextTone.OnDark, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false), "HeroMonth");
+    readonly MonthNumeral _heroMonth = new(26, Palette.OnDark, "HeroMonth");
     readonly Label _heroText = new("", TextStyles.Format(TextStyle.Body, TextTone.OnDark).With(wrap: true), "HeroText");
     readonly RowLayout _cast = new(Space.M) { Justify = Align.Start, CrossAlign = Align.Center, Name = "HeroCast" };
     List<Story> _storyList = [];
@@ -50,7 +50,7 @@ public sealed class StoryListView : ArchivePanel
             new Label("宵凪学院", TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Right)).Place(200, 240, 176, 20));
         var month = new Node("Month").Add(
             new Box("Disc") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2, BorderColor = Palette.Gold, Shadows = Shadows.Button, RaycastTarget = false }.Fill(),
-            _heroMonth.Fill(2, 2, 2, 2));
+            _heroMonth.At(0.5f, 0.5f, 0, 1));
         Hero.Add(card, month.Place(26, 92, 64, 64), _heroText.Place(48, 416, 400, 60),
             new Box("Rule") { Gradient = Gradient.Horizontal(Palette.Gold, Palette.Gold.WithAlpha(0.1f)), RaycastTarget = false }.Place(48, 494, 400, 1.5f),
             new Sparkle(Palette.Gold, 12).Place(242, 488, 12, 12),

@@ -13,8 +13,20 @@ public sealed class GalleryEntry(string name, Action<GalleryContext> build, doub
     public double Seconds { get; } = seconds;
 }
 
-/// <summary>What an entry gets: its world and the client options (pack folder) it runs with.</summary>
-public sealed class GalleryContext(World world, ClientOptions options)
+/// <summary>
+/// What the gallery's host does for entries that picture the running client: it owns the clock and the local server.
+/// </summary>
+public interface IGalleryHost
+{
+    /// <summary>Starts the client as the game does, with its local server, and runs frames until the title takes a start.</summary>
+    void StartClient();
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; throws, naming <paramref name="what"/>, after a minute of game time.</summary>
+    void Until(Func<bool> condition, string what);
+}
+
+/// <summary>What an entry gets: its world, the client options (pack folder) it runs with, and its host.</summary>
+public sealed class GalleryContext(World world, ClientOptions options, IGalleryHost? host = null)
 {
     public World World { get; } = world;
     public ClientOptions Options { get; } = options;
@@ -25,4 +37,12 @@ public sealed class GalleryContext(World world, ClientOptions options)
         var scene = World.Loop.Scenes.CreateNow(name);
         return scene.Add(new Canvas(name));
     }
+
+    /// <summary>Starts the whole client (title first) for entries that need its tables and screens.</summary>
+    public void StartClient() => Host.StartClient();
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, for entries that drive a screen in steps.</summary>
+    public void Until(Func<bool> condition, string what) => Host.Until(condition, what);
+
+    IGalleryHost Host => host ?? throw new InvalidOperationException("this gallery runs no client: its host gave none");
 }

@@ -63,6 +63,9 @@ public static class Palette
         _ => Color.Hex("#BCD8BD"),
     };
 
+    /// <summary>The tint of a year that is none of the three.</summary>
+    public static readonly Color YearOther = Color.Hex("#D8CAAF");
+
     // Gradients used by several widgets.
     public static Gradient PaperPanel => Gradient.Vertical(Paper, PaperCool);
     public static Gradient CoralAction => Gradient.Vertical(CoralLight, Coral);
