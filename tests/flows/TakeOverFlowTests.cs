@@ -27,7 +27,7 @@ public sealed class TakeOverFlowTests
 
     readonly List<string> _log = [];
 
-    Pilot.Pilot Open(Engine.WorldPaths paths, SandboxServer server, string keyFile)
+    Pilot.Pilot Open(Engine.WorldPaths paths, IServed server, string keyFile)
     {
         var game = Pilot.Pilot.Start(new PilotOptions
         {
@@ -39,61 +39,47 @@ public sealed class TakeOverFlowTests
         return game;
     }
 
-    [Fact]
-    public void The_second_installation_takes_the_account_over_by_code_and_password_and_the_first_starts_afresh()
+    /// <summary>The server in this process, or <c>./dev serve</c> as a process of its own, as a player runs it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_second_installation_takes_the_account_over_by_code_and_password_and_the_first_starts_afresh(bool ownProcess)
     {
         var data = Path.Combine(Path.GetTempPath(), "sorvell-serve-" + Guid.NewGuid().ToString("N")[..8]);
         var keyFile = DeploymentKeyFile.MakeIfMissing(Path.Combine(data, DeploymentKeyFile.Name));
-        var server = Serve(data, keyFile, _log);
-        try
+        using IServed server = ownProcess ? ServeProcess.Start(data, keyFile, _log) : Served.InProcess(data, keyFile, _log);
+        var first = Engine.WorldPaths.Temporary();
+        string code, searchId, clientId, secret;
+        using (var game = Open(first, server, keyFile))
         {
-            var first = Engine.WorldPaths.Temporary();
-            string code, searchId, clientId, secret;
-            using (var game = Open(first, server, keyFile))
-            {
-                var settings = Ask<IndexResponse>(game, new IndexRequest());
-                Assert.False(settings.PasswordExist);
-                Ask<UpdateTakeOverPasswordResponse>(game, new UpdateTakeOverPasswordRequest("yoinagi2026"));
-                settings = Ask<IndexResponse>(game, new IndexRequest());
-                Assert.True(settings.PasswordExist);
-                (code, searchId) = (settings.TakeOverCode!, settings.SearchId!);
-                clientId = Vantor.Transport.AccountService.SharedInstance.GetOrCreateAccount();
-                secret = Vantor.Transport.AccountService.SharedInstance.SecretKey!;
-                game.AssertNoUnexpectedErrors();
-            }
-
-            using (var game = Open(Engine.WorldPaths.Temporary(), server, keyFile))
-            {
-                Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
-                Ask<TakeOverWithCodeResponse>(game, new TakeOverWithCodeRequest(code.ToLowerInvariant(), "yoinagi2026"));
-                var settings = Ask<IndexResponse>(game, new IndexRequest());
-                // The account moved here; its code is renewed and its password cleared.
-                Assert.Equal((searchId, false), (settings.SearchId, settings.PasswordExist));
-                Assert.NotEqual(code, settings.TakeOverCode);
-                game.AssertNoUnexpectedErrors();
-            }
-
-            using (var game = Open(first, server, keyFile))
-                Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
-
-            var key = File.ReadAllLines(keyFile).Where(l => l.Length > 0);
-            AssertNowhere([clientId, clientId.Replace("-", "", StringComparison.Ordinal), secret, "yoinagi2026", .. key], keyFile, first.Data, first.Cache, data);
+            var settings = Ask<IndexResponse>(game, new IndexRequest());
+            Assert.False(settings.PasswordExist);
+            Ask<UpdateTakeOverPasswordResponse>(game, new UpdateTakeOverPasswordRequest("yoinagi2026"));
+            settings = Ask<IndexResponse>(game, new IndexRequest());
+            Assert.True(settings.PasswordExist);
+            (code, searchId) = (settings.TakeOverCode!, settings.SearchId!);
+            clientId = Vantor.Transport.AccountService.SharedInstance.GetOrCreateAccount();
+            secret = Vantor.Transport.AccountService.SharedInstance.SecretKey!;
+            game.AssertNoUnexpectedErrors();
         }
-        finally
+
+        using (var game = Open(Engine.WorldPaths.Temporary(), server, keyFile))
         {
-            Stop(server);
+            Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
+            Ask<TakeOverWithCodeResponse>(game, new TakeOverWithCodeRequest(code.ToLowerInvariant(), "yoinagi2026"));
+            var settings = Ask<IndexResponse>(game, new IndexRequest());
+            // The account moved here; its code is renewed and its password cleared.
+            Assert.Equal((searchId, false), (settings.SearchId, settings.PasswordExist));
+            Assert.NotEqual(code, settings.TakeOverCode);
+            game.AssertNoUnexpectedErrors();
         }
+
+        using (var game = Open(first, server, keyFile))
+            Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
+
+        var key = File.ReadAllLines(keyFile).Where(l => l.Length > 0);
+        AssertNowhere([clientId, clientId.Replace("-", "", StringComparison.Ordinal), secret, "yoinagi2026", .. key], keyFile, first.Data, first.Cache, data);
     }
-
-    static SandboxServer Serve(string data, string keyFile, List<string> log) =>
-        SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = PackLocator.Find(),
-            DataDir = data,
-            KeyFile = keyFile,
-            Online = true,
-            Log = line => { lock (log) log.Add("server: " + line); },
-        }).GetAwaiter().GetResult();
 
     /// <summary>None of the secrets is in the logs, nor (but for the key file itself) in any file of the profiles or the server's folder.</summary>
     void AssertNowhere(IEnumerable<string> secrets, string keyFile, params string[] folders)
@@ -112,6 +98,4 @@ public sealed class TakeOverFlowTests
             }
         }
     }
-
-    static void Stop(SandboxServer server) => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }
