@@ -173,7 +173,11 @@ public sealed class GameApiTests : IAsyncLifetime
         var after = await client.Get("stories/get_chapter_stories", ("chapter_id", 1));
         Assert.Equal(2, StoryStatus(after, 1));
         Assert.Equal(2, StoryStatus(after, 2));
-        Assert.Equal(1, (await client.Get("stories/top"))["last_read_story_id"]!.GetValue<int>());
+        // The last read story is among the top's stories even outside the recommended chapter, so "続きから読む" can show it.
+        var top = await client.Get("stories/top");
+        Assert.Equal(1, top["last_read_story_id"]!.GetValue<int>());
+        Assert.Equal(2, top["status_map"]!["1"]!.GetValue<int>());
+        Assert.Contains(1, top["stories"]!.AsArray().Select(s => s!["id"]!.GetValue<int>()));
     }
 
     [Fact]

@@ -43,12 +43,19 @@ public sealed class StoryIndex : IApiFeature
             ["4"] = StoryRules.Counts(m.Stories.Values.Where(s => tagged.Contains(s.Int("chapter_id"))), states),
         };
         c.Answer["last_read_story_id"] = c.Account.LastReadStoryId;
-        if (StoryRules.RecommendedChapter(m) is { } chapter)
+        var recommended = StoryRules.RecommendedChapter(m);
+        // The client finds the last read story (for "続きから読む") among the answer's stories, so it is always one of them.
+        var stories = recommended is null ? [] : m.ChapterStories(MasterData.Id(recommended)).ToList();
+        if (m.Stories.GetValueOrDefault(c.Account.LastReadStoryId) is { } last && !stories.Contains(last))
+            stories.Add(last);
+        if (stories.Count > 0)
         {
-            var stories = m.ChapterStories(MasterData.Id(chapter));
             c.Answer["stories"] = stories.Select(s => (object?)s.Copy()).ToList();
             c.Answer["status_map"] = StoryRules.StatusMap(stories, states);
-            c.Answer["recommended_chapter"] = StoryRules.ViewChapter(m, chapter, states);
+        }
+        if (recommended is not null)
+        {
+            c.Answer["recommended_chapter"] = StoryRules.ViewChapter(m, recommended, states);
             c.Answer["recommend_ended_at"] = StoryRules.RecommendEnd(c.Now);
         }
         StoryRules.AddTicket(c);
