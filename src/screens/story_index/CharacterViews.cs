@@ -102,7 +102,8 @@ public sealed class CharacterListViewItem : Node
         AddChild(_cell);
         _cell.Photo.AddChild(_photo).Fill();
         _unreadIcon = AddChild(Ui.Badge("NEW"));
-        _unreadIcon.At(1, 1, -56, -8);
+        // Over the portrait's top corner: the top right of the cell holds the year's ribbon.
+        _unreadIcon.At(0, 1, 4, -4);
     }
 
     public bool UnreadShown => _unreadIcon.Active;

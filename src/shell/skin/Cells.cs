@@ -75,7 +75,7 @@ public sealed class StudentCell : Button
         _kana = AddChild(new Label("", TextStyles.Format(TextStyle.Caption, TextTone.Secondary).With(wrap: false)));
         _kana.Place(left, height / 2 - 22, width - left - 120, 18);
         _name = AddChild(new Label("", TextStyles.Format(TextStyle.Row).With(wrap: false, overflow: TextOverflow.Ellipsis)));
-        _name.Place(left, height / 2 - 4, width - left - 120, 28);
+        _name.Place(left, height / 2 - 4, width - left - 48, 28);
         _ribbon = AddChild(new Ribbon(Palette.Year(2)));
         _ribbon.Place(width - 104, 0, 48, 32);
         _year = _ribbon.AddChild(new Label("", TextStyles.Format(TextStyle.Label, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle)));
