@@ -121,7 +121,10 @@ public sealed class SpriteAnimPlayer
         return i < 0 ? null : _parts[i];
     }
 
-    /// <summary>Puts a picture into a numbered slot of this instance; parts drawing it keep their authored size.</summary>
+    /// <summary>
+    /// Puts a picture into a numbered slot of this instance; parts drawing it keep their authored size. It takes the
+    /// place of the template's own picture for that slot; null gives the slot back to the template's.
+    /// </summary>
     public void SetTexture(int slot, SKImage? image)
     {
         if (slot < 0)
@@ -131,7 +134,9 @@ public sealed class SpriteAnimPlayer
         _slots[slot] = image;
     }
 
-    public SKImage? GetTexture(int slot) => slot >= 0 && slot < _slots.Length ? _slots[slot] : null;
+    /// <summary>What the slot draws: this instance's picture, else the template's own, else null.</summary>
+    public SKImage? GetTexture(int slot) =>
+        slot < 0 ? null : (slot < _slots.Length ? _slots[slot] : null) ?? Template.GetTexture(slot);
 
     internal void MarkDirty() => _dirty = true;
 

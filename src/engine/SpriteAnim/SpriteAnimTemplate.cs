@@ -61,8 +61,30 @@ public sealed class SpriteAnimTemplate
     public IReadOnlyList<SpritePartDef> Parts { get; }
     public IReadOnlyList<SpriteMotion> Motions { get; }
 
-    /// <summary>Default picture file per slot, as authored; the loader fills the slots from these.</summary>
+    /// <summary>Default picture file per slot, as authored, relative to the template's file.</summary>
     public OrderedDictionary<int, string> Textures { get; }
+
+    readonly Dictionary<int, SKImage> _pictures = [];
+
+    /// <summary>
+    /// Gives slot <paramref name="slot"/> its default picture (what the loader decoded from <see cref="Textures"/>);
+    /// every player of the template draws it wherever its own instance has put nothing into the slot. Null takes it away.
+    /// </summary>
+    public void SetTexture(int slot, SKImage? image)
+    {
+        lock (_pictures)
+        {
+            if (image is null) _pictures.Remove(slot);
+            else _pictures[slot] = image;
+        }
+    }
+
+    /// <summary>The default picture of a slot, or null.</summary>
+    public SKImage? GetTexture(int slot)
+    {
+        lock (_pictures)
+            return _pictures.GetValueOrDefault(slot);
+    }
 
     /// <summary>One more than the highest slot any part or track names.</summary>
     public int SlotCount { get; }

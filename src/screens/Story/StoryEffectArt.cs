@@ -57,21 +57,26 @@ public static class StoryEffectArt
             "spark": { "alpha": [[0, 1], [11, 0]], "rot": [[0, 0], [11, 45]], "sx": [[0, 1], [11, 0.5]], "sy": [[0, 1], [11, 0.5]] } } } ] }
         """;
 
-    /// <summary>Puts the pictures into a spawned story animation's slots.</summary>
+    /// <summary>Puts the pictures into the slots of a spawned story animation that its template left empty.</summary>
     public static void Dress(SpriteAnimController controller, string folder)
     {
         var art = Pictures.Of(World.Current);
+        var template = controller.Root.Player.Template;
+        void Fill(int slot, Func<SKImage> image)
+        {
+            if (template.GetTexture(slot) == null) controller.Root.SetTexture(slot, image());
+        }
         switch (folder)
         {
             case StoryEffectFolders.Opening:
-                controller.Root.SetTexture(0, art.Star);
+                Fill(0, () => art.Star);
                 break;
             case StoryEffectFolders.Emotion:
-                for (var i = 0; i < Emotions.Length; i++) controller.Root.SetTexture(i, art.Emotion(Emotions[i]));
+                for (var i = 0; i < Emotions.Length; i++) { var name = Emotions[i]; Fill(i, () => art.Emotion(name)); }
                 break;
             default:
-                controller.Root.SetTexture(0, art.Star);
-                controller.Root.SetTexture(1, art.Ring);
+                Fill(0, () => art.Star);
+                Fill(1, () => art.Ring);
                 break;
         }
     }

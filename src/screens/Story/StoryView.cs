@@ -344,10 +344,12 @@ public sealed class StoryView : Node, IContext
     }
 }
 
-/// <summary>The gold sparkle that says a line is waiting for a tap.</summary>
+/// <summary>The gold sparkle that says a line is waiting for a tap: the pack's animation, or one drawn here without it.</summary>
 static class WaitingSparkle
 {
-    public static Node Create()
+    public static Node Create() => PackedAnimationView.Bundle(StoryEffectFolders.WaitingClick, Drawn);
+
+    static Node Drawn()
     {
         var root = new Node("WaitingClickEffect") { BlocksInput = false };
         var star = ShellKit.Star(26);
@@ -357,7 +359,7 @@ static class WaitingSparkle
         root.Add(star, line);
         root.Attach(new Shell.Animation.AnimationStarter()).Play(null, null);
         root.Attach(new Bob(star));
-        return root;
+        return root.Fill();
     }
 
     sealed class Bob(Node star) : Behaviour

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Shell.Animation;
 using Sorvell.Shell.Kit;
+using Sorvell.Shell.Presentation;
 
 namespace Sorvell.Shell.Loading;
 
@@ -25,7 +26,7 @@ static class LoadingViews
                     new Box("Night") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night), Decorate = Skin.Waves.Pattern(18, 0.06f) }.Fill(),
                     new BuiltinPicture("images/title/logo.hd.png", 2f, "Logo") { PreserveAspect = true }.At(0.5f, 0.5f, 0, 40).Sized(464, 184),
                     new Label("ソルヴェル", new TextFormat { Size = 18, Weight = 800, Color = ShellKit.Gold, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").At(0.5f, 0.5f, 0, -70).Sized(300, 28),
-                    Indicator().At(1, 0, -24, 24));
+                    PackedAnimationView.Builtin(FullScreenAnimation, () => Indicator().At(1, 0, 0, 0), "Indicator", unscaled: true).At(1, 0, -24, 24).Sized(196, 96));
                 break;
         }
         // The view's animation starts when the overlay is shown (its starter activates the node).
@@ -34,10 +35,17 @@ static class LoadingViews
         return canvas;
     }
 
-    /// <summary>A glass pill with a turning four-point star and "Now Loading".</summary>
+    /// <summary>The built-in animations of the two visible looks.</summary>
+    public const string DefaultAnimation = "Animations/Prefabs/Loading2";
+    public const string FullScreenAnimation = "Animations/Prefabs/Loading1";
+
+    /// <summary>
+    /// A glass pill with a turning four-point star and "Now Loading"; the star is the pack's animation, or one drawn
+    /// here when the pack lacks it.
+    /// </summary>
     static Node Indicator()
     {
-        var star = new Spinner();
+        var star = PackedAnimationView.Builtin(DefaultAnimation, () => new Spinner().Fill(), "Star", unscaled: true);
         var pill = new Box("Indicator")
         {
             Color = ShellKit.Night.WithAlpha(0.62f),

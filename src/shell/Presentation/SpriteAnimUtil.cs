@@ -8,7 +8,8 @@ namespace Sorvell.Shell.Presentation;
 /// <summary>
 /// Loads sprite-animation templates from the "sprite_anim/FOLDER" bundles. Templates that the program composes itself
 /// (the story's title card, its emotion marks, the tap sparkle) are registered as built-ins and stand in whenever the
-/// bundle does not hold the template. A template that is in neither gives none.
+/// bundle does not hold the template; those come without pictures of their own, and their screens fill the slots.
+/// A template that is in neither gives none.
 /// </summary>
 public static class SpriteAnimUtil
 {
@@ -24,25 +25,41 @@ public static class SpriteAnimUtil
     public static void RegisterBuiltin(string folder, string templateName, Func<SpriteAnimTemplate> make) =>
         Builtins.Of(World.Current).Makers[folder + "/" + templateName] = make;
 
-    /// <summary>The callback gets the template, or none; it runs later than this call, never during it.</summary>
+    /// <summary>
+    /// The callback gets the template, with the pictures its "textures" name already in its slots, or none; it runs
+    /// later than this call, never during it. Stopping the returned task drops the callback.
+    /// </summary>
     public static AsyncTask LoadTemplate(string folder, string templateName, Action<SpriteAnimTemplate?> callback)
     {
         var bundle = AssetManager.SharedInstance.TryGetAssetBundleAsset(BundleCode(folder));
         if (bundle == null)
             return ActionChainManager.NextFrame(() => callback(Builtin(folder, templateName)));
-        return bundle.GetObjectAsync<TextAsset>(AssetName(folder, templateName), text =>
+        SpriteAnimTemplate? template = null;
+        return AsyncTaskRunner.RunMainThreadCoroutine(Load(bundle, folder, templateName, t => template = t), () => callback(template ?? Builtin(folder, templateName)));
+    }
+
+    static System.Collections.IEnumerator Load(Asset bundle, string folder, string templateName, Action<SpriteAnimTemplate?> into)
+    {
+        var name = AssetName(folder, templateName);
+        TextAsset? text = null;
+        var task = bundle.GetObjectAsync<TextAsset>(name, t => text = t);
+        while (!task.Disposed) yield return null;
+        var template = Parse(text, folder + "/" + templateName);
+        if (template == null) yield break;
+        yield return TemplatePictures.FromBundle(bundle, name, template);
+        into(template);
+    }
+
+    /// <summary>The template of a text, or null (written to the log) when it cannot be read.</summary>
+    public static SpriteAnimTemplate? Parse(TextAsset? text, string what)
+    {
+        if (text == null) return null;
+        try { return SpriteAnimTemplate.Parse(text.Text); }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException)
         {
-            SpriteAnimTemplate? template = null;
-            if (text != null)
-            {
-                try { template = SpriteAnimTemplate.Parse(text.Text); }
-                catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException)
-                {
-                    World.Current.Log.Warning("presentation", "the sprite animation " + folder + "/" + templateName + " cannot be read: " + e.Message);
-                }
-            }
-            callback(template ?? Builtin(folder, templateName));
-        });
+            World.Current.Log.Warning("presentation", "the sprite animation " + what + " cannot be read: " + e.Message);
+            return null;
+        }
     }
 
     static SpriteAnimTemplate? Builtin(string folder, string templateName)

@@ -175,6 +175,34 @@ public class SpriteAnimPlayerTests
         }
     }
 
+    [Fact]
+    public void The_templates_own_picture_fills_a_slot_the_instance_left_empty_and_the_instances_own_wins()
+    {
+        var template = SpriteAnimTemplate.Parse(Json);
+        using var own = Solid(8, 8, SKColors.Green);
+        using var instance = Solid(8, 8, SKColors.Blue);
+        var before = new SpriteAnimPlayer(template);   // made before the loader gave the template its picture
+        template.SetTexture(3, own);
+        var overridden = new SpriteAnimPlayer(template);
+        overridden.SetTexture(3, instance);
+        var cleared = new SpriteAnimPlayer(template);
+        cleared.SetTexture(3, instance);
+        cleared.SetTexture(3, null);
+
+        var transform = SKMatrix.CreateScale(1, -1).PostConcat(SKMatrix.CreateTranslation(0, 200));
+        foreach (var (player, colour) in new[] { (before, SKColors.Green), (overridden, SKColors.Blue), (cleared, SKColors.Green) })
+        {
+            using var bitmap = new SKBitmap(200, 200);
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                player.Draw(canvas, transform);
+            }
+            Assert.Equal(colour, bitmap.GetPixel(50, 175));
+        }
+        Assert.Null(before.GetTexture(4));
+    }
+
     [Theory]
     [InlineData("""{ "parts": [ { "name": "a", "slot": 1 } ] }""", "size")]
     [InlineData("""{ "parts": [ { "name": "a", "parent": "b" } ] }""", "parent")]
