@@ -22,6 +22,8 @@ public sealed class StoryLookFlowTests
     static StoryPlayer Player(Driver game) =>
         game.World.Loop.Scenes.Find(SubSceneStoryController.SceneName)!.Roots.OfType<SubSceneStoryController>().Single().Player;
 
+    static IEnumerable<Node> All(Node node) => node.Children.SelectMany(c => All(c).Prepend(c));
+
     /// <summary>Taps on until the view shows line <paramref name="line"/> fully typed.</summary>
     static void ToLine(Driver game, StoryPlayer player, int line)
     {
@@ -62,6 +64,8 @@ public sealed class StoryLookFlowTests
         // The menu opens from a pointer tap on its button, and the backlog from the menu's row.
         game.TapNamed("MenuButton").Wait(0.5);
         Assert.True(player.SettingView.MenuShown, "the menu did not open from a tap on its button");
+        var closeFace = (Box)All(player.SettingView).Single(n => n.Name == "CloseButton").Children[0];
+        Assert.Equal(Color.White, closeFace.Color);
         game.Shot(Shot("menu"));
         game.Tap("ログ").Wait(0.6);
         Assert.False(player.SettingView.MenuShown);

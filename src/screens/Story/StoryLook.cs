@@ -12,20 +12,27 @@ static class StoryLook
 
     public static TextFormat Dialogue => ShellKit.Text(24, 500, ShellKit.PaperTop).With(lineHeight: 40);
 
-    /// <summary>A round glass button with an icon of the sheet, 44 across.</summary>
-    public static Button RoundButton(string name, string icon, float size = 44)
+    /// <summary>A round glass button with an icon of the sheet, 44 across; <paramref name="rest"/> tints it at rest.</summary>
+    public static Button RoundButton(string name, string icon, float size = 44, Color? rest = null) =>
+        Round(name, icon, size, rest ?? Glass, ShellKit.PaperTop.WithAlpha(0.7f), ShellKit.PaperTop, ShellKit.Indigo.WithAlpha(0.8f), ShellKit.Night.WithAlpha(0.85f));
+
+    /// <summary>A round button for a paper panel: a white disc in a soft ring, with a dark icon (a panel's close button).</summary>
+    public static Button PaperRoundButton(string name, string icon, float size = 36) =>
+        Round(name, icon, size, Color.White, ShellKit.Edge, ShellKit.Ink, ShellKit.PaperTop, ShellKit.PaperBottom);
+
+    static Button Round(string name, string icon, float size, Color rest, Color ring, Color ink, Color hovered, Color pressed)
     {
         var button = new Button(name);
         button.Size = new Vector2(size, size);
-        var face = new Box("Face") { Radius = Box.Pill, Color = Glass, BorderWidth = 1.5f, BorderColor = ShellKit.PaperTop.WithAlpha(0.7f), Shadows = [ShellKit.Shade(3, 4, 0.3f)] };
-        var glyph = Ui.Icon(icon, MathF.Round(size * 0.5f), ShellKit.PaperTop);
+        var face = new Box("Face") { Radius = Box.Pill, Color = rest, BorderWidth = 1.5f, BorderColor = ring, Shadows = [ShellKit.Shade(3, 4, 0.3f)] };
+        var glyph = Ui.Icon(icon, MathF.Round(size * 0.5f), ink);
         glyph.At(0.5f, 0.5f);
         button.Add(face.Fill(), glyph);
         button.LookChanged += _ => face.Color = button.State switch
         {
-            SelectionState.Pressed => ShellKit.Night.WithAlpha(0.85f),
-            SelectionState.Hovered => ShellKit.Indigo.WithAlpha(0.8f),
-            _ => Glass,
+            SelectionState.Pressed => pressed,
+            SelectionState.Hovered => hovered,
+            _ => rest,
         };
         return button;
     }

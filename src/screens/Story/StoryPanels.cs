@@ -39,9 +39,8 @@ public sealed class LogView : Node
         var caption = new Label("ログ", ShellKit.Caption, "Caption");
         caption.Place(28, 50, 100, 16);
         caption.Format = caption.Format.With(align: TextAlign.Left);
-        var close = StoryLook.RoundButton("CloseButton", "close", 40);
+        var close = StoryLook.RoundButton("CloseButton", "close", 40, ShellKit.Indigo);
         close.Place(760 - 56, 16, 40, 40);
-        ((Box)close.Children[0]).Color = ShellKit.Indigo;
         close.OnClick.Add(OnCanceled);
         _content = new ColumnLayout(12, "Content") { Padding = new Padding(8, 4, 8, 12), FitHeight = true };
         _scrollRect = new ScrollView(content: _content);
@@ -213,11 +212,8 @@ public sealed class SettingView : Node
         _menuWindow.AnchoredPosition = new Vector2(MenuSlideOutPosX, -16);
         var title = new Label("メニュー", ShellKit.Text(18, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle), "Title");
         title.Place(24, 14, 100, 32);
-        var close = StoryLook.RoundButton("CloseButton", "close", 36);
+        var close = StoryLook.PaperRoundButton("CloseButton", "close", 36);
         close.Place(136, 12, 36, 36);
-        ((Box)close.Children[0]).Color = Color.White;
-        ((Box)close.Children[0]).BorderColor = ShellKit.Edge;
-        ((Sorvell.Shell.Skin.IconView)close.Children[1]).Tint = ShellKit.Ink;
         close.OnClick.Add(OnClickedCancelButton);
         var hair = new Box("Hairline") { Gradient = Gradient.Horizontal(ShellKit.Gold.WithAlpha(0), ShellKit.Gold) };
         hair.Place(16, 60, 160, 1.5f);

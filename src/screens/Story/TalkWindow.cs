@@ -69,9 +69,20 @@ public sealed class TalkWindow : Node
         };
         var inner = new Box("Hairline") { Radius = 15, Color = Color.Clear, BorderWidth = 1, BorderColor = ShellKit.Gold.WithAlpha(0.35f), BlocksInput = false };
         box.Add(inner.Fill(6, 6, 6, 6));
-        var waves = new Label("〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜〜", ShellKit.Text(18, 500, ShellKit.Violet.WithAlpha(0.35f), TextAlign.Center, TextVAlign.Bottom).With(wrap: false), "Waves");
-        waves.RichText = false;
-        box.Add(waves.Fill(12, 0, 12, 6));
+        // The bottom band of the window: the skin's faint sea waves over a violet haze that rises from the edge.
+        var waves = new Box("Waves")
+        {
+            Radius = 14,
+            Gradient = Gradient.Vertical(ShellKit.Violet.WithAlpha(0f), ShellKit.Violet.WithAlpha(0.22f)),
+            Decorate = Sorvell.Shell.Skin.Waves.Pattern(12, 0.16f),
+            BlocksInput = false,
+        };
+        waves.AnchorMin = Vector2.Zero;
+        waves.AnchorMax = new Vector2(1, 0);
+        waves.Pivot = new Vector2(0.5f, 0);
+        waves.SizeDelta = new Vector2(-14, 40);
+        waves.AnchoredPosition = new Vector2(0, 7);
+        box.Add(waves);
         return box;
     }
 
