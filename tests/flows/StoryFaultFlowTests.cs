@@ -150,6 +150,43 @@ public sealed class StoryFaultFlowTests
     }
 
     [Fact]
+    public void The_talk_window_types_one_visible_character_a_step_with_its_tags_kept_closed()
+    {
+        using var run = Open().AtFirstLine();
+        var window = run.Story.StoryView.TalkWindow;
+        foreach (var (text, steps) in new (string, string[])[]
+        {
+            ("<b>ab</b>c", ["<b>a</b>", "<b>ab</b>", "<b>ab</b>c"]),
+            ("<color=#ff0000>x</color>", ["<color=#ff0000>x</color>"]),
+            ("a<u>b", ["a", "a<", "a<u", "a<u>", "a<u>b"]),
+            ("<b>a<i>b", ["<b>a</b>", "<b>a<i>b</i></b>"]),
+            ("", []),
+        })
+        {
+            var shown = new List<string>();
+            var done = 0;
+            window.Set("話し手", text, Talk.BalloonType.Default, Talk.SlideAnimationType.None, () => done++);
+            for (var i = 0; i < 200 && done == 0; i++)
+            {
+                if (shown.Count == 0 || shown[^1] != window.ShownText) shown.Add(window.ShownText);
+                run.Pilot.Frame();
+            }
+            Assert.Equal(1, done);
+            Assert.True(window.Finished);
+            Assert.Equal(steps, shown.Where(t => t.Length > 0).ToArray());
+        }
+
+        var completed = 0;
+        window.Set(null, "<b>長い</b>行です", Talk.BalloonType.Default, Talk.SlideAnimationType.None, () => completed++);
+        run.Pilot.Frame();
+        window.Finish();
+        Assert.True(window.Finished);
+        Assert.Equal("<b>長い</b>行です", window.ShownText);
+        run.Pilot.Wait(1);
+        Assert.Equal(0, completed);
+    }
+
+    [Fact]
     public void A_talk_window_switched_off_in_mid_slide_releases_the_input()
     {
         using var run = Open().AtFirstLine();
