@@ -15,5 +15,6 @@ public static class GalleryTable
         .. BridgeGallery.Entries,
         .. Story.StoryGallery.Entries(),
         .. StoryLists.ArchiveGallery.Entries(),
+        .. Samples.SampleGallery.Entries(),
     ];
 }

@@ -38,6 +38,7 @@ public static class ScreenCatalog
         table.Add(() => new StorySampleController(), serverMayName: false);
         table.Add(() => new MovieSampleController(), serverMayName: false);
         table.Add(() => new PuppetSampleController(), serverMayName: false);
+        table.Add(() => new SpriteAnimSampleController(), serverMayName: false);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

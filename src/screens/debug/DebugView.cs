@@ -29,6 +29,7 @@ public sealed class DebugView : Node
             Button("キャラクターモデル", () => Switch(SampleScreens.Puppet)),
             Button("キャラクター画像", () => Switch(SampleScreens.CharacterImage)),
             Button("背景画像", () => Switch(SampleScreens.BackgroundImage)),
+            Button("スプライトアニメ", () => Switch(SampleScreens.SpriteAnim)),
             Button("ストーリー", () => Switch(SampleScreens.Story)));
         var server = Ui.Column(Space.S,
             Ui.Heading("SERVER"),
@@ -56,7 +57,8 @@ public sealed class DebugView : Node
         return button;
     }
 
-    static void Switch(string screen)
+    /// <summary>Opens a sample screen by its table name, as the menu's buttons do.</summary>
+    public static void Switch(string screen)
     {
         var entry = ScreenTable.SharedInstance.Find(screen);
         if (entry != null) AppApplication.SwitchController(entry.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
@@ -89,4 +91,5 @@ public static class SampleScreens
     public const string Story = "Sorvell.StorySampleController";
     public const string Movie = "Sorvell.MovieSampleController";
     public const string Puppet = "Sorvell.PuppetSampleController";
+    public const string SpriteAnim = "Sorvell.SpriteAnimSampleController";
 }

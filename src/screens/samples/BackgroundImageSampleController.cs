@@ -36,6 +36,9 @@ public sealed class BackgroundImageSampleController : SampleScreen
 
     public int Index => _index;
 
+    /// <summary>The current background's picture has arrived.</summary>
+    public bool IsImageLoaded => _image.IsLoaded;
+
     public string? CurrentCode => _assets.Count == 0 ? null : _assets[_index];
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)

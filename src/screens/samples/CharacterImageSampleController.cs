@@ -56,6 +56,9 @@ public sealed class CharacterImageSampleController : SampleScreen
 
     public IReadOnlyList<string> DressAndPoseNames => _baseDressAndPoseNames;
 
+    /// <summary>The body's picture has arrived, and the expression's too when there is one.</summary>
+    public bool IsImageLoaded => _base.IsLoaded && (!_face.Active || _face.IsLoaded);
+
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
         _baseCharacterIds = CharacterIdsOf(Bundles(Prefix));

@@ -28,6 +28,16 @@ public sealed class MovieManager : Node, IMovieReceiver
         StartRoutine(_player.InitAndPlay(this, this, fileName, loadCompletion));
     }
 
+    /// <summary>Plays a movie file kept by the caller (see <see cref="MoviePlayer.InitAndPlayFile"/>).</summary>
+    public void InitAndPlayFile(string path, Action? onMovieCompletion, Action? onTouch, Action? onBackKey, Action? loadCompletion)
+    {
+        _onCompletion = onMovieCompletion;
+        _onTouch = onTouch;
+        _onBackKey = onBackKey;
+        _player ??= new MoviePlayer();
+        StartRoutine(_player.InitAndPlayFile(this, this, path, loadCompletion));
+    }
+
     /// <summary>Stops the movie and takes its surface away; the manager itself stays.</summary>
     public void DestroyMovie() => _player?.Destroy();
 

@@ -38,13 +38,27 @@ public sealed class MoviePlayer
     {
         var world = receiver.World;
         var cached = CachedPath(world, fileName);
-        Task<Prepared?>? preparing = null;
+        Func<Prepared?>? prepare = null;
         if (cached == null) world.Log.Warning("movie", "refused a movie name that is not a plain file name");
         else
         {
             var package = BuiltinResources.Of(world).Root != null ? BuiltinResources.Of(world) : new BuiltinResources { Root = ShellEnvironment.Current.BuiltinDir };
-            preparing = BackgroundWork.Of(world).Track(Task.Run(() => Prepare(world, package, fileName!, cached)));
+            prepare = () => Prepare(world, package, fileName!, cached);
         }
+        return Play(receiver, messages, prepare, completion);
+    }
+
+    /// <summary>
+    /// Plays a movie file that the caller keeps (a downloaded one in the cache folder), as <see cref="InitAndPlay"/>
+    /// does; a file that is missing or not a playable movie starts nothing and the receiver hears the end at once.
+    /// </summary>
+    public IEnumerator InitAndPlayFile(Node receiver, IMovieReceiver messages, string path, Action? completion) =>
+        Play(receiver, messages, () => File.Exists(path) ? Read(path, Path.GetFileName(path)) : null, completion);
+
+    IEnumerator Play(Node receiver, IMovieReceiver messages, Func<Prepared?>? prepare, Action? completion)
+    {
+        var world = receiver.World;
+        var preparing = prepare == null ? null : BackgroundWork.Of(world).Track(Task.Run(prepare));
         while (preparing is { IsCompleted: false }) yield return null;
         var prepared = preparing is { IsCompletedSuccessfully: true } ? preparing.GetAwaiter().GetResult() : null;
         if (preparing is { IsFaulted: true }) world.Log.Warning("movie", "the movie could not be read: " + preparing.Exception?.InnerException?.Message);
@@ -83,8 +97,13 @@ public sealed class MoviePlayer
             File.Copy(source, partial, overwrite: true);
             File.Move(partial, cached, overwrite: true);
         }
-        var movie = Mp4Movie.Read(File.ReadAllBytes(cached));
-        return new Prepared(movie, MovieSurface.SoundOf(movie, fileName));
+        return Read(cached, fileName);
+    }
+
+    static Prepared Read(string path, string soundName)
+    {
+        var movie = Mp4Movie.Read(File.ReadAllBytes(path));
+        return new Prepared(movie, MovieSurface.SoundOf(movie, soundName));
     }
 
     public void DisplayDialog(Node receiver, string title, string message, string yesText, string noText, IMovieReceiver messages)
