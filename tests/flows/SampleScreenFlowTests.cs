@@ -61,3 +61,50 @@ public sealed class SampleScreenFlowTests
         game.AssertNoUnexpectedErrors();
     }
 }
+
+public sealed class SampleScreenMoreFlowTests
+{
+    [Fact]
+    public void The_sprite_animation_sample_lists_a_bundles_templates_and_plays_an_animation()
+    {
+        using var game = Games.Start(developer: true);
+        game.Until("はじめる").UntilScreen<TitleController>();
+        var view = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
+        game.UntilTrue(() => view.AssetBundleIsReady, "the set-up");
+        game.Tap("DEBUG").Until("デバッグメニュー").Wait(0.3);
+        game.Tap("スプライトアニメ").UntilScreen<SpriteAnimSampleController>();
+        var screen = game.World.Loop.Scenes.Find(SpriteAnimSampleController.SceneName)!.Roots.OfType<SpriteAnimSampleController>().Single();
+        Assert.Equal("story_opening", SpriteAnimSampleController.BundleLabel("sprite_anim/story_opening_1f2e3d.respack"));
+        game.Tap("common").UntilTrue(() => screen.TemplateRows.Contains("tapeffect"), "the templates");
+        game.Wait(0.5).Tap("tapeffect").UntilTrue(() => screen.AnimationRows.Contains("tapeffect") && screen.Shown != null, "the animations");
+        Assert.False(screen.Shown!.IsPlaying);
+        screen.OnClickedAnimation("tapeffect");
+        game.Wait(0.1).Shot("/tmp/sample-sprite-anim.png");
+        Assert.True(screen.Shown.IsPlaying);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void The_movie_sample_downloads_the_served_movie_once_and_replays_it_from_the_cache()
+    {
+        using var game = Games.Start(online: true);
+        game.Until("はじめる").UntilScreen<TitleController>();
+        Sorvell.Screens.Debugs.DebugView.Switch(Sorvell.Screens.Debugs.SampleScreens.Movie);
+        game.UntilScreen<MovieSampleController>();
+        var screen = game.World.Loop.Scenes.Find(MovieSampleController.SceneName)!.Roots.OfType<MovieSampleController>().Single();
+        game.UntilTrue(() => screen.Video != null, "the video description");
+        var cache = Sorvell.Data.Settings.CacheFileManager.SharedInstance;
+        Assert.False(cache.Exists(MovieSampleController.CacheName));
+        screen.OnClickedPlayButton();
+        Assert.True(screen.IsDownloading);
+        game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the downloaded movie").Wait(0.5).Shot("/tmp/sample-movie.png");
+        Assert.True(cache.IsVersionCached(MovieSampleController.CacheName, screen.Video!.Version));
+        Assert.Equal(new FileInfo(Path.Combine(Sorvell.Pilot.PackLocator.Find(), "builtin", "op.mp4")).Length, new FileInfo(cache.GetPath(MovieSampleController.CacheName)).Length);
+
+        screen.Movie.DestroyMovie();
+        screen.OnClickedPlayButton();
+        Assert.False(screen.IsDownloading);
+        game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the cached movie");
+        game.AssertNoUnexpectedErrors();
+    }
+}

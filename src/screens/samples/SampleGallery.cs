@@ -21,10 +21,17 @@ public static class SampleGallery
             s => s.Model is { IsInitialized: true }, seconds: 1.5),
         Entry<SpriteAnimSampleController>("sample-sprite-anim", SampleScreens.SpriteAnim, SpriteAnimSampleController.SceneName,
             s => s.BundleNames.Count > 0),
-        // Offline the debug and video requests always fail: the pictures show the screen once its notice is answered.
-        Entry<StorySampleController>("sample-story", SampleScreens.Story, StorySampleController.SceneName, _ => true),
-        Entry<MovieSampleController>("sample-movie", SampleScreens.Movie, MovieSampleController.SceneName, _ => true),
+        // Offline the debug and video requests always fail: the screen stays where it was and shows the notice.
+        Refused("sample-story", SampleScreens.Story),
+        Refused("sample-movie", SampleScreens.Movie),
     ];
+
+    static GalleryEntry Refused(string name, string tableName) => new(name, context =>
+    {
+        context.StartClient();
+        DebugView.Switch(tableName);
+        context.Until(() => ModalDialog.TopDialog != null, name);
+    }, seconds: 0.8);
 
     static GalleryEntry Entry<T>(string name, string tableName, string scene, Func<T, bool> ready, double seconds = 0.8) where T : Node =>
         new(name, context =>

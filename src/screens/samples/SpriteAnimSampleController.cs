@@ -134,10 +134,13 @@ public sealed class SpriteAnimSampleController : SampleScreen
             });
         _animations.Clear();
         foreach (var motion in template.Motions)
-            _animations.Add(motion.Name, () => shown.Root.Play(motion.Name));
+            _animations.Add(motion.Name, () => OnClickedAnimation(motion.Name));
         _animations.Active = true;
         _animations.SlideIn();
     }
+
+    /// <summary>Plays one animation of the shown template once.</summary>
+    public void OnClickedAnimation(string name) => _shown?.Root.Play(name);
 
     public override void OnClickedBackButton()
     {
