@@ -89,6 +89,10 @@ public sealed class ArchiveFlowTests
             game.Tap("ボイス2").Wait(1);
             var heard = game.State();
             Assert.True(heard.Opened.Concat(heard.Sounds).Any(o => o.Contains("profile-2", StringComparison.Ordinal)), string.Join(", ", heard.Opened.Concat(heard.Sounds)));
+            // The voice just played wears the selected look until another student comes on screen.
+            Assert.Equal(2, profiles.Current.SelectedVoice);
+            game.Drag(800, 320, 300, 320).Wait(1).Drag(300, 320, 800, 320).Wait(1);
+            Assert.Equal(0, profiles.Current.SelectedVoice);
             game.Tap("もどる").UntilTrue(() => archive.CanvasShown && !Screens(game).Contains(nameof(CharacterProfileController)), "the archive again");
             Back(game, 2);
 
