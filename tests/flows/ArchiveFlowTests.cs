@@ -96,8 +96,9 @@ public sealed class ArchiveFlowTests
             game.Tap("もどる").UntilTrue(() => archive.CanvasShown && !Screens(game).Contains(nameof(CharacterProfileController)), "the archive again");
             Back(game, 2);
 
-            // A tag lists its chapters, and a chapter its stories.
-            game.TapNamed("MenuButton").Tap("タグ").Until("屋上の鐘").Tap("屋上の鐘").Until("宵凪の屋上で").Tap("宵凪の屋上で").Until("鐘のうわさ");
+            // A tag lists its chapters, and a chapter its stories. The carousel's far card under the panel shows the same
+            // title, so the tap names the tag's row.
+            game.TapNamed("MenuButton").Tap("タグ").Until("屋上の鐘").Tap("屋上の鐘").Until("宵凪の屋上で").TapInRow("CHAPTER 03", "宵凪の屋上で").Until("鐘のうわさ");
             Back(game, 4);
 
             // A search typed in Japanese, of chapters and then of stories.
