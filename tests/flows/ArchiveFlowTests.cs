@@ -89,11 +89,16 @@ public sealed class ArchiveFlowTests
             game.Tap("ボイス2").Wait(1);
             var heard = game.State();
             Assert.True(heard.Opened.Concat(heard.Sounds).Any(o => o.Contains("profile-2", StringComparison.Ordinal)), string.Join(", ", heard.Opened.Concat(heard.Sounds)));
+            // The voice just played wears the selected look until another student comes on screen.
+            Assert.Equal(2, profiles.Current.SelectedVoice);
+            game.Drag(800, 320, 300, 320).Wait(1).Drag(300, 320, 800, 320).Wait(1);
+            Assert.Equal(0, profiles.Current.SelectedVoice);
             game.Tap("もどる").UntilTrue(() => archive.CanvasShown && !Screens(game).Contains(nameof(CharacterProfileController)), "the archive again");
             Back(game, 2);
 
-            // A tag lists its chapters, and a chapter its stories.
-            game.TapNamed("MenuButton").Tap("タグ").Until("屋上の鐘").Tap("屋上の鐘").Until("宵凪の屋上で").Tap("宵凪の屋上で").Until("鐘のうわさ");
+            // A tag lists its chapters, and a chapter its stories. The carousel's far card under the panel shows the same
+            // title, so the tap names the tag's row.
+            game.TapNamed("MenuButton").Tap("タグ").Until("屋上の鐘").Tap("屋上の鐘").Until("宵凪の屋上で").TapInRow("CHAPTER 03", "宵凪の屋上で").Until("鐘のうわさ");
             Back(game, 4);
 
             // A search typed in Japanese, of chapters and then of stories.

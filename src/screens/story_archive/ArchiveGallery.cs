@@ -58,6 +58,8 @@ public static class ArchiveGallery
         {
             a.ShowCharacterProfile(Character(Minoha));
             c.Until(() => Observations.Of(c.World).Screens().Contains(nameof(CharacterProfileController)), "the profiles");
+            // The first voice played: its button wears the selected look.
+            c.World.Loop.Scenes.Find(CharacterProfileController.SceneName)?.Roots.OfType<CharacterProfileController>().FirstOrDefault()?.OnVoiceButton(1);
         }, seconds: 2),
         Entry("archive-search", (c, a) => Search(c, a, "鐘")),
         Entry("archive-search-none", (c, a) => Search(c, a, "流星群")),

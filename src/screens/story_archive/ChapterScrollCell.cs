@@ -19,6 +19,7 @@ public sealed class ChapterScrollCell : Node
     public const string ScrollCellState = "ScrollCell";
 
     readonly Label _title;
+    readonly Label _sideTitle;
     readonly Label _number;
     readonly AsyncTextureLoader _icon = new(TextureFit.Cover, "Icon");
     readonly ClipPlayer _anim;
@@ -31,7 +32,9 @@ public sealed class ChapterScrollCell : Node
         Size = new Vector2(CardWidth, CardHeight);
         var card = new Node("Card").Fill();
         card.Add(
-            new Box("Paper") { Radius = Sizes.PanelRadius - 6, Gradient = Palette.PaperPanel, BorderWidth = 3, BorderColor = Palette.Gold.WithAlpha(0.8f), Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
+            new Box("Paper") { Radius = CardRadius, Gradient = Palette.PaperPanel, BorderWidth = 3, BorderColor = Palette.Cell, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
+            // Only the middle card wears the gold edge.
+            new Box("Edge") { Radius = CardRadius, Color = Color.Clear, BorderWidth = 3, BorderColor = Palette.Gold.WithAlpha(0.8f), RaycastTarget = false }.Fill(),
             new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(
                 new Box("Mist") { Gradient = Palette.SelectedIndigo, RaycastTarget = false }.Fill(),
                 _icon.Fill()).Place(12, 12, CardWidth - 24, 288));
@@ -40,18 +43,47 @@ public sealed class ChapterScrollCell : Node
         _title = card.AddChild(new Label("", TextStyles.Format(TextStyle.Title).With(wrap: false)) { Name = "Title" });
         // The resting card's story count stands at 252, so a long title stops short of it.
         _title.Place(28, 334, 216, 40);
+        // A side card is read from afar: its title alone, larger, across the card.
+        _sideTitle = card.AddChild(new Label("", TextStyles.Format(TextStyle.Title, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)) { Name = "SideTitle" });
+        _sideTitle.Place(24, 300, CardWidth - 48, CardHeight - 300);
         _button.Add(new Box("Hit") { Color = Color.Clear }.Fill(), card);
-        AddChild(_button).Fill();
+        // Farther cards sink into the night: a veil over the whole card, thickest at the ends.
+        var shade = new Box("Shade") { Radius = CardRadius, Color = Palette.Night, RaycastTarget = false };
+        var pose = AddChild(new Node("Pose")).Fill();
+        pose.Add(_button.Fill(), shade.Fill());
         _button.OnClick.Add(OnClickedButton);
         _anim = Attach(new ClipPlayer(null, ScrollCellClip()) { Speed = 0 });
         _anim.Play(ScrollCellState);
     }
 
-    /// <summary>The cards shrink, tilt back and fade towards the carousel's ends; the middle card stands upright.</summary>
-    static Clip ScrollCellClip() => new Clip(ScrollCellState, 1)
-        .Track("", ClipProperty.Scale, new Keyframe(0, 0.5f), new Keyframe(0.3f, 0.62f, Ease.OutCubic), new Keyframe(0.5f, 1f, Ease.InCubic), new Keyframe(0.7f, 0.62f, Ease.OutCubic), new Keyframe(1, 0.5f))
-        .Track("", ClipProperty.Rotation, new Keyframe(0, 8), new Keyframe(0.3f, 4), new Keyframe(0.5f, 0), new Keyframe(0.7f, -4), new Keyframe(1, -8))
-        .Track("", ClipProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.1f, 0.55f), new Keyframe(0.3f, 0.92f), new Keyframe(0.5f, 1), new Keyframe(0.7f, 0.92f), new Keyframe(0.9f, 0.55f), new Keyframe(1, 0));
+    const float CardRadius = Sizes.PanelRadius - 6;
+
+    /// <summary>
+    /// The card's pose along the carousel, keyed by its place: 0.5 the middle, 0.3 and 0.7 the neighbours, 0.1 and 0.9
+    /// the cards beyond them, 0 and 1 just off the ends. The neighbours stand small and tilted just outside the middle
+    /// card, the cards beyond them smaller still, more tilted, half under the neighbours and veiled; between places the
+    /// pose moves in a straight line, so a turn is as smooth as the scroll that drives it.
+    /// </summary>
+    static Clip ScrollCellClip()
+    {
+        // The strip steps by the view's pitch; these offsets move each card from there to where it is drawn.
+        var p = ChapterScrollView.Pitch;
+        float[] at = [0, 0.1f, 0.3f, 0.5f, 0.7f, 0.9f, 1];
+        float[] place = [-2.5f, -2, -1, 0, 1, 2, 2.5f];
+        float[] drawnAt = [-690, -600, -388, 0, 388, 600, 690];
+        Keyframe[] Keys(params float[] values) => [.. at.Select((t, i) => new Keyframe(t, values[i]))];
+        return new Clip(ScrollCellState, 1)
+            .Track("Pose", ClipProperty.X, Keys([.. drawnAt.Select((x, i) => x - place[i] * p)]))
+            .Track("Pose", ClipProperty.Y, Keys(-28, -24, 4, 0, 4, -24, -28))
+            .Track("Pose", ClipProperty.Scale, Keys(0.38f, 0.42f, 0.5f, 1, 0.5f, 0.42f, 0.38f))
+            .Track("Pose", ClipProperty.Rotation, Keys(8, 7, 3.5f, 0, -3.5f, -7, -8))
+            .Track("Pose", ClipProperty.Alpha, Keys(0, 0.85f, 1, 1, 1, 0.85f, 0))
+            .Track("Pose/Shade", ClipProperty.Alpha, Keys(0.45f, 0.28f, 0.06f, 0, 0.06f, 0.28f, 0.45f))
+            .Track("Pose/CellButton/Card/Edge", ClipProperty.Alpha, Keys(0, 0, 0, 1, 0, 0, 0))
+            .Track("Pose/CellButton/Card/Number", ClipProperty.Alpha, Keys(0, 0, 0, 1, 0, 0, 0))
+            .Track("Pose/CellButton/Card/Title", ClipProperty.Alpha, Keys(0, 0, 0, 1, 0, 0, 0))
+            .Track("Pose/CellButton/Card/SideTitle", ClipProperty.Alpha, Keys(1, 1, 1, 0, 1, 1, 1));
+    }
 
     public int ItemIndex { get; set; } = -1;
 
@@ -59,16 +91,25 @@ public sealed class ChapterScrollCell : Node
 
     public string TitleText => _title.Text;
 
+    /// <summary>How far from the middle the card is drawn (its distance for the drawing order).</summary>
+    public float Distance { get; private set; }
+
     public void SetContext(ChapterScrollView view) => _view = view;
 
     /// <summary>Samples the card's pose at its place along the carousel (0 the left end, 0.5 the middle, 1 the right end).</summary>
-    public void UpdatePosition(float position) => _anim.Play(ScrollCellState, Math.Clamp(position, 0, 1));
+    public void UpdatePosition(float position)
+    {
+        position = Math.Clamp(position, 0, 1);
+        Distance = MathF.Abs(position - 0.5f);
+        _anim.Play(ScrollCellState, position);
+    }
 
     public void UpdateContent(Chapter chapter)
     {
         if (ReferenceEquals(chapter, _chapter)) return;
         _chapter = chapter;
         _title.Text = ClipString(chapter.Name ?? "");
+        _sideTitle.Text = ClipToFit(_sideTitle, chapter.Name ?? "");
         _number.Text = "CHAPTER " + chapter.Id.ToString("00", CultureInfo.InvariantCulture);
         _icon.Load(chapter.DefaultImageAsset);
         Active = true;

@@ -221,6 +221,9 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     {
         foreach (var cell in _cells)
             if (cell.Active) cell.UpdatePosition(0.5f + cell.AnchoredPosition.X / (Pitch * 2.5f * 2));
+        // The nearer a card is to the middle, the later it is drawn: the middle card over its neighbours, they over the ends.
+        var order = _cells.OrderByDescending(c => c.Active ? c.Distance : float.MaxValue).ToArray();
+        for (var i = 0; i < order.Length; i++) order[i].SiblingIndex = i;
         if (_carousel.IsMoving) return;
         _requestedScroll = false;
         // A drag let go settles on a chapter: that is the resting chapter now.

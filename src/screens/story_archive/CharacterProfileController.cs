@@ -42,7 +42,11 @@ public sealed class CharacterProfileController : AppSceneSubController
             new Box("Sky") { Gradient = new Gradient(90, Palette.PaperCool, Palette.Mist), RaycastTarget = false }.Fill(),
             _backdrop.Fill(),
             new Box("Mist") { Color = Palette.Paper.WithAlpha(0.55f), RaycastTarget = false }.Fill(),
-            sheet);
+            sheet,
+            // Stars hung on the halo behind the student.
+            new Sparkle(Palette.Paper, 36) { Glow = 3 }.Place(74, 152, 36, 36),
+            new Sparkle(Palette.Paper, 24) { Glow = 2 }.Place(428, 108, 24, 24),
+            new Sparkle(Palette.Paper, 20) { Glow = 2 }.Place(60, 410, 20, 20));
         // The whole stage takes the swipe, not only the pictures and texts on it.
         stage.Add(new Box("SwipeArea") { Color = Color.Clear }.Fill());
         for (var i = 0; i < RingSize; i++) stage.Add(_characterProfiles[i] = new ProfileWindow(this));
@@ -145,8 +149,12 @@ public sealed class CharacterProfileController : AppSceneSubController
         if (on != null) SetCharacterProfile(_selectCharacterIndex - 1, GetPrevCharacterProfile(on.OrderNum), false);
     }
 
-    public void OnVoiceButton(int index) =>
+    /// <summary>Plays profile voice <paramref name="index"/> of the student on screen and marks its button as the one last played.</summary>
+    public void OnVoiceButton(int index)
+    {
+        Current.SelectedVoice = index;
         CommonAudioPlayer.PlayVoiceAsync(TitleVoice.Asset(Character.GetVoiceAsset(SelectCharacterId, "profile-" + index.ToString(CultureInfo.InvariantCulture))), 1f);
+    }
 
     public override void OnClickedBackButton()
     {

@@ -10,6 +10,9 @@ namespace Sorvell.Screens.StoryLists;
 /// <summary>One student's profile: the whole figure at the left, the name, the facts and the voices on a paper card.</summary>
 public sealed class ProfileWindow : Node
 {
+    public const int VoiceCount = 3;
+    const float VoiceWidth = 160;
+
     readonly AsyncTextureLoader _texture = new(TextureFit.Bottom, "WholeBody");
     readonly Node _profileTexts = new("ProfileTexts");
     readonly Label _kana = new("", TextStyles.Format(TextStyle.Label, TextTone.Gold).With(wrap: false), "Kana");
@@ -25,8 +28,11 @@ public sealed class ProfileWindow : Node
     readonly Label _hobby = Value("Hobby");
     readonly Label _color = Value("Color");
     readonly Label _family = Value("Family");
+    readonly KitButton[] _voicePlain = new KitButton[VoiceCount];
+    readonly KitButton[] _voiceSelected = new KitButton[VoiceCount];
     readonly CharacterProfileController _controller;
     int _characterId;
+    int _selectedVoice;
     Tween? _tween;
 
     static Label Value(string name, TextTone tone = TextTone.Ink) =>
@@ -56,7 +62,7 @@ public sealed class ProfileWindow : Node
             new Box("Note") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, RaycastTarget = false }.Place(32, 352, 504, 124),
             new Sparkle(Palette.Gold, 20) { Glow = 1.5f }.Place(22, 342, 20, 20),
             _description.Place(52, 364, 468, 104),
-            Voices().Place(32, 496, 504, 56));
+            Voices().Place(32, 508, 504, Sizes.Button));
         _voiceActorName.Format = _voiceActorName.Format.With(align: TextAlign.Right);
         card.Add(_profileTexts);
         Add(
@@ -77,20 +83,45 @@ public sealed class ProfileWindow : Node
         return node;
     }
 
+    /// <summary>
+    /// The three voice buttons, each in two looks: paper, and indigo for the voice played last on this student's page.
+    /// Both looks of a voice play it; only one is shown.
+    /// </summary>
     Node Voices()
     {
-        var row = new RowLayout(Space.M) { CrossAlign = Align.Center, Justify = Align.Center };
-        for (var i = 1; i <= 3; i++)
+        var row = new RowLayout(Space.M) { CrossAlign = Align.Center, Justify = Align.Center, Name = "Voices" };
+        for (var i = 1; i <= VoiceCount; i++)
         {
             var index = i;
-            var button = Ui.SecondaryButton("ボイス" + i.ToString(CultureInfo.InvariantCulture), Sizes.Button);
-            button.MinWidth = 160;
-            button.Caption.Fill(40, 0, 12, 0);
-            button.Caption.Parent!.Add(new IconView("voice", Palette.Indigo, 18).At(0.5f, 0.5f, -30, 0));
-            button.OnClick.Add(() => _controller.OnVoiceButton(index));
-            row.Add(button);
+            var slot = new Node("Voice" + i.ToString(CultureInfo.InvariantCulture)) { Size = new Vector2(VoiceWidth, Sizes.Button) };
+            foreach (var kind in new[] { ButtonKind.Secondary, ButtonKind.Dark })
+            {
+                var button = new KitButton("ボイス" + i.ToString(CultureInfo.InvariantCulture), kind, Sizes.Button, VoiceWidth);
+                button.Caption.Fill(40, 0, 12, 0);
+                button.Caption.Parent!.Add(new IconView("voice", kind == ButtonKind.Dark ? Palette.OnDark : Palette.Indigo, 18).At(0.5f, 0.5f, -30, 0));
+                button.OnClick.Add(() => _controller.OnVoiceButton(index));
+                (kind == ButtonKind.Dark ? _voiceSelected : _voicePlain)[i - 1] = button;
+                slot.Add(button.Fill());
+            }
+            row.Add(slot);
         }
+        SelectedVoice = 0;
         return row;
+    }
+
+    /// <summary>The voice shown as selected (the one played last on this page), 1 to 3; 0 for none.</summary>
+    public int SelectedVoice
+    {
+        get => _selectedVoice;
+        set
+        {
+            _selectedVoice = value is >= 1 and <= VoiceCount ? value : 0;
+            for (var i = 0; i < VoiceCount; i++)
+            {
+                _voiceSelected[i].Active = i + 1 == _selectedVoice;
+                _voicePlain[i].Active = i + 1 != _selectedVoice;
+            }
+        }
     }
 
     public int CharacterId => _characterId;
@@ -105,6 +136,7 @@ public sealed class ProfileWindow : Node
     {
         if (_characterId == character.Id) return;
         _characterId = character.Id;
+        SelectedVoice = 0;
         _kana.Text = character.HiraganaName ?? "";
         _characterName.Text = character.Name ?? "";
         _year.Text = character.YearTypeId.ToString(CultureInfo.InvariantCulture) + "年";
@@ -134,6 +166,8 @@ public sealed class ProfileWindow : Node
     public void StartInAnimation(bool moveLeft)
     {
         Apply(moveLeft, 0);
+        // A student who comes on screen has no voice played yet.
+        SelectedVoice = 0;
         Active = true;
         _tween?.Stop();
         _tween = Tween.Value(0, 1, Shell.Skin.Motion.Profile, v => Apply(moveLeft, v), Shell.Skin.Motion.ProfileEase, this);
