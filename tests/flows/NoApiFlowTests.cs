@@ -38,4 +38,12 @@ public sealed class NoApiFlowTests
         game.Tap("OK").UntilScreen<TitleController>().Until("はじめる");
         game.UntilTrue(() => !LoadingView.LoadingViewExists(), "the overlay to go");
     }
+
+    [Fact]
+    public void Without_an_api_a_developer_starting_at_a_screen_still_gets_it_after_the_dialog()
+    {
+        using var game = Games.Start(online: true, screen: "MaintenanceController");
+        game.Until(TransportFailure).UntilScreen<MaintenanceController>().Until("ただいまメンテナンス中です");
+        Assert.Equal(0, LoadingView.SharedInstance.NestCount);
+    }
 }
