@@ -43,8 +43,8 @@ public sealed class MovieFlowTests
         using var game = Games.Start();
         TitleReady(game);
         var view = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
+        // The opening chosen in the same frame as the set-up starts, as a fast second tap does.
         view.StartSetUp();
-        game.Frames(2);
         Assert.True(Sorvell.Shell.Loading.Loading.LoadingViewExists(), "the set-up holds the overlay");
         view.OnClickedOpeningButton();
         game.UntilScreen<PlayMovieController>();

@@ -14,7 +14,7 @@ public sealed class NoApiFlowTests
     [Fact]
     public void Without_an_api_the_titles_set_up_and_the_openings_end_fail_with_the_dialog_and_lead_on()
     {
-        using var game = Games.Start(online: true);
+        using var game = Games.Start(online: true, filesOnly: true);
 
         // The title's initial settings are refused: the dialog names the status, the overlay goes, the title waits for a tap.
         game.UntilScreen<TitleController>().Until(TransportFailure).Wait(1);
@@ -42,7 +42,7 @@ public sealed class NoApiFlowTests
     [Fact]
     public void Without_an_api_a_developer_starting_at_a_screen_still_gets_it_after_the_dialog()
     {
-        using var game = Games.Start(online: true, screen: "MaintenanceController");
+        using var game = Games.Start(online: true, filesOnly: true, screen: "MaintenanceController");
         game.Until(TransportFailure).UntilScreen<MaintenanceController>().Until("ただいまメンテナンス中です");
         Assert.Equal(0, LoadingView.SharedInstance.NestCount);
     }
