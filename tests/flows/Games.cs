@@ -4,13 +4,23 @@ using Sorvell.Shell;
 
 namespace Sorvell.Flows.Tests;
 
-/// <summary>Starts the game with a sandbox of its own on loopback serving the pack (and an API when given).</summary>
+/// <summary>
+/// Starts the game with a sandbox on loopback serving the pack: online without an API of the test's, the game's own
+/// (keyed by the profile, as a player's start); else one of the test's, with the given API or none. <c>filesOnly</c>
+/// leaves the game API out, so that every API request is refused by the file side.
+/// </summary>
 public static class Games
 {
     public static Pilot.Pilot Start(IApiHandler? api = null, bool online = false, bool developer = false, string? screen = null,
-        Action<SandboxServer>? withServer = null, Sorvell.Engine.WorldPaths? profile = null, int port = 0)
+        Action<SandboxServer>? withServer = null, Sorvell.Engine.WorldPaths? profile = null, int port = 0, bool filesOnly = false)
     {
         var pack = PackLocator.Find();
+        if (online && api is null && !filesOnly && withServer is null && port == 0)
+            return Pilot.Pilot.Start(new PilotOptions
+            {
+                Paths = profile,
+                Client = new ClientOptions { ContentDir = pack, Online = true, Developer = developer, Screen = screen },
+            });
         var sandboxData = Path.Combine(Path.GetTempPath(), "sorvell-sandbox-" + Guid.NewGuid().ToString("N")[..8]);
         var server = SandboxServer.StartAsync(new SandboxOptions
         {

@@ -37,6 +37,22 @@ public sealed class MovieFlowTests
         game.AssertNoUnexpectedErrors();
     }
 
+    [Fact]
+    public void Opening_the_movie_while_the_titles_set_up_is_under_way_leaves_no_overlay_behind()
+    {
+        using var game = Games.Start();
+        TitleReady(game);
+        var view = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
+        // The opening chosen in the same frame as the set-up starts, as a fast second tap does.
+        view.StartSetUp();
+        Assert.True(Sorvell.Shell.Loading.Loading.LoadingViewExists(), "the set-up holds the overlay");
+        view.OnClickedOpeningButton();
+        game.UntilScreen<PlayMovieController>();
+        var screen = game.World.Loop.Scenes.Find("PlayMovie")!.Roots.OfType<PlayMovieController>().Single();
+        game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the movie to start").Wait(0.5);
+        Assert.Equal(0, Sorvell.Shell.Loading.Loading.SharedInstance.NestCount);
+    }
+
     static void TitleReady(Pilot.Pilot game)
     {
         game.Until("はじめる").UntilScreen<TitleController>();

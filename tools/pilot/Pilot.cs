@@ -65,7 +65,8 @@ public sealed class Pilot : IDisposable
     public void StartClient()
     {
         var client = Options.Client with { ContentDir = Options.Client.ContentDir.Length > 0 ? Options.Client.ContentDir : PackLocator.Find() };
-        if (client.Server == null)
+        // A sandbox the caller started (files only, or with an API of its own) is the one the game talks to.
+        if (client.Server == null && client.Sandbox == null)
         {
             var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, World.Paths.Data, client.KeyFile, online: client.Online).GetAwaiter().GetResult();
             OnDispose(() => sandbox.StopAsync().GetAwaiter().GetResult());

@@ -25,6 +25,7 @@ public sealed class PlayMovieController : AppSceneController
     readonly MovieManager _movie = new();
     string? _movieFileName;
     bool _ended;
+    bool _holdsOverlay;
 
     public PlayMovieController() : base("PlayMovieController")
     {
@@ -54,8 +55,25 @@ public sealed class PlayMovieController : AppSceneController
     IEnumerator Begin()
     {
         LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
+        _holdsOverlay = true;
         yield return Wait.Seconds(1);
-        _movie.InitAndPlay(_movieFileName, OnMovieCompletion, OnClickedBackButton, OnClickedBackButton, LoadingView.Hide);
+        if (_ended) yield break;
+        _movie.InitAndPlay(_movieFileName, OnMovieCompletion, OnClickedBackButton, OnClickedBackButton, ReleaseOverlay);
+    }
+
+    /// <summary>The full-screen overlay of the movie's preparation is given back once: when it is ready, or when the
+    /// movie ends or the screen goes before that.</summary>
+    void ReleaseOverlay()
+    {
+        if (!_holdsOverlay) return;
+        _holdsOverlay = false;
+        LoadingView.Hide();
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseOverlay();
+        base.OnDestroy();
     }
 
     public override void OnClickedBackButton()
@@ -69,6 +87,7 @@ public sealed class PlayMovieController : AppSceneController
     {
         if (_ended) return;
         _ended = true;
+        ReleaseOverlay();
         _movie.DestroyMovie();
         var user = UserService.SharedInstance.User;
         if (user == null || !user.GameStatus.IsTutorial() || user.CurrentTutorialId > 1)

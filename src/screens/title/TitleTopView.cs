@@ -125,6 +125,14 @@ public sealed partial class TitleTopView : Node
         LoadingView.Hide();
     }
 
+    /// <summary>The title left while its set-up was under way (another screen opened over the running set-up): the
+    /// set-up's routine goes with the view, so its overlay is given back here.</summary>
+    protected override void OnDestroy()
+    {
+        ReleaseOverlay();
+        base.OnDestroy();
+    }
+
     void Progress(int run, float p)
     {
         if (run != _run || !IsAlive) return;

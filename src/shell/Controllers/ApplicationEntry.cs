@@ -107,7 +107,14 @@ public sealed class ApplicationEntry : Node
                 response.LoadVariantLevel, response.InitialLoadAssetCodes,
                 _ => Enter(controller, null),
                 p => World.Current.Log.Debug("shell", "asset set-up " + p.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-        }, null, null);
+        },
+        // A refused request shows its dialog; the screen is entered all the same rather than left hidden.
+        _ => Enter(controller, null),
+        response =>
+        {
+            Enter(controller, null);
+            ServerRequests.Interrupt(response);
+        });
     }
 
     static void ApplySettings(LocalUserSetting settings)

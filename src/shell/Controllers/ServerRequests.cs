@@ -14,23 +14,41 @@ public static class ServerRequests
         where T : ServerResponse, new()
     {
         LoadingView.Show(viewType);
+        // A scene reset forgets every user of the overlay; a request that ends after it has nothing to give back.
+        var generation = LoadingView.SharedInstance.Generation;
+        void Hide()
+        {
+            if (LoadingView.SharedInstance.Generation == generation)
+                LoadingView.Hide();
+        }
         ServerCommunicator.Load<T>(request,
             response =>
             {
-                LoadingView.Hide();
+                Hide();
                 if (ShellEnvironment.Current.Options.Developer) World.Current.Log.Debug("shell", "REST succeeded (" + request.URL + ")");
                 onSuccess(response);
             },
             response =>
             {
-                LoadingView.Hide();
+                Hide();
                 onFailue?.Invoke(response);
             },
             response =>
             {
-                LoadingView.Hide();
+                Hide();
                 onFailue?.Invoke(response);
                 Interrupt(response);
+            },
+            () =>
+            {
+                // Given up with every run: no dialog, but the caller still hears of it, so that a screen entry
+                // waiting on the answer reports its failure instead of staying under way.
+                Hide();
+                if (onFailue is null)
+                    return;
+                var response = new T();
+                response.Initialize(null, 0);
+                onFailue(response);
             });
     }
 

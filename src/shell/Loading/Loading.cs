@@ -38,6 +38,9 @@ public sealed class Loading
 
     public int NestCount => _loadingNestCount;
 
+    /// <summary>Counts the resets; a user that showed the overlay before the last reset must not hide it.</summary>
+    public int Generation { get; private set; }
+
     public LoadingViewType? CurrentViewType => _currentLoadingViewType;
 
     /// <summary>The overlay's canvas while one stands.</summary>
@@ -66,6 +69,8 @@ public sealed class Loading
 
     void Reset()
     {
+        if (_loadingNestCount > 0)
+            Generation++;
         _loadingNestCount = 0;
         _viewInstance?.Destroy();
         _viewInstance = null;
