@@ -116,6 +116,10 @@ public class FrameTests
         offScreen.Place(-500, -500, 10, 10);
         var inView = w.Canvas.AddChild(new Counted("in"));
         inView.Place(600, 300, 10, 10);
+        var clipped = w.Canvas.AddChild(new Node("clipped") { Clip = ClipMode.Rounded });
+        clipped.Place(2000, 100, 50, 50);
+        var spilling = clipped.AddChild(new Counted("spilling", withinRect: false));
+        spilling.Place(-1900, 0, 10, 10);
         w.Frames(2);
         using var target = new HeadlessTarget(w.Loop, 1136, 640);
         target.Draw();
@@ -123,5 +127,6 @@ public class FrameTests
         Assert.Equal([1, 1, 1, 0, 0, 0, 0, 0, 0, 0], rows.Select(r => r.Draws));
         Assert.Equal(1, offScreen.Draws);
         Assert.Equal(1, inView.Draws);
+        Assert.Equal(0, spilling.Draws);
     }
 }

@@ -102,7 +102,8 @@ public sealed class Renderer
     /// <summary>
     /// Draws a node, then its children. A node whose own drawing stays within its rectangle (and overhang) is not
     /// drawn where that box misses <paramref name="clip"/>, the device area still drawn into: a long list costs
-    /// about what its visible rows cost. Its children are still visited, since they may lie elsewhere.
+    /// about what its visible rows cost. Its children are still visited, since they may lie elsewhere, unless the node
+    /// clips them to a rectangle that misses the area.
     /// </summary>
     void DrawNode(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha, float pixelsPerUnit, SKRect clip, bool isCanvas = false)
     {
@@ -132,6 +133,8 @@ public sealed class Renderer
             node.LastDrawn = bounds;
         }
         if (node.ChildCount == 0) return;
+        // A rectangle or rounded clip keeps the whole subtree inside the node's rectangle.
+        if (node.Clip is ClipMode.Rect or ClipMode.Rounded && !DeviceBounds(rect, nodeToDevice, 0).IntersectsWith(clip)) return;
         var saved = false;
         if (node.Clip != ClipMode.None)
         {
@@ -148,12 +151,6 @@ public sealed class Renderer
             }
             canvas.ResetMatrix();
             clip = canvas.DeviceClipBounds;
-            // Nothing of this subtree can show outside a rectangle or rounded clip that is wholly off the target.
-            if (node.Clip != ClipMode.CutOut && clip.IsEmpty)
-            {
-                canvas.Restore();
-                return;
-            }
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
