@@ -158,17 +158,6 @@ public static class BenchPilot
                 }
                 figures.Print($"frame.list_10000.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
                 figures.Print($"frame.list_10000.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
-                if (Environment.GetEnvironmentVariable("BENCH_PROBE") == "1")
-                {
-                    var steps = new List<double>(); var draws = new List<double>();
-                    for (var f = 0; f < 20; f++)
-                    {
-                        pilot.Loop.Input.PostWheel(Pilot.Pilot.FromTopLeft(568, 320), new System.Numerics.Vector2(0, -3));
-                        pilot.Frame(); steps.Add(pilot.LastStep.TotalMilliseconds);
-                        var t = Stopwatch.GetTimestamp(); pilot.Shot("", encode: false); draws.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                    }
-                    Console.WriteLine($"probe step {BenchFigures.Median(steps):0.0} draw {BenchFigures.Median(draws):0.0}");
-                }
                 var idle = IdleAllocation(pilot);
                 figures.Print($"alloc.idle_frame.list.{w}x{h}_bytes", idle, 0, " B");
             }

@@ -77,7 +77,8 @@ public static partial class BenchWindow
         figures.Print("cpu.still_title_percent", CoreShare(pid, 10) * 100, 2, " %");
         var ids = ChildProcess.Run("xdotool", ["search", "--class", "sorvell"], env, TimeSpan.FromSeconds(20)).Output
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        foreach (var id in ids) ChildProcess.Run("xdotool", ["windowminimize", id], env, TimeSpan.FromSeconds(20));
+        // The bare X screen has no window manager to minimise with; hiding the window is what one does on minimising.
+        foreach (var id in ids) ChildProcess.Run("xdotool", ["windowunmap", id], env, TimeSpan.FromSeconds(20));
         PublishVerb.Eventually(() => false, TimeSpan.FromSeconds(2));
         figures.Print("cpu.minimised_percent", CoreShare(pid, 10) * 100, 0.5, " %");
     }
