@@ -168,7 +168,8 @@ public static class BenchPilot
                     () => new Box("Card") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }
                         .Add(new Label("", TextStyles.Format(TextStyle.Title, TextTone.Ink)).Fill()),
                     (cell, index) => cell.FindAll<Label>().First().Text = "第" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "章",
-                    pitch: 360) { Count = 12, Loop = true };
+                    pitch: 360)
+                { Count = 12, Loop = true };
                 stage.AddChild(carousel).Place(68, 120, 1000, 400);
                 for (var f = 0; f < 10; f++) Frame(pilot);
                 var frames = new List<double>();
