@@ -18,6 +18,8 @@ public sealed unsafe class AudioDevice : IDisposable
     readonly SDL_AudioStream* _stream;
     readonly Thread? _feeder;
     volatile bool _running;
+    readonly ManualResetEventSlim _playing = new(true);
+    bool _paused;
 
     AudioDevice(AudioMixer mixer, SDL_AudioStream* stream)
     {
@@ -53,6 +55,7 @@ public sealed unsafe class AudioDevice : IDisposable
         var buffer = new float[ChunkFrames * AudioClip.Channels];
         while (_running)
         {
+            _playing.Wait();
             if (SDL_GetAudioStreamQueued(_stream) < QueueBytes)
             {
                 Array.Clear(buffer);
@@ -65,10 +68,36 @@ public sealed unsafe class AudioDevice : IDisposable
         }
     }
 
+    /// <summary>
+    /// While paused (the window minimised) the device stops and the feeder sleeps instead of polling, so a hidden
+    /// game costs no processor time for its sound.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            if (value)
+            {
+                _playing.Reset();
+                SDL_PauseAudioStreamDevice(_stream);
+            }
+            else
+            {
+                SDL_ResumeAudioStreamDevice(_stream);
+                _playing.Set();
+            }
+        }
+    }
+
     public void Dispose()
     {
         _running = false;
+        _playing.Set();
         _feeder?.Join(500);
         SDL_DestroyAudioStream(_stream);
+        _playing.Dispose();
     }
 }

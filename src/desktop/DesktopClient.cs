@@ -34,8 +34,10 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         using var entered = World.Enter(world);
         using var fileLog = new LoggerConfiguration().WriteTo.File(profile.LogPath, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 5).CreateLogger();
         world.Log.MinimumLevel = options.Developer ? LogLevel.Debug : LogLevel.Info;
+        var marks = new LaunchMarks();
         world.Log.AddSink(entry =>
         {
+            marks.Saw(entry);
             switch (entry.Level)
             {
                 case LogLevel.Error: fileLog.Error(entry.Exception, "{Area}: {Message}", entry.Area, entry.Message); break;
@@ -67,7 +69,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             world.Set<IClipboard>(platform);
             Sorvell.Screens.ClientStart.Start(world, run);
             ConnectPlatform(window, platform);
-            RunLoop(world, loop, window, audio == null);
+            RunLoop(world, loop, window, audio, marks);
             world.Log.Info("desktop", "quit");
             return 0;
         }
@@ -89,7 +91,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         }
     }
 
-    void RunLoop(World world, FrameLoop loop, SdlWindow window, bool silent)
+    void RunLoop(World world, FrameLoop loop, SdlWindow window, AudioDevice? audio, LaunchMarks marks)
     {
         var mixer = world.Service(() => new Sorvell.Engine.Audio.AudioMixer());
         var clock = Stopwatch.StartNew();
@@ -97,6 +99,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         while (!window.CloseRequested && !Sorvell.Screens.ClientStart.QuitRequested(world))
         {
             RunMainThreadCalls();
+            if (audio != null) audio.Paused = window.Minimized;
             if (window.Minimized)
             {
                 // Minimised is the pause: no frames, no drawing, just wait for the window to come back.
@@ -107,9 +110,9 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             window.PumpEvents(0);
             var now = clock.Elapsed.TotalSeconds;
             loop.Step(now - last);
-            if (silent) mixer.Advance(now - last);
+            if (audio == null) mixer.Advance(now - last);
             last = now;
-            window.Present();
+            if (window.Present()) marks.Presented(world);
             loop.EndFrame();
             var frame = 1.0 / world.Time.TargetFrameRate;
             var left = frame - (clock.Elapsed.TotalSeconds - now);
@@ -133,6 +136,43 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         var environment = ShellEnvironment.Current;
         environment.OpenUrlAction = platform.OpenUrl;
         environment.FlashWindowAction = (_, _) => _mainThreadCalls.Enqueue(window.Flash);
+    }
+
+    /// <summary>
+    /// Logs, in milliseconds since the process started, when the first frame and the first frame with the title
+    /// reached the screen and when the title's start became usable: the launch figures `./dev bench` reads.
+    /// </summary>
+    sealed class LaunchMarks
+    {
+        bool _first, _titleShown, _titleDrawn, _startReady, _startDrawn;
+
+        public void Saw(LogEntry entry)
+        {
+            if (entry.Area != "title") return;
+            if (entry.Message == "shown") _titleShown = true;
+            if (entry.Message == "start is ready") _startReady = true;
+        }
+
+        public void Presented(World world)
+        {
+            if (!_first)
+            {
+                _first = true;
+                world.Log.Info("desktop", $"first frame presented at {SinceStart()} ms");
+            }
+            if (_titleShown && !_titleDrawn)
+            {
+                _titleDrawn = true;
+                world.Log.Info("desktop", $"title drawn at {SinceStart()} ms");
+            }
+            if (_startReady && !_startDrawn)
+            {
+                _startDrawn = true;
+                world.Log.Info("desktop", $"start usable at {SinceStart()} ms");
+            }
+        }
+
+        public static long SinceStart() => (long)(DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
     }
 
     sealed class Disposer(Action action) : IDisposable

@@ -123,11 +123,14 @@ public sealed unsafe class SdlWindow : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 _loop.InvalidateAll();
                 break;
+            // A hidden window (unmapped, as some desktops do on minimising) shows nothing either: it pauses the same way.
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
                 if (!Minimized) { Minimized = true; Paused?.Invoke(); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
                 if (Minimized) { Minimized = false; _loop.InvalidateAll(); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:

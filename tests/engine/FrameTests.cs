@@ -90,4 +90,43 @@ public class FrameTests
             Assert.True(worst <= 48, $"frame {frame}: the repainted picture differs by {worst}");
         }
     }
+
+    sealed class Counted(string name, bool withinRect = true) : Node(name)
+    {
+        public int Draws;
+        protected internal override bool RepaintsWithinRect => withinRect;
+        protected internal override void Draw(DrawContext context) => Draws++;
+    }
+
+    [Fact]
+    public void Only_what_can_show_is_drawn_and_what_draws_outside_its_rect_always_is()
+    {
+        using var w = new TestWorld();
+        var list = w.Canvas.AddChild(new ScrollView());
+        list.Place(100, 100, 300, 200);
+        list.Content.Height = 10 * 100;
+        var rows = new List<Counted>();
+        for (var i = 0; i < 10; i++)
+        {
+            var row = list.Content.AddChild(new Counted("row" + i));
+            row.Place(0, i * 100, 300, 90);
+            rows.Add(row);
+        }
+        var offScreen = w.Canvas.AddChild(new Counted("off", withinRect: false));
+        offScreen.Place(-500, -500, 10, 10);
+        var inView = w.Canvas.AddChild(new Counted("in"));
+        inView.Place(600, 300, 10, 10);
+        var clipped = w.Canvas.AddChild(new Node("clipped") { Clip = ClipMode.Rounded });
+        clipped.Place(2000, 100, 50, 50);
+        var spilling = clipped.AddChild(new Counted("spilling", withinRect: false));
+        spilling.Place(-1900, 0, 10, 10);
+        w.Frames(2);
+        using var target = new HeadlessTarget(w.Loop, 1136, 640);
+        target.Draw();
+
+        Assert.Equal([1, 1, 1, 0, 0, 0, 0, 0, 0, 0], rows.Select(r => r.Draws));
+        Assert.Equal(1, offScreen.Draws);
+        Assert.Equal(1, inView.Draws);
+        Assert.Equal(0, spilling.Draws);
+    }
 }

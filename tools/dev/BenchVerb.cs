@@ -6,8 +6,10 @@ using Sorvell.Shell;
 namespace Sorvell.Dev;
 
 /// <summary>
-/// `./dev bench`: measures, and prints one `name: value` line per figure. Each gallery screen is drawn whole many
-/// times at both sizes; the figure is the median and the 99th percentile of the drawing time.
+/// `./dev bench`: measures, and prints one `name: value` line per figure, beside its budget where it has one.
+/// The parts: `draw` (each gallery screen drawn whole at both sizes), `window` (the published build's launch and
+/// processor use under a virtual X screen), `stories` (reading: frames, clicks, memory), `list` (a list of 10,000
+/// rows and a carousel). It ends with 1 when a budget was missed.
 /// </summary>
 public static class BenchVerb
 {
@@ -15,37 +17,48 @@ public static class BenchVerb
     {
         var only = new Option<string?>("--only") { Description = "Measure only screens whose name contains this." };
         var frames = new Option<int>("--frames") { DefaultValueFactory = _ => 60 };
-        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames };
+        var parts = new Option<string[]>("--part") { Description = "draw, window, stories, list (all when none is named).", AllowMultipleArgumentsPerToken = true };
+        var stories = new Option<int>("--stories") { Description = "Stories read in a row for the memory figure.", DefaultValueFactory = _ => 200 };
+        var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
+        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, launches };
         command.SetAction(parsed =>
         {
-            var filter = parsed.GetValue(only);
-            var count = Math.Max(5, parsed.GetValue(frames));
-            foreach (var entry in Sorvell.Screens.GalleryTable.Entries)
-            {
-                if (filter != null && !entry.Name.Contains(filter, StringComparison.Ordinal)) continue;
-                foreach (var (w, h) in new[] { (1136, 640), (1920, 1080) })
-                {
-                    using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Width = w, Height = h, Client = new ClientOptions { ContentDir = Repo.DefaultPack } });
-                    entry.Build(new GalleryContext(pilot.World, new ClientOptions { ContentDir = Repo.DefaultPack }, new Sorvell.Pilot.PilotGalleryHost(pilot)));
-                    pilot.Wait(entry.Seconds);
-                    var times = new List<double>();
-                    for (var i = 0; i < count + 3; i++)
-                    {
-                        pilot.Loop.InvalidateAll();
-                        var watch = Stopwatch.StartNew();
-                        pilot.Shot(Path.Combine(Path.GetTempPath(), "sorvell-bench.png"), encode: false);
-                        watch.Stop();
-                        if (i >= 3) times.Add(watch.Elapsed.TotalMilliseconds);
-                    }
-                    var sorted = times.OrderBy(t => t).ToList();
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"draw.{entry.Name}.{w}x{h}.median_ms: {sorted[sorted.Count / 2]:0.00}"));
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"draw.{entry.Name}.{w}x{h}.p99_ms: {sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.99) - 1)]:0.00}"));
-                }
-            }
-            return 0;
+            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "stories", "list"];
+            var figures = new BenchFigures();
+            if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));
+            if (chosen.Contains("stories")) BenchPilot.Stories(figures, Math.Max(1, parsed.GetValue(stories)));
+            if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
+            if (chosen.Contains("draw")) Draw(parsed.GetValue(only), Math.Max(5, parsed.GetValue(frames)));
+            return figures.Missed > 0 ? 1 : 0;
         });
         return command;
+    }
+
+    static void Draw(string? filter, int count)
+    {
+        foreach (var entry in Sorvell.Screens.GalleryTable.Entries)
+        {
+            if (filter != null && !entry.Name.Contains(filter, StringComparison.Ordinal)) continue;
+            foreach (var (w, h) in new[] { (1136, 640), (1920, 1080) })
+            {
+                using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Width = w, Height = h, Client = new ClientOptions { ContentDir = Repo.DefaultPack } });
+                entry.Build(new GalleryContext(pilot.World, new ClientOptions { ContentDir = Repo.DefaultPack }, new Sorvell.Pilot.PilotGalleryHost(pilot)));
+                pilot.Wait(entry.Seconds);
+                var times = new List<double>();
+                for (var i = 0; i < count + 3; i++)
+                {
+                    pilot.Loop.InvalidateAll();
+                    var watch = Stopwatch.StartNew();
+                    pilot.Shot(Path.Combine(Path.GetTempPath(), "sorvell-bench.png"), encode: false);
+                    watch.Stop();
+                    if (i >= 3) times.Add(watch.Elapsed.TotalMilliseconds);
+                }
+                var sorted = times.OrderBy(t => t).ToList();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"draw.{entry.Name}.{w}x{h}.median_ms: {sorted[sorted.Count / 2]:0.00}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"draw.{entry.Name}.{w}x{h}.p99_ms: {sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.99) - 1)]:0.00}"));
+            }
+        }
     }
 }

@@ -168,14 +168,14 @@ public static class PublishVerb
         return 1;
     }
 
-    static string FreeDisplay()
+    internal static string FreeDisplay()
     {
         for (var n = 90 + Environment.ProcessId % 200; ; n++)
             if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
                 return ":" + n;
     }
 
-    static bool Eventually(Func<bool> condition, TimeSpan limit)
+    internal static bool Eventually(Func<bool> condition, TimeSpan limit)
     {
         var watch = Stopwatch.StartNew();
         using var gate = new ManualResetEventSlim();

@@ -102,11 +102,16 @@ public sealed class Pilot : IDisposable
     public void Frame()
     {
         WaitForWork();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Loop.Step(FrameTime);
         World.Service(() => new Sorvell.Engine.Audio.AudioMixer()).Advance(FrameTime);
         Loop.EndFrame();
+        LastStep = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         _wall.Advance(TimeSpan.FromSeconds(FrameTime));
     }
+
+    /// <summary>The real time the last frame's work took, without the wait for transfers before it.</summary>
+    public TimeSpan LastStep { get; private set; }
 
     public Pilot Frames(int count)
     {
@@ -297,7 +302,7 @@ public sealed class Pilot : IDisposable
         return this;
     }
 
-    static Vector2 FromTopLeft(float x, float y) => new(x, Canvas.LayoutHeight - y);
+    public static Vector2 FromTopLeft(float x, float y) => new(x, Canvas.LayoutHeight - y);
 
     // ---- what is on screen --------------------------------------------------------------------------------
 

@@ -46,12 +46,13 @@ public sealed class Renderer
         if (area is { } a) target.ClipRect(a);
         target.Clear(Background.ToSkia());
         target.ClipRect(viewport.Area);
+        var clip = (SKRect)target.DeviceClipBounds;
         foreach (var canvas in SortedCanvases())
         {
             if (!canvas.Visible) continue;
             var toDevice = CanvasToDevice(canvas, viewport);
             Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
-            DrawNode(context, canvas, canvasInverse * toDevice, canvas.GroupAlpha, viewport.Scale * canvas.UnitScale, isCanvas: true);
+            DrawNode(context, canvas, canvasInverse * toDevice, canvas.GroupAlpha, viewport.Scale * canvas.UnitScale, clip, isCanvas: true);
         }
         target.Restore();
     }
@@ -98,7 +99,13 @@ public sealed class Renderer
         * Matrix3x2.CreateScale(v.Scale, -v.Scale)
         * Matrix3x2.CreateTranslation(v.OffsetX, v.OffsetY + Canvas.LayoutHeight * v.Scale);
 
-    void DrawNode(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha, float pixelsPerUnit, bool isCanvas = false)
+    /// <summary>
+    /// Draws a node, then its children. A node whose own drawing stays within its rectangle (and overhang) is not
+    /// drawn where that box misses <paramref name="clip"/>, the device area still drawn into: a long list costs
+    /// about what its visible rows cost. Its children are still visited, since they may lie elsewhere, unless the node
+    /// clips them to a rectangle that misses the area.
+    /// </summary>
+    void DrawNode(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha, float pixelsPerUnit, SKRect clip, bool isCanvas = false)
     {
         if (!node.Active || !node.IsAlive) return;
         if (!isCanvas && node is Canvas) return; // nested canvases draw as roots of their own
@@ -109,22 +116,26 @@ public sealed class Renderer
         var rect = node.Rect;
         // Local Y-up rectangle to a Y-down box whose origin is the rectangle's top-left.
         var local = new Matrix3x2(1, 0, 0, -1, rect.X, rect.YMax) * nodeToDevice;
-        var saved = false;
         if (node.Enabled)
         {
-            canvas.Save();
-            saved = true;
-            canvas.SetMatrix(ToSkia(local));
-            context.Alpha = alpha;
-            context.Size = rect.Size;
-            context.PixelsPerUnit = pixelsPerUnit * MathF.Sqrt(MathF.Abs(node.WorldMatrix.GetDeterminant()));
-            try { node.Draw(context); }
-            catch (Exception e) { _loop.World.Log.Error("engine", e); }
-            canvas.Restore();
-            saved = false;
-            node.LastDrawn = DeviceBounds(rect, nodeToDevice, node.Overhang);
+            var bounds = DeviceBounds(rect, nodeToDevice, node.Overhang);
+            if (!node.RepaintsWithinRect || bounds.IntersectsWith(clip))
+            {
+                canvas.Save();
+                canvas.SetMatrix(ToSkia(local));
+                context.Alpha = alpha;
+                context.Size = rect.Size;
+                context.PixelsPerUnit = pixelsPerUnit * MathF.Sqrt(MathF.Abs(node.WorldMatrix.GetDeterminant()));
+                try { node.Draw(context); }
+                catch (Exception e) { _loop.World.Log.Error("engine", e); }
+                canvas.Restore();
+            }
+            node.LastDrawn = bounds;
         }
         if (node.ChildCount == 0) return;
+        // A rectangle or rounded clip keeps the whole subtree inside the node's rectangle.
+        if (node.Clip is ClipMode.Rect or ClipMode.Rounded && !DeviceBounds(rect, nodeToDevice, 0).IntersectsWith(clip)) return;
+        var saved = false;
         if (node.Clip != ClipMode.None)
         {
             canvas.Save();
@@ -139,10 +150,11 @@ public sealed class Renderer
                 case ClipMode.CutOut: canvas.ClipRoundRect(new SKRoundRect(r, radius), SKClipOperation.Difference, antialias: true); break;
             }
             canvas.ResetMatrix();
+            clip = canvas.DeviceClipBounds;
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            DrawNode(context, children[i], worldToDevice, alpha, pixelsPerUnit);
+            DrawNode(context, children[i], worldToDevice, alpha, pixelsPerUnit, clip);
         if (saved) canvas.Restore();
     }
 

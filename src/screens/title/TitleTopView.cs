@@ -73,6 +73,7 @@ public sealed partial class TitleTopView : Node
     public void Show(bool loadAssetBundle)
     {
         Active = true;
+        World.Log.Info("title", "shown");
         if (loadAssetBundle) StartSetUp();
     }
 
@@ -168,6 +169,7 @@ public sealed partial class TitleTopView : Node
         if (succeeded)
         {
             _assetBundleIsReady = true;
+            World.Log.Info("title", "start is ready");
             PlayTitleVoice();
         }
         else ModalDialog.ShowOK("確認", DownloadErrorMessage);

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using Sorvell.Data;
+using Sorvell.Engine;
+using Sorvell.Screens.Story;
+using Sorvell.Screens.Title;
+using Sorvell.Shell;
+using Sorvell.Shell.Skin;
+using Vantor;
+using Sorvell.Shell.Controllers;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+using StoryRecord = Sorvell.Data.Story;
+
+namespace Sorvell.Dev;
+
+/// <summary>
+/// The figures taken headless through the pilot: a frame's cost is its step plus its drawing (when anything
+/// changed), in real time on this machine; the game clock moves 1/60 s a frame as a paced window's would.
+/// </summary>
+public static class BenchPilot
+{
+    const double FrameMs = 1000 / 60.0;
+
+    /// <summary>One frame as a window runs it: the step, then the drawing when something changed. Real milliseconds.</summary>
+    static double Frame(Pilot.Pilot pilot)
+    {
+        pilot.Frame();
+        var cost = pilot.LastStep.TotalMilliseconds;
+        if (pilot.Loop.NeedsDraw)
+        {
+            var started = Stopwatch.GetTimestamp();
+            pilot.Shot("", encode: false);
+            cost += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+        return cost;
+    }
+
+    static (Pilot.Pilot game, List<StoryRecord> stories) AtTitle(int width, int height)
+    {
+        var game = Pilot.Pilot.Start(new Pilot.PilotOptions { Width = width, Height = height, Client = new ClientOptions { ContentDir = Repo.DefaultPack } });
+        game.UntilScreen<TitleController>();
+        var view = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
+        game.UntilTrue(() => view.AssetBundleIsReady, "the asset set-up");
+        StoryList? list = null;
+        StoryList.Load(l => list = l);
+        game.UntilTrue(() => list != null, "the story table");
+        return (game, [.. list!.GetDictionary().Values.OrderBy(s => s.Id)]);
+    }
+
+    static Func<bool> Open(StoryRecord story)
+    {
+        var closed = false;
+        var parameter = SubSceneStoryController.GenerateParameter("", story, null, typeof(TitleController), null, false, StoryView.AutoPlay.none);
+        AppApplication.AddSubController<SubSceneStoryController>(parameter, c => c.OnClosed = () => closed = true, LoadingView.LoadingViewType.FullScreen);
+        return () => closed;
+    }
+
+    static string Seen(Pilot.Pilot game) => string.Join("\n", game.Texts());
+
+    /// <summary>
+    /// Reads stories by taps. Per story: the frame costs while reading, and at each line that waits, the time from a
+    /// tap to the first frame that shows a change (half a frame's wait for the frame to begin, the frames before, and
+    /// the changing frame's cost) and the processor time over a second of waiting.
+    /// </summary>
+    public static void Stories(BenchFigures figures, int count)
+    {
+        foreach (var (w, h, budget) in new[] { (1136, 640, 8.0), (1920, 1080, 16.0) })
+        {
+            var (game, stories) = AtTitle(w, h);
+            using var _ = game;
+            var frames = new List<double>();
+            var clicks = new List<double>();
+            var waiting = new List<double>();
+            var reads = w == 1136 ? count : 3;
+            double? after20 = null;
+            for (var i = 0; i < reads; i++)
+            {
+                var closed = Open(stories[i % stories.Count]);
+                game.Until("written by");
+                for (var taps = 0; taps < 400 && !closed(); taps++)
+                {
+                    // Let the line finish, then wait on it as a reader would.
+                    for (var f = 0; f < 45 && !closed(); f++) frames.Add(Frame(game));
+                    if (closed()) break;
+                    if (i < 3 && taps % 4 == 1)
+                    {
+                        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                        for (var f = 0; f < 60; f++) Frame(game);
+                        waiting.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
+                    }
+                    var before = Seen(game);
+                    var at = Pilot.Pilot.FromTopLeft(568, 300);
+                    game.Loop.Input.PostMove(at);
+                    game.Loop.Input.PostDown(at);
+                    frames.Add(Frame(game));
+                    // A click is its release: the time runs from there.
+                    game.Loop.Input.PostUp(at);
+                    var latency = FrameMs / 2;
+                    var changed = false;
+                    for (var f = 0; f < 30 && !closed(); f++)
+                    {
+                        var cost = Frame(game);
+                        frames.Add(cost);
+                        if (Seen(game) != before) { latency += cost; changed = true; break; }
+                        latency += Math.Max(cost, FrameMs);
+                    }
+                    if (changed && !closed()) clicks.Add(latency);
+                }
+                game.UntilTrue(closed, "the story's end", 5);
+                if (w != 1136) continue;
+                if (i + 1 == 20) after20 = Resident();
+                if (i + 1 == reads)
+                {
+                    var last = Resident();
+                    figures.Print($"memory.resident_after_{reads}_stories_mb", last, 200, " MB");
+                    if (after20 is { } a && reads > 20)
+                    {
+                        figures.Print("memory.resident_after_20_stories_mb", a, null, " MB");
+                        figures.Print($"memory.growth_20_to_{reads}_percent", (last - a) / a * 100, 10, " %");
+                    }
+                }
+            }
+            figures.Print($"frame.story.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
+            figures.Print($"frame.story.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
+            if (w != 1136) continue;
+            figures.Print("click_to_next_line.median_ms", BenchFigures.Median(clicks), 35, " ms");
+            // Processor seconds over one second of game time: parts of one core at 60 frames a second.
+            figures.Print("cpu.story_waiting_line.pilot_percent", BenchFigures.Median(waiting) * 100, 5, " %");
+        }
+    }
+
+    static double Resident()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>A list of 10,000 rows scrolled by the wheel, and a carousel turned page by page.</summary>
+    public static void ListAndCarousel(BenchFigures figures)
+    {
+        foreach (var (w, h, budget) in new[] { (1136, 640, 8.0), (1920, 1080, 16.0) })
+        {
+            using (var pilot = Pilot.Pilot.Empty(new Pilot.PilotOptions { Width = w, Height = h }))
+            {
+                var stage = new GalleryContext(pilot.World, new ClientOptions { ContentDir = Repo.DefaultPack }, new Sorvell.Pilot.PilotGalleryHost(pilot)).Stage("list");
+                var list = Ui.List(640, 520, out var rows);
+                stage.AddChild(list).Place(248, 60, 640, 520);
+                for (var i = 0; i < 10_000; i++)
+                    rows.AddChild(Ui.StudentCell(620).Show("せいと", "生徒 " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1 + i % 3));
+                for (var f = 0; f < 10; f++) Frame(pilot);
+                var frames = new List<double>();
+                for (var f = 0; f < 240; f++)
+                {
+                    pilot.Loop.Input.PostWheel(Pilot.Pilot.FromTopLeft(568, 320), new System.Numerics.Vector2(0, f < 120 ? -3 : 3));
+                    frames.Add(Frame(pilot));
+                }
+                figures.Print($"frame.list_10000.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
+                figures.Print($"frame.list_10000.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
+                var idle = IdleAllocation(pilot);
+                figures.Print($"alloc.idle_frame.list.{w}x{h}_bytes", idle, 0, " B");
+            }
+            using (var pilot = Pilot.Pilot.Empty(new Pilot.PilotOptions { Width = w, Height = h }))
+            {
+                var stage = new GalleryContext(pilot.World, new ClientOptions { ContentDir = Repo.DefaultPack }, new Sorvell.Pilot.PilotGalleryHost(pilot)).Stage("carousel");
+                var carousel = new Carousel(
+                    () => new Box("Card") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }
+                        .Add(new Label("", TextStyles.Format(TextStyle.Title, TextTone.Ink)).Fill()),
+                    (cell, index) => cell.FindAll<Label>().First().Text = "第" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "章",
+                    pitch: 360)
+                { Count = 12, Loop = true };
+                stage.AddChild(carousel).Place(68, 120, 1000, 400);
+                for (var f = 0; f < 10; f++) Frame(pilot);
+                var frames = new List<double>();
+                for (var f = 0; f < 240; f++)
+                {
+                    if (f % 30 == 0) carousel.Next();
+                    frames.Add(Frame(pilot));
+                }
+                figures.Print($"frame.carousel.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
+                figures.Print($"frame.carousel.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
+            }
+        }
+    }
+
+    /// <summary>Bytes the frame loop allocates on this thread over frames in which nothing happens (after settling).</summary>
+    static double IdleAllocation(Pilot.Pilot pilot)
+    {
+        for (var f = 0; f < 120; f++) Frame(pilot);
+        var loop = pilot.Loop;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 60; f++)
+        {
+            loop.Step(1 / 60.0);
+            if (loop.NeedsDraw) pilot.Shot("", encode: false);
+            loop.EndFrame();
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
+    }
+}
