@@ -37,15 +37,24 @@ public sealed class MovieFlowTests
         game.AssertNoUnexpectedErrors();
     }
 
-    [Fact]
-    public void Opening_the_movie_while_the_titles_set_up_is_under_way_leaves_no_overlay_behind()
+    [Theory]
+    [InlineData("set-up")]
+    [InlineData("cache clearing")]
+    public void Opening_the_movie_while_the_title_holds_the_overlay_leaves_none_behind(string holder)
     {
         using var game = Games.Start();
         TitleReady(game);
         var view = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
-        // The opening chosen in the same frame as the set-up starts, as a fast second tap does.
-        view.StartSetUp();
-        Assert.True(Sorvell.Shell.Loading.Loading.LoadingViewExists(), "the set-up holds the overlay");
+        if (holder == "cache clearing")
+        {
+            view.OnClickedClearCacheButton();
+            game.UntilTrue(() => Sorvell.Shell.Dialogs.ModalDialog.TopDialog?.Message == TitleTopView.ClearCacheMessage, "the question").Wait(0.5);
+            Sorvell.Shell.Dialogs.ModalDialog.TopDialog!.OnClickedSubmitButton();
+        }
+        else
+            view.StartSetUp();
+        // The opening chosen in the same frame, as a fast second tap does.
+        Assert.True(Sorvell.Shell.Loading.Loading.LoadingViewExists(), "the title holds the overlay");
         view.OnClickedOpeningButton();
         game.UntilScreen<PlayMovieController>();
         var screen = game.World.Loop.Scenes.Find("PlayMovie")!.Roots.OfType<PlayMovieController>().Single();

@@ -38,6 +38,7 @@ public sealed partial class TitleTopView : Node
     Routine? _bar;
     int _run;
     bool _holdsOverlay;
+    bool _clearHoldsOverlay;
 
     public TitleTopView(TitleController controller) : base("Titles.TopView")
     {
@@ -126,11 +127,19 @@ public sealed partial class TitleTopView : Node
         LoadingView.Hide();
     }
 
+    void ReleaseClearOverlay()
+    {
+        if (!_clearHoldsOverlay) return;
+        _clearHoldsOverlay = false;
+        LoadingView.Hide();
+    }
+
     /// <summary>The title left while its set-up was under way (another screen opened over the running set-up): the
-    /// set-up's routine goes with the view, so its overlay is given back here.</summary>
+    /// set-up's routine (or the cache clearing's) goes with the view, so its overlay is given back here.</summary>
     protected override void OnDestroy()
     {
         ReleaseOverlay();
+        ReleaseClearOverlay();
         base.OnDestroy();
     }
 
@@ -274,10 +283,11 @@ public sealed partial class TitleTopView : Node
     IEnumerator ClearCache()
     {
         LoadingView.Show(LoadingView.LoadingViewType.Default);
+        _clearHoldsOverlay = true;
         yield return null;
         AssetInitializer.Pipeline?.Clear();
         ShellHooks.Of(World).ClearDownloadCaches?.Invoke();
-        LoadingView.Hide();
+        ReleaseClearOverlay();
         StartSetUp();
     }
 }
