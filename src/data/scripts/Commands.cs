@@ -223,32 +223,32 @@ namespace Sorvell.Data.Scripts.Commands
         }
     }
 
-    public sealed class PlaySound(IDictionary<string, object?> m) : Command
+    /// <summary>A sound effect or music named by its asset code: preloaded while the scene is built, played at once.</summary>
+    public abstract class PlayClip(IDictionary<string, object?> m) : Command
     {
         public string? Asset { get; } = m.GetValue<string>("asset_code");
         public override float LoadWeight => Loads;
-        public override bool BreakIfBuildingScene => true;
         public override void Ready() => ScriptMedia.Current.PreloadClip(Asset);
+
+        protected abstract void Play(string? asset);
 
         public override void Execute(IContext context, Action completion)
         {
-            ScriptMedia.Current.PlaySound(Asset);
+            Play(Asset);
             completion();
         }
     }
 
-    public sealed class PlayBGM(IDictionary<string, object?> m) : Command
+    public sealed class PlaySound(IDictionary<string, object?> m) : PlayClip(m)
     {
-        public string? Asset { get; } = m.GetValue<string>("asset_code");
-        public override float LoadWeight => Loads;
-        public override bool BreakIfBuildingScene => false;
-        public override void Ready() => ScriptMedia.Current.PreloadClip(Asset);
+        public override bool BreakIfBuildingScene => true;
+        protected override void Play(string? asset) => ScriptMedia.Current.PlaySound(asset);
+    }
 
-        public override void Execute(IContext context, Action completion)
-        {
-            ScriptMedia.Current.PlayMusic(Asset);
-            completion();
-        }
+    public sealed class PlayBGM(IDictionary<string, object?> m) : PlayClip(m)
+    {
+        public override bool BreakIfBuildingScene => false;
+        protected override void Play(string? asset) => ScriptMedia.Current.PlayMusic(asset);
     }
 
     /// <summary>Shows a still; the one command that completes only after its own load.</summary>
