@@ -22,7 +22,7 @@ public sealed class StoryPlayerRulesFlowTests
         """;
 
     /// <summary>A game without a pack whose story route reads <see cref="Script"/> for every story, noting the ids asked for.</summary>
-    static (Driver pilot, List<int> asked) Game()
+    static (Driver pilot, List<int> asked) Game(string script = Script)
     {
         var pilot = Driver.Empty();
         ScreenCatalog.Fill(ScreenTable.SharedInstance);
@@ -30,7 +30,7 @@ public sealed class StoryPlayerRulesFlowTests
         StoryScripts.Loader = (id, done) =>
         {
             asked.Add(id);
-            done(StoryPlayer.ParseScript(Script), null);
+            done(StoryPlayer.ParseScript(script), null);
         };
         return (pilot, asked);
     }
@@ -144,5 +144,69 @@ public sealed class StoryPlayerRulesFlowTests
         Assert.Equal(1, view.Count);
         Assert.Equal(forward, Slots());
         Assert.Equal(new Sorvell.Engine.Color(103 / 255f, 103 / 255f, 103 / 255f, 1f), view.CharacterView.Characters["left"].Body.Color);
+    }
+
+    [Fact]
+    public void Auto_play_at_speed2_types_at_rate_2_and_moves_on_a_second_after_the_typing_ends()
+    {
+        var line = new string('あ', 40);
+        var (pilot, _) = Game("[{\"command\": \"set_background\", \"id\": \"nowhere\"}, {\"command\": \"talk\", \"text\": \"" + line + "\"}, {\"command\": \"talk\", \"text\": \"次\"}]");
+        using var __ = pilot;
+        pilot.World.Time.TargetFrameRate = 60;
+        SubSceneStoryController? story = null;
+        var first = new StoryRecord { Id = 1, Title = "屋上の鐘", SubTitle = "第1話", OrderNum = 1 };
+        AppApplication.AddSubController<SubSceneStoryController>(
+            StoryPlayer.GenerateParameter("第1章", first, null, null, null, false, StoryView.AutoPlay.speed2), c => story = c);
+        pilot.Until("written by");
+        var view = story!.Player.StoryView;
+        Assert.Equal(0.05f, view.TalkWindow.SpeakWaitTime, 1e-6);
+        Current<StoryOpeningAnimationController>(pilot, StoryOpeningAnimationController.SceneName)!.Finish();
+        double? shown = null, typed = null, advanced = null;
+        for (var i = 0; i < 1200 && advanced == null; i++)
+        {
+            pilot.Frame();
+            var now = pilot.World.Time.Time;
+            if (shown == null && view.Count == 1) shown = now;
+            if (shown != null && typed == null && view.TalkWindow.Finished) typed = now;
+            if (view.Count == 2) advanced = now;
+        }
+        // One wait a character, the last one included: 0.05 / 60 + 60 / 1000 s, four frames of the pilot's 1/60 s.
+        Assert.Equal(40 * 4 / 60.0, typed!.Value - shown!.Value, 0.02);
+        Assert.Equal(1.0, advanced!.Value - typed.Value, 0.04);
+    }
+
+    [Fact]
+    public void The_panels_show_what_they_are_given_and_rebind_their_buttons_on_every_showing()
+    {
+        var (pilot, _) = Game();
+        using var __ = pilot;
+        SubSceneStoryController? story = null;
+        AppApplication.AddSubController<SubSceneStoryController>(
+            StoryPlayer.GenerateParameter(Script, null, null, "屋上の鐘", "第1話", null), c => story = c);
+        PastTheCard(pilot);
+        var player = story!.Player;
+        var taps = new List<string>();
+
+        var content = new ViewContent();
+        content.Initialize(new Dictionary<string, object?> { ["image_asset"] = new Dictionary<string, object?> { ["code"] = "web:images/item/frame/content/3.jpg" }, ["display_name"] = "チケット", ["amount_with_suffix"] = "×3", ["description"] = "一話を解放できる。" });
+        player.RewardView.Show(content, () => taps.Add("first"));
+        player.RewardView.Show(content, () => taps.Add("reward"));
+        Assert.Equal(("チケット", "×3", "一話を解放できる。", "web:images/item/frame/content/3.jpg"),
+            (player.RewardView.DisplayName, player.RewardView.Amount, player.RewardView.Description, player.RewardView.ImageAsset));
+        pilot.Wait(0.2).Tap("閉じる").Wait(0.2);
+        Assert.False(player.RewardView.Active);
+
+        var item = new Item { Id = 7 };
+        var second = new StoryRecord { Id = 2, Title = "屋上の鐘", SubTitle = "第2話", OrderNum = 2 };
+        player.UnlockStoryView.Show(second, item, 3, () => taps.Add("first"), () => taps.Add("first"));
+        player.UnlockStoryView.Show(second, item, 3, () => taps.Add("use"), () => taps.Add("cancel"));
+        Assert.Equal(("屋上の鐘  第2話", "3個", item.FrameImageAsset), (player.UnlockStoryView.NextStoryTitle, player.UnlockStoryView.ItemAmount, player.UnlockStoryView.ItemImageAsset));
+        pilot.Wait(0.2).Tap("使う").Tap("キャンセル").Wait(0.2);
+        Assert.False(player.UnlockStoryView.Active);
+
+        player.NextStoryView.Show("第1章", second.DisplayTitle, () => taps.Add("first"), () => taps.Add("first"));
+        player.NextStoryView.Show("第1章", second.DisplayTitle, () => taps.Add("read"), () => taps.Add("leave"));
+        pilot.Wait(0.2).Tap("続けて読む").Wait(0.2);
+        Assert.Equal(["reward", "use", "cancel", "read"], taps);
     }
 }

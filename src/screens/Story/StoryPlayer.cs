@@ -40,7 +40,8 @@ public sealed class StoryPlayer
         SettingView = new SettingView(StoryView, LogView);
         NextStoryView = new NextStoryView();
         UnlockStoryView = new UnlockStoryView();
-        _canvas.Add(StoryView, SettingView, LogView, NextStoryView, UnlockStoryView);
+        RewardView = new RewardView();
+        _canvas.Add(StoryView, SettingView, LogView, NextStoryView, UnlockStoryView, RewardView);
         owner.Add(_canvas);
         StoryView.OnClickedPrevButton = OnClickedStoryBackButton;
         SettingView.BindSkip(OnClickedSkipButton);
@@ -51,6 +52,9 @@ public sealed class StoryPlayer
     public SettingView SettingView { get; }
     public NextStoryView NextStoryView { get; }
     public UnlockStoryView UnlockStoryView { get; }
+
+    /// <summary>A panel of one reward; nothing in the story opens it on its own.</summary>
+    public RewardView RewardView { get; }
     public Canvas Canvas => _canvas;
 
     public List<Command> ScriptCommands { get; private set; } = [];
