@@ -84,7 +84,7 @@ public sealed class UnlockStoryView : Node
         // The frame shows the mist tone and a star until (or unless) the item's picture arrives over it.
         var itemFrame = new Box("ItemFrame") { Radius = 10, Gradient = Gradient.Vertical(ShellKit.Mist, ShellKit.PaperBottom), BorderWidth = 2, BorderColor = ShellKit.Gold };
         itemFrame.Place(283, 160, 100, 100);
-        itemFrame.Add(ShellKit.Star(40).Fill());
+        itemFrame.Add(ShellKit.Star(40).At(0.5f, 0.5f).Sized(48, 48));
         _itemImage = new AsyncTextureLoader(TextureFit.Contain, "ItemImage");
         _itemImage.Place(285, 162, 96, 96);
         _itemAmount = new Label("", ShellKit.Text(20, 700, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle), "ItemAmount");
@@ -135,7 +135,7 @@ public sealed class RewardView : Node
         window.At(0.5f, 0.5f).Sized(504, 341);
         var frame = new Box("ImageFrame") { Radius = 10, Gradient = Gradient.Vertical(ShellKit.Mist, ShellKit.PaperBottom), BorderWidth = 2, BorderColor = ShellKit.Gold };
         frame.Place(32, 40, 120, 120);
-        frame.Add(ShellKit.Star(40).Fill());
+        frame.Add(ShellKit.Star(40).At(0.5f, 0.5f).Sized(56, 56));
         _image = new AsyncTextureLoader(TextureFit.Contain, "Image");
         _image.Place(34, 42, 116, 116);
         _name = new Label("", ShellKit.Text(22, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle).With(minSize: 14), "Name");
