@@ -96,7 +96,7 @@ public sealed class StoryEndAchievementTests
             Sorvell.Screens.Story.SubSceneStoryController.GenerateParameter("""[{"command": "set_background", "id": "seaside", "timezone": "3"}, {"command": "talk", "text": "風がやんだ。"}]""", null, null, "屋上の鐘", "第1話", null),
             c => { story = c; c.OnClosed = () => closed++; });
         game.UntilTrue(() => story != null, "the story").Wait(1);
-        story!.Player.ClearedReport = ClearAchievementsFlowTests.Report(("読了", false, null));
+        story!.Player.UserModification = ClearAchievementsFlowTests.Report(("読了", false, null));
         story.Player.OnClickedSkipButton();
         game.Until("読了").Wait(1);
         // The made-up place has no picture: its download dialog comes first.

@@ -39,6 +39,10 @@ public sealed class OnlineFlowTests
             game.TapInRow("坂の上の学院", "読む");
             var player = ReadToTheEnd(game);
             Assert.Equal(["はじめの一話"], player.UserModification!.ClearAchievements!.Select(a => a!.Achievement!.Name));
+            // The achievement the read cleared is told before the next story is offered.
+            game.Until("はじめの一話");
+            for (var i = 0; i < 20 && Shell.Controllers.AppApplication.IsLoadedController<Screens.Achievements.ClearAchievementsAnimationController>(); i++)
+                game.TapAt(80, 80).Wait(0.5);
             game.Tap("ストーリー一覧へ").UntilScreen<StoryIndexController>().Until("迷子の転校生");
 
             // A sub story is locked: the ticket (one to start with, more from the achievement) opens and reads it.

@@ -99,7 +99,9 @@ public sealed class StoryController : AppSceneController
             else
                 AppApplication.SwitchController(DefaultNextScreen, null, null, null, LoadingView.LoadingViewType.FullScreen);
         };
-        Player.OpenNextStory = parameter => AppApplication.SwitchController(typeof(StoryController), parameter, null, null, LoadingView.LoadingViewType.FullScreen);
+        // The next story goes through the reload screen, which opens this player afresh.
+        Player.OpenNextStory = parameter => AppApplication.SwitchController(typeof(Title.ReloadController),
+            Title.ReloadController.GenerateParameter(parameter, typeof(StoryController)), null, null, LoadingView.LoadingViewType.FullScreen);
     }
 
     public StoryPlayer Player { get; }

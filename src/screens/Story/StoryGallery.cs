@@ -31,13 +31,25 @@ public static class StoryGallery
             player.Log.Show(view.TalkLogs);
         }),
         Entry("story-next", (view, player) => player.Next.Show("第1章", Next.DisplayTitle, static () => { }, static () => { })),
-        Entry("story-unlock", (view, player) => player.Unlock.Show(Sub, 3, static () => { }, static () => { })),
+        Entry("story-unlock", (view, player) => player.Unlock.Show(Sub, null, 3, static () => { }, static () => { })),
+        Entry("story-reward", (view, player) => player.Reward.Show(Reward, static () => { })),
         Entry("story-unlocked-one", (view, player) => player.UnlockedOne.Show(Sub, static () => { }, static () => { })),
         Entry("story-unlocked-list", (view, player) => player.UnlockedList.Show([Next, Sub, Sub], static () => { }, static () => { })),
     ];
 
-    sealed class Panels(SettingView setting, LogView log, NextStoryView next, UnlockStoryView unlock, UnlockedStoryView one, UnlockedStoriesView list)
+    static ViewContent Reward
     {
+        get
+        {
+            var content = new ViewContent();
+            content.Initialize(new Dictionary<string, object?> { ["display_name"] = "ストーリーチケット", ["amount_with_suffix"] = "×3", ["description"] = "サブストーリーをひとつ解放できるチケット。" });
+            return content;
+        }
+    }
+
+    sealed class Panels(SettingView setting, LogView log, NextStoryView next, UnlockStoryView unlock, UnlockedStoryView one, UnlockedStoriesView list, RewardView reward)
+    {
+        public RewardView Reward { get; } = reward;
         public SettingView Setting { get; } = setting;
         public LogView Log { get; } = log;
         public NextStoryView Next { get; } = next;
@@ -58,8 +70,8 @@ public static class StoryGallery
         var view = new StoryView();
         var log = new LogView();
         var panels = new Panels(new SettingView(view, log), log, new NextStoryView(), new UnlockStoryView(), new UnlockedStoryView(withRead: true),
-            new UnlockedStoriesView(withRead: true));
-        stage.Add(view, panels.Setting, log, panels.Next, panels.Unlock, panels.UnlockedOne, panels.UnlockedList);
+            new UnlockedStoriesView(withRead: true), new RewardView());
+        stage.Add(view, panels.Setting, log, panels.Next, panels.Unlock, panels.UnlockedOne, panels.UnlockedList, panels.Reward);
         view.Show(StoryView.AutoPlay.none);
         drive(view, panels);
     }, seconds: 1.0);

@@ -31,6 +31,7 @@ public sealed class StoryOpeningAnimationController : AppSceneSubController
     readonly AnimationPlayer _animationPlayer = new();
     SpriteAnimTemplate? _template;
     IAudioAsset? _sound;
+    AudioClip? _clip;
     Action? _completion;
     string _typeWord = "main";
     bool _finished;
@@ -95,8 +96,10 @@ public sealed class StoryOpeningAnimationController : AppSceneSubController
         _subTitleText.Text = parameter.GetValue<string>("sub_title") ?? "";
         _writerNameText.Text = "written by " + parameter.GetValue<string>("writer");
         var templateLoad = SpriteAnimUtil.LoadTemplate(StoryEffectFolders.Opening, StoryEffectFolders.OpeningTemplate, t => _template = t);
+        // The sound is loaded with the template, so that it plays on its frame; the clip is held while the card shows.
         _sound = AudioAssets.SharedInstance.Of(AssetDictionary.GetSoundEffect("mission_random_gene"));
-        AsyncTaskRunner.RunMainThreadCoroutine(Shell.Animation.AnimationUtil.WaitTasks([templateLoad]), () => completion(ControllerTransitionStatus.Completed));
+        var soundLoad = _sound.LoadClip(clip => _clip = clip);
+        AsyncTaskRunner.RunMainThreadCoroutine(Shell.Animation.AnimationUtil.WaitTasks([templateLoad, soundLoad]), () => completion(ControllerTransitionStatus.Completed));
     }
 
     protected override void onAppear()

@@ -40,7 +40,8 @@ public sealed class StoryPlayer
         SettingView = new SettingView(StoryView, LogView);
         NextStoryView = new NextStoryView();
         UnlockStoryView = new UnlockStoryView();
-        _canvas.Add(StoryView, SettingView, LogView, NextStoryView, UnlockStoryView);
+        RewardView = new RewardView();
+        _canvas.Add(StoryView, SettingView, LogView, NextStoryView, UnlockStoryView, RewardView);
         owner.Add(_canvas);
         StoryView.OnClickedPrevButton = OnClickedStoryBackButton;
         SettingView.BindSkip(OnClickedSkipButton);
@@ -51,6 +52,9 @@ public sealed class StoryPlayer
     public SettingView SettingView { get; }
     public NextStoryView NextStoryView { get; }
     public UnlockStoryView UnlockStoryView { get; }
+
+    /// <summary>A panel of one reward; nothing in the story opens it on its own.</summary>
+    public RewardView RewardView { get; }
     public Canvas Canvas => _canvas;
 
     public List<Command> ScriptCommands { get; private set; } = [];
@@ -66,15 +70,13 @@ public sealed class StoryPlayer
     public string? WriterName { get; private set; }
     public StoryView.AutoPlay AutoPlayMode { get; private set; }
 
-    /// <summary>What the script read changed of the player (cleared achievements); null on the script route.</summary>
-    public UserModification? UserModification { get; private set; }
-    public bool ScriptRunning => _scriptRoutine is { IsRunning: true };
-
     /// <summary>
-    /// The change report of the request that marked the story read, set by whoever sent it; the achievements it
-    /// cleared are shown at the end of the story, before the next story is offered.
+    /// What the script read changed of the player; null on the script route. The achievements it cleared are shown
+    /// at the end of the story, before the next story is offered.
     /// </summary>
-    public UserModification? ClearedReport { get; set; }
+    public UserModification? UserModification { get; set; }
+
+    public bool ScriptRunning => _scriptRoutine is { IsRunning: true };
 
     /// <summary>How the player leaves (removal and the opener's action, or the next screen).</summary>
     public Action? Leave { get; set; }
@@ -215,7 +217,8 @@ public sealed class StoryPlayer
         if (parameter.Count == 0)
         {
             parameter["story_id"] = 10;
-            parameter["next_controller_type"] = null;
+            parameter["next_controller_type"] = typeof(StoryIndex.StoryIndexController).FullName;
+            parameter["next_controller_parameter"] = new Dictionary<string, object?>();
         }
         StoryStatusMap = parameter.GetValue("story_status_map") as OrderedDictionary<StoryRecord, StoryIndices.Status>;
         NextControllerType = ResolveScreen(parameter.GetValue<string>("next_controller_type"));
@@ -228,13 +231,19 @@ public sealed class StoryPlayer
         StorySubTitle = parameter.GetValue<string>("story_sub_title");
         ForceReadable = parameter.GetValue("force_readable", false);
         AutoPlayMode = parameter.GetValue("auto_play") is StoryView.AutoPlay mode ? mode : (StoryView.AutoPlay)parameter.GetValue("auto_play", 0);
-        NextStory = null;
-        if (StoryStatusMap != null)
-        {
-            var order = parameter.GetValue<int>("story_order");
-            foreach (var story in StoryStatusMap.Keys)
-                if (story.OrderNum > order && (NextStory == null || story.OrderNum < NextStory.OrderNum)) NextStory = story;
-        }
+        NextStory = StoryStatusMap == null ? null : NextStoryOf(StoryStatusMap.Keys, parameter.GetValue<int>("story_order"));
+    }
+
+    /// <summary>
+    /// The story after order number <paramref name="order"/>: the candidate with the smallest larger order number, the
+    /// first in <paramref name="stories"/>' order among equals; none when no story comes later.
+    /// </summary>
+    public static StoryRecord? NextStoryOf(IEnumerable<StoryRecord> stories, int order)
+    {
+        StoryRecord? next = null;
+        foreach (var story in stories)
+            if (story.OrderNum > order && (next == null || story.OrderNum < next.OrderNum)) next = story;
+        return next;
     }
 
     /// <summary>A screen named by its full class name, among the game's own screens only.</summary>
@@ -265,14 +274,20 @@ public sealed class StoryPlayer
                 ScriptCommands.OfType<SetBackground>().First().Execute(StoryView, static () => { });
                 _pending = ScriptProcessor.Process(StoryView, ScriptCommands, FinishScriptWithWaitTime);
                 _pending.MoveNext();
+                if (_titleCardDone) StartScript();
             }).Execute(), LoadingView.LoadingViewType.FullScreen);
     }
 
     System.Collections.IEnumerator? _pending;
+    bool _titleCardDone;
 
     void StartScript()
     {
-        if (!_owner.IsAlive || _pending == null) return;
+        if (!_owner.IsAlive) return;
+        // The back key can end the title card before the story behind it has been built: the script then starts
+        // as soon as it has been made.
+        _titleCardDone = true;
+        if (_pending == null) return;
         _scriptRoutine = _owner.StartRoutine(_pending);
         _pending = null;
     }
@@ -302,9 +317,7 @@ public sealed class StoryPlayer
         // One end per story: skip, close and the script's own end may all ask for it.
         if (_ended || !_owner.IsAlive) return;
         _ended = true;
-        var report = ClearedReport;
-        ClearedReport = null;
-        Achievements.ClearAchievementsAnimationController.TryAddController(report, OnFinishedClearAcievement);
+        Achievements.ClearAchievementsAnimationController.TryAddController(UserModification, OnFinishedClearAcievement);
     }
 
     void OnFinishedClearAcievement()
@@ -414,10 +427,9 @@ public sealed class StoryPlayer
                 case SetBackground b: background = b; break;
                 case SetStillImage s: still = s; break;
                 case RemoveStillImage: still = null; break;
-                case UpdateCharacter c:
-                    characters.Remove(c.State.Id ?? "");
-                    characters[c.State.Id ?? ""] = c;
-                    break;
+                // A later command of a slot takes the earlier one's place, so the slots are made again in the order
+                // they first came on.
+                case UpdateCharacter c: characters[c.State.Id ?? ""] = c; break;
                 case RemoveCharacter r: characters.Remove(r.Id); break;
                 case PlayVoice v: voice = v; break;
             }

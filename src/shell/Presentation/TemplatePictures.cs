@@ -1,5 +1,4 @@
 using System.Collections;
-using SkiaSharp;
 using Sorvell.Engine;
 using Sorvell.Engine.SpriteAnim;
 using Vantor;
@@ -9,8 +8,10 @@ namespace Sorvell.Shell.Presentation;
 
 /// <summary>
 /// Gives a loaded template the pictures its "textures" name: PNGs that lie beside the template, in the same bundle or
-/// the same built-in folder. A picture that is missing or does not decode leaves its slot empty (a screen may still
-/// fill it) and is written to the log. Decoded pictures are kept per world, so a template loaded again reuses them.
+/// the same built-in folder. The pictures are read and decoded on the pool, all of a template's at once, while the
+/// frames go on. A picture that is missing or does not decode leaves its slot empty (a screen may still fill it) and
+/// is written to the log. Decoded pictures are kept per world, and a picture asked for while it decodes is decoded
+/// once, so a template loaded again (or by two views at the same time) reuses them.
 /// </summary>
 public static class TemplatePictures
 {
@@ -18,45 +19,41 @@ public static class TemplatePictures
     public static IEnumerator FromBundle(Asset bundle, string templateObject, SpriteAnimTemplate template)
     {
         var folder = FolderOf(templateObject);
-        var cache = Cache.Of(World.Current);
-        foreach (var (slot, file) in template.Textures)
-        {
-            if (file.Length == 0) continue;
-            var key = bundle.AssetCode + "|" + folder + file;
-            if (!cache.Images.TryGetValue(key, out var image))
-            {
-                byte[]? bytes = null;
-                var task = bundle.GetObjectAsync<byte[]>(folder + file, b => bytes = b);
-                while (!task.Disposed) yield return null;
-                image = Decode(bytes, key, cache);
-            }
-            template.SetTexture(slot, image);
-        }
+        return Fill(template, file => bundle.AssetCode + "|" + folder + file, file => Picture.FromBundle(bundle, folder + file));
     }
 
     /// <summary>The pictures of a template read from the built-in resource <paramref name="templatePath"/>.</summary>
     public static IEnumerator FromBuiltin(string templatePath, SpriteAnimTemplate template)
     {
         var folder = FolderOf(templatePath);
-        var cache = Cache.Of(World.Current);
         var builtins = BuiltinResources.Of(World.Current);
+        return Fill(template, file => "builtin|" + folder + file, file => Picture.FromFile(builtins.FindFile(folder + file)));
+    }
+
+    static IEnumerator Fill(SpriteAnimTemplate template, Func<string, string> keyOf, Func<string, Picture> load)
+    {
+        var cache = Cache.Of(World.Current);
+        var pending = new List<(int Slot, string Key, Picture Picture)>();
         foreach (var (slot, file) in template.Textures)
         {
             if (file.Length == 0) continue;
-            var key = "builtin|" + folder + file;
-            if (!cache.Images.TryGetValue(key, out var image))
+            var key = keyOf(file);
+            if (!cache.Pictures.TryGetValue(key, out var picture))
+                cache.Pictures[key] = picture = load(file);
+            pending.Add((slot, key, picture));
+        }
+        foreach (var (_, _, picture) in pending)
+            while (!picture.IsDone) yield return null;
+        foreach (var (slot, key, picture) in pending)
+        {
+            var texture = picture.Result;
+            if (texture == null)
             {
-                var path = builtins.FindFile(folder + file);
-                byte[]? bytes = null;
-                if (path != null)
-                {
-                    var read = BackgroundWork.Of(World.Current).Track(Task.Run(() => File.ReadAllBytes(path)));
-                    while (!read.IsCompleted) yield return null;
-                    if (read.IsCompletedSuccessfully) bytes = read.GetAwaiter().GetResult();
-                }
-                image = Decode(bytes, key, cache);
+                // Not kept: the picture may come with a later download.
+                if (cache.Pictures.TryGetValue(key, out var kept) && kept == picture) cache.Pictures.Remove(key);
+                World.Current.Log.Warning("presentation", "a sprite animation's picture is missing or unreadable: " + key);
             }
-            template.SetTexture(slot, image);
+            template.SetTexture(slot, texture?.Image);
         }
     }
 
@@ -66,21 +63,43 @@ public static class TemplatePictures
         return slash < 0 ? "" : path[..(slash + 1)];
     }
 
-    static SKImage? Decode(byte[]? bytes, string key, Cache cache)
+    /// <summary>One picture on its way: its bytes are read, then decoded on the pool.</summary>
+    sealed class Picture
     {
-        var image = bytes is { Length: > 0 } ? SKImage.FromEncodedData(bytes) : null;
-        if (image == null)
+        static readonly Task<Texture?> None = Task.FromResult<Texture?>(null);
+        Task<Texture?>? _decode;
+        AsyncTask? _read;
+
+        /// <summary>A bundle hands its object's bytes over on the main thread; a read that is stopped gives none.</summary>
+        public static Picture FromBundle(Asset bundle, string name)
         {
-            World.Current.Log.Warning("presentation", "a sprite animation's picture is missing or unreadable: " + key);
-            return null;
+            var picture = new Picture();
+            picture._read = bundle.GetObjectAsync<byte[]>(name, bytes => picture._decode ??= DecodeOnPool(bytes));
+            return picture;
         }
-        cache.Images[key] = image;
-        return image;
+
+        public static Picture FromFile(string? path) =>
+            new() { _decode = path == null ? None : WorkerRoutine.RunOnPool(() => Decode(File.ReadAllBytes(path))) };
+
+        static Task<Texture?> DecodeOnPool(byte[]? bytes) => bytes is { Length: > 0 } ? WorkerRoutine.RunOnPool(() => Decode(bytes)) : None;
+
+        static Texture? Decode(byte[] bytes) => bytes.Length > 0 ? Texture.Decode(bytes) : null;
+
+        public bool IsDone
+        {
+            get
+            {
+                if (_decode == null && _read is { Disposed: true }) _decode = None;
+                return _decode is { IsCompleted: true };
+            }
+        }
+
+        public Texture? Result => IsDone && _decode!.IsCompletedSuccessfully ? _decode.GetAwaiter().GetResult() : null;
     }
 
     sealed class Cache
     {
-        public readonly Dictionary<string, SKImage> Images = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Picture> Pictures = new(StringComparer.Ordinal);
 
         public static Cache Of(World world) => world.Service(() => new Cache());
     }

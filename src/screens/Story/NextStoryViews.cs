@@ -1,0 +1,173 @@
+using Sorvell.Data;
+using StoryRecord = Sorvell.Data.Story;
+using Sorvell.Engine;
+using Sorvell.Shell.BackKey;
+using Sorvell.Shell.Kit;
+using Sorvell.Shell.Toolkit;
+
+namespace Sorvell.Screens.Story;
+
+/// <summary>The end-of-story panel: the chapter, the next story's title, read it or leave.</summary>
+public sealed class NextStoryView : Node
+{
+    readonly Label _chapterName;
+    readonly Label _storyTitle;
+    readonly Button _readButton;
+    readonly Button _cancelButton;
+
+    public NextStoryView() : base("NextStoryView")
+    {
+        Fill();
+        Active = false;
+        var scrim = ShellKit.Scrim();
+        var window = ShellKit.Panel("Window");
+        window.At(0.5f, 0.5f).Sized(666, 380);
+        var caption = new Label("次のストーリー", ShellKit.Text(14, 700, ShellKit.Violet, TextAlign.Center, TextVAlign.Middle), "Caption");
+        caption.Place(0, 36, 666, 20);
+        var star = ShellKit.Star(16);
+        star.Place(323, 62, 20, 20);
+        _chapterName = new Label("", ShellKit.Text(18, 700, ShellKit.InkSecondary, TextAlign.Center, TextVAlign.Middle).With(wrap: false, minSize: 12), "ChapterName");
+        _chapterName.Place(40, 96, 586, 28);
+        _storyTitle = new Label("", ShellKit.Text(26, 800, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle).With(minSize: 16), "StoryTitle");
+        _storyTitle.Place(40, 136, 586, 96);
+        _readButton = ShellKit.Button("続けて読む", ShellKit.ButtonKind.Primary, 240, 56);
+        _readButton.Place(353, 276, 240, 56);
+        _cancelButton = ShellKit.Button("ストーリー一覧へ", ShellKit.ButtonKind.Secondary, 240, 56);
+        _cancelButton.Place(73, 276, 240, 56);
+        window.Add(caption, star, _chapterName, _storyTitle, _cancelButton, _readButton);
+        Add(scrim, window);
+        Attach(new BackKeyBindAction(() => _cancelButton.Click()));
+    }
+
+    public string ChapterName => _chapterName.Text;
+    public string StoryTitle => _storyTitle.Text;
+
+    public void Show(string? chapterName, string? storyTitle, Action onClickedReadButton, Action onClickedCancelButton)
+    {
+        Active = true;
+        _chapterName.Text = chapterName ?? "";
+        _storyTitle.Text = storyTitle ?? "";
+        _readButton.OnClick.Clear();
+        _readButton.OnClick.Add(() =>
+        {
+            Active = false;
+            onClickedReadButton();
+        });
+        _cancelButton.OnClick.Clear();
+        _cancelButton.OnClick.Add(() =>
+        {
+            Active = false;
+            onClickedCancelButton();
+        });
+    }
+}
+
+/// <summary>Unlocking a locked next story with an item: the title, the item, how many, use or cancel.</summary>
+public sealed class UnlockStoryView : Node
+{
+    readonly Label _nextStoryTitle;
+    readonly Label _itemAmount;
+    readonly AsyncTextureLoader _itemImage;
+    readonly Button _useButton;
+    readonly Button _cancelButton;
+
+    public UnlockStoryView() : base("UnlockStoryView")
+    {
+        Fill();
+        Active = false;
+        var window = ShellKit.Panel("Window");
+        window.At(0.5f, 0.5f).Sized(666, 448);
+        var caption = new Label("ストーリー解放", ShellKit.Title, "Caption");
+        caption.Place(0, 28, 666, 36);
+        _nextStoryTitle = new Label("", ShellKit.Text(22, 800, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle).With(minSize: 14), "NextStoryTitle");
+        _nextStoryTitle.Place(40, 80, 586, 64);
+        // The frame shows the mist tone and a star until (or unless) the item's picture arrives over it.
+        var itemFrame = new Box("ItemFrame") { Radius = 10, Gradient = Gradient.Vertical(ShellKit.Mist, ShellKit.PaperBottom), BorderWidth = 2, BorderColor = ShellKit.Gold };
+        itemFrame.Place(283, 160, 100, 100);
+        itemFrame.Add(ShellKit.Star(40).At(0.5f, 0.5f).Sized(48, 48));
+        _itemImage = new AsyncTextureLoader(TextureFit.Contain, "ItemImage");
+        _itemImage.Place(285, 162, 96, 96);
+        _itemAmount = new Label("", ShellKit.Text(20, 700, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle), "ItemAmount");
+        _itemAmount.Place(0, 268, 666, 30);
+        _useButton = ShellKit.Button("使う", ShellKit.ButtonKind.Primary, 240, 56);
+        _useButton.Place(353, 340, 240, 56);
+        _cancelButton = ShellKit.Button("キャンセル", ShellKit.ButtonKind.Secondary, 240, 56);
+        _cancelButton.Place(73, 340, 240, 56);
+        window.Add(caption, _nextStoryTitle, itemFrame, _itemImage, _itemAmount, _useButton, _cancelButton);
+        Add(ShellKit.Scrim(), window);
+    }
+
+    public string NextStoryTitle => _nextStoryTitle.Text;
+    public string ItemAmount => _itemAmount.Text;
+    public string? ItemImageAsset => _itemImage.AssetCode;
+
+    public void Show(StoryRecord nextStory, Item? unlockSubStoryItem, int itemAmount, Action onClickedUseItemButton, Action onClickedCancelButton)
+    {
+        _nextStoryTitle.Text = nextStory.DisplayTitle;
+        _itemImage.Load(unlockSubStoryItem?.FrameImageAsset);
+        _itemAmount.Text = itemAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "個";
+        _useButton.OnClick.Clear();
+        _useButton.OnClick.Add(onClickedUseItemButton);
+        _cancelButton.OnClick.Clear();
+        _cancelButton.OnClick.Add(() =>
+        {
+            Active = false;
+            onClickedCancelButton();
+        });
+        Active = true;
+    }
+}
+
+/// <summary>One reward on a small panel: its picture, name, amount and description, and a close button.</summary>
+public sealed class RewardView : Node
+{
+    readonly AsyncTextureLoader _image;
+    readonly Label _name;
+    readonly Label _amount;
+    readonly Label _description;
+    readonly Button _closeButton;
+
+    public RewardView() : base("RewardView")
+    {
+        Fill();
+        Active = false;
+        var window = ShellKit.Panel("Window");
+        window.At(0.5f, 0.5f).Sized(504, 341);
+        var frame = new Box("ImageFrame") { Radius = 10, Gradient = Gradient.Vertical(ShellKit.Mist, ShellKit.PaperBottom), BorderWidth = 2, BorderColor = ShellKit.Gold };
+        frame.Place(32, 40, 120, 120);
+        frame.Add(ShellKit.Star(40).At(0.5f, 0.5f).Sized(56, 56));
+        _image = new AsyncTextureLoader(TextureFit.Contain, "Image");
+        _image.Place(34, 42, 116, 116);
+        _name = new Label("", ShellKit.Text(22, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle).With(minSize: 14), "Name");
+        _name.RichText = false;
+        _name.Place(172, 52, 300, 60);
+        _amount = new Label("", ShellKit.Text(20, 700, ShellKit.Violet, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "Amount");
+        _amount.Place(172, 116, 300, 32);
+        _description = new Label("", ShellKit.Text(16, 500, ShellKit.InkSecondary).With(lineHeight: 28), "Description");
+        _description.Place(32, 180, 440, 64);
+        _closeButton = ShellKit.Button("閉じる", ShellKit.ButtonKind.Secondary, 200, 56);
+        _closeButton.Place(152, 261, 200, 56);
+        window.Add(frame, _image, _name, _amount, _description, _closeButton);
+        Add(ShellKit.Scrim(), window);
+    }
+
+    public string DisplayName => _name.Text;
+    public string Amount => _amount.Text;
+    public string Description => _description.Text;
+    public string? ImageAsset => _image.AssetCode;
+
+    /// <summary>Shows the content; the close button hides the panel, then runs <paramref name="onClickCloseButton"/>.</summary>
+    public void Show(ViewContent viewContent, Action? onClickCloseButton)
+    {
+        Active = true;
+        _image.Load(viewContent.ImageAsset);
+        _name.Text = viewContent.DisplayName ?? "";
+        _amount.Text = viewContent.AmountWithSuffix ?? "";
+        _description.Text = viewContent.Description ?? "";
+        _closeButton.OnClick.Clear();
+        _closeButton.OnClick.Add(Hide);
+        if (onClickCloseButton != null) _closeButton.OnClick.Add(onClickCloseButton);
+    }
+
+    public void Hide() => Active = false;
+}

@@ -1,0 +1,69 @@
+using Sorvell.Engine;
+using Sorvell.Engine.SpriteAnim;
+using Sorvell.Screens.Story;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Presentation;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>
+/// With the pack, the story's animations and the loading overlay play the pack's templates with the pictures those
+/// bring; the looks drawn in code stand in only where the pack lacks them.
+/// </summary>
+public sealed class StoryAnimationsFlowTests
+{
+    static IEnumerable<Node> All(Node node) => node.Children.SelectMany(c => All(c).Prepend(c));
+
+    static void AssertPacked(SpriteAnimTemplate template, string what)
+    {
+        Assert.True(template.Textures.Count > 0, what + " is the built-in stand-in, not the pack's template");
+        foreach (var slot in template.Textures.Keys)
+            Assert.True(template.GetTexture(slot) != null, $"{what}: slot {slot} has no picture");
+    }
+
+    static void AssertPacked(PackedAnimationView view, string what)
+    {
+        Assert.False(view.UsesFallback, what + " fell back to the look drawn in code");
+        Assert.NotNull(view.Animation);
+        AssertPacked(view.Animation!.Player.Template, what);
+    }
+
+    [Fact]
+    public void The_loading_overlay_title_card_emotion_mark_and_waiting_mark_are_the_packs()
+    {
+        var (game, stories) = StoryReadingFlowTests.AtTitle();
+        using var _ = game;
+        foreach (var look in new[] { LoadingView.LoadingViewType.Default, LoadingView.LoadingViewType.FullScreen })
+        {
+            LoadingView.Show(look);
+            game.UntilTrue(() => LoadingView.SharedInstance.View is { } v && All(v).OfType<PackedAnimationView>().All(p => p.Animation != null || p.UsesFallback),
+                "the overlay's animation");
+            foreach (var view in All(LoadingView.SharedInstance.View!).OfType<PackedAnimationView>().Where(p => p.ActiveInTree))
+                AssertPacked(view, look + " overlay " + view.Name);
+            LoadingView.Hide();
+            game.Frames(2);
+        }
+
+        // A story with an emotion mark; the title card's template comes from its bundle.
+        StoryReadingFlowTests.Open(game, stories.Single(s => s.Id == 18));
+        game.Until("written by");
+        var card = game.World.Loop.Scenes.Find(StoryOpeningAnimationController.SceneName)!.Roots.OfType<StoryOpeningAnimationController>().Single();
+        AssertPacked(All(card).OfType<SpriteAnimController>().Single().Root.Player.Template, "the title card");
+        game.Wait(0.6).TapAt(568, 300);
+        var player = game.World.Loop.Scenes.Find(SubSceneStoryController.SceneName)!.Roots.OfType<SubSceneStoryController>().Single().Player;
+        game.UntilTrue(() => player.StoryView.Count == 1 && player.StoryView.TalkWindow.Finished, "the first line typed").Wait(0.5);
+        var waiting = All(player.StoryView.WaitingClickEffect).OfType<PackedAnimationView>().Single();
+        AssertPacked(waiting, "the waiting-for-tap mark");
+
+        SpriteAnimController? mark = null;
+        for (var i = 0; i < 60 && mark == null; i++)
+        {
+            game.TapAt(568, 300).Wait(0.2);
+            mark = All(player.StoryView.SpriteAnimLayer).OfType<SpriteAnimController>().FirstOrDefault();
+        }
+        Assert.NotNull(mark);
+        AssertPacked(mark!.Root.Player.Template, "the emotion mark");
+        game.AssertNoUnexpectedErrors();
+    }
+}
