@@ -97,8 +97,8 @@ public sealed class StoryIndexSamples
 
     Dictionary<string, object?> Tickets_(Dictionary<string, object?> map)
     {
-        map["unlock_sub_story_item"] = new Dictionary<string, object?> { ["id"] = 1, ["name"] = "サブストーリー解放チケット", ["type"] = "unlock_sub_story" };
-        map["unlock_sub_story_user_item"] = new Dictionary<string, object?> { ["item_id"] = 1, ["amount"] = Tickets };
+        map["unlock_sub_story_item"] = new Dictionary<string, object?> { ["id"] = 901, ["name"] = "サブストーリー解放チケット", ["type"] = "unlock_sub_story" };
+        map["unlock_sub_story_user_item"] = new Dictionary<string, object?> { ["item_id"] = 901, ["amount"] = Tickets };
         return map;
     }
 
@@ -213,7 +213,7 @@ public sealed class StoryIndexSamples
         return new()
         {
             ["user_modification"] = new Dictionary<string, object?> { ["unlocked_stories"] = new List<object?> { StoryMap(_stories.First(x => x.Id == storyId)) } },
-            ["unlock_sub_story_user_item"] = new Dictionary<string, object?> { ["item_id"] = 1, ["amount"] = Tickets },
+            ["unlock_sub_story_user_item"] = new Dictionary<string, object?> { ["item_id"] = 901, ["amount"] = Tickets },
         };
     }
 }
