@@ -60,6 +60,51 @@ public static class IndexGallery
             c.SearchView.Input.Text = "の";
             c.SearchView.OnClickedSubmitButton();
         }),
+        Entry("index-search-stories", c =>
+        {
+            c.OnClickedSearchButton();
+            c.SearchView.OnClickedStoryButton();
+            c.SearchView.Input.Text = "の";
+            c.SearchView.OnClickedSubmitButton();
+        }),
+        Entry("index-search-none", c =>
+        {
+            c.OnClickedSearchButton();
+            c.SearchView.Input.Text = "流星群";
+            c.SearchView.OnClickedSubmitButton();
+        }),
+        Entry("index-chapters-published-desc", c =>
+        {
+            c.OnClickedTopButtonItem(TopCategory.Main);
+            c.ChapterListView.OnClickedToggleSortTypeButton();
+            c.ChapterListView.OnClickedToggleOrderTypeButton();
+        }),
+        Entry("index-chapter-stories-all", c =>
+        {
+            c.OnClickedChapterListViewItem(Chapter(3, 1));
+            c.StoryListView.OnClickedUnFilterLockedButton();
+        }),
+        Entry("index-unlock-condition", c =>
+        {
+            c.OnClickedChapterListViewItem(Chapter(3, 1));
+            c.StoryListView.OnClickedUnFilterLockedButton();
+            c.StoryListView.Rows.First(r => r.Status == StoryIndices.Status.Locked).ReadButton.Click();
+            c.StoryDetailView.ReadOrUnlockButton.Click();
+        }),
+        Entry("index-unlock-confirm", c =>
+        {
+            c.OnClickedChapterListViewItem(Chapter(7, 2));
+            c.StoryListView.OnClickedUnFilterLockedButton();
+            c.StoryListView.Rows.First(r => r.Status == StoryIndices.Status.Locked).DetailButton.Click();
+            c.StoryDetailView.ReadOrUnlockButton.Click();
+            c.UnlockConditionView.UseButton.Click();
+        }),
+        Entry("index-other-stories", c =>
+        {
+            c.OnClickedTopButtonItem(TopCategory.Character);
+            c.OnClickedCharacterListViewItem(new Character { Id = 1, Name = "汐路 みのは" });
+            c.OnClickedStoryTypeListViewItem(StoryType.Other);
+        }),
         Entry("index-header-menu", c => c.Header.OnClickedMenuButton()),
     ];
 
