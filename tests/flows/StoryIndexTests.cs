@@ -107,6 +107,15 @@ public sealed class StoryIndexTests
         Assert.True(index.Screen.TagListView.Active);
         index.Game.Key(Engine.Key.Escape).Frames(2);
         Assert.False(index.Screen.TagListView.Active);
+        index.Game.Tap("検索").Frames(2);
+        Assert.True(index.Screen.SearchView.Active);
+        index.Game.Key(Engine.Key.Escape).Frames(2);
+        Assert.False(index.Screen.SearchView.Active);
+        index.Game.Tap("続きから読む").Frames(2);
+        Assert.True(index.Screen.StoryDetailView.Active);
+        index.Game.Key(Engine.Key.Escape).Frames(2);
+        Assert.False(index.Screen.StoryDetailView.Active);
+        Assert.True(index.Screen.TopView.Active);
 
         index.Game.Tap("メインストーリー").Frames(2);
         index.Game.Tap("宵凪の屋上で").Frames(2);
