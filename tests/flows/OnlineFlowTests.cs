@@ -36,6 +36,8 @@ public sealed class OnlineFlowTests
         {
             game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();
             game.Until("メインストーリー").Tap("メインストーリー").Until("はじまりの坂道").Tap("はじまりの坂道").Until("坂の上の学院");
+            // Locked stories shown, read ones hidden: the list comes back from the story so.
+            game.Wait(1).Tap("未解放").Wait(0.5).Tap("既読").Wait(0.5);
             game.TapInRow("坂の上の学院", "読む");
             var player = ReadToTheEnd(game);
             Assert.Equal(["はじめの一話"], player.UserModification!.ClearAchievements!.Select(a => a!.Achievement!.Name));
@@ -44,6 +46,10 @@ public sealed class OnlineFlowTests
             for (var i = 0; i < 20 && Shell.Controllers.AppApplication.IsLoadedController<Screens.Achievements.ClearAchievementsAnimationController>(); i++)
                 game.TapAt(80, 80).Wait(0.5);
             game.Tap("ストーリー一覧へ").UntilScreen<StoryIndexController>().Until("迷子の転校生");
+            var back = Index(game);
+            Assert.Equal((uint)FilterSort.Readed, back.StoryListView.Filter);
+            Assert.DoesNotContain(back.StoryListView.Rows, r => r.Status == Data.StoryIndices.Status.Read);
+            Assert.Equal(typeof(StoryController), back.NextControllerType);
 
             // A sub story is locked: the ticket (one to start with, more from the achievement) opens and reads it.
             game.Key(Engine.Key.Escape).Until("窓ぎわの転入生").Key(Engine.Key.Escape).Until("サブストーリー").Tap("サブストーリー");

@@ -11,17 +11,19 @@ public sealed class StoryIndexTests
 {
     sealed class Index : IDisposable
     {
-        public Index(int extraChapters = 0, int pageSize = 10)
+        public Index(int extraChapters = 0, int pageSize = 10, ControllerParameter? parameter = null)
         {
             Game = Pilot.Pilot.Empty();
             Samples = new StoryIndexSamples(extraChapters, pageSize);
             using var _ = Engine.World.Enter(Game.World);
             LocalAnswers.Of(Game.World).Answer = Samples.Answer;
+            // An entry with a parameter is answered a frame later, as by the server, once the screen is up.
+            LocalAnswers.Of(Game.World).Deferred = parameter != null;
             Shell.BackKey.BackKeyService.Create();
             IndexGallery.SamplePlayer();
             var scene = Game.World.Loop.Scenes.CreateNow(StoryIndexController.SceneName);
             Screen = scene.Add(new StoryIndexController());
-            Screen.OnWillAppear(new ControllerParameter(), _ => { });
+            Screen.OnWillAppear(parameter ?? new ControllerParameter(), _ => { });
             Screen.Show();
             Game.Frames(2);
         }
@@ -105,6 +107,15 @@ public sealed class StoryIndexTests
         Assert.True(index.Screen.TagListView.Active);
         index.Game.Key(Engine.Key.Escape).Frames(2);
         Assert.False(index.Screen.TagListView.Active);
+        index.Game.Tap("検索").Frames(2);
+        Assert.True(index.Screen.SearchView.Active);
+        index.Game.Key(Engine.Key.Escape).Frames(2);
+        Assert.False(index.Screen.SearchView.Active);
+        index.Game.Tap("続きから読む").Frames(2);
+        Assert.True(index.Screen.StoryDetailView.Active);
+        index.Game.Key(Engine.Key.Escape).Frames(2);
+        Assert.False(index.Screen.StoryDetailView.Active);
+        Assert.True(index.Screen.TopView.Active);
 
         index.Game.Tap("メインストーリー").Frames(2);
         index.Game.Tap("宵凪の屋上で").Frames(2);
@@ -136,6 +147,80 @@ public sealed class StoryIndexTests
         index.Game.Frames(2);
         Assert.True(screen.UnlockConditionView.Active);
         Assert.Equal(("3個", true), (screen.UnlockConditionView.AmountText, screen.UnlockConditionView.UseEnabled));
+    }
+
+    [Fact]
+    public void A_character_left_for_the_top_view_is_forgotten_so_a_chapter_backs_out_to_its_chapter_list()
+    {
+        using var index = new Index();
+        var screen = index.Screen;
+        index.Game.Tap("キャラクター").Frames(2).Tap("汐路 みのは").Frames(2);
+        Assert.True(screen.StoryTypeListView.IsShown);
+        screen.OnClickedBackButton();
+        index.Game.Frames(2);
+        screen.OnClickedBackButton();
+        index.Game.Frames(2);
+        index.Game.Tap("メインストーリー").Frames(2).Tap("宵凪の屋上で").Frames(2);
+        screen.OnClickedBackButton();
+        index.Game.Frames(2);
+        Assert.True(screen.ChapterListView.IsShown);
+        Assert.False(screen.StoryTypeListView.IsShown);
+    }
+
+    [Fact]
+    public void A_tags_chapters_show_their_counts_and_the_same_tag_again_is_shown_without_a_request()
+    {
+        using var index = new Index();
+        var screen = index.Screen;
+        index.Game.Tap("タグ").Frames(2).Tap("屋上の鐘").Frames(2);
+        Assert.True(screen.TagChapterListView.IsShown);
+        Assert.False(screen.TagListView.Active);
+        Assert.Equal(["全3話 未読0話 未解放0話", "全3話 未読0話 未解放0話", "全6話 未読1話 未解放4話"], screen.TagChapterListView.Rows.Select(r => r.CountsText));
+
+        screen.OnClickedBackButton();
+        index.Game.Frames(2);
+        Assert.True(screen.TagListView.Active);
+        Assert.False(screen.TagListView.PoppedUp);
+        index.Game.Tap("屋上の鐘").Frames(2);
+        Assert.True(screen.TagChapterListView.IsShown);
+        Assert.Single(index.Samples.Asked, a => a.StartsWith("stories/get_tag_chapters", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_return_to_the_sorted_character_list_puts_the_read_story_at_the_top_below_its_month_ribbons()
+    {
+        var choices = new ViewParameters { CharacterId = 1, CharacterName = "汐路 みのは", StoryType = StoryType.Main, StoryFilterType = (uint)(FilterSort.Asc | FilterSort.Period) };
+        int storyId;
+        using (var first = new Index(extraChapters: 30, parameter: StoryIndexController.GenerateParameter(ViewType.CharacterStoryList, choices, typeof(Screens.Story.StoryController))))
+        {
+            var rows = first.Screen.CharacterStorySortListView.Rows;
+            Assert.True(rows.Count > 12, "too few stories to scroll");
+            storyId = rows[rows.Count / 2].StoryId;
+        }
+        choices.StoryId = storyId;
+        using var index = new Index(extraChapters: 30, parameter: StoryIndexController.GenerateParameter(ViewType.CharacterStoryList, choices, typeof(Screens.Story.StoryController)));
+        var list = index.Screen.CharacterStorySortListView;
+        index.Game.Frames(2);
+        Assert.Equal(0u | (uint)(FilterSort.Asc | FilterSort.Period), list.Filter);
+        Assert.Contains(list.Lines, l => l.StartsWith('['));
+        var row = list.Rows.Single(r => r.StoryId == storyId);
+        var viewport = list.ScrollRect.Viewport.WorldBounds;
+        Assert.True(list.ScrollRect.Content.AnchoredPosition.Y > 0, "the list did not scroll");
+        Assert.InRange(viewport.YMax - row.WorldBounds.YMax, -2, 8);
+    }
+
+    [Fact]
+    public void The_recommended_chapter_reads_its_locked_stories_at_once_and_its_rows_say_so()
+    {
+        using var index = new Index();
+        var screen = index.Screen;
+        index.Game.Tap("読む").Frames(2);
+        var locked = screen.RecommendStoryListView.Rows.First(r => r.Status == StoryIndices.Status.Locked);
+        Assert.Equal("読む", locked.ReadText);
+        screen.OnClickedChapterListViewItem(new Chapter { Id = 7, Name = "あの日の鐘", StoryTypeId = 2 });
+        index.Game.Frames(2);
+        screen.StoryListView.OnClickedUnFilterLockedButton();
+        Assert.Equal("解放", screen.StoryListView.Rows.First(r => r.Status == StoryIndices.Status.Locked).ReadText);
     }
 
     [Fact]

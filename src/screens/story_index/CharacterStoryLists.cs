@@ -8,7 +8,7 @@ namespace Sorvell.Screens.StoryIndex;
 
 using Story = Sorvell.Data.Story;
 
-/// <summary>The character's figure behind the caption column of the character story lists.</summary>
+/// <summary>The character's figure in the caption column, standing below the column's controls.</summary>
 static class CharacterFigure
 {
     public static IndexPicture Add(IndexSheet sheet)
@@ -17,6 +17,19 @@ static class CharacterFigure
         sheet.AddChild(figure).Place(60, 40, 330, 540);
         sheet.Children[^1].SiblingIndex = 0;
         return figure;
+    }
+
+    /// <summary>Shows the character's figure from just below the last control of the column down to the screen's foot.</summary>
+    public static void Show(IndexSheet sheet, IndexPicture figure, int characterId)
+    {
+        FrameLoop.Of(sheet.World)?.SettleLayout();
+        var top = 40f;
+        if (sheet.Side.Children.LastOrDefault(c => c.Active && !c.IgnoreLayout) is { } last)
+            top = MathF.Max(top, -sheet.Side.AnchoredPosition.Y - last.AnchoredPosition.Y + last.Pivot.Y * last.Height + Space.L);
+        var bottom = sheet.Height;
+        figure.Place(60, top, 330, bottom - top);
+        figure.Requested = Character.GetDefaultTalkBodyAsset(characterId.ToString(CultureInfo.InvariantCulture));
+        figure.Refit();
     }
 }
 
@@ -72,7 +85,7 @@ public sealed class CharacterStorySortListView : StoryRowsView
         _title.Text = characterName ?? "";
         _subTitleText.Text = storyType.ToName();
         _sheetTitle.Text = storyType.ToName();
-        _characterImage.Requested = Character.GetDefaultTalkBodyAsset(characterId.ToString(CultureInfo.InvariantCulture));
+        CharacterFigure.Show(this, _characterImage, characterId);
     }
 
     public override uint Filter => base.Filter
@@ -109,7 +122,7 @@ public sealed class CharacterStorySortListView : StoryRowsView
             if (SortType == SortType.Period && entry.PeriodTypeOrderNum != 0 && entry.PeriodTypeOrderNum != month)
             {
                 month = entry.PeriodTypeOrderNum;
-                _rows.AddChild(new StorySortRibbon(BodyWidth - 8)).Set(entry.PeriodTypeName ?? "");
+                _rows.AddChild(new StorySortRibbon(RowWidth)).Set(entry.PeriodTypeName ?? "");
             }
             var story = entry.Story!;
             AddRow(story, entry.Status, () => _onClickedDetailCallback?.Invoke(story, _storyStatusMap, ViewType.CharacterStoryList),
@@ -149,10 +162,13 @@ public sealed class CharacterStoryListView : StoryRowsView
         _title.Text = characterName ?? "";
         _subTitleText.Text = storyType.ToName();
         _sheetTitle.Text = storyType.ToName();
-        _characterImage.Requested = Character.GetDefaultTalkBodyAsset(characterId.ToString(CultureInfo.InvariantCulture));
+        CharacterFigure.Show(this, _characterImage, characterId);
     }
 
     public override void RefreshItems(int? storyId) { }
+
+    /// <summary>The love and other stories' list leaves its ticket box as <see cref="Show"/> set it.</summary>
+    protected override bool UpdateViewTakesTickets => false;
 
     public void OnclickedBackButton() => DestoryListItems();
 }

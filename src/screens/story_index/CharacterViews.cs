@@ -162,6 +162,7 @@ public sealed class StoryTypeListView : IndexSheet
     {
         _backCallback = backCallback;
         Loaded = true;
+        Active = true;
         _title.Text = characterName ?? "";
         for (var i = 0; i < Types.Length; i++)
         {
@@ -173,7 +174,7 @@ public sealed class StoryTypeListView : IndexSheet
             counts.Text = entry?.Text ?? "";
             unread.Show(entry?.UnlockedAndUnreadCount ?? 0);
         }
-        _characterImage.Requested = Character.GetDefaultTalkBodyAsset(characterId.ToString(CultureInfo.InvariantCulture));
+        CharacterFigure.Show(this, _characterImage, characterId);
     }
 
     public void OnclickedBackButton()

@@ -168,6 +168,8 @@ public sealed class UnlockConditionView : Node
 
     public bool UseEnabled => _useButton.Interactable;
 
+    public Button UseButton => _useButton;
+
     public string AmountText => _itemAmount.Text;
 
     public string BeganAtText => _beganAt.Active ? _beganAtText.Text : "";

@@ -1,6 +1,8 @@
 using Sorvell.Data;
+using Sorvell.Engine;
 using Sorvell.Protocol.Stories;
 using Sorvell.Shell;
+using Sorvell.Shell.Controllers;
 using Vantor;
 
 namespace Sorvell.Screens.StoryIndex;
@@ -58,22 +60,75 @@ public static class IndexGallery
             c.SearchView.Input.Text = "の";
             c.SearchView.OnClickedSubmitButton();
         }),
+        Entry("index-search-stories", c =>
+        {
+            c.OnClickedSearchButton();
+            c.SearchView.OnClickedStoryButton();
+            c.SearchView.Input.Text = "の";
+            c.SearchView.OnClickedSubmitButton();
+        }),
+        Entry("index-search-none", c =>
+        {
+            c.OnClickedSearchButton();
+            c.SearchView.Input.Text = "流星群";
+            c.SearchView.OnClickedSubmitButton();
+        }),
+        Entry("index-chapters-published-desc", c =>
+        {
+            c.OnClickedTopButtonItem(TopCategory.Main);
+            c.ChapterListView.OnClickedToggleSortTypeButton();
+            c.ChapterListView.OnClickedToggleOrderTypeButton();
+        }),
+        Entry("index-chapter-stories-all", c =>
+        {
+            c.OnClickedChapterListViewItem(Chapter(3, 1));
+            c.StoryListView.OnClickedUnFilterLockedButton();
+        }),
+        Entry("index-unlock-condition", c =>
+        {
+            c.OnClickedChapterListViewItem(Chapter(3, 1));
+            c.StoryListView.OnClickedUnFilterLockedButton();
+            c.StoryListView.Rows.First(r => r.Status == StoryIndices.Status.Locked).ReadButton.Click();
+            c.StoryDetailView.ReadOrUnlockButton.Click();
+        }),
+        Entry("index-unlock-confirm", c =>
+        {
+            c.OnClickedChapterListViewItem(Chapter(7, 2));
+            c.StoryListView.OnClickedUnFilterLockedButton();
+            c.StoryListView.Rows.First(r => r.Status == StoryIndices.Status.Locked).DetailButton.Click();
+            c.StoryDetailView.ReadOrUnlockButton.Click();
+            c.UnlockConditionView.UseButton.Click();
+        }),
+        Entry("index-other-stories", c =>
+        {
+            c.OnClickedTopButtonItem(TopCategory.Character);
+            c.OnClickedCharacterListViewItem(new Character { Id = 1, Name = "汐路 みのは" });
+            c.OnClickedStoryTypeListViewItem(StoryType.Other);
+        }),
         Entry("index-header-menu", c => c.Header.OnClickedMenuButton()),
     ];
 
     static Chapter Chapter(int id, int type) => new() { Id = id, Name = id == 3 ? "宵凪の屋上で" : "あの日の鐘", StoryTypeId = type };
 
+    /// <summary>
+    /// The index entered from the started client (so that its pictures come from the pack) over the sample story
+    /// server, then driven to one picture.
+    /// </summary>
     static GalleryEntry Entry(string name, Action<StoryIndexController> drive, int extra = 0) => new(name, context =>
     {
+        context.StartClient();
         var samples = new StoryIndexSamples(extra);
         LocalAnswers.Of(context.World).Answer = samples.Answer;
         SamplePlayer();
-        var scene = context.World.Loop.Scenes.CreateNow(StoryIndexController.SceneName);
-        var controller = scene.Add(new StoryIndexController());
-        controller.OnWillAppear(new ControllerParameter(), _ => { });
-        controller.Show();
-        drive(controller);
-    }, seconds: 1.0);
+        AppApplication.SwitchController(typeof(StoryIndexController), null, null, null, Sorvell.Shell.Loading.Loading.LoadingViewType.FullScreen);
+        StoryIndexController? index = null;
+        context.Until(() =>
+        {
+            index = context.World.Loop.Scenes.Find(StoryIndexController.SceneName)?.Roots.OfType<StoryIndexController>().FirstOrDefault();
+            return index is { TopView.Active: true } && Observations.Of(context.World).Overlays() == 0;
+        }, "the story index");
+        drive(index!);
+    }, seconds: 1.2);
 
     /// <summary>A player for the header: AP 84 of 120, three of five BP, grow points and gems.</summary>
     public static void SamplePlayer()

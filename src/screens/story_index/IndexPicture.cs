@@ -47,6 +47,12 @@ public sealed class IndexPicture : Node
         }
     }
 
+    /// <summary>Sizes the shown picture again after its rectangle changed.</summary>
+    public void Refit()
+    {
+        if (_picture.Sprite is { } sprite) Show(sprite);
+    }
+
     void Show(Sprite sprite)
     {
         _picture.Sprite = sprite;

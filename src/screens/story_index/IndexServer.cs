@@ -1,6 +1,7 @@
 using Sorvell.Engine;
 using Sorvell.Protocol;
 using Sorvell.Shell.Controllers;
+using Vantor;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.StoryIndex;
@@ -15,20 +16,34 @@ public sealed class IndexServer(AppSceneController screen)
 {
     public void Send<T>(ServerRequest request, Action<T> onSuccess, Action? onFailure = null) where T : ServerResponse, new()
     {
-        if (LocalAnswers.Of(screen.World).Answer is { } answer)
+        var local = LocalAnswers.Of(screen.World);
+        if (local.Answer is { } answer)
         {
-            var map = answer(request.RequestPath, request.QueryDictionary ?? []);
-            if (map == null)
-            {
-                onFailure?.Invoke();
-                return;
-            }
-            var response = new T();
-            response.Initialize(map, 200);
-            onSuccess(response);
+            if (local.Deferred)
+                ActionChainManager.NextFrame(() =>
+                {
+                    if (screen.IsAlive) Answer(answer, request, onSuccess, onFailure);
+                });
+            else
+                Answer(answer, request, onSuccess, onFailure);
             return;
         }
         screen.CommunicateServer<T>(request, LoadingView.LoadingViewType.Default, onSuccess, _ => onFailure?.Invoke());
+    }
+
+    static void Answer<T>(LocalAnswers.Answerer answer, ServerRequest request, Action<T> onSuccess, Action? onFailure) where T : ServerResponse, new()
+    {
+        var map = answer(request.RequestPath, request.QueryDictionary ?? []);
+        if (map == null)
+        {
+            onFailure?.Invoke();
+            return;
+        }
+        var response = new T();
+        response.Initialize(map, 200);
+        // An answer the response could not read is a failure here as it is from the server.
+        if (response.IsSuccess) onSuccess(response);
+        else onFailure?.Invoke();
     }
 }
 
@@ -38,5 +53,10 @@ public sealed class LocalAnswers
     public static LocalAnswers Of(World world) => world.Service(() => new LocalAnswers());
 
     /// <summary>(path, parameters) → the answer's map, or null for a failure.</summary>
-    public Func<string, IReadOnlyDictionary<string, object?>, IDictionary<string, object?>?>? Answer { get; set; }
+    public delegate IDictionary<string, object?>? Answerer(string path, IReadOnlyDictionary<string, object?> parameters);
+
+    public Answerer? Answer { get; set; }
+
+    /// <summary>Answers a frame later, as the server does, instead of within the call.</summary>
+    public bool Deferred { get; set; }
 }

@@ -19,6 +19,9 @@ public class IndexSheet : Node
     public const float BandHeight = 56;
     public const float BodyWidth = SheetWidth - 40;
 
+    /// <summary>The width of a row in a <see cref="BodyList"/>: the list's view, less its scrollbar and padding.</summary>
+    public const float RowWidth = BodyWidth - 18 - 8;
+
     protected readonly Label _title = Ui.Label(TextStyle.Title, "", TextTone.OnDark);
     protected readonly Label _subTitleText = Ui.Label(TextStyle.Heading, "", TextTone.Gold);
     protected readonly Label _sheetTitle = Ui.Label(TextStyle.Row, "", TextTone.OnDark);

@@ -50,9 +50,14 @@ public sealed class StoryRow : Node
 
     public int StoryId { get; private set; }
 
+    /// <summary>Every state reads at once (a recommended chapter's stories): the read button never offers the unlock.</summary>
+    public bool AlwaysReadable { get; set; }
+
     public Button DetailButton => _detailButton;
 
     public Button ReadButton => _readButton;
+
+    public string ReadText => _readButton.Text;
 
     /// <summary>Shows a story with its state; <paramref name="number"/> is its place in its chapter (0: none shown).</summary>
     public void Set(Story story, StoryIndices.Status status, Action onDetail, Action onRead, int number = 0)
@@ -75,7 +80,7 @@ public sealed class StoryRow : Node
         _new.Active = status == StoryIndices.Status.UnlockedAndUnread;
         _read.Active = status == StoryIndices.Status.Read;
         _number.Format = _number.Format.With(color: status == StoryIndices.Status.UnlockedAndUnread ? Palette.Coral : Palette.InkSecondary);
-        _readButton.Text = status == StoryIndices.Status.Locked ? "解放" : "読む";
+        _readButton.Text = status == StoryIndices.Status.Locked && !AlwaysReadable ? "解放" : "読む";
     }
 
     public StoryIndices.Status Status { get; private set; }
@@ -135,6 +140,8 @@ public sealed class ChapterRow : Button
     public static float GetHeight(bool period) => period ? RowHeight + HeaderHeight : RowHeight;
 
     public string Title => _title.Text;
+
+    public string CountsText => _countsText.Text;
 
     /// <summary>Fills the row; with a month text the row grows a header above the chapter.</summary>
     public void Show(Chapter chapter, StatusCountMap? counts, Action onClick, string? period)

@@ -39,6 +39,7 @@ public sealed class SearchView : Node
     readonly List<ViewStory> _stories = [];
     SearchType _searchType = SearchType.Chapter;
     bool _additionalLoading;
+    bool _switching;
     int _totalPageCount;
     int _responsedMaxPage;
     Action<Chapter>? _onClickedChapter;
@@ -62,6 +63,7 @@ public sealed class SearchView : Node
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
         _kinds.OnChanged.Add(i =>
         {
+            if (_switching) return;
             if (i == 0) OnClickedChapterButton();
             else OnClickedStoryButton();
         });
@@ -118,7 +120,10 @@ public sealed class SearchView : Node
     {
         _searchType = searchType;
         var tab = searchType == SearchType.Chapter ? 0 : 1;
+        // A kind chosen from code moves the tabs without counting as the player's tap.
+        _switching = true;
         if (_kinds.Selected != tab) _kinds.Selected = tab;
+        _switching = false;
     }
 
     public void OnClickedChapterButton()

@@ -68,6 +68,9 @@ public sealed partial class StoryIndexController : AppSceneController
 
     public ViewParameters ViewParameters => _viewParameters;
 
+    /// <summary>The screen the index was opened from, as its parameter named it (null: none, or no screen of the game).</summary>
+    public Type? NextControllerType => _nextControllerType;
+
     public TopView TopView => _topView;
     public ChapterListView ChapterListView => _chapterListView;
     public ChapterStoryListView StoryListView => _storyListView;
@@ -152,7 +155,11 @@ public sealed partial class StoryIndexController : AppSceneController
         _server.Send<TopResponse>(new TopRequest(), response =>
         {
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
-            _topView.Show(response, () => _tagListView.ShowForward(ShowTagChapters), OnClickedTopButtonItem,
+            _topView.Show(response, () =>
+            {
+                Tap();
+                _tagListView.ShowForward(OnClickedTagListItem);
+            }, OnClickedTopButtonItem,
                 (story, map, view) => OnClickedStoryDetailButton(story, map, view, false), OnClickedRecommendChapter, OnClickedSearchButton);
             _topView.Active = true;
         });
@@ -258,6 +265,13 @@ public sealed partial class StoryIndexController : AppSceneController
             _tagListView.OnclickedBackButton();
             _topView.Hide();
         });
+    }
+
+    /// <summary>A tag chosen in the tag list.</summary>
+    public void OnClickedTagListItem(int tagId)
+    {
+        Tap();
+        ShowTagChapters(tagId);
     }
 
     public void OnClickedTopButtonItem(TopCategory category)
@@ -374,7 +388,7 @@ public sealed partial class StoryIndexController : AppSceneController
         else if (_tagChapterListView.IsShown)
         {
             _tagChapterListView.OnClickedBackButton();
-            _tagListView.ShowBackward(ShowTagChapters);
+            _tagListView.ShowBackward(OnClickedTagListItem);
             ShowTopView();
         }
         else if (_storyListView.IsShown)
@@ -384,6 +398,9 @@ public sealed partial class StoryIndexController : AppSceneController
         }
         else if (_characterListView.IsShown)
         {
+            // The character is forgotten with the grid: a chapter chosen later backs out to its chapter list, not to this
+            // character's story types.
+            _viewParameters.CharacterId = null;
             _characterListView.Hide();
             ShowTopView();
         }

@@ -77,7 +77,7 @@ public sealed class StoryIndexSamples
             "stories/get_character_stories" => Tickets_(new() { ["view_stories"] = _stories.Where(s => s.Character == Int(p, "character_id") && ChapterOf(s.Chapter).Type == Int(p, "story_type_id")).Select(ViewStory).ToList<object?>() }),
             "stories/get_story_detail" => Detail(Int(p, "story_id")),
             "stories/get_tags" => new() { ["tags"] = Tags.Select((t, i) => (object?)TagMap(i)).ToList(), ["tag_id_chapter_count_map"] = Tags.Select((t, i) => (i, 1 + i % 3)).ToDictionary(x => (x.i + 1).ToString(CultureInfo.InvariantCulture), x => (object?)x.Item2) },
-            "stories/get_tag_chapters" => new() { ["tag"] = TagMap(Int(p, "tag_id") - 1), ["chapters"] = _chapters.Take(3).Select(c => (object?)ChapterMap(c)).ToList(), ["chapters_status_count_map"] = _chapters.Take(3).ToDictionary(c => c.Id.ToString(CultureInfo.InvariantCulture), c => (object?)Counts(s => s.Chapter == c.Id)) },
+            "stories/get_tag_chapters" => new() { ["tag"] = TagMap(Int(p, "tag_id") - 1), ["chapters"] = _chapters.Take(3).Select(c => (object?)ChapterMap(c)).ToList(), ["status_count_map"] = _chapters.Take(3).ToDictionary(c => c.Id.ToString(CultureInfo.InvariantCulture), c => (object?)Counts(s => s.Chapter == c.Id)) },
             "stories/get_chapter_tags" => new() { ["tags"] = new List<object?> { TagMap(0), TagMap(4) }, ["tag_id_and_chapters_map"] = new Dictionary<string, object?> { ["1"] = new List<object?> { ChapterMap(_chapters[2]), ChapterMap(_chapters[6]) }, ["5"] = new List<object?> { ChapterMap(_chapters[1]) } } },
             "stories/search_chapters" => Paged("chapters", _chapters.Where(c => c.Name.Contains((string?)p["keyword"] ?? "", StringComparison.Ordinal)).Select(c => (object?)ViewChapter(c)).ToList(), Int(p, "page")),
             "stories/search_stories" => Paged("stories", _stories.Where(s => s.Title.Contains((string?)p["keyword"] ?? "", StringComparison.Ordinal)).Select(s => (object?)ViewStory(s)).ToList(), Int(p, "page")),
@@ -97,8 +97,8 @@ public sealed class StoryIndexSamples
 
     Dictionary<string, object?> Tickets_(Dictionary<string, object?> map)
     {
-        map["unlock_sub_story_item"] = new Dictionary<string, object?> { ["id"] = 1, ["name"] = "サブストーリー解放チケット", ["type"] = "unlock_sub_story" };
-        map["unlock_sub_story_user_item"] = new Dictionary<string, object?> { ["item_id"] = 1, ["amount"] = Tickets };
+        map["unlock_sub_story_item"] = new Dictionary<string, object?> { ["id"] = 901, ["name"] = "サブストーリー解放チケット", ["type"] = "unlock_sub_story" };
+        map["unlock_sub_story_user_item"] = new Dictionary<string, object?> { ["item_id"] = 901, ["amount"] = Tickets };
         return map;
     }
 
@@ -213,7 +213,7 @@ public sealed class StoryIndexSamples
         return new()
         {
             ["user_modification"] = new Dictionary<string, object?> { ["unlocked_stories"] = new List<object?> { StoryMap(_stories.First(x => x.Id == storyId)) } },
-            ["unlock_sub_story_user_item"] = new Dictionary<string, object?> { ["item_id"] = 1, ["amount"] = Tickets },
+            ["unlock_sub_story_user_item"] = new Dictionary<string, object?> { ["item_id"] = 901, ["amount"] = Tickets },
         };
     }
 }

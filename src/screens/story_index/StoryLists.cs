@@ -85,31 +85,47 @@ public abstract class StoryRowsView : IndexSheet
         Rows.Clear();
     }
 
+    public ScrollView ScrollRect => _storyList;
+
     /// <summary>The story rows in list order.</summary>
     public List<StoryRow> Rows { get; } = [];
 
+    /// <summary>Whether every story of the list reads at once, whatever its state.</summary>
+    protected bool AlwaysReadable { get; init; }
+
     protected StoryRow AddRow(Story story, StoryIndices.Status status, Action onDetail, Action onRead)
     {
-        var row = _rows.AddChild(new StoryRow(BodyWidth - 8));
+        var row = _rows.AddChild(new StoryRow(RowWidth) { AlwaysReadable = AlwaysReadable });
         row.Set(story, status, onDetail, onRead, story.OrderNum);
         Rows.Add(row);
         return row;
     }
 
-    /// <summary>Scrolls so that the row at <paramref name="index"/> (ribbons not counted) stands at the top.</summary>
+    /// <summary>
+    /// Scrolls so that the story row at <paramref name="index"/> stands at the top, as far as the list goes; the place is
+    /// the row's own, so the month ribbons above it count too.
+    /// </summary>
     protected void ScrollToRow(int index)
     {
         FrameLoop.Of(World)?.SettleLayout();
         var content = _storyList.Content;
+        var y = 0f;
+        if (index > 0 && index < Rows.Count)
+        {
+            var row = Rows[index];
+            y = -row.AnchoredPosition.Y - (1 - row.Pivot.Y) * row.Height - _rows.Padding.Top;
+        }
         var max = MathF.Max(0, content.Height - _storyList.Viewport.Height);
-        content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X,
-            MathF.Min(max, index * (_rows.Spacing + StoryRow.RowHeight)));
+        content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, Math.Clamp(y, 0, max));
     }
 
-    /// <summary>Sets the state mark of the first row that shows the story.</summary>
+    /// <summary>Whether <see cref="UpdateView"/> also shows the owned tickets it is given.</summary>
+    protected virtual bool UpdateViewTakesTickets => true;
+
+    /// <summary>Sets the owned tickets and the state mark of the first row that shows the story.</summary>
     public void UpdateView(int storyId, StoryIndices.Status storyStatus, UserItem? unlockSubStoryUserItem)
     {
-        if (unlockSubStoryUserItem != null) _unlockSubStoryItemAmountText.Text = unlockSubStoryUserItem.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (unlockSubStoryUserItem != null && UpdateViewTakesTickets) _unlockSubStoryItemAmountText.Text = unlockSubStoryUserItem.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Rows.FirstOrDefault(r => r.StoryId == storyId)?.UpdateStatus(storyStatus);
     }
 
@@ -179,6 +195,7 @@ public sealed class RecommendStoryListView : StoryRowsView
 
     public RecommendStoryListView() : base("RecommendStoryListView", filters: false)
     {
+        AlwaysReadable = true;
         _subTitleText.Text = "おすすめチャプター";
         Side.Add(Ui.Label(TextStyle.Body, "期間中は未解放のストーリーも読むことができます", TextTone.OnDark), _unlockSubStoryItemFrame);
     }

@@ -49,7 +49,7 @@ public sealed class TagListView : Node
         {
             _rows.DestroyChildren();
             foreach (var (tag, count) in response.TagChapterCountMap)
-                _rows.AddChild(new TagListItem(556)).Show(tag.Name ?? "", count, () => onClickedTag(tag.Id));
+                _rows.AddChild(new TagListItem(542)).Show(tag.Name ?? "", count, () => onClickedTag(tag.Id));
             _loaded = true;
             Open();
         });
@@ -124,12 +124,12 @@ public sealed class TagChapterListView : IndexSheet
         Side.Add(Ui.Label(TextStyle.Body, "このタグのついたチャプター", TextTone.OnDark), _unlockSubStoryItemFrame);
     }
 
-    public IEnumerable<string> Titles => _rows.Children.OfType<ChapterRow>().Select(r => r.Title);
+    public IEnumerable<ChapterRow> Rows => _rows.Children.OfType<ChapterRow>();
 
     public void Show(int tagId, UserItem? unlockSubStoryUserItem, Action<Chapter> onClickedCallback, Action? backCallback, Action? completion)
     {
         _backCallback = backCallback;
-        if (tagId == _loadedTagId && _rows.Children.Count > 0)
+        if (_loadedTagId != 0 && tagId == _loadedTagId)
         {
             Active = true;
             completion?.Invoke();
@@ -148,7 +148,7 @@ public sealed class TagChapterListView : IndexSheet
             _sheetTitle.Text = response.Tag?.Name ?? "";
             foreach (var chapter in response.Chapters)
             {
-                var row = _rows.AddChild(new ChapterRow(BodyWidth - 16));
+                var row = _rows.AddChild(new ChapterRow(RowWidth));
                 row.Show(chapter, response.ChaptersStatusCountMap.GetValueOrDefault(chapter.Id), () => onClickedCallback(chapter), null);
             }
             _emptyMessage.Text = "チャプターがありません";
@@ -196,9 +196,9 @@ public sealed class ChapterTagListView : IndexSheet
         _emptyMessage.Active = response.TagAndChaptersMap.Count == 0;
         foreach (var (tag, chapters) in response.TagAndChaptersMap)
         {
-            _rows.AddChild(new ChapterTagListViewTagItem(BodyWidth - 8)).Show(tag.Name ?? "");
+            _rows.AddChild(new ChapterTagListViewTagItem(RowWidth)).Show(tag.Name ?? "");
             foreach (var chapter in chapters)
-                _rows.AddChild(new ChapterTagListViewItem(BodyWidth - 8)).Show(chapter.Name ?? "", () => onClickedChapterListViewItem(chapter));
+                _rows.AddChild(new ChapterTagListViewItem(RowWidth)).Show(chapter.Name ?? "", () => onClickedChapterListViewItem(chapter));
         }
         _scrollRect.VerticalNormalizedPosition = 1;
     }

@@ -44,12 +44,15 @@ public sealed class ScreenTable
 
     public ScreenEntry? Find(Type type) => _byType.GetValueOrDefault(type);
 
-    /// <summary>A screen by its full name, or by its class name alone (the developer's --screen).</summary>
+    /// <summary>
+    /// A screen by its full name, by its class's own full name (a return parameter names the screen it came from so),
+    /// or by its class name alone (the developer's --screen).
+    /// </summary>
     public ScreenEntry? Find(string name)
     {
         if (_byName.TryGetValue(name, out var entry)) return entry;
         foreach (var e in _byName.Values)
-            if (e.Type.Name == name) return e;
+            if (e.Type.Name == name || e.Type.FullName == name) return e;
         return null;
     }
 
