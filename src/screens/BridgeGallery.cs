@@ -15,6 +15,12 @@ public static class BridgeGallery
         new("movie", Movie, seconds: 3),
         new("webview", WebView, seconds: 0.5),
         new("takeover", context => context.Stage("takeover").Scene!.Add(new TakeOverController()).View.Active = true, seconds: 0.5),
+        new("takeover-done", context =>
+        {
+            var view = context.Stage("takeover-done").Scene!.Add(new TakeOverController()).View;
+            view.Active = true;
+            view.ShowSuccessWindow();
+        }, seconds: 0.5),
         new("debug-menu", DebugMenu, seconds: 0.5),
         new("achievement-popup", context => Stage(context, "achievement-popup").AddChild(new Achievements.AchievementClearItem(Achievements.ClearAchievementsAnimationController.PopupType.OnNext))
             .Also(p => p.Fill()).Show(Entry("はじめての一歩", "ストーリーを1話読む", "読書家への道")), seconds: 0.5),
