@@ -24,6 +24,7 @@ public static class BridgeGallery
         new("debug-menu", DebugMenu, seconds: 0.5),
         new("achievement-popup", context => Stage(context, "achievement-popup").AddChild(new Achievements.AchievementClearItem(Achievements.ClearAchievementsAnimationController.PopupType.OnNext))
             .Also(p => p.Fill()).Show(Entry("はじめての一歩", "ストーリーを1話読む", "読書家への道")), seconds: 0.5),
+        new("achievement-overlay", AchievementOverlay, seconds: 1.2),
         new("achievement-bulk", context => Stage(context, "achievement-bulk").AddChild(new Achievements.NewClearedAchievementView())
             .Also(v => v.Show()).Initialize([Entry("放課後の常連", "ストーリーを10話読む", null), Entry("鐘の音", "第1章を読み終える", null), Entry("屋上の風", "屋上のストーリーを読む", null)]), seconds: 0.5),
     ];
@@ -56,6 +57,27 @@ public static class BridgeGallery
         var button = stage.AddChild(new Debugs.DebugButtonView(title));
         button.View.Active = true;
     }
+
+    /// <summary>The overlay itself over the title, its first popup stamped.</summary>
+    static void AchievementOverlay(GalleryContext context)
+    {
+        context.StartClient();
+        var report = new Sorvell.Data.UserModification();
+        report.Initialize(new OrderedDictionary<string, object?>
+        {
+            ["clear_achievements"] = new List<object?> { Map(Entry("はじめての一歩", "ストーリーを1話読む", "読書家への道")) },
+        });
+        Achievements.ClearAchievementsAnimationController.TryAddController(report, null);
+        context.Until(() => context.World.Loop.Scenes.Find(Achievements.ClearAchievementsAnimationController.SceneName)?.Roots
+            .OfType<Achievements.ClearAchievementsAnimationController>().FirstOrDefault() is { ShownPopup: not null }, "the overlay's first popup");
+    }
+
+    static OrderedDictionary<string, object?> Map(Sorvell.Data.ClearAchievement entry) => new()
+    {
+        ["achievement"] = new OrderedDictionary<string, object?> { ["id"] = 1L, ["name"] = entry.Achievement?.Name, ["description"] = entry.Achievement?.Description, ["kind"] = 1L, ["category"] = 2L },
+        ["content"] = new OrderedDictionary<string, object?> { ["display_name"] = "ダイヤ", ["amount"] = 50L },
+        ["next_achievement_name"] = entry.NextAchievementName,
+    };
 
     static Node Stage(GalleryContext context, string name)
     {
