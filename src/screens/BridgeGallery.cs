@@ -13,6 +13,7 @@ public static class BridgeGallery
     public static IEnumerable<GalleryEntry> Entries =>
     [
         new("movie", Movie, seconds: 3),
+        new("movie-skip", MovieSkip, seconds: 0.6),
         new("webview", WebView, seconds: 0.5),
         new("takeover", context => context.Stage("takeover").Scene!.Add(new TakeOverController()).View.Active = true, seconds: 0.5),
         new("takeover-done", context =>
@@ -36,6 +37,17 @@ public static class BridgeGallery
         var movie = Mp4Movie.Read(File.ReadAllBytes(file));
         var surface = context.Stage("movie").AddChild(new MovieSurface(movie, MovieSurface.SoundOf(movie, "op.mp4"), new Silent()));
         surface.Play();
+    }
+
+    /// <summary>The opening from the title, touched: paused under the skip question.</summary>
+    static void MovieSkip(GalleryContext context)
+    {
+        context.StartClient();
+        Shell.Controllers.AppApplication.SwitchController<Screens.Movie.PlayMovieController>(Screens.Movie.PlayMovieController.GenerateParameter("op.mp4"));
+        Screens.Movie.PlayMovieController? Screen() => context.World.Loop.Scenes.Find(Screens.Movie.PlayMovieController.SceneName)?.Roots.OfType<Screens.Movie.PlayMovieController>().FirstOrDefault();
+        context.Until(() => Screen()?.Movie.Player?.Plugin is { IsPlaying: true, Time: > 2.5 }, "the opening to play");
+        Screen()!.OnClickedBackButton();
+        context.Until(() => Shell.Dialogs.ModalDialog.TopDialog != null || context.World.Loop.Scenes.Find(Screens.Movie.PlayMovieController.SceneName) == null, "the skip question");
     }
 
     static void WebView(GalleryContext context)
