@@ -13,11 +13,19 @@ public static class BridgeGallery
     public static IEnumerable<GalleryEntry> Entries =>
     [
         new("movie", Movie, seconds: 3),
+        new("movie-skip", MovieSkip, seconds: 0.6),
         new("webview", WebView, seconds: 0.5),
         new("takeover", context => context.Stage("takeover").Scene!.Add(new TakeOverController()).View.Active = true, seconds: 0.5),
+        new("takeover-done", context =>
+        {
+            var view = context.Stage("takeover-done").Scene!.Add(new TakeOverController()).View;
+            view.Active = true;
+            view.ShowSuccessWindow();
+        }, seconds: 0.5),
         new("debug-menu", DebugMenu, seconds: 0.5),
         new("achievement-popup", context => Stage(context, "achievement-popup").AddChild(new Achievements.AchievementClearItem(Achievements.ClearAchievementsAnimationController.PopupType.OnNext))
             .Also(p => p.Fill()).Show(Entry("はじめての一歩", "ストーリーを1話読む", "読書家への道")), seconds: 0.5),
+        new("achievement-overlay", AchievementOverlay, seconds: 1.2),
         new("achievement-bulk", context => Stage(context, "achievement-bulk").AddChild(new Achievements.NewClearedAchievementView())
             .Also(v => v.Show()).Initialize([Entry("放課後の常連", "ストーリーを10話読む", null), Entry("鐘の音", "第1章を読み終える", null), Entry("屋上の風", "屋上のストーリーを読む", null)]), seconds: 0.5),
     ];
@@ -29,6 +37,17 @@ public static class BridgeGallery
         var movie = Mp4Movie.Read(File.ReadAllBytes(file));
         var surface = context.Stage("movie").AddChild(new MovieSurface(movie, MovieSurface.SoundOf(movie, "op.mp4"), new Silent()));
         surface.Play();
+    }
+
+    /// <summary>The opening from the title, touched: paused under the skip question.</summary>
+    static void MovieSkip(GalleryContext context)
+    {
+        context.StartClient();
+        Shell.Controllers.AppApplication.SwitchController<Screens.Movie.PlayMovieController>(Screens.Movie.PlayMovieController.GenerateParameter("op.mp4"));
+        Screens.Movie.PlayMovieController? Screen() => context.World.Loop.Scenes.Find(Screens.Movie.PlayMovieController.SceneName)?.Roots.OfType<Screens.Movie.PlayMovieController>().FirstOrDefault();
+        context.Until(() => Screen()?.Movie.Player?.Plugin is { IsPlaying: true, Time: > 2.5 }, "the opening to play");
+        Screen()!.OnClickedBackButton();
+        context.Until(() => Shell.Dialogs.ModalDialog.TopDialog != null || context.World.Loop.Scenes.Find(Screens.Movie.PlayMovieController.SceneName) == null, "the skip question");
     }
 
     static void WebView(GalleryContext context)
@@ -50,6 +69,27 @@ public static class BridgeGallery
         var button = stage.AddChild(new Debugs.DebugButtonView(title));
         button.View.Active = true;
     }
+
+    /// <summary>The overlay itself over the title, its first popup stamped.</summary>
+    static void AchievementOverlay(GalleryContext context)
+    {
+        context.StartClient();
+        var report = new Sorvell.Data.UserModification();
+        report.Initialize(new OrderedDictionary<string, object?>
+        {
+            ["clear_achievements"] = new List<object?> { Map(Entry("はじめての一歩", "ストーリーを1話読む", "読書家への道")) },
+        });
+        Achievements.ClearAchievementsAnimationController.TryAddController(report, null);
+        context.Until(() => context.World.Loop.Scenes.Find(Achievements.ClearAchievementsAnimationController.SceneName)?.Roots
+            .OfType<Achievements.ClearAchievementsAnimationController>().FirstOrDefault() is { ShownPopup: not null }, "the overlay's first popup");
+    }
+
+    static OrderedDictionary<string, object?> Map(Sorvell.Data.ClearAchievement entry) => new()
+    {
+        ["achievement"] = new OrderedDictionary<string, object?> { ["id"] = 1L, ["name"] = entry.Achievement?.Name, ["description"] = entry.Achievement?.Description, ["kind"] = 1L, ["category"] = 2L },
+        ["content"] = new OrderedDictionary<string, object?> { ["display_name"] = "ダイヤ", ["amount"] = 50L },
+        ["next_achievement_name"] = entry.NextAchievementName,
+    };
 
     static Node Stage(GalleryContext context, string name)
     {

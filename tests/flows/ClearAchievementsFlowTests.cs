@@ -105,4 +105,35 @@ public sealed class StoryEndAchievementTests
         game.TapAt(80, 80).Wait(1);
         Assert.True(closed == 1, game.StateJson());
     }
+
+    [Theory]
+    [InlineData("称号", "trophy/1", "次", ClearAchievementsAnimationController.PopupType.OnNextTrophy)]
+    [InlineData("称号", "trophy/1", null, ClearAchievementsAnimationController.PopupType.OnTrophy)]
+    [InlineData("称号", null, "次", ClearAchievementsAnimationController.PopupType.OnNext)]     // a trophy name without its picture
+    [InlineData(null, null, "", ClearAchievementsAnimationController.PopupType.OnNext)]         // an empty next name is still one
+    [InlineData(null, "trophy/1", null, ClearAchievementsAnimationController.PopupType.Simple)]
+    public void A_popups_layout_follows_what_the_entry_carries(string? trophyName, string? trophyCode, string? next, ClearAchievementsAnimationController.PopupType type)
+    {
+        var entry = new ClearAchievement { TrophyName = trophyName, TrophyAssetCode = trophyCode, NextAchievementName = next };
+        Assert.Equal(type, ClearAchievementsAnimationController.TypeOf(entry));
+    }
+
+    [Theory]
+    [InlineData(0L, 1L, false, true)]
+    [InlineData(5L, 3L, true, true)]
+    [InlineData(6L, 4L, false, false)]
+    public void A_kind_or_category_outside_the_icons_hides_that_icon(long kind, long category, bool kindShown, bool categoryShown)
+    {
+        using var game = Pilot.Pilot.Empty();
+        using var _ = Engine.World.Enter(game.World);
+        var popup = new AchievementClearItem(ClearAchievementsAnimationController.PopupType.Simple);
+        var entry = new ClearAchievement();
+        entry.Initialize(new OrderedDictionary<string, object?>
+        {
+            ["achievement"] = new OrderedDictionary<string, object?> { ["id"] = 1L, ["name"] = "鐘の音", ["kind"] = kind, ["category"] = category },
+            ["content"] = new OrderedDictionary<string, object?> { ["amount"] = 1L },
+        });
+        popup.Show(entry);
+        Assert.Equal((kindShown, categoryShown), (popup.KindIconShown, popup.CategoryIconShown));
+    }
 }

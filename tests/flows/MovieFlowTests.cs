@@ -80,6 +80,36 @@ public sealed class MovieFlowTests
     }
 
     [Theory]
+    [InlineData("op.mp4", true)]
+    [InlineData("../op.mp4", false)]
+    [InlineData("movies/op.mp4", false)]
+    [InlineData("..\\op.mp4", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:op.mp4", false)]
+    [InlineData(".hidden.mp4", false)]
+    [InlineData(" op.mp4", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_movie_is_named_by_a_bare_file_name_and_nothing_else_reaches_the_cache(string? name, bool accepted)
+    {
+        using var world = new Sorvell.Engine.World(new Sorvell.Engine.WorldOptions { Seed = 1 });
+        Assert.Equal(accepted, MoviePlayer.IsBareFileName(name));
+        var cached = MoviePlayer.CachedPath(world, name);
+        Assert.Equal(accepted, cached != null);
+        if (cached != null) Assert.Equal(Path.Combine(world.Paths.Temp, "movies"), Path.GetDirectoryName(cached));
+    }
+
+    [Fact]
+    public void A_movie_name_with_a_folder_plays_nothing_and_returns_to_the_title()
+    {
+        using var game = Games.Start();
+        TitleReady(game);
+        Sorvell.Shell.Controllers.AppApplication.SwitchController<PlayMovieController>(PlayMovieController.GenerateParameter("../builtin/op.mp4"));
+        game.UntilScreen<PlayMovieController>().UntilScreen<TitleController>();
+        Assert.Empty(Directory.EnumerateFiles(game.World.Paths.Temp, "*.mp4", SearchOption.AllDirectories));
+    }
+
+    [Theory]
     [InlineData(200, 0L, true)]      // answered, but names no next screen: to the title
     [InlineData(500, null, true)]    // the request failed: to the title, not a dead screen
     [InlineData(200, 1L, true)]      // refused by the server

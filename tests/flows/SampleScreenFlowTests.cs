@@ -76,6 +76,11 @@ public sealed class SampleScreenMoreFlowTests
         var screen = game.World.Loop.Scenes.Find(SpriteAnimSampleController.SceneName)!.Roots.OfType<SpriteAnimSampleController>().Single();
         Assert.Equal("story_opening", SpriteAnimSampleController.BundleLabel("sprite_anim/story_opening_1f2e3d.respack"));
         game.Tap("common").UntilTrue(() => screen.TemplateRows.Contains("tapeffect"), "the templates");
+        // The template list slides aside to uncover the stage, and back.
+        game.Wait(0.3).TapNamed("IconButton:back").Wait(0.3);
+        Assert.False(screen.TemplatesInPlace);
+        game.TapNamed("IconButton:back").Wait(0.3);
+        Assert.True(screen.TemplatesInPlace);
         game.Wait(0.5).Tap("tapeffect").UntilTrue(() => screen.AnimationRows.Contains("tapeffect") && screen.Shown != null, "the animations");
         Assert.False(screen.Shown!.IsPlaying);
         screen.OnClickedAnimation("tapeffect");
@@ -105,6 +110,34 @@ public sealed class SampleScreenMoreFlowTests
         screen.OnClickedPlayButton();
         Assert.False(screen.IsDownloading);
         game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the cached movie");
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void The_story_sample_filters_a_folders_files_plays_one_and_keeps_the_folder_for_the_next_visit()
+    {
+        using var game = Games.Start(online: true, developer: true);
+        game.Until("はじめる").UntilScreen<TitleController>();
+        Sorvell.Screens.Debugs.DebugView.Switch(Sorvell.Screens.Debugs.SampleScreens.Story);
+        game.UntilScreen<StorySampleController>();
+        StorySampleController Screen() => game.World.Loop.Scenes.Find(StorySampleController.SceneName)!.Roots.OfType<StorySampleController>().Single();
+        game.UntilTrue(() => Screen().FileRows.Any(), "the story files");
+        Assert.Equal("main", Screen().MarkedDirectory);
+
+        game.Tap("sub").Wait(0.2);
+        Assert.Equal("sub", Screen().MarkedDirectory);
+        var subFiles = Screen().FileRows.ToList();
+        Assert.NotEmpty(subFiles);
+        game.Tap("ファイル名").Type("no such file").Tap("検索").Wait(0.2);
+        Assert.Empty(Screen().FileRows);
+
+        // Leaving and coming back (as the story player does) keeps the folder chosen before; the filter starts empty.
+        game.Tap("タイトルへ").UntilScreen<TitleController>().Until("はじめる");
+        Sorvell.Screens.Debugs.DebugView.Switch(Sorvell.Screens.Debugs.SampleScreens.Story);
+        game.UntilScreen<StorySampleController>().Wait(0.2);
+        Assert.Equal("sub", Screen().MarkedDirectory);
+        Assert.Equal(subFiles, Screen().FileRows);
+        game.Tap(subFiles[0]).UntilScreen<Sorvell.Screens.Story.StoryController>();
         game.AssertNoUnexpectedErrors();
     }
 }

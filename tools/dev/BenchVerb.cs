@@ -41,8 +41,8 @@ public static class BenchVerb
             if (filter != null && !entry.Name.Contains(filter, StringComparison.Ordinal)) continue;
             foreach (var (w, h) in new[] { (1136, 640), (1920, 1080) })
             {
-                using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Width = w, Height = h, Client = new ClientOptions { ContentDir = Repo.DefaultPack } });
-                entry.Build(new GalleryContext(pilot.World, new ClientOptions { ContentDir = Repo.DefaultPack }, new Sorvell.Pilot.PilotGalleryHost(pilot)));
+                using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Width = w, Height = h, Client = entry.Options(Repo.DefaultPack) });
+                entry.Build(new GalleryContext(pilot.World, entry.Options(Repo.DefaultPack), new Sorvell.Pilot.PilotGalleryHost(pilot)));
                 pilot.Wait(entry.Seconds);
                 var times = new List<double>();
                 for (var i = 0; i < count + 3; i++)

@@ -23,10 +23,10 @@ public static class GalleryVerb
                 if (filter != null && !entry.Name.Contains(filter, StringComparison.Ordinal)) continue;
                 foreach (var (w, h) in new[] { (1136, 640), (2272, 1280) })
                 {
-                    using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Width = w, Height = h, Client = new ClientOptions { ContentDir = Repo.DefaultPack } });
+                    using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Width = w, Height = h, Client = entry.Options(Repo.DefaultPack) });
                     try
                     {
-                        entry.Build(new GalleryContext(pilot.World, new ClientOptions { ContentDir = Repo.DefaultPack }, new Sorvell.Pilot.PilotGalleryHost(pilot)));
+                        entry.Build(new GalleryContext(pilot.World, entry.Options(Repo.DefaultPack), new Sorvell.Pilot.PilotGalleryHost(pilot)));
                         pilot.Wait(entry.Seconds);
                         var file = Path.Combine(outDir, $"{entry.Name}{(w == 1136 ? "" : "@2x")}.png");
                         pilot.Shot(file);

@@ -62,6 +62,8 @@ public class InputField : Selectable, ITextInputTarget, IPointerClickHandler
         set
         {
             _label.Format = MultiLine ? value : value.With(wrap: false, valign: TextVAlign.Middle);
+            // The placeholder stands where the text will: centred on one line, from the top on several.
+            _placeholder.Format = _placeholder.Format.With(wrap: MultiLine, valign: MultiLine ? TextVAlign.Top : TextVAlign.Middle);
             Refresh();
         }
     }

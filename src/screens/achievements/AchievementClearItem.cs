@@ -71,9 +71,7 @@ public sealed class AchievementClearItem : Node
         Fit(_achievementDescription);
         _rewardAmount.Text = "×" + (content?.Amount ?? 0).ToString(CultureInfo.InvariantCulture);
         Ui.FitLabel(_rewardAmount);
-        _rewardImage.Load(content?.ImageAsset);
-        // A reward without a picture of its own shows the kit's gem rather than a hole.
-        if (content?.ImageAsset == null && Icons.Image("gem", Palette.Violet, 112) is { } gem) _rewardImage.Picture.Sprite = new Sprite(new Texture(gem, 2f, "gem"));
+        LoadReward(_rewardImage, content);
         if (_trophyImage != null && trophyAsset != null) _trophyImage.Load(trophyAsset);
         if (_trophyName != null && trophyName != null)
         {
@@ -88,6 +86,15 @@ public sealed class AchievementClearItem : Node
             Fit(_nextAchievementName);
         }
         Active = true;
+    }
+
+    /// <summary>The reward's picture; a reward that names none (an empty code included) shows the kit's gem rather than a hole.</summary>
+    public static void LoadReward(AsyncTextureLoader image, ViewContent? content)
+    {
+        var code = content?.ImageAsset;
+        image.Load(string.IsNullOrEmpty(code) ? null : code);
+        if (string.IsNullOrEmpty(code) && Icons.Image("gem", Palette.Violet, (int)(image.Size.X * 2)) is { } gem)
+            image.Picture.Sprite = new Sprite(new Texture(gem, 2f, "gem"));
     }
 
     static void Fit(Label label)

@@ -83,6 +83,6 @@ public sealed class NewClearedAchievementItem : Node
     {
         _achievementName.Text = achievement?.Name ?? "";
         _reward.Text = (content?.DisplayName ?? "") + " × " + (content?.Amount ?? 0).ToString(CultureInfo.InvariantCulture);
-        _rewardImage.Load(content?.ImageAsset);
+        AchievementClearItem.LoadReward(_rewardImage, content);
     }
 }

@@ -11,28 +11,29 @@ namespace Sorvell.Screens.Debugs;
 public sealed class DataChangeView : Node
 {
     readonly AppSceneController _screen;
-    readonly TextBox _storyId = Ui.TextField(220, "story id");
-    readonly TextBox _daiaAmount = Ui.TextField(220, "ダイヤ");
-    readonly TextBox _cardExpPt = Ui.TextField(220, "card exp");
-    readonly TextBox _gachaFilm = Ui.TextField(220, "gacha film");
-    readonly TextBox _gachaId = Ui.TextField(220, "gacha id");
-    readonly TextBox _itemId = Ui.TextField(220, "item id");
-    readonly TextBox _cardId = Ui.TextField(220, "card id");
+    public const float ViewWidth = 266;
+    public const float ViewHeight = 424;
+
+    readonly TextBox _storyId = Ui.TextField(ViewWidth, "ストーリーID");
+    readonly TextBox _daiaAmount = Ui.TextField(ViewWidth, "ダイヤ");
+    readonly TextBox _cardExpPt = Ui.TextField(ViewWidth, "カード経験値");
+    readonly TextBox _gachaFilm = Ui.TextField(ViewWidth, "ガチャフィルム");
+    readonly TextBox _gachaId = Ui.TextField(ViewWidth, "ガチャID");
+    readonly TextBox _itemId = Ui.TextField(ViewWidth, "アイテムID");
+    readonly TextBox _cardId = Ui.TextField(ViewWidth, "カードID");
 
     public DataChangeView(AppSceneController screen) : base("Debugs.DataChangeView")
     {
         _screen = screen;
-        var submit = Ui.PrimaryButton("付与", Sizes.ButtonSmall);
+        var submit = new KitButton("付与", ButtonKind.Primary, Sizes.ButtonSmall, 120);
         submit.OnClick.Add(OnClickedSubmit);
-        var delete = Ui.SecondaryButton("ID削除", Sizes.ButtonSmall);
+        var delete = new KitButton("ID削除", ButtonKind.Secondary, Sizes.ButtonSmall, 120);
         delete.OnClick.Add(OnClickedDeleteClientId);
-        var buttons = Ui.Row(Space.S, submit, delete);
-        buttons.FitWidth = buttons.FitHeight = true;
-        var column = Ui.Column(Space.XS, Ui.Heading("DATA"), _storyId, _daiaAmount, _cardExpPt, _gachaFilm, _gachaId, _itemId, _cardId, buttons);
-        column.Fill();
-        column.Justify = Align.Start;
-        Add(column);
-        this.Sized(240, 360);
+        Add(Ui.Heading("DATA").Place(0, 0, ViewWidth, 20));
+        TextBox[] fields = [_storyId, _daiaAmount, _cardExpPt, _gachaFilm, _gachaId, _itemId, _cardId];
+        for (var i = 0; i < fields.Length; i++) Add(fields[i].Place(0, 28 + i * 50, ViewWidth, 46));
+        Add(submit.Place(0, ViewHeight - Sizes.ButtonSmall, 128, Sizes.ButtonSmall), delete.Place(ViewWidth - 128, ViewHeight - Sizes.ButtonSmall, 128, Sizes.ButtonSmall));
+        Size = new System.Numerics.Vector2(ViewWidth, ViewHeight);
     }
 
     public override System.Numerics.Vector2 PreferredSize => Size;

@@ -24,37 +24,36 @@ public sealed class DebugView : Node
         _screen = screen;
         _dataChange = new DataChangeView(screen);
         Fill();
-        var samples = Ui.Column(Space.S,
-            Ui.Heading("SAMPLES"),
-            Button("キャラクターモデル", () => Switch(SampleScreens.Puppet)),
-            Button("キャラクター画像", () => Switch(SampleScreens.CharacterImage)),
-            Button("背景画像", () => Switch(SampleScreens.BackgroundImage)),
-            Button("スプライトアニメ", () => Switch(SampleScreens.SpriteAnim)),
-            Button("ストーリー", () => Switch(SampleScreens.Story)));
-        var server = Ui.Column(Space.S,
-            Ui.Heading("SERVER"),
-            Button("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
-            Button("リセット", () => Send(new ResetRequest(), "リセットしました")),
-            Button("チュートリアルスキップ", () => Send(new SkipRequest(), "チュートリアル終了しました")),
-            Button("イベント参加可能", () => Send(new UpdateEventJoinableRequest(), "クエストを達成済みにして\nイベント参加可能にしました")),
-            Button("ローカルストレージ削除", ClearLocalStorage));
-        samples.FitWidth = samples.FitHeight = server.FitWidth = server.FitHeight = true;
-        samples.Justify = server.Justify = Align.Start;
-        var close = Ui.SecondaryButton("閉じる", Sizes.ButtonSmall);
+        var content = new Node("Content").Fill();
+        Column(content, 0, 230, "SAMPLES",
+            ("キャラクターモデル", () => Switch(SampleScreens.Puppet)),
+            ("キャラクター画像", () => Switch(SampleScreens.CharacterImage)),
+            ("背景画像", () => Switch(SampleScreens.BackgroundImage)),
+            ("スプライトアニメ", () => Switch(SampleScreens.SpriteAnim)),
+            ("ストーリー", () => Switch(SampleScreens.Story)));
+        Column(content, 254, 250, "SERVER",
+            ("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
+            ("リセット", () => Send(new ResetRequest(), "リセットしました")),
+            ("チュートリアルスキップ", () => Send(new SkipRequest(), "チュートリアル終了しました")),
+            ("イベント参加可能", () => Send(new UpdateEventJoinableRequest(), "クエストを達成済みにして\nイベント参加可能にしました")),
+            ("ローカルストレージ削除", ClearLocalStorage));
+        var close = new KitButton("閉じる", ButtonKind.Secondary, Sizes.ButtonSmall, 140);
         close.OnClick.Add(() => Active = false);
-        Add(
-            Ui.Curtain(),
-            Ui.Window("デバッグメニュー", WindowSize.L, new Node("Content").Fill().Add(
-                Ui.Row(Space.XL, samples, server, _dataChange).Also(r => r.CrossAlign = Align.Start).At(0.5f, 1, 0, 0).Sized(700, 360),
-                close.At(0, 0, 0, -8))).At(0.5f, 0.5f));
+        content.Add(_dataChange.Place(528, 0, DataChangeView.ViewWidth, DataChangeView.ViewHeight), close.Place(0, 428, 140, Sizes.ButtonSmall));
+        Add(Ui.Curtain(), Ui.Window("デバッグメニュー", WindowSize.XL, content).At(0.5f, 0.5f));
         Active = false;
     }
 
-    static KitButton Button(string text, Action click)
+    /// <summary>A heading and a column of buttons of one width, top-down from <paramref name="x"/>.</summary>
+    static void Column(Node content, float x, float width, string heading, params (string Text, Action Click)[] buttons)
     {
-        var button = Ui.SecondaryButton(text, Sizes.ButtonSmall);
-        button.OnClick.Add(click);
-        return button;
+        content.Add(Ui.Heading(heading).Place(x, 0, width, 20));
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var button = new KitButton(buttons[i].Text, ButtonKind.Secondary, Sizes.ButtonSmall, width);
+            button.OnClick.Add(buttons[i].Click);
+            content.Add(button.Place(x, 32 + i * 52, width, Sizes.ButtonSmall));
+        }
     }
 
     /// <summary>Opens a sample screen by its table name, as the menu's buttons do.</summary>

@@ -30,18 +30,25 @@ public sealed class CommonHeader : Node
     {
         Place(0, 0, 1136, Space.HeaderHeight);
         Add(new HeaderBand().Place(0, 0, 1136, Space.HeaderHeight));
-        var row = AddChild(new RowLayout(Space.S) { CrossAlign = Align.Center, Justify = Align.Start });
-        row.Place(Space.L, 0, 1136 - 2 * Space.L, Space.HeaderHeight);
-        row.Add(_back, _stWindow, _bpWindow, Ui.Gap(34), _growPointWindow, _creditPointWindow, _menu);
+        // The status windows stand from the left, the counters and the menu from the right edge.
+        var left = AddChild(new RowLayout(Space.L) { CrossAlign = Align.Center, Justify = Align.Start });
+        left.Place(Space.L, 0, 700, Space.HeaderHeight);
+        left.Add(_back, _stWindow, _bpWindow);
+        var right = AddChild(new RowLayout(Space.S) { CrossAlign = Align.Center, Justify = Align.End });
+        right.Place(1136 - Space.L - 480, 0, 480, Space.HeaderHeight);
+        right.Add(_growPointWindow, _creditPointWindow, Ui.Gap(Space.XS), _menu);
         // The heal and purchase screens are not built yet: no plus leads anywhere.
         _stWindow.Plus.Active = false;
         _bpWindow.Plus.Active = false;
-        AddChild(_menuRoot).Place(1136 - 280, Space.HeaderHeight + 4, 264, 10);
+        AddChild(_menuRoot).Place(1136 - Space.L - HeaderMenu.MenuWidth, Space.HeaderHeight + 4, HeaderMenu.MenuWidth, 10);
         _back.OnClick.Add(OnClickedBackButton);
         _menu.OnClick.Add(OnClickedMenuButton);
     }
 
     public bool MenuOpen => _menuObject is { IsAlive: true };
+
+    /// <summary>How many BP stars are lit.</summary>
+    public int BpLamps => _bpWindow.Lit;
 
     public void OnClickedBackButton()
     {

@@ -20,7 +20,7 @@ public sealed class MovieSampleController : SampleScreen
     const float TrackWidth = 480;
 
     readonly MovieManager _movie = new();
-    readonly Box _progressImage = new("Progress") { Gradient = Palette.Bar };
+    readonly Box _progressImage = new("Progress") { Gradient = Palette.SeaGauge, Radius = Box.Pill };
     readonly Label _status = Ui.Label(TextStyle.Caption, "", TextTone.Secondary, TextAlign.Center);
     VideoAsset? _videoAsset;
     BynaryClient? _downloadClient;
@@ -29,7 +29,7 @@ public sealed class MovieSampleController : SampleScreen
     {
         var play = Ui.PrimaryButton("op.mp4 を再生");
         play.OnClick.Add(OnClickedPlayButton);
-        var track = new Box("Track") { Gradient = Palette.PaperPanel }.Sized(TrackWidth, 10);
+        var track = new Box("Track") { Color = Palette.Mist, Radius = Box.Pill }.Sized(TrackWidth, 10);
         Page.Add(play.At(0.5f, 0.5f), track.At(0.5f, 0.5f, 0, -70), _progressImage.At(0.5f, 0.5f, -TrackWidth / 2, -70).Sized(0, 10),
             _status.At(0.5f, 0.5f, 0, -100).Sized(TrackWidth, 24), _movie);
     }

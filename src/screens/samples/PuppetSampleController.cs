@@ -3,8 +3,10 @@ using Sorvell.Data.Scripts;
 using Sorvell.Engine;
 using Sorvell.Engine.Puppets;
 using Sorvell.Shell.Audio;
+using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Presentation;
 using Sorvell.Shell.Skin;
+using Sorvell.Shell.Toolkit;
 using Vantor;
 using Vantor.Assets;
 
@@ -22,21 +24,27 @@ public sealed class PuppetSampleController : SampleScreen
     public const string ModelSuffix = "model.json" + AssetPath.BundleSuffix;
     public const int CharacterCount = 71;
 
+    const float Top = Space.HeaderHeight + Space.L;
+    const float ColumnWidth = 300;
+
     readonly PuppetLayer _puppetLayer = new() { Depth = 12 };
-    readonly Choice _character = Ui.Choice(200, Enumerable.Range(1, CharacterCount).Select(i => "character_id: " + i));
-    readonly Choice _motionDirectory = Ui.Choice(200, [""]);
-    readonly ColumnLayout _models;
-    readonly ColumnLayout _motions;
+    readonly Choice _character = Ui.Choice(176, Enumerable.Range(1, CharacterCount).Select(i => "character_id: " + i));
+    readonly Choice _motionDirectory = Ui.Choice(160, [RootFolderLabel]);
+    readonly SamplePanel _models;
+    readonly SamplePanel _motions;
     readonly KitSlider _scale = Ui.Slider(200, 150, 100);
     OrderedDictionary<string, List<string>> _motionLists = new(StringComparer.Ordinal);
     PuppetController? _puppet;
     string? _currentModelPath;
     int _characterId = 1;
 
+    /// <summary>How the folder of motions outside any folder is shown in the folder choice.</summary>
+    public const string RootFolderLabel = "(root)";
+
     public PuppetSampleController() : base("PuppetSampleController", "キャラクターモデル")
     {
-        var models = Ui.List(240, 200, out _models, Space.XS);
-        var motions = Ui.List(240, 250, out _motions, Space.XS);
+        _models = new SamplePanel("Models", "MODELS", ColumnWidth, 330, _character);
+        _motions = new SamplePanel("Motions", "MOTIONS", ColumnWidth, Canvas.LayoutHeight - Top - Space.L, _motionDirectory);
         var voice = Ui.SecondaryButton("ボイス", Sizes.ButtonSmall);
         voice.OnClick.Add(OnClickedVoiceButton);
         _character.OnValueChanged.Add(v =>
@@ -44,19 +52,24 @@ public sealed class PuppetSampleController : SampleScreen
             _characterId = v + 1;
             ShowModelList();
         });
-        _motionDirectory.OnValueChanged.Add(v => ShowMotions(_motionDirectory.Options[v]));
+        _motionDirectory.OnValueChanged.Add(v =>
+        {
+            if (v >= 0 && v < _motionLists.Count) ShowMotions(_motionLists.Keys.ElementAt(v));
+        });
         _scale.OnValueChanged.Add(v => { if (_puppet != null) _puppet.Scale = new Vector2(v / 100f, v / 100f); });
         var panel = new PuppetPanel(OnTapped);
+        var tools = new Node("Tools").Add(
+            Ui.Panel().Fill(),
+            Ui.Heading("VOICE / SCALE").Place(Space.L, Space.M, 200, Sizes.ButtonSmall),
+            voice.Place(Space.L, 64, 120, Sizes.ButtonSmall),
+            _scale.Place(Space.L, 120, 200, 28));
         Page.Add(
-            panel.At(0, 0, 300, 0).Sized(536, 576),
-            Ui.Heading("MODELS").At(0, 1, Space.Margin + 60, -84),
-            _character.At(0, 1, Space.Margin + 100, -108),
-            models.At(0, 1, Space.Margin, -152),
-            Ui.Heading("MOTIONS").At(1, 1, -Space.Margin - 120, -84),
-            _motionDirectory.At(1, 1, -Space.Margin - 20, -108),
-            motions.At(1, 1, -Space.Margin, -152),
-            voice.At(0, 0, Space.Margin, 60),
-            _scale.At(0, 0, Space.Margin, 16));
+            new AsyncTextureLoader(TextureFit.Cover, "Backdrop").Also(b => b.Load(Bundles(BackgroundImageSampleController.Prefix).FirstOrDefault()))
+                .Place(0, Space.HeaderHeight, Canvas.LayoutWidth, Canvas.LayoutHeight - Space.HeaderHeight),
+            panel.Place(ColumnWidth + 2 * Space.Margin, Space.HeaderHeight, Canvas.LayoutWidth - 2 * (ColumnWidth + 2 * Space.Margin), Canvas.LayoutHeight - Space.HeaderHeight),
+            _models.Place(Space.Margin, Top, ColumnWidth, 330),
+            tools.Place(Space.Margin, Top + 330 + Space.L, ColumnWidth, Canvas.LayoutHeight - Top - 330 - 2 * Space.L),
+            _motions.Place(Canvas.LayoutWidth - Space.Margin - ColumnWidth, Top, ColumnWidth, Canvas.LayoutHeight - Top - Space.L));
         Add(_puppetLayer);
     }
 
@@ -69,7 +82,7 @@ public sealed class PuppetSampleController : SampleScreen
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
         _motionLists = MotionDirectories(Bundles(MotionPrefix));
-        _motionDirectory.SetOptions(_motionLists.Count == 0 ? [""] : _motionLists.Keys);
+        _motionDirectory.SetOptions(_motionLists.Count == 0 ? [RootFolderLabel] : _motionLists.Keys.Select(k => k.Length == 0 ? RootFolderLabel : k));
         var first = ShowModelList();
         if (_motionLists.Count > 0) ShowMotions(_motionLists.Keys.First());
         completion(ControllerTransitionStatus.Completed);
@@ -94,30 +107,33 @@ public sealed class PuppetSampleController : SampleScreen
         return ordered;
     }
 
+    static string ModelLabel(string code) => code[ModelPrefix.Length..^ModelSuffix.Length].TrimEnd('/');
+
     string? ShowModelList()
     {
-        foreach (var row in _models.Children.ToList()) row.Destroy();
+        _models.Clear();
         var prefix = ModelPrefix + _characterId + "/";
         string? first = null;
         foreach (var code in Bundles(prefix).Where(n => n.EndsWith(ModelSuffix, StringComparison.Ordinal)))
         {
             first ??= code;
-            var row = Ui.SecondaryButton(code[ModelPrefix.Length..^ModelSuffix.Length].TrimEnd('/'), Sizes.ButtonSmall);
-            row.OnClick.Add(() => LoadModel(code));
-            _models.AddChild(row);
+            _models.Add(ModelLabel(code), () => LoadModel(code)).Name = ModelLabel(code);
         }
         return first;
     }
 
     void ShowMotions(string folder)
     {
-        foreach (var row in _motions.Children.ToList()) row.Destroy();
+        _motions.Clear();
         if (!_motionLists.TryGetValue(folder, out var names)) return;
         foreach (var name in names)
         {
-            var row = Ui.SecondaryButton(name, Sizes.ButtonSmall);
-            row.OnClick.Add(() => _puppet?.StartMotionAsync(name, MotionPriority.Force, () => World.Log.Info("sample", "motion " + name + " finished")));
-            _motions.AddChild(row);
+            SampleRow? row = null;
+            row = _motions.Add(name, () =>
+            {
+                _motions.Select(row);
+                _puppet?.StartMotionAsync(name, MotionPriority.Force, () => World.Log.Info("sample", "motion " + name + " finished"));
+            });
         }
     }
 
@@ -126,9 +142,11 @@ public sealed class PuppetSampleController : SampleScreen
     {
         if (path == null || path == _currentModelPath) return;
         _currentModelPath = path;
+        _models.Select(_models.Rows.FirstOrDefault(r => r.Name == ModelLabel(path)));
         _puppet?.Destroy();
         _puppet = _puppetLayer.CreateAsync(PuppetAsset.CreateDefault(path, "idle", null), null);
-        _puppet.AnchoredPosition = _puppetLayer.GetPosition(0.5f, 0);
+        // The model stands just under the title band.
+        _puppet.AnchoredPosition = _puppetLayer.GetPosition(0.5f, Space.HeaderHeight + Space.S);
     }
 
     public void OnClickedVoiceButton()

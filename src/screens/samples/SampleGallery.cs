@@ -21,19 +21,15 @@ public static class SampleGallery
             s => s.Model is { IsInitialized: true }, seconds: 1.5),
         Entry<SpriteAnimSampleController>("sample-sprite-anim", SampleScreens.SpriteAnim, SpriteAnimSampleController.SceneName,
             s => s.BundleNames.Count > 0),
-        // Offline the debug and video requests always fail: the screen stays where it was and shows the notice.
-        Refused("sample-story", SampleScreens.Story),
-        Refused("sample-movie", SampleScreens.Movie),
+        // The story and movie samples ask the game server's debug and video endpoints, so they run online against the
+        // local server.
+        Entry<StorySampleController>("sample-story", SampleScreens.Story, StorySampleController.SceneName,
+            s => s.FileRows.Any(), online: true),
+        Entry<MovieSampleController>("sample-movie", SampleScreens.Movie, MovieSampleController.SceneName,
+            s => s.Video != null, online: true),
     ];
 
-    static GalleryEntry Refused(string name, string tableName) => new(name, context =>
-    {
-        context.StartClient();
-        DebugView.Switch(tableName);
-        context.Until(() => ModalDialog.TopDialog != null, name);
-    }, seconds: 0.8);
-
-    static GalleryEntry Entry<T>(string name, string tableName, string scene, Func<T, bool> ready, double seconds = 0.8) where T : Node =>
+    static GalleryEntry Entry<T>(string name, string tableName, string scene, Func<T, bool> ready, double seconds = 0.8, bool online = false) where T : Node =>
         new(name, context =>
         {
             context.StartClient();
@@ -45,5 +41,5 @@ public static class SampleGallery
                 return screen != null && Observations.Of(context.World).Screens().Contains(typeof(T).Name)
                     && Observations.Of(context.World).Overlays() == 0 && ready(screen);
             }, name);
-        }, seconds);
+        }, seconds, online);
 }

@@ -14,16 +14,24 @@ namespace Sorvell.Screens.Samples;
 /// </summary>
 public sealed class StorySampleController : SampleScreen
 {
-    readonly ColumnLayout _directories;
-    readonly ColumnLayout _files;
-    readonly TextBox _filter = Ui.SearchField(300, "ファイル名で絞り込み");
+    const float Top = Space.HeaderHeight + Space.L;
+    const float ListHeight = Canvas.LayoutHeight - Top - Space.L;
+    const float FolderWidth = 300;
+
+    readonly SamplePanel _directories = new("Directories", "FOLDERS", FolderWidth, ListHeight);
+    readonly SamplePanel _files;
+    readonly TextBox _filter = Ui.SearchField(360, "ファイル名");
 
     public StorySampleController() : base("StorySampleController", "ストーリー")
     {
-        var directoryList = Ui.List(320, 500, out _directories, Space.XS);
-        var fileList = Ui.List(640, 440, out _files, Space.XS);
+        var fileWidth = Canvas.LayoutWidth - 2 * Space.Margin - FolderWidth - Space.L;
+        _files = new SamplePanel("Files", "FILES", fileWidth, ListHeight, _filter);
         _filter.Field.OnEndEdit.Add(_ => ShowDirectory(State.CurrentDirectoryName));
-        Page.Add(directoryList.At(0, 0, Space.Margin, 24), _filter.At(0, 0, 380, 480), fileList.At(0, 0, 380, 24));
+        _filter.Action!.OnClick.Add(() => ShowDirectory(State.CurrentDirectoryName));
+        Page.Add(
+            new Box("Backdrop") { Gradient = Palette.Bar, Decorate = Waves.Pattern(14, 0.07f), RaycastTarget = false }.Place(0, Space.HeaderHeight, Canvas.LayoutWidth, Canvas.LayoutHeight - Space.HeaderHeight),
+            _directories.Place(Space.Margin, Top, FolderWidth, ListHeight),
+            _files.Place(Space.Margin + FolderWidth + Space.L, Top, fileWidth, ListHeight));
     }
 
     public static new string SceneName => "StorySample";
@@ -37,7 +45,10 @@ public sealed class StorySampleController : SampleScreen
 
     static Kept State => World.Current.Service(() => new Kept());
 
-    public IEnumerable<string> FileRows => _files.Children.Where(c => c.IsAlive).Select(c => c.Name);
+    public IEnumerable<string> FileRows => _files.Rows.Select(r => r.Name);
+
+    /// <summary>The folder whose row is marked as the current one.</summary>
+    public string? MarkedDirectory => _directories.Rows.FirstOrDefault(r => r.Selected)?.Name;
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
@@ -71,30 +82,23 @@ public sealed class StorySampleController : SampleScreen
 
     void ShowList()
     {
-        foreach (var row in _directories.Children.ToList()) row.Destroy();
+        _directories.Clear();
         foreach (var directory in State.Paths!.Keys)
-        {
-            var row = Ui.SecondaryButton(directory.Length == 0 ? "(root)" : directory, Sizes.ButtonSmall);
-            row.Name = directory;
-            row.OnClick.Add(() => ShowDirectory(directory));
-            _directories.AddChild(row);
-        }
+            _directories.Add(directory.Length == 0 ? "(root)" : directory, () => ShowDirectory(directory)).Name = directory;
         ShowDirectory(State.CurrentDirectoryName ?? State.Paths.Keys.FirstOrDefault());
     }
 
     void ShowDirectory(string? directory)
     {
-        foreach (var row in _files.Children.ToList()) row.Destroy();
+        _files.Clear();
         if (directory == null || State.Paths == null || !State.Paths.TryGetValue(directory, out var files)) return;
         State.CurrentDirectoryName = directory;
+        _directories.Select(_directories.Rows.FirstOrDefault(r => r.Name == directory));
         var filter = _filter.Field.Text;
         foreach (var file in files.Where(f => f.Contains(filter, StringComparison.Ordinal)))
         {
             var path = directory.Length == 0 ? file : directory + "/" + file;
-            var row = Ui.SecondaryButton(file, Sizes.ButtonSmall);
-            row.Name = file;
-            row.OnClick.Add(() => Open(path));
-            _files.AddChild(row);
+            _files.Add(file, () => Open(path)).Name = file;
         }
     }
 

@@ -60,9 +60,13 @@ public sealed class TakeOverView : Node
     }
 
     static Node Row(string caption, Node field) =>
-        Ui.Row(Space.M, new Node("Caption").Sized(150, 40).Add(Ui.Label(TextStyle.Body, caption, align: TextAlign.Right).Fill()), field);
+        Ui.Row(Space.M, new Node("Caption").Sized(150, field.Height).Add(Ui.Label(TextStyle.Body, caption, align: TextAlign.Right)
+            .Also(l => l.Format = l.Format.With(valign: TextVAlign.Middle, wrap: false)).Fill()), field);
 
     public bool SuccessShown => _successPopupWindow.Active;
+
+    /// <summary>Shows the window that announces a finished take-over by code (the gallery shows it on its own).</summary>
+    public void ShowSuccessWindow() => _successPopupWindow.Active = true;
 
     public bool TwitterPending => _pending;
 
@@ -73,7 +77,7 @@ public sealed class TakeOverView : Node
             new TakeOverWithCodeRequest(_codeInputField.Field.Text, _passwordInputField.Field.Text), _ =>
             {
                 ForgetDeviceSettings();
-                _successPopupWindow.Active = true;
+                ShowSuccessWindow();
             });
     }
 

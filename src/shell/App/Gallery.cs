@@ -4,13 +4,18 @@ namespace Sorvell.Shell;
 
 /// <summary>
 /// One picture in the gallery: a screen or panel composed in a world of its own, with the pack at hand.
-/// <see cref="Build"/> sets it up; the gallery then runs <see cref="Seconds"/> of frames and takes the shot.
+/// <see cref="Build"/> sets it up; the gallery then runs <see cref="Seconds"/> of frames and takes the shot. An
+/// <see cref="Online"/> entry's client starts with the offline flag cleared, against the local server's game API.
 /// </summary>
-public sealed class GalleryEntry(string name, Action<GalleryContext> build, double seconds = 1.0)
+public sealed class GalleryEntry(string name, Action<GalleryContext> build, double seconds = 1.0, bool online = false)
 {
     public string Name { get; } = name;
     public Action<GalleryContext> Build { get; } = build;
     public double Seconds { get; } = seconds;
+    public bool Online { get; } = online;
+
+    /// <summary>The client options this entry runs with, on the pack in <paramref name="contentDir"/>.</summary>
+    public ClientOptions Options(string contentDir) => new() { ContentDir = contentDir, Online = Online };
 }
 
 /// <summary>

@@ -102,7 +102,8 @@ public sealed class LocalGamesService : IGamesService
         answer(status);
     });
 
-    public string UserEmail => "";
+    /// <summary>The stand-in player has no e-mail unless a test gives one.</summary>
+    public string UserEmail { get; set; } = "";
 
     int TakeStatus()
     {

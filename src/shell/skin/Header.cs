@@ -138,6 +138,9 @@ public sealed class BpStars : Node
 
     public PlusButton Plus { get; }
 
+    /// <summary>How many stars are lit.</summary>
+    public int Lit { get; private set; }
+
     public void Show(int value, TimeSpan? next) => Show(value, next is { } t ? "あと " + ApGauge.Clock(t) : "");
 
     /// <summary>Lights <paramref name="value"/> stars, with a timer text of the caller's own.</summary>
@@ -149,6 +152,7 @@ public sealed class BpStars : Node
             _stars[i].Glow = i < value ? 1.5f : 0;
         }
         _timer.Text = timer;
+        Lit = Math.Clamp(value, 0, _stars.Count);
     }
 }
 

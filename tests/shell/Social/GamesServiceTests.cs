@@ -59,4 +59,51 @@ public sealed class GamesServiceTests
         w.Frames(4);
         Assert.Equal(first, second);
     }
+
+    [Fact]
+    public void The_account_link_reads_as_off_offline_whatever_is_stored()
+    {
+        using var w = new ToolkitWorld();
+        Vantor.Transport.KeyResource.Install(w.World, Vantor.Transport.KeyResource.Layout(Vantor.Tests.Transport.TransportWorld.Key, Vantor.Tests.Transport.TransportWorld.Iv));
+        GamePlatform.SetAccountConnected(true);
+        Sorvell.Data.Settings.ServerConsts.IsOfflineMode = true;
+        Assert.False(GamePlatform.IsAccountConnected());
+        Sorvell.Data.Settings.ServerConsts.IsOfflineMode = false;
+        Assert.True(GamePlatform.IsAccountConnected());
+        GamePlatform.SetAccountConnected(false);
+        Assert.False(GamePlatform.IsAccountConnected());
+    }
+
+    [Fact]
+    public void The_second_save_keeps_its_bytes_and_the_email_is_asked_for_only_while_signed_in_and_then_kept()
+    {
+        using var w = new ToolkitWorld();
+        var service = (LocalGamesService)GamesService.Of(w.World);
+        int saved = 0, loaded = 0;
+        byte[]? bytes = null;
+        PlayGames.Instance.SaveGameData([1, 2, 3], status => saved = status);
+        w.Frames(4);
+        PlayGames.Instance.LoadGameData((status, b) => (loaded, bytes) = (status, b));
+        w.Frames(4);
+        Assert.Equal((IGamesService.Success, IGamesService.Success), (saved, loaded));
+        Assert.Equal([1, 2, 3], bytes);
+
+        string? email = null;
+        PlayGames.Instance.GetUserEmail(e => email = e);
+        Assert.Equal("", email);
+
+        GameSocial.SharedInstance.AuthenticateAsync(null);
+        w.Frames(2);
+        email = null;
+        PlayGames.Instance.GetUserEmail(e => email = e);
+        w.Frames(3);
+        Assert.Null(email);
+        service.UserEmail = "rin@example.com";
+        w.Frames(3);
+        Assert.Equal("rin@example.com", email);
+        service.UserEmail = "";
+        PlayGames.Instance.GetUserEmail(e => email = "again " + e);
+        w.Frames(2);
+        Assert.Equal("again rin@example.com", email);
+    }
 }

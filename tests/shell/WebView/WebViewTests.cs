@@ -2,6 +2,7 @@ using Sorvell.Engine;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Tests.Toolkit;
 using Sorvell.Shell.WebView;
+using Vantor;
 
 namespace Sorvell.Shell.Tests.WebView;
 
@@ -9,6 +10,14 @@ public sealed class WebViewTests
 {
     sealed class FakeGacha : AppSceneController
     {
+        public ControllerParameter? Entered { get; private set; }
+
+        protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+        {
+            Entered = parameter;
+            completion(ControllerTransitionStatus.Completed);
+        }
+
         public override Sorvell.Data.BgmType BGM => Sorvell.Data.BgmType.None;
         public override void OnClickedBackButton() { }
     }
@@ -64,7 +73,8 @@ public sealed class WebViewTests
         if (!switches) return;
         w.Frames(5);
         var gacha = Assert.IsType<FakeGacha>(Vantor.SceneControllerActivator.SharedInstance.CurrentRootController);
-        Assert.NotNull(gacha);
+        // The further arguments arrive as the screen's parameter, as text.
+        Assert.Equal("2", gacha.Entered?["tab"]);
     }
 
     [Fact]
