@@ -50,6 +50,9 @@ public static class SpriteAnimUtil
         into(template);
     }
 
+    /// <summary>Waits until every task of the list has finished or been stopped; empty entries are skipped.</summary>
+    public static System.Collections.IEnumerator WaitTasks(IReadOnlyList<AsyncTask?> tasks) => Sorvell.Shell.Animation.AnimationUtil.WaitTasks(tasks);
+
     /// <summary>The template of a text, or null (written to the log) when it cannot be read.</summary>
     public static SpriteAnimTemplate? Parse(TextAsset? text, string what)
     {
