@@ -103,7 +103,13 @@ public sealed class PresentationFlowTests
         pilot.UntilTrue(() => anim != null, "the template");
         anim!.Root.Play(0);
         FollowSpriteAnimPart.Attach(anim, "star", follower, FollowSpriteAnimPart.FollowParameters.Position | FollowSpriteAnimPart.FollowParameters.Scale);
+        var scaledOnly = models.AddChild(new Node("ScaledOnly") { AnchoredPosition = new Vector2(-2, -1) });
+        FollowSpriteAnimPart.Attach(anim, "star", scaledOnly, FollowSpriteAnimPart.FollowParameters.Scale);
+        var lost = models.AddChild(new Node("Lost") { AnchoredPosition = new Vector2(1, 1) });
+        FollowSpriteAnimPart.Attach(anim, "no such part", lost, FollowSpriteAnimPart.FollowParameters.Position | FollowSpriteAnimPart.FollowParameters.Scale);
         pilot.Wait(0.5);
+        Assert.Equal((new Vector2(-2, -1), follower.Scale), (scaledOnly.AnchoredPosition, scaledOnly.Scale));
+        Assert.Equal((new Vector2(1, 1), Vector2.One), (lost.AnchoredPosition, lost.Scale));
         var part = anim.FindParts("star")!;
         var partScreen = InputSystem.LocalToScreen(anim.Root, anim.Root.PartPosition("star")!.Value);
         var followerScreen = models.ToScreen(follower.LocalPosition);

@@ -46,6 +46,7 @@ public static class SpriteAnimUtil
         while (!task.Disposed) yield return null;
         var template = Parse(text, folder + "/" + templateName);
         if (template == null) yield break;
+        template.Name = templateName;
         yield return TemplatePictures.FromBundle(bundle, name, template);
         into(template);
     }
@@ -71,7 +72,9 @@ public static class SpriteAnimUtil
         var key = folder + "/" + templateName;
         if (builtins.Made.TryGetValue(key, out var made)) return made;
         if (!builtins.Makers.TryGetValue(key, out var make)) return null;
-        return builtins.Made[key] = make();
+        var template = make();
+        template.Name ??= templateName;
+        return builtins.Made[key] = template;
     }
 
     sealed class Builtins

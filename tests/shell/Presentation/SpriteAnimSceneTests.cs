@@ -155,6 +155,21 @@ public sealed class SpriteAnimSceneTests
     }
 
     [Fact]
+    public void A_spawned_animation_is_named_like_its_template_and_stands_with_its_parts_on_the_cameras_lowest_layer()
+    {
+        using var w = new ShellWorld();
+        var layer = Layer(w);
+        layer.FindAncestor<Canvas>()!.CullingMask = (1 << 12) | (1 << 9);
+        SpriteAnimUtil.RegisterBuiltin("tests", "sparkle", () => SpriteAnimTemplate.Parse(Json));
+        SpriteAnimTemplate? template = null;
+        SpriteAnimUtil.LoadTemplate("tests", "sparkle", t => template = t);
+        w.Until(() => template != null, "the template");
+        var spawned = layer.Create(template!);
+        Assert.Equal("sparkle", spawned.Name);
+        Assert.Equal([9, 9], new[] { spawned.Layer, spawned.Root.Layer });
+    }
+
+    [Fact]
     public void Taps_in_quick_succession_play_two_sparkles_and_a_later_tap_reuses_the_first()
     {
         using var w = new ShellWorld();
