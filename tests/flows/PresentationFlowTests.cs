@@ -147,11 +147,12 @@ public sealed class PresentationFlowTests
     {
         using var pilot = Driver.Empty();
         var scene = pilot.Loop.Scenes.CreateNow("models");
-        var layer = scene.Add(new PuppetLayer());
+        var layer = scene.Add(new PuppetLayer { CullingMask = (1 << 10) | (1 << 13) });
         var done = false;
         var model = layer.CreateAsync(PuppetAsset.CreateDefault("puppet/character/99/none/model.json.respack", "idle", null), () => done = true);
         pilot.UntilTrue(() => done, "the completion", 5);
         Assert.False(model.IsInitialized);
+        Assert.Equal(13, model.Layer);
         Assert.Null(model.FindHitArea(new Vector2(568, 320)));
         model.StartMotionAsync("wave", Sorvell.Engine.Puppets.MotionPriority.Force, null);
         pilot.Frames(3);
