@@ -9,13 +9,12 @@ namespace Sorvell.Flows.Tests;
 public sealed class TapEffectFlowTests
 {
     [Fact]
-    public void A_tap_sparkles_where_it_lands_and_once_the_bundle_is_known_its_sparkle_takes_over()
+    public void A_tap_sparkles_where_it_lands_and_once_the_set_up_has_made_the_bundle_known_its_sparkle_takes_over()
     {
         using var game = Games.Start();
         game.Until("はじめる").UntilScreen<TitleController>();
         var canvas = game.World.Loop.Scenes.Persistent.Roots.OfType<TapEffectCanvas>().Single();
-        game.UntilTrue(() => canvas.Effector != null, "the program's own sparkle", 1);
-        var own = canvas.Effector!.Template;
+        game.UntilTrue(() => canvas.Effector != null, "a sparkle", 1);
         game.TapAt(300, 200);
         var first = Assert.Single(canvas.Effector!.Instances);
         Assert.True(first.IsPlaying);
@@ -24,8 +23,8 @@ public sealed class TapEffectFlowTests
         Assert.True(Vector2.Distance(at, new Vector2(300, 640 - 200)) < 1, $"the sparkle stands at {at}");
 
         game.UntilTrue(() => game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView.AssetBundleIsReady, "the asset set-up");
-        game.Wait(1).TapAt(800, 450);
-        game.UntilTrue(() => canvas.Effector!.Template != own, "the bundle's sparkle", 5);
+        // The program's own sparkle brings no pictures of its own; the bundle's does.
+        game.UntilTrue(() => canvas.Effector!.Template.GetTexture(0) != null, "the bundle's sparkle", 5);
         game.Wait(1).TapAt(500, 300);
         var bundled = Assert.Single(canvas.Effector!.Instances, c => c.IsPlaying);
         Assert.Same(canvas.Effector.Template, bundled.Root.Player.Template);

@@ -1,15 +1,15 @@
 using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Engine.SpriteAnim;
+using Sorvell.Shell.Assets;
 using Vantor;
 
 namespace Sorvell.Shell.Presentation;
 
 /// <summary>
 /// The tap sparkle of every screen: a canvas in front of everything, dialogs included, that takes no input and plays
-/// the "tapeffect" animation of the common sprite-animation bundle where the pointer goes down. Until the asset set-up
-/// has made that bundle known it plays the program's own sparkle (when one is registered); the first tap after that
-/// switches to the bundle's.
+/// the "tapeffect" animation of the common sprite-animation bundle where the pointer goes down. Until an asset set-up
+/// has made that bundle known it plays the program's own sparkle (when one is registered).
 /// </summary>
 public sealed class TapEffectCanvas : Canvas
 {
@@ -20,6 +20,7 @@ public sealed class TapEffectCanvas : Canvas
     TapEffector? _effector;
     AsyncTask? _load;
     bool? _loadedWithBundle;
+    bool _wantBundle;
 
     public TapEffectCanvas() : base("TapEffectCanvas")
     {
@@ -59,24 +60,34 @@ public sealed class TapEffectCanvas : Canvas
         return canvas;
     }
 
-    protected override void OnEnable() => AsyncTaskRunner.OnDestroyAll(ForgetLoad);
+    protected override void OnEnable()
+    {
+        AsyncTaskRunner.OnDestroyAll(ForgetLoad);
+        AssetInitializer.SharedInstance.SetUpSucceeded += WantBundle;
+    }
 
-    protected override void OnDisable() => AsyncTaskRunner.RemoveOnDestroyAll(ForgetLoad);
+    protected override void OnDisable()
+    {
+        if (World.CurrentOrNull == null) return;
+        AsyncTaskRunner.RemoveOnDestroyAll(ForgetLoad);
+        AssetInitializer.SharedInstance.SetUpSucceeded -= WantBundle;
+    }
 
     // The title stops every running load when it starts; a load stopped so never answers and is asked again.
     void ForgetLoad() => _load = null;
 
+    // Looked for once the set-up has made the bundles known, never at a tap: a tap starts no download.
+    void WantBundle() => _wantBundle = AssetManagerHasBundle();
+
     protected override void Update()
     {
-        // Until a template has been had it is asked for every frame; after that only a tap can need another, so the
-        // bundle is looked for only then.
-        if (_loadedWithBundle == null || FrameLoop.Current.Input.PressedThisFrame) LoadTemplate();
+        if (_load == null && _loadedWithBundle != _wantBundle) LoadTemplate();
     }
 
     void LoadTemplate()
     {
         if (_load != null) return;
-        var bundled = AssetManagerHasBundle();
+        var bundled = _wantBundle;
         if (_loadedWithBundle == bundled) return;
         AsyncTask? load = null;
         load = _load = SpriteAnimUtil.LoadTemplate(Folder, TemplateName, template =>
