@@ -36,6 +36,9 @@ public static class ClientStart
         };
         if (Sorvell.Data.DataAssetLoader.HasNoSource) Sorvell.Data.DataAssetLoader.Source = new BuiltinDataAssetSource();
         environment.QuitAction ??= () => RequestQuit(world);
+        // The program's own sparkle stands in for the tap effect until the asset set-up has brought the bundle's.
+        Story.StoryEffectArt.Register();
+        Shell.Presentation.TapEffectCanvas.Dress = c => Story.StoryEffectArt.Dress(c, Shell.Presentation.StoryEffectFolders.Common);
 
         var observed = Observations.Of(world);
         observed.Screens = () =>

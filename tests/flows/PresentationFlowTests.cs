@@ -38,6 +38,51 @@ public sealed class PresentationFlowTests
         Assert.Equal(plays, played);
     }
 
+    [Theory]
+    [InlineData(null, null, -1)]
+    [InlineData("sound/se/tap", null, 0)]
+    [InlineData("sound/se/tap", 15, 15)]
+    public void The_one_animation_screen_plays_its_sound_at_its_frame_and_without_one_attaches_no_hook(string? sound, int? frame, int heardAt)
+    {
+        using var pilot = Driver.Empty();
+        StoryScreens.Register(ScreenTable.SharedInstance);
+        StoryEffectArt.Register();
+        var parameter = new Vantor.ControllerParameter { ["asset"] = "story_emotion_animation", ["prefab"] = "coordinate", ["motion"] = "sweat" };
+        if (sound != null) parameter["sound_asset_code"] = sound;
+        if (frame != null) parameter["sound_frame"] = frame;
+        var called = false;
+        parameter["callback"] = (Action)(() => called = true);
+        SimpleAnimationController? screen = null;
+        AppApplication.AddSubController<SimpleAnimationController>(parameter, c => screen = c);
+        pilot.UntilTrue(() => screen?.Playing != null, "the animation");
+        var playing = screen!.Playing!;
+        Assert.Equal(sound != null, playing.Get<FrameEvent>() != null);
+        var heard = -1;
+        pilot.UntilTrue(() =>
+        {
+            if (heard < 0 && pilot.State().Sounds.Contains(sound ?? "")) heard = playing.Root.Player.CurrentFrame;
+            return called;
+        }, "the callback", 5);
+        Assert.InRange(heard, heardAt, heardAt < 0 ? -1 : heardAt + 1);
+    }
+
+    [Fact]
+    public void The_back_key_ends_the_one_animation_screen_with_its_callback()
+    {
+        using var pilot = Driver.Empty();
+        StoryScreens.Register(ScreenTable.SharedInstance);
+        StoryEffectArt.Register();
+        var called = 0;
+        SimpleAnimationController? screen = null;
+        AppApplication.AddSubController<SimpleAnimationController>(
+            SimpleAnimationController.GenerateParameter("story_emotion_animation", "coordinate", "sweat", null, 0, () => called++), c => screen = c);
+        pilot.UntilTrue(() => screen?.Playing != null, "the animation");
+        screen!.OnClickedBackButton();
+        pilot.Wait(2);
+        Assert.Equal(1, called);
+        Assert.False(Up(pilot));
+    }
+
     static bool Up(Driver pilot) =>
         pilot.Loop.Scenes.Find(SimpleAnimationController.SceneName)?.Roots.OfType<SimpleAnimationController>().Any(c => c.IsAlive) == true;
 
@@ -58,7 +103,13 @@ public sealed class PresentationFlowTests
         pilot.UntilTrue(() => anim != null, "the template");
         anim!.Root.Play(0);
         FollowSpriteAnimPart.Attach(anim, "star", follower, FollowSpriteAnimPart.FollowParameters.Position | FollowSpriteAnimPart.FollowParameters.Scale);
+        var scaledOnly = models.AddChild(new Node("ScaledOnly") { AnchoredPosition = new Vector2(-2, -1) });
+        FollowSpriteAnimPart.Attach(anim, "star", scaledOnly, FollowSpriteAnimPart.FollowParameters.Scale);
+        var lost = models.AddChild(new Node("Lost") { AnchoredPosition = new Vector2(1, 1) });
+        FollowSpriteAnimPart.Attach(anim, "no such part", lost, FollowSpriteAnimPart.FollowParameters.Position | FollowSpriteAnimPart.FollowParameters.Scale);
         pilot.Wait(0.5);
+        Assert.Equal((new Vector2(-2, -1), follower.Scale), (scaledOnly.AnchoredPosition, scaledOnly.Scale));
+        Assert.Equal((new Vector2(1, 1), Vector2.One), (lost.AnchoredPosition, lost.Scale));
         var part = anim.FindParts("star")!;
         var partScreen = InputSystem.LocalToScreen(anim.Root, anim.Root.PartPosition("star")!.Value);
         var followerScreen = models.ToScreen(follower.LocalPosition);
@@ -96,11 +147,12 @@ public sealed class PresentationFlowTests
     {
         using var pilot = Driver.Empty();
         var scene = pilot.Loop.Scenes.CreateNow("models");
-        var layer = scene.Add(new PuppetLayer());
+        var layer = scene.Add(new PuppetLayer { CullingMask = (1 << 10) | (1 << 13) });
         var done = false;
         var model = layer.CreateAsync(PuppetAsset.CreateDefault("puppet/character/99/none/model.json.respack", "idle", null), () => done = true);
         pilot.UntilTrue(() => done, "the completion", 5);
         Assert.False(model.IsInitialized);
+        Assert.Equal(13, model.Layer);
         Assert.Null(model.FindHitArea(new Vector2(568, 320)));
         model.StartMotionAsync("wave", Sorvell.Engine.Puppets.MotionPriority.Force, null);
         pilot.Frames(3);

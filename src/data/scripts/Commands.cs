@@ -334,7 +334,8 @@ namespace Sorvell.Data.Scripts.Commands
         }
     }
 
-    public sealed class PlayOneShotEffect(IDictionary<string, object?> m) : Command
+    /// <summary>A named effect that the context plays with the whole entry's data; completes at once.</summary>
+    public abstract class EffectCommand(IDictionary<string, object?> m) : Command
     {
         public string? EffectName { get; } = m.GetValue<string>("id");
         public IDictionary<string, object?> Statement { get; } = m;
@@ -342,25 +343,24 @@ namespace Sorvell.Data.Scripts.Commands
         public override bool BreakIfBuildingScene => true;
         public override void Ready() { }
 
+        protected abstract void Play(IContext context);
+
         public override void Execute(IContext context, Action completion)
         {
-            context.PlayOneShotEffect(EffectName, Statement);
+            Play(context);
             completion();
         }
     }
 
-    public sealed class PlayShotEffect(IDictionary<string, object?> m) : Command
+    /// <summary>An effect played once.</summary>
+    public sealed class PlayOneShotEffect(IDictionary<string, object?> m) : EffectCommand(m)
     {
-        public string? EffectName { get; } = m.GetValue<string>("id");
-        public IDictionary<string, object?> Statement { get; } = m;
-        public override float LoadWeight => 0f;
-        public override bool BreakIfBuildingScene => true;
-        public override void Ready() { }
+        protected override void Play(IContext context) => context.PlayOneShotEffect(EffectName, Statement);
+    }
 
-        public override void Execute(IContext context, Action completion)
-        {
-            context.PlayShotEffect(EffectName, Statement);
-            completion();
-        }
+    /// <summary>An effect played as a scene of several parts.</summary>
+    public sealed class PlayShotEffect(IDictionary<string, object?> m) : EffectCommand(m)
+    {
+        protected override void Play(IContext context) => context.PlayShotEffect(EffectName, Statement);
     }
 }

@@ -1,5 +1,6 @@
 using Sorvell.Engine;
 using Vantor;
+using Vantor.Assets;
 
 namespace Sorvell.Data.Scripts;
 
@@ -77,6 +78,15 @@ public class PuppetAsset
     public object? InitialExpression { get; set; }
 
     public bool IsLoaded => _loaded;
+
+    /// <summary>Where the settings file comes from. A developer's description may read its files from elsewhere.</summary>
+    public virtual Asset GetModelJsonAsset(string assetCode) => AssetManager.SharedInstance.GetAsset(assetCode);
+
+    /// <summary>The rig's bundle, or none when the pack has no such bundle (the loader then tries a built-in resource).</summary>
+    public virtual Asset? GetModelBinaryAsset(string assetCode) => AssetManager.SharedInstance.TryGetAssetBundleAsset(assetCode);
+
+    /// <summary>A texture's bundle, or none when the pack has no such bundle (the loader then tries a built-in resource).</summary>
+    public virtual Asset? GetTextureAsset(string assetCode) => AssetManager.SharedInstance.TryGetAssetBundleAsset(assetCode);
 
     /// <summary>A full-size model with the default physics and pose (a special pose for the "akuryou" rig) and the rig's hit areas.</summary>
     public static PuppetAsset CreateDefault(string assetCode, string? initialMotion, string? initialExpression)

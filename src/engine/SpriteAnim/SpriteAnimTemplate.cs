@@ -92,6 +92,9 @@ public sealed class SpriteAnimTemplate
     /// <summary>The index of the named motion, or -1.</summary>
     public int MotionIndex(string name) => _motionIndex.TryGetValue(name, out var i) ? i : -1;
 
+    /// <summary>The name it was loaded under (objects spawned from it are named so); none for one parsed by hand.</summary>
+    public string? Name { get; set; }
+
     public int PartIndex(string name) => _partIndex.TryGetValue(name, out var i) ? i : -1;
 
     public static SpriteAnimTemplate Parse(string json)

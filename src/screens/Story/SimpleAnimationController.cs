@@ -85,6 +85,10 @@ public sealed class SimpleAnimationController : AppSceneSubController
         controller.StartRoutine(player.Play(controller, Finish));
     }
 
+    // Whoever waits for the animation (the quest session) goes on only through the callback, so the back key ends the
+    // animation as its end would, rather than taking the screen away without a word.
+    public override void OnClickedBackButton() => Finish();
+
     void Finish()
     {
         if (_done) return;

@@ -29,21 +29,3 @@ public static class SorvellAnimationUtil
 
     public static System.Collections.IEnumerator WaitTasks(IReadOnlyList<AsyncTask?> tasks) => AnimationUtil.WaitTasks(tasks);
 }
-
-/// <summary>Sprite-animation templates from the "sprite_anim/&lt;folder&gt;" bundles.</summary>
-public static class SpriteAnimUtil
-{
-    public const string TemplateFolder = "templates";
-    public const string TemplateExtension = ".tmpl";
-
-    /// <summary>The object path of a template inside its folder's bundle.</summary>
-    public static string AssetName(string folder, string templateName) =>
-        "assets/sorvell2_resources/asset_bundle/sprite_anim/" + folder + "/" + TemplateFolder + "/" + templateName + TemplateExtension;
-
-    public static string BundleCode(string folder) => "sprite_anim/" + folder + Vantor.Assets.AssetPath.BundleSuffix;
-
-    public static AsyncTask LoadTemplate<T>(string folder, string templateName, Action<T?> callback) where T : class =>
-        Vantor.Assets.AssetManager.SharedInstance.GetAsset(BundleCode(folder)).GetObjectAsync(AssetName(folder, templateName), callback);
-
-    public static System.Collections.IEnumerator WaitTasks(IReadOnlyList<AsyncTask?> tasks) => AnimationUtil.WaitTasks(tasks);
-}

@@ -28,6 +28,9 @@ public sealed class AssetInitializer
 
     public bool IsRunning => _setUpProcess is { Disposed: false };
 
+    /// <summary>Raised when a set-up has made every bundle known, before its own completion runs.</summary>
+    public event Action? SetUpSucceeded;
+
     public void SetUp(string assetBundleBaseURL, long assetBundleVersion, int variantLevel, IReadOnlyList<string> initialLoadAssets,
         Action<bool> completion, Action<float>? onProgressCallback)
     {
@@ -72,7 +75,9 @@ public sealed class AssetInitializer
                 var observer = new MultiProcessObserver();
                 observer.AddListener(() =>
                 {
-                    if (Current()) completion(true);
+                    if (!Current()) return;
+                    SetUpSucceeded?.Invoke();
+                    completion(true);
                 });
                 observer.IncreaseProcessCount();
                 observer.IncreaseProcessCount();

@@ -8,6 +8,7 @@ using Sorvell.Shell.Assets;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Notifications;
+using Sorvell.Shell.Presentation;
 using Vantor;
 
 namespace Sorvell.Shell.Controllers;
@@ -55,6 +56,7 @@ public sealed class ApplicationEntry : Node
         LoadALogData();
         UserService.SharedInstance.OnReceiveUser += OnReceiveUser;
         BackKeyService.Create();
+        TapEffectCanvas.Install();
         AppApplication.ResetScene();
 
         var controller = FirstController(initialScene);

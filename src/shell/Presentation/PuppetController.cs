@@ -34,8 +34,7 @@ public sealed class PuppetController : PuppetNode
     Action? _assetListener;
     int _motionRequest;
     int _expressionRequest;
-    double _vowelUntil;
-    float _randomLevel;
+    readonly RealTimer _vowelTimer = new();
 
     public PuppetController(string? name = null) : base(null, name ?? "PuppetController")
     {
@@ -76,10 +75,10 @@ public sealed class PuppetController : PuppetNode
     void Build(PuppetAsset asset)
     {
         if (asset.ModelData is not { } data || asset.SettingsText is not { } settingsText) return;
-        Puppet puppet;
+        PuppetModel puppet;
         try
         {
-            puppet = new Puppet(PuppetRig.Parse(Encoding.UTF8.GetString(data)), World.Current.Random);
+            puppet = new PuppetModel(PuppetRig.Parse(Encoding.UTF8.GetString(data)), World.Current.Random, _kept);
             puppet.ApplySettings(PuppetSettings.Parse(settingsText));
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidCastException or KeyNotFoundException)
@@ -94,7 +93,6 @@ public sealed class PuppetController : PuppetNode
         puppet.Physics = asset.Physics as PuppetPhysics;
         puppet.Pose = asset.Pose as PuppetPose;
         Puppet = puppet;
-        VoiceLevel = MouthLevel;
         if (asset.InitialExpressionName.Length > 0 && asset.InitialExpression is PuppetExpression expression)
         {
             _expressions.TryAdd(asset.InitialExpressionName, expression);
@@ -205,29 +203,49 @@ public sealed class PuppetController : PuppetNode
 
     public void StopRandomMouth() => Mouth = MouthMode.Finising;
 
-    /// <summary>The level the mouth follows this frame: the voice's, a random one while talking without a voice, else none.</summary>
-    float? MouthLevel()
+    /// <summary>The current voice's output over the last <see cref="VowelInterval"/>, or null when no voice plays.</summary>
+    public Func<float?> VoiceOutput { get; set; } = static () =>
+        AudioPlayService.SharedInstance.TryGetCurrentVoiceOutputVolume(out var volume, VowelInterval) ? volume : null;
+
+    public VowelType CurrentVowel => Model?.CurrentVowel ?? VowelType.N;
+
+    PuppetModel? Model => Puppet as PuppetModel;
+
+    /// <summary>
+    /// The mouth, before the model's frame: following a voice it takes a new vowel every <see cref="VowelInterval"/>
+    /// while the voice is heard and shuts when it is quiet; talking without a voice it takes random vowels; when the
+    /// voice or the talk ends it shuts once and rests.
+    /// </summary>
+    protected override void Update()
     {
-        var now = World.Current.Time.RealTime;
+        if (Model is not { } model || !IsVisible || Mouth == MouthMode.Idle || _vowelTimer.IsActive()) return;
         switch (Mouth)
         {
             case MouthMode.SyncVoice:
-                if (AudioPlayService.SharedInstance.TryGetCurrentVoiceOutputVolume(out var volume, VowelInterval)) return volume;
-                Mouth = MouthMode.Finising;
-                return 0;
-            case MouthMode.Random:
-                if (now >= _vowelUntil)
+                if (VoiceOutput() is { } volume)
                 {
-                    _vowelUntil = now + VowelInterval;
-                    _randomLevel = (float)World.Current.Random.NextDouble() * 0.12f;
+                    _vowelTimer.Enable(VowelInterval);
+                    model.SetVowel(volume > 0.001f ? OtherVowel(model.CurrentVowel) : VowelType.N);
                 }
-                return _randomLevel;
+                else
+                    Mouth = MouthMode.Finising;
+                break;
             case MouthMode.Finising:
+                model.SetVowel(VowelType.N);
                 Mouth = MouthMode.Idle;
-                return 0;
-            default:
-                return null;
+                break;
+            case MouthMode.Random:
+                _vowelTimer.Enable(VowelInterval);
+                model.SetVowel(OtherVowel(model.CurrentVowel));
+                break;
         }
+    }
+
+    static VowelType OtherVowel(VowelType current)
+    {
+        var others = VowelExtention.GetAll();
+        others.Remove(current);
+        return others[World.Current.Random.Next(others.Count)];
     }
 
     /// <summary>Turns the eyes and head towards a layout-screen point (Y up).</summary>
@@ -236,13 +254,6 @@ public sealed class PuppetController : PuppetNode
     public void SetParameterValue(string id, float value) => _kept[id] = value;
 
     public void RemoveParameterValue(string id) => _kept.Remove(id);
-
-    protected override void LateUpdate()
-    {
-        if (Puppet is not { } puppet || _kept.Count == 0) return;
-        foreach (var (id, value) in _kept) puppet.Instance.AddParameter(id, value);
-        puppet.Instance.Evaluate();
-    }
 
     // ---- hit areas -----------------------------------------------------------------------------------------
 

@@ -75,8 +75,9 @@ public sealed class PuppetFiles
         }
     }
 
-    static void Text(string code, Action<string?> completion) =>
-        AssetManager.SharedInstance.GetAsset(code).GetMainAssetAsync<TextAsset>(t => completion(t?.Text));
+    static void Text(string code, Action<string?> completion) => Text(AssetManager.SharedInstance.GetAsset(code), completion);
+
+    static void Text(Asset asset, Action<string?> completion) => asset.GetMainAssetAsync<TextAsset>(t => completion(t?.Text));
 
     /// <summary>Fills a description from its files; <paramref name="done"/> runs once, after the last file.</summary>
     void Load(PuppetAsset asset, Action done)
@@ -93,7 +94,7 @@ public sealed class PuppetFiles
             load(Lower);
         }
 
-        Text(asset.AssetCode, settings =>
+        Text(asset.GetModelJsonAsset(asset.AssetCode), settings =>
         {
             if (settings is not null) Init(asset, settings, Start);
             Lower();
@@ -127,8 +128,9 @@ public sealed class PuppetFiles
         var home = asset.HomeDirectory;
         if (setting.GetModelFile() is { Length: > 0 } model)
         {
-            // The rig is stored as "<model>.bytes" beside the settings.
-            start(lower => Text(AssetCodes.Bundle(home + model + ".bytes"), text =>
+            // The rig is stored as "<model>.bytes" beside the settings; without such a bundle, a built-in resource.
+            var rig = asset.GetModelBinaryAsset(AssetCodes.Bundle(home + model + ".bytes")) ?? AssetManager.SharedInstance.CreateLocalAsset(home + model);
+            start(lower => Text(rig, text =>
             {
                 asset.ModelData = text is null ? null : Encoding.UTF8.GetBytes(text);
                 lower();
@@ -140,7 +142,9 @@ public sealed class PuppetFiles
                 var index = i;
                 var file = setting.GetTextureFile(i);
                 if (string.IsNullOrEmpty(file)) continue;
-                start(lower => AssetManager.SharedInstance.GetAsset(AssetCodes.Bundle(home + file)).GetMainAssetAsync<Texture>(t =>
+                var texture = asset.GetTextureAsset(AssetCodes.Bundle(home + file))
+                    ?? AssetManager.SharedInstance.CreateLocalAsset(home + Path.ChangeExtension(file, null).TrimEnd('.'));
+                start(lower => texture.GetMainAssetAsync<Texture>(t =>
                 {
                     asset.Textures[index] = t;
                     lower();

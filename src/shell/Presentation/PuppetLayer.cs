@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sorvell.Data.Scripts;
 using Sorvell.Engine;
+using Vantor;
 
 namespace Sorvell.Shell.Presentation;
 
@@ -33,7 +34,9 @@ public class PuppetLayer : Canvas
     public PuppetController CreateAsync(PuppetAsset asset, Action? completion)
     {
         PuppetFiles.Install();
-        var controller = new PuppetController { Layer = Layer, Scale = new Vector2(ModelScale, ModelScale) };
+        // The model itself, not what hangs under it, goes on the highest layer this layer's camera draws.
+        var highest = BitUtil.MSB32bit((uint)CullingMask);
+        var controller = new PuppetController { Layer = highest < 0 ? Layer : highest, Scale = new Vector2(ModelScale, ModelScale) };
         controller.AnchorMin = controller.AnchorMax = controller.Pivot = new Vector2(0.5f, 0.5f);
         Add(controller);
         controller.LoadAsync(asset, completion);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Engine.SpriteAnim;
+using Vantor;
 
 namespace Sorvell.Shell.Presentation;
 
@@ -47,13 +48,28 @@ public class SpriteAnimLayer : Node
         Fill();
     }
 
-    /// <summary>Spawns <paramref name="template"/> under this layer, at its centre, keeping its placement.</summary>
-    public SpriteAnimController Create(SpriteAnimTemplate template, string name = "SpriteAnim")
+    /// <summary>
+    /// Spawns <paramref name="template"/> under this layer, at its centre, named like the template unless given a name,
+    /// and puts it with all its parts on <see cref="RenderLayer"/>.
+    /// </summary>
+    public SpriteAnimController Create(SpriteAnimTemplate template, string? name = null)
     {
-        var controller = new SpriteAnimController(template, name) { BlocksInput = false, Layer = Layer };
+        var controller = new SpriteAnimController(template, name ?? template.Name ?? "SpriteAnim") { BlocksInput = false };
         controller.At(0.5f, 0.5f).Sized(Canvas.LayoutWidth, Canvas.LayoutHeight);
         Add(controller);
+        NodeUtil.SetLayerRecursively(controller, RenderLayer);
         return controller;
+    }
+
+    /// <summary>The lowest render layer this layer's camera draws (its own layer when that camera draws none).</summary>
+    public int RenderLayer
+    {
+        get
+        {
+            var camera = FindAncestor<Canvas>(includeSelf: true);
+            var lowest = camera == null ? -1 : BitUtil.LSB32bit((uint)camera.CullingMask);
+            return lowest < 0 ? Layer : lowest;
+        }
     }
 
     /// <summary>Moves a spawned animation so that its origin stands at a layout point (from the bottom-left, Y up).</summary>

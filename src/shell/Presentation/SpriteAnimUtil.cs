@@ -46,9 +46,13 @@ public static class SpriteAnimUtil
         while (!task.Disposed) yield return null;
         var template = Parse(text, folder + "/" + templateName);
         if (template == null) yield break;
+        template.Name = templateName;
         yield return TemplatePictures.FromBundle(bundle, name, template);
         into(template);
     }
+
+    /// <summary>Waits until every task of the list has finished or been stopped; empty entries are skipped.</summary>
+    public static System.Collections.IEnumerator WaitTasks(IReadOnlyList<AsyncTask?> tasks) => Sorvell.Shell.Animation.AnimationUtil.WaitTasks(tasks);
 
     /// <summary>The template of a text, or null (written to the log) when it cannot be read.</summary>
     public static SpriteAnimTemplate? Parse(TextAsset? text, string what)
@@ -68,7 +72,9 @@ public static class SpriteAnimUtil
         var key = folder + "/" + templateName;
         if (builtins.Made.TryGetValue(key, out var made)) return made;
         if (!builtins.Makers.TryGetValue(key, out var make)) return null;
-        return builtins.Made[key] = make();
+        var template = make();
+        template.Name ??= templateName;
+        return builtins.Made[key] = template;
     }
 
     sealed class Builtins
