@@ -27,8 +27,9 @@ public sealed class TitleFlowTests
         Assert.Contains("sound/bgm/title", state.Sounds);
         Assert.Contains(state.Sounds, s => s.StartsWith("web:voice/character/", StringComparison.Ordinal) && s.EndsWith("/appli_title-1.wav", StringComparison.Ordinal));
         Assert.False(View(game).DownloadWindowShown);
-        var music = Sorvell.Shell.Audio.AudioPlayService.SharedInstance.BGM.Source;
-        Assert.True(music.IsPlaying && music.Loop && music.PlayingClip!.Length > 10, "the title music plays, looping");
+        // The music's clip is decoded on the pool; on a busy machine it may start a few frames after the title is ready.
+        game.UntilTrue(() => Sorvell.Shell.Audio.AudioPlayService.SharedInstance.BGM.Source is { IsPlaying: true, Loop: true, PlayingClip.Length: > 10 },
+            "the title music plays, looping", 5);
         game.UntilTrue(() => Sorvell.Shell.Audio.AudioPlayService.SharedInstance.IsPlaying(Sorvell.Shell.Audio.AudioPlayService.AudioLayerType.Voice), "a title voice", 5);
         game.AssertNoUnexpectedErrors();
     }
