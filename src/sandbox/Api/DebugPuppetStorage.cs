@@ -6,7 +6,7 @@ namespace Sorvell.Sandbox.Api;
 
 /// <summary>
 /// The debug model storage that the model sample's "S3デバッグ" lists: the pack's own character models, offered as one
-/// version named after the pack's bundle version, in the layout such a storage has. Under <see cref="Route"/>,
+/// version, "pack", in the layout such a storage has. Under <see cref="Route"/>,
 /// "models/VERSION/Android/Android" is a bundle whose object "assetbundlemanifest" names the models' bundles
 /// ("puppet_debug/character/ID/NAME/FILE"), and each of them lies beside it under that name. A picture is named once per
 /// density ("texture_00.sd.png.respack" and ".hd."), as a developer's storage holds it; both are the pack's one picture
@@ -23,15 +23,14 @@ public sealed partial class DebugPuppetStorage
     readonly string _bundles;
     readonly Lazy<(OrderedDictionary<string, string> Files, byte[] Manifest)> _listing;
 
-    public DebugPuppetStorage(string wwwRoot, string version)
+    public DebugPuppetStorage(string wwwRoot)
     {
         _bundles = Path.Combine(wwwRoot, "bundles", "android");
-        Version = version;
         _listing = new(List);
     }
 
-    /// <summary>The one version the storage holds.</summary>
-    public string Version { get; }
+    /// <summary>The one version the storage holds: the pack's models as the pack has them now.</summary>
+    public string Version => "pack";
 
     /// <summary>The storage's listed names, in order.</summary>
     public IReadOnlyList<string> Names => [.. _listing.Value.Files.Keys];

@@ -26,7 +26,7 @@ public sealed class MasterData
         Tags = Dictionary(tags, "tags");
         TagChapterIds = IdLists(tags, "tagChaptersIdsMap");
         GameSettings = Read(AssetRoot + "/json/settings/game_settings.json");
-        DebugPuppets = new DebugPuppetStorage(wwwRoot, GameSettings.Text("asset_bundle_version") ?? "0");
+        DebugPuppets = new DebugPuppetStorage(wwwRoot);
     }
 
     public OrderedDictionary<int, Tree> Stories { get; }

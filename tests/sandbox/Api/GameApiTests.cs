@@ -356,9 +356,9 @@ public sealed class GameApiTests : IAsyncLifetime
         var info = await client.Get("debug/puppet/get_s3_info");
         var baseUrl = info["base_url"]!.GetValue<string>();
         Assert.Equal(_server.BaseUrl + "/debug/puppet", baseUrl);
-        Assert.Equal(["42"], info["versions"]!.AsArray().Select(v => v!.GetValue<string>()));
+        Assert.Equal(["pack"], info["versions"]!.AsArray().Select(v => v!.GetValue<string>()));
 
-        var folder = baseUrl + "/models/42/Android/";
+        var folder = baseUrl + "/models/pack/Android/";
         using var manifest = new System.IO.Compression.ZipArchive(new MemoryStream(await _http.GetByteArrayAsync(folder + "Android")));
         using var listing = new StreamReader(Assert.Single(manifest.Entries, e => e.FullName == "assetbundlemanifest").Open());
         var names = JsonNode.Parse(listing.ReadToEnd())!["bundles"]!.AsArray().Select(b => b!["name"]!.GetValue<string>()).ToList();
@@ -369,9 +369,9 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal("picture", await _http.GetStringAsync(folder + names[3]));
 
         // Nothing that is not listed: no other version, no name as the pack has it, no file that is no bundle, no folder.
-        foreach (var unlisted in new[] { "/debug/puppet/models/41/Android/Android", "/debug/puppet/models/42/Android/puppet_debug/character/1/default/texture_00.png.respack",
-            "/debug/puppet/models/42/Android/puppet/character/1/default/model.json.respack", "/debug/puppet/models/42/Android/puppet_debug/character/1/default/notes.txt",
-            "/debug/puppet/models/42/Android/puppet_debug/character/1/default/" })
+        foreach (var unlisted in new[] { "/debug/puppet/models/42/Android/Android", "/debug/puppet/models/pack/Android/puppet_debug/character/1/default/texture_00.png.respack",
+            "/debug/puppet/models/pack/Android/puppet/character/1/default/model.json.respack", "/debug/puppet/models/pack/Android/puppet_debug/character/1/default/notes.txt",
+            "/debug/puppet/models/pack/Android/puppet_debug/character/1/default/" })
             Assert.Equal(System.Net.HttpStatusCode.NotFound, (await _http.GetAsync(_server.BaseUrl + unlisted)).StatusCode);
     }
 
