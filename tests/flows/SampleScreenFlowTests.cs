@@ -154,6 +154,15 @@ public sealed class PuppetSampleStorageFlowTests
         Assert.Equal(accepted, PuppetSampleController.IsStorageAddress(url));
 
     [Theory]
+    [InlineData("debug:http:/127.0.0.1/m/model.rig.bytes.respack", "debug:http://127.0.0.1/m/model.rig.bytes.respack")]
+    [InlineData("debug:https:/storage.example/m.json", "debug:https://storage.example/m.json")]
+    [InlineData("debug:http://127.0.0.1/m/a.json", "debug:http://127.0.0.1/m/a.json")]
+    [InlineData("http:/127.0.0.1/a", "http://127.0.0.1/a")]
+    [InlineData("debug:Assets/Debug/puppet/character/1/model.json", "debug:Assets/Debug/puppet/character/1/model.json")]
+    public void A_developer_address_that_lost_a_slash_of_its_scheme_gets_it_back(string code, string restored) =>
+        Assert.Equal(restored, Sorvell.Screens.Debugs.DebugPuppetAsset.RestoreScheme(code));
+
+    [Theory]
     [InlineData("pack", true)]
     [InlineData("20170401", true)]
     [InlineData("", false)]
@@ -193,15 +202,29 @@ public sealed class SampleScreenMoreFlowTests
         game.AssertNoUnexpectedErrors();
     }
 
-    [Fact]
-    public void The_movie_sample_downloads_the_served_movie_once_and_replays_it_from_the_cache()
+    /// <summary>Opens the movie sample and counts the transfers of the movie's address from then on.</summary>
+    static (MovieSampleController Screen, Func<int> Downloads) OpenMovieSample(Pilot.Pilot game)
     {
-        using var game = Games.Start(online: true);
         game.Until("はじめる").UntilScreen<TitleController>();
         Sorvell.Screens.Debugs.DebugView.Switch(Sorvell.Screens.Debugs.SampleScreens.Movie);
         game.UntilScreen<MovieSampleController>();
         var screen = game.World.Loop.Scenes.Find(MovieSampleController.SceneName)!.Roots.OfType<MovieSampleController>().Single();
         game.UntilTrue(() => screen.Video != null, "the video description");
+        var downloads = 0;
+        var url = screen.Video!.Url;
+        Sorvell.Engine.Web.WebTransfers.Of(game.World).Spoiler = u =>
+        {
+            if (u == url) Interlocked.Increment(ref downloads);
+            return null;
+        };
+        return (screen, () => Volatile.Read(ref downloads));
+    }
+
+    [Fact]
+    public void The_movie_sample_downloads_the_served_movie_once_and_replays_it_from_the_cache()
+    {
+        using var game = Games.Start(online: true);
+        var (screen, downloads) = OpenMovieSample(game);
         var cache = Sorvell.Data.Settings.CacheFileManager.SharedInstance;
         Assert.False(cache.Exists(MovieSampleController.CacheName));
         screen.OnClickedPlayButton();
@@ -210,11 +233,52 @@ public sealed class SampleScreenMoreFlowTests
         Assert.True(cache.IsVersionCached(MovieSampleController.CacheName, screen.Video!.Version));
         Assert.Equal(new FileInfo(Path.Combine(Sorvell.Pilot.PackLocator.Find(), "builtin", "op.mp4")).Length, new FileInfo(cache.GetPath(MovieSampleController.CacheName)).Length);
 
+        Assert.Equal(1, downloads());
+
         screen.Movie.DestroyMovie();
         screen.OnClickedPlayButton();
         Assert.False(screen.IsDownloading);
         game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the cached movie");
+        Assert.Equal(1, downloads());
         game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_later_visit_and_a_restart_play_the_cached_movie_without_downloading_it_again()
+    {
+        var profile = Sorvell.Engine.WorldPaths.Temporary();
+        try
+        {
+            using (var game = Games.Start(online: true, profile: profile))
+            {
+                var (screen, downloads) = OpenMovieSample(game);
+                screen.OnClickedPlayButton();
+                game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the downloaded movie");
+                screen.Movie.DestroyMovie();
+                game.Tap("タイトルへ").UntilScreen<TitleController>();
+                Assert.Equal(1, downloads());
+                var (again, laterDownloads) = OpenMovieSample(game);
+                Assert.NotSame(screen, again);
+                again.OnClickedPlayButton();
+                Assert.False(again.IsDownloading);
+                game.UntilTrue(() => again.Movie.Player?.Plugin is { IsPlaying: true }, "the cached movie");
+                Assert.Equal(0, laterDownloads());
+                game.AssertNoUnexpectedErrors();
+            }
+            using (var game = Games.Start(online: true, profile: profile))
+            {
+                var (screen, downloads) = OpenMovieSample(game);
+                screen.OnClickedPlayButton();
+                Assert.False(screen.IsDownloading);
+                game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the movie cached before the restart");
+                Assert.Equal(0, downloads());
+                game.AssertNoUnexpectedErrors();
+            }
+        }
+        finally
+        {
+            profile.DeleteTemporary();
+        }
     }
 
     [Fact]
