@@ -125,6 +125,9 @@ public sealed class PuppetSampleController : SampleScreen
     /// <summary>The labels of the model list and the model path each row loads.</summary>
     public IEnumerable<(string Label, string Path)> ModelRows => _modelRows.Where(r => r.Row.IsAlive).Select(r => (r.Row.Text, r.Path));
 
+    /// <summary>Chooses a storage as its choice does.</summary>
+    public void ChooseStorage(int storage) => _storage.Value = storage;
+
     /// <summary>True while a debug version's list of models is on its way.</summary>
     public bool IsListingVersion => _manifestClient != null;
 
