@@ -10,7 +10,8 @@ namespace Sorvell.Sandbox;
 
 /// <summary>
 /// The local stand-in host on 127.0.0.1: www/ of the pack as files (true 404s, nothing outside www/), the game
-/// settings with this host's own address, the plain pages under /api/, and a seam for the game API.
+/// settings with this host's own address, the plain pages under /api/, and a seam for the game API. With the game API
+/// it also serves the movie sample's movie and the debug model storage.
 /// </summary>
 public sealed class SandboxServer : IAsyncDisposable
 {
@@ -66,6 +67,18 @@ public sealed class SandboxServer : IAsyncDisposable
         if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
         {
             context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            return;
+        }
+        // The debug model storage exists only while the game API runs, as the movie sample's movie does.
+        if (Game is not null && path.StartsWith(Api.DebugPuppetStorage.Route + "/", StringComparison.Ordinal) && PackFiles.IsSafe(path)
+            && Game.Master.DebugPuppets.Read(path) is { } made)
+        {
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = "application/octet-stream";
+            context.Response.ContentLength = made.Length;
+            context.Response.Headers.CacheControl = "no-cache";
+            if (!HttpMethods.IsHead(context.Request.Method))
+                await context.Response.Body.WriteAsync(made, context.RequestAborted);
             return;
         }
         var file = path == Api.MasterData.MoviePath && Game is not null && File.Exists(Game.Master.MovieFile) ? Game.Master.MovieFile : _files.Resolve(path);

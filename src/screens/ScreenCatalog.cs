@@ -18,6 +18,10 @@ namespace Sorvell.Screens;
 /// </summary>
 public static class ScreenCatalog
 {
+    /// <summary>Where the way home leads: the home screen, which is the title until home is built.</summary>
+    public static Type Home =>
+        ScreenTable.SharedInstance.Find("Sorvell.MypageController")?.Type ?? ScreenTable.SharedInstance.Title ?? typeof(TitleController);
+
     public static void Fill(ScreenTable table)
     {
         table.Add(() => new MainController(), serverMayName: false);

@@ -35,6 +35,8 @@ public sealed class OnlineFlowTests
         using (var game = Start(paths))
         {
             game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();
+            // The recommended chapter shows its picture from this host's web resources, as the gallery does.
+            game.UntilTrue(() => Index(game).TopView.RecommendPictureShown, "the recommended chapter's picture");
             game.Until("メインストーリー").Tap("メインストーリー").Until("はじまりの坂道").Tap("はじまりの坂道").Until("坂の上の学院");
             // Locked stories shown, read ones hidden: the list comes back from the story so.
             game.Wait(1).Tap("未解放").Wait(0.5).Tap("既読").Wait(0.5);
@@ -70,6 +72,8 @@ public sealed class OnlineFlowTests
         using (var game = Start(paths))
         {
             game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();
+            // The recommended chapter shows its picture from this host's web resources, as the gallery does.
+            game.UntilTrue(() => Index(game).TopView.RecommendPictureShown, "the recommended chapter's picture");
             game.Until("メインストーリー").Tap("メインストーリー").Until("はじまりの坂道").Tap("はじまりの坂道").Until("迷子の転校生");
             Assert.Contains("既読", game.Texts());
             game.Key(Engine.Key.Escape).Until("窓ぎわの転入生").Key(Engine.Key.Escape).Until("サブストーリー").Tap("サブストーリー");

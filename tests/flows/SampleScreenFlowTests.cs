@@ -62,6 +62,119 @@ public sealed class SampleScreenFlowTests
     }
 }
 
+/// <summary>The model sample's two storages: the pack's models and the game server's debug model storage.</summary>
+public sealed class PuppetSampleStorageFlowTests
+{
+    static PuppetSampleController Open(Pilot.Pilot game)
+    {
+        game.Until("はじめる").UntilScreen<TitleController>();
+        var view = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
+        game.UntilTrue(() => view.AssetBundleIsReady, "the set-up");
+        game.Tap("DEBUG").Until("デバッグメニュー").Wait(0.3);
+        game.Tap("キャラクターモデル").UntilScreen<PuppetSampleController>();
+        var screen = game.World.Loop.Scenes.Find(PuppetSampleController.SceneName)!.Roots.OfType<PuppetSampleController>().Single();
+        game.UntilTrue(() => screen.Model is { IsInitialized: true }, "the first model");
+        return screen;
+    }
+
+    [Fact]
+    public void The_debug_storage_lists_the_servers_version_loads_a_model_from_it_and_home_leads_to_the_title_for_now()
+    {
+        using var game = Games.Start(online: true, developer: true);
+        var screen = Open(game);
+        var released = screen.ModelRows.Select(r => r.Label).ToList();
+        Assert.Equal(["1/default", "1/mini"], released);
+        var downloads = new List<string>();
+        Sorvell.Engine.Web.WebTransfers.Of(game.World).Spoiler = url =>
+        {
+            lock (downloads) downloads.Add(url);
+            return null;
+        };
+
+        game.Tap("本番").Wait(0.3).Tap("S3デバッグ");
+        game.UntilTrue(() => screen.Versions.Count > 0 && !screen.IsListingVersion && screen.ModelRows.Any(), "the debug storage's models");
+        Assert.Equal(PuppetSampleController.DebugStorage, screen.Storage);
+        Assert.Equal(["pack"], screen.Versions);
+        // Every character's models, by the same labels as the pack's, each from the storage's own folder of that version.
+        var rows = screen.ModelRows.ToList();
+        Assert.Contains(rows, r => r.Label == "1/default");
+        Assert.Contains(rows, r => r.Label == "3/default");
+        Assert.All(rows, r => Assert.Matches("^debug:http://127\\.0\\.0\\.1:[0-9]+/debug/puppet/models/pack/Android/puppet_debug/character/" + r.Label + "/model\\.json\\.respack$", r.Path));
+
+        game.Tap("3/default").UntilTrue(() => screen.Model is { IsInitialized: true } && screen.CurrentModelPath!.Contains("/3/default/", StringComparison.Ordinal), "the debug model");
+        var model = screen.Model!;
+        var asset = Assert.IsType<Sorvell.Screens.Debugs.DebugPuppetAsset>(screen.ModelAsset);
+        Assert.NotNull(Assert.Single(asset.Textures));
+        Assert.NotNull(asset.ModelData);
+        string[] fetched;
+        lock (downloads) fetched = [.. downloads.Where(u => u.Contains("/debug/puppet/models/", StringComparison.Ordinal)).Select(u => u[u.IndexOf("/models/", StringComparison.Ordinal)..])];
+        // The texture is asked for at the game's density.
+        Assert.Equal(["/models/pack/Android/Android", "/models/pack/Android/puppet_debug/character/3/default/model.json.respack",
+            "/models/pack/Android/puppet_debug/character/3/default/model.rig.bytes.respack", "/models/pack/Android/puppet_debug/character/3/default/texture_00.hd.png.respack"],
+            fetched.Order(StringComparer.Ordinal));
+        game.TapAt(700, 200).Wait(0.5).Shot("/tmp/sample-puppet-debug.png");
+
+        // The model already shown is not loaded again.
+        game.Tap("3/default").Wait(0.5);
+        Assert.Same(model, screen.Model);
+
+        // Back to the pack: the character's list returns, and the debug model stays until another is chosen.
+        game.Tap("S3デバッグ").Wait(0.3).Tap("本番").Wait(0.3);
+        Assert.Equal(released, screen.ModelRows.Select(r => r.Label));
+        Assert.Same(model, screen.Model);
+        game.Tap("1/mini").UntilTrue(() => screen.Model is { IsInitialized: true } && screen.Model != model, "the pack's model");
+        Assert.IsNotType<Sorvell.Screens.Debugs.DebugPuppetAsset>(screen.ModelAsset);
+
+        game.Tap("ホーム").UntilScreen<TitleController>();
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void Offline_the_debug_storage_fails_with_the_dialog_and_the_packs_models_come_back()
+    {
+        using var game = Games.Start(developer: true);
+        var screen = Open(game);
+        Assert.Null(game.FindLabel("ホーム"));
+        game.Tap("本番").Wait(0.3).Tap("S3デバッグ").Until("データの取得に失敗しました").Tap("OK").Wait(0.5);
+        Assert.Equal(PuppetSampleController.ReleaseStorage, screen.Storage);
+        Assert.Equal(["1/default", "1/mini"], screen.ModelRows.Select(r => r.Label));
+        Assert.NotNull(game.FindLabel("character_id: 1"));
+        game.ExpectErrors(game.Errors.Count);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/debug/puppet", true)]
+    [InlineData("https://storage.example/models-root", true)]
+    [InlineData("file:///home/someone", false)]
+    [InlineData("http://127.0.0.1/debug/../accounts", false)]
+    [InlineData("http://127.0.0.1/debug?x=1", false)]
+    [InlineData("debug/puppet", false)]
+    [InlineData(null, false)]
+    public void Only_an_http_address_that_stays_in_its_folder_is_a_debug_storage(string? url, bool accepted) =>
+        Assert.Equal(accepted, PuppetSampleController.IsStorageAddress(url));
+
+    [Theory]
+    [InlineData("debug:http:/127.0.0.1/m/model.rig.bytes.respack", "debug:http://127.0.0.1/m/model.rig.bytes.respack")]
+    [InlineData("debug:https:/storage.example/m.json", "debug:https://storage.example/m.json")]
+    [InlineData("debug:http://127.0.0.1/m/a.json", "debug:http://127.0.0.1/m/a.json")]
+    [InlineData("http:/127.0.0.1/a", "http://127.0.0.1/a")]
+    [InlineData("debug:Assets/Debug/puppet/character/1/model.json", "debug:Assets/Debug/puppet/character/1/model.json")]
+    public void A_developer_address_that_lost_a_slash_of_its_scheme_gets_it_back(string code, string restored) =>
+        Assert.Equal(restored, Sorvell.Screens.Debugs.DebugPuppetAsset.RestoreScheme(code));
+
+    [Theory]
+    [InlineData("pack", true)]
+    [InlineData("20170401", true)]
+    [InlineData("", false)]
+    [InlineData("..", false)]
+    [InlineData("v1/../../x", false)]
+    [InlineData("a/b", false)]
+    [InlineData("v1?x", false)]
+    [InlineData("%2e%2e", false)]
+    public void A_version_is_one_plain_folder_name(string version, bool accepted) =>
+        Assert.Equal(accepted, PuppetSampleController.IsVersionName(version));
+}
+
 public sealed class SampleScreenMoreFlowTests
 {
     [Fact]
@@ -89,15 +202,29 @@ public sealed class SampleScreenMoreFlowTests
         game.AssertNoUnexpectedErrors();
     }
 
-    [Fact]
-    public void The_movie_sample_downloads_the_served_movie_once_and_replays_it_from_the_cache()
+    /// <summary>Opens the movie sample and counts the transfers of the movie's address from then on.</summary>
+    static (MovieSampleController Screen, Func<int> Downloads) OpenMovieSample(Pilot.Pilot game)
     {
-        using var game = Games.Start(online: true);
         game.Until("はじめる").UntilScreen<TitleController>();
         Sorvell.Screens.Debugs.DebugView.Switch(Sorvell.Screens.Debugs.SampleScreens.Movie);
         game.UntilScreen<MovieSampleController>();
         var screen = game.World.Loop.Scenes.Find(MovieSampleController.SceneName)!.Roots.OfType<MovieSampleController>().Single();
         game.UntilTrue(() => screen.Video != null, "the video description");
+        var downloads = 0;
+        var url = screen.Video!.Url;
+        Sorvell.Engine.Web.WebTransfers.Of(game.World).Spoiler = u =>
+        {
+            if (u == url) Interlocked.Increment(ref downloads);
+            return null;
+        };
+        return (screen, () => Volatile.Read(ref downloads));
+    }
+
+    [Fact]
+    public void The_movie_sample_downloads_the_served_movie_once_and_replays_it_from_the_cache()
+    {
+        using var game = Games.Start(online: true);
+        var (screen, downloads) = OpenMovieSample(game);
         var cache = Sorvell.Data.Settings.CacheFileManager.SharedInstance;
         Assert.False(cache.Exists(MovieSampleController.CacheName));
         screen.OnClickedPlayButton();
@@ -106,11 +233,52 @@ public sealed class SampleScreenMoreFlowTests
         Assert.True(cache.IsVersionCached(MovieSampleController.CacheName, screen.Video!.Version));
         Assert.Equal(new FileInfo(Path.Combine(Sorvell.Pilot.PackLocator.Find(), "builtin", "op.mp4")).Length, new FileInfo(cache.GetPath(MovieSampleController.CacheName)).Length);
 
+        Assert.Equal(1, downloads());
+
         screen.Movie.DestroyMovie();
         screen.OnClickedPlayButton();
         Assert.False(screen.IsDownloading);
         game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the cached movie");
+        Assert.Equal(1, downloads());
         game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_later_visit_and_a_restart_play_the_cached_movie_without_downloading_it_again()
+    {
+        var profile = Sorvell.Engine.WorldPaths.Temporary();
+        try
+        {
+            using (var game = Games.Start(online: true, profile: profile))
+            {
+                var (screen, downloads) = OpenMovieSample(game);
+                screen.OnClickedPlayButton();
+                game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the downloaded movie");
+                screen.Movie.DestroyMovie();
+                game.Tap("タイトルへ").UntilScreen<TitleController>();
+                Assert.Equal(1, downloads());
+                var (again, laterDownloads) = OpenMovieSample(game);
+                Assert.NotSame(screen, again);
+                again.OnClickedPlayButton();
+                Assert.False(again.IsDownloading);
+                game.UntilTrue(() => again.Movie.Player?.Plugin is { IsPlaying: true }, "the cached movie");
+                Assert.Equal(0, laterDownloads());
+                game.AssertNoUnexpectedErrors();
+            }
+            using (var game = Games.Start(online: true, profile: profile))
+            {
+                var (screen, downloads) = OpenMovieSample(game);
+                screen.OnClickedPlayButton();
+                Assert.False(screen.IsDownloading);
+                game.UntilTrue(() => screen.Movie.Player?.Plugin is { IsPlaying: true }, "the movie cached before the restart");
+                Assert.Equal(0, downloads());
+                game.AssertNoUnexpectedErrors();
+            }
+        }
+        finally
+        {
+            profile.DeleteTemporary();
+        }
     }
 
     [Fact]

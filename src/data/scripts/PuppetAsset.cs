@@ -93,13 +93,18 @@ public class PuppetAsset
     {
         // The description carries no initial expression; the context that builds the model applies one.
         _ = initialExpression;
-        return new PuppetAsset(assetCode, initialMotion, null)
-        {
-            PhysicsName = AssetCodes.Bundle("puppet/physics/default_physics.json"),
-            PoseName = AssetCodes.Bundle(assetCode.Contains("akuryou", StringComparison.Ordinal)
-                ? "puppet/pose/akuryou_pose.json" : "puppet/pose/default_pose.json"),
-            HitAreas = DefaultHitAreas,
-        };
+        var asset = new PuppetAsset(assetCode, initialMotion, null);
+        asset.InitializeDefaultModel();
+        return asset;
+    }
+
+    /// <summary>The default physics and pose of a full-size model (a special pose for the "akuryou" rig) and the rig's hit areas.</summary>
+    protected void InitializeDefaultModel()
+    {
+        PhysicsName = AssetCodes.Bundle("puppet/physics/default_physics.json");
+        PoseName = AssetCodes.Bundle(AssetCode.Contains("akuryou", StringComparison.Ordinal)
+            ? "puppet/pose/akuryou_pose.json" : "puppet/pose/default_pose.json");
+        HitAreas = DefaultHitAreas;
     }
 
     /// <summary>A small model: no extra physics or pose, and the settings file's own hit areas.</summary>

@@ -144,8 +144,18 @@ public sealed class DebugAssetDownloadClient(string url) : BundleDownloadClient
         }
         FetchBundle(Url, null, null, timeoutInterval, bundle =>
         {
-            AssetObject = TakeFirstObject(bundle);
-            completion(this);
+            if (bundle?.MainAssetName is not { } first)
+            {
+                bundle?.Unload(false);
+                completion(this);
+                return;
+            }
+            // A developer's pictures are large: they are decoded on the pool like every other.
+            After(WaitFor(bundle.LoadAssetAsync(first, typeof(object)), made => AssetObject = made), () =>
+            {
+                bundle.Unload(false);
+                completion(this);
+            });
         });
     }
 }

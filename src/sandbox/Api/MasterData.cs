@@ -26,6 +26,7 @@ public sealed class MasterData
         Tags = Dictionary(tags, "tags");
         TagChapterIds = IdLists(tags, "tagChaptersIdsMap");
         GameSettings = Read(AssetRoot + "/json/settings/game_settings.json");
+        DebugPuppets = new DebugPuppetStorage(wwwRoot);
     }
 
     public OrderedDictionary<int, Tree> Stories { get; }
@@ -34,6 +35,9 @@ public sealed class MasterData
     public OrderedDictionary<int, Tree> Tags { get; }
     public OrderedDictionary<int, List<int>> TagChapterIds { get; }
     public Tree GameSettings { get; }
+
+    /// <summary>The debug model storage: the pack's own models under the names a debug storage gives them.</summary>
+    public DebugPuppetStorage DebugPuppets { get; }
 
     /// <summary>The opening movie, which ships built in; the sandbox also serves it at <see cref="MoviePath"/> for the movie sample.</summary>
     public string MovieFile => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_www).TrimEnd(Path.DirectorySeparatorChar))!, "builtin", "op.mp4");

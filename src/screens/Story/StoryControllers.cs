@@ -107,8 +107,7 @@ public sealed class StoryController : AppSceneController
     public StoryPlayer Player { get; }
 
     /// <summary>Where a story that names no next screen leads: the home screen, which is the title until home is built.</summary>
-    public static Type DefaultNextScreen =>
-        ScreenTable.SharedInstance.Find("Sorvell.MypageController")?.Type ?? ScreenTable.SharedInstance.Title ?? typeof(Title.TitleController);
+    public static Type DefaultNextScreen => ScreenCatalog.Home;
 
     public override BgmType BGM => BgmType.StoryNormal;
 

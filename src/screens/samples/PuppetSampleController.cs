@@ -1,21 +1,27 @@
 using System.Numerics;
 using Sorvell.Data.Scripts;
+using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Engine.Puppets;
+using Sorvell.Protocol.Debug;
+using Sorvell.Screens.Debugs;
 using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Presentation;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 using Vantor;
 using Vantor.Assets;
+using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Samples;
 
 /// <summary>
-/// The character models one by one: a character's models, its motions by folder and a random voice the mouth follows.
-/// A tap on the model panel away from the hit areas turns the eyes to it; the cast are school pupils, so the tap moves
-/// the eyes and nothing else.
+/// The character models one by one: a character's models from the pack ("本番") or a version's models from the game
+/// server's debug model storage ("S3デバッグ"), motions by folder and a random voice the mouth follows. A tap on the model
+/// panel away from the hit areas turns the eyes to it; the cast are school pupils, so the tap moves the eyes and nothing
+/// else.
 /// </summary>
 public sealed class PuppetSampleController : SampleScreen
 {
@@ -23,34 +29,60 @@ public sealed class PuppetSampleController : SampleScreen
     public const string MotionPrefix = "puppet/motion/";
     public const string ModelSuffix = "model.json" + AssetPath.BundleSuffix;
     public const int CharacterCount = 71;
+    public const int ReleaseStorage = 0;
+    public const int DebugStorage = 1;
+
+    /// <summary>The folder of a debug storage's models, which their labels leave out.</summary>
+    public const string DebugModelPrefix = "puppet_debug/character/";
+    const string Platform = "Android";
 
     const float Top = Space.HeaderHeight + Space.L;
     const float ColumnWidth = 300;
 
     readonly PuppetLayer _puppetLayer = new() { Depth = 12 };
     readonly Choice _character = Ui.Choice(176, Enumerable.Range(1, CharacterCount).Select(i => "character_id: " + i));
+    readonly Choice _version = Ui.Choice(176, []);
+    readonly Choice _storage = Ui.Choice(150, ["本番", "S3デバッグ"]);
     readonly Choice _motionDirectory = Ui.Choice(160, [RootFolderLabel]);
     readonly SamplePanel _models;
     readonly SamplePanel _motions;
     readonly KitSlider _scale = Ui.Slider(200, 150, 100);
+    readonly KitButton _home = Ui.SecondaryButton("ホーム", Sizes.ButtonSmall);
+    readonly List<(SampleRow Row, string Path)> _modelRows = [];
     OrderedDictionary<string, List<string>> _motionLists = new(StringComparer.Ordinal);
     PuppetController? _puppet;
     string? _currentModelPath;
     int _characterId = 1;
+    string? _baseUrl;
+    AssetBundleManifestClient? _manifestClient;
 
     /// <summary>How the folder of motions outside any folder is shown in the folder choice.</summary>
     public const string RootFolderLabel = "(root)";
 
     public PuppetSampleController() : base("PuppetSampleController", "キャラクターモデル")
     {
-        _models = new SamplePanel("Models", "MODELS", ColumnWidth, 330, _character);
+        // The character and version choices take the same place: one shows for each storage.
+        var listChoice = new Node("ListChoice") { Size = _character.Size }.Add(_character.Place(0, 0, _character.Width, _character.Height),
+            _version.Place(0, 0, _version.Width, _version.Height));
+        _version.Active = false;
+        _models = new SamplePanel("Models", "MODELS", ColumnWidth, 330, listChoice);
         _motions = new SamplePanel("Motions", "MOTIONS", ColumnWidth, Canvas.LayoutHeight - Top - Space.L, _motionDirectory);
         var voice = Ui.SecondaryButton("ボイス", Sizes.ButtonSmall);
         voice.OnClick.Add(OnClickedVoiceButton);
+        _home.OnClick.Add(OnClicledMypageButton);
         _character.OnValueChanged.Add(v =>
         {
             _characterId = v + 1;
             ShowModelList();
+        });
+        _storage.OnValueChanged.Add(v =>
+        {
+            if (v == DebugStorage) ShowDebugStorage();
+            else ShowModelList();
+        });
+        _version.OnValueChanged.Add(v =>
+        {
+            if (v >= 0 && v < _version.Options.Count) LoadVersion(_version.Options[v]);
         });
         _motionDirectory.OnValueChanged.Add(v =>
         {
@@ -60,8 +92,10 @@ public sealed class PuppetSampleController : SampleScreen
         var panel = new PuppetPanel(OnTapped);
         var tools = new Node("Tools").Add(
             Ui.Panel().Fill(),
-            Ui.Heading("VOICE / SCALE").Place(Space.L, Space.M, 200, Sizes.ButtonSmall),
+            Ui.Heading("STORAGE").Place(Space.L, Space.M, 120, Sizes.ButtonSmall),
+            _storage.At(1, 1, -Space.M, -Space.M),
             voice.Place(Space.L, 64, 120, Sizes.ButtonSmall),
+            _home.Place(Space.L + 120 + Space.M, 64, 120, Sizes.ButtonSmall),
             _scale.Place(Space.L, 120, 200, 28));
         Page.Add(
             new AsyncTextureLoader(TextureFit.Cover, "Backdrop").Also(b => b.Load(Bundles(BackgroundImageSampleController.Prefix).FirstOrDefault()))
@@ -79,8 +113,28 @@ public sealed class PuppetSampleController : SampleScreen
 
     public string? CurrentModelPath => _currentModelPath;
 
+    /// <summary>The description of the model shown.</summary>
+    public PuppetAsset? ModelAsset { get; private set; }
+
+    /// <summary>The storage shown: <see cref="ReleaseStorage"/> or <see cref="DebugStorage"/>.</summary>
+    public int Storage => _storage.Value;
+
+    /// <summary>The versions of the debug storage, as its choice offers them.</summary>
+    public IReadOnlyList<string> Versions => _version.Options;
+
+    /// <summary>The labels of the model list and the model path each row loads.</summary>
+    public IEnumerable<(string Label, string Path)> ModelRows => _modelRows.Where(r => r.Row.IsAlive).Select(r => (r.Row.Text, r.Path));
+
+    /// <summary>Chooses a storage as its choice does.</summary>
+    public void ChooseStorage(int storage) => _storage.Value = storage;
+
+    /// <summary>True while a debug version's list of models is on its way.</summary>
+    public bool IsListingVersion => _manifestClient != null;
+
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
+        // There is a home screen to go to only online.
+        _home.Active = !ServerConsts.IsOfflineMode;
         _motionLists = MotionDirectories(Bundles(MotionPrefix));
         _motionDirectory.SetOptions(_motionLists.Count == 0 ? [RootFolderLabel] : _motionLists.Keys.Select(k => k.Length == 0 ? RootFolderLabel : k));
         var first = ShowModelList();
@@ -107,19 +161,110 @@ public sealed class PuppetSampleController : SampleScreen
         return ordered;
     }
 
-    static string ModelLabel(string code) => code[ModelPrefix.Length..^ModelSuffix.Length].TrimEnd('/');
+    /// <summary>A model's label: its name without the storage's folder and without the settings file's name.</summary>
+    public static string ModelLabel(string name, string prefix) =>
+        (name.StartsWith(prefix, StringComparison.Ordinal) ? name[prefix.Length..] : name)[..^ModelSuffix.Length].TrimEnd('/');
 
+    void ClearModelList()
+    {
+        _manifestClient?.Stop();
+        _manifestClient = null;
+        _models.Clear();
+        _modelRows.Clear();
+    }
+
+    void AddModelRow(string label, string path)
+    {
+        var row = _models.Add(label, () => LoadModel(path));
+        row.Name = label;
+        row.Selected = path == _currentModelPath;
+        _modelRows.Add((row, path));
+    }
+
+    /// <summary>The pack's models of the chosen character; the first one's code.</summary>
     string? ShowModelList()
     {
-        _models.Clear();
+        _character.Active = true;
+        _version.Active = false;
+        ClearModelList();
         var prefix = ModelPrefix + _characterId + "/";
         string? first = null;
         foreach (var code in Bundles(prefix).Where(n => n.EndsWith(ModelSuffix, StringComparison.Ordinal)))
         {
             first ??= code;
-            _models.Add(ModelLabel(code), () => LoadModel(code)).Name = ModelLabel(code);
+            AddModelRow(ModelLabel(code, ModelPrefix), code);
         }
         return first;
+    }
+
+    /// <summary>
+    /// Asks the game server where its debug model storage is and which versions it holds; the first version's models are
+    /// listed at once. When the server cannot say, the pack's models come back.
+    /// </summary>
+    void ShowDebugStorage()
+    {
+        _character.Active = false;
+        _version.Active = true;
+        _version.SetOptions([]);
+        ClearModelList();
+        CommunicateServer<PuppetDebugGetS3InfoResponse>(new PuppetDebugGetS3InfoRequest(), LoadingView.LoadingViewType.Default, response =>
+        {
+            if (!IsAlive || _storage.Value != DebugStorage) return;
+            _baseUrl = IsStorageAddress(response.BaseURL) ? response.BaseURL!.TrimEnd('/') : null;
+            if (_baseUrl == null)
+            {
+                World.Log.Warning("sample", "the debug model storage's address is not one to read from");
+                return;
+            }
+            // The version choice's change lists the first version.
+            _version.SetOptions(response.VersionList.Where(IsVersionName));
+        }, _ =>
+        {
+            if (!IsAlive || _storage.Value != DebugStorage) return;
+            _storage.SetValueWithoutNotify(ReleaseStorage);
+            ShowModelList();
+        });
+    }
+
+    /// <summary>An http or https address without a query, a fragment or a ".." segment.</summary>
+    public static bool IsStorageAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Query.Length == 0 && uri.Fragment.Length == 0
+        && AssetPath.IsSafeUrl(url!);
+
+    /// <summary>A version is one folder of the storage: a plain name, never a path.</summary>
+    public static bool IsVersionName(string? version) =>
+        !string.IsNullOrEmpty(version) && version is not ("." or "..") && !version.Contains('/') && AssetPath.IsSafeRelative(version)
+        && !version.Contains('?') && !version.Contains('#') && !version.Contains('%');
+
+    /// <summary>The address of a debug version's folder of bundles.</summary>
+    public static string VersionFolder(string baseUrl, string version) => baseUrl + "/models/" + version + "/" + Platform + "/";
+
+    /// <summary>
+    /// Lists a debug version's models: the version's manifest bundle names its bundles, and every settings bundle among
+    /// them becomes a row that loads it from the storage.
+    /// </summary>
+    void LoadVersion(string version)
+    {
+        if (_baseUrl is not { } baseUrl) return;
+        ClearModelList();
+        var folder = VersionFolder(baseUrl, version);
+        var client = _manifestClient = new AssetBundleManifestClient(folder + Platform);
+        client.LoadNonRx(_ =>
+        {
+            if (_manifestClient != client || !IsAlive) return;
+            _manifestClient = null;
+            var bundle = client.AssetBundle;
+            var text = bundle?.Contains(AssetBundleManifest.ObjectName) == true ? bundle.LoadAsset(AssetBundleManifest.ObjectName, typeof(TextAsset)) as TextAsset : null;
+            bundle?.Unload(false);
+            if (text == null || AssetBundleManifest.Parse(text.Text) is not { } manifest)
+            {
+                World.Log.Warning("sample", "the debug model storage's list of version " + version + " did not arrive");
+                return;
+            }
+            foreach (var name in manifest.GetAllAssetBundles().Where(n => n.EndsWith(ModelSuffix, StringComparison.Ordinal)))
+                AddModelRow(ModelLabel(name, DebugModelPrefix), DebugPuppetAsset.Prefix + folder + name);
+            World.Log.Info("sample", "読み込み完了");
+        }, AssetManager.SharedInstance.DonwloadTimeoutInterval);
     }
 
     void ShowMotions(string folder)
@@ -142,9 +287,11 @@ public sealed class PuppetSampleController : SampleScreen
     {
         if (path == null || path == _currentModelPath) return;
         _currentModelPath = path;
-        _models.Select(_models.Rows.FirstOrDefault(r => r.Name == ModelLabel(path)));
+        _models.Select(_modelRows.FirstOrDefault(r => r.Path == path && r.Row.IsAlive).Row);
         _puppet?.Destroy();
-        _puppet = _puppetLayer.CreateAsync(PuppetAsset.CreateDefault(path, "idle", null), null);
+        var asset = DebugPuppetAsset.IsDebugCode(path) ? DebugPuppetAsset.CreateDefault(path, "idle", null) : PuppetAsset.CreateDefault(path, "idle", null);
+        ModelAsset = asset;
+        _puppet = _puppetLayer.CreateAsync(asset, null);
         // The model stands just under the title band.
         _puppet.AnchoredPosition = _puppetLayer.GetPosition(0.5f, Space.HeaderHeight + Space.S);
     }
@@ -158,11 +305,21 @@ public sealed class PuppetSampleController : SampleScreen
         CommonAudioPlayer.PlayVoiceAsync(AudioAssets.SharedInstance.Of(code), 1f, puppet.SyncVoice);
     }
 
+    /// <summary>Goes to the home screen, which is the title until home is built.</summary>
+    public void OnClicledMypageButton() =>
+        AppApplication.SwitchController(ScreenCatalog.Home, null, null, null, LoadingView.LoadingViewType.FullScreen);
+
     /// <summary>A tap away from every hit area turns the eyes to the point; it moves no other part of the model.</summary>
     public void OnTapped(Vector2 screen)
     {
         if (_puppet is not { IsInitialized: true } puppet) return;
         if (puppet.FindHitArea(screen) == null) puppet.SetEyeTarget(screen);
+    }
+
+    protected override void OnDestroy()
+    {
+        _manifestClient?.Stop();
+        _manifestClient = null;
     }
 
     /// <summary>The model's panel: a press that is not a drag reports its layout-screen point.</summary>

@@ -62,4 +62,7 @@ public sealed class IndexPicture : Node
     }
 
     public Vector2 ShownSize => _picture.Size;
+
+    /// <summary>True once the requested picture has arrived and shows.</summary>
+    public bool HasPicture => _picture.Sprite != null;
 }

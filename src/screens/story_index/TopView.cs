@@ -68,6 +68,9 @@ public sealed class TopView : Node
 
     public string RecommendTitle => _recommendWindow.Active ? _recommendTitleText.Text : "";
 
+    /// <summary>True when the recommended chapter shows its picture.</summary>
+    public bool RecommendPictureShown => _recommendWindow.Active && _chapterImage.HasPicture;
+
     public CategoryCard MainCard => _mainStoryButton;
 
     public CategoryCard SubCard => _subStoryButton;

@@ -110,6 +110,20 @@ public sealed class PuppetFiles
         Lower();
     }
 
+    /// <summary>
+    /// A file the settings name, when it lies in the settings' folder or below (a bare name or a relative path without
+    /// ".."); anything else could reach outside the model's folder, the pack or a developer's storage, and is not read.
+    /// </summary>
+    static string? Beside(PuppetAsset asset, string? file)
+    {
+        if (string.IsNullOrEmpty(file))
+            return null;
+        if (AssetPath.IsSafeRelative(file))
+            return file;
+        World.Current.Log.Warning("puppet", asset.AssetCode + " names a file outside its folder, which is not read");
+        return null;
+    }
+
     void Init(PuppetAsset asset, string settings, Action<Action<Action>> start)
     {
         ModelSettingJson setting;
@@ -126,7 +140,7 @@ public sealed class PuppetFiles
         asset.ModelSetting = setting;
         asset.SettingsText = settings;
         var home = asset.HomeDirectory;
-        if (setting.GetModelFile() is { Length: > 0 } model)
+        if (Beside(asset, setting.GetModelFile()) is { } model)
         {
             // The rig is stored as "<model>.bytes" beside the settings; without such a bundle, a built-in resource.
             var rig = asset.GetModelBinaryAsset(AssetCodes.Bundle(home + model + ".bytes")) ?? AssetManager.SharedInstance.CreateLocalAsset(home + model);
@@ -140,8 +154,7 @@ public sealed class PuppetFiles
             for (var i = 0; i < count; i++)
             {
                 var index = i;
-                var file = setting.GetTextureFile(i);
-                if (string.IsNullOrEmpty(file)) continue;
+                if (Beside(asset, setting.GetTextureFile(i)) is not { } file) continue;
                 var texture = asset.GetTextureAsset(AssetCodes.Bundle(home + file))
                     ?? AssetManager.SharedInstance.CreateLocalAsset(home + Path.ChangeExtension(file, null).TrimEnd('.'));
                 start(lower => texture.GetMainAssetAsync<Texture>(t =>
@@ -151,9 +164,9 @@ public sealed class PuppetFiles
                 }));
             }
         }
-        if (setting.GetPhysicsFile() is { Length: > 0 } physics)
+        if (Beside(asset, setting.GetPhysicsFile()) is { } physics)
             start(lower => LoadPhysics(AssetCodes.Bundle(home + physics), p => { asset.Physics = p ?? asset.Physics; lower(); }));
-        if (setting.GetPoseFile() is { Length: > 0 } pose)
+        if (Beside(asset, setting.GetPoseFile()) is { } pose)
             start(lower => LoadPose(AssetCodes.Bundle(home + pose), p => { asset.Pose = p ?? asset.Pose; lower(); }));
     }
 }

@@ -350,6 +350,32 @@ public sealed class GameApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_debug_model_storage_lists_the_packs_models_under_debug_names_and_serves_only_those()
+    {
+        var client = await Player();
+        var info = await client.Get("debug/puppet/get_s3_info");
+        var baseUrl = info["base_url"]!.GetValue<string>();
+        Assert.Equal(_server.BaseUrl + "/debug/puppet", baseUrl);
+        Assert.Equal(["pack"], info["versions"]!.AsArray().Select(v => v!.GetValue<string>()));
+
+        var folder = baseUrl + "/models/pack/Android/";
+        using var manifest = new System.IO.Compression.ZipArchive(new MemoryStream(await _http.GetByteArrayAsync(folder + "Android")));
+        using var listing = new StreamReader(Assert.Single(manifest.Entries, e => e.FullName == "assetbundlemanifest").Open());
+        var names = JsonNode.Parse(listing.ReadToEnd())!["bundles"]!.AsArray().Select(b => b!["name"]!.GetValue<string>()).ToList();
+        string[] expected = ["model.json.respack", "model.rig.bytes.respack", "texture_00.sd.png.respack", "texture_00.hd.png.respack"];
+        Assert.Equal(expected.Select(n => "puppet_debug/character/1/default/" + n), names);
+        Assert.Equal("settings", await _http.GetStringAsync(folder + names[0]));
+        Assert.Equal("picture", await _http.GetStringAsync(folder + names[2]));
+        Assert.Equal("picture", await _http.GetStringAsync(folder + names[3]));
+
+        // Nothing that is not listed: no other version, no name as the pack has it, no file that is no bundle, no folder.
+        foreach (var unlisted in new[] { "/debug/puppet/models/42/Android/Android", "/debug/puppet/models/pack/Android/puppet_debug/character/1/default/texture_00.png.respack",
+            "/debug/puppet/models/pack/Android/puppet/character/1/default/model.json.respack", "/debug/puppet/models/pack/Android/puppet_debug/character/1/default/notes.txt",
+            "/debug/puppet/models/pack/Android/puppet_debug/character/1/default/" })
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, (await _http.GetAsync(_server.BaseUrl + unlisted)).StatusCode);
+    }
+
+    [Fact]
     public async Task The_title_voice_and_the_sample_movie_come_from_this_host()
     {
         var client = await Player();

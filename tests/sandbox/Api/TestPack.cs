@@ -7,6 +7,7 @@ namespace Sorvell.Sandbox.Tests.Api;
 /// <summary>
 /// A small pack of data assets for the API: main chapters 1, 2, 3 (recommended: published last) and 5, a ticket
 /// chapter 4, and eight stories. Chapter 1 holds stories 1 and 2; chapter 3 holds 4 and 5; chapter 4 the ticket stories 6 and 7.
+/// Character 1 has one model (its bundles' contents are plain text).
 /// </summary>
 public static class TestPack
 {
@@ -87,6 +88,13 @@ public static class TestPack
         });
         Directory.CreateDirectory(Path.Combine(packDir, "builtin"));
         File.WriteAllBytes(Path.Combine(packDir, "builtin/op.mp4"), MovieBytes);
+        // One character model: settings, rig, and a picture without a density; beside them a file that is no bundle.
+        var model = Path.Combine(packDir, "www/bundles/android/puppet/character/1/default");
+        Directory.CreateDirectory(model);
+        File.WriteAllText(Path.Combine(model, "model.json.respack_" + new string('a', 32)), "settings");
+        File.WriteAllText(Path.Combine(model, "model.rig.bytes.respack_" + new string('b', 32)), "rig");
+        File.WriteAllText(Path.Combine(model, "texture_00.png.respack_" + new string('c', 32)), "picture");
+        File.WriteAllText(Path.Combine(model, "notes.txt"), "not a bundle");
         var page = Path.Combine(packDir, "www/api/web_browser/helps/terms");
         Directory.CreateDirectory(Path.GetDirectoryName(page)!);
         File.WriteAllText(page, "<p>規約</p>");

@@ -44,4 +44,46 @@ public sealed class PuppetFilesTests
         Assert.Equal(["head"], model.GetHitAreaNames());
         Assert.IsType<Texture>(Assert.Single(asset.Textures));
     }
+
+    /// <summary>A developer's model that notes every rig and texture it is asked for.</summary>
+    sealed class Noting(string code) : PuppetAsset(code, null, null)
+    {
+        public List<string> Asked { get; } = [];
+        public override Asset GetModelJsonAsset(string assetCode) => AssetManager.SharedInstance.CreateLocalAsset(assetCode);
+        public override Asset? GetModelBinaryAsset(string assetCode) => Note(assetCode);
+        public override Asset? GetTextureAsset(string assetCode) => Note(assetCode);
+
+        Asset? Note(string code)
+        {
+            Asked.Add(code);
+            return null;
+        }
+    }
+
+    [Fact]
+    public void Only_files_in_the_settings_folder_or_below_are_read_whatever_the_settings_name()
+    {
+        using var w = new ShellWorld();
+        var root = Path.Combine(w.World.Paths.Data, "builtin");
+        Directory.CreateDirectory(Path.Combine(root, "dev"));
+        File.WriteAllText(Path.Combine(root, "dev", "model.json"), """
+            { "model": "model.rig",
+              "textures": ["skin.png", "parts/face.png", "../../secret.png", "/etc/skin.png", "http://elsewhere/skin.png", "parts\\..\\..\\skin.png", ""] }
+            """);
+        File.WriteAllText(Path.Combine(root, "dev", "outside.json"), """{ "model": "../other/model.rig", "textures": ["skin.png"] }""");
+        BuiltinResources.Of(w.World).Root = root;
+        PuppetFiles.Install();
+
+        List<string> Asked(string settings)
+        {
+            var asset = new Noting(settings);
+            var done = false;
+            asset.LoadAsync(() => done = true);
+            w.Until(() => done, settings);
+            return asset.Asked;
+        }
+        Assert.Equal(["dev/model.rig.bytes.respack", "dev/skin.png.respack", "dev/parts/face.png.respack"], Asked("dev/model.json"));
+        // A rig outside the folder is not read, and without a rig the model has nothing to show its textures on.
+        Assert.Empty(Asked("dev/outside.json"));
+    }
 }

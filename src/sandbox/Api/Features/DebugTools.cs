@@ -5,7 +5,8 @@ namespace Sorvell.Sandbox.Api.Features;
 
 /// <summary>
 /// What the debug menu and the sample screens call: grant test data, forget this client, reset the player's lists,
-/// end the tutorial, and list and fetch story scripts by path (only paths from the list are served).
+/// end the tutorial, list and fetch story scripts by path (only paths from the list are served), and name the debug
+/// model storage with its one version.
 /// </summary>
 public sealed class DebugTools : IApiFeature
 {
@@ -31,8 +32,8 @@ public sealed class DebugTools : IApiFeature
         });
         routes.Add("debug/puppet/get_s3_info", c =>
         {
-            c.Answer["base_url"] = c.BaseUrl.TrimEnd('/') + "/debug/puppet";
-            c.Answer["versions"] = new List<object?>();
+            c.Answer["base_url"] = c.BaseUrl.TrimEnd('/') + DebugPuppetStorage.Route;
+            c.Answer["versions"] = new List<object?> { c.Master.DebugPuppets.Version };
         });
         routes.Add("debug/quests/character_events", c => c.Answer["quest_character_events"] = new OrderedDictionary<string, object?>());
         routes.Add("debug/quests/touch_events", c => c.Answer["quest_touch_events"] = new OrderedDictionary<string, object?>());
