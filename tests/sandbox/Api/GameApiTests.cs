@@ -99,6 +99,43 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(400, client.LastHttpStatus);
     }
 
+    [Fact]
+    public async Task A_stale_secret_that_deciphers_a_body_into_noise_is_not_taken_for_the_one_the_client_holds()
+    {
+        var client = await Player();
+        var stale = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(client.Secret!));
+        client.Secret = null;
+        await client.Start();
+        var held = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(client.Secret!));
+
+        // A body whose sealed form, opened under the stale secret, passes the padding check and starts like an empty
+        // MessagePack map: the server tries the stale secret first and must still find the right one.
+        byte[]? Noise(byte[] sealedBody)
+        {
+            try
+            {
+                using var aes = Aes.Create();
+                aes.Key = stale;
+                return aes.DecryptCbc(sealedBody, _iv, PaddingMode.PKCS7);
+            }
+            catch (CryptographicException)
+            {
+                return null;
+            }
+        }
+        using var seal = Aes.Create();
+        seal.Key = held;
+        do
+            client.RequestId = Guid.NewGuid().ToString();
+        while (Noise(seal.EncryptCbc(client.Body([("chapter_id", 1)]), _iv, PaddingMode.PKCS7)) is not [0x80, ..]);
+
+        var answer = await client.Get("stories/get_chapter_stories", ("chapter_id", 1));
+        Assert.Equal(0, Status(answer));
+        Assert.Equal(1, StoryStatus(answer, 1));
+        client.RequestId = null;
+        Assert.Equal(0, Status(await client.Get("stories/top")));
+    }
+
     [Theory]
     [InlineData("not base64!", "AAAA")]
     [InlineData("AAAAAAAAAAAAAAAAAAAAAA==", "AAAA")]
