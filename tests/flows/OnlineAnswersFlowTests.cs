@@ -9,14 +9,15 @@ namespace Sorvell.Flows.Tests;
 
 /// <summary>
 /// Every request that the online screens send, read by the game's own answer classes from the in-process stand-in
-/// server: an answer that lacks a list or map the class requires fails here, not in front of a player.
+/// server: an answer that lacks a list or map the class requires fails here, not in front of a player. The verbose
+/// log of the whole run holds none of the secrets the requests carried.
 /// </summary>
 public sealed class OnlineAnswersFlowTests
 {
     static T Ask<T>(Pilot.Pilot game, ServerRequest request) where T : ServerResponse, new()
     {
         T? answer = null;
-        ServerCommunicator.Load<T>(request, r => answer = r, r => answer = r, r => answer = r);
+        Shell.Controllers.ServerRequests.Communicate<T>(request, Shell.Loading.Loading.LoadingViewType.Default, r => answer = r, r => answer = r);
         game.UntilTrue(() => answer != null, "the answer of " + request.RequestPath);
         return answer!;
     }
@@ -26,10 +27,13 @@ public sealed class OnlineAnswersFlowTests
     [Fact]
     public void Every_request_of_the_story_index_the_take_over_and_the_developer_screens_is_read_in_full()
     {
+        var log = new List<string>();
+        var profile = Engine.WorldPaths.Temporary();
         using var game = Pilot.Pilot.Start(new PilotOptions
         {
-            Paths = Engine.WorldPaths.Temporary(),
+            Paths = profile,
             Client = new ClientOptions { Online = true, Developer = true },
+            Log = e => { lock (log) log.Add(e.Area + ": " + e.Message + " " + e.Exception); },
         });
         game.Until("はじめる");
         var failed = new List<string>();
@@ -71,6 +75,7 @@ public sealed class OnlineAnswersFlowTests
         Read<GetTagChaptersResponse>(new GetTagChaptersRequest(tags.Keys.First().Id));
         Read<SearchChaptersResponse>(new SearchChaptersRequest(chapters[0].Chapter!.Name, 1));
         Read<SearchStoriesResponse>(new SearchStoriesRequest(story.Title, 1));
+        Read<SearchStoriesResponse>(new SearchStoriesRequest("ひみつの合言葉", 1));
 
         var read = Read<ReadScriptResponse>(new ReadScriptRequest(story.Id));
         Assert.NotNull(read.ScriptCommands);
@@ -83,7 +88,7 @@ public sealed class OnlineAnswersFlowTests
         Read<Settings.UpdateNicknameResponse>(new Settings.UpdateNicknameRequest("ミオ"));
         Read<EmptyResponse>(new Settings.UpdateStoryNameRequest("転校生"));
         Read<Settings.UpdatePushNotificationEnableSettingResponse>(new Settings.UpdatePushNotificationEnableSettingRequest("enable_talk_notification", false));
-        Read<Settings.UpdatePushNotificationSettingResponse>(new Settings.UpdatePushNotificationSettingRequest("registration"));
+        Read<Settings.UpdatePushNotificationSettingResponse>(new Settings.UpdatePushNotificationSettingRequest("registration-token-123"));
         Read<Settings.UpdateSoundSettingResponse>(new Settings.UpdateSoundSettingRequest());
         Read<Settings.GetTwitterScreenNameResponse>(new Settings.GetTwitterScreenNameRequest());
         Read<Settings.CreateSocialTakeOverSettingResponse>(new Settings.CreateSocialTakeOverSettingRequest("saved-game-1"));
@@ -104,5 +109,19 @@ public sealed class OnlineAnswersFlowTests
 
         Assert.Empty(failed);
         game.AssertNoUnexpectedErrors();
+
+        var clientId = Vantor.Transport.AccountService.SharedInstance.GetOrCreateAccount();
+        string[] secrets =
+        [
+            clientId, clientId.Replace("-", "", StringComparison.Ordinal), Vantor.Transport.AccountService.SharedInstance.SecretKey!,
+            settings.TakeOverCode!, Data.UserService.SharedInstance.User!.Id!, "yoinagi2026", "ひみつの合言葉", "registration-token-123", "saved-game-1",
+            .. File.ReadAllLines(Path.Combine(profile.Data, Sandbox.LocalSandbox.ProfileKeyFileName)).Where(l => l.Length > 0),
+        ];
+        lock (log)
+        {
+            Assert.Contains(log, l => l.Contains("stories/search_stories", StringComparison.Ordinal));
+            foreach (var secret in secrets)
+                Assert.DoesNotContain(log, l => l.Contains(secret, StringComparison.OrdinalIgnoreCase));
+        }
     }
 }
