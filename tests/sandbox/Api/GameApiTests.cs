@@ -125,8 +125,9 @@ public sealed class GameApiTests : IAsyncLifetime
         }
         using var seal = Aes.Create();
         seal.Key = held;
+        // The request id is short, so that its first characters fall in the first cipher block and vary it.
         do
-            client.RequestId = Guid.NewGuid().ToString();
+            client.RequestId = RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 8);
         while (Noise(seal.EncryptCbc(client.Body([("chapter_id", 1)]), _iv, PaddingMode.PKCS7)) is not [0x80, ..]);
 
         var answer = await client.Get("stories/get_chapter_stories", ("chapter_id", 1));
@@ -134,6 +135,21 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(1, StoryStatus(answer, 1));
         client.RequestId = null;
         Assert.Equal(0, Status(await client.Get("stories/top")));
+    }
+
+    /// <summary>The pack asks for 1.0.0 of the first store's build and 1.1.0 of the second's.</summary>
+    [Theory]
+    [InlineData("Android", "1.0.0", 0)]
+    [InlineData("Android", "0.9.12", 1005)]
+    [InlineData("Amazon", "1.0.9", 1005)]
+    [InlineData("Amazon", "1.1", 0)]
+    [InlineData("Amazon", "1.1.0.0", 0)]
+    [InlineData("Amazon", "2.0.0", 0)]
+    [InlineData("Amazon", "1.x", 0)]
+    public async Task An_installation_older_than_its_store_builds_minimum_is_asked_to_update(string ua, string version, int status)
+    {
+        var client = new TestClient(_http, _server.BaseUrl, _key, _iv) { Ua = ua, Version = version };
+        Assert.Equal(status, Status(await client.Start()));
     }
 
     [Theory]
@@ -215,6 +231,15 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(1, top["last_read_story_id"]!.GetValue<int>());
         Assert.Equal(2, top["status_map"]!["1"]!.GetValue<int>());
         Assert.Contains(1, top["stories"]!.AsArray().Select(s => s!["id"]!.GetValue<int>()));
+    }
+
+    [Fact]
+    public async Task A_story_outside_any_chapter_is_open_from_the_start_and_reading_it_reads_no_chapter_through()
+    {
+        var client = await Player();
+        var read = await client.Post("stories/read_script", ("story_id", 9));
+        Assert.Equal(0, Status(read));
+        Assert.Equal(["はじめの一話"], read["user_modification"]!["clear_achievements"]!.AsArray().Select(a => a!["achievement"]!["name"]!.GetValue<string>()));
     }
 
     [Fact]
