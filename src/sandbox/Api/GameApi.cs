@@ -141,12 +141,12 @@ public sealed class GameApi : IApiHandler
 
         var fingerprint = WireCipher.Fingerprint(clientId);
         var now = Now;
-        var answer = Run(db, fingerprint, row, keyedById, usedSecret, parameters, envelope.GetValueOrDefault("version") ?? "", path, now);
+        var answer = Run(db, fingerprint, row, keyedById, usedSecret, parameters, envelope.GetValueOrDefault("version") ?? "", envelope.GetValueOrDefault("ua") ?? "", path, now);
         var packed = json ? WireTree.WriteJson(answer) : WireTree.WriteMsgpack(answer);
         return (200, Convert.ToBase64String(WireCipher.Encrypt(bodyKey, iv, packed)));
     }
 
-    OrderedDictionary<string, object?> Run(SqliteConnection db, string fingerprint, ClientRow? row, bool keyedById, string? usedSecret, Tree parameters, string version, string path, DateTimeOffset now)
+    OrderedDictionary<string, object?> Run(SqliteConnection db, string fingerprint, ClientRow? row, bool keyedById, string? usedSecret, Tree parameters, string version, string platform, string path, DateTimeOffset now)
     {
         // The client and its account are settled in a transaction of their own, so a failing handler cannot undo them.
         long userId;
@@ -157,7 +157,7 @@ public sealed class GameApi : IApiHandler
             {
                 var created = Account.Create(db, bind, now);
                 userId = created.Id;
-                var setup = Context(db, bind, created, fingerprint, keyedById, parameters, version, now);
+                var setup = Context(db, bind, created, fingerprint, keyedById, parameters, version, platform, now);
                 NewAccounts.Start(setup);
                 if (setup.AccountChanged)
                     created.Save(db, bind, now);
@@ -170,7 +170,7 @@ public sealed class GameApi : IApiHandler
         var handler = _routes.Find(path);
         using (var tx = db.BeginTransaction())
         {
-            var context = Context(db, tx, Account.Load(db, tx, userId)!, fingerprint, keyedById, parameters, version, now);
+            var context = Context(db, tx, Account.Load(db, tx, userId)!, fingerprint, keyedById, parameters, version, platform, now);
             if (handler is null)
             {
                 answer["app_status_code"] = 1;
@@ -243,7 +243,7 @@ public sealed class GameApi : IApiHandler
         return null;
     }
 
-    ApiContext Context(SqliteConnection db, SqliteTransaction tx, Account account, string fingerprint, bool keyedById, Tree parameters, string version, DateTimeOffset now) => new()
+    ApiContext Context(SqliteConnection db, SqliteTransaction tx, Account account, string fingerprint, bool keyedById, Tree parameters, string version, string platform, DateTimeOffset now) => new()
     {
         Db = db,
         Tx = tx,
@@ -254,6 +254,7 @@ public sealed class GameApi : IApiHandler
         Client = fingerprint,
         KeyedByClientId = keyedById,
         ClientVersion = version,
+        ClientPlatform = platform,
         Account = account,
     };
 }

@@ -19,6 +19,12 @@ public sealed class TestClient(HttpClient http, string baseUrl, byte[] key, byte
 
     public bool Json { get; init; }
 
+    /// <summary>The store build the envelope names.</summary>
+    public string Ua { get; init; } = "Android";
+
+    /// <summary>The installed version the envelope names.</summary>
+    public string Version { get; init; } = "1.0.0";
+
     /// <summary>The "request_id" of the next requests; a new one for each when null.</summary>
     public string? RequestId { get; set; }
 
@@ -57,10 +63,10 @@ public sealed class TestClient(HttpClient http, string baseUrl, byte[] key, byte
         {
             new("ec", UrlSafe(Encrypt(key, Encoding.UTF8.GetBytes(ClientId)))),
             new("ep", UrlSafe(Encrypt(bodyKey, body))),
-            new("ua", "Android"),
+            new("ua", Ua),
             new("format", Json ? "json" : "mpac"),
-            new("bundle_version", "1.0.0"),
-            new("version", "1.0.0"),
+            new("bundle_version", Version),
+            new("version", Version),
         };
         if (Secret is null)
             envelope.Add(new("ck", "true"));

@@ -6,7 +6,8 @@ namespace Sorvell.Sandbox.Tests.Api;
 
 /// <summary>
 /// A small pack of data assets for the API: main chapters 1, 2, 3 (recommended: published last) and 5, a ticket
-/// chapter 4, and eight stories. Chapter 1 holds stories 1 and 2; chapter 3 holds 4 and 5; chapter 4 the ticket stories 6 and 7.
+/// chapter 4, and nine stories. Chapter 1 holds stories 1 and 2; chapter 3 holds 4 and 5; chapter 4 the ticket stories 6 and 7;
+/// story 9 is in no chapter.
 /// </summary>
 public static class TestPack
 {
@@ -63,6 +64,7 @@ public static class TestPack
         Story(6, 4, 1, 2, true, "放課後");
         Story(7, 4, 2, 2, true, "放課後の坂");
         Story(8, 5, 1, 1, false, "坂の果て");
+        Story(9, 0, 1, 4, false, "番外編");
         Asset(packDir, Tables + "stories/story_list_all.asset", new JsonObject { ["dictonary"] = stories });
         Asset(packDir, Tables + "stories/chapter_list.asset", new JsonObject { ["dictonary"] = chapters });
         Asset(packDir, Tables + "characters/character_list.asset", new JsonObject
@@ -74,7 +76,7 @@ public static class TestPack
             ["tags"] = new JsonObject { ["1"] = new JsonObject { ["id"] = 1, ["name"] = "屋上の鐘" } },
             ["tagChaptersIdsMap"] = new JsonObject { ["1"] = new JsonArray(3, 5) },
         });
-        for (var id = 1; id <= 8; id++)
+        for (var id = 1; id <= 9; id++)
             Asset(packDir, Tables + "stories/story_script/" + id + ".asset", new JsonObject { ["script"] = "[{\"command\": \"talk\", \"text\": \"第" + id + "話\"}]", ["writerId"] = 2 });
         Asset(packDir, "www/data/Android/data-assets/json/settings/game_settings.json", new JsonObject
         {
@@ -84,6 +86,7 @@ public static class TestPack
             ["asset_bundle_version"] = 42,
             ["data_asset_version"] = 7,
             ["min_client_version_android"] = "1.0.0",
+            ["min_client_version_amazon"] = "1.1.0",
         });
         Directory.CreateDirectory(Path.Combine(packDir, "builtin"));
         File.WriteAllBytes(Path.Combine(packDir, "builtin/op.mp4"), MovieBytes);
