@@ -411,6 +411,23 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.NotEqual(id, afresh["user"]!["id"]!.GetValue<string>());
     }
 
+    /// <summary>Each beside a dia grant, which the refusal takes back.</summary>
+    [Theory]
+    [InlineData("story_id", "99")]
+    [InlineData("item_id", "5")]
+    [InlineData("card_id", "3")]
+    [InlineData("gacha_id", "1")]
+    [InlineData("gacha_film", "10")]
+    public async Task The_debug_menu_refuses_what_it_cannot_grant_and_grants_nothing_else_of_that_request(string field, string value)
+    {
+        var client = await Player();
+        var fields = new (string Key, object? Value)[] { ("story_id", ""), ("daia_amount", "300"), ("card_exp_pt", ""), ("gacha_film", ""), ("gacha_id", ""), ("item_id", ""), ("card_id", "") };
+        fields[Array.FindIndex(fields, f => f.Key == field)] = (field, value);
+        var refused = await client.Get("debug/lists/add_data", fields);
+        Assert.Equal(1, Status(refused));
+        Assert.Equal(0, refused["user_credit"]!.GetValue<int>());
+    }
+
     [Fact]
     public async Task The_title_voice_and_the_sample_movie_come_from_this_host()
     {
