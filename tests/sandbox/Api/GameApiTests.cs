@@ -260,6 +260,9 @@ public sealed class GameApiTests : IAsyncLifetime
         var notTicketStory = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 8), ("item_id", 901));
         Assert.Equal(1, Status(notTicketStory));
 
+        var tooEarly = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 10), ("item_id", 901));
+        Assert.Equal(1, Status(tooEarly));
+
         // The read of story 5 cleared the first achievement, whose reward is a ticket: two now.
         var unlock = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 6), ("item_id", 901));
         Assert.Equal(0, Status(unlock));
