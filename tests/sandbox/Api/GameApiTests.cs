@@ -218,6 +218,8 @@ public sealed class GameApiTests : IAsyncLifetime
         var second = await client.Post("stories/read_script", ("story_id", 2));
         Assert.Equal([3], second["user_modification"]!["unlocked_stories"]!.AsArray().Select(s => s!["id"]!.GetValue<int>()));
         Assert.Equal("ひとつの章", second["user_modification"]!["clear_achievements"]![0]!["achievement"]!["name"]!.GetValue<string>());
+        // Within the same second too: the client keeps its record until the time rises.
+        Assert.True(string.CompareOrdinal(second["user"]!["updated_at"]!.GetValue<string>(), read["user"]!["updated_at"]!.GetValue<string>()) > 0);
         // Reading again clears nothing twice.
         Assert.Empty((await client.Post("stories/read_script", ("story_id", 1)))["user_modification"]!["clear_achievements"]!.AsArray());
 
