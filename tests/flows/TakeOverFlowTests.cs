@@ -66,7 +66,11 @@ public sealed class TakeOverFlowTests
         using (var game = Open(Engine.WorldPaths.Temporary(), server, keyFile))
         {
             Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
-            Ask<TakeOverWithCodeResponse>(game, new TakeOverWithCodeRequest(code.ToLowerInvariant(), "yoinagi2026"));
+            // From the title's take-over, as a player types them; the game starts again with the account taken over.
+            game.Key(Engine.Key.Escape).Until("はじめる").Wait(20);
+            game.Tap("引き継ぎ").Until("データ引き継ぎ").Wait(0.5);
+            game.TapAt(650, 264).Type(code.ToLowerInvariant()).TapAt(650, 322).Type("yoinagi2026").Tap("引き継ぐ");
+            game.Until("引き継ぎ完了").Tap("タイトルへ").Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();
             var settings = Ask<IndexResponse>(game, new IndexRequest());
             // The account moved here; its code is renewed and its password cleared.
             Assert.Equal((searchId, false), (settings.SearchId, settings.PasswordExist));

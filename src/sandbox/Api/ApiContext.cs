@@ -30,6 +30,9 @@ public sealed class ApiContext
     /// <summary>The version the client named in the envelope.</summary>
     public required string ClientVersion { get; init; }
 
+    /// <summary>The store build the envelope names ("ua"): "Android", or "Amazon" for the second store.</summary>
+    public required string ClientPlatform { get; init; }
+
     /// <summary>The player; a handler may replace it (a take-over) and must call <see cref="Changed"/> after editing it.</summary>
     public required Account Account { get; set; }
 

@@ -104,62 +104,49 @@ public sealed class GameApi : IApiHandler
             return (503, "");
         }
         string clientId;
-        byte[] plain;
         var keyedById = envelope.GetValueOrDefault("ck") == "true";
+        var json = envelope.GetValueOrDefault("format") == "json";
         using var db = Db.Open();
-        byte[] bodyKey;
         ClientRow? row;
+        (byte[] Key, Tree Parameters)? opened;
         try
         {
             clientId = Encoding.UTF8.GetString(WireCipher.Decrypt(key, iv, WireCipher.FromUrlSafe(envelope["ec"]))).Replace("\0", "", StringComparison.Ordinal);
             if (clientId.Length is 0 or > 128)
                 return (400, "");
             row = ClientRow.Find(db, WireCipher.Fingerprint(clientId));
+            byte[][] keys;
             if (keyedById)
             {
                 // The id is a key seed only until the secret issued to it has been used once.
                 if (row is { SecretUsed: true })
                     return (403, "");
-                bodyKey = WireCipher.BodyKey(clientId);
+                keys = [WireCipher.BodyKey(clientId)];
             }
-            else
-                bodyKey = [];
-            var ep = WireCipher.FromUrlSafe(envelope.GetValueOrDefault("ep") ?? "");
-            if (keyedById)
-                plain = WireCipher.Decrypt(bodyKey, iv, ep);
-            else
-            {
+            else if (row?.BodyKey is { } digests)
                 // Until one is used, every secret issued to the client is good (several starts may race); the first one used stays.
-                if (row?.BodyKey is null)
-                    return (403, "");
-                (bodyKey, plain) = OpenWithAny(row.BodyKey, iv, ep) ?? throw new CryptographicException();
-                if (!row.SecretUsed)
-                    ClientRow.KeepSecret(db, row.Client, Convert.ToHexStringLower(bodyKey));
-            }
+                keys = [.. digests.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Convert.FromHexString)];
+            else
+                return (403, "");
+            opened = OpenBody(keys, iv, WireCipher.FromUrlSafe(envelope.GetValueOrDefault("ep") ?? ""), json);
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {
             return (400, "");
         }
-        var json = envelope.GetValueOrDefault("format") == "json";
-        Tree parameters;
-        try
-        {
-            parameters = (json ? WireTree.ReadJson(plain) : WireTree.ReadMsgpack(plain)) is OrderedDictionary<string, object?> map ? new Tree(map) : throw new InvalidDataException();
-        }
-        catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
-        {
+        if (opened is not { } body)
             return (400, "");
-        }
+        var (bodyKey, parameters) = body;
+        var usedSecret = keyedById || row is not { SecretUsed: false } ? null : Convert.ToHexStringLower(bodyKey);
 
         var fingerprint = WireCipher.Fingerprint(clientId);
         var now = Now;
-        var answer = Run(db, fingerprint, row, keyedById, parameters, envelope.GetValueOrDefault("version") ?? "", path, now);
+        var answer = Run(db, fingerprint, row, keyedById, usedSecret, parameters, envelope.GetValueOrDefault("version") ?? "", envelope.GetValueOrDefault("ua") ?? "", path, now);
         var packed = json ? WireTree.WriteJson(answer) : WireTree.WriteMsgpack(answer);
         return (200, Convert.ToBase64String(WireCipher.Encrypt(bodyKey, iv, packed)));
     }
 
-    OrderedDictionary<string, object?> Run(SqliteConnection db, string fingerprint, ClientRow? row, bool keyedById, Tree parameters, string version, string path, DateTimeOffset now)
+    OrderedDictionary<string, object?> Run(SqliteConnection db, string fingerprint, ClientRow? row, bool keyedById, string? usedSecret, Tree parameters, string version, string platform, string path, DateTimeOffset now)
     {
         // The client and its account are settled in a transaction of their own, so a failing handler cannot undo them.
         long userId;
@@ -170,12 +157,12 @@ public sealed class GameApi : IApiHandler
             {
                 var created = Account.Create(db, bind, now);
                 userId = created.Id;
-                var setup = Context(db, bind, created, fingerprint, keyedById, parameters, version, now);
+                var setup = Context(db, bind, created, fingerprint, keyedById, parameters, version, platform, now);
                 NewAccounts.Start(setup);
                 if (setup.AccountChanged)
                     created.Save(db, bind, now);
             }
-            ClientRow.Bind(db, bind, fingerprint, userId, markSecretUsed: !keyedById);
+            ClientRow.Bind(db, bind, fingerprint, userId, usedSecret);
             bind.Commit();
         }
 
@@ -183,7 +170,7 @@ public sealed class GameApi : IApiHandler
         var handler = _routes.Find(path);
         using (var tx = db.BeginTransaction())
         {
-            var context = Context(db, tx, Account.Load(db, tx, userId)!, fingerprint, keyedById, parameters, version, now);
+            var context = Context(db, tx, Account.Load(db, tx, userId)!, fingerprint, keyedById, parameters, version, platform, now);
             if (handler is null)
             {
                 answer["app_status_code"] = 1;
@@ -235,23 +222,28 @@ public sealed class GameApi : IApiHandler
         return answer;
     }
 
-    static (byte[] Key, byte[] Plain)? OpenWithAny(string digests, byte[] iv, byte[] ep)
+    /// <summary>
+    /// The body under the first of the keys that opens it into a parameter map. The padding check alone would not do:
+    /// a wrong key passes it about once in 256 tries, and keeping that key as the client's secret would lock it out.
+    /// </summary>
+    internal static (byte[] Key, Tree Parameters)? OpenBody(IEnumerable<byte[]> keys, byte[] iv, byte[] ep, bool json)
     {
-        foreach (var hex in digests.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var key in keys)
         {
-            var key = Convert.FromHexString(hex);
             try
             {
-                return (key, WireCipher.Decrypt(key, iv, ep));
+                var plain = WireCipher.Decrypt(key, iv, ep);
+                if ((json ? WireTree.ReadJson(plain) : WireTree.ReadMsgpack(plain)) is OrderedDictionary<string, object?> map)
+                    return (key, new Tree(map));
             }
-            catch (CryptographicException)
+            catch (Exception e) when (e is CryptographicException or InvalidDataException or System.Text.Json.JsonException or DecoderFallbackException)
             {
             }
         }
         return null;
     }
 
-    ApiContext Context(SqliteConnection db, SqliteTransaction tx, Account account, string fingerprint, bool keyedById, Tree parameters, string version, DateTimeOffset now) => new()
+    ApiContext Context(SqliteConnection db, SqliteTransaction tx, Account account, string fingerprint, bool keyedById, Tree parameters, string version, string platform, DateTimeOffset now) => new()
     {
         Db = db,
         Tx = tx,
@@ -262,6 +254,7 @@ public sealed class GameApi : IApiHandler
         Client = fingerprint,
         KeyedByClientId = keyedById,
         ClientVersion = version,
+        ClientPlatform = platform,
         Account = account,
     };
 }

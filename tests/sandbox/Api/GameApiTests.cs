@@ -99,6 +99,59 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(400, client.LastHttpStatus);
     }
 
+    [Fact]
+    public async Task A_stale_secret_that_deciphers_a_body_into_noise_is_not_taken_for_the_one_the_client_holds()
+    {
+        var client = await Player();
+        var stale = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(client.Secret!));
+        client.Secret = null;
+        await client.Start();
+        var held = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(client.Secret!));
+
+        // A body whose sealed form, opened under the stale secret, passes the padding check and starts like an empty
+        // MessagePack map: the server tries the stale secret first and must still find the right one.
+        byte[]? Noise(byte[] sealedBody)
+        {
+            try
+            {
+                using var aes = Aes.Create();
+                aes.Key = stale;
+                return aes.DecryptCbc(sealedBody, _iv, PaddingMode.PKCS7);
+            }
+            catch (CryptographicException)
+            {
+                return null;
+            }
+        }
+        using var seal = Aes.Create();
+        seal.Key = held;
+        // The request id is short, so that its first characters fall in the first cipher block and vary it.
+        do
+            client.RequestId = RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 8);
+        while (Noise(seal.EncryptCbc(client.Body([("chapter_id", 1)]), _iv, PaddingMode.PKCS7)) is not [0x80, ..]);
+
+        var answer = await client.Get("stories/get_chapter_stories", ("chapter_id", 1));
+        Assert.Equal(0, Status(answer));
+        Assert.Equal(1, StoryStatus(answer, 1));
+        client.RequestId = null;
+        Assert.Equal(0, Status(await client.Get("stories/top")));
+    }
+
+    /// <summary>The pack asks for 1.0.0 of the first store's build and 1.1.0 of the second's.</summary>
+    [Theory]
+    [InlineData("Android", "1.0.0", 0)]
+    [InlineData("Android", "0.9.12", 1005)]
+    [InlineData("Amazon", "1.0.9", 1005)]
+    [InlineData("Amazon", "1.1", 0)]
+    [InlineData("Amazon", "1.1.0.0", 0)]
+    [InlineData("Amazon", "2.0.0", 0)]
+    [InlineData("Amazon", "1.x", 0)]
+    public async Task An_installation_older_than_its_store_builds_minimum_is_asked_to_update(string ua, string version, int status)
+    {
+        var client = new TestClient(_http, _server.BaseUrl, _key, _iv) { Ua = ua, Version = version };
+        Assert.Equal(status, Status(await client.Start()));
+    }
+
     [Theory]
     [InlineData("not base64!", "AAAA")]
     [InlineData("AAAAAAAAAAAAAAAAAAAAAA==", "AAAA")]
@@ -165,6 +218,8 @@ public sealed class GameApiTests : IAsyncLifetime
         var second = await client.Post("stories/read_script", ("story_id", 2));
         Assert.Equal([3], second["user_modification"]!["unlocked_stories"]!.AsArray().Select(s => s!["id"]!.GetValue<int>()));
         Assert.Equal("ひとつの章", second["user_modification"]!["clear_achievements"]![0]!["achievement"]!["name"]!.GetValue<string>());
+        // Within the same second too: the client keeps its record until the time rises.
+        Assert.True(string.CompareOrdinal(second["user"]!["updated_at"]!.GetValue<string>(), read["user"]!["updated_at"]!.GetValue<string>()) > 0);
         // Reading again clears nothing twice.
         Assert.Empty((await client.Post("stories/read_script", ("story_id", 1)))["user_modification"]!["clear_achievements"]!.AsArray());
 
@@ -178,6 +233,15 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(1, top["last_read_story_id"]!.GetValue<int>());
         Assert.Equal(2, top["status_map"]!["1"]!.GetValue<int>());
         Assert.Contains(1, top["stories"]!.AsArray().Select(s => s!["id"]!.GetValue<int>()));
+    }
+
+    [Fact]
+    public async Task A_story_outside_any_chapter_is_open_from_the_start_and_reading_it_reads_no_chapter_through()
+    {
+        var client = await Player();
+        var read = await client.Post("stories/read_script", ("story_id", 9));
+        Assert.Equal(0, Status(read));
+        Assert.Equal(["はじめの一話"], read["user_modification"]!["clear_achievements"]!.AsArray().Select(a => a!["achievement"]!["name"]!.GetValue<string>()));
     }
 
     [Fact]
@@ -197,6 +261,9 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(1, Status(wrongItem));
         var notTicketStory = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 8), ("item_id", 901));
         Assert.Equal(1, Status(notTicketStory));
+
+        var tooEarly = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 10), ("item_id", 901));
+        Assert.Equal(1, Status(tooEarly));
 
         // The read of story 5 cleared the first achievement, whose reward is a ticket: two now.
         var unlock = await client.Post("stories/unlock_sub_story_by_item", ("story_id", 6), ("item_id", 901));
@@ -347,6 +414,23 @@ public sealed class GameApiTests : IAsyncLifetime
         var afresh = await client.Get("stories/top");
         Assert.Equal(0, Status(afresh));
         Assert.NotEqual(id, afresh["user"]!["id"]!.GetValue<string>());
+    }
+
+    /// <summary>Each beside a dia grant, which the refusal takes back.</summary>
+    [Theory]
+    [InlineData("story_id", "99")]
+    [InlineData("item_id", "5")]
+    [InlineData("card_id", "3")]
+    [InlineData("gacha_id", "1")]
+    [InlineData("gacha_film", "10")]
+    public async Task The_debug_menu_refuses_what_it_cannot_grant_and_grants_nothing_else_of_that_request(string field, string value)
+    {
+        var client = await Player();
+        var fields = new (string Key, object? Value)[] { ("story_id", ""), ("daia_amount", "300"), ("card_exp_pt", ""), ("gacha_film", ""), ("gacha_id", ""), ("item_id", ""), ("card_id", "") };
+        fields[Array.FindIndex(fields, f => f.Key == field)] = (field, value);
+        var refused = await client.Get("debug/lists/add_data", fields);
+        Assert.Equal(1, Status(refused));
+        Assert.Equal(0, refused["user_credit"]!.GetValue<int>());
     }
 
     [Fact]

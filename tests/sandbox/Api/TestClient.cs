@@ -19,6 +19,15 @@ public sealed class TestClient(HttpClient http, string baseUrl, byte[] key, byte
 
     public bool Json { get; init; }
 
+    /// <summary>The store build the envelope names.</summary>
+    public string Ua { get; init; } = "Android";
+
+    /// <summary>The installed version the envelope names.</summary>
+    public string Version { get; init; } = "1.0.0";
+
+    /// <summary>The "request_id" of the next requests; a new one for each when null.</summary>
+    public string? RequestId { get; set; }
+
     public int LastHttpStatus { get; private set; }
 
     public Task<JsonObject> Get(string path, params (string Key, object? Value)[] parameters) => Send(HttpMethod.Get, path, parameters);
@@ -49,15 +58,15 @@ public sealed class TestClient(HttpClient http, string baseUrl, byte[] key, byte
     {
         var seed = Secret ?? ClientId;
         var bodyKey = SHA256.HashData(Encoding.UTF8.GetBytes(seed));
-        var body = Json ? JsonBody(parameters) : MsgpackBody(parameters);
+        var body = Body(parameters);
         var envelope = new List<KeyValuePair<string, string>>
         {
             new("ec", UrlSafe(Encrypt(key, Encoding.UTF8.GetBytes(ClientId)))),
             new("ep", UrlSafe(Encrypt(bodyKey, body))),
-            new("ua", "Android"),
+            new("ua", Ua),
             new("format", Json ? "json" : "mpac"),
-            new("bundle_version", "1.0.0"),
-            new("version", "1.0.0"),
+            new("bundle_version", Version),
+            new("version", Version),
         };
         if (Secret is null)
             envelope.Add(new("ck", "true"));
@@ -69,10 +78,13 @@ public sealed class TestClient(HttpClient http, string baseUrl, byte[] key, byte
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(), bodyKey);
     }
 
-    static (string, object?)[] WithIds((string Key, object? Value)[] parameters) =>
-        [("request_id", Guid.NewGuid().ToString()), ("android_id", null), .. parameters];
+    /// <summary>The body that a request with these parameters carries before it is sealed.</summary>
+    public byte[] Body((string Key, object? Value)[] parameters) => Json ? JsonBody(parameters) : MsgpackBody(parameters);
 
-    static byte[] MsgpackBody((string Key, object? Value)[] parameters)
+    (string, object?)[] WithIds((string Key, object? Value)[] parameters) =>
+        [("request_id", RequestId ?? Guid.NewGuid().ToString()), ("android_id", null), .. parameters];
+
+    byte[] MsgpackBody((string Key, object? Value)[] parameters)
     {
         var all = WithIds(parameters);
         var buffer = new ArrayBufferWriter<byte>();
@@ -93,7 +105,7 @@ public sealed class TestClient(HttpClient http, string baseUrl, byte[] key, byte
         return buffer.WrittenSpan.ToArray();
     }
 
-    static byte[] JsonBody((string Key, object? Value)[] parameters)
+    byte[] JsonBody((string Key, object? Value)[] parameters)
     {
         var map = new JsonObject();
         foreach (var (k, v) in WithIds(parameters))

@@ -6,7 +6,8 @@ namespace Sorvell.Sandbox.Tests.Api;
 
 /// <summary>
 /// A small pack of data assets for the API: main chapters 1, 2, 3 (recommended: published last) and 5, a ticket
-/// chapter 4, and eight stories. Chapter 1 holds stories 1 and 2; chapter 3 holds 4 and 5; chapter 4 the ticket stories 6 and 7.
+/// chapter 4, and nine stories. Chapter 1 holds stories 1 and 2; chapter 3 holds 4 and 5; chapter 4 the ticket stories 6 and 7;
+/// story 9 is in no chapter; story 10, in chapter 4, takes a ticket only from 2099.
 /// Character 1 has one model (its bundles' contents are plain text).
 /// </summary>
 public static class TestPack
@@ -35,7 +36,7 @@ public static class TestPack
         Chapter(4, 2, 4, 4);
         Chapter(5, 1, 5, 5);
         var stories = new JsonObject();
-        void Story(int id, int chapter, int order, int type, bool ticket, string title) => stories[id.ToString()] = new JsonObject
+        JsonObject Story(int id, int chapter, int order, int type, bool ticket, string title) => (JsonObject)(stories[id.ToString()] = new JsonObject
         {
             ["id"] = id,
             ["sub_title"] = "第" + order + "話",
@@ -55,7 +56,7 @@ public static class TestPack
             ["release_version_id"] = 1,
             ["created_at"] = "2026-04-01T00:00:00+09:00",
             ["updated_at"] = "2026-04-01T00:00:00+09:00",
-        };
+        });
         Story(1, 1, 1, 1, false, "坂の上");
         Story(2, 1, 2, 1, false, "坂の下");
         Story(3, 2, 1, 1, false, "海の坂");
@@ -64,6 +65,8 @@ public static class TestPack
         Story(6, 4, 1, 2, true, "放課後");
         Story(7, 4, 2, 2, true, "放課後の坂");
         Story(8, 5, 1, 1, false, "坂の果て");
+        Story(9, 0, 1, 4, false, "番外編");
+        Story(10, 4, 3, 2, true, "来年の放課後")["usable_substory_ticket_began_at"] = "2099-04-01T00:00:00+09:00";
         Asset(packDir, Tables + "stories/story_list_all.asset", new JsonObject { ["dictonary"] = stories });
         Asset(packDir, Tables + "stories/chapter_list.asset", new JsonObject { ["dictonary"] = chapters });
         Asset(packDir, Tables + "characters/character_list.asset", new JsonObject
@@ -75,7 +78,7 @@ public static class TestPack
             ["tags"] = new JsonObject { ["1"] = new JsonObject { ["id"] = 1, ["name"] = "屋上の鐘" } },
             ["tagChaptersIdsMap"] = new JsonObject { ["1"] = new JsonArray(3, 5) },
         });
-        for (var id = 1; id <= 8; id++)
+        for (var id = 1; id <= 10; id++)
             Asset(packDir, Tables + "stories/story_script/" + id + ".asset", new JsonObject { ["script"] = "[{\"command\": \"talk\", \"text\": \"第" + id + "話\"}]", ["writerId"] = 2 });
         Asset(packDir, "www/data/Android/data-assets/json/settings/game_settings.json", new JsonObject
         {
@@ -85,6 +88,7 @@ public static class TestPack
             ["asset_bundle_version"] = 42,
             ["data_asset_version"] = 7,
             ["min_client_version_android"] = "1.0.0",
+            ["min_client_version_amazon"] = "1.1.0",
         });
         Directory.CreateDirectory(Path.Combine(packDir, "builtin"));
         File.WriteAllBytes(Path.Combine(packDir, "builtin/op.mp4"), MovieBytes);

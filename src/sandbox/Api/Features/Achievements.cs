@@ -94,7 +94,9 @@ public static class Achievements
         var read = states.Count(s => s.Value == StoryStates.Read);
         if (read >= 1)
             c.Grants.ClearAchievement(FirstStory);
-        var chapter = c.Master.ChapterStories(story.Int("chapter_id"));
+        // Stories outside any chapter are no chapter to read through.
+        var chapterId = story.Int("chapter_id");
+        var chapter = c.Master.Chapters.ContainsKey(chapterId) ? c.Master.ChapterStories(chapterId) : [];
         if (chapter.Count > 0 && chapter.All(s => states.GetValueOrDefault(MasterData.Id(s)) == StoryStates.Read))
             c.Grants.ClearAchievement(FirstChapter);
         if (read >= 10)

@@ -1,21 +1,16 @@
 namespace Sorvell.Sandbox.Api.Features;
 
-/// <summary>Every feature's handlers; a new feature is a new file and one line here.</summary>
+/// <summary>
+/// Every feature's handlers: each class of this assembly that implements <see cref="IApiFeature"/> with a public
+/// constructor without parameters, in the order of their names. A new feature is a new file and nothing else.
+/// </summary>
 public static class ApiFeatures
 {
-    public static readonly IApiFeature[] All =
-    [
-        new InitialSettings(),
-        new Titles(),
-        new AccountSettings(),
-        new SocialTakeOver(),
-        new TakeOvers(),
-        new Inquiry(),
-        new EngineAssets(),
-        new StoryIndex(),
-        new StoryReading(),
-        new DebugTools(),
-    ];
+    public static IEnumerable<IApiFeature> All =>
+        typeof(ApiFeatures).Assembly.GetTypes()
+            .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(IApiFeature).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Select(t => (IApiFeature)Activator.CreateInstance(t)!);
 }
 
 /// <summary>What a new account starts with: the first story of each freely readable chapter line, and one sub-story ticket.</summary>

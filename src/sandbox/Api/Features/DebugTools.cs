@@ -68,10 +68,15 @@ public sealed class DebugTools : IApiFeature
         if (Number("card_exp_pt") is var exp and not 0)
             c.Grants.AddCardExpPt(exp);
         if (Number("item_id") is var item and > 0)
+        {
+            // The sub-story ticket is the one item the sandbox knows.
+            if (item != StoryRules.TicketItemId)
+                throw ApiContext.Refuse("アイテムが見つかりません");
             c.Grants.AddItem(item, 1);
-        Number("gacha_film");
-        Number("gacha_id");
-        Number("card_id");
+        }
+        // There are no cards or gachas yet: asking for them is refused rather than reported as granted.
+        if (Number("gacha_film") != 0 || Number("gacha_id") != 0 || Number("card_id") != 0)
+            throw ApiContext.Refuse("カードとガチャはまだ付与できません");
     }
 
     static void Reset(ApiContext c)

@@ -8,7 +8,7 @@ namespace Sorvell.Sandbox.Api.Features;
 /// <summary>
 /// The initial settings: the pack's game settings with the sandbox's own addresses, the tunables, the server clock,
 /// and for a client that holds no secret yet a newly issued one ("unique_key"). An installed version older than the
-/// pack's minimum gets status 1005.
+/// pack's minimum for its store build gets status 1005.
 /// </summary>
 public sealed class InitialSettings : IApiFeature
 {
@@ -36,7 +36,8 @@ public sealed class InitialSettings : IApiFeature
             ClientRow.IssueSecret(c.Db, c.Tx, c.Client, Convert.ToHexStringLower(WireCipher.BodyKey(secret)));
             a["unique_key"] = secret;
         }
-        if (OlderThan(c.ClientVersion, settings.Text("min_client_version_android")))
+        var minimum = settings.Text(c.ClientPlatform == "Amazon" ? "min_client_version_amazon" : "min_client_version_android");
+        if (OlderThan(c.ClientVersion, minimum))
         {
             a["app_status_code"] = 1005;
             a["app_message"] = "新しいバージョンがあります。アップデートしてください";

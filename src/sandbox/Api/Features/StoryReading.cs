@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sorvell.Sandbox.Api.Store;
 
 namespace Sorvell.Sandbox.Api.Features;
@@ -5,7 +6,7 @@ namespace Sorvell.Sandbox.Api.Features;
 /// <summary>
 /// Reading and unlocking. Reading a story hands out its script, marks it read, unlocks the next one and may clear
 /// an achievement; a locked story is refused unless its chapter is the recommended one. A sub-story ticket unlocks
-/// one locked ticket story and is spent.
+/// one locked ticket story, from the time the story names, and is spent.
 /// </summary>
 public sealed class StoryReading : IApiFeature
 {
@@ -43,6 +44,8 @@ public sealed class StoryReading : IApiFeature
         var story = c.Master.Stories.GetValueOrDefault(c.Int("story_id")) ?? throw ApiContext.Refuse("ストーリーが見つかりません");
         if (c.Int("item_id") != StoryRules.TicketItemId || !story.Flag("usable_substory_ticket"))
             throw ApiContext.Refuse("このアイテムではこのストーリーを解放できません");
+        if (DateTimeOffset.TryParse(story.Text("usable_substory_ticket_began_at"), CultureInfo.InvariantCulture, DateTimeStyles.None, out var began) && began > c.Now)
+            throw ApiContext.Refuse("このストーリーはまだチケットで解放できません");
         if (StoryStates.Get(c, MasterData.Id(story)) != StoryStates.Locked)
             throw ApiContext.Refuse("このストーリーはすでに解放されています");
         if (UserItems.Amount(c, StoryRules.TicketItemId) < 1)

@@ -25,11 +25,15 @@ public sealed class ClientRow
         };
     }
 
-    public static void Bind(SqliteConnection db, SqliteTransaction tx, string client, long userId, bool markSecretUsed) =>
+    /// <summary>
+    /// Records which account the client plays; <paramref name="usedSecret"/> (the digest of the secret this request was
+    /// keyed by, while none was used) becomes its only secret, and the id no longer serves as key seed.
+    /// </summary>
+    public static void Bind(SqliteConnection db, SqliteTransaction tx, string client, long userId, string? usedSecret) =>
         SandboxDb.Exec(db, tx, """
             INSERT INTO clients (client, user_id, body_key, secret_used) VALUES ($c, $u, NULL, 0)
-            ON CONFLICT DO UPDATE SET user_id = $u, secret_used = CASE WHEN $used THEN 1 ELSE secret_used END
-            """, ("$c", client), ("$u", userId), ("$used", markSecretUsed));
+            ON CONFLICT DO UPDATE SET user_id = $u, body_key = COALESCE($k, body_key), secret_used = CASE WHEN $k IS NULL THEN secret_used ELSE 1 END
+            """, ("$c", client), ("$u", userId), ("$k", usedSecret));
 
     /// <summary>Keeps the digest of a newly issued secret beside the unused ones (the last few); none is used yet.</summary>
     public static void IssueSecret(SqliteConnection db, SqliteTransaction tx, string client, string bodyKeyHex)
@@ -40,10 +44,6 @@ public sealed class ClientRow
     }
 
     public const int MaxUnusedSecrets = 8;
-
-    /// <summary>The secret the client used first becomes its only one.</summary>
-    public static void KeepSecret(SqliteConnection db, string client, string bodyKeyHex) =>
-        SandboxDb.Exec(db, null, "UPDATE clients SET body_key = $k, secret_used = 1 WHERE client = $c", ("$c", client), ("$k", bodyKeyHex));
 
     /// <summary>Moves every client of one account to another (a take-over), or detaches them (they start afresh).</summary>
     public static void Rebind(SqliteConnection db, SqliteTransaction tx, string client, long userId) =>

@@ -8,8 +8,8 @@ namespace Sorvell.Sandbox.Api.Wire;
 
 /// <summary>
 /// The sandbox's own reading and writing of request and answer bodies as trees: maps are string-keyed ordered maps,
-/// arrays are lists, leaves are texts, longs, doubles, booleans and null. MessagePack reading stops after the first
-/// value and is bounded in depth and by the bytes present; JSON is the other format a client may name.
+/// arrays are lists, leaves are texts, longs, doubles, booleans and null. MessagePack reading takes exactly one value
+/// (bytes after it are refused) and is bounded in depth and by the bytes present; JSON is the other format a client may name.
 /// </summary>
 public static class WireTree
 {
@@ -20,7 +20,9 @@ public static class WireTree
         var reader = new MessagePackReader(new ReadOnlyMemory<byte>(bytes));
         try
         {
-            return Read(ref reader, 0);
+            var value = Read(ref reader, 0);
+            // A body deciphered under a wrong key is noise; noise that starts like a value must not pass for one.
+            return reader.End ? value : throw new InvalidDataException("bytes after the body");
         }
         catch (Exception e) when (e is EndOfStreamException or OverflowException or MessagePackSerializationException)
         {
