@@ -405,6 +405,9 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(0, Status(await client.Get("debug/lists/reset")));
         Assert.Equal(0, StoryStatus(await client.Get("stories/get_chapter_stories", ("chapter_id", 5)), 8));
 
+        // No events exist here, so making one joinable is refused rather than reported done.
+        Assert.Equal(1, Status(await client.Get("debug/events/update_event_joinable")));
+
         var paths = (await client.Get("debug/stories/"))["story_file_paths"]!.AsArray().Select(p => p!.GetValue<string>()).ToList();
         Assert.Contains("main/1.json", paths);
         Assert.Contains("第1話", (await client.Get("debug/stories/get_story", ("story_file_path", "main/1.json")))["story_json"]!.GetValue<string>(), StringComparison.Ordinal);
