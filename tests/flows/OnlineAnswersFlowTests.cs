@@ -103,7 +103,6 @@ public sealed class OnlineAnswersFlowTests
         Read<Protocol.Debug.GetStoryResponse>(new Protocol.Debug.GetStoryRequest(paths![0]));
         Read<EmptyResponse>(new Protocol.Debug.DataAddRequest("", "100", "", "", "", "", ""));
         Read<EmptyResponse>(new Protocol.Debug.LoginBonusResetRequest());
-        Read<Protocol.Debug.UpdateEventJoinableResponse>(new Protocol.Debug.UpdateEventJoinableRequest());
         Read<EmptyResponse>(new Protocol.Debug.SkipRequest());
         Read<EmptyResponse>(new Protocol.Debug.ResetRequest());
 
