@@ -47,6 +47,9 @@ public sealed unsafe class SdlWindow : IDisposable
 
     public event Action? Resumed;
 
+    /// <summary>The left button was released over the window (raised as the event is taken, before the frame that handles it).</summary>
+    public event Action? Released;
+
     void SetIcon()
     {
         // A four-point star on the setting sun: the game's crest, drawn rather than shipped.
@@ -150,6 +153,7 @@ public sealed unsafe class SdlWindow : IDisposable
                 input.PostDown(ToLayout(e.button.x, e.button.y), Button(e.button.button));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                if (Button(e.button.button) == PointerButton.Left) Released?.Invoke();
                 input.PostUp(ToLayout(e.button.x, e.button.y), Button(e.button.button));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
@@ -229,9 +233,15 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
+    public long PixelCount => (long)_pixelWidth * _pixelHeight;
+
+    /// <summary>How many pixels the last frame shown repainted (the whole window when it was drawn whole).</summary>
+    public long LastPixels { get; private set; }
+
     /// <summary>Draws what changed into the window surface and shows it. Returns false when nothing needed drawing.</summary>
     public bool Present()
     {
+        LastPixels = (long)_pixelWidth * _pixelHeight;
         if (Minimized || !_loop.NeedsDraw) return false;
         if (_gl != null) return PresentGl(_gl);
         var surface = SDL_GetWindowSurface(_window);
@@ -258,6 +268,7 @@ public sealed unsafe class SdlWindow : IDisposable
         _loop.MarkDrawn();
         if (area is { } a)
         {
+            LastPixels = (long)(MathF.Max(0, a.Width) * MathF.Max(0, a.Height));
             var rect = new SDL_Rect
             {
                 x = Math.Max(0, (int)a.Left),
