@@ -32,7 +32,13 @@ public sealed class Renderer
     readonly List<Canvas> _sorted = [];
     Canvas[] _canvasBuffer = new Canvas[8];
 
-    public Renderer(FrameLoop loop) => _loop = loop;
+    public Renderer(FrameLoop loop)
+    {
+        _loop = loop;
+        // The sorted list is only for the call that asked for it: kept, it would hold a closed screen's canvas, and
+        // everything under it, for as long as nothing is drawn.
+        loop.FrameEnded += () => _sorted.Clear();
+    }
 
     public Color Background { get; set; } = Color.Black;
 
@@ -54,10 +60,11 @@ public sealed class Renderer
             Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
             DrawNode(context, canvas, canvasInverse * toDevice, canvas.GroupAlpha, viewport.Scale * canvas.UnitScale, clip, isCanvas: true);
         }
+        _sorted.Clear();
         target.Restore();
     }
 
-    /// <summary>The live canvases in drawing order (back to front).</summary>
+    /// <summary>The live canvases in drawing order (back to front), in a list of the renderer's that the next call, a draw or the frame's end empties.</summary>
     public List<Canvas> SortedCanvases()
     {
         _sorted.Clear();
