@@ -46,7 +46,7 @@ public class FrameTests
         Assert.False(w.Loop.NeedsDraw);
     }
 
-    public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle }
+    public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, Toggle, Destroy }
 
     [Theory]
     [InlineData(Motion.Tint)]
@@ -55,6 +55,8 @@ public class FrameTests
     [InlineData(Motion.MoveParent)]
     [InlineData(Motion.Typewriter)]
     [InlineData(Motion.Sparkle)]
+    [InlineData(Motion.Toggle)]
+    [InlineData(Motion.Destroy)]
     public void A_small_animation_repaints_only_its_own_area_and_the_picture_stays_right(Motion motion)
     {
         var (w, badge, card, line) = StillScreen();
@@ -78,6 +80,16 @@ public class FrameTests
             sparkle.Play("swing", loops: 0);
             w.Frames();
         }
+        // Small marks that go one by one (a waiting sign taken away when its line is left).
+        var marks = new List<Box>();
+        if (motion == Motion.Destroy)
+            for (var i = 0; i < 20; i++)
+            {
+                var mark = card.AddChild(new Box("dot" + i) { Color = Color.Hex("#de4f78"), Radius = 3 });
+                mark.Place(4 + i * 5, 60, 4, 4);
+                marks.Add(mark);
+            }
+        w.Frames();
         using (var c = new SKCanvas(partial)) renderer.Render(c, viewport);
         w.Loop.MarkDrawn();
 
@@ -92,6 +104,8 @@ public class FrameTests
                 case Motion.MoveParent: card.AnchoredPosition += new Vector2(-3, 2); break;
                 case Motion.Typewriter: line.MaxVisibleCharacters = frame % 10; break;
                 case Motion.Sparkle: break;
+                case Motion.Toggle: card.Active = frame % 2 == 1; break;
+                case Motion.Destroy: marks[frame].Destroy(); break;
             }
             w.Frames();
             Assert.True(w.Loop.NeedsDraw);

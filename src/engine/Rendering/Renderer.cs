@@ -208,12 +208,11 @@ public sealed class Renderer
         return true;
     }
 
-    /// <summary>Adds where the node was drawn and where it is now; false when only a whole frame will do.</summary>
+    /// <summary>Adds where the node was drawn and where it is now (a destroyed node: only where it was); false when only a whole frame will do.</summary>
     static bool AddArea(ref SKRect area, Node node, Viewport viewport)
     {
-        if (!node.IsAlive) return false;
         if (!node.LastDrawn.IsEmpty) area = Union(area, node.LastDrawn);
-        if (!node.ActiveInTree) return true;
+        if (!node.IsAlive || !node.ActiveInTree) return true;
         var canvas = node.FindAncestor<Canvas>(includeSelf: true);
         if (canvas == null) return true;
         Matrix3x2.Invert(canvas.WorldMatrix, out var inv);
