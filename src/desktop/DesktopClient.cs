@@ -120,7 +120,9 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             }
             window.PumpEvents(0);
             var now = clock.Elapsed.TotalSeconds;
+            frameLog?.BeforeFrame();
             loop.Step(now - last);
+            frameLog?.Stepped();
             if (audio == null) mixer.Advance(now - last);
             last = now;
             var presented = window.Present();

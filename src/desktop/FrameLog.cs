@@ -12,6 +12,7 @@ namespace Sorvell.Desktop;
 /// <item>`up T`: the loop took a left-button release from the window.</item>
 /// <item>`change T UP`: the first frame shown after the release UP whose visible texts differ from those on show at it,
 /// stamped once the frame was handed to the window; `nochange UP` when none came within two seconds.</item>
+/// <item>`frame T step=MS draw=MS pixels=N`: each frame between a release and its change: the step's and the drawing's real time.</item>
 /// <item>`settled T`: after a change, the texts have stayed the same for 0.3 s (a typed line has ended).</item>
 /// <item>`screens T A,B`: the screens open (root first), written when they change, looked at four times a second.</item>
 /// <item>`memory T managed=B pictures=B`: the collector's heap and the decoded pictures' pixels, once a second.</item>
@@ -47,6 +48,8 @@ public sealed class FrameLog : IDisposable
     /// <summary>The log at <paramref name="path"/>, or none when no path was given.</summary>
     public static FrameLog? Open(World world, string? path) => string.IsNullOrEmpty(path) ? null : new FrameLog(world, path);
 
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
     static string Stamp(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
 
     public void Released()
@@ -57,6 +60,12 @@ public sealed class FrameLog : IDisposable
         _textsAtRelease = Texts();
         _writer.WriteLine("up " + Stamp(_releasedAt));
     }
+
+    long _frameStarted, _stepped;
+
+    public void BeforeFrame() => _frameStarted = Stopwatch.GetTimestamp();
+
+    public void Stepped() => _stepped = Stopwatch.GetTimestamp();
 
     /// <summary>
     /// After a frame was shown (<paramref name="presented"/>, repainting <paramref name="pixels"/> of <paramref name="windowPixels"/>)
@@ -73,6 +82,8 @@ public sealed class FrameLog : IDisposable
         }
         if (_textsAtRelease != null)
         {
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame {now} step={Ms(_stepped - _frameStarted):0.0} draw={Ms(now - _stepped):0.0} pixels={(presented ? pixels : 0)}"));
             var texts = presented ? Texts() : _textsAtRelease;
             if (texts != _textsAtRelease)
             {
