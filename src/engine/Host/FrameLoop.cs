@@ -81,8 +81,6 @@ public sealed class FrameLoop
     internal void Changed(Node node, bool structure, bool subtree = false)
     {
         _changes++;
-        if (structure && !_structureChanged && Environment.GetEnvironmentVariable("SORVELL_WHY") == "1") Console.Error.WriteLine("WHOLE " + node.Path + " " + node.GetType().Name + " " + new System.Diagnostics.StackTrace(1, false).ToString().Replace("\n", " | ")[..600]);
-        if (_changedNodes.Count + _changedSubtrees.Count >= 64 && !_structureChanged && Environment.GetEnvironmentVariable("SORVELL_WHY") == "1") Console.Error.WriteLine("WHOLE64 " + node.Path);
         if (structure || _structureChanged) { _structureChanged = true; return; }
         var list = subtree ? _changedSubtrees : _changedNodes;
         if (_changedNodes.Count + _changedSubtrees.Count >= 64) _structureChanged = true;
