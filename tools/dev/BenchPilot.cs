@@ -57,7 +57,7 @@ public static class BenchPilot
     static string Seen(Pilot.Pilot game) => string.Join("\n", game.Texts());
 
     /// <summary>
-    /// Reads stories by taps. The first few as a reader would, for the frame costs: each line is let finish and waited
+    /// Reads stories by taps. The first as a reader would, for the frame costs: each line is let finish and waited
     /// on, and at each line the time from a tap to the first frame that shows a change is taken (half a frame's wait for
     /// the frame to begin, the frames before, and the changing frame's cost), with now and then the processor time over
     /// a second of waiting. Then, at the small size, <paramref name="count"/> stories in a row read quickly (a tap, a few
@@ -72,7 +72,8 @@ public static class BenchPilot
             var frames = new List<double>();
             var clicks = new List<double>();
             var waiting = new List<double>();
-            for (var i = 0; i < 3; i++) ReadTimed(game, Open(stories[i]), frames, clicks, i == 0 ? waiting : null);
+            // A whole story at the small size; the first lines of one at the large, whose frames cost several times more.
+            ReadTimed(game, Open(stories[0]), w == 1136 ? 100 : 8, frames, clicks, waiting);
             figures.Print($"frame.story.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
             figures.Print($"frame.story.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
             if (w != 1136) continue;
@@ -84,7 +85,7 @@ public static class BenchPilot
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < count; i++)
             {
-                ReadQuickly(game, Open(stories[(i + 3) % stories.Count]));
+                ReadQuickly(game, Open(stories[(i + 1) % stories.Count]));
                 if (i + 1 == 20) after20 = Resident();
             }
             var last = Resident();
@@ -98,15 +99,26 @@ public static class BenchPilot
         }
     }
 
-    static void ReadTimed(Pilot.Pilot game, Func<bool> closed, List<double> frames, List<double> clicks, List<double>? waiting)
+    /// <summary>The line on show has been typed to its end and waits for a tap.</summary>
+    static bool LineWaits() =>
+        SceneControllerActivator.SharedInstance.SubControllers.OfType<SubSceneStoryController>().FirstOrDefault()?.Player.StoryView is { WaitingForTap: true } view
+        && view.TalkWindow.Finished;
+
+    /// <summary>
+    /// Reads <paramref name="lines"/> lines as a reader would (each typed to its end, then waited on for a moment)
+    /// while timing every frame, then the rest of the story quickly.
+    /// </summary>
+    static void ReadTimed(Pilot.Pilot game, Func<bool> closed, int lines, List<double> frames, List<double> clicks, List<double>? waiting)
     {
         game.Until("written by");
-        for (var taps = 0; taps < 400 && !closed(); taps++)
+        // The title card holds until a tap.
+        game.TapAt(568, 300);
+        for (var line = 0; line < lines && !closed(); line++)
         {
-            // Let the line finish, then wait on it as a reader would.
-            for (var f = 0; f < 45 && !closed(); f++) frames.Add(Frame(game));
+            for (var f = 0; f < 600 && !closed() && !LineWaits(); f++) frames.Add(Frame(game));
+            for (var f = 0; f < 10 && !closed(); f++) frames.Add(Frame(game));
             if (closed()) break;
-            if (waiting != null && taps % 4 == 1)
+            if (waiting != null && line % 4 == 1)
             {
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime;
                 for (var f = 0; f < 60; f++) Frame(game);
@@ -130,13 +142,13 @@ public static class BenchPilot
             }
             if (changed && !closed()) clicks.Add(latency);
         }
-        game.UntilTrue(closed, "the story's end", 5);
+        ReadQuickly(game, closed, titleCard: false);
     }
 
     /// <summary>A tap, then a few frames of which the last is drawn: a typed line is finished by one tap and left by the next.</summary>
-    static void ReadQuickly(Pilot.Pilot game, Func<bool> closed)
+    static void ReadQuickly(Pilot.Pilot game, Func<bool> closed, bool titleCard = true)
     {
-        game.Until("written by");
+        if (titleCard) game.Until("written by");
         for (var taps = 0; taps < 600 && !closed(); taps++)
         {
             game.TapAt(568, 300).Frames(3);

@@ -120,10 +120,10 @@ public static class BenchReading
         double? after20 = null;
         var highest = reading;
         var watch = Stopwatch.StartNew();
-        var limit = TimeSpan.FromMinutes(Math.Max(5, stories * 0.05));
+        var limit = TimeSpan.FromSeconds(Math.Max(180, stories * 8));
         while (read < stories && watch.Elapsed < limit && !session.Exited)
         {
-            session.ClickStream([FirstStory, ReadOn], 24, 0.035);
+            session.ClickStream([FirstStory, ReadOn], 40, 0.03);
             var lines = session.Lines();
             for (; seen < lines.Count; seen++)
             {

@@ -20,7 +20,7 @@ public static class BenchVerb
         var frames = new Option<int>("--frames") { DefaultValueFactory = _ => 60 };
         var parts = new Option<string[]>("--part") { Description = "draw, window, reading, stories, list (all when none is named).", AllowMultipleArgumentsPerToken = true };
         var stories = new Option<int>("--stories") { Description = "Stories read in a row for the memory figure.", DefaultValueFactory = _ => 200 };
-        var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figure.", DefaultValueFactory = _ => 200 };
+        var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figure (a few seconds each).", DefaultValueFactory = _ => 40 };
         var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
         var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches };
         command.SetAction(parsed =>
