@@ -18,6 +18,7 @@ public sealed unsafe class SdlWindow : IDisposable
     Viewport _viewport;
     readonly GlPath? _gl;
     bool _textInput;
+    SKBitmap? _stage;
     int _pixelWidth, _pixelHeight;
 
     public SdlWindow(FrameLoop loop, string title, int width, int height)
@@ -260,10 +261,12 @@ public sealed unsafe class SdlWindow : IDisposable
         }
         SDL_LockSurface(surface);
         var info = new SKImageInfo(surface->w, surface->h, colorType, SKAlphaType.Premul);
-        using (var sk = SKSurface.Create(info, surface->pixels, surface->pitch))
+        if (colorType == SKColorType.Rgba8888)
         {
+            using var sk = SKSurface.Create(info, surface->pixels, surface->pitch);
             if (sk != null) _renderer.Render(sk.Canvas, _viewport, area);
         }
+        else RenderStaged(surface, colorType, area);
         SDL_UnlockSurface(surface);
         _loop.MarkDrawn();
         if (area is { } a)
@@ -282,6 +285,28 @@ public sealed unsafe class SdlWindow : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Draws into a picture of the pictures' own channel order, then copies the repainted area into the window's:
+    /// Skia samples RGBA pictures into a BGRA target on a much slower path, at every pixel of every layer.
+    /// </summary>
+    void RenderStaged(SDL_Surface* surface, SKColorType colorType, SKRect? area)
+    {
+        if (_stage == null || _stage.Width != surface->w || _stage.Height != surface->h)
+        {
+            _stage?.Dispose();
+            _stage = new SKBitmap(new SKImageInfo(surface->w, surface->h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            area = null;
+        }
+        using (var canvas = new SKCanvas(_stage)) _renderer.Render(canvas, _viewport, area);
+        var whole = new SKRectI(0, 0, surface->w, surface->h);
+        var r = area is { } a ? SKRectI.Intersect(SKRectI.Ceiling(a), whole) : whole;
+        if (r.IsEmpty) return;
+        using var part = new SKPixmap();
+        if (!_stage.PeekPixels().ExtractSubset(part, r)) return;
+        var target = (IntPtr)((byte*)surface->pixels + r.Top * surface->pitch + r.Left * 4);
+        part.ReadPixels(new SKImageInfo(r.Width, r.Height, colorType, SKAlphaType.Premul), target, surface->pitch);
+    }
+
     bool PresentGl(GlPath gl)
     {
         var surface = gl.Surface(_pixelWidth, _pixelHeight);
@@ -297,6 +322,7 @@ public sealed unsafe class SdlWindow : IDisposable
     public void Dispose()
     {
         _gl?.Dispose();
+        _stage?.Dispose();
         SDL_DestroyWindow(_window);
     }
 }
