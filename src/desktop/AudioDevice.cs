@@ -13,6 +13,7 @@ public sealed unsafe class AudioDevice : IDisposable
 {
     const int ChunkFrames = 512;
     const int QueueBytes = AudioClip.SampleRate / 25 * AudioClip.Channels * sizeof(float);
+    const ulong ChunkNanoseconds = ChunkFrames * 1_000_000_000UL / AudioClip.SampleRate;
 
     readonly AudioMixer _mixer;
     readonly SDL_AudioStream* _stream;
@@ -64,7 +65,9 @@ public sealed unsafe class AudioDevice : IDisposable
                     SDL_PutAudioStreamData(_stream, (IntPtr)p, buffer.Length * sizeof(float));
                 continue;
             }
-            SDL_DelayNS(2_000_000);
+            // Full: come back when about a chunk has been played, with three left queued. Polling every few
+            // milliseconds instead costs a few percent of a core for nothing.
+            SDL_DelayNS(ChunkNanoseconds);
         }
     }
 

@@ -9,7 +9,7 @@ using static SDL.SDL3;
 namespace Sorvell.Desktop;
 
 /// <summary>One run of the game in a window: profile, world, window, sound, the frame loop.</summary>
-public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
+public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir, string? frameLogPath = null)
 {
     public int Run()
     {
@@ -29,6 +29,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             return DesktopMain.Fail("No display was found (" + SDL_GetError() + "). Sorvell needs a desktop session.");
 
+        MemoryKeeper.ConfigureAllocator();
         using var world = new World(new WorldOptions { Paths = profile.Paths });
         World.SetProcessWorld(world);
         using var entered = World.Enter(world);
@@ -68,8 +69,18 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             Vantor.Transport.NativeUtil.Use(world, platform);
             world.Set<IClipboard>(platform);
             Sorvell.Screens.ClientStart.Start(world, run);
+            var memory = new MemoryKeeper();
+            var hooks = ShellHooks.Of(world);
+            var expire = hooks.ExpireAssetCaches;
+            hooks.ExpireAssetCaches = () =>
+            {
+                expire?.Invoke();
+                memory.Request();
+            };
             ConnectPlatform(window, platform);
-            RunLoop(world, loop, window, audio, marks);
+            using var frameLog = FrameLog.Open(world, frameLogPath);
+            if (frameLog != null) window.Released += frameLog.Released;
+            RunLoop(world, loop, window, audio, marks, frameLog, memory);
             world.Log.Info("desktop", "quit");
             return 0;
         }
@@ -91,7 +102,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
         }
     }
 
-    void RunLoop(World world, FrameLoop loop, SdlWindow window, AudioDevice? audio, LaunchMarks marks)
+    void RunLoop(World world, FrameLoop loop, SdlWindow window, AudioDevice? audio, LaunchMarks marks, FrameLog? frameLog, MemoryKeeper memory)
     {
         var mixer = world.Service(() => new Sorvell.Engine.Audio.AudioMixer());
         var clock = Stopwatch.StartNew();
@@ -109,11 +120,16 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir)
             }
             window.PumpEvents(0);
             var now = clock.Elapsed.TotalSeconds;
+            frameLog?.BeforeFrame();
             loop.Step(now - last);
+            frameLog?.Stepped();
             if (audio == null) mixer.Advance(now - last);
             last = now;
-            if (window.Present()) marks.Presented(world);
+            var presented = window.Present();
+            if (presented) marks.Presented(world);
+            frameLog?.AfterFrame(presented, window.LastPixels, window.PixelCount);
             loop.EndFrame();
+            memory.RunIfRequested();
             var frame = 1.0 / world.Time.TargetFrameRate;
             var left = frame - (clock.Elapsed.TotalSeconds - now);
             if (left > 0.001) window.PumpEvents((int)(left * 1000));

@@ -18,7 +18,9 @@ public static class DesktopMain
         var server = new Option<string?>("--server") { Description = "A server's base URL (API at URL/api, data at URL/data); no sandbox starts." };
         var keyFile = new Option<string?>("--key-file") { Description = "The deployment's key file: two lines of Base64, key and IV." };
         var developer = new Option<bool>("--developer") { Description = "Debug menu, sample screens and a verbose log." };
-        var root = new RootCommand("Sorvell: stories of Yoinagi Academy.") { online, screen, dataDir, content, server, keyFile, developer };
+        // For ./dev bench: the timings it reads from outside (see FrameLog). Not for players, so not in the help.
+        var frameLog = new Option<string?>("--frame-log") { Hidden = true };
+        var root = new RootCommand("Sorvell: stories of Yoinagi Academy.") { online, screen, dataDir, content, server, keyFile, developer, frameLog };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -47,7 +49,7 @@ public static class DesktopMain
             KeyFile = parsed.GetValue(keyFile),
             Developer = parsed.GetValue(developer),
         };
-        return new DesktopClient(options, parsed.GetValue(dataDir)).Run();
+        return new DesktopClient(options, parsed.GetValue(dataDir), parsed.GetValue(frameLog)).Run();
     }
 
     public static string Version => typeof(DesktopMain).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";

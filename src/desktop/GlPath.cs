@@ -33,6 +33,9 @@ public sealed unsafe class GlPath : IDisposable
     {
         renderer = "";
         if (Environment.GetEnvironmentVariable("SORVELL_RENDERER") is "surface") return false;
+        // With no GPU device the answer can only be a software rasteriser, and asking loads one: on Linux tens of
+        // megabytes of compiler and driver that stay mapped, and a pool of its threads, for nothing.
+        if (OperatingSystem.IsLinux() && !HasGpuDevice()) return false;
         var probe = SDL_CreateWindow("probe", 16, 16, SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OPENGL);
         if (probe == null) return false;
         try
@@ -56,6 +59,19 @@ public sealed unsafe class GlPath : IDisposable
         finally
         {
             SDL_DestroyWindow(probe);
+        }
+    }
+
+    static bool HasGpuDevice()
+    {
+        try
+        {
+            return (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any()) || File.Exists("/dev/nvidiactl");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable: let the driver answer.
+            return true;
         }
     }
 

@@ -18,6 +18,7 @@ public sealed unsafe class SdlWindow : IDisposable
     Viewport _viewport;
     readonly GlPath? _gl;
     bool _textInput;
+    SKBitmap? _stage;
     int _pixelWidth, _pixelHeight;
 
     public SdlWindow(FrameLoop loop, string title, int width, int height)
@@ -46,6 +47,9 @@ public sealed unsafe class SdlWindow : IDisposable
     public event Action? Paused;
 
     public event Action? Resumed;
+
+    /// <summary>The left button was released over the window (raised as the event is taken, before the frame that handles it).</summary>
+    public event Action? Released;
 
     void SetIcon()
     {
@@ -150,6 +154,7 @@ public sealed unsafe class SdlWindow : IDisposable
                 input.PostDown(ToLayout(e.button.x, e.button.y), Button(e.button.button));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                if (Button(e.button.button) == PointerButton.Left) Released?.Invoke();
                 input.PostUp(ToLayout(e.button.x, e.button.y), Button(e.button.button));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
@@ -229,9 +234,15 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
+    public long PixelCount => (long)_pixelWidth * _pixelHeight;
+
+    /// <summary>How many pixels the last frame shown repainted (the whole window when it was drawn whole).</summary>
+    public long LastPixels { get; private set; }
+
     /// <summary>Draws what changed into the window surface and shows it. Returns false when nothing needed drawing.</summary>
     public bool Present()
     {
+        LastPixels = (long)_pixelWidth * _pixelHeight;
         if (Minimized || !_loop.NeedsDraw) return false;
         if (_gl != null) return PresentGl(_gl);
         var surface = SDL_GetWindowSurface(_window);
@@ -250,14 +261,17 @@ public sealed unsafe class SdlWindow : IDisposable
         }
         SDL_LockSurface(surface);
         var info = new SKImageInfo(surface->w, surface->h, colorType, SKAlphaType.Premul);
-        using (var sk = SKSurface.Create(info, surface->pixels, surface->pitch))
+        if (colorType == SKColorType.Rgba8888)
         {
+            using var sk = SKSurface.Create(info, surface->pixels, surface->pitch);
             if (sk != null) _renderer.Render(sk.Canvas, _viewport, area);
         }
+        else RenderStaged(surface, colorType, area);
         SDL_UnlockSurface(surface);
         _loop.MarkDrawn();
         if (area is { } a)
         {
+            LastPixels = (long)(MathF.Max(0, a.Width) * MathF.Max(0, a.Height));
             var rect = new SDL_Rect
             {
                 x = Math.Max(0, (int)a.Left),
@@ -269,6 +283,28 @@ public sealed unsafe class SdlWindow : IDisposable
         }
         else SDL_UpdateWindowSurface(_window);
         return true;
+    }
+
+    /// <summary>
+    /// Draws into a picture of the pictures' own channel order, then copies the repainted area into the window's:
+    /// Skia samples RGBA pictures into a BGRA target on a much slower path, at every pixel of every layer.
+    /// </summary>
+    void RenderStaged(SDL_Surface* surface, SKColorType colorType, SKRect? area)
+    {
+        if (_stage == null || _stage.Width != surface->w || _stage.Height != surface->h)
+        {
+            _stage?.Dispose();
+            _stage = new SKBitmap(new SKImageInfo(surface->w, surface->h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            area = null;
+        }
+        using (var canvas = new SKCanvas(_stage)) _renderer.Render(canvas, _viewport, area);
+        var whole = new SKRectI(0, 0, surface->w, surface->h);
+        var r = area is { } a ? SKRectI.Intersect(SKRectI.Ceiling(a), whole) : whole;
+        if (r.IsEmpty) return;
+        using var part = new SKPixmap();
+        if (!_stage.PeekPixels().ExtractSubset(part, r)) return;
+        var target = (IntPtr)((byte*)surface->pixels + r.Top * surface->pitch + r.Left * 4);
+        part.ReadPixels(new SKImageInfo(r.Width, r.Height, colorType, SKAlphaType.Premul), target, surface->pitch);
     }
 
     bool PresentGl(GlPath gl)
@@ -286,6 +322,7 @@ public sealed unsafe class SdlWindow : IDisposable
     public void Dispose()
     {
         _gl?.Dispose();
+        _stage?.Dispose();
         SDL_DestroyWindow(_window);
     }
 }

@@ -89,15 +89,22 @@ public sealed class SandboxServer : IAsyncDisposable
             await context.Response.WriteAsync("not found");
             return;
         }
-        var bytes = await File.ReadAllBytesAsync(file, context.RequestAborted);
-        if (path == GameSettingsFile.RequestPath)
-            bytes = GameSettingsFile.Rebase(bytes, BaseUrl);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = PackFiles.ContentType(file);
-        context.Response.ContentLength = bytes.Length;
         context.Response.Headers.CacheControl = "no-cache";
+        if (path == GameSettingsFile.RequestPath)
+        {
+            var bytes = GameSettingsFile.Rebase(await File.ReadAllBytesAsync(file, context.RequestAborted), BaseUrl);
+            context.Response.ContentLength = bytes.Length;
+            if (!HttpMethods.IsHead(context.Request.Method))
+                await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+            return;
+        }
+        // Files are sent as they are read: a bundle of many megabytes is not held whole in memory to be served.
+        await using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, useAsync: true);
+        context.Response.ContentLength = stream.Length;
         if (!HttpMethods.IsHead(context.Request.Method))
-            await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+            await stream.CopyToAsync(context.Response.Body, 64 * 1024, context.RequestAborted);
     }
 
     public async Task StopAsync() => await _app.StopAsync();

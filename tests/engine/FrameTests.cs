@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Sorvell.Engine;
+using Sorvell.Engine.SpriteAnim;
 
 namespace Sorvell.Engine.Tests;
 
@@ -45,7 +46,7 @@ public class FrameTests
         Assert.False(w.Loop.NeedsDraw);
     }
 
-    public enum Motion { Tint, Move, Fade, MoveParent, Typewriter }
+    public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, Toggle, Destroy }
 
     [Theory]
     [InlineData(Motion.Tint)]
@@ -53,6 +54,9 @@ public class FrameTests
     [InlineData(Motion.Fade)]
     [InlineData(Motion.MoveParent)]
     [InlineData(Motion.Typewriter)]
+    [InlineData(Motion.Sparkle)]
+    [InlineData(Motion.Toggle)]
+    [InlineData(Motion.Destroy)]
     public void A_small_animation_repaints_only_its_own_area_and_the_picture_stays_right(Motion motion)
     {
         var (w, badge, card, line) = StillScreen();
@@ -61,6 +65,31 @@ public class FrameTests
         using var partial = new SKBitmap(full.Info);
         var renderer = new Renderer(w.Loop);
         var viewport = Viewport.For(1136, 640);
+        // A sprite animation (a line's waiting sparkle) whose part swings well outside its small node, every frame.
+        using var gold = new SKBitmap(8, 8);
+        gold.Erase(new SKColor(0xF3, 0xC6, 0x6B));
+        using var star = SKImage.FromBitmap(gold);
+        if (motion == Motion.Sparkle)
+        {
+            var sparkle = w.Canvas.AddChild(new SpriteAnimNode(SpriteAnimTemplate.Parse("""
+                { "parts": [ { "name": "star", "slot": 0, "size": [24, 24] } ],
+                  "motions": [ { "name": "swing", "frames": 20, "tracks": { "star": { "x": [[0, -40], [19, 40]], "rot": [[0, 0], [19, 90]], "sx": [[0, 1], [19, 1.5]] } } } ] }
+                """)) { Speed = 2 });
+            sparkle.Place(300, 500, 10, 10);
+            sparkle.SetTexture(0, star);
+            sparkle.Play("swing", loops: 0);
+            w.Frames();
+        }
+        // Small marks that go one by one (a waiting sign taken away when its line is left).
+        var marks = new List<Box>();
+        if (motion == Motion.Destroy)
+            for (var i = 0; i < 20; i++)
+            {
+                var mark = card.AddChild(new Box("dot" + i) { Color = Color.Hex("#de4f78"), Radius = 3 });
+                mark.Place(4 + i * 5, 60, 4, 4);
+                marks.Add(mark);
+            }
+        w.Frames();
         using (var c = new SKCanvas(partial)) renderer.Render(c, viewport);
         w.Loop.MarkDrawn();
 
@@ -74,6 +103,9 @@ public class FrameTests
                 case Motion.Fade: badge.GroupAlpha = 1 - k; break;
                 case Motion.MoveParent: card.AnchoredPosition += new Vector2(-3, 2); break;
                 case Motion.Typewriter: line.MaxVisibleCharacters = frame % 10; break;
+                case Motion.Sparkle: break;
+                case Motion.Toggle: card.Active = frame % 2 == 1; break;
+                case Motion.Destroy: marks[frame].Destroy(); break;
             }
             w.Frames();
             Assert.True(w.Loop.NeedsDraw);

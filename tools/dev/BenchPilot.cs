@@ -57,9 +57,11 @@ public static class BenchPilot
     static string Seen(Pilot.Pilot game) => string.Join("\n", game.Texts());
 
     /// <summary>
-    /// Reads stories by taps. Per story: the frame costs while reading, and at each line that waits, the time from a
-    /// tap to the first frame that shows a change (half a frame's wait for the frame to begin, the frames before, and
-    /// the changing frame's cost) and the processor time over a second of waiting.
+    /// Reads stories by taps. The first as a reader would, for the frame costs: each line is let finish and waited
+    /// on, and at each line the time from a tap to the first frame that shows a change is taken (half a frame's wait for
+    /// the frame to begin, the frames before, and the changing frame's cost), with now and then the processor time over
+    /// a second of waiting. Then, at the small size, <paramref name="count"/> stories in a row read quickly (a tap, a few
+    /// frames, one of them drawn) for the memory figures: the resident size after 20 and after all of them.
     /// </summary>
     public static void Stories(BenchFigures figures, int count)
     {
@@ -70,62 +72,89 @@ public static class BenchPilot
             var frames = new List<double>();
             var clicks = new List<double>();
             var waiting = new List<double>();
-            var reads = w == 1136 ? count : 3;
-            double? after20 = null;
-            for (var i = 0; i < reads; i++)
-            {
-                var closed = Open(stories[i % stories.Count]);
-                game.Until("written by");
-                for (var taps = 0; taps < 400 && !closed(); taps++)
-                {
-                    // Let the line finish, then wait on it as a reader would.
-                    for (var f = 0; f < 45 && !closed(); f++) frames.Add(Frame(game));
-                    if (closed()) break;
-                    if (i < 3 && taps % 4 == 1)
-                    {
-                        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-                        for (var f = 0; f < 60; f++) Frame(game);
-                        waiting.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
-                    }
-                    var before = Seen(game);
-                    var at = Pilot.Pilot.FromTopLeft(568, 300);
-                    game.Loop.Input.PostMove(at);
-                    game.Loop.Input.PostDown(at);
-                    frames.Add(Frame(game));
-                    // A click is its release: the time runs from there.
-                    game.Loop.Input.PostUp(at);
-                    var latency = FrameMs / 2;
-                    var changed = false;
-                    for (var f = 0; f < 30 && !closed(); f++)
-                    {
-                        var cost = Frame(game);
-                        frames.Add(cost);
-                        if (Seen(game) != before) { latency += cost; changed = true; break; }
-                        latency += Math.Max(cost, FrameMs);
-                    }
-                    if (changed && !closed()) clicks.Add(latency);
-                }
-                game.UntilTrue(closed, "the story's end", 5);
-                if (w != 1136) continue;
-                if (i + 1 == 20) after20 = Resident();
-                if (i + 1 == reads)
-                {
-                    var last = Resident();
-                    figures.Print($"memory.resident_after_{reads}_stories_mb", last, 200, " MB");
-                    if (after20 is { } a && reads > 20)
-                    {
-                        figures.Print("memory.resident_after_20_stories_mb", a, null, " MB");
-                        figures.Print($"memory.growth_20_to_{reads}_percent", (last - a) / a * 100, 10, " %");
-                    }
-                }
-            }
+            // A whole story at the small size; the first lines of one at the large, whose frames cost several times more.
+            ReadTimed(game, Open(stories[0]), w == 1136 ? 100 : 8, frames, clicks, waiting);
             figures.Print($"frame.story.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
             figures.Print($"frame.story.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
             if (w != 1136) continue;
-            figures.Print("click_to_next_line.median_ms", BenchFigures.Median(clicks), 35, " ms");
+            figures.Print("click_to_next_line.pilot_median_ms", BenchFigures.Median(clicks), 35, " ms");
             // Processor seconds over one second of game time: parts of one core at 60 frames a second.
             figures.Print("cpu.story_waiting_line.pilot_percent", BenchFigures.Median(waiting) * 100, 5, " %");
+
+            double? after20 = null;
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < count; i++)
+            {
+                ReadQuickly(game, Open(stories[(i + 1) % stories.Count]));
+                if (i + 1 == 20) after20 = Resident();
+            }
+            var last = Resident();
+            figures.Print($"memory.pilot_resident_after_{count}_stories_mb", last, null, " MB");
+            if (after20 is { } a && count > 20)
+            {
+                figures.Print("memory.pilot_resident_after_20_stories_mb", a, null, " MB");
+                figures.Print($"memory.pilot_growth_20_to_{count}_stories_percent", (last - a) / a * 100, 10, " %");
+            }
+            Console.WriteLine($"memory: {count} stories read headless in {watch.Elapsed.TotalSeconds:0} s");
         }
+    }
+
+    /// <summary>The line on show has been typed to its end and waits for a tap.</summary>
+    static bool LineWaits() =>
+        SceneControllerActivator.SharedInstance.SubControllers.OfType<SubSceneStoryController>().FirstOrDefault()?.Player.StoryView is { WaitingForTap: true } view
+        && view.TalkWindow.Finished;
+
+    /// <summary>
+    /// Reads <paramref name="lines"/> lines as a reader would (each typed to its end, then waited on for a moment)
+    /// while timing every frame, then the rest of the story quickly.
+    /// </summary>
+    static void ReadTimed(Pilot.Pilot game, Func<bool> closed, int lines, List<double> frames, List<double> clicks, List<double>? waiting)
+    {
+        game.Until("written by");
+        // The title card holds until a tap.
+        game.TapAt(568, 300);
+        for (var line = 0; line < lines && !closed(); line++)
+        {
+            for (var f = 0; f < 600 && !closed() && !LineWaits(); f++) frames.Add(Frame(game));
+            for (var f = 0; f < 10 && !closed(); f++) frames.Add(Frame(game));
+            if (closed()) break;
+            if (waiting != null && line % 4 == 1)
+            {
+                var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                for (var f = 0; f < 60; f++) Frame(game);
+                waiting.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
+            }
+            var before = Seen(game);
+            var at = Pilot.Pilot.FromTopLeft(568, 300);
+            game.Loop.Input.PostMove(at);
+            game.Loop.Input.PostDown(at);
+            frames.Add(Frame(game));
+            // A click is its release: the time runs from there.
+            game.Loop.Input.PostUp(at);
+            var latency = FrameMs / 2;
+            var changed = false;
+            for (var f = 0; f < 30 && !closed(); f++)
+            {
+                var cost = Frame(game);
+                frames.Add(cost);
+                if (Seen(game) != before) { latency += cost; changed = true; break; }
+                latency += Math.Max(cost, FrameMs);
+            }
+            if (changed && !closed()) clicks.Add(latency);
+        }
+        ReadQuickly(game, closed, titleCard: false);
+    }
+
+    /// <summary>A tap, then a few frames of which the last is drawn: a typed line is finished by one tap and left by the next.</summary>
+    static void ReadQuickly(Pilot.Pilot game, Func<bool> closed, bool titleCard = true)
+    {
+        if (titleCard) game.Until("written by");
+        for (var taps = 0; taps < 600 && !closed(); taps++)
+        {
+            game.TapAt(568, 300).Frames(3);
+            game.Shot("", encode: false);
+        }
+        game.UntilTrue(closed, "the story's end", 5);
     }
 
     static double Resident()

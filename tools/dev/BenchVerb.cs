@@ -8,7 +8,8 @@ namespace Sorvell.Dev;
 /// <summary>
 /// `./dev bench`: measures, and prints one `name: value` line per figure, beside its budget where it has one.
 /// The parts: `draw` (each gallery screen drawn whole at both sizes), `window` (the published build's launch and
-/// processor use under a virtual X screen), `stories` (reading: frames, clicks, memory), `list` (a list of 10,000
+/// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
+/// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (a list of 10,000
 /// rows and a carousel). It ends with 1 when a budget was missed.
 /// </summary>
 public static class BenchVerb
@@ -17,15 +18,17 @@ public static class BenchVerb
     {
         var only = new Option<string?>("--only") { Description = "Measure only screens whose name contains this." };
         var frames = new Option<int>("--frames") { DefaultValueFactory = _ => 60 };
-        var parts = new Option<string[]>("--part") { Description = "draw, window, stories, list (all when none is named).", AllowMultipleArgumentsPerToken = true };
+        var parts = new Option<string[]>("--part") { Description = "draw, window, reading, stories, list (all when none is named).", AllowMultipleArgumentsPerToken = true };
         var stories = new Option<int>("--stories") { Description = "Stories read in a row for the memory figure.", DefaultValueFactory = _ => 200 };
+        var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figure (a few seconds each).", DefaultValueFactory = _ => 40 };
         var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
-        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, launches };
+        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches };
         command.SetAction(parsed =>
         {
-            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "stories", "list"];
+            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "reading", "stories", "list"];
             var figures = new BenchFigures();
             if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));
+            if (chosen.Contains("reading")) BenchReading.Run(figures, Math.Max(1, parsed.GetValue(windowStories)));
             if (chosen.Contains("stories")) BenchPilot.Stories(figures, Math.Max(1, parsed.GetValue(stories)));
             if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
             if (chosen.Contains("draw")) Draw(parsed.GetValue(only), Math.Max(5, parsed.GetValue(frames)));

@@ -1,18 +1,17 @@
 namespace Sorvell.Engine.Audio;
 
-/// <summary>Brings decoded samples to the clip format: stereo at the clip rate.</summary>
+/// <summary>Brings decoded samples to the clip format: stereo at the clip rate, in one pass and one new array.</summary>
 static class Resampler
 {
     public static float[] ToClipFormat(float[] samples, int rate, int channels)
     {
-        var stereo = ToStereo(samples, channels);
-        return rate == AudioClip.SampleRate ? stereo : Resample(stereo, rate);
+        if (channels == AudioClip.Channels && rate == AudioClip.SampleRate)
+            return samples;
+        return rate == AudioClip.SampleRate ? ToStereo(samples, channels) : Resample(samples, rate, channels);
     }
 
     static float[] ToStereo(float[] samples, int channels)
     {
-        if (channels == AudioClip.Channels)
-            return samples;
         var frames = samples.Length / channels;
         var stereo = new float[frames * 2];
         for (var f = 0; f < frames; f++)
@@ -24,10 +23,13 @@ static class Resampler
         return stereo;
     }
 
-    /// <summary>Cubic (Catmull-Rom) interpolation: cheap, smooth, and far better than straight lines at 44.1 to 48 kHz.</summary>
-    static float[] Resample(float[] stereo, int rate)
+    /// <summary>
+    /// Cubic (Catmull-Rom) interpolation: cheap, smooth, and far better than straight lines at 44.1 to 48 kHz. Reads
+    /// the first two channels of the source (a mono one for both), so no stereo copy is made on the way.
+    /// </summary>
+    static float[] Resample(float[] samples, int rate, int channels)
     {
-        var inFrames = stereo.Length / 2;
+        var inFrames = samples.Length / channels;
         if (inFrames == 0)
             return [];
         var outFrames = (int)((long)inFrames * AudioClip.SampleRate / rate);
@@ -40,7 +42,8 @@ static class Resampler
             var t = (float)(position - i);
             for (var c = 0; c < 2; c++)
             {
-                float At(int k) => stereo[Math.Clamp(k, 0, inFrames - 1) * 2 + c];
+                var channel = Math.Min(c, channels - 1);
+                float At(int k) => samples[Math.Clamp(k, 0, inFrames - 1) * channels + channel];
                 var p0 = At(i - 1);
                 var p1 = At(i);
                 var p2 = At(i + 1);

@@ -9,6 +9,8 @@ namespace Sorvell.Engine;
 /// </summary>
 public sealed class Texture : IDisposable
 {
+    static long s_liveBytes;
+    static long s_liveCount;
     long _pressure;
     SKImage? _image;
 
@@ -19,7 +21,15 @@ public sealed class Texture : IDisposable
         Name = name ?? "";
         _pressure = (long)image.Width * image.Height * 4;
         if (_pressure > 0) GC.AddMemoryPressure(_pressure);
+        Interlocked.Add(ref s_liveBytes, _pressure);
+        Interlocked.Increment(ref s_liveCount);
     }
+
+    /// <summary>Pixel bytes of the pictures of the process not yet disposed or collected, in every world.</summary>
+    public static long LiveBytes => Interlocked.Read(ref s_liveBytes);
+
+    /// <summary>How many pictures of the process are not yet disposed or collected.</summary>
+    public static long LiveCount => Interlocked.Read(ref s_liveCount);
 
     ~Texture() => ReleasePressure();
 
@@ -39,7 +49,7 @@ public sealed class Texture : IDisposable
 
     public float Height => PixelHeight / Density;
 
-    public long Bytes => _pressure;
+    public long Bytes => Math.Max(0, Interlocked.Read(ref _pressure));
 
     /// <summary>Decodes PNG or JPEG bytes. Call it off the main thread (<see cref="DecodeAsync"/>).</summary>
     public static Texture? Decode(ReadOnlySpan<byte> bytes, float density = 1f, string? name = null)
@@ -83,8 +93,12 @@ public sealed class Texture : IDisposable
 
     void ReleasePressure()
     {
-        if (_pressure > 0) GC.RemoveMemoryPressure(_pressure);
-        _pressure = 0;
+        // Dispose and the finalizer may both come here, on different threads: only the first counts.
+        var pressure = Interlocked.Exchange(ref _pressure, -1);
+        if (pressure < 0) return;
+        if (pressure > 0) GC.RemoveMemoryPressure(pressure);
+        Interlocked.Add(ref s_liveBytes, -pressure);
+        Interlocked.Decrement(ref s_liveCount);
     }
 }
 

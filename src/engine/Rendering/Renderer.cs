@@ -32,7 +32,13 @@ public sealed class Renderer
     readonly List<Canvas> _sorted = [];
     Canvas[] _canvasBuffer = new Canvas[8];
 
-    public Renderer(FrameLoop loop) => _loop = loop;
+    public Renderer(FrameLoop loop)
+    {
+        _loop = loop;
+        // The sorted list is only for the call that asked for it: kept, it would hold a closed screen's canvas, and
+        // everything under it, for as long as nothing is drawn.
+        loop.FrameEnded += () => _sorted.Clear();
+    }
 
     public Color Background { get; set; } = Color.Black;
 
@@ -54,10 +60,11 @@ public sealed class Renderer
             Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
             DrawNode(context, canvas, canvasInverse * toDevice, canvas.GroupAlpha, viewport.Scale * canvas.UnitScale, clip, isCanvas: true);
         }
+        _sorted.Clear();
         target.Restore();
     }
 
-    /// <summary>The live canvases in drawing order (back to front).</summary>
+    /// <summary>The live canvases in drawing order (back to front), in a list of the renderer's that the next call, a draw or the frame's end empties.</summary>
     public List<Canvas> SortedCanvases()
     {
         _sorted.Clear();
@@ -201,12 +208,11 @@ public sealed class Renderer
         return true;
     }
 
-    /// <summary>Adds where the node was drawn and where it is now; false when only a whole frame will do.</summary>
+    /// <summary>Adds where the node was drawn and where it is now (a destroyed node: only where it was); false when only a whole frame will do.</summary>
     static bool AddArea(ref SKRect area, Node node, Viewport viewport)
     {
-        if (!node.IsAlive) return false;
         if (!node.LastDrawn.IsEmpty) area = Union(area, node.LastDrawn);
-        if (!node.ActiveInTree) return true;
+        if (!node.IsAlive || !node.ActiveInTree) return true;
         var canvas = node.FindAncestor<Canvas>(includeSelf: true);
         if (canvas == null) return true;
         Matrix3x2.Invert(canvas.WorldMatrix, out var inv);

@@ -5,8 +5,7 @@ namespace Sorvell.Engine.SpriteAnim;
 
 /// <summary>
 /// A sprite animation in the tree. It advances its player once a frame on scaled game time (after routines)
-/// and draws the parts around its pivot, in layout units, Y up. Size the node to cover what the animation
-/// shows: only that area is repainted when a frame changes.
+/// and draws the parts around its pivot, in layout units, Y up. A new frame repaints the area its parts cover.
 /// </summary>
 public class SpriteAnimNode : Node, IAnimated
 {
@@ -68,8 +67,20 @@ public class SpriteAnimNode : Node, IAnimated
         Advanced?.Invoke(this);
     }
 
-    // Parts stand around the pivot wherever the motion puts them.
-    protected internal override bool RepaintsWithinRect => false;
+    /// <summary>
+    /// Parts stand around the pivot wherever the motion puts them: the overhang reaches the farthest one drawn, so a
+    /// new frame repaints only where the parts were and are, not the whole screen.
+    /// </summary>
+    protected internal override float Overhang
+    {
+        get
+        {
+            var b = Player.Bounds();
+            if (b.IsEmpty) return 0;
+            var r = Rect;
+            return MathF.Max(0, MathF.Max(MathF.Max(r.X - b.Left, b.Right - r.XMax), MathF.Max(r.Y - b.Top, b.Bottom - r.YMax)));
+        }
+    }
 
     protected internal override void Draw(DrawContext context)
     {

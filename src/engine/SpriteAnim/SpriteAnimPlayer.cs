@@ -159,6 +159,34 @@ public sealed class SpriteAnimPlayer
     }
 
     /// <summary>
+    /// The box, in animation units (Y up: <see cref="SKRect.Top"/> is the lowest y), that the parts drawn at the frame
+    /// on show cover; empty when none is drawn.
+    /// </summary>
+    public SKRect Bounds()
+    {
+        Evaluate();
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var part in _parts)
+        {
+            if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0 || GetTexture(part.SlotNow) is null)
+                continue;
+            var def = part.Def;
+            var left = -def.Pivot.X * def.Size.Width;
+            var top = (1f - def.Pivot.Y) * def.Size.Height;
+            var m = part.WorldNow;
+            foreach (var corner in (ReadOnlySpan<SKPoint>)[new(left, top), new(left + def.Size.Width, top), new(left, top - def.Size.Height), new(left + def.Size.Width, top - def.Size.Height)])
+            {
+                var p = m.MapPoint(corner);
+                minX = MathF.Min(minX, p.X);
+                minY = MathF.Min(minY, p.Y);
+                maxX = MathF.Max(maxX, p.X);
+                maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+        return minX > maxX ? SKRect.Empty : new SKRect(minX, minY, maxX, maxY);
+    }
+
+    /// <summary>
     /// Draws the parts in order. <paramref name="transform"/> maps animation units (Y up) to the canvas.
     /// <paramref name="opacity"/> multiplies every part's.
     /// </summary>

@@ -51,7 +51,7 @@ public partial class Node
             if (_activeSelf == value || _destroyed) return;
             _activeSelf = value;
             RefreshActivity();
-            Invalidate(structure: true);
+            ShownOrHidden();
             // Rows, columns and grids skip hidden children, so showing or hiding one re-lays its container;
             // and a subtree filled while hidden was never laid out, so showing it asks for a pass of its own.
             _parent?.ChildLayoutChanged();
@@ -269,6 +269,7 @@ public partial class Node
     public void Destroy()
     {
         if (_destroyed || OwnerScene != null) return;
+        var shown = _activeInTree;
         DestroyTree();
         var parent = _parent;
         if (parent != null)
@@ -276,9 +277,10 @@ public partial class Node
             parent._children.Remove(this);
             parent.OnChildrenChanged();
             parent.MarkLayoutDirty();
-            parent.Invalidate(structure: true);
             _parent = null;
         }
+        // What it showed is repainted; a node that showed nothing leaves the picture as it was.
+        if (shown) ShownOrHidden();
     }
 
     /// <summary>Destroys all children, keeping this node.</summary>
@@ -425,6 +427,12 @@ public partial class Node
         if (!_activeInTree && !structure) return;
         FrameLoop.Of(World.CurrentOrNull)?.Changed(this, structure || !RepaintsWithinRect);
     }
+
+    /// <summary>
+    /// Tells the renderer that this node and everything under it appeared or went: where it was drawn and where it
+    /// now stands are repainted, as for a move. One that draws outside its rectangle still asks for the whole frame.
+    /// </summary>
+    void ShownOrHidden() => FrameLoop.Of(World.CurrentOrNull)?.Changed(this, structure: !RepaintsWithinRect, subtree: true);
 
     /// <summary>Tells the renderer that this node and everything under it moved, resized or faded.</summary>
     internal void InvalidateSubtree()

@@ -204,7 +204,10 @@ public sealed class WebTransfers : IDisposable
             buffer.Write(chunk, 0, read);
             transfer.Report(received, length);
         }
-        return buffer.ToArray();
+        // A body of the announced length fills the stream's own array: no second copy of a large file.
+        return buffer.Length == buffer.Capacity && buffer.TryGetBuffer(out var whole) && whole.Offset == 0 && whole.Array is { } array
+            ? array
+            : buffer.ToArray();
     }
 
     static string StatusLine(int status, string? reason = null) =>

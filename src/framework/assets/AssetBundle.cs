@@ -90,9 +90,11 @@ public sealed class AssetBundle
             if (entry == null)
                 return null;
             using var stream = entry.Open();
-            using var buffer = new MemoryStream();
-            stream.CopyTo(buffer);
-            data = buffer.ToArray();
+            // One array of the entry's size: growing a stream to it would leave several large ones behind per picture.
+            if (entry.Length > Array.MaxLength)
+                return null;
+            data = new byte[entry.Length];
+            stream.ReadExactly(data);
         }
         catch (InvalidDataException)
         {

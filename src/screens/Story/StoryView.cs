@@ -69,7 +69,9 @@ public sealed class StoryView : Node, IContext
         CharacterView = new CharacterView();
         _shakeTarget.Add(_defaultBackground.Fill(), _background.Fill(24, 24, 24, 24), CharacterView, _stillImage);
         SpriteAnimLayer = new SpriteAnimLayer("EmotionLayer");
-        _screenClickTarget = new ClickCatcher("ScreenClickTarget") { Active = false, OnClick = () => _clickScreenAction?.Invoke() };
+        // The catcher stays shown and only stops taking taps between lines: it covers the whole screen, so showing and
+        // hiding it at every line would repaint all of it.
+        _screenClickTarget = new ClickCatcher("ScreenClickTarget") { BlocksInput = false, OnClick = () => _clickScreenAction?.Invoke() };
         TalkWindow = new TalkWindow { Active = false };
         _waitingClickEffectRoot = new Node("WaitingClickRoot") { BlocksInput = false };
         _waitingClickEffectRoot.Place(1000 - 88, 118, 28, 28);
@@ -187,7 +189,7 @@ public sealed class StoryView : Node, IContext
         var line = (text ?? "").Replace("story_user_name", name, StringComparison.Ordinal);
         if (_talkLogs.Count < Count) _talkLogs.Add(new TalkLog(speaker, line));
         TalkWindow.Set(speaker, line, balloon, slide, null);
-        _screenClickTarget.Active = true;
+        _screenClickTarget.BlocksInput = true;
         if (_reservationBackgroundNameAnimation && !_stillImage.Active)
         {
             _reservationBackgroundNameAnimation = false;
@@ -205,7 +207,7 @@ public sealed class StoryView : Node, IContext
             return;
         }
         _clickScreenAction = null;
-        _screenClickTarget.Active = false;
+        _screenClickTarget.BlocksInput = false;
         HidePlate();
         DestroyWaitingEffect();
         callback();
@@ -336,7 +338,7 @@ public sealed class StoryView : Node, IContext
     public void Clear()
     {
         _clickScreenAction = null;
-        _screenClickTarget.Active = false;
+        _screenClickTarget.BlocksInput = false;
         HidePlate();
         DestroyWaitingEffect();
         CharacterView.ClearCharacter();

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Sorvell.Engine;
+
+namespace Sorvell.Desktop;
+
+/// <summary>
+/// What `./dev bench` times from outside the process (the hidden option --frame-log FILE): one line per event,
+/// stamped with the machine's monotonic clock in <see cref="Stopwatch"/> ticks, which another process reads the same.
+/// <list type="bullet">
+/// <item>`up T`: the loop took a left-button release from the window.</item>
+/// <item>`change T UP`: the first frame shown after the release UP whose visible texts differ from those on show at it,
+/// stamped once the frame was handed to the window; `nochange UP` when none came within two seconds.</item>
+/// <item>`frame T step=MS draw=MS pixels=N`: each frame between a release and its change: the step's and the drawing's real time.</item>
+/// <item>`settled T`: after a change, the texts have stayed the same for 0.3 s (a typed line has ended).</item>
+/// <item>`screens T A,B`: the screens open (root first), written when they change, looked at four times a second.</item>
+/// <item>`memory T managed=B pictures=B`: the collector's heap and the decoded pictures' pixels, once a second.</item>
+/// <item>`drawn T frames=N whole=N pixels=N`: frames shown over the last second, how many of them whole, pixels repainted.</item>
+/// </list>
+/// The texts are read only between a release and its change, so a still screen costs nothing extra.
+/// </summary>
+public sealed class FrameLog : IDisposable
+{
+    static readonly long ScreensEvery = Stopwatch.Frequency / 4;
+    static readonly long MemoryEvery = Stopwatch.Frequency;
+    static readonly long ChangeWithin = Stopwatch.Frequency * 2;
+    static readonly long SettledAfter = Stopwatch.Frequency * 3 / 10;
+
+    readonly StreamWriter _writer;
+    readonly World _world;
+    string? _textsAtRelease;
+    long _releasedAt;
+    string? _settling;
+    long _changedAt;
+    long _screensAt;
+    long _memoryAt;
+    string _screens = "";
+    int _frames, _whole;
+    long _pixels;
+
+    FrameLog(World world, string path)
+    {
+        _world = world;
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>The log at <paramref name="path"/>, or none when no path was given.</summary>
+    public static FrameLog? Open(World world, string? path) => string.IsNullOrEmpty(path) ? null : new FrameLog(world, path);
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    static string Stamp(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
+
+    public void Released()
+    {
+        if (_textsAtRelease != null) _writer.WriteLine("nochange " + Stamp(_releasedAt));
+        _settling = null;
+        _releasedAt = Stopwatch.GetTimestamp();
+        _textsAtRelease = Texts();
+        _writer.WriteLine("up " + Stamp(_releasedAt));
+    }
+
+    long _frameStarted, _stepped;
+
+    public void BeforeFrame() => _frameStarted = Stopwatch.GetTimestamp();
+
+    public void Stepped() => _stepped = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// After a frame was shown (<paramref name="presented"/>, repainting <paramref name="pixels"/> of <paramref name="windowPixels"/>)
+    /// or skipped; also the clock for the other lines.
+    /// </summary>
+    public void AfterFrame(bool presented, long pixels, long windowPixels)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (presented)
+        {
+            _frames++;
+            _pixels += pixels;
+            if (pixels >= windowPixels) _whole++;
+        }
+        if (_textsAtRelease != null)
+        {
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame {now} step={Ms(_stepped - _frameStarted):0.0} draw={Ms(now - _stepped):0.0} pixels={(presented ? pixels : 0)}"));
+            var texts = presented ? Texts() : _textsAtRelease;
+            if (texts != _textsAtRelease)
+            {
+                _writer.WriteLine("change " + Stamp(now) + " " + Stamp(_releasedAt));
+                _textsAtRelease = null;
+                _settling = texts;
+                _changedAt = now;
+            }
+            else if (now - _releasedAt > ChangeWithin)
+            {
+                _writer.WriteLine("nochange " + Stamp(_releasedAt));
+                _textsAtRelease = null;
+            }
+        }
+        else if (_settling != null)
+        {
+            // Texts change only in frames that are drawn; a still screen has settled too.
+            if (presented && Texts() is var texts && texts != _settling) (_settling, _changedAt) = (texts, now);
+            else if (now - _changedAt >= SettledAfter)
+            {
+                _writer.WriteLine("settled " + Stamp(now));
+                _settling = null;
+            }
+        }
+        if (now - _screensAt >= ScreensEvery)
+        {
+            _screensAt = now;
+            var screens = string.Join(",", Observations.Of(_world).Screens());
+            if (screens != _screens)
+            {
+                _screens = screens;
+                _writer.WriteLine("screens " + Stamp(now) + " " + screens);
+            }
+        }
+        if (now - _memoryAt >= MemoryEvery)
+        {
+            _memoryAt = now;
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"memory {now} managed={GC.GetTotalMemory(false)} pictures={Texture.LiveBytes}"));
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn {now} frames={_frames} whole={_whole} pixels={_pixels}"));
+            (_frames, _whole, _pixels) = (0, 0, 0);
+        }
+    }
+
+    /// <summary>The visible labels' texts, front canvas last, as the pilot reads them.</summary>
+    string Texts()
+    {
+        var text = new StringBuilder();
+        foreach (var canvas in _world.Service(() => new Renderer(_world.Loop)).SortedCanvases().ToArray())
+        {
+            if (!canvas.Visible) continue;
+            foreach (var label in canvas.FindAll<Label>(includeInactive: false, includeSelf: true))
+                if (label.ActiveInTree && label.VisibleText.Length > 0) text.Append(label.VisibleText).Append('\n');
+        }
+        return text.ToString();
+    }
+
+    public void Dispose() => _writer.Dispose();
+}

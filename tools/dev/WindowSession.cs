@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Sorvell.Dev;
+
+/// <summary>
+/// The published game on its own virtual X screen with a fresh profile, driven by real X events from xdotool and
+/// read through its frame log (see the desktop's FrameLog) and /proc.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    readonly ChildProcess _xvfb;
+    readonly string _scratch;
+    ChildProcess? _game;
+    string _window = "";
+    long _logRead;
+    string _partial = "";
+    readonly List<string> _lines = [];
+
+    WindowSession(ChildProcess xvfb, string scratch, Dictionary<string, string> env)
+    {
+        _xvfb = xvfb;
+        _scratch = scratch;
+        Env = env;
+    }
+
+    public Dictionary<string, string> Env { get; }
+
+    public string Profile => Path.Combine(_scratch, "profile");
+
+    public string Logs => Path.Combine(Profile, "cache", "logs");
+
+    public string FrameLogPath => Path.Combine(_scratch, "frames.log");
+
+    public int Pid => _game?.Id ?? 0;
+
+    public bool Exited => _game?.HasExited ?? true;
+
+    public static string Executable => Path.Combine(PublishVerb.Folder("linux-x64"), "sorvell");
+
+    /// <summary>A running X screen, or null with why not.</summary>
+    public static WindowSession? Open(out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(Executable))
+        {
+            problem = "no published build: run ./dev publish linux-x64 first";
+            return null;
+        }
+        var scratch = Path.Combine(Path.GetTempPath(), "sorvell-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(scratch);
+        var display = PublishVerb.FreeDisplay();
+        var xvfb = ChildProcess.Start("Xvfb", [display, "-screen", "0", "1280x800x24", "-nolisten", "tcp"]);
+        var session = new WindowSession(xvfb, scratch, new Dictionary<string, string> { ["DISPLAY"] = display, ["SDL_AUDIODRIVER"] = "dummy" });
+        if (!PublishVerb.Eventually(() => File.Exists("/tmp/.X11-unix/X" + display[1..]), TimeSpan.FromSeconds(15)))
+        {
+            session.Dispose();
+            problem = "the X server did not start";
+            return null;
+        }
+        return session;
+    }
+
+    /// <summary>Starts the game (after any earlier one ended) with the frame log on when asked.</summary>
+    public ChildProcess Start(bool frameLog)
+    {
+        _game?.Kill();
+        _game?.Dispose();
+        _window = "";
+        _lines.Clear();
+        _logRead = 0;
+        _partial = "";
+        if (File.Exists(FrameLogPath)) File.Delete(FrameLogPath);
+        if (Directory.Exists(Logs)) Directory.Delete(Logs, recursive: true);
+        string[] args = frameLog ? ["--data-dir", Profile, "--frame-log", FrameLogPath] : ["--data-dir", Profile];
+        _game = ChildProcess.Start(Executable, args, Env, workingDir: _scratch);
+        return _game;
+    }
+
+    public void StopGame()
+    {
+        _game?.Kill();
+        _game?.Dispose();
+        _game = null;
+    }
+
+    // ---- driving ---------------------------------------------------------------------------------------------
+
+    string Window()
+    {
+        if (_window.Length > 0) return _window;
+        // SDL may make and drop a window before the real one: the game's is the visible one.
+        var ids = Xdotool("search", "--onlyvisible", "--class", "sorvell").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        _window = ids.LastOrDefault() ?? "";
+        return _window;
+    }
+
+    public string Xdotool(params string[] args) => ChildProcess.Run("xdotool", args, Env, TimeSpan.FromSeconds(30)).Output;
+
+    /// <summary>A press and release at a point of the 1136×640 window, from its top left.</summary>
+    public void Click(int x, int y) => Xdotool("mousemove", "--window", Window(), Num(x), Num(y), "click", "1");
+
+    public void MoveTo(int x, int y) => Xdotool("mousemove", "--window", Window(), Num(x), Num(y));
+
+    public void Press() => Xdotool("mousedown", "1");
+
+    /// <summary>Releases the button; gives the monotonic time taken just before xdotool was started.</summary>
+    public long Release()
+    {
+        var at = Stopwatch.GetTimestamp();
+        Xdotool("mouseup", "1");
+        return at;
+    }
+
+    /// <summary>Clicks turn by turn at the points, <paramref name="gap"/> seconds apart, in one run of xdotool.</summary>
+    public void ClickStream(IReadOnlyList<(int X, int Y)> points, int clicks, double gap)
+    {
+        var args = new List<string>();
+        for (var i = 0; i < clicks; i++)
+        {
+            var (x, y) = points[i % points.Count];
+            args.AddRange(["mousemove", "--window", Window(), Num(x), Num(y), "click", "1", "sleep", gap.ToString("0.000", CultureInfo.InvariantCulture)]);
+        }
+        ChildProcess.Run("xdotool", args, Env, TimeSpan.FromMinutes(5));
+    }
+
+    public void Unmap()
+    {
+        foreach (var id in Xdotool("search", "--class", "sorvell").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            Xdotool("windowunmap", id);
+    }
+
+    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public static void Pause(double seconds)
+    {
+        using var gate = new ManualResetEventSlim();
+        gate.Wait(TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>Polls every few milliseconds; false when the time ran out.</summary>
+    public static bool Until(Func<bool> condition, double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        using var gate = new ManualResetEventSlim();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) return false;
+            gate.Wait(3);
+        }
+        return true;
+    }
+
+    // ---- reading ---------------------------------------------------------------------------------------------
+
+    /// <summary>The frame log's complete lines so far.</summary>
+    public IReadOnlyList<string> Lines()
+    {
+        if (!File.Exists(FrameLogPath)) return _lines;
+        using var stream = new FileStream(FrameLogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length <= _logRead) return _lines;
+        stream.Position = _logRead;
+        var text = new StreamReader(stream).ReadToEnd();
+        _logRead = stream.Length;
+        var all = _partial + text;
+        var cut = all.LastIndexOf('\n');
+        _partial = all[(cut + 1)..];
+        if (cut >= 0) _lines.AddRange(all[..cut].Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return _lines;
+    }
+
+    /// <summary>The screens of the latest `screens` line.</summary>
+    public string Screens() => Lines().LastOrDefault(l => l.StartsWith("screens ", StringComparison.Ordinal)) is { } line
+        ? (line.Split(' ') is { Length: > 2 } parts ? parts[2] : "")
+        : "";
+
+    /// <summary>Resident memory of the game, in megabytes.</summary>
+    public double ResidentMb()
+    {
+        foreach (var line in File.ReadLines($"/proc/{Pid}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+
+    /// <summary>User and system time of the game, in clock ticks (a hundredth of a second on Linux).</summary>
+    public long Ticks()
+    {
+        var stat = File.ReadAllText($"/proc/{Pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // After the name: state is field 3, utime field 14 and stime field 15.
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Parts of one core the game used over the next <paramref name="seconds"/>.</summary>
+    public double CoreShare(double seconds)
+    {
+        var before = Ticks();
+        var watch = Stopwatch.StartNew();
+        Pause(seconds);
+        var ticks = Ticks() - before;
+        return ticks / 100.0 / watch.Elapsed.TotalSeconds;
+    }
+
+    public void Dispose()
+    {
+        StopGame();
+        _xvfb.Kill();
+        _xvfb.Dispose();
+        try { Directory.Delete(_scratch, recursive: true); }
+        catch (IOException) { }
+    }
+}
