@@ -37,17 +37,21 @@ public static class MonkeyVerb
                 File.WriteAllText(wanted, result.ScriptText);
             if (result.Failure == null)
             {
-                Console.WriteLine($"monkey: {result.Steps} inputs {mode}, {result.Faults} spoilt transfers, {result.Probes} still screens probed, {result.LateFrames} late frames, nothing found (seed {options.Seed}); "
+                Console.WriteLine($"monkey: {result.Steps} inputs {mode}, {Figures(result)}, nothing found (seed {options.Seed}); "
                     + "screens seen: " + string.Join(", ", result.ScreensSeen));
                 return 0;
             }
             var file = parsed.GetValue(scriptFile)
                 ?? Path.Combine(Path.GetTempPath(), $"sorvell-monkey-{options.Seed.ToString(CultureInfo.InvariantCulture)}-{mode}.pilot");
             File.WriteAllText(file, result.ScriptText);
-            Console.Error.WriteLine($"monkey: input {result.Steps} (seed {options.Seed}, {mode}, {result.Faults} spoilt transfers, {result.Probes} probes, {result.LateFrames} late frames): {result.Failure}");
+            Console.Error.WriteLine($"monkey: input {result.Steps} (seed {options.Seed}, {mode}, {Figures(result)}): {result.Failure}");
             Console.Error.WriteLine($"monkey: repeat with ./dev play --seed {options.Seed}{(options.Online ? " --online" : "")} {file}");
             return 1;
         });
         return command;
     }
+
+    static string Figures(MonkeyResult result) =>
+        $"{result.Faults} spoilt transfers, {result.Probes} screens probed for a way on, longest overlay "
+        + result.LongestOverlay.ToString("0.0", CultureInfo.InvariantCulture) + $" s, {result.LateFrames} late frames";
 }

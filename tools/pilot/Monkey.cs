@@ -23,7 +23,8 @@ public sealed record MonkeyOptions
 }
 
 /// <summary>What a monkey run found: null <see cref="Failure"/> when nothing; the script repeats the run up to its failure.</summary>
-public sealed record MonkeyResult(string? Failure, int Steps, int Faults, int Probes, int LateFrames, IReadOnlyList<string> Script, IReadOnlyList<string> ScreensSeen)
+public sealed record MonkeyResult(string? Failure, int Steps, int Faults, int Probes, int LateFrames, double LongestOverlay,
+    IReadOnlyList<string> Script, IReadOnlyList<string> ScreensSeen)
 {
     public string ScriptText => string.Join('\n', Script) + "\n";
 }
@@ -106,7 +107,7 @@ public static class Monkey
             }
         }
         if (failure != null) script.Add("# " + failure.ReplaceLineEndings(" "));
-        return new MonkeyResult(failure, step, faults, probes, game.LateFrames, script, seen);
+        return new MonkeyResult(failure, step, faults, probes, game.LateFrames, watch.Longest, script, seen);
 
         string? Check()
         {

@@ -383,21 +383,31 @@ public sealed class Pilot : IDisposable
     }
 
     /// <summary>
-    /// Looks for a way on from a screen that stands still: Escape, then each usable control and each visible label in
-    /// turn, a second after each, until what is on screen changes. Throws when nothing changes it.
+    /// What a way on must change: where there is a usable control, anything the player sees; where there is none, the
+    /// screens or the dialogs, or a control that comes to be usable (texts that change by themselves, a blinking hint
+    /// or a clock, are no way on).
+    /// </summary>
+    public string WaySignature() => ControlPoints(most: 1).Count > 0
+        ? "controls|" + Signature()
+        : "none|" + string.Join(",", Observations.Of(World).Screens()) + "|" + Sorvell.Shell.Dialogs.ModalDialog.Instances.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Looks for a way on from a screen that stands still or offers no usable control: Escape, then each usable
+    /// control and each visible label in turn, a second after each, until <see cref="WaySignature"/> changes. Throws
+    /// when nothing changes it.
     /// </summary>
     public Pilot Probe(int most = 40)
     {
-        var before = Signature();
+        var before = WaySignature();
         Key(Engine.Key.Escape).Wait(1);
-        if (Signature() != before) return this;
+        if (WaySignature() != before) return this;
         var points = ControlPoints();
         foreach (var (_, x, y) in LabelPoints())
             if (!points.Exists(p => MathF.Abs(p.X - x) < 1 && MathF.Abs(p.Y - y) < 1)) points.Add((x, y));
         foreach (var (x, y) in points.Take(most))
         {
             TapAt(MathF.Round(x, 1), MathF.Round(y, 1)).Wait(1);
-            if (Signature() != before) return this;
+            if (WaySignature() != before) return this;
         }
         throw new PilotException($"no way on: neither Escape nor any of {Math.Min(most, points.Count)} controls and labels changes the screen", this);
     }

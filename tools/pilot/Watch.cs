@@ -30,6 +30,7 @@ public sealed class Watch(Pilot game, double bound)
         if (Sorvell.Shell.Loading.Loading.LoadingViewExists())
         {
             _loadingSince ??= now;
+            Longest = Math.Max(Longest, now - _loadingSince.Value);
             if (now - _loadingSince > Bound)
                 return $"the loading overlay stayed up for {Seconds(now - _loadingSince.Value)} s of game time";
         }
@@ -43,6 +44,9 @@ public sealed class Watch(Pilot game, double bound)
         else _switchSince = null;
         return null;
     }
+
+    /// <summary>The longest time the overlay stood without a break, in game seconds.</summary>
+    public double Longest { get; private set; }
 
     /// <summary>True while the overlay or a switch is under way: input is shut then, by design.</summary>
     public bool Busy => _loadingSince != null || _switchSince != null;
