@@ -67,6 +67,34 @@ public sealed class MonkeyTests
     }
 
     [Fact]
+    public void A_download_that_stalls_again_on_its_retry_holds_the_overlay_two_time_outs_and_is_let_wait()
+    {
+        // The colour pack, an initial asset of the title's set-up, is cut after 40 s and tried once more, which stalls too.
+        using var game = Pilot.Pilot.Start();
+        game.Fault("colorpack.json.respack", "stall").Fault("colorpack.json.respack", "stall", 2);
+        var watch = new Watch(game, 60);
+        string? said = null;
+        game.UntilTrue(() => (said ??= watch.Check()) != null || (game.World.Time.Time > 1 && !Sorvell.Shell.Loading.Loading.LoadingViewExists()),
+            "the overlay going", 120);
+        Assert.Null(said);
+        Assert.InRange(watch.Longest, 80, 81);
+    }
+
+    [Fact]
+    public void An_overlay_that_nothing_takes_down_is_found_a_minute_after_the_last_transfer()
+    {
+        using var game = Pilot.Pilot.Start();
+        game.Until("はじめる").Wait(2);
+        var watch = new Watch(game, 60);
+        Sorvell.Shell.Loading.Loading.Show(Sorvell.Shell.Loading.Loading.LoadingViewType.Default);
+        var shown = game.World.Time.Time;
+        string? said = null;
+        game.UntilTrue(() => (said = watch.Check()) != null, "a finding", 90);
+        Assert.Contains("with no transfer under way", said);
+        Assert.InRange(game.World.Time.Time - shown, 60, 61);
+    }
+
+    [Fact]
     public void The_monkeys_script_plays_back_step_for_step()
     {
         var result = Monkey.Run(new MonkeyOptions { Seed = 3, Inputs = 150, ContentDir = PackLocator.Find() });

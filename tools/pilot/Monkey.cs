@@ -13,7 +13,7 @@ public sealed record MonkeyOptions
     public bool Online { get; init; }
     /// <summary>The share of transfers that fail, stall or come back as garbage.</summary>
     public double FaultRate { get; init; } = 0.1;
-    /// <summary>Game seconds the loading overlay, or a screen switch, may stay under way without a break.</summary>
+    /// <summary>Game seconds the loading overlay, or a screen switch, may stand with no transfer under way (see <see cref="Watch"/>).</summary>
     public double OverlayBound { get; init; } = 60;
     /// <summary>Inputs after which a screen that has not changed is probed for a way on.</summary>
     public int StillBound { get; init; } = 300;

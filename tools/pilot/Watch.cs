@@ -1,21 +1,29 @@
 using System.Globalization;
 using Sorvell.Engine;
+using Sorvell.Engine.Web;
 
 namespace Sorvell.Pilot;
 
 /// <summary>
 /// The checks a random player makes after every input, which the <c>watch</c> step makes after every later step of a
 /// script, so that a script written by the monkey fails where its run failed: no exception logged, and neither the
-/// loading overlay nor a screen switch under way for longer than the bound (in game time) without a break.
+/// loading overlay nor a screen switch left hanging. One that waits on transfers is not hanging: a download that
+/// stalls is cut after its time-out and tried once more, so two stalls in a row hold the overlay for twice the time-out.
+/// It hangs when it stays up for <see cref="Bound"/> while no transfer is under way (none running, none stalled, none
+/// begun), or for three times that however busy the transfers are.
 /// </summary>
 public sealed class Watch(Pilot game, double bound)
 {
+    readonly Span _loading = new("the loading overlay");
+    readonly Span _switch = new("a screen switch");
     int _errorsSeen = game.Errors.Count;
-    double? _loadingSince;
-    double? _switchSince;
+    long _startedSeen;
 
-    /// <summary>Game seconds the loading overlay, or a screen switch, may stay under way without a break.</summary>
+    /// <summary>Game seconds the overlay or a switch may stand with no transfer under way.</summary>
     public double Bound { get; } = bound;
+
+    /// <summary>Game seconds the overlay or a switch may stand at all.</summary>
+    public double HardBound => 3 * Bound;
 
     /// <summary>What is wrong since the last check, or null.</summary>
     public string? Check()
@@ -26,30 +34,48 @@ public sealed class Watch(Pilot game, double bound)
         _errorsSeen = errors.Count;
         if (thrown.Count > 0)
             return "an exception was logged: " + string.Join(" | ", thrown.Select(e => e.Area + ": " + e.Message + "\n" + e.Exception));
+        var transfers = WebTransfers.Of(game.World);
+        var started = transfers.Started;
+        var waiting = transfers.Active + transfers.Stalled > 0 || started != _startedSeen;
+        _startedSeen = started;
         var now = game.World.Time.Time;
-        if (Sorvell.Shell.Loading.Loading.LoadingViewExists())
-        {
-            _loadingSince ??= now;
-            Longest = Math.Max(Longest, now - _loadingSince.Value);
-            if (now - _loadingSince > Bound)
-                return $"the loading overlay stayed up for {Seconds(now - _loadingSince.Value)} s of game time";
-        }
-        else _loadingSince = null;
-        if (Vantor.SceneControllerActivator.SharedInstance.IsActivating)
-        {
-            _switchSince ??= now;
-            if (now - _switchSince > Bound)
-                return $"a screen switch stayed under way for {Seconds(now - _switchSince.Value)} s of game time";
-        }
-        else _switchSince = null;
-        return null;
+        return _loading.Check(Sorvell.Shell.Loading.Loading.LoadingViewExists(), waiting, now, this)
+            ?? _switch.Check(Vantor.SceneControllerActivator.SharedInstance.IsActivating, waiting, now, this);
     }
 
     /// <summary>The longest time the overlay stood without a break, in game seconds.</summary>
-    public double Longest { get; private set; }
+    public double Longest => _loading.Longest;
 
     /// <summary>True while the overlay or a switch is under way: input is shut then, by design.</summary>
-    public bool Busy => _loadingSince != null || _switchSince != null;
+    public bool Busy => _loading.Up || _switch.Up;
+
+    sealed class Span(string what)
+    {
+        double? _since;
+        double? _quietSince;
+
+        public double Longest { get; private set; }
+
+        public bool Up => _since != null;
+
+        public string? Check(bool up, bool waiting, double now, Watch watch)
+        {
+            if (!up)
+            {
+                _since = _quietSince = null;
+                return null;
+            }
+            _since ??= now;
+            _quietSince = waiting ? null : _quietSince ?? now;
+            var total = now - _since.Value;
+            Longest = Math.Max(Longest, total);
+            if (_quietSince is { } quiet && now - quiet > watch.Bound)
+                return $"{what} stayed up for {Seconds(total)} s of game time, {Seconds(now - quiet)} s of them with no transfer under way";
+            if (total > watch.HardBound)
+                return $"{what} stayed up for {Seconds(total)} s of game time";
+            return null;
+        }
+    }
 
     static string Seconds(double s) => ((int)s).ToString(CultureInfo.InvariantCulture);
 }

@@ -15,6 +15,7 @@ public sealed class WebTransfers : IDisposable
     readonly HttpClient _http;
     readonly List<WebFault> _faults = [];
     int _active;
+    int _stalled;
     long _started;
 
     WebTransfers(World world)
@@ -34,6 +35,9 @@ public sealed class WebTransfers : IDisposable
 
     /// <summary>Transfers started and not yet done; a stalled transfer does not count, it costs game time only.</summary>
     public int Active => Volatile.Read(ref _active);
+
+    /// <summary>Spoilt transfers that stall: never answered, they wait for a time-out or an abort.</summary>
+    public int Stalled => Volatile.Read(ref _stalled);
 
     /// <summary>Transfers begun so far that run off the main thread (counted in <see cref="Active"/> while they run).</summary>
     public long Started => Interlocked.Read(ref _started);
@@ -103,6 +107,8 @@ public sealed class WebTransfers : IDisposable
         switch (fault.Kind)
         {
             case WebFaultKind.Stall:
+                Interlocked.Increment(ref _stalled);
+                transfer.OnEnd(() => Interlocked.Decrement(ref _stalled));
                 // The stall is not waited for in real time: its time-out runs on the frame clock.
                 if (timeoutSeconds > 0 && FrameLoop.Of(_world) is { } loop)
                     loop.Animators.Add(new StallTimeout(loop, transfer, timeoutSeconds));
