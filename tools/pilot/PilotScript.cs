@@ -5,7 +5,9 @@ namespace Sorvell.Pilot;
 
 /// <summary>
 /// Plays a script of pilot steps, one a line ('#' starts a comment only at the line's start). At the first step
-/// that does not hold it prints the step and what was on screen, and answers 1.
+/// that does not hold it prints the step and what was on screen, and answers 1. Besides the steps of `./dev play`:
+/// <c>fault TEXT KIND N</c> spoils the Nth transfer from now whose address contains TEXT; <c>watch [SECONDS]</c> makes
+/// the monkey's checks (<see cref="Watch"/>) after every later step; <c>probe</c> looks for a way on (<see cref="Pilot.Probe"/>).
 /// </summary>
 public static class PilotScript
 {
