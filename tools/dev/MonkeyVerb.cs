@@ -18,7 +18,7 @@ public static class MonkeyVerb
         var online = new Option<bool>("--online");
         var content = new Option<string?>("--content");
         var scriptFile = new Option<string?>("--script") { Description = "Write the run's pilot script here, found or not." };
-        var bound = new Option<double>("--overlay-bound") { Description = "Game seconds the overlay or a switch may stay.", DefaultValueFactory = _ => 60 };
+        var bound = new Option<double>("--overlay-bound") { Description = "Game seconds the overlay or a switch may stand with no transfer under way.", DefaultValueFactory = _ => 60 };
         var command = new Command("monkey", "Random inputs with spoilt transfers; prints a script that repeats a failure.") { inputs, seed, online, content, scriptFile, bound };
         command.Hidden = true;
         command.SetAction(parsed =>

@@ -77,5 +77,5 @@ public sealed class Watch(Pilot game, double bound)
         }
     }
 
-    static string Seconds(double s) => ((int)s).ToString(CultureInfo.InvariantCulture);
+    static string Seconds(double s) => s.ToString("0.#", CultureInfo.InvariantCulture);
 }
