@@ -95,6 +95,16 @@ public sealed class MonkeyTests
     }
 
     [Fact]
+    public void A_long_wait_under_the_overlay_is_left_to_the_watch_and_not_probed_for_a_way_on()
+    {
+        // For a hundred seconds the screen stands still under the overlay, with no control and a back key that does
+        // nothing, while a transfer is under way: waiting, which ends by itself.
+        var result = Monkey.Run(new MonkeyOptions { Seed = 4, Inputs = 500, StillBound = 100, ContentDir = PackLocator.Find(), Prepare = PlantLongLoad });
+        Assert.Null(result.Failure);
+        Assert.InRange(result.LongestOverlay, 80, 101);
+    }
+
+    [Fact]
     public void The_monkeys_script_plays_back_step_for_step()
     {
         var result = Monkey.Run(new MonkeyOptions { Seed = 3, Inputs = 150, ContentDir = PackLocator.Find() });
@@ -124,16 +134,36 @@ public sealed class MonkeyTests
     {
         game.Until("はじめる");
         var scene = BackKeyService.CurrentSceneController!.Scene!;
-        scene.Add(new Canvas("DeadEnd") { Depth = 80 }).Add(new DeadEnd().Fill());
+        scene.Add(new Canvas("DeadEnd") { Depth = 80 }).Add(new DeadEnd(blinks: true).Fill());
+    }
+
+    /// <summary>The same dead end, still, under the overlay while a transfer stalls for 100 s; then both go.</summary>
+    static void PlantLongLoad(Pilot.Pilot game)
+    {
+        game.Until("はじめる").Wait(2);
+        var scene = BackKeyService.CurrentSceneController!.Scene!;
+        var cover = scene.Add(new Canvas("LongLoad") { Depth = 80 });
+        Sorvell.Shell.Loading.Loading.Show(Sorvell.Shell.Loading.Loading.LoadingViewType.FullScreen);
+        Sorvell.Engine.Web.WebTransfers.Of(game.World).Spoil(new Sorvell.Engine.Web.WebFault("/long-load", Sorvell.Engine.Web.WebFaultKind.Stall));
+        var transfer = new Sorvell.Engine.Web.WebRequest(Sorvell.Engine.Web.WebMethod.GET, "http://127.0.0.1:9/long-load") { TimeoutSeconds = 100 }.Start();
+        cover.Add(new DeadEnd(blinks: false, until: () => transfer.IsDone, then: () =>
+        {
+            Sorvell.Shell.Loading.Loading.Hide();
+            cover.Destroy();
+        }).Fill());
     }
 
     sealed class DeadEnd : Node
     {
         readonly Label _hint = Ui.Label(TextStyle.Title, "お待ちください");
+        readonly bool _blinks;
+        readonly Func<bool>? _until;
+        readonly Action? _then;
         int _frames;
 
-        public DeadEnd() : base("DeadEnd")
+        public DeadEnd(bool blinks, Func<bool>? until = null, Action? then = null) : base("DeadEnd")
         {
+            (_blinks, _until, _then) = (blinks, until, then);
             var blocker = new Blocker();
             Add(blocker, _hint);
             blocker.Attach(new BackKeyBindAction(() => { }));
@@ -141,7 +171,12 @@ public sealed class MonkeyTests
 
         protected override void Update()
         {
-            if (++_frames % 45 == 0) _hint.Text = _hint.Text == "お待ちください" ? "まもなく" : "お待ちください";
+            if (_until?.Invoke() == true)
+            {
+                _then?.Invoke();
+                return;
+            }
+            if (_blinks && ++_frames % 45 == 0) _hint.Text = _hint.Text == "お待ちください" ? "まもなく" : "お待ちください";
         }
     }
 }

@@ -115,13 +115,10 @@ public static class Monkey
             foreach (var s in Observations.Of(game.World).Screens())
                 if (!seen.Contains(s)) seen.Add(s);
             var now = game.Signature();
-            if (now == signature) still++;
-            else
-            {
-                signature = now;
-                still = 0;
-            }
-            // A screen switch or the overlay shuts input by design; a screen that settles without a control is looked at.
+            // A screen switch or the overlay shuts input by design and is judged by the watch alone: only a screen that
+            // has settled is probed, when it stands still or offers no usable control.
+            still = now == signature && !watch.Busy ? still + 1 : 0;
+            signature = now;
             dead = !watch.Busy && game.ControlPoints(most: 1).Count == 0 ? dead + 1 : 0;
             return null;
         }
