@@ -78,9 +78,16 @@ public static class ClientStart
     static void LoadKey(World world, string? keyFile)
     {
         var where = keyFile ?? Path.Combine(world.Paths.Data, Vantor.Transport.KeyResource.ProfileFileName);
+        var first = keyFile == null && !File.Exists(where);
         try
         {
             Vantor.Transport.KeyResource.Load(world, keyFile);
+        }
+        catch (Exception e) when (first && e is IOException or UnauthorizedAccessException)
+        {
+            // A first start that cannot write its key (a full disk, a folder it may not write) has lost nothing yet.
+            throw new ProfileException($"The profile's key cannot be written ({e.Message}).\nKey: {where}\nProfile: {world.Paths.Data}\n"
+                + "Free some space on that disk or allow writing there, or start with another profile folder.", e);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {

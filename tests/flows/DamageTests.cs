@@ -13,15 +13,18 @@ namespace Sorvell.Flows.Tests;
 
 /// <summary>
 /// A pack (hard-linked) and a profile that has read a story once, in the temporary folder; each case copies them and
-/// spoils one file. Removed when the class's cases are done.
+/// spoils one file. Removed when the class's cases are done, when it also states how the cases ended.
 /// </summary>
 public sealed class DamageFixture : IDisposable
 {
     readonly HashSet<string> _fetched = [];
     readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-damage-" + Guid.NewGuid().ToString("N")[..8]);
+    readonly IMessageSink _sink;
+    readonly Dictionary<DamageOutcome, int> _outcomes = [];
 
-    public DamageFixture()
+    public DamageFixture(IMessageSink sink)
     {
+        _sink = sink;
         Pack = Path.Combine(_root, "pack");
         Damage.LinkTree(PackLocator.Find(), Pack);
         Profile = new WorldPaths(Path.Combine(_root, "profile", "data"), Path.Combine(_root, "profile", "cache"), Path.Combine(_root, "profile", "temp"));
@@ -55,12 +58,36 @@ public sealed class DamageFixture : IDisposable
 
     public string NewCase() => Path.Combine(_root, "case-" + Guid.NewGuid().ToString("N")[..8]);
 
+    public void Count(DamageOutcome outcome)
+    {
+        lock (_outcomes) _outcomes[outcome] = _outcomes.GetValueOrDefault(outcome) + 1;
+    }
+
+    /// <summary>
+    /// How the cases ended. A case is good when the game ran on or stopped at a message that says what is wrong:
+    /// a dialog, or a start refused with the profile's folder named.
+    /// </summary>
+    public string Tally()
+    {
+        lock (_outcomes)
+        {
+            int N(DamageOutcome o) => _outcomes.GetValueOrDefault(o);
+            var all = _outcomes.Values.Sum();
+            var good = N(DamageOutcome.RanOn) + N(DamageOutcome.StoppedAtMessage) + N(DamageOutcome.RefusedWithMessage);
+            return $"damage: {all} cases, {good} good ({N(DamageOutcome.RanOn)} ran on, {N(DamageOutcome.StoppedAtMessage)} stopped at a message, "
+                + $"{N(DamageOutcome.RefusedWithMessage)} refused the start naming the profile), {N(DamageOutcome.Failed)} failed";
+        }
+    }
+
     public void Dispose()
     {
+        _sink.OnMessage(new Xunit.Sdk.DiagnosticMessage(Tally()));
         try { Directory.Delete(_root, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
+
+public enum DamageOutcome { RanOn, StoppedAtMessage, RefusedWithMessage, Failed }
 
 /// <summary>
 /// Any one file of the pack, the caches or the profile cut short or scrambled: the road from the title through the
@@ -90,6 +117,7 @@ public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output)
         var root = fixture.NewCase();
         var pack = Path.Combine(root, "pack");
         var profile = new WorldPaths(Path.Combine(root, "data"), Path.Combine(root, "cache"), Path.Combine(root, "temp"));
+        var outcome = DamageOutcome.Failed;
         try
         {
             Damage.LinkTree(fixture.Pack, pack);
@@ -112,6 +140,7 @@ public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output)
                 // The one start that cannot go on: the player is told which profile and why.
                 output.WriteLine("refused: " + refused.Message);
                 Assert.Contains(profile.Data, refused.Message, StringComparison.Ordinal);
+                outcome = DamageOutcome.RefusedWithMessage;
                 return;
             }
             using (game)
@@ -135,10 +164,13 @@ public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output)
                     Assert.Equal(0, game.State().Overlay);
                 else
                     Assert.NotEmpty(ModalDialog.Instances);
+                outcome = finished ? DamageOutcome.RanOn : DamageOutcome.StoppedAtMessage;
+                output.WriteLine("outcome: " + outcome);
             }
         }
         finally
         {
+            fixture.Count(outcome);
             try { Directory.Delete(root, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

@@ -72,8 +72,8 @@ public sealed class StoryLeakFlowTests
         game.Wait(2);
         Assert.Equal(before, Census(game));
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        // The pilot holds what the caches keep until a settle, where one collection lets go of what nothing else uses.
+        CacheKeeper.Of(game.World).Settle();
         GC.Collect();
         Assert.False(player.IsAlive, "a closed story's player is still referenced");
         Assert.NotEmpty(pictures);

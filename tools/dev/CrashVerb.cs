@@ -6,24 +6,28 @@ using System.Security.Cryptography;
 using System.Text;
 using Sorvell.Desktop;
 using Sorvell.Engine;
+using Microsoft.Data.Sqlite;
 using Sorvell.Engine.Storage;
+using Sorvell.Sandbox.Api.Store;
 using Vantor.Assets;
 using Vantor.Transport;
 
 namespace Sorvell.Dev;
 
 /// <summary>
-/// `./dev crash [--kills N] [--seed S]` (hidden): a writer that keeps saving preferences, the account, both caches and
-/// the sandbox's kept port in one profile is started and killed without warning N times, at moments drawn from the
-/// seed; after each kill the profile is opened as the next start would, and nothing saved may be lost or spoilt:
-/// the account and the key read back, every setting holds at least its last confirmed save, each cached file is
-/// whole or absent, no scratch file outlives the start, and the profile is not left locked.
+/// `./dev crash [--kills N] [--seed S]` (hidden): a writer that keeps saving preferences, the account, both caches,
+/// the sandbox's kept port and an account of the sandbox's own database in one profile is started and killed without
+/// warning N times, at moments drawn from the seed; after each kill the profile is opened as the next start would, and
+/// nothing saved may be lost or spoilt: the account and the key read back, every setting holds at least its last
+/// confirmed save, the sandbox's database is whole and holds its last confirmed write, each cached file is whole or
+/// absent, no scratch file outlives the start, and the profile is not left locked.
 /// </summary>
 public static class CrashVerb
 {
     const string AccountText = "{\"user_id\":4711,\"secret\":\"kept-through-every-kill\"}";
     const string CounterKey = "CrashCounter";
     const string PlainKey = "CrashPlain";
+    const string SandboxName = "crash";
     const int Addresses = 4;
 
     public static Command Create()
@@ -60,6 +64,10 @@ public static class CrashVerb
         var counter = PrefUtil.GetInt(CounterKey, 0);
         var preferences = Preferences.Of(world);
         var cache = DownloadCache.Of(world);
+        var sandbox = new SandboxDb(Path.Combine(profile.Paths.Data, "sandbox"));
+        using var db = sandbox.Open();
+        var player = SandboxPlayer(db, create: true)!.Value;
+        Console.WriteLine("sandbox account");
         for (var i = 0; i < 5000; i++)
         {
             counter++;
@@ -68,6 +76,13 @@ public static class CrashVerb
             preferences.SetInt(PlainKey, counter);
             preferences.Save();
             Console.WriteLine("plain " + counter.ToString(CultureInfo.InvariantCulture));
+            using (var tx = db.BeginTransaction())
+            {
+                // As a request of the game API writes: one transaction, committed before the answer.
+                SandboxDb.Exec(db, tx, "UPDATE users SET credit = $c WHERE id = $id", ("$c", counter), ("$id", player.Id));
+                tx.Commit();
+            }
+            Console.WriteLine("credit " + counter.ToString(CultureInfo.InvariantCulture));
             var address = BundleUrl(counter % Addresses);
             cache.Store(address, "v" + counter.ToString(CultureInfo.InvariantCulture), Body(address, counter));
             var raw = RawUrl(counter % Addresses);
@@ -80,6 +95,21 @@ public static class CrashVerb
             }
         }
         return 0;
+    }
+
+    /// <summary>The sandbox's one account of the run, made in a transaction of its own when asked; its id and credit.</summary>
+    static (long Id, int Credit)? SandboxPlayer(SqliteConnection db, bool create)
+    {
+        var found = SandboxDb.Scalar(db, null, "SELECT id FROM users WHERE name = $n", ("$n", SandboxName));
+        if (found is long id)
+            return (id, Convert.ToInt32(SandboxDb.Scalar(db, null, "SELECT credit FROM users WHERE id = $id", ("$id", id)), CultureInfo.InvariantCulture));
+        if (!create) return null;
+        using var tx = db.BeginTransaction();
+        var account = Account.Create(db, tx, DateTimeOffset.UnixEpoch);
+        account.Name = SandboxName;
+        account.Save(db, tx, DateTimeOffset.UnixEpoch);
+        tx.Commit();
+        return (account.Id, 0);
     }
 
     /// <summary>Makes the sandbox find its kept port taken, so that it takes another and writes it down.</summary>
@@ -114,6 +144,7 @@ public static class CrashVerb
         var random = seeder.Random;
         var dll = Path.Combine(AppContext.BaseDirectory, "sorvell-dev.dll");
         var confirmed = new Confirmed();
+        var whileWriting = 0;
         try
         {
             for (var round = 1; round <= kills; round++)
@@ -134,6 +165,7 @@ public static class CrashVerb
                         pause.Wait(delayMs);
                     }
                     var ended = child.HasExited;
+                    if (gate.IsSet) whileWriting++;
                     child.Kill();
                     if (ended && (child.ExitCode != 0 || !confirmed.Account))
                         return Failed(seed, round, $"the writer ended by itself ({child.ExitCode}):\n{child.Output}");
@@ -142,7 +174,8 @@ public static class CrashVerb
                 if (problem != null)
                     return Failed(seed, round, problem);
             }
-            Console.WriteLine($"crash: {kills} kills, nothing lost (last confirmed save {confirmed.Counter}, seed {seed})");
+            Console.WriteLine($"crash: {kills} kills ({kills - whileWriting} during the start, {whileWriting} while writing), nothing lost "
+                + $"(last confirmed save {confirmed.Counter}, sandbox credit {confirmed.Credit}, seed {seed})");
             return 0;
         }
         finally
@@ -221,10 +254,43 @@ public static class CrashVerb
             if (File.Exists(raw) && !File.ReadAllBytes(raw).AsSpan().SequenceEqual(Body(RawUrl(i), 0)))
                 return "a cached raw file is not whole: " + Path.GetFileName(raw);
         }
+        var sandboxProblem = CheckSandbox(profile.Paths.Data, confirmed);
+        if (sandboxProblem != null)
+            return sandboxProblem;
         var port = Path.Combine(profile.Paths.Data, "sandbox.port");
         if (File.Exists(port) && !int.TryParse(File.ReadAllText(port), NumberStyles.None, CultureInfo.InvariantCulture, out _))
             return "the sandbox's kept port is spoilt: " + File.ReadAllText(port);
         return null;
+    }
+
+    /// <summary>The sandbox's database as its next start opens it: whole, with the account and at least the last confirmed credit.</summary>
+    static string? CheckSandbox(string data, Confirmed confirmed)
+    {
+        if (!File.Exists(Path.Combine(data, "sandbox", "accounts.db")))
+            return confirmed.SandboxAccount ? "the sandbox's database is gone" : null;
+        try
+        {
+            var sandbox = new SandboxDb(Path.Combine(data, "sandbox"));
+            using var db = sandbox.Open();
+            var check = SandboxDb.Scalar(db, null, "PRAGMA integrity_check") as string;
+            if (check != "ok")
+                return "the sandbox's database is damaged: " + check;
+            var player = SandboxPlayer(db, create: false);
+            if (player == null)
+                return confirmed.SandboxAccount ? "the sandbox's account was lost" : null;
+            if (player.Value.Credit < confirmed.Credit)
+                return $"a confirmed write of the sandbox was lost: {player.Value.Credit} < {confirmed.Credit}";
+            confirmed.Credit = Math.Max(confirmed.Credit, player.Value.Credit);
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            return "the sandbox's database does not open: " + e.Message;
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+        }
     }
 
     static string BundleUrl(int i) => "http://127.0.0.1:1/bundles/crash-" + i.ToString(CultureInfo.InvariantCulture);
@@ -246,14 +312,18 @@ public static class CrashVerb
     sealed class Confirmed
     {
         public bool Account;
+        public bool SandboxAccount;
         public int Counter;
         public int Plain;
+        public int Credit;
 
         public void Take(string line)
         {
             lock (this)
             {
                 if (line == "account") Account = true;
+                else if (line == "sandbox account") SandboxAccount = true;
+                else if (line.StartsWith("credit ", StringComparison.Ordinal)) Credit = Math.Max(Credit, int.Parse(line[7..], CultureInfo.InvariantCulture));
                 else if (line.StartsWith("saved ", StringComparison.Ordinal)) Counter = Math.Max(Counter, int.Parse(line[6..], CultureInfo.InvariantCulture));
                 else if (line.StartsWith("plain ", StringComparison.Ordinal)) Plain = Math.Max(Plain, int.Parse(line[6..], CultureInfo.InvariantCulture));
             }

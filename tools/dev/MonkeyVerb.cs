@@ -5,8 +5,9 @@ using Sorvell.Pilot;
 namespace Sorvell.Dev;
 
 /// <summary>
-/// `./dev monkey [--inputs N] [--seed S] [--online]` (hidden): the random player over the whole game, headless, with
-/// one transfer in ten spoilt. On a failure it writes the pilot script that repeats it and says how to play it.
+/// `./dev monkey [--inputs N] [--seed S] [--online] [--script FILE] [--overlay-bound SECONDS]` (hidden): the random
+/// player over the whole game, headless, with one transfer in ten spoilt. On a failure it writes the pilot script that
+/// repeats it and says how to play it; --script writes the script also when nothing was found.
 /// </summary>
 public static class MonkeyVerb
 {
@@ -16,7 +17,9 @@ public static class MonkeyVerb
         var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
         var online = new Option<bool>("--online");
         var content = new Option<string?>("--content");
-        var command = new Command("monkey", "Random inputs with spoilt transfers; prints a script that repeats a failure.") { inputs, seed, online, content };
+        var scriptFile = new Option<string?>("--script") { Description = "Write the run's pilot script here, found or not." };
+        var bound = new Option<double>("--overlay-bound") { Description = "Game seconds the overlay or a switch may stand with no transfer under way.", DefaultValueFactory = _ => 60 };
+        var command = new Command("monkey", "Random inputs with spoilt transfers; prints a script that repeats a failure.") { inputs, seed, online, content, scriptFile, bound };
         command.Hidden = true;
         command.SetAction(parsed =>
         {
@@ -26,21 +29,29 @@ public static class MonkeyVerb
                 Inputs = Math.Max(1, parsed.GetValue(inputs)),
                 Online = parsed.GetValue(online),
                 ContentDir = Path.GetFullPath(parsed.GetValue(content) ?? Repo.DefaultPack),
+                OverlayBound = parsed.GetValue(bound),
             };
             var result = Monkey.Run(options);
             var mode = options.Online ? "online" : "offline";
+            if (parsed.GetValue(scriptFile) is { } wanted)
+                File.WriteAllText(wanted, result.ScriptText);
             if (result.Failure == null)
             {
-                Console.WriteLine($"monkey: {result.Steps} inputs {mode}, {result.Faults} spoilt transfers, {result.Probes} still screens probed, nothing found (seed {options.Seed}); "
+                Console.WriteLine($"monkey: {result.Steps} inputs {mode}, {Figures(result)}, nothing found (seed {options.Seed}); "
                     + "screens seen: " + string.Join(", ", result.ScreensSeen));
                 return 0;
             }
-            var file = Path.Combine(Path.GetTempPath(), $"sorvell-monkey-{options.Seed.ToString(CultureInfo.InvariantCulture)}-{mode}.pilot");
+            var file = parsed.GetValue(scriptFile)
+                ?? Path.Combine(Path.GetTempPath(), $"sorvell-monkey-{options.Seed.ToString(CultureInfo.InvariantCulture)}-{mode}.pilot");
             File.WriteAllText(file, result.ScriptText);
-            Console.Error.WriteLine($"monkey: input {result.Steps} (seed {options.Seed}, {mode}): {result.Failure}");
+            Console.Error.WriteLine($"monkey: input {result.Steps} (seed {options.Seed}, {mode}, {Figures(result)}): {result.Failure}");
             Console.Error.WriteLine($"monkey: repeat with ./dev play --seed {options.Seed}{(options.Online ? " --online" : "")} {file}");
             return 1;
         });
         return command;
     }
+
+    static string Figures(MonkeyResult result) =>
+        $"{result.Faults} spoilt transfers, {result.Probes} screens probed for a way on, longest overlay "
+        + result.LongestOverlay.ToString("0.0", CultureInfo.InvariantCulture) + $" s, {result.LateFrames} late frames";
 }

@@ -8,13 +8,19 @@ namespace Sorvell.Pilot;
 
 /// <summary>
 /// Drives the game headless with a player's inputs, on a virtual clock that stands still while a transfer or
-/// background work is under way (up to two real seconds each), so that runs repeat exactly. It draws only when asked.
+/// background work is under way (up to twenty real seconds each), so that runs repeat exactly. It draws only when asked.
 /// A step that does not hold throws <see cref="PilotException"/> with what was on screen.
 /// </summary>
 public sealed class Pilot : IDisposable
 {
     public const double FrameTime = 1 / 60.0;
     public const double UntilTimeout = 60;
+
+    /// <summary>Real seconds a frame waits for transfers and background work before it goes on without them.</summary>
+    public const double WorkWait = 20;
+
+    const int SettleFrames = 1800;
+    long _frameCount;
 
     readonly IDisposable _entered;
     readonly ManualWallClock _wall;
@@ -39,6 +45,7 @@ public sealed class Pilot : IDisposable
         _entered = World.Enter(World);
         Loop = World.Loop;
         _target = new HeadlessTarget(Loop, options.Width, options.Height);
+        CacheKeeper.Of(World).Steady = true;
     }
 
     public PilotOptions Options { get; }
@@ -68,7 +75,8 @@ public sealed class Pilot : IDisposable
         // A sandbox the caller started (files only, or with an API of its own) is the one the game talks to.
         if (client.Server == null && client.Sandbox == null)
         {
-            var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, World.Paths.Data, client.KeyFile, online: client.Online).GetAwaiter().GetResult();
+            var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, World.Paths.Data, client.KeyFile, online: client.Online,
+                time: _wall.AsTimeProvider()).GetAwaiter().GetResult();
             OnDispose(() => sandbox.StopAsync().GetAwaiter().GetResult());
             client = client with { Sandbox = new Uri(sandbox.BaseUrl) };
         }
@@ -102,6 +110,9 @@ public sealed class Pilot : IDisposable
     public void Frame()
     {
         WaitForWork();
+        // What the weak caches lose is settled at set frames, not whenever the collector runs (see CacheKeeper).
+        if (++_frameCount % SettleFrames == 0)
+            CacheKeeper.Of(World).Settle();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Loop.Step(FrameTime);
         World.Service(() => new Sorvell.Engine.Audio.AudioMixer()).Advance(FrameTime);
@@ -119,18 +130,45 @@ public sealed class Pilot : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Frames that went on while a transfer or background work was still under way after <see cref="WorkWait"/>: a run
+    /// with any may not repeat, since what the game saw then depended on how fast the machine was.
+    /// </summary>
+    public int LateFrames { get; private set; }
+
+    long _startedSeen;
+
     void WaitForWork()
     {
         var transfers = WebTransfers.Of(World);
         var work = BackgroundWork.Of(World);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+        bool Busy() => transfers.Active > 0 || work.Count > 0 || Vantor.WorkerRoutine.ActiveCount(World) > 0;
+        long Started() => transfers.Started + work.Started + Vantor.WorkerRoutine.StartedCount(World);
+        // Whether to wait is decided by what began, not by what is still running: work that ended before this look
+        // must land in the same frame as work that did not, or the machine's speed would choose the frame.
+        var started = Started();
+        if (started == _startedSeen) return;
+        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(WorkWait * System.Diagnostics.Stopwatch.Frequency);
         using var gate = new ManualResetEventSlim(false);
-        while ((transfers.Active > 0 || work.Count > 0 || Vantor.WorkerRoutine.ActiveCount(World) > 0) && DateTime.UtcNow < deadline)
+        while (started != _startedSeen)
         {
-            gate.Wait(1);
+            _startedSeen = started;
+            // All of it first, then the completions, in the order the main thread polls them: landing each as it
+            // came would let the threads' timing choose which follow-up starts first.
+            while (Busy())
+            {
+                if (System.Diagnostics.Stopwatch.GetTimestamp() > deadline)
+                {
+                    LateFrames++;
+                    _startedSeen = Started();
+                    return;
+                }
+                gate.Wait(1);
+            }
             // Completions land on the main thread during a frame of no game time.
             Loop.Step(0);
             Loop.EndFrame();
+            started = Started();
         }
     }
 
@@ -295,14 +333,84 @@ public sealed class Pilot : IDisposable
         return Frames(1);
     }
 
-    /// <summary>Spoils the next transfer whose address contains <paramref name="urlText"/>: a status, "stall" or "garbage".</summary>
-    public Pilot Fault(string urlText, string what)
+    /// <summary>
+    /// Spoils the next transfer whose address contains <paramref name="urlText"/> (or the <paramref name="nth"/> from now):
+    /// a status, "stall" or "garbage".
+    /// </summary>
+    public Pilot Fault(string urlText, string what, int nth = 1)
     {
-        WebTransfers.Of(World).Spoil(WebFault.Parse(urlText, what));
+        WebTransfers.Of(World).Spoil(WebFault.Parse(urlText, what, nth));
         return this;
     }
 
     public static Vector2 FromTopLeft(float x, float y) => new(x, Canvas.LayoutHeight - y);
+
+    // ---- a way on -----------------------------------------------------------------------------------------
+
+    /// <summary>The checks the <c>watch</c> step turned on, made by the script after every later step; null when off.</summary>
+    public Watch? Watching { get; private set; }
+
+    public Pilot Watch(double bound)
+    {
+        Watching = new Watch(this, bound);
+        return this;
+    }
+
+    /// <summary>What the player sees, coarsely: the screens, the dialogs and the visible texts, digits aside (clocks, counters).</summary>
+    public string Signature() =>
+        string.Join(",", Observations.Of(World).Screens()) + "|" + Sorvell.Shell.Dialogs.ModalDialog.Instances.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + "|" + string.Join("\u0001", Texts().Select(t => string.Concat(t.Select(c => char.IsDigit(c) ? '#' : c))));
+
+    /// <summary>
+    /// The points (from the top-left) of the controls a player could use now: live, visible, interactable, and the
+    /// front-most thing under their middle. Empty while input is shut (a screen switch) unless a dialog takes it.
+    /// </summary>
+    public List<(float X, float Y)> ControlPoints(int most = int.MaxValue)
+    {
+        var points = new List<(float, float)>();
+        foreach (var node in Live<Node>())
+        {
+            if (node.Get<IPointerClickHandler>() == null && node is not Selectable) continue;
+            if (node is Selectable s && (!s.IsInteractable || !s.CatchesPointer)) continue;
+            if (!IsVisible(node)) continue;
+            var center = ScreenCenter(node);
+            var hit = Loop.Input.Raycast(center);
+            if (hit == null || (hit != node && !hit.IsDescendantOf(node))) continue;
+            points.Add((center.X, Canvas.LayoutHeight - center.Y));
+            if (points.Count >= most) break;
+        }
+        return points;
+    }
+
+    /// <summary>
+    /// What a way on must change: where there is a usable control, anything the player sees; where there is none, the
+    /// screens or the dialogs, or a control that comes to be usable (texts that change by themselves, a blinking hint
+    /// or a clock, are no way on).
+    /// </summary>
+    public string WaySignature() => ControlPoints(most: 1).Count > 0
+        ? "controls|" + Signature()
+        : "none|" + string.Join(",", Observations.Of(World).Screens()) + "|" + Sorvell.Shell.Dialogs.ModalDialog.Instances.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Looks for a way on from a screen that stands still or offers no usable control: Escape, then each usable
+    /// control and each visible label in turn, a second after each, until <see cref="WaySignature"/> changes. Throws
+    /// when nothing changes it.
+    /// </summary>
+    public Pilot Probe(int most = 40)
+    {
+        var before = WaySignature();
+        Key(Engine.Key.Escape).Wait(1);
+        if (WaySignature() != before) return this;
+        var points = ControlPoints();
+        foreach (var (_, x, y) in LabelPoints())
+            if (!points.Exists(p => MathF.Abs(p.X - x) < 1 && MathF.Abs(p.Y - y) < 1)) points.Add((x, y));
+        foreach (var (x, y) in points.Take(most))
+        {
+            TapAt(MathF.Round(x, 1), MathF.Round(y, 1)).Wait(1);
+            if (WaySignature() != before) return this;
+        }
+        throw new PilotException($"no way on: neither Escape nor any of {Math.Min(most, points.Count)} controls and labels changes the screen", this);
+    }
 
     // ---- what is on screen --------------------------------------------------------------------------------
 

@@ -5,7 +5,9 @@ namespace Sorvell.Pilot;
 
 /// <summary>
 /// Plays a script of pilot steps, one a line ('#' starts a comment only at the line's start). At the first step
-/// that does not hold it prints the step and what was on screen, and answers 1.
+/// that does not hold it prints the step and what was on screen, and answers 1. Besides the steps of `./dev play`:
+/// <c>fault TEXT KIND N</c> spoils the Nth transfer from now whose address contains TEXT; <c>watch [SECONDS]</c> makes
+/// the monkey's checks (<see cref="Watch"/>) after every later step; <c>probe</c> looks for a way on (<see cref="Pilot.Probe"/>).
 /// </summary>
 public static class PilotScript
 {
@@ -20,6 +22,8 @@ public static class PilotScript
             try
             {
                 Step(pilot, line, output);
+                if (pilot.Watching?.Check() is { } wrong)
+                    throw new PilotException(wrong, pilot);
             }
             catch (Exception e) when (e is PilotException or FormatException or ArgumentException)
             {
@@ -50,7 +54,7 @@ public static class PilotScript
                 break;
             case "hold":
                 Need(args, 3, line);
-                pilot.Hold(F(args[0]), F(args[1]), F(args[2]));
+                pilot.Hold(F(args[0]), F(args[1]), D(args[2]));
                 break;
             case "drag":
                 Need(args, 4, line);
@@ -79,7 +83,7 @@ public static class PilotScript
                 break;
             case "wait":
                 Need(args, 1, line);
-                pilot.Wait(F(args[0]));
+                pilot.Wait(D(args[0]));
                 break;
             case "until":
                 pilot.Until(Unquote(rest));
@@ -93,9 +97,15 @@ public static class PilotScript
             case "shot":
                 pilot.Shot(rest);
                 break;
+            case "watch":
+                pilot.Watch(args.Length > 0 ? D(args[0]) : 60);
+                break;
+            case "probe":
+                pilot.Probe();
+                break;
             case "fault":
                 Need(args, 2, line);
-                pilot.Fault(args[0], args[1]);
+                pilot.Fault(args[0], args[1], args.Length > 2 ? Count(args[2]) : 1);
                 break;
             default:
                 throw new FormatException("unknown step: " + verb);
@@ -108,6 +118,13 @@ public static class PilotScript
 
     static float F(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
         ? v : throw new FormatException("not a number: " + s);
+
+    // Seconds are read as the monkey wrote them, to the frame: a float would round some waits up by one.
+    static double D(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+        ? v : throw new FormatException("not a number: " + s);
+
+    static int Count(string s) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1
+        ? v : throw new FormatException("not a count from 1: " + s);
 
     static void Need(string[] args, int count, string line)
     {

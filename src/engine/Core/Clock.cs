@@ -11,14 +11,32 @@ public sealed class SystemWallClock : IWallClock
     public DateTimeOffset Now => DateTimeOffset.UtcNow.ToLocalTime();
 }
 
-/// <summary>A wall clock that moves only when told to; the pilot advances it with game time.</summary>
+/// <summary>
+/// A wall clock that moves only when told to; the pilot advances it with game time. Other threads may read it (a
+/// server in the same process keeps the same time): the instant is one word, so a read never mixes two.
+/// </summary>
 public sealed class ManualWallClock(DateTimeOffset start) : IWallClock
 {
-    public DateTimeOffset Now { get; private set; } = start;
+    long _utcTicks = start.UtcTicks;
+    TimeSpan _offset = start.Offset;
 
-    public void Advance(TimeSpan by) => Now += by;
+    public DateTimeOffset Now => new DateTimeOffset(Interlocked.Read(ref _utcTicks), TimeSpan.Zero).ToOffset(_offset);
 
-    public void Set(DateTimeOffset now) => Now = now;
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _utcTicks, by.Ticks);
+
+    public void Set(DateTimeOffset now)
+    {
+        _offset = now.Offset;
+        Interlocked.Exchange(ref _utcTicks, now.UtcTicks);
+    }
+
+    /// <summary>The same instants as a time provider, for code that takes one.</summary>
+    public TimeProvider AsTimeProvider() => new Provider(this);
+
+    sealed class Provider(ManualWallClock clock) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => clock.Now.ToUniversalTime();
+    }
 }
 
 /// <summary>

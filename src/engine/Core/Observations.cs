@@ -45,13 +45,18 @@ public sealed class Observations
 public sealed class BackgroundWork
 {
     int _count;
+    long _started;
 
     public static BackgroundWork Of(World world) => world.Service(() => new BackgroundWork());
 
     public int Count => Volatile.Read(ref _count);
 
+    /// <summary>Pieces of work begun so far: a virtual clock knows by it that work began, however soon it ended.</summary>
+    public long Started => Interlocked.Read(ref _started);
+
     public IDisposable Begin()
     {
+        Interlocked.Increment(ref _started);
         Interlocked.Increment(ref _count);
         return new End(this);
     }

@@ -15,6 +15,9 @@ public abstract class Wait
     /// <summary>Resumes in the first frame in which <paramref name="condition"/> holds.</summary>
     public static IYieldOperation Until(Func<bool> condition) => new Condition(condition);
 
+    /// <summary>Resumes once <paramref name="task"/> has ended, at the earliest in the next frame (see <see cref="TaskWait"/>).</summary>
+    public static TaskWait For(Task task) => new(task);
+
     internal sealed class TimedWait(double seconds, bool scaled) : Wait
     {
         public readonly double Duration = seconds;
@@ -27,4 +30,26 @@ public abstract class Wait
     {
         public bool IsDone => condition();
     }
+}
+
+/// <summary>
+/// Waits on work off the main thread. It reads as done only from the frame after the one it was made in, also when the
+/// work ended at once: whether a thread was quick must never choose the frame in which its result lands, or the same
+/// inputs would not give the same game.
+/// </summary>
+public sealed class TaskWait : IYieldOperation
+{
+    readonly FrameTime _time;
+    readonly long _frame;
+
+    public TaskWait(Task task)
+    {
+        Task = task;
+        _time = World.Current.Time;
+        _frame = _time.FrameCount;
+    }
+
+    public Task Task { get; }
+
+    public bool IsDone => _time.FrameCount > _frame && Task.IsCompleted;
 }

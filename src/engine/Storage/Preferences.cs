@@ -111,8 +111,16 @@ public sealed class Preferences
             var unique = aside;
             for (var n = 1; File.Exists(unique); n++)
                 unique = aside + "-" + n.ToString(CultureInfo.InvariantCulture);
-            File.Move(path, unique);
-            _world.Log.Warning("preferences", "a damaged preference file was set aside as " + Path.GetFileName(unique));
+            try
+            {
+                File.Move(path, unique);
+                _world.Log.Warning("preferences", "a damaged preference file was set aside as " + Path.GetFileName(unique));
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // A profile that takes no change (read-only, full) keeps the damaged file where it is; it is not read.
+                _world.Log.Warning("preferences", "a damaged preference file could not be set aside: " + again.Message);
+            }
             return false;
         }
     }

@@ -15,6 +15,8 @@ public sealed class WebTransfers : IDisposable
     readonly HttpClient _http;
     readonly List<WebFault> _faults = [];
     int _active;
+    int _stalled;
+    long _started;
 
     WebTransfers(World world)
     {
@@ -34,7 +36,13 @@ public sealed class WebTransfers : IDisposable
     /// <summary>Transfers started and not yet done; a stalled transfer does not count, it costs game time only.</summary>
     public int Active => Volatile.Read(ref _active);
 
-    /// <summary>Spoils the next transfer whose address contains the fault's text. Faults are used once, oldest first.</summary>
+    /// <summary>Spoilt transfers that stall: never answered, they wait for a time-out or an abort.</summary>
+    public int Stalled => Volatile.Read(ref _stalled);
+
+    /// <summary>Transfers begun so far that run off the main thread (counted in <see cref="Active"/> while they run).</summary>
+    public long Started => Interlocked.Read(ref _started);
+
+    /// <summary>Spoils the fault's transfer (the next, or the nth, whose address contains its text). Faults are used once, oldest first.</summary>
     public void Spoil(WebFault fault)
     {
         lock (_faults) _faults.Add(fault);
@@ -64,22 +72,33 @@ public sealed class WebTransfers : IDisposable
             transfer.Finish(0, [], "refused: " + refusal);
             return transfer;
         }
+        Interlocked.Increment(ref _started);
         Interlocked.Increment(ref _active);
         transfer.OnEnd(() => Interlocked.Decrement(ref _active));
         _ = Task.Run(() => RunAsync(transfer, request, uri));
         return transfer;
     }
 
+    /// <summary>
+    /// The queued fault that spoils this transfer, if any. Every queued fault the address matches counts it, so that
+    /// "the 3rd transfer of X from now" holds whatever other faults were queued beside it.
+    /// </summary>
     WebFault? TakeFault(string url)
     {
         lock (_faults)
         {
-            var index = _faults.FindIndex(f => url.Contains(f.UrlText, StringComparison.Ordinal));
-            if (index < 0)
-                return null;
-            var fault = _faults[index];
-            _faults.RemoveAt(index);
-            return fault;
+            WebFault? taken = null;
+            for (var i = 0; i < _faults.Count; i++)
+            {
+                var fault = _faults[i];
+                if (!url.Contains(fault.UrlText, StringComparison.Ordinal))
+                    continue;
+                if (--fault.Left > 0 || taken is not null)
+                    continue;
+                taken = fault;
+                _faults.RemoveAt(i--);
+            }
+            return taken;
         }
     }
 
@@ -88,6 +107,8 @@ public sealed class WebTransfers : IDisposable
         switch (fault.Kind)
         {
             case WebFaultKind.Stall:
+                Interlocked.Increment(ref _stalled);
+                transfer.OnEnd(() => Interlocked.Decrement(ref _stalled));
                 // The stall is not waited for in real time: its time-out runs on the frame clock.
                 if (timeoutSeconds > 0 && FrameLoop.Of(_world) is { } loop)
                     loop.Animators.Add(new StallTimeout(loop, transfer, timeoutSeconds));

@@ -1,3 +1,5 @@
+using Sorvell.Engine;
+
 namespace Vantor.Assets;
 
 /// <summary>
@@ -91,6 +93,7 @@ public sealed class AssetManager : SingletonInstance<AssetManager>
         var asset = new Asset();
         asset.AddVariant(make());
         _cacheAssets[key] = new WeakReference<Asset>(asset);
+        CacheKeeper.Of(World.Current).Keep(asset);
         return asset;
     }
 

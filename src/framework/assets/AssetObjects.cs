@@ -110,14 +110,20 @@ public sealed class AssetDecoders
 public sealed class AssetLoadOperation : IYieldOperation
 {
     readonly Task<object?> _task;
+    readonly TaskWait? _wait;
 
-    internal AssetLoadOperation(Task<object?> task) => _task = task;
+    AssetLoadOperation(Task<object?> task, bool offThread)
+    {
+        _task = task;
+        _wait = offThread ? new TaskWait(task) : null;
+    }
 
-    internal static AssetLoadOperation Run(Func<object?> work) => new(WorkerRoutine.RunOnPool(work));
+    internal static AssetLoadOperation Run(Func<object?> work) => new(WorkerRoutine.RunOnPool(work), offThread: true);
 
-    internal static AssetLoadOperation Done(object? result) => new(Task.FromResult(result));
+    internal static AssetLoadOperation Done(object? result) => new(Task.FromResult(result), offThread: false);
 
-    public bool IsDone => _task.IsCompleted;
+    /// <summary>Work on the pool reads as done from the frame after it began (see <see cref="TaskWait"/>).</summary>
+    public bool IsDone => _wait?.IsDone ?? _task.IsCompleted;
 
     public float Progress => IsDone ? 1f : 0f;
 

@@ -193,7 +193,6 @@ public static class FileWriter
 
     static IEnumerator Wait(Task task)
     {
-        while (!task.IsCompleted)
-            yield return null;
+        yield return Sorvell.Engine.Wait.For(task);
     }
 }

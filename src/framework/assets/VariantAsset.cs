@@ -62,10 +62,15 @@ public abstract class VariantAsset
 
     public T? TryGetMainAssetCache<T>() where T : class => TryGetCache<T>(MainAssetCacheKey);
 
-    static void Store(string key, object item) => Cache.Entries[key] = new WeakReference<object>(item);
+    static void Store(string key, object item)
+    {
+        Cache.Entries[key] = new WeakReference<object>(item);
+        CacheKeeper.Of(World.Current).Keep(item);
+    }
 
     void StoreMain(string? name, object item)
     {
+        CacheKeeper.Of(World.Current).Keep(item);
         var weak = new WeakReference<object>(item);
         Cache.Entries[GetCacheKey(name)] = weak;
         Cache.Entries[MainAssetCacheKey] = weak;

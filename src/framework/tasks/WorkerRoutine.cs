@@ -43,6 +43,9 @@ public static class WorkerRoutine
     /// <summary>Worker steps and pool work under way in <paramref name="world"/>; the pilot's virtual clock waits while this is above 0.</summary>
     public static int ActiveCount(World world) => world.Service(() => new Counter()).Value;
 
+    /// <summary>Worker steps and pool work begun so far in <paramref name="world"/>.</summary>
+    public static long StartedCount(World world) => world.Service(() => new Counter()).Started;
+
     /// <summary>
     /// Runs <paramref name="work"/> on the pool in the current world, counted in <see cref="ActiveCount"/> until it
     /// has ended (decoding, file writes). The main thread polls the task.
@@ -84,8 +87,16 @@ public static class WorkerRoutine
     internal sealed class Counter
     {
         int _value;
+        long _started;
         public int Value => Volatile.Read(ref _value);
-        public void Increment() => Interlocked.Increment(ref _value);
+        public long Started => Interlocked.Read(ref _started);
+
+        public void Increment()
+        {
+            Interlocked.Increment(ref _started);
+            Interlocked.Increment(ref _value);
+        }
+
         public void Decrement() => Interlocked.Decrement(ref _value);
     }
 
@@ -142,7 +153,7 @@ public sealed class WorkerRoutineTask
 
     internal void StartSegment()
     {
-        _segment.Done = false;
+        _segment.Begin();
         _finished = _failed = _toMain = false;
         _pending = null;
         var counter = WorkerRoutine.CounterOf(_world);
@@ -193,8 +204,8 @@ public sealed class WorkerRoutineTask
                 yield break;
             if (onWorker)
             {
-                if (!_segment.Done)
-                    yield return _segment;
+                // Waited for even when it has already ended (see SegmentWait).
+                yield return _segment;
                 if (_cancelRequested)
                     yield break;
                 if (_failed) { SetState(WorkerRoutineState.Failed); yield break; }
@@ -246,12 +257,23 @@ public sealed class WorkerRoutineTask
         }
     }
 
+    /// <summary>
+    /// A segment on a worker, read as ended from the frame after it began at the earliest: how quick the worker was
+    /// must not choose the frame in which the routine goes on.
+    /// </summary>
     sealed class SegmentWait(WorkerRoutineTask task) : IYieldOperation
     {
         volatile bool _done;
+        long _frame;
 
         public bool Done { get => _done; set => _done = value; }
 
-        public bool IsDone => _done || task._cancelRequested;
+        public void Begin()
+        {
+            _done = false;
+            _frame = task._world.Time.FrameCount;
+        }
+
+        public bool IsDone => (_done && task._world.Time.FrameCount > _frame) || task._cancelRequested;
     }
 }

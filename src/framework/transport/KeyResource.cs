@@ -82,11 +82,21 @@ public sealed class KeyResource
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var file = new FileStream(scratch, options))
+        try
         {
-            file.Write(Encoding.ASCII.GetBytes(text));
-            file.Flush(true);
+            using (var file = new FileStream(scratch, options))
+            {
+                file.Write(Encoding.ASCII.GetBytes(text));
+                file.Flush(true);
+            }
+            File.Move(scratch, path, overwrite: false);
         }
-        File.Move(scratch, path, overwrite: false);
+        catch (IOException)
+        {
+            // A disk that filled up leaves no scratch behind, so the next start finds the profile as it was.
+            try { File.Delete(scratch); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }

@@ -46,7 +46,7 @@ public static class LocalResourceAsyncLoader
         }
         var world = World.Current;
         var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file, density)));
-        while (!task.IsCompleted) yield return null;
+        yield return Wait.For(task);
         if (task.IsFaulted) world.Log.Warning("shell", "a built-in resource could not be read: " + path);
         into(task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : null);
     }

@@ -59,7 +59,7 @@ public sealed class MoviePlayer
     {
         var world = receiver.World;
         var preparing = prepare == null ? null : BackgroundWork.Of(world).Track(Task.Run(prepare));
-        while (preparing is { IsCompleted: false }) yield return null;
+        if (preparing != null) yield return Wait.For(preparing);
         var prepared = preparing is { IsCompletedSuccessfully: true } ? preparing.GetAwaiter().GetResult() : null;
         if (preparing is { IsFaulted: true }) world.Log.Warning("movie", "the movie could not be read: " + preparing.Exception?.InnerException?.Message);
         Destroy();

@@ -31,6 +31,7 @@ public sealed class MovieSurface : Node, IPointerClickHandler
     int _shownIndex = -1;
     int _decodingIndex = -1;
     Task<Texture?>? _decoding;
+    TaskWait? _decoded;
     double _time;
     bool _playing;
     bool _ended;
@@ -123,15 +124,17 @@ public sealed class MovieSurface : Node, IPointerClickHandler
     void RequestFrame(int index)
     {
         if (index == _shownIndex || index == _decodingIndex) return;
-        if (_decoding is { IsCompleted: false }) return;
+        if (_decoding != null && _decoded?.IsDone != true) return;
         _decodingIndex = index;
         _decoding = BackgroundWork.Of(World).Track(Texture.DecodeAsync(_movie.FrameArray(index), 1f, "movie"));
+        _decoded = Wait.For(_decoding);
     }
 
     void ShowDecoded()
     {
-        if (_decoding is not { IsCompleted: true } done) return;
+        if (_decoding is not { } done || _decoded?.IsDone != true) return;
         _decoding = null;
+        _decoded = null;
         var texture = done.IsCompletedSuccessfully ? done.GetAwaiter().GetResult() : null;
         if (texture == null) return;
         if (!IsAlive || _ended)

@@ -68,20 +68,33 @@ public static class TemplatePictures
     {
         static readonly Task<Texture?> None = Task.FromResult<Texture?>(null);
         Task<Texture?>? _decode;
+        TaskWait? _decoded;
         AsyncTask? _read;
 
         /// <summary>A bundle hands its object's bytes over on the main thread; a read that is stopped gives none.</summary>
         public static Picture FromBundle(Asset bundle, string name)
         {
             var picture = new Picture();
-            picture._read = bundle.GetObjectAsync<byte[]>(name, bytes => picture._decode ??= DecodeOnPool(bytes));
+            picture._read = bundle.GetObjectAsync<byte[]>(name, bytes => picture.Decoding(bytes is { Length: > 0 } ? DecodeOnPool(bytes) : None));
             return picture;
         }
 
-        public static Picture FromFile(string? path) =>
-            new() { _decode = path == null ? None : WorkerRoutine.RunOnPool(() => Decode(File.ReadAllBytes(path))) };
+        public static Picture FromFile(string? path)
+        {
+            var picture = new Picture();
+            picture.Decoding(path == null ? None : WorkerRoutine.RunOnPool(() => Decode(File.ReadAllBytes(path))));
+            return picture;
+        }
 
-        static Task<Texture?> DecodeOnPool(byte[]? bytes) => bytes is { Length: > 0 } ? WorkerRoutine.RunOnPool(() => Decode(bytes)) : None;
+        // A decode on the pool is looked at from the next frame on (see TaskWait), however quick it was.
+        void Decoding(Task<Texture?> decode)
+        {
+            if (_decode != null) return;
+            _decode = decode;
+            _decoded = decode == None ? null : Wait.For(decode);
+        }
+
+        static Task<Texture?> DecodeOnPool(byte[] bytes) => WorkerRoutine.RunOnPool(() => Decode(bytes));
 
         static Texture? Decode(byte[] bytes) => bytes.Length > 0 ? Texture.Decode(bytes) : null;
 
@@ -89,8 +102,8 @@ public static class TemplatePictures
         {
             get
             {
-                if (_decode == null && _read is { Disposed: true }) _decode = None;
-                return _decode is { IsCompleted: true };
+                if (_decode == null && _read is { Disposed: true }) Decoding(None);
+                return _decode is { IsCompleted: true } && _decoded?.IsDone != false;
             }
         }
 

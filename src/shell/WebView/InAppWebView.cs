@@ -17,8 +17,9 @@ public sealed class InAppWebView : Node
     readonly ColumnLayout _rows;
     readonly HashSet<string> _schemes = new(StringComparer.OrdinalIgnoreCase);
     Transfer? _page;
-    readonly List<(Transfer Transfer, Picture Picture)> _pictures = [];
-    readonly List<(Task<Texture?> Decode, Picture Picture)> _decoding = [];
+    long _pageFrame;
+    readonly List<(Transfer Transfer, long Frame, Picture Picture)> _pictures = [];
+    readonly List<(Task<Texture?> Decode, TaskWait Wait, Picture Picture)> _decoding = [];
     string? _url;
 
     public InAppWebView() : base("WebView")
@@ -61,6 +62,7 @@ public sealed class InAppWebView : Node
         _page?.Abort();
         _url = url;
         _page = WebRequest.Get(url).Start();
+        _pageFrame = World.Time.FrameCount;
     }
 
     public void LoadHtml(string html, string? baseUrl = null)
@@ -94,7 +96,9 @@ public sealed class InAppWebView : Node
 
     protected override void Update()
     {
-        if (_page is { IsDone: true } page)
+        // A transfer is looked at from the frame after it began, so that a quick one lands in the same frame as a slow one.
+        var frame = World.Time.FrameCount;
+        if (_page is { IsDone: true } page && frame > _pageFrame)
         {
             _page = null;
             if (page.StatusCode == 200) Show(WebPage.Parse(page.Text));
@@ -102,15 +106,17 @@ public sealed class InAppWebView : Node
         }
         for (var i = _pictures.Count - 1; i >= 0; i--)
         {
-            var (transfer, picture) = _pictures[i];
-            if (!transfer.IsDone) continue;
+            var (transfer, began, picture) = _pictures[i];
+            if (!transfer.IsDone || frame <= began) continue;
             _pictures.RemoveAt(i);
-            if (transfer.StatusCode == 200) _decoding.Add((BackgroundWork.Of(World).Track(Texture.DecodeAsync(transfer.Bytes, 1f, "web")), picture));
+            if (transfer.StatusCode != 200) continue;
+            var decode = BackgroundWork.Of(World).Track(Texture.DecodeAsync(transfer.Bytes, 1f, "web"));
+            _decoding.Add((decode, Wait.For(decode), picture));
         }
         for (var i = _decoding.Count - 1; i >= 0; i--)
         {
-            var (decode, picture) = _decoding[i];
-            if (!decode.IsCompleted) continue;
+            var (decode, wait, picture) = _decoding[i];
+            if (!wait.IsDone) continue;
             _decoding.RemoveAt(i);
             if (decode.IsCompletedSuccessfully && decode.GetAwaiter().GetResult() is { } texture && picture.IsAlive) Place(picture, texture);
         }
@@ -140,7 +146,7 @@ public sealed class InAppWebView : Node
             var picture = new Picture(null, "Picture") { PreserveAspect = true };
             picture.Size = new Vector2(RowWidth, 1);
             var target = Resolve(block.Source!);
-            if (target != null && target.StartsWith("http", StringComparison.OrdinalIgnoreCase)) _pictures.Add((WebRequest.Get(target).Start(), picture));
+            if (target != null && target.StartsWith("http", StringComparison.OrdinalIgnoreCase)) _pictures.Add((WebRequest.Get(target).Start(), World.Time.FrameCount, picture));
             return picture;
         }
         var style = block.Kind switch
@@ -170,6 +176,6 @@ public sealed class InAppWebView : Node
     protected override void OnDestroy()
     {
         _page?.Abort();
-        foreach (var (transfer, _) in _pictures) transfer.Abort();
+        foreach (var (transfer, _, _) in _pictures) transfer.Abort();
     }
 }
