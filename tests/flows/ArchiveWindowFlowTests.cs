@@ -1,0 +1,37 @@
+using System.Numerics;
+using Sorvell.Engine;
+using Sorvell.Screens.StoryLists;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>What a player walking the archive in the window notices: rows, arrows and pages that must be there or not.</summary>
+public sealed class ArchiveWindowFlowTests
+{
+    static StoryListController Archive(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single();
+
+    static Pilot.Pilot ToArchive(Pilot.Pilot game) =>
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+
+    [Fact]
+    public void Student_rows_reach_the_foot_of_the_list_at_every_wheel_notch()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        var archive = Archive(game);
+        game.TapNamed("MenuButton").Tap("生徒一覧").Until("汐路 みのは").Wait(1);
+        var view = archive.characterListView;
+        var list = view.FindAll<ScrollView>().Single();
+        var foot = InputSystem.LocalToScreen(list.Viewport, list.Viewport.Rect.Min).Y;
+        for (var notch = 0; notch < 12; notch++)
+        {
+            game.Wheel(800, 400, -1).Wait(0.6);
+            var cells = view.FindAll<CharacterListViewItem>(includeInactive: false).Where(c => c.ActiveInTree).ToList();
+            var bottom = cells.Min(c => InputSystem.LocalToScreen(c, c.Rect.Min).Y);
+            var lastShown = cells.Any(c => c.CharacterName == view.Characters[^1].Name);
+            // A row whose top shows at the foot of the list is drawn, however little of it shows.
+            Assert.True(lastShown || bottom <= foot + 0.5f, $"notch {notch}: the rows end at {bottom}, above the list's foot at {foot}");
+        }
+        Assert.NotNull(game.FindLabel(view.Characters[^1].Name!));
+    }
+}
