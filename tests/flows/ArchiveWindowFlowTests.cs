@@ -34,4 +34,26 @@ public sealed class ArchiveWindowFlowTests
         }
         Assert.NotNull(game.FindLabel(view.Characters[^1].Name!));
     }
+
+    [Fact]
+    public void The_carousel_offers_an_arrow_only_where_there_is_a_chapter_to_turn_to()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        var carousel = Archive(game).scrollView;
+        Assert.Null(game.FindNamed("Previous"));
+        for (var i = 1; i < carousel.Items.Count; i++)
+        {
+            game.TapNamed("Next").Wait(0.6);
+            Assert.Equal(i, carousel.CurrentIndex);
+            Assert.NotNull(game.FindNamed("Previous"));
+        }
+        Assert.Null(game.FindNamed("Next"));
+        game.TapNamed("Previous").Wait(0.6);
+        Assert.NotNull(game.FindNamed("Next"));
+        // Another kind of story starts again at its first chapter, with no way further back.
+        game.Tap("サブ").Wait(1);
+        Assert.Null(game.FindNamed("Previous"));
+        game.AssertNoUnexpectedErrors();
+    }
 }
