@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Serilog;
 using SDL;
 using Sorvell.Engine;
@@ -53,6 +54,17 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         {
             var loop = world.Loop;
             window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
+            // A terminal's interrupt and the system's termination (logging out, shutting down) close the game as its
+            // close box does, so the preferences are written and the profile is let go. The stand-in server's own host
+            // would otherwise take these signals and leave the game running.
+            var live = window;
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+            void Close(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                live.RequestClose();
+            }
             window.Paused += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, true);
             window.Resumed += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, false);
             using var audio = AudioDevice.Open(world);
