@@ -56,4 +56,25 @@ public sealed class ArchiveWindowFlowTests
         Assert.Null(game.FindNamed("Previous"));
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void Every_fact_of_every_profile_shows_whole()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        game.TapNamed("MenuButton").Tap("生徒一覧").Until("汐路 みのは").Wait(1).Tap("汐路 みのは").UntilScreen<CharacterProfileController>();
+        var profiles = game.World.Loop.Scenes.Find(CharacterProfileController.SceneName)!.Roots.OfType<CharacterProfileController>().Single();
+        game.Until("7月20日");
+        var facts = new[] { "Height", "BloodType", "Birthday", "Club", "Committee", "Hobby", "Color", "Family" };
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 8 && seen.Add(profiles.Current.CharacterId); i++)
+        {
+            foreach (var label in profiles.Current.FindAll<Label>(includeInactive: false).Where(l => facts.Contains(l.Name) && l.ActiveInTree && l.Text.Length > 0))
+                Assert.True(label.Layout.Width <= label.Width + 0.5f && label.Layout.Height <= label.Height + 0.5f,
+                    $"student {profiles.Current.CharacterId}: 「{label.Text}」 needs {label.Layout.Width}x{label.Layout.Height} in {label.Size}");
+            game.Drag(800, 320, 300, 320).Wait(1);
+        }
+        Assert.Equal(6, seen.Count);
+        game.AssertNoUnexpectedErrors();
+    }
 }
