@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Serilog;
 using SDL;
 using Sorvell.Engine;
@@ -11,6 +12,8 @@ namespace Sorvell.Desktop;
 /// <summary>One run of the game in a window: profile, world, window, sound, the frame loop.</summary>
 public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir, string? frameLogPath = null)
 {
+    volatile bool _signalled;
+
     public int Run()
     {
         if (!Fonts.HasJapaneseFont)
@@ -49,10 +52,22 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         });
         world.Log.Info("desktop", "start " + DesktopMain.Version + (options.Online ? " online" : " offline"));
         SdlWindow? window = null;
+        // A terminal's interrupt and the system's termination (logging out, shutting down) close the game as its close
+        // box does, so the preferences are written and the profile is let go; one that comes while the window is being
+        // made ends the game before its first frame. The stand-in server's own host would otherwise take these signals.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _signalled = true;
+            window?.RequestClose();
+        }
         try
         {
             var loop = world.Loop;
             window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
+            if (_signalled) window.RequestClose();
             window.Paused += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, true);
             window.Resumed += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, false);
             using var audio = AudioDevice.Open(world);

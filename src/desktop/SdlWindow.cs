@@ -42,7 +42,13 @@ public sealed unsafe class SdlWindow : IDisposable
 
     public bool Focused { get; private set; } = true;
 
-    public bool CloseRequested { get; private set; }
+    volatile bool _closeRequested;
+
+    /// <summary>The window's close box, the system's quit, or <see cref="RequestClose"/> from any thread.</summary>
+    public bool CloseRequested { get => _closeRequested; private set => _closeRequested = value; }
+
+    /// <summary>Ends the game as the close box does; safe from another thread (a signal's).</summary>
+    public void RequestClose() => _closeRequested = true;
 
     public event Action? Paused;
 

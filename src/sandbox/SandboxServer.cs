@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Sorvell.Sandbox;
 
@@ -45,6 +46,10 @@ public sealed class SandboxServer : IAsyncDisposable
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         builder.Services.AddRoutingCore();
+        // The host lives as long as its owner says (the game, a tool, a test), never by the process's signals: the
+        // console lifetime would take the terminal's interrupt and the system's termination from the game, and cancel
+        // a start under way with them.
+        builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>();
         var app = builder.Build();
         var game = options.Api is null && options.Online
             ? new Api.GameApi(www, options.DataDir, options.KeyFile ?? DeploymentKeyFile.MakeIfMissing(Path.Combine(options.DataDir, DeploymentKeyFile.Name)), options.Time, options.Log)
@@ -110,4 +115,11 @@ public sealed class SandboxServer : IAsyncDisposable
     public async Task StopAsync() => await _app.StopAsync();
 
     public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+
+    sealed class OwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

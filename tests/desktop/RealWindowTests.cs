@@ -98,11 +98,9 @@ public sealed class RealWindowTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_window_opens_draws_and_refuses_a_second_start_on_its_profile()
+    /// <summary>The game's window: SDL may make and drop one before the real one, so it is the one with the game's title.</summary>
+    string GameWindow(Process game)
     {
-        var game = StartGame();
-        // SDL may make and drop a window before the real one: take the one that carries the game's title.
         var window = "";
         Eventually(() =>
         {
@@ -112,6 +110,14 @@ public sealed class RealWindowTests : IDisposable
             return false;
         }, TimeSpan.FromSeconds(30), "no game window titled ソルヴェル appeared");
         Assert.False(game.HasExited, "the game ended at once");
+        return window;
+    }
+
+    [Fact]
+    public void The_window_opens_draws_and_refuses_a_second_start_on_its_profile()
+    {
+        var game = StartGame();
+        var window = GameWindow(game);
         var geometry = Run("xdotool", "getwindowgeometry", window);
         Assert.Contains("1136x640", geometry);
 
@@ -150,6 +156,20 @@ public sealed class RealWindowTests : IDisposable
         Assert.True(second.WaitForExit(30_000));
         Assert.Equal(3, second.ExitCode);
         Assert.False(game.HasExited);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_termination_or_interrupt_signal_closes_the_game_as_its_close_box_does(string signal)
+    {
+        var game = StartGame();
+        GameWindow(game);
+        Run("kill", "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(game.WaitForExit(30_000), "the game went on after SIG" + signal);
+        Assert.Equal(0, game.ExitCode);
+        var log = Directory.EnumerateFiles(_profile, "*.log", SearchOption.AllDirectories).Single();
+        Assert.Contains("desktop: quit", File.ReadAllText(log), StringComparison.Ordinal);
     }
 
     public void Dispose()

@@ -93,7 +93,8 @@ public sealed class StoryView : Node, IContext
         _prevButton.OnClick.Add(() => OnClickedPrevButton?.Invoke());
 
         _autoStatusButton = new Button("AutoStatus") { Active = false };
-        _autoStatusButton.Place(1136 - 24 - 132, 24, 132, 36);
+        // Left of the menu button, centred on it: at its right edge the button covered half the word.
+        _autoStatusButton.Place(1136 - 24 - 44 - 12 - 132, 28, 132, 36);
         var autoFace = new Box("Face") { Radius = Box.Pill, Color = StoryLook.Glass, BorderWidth = 1.5f, BorderColor = ShellKit.Sea };
         _autoStatusLabel = new Label("", ShellKit.Text(14, 700, ShellKit.PaperTop, TextAlign.Center, TextVAlign.Middle), "AutoLabel");
         _autoStatusButton.Add(autoFace.Fill(), _autoStatusLabel.Fill());

@@ -35,7 +35,8 @@ public sealed class AchievementClearItem : Node
         {
             _trophyImage = new AsyncTextureLoader(TextureFit.Contain, "TrophyImage");
             _trophyImage.Sized(96, 96);
-            _trophyName = Ui.Label(TextStyle.Row, "", TextTone.Gold, TextAlign.Center);
+            // Gold is for text on dark; the popup's paper takes ink.
+            _trophyName = Ui.Label(TextStyle.Row, "", TextTone.Ink, TextAlign.Center);
         }
         if (withNext) _nextAchievementName = Ui.Label(TextStyle.Label, "", TextTone.Secondary, TextAlign.Center);
         _rewardImage.Sized(56, 56);
@@ -44,7 +45,9 @@ public sealed class AchievementClearItem : Node
         var iconRow = Ui.Row(Space.S, _kindIcon, _categoryIcon);
         var reward = Ui.Row(Space.S, _rewardImage, _rewardAmount);
         iconRow.FitWidth = iconRow.FitHeight = reward.FitWidth = reward.FitHeight = true;
-        Add(Ui.Window("実績達成", withTrophy ? WindowSize.M : WindowSize.S, Ui.Column(Space.M,
+        // The trophy and the next achievement together need the tall window: in the middle one the last line fell out.
+        var size = withTrophy && withNext ? WindowSize.L : withTrophy ? WindowSize.M : WindowSize.S;
+        Add(Ui.Window("実績達成", size, Ui.Column(Space.M,
             iconRow,
             _achievementName,
             _achievementDescription,

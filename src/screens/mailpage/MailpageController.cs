@@ -1,3 +1,4 @@
+using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Protocol.Inquiry;
 using Sorvell.Shell.Audio;
@@ -40,7 +41,15 @@ public sealed class MailpageController : AppSceneSubController
 
     public MailpageView MainView => _mainView;
 
-    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion) =>
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+    {
+        // Offline the request can only fail, and its failure dialog would greet every visit: the local forms are the page.
+        if (ServerConsts.IsOfflineMode)
+        {
+            completion(ControllerTransitionStatus.Completed);
+            _mainView.Show(LocalForms());
+            return;
+        }
         CommunicateServer<GetMailTextResponse>(new GetMailTextResquest(), Shell.Loading.Loading.LoadingViewType.Default,
             response =>
             {
@@ -50,8 +59,12 @@ public sealed class MailpageController : AppSceneSubController
             _ =>
             {
                 completion(ControllerTransitionStatus.Completed);
-                _mainView.Show([.. OfflineForms.Select(f => GetMailTextResponse.MailForm.CreateOfflineMailForm(f.Button, f.Subject))]);
+                _mainView.Show(LocalForms());
             });
+    }
+
+    static List<GetMailTextResponse.MailForm> LocalForms() =>
+        [.. OfflineForms.Select(f => GetMailTextResponse.MailForm.CreateOfflineMailForm(f.Button, f.Subject))];
 
     public void OnClickedCloseButton()
     {

@@ -124,6 +124,17 @@ public abstract class ArchivePanel : Node
         return view;
     }
 
+    /// <summary>
+    /// Where a pooled list shows its rows: the list's view reaching <paramref name="reach"/> (the tallest row) past both
+    /// ends, since a row is placed by its lower edge and one whose lower edge is still below the view shows its top.
+    /// </summary>
+    protected static Node ActivationBand(ScrollView list, float reach)
+    {
+        var band = list.AddChild(new Node("Band"));
+        band.Fill(0, -reach, 0, -reach);
+        return band;
+    }
+
     /// <summary>A quiet line in the middle of an empty list.</summary>
     protected Node EmptyState(string text)
     {

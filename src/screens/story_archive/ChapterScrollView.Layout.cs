@@ -23,10 +23,8 @@ public sealed partial class ChapterScrollView
         _orderButtons[0] = Chip("sort", "昇順", OnCLickedOrderButton);
         _orderButtons[1] = Chip("sort", "降順", OnCLickedOrderButton);
 
-        var previous = new RoundIconButton("back", 44) { Name = "Previous" };
-        previous.OnClick.Add(() => ScrollTo(currentIndex - 1));
-        var next = new RoundIconButton("next", 44) { Name = "Next" };
-        next.OnClick.Add(() => ScrollTo(currentIndex + 1));
+        _previous.OnClick.Add(() => ScrollTo(currentIndex - 1));
+        _next.OnClick.Add(() => ScrollTo(currentIndex + 1));
 
         // What only the resting chapter shows: its photo, the story count and the read button.
         _readButton.Name = "Read";
@@ -72,8 +70,8 @@ public sealed partial class ChapterScrollView
             _month,
             _pager.Place(CardX, CardY + ChapterScrollCell.CardHeight + 14, ChapterScrollCell.CardWidth, 20),
             _empty,
-            previous.Place(154, 418, 44, 44),
-            next.Place(938, 418, 44, 44),
+            _previous.Place(154, 418, 44, 44),
+            _next.Place(938, 418, 44, 44),
             new RowLayout(Space.S) { Justify = Align.End, CrossAlign = Align.Center, Name = "Sorts" }
                 .Add(_sortButtons[0], _sortButtons[1], _orderButtons[0], _orderButtons[1]).Place(600, 20, 300, 44),
             _monthRoot);

@@ -38,6 +38,8 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     readonly Node[] _orderButtons = new Node[2];
     readonly Node _restGroup = new("AtRest");
     readonly CarouselPager _pager = new();
+    readonly RoundIconButton _previous = new("back", 44) { Name = "Previous" };
+    readonly RoundIconButton _next = new("next", 44) { Name = "Next" };
     readonly Node _empty;
     readonly OrderedDictionary<int, MonthButton> _monthButtons = [];
     readonly List<ChapterScrollCell> _cells = [];
@@ -133,6 +135,9 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     {
         currentIndex = index;
         _pager.Show(_items.Count, index);
+        // An arrow shows only where there is a chapter to turn to.
+        _previous.Active = index > 0 && index < _items.Count;
+        _next.Active = index >= 0 && index < _items.Count - 1;
         if (index < 0 || index >= _items.Count)
         {
             _restGroup.Active = false;

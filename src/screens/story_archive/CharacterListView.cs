@@ -28,7 +28,7 @@ public sealed class CharacterListView : ArchivePanel
     public CharacterListView(StoryListController controller) : base(controller, "CharacterListView", "student")
     {
         var list = BodyList();
-        _pooling = list.Attach(new ChapterListPooling(list, list, () => new CharacterListViewItem())
+        _pooling = list.Attach(new ChapterListPooling(list, ActivationBand(list, CharacterListViewItem.GetHeight(true)), () => new CharacterListViewItem())
         {
             Padding = new Padding(28, 18, 12, 18),
             Spacing = Vector2.Zero,

@@ -38,7 +38,7 @@ public sealed class CharacterStoryListView : ArchivePanel
         _detailView = detailView;
         _storyListView = storyListView;
         var list = BodyList(top: 64);
-        _pooling = list.Attach(new ChapterListPooling(list, list, () => new CaptionAndStoryListItem())
+        _pooling = list.Attach(new ChapterListPooling(list, ActivationBand(list, CaptionAndStoryListItem.GetHeight(true)), () => new CaptionAndStoryListItem())
         {
             Padding = new Padding(28, 8, 12, 18),
             Spacing = Vector2.Zero,

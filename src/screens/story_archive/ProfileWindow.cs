@@ -20,14 +20,14 @@ public sealed class ProfileWindow : Node
     readonly Label _year = new("", TextStyles.Format(TextStyle.Label, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false), "Year");
     readonly Label _voiceActorName = Value("VoiceActor", TextTone.OnDark);
     readonly Label _description = new("", TextStyles.Format(TextStyle.Body), "Description");
-    readonly Label _height = Value("Height");
-    readonly Label _bloodType = Value("BloodType");
-    readonly Label _birthday = Value("Birthday");
-    readonly Label _clubName = Value("Club");
-    readonly Label _committeeName = Value("Committee");
-    readonly Label _hobby = Value("Hobby");
-    readonly Label _color = Value("Color");
-    readonly Label _family = Value("Family");
+    readonly Label _height = FactValue("Height");
+    readonly Label _bloodType = FactValue("BloodType");
+    readonly Label _birthday = FactValue("Birthday");
+    readonly Label _clubName = FactValue("Club");
+    readonly Label _committeeName = FactValue("Committee");
+    readonly Label _hobby = FactValue("Hobby");
+    readonly Label _color = FactValue("Color");
+    readonly Label _family = FactValue("Family");
     readonly KitButton[] _voicePlain = new KitButton[VoiceCount];
     readonly KitButton[] _voiceSelected = new KitButton[VoiceCount];
     readonly CharacterProfileController _controller;
@@ -37,6 +37,10 @@ public sealed class ProfileWindow : Node
 
     static Label Value(string name, TextTone tone = TextTone.Ink) =>
         new("", TextStyles.Format(TextStyle.Row, tone).With(wrap: false, overflow: TextOverflow.Ellipsis), name);
+
+    /// <summary>A fact's value: one line while it fits, else two smaller ones (a hobby of two parts), cut only past that.</summary>
+    static Label FactValue(string name) =>
+        new("", TextStyles.Format(TextStyle.Row).With(wrap: true, valign: TextVAlign.Middle, overflow: TextOverflow.Ellipsis, minSize: 12), name);
 
     public ProfileWindow(CharacterProfileController controller) : base("ProfileWindow")
     {
@@ -78,7 +82,7 @@ public sealed class ProfileWindow : Node
         node.Add(
             new Box("Chip") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }.Place(0, 8, 84, 26),
             new Label(label, TextStyles.Format(TextStyle.Caption, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)).Place(0, 8, 84, 26),
-            value.Place(98, 6, 146, 30),
+            value.Place(98, 2, 146, 40),
             new Box("Rule") { Color = Palette.CellEdge, RaycastTarget = false }.Place(0, 43, 244, 1));
         return node;
     }

@@ -78,12 +78,17 @@ public static class KitScrollbar
     {
         var bar = new Scrollbar(vertical ? SlideDirection.BottomToTop : SlideDirection.LeftToRight, "Scrollbar");
         bar.Size = vertical ? new Vector2(6, length) : new Vector2(length, 6);
-        bar.AddChild(new Box("Track") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }).Fill();
+        var track = bar.AddChild(new Box("Track") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false });
+        track.Fill();
         var handle = bar.AddChild(new Box("Handle") { Radius = Box.Pill, Color = Palette.Violet, RaycastTarget = false });
         handle.AnchorMin = Vector2.Zero;
         handle.AnchorMax = Vector2.One;
         handle.SizeDelta = Vector2.Zero;
         bar.Handle = handle;
+        // A list that shows all it holds (an empty search, a chapter of one story) has nothing to scroll: no bar.
+        void Show() => track.Active = handle.Active = bar.HandleSize < 0.999f;
+        bar.LookChanged += _ => Show();
+        Show();
         return bar;
     }
 }

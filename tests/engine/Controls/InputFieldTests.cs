@@ -145,4 +145,34 @@ public class InputFieldTests
         Type(w, "x");
         Assert.Equal("xabcd", field.Text);
     }
+
+    /// <summary>The rows of the field's rectangle where the white text was drawn (on the black of an empty frame): the first and the last.</summary>
+    static (int Top, int Bottom) InkRows(TestWorld w)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(1136, 640, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
+        using (var c = new SkiaSharp.SKCanvas(bitmap)) new Renderer(w.Loop).Render(c, Viewport.For(1136, 640));
+        int top = -1, bottom = -1;
+        for (var y = 80; y < 120; y++)
+            for (var x = 100; x < 400; x++)
+                if (bitmap.GetPixel(x, y) is { Red: > 128 }) { if (top < 0) top = y; bottom = y; break; }
+        return (top, bottom);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_placeholder_stands_where_the_typed_text_will(bool multiLine)
+    {
+        var format = new TextFormat { Size = 16, Color = Color.White };
+        using var w = new TestWorld();
+        var field = w.Canvas.AddChild(new InputField(format, "屋上", new TextFormat { Size = 16, Color = Color.White }) { MultiLine = multiLine });
+        field.Place(100, 80, 300, 40);
+        w.Frames();
+        var placeholder = InkRows(w);
+        field.Text = "屋上";
+        w.Frames();
+        var typed = InkRows(w);
+        Assert.True(typed.Top > 0, "nothing was drawn");
+        Assert.Equal(typed, placeholder);
+    }
 }

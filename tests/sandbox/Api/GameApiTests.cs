@@ -212,6 +212,9 @@ public sealed class GameApiTests : IAsyncLifetime
         var modification = read["user_modification"]!;
         Assert.Equal([2], modification["unlocked_stories"]!.AsArray().Select(s => s!["id"]!.GetValue<int>()));
         Assert.Equal("はじめの一話", modification["clear_achievements"]![0]!["achievement"]!["name"]!.GetValue<string>());
+        // The reward's picture is a raw file ("web:" codes lie under the server's root) where the pack keeps item pictures.
+        var picture = modification["clear_achievements"]![0]!["content"]!["image_asset"]!["code"]!.GetValue<string>();
+        Assert.Equal(_server.BaseUrl + "/res/images/item/frame/content/901.jpg", _server.BaseUrl + "/" + picture["web:".Length..]);
         Assert.True(string.CompareOrdinal(read["user"]!["updated_at"]!.GetValue<string>(), updated) > 0, "the user record must rise to be replaced");
 
         // The last story of a chapter unlocks the first of the next main chapter, and finishing the chapter is an achievement.

@@ -37,7 +37,7 @@ public sealed class SandboxAchievement
         },
         ["content"] = new OrderedDictionary<string, object?>
         {
-            ["image_asset"] = new OrderedDictionary<string, object?> { ["code"] = "web:images/item/frame/content/" + RewardItemId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".jpg" },
+            ["image_asset"] = new OrderedDictionary<string, object?> { ["code"] = "web:res/images/item/frame/content/" + RewardItemId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".jpg" },
             ["display_name"] = "サブストーリーチケット",
             ["amount"] = RewardAmount,
             ["amount_with_suffix"] = "×" + RewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture),

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Sorvell.Engine;
+using Sorvell.Screens.StoryLists;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>What a player walking the archive in the window notices: rows, arrows and pages that must be there or not.</summary>
+public sealed class ArchiveWindowFlowTests
+{
+    static StoryListController Archive(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single();
+
+    static Pilot.Pilot ToArchive(Pilot.Pilot game) =>
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+
+    [Fact]
+    public void Student_rows_reach_the_foot_of_the_list_at_every_wheel_notch()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        var archive = Archive(game);
+        game.TapNamed("MenuButton").Tap("生徒一覧").Until("汐路 みのは").Wait(1);
+        var view = archive.characterListView;
+        var list = view.FindAll<ScrollView>().Single();
+        var foot = InputSystem.LocalToScreen(list.Viewport, list.Viewport.Rect.Min).Y;
+        for (var notch = 0; notch < 12; notch++)
+        {
+            game.Wheel(800, 400, -1).Wait(0.6);
+            var cells = view.FindAll<CharacterListViewItem>(includeInactive: false).Where(c => c.ActiveInTree).ToList();
+            var bottom = cells.Min(c => InputSystem.LocalToScreen(c, c.Rect.Min).Y);
+            var lastShown = cells.Any(c => c.CharacterName == view.Characters[^1].Name);
+            // A row whose top shows at the foot of the list is drawn, however little of it shows.
+            Assert.True(lastShown || bottom <= foot + 0.5f, $"notch {notch}: the rows end at {bottom}, above the list's foot at {foot}");
+        }
+        Assert.NotNull(game.FindLabel(view.Characters[^1].Name!));
+    }
+
+    [Fact]
+    public void The_carousel_offers_an_arrow_only_where_there_is_a_chapter_to_turn_to()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        var carousel = Archive(game).scrollView;
+        Assert.Null(game.FindNamed("Previous"));
+        for (var i = 1; i < carousel.Items.Count; i++)
+        {
+            game.TapNamed("Next").Wait(0.6);
+            Assert.Equal(i, carousel.CurrentIndex);
+            Assert.NotNull(game.FindNamed("Previous"));
+        }
+        Assert.Null(game.FindNamed("Next"));
+        game.TapNamed("Previous").Wait(0.6);
+        Assert.NotNull(game.FindNamed("Next"));
+        // Another kind of story starts again at its first chapter, with no way further back.
+        game.Tap("サブ").Wait(1);
+        Assert.Null(game.FindNamed("Previous"));
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void Every_fact_of_every_profile_shows_whole()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        game.TapNamed("MenuButton").Tap("生徒一覧").Until("汐路 みのは").Wait(1).Tap("汐路 みのは").UntilScreen<CharacterProfileController>();
+        var profiles = game.World.Loop.Scenes.Find(CharacterProfileController.SceneName)!.Roots.OfType<CharacterProfileController>().Single();
+        game.Until("7月20日");
+        var facts = new[] { "Height", "BloodType", "Birthday", "Club", "Committee", "Hobby", "Color", "Family" };
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 8 && seen.Add(profiles.Current.CharacterId); i++)
+        {
+            foreach (var label in profiles.Current.FindAll<Label>(includeInactive: false).Where(l => facts.Contains(l.Name) && l.ActiveInTree && l.Text.Length > 0))
+                Assert.True(label.Layout.Width <= label.Width + 0.5f && label.Layout.Height <= label.Height + 0.5f,
+                    $"student {profiles.Current.CharacterId}: 「{label.Text}」 needs {label.Layout.Width}x{label.Layout.Height} in {label.Size}");
+            game.Drag(800, 320, 300, 320).Wait(1);
+        }
+        Assert.Equal(6, seen.Count);
+        game.AssertNoUnexpectedErrors();
+    }
+}
