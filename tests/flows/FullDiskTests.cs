@@ -89,7 +89,10 @@ public sealed class FullDiskTests(ITestOutputHelper output)
             // A drag writes at every step; the disk refuses each one, and the player is told once.
             game.Drag(1050, 160, 840, 160).Until(SaveFailedDialog.CaptionText).Until("ディスクの空き容量を確認してください");
             Assert.Single(ModalDialog.Instances);
-            game.Tap("OK").Wait(1);
+            // It stands above every screen, and the back key answers it there as OK does.
+            Assert.Same(game.World.Loop.Scenes.Persistent, ModalDialog.TopDialog!.Scene);
+            game.Key(Key.Escape).Wait(1);
+            Assert.Empty(ModalDialog.Instances);
             game.Tap("低").Drag(1000, 160, 900, 160).Wait(2);
             Assert.Empty(ModalDialog.Instances);
             Assert.Equal(1, notice.Shown);
