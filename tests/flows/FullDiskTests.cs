@@ -1,7 +1,10 @@
 using System.Runtime.InteropServices;
 using Sorvell.Engine;
+using Sorvell.Engine.Storage;
 using Sorvell.Pilot;
 using Sorvell.Data.Settings;
+using Sorvell.Screens.StoryLists;
+using Sorvell.Shell.Dialogs;
 using Xunit.Abstractions;
 
 namespace Sorvell.Flows.Tests;
@@ -63,6 +66,66 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         Assert.Empty(Directory.EnumerateFiles(paths.Data, "*.new"));
         again.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void A_setting_changed_on_a_full_disk_is_told_once_and_saved_once_there_is_room()
+    {
+        using var disk = SmallDisk.TryMount(32 << 20, output);
+        if (disk == null) return;
+        var paths = disk.Profile();
+        // The first start downloads and keeps what this road needs, so that the full disk is met by the settings alone.
+        using (var first = Pilot.Pilot.Start(new PilotOptions { Paths = paths }))
+        {
+            ToSettings(first).Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1).Tap("読む").Until("詳細").Wait(2);
+            first.AssertNoUnexpectedErrors();
+        }
+        disk.Fill();
+        float bgm;
+        using (var game = Pilot.Pilot.Start(new PilotOptions { Paths = paths }))
+        {
+            var notice = SaveFailureNotice.SharedInstance;
+            ToSettings(game);
+            Assert.Equal(0, notice.Shown);
+            // A drag writes at every step; the disk refuses each one, and the player is told once.
+            game.Drag(1050, 160, 840, 160).Until(SaveFailedDialog.CaptionText).Until("ディスクの空き容量を確認してください");
+            Assert.Single(ModalDialog.Instances);
+            // It stands above every screen, and the back key answers it there as OK does.
+            Assert.Same(game.World.Loop.Scenes.Persistent, ModalDialog.TopDialog!.Scene);
+            game.Key(Key.Escape).Wait(1);
+            Assert.Empty(ModalDialog.Instances);
+            game.Tap("低").Drag(1000, 160, 900, 160).Wait(2);
+            Assert.Empty(ModalDialog.Instances);
+            Assert.Equal(1, notice.Shown);
+            Assert.Equal(QualityType.Low, LocalUserSetting.SharedInstance.Quality);
+            bgm = LocalUserSetting.SharedInstance.BgmVolume;
+            Assert.NotEqual(0.5f, bgm);
+
+            // With room again, the next change saves, quietly.
+            disk.Free();
+            game.Tap("高").Wait(1);
+            Assert.False(WriteRefusals.Of(game.World).IsRefusing(StoredKind.Preferences));
+            Assert.Equal(1, notice.Shown);
+            Assert.Empty(ModalDialog.Instances);
+            // And the game goes on: the menu closes and a chapter opens.
+            game.Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1).Tap("読む").Until("詳細");
+            Assert.DoesNotContain(game.Errors, e => e.Exception != null);
+            game.AssertNoUnexpectedErrors();
+        }
+        // Nothing the full disk cut short was left behind to hold its space.
+        Assert.Empty(Directory.EnumerateFiles(paths.Cache, "*.part", SearchOption.AllDirectories));
+        using var again = Pilot.Pilot.Start(new PilotOptions { Paths = paths });
+        again.Until("はじめる");
+        Assert.Equal(QualityType.High, LocalUserSetting.SharedInstance.Quality);
+        // The volume changed while the disk was full went to disk with the first save that was taken.
+        Assert.Equal(bgm, LocalUserSetting.SharedInstance.BgmVolume);
+        Assert.Empty(Directory.EnumerateFiles(paths.Data, "*.damaged-*"));
+        Assert.Empty(Directory.EnumerateFiles(paths.Data, "*.new"));
+        again.AssertNoUnexpectedErrors();
+    }
+
+    static Pilot.Pilot ToSettings(Pilot.Pilot game) =>
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話")
+            .TapNamed("MenuButton").Tap("設定").Until("画質").Wait(1);
 
     /// <summary>A file system in memory of a set size, mounted in the temporary folder for one case.</summary>
     sealed class SmallDisk : IDisposable

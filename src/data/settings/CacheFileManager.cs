@@ -1,4 +1,5 @@
 using Sorvell.Engine;
+using Sorvell.Engine.Storage;
 using Vantor;
 
 namespace Sorvell.Data.Settings;
@@ -39,7 +40,8 @@ public sealed class CacheFileManager
 
     /// <summary>
     /// Writes the file and records its version. A write that fails (a full disk, a folder taken away) leaves the old
-    /// file and version as they were, logs a warning and answers false: the file is simply not cached.
+    /// file and version as they were, answers false (the file is simply not cached) and is reported to
+    /// <see cref="WriteRefusals"/>, which tells the first refusal of a run; only that one is logged as a warning.
     /// </summary>
     public bool WriteAllBytes(string name, byte[] bytes, int version)
     {
@@ -55,9 +57,11 @@ public sealed class CacheFileManager
         {
             try { File.Delete(temp); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            World.CurrentOrNull?.Log.Warning("cache", "the cache file " + name + " could not be written: " + e.Message);
+            if (World.CurrentOrNull is { } world && WriteRefusals.Of(world).Report(StoredKind.Downloads, taken: false))
+                world.Log.Warning("cache", "the cache file " + name + " could not be written: " + e.Message);
             return false;
         }
+        if (World.CurrentOrNull is { } current) WriteRefusals.Of(current).Report(StoredKind.Downloads, taken: true);
         _versions[name] = version;
         Save();
         return true;

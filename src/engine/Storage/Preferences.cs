@@ -52,7 +52,8 @@ public sealed class Preferences
     /// <summary>
     /// Writes the values to disk: new file, flush, rename over the old (kept as the last good copy). False when the
     /// disk would not take them (full, read-only): the file on disk is then left as it was, the values stay in
-    /// memory, and the next save tries again.
+    /// memory, and the next save tries again. Each outcome is reported to <see cref="WriteRefusals"/>, which tells the
+    /// first refusal of a run; only that one is logged as a warning.
     /// </summary>
     public bool Save()
     {
@@ -73,13 +74,18 @@ public sealed class Preferences
                 File.Replace(fresh, _path, BackupPath, ignoreMetadataErrors: true);
             else
                 File.Move(fresh, _path);
+            WriteRefusals.Of(_world).Report(StoredKind.Preferences, taken: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(fresh); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            _world.Log.Warning("preferences", "the preferences could not be saved: " + e.Message);
+            var message = "the preferences could not be saved: " + e.Message;
+            if (WriteRefusals.Of(_world).Report(StoredKind.Preferences, taken: false))
+                _world.Log.Warning("preferences", message);
+            else
+                _world.Log.Debug("preferences", message);
             return false;
         }
     }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Sorvell.Engine;
+using Sorvell.Engine.Storage;
 
 namespace Vantor.Assets;
 
@@ -58,17 +59,23 @@ public sealed class DownloadCache
         }
     }
 
-    /// <summary>Stores the bytes under the key and removes the address's files of other keys.</summary>
+    /// <summary>
+    /// Stores the bytes under the key and removes the address's files of other keys. A store the disk refuses (full,
+    /// read-only) leaves the file to be fetched again next time, and is reported to <see cref="WriteRefusals"/>.
+    /// </summary>
     public void Store(string url, string key, byte[] bytes)
     {
+        var path = PathOf(url, key);
+        var scratch = path + "." + Guid.NewGuid().ToString("N") + ".part";
+        var stored = false;
         try
         {
             Directory.CreateDirectory(_folder);
-            var path = PathOf(url, key);
-            var scratch = path + "." + Guid.NewGuid().ToString("N") + ".part";
             File.WriteAllBytes(scratch, bytes);
             File.SetLastWriteTimeUtc(scratch, _world.Wall.Now.UtcDateTime);
             File.Move(scratch, path, overwrite: true);
+            stored = true;
+            WriteRefusals.Of(_world).Report(StoredKind.Downloads, taken: true);
             var prefix = AddressName(url) + "_";
             foreach (var old in Directory.GetFiles(_folder, prefix + "*"))
                 if (old != path && !old.EndsWith(".part", StringComparison.Ordinal))
@@ -77,7 +84,18 @@ public sealed class DownloadCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _world.Log.Warning("assets", "a downloaded bundle could not be stored: " + e.GetType().Name);
+            if (stored)
+            {
+                _world.Log.Warning("assets", "an older copy of a bundle could not be removed: " + e.GetType().Name);
+                return;
+            }
+            // A scratch file cut short by a full disk would hold its space for good: nothing else removes it.
+            try { File.Delete(scratch); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            if (WriteRefusals.Of(_world).Report(StoredKind.Downloads, taken: false))
+                _world.Log.Warning("assets", "a downloaded bundle could not be stored: " + e.GetType().Name);
+            else
+                _world.Log.Debug("assets", "a downloaded bundle could not be stored either: " + e.GetType().Name);
         }
     }
 

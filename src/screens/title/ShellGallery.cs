@@ -37,6 +37,7 @@ public static class ShellGallery
             ModalDialog.ShowOK("確認", "ファイルダウンロード中にエラーが発生しました", null, ModalDialog.SizeType.M);
             ModalDialog.ShowYesNo("確認", "アプリケーションを終了しますか？", null);
         }), 1.5);
+        yield return new("dialog-save-failed", c => Over(c, () => SaveFailedDialog.Show(Sorvell.Engine.Storage.StoredKind.Downloads)), 1.5);
         yield return new("curtain", c => Curtains(c), 1.0);
         yield return new("item-dialog", c => Over(c, () =>
         {

@@ -57,6 +57,7 @@ public sealed class ApplicationEntry : Node
         UserService.SharedInstance.OnReceiveUser += OnReceiveUser;
         BackKeyService.Create();
         TapEffectCanvas.Install();
+        Dialogs.SaveFailureNotice.Install(World);
         AppApplication.ResetScene();
 
         var controller = FirstController(initialScene);

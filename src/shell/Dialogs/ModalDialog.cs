@@ -78,10 +78,11 @@ public class ModalDialog : Canvas
 
     /// <summary>
     /// Shows a dialog made by <paramref name="create"/>: the pointer is blocked while its template is prepared, then it
-    /// joins the current screen's scene (it goes away with that screen) and stacks above the open dialogs.
+    /// joins the current screen's scene (it goes away with that screen) and stacks above the open dialogs. Not into the
+    /// screen's scene, it joins the active one; kept for ever, it outlives every screen until it is answered.
     /// </summary>
     protected static void Open<T>(string template, Func<T> create, string caption, string message, Action<bool>? callback, SizeType sizeType,
-        Action<T>? fill = null, bool intoScreenScene = true) where T : ModalDialog
+        Action<T>? fill = null, bool intoScreenScene = true, bool keepForever = false) where T : ModalDialog
     {
         Loading.Loading.Show(Loading.Loading.LoadingViewType.Invisible);
         DialogHost.SharedInstance.StartRoutine(PrepareTemplate(() =>
@@ -89,7 +90,8 @@ public class ModalDialog : Canvas
             Loading.Loading.Hide();
             var dialog = create();
             var screen = intoScreenScene ? CurrentSceneController : null;
-            var scene = screen?.Scene ?? FrameLoop.Current.Scenes.Active;
+            var scenes = FrameLoop.Current.Scenes;
+            var scene = keepForever ? scenes.Persistent : screen?.Scene ?? scenes.Active;
             scene.Add(dialog);
             dialog.EnableStep();
             fill?.Invoke(dialog);

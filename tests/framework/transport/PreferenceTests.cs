@@ -115,18 +115,36 @@ public sealed class PreferenceTests
         if (!File.Exists("/dev/full")) return;
         using var w = new TransportWorld();
         var prefs = Preferences.Of(w.World);
+        var refused = new List<StoredKind>();
+        WriteRefusals.Of(w.World).Refused += refused.Add;
+        var warnings = new List<LogEntry>();
+        w.World.Log.AddSink(e => { if (e.Level == LogLevel.Warning) lock (warnings) warnings.Add(e); });
         prefs.SetString("a", "saved");
         Assert.True(prefs.Save());
-        File.CreateSymbolicLink(prefs.FilePath + ".new", "/dev/full"); // every write there fails as on a full disk
+        void Fill() => File.CreateSymbolicLink(prefs.FilePath + ".new", "/dev/full"); // every write there fails as on a full disk
+        Fill();
 
         prefs.SetString("a", "not saved");
         Assert.False(prefs.Save());
+        Fill();
+        Assert.False(prefs.Save());
+        // However many saves the disk refuses, it is told of once, and warned of once.
+        Assert.Equal([StoredKind.Preferences], refused);
+        Assert.True(WriteRefusals.Of(w.World).IsRefusing(StoredKind.Preferences));
+        Assert.Single(warnings, e => e.Message.Contains("could not be saved", StringComparison.Ordinal));
 
         Assert.Equal("not saved", prefs.GetString("a"));
         Assert.Contains("\"saved\"", File.ReadAllText(prefs.FilePath));
         Assert.False(File.Exists(prefs.FilePath + ".new"));
         Assert.True(prefs.Save());
         Assert.Contains("\"not saved\"", File.ReadAllText(prefs.FilePath));
+        Assert.Contains("\"saved\"", File.ReadAllText(prefs.FilePath + ".bak"));
+        Assert.False(WriteRefusals.Of(w.World).IsRefusing(StoredKind.Preferences));
+
+        // Once a save was taken, the next refusal is told again.
+        Fill();
+        Assert.False(prefs.Save());
+        Assert.Equal([StoredKind.Preferences, StoredKind.Preferences], refused);
     }
 
     [Fact]
