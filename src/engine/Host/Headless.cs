@@ -23,7 +23,7 @@ public sealed class HeadlessTarget : IDisposable
     public void Resize(int width, int height)
     {
         Bitmap?.Dispose();
-        Bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Bitmap = new SKBitmap(new SKImageInfo(width, height, Texture.PixelLayout, SKAlphaType.Premul));
         Viewport = Viewport.For(width, height);
         Loop.InvalidateAll();
     }

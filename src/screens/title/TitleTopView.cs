@@ -103,10 +103,12 @@ public sealed partial class TitleTopView : Node
         yield return null;
         var hooks = ShellHooks.Of(World);
         while (hooks.DownloadCacheReady?.Invoke() == false) yield return Wait.Seconds(0.2);
+        World.Log.Debug("title", "asking for the initial settings");
         _controller.CommunicateServer<GetInitialSettingsResponse>(new GetInitialSettingsRequest(), LoadingView.LoadingViewType.Default,
             response =>
             {
                 if (run != _run || !IsAlive) return;
+                World.Log.Debug("title", "the initial settings arrived");
                 _downloadMessage.Text = "データチェック中";
                 AssetInitializer.SharedInstance.SetUp(response.AssetBundleBaseURL ?? "", ServerConsts.AssetBundleVersion ?? 0,
                     response.LoadVariantLevel, response.InitialLoadAssetCodes, ok => SetUpDone(run, ok), p => Progress(run, p));
