@@ -39,6 +39,11 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             ? Task.Run(() => Sorvell.Sandbox.LocalSandbox.StartAsync(options.ContentDir, profile.Paths.Data, options.KeyFile, online: options.Online))
             : null;
         using var stopSandbox = new Disposer(() => StopSandbox(sandboxStart));
+        // The developer's verbose log reaches the file too: the file's own floor is set by the world's log. Its set-up
+        // (the roller compiles a pattern) runs on the pool while the video starts.
+        var fileLogStart = Task.Run(() => new LoggerConfiguration().MinimumLevel.Debug()
+            .WriteTo.File(profile.LogPath, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 5).CreateLogger());
+        using var closeLog = new Disposer(() => fileLogStart.GetAwaiter().GetResult().Dispose());
         SDL_SetAppMetadata(DesktopMain.Title, DesktopMain.Version, "sorvell");
         SDL_SetHint(SDL_HINT_APP_ID, "sorvell");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
@@ -50,8 +55,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         _trace.Mark("world made");
         World.SetProcessWorld(world);
         using var entered = World.Enter(world);
-        // The developer's verbose log reaches the file too: the file's own floor is set by the world's log.
-        using var fileLog = new LoggerConfiguration().MinimumLevel.Debug().WriteTo.File(profile.LogPath, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 5).CreateLogger();
+        var fileLog = fileLogStart.GetAwaiter().GetResult();
         _trace.Mark("log file open");
         world.Log.MinimumLevel = options.Developer ? LogLevel.Debug : LogLevel.Info;
         var marks = new LaunchMarks();
@@ -210,12 +214,13 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
     }
 
     /// <summary>
-    /// Logs, in milliseconds since the process started, when the first frame and the first frame with the title
-    /// reached the screen and when the title's start became usable: the launch figures `./dev bench` reads.
+    /// Logs, in milliseconds since the process started, when the first frame, the first frame with the title and the
+    /// first with its key visual's pictures reached the screen, and when the title's start became usable: the launch
+    /// figures `./dev bench` reads.
     /// </summary>
     sealed class LaunchMarks
     {
-        bool _first, _titleShown, _titleDrawn, _startReady;
+        bool _first, _titleShown, _titleDrawn, _keyVisualShown, _keyVisualDrawn, _startReady;
 
         public bool StartDrawn { get; private set; }
 
@@ -223,6 +228,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         {
             if (entry.Area != "title") return;
             if (entry.Message == "shown") _titleShown = true;
+            if (entry.Message == "key visual shown") _keyVisualShown = true;
             if (entry.Message == "start is ready") _startReady = true;
         }
 
@@ -237,6 +243,11 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             {
                 _titleDrawn = true;
                 world.Log.Info("desktop", $"title drawn at {SinceStart()} ms");
+            }
+            if (_keyVisualShown && !_keyVisualDrawn)
+            {
+                _keyVisualDrawn = true;
+                world.Log.Info("desktop", $"key visual drawn at {SinceStart()} ms");
             }
             if (_startReady && !StartDrawn)
             {
