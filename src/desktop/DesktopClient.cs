@@ -18,6 +18,8 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
     public int Run()
     {
         _trace.Mark("main");
+        // A frame must not wait for the collector: full blocking collections only under memory pressure.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         // The icons' vector reader takes a while to set itself up: it does so on the pool while the window opens.
         Sorvell.Shell.Skin.Icons.WarmUp();
         if (!Fonts.HasJapaneseFont)

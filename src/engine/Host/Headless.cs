@@ -37,6 +37,21 @@ public sealed class HeadlessTarget : IDisposable
         return Bitmap;
     }
 
+    /// <summary>Draws only what changed since the last drawing, as the window does; false when nothing needed it.</summary>
+    public bool DrawChanged()
+    {
+        var area = _renderer.ChangedArea(Viewport);
+        if (area is { IsEmpty: true })
+        {
+            Loop.MarkDrawn();
+            return false;
+        }
+        using var canvas = new SKCanvas(Bitmap);
+        _renderer.Render(canvas, Viewport, area);
+        Loop.MarkDrawn();
+        return true;
+    }
+
     public void SavePng(string path)
     {
         Draw();
