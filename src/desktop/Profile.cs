@@ -14,6 +14,9 @@ public sealed class Profile : IDisposable
 
     public WorldPaths Paths { get; }
 
+    /// <summary>Done once the scratch files that earlier runs left are gone (the sweep runs on the pool).</summary>
+    public Task Swept { get; private set; } = Task.CompletedTask;
+
     public string LogPath => Path.Combine(Paths.Cache, "logs", "sorvell.log");
 
     /// <summary>Claims the profile, or says why it cannot.</summary>
@@ -52,7 +55,7 @@ public sealed class Profile : IDisposable
         }
         // A cache of years holds tens of thousands of files: they are looked through on the pool, not before the window.
         var claimed = DateTime.UtcNow;
-        _ = Task.Run(() => profile.SweepScratch(claimed));
+        profile.Swept = Task.Run(() => profile.SweepScratch(claimed));
         return profile;
     }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Sorvell.Desktop.Tests;
 
 public sealed class ProfileTests : IDisposable
@@ -13,7 +11,7 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
-    public void Scratch_files_a_run_cut_short_left_are_swept_and_a_newer_one_stays()
+    public async Task Scratch_files_a_run_cut_short_left_are_swept_and_a_newer_one_stays()
     {
         var old = DateTime.UtcNow - TimeSpan.FromDays(1);
         string Scratch(string relative, DateTime written)
@@ -33,10 +31,7 @@ public sealed class ProfileTests : IDisposable
         using var profile = Profile.Open(_dir, out var problem);
         Assert.NotNull(profile);
         Assert.Null(problem);
-        var watch = Stopwatch.StartNew();
-        using var gate = new ManualResetEventSlim();
-        while ((File.Exists(part) || File.Exists(preferences)) && watch.Elapsed < TimeSpan.FromSeconds(10))
-            gate.Wait(20);
+        await profile!.Swept.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.False(File.Exists(part));
         Assert.False(File.Exists(preferences));
         Assert.True(File.Exists(kept));
