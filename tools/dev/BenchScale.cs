@@ -18,6 +18,7 @@ public static class BenchScale
 {
     const int Bundles = 20_000;
     const int Stories = 5_000;
+    const int BulkLoad = 8_000;
     const double HalfFrameMs = 1000 / 60.0 / 2;
 
     public static void Run(BenchFigures figures, int runs)
@@ -55,6 +56,8 @@ public static class BenchScale
             figures.PrintRepeated("scale.setup.frames_over_16ms", [.. taken.Select(t => (double)t.SetUpOver16)], null);
             figures.PrintRepeated("scale.setup_s", [.. taken.Select(t => t.SetUp / 1000)], null, " s");
             figures.PrintRepeated("scale.title.first_frame_ms", [.. taken.Select(t => t.TitleFrame)], null, " ms");
+            figures.PrintRepeated($"scale.bulk_load_{BulkLoad}_s", [.. taken.Select(t => t.Bulk / 1000)], null, " s");
+            figures.PrintRepeated($"scale.bulk_load_{BulkLoad}.longest_frame_ms", [.. taken.Select(t => t.BulkLongest)], null, " ms");
             figures.PrintRepeated("scale.archive.open_s", [.. taken.Select(t => t.ArchiveOpen / 1000)], 0.5, " s");
             figures.PrintRepeated("scale.archive.longest_frame_ms", [.. taken.Select(t => t.ArchiveLongest)], null, " ms");
             figures.PrintRepeated("scale.search.story_ms", [.. taken.Select(t => t.StorySearch)], 50, " ms");
@@ -69,7 +72,7 @@ public static class BenchScale
     }
 
     sealed record Taken(double TitleFrame, double SetUp, double SetUpLongest, int SetUpOver16, double ArchiveOpen, double ArchiveLongest,
-        double StorySearch, double ChapterSearch, int StoryResults);
+        double StorySearch, double ChapterSearch, int StoryResults, double Bulk, double BulkLongest);
 
     /// <summary>One file for every bundle in the download cache's folder, named as the cache names its files.</summary>
     static void FillDownloadCache(WorldPaths paths, int count)
@@ -100,6 +103,16 @@ public static class BenchScale
         frames.Until(() => view!.AssetBundleIsReady, "the asset set-up");
         var (setUp, setUpLongest, setUpOver16) = (frames.Elapsed, frames.Longest, frames.Over(16));
 
+        // Bundles fetched in bulk, as a first download of the whole collection would: each once, through the cache.
+        var codes = Vantor.Assets.AssetManager.SharedInstance.AssetBundleNames.Where(n => n.StartsWith("synthetic/", StringComparison.Ordinal)).Take(BulkLoad).ToList();
+        var loader = new Vantor.Assets.ResourceLoader { ForCache = true };
+        var loaded = false;
+        frames.Reset();
+        loader.Load(codes.Select(c => Vantor.Assets.AssetManager.SharedInstance.GetAsset(c)).ToList(), _ => loaded = true);
+        frames.Until(() => loaded, "the bulk load", 300);
+        var (bulk, bulkLongest) = (frames.Elapsed, frames.Longest);
+        if (loader.IsErrorOccurred) throw new InvalidOperationException("the bulk load failed");
+
         // The start, tapped: the archive is open at its first frame with the overlay gone.
         frames.For(30);
         frames.Reset();
@@ -115,7 +128,7 @@ public static class BenchScale
         var storySearch = Search(frames, search, "StoryKind", "屋上");
         var storyResults = search.ResultCount;
         var chapterSearch = Search(frames, search, "ChapterKind", "図書室");
-        return new Taken(titleFrame, setUp, setUpLongest, setUpOver16, archiveOpen, archiveLongest, storySearch, chapterSearch, storyResults);
+        return new Taken(titleFrame, setUp, setUpLongest, setUpOver16, archiveOpen, archiveLongest, storySearch, chapterSearch, storyResults, bulk, bulkLongest);
     }
 
     static StoryListController? SceneControllerActivatorRoot(Pilot.Pilot game) =>
