@@ -111,14 +111,22 @@ public sealed class LoadProcessManager : SingletonInstance<LoadProcessManager>
 
     public void TryPushProcess()
     {
-        // Clients not started have progress 0, so waiting tasks start in queue order. The walk stops as soon as no
-        // priority that still has tasks ahead has a connection free, so a queue of thousands costs little per call.
-        restart:
+        // A client that ended inside its own start has changed the queue: it is walked again from the front.
+        while (PushWaiting()) { }
+    }
+
+    /// <summary>
+    /// Starts waiting clients while connections are free. Clients not started have progress 0, so waiting tasks start in
+    /// queue order. The walk stops as soon as no priority that still has tasks ahead has a connection free, so a queue of
+    /// thousands costs little per call. True when the queue changed under the walk.
+    /// </summary>
+    bool PushWaiting()
+    {
         var ahead = new Dictionary<ClientPriority, int>(_queuedByPriority);
         for (var i = 0; i < _tasks.Count; i++)
         {
             if (_processingClients.Count >= MaxConnectionCount || !AnyCanStart(ahead))
-                return;
+                return false;
             var task = _tasks[i];
             var priority = task.Client.Priority;
             ahead[priority]--;
@@ -127,10 +135,10 @@ public sealed class LoadProcessManager : SingletonInstance<LoadProcessManager>
             _processingClients.Add(task.Client);
             var version = _version;
             task.Client.LoadNonRx(OnCompleted, task.TimeoutInterval);
-            // A client that ended inside its own start has changed the queue: it is walked again from the front.
             if (_version != version)
-                goto restart;
+                return true;
         }
+        return false;
     }
 
     bool AnyCanStart(Dictionary<ClientPriority, int> ahead)
