@@ -6,7 +6,8 @@ namespace Sorvell.Desktop;
 
 /// <summary>
 /// The launch written into the developer's log: each step of the start with its time since the process began, and
-/// each frame's update and drawing until the title's start has been usable for a few frames. Off, it costs nothing.
+/// each frame's update and drawing until the title's start has been usable for a few frames (at most 2,000 frames).
+/// Off, it costs nothing.
 /// </summary>
 public sealed class LaunchTrace
 {
@@ -50,7 +51,8 @@ public sealed class LaunchTrace
     public void Frame(double stepMs, double drawMs, bool drew)
     {
         if (!On || _log == null) return;
-        _frame++;
+        // A start that never becomes usable (a failed set-up) is not traced for ever.
+        if (++_frame > 2000) _framesLeft = 0;
         _log!.Debug("launch", string.Create(CultureInfo.InvariantCulture,
             $"frame {_frame} at {SinceStart():0} ms: step {stepMs:0.0} ms{(drew ? $", draw {drawMs:0.0} ms" : "")}"));
         if (_framesLeft > 0) _framesLeft--;
