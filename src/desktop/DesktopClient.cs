@@ -12,10 +12,16 @@ namespace Sorvell.Desktop;
 /// <summary>One run of the game in a window: profile, world, window, sound, the frame loop.</summary>
 public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir, string? frameLogPath = null)
 {
+    readonly LaunchTrace _trace = new();
     volatile bool _signalled;
 
     public int Run()
     {
+        _trace.Mark("main");
+        // A frame must not wait for the collector: full blocking collections only under memory pressure.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        // The icons' vector reader takes a while to set itself up: it does so on the pool while the window opens.
+        Sorvell.Shell.Skin.Icons.WarmUp();
         if (!Fonts.HasJapaneseFont)
             return DesktopMain.Fail("No Japanese font was found. Install M PLUS 1 or Noto Sans CJK JP (Debian: fonts-mplus fonts-noto-cjk).");
         if (!Directory.Exists(options.ContentDir))
@@ -24,19 +30,35 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             // Without either there is no session to open a window in, and the video drivers would only add their own noise.
             return DesktopMain.Fail("No display was found (neither DISPLAY nor WAYLAND_DISPLAY is set). Sorvell needs a desktop session.");
+        _trace.Mark("fonts found");
         using var profile = Profile.Open(dataDir, out var problem);
         if (profile == null)
             return DesktopMain.Fail(problem!, problem!.Contains("already running") ? 3 : 2);
+        _trace.Mark("profile claimed");
+        // No server named: the game hosts its own pack (and, online, the stand-in game server). It comes up on the pool
+        // while the window opens, and is waited for before the client starts.
+        var sandboxStart = options.Server == null
+            ? Task.Run(() => Sorvell.Sandbox.LocalSandbox.StartAsync(options.ContentDir, profile.Paths.Data, options.KeyFile, online: options.Online))
+            : null;
+        using var stopSandbox = new Disposer(() => StopSandbox(sandboxStart));
+        // The developer's verbose log reaches the file too: the file's own floor is set by the world's log. Its set-up
+        // (the roller compiles a pattern) runs on the pool while the video starts.
+        var fileLogStart = Task.Run(() => new LoggerConfiguration().MinimumLevel.Debug()
+            .WriteTo.File(profile.LogPath, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 5).CreateLogger());
+        using var closeLog = new Disposer(() => fileLogStart.GetAwaiter().GetResult().Dispose());
         SDL_SetAppMetadata(DesktopMain.Title, DesktopMain.Version, "sorvell");
         SDL_SetHint(SDL_HINT_APP_ID, "sorvell");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             return DesktopMain.Fail("No display was found (" + SDL_GetError() + "). Sorvell needs a desktop session.");
+        _trace.Mark("video started");
 
         MemoryKeeper.ConfigureAllocator();
         using var world = new World(new WorldOptions { Paths = profile.Paths });
+        _trace.Mark("world made");
         World.SetProcessWorld(world);
         using var entered = World.Enter(world);
-        using var fileLog = new LoggerConfiguration().WriteTo.File(profile.LogPath, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 5).CreateLogger();
+        var fileLog = fileLogStart.GetAwaiter().GetResult();
+        _trace.Mark("log file open");
         world.Log.MinimumLevel = options.Developer ? LogLevel.Debug : LogLevel.Info;
         var marks = new LaunchMarks();
         world.Log.AddSink(entry =>
@@ -51,6 +73,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             }
         });
         world.Log.Info("desktop", "start " + DesktopMain.Version + (options.Online ? " online" : " offline"));
+        _trace.WriteTo(world.Log, options.Developer);
         SdlWindow? window = null;
         // A terminal's interrupt and the system's termination (logging out, shutting down) close the game as its close
         // box does, so the preferences are written and the profile is let go; one that comes while the window is being
@@ -70,16 +93,15 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             if (_signalled) window.RequestClose();
             window.Paused += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, true);
             window.Resumed += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, false);
+            _trace.Mark("window open");
             using var audio = AudioDevice.Open(world);
-            Sorvell.Sandbox.SandboxServer? sandbox = null;
+            _trace.Mark("audio open");
             var run = options;
-            if (options.Server == null)
+            if (sandboxStart != null)
             {
-                // No server named: the game hosts its own pack (and, online, the stand-in game server).
-                sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(options.ContentDir, profile.Paths.Data, options.KeyFile, online: options.Online).GetAwaiter().GetResult();
-                run = options with { Sandbox = new Uri(sandbox.BaseUrl) };
+                run = options with { Sandbox = new Uri(sandboxStart.GetAwaiter().GetResult().BaseUrl) };
+                _trace.Mark("sandbox up");
             }
-            using var stopSandbox = new Disposer(() => sandbox?.StopAsync().GetAwaiter().GetResult());
             var platform = new DesktopPlatform(world);
             Vantor.Transport.NativeUtil.Use(world, platform);
             world.Set<IClipboard>(platform);
@@ -93,6 +115,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
                 memory.Request();
             };
             ConnectPlatform(window, platform);
+            _trace.Mark("client started");
             using var frameLog = FrameLog.Open(world, frameLogPath);
             if (frameLog != null) window.Released += frameLog.Released;
             RunLoop(world, loop, window, audio, marks, frameLog, memory);
@@ -114,6 +137,19 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             window?.Dispose();
             World.SetProcessWorld(null);
             SDL_Quit();
+        }
+    }
+
+    /// <summary>Stops the sandbox, waiting for it to come up first; one that never came up was reported where it was awaited.</summary>
+    static void StopSandbox(Task<Sorvell.Sandbox.SandboxServer>? start)
+    {
+        if (start == null) return;
+        try
+        {
+            start.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception) when (!start.IsCompletedSuccessfully)
+        {
         }
     }
 
@@ -140,11 +176,21 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             frameLog?.Stepped();
             if (audio == null) mixer.Advance(now - last);
             last = now;
+            var stepped = clock.Elapsed.TotalSeconds;
             var presented = window.Present();
             if (presented) marks.Presented(world);
             frameLog?.AfterFrame(presented, window.LastPixels, window.PixelCount);
             loop.EndFrame();
+            _trace.Frame((stepped - now) * 1000, (clock.Elapsed.TotalSeconds - stepped) * 1000, presented);
+            if (marks.StartDrawn) _trace.Ready();
             memory.RunIfRequested();
+            // While the game only loads, the next frame follows at once (a millisecond's wait for input leaves the
+            // workers their share): a paced frame would only make every step of the loading wait for it.
+            if (AppApplication.IsLoading)
+            {
+                window.PumpEvents(1);
+                continue;
+            }
             var frame = 1.0 / world.Time.TargetFrameRate;
             var left = frame - (clock.Elapsed.TotalSeconds - now);
             if (left > 0.001) window.PumpEvents((int)(left * 1000));
@@ -170,17 +216,21 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
     }
 
     /// <summary>
-    /// Logs, in milliseconds since the process started, when the first frame and the first frame with the title
-    /// reached the screen and when the title's start became usable: the launch figures `./dev bench` reads.
+    /// Logs, in milliseconds since the process started, when the first frame, the first frame with the title and the
+    /// first with its key visual's pictures reached the screen, and when the title's start became usable: the launch
+    /// figures `./dev bench` reads.
     /// </summary>
     sealed class LaunchMarks
     {
-        bool _first, _titleShown, _titleDrawn, _startReady, _startDrawn;
+        bool _first, _titleShown, _titleDrawn, _keyVisualShown, _keyVisualDrawn, _startReady;
+
+        public bool StartDrawn { get; private set; }
 
         public void Saw(LogEntry entry)
         {
             if (entry.Area != "title") return;
             if (entry.Message == "shown") _titleShown = true;
+            if (entry.Message == "key visual shown") _keyVisualShown = true;
             if (entry.Message == "start is ready") _startReady = true;
         }
 
@@ -196,14 +246,19 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
                 _titleDrawn = true;
                 world.Log.Info("desktop", $"title drawn at {SinceStart()} ms");
             }
-            if (_startReady && !_startDrawn)
+            if (_keyVisualShown && !_keyVisualDrawn)
             {
-                _startDrawn = true;
+                _keyVisualDrawn = true;
+                world.Log.Info("desktop", $"key visual drawn at {SinceStart()} ms");
+            }
+            if (_startReady && !StartDrawn)
+            {
+                StartDrawn = true;
                 world.Log.Info("desktop", $"start usable at {SinceStart()} ms");
             }
         }
 
-        public static long SinceStart() => (long)(DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        static long SinceStart() => (long)LaunchTrace.SinceStart();
     }
 
     sealed class Disposer(Action action) : IDisposable

@@ -66,7 +66,8 @@ public sealed unsafe class GlPath : IDisposable
     {
         try
         {
-            return (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any()) || File.Exists("/dev/nvidiactl");
+            return (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any()) || File.Exists("/dev/nvidiactl")
+                || File.Exists("/dev/dxg");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

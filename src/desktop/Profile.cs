@@ -14,6 +14,9 @@ public sealed class Profile : IDisposable
 
     public WorldPaths Paths { get; }
 
+    /// <summary>Done once the scratch files that earlier runs left are gone (the sweep runs on the pool).</summary>
+    public Task Swept { get; private set; } = Task.CompletedTask;
+
     public string LogPath => Path.Combine(Paths.Cache, "logs", "sorvell.log");
 
     /// <summary>Claims the profile, or says why it cannot.</summary>
@@ -50,23 +53,27 @@ public sealed class Profile : IDisposable
             problem = "Sorvell is already running with this profile.";
             return null;
         }
-        profile.SweepScratch();
+        // A cache of years holds tens of thousands of files: they are looked through on the pool, not before the window.
+        var claimed = DateTime.UtcNow;
+        profile.Swept = Task.Run(() => profile.SweepScratch(claimed));
         return profile;
     }
 
     /// <summary>
     /// Removes what a run that was cut short left half-written: the caches' "*.part" files and the profile's
-    /// "*.new" files. Every writer renames its scratch file into place when it is done, so once this process holds
-    /// the profile's lock, no scratch file belongs to anyone.
+    /// "*.new" files written before <paramref name="claimed"/>. Every writer renames its scratch file into place when
+    /// it is done, so once this process holds the profile's lock, no older scratch file belongs to anyone (and this
+    /// run's own are newer).
     /// </summary>
-    void SweepScratch()
+    void SweepScratch(DateTime claimed)
     {
-        var scratch = Directory.EnumerateFiles(Paths.Cache, "*.part", SearchOption.AllDirectories)
-            .Concat(Directory.EnumerateFiles(Paths.Data, "*.new"));
         try
         {
+            var scratch = Directory.EnumerateFiles(Paths.Cache, "*.part", SearchOption.AllDirectories)
+                .Concat(Directory.EnumerateFiles(Paths.Data, "*.new"));
             foreach (var file in scratch.ToList())
-                File.Delete(file);
+                if (File.GetLastWriteTimeUtc(file) < claimed)
+                    File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

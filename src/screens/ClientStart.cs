@@ -35,6 +35,8 @@ public static class ClientStart
             Vantor.Assets.RawAssetDownloadClient.DestroyAllCacheFiles();
         };
         if (Sorvell.Data.DataAssetLoader.HasNoSource) Sorvell.Data.DataAssetLoader.Source = new BuiltinDataAssetSource();
+        // Master tables grow with the game: they are read and made into records off the main thread.
+        Sorvell.Data.DataAssetLoader.Decode = Sorvell.Data.DataAssetLoader.DecodeOnWorkerThread;
         environment.QuitAction ??= () => RequestQuit(world);
         // The program's own sparkle stands in for the tap effect until the asset set-up has brought the bundle's.
         Story.StoryEffectArt.Register();

@@ -8,7 +8,7 @@ public sealed class BenchFigures
     public int Missed { get; private set; }
 
     /// <summary>A figure that should stay at or under <paramref name="budget"/> (null: no budget, shown for reference).</summary>
-    public void Print(string name, double value, double? budget, string unit = "")
+    public void Print(string name, double value, double? budget, string unit = "", string? note = null)
     {
         var text = string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.00}{unit}");
         if (budget is { } b)
@@ -17,7 +17,20 @@ public sealed class BenchFigures
             if (over) Missed++;
             text += string.Create(CultureInfo.InvariantCulture, $" (budget {b:0.##}{unit}){(over ? " MISSED" : "")}");
         }
+        if (note != null) text += " [" + note + "]";
         Console.WriteLine(text);
+    }
+
+    /// <summary>The median of repeated measurements against the budget, with their range beside it.</summary>
+    public void PrintRepeated(string name, IReadOnlyList<double> values, double? budget, string unit = "")
+    {
+        if (values.Count == 0)
+        {
+            NotMeasured(name, "no measurement");
+            return;
+        }
+        Print(name, Median(values), budget, unit,
+            string.Create(CultureInfo.InvariantCulture, $"range {values.Min():0.00}-{values.Max():0.00}{unit} over {values.Count}"));
     }
 
     /// <summary>A figure that could not be taken, with why.</summary>

@@ -10,7 +10,8 @@ namespace Sorvell.Dev;
 /// The parts: `draw` (each gallery screen drawn whole at both sizes), `window` (the published build's launch and
 /// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
 /// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (a list of 10,000
-/// rows and a carousel). It ends with 1 when a budget was missed.
+/// rows and a carousel), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and
+/// 5,000 stories). It ends with 1 when a budget was missed.
 /// </summary>
 public static class BenchVerb
 {
@@ -18,19 +19,21 @@ public static class BenchVerb
     {
         var only = new Option<string?>("--only") { Description = "Measure only screens whose name contains this." };
         var frames = new Option<int>("--frames") { DefaultValueFactory = _ => 60 };
-        var parts = new Option<string[]>("--part") { Description = "draw, window, reading, stories, list (all when none is named).", AllowMultipleArgumentsPerToken = true };
+        var parts = new Option<string[]>("--part") { Description = "draw, window, reading, stories, list, scale (all when none is named).", AllowMultipleArgumentsPerToken = true };
         var stories = new Option<int>("--stories") { Description = "Stories read in a row for the memory figure.", DefaultValueFactory = _ => 200 };
         var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figure (a few seconds each).", DefaultValueFactory = _ => 40 };
         var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
-        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches };
+        var runs = new Option<int>("--runs") { Description = "Measured runs of the grown pack (after one warm-up).", DefaultValueFactory = _ => 3 };
+        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches, runs };
         command.SetAction(parsed =>
         {
-            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "reading", "stories", "list"];
+            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "reading", "stories", "list", "scale"];
             var figures = new BenchFigures();
             if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));
             if (chosen.Contains("reading")) BenchReading.Run(figures, Math.Max(1, parsed.GetValue(windowStories)));
             if (chosen.Contains("stories")) BenchPilot.Stories(figures, Math.Max(1, parsed.GetValue(stories)));
             if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
+            if (chosen.Contains("scale")) BenchScale.Run(figures, Math.Max(1, parsed.GetValue(runs)));
             if (chosen.Contains("draw")) Draw(parsed.GetValue(only), Math.Max(5, parsed.GetValue(frames)));
             return figures.Missed > 0 ? 1 : 0;
         });

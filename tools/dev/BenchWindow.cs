@@ -18,33 +18,38 @@ public static partial class BenchWindow
             return;
         }
         var titles = new List<double>();
+        var keyVisuals = new List<double>();
         var starts = new List<double>();
         // The first start is the warm-up: it fills the disk cache and the profile's download cache.
         for (var i = 0; i <= launches; i++)
         {
             var game = session.Start(frameLog: false);
-            double? title = null, start = null;
+            double? title = null, keyVisual = null, start = null;
             PublishVerb.Eventually(() =>
             {
                 title ??= Mark(session.Logs, "title drawn");
+                keyVisual ??= Mark(session.Logs, "key visual drawn");
                 start ??= Mark(session.Logs, "start usable");
-                return game.HasExited || (title != null && start != null);
+                return game.HasExited || (title != null && keyVisual != null && start != null);
             }, TimeSpan.FromSeconds(90));
-            if (title == null || start == null)
+            if (title == null || keyVisual == null || start == null)
             {
                 BenchFigures.NotMeasured("launch", "the title's marks did not appear" + (game.HasExited ? $" (it ended with {game.ExitCode})" : ""));
                 return;
             }
             if (i > 0)
             {
-                titles.Add(title.Value);
-                starts.Add(start.Value);
+                titles.Add(title.Value / 1000);
+                keyVisuals.Add(keyVisual.Value / 1000);
+                starts.Add(start.Value / 1000);
             }
             if (i == launches) Processor(figures, session);
             session.StopGame();
         }
-        figures.Print("launch.title_drawn_s", BenchFigures.Median(titles) / 1000, 0.7, " s");
-        figures.Print("launch.start_usable_s", BenchFigures.Median(starts) / 1000, 1.0, " s");
+        figures.PrintRepeated("launch.title_drawn_s", titles, 0.7, " s");
+        // The title is drawn before its pictures have been decoded: the frame that shows them is held to the same budget.
+        figures.PrintRepeated("launch.key_visual_drawn_s", keyVisuals, 0.7, " s");
+        figures.PrintRepeated("launch.start_usable_s", starts, 1.0, " s");
     }
 
     /// <summary>Parts of one core over ten seconds on the still title, then minimised.</summary>
@@ -80,6 +85,6 @@ public static partial class BenchWindow
         return null;
     }
 
-    [GeneratedRegex(@"desktop: (title drawn|start usable) at (\d+) ms")]
+    [GeneratedRegex(@"desktop: (title drawn|key visual drawn|start usable) at (\d+) ms")]
     private static partial Regex MarkPattern();
 }

@@ -229,6 +229,7 @@ public static class CrashVerb
         if (warnings.Count > 0)
             return "the next start was not clean: " + string.Join("; ", warnings);
 
+        profile.Swept.GetAwaiter().GetResult();
         var leftovers = Directory.EnumerateFiles(profile.Paths.Cache, "*.part", SearchOption.AllDirectories).ToList();
         if (leftovers.Count > 0)
             return "scratch files outlived the start: " + string.Join(", ", leftovers.Select(Path.GetFileName));

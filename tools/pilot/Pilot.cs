@@ -465,7 +465,8 @@ public sealed class Pilot : IDisposable
         return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
-    static Vector2 ScreenCenter(Node node)
+    /// <summary>The middle of the node's part on screen, in screen units (y up): where a tap on it lands.</summary>
+    public static Vector2 ScreenCenter(Node node)
     {
         var bounds = ScreenBounds(node);
         var clipped = bounds.Intersect(new Rect(0, 0, Canvas.LayoutWidth, Canvas.LayoutHeight));
@@ -492,6 +493,9 @@ public sealed class Pilot : IDisposable
         else _target.Draw();
         return this;
     }
+
+    /// <summary>Draws only what changed since the last drawing, as the window does; false when nothing needed it.</summary>
+    public bool DrawChanged() => _target.DrawChanged();
 
     public Pilot Resize(int width, int height)
     {

@@ -50,13 +50,18 @@ public sealed class ColorpackDictionary
     /// </summary>
     public void SetUp(Action<string, Action<string?>> loadText, Action completion) =>
         loadText(TableAssetCode, text =>
-        {
-            SetUpFromText(text);
-            completion();
-        });
+            // The table lists every picture of the pack, tens of thousands in a long-running game: it is read through the
+            // data assets' decoding, off the main thread in the client.
+            DataAssetLoader.Decode(() => Read(text), infos =>
+            {
+                _assetBundleInfos = infos as OrderedDictionary<string, ColorpackInfo> ?? [];
+                completion();
+            }));
 
     /// <summary>Takes the table from its JSON text. Entries that are not objects are passed over.</summary>
-    public void SetUpFromText(string? text)
+    public void SetUpFromText(string? text) => _assetBundleInfos = Read(text);
+
+    static OrderedDictionary<string, ColorpackInfo> Read(string? text)
     {
         var infos = new OrderedDictionary<string, ColorpackInfo>();
         if (text is not null && JsonTree.TryParse(text, out var root) && root is IDictionary<string, object?> table)
@@ -76,7 +81,7 @@ public sealed class ColorpackDictionary
                 }
             }
         }
-        _assetBundleInfos = infos;
+        return infos;
     }
 }
 

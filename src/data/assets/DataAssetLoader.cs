@@ -32,7 +32,7 @@ public static class DataAssetLoader
     sealed class Setup
     {
         public IDataAssetSource Source = new NoSource();
-        public Func<string, Action<object?>, AsyncTask> Parse = ParseAtOnce;
+        public Func<Func<object?>, Action<object?>, AsyncTask> Decode = DecodeAtOnce;
     }
 
     static Setup S => World.Current.Service(() => new Setup());
@@ -43,10 +43,11 @@ public static class DataAssetLoader
     public static bool HasNoSource => S.Source is NoSource;
 
     /// <summary>
-    /// How JSON texts are parsed: at once by default; <see cref="ParseOnWorkerThread"/> moves it off the main thread.
-    /// The completion gets the tree, or null for a text that is not valid JSON.
+    /// How a loaded text becomes what its caller asked for (a tree, or a record made from it): the work runs at once by
+    /// default; <see cref="DecodeOnWorkerThread"/> runs it on the pool and the completion back on the main thread, which
+    /// the client does, since a master table of thousands of rows takes longer to read than a frame lasts.
     /// </summary>
-    public static Func<string, Action<object?>, AsyncTask> Parse { get => S.Parse; set => S.Parse = value; }
+    public static Func<Func<object?>, Action<object?>, AsyncTask> Decode { get => S.Decode; set => S.Decode = value; }
 
     public static string ConvertLocalPath(string path) => "OfflineData/" + WithoutExtension(path);
 
@@ -64,12 +65,12 @@ public static class DataAssetLoader
     {
         AsyncTask? current = null;
         var handle = new AsyncTask(() => current?.Stop());
-        current = Source.LoadLocal(ConvertLocalPath(path), local =>
+        var local = Source.LoadLocal(ConvertLocalPath(path), text =>
         {
-            if (local is not null)
+            if (text is not null)
             {
                 handle.Dispose();
-                completion(local);
+                completion(text);
                 return;
             }
             current = Source.LoadRemote(ConvertRemoteURL(path), cached: true, remote =>
@@ -78,6 +79,8 @@ public static class DataAssetLoader
                 completion(remote);
             });
         });
+        // A source that answered inside the call has moved on to the next stage already: that stage is the one to stop.
+        current ??= local;
         return handle;
     }
 
@@ -85,24 +88,37 @@ public static class DataAssetLoader
     public static AsyncTask LoadInitializeAsset(string path, Action<string?> completion) =>
         Source.LoadRemote(ConvertRemoteURL(path), cached: false, completion);
 
-    static AsyncTask ParseAtOnce(string text, Action<object?> completion)
+    static AsyncTask DecodeAtOnce(Func<object?> work, Action<object?> completion)
     {
-        completion(JsonTree.TryParse(text, out var tree) ? tree : null);
+        completion(work());
         return new AsyncTask(null);
     }
 
-    /// <summary>Parses on the pool through the task runner; the completion comes back on the main thread.</summary>
-    public static AsyncTask ParseOnWorkerThread(string text, Action<object?> completion)
+    /// <summary>
+    /// Runs the work on the pool through the task runner; the completion comes back on the main thread. Work that fails
+    /// is logged and gives nothing, so the completion still runs.
+    /// </summary>
+    public static AsyncTask DecodeOnWorkerThread(Func<object?> work, Action<object?> completion)
     {
         var result = new object?[1];
-        return AsyncTaskRunner.RunCoroutine(ParseRoutine(text, result), () => completion(result[0]));
+        return AsyncTaskRunner.RunCoroutine(DecodeRoutine(work, result), () => completion(result[0]));
     }
 
-    static IEnumerator ParseRoutine(string text, object?[] result)
+    static IEnumerator DecodeRoutine(Func<object?> work, object?[] result)
     {
-        result[0] = JsonTree.TryParse(text, out var tree) ? tree : null;
+        try
+        {
+            result[0] = work();
+        }
+        catch (Exception e)
+        {
+            World.Current.Log.Error("data", e);
+        }
         yield break;
     }
+
+    /// <summary>The tree of a JSON text, or null for a text that is not valid JSON.</summary>
+    internal static object? ParseTree(string text) => JsonTree.TryParse(text, out var tree) ? tree : null;
 
     sealed class NoSource : IDataAssetSource
     {
@@ -130,20 +146,26 @@ public static class JsonDataLoader
         Read(DataAssetLoader.LoadAsset, "json/" + path + ".json", completion);
 
     public static AsyncTask Load<T>(string path, Action<T?> completion) where T : Entity, new() =>
-        Load(path, map => completion(Convert<T>(path, map)));
+        Read(DataAssetLoader.LoadAsset, "json/" + path + ".json", map => Convert<T>(path, map), record => completion(record as T));
 
     /// <summary>Fresh from the server: the game settings, which must never be stale.</summary>
     public static AsyncTask LoadInitializeData(string path, Action<IDictionary<string, object?>?> completion) =>
         Read(DataAssetLoader.LoadInitializeAsset, "json/" + path + ".json", completion);
 
     public static AsyncTask LoadInitializeData<T>(string path, Action<T?> completion) where T : Entity, new() =>
-        LoadInitializeData(path, map => completion(Convert<T>(path, map)));
+        Read(DataAssetLoader.LoadInitializeAsset, "json/" + path + ".json", map => Convert<T>(path, map), record => completion(record as T));
 
-    internal static AsyncTask Read(Func<string, Action<string?>, AsyncTask> load, string path, Action<IDictionary<string, object?>?> completion)
+    internal static AsyncTask Read(Func<string, Action<string?>, AsyncTask> load, string path, Action<IDictionary<string, object?>?> completion) =>
+        Read(load, path, map => map, tree => completion(tree as IDictionary<string, object?>));
+
+    /// <summary>Loads the text, then parses it and makes <paramref name="make"/>'s result of its map (null when the text is
+    /// not an object) through <see cref="DataAssetLoader.Decode"/>.</summary>
+    internal static AsyncTask Read(Func<string, Action<string?>, AsyncTask> load, string path, Func<IDictionary<string, object?>?, object?> make,
+        Action<object?> completion)
     {
         AsyncTask? current = null;
         var handle = new AsyncTask(() => current?.Stop());
-        current = load(path, text =>
+        var loading = load(path, text =>
         {
             if (string.IsNullOrEmpty(text))
             {
@@ -151,12 +173,14 @@ public static class JsonDataLoader
                 completion(null);
                 return;
             }
-            current = DataAssetLoader.Parse(text, tree =>
+            current = DataAssetLoader.Decode(() => make(DataAssetLoader.ParseTree(text) as IDictionary<string, object?>), made =>
             {
                 handle.Dispose();
-                completion(tree as IDictionary<string, object?>);
+                completion(made);
             });
         });
+        // A text that came inside the call is being decoded already: stopping stops the decoding.
+        current ??= loading;
         return handle;
     }
 
@@ -184,11 +208,11 @@ public static class ScriptableDataLoader
 
     public static AsyncTask Load<T>(string path, Action<T?> completion) where T : Entity, new() =>
         JsonDataLoader.Read(DataAssetLoader.LoadAsset, "scriptableobject/" + path + ".asset",
-            map => completion(JsonDataLoader.Convert<T>(path, map)));
+            map => JsonDataLoader.Convert<T>(path, map), record => completion(record as T));
 
     public static AsyncTask LoadInitializeData<T>(string path, Action<T?> completion) where T : Entity, new() =>
         JsonDataLoader.Read(DataAssetLoader.LoadInitializeAsset, "scriptableobject/" + path + ".asset",
-            map => completion(JsonDataLoader.Convert<T>(path, map)));
+            map => JsonDataLoader.Convert<T>(path, map), record => completion(record as T));
 }
 
 /// <summary>An index stored in a table: id to ids, in stored order; an unknown id has none.</summary>

@@ -22,7 +22,33 @@ public sealed class Gradient(float angle, params Color[] stops)
         var end = new SKPoint(r.MidX + dx * half, r.MidY + dy * half);
         var colors = new SKColor[Stops.Count];
         for (var i = 0; i < colors.Length; i++) colors[i] = Stops[i].WithAlpha(Stops[i].A * alpha).ToSkia();
-        return SKShader.CreateLinearGradient(start, end, colors, SKShaderTileMode.Clamp);
+        var gradient = SKShader.CreateLinearGradient(start, end, colors, SKShaderTileMode.Clamp);
+        var across = MathF.Abs(dy) < 1e-4f;
+        if ((!across && MathF.Abs(dx) >= 1e-4f) || r.Width <= 0 || r.Height <= 0) return gradient;
+        using (gradient) return Strip(gradient, r, across);
+    }
+
+    /// <summary>
+    /// A gradient along an axis as a strip of pixels in the textures' layout, stretched over the rectangle: in software
+    /// the gradient's own path costs about ten times as much per pixel as a picture does.
+    /// </summary>
+    static SKShader Strip(SKShader gradient, SKRect r, bool across)
+    {
+        // Twice the length in layout units keeps the steps finer than a pixel up to "hd" density.
+        var length = Math.Clamp((int)MathF.Ceiling(2 * (across ? r.Width : r.Height)), 2, 4096);
+        var (w, h) = across ? (length, 1) : (1, length);
+        using var strip = new SKBitmap(new SKImageInfo(w, h, Texture.PixelLayout, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(strip))
+        using (var paint = new SKPaint { Shader = gradient, BlendMode = SKBlendMode.Src })
+        {
+            canvas.Scale(w / r.Width, h / r.Height);
+            canvas.Translate(-r.Left, -r.Top);
+            canvas.DrawRect(r, paint);
+        }
+        strip.SetImmutable();
+        using var image = SKImage.FromBitmap(strip);
+        var place = SKMatrix.CreateScaleTranslation(r.Width / w, r.Height / h, r.Left, r.Top);
+        return image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, new SKSamplingOptions(SKFilterMode.Linear), place);
     }
 }
 

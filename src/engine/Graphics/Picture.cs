@@ -70,7 +70,9 @@ public class Picture : Graphic
             : null;
         var dest = context.Bounds;
         var src = (SKRect)sprite.Region;
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        // The nearest mip level, filtered: blending two levels costs about ten times as much in software, for a
+        // difference hard to see (an "hd" picture at the layout size sits exactly on a level).
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest);
         if (_preserveAspect && _mode == PictureMode.Simple)
         {
             var s = MathF.Min(dest.Width / src.Width, dest.Height / src.Height);

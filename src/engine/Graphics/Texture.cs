@@ -51,13 +51,19 @@ public sealed class Texture : IDisposable
 
     public long Bytes => Math.Max(0, Interlocked.Read(ref _pressure));
 
+    /// <summary>
+    /// The pixel layout of every texture: the platform's own, which the window surface and the headless bitmap use
+    /// too. Drawing between two layouts takes a general path that is several times slower in software.
+    /// </summary>
+    public static SKColorType PixelLayout => SKImageInfo.PlatformColorType;
+
     /// <summary>Decodes PNG or JPEG bytes. Call it off the main thread (<see cref="DecodeAsync"/>).</summary>
     public static Texture? Decode(ReadOnlySpan<byte> bytes, float density = 1f, string? name = null)
     {
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
         if (codec == null) return null;
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, PixelLayout, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         if (codec.GetPixels(info, bitmap.GetPixels()) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
             return null;
@@ -77,8 +83,8 @@ public sealed class Texture : IDisposable
         using var bitmap = new SKBitmap(info);
         rgba[..(width * height * 4)].CopyTo(bitmap.GetPixelSpan());
         bitmap.SetImmutable();
-        var premul = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bitmap.CopyTo(premul, SKColorType.Rgba8888);
+        var premul = new SKBitmap(new SKImageInfo(width, height, PixelLayout, SKAlphaType.Premul));
+        bitmap.CopyTo(premul, PixelLayout);
         premul.SetImmutable();
         return new Texture(SKImage.FromBitmap(premul), density, name);
     }

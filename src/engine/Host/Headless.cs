@@ -23,7 +23,7 @@ public sealed class HeadlessTarget : IDisposable
     public void Resize(int width, int height)
     {
         Bitmap?.Dispose();
-        Bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Bitmap = new SKBitmap(new SKImageInfo(width, height, Texture.PixelLayout, SKAlphaType.Premul));
         Viewport = Viewport.For(width, height);
         Loop.InvalidateAll();
     }
@@ -35,6 +35,21 @@ public sealed class HeadlessTarget : IDisposable
         _renderer.Render(canvas, Viewport);
         Loop.MarkDrawn();
         return Bitmap;
+    }
+
+    /// <summary>Draws only what changed since the last drawing, as the window does; false when nothing needed it.</summary>
+    public bool DrawChanged()
+    {
+        var area = _renderer.ChangedArea(Viewport);
+        if (area is { IsEmpty: true })
+        {
+            Loop.MarkDrawn();
+            return false;
+        }
+        using var canvas = new SKCanvas(Bitmap);
+        _renderer.Render(canvas, Viewport, area);
+        Loop.MarkDrawn();
+        return true;
     }
 
     public void SavePng(string path)

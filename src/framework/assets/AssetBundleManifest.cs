@@ -37,13 +37,14 @@ public sealed class AssetBundleManifest
                 if (name.Length == 0 || !AssetPath.IsSafeRelative(name))
                     continue;
                 var hash = entry.TryGetProperty("hash", out var h) && h.ValueKind == JsonValueKind.String ? h.GetString()! : "";
-                var dependencies = new List<string>();
-                if (entry.TryGetProperty("dependencies", out var d) && d.ValueKind == JsonValueKind.Array)
+                // Most bundles depend on nothing: they share one empty list.
+                List<string>? dependencies = null;
+                if (entry.TryGetProperty("dependencies", out var d) && d.ValueKind == JsonValueKind.Array && d.GetArrayLength() > 0)
                     foreach (var dependency in d.EnumerateArray())
                         if (dependency.ValueKind == JsonValueKind.String && dependency.GetString() is { Length: > 0 } dep
-                            && AssetPath.IsSafeRelative(dep) && dep != name && !dependencies.Contains(dep))
-                            dependencies.Add(dep);
-                manifest._bundles.TryAdd(name, (hash, [.. dependencies]));
+                            && AssetPath.IsSafeRelative(dep) && dep != name && (dependencies == null || !dependencies.Contains(dep)))
+                            (dependencies ??= []).Add(dep);
+                manifest._bundles.TryAdd(name, (hash, dependencies == null ? [] : [.. dependencies]));
             }
             return manifest;
         }

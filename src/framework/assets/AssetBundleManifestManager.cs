@@ -60,10 +60,10 @@ public sealed class AssetBundleManifestManager : SingletonInstance<AssetBundleMa
             }
             var name = bundle.Contains(AssetBundleManifest.ObjectName) ? AssetBundleManifest.ObjectName : null;
             var operation = name == null ? AssetLoadOperation.Done(null) : bundle.LoadAssetAsync(name, typeof(TextAsset));
-            reading = AsyncTaskRunner.RunMainThreadCoroutine(Read(operation, onProgress), () =>
+            AssetBundleManifest? manifest = null;
+            reading = AsyncTaskRunner.RunMainThreadCoroutine(Read(operation, onProgress, read => manifest = read), () =>
             {
                 bundle.Unload(false);
-                var manifest = operation.Result is TextAsset text ? AssetBundleManifest.Parse(text.Text) : null;
                 if (manifest != null)
                     _assetBundleManifest = manifest;
                 handle.Release();
@@ -90,12 +90,23 @@ public sealed class AssetBundleManifestManager : SingletonInstance<AssetBundleMa
         }
     }
 
-    static IEnumerator Read(AssetLoadOperation operation, Action<float>? onProgress)
+    static IEnumerator Read(AssetLoadOperation operation, Action<float>? onProgress, Action<AssetBundleManifest?> into)
     {
         while (!operation.IsDone)
         {
             onProgress?.Invoke(0.5f + 0.5f * operation.Progress);
             yield return null;
+        }
+        if (operation.Result is TextAsset text)
+        {
+            // The manifest of a long-running game lists tens of thousands of bundles: it is read on the pool, so that
+            // no frame waits for it. One that cannot be read is no manifest.
+            var parsing = WorkerRoutine.RunOnPool(() => AssetBundleManifest.Parse(text.Text));
+            while (!parsing.IsCompleted)
+                yield return null;
+            if (parsing.IsFaulted)
+                World.Current.Log.Error("assets", parsing.Exception!.InnerException ?? parsing.Exception);
+            into(parsing.IsCompletedSuccessfully ? parsing.GetAwaiter().GetResult() : null);
         }
         onProgress?.Invoke(1f);
     }

@@ -18,11 +18,25 @@ public static class AssetPath
             return false;
         if (path[0] == '/' || Path.IsPathRooted(path))
             return false;
-        foreach (var segment in path.Split('/'))
-            if (segment == "..")
-                return false;
-        return true;
+        return !HasSegment(path, static s => s is "..");
     }
+
+    /// <summary>Whether a segment of the '/'-separated <paramref name="path"/> matches; nothing is allocated (a table of
+    /// tens of thousands of bundle names is checked this way at every set-up).</summary>
+    static bool HasSegment(ReadOnlySpan<char> path, SegmentTest test)
+    {
+        while (true)
+        {
+            var slash = path.IndexOf('/');
+            if (test(slash < 0 ? path : path[..slash]))
+                return true;
+            if (slash < 0)
+                return false;
+            path = path[(slash + 1)..];
+        }
+    }
+
+    delegate bool SegmentTest(ReadOnlySpan<char> segment);
 
     /// <summary>True when the absolute address <paramref name="url"/> has no backslash and no ".." segment in its path.</summary>
     public static bool IsSafeUrl(string url)
@@ -30,11 +44,8 @@ public static class AssetPath
         if (url.Contains('\\') || url.Contains('\0'))
             return false;
         var end = url.IndexOfAny(['?', '#']);
-        var path = end < 0 ? url : url[..end];
-        foreach (var segment in path.Split('/'))
-            if (segment == ".." || segment.Equals("%2e%2e", StringComparison.OrdinalIgnoreCase))
-                return false;
-        return true;
+        var path = end < 0 ? url.AsSpan() : url.AsSpan(0, end);
+        return !HasSegment(path, static s => s is ".." || s.Equals("%2e%2e", StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>The extension of the last path segment, from its last dot ("" when there is none).</summary>

@@ -9,13 +9,26 @@ namespace Vantor.Assets;
 /// Downloaded bundle files kept on disk, keyed by address and content hash (bundles) or by address and version (data
 /// assets): a file is fetched again only when its hash or version changed. A new key for an address replaces the
 /// old file. Files are written to a scratch name and renamed, so a half-written file is never found. A file unused for
-/// <see cref="Expiry"/> is dropped, and past <see cref="SizeCap"/> the least recently used files go first.
+/// <see cref="Expiry"/> is dropped, and past <see cref="SizeCap"/> the least recently used files go first. The cache is
+/// the one writer of its folder while the game runs (the profile is claimed by one game at a time).
 /// </summary>
 public sealed class DownloadCache
 {
     readonly World _world;
     readonly string _folder;
     readonly Lock _trim = new();
+
+    // What the folder holds, by file name: read from the disk once, on the first store, and kept up to date after,
+    // so that a store costs the same with twenty files in the cache as with twenty thousand.
+    Dictionary<string, FileEntry>? _files;
+    long _total;
+    DateTime _oldestUse = DateTime.MaxValue;
+
+    sealed class FileEntry(long length, DateTime lastUse)
+    {
+        public long Length = length;
+        public DateTime LastUse = lastUse;
+    }
 
     DownloadCache(World world)
     {
@@ -48,9 +61,12 @@ public sealed class DownloadCache
             if (file.LastWriteTimeUtc + Expiry < now)
             {
                 file.Delete();
+                Forgotten(file.Name);
                 return false;
             }
             file.LastWriteTimeUtc = now;
+            lock (_trim)
+                if (_files != null && _files.TryGetValue(file.Name, out var entry)) entry.LastUse = now;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -71,16 +87,25 @@ public sealed class DownloadCache
         try
         {
             Directory.CreateDirectory(_folder);
+            var now = _world.Wall.Now.UtcDateTime;
             File.WriteAllBytes(scratch, bytes);
-            File.SetLastWriteTimeUtc(scratch, _world.Wall.Now.UtcDateTime);
+            File.SetLastWriteTimeUtc(scratch, now);
             File.Move(scratch, path, overwrite: true);
             stored = true;
             WriteRefusals.Of(_world).Report(StoredKind.Downloads, taken: true);
-            var prefix = AddressName(url) + "_";
-            foreach (var old in Directory.GetFiles(_folder, prefix + "*"))
-                if (old != path && !old.EndsWith(".part", StringComparison.Ordinal))
-                    File.Delete(old);
-            Trim(path);
+            lock (_trim)
+            {
+                var files = Files();
+                var name = Path.GetFileName(path);
+                var prefix = AddressName(url) + "_";
+                foreach (var old in files.Keys.Where(n => n != name && n.StartsWith(prefix, StringComparison.Ordinal)).ToList())
+                    Delete(old);
+                if (files.Remove(name, out var replaced)) _total -= replaced.Length;
+                files[name] = new FileEntry(bytes.LongLength, now);
+                _total += bytes.LongLength;
+                _oldestUse = _oldestUse < now ? _oldestUse : now;
+                Trim(name, now);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -99,37 +124,70 @@ public sealed class DownloadCache
         }
     }
 
-    /// <summary>Drops expired files, then the least recently used ones until the cache fits its cap; never <paramref name="keep"/>.</summary>
-    void Trim(string keep)
+    /// <summary>The folder's files as the disk has them, read on first use (under the lock).</summary>
+    Dictionary<string, FileEntry> Files()
+    {
+        if (_files != null) return _files;
+        // Read whole before it is kept: a folder that cannot be read leaves the next store to try again.
+        var files = new Dictionary<string, FileEntry>(StringComparer.Ordinal);
+        long total = 0;
+        var oldest = DateTime.MaxValue;
+        foreach (var file in new DirectoryInfo(_folder).EnumerateFiles())
+        {
+            if (file.Name.EndsWith(".part", StringComparison.Ordinal)) continue;
+            files[file.Name] = new FileEntry(file.Length, file.LastWriteTimeUtc);
+            total += file.Length;
+            if (file.LastWriteTimeUtc < oldest) oldest = file.LastWriteTimeUtc;
+        }
+        (_files, _total, _oldestUse) = (files, total, oldest);
+        return files;
+    }
+
+    /// <summary>
+    /// Drops expired files, then the least recently used ones until the cache fits its cap; never <paramref name="keep"/>.
+    /// Nothing is walked while no file can have expired and the cache fits (under the lock).
+    /// </summary>
+    void Trim(string keep, DateTime now)
+    {
+        var files = Files();
+        if (now - _oldestUse <= Expiry && _total <= SizeCap) return;
+        var oldest = DateTime.MaxValue;
+        foreach (var (name, entry) in files.OrderBy(f => f.Value.LastUse).ToList())
+        {
+            if (name != keep && (entry.LastUse + Expiry < now || _total > SizeCap) && Delete(name)) continue;
+            if (entry.LastUse < oldest) oldest = entry.LastUse;
+        }
+        _oldestUse = oldest;
+    }
+
+    /// <summary>Deletes one file of the folder and forgets it; false when it is in use (tried again on a later store).</summary>
+    bool Delete(string name)
+    {
+        try
+        {
+            File.Delete(Path.Combine(_folder, name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        if (_files != null && _files.Remove(name, out var entry)) _total -= entry.Length;
+        return true;
+    }
+
+    void Forgotten(string name)
     {
         lock (_trim)
-        {
-            var now = _world.Wall.Now.UtcDateTime;
-            var files = new DirectoryInfo(_folder).GetFiles()
-                .Where(f => !f.Name.EndsWith(".part", StringComparison.Ordinal))
-                .OrderBy(f => f.LastWriteTimeUtc)
-                .ToList();
-            var total = files.Sum(f => f.Length);
-            foreach (var file in files)
-            {
-                if (file.FullName == keep) continue;
-                if (file.LastWriteTimeUtc + Expiry >= now && total <= SizeCap) continue;
-                var length = file.Length;
-                try
-                {
-                    file.Delete();
-                    total -= length;
-                }
-                catch (IOException) { /* in use: try again on the next store */ }
-            }
-        }
+            if (_files != null && _files.Remove(name, out var entry)) _total -= entry.Length;
     }
 
     /// <summary>Removes a file that turned out to be unreadable, so the next load fetches it again.</summary>
     public void Forget(string url, string key)
     {
-        try { File.Delete(PathOf(url, key)); }
+        var path = PathOf(url, key);
+        try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Forgotten(Path.GetFileName(path));
     }
 
     /// <summary>Empties the cache (the title screen's cache clearing).</summary>
@@ -137,6 +195,7 @@ public sealed class DownloadCache
     {
         try
         {
+            lock (_trim) _files = null;
             if (Directory.Exists(_folder))
                 Directory.Delete(_folder, recursive: true);
         }

@@ -14,6 +14,12 @@ public sealed class LoadProcessManager : SingletonInstance<LoadProcessManager>
 
     readonly List<DownloadClient> _processingClients = [];
     readonly List<Task> _tasks = [];
+    // The queue's members, and the transfer of each code with a request queued: a bulk download queues thousands,
+    // and every start and every end looks these up.
+    readonly HashSet<Task> _queued = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, DownloadClient> _clientByCode = new(StringComparer.Ordinal);
+    readonly Dictionary<ClientPriority, int> _queuedByPriority = [];
+    int _version;
 
     public LoadProcessManager() => AsyncTaskRunner.OnDestroyAll(StopAll);
 
@@ -31,10 +37,13 @@ public sealed class LoadProcessManager : SingletonInstance<LoadProcessManager>
     /// <summary>Queues a download of <paramref name="asset"/>; the callback gets the finished client once, on the main thread.</summary>
     public LoadRequest Start(VariantAsset asset, Action<DownloadClient>? callback, float timeoutInterval)
     {
-        var shared = _tasks.FirstOrDefault(t => t.Asset.AssetCode == asset.AssetCode)?.Client;
+        var shared = _clientByCode.GetValueOrDefault(asset.AssetCode);
         var client = shared ?? asset.CreateClient() ?? new NoClient();
         var request = new LoadRequest(client);
-        _tasks.Add(new Task(asset, request, client, callback, timeoutInterval));
+        var task = new Task(asset, request, client, callback, timeoutInterval);
+        _tasks.Add(task);
+        Queued(task);
+        _clientByCode.TryAdd(asset.AssetCode, client);
         TryPushProcess();
         return request;
     }
@@ -45,10 +54,13 @@ public sealed class LoadProcessManager : SingletonInstance<LoadProcessManager>
         var index = _tasks.FindIndex(t => t.Request == request);
         if (index < 0)
             return;
-        var client = _tasks[index].Client;
+        var task = _tasks[index];
+        var client = task.Client;
         _tasks.RemoveAt(index);
+        Dequeued(task);
         if (_tasks.Any(t => t.Client == client))
             return;
+        Forget(task.Asset.AssetCode, client);
         if (_processingClients.Remove(client))
         {
             client.Stop();
@@ -60,7 +72,31 @@ public sealed class LoadProcessManager : SingletonInstance<LoadProcessManager>
     public void Clear()
     {
         _tasks.Clear();
+        _queued.Clear();
+        _clientByCode.Clear();
+        _queuedByPriority.Clear();
         _processingClients.Clear();
+        _version++;
+    }
+
+    void Queued(Task task)
+    {
+        _queued.Add(task);
+        _queuedByPriority[task.Client.Priority] = _queuedByPriority.GetValueOrDefault(task.Client.Priority) + 1;
+        _version++;
+    }
+
+    void Dequeued(Task task)
+    {
+        if (!_queued.Remove(task)) return;
+        _queuedByPriority[task.Client.Priority]--;
+        _version++;
+    }
+
+    void Forget(string code, DownloadClient client)
+    {
+        if (_clientByCode.TryGetValue(code, out var mapped) && mapped == client)
+            _clientByCode.Remove(code);
     }
 
     void StopAll()
@@ -75,20 +111,42 @@ public sealed class LoadProcessManager : SingletonInstance<LoadProcessManager>
 
     public void TryPushProcess()
     {
-        // Clients not started have progress 0, so waiting tasks start in queue order.
-        foreach (var task in _tasks.OrderByDescending(t => t.Client.Progress).ToList())
+        // A client that ended inside its own start has changed the queue: it is walked again from the front.
+        while (PushWaiting()) { }
+    }
+
+    /// <summary>
+    /// Starts waiting clients while connections are free. Clients not started have progress 0, so waiting tasks start in
+    /// queue order. The walk stops as soon as no priority that still has tasks ahead has a connection free, so a queue of
+    /// thousands costs little per call. True when the queue changed under the walk.
+    /// </summary>
+    bool PushWaiting()
+    {
+        var ahead = new Dictionary<ClientPriority, int>(_queuedByPriority);
+        for (var i = 0; i < _tasks.Count; i++)
         {
-            if (_processingClients.Count >= MaxConnectionCount)
-                return;
-            if (_processingClients.Contains(task.Client) || !_tasks.Contains(task))
+            if (_processingClients.Count >= MaxConnectionCount || !AnyCanStart(ahead))
+                return false;
+            var task = _tasks[i];
+            var priority = task.Client.Priority;
+            ahead[priority]--;
+            if (_processingClients.Contains(task.Client) || GetIdleConnectionCount(priority) <= 0)
                 continue;
-            if (GetIdleConnectionCount(task.Client.Priority) > 0)
-            {
-                _processingClients.Add(task.Client);
-                var client = task.Client;
-                client.LoadNonRx(OnCompleted, task.TimeoutInterval);
-            }
+            _processingClients.Add(task.Client);
+            var version = _version;
+            task.Client.LoadNonRx(OnCompleted, task.TimeoutInterval);
+            if (_version != version)
+                return true;
         }
+        return false;
+    }
+
+    bool AnyCanStart(Dictionary<ClientPriority, int> ahead)
+    {
+        foreach (var (priority, count) in ahead)
+            if (count > 0 && GetIdleConnectionCount(priority) > 0)
+                return true;
+        return false;
     }
 
     /// <summary>
@@ -100,6 +158,11 @@ public sealed class LoadProcessManager : SingletonInstance<LoadProcessManager>
         _processingClients.Remove(client);
         var finished = _tasks.Where(t => t.Client == client).ToList();
         _tasks.RemoveAll(t => t.Client == client);
+        foreach (var task in finished)
+        {
+            Dequeued(task);
+            Forget(task.Asset.AssetCode, client);
+        }
         foreach (var task in finished)
         {
             try { task.Callback?.Invoke(client); }

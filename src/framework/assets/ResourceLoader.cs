@@ -44,12 +44,13 @@ public sealed class ResourceLoader
         var manager = AssetManager.SharedInstance;
         var manifest = AssetBundleManifestManager.SharedInstance;
         var toLoad = new List<AssetBundleVariantAsset>();
+        var listed = new HashSet<AssetBundleVariantAsset>(ReferenceEqualityComparer.Instance);
         foreach (var bundle in srcAssets)
         {
-            if (!bundle.IsLoadedSelf && !toLoad.Contains(bundle))
+            if (!bundle.IsLoadedSelf && listed.Add(bundle))
                 toLoad.Add(bundle);
             foreach (var name in manifest.IsReady ? manifest.GetDependences(bundle.AssetBundleName) : [])
-                if (manager.TryGetVariantAssetBundle(name) is { IsLoadedSelf: false } dependency && !toLoad.Contains(dependency))
+                if (manager.TryGetVariantAssetBundle(name) is { IsLoadedSelf: false } dependency && listed.Add(dependency))
                     toLoad.Add(dependency);
         }
         foreach (var bundle in toLoad)

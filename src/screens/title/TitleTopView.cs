@@ -9,6 +9,7 @@ using Sorvell.Shell.Assets;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.Loading;
 using Vantor;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
@@ -75,7 +76,16 @@ public sealed partial class TitleTopView : Node
     {
         Active = true;
         World.Log.Info("title", "shown");
+        StartRoutine(NoteKeyVisual());
         if (loadAssetBundle) StartSetUp();
+    }
+
+    /// <summary>Logs once the key visual's pictures are all in (the launch figures read it).</summary>
+    IEnumerator NoteKeyVisual()
+    {
+        var pictures = FindAll<BuiltinPicture>();
+        while (pictures.Any(p => !p.IsLoaded)) yield return null;
+        World.Log.Info("title", "key visual shown");
     }
 
     public void StartSetUp()
@@ -103,10 +113,12 @@ public sealed partial class TitleTopView : Node
         yield return null;
         var hooks = ShellHooks.Of(World);
         while (hooks.DownloadCacheReady?.Invoke() == false) yield return Wait.Seconds(0.2);
+        World.Log.Debug("title", "asking for the initial settings");
         _controller.CommunicateServer<GetInitialSettingsResponse>(new GetInitialSettingsRequest(), LoadingView.LoadingViewType.Default,
             response =>
             {
                 if (run != _run || !IsAlive) return;
+                World.Log.Debug("title", "the initial settings arrived");
                 _downloadMessage.Text = "データチェック中";
                 AssetInitializer.SharedInstance.SetUp(response.AssetBundleBaseURL ?? "", ServerConsts.AssetBundleVersion ?? 0,
                     response.LoadVariantLevel, response.InitialLoadAssetCodes, ok => SetUpDone(run, ok), p => Progress(run, p));

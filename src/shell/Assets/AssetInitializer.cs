@@ -50,6 +50,7 @@ public sealed class AssetInitializer
         {
             if (!Current()) return;
             _manifestLoad = null;
+            World.Current.Log.Debug("assets", ok ? "set-up: the manifest is read" : "set-up: the manifest did not arrive");
             if (!ok)
             {
                 Finish(run);
@@ -71,17 +72,23 @@ public sealed class AssetInitializer
                     return;
                 }
                 Report(0.99f);
+                World.Current.Log.Debug("assets", "set-up: the bundle table is built");
                 pipeline.AddAssetBundlesToDictionary();
                 var observer = new MultiProcessObserver();
                 observer.AddListener(() =>
                 {
                     if (!Current()) return;
+                    World.Current.Log.Debug("assets", "set-up: done");
                     SetUpSucceeded?.Invoke();
                     completion(true);
                 });
                 observer.IncreaseProcessCount();
                 observer.IncreaseProcessCount();
-                pipeline.SetUpColorpack(observer.DecreaseProcessCount);
+                pipeline.SetUpColorpack(() =>
+                {
+                    World.Current.Log.Debug("assets", "set-up: the colour-pack table is read");
+                    observer.DecreaseProcessCount();
+                });
                 if (initialLoadAssets.Count > 0)
                 {
                     _initialLoad = pipeline.LoadInitialAssets(initialLoadAssets, p => Report(0.9f + 0.1f * Math.Clamp(p, 0, 1)), () =>

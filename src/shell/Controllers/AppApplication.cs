@@ -94,6 +94,13 @@ public static class AppApplication
 
     public static bool IsLoadedController<T>() where T : IController => Activator.IsLoadedController<T>();
 
+    /// <summary>
+    /// True while the game does nothing but load: the start-up has not entered its first screen yet, a screen switch
+    /// runs, or the loading overlay stands. A host runs such frames back to back: pacing them would only add waits.
+    /// </summary>
+    public static bool IsLoading =>
+        ApplicationEntry.Current is not { InitialController: not null } || Activator.IsActivating || LoadingView.LoadingViewExists();
+
     /// <summary>Stops all sound, cancels the local notifications and takes the loading overlay away.</summary>
     public static void ResetScene()
     {

@@ -8,14 +8,17 @@ namespace Sorvell.Shell.Skin;
 /// <summary>
 /// The icon sheet's 24×24 symbols (<c>icon_&lt;name&gt;</c>), tinted through their <c>currentColor</c>. Each icon is kept
 /// as a vector picture per tint and rasterised once per pixel size it is drawn at, so it is sharp at any density. The ap, bp,
-/// grow and gem icons keep their own colours.
+/// grow and gem icons keep their own colours. Reading the vector source is the costly part, so a view asks for its
+/// picture in the background when it is made (<see cref="Prepare"/>), and the first frame that shows it only rasterises.
 /// </summary>
 public static partial class Icons
 {
     public const float Size = 24;
 
     static readonly Lazy<Dictionary<string, string>> s_symbols = new(LoadSymbols);
-    static readonly ConcurrentDictionary<(string, uint), SKPicture?> s_pictures = new();
+    static readonly ConcurrentDictionary<(string, uint), Lazy<SKPicture?>> s_pictures = new();
+    // The vector reader keeps shared tables of its own: one document is read at a time.
+    static readonly Lock s_reading = new();
     static readonly ConcurrentDictionary<(string, uint, int), SKImage?> s_images = new();
 
     /// <summary>The names on the sheet, in its order.</summary>
@@ -24,16 +27,38 @@ public static partial class Icons
     public static bool Exists(string name) => s_symbols.Value.ContainsKey(name);
 
     /// <summary>The icon as a 24×24 picture in <paramref name="tint"/>, or null for an unknown name.</summary>
-    public static SKPicture? Picture(string name, Color tint)
+    public static SKPicture? Picture(string name, Color tint) =>
+        s_pictures.GetOrAdd((name, (uint)tint.ToSkia()), k => new Lazy<SKPicture?>(() => Read(k.Item1, tint))).Value;
+
+    /// <summary>Reads the icon's picture on the thread pool, so that drawing it later finds it made (or waits for it).</summary>
+    public static void Prepare(string name, Color tint)
     {
         var key = (name, (uint)tint.ToSkia());
-        return s_pictures.GetOrAdd(key, k =>
+        // Only the first ask reads: many views of one icon made in one frame share that reading.
+        if (s_pictures.ContainsKey(key)) return;
+        var picture = s_pictures.GetOrAdd(key, k => new Lazy<SKPicture?>(() => Read(k.Item1, tint)));
+        if (!picture.IsValueCreated) _ = Task.Run(() => picture.Value);
+    }
+
+    /// <summary>Reads the sheet and one icon on the thread pool, so that the vector reader is set up before the first screen asks.</summary>
+    public static void WarmUp() => Task.Run(() =>
+    {
+        foreach (var name in s_symbols.Value.Keys)
         {
-            if (!s_symbols.Value.TryGetValue(k.Item1, out var body)) return null;
-            var c = tint.ToSkia();
-            var hex = $"#{c.Red:x2}{c.Green:x2}{c.Blue:x2}";
-            var opacity = (c.Alpha / 255f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-            var svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"24\" height=\"24\" viewBox=\"0 0 24 24\"><g opacity=\"{opacity}\">{body.Replace("currentColor", hex)}</g></svg>";
+            Picture(name, Color.White);
+            return;
+        }
+    });
+
+    static SKPicture? Read(string name, Color tint)
+    {
+        if (!s_symbols.Value.TryGetValue(name, out var body)) return null;
+        var c = tint.ToSkia();
+        var hex = $"#{c.Red:x2}{c.Green:x2}{c.Blue:x2}";
+        var opacity = (c.Alpha / 255f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        var svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"24\" height=\"24\" viewBox=\"0 0 24 24\"><g opacity=\"{opacity}\">{body.Replace("currentColor", hex)}</g></svg>";
+        lock (s_reading)
+        {
             using var doc = new Svg.Skia.SKSvg();
             var picture = doc.FromSvg(svg);
             if (picture == null) return null;
@@ -42,7 +67,7 @@ public static partial class Icons
             var canvas = recorder.BeginRecording(SKRect.Create(0, 0, 24, 24));
             canvas.DrawPicture(picture);
             return recorder.EndRecording();
-        });
+        }
     }
 
     /// <summary>The icon rasterised at <paramref name="pixels"/>² in <paramref name="tint"/>, cached per size; null for an unknown name.</summary>
@@ -53,7 +78,7 @@ public static partial class Icons
         {
             var picture = Picture(k.Item1, tint);
             if (picture == null) return null;
-            using var surface = SKSurface.Create(new SKImageInfo(k.Item3, k.Item3, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var surface = SKSurface.Create(new SKImageInfo(k.Item3, k.Item3, Texture.PixelLayout, SKAlphaType.Premul));
             surface.Canvas.Clear(SKColors.Transparent);
             surface.Canvas.Scale(k.Item3 / Size);
             surface.Canvas.DrawPicture(picture);
@@ -89,12 +114,13 @@ public sealed class IconView : Graphic
         _tint = tint;
         RaycastTarget = false;
         Size = new System.Numerics.Vector2(size);
+        Icons.Prepare(icon, tint);
     }
 
-    public string Icon { get => _icon; set { if (_icon != value) { _icon = value; Invalidate(); } } }
+    public string Icon { get => _icon; set { if (_icon != value) { _icon = value; Icons.Prepare(value, _tint); Invalidate(); } } }
 
     /// <summary>The colour that replaces the sheet's currentColor.</summary>
-    public Color Tint { get => _tint; set { if (_tint != value) { _tint = value; Invalidate(); } } }
+    public Color Tint { get => _tint; set { if (_tint != value) { _tint = value; Icons.Prepare(_icon, value); Invalidate(); } } }
 
     public override System.Numerics.Vector2 PreferredSize => Size;
 

@@ -133,20 +133,42 @@ public sealed class Hairline : Graphic
 public static class Waves
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float), SKPicture> s_tiles = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float, int), SKImage> s_pixels = new();
 
     /// <summary>
     /// A decoration for <see cref="Box.Decorate"/>: arcs of <paramref name="radius"/> in white at <paramref name="opacity"/>.
-    /// The pattern is one recorded tile repeated by a shader, so a wide band costs no more than a small one.
+    /// The pattern is one tile repeated by a shader, so a wide band costs no more than a small one. The tile is painted
+    /// once per pixel size it is drawn at, in the textures' layout: a shader that replays the vector tile costs a
+    /// hundred milliseconds a frame over a full-screen surface in software.
     /// </summary>
     public static Action<SKCanvas, SKRoundRect, float> Pattern(float radius = 14, float opacity = 0.07f) => (canvas, rr, alpha) =>
     {
-        var tile = s_tiles.GetOrAdd((radius, opacity), k => Tile(k.Item1, k.Item2));
+        var m = canvas.TotalMatrix;
+        var scale = MathF.Max(0.25f, MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY));
+        var across = Math.Clamp((int)MathF.Round(radius * 2 * scale), 2, 1024);
+        var image = s_pixels.GetOrAdd((radius, opacity, across), k => Paint(s_tiles.GetOrAdd((k.Item1, k.Item2), t => Tile(t.Item1, t.Item2)), k.Item3));
         var r = rr.Rect;
-        using var shader = SKShader.CreatePicture(tile, SKShaderTileMode.Repeat, SKShaderTileMode.Repeat, SKFilterMode.Linear,
-            SKMatrix.CreateTranslation(r.Left, r.Top), tile.CullRect);
+        var place = SKMatrix.CreateScaleTranslation(radius * 2 / image.Width, radius / image.Height, r.Left, r.Top);
+        using var shader = image.ToShader(SKShaderTileMode.Repeat, SKShaderTileMode.Repeat, new SKSamplingOptions(SKFilterMode.Linear), place);
         using var paint = new SKPaint { IsAntialias = true, Shader = shader, Color = SKColors.White.WithAlpha((byte)(255 * alpha)) };
         canvas.DrawRoundRect(rr, paint);
     };
+
+    /// <summary>The tile painted <paramref name="across"/> pixels wide (and half as high).</summary>
+    static SKImage Paint(SKPicture tile, int across)
+    {
+        var bounds = tile.CullRect;
+        var down = Math.Max(1, (int)MathF.Round(across * bounds.Height / bounds.Width));
+        using var bitmap = new SKBitmap(new SKImageInfo(across, down, Texture.PixelLayout, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(across / bounds.Width, down / bounds.Height);
+            canvas.DrawPicture(tile);
+        }
+        bitmap.SetImmutable();
+        return SKImage.FromBitmap(bitmap);
+    }
 
     /// <summary>One period of the pattern: 2r wide, r high (rows every r/2, every other row shifted by r).</summary>
     static SKPicture Tile(float radius, float opacity)

@@ -12,17 +12,18 @@ public class DataAssetLoaderTests
         public readonly List<string> Asked = [];
         public readonly List<Action> Held = [];
         public bool Hold;
+        public bool HoldRemote;
 
-        public AsyncTask LoadLocal(string resourcePath, Action<string?> completion) => Answer("local:" + resourcePath, Local.GetValueOrDefault(resourcePath), completion);
+        public AsyncTask LoadLocal(string resourcePath, Action<string?> completion) => Answer("local:" + resourcePath, Local.GetValueOrDefault(resourcePath), completion, Hold);
 
         public AsyncTask LoadRemote(string url, bool cached, Action<string?> completion) =>
-            Answer((cached ? "cached:" : "fresh:") + url, Remote.GetValueOrDefault(url), completion);
+            Answer((cached ? "cached:" : "fresh:") + url, Remote.GetValueOrDefault(url), completion, Hold || HoldRemote);
 
-        AsyncTask Answer(string what, string? text, Action<string?> completion)
+        AsyncTask Answer(string what, string? text, Action<string?> completion, bool hold)
         {
             Asked.Add(what);
             var stopped = false;
-            if (Hold)
+            if (hold)
                 Held.Add(() => { if (!stopped) completion(text); });
             else
                 completion(text);
@@ -96,18 +97,68 @@ public class DataAssetLoaderTests
         Assert.Equal(1, calls);
     }
 
-    [Fact]
-    public void A_stopped_load_never_completes()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stopped_load_never_completes(bool builtIn)
     {
         using var _ = new TestWorld();
         var source = Install();
-        source.Hold = true;
-        source.Local["OfflineData/json/a"] = "{}";
+        // Held: the built-in copy's answer, or (with no built-in copy, answered at once) the server's.
+        if (builtIn)
+        {
+            source.Hold = true;
+            source.Local["OfflineData/json/a"] = "{}";
+        }
+        else
+        {
+            source.HoldRemote = true;
+            source.Remote[Remote("json/a.json")] = "{}";
+        }
         var calls = 0;
         JsonDataLoader.Load("a", _ => calls++).Stop();
         foreach (var release in source.Held.ToArray())
             release();
         Assert.Equal(0, calls);
+        Assert.NotEmpty(source.Held);
+    }
+
+    /// <summary>Runs frames (with real waits between them, for the pool) until <paramref name="done"/> holds, or 5 s.</summary>
+    static void Pump(TestWorld w, Func<bool> done)
+    {
+        using var gate = new ManualResetEventSlim();
+        for (var i = 0; i < 5000 && !done(); i++)
+        {
+            w.World.Loop.Step(1 / 60.0);
+            w.World.Loop.EndFrame();
+            gate.Wait(1);
+        }
+    }
+
+    [Fact]
+    public void Tables_read_on_the_pool_complete_on_the_main_thread_and_a_stopped_or_failed_read_as_before()
+    {
+        using var w = new TestWorld();
+        var source = Install();
+        DataAssetLoader.Decode = DataAssetLoader.DecodeOnWorkerThread;
+        source.Local["OfflineData/scriptableobject/stories/chapter_list"] = """{"dictonary":{"2":{"id":2,"name":"坂道","story_type_id":1}}}""";
+        var main = Environment.CurrentManagedThreadId;
+        ChapterList? chapters = null;
+        var thread = 0;
+        ChapterList.Load(c => (chapters, thread) = (c, Environment.CurrentManagedThreadId));
+        var stopped = 0;
+        using var held = new ManualResetEventSlim();
+        DataAssetLoader.DecodeOnWorkerThread(() => held.Wait(5000), _ => stopped++).Stop();
+        held.Set();
+        object? failed = "unset";
+        DataAssetLoader.DecodeOnWorkerThread(() => throw new InvalidOperationException("broken table"), r => failed = r);
+
+        Pump(w, () => chapters != null && failed is not "unset");
+        Assert.Equal(main, thread);
+        Assert.Equal("坂道", chapters!.FindById(2)!.Name);
+        Assert.Equal(0, stopped);
+        Assert.Null(failed);
+        Assert.Contains(w.World.Log.Errors, e => e.Message.Contains("broken table", StringComparison.Ordinal));
     }
 
     [Fact]

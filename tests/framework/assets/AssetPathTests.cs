@@ -90,4 +90,25 @@ public sealed class AssetPathTests : IDisposable
         manager.RawAssetBaseUrl = "http://127.0.0.1/voice/";
         Assert.Equal("http://127.0.0.1/voice/a/b.wav", manager.GetAsset("web:/a/b.wav").AssetCode);
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("image/a.png.respack", true)]
+    [InlineData("a/.../b", true)]
+    [InlineData("a/..b/c", true)]
+    [InlineData("..", false)]
+    [InlineData("a/..", false)]
+    [InlineData("a/../b", false)]
+    [InlineData("c:a", false)]
+    public void A_relative_path_is_safe_only_while_no_segment_climbs_out(string path, bool safe) =>
+        Assert.Equal(safe, AssetPath.IsSafeRelative(path));
+
+    [Theory]
+    [InlineData("http://127.0.0.1/res/a.jpg", true)]
+    [InlineData("http://127.0.0.1/res/a.jpg?from=../b", true)]
+    [InlineData("http://127.0.0.1/res/%2E%2e/a.jpg", false)]
+    [InlineData("http://127.0.0.1/res/..", false)]
+    [InlineData("http://127.0.0.1/res\\a.jpg", false)]
+    public void An_address_is_safe_only_while_its_path_does_not_climb(string url, bool safe) =>
+        Assert.Equal(safe, AssetPath.IsSafeUrl(url));
 }

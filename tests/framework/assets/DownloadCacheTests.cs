@@ -44,6 +44,36 @@ public sealed class DownloadCacheTests : IDisposable
     }
 
     [Fact]
+    public void Files_an_earlier_run_left_count_toward_the_cap_and_a_new_key_replaces_an_address_file()
+    {
+        _cache.SizeCap = 2500;
+        _cache.Store("http://127.0.0.1/a", "h1", new byte[1000]);
+        _wall.Advance(TimeSpan.FromMinutes(1));
+        _cache.Store("http://127.0.0.1/b", "h1", new byte[1000]);
+        _wall.Advance(TimeSpan.FromMinutes(1));
+
+        // The next start: a cache of its own over the same folder.
+        using var later = new World(new WorldOptions { Seed = 1, Wall = _wall, Paths = _world.Paths });
+        using (World.Enter(later))
+        {
+            var cache = DownloadCache.Of(later);
+            cache.SizeCap = 2500;
+            cache.Store("http://127.0.0.1/c", "h1", new byte[1000]);
+            Assert.False(File.Exists(cache.PathOf("http://127.0.0.1/a", "h1")));
+            Assert.True(cache.IsCached("http://127.0.0.1/b", "h1"));
+
+            _wall.Advance(TimeSpan.FromMinutes(1));
+            cache.Store("http://127.0.0.1/c", "h2", new byte[400]);
+            Assert.False(File.Exists(cache.PathOf("http://127.0.0.1/c", "h1")));
+            Assert.True(cache.IsCached("http://127.0.0.1/c", "h2"));
+            // 1000 of b and 400 of c: room for another 1000 without letting b go.
+            cache.Store("http://127.0.0.1/d", "h1", new byte[1000]);
+            Assert.True(cache.IsCached("http://127.0.0.1/b", "h1"));
+            Assert.True(cache.IsCached("http://127.0.0.1/d", "h1"));
+        }
+    }
+
+    [Fact]
     public void A_file_unused_past_its_expiry_is_fetched_again_and_use_keeps_it()
     {
         _cache.Expiry = TimeSpan.FromDays(30);

@@ -90,6 +90,40 @@ public sealed class LoadSchedulerTests : IDisposable
         Assert.Equal(7, _server.Seen.Count);
     }
 
+    /// <summary>A form whose transfer has the manifest's priority, above the bundles'.</summary>
+    sealed class ManifestForm(string url) : VariantAsset
+    {
+        public override bool IsAssetBundle => false;
+        public override string AssetCode => url;
+        public override IDictionary<string, object?> ToDictionary() => new Dictionary<string, object?>();
+        public override DownloadClient? CreateClient() => new AssetBundleManifestClient(url);
+        protected override AsyncTask LoadObjectAsync(Type type, string name, Action<object?> completion) => new(null);
+        protected override object? LoadMainAsset(Type type, out string? assetName) => assetName = null;
+        protected override AsyncTask LoadMainAssetAsync(Type type, Action<string?, object?> completion) => new(null);
+    }
+
+    [Fact]
+    public void A_request_of_a_higher_priority_starts_at_once_behind_bundles_that_wait()
+    {
+        for (var i = 0; i < 8; i++) StartBundle(i);
+        Assert.Equal(5, _scheduler.RunningCount);
+        Assert.Equal(8, _scheduler.QueuedCount);
+
+        _scheduler.Start(new ManifestForm(_server.Url("/bundles/android/android_1")), _ => _called.Add("manifest"), 40);
+        Assert.Equal(6, _scheduler.RunningCount);
+        SeenBy(6);
+        Assert.Contains(_server.Seen, r => r.Path.EndsWith("android_1", StringComparison.Ordinal));
+
+        // The manifest holds one of the bundles' five too: two bundles end, and the first that waited takes the one freed.
+        ReleaseBundle(1);
+        ReleaseBundle(2);
+        _frames.StepUntil(() => _called.Contains("b1 200") && _called.Contains("b2 200"));
+        SeenBy(7);
+        Assert.Equal(5, _scheduler.RunningCount);
+        Assert.Contains(_server.Seen, r => r.Path.EndsWith("b5.respack", StringComparison.Ordinal));
+        Assert.DoesNotContain(_server.Seen, r => r.Path.EndsWith("b6.respack", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Pictures_start_only_while_fewer_than_three_transfers_run()
     {
