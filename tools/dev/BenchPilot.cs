@@ -258,10 +258,18 @@ public static class BenchPilot
         return photos;
     }
 
-    /// <summary>Bytes the frame loop allocates on this thread over frames in which nothing happens (after settling).</summary>
+    /// <summary>
+    /// Bytes the frame loop allocates on this thread over frames in which nothing happens: after a list has coasted to
+    /// rest and nothing has asked for a drawing for half a second.
+    /// </summary>
     static double IdleAllocation(Pilot.Pilot pilot)
     {
-        for (var f = 0; f < 120; f++) Frame(pilot);
+        for (int f = 0, quiet = 0; f < 1200 && quiet < 30; f++)
+        {
+            pilot.Frame();
+            quiet = pilot.Loop.NeedsDraw ? 0 : quiet + 1;
+            if (pilot.Loop.NeedsDraw) pilot.Shot("", encode: false);
+        }
         var loop = pilot.Loop;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < 60; f++)
