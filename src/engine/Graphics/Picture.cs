@@ -30,11 +30,24 @@ public class Picture : Graphic
     float _fillAmount = 1f;
     FillMethod _fillMethod;
     int _fillOrigin;
-    readonly SKPaint _paint = new() { IsAntialias = true };
+    SKColorFilter? _tint;
+    Color _tintColor;
+    SKSizeI _drawnSize;
 
     public Picture(Sprite? sprite = null, string? name = null) : base(name ?? "Picture") => _sprite = sprite;
 
-    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; Invalidate(); MarkLayoutDirty(); } } }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            _sprite = value;
+            _drawnSize = default;
+            Invalidate();
+            MarkLayoutDirty();
+        }
+    }
 
     public PictureMode Mode { get => _mode; set { if (_mode != value) { _mode = value; Invalidate(); } } }
 
@@ -64,10 +77,9 @@ public class Picture : Graphic
         var alpha = Color.A * context.Alpha;
         if (alpha <= 0) return;
         var canvas = context.Canvas;
-        _paint.Color = new Color(1, 1, 1, alpha).ToSkia();
-        _paint.ColorFilter = Color.R < 1 || Color.G < 1 || Color.B < 1
-            ? SKColorFilter.CreateBlendMode(Color.WithAlpha(1).ToSkia(), SKBlendMode.Modulate)
-            : null;
+        var paint = context.Scratch();
+        paint.Color = new Color(1, 1, 1, alpha).ToSkia();
+        paint.ColorFilter = Tint();
         var dest = context.Bounds;
         var src = (SKRect)sprite.Region;
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
@@ -81,22 +93,73 @@ public class Picture : Graphic
         switch (_mode)
         {
             case PictureMode.Sliced when !sprite.Border.IsEmpty:
-                DrawSliced(canvas, sprite, dest);
+                DrawSliced(canvas, sprite, dest, paint);
                 break;
             case PictureMode.Filled when _fillAmount < 1:
                 if (_fillAmount <= 0) return;
                 canvas.Save();
                 using (var clip = FillClip(dest)) canvas.ClipPath(clip, antialias: true);
-                canvas.DrawImage(sprite.Texture.Image, src, dest, sampling, _paint);
+                canvas.DrawImage(sprite.Texture.Image, src, dest, sampling, paint);
                 canvas.Restore();
                 break;
             default:
-                canvas.DrawImage(sprite.Texture.Image, src, dest, sampling, _paint);
+                if (!DrawScaledCopy(context, sprite, dest, paint))
+                    canvas.DrawImage(sprite.Texture.Image, src, dest, sampling, paint);
                 break;
         }
     }
 
-    void DrawSliced(SKCanvas canvas, Sprite sprite, SKRect dest)
+    protected override void OnDestroy()
+    {
+        _tint?.Dispose();
+        _tint = null;
+    }
+
+    /// <summary>The tint's colour filter, kept while the colour stays; null for white.</summary>
+    SKColorFilter? Tint()
+    {
+        var color = Color.WithAlpha(1);
+        if (color.R >= 1 && color.G >= 1 && color.B >= 1) return null;
+        if (_tint == null || _tintColor != color)
+        {
+            _tint?.Dispose();
+            _tint = SKColorFilter.CreateBlendMode(color.ToSkia(), SKBlendMode.Modulate);
+            _tintColor = color;
+        }
+        return _tint;
+    }
+
+    /// <summary>
+    /// Draws a picture shown smaller than its pixels from a copy scaled to the device size, placed on whole pixels.
+    /// Only an upright picture takes a copy, when its sprite is drawn for the first time or kept its size since it was
+    /// last drawn: one that is turning, mirrored or changing size (a zoom) is filtered from its pixels each time, as
+    /// a copy would be made for nothing.
+    /// </summary>
+    bool DrawScaledCopy(DrawContext context, Sprite sprite, SKRect dest, SKPaint paint)
+    {
+        var copies = context.Copies;
+        if (copies == null) return false;
+        var canvas = context.Canvas;
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
+        var device = m.MapRect(dest);
+        var size = new SKSizeI((int)MathF.Round(device.Width), (int)MathF.Round(device.Height));
+        var region = sprite.Region;
+        if (size.Width <= 0 || size.Height <= 0 || (size.Width >= region.Width && size.Height >= region.Height)) return false;
+        // The first drawing of a sprite takes a copy at once; later, one at a new size waits to see the size hold.
+        var steady = size == _drawnSize || _drawnSize == default;
+        _drawnSize = size;
+        if (!steady) return false;
+        var copy = copies.Get(sprite.Texture, region, size.Width, size.Height);
+        if (copy == null) return false;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(copy, MathF.Round(device.Left), MathF.Round(device.Top), SKSamplingOptions.Default, paint);
+        canvas.Restore();
+        return true;
+    }
+
+    void DrawSliced(SKCanvas canvas, Sprite sprite, SKRect dest, SKPaint paint)
     {
         var d = sprite.Texture.Density;
         var b = sprite.Border;
@@ -117,7 +180,7 @@ public class Picture : Graphic
         using var sub = r.Left == 0 && r.Top == 0 && r.Width == sprite.Texture.PixelWidth && r.Height == sprite.Texture.PixelHeight
             ? null
             : sprite.Texture.Image.Subset(r);
-        canvas.DrawImageLattice(sub ?? sprite.Texture.Image, lattice, target, SKFilterMode.Linear, _paint);
+        canvas.DrawImageLattice(sub ?? sprite.Texture.Image, lattice, target, SKFilterMode.Linear, paint);
         canvas.Restore();
     }
 

@@ -11,6 +11,7 @@ public sealed class Texture : IDisposable
 {
     static long s_liveBytes;
     static long s_liveCount;
+    static long s_ids;
     long _pressure;
     SKImage? _image;
 
@@ -34,6 +35,9 @@ public sealed class Texture : IDisposable
     ~Texture() => ReleasePressure();
 
     public string Name { get; }
+
+    /// <summary>Tells textures apart without holding them (scaled copies are kept by it).</summary>
+    public long Id { get; } = Interlocked.Increment(ref s_ids);
 
     public SKImage Image => _image ?? throw new ObjectDisposedException(Name);
 

@@ -25,7 +25,7 @@ public readonly record struct Viewport(int PixelWidth, int PixelHeight, float Sc
 /// Draws the world's canvases into a Skia canvas: every live canvas of every loaded scene, by depth, then sorting
 /// order, then the later scene. It can limit drawing to the area that changed.
 /// </summary>
-public sealed class Renderer
+public sealed class Renderer : IDisposable
 {
     readonly FrameLoop _loop;
     readonly DrawContext[] _contexts = new DrawContext[1];
@@ -42,12 +42,17 @@ public sealed class Renderer
 
     public Color Background { get; set; } = Color.Black;
 
+    /// <summary>Pictures scaled to the size they are drawn at; see <see cref="ScaledCopies"/>.</summary>
+    public ScaledCopies Copies { get; } = new();
+
     /// <summary>Draws a whole frame, or only <paramref name="area"/> (device pixels) when given.</summary>
     public void Render(SKCanvas target, Viewport viewport, SKRect? area = null)
     {
         _loop.SettleLayout();
+        // One context serves every target: hosts make a new Skia canvas a frame, and its paint is kept.
         var context = _contexts[0] ??= new DrawContext(target);
-        if (context.Canvas != target) context = _contexts[0] = new DrawContext(target);
+        context.Canvas = target;
+        context.Copies = Copies;
         target.Save();
         if (area is { } a) target.ClipRect(a);
         target.Clear(Background.ToSkia());
@@ -62,6 +67,13 @@ public sealed class Renderer
         }
         _sorted.Clear();
         target.Restore();
+        Copies.EndRender();
+    }
+
+    public void Dispose()
+    {
+        Copies.Dispose();
+        _contexts[0]?.Dispose();
     }
 
     /// <summary>The live canvases in drawing order (back to front), in a list of the renderer's that the next call, a draw or the frame's end empties.</summary>

@@ -1,0 +1,105 @@
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>
+/// Copies of pictures scaled down to the pixel size they are drawn at. Filtering a large picture down to a small
+/// rectangle costs far more than copying pixels, so a picture that keeps its size on screen is scaled once and then
+/// only copied. The copies are bounded: a copy not drawn in the last <see cref="DropAfterRenders"/> renders is dropped,
+/// and when they would hold more than <see cref="MaxBytes"/> the least recently drawn go first.
+/// </summary>
+public sealed class ScaledCopies : IDisposable
+{
+    readonly Dictionary<Key, Entry> _copies = [];
+    readonly List<Key> _dropped = [];
+    long _render;
+    long _bytes;
+
+    /// <summary>The most pixel memory the copies may hold together.</summary>
+    public long MaxBytes { get; set; } = 48L * 1024 * 1024;
+
+    /// <summary>Renders after which a copy that was not drawn is let go.</summary>
+    public int DropAfterRenders { get; set; } = 120;
+
+    public int Count => _copies.Count;
+
+    public long Bytes => _bytes;
+
+    /// <summary>
+    /// The copy of <paramref name="region"/> of <paramref name="texture"/> at <paramref name="width"/> by
+    /// <paramref name="height"/> pixels, made now if there is none; null when it would not fit the bound.
+    /// </summary>
+    public SKImage? Get(Texture texture, SKRectI region, int width, int height)
+    {
+        var key = new Key(texture.Id, region, width, height);
+        if (_copies.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = _render;
+            return entry.Image;
+        }
+        var bytes = (long)width * height * 4;
+        if (bytes > MaxBytes / 4) return null;
+        while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
+        var image = Scale(texture.Image, region, width, height);
+        if (image == null) return null;
+        _copies[key] = new Entry(image, bytes) { LastUsed = _render };
+        _bytes += bytes;
+        return image;
+    }
+
+    static SKImage? Scale(SKImage source, SKRectI region, int width, int height)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (surface == null) return null;
+        surface.Canvas.Clear(SKColors.Transparent);
+        // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
+        surface.Canvas.DrawImage(source, region, SKRect.Create(width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest));
+        return surface.Snapshot();
+    }
+
+    /// <summary>Ends a render: copies that have not been drawn for a while are dropped.</summary>
+    public void EndRender()
+    {
+        _render++;
+        foreach (var (key, entry) in _copies)
+            if (_render - entry.LastUsed > DropAfterRenders) _dropped.Add(key);
+        foreach (var key in _dropped) Drop(key);
+        _dropped.Clear();
+    }
+
+    bool DropLeastRecent()
+    {
+        if (_copies.Count == 0) return false;
+        Key? oldest = null;
+        var at = long.MaxValue;
+        foreach (var (key, entry) in _copies)
+            if (entry.LastUsed < at) { at = entry.LastUsed; oldest = key; }
+        Drop(oldest!.Value);
+        return true;
+    }
+
+    void Drop(Key key)
+    {
+        if (!_copies.Remove(key, out var entry)) return;
+        _bytes -= entry.Bytes;
+        entry.Image.Dispose();
+    }
+
+    public void Clear()
+    {
+        foreach (var entry in _copies.Values) entry.Image.Dispose();
+        _copies.Clear();
+        _bytes = 0;
+    }
+
+    public void Dispose() => Clear();
+
+    readonly record struct Key(long Texture, SKRectI Region, int Width, int Height);
+
+    sealed class Entry(SKImage image, long bytes)
+    {
+        public SKImage Image { get; } = image;
+        public long Bytes { get; } = bytes;
+        public long LastUsed { get; set; }
+    }
+}
