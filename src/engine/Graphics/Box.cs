@@ -44,7 +44,6 @@ public class Box : Graphic
     Color _borderColor = Color.Clear;
     Gradient? _borderGradient;
     Shadow[] _shadows = [];
-    readonly SKPaint _paint = new() { IsAntialias = true };
     readonly ShaderCache _fillShader = new();
     readonly ShaderCache _borderShader = new();
 
@@ -82,46 +81,75 @@ public class Box : Graphic
         if (r.Width <= 0 || r.Height <= 0) return;
         var alpha = context.Alpha;
         var radius = RadiusFor(r);
-        using var rr = new SKRoundRect(r, radius);
+        SKPaint paint;
+        // Under an opaque fill a shadow shows only around it: the middle, which the fill covers, is left out, since
+        // blending a large translucent shadow that is then painted over costs more than the rest of the box.
+        var covered = _shadows.Length > 0 && FillIsOpaque(alpha) ? Covered(r, radius) : SKRect.Empty;
+        if (!covered.IsEmpty)
+        {
+            canvas.Save();
+            canvas.ClipRect(covered, SKClipOperation.Difference, antialias: false);
+        }
         foreach (var s in _shadows)
         {
             if (s.Color.A <= 0) continue;
-            _paint.Reset();
-            _paint.IsAntialias = true;
-            _paint.Color = s.Color.WithAlpha(s.Color.A * alpha * Color.A).ToSkia();
-            if (s.Sigma > 0) _paint.MaskFilter = Blur(s.Sigma);
+            paint = context.Scratch();
+            paint.Color = s.Color.WithAlpha(s.Color.A * alpha * Color.A).ToSkia();
+            if (s.Sigma > 0) paint.MaskFilter = Blur(s.Sigma);
             var sr = r;
             sr.Inflate(s.Spread, s.Spread);
             sr.Offset(s.X, s.Y);
-            using var srr = new SKRoundRect(sr, radius + s.Spread);
-            canvas.DrawRoundRect(srr, _paint);
-            _paint.MaskFilter = null;
+            canvas.DrawRoundRect(sr, radius + s.Spread, radius + s.Spread, paint);
         }
-        _paint.Reset();
-        _paint.IsAntialias = true;
+        if (!covered.IsEmpty) canvas.Restore();
+        paint = context.Scratch();
         var custom = FillShader?.Invoke(r);
-        if (custom != null) { _paint.Shader = custom; _paint.Color = new SKColor(255, 255, 255, (byte)(255 * alpha * Color.A)); }
-        else if (_gradient != null) { _paint.Shader = _fillShader.Get(_gradient, r, alpha * Color.A); }
-        else _paint.Color = Color.WithAlpha(Color.A * alpha).ToSkia();
-        if (_paint.Color.Alpha > 0 || _paint.Shader != null)
-            canvas.DrawRoundRect(rr, _paint);
-        _paint.Shader = null;
+        if (custom != null) { paint.Shader = custom; paint.Color = new SKColor(255, 255, 255, (byte)(255 * alpha * Color.A)); }
+        else if (_gradient != null) { paint.Shader = _fillShader.Get(_gradient, r, alpha * Color.A); }
+        else paint.Color = Color.WithAlpha(Color.A * alpha).ToSkia();
+        if (paint.Color.Alpha > 0 || paint.Shader != null)
+            canvas.DrawRoundRect(r, radius, radius, paint);
+        paint.Shader = null;
         custom?.Dispose();
-        Decorate?.Invoke(canvas, rr, alpha);
+        if (Decorate != null)
+        {
+            using var rr = new SKRoundRect(r, radius);
+            Decorate(canvas, rr, alpha);
+        }
         if (_borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null))
         {
-            _paint.Reset();
-            _paint.IsAntialias = true;
-            _paint.Style = SKPaintStyle.Stroke;
-            _paint.StrokeWidth = _borderWidth;
-            if (_borderGradient != null) _paint.Shader = _borderShader.Get(_borderGradient, r, alpha);
-            else _paint.Color = _borderColor.WithAlpha(_borderColor.A * alpha).ToSkia();
+            paint = context.Scratch();
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = _borderWidth;
+            if (_borderGradient != null) paint.Shader = _borderShader.Get(_borderGradient, r, alpha);
+            else paint.Color = _borderColor.WithAlpha(_borderColor.A * alpha).ToSkia();
             var inset = r;
             inset.Inflate(-_borderWidth / 2, -_borderWidth / 2);
-            using var brr = new SKRoundRect(inset, MathF.Max(0, radius - _borderWidth / 2));
-            canvas.DrawRoundRect(brr, _paint);
-            _paint.Shader = null;
+            var inner = MathF.Max(0, radius - _borderWidth / 2);
+            canvas.DrawRoundRect(inset, inner, inner, paint);
+            paint.Shader = null;
         }
+    }
+
+    bool FillIsOpaque(float alpha)
+    {
+        if (alpha < 1 || Color.A < 1 || FillShader != null) return false;
+        if (_gradient == null) return true;
+        foreach (var stop in _gradient.Stops)
+            if (stop.A < 1) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A rectangle that the rounded fill covers whole: inset from the edges past the corners' curve (0.3 of the radius
+    /// reaches inside it) and by a unit more, so that the fill's soft edge still has the shadow under it.
+    /// </summary>
+    static SKRect Covered(SKRect r, float radius)
+    {
+        var inset = radius * 0.3f + 1;
+        var inner = r;
+        inner.Inflate(-inset, -inset);
+        return inner.Width > 0 && inner.Height > 0 ? inner : SKRect.Empty;
     }
 
     /// <summary>Keeps the last shader made for a gradient, a size and an alpha; most boxes draw the same way every frame.</summary>
