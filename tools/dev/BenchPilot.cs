@@ -192,8 +192,7 @@ public static class BenchPilot
                     PoolingItemCount = 16,
                 });
                 pooling.Initialize<StudentCell>(10_000, (i, cell) =>
-                    cell.Show("せいと", "生徒 " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1 + i % 3,
-                        photos.Count == 0 ? null : photos[i % photos.Count]));
+                    cell.Show("せいと", "生徒 " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1 + i % 3, Photo(photos, i)));
                 for (var f = 0; f < 10; f++) Frame(pilot);
                 var frames = new List<double>();
                 var centre = Pilot.Pilot.FromTopLeft(568, 320);
@@ -217,12 +216,11 @@ public static class BenchPilot
                     pilot.Loop.Input.PostUp(at + new System.Numerics.Vector2(0, 360));
                     for (var f = 0; f < 30; f++) frames.Add(Frame(pilot));
                 }
-                if (Environment.GetEnvironmentVariable("BENCH_SHOT") is { } shot) pilot.Shot(shot + w + ".png");
                 figures.Print($"frame.list_10000.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
                 figures.Print($"frame.list_10000.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
                 var idle = IdleAllocation(pilot);
                 figures.Print($"alloc.idle_frame.list.{w}x{h}_bytes", idle, 0, " B");
-                foreach (var photo in photos) photo.Texture.Dispose();
+                foreach (var photo in photos) photo.Dispose();
             }
             using (var pilot = Pilot.Pilot.Empty(new Pilot.PilotOptions { Width = w, Height = h }))
             {
@@ -247,14 +245,27 @@ public static class BenchPilot
         }
     }
 
+    /// <summary>
+    /// Row <paramref name="index"/>'s photo: a part of one of the photos that no other row of the first thousand shows,
+    /// as a real list shows a picture of its own in each row, so that no row draws from another's scaled copy.
+    /// </summary>
+    static Sprite? Photo(List<Texture> photos, int index)
+    {
+        if (photos.Count == 0) return null;
+        var texture = photos[index % photos.Count];
+        var x = index / photos.Count % 100;
+        var width = texture.PixelWidth - 100;
+        return new Sprite(texture, new SkiaSharp.SKRectI(x, 0, x + width, texture.PixelHeight));
+    }
+
     /// <summary>The pack's chapter photos (768×432, drawn far smaller in a row's portrait), or none without a pack.</summary>
-    static List<Sprite> Photos()
+    static List<Texture> Photos()
     {
         var folder = Path.Combine(Repo.DefaultPack, "www", "res", "images", "story", "chapter-photo");
         if (!Directory.Exists(folder)) return [];
-        var photos = new List<Sprite>();
+        var photos = new List<Texture>();
         foreach (var file in Directory.GetFiles(folder, "*.jpg").Order(StringComparer.Ordinal))
-            if (Texture.Decode(File.ReadAllBytes(file), 1f, Path.GetFileName(file)) is { } texture) photos.Add(new Sprite(texture));
+            if (Texture.Decode(File.ReadAllBytes(file), 1f, Path.GetFileName(file)) is { } texture) photos.Add(texture);
         return photos;
     }
 
