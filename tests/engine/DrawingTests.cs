@@ -133,6 +133,29 @@ public class DrawingTests
         Assert.Equal(0, copies.Bytes);
     }
 
+    [Fact]
+    public void A_shadow_under_an_opaque_box_looks_as_it_would_drawn_whole()
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("paper") { Color = Color.White }).Fill();
+        var shadow = new Shadow(0, 6, 8, Color.Black.WithAlpha(0.5f), 2);
+        // The same box twice: opaque, and a hair translucent, which draws its whole shadow under the fill.
+        w.Canvas.AddChild(new Box("opaque") { Color = Color.Hex("#f4f1ea"), Radius = 16, Shadows = [shadow] }).Place(100.3f, 100.6f, 300, 120);
+        w.Canvas.AddChild(new Box("whole") { Color = Color.Hex("#f4f1ea").WithAlpha(0.999f), Radius = 16, Shadows = [shadow] }).Place(600.3f, 100.6f, 300, 120);
+        using var renderer = new Renderer(w.Loop);
+        using var bitmap = Draw(w, renderer);
+        var worst = 0;
+        for (var y = 60; y < 280; y++)
+            for (var x = 60; x < 440; x++)
+            {
+                var a = bitmap.GetPixel(x, y);
+                var b = bitmap.GetPixel(x + 500, y);
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))));
+            }
+        Assert.True(worst <= 3, $"the shadows differ by {worst}");
+        Assert.True(bitmap.GetPixel(250, 226).Red < 200, "a shadow shows under the box");
+    }
+
     /// <summary>Columns of the bitmap, in device pixels, with ink darker than the paper.</summary>
     static bool[] InkedColumns(SKBitmap bitmap, int top, int bottom)
     {
