@@ -153,7 +153,7 @@ public partial class Node
             list.RemoveAt(i);
             list.Insert(to, this);
             _parent.OnChildrenChanged();
-            _parent.MarkLayoutDirty();
+            _parent.ChildLayoutChanged();
             Invalidate(structure: true);
         }
     }
@@ -276,7 +276,7 @@ public partial class Node
         {
             parent._children.Remove(this);
             parent.OnChildrenChanged();
-            parent.MarkLayoutDirty();
+            parent.ChildLayoutChanged();
             _parent = null;
         }
         // What it showed is repainted; a node that showed nothing leaves the picture as it was.
