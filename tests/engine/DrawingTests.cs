@@ -47,16 +47,17 @@ public class DrawingTests
 
         using var first = Draw(w, renderer);
         Assert.Equal(1, renderer.Copies.Count);
-        Assert.Equal(200 * 100 * 4, renderer.Copies.Bytes);
+        // The copy covers the pixels the picture touches: a column and a row more than its size, for its place in them.
+        Assert.Equal(201 * 101 * 4, renderer.Copies.Bytes);
         for (var i = 0; i < 5; i++) Draw(w, renderer).Dispose();
         Assert.Equal(1, renderer.Copies.Count);
 
-        // The copy, set on whole pixels, against the picture filtered straight into that rectangle.
+        // The copy against the picture filtered straight into the rectangle where it is set, to a quarter pixel.
         using var expected = new SKBitmap(first.Info);
         using (var canvas = new SKCanvas(expected))
         {
             canvas.Clear(SKColors.Black);
-            canvas.DrawImage(texture.Image, SKRect.Create(800, 400), SKRect.Create(100, 60, 200, 100), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            canvas.DrawImage(texture.Image, SKRect.Create(800, 400), SKRect.Create(100.5f, 60.25f, 200, 100), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         }
         double sum = 0;
         var count = 0;
@@ -110,21 +111,22 @@ public class DrawingTests
         using var texture = Bands(256, 256);
         using var copies = new ScaledCopies { MaxBytes = 100 * 100 * 4 * 4, DropAfterRenders = 50 };
         var all = new SKRectI(0, 0, 256, 256);
+        SKImage? Get(int size) => copies.Get(texture, all, SKRect.Create(size, size), out _);
         for (var size = 100; size > 90; size--)
         {
-            Assert.NotNull(copies.Get(texture, all, size, size));
+            Assert.NotNull(Get(size));
             Assert.True(copies.Bytes <= copies.MaxBytes, $"{copies.Bytes} bytes held");
             copies.EndRender();
         }
         // The least recently drawn went first: the newest four are kept.
         Assert.Equal(4, copies.Count);
-        Assert.Null(copies.Get(texture, all, 210, 210));
+        Assert.Null(Get(210));
 
         copies.DropAfterRenders = 3;
-        var kept = copies.Get(texture, all, 91, 91);
+        var kept = Get(91);
         for (var i = 0; i < 4; i++)
         {
-            Assert.Same(kept, copies.Get(texture, all, 91, 91));
+            Assert.Same(kept, Get(91));
             copies.EndRender();
         }
         Assert.Equal(1, copies.Count);

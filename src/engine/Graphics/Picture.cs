@@ -130,7 +130,7 @@ public class Picture : Graphic
     }
 
     /// <summary>
-    /// Draws a picture shown smaller than its pixels from a copy scaled to the device size, placed on whole pixels.
+    /// Draws a picture shown smaller than its pixels from a copy scaled to the device size (see <see cref="ScaledCopies"/>).
     /// Only an upright picture takes a copy, when its sprite is drawn for the first time or kept its size since it was
     /// last drawn: one that is turning, mirrored or changing size (a zoom) is filtered from its pixels each time, as
     /// a copy would be made for nothing.
@@ -143,18 +143,18 @@ public class Picture : Graphic
         var m = canvas.TotalMatrix;
         if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
         var device = m.MapRect(dest);
-        var size = new SKSizeI((int)MathF.Round(device.Width), (int)MathF.Round(device.Height));
         var region = sprite.Region;
-        if (size.Width <= 0 || size.Height <= 0 || (size.Width >= region.Width && size.Height >= region.Height)) return false;
+        if (device.Width < 0.5f || device.Height < 0.5f || (device.Width >= region.Width && device.Height >= region.Height)) return false;
         // The first drawing of a sprite takes a copy at once; later, one at a new size waits to see the size hold.
+        var size = new SKSizeI((int)MathF.Round(device.Width * ScaledCopies.Steps), (int)MathF.Round(device.Height * ScaledCopies.Steps));
         var steady = size == _drawnSize || _drawnSize == default;
         _drawnSize = size;
         if (!steady) return false;
-        var copy = copies.Get(sprite.Texture, region, size.Width, size.Height);
+        var copy = copies.Get(sprite.Texture, region, device, out var at);
         if (copy == null) return false;
         canvas.Save();
         canvas.ResetMatrix();
-        canvas.DrawImage(copy, MathF.Round(device.Left), MathF.Round(device.Top), SKSamplingOptions.Default, paint);
+        canvas.DrawImage(copy, at.X, at.Y, SKSamplingOptions.Default, paint);
         canvas.Restore();
         return true;
     }

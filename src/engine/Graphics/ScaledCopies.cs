@@ -4,8 +4,8 @@ namespace Sorvell.Engine;
 
 /// <summary>
 /// Copies of pictures scaled down to the pixel size they are drawn at. Filtering a large picture down to a small
-/// rectangle costs far more than copying pixels, so a picture that keeps its size on screen is scaled once and then
-/// only copied. The copies are bounded: a copy not drawn in the last <see cref="DropAfterRenders"/> renders is dropped,
+/// rectangle costs far more than copying pixels, so a picture that keeps its size and place on screen is scaled once
+/// and then only copied; one that moves takes a copy for each of the few places within a pixel it stops at. The copies are bounded: a copy not drawn in the last <see cref="DropAfterRenders"/> renders is dropped,
 /// and when they would hold more than <see cref="MaxBytes"/> the least recently drawn go first.
 /// </summary>
 public sealed class ScaledCopies : IDisposable
@@ -25,35 +25,49 @@ public sealed class ScaledCopies : IDisposable
 
     public long Bytes => _bytes;
 
+    /// <summary>Positions and sizes are kept to this fraction of a device pixel.</summary>
+    public const int Steps = 4;
+
     /// <summary>
-    /// The copy of <paramref name="region"/> of <paramref name="texture"/> at <paramref name="width"/> by
-    /// <paramref name="height"/> pixels, made now if there is none; null when it would not fit the bound.
+    /// The copy of <paramref name="region"/> of <paramref name="texture"/> as it shows in <paramref name="device"/>
+    /// (device pixels), made now if there is none, to be set with its top-left corner on the whole pixel
+    /// <paramref name="at"/>; null when it would not fit the bound. The copy holds the picture at its place within
+    /// the pixel (to a quarter of one), so that pictures laid over one another meet as drawn straight would.
     /// </summary>
-    public SKImage? Get(Texture texture, SKRectI region, int width, int height)
+    public SKImage? Get(Texture texture, SKRectI region, SKRect device, out SKPointI at)
     {
-        var key = new Key(texture.Id, region, width, height);
+        var left = (int)MathF.Floor(device.Left);
+        var top = (int)MathF.Floor(device.Top);
+        var phaseX = (int)MathF.Round((device.Left - left) * Steps);
+        var phaseY = (int)MathF.Round((device.Top - top) * Steps);
+        at = new SKPointI(left, top);
+        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY);
         if (_copies.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _render;
             return entry.Image;
         }
+        var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
+        var width = (int)MathF.Ceiling(place.Right);
+        var height = (int)MathF.Ceiling(place.Bottom);
         var bytes = (long)width * height * 4;
-        if (bytes > MaxBytes / 4) return null;
+        if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
-        var image = Scale(texture.Image, region, width, height);
+        var image = Scale(texture.Image, region, width, height, place);
         if (image == null) return null;
         _copies[key] = new Entry(image, bytes) { LastUsed = _render };
         _bytes += bytes;
         return image;
     }
 
-    static SKImage? Scale(SKImage source, SKRectI region, int width, int height)
+    static SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place)
     {
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         if (surface == null) return null;
         surface.Canvas.Clear(SKColors.Transparent);
+        using var paint = new SKPaint { IsAntialias = true };
         // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
-        surface.Canvas.DrawImage(source, region, SKRect.Create(width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest));
+        surface.Canvas.DrawImage(source, region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
         return surface.Snapshot();
     }
 
@@ -94,7 +108,8 @@ public sealed class ScaledCopies : IDisposable
 
     public void Dispose() => Clear();
 
-    readonly record struct Key(long Texture, SKRectI Region, int Width, int Height);
+    /// <summary>A copy by picture, size and place within the pixel, the last three in steps of a pixel.</summary>
+    readonly record struct Key(long Texture, SKRectI Region, int Width, int Height, int PhaseX, int PhaseY);
 
     sealed class Entry(SKImage image, long bytes)
     {
