@@ -60,8 +60,16 @@ public partial class Node
     {
         if (_destroyed) return;
         FrameLoop.BumpTransforms();
-        if (relaid == Relaid.Subtree) MarkLayoutDirty();
-        else if (relaid == Relaid.Container) _parent?.ChildLayoutChanged();
+        if (relaid == Relaid.Subtree)
+        {
+            MarkLayoutDirty();
+            ReachReshaped();
+        }
+        else
+        {
+            if (relaid == Relaid.Container) _parent?.ChildLayoutChanged();
+            ReachMoved();
+        }
         InvalidateSubtree();
     }
 

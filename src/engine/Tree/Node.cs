@@ -51,6 +51,7 @@ public partial class Node
             if (_activeSelf == value || _destroyed) return;
             _activeSelf = value;
             RefreshActivity();
+            ReachMoved();
             ShownOrHidden();
             // Rows, columns and grids skip hidden children, so showing or hiding one re-lays its container;
             // and a subtree filled while hidden was never laid out, so showing it asks for a pass of its own.
@@ -135,8 +136,10 @@ public partial class Node
             parent.OnChildrenChanged();
         }
         old?.Invalidate(structure: true);
+        old?.ForgetReach();
         RefreshActivity();
         MarkLayoutDirty();
+        ReachReshaped();
         Invalidate(structure: true);
     }
 
@@ -277,6 +280,7 @@ public partial class Node
             parent._children.Remove(this);
             parent.OnChildrenChanged();
             parent.ChildLayoutChanged();
+            parent.ForgetReach();
             _parent = null;
         }
         // What it showed is repainted; a node that showed nothing leaves the picture as it was.
@@ -512,14 +516,17 @@ public partial class Node
         }
     }
 
-    public ClipMode Clip { get => _clip; set { if (_clip != value) { _clip = value; Invalidate(structure: true); } } }
+    public ClipMode Clip { get => _clip; set { if (_clip != value) { _clip = value; ForgetReach(); Invalidate(structure: true); } } }
 
     public float ClipRadius { get => _clipRadius; set { if (_clipRadius != value) { _clipRadius = value; Invalidate(structure: true); } } }
 
     /// <summary>Draws the node's own look, in the node's rectangle with Y down from its top-left (see <see cref="DrawContext"/>).</summary>
     protected internal virtual void Draw(DrawContext context) { }
 
-    /// <summary>Whether a pointer at <paramref name="local"/> (node space) hits this node. Graphics with RaycastTarget answer.</summary>
+    /// <summary>
+    /// Whether a pointer at <paramref name="local"/> (node space) hits this node. Graphics with RaycastTarget answer.
+    /// Only points inside the node's rectangle are asked about: a node is never hit outside it.
+    /// </summary>
     protected internal virtual bool HitTest(System.Numerics.Vector2 local) => false;
 
     /// <summary>Device-pixel bounds where the node last drew, for area repaints.</summary>
