@@ -67,6 +67,8 @@ public class Label : Graphic
     void Relayout()
     {
         _layout = null;
+        _singleLine = null;
+        _heightFor = null;
         MarkLayoutDirty();
         Invalidate();
     }
@@ -94,12 +96,18 @@ public class Label : Graphic
     /// <summary>How many characters fit in the rectangle as it is now.</summary>
     public int CharactersFitting => Layout.CharactersFitting(Size.Y);
 
+    TextLayout? _singleLine;
+    (float Width, float Height)? _heightFor;
+
+    /// <summary>The text set on one line, kept until the text or its format changes: rows and columns ask it often.</summary>
+    internal TextLayout SingleLine => _singleLine ??= TextLayout.Build(_text, _format, float.PositiveInfinity, _richText);
+
     /// <summary>Width of the text on one line, and its height when wrapped at the current width.</summary>
     public override Vector2 PreferredSize
     {
         get
         {
-            var single = TextLayout.Build(_text, _format, float.PositiveInfinity, _richText);
+            var single = SingleLine;
             var width = MathF.Ceiling(single.Width);
             if (!_format.Wrap || Size.X <= 0 || width <= Size.X) return new Vector2(width, MathF.Ceiling(single.Height));
             return new Vector2(Size.X, MathF.Ceiling(Layout.Height));
@@ -107,7 +115,13 @@ public class Label : Graphic
     }
 
     /// <summary>Height needed to show all lines when wrapped at <paramref name="width"/>.</summary>
-    public float HeightFor(float width) => TextLayout.Build(_text, _format, width, _richText).Height;
+    public float HeightFor(float width)
+    {
+        if (_heightFor is { } known && known.Width == width) return known.Height;
+        var height = TextLayout.Build(_text, _format, width, _richText).Height;
+        _heightFor = (width, height);
+        return height;
+    }
 
     bool _drewOutside;
 
