@@ -80,7 +80,8 @@ public partial class Node
         {
             var child = children[i];
             child._outerReachKnown = false;
-            if (child._anchorMin != child._anchorMax && child._reachKnown)
+            // Stretched children are forgotten whatever they say: one forgotten from below may still have known ones under it.
+            if (child._anchorMin != child._anchorMax)
             {
                 child._reachKnown = false;
                 child.ForgetChildrenReach();

@@ -112,7 +112,10 @@ public class HitTests
         panel.Place(100, 400, 100, 100);
         var stretched = panel.AddChild(new Node("stretched"));
         stretched.Fill();
-        var edge = stretched.AddChild(new Box("edge"));
+        var mark = stretched.AddChild(new Box("mark")).Sized(10, 10);
+        var inner = stretched.AddChild(new Node("inner"));
+        inner.Fill();
+        var edge = inner.AddChild(new Box("edge"));
         edge.At(1, 0.5f, 20, 0); // just past the right edge of whatever stretches
         edge.Sized(20, 20);
         var other = w.Canvas.AddChild(new Node("other"));
@@ -134,7 +137,8 @@ public class HitTests
         Assert.Same(outside, w.Loop.Input.Raycast(At(outside)));
 
         Assert.Same(edge, w.Loop.Input.Raycast(At(edge)));
-        panel.Width = 400; // the stretched child and its edge box go along
+        mark.AnchoredPosition += new Vector2(1, 0); // forgets the reach above the mark, not the inner node's
+        panel.Width = 400; // the stretched nodes and the edge box go along
         Assert.Same(edge, w.Loop.Input.Raycast(At(edge)));
 
         outside.SetParent(other);
