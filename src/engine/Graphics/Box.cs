@@ -131,6 +131,9 @@ public class Box : Graphic
         }
     }
 
+    /// <summary>A square-cornered box with an opaque fill hides what lies behind it.</summary>
+    protected internal override bool PaintsOpaquely => _radius <= 0 && FillIsOpaque(1);
+
     bool FillIsOpaque(float alpha)
     {
         if (alpha < 1 || Color.A < 1 || FillShader != null) return false;

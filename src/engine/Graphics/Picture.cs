@@ -115,6 +115,11 @@ public class Picture : Graphic
         _tint = null;
     }
 
+    /// <summary>An opaque picture stretched over its whole rectangle hides what lies behind it.</summary>
+    protected internal override bool PaintsOpaquely =>
+        _sprite is { Texture: { IsDisposed: false, IsOpaque: true } } && Color.A >= 1 && !_preserveAspect
+        && (_mode == PictureMode.Simple || (_mode == PictureMode.Filled && _fillAmount >= 1));
+
     /// <summary>The tint's colour filter, kept while the colour stays; null for white.</summary>
     SKColorFilter? Tint()
     {

@@ -451,6 +451,12 @@ public partial class Node
     /// </summary>
     protected internal virtual bool RepaintsWithinRect => true;
 
+    /// <summary>
+    /// Whether the node's own drawing paints every pixel of its rectangle fully opaquely (at full group alpha), so that
+    /// nothing drawn before it shows through there. The renderer leaves out what a full-screen one hides.
+    /// </summary>
+    protected internal virtual bool PaintsOpaquely => false;
+
     /// <summary>How far the node's drawing reaches beyond its rectangle (shadows, outlines), in its own units.</summary>
     protected internal virtual float Overhang => 0;
 }
