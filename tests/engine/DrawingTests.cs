@@ -73,14 +73,12 @@ public class DrawingTests
     }
 
     [Fact]
-    public void A_picture_drawn_at_its_size_or_larger_turning_or_zooming_takes_no_copy()
+    public void A_picture_drawn_at_its_size_on_whole_pixels_turning_or_zooming_takes_no_copy_and_an_enlarged_one_does()
     {
         using var w = new TestWorld();
         using var texture = Bands(400, 200);
         var native = w.Canvas.AddChild(new Picture(texture));
         native.Place(0, 0, 400, 200);
-        var larger = w.Canvas.AddChild(new Picture(texture));
-        larger.Place(400, 0, 600, 300);
         var turning = w.Canvas.AddChild(new Picture(texture));
         turning.Place(0, 300, 100, 50);
         turning.Rotation = 10;
@@ -89,6 +87,14 @@ public class DrawingTests
         mirrored.Scale = new Vector2(-1, 1);
         using var renderer = new Renderer(w.Loop);
         Draw(w, renderer).Dispose();
+        Assert.Equal(0, renderer.Copies.Count);
+        // A background stretched over a larger window is filtered once too.
+        var larger = w.Canvas.AddChild(new Picture(texture));
+        larger.Place(400, 0, 600, 300);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(1, renderer.Copies.Count);
+        larger.Destroy();
+        for (var i = 0; i <= renderer.Copies.DropAfterRenders; i++) Draw(w, renderer).Dispose();
         Assert.Equal(0, renderer.Copies.Count);
 
         // A zoom makes at most the first drawing's copy, and one more once it holds still.

@@ -135,7 +135,7 @@ public class Picture : Graphic
     }
 
     /// <summary>
-    /// Draws a picture shown smaller than its pixels from a copy scaled to the device size (see <see cref="ScaledCopies"/>).
+    /// Draws a picture from a copy scaled to the size and place it shows at on the device (see <see cref="ScaledCopies"/>).
     /// Only an upright picture takes a copy, when its sprite is drawn for the first time or kept its size since it was
     /// last drawn: one that is turning, mirrored or changing size (a zoom) is filtered from its pixels each time, as
     /// a copy would be made for nothing.
@@ -149,7 +149,10 @@ public class Picture : Graphic
         if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
         var device = m.MapRect(dest);
         var region = sprite.Region;
-        if (device.Width < 0.5f || device.Height < 0.5f || (device.Width >= region.Width && device.Height >= region.Height)) return false;
+        if (device.Width < 0.5f || device.Height < 0.5f) return false;
+        // At its own size on whole pixels the picture is copied as it is; scaled either way, or between pixels, it is filtered.
+        if (MathF.Abs(device.Width - region.Width) < 0.01f && MathF.Abs(device.Height - region.Height) < 0.01f
+            && MathF.Abs(device.Left - MathF.Round(device.Left)) < 0.01f && MathF.Abs(device.Top - MathF.Round(device.Top)) < 0.01f) return false;
         // The first drawing of a sprite takes a copy at once; later, one at a new size waits to see the size hold.
         var size = new SKSizeI((int)MathF.Round(device.Width * ScaledCopies.Steps), (int)MathF.Round(device.Height * ScaledCopies.Steps));
         var steady = size == _drawnSize || _drawnSize == default;

@@ -3,9 +3,10 @@ using SkiaSharp;
 namespace Sorvell.Engine;
 
 /// <summary>
-/// Copies of pictures scaled down to the pixel size they are drawn at. Filtering a large picture down to a small
-/// rectangle costs far more than copying pixels, so a picture that keeps its size and place on screen is scaled once
-/// and then only copied; one that moves takes a copy for each of the few places within a pixel it stops at. The copies are bounded: a copy not drawn in the last <see cref="DropAfterRenders"/> renders is dropped,
+/// Copies of pictures scaled to the pixel size they are drawn at. Filtering a large picture down to a small rectangle,
+/// or a background up to a large window, costs far more than copying pixels, so a picture that keeps its size and
+/// place on screen is scaled once and then only copied; one that moves takes a copy for each of the few places within
+/// a pixel it stops at. The copies are bounded: a copy not drawn in the last <see cref="DropAfterRenders"/> renders is dropped,
 /// and when they would hold more than <see cref="MaxBytes"/> the least recently drawn go first.
 /// </summary>
 public sealed class ScaledCopies : IDisposable
