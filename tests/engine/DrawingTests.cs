@@ -164,6 +164,45 @@ public class DrawingTests
         Assert.True(bitmap.GetPixel(250, 226).Red < 200, "a shadow shows under the box");
     }
 
+    [Fact]
+    public void A_still_box_that_blends_layers_is_copied_from_a_kept_picture_of_itself_that_follows_its_look()
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("paper") { Color = Color.Hex("#f4f1ea") }).Fill();
+        var balloon = w.Canvas.AddChild(new Box("balloon")
+        {
+            Gradient = Gradient.Vertical(Color.Hex("#343a73").WithAlpha(0.9f), Color.Hex("#1b1d3a").WithAlpha(0.9f)),
+            Radius = 20,
+            BorderWidth = 1.5f,
+            BorderColor = Color.Hex("#f3c66b"),
+            Shadows = [new Shadow(0, 8, 12, Color.Black.WithAlpha(0.5f))],
+        });
+        balloon.Place(100.3f, 300.6f, 700, 200);
+        using var renderer = new Renderer(w.Loop);
+        using var direct = Draw(w, renderer);
+        Assert.Equal(0, renderer.Copies.Count);
+        using var kept = Draw(w, renderer);
+        Assert.Equal(1, renderer.Copies.Count);
+        Assert.True(Worst(direct, kept) <= 8, $"the kept picture differs by {Worst(direct, kept)}");
+
+        // A new look is drawn afresh, then kept again.
+        balloon.BorderColor = Color.Hex("#de4f78");
+        using var changed = Draw(w, renderer);
+        Assert.True(Worst(kept, changed) > 100, "the new border shows");
+        using var keptAgain = Draw(w, renderer);
+        Assert.True(Worst(changed, keptAgain) <= 8);
+        Assert.Equal(2, renderer.Copies.Count);
+    }
+
+    static int Worst(SKBitmap a, SKBitmap b)
+    {
+        var x = a.Bytes;
+        var y = b.Bytes;
+        var worst = 0;
+        for (var i = 0; i < x.Length; i++) worst = Math.Max(worst, Math.Abs(x[i] - y[i]));
+        return worst;
+    }
+
     /// <summary>Columns of the bitmap, in device pixels, with ink darker than the paper.</summary>
     static bool[] InkedColumns(SKBitmap bitmap, int top, int bottom)
     {

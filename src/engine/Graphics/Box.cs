@@ -54,32 +54,81 @@ public class Box : Graphic
 
     public Box(string? name = null) : base(name ?? "Box") { }
 
-    public Gradient? Gradient { get => _gradient; set { _gradient = value; _fillShader.Clear(); Invalidate(); } }
+    public Gradient? Gradient { get => _gradient; set { _gradient = value; _fillShader.Clear(); LookChanged(); Invalidate(); } }
 
-    public float Radius { get => _radius; set { if (_radius != value) { _radius = value; Invalidate(); } } }
+    public float Radius { get => _radius; set { if (_radius != value) { _radius = value; LookChanged(); Invalidate(); } } }
 
-    public float BorderWidth { get => _borderWidth; set { if (_borderWidth != value) { _borderWidth = value; Invalidate(); } } }
+    public float BorderWidth { get => _borderWidth; set { if (_borderWidth != value) { _borderWidth = value; LookChanged(); Invalidate(); } } }
 
-    public Color BorderColor { get => _borderColor; set { if (_borderColor != value) { _borderColor = value; Invalidate(); } } }
+    public Color BorderColor { get => _borderColor; set { if (_borderColor != value) { _borderColor = value; LookChanged(); Invalidate(); } } }
 
-    public Gradient? BorderGradient { get => _borderGradient; set { _borderGradient = value; _borderShader.Clear(); Invalidate(); } }
+    public Gradient? BorderGradient { get => _borderGradient; set { _borderGradient = value; _borderShader.Clear(); LookChanged(); Invalidate(); } }
 
-    public Shadow[] Shadows { get => _shadows; set { _shadows = value ?? []; Invalidate(structure: true); } }
+    public Shadow[] Shadows { get => _shadows; set { _shadows = value ?? []; LookChanged(); Invalidate(structure: true); } }
 
     /// <summary>Optional fill shader hook (patterns, corner colours); it gets the box's rectangle.</summary>
     public Func<SKRect, SKShader?>? FillShader { get; set; }
 
-    /// <summary>A subtle overlay drawn inside the fill (used for the skin's wave pattern).</summary>
-    public Action<SKCanvas, SKRoundRect, float>? Decorate { get; set; }
+    /// <summary>A subtle overlay drawn inside the fill (used for the skin's wave pattern). It must draw the same each time.</summary>
+    public Action<SKCanvas, SKRoundRect, float>? Decorate { get => _decorate; set { _decorate = value; LookChanged(); Invalidate(); } }
+
+    Action<SKCanvas, SKRoundRect, float>? _decorate;
+    readonly long _owner = ScaledCopies.NewOwner();
+    int _look;
+    SKRect _drawnAt;
+
+    protected override void LookChanged() => _look++;
 
     float RadiusFor(SKRect r) => float.IsInfinity(_radius) ? MathF.Min(r.Width, r.Height) / 2 : MathF.Min(_radius, MathF.Min(r.Width, r.Height) / 2);
 
     protected internal override void Draw(DrawContext context)
     {
-        var canvas = context.Canvas;
         var r = context.Bounds;
         if (r.Width <= 0 || r.Height <= 0) return;
-        var alpha = context.Alpha;
+        if (WorthKeeping && DrawKept(context, r)) return;
+        DrawLook(context, context.Canvas, r, context.Alpha);
+    }
+
+    /// <summary>
+    /// A box whose drawing blends several large layers (a pattern over its fill, or a shadow under a see-through
+    /// fill) or shades a gradient of many stops is kept as one picture of itself and copied in while it stays where
+    /// it is; an opaque box with a shadow draws faster than a copy would blend.
+    /// </summary>
+    bool WorthKeeping => FillShader == null
+        && (_decorate != null || (_shadows.Length > 0 && !FillIsOpaque(1)) || _gradient is { Stops.Count: > 2 });
+
+    /// <summary>
+    /// Draws the kept picture of the box when it stands still at full opacity, upright, as it stood last time; a
+    /// box that moves, turns, fades or changes size draws itself, since a picture would be made for nothing.
+    /// </summary>
+    bool DrawKept(DrawContext context, SKRect r)
+    {
+        var copies = context.Copies;
+        if (copies == null || context.Alpha < 1) return false;
+        var canvas = context.Canvas;
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
+        var outer = r;
+        outer.Inflate(Overhang + 1, Overhang + 1);
+        var device = m.MapRect(outer);
+        var still = device == _drawnAt;
+        _drawnAt = device;
+        if (!still) return false;
+        var kept = copies.GetDrawn(_owner, _look, device, into =>
+        {
+            into.SetMatrix(into.TotalMatrix.PreConcat(m));
+            DrawLook(context, into, r, 1);
+        }, out var at);
+        if (kept == null) return false;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(kept, at.X, at.Y, SKSamplingOptions.Default, null);
+        canvas.Restore();
+        return true;
+    }
+
+    void DrawLook(DrawContext context, SKCanvas canvas, SKRect r, float alpha)
+    {
         var radius = RadiusFor(r);
         SKPaint paint;
         // Under an opaque fill a shadow shows only around it: the middle, which the fill covers, is left out, since
@@ -111,10 +160,10 @@ public class Box : Graphic
             canvas.DrawRoundRect(r, radius, radius, paint);
         paint.Shader = null;
         custom?.Dispose();
-        if (Decorate != null)
+        if (_decorate != null)
         {
             using var rr = new SKRoundRect(r, radius);
-            Decorate(canvas, rr, alpha);
+            _decorate(canvas, rr, alpha);
         }
         if (_borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null))
         {

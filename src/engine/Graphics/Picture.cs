@@ -82,7 +82,8 @@ public class Picture : Graphic
         paint.ColorFilter = Tint();
         var dest = context.Bounds;
         var src = (SKRect)sprite.Region;
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        // From the nearest level of detail, filtered: blending two levels costs four times as much and hardly shows.
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest);
         if (_preserveAspect && _mode == PictureMode.Simple)
         {
             var s = MathF.Min(dest.Width / src.Width, dest.Height / src.Height);
@@ -158,7 +159,8 @@ public class Picture : Graphic
         var steady = size == _drawnSize || _drawnSize == default;
         _drawnSize = size;
         if (!steady) return false;
-        var copy = copies.Get(sprite.Texture, region, device, out var at);
+        var overBlack = context.HidesAllBehind && sprite.Texture.IsOpaque && context.Alpha * Color.A >= 1 && paint.ColorFilter == null;
+        var copy = copies.Get(sprite.Texture, region, device, overBlack, out var at);
         if (copy == null) return false;
         canvas.Save();
         canvas.ResetMatrix();

@@ -15,6 +15,10 @@ public sealed class ScaledCopies : IDisposable
     readonly List<Key> _dropped = [];
     long _render;
     long _bytes;
+    static long s_owners;
+
+    /// <summary>A number for a drawing kept here by its owner (a box), apart from every texture's.</summary>
+    public static long NewOwner() => -Interlocked.Increment(ref s_owners);
 
     /// <summary>The most pixel memory the copies may hold together.</summary>
     public long MaxBytes { get; set; } = 48L * 1024 * 1024;
@@ -35,14 +39,21 @@ public sealed class ScaledCopies : IDisposable
     /// <paramref name="at"/>; null when it would not fit the bound. The copy holds the picture at its place within
     /// the pixel (to a quarter of one), so that pictures laid over one another meet as drawn straight would.
     /// </summary>
-    public SKImage? Get(Texture texture, SKRectI region, SKRect device, out SKPointI at)
+    public SKImage? Get(Texture texture, SKRectI region, SKRect device, out SKPointI at) => Get(texture, region, device, false, out at);
+
+    /// <summary>
+    /// As <see cref="Get(Texture, SKRectI, SKRect, out SKPointI)"/>; with <paramref name="overBlack"/>, the copy is
+    /// opaque, its edge pixels set over black, so that it is copied in without blending: for an opaque picture with
+    /// nothing drawn under it.
+    /// </summary>
+    public SKImage? Get(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
     {
         var left = (int)MathF.Floor(device.Left);
         var top = (int)MathF.Floor(device.Top);
         var phaseX = (int)MathF.Round((device.Left - left) * Steps);
         var phaseY = (int)MathF.Round((device.Top - top) * Steps);
         at = new SKPointI(left, top);
-        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY);
+        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
         if (_copies.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _render;
@@ -54,18 +65,56 @@ public sealed class ScaledCopies : IDisposable
         var bytes = (long)width * height * 4;
         if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
-        var image = Scale(texture.Image, region, width, height, place);
+        var image = Scale(texture.Image, region, width, height, place, overBlack);
         if (image == null) return null;
         _copies[key] = new Entry(image, bytes) { LastUsed = _render };
         _bytes += bytes;
         return image;
     }
 
-    static SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place)
+    /// <summary>
+    /// A drawing kept by <paramref name="owner"/> at its look <paramref name="look"/>, as it shows in
+    /// <paramref name="device"/>, made now by <paramref name="draw"/> if there is none: it gets
+    /// a canvas set so that device coordinates land in the picture. Set it with its top-left corner on <paramref name="at"/>.
+    /// </summary>
+    public SKImage? GetDrawn(long owner, int look, SKRect device, Action<SKCanvas> draw, out SKPointI at)
     {
+        var left = (int)MathF.Floor(device.Left);
+        var top = (int)MathF.Floor(device.Top);
+        at = new SKPointI(left, top);
+        // Kept drawings are only of things that stand still, so they are kept at their exact place and size.
+        var phaseX = device.Left - left;
+        var phaseY = device.Top - top;
+        var key = new Key(owner, SKRectI.Empty, BitConverter.SingleToInt32Bits(device.Width), BitConverter.SingleToInt32Bits(device.Height),
+            BitConverter.SingleToInt32Bits(phaseX), BitConverter.SingleToInt32Bits(phaseY), false, look);
+        if (_copies.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = _render;
+            return entry.Image;
+        }
+        var width = (int)MathF.Ceiling(phaseX + device.Width);
+        var height = (int)MathF.Ceiling(phaseY + device.Height);
+        var bytes = (long)width * height * 4;
+        if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
+        while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         if (surface == null) return null;
         surface.Canvas.Clear(SKColors.Transparent);
+        // Device coordinates, moved so that the drawing's first whole pixel is the picture's.
+        surface.Canvas.SetMatrix(SKMatrix.CreateTranslation(-left, -top));
+        draw(surface.Canvas);
+        var image = surface.Snapshot();
+        if (image == null) return null;
+        _copies[key] = new Entry(image, bytes) { LastUsed = _render };
+        _bytes += bytes;
+        return image;
+    }
+
+    static SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place, bool overBlack)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul));
+        if (surface == null) return null;
+        surface.Canvas.Clear(overBlack ? SKColors.Black : SKColors.Transparent);
         using var paint = new SKPaint { IsAntialias = true };
         // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
         surface.Canvas.DrawImage(source, region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
@@ -110,7 +159,7 @@ public sealed class ScaledCopies : IDisposable
     public void Dispose() => Clear();
 
     /// <summary>A copy by picture, size and place within the pixel, the last three in steps of a pixel.</summary>
-    readonly record struct Key(long Texture, SKRectI Region, int Width, int Height, int PhaseX, int PhaseY);
+    readonly record struct Key(long Owner, SKRectI Region, int Width, int Height, int PhaseX, int PhaseY, bool OverBlack, int Look);
 
     sealed class Entry(SKImage image, long bytes)
     {

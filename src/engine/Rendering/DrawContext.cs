@@ -23,6 +23,12 @@ public sealed class DrawContext : IDisposable
 
     public SKRect Bounds => new(0, 0, Size.X, Size.Y);
 
+    /// <summary>
+    /// True while the node drawn is the one that hides all before it (a full-screen backdrop): nothing was drawn
+    /// under it, so an opaque picture may be copied in without blending.
+    /// </summary>
+    public bool HidesAllBehind { get; internal set; }
+
     /// <summary>The renderer's scaled copies of pictures, or null when drawing without them.</summary>
     public ScaledCopies? Copies { get; internal set; }
 

@@ -200,9 +200,14 @@ public sealed class Renderer : IDisposable
         if (!isCanvas && node is Canvas) return; // nested canvases draw as roots of their own
         // Before the hiding node, only the way down to it is walked: its ancestors' clips, none of their looks.
         var hidden = false;
+        var hides = false;
         if (_occluder != null)
         {
-            if (node == _occluder) _occluder = null;
+            if (node == _occluder)
+            {
+                _occluder = null;
+                hides = true;
+            }
             else if (!_occluder.IsDescendantOf(node)) return;
             else hidden = true;
         }
@@ -223,8 +228,11 @@ public sealed class Renderer : IDisposable
                 context.Alpha = alpha;
                 context.Size = rect.Size;
                 context.PixelsPerUnit = pixelsPerUnit * MathF.Sqrt(MathF.Abs(node.WorldMatrix.GetDeterminant()));
+                // The area under it holds the cleared background, which opaque copies are made over.
+                context.HidesAllBehind = hides && Background == Color.Black;
                 try { node.Draw(context); }
                 catch (Exception e) { _loop.World.Log.Error("engine", e); }
+                context.HidesAllBehind = false;
                 canvas.Restore();
             }
             node.LastDrawn = bounds;
