@@ -112,6 +112,26 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_shaking_background_sets_the_copy_it_has_and_takes_its_own_once_it_rests()
+    {
+        using var w = new TestWorld();
+        using var texture = Bands(1200, 700);
+        var background = w.Canvas.AddChild(new Picture(texture));
+        background.Place(100, 50, 900, 540);
+        using var renderer = new Renderer(w.Loop);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(1, renderer.Copies.Count);
+        for (var i = 0; i < 12; i++)
+        {
+            background.AnchoredPosition = new Vector2(100 + MathF.Sin(i) * 9.3f, -50 + MathF.Cos(i * 1.7f) * 7.1f);
+            Draw(w, renderer).Dispose();
+        }
+        Assert.Equal(1, renderer.Copies.Count);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(2, renderer.Copies.Count);
+    }
+
+    [Fact]
     public void Copies_stay_within_their_bound_and_go_when_no_longer_drawn()
     {
         using var texture = Bands(256, 256);

@@ -33,6 +33,10 @@ public class Picture : Graphic
     SKColorFilter? _tint;
     Color _tintColor;
     SKSizeI _drawnSize;
+    SKPoint _drawnPlace;
+
+    /// <summary>Bytes from which a picture on the move makes no new copies (a quarter of a 1136×640 screen).</summary>
+    const float LargeCopy = 1136 * 640;
 
     public Picture(Sprite? sprite = null, string? name = null) : base(name ?? "Picture") => _sprite = sprite;
 
@@ -156,11 +160,20 @@ public class Picture : Graphic
             && MathF.Abs(device.Left - MathF.Round(device.Left)) < 0.01f && MathF.Abs(device.Top - MathF.Round(device.Top)) < 0.01f) return false;
         // The first drawing of a sprite takes a copy at once; later, one at a new size waits to see the size hold.
         var size = new SKSizeI((int)MathF.Round(device.Width * ScaledCopies.Steps), (int)MathF.Round(device.Height * ScaledCopies.Steps));
-        var steady = size == _drawnSize || _drawnSize == default;
+        var first = _drawnSize == default;
+        var steady = size == _drawnSize || first;
+        var moved = !first && device.Location != _drawnPlace;
         _drawnSize = size;
+        _drawnPlace = device.Location;
         if (!steady) return false;
         var overBlack = context.HidesAllBehind && sprite.Texture.IsOpaque && context.Alpha * Color.A >= 1 && paint.ColorFilter == null;
-        var copy = copies.Get(sprite.Texture, region, device, overBlack, out var at);
+        // A large picture on the move (a shaking background) is set from a copy it has, to the nearest pixel, rather
+        // than take a new one for every place it passes; at rest it takes its own again.
+        SKImage? copy = null;
+        var at = default(SKPointI);
+        if (moved && device.Width * device.Height * 4 > LargeCopy)
+            copy = copies.Nearest(sprite.Texture, region, device, overBlack, out at);
+        copy ??= copies.Get(sprite.Texture, region, device, overBlack, out at);
         if (copy == null) return false;
         canvas.Save();
         canvas.ResetMatrix();

@@ -73,6 +73,33 @@ public sealed class ScaledCopies : IDisposable
     }
 
     /// <summary>
+    /// Of the copies made for other places within the pixel, the one that sets the picture nearest to
+    /// <paramref name="device"/>, with the whole pixel to set it on; null when there is none.
+    /// </summary>
+    public SKImage? Nearest(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
+    {
+        var width = (int)MathF.Round(device.Width * Steps);
+        var height = (int)MathF.Round(device.Height * Steps);
+        at = default;
+        SKImage? best = null;
+        var nearest = float.MaxValue;
+        for (var px = 0; px <= Steps; px++)
+            for (var py = 0; py <= Steps; py++)
+            {
+                if (!_copies.TryGetValue(new Key(texture.Id, region, width, height, px, py, overBlack, 0), out var entry)) continue;
+                var x = MathF.Round(device.Left - px / (float)Steps);
+                var y = MathF.Round(device.Top - py / (float)Steps);
+                var off = MathF.Abs(x + px / (float)Steps - device.Left) + MathF.Abs(y + py / (float)Steps - device.Top);
+                if (off >= nearest) continue;
+                nearest = off;
+                best = entry.Image;
+                entry.LastUsed = _render;
+                at = new SKPointI((int)x, (int)y);
+            }
+        return best;
+    }
+
+    /// <summary>
     /// A drawing kept by <paramref name="owner"/> at its look <paramref name="look"/>, as it shows in
     /// <paramref name="device"/>, made now by <paramref name="draw"/> if there is none: it gets
     /// a canvas set so that device coordinates land in the picture. Set it with its top-left corner on <paramref name="at"/>.
