@@ -161,4 +161,59 @@ public class FrameTests
         Assert.Equal(1, inView.Draws);
         Assert.Equal(0, spilling.Draws);
     }
+
+    [Fact]
+    public void What_a_full_screen_opaque_backdrop_hides_is_not_drawn_and_the_picture_is_the_same()
+    {
+        using var w = new TestWorld();
+        var title = w.Canvas.AddChild(new Counted("title"));
+        title.Place(100, 100, 200, 200);
+        var story = w.Scene.Add(new Canvas("story") { Depth = 10 });
+        var stage = story.AddChild(new Node("stage") { Clip = ClipMode.Rect });
+        stage.Fill(-24, -24, -24, -24);
+        var before = stage.AddChild(new Counted("before"));
+        before.Place(10, 10, 50, 50);
+        var backdrop = stage.AddChild(new Box("backdrop") { Gradient = Gradient.Vertical(Color.Hex("#343a73"), Color.Hex("#1b1d3a")) });
+        backdrop.Fill(24, 24, 24, 24);
+        var after = stage.AddChild(new Counted("after"));
+        after.Place(300, 300, 50, 50);
+        var figure = story.AddChild(new Box("figure") { Color = Color.Hex("#f3c66b"), Radius = 20 });
+        figure.Place(500, 200, 120, 300);
+        var renderer = new Renderer(w.Loop);
+        using var hidden = new SKBitmap(new SKImageInfo(1920, 1080, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var shown = new SKBitmap(hidden.Info);
+        void Draw(SKBitmap into)
+        {
+            w.Frames();
+            using var c = new SKCanvas(into);
+            renderer.Render(c, Viewport.For(1920, 1080));
+        }
+
+        Draw(hidden);
+        Assert.Equal((0, 0, 1), (title.Draws, before.Draws, after.Draws));
+
+        // A hair of translucency and everything behind is drawn again; the picture barely changes.
+        backdrop.Color = Color.White.WithAlpha(0.999f);
+        Draw(shown);
+        Assert.Equal((1, 1, 2), (title.Draws, before.Draws, after.Draws));
+        var worst = 0;
+        var a = hidden.Bytes;
+        var b = shown.Bytes;
+        for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+        Assert.True(worst <= 2, $"the pictures differ by {worst}");
+
+        // Rounded corners, a clip narrower than the screen, or a turn: none hides the screen.
+        backdrop.Color = Color.White;
+        Action[] changes = [() => backdrop.Radius = 8, () => stage.Fill(40, 0, 0, 0), () => backdrop.Rotation = 1];
+        foreach (var change in changes)
+        {
+            backdrop.Radius = 0;
+            stage.Fill(-24, -24, -24, -24);
+            backdrop.Rotation = 0;
+            change();
+            var drawn = title.Draws;
+            Draw(shown);
+            Assert.Equal(drawn + 1, title.Draws);
+        }
+    }
 }

@@ -5,6 +5,7 @@ using Sorvell.Screens.Story;
 using Sorvell.Screens.Title;
 using Sorvell.Shell;
 using Sorvell.Shell.Skin;
+using Sorvell.Shell.Toolkit;
 using Vantor;
 using Sorvell.Shell.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
@@ -166,7 +167,10 @@ public static class BenchPilot
         return self.WorkingSet64 / (1024.0 * 1024.0);
     }
 
-    /// <summary>A list of 10,000 rows scrolled by the wheel, and a carousel turned page by page.</summary>
+    /// <summary>
+    /// A pooled list of 10,000 rows (a student's row: a photo, kana over a name, the year's ribbon), as the game's
+    /// lists are made, wheeled down and up and then dragged in flicks that coast; and a carousel turned page by page.
+    /// </summary>
     public static void ListAndCarousel(BenchFigures figures)
     {
         foreach (var (w, h, budget) in new[] { (1136, 640, 8.0), (1920, 1080, 16.0) })
@@ -174,21 +178,49 @@ public static class BenchPilot
             using (var pilot = Pilot.Pilot.Empty(new Pilot.PilotOptions { Width = w, Height = h }))
             {
                 var stage = new GalleryContext(pilot.World, new ClientOptions { ContentDir = Repo.DefaultPack }, new Sorvell.Pilot.PilotGalleryHost(pilot)).Stage("list");
-                var list = Ui.List(640, 520, out var rows);
-                stage.AddChild(list).Place(248, 60, 640, 520);
-                for (var i = 0; i < 10_000; i++)
-                    rows.AddChild(Ui.StudentCell(620).Show("せいと", "生徒 " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1 + i % 3));
+                var photos = Photos();
+                var list = stage.AddChild(new Node("List"));
+                list.Place(248, 60, 640, 520);
+                var view = list.AddChild(new ScrollView());
+                view.Fill(0, 0, 18, 0);
+                var bar = list.AddChild(KitScrollbar.Create(520));
+                bar.At(1, 0.5f, -3, 0);
+                view.VerticalScrollbar = bar;
+                var pooling = view.Attach(new ScrollRectPooling(view, () => Ui.StudentCell(620))
+                {
+                    Spacing = new System.Numerics.Vector2(0, Space.S),
+                    PoolingItemCount = 16,
+                });
+                pooling.Initialize<StudentCell>(10_000, (i, cell) =>
+                    cell.Show("せいと", "生徒 " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1 + i % 3, Photo(photos, i)));
                 for (var f = 0; f < 10; f++) Frame(pilot);
                 var frames = new List<double>();
+                var centre = Pilot.Pilot.FromTopLeft(568, 320);
                 for (var f = 0; f < 240; f++)
                 {
-                    pilot.Loop.Input.PostWheel(Pilot.Pilot.FromTopLeft(568, 320), new System.Numerics.Vector2(0, f < 120 ? -3 : 3));
+                    pilot.Loop.Input.PostWheel(centre, new System.Numerics.Vector2(0, f < 120 ? -3 : 3));
                     frames.Add(Frame(pilot));
+                }
+                // Flicks: a press, 12 frames of moving up 30 units a frame, a release, then coasting.
+                for (var flick = 0; flick < 8; flick++)
+                {
+                    var at = Pilot.Pilot.FromTopLeft(568, 520);
+                    pilot.Loop.Input.PostMove(at);
+                    pilot.Loop.Input.PostDown(at);
+                    frames.Add(Frame(pilot));
+                    for (var step = 1; step <= 12; step++)
+                    {
+                        pilot.Loop.Input.PostMove(at + new System.Numerics.Vector2(0, 30 * step));
+                        frames.Add(Frame(pilot));
+                    }
+                    pilot.Loop.Input.PostUp(at + new System.Numerics.Vector2(0, 360));
+                    for (var f = 0; f < 30; f++) frames.Add(Frame(pilot));
                 }
                 figures.Print($"frame.list_10000.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
                 figures.Print($"frame.list_10000.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
                 var idle = IdleAllocation(pilot);
                 figures.Print($"alloc.idle_frame.list.{w}x{h}_bytes", idle, 0, " B");
+                foreach (var photo in photos) photo.Dispose();
             }
             using (var pilot = Pilot.Pilot.Empty(new Pilot.PilotOptions { Width = w, Height = h }))
             {
@@ -213,10 +245,42 @@ public static class BenchPilot
         }
     }
 
-    /// <summary>Bytes the frame loop allocates on this thread over frames in which nothing happens (after settling).</summary>
+    /// <summary>
+    /// Row <paramref name="index"/>'s photo: a part of one of the photos that no other row of the first thousand shows,
+    /// as a real list shows a picture of its own in each row, so that no row draws from another's scaled copy.
+    /// </summary>
+    static Sprite? Photo(List<Texture> photos, int index)
+    {
+        if (photos.Count == 0) return null;
+        var texture = photos[index % photos.Count];
+        var x = index / photos.Count % 100;
+        var width = texture.PixelWidth - 100;
+        return new Sprite(texture, new SkiaSharp.SKRectI(x, 0, x + width, texture.PixelHeight));
+    }
+
+    /// <summary>The pack's chapter photos (768×432, drawn far smaller in a row's portrait), or none without a pack.</summary>
+    static List<Texture> Photos()
+    {
+        var folder = Path.Combine(Repo.DefaultPack, "www", "res", "images", "story", "chapter-photo");
+        if (!Directory.Exists(folder)) return [];
+        var photos = new List<Texture>();
+        foreach (var file in Directory.GetFiles(folder, "*.jpg").Order(StringComparer.Ordinal))
+            if (Texture.Decode(File.ReadAllBytes(file), 1f, Path.GetFileName(file)) is { } texture) photos.Add(texture);
+        return photos;
+    }
+
+    /// <summary>
+    /// Bytes the frame loop allocates on this thread over frames in which nothing happens: after a list has coasted to
+    /// rest and nothing has asked for a drawing for half a second.
+    /// </summary>
     static double IdleAllocation(Pilot.Pilot pilot)
     {
-        for (var f = 0; f < 120; f++) Frame(pilot);
+        for (int f = 0, quiet = 0; f < 1200 && quiet < 30; f++)
+        {
+            pilot.Frame();
+            quiet = pilot.Loop.NeedsDraw ? 0 : quiet + 1;
+            if (pilot.Loop.NeedsDraw) pilot.Shot("", encode: false);
+        }
         var loop = pilot.Loop;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < 60; f++)

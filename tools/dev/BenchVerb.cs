@@ -9,9 +9,10 @@ namespace Sorvell.Dev;
 /// `./dev bench`: measures, and prints one `name: value` line per figure, beside its budget where it has one.
 /// The parts: `draw` (each gallery screen drawn whole at both sizes), `window` (the published build's launch and
 /// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
-/// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (a list of 10,000
+/// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (the pooled list of 10,000
 /// rows and a carousel), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and
-/// 5,000 stories). It ends with 1 when a budget was missed.
+/// 5,000 stories). The in-process parts run in the build of these verbs, debug by default; `--release` runs
+/// them from an optimised build, which is what the budgets are for. It ends with 1 when a budget was missed.
 /// </summary>
 public static class BenchVerb
 {
@@ -24,9 +25,12 @@ public static class BenchVerb
         var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figure (a few seconds each).", DefaultValueFactory = _ => 40 };
         var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
         var runs = new Option<int>("--runs") { Description = "Measured runs of the grown pack (after one warm-up).", DefaultValueFactory = _ => 3 };
-        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches, runs };
+        var release = new Option<bool>("--release") { Description = "Measure an optimised build of the game's code, as players run it, rather than this debug build: builds one, then runs the same bench from it." };
+        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches, runs, release };
         command.SetAction(parsed =>
         {
+            if (parsed.GetValue(release) && !Optimised) return FromReleaseBuild();
+            Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)"));
             var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "reading", "stories", "list", "scale"];
             var figures = new BenchFigures();
             if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));
@@ -38,6 +42,30 @@ public static class BenchVerb
             return figures.Missed > 0 ? 1 : 0;
         });
         return command;
+    }
+
+    /// <summary>Whether the game's code runs optimised, as in a release or published build.</summary>
+    static bool Optimised =>
+        typeof(Sorvell.Engine.FrameLoop).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
+            .OfType<DebuggableAttribute>().All(d => !d.IsJITOptimizerDisabled);
+
+    /// <summary>Builds these verbs in the release configuration and runs the same bench there, passing its lines on.</summary>
+    static int FromReleaseBuild()
+    {
+        var (built, output) = ChildProcess.Run("dotnet", ["build", Path.Combine(Repo.Root, "tools", "dev"), "-c", "Release", "-v", "q", "-nologo"]);
+        if (built != 0)
+        {
+            Console.Error.WriteLine(output);
+            Console.Error.WriteLine("bench: the release build failed");
+            return 2;
+        }
+        var dll = Path.Combine(Repo.Root, "tools", "dev", "bin", "Release", "net10.0", "sorvell-dev.dll");
+        var args = Environment.GetCommandLineArgs().Skip(1).Where(a => a != "--release").Prepend(dll);
+        using var bench = ChildProcess.Start("dotnet", args, onLine: Console.WriteLine);
+        if (!bench.WaitForExit(TimeSpan.FromHours(2))) return 2;
+        // 1 is a missed budget; anything else is a failure, whose messages went only to the gathered output.
+        if (bench.ExitCode > 1) Console.Error.WriteLine(bench.Output);
+        return bench.ExitCode;
     }
 
     static void Draw(string? filter, int count)

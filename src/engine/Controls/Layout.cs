@@ -88,7 +88,7 @@ public abstract class LayoutGroup : Node, ILayoutContainer
     protected static Vector2 PreferredOf(Node child, float maxWidth)
     {
         if (child is not Label label) return child.PreferredSize;
-        var single = TextLayout.Build(label.Text, label.Format, float.PositiveInfinity, label.RichText);
+        var single = label.SingleLine;
         var width = MathF.Ceiling(single.Width);
         if (!label.Format.Wrap || width <= maxWidth) return new Vector2(width, MathF.Ceiling(single.Height));
         return new Vector2(maxWidth, MathF.Ceiling(label.HeightFor(maxWidth)));

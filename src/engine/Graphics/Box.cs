@@ -70,7 +70,6 @@ public class Box : Graphic
     Color _borderColor = Color.Clear;
     Gradient? _borderGradient;
     Shadow[] _shadows = [];
-    readonly SKPaint _paint = new() { IsAntialias = true };
     readonly ShaderCache _fillShader = new();
     readonly ShaderCache _borderShader = new();
 
@@ -81,73 +80,154 @@ public class Box : Graphic
 
     public Box(string? name = null) : base(name ?? "Box") { }
 
-    public Gradient? Gradient { get => _gradient; set { _gradient = value; _fillShader.Clear(); Invalidate(); } }
+    public Gradient? Gradient { get => _gradient; set { _gradient = value; _fillShader.Clear(); LookChanged(); Invalidate(); } }
 
-    public float Radius { get => _radius; set { if (_radius != value) { _radius = value; Invalidate(); } } }
+    public float Radius { get => _radius; set { if (_radius != value) { _radius = value; LookChanged(); Invalidate(); } } }
 
-    public float BorderWidth { get => _borderWidth; set { if (_borderWidth != value) { _borderWidth = value; Invalidate(); } } }
+    public float BorderWidth { get => _borderWidth; set { if (_borderWidth != value) { _borderWidth = value; LookChanged(); Invalidate(); } } }
 
-    public Color BorderColor { get => _borderColor; set { if (_borderColor != value) { _borderColor = value; Invalidate(); } } }
+    public Color BorderColor { get => _borderColor; set { if (_borderColor != value) { _borderColor = value; LookChanged(); Invalidate(); } } }
 
-    public Gradient? BorderGradient { get => _borderGradient; set { _borderGradient = value; _borderShader.Clear(); Invalidate(); } }
+    public Gradient? BorderGradient { get => _borderGradient; set { _borderGradient = value; _borderShader.Clear(); LookChanged(); Invalidate(); } }
 
-    public Shadow[] Shadows { get => _shadows; set { _shadows = value ?? []; Invalidate(structure: true); } }
+    public Shadow[] Shadows { get => _shadows; set { _shadows = value ?? []; LookChanged(); Invalidate(structure: true); } }
 
     /// <summary>Optional fill shader hook (patterns, corner colours); it gets the box's rectangle.</summary>
     public Func<SKRect, SKShader?>? FillShader { get; set; }
 
-    /// <summary>A subtle overlay drawn inside the fill (used for the skin's wave pattern).</summary>
-    public Action<SKCanvas, SKRoundRect, float>? Decorate { get; set; }
+    /// <summary>A subtle overlay drawn inside the fill (used for the skin's wave pattern). It must draw the same each time.</summary>
+    public Action<SKCanvas, SKRoundRect, float>? Decorate { get => _decorate; set { _decorate = value; LookChanged(); Invalidate(); } }
+
+    Action<SKCanvas, SKRoundRect, float>? _decorate;
+    readonly long _owner = ScaledCopies.NewOwner();
+    int _look;
+    SKRect _drawnAt;
+
+    protected override void LookChanged() => _look++;
 
     float RadiusFor(SKRect r) => float.IsInfinity(_radius) ? MathF.Min(r.Width, r.Height) / 2 : MathF.Min(_radius, MathF.Min(r.Width, r.Height) / 2);
 
     protected internal override void Draw(DrawContext context)
     {
-        var canvas = context.Canvas;
         var r = context.Bounds;
         if (r.Width <= 0 || r.Height <= 0) return;
-        var alpha = context.Alpha;
+        if (WorthKeeping && DrawKept(context, r)) return;
+        DrawLook(context, context.Canvas, r, context.Alpha);
+    }
+
+    /// <summary>
+    /// A box whose drawing blends several large layers (a pattern over its fill, or a shadow under a see-through
+    /// fill) or shades a gradient of many stops is kept as one picture of itself and copied in while it stays where
+    /// it is; an opaque box with a shadow draws faster than a copy would blend.
+    /// </summary>
+    bool WorthKeeping => FillShader == null
+        && (_decorate != null || (_shadows.Length > 0 && !FillIsOpaque(1)) || _gradient is { Stops.Count: > 2 });
+
+    /// <summary>
+    /// Draws the kept picture of the box when it stands still at full opacity, upright, as it stood last time; a
+    /// box that moves, turns, fades or changes size draws itself, since a picture would be made for nothing.
+    /// </summary>
+    bool DrawKept(DrawContext context, SKRect r)
+    {
+        var copies = context.Copies;
+        if (copies == null || context.Alpha < 1) return false;
+        var canvas = context.Canvas;
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
+        var outer = r;
+        outer.Inflate(Overhang + 1, Overhang + 1);
+        var device = m.MapRect(outer);
+        var still = device == _drawnAt;
+        _drawnAt = device;
+        if (!still) return false;
+        var kept = copies.GetDrawn(_owner, _look, device, into =>
+        {
+            into.SetMatrix(into.TotalMatrix.PreConcat(m));
+            DrawLook(context, into, r, 1);
+        }, out var at);
+        if (kept == null) return false;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(kept, at.X, at.Y, SKSamplingOptions.Default, null);
+        canvas.Restore();
+        return true;
+    }
+
+    void DrawLook(DrawContext context, SKCanvas canvas, SKRect r, float alpha)
+    {
         var radius = RadiusFor(r);
-        using var rr = new SKRoundRect(r, radius);
+        SKPaint paint;
+        // Under an opaque fill a shadow shows only around it: the middle, which the fill covers, is left out, since
+        // blending a large translucent shadow that is then painted over costs more than the rest of the box.
+        var covered = _shadows.Length > 0 && FillIsOpaque(alpha) ? Covered(r, radius) : SKRect.Empty;
+        if (!covered.IsEmpty)
+        {
+            canvas.Save();
+            canvas.ClipRect(covered, SKClipOperation.Difference, antialias: false);
+        }
         foreach (var s in _shadows)
         {
             if (s.Color.A <= 0) continue;
-            _paint.Reset();
-            _paint.IsAntialias = true;
-            _paint.Color = s.Color.WithAlpha(s.Color.A * alpha * Color.A).ToSkia();
-            if (s.Sigma > 0) _paint.MaskFilter = Blur(s.Sigma);
+            paint = context.Scratch();
+            paint.Color = s.Color.WithAlpha(s.Color.A * alpha * Color.A).ToSkia();
+            if (s.Sigma > 0) paint.MaskFilter = Blur(s.Sigma);
             var sr = r;
             sr.Inflate(s.Spread, s.Spread);
             sr.Offset(s.X, s.Y);
-            using var srr = new SKRoundRect(sr, radius + s.Spread);
-            canvas.DrawRoundRect(srr, _paint);
-            _paint.MaskFilter = null;
+            canvas.DrawRoundRect(sr, radius + s.Spread, radius + s.Spread, paint);
         }
-        _paint.Reset();
-        _paint.IsAntialias = true;
+        if (!covered.IsEmpty) canvas.Restore();
+        paint = context.Scratch();
         var custom = FillShader?.Invoke(r);
-        if (custom != null) { _paint.Shader = custom; _paint.Color = new SKColor(255, 255, 255, (byte)(255 * alpha * Color.A)); }
-        else if (_gradient != null) { _paint.Shader = _fillShader.Get(_gradient, r, alpha * Color.A); }
-        else _paint.Color = Color.WithAlpha(Color.A * alpha).ToSkia();
-        if (_paint.Color.Alpha > 0 || _paint.Shader != null)
-            canvas.DrawRoundRect(rr, _paint);
-        _paint.Shader = null;
+        if (custom != null) { paint.Shader = custom; paint.Color = new SKColor(255, 255, 255, (byte)(255 * alpha * Color.A)); }
+        else if (_gradient != null) { paint.Shader = _fillShader.Get(_gradient, r, alpha * Color.A); }
+        else paint.Color = Color.WithAlpha(Color.A * alpha).ToSkia();
+        if (paint.Color.Alpha > 0 || paint.Shader != null)
+            canvas.DrawRoundRect(r, radius, radius, paint);
+        paint.Shader = null;
         custom?.Dispose();
-        Decorate?.Invoke(canvas, rr, alpha);
+        if (_decorate != null)
+        {
+            using var rr = new SKRoundRect(r, radius);
+            _decorate(canvas, rr, alpha);
+        }
         if (_borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null))
         {
-            _paint.Reset();
-            _paint.IsAntialias = true;
-            _paint.Style = SKPaintStyle.Stroke;
-            _paint.StrokeWidth = _borderWidth;
-            if (_borderGradient != null) _paint.Shader = _borderShader.Get(_borderGradient, r, alpha);
-            else _paint.Color = _borderColor.WithAlpha(_borderColor.A * alpha).ToSkia();
+            paint = context.Scratch();
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = _borderWidth;
+            if (_borderGradient != null) paint.Shader = _borderShader.Get(_borderGradient, r, alpha);
+            else paint.Color = _borderColor.WithAlpha(_borderColor.A * alpha).ToSkia();
             var inset = r;
             inset.Inflate(-_borderWidth / 2, -_borderWidth / 2);
-            using var brr = new SKRoundRect(inset, MathF.Max(0, radius - _borderWidth / 2));
-            canvas.DrawRoundRect(brr, _paint);
-            _paint.Shader = null;
+            var inner = MathF.Max(0, radius - _borderWidth / 2);
+            canvas.DrawRoundRect(inset, inner, inner, paint);
+            paint.Shader = null;
         }
+    }
+
+    /// <summary>A square-cornered box with an opaque fill hides what lies behind it.</summary>
+    protected internal override bool PaintsOpaquely => _radius <= 0 && FillIsOpaque(1);
+
+    bool FillIsOpaque(float alpha)
+    {
+        if (alpha < 1 || Color.A < 1 || FillShader != null) return false;
+        if (_gradient == null) return true;
+        foreach (var stop in _gradient.Stops)
+            if (stop.A < 1) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A rectangle that the rounded fill covers whole: inset from the edges past the corners' curve (0.3 of the radius
+    /// reaches inside it) and by a unit more, so that the fill's soft edge still has the shadow under it.
+    /// </summary>
+    static SKRect Covered(SKRect r, float radius)
+    {
+        var inset = radius * 0.3f + 1;
+        var inner = r;
+        inner.Inflate(-inset, -inset);
+        return inner.Width > 0 && inner.Height > 0 ? inner : SKRect.Empty;
     }
 
     /// <summary>Keeps the last shader made for a gradient, a size and an alpha; most boxes draw the same way every frame.</summary>

@@ -10,7 +10,10 @@ public abstract class Graphic : Node
     protected Graphic(string? name = null) : base(name) { }
 
     /// <summary>Multiplies the graphic's colours.</summary>
-    public Color Color { get => _color; set { if (_color != value) { _color = value; Invalidate(); } } }
+    public Color Color { get => _color; set { if (_color != value) { _color = value; LookChanged(); Invalidate(); } } }
+
+    /// <summary>Called when a property that the graphic's drawing reads has changed (its tint, here).</summary>
+    protected virtual void LookChanged() { }
 
     /// <summary>Catches pointer presses over its rectangle, also when fully transparent (an invisible blocker).</summary>
     public bool RaycastTarget { get; set; } = true;

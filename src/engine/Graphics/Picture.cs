@@ -30,11 +30,28 @@ public class Picture : Graphic
     float _fillAmount = 1f;
     FillMethod _fillMethod;
     int _fillOrigin;
-    readonly SKPaint _paint = new() { IsAntialias = true };
+    SKColorFilter? _tint;
+    Color _tintColor;
+    SKSizeI _drawnSize;
+    SKPoint _drawnPlace;
+
+    /// <summary>Bytes from which a picture on the move makes no new copies (a quarter of a 1136×640 screen).</summary>
+    const float LargeCopy = 1136 * 640;
 
     public Picture(Sprite? sprite = null, string? name = null) : base(name ?? "Picture") => _sprite = sprite;
 
-    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; Invalidate(); MarkLayoutDirty(); } } }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            _sprite = value;
+            _drawnSize = default;
+            Invalidate();
+            MarkLayoutDirty();
+        }
+    }
 
     public PictureMode Mode { get => _mode; set { if (_mode != value) { _mode = value; Invalidate(); } } }
 
@@ -64,10 +81,9 @@ public class Picture : Graphic
         var alpha = Color.A * context.Alpha;
         if (alpha <= 0) return;
         var canvas = context.Canvas;
-        _paint.Color = new Color(1, 1, 1, alpha).ToSkia();
-        _paint.ColorFilter = Color.R < 1 || Color.G < 1 || Color.B < 1
-            ? SKColorFilter.CreateBlendMode(Color.WithAlpha(1).ToSkia(), SKBlendMode.Modulate)
-            : null;
+        var paint = context.Scratch();
+        paint.Color = new Color(1, 1, 1, alpha).ToSkia();
+        paint.ColorFilter = Tint();
         var dest = context.Bounds;
         var src = (SKRect)sprite.Region;
         // The nearest mip level, filtered: blending two levels costs about ten times as much in software, for a
@@ -83,22 +99,91 @@ public class Picture : Graphic
         switch (_mode)
         {
             case PictureMode.Sliced when !sprite.Border.IsEmpty:
-                DrawSliced(canvas, sprite, dest);
+                DrawSliced(canvas, sprite, dest, paint);
                 break;
             case PictureMode.Filled when _fillAmount < 1:
                 if (_fillAmount <= 0) return;
                 canvas.Save();
                 using (var clip = FillClip(dest)) canvas.ClipPath(clip, antialias: true);
-                canvas.DrawImage(sprite.Texture.Image, src, dest, sampling, _paint);
+                canvas.DrawImage(sprite.Texture.Image, src, dest, sampling, paint);
                 canvas.Restore();
                 break;
             default:
-                canvas.DrawImage(sprite.Texture.Image, src, dest, sampling, _paint);
+                if (!DrawScaledCopy(context, sprite, dest, paint))
+                    canvas.DrawImage(sprite.Texture.Image, src, dest, sampling, paint);
                 break;
         }
     }
 
-    void DrawSliced(SKCanvas canvas, Sprite sprite, SKRect dest)
+    protected override void OnDestroy()
+    {
+        _tint?.Dispose();
+        _tint = null;
+    }
+
+    /// <summary>An opaque picture stretched over its whole rectangle hides what lies behind it.</summary>
+    protected internal override bool PaintsOpaquely =>
+        _sprite is { Texture: { IsDisposed: false, IsOpaque: true } } && Color.A >= 1 && !_preserveAspect
+        && (_mode == PictureMode.Simple || (_mode == PictureMode.Filled && _fillAmount >= 1));
+
+    /// <summary>The tint's colour filter, kept while the colour stays; null for white.</summary>
+    SKColorFilter? Tint()
+    {
+        var color = Color.WithAlpha(1);
+        if (color.R >= 1 && color.G >= 1 && color.B >= 1) return null;
+        if (_tint == null || _tintColor != color)
+        {
+            _tint?.Dispose();
+            _tint = SKColorFilter.CreateBlendMode(color.ToSkia(), SKBlendMode.Modulate);
+            _tintColor = color;
+        }
+        return _tint;
+    }
+
+    /// <summary>
+    /// Draws a picture from a copy scaled to the size and place it shows at on the device (see <see cref="ScaledCopies"/>).
+    /// Only an upright picture takes a copy, when its sprite is drawn for the first time or kept its size since it was
+    /// last drawn: one that is turning, mirrored or changing size (a zoom) is filtered from its pixels each time, as
+    /// a copy would be made for nothing.
+    /// </summary>
+    bool DrawScaledCopy(DrawContext context, Sprite sprite, SKRect dest, SKPaint paint)
+    {
+        var copies = context.Copies;
+        if (copies == null) return false;
+        var canvas = context.Canvas;
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
+        var device = m.MapRect(dest);
+        var region = sprite.Region;
+        if (device.Width < 0.5f || device.Height < 0.5f) return false;
+        // At its own size on whole pixels the picture is copied as it is; scaled either way, or between pixels, it is filtered.
+        if (MathF.Abs(device.Width - region.Width) < 0.01f && MathF.Abs(device.Height - region.Height) < 0.01f
+            && MathF.Abs(device.Left - MathF.Round(device.Left)) < 0.01f && MathF.Abs(device.Top - MathF.Round(device.Top)) < 0.01f) return false;
+        // The first drawing of a sprite takes a copy at once; later, one at a new size waits to see the size hold.
+        var size = new SKSizeI((int)MathF.Round(device.Width * ScaledCopies.Steps), (int)MathF.Round(device.Height * ScaledCopies.Steps));
+        var first = _drawnSize == default;
+        var steady = size == _drawnSize || first;
+        var moved = !first && device.Location != _drawnPlace;
+        _drawnSize = size;
+        _drawnPlace = device.Location;
+        if (!steady) return false;
+        var overBlack = context.HidesAllBehind && sprite.Texture.IsOpaque && context.Alpha * Color.A >= 1 && paint.ColorFilter == null;
+        // A large picture on the move (a shaking background) is set from a copy it has, to the nearest pixel, rather
+        // than take a new one for every place it passes; at rest it takes its own again.
+        SKImage? copy = null;
+        var at = default(SKPointI);
+        if (moved && device.Width * device.Height * 4 > LargeCopy)
+            copy = copies.Nearest(sprite.Texture, region, device, overBlack, out at);
+        copy ??= copies.Get(sprite.Texture, region, device, overBlack, out at);
+        if (copy == null) return false;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(copy, at.X, at.Y, SKSamplingOptions.Default, paint);
+        canvas.Restore();
+        return true;
+    }
+
+    void DrawSliced(SKCanvas canvas, Sprite sprite, SKRect dest, SKPaint paint)
     {
         var d = sprite.Texture.Density;
         var b = sprite.Border;
@@ -119,7 +204,7 @@ public class Picture : Graphic
         using var sub = r.Left == 0 && r.Top == 0 && r.Width == sprite.Texture.PixelWidth && r.Height == sprite.Texture.PixelHeight
             ? null
             : sprite.Texture.Image.Subset(r);
-        canvas.DrawImageLattice(sub ?? sprite.Texture.Image, lattice, target, SKFilterMode.Linear, _paint);
+        canvas.DrawImageLattice(sub ?? sprite.Texture.Image, lattice, target, SKFilterMode.Linear, paint);
         canvas.Restore();
     }
 

@@ -11,6 +11,7 @@ public sealed class Texture : IDisposable
 {
     static long s_liveBytes;
     static long s_liveCount;
+    static long s_ids;
     long _pressure;
     SKImage? _image;
 
@@ -35,11 +36,17 @@ public sealed class Texture : IDisposable
 
     public string Name { get; }
 
+    /// <summary>Tells textures apart without holding them (scaled copies are kept by it).</summary>
+    public long Id { get; } = Interlocked.Increment(ref s_ids);
+
     public SKImage Image => _image ?? throw new ObjectDisposedException(Name);
 
     public bool IsDisposed => _image == null;
 
     public float Density { get; }
+
+    /// <summary>Every pixel is fully opaque (a photo, a background): a picture of it hides what is behind.</summary>
+    public bool IsOpaque { get; private init; }
 
     public int PixelWidth => _image?.Width ?? 0;
 
@@ -65,11 +72,23 @@ public sealed class Texture : IDisposable
         if (codec == null) return null;
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, PixelLayout, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
-        if (codec.GetPixels(info, bitmap.GetPixels()) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        var result = codec.GetPixels(info, bitmap.GetPixels());
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
             return null;
+        var opaque = result == SKCodecResult.Success && (codec.Info.AlphaType == SKAlphaType.Opaque || AllOpaque(bitmap.GetPixelSpan()));
         bitmap.SetImmutable();
         var image = SKImage.FromBitmap(bitmap);
-        return image == null ? null : new Texture(image.ToRasterImage(true) ?? image, density, name);
+        return image == null ? null : new Texture(image.ToRasterImage(true) ?? image, density, name) { IsOpaque = opaque };
+    }
+
+    /// <summary>Whether every pixel of RGBA bytes has full alpha. Pictures with transparency usually show it in their first rows.</summary>
+    static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        foreach (var p in pixels)
+            if ((p & alpha) != alpha) return false;
+        return true;
     }
 
     /// <summary>Decodes on the thread pool; the main thread polls the task.</summary>
@@ -86,7 +105,7 @@ public sealed class Texture : IDisposable
         var premul = new SKBitmap(new SKImageInfo(width, height, PixelLayout, SKAlphaType.Premul));
         bitmap.CopyTo(premul, PixelLayout);
         premul.SetImmutable();
-        return new Texture(SKImage.FromBitmap(premul), density, name);
+        return new Texture(SKImage.FromBitmap(premul), density, name) { IsOpaque = AllOpaque(rgba[..(width * height * 4)]) };
     }
 
     public void Dispose()

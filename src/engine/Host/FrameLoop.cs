@@ -161,13 +161,13 @@ public sealed class FrameLoop
         if (!_layoutPending) return;
         _layoutPending = false;
         foreach (var scene in Scenes.Loaded)
-            scene.Root.RunLayout();
+            scene.Root.SettleLayout();
         // A container may have changed sizes that others read; one more pass settles chains of containers.
         if (_layoutPending)
         {
             _layoutPending = false;
             foreach (var scene in Scenes.Loaded)
-                scene.Root.RunLayout();
+                scene.Root.SettleLayout();
         }
     }
 }

@@ -308,19 +308,40 @@ public sealed class InputSystem
         return null;
     }
 
+    /// <summary>
+    /// The front-most node at or under <paramref name="node"/> at a world point. Only children whose reach holds the
+    /// point are searched, and none inside a cut-out's hole, so a long list costs what the rows under the pointer cost.
+    /// </summary>
     static Node? Hit(Node node, Vector2 world, bool isRoot = false)
     {
         if (!node.Active || !node.BlocksInput || !node.IsAlive) return null;
         if (!isRoot && node is Canvas) return null;
         var local = node.WorldToLocal(world);
-        if (node.Clip is ClipMode.Rect or ClipMode.Rounded && !node.Rect.Contains(local)) return null;
-        var children = node.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
+        var rect = node.Rect;
+        if (node.Clip is ClipMode.Rect or ClipMode.Rounded && !rect.Contains(local)) return null;
+        if (!(node.Clip == ClipMode.CutOut && InsideRounded(rect, node.ClipRadius, local)))
         {
-            var h = Hit(children[i], world);
-            if (h != null) return h;
+            var children = node.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                var child = children[i];
+                if (!child.Active || !child.OuterHitReach.Contains(local)) continue;
+                var h = Hit(child, world);
+                if (h != null) return h;
+            }
         }
-        return node.HitTest(local) ? node : null;
+        return rect.Contains(local) && node.HitTest(local) ? node : null;
+    }
+
+    /// <summary>Whether a point lies inside a rectangle with rounded corners (the renderer's radius rule).</summary>
+    static bool InsideRounded(Rect r, float radius, Vector2 p)
+    {
+        if (!r.Contains(p)) return false;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        if (radius <= 0) return true;
+        var cx = Math.Clamp(p.X, r.X + radius, r.XMax - radius);
+        var cy = Math.Clamp(p.Y, r.Y + radius, r.YMax - radius);
+        return Vector2.DistanceSquared(p, new Vector2(cx, cy)) <= radius * radius;
     }
 
     /// <summary>A layout-screen point in a node's own space.</summary>

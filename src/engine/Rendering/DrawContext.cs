@@ -7,11 +7,11 @@ namespace Sorvell.Engine;
 /// What a node's <c>Draw</c> gets. The Skia canvas is already set so that (0, 0) is the node rectangle's
 /// top-left corner, x runs right and y runs down, in layout units; <see cref="Size"/> is the rectangle's size.
 /// </summary>
-public sealed class DrawContext
+public sealed class DrawContext : IDisposable
 {
     internal DrawContext(SKCanvas canvas) => Canvas = canvas;
 
-    public SKCanvas Canvas { get; }
+    public SKCanvas Canvas { get; internal set; }
 
     /// <summary>Accumulated group alpha of the ancestors and the node.</summary>
     public float Alpha { get; internal set; } = 1f;
@@ -23,6 +23,15 @@ public sealed class DrawContext
 
     public SKRect Bounds => new(0, 0, Size.X, Size.Y);
 
+    /// <summary>
+    /// True while the node drawn is the one that hides all before it (a full-screen backdrop): nothing was drawn
+    /// under it, so an opaque picture may be copied in without blending.
+    /// </summary>
+    public bool HidesAllBehind { get; internal set; }
+
+    /// <summary>The renderer's scaled copies of pictures, or null when drawing without them.</summary>
+    public ScaledCopies? Copies { get; internal set; }
+
     /// <summary>A paint with the context's alpha applied to <paramref name="color"/>.</summary>
     public SKPaint Paint(Color color)
     {
@@ -33,4 +42,22 @@ public sealed class DrawContext
     }
 
     readonly SKPaint _paint = new();
+    readonly SKPaint _scratch = new();
+
+    /// <summary>
+    /// A paint reset to antialiased defaults for the engine's own graphics, which draw one at a time: a label or a
+    /// picture keeps no native paint of its own, so making and dropping them costs no finaliser.
+    /// </summary>
+    internal SKPaint Scratch()
+    {
+        _scratch.Reset();
+        _scratch.IsAntialias = true;
+        return _scratch;
+    }
+
+    public void Dispose()
+    {
+        _paint.Dispose();
+        _scratch.Dispose();
+    }
 }

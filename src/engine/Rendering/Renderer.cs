@@ -25,7 +25,7 @@ public readonly record struct Viewport(int PixelWidth, int PixelHeight, float Sc
 /// Draws the world's canvases into a Skia canvas: every live canvas of every loaded scene, by depth, then sorting
 /// order, then the later scene. It can limit drawing to the area that changed.
 /// </summary>
-public sealed class Renderer
+public sealed class Renderer : IDisposable
 {
     readonly FrameLoop _loop;
     readonly DrawContext[] _contexts = new DrawContext[1];
@@ -42,26 +42,44 @@ public sealed class Renderer
 
     public Color Background { get; set; } = Color.Black;
 
+    /// <summary>Pictures scaled to the size they are drawn at; see <see cref="ScaledCopies"/>.</summary>
+    public ScaledCopies Copies { get; } = new();
+
     /// <summary>Draws a whole frame, or only <paramref name="area"/> (device pixels) when given.</summary>
     public void Render(SKCanvas target, Viewport viewport, SKRect? area = null)
     {
         _loop.SettleLayout();
+        // One context serves every target: hosts make a new Skia canvas a frame, and its paint is kept.
         var context = _contexts[0] ??= new DrawContext(target);
-        if (context.Canvas != target) context = _contexts[0] = new DrawContext(target);
+        context.Canvas = target;
+        context.Copies = Copies;
         target.Save();
         if (area is { } a) target.ClipRect(a);
         target.Clear(Background.ToSkia());
         target.ClipRect(viewport.Area);
         var clip = (SKRect)target.DeviceClipBounds;
-        foreach (var canvas in SortedCanvases())
+        var canvases = SortedCanvases();
+        var cover = viewport.Area;
+        if (area is { } part) cover.Intersect(part);
+        var first = FindOccluder(canvases, viewport, cover);
+        for (var i = first; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.Visible) continue;
             var toDevice = CanvasToDevice(canvas, viewport);
             Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
             DrawNode(context, canvas, canvasInverse * toDevice, canvas.GroupAlpha, viewport.Scale * canvas.UnitScale, clip, isCanvas: true);
         }
+        _occluder = null;
         _sorted.Clear();
         target.Restore();
+        Copies.EndRender();
+    }
+
+    public void Dispose()
+    {
+        Copies.Dispose();
+        _contexts[0]?.Dispose();
     }
 
     /// <summary>The live canvases in drawing order (back to front), in a list of the renderer's that the next call, a draw or the frame's end empties.</summary>
@@ -99,6 +117,70 @@ public sealed class Renderer
         return (a.Scene?.LoadOrder ?? 0).CompareTo(b.Scene?.LoadOrder ?? 0);
     }
 
+    // ---- what a full-screen picture hides --------------------------------------------------------------
+
+    /// <summary>How deep under a canvas, and through how many nodes, the search for a hiding node goes.</summary>
+    const int OccluderDepth = 6;
+    const int OccluderBudget = 200;
+
+    Node? _occluder;
+
+    /// <summary>
+    /// Finds the front-most node that paints the whole area opaquely (a story's background over the title, a
+    /// screen's backdrop): nothing drawn before it can show, so canvases behind it are left out and, in its own
+    /// canvas, so is everything before it but its ancestors, whose clips still hold. Returns the index of the
+    /// first canvas to draw.
+    /// </summary>
+    int FindOccluder(List<Canvas> canvases, Viewport viewport, SKRect cover)
+    {
+        _occluder = null;
+        if (cover.IsEmpty) return 0;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!canvas.Visible || canvas.GroupAlpha < 1) continue;
+            Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+            var budget = OccluderBudget;
+            _occluder = Occluder(canvas, canvasInverse * CanvasToDevice(canvas, viewport), cover, 0, ref budget);
+            if (_occluder != null) return i;
+        }
+        return 0;
+    }
+
+    static Node? Occluder(Node node, Matrix3x2 worldToDevice, SKRect cover, int depth, ref int budget)
+    {
+        if (--budget < 0 || !node.Active || !node.IsAlive || (depth > 0 && node is Canvas)) return null;
+        if (depth > 0 && node.GroupAlpha < 1) return null;
+        // In reverse drawing order: the children (front first), then the node itself. Children under a clip that
+        // does not itself span the area, or that cuts a hole, cannot cover it.
+        var clipped = node.Clip switch
+        {
+            ClipMode.None => false,
+            ClipMode.Rect => !Covers(node, worldToDevice, cover),
+            _ => true,
+        };
+        if (depth < OccluderDepth && !clipped)
+        {
+            var children = node.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+                if (Occluder(children[i], worldToDevice, cover, depth + 1, ref budget) is { } found) return found;
+        }
+        return depth > 0 && node.Enabled && node.PaintsOpaquely && Covers(node, worldToDevice, cover) ? node : null;
+    }
+
+    /// <summary>Whether an upright node's rectangle spans the whole area on the device.</summary>
+    static bool Covers(Node node, Matrix3x2 worldToDevice, SKRect cover)
+    {
+        var m = node.WorldMatrix * worldToDevice;
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return false;
+        var r = node.Rect;
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        const float slack = 0.01f;
+        return MathF.Min(a.X, b.X) <= cover.Left + slack && MathF.Max(a.X, b.X) >= cover.Right - slack
+            && MathF.Min(a.Y, b.Y) <= cover.Top + slack && MathF.Max(a.Y, b.Y) >= cover.Bottom - slack;
+    }
+
     /// <summary>Canvas units (Y up, origin at the centre) to device pixels.</summary>
     public static Matrix3x2 CanvasToDevice(Canvas canvas, Viewport v) =>
         Matrix3x2.CreateScale(canvas.UnitScale)
@@ -116,6 +198,19 @@ public sealed class Renderer
     {
         if (!node.Active || !node.IsAlive) return;
         if (!isCanvas && node is Canvas) return; // nested canvases draw as roots of their own
+        // Before the hiding node, only the way down to it is walked: its ancestors' clips, none of their looks.
+        var hidden = false;
+        var hides = false;
+        if (_occluder != null)
+        {
+            if (node == _occluder)
+            {
+                _occluder = null;
+                hides = true;
+            }
+            else if (!_occluder.IsDescendantOf(node)) return;
+            else hidden = true;
+        }
         if (!isCanvas) alpha *= node.GroupAlpha;
         if (alpha <= 0.001f) { node.LastDrawn = SKRect.Empty; return; }
         var canvas = context.Canvas;
@@ -123,7 +218,7 @@ public sealed class Renderer
         var rect = node.Rect;
         // Local Y-up rectangle to a Y-down box whose origin is the rectangle's top-left.
         var local = new Matrix3x2(1, 0, 0, -1, rect.X, rect.YMax) * nodeToDevice;
-        if (node.Enabled)
+        if (node.Enabled && !hidden)
         {
             var bounds = DeviceBounds(rect, nodeToDevice, node.Overhang);
             if (!node.RepaintsWithinRect || bounds.IntersectsWith(clip))
@@ -133,8 +228,11 @@ public sealed class Renderer
                 context.Alpha = alpha;
                 context.Size = rect.Size;
                 context.PixelsPerUnit = pixelsPerUnit * MathF.Sqrt(MathF.Abs(node.WorldMatrix.GetDeterminant()));
+                // The area under it holds the cleared background, which opaque copies are made over.
+                context.HidesAllBehind = hides && Background == Color.Black;
                 try { node.Draw(context); }
                 catch (Exception e) { _loop.World.Log.Error("engine", e); }
+                context.HidesAllBehind = false;
                 canvas.Restore();
             }
             node.LastDrawn = bounds;

@@ -53,10 +53,12 @@ public partial class Node
         // Scene roots are the one parent that ordinary SetParent refuses (they have an owner scene).
         var old = _parent;
         old?._children.Remove(this);
+        old?.ForgetReach();
         _parent = root;
         root._children.Add(this);
         RefreshActivity();
         MarkLayoutDirty();
+        ReachReshaped();
         Invalidate(structure: true);
     }
 

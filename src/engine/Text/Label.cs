@@ -16,7 +16,6 @@ public class Label : Graphic
     TextLayout? _layout;
     float _layoutWidth = -1;
     float _layoutHeight = -1;
-    readonly SKPaint _paint = new() { IsAntialias = true };
 
     public Label(string text = "", TextFormat? format = null, string? name = null) : base(name ?? "Label")
     {
@@ -68,6 +67,8 @@ public class Label : Graphic
     void Relayout()
     {
         _layout = null;
+        _singleLine = null;
+        _heightFor = null;
         MarkLayoutDirty();
         Invalidate();
     }
@@ -95,12 +96,18 @@ public class Label : Graphic
     /// <summary>How many characters fit in the rectangle as it is now.</summary>
     public int CharactersFitting => Layout.CharactersFitting(Size.Y);
 
+    TextLayout? _singleLine;
+    (float Width, float Height)? _heightFor;
+
+    /// <summary>The text set on one line, kept until the text or its format changes: rows and columns ask it often.</summary>
+    internal TextLayout SingleLine => _singleLine ??= TextLayout.Build(_text, _format, float.PositiveInfinity, _richText);
+
     /// <summary>Width of the text on one line, and its height when wrapped at the current width.</summary>
     public override Vector2 PreferredSize
     {
         get
         {
-            var single = TextLayout.Build(_text, _format, float.PositiveInfinity, _richText);
+            var single = SingleLine;
             var width = MathF.Ceiling(single.Width);
             if (!_format.Wrap || Size.X <= 0 || width <= Size.X) return new Vector2(width, MathF.Ceiling(single.Height));
             return new Vector2(Size.X, MathF.Ceiling(Layout.Height));
@@ -108,7 +115,13 @@ public class Label : Graphic
     }
 
     /// <summary>Height needed to show all lines when wrapped at <paramref name="width"/>.</summary>
-    public float HeightFor(float width) => TextLayout.Build(_text, _format, width, _richText).Height;
+    public float HeightFor(float width)
+    {
+        if (_heightFor is { } known && known.Width == width) return known.Height;
+        var height = TextLayout.Build(_text, _format, width, _richText).Height;
+        _heightFor = (width, height);
+        return height;
+    }
 
     bool _drewOutside;
 
@@ -124,31 +137,33 @@ public class Label : Graphic
         var layout = Layout;
         _drewOutside = layout.Width > context.Size.X + 0.5f || layout.Height > context.Size.Y + 0.5f;
         if (layout.Lines.Count == 0 || _text.Length == 0) return;
-        var box = context.Size;
-        layout.Align(_format.Align, box.X);
-        var top = _format.VAlign switch
-        {
-            TextVAlign.Middle => (box.Y - layout.Height) / 2,
-            TextVAlign.Bottom => box.Y - layout.Height,
-            _ => 0f,
-        };
+        var pieces = Pieces(layout, context.Size);
+        if (pieces.Count == 0) return;
         var alpha = context.Alpha * Color.A;
         var canvas = context.Canvas;
-        var limit = _maxVisible < 0 ? int.MaxValue : _maxVisible;
-        var lastFitting = _format.Overflow == TextOverflow.Overflow ? int.MaxValue : LastFittingLine(layout, box.Y, top);
-        for (var li = 0; li < layout.Lines.Count && li <= lastFitting; li++)
+        var paint = context.Scratch();
+        // Shadows under everything, then outlines, then the fills, so that no glyph's outline covers its neighbour.
+        if (_format.Shadow is { } s && s.Color.A > 0)
         {
-            var line = layout.Lines[li];
-            var ellipsis = _format.Overflow == TextOverflow.Ellipsis && li == lastFitting && (li < layout.Lines.Count - 1 || line.Width > box.X + 0.5f);
-            var y = top + line.Baseline;
-            var maxX = box.X;
-            for (var gi = 0; gi < line.Glyphs.Count; gi++)
-            {
-                var g = line.Glyphs[gi];
-                if (g.Index >= limit) return;
-                if (ellipsis && line.OffsetX + g.X + g.Width > maxX - g.Size) { DrawGlyph(canvas, "…", line.OffsetX + g.X, y, g, alpha); break; }
-                DrawGlyph(canvas, g.Text, line.OffsetX + g.X, y, g, alpha);
-            }
+            paint.Color = s.Color.WithAlpha(s.Color.A * alpha).ToSkia();
+            if (s.Sigma > 0) paint.MaskFilter = Box.Blur(s.Sigma);
+            foreach (var piece in pieces) canvas.DrawText(piece.Blob, s.X, s.Y, paint);
+            paint = context.Scratch();
+        }
+        if (_format.OutlineWidth > 0 && _format.OutlineColor.A > 0)
+        {
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeJoin = SKStrokeJoin.Round;
+            paint.StrokeWidth = _format.OutlineWidth * 2;
+            paint.Color = _format.OutlineColor.WithAlpha(_format.OutlineColor.A * alpha).ToSkia();
+            foreach (var piece in pieces) canvas.DrawText(piece.Blob, 0, 0, paint);
+            paint = context.Scratch();
+        }
+        foreach (var piece in pieces)
+        {
+            var tint = piece.Color * Color;
+            paint.Color = tint.WithAlpha(piece.Color.A * alpha).ToSkia();
+            canvas.DrawText(piece.Blob, 0, 0, paint);
         }
     }
 
@@ -170,33 +185,125 @@ public class Label : Graphic
         return Math.Max(0, last);
     }
 
-    void DrawGlyph(SKCanvas canvas, string text, float x, float y, in PlacedGlyph g, float alpha)
+    // ---- glyph runs ---------------------------------------------------------------------------------------
+
+    /// <summary>Glyphs of one colour set as one text blob: a label draws a handful of these, not a call per glyph.</summary>
+    readonly record struct Piece(SKTextBlob Blob, Color Color);
+
+    readonly List<Piece> _pieces = [];
+    TextLayout? _piecesLayout;
+    Vector2 _piecesBox;
+    int _piecesLimit;
+
+    /// <summary>The blobs for this layout in this box up to the visible limit, made again only when one of them changed.</summary>
+    List<Piece> Pieces(TextLayout layout, Vector2 box)
     {
-        if (text.Length == 0 || text == "\n" || LineBreaking.IsSpace(text)) return;
-        var font = FontFor(g.Typeface, g.Size, g.FakeBold);
-        if (_format.Shadow is { } s && s.Color.A > 0)
+        var limit = _maxVisible < 0 ? int.MaxValue : _maxVisible;
+        if (_piecesLayout == layout && _piecesBox == box && _piecesLimit == limit) return _pieces;
+        ClearPieces();
+        _piecesLayout = layout;
+        _piecesBox = box;
+        _piecesLimit = limit;
+        layout.Align(_format.Align, box.X);
+        var top = _format.VAlign switch
         {
-            _paint.Reset();
-            _paint.IsAntialias = true;
-            _paint.Color = s.Color.WithAlpha(s.Color.A * alpha).ToSkia();
-            if (s.Sigma > 0) _paint.MaskFilter = Box.Blur(s.Sigma);
-            canvas.DrawText(text, x + s.X, y + s.Y, SKTextAlign.Left, font, _paint);
-            _paint.MaskFilter = null;
-        }
-        if (_format.OutlineWidth > 0 && _format.OutlineColor.A > 0)
+            TextVAlign.Middle => (box.Y - layout.Height) / 2,
+            TextVAlign.Bottom => box.Y - layout.Height,
+            _ => 0f,
+        };
+        var lastFitting = _format.Overflow == TextOverflow.Overflow ? int.MaxValue : LastFittingLine(layout, box.Y, top);
+        var runs = new GlyphRuns(this);
+        for (var li = 0; li < layout.Lines.Count && li <= lastFitting; li++)
         {
-            _paint.Reset();
-            _paint.IsAntialias = true;
-            _paint.Style = SKPaintStyle.Stroke;
-            _paint.StrokeJoin = SKStrokeJoin.Round;
-            _paint.StrokeWidth = _format.OutlineWidth * 2;
-            _paint.Color = _format.OutlineColor.WithAlpha(_format.OutlineColor.A * alpha).ToSkia();
-            canvas.DrawText(text, x, y, SKTextAlign.Left, font, _paint);
+            var line = layout.Lines[li];
+            var ellipsis = _format.Overflow == TextOverflow.Ellipsis && li == lastFitting && (li < layout.Lines.Count - 1 || line.Width > box.X + 0.5f);
+            var y = top + line.Baseline;
+            var stopped = false;
+            for (var gi = 0; gi < line.Glyphs.Count; gi++)
+            {
+                var g = line.Glyphs[gi];
+                if (g.Index >= limit) { stopped = true; break; }
+                if (ellipsis && line.OffsetX + g.X + g.Width > box.X - g.Size)
+                {
+                    runs.Add("…", line.OffsetX + g.X, y, g);
+                    break;
+                }
+                runs.Add(g.Text, line.OffsetX + g.X, y, g);
+            }
+            runs.EndRun();
+            if (stopped) break;
         }
-        _paint.Reset();
-        _paint.IsAntialias = true;
-        var tint = g.Color * Color;
-        _paint.Color = tint.WithAlpha(g.Color.A * alpha).ToSkia();
-        canvas.DrawText(text, x, y, SKTextAlign.Left, font, _paint);
+        runs.EndPiece();
+        return _pieces;
+    }
+
+    void ClearPieces()
+    {
+        foreach (var piece in _pieces) piece.Blob.Dispose();
+        _pieces.Clear();
+        _piecesLayout = null;
+    }
+
+    protected override void OnDestroy() => ClearPieces();
+
+    /// <summary>Gathers glyphs into runs of one font on one line, and runs into pieces of one colour.</summary>
+    sealed class GlyphRuns(Label label)
+    {
+        readonly List<ushort> _glyphs = [];
+        readonly List<float> _xs = [];
+        SKTextBlobBuilder? _builder;
+        SKFont? _font;
+        float _y;
+        Color _color;
+
+        public void Add(string text, float x, float y, in PlacedGlyph g)
+        {
+            if (text.Length == 0 || text == "\n" || LineBreaking.IsSpace(text)) return;
+            var font = FontFor(g.Typeface, g.Size, g.FakeBold);
+            if ((_builder != null || _glyphs.Count > 0) && g.Color != _color) EndPiece();
+            if (font != _font || y != _y) EndRun();
+            _font = font;
+            _y = y;
+            _color = g.Color;
+            Span<ushort> ids = stackalloc ushort[text.Length];
+            var count = font.CountGlyphs(text);
+            if (count > ids.Length) count = ids.Length;
+            font.GetGlyphs(text.AsSpan(), ids[..count]);
+            if (count == 1)
+            {
+                _glyphs.Add(ids[0]);
+                _xs.Add(x);
+                return;
+            }
+            // A cluster of several glyphs (a combining mark) sets them one after another, as drawing the text would.
+            Span<float> widths = stackalloc float[count];
+            font.GetGlyphWidths(ids[..count], widths, Span<SKRect>.Empty, null);
+            for (var i = 0; i < count; i++)
+            {
+                _glyphs.Add(ids[i]);
+                _xs.Add(x);
+                x += widths[i];
+            }
+        }
+
+        public void EndRun()
+        {
+            if (_glyphs.Count == 0 || _font == null) return;
+            _builder ??= new SKTextBlobBuilder();
+            _builder.AddHorizontalRun(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs), _font,
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_xs), _y);
+            _glyphs.Clear();
+            _xs.Clear();
+        }
+
+        public void EndPiece()
+        {
+            EndRun();
+            if (_builder == null) return;
+            var blob = _builder.Build();
+            _builder.Dispose();
+            _builder = null;
+            if (blob != null) label._pieces.Add(new Piece(blob, _color));
+        }
     }
 }

@@ -21,17 +21,18 @@ public partial class Node
     float _z;
     long _matrixStamp = -1;
     Matrix3x2 _world;
-    bool _layoutDirty = true;
+    bool _layoutDirty = true; // this node's subtree must be laid out again
+    bool _layoutBelow;        // a node at or under this one is dirty: the settling pass goes down through it
 
     public Vector2 AnchorMin { get => _anchorMin; set { if (Set(ref _anchorMin, value)) TransformChanged(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (Set(ref _anchorMax, value)) TransformChanged(); } }
     public Vector2 Pivot { get => _pivot; set { if (Set(ref _pivot, value)) TransformChanged(); } }
     public Vector2 SizeDelta { get => _sizeDelta; set { if (Set(ref _sizeDelta, value)) TransformChanged(); } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (Set(ref _anchoredPosition, value)) TransformChanged(layout: false); } }
-    public Vector2 Scale { get => _scale; set { if (Set(ref _scale, value)) TransformChanged(layout: false); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (Set(ref _anchoredPosition, value)) TransformChanged(Relaid.Container); } }
+    public Vector2 Scale { get => _scale; set { if (Set(ref _scale, value)) TransformChanged(Relaid.None); } }
     public float ScaleZ { get => _scaleZ; set => _scaleZ = value; }
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
-    public float Rotation { get => _rotation; set { if (_rotation != value) { _rotation = value; TransformChanged(layout: false); } } }
+    public float Rotation { get => _rotation; set { if (_rotation != value) { _rotation = value; TransformChanged(Relaid.None); } } }
     public float Z { get => _z; set => _z = value; }
 
     /// <summary>Render layer and culling numbers are kept for the callers that read them; they do not affect drawing.</summary>
@@ -44,12 +45,31 @@ public partial class Node
         return true;
     }
 
-    void TransformChanged(bool layout = true)
+    /// <summary>What a change of the rectangle lays out again.</summary>
+    enum Relaid
+    {
+        /// <summary>Nothing: scale and rotation change no size and no rule reads them.</summary>
+        None,
+        /// <summary>A row, column, grid or fitter holding the node, which places it; a move elsewhere lays out nothing.</summary>
+        Container,
+        /// <summary>The node's subtree (its size, and so its descendants' anchored sizes, may have changed) and its container.</summary>
+        Subtree,
+    }
+
+    void TransformChanged(Relaid relaid = Relaid.Subtree)
     {
         if (_destroyed) return;
         FrameLoop.BumpTransforms();
-        if (layout) MarkLayoutDirty();
-        else _parent?.MarkLayoutDirty();
+        if (relaid == Relaid.Subtree)
+        {
+            MarkLayoutDirty();
+            ReachReshaped();
+        }
+        else
+        {
+            if (relaid == Relaid.Container) _parent?.ChildLayoutChanged();
+            ReachMoved();
+        }
         InvalidateSubtree();
     }
 
@@ -194,12 +214,19 @@ public partial class Node
 
     // ---- layout pass ------------------------------------------------------------------------------------
 
-    /// <summary>Asks for a layout pass before the next draw (or before a reader settles it).</summary>
+    /// <summary>
+    /// Asks for this node's subtree to be laid out before the next draw (or before a reader settles it), and for
+    /// its container's, since a row, column, grid or fitter reads its children's sizes. Nothing else is laid out.
+    /// </summary>
     public void MarkLayoutDirty()
     {
         if (_destroyed) return;
-        // A node that was never laid out is dirty from birth; adding it to a live tree must still ask for a pass.
+        // A node that was never laid out is dirty from birth; adding it to a live tree must still ask for a pass
+        // and lead the pass down to it. Its own mark may be left from a time it was hidden, so the way up is
+        // marked from its parent whatever it says.
         FrameLoop.Of(World.CurrentOrNull)?.LayoutPending();
+        _layoutBelow = true;
+        for (var n = _parent; n != null && !n._layoutBelow; n = n._parent) n._layoutBelow = true;
         if (_layoutDirty) return;
         _layoutDirty = true;
         _parent?.ChildLayoutChanged();
@@ -218,6 +245,24 @@ public partial class Node
 
     /// <summary>Extra share of free space along a row or column (0: none).</summary>
     public float Flexible { get; set; }
+
+    /// <summary>
+    /// Lays out the dirty subtrees under this node (a scene root): the pass goes down only where a dirty node lies
+    /// below, so a frame in which one row changed lays out that row, not the list around it.
+    /// </summary>
+    internal void SettleLayout()
+    {
+        if (!_activeSelf) return;
+        if (_layoutDirty)
+        {
+            RunLayout();
+            return;
+        }
+        if (!_layoutBelow) return;
+        _layoutBelow = false;
+        var children = _children;
+        for (var i = 0; i < children.Count; i++) children[i].SettleLayout();
+    }
 
     /// <summary>Measure children first (post-order), then let containers arrange their children top-down.</summary>
     internal void RunLayout()
@@ -238,6 +283,7 @@ public partial class Node
     {
         if (!node._activeSelf) return;
         node._layoutDirty = false;
+        node._layoutBelow = false;
         if (node is ILayoutContainer c) c.Arrange();
         var children = node._children;
         for (var i = 0; i < children.Count; i++) Arrange(children[i]);

@@ -51,6 +51,7 @@ public partial class Node
             if (_activeSelf == value || _destroyed) return;
             _activeSelf = value;
             RefreshActivity();
+            ReachMoved();
             ShownOrHidden();
             // Rows, columns and grids skip hidden children, so showing or hiding one re-lays its container;
             // and a subtree filled while hidden was never laid out, so showing it asks for a pass of its own.
@@ -135,8 +136,10 @@ public partial class Node
             parent.OnChildrenChanged();
         }
         old?.Invalidate(structure: true);
+        old?.ForgetReach();
         RefreshActivity();
         MarkLayoutDirty();
+        ReachReshaped();
         Invalidate(structure: true);
     }
 
@@ -153,7 +156,7 @@ public partial class Node
             list.RemoveAt(i);
             list.Insert(to, this);
             _parent.OnChildrenChanged();
-            _parent.MarkLayoutDirty();
+            _parent.ChildLayoutChanged();
             Invalidate(structure: true);
         }
     }
@@ -276,7 +279,8 @@ public partial class Node
         {
             parent._children.Remove(this);
             parent.OnChildrenChanged();
-            parent.MarkLayoutDirty();
+            parent.ChildLayoutChanged();
+            parent.ForgetReach();
             _parent = null;
         }
         // What it showed is repainted; a node that showed nothing leaves the picture as it was.
@@ -447,6 +451,12 @@ public partial class Node
     /// </summary>
     protected internal virtual bool RepaintsWithinRect => true;
 
+    /// <summary>
+    /// Whether the node's own drawing paints every pixel of its rectangle fully opaquely (at full group alpha), so that
+    /// nothing drawn before it shows through there. The renderer leaves out what a full-screen one hides.
+    /// </summary>
+    protected internal virtual bool PaintsOpaquely => false;
+
     /// <summary>How far the node's drawing reaches beyond its rectangle (shadows, outlines), in its own units.</summary>
     protected internal virtual float Overhang => 0;
 }
@@ -512,14 +522,17 @@ public partial class Node
         }
     }
 
-    public ClipMode Clip { get => _clip; set { if (_clip != value) { _clip = value; Invalidate(structure: true); } } }
+    public ClipMode Clip { get => _clip; set { if (_clip != value) { _clip = value; ForgetReach(); Invalidate(structure: true); } } }
 
     public float ClipRadius { get => _clipRadius; set { if (_clipRadius != value) { _clipRadius = value; Invalidate(structure: true); } } }
 
     /// <summary>Draws the node's own look, in the node's rectangle with Y down from its top-left (see <see cref="DrawContext"/>).</summary>
     protected internal virtual void Draw(DrawContext context) { }
 
-    /// <summary>Whether a pointer at <paramref name="local"/> (node space) hits this node. Graphics with RaycastTarget answer.</summary>
+    /// <summary>
+    /// Whether a pointer at <paramref name="local"/> (node space) hits this node. Graphics with RaycastTarget answer.
+    /// Only points inside the node's rectangle are asked about: a node is never hit outside it.
+    /// </summary>
     protected internal virtual bool HitTest(System.Numerics.Vector2 local) => false;
 
     /// <summary>Device-pixel bounds where the node last drew, for area repaints.</summary>

@@ -77,4 +77,87 @@ public class LayoutTests
         Assert.Equal(new Vector2(width, height), fit.Size);
         Assert.Equal(frame.Rect.Center, fit.LocalPosition);
     }
+
+    /// <summary>A container that counts how often it is laid out.</summary>
+    sealed class Counter(string name) : Node(name), ILayoutContainer
+    {
+        public int Arranged;
+
+        void ILayoutContainer.Measure() { }
+
+        void ILayoutContainer.Arrange() => Arranged++;
+    }
+
+    [Fact]
+    public void A_move_a_turn_or_a_scroll_lays_out_nothing_else_and_a_moved_child_of_a_column_is_put_back()
+    {
+        using var w = new TestWorld();
+        var panel = w.Canvas.AddChild(new Node("panel"));
+        panel.Place(0, 0, 300, 600);
+        var still = panel.AddChild(new Node("deep")).AddChild(new Counter("still"));
+        var list = w.Canvas.AddChild(new ScrollView());
+        list.Place(400, 0, 300, 200);
+        list.Content.Height = 2000;
+        var scrolled = list.Content.AddChild(new Counter("scrolled"));
+        var mover = w.Canvas.AddChild(new Box("mover"));
+        mover.Place(800, 0, 50, 50);
+        var carried = mover.AddChild(new Counter("carried"));
+        var column = w.Canvas.AddChild(new ColumnLayout(4));
+        column.Place(800, 100, 200, 300);
+        var bouncing = column.AddChild(new Counter("bouncing"));
+        bouncing.Sized(200, 40);
+        var row = column.AddChild(new Node("row").Sized(200, 40));
+        w.Frames();
+        Counter[] counters = [still, scrolled, carried, bouncing];
+        var before = counters.Select(c => c.Arranged).ToArray();
+
+        for (var f = 0; f < 30; f++)
+        {
+            mover.AnchoredPosition += new Vector2(1, -1);
+            mover.Rotation += 3;
+            mover.Scale = new Vector2(1 + f * 0.01f);
+            list.Content.AnchoredPosition += new Vector2(0, 10);
+            bouncing.Scale = new Vector2(1 + f * 0.01f); // a pressed row's bounce
+            w.Frames();
+        }
+        Assert.Equal(before, counters.Select(c => c.Arranged).ToArray());
+
+        var placed = row.AnchoredPosition;
+        row.AnchoredPosition += new Vector2(40, 0);
+        w.Frames();
+        Assert.Equal(placed, row.AnchoredPosition);
+        Assert.True(bouncing.Arranged > before[3], "the column was laid out again");
+        Assert.Equal(before[..3], counters[..3].Select(c => c.Arranged).ToArray());
+    }
+
+    [Fact]
+    public void A_label_that_grows_refits_its_pill_and_the_row_around_it_and_a_resized_panel_relays_its_column()
+    {
+        using var w = new TestWorld();
+        var row = w.Canvas.AddChild(new RowLayout(10) { FitWidth = true, FitHeight = true });
+        row.Place(0, 0, 10, 10);
+        var pill = row.AddChild(new SizeFitter(new Padding(8, 2)));
+        var label = pill.AddChild(new Label("あ", new TextFormat { Size = 20, Wrap = false }));
+        var after = row.AddChild(new Node("after").Sized(30, 30));
+        // A column that stretches with a plain panel, several levels down.
+        var panel = w.Canvas.AddChild(new Node("panel"));
+        panel.Place(0, 200, 300, 200);
+        var inner = panel.AddChild(new Node("inner"));
+        inner.Fill(10, 10, 10, 10);
+        var column = inner.AddChild(new ColumnLayout(0) { CrossAlign = Align.Stretch });
+        column.Fill();
+        var line = column.AddChild(new Node("line").Sized(10, 20));
+        w.Frames();
+        var narrow = pill.Width;
+        var afterX = after.LocalPosition.X;
+        Assert.Equal(280, line.Width, 2);
+
+        label.Text = "あいうえおかきくけこ";
+        panel.Width = 500;
+        w.Frames();
+        Assert.True(pill.Width > narrow + 100, $"the pill is {pill.Width} wide");
+        Assert.Equal(pill.Width - narrow, after.LocalPosition.X - afterX, 2);
+        Assert.Equal(pill.Width + 10 + 30, row.Width, 2);
+        Assert.Equal(480, line.Width, 2);
+    }
 }

@@ -1,0 +1,197 @@
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>
+/// Copies of pictures scaled to the pixel size they are drawn at. Filtering a large picture down to a small rectangle,
+/// or a background up to a large window, costs far more than copying pixels, so a picture that keeps its size and
+/// place on screen is scaled once and then only copied; one that moves takes a copy for each of the few places within
+/// a pixel it stops at. The copies are bounded: a copy not drawn in the last <see cref="DropAfterRenders"/> renders is dropped,
+/// and when they would hold more than <see cref="MaxBytes"/> the least recently drawn go first.
+/// </summary>
+public sealed class ScaledCopies : IDisposable
+{
+    readonly Dictionary<Key, Entry> _copies = [];
+    readonly List<Key> _dropped = [];
+    long _render;
+    long _bytes;
+    static long s_owners;
+
+    /// <summary>A number for a drawing kept here by its owner (a box), apart from every texture's.</summary>
+    public static long NewOwner() => -Interlocked.Increment(ref s_owners);
+
+    /// <summary>The most pixel memory the copies may hold together.</summary>
+    public long MaxBytes { get; set; } = 48L * 1024 * 1024;
+
+    /// <summary>Renders after which a copy that was not drawn is let go.</summary>
+    public int DropAfterRenders { get; set; } = 120;
+
+    public int Count => _copies.Count;
+
+    public long Bytes => _bytes;
+
+    /// <summary>Positions and sizes are kept to this fraction of a device pixel.</summary>
+    public const int Steps = 4;
+
+    /// <summary>
+    /// The copy of <paramref name="region"/> of <paramref name="texture"/> as it shows in <paramref name="device"/>
+    /// (device pixels), made now if there is none, to be set with its top-left corner on the whole pixel
+    /// <paramref name="at"/>; null when it would not fit the bound. The copy holds the picture at its place within
+    /// the pixel (to a quarter of one), so that pictures laid over one another meet as drawn straight would.
+    /// </summary>
+    public SKImage? Get(Texture texture, SKRectI region, SKRect device, out SKPointI at) => Get(texture, region, device, false, out at);
+
+    /// <summary>
+    /// As <see cref="Get(Texture, SKRectI, SKRect, out SKPointI)"/>; with <paramref name="overBlack"/>, the copy is
+    /// opaque, its edge pixels set over black, so that it is copied in without blending: for an opaque picture with
+    /// nothing drawn under it.
+    /// </summary>
+    public SKImage? Get(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
+    {
+        var left = (int)MathF.Floor(device.Left);
+        var top = (int)MathF.Floor(device.Top);
+        var phaseX = (int)MathF.Round((device.Left - left) * Steps);
+        var phaseY = (int)MathF.Round((device.Top - top) * Steps);
+        at = new SKPointI(left, top);
+        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
+        if (_copies.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = _render;
+            return entry.Image;
+        }
+        var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
+        var width = (int)MathF.Ceiling(place.Right);
+        var height = (int)MathF.Ceiling(place.Bottom);
+        var bytes = (long)width * height * 4;
+        if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
+        while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
+        var image = Scale(texture.Image, region, width, height, place, overBlack);
+        if (image == null) return null;
+        _copies[key] = new Entry(image, bytes) { LastUsed = _render };
+        _bytes += bytes;
+        return image;
+    }
+
+    /// <summary>
+    /// Of the copies made for other places within the pixel, the one that sets the picture nearest to
+    /// <paramref name="device"/>, with the whole pixel to set it on; null when there is none.
+    /// </summary>
+    public SKImage? Nearest(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
+    {
+        var width = (int)MathF.Round(device.Width * Steps);
+        var height = (int)MathF.Round(device.Height * Steps);
+        at = default;
+        SKImage? best = null;
+        var nearest = float.MaxValue;
+        for (var px = 0; px <= Steps; px++)
+            for (var py = 0; py <= Steps; py++)
+            {
+                if (!_copies.TryGetValue(new Key(texture.Id, region, width, height, px, py, overBlack, 0), out var entry)) continue;
+                var x = MathF.Round(device.Left - px / (float)Steps);
+                var y = MathF.Round(device.Top - py / (float)Steps);
+                var off = MathF.Abs(x + px / (float)Steps - device.Left) + MathF.Abs(y + py / (float)Steps - device.Top);
+                if (off >= nearest) continue;
+                nearest = off;
+                best = entry.Image;
+                entry.LastUsed = _render;
+                at = new SKPointI((int)x, (int)y);
+            }
+        return best;
+    }
+
+    /// <summary>
+    /// A drawing kept by <paramref name="owner"/> at its look <paramref name="look"/>, as it shows in
+    /// <paramref name="device"/>, made now by <paramref name="draw"/> if there is none: it gets
+    /// a canvas set so that device coordinates land in the picture. Set it with its top-left corner on <paramref name="at"/>.
+    /// </summary>
+    public SKImage? GetDrawn(long owner, int look, SKRect device, Action<SKCanvas> draw, out SKPointI at)
+    {
+        var left = (int)MathF.Floor(device.Left);
+        var top = (int)MathF.Floor(device.Top);
+        at = new SKPointI(left, top);
+        // Kept drawings are only of things that stand still, so they are kept at their exact place and size.
+        var phaseX = device.Left - left;
+        var phaseY = device.Top - top;
+        var key = new Key(owner, SKRectI.Empty, BitConverter.SingleToInt32Bits(device.Width), BitConverter.SingleToInt32Bits(device.Height),
+            BitConverter.SingleToInt32Bits(phaseX), BitConverter.SingleToInt32Bits(phaseY), false, look);
+        if (_copies.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = _render;
+            return entry.Image;
+        }
+        var width = (int)MathF.Ceiling(phaseX + device.Width);
+        var height = (int)MathF.Ceiling(phaseY + device.Height);
+        var bytes = (long)width * height * 4;
+        if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
+        while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (surface == null) return null;
+        surface.Canvas.Clear(SKColors.Transparent);
+        // Device coordinates, moved so that the drawing's first whole pixel is the picture's.
+        surface.Canvas.SetMatrix(SKMatrix.CreateTranslation(-left, -top));
+        draw(surface.Canvas);
+        var image = surface.Snapshot();
+        if (image == null) return null;
+        _copies[key] = new Entry(image, bytes) { LastUsed = _render };
+        _bytes += bytes;
+        return image;
+    }
+
+    static SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place, bool overBlack)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul));
+        if (surface == null) return null;
+        surface.Canvas.Clear(overBlack ? SKColors.Black : SKColors.Transparent);
+        using var paint = new SKPaint { IsAntialias = true };
+        // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
+        surface.Canvas.DrawImage(source, region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
+        return surface.Snapshot();
+    }
+
+    /// <summary>Ends a render: copies that have not been drawn for a while are dropped.</summary>
+    public void EndRender()
+    {
+        _render++;
+        foreach (var (key, entry) in _copies)
+            if (_render - entry.LastUsed > DropAfterRenders) _dropped.Add(key);
+        foreach (var key in _dropped) Drop(key);
+        _dropped.Clear();
+    }
+
+    bool DropLeastRecent()
+    {
+        if (_copies.Count == 0) return false;
+        Key? oldest = null;
+        var at = long.MaxValue;
+        foreach (var (key, entry) in _copies)
+            if (entry.LastUsed < at) { at = entry.LastUsed; oldest = key; }
+        Drop(oldest!.Value);
+        return true;
+    }
+
+    void Drop(Key key)
+    {
+        if (!_copies.Remove(key, out var entry)) return;
+        _bytes -= entry.Bytes;
+        entry.Image.Dispose();
+    }
+
+    public void Clear()
+    {
+        foreach (var entry in _copies.Values) entry.Image.Dispose();
+        _copies.Clear();
+        _bytes = 0;
+    }
+
+    public void Dispose() => Clear();
+
+    /// <summary>A copy by picture, size and place within the pixel, the last three in steps of a pixel.</summary>
+    readonly record struct Key(long Owner, SKRectI Region, int Width, int Height, int PhaseX, int PhaseY, bool OverBlack, int Look);
+
+    sealed class Entry(SKImage image, long bytes)
+    {
+        public SKImage Image { get; } = image;
+        public long Bytes { get; } = bytes;
+        public long LastUsed { get; set; }
+    }
+}

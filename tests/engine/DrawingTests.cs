@@ -1,0 +1,278 @@
+using System.Numerics;
+using SkiaSharp;
+using Sorvell.Engine;
+
+namespace Sorvell.Engine.Tests;
+
+public class DrawingTests
+{
+    /// <summary>
+    /// Broad diagonal colour bands under a fine checker of two pixels: filtered down, the checker turns to an even
+    /// shade; picked pixel by pixel, it shows as stripes or blots of one of its colours.
+    /// </summary>
+    static Texture Bands(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var i = (y * width + x) * 4;
+                var band = (x + y) / 64 % 3;
+                var light = (x / 2 + y / 2) % 2 == 0 ? 50 : -50;
+                rgba[i] = (byte)((band == 0 ? 180 : 70) + light);
+                rgba[i + 1] = (byte)((band == 1 ? 180 : 70) + light);
+                rgba[i + 2] = (byte)((band == 2 ? 180 : 70) + light);
+                rgba[i + 3] = 255;
+            }
+        return Texture.FromRgba(rgba, width, height, name: "bands");
+    }
+
+    static SKBitmap Draw(TestWorld w, Renderer renderer)
+    {
+        w.Frames();
+        var bitmap = new SKBitmap(new SKImageInfo(1136, 640, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap)) renderer.Render(canvas, Viewport.For(1136, 640));
+        w.Loop.MarkDrawn();
+        return bitmap;
+    }
+
+    [Fact]
+    public void A_large_picture_shown_small_is_drawn_from_one_scaled_copy_that_looks_like_the_picture()
+    {
+        using var w = new TestWorld();
+        using var texture = Bands(800, 400);
+        var picture = w.Canvas.AddChild(new Picture(texture));
+        picture.Place(100.4f, 60.3f, 200, 100);
+        using var renderer = new Renderer(w.Loop);
+
+        using var first = Draw(w, renderer);
+        Assert.Equal(1, renderer.Copies.Count);
+        // The copy covers the pixels the picture touches: a column and a row more than its size, for its place in them.
+        Assert.Equal(201 * 101 * 4, renderer.Copies.Bytes);
+        for (var i = 0; i < 5; i++) Draw(w, renderer).Dispose();
+        Assert.Equal(1, renderer.Copies.Count);
+
+        // The copy against the picture filtered straight into the rectangle where it is set, to a quarter pixel.
+        using var expected = new SKBitmap(first.Info);
+        using (var canvas = new SKCanvas(expected))
+        {
+            canvas.Clear(SKColors.Black);
+            canvas.DrawImage(texture.Image, SKRect.Create(800, 400), SKRect.Create(100.5f, 60.25f, 200, 100), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        }
+        double sum = 0;
+        var count = 0;
+        for (var y = 62; y < 158; y++)
+            for (var x = 102; x < 298; x++)
+            {
+                var a = first.GetPixel(x, y);
+                var b = expected.GetPixel(x, y);
+                sum += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+                count += 3;
+            }
+        Assert.True(sum / count < 6, $"the copy differs from the picture by {sum / count:0.0} a channel on average");
+    }
+
+    [Fact]
+    public void A_picture_drawn_at_its_size_on_whole_pixels_turning_or_zooming_takes_no_copy_and_an_enlarged_one_does()
+    {
+        using var w = new TestWorld();
+        using var texture = Bands(400, 200);
+        var native = w.Canvas.AddChild(new Picture(texture));
+        native.Place(0, 0, 400, 200);
+        var turning = w.Canvas.AddChild(new Picture(texture));
+        turning.Place(0, 300, 100, 50);
+        turning.Rotation = 10;
+        var mirrored = w.Canvas.AddChild(new Picture(texture));
+        mirrored.Place(200, 300, 100, 50);
+        mirrored.Scale = new Vector2(-1, 1);
+        using var renderer = new Renderer(w.Loop);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(0, renderer.Copies.Count);
+        // A background stretched over a larger window is filtered once too.
+        var larger = w.Canvas.AddChild(new Picture(texture));
+        larger.Place(400, 0, 600, 300);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(1, renderer.Copies.Count);
+        larger.Destroy();
+        for (var i = 0; i <= renderer.Copies.DropAfterRenders; i++) Draw(w, renderer).Dispose();
+        Assert.Equal(0, renderer.Copies.Count);
+
+        // A zoom makes at most the first drawing's copy, and one more once it holds still.
+        var zooming = w.Canvas.AddChild(new Picture(texture));
+        zooming.Place(600, 350, 100, 50);
+        for (var i = 0; i < 10; i++)
+        {
+            zooming.Size = new Vector2(100 + i * 7, 50 + i * 3.5f);
+            Draw(w, renderer).Dispose();
+        }
+        Assert.Equal(1, renderer.Copies.Count);
+        Draw(w, renderer).Dispose();
+        Draw(w, renderer).Dispose();
+        Assert.Equal(2, renderer.Copies.Count);
+    }
+
+    [Fact]
+    public void A_shaking_background_sets_the_copy_it_has_and_takes_its_own_once_it_rests()
+    {
+        using var w = new TestWorld();
+        using var texture = Bands(1200, 700);
+        var background = w.Canvas.AddChild(new Picture(texture));
+        background.Place(100, 50, 900, 540);
+        using var renderer = new Renderer(w.Loop);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(1, renderer.Copies.Count);
+        for (var i = 0; i < 12; i++)
+        {
+            background.AnchoredPosition = new Vector2(100 + MathF.Sin(i) * 9.3f, -50 + MathF.Cos(i * 1.7f) * 7.1f);
+            Draw(w, renderer).Dispose();
+        }
+        Assert.Equal(1, renderer.Copies.Count);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(2, renderer.Copies.Count);
+    }
+
+    [Fact]
+    public void Copies_stay_within_their_bound_and_go_when_no_longer_drawn()
+    {
+        using var texture = Bands(256, 256);
+        using var copies = new ScaledCopies { MaxBytes = 100 * 100 * 4 * 4, DropAfterRenders = 50 };
+        var all = new SKRectI(0, 0, 256, 256);
+        SKImage? Get(int size) => copies.Get(texture, all, SKRect.Create(size, size), out _);
+        for (var size = 100; size > 90; size--)
+        {
+            Assert.NotNull(Get(size));
+            Assert.True(copies.Bytes <= copies.MaxBytes, $"{copies.Bytes} bytes held");
+            copies.EndRender();
+        }
+        // The least recently drawn went first: the newest four are kept.
+        Assert.Equal(4, copies.Count);
+        Assert.Null(Get(210));
+
+        copies.DropAfterRenders = 3;
+        var kept = Get(91);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Same(kept, Get(91));
+            copies.EndRender();
+        }
+        Assert.Equal(1, copies.Count);
+        for (var i = 0; i < 4; i++) copies.EndRender();
+        Assert.Equal(0, copies.Count);
+        Assert.Equal(0, copies.Bytes);
+    }
+
+    [Fact]
+    public void A_shadow_under_an_opaque_box_looks_as_it_would_drawn_whole()
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("paper") { Color = Color.White }).Fill();
+        var shadow = new Shadow(0, 6, 8, Color.Black.WithAlpha(0.5f), 2);
+        // The same box twice: opaque, and a hair translucent, which draws its whole shadow under the fill.
+        w.Canvas.AddChild(new Box("opaque") { Color = Color.Hex("#f4f1ea"), Radius = 16, Shadows = [shadow] }).Place(100.3f, 100.6f, 300, 120);
+        w.Canvas.AddChild(new Box("whole") { Color = Color.Hex("#f4f1ea").WithAlpha(0.999f), Radius = 16, Shadows = [shadow] }).Place(600.3f, 100.6f, 300, 120);
+        using var renderer = new Renderer(w.Loop);
+        using var bitmap = Draw(w, renderer);
+        var worst = 0;
+        for (var y = 60; y < 280; y++)
+            for (var x = 60; x < 440; x++)
+            {
+                var a = bitmap.GetPixel(x, y);
+                var b = bitmap.GetPixel(x + 500, y);
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))));
+            }
+        Assert.True(worst <= 3, $"the shadows differ by {worst}");
+        Assert.True(bitmap.GetPixel(250, 226).Red < 200, "a shadow shows under the box");
+    }
+
+    [Fact]
+    public void A_still_box_that_blends_layers_is_copied_from_a_kept_picture_of_itself_that_follows_its_look()
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("paper") { Color = Color.Hex("#f4f1ea") }).Fill();
+        var balloon = w.Canvas.AddChild(new Box("balloon")
+        {
+            Gradient = Gradient.Vertical(Color.Hex("#343a73").WithAlpha(0.9f), Color.Hex("#1b1d3a").WithAlpha(0.9f)),
+            Radius = 20,
+            BorderWidth = 1.5f,
+            BorderColor = Color.Hex("#f3c66b"),
+            Shadows = [new Shadow(0, 8, 12, Color.Black.WithAlpha(0.5f))],
+        });
+        balloon.Place(100.3f, 300.6f, 700, 200);
+        using var renderer = new Renderer(w.Loop);
+        using var direct = Draw(w, renderer);
+        Assert.Equal(0, renderer.Copies.Count);
+        using var kept = Draw(w, renderer);
+        Assert.Equal(1, renderer.Copies.Count);
+        Assert.True(Worst(direct, kept) <= 8, $"the kept picture differs by {Worst(direct, kept)}");
+
+        // A new look is drawn afresh, then kept again.
+        balloon.BorderColor = Color.Hex("#de4f78");
+        using var changed = Draw(w, renderer);
+        Assert.True(Worst(kept, changed) > 100, "the new border shows");
+        using var keptAgain = Draw(w, renderer);
+        Assert.True(Worst(changed, keptAgain) <= 8);
+        Assert.Equal(2, renderer.Copies.Count);
+    }
+
+    static int Worst(SKBitmap a, SKBitmap b)
+    {
+        var x = a.Bytes;
+        var y = b.Bytes;
+        var worst = 0;
+        for (var i = 0; i < x.Length; i++) worst = Math.Max(worst, Math.Abs(x[i] - y[i]));
+        return worst;
+    }
+
+    /// <summary>Columns of the bitmap, in device pixels, with ink darker than the paper.</summary>
+    static bool[] InkedColumns(SKBitmap bitmap, int top, int bottom)
+    {
+        var inked = new bool[bitmap.Width];
+        for (var x = 0; x < bitmap.Width; x++)
+            for (var y = top; y < bottom && !inked[x]; y++)
+                inked[x] = bitmap.GetPixel(x, y).Red < 128;
+        return inked;
+    }
+
+    [Fact]
+    public void A_label_draws_the_characters_it_shows_and_no_more_in_each_colour_it_names()
+    {
+        using var w = new TestWorld();
+        var paper = w.Canvas.AddChild(new Box("paper") { Color = Color.White });
+        paper.Fill();
+        var format = new TextFormat { Size = 32, Wrap = false, Overflow = TextOverflow.Ellipsis, Color = Color.Black };
+        var typed = w.Canvas.AddChild(new Label("あいうえお", format));
+        typed.Place(0, 0, 600, 50);
+        var cut = w.Canvas.AddChild(new Label("かきくけこさしすせそ", format));
+        cut.Place(0, 100, 170, 50);
+        var coloured = w.Canvas.AddChild(new Label("黒<color=#ff0000>赤</color>黒", format));
+        coloured.Place(0, 200, 600, 50);
+        using var renderer = new Renderer(w.Loop);
+
+        typed.MaxVisibleCharacters = 2;
+        using (var bitmap = Draw(w, renderer))
+        {
+            var inked = InkedColumns(bitmap, 0, 50);
+            Assert.Contains(true, inked[..64]);
+            Assert.DoesNotContain(true, inked[70..]);
+        }
+        typed.MaxVisibleCharacters = -1;
+        using (var bitmap = Draw(w, renderer))
+        {
+            Assert.Contains(true, InkedColumns(bitmap, 0, 50)[130..160]);
+            // An ellipsis ends the cut line inside its box; nothing is drawn past it.
+            var cutInk = InkedColumns(bitmap, 100, 150);
+            Assert.Contains(true, cutInk[130..170]);
+            Assert.DoesNotContain(true, cutInk[172..]);
+            var red = 0;
+            var black = 0;
+            for (var x = 0; x < 120; x++)
+                for (var y = 200; y < 250; y++)
+                {
+                    var p = bitmap.GetPixel(x, y);
+                    if (p.Red > 200 && p.Green < 60) red++;
+                    if (p.Red < 60 && p.Green < 60) black++;
+                }
+            Assert.True(red > 30 && black > 60, $"{red} red and {black} black pixels");
+        }
+    }
+}
