@@ -46,7 +46,7 @@ public class FrameTests
         Assert.False(w.Loop.NeedsDraw);
     }
 
-    public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, Toggle, Destroy }
+    public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, SpawnedSparkle, Toggle, Destroy }
 
     [Theory]
     [InlineData(Motion.Tint)]
@@ -55,6 +55,7 @@ public class FrameTests
     [InlineData(Motion.MoveParent)]
     [InlineData(Motion.Typewriter)]
     [InlineData(Motion.Sparkle)]
+    [InlineData(Motion.SpawnedSparkle)]
     [InlineData(Motion.Toggle)]
     [InlineData(Motion.Destroy)]
     public void A_small_animation_repaints_only_its_own_area_and_the_picture_stays_right(Motion motion)
@@ -65,17 +66,19 @@ public class FrameTests
         using var partial = new SKBitmap(full.Info);
         var renderer = new Renderer(w.Loop);
         var viewport = Viewport.For(1136, 640);
-        // A sprite animation (a line's waiting sparkle) whose part swings well outside its small node, every frame.
+        // A sprite animation (a line's waiting sparkle) whose part swings well outside its small node, every frame;
+        // spawned, it stands on a node as large as the screen (a tap's ring), its parts a small box on it.
         using var gold = new SKBitmap(8, 8);
         gold.Erase(new SKColor(0xF3, 0xC6, 0x6B));
         using var star = SKImage.FromBitmap(gold);
-        if (motion == Motion.Sparkle)
+        if (motion is Motion.Sparkle or Motion.SpawnedSparkle)
         {
             var sparkle = w.Canvas.AddChild(new SpriteAnimNode(SpriteAnimTemplate.Parse("""
                 { "parts": [ { "name": "star", "slot": 0, "size": [24, 24] } ],
                   "motions": [ { "name": "swing", "frames": 20, "tracks": { "star": { "x": [[0, -40], [19, 40]], "rot": [[0, 0], [19, 90]], "sx": [[0, 1], [19, 1.5]] } } } ] }
                 """)) { Speed = 2 });
-            sparkle.Place(300, 500, 10, 10);
+            if (motion == Motion.Sparkle) sparkle.Place(300, 500, 10, 10);
+            else sparkle.Place(0, 0, 1136, 640);
             sparkle.SetTexture(0, star);
             sparkle.Play("swing", loops: 0);
             w.Frames();
@@ -103,7 +106,7 @@ public class FrameTests
                 case Motion.Fade: badge.GroupAlpha = 1 - k; break;
                 case Motion.MoveParent: card.AnchoredPosition += new Vector2(-3, 2); break;
                 case Motion.Typewriter: line.MaxVisibleCharacters = frame % 10; break;
-                case Motion.Sparkle: break;
+                case Motion.Sparkle or Motion.SpawnedSparkle: break;
                 case Motion.Toggle: card.Active = frame % 2 == 1; break;
                 case Motion.Destroy: marks[frame].Destroy(); break;
             }

@@ -220,7 +220,7 @@ public sealed class Renderer : IDisposable
         var local = new Matrix3x2(1, 0, 0, -1, rect.X, rect.YMax) * nodeToDevice;
         if (node.Enabled && !hidden)
         {
-            var bounds = DeviceBounds(rect, nodeToDevice, node.Overhang);
+            var bounds = DeviceBounds(node.DrawnRect, nodeToDevice, node.Overhang);
             if (!node.RepaintsWithinRect || bounds.IntersectsWith(clip))
             {
                 canvas.Save();
@@ -315,7 +315,7 @@ public sealed class Renderer : IDisposable
         if (canvas == null) return true;
         Matrix3x2.Invert(canvas.WorldMatrix, out var inv);
         var m = node.WorldMatrix * inv * CanvasToDevice(canvas, viewport);
-        area = Union(area, DeviceBounds(node.Rect, m, node.Overhang));
+        area = Union(area, DeviceBounds(node.DrawnRect, m, node.Overhang));
         return true;
     }
 

@@ -68,17 +68,15 @@ public class SpriteAnimNode : Node, IAnimated
     }
 
     /// <summary>
-    /// Parts stand around the pivot wherever the motion puts them: the overhang reaches the farthest one drawn, so a
-    /// new frame repaints only where the parts were and are, not the whole screen.
+    /// Parts stand around the pivot wherever the motion puts them, often on a node that fills the screen: what is
+    /// drawn is the box of the parts on show, so a new frame repaints only where they were and are.
     /// </summary>
-    protected internal override float Overhang
+    protected internal override Rect DrawnRect
     {
         get
         {
             var b = Player.Bounds();
-            if (b.IsEmpty) return 0;
-            var r = Rect;
-            return MathF.Max(0, MathF.Max(MathF.Max(r.X - b.Left, b.Right - r.XMax), MathF.Max(r.Y - b.Top, b.Bottom - r.YMax)));
+            return b.IsEmpty ? new Rect(0, 0, 0, 0) : new Rect(b.Left, b.Top, b.Width, b.Height);
         }
     }
 

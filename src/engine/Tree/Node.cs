@@ -459,6 +459,12 @@ public partial class Node
 
     /// <summary>How far the node's drawing reaches beyond its rectangle (shadows, outlines), in its own units.</summary>
     protected internal virtual float Overhang => 0;
+
+    /// <summary>
+    /// The box, in the node's own units, that its own drawing covers before <see cref="Overhang"/>: its rectangle,
+    /// unless it draws somewhere else within it (parts around a pivot on a node that fills the screen).
+    /// </summary>
+    protected internal virtual Rect DrawnRect => Rect;
 }
 
 public enum ClipMode
