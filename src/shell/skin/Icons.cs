@@ -31,16 +31,16 @@ public static partial class Icons
         {
             if (!s_symbols.Value.TryGetValue(k.Item1, out var body)) return null;
             var c = tint.ToSkia();
-            var hex = $"#{c.Red:x2}{c.Green:x2}{c.Blue:x2}";
-            var opacity = (c.Alpha / 255f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-            var svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"24\" height=\"24\" viewBox=\"0 0 24 24\"><g opacity=\"{opacity}\">{body.Replace("currentColor", hex)}</g></svg>";
-            using var doc = new Svg.Skia.SKSvg();
-            var picture = doc.FromSvg(svg);
-            if (picture == null) return null;
-            // Re-record so the picture outlives the document that made it.
             using var recorder = new SKPictureRecorder();
-            var canvas = recorder.BeginRecording(SKRect.Create(0, 0, 24, 24));
-            canvas.DrawPicture(picture);
+            var canvas = recorder.BeginRecording(SKRect.Create(0, 0, Size, Size));
+            // The tint's own alpha fades the icon as a whole, as the group opacity it stands for.
+            if (c.Alpha < 255)
+            {
+                using var fade = new SKPaint { Color = SKColors.White.WithAlpha(c.Alpha) };
+                canvas.SaveLayer(fade);
+            }
+            IconMarkup.Draw(canvas, body, c.WithAlpha(255));
+            if (c.Alpha < 255) canvas.Restore();
             return recorder.EndRecording();
         });
     }
