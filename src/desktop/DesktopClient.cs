@@ -55,6 +55,10 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
             window.Paused += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, true);
             window.Resumed += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, false);
+            // Pictures are kept at no more pixels than the window shows them with (and a resize applies to later ones).
+            var decoders = Vantor.Assets.AssetDecoders.Of(world);
+            decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
+            window.Resized += () => decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
             using var audio = AudioDevice.Open(world);
             Sorvell.Sandbox.SandboxServer? sandbox = null;
             var run = options;
