@@ -497,6 +497,9 @@ public sealed class Pilot : IDisposable
         return this;
     }
 
+    /// <summary>Draws what changed since the last drawing, as the window does each frame; false when nothing needed it.</summary>
+    public bool DrawChanged() => _target.DrawChanged();
+
     public Pilot Resize(int width, int height)
     {
         _target.Resize(width, height);

@@ -37,6 +37,23 @@ public sealed class HeadlessTarget : IDisposable
         return Bitmap;
     }
 
+    /// <summary>
+    /// Draws only what changed since the last drawing, as a window does, and nothing when nothing needs it; false
+    /// when nothing was drawn.
+    /// </summary>
+    public bool DrawChanged()
+    {
+        if (!Loop.NeedsDraw) return false;
+        var area = _renderer.ChangedArea(Viewport);
+        if (area is not { IsEmpty: true })
+        {
+            using var canvas = new SKCanvas(Bitmap);
+            _renderer.Render(canvas, Viewport, area);
+        }
+        Loop.MarkDrawn();
+        return area is not { IsEmpty: true };
+    }
+
     public void SavePng(string path)
     {
         Draw();
