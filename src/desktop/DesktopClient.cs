@@ -94,6 +94,10 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             window.Paused += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, true);
             window.Resumed += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, false);
             _trace.Mark("window open");
+            // Pictures are kept at no more pixels than the window shows them with (and a resize applies to later ones).
+            var decoders = Vantor.Assets.AssetDecoders.Of(world);
+            decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
+            window.Resized += () => decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
             using var audio = AudioDevice.Open(world);
             _trace.Mark("audio open");
             var run = options;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using SkiaSharp;
 using Sorvell.Engine;
 
 namespace Sorvell.Desktop;
@@ -15,7 +16,9 @@ namespace Sorvell.Desktop;
 /// <item>`frame T step=MS draw=MS pixels=N`: each frame between a release and its change: the step's and the drawing's real time.</item>
 /// <item>`settled T`: after a change, the texts have stayed the same for 0.3 s (a typed line has ended).</item>
 /// <item>`screens T A,B`: the screens open (root first), written when they change, looked at four times a second.</item>
-/// <item>`memory T managed=B pictures=B`: the collector's heap and the decoded pictures' pixels, once a second.</item>
+/// <item>`memory T managed=B committed=B pictures=B skia=B glyphs=B gcs=G0,G1,G2`: once a second, the collector's heap
+/// (live and not yet collected), the memory it holds from the system, the decoded pictures' pixels, the drawing
+/// library's caches of derived pictures and of glyphs, and the collections of each generation so far.</item>
 /// <item>`drawn T frames=N whole=N pixels=N`: frames shown over the last second, how many of them whole, pixels repainted.</item>
 /// </list>
 /// The texts are read only between a release and its change, so a still screen costs nothing extra.
@@ -122,7 +125,7 @@ public sealed class FrameLog : IDisposable
         {
             _memoryAt = now;
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory {now} managed={GC.GetTotalMemory(false)} pictures={Texture.LiveBytes}"));
+                $"memory {now} managed={GC.GetTotalMemory(false)} committed={GC.GetGCMemoryInfo().TotalCommittedBytes} pictures={Texture.LiveBytes} skia={SKGraphics.GetResourceCacheTotalBytesUsed()} glyphs={SKGraphics.GetFontCacheUsed()} gcs={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)}"));
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn {now} frames={_frames} whole={_whole} pixels={_pixels}"));
             (_frames, _whole, _pixels) = (0, 0, 0);
         }

@@ -91,7 +91,14 @@ public sealed unsafe class SdlWindow : IDisposable
         _pixelHeight = Math.Max(1, h);
         _viewport = Viewport.For(_pixelWidth, _pixelHeight);
         _loop.InvalidateAll();
+        Resized?.Invoke();
     }
+
+    /// <summary>Device pixels a layout unit is drawn with, at the window's present size.</summary>
+    public float PixelsPerUnit => _viewport.Scale;
+
+    /// <summary>The window's pixel size changed.</summary>
+    public event Action? Resized;
 
     /// <summary>Window points (mouse coordinates) to layout-screen units.</summary>
     Vector2 ToLayout(float x, float y)

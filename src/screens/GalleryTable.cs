@@ -8,7 +8,7 @@ public static class GalleryTable
 {
     public static IReadOnlyList<GalleryEntry> Entries { get; } =
     [
-        new("kit", context => KitPage.Show(context.Stage("kit"), context.Options.ContentDir, focusSearch: true), seconds: 1.2),
+        new("kit", context => KitPage.Show(context.Stage("kit"), context.CastFace, focusSearch: true), seconds: 1.2),
         new("kit-list", context => context.Stage("kit-list").AddChild(new KitListSample()).Open("櫂原 いさな"), seconds: 0.5),
         .. StoryIndex.IndexGallery.Entries(),
         .. Title.ShellGallery.Entries(),

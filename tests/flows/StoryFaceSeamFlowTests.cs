@@ -9,7 +9,8 @@ namespace Sorvell.Flows.Tests;
 
 /// <summary>
 /// A talk face is cut from the same picture as its body and laid over it: drawn with the face or without it, the
-/// pixels along the face's edges must agree, in both asset variants and at window sizes that scale by odd factors.
+/// pixels along the face's edges must agree, in both asset variants (the "hd" one as it comes, and halved as a window of
+/// one pixel a unit keeps it) and at window sizes that scale by odd factors.
 /// </summary>
 public sealed class StoryFaceSeamFlowTests
 {
@@ -17,13 +18,15 @@ public sealed class StoryFaceSeamFlowTests
     const int Tolerance = 24;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Faces_sit_on_their_bodies_without_a_seam_in_either_variant_at_odd_window_sizes(int variantLevel)
+    [InlineData(0, true, "sd")]
+    [InlineData(1, false, "hd")]
+    [InlineData(1, true, "sd")]
+    public void Faces_sit_on_their_bodies_without_a_seam_in_either_variant_at_odd_window_sizes(int variantLevel, bool atWindowDensity, string density)
     {
         var (game, stories) = StoryReadingFlowTests.AtTitle();
         using var running = game;
         AssetManager.SharedInstance.CurrentVariantLevel = variantLevel;
+        if (!atWindowDensity) AssetDecoders.Of(game.World).ScreenPixelsPerUnit = float.PositiveInfinity;
         StoryReadingFlowTests.Open(game, stories.Single(s => s.Id == 18));
         game.Until("written by").Wait(0.6).TapAt(568, 300).Wait(1.5);
         var player = game.World.Loop.Scenes.Find(SubSceneStoryController.SceneName)!.Roots.OfType<SubSceneStoryController>().Single().Player;
@@ -38,13 +41,14 @@ public sealed class StoryFaceSeamFlowTests
         Assert.NotNull(speaker);
         game.Wait(2.5);
         var face = speaker!.Expression;
-        Assert.Equal(AssetManager.SharedInstance.VariantNames[variantLevel], VariantOf(face.Sprite!.Texture));
+        Assert.Equal(density, VariantOf(face.Sprite!.Texture));
+        Assert.Equal(density, VariantOf(speaker.Body.Sprite!.Texture));
 
         foreach (var (width, height) in new[] { (1136, 640), (1001, 563), (1280, 721), (777, 437) })
         {
             game.Resize(width, height);
             var seam = WorstEdge(game, face, width, height, out var edge);
-            Assert.True(seam.Fraction < 0.02, $"{width}x{height}, variant {variantLevel}: {seam.Fraction:P1} of the {edge} face-edge pixels differ from the body (worst {seam.Worst})");
+            Assert.True(seam.Fraction < 0.02, $"{width}x{height}, variant {variantLevel} at {density}: {seam.Fraction:P1} of the {edge} face-edge pixels differ from the body (worst {seam.Worst})");
 
             // The check sees a face one texel off its place.
             var home = face.AnchoredPosition;

@@ -21,18 +21,18 @@ public static class BenchPilot
 {
     const double FrameMs = 1000 / 60.0;
 
-    /// <summary>One frame as a window runs it: the step, then the drawing when something changed. Real milliseconds.</summary>
+    /// <summary>
+    /// One frame as a window runs it: the step (input, updates, routines, animation), then the drawing of what changed,
+    /// as the window repaints only that. Real milliseconds; the pilot's wait for transfers and workers before the
+    /// step is not counted, as a window does not wait for them.
+    /// </summary>
     static double Frame(Pilot.Pilot pilot)
     {
         pilot.Frame();
         var cost = pilot.LastStep.TotalMilliseconds;
-        if (pilot.Loop.NeedsDraw)
-        {
-            var started = Stopwatch.GetTimestamp();
-            pilot.Shot("", encode: false);
-            cost += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        }
-        return cost;
+        var started = Stopwatch.GetTimestamp();
+        pilot.DrawChanged();
+        return cost + Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     static (Pilot.Pilot game, List<StoryRecord> stories) AtTitle(int width, int height)
@@ -153,7 +153,7 @@ public static class BenchPilot
         for (var taps = 0; taps < 600 && !closed(); taps++)
         {
             game.TapAt(568, 300).Frames(3);
-            game.Shot("", encode: false);
+            game.DrawChanged();
         }
         game.UntilTrue(closed, "the story's end", 5);
     }

@@ -20,7 +20,9 @@ public static class BenchReading
     // Points of the 1136×640 window, from its top left.
     static readonly (int X, int Y) StartButton = (410, 512); // the title's はじめる
     static readonly (int X, int Y) ChapterRead = (737, 444); // the first chapter's 読む on the archive
-    static readonly (int X, int Y) FirstStory = (1031, 143); // the chapter's first story's 読む
+    static readonly (int X, int Y) StoryRows = (1031, 143); // the chapter's first story's 読む, the others below it
+    const int RowPitch = 93;
+    const int StoriesInChapter = 3;
     // The next-story panel's 続けて読む; on the stage and on the chapter's story list an empty spot.
     static readonly (int X, int Y) ReadOn = (708, 434);
 
@@ -53,7 +55,7 @@ public static class BenchReading
         WindowSession.Pause(2.5);
         session.Click(ChapterRead.X, ChapterRead.Y);
         WindowSession.Pause(2);
-        session.Click(FirstStory.X, FirstStory.Y);
+        session.Click(StoryRows.X, StoryRows.Y);
         if (!WindowSession.Until(() => session.Screens().Contains(TitleCard, StringComparison.Ordinal), 30))
         {
             BenchFigures.NotMeasured("reading", "the first story did not open");
@@ -64,10 +66,9 @@ public static class BenchReading
         session.Click(ReadOn.X, ReadOn.Y);
         WindowSession.Until(() => session.Lines().Any(l => l.StartsWith("settled ", StringComparison.Ordinal)), 10);
         WindowSession.Pause(3);
-        var reading = session.ResidentMb();
         figures.Print("cpu.story_waiting_line_percent", session.CoreShare(10) * 100, 5, " %");
         Clicks(figures, session);
-        InARow(figures, session, stories, reading);
+        InARow(figures, session, stories);
     }
 
     /// <summary>Clicks on lines that wait: each after the line before has been typed to its end.</summary>
@@ -109,40 +110,103 @@ public static class BenchReading
     }
 
     /// <summary>
-    /// Reads the chapter's stories over and over by a stream of clicks (a line is finished, then left; the next
-    /// story is taken from the panel; after the last the list opens the first again), counting title cards.
+    /// Reads the chapter's stories over and over by streams of clicks (a line is finished, then left; the next story
+    /// is taken from the panel; on the chapter's list the stories are opened in turn), at about 30 clicks a second, as
+    /// fast as frames take them. The first 20 stories, every tenth and the last ten are read to their sixth line or so
+    /// and let rest there while their memory is sampled (<see cref="WindowSession.SampleMemory"/>). The budgets are read
+    /// from these still moments: the highest story's resident size, and the median of stories 11 to 20 against that
+    /// of the last ten.
     /// </summary>
-    static void InARow(BenchFigures figures, WindowSession session, int stories, double reading)
+    static void InARow(BenchFigures figures, WindowSession session, int stories)
     {
-        var read = 0;
-        var onCard = false;
-        var seen = 0;
-        double? after20 = null;
-        var highest = reading;
+        // The first story is open, and rests on a line since the click figures.
+        var samples = new List<(int Story, MemorySample Memory)> { (1, session.SampleMemory()) };
+        var peak = samples[0].Memory.Resident;
         var watch = Stopwatch.StartNew();
-        var limit = TimeSpan.FromSeconds(Math.Max(180, stories * 8));
+        var limit = TimeSpan.FromSeconds(Math.Max(180, stories * 15));
+        var seen = session.Lines().Count;
+        var read = 1;
         while (read < stories && watch.Elapsed < limit && !session.Exited)
         {
-            session.ClickStream([FirstStory, ReadOn], 40, 0.03);
+            if (!NextTitleCard(session, read, ref seen, ref peak, watch, limit)) break;
+            read++;
+            if (read > 20 && read % 10 != 0 && read <= stories - 10) continue;
+            WindowSession.Pause(0.3);
+            session.ClickRepeatedly(ReadOn.X, ReadOn.Y, 12, 0.12);
+            var count = session.Lines().Count;
+            WindowSession.Until(() => session.Lines().Skip(count).Any(l => l.StartsWith("settled ", StringComparison.Ordinal)), 5);
+            WindowSession.Pause(0.3);
+            if (!session.Screens().Contains(StoryScreen, StringComparison.Ordinal)) continue;
+            samples.Add((read, session.SampleMemory()));
+            peak = Math.Max(peak, samples[^1].Memory.Resident);
+            seen = session.Lines().Count;
+        }
+        var resident = samples.Select(s => s.Memory.Resident).ToList();
+        var highest = samples.MaxBy(s => s.Memory.Resident);
+        figures.Print("memory.resident_reading_mb", highest.Memory.Resident, 200, " MB");
+        figures.Print("memory.resident_reading_median_mb", BenchFigures.Median(resident), null, " MB");
+        figures.Print("memory.resident_reading_peak_mb", peak, null, " MB");
+        Breakdown(figures, [.. samples.Select(s => s.Memory)]);
+        var first = samples.Where(s => s.Story is > 10 and <= 20).Select(s => s.Memory.Resident).ToList();
+        var last = samples.Where(s => s.Story > read - 10 && s.Story > 20).Select(s => s.Memory.Resident).ToList();
+        if (first.Count > 0)
+        {
+            var after20 = BenchFigures.Median(first);
+            figures.Print("memory.resident_after_20_stories_mb", after20, null, " MB");
+            if (last.Count > 0)
+            {
+                var after = BenchFigures.Median(last);
+                figures.Print($"memory.resident_after_{read}_stories_mb", after, null, " MB");
+                figures.Print($"memory.growth_20_to_{read}_stories_percent", (after - after20) / after20 * 100, 10, " %");
+            }
+        }
+        var why = session.Exited ? " (the game ended)" : read < stories ? " (time ran out)" : "";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"memory: {read} of {stories} stories read in {watch.Elapsed.TotalSeconds:0} s, {watch.Elapsed.TotalSeconds / Math.Max(1, read - 1):0.0} s a story, {samples.Count} sampled, the highest story {highest.Story}{why}"));
+    }
+
+    /// <summary>
+    /// Clicks through the rest of the story, the panel and the list until the next story's title card shows; false when
+    /// the time ran out or the game ended. Reads the resident size after each stream for the peak.
+    /// </summary>
+    static bool NextTitleCard(WindowSession session, int read, ref int seen, ref double peak, Stopwatch watch, TimeSpan limit)
+    {
+        while (watch.Elapsed < limit && !session.Exited)
+        {
+            // On the stage and on the next-story panel the empty spot that is also its 続けて読む; on the chapter's list
+            // (when the panel was not taken) the stories by turns, so that each is read.
+            if (session.Screens().EndsWith("StoryListController", StringComparison.Ordinal))
+            {
+                session.Click(StoryRows.X, StoryRows.Y + RowPitch * (read % StoriesInChapter));
+                WindowSession.Pause(0.3);
+            }
+            else session.ClickRepeatedly(ReadOn.X, ReadOn.Y, 16, 0.03);
+            if (session.Screens().Contains(StoryScreen, StringComparison.Ordinal)) peak = Math.Max(peak, session.ResidentMb());
             var lines = session.Lines();
             for (; seen < lines.Count; seen++)
-            {
-                if (!lines[seen].StartsWith("screens ", StringComparison.Ordinal)) continue;
-                var card = lines[seen].Contains(TitleCard, StringComparison.Ordinal);
-                // The first story was open before: each card is the end of the story before it.
-                if (card && !onCard) read++;
-                onCard = card;
-            }
-            if (session.Screens().Contains(StoryScreen, StringComparison.Ordinal)) highest = Math.Max(highest, session.ResidentMb());
-            if (read >= 20 && after20 == null) after20 = session.ResidentMb();
+                if (lines[seen].StartsWith("screens ", StringComparison.Ordinal) && lines[seen].Contains(TitleCard, StringComparison.Ordinal))
+                {
+                    seen = lines.Count;
+                    return true;
+                }
         }
-        var done = read;
-        var last = session.ResidentMb();
-        figures.Print("memory.resident_reading_mb", highest, 200, " MB");
-        if (after20 is { } a) figures.Print("memory.resident_after_20_stories_mb", a, null, " MB");
-        figures.Print($"memory.resident_after_{done}_stories_mb", last, null, " MB");
-        if (after20 is { } b && done > 20) figures.Print($"memory.growth_20_to_{done}_stories_percent", (last - b) / b * 100, 10, " %");
-        if (done < stories) Console.WriteLine($"memory: {done} of {stories} stories read in {watch.Elapsed.TotalSeconds:0} s" + (session.Exited ? " (the game ended)" : " (time ran out)"));
-        else Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: {done} stories read in {watch.Elapsed.TotalSeconds:0} s"));
+        return false;
+    }
+
+    /// <summary>The kinds of memory over all the stories' still moments (medians), so that a change shows where it went.</summary>
+    static void Breakdown(BenchFigures figures, List<MemorySample> samples)
+    {
+        void Part(string name, Func<MemorySample, double> of)
+        {
+            var values = samples.Select(of).Where(v => !double.IsNaN(v)).ToList();
+            if (values.Count > 0) figures.Print($"memory.reading.{name}_mb", BenchFigures.Median(values), null, " MB");
+        }
+        Part("anonymous", s => s.Anonymous);
+        Part("file", s => s.File);
+        Part("shared", s => s.Shared);
+        Part("managed", s => s.Managed);
+        Part("collector_committed", s => s.Committed);
+        Part("pictures", s => s.Pictures);
+        Part("drawing_cache", s => s.Skia);
     }
 }

@@ -22,17 +22,19 @@ public static class BenchVerb
         var frames = new Option<int>("--frames") { DefaultValueFactory = _ => 60 };
         var parts = new Option<string[]>("--part") { Description = "draw, window, reading, stories, list, scale (all when none is named).", AllowMultipleArgumentsPerToken = true };
         var stories = new Option<int>("--stories") { Description = "Stories read in a row for the memory figure.", DefaultValueFactory = _ => 200 };
-        var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figure (a few seconds each).", DefaultValueFactory = _ => 40 };
+        var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figures (several seconds each).", DefaultValueFactory = _ => 200 };
         var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
         var runs = new Option<int>("--runs") { Description = "Measured runs of the grown pack (after one warm-up).", DefaultValueFactory = _ => 3 };
         var release = new Option<bool>("--release") { Description = "Measure an optimised build of the game's code, as players run it, rather than this debug build: builds one, then runs the same bench from it." };
-        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches, runs, release };
+        var gameEnv = new Option<string[]>("--game-env") { Description = "NAME=VALUE set for the published build in the window parts (to try runtime settings).", AllowMultipleArgumentsPerToken = true };
+        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches, runs, release, gameEnv };
         command.SetAction(parsed =>
         {
             if (parsed.GetValue(release) && !Optimised) return FromReleaseBuild();
             Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)"));
             var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "reading", "stories", "list", "scale"];
             var figures = new BenchFigures();
+            WindowSession.GameEnvironment = parsed.GetValue(gameEnv) ?? [];
             if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));
             if (chosen.Contains("reading")) BenchReading.Run(figures, Math.Max(1, parsed.GetValue(windowStories)));
             if (chosen.Contains("stories")) BenchPilot.Stories(figures, Math.Max(1, parsed.GetValue(stories)));
@@ -76,7 +78,7 @@ public static class BenchVerb
             foreach (var (w, h) in new[] { (1136, 640), (1920, 1080) })
             {
                 using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Width = w, Height = h, Client = entry.Options(Repo.DefaultPack) });
-                entry.Build(new GalleryContext(pilot.World, entry.Options(Repo.DefaultPack), new Sorvell.Pilot.PilotGalleryHost(pilot)));
+                entry.Build(new GalleryContext(pilot.World, entry.Options(Repo.DefaultPack), new Sorvell.Pilot.PilotGalleryHost(pilot, Repo.CastFace)));
                 pilot.Wait(entry.Seconds);
                 var times = new List<double>();
                 for (var i = 0; i < count + 3; i++)

@@ -26,7 +26,7 @@ public static class GalleryVerb
                     using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Width = w, Height = h, Client = entry.Options(Repo.DefaultPack) });
                     try
                     {
-                        entry.Build(new GalleryContext(pilot.World, entry.Options(Repo.DefaultPack), new Sorvell.Pilot.PilotGalleryHost(pilot)));
+                        entry.Build(new GalleryContext(pilot.World, entry.Options(Repo.DefaultPack), new Sorvell.Pilot.PilotGalleryHost(pilot, Repo.CastFace)));
                         pilot.Wait(entry.Seconds);
                         var file = Path.Combine(outDir, $"{entry.Name}{(w == 1136 ? "" : "@2x")}.png");
                         pilot.Shot(file);

@@ -26,6 +26,9 @@ public sealed class WindowSession : IDisposable
 
     public Dictionary<string, string> Env { get; }
 
+    /// <summary>NAME=VALUE pairs added to the game's environment in every session, for trying runtime settings.</summary>
+    public static IReadOnlyList<string> GameEnvironment { get; set; } = [];
+
     public string Profile => Path.Combine(_scratch, "profile");
 
     public string Logs => Path.Combine(Profile, "cache", "logs");
@@ -51,7 +54,10 @@ public sealed class WindowSession : IDisposable
         Directory.CreateDirectory(scratch);
         var display = PublishVerb.FreeDisplay();
         var xvfb = ChildProcess.Start("Xvfb", [display, "-screen", "0", "1280x800x24", "-nolisten", "tcp"]);
-        var session = new WindowSession(xvfb, scratch, new Dictionary<string, string> { ["DISPLAY"] = display, ["SDL_AUDIODRIVER"] = "dummy" });
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["SDL_AUDIODRIVER"] = "dummy" };
+        foreach (var pair in GameEnvironment)
+            if (pair.Split('=', 2) is [var name, var value]) env[name] = value;
+        var session = new WindowSession(xvfb, scratch, env);
         if (!PublishVerb.Eventually(() => File.Exists("/tmp/.X11-unix/X" + display[1..]), TimeSpan.FromSeconds(15)))
         {
             session.Dispose();
@@ -112,17 +118,12 @@ public sealed class WindowSession : IDisposable
         return at;
     }
 
-    /// <summary>Clicks turn by turn at the points, <paramref name="gap"/> seconds apart, in one run of xdotool.</summary>
-    public void ClickStream(IReadOnlyList<(int X, int Y)> points, int clicks, double gap)
-    {
-        var args = new List<string>();
-        for (var i = 0; i < clicks; i++)
-        {
-            var (x, y) = points[i % points.Count];
-            args.AddRange(["mousemove", "--window", Window(), Num(x), Num(y), "click", "1", "sleep", gap.ToString("0.000", CultureInfo.InvariantCulture)]);
-        }
-        ChildProcess.Run("xdotool", args, Env, TimeSpan.FromMinutes(5));
-    }
+    /// <summary>
+    /// <paramref name="clicks"/> clicks at one point, <paramref name="gap"/> seconds apart, in one run of xdotool: the
+    /// pointer is moved once, since each move to a window costs xdotool about a tenth of a second.
+    /// </summary>
+    public void ClickRepeatedly(int x, int y, int clicks, double gap) =>
+        Xdotool("mousemove", "--window", Window(), Num(x), Num(y), "click", "--repeat", Num(clicks), "--delay", Num((int)(gap * 1000)), "1");
 
     public void Unmap()
     {
@@ -183,6 +184,50 @@ public sealed class WindowSession : IDisposable
         return double.NaN;
     }
 
+    /// <summary>
+    /// The game's memory at a still moment: resident size read <paramref name="samples"/> times over about a second
+    /// and the median of each kind of page taken (one reading can catch the collector or a decoder mid-way), with the
+    /// game's own account from the frame log's latest `memory` line.
+    /// </summary>
+    public MemorySample SampleMemory(int samples = 7)
+    {
+        var readings = new List<Dictionary<string, double>>();
+        for (var i = 0; i < samples; i++)
+        {
+            if (i > 0) Pause(0.15);
+            readings.Add(Status());
+        }
+        double Median(string key) => BenchFigures.Median([.. readings.Select(r => r.GetValueOrDefault(key, double.NaN))]);
+        var own = Lines().LastOrDefault(l => l.StartsWith("memory ", StringComparison.Ordinal)) is { } line ? Fields(line) : [];
+        double Mb(string key) => own.TryGetValue(key, out var v) ? v / (1024.0 * 1024.0) : double.NaN;
+        return new MemorySample(Median("VmRSS"), Median("RssAnon"), Median("RssFile"), Median("RssShmem"),
+            Mb("managed"), Mb("committed"), Mb("pictures"), Mb("skia"));
+    }
+
+    /// <summary>The memory lines of /proc/PID/status, in megabytes.</summary>
+    Dictionary<string, double> Status()
+    {
+        var kinds = new Dictionary<string, double>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{Pid}/status"))
+                if (line.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries) is [var key, var kb, "kB"])
+                    kinds[key.TrimEnd(':')] = long.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        return kinds;
+    }
+
+    /// <summary>The key=number fields of a frame log line.</summary>
+    static Dictionary<string, double> Fields(string line)
+    {
+        var fields = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var part in line.Split(' '))
+            if (part.Split('=') is [var key, var value] && double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
+                fields[key] = number;
+        return fields;
+    }
+
     /// <summary>User and system time of the game, in clock ticks (a hundredth of a second on Linux).</summary>
     public long Ticks()
     {
@@ -211,3 +256,11 @@ public sealed class WindowSession : IDisposable
         catch (IOException) { }
     }
 }
+
+/// <summary>
+/// Megabytes of one still moment: the resident size (median of several readings), its anonymous, file-backed and
+/// shared pages (the last are the runtime's double-mapped code and the window's shared picture), and the game's own account: the collector's heap, what the
+/// collector holds from the system, the decoded pictures and the drawing library's cache.
+/// </summary>
+public readonly record struct MemorySample(double Resident, double Anonymous, double File, double Shared,
+    double Managed, double Committed, double Pictures, double Skia);

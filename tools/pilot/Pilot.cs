@@ -46,7 +46,11 @@ public sealed class Pilot : IDisposable
         Loop = World.Loop;
         _target = new HeadlessTarget(Loop, options.Width, options.Height);
         CacheKeeper.Of(World).Steady = true;
+        KeepPicturesAtTargetDensity();
     }
+
+    /// <summary>As the window does: bundle pictures are kept at no more pixels than the frame shows them with.</summary>
+    void KeepPicturesAtTargetDensity() => Vantor.Assets.AssetDecoders.Of(World).ScreenPixelsPerUnit = _target.Viewport.Scale;
 
     public PilotOptions Options { get; }
     public World World { get; }
@@ -494,12 +498,13 @@ public sealed class Pilot : IDisposable
         return this;
     }
 
-    /// <summary>Draws only what changed since the last drawing, as the window does; false when nothing needed it.</summary>
+    /// <summary>Draws what changed since the last drawing, as the window does each frame; false when nothing needed it.</summary>
     public bool DrawChanged() => _target.DrawChanged();
 
     public Pilot Resize(int width, int height)
     {
         _target.Resize(width, height);
+        KeepPicturesAtTargetDensity();
         return this;
     }
 

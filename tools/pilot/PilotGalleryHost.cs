@@ -4,9 +4,14 @@ using Sorvell.Shell;
 
 namespace Sorvell.Pilot;
 
-/// <summary>The gallery's host on a pilot: the client starts as in <see cref="Pilot.Start"/>, on the pilot's clock.</summary>
-public sealed class PilotGalleryHost(Pilot pilot) : IGalleryHost
+/// <summary>
+/// The gallery's host on a pilot: the client starts as in <see cref="Pilot.Start"/>, on the pilot's clock. Faces of the
+/// source art come from <paramref name="castFace"/> when given.
+/// </summary>
+public sealed class PilotGalleryHost(Pilot pilot, Func<string, Texture?>? castFace = null) : IGalleryHost
 {
+    public Texture? CastFace(string who) => castFace?.Invoke(who);
+
     public void StartClient()
     {
         pilot.StartClient();

@@ -11,6 +11,8 @@ public static class AudioDecoder
     {
         if (kind == AudioFileKind.Detect)
             kind = Detect(file);
+        if (kind == AudioFileKind.Wav && WavDecoder.TryClipFormat(file) is { } ready)
+            return new AudioClip(name, ready);
         var (samples, rate, channels) = kind switch
         {
             AudioFileKind.Wav => WavDecoder.Decode(file),

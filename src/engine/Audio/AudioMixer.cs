@@ -172,8 +172,8 @@ public sealed class AudioMixer
                 {
                     gain = --rampLeft == 0 ? source.GainTarget : gain + step;
                 }
-                output[write++] += data[read++] * gain;
-                output[write++] += data[read++] * gain;
+                output[write++] += data[read++] * AudioClip.SampleScale * gain;
+                output[write++] += data[read++] * AudioClip.SampleScale * gain;
             }
             at += run;
             cursor += run;

@@ -144,7 +144,7 @@ public sealed class AudioSource : IDisposable
             }
             else if (f >= frames)
                 continue;
-            sum += Math.Abs(data[f * 2]);
+            sum += Math.Abs(data[f * 2] * AudioClip.SampleScale);
         }
         return (float)(sum / window) * Volume;
     }

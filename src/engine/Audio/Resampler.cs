@@ -1,24 +1,20 @@
 namespace Sorvell.Engine.Audio;
 
-/// <summary>Brings decoded samples to the clip format: stereo at the clip rate, in one pass and one new array.</summary>
+/// <summary>Brings decoded samples to the clip format: stereo 16-bit at the clip rate, in one pass and one new array.</summary>
 static class Resampler
 {
-    public static float[] ToClipFormat(float[] samples, int rate, int channels)
-    {
-        if (channels == AudioClip.Channels && rate == AudioClip.SampleRate)
-            return samples;
-        return rate == AudioClip.SampleRate ? ToStereo(samples, channels) : Resample(samples, rate, channels);
-    }
+    public static short[] ToClipFormat(float[] samples, int rate, int channels) =>
+        rate == AudioClip.SampleRate ? ToStereo(samples, channels) : Resample(samples, rate, channels);
 
-    static float[] ToStereo(float[] samples, int channels)
+    static short[] ToStereo(float[] samples, int channels)
     {
         var frames = samples.Length / channels;
-        var stereo = new float[frames * 2];
+        var stereo = new short[frames * 2];
         for (var f = 0; f < frames; f++)
         {
             var left = samples[f * channels];
-            stereo[f * 2] = left;
-            stereo[f * 2 + 1] = channels == 1 ? left : samples[f * channels + 1];
+            stereo[f * 2] = AudioClip.Quantise(left);
+            stereo[f * 2 + 1] = AudioClip.Quantise(channels == 1 ? left : samples[f * channels + 1]);
         }
         return stereo;
     }
@@ -27,13 +23,13 @@ static class Resampler
     /// Cubic (Catmull-Rom) interpolation: cheap, smooth, and far better than straight lines at 44.1 to 48 kHz. Reads
     /// the first two channels of the source (a mono one for both), so no stereo copy is made on the way.
     /// </summary>
-    static float[] Resample(float[] samples, int rate, int channels)
+    static short[] Resample(float[] samples, int rate, int channels)
     {
         var inFrames = samples.Length / channels;
         if (inFrames == 0)
             return [];
         var outFrames = (int)((long)inFrames * AudioClip.SampleRate / rate);
-        var result = new float[outFrames * 2];
+        var result = new short[outFrames * 2];
         var step = (double)rate / AudioClip.SampleRate;
         for (var f = 0; f < outFrames; f++)
         {
@@ -48,7 +44,7 @@ static class Resampler
                 var p1 = At(i);
                 var p2 = At(i + 1);
                 var p3 = At(i + 2);
-                result[f * 2 + c] = p1 + 0.5f * t * (p2 - p0 + t * (2f * p0 - 5f * p1 + 4f * p2 - p3 + t * (3f * (p1 - p2) + p3 - p0)));
+                result[f * 2 + c] = AudioClip.Quantise(p1 + 0.5f * t * (p2 - p0 + t * (2f * p0 - 5f * p1 + 4f * p2 - p3 + t * (3f * (p1 - p2) + p3 - p0))));
             }
         }
         return result;

@@ -11,11 +11,43 @@ static class WavDecoder
 
     public static (float[] Samples, int Rate, int Channels) Decode(ReadOnlySpan<byte> file)
     {
+        var (format, channels, rate, bits, blockAlign) = (0, 0, 0, 0, 0);
+        var data = Layout(file, ref format, ref channels, ref rate, ref bits, ref blockAlign);
+        var bytesPerSample = bits / 8;
+        var frames = data.Length / blockAlign;
+        var samples = new float[frames * channels];
+        var sampleAt = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            var frame = data.Slice(f * blockAlign, blockAlign);
+            for (var c = 0; c < channels; c++)
+                samples[sampleAt++] = ReadSample(frame.Slice(c * bytesPerSample, bytesPerSample), (ushort)format, (ushort)bits);
+        }
+        return (samples, rate, channels);
+    }
+
+    /// <summary>
+    /// The samples as they are when the file is already in the clip format (16-bit PCM, stereo, at the clip rate), as
+    /// music and effects are: copied straight, with no decoding on the way; null for any other layout.
+    /// </summary>
+    public static short[]? TryClipFormat(ReadOnlySpan<byte> file)
+    {
+        var (format, channels, rate, bits, blockAlign) = (0, 0, 0, 0, 0);
+        var data = Layout(file, ref format, ref channels, ref rate, ref bits, ref blockAlign);
+        if (format != FormatPcm || bits != 16 || channels != AudioClip.Channels || rate != AudioClip.SampleRate || blockAlign != 4)
+            return null;
+        var samples = new short[data.Length / blockAlign * 2];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2));
+        return samples;
+    }
+
+    /// <summary>The data chunk, with the format chunk's fields, checked to be a layout this decoder reads.</summary>
+    static ReadOnlySpan<byte> Layout(ReadOnlySpan<byte> file, ref int format, ref int channels, ref int rate, ref int bits, ref int blockAlign)
+    {
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException("Not a RIFF WAVE file.");
 
-        ushort format = 0, channels = 0, bits = 0, blockAlign = 0;
-        var rate = 0;
         var haveFormat = false;
         ReadOnlySpan<byte> data = default;
         var haveData = false;
@@ -65,17 +97,7 @@ static class WavDecoder
         var bytesPerSample = bits / 8;
         if (bits % 8 != 0 || bytesPerSample == 0 || blockAlign < bytesPerSample * channels)
             throw new InvalidDataException($"WAV sample layout of {bits} bits is not supported.");
-
-        var frames = data.Length / blockAlign;
-        var samples = new float[frames * channels];
-        var sampleAt = 0;
-        for (var f = 0; f < frames; f++)
-        {
-            var frame = data.Slice(f * blockAlign, blockAlign);
-            for (var c = 0; c < channels; c++)
-                samples[sampleAt++] = ReadSample(frame.Slice(c * bytesPerSample, bytesPerSample), format, bits);
-        }
-        return (samples, rate, channels);
+        return data;
     }
 
     static float ReadSample(ReadOnlySpan<byte> s, ushort format, ushort bits) => (format, bits) switch

@@ -108,6 +108,32 @@ public sealed class Texture : IDisposable
         return new Texture(SKImage.FromBitmap(premul), density, name) { IsOpaque = AllOpaque(rgba[..(width * height * 4)]) };
     }
 
+    /// <summary>
+    /// This picture at half its density when it has two pixels a unit or more and the half still gives each layout unit
+    /// the <paramref name="pixelsPerUnit"/> the screen shows it with, else itself: an "hd" picture in a window of one
+    /// pixel a unit holds four times the pixels that can show, and costs a filtered scaling every time it is drawn. Each
+    /// pixel of the half is the average of a 2×2 block, so a picture cut from another at even offsets (a face from its
+    /// body) still meets it exactly. The half reports the same size; this one is disposed. Pictures of odd pixel sizes
+    /// are kept as they are.
+    /// </summary>
+    public Texture HalvedFor(float pixelsPerUnit)
+    {
+        var image = _image;
+        if (image == null || Density < 2 || Density < 2 * pixelsPerUnit || image.Width % 2 != 0 || image.Height % 2 != 0) return this;
+        var info = new SKImageInfo(image.Width / 2, image.Height / 2, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        if (surface == null) return this;
+        surface.Canvas.Clear(SKColors.Transparent);
+        // At exactly half, a linear filter samples each block's centre: the mean of its four pixels.
+        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+        surface.Canvas.DrawImage(image, SKRect.Create(info.Width, info.Height), new SKSamplingOptions(SKFilterMode.Linear), paint);
+        var half = surface.Snapshot();
+        if (half == null) return this;
+        var halved = new Texture(half, Density / 2, Name);
+        Dispose();
+        return halved;
+    }
+
     public void Dispose()
     {
         _image?.Dispose();

@@ -37,19 +37,21 @@ public sealed class HeadlessTarget : IDisposable
         return Bitmap;
     }
 
-    /// <summary>Draws only what changed since the last drawing, as the window does; false when nothing needed it.</summary>
+    /// <summary>
+    /// Draws only what changed since the last drawing, as a window does, and nothing when nothing needs it; false
+    /// when nothing was drawn.
+    /// </summary>
     public bool DrawChanged()
     {
+        if (!Loop.NeedsDraw) return false;
         var area = _renderer.ChangedArea(Viewport);
-        if (area is { IsEmpty: true })
+        if (area is not { IsEmpty: true })
         {
-            Loop.MarkDrawn();
-            return false;
+            using var canvas = new SKCanvas(Bitmap);
+            _renderer.Render(canvas, Viewport, area);
         }
-        using var canvas = new SKCanvas(Bitmap);
-        _renderer.Render(canvas, Viewport, area);
         Loop.MarkDrawn();
-        return true;
+        return area is not { IsEmpty: true };
     }
 
     public void SavePng(string path)

@@ -28,12 +28,21 @@ public sealed class AssetDecoders
     {
         Register<TextAsset>((name, bytes) => new TextAsset(name, bytes));
         Register<byte[]>((_, bytes) => bytes);
-        Register<Texture>((name, bytes) => Texture.Decode(bytes, DensityOf(name), name));
-        Register<Sprite>((name, bytes) => Texture.Decode(bytes, DensityOf(name), name) is { } texture ? new Sprite(texture) : null);
+        Register<Texture>((name, bytes) => Picture(name, bytes));
+        Register<Sprite>((name, bytes) => Picture(name, bytes) is { } texture ? new Sprite(texture) : null);
         Register<AudioClip>((name, bytes) => AudioDecoder.Decode(bytes, name, KindOf(name)));
     }
 
     public static AssetDecoders Of(World world) => world.Service(() => new AssetDecoders());
+
+    /// <summary>
+    /// The device pixels the screen shows a layout unit with, set by the window as it opens and resizes: a bundle
+    /// picture with twice that density or more is kept at half (<see cref="Texture.HalvedFor"/>). Unset, pictures are
+    /// kept as they come. A resize changes only the pictures decoded after it.
+    /// </summary>
+    public float ScreenPixelsPerUnit { get; set; } = float.PositiveInfinity;
+
+    Texture? Picture(string name, byte[] bytes) => Texture.Decode(bytes, DensityOf(name), name)?.HalvedFor(ScreenPixelsPerUnit);
 
     public void Register<T>(Func<string, byte[], T?> decoder) where T : class
     {

@@ -87,18 +87,21 @@ public abstract class VariantAsset
 
     // ---- cached loads -----------------------------------------------------------------------------------------
 
-    /// <summary>The main object, from the cache one frame later, else loaded; the completion gets null when there is none.</summary>
+    /// <summary>
+    /// The main object, from the cache one frame later, else loaded (or the load already under way joined); the
+    /// completion gets null when there is none.
+    /// </summary>
     public AsyncTask GetMainAssetAsync(Action<object?>? completion, Type type)
     {
         var cached = TryGetCache(type, MainAssetCacheKey);
         if (cached != null)
             return ActionChainManager.NextFrame(() => completion?.Invoke(cached));
-        return LoadMainAssetAsync(type, (name, item) =>
+        return Join(type, MainAssetCacheKey, item => completion?.Invoke(item), done => LoadMainAssetAsync(type, (name, item) =>
         {
             if (item != null)
                 StoreMain(name, item);
-            completion?.Invoke(item);
-        });
+            done(item);
+        }));
     }
 
     public AsyncTask GetObjectAsync<T>(string name, Action<T?>? completion) where T : class
@@ -107,12 +110,69 @@ public abstract class VariantAsset
         var cached = TryGetCache<T>(key);
         if (cached != null)
             return ActionChainManager.NextFrame(() => completion?.Invoke(cached));
-        return LoadObjectAsync(typeof(T), name, item =>
+        return Join(typeof(T), key, item => completion?.Invoke(item as T), done => LoadObjectAsync(typeof(T), name, item =>
         {
             if (item != null)
                 Store(key, item);
-            completion?.Invoke(item as T);
+            done(item);
+        }));
+    }
+
+    // ---- loads under way ----------------------------------------------------------------------------------
+
+    /// <summary>One load that several callers wait on, each with its own handle.</summary>
+    sealed class SharedLoad
+    {
+        public readonly List<Waiter> Waiting = [];
+        public AsyncTask? Work;
+    }
+
+    sealed class Waiter(Action<object?> report)
+    {
+        public Action<object?> Report { get; } = report;
+        public AsyncTask Handle { get; set; } = null!;
+    }
+
+    readonly Dictionary<(Type, string), SharedLoad> _loading = [];
+
+    /// <summary>
+    /// Joins the load of <paramref name="key"/> as <paramref name="type"/> that is under way, else starts it with
+    /// <paramref name="start"/>: screens that ask for one picture before it has arrived (a preload and the command
+    /// that shows it) get the one picture, read and decoded once. Each caller's handle stops only its own report;
+    /// the load itself stops when every caller has stopped.
+    /// </summary>
+    AsyncTask Join(Type type, string key, Action<object?> completion, Func<Action<object?>, AsyncTask> start)
+    {
+        var slot = (type, key);
+        var starting = !_loading.TryGetValue(slot, out var shared);
+        if (shared == null)
+        {
+            shared = new SharedLoad();
+            _loading[slot] = shared;
+        }
+        var waiter = new Waiter(completion);
+        waiter.Handle = new AsyncTask(() =>
+        {
+            if (!shared.Waiting.Remove(waiter) || shared.Waiting.Count > 0) return;
+            if (_loading.GetValueOrDefault(slot) == shared) _loading.Remove(slot);
+            shared.Work?.Stop();
         });
+        shared.Waiting.Add(waiter);
+        if (!starting) return waiter.Handle;
+        var work = start(item =>
+        {
+            if (_loading.GetValueOrDefault(slot) == shared) _loading.Remove(slot);
+            var waiting = shared.Waiting.ToArray();
+            shared.Waiting.Clear();
+            foreach (var each in waiting)
+            {
+                each.Handle.Release();
+                each.Report(item);
+            }
+        });
+        // A load that reported at once has nothing left to stop.
+        if (_loading.GetValueOrDefault(slot) == shared) shared.Work = work;
+        return waiter.Handle;
     }
 
     public T? GetMainAsset<T>() where T : class

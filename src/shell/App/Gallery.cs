@@ -28,6 +28,9 @@ public interface IGalleryHost
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; throws, naming <paramref name="what"/>, after a minute of game time.</summary>
     void Until(Func<bool> condition, string what);
+
+    /// <summary>The face of a cast member drawn from the source art (by the drawing's name), where the host has it.</summary>
+    Texture? CastFace(string who) => null;
 }
 
 /// <summary>What an entry gets: its world, the client options (pack folder) it runs with, and its host.</summary>
@@ -48,6 +51,9 @@ public sealed class GalleryContext(World world, ClientOptions options, IGalleryH
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, for entries that drive a screen in steps.</summary>
     public void Until(Func<bool> condition, string what) => Host.Until(condition, what);
+
+    /// <summary>A cast member's face from the source art, for pages that show art before it is packed; null without it.</summary>
+    public Texture? CastFace(string who) => host?.CastFace(who);
 
     IGalleryHost Host => host ?? throw new InvalidOperationException("this gallery runs no client: its host gave none");
 }

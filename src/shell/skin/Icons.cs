@@ -17,8 +17,6 @@ public static partial class Icons
 
     static readonly Lazy<Dictionary<string, string>> s_symbols = new(LoadSymbols);
     static readonly ConcurrentDictionary<(string, uint), Lazy<SKPicture?>> s_pictures = new();
-    // The vector reader keeps shared tables of its own: one document is read at a time.
-    static readonly Lock s_reading = new();
     static readonly ConcurrentDictionary<(string, uint, int), SKImage?> s_images = new();
 
     /// <summary>The names on the sheet, in its order.</summary>
@@ -54,20 +52,17 @@ public static partial class Icons
     {
         if (!s_symbols.Value.TryGetValue(name, out var body)) return null;
         var c = tint.ToSkia();
-        var hex = $"#{c.Red:x2}{c.Green:x2}{c.Blue:x2}";
-        var opacity = (c.Alpha / 255f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-        var svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"24\" height=\"24\" viewBox=\"0 0 24 24\"><g opacity=\"{opacity}\">{body.Replace("currentColor", hex)}</g></svg>";
-        lock (s_reading)
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(SKRect.Create(0, 0, Size, Size));
+        // The tint's own alpha fades the icon as a whole, as the group opacity it stands for.
+        if (c.Alpha < 255)
         {
-            using var doc = new Svg.Skia.SKSvg();
-            var picture = doc.FromSvg(svg);
-            if (picture == null) return null;
-            // Re-record so the picture outlives the document that made it.
-            using var recorder = new SKPictureRecorder();
-            var canvas = recorder.BeginRecording(SKRect.Create(0, 0, 24, 24));
-            canvas.DrawPicture(picture);
-            return recorder.EndRecording();
+            using var fade = new SKPaint { Color = SKColors.White.WithAlpha(c.Alpha) };
+            canvas.SaveLayer(fade);
         }
+        IconMarkup.Draw(canvas, body, c.WithAlpha(255));
+        if (c.Alpha < 255) canvas.Restore();
+        return recorder.EndRecording();
     }
 
     /// <summary>The icon rasterised at <paramref name="pixels"/>² in <paramref name="tint"/>, cached per size; null for an unknown name.</summary>

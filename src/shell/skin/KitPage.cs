@@ -225,21 +225,18 @@ public sealed class KitPage : Node
     // ---- showing it ---------------------------------------------------------------------------------
 
     /// <summary>
-    /// Puts the page on <paramref name="canvas"/>, with faces from the source art found above <paramref name="near"/>.
-    /// With <paramref name="focusSearch"/> the search field takes the keyboard, so that its caret shows.
+    /// Puts the page on <paramref name="canvas"/>, with the cast's faces from <paramref name="castFace"/> (by the name of
+    /// their drawing) where it gives them. With <paramref name="focusSearch"/> the search field takes the keyboard, so
+    /// that its caret shows.
     /// </summary>
-    public static KitPage Show(Canvas canvas, string? near = null, bool focusSearch = false)
+    public static KitPage Show(Canvas canvas, Func<string, Texture?>? castFace = null, bool focusSearch = false)
     {
-        var art = SvgArt.FindArt(near) ?? SvgArt.FindArt(AppContext.BaseDirectory);
         var faces = new Dictionary<string, Sprite?>();
         Sprite? Face(string who)
         {
-            if (art == null) return null;
+            if (castFace == null) return null;
             if (!faces.TryGetValue(who, out var sprite))
-            {
-                var texture = SvgArt.Render(System.IO.Path.Combine(art, "cast", who + ".svg"), SvgArt.FaceCrop, 192);
-                faces[who] = sprite = texture == null ? null : new Sprite(texture);
-            }
+                faces[who] = sprite = castFace(who) is { } texture ? new Sprite(texture) : null;
             return sprite;
         }
         var page = canvas.AddChild(new KitPage(Face));

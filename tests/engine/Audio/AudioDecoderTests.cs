@@ -54,16 +54,17 @@ public class AudioDecoderTests
     [Theory]
     [InlineData(1, 8, false, 1 / 128.0)]
     [InlineData(1, 16, false, 1 / 32768.0)]
-    [InlineData(1, 24, true, 1e-6)]
-    [InlineData(1, 32, false, 1e-6)]
-    [InlineData(3, 32, true, 1e-7)]
-    [InlineData(3, 64, false, 1e-7)]
+    // Clips keep 16 bits: finer encodings come within half a step of it.
+    [InlineData(1, 24, true, 0.5 / 32768)]
+    [InlineData(1, 32, false, 0.5 / 32768)]
+    [InlineData(3, 32, true, 0.5 / 32768)]
+    [InlineData(3, 64, false, 0.5 / 32768)]
     public void Wav_samples_of_every_encoding_decode_to_their_values(ushort format, int bits, bool extensible, double tolerance)
     {
         var clip = AudioDecoder.Decode(Wav(Values, 2, 48000, format, bits, extensible), "x");
         Assert.Equal(Values.Length / 2, clip.Frames);
         for (var i = 0; i < Values.Length; i++)
-            Assert.InRange(clip.Samples[i], Values[i] - tolerance - 1e-6, Values[i] + tolerance + 1e-6);
+            Assert.InRange(clip.Sample(i), Values[i] - tolerance - 1e-6, Values[i] + tolerance + 1e-6);
     }
 
     [Fact]
@@ -76,8 +77,8 @@ public class AudioDecoderTests
         Assert.Equal(4800, clip.Frames);
         for (var f = 0; f < clip.Frames - 2; f++)
         {
-            Assert.Equal(clip.Samples[f * 2], clip.Samples[f * 2 + 1]);
-            Assert.Equal(0.5 * Math.Sin(2 * Math.PI * 300 * f / 48000.0), clip.Samples[f * 2], 2);
+            Assert.Equal(clip.Sample(f * 2), clip.Sample(f * 2 + 1));
+            Assert.Equal(0.5 * Math.Sin(2 * Math.PI * 300 * f / 48000.0), clip.Sample(f * 2), 2);
         }
     }
 
@@ -109,7 +110,7 @@ public class AudioDecoderTests
 
             var clip = await AudioDecoder.DecodeFileAsync(path);
             Assert.InRange(clip.Length, 0.5, 0.6);
-            var left = Enumerable.Range(clip.Frames / 5, clip.Frames / 2).Select(f => clip.Samples[f * 2]).ToArray();
+            var left = Enumerable.Range(clip.Frames / 5, clip.Frames / 2).Select(f => clip.Sample(f * 2)).ToArray();
             var crossings = left.Zip(left.Skip(1), (a, b) => a < 0 != b < 0).Count(c => c);
             var seconds = left.Length / 48000.0;
             Assert.InRange(crossings / 2 / seconds, 420, 460);

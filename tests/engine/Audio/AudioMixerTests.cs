@@ -4,6 +4,7 @@ namespace Sorvell.Engine.Tests.Audio;
 
 public class AudioMixerTests
 {
+    /// <summary>A clip of one level throughout (levels here are exact in the clips' 16 bits).</summary>
     static AudioClip Constant(float value, int frames) =>
         new("constant", Enumerable.Repeat(value, frames * 2).ToArray());
 
@@ -21,9 +22,9 @@ public class AudioMixerTests
 
     [Theory]
     [InlineData(0.25f, 0.5f, 1f, 0.75f)]
-    [InlineData(0.7f, 0.6f, 1f, 1f)]
-    [InlineData(-0.7f, -0.6f, 1f, -1f)]
-    [InlineData(0.7f, 0.6f, 0.5f, 0.65f)]
+    [InlineData(0.75f, 0.625f, 1f, 1f)]
+    [InlineData(-0.75f, -0.625f, 1f, -1f)]
+    [InlineData(0.75f, 0.625f, 0.5f, 0.6875f)]
     public void Sources_sum_and_the_sum_is_clamped_after_the_master_volume(float a, float b, float master, float expected)
     {
         var mixer = new AudioMixer { MasterVolume = master };
@@ -46,7 +47,7 @@ public class AudioMixerTests
         source.Play(clip, loop: true);
         var output = MixInBlocks(mixer, 350, block);
         for (var i = 0; i < output.Length; i++)
-            Assert.Equal(clip.Samples[i % clip.Samples.Length], output[i]);
+            Assert.Equal(clip.Sample(i % clip.SampleCount), output[i]);
         Assert.True(source.IsPlaying);
         Assert.Equal(50, source.TimeSamples);
     }
@@ -76,7 +77,7 @@ public class AudioMixerTests
         var output = MixInBlocks(mixer, 600, 100);
         Assert.All(output.AsSpan(0, 960).ToArray(), s => Assert.Equal(0f, s));
         for (var i = 960; i < output.Length; i++)
-            Assert.Equal(clip.Samples[i - 960], output[i]);
+            Assert.Equal(clip.Sample(i - 960), output[i]);
         Assert.False(source.IsWaiting);
         Assert.Equal(120, source.TimeSamples);
     }
@@ -105,7 +106,7 @@ public class AudioMixerTests
         var output = new float[2];
         delayed.Stop();
         mixer.Mix(output);
-        Assert.Equal(clip.Samples[1000], output[0]);
+        Assert.Equal(clip.Sample(1000), output[0]);
     }
 
     [Fact]
@@ -113,17 +114,17 @@ public class AudioMixerTests
     {
         var mixer = new AudioMixer();
         var source = mixer.CreateSource();
-        source.Play(Constant(0.8f, 10_000), loop: true);
+        source.Play(Constant(0.75f, 10_000), loop: true);
         var before = new float[200];
         mixer.Mix(before);
-        Assert.All(before, s => Assert.Equal(0.8f, s));
+        Assert.All(before, s => Assert.Equal(0.75f, s));
 
         source.Volume = 0.25f;
         var output = MixInBlocks(mixer, 1000, 128);
         var left = Enumerable.Range(0, 1000).Select(f => output[f * 2]).ToArray();
-        Assert.Equal(0.2f, left[AudioMixer.RampFrames], 5);
-        Assert.All(left.Skip(AudioMixer.RampFrames), s => Assert.Equal(0.2f, s, 5));
-        var largestStep = left.Zip(left.Skip(1), (a, b) => Math.Abs(a - b)).Prepend(Math.Abs(0.8f - left[0])).Max();
+        Assert.Equal(0.1875f, left[AudioMixer.RampFrames], 5);
+        Assert.All(left.Skip(AudioMixer.RampFrames), s => Assert.Equal(0.1875f, s, 5));
+        var largestStep = left.Zip(left.Skip(1), (a, b) => Math.Abs(a - b)).Prepend(Math.Abs(0.75f - left[0])).Max();
         Assert.True(largestStep < 0.01f, $"volume stepped by {largestStep}");
     }
 
@@ -133,10 +134,10 @@ public class AudioMixerTests
         var mixer = new AudioMixer();
         var source = mixer.CreateSource();
         source.Volume = 0.5f;
-        source.Play(Constant(0.8f, 1000));
+        source.Play(Constant(0.75f, 1000));
         var output = new float[20];
         mixer.Mix(output);
-        Assert.Equal(0.4f, output[0], 5);
+        Assert.Equal(0.375f, output[0], 5);
 
         source.Stop();
         Assert.False(source.IsPlaying);
@@ -177,12 +178,12 @@ public class AudioMixerTests
         source.Play(clip);
         var output = new float[2];
         mixer.Mix(output);
-        Assert.Equal(clip.Samples[1200], output[0]);
+        Assert.Equal(clip.Sample(1200), output[0]);
 
         source.Time = 100 / 48000.0;
         Assert.Equal(100, source.TimeSamples);
         mixer.Mix(output);
-        Assert.Equal(clip.Samples[200], output[0]);
+        Assert.Equal(clip.Sample(200), output[0]);
     }
 
     [Fact]

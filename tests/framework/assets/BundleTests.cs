@@ -92,4 +92,45 @@ public sealed class BundleTests : IDisposable
         Assert.Contains(_frames.Errors, e => e.Message.Contains("status code : 404", StringComparison.Ordinal));
         Assert.Null(LoadText("unknown.respack"));
     }
+
+    [Fact]
+    public void Loads_of_one_object_asked_for_before_it_arrives_share_one_decode_and_one_object()
+    {
+        LoadManifest();
+        var decodes = 0;
+        AssetDecoders.Of(_frames.World).Register<TextAsset>((name, bytes) =>
+        {
+            Interlocked.Increment(ref decodes);
+            return new TextAsset(name, bytes);
+        });
+        var asset = AssetManager.SharedInstance.GetAsset("story.respack");
+        TextAsset? first = null, second = null, third = null;
+        var stoppedReported = false;
+        asset.GetMainAssetAsync<TextAsset>(t => first = t);
+        asset.GetMainAssetAsync<TextAsset>(t => second = t);
+        asset.GetMainAssetAsync<TextAsset>(_ => stoppedReported = true).Stop();
+        _frames.StepUntil(() => first != null && second != null);
+        Assert.Same(first, second);
+        Assert.Equal(1, decodes);
+        Assert.False(stoppedReported);
+
+        // Asked again once it has arrived, it comes from the cache.
+        asset.GetMainAssetAsync<TextAsset>(t => third = t);
+        _frames.StepUntil(() => third != null);
+        Assert.Same(first, third);
+        Assert.Equal(1, decodes);
+
+        // When every caller stops, the load stops and reports to none; the next ask loads afresh.
+        GC.KeepAlive(first);
+        first = second = third = null;
+        AssetManager.SharedInstance.ExpireAllCache();
+        GC.Collect();
+        VariantAsset.TrimCache();
+        var reported = false;
+        asset.GetObjectAsync<TextAsset>("extra.txt", _ => reported = true).Stop();
+        asset.GetObjectAsync<TextAsset>("extra.txt", _ => reported = true).Stop();
+        _frames.Step(30);
+        Assert.False(reported);
+        Assert.Equal("extra", LoadText("story.respack", "extra.txt"));
+    }
 }

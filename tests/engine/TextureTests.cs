@@ -1,0 +1,68 @@
+using SkiaSharp;
+
+namespace Sorvell.Engine.Tests;
+
+public class TextureTests
+{
+    /// <summary>A 4×2 picture at density 2 whose two 2×2 blocks each hold four different pixels.</summary>
+    static Texture Blocks()
+    {
+        byte[] rgba =
+        [
+            255, 0, 0, 255, /**/ 0, 0, 255, 255, /**/ 0, 0, 0, 0, /**/ 200, 100, 0, 255,
+            0, 255, 0, 255, /**/ 255, 255, 255, 255, /**/ 0, 0, 0, 0, /**/ 200, 100, 0, 255,
+        ];
+        var info = new SKImageInfo(4, 2, SKColorType.Rgba8888, SKAlphaType.Premul);
+        return new Texture(SKImage.FromPixelCopy(info, rgba), density: 2, name: "blocks");
+    }
+
+    /// <summary>The picture's premultiplied RGBA bytes.</summary>
+    static byte[] Pixels(Texture texture)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(texture.PixelWidth, texture.PixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Assert.True(texture.Image.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0));
+        return bitmap.GetPixelSpan().ToArray();
+    }
+
+    [Fact]
+    public void A_picture_of_twice_the_density_the_screen_shows_is_halved_to_its_blocks_means_at_the_same_size()
+    {
+        var texture = Blocks();
+        var halved = texture.HalvedFor(1f);
+
+        Assert.NotSame(texture, halved);
+        Assert.True(texture.IsDisposed);
+        Assert.Equal((2, 1, 1f), (halved.PixelWidth, halved.PixelHeight, halved.Density));
+        Assert.Equal((2f, 1f), (halved.Width, halved.Height));
+        Assert.Equal("blocks", halved.Name);
+        var pixels = Pixels(halved);
+        // Red, blue, green and white average to a light grey; orange over half the block is orange at half cover.
+        Assert.All(pixels[..3], c => Assert.InRange(c, 126, 129));
+        Assert.Equal(255, pixels[3]);
+        Assert.InRange(pixels[4], 99, 101);
+        Assert.InRange(pixels[5], 49, 51);
+        Assert.Equal(0, pixels[6]);
+        Assert.InRange(pixels[7], 127, 128);
+        halved.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1.05f)]
+    [InlineData(2f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_picture_the_screen_needs_whole_is_kept(float pixelsPerUnit)
+    {
+        using var texture = Blocks();
+        Assert.Same(texture, texture.HalvedFor(pixelsPerUnit));
+        Assert.False(texture.IsDisposed);
+    }
+
+    [Fact]
+    public void Pictures_of_one_pixel_a_unit_or_of_odd_pixel_sizes_are_kept()
+    {
+        using var single = Texture.FromRgba(new byte[4 * 4 * 4], 4, 4, density: 1);
+        Assert.Same(single, single.HalvedFor(0.5f));
+        using var odd = Texture.FromRgba(new byte[3 * 2 * 4], 3, 2, density: 2);
+        Assert.Same(odd, odd.HalvedFor(1f));
+    }
+}
