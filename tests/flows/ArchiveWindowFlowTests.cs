@@ -112,6 +112,38 @@ public sealed class ArchiveWindowFlowTests
     }
 
     [Fact]
+    public void No_card_of_the_carousel_shows_through_the_left_of_a_panel()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        var archive = Archive(game);
+        game.Tap("読む").Until("坂の上の学院").TapInRow("坂の上の学院", "詳細").Until("シナリオ").Wait(1);
+        Assert.NotNull(archive.storyDetailView.Painting);
+        var with = Path.Combine(Path.GetTempPath(), $"archive-hero-{Environment.ProcessId}-a.png");
+        var without = Path.Combine(Path.GetTempPath(), $"archive-hero-{Environment.ProcessId}-b.png");
+        try
+        {
+            game.Shot(with);
+            // The carousel gone, the left of the screen must look the same: nothing of it was drawn there.
+            archive.scrollView.Active = false;
+            game.Frames(1).Shot(without);
+            using var a = SkiaSharp.SKBitmap.Decode(with);
+            using var b = SkiaSharp.SKBitmap.Decode(without);
+            var differing = 0;
+            for (var y = 0; y < a.Height; y += 2)
+                for (var x = 0; x < a.Width * ArchivePanel.SheetLeft / Canvas.LayoutWidth - 2; x += 2)
+                    if (a.GetPixel(x, y) != b.GetPixel(x, y)) differing++;
+            Assert.Equal(0, differing);
+        }
+        finally
+        {
+            File.Delete(with);
+            File.Delete(without);
+        }
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void Every_fact_of_every_profile_shows_whole()
     {
         using var game = Pilot.Pilot.Start();
