@@ -44,8 +44,8 @@ public sealed class AsyncTextureLoader : Node
     /// <summary>The code last asked for.</summary>
     public string? AssetCode { get; private set; }
 
-    /// <summary>The picture last asked for is on show.</summary>
-    public bool IsLoaded => _arrived == _request && _picture.Sprite != null;
+    /// <summary>A picture is on show; for a loader that keeps its old one, the picture last asked for.</summary>
+    public bool IsLoaded => _picture.Sprite != null && (!KeepWhileLoading || _arrived == _request);
 
     /// <summary>The picture on show stays until the next has arrived (or failed to).</summary>
     public bool KeepWhileLoading { get; init; }
@@ -95,7 +95,7 @@ public sealed class AsyncTextureLoader : Node
         // A picture that could not be had leaves nothing behind, not the one it was to replace.
         if (texture == null)
         {
-            _picture.Sprite = null;
+            if (KeepWhileLoading) _picture.Sprite = null;
             return;
         }
         _picture.Sprite = texture;
