@@ -215,7 +215,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         window.Paused += () => ApplicationEntry.Current?.OnApplicationPause(true);
         window.Resumed += () => ApplicationEntry.Current?.OnApplicationPause(false);
         var environment = ShellEnvironment.Current;
-        environment.OpenUrlAction = platform.OpenUrl;
+        environment.OpenUrlAction = url => platform.OpenUrl(url);
         environment.FlashWindowAction = (_, _) => _mainThreadCalls.Enqueue(window.Flash);
     }
 

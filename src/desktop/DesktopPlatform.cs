@@ -7,10 +7,12 @@ namespace Sorvell.Desktop;
 /// <summary>The desktop's answers to the platform calls: the system's opener (never a shell) and the clipboard.</summary>
 public sealed class DesktopPlatform(World world) : INativePlatform, IClipboard
 {
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         // The address was checked by the caller: only http, https and one plain mail address reach here.
-        if (!SDL_OpenURL(url)) world.Log.Warning("platform", "the system could not open the address");
+        if (SDL_OpenURL(url)) return true;
+        world.Log.Warning("platform", "the system could not open the address");
+        return false;
     }
 
     public void SetClipboard(string text) => SDL_SetClipboardText(text);

@@ -126,6 +126,64 @@ public class FrameTests
         }
     }
 
+    [Fact]
+    public void A_cached_ground_is_drawn_once_under_moving_things_and_again_when_it_changes_looking_as_drawn_plainly()
+    {
+        static (TestWorld, Node Ground, Counted Marker, Box Spot, Box Mover) Screen(bool cached)
+        {
+            var w = new TestWorld();
+            var ground = w.Canvas.AddChild(new Node("ground") { CacheDrawing = cached });
+            ground.Fill();
+            ground.AddChild(new Box("paint") { Gradient = new Gradient(90, Color.Hex("#343a73"), Color.Hex("#f3c66b")) }).Fill();
+            ground.AddChild(new Box("veil") { Color = Color.Hex("#1c1d4a").WithAlpha(0.4f), Radius = 40 }).Place(100, 100, 700, 400);
+            var spot = ground.AddChild(new Box("spot") { Color = Color.Hex("#de4f78"), Radius = 10 });
+            spot.Place(200, 200, 60, 60);
+            var marker = ground.AddChild(new Counted("marker"));
+            marker.Place(0, 0, 10, 10);
+            var mover = w.Canvas.AddChild(new Box("mover") { Color = Color.Hex("#3fb8c0"), Radius = 12 });
+            mover.Place(0, 300, 200, 120);
+            w.Frames(2);
+            return (w, ground, marker, spot, mover);
+        }
+        var (cw, ground, marker, spot, mover) = Screen(cached: true);
+        var (pw, _, _, plainSpot, plainMover) = Screen(cached: false);
+        using var _c = cw;
+        using var _p = pw;
+        var viewport = Viewport.For(1136, 640);
+        using var cachedPicture = new SKBitmap(new SKImageInfo(1136, 640, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var plainPicture = new SKBitmap(cachedPicture.Info);
+        var cachedRenderer = new Renderer(cw.Loop);
+        var plainRenderer = new Renderer(pw.Loop);
+
+        // The same change to both screens: to the spot on the ground and the box that moves over it.
+        void Both(Action<Box, Box> change)
+        {
+            change(spot, mover);
+            change(plainSpot, plainMover);
+            cw.Frames();
+            pw.Frames();
+            using (var c = new SKCanvas(cachedPicture)) cachedRenderer.Render(c, viewport);
+            using (var c = new SKCanvas(plainPicture)) plainRenderer.Render(c, viewport);
+            var a = cachedPicture.Bytes;
+            var b = plainPicture.Bytes;
+            var worst = 0;
+            for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+            Assert.True(worst <= 2, $"the cached picture differs by {worst}");
+        }
+
+        for (var frame = 0; frame < 10; frame++) Both((_, m) => m.AnchoredPosition += new Vector2(40, 0));
+        Assert.Equal(1, marker.Draws);
+        Both((s, _) => s.Color = Color.Hex("#6a5cae"));
+        Assert.Equal(2, marker.Draws);
+        // Moved as a whole, the ground is drawn anew where it now stands.
+        Both((s, _) => s.Parent!.AnchoredPosition += new Vector2(0, 10));
+        Assert.Equal(3, marker.Draws);
+        Both((s, _) => s.Destroy());
+        Assert.Equal(4, marker.Draws);
+        Both((_, _) => { });
+        Assert.Equal(4, marker.Draws);
+    }
+
     sealed class Counted(string name, bool withinRect = true) : Node(name)
     {
         public int Draws;

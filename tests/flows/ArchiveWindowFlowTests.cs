@@ -58,6 +58,92 @@ public sealed class ArchiveWindowFlowTests
     }
 
     [Fact]
+    public void A_month_jump_shows_its_chapter_at_once_and_the_cards_turn_bare()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        var carousel = Archive(game).scrollView;
+        Assert.True(carousel.RestShown);
+        game.State();
+        game.TapNamed("Month:6月");
+        // On the way: the month, the count and the photo asked for are the target's, and nothing of it stands over the cards.
+        Assert.True(carousel.Carousel.IsMoving);
+        Assert.Equal("潮風リレー", carousel.CurrentChapter?.Name);
+        Assert.Equal("6月", carousel.MonthIconText);
+        Assert.Equal("全2話", carousel.StoryNumText);
+        Assert.Contains("chapter-photo/4.jpg", carousel.PhotoCode);
+        Assert.Contains("chapter-blur/4.jpg", carousel.BackgroundPath);
+        for (var f = 0; f < 60 && carousel.Carousel.IsMoving; f++)
+        {
+            Assert.False(carousel.RestShown, $"frame {f} of the turn shows the resting chapter over the cards");
+            game.Frames(1);
+        }
+        game.Frames(1);
+        Assert.True(carousel.RestShown && carousel.ReadButtonShown);
+        // The chapters passed on the way each sound once.
+        Assert.Equal(3, game.State().Sounds.Count(s => s.Contains("switch", StringComparison.Ordinal)));
+
+        // The month on show again: nothing moves, nothing blinks.
+        game.TapNamed("Month:6月");
+        Assert.False(carousel.Carousel.IsMoving);
+        Assert.True(carousel.RestShown);
+
+        // A drag hides the resting chapter as soon as the cards move, and the chapter it settles on comes back with it.
+        game.Loop.Input.PostMove(Pilot.Pilot.FromTopLeft(800, 300));
+        game.Loop.Input.PostDown(Pilot.Pilot.FromTopLeft(800, 300));
+        game.Frames(1);
+        game.Loop.Input.PostMove(Pilot.Pilot.FromTopLeft(700, 300));
+        game.Frames(2);
+        Assert.True(carousel.Carousel.IsDragging);
+        Assert.False(carousel.RestShown);
+        game.Loop.Input.PostMove(Pilot.Pilot.FromTopLeft(500, 300));
+        game.Frames(1);
+        game.Loop.Input.PostUp(Pilot.Pilot.FromTopLeft(500, 300));
+        game.Wait(1);
+        Assert.Equal(4, carousel.CurrentIndex);
+        Assert.True(carousel.RestShown);
+
+        // A re-sort starts again at the first chapter without a sound.
+        game.State();
+        game.TapNamed("Chip:月順").Wait(1);
+        Assert.Equal(0, carousel.CurrentIndex);
+        Assert.DoesNotContain(game.State().Sounds, s => s.Contains("switch", StringComparison.Ordinal));
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void No_card_of_the_carousel_shows_through_the_left_of_a_panel()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        var archive = Archive(game);
+        game.Tap("読む").Until("坂の上の学院").TapInRow("坂の上の学院", "詳細").Until("シナリオ").Wait(1);
+        Assert.NotNull(archive.storyDetailView.Painting);
+        var with = Path.Combine(Path.GetTempPath(), $"archive-hero-{Environment.ProcessId}-a.png");
+        var without = Path.Combine(Path.GetTempPath(), $"archive-hero-{Environment.ProcessId}-b.png");
+        try
+        {
+            game.Shot(with);
+            // The carousel gone, the left of the screen must look the same: nothing of it was drawn there.
+            archive.scrollView.Active = false;
+            game.Frames(1).Shot(without);
+            using var a = SkiaSharp.SKBitmap.Decode(with);
+            using var b = SkiaSharp.SKBitmap.Decode(without);
+            var differing = 0;
+            for (var y = 0; y < a.Height; y += 2)
+                for (var x = 0; x < a.Width * ArchivePanel.SheetLeft / Canvas.LayoutWidth - 2; x += 2)
+                    if (a.GetPixel(x, y) != b.GetPixel(x, y)) differing++;
+            Assert.Equal(0, differing);
+        }
+        finally
+        {
+            File.Delete(with);
+            File.Delete(without);
+        }
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void Every_fact_of_every_profile_shows_whole()
     {
         using var game = Pilot.Pilot.Start();

@@ -26,6 +26,32 @@ public sealed class InquiryFlowTests
         game.AssertNoUnexpectedErrors();
     }
 
+    /// <summary>A system with nothing to open mail with.</summary>
+    sealed class NoMailProgram : Vantor.Transport.INativePlatform
+    {
+        public bool OpenUrl(string url) => !url.StartsWith("mailto:", StringComparison.Ordinal);
+
+        public void SetClipboard(string text) { }
+    }
+
+    [Fact]
+    public void A_mail_that_cannot_open_is_told_in_a_dialog_with_the_address_and_the_page_stays()
+    {
+        using var game = Pilot.Pilot.Start();
+        Vantor.Transport.NativeUtil.Use(game.World, new NoMailProgram());
+        game.Until("はじめる").UntilScreen<TitleController>().Wait(1);
+        game.Tap("お問い合わせ").Until("その他のお問い合わせ");
+        game.Tap("アプリへのご要望").Until(MailpageItem.NoMailCaption);
+        var dialog = Assert.Single(ModalDialog.Instances);
+        Assert.Contains(Sorvell.Data.Settings.AppConfig.Config.InquiryMailAddress, dialog.Message, StringComparison.Ordinal);
+        game.Tap("OK").Wait(0.5);
+        Assert.Empty(ModalDialog.Instances);
+        Assert.NotNull(Page(game));
+        // An address that is no plain one is not offered to be written to.
+        Assert.Equal(MailpageItem.NoMailMessage, MailpageItem.NoMailText("help@example.org?cc=all@example.org"));
+        game.AssertNoUnexpectedErrors();
+    }
+
     [Fact]
     public void Online_the_inquiry_page_shows_the_servers_forms()
     {

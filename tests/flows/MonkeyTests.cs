@@ -48,12 +48,14 @@ public sealed class MonkeyTests
     [Fact]
     public void The_script_of_a_finding_fails_where_the_run_failed_and_says_the_same()
     {
-        // An overlay bound far too short for the game makes a finding at once: the title's set-up holds the overlay.
-        var result = Monkey.Run(new MonkeyOptions { Seed = 3, Inputs = 500, OverlayBound = 0.05, ContentDir = PackLocator.Find() });
+        // An overlay bound far too short for the game makes a finding at once: this seed's first inputs stall the title's
+        // set-up, which holds the overlay. (A seed whose finding comes late rests on every screen it passes on the way.)
+        var result = Monkey.Run(new MonkeyOptions { Seed = 6, Inputs = 500, OverlayBound = 0.05, ContentDir = PackLocator.Find() });
         Assert.NotNull(result.Failure);
         Assert.Contains("overlay", result.Failure);
         Assert.Contains(result.Script, l => l.StartsWith("watch ", StringComparison.Ordinal));
-        AssertReplayFails(result, new PilotOptions { Seed = 3 }, prepare: null);
+        Assert.True(result.Steps < 20, $"found only at input {result.Steps}");
+        AssertReplayFails(result, new PilotOptions { Seed = 6 }, prepare: null);
     }
 
     [Fact]

@@ -52,13 +52,26 @@ public sealed class SampleScreenFlowTests
         game.Tap("キャラクターモデル").UntilScreen<PuppetSampleController>();
         var screen = game.World.Loop.Scenes.Find(PuppetSampleController.SceneName)!.Roots.OfType<PuppetSampleController>().Single();
         game.UntilTrue(() => screen.Model is { IsInitialized: true }, "the model's load").Wait(1);
+        AssertFits(screen);
         var puppet = screen.Model!.Puppet!;
         Assert.Equal((0f, 0f), (puppet.Drag.X, puppet.Drag.Y));
         game.TapAt(360, 120).Wait(0.5).Shot("/tmp/sample-puppet.png");
         Assert.True(puppet.Drag.X < 0 && puppet.Drag.Y > 0, "the eyes turn up and to the left");
         // No parameter of the rig animates the chest, so no tap can.
         Assert.DoesNotContain(puppet.Rig.Parameters, p => p.Id.Contains("BUST", StringComparison.Ordinal));
+        var first = screen.Model;
+        game.Tap("1/mini").UntilTrue(() => screen.Model is { IsInitialized: true } && screen.Model != first, "the other model").Wait(0.5);
+        AssertFits(screen);
         game.AssertNoUnexpectedErrors();
+    }
+
+    /// <summary>The whole figure stands in the middle panel: its top under the title band, its foot on the bottom edge.</summary>
+    static void AssertFits(PuppetSampleController screen)
+    {
+        var b = screen.ModelScreenBounds!.Value;
+        Assert.InRange(b.Y, -1, 1);
+        Assert.InRange(b.YMax, Sorvell.Engine.Canvas.LayoutHeight - Sorvell.Shell.Skin.Space.HeaderHeight - 24, Sorvell.Engine.Canvas.LayoutHeight - Sorvell.Shell.Skin.Space.HeaderHeight);
+        Assert.True(b.X >= 348 && b.XMax <= 788, $"the figure spans {b.X}..{b.XMax}, beyond the model's panel");
     }
 }
 

@@ -9,7 +9,11 @@ public sealed class InquiryTests
     {
         public List<string> Opened { get; } = [];
 
-        public void OpenUrl(string url) => Opened.Add(url);
+        public bool OpenUrl(string url)
+        {
+            Opened.Add(url);
+            return true;
+        }
 
         public void SetClipboard(string text) { }
     }

@@ -246,6 +246,41 @@ public static class BenchPilot
     }
 
     /// <summary>
+    /// The archive's chapter carousel as a player turns it: by its arrow, one chapter at a time, and by the month row, several
+    /// at once. Every frame of a turn is timed, from the tap to the one after the cards came to rest, so a picture that
+    /// arrives mid-turn or a costly card shows.
+    /// </summary>
+    public static void ArchiveCarousel(BenchFigures figures)
+    {
+        foreach (var (w, h, budget) in new[] { (1136, 640, 8.0), (1920, 1080, 16.0) })
+        {
+            var (game, _) = AtTitle(w, h);
+            using var _1 = game;
+            game.Tap("はじめる").UntilScreen<Sorvell.Screens.StoryLists.StoryListController>().Until("全3話").Wait(1);
+            var carousel = game.World.Loop.Scenes.Find(Sorvell.Screens.StoryLists.StoryListController.SceneName)!.Roots
+                .OfType<Sorvell.Screens.StoryLists.StoryListController>().Single().scrollView.Carousel;
+            var frames = new List<double>();
+            void Turn(string name)
+            {
+                game.TapNamed(name);
+                for (var f = 0; f < 120 && carousel.IsMoving; f++) frames.Add(Frame(game));
+                frames.Add(Frame(game));
+                game.Wait(0.5);
+            }
+            for (var round = 0; round < 3; round++)
+            {
+                Turn("Next");
+                Turn("Next");
+                Turn("Month:4月");
+                Turn("Month:7月");
+                Turn("Month:5月");
+            }
+            figures.Print($"frame.archive_carousel.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
+            figures.Print($"frame.archive_carousel.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
+        }
+    }
+
+    /// <summary>
     /// Row <paramref name="index"/>'s photo: a part of one of the photos that no other row of the first thousand shows,
     /// as a real list shows a picture of its own in each row, so that no row draws from another's scaled copy.
     /// </summary>

@@ -20,7 +20,7 @@ public static class BenchVerb
     {
         var only = new Option<string?>("--only") { Description = "Measure only screens whose name contains this." };
         var frames = new Option<int>("--frames") { DefaultValueFactory = _ => 60 };
-        var parts = new Option<string[]>("--part") { Description = "draw, window, reading, stories, list, scale (all when none is named).", AllowMultipleArgumentsPerToken = true };
+        var parts = new Option<string[]>("--part") { Description = "draw, window, reading, stories, list, scale, archive (all when none is named).", AllowMultipleArgumentsPerToken = true };
         var stories = new Option<int>("--stories") { Description = "Stories read in a row for the memory figure.", DefaultValueFactory = _ => 200 };
         var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figures (several seconds each).", DefaultValueFactory = _ => 200 };
         var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
@@ -32,7 +32,7 @@ public static class BenchVerb
         {
             if (parsed.GetValue(release) && !Optimised) return FromReleaseBuild();
             Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)"));
-            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "reading", "stories", "list", "scale"];
+            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "reading", "stories", "list", "scale", "archive"];
             var figures = new BenchFigures();
             WindowSession.GameEnvironment = parsed.GetValue(gameEnv) ?? [];
             if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));
@@ -40,6 +40,7 @@ public static class BenchVerb
             if (chosen.Contains("stories")) BenchPilot.Stories(figures, Math.Max(1, parsed.GetValue(stories)));
             if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
             if (chosen.Contains("scale")) BenchScale.Run(figures, Math.Max(1, parsed.GetValue(runs)));
+            if (chosen.Contains("archive")) BenchPilot.ArchiveCarousel(figures);
             if (chosen.Contains("draw")) Draw(parsed.GetValue(only), Math.Max(5, parsed.GetValue(frames)));
             return figures.Missed > 0 ? 1 : 0;
         });

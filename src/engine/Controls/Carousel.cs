@@ -69,6 +69,9 @@ public class Carousel : Node, IBeginDragHandler, IDragHandler, IEndDragHandler, 
 
     public bool IsMoving => _dragging || _snapTime >= 0;
 
+    /// <summary>The player is pulling the strip (it is not moving by itself).</summary>
+    public bool IsDragging => _dragging;
+
     public void Next() => ScrollTo(MathF.Round(_snapTime >= 0 ? _snapTo : _position) + 1);
 
     public void Previous() => ScrollTo(MathF.Round(_snapTime >= 0 ? _snapTo : _position) - 1);
@@ -78,6 +81,8 @@ public class Carousel : Node, IBeginDragHandler, IDragHandler, IEndDragHandler, 
     {
         if (_count == 0) return;
         if (!Loop) index = Math.Clamp(index, 0, _count - 1);
+        // A scroll to where the strip stands still is no scroll: nothing moves, and nothing reads as moving.
+        if (index == _position && !IsMoving) return;
         if (!animate || SnapDuration <= 0)
         {
             _snapTime = -1;

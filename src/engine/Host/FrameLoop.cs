@@ -81,6 +81,7 @@ public sealed class FrameLoop
     internal void Changed(Node node, bool structure, bool subtree = false)
     {
         _changes++;
+        node.MarkDrawingStale();
         if (structure || _structureChanged) { _structureChanged = true; return; }
         var list = subtree ? _changedSubtrees : _changedNodes;
         if (_changedNodes.Count + _changedSubtrees.Count >= 64) _structureChanged = true;

@@ -264,6 +264,16 @@ public sealed class PuppetInstance
         return new SKRect(left, bottom, right, top);
     }
 
+    /// <summary>The bounds of every drawable's current mesh together, in canvas coordinates as above; null for a rig without any.</summary>
+    public SKRect? GetBounds()
+    {
+        SKRect? all = null;
+        foreach (var d in Rig.Drawables)
+            if (GetDrawableBounds(d.Id) is { } b)
+                all = all is { } a ? new SKRect(Math.Min(a.Left, b.Left), Math.Min(a.Top, b.Top), Math.Max(a.Right, b.Right), Math.Max(a.Bottom, b.Bottom)) : b;
+        return all;
+    }
+
     /// <summary>Whether canvas point (x, y) lies inside the drawable's bounds.</summary>
     public bool HitTest(string id, float x, float y) =>
         GetDrawableBounds(id) is { } b && x >= b.Left && x <= b.Right && y >= b.Top && y <= b.Bottom;

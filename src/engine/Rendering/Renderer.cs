@@ -31,6 +31,7 @@ public sealed class Renderer : IDisposable
     readonly DrawContext[] _contexts = new DrawContext[1];
     readonly List<Canvas> _sorted = [];
     Canvas[] _canvasBuffer = new Canvas[8];
+    int _pixelWidth, _pixelHeight;
 
     public Renderer(FrameLoop loop)
     {
@@ -53,6 +54,7 @@ public sealed class Renderer : IDisposable
         var context = _contexts[0] ??= new DrawContext(target);
         context.Canvas = target;
         context.Copies = Copies;
+        (_pixelWidth, _pixelHeight) = (viewport.PixelWidth, viewport.PixelHeight);
         target.Save();
         if (area is { } a) target.ClipRect(a);
         target.Clear(Background.ToSkia());
@@ -80,6 +82,7 @@ public sealed class Renderer : IDisposable
     {
         Copies.Dispose();
         _contexts[0]?.Dispose();
+        _cachePaint.Dispose();
     }
 
     /// <summary>The live canvases in drawing order (back to front), in a list of the renderer's that the next call, a draw or the frame's end empties.</summary>
@@ -213,6 +216,12 @@ public sealed class Renderer : IDisposable
         }
         if (!isCanvas) alpha *= node.GroupAlpha;
         if (alpha <= 0.001f) { node.LastDrawn = SKRect.Empty; return; }
+        if (node.CacheDrawing && !isCanvas && DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, hidden, hides)) return;
+        DrawNodeAndChildren(context, node, worldToDevice, alpha, pixelsPerUnit, clip, hidden, hides);
+    }
+
+    void DrawNodeAndChildren(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha, float pixelsPerUnit, SKRect clip, bool hidden, bool hides)
+    {
         var canvas = context.Canvas;
         var nodeToDevice = node.WorldMatrix * worldToDevice;
         var rect = node.Rect;
@@ -262,6 +271,40 @@ public sealed class Renderer : IDisposable
             DrawNode(context, children[i], worldToDevice, alpha, pixelsPerUnit, clip);
         if (saved) canvas.Restore();
     }
+
+    /// <summary>
+    /// Shows a <see cref="Node.CacheDrawing"/> subtree from its copy, drawing the copy first when it is stale; false when
+    /// the node stands turned or slanted, or no copy could be made, and it is to be drawn as usual. The copy is drawn at
+    /// full opacity with the same device matrices, so the nodes in it remember where they were drawn as usual; a node in
+    /// it that hides all before it has been passed once the copy is shown.
+    /// </summary>
+    bool DrawCached(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha, float pixelsPerUnit, bool hidden, bool hides)
+    {
+        var nodeToDevice = node.WorldMatrix * worldToDevice;
+        if (MathF.Abs(nodeToDevice.M12) > 1e-4f || MathF.Abs(nodeToDevice.M21) > 1e-4f || _pixelWidth <= 0 || _pixelHeight <= 0) return false;
+        var canvas = context.Canvas;
+        var gpu = canvas.Context as GRContext;
+        var cache = node.DrawingCache ??= new DrawingCache();
+        if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null))
+        {
+            var info = new SKImageInfo(_pixelWidth, _pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var surface = gpu != null ? SKSurface.Create(gpu, true, info) : SKSurface.Create(info);
+            if (surface == null) return false;
+            surface.Canvas.Clear(SKColors.Transparent);
+            using var copy = new DrawContext(surface.Canvas);
+            DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, SKRect.Create(0, 0, _pixelWidth, _pixelHeight), hidden, hides);
+            cache.Store(surface.Snapshot(), nodeToDevice, _pixelWidth, _pixelHeight, gpu != null);
+        }
+        if (_occluder != null && _occluder.IsDescendantOf(node)) _occluder = null;
+        canvas.Save();
+        canvas.ResetMatrix();
+        _cachePaint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
+        canvas.DrawImage(cache.Image!, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), _cachePaint);
+        canvas.Restore();
+        return true;
+    }
+
+    readonly SKPaint _cachePaint = new();
 
     static SKRect DeviceBounds(Rect r, Matrix3x2 m, float overhang)
     {

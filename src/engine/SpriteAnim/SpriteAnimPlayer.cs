@@ -194,7 +194,9 @@ public sealed class SpriteAnimPlayer
     {
         Evaluate();
         using var paint = new SKPaint { IsAntialias = true };
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        // The nearest mip level, filtered, as pictures are drawn: blending two levels costs five to fifteen times as
+        // much in software (a tap's ring or a gauge's shine redraws every frame).
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest);
         foreach (var part in _parts)
         {
             if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0)

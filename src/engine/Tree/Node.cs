@@ -277,6 +277,7 @@ public partial class Node
         var parent = _parent;
         if (parent != null)
         {
+            if (shown) parent.MarkDrawingStale();
             parent._children.Remove(this);
             parent.OnChildrenChanged();
             parent.ChildLayoutChanged();
@@ -308,6 +309,8 @@ public partial class Node
                 b.DestroyFromNode();
         try { OnDestroy(); }
         catch (Exception e) { LogHookError("OnDestroy", e); }
+        DrawingCache?.Dispose();
+        DrawingCache = null;
         Destroyed?.Invoke(this);
         Destroyed = null;
     }
@@ -543,4 +546,33 @@ public partial class Node
 
     /// <summary>Device-pixel bounds where the node last drew, for area repaints.</summary>
     internal SkiaSharp.SKRect LastDrawn;
+
+    bool _cacheDrawing;
+
+    /// <summary>
+    /// Draws the subtree once into a picture of the target's size and shows that copy until something in it changes or
+    /// it moves on the screen: for a still ground (a painting, a veil, a pattern) under things that move every frame. Turned
+    /// or slanted, it is drawn as usual. The copy holds the target's pixels, so it is for a few large nodes only.
+    /// </summary>
+    public bool CacheDrawing
+    {
+        get => _cacheDrawing;
+        set
+        {
+            if (_cacheDrawing == value) return;
+            _cacheDrawing = value;
+            DrawingCache?.Dispose();
+            DrawingCache = null;
+            Invalidate(structure: true);
+        }
+    }
+
+    internal DrawingCache? DrawingCache;
+
+    /// <summary>The copies of this node and its ancestors no longer show what is there.</summary>
+    internal void MarkDrawingStale()
+    {
+        for (var n = this; n != null; n = n._parent)
+            if (n.DrawingCache is { } cache) cache.Stale = true;
+    }
 }

@@ -5,7 +5,8 @@ namespace Vantor.Transport;
 /// <summary>What the desktop provides: the system's opener and clipboard. Never through a shell.</summary>
 public interface INativePlatform
 {
-    void OpenUrl(string url);
+    /// <summary>Hands the address to the system; false when nothing would open it (no mail program, no browser).</summary>
+    bool OpenUrl(string url);
 
     void SetClipboard(string text);
 }
@@ -19,7 +20,10 @@ public static class NativeUtil
 
     public static void SetClipboard(string text) => Platform?.SetClipboard(text);
 
-    /// <summary>Opens an http, https or mailto address outside the game; anything else is refused and logged (without the address).</summary>
+    /// <summary>
+    /// Opens an http, https or mailto address outside the game; anything else is refused and logged (without the address).
+    /// False when it was refused or the system had nothing to open it with, so the caller can tell the player.
+    /// </summary>
     public static bool OpenURL(string? url)
     {
         var safe = SafeUrl.Check(url);
@@ -29,8 +33,7 @@ public static class NativeUtil
             return false;
         }
         Observations.Of(World.Current).Opened(safe);
-        Platform?.OpenUrl(safe);
-        return true;
+        return Platform?.OpenUrl(safe) ?? true;
     }
 
     /// <summary>The games service is a local stand-in here and is always there.</summary>

@@ -13,6 +13,9 @@ public static partial class SafeUrl
     [GeneratedRegex(@"^[A-Za-z0-9._%+\-]+@[A-Za-z0-9\-]+(\.[A-Za-z0-9\-]+)+$")]
     private static partial Regex PlainAddress();
 
+    /// <summary>One plain mail address, as a mail link may name.</summary>
+    public static bool IsPlainMailAddress(string? address) => address is { Length: > 0 and <= MaxLength } && PlainAddress().IsMatch(address);
+
     /// <summary>The address in the form to open, or null when it must not be opened.</summary>
     public static string? Check(string? url)
     {

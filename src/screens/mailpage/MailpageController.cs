@@ -4,8 +4,10 @@ using Sorvell.Protocol.Inquiry;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
 using Vantor;
+using Vantor.Transport;
 
 namespace Sorvell.Screens.Mailpages;
 
@@ -93,9 +95,12 @@ public sealed class MailpageView : Node
     }
 }
 
-/// <summary>One inquiry kind: a button that opens its mail.</summary>
+/// <summary>One inquiry kind: a button that opens its mail, or says so when no mail program would open it.</summary>
 public sealed class MailpageItem : Node
 {
+    public const string NoMailCaption = "メールを開けませんでした";
+    public const string NoMailMessage = "メールアプリを起動できませんでした。";
+
     readonly KitButton _button = Ui.SecondaryButton("", Sizes.Button);
 
     public MailpageItem() : base("Mailpages.MailpageItem")
@@ -113,7 +118,12 @@ public sealed class MailpageItem : Node
         _button.OnClick.Set(() =>
         {
             CommonAudioPlayer.PlaySE("tap");
-            form.OpenUrl();
+            if (!form.OpenUrl()) ModalDialog.ShowOK(NoMailCaption, NoMailText(form.mailAddress), null, ModalDialog.SizeType.M);
         });
     }
+
+    /// <summary>The message for a mail that did not open: with the address to write to by hand when it is a plain one.</summary>
+    public static string NoMailText(string address) => SafeUrl.IsPlainMailAddress(address)
+        ? NoMailMessage + "\nお手数ですが、下記のアドレスまで\nメールでお問い合わせください。\n\n" + address
+        : NoMailMessage;
 }

@@ -46,7 +46,8 @@ public sealed class PuppetSampleController : SampleScreen
     readonly Choice _motionDirectory = Ui.Choice(160, [RootFolderLabel]);
     readonly SamplePanel _models;
     readonly SamplePanel _motions;
-    readonly KitSlider _scale = Ui.Slider(200, 150, 100);
+    // The size in per cent of the size that fits the model's panel.
+    readonly KitSlider _scale = Ui.Slider(200, 150, 100).Also(s => s.MinValue = 30);
     readonly KitButton _home = Ui.SecondaryButton("ホーム", Sizes.ButtonSmall);
     readonly List<(SampleRow Row, string Path)> _modelRows = [];
     OrderedDictionary<string, List<string>> _motionLists = new(StringComparer.Ordinal);
@@ -88,7 +89,7 @@ public sealed class PuppetSampleController : SampleScreen
         {
             if (v >= 0 && v < _motionLists.Count) ShowMotions(_motionLists.Keys.ElementAt(v));
         });
-        _scale.OnValueChanged.Add(v => { if (_puppet != null) _puppet.Scale = new Vector2(v / 100f, v / 100f); });
+        _scale.OnValueChanged.Add(_ => Fit());
         var panel = new PuppetPanel(OnTapped);
         var tools = new Node("Tools").Add(
             Ui.Panel().Fill(),
@@ -291,9 +292,38 @@ public sealed class PuppetSampleController : SampleScreen
         _puppet?.Destroy();
         var asset = DebugPuppetAsset.IsDebugCode(path) ? DebugPuppetAsset.CreateDefault(path, "idle", null) : PuppetAsset.CreateDefault(path, "idle", null);
         ModelAsset = asset;
-        _puppet = _puppetLayer.CreateAsync(asset, null);
-        // The model stands just under the title band.
+        _puppet = _puppetLayer.CreateAsync(asset, Fit);
+        // Until it has loaded and can be measured, the model stands just under the title band.
         _puppet.AnchoredPosition = _puppetLayer.GetPosition(0.5f, Space.HeaderHeight + Space.S);
+    }
+
+    /// <summary>The model's whole figure in the screen's layout units (y up), as it stands now; null before it has loaded.</summary>
+    public Rect? ModelScreenBounds
+    {
+        get
+        {
+            if (_puppet is not { Puppet: { } puppet } model || puppet.Instance.GetBounds() is not { } b) return null;
+            var half = PuppetNode.PlaneSize / 2;
+            var a = InputSystem.LocalToScreen(model, new Vector2(b.Left, b.Top) * half);
+            var z = InputSystem.LocalToScreen(model, new Vector2(b.Right, b.Bottom) * half);
+            return Rect.FromMinMax(Vector2.Min(a, z), Vector2.Max(a, z));
+        }
+    }
+
+    /// <summary>
+    /// Sizes the model so that at 100 % its whole figure stands in its panel: the top just under the title band, the foot of
+    /// the figure (cut above the knee) on the bottom edge, as a figure stands behind the frame; other sizes grow or shrink
+    /// it about that foot.
+    /// </summary>
+    void Fit()
+    {
+        if (_puppet is not { Puppet: { } puppet } model || puppet.Instance.GetBounds() is not { } b || b.Height <= 0) return;
+        var unitsPerPixel = _puppetLayer.HalfHeight * 2 / Canvas.LayoutHeight;
+        var room = (Canvas.LayoutHeight - Space.HeaderHeight - Space.M) * unitsPerPixel;
+        var half = PuppetNode.PlaneSize / 2;
+        var scale = room / (b.Height * half) * _scale.Value / 100f;
+        model.Scale = new Vector2(scale, scale);
+        model.AnchoredPosition = new Vector2(-(b.Left + b.Right) / 2 * half * scale, -_puppetLayer.HalfHeight - b.Top * half * scale);
     }
 
     public void OnClickedVoiceButton()

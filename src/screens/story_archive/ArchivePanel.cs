@@ -20,6 +20,7 @@ public abstract class ArchivePanel : Node
     readonly Label _count;
     readonly Node _countBadge;
     readonly IconView _icon;
+    readonly Picture _painting = new(null, "Painting") { RaycastTarget = false };
 
     protected ArchivePanel(StoryListController controller, string name, string icon, bool rightSlide = true) : base(name)
     {
@@ -30,6 +31,14 @@ public abstract class ArchivePanel : Node
         Sheet.AddChild(new Box("Curtain") { Color = Palette.Scrim, RaycastTarget = true }).Fill();
         Hero = Sheet.AddChild(new Node("Hero"));
         Hero.Place(0, 0, SheetLeft, Canvas.LayoutHeight);
+        // The left of the screen is the panel's own: the archive's painting under a deeper night, with no card of the
+        // carousel showing through whatever the hero holds.
+        var backdrop = Hero.AddChild(new Node("Backdrop") { Clip = ClipMode.Rect });
+        backdrop.Fill();
+        backdrop.Add(
+            new Box("Base") { Color = Palette.Night, RaycastTarget = false }.Fill(),
+            _painting.Place(0, 0, Canvas.LayoutWidth, Canvas.LayoutHeight),
+            new Box("Night") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.72f), Palette.Night.WithAlpha(0.6f)), RaycastTarget = false }.Fill());
         Side = Sheet.AddChild(new Node("Side"));
         Side.Place(SheetLeft, 0, Canvas.LayoutWidth - SheetLeft, Canvas.LayoutHeight);
         var width = Canvas.LayoutWidth - SheetLeft;
@@ -103,6 +112,11 @@ public abstract class ArchivePanel : Node
     }
 
     public bool IsOpen => Active && !Animation.IsPlaying;
+
+    /// <summary>The painting behind the hero: the archive's background as it stands when the panel opens.</summary>
+    public Sprite? Painting => _painting.Sprite;
+
+    protected override void OnEnable() => _painting.Sprite = Controller.scrollView.Painting;
 
     public virtual void OnClickedCloseButton()
     {

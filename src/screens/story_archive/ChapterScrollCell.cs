@@ -72,6 +72,10 @@ public sealed class ChapterScrollCell : Node
         float[] place = [-2.5f, -2, -1, 0, 1, 2, 2.5f];
         float[] drawnAt = [-690, -600, -388, 0, 388, 600, 690];
         Keyframe[] Keys(params float[] values) => [.. at.Select((t, i) => new Keyframe(t, values[i]))];
+        // The two titles take turns, the side one fading out before the middle one fades in, so a turning card never
+        // shows its name twice.
+        Keyframe[] middle = [new(0, 0), new(0.42f, 0), new(0.5f, 1), new(0.58f, 0), new(1, 0)];
+        Keyframe[] side = [new(0, 1), new(0.36f, 1), new(0.42f, 0), new(0.58f, 0), new(0.64f, 1), new(1, 1)];
         return new Clip(ScrollCellState, 1)
             .Track("Pose", ClipProperty.X, Keys([.. drawnAt.Select((x, i) => x - place[i] * p)]))
             .Track("Pose", ClipProperty.Y, Keys(-28, -24, 4, 0, 4, -24, -28))
@@ -80,9 +84,9 @@ public sealed class ChapterScrollCell : Node
             .Track("Pose", ClipProperty.Alpha, Keys(0, 0.85f, 1, 1, 1, 0.85f, 0))
             .Track("Pose/Shade", ClipProperty.Alpha, Keys(0.45f, 0.28f, 0.06f, 0, 0.06f, 0.28f, 0.45f))
             .Track("Pose/CellButton/Card/Edge", ClipProperty.Alpha, Keys(0, 0, 0, 1, 0, 0, 0))
-            .Track("Pose/CellButton/Card/Number", ClipProperty.Alpha, Keys(0, 0, 0, 1, 0, 0, 0))
-            .Track("Pose/CellButton/Card/Title", ClipProperty.Alpha, Keys(0, 0, 0, 1, 0, 0, 0))
-            .Track("Pose/CellButton/Card/SideTitle", ClipProperty.Alpha, Keys(1, 1, 1, 0, 1, 1, 1));
+            .Track("Pose/CellButton/Card/Number", ClipProperty.Alpha, middle)
+            .Track("Pose/CellButton/Card/Title", ClipProperty.Alpha, middle)
+            .Track("Pose/CellButton/Card/SideTitle", ClipProperty.Alpha, side);
     }
 
     public int ItemIndex { get; set; } = -1;

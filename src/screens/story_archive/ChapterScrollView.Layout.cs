@@ -61,10 +61,13 @@ public sealed partial class ChapterScrollView
         _empty.Add(new Sparkle(Palette.Gold, 24) { Glow = 2 },
             Ui.Label(TextStyle.Row, "この種類のチャプターはまだありません", TextTone.OnDark, TextAlign.Center));
 
-        Add(
+        // The painting, its dusk and the waves stand still while the cards turn over them: drawn once, shown as one copy.
+        var ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(
             _bgTexture.Fill(),
             new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
-            new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill(),
+            new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill());
+        Add(
+            ground,
             carouselArea,
             _restGroup,
             _month,

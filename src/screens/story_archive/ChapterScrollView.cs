@@ -20,6 +20,9 @@ public enum StorySortType
 /// The carousel of the chapters of one story type: the middle chapter's photo, month and story count, a read button,
 /// the sort and order switches and a row of months to jump to. It does not wrap; it turns by drag, wheel, its arrows and a
 /// tap on a side card. The scroll sound plays as the nearest chapter changes, never for the jump of a re-sort.
+/// The photo, story count and read button stand over the middle card only while the cards rest: a turn asked for by a
+/// tap fills them with its target at once (and the month, pager and background show it), and they appear as the target
+/// lands.
 /// </summary>
 public sealed partial class ChapterScrollView : Node, IScrollHandler
 {
@@ -27,8 +30,8 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     public const float Pitch = 400;
 
     readonly Carousel _carousel;
-    readonly AsyncTextureLoader _chapterTexture = new(TextureFit.Cover, "ChapterPhoto");
-    readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur");
+    readonly AsyncTextureLoader _chapterTexture = new(TextureFit.Cover, "ChapterPhoto") { KeepWhileLoading = true };
+    readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur") { KeepWhileLoading = true };
     readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4);
     readonly Node _month = new("Month");
     readonly MonthNumeral _monthText = new(32, Palette.OnDark);
@@ -51,11 +54,13 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     OrderType _currentOrder = OrderType.Asc;
     IAudioAsset? _scrollSE;
     bool _requestedScroll;
+    bool _jumping;
 
     public ChapterScrollView() : base("ChapterScrollView")
     {
         Fill();
         _carousel = new Carousel(MakeCell, Bind, Pitch) { Reach = 2, SnapDuration = ScrollDuration, Clip = ClipMode.None };
+        _carousel.OnIndexChanged.Add(OnChangeNearIndex);
         _empty = new ColumnLayout(Space.M) { CrossAlign = Align.Center, Justify = Align.Center, Name = "Empty" };
         Compose();
     }
@@ -73,6 +78,17 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     public Chapter? CurrentChapter => currentIndex >= 0 && currentIndex < _items.Count ? _items[currentIndex] : null;
 
     public bool ReadButtonShown => _readButton.ActiveInTree;
+
+    /// <summary>The resting chapter's photo, count and read button are over the middle card.</summary>
+    public bool RestShown => _restGroup.Active;
+
+    /// <summary>The photo asked for (the resting or target chapter's).</summary>
+    public string? PhotoCode => _chapterTexture.AssetCode;
+
+    public string? BackgroundPath => _bgTexture.AssetCode;
+
+    /// <summary>The blurred painting behind the cards, which the panels show behind their left side.</summary>
+    public Sprite? Painting => _bgTexture.Picture.Sprite;
 
     public bool MonthIconShown => _month.Active;
 
@@ -107,9 +123,16 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         _orderButtons[0].Active = _currentOrder == OrderType.Asc;
         _orderButtons[1].Active = _currentOrder == OrderType.Desc;
         _empty.Active = _items.Count == 0;
-        _carousel.Count = _items.Count;
-        _carousel.ScrollTo(0, animate: false);
-        OnChangeNearIndex(0);
+        // The jump to the first chapter is the silent first report; a carousel that stood there already makes none, so
+        // it is taken here.
+        _jumping = true;
+        try
+        {
+            _carousel.Count = _items.Count;
+            _carousel.ScrollTo(0, animate: false);
+            if (nearIndex == -1 && _items.Count > 0) OnChangeNearIndex(0);
+        }
+        finally { _jumping = false; }
         OnChangeCurrentIndex(0);
     }
 
@@ -123,10 +146,11 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
 
     public void OnChangeNearIndex(int index)
     {
-        if (_controller is { IsTypeChangeAnimation: false } && nearIndex != -1 && _scrollSE != null)
+        if (!_jumping && _controller is { IsTypeChangeAnimation: false } && nearIndex != -1 && _scrollSE != null)
             CommonAudioPlayer.PlaySEAsync(_scrollSE, 2f, false);
         nearIndex = index;
-        if (_requestedScroll) return;
+        if (_requestedScroll && !_carousel.IsDragging) return;
+        // A drag: the month follows the card under the middle; the rest stands aside until the cards settle.
         _restGroup.Active = false;
         if (index >= 0 && index < _items.Count) SetMonthIcon(_items[index]);
     }
@@ -149,7 +173,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         ShowChapter(chapter);
         _storyNum.Text = "全" + Count(chapter).ToString(CultureInfo.InvariantCulture) + "話";
         Ui.FitLabel(_storyNum);
-        _restGroup.Active = true;
+        _restGroup.Active = !_carousel.IsMoving;
     }
 
     static int Count(Chapter chapter) => DataCacheService.SharedInstance.StoryList?.CountByChapterId(chapter.Id) ?? 0;
@@ -211,8 +235,8 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         if (_items.Count == 0) return;
         index = Math.Clamp(index, 0, _items.Count - 1);
         _requestedScroll = true;
-        OnChangeCurrentIndex(index);
         _carousel.ScrollTo(index);
+        OnChangeCurrentIndex(index);
     }
 
     public void OnScroll(PointerEvent e)
@@ -229,7 +253,13 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         // The nearer a card is to the middle, the later it is drawn: the middle card over its neighbours, they over the ends.
         var order = _cells.OrderByDescending(c => c.Active ? c.Distance : float.MaxValue).ToArray();
         for (var i = 0; i < order.Length; i++) order[i].SiblingIndex = i;
-        if (_carousel.IsMoving) return;
+        if (_carousel.IsMoving)
+        {
+            // A drag taken up in the middle of a requested turn is the player's from then on.
+            if (_carousel.IsDragging) _requestedScroll = false;
+            _restGroup.Active = false;
+            return;
+        }
         _requestedScroll = false;
         // A drag let go settles on a chapter: that is the resting chapter now.
         var rest = (int)MathF.Round(_carousel.Position);

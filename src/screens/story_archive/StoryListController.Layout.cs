@@ -44,12 +44,13 @@ public sealed partial class StoryListController
             new Label("STORY ARCHIVE", TextStyles.Format(TextStyle.Heading, TextTone.Gold)).Place(43, 34, 180, 16));
 
         _typeChange.Fill().Add(scrollView);
+        // The brand stands over the panels too: their left side is the archive's own ground, under its name.
         _canvas.Add(
             _typeChange,
-            brand.Place(28, 18, 240, 56),
             _typeToggle.Place(432, 20, 272, 40),
             _menuButton.Place(1008, 20, 104, 42),
             _panels.Fill().Add(storyListView, chapterListView, characterListView, characterStoryListView, tagListView, searchListView,
-                storyDetailView, settingsView, menuListView));
+                storyDetailView, settingsView, menuListView),
+            brand.Place(28, 18, 240, 56));
     }
 }

@@ -38,8 +38,6 @@ public sealed class StoryListView : ArchivePanel
             PoolingItemCount = 12,
         });
         _empty = EmptyState("このチャプターのストーリーはまだありません");
-        // The carousel stays behind a deeper night at the left, so the chapter's card stands alone there.
-        Hero.Add(new Box("Night") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.8f), Palette.Night.WithAlpha(0.7f)), RaycastTarget = false }.Fill());
         var card = new Node("Card").Place(48, 112, 392, 272);
         card.Rotation = -3;
         card.Add(

@@ -20,12 +20,14 @@ public enum TextureFit
 /// <summary>
 /// A picture that loads an asset code (a bundle, a web resource) or a built-in path, and shows it once it has arrived.
 /// A newer request always wins over an older one still under way, so a reused cell never shows the picture of the item it
-/// showed before.
+/// showed before. A backdrop that changes with its subject (<see cref="KeepWhileLoading"/>) goes on showing the old
+/// picture until the new one is there, instead of a blank between the two.
 /// </summary>
 public sealed class AsyncTextureLoader : Node
 {
     readonly Picture _picture = new(null, "Texture") { RaycastTarget = false };
     int _request;
+    int _arrived;
     bool _activateWhenLoaded;
 
     public AsyncTextureLoader(TextureFit fit = TextureFit.Cover, string? name = null) : base(name ?? "AsyncTextureLoader")
@@ -42,7 +44,11 @@ public sealed class AsyncTextureLoader : Node
     /// <summary>The code last asked for.</summary>
     public string? AssetCode { get; private set; }
 
-    public bool IsLoaded => _picture.Sprite != null;
+    /// <summary>A picture is on show; for a loader that keeps its old one, the picture last asked for.</summary>
+    public bool IsLoaded => _picture.Sprite != null && (!KeepWhileLoading || _arrived == _request);
+
+    /// <summary>The picture on show stays until the next has arrived (or failed to).</summary>
+    public bool KeepWhileLoading { get; init; }
 
     public Color Tint { get => _picture.Color; set => _picture.Color = value; }
 
@@ -78,13 +84,20 @@ public sealed class AsyncTextureLoader : Node
     int Begin(string? code)
     {
         AssetCode = code;
-        _picture.Sprite = null;
+        if (!KeepWhileLoading || string.IsNullOrEmpty(code)) _picture.Sprite = null;
         return ++_request;
     }
 
     void Arrived(int request, Texture? texture)
     {
-        if (request != _request || !IsAlive || texture == null) return;
+        if (request != _request || !IsAlive) return;
+        _arrived = request;
+        // A picture that could not be had leaves nothing behind, not the one it was to replace.
+        if (texture == null)
+        {
+            if (KeepWhileLoading) _picture.Sprite = null;
+            return;
+        }
         _picture.Sprite = texture;
         Arrange();
         if (_activateWhenLoaded)

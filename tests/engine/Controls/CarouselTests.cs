@@ -41,4 +41,23 @@ public class CarouselTests
         Assert.Contains(5_000, shown.Values);
         Assert.Equal(5_000, carousel.Index);
     }
+
+    [Fact]
+    public void A_scroll_to_the_item_on_show_is_no_scroll_and_a_drag_reads_as_the_players()
+    {
+        using var w = new TestWorld();
+        var carousel = w.Canvas.AddChild(new Carousel(() => new Node("cell").Sized(300, 200), (_, _) => { }, pitch: 320));
+        carousel.Place(100, 100, 600, 300);
+        carousel.Count = 5;
+        carousel.ScrollTo(2, animate: false);
+        w.Frames();
+        carousel.ScrollTo(2);
+        Assert.False(carousel.IsMoving);
+        carousel.ScrollTo(3);
+        Assert.True(carousel.IsMoving);
+        Assert.False(carousel.IsDragging);
+        w.Frames(30);
+        Assert.Equal(3, carousel.Position);
+        Assert.False(carousel.IsMoving);
+    }
 }

@@ -76,7 +76,11 @@ public sealed class UrlTests
     {
         public List<string> Opened { get; } = [];
 
-        public void OpenUrl(string url) => Opened.Add(url);
+        public bool OpenUrl(string url)
+        {
+            Opened.Add(url);
+            return true;
+        }
 
         public void SetClipboard(string text) { }
     }
