@@ -46,6 +46,19 @@ public class TextureTests
         halved.Dispose();
     }
 
+    [Fact]
+    public void A_halved_opaque_picture_stays_opaque_so_that_it_still_hides_what_is_behind()
+    {
+        var info = new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pixels = Enumerable.Repeat(new byte[] { 30, 60, 90, 255 }, 16).SelectMany(p => p).ToArray();
+        using var png = SKImage.FromPixelCopy(info, pixels).Encode(SKEncodedImageFormat.Png, 100);
+        var texture = Texture.Decode(png.AsSpan(), 2f)!;
+        Assert.True(texture.IsOpaque);
+        using var halved = texture.HalvedFor(1f);
+        Assert.Equal(1f, halved.Density);
+        Assert.True(halved.IsOpaque);
+    }
+
     [Theory]
     [InlineData(1.05f)]
     [InlineData(2f)]

@@ -129,7 +129,7 @@ public sealed class Texture : IDisposable
         surface.Canvas.DrawImage(image, SKRect.Create(info.Width, info.Height), new SKSamplingOptions(SKFilterMode.Linear), paint);
         var half = surface.Snapshot();
         if (half == null) return this;
-        var halved = new Texture(half, Density / 2, Name);
+        var halved = new Texture(half, Density / 2, Name) { IsOpaque = IsOpaque };
         Dispose();
         return halved;
     }
