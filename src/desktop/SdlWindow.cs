@@ -274,7 +274,8 @@ public sealed unsafe class SdlWindow : IDisposable
         }
         SDL_LockSurface(surface);
         var info = new SKImageInfo(surface->w, surface->h, colorType, SKAlphaType.Premul);
-        if (colorType == SKColorType.Rgba8888)
+        // A window in the pictures' own layout is drawn into straight; another is staged (see RenderStaged).
+        if (colorType == Texture.PixelLayout)
         {
             using var sk = SKSurface.Create(info, surface->pixels, surface->pitch);
             if (sk != null) _renderer.Render(sk.Canvas, _viewport, area);
@@ -300,14 +301,14 @@ public sealed unsafe class SdlWindow : IDisposable
 
     /// <summary>
     /// Draws into a picture of the pictures' own channel order, then copies the repainted area into the window's:
-    /// Skia samples RGBA pictures into a BGRA target on a much slower path, at every pixel of every layer.
+    /// Skia samples pictures into a target of the other channel order on a much slower path, at every pixel of every layer.
     /// </summary>
     void RenderStaged(SDL_Surface* surface, SKColorType colorType, SKRect? area)
     {
         if (_stage == null || _stage.Width != surface->w || _stage.Height != surface->h)
         {
             _stage?.Dispose();
-            _stage = new SKBitmap(new SKImageInfo(surface->w, surface->h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            _stage = new SKBitmap(new SKImageInfo(surface->w, surface->h, Texture.PixelLayout, SKAlphaType.Premul));
             area = null;
         }
         using (var canvas = new SKCanvas(_stage)) _renderer.Render(canvas, _viewport, area);

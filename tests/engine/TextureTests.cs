@@ -46,6 +46,23 @@ public class TextureTests
         halved.Dispose();
     }
 
+    [Fact]
+    public void An_opaque_picture_is_opaque_in_its_layout_also_when_halved()
+    {
+        var info = new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pixels = Enumerable.Repeat(new byte[] { 30, 60, 90, 255 }, 16).SelectMany(p => p).ToArray();
+        using var png = SKImage.FromPixelCopy(info, pixels).Encode(SKEncodedImageFormat.Png, 100);
+        var texture = Texture.Decode(png.AsSpan(), 2f)!;
+        Assert.True(texture.IsOpaque);
+        Assert.Equal(SKAlphaType.Opaque, texture.Image.AlphaType);
+        using var halved = texture.HalvedFor(1f);
+        Assert.Equal(1f, halved.Density);
+        Assert.True(halved.IsOpaque);
+        // Said in its layout, so that drawn at its size it is copied in rather than blended.
+        Assert.Equal(SKAlphaType.Opaque, halved.Image.AlphaType);
+        Assert.Equal(Texture.PixelLayout, halved.Image.ColorType);
+    }
+
     [Theory]
     [InlineData(1.05f)]
     [InlineData(2f)]

@@ -35,12 +35,14 @@ public static class BenchPilot
         return cost + Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
-    static (Pilot.Pilot game, List<StoryRecord> stories) AtTitle(int width, int height)
+    /// <summary>The game on the story archive, where a player opens stories from, with the story table loaded.</summary>
+    static (Pilot.Pilot game, List<StoryRecord> stories) AtArchive(int width, int height)
     {
         var game = Pilot.Pilot.Start(new Pilot.PilotOptions { Width = width, Height = height, Client = new ClientOptions { ContentDir = Repo.DefaultPack } });
         game.UntilScreen<TitleController>();
         var view = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
         game.UntilTrue(() => view.AssetBundleIsReady, "the asset set-up");
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<Sorvell.Screens.StoryLists.StoryListController>().Until("全3話");
         StoryList? list = null;
         StoryList.Load(l => list = l);
         game.UntilTrue(() => list != null, "the story table");
@@ -68,7 +70,7 @@ public static class BenchPilot
     {
         foreach (var (w, h, budget) in new[] { (1136, 640, 8.0), (1920, 1080, 16.0) })
         {
-            var (game, stories) = AtTitle(w, h);
+            var (game, stories) = AtArchive(w, h);
             using var _ = game;
             var frames = new List<double>();
             var clicks = new List<double>();
@@ -254,9 +256,9 @@ public static class BenchPilot
     {
         foreach (var (w, h, budget) in new[] { (1136, 640, 8.0), (1920, 1080, 16.0) })
         {
-            var (game, _) = AtTitle(w, h);
+            var (game, _) = AtArchive(w, h);
             using var _1 = game;
-            game.Tap("はじめる").UntilScreen<Sorvell.Screens.StoryLists.StoryListController>().Until("全3話").Wait(1);
+            game.Wait(1);
             var carousel = game.World.Loop.Scenes.Find(Sorvell.Screens.StoryLists.StoryListController.SceneName)!.Roots
                 .OfType<Sorvell.Screens.StoryLists.StoryListController>().Single().scrollView.Carousel;
             var frames = new List<double>();

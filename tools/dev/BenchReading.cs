@@ -160,6 +160,8 @@ public static class BenchReading
                 figures.Print($"memory.growth_20_to_{read}_stories_percent", (after - after20) / after20 * 100, 10, " %");
             }
         }
+        Console.WriteLine("memory: resident by sampled story: " + string.Join(" ", samples.Select(s =>
+            string.Create(CultureInfo.InvariantCulture, $"{s.Story}:{s.Memory.Resident:0}"))));
         var why = session.Exited ? " (the game ended)" : read < stories ? " (time ran out)" : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"memory: {read} of {stories} stories read in {watch.Elapsed.TotalSeconds:0} s, {watch.Elapsed.TotalSeconds / Math.Max(1, read - 1):0.0} s a story, {samples.Count} sampled, the highest story {highest.Story}{why}"));

@@ -153,9 +153,10 @@ public sealed class Tween : IAnimated
 
     /// <summary>
     /// Shakes the node about where it stands, fading out over the duration. Whether it completes or is stopped,
-    /// the node ends exactly where it started.
+    /// the node ends exactly where it started. With <paramref name="step"/> the offsets are whole multiples of it (layout
+    /// units): a shaken picture drawn a pixel a unit then stays on whole pixels and is copied, not filtered, each frame.
     /// </summary>
-    public static Tween Shake(Node node, float strength, float duration, float frequency = 30f)
+    public static Tween Shake(Node node, float strength, float duration, float frequency = 30f, float step = 0)
     {
         var home = node.AnchoredPosition;
         var random = World.Current.Random;
@@ -170,7 +171,9 @@ public sealed class Tween : IAnimated
                 var time = k * tween!.Duration;
                 var fade = 1 - k;
                 var offset = new Vector2(MathF.Sin(time * frequency * 2 * MathF.PI + phase), MathF.Cos(time * frequency * 1.3f * 2 * MathF.PI + phase * 0.7f));
-                node.AnchoredPosition = home + offset * strength * fade;
+                var moved = offset * strength * fade;
+                if (step > 0) moved = new Vector2(MathF.Round(moved.X / step), MathF.Round(moved.Y / step)) * step;
+                node.AnchoredPosition = home + moved;
             };
         });
         tween._finish = () => node.AnchoredPosition = home;

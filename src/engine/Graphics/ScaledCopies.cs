@@ -124,7 +124,7 @@ public sealed class ScaledCopies : IDisposable
         var bytes = (long)width * height * 4;
         if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, Texture.PixelLayout, SKAlphaType.Premul));
         if (surface == null) return null;
         surface.Canvas.Clear(SKColors.Transparent);
         // Device coordinates, moved so that the drawing's first whole pixel is the picture's.
@@ -139,7 +139,7 @@ public sealed class ScaledCopies : IDisposable
 
     static SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place, bool overBlack)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul));
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul));
         if (surface == null) return null;
         surface.Canvas.Clear(overBlack ? SKColors.Black : SKColors.Transparent);
         using var paint = new SKPaint { IsAntialias = true };

@@ -77,7 +77,11 @@ public sealed class Texture : IDisposable
             return null;
         var opaque = result == SKCodecResult.Success && (codec.Info.AlphaType == SKAlphaType.Opaque || AllOpaque(bitmap.GetPixelSpan()));
         bitmap.SetImmutable();
-        var image = SKImage.FromBitmap(bitmap);
+        // An opaque picture says so in its own layout: drawn at its size it is then copied in, tens of times faster
+        // than blended pixel by pixel.
+        var image = opaque
+            ? SKImage.FromPixelCopy(info.WithAlphaType(SKAlphaType.Opaque), bitmap.GetPixels(), bitmap.RowBytes)
+            : SKImage.FromBitmap(bitmap);
         return image == null ? null : new Texture(image.ToRasterImage(true) ?? image, density, name) { IsOpaque = opaque };
     }
 
@@ -120,7 +124,7 @@ public sealed class Texture : IDisposable
     {
         var image = _image;
         if (image == null || Density < 2 || Density < 2 * pixelsPerUnit || image.Width % 2 != 0 || image.Height % 2 != 0) return this;
-        var info = new SKImageInfo(image.Width / 2, image.Height / 2, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = new SKImageInfo(image.Width / 2, image.Height / 2, PixelLayout, IsOpaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         if (surface == null) return this;
         surface.Canvas.Clear(SKColors.Transparent);
@@ -129,7 +133,7 @@ public sealed class Texture : IDisposable
         surface.Canvas.DrawImage(image, SKRect.Create(info.Width, info.Height), new SKSamplingOptions(SKFilterMode.Linear), paint);
         var half = surface.Snapshot();
         if (half == null) return this;
-        var halved = new Texture(half, Density / 2, Name);
+        var halved = new Texture(half, Density / 2, Name) { IsOpaque = IsOpaque };
         Dispose();
         return halved;
     }

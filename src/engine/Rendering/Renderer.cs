@@ -43,6 +43,9 @@ public sealed class Renderer : IDisposable
 
     public Color Background { get; set; } = Color.Black;
 
+    /// <summary>Device pixels a layout unit was drawn with in the last frame (one before any).</summary>
+    public float PixelsPerUnit { get; private set; } = 1;
+
     /// <summary>Pictures scaled to the size they are drawn at; see <see cref="ScaledCopies"/>.</summary>
     public ScaledCopies Copies { get; } = new();
 
@@ -55,6 +58,7 @@ public sealed class Renderer : IDisposable
         context.Canvas = target;
         context.Copies = Copies;
         (_pixelWidth, _pixelHeight) = (viewport.PixelWidth, viewport.PixelHeight);
+        PixelsPerUnit = viewport.Scale;
         target.Save();
         if (area is { } a) target.ClipRect(a);
         target.Clear(Background.ToSkia());

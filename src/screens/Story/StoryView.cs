@@ -67,6 +67,8 @@ public sealed class StoryView : Node, IContext
         _stillImage = new Picture(null, "Still") { BlocksInput = false, Active = false };
         _stillImage.At(0.5f, 0.5f);
         CharacterView = new CharacterView();
+        // The default ground stays under the background, reaching past the screen as the stage does: a shake shows it at
+        // the edges rather than the screen behind the story, which the renderer can then leave out while the stage moves.
         _shakeTarget.Add(_defaultBackground.Fill(), _background.Fill(24, 24, 24, 24), CharacterView, _stillImage);
         SpriteAnimLayer = new SpriteAnimLayer("EmotionLayer");
         // The catcher stays shown and only stops taking taps between lines: it covers the whole screen, so showing and
@@ -255,7 +257,6 @@ public sealed class StoryView : Node, IContext
     {
         var shown = texture != null;
         _stillImage.Active = shown;
-        _defaultBackground.Active = shown || _background.Sprite == null;
         _background.Active = !shown && _background.Sprite != null;
         CharacterView.Active = !shown;
         _stillImage.Sprite = texture == null ? null : new Sprite(texture);
@@ -264,7 +265,6 @@ public sealed class StoryView : Node, IContext
 
     public void SetBackground(Texture? texture, string? displayName)
     {
-        _defaultBackground.Active = false;
         // The player's overlay for the first background goes once, whether that background came or failed.
         if (!_hadBackground)
         {
@@ -279,7 +279,6 @@ public sealed class StoryView : Node, IContext
         }
         _background.Sprite = texture == null ? null : new Sprite(texture);
         _background.Active = texture != null && !_stillImage.Active;
-        _defaultBackground.Active = texture == null || _stillImage.Active;
         HidePlate();
         if (!string.IsNullOrEmpty(displayName) && !_usedBackgroundNames.Contains(displayName))
         {
@@ -292,7 +291,10 @@ public sealed class StoryView : Node, IContext
     public void Quake()
     {
         Tween.StopAll(_shakeTarget, complete: true);
-        Tween.Shake(_shakeTarget, 16, 1.0f);
+        // By whole device pixels: the background and the figures keep their place within the pixel and are copied, not
+        // filtered or scaled afresh for every place they pass.
+        var pixelsPerUnit = World.Service(() => new Renderer(World.Loop)).PixelsPerUnit;
+        Tween.Shake(_shakeTarget, 16, 1.0f, step: 1 / MathF.Max(0.25f, pixelsPerUnit));
     }
 
     public void PlayEmotionEffect(string? id, string? emotionName, Vector2 position)

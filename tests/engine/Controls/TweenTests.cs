@@ -38,6 +38,27 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_shake_by_steps_moves_only_by_whole_steps_and_ends_home()
+    {
+        using var w = new TestWorld();
+        var node = w.Canvas.AddChild(new Node());
+        node.AnchoredPosition = new Vector2(10, 20);
+        const float step = 1 / 1.6875f;
+        Tween.Shake(node, 12, 0.5f, step: step);
+        var offsets = new HashSet<Vector2>();
+        for (var f = 0; f < 40; f++)
+        {
+            w.Frames();
+            var offset = (node.AnchoredPosition - new Vector2(10, 20)) / step;
+            Assert.Equal(MathF.Round(offset.X), offset.X, 3);
+            Assert.Equal(MathF.Round(offset.Y), offset.Y, 3);
+            offsets.Add(offset);
+        }
+        Assert.True(offsets.Count > 5, "the node hardly moved");
+        Assert.Equal(new Vector2(10, 20), node.AnchoredPosition);
+    }
+
+    [Fact]
     public void A_tween_ends_with_its_node_and_waits_out_its_delay()
     {
         using var w = new TestWorld();
