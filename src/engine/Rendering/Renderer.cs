@@ -49,6 +49,9 @@ public sealed class Renderer : IDisposable
     /// <summary>Pictures scaled to the size they are drawn at; see <see cref="ScaledCopies"/>.</summary>
     public ScaledCopies Copies { get; } = new();
 
+    /// <summary>When set, told how long each node's own drawing took (milliseconds): for finding what a slow frame spent its time on.</summary>
+    public Action<Node, double>? DrawTimed { get; set; }
+
     /// <summary>Draws a whole frame, or only <paramref name="area"/> (device pixels) when given.</summary>
     public void Render(SKCanvas target, Viewport viewport, SKRect? area = null)
     {
@@ -243,8 +246,11 @@ public sealed class Renderer : IDisposable
                 context.PixelsPerUnit = pixelsPerUnit * MathF.Sqrt(MathF.Abs(node.WorldMatrix.GetDeterminant()));
                 // The area under it holds the cleared background, which opaque copies are made over.
                 context.HidesAllBehind = hides && Background == Color.Black;
+                var timed = DrawTimed;
+                var started = timed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try { node.Draw(context); }
                 catch (Exception e) { _loop.World.Log.Error("engine", e); }
+                timed?.Invoke(node, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 context.HidesAllBehind = false;
                 canvas.Restore();
             }
