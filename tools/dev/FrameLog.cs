@@ -45,13 +45,14 @@ public sealed class FrameLog
         var area = _game.Loop.NeedsDraw ? _renderer.ChangedArea(_viewport) : SkiaSharp.SKRect.Empty;
         _drawn.Clear();
         _renderer.DrawTimed = (node, ms) => _drawn.Add((node, ms));
+        var made = _renderer.Copies.Made;
         var started = Stopwatch.GetTimestamp();
         _game.DrawChanged();
         var draw = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _renderer.DrawTimed = null;
         var cost = step + draw;
         Costs.Add(cost);
-        _entries.Add(new Entry(cost, step, draw, Phase, area, [.. _drawn.OrderByDescending(d => d.Ms).Take(Kept).Select(d => (Describe(d.Node), d.Ms))]));
+        _entries.Add(new Entry(cost, step, draw, _drawn.Count, _drawn.Sum(d => d.Ms), _renderer.Copies.Made - made, Phase, area, [.. _drawn.OrderByDescending(d => d.Ms).Take(Kept).Select(d => (Describe(d.Node), d.Ms))]));
         return cost;
     }
 
@@ -71,15 +72,18 @@ public sealed class FrameLog
             };
             var nodes = string.Join(", ", e.Nodes.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n.Name} {n.Ms:0.00}")));
             figures.Print($"{name}.slowest_{++rank}_ms", e.Cost, null, " ms",
-                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}; {nodes}"));
+                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}, {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made; {nodes}"));
         }
     }
 
-    sealed class Entry(double cost, double step, double draw, string phase, SkiaSharp.SKRect? area, List<(string Name, double Ms)> nodes)
+    sealed class Entry(double cost, double step, double draw, int drawnCount, double drawnMs, long copiesMade, string phase, SkiaSharp.SKRect? area, List<(string Name, double Ms)> nodes)
     {
         public double Cost { get; } = cost;
         public double Step { get; } = step;
         public double Draw { get; } = draw;
+        public int DrawnCount { get; } = drawnCount;
+        public double DrawnMs { get; } = drawnMs;
+        public long CopiesMade { get; } = copiesMade;
         public string Phase { get; } = phase;
         public SkiaSharp.SKRect? Area { get; } = area;
         public List<(string Name, double Ms)> Nodes { get; } = nodes;

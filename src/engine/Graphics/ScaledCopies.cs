@@ -33,6 +33,9 @@ public sealed class ScaledCopies : IDisposable
 
     public long Bytes => _bytes;
 
+    /// <summary>Copies made so far, kept or since dropped: each cost a filtering or a drawing.</summary>
+    public long Made { get; private set; }
+
     /// <summary>Positions and sizes are kept to this fraction of a device pixel.</summary>
     public const int Steps = 4;
 
@@ -73,6 +76,7 @@ public sealed class ScaledCopies : IDisposable
         var image = Scale(texture.Image, region, width, height, place, overBlack);
         if (image == null) return null;
         var made = new Entry(image, bytes) { LastUsed = _render };
+        Made++;
         _copies[key] = made;
         Handed = made;
         _bytes += bytes;
@@ -157,6 +161,7 @@ public sealed class ScaledCopies : IDisposable
         }
         if (image == null) return null;
         var made = new Entry(image, bytes) { LastUsed = _render };
+        Made++;
         _copies[key] = made;
         Handed = made;
         _bytes += bytes;
