@@ -79,12 +79,12 @@ public static class BenchPilot
             var waiting = new List<double>();
             // The archive as the window last showed it, so that the first frame timed draws only what the story changes.
             game.DrawChanged();
-            // A whole story at the small size; the first lines of one at the large, whose frames cost several times more.
-            ReadTimed(game, Open(stories[0]), w == 1136 ? 100 : 8, log, clicks, waiting);
+            // A whole story, its quake too.
+            ReadTimed(game, Open(stories[0]), 100, log, clicks, waiting);
             figures.Print($"frame.story.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
             figures.Print($"frame.story.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
             figures.Print($"frame.story.{w}x{h}.drawn_p99_ms", BenchFigures.Percentile(log.DrawnCosts, 0.99), null, " ms", $"{log.DrawnCosts.Count} of {log.Costs.Count} frames drew");
-            log.PrintSlowest(figures, $"frame.story.{w}x{h}", 10);
+            log.PrintSlowest(figures, $"frame.story.{w}x{h}", 8);
             if (w != 1136) continue;
             figures.Print("click_to_next_line.pilot_median_ms", BenchFigures.Median(clicks), 35, " ms");
             // Processor seconds over one second of game time: parts of one core at 60 frames a second.
