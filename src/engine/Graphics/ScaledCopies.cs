@@ -74,7 +74,12 @@ public sealed class ScaledCopies : IDisposable
         if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
         var image = Scale(texture.Image, region, width, height, place, overBlack);
-        if (image == null) return null;
+        return image == null ? null : Store(key, image, bytes);
+    }
+
+    /// <summary>Keeps a copy just made, as drawn in this render and handed out.</summary>
+    SKImage Store(Key key, SKImage image, long bytes)
+    {
         var made = new Entry(image, bytes) { LastUsed = _render };
         Made++;
         _copies[key] = made;
@@ -159,13 +164,7 @@ public sealed class ScaledCopies : IDisposable
             using var record = recorder.EndRecording();
             image = Paint(info, SKColors.Transparent, canvas => canvas.DrawPicture(record));
         }
-        if (image == null) return null;
-        var made = new Entry(image, bytes) { LastUsed = _render };
-        Made++;
-        _copies[key] = made;
-        Handed = made;
-        _bytes += bytes;
-        return image;
+        return image == null ? null : Store(key, image, bytes);
     }
 
     SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place, bool overBlack) =>
