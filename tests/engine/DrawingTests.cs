@@ -132,6 +132,48 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_picture_left_out_of_renders_while_it_still_shows_keeps_its_copy_and_one_no_longer_shown_lets_it_go()
+    {
+        using var w = new TestWorld();
+        using var texture = Bands(800, 400);
+        using var screen = Bands(1136, 640);
+        var corner = w.Canvas.AddChild(new Picture(texture));
+        corner.Place(20.3f, 20.6f, 200, 100);
+        var back = w.Scene.Add(new Canvas("back") { Depth = -1 });
+        var behind = back.AddChild(new Picture(texture));
+        behind.Place(600.3f, 300.6f, 300, 150);
+        using var renderer = new Renderer(w.Loop);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(2, renderer.Copies.Count);
+
+        // The lower half redrawn again and again (a line typing), then a screen that hides the back canvas: the
+        // corner picture lies outside what is redrawn, the other behind an opaque picture, and both still show.
+        using var bitmap = new SKBitmap(new SKImageInfo(1136, 640, SKColorType.Rgba8888, SKAlphaType.Premul));
+        void DrawLowerHalf()
+        {
+            w.Frames();
+            using var canvas = new SKCanvas(bitmap);
+            renderer.Render(canvas, Viewport.For(1136, 640), SKRect.Create(0, 400, 1136, 240));
+            w.Loop.MarkDrawn();
+        }
+        for (var i = 0; i <= renderer.Copies.DropAfterRenders; i++) DrawLowerHalf();
+        Assert.Equal(2, renderer.Copies.Count);
+        var cover = w.Canvas.AddChild(new Picture(screen));
+        cover.Fill();
+        for (var i = 0; i <= renderer.Copies.DropAfterRenders; i++) Draw(w, renderer).Dispose();
+        Assert.Equal(2, renderer.Copies.Count);
+        var kept = renderer.Copies.Bytes;
+        cover.Destroy();
+        Draw(w, renderer).Dispose();
+        Assert.Equal(kept, renderer.Copies.Bytes);
+
+        // Hidden in earnest, it lets its copy go as before.
+        behind.Active = false;
+        for (var i = 0; i <= renderer.Copies.DropAfterRenders + 1; i++) DrawLowerHalf();
+        Assert.Equal(1, renderer.Copies.Count);
+    }
+
+    [Fact]
     public void Copies_stay_within_their_bound_and_go_when_no_longer_drawn()
     {
         using var texture = Bands(256, 256);
@@ -159,6 +201,48 @@ public class DrawingTests
         for (var i = 0; i < 4; i++) copies.EndRender();
         Assert.Equal(0, copies.Count);
         Assert.Equal(0, copies.Bytes);
+    }
+
+    [Fact]
+    public void A_large_copy_painted_in_bands_has_every_pixel_of_one_painted_whole()
+    {
+        using var texture = Bands(1400, 800);
+        var region = new SKRectI(3, 5, 1397, 796);
+        // A scaled picture between pixels, opaque over black and with its edges blended, and a drawing that shades a
+        // gradient, smooths a rounded edge and blurs a shadow across the rows where the bands meet.
+        static void Drawing(SKCanvas canvas)
+        {
+            using var shade = SKShader.CreateLinearGradient(new SKPoint(0, 40), new SKPoint(0, 700), [SKColors.Navy, SKColors.Orange, SKColors.Teal], SKShaderTileMode.Clamp);
+            using var paint = new SKPaint { IsAntialias = true, Shader = shade };
+            using var blur = new SKPaint { IsAntialias = true, Color = SKColors.Black.WithAlpha(120), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9) };
+            canvas.DrawRoundRect(SKRect.Create(60.3f, 70.6f, 900, 560), 24, 24, blur);
+            canvas.DrawRoundRect(SKRect.Create(40.3f, 40.6f, 900, 560), 24, 24, paint);
+        }
+        SKImage?[] Copies(bool inBands)
+        {
+            var copies = new ScaledCopies { PaintsInBands = inBands };
+            return
+            [
+                copies.Get(texture, region, SKRect.Create(10.3f, 20.6f, 1001.3f, 583.7f), overBlack: true, out _),
+                copies.Get(texture, region, SKRect.Create(10.3f, 20.6f, 1001.3f, 583.7f), overBlack: false, out _),
+                copies.GetDrawn(1, 0, SKRect.Create(20.5f, 30.25f, 1000, 700), Drawing, out _),
+            ];
+        }
+        var whole = Copies(inBands: false);
+        var banded = Copies(inBands: true);
+        Assert.True((long)whole[0]!.Width * whole[0]!.Height >= ScaledCopies.BandedFrom, "the copies are large enough to be banded");
+        for (var i = 0; i < whole.Length; i++)
+        {
+            using var a = whole[i]!.PeekPixels();
+            using var b = banded[i]!.PeekPixels();
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            var differing = 0;
+            var wholeBytes = a.GetPixelSpan();
+            var bandedBytes = b.GetPixelSpan();
+            for (var k = 0; k < wholeBytes.Length; k++)
+                if (wholeBytes[k] != bandedBytes[k]) differing++;
+            Assert.True(differing == 0, $"{differing} bytes of copy {i} differ where it was painted in bands");
+        }
     }
 
     [Fact]

@@ -60,11 +60,13 @@ public static class BenchPilot
     static string Seen(Pilot.Pilot game) => string.Join("\n", game.Texts());
 
     /// <summary>
-    /// Reads stories by taps. The first as a reader would, for the frame costs: each line is let finish and waited
-    /// on, and at each line the time from a tap to the first frame that shows a change is taken (half a frame's wait for
-    /// the frame to begin, the frames before, and the changing frame's cost), with now and then the processor time over
-    /// a second of waiting. Then, at the small size, <paramref name="count"/> stories in a row read quickly (a tap, a few
-    /// frames, one of them drawn) for the memory figures: the resident size after 20 and after all of them.
+    /// Reads stories by taps. The first as a reader would, for the frame costs: every frame from the moment it is opened
+    /// over the archive (the archive giving way, the title card) to its close and the archive again is timed; each line
+    /// is let finish and waited on, and at each line the time from a tap to the first frame that shows a change is taken
+    /// (half a frame's wait for the frame to begin, the frames before, and the changing frame's cost), with now and then
+    /// the processor time over a second of waiting. The slowest frames are printed with what they drew. Then, at the
+    /// small size, <paramref name="count"/> stories in a row read quickly (a tap, a few frames, one of them drawn) for
+    /// the memory figures: the resident size after 20 and after all of them.
     /// </summary>
     public static void Stories(BenchFigures figures, int count)
     {
@@ -72,13 +74,17 @@ public static class BenchPilot
         {
             var (game, stories) = AtArchive(w, h);
             using var _ = game;
-            var frames = new List<double>();
+            var log = new FrameLog(game, w, h);
             var clicks = new List<double>();
             var waiting = new List<double>();
-            // A whole story at the small size; the first lines of one at the large, whose frames cost several times more.
-            ReadTimed(game, Open(stories[0]), w == 1136 ? 100 : 8, frames, clicks, waiting);
-            figures.Print($"frame.story.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
-            figures.Print($"frame.story.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
+            // The archive as the window last showed it, so that the first frame timed draws only what the story changes.
+            game.DrawChanged();
+            // A whole story, its quake too.
+            ReadTimed(game, Open(stories[0]), 100, log, clicks, waiting);
+            figures.Print($"frame.story.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
+            figures.Print($"frame.story.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            figures.Print($"frame.story.{w}x{h}.drawn_p99_ms", BenchFigures.Percentile(log.DrawnCosts, 0.99), null, " ms", $"{log.DrawnCosts.Count} of {log.Costs.Count} frames drew");
+            log.PrintSlowest(figures, $"frame.story.{w}x{h}", 8);
             if (w != 1136) continue;
             figures.Print("click_to_next_line.pilot_median_ms", BenchFigures.Median(clicks), 35, " ms");
             // Processor seconds over one second of game time: parts of one core at 60 frames a second.
@@ -107,19 +113,36 @@ public static class BenchPilot
         SceneControllerActivator.SharedInstance.SubControllers.OfType<SubSceneStoryController>().FirstOrDefault()?.Player.StoryView is { WaitingForTap: true } view
         && view.TalkWindow.Finished;
 
+    /// <summary>A press and release at the middle of the screen, each in a frame of its own, timed.</summary>
+    static void Tap(FrameLog log, Pilot.Pilot game)
+    {
+        var at = Pilot.Pilot.FromTopLeft(568, 300);
+        game.Loop.Input.PostMove(at);
+        game.Loop.Input.PostDown(at);
+        log.Frame();
+        game.Loop.Input.PostUp(at);
+        log.Frame();
+    }
+
     /// <summary>
     /// Reads <paramref name="lines"/> lines as a reader would (each typed to its end, then waited on for a moment)
-    /// while timing every frame, then the rest of the story quickly.
+    /// while timing every frame, then the rest of the story quickly; when the story was read to its end, the frames
+    /// of its close are timed too.
     /// </summary>
-    static void ReadTimed(Pilot.Pilot game, Func<bool> closed, int lines, List<double> frames, List<double> clicks, List<double>? waiting)
+    static void ReadTimed(Pilot.Pilot game, Func<bool> closed, int lines, FrameLog log, List<double> clicks, List<double>? waiting)
     {
-        game.Until("written by");
+        log.Phase = "opening";
+        for (var f = 0; f < 3600 && game.FindLabel("written by") == null; f++) log.Frame();
         // The title card holds until a tap.
-        game.TapAt(568, 300);
-        for (var line = 0; line < lines && !closed(); line++)
+        log.Phase = "title card";
+        for (var f = 0; f < 60; f++) log.Frame();
+        Tap(log, game);
+        var line = 0;
+        for (; line < lines && !closed(); line++)
         {
-            for (var f = 0; f < 600 && !closed() && !LineWaits(); f++) frames.Add(Frame(game));
-            for (var f = 0; f < 10 && !closed(); f++) frames.Add(Frame(game));
+            log.Phase = line == 0 ? "title card to first line" : "line " + line.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            for (var f = 0; f < 600 && !closed() && !LineWaits(); f++) log.Frame();
+            for (var f = 0; f < 10 && !closed(); f++) log.Frame();
             if (closed()) break;
             if (waiting != null && line % 4 == 1)
             {
@@ -131,19 +154,25 @@ public static class BenchPilot
             var at = Pilot.Pilot.FromTopLeft(568, 300);
             game.Loop.Input.PostMove(at);
             game.Loop.Input.PostDown(at);
-            frames.Add(Frame(game));
+            log.Frame();
             // A click is its release: the time runs from there.
             game.Loop.Input.PostUp(at);
             var latency = FrameMs / 2;
             var changed = false;
             for (var f = 0; f < 30 && !closed(); f++)
             {
-                var cost = Frame(game);
-                frames.Add(cost);
+                var cost = log.Frame();
                 if (Seen(game) != before) { latency += cost; changed = true; break; }
                 latency += Math.Max(cost, FrameMs);
             }
             if (changed && !closed()) clicks.Add(latency);
+        }
+        if (closed())
+        {
+            // Back on the archive: its return, until it stands still.
+            log.Phase = "closing";
+            for (var f = 0; f < 120; f++) log.Frame();
+            return;
         }
         ReadQuickly(game, closed, titleCard: false);
     }

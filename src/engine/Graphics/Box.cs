@@ -102,6 +102,7 @@ public class Box : Graphic
     readonly long _owner = ScaledCopies.NewOwner();
     int _look;
     SKRect _drawnAt;
+    object? _kept;
 
     protected override void LookChanged() => _look++;
 
@@ -111,9 +112,12 @@ public class Box : Graphic
     {
         var r = context.Bounds;
         if (r.Width <= 0 || r.Height <= 0) return;
+        _kept = null;
         if (WorthKeeping && DrawKept(context, r)) return;
         DrawLook(context, context.Canvas, r, context.Alpha);
     }
+
+    protected internal override void KeepDrawing(ScaledCopies copies) => copies.Keep(_kept);
 
     /// <summary>
     /// A box whose drawing blends several large layers (a pattern over its fill, or a shadow under a see-through
@@ -146,6 +150,7 @@ public class Box : Graphic
             DrawLook(context, into, r, 1);
         }, out var at);
         if (kept == null) return false;
+        _kept = copies.Handed;
         canvas.Save();
         canvas.ResetMatrix();
         canvas.DrawImage(kept, at.X, at.Y, SKSamplingOptions.Default, null);

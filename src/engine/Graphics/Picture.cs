@@ -34,6 +34,7 @@ public class Picture : Graphic
     Color _tintColor;
     SKSizeI _drawnSize;
     SKPoint _drawnPlace;
+    object? _copy;
 
     /// <summary>Bytes from which a picture on the move makes no new copies (a quarter of a 1136×640 screen).</summary>
     const float LargeCopy = 1136 * 640;
@@ -48,6 +49,7 @@ public class Picture : Graphic
             if (_sprite == value) return;
             _sprite = value;
             _drawnSize = default;
+            _copy = null;
             Invalidate();
             MarkLayoutDirty();
         }
@@ -76,6 +78,7 @@ public class Picture : Graphic
 
     protected internal override void Draw(DrawContext context)
     {
+        _copy = null;
         var sprite = _sprite;
         if (sprite == null || sprite.Texture.IsDisposed) return;
         var alpha = Color.A * context.Alpha;
@@ -114,6 +117,8 @@ public class Picture : Graphic
                 break;
         }
     }
+
+    protected internal override void KeepDrawing(ScaledCopies copies) => copies.Keep(_copy);
 
     protected override void OnDestroy()
     {
@@ -176,6 +181,7 @@ public class Picture : Graphic
             copy = copies.Nearest(sprite.Texture, region, device, overBlack, out at);
         copy ??= copies.Get(sprite.Texture, region, device, overBlack, out at);
         if (copy == null) return false;
+        _copy = copies.Handed;
         canvas.Save();
         canvas.ResetMatrix();
         canvas.DrawImage(copy, at.X, at.Y, SKSamplingOptions.Default, paint);

@@ -28,7 +28,13 @@ public sealed class ScaledCopies : IDisposable
 
     public int Count => _copies.Count;
 
+    /// <summary>Whether large copies are painted in bands on several threads (see <see cref="BandedFrom"/>); off, each is painted whole on the calling thread.</summary>
+    public bool PaintsInBands { get; set; } = true;
+
     public long Bytes => _bytes;
+
+    /// <summary>Copies made so far, kept or since dropped: each cost a filtering or a drawing.</summary>
+    public long Made { get; private set; }
 
     /// <summary>Positions and sizes are kept to this fraction of a device pixel.</summary>
     public const int Steps = 4;
@@ -57,8 +63,10 @@ public sealed class ScaledCopies : IDisposable
         if (_copies.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _render;
+            Handed = entry;
             return entry.Image;
         }
+        Handed = null;
         var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
         var width = (int)MathF.Ceiling(place.Right);
         var height = (int)MathF.Ceiling(place.Bottom);
@@ -66,8 +74,16 @@ public sealed class ScaledCopies : IDisposable
         if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
         var image = Scale(texture.Image, region, width, height, place, overBlack);
-        if (image == null) return null;
-        _copies[key] = new Entry(image, bytes) { LastUsed = _render };
+        return image == null ? null : Store(key, image, bytes);
+    }
+
+    /// <summary>Keeps a copy just made, as drawn in this render and handed out.</summary>
+    SKImage Store(Key key, SKImage image, long bytes)
+    {
+        var made = new Entry(image, bytes) { LastUsed = _render };
+        Made++;
+        _copies[key] = made;
+        Handed = made;
         _bytes += bytes;
         return image;
     }
@@ -81,6 +97,7 @@ public sealed class ScaledCopies : IDisposable
         var width = (int)MathF.Round(device.Width * Steps);
         var height = (int)MathF.Round(device.Height * Steps);
         at = default;
+        Handed = null;
         SKImage? best = null;
         var nearest = float.MaxValue;
         for (var px = 0; px <= Steps; px++)
@@ -94,6 +111,7 @@ public sealed class ScaledCopies : IDisposable
                 nearest = off;
                 best = entry.Image;
                 entry.LastUsed = _render;
+                Handed = entry;
                 at = new SKPointI((int)x, (int)y);
             }
         return best;
@@ -117,35 +135,96 @@ public sealed class ScaledCopies : IDisposable
         if (_copies.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _render;
+            Handed = entry;
             return entry.Image;
         }
+        Handed = null;
         var width = (int)MathF.Ceiling(phaseX + device.Width);
         var height = (int)MathF.Ceiling(phaseY + device.Height);
         var bytes = (long)width * height * 4;
         if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, Texture.PixelLayout, SKAlphaType.Premul));
-        if (surface == null) return null;
-        surface.Canvas.Clear(SKColors.Transparent);
+        var info = new SKImageInfo(width, height, Texture.PixelLayout, SKAlphaType.Premul);
         // Device coordinates, moved so that the drawing's first whole pixel is the picture's.
-        surface.Canvas.SetMatrix(SKMatrix.CreateTranslation(-left, -top));
-        draw(surface.Canvas);
-        var image = surface.Snapshot();
-        if (image == null) return null;
-        _copies[key] = new Entry(image, bytes) { LastUsed = _render };
-        _bytes += bytes;
-        return image;
+        var place = SKMatrix.CreateTranslation(-left, -top);
+        SKImage? image;
+        if (!Banded(info))
+            image = Paint(info, SKColors.Transparent, canvas =>
+            {
+                canvas.SetMatrix(place);
+                draw(canvas);
+            });
+        else
+        {
+            // Drawing code is made for one thread: it is recorded here, and the record is played on several.
+            using var recorder = new SKPictureRecorder();
+            var recording = recorder.BeginRecording(SKRect.Create(width, height));
+            recording.SetMatrix(place);
+            draw(recording);
+            using var record = recorder.EndRecording();
+            image = Paint(info, SKColors.Transparent, canvas => canvas.DrawPicture(record));
+        }
+        return image == null ? null : Store(key, image, bytes);
     }
 
-    static SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place, bool overBlack)
+    SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place, bool overBlack) =>
+        Paint(new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul), overBlack ? SKColors.Black : SKColors.Transparent, canvas =>
+        {
+            using var paint = new SKPaint { IsAntialias = true };
+            // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
+            canvas.DrawImage(source, region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
+        });
+
+    /// <summary>Pixels from which a copy is painted in bands on several threads: a full-screen one takes 10 ms or more on one.</summary>
+    public const int BandedFrom = 512 * 512;
+
+    bool Banded(SKImageInfo info) => PaintsInBands && (long)info.Width * info.Height >= BandedFrom && Environment.ProcessorCount > 1;
+
+    /// <summary>
+    /// A picture of <paramref name="info"/>'s size cleared to <paramref name="clear"/> and painted by <paramref name="paint"/>.
+    /// A large one is painted in horizontal bands at once, each band a canvas over the one picture clipped to its rows:
+    /// the pixels are those of painting it whole, in a fraction of the time. <paramref name="paint"/> must
+    /// then be safe to run on several threads at once, each with its own canvas.
+    /// </summary>
+    SKImage? Paint(SKImageInfo info, SKColor clear, Action<SKCanvas> paint)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul));
+        using var surface = SKSurface.Create(info);
         if (surface == null) return null;
-        surface.Canvas.Clear(overBlack ? SKColors.Black : SKColors.Transparent);
-        using var paint = new SKPaint { IsAntialias = true };
-        // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
-        surface.Canvas.DrawImage(source, region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
+        if (!Banded(info))
+        {
+            surface.Canvas.Clear(clear);
+            paint(surface.Canvas);
+            return surface.Snapshot();
+        }
+        using var pixels = surface.PeekPixels();
+        if (pixels == null) return null;
+        var address = pixels.GetPixels();
+        var rowBytes = pixels.RowBytes;
+        var bands = Math.Min(Math.Min(Environment.ProcessorCount, 4), info.Height);
+        Parallel.For(0, bands, band =>
+        {
+            var top = info.Height * band / bands;
+            var bottom = info.Height * (band + 1) / bands;
+            // A canvas over all the rows, clipped to the band's: each pixel is worked out as it is painting it whole.
+            using var part = SKSurface.Create(info, address, rowBytes);
+            if (part == null) return;
+            part.Canvas.ClipRect(new SKRect(0, top, info.Width, bottom), antialias: false);
+            part.Canvas.Clear(clear);
+            paint(part.Canvas);
+        });
         return surface.Snapshot();
+    }
+
+    /// <summary>The copy the last call of <see cref="Get(Texture, SKRectI, SKRect, bool, out SKPointI)"/>, <see cref="Nearest"/> or <see cref="GetDrawn"/> handed out, as a token for <see cref="Keep"/>; null when it handed none.</summary>
+    public object? Handed { get; private set; }
+
+    /// <summary>
+    /// Counts the copy of a token from <see cref="Handed"/> as drawn in this render: for a drawer left out of it that
+    /// still shows, and will be drawn again as it was. A copy already dropped stays dropped.
+    /// </summary>
+    public void Keep(object? token)
+    {
+        if (token is Entry entry) entry.LastUsed = _render;
     }
 
     /// <summary>Ends a render: copies that have not been drawn for a while are dropped.</summary>

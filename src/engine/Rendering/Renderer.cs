@@ -49,6 +49,9 @@ public sealed class Renderer : IDisposable
     /// <summary>Pictures scaled to the size they are drawn at; see <see cref="ScaledCopies"/>.</summary>
     public ScaledCopies Copies { get; } = new();
 
+    /// <summary>When set, told how long each node's own drawing took (milliseconds): for finding what a slow frame spent its time on.</summary>
+    public Action<Node, double>? DrawTimed { get; set; }
+
     /// <summary>Draws a whole frame, or only <paramref name="area"/> (device pixels) when given.</summary>
     public void Render(SKCanvas target, Viewport viewport, SKRect? area = null)
     {
@@ -68,6 +71,9 @@ public sealed class Renderer : IDisposable
         var cover = viewport.Area;
         if (area is { } part) cover.Intersect(part);
         var first = FindOccluder(canvases, viewport, cover);
+        _keepBudget = KeepBudget;
+        for (var i = 0; i < first; i++)
+            if (canvases[i].Visible) KeepHidden(canvases[i]);
         for (var i = first; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -215,7 +221,11 @@ public sealed class Renderer : IDisposable
                 _occluder = null;
                 hides = true;
             }
-            else if (!_occluder.IsDescendantOf(node)) return;
+            else if (!_occluder.IsDescendantOf(node))
+            {
+                KeepHidden(node);
+                return;
+            }
             else hidden = true;
         }
         if (!isCanvas) alpha *= node.GroupAlpha;
@@ -243,16 +253,26 @@ public sealed class Renderer : IDisposable
                 context.PixelsPerUnit = pixelsPerUnit * MathF.Sqrt(MathF.Abs(node.WorldMatrix.GetDeterminant()));
                 // The area under it holds the cleared background, which opaque copies are made over.
                 context.HidesAllBehind = hides && Background == Color.Black;
+                var timed = DrawTimed;
+                var started = timed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try { node.Draw(context); }
                 catch (Exception e) { _loop.World.Log.Error("engine", e); }
+                timed?.Invoke(node, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 context.HidesAllBehind = false;
                 canvas.Restore();
             }
+            else node.KeepDrawing(Copies);
             node.LastDrawn = bounds;
         }
+        else if (hidden && node.Enabled) node.KeepDrawing(Copies);
         if (node.ChildCount == 0) return;
         // A rectangle or rounded clip keeps the whole subtree inside the node's rectangle.
-        if (node.Clip is ClipMode.Rect or ClipMode.Rounded && !DeviceBounds(rect, nodeToDevice, 0).IntersectsWith(clip)) return;
+        if (node.Clip is ClipMode.Rect or ClipMode.Rounded && !DeviceBounds(rect, nodeToDevice, 0).IntersectsWith(clip))
+        {
+            var inside = node.Children;
+            for (var i = 0; i < inside.Count; i++) KeepHidden(inside[i]);
+            return;
+        }
         var saved = false;
         if (node.Clip != ClipMode.None)
         {
@@ -309,6 +329,25 @@ public sealed class Renderer : IDisposable
     }
 
     readonly SKPaint _cachePaint = new();
+
+    /// <summary>Nodes a render visits at most to keep the copies of what it leaves out.</summary>
+    const int KeepBudget = 4000;
+
+    int _keepBudget;
+
+    /// <summary>
+    /// Keeps the scaled copies of a subtree that still shows but is not drawn in this render (outside the area redrawn,
+    /// or hidden behind an opaque layer), so that the screen under a story, or a picture away from the line being typed,
+    /// is not filtered afresh when it is drawn again. Shown nodes only: what is inactive or faded out lets its copies go.
+    /// </summary>
+    void KeepHidden(Node node)
+    {
+        if (--_keepBudget < 0 || !node.Active || !node.IsAlive || node.GroupAlpha <= 0.001f) return;
+        if (node.Enabled) node.KeepDrawing(Copies);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is not Canvas) KeepHidden(children[i]);
+    }
 
     static SKRect DeviceBounds(Rect r, Matrix3x2 m, float overhang)
     {

@@ -15,6 +15,7 @@ public static class Fonts
     static readonly ConcurrentDictionary<(int weight, bool italic), SKTypeface> s_primary = new();
     static readonly ConcurrentDictionary<(int cp, int weight, bool italic), SKTypeface> s_fallback = new();
     static readonly ConcurrentDictionary<(SKTypeface, int), bool> s_has = new();
+    static readonly ConcurrentDictionary<(string family, int weight, bool italic), SKTypeface?> s_families = new();
     static string? s_family;
 
     /// <summary>The family used for text, or null when none of the preferred ones is installed.</summary>
@@ -51,7 +52,9 @@ public static class Fonts
             var style = new SKFontStyle(key.weight, (int)SKFontStyleWidth.Normal, key.italic ? SKFontStyleSlant.Italic : SKFontStyleSlant.Upright);
             foreach (var family in PreferredFamilies)
             {
-                var t = SKFontManager.Default.MatchFamily(family, style);
+                // Looked up once per style: each look-up asks the system's font configuration (half a millisecond
+                // or more), and a line with a new character the first family lacks asked for every family in turn.
+                var t = s_families.GetOrAdd((family, key.weight, key.italic), k => SKFontManager.Default.MatchFamily(k.family, style));
                 if (t != null && Has(t, key.cp)) return t;
             }
             return SKFontManager.Default.MatchCharacter(null, style, ["ja-JP", "ja"], key.cp) ?? primary;

@@ -539,6 +539,12 @@ public partial class Node
     protected internal virtual void Draw(DrawContext context) { }
 
     /// <summary>
+    /// Told in a drawing that left the node out though it still shows (outside the area redrawn, or behind an opaque
+    /// layer) to keep what it draws from (its scaled copies), so that they are not made afresh when it is drawn again.
+    /// </summary>
+    protected internal virtual void KeepDrawing(ScaledCopies copies) { }
+
+    /// <summary>
     /// Whether a pointer at <paramref name="local"/> (node space) hits this node. Graphics with RaycastTarget answer.
     /// Only points inside the node's rectangle are asked about: a node is never hit outside it.
     /// </summary>

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sorvell.Engine;
+
+namespace Sorvell.Dev;
+
+/// <summary>
+/// Frames timed one by one as a window runs them (see <see cref="BenchPilot"/>), each with what the game was doing and
+/// the nodes whose own drawing cost most, so that a slow frame can be told by its cause and not only by its figure.
+/// </summary>
+public sealed class FrameLog
+{
+    /// <summary>Nodes kept per frame for the breakdown.</summary>
+    const int Kept = 4;
+
+    readonly Pilot.Pilot _game;
+    readonly Renderer _renderer;
+    readonly Viewport _viewport;
+    readonly List<(Node Node, double Ms)> _drawn = [];
+    readonly List<Entry> _entries = [];
+
+    public FrameLog(Pilot.Pilot game, int width, int height)
+    {
+        _game = game;
+        _renderer = game.World.Service(() => new Renderer(game.Loop));
+        _viewport = Viewport.For(width, height);
+    }
+
+    /// <summary>What the frames now timed show, for the breakdown ("opening", "line 4").</summary>
+    public string Phase { get; set; } = "";
+
+    public List<double> Costs { get; } = [];
+
+    /// <summary>The costs of the frames that drew anything: those of a screen at rest cost next to nothing and are most of a reading.</summary>
+    public List<double> DrawnCosts => [.. _entries.Where(e => e.Area is not { IsEmpty: true }).Select(e => e.Cost)];
+
+    /// <summary>
+    /// One frame: the step, then the drawing of what changed. Real milliseconds; the pilot's wait for transfers and
+    /// workers before the step is not counted, as a window does not wait for them.
+    /// </summary>
+    public double Frame()
+    {
+        _game.Frame();
+        var step = _game.LastStep.TotalMilliseconds;
+        var area = _game.Loop.NeedsDraw ? _renderer.ChangedArea(_viewport) : SkiaSharp.SKRect.Empty;
+        _drawn.Clear();
+        _renderer.DrawTimed = (node, ms) => _drawn.Add((node, ms));
+        var made = _renderer.Copies.Made;
+        var started = Stopwatch.GetTimestamp();
+        _game.DrawChanged();
+        var draw = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        _renderer.DrawTimed = null;
+        var cost = step + draw;
+        Costs.Add(cost);
+        _entries.Add(new Entry(cost, step, draw, _drawn.Count, _drawn.Sum(d => d.Ms), _renderer.Copies.Made - made, Phase, area, [.. _drawn.OrderByDescending(d => d.Ms).Take(Kept).Select(d => (Describe(d.Node), d.Ms))]));
+        return cost;
+    }
+
+    static string Describe(Node node) => node.Name + (node is Picture { Sprite: { } s } ? "[" + s.Name + "]" : "");
+
+    /// <summary>Prints the slowest frames with their step, drawing, the area drawn and the costliest nodes.</summary>
+    public void PrintSlowest(BenchFigures figures, string name, int count)
+    {
+        var rank = 0;
+        foreach (var e in _entries.OrderByDescending(e => e.Cost).Take(count))
+        {
+            var area = e.Area switch
+            {
+                null => "whole frame",
+                { IsEmpty: true } => "nothing",
+                { } a => string.Create(CultureInfo.InvariantCulture, $"{a.Width:0}x{a.Height:0}"),
+            };
+            var nodes = string.Join(", ", e.Nodes.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n.Name} {n.Ms:0.00}")));
+            figures.Print($"{name}.slowest_{++rank}_ms", e.Cost, null, " ms",
+                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}, {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made; {nodes}"));
+        }
+    }
+
+    sealed class Entry(double cost, double step, double draw, int drawnCount, double drawnMs, long copiesMade, string phase, SkiaSharp.SKRect? area, List<(string Name, double Ms)> nodes)
+    {
+        public double Cost { get; } = cost;
+        public double Step { get; } = step;
+        public double Draw { get; } = draw;
+        public int DrawnCount { get; } = drawnCount;
+        public double DrawnMs { get; } = drawnMs;
+        public long CopiesMade { get; } = copiesMade;
+        public string Phase { get; } = phase;
+        public SkiaSharp.SKRect? Area { get; } = area;
+        public List<(string Name, double Ms)> Nodes { get; } = nodes;
+    }
+}
