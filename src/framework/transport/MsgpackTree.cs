@@ -61,7 +61,7 @@ public static class MsgpackTree
             case MessagePackType.Float:
                 return reader.ReadDouble();
             case MessagePackType.String:
-                return reader.ReadString();
+                return ReadText(ref reader);
             case MessagePackType.Binary:
                 return reader.ReadBytes()?.ToArray();
             case MessagePackType.Array:
@@ -93,6 +93,23 @@ public static class MsgpackTree
                 }
             default:
                 throw new InvalidDataException("unsupported MessagePack type " + reader.NextMessagePackType);
+        }
+    }
+
+    static readonly System.Text.UTF8Encoding s_strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A text must be well-formed UTF-8: noise is not read as a text with replacement characters in it.</summary>
+    static string? ReadText(ref MessagePackReader reader)
+    {
+        if (reader.TryReadNil()) return null;
+        var bytes = reader.ReadStringSequence();
+        try
+        {
+            return bytes is { } sequence ? s_strict.GetString(sequence.IsSingleSegment ? sequence.FirstSpan : sequence.ToArray()) : null;
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new InvalidDataException("a MessagePack text is not UTF-8", e);
         }
     }
 

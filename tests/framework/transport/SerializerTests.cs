@@ -51,6 +51,8 @@ public sealed class SerializerTests
         { "extension", [0xd4, 0x05, 0x00] },
         { "a map with more after it", [0x81, 0xa1, 0x61, 0x01, 0x37, 0x00] },
         { "a value with a zero, then more", [0x05, 0x00, 0x00, 0x9a] },
+        { "a text that is not UTF-8", [0xa2, 0xc3, 0x28] },
+        { "a key that is not UTF-8", [0x81, 0xa1, 0xff, 0x01] },
     };
 
     [Theory]
