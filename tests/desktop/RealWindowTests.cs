@@ -186,7 +186,7 @@ public sealed class RealWindowTests : IDisposable
 
     public void Dispose()
     {
-        // A termination signal lets the X server remove its lock and socket; the rest are ended at once.
+        // A termination signal lets the X server remove its socket; the rest are ended at once.
         if (!_xvfb.HasExited)
         {
             Run("kill", "-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));

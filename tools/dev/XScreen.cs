@@ -5,7 +5,7 @@ namespace Sorvell.Dev;
 /// <summary>
 /// A virtual X screen of its own. The server picks a free display number itself and says which (two screens started
 /// at once by different runs can never share one, as numbers chosen by looking for lock files could), and it is
-/// stopped by a termination signal so that it removes its lock and socket.
+/// stopped by a termination signal so that it removes its socket (a killed one leaves it, and its lock file, behind).
 /// </summary>
 public sealed class XScreen : IDisposable
 {
