@@ -200,9 +200,7 @@ public static class Monkey
             if (areas.Count > 0 && random.Next(4) > 0)
             {
                 // From a point of a list or carousel that nothing covers, mostly along its long side, as a finger flicks.
-                var (_, _, aw, ah, points) = areas[random.Next(areas.Count)];
-                (x1, y1) = points[random.Next(points.Count)];
-                (x1, y1) = (MathF.Round(x1, 1), MathF.Round(y1, 1));
+                (x1, y1, var aw, var ah) = PointOf(areas, random);
                 var reach = (float)(60 + random.NextDouble() * 440) * (random.Next(2) == 0 ? -1 : 1);
                 var across = (float)((random.NextDouble() - 0.5) * 60);
                 var (dx, dy) = aw >= ah == (random.Next(4) > 0) ? (reach, across) : (across, reach);
@@ -219,11 +217,7 @@ public static class Monkey
             var areas = game.AreasTaking<IScrollHandler>();
             float x, y;
             if (areas.Count > 0 && random.Next(4) > 0)
-            {
-                var points = areas[random.Next(areas.Count)].Points;
-                (x, y) = points[random.Next(points.Count)];
-                (x, y) = (MathF.Round(x, 1), MathF.Round(y, 1));
-            }
+                (x, y, _, _) = PointOf(areas, random);
             else
                 (x, y) = (X(), Y());
             var notches = random.Next(1, 4) * (random.Next(2) == 0 ? -1 : 1);
@@ -240,9 +234,7 @@ public static class Monkey
             var fields = game.AreasTaking<InputField>();
             if (fields.Count == 0)
                 return new Input("type", type, false, () => game.Type(word));
-            var field = fields[random.Next(fields.Count)].Points;
-            var (x, y) = field[random.Next(field.Count)];
-            (x, y) = (MathF.Round(x, 1), MathF.Round(y, 1));
+            var (x, y, _, _) = PointOf(fields, random);
             return new Input("type", $"tap {F(x)} {F(y)}\n{type}", true, () =>
             {
                 game.TapAt(x, y);
@@ -251,6 +243,14 @@ public static class Monkey
         }
         var seconds = Math.Round(0.1 + random.NextDouble() * (roll < 97 ? 1.5 : 8), 2);
         return new Input("wait", "wait " + seconds.ToString("0.##", CultureInfo.InvariantCulture), false, () => game.Wait(seconds));
+    }
+
+    /// <summary>An uncovered point of one of the areas (see <see cref="Pilot.AreasTaking{T}"/>), with that area's size.</summary>
+    static (float X, float Y, float Width, float Height) PointOf(List<(float X, float Y, float Width, float Height, List<(float X, float Y)> Points)> areas, Random random)
+    {
+        var (_, _, width, height, points) = areas[random.Next(areas.Count)];
+        var (x, y) = points[random.Next(points.Count)];
+        return (MathF.Round(x, 1), MathF.Round(y, 1), width, height);
     }
 
     static Input Tap(Pilot game, string kind, float x, float y)
