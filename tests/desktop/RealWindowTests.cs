@@ -12,17 +12,19 @@ public sealed class RealWindowTests : IDisposable
     readonly string _profile = Path.Combine(Path.GetTempPath(), "sorvell-window-" + Guid.NewGuid().ToString("N")[..8]);
     readonly List<Process> _processes = [];
     readonly string _display;
+    readonly Process _xvfb;
 
     public RealWindowTests()
     {
-        // A display number no other X server holds, so the test never talks to someone else's screen.
-        var number = 60 + Random.Shared.Next(300);
-        while (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) number++;
+        // The server picks a display no other X server holds and says which once it takes connections, so the test
+        // never talks to someone else's screen, not even to one started at the same moment by another run.
+        var xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"], null, redirectOutput: false);
+        var said = xvfb.StandardOutput.ReadLineAsync();
+        Assert.True(said.Wait(TimeSpan.FromSeconds(15)), "the X server did not start");
+        var number = said.GetAwaiter().GetResult();
+        Assert.True(int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _), "the X server said: " + number);
         _display = ":" + number;
-        var xvfb = Start("Xvfb", [_display, "-screen", "0", "1280x800x24", "-nolisten", "tcp"], null);
-        var socket = $"/tmp/.X11-unix/X{number}";
-        Eventually(() => File.Exists(socket), TimeSpan.FromSeconds(10), "the X server did not start");
-        Assert.False(xvfb.HasExited);
+        _xvfb = xvfb;
     }
 
     static string Executable => Path.Combine(AppContext.BaseDirectory, "sorvell.dll");
@@ -34,13 +36,13 @@ public sealed class RealWindowTests : IDisposable
         throw new InvalidOperationException("no pack: run ./dev pack first");
     }
 
-    Process Start(string file, string[] args, Dictionary<string, string>? env)
+    Process Start(string file, string[] args, Dictionary<string, string>? env, bool redirectOutput = true)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) info.Environment[k] = v;
         var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + file);
-        p.BeginOutputReadLine();
+        if (redirectOutput) p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         _processes.Add(p);
         return p;
@@ -120,13 +122,23 @@ public sealed class RealWindowTests : IDisposable
         var window = GameWindow(game);
         var geometry = Run("xdotool", "getwindowgeometry", window);
         Assert.Contains("1136x640", geometry);
+        var at = System.Text.RegularExpressions.Regex.Match(geometry, @"Position: (\d+),(\d+)");
+        Assert.True(at.Success, geometry);
+        var (left, top) = (int.Parse(at.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(at.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
 
-        // Drawn: the window shows the game's indigo, not an empty surface.
+        // Drawn: the window's part of the screen is no longer the empty surface's black. (Whatever the game shows
+        // first, its boot colour or the title's art, has light in it; a fixed colour at a fixed point held only for
+        // the first frames, which a loaded machine may not show before the title.)
         Eventually(() =>
         {
             using var shot = Screen();
-            var c = shot.GetPixel(shot.Width / 2, shot.Height / 2 + 200);
-            return c.Blue > c.Red && c.Blue > 40;
+            for (var y = top + 20; y < Math.Min(shot.Height, top + 640); y += 40)
+                for (var x = left + 20; x < Math.Min(shot.Width, left + 1136); x += 40)
+                {
+                    var c = shot.GetPixel(x, y);
+                    if (Math.Max(c.Red, Math.Max(c.Green, c.Blue)) > 40) return true;
+                }
+            return false;
         }, TimeSpan.FromSeconds(20), "the window was never drawn");
 
         // Wait for the title to settle (its set-up done), then a real click on start opens the archive.
@@ -174,6 +186,12 @@ public sealed class RealWindowTests : IDisposable
 
     public void Dispose()
     {
+        // A termination signal lets the X server remove its socket; the rest are ended at once.
+        if (!_xvfb.HasExited)
+        {
+            Run("kill", "-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            _xvfb.WaitForExit(5000);
+        }
         foreach (var p in Enumerable.Reverse(_processes))
         {
             try { if (!p.HasExited) { p.Kill(entireProcessTree: true); p.WaitForExit(5000); } }

@@ -81,6 +81,21 @@ public sealed class ChildProcess : IDisposable
         }
     }
 
+    /// <summary>Asks the program to end, as a shutdown would, so that it can clean up; ends it at once if it has not within five seconds.</summary>
+    public void Terminate()
+    {
+        try
+        {
+            if (_process.HasExited) return;
+            Run("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], limit: TimeSpan.FromSeconds(5));
+            if (_process.WaitForExit(5000)) return;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+        }
+        Kill();
+    }
+
     void Take(string? line, Action<string>? onLine)
     {
         if (line == null) return;

@@ -53,5 +53,12 @@ public static class MonkeyVerb
 
     static string Figures(MonkeyResult result) =>
         $"{result.Faults} spoilt transfers, {result.Probes} screens probed for a way on, longest overlay "
-        + result.LongestOverlay.ToString("0.0", CultureInfo.InvariantCulture) + $" s, {result.LateFrames} late frames";
+        + result.LongestOverlay.ToString("0.0", CultureInfo.InvariantCulture) + $" s, {result.LateFrames} late frames, "
+        + $"{Share(result.Reached, result.Steps)} of inputs met something that takes them and {Share(result.Changed, result.Steps)} changed what is shown ("
+        + string.Join("; ", result.Inputs.Select(i => $"{i.Kind} {i.Count}: {Share(i.Reached, i.Count)} met, {Share(i.Changed, i.Count)} changed")) + "), "
+        + "inputs by the screen on top: " + string.Join(", ", result.InputsByScreen.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {Share(p.Value, result.Steps)}"))
+        + "; times each came on top: " + string.Join(", ", result.Visits.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}"));
+
+    static string Share(int part, int whole) =>
+        (whole == 0 ? 0 : 100.0 * part / whole).ToString("0.0", CultureInfo.InvariantCulture) + " %";
 }

@@ -133,11 +133,10 @@ public static class PublishVerb
             if (version.Code != 0 || !version.Output.StartsWith("sorvell ", StringComparison.Ordinal))
                 return CheckFailed("--version answered: " + version.Output.Trim());
 
-            var display = FreeDisplay();
-            using var xvfb = ChildProcess.Start("Xvfb", [display, "-screen", "0", "1280x800x24", "-nolisten", "tcp"]);
-            if (!Eventually(() => File.Exists("/tmp/.X11-unix/X" + display[1..]), TimeSpan.FromSeconds(15)))
-                return CheckFailed("the X server did not start: " + xvfb.Output);
-            env["DISPLAY"] = display;
+            using var screen = XScreen.Start(out var problem);
+            if (screen == null)
+                return CheckFailed(problem);
+            env["DISPLAY"] = screen.Display;
             using var game = ChildProcess.Start(executable, ["--data-dir", Path.Combine(elsewhere, "profile")], env, workingDir: elsewhere);
             var seen = Eventually(() => game.HasExited || HasTitledWindow(env), TimeSpan.FromSeconds(60));
             if (!seen || game.HasExited)
@@ -166,13 +165,6 @@ public static class PublishVerb
     {
         Console.Error.WriteLine("publish: check failed: " + why);
         return 1;
-    }
-
-    internal static string FreeDisplay()
-    {
-        for (var n = 90 + Environment.ProcessId % 200; ; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                return ":" + n;
     }
 
     internal static bool Eventually(Func<bool> condition, TimeSpan limit)

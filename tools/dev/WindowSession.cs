@@ -9,7 +9,7 @@ namespace Sorvell.Dev;
 /// </summary>
 public sealed class WindowSession : IDisposable
 {
-    readonly ChildProcess _xvfb;
+    readonly XScreen _screen;
     readonly string _scratch;
     ChildProcess? _game;
     string _window = "";
@@ -17,9 +17,9 @@ public sealed class WindowSession : IDisposable
     string _partial = "";
     readonly List<string> _lines = [];
 
-    WindowSession(ChildProcess xvfb, string scratch, Dictionary<string, string> env)
+    WindowSession(XScreen screen, string scratch, Dictionary<string, string> env)
     {
-        _xvfb = xvfb;
+        _screen = screen;
         _scratch = scratch;
         Env = env;
     }
@@ -52,19 +52,17 @@ public sealed class WindowSession : IDisposable
         }
         var scratch = Path.Combine(Path.GetTempPath(), "sorvell-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(scratch);
-        var display = PublishVerb.FreeDisplay();
-        var xvfb = ChildProcess.Start("Xvfb", [display, "-screen", "0", "1280x800x24", "-nolisten", "tcp"]);
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["SDL_AUDIODRIVER"] = "dummy" };
-        foreach (var pair in GameEnvironment)
-            if (pair.Split('=', 2) is [var name, var value]) env[name] = value;
-        var session = new WindowSession(xvfb, scratch, env);
-        if (!PublishVerb.Eventually(() => File.Exists("/tmp/.X11-unix/X" + display[1..]), TimeSpan.FromSeconds(15)))
+        var screen = XScreen.Start(out var failed);
+        if (screen == null)
         {
-            session.Dispose();
-            problem = "the X server did not start";
+            Directory.Delete(scratch, recursive: true);
+            problem = failed;
             return null;
         }
-        return session;
+        var env = new Dictionary<string, string> { ["DISPLAY"] = screen.Display, ["SDL_AUDIODRIVER"] = "dummy" };
+        foreach (var pair in GameEnvironment)
+            if (pair.Split('=', 2) is [var name, var value]) env[name] = value;
+        return new WindowSession(screen, scratch, env);
     }
 
     /// <summary>Starts the game (after any earlier one ended) with the frame log on when asked.</summary>
@@ -250,8 +248,7 @@ public sealed class WindowSession : IDisposable
     public void Dispose()
     {
         StopGame();
-        _xvfb.Kill();
-        _xvfb.Dispose();
+        _screen.Dispose();
         try { Directory.Delete(_scratch, recursive: true); }
         catch (IOException) { }
     }

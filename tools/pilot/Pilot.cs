@@ -387,6 +387,35 @@ public sealed class Pilot : IDisposable
     }
 
     /// <summary>
+    /// The visible nodes that handle <typeparamref name="T"/> themselves (the lists and carousels a drag or the wheel
+    /// moves, the fields typing goes to): for each, its box on screen and the points of a 5 by 5 grid over it where it,
+    /// or something inside it, is the front-most thing; all from the top-left. A node covered everywhere is left out.
+    /// </summary>
+    public List<(float X, float Y, float Width, float Height, List<(float X, float Y)> Points)> AreasTaking<T>() where T : class
+    {
+        var areas = new List<(float, float, float, float, List<(float, float)>)>();
+        foreach (var node in Live<Node>())
+        {
+            if (node.Get<T>() == null || !IsVisible(node)) continue;
+            var box = VisibleBounds(node);
+            if (box.IsEmpty || box.Width < 8 || box.Height < 8) continue;
+            var points = new List<(float, float)>();
+            for (var i = 0; i < 5; i++)
+                for (var j = 0; j < 5; j++)
+                {
+                    var p = new Vector2(box.X + box.Width * (0.1f + 0.2f * i), box.Y + box.Height * (0.1f + 0.2f * j));
+                    var hit = Loop.Input.Raycast(p);
+                    if (hit != null && (hit == node || hit.IsDescendantOf(node))) points.Add((p.X, Canvas.LayoutHeight - p.Y));
+                }
+            if (points.Count > 0) areas.Add((box.Min.X, Canvas.LayoutHeight - box.Max.Y, box.Width, box.Height, points));
+        }
+        return areas;
+    }
+
+    /// <summary>The front-most node that takes input at a layout point given from the top-left, or null.</summary>
+    public Node? HitAt(float x, float y) => Loop.Input.Raycast(FromTopLeft(x, y));
+
+    /// <summary>
     /// What a way on must change: where there is a usable control, anything the player sees; where there is none, the
     /// screens or the dialogs, or a control that comes to be usable (texts that change by themselves, a blinking hint
     /// or a clock, are no way on).
@@ -472,11 +501,17 @@ public sealed class Pilot : IDisposable
     /// <summary>The middle of the node's part on screen, in screen units (y up): where a tap on it lands.</summary>
     public static Vector2 ScreenCenter(Node node)
     {
-        var bounds = ScreenBounds(node);
-        var clipped = bounds.Intersect(new Rect(0, 0, Canvas.LayoutWidth, Canvas.LayoutHeight));
+        var clipped = VisibleBounds(node);
+        return clipped.IsEmpty ? ScreenBounds(node).Center : clipped.Center;
+    }
+
+    /// <summary>The node's part on screen and inside its clipping parents, in screen units (y up); empty when none.</summary>
+    static Rect VisibleBounds(Node node)
+    {
+        var clipped = ScreenBounds(node).Intersect(new Rect(0, 0, Canvas.LayoutWidth, Canvas.LayoutHeight));
         for (var n = node.Parent; n != null; n = n.Parent)
             if (n.Clip is ClipMode.Rect or ClipMode.Rounded) clipped = clipped.Intersect(ScreenBounds(n));
-        return clipped.IsEmpty ? bounds.Center : clipped.Center;
+        return clipped;
     }
 
     /// <summary>The <c>state</c> step's record.</summary>

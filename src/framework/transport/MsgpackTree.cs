@@ -10,8 +10,10 @@ namespace Vantor.Transport;
 /// <see cref="OrderedDictionary{TKey,TValue}"/>s, arrays are lists of objects, and the leaves are texts,
 /// integers as long (ulong past its range), floating-point numbers as double, booleans, byte arrays and null,
 /// the same shapes as <see cref="JsonTree"/> gives.
-/// Reading stops after the first complete value, so a deciphered buffer's zero tail is ignored; depth and
-/// claimed lengths are bounded by limits and by the bytes actually present.
+/// Reading stops after the first complete value, so a deciphered buffer's zero tail is ignored, but anything else
+/// after it fails the read: an answer deciphered under the wrong key passes the padding check now and then and would
+/// otherwise be taken for the tree its first bytes happen to spell. Depth and claimed lengths are bounded by limits
+/// and by the bytes actually present.
 /// </summary>
 public static class MsgpackTree
 {
@@ -24,7 +26,11 @@ public static class MsgpackTree
         var budget = (long)bytes.Length;
         try
         {
-            return ReadValue(ref reader, 0, ref budget);
+            var value = ReadValue(ref reader, 0, ref budget);
+            foreach (var b in bytes.AsSpan((int)reader.Consumed))
+                if (b != 0)
+                    throw new InvalidDataException("bytes other than the zero tail follow the MessagePack value");
+            return value;
         }
         catch (Exception e) when (e is EndOfStreamException or OverflowException or MessagePackSerializationException)
         {
@@ -55,7 +61,7 @@ public static class MsgpackTree
             case MessagePackType.Float:
                 return reader.ReadDouble();
             case MessagePackType.String:
-                return reader.ReadString();
+                return ReadText(ref reader);
             case MessagePackType.Binary:
                 return reader.ReadBytes()?.ToArray();
             case MessagePackType.Array:
@@ -87,6 +93,23 @@ public static class MsgpackTree
                 }
             default:
                 throw new InvalidDataException("unsupported MessagePack type " + reader.NextMessagePackType);
+        }
+    }
+
+    static readonly System.Text.UTF8Encoding s_strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A text must be well-formed UTF-8: noise is not read as a text with replacement characters in it.</summary>
+    static string? ReadText(ref MessagePackReader reader)
+    {
+        if (reader.TryReadNil()) return null;
+        var bytes = reader.ReadStringSequence();
+        try
+        {
+            return bytes is { } sequence ? s_strict.GetString(sequence.IsSingleSegment ? sequence.FirstSpan : sequence.ToArray()) : null;
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new InvalidDataException("a MessagePack text is not UTF-8", e);
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class VTHttpClient
 
     public string URL { get; }
 
-    /// <summary>The unpacked answer (a string-keyed tree); null unless the transfer succeeded and the answer could be read.</summary>
+    /// <summary>The unpacked answer (a string-keyed map); null unless the transfer succeeded and the answer read as a map.</summary>
     public object? Response { get; private set; }
 
     public int? StatusCode => _client.StatusCode;
@@ -108,7 +108,10 @@ public sealed class VTHttpClient
         }
         _serializer.Deserialize(plain, tree =>
         {
-            Response = tree;
+            // An answer is one parameter map; anything else is noise that happened to read.
+            if (tree is not null and not IDictionary<string, object?>)
+                World.Current.Log.Warning("transport", "an answer was not a parameter map");
+            Response = tree as IDictionary<string, object?>;
             Complete(completion);
         });
     }

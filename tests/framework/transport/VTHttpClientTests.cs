@@ -97,6 +97,8 @@ public sealed class VTHttpClientTests
         { "not msgpack", 200 },
         { "nested 10000 deep", 200 },
         { "claims a huge length", 200 },
+        { "a map with junk after it", 200 },
+        { "a text, not a map", 200 },
     };
 
     [Theory]
@@ -115,6 +117,9 @@ public sealed class VTHttpClientTests
             "not msgpack" => Answer.Text(Convert.ToBase64String(Enciphered([0xc1, 0xc1]))),
             "nested 10000 deep" => Answer.Text(Convert.ToBase64String(Enciphered([.. Enumerable.Repeat((byte)0x91, 10_000), 0xc0]))),
             "claims a huge length" => Answer.Text(Convert.ToBase64String(Enciphered([0xdf, 0x7f, 0xff, 0xff, 0xff]))),
+            // What an answer under another key deciphers to when it happens to pass the padding check.
+            "a text, not a map" => Answer.Text(Convert.ToBase64String(Enciphered([0xa2, 0x6f, 0x6b]))),
+            "a map with junk after it" => Answer.Text(Convert.ToBase64String(Enciphered([0x81, 0xa1, 0x61, 0x01, 0x37, 0x99, 0x12]))),
             _ => Answer.Text("", int.Parse(how, System.Globalization.CultureInfo.InvariantCulture)),
         });
 
