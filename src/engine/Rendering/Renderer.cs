@@ -25,7 +25,7 @@ public readonly record struct Viewport(int PixelWidth, int PixelHeight, float Sc
 /// Draws the world's canvases into a Skia canvas: every live canvas of every loaded scene, by depth, then sorting
 /// order, then the later scene. It can limit drawing to the area that changed.
 /// </summary>
-public sealed class Renderer : IDisposable
+public sealed partial class Renderer : IDisposable
 {
     readonly FrameLoop _loop;
     readonly DrawContext[] _contexts = new DrawContext[1];
@@ -86,6 +86,7 @@ public sealed class Renderer : IDisposable
         _sorted.Clear();
         target.Restore();
         Copies.EndRender();
+        EndMovingRender();
     }
 
     public void Dispose()
@@ -93,6 +94,7 @@ public sealed class Renderer : IDisposable
         Copies.Dispose();
         _contexts[0]?.Dispose();
         _cachePaint.Dispose();
+        DisposeMoving();
     }
 
     /// <summary>The live canvases in drawing order (back to front), in a list of the renderer's that the next call, a draw or the frame's end empties.</summary>
@@ -230,7 +232,8 @@ public sealed class Renderer : IDisposable
         }
         if (!isCanvas) alpha *= node.GroupAlpha;
         if (alpha <= 0.001f) { node.LastDrawn = SKRect.Empty; return; }
-        if (node.CacheDrawing && !isCanvas && DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, hidden, hides)) return;
+        if (node.CacheDrawing && !isCanvas && !_inMovingCopy && DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, hidden, hides)) return;
+        if (node.CacheMovingDrawing && !isCanvas && !hidden && !hides && !_inMovingCopy && DrawMoving(context, node, worldToDevice, alpha, pixelsPerUnit)) return;
         DrawNodeAndChildren(context, node, worldToDevice, alpha, pixelsPerUnit, clip, hidden, hides);
     }
 
