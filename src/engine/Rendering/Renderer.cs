@@ -314,7 +314,7 @@ public sealed partial class Renderer : IDisposable
         var cache = node.DrawingCache ??= new DrawingCache();
         if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null))
         {
-            var info = new SKImageInfo(_pixelWidth, _pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var info = new SKImageInfo(_pixelWidth, _pixelHeight, Texture.PixelLayout, SKAlphaType.Premul);
             using var surface = gpu != null ? SKSurface.Create(gpu, true, info) : SKSurface.Create(info);
             if (surface == null) return false;
             surface.Canvas.Clear(SKColors.Transparent);
