@@ -93,7 +93,11 @@ internal static unsafe class TurnedSampler
         hi = Math.Min(hi, t1);
     }
 
-    /// <summary>Eight pixels at a time; returns where the row stands, with the source point moved along.</summary>
+    /// <summary>
+    /// Eight pixels at a time; returns where the row stands, with the source point moved along. Each pixel's two pairs
+    /// of neighbours are read as two 64-bit loads (plain loads: gathering costs more on some processors), so the lanes
+    /// come in the order 0, 1, 4, 5, 2, 3, 6, 7; the weights are put in that order and the result back in order.
+    /// </summary>
     static int Row8(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV)
     {
         var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
@@ -107,24 +111,32 @@ internal static unsafe class TurnedSampler
         var pairs = Vector256.Create(0x00FF00FFu);
         var bytes = Vector256.Create(0xFFu);
         var whole = Vector256.Create((ushort)256);
-        var si = (int*)s;
+        var below = s + sstride;
+        const byte Interleaved = 0b11_01_10_00;
         for (; x + 8 <= x1; x += 8)
         {
             var iu = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vu, 16), limitU), Vector256<int>.Zero);
             var iv = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vv, 16), limitV), Vector256<int>.Zero);
             var at = Avx2.MultiplyLow(iv, stride) + iu;
-            var p00 = Avx2.GatherVector256(si, at, 4).AsUInt32();
-            var p01 = Avx2.GatherVector256(si + 1, at, 4).AsUInt32();
-            var p10 = Avx2.GatherVector256(si + sstride, at, 4).AsUInt32();
-            var p11 = Avx2.GatherVector256(si + sstride + 1, at, 4).AsUInt32();
+            int a0 = at.GetElement(0), a1 = at.GetElement(1), a2 = at.GetElement(2), a3 = at.GetElement(3);
+            int a4 = at.GetElement(4), a5 = at.GetElement(5), a6 = at.GetElement(6), a7 = at.GetElement(7);
+            var t0 = Vector256.Create(*(ulong*)(s + a0), *(ulong*)(s + a1), *(ulong*)(s + a2), *(ulong*)(s + a3)).AsSingle();
+            var t1 = Vector256.Create(*(ulong*)(s + a4), *(ulong*)(s + a5), *(ulong*)(s + a6), *(ulong*)(s + a7)).AsSingle();
+            var b0 = Vector256.Create(*(ulong*)(below + a0), *(ulong*)(below + a1), *(ulong*)(below + a2), *(ulong*)(below + a3)).AsSingle();
+            var b1 = Vector256.Create(*(ulong*)(below + a4), *(ulong*)(below + a5), *(ulong*)(below + a6), *(ulong*)(below + a7)).AsSingle();
+            // The pixels at the sample (low halves) and their right-hand neighbours (high halves).
+            var p00 = Avx.Shuffle(t0, t1, 0b10_00_10_00).AsUInt32();
+            var p01 = Avx.Shuffle(t0, t1, 0b11_01_11_01).AsUInt32();
+            var p10 = Avx.Shuffle(b0, b1, 0b10_00_10_00).AsUInt32();
+            var p11 = Avx.Shuffle(b0, b1, 0b11_01_11_01).AsUInt32();
             // Weights of 0 to 255 out of 256, in both 16-bit halves of each lane.
-            var fu = Avx2.ShiftRightLogical(vu.AsUInt32(), 8) & bytes;
-            var fv = Avx2.ShiftRightLogical(vv.AsUInt32(), 8) & bytes;
+            var fu = Avx2.Permute4x64((Avx2.ShiftRightLogical(vu.AsUInt32(), 8) & bytes).AsUInt64(), Interleaved).AsUInt32();
+            var fv = Avx2.Permute4x64((Avx2.ShiftRightLogical(vv.AsUInt32(), 8) & bytes).AsUInt64(), Interleaved).AsUInt32();
             var wu = (fu | Avx2.ShiftLeftLogical(fu, 16)).AsUInt16();
             var wv = (fv | Avx2.ShiftLeftLogical(fv, 16)).AsUInt16();
             var top = Lerp(p00, p01, wu, whole - wu, pairs);
             var bottom = Lerp(p10, p11, wu, whole - wu, pairs);
-            Avx.Store(row + x, Lerp(top, bottom, wv, whole - wv, pairs));
+            Avx.Store(row + x, Avx2.Permute4x64(Lerp(top, bottom, wv, whole - wv, pairs).AsUInt64(), Interleaved).AsUInt32());
             vu += step8U;
             vv += step8V;
         }
