@@ -43,9 +43,10 @@ public sealed partial class Renderer
         var nodeToDevice = node.WorldMatrix * worldToDevice;
         var density = MathF.Sqrt(MathF.Abs(nodeToDevice.GetDeterminant()));
         if (density < 1e-4f || pixelsPerUnit <= 0) return false;
-        var upright = MathF.Abs(nodeToDevice.M12) < 1e-4f * density && MathF.Abs(nodeToDevice.M21) < 1e-4f * density
+        // Upright at the screen's scale to within float rounding (as ToSkia takes it), the subtree draws fast as it is.
+        var upright = MathF.Abs(nodeToDevice.M12) <= 1e-6f * density && MathF.Abs(nodeToDevice.M21) <= 1e-6f * density
             && nodeToDevice.M11 > 0 && nodeToDevice.M22 < 0;
-        if (upright && MathF.Abs(density - pixelsPerUnit) <= 1e-3f * pixelsPerUnit) return false;
+        if (upright && MathF.Abs(density - pixelsPerUnit) <= 1e-5f * pixelsPerUnit) return false;
         var copy = node.MovingCopy;
         var needed = MathF.Max(density, pixelsPerUnit);
         if (copy == null || copy.Stale || copy.Density < needed * 0.999f)

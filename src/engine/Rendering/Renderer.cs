@@ -318,7 +318,9 @@ public sealed partial class Renderer : IDisposable
             using var surface = gpu != null ? SKSurface.Create(gpu, true, info) : SKSurface.Create(info);
             if (surface == null) return false;
             surface.Canvas.Clear(SKColors.Transparent);
-            using var copy = new DrawContext(surface.Canvas);
+            // Pictures in it take their scaled copies as usual: a ground that goes back to a painting it showed a
+            // moment ago (a carousel turned to and fro) copies it in rather than filtering it afresh.
+            using var copy = new DrawContext(surface.Canvas) { Copies = context.Copies };
             DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, SKRect.Create(0, 0, _pixelWidth, _pixelHeight), hidden, hides);
             cache.Store(surface.Snapshot(), nodeToDevice, _pixelWidth, _pixelHeight, gpu != null);
         }
@@ -363,7 +365,18 @@ public sealed partial class Renderer : IDisposable
         return new SKRect(MathF.Floor(min.X) - 1, MathF.Floor(min.Y) - 1, MathF.Ceiling(max.X) + 1, MathF.Ceiling(max.Y) + 1);
     }
 
-    static SKMatrix ToSkia(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+    /// <summary>
+    /// The matrix for the drawing library. A turn that is only float rounding (a parent's turn undone through its
+    /// inverse) is dropped: off an upright matrix the library leaves its fast paths for pictures, gradients and shadows,
+    /// and an upright card drew ten times slower.
+    /// </summary>
+    static SKMatrix ToSkia(Matrix3x2 m)
+    {
+        var (skewY, skewX) = (m.M12, m.M21);
+        var scale = MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M22));
+        if (MathF.Abs(skewY) <= 1e-6f * scale && MathF.Abs(skewX) <= 1e-6f * scale) skewY = skewX = 0;
+        return new(m.M11, skewX, m.M31, skewY, m.M22, m.M32, 0, 0, 1);
+    }
 
     /// <summary>
     /// The device area that must be redrawn for the nodes that changed since the last frame: where they were and
