@@ -62,10 +62,12 @@ public sealed partial class ChapterScrollView
             Ui.Label(TextStyle.Row, "この種類のチャプターはまだありません", TextTone.OnDark, TextAlign.Center));
 
         // The painting, its dusk and the waves stand still while the cards turn over them: drawn once, shown as one copy.
+        // The dusk and waves never change, so a new painting is drawn under a copy of them rather than under both afresh.
         var ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(
             _bgTexture.Fill(),
-            new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
-            new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill());
+            new Node("Veil") { CacheDrawing = true }.Fill().Add(
+                new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
+                new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill()));
         Add(
             ground,
             carouselArea,
