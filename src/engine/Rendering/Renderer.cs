@@ -9,7 +9,9 @@ public readonly record struct Viewport(int PixelWidth, int PixelHeight, float Sc
     public static Viewport For(int pixelWidth, int pixelHeight)
     {
         var s = MathF.Min(pixelWidth / Canvas.LayoutWidth, pixelHeight / Canvas.LayoutHeight);
-        return new Viewport(pixelWidth, pixelHeight, s, (pixelWidth - Canvas.LayoutWidth * s) / 2, (pixelHeight - Canvas.LayoutHeight * s) / 2);
+        // The screen starts on a whole pixel: a picture that fills it at the screen's density is then copied in, not
+        // filtered half a pixel over (1920×1080 leaves three pixels of border across).
+        return new Viewport(pixelWidth, pixelHeight, s, MathF.Floor((pixelWidth - Canvas.LayoutWidth * s) / 2), MathF.Floor((pixelHeight - Canvas.LayoutHeight * s) / 2));
     }
 
     /// <summary>Layout-screen point (Y up, origin bottom-left) to device pixel (Y down).</summary>
