@@ -326,11 +326,15 @@ public sealed partial class Renderer : IDisposable
             DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, SKRect.Create(0, 0, _pixelWidth, _pixelHeight), hidden, hides);
             cache.Store(surface.Snapshot(), nodeToDevice, _pixelWidth, _pixelHeight, gpu != null);
         }
+        // A copy that holds the node hiding all before it is opaque wherever it is drawn: it is copied in, not blended.
+        var opaque = _occluder != null && _occluder.IsDescendantOf(node) && alpha >= 1;
         if (_occluder != null && _occluder.IsDescendantOf(node)) _occluder = null;
         canvas.Save();
         canvas.ResetMatrix();
         _cachePaint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
+        _cachePaint.BlendMode = opaque ? SKBlendMode.Src : SKBlendMode.SrcOver;
         canvas.DrawImage(cache.Image!, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), _cachePaint);
+        _cachePaint.BlendMode = SKBlendMode.SrcOver;
         canvas.Restore();
         return true;
     }
