@@ -27,22 +27,34 @@ internal static unsafe class TurnedSampler
     {
         if (source.BytesPerPixel != 4 || dest.BytesPerPixel != 4 || source.ColorType != dest.ColorType)
             throw new ArgumentException("Both pictures must be of one 32-bit layout.");
-        Draw((uint*)source.GetPixels(), source.Width, source.Height, source.RowBytes / 4,
-            (uint*)dest.GetPixels(), dest.Width, dest.Height, dest.RowBytes / 4, destToSource);
+        var (s, sw, sh, sstride) = (source.GetPixels(), source.Width, source.Height, source.RowBytes / 4);
+        var (d, dw, dh, dstride) = (dest.GetPixels(), dest.Width, dest.Height, dest.RowBytes / 4);
+        // A large area is shared among a few threads by bands of rows: the frame waits for it either way.
+        var bands = (long)dw * dh >= ParallelPixels ? Math.Clamp(Environment.ProcessorCount / 2, 1, MaxBands) : 1;
+        if (bands == 1)
+        {
+            Draw((uint*)s, sw, sh, sstride, (uint*)d, dw, dh, dstride, destToSource, 0, dh);
+            return;
+        }
+        Parallel.For(0, bands, band => Draw((uint*)s, sw, sh, sstride, (uint*)d, dw, dh, dstride, destToSource, dh * band / bands, dh * (band + 1) / bands));
     }
 
-    static void Draw(uint* s, int sw, int sh, int sstride, uint* d, int dw, int dh, int dstride, Matrix3x2 m)
+    /// <summary>Pixels from which an area is drawn by several threads, and how many at most.</summary>
+    const long ParallelPixels = 60_000;
+    const int MaxBands = 3;
+
+    static void Draw(uint* s, int sw, int sh, int sstride, uint* d, int dw, int dh, int dstride, Matrix3x2 m, int firstRow, int endRow)
     {
         if (sw < 2 || sh < 2)
         {
-            for (var y = 0; y < dh; y++) new Span<uint>(d + (long)y * dstride, dw).Clear();
+            for (var y = firstRow; y < endRow; y++) new Span<uint>(d + (long)y * dstride, dw).Clear();
             return;
         }
         var maxU = sw - 2;
         var maxV = sh - 2;
         // Along a row the source point moves by (du, dv) a pixel; a filtered sample sits half a pixel off the point.
         double du = m.M11, dv = m.M12;
-        for (var y = 0; y < dh; y++)
+        for (var y = firstRow; y < endRow; y++)
         {
             var row = d + (long)y * dstride;
             var cy = y + 0.5;
