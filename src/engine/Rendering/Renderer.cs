@@ -391,13 +391,27 @@ public sealed partial class Renderer : IDisposable
     public SKRect? ChangedArea(Viewport viewport)
     {
         if (_loop.WholeFrameChanged) return null;
+        // A node under a subtree that changed as a whole is repainted with it: a turning card changes its pose and,
+        // under it, the fading of its titles and veil, and each need not be walked again.
+        _changedSubtrees.Clear();
+        foreach (var node in _loop.ChangedSubtrees) _changedSubtrees.Add(node);
         var area = SKRect.Empty;
         foreach (var node in _loop.ChangedNodes)
-            if (!AddArea(ref area, node, viewport)) return null;
+            if (!UnderChangedSubtree(node) && !AddArea(ref area, node, viewport)) return null;
         var budget = 256;
         foreach (var node in _loop.ChangedSubtrees)
-            if (!AddSubtree(ref area, node, viewport, ref budget)) return null;
+            if (!UnderChangedSubtree(node.Parent) && !AddSubtree(ref area, node, viewport, ref budget)) return null;
+        _changedSubtrees.Clear();
         return area.IsEmpty ? SKRect.Empty : area;
+    }
+
+    readonly HashSet<Node> _changedSubtrees = new(ReferenceEqualityComparer.Instance);
+
+    bool UnderChangedSubtree(Node? node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (_changedSubtrees.Contains(n)) return true;
+        return false;
     }
 
     bool AddSubtree(ref SKRect area, Node node, Viewport viewport, ref int budget)

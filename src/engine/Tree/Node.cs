@@ -157,7 +157,9 @@ public partial class Node
             list.Insert(to, this);
             _parent.OnChildrenChanged();
             _parent.ChildLayoutChanged();
-            Invalidate(structure: true);
+            // Only where this node is drawn can the new order show (its siblings keep theirs to one another), so that
+            // is what is repainted: cards of a carousel change places every frame or two.
+            InvalidateSubtree();
         }
     }
 
