@@ -109,22 +109,28 @@ public sealed class CarouselPager : RowLayout
 {
     public const int MaxDots = 12;
 
+    // Made once and shown or hidden: the pager changes at every turn, and adding nodes repaints the whole frame.
+    readonly Node[] _dots = new Node[MaxDots];
+    readonly Sparkle _current = new(Palette.Gold, 16) { Glow = 1.5f, Name = "Current" };
+
     public CarouselPager() : base(Space.S + 2, "Pager")
     {
         Justify = Align.Center;
         CrossAlign = Align.Center;
+        for (var i = 0; i < MaxDots; i++)
+            _dots[i] = AddChild(new Box("Dot") { Radius = Box.Pill, Color = Palette.Paper.WithAlpha(0.45f), Size = new Vector2(5, 5), RaycastTarget = false, Active = false });
+        AddChild(_current).Active = false;
     }
 
     public void Show(int count, int current)
     {
-        DestroyChildren();
-        if (count <= 1) return;
-        var shown = Math.Min(count, MaxDots);
-        var first = Math.Clamp(current - shown / 2, 0, count - shown);
-        for (var i = first; i < first + shown; i++)
-            AddChild(i == current
-                ? new Sparkle(Palette.Gold, 16) { Glow = 1.5f, Name = "Current" }
-                : (Node)new Box("Dot") { Radius = Box.Pill, Color = Palette.Paper.WithAlpha(0.45f), Size = new Vector2(5, 5), RaycastTarget = false });
+        var shown = count <= 1 ? 0 : Math.Min(count, MaxDots);
+        var first = shown == 0 ? 0 : Math.Clamp(current - shown / 2, 0, count - shown);
+        // The star takes the place of the current chapter's dot, in the row's order.
+        var star = current - first;
+        _current.Active = shown > 0 && star >= 0 && star < shown;
+        for (var i = 0; i < MaxDots; i++) _dots[i].Active = i < shown - (_current.Active ? 1 : 0);
+        if (_current.Active) _current.SiblingIndex = star;
     }
 }
 
