@@ -58,7 +58,11 @@ public sealed partial class Renderer
             node.MovingCopy = copy = made;
         }
         copy.LastShown = _movingRender;
+        // Shown from its copy, the subtree's drawing is the node's own.
+        var timed = DrawTimed;
+        var started = timed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         ShowMovingCopy(canvas, copy, nodeToDevice, alpha);
+        timed?.Invoke(node, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         RememberDrawn(node, worldToDevice);
         return true;
     }
