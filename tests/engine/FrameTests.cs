@@ -150,7 +150,8 @@ public class FrameTests
         using var _c = cw;
         using var _p = pw;
         var viewport = Viewport.For(1136, 640);
-        using var cachedPicture = new SKBitmap(new SKImageInfo(1136, 640, SKColorType.Rgba8888, SKAlphaType.Premul));
+        // In the layout that windows and the headless target draw in, as the kept copy is.
+        using var cachedPicture = new SKBitmap(new SKImageInfo(1136, 640, Texture.PixelLayout, SKAlphaType.Premul));
         using var plainPicture = new SKBitmap(cachedPicture.Info);
         var cachedRenderer = new Renderer(cw.Loop);
         var plainRenderer = new Renderer(pw.Loop);

@@ -63,6 +63,37 @@ public class TextureTests
         Assert.Equal(Texture.PixelLayout, halved.Image.ColorType);
     }
 
+    [Fact]
+    public void A_backdrop_shown_larger_than_its_pixels_is_grown_to_the_screens_density_at_the_same_size_and_opaque()
+    {
+        var info = new SKImageInfo(64, 36, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pixels = Enumerable.Range(0, 64 * 36).SelectMany(i => new byte[] { (byte)(i % 64 * 4), 60, 90, 255 }).ToArray();
+        using var png = SKImage.FromPixelCopy(info, pixels).Encode(SKEncodedImageFormat.Png, 100);
+        var texture = Texture.Decode(png.AsSpan(), 1f, "dusk")!;
+        using var grown = texture.GrownFor(1.6875f);
+
+        Assert.True(texture.IsDisposed);
+        Assert.Equal((108, 61, 1.6875f, "dusk"), (grown.PixelWidth, grown.PixelHeight, grown.Density, grown.Name));
+        Assert.Equal(64f, grown.Width, 0.01f);
+        Assert.Equal(36f, grown.Height, 0.5f);
+        Assert.True(grown.IsOpaque);
+        Assert.Equal((SKAlphaType.Opaque, Texture.PixelLayout), (grown.Image.AlphaType, grown.Image.ColorType));
+        // Filtered, not blocky: the red ramp still climbs across the grown picture.
+        using var bitmap = SKBitmap.FromImage(grown.Image);
+        Assert.True(bitmap.GetPixel(10, 30).Red < bitmap.GetPixel(11, 30).Red || bitmap.GetPixel(11, 30).Red < bitmap.GetPixel(12, 30).Red);
+        Assert.InRange(bitmap.GetPixel(54, 30).Red, 120, 136);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_picture_with_the_pixels_the_screen_shows_is_not_grown(float pixelsPerUnit)
+    {
+        using var texture = Blocks();
+        Assert.Same(texture, texture.GrownFor(pixelsPerUnit * texture.Density));
+    }
+
     [Theory]
     [InlineData(1.05f)]
     [InlineData(2f)]

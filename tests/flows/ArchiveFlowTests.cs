@@ -212,4 +212,36 @@ public sealed class ArchiveFaultTests
         Assert.Equal(known.OfType<Story>().Select(s => s.Id), StoryListController.KnownStories([null, .. known, null]).Select(s => s.Id));
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void The_carousel_at_rest_adds_no_allocation_to_a_frame_after_it_has_turned()
+    {
+        using var game = Pilot.Pilot.Start();
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+        var view = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().scrollView;
+        var loop = game.World.Loop;
+        long Allocated()
+        {
+            loop.Step(1 / 60.0);
+            loop.EndFrame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < 60; f++)
+            {
+                loop.Step(1 / 60.0);
+                loop.EndFrame();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // What the rest of the archive allocates in still frames, the carousel put away.
+        view.Active = false;
+        var without = Allocated();
+        view.Active = true;
+        game.TapNamed("Next");
+        game.UntilTrue(() => !view.Carousel.IsMoving, "the turn");
+        game.Wait(1);
+        game.DrawChanged();
+        var with = Allocated();
+        Assert.True(with <= without, $"{with} bytes in 60 still frames with the carousel, {without} without it");
+        game.AssertNoUnexpectedErrors();
+    }
 }

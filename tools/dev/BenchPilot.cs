@@ -290,12 +290,19 @@ public static class BenchPilot
             game.Wait(1);
             var carousel = game.World.Loop.Scenes.Find(Sorvell.Screens.StoryLists.StoryListController.SceneName)!.Roots
                 .OfType<Sorvell.Screens.StoryLists.StoryListController>().Single().scrollView.Carousel;
-            var frames = new List<double>();
+            var log = new FrameLog(game, w, h);
+            // The archive as the window last showed it, so that the first frame timed draws only what the turn changes.
+            game.DrawChanged();
             void Turn(string name)
             {
                 game.TapNamed(name);
-                for (var f = 0; f < 120 && carousel.IsMoving; f++) frames.Add(Frame(game));
-                frames.Add(Frame(game));
+                for (var f = 0; f < 120 && carousel.IsMoving; f++)
+                {
+                    log.Phase = $"{name}, frame {f}";
+                    log.Frame();
+                }
+                log.Phase = $"{name}, at rest";
+                log.Frame();
                 game.Wait(0.5);
             }
             for (var round = 0; round < 3; round++)
@@ -306,8 +313,9 @@ public static class BenchPilot
                 Turn("Month:7月");
                 Turn("Month:5月");
             }
-            figures.Print($"frame.archive_carousel.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
-            figures.Print($"frame.archive_carousel.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
+            figures.Print($"frame.archive_carousel.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
+            figures.Print($"frame.archive_carousel.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            log.PrintSlowest(figures, $"frame.archive_carousel.{w}x{h}", 6);
         }
     }
 

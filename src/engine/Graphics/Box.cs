@@ -90,7 +90,11 @@ public class Box : Graphic
 
     public Gradient? BorderGradient { get => _borderGradient; set { _borderGradient = value; _borderShader.Clear(); LookChanged(); Invalidate(); } }
 
-    public Shadow[] Shadows { get => _shadows; set { _shadows = value ?? []; LookChanged(); Invalidate(structure: true); } }
+    /// <summary>
+    /// Shadows under the box. A change repaints where the box was drawn, old shadows and all, and where it now reaches:
+    /// a button's glow that swells while pressed costs its own area, not a whole frame.
+    /// </summary>
+    public Shadow[] Shadows { get => _shadows; set { _shadows = value ?? []; LookChanged(); Invalidate(); } }
 
     /// <summary>Optional fill shader hook (patterns, corner colours); it gets the box's rectangle.</summary>
     public Func<SKRect, SKShader?>? FillShader { get; set; }

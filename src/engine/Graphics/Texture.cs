@@ -138,6 +138,31 @@ public sealed class Texture : IDisposable
         return halved;
     }
 
+    /// <summary>
+    /// This picture filtered up to the <paramref name="pixelsPerUnit"/> the screen shows it with, when it has fewer,
+    /// else itself: a backdrop drawn larger than its pixels is otherwise filtered up on the main thread whenever it
+    /// is first drawn, for as many pixels as the screen has; grown where it is decoded, it is copied in. The larger
+    /// reports the same size, to within a pixel of it; this one is disposed.
+    /// </summary>
+    public Texture GrownFor(float pixelsPerUnit)
+    {
+        var image = _image;
+        if (image == null || float.IsInfinity(pixelsPerUnit) || pixelsPerUnit <= Density * 1.01f) return this;
+        var width = (int)MathF.Round(Width * pixelsPerUnit);
+        var height = (int)MathF.Round(Height * pixelsPerUnit);
+        var info = new SKImageInfo(width, height, PixelLayout, IsOpaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        if (surface == null) return this;
+        surface.Canvas.Clear(SKColors.Transparent);
+        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+        surface.Canvas.DrawImage(image, SKRect.Create(width, height), new SKSamplingOptions(SKFilterMode.Linear), paint);
+        var grown = surface.Snapshot();
+        if (grown == null) return this;
+        var result = new Texture(grown, pixelsPerUnit, Name) { IsOpaque = IsOpaque };
+        Dispose();
+        return result;
+    }
+
     public void Dispose()
     {
         _image?.Dispose();

@@ -63,6 +63,7 @@ public sealed class FrameLoop
     // ---- redraw tracking ---------------------------------------------------------------------------------
 
     int _changes;
+    const int MaxChanged = 160;
     readonly List<Node> _changedNodes = [];
     readonly List<Node> _changedSubtrees = [];
     bool _structureChanged = true;
@@ -84,7 +85,8 @@ public sealed class FrameLoop
         node.MarkDrawingStale();
         if (structure || _structureChanged) { _structureChanged = true; return; }
         var list = subtree ? _changedSubtrees : _changedNodes;
-        if (_changedNodes.Count + _changedSubtrees.Count >= 64) _structureChanged = true;
+        // Past this many, one whole frame costs less than the walk; a turning carousel changes some fifty.
+        if (_changedNodes.Count + _changedSubtrees.Count >= MaxChanged) _structureChanged = true;
         else if (list.Count == 0 || list[^1] != node) list.Add(node);
     }
 

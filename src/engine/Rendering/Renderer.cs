@@ -9,7 +9,9 @@ public readonly record struct Viewport(int PixelWidth, int PixelHeight, float Sc
     public static Viewport For(int pixelWidth, int pixelHeight)
     {
         var s = MathF.Min(pixelWidth / Canvas.LayoutWidth, pixelHeight / Canvas.LayoutHeight);
-        return new Viewport(pixelWidth, pixelHeight, s, (pixelWidth - Canvas.LayoutWidth * s) / 2, (pixelHeight - Canvas.LayoutHeight * s) / 2);
+        // The screen starts on a whole pixel: a picture that fills it at the screen's density is then copied in, not
+        // filtered half a pixel over (1920×1080 leaves three pixels of border across).
+        return new Viewport(pixelWidth, pixelHeight, s, MathF.Floor((pixelWidth - Canvas.LayoutWidth * s) / 2), MathF.Floor((pixelHeight - Canvas.LayoutHeight * s) / 2));
     }
 
     /// <summary>Layout-screen point (Y up, origin bottom-left) to device pixel (Y down).</summary>
@@ -25,7 +27,7 @@ public readonly record struct Viewport(int PixelWidth, int PixelHeight, float Sc
 /// Draws the world's canvases into a Skia canvas: every live canvas of every loaded scene, by depth, then sorting
 /// order, then the later scene. It can limit drawing to the area that changed.
 /// </summary>
-public sealed class Renderer : IDisposable
+public sealed partial class Renderer : IDisposable
 {
     readonly FrameLoop _loop;
     readonly DrawContext[] _contexts = new DrawContext[1];
@@ -86,6 +88,7 @@ public sealed class Renderer : IDisposable
         _sorted.Clear();
         target.Restore();
         Copies.EndRender();
+        EndMovingRender();
     }
 
     public void Dispose()
@@ -93,6 +96,7 @@ public sealed class Renderer : IDisposable
         Copies.Dispose();
         _contexts[0]?.Dispose();
         _cachePaint.Dispose();
+        DisposeMoving();
     }
 
     /// <summary>The live canvases in drawing order (back to front), in a list of the renderer's that the next call, a draw or the frame's end empties.</summary>
@@ -230,7 +234,8 @@ public sealed class Renderer : IDisposable
         }
         if (!isCanvas) alpha *= node.GroupAlpha;
         if (alpha <= 0.001f) { node.LastDrawn = SKRect.Empty; return; }
-        if (node.CacheDrawing && !isCanvas && DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, hidden, hides)) return;
+        if (node.CacheDrawing && !isCanvas && !_inMovingCopy && DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, hidden, hides)) return;
+        if (node.CacheMovingDrawing && !isCanvas && !hidden && !hides && !_inMovingCopy && DrawMoving(context, node, worldToDevice, alpha, pixelsPerUnit)) return;
         DrawNodeAndChildren(context, node, worldToDevice, alpha, pixelsPerUnit, clip, hidden, hides);
     }
 
@@ -311,19 +316,25 @@ public sealed class Renderer : IDisposable
         var cache = node.DrawingCache ??= new DrawingCache();
         if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null))
         {
-            var info = new SKImageInfo(_pixelWidth, _pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var info = new SKImageInfo(_pixelWidth, _pixelHeight, Texture.PixelLayout, SKAlphaType.Premul);
             using var surface = gpu != null ? SKSurface.Create(gpu, true, info) : SKSurface.Create(info);
             if (surface == null) return false;
             surface.Canvas.Clear(SKColors.Transparent);
-            using var copy = new DrawContext(surface.Canvas);
+            // Pictures in it take their scaled copies as usual: a ground that goes back to a painting it showed a
+            // moment ago (a carousel turned to and fro) copies it in rather than filtering it afresh.
+            using var copy = new DrawContext(surface.Canvas) { Copies = context.Copies };
             DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, SKRect.Create(0, 0, _pixelWidth, _pixelHeight), hidden, hides);
             cache.Store(surface.Snapshot(), nodeToDevice, _pixelWidth, _pixelHeight, gpu != null);
         }
+        // A copy that holds the node hiding all before it is opaque wherever it is drawn: it is copied in, not blended.
+        var opaque = _occluder != null && _occluder.IsDescendantOf(node) && alpha >= 1;
         if (_occluder != null && _occluder.IsDescendantOf(node)) _occluder = null;
         canvas.Save();
         canvas.ResetMatrix();
         _cachePaint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
+        _cachePaint.BlendMode = opaque ? SKBlendMode.Src : SKBlendMode.SrcOver;
         canvas.DrawImage(cache.Image!, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), _cachePaint);
+        _cachePaint.BlendMode = SKBlendMode.SrcOver;
         canvas.Restore();
         return true;
     }
@@ -360,7 +371,18 @@ public sealed class Renderer : IDisposable
         return new SKRect(MathF.Floor(min.X) - 1, MathF.Floor(min.Y) - 1, MathF.Ceiling(max.X) + 1, MathF.Ceiling(max.Y) + 1);
     }
 
-    static SKMatrix ToSkia(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+    /// <summary>
+    /// The matrix for the drawing library. A turn that is only float rounding (a parent's turn undone through its
+    /// inverse) is dropped: off an upright matrix the library leaves its fast paths for pictures, gradients and shadows,
+    /// and an upright card drew ten times slower.
+    /// </summary>
+    static SKMatrix ToSkia(Matrix3x2 m)
+    {
+        var (skewY, skewX) = (m.M12, m.M21);
+        var scale = MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M22));
+        if (MathF.Abs(skewY) <= 1e-6f * scale && MathF.Abs(skewX) <= 1e-6f * scale) skewY = skewX = 0;
+        return new(m.M11, skewX, m.M31, skewY, m.M22, m.M32, 0, 0, 1);
+    }
 
     /// <summary>
     /// The device area that must be redrawn for the nodes that changed since the last frame: where they were and
@@ -369,13 +391,27 @@ public sealed class Renderer : IDisposable
     public SKRect? ChangedArea(Viewport viewport)
     {
         if (_loop.WholeFrameChanged) return null;
+        // A node under a subtree that changed as a whole is repainted with it: a turning card changes its pose and,
+        // under it, the fading of its titles and veil, and each need not be walked again.
+        _changedSubtrees.Clear();
+        foreach (var node in _loop.ChangedSubtrees) _changedSubtrees.Add(node);
         var area = SKRect.Empty;
         foreach (var node in _loop.ChangedNodes)
-            if (!AddArea(ref area, node, viewport)) return null;
+            if (!UnderChangedSubtree(node) && !AddArea(ref area, node, viewport)) return null;
         var budget = 256;
         foreach (var node in _loop.ChangedSubtrees)
-            if (!AddSubtree(ref area, node, viewport, ref budget)) return null;
+            if (!UnderChangedSubtree(node.Parent) && !AddSubtree(ref area, node, viewport, ref budget)) return null;
+        _changedSubtrees.Clear();
         return area.IsEmpty ? SKRect.Empty : area;
+    }
+
+    readonly HashSet<Node> _changedSubtrees = new(ReferenceEqualityComparer.Instance);
+
+    bool UnderChangedSubtree(Node? node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (_changedSubtrees.Contains(n)) return true;
+        return false;
     }
 
     bool AddSubtree(ref SKRect area, Node node, Viewport viewport, ref int budget)

@@ -157,7 +157,9 @@ public partial class Node
             list.Insert(to, this);
             _parent.OnChildrenChanged();
             _parent.ChildLayoutChanged();
-            Invalidate(structure: true);
+            // Only where this node is drawn can the new order show (its siblings keep theirs to one another), so that
+            // is what is repainted: cards of a carousel change places every frame or two.
+            InvalidateSubtree();
         }
     }
 
@@ -311,6 +313,8 @@ public partial class Node
         catch (Exception e) { LogHookError("OnDestroy", e); }
         DrawingCache?.Dispose();
         DrawingCache = null;
+        MovingCopy?.Dispose();
+        MovingCopy = null;
         Destroyed?.Invoke(this);
         Destroyed = null;
     }
@@ -575,10 +579,36 @@ public partial class Node
 
     internal DrawingCache? DrawingCache;
 
+    bool _cacheMovingDrawing;
+
+    /// <summary>
+    /// Draws the subtree once, upright in its own space, into a picture that then moves, scales, turns and fades with the
+    /// node until something in the subtree changes: for a costly thing that travels (a card of a turning carousel, with
+    /// its shadow, photo and rounded corners) and would otherwise be drawn turned, piece by piece, every frame. Upright at
+    /// the screen's own scale it is drawn as usual. Leave out of it what changes while it moves.
+    /// </summary>
+    public bool CacheMovingDrawing
+    {
+        get => _cacheMovingDrawing;
+        set
+        {
+            if (_cacheMovingDrawing == value) return;
+            _cacheMovingDrawing = value;
+            MovingCopy?.Dispose();
+            MovingCopy = null;
+            Invalidate(structure: true);
+        }
+    }
+
+    internal MovingCopy? MovingCopy;
+
     /// <summary>The copies of this node and its ancestors no longer show what is there.</summary>
     internal void MarkDrawingStale()
     {
         for (var n = this; n != null; n = n._parent)
+        {
             if (n.DrawingCache is { } cache) cache.Stale = true;
+            if (n.MovingCopy is { } copy) copy.Stale = true;
+        }
     }
 }

@@ -32,12 +32,14 @@ public sealed class ChapterScrollCell : Node
         Size = new Vector2(CardWidth, CardHeight);
         var card = new Node("Card").Fill();
         card.Add(
-            new Box("Paper") { Radius = CardRadius, Gradient = Palette.PaperPanel, BorderWidth = 3, BorderColor = Palette.Cell, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
+            // The paper, its shadow and the photo stay as they are while the card turns: one picture, moved with the card.
+            new Node("Face") { CacheMovingDrawing = true }.Fill().Add(
+                new Box("Paper") { Radius = CardRadius, Gradient = Palette.PaperPanel, BorderWidth = 3, BorderColor = Palette.Cell, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
+                new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(
+                    new Box("Mist") { Gradient = Palette.SelectedIndigo, RaycastTarget = false }.Fill(),
+                    _icon.Fill()).Place(12, 12, CardWidth - 24, 288)),
             // Only the middle card wears the gold edge.
-            new Box("Edge") { Radius = CardRadius, Color = Color.Clear, BorderWidth = 3, BorderColor = Palette.Gold.WithAlpha(0.8f), RaycastTarget = false }.Fill(),
-            new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(
-                new Box("Mist") { Gradient = Palette.SelectedIndigo, RaycastTarget = false }.Fill(),
-                _icon.Fill()).Place(12, 12, CardWidth - 24, 288));
+            new Box("Edge") { Radius = CardRadius, Color = Color.Clear, BorderWidth = 3, BorderColor = Palette.Gold.WithAlpha(0.8f), RaycastTarget = false }.Fill());
         _number = card.AddChild(new Label("", TextStyles.Format(TextStyle.Heading, TextTone.Ink).With(color: Palette.Coral)) { Name = "Number" });
         _number.Place(28, 312, 200, 18);
         _title = card.AddChild(new Label("", TextStyles.Format(TextStyle.Title).With(wrap: false)) { Name = "Title" });

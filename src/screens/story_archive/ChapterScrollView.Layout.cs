@@ -62,10 +62,12 @@ public sealed partial class ChapterScrollView
             Ui.Label(TextStyle.Row, "この種類のチャプターはまだありません", TextTone.OnDark, TextAlign.Center));
 
         // The painting, its dusk and the waves stand still while the cards turn over them: drawn once, shown as one copy.
+        // The dusk and waves never change, so a new painting is drawn under a copy of them rather than under both afresh.
         var ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(
             _bgTexture.Fill(),
-            new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
-            new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill());
+            new Node("Veil") { CacheDrawing = true }.Fill().Add(
+                new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
+                new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill()));
         Add(
             ground,
             carouselArea,
@@ -107,22 +109,28 @@ public sealed class CarouselPager : RowLayout
 {
     public const int MaxDots = 12;
 
+    // Made once and shown or hidden: the pager changes at every turn, and adding nodes repaints the whole frame.
+    readonly Node[] _dots = new Node[MaxDots];
+    readonly Sparkle _current = new(Palette.Gold, 16) { Glow = 1.5f, Name = "Current" };
+
     public CarouselPager() : base(Space.S + 2, "Pager")
     {
         Justify = Align.Center;
         CrossAlign = Align.Center;
+        for (var i = 0; i < MaxDots; i++)
+            _dots[i] = AddChild(new Box("Dot") { Radius = Box.Pill, Color = Palette.Paper.WithAlpha(0.45f), Size = new Vector2(5, 5), RaycastTarget = false, Active = false });
+        AddChild(_current).Active = false;
     }
 
     public void Show(int count, int current)
     {
-        DestroyChildren();
-        if (count <= 1) return;
-        var shown = Math.Min(count, MaxDots);
-        var first = Math.Clamp(current - shown / 2, 0, count - shown);
-        for (var i = first; i < first + shown; i++)
-            AddChild(i == current
-                ? new Sparkle(Palette.Gold, 16) { Glow = 1.5f, Name = "Current" }
-                : (Node)new Box("Dot") { Radius = Box.Pill, Color = Palette.Paper.WithAlpha(0.45f), Size = new Vector2(5, 5), RaycastTarget = false });
+        var shown = count <= 1 ? 0 : Math.Min(count, MaxDots);
+        var first = shown == 0 ? 0 : Math.Clamp(current - shown / 2, 0, count - shown);
+        // The star takes the place of the current chapter's dot, in the row's order.
+        var star = current - first;
+        _current.Active = shown > 0 && star >= 0 && star < shown;
+        for (var i = 0; i < MaxDots; i++) _dots[i].Active = i < shown - (_current.Active ? 1 : 0);
+        if (_current.Active) _current.SiblingIndex = star;
     }
 }
 

@@ -31,7 +31,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
 
     readonly Carousel _carousel;
     readonly AsyncTextureLoader _chapterTexture = new(TextureFit.Cover, "ChapterPhoto") { KeepWhileLoading = true };
-    readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur") { KeepWhileLoading = true };
+    readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur") { KeepWhileLoading = true, GrowToScreen = true };
     readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4);
     readonly Node _month = new("Month");
     readonly MonthNumeral _monthText = new(32, Palette.OnDark);
@@ -46,6 +46,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     readonly Node _empty;
     readonly OrderedDictionary<int, MonthButton> _monthButtons = [];
     readonly List<ChapterScrollCell> _cells = [];
+    readonly List<ChapterScrollCell> _order = [];
     StoryListController? _controller;
     List<Chapter> _items = [];
     int currentIndex;
@@ -251,8 +252,17 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         foreach (var cell in _cells)
             if (cell.Active) cell.UpdatePosition(0.5f + cell.AnchoredPosition.X / (Pitch * 2.5f * 2));
         // The nearer a card is to the middle, the later it is drawn: the middle card over its neighbours, they over the ends.
-        var order = _cells.OrderByDescending(c => c.Active ? c.Distance : float.MaxValue).ToArray();
-        for (var i = 0; i < order.Length; i++) order[i].SiblingIndex = i;
+        // Sorted in a list kept for it (a stable insertion sort of a handful): this runs every frame, also at rest.
+        _order.Clear();
+        _order.AddRange(_cells);
+        for (var i = 1; i < _order.Count; i++)
+        {
+            var cell = _order[i];
+            var j = i - 1;
+            for (; j >= 0 && DrawnFrom(_order[j]) < DrawnFrom(cell); j--) _order[j + 1] = _order[j];
+            _order[j + 1] = cell;
+        }
+        for (var i = 0; i < _order.Count; i++) _order[i].SiblingIndex = i;
         if (_carousel.IsMoving)
         {
             // A drag taken up in the middle of a requested turn is the player's from then on.
@@ -265,6 +275,8 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         var rest = (int)MathF.Round(_carousel.Position);
         if (rest != currentIndex || !_restGroup.Active && _items.Count > 0) OnChangeCurrentIndex(Math.Clamp(rest, 0, Math.Max(0, _items.Count - 1)));
     }
+
+    static float DrawnFrom(ChapterScrollCell cell) => cell.Active ? cell.Distance : float.MaxValue;
 
     Node MakeCell()
     {

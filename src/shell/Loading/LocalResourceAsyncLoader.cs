@@ -24,10 +24,15 @@ public static class LocalResourceAsyncLoader
     /// The same as a routine of <paramref name="owner"/>: it ends with the owner and is not one of the task runner's
     /// runs, so stopping every task (the title's set-up does) leaves a view's own pictures loading.
     /// </summary>
-    public static Routine Load<T>(Node owner, string path, float density, Action<T?> completion) where T : class
+    public static Routine Load<T>(Node owner, string path, float density, Action<T?> completion) where T : class =>
+        Load(owner, path, density, false, completion);
+
+    /// <summary>As above; with <paramref name="atScreenDensity"/>, a picture with fewer pixels than the screen shows it with is grown to them where it is decoded.</summary>
+    public static Routine Load<T>(Node owner, string path, float density, bool atScreenDensity, Action<T?> completion) where T : class
     {
         T? result = null;
-        return owner.StartRoutine(Then(Run(path, density, r => result = r as T), () => completion(result)));
+        var screen = atScreenDensity ? Vantor.Assets.AssetDecoders.Of(World.Current).ScreenPixelsPerUnit : float.PositiveInfinity;
+        return owner.StartRoutine(Then(Run(path, density, r => result = r as T, screen), () => completion(result)));
     }
 
     static IEnumerator Then(IEnumerator body, Action after)
@@ -36,7 +41,7 @@ public static class LocalResourceAsyncLoader
         after();
     }
 
-    static IEnumerator Run(string path, float density, Action<object?> into)
+    static IEnumerator Run(string path, float density, Action<object?> into, float screen = float.PositiveInfinity)
     {
         var file = Resolve(path);
         if (file == null)
@@ -45,7 +50,7 @@ public static class LocalResourceAsyncLoader
             yield break;
         }
         var world = World.Current;
-        var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file, density)));
+        var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file, density, screen)));
         yield return Wait.For(task);
         if (task.IsFaulted) world.Log.Warning("shell", "a built-in resource could not be read: " + path);
         into(task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : null);
@@ -54,13 +59,13 @@ public static class LocalResourceAsyncLoader
     /// <summary>The file of a resource path (its extension may be left out), or null; a path that leaves the folder is refused.</summary>
     static string? Resolve(string path) => Vantor.Assets.BuiltinResources.Of(World.Current).FindFile(path);
 
-    static object? Read(string file, float density)
+    static object? Read(string file, float density, float screen)
     {
         var bytes = File.ReadAllBytes(file);
         return Path.GetExtension(file).ToLowerInvariant() switch
         {
             ".wav" or ".mp3" => AudioDecoder.Decode(bytes, Path.GetFileNameWithoutExtension(file)),
-            ".png" or ".jpg" => Texture.Decode(bytes, density, Path.GetFileNameWithoutExtension(file)),
+            ".png" or ".jpg" => Texture.Decode(bytes, density, Path.GetFileNameWithoutExtension(file))?.GrownFor(screen),
             _ => bytes,
         };
     }

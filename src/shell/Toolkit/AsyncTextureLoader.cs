@@ -52,6 +52,12 @@ public sealed class AsyncTextureLoader : Node
 
     public Color Tint { get => _picture.Color; set => _picture.Color = value; }
 
+    /// <summary>
+    /// A built-in picture shown larger than its pixels (a backdrop of one pixel a unit in a large window) is grown to the
+    /// screen's density where it is decoded, off the main thread, and then copied in when drawn.
+    /// </summary>
+    public bool GrowToScreen { get; init; }
+
     /// <summary>Loads an asset through the asset manager.</summary>
     public void Load(string? assetCode)
     {
@@ -66,7 +72,7 @@ public sealed class AsyncTextureLoader : Node
     {
         if (path == AssetCode && IsLoaded) return;
         var request = Begin(path);
-        LocalResourceAsyncLoader.Load<Texture>(this, path, density, texture => Arrived(request, texture));
+        LocalResourceAsyncLoader.Load<Texture>(this, path, density, GrowToScreen, texture => Arrived(request, texture));
     }
 
     /// <summary>Hides the loader until the picture under way has arrived; then it shows itself.</summary>

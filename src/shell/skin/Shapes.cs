@@ -17,7 +17,11 @@ public sealed class Sparkle : Graphic
     }
 
     /// <summary>Blur of a soft halo in the same colour (0: none).</summary>
-    public float Glow { get => _glow; set { _glow = value; Invalidate(structure: true); } }
+    // Where it was drawn and where it now reaches with the new halo are repainted, as for any change of look.
+    public float Glow { get => _glow; set { if (_glow != value) { _glow = value; Invalidate(); } } }
+
+    /// <summary>The halo's blur reaches past the star's rectangle.</summary>
+    protected override float Overhang => _glow * 3;
 
     /// <summary>Draws the star as a thin outline with a light fill, as on card corners.</summary>
     public bool Outline { get => _outline; set { _outline = value; Invalidate(); } }

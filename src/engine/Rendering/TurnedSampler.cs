@@ -1,0 +1,184 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+/// <summary>
+/// Draws a picture turned, slanted or scaled into a buffer of its own size, each pixel filtered between the four nearest
+/// of the picture's. In software the drawing library filters a turned picture at three to four times the cost per pixel
+/// of this loop (it keeps its fast path for upright pictures), and a turning card is most of what a frame draws.
+/// The picture must have a border of <see cref="Margin"/> clear pixels all round: sampling runs out into it, which gives
+/// the drawn edges their soft fall-off, and the loop never reads outside the picture.
+/// </summary>
+internal static unsafe class TurnedSampler
+{
+    /// <summary>Clear pixels a picture keeps round its edge to be drawn through here.</summary>
+    public const int Margin = 2;
+
+    /// <summary>
+    /// Fills every pixel of <paramref name="dest"/>: with the picture where <paramref name="destToSource"/> lands on it,
+    /// clear elsewhere. The matrix maps points of the destination to the picture's, both measured in pixels from the top-left
+    /// corner (a pixel's centre at +0.5). Both are 32-bit premultiplied, of one layout.
+    /// </summary>
+    public static void Draw(SKPixmap source, SKPixmap dest, Matrix3x2 destToSource)
+    {
+        if (source.BytesPerPixel != 4 || dest.BytesPerPixel != 4 || source.ColorType != dest.ColorType)
+            throw new ArgumentException("Both pictures must be of one 32-bit layout.");
+        var (s, sw, sh, sstride) = (source.GetPixels(), source.Width, source.Height, source.RowBytes / 4);
+        var (d, dw, dh, dstride) = (dest.GetPixels(), dest.Width, dest.Height, dest.RowBytes / 4);
+        // A large area is shared among a few threads by bands of rows: the frame waits for it either way.
+        var bands = (long)dw * dh >= ParallelPixels ? Math.Clamp(Environment.ProcessorCount / 2, 1, MaxBands) : 1;
+        if (bands == 1)
+        {
+            Draw((uint*)s, sw, sh, sstride, (uint*)d, dw, dh, dstride, destToSource, 0, dh);
+            return;
+        }
+        Parallel.For(0, bands, band => Draw((uint*)s, sw, sh, sstride, (uint*)d, dw, dh, dstride, destToSource, dh * band / bands, dh * (band + 1) / bands));
+    }
+
+    /// <summary>Pixels from which an area is drawn by several threads, and how many at most.</summary>
+    const long ParallelPixels = 60_000;
+    const int MaxBands = 3;
+
+    static void Draw(uint* s, int sw, int sh, int sstride, uint* d, int dw, int dh, int dstride, Matrix3x2 m, int firstRow, int endRow)
+    {
+        if (sw < 2 || sh < 2)
+        {
+            for (var y = firstRow; y < endRow; y++) new Span<uint>(d + (long)y * dstride, dw).Clear();
+            return;
+        }
+        var maxU = sw - 2;
+        var maxV = sh - 2;
+        // Along a row the source point moves by (du, dv) a pixel; a filtered sample sits half a pixel off the point.
+        double du = m.M11, dv = m.M12;
+        for (var y = firstRow; y < endRow; y++)
+        {
+            var row = d + (long)y * dstride;
+            var cy = y + 0.5;
+            var u0 = 0.5 * m.M11 + cy * m.M21 + m.M31 - 0.5;
+            var v0 = 0.5 * m.M12 + cy * m.M22 + m.M32 - 0.5;
+            // The pixels whose sample has all four neighbours inside the picture; outside them it is clear.
+            double lo = 0, hi = dw;
+            Narrow(u0, du, maxU + 1, ref lo, ref hi);
+            Narrow(v0, dv, maxV + 1, ref lo, ref hi);
+            var x0 = Math.Clamp((int)Math.Ceiling(lo), 0, dw);
+            var x1 = Math.Clamp((int)Math.Ceiling(hi), x0, dw);
+            new Span<uint>(row, x0).Clear();
+            new Span<uint>(row + x1, dw - x1).Clear();
+            if (x1 <= x0) continue;
+            // 16.16 fixed point; the clamps below keep a sample that rounding carried past the edge in the clear border.
+            var u = (int)Math.Round((u0 + du * x0) * 65536);
+            var v = (int)Math.Round((v0 + dv * x0) * 65536);
+            var stepU = (int)Math.Round(du * 65536);
+            var stepV = (int)Math.Round(dv * 65536);
+            var x = x0;
+            if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV);
+            for (; x < x1; x++)
+            {
+                var iu = Math.Clamp(u >> 16, 0, maxU);
+                var iv = Math.Clamp(v >> 16, 0, maxV);
+                var fu = (uint)(u >> 8) & 0xFF;
+                var fv = (uint)(v >> 8) & 0xFF;
+                var p = s + (long)iv * sstride + iu;
+                row[x] = Lerp(Lerp(p[0], p[1], fu), Lerp(p[sstride], p[sstride + 1], fu), fv);
+                u += stepU;
+                v += stepV;
+            }
+        }
+    }
+
+    /// <summary>Narrows [lo, hi) to the x at which a0 + da·x lies in [0, max).</summary>
+    static void Narrow(double a0, double da, double max, ref double lo, ref double hi)
+    {
+        if (Math.Abs(da) < 1e-12)
+        {
+            if (a0 < 0 || a0 >= max) (lo, hi) = (0, 0);
+            return;
+        }
+        var t0 = -a0 / da;
+        var t1 = (max - a0) / da;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        lo = Math.Max(lo, t0);
+        hi = Math.Min(hi, t1);
+    }
+
+    /// <summary>
+    /// Eight pixels at a time; returns where the row stands, with the source point moved along. Each pixel's two pairs
+    /// of neighbours are read as two 64-bit loads (plain loads: gathering costs more on some processors), so the lanes
+    /// come in the order 0, 1, 4, 5, 2, 3, 6, 7; the weights are put in that order and the result back in order.
+    /// </summary>
+    static int Row8(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV)
+    {
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var vu = Vector256.Create(u) + lane * stepU;
+        var vv = Vector256.Create(v) + lane * stepV;
+        var step8U = Vector256.Create(stepU * 8);
+        var step8V = Vector256.Create(stepV * 8);
+        var stride = Vector256.Create(sstride);
+        var limitU = Vector256.Create(maxU);
+        var limitV = Vector256.Create(maxV);
+        var pairs = Vector256.Create(0x00FF00FFu);
+        var bytes = Vector256.Create(0xFFu);
+        var whole = Vector256.Create((ushort)256);
+        var below = s + sstride;
+        const byte Interleaved = 0b11_01_10_00;
+        for (; x + 8 <= x1; x += 8)
+        {
+            var iu = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vu, 16), limitU), Vector256<int>.Zero);
+            var iv = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vv, 16), limitV), Vector256<int>.Zero);
+            var at = Avx2.MultiplyLow(iv, stride) + iu;
+            int a0 = at.GetElement(0), a1 = at.GetElement(1), a2 = at.GetElement(2), a3 = at.GetElement(3);
+            int a4 = at.GetElement(4), a5 = at.GetElement(5), a6 = at.GetElement(6), a7 = at.GetElement(7);
+            var t0 = Vector256.Create(*(ulong*)(s + a0), *(ulong*)(s + a1), *(ulong*)(s + a2), *(ulong*)(s + a3)).AsSingle();
+            var t1 = Vector256.Create(*(ulong*)(s + a4), *(ulong*)(s + a5), *(ulong*)(s + a6), *(ulong*)(s + a7)).AsSingle();
+            var b0 = Vector256.Create(*(ulong*)(below + a0), *(ulong*)(below + a1), *(ulong*)(below + a2), *(ulong*)(below + a3)).AsSingle();
+            var b1 = Vector256.Create(*(ulong*)(below + a4), *(ulong*)(below + a5), *(ulong*)(below + a6), *(ulong*)(below + a7)).AsSingle();
+            // The pixels at the sample (low halves) and their right-hand neighbours (high halves).
+            var p00 = Avx.Shuffle(t0, t1, 0b10_00_10_00).AsUInt32();
+            var p01 = Avx.Shuffle(t0, t1, 0b11_01_11_01).AsUInt32();
+            var p10 = Avx.Shuffle(b0, b1, 0b10_00_10_00).AsUInt32();
+            var p11 = Avx.Shuffle(b0, b1, 0b11_01_11_01).AsUInt32();
+            // Weights of 0 to 255 out of 256, in both 16-bit halves of each lane.
+            var fu = Avx2.Permute4x64((Avx2.ShiftRightLogical(vu.AsUInt32(), 8) & bytes).AsUInt64(), Interleaved).AsUInt32();
+            var fv = Avx2.Permute4x64((Avx2.ShiftRightLogical(vv.AsUInt32(), 8) & bytes).AsUInt64(), Interleaved).AsUInt32();
+            var wu = (fu | Avx2.ShiftLeftLogical(fu, 16)).AsUInt16();
+            var wv = (fv | Avx2.ShiftLeftLogical(fv, 16)).AsUInt16();
+            var top = Lerp(p00, p01, wu, whole - wu, pairs);
+            var bottom = Lerp(p10, p11, wu, whole - wu, pairs);
+            Avx.Store(row + x, Avx2.Permute4x64(Lerp(top, bottom, wv, whole - wv, pairs).AsUInt64(), Interleaved).AsUInt32());
+            vu += step8U;
+            vv += step8V;
+        }
+        u = vu.GetElement(0);
+        v = vv.GetElement(0);
+        return x;
+    }
+
+    /// <summary>
+    /// a·(256 − w) + b·w over 256 for every channel: two channels a lane at a time, each in a 16-bit half, where the sum
+    /// of the two products (at most 255·256) cannot spill into the other.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<uint> Lerp(Vector256<uint> a, Vector256<uint> b, Vector256<ushort> w, Vector256<ushort> rest, Vector256<uint> pairs)
+    {
+        var a02 = (a & pairs).AsUInt16();
+        var a13 = (Avx2.ShiftRightLogical(a, 8) & pairs).AsUInt16();
+        var b02 = (b & pairs).AsUInt16();
+        var b13 = (Avx2.ShiftRightLogical(b, 8) & pairs).AsUInt16();
+        var c02 = Avx2.ShiftRightLogical(Avx2.MultiplyLow(a02, rest) + Avx2.MultiplyLow(b02, w), 8).AsUInt32() & pairs;
+        var c13 = Avx2.ShiftRightLogical(Avx2.MultiplyLow(a13, rest) + Avx2.MultiplyLow(b13, w), 8).AsUInt32() & pairs;
+        return c02 | Avx2.ShiftLeftLogical(c13, 8);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static uint Lerp(uint a, uint b, uint w)
+    {
+        var rest = 256 - w;
+        var c02 = ((((a & 0x00FF00FF) * rest) + ((b & 0x00FF00FF) * w)) >> 8) & 0x00FF00FF;
+        var c13 = (((((a >> 8) & 0x00FF00FF) * rest) + (((b >> 8) & 0x00FF00FF) * w)) >> 8) & 0x00FF00FF;
+        return c02 | (c13 << 8);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using SkiaSharp;
+using Sorvell.Engine;
+
+namespace Sorvell.Engine.Tests;
+
+public class MovingCopyTests
+{
+    sealed class Counted(string name) : Node(name)
+    {
+        public int Draws;
+        protected internal override void Draw(DrawContext context) => Draws++;
+    }
+
+    /// <summary>How far two pictures of one size differ: the mean over all channels, and the share of pixels off by more than 24 in any.</summary>
+    static (double Mean, double Off) Difference(SKBitmap a, SKBitmap b)
+    {
+        var x = a.Bytes;
+        var y = b.Bytes;
+        long sum = 0, off = 0;
+        for (var i = 0; i < x.Length; i += 4)
+        {
+            var worst = 0;
+            for (var c = 0; c < 4; c++)
+            {
+                var d = Math.Abs(x[i + c] - y[i + c]);
+                sum += d;
+                worst = Math.Max(worst, d);
+            }
+            if (worst > 24) off++;
+        }
+        return (sum / (double)x.Length, off / (x.Length / 4.0));
+    }
+
+    [Theory]
+    [InlineData(3.5f, 1f, 10.25f, 20.5f)]
+    [InlineData(-7f, 0.42f, 300.7f, 5.1f)]
+    [InlineData(0f, 0.75f, 3.3f, 2.6f)]
+    [InlineData(30f, 1.6f, 200f, -40f)]
+    [InlineData(180f, 1f, 700f, 500f)]
+    public void A_turned_picture_is_filtered_as_the_drawing_library_filters_it(float degrees, float scale, float x, float y)
+    {
+        const int m = TurnedSampler.Margin;
+        using var source = new SKBitmap(new SKImageInfo(320 + 2 * m, 200 + 2 * m, Texture.PixelLayout, SKAlphaType.Premul));
+        using (var c = new SKCanvas(source))
+        using (var paint = new SKPaint { IsAntialias = true })
+        {
+            c.Clear(SKColors.Transparent);
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(m, m), new SKPoint(320, 200), [new SKColor(0x34, 0x3a, 0x73), new SKColor(0xf3, 0xc6, 0x6b, 0xc0)], SKShaderTileMode.Clamp);
+            c.DrawRoundRect(SKRect.Create(m, m, 320, 200), 24, 24, paint);
+            paint.Shader = null;
+            paint.Color = new SKColor(0xde, 0x4f, 0x78);
+            for (var i = 0; i < 12; i++) c.DrawRect(SKRect.Create(m + 10 + i * 25, m + 30, 3, 140), paint);
+        }
+        var turn = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180) * Matrix3x2.CreateTranslation(x, y);
+        using var ours = new SKBitmap(new SKImageInfo(720, 520, Texture.PixelLayout, SKAlphaType.Premul));
+        using var theirs = new SKBitmap(ours.Info);
+        Matrix3x2.Invert(turn, out var back);
+        using (var sourcePixels = source.PeekPixels())
+        using (var into = ours.PeekPixels())
+            TurnedSampler.Draw(sourcePixels, into, back);
+        using (var c = new SKCanvas(theirs))
+        using (var image = SKImage.FromBitmap(source))
+        {
+            c.Clear(SKColors.Transparent);
+            c.SetMatrix(new SKMatrix(turn.M11, turn.M21, turn.M31, turn.M12, turn.M22, turn.M32, 0, 0, 1));
+            c.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear));
+        }
+
+        var (mean, off) = Difference(ours, theirs);
+        Assert.True(mean < 0.3, $"the pictures differ by {mean:0.000} on average");
+        Assert.True(off < 0.0005, $"{off:P3} of the pixels differ by more than 24");
+    }
+
+    [Fact]
+    public void The_whole_destination_is_written_clear_where_the_picture_does_not_reach()
+    {
+        using var source = new SKBitmap(new SKImageInfo(40, 40, Texture.PixelLayout, SKAlphaType.Premul));
+        source.Erase(SKColors.White);
+        using var into = new SKBitmap(new SKImageInfo(100, 60, Texture.PixelLayout, SKAlphaType.Premul));
+        into.Erase(SKColors.Red);
+        using (var s = source.PeekPixels())
+        using (var d = into.PeekPixels())
+            TurnedSampler.Draw(s, d, Matrix3x2.CreateTranslation(-50, 0));
+        Assert.Equal(0, into.GetPixel(10, 10).Alpha);
+        Assert.Equal(SKColors.White, into.GetPixel(70, 20));
+    }
+
+    /// <summary>A card of a carousel: paper with a shadow, a clipped photo and a marker that counts its drawings.</summary>
+    static (TestWorld World, Node Pose, Box Photo, Counted Marker) Carousel(bool kept)
+    {
+        var w = new TestWorld();
+        w.Canvas.AddChild(new Box("ground") { Gradient = Gradient.Vertical(Color.Hex("#343a73"), Color.Hex("#f3c66b")) }).Fill();
+        var pose = w.Canvas.AddChild(new Node("pose"));
+        pose.Place(300, 120, 536, 392);
+        var face = pose.AddChild(new Node("face") { CacheMovingDrawing = kept });
+        face.Fill();
+        face.AddChild(new Box("paper") { Radius = 18, Gradient = Gradient.Vertical(Color.Hex("#fbf8f4"), Color.Hex("#e9e6f2")), BorderWidth = 3, BorderColor = Color.Hex("#d0cbe0"), Shadows = [new(0, 8, 12, Color.Hex("#1c1d4a").WithAlpha(0.5f))] }).Fill();
+        var clip = face.AddChild(new Node("clip") { Clip = ClipMode.Rounded, ClipRadius = 12 });
+        clip.Place(12, 12, 512, 288);
+        var photo = clip.AddChild(new Box("photo") { Gradient = new Gradient(0, Color.Hex("#6a5cae"), Color.Hex("#de4f78"), Color.Hex("#3fb8c0")) });
+        photo.Fill();
+        var marker = face.AddChild(new Counted("marker"));
+        marker.Place(0, 0, 10, 10);
+        // A title over the card, outside the copy, as the carousel draws its changing parts.
+        pose.AddChild(new Box("title") { Color = Color.Hex("#343a73"), Radius = 6 }).Place(28, 320, 200, 30);
+        w.Frames(2);
+        return (w, pose, photo, marker);
+    }
+
+    [Fact]
+    public void A_kept_card_turns_scales_and_fades_from_one_drawing_looking_as_drawn_plainly_and_is_drawn_again_when_it_changes()
+    {
+        var (kw, pose, photo, marker) = Carousel(kept: true);
+        var (pw, plainPose, plainPhoto, _) = Carousel(kept: false);
+        using var _k = kw;
+        using var _p = pw;
+        var viewport = Viewport.For(1920, 1080);
+        using var keptPicture = new SKBitmap(new SKImageInfo(1920, 1080, Texture.PixelLayout, SKAlphaType.Premul));
+        using var plainPicture = new SKBitmap(keptPicture.Info);
+        using var keptRenderer = new Renderer(kw.Loop);
+        using var plainRenderer = new Renderer(pw.Loop);
+
+        void Both(Action<Node, Box> change, double mean = 1.5, double off = 0.002)
+        {
+            change(pose, photo);
+            change(plainPose, plainPhoto);
+            kw.Frames();
+            pw.Frames();
+            using (var c = new SKCanvas(keptPicture)) keptRenderer.Render(c, viewport);
+            using (var c = new SKCanvas(plainPicture)) plainRenderer.Render(c, viewport);
+            var (m, o) = Difference(keptPicture, plainPicture);
+            Assert.True(m <= mean && o <= off, $"the kept card differs by {m:0.000} on average, {o:P2} of its pixels by more than 24");
+        }
+
+        // At rest, upright at the screen's scale, the card is drawn as usual: the same picture, nothing kept.
+        Both((_, _) => { }, mean: 0, off: 0);
+        Assert.Equal(1, marker.Draws);
+        Assert.Equal(0, keptRenderer.MovingCopies.Count);
+
+        // Turning, shrinking and fading, it is shown from one drawing; what differs is a step of a gradient here and
+        // there and the softness of an edge.
+        for (var frame = 1; frame <= 8; frame++)
+        {
+            var t = frame / 8f;
+            Both((p, _) =>
+            {
+                p.Rotation = -3.5f * t;
+                p.Scale = new Vector2(1 - 0.5f * t);
+                p.AnchoredPosition += new Vector2(23.7f, 1.3f);
+                p.GroupAlpha = 1 - 0.15f * t;
+            });
+        }
+        Assert.Equal(2, marker.Draws);
+        Assert.Equal(1, keptRenderer.MovingCopies.Count);
+
+        // Something in it changes: it is drawn once more, and shown from that.
+        Both((_, ph) => ph.Gradient = Gradient.Vertical(Color.Hex("#3fb8c0"), Color.Hex("#f3c66b")));
+        Both((p, _) => p.Rotation += 1);
+        Assert.Equal(3, marker.Draws);
+
+        // Upright but smaller, it is still shown from its drawing, filtered by the library.
+        Both((p, _) => p.Rotation = 0);
+        Assert.Equal(3, marker.Draws);
+    }
+
+    [Fact]
+    public void A_kept_drawing_not_shown_for_a_while_is_let_go()
+    {
+        var (w, pose, _, _) = Carousel(kept: true);
+        using var _w = w;
+        using var renderer = new Renderer(w.Loop);
+        using var picture = new SKBitmap(new SKImageInfo(1136, 640, Texture.PixelLayout, SKAlphaType.Premul));
+        void Render()
+        {
+            w.Frames();
+            using var c = new SKCanvas(picture);
+            renderer.Render(c, Viewport.For(1136, 640));
+        }
+        pose.Rotation = 5;
+        Render();
+        Assert.Equal(1, renderer.MovingCopies.Count);
+        Assert.True(renderer.MovingCopies.Bytes > 536 * 392 * 4);
+        pose.Active = false;
+        for (var i = 0; i < 125; i++) Render();
+        Assert.Equal((0, 0L), renderer.MovingCopies);
+    }
+}
