@@ -47,6 +47,40 @@ public static class JsonTree
         }
     }
 
+    /// <summary>
+    /// Reads a JSON object member by member, handing each member's name and value (as a tree, as <see cref="Parse(ReadOnlySpan{byte},int,int)"/>
+    /// makes it) to <paramref name="member"/> as soon as it is read. A table of tens of thousands of entries so never stands whole
+    /// as a tree: each entry's tree is gone by the next, and only what the caller keeps outlives the read. A text that is not an
+    /// object, or is malformed, too deep or too long anywhere, raises <see cref="FormatException"/>, after the members before the fault were handed over.
+    /// </summary>
+    public static void ReadMembers(ReadOnlySpan<byte> utf8, Action<string, object?> member, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes)
+    {
+        if (utf8.Length > maxBytes)
+            throw TooLong(maxBytes);
+        if (utf8.StartsWith("\uFEFF"u8))
+            utf8 = utf8[3..];
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = Math.Max(1, maxDepth) });
+        try
+        {
+            if (!reader.Read())
+                throw new FormatException("The JSON text is empty.");
+            if (reader.TokenType != JsonTokenType.StartObject)
+                throw new FormatException("The JSON text is not an object.");
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                var key = reader.GetString()!;
+                reader.Read();
+                member(key, ReadValue(ref reader));
+            }
+            if (reader.Read())
+                throw new FormatException("The JSON text continues after its value.");
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException("The JSON text is malformed: " + e.Message, e);
+        }
+    }
+
     /// <summary>Parses a JSON object; anything else (an array, a number, null) raises <see cref="FormatException"/>.</summary>
     public static OrderedDictionary<string, object?> ParseObject(string json, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes) =>
         Parse(json, maxDepth, maxBytes) as OrderedDictionary<string, object?>
