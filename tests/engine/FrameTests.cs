@@ -117,13 +117,18 @@ public class FrameTests
             using (var c = new SKCanvas(partial)) renderer.Render(c, viewport, area);
             w.Loop.MarkDrawn();
             using (var c = new SKCanvas(full)) renderer.Render(c, viewport);
-            // Anti-aliased edges cut by the repaint area may differ by a shade; a stale or missing shape differs by far more.
-            var fb = full.Bytes;
-            var pb = partial.Bytes;
-            var worst = 0;
-            for (var i = 0; i < fb.Length; i++) worst = Math.Max(worst, Math.Abs(fb[i] - pb[i]));
-            Assert.True(worst <= 48, $"frame {frame}: the repainted picture differs by {worst}");
+            AssertSamePicture(full, partial, frame);
         }
+    }
+
+    /// <summary>Anti-aliased edges cut by a repaint area may differ by a shade; a stale or missing shape differs by far more.</summary>
+    static void AssertSamePicture(SKBitmap full, SKBitmap partial, int frame)
+    {
+        var fb = full.Bytes;
+        var pb = partial.Bytes;
+        var worst = 0;
+        for (var i = 0; i < fb.Length; i++) worst = Math.Max(worst, Math.Abs(fb[i] - pb[i]));
+        Assert.True(worst <= 48, $"frame {frame}: the repainted picture differs by {worst}");
     }
 
     [Theory]
@@ -162,11 +167,7 @@ public class FrameTests
             using (var c = new SKCanvas(partial)) renderer.Render(c, viewport, changed);
             w.Loop.MarkDrawn();
             using (var c = new SKCanvas(full)) renderer.Render(c, viewport);
-            var fb = full.Bytes;
-            var pb = partial.Bytes;
-            var worst = 0;
-            for (var i = 0; i < fb.Length; i++) worst = Math.Max(worst, Math.Abs(fb[i] - pb[i]));
-            Assert.True(worst <= 48, $"frame {frame}: the repainted picture differs by {worst}");
+            AssertSamePicture(full, partial, frame);
         }
         // The single area that spans them all is still there for those that want one rectangle.
         foreach (var mark in marks) mark.AnchoredPosition += Vector2.One;
