@@ -13,13 +13,15 @@ namespace Sorvell.Desktop;
 /// <item>`up T`: the loop took a left-button release from the window.</item>
 /// <item>`change T UP`: the first frame shown after the release UP whose visible texts differ from those on show at it,
 /// stamped once the frame was handed to the window; `nochange UP` when none came within two seconds.</item>
-/// <item>`frame T step=MS draw=MS pixels=N`: each frame between a release and its change: the step's and the drawing's real time.</item>
+/// <item>`frame T step=MS draw=MS pixels=N [whole=PATH:WHY]`: each frame between a release and its change: the step's and the
+/// drawing's real time, and for a frame drawn whole the node that asked for it (by its path of names) and why.</item>
 /// <item>`settled T`: after a change, the texts have stayed the same for 0.3 s (a typed line has ended).</item>
 /// <item>`screens T A,B`: the screens open (root first), written when they change, looked at four times a second.</item>
 /// <item>`memory T managed=B committed=B pictures=B skia=B glyphs=B gcs=G0,G1,G2`: once a second, the collector's heap
 /// (live and not yet collected), the memory it holds from the system, the decoded pictures' pixels, the drawing
 /// library's caches of derived pictures and of glyphs, and the collections of each generation so far.</item>
-/// <item>`drawn T frames=N whole=N pixels=N`: frames shown over the last second, how many of them whole, pixels repainted.</item>
+/// <item>`drawn T frames=N whole=N pixels=N [last=PATH:WHY]`: frames shown over the last second, how many of them whole (and
+/// what asked for the last of those), pixels repainted.</item>
 /// </list>
 /// The texts are read only between a release and its change, so a still screen costs nothing extra.
 /// </summary>
@@ -40,6 +42,7 @@ public sealed class FrameLog : IDisposable
     long _memoryAt;
     string _screens = "";
     int _frames, _whole;
+    string _wholeCause = "";
     long _pixels;
 
     FrameLog(World world, string path)
@@ -81,12 +84,17 @@ public sealed class FrameLog : IDisposable
         {
             _frames++;
             _pixels += pixels;
-            if (pixels >= windowPixels) _whole++;
+            if (pixels >= windowPixels)
+            {
+                _whole++;
+                _wholeCause = Cause();
+            }
         }
         if (_textsAtRelease != null)
         {
+            var whole = presented && pixels >= windowPixels ? " whole=" + _wholeCause : "";
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frame {now} step={Ms(_stepped - _frameStarted):0.0} draw={Ms(now - _stepped):0.0} pixels={(presented ? pixels : 0)}"));
+                $"frame {now} step={Ms(_stepped - _frameStarted):0.0} draw={Ms(now - _stepped):0.0} pixels={(presented ? pixels : 0)}{whole}"));
             var texts = presented ? Texts() : _textsAtRelease;
             if (texts != _textsAtRelease)
             {
@@ -126,9 +134,20 @@ public sealed class FrameLog : IDisposable
             _memoryAt = now;
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"memory {now} managed={GC.GetTotalMemory(false)} committed={GC.GetGCMemoryInfo().TotalCommittedBytes} pictures={Texture.LiveBytes} skia={SKGraphics.GetResourceCacheTotalBytesUsed()} glyphs={SKGraphics.GetFontCacheUsed()} gcs={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)}"));
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn {now} frames={_frames} whole={_whole} pixels={_pixels}"));
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn {now} frames={_frames} whole={_whole} pixels={_pixels}{(_whole > 0 ? " last=" + _wholeCause : "")}"));
             (_frames, _whole, _pixels) = (0, 0, 0);
         }
+    }
+
+    /// <summary>The renderer's reason for the last whole frame: the path of the node that asked for it, and why.</summary>
+    string Cause()
+    {
+        var (node, why) = _world.Service(() => new Renderer(_world.Loop)).WholeAreaCause;
+        // No cause: the window's own picture was new.
+        why ??= "a new window picture";
+        var path = node?.Name ?? "";
+        for (var up = node?.Parent; up != null; up = up.Parent) path = up.Name + "/" + path;
+        return (path.Length > 0 ? path : "-") + ":" + why.Replace(' ', '_');
     }
 
     /// <summary>The visible labels' texts, front canvas last, as the pilot reads them.</summary>

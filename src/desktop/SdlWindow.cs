@@ -266,8 +266,8 @@ public sealed unsafe class SdlWindow : IDisposable
             SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 => SKColorType.Rgba8888,
             _ => SKColorType.Bgra8888,
         };
-        var area = _renderer.ChangedArea(_viewport);
-        if (area is { IsEmpty: true })
+        var areas = _renderer.ChangedAreas(_viewport);
+        if (areas is { Count: 0 })
         {
             _loop.MarkDrawn();
             return false;
@@ -278,22 +278,31 @@ public sealed unsafe class SdlWindow : IDisposable
         if (colorType == Texture.PixelLayout)
         {
             using var sk = SKSurface.Create(info, surface->pixels, surface->pitch);
-            if (sk != null) _renderer.Render(sk.Canvas, _viewport, area);
+            if (sk != null) _renderer.Render(sk.Canvas, _viewport, areas);
         }
-        else RenderStaged(surface, colorType, area);
+        else areas = RenderStaged(surface, colorType, areas);
         SDL_UnlockSurface(surface);
         _loop.MarkDrawn();
-        if (area is { } a)
+        if (areas is { } parts)
         {
-            LastPixels = (long)(MathF.Max(0, a.Width) * MathF.Max(0, a.Height));
-            var rect = new SDL_Rect
+            // The areas apart, each handed to the window: a change at each end of the screen sends two small rectangles.
+            var rects = stackalloc SDL_Rect[Renderer.MaxAreas];
+            var count = 0;
+            LastPixels = 0;
+            for (var i = 0; i < parts.Count; i++)
             {
-                x = Math.Max(0, (int)a.Left),
-                y = Math.Max(0, (int)a.Top),
-                w = Math.Min(_pixelWidth, (int)MathF.Ceiling(a.Right)) - Math.Max(0, (int)a.Left),
-                h = Math.Min(_pixelHeight, (int)MathF.Ceiling(a.Bottom)) - Math.Max(0, (int)a.Top),
-            };
-            if (rect.w > 0 && rect.h > 0) SDL_UpdateWindowSurfaceRects(_window, &rect, 1);
+                var a = parts[i];
+                LastPixels += (long)(MathF.Max(0, a.Width) * MathF.Max(0, a.Height));
+                var rect = new SDL_Rect
+                {
+                    x = Math.Max(0, (int)a.Left),
+                    y = Math.Max(0, (int)a.Top),
+                    w = Math.Min(_pixelWidth, (int)MathF.Ceiling(a.Right)) - Math.Max(0, (int)a.Left),
+                    h = Math.Min(_pixelHeight, (int)MathF.Ceiling(a.Bottom)) - Math.Max(0, (int)a.Top),
+                };
+                if (rect.w > 0 && rect.h > 0 && count < Renderer.MaxAreas) rects[count++] = rect;
+            }
+            if (count > 0) SDL_UpdateWindowSurfaceRects(_window, rects, count);
         }
         else SDL_UpdateWindowSurface(_window);
         return true;
@@ -303,20 +312,28 @@ public sealed unsafe class SdlWindow : IDisposable
     /// Draws into a picture of the pictures' own channel order, then copies the repainted area into the window's:
     /// Skia samples pictures into a target of the other channel order on a much slower path, at every pixel of every layer.
     /// </summary>
-    void RenderStaged(SDL_Surface* surface, SKColorType colorType, SKRect? area)
+    /// <returns>The areas drawn: <paramref name="areas"/>, or null (the whole window) when the picture was new.</returns>
+    IReadOnlyList<SKRect>? RenderStaged(SDL_Surface* surface, SKColorType colorType, IReadOnlyList<SKRect>? areas)
     {
         if (_stage == null || _stage.Width != surface->w || _stage.Height != surface->h)
         {
             _stage?.Dispose();
             _stage = new SKBitmap(new SKImageInfo(surface->w, surface->h, Texture.PixelLayout, SKAlphaType.Premul));
-            area = null;
+            areas = null;
         }
-        using (var canvas = new SKCanvas(_stage)) _renderer.Render(canvas, _viewport, area);
+        using (var canvas = new SKCanvas(_stage)) _renderer.Render(canvas, _viewport, areas);
         var whole = new SKRectI(0, 0, surface->w, surface->h);
-        var r = area is { } a ? SKRectI.Intersect(SKRectI.Ceiling(a), whole) : whole;
+        if (areas == null) CopyStaged(surface, colorType, whole);
+        else
+            for (var i = 0; i < areas.Count; i++) CopyStaged(surface, colorType, SKRectI.Intersect(SKRectI.Ceiling(areas[i]), whole));
+        return areas;
+    }
+
+    void CopyStaged(SDL_Surface* surface, SKColorType colorType, SKRectI r)
+    {
         if (r.IsEmpty) return;
         using var part = new SKPixmap();
-        if (!_stage.PeekPixels().ExtractSubset(part, r)) return;
+        if (!_stage!.PeekPixels().ExtractSubset(part, r)) return;
         var target = (IntPtr)((byte*)surface->pixels + r.Top * surface->pitch + r.Left * 4);
         part.ReadPixels(new SKImageInfo(r.Width, r.Height, colorType, SKAlphaType.Premul), target, surface->pitch);
     }

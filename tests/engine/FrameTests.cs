@@ -117,13 +117,62 @@ public class FrameTests
             using (var c = new SKCanvas(partial)) renderer.Render(c, viewport, area);
             w.Loop.MarkDrawn();
             using (var c = new SKCanvas(full)) renderer.Render(c, viewport);
-            // Anti-aliased edges cut by the repaint area may differ by a shade; a stale or missing shape differs by far more.
-            var fb = full.Bytes;
-            var pb = partial.Bytes;
-            var worst = 0;
-            for (var i = 0; i < fb.Length; i++) worst = Math.Max(worst, Math.Abs(fb[i] - pb[i]));
-            Assert.True(worst <= 48, $"frame {frame}: the repainted picture differs by {worst}");
+            AssertSamePicture(full, partial, frame);
         }
+    }
+
+    /// <summary>Anti-aliased edges cut by a repaint area may differ by a shade; a stale or missing shape differs by far more.</summary>
+    static void AssertSamePicture(SKBitmap full, SKBitmap partial, int frame)
+    {
+        var fb = full.Bytes;
+        var pb = partial.Bytes;
+        var worst = 0;
+        for (var i = 0; i < fb.Length; i++) worst = Math.Max(worst, Math.Abs(fb[i] - pb[i]));
+        Assert.True(worst <= 48, $"frame {frame}: the repainted picture differs by {worst}");
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(9, Renderer.MaxAreas)]
+    public void Changes_far_apart_repaint_their_own_areas_not_the_span_between_them_and_the_picture_stays_right(int spots, int areas)
+    {
+        var (w, badge, _, line) = StillScreen();
+        using var _w = w;
+        using var full = new SKBitmap(new SKImageInfo(1136, 640, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var partial = new SKBitmap(full.Info);
+        var renderer = new Renderer(w.Loop);
+        var viewport = Viewport.For(1136, 640);
+        // Small marks spread over the screen, one in each corner first: a place name at the top left, a sparkle at the bottom right...
+        var marks = new List<Box>();
+        for (var i = 0; i < spots; i++)
+        {
+            var mark = w.Canvas.AddChild(new Box("spot" + i) { Color = Color.Hex("#f3c66b"), Radius = 4 });
+            mark.Place(i % 2 == 0 ? 10 + i * 60 : 1090 - i * 60, i % 2 == 0 ? 590 - i * 20 : 10 + i * 20, 30, 30);
+            marks.Add(mark);
+        }
+        w.Frames();
+        using (var c = new SKCanvas(partial)) renderer.Render(c, viewport);
+        w.Loop.MarkDrawn();
+
+        for (var frame = 0; frame < 6; frame++)
+        {
+            foreach (var mark in marks) mark.AnchoredPosition += new Vector2(frame % 2 == 0 ? 3 : -2, 1);
+            w.Frames();
+            var changed = renderer.ChangedAreas(viewport);
+            Assert.NotNull(changed);
+            Assert.Equal(areas, changed.Count);
+            var repainted = changed.Sum(a => a.Width * a.Height);
+            Assert.True(spots > 2 || repainted < 2 * 40 * 40, $"frame {frame}: repainted {repainted} pixels for two small marks");
+            Assert.True(repainted < 1136 * 640 / 2, $"frame {frame}: repainted {repainted} pixels");
+            using (var c = new SKCanvas(partial)) renderer.Render(c, viewport, changed);
+            w.Loop.MarkDrawn();
+            using (var c = new SKCanvas(full)) renderer.Render(c, viewport);
+            AssertSamePicture(full, partial, frame);
+        }
+        // The single area that spans them all is still there for those that want one rectangle.
+        foreach (var mark in marks) mark.AnchoredPosition += Vector2.One;
+        w.Frames();
+        Assert.True(renderer.ChangedArea(viewport) is { Width: > 1000 });
     }
 
     [Fact]

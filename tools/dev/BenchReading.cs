@@ -66,7 +66,14 @@ public static class BenchReading
         session.Click(ReadOn.X, ReadOn.Y);
         WindowSession.Until(() => session.Lines().Any(l => l.StartsWith("settled ", StringComparison.Ordinal)), 10);
         WindowSession.Pause(3);
+        var before = session.Lines().Count;
         figures.Print("cpu.story_waiting_line_percent", session.CoreShare(10) * 100, 5, " %");
+        // What the loop did meanwhile: the frame log's count of frames shown each second, and the pixels they repainted.
+        var drawn = session.Lines().Skip(before).Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+        if (drawn.Count > 0)
+            Console.WriteLine("cpu.story_waiting_line: drawn each second (frames/whole/pixels): " + string.Join(" ", drawn.Select(d => string.Join("/", d.Skip(2).Select(f => f[(f.IndexOf('=') + 1)..])))));
+        foreach (var cause in drawn.Where(d => d.Length > 6).Select(d => d[6]).Distinct())
+            Console.WriteLine("cpu.story_waiting_line: a whole frame was asked by " + cause);
         Clicks(figures, session);
         InARow(figures, session, stories);
     }
@@ -76,6 +83,7 @@ public static class BenchReading
     {
         var total = new List<double>();
         var inGame = new List<double>();
+        var frames = new List<string>();
         var missed = 0;
         session.MoveTo(ReadOn.X, ReadOn.Y);
         for (var i = 0; i < 24 && total.Count < 20; i++)
@@ -85,6 +93,7 @@ public static class BenchReading
             var seen = session.Lines().Count;
             var at = session.Release();
             string? answer = null;
+            var drawn = new List<string>();
             WindowSession.Until(() =>
             {
                 var lines = session.Lines();
@@ -93,10 +102,14 @@ public static class BenchReading
                         answer = lines[k];
                 return answer != null;
             }, 5);
+            var log = session.Lines();
+            for (var k = seen; k < log.Count && !log[k].StartsWith("change ", StringComparison.Ordinal); k++)
+                if (log[k].StartsWith("frame ", StringComparison.Ordinal)) drawn.Add(string.Join(' ', log[k].Split(' ').Skip(2)));
             if (answer is { } line && line.Split(' ') is ["change", var shown, var released])
             {
                 total.Add(Ms(long.Parse(shown, CultureInfo.InvariantCulture) - at));
                 inGame.Add(Ms(long.Parse(shown, CultureInfo.InvariantCulture) - long.Parse(released, CultureInfo.InvariantCulture)));
+                frames.Add(string.Create(CultureInfo.InvariantCulture, $"click {total.Count}: {total[^1]:0.0} ms, frames: ") + string.Join(" | ", drawn));
             }
             else missed++;
             var count = session.Lines().Count;
@@ -107,6 +120,9 @@ public static class BenchReading
         figures.Print("click_to_next_line.p90_ms", BenchFigures.Percentile(total, 0.9), null, " ms");
         figures.Print("click_to_next_line.in_game_median_ms", BenchFigures.Median(inGame), null, " ms");
         if (missed > 0) Console.WriteLine($"click_to_next_line: {missed} of {total.Count + missed} clicks showed no change within 2 s");
+        // The slowest clicks with their frames (step, drawing, pixels repainted and, for a whole frame, what asked for it).
+        foreach (var i in Enumerable.Range(0, total.Count).OrderByDescending(i => total[i]).Take(3).Order())
+            Console.WriteLine("click_to_next_line: " + frames[i]);
     }
 
     /// <summary>

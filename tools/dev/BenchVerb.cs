@@ -25,9 +25,10 @@ public static class BenchVerb
         var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figures (several seconds each).", DefaultValueFactory = _ => 200 };
         var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
         var runs = new Option<int>("--runs") { Description = "Measured runs of the grown pack (after one warm-up).", DefaultValueFactory = _ => 3 };
+        var slowFrames = new Option<double>("--slow-frames") { Description = "Lists every frame of the grown pack's runs that took longer than this many milliseconds, with the collector's part." };
         var release = new Option<bool>("--release") { Description = "Measure an optimised build of the game's code, as players run it, rather than this debug build: builds one, then runs the same bench from it." };
         var gameEnv = new Option<string[]>("--game-env") { Description = "NAME=VALUE set for the published build in the window parts (to try runtime settings).", AllowMultipleArgumentsPerToken = true };
-        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches, runs, release, gameEnv };
+        var command = new Command("bench", "Measure drawing and frame costs.") { only, frames, parts, stories, windowStories, launches, runs, slowFrames, release, gameEnv };
         command.SetAction(parsed =>
         {
             if (parsed.GetValue(release) && !Optimised) return FromReleaseBuild();
@@ -39,7 +40,7 @@ public static class BenchVerb
             if (chosen.Contains("reading")) BenchReading.Run(figures, Math.Max(1, parsed.GetValue(windowStories)));
             if (chosen.Contains("stories")) BenchPilot.Stories(figures, Math.Max(1, parsed.GetValue(stories)));
             if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
-            if (chosen.Contains("scale")) BenchScale.Run(figures, Math.Max(1, parsed.GetValue(runs)));
+            if (chosen.Contains("scale")) BenchScale.Run(figures, Math.Max(1, parsed.GetValue(runs)), parsed.GetValue(slowFrames));
             if (chosen.Contains("archive")) BenchPilot.ArchiveCarousel(figures);
             if (chosen.Contains("draw")) Draw(parsed.GetValue(only), Math.Max(5, parsed.GetValue(frames)));
             return figures.Missed > 0 ? 1 : 0;

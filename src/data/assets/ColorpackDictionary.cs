@@ -45,43 +45,59 @@ public sealed class ColorpackDictionary
         assetCode is not null && _assetBundleInfos.TryGetValue(assetCode, out var info) ? info : null;
 
     /// <summary>
-    /// Loads the table through <paramref name="loadText"/> (the asset manager's text load; null when there is
-    /// none) and calls <paramref name="completion"/> once the table is in place, whatever it held.
+    /// Loads the table's bytes through <paramref name="loadBytes"/> (the asset manager's load of its text asset; null when
+    /// there is none) and calls <paramref name="completion"/> once the table is in place, whatever it held.
     /// </summary>
-    public void SetUp(Action<string, Action<string?>> loadText, Action completion) =>
-        loadText(TableAssetCode, text =>
+    public void SetUp(Action<string, Action<byte[]?>> loadBytes, Action completion) =>
+        loadBytes(TableAssetCode, bytes =>
             // The table lists every picture of the pack, tens of thousands in a long-running game: it is read through the
-            // data assets' decoding, off the main thread in the client.
-            DataAssetLoader.Decode(() => Read(text), infos =>
+            // data assets' decoding, off the main thread in the client, straight from its UTF-8 bytes.
+            DataAssetLoader.Decode(() => Read(bytes), infos =>
             {
                 _assetBundleInfos = infos as OrderedDictionary<string, ColorpackInfo> ?? [];
                 completion();
             }));
 
     /// <summary>Takes the table from its JSON text. Entries that are not objects are passed over.</summary>
-    public void SetUpFromText(string? text) => _assetBundleInfos = Read(text);
+    public void SetUpFromText(string? text) => _assetBundleInfos = Read(text is null ? null : System.Text.Encoding.UTF8.GetBytes(text));
 
-    static OrderedDictionary<string, ColorpackInfo> Read(string? text)
+    /// <summary>
+    /// The table of a JSON object of picture code to entry, read entry by entry: only the entries kept outlive the read,
+    /// so the collector moves no tree of the whole table while it runs. A text that is not a JSON object gives an empty table.
+    /// </summary>
+    static OrderedDictionary<string, ColorpackInfo> Read(byte[]? utf8)
     {
-        var infos = new OrderedDictionary<string, ColorpackInfo>();
-        if (text is not null && JsonTree.TryParse(text, out var root) && root is IDictionary<string, object?> table)
+        var infos = new OrderedDictionary<string, ColorpackInfo>(StringComparer.Ordinal);
+        if (utf8 is null) return infos;
+        try
         {
-            foreach (var (code, value) in table)
+            JsonTree.ReadMembers(utf8, (code, value) =>
             {
-                if (value is not IDictionary<string, object?> entry)
-                    continue;
-                try
-                {
-                    infos[code] = new ColorpackInfo((TextureType)entry.GetValue<int>("textureType"),
-                        new Point2(entry.GetValue<int>("width"), entry.GetValue<int>("height")));
-                }
-                catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
-                {
-                    // A broken entry leaves that picture an ordinary texture.
-                }
-            }
+                // A repeated code takes its later entry, as a map of the text would hold it.
+                if (Entry(value) is { } info) infos[code] = info;
+                else infos.Remove(code);
+            });
+        }
+        catch (FormatException)
+        {
+            return [];
         }
         return infos;
+    }
+
+    /// <summary>The entry of one picture; null for one that is not an object or does not convert (that picture stays an ordinary texture).</summary>
+    static ColorpackInfo? Entry(object? value)
+    {
+        if (value is not IDictionary<string, object?> entry) return null;
+        try
+        {
+            return new ColorpackInfo((TextureType)entry.GetValue<int>("textureType"),
+                new Point2(entry.GetValue<int>("width"), entry.GetValue<int>("height")));
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            return null;
+        }
     }
 }
 

@@ -79,19 +79,39 @@ public sealed class FrameLoop
 
     public bool WholeFrameChanged => _structureChanged;
 
+    /// <summary>
+    /// Why the frame to draw must be drawn whole, for the frame log: the node whose change first asked for it (null for a
+    /// redraw asked by the host) and how. Kept only until the frame is drawn.
+    /// </summary>
+    public (Node? Node, string Why) WholeFrameCause { get; private set; }
+
     internal void Changed(Node node, bool structure, bool subtree = false)
     {
         _changes++;
         node.MarkDrawingStale();
-        if (structure || _structureChanged) { _structureChanged = true; return; }
+        if (_structureChanged) return;
+        if (structure)
+        {
+            _structureChanged = true;
+            WholeFrameCause = (node, node.RepaintsWithinRect ? "structure" : "draws outside its rectangle");
+            return;
+        }
         var list = subtree ? _changedSubtrees : _changedNodes;
         // Past this many, one whole frame costs less than the walk; a turning carousel changes some fifty.
-        if (_changedNodes.Count + _changedSubtrees.Count >= MaxChanged) _structureChanged = true;
+        if (_changedNodes.Count + _changedSubtrees.Count >= MaxChanged)
+        {
+            _structureChanged = true;
+            WholeFrameCause = (node, $"more than {MaxChanged} changes");
+        }
         else if (list.Count == 0 || list[^1] != node) list.Add(node);
     }
 
     /// <summary>Asks for a whole redraw (window resized, exposed).</summary>
-    public void InvalidateAll() => _structureChanged = true;
+    public void InvalidateAll()
+    {
+        if (!_structureChanged) WholeFrameCause = (null, "asked by the host");
+        _structureChanged = true;
+    }
 
     public void MarkDrawn()
     {
@@ -99,6 +119,7 @@ public sealed class FrameLoop
         _changedNodes.Clear();
         _changedSubtrees.Clear();
         _structureChanged = false;
+        WholeFrameCause = default;
     }
 
     // ---- the frame -----------------------------------------------------------------------------------------

@@ -44,14 +44,15 @@ public sealed class HeadlessTarget : IDisposable
     public bool DrawChanged()
     {
         if (!Loop.NeedsDraw) return false;
-        var area = _renderer.ChangedArea(Viewport);
-        if (area is not { IsEmpty: true })
+        var areas = _renderer.ChangedAreas(Viewport);
+        var drawn = areas is not { Count: 0 };
+        if (drawn)
         {
             using var canvas = new SKCanvas(Bitmap);
-            _renderer.Render(canvas, Viewport, area);
+            _renderer.Render(canvas, Viewport, areas);
         }
         Loop.MarkDrawn();
-        return area is not { IsEmpty: true };
+        return drawn;
     }
 
     public void SavePng(string path)

@@ -54,8 +54,29 @@ public sealed partial class Renderer : IDisposable
     /// <summary>When set, told how long each node's own drawing took (milliseconds): for finding what a slow frame spent its time on.</summary>
     public Action<Node, double>? DrawTimed { get; set; }
 
+    /// <summary>Draws only <paramref name="areas"/> (device pixels, apart, as <see cref="ChangedAreas"/> gives them), each in turn; the whole frame when null.</summary>
+    public void Render(SKCanvas target, Viewport viewport, IReadOnlyList<SKRect>? areas)
+    {
+        if (areas == null)
+        {
+            Render(target, viewport);
+            return;
+        }
+        for (var i = 0; i < areas.Count; i++) Render(target, viewport, areas[i], endRender: false);
+        EndRender();
+    }
+
+    /// <summary>Ends one frame's drawing, however many areas it was drawn in: copies unseen for long enough are let go.</summary>
+    void EndRender()
+    {
+        Copies.EndRender();
+        EndMovingRender();
+    }
+
     /// <summary>Draws a whole frame, or only <paramref name="area"/> (device pixels) when given.</summary>
-    public void Render(SKCanvas target, Viewport viewport, SKRect? area = null)
+    public void Render(SKCanvas target, Viewport viewport, SKRect? area = null) => Render(target, viewport, area, endRender: true);
+
+    void Render(SKCanvas target, Viewport viewport, SKRect? area, bool endRender)
     {
         _loop.SettleLayout();
         // One context serves every target: hosts make a new Skia canvas a frame, and its paint is kept.
@@ -87,8 +108,7 @@ public sealed partial class Renderer : IDisposable
         _occluder = null;
         _sorted.Clear();
         target.Restore();
-        Copies.EndRender();
-        EndMovingRender();
+        if (endRender) EndRender();
     }
 
     public void Dispose()
@@ -386,23 +406,60 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>
     /// The device area that must be redrawn for the nodes that changed since the last frame: where they were and
-    /// where they are now. Null when the whole frame must be drawn.
+    /// where they are now, as one rectangle around all of <see cref="ChangedAreas"/>. Null when the whole frame must be drawn.
     /// </summary>
     public SKRect? ChangedArea(Viewport viewport)
     {
-        if (_loop.WholeFrameChanged) return null;
+        if (ChangedAreas(viewport) is not { } areas) return null;
+        var all = SKRect.Empty;
+        for (var i = 0; i < areas.Count; i++) all = Union(all, areas[i]);
+        return all;
+    }
+
+    /// <summary>The most separate areas a frame is repainted in; more are joined, those that join with the least waste first.</summary>
+    public const int MaxAreas = 4;
+
+    readonly List<SKRect> _areas = [];
+
+    /// <summary>
+    /// The device areas that must be redrawn for the nodes that changed since the last frame, apart: one for each changed
+    /// node or subtree (where it was and where it is now), those that overlap or nearly touch joined, and at most
+    /// <see cref="MaxAreas"/>. Two small changes at opposite corners (a place name sliding in at the top while a line
+    /// types at the bottom) so repaint two small areas rather than the rectangle that spans the screen. Null when the
+    /// whole frame must be drawn; empty when nothing changed. The list is the renderer's, good until the next call.
+    /// </summary>
+    public IReadOnlyList<SKRect>? ChangedAreas(Viewport viewport)
+    {
+        WholeAreaCause = default;
+        _largestChange = 0;
+        _areas.Clear();
+        if (_loop.WholeFrameChanged)
+        {
+            WholeAreaCause = _loop.WholeFrameCause;
+            return null;
+        }
         // A node under a subtree that changed as a whole is repainted with it: a turning card changes its pose and,
         // under it, the fading of its titles and veil, and each need not be walked again.
         _changedSubtrees.Clear();
         foreach (var node in _loop.ChangedSubtrees) _changedSubtrees.Add(node);
-        var area = SKRect.Empty;
         foreach (var node in _loop.ChangedNodes)
-            if (!UnderChangedSubtree(node) && !AddArea(ref area, node, viewport)) return null;
+        {
+            if (UnderChangedSubtree(node)) continue;
+            var area = SKRect.Empty;
+            AddArea(ref area, node, viewport);
+            if (!area.IsEmpty) _areas.Add(area);
+        }
         var budget = 256;
         foreach (var node in _loop.ChangedSubtrees)
-            if (!UnderChangedSubtree(node.Parent) && !AddSubtree(ref area, node, viewport, ref budget)) return null;
+        {
+            if (UnderChangedSubtree(node.Parent)) continue;
+            var area = SKRect.Empty;
+            if (!AddSubtree(ref area, node, viewport, ref budget)) return null;
+            if (!area.IsEmpty) _areas.Add(area);
+        }
         _changedSubtrees.Clear();
-        return area.IsEmpty ? SKRect.Empty : area;
+        Join(_areas);
+        return _areas;
     }
 
     readonly HashSet<Node> _changedSubtrees = new(ReferenceEqualityComparer.Instance);
@@ -414,32 +471,90 @@ public sealed partial class Renderer : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Joins areas that overlap, or whose joint rectangle costs little more than the two apart (redrawing the strip between
+    /// them is cheaper than walking the tree once more), then, while there are more than <see cref="MaxAreas"/>, the two
+    /// whose joint rectangle adds the least.
+    /// </summary>
+    static void Join(List<SKRect> areas)
+    {
+        const float Slack = 64 * 64;
+        for (var joined = true; joined && areas.Count > 1;)
+        {
+            joined = false;
+            for (var i = 0; i < areas.Count && !joined; i++)
+                for (var j = i + 1; j < areas.Count && !joined; j++)
+                {
+                    var both = SKRect.Union(areas[i], areas[j]);
+                    if (!areas[i].IntersectsWith(areas[j]) && Size(both) > Size(areas[i]) + Size(areas[j]) + Slack) continue;
+                    areas[i] = both;
+                    areas.RemoveAt(j);
+                    joined = true;
+                }
+        }
+        while (areas.Count > MaxAreas)
+        {
+            var (best, bi, bj) = (float.MaxValue, 0, 1);
+            for (var i = 0; i < areas.Count; i++)
+                for (var j = i + 1; j < areas.Count; j++)
+                {
+                    var waste = Size(SKRect.Union(areas[i], areas[j])) - Size(areas[i]) - Size(areas[j]);
+                    if (waste < best) (best, bi, bj) = (waste, i, j);
+                }
+            areas[bi] = SKRect.Union(areas[bi], areas[bj]);
+            areas.RemoveAt(bj);
+        }
+    }
+
+    static float Size(SKRect r) => r.Width * r.Height;
+
+    /// <summary>
+    /// Why the last <see cref="ChangedArea"/> asked for the whole frame, for the frame log: the loop's cause, or the node of
+    /// a changed subtree that could not be repainted by area. When it gave an area, the node that changed the most of it.
+    /// </summary>
+    public (Node? Node, string Why) WholeAreaCause { get; private set; }
+
     bool AddSubtree(ref SKRect area, Node node, Viewport viewport, ref int budget)
     {
-        if (--budget < 0 || !AddArea(ref area, node, viewport)) return false;
+        if (--budget < 0)
+        {
+            WholeAreaCause = (node, "a changed subtree of more than 256 nodes");
+            return false;
+        }
+        AddArea(ref area, node, viewport);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (child is Canvas) continue;
-            if (!child.RepaintsWithinRect && child.ActiveInTree) return false;
+            if (!child.RepaintsWithinRect && child.ActiveInTree)
+            {
+                WholeAreaCause = (child, "draws outside its rectangle, in a changed subtree");
+                return false;
+            }
             if (!AddSubtree(ref area, child, viewport, ref budget)) return false;
         }
         return true;
     }
 
+
     /// <summary>Adds where the node was drawn and where it is now (a destroyed node: only where it was); false when only a whole frame will do.</summary>
-    static bool AddArea(ref SKRect area, Node node, Viewport viewport)
+    bool AddArea(ref SKRect area, Node node, Viewport viewport)
     {
-        if (!node.LastDrawn.IsEmpty) area = Union(area, node.LastDrawn);
-        if (!node.IsAlive || !node.ActiveInTree) return true;
-        var canvas = node.FindAncestor<Canvas>(includeSelf: true);
-        if (canvas == null) return true;
-        Matrix3x2.Invert(canvas.WorldMatrix, out var inv);
-        var m = node.WorldMatrix * inv * CanvasToDevice(canvas, viewport);
-        area = Union(area, DeviceBounds(node.DrawnRect, m, node.Overhang));
+        var own = node.LastDrawn;
+        if (node.IsAlive && node.ActiveInTree && node.FindAncestor<Canvas>(includeSelf: true) is { } canvas)
+        {
+            Matrix3x2.Invert(canvas.WorldMatrix, out var inv);
+            var m = node.WorldMatrix * inv * CanvasToDevice(canvas, viewport);
+            own = Union(own, DeviceBounds(node.DrawnRect, m, node.Overhang));
+        }
+        if (own.IsEmpty) return true;
+        area = Union(area, own);
+        if (own.Width * own.Height > _largestChange) (_largestChange, WholeAreaCause) = (own.Width * own.Height, (node, "the changed area covers it"));
         return true;
     }
+
+    float _largestChange;
 
     static SKRect Union(SKRect a, SKRect b) => a.IsEmpty ? b : SKRect.Union(a, b);
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Vantor.Assets;
@@ -19,39 +20,104 @@ public sealed class AssetBundleManifest
     public IReadOnlyList<string> Names => [.. _bundles.Keys];
 
     /// <summary>Reads the manifest's text; null when it is not a manifest.</summary>
-    public static AssetBundleManifest? Parse(string json)
+    public static AssetBundleManifest? Parse(string json) => Parse(Encoding.UTF8.GetBytes(json));
+
+    /// <summary>
+    /// Reads the manifest from its UTF-8 bytes; null when it is not a manifest or not well-formed JSON. It is read as it
+    /// streams by, with no document or tree of the whole: the manifest of a long-running game lists tens of thousands of
+    /// bundles, and what the read would leave behind besides the table is what the collector would have to move.
+    /// Where a key repeats, its last value counts.
+    /// </summary>
+    public static AssetBundleManifest? Parse(ReadOnlySpan<byte> utf8)
     {
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 16 });
         try
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
-            if (document.RootElement.ValueKind != JsonValueKind.Object
-                || !document.RootElement.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Array)
-                return null;
-            var manifest = new AssetBundleManifest();
-            foreach (var entry in bundles.EnumerateArray())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            AssetBundleManifest? manifest = null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("name", out var nameValue)
-                    || nameValue.ValueKind != JsonValueKind.String)
-                    continue;
-                var name = nameValue.GetString()!;
-                if (name.Length == 0 || !AssetPath.IsSafeRelative(name))
-                    continue;
-                var hash = entry.TryGetProperty("hash", out var h) && h.ValueKind == JsonValueKind.String ? h.GetString()! : "";
-                // Most bundles depend on nothing: they share one empty list.
-                List<string>? dependencies = null;
-                if (entry.TryGetProperty("dependencies", out var d) && d.ValueKind == JsonValueKind.Array && d.GetArrayLength() > 0)
-                    foreach (var dependency in d.EnumerateArray())
-                        if (dependency.ValueKind == JsonValueKind.String && dependency.GetString() is { Length: > 0 } dep
-                            && AssetPath.IsSafeRelative(dep) && dep != name && (dependencies == null || !dependencies.Contains(dep)))
-                            (dependencies ??= []).Add(dep);
-                manifest._bundles.TryAdd(name, (hash, dependencies == null ? [] : [.. dependencies]));
+                var isBundles = reader.ValueTextEquals("bundles"u8);
+                reader.Read();
+                if (!isBundles) reader.Skip();
+                else if (reader.TokenType != JsonTokenType.StartArray)
+                {
+                    manifest = null;
+                    reader.Skip();
+                }
+                else manifest = ReadBundles(ref reader);
             }
+            // The rest must be well formed too: a broken text is no manifest, however much of it read.
+            while (reader.Read()) { }
             return manifest;
         }
         catch (JsonException)
         {
             return null;
         }
+    }
+
+    /// <summary>The entries of the "bundles" array, the reader on its start; it is left on the array's end.</summary>
+    static AssetBundleManifest ReadBundles(ref Utf8JsonReader reader)
+    {
+        var manifest = new AssetBundleManifest();
+        List<string>? listed = null;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                reader.Skip();
+                continue;
+            }
+            string? name = null;
+            var hash = "";
+            listed?.Clear();
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (reader.ValueTextEquals("name"u8))
+                {
+                    reader.Read();
+                    name = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                    reader.Skip();
+                }
+                else if (reader.ValueTextEquals("hash"u8))
+                {
+                    reader.Read();
+                    hash = reader.TokenType == JsonTokenType.String ? reader.GetString()! : "";
+                    reader.Skip();
+                }
+                else if (reader.ValueTextEquals("dependencies"u8))
+                {
+                    reader.Read();
+                    listed?.Clear();
+                    if (reader.TokenType != JsonTokenType.StartArray)
+                    {
+                        reader.Skip();
+                        continue;
+                    }
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        if (reader.TokenType == JsonTokenType.String) (listed ??= []).Add(reader.GetString()!);
+                        else reader.Skip();
+                    }
+                }
+                else
+                {
+                    reader.Read();
+                    reader.Skip();
+                }
+            }
+            if (name is not { Length: > 0 } || !AssetPath.IsSafeRelative(name)) continue;
+            // Most bundles depend on nothing: they share one empty list.
+            List<string>? dependencies = null;
+            if (listed != null)
+                foreach (var dep in listed)
+                    if (dep.Length > 0 && AssetPath.IsSafeRelative(dep) && dep != name && (dependencies == null || !dependencies.Contains(dep)))
+                        (dependencies ??= []).Add(dep);
+            manifest._bundles.TryAdd(name, (hash, dependencies == null ? [] : [.. dependencies]));
+        }
+        return manifest;
     }
 
     public bool Contains(string name) => _bundles.ContainsKey(name);

@@ -101,7 +101,7 @@ public sealed class AssetBundleManifestManager : SingletonInstance<AssetBundleMa
         {
             // The manifest of a long-running game lists tens of thousands of bundles: it is read on the pool, so that
             // no frame waits for it. One that cannot be read is no manifest.
-            var parsing = WorkerRoutine.RunOnPool(() => AssetBundleManifest.Parse(text.Text));
+            var parsing = WorkerRoutine.RunOnPool(() => AssetBundleManifest.Parse(text.Bytes));
             while (!parsing.IsCompleted)
                 yield return null;
             if (parsing.IsFaulted)

@@ -25,7 +25,20 @@ public static class JsonTree
         return Parse(Encoding.UTF8.GetBytes(json), maxDepth, maxBytes);
     }
 
-    public static object? Parse(ReadOnlySpan<byte> utf8, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes)
+    public static object? Parse(ReadOnlySpan<byte> utf8, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes) =>
+        Read(utf8, maxDepth, maxBytes, null);
+
+    /// <summary>
+    /// Reads a JSON object member by member, handing each member's name and value (as a tree, as <see cref="Parse(ReadOnlySpan{byte},int,int)"/>
+    /// makes it) to <paramref name="member"/> as soon as it is read. A table of tens of thousands of entries so never stands whole
+    /// as a tree: each entry's tree is gone by the next, and only what the caller keeps outlives the read. A text that is not an
+    /// object, or is malformed, too deep or too long anywhere, raises <see cref="FormatException"/>, after the members before the fault were handed over.
+    /// </summary>
+    public static void ReadMembers(ReadOnlySpan<byte> utf8, Action<string, object?> member, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes) =>
+        Read(utf8, maxDepth, maxBytes, member);
+
+    /// <summary>The tree of the text; or, given <paramref name="member"/>, its root object handed over member by member (and null).</summary>
+    static object? Read(ReadOnlySpan<byte> utf8, int maxDepth, int maxBytes, Action<string, object?>? member)
     {
         if (utf8.Length > maxBytes)
             throw TooLong(maxBytes);
@@ -36,7 +49,16 @@ public static class JsonTree
         {
             if (!reader.Read())
                 throw new FormatException("The JSON text is empty.");
-            var value = ReadValue(ref reader);
+            object? value = null;
+            if (member == null) value = ReadValue(ref reader);
+            else if (reader.TokenType != JsonTokenType.StartObject) throw new FormatException("The JSON text is not an object.");
+            else
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var key = reader.GetString()!;
+                    reader.Read();
+                    member(key, ReadValue(ref reader));
+                }
             if (reader.Read())
                 throw new FormatException("The JSON text continues after its value.");
             return value;

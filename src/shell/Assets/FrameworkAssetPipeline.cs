@@ -46,7 +46,7 @@ public sealed class FrameworkAssetPipeline : IAssetPipeline
     public void AddAssetBundlesToDictionary() => AssetDictionary.SharedInstance.AddAssetBundles();
 
     public void SetUpColorpack(Action done) =>
-        ColorpackDictionary.SharedInstance.SetUp((code, give) => Manager.GetAsset(code).GetMainAssetAsync<TextAsset>(t => give(t?.Text)), done);
+        ColorpackDictionary.SharedInstance.SetUp((code, give) => Manager.GetAsset(code).GetMainAssetAsync<TextAsset>(t => give(t?.Bytes)), done);
 
     public AsyncTask? LoadInitialAssets(IReadOnlyList<string> codes, Action<float> progress, Action done)
     {

@@ -197,7 +197,7 @@ public class DataAssetLoaderTests
         using var _ = new TestWorld();
         var colorpack = ColorpackDictionary.SharedInstance;
         var completed = false;
-        colorpack.SetUp((code, done) => done(text), () => completed = true);
+        colorpack.SetUp((code, done) => done(text is null ? null : System.Text.Encoding.UTF8.GetBytes(text)), () => completed = true);
         Assert.True(completed);
         Assert.Equal(count, colorpack.Count);
         if (count > 0)

@@ -65,6 +65,33 @@ public sealed class AssetPathTests : IDisposable
         Assert.Empty(manager.VariantAssets);
     }
 
+    [Theory]
+    [InlineData("""{"bundles":[{"name":"a.respack","hash":"h1"},{"name":"b.respack","hash":7}]}""", "a.respack=h1;b.respack=")]
+    [InlineData("""{"version":{"x":[1,{"y":2}]},"bundles":[5,"s",{"name":1},{"name":"","hash":"h"},{"hash":"h","name":"c.respack","extra":[{}]}],"after":true}""", "c.respack=h")]
+    [InlineData("""{"bundles":[{"name":"d.respack","name":"e.respack","hash":"x","hash":"y"}]}""", "e.respack=y")]
+    [InlineData("""{"bundles":[{"name":"a.respack","hash":"1"},{"name":"a.respack","hash":"2"}]}""", "a.respack=1")]
+    [InlineData("""{"bundles":[]}""", "")]
+    [InlineData("""{"bundles":{}}""", null)]
+    [InlineData("""{"other":[]}""", null)]
+    [InlineData("""[{"bundles":[]}]""", null)]
+    [InlineData("""{"bundles":[{"name":"a.respack"}]} x""", null)]
+    [InlineData("""{"bundles":[{"name":"a.respack"}],""", null)]
+    [InlineData("", null)]
+    public void A_manifest_reads_its_entries_and_nothing_of_a_broken_text(string text, string? expected)
+    {
+        var manifest = AssetBundleManifest.Parse(text);
+        Assert.Equal(expected, manifest == null ? null : string.Join(";", manifest.Names.Select(n => n + "=" + manifest.GetAssetBundleHash(n))));
+    }
+
+    [Fact]
+    public void A_bundles_dependencies_are_its_other_safe_names_once_each()
+    {
+        var manifest = AssetBundleManifest.Parse(
+            "\uFEFF"u8.ToArray().Concat("""{"bundles":[{"dependencies":["x.respack",3,["y.respack"],"x.respack","a.respack","","z.respack"],"name":"a.respack"},{"name":"b.respack","dependencies":"x.respack"}]}"""u8.ToArray()).ToArray())!;
+        Assert.Equal(["x.respack", "z.respack"], manifest.GetAllDependencies("a.respack"));
+        Assert.Empty(manifest.GetAllDependencies("b.respack"));
+    }
+
     [Fact]
     public void Bundle_codes_ignore_letter_case_and_variants_follow_the_current_level()
     {

@@ -41,6 +41,24 @@ public class JsonTreeTests
     }
 
     [Fact]
+    public void Members_are_handed_over_one_by_one_and_a_fault_later_still_fails_the_read()
+    {
+        var seen = new List<(string, object?)>();
+        JsonTree.ReadMembers("\uFEFF{\"b\":{\"w\":1},\"a\":[2],\"b\":null}"u8.ToArray(), (k, v) => seen.Add((k, v)));
+        Assert.Equal(["b", "a", "b"], seen.Select(m => m.Item1));
+        Assert.Equal(1L, Assert.IsType<OrderedDictionary<string, object?>>(seen[0].Item2)["w"]);
+        Assert.Null(seen[2].Item2);
+
+        foreach (var bad in new[] { "[1]", "", "{\"a\":1,\"b\":}", "{\"a\":1} 2" })
+        {
+            seen.Clear();
+            Assert.Throws<FormatException>(() => JsonTree.ReadMembers(System.Text.Encoding.UTF8.GetBytes(bad), (k, v) => seen.Add((k, v))));
+        }
+        Assert.Single(seen);
+        Assert.Throws<FormatException>(() => JsonTree.ReadMembers("{\"a\":[[1]]}"u8, (_, _) => { }, maxDepth: 2));
+    }
+
+    [Fact]
     public void Written_trees_read_back_in_order()
     {
         var at = new DateTimeOffset(2024, 5, 6, 7, 8, 9, TimeSpan.FromHours(9));
