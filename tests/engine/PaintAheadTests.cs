@@ -78,6 +78,8 @@ public class PaintAheadTests
             s.Screen.Active = true;
             s.World.Frames();
         }
+        // The worker's painting is done, as it is after the frames a screen takes to load.
+        Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(ahead.World.World).Count == 0, TimeSpan.FromSeconds(10)));
         var shown = ahead.Draw();
         // The same pixels as the copy made in that frame.
         Assert.Equal(plain.Draw().Bytes, shown.Bytes);

@@ -42,14 +42,15 @@ internal sealed class DrawingCache : IDisposable
     }
 
     /// <summary>
-    /// Takes the copy painted ahead when the subtree has not changed since it was recorded and stands where it stood,
-    /// waiting for it if it is still being painted; false, and the copy let go, otherwise.
+    /// Takes the copy painted ahead when it is done, the subtree has not changed since it was recorded and it stands
+    /// where it stood; false, and the copy let go, otherwise. One still being painted is not waited for: the workers may
+    /// be busy decoding pictures, and the frame would wait longer than drawing it here takes.
     /// </summary>
     public bool TakeAhead(Matrix3x2 nodeToDevice, int width, int height)
     {
         if (_ahead is not { } ahead) return false;
         _ahead = null;
-        if (ahead.Changes != _changes || ahead.Matrix != nodeToDevice || ahead.Width != width || ahead.Height != height)
+        if (!ahead.Painting.IsCompleted || ahead.Changes != _changes || ahead.Matrix != nodeToDevice || ahead.Width != width || ahead.Height != height)
         {
             Discard(ahead.Painting);
             return false;

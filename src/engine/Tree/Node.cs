@@ -592,7 +592,7 @@ public partial class Node
     /// Asks for the copy of this <see cref="CacheDrawing"/> subtree to be painted now, off the main thread, as it stands
     /// (laid out, also while its screen is still hidden behind the loading overlay), so that the frame that first shows
     /// it only copies it in: for a costly still ground built ahead of its screen. A change in the subtree, a move or a
-    /// new target size before then lets the copy go, and it is drawn as usual.
+    /// new target size before then, or a copy not yet done by then, lets the copy go, and it is drawn as usual.
     /// </summary>
     public void PaintAhead()
     {
