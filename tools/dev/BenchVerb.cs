@@ -11,7 +11,7 @@ namespace Sorvell.Dev;
 /// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
 /// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (the pooled list of 10,000
 /// rows and a carousel), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and
-/// 5,000 stories). The in-process parts run in the build of these verbs, debug by default; `--release` runs
+/// 5,000 stories), `archive` (the archive's opening from the title and its carousel's turns). The in-process parts run in the build of these verbs, debug by default; `--release` runs
 /// them from an optimised build, which is what the budgets are for. It ends with 1 when a budget was missed.
 /// </summary>
 public static class BenchVerb
@@ -41,7 +41,11 @@ public static class BenchVerb
             if (chosen.Contains("stories")) BenchPilot.Stories(figures, Math.Max(1, parsed.GetValue(stories)));
             if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
             if (chosen.Contains("scale")) BenchScale.Run(figures, Math.Max(1, parsed.GetValue(runs)), parsed.GetValue(slowFrames));
-            if (chosen.Contains("archive")) BenchPilot.ArchiveCarousel(figures);
+            if (chosen.Contains("archive"))
+            {
+                BenchArchiveOpen.Run(figures);
+                BenchPilot.ArchiveCarousel(figures);
+            }
             if (chosen.Contains("draw")) Draw(parsed.GetValue(only), Math.Max(5, parsed.GetValue(frames)));
             return figures.Missed > 0 ? 1 : 0;
         });

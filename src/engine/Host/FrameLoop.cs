@@ -60,6 +60,9 @@ public sealed class FrameLoop
     /// <summary>Raised after update and layout, before drawing; the host's renderer and the pilot listen.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Subtrees whose copies are to be painted ahead (<see cref="Node.PaintAhead"/>); the renderer takes them at the frame's end.</summary>
+    internal List<Node> PaintAheadRequests { get; } = [];
+
     // ---- redraw tracking ---------------------------------------------------------------------------------
 
     int _changes;

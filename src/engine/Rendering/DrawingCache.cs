@@ -13,8 +13,71 @@ internal sealed class DrawingCache : IDisposable
     Matrix3x2 _matrix;
     int _width, _height;
     bool _gpu;
+    bool _stale = true;
+    int _changes;
+    Ahead? _ahead;
 
-    public bool Stale { get; set; } = true;
+    /// <summary>Whether the copy no longer shows the subtree; each marking counts as a change, which a copy painted ahead must not have missed.</summary>
+    public bool Stale
+    {
+        get => _stale;
+        set
+        {
+            _stale = value;
+            if (value) _changes++;
+        }
+    }
+
+    /// <summary>Changes marked so far.</summary>
+    public int Changes => _changes;
+
+    /// <summary>Whether a copy is being painted ahead, or waits to be taken.</summary>
+    public bool PaintingAhead => _ahead != null;
+
+    /// <summary>A copy being painted off the main thread for the subtree as it stood, where it stood, when it was recorded.</summary>
+    public void PaintAhead(Task<SKImage?> painting, Matrix3x2 nodeToDevice, int width, int height)
+    {
+        Forget();
+        _ahead = new Ahead(painting, nodeToDevice, width, height, _changes);
+    }
+
+    /// <summary>
+    /// Takes the copy painted ahead when it is done, the subtree has not changed since it was recorded and it stands
+    /// where it stood; false, and the copy let go, otherwise. One still being painted is not waited for: the workers may
+    /// be busy decoding pictures, and the frame would wait longer than drawing it here takes.
+    /// </summary>
+    public bool TakeAhead(Matrix3x2 nodeToDevice, int width, int height)
+    {
+        if (_ahead is not { } ahead) return false;
+        _ahead = null;
+        if (!ahead.Painting.IsCompleted || ahead.Changes != _changes || ahead.Matrix != nodeToDevice || ahead.Width != width || ahead.Height != height)
+        {
+            Discard(ahead.Painting);
+            return false;
+        }
+        var image = ahead.Painting.GetAwaiter().GetResult();
+        if (image == null) return false;
+        Store(image, nodeToDevice, width, height, gpu: false);
+        return true;
+    }
+
+    void Forget()
+    {
+        if (_ahead is { } ahead) Discard(ahead.Painting);
+        _ahead = null;
+    }
+
+    static void Discard(Task<SKImage?> painting) =>
+        painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult()?.Dispose(); }, TaskScheduler.Default);
+
+    sealed class Ahead(Task<SKImage?> painting, Matrix3x2 matrix, int width, int height, int changes)
+    {
+        public Task<SKImage?> Painting { get; } = painting;
+        public Matrix3x2 Matrix { get; } = matrix;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public int Changes { get; } = changes;
+    }
 
     public SKImage? Image => _image;
 
@@ -32,6 +95,7 @@ internal sealed class DrawingCache : IDisposable
 
     public void Dispose()
     {
+        Forget();
         _image?.Dispose();
         _image = null;
         Stale = true;

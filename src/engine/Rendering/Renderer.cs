@@ -40,7 +40,11 @@ public sealed partial class Renderer : IDisposable
         _loop = loop;
         // The sorted list is only for the call that asked for it: kept, it would hold a closed screen's canvas, and
         // everything under it, for as long as nothing is drawn.
-        loop.FrameEnded += () => _sorted.Clear();
+        loop.FrameEnded += () =>
+        {
+            _sorted.Clear();
+            PaintRequestedAhead();
+        };
     }
 
     public Color Background { get; set; } = Color.Black;
@@ -84,6 +88,7 @@ public sealed partial class Renderer : IDisposable
         context.Canvas = target;
         context.Copies = Copies;
         (_pixelWidth, _pixelHeight) = (viewport.PixelWidth, viewport.PixelHeight);
+        (_lastViewport, _lastOnGpu) = (viewport, target.Context is GRContext);
         PixelsPerUnit = viewport.Scale;
         target.Save();
         if (area is { } a) target.ClipRect(a);
@@ -254,7 +259,7 @@ public sealed partial class Renderer : IDisposable
         }
         if (!isCanvas) alpha *= node.GroupAlpha;
         if (alpha <= 0.001f) { node.LastDrawn = SKRect.Empty; return; }
-        if (node.CacheDrawing && !isCanvas && !_inMovingCopy && DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, hidden, hides)) return;
+        if (node.CacheDrawing && !isCanvas && !_inMovingCopy && !_recordingAhead && DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, hidden, hides)) return;
         if (node.CacheMovingDrawing && !isCanvas && !hidden && !hides && !_inMovingCopy && DrawMoving(context, node, worldToDevice, alpha, pixelsPerUnit)) return;
         DrawNodeAndChildren(context, node, worldToDevice, alpha, pixelsPerUnit, clip, hidden, hides);
     }
@@ -334,7 +339,7 @@ public sealed partial class Renderer : IDisposable
         var canvas = context.Canvas;
         var gpu = canvas.Context as GRContext;
         var cache = node.DrawingCache ??= new DrawingCache();
-        if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null))
+        if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null) && (gpu != null || !cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight)))
         {
             var info = new SKImageInfo(_pixelWidth, _pixelHeight, Texture.PixelLayout, SKAlphaType.Premul);
             using var surface = gpu != null ? SKSurface.Create(gpu, true, info) : SKSurface.Create(info);

@@ -435,7 +435,12 @@ public partial class Node
     /// <summary>Tells the renderer that this node's look changed; structural changes redraw more widely.</summary>
     public void Invalidate(bool structure = false)
     {
-        if (!_activeInTree && !structure) return;
+        if (!_activeInTree && !structure)
+        {
+            // Nothing of it shows, but a copy of its subtree (one painted ahead) no longer holds.
+            MarkDrawingStale();
+            return;
+        }
         FrameLoop.Of(World.CurrentOrNull)?.Changed(this, structure || !RepaintsWithinRect);
     }
 
@@ -448,7 +453,11 @@ public partial class Node
     /// <summary>Tells the renderer that this node and everything under it moved, resized or faded.</summary>
     internal void InvalidateSubtree()
     {
-        if (!_activeInTree) return;
+        if (!_activeInTree)
+        {
+            MarkDrawingStale();
+            return;
+        }
         FrameLoop.Of(World.CurrentOrNull)?.Changed(this, structure: !RepaintsWithinRect, subtree: true);
     }
 
@@ -578,6 +587,18 @@ public partial class Node
     }
 
     internal DrawingCache? DrawingCache;
+
+    /// <summary>
+    /// Asks for the copy of this <see cref="CacheDrawing"/> subtree to be painted now, off the main thread, as it stands
+    /// (laid out, also while its screen is still hidden behind the loading overlay), so that the frame that first shows
+    /// it only copies it in: for a costly still ground built ahead of its screen. A change in the subtree, a move or a
+    /// new target size before then, or a copy not yet done by then, lets the copy go, and it is drawn as usual.
+    /// </summary>
+    public void PaintAhead()
+    {
+        if (!_cacheDrawing) return;
+        FrameLoop.Of(World.CurrentOrNull)?.PaintAheadRequests.Add(this);
+    }
 
     bool _cacheMovingDrawing;
 

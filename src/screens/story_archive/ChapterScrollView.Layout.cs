@@ -63,11 +63,12 @@ public sealed partial class ChapterScrollView
 
         // The painting, its dusk and the waves stand still while the cards turn over them: drawn once, shown as one copy.
         // The dusk and waves never change, so a new painting is drawn under a copy of them rather than under both afresh.
-        var ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(
-            _bgTexture.Fill(),
-            new Node("Veil") { CacheDrawing = true }.Fill().Add(
-                new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
-                new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill()));
+        // Both are painted ahead, while the archive is still hidden behind the loading overlay, so that its first frame
+        // only copies them in: the full-screen dusk and waves cost more than the rest of that frame together.
+        var veil = new Node("Veil") { CacheDrawing = true }.Fill().Add(
+            new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
+            new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill());
+        var ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(_bgTexture.Fill(), veil);
         Add(
             ground,
             carouselArea,
@@ -80,6 +81,8 @@ public sealed partial class ChapterScrollView
             new RowLayout(Space.S) { Justify = Align.End, CrossAlign = Align.Center, Name = "Sorts" }
                 .Add(_sortButtons[0], _sortButtons[1], _orderButtons[0], _orderButtons[1]).Place(600, 20, 300, 44),
             _monthRoot);
+        veil.PaintAhead();
+        ground.PaintAhead();
     }
 
     static Node Chip(string icon, string text, Action onClick)

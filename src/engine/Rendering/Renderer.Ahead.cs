@@ -1,0 +1,78 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Sorvell.Engine;
+
+// Copies of still subtrees painted off the main thread before they first show (Node.PaintAhead).
+public sealed partial class Renderer
+{
+    Viewport _lastViewport;
+    bool _lastOnGpu;
+    bool _recordingAhead;
+
+    /// <summary>
+    /// At the frame's end, after layout: each subtree asked for is recorded as it stands (a list of drawing commands,
+    /// cheap), and the recording is painted into its copy on a worker. Requests wait for the first frame drawn, which
+    /// gives the target's size; on graphics hardware the copies are the device's and are made as usual.
+    /// </summary>
+    void PaintRequestedAhead()
+    {
+        var requests = _loop.PaintAheadRequests;
+        if (requests.Count == 0 || _lastViewport.PixelWidth <= 0) return;
+        if (_lastOnGpu)
+        {
+            requests.Clear();
+            return;
+        }
+        var viewport = _lastViewport;
+        for (var i = 0; i < requests.Count; i++)
+        {
+            var node = requests[i];
+            if (node.IsAlive && node.CacheDrawing && CanvasOf(node) is { } canvas) PaintAhead(node, canvas, viewport);
+        }
+        requests.Clear();
+    }
+
+    static Canvas? CanvasOf(Node node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n is Canvas canvas) return canvas;
+        return null;
+    }
+
+    void PaintAhead(Node node, Canvas canvas, Viewport viewport)
+    {
+        Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+        var worldToDevice = canvasInverse * CanvasToDevice(canvas, viewport);
+        var nodeToDevice = node.WorldMatrix * worldToDevice;
+        if (MathF.Abs(nodeToDevice.M12) > 1e-4f || MathF.Abs(nodeToDevice.M21) > 1e-4f) return;
+        var (width, height) = (viewport.PixelWidth, viewport.PixelHeight);
+        var cache = node.DrawingCache ??= new DrawingCache();
+        if (cache.Fits(nodeToDevice, width, height, gpu: false)) return;
+        var bounds = SKRect.Create(0, 0, width, height);
+        SKPicture picture;
+        using (var recorder = new SKPictureRecorder())
+        {
+            // Drawn as the copy would be drawn in the frame, scaled pictures and all; copies nested in it are not
+            // made here but drawn into the recording, since making them is the work to be kept off this thread.
+            using var copy = new DrawContext(recorder.BeginRecording(bounds)) { Copies = Copies };
+            _recordingAhead = true;
+            try { DrawNodeAndChildren(copy, node, worldToDevice, 1f, viewport.Scale * canvas.UnitScale, bounds, hidden: false, hides: false); }
+            finally { _recordingAhead = false; }
+            picture = recorder.EndRecording();
+        }
+        var painting = Task.Run(() =>
+        {
+            using (picture)
+            {
+                var info = new SKImageInfo(width, height, Texture.PixelLayout, SKAlphaType.Premul);
+                using var surface = SKSurface.Create(info);
+                if (surface == null) return null;
+                surface.Canvas.Clear(SKColors.Transparent);
+                surface.Canvas.DrawPicture(picture);
+                return surface.Snapshot();
+            }
+        });
+        cache.PaintAhead(BackgroundWork.Of(_loop.World).Track(painting), nodeToDevice, width, height);
+    }
+}
