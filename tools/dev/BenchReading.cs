@@ -223,8 +223,10 @@ public static class BenchReading
         Part("file", s => s.File);
         Part("shared", s => s.Shared);
         Part("managed", s => s.Managed);
+        Part("managed_after_collection", s => s.Heap);
         Part("collector_committed", s => s.Committed);
         Part("pictures", s => s.Pictures);
+        Part("scaled_copies", s => s.Copies);
         Part("drawing_cache", s => s.Skia);
     }
 }
