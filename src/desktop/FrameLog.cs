@@ -21,6 +21,8 @@ namespace Sorvell.Desktop;
 /// collector's heap (live and not yet collected), what it held after its latest collection, the memory it holds from
 /// the system, the decoded pictures' pixels, the renderer's scaled copies, the drawing library's caches of derived
 /// pictures and of glyphs, and the collections of each generation so far.</item>
+/// <item>`collected T ms=MS rest=0|1`: a full collection of the game's own (see <see cref="MemoryKeeper"/>), its cost on
+/// the main thread, and whether it came at a rest rather than on entering a screen.</item>
 /// <item>`drawn T frames=N whole=N pixels=N [last=PATH:WHY]`: frames shown over the last second, how many of them whole (and
 /// what asked for the last of those), pixels repainted.</item>
 /// </list>
@@ -58,6 +60,9 @@ public sealed class FrameLog : IDisposable
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     static string Stamp(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
+
+    public void Collected(double ms, bool atRest) => _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"collected {Stopwatch.GetTimestamp()} ms={ms:0.00} rest={(atRest ? 1 : 0)}"));
 
     public void Released()
     {
