@@ -19,8 +19,12 @@ public sealed partial class MemoryKeeper
     const int MallocMmapThreshold = -3;
     const int MapAbove = 256 * 1024;
 
-    /// <summary>Allocated since the latest full collection before a rest is worth a collection of its own.</summary>
-    public const long WorthCollecting = 16L * 1024 * 1024;
+    /// <summary>
+    /// Allocated since the latest full collection before a rest is worth a collection of its own: a story's pictures
+    /// and sounds, not a line's text. A collection at a rest costs the main thread about 10 ms between two frames (the
+    /// sound device keeps 40 ms queued), once a line at most.
+    /// </summary>
+    public const long WorthCollecting = 4L * 1024 * 1024;
 
     /// <summary>A rest: this long with frames that together allocate less than <see cref="RestBytes"/>.</summary>
     public const double RestSeconds = 0.5;
