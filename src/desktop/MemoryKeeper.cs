@@ -36,6 +36,7 @@ public sealed partial class MemoryKeeper
     long _allocatedAtCollection;
     double _restSince;
     long _allocatedAtRest;
+    double _trimAt;
 
     /// <summary>Raised after each collection with its cost on the main thread in milliseconds, and whether it came at a rest.</summary>
     public event Action<double, bool>? Collected;
@@ -66,11 +67,23 @@ public sealed partial class MemoryKeeper
     public void RunIfRequested(double now, bool loading)
     {
         var atRest = AtRest(now, GC.GetTotalAllocatedBytes(false), GC.CollectionCount(GC.MaxGeneration), loading);
+        if (_trimAt > 0 && now >= _trimAt)
+        {
+            _trimAt = 0;
+            Trim();
+        }
         if (!_requested && !atRest) return;
         var requested = _requested;
         _requested = false;
         var watch = Stopwatch.StartNew();
-        Collect(twice: requested);
+        if (requested) Collect();
+        else
+        {
+            // At a rest frames still run (the waiting sparkle, the music): the collection runs beside them, and the
+            // allocator is trimmed a second later, once the finalizers have let the pixels go.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
+            _trimAt = now + 1;
+        }
         _fullCollections = GC.CollectionCount(GC.MaxGeneration);
         _allocatedAtCollection = GC.GetTotalAllocatedBytes(false);
         Collected?.Invoke(watch.Elapsed.TotalMilliseconds, !requested);
@@ -101,13 +114,18 @@ public sealed partial class MemoryKeeper
         return true;
     }
 
-    static void Collect(bool twice)
+    static void Collect()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        // What the finalizers let go of (the pictures' wrappers) goes in a second pass; at a rest it waits for the next.
-        if (twice) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // What the finalizers let go of (the pictures' wrappers) goes in a second pass.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Trim();
+    }
+
+    static void Trim()
+    {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
