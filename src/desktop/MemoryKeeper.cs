@@ -9,10 +9,10 @@ namespace Sorvell.Desktop;
 /// many megabytes that only the collector's finalizers free, the files and sounds it read leave large arrays that wait
 /// for the next full collection, and the C allocator keeps what is freed for itself. So when a screen is entered
 /// (under the loading cover) the collector runs in full, the finalizers release the pixels, and the allocator hands
-/// its free pages back; and the same happens once the game comes to rest after it allocated a good deal (a story has
-/// loaded, and its first line waits for a click), so that what the loading left is not kept for as long as the player
-/// reads. On Linux, pixel buffers are also always mapped on their own, so that freeing one returns it at once rather
-/// than leaving a hole in the allocator's heap.
+/// its free pages back; and once the game comes to rest after it allocated a good deal (a story has loaded, and its
+/// first line waits for a click) a collection runs in the background and the allocator is trimmed after it, so that
+/// what the loading left is not kept for as long as the player reads. On Linux, pixel buffers are also always mapped
+/// on their own, so that freeing one returns it at once rather than leaving a hole in the allocator's heap.
 /// </summary>
 public sealed partial class MemoryKeeper
 {
