@@ -121,7 +121,11 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             ConnectPlatform(window, platform);
             _trace.Mark("client started");
             using var frameLog = FrameLog.Open(world, frameLogPath);
-            if (frameLog != null) window.Released += frameLog.Released;
+            if (frameLog != null)
+            {
+                window.Released += frameLog.Released;
+                memory.Collected += frameLog.Collected;
+            }
             RunLoop(world, loop, window, audio, marks, frameLog, memory);
             world.Log.Info("desktop", "quit");
             return 0;
@@ -187,7 +191,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             loop.EndFrame();
             _trace.Frame((stepped - now) * 1000, (clock.Elapsed.TotalSeconds - stepped) * 1000, presented);
             if (marks.StartDrawn) _trace.Ready();
-            memory.RunIfRequested();
+            memory.RunIfRequested(clock.Elapsed.TotalSeconds, AppApplication.IsLoading);
             // While the game only loads, the next frame follows at once (a millisecond's wait for input leaves the
             // workers their share): a paced frame would only make every step of the loading wait for it.
             if (AppApplication.IsLoading)

@@ -17,9 +17,12 @@ namespace Sorvell.Desktop;
 /// drawing's real time, and for a frame drawn whole the node that asked for it (by its path of names) and why.</item>
 /// <item>`settled T`: after a change, the texts have stayed the same for 0.3 s (a typed line has ended).</item>
 /// <item>`screens T A,B`: the screens open (root first), written when they change, looked at four times a second.</item>
-/// <item>`memory T managed=B committed=B pictures=B skia=B glyphs=B gcs=G0,G1,G2`: once a second, the collector's heap
-/// (live and not yet collected), the memory it holds from the system, the decoded pictures' pixels, the drawing
-/// library's caches of derived pictures and of glyphs, and the collections of each generation so far.</item>
+/// <item>`memory T managed=B heap=B committed=B pictures=B copies=B skia=B glyphs=B gcs=G0,G1,G2`: once a second, the
+/// collector's heap (live and not yet collected), what it held after its latest collection, the memory it holds from
+/// the system, the decoded pictures' pixels, the renderer's scaled copies, the drawing library's caches of derived
+/// pictures and of glyphs, and the collections of each generation so far.</item>
+/// <item>`collected T ms=MS rest=0|1`: a full collection of the game's own (see <see cref="MemoryKeeper"/>), its cost on
+/// the main thread, and whether it came at a rest rather than on entering a screen.</item>
 /// <item>`drawn T frames=N whole=N pixels=N [last=PATH:WHY]`: frames shown over the last second, how many of them whole (and
 /// what asked for the last of those), pixels repainted.</item>
 /// </list>
@@ -57,6 +60,9 @@ public sealed class FrameLog : IDisposable
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     static string Stamp(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
+
+    public void Collected(double ms, bool atRest) => _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"collected {Stopwatch.GetTimestamp()} ms={ms:0.00} rest={(atRest ? 1 : 0)}"));
 
     public void Released()
     {
@@ -132,8 +138,10 @@ public sealed class FrameLog : IDisposable
         if (now - _memoryAt >= MemoryEvery)
         {
             _memoryAt = now;
+            var collector = GC.GetGCMemoryInfo();
+            var copies = _world.Service(() => new Renderer(_world.Loop)).Copies.Bytes;
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory {now} managed={GC.GetTotalMemory(false)} committed={GC.GetGCMemoryInfo().TotalCommittedBytes} pictures={Texture.LiveBytes} skia={SKGraphics.GetResourceCacheTotalBytesUsed()} glyphs={SKGraphics.GetFontCacheUsed()} gcs={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)}"));
+                $"memory {now} managed={GC.GetTotalMemory(false)} heap={collector.HeapSizeBytes - collector.FragmentedBytes} committed={collector.TotalCommittedBytes} pictures={Texture.LiveBytes} copies={copies} skia={SKGraphics.GetResourceCacheTotalBytesUsed()} glyphs={SKGraphics.GetFontCacheUsed()} gcs={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)}"));
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn {now} frames={_frames} whole={_whole} pixels={_pixels}{(_whole > 0 ? " last=" + _wholeCause : "")}"));
             (_frames, _whole, _pixels) = (0, 0, 0);
         }

@@ -1,21 +1,45 @@
+using System.Diagnostics;
 using System.Runtime;
 using System.Runtime.InteropServices;
 
 namespace Sorvell.Desktop;
 
 /// <summary>
-/// Gives memory back to the system between screens. A story leaves behind pictures of many megabytes that only
-/// the collector's finalizers free, and the C allocator keeps what is freed for itself; so when a screen is
-/// entered (under the loading cover) the collector runs in full, the finalizers release the pixels, and the
-/// allocator hands its free pages back. On Linux, pixel buffers are also always mapped on their own, so that
-/// freeing one returns it at once rather than leaving a hole in the allocator's heap.
+/// Gives memory back to the system between screens and while the player reads. A story leaves behind pictures of
+/// many megabytes that only the collector's finalizers free, the files and sounds it read leave large arrays that wait
+/// for the next full collection, and the C allocator keeps what is freed for itself. So when a screen is entered
+/// (under the loading cover) the collector runs in full, the finalizers release the pixels, and the allocator hands
+/// its free pages back; and once the game comes to rest after it allocated a good deal (a story has loaded, and its
+/// first line waits for a click) a collection runs in the background and the allocator is trimmed after it, so that
+/// what the loading left is not kept for as long as the player reads. On Linux, pixel buffers are also always mapped
+/// on their own, so that freeing one returns it at once rather than leaving a hole in the allocator's heap.
 /// </summary>
 public sealed partial class MemoryKeeper
 {
     const int MallocMmapThreshold = -3;
     const int MapAbove = 256 * 1024;
 
+    /// <summary>
+    /// Allocated since the latest full collection before a rest is worth a collection of its own: a story's pictures
+    /// and sounds, not a line's text. A collection at a rest costs the main thread about 10 ms between two frames (the
+    /// sound device keeps 40 ms queued), once a line at most.
+    /// </summary>
+    public const long WorthCollecting = 4L * 1024 * 1024;
+
+    /// <summary>A rest: this long with frames that together allocate less than <see cref="RestBytes"/>.</summary>
+    public const double RestSeconds = 0.5;
+
+    public const long RestBytes = 256 * 1024;
+
     bool _requested;
+    int _fullCollections = -1;
+    long _allocatedAtCollection;
+    double _restSince;
+    long _allocatedAtRest;
+    double _trimAt;
+
+    /// <summary>Raised after each collection with its cost on the main thread in milliseconds, and whether it came at a rest.</summary>
+    public event Action<double, bool>? Collected;
 
     /// <summary>Sets the allocator up; call once before the first picture is decoded.</summary>
     public static void ConfigureAllocator()
@@ -36,16 +60,72 @@ public sealed partial class MemoryKeeper
     /// <summary>Asks for a collection before the next frame (a screen is being entered).</summary>
     public void Request() => _requested = true;
 
-    /// <summary>Runs the collection asked for, if any: between frames, on the main thread.</summary>
-    public void RunIfRequested()
+    /// <summary>
+    /// Runs the collection asked for, or the one a rest calls for: between frames, on the main thread.
+    /// <paramref name="loading"/> is true while the game only loads (no rest then).
+    /// </summary>
+    public void RunIfRequested(double now, bool loading)
     {
-        if (!_requested) return;
+        var atRest = AtRest(now, GC.GetTotalAllocatedBytes(false), GC.CollectionCount(GC.MaxGeneration), loading);
+        if (_trimAt > 0 && now >= _trimAt)
+        {
+            _trimAt = 0;
+            Trim();
+        }
+        if (!_requested && !atRest) return;
+        var requested = _requested;
         _requested = false;
+        var watch = Stopwatch.StartNew();
+        if (requested) Collect();
+        else
+        {
+            // At a rest frames still run (the waiting sparkle, the music): the collection runs beside them, and the
+            // allocator is trimmed a second later, once the finalizers have let the pixels go.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
+            _trimAt = now + 1;
+        }
+        _fullCollections = GC.CollectionCount(GC.MaxGeneration);
+        _allocatedAtCollection = GC.GetTotalAllocatedBytes(false);
+        Collected?.Invoke(watch.Elapsed.TotalMilliseconds, !requested);
+    }
+
+    /// <summary>
+    /// Whether a collection is due at this frame: <see cref="WorthCollecting"/> was allocated since the latest full
+    /// collection (whoever ran it), and the last <see cref="RestSeconds"/> allocated less than <see cref="RestBytes"/>
+    /// with nothing loading. <paramref name="allocated"/> is the process's allocation so far, <paramref name="fullCollections"/>
+    /// the count of full collections so far.
+    /// </summary>
+    public bool AtRest(double now, long allocated, int fullCollections, bool loading)
+    {
+        if (fullCollections != _fullCollections)
+        {
+            _fullCollections = fullCollections;
+            _allocatedAtCollection = allocated;
+        }
+        if (loading || allocated - _allocatedAtRest >= RestBytes)
+        {
+            _restSince = now;
+            _allocatedAtRest = allocated;
+            return false;
+        }
+        if (now - _restSince < RestSeconds || allocated - _allocatedAtCollection < WorthCollecting) return false;
+        // Counted from here on: the next rest must follow more allocation.
+        _allocatedAtCollection = allocated;
+        return true;
+    }
+
+    static void Collect()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         // What the finalizers let go of (the pictures' wrappers) goes in a second pass.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Trim();
+    }
+
+    static void Trim()
+    {
         if (!OperatingSystem.IsLinux()) return;
         try
         {

@@ -176,6 +176,7 @@ public static class BenchReading
                 figures.Print($"memory.growth_20_to_{read}_stories_percent", (after - after20) / after20 * 100, 10, " %");
             }
         }
+        Collections(figures, session);
         Console.WriteLine("memory: resident by sampled story: " + string.Join(" ", samples.Select(s =>
             string.Create(CultureInfo.InvariantCulture, $"{s.Story}:{s.Memory.Resident:0}"))));
         var why = session.Exited ? " (the game ended)" : read < stories ? " (time ran out)" : "";
@@ -211,6 +212,21 @@ public static class BenchReading
         return false;
     }
 
+    /// <summary>What the game's own full collections cost the main thread, on entering screens and at rests.</summary>
+    static void Collections(BenchFigures figures, WindowSession session)
+    {
+        var entering = new List<double>();
+        var resting = new List<double>();
+        foreach (var line in session.Lines())
+            if (line.Split(' ') is ["collected", _, var ms, var rest] && ms.StartsWith("ms=", StringComparison.Ordinal))
+                (rest == "rest=1" ? resting : entering).Add(double.Parse(ms[3..], CultureInfo.InvariantCulture));
+        if (entering.Count > 0) figures.Print("memory.collection_entering_screen_median_ms", BenchFigures.Median(entering), null, " ms");
+        if (resting.Count == 0) return;
+        figures.Print("memory.collection_at_rest_median_ms", BenchFigures.Median(resting), null, " ms");
+        figures.Print("memory.collection_at_rest_max_ms", resting.Max(), null, " ms");
+        Console.WriteLine($"memory: {resting.Count} collections at rest, {entering.Count} on entering a screen");
+    }
+
     /// <summary>The kinds of memory over all the stories' still moments (medians), so that a change shows where it went.</summary>
     static void Breakdown(BenchFigures figures, List<MemorySample> samples)
     {
@@ -223,8 +239,10 @@ public static class BenchReading
         Part("file", s => s.File);
         Part("shared", s => s.Shared);
         Part("managed", s => s.Managed);
+        Part("managed_after_collection", s => s.Heap);
         Part("collector_committed", s => s.Committed);
         Part("pictures", s => s.Pictures);
+        Part("scaled_copies", s => s.Copies);
         Part("drawing_cache", s => s.Skia);
     }
 }

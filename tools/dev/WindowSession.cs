@@ -199,7 +199,7 @@ public sealed class WindowSession : IDisposable
         var own = Lines().LastOrDefault(l => l.StartsWith("memory ", StringComparison.Ordinal)) is { } line ? Fields(line) : [];
         double Mb(string key) => own.TryGetValue(key, out var v) ? v / (1024.0 * 1024.0) : double.NaN;
         return new MemorySample(Median("VmRSS"), Median("RssAnon"), Median("RssFile"), Median("RssShmem"),
-            Mb("managed"), Mb("committed"), Mb("pictures"), Mb("skia"));
+            Mb("managed"), Mb("heap"), Mb("committed"), Mb("pictures"), Mb("copies"), Mb("skia"));
     }
 
     /// <summary>The memory lines of /proc/PID/status, in megabytes.</summary>
@@ -256,8 +256,9 @@ public sealed class WindowSession : IDisposable
 
 /// <summary>
 /// Megabytes of one still moment: the resident size (median of several readings), its anonymous, file-backed and
-/// shared pages (the last are the runtime's double-mapped code and the window's shared picture), and the game's own account: the collector's heap, what the
-/// collector holds from the system, the decoded pictures and the drawing library's cache.
+/// shared pages (the last are the runtime's double-mapped code and the window's shared picture), and the game's own
+/// account: the collector's heap, what of it lived at its latest collection, what the collector holds from the system,
+/// the decoded pictures, the renderer's scaled copies and the drawing library's cache.
 /// </summary>
 public readonly record struct MemorySample(double Resident, double Anonymous, double File, double Shared,
-    double Managed, double Committed, double Pictures, double Skia);
+    double Managed, double Heap, double Committed, double Pictures, double Copies, double Skia);
