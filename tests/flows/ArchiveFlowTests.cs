@@ -232,9 +232,12 @@ public sealed class ArchiveFaultTests
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        // What the rest of the archive allocates in still frames, the carousel put away.
+        // What the rest of the archive allocates in still frames, the carousel put away: nothing (the sound pool was once
+        // walked through its read-only view every frame, 40 bytes of enumerator).
         view.Active = false;
+        game.Wait(1);
         var without = Allocated();
+        Assert.Equal(0, without);
         view.Active = true;
         game.TapNamed("Next");
         game.UntilTrue(() => !view.Carousel.IsMoving, "the turn");
@@ -242,6 +245,34 @@ public sealed class ArchiveFaultTests
         game.DrawChanged();
         var with = Allocated();
         Assert.True(with <= without, $"{with} bytes in 60 still frames with the carousel, {without} without it");
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_turn_of_the_carousel_repaints_by_area_and_never_the_whole_frame()
+    {
+        using var game = Pilot.Pilot.Start();
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+        var view = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().scrollView;
+        var loop = game.World.Loop;
+        game.Wait(1);
+        game.DrawChanged();
+        // By the arrow (the month shown stays) and by the month row (it changes): the month's numeral is sized to its
+        // text, and was once shrunk to nothing on the way, which for that moment drew outside its rectangle.
+        foreach (var name in new[] { "Next", "Month:7月", "Month:4月" })
+        {
+            game.TapNamed(name);
+            for (var f = 0; f < 120 && (f == 0 || view.Carousel.IsMoving); f++)
+            {
+                if (f > 0) game.Frame();
+                Assert.False(loop.WholeFrameChanged, $"{name}, frame {f}: {loop.WholeFrameCause.Node?.Path} {loop.WholeFrameCause.Why}");
+                game.DrawChanged();
+            }
+            // The tap's sparkle is done and waits to be used again (a new one is added to the frame: that repaints it whole).
+            game.Wait(1);
+            game.DrawChanged();
+        }
+        Assert.Equal("4月", view.MonthIconText);
         game.AssertNoUnexpectedErrors();
     }
 }

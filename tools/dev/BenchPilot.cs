@@ -315,6 +315,7 @@ public static class BenchPilot
             }
             figures.Print($"frame.archive_carousel.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
             figures.Print($"frame.archive_carousel.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            log.PrintWaiting(figures, $"frame.archive_carousel.{w}x{h}");
             log.PrintSlowest(figures, $"frame.archive_carousel.{w}x{h}", 6);
         }
     }
