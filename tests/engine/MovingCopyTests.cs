@@ -185,4 +185,55 @@ public class MovingCopyTests
         for (var i = 0; i < 125; i++) Render();
         Assert.Equal((0, 0L), renderer.MovingCopies);
     }
+
+    [Fact]
+    public void A_kept_card_at_rest_or_faded_out_has_its_copy_made_in_a_frame_that_draws_nothing_and_turns_from_it_as_it_would_have()
+    {
+        var (aw, pose, photo, marker) = Carousel(kept: true);
+        var (bw, laterPose, _, laterMarker) = Carousel(kept: true);
+        using var _a = aw;
+        using var _b = bw;
+        var viewport = Viewport.For(1920, 1080);
+        using var ahead = new SKBitmap(new SKImageInfo(1920, 1080, Texture.PixelLayout, SKAlphaType.Premul));
+        using var later = new SKBitmap(ahead.Info);
+        using var aheadRenderer = new Renderer(aw.Loop);
+        using var laterRenderer = new Renderer(bw.Loop);
+        void Render(TestWorld w, Renderer r, SKBitmap into)
+        {
+            w.Frames();
+            using var c = new SKCanvas(into);
+            r.Render(c, viewport);
+        }
+
+        // Nothing to make before anything was drawn; at rest the card is drawn as usual and then copied once, ahead.
+        Assert.False(aheadRenderer.PrepareIdle());
+        Render(aw, aheadRenderer, ahead);
+        Render(bw, laterRenderer, later);
+        Assert.Equal((0, 0L), aheadRenderer.MovingCopies with { Bytes = 0 });
+        Assert.True(aheadRenderer.PrepareIdle());
+        Assert.Equal(2, marker.Draws);
+        Assert.False(aheadRenderer.PrepareIdle());
+
+        // It turns: shown from the copy made ahead, the picture that the copy made in that frame gives (to float rounding:
+        // the two are drawn through the card's matrix at rest and turned).
+        pose.Rotation = laterPose.Rotation = -3.5f;
+        pose.Scale = laterPose.Scale = new Vector2(0.8f);
+        Render(aw, aheadRenderer, ahead);
+        Render(bw, laterRenderer, later);
+        Assert.Equal(2, marker.Draws);
+        Assert.Equal(2, laterMarker.Draws);
+        var (mean, off) = Difference(ahead, later);
+        Assert.True(mean < 0.01 && off == 0, $"the pictures differ by {mean:0.0000} on average, {off:P3} of the pixels by more than 24");
+
+        // Faded out and changed, it is copied again ahead, and shown from that when it comes back.
+        pose.GroupAlpha = 0;
+        Render(aw, aheadRenderer, ahead);
+        photo.Gradient = Gradient.Vertical(Color.Hex("#3fb8c0"), Color.Hex("#f3c66b"));
+        Render(aw, aheadRenderer, ahead);
+        Assert.True(aheadRenderer.PrepareIdle());
+        Assert.Equal(3, marker.Draws);
+        pose.GroupAlpha = 1;
+        Render(aw, aheadRenderer, ahead);
+        Assert.Equal(3, marker.Draws);
+    }
 }

@@ -303,7 +303,13 @@ public static class BenchPilot
                 }
                 log.Phase = $"{name}, at rest";
                 log.Frame();
-                game.Wait(0.5);
+                // Half a second at rest, as a window spends it: each frame drawn if anything changed, and one that
+                // draws nothing making ahead what the next turn will want.
+                for (var f = 0; f < 30; f++)
+                {
+                    game.Frame();
+                    game.DrawChanged();
+                }
             }
             for (var round = 0; round < 3; round++)
             {
