@@ -275,4 +275,27 @@ public sealed class ArchiveFaultTests
         Assert.Equal("4月", view.MonthIconText);
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void The_paintings_beside_the_resting_chapter_are_ready_before_a_turn_and_shown_at_the_tap()
+    {
+        using var game = Pilot.Pilot.Start();
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+        var view = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().scrollView;
+        game.Wait(1);
+        var first = view.Painting;
+        game.TapNamed("Next");
+        // The painting changed with the tap, not when a decoding started by it ended.
+        Assert.NotNull(view.Painting);
+        Assert.NotSame(first, view.Painting);
+        Assert.EndsWith("/" + view.CurrentChapter!.Id + ".jpg", view.BackgroundPath);
+        var second = view.Painting;
+        game.UntilTrue(() => !view.Carousel.IsMoving, "the turn").Wait(1);
+        // Back again: the first chapter's painting was kept ready as the second's neighbour.
+        game.TapNamed("Previous");
+        Assert.NotNull(view.Painting);
+        Assert.NotSame(second, view.Painting);
+        Assert.EndsWith("/" + view.CurrentChapter!.Id + ".jpg", view.BackgroundPath);
+        game.AssertNoUnexpectedErrors();
+    }
 }
