@@ -45,6 +45,7 @@ public sealed class FrameLog
         var area = _game.Loop.NeedsDraw ? _renderer.ChangedArea(_viewport) : SkiaSharp.SKRect.Empty;
         var whole = area == null ? _renderer.WholeAreaCause : default;
         var (ranBefore, waitedBefore) = ThreadTimes();
+        var pausedBefore = GC.GetTotalPauseDuration();
         _drawn.Clear();
         _renderer.DrawTimed = (node, ms) => _drawn.Add((node, ms));
         var made = _renderer.Copies.Made;
@@ -52,6 +53,7 @@ public sealed class FrameLog
         _game.DrawChanged();
         var draw = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var (ranAfter, waitedAfter) = ThreadTimes();
+        var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         _renderer.DrawTimed = null;
         var cost = step + draw;
         Costs.Add(cost);
@@ -61,6 +63,7 @@ public sealed class FrameLog
             Why = why,
             Ran = ranAfter - ranBefore,
             Waited = waitedAfter - waitedBefore,
+            Paused = paused,
         });
         return cost;
     }
@@ -85,7 +88,8 @@ public sealed class FrameLog
     static string Describe(Node node) => node.Name + (node is Picture { Sprite: { } s } ? "[" + s.Name + "]" : "");
 
     /// <summary>
-    /// Prints how much of the frames' time the game's thread spent waiting for a processor that other work held, and the
+    /// Prints how much of the frames' time the game's thread spent waiting for a processor that other work held, and for
+    /// the collector, and the
     /// 99th percentile the frames would have had without that wait: what the machine's load, not the game, cost.
     /// </summary>
     public void PrintWaiting(BenchFigures figures, string name)
@@ -93,6 +97,7 @@ public sealed class FrameLog
         var total = _entries.Sum(e => e.Cost);
         if (total <= 0) return;
         figures.Print($"{name}.kept_waiting_pct", 100 * _entries.Sum(e => Math.Min(e.Waited, e.Cost)) / total, null, " %");
+        figures.Print($"{name}.collector_pause_pct", 100 * _entries.Sum(e => Math.Min(e.Paused, e.Cost)) / total, null, " %");
         figures.Print($"{name}.p99_without_waiting_ms", BenchFigures.Percentile([.. _entries.Select(e => e.Cost - Math.Min(e.Waited, e.Cost))], 0.99), null, " ms");
     }
 
@@ -110,7 +115,7 @@ public sealed class FrameLog
             };
             var nodes = string.Join(", ", e.Nodes.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n.Name} {n.Ms:0.00}")));
             figures.Print($"{name}.slowest_{++rank}_ms", e.Cost, null, " ms",
-                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}{e.Why}, on the processor {e.Ran:0.00}, kept waiting {e.Waited:0.00}; {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made; {nodes}"));
+                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}{e.Why}, on the processor {e.Ran:0.00}, kept waiting {e.Waited:0.00}, paused for the collector {e.Paused:0.00}; {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made; {nodes}"));
         }
     }
 
@@ -128,5 +133,6 @@ public sealed class FrameLog
         public string Why { get; init; } = "";
         public double Ran { get; init; }
         public double Waited { get; init; }
+        public double Paused { get; init; }
     }
 }

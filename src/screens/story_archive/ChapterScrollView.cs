@@ -173,7 +173,10 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         var chapter = _items[index];
         SetMonthIcon(chapter);
         ShowChapter(chapter);
-        PreparePaintings(index);
+        // A moment after the cards rest: decoded during a turn, or while the resting chapter's photo is first drawn, the
+        // paintings would take the pool from that drawing.
+        StopRoutine(_preparing);
+        _preparing = _carousel.IsMoving ? null : StartRoutine(PrepareSoon());
         _storyNum.Text = "全" + Count(chapter).ToString(CultureInfo.InvariantCulture) + "話";
         Ui.FitLabel(_storyNum);
         _restGroup.Active = !_carousel.IsMoving;
@@ -208,6 +211,18 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     readonly Dictionary<string, (Texture Texture, float Screen)> _paintings = [];
     readonly HashSet<string> _paintingsUnderWay = [];
     readonly List<string> _paintingsLeft = [];
+
+    Routine? _preparing;
+
+    /// <summary>How long the cards rest before the neighbouring paintings are decoded.</summary>
+    const double PrepareAfter = 0.25;
+
+    System.Collections.IEnumerator PrepareSoon()
+    {
+        yield return Wait.Seconds(PrepareAfter);
+        _preparing = null;
+        if (!_carousel.IsMoving) PreparePaintings(currentIndex);
+    }
 
     void PreparePaintings(int index)
     {
