@@ -108,6 +108,14 @@ public class MovingCopyTests
         return (w, pose, photo, marker);
     }
 
+    /// <summary>Runs a frame of the world and draws it whole into the picture.</summary>
+    static void Render(TestWorld world, Renderer renderer, SKBitmap into, Viewport viewport)
+    {
+        world.Frames();
+        using var c = new SKCanvas(into);
+        renderer.Render(c, viewport);
+    }
+
     [Fact]
     public void A_kept_card_turns_scales_and_fades_from_one_drawing_looking_as_drawn_plainly_and_is_drawn_again_when_it_changes()
     {
@@ -125,10 +133,8 @@ public class MovingCopyTests
         {
             change(pose, photo);
             change(plainPose, plainPhoto);
-            kw.Frames();
-            pw.Frames();
-            using (var c = new SKCanvas(keptPicture)) keptRenderer.Render(c, viewport);
-            using (var c = new SKCanvas(plainPicture)) plainRenderer.Render(c, viewport);
+            Render(kw, keptRenderer, keptPicture, viewport);
+            Render(pw, plainRenderer, plainPicture, viewport);
             var (m, o) = Difference(keptPicture, plainPicture);
             Assert.True(m <= mean && o <= off, $"the kept card differs by {m:0.000} on average, {o:P2} of its pixels by more than 24");
         }
@@ -198,17 +204,11 @@ public class MovingCopyTests
         using var later = new SKBitmap(ahead.Info);
         using var aheadRenderer = new Renderer(aw.Loop);
         using var laterRenderer = new Renderer(bw.Loop);
-        void Render(TestWorld w, Renderer r, SKBitmap into)
-        {
-            w.Frames();
-            using var c = new SKCanvas(into);
-            r.Render(c, viewport);
-        }
 
         // Nothing to make before anything was drawn; at rest the card is drawn as usual and then copied once, ahead.
         Assert.False(aheadRenderer.PrepareIdle());
-        Render(aw, aheadRenderer, ahead);
-        Render(bw, laterRenderer, later);
+        Render(aw, aheadRenderer, ahead, viewport);
+        Render(bw, laterRenderer, later, viewport);
         Assert.Equal((0, 0L), aheadRenderer.MovingCopies with { Bytes = 0 });
         Assert.True(aheadRenderer.PrepareIdle());
         Assert.Equal(2, marker.Draws);
@@ -218,8 +218,8 @@ public class MovingCopyTests
         // the two are drawn through the card's matrix at rest and turned).
         pose.Rotation = laterPose.Rotation = -3.5f;
         pose.Scale = laterPose.Scale = new Vector2(0.8f);
-        Render(aw, aheadRenderer, ahead);
-        Render(bw, laterRenderer, later);
+        Render(aw, aheadRenderer, ahead, viewport);
+        Render(bw, laterRenderer, later, viewport);
         Assert.Equal(2, marker.Draws);
         Assert.Equal(2, laterMarker.Draws);
         var (mean, off) = Difference(ahead, later);
@@ -227,13 +227,13 @@ public class MovingCopyTests
 
         // Faded out and changed, it is copied again ahead, and shown from that when it comes back.
         pose.GroupAlpha = 0;
-        Render(aw, aheadRenderer, ahead);
+        Render(aw, aheadRenderer, ahead, viewport);
         photo.Gradient = Gradient.Vertical(Color.Hex("#3fb8c0"), Color.Hex("#f3c66b"));
-        Render(aw, aheadRenderer, ahead);
+        Render(aw, aheadRenderer, ahead, viewport);
         Assert.True(aheadRenderer.PrepareIdle());
         Assert.Equal(3, marker.Draws);
         pose.GroupAlpha = 1;
-        Render(aw, aheadRenderer, ahead);
+        Render(aw, aheadRenderer, ahead, viewport);
         Assert.Equal(3, marker.Draws);
     }
 }

@@ -213,12 +213,19 @@ public sealed class ArchiveFaultTests
         game.AssertNoUnexpectedErrors();
     }
 
+    /// <summary>A game on the archive, its carousel at the first chapter.</summary>
+    static (Pilot.Pilot Game, ChapterScrollView View) AtCarousel()
+    {
+        var game = Pilot.Pilot.Start();
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+        return (game, game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().scrollView);
+    }
+
     [Fact]
     public void The_carousel_at_rest_adds_no_allocation_to_a_frame_after_it_has_turned()
     {
-        using var game = Pilot.Pilot.Start();
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
-        var view = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().scrollView;
+        var (game, view) = AtCarousel();
+        using var _ = game;
         var loop = game.World.Loop;
         long Allocated()
         {
@@ -251,9 +258,8 @@ public sealed class ArchiveFaultTests
     [Fact]
     public void A_turn_of_the_carousel_repaints_by_area_and_never_the_whole_frame()
     {
-        using var game = Pilot.Pilot.Start();
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
-        var view = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().scrollView;
+        var (game, view) = AtCarousel();
+        using var _ = game;
         var loop = game.World.Loop;
         game.Wait(1);
         game.DrawChanged();
@@ -279,9 +285,8 @@ public sealed class ArchiveFaultTests
     [Fact]
     public void The_paintings_beside_the_resting_chapter_are_ready_before_a_turn_and_shown_at_the_tap()
     {
-        using var game = Pilot.Pilot.Start();
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
-        var view = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().scrollView;
+        var (game, view) = AtCarousel();
+        using var _ = game;
         game.Wait(1);
         var first = view.Painting;
         game.TapNamed("Next");
