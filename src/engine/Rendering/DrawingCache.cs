@@ -107,10 +107,20 @@ internal sealed class DrawingCache : IDisposable
     public void StorePixels(Matrix3x2 nodeToDevice)
     {
         var pixels = _pixels!;
-        Store(SKImage.FromPixels(pixels.Info, pixels.GetPixels(), pixels.RowBytes), nodeToDevice, pixels.Width, pixels.Height, false);
+        Keep(SKImage.FromPixels(pixels.Info, pixels.GetPixels(), pixels.RowBytes), nodeToDevice, pixels.Width, pixels.Height, false);
     }
 
+    /// <summary>Keeps a copy made elsewhere (on graphics hardware, or painted ahead); the pixels drawn into before are let go.</summary>
     public void Store(SKImage image, Matrix3x2 nodeToDevice, int width, int height, bool gpu)
+    {
+        _image?.Dispose();
+        _image = null;
+        _pixels?.Dispose();
+        _pixels = null;
+        Keep(image, nodeToDevice, width, height, gpu);
+    }
+
+    void Keep(SKImage image, Matrix3x2 nodeToDevice, int width, int height, bool gpu)
     {
         _image?.Dispose();
         _image = image;

@@ -168,10 +168,6 @@ public sealed partial class Renderer
 
     // ---- made ahead, in frames that draw nothing ---------------------------------------------------------
 
-    /// <summary>The viewport of the last render and whether it drew into graphics memory, for copies made between renders.</summary>
-    Viewport _lastViewport;
-    bool _lastOnGpu;
-
     /// <summary>Nothing was left to make ahead when last looked, and nothing has been drawn since.</summary>
     bool _nothingToPrepare;
 

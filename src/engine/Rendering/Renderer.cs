@@ -90,7 +90,7 @@ public sealed partial class Renderer : IDisposable
         (_pixelWidth, _pixelHeight) = (viewport.PixelWidth, viewport.PixelHeight);
         (_lastViewport, _lastOnGpu) = (viewport, target.Context is GRContext);
         PixelsPerUnit = viewport.Scale;
-        (_lastViewport, _lastOnGpu, _nothingToPrepare) = (viewport, target.Context is GRContext, false);
+        _nothingToPrepare = false;
         target.Save();
         if (area is { } a) target.ClipRect(a);
         target.Clear(Background.ToSkia());
