@@ -256,7 +256,13 @@ public sealed unsafe class SdlWindow : IDisposable
     public bool Present()
     {
         LastPixels = (long)_pixelWidth * _pixelHeight;
-        if (Minimized || !_loop.NeedsDraw) return false;
+        if (Minimized) return false;
+        if (!_loop.NeedsDraw)
+        {
+            // A frame with nothing to draw makes ahead a copy that a subtree will want when it moves.
+            _renderer.PrepareIdle();
+            return false;
+        }
         if (_gl != null) return PresentGl(_gl);
         var surface = SDL_GetWindowSurface(_window);
         if (surface == null) return false;

@@ -108,28 +108,55 @@ public class MovingCopyTests
         return (w, pose, photo, marker);
     }
 
+    /// <summary>A carousel card in a world of its own, with a renderer and the picture it draws the whole frame into.</summary>
+    sealed class Drawn : IDisposable
+    {
+        public Drawn(bool kept, int width = 1920, int height = 1080)
+        {
+            (World, Pose, Photo, Marker) = Carousel(kept);
+            Renderer = new Renderer(World.Loop);
+            Viewport = Viewport.For(width, height);
+            Picture = new SKBitmap(new SKImageInfo(width, height, Texture.PixelLayout, SKAlphaType.Premul));
+        }
+
+        public TestWorld World { get; }
+        public Node Pose { get; }
+        public Box Photo { get; }
+        public Counted Marker { get; }
+        public Renderer Renderer { get; }
+        public Viewport Viewport { get; }
+        public SKBitmap Picture { get; }
+
+        /// <summary>Runs a frame and draws it whole.</summary>
+        public void Render()
+        {
+            World.Frames();
+            using var c = new SKCanvas(Picture);
+            Renderer.Render(c, Viewport);
+        }
+
+        public void Dispose()
+        {
+            Picture.Dispose();
+            Renderer.Dispose();
+            World.Dispose();
+        }
+    }
+
     [Fact]
     public void A_kept_card_turns_scales_and_fades_from_one_drawing_looking_as_drawn_plainly_and_is_drawn_again_when_it_changes()
     {
-        var (kw, pose, photo, marker) = Carousel(kept: true);
-        var (pw, plainPose, plainPhoto, _) = Carousel(kept: false);
-        using var _k = kw;
-        using var _p = pw;
-        var viewport = Viewport.For(1920, 1080);
-        using var keptPicture = new SKBitmap(new SKImageInfo(1920, 1080, Texture.PixelLayout, SKAlphaType.Premul));
-        using var plainPicture = new SKBitmap(keptPicture.Info);
-        using var keptRenderer = new Renderer(kw.Loop);
-        using var plainRenderer = new Renderer(pw.Loop);
+        using var kept = new Drawn(kept: true);
+        using var plain = new Drawn(kept: false);
+        var (marker, keptRenderer) = (kept.Marker, kept.Renderer);
 
         void Both(Action<Node, Box> change, double mean = 1.5, double off = 0.002)
         {
-            change(pose, photo);
-            change(plainPose, plainPhoto);
-            kw.Frames();
-            pw.Frames();
-            using (var c = new SKCanvas(keptPicture)) keptRenderer.Render(c, viewport);
-            using (var c = new SKCanvas(plainPicture)) plainRenderer.Render(c, viewport);
-            var (m, o) = Difference(keptPicture, plainPicture);
+            change(kept.Pose, kept.Photo);
+            change(plain.Pose, plain.Photo);
+            kept.Render();
+            plain.Render();
+            var (m, o) = Difference(kept.Picture, plain.Picture);
             Assert.True(m <= mean && o <= off, $"the kept card differs by {m:0.000} on average, {o:P2} of its pixels by more than 24");
         }
 
@@ -167,22 +194,52 @@ public class MovingCopyTests
     [Fact]
     public void A_kept_drawing_not_shown_for_a_while_is_let_go()
     {
-        var (w, pose, _, _) = Carousel(kept: true);
-        using var _w = w;
-        using var renderer = new Renderer(w.Loop);
-        using var picture = new SKBitmap(new SKImageInfo(1136, 640, Texture.PixelLayout, SKAlphaType.Premul));
-        void Render()
-        {
-            w.Frames();
-            using var c = new SKCanvas(picture);
-            renderer.Render(c, Viewport.For(1136, 640));
-        }
-        pose.Rotation = 5;
-        Render();
-        Assert.Equal(1, renderer.MovingCopies.Count);
-        Assert.True(renderer.MovingCopies.Bytes > 536 * 392 * 4);
-        pose.Active = false;
-        for (var i = 0; i < 125; i++) Render();
-        Assert.Equal((0, 0L), renderer.MovingCopies);
+        using var card = new Drawn(kept: true, 1136, 640);
+        card.Pose.Rotation = 5;
+        card.Render();
+        Assert.Equal(1, card.Renderer.MovingCopies.Count);
+        Assert.True(card.Renderer.MovingCopies.Bytes > 536 * 392 * 4);
+        card.Pose.Active = false;
+        for (var i = 0; i < 125; i++) card.Render();
+        Assert.Equal((0, 0L), card.Renderer.MovingCopies);
+    }
+
+    [Fact]
+    public void A_kept_card_at_rest_or_faded_out_has_its_copy_made_in_a_frame_that_draws_nothing_and_turns_from_it_as_it_would_have()
+    {
+        using var ahead = new Drawn(kept: true);
+        using var later = new Drawn(kept: true);
+        var (pose, photo, marker, aheadRenderer) = (ahead.Pose, ahead.Photo, ahead.Marker, ahead.Renderer);
+
+        // Nothing to make before anything was drawn; at rest the card is drawn as usual and then copied once, ahead.
+        Assert.False(aheadRenderer.PrepareIdle());
+        ahead.Render();
+        later.Render();
+        Assert.Equal((0, 0L), aheadRenderer.MovingCopies with { Bytes = 0 });
+        Assert.True(aheadRenderer.PrepareIdle());
+        Assert.Equal(2, marker.Draws);
+        Assert.False(aheadRenderer.PrepareIdle());
+
+        // It turns: shown from the copy made ahead, the picture that the copy made in that frame gives (to float rounding:
+        // the two are drawn through the card's matrix at rest and turned).
+        pose.Rotation = later.Pose.Rotation = -3.5f;
+        pose.Scale = later.Pose.Scale = new Vector2(0.8f);
+        ahead.Render();
+        later.Render();
+        Assert.Equal(2, marker.Draws);
+        Assert.Equal(2, later.Marker.Draws);
+        var (mean, off) = Difference(ahead.Picture, later.Picture);
+        Assert.True(mean < 0.01 && off == 0, $"the pictures differ by {mean:0.0000} on average, {off:P3} of the pixels by more than 24");
+
+        // Faded out and changed, it is copied again ahead, and shown from that when it comes back.
+        pose.GroupAlpha = 0;
+        ahead.Render();
+        photo.Gradient = Gradient.Vertical(Color.Hex("#3fb8c0"), Color.Hex("#f3c66b"));
+        ahead.Render();
+        Assert.True(aheadRenderer.PrepareIdle());
+        Assert.Equal(3, marker.Draws);
+        pose.GroupAlpha = 1;
+        ahead.Render();
+        Assert.Equal(3, marker.Draws);
     }
 }

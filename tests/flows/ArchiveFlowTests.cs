@@ -213,12 +213,19 @@ public sealed class ArchiveFaultTests
         game.AssertNoUnexpectedErrors();
     }
 
+    /// <summary>A game on the archive, its carousel at the first chapter.</summary>
+    static (Pilot.Pilot Game, ChapterScrollView View) AtCarousel()
+    {
+        var game = Pilot.Pilot.Start();
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
+        return (game, game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().scrollView);
+    }
+
     [Fact]
     public void The_carousel_at_rest_adds_no_allocation_to_a_frame_after_it_has_turned()
     {
-        using var game = Pilot.Pilot.Start();
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
-        var view = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().scrollView;
+        var (game, view) = AtCarousel();
+        using var _ = game;
         var loop = game.World.Loop;
         long Allocated()
         {
@@ -232,9 +239,12 @@ public sealed class ArchiveFaultTests
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        // What the rest of the archive allocates in still frames, the carousel put away.
+        // What the rest of the archive allocates in still frames, the carousel put away: nothing (the sound pool was once
+        // walked through its read-only view every frame, 40 bytes of enumerator).
         view.Active = false;
+        game.Wait(1);
         var without = Allocated();
+        Assert.Equal(0, without);
         view.Active = true;
         game.TapNamed("Next");
         game.UntilTrue(() => !view.Carousel.IsMoving, "the turn");
@@ -242,6 +252,55 @@ public sealed class ArchiveFaultTests
         game.DrawChanged();
         var with = Allocated();
         Assert.True(with <= without, $"{with} bytes in 60 still frames with the carousel, {without} without it");
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_turn_of_the_carousel_repaints_by_area_and_never_the_whole_frame()
+    {
+        var (game, view) = AtCarousel();
+        using var _ = game;
+        var loop = game.World.Loop;
+        game.Wait(1);
+        game.DrawChanged();
+        // By the arrow (the month shown stays) and by the month row (it changes): the month's numeral is sized to its
+        // text, and was once shrunk to nothing on the way, which for that moment drew outside its rectangle.
+        foreach (var name in new[] { "Next", "Month:7月", "Month:4月" })
+        {
+            game.TapNamed(name);
+            for (var f = 0; f < 120 && (f == 0 || view.Carousel.IsMoving); f++)
+            {
+                if (f > 0) game.Frame();
+                Assert.False(loop.WholeFrameChanged, $"{name}, frame {f}: {loop.WholeFrameCause.Node?.Path} {loop.WholeFrameCause.Why}");
+                game.DrawChanged();
+            }
+            // The tap's sparkle is done and waits to be used again (a new one is added to the frame: that repaints it whole).
+            game.Wait(1);
+            game.DrawChanged();
+        }
+        Assert.Equal("4月", view.MonthIconText);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void The_paintings_beside_the_resting_chapter_are_ready_before_a_turn_and_shown_at_the_tap()
+    {
+        var (game, view) = AtCarousel();
+        using var _ = game;
+        game.Wait(1);
+        var first = view.Painting;
+        game.TapNamed("Next");
+        // The painting changed with the tap, not when a decoding started by it ended.
+        Assert.NotNull(view.Painting);
+        Assert.NotSame(first, view.Painting);
+        Assert.EndsWith("/" + view.CurrentChapter!.Id + ".jpg", view.BackgroundPath);
+        var second = view.Painting;
+        game.UntilTrue(() => !view.Carousel.IsMoving, "the turn").Wait(1);
+        // Back again: the first chapter's painting was kept ready as the second's neighbour.
+        game.TapNamed("Previous");
+        Assert.NotNull(view.Painting);
+        Assert.NotSame(second, view.Painting);
+        Assert.EndsWith("/" + view.CurrentChapter!.Id + ".jpg", view.BackgroundPath);
         game.AssertNoUnexpectedErrors();
     }
 }

@@ -279,7 +279,7 @@ public static class BenchPilot
     /// <summary>
     /// The archive's chapter carousel as a player turns it: by its arrow, one chapter at a time, and by the month row, several
     /// at once. Every frame of a turn is timed, from the tap to the one after the cards came to rest, so a picture that
-    /// arrives mid-turn or a costly card shows.
+    /// arrives mid-turn or a costly card shows; the first round of turns, cold, only by its slowest frame.
     /// </summary>
     public static void ArchiveCarousel(BenchFigures figures)
     {
@@ -290,7 +290,8 @@ public static class BenchPilot
             game.Wait(1);
             var carousel = game.World.Loop.Scenes.Find(Sorvell.Screens.StoryLists.StoryListController.SceneName)!.Roots
                 .OfType<Sorvell.Screens.StoryLists.StoryListController>().Single().scrollView.Carousel;
-            var log = new FrameLog(game, w, h);
+            var cold = new FrameLog(game, w, h);
+            var log = cold;
             // The archive as the window last showed it, so that the first frame timed draws only what the turn changes.
             game.DrawChanged();
             void Turn(string name)
@@ -303,18 +304,29 @@ public static class BenchPilot
                 }
                 log.Phase = $"{name}, at rest";
                 log.Frame();
-                game.Wait(0.5);
+                // Half a second at rest, as a window spends it: each frame drawn if anything changed, and one that
+                // draws nothing making ahead what the next turn will want.
+                for (var f = 0; f < 30; f++)
+                {
+                    game.Frame();
+                    game.DrawChanged();
+                }
             }
-            for (var round = 0; round < 3; round++)
+            // The budgets are for a warm game: the first round (code not yet compiled to its optimised form, first copies of
+            // every card and painting) is timed apart, and the three after it are what the budget is held to.
+            for (var round = 0; round < 4; round++)
             {
+                if (round == 1) log = new FrameLog(game, w, h);
                 Turn("Next");
                 Turn("Next");
                 Turn("Month:4月");
                 Turn("Month:7月");
                 Turn("Month:5月");
             }
+            figures.Print($"frame.archive_carousel.{w}x{h}.first_round_max_ms", cold.Costs.Max(), null, " ms");
             figures.Print($"frame.archive_carousel.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
             figures.Print($"frame.archive_carousel.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            log.PrintWaiting(figures, $"frame.archive_carousel.{w}x{h}");
             log.PrintSlowest(figures, $"frame.archive_carousel.{w}x{h}", 6);
         }
     }

@@ -43,20 +43,63 @@ public sealed class FrameLog
         _game.Frame();
         var step = _game.LastStep.TotalMilliseconds;
         var area = _game.Loop.NeedsDraw ? _renderer.ChangedArea(_viewport) : SkiaSharp.SKRect.Empty;
+        var whole = area == null ? _renderer.WholeAreaCause : default;
+        var (ranBefore, waitedBefore) = ThreadTimes();
+        var pausedBefore = GC.GetTotalPauseDuration();
         _drawn.Clear();
         _renderer.DrawTimed = (node, ms) => _drawn.Add((node, ms));
         var made = _renderer.Copies.Made;
         var started = Stopwatch.GetTimestamp();
         _game.DrawChanged();
         var draw = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var (ranAfter, waitedAfter) = ThreadTimes();
+        var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         _renderer.DrawTimed = null;
         var cost = step + draw;
         Costs.Add(cost);
-        _entries.Add(new Entry(cost, step, draw, _drawn.Count, _drawn.Sum(d => d.Ms), _renderer.Copies.Made - made, Phase, area, [.. _drawn.OrderByDescending(d => d.Ms).Take(Kept).Select(d => (Describe(d.Node), d.Ms))]));
+        var why = whole.Why == null ? "" : " (" + (whole.Node?.Name ?? "host") + ": " + whole.Why + ")";
+        _entries.Add(new Entry(cost, step, draw, _drawn.Count, _drawn.Sum(d => d.Ms), _renderer.Copies.Made - made, Phase, area, [.. _drawn.OrderByDescending(d => d.Ms).Take(Kept).Select(d => (Describe(d.Node), d.Ms))])
+        {
+            Why = why,
+            Ran = ranAfter - ranBefore,
+            Waited = waitedAfter - waitedBefore,
+            Paused = paused,
+        });
         return cost;
     }
 
+    /// <summary>
+    /// Milliseconds this thread has run on a processor, and waited ready for one while others ran (Linux's scheduler
+    /// counts both), so that a slow frame can be told from a frame that was kept waiting by the machine's load. Zeros elsewhere.
+    /// </summary>
+    static (double Ran, double Waited) ThreadTimes()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            return (long.Parse(parts[0], CultureInfo.InvariantCulture) / 1e6, long.Parse(parts[1], CultureInfo.InvariantCulture) / 1e6);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return (0, 0);
+        }
+    }
+
     static string Describe(Node node) => node.Name + (node is Picture { Sprite: { } s } ? "[" + s.Name + "]" : "");
+
+    /// <summary>
+    /// Prints how much of the frames' time the game's thread spent waiting for a processor that other work held, and for
+    /// the collector, and the
+    /// 99th percentile the frames would have had without that wait: what the machine's load, not the game, cost.
+    /// </summary>
+    public void PrintWaiting(BenchFigures figures, string name)
+    {
+        var total = _entries.Sum(e => e.Cost);
+        if (total <= 0) return;
+        figures.Print($"{name}.kept_waiting_pct", 100 * _entries.Sum(e => Math.Min(e.Waited, e.Cost)) / total, null, " %");
+        figures.Print($"{name}.collector_pause_pct", 100 * _entries.Sum(e => Math.Min(e.Paused, e.Cost)) / total, null, " %");
+        figures.Print($"{name}.p99_without_waiting_ms", BenchFigures.Percentile([.. _entries.Select(e => e.Cost - Math.Min(e.Waited, e.Cost))], 0.99), null, " ms");
+    }
 
     /// <summary>Prints the slowest frames with their step, drawing, the area drawn and the costliest nodes.</summary>
     public void PrintSlowest(BenchFigures figures, string name, int count)
@@ -72,7 +115,7 @@ public sealed class FrameLog
             };
             var nodes = string.Join(", ", e.Nodes.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n.Name} {n.Ms:0.00}")));
             figures.Print($"{name}.slowest_{++rank}_ms", e.Cost, null, " ms",
-                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}, {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made; {nodes}"));
+                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}{e.Why}, on the processor {e.Ran:0.00}, kept waiting {e.Waited:0.00}, paused for the collector {e.Paused:0.00}; {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made; {nodes}"));
         }
     }
 
@@ -87,5 +130,9 @@ public sealed class FrameLog
         public string Phase { get; } = phase;
         public SkiaSharp.SKRect? Area { get; } = area;
         public List<(string Name, double Ms)> Nodes { get; } = nodes;
+        public string Why { get; init; } = "";
+        public double Ran { get; init; }
+        public double Waited { get; init; }
+        public double Paused { get; init; }
     }
 }

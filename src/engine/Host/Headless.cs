@@ -39,11 +39,16 @@ public sealed class HeadlessTarget : IDisposable
 
     /// <summary>
     /// Draws only what changed since the last drawing, as a window does, and nothing when nothing needs it; false
-    /// when nothing was drawn.
+    /// when nothing was drawn. A frame with nothing to draw makes a copy that moving subtrees will want (see
+    /// <see cref="Renderer.PrepareIdle"/>).
     /// </summary>
     public bool DrawChanged()
     {
-        if (!Loop.NeedsDraw) return false;
+        if (!Loop.NeedsDraw)
+        {
+            _renderer.PrepareIdle();
+            return false;
+        }
         var areas = _renderer.ChangedAreas(Viewport);
         var drawn = areas is not { Count: 0 };
         if (drawn)

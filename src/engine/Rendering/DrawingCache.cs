@@ -84,7 +84,43 @@ internal sealed class DrawingCache : IDisposable
     public bool Fits(Matrix3x2 nodeToDevice, int width, int height, bool gpu) =>
         !Stale && _image != null && _matrix == nodeToDevice && _width == width && _height == height && _gpu == gpu;
 
+    SKBitmap? _pixels;
+
+    /// <summary>
+    /// The cleared pixels of a software copy of this size to draw the new copy into: the last copy's own, when of the size,
+    /// so that redrawing a large copy (the whole screen's ground under a new painting) does not take new memory each time.
+    /// </summary>
+    public SKBitmap Pixels(SKImageInfo info)
+    {
+        if (_pixels == null || _pixels.Width != info.Width || _pixels.Height != info.Height || _pixels.ColorType != info.ColorType)
+        {
+            _image?.Dispose();
+            _image = null;
+            _pixels?.Dispose();
+            _pixels = new SKBitmap(info);
+        }
+        _pixels.Erase(SKColors.Transparent);
+        return _pixels;
+    }
+
+    /// <summary>Keeps what was drawn into <see cref="Pixels"/> as the copy, without copying it.</summary>
+    public void StorePixels(Matrix3x2 nodeToDevice)
+    {
+        var pixels = _pixels!;
+        Keep(SKImage.FromPixels(pixels.Info, pixels.GetPixels(), pixels.RowBytes), nodeToDevice, pixels.Width, pixels.Height, false);
+    }
+
+    /// <summary>Keeps a copy made elsewhere (on graphics hardware, or painted ahead); the pixels drawn into before are let go.</summary>
     public void Store(SKImage image, Matrix3x2 nodeToDevice, int width, int height, bool gpu)
+    {
+        _image?.Dispose();
+        _image = null;
+        _pixels?.Dispose();
+        _pixels = null;
+        Keep(image, nodeToDevice, width, height, gpu);
+    }
+
+    void Keep(SKImage image, Matrix3x2 nodeToDevice, int width, int height, bool gpu)
     {
         _image?.Dispose();
         _image = image;
@@ -98,6 +134,8 @@ internal sealed class DrawingCache : IDisposable
         Forget();
         _image?.Dispose();
         _image = null;
+        _pixels?.Dispose();
+        _pixels = null;
         Stale = true;
     }
 }

@@ -166,6 +166,64 @@ public sealed partial class Renderer
         canvas.Restore();
     }
 
+    // ---- made ahead, in frames that draw nothing ---------------------------------------------------------
+
+    /// <summary>Nothing was left to make ahead when last looked, and nothing has been drawn since.</summary>
+    bool _nothingToPrepare;
+
+    /// <summary>How many nodes the look for copies to make ahead visits at most.</summary>
+    const int PrepareNodes = 4000;
+
+    /// <summary>
+    /// For a frame that draws nothing: makes one <see cref="Node.CacheMovingDrawing"/> copy that is missing or stale, so
+    /// that the frame a subtree starts moving in (a card at rest that turns, one hidden at the end of a carousel that comes
+    /// in) shows it from a copy made ahead rather than drawing it. Shown subtrees, also those faded out or drawn upright
+    /// at the screen's scale, at the density the screen would ask of them. The copy is the one drawing it would make then:
+    /// nothing drawn differs. True when it made one; once it finds none, it looks again only after a frame was drawn.
+    /// </summary>
+    public bool PrepareIdle()
+    {
+        if (_nothingToPrepare || _lastOnGpu || _lastViewport.PixelWidth <= 0 || _lastViewport.PixelHeight <= 0) return false;
+        var canvases = SortedCanvases();
+        var budget = PrepareNodes;
+        var made = false;
+        for (var i = 0; i < canvases.Count && !made; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.Visible) continue;
+            Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+            var worldToDevice = canvasInverse * CanvasToDevice(canvas, _lastViewport);
+            made = Prepare(canvas, worldToDevice, _lastViewport.Scale * canvas.UnitScale, ref budget, isCanvas: true);
+        }
+        _sorted.Clear();
+        _nothingToPrepare = !made;
+        return made;
+    }
+
+    bool Prepare(Node node, Matrix3x2 worldToDevice, float pixelsPerUnit, ref int budget, bool isCanvas = false)
+    {
+        if (--budget < 0 || !node.Active || !node.IsAlive || (!isCanvas && node is Canvas)) return false;
+        if (node.CacheMovingDrawing && !isCanvas)
+        {
+            var density = MathF.Sqrt(MathF.Abs((node.WorldMatrix * worldToDevice).GetDeterminant()));
+            if (density < 1e-4f) return false;
+            var needed = MathF.Max(density, pixelsPerUnit);
+            var copy = node.MovingCopy;
+            if (copy != null && !copy.Stale && copy.Density >= needed * 0.999f) return false;
+            var fresh = MakeMovingCopy(node, needed, pixelsPerUnit * needed / density);
+            if (fresh == null) return false;
+            if (copy == null) _movingCopies.Add(node);
+            copy?.Dispose();
+            node.MovingCopy = fresh;
+            fresh.LastShown = _movingRender;
+            return true;
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (Prepare(children[i], worldToDevice, pixelsPerUnit, ref budget)) return true;
+        return false;
+    }
+
     /// <summary>The nodes of a subtree shown from its copy remember where they stand on the device, as if drawn.</summary>
     static void RememberDrawn(Node node, Matrix3x2 worldToDevice)
     {

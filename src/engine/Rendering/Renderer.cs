@@ -90,6 +90,7 @@ public sealed partial class Renderer : IDisposable
         (_pixelWidth, _pixelHeight) = (viewport.PixelWidth, viewport.PixelHeight);
         (_lastViewport, _lastOnGpu) = (viewport, target.Context is GRContext);
         PixelsPerUnit = viewport.Scale;
+        _nothingToPrepare = false;
         target.Save();
         if (area is { } a) target.ClipRect(a);
         target.Clear(Background.ToSkia());
@@ -342,14 +343,27 @@ public sealed partial class Renderer : IDisposable
         if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null) && (gpu != null || !cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight)))
         {
             var info = new SKImageInfo(_pixelWidth, _pixelHeight, Texture.PixelLayout, SKAlphaType.Premul);
-            using var surface = gpu != null ? SKSurface.Create(gpu, true, info) : SKSurface.Create(info);
-            if (surface == null) return false;
-            surface.Canvas.Clear(SKColors.Transparent);
+            var whole = SKRect.Create(0, 0, _pixelWidth, _pixelHeight);
             // Pictures in it take their scaled copies as usual: a ground that goes back to a painting it showed a
             // moment ago (a carousel turned to and fro) copies it in rather than filtering it afresh.
-            using var copy = new DrawContext(surface.Canvas) { Copies = context.Copies };
-            DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, SKRect.Create(0, 0, _pixelWidth, _pixelHeight), hidden, hides);
-            cache.Store(surface.Snapshot(), nodeToDevice, _pixelWidth, _pixelHeight, gpu != null);
+            if (gpu == null)
+            {
+                // In software the copy is drawn into the last one's pixels, which it replaces.
+                using var into = new SKCanvas(cache.Pixels(info));
+                using var copy = new DrawContext(into) { Copies = context.Copies };
+                DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, whole, hidden, hides);
+                into.Flush();
+                cache.StorePixels(nodeToDevice);
+            }
+            else
+            {
+                using var surface = SKSurface.Create(gpu, true, info);
+                if (surface == null) return false;
+                surface.Canvas.Clear(SKColors.Transparent);
+                using var copy = new DrawContext(surface.Canvas) { Copies = context.Copies };
+                DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, whole, hidden, hides);
+                cache.Store(surface.Snapshot(), nodeToDevice, _pixelWidth, _pixelHeight, true);
+            }
         }
         // A copy that holds the node hiding all before it is opaque wherever it is drawn: it is copied in, not blended.
         var opaque = _occluder != null && _occluder.IsDescendantOf(node) && alpha >= 1;

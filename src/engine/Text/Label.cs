@@ -102,6 +102,9 @@ public class Label : Graphic
     /// <summary>The text set on one line, kept until the text or its format changes: rows and columns ask it often.</summary>
     internal TextLayout SingleLine => _singleLine ??= TextLayout.Build(_text, _format, float.PositiveInfinity, _richText);
 
+    /// <summary>The text's size on one line, whole units up: what a label sized to its text takes, whatever its rectangle now.</summary>
+    public Vector2 SingleLineSize => new(MathF.Ceiling(SingleLine.Width), MathF.Ceiling(SingleLine.Height));
+
     /// <summary>Width of the text on one line, and its height when wrapped at the current width.</summary>
     public override Vector2 PreferredSize
     {

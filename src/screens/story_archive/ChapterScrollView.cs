@@ -3,6 +3,7 @@ using System.Numerics;
 using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
+using Sorvell.Shell.Loading;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 using Vantor.Assets;
@@ -172,6 +173,10 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         var chapter = _items[index];
         SetMonthIcon(chapter);
         ShowChapter(chapter);
+        // A moment after the cards rest: decoded during a turn, or while the resting chapter's photo is first drawn, the
+        // paintings would take the pool from that drawing.
+        StopRoutine(_preparing);
+        _preparing = _carousel.IsMoving ? null : StartRoutine(PrepareSoon());
         _storyNum.Text = "全" + Count(chapter).ToString(CultureInfo.InvariantCulture) + "話";
         Ui.FitLabel(_storyNum);
         _restGroup.Active = !_carousel.IsMoving;
@@ -191,9 +196,60 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     public void ShowChapter(Chapter chapter)
     {
         var id = chapter.Id.ToString(CultureInfo.InvariantCulture);
-        _bgTexture.LoadBuiltin("images/chapter-blur/" + id + ".jpg");
+        var painting = PaintingPath(chapter);
+        if (_paintings.TryGetValue(painting, out var ready) && ready.Screen == ScreenDensity) _bgTexture.Show(painting, ready.Texture);
+        else _bgTexture.LoadBuiltin(painting);
         _chapterTexture.Load(AssetCodes.WebResource("images/story/chapter-photo/" + id + ".jpg"));
     }
+
+    static string PaintingPath(Chapter chapter) => "images/chapter-blur/" + chapter.Id.ToString(CultureInfo.InvariantCulture) + ".jpg";
+
+    static float ScreenDensity => AssetDecoders.Of(World.Current).ScreenPixelsPerUnit;
+
+    // The paintings of the chapters beside the resting one, decoded and grown to the screen ahead on the pool, so that an
+    // arrow or the wheel shows the next painting at the tap, not when a decoding started by it ends in the middle of the turn.
+    readonly Dictionary<string, (Texture Texture, float Screen)> _paintings = [];
+    readonly HashSet<string> _paintingsUnderWay = [];
+    readonly List<string> _paintingsLeft = [];
+
+    Routine? _preparing;
+
+    /// <summary>How long the cards rest before the neighbouring paintings are decoded.</summary>
+    const double PrepareAfter = 0.25;
+
+    System.Collections.IEnumerator PrepareSoon()
+    {
+        yield return Wait.Seconds(PrepareAfter);
+        _preparing = null;
+        if (!_carousel.IsMoving) PreparePaintings(currentIndex);
+    }
+
+    void PreparePaintings(int index)
+    {
+        _paintingsLeft.Clear();
+        foreach (var (path, _) in _paintings)
+            if (!IsNeighbour(path, index)) _paintingsLeft.Add(path);
+        foreach (var path in _paintingsLeft) _paintings.Remove(path);
+        foreach (var near in (ReadOnlySpan<int>)[index + 1, index - 1])
+        {
+            if (near < 0 || near >= _items.Count) continue;
+            var path = PaintingPath(_items[near]);
+            if (_paintings.TryGetValue(path, out var had) && had.Screen == ScreenDensity || !_paintingsUnderWay.Add(path)) continue;
+            var screen = ScreenDensity;
+            LocalResourceAsyncLoader.Load<Texture>(this, path, 1f, atScreenDensity: true, texture =>
+            {
+                _paintingsUnderWay.Remove(path);
+                if (texture != null && IsNeighbour(path, currentIndex)) _paintings[path] = (texture, screen);
+            });
+        }
+    }
+
+    // The loads end with the view's routines when it is put away, without a word: asked again when it shows.
+    protected override void OnDisable() => _paintingsUnderWay.Clear();
+
+    bool IsNeighbour(string path, int index) =>
+        index - 1 >= 0 && index - 1 < _items.Count && PaintingPath(_items[index - 1]) == path
+        || index + 1 >= 0 && index + 1 < _items.Count && PaintingPath(_items[index + 1]) == path;
 
     /// <summary>Scrolls to the first chapter of the month (a period id) or, when it has none, of the next month that has one.</summary>
     public void ShowMonthChapter(int month)

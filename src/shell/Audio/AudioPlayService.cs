@@ -54,7 +54,11 @@ public sealed class AudioPlayService : Service<AudioPlayService>
         }
     }
 
-    public IReadOnlyList<AudioSourceController> Pool
+    public IReadOnlyList<AudioSourceController> Pool => Sources;
+
+    // The list itself, not the read-only view of it: walked through the interface, every walk (some run every frame)
+    // allocates its enumerator.
+    List<AudioSourceController> Sources
     {
         get
         {
@@ -98,21 +102,21 @@ public sealed class AudioPlayService : Service<AudioPlayService>
             Music.Play(null);
             return;
         }
-        foreach (var source in Pool)
+        foreach (var source in Sources)
             if (source.LayerType == layer && (audioClipInstanceId == null || source.AudioClipInstanceID == audioClipInstanceId))
                 source.Stop();
     }
 
     public void StopAll()
     {
-        foreach (var source in Pool) source.Stop();
+        foreach (var source in Sources) source.Stop();
         Music.Play(null);
     }
 
     public bool IsPlaying(AudioLayerType layer)
     {
         if (layer == AudioLayerType.BGM) return Music.IsPlaying;
-        foreach (var source in Pool)
+        foreach (var source in Sources)
             if (source.LayerType == layer && source.IsPlaying) return true;
         return false;
     }
@@ -120,7 +124,7 @@ public sealed class AudioPlayService : Service<AudioPlayService>
     /// <summary>The recent output level of the voice now playing; false and 0 when none plays.</summary>
     public bool TryGetCurrentVoiceOutputVolume(out float volume, float seconds)
     {
-        foreach (var source in Pool)
+        foreach (var source in Sources)
             if (source.LayerType == AudioLayerType.Voice && source.IsPlaying)
             {
                 volume = source.GetCurrentOutputVolume(seconds);
@@ -136,14 +140,13 @@ public sealed class AudioPlayService : Service<AudioPlayService>
     /// </summary>
     public AudioSourceController GetFreeAudioSource()
     {
-        var pool = Pool;
-        if (pool.All(s => s.IsPlaying))
-        {
-            var oldest = pool[0];
-            foreach (var s in pool)
-                if (s.PlayedTime < oldest.PlayedTime) oldest = s;
-            oldest.Stop();
-        }
-        return pool.First(s => !s.IsPlaying);
+        var pool = Sources;
+        foreach (var s in pool)
+            if (!s.IsPlaying) return s;
+        var oldest = pool[0];
+        foreach (var s in pool)
+            if (s.PlayedTime < oldest.PlayedTime) oldest = s;
+        oldest.Stop();
+        return oldest;
     }
 }

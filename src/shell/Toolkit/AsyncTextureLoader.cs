@@ -75,6 +75,13 @@ public sealed class AsyncTextureLoader : Node
         LocalResourceAsyncLoader.Load<Texture>(this, path, density, GrowToScreen, texture => Arrived(request, texture));
     }
 
+    /// <summary>Shows a picture had already (one loaded ahead) under its code, as if it had just arrived for it.</summary>
+    public void Show(string code, Texture texture)
+    {
+        if (code == AssetCode && IsLoaded) return;
+        Arrived(Begin(code), texture);
+    }
+
     /// <summary>Hides the loader until the picture under way has arrived; then it shows itself.</summary>
     public void SetActiveWaitLoading()
     {

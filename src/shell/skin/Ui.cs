@@ -20,9 +20,9 @@ public static class Ui
     /// <summary>Sizes a label to its one-line text (layouts size it again as they place it).</summary>
     public static Label FitLabel(Label label)
     {
-        // A label's preferred width is capped by its current width, so measure it free of one.
-        label.Size = Vector2.Zero;
-        var s = label.PreferredSize;
+        // Measured on one line, free of the current width (which caps a preferred width). The size is set once: shrunk to
+        // nothing on the way, the label would for that moment draw outside its rectangle, and that repaints the whole frame.
+        var s = label.SingleLineSize;
         label.Size = new Vector2(MathF.Max(s.X, 1), MathF.Max(s.Y, 1));
         return label;
     }
