@@ -173,9 +173,15 @@ public static class BenchReading
             {
                 var after = BenchFigures.Median(last);
                 figures.Print($"memory.resident_after_{read}_stories_mb", after, null, " MB");
-                figures.Print($"memory.growth_20_to_{read}_stories_percent", (after - after20) / after20 * 100, 10, " %");
+                // The budget is for 200 stories in a row: a shorter run asked for shows the trend only.
+                var budgeted = read >= BenchPilot.InARowBudgeted;
+                figures.Print($"memory.growth_20_to_{read}_stories_percent", (after - after20) / after20 * 100, budgeted ? 10 : null, " %",
+                    budgeted ? null : $"the budget is for {BenchPilot.InARowBudgeted} stories in a row");
             }
         }
+        // Asked for the budget's run but stopped short (the game ended, or it could not go on): the budget is not met.
+        if (read < stories && stories >= BenchPilot.InARowBudgeted)
+            figures.Unmet($"memory.growth_20_to_{stories}_stories_percent", $"only {read} of {stories} stories were read");
         Collections(figures, session);
         Console.WriteLine("memory: resident by sampled story: " + string.Join(" ", samples.Select(s =>
             string.Create(CultureInfo.InvariantCulture, $"{s.Story}:{s.Memory.Resident:0}"))));
