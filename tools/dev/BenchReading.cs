@@ -67,7 +67,9 @@ public static class BenchReading
         WindowSession.Until(() => session.Lines().Any(l => l.StartsWith("settled ", StringComparison.Ordinal)), 10);
         WindowSession.Pause(3);
         var before = session.Lines().Count;
-        figures.Print("cpu.story_waiting_line_percent", session.CoreShare(10) * 100, 5, " %");
+        // The budget is for a line waiting with its music: a game whose audio device did not open mixes nothing.
+        if (Silent(session.Logs)) BenchFigures.NotMeasured("cpu.story_waiting_line_percent", "the audio device did not open, so no music was mixed");
+        else figures.Print("cpu.story_waiting_line_percent", session.CoreShare(10) * 100, 5, " %");
         // What the loop did meanwhile: the frame log's count of frames shown each second, and the pixels they repainted.
         var drawn = session.Lines().Skip(before).Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
         if (drawn.Count > 0)
@@ -77,6 +79,18 @@ public static class BenchReading
         Clicks(figures, session);
         InARow(figures, session, stories);
     }
+
+    /// <summary>Whether the game's log says it plays silently, for want of an audio device.</summary>
+    static bool Silent(string logs) =>
+        Directory.Exists(logs) && Directory.EnumerateFiles(logs).Any(file =>
+        {
+            try
+            {
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(stream).ReadToEnd().Contains("playing silently", StringComparison.Ordinal);
+            }
+            catch (IOException) { return false; }
+        });
 
     /// <summary>Clicks on lines that wait: each after the line before has been typed to its end.</summary>
     static void Clicks(BenchFigures figures, WindowSession session)
