@@ -337,9 +337,9 @@ public static class BenchPilot
         }
     }
 
-    static void PrintIdle(BenchFigures figures, string name, double? bytes)
+    static void PrintIdle(BenchFigures figures, string name, (double Bytes, int Allocating, int Quiet)? idle)
     {
-        if (bytes is { } b) figures.Print(name, b, 0, " B");
+        if (idle is { } i) figures.Print(name, i.Bytes, 0, " B", i.Allocating > 0 ? $"{i.Allocating} of {i.Quiet} still frames allocated" : null);
         else BenchFigures.NotMeasured(name, "the screen never came to rest");
     }
 
@@ -368,29 +368,38 @@ public static class BenchPilot
     }
 
     /// <summary>
-    /// Bytes the frame loop allocates on this thread over frames in which nothing happens: after the screen (a list
-    /// coasted to rest, the archive with its pictures in) has asked for no drawing for half a second; null when it
-    /// never came to rest in 20 s of game time.
+    /// Bytes the frame loop allocates on this thread in a frame in which nothing happens, on average: once the screen (a
+    /// list coasted to rest, the archive with its pictures in) has asked for no drawing for half a second, each of the
+    /// next 120 frames that asks for none (one that does had something happen) is counted, with how many of them
+    /// allocated at all; null when the screen never came to rest in 20 s of game time.
     /// </summary>
-    static double? IdleAllocation(Pilot.Pilot pilot)
+    static (double Bytes, int Allocating, int Quiet)? IdleAllocation(Pilot.Pilot pilot)
     {
-        var quiet = 0;
-        for (var f = 0; f < 1200 && quiet < 30; f++)
+        var still = 0;
+        for (var f = 0; f < 1200 && still < 30; f++)
         {
             pilot.Frame();
-            quiet = pilot.Loop.NeedsDraw ? 0 : quiet + 1;
+            still = pilot.Loop.NeedsDraw ? 0 : still + 1;
             if (pilot.Loop.NeedsDraw) pilot.Shot("", encode: false);
         }
         // A screen that never comes to rest has no frame in which nothing happens.
-        if (quiet < 30) return null;
+        if (still < 30) return null;
         var loop = pilot.Loop;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 60; f++)
+        long bytes = 0;
+        int quiet = 0, allocating = 0;
+        for (var f = 0; f < 120; f++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             loop.Step(1 / 60.0);
-            if (loop.NeedsDraw) pilot.Shot("", encode: false);
+            var drew = loop.NeedsDraw;
+            if (drew) pilot.Shot("", encode: false);
             loop.EndFrame();
+            if (drew) continue;
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            quiet++;
+            bytes += made;
+            if (made > 0) allocating++;
         }
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
+        return quiet < 30 ? null : ((double)bytes / quiet, allocating, quiet);
     }
 }
