@@ -82,15 +82,7 @@ public static class BenchReading
 
     /// <summary>Whether the game's log says it plays silently, for want of an audio device.</summary>
     static bool Silent(string logs) =>
-        Directory.Exists(logs) && Directory.EnumerateFiles(logs).Any(file =>
-        {
-            try
-            {
-                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                return new StreamReader(stream).ReadToEnd().Contains("playing silently", StringComparison.Ordinal);
-            }
-            catch (IOException) { return false; }
-        });
+        BenchWindow.LogTexts(logs).Any(text => text.Contains("playing silently", StringComparison.Ordinal));
 
     /// <summary>Clicks on lines that wait: each after the line before has been typed to its end.</summary>
     static void Clicks(BenchFigures figures, WindowSession session)
