@@ -14,7 +14,8 @@ namespace Sorvell.Flows.Tests;
 /// says that the key cannot be written and names the folder; a profile made before the disk filled goes from the title
 /// into a story (what cannot be cached is fetched again) or stops at a dialog with a message, and once there is room
 /// again the next start finds every setting and the key as they were. The file system is mounted with the system's own
-/// call, which needs root on Linux; elsewhere each case says so and checks nothing.
+/// call, which needs root on Linux; elsewhere each case says so and checks nothing, unless SORVELL_FULL_DISK=required
+/// (set by ./test when it runs as root) makes that a failure.
 /// </summary>
 public sealed class FullDiskTests(ITestOutputHelper output)
 {
@@ -139,20 +140,28 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         public static SmallDisk? TryMount(long bytes, ITestOutputHelper output)
         {
             if (!OperatingSystem.IsLinux())
-            {
-                output.WriteLine("not checked: a small file system is mounted only on Linux");
-                return null;
-            }
+                return NotChecked("a small file system is mounted only on Linux", output);
             var root = Path.Combine(Path.GetTempPath(), "sorvell-fulldisk-" + Guid.NewGuid().ToString("N")[..8]);
             Directory.CreateDirectory(root);
             if (Native.Mount("tmpfs", root, "tmpfs", 0, "size=" + bytes.ToString(System.Globalization.CultureInfo.InvariantCulture)) != 0)
             {
                 var errno = Marshal.GetLastPInvokeError();
                 Directory.Delete(root);
-                output.WriteLine($"not checked: mounting a small file system was refused (errno {errno}; it needs root)");
-                return null;
+                return NotChecked($"mounting a small file system was refused (errno {errno}; it needs root)", output);
             }
             return new SmallDisk(root);
+        }
+
+        /// <summary>
+        /// A case that cannot be made checks nothing, and says so; where the run is meant to check it (./test as root
+        /// sets SORVELL_FULL_DISK=required) that is a failure, so that a passing run always has filled a disk.
+        /// </summary>
+        static SmallDisk? NotChecked(string why, ITestOutputHelper output)
+        {
+            if (Environment.GetEnvironmentVariable("SORVELL_FULL_DISK") == "required")
+                Assert.Fail($"the full disk was to be checked, but {why} (SORVELL_FULL_DISK=optional runs without it)");
+            output.WriteLine("not checked: " + why);
+            return null;
         }
 
         public WorldPaths Profile() =>

@@ -146,4 +146,30 @@ public sealed class AudioTests
         Assert.Equal(2, continued);
         Assert.True(AudioPlayService.SharedInstance.IsPlaying(Layer.Voice));
     }
+
+    [Fact]
+    public void Asking_every_frame_whether_a_voice_plays_allocates_nothing()
+    {
+        // The music asks each frame to duck under a voice, and a speaking face asks for the voice's level: on a screen
+        // at rest that is most of what a frame does, and it must leave nothing for the collector.
+        using var w = World();
+        var audio = AudioPlayService.SharedInstance;
+        audio.PlaySE(Clips.Constant("se", 1), 1f, 0, loop: true);
+        long Asked()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                audio.IsPlaying(Layer.Voice);
+                audio.TryGetCurrentVoiceOutputVolume(out _, 0.1f);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Asked();
+        Assert.Equal(0, Asked());
+        CommonAudioPlayer.PlayVoice(Clips.Constant("voice", 1), 1f);
+        Assert.True(audio.IsPlaying(Layer.Voice));
+        Asked();
+        Assert.Equal(0, Asked());
+    }
 }

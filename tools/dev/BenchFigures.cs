@@ -33,6 +33,13 @@ public sealed class BenchFigures
             string.Create(CultureInfo.InvariantCulture, $"range {values.Min():0.00}-{values.Max():0.00}{unit} over {values.Count}"));
     }
 
+    /// <summary>A budget whose measurement could not be carried through (the game ended, a run fell short): missed.</summary>
+    public void Unmet(string name, string why)
+    {
+        Missed++;
+        Console.WriteLine($"{name}: not reached ({why}) MISSED");
+    }
+
     /// <summary>A figure that could not be taken, with why.</summary>
     public static void NotMeasured(string name, string why) => Console.WriteLine($"{name}: not measured ({why})");
 

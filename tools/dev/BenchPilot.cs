@@ -21,6 +21,9 @@ public static class BenchPilot
 {
     const double FrameMs = 1000 / 60.0;
 
+    /// <summary>Stories read in a row that the memory budget is set for (within 10% of what it was after 20).</summary>
+    public const int InARowBudgeted = 200;
+
     /// <summary>
     /// One frame as a window runs it: the step (input, updates, routines, animation), then the drawing of what changed,
     /// as the window repaints only that. Real milliseconds; the pilot's wait for transfers and workers before the
@@ -60,7 +63,7 @@ public static class BenchPilot
     static string Seen(Pilot.Pilot game) => string.Join("\n", game.Texts());
 
     /// <summary>
-    /// Reads stories by taps. The first as a reader would, for the frame costs: every frame from the moment it is opened
+    /// First the allocation of a frame of the archive at rest. Then reads stories by taps: the first as a reader would, for the frame costs: every frame from the moment it is opened
     /// over the archive (the archive giving way, the title card) to its close and the archive again is timed; each line
     /// is let finish and waited on, and at each line the time from a tap to the first frame that shows a change is taken
     /// (half a frame's wait for the frame to begin, the frames before, and the changing frame's cost), with now and then
@@ -74,6 +77,8 @@ public static class BenchPilot
         {
             var (game, stories) = AtArchive(w, h);
             using var _ = game;
+            // A screen of the game at rest, as a player leaves it: no frame of it may allocate.
+            PrintIdle(figures, $"alloc.idle_frame.archive.{w}x{h}_bytes", IdleAllocation(game));
             var log = new FrameLog(game, w, h);
             var clicks = new List<double>();
             var waiting = new List<double>();
@@ -102,7 +107,9 @@ public static class BenchPilot
             if (after20 is { } a && count > 20)
             {
                 figures.Print("memory.pilot_resident_after_20_stories_mb", a, null, " MB");
-                figures.Print($"memory.pilot_growth_20_to_{count}_stories_percent", (last - a) / a * 100, 10, " %");
+                // The budget is for 200 stories in a row: a shorter run shows the trend, not the budget.
+                figures.Print($"memory.pilot_growth_20_to_{count}_stories_percent", (last - a) / a * 100, count >= InARowBudgeted ? 10 : null, " %",
+                    count >= InARowBudgeted ? null : $"the budget is for {InARowBudgeted} stories in a row");
             }
             Console.WriteLine($"memory: {count} stories read headless in {watch.Elapsed.TotalSeconds:0} s");
         }
@@ -249,8 +256,7 @@ public static class BenchPilot
                 }
                 figures.Print($"frame.list_10000.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
                 figures.Print($"frame.list_10000.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
-                var idle = IdleAllocation(pilot);
-                figures.Print($"alloc.idle_frame.list.{w}x{h}_bytes", idle, 0, " B");
+                PrintIdle(figures, $"alloc.idle_frame.list.{w}x{h}_bytes", IdleAllocation(pilot));
                 foreach (var photo in photos) photo.Dispose();
             }
             using (var pilot = Pilot.Pilot.Empty(new Pilot.PilotOptions { Width = w, Height = h }))
@@ -331,6 +337,12 @@ public static class BenchPilot
         }
     }
 
+    static void PrintIdle(BenchFigures figures, string name, (double Bytes, int Allocating, int Quiet)? idle)
+    {
+        if (idle is { } i) figures.Print(name, i.Bytes, 0, " B", i.Allocating > 0 ? $"{i.Allocating} of {i.Quiet} still frames allocated" : null);
+        else BenchFigures.NotMeasured(name, "the screen never came to rest");
+    }
+
     /// <summary>
     /// Row <paramref name="index"/>'s photo: a part of one of the photos that no other row of the first thousand shows,
     /// as a real list shows a picture of its own in each row, so that no row draws from another's scaled copy.
@@ -356,25 +368,38 @@ public static class BenchPilot
     }
 
     /// <summary>
-    /// Bytes the frame loop allocates on this thread over frames in which nothing happens: after a list has coasted to
-    /// rest and nothing has asked for a drawing for half a second.
+    /// Bytes the frame loop allocates on this thread in a frame in which nothing happens, on average: once the screen (a
+    /// list coasted to rest, the archive with its pictures in) has asked for no drawing for half a second, each of the
+    /// next 120 frames that asks for none (one that does had something happen) is counted, with how many of them
+    /// allocated at all; null when the screen never came to rest in 20 s of game time.
     /// </summary>
-    static double IdleAllocation(Pilot.Pilot pilot)
+    static (double Bytes, int Allocating, int Quiet)? IdleAllocation(Pilot.Pilot pilot)
     {
-        for (int f = 0, quiet = 0; f < 1200 && quiet < 30; f++)
+        var still = 0;
+        for (var f = 0; f < 1200 && still < 30; f++)
         {
             pilot.Frame();
-            quiet = pilot.Loop.NeedsDraw ? 0 : quiet + 1;
+            still = pilot.Loop.NeedsDraw ? 0 : still + 1;
             if (pilot.Loop.NeedsDraw) pilot.Shot("", encode: false);
         }
+        // A screen that never comes to rest has no frame in which nothing happens.
+        if (still < 30) return null;
         var loop = pilot.Loop;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 60; f++)
+        long bytes = 0;
+        int quiet = 0, allocating = 0;
+        for (var f = 0; f < 120; f++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             loop.Step(1 / 60.0);
-            if (loop.NeedsDraw) pilot.Shot("", encode: false);
+            var drew = loop.NeedsDraw;
+            if (drew) pilot.Shot("", encode: false);
             loop.EndFrame();
+            if (drew) continue;
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            quiet++;
+            bytes += made;
+            if (made > 0) allocating++;
         }
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
+        return quiet < 30 ? null : ((double)bytes / quiet, allocating, quiet);
     }
 }

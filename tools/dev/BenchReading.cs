@@ -67,7 +67,9 @@ public static class BenchReading
         WindowSession.Until(() => session.Lines().Any(l => l.StartsWith("settled ", StringComparison.Ordinal)), 10);
         WindowSession.Pause(3);
         var before = session.Lines().Count;
-        figures.Print("cpu.story_waiting_line_percent", session.CoreShare(10) * 100, 5, " %");
+        // The budget is for a line waiting with its music: a game whose audio device did not open mixes nothing.
+        if (Silent(session.Logs)) BenchFigures.NotMeasured("cpu.story_waiting_line_percent", "the audio device did not open, so no music was mixed");
+        else figures.Print("cpu.story_waiting_line_percent", session.CoreShare(10) * 100, 5, " %");
         // What the loop did meanwhile: the frame log's count of frames shown each second, and the pixels they repainted.
         var drawn = session.Lines().Skip(before).Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
         if (drawn.Count > 0)
@@ -77,6 +79,10 @@ public static class BenchReading
         Clicks(figures, session);
         InARow(figures, session, stories);
     }
+
+    /// <summary>Whether the game's log says it plays silently, for want of an audio device.</summary>
+    static bool Silent(string logs) =>
+        BenchWindow.LogTexts(logs).Any(text => text.Contains("playing silently", StringComparison.Ordinal));
 
     /// <summary>Clicks on lines that wait: each after the line before has been typed to its end.</summary>
     static void Clicks(BenchFigures figures, WindowSession session)
@@ -173,9 +179,15 @@ public static class BenchReading
             {
                 var after = BenchFigures.Median(last);
                 figures.Print($"memory.resident_after_{read}_stories_mb", after, null, " MB");
-                figures.Print($"memory.growth_20_to_{read}_stories_percent", (after - after20) / after20 * 100, 10, " %");
+                // The budget is for 200 stories in a row: a shorter run asked for shows the trend only.
+                var budgeted = read >= BenchPilot.InARowBudgeted;
+                figures.Print($"memory.growth_20_to_{read}_stories_percent", (after - after20) / after20 * 100, budgeted ? 10 : null, " %",
+                    budgeted ? null : $"the budget is for {BenchPilot.InARowBudgeted} stories in a row");
             }
         }
+        // Asked for the budget's run but stopped short (the game ended, or it could not go on): the budget is not met.
+        if (read < stories && stories >= BenchPilot.InARowBudgeted)
+            figures.Unmet($"memory.growth_20_to_{stories}_stories_percent", $"only {read} of {stories} stories were read");
         Collections(figures, session);
         Console.WriteLine("memory: resident by sampled story: " + string.Join(" ", samples.Select(s =>
             string.Create(CultureInfo.InvariantCulture, $"{s.Story}:{s.Memory.Resident:0}"))));

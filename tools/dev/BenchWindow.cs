@@ -63,9 +63,10 @@ public static partial class BenchWindow
         figures.Print("cpu.minimised_percent", session.CoreShare(10) * 100, 0.5, " %");
     }
 
-    internal static double? Mark(string logs, string what)
+    /// <summary>The text of each of the game's log files so far (read while the game may still write them).</summary>
+    internal static IEnumerable<string> LogTexts(string logs)
     {
-        if (!Directory.Exists(logs)) return null;
+        if (!Directory.Exists(logs)) yield break;
         foreach (var file in Directory.EnumerateFiles(logs))
         {
             string text;
@@ -75,6 +76,14 @@ public static partial class BenchWindow
                 text = new StreamReader(stream).ReadToEnd();
             }
             catch (IOException) { continue; }
+            yield return text;
+        }
+    }
+
+    internal static double? Mark(string logs, string what)
+    {
+        foreach (var text in LogTexts(logs))
+        {
             var match = MarkPattern().Match(text);
             while (match.Success)
             {
