@@ -155,10 +155,7 @@ public class Box : Graphic
         }, out var at);
         if (kept == null) return false;
         _kept = copies.Handed;
-        canvas.Save();
-        canvas.ResetMatrix();
-        canvas.DrawImage(kept, at.X, at.Y, SKSamplingOptions.Default, null);
-        canvas.Restore();
+        ScaledCopies.DrawAtDevice(canvas, kept, at, null);
         return true;
     }
 

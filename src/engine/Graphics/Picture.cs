@@ -182,10 +182,7 @@ public class Picture : Graphic
         copy ??= copies.Get(sprite.Texture, region, device, overBlack, out at);
         if (copy == null) return false;
         _copy = copies.Handed;
-        canvas.Save();
-        canvas.ResetMatrix();
-        canvas.DrawImage(copy, at.X, at.Y, SKSamplingOptions.Default, paint);
-        canvas.Restore();
+        ScaledCopies.DrawAtDevice(canvas, copy, at, paint);
         return true;
     }
 

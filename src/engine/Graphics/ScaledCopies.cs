@@ -39,6 +39,15 @@ public sealed class ScaledCopies : IDisposable
     /// <summary>Positions and sizes are kept to this fraction of a device pixel.</summary>
     public const int Steps = 4;
 
+    /// <summary>Draws a copy this cache handed out at its device position, pixel for pixel, whatever the canvas's matrix.</summary>
+    public static void DrawAtDevice(SKCanvas canvas, SKImage copy, SKPointI at, SKPaint? paint)
+    {
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(copy, at.X, at.Y, SKSamplingOptions.Default, paint);
+        canvas.Restore();
+    }
+
     /// <summary>
     /// The copy of <paramref name="region"/> of <paramref name="texture"/> as it shows in <paramref name="device"/>
     /// (device pixels), made now if there is none, to be set with its top-left corner on the whole pixel
