@@ -90,7 +90,8 @@ public sealed class TitleFlowTests
         game.Tap("キャッシュ削除").Until("キャッシュを削除してよろしいですか？").Tap("はい");
         game.UntilTrue(() => View(game).SetUpRuns == runs + 1, "the set-up starting again");
         Ready(game);
-        Assert.Equal(0, game.State().Overlay);
+        // The set-up gives its overlay back as it ends; a held one would never go.
+        game.UntilTrue(() => game.State().Overlay == 0, "the overlay given back");
     }
 
     [Fact]
