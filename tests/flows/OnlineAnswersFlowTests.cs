@@ -28,7 +28,8 @@ public sealed class OnlineAnswersFlowTests
     public void Every_request_of_the_story_index_the_take_over_and_the_developer_screens_is_read_in_full()
     {
         var log = new List<string>();
-        var profile = Engine.WorldPaths.Temporary();
+        using var scratch = new ScratchProfile();
+        var profile = scratch.Paths;
         using var game = Pilot.Pilot.Start(new PilotOptions
         {
             Paths = profile,

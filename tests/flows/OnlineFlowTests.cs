@@ -30,7 +30,8 @@ public sealed class OnlineFlowTests
     [Fact]
     public void A_new_account_reads_a_story_unlocks_the_next_and_spends_a_ticket_and_it_all_holds_after_a_restart()
     {
-        var paths = Engine.WorldPaths.Temporary();
+        using var scratch = new ScratchProfile();
+        var paths = scratch.Paths;
         var left = 0;
         using (var game = Start(paths))
         {

@@ -19,7 +19,7 @@ public sealed class OnlinePagingFlowTests
     [Fact]
     public void The_main_chapters_page_in_with_the_wheel_and_the_way_home_leads_to_the_title()
     {
-        using var game = Pilot.Pilot.Start(new PilotOptions { Paths = Engine.WorldPaths.Temporary(), Client = new ClientOptions { Online = true } });
+        using var game = Pilot.Pilot.Start(new PilotOptions { Client = new ClientOptions { Online = true } });
         game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();
         game.Until("メインストーリー").Tap("メインストーリー").Until("はじまりの坂道");
         var list = Index(game).ChapterListView;

@@ -45,10 +45,13 @@ public sealed class TakeOverFlowTests
     [InlineData(true)]
     public void The_second_installation_takes_the_account_over_by_code_and_password_and_the_first_starts_afresh(bool ownProcess)
     {
-        var data = Path.Combine(Path.GetTempPath(), "sorvell-serve-" + Guid.NewGuid().ToString("N")[..8]);
+        using var serverData = new ScratchProfile();
+        var data = Path.Combine(serverData.Paths.Data, "served");
         var keyFile = DeploymentKeyFile.MakeIfMissing(Path.Combine(data, DeploymentKeyFile.Name));
         using IServed server = ownProcess ? ServeProcess.Start(data, keyFile, _log) : Served.InProcess(data, keyFile, _log);
-        var first = Engine.WorldPaths.Temporary();
+        using var firstProfile = new ScratchProfile();
+        using var secondProfile = new ScratchProfile();
+        var first = firstProfile.Paths;
         string code, searchId, clientId, secret;
         using (var game = Open(first, server, keyFile))
         {
@@ -63,7 +66,7 @@ public sealed class TakeOverFlowTests
             game.AssertNoUnexpectedErrors();
         }
 
-        using (var game = Open(Engine.WorldPaths.Temporary(), server, keyFile))
+        using (var game = Open(secondProfile.Paths, server, keyFile))
         {
             Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
             // From the title's take-over, as a player types them; the game starts again with the account taken over.

@@ -21,6 +21,7 @@ public sealed class DownloadCacheTests : IDisposable
     {
         _entered.Dispose();
         _world.Dispose();
+        _world.Paths.DeleteTemporary();
     }
 
     [Fact]
