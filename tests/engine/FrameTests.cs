@@ -46,6 +46,52 @@ public class FrameTests
         Assert.False(w.Loop.NeedsDraw);
     }
 
+    /// <summary>Asks the world for a service in every frame, as a screen's shared instances do, and waits in routines.</summary>
+    sealed class Watcher : Node
+    {
+        sealed class Never : IYieldOperation
+        {
+            public bool IsDone => false;
+        }
+
+        public int Frames;
+
+        protected override void Update() => World.Current.Service(() => new List<int>());
+
+        public System.Collections.IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                Frames++;
+                yield return null;
+            }
+        }
+
+        public System.Collections.IEnumerator OnWork()
+        {
+            yield return new Never();
+        }
+    }
+
+    [Fact]
+    public void A_still_screen_whose_code_waits_a_frame_at_a_time_or_on_work_and_asks_for_services_allocates_nothing()
+    {
+        var (w, _, _, _) = StillScreen();
+        using var _w = w;
+        var watcher = w.Canvas.AddChild(new Watcher());
+        watcher.StartRoutine(watcher.EveryFrame());
+        watcher.StartRoutine(watcher.OnWork());
+        w.Frames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Its first step ran in the starting call.
+        Assert.Equal(131, watcher.Frames);
+    }
+
     public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, SpawnedSparkle, Toggle, Destroy }
 
     [Theory]
