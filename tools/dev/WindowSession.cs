@@ -123,6 +123,31 @@ public sealed class WindowSession : IDisposable
     public void ClickRepeatedly(int x, int y, int clicks, double gap) =>
         Xdotool("mousemove", "--window", Window(), Num(x), Num(y), "click", "--repeat", Num(clicks), "--delay", Num((int)(gap * 1000)), "1");
 
+    XWindowManager? _manager;
+
+    /// <summary>
+    /// Minimises the game's window as a desktop does: a small window manager is started on the screen (the bare one has
+    /// none) and the window asks it to iconify, through xdotool. False, with why, when the manager could not start or did
+    /// not iconify it within five seconds.
+    /// </summary>
+    public bool Minimise(out string problem)
+    {
+        problem = "";
+        _manager ??= XWindowManager.Start(_screen.Display, out problem);
+        if (_manager == null) return false;
+        var before = _manager.Iconified;
+        Xdotool("windowminimize", Window());
+        if (Until(() => _manager.Iconified > before, 5)) return true;
+        problem = "the window manager was not asked to iconify the window";
+        return false;
+    }
+
+    /// <summary>Brings a minimised window back.</summary>
+    public void Restore()
+    {
+        if (_manager != null && long.TryParse(Window(), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) _manager.Restore((nint)id);
+    }
+
     public void Unmap()
     {
         foreach (var id in Xdotool("search", "--class", "sorvell").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -248,6 +273,7 @@ public sealed class WindowSession : IDisposable
     public void Dispose()
     {
         StopGame();
+        _manager?.Dispose();
         _screen.Dispose();
         try { Directory.Delete(_scratch, recursive: true); }
         catch (IOException) { }
