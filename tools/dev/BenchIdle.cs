@@ -18,7 +18,7 @@ public static class BenchIdle
 {
     /// <summary>The frames of one measurement, classed by what happened in them.</summary>
     public sealed record Figure(bool Rested, int Still, long StillBytes, int StillAllocating, int Drawn, long DrawnBytes, int Work, long WorkBytes,
-        List<(string Type, int Ticks)>? Types);
+        List<(string Type, int Ticks)>? Types, double StillMicroseconds);
 
     public static void Run(BenchFigures figures)
     {
@@ -109,6 +109,7 @@ public static class BenchIdle
         var types = f.Types is { Count: > 0 } t ? "; ticks name " + string.Join(", ", t.Take(4).Select(x => $"{x.Type} ({x.Ticks})")) : "";
         var unrested = f.Rested ? "" : "the screen never came to rest; ";
         figures.Print(name, f.StillBytes / (double)f.Still, 0, " B", $"{unrested}{f.StillAllocating} of {f.Still} still frames allocated{rest}{types}");
+        figures.Print($"frame.still.{screen}.median_us", f.StillMicroseconds, null, " µs");
     }
 
     /// <summary>Work begun and ended off the main thread so far: decodes, transfers, worker routines.</summary>
@@ -149,6 +150,7 @@ public static class BenchIdle
         var heard = new (AudioClip? Clip, bool Playing)[64];
         int stillFrames = 0, stillAllocating = 0, drawn = 0, work = 0;
         long stillBytes = 0, drawnBytes = 0, workBytes = 0;
+        var stillCosts = new List<double>(120);
         using var gate = new ManualResetEventSlim();
         var frameTicks = Stopwatch.Frequency / 60;
         var next = Stopwatch.GetTimestamp();
@@ -162,6 +164,7 @@ public static class BenchIdle
             var count = Math.Min(sources.Count, heard.Length);
             for (var i = 0; i < count; i++) heard[i] = (sources[i].PlayingClip, sources[i].IsPlaying);
             var marks = WorkMarks(world);
+            var started = Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             loop.Step(1 / 60.0);
             mixer.Advance(1 / 60.0);
@@ -169,6 +172,7 @@ public static class BenchIdle
             var prepared = drew ? pilot.DrawChanged() : renderer.PrepareIdle();
             loop.EndFrame();
             var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            var cost = Stopwatch.GetElapsedTime(started).TotalMilliseconds * 1000;
             var after = WorkMarks(world);
             var worked = prepared || after.Begun != marks.Begun || after.Ended != previous.Ended || mixer.Sources.Count != sources.Count;
             for (var i = 0; i < count && !worked; i++)
@@ -179,12 +183,13 @@ public static class BenchIdle
             else
             {
                 stillFrames++;
+                stillCosts.Add(cost);
                 stillBytes += made;
                 if (made > 0) stillAllocating++;
             }
         }
         return new Figure(rested, stillFrames, stillBytes, stillAllocating, drawn, drawnBytes, work, workBytes,
-            stillAllocating > 0 ? SampleTypes(pilot) : null);
+            stillAllocating > 0 ? SampleTypes(pilot) : null, BenchFigures.Median(stillCosts));
     }
 
     /// <summary>

@@ -57,11 +57,13 @@ public static partial class BenchWindow
     static void Processor(BenchFigures figures, WindowSession session)
     {
         WindowSession.Pause(3);
-        figures.Print("cpu.still_title_percent", session.CoreShare(10) * 100, 2, " %");
+        var (title, titleThreads) = session.CoreShareByThread(10);
+        figures.Print("cpu.still_title_percent", title * 100, 2, " %", titleThreads);
         if (session.Minimise(out var problem))
         {
             WindowSession.Pause(2);
-            figures.Print("cpu.minimised_percent", session.CoreShare(10) * 100, 0.5, " %");
+            var (minimised, threads) = session.CoreShareByThread(10);
+            figures.Print("cpu.minimised_percent", minimised * 100, 0.5, " %", threads);
             session.Restore();
             WindowSession.Pause(2);
             // Back from the pause, the title is still the game's: it draws again and stands still as before.
@@ -75,7 +77,7 @@ public static partial class BenchWindow
     }
 
     /// <summary>
-    /// Parts of one core over ten seconds on the archive at rest, opened from the title by a click: its music playing,
+    /// Parts of one core over ten seconds on the archive at rest (from 15 s after it opened), opened from the title by a click: its music playing,
     /// the neighbouring paintings decoded ahead. The frame log, which tells when the archive is up, is on (a line a
     /// second and a look at the screens four times a second).
     /// </summary>
@@ -95,9 +97,14 @@ public static partial class BenchWindow
             BenchFigures.NotMeasured(name, "the archive did not open");
             return;
         }
-        // The cards come in, the music changes, the paintings beside are decoded, the collector runs at the rest.
+        // The cards come in, the music changes, the paintings beside are decoded, the collector runs at the rest. In
+        // the ten seconds after, the runtime still compiles the code each frame runs to its faster form, on a thread
+        // of its own: shown apart, without the budget.
         WindowSession.Pause(5);
-        figures.Print(name, session.CoreShare(10) * 100, 2, " %", "frame log on");
+        var (first, firstThreads) = session.CoreShareByThread(10);
+        figures.Print("cpu.archive_first_seconds_percent", first * 100, null, " %", "5 to 15 s after it opened; " + firstThreads);
+        var (share, threads) = session.CoreShareByThread(10);
+        figures.Print(name, share * 100, 2, " %", "frame log on; " + threads);
         session.StopGame();
     }
 
