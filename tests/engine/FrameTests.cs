@@ -92,6 +92,43 @@ public class FrameTests
         Assert.Equal(131, watcher.Frames);
     }
 
+    [Fact]
+    public void A_waiting_sparkle_over_a_kept_box_is_drawn_frame_after_frame_without_allocating()
+    {
+        var (w, _, _, _) = StillScreen();
+        using var _w = w;
+        // A box kept as one picture of itself (a gradient of three stops), with the sparkle swinging over it.
+        w.Canvas.AddChild(new Box("kept") { Gradient = new Gradient(90, Color.Hex("#f4f1ea"), Color.Hex("#f3c66b"), Color.Hex("#de4f78")), Radius = 10 })
+            .Place(260, 460, 200, 120);
+        using var gold = new SKBitmap(8, 8);
+        gold.Erase(new SKColor(0xF3, 0xC6, 0x6B));
+        using var star = SKImage.FromBitmap(gold);
+        var sparkle = w.Canvas.AddChild(new SpriteAnimNode(SpriteAnimTemplate.Parse("""
+            { "parts": [ { "name": "star", "slot": 0, "size": [24, 24], "color": "#ffe0a0" } ],
+              "motions": [ { "name": "swing", "frames": 20, "tracks": { "star": { "x": [[0, -40], [19, 40]] } } } ] }
+            """)));
+        sparkle.Place(300, 500, 10, 10);
+        sparkle.SetTexture(0, star);
+        sparkle.Play("swing", loops: 0);
+        using var bitmap = new SKBitmap(new SKImageInfo(1136, 640, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        var renderer = new Renderer(w.Loop);
+        var viewport = Viewport.For(1136, 640);
+        void Frame()
+        {
+            w.Frames();
+            renderer.Render(canvas, viewport, renderer.ChangedAreas(viewport));
+            w.Loop.MarkDrawn();
+        }
+        for (var i = 0; i < 10; i++) Frame();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) Frame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, SpawnedSparkle, Toggle, Destroy }
 
     [Theory]
