@@ -154,16 +154,18 @@ public static class BenchIdle
         using var gate = new ManualResetEventSlim();
         var frameTicks = Stopwatch.Frequency / 60;
         var next = Stopwatch.GetTimestamp();
-        var previous = WorkMarks(world);
-        for (var f = 0; f < 120; f++)
+        const int count = 120;
+        var frames = new (bool Drew, bool Worked, long Made, double Cost, long Ended)[count + 1];
+        frames[0].Ended = WorkMarks(world).Ended;
+        for (var f = 0; f < count; f++)
         {
             var wait = (next - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency;
             if (wait > 0) gate.Wait((int)wait);
             next = Math.Max(next + frameTicks, Stopwatch.GetTimestamp());
             var sources = mixer.Sources;
-            var count = Math.Min(sources.Count, heard.Length);
-            for (var i = 0; i < count; i++) heard[i] = (sources[i].PlayingClip, sources[i].IsPlaying);
-            var marks = WorkMarks(world);
+            var playing = Math.Min(sources.Count, heard.Length);
+            for (var i = 0; i < playing; i++) heard[i] = (sources[i].PlayingClip, sources[i].IsPlaying);
+            var begun = WorkMarks(world).Begun;
             var started = Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             loop.Step(1 / 60.0);
@@ -174,10 +176,18 @@ public static class BenchIdle
             var made = GC.GetAllocatedBytesForCurrentThread() - before;
             var cost = Stopwatch.GetElapsedTime(started).TotalMilliseconds * 1000;
             var after = WorkMarks(world);
-            var worked = prepared || after.Begun != marks.Begun || after.Ended != previous.Ended || mixer.Sources.Count != sources.Count;
-            for (var i = 0; i < count && !worked; i++)
+            var worked = prepared || after.Begun != begun || mixer.Sources.Count != sources.Count;
+            for (var i = 0; i < playing && !worked; i++)
                 worked = heard[i] != (sources[i].PlayingClip, sources[i].IsPlaying) && sources[i].IsPlaying;
-            previous = marks;
+            frames[f] = (drew, worked, made, cost, frames[f].Ended);
+            frames[f + 1].Ended = after.Ended;
+        }
+        for (var f = 0; f < count; f++)
+        {
+            var (drew, worked, made, cost, _) = frames[f];
+            // Work that ended lands in a later frame; the count of ended work is lowered by a continuation on the pool,
+            // which a loaded machine may run a frame late: a change from the frame before to the frame after counts.
+            worked |= frames[Math.Max(0, f - 1)].Ended != frames[Math.Min(count, f + 2)].Ended;
             if (drew) { drawn++; drawnBytes += made; }
             else if (worked) { work++; workBytes += made; }
             else
