@@ -65,9 +65,10 @@ public static partial class BenchWindow
             var (minimised, threads) = session.CoreShareByThread(10);
             figures.Print("cpu.minimised_percent", minimised * 100, 0.5, " %", threads);
             session.Restore();
-            WindowSession.Pause(2);
+            WindowSession.Pause(3);
             // Back from the pause, the title is still the game's: it draws again and stands still as before.
-            figures.Print("cpu.still_title_after_restore_percent", session.CoreShare(5) * 100, 2, " %");
+            var (restored, restoredThreads) = session.CoreShareByThread(10);
+            figures.Print("cpu.still_title_after_restore_percent", restored * 100, 2, " %", restoredThreads);
             return;
         }
         // Without a window manager, hiding the window is what some desktops do on minimising.
