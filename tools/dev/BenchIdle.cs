@@ -11,8 +11,8 @@ namespace Sorvell.Dev;
 
 /// <summary>
 /// What the game's screens allocate in frames in which nothing happens, headless through the pilot: the title, the
-/// archive (also just after a turn, while the neighbouring paintings are decoded ahead), a chapter's stories, a
-/// student's profile, a story waiting at a line, and online the home screen.
+/// archive (also just after a turn, while the neighbouring paintings are decoded ahead), a chapter's stories, the
+/// students and a student's profile, a story waiting at a line, and online the home screen.
 /// </summary>
 public static class BenchIdle
 {
