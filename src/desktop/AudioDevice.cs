@@ -16,14 +16,20 @@ public sealed unsafe class AudioDevice : IDisposable
     const ulong ChunkNanoseconds = ChunkFrames * 1_000_000_000UL / AudioClip.SampleRate;
 
     readonly AudioMixer _mixer;
-    readonly SDL_AudioStream* _stream;
+    readonly World _world;
+    // The stream, and the device under it, exist only while the game is shown: a paused device's own thread still wakes
+    // some fifty times a second to play silence. Null while paused, or when the device did not open again.
+    SDL_AudioStream* _stream;
+    readonly Lock _streamLock = new();
     readonly Thread? _feeder;
     volatile bool _running;
     readonly ManualResetEventSlim _playing = new(true);
     bool _paused;
+    volatile bool _silent;
 
-    AudioDevice(AudioMixer mixer, SDL_AudioStream* stream)
+    AudioDevice(World world, AudioMixer mixer, SDL_AudioStream* stream)
     {
+        _world = world;
         _mixer = mixer;
         _stream = stream;
         _running = true;
@@ -40,6 +46,12 @@ public sealed unsafe class AudioDevice : IDisposable
             world.Log.Warning("audio", "no audio device; playing silently (" + SDL_GetError() + ")");
             return null;
         }
+        var stream = OpenStream(world);
+        return stream == null ? null : new AudioDevice(world, mixer, stream);
+    }
+
+    static SDL_AudioStream* OpenStream(World world)
+    {
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = AudioClip.Channels, freq = AudioClip.SampleRate };
         var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
         if (stream == null)
@@ -48,8 +60,14 @@ public sealed unsafe class AudioDevice : IDisposable
             return null;
         }
         SDL_ResumeAudioStreamDevice(stream);
-        return new AudioDevice(mixer, stream);
+        return stream;
     }
+
+    /// <summary>
+    /// True when no device takes the mix (it did not open again after a pause): the host then advances the mixer on
+    /// the frame clock, as when there was none from the start.
+    /// </summary>
+    public bool Silent => _silent;
 
     void Feed()
     {
@@ -57,13 +75,16 @@ public sealed unsafe class AudioDevice : IDisposable
         while (_running)
         {
             _playing.Wait();
-            if (SDL_GetAudioStreamQueued(_stream) < QueueBytes)
+            lock (_streamLock)
             {
-                Array.Clear(buffer);
-                _mixer.Mix(buffer);
-                fixed (float* p = buffer)
-                    SDL_PutAudioStreamData(_stream, (IntPtr)p, buffer.Length * sizeof(float));
-                continue;
+                if (_stream != null && SDL_GetAudioStreamQueued(_stream) < QueueBytes)
+                {
+                    Array.Clear(buffer);
+                    _mixer.Mix(buffer);
+                    fixed (float* p = buffer)
+                        SDL_PutAudioStreamData(_stream, (IntPtr)p, buffer.Length * sizeof(float));
+                    continue;
+                }
             }
             // Full: come back when about a chunk has been played, with three left queued. Polling every few
             // milliseconds instead costs a few percent of a core for nothing.
@@ -72,8 +93,8 @@ public sealed unsafe class AudioDevice : IDisposable
     }
 
     /// <summary>
-    /// While paused (the window minimised) the device stops and the feeder sleeps instead of polling, so a hidden
-    /// game costs no processor time for its sound.
+    /// While paused (the window minimised) the device is closed and the feeder sleeps instead of polling, so a hidden
+    /// game costs no processor time for its sound; it opens again on resuming, and what was queued (some 40 ms) is dropped.
     /// </summary>
     public bool Paused
     {
@@ -85,11 +106,17 @@ public sealed unsafe class AudioDevice : IDisposable
             if (value)
             {
                 _playing.Reset();
-                SDL_PauseAudioStreamDevice(_stream);
+                lock (_streamLock)
+                {
+                    if (_stream != null) SDL_DestroyAudioStream(_stream);
+                    _stream = null;
+                }
             }
             else
             {
-                SDL_ResumeAudioStreamDevice(_stream);
+                var stream = OpenStream(_world);
+                lock (_streamLock) _stream = stream;
+                _silent = stream == null;
                 _playing.Set();
             }
         }
@@ -100,7 +127,11 @@ public sealed unsafe class AudioDevice : IDisposable
         _running = false;
         _playing.Set();
         _feeder?.Join(500);
-        SDL_DestroyAudioStream(_stream);
+        lock (_streamLock)
+        {
+            if (_stream != null) SDL_DestroyAudioStream(_stream);
+            _stream = null;
+        }
         _playing.Dispose();
     }
 }

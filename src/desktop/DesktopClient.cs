@@ -182,7 +182,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             frameLog?.BeforeFrame();
             loop.Step(now - last);
             frameLog?.Stepped();
-            if (audio == null) mixer.Advance(now - last);
+            if (audio == null || audio.Silent) mixer.Advance(now - last);
             last = now;
             var stepped = clock.Elapsed.TotalSeconds;
             var presented = window.Present();

@@ -46,6 +46,89 @@ public class FrameTests
         Assert.False(w.Loop.NeedsDraw);
     }
 
+    /// <summary>Asks the world for a service in every frame, as a screen's shared instances do, and waits in routines.</summary>
+    sealed class Watcher : Node
+    {
+        sealed class Never : IYieldOperation
+        {
+            public bool IsDone => false;
+        }
+
+        public int Frames;
+
+        protected override void Update() => World.Current.Service(() => new List<int>());
+
+        public System.Collections.IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                Frames++;
+                yield return null;
+            }
+        }
+
+        public System.Collections.IEnumerator OnWork()
+        {
+            yield return new Never();
+        }
+    }
+
+    [Fact]
+    public void A_still_screen_whose_code_waits_a_frame_at_a_time_or_on_work_and_asks_for_services_allocates_nothing()
+    {
+        var (w, _, _, _) = StillScreen();
+        using var _w = w;
+        var watcher = w.Canvas.AddChild(new Watcher());
+        watcher.StartRoutine(watcher.EveryFrame());
+        watcher.StartRoutine(watcher.OnWork());
+        w.Frames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Its first step ran in the starting call.
+        Assert.Equal(131, watcher.Frames);
+    }
+
+    [Fact]
+    public void A_waiting_sparkle_over_a_kept_box_is_drawn_frame_after_frame_without_allocating()
+    {
+        var (w, _, _, _) = StillScreen();
+        using var _w = w;
+        // A box kept as one picture of itself (a gradient of three stops), with the sparkle swinging over it.
+        w.Canvas.AddChild(new Box("kept") { Gradient = new Gradient(90, Color.Hex("#f4f1ea"), Color.Hex("#f3c66b"), Color.Hex("#de4f78")), Radius = 10 })
+            .Place(260, 460, 200, 120);
+        using var gold = new SKBitmap(8, 8);
+        gold.Erase(new SKColor(0xF3, 0xC6, 0x6B));
+        using var star = SKImage.FromBitmap(gold);
+        var sparkle = w.Canvas.AddChild(new SpriteAnimNode(SpriteAnimTemplate.Parse("""
+            { "parts": [ { "name": "star", "slot": 0, "size": [24, 24], "color": "#ffe0a0" } ],
+              "motions": [ { "name": "swing", "frames": 20, "tracks": { "star": { "x": [[0, -40], [19, 40]] } } } ] }
+            """)));
+        sparkle.Place(300, 500, 10, 10);
+        sparkle.SetTexture(0, star);
+        sparkle.Play("swing", loops: 0);
+        using var bitmap = new SKBitmap(new SKImageInfo(1136, 640, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        var renderer = new Renderer(w.Loop);
+        var viewport = Viewport.For(1136, 640);
+        void Frame()
+        {
+            w.Frames();
+            renderer.Render(canvas, viewport, renderer.ChangedAreas(viewport));
+            w.Loop.MarkDrawn();
+        }
+        for (var i = 0; i < 10; i++) Frame();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) Frame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, SpawnedSparkle, Toggle, Destroy }
 
     [Theory]

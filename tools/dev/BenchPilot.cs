@@ -39,7 +39,7 @@ public static class BenchPilot
     }
 
     /// <summary>The game on the story archive, where a player opens stories from, with the story table loaded.</summary>
-    static (Pilot.Pilot game, List<StoryRecord> stories) AtArchive(int width, int height)
+    internal static (Pilot.Pilot game, List<StoryRecord> stories) AtArchive(int width, int height)
     {
         var game = Pilot.Pilot.Start(new Pilot.PilotOptions { Width = width, Height = height, Client = new ClientOptions { ContentDir = Repo.DefaultPack } });
         game.UntilScreen<TitleController>();
@@ -52,7 +52,7 @@ public static class BenchPilot
         return (game, [.. list!.GetDictionary().Values.OrderBy(s => s.Id)]);
     }
 
-    static Func<bool> Open(StoryRecord story)
+    internal static Func<bool> Open(StoryRecord story)
     {
         var closed = false;
         var parameter = SubSceneStoryController.GenerateParameter("", story, null, typeof(TitleController), null, false, StoryView.AutoPlay.none);
@@ -63,7 +63,7 @@ public static class BenchPilot
     static string Seen(Pilot.Pilot game) => string.Join("\n", game.Texts());
 
     /// <summary>
-    /// First the allocation of a frame of the archive at rest. Then reads stories by taps: the first as a reader would, for the frame costs: every frame from the moment it is opened
+    /// Reads stories by taps: the first as a reader would, for the frame costs: every frame from the moment it is opened
     /// over the archive (the archive giving way, the title card) to its close and the archive again is timed; each line
     /// is let finish and waited on, and at each line the time from a tap to the first frame that shows a change is taken
     /// (half a frame's wait for the frame to begin, the frames before, and the changing frame's cost), with now and then
@@ -77,8 +77,6 @@ public static class BenchPilot
         {
             var (game, stories) = AtArchive(w, h);
             using var _ = game;
-            // A screen of the game at rest, as a player leaves it: no frame of it may allocate.
-            PrintIdle(figures, $"alloc.idle_frame.archive.{w}x{h}_bytes", IdleAllocation(game));
             var log = new FrameLog(game, w, h);
             var clicks = new List<double>();
             var waiting = new List<double>();
@@ -116,7 +114,7 @@ public static class BenchPilot
     }
 
     /// <summary>The line on show has been typed to its end and waits for a tap.</summary>
-    static bool LineWaits() =>
+    internal static bool LineWaits() =>
         SceneControllerActivator.SharedInstance.SubControllers.OfType<SubSceneStoryController>().FirstOrDefault()?.Player.StoryView is { WaitingForTap: true } view
         && view.TalkWindow.Finished;
 
@@ -256,7 +254,7 @@ public static class BenchPilot
                 }
                 figures.Print($"frame.list_10000.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
                 figures.Print($"frame.list_10000.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
-                PrintIdle(figures, $"alloc.idle_frame.list.{w}x{h}_bytes", IdleAllocation(pilot));
+                BenchIdle.Print(figures, $"list.{w}x{h}", BenchIdle.Measure(pilot));
                 foreach (var photo in photos) photo.Dispose();
             }
             using (var pilot = Pilot.Pilot.Empty(new Pilot.PilotOptions { Width = w, Height = h }))
@@ -337,12 +335,6 @@ public static class BenchPilot
         }
     }
 
-    static void PrintIdle(BenchFigures figures, string name, (double Bytes, int Allocating, int Quiet)? idle)
-    {
-        if (idle is { } i) figures.Print(name, i.Bytes, 0, " B", i.Allocating > 0 ? $"{i.Allocating} of {i.Quiet} still frames allocated" : null);
-        else BenchFigures.NotMeasured(name, "the screen never came to rest");
-    }
-
     /// <summary>
     /// Row <paramref name="index"/>'s photo: a part of one of the photos that no other row of the first thousand shows,
     /// as a real list shows a picture of its own in each row, so that no row draws from another's scaled copy.
@@ -365,41 +357,5 @@ public static class BenchPilot
         foreach (var file in Directory.GetFiles(folder, "*.jpg").Order(StringComparer.Ordinal))
             if (Texture.Decode(File.ReadAllBytes(file), 1f, Path.GetFileName(file)) is { } texture) photos.Add(texture);
         return photos;
-    }
-
-    /// <summary>
-    /// Bytes the frame loop allocates on this thread in a frame in which nothing happens, on average: once the screen (a
-    /// list coasted to rest, the archive with its pictures in) has asked for no drawing for half a second, each of the
-    /// next 120 frames that asks for none (one that does had something happen) is counted, with how many of them
-    /// allocated at all; null when the screen never came to rest in 20 s of game time.
-    /// </summary>
-    static (double Bytes, int Allocating, int Quiet)? IdleAllocation(Pilot.Pilot pilot)
-    {
-        var still = 0;
-        for (var f = 0; f < 1200 && still < 30; f++)
-        {
-            pilot.Frame();
-            still = pilot.Loop.NeedsDraw ? 0 : still + 1;
-            if (pilot.Loop.NeedsDraw) pilot.Shot("", encode: false);
-        }
-        // A screen that never comes to rest has no frame in which nothing happens.
-        if (still < 30) return null;
-        var loop = pilot.Loop;
-        long bytes = 0;
-        int quiet = 0, allocating = 0;
-        for (var f = 0; f < 120; f++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            loop.Step(1 / 60.0);
-            var drew = loop.NeedsDraw;
-            if (drew) pilot.Shot("", encode: false);
-            loop.EndFrame();
-            if (drew) continue;
-            var made = GC.GetAllocatedBytesForCurrentThread() - before;
-            quiet++;
-            bytes += made;
-            if (made > 0) allocating++;
-        }
-        return quiet < 30 ? null : ((double)bytes / quiet, allocating, quiet);
     }
 }

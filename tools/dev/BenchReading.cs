@@ -18,7 +18,7 @@ namespace Sorvell.Dev;
 public static class BenchReading
 {
     // Points of the 1136×640 window, from its top left.
-    static readonly (int X, int Y) StartButton = (410, 512); // the title's はじめる
+    static readonly (int X, int Y) StartButton = BenchWindow.StartButton;
     static readonly (int X, int Y) ChapterRead = (737, 444); // the first chapter's 読む on the archive
     static readonly (int X, int Y) StoryRows = (1031, 143); // the chapter's first story's 読む, the others below it
     const int RowPitch = 93;

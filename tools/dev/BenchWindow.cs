@@ -46,22 +46,71 @@ public static partial class BenchWindow
             if (i == launches) Processor(figures, session);
             session.StopGame();
         }
+        StillArchive(figures, session);
         figures.PrintRepeated("launch.title_drawn_s", titles, 0.7, " s");
         // The title is drawn before its pictures have been decoded: the frame that shows them is held to the same budget.
         figures.PrintRepeated("launch.key_visual_drawn_s", keyVisuals, 0.7, " s");
         figures.PrintRepeated("launch.start_usable_s", starts, 1.0, " s");
     }
 
-    /// <summary>Parts of one core over ten seconds on the still title, then minimised.</summary>
+    /// <summary>Parts of one core over ten seconds on the still title, then minimised, then on the title again once restored.</summary>
     static void Processor(BenchFigures figures, WindowSession session)
     {
         WindowSession.Pause(3);
-        figures.Print("cpu.still_title_percent", session.CoreShare(10) * 100, 2, " %");
-        // The bare X screen has no window manager to minimise with; hiding the window is what one does on minimising.
+        var (title, titleThreads) = session.CoreShareByThread(10);
+        figures.Print("cpu.still_title_percent", title * 100, 2, " %", titleThreads);
+        if (session.Minimise(out var problem))
+        {
+            WindowSession.Pause(2);
+            var (minimised, threads) = session.CoreShareByThread(10);
+            figures.Print("cpu.minimised_percent", minimised * 100, 0.5, " %", threads);
+            session.Restore();
+            WindowSession.Pause(3);
+            // Back from the pause, the title is still the game's: it draws again and stands still as before.
+            var (restored, restoredThreads) = session.CoreShareByThread(10);
+            figures.Print("cpu.still_title_after_restore_percent", restored * 100, 2, " %", restoredThreads);
+            return;
+        }
+        // Without a window manager, hiding the window is what some desktops do on minimising.
         session.Unmap();
         WindowSession.Pause(2);
-        figures.Print("cpu.minimised_percent", session.CoreShare(10) * 100, 0.5, " %");
+        figures.Print("cpu.minimised_percent", session.CoreShare(10) * 100, 0.5, " %", "hidden, not minimised: " + problem);
     }
+
+    /// <summary>
+    /// Parts of one core over ten seconds on the archive at rest (from 15 s after it opened), opened from the title by a click: its music playing,
+    /// the neighbouring paintings decoded ahead. The frame log, which tells when the archive is up, is on (a line a
+    /// second and a look at the screens four times a second).
+    /// </summary>
+    static void StillArchive(BenchFigures figures, WindowSession session)
+    {
+        const string name = "cpu.still_archive_percent";
+        var game = session.Start(frameLog: true);
+        if (!PublishVerb.Eventually(() => game.HasExited || Mark(session.Logs, "start usable") != null, TimeSpan.FromSeconds(90)) || game.HasExited)
+        {
+            BenchFigures.NotMeasured(name, "the title did not become usable");
+            return;
+        }
+        WindowSession.Pause(1);
+        session.Click(StartButton.X, StartButton.Y);
+        if (!WindowSession.Until(() => session.Screens().Contains("StoryListController", StringComparison.Ordinal), 30))
+        {
+            BenchFigures.NotMeasured(name, "the archive did not open");
+            return;
+        }
+        // The cards come in, the music changes, the paintings beside are decoded, the collector runs at the rest. In
+        // the ten seconds after, the runtime still compiles the code each frame runs to its faster form, on a thread
+        // of its own: shown apart, without the budget.
+        WindowSession.Pause(5);
+        var (first, firstThreads) = session.CoreShareByThread(10);
+        figures.Print("cpu.archive_first_seconds_percent", first * 100, null, " %", "5 to 15 s after it opened; " + firstThreads);
+        var (share, threads) = session.CoreShareByThread(10);
+        figures.Print(name, share * 100, 2, " %", "frame log on; " + threads);
+        session.StopGame();
+    }
+
+    /// <summary>The title's はじめる, in the 1136×640 window from its top left.</summary>
+    internal static readonly (int X, int Y) StartButton = (410, 512);
 
     /// <summary>The text of each of the game's log files so far (read while the game may still write them).</summary>
     internal static IEnumerable<string> LogTexts(string logs)

@@ -123,6 +123,31 @@ public sealed class WindowSession : IDisposable
     public void ClickRepeatedly(int x, int y, int clicks, double gap) =>
         Xdotool("mousemove", "--window", Window(), Num(x), Num(y), "click", "--repeat", Num(clicks), "--delay", Num((int)(gap * 1000)), "1");
 
+    XWindowManager? _manager;
+
+    /// <summary>
+    /// Minimises the game's window as a desktop does: a small window manager is started on the screen (the bare one has
+    /// none) and the window asks it to iconify, through xdotool. False, with why, when the manager could not start or did
+    /// not iconify it within five seconds.
+    /// </summary>
+    public bool Minimise(out string problem)
+    {
+        problem = "";
+        _manager ??= XWindowManager.Start(_screen.Display, out problem);
+        if (_manager == null) return false;
+        var before = _manager.Iconified;
+        Xdotool("windowminimize", Window());
+        if (Until(() => _manager.Iconified > before, 5)) return true;
+        problem = "the window manager was not asked to iconify the window";
+        return false;
+    }
+
+    /// <summary>Brings a minimised window back.</summary>
+    public void Restore()
+    {
+        if (_manager != null && long.TryParse(Window(), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) _manager.Restore((nint)id);
+    }
+
     public void Unmap()
     {
         foreach (var id in Xdotool("search", "--class", "sorvell").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -235,19 +260,70 @@ public sealed class WindowSession : IDisposable
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
 
+    /// <summary>User and system clock ticks of each of the game's threads, by thread id, with its name and how often it was switched in.</summary>
+    Dictionary<string, (string Name, long Ticks, long Switches)> ThreadTicks()
+    {
+        var threads = new Dictionary<string, (string, long, long)>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{Pid}/task"))
+            {
+                try
+                {
+                    var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                    var name = stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')];
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    long switches = 0;
+                    foreach (var line in File.ReadLines(Path.Combine(task, "status")))
+                        if (line.Contains("ctxt_switches:", StringComparison.Ordinal))
+                            switches += long.Parse(line[(line.IndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
+                    threads[Path.GetFileName(task)] = (name, long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture), switches);
+                }
+                catch (IOException) { }
+            }
+        }
+        catch (IOException) { }
+        return threads;
+    }
+
+    /// <summary>
+    /// Parts of one core the game used over the next <paramref name="seconds"/>, with the threads that used most of
+    /// it, by name (those of one name added up), as "name 0.8 % (60/s)" with how often a second it was switched in.
+    /// </summary>
+    public (double Share, string Threads) CoreShareByThread(double seconds)
+    {
+        var before = ThreadTicks();
+        var share = CoreShare(seconds, out var elapsed);
+        var after = ThreadTicks();
+        var byName = new Dictionary<string, (long Ticks, long Switches)>(StringComparer.Ordinal);
+        foreach (var (id, (name, ticks, switches)) in after)
+        {
+            var was = before.TryGetValue(id, out var b) ? b : default;
+            var sum = byName.GetValueOrDefault(name);
+            byName[name] = (sum.Ticks + ticks - was.Ticks, sum.Switches + switches - was.Switches);
+        }
+        var top = byName.Where(t => t.Value.Ticks > 0).OrderByDescending(t => t.Value.Ticks).Take(5)
+            .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Key} {t.Value.Ticks / 100.0 / elapsed * 100:0.0} % ({t.Value.Switches / elapsed:0}/s)"));
+        return (share, string.Join(", ", top));
+    }
+
     /// <summary>Parts of one core the game used over the next <paramref name="seconds"/>.</summary>
-    public double CoreShare(double seconds)
+    public double CoreShare(double seconds) => CoreShare(seconds, out _);
+
+    double CoreShare(double seconds, out double elapsed)
     {
         var before = Ticks();
         var watch = Stopwatch.StartNew();
         Pause(seconds);
         var ticks = Ticks() - before;
-        return ticks / 100.0 / watch.Elapsed.TotalSeconds;
+        elapsed = watch.Elapsed.TotalSeconds;
+        return ticks / 100.0 / elapsed;
     }
 
     public void Dispose()
     {
         StopGame();
+        _manager?.Dispose();
         _screen.Dispose();
         try { Directory.Delete(_scratch, recursive: true); }
         catch (IOException) { }

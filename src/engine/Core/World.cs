@@ -66,8 +66,12 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
-    public T Service<T>(Func<T> create) where T : class => (T)_services.GetOrAdd(typeof(T), _ => create());
+    /// <summary>
+    /// The service of type <typeparamref name="T"/>, made by <paramref name="create"/> on first use. Asking for one that
+    /// exists allocates nothing: screens ask for theirs in every frame.
+    /// </summary>
+    public T Service<T>(Func<T> create) where T : class =>
+        _services.TryGetValue(typeof(T), out var found) ? (T)found : (T)_services.GetOrAdd(typeof(T), static (_, make) => make(), create);
 
     public T? Find<T>() where T : class => _services.TryGetValue(typeof(T), out var value) ? (T)value : null;
 

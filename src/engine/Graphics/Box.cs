@@ -148,16 +148,20 @@ public class Box : Graphic
         var still = device == _drawnAt;
         _drawnAt = device;
         if (!still) return false;
-        var kept = copies.GetDrawn(_owner, _look, device, into =>
-        {
-            into.SetMatrix(into.TotalMatrix.PreConcat(m));
-            DrawLook(context, into, r, 1);
-        }, out var at);
+        var kept = copies.FindDrawn(_owner, _look, device, out var at) ?? Keep(copies, context, r, m, device, out at);
         if (kept == null) return false;
         _kept = copies.Handed;
         ScaledCopies.DrawAtDevice(canvas, kept, at, null);
         return true;
     }
+
+    // Apart from DrawKept, so that the closure is made only when a picture is made, not in each frame that finds it.
+    SKImage? Keep(ScaledCopies copies, DrawContext context, SKRect r, SKMatrix m, SKRect device, out SKPointI at) =>
+        copies.GetDrawn(_owner, _look, device, into =>
+        {
+            into.SetMatrix(into.TotalMatrix.PreConcat(m));
+            DrawLook(context, into, r, 1);
+        }, out at);
 
     void DrawLook(DrawContext context, SKCanvas canvas, SKRect r, float alpha)
     {
@@ -219,8 +223,10 @@ public class Box : Graphic
     {
         if (alpha < 1 || Color.A < 1 || FillShader != null) return false;
         if (_gradient == null) return true;
-        foreach (var stop in _gradient.Stops)
-            if (stop.A < 1) return false;
+        // By index: the stops are a list, whose enumerator would be made at every drawing.
+        var stops = _gradient.Stops;
+        for (var i = 0; i < stops.Count; i++)
+            if (stops[i].A < 1) return false;
         return true;
     }
 

@@ -131,23 +131,38 @@ public sealed class ScaledCopies : IDisposable
     /// <paramref name="device"/>, made now by <paramref name="draw"/> if there is none: it gets
     /// a canvas set so that device coordinates land in the picture. Set it with its top-left corner on <paramref name="at"/>.
     /// </summary>
-    public SKImage? GetDrawn(long owner, int look, SKRect device, Action<SKCanvas> draw, out SKPointI at)
+    public SKImage? GetDrawn(long owner, int look, SKRect device, Action<SKCanvas> draw, out SKPointI at) =>
+        FindDrawn(owner, look, device, out at) ?? MakeDrawn(DrawnKey(owner, look, device), device, draw);
+
+    /// <summary>
+    /// The drawing <see cref="GetDrawn"/> keeps for <paramref name="owner"/> at <paramref name="look"/> in <paramref name="device"/>,
+    /// or null without making one: a caller whose drawing code is a closure asks first, so that a frame that finds the
+    /// copy makes no closure.
+    /// </summary>
+    public SKImage? FindDrawn(long owner, int look, SKRect device, out SKPointI at)
     {
-        var left = (int)MathF.Floor(device.Left);
-        var top = (int)MathF.Floor(device.Top);
-        at = new SKPointI(left, top);
-        // Kept drawings are only of things that stand still, so they are kept at their exact place and size.
-        var phaseX = device.Left - left;
-        var phaseY = device.Top - top;
-        var key = new Key(owner, SKRectI.Empty, BitConverter.SingleToInt32Bits(device.Width), BitConverter.SingleToInt32Bits(device.Height),
-            BitConverter.SingleToInt32Bits(phaseX), BitConverter.SingleToInt32Bits(phaseY), false, look);
-        if (_copies.TryGetValue(key, out var entry))
+        at = new SKPointI((int)MathF.Floor(device.Left), (int)MathF.Floor(device.Top));
+        if (_copies.TryGetValue(DrawnKey(owner, look, device), out var entry))
         {
             entry.LastUsed = _render;
             Handed = entry;
             return entry.Image;
         }
         Handed = null;
+        return null;
+    }
+
+    // Kept drawings are only of things that stand still, so they are kept at their exact place and size.
+    static Key DrawnKey(long owner, int look, SKRect device) =>
+        new(owner, SKRectI.Empty, BitConverter.SingleToInt32Bits(device.Width), BitConverter.SingleToInt32Bits(device.Height),
+            BitConverter.SingleToInt32Bits(device.Left - MathF.Floor(device.Left)), BitConverter.SingleToInt32Bits(device.Top - MathF.Floor(device.Top)), false, look);
+
+    SKImage? MakeDrawn(Key key, SKRect device, Action<SKCanvas> draw)
+    {
+        var left = (int)MathF.Floor(device.Left);
+        var top = (int)MathF.Floor(device.Top);
+        var phaseX = device.Left - left;
+        var phaseY = device.Top - top;
         var width = (int)MathF.Ceiling(phaseX + device.Width);
         var height = (int)MathF.Ceiling(phaseY + device.Height);
         var bytes = (long)width * height * 4;

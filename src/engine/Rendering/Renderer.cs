@@ -459,18 +459,23 @@ public sealed partial class Renderer : IDisposable
         }
         // A node under a subtree that changed as a whole is repainted with it: a turning card changes its pose and,
         // under it, the fading of its titles and veil, and each need not be walked again.
+        // By index: the loop hands out its lists as read-only ones, whose enumerators would be made at every frame drawn.
+        var subtrees = _loop.ChangedSubtrees;
+        var nodes = _loop.ChangedNodes;
         _changedSubtrees.Clear();
-        foreach (var node in _loop.ChangedSubtrees) _changedSubtrees.Add(node);
-        foreach (var node in _loop.ChangedNodes)
+        for (var i = 0; i < subtrees.Count; i++) _changedSubtrees.Add(subtrees[i]);
+        for (var i = 0; i < nodes.Count; i++)
         {
+            var node = nodes[i];
             if (UnderChangedSubtree(node)) continue;
             var area = SKRect.Empty;
             AddArea(ref area, node, viewport);
             if (!area.IsEmpty) _areas.Add(area);
         }
         var budget = 256;
-        foreach (var node in _loop.ChangedSubtrees)
+        for (var i = 0; i < subtrees.Count; i++)
         {
+            var node = subtrees[i];
             if (UnderChangedSubtree(node.Parent)) continue;
             var area = SKRect.Empty;
             if (!AddSubtree(ref area, node, viewport, ref budget)) return null;

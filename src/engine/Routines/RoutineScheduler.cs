@@ -52,13 +52,7 @@ public sealed class RoutineScheduler
                 Add(_waiting, routine, RoutinePhase.Frame);
                 return true;
             case IEnumerator nested:
-                var child = Start(null, nested, routine);
-                if (child.IsDone) return false;
-                routine.Child = child;
-                routine.Waiting = child;
-                child.Ended += _ => { routine.Child = null; };
-                Add(_waiting, routine, RoutinePhase.Frame);
-                return true;
+                return Nest(routine, nested);
             case IYieldOperation op:
                 if (op.IsDone) return false;
                 routine.Waiting = op;
@@ -70,6 +64,18 @@ public sealed class RoutineScheduler
                 Add(_waiting, routine, RoutinePhase.Frame);
                 return true;
         }
+    }
+
+    // Apart from Suspend: a lambda capturing the routine there would be made at each of its calls, a frame's wait too.
+    bool Nest(Routine routine, IEnumerator nested)
+    {
+        var child = Start(null, nested, routine);
+        if (child.IsDone) return false;
+        routine.Child = child;
+        routine.Waiting = child;
+        child.Ended += _ => { routine.Child = null; };
+        Add(_waiting, routine, RoutinePhase.Frame);
+        return true;
     }
 
     void Add(List<Routine> list, Routine r, RoutinePhase phase)

@@ -190,10 +190,16 @@ public sealed class SpriteAnimPlayer
     /// Draws the parts in order. <paramref name="transform"/> maps animation units (Y up) to the canvas.
     /// <paramref name="opacity"/> multiplies every part's.
     /// </summary>
+    [ThreadStatic] static SKPaint? t_paint;
+
     public void Draw(SKCanvas canvas, SKMatrix transform, float opacity = 1f)
     {
         Evaluate();
-        using var paint = new SKPaint { IsAntialias = true };
+        // One paint for every player of this thread, reset at each drawing: one made per drawing would be a native
+        // object (and a finaliser) a frame for each animation on screen.
+        var paint = t_paint ??= new SKPaint();
+        paint.Reset();
+        paint.IsAntialias = true;
         // The nearest mip level, filtered, as pictures are drawn: blending two levels costs five to fifteen times as
         // much in software (a tap's ring or a gauge's shine redraws every frame).
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest);
@@ -215,10 +221,7 @@ public sealed class SpriteAnimPlayer
             var alpha = (byte)Math.Clamp(MathF.Round(part.OpacityNow * opacity * def.Color.Alpha), 0, 255);
             paint.Color = new SKColor(255, 255, 255, alpha);
             paint.BlendMode = def.Additive ? SKBlendMode.Plus : SKBlendMode.SrcOver;
-            using var tint = def.Color.Red == 255 && def.Color.Green == 255 && def.Color.Blue == 255
-                ? null
-                : SKColorFilter.CreateBlendMode(def.Color.WithAlpha(255), SKBlendMode.Modulate);
-            paint.ColorFilter = tint;
+            paint.ColorFilter = def.Tint;
             var src = def.Source ?? SKRect.Create(image.Width, image.Height);
             canvas.DrawImage(image, src, SKRect.Create(left, -top, size.Width, size.Height), sampling, paint);
             canvas.Restore();

@@ -153,6 +153,26 @@ public sealed class SpritePartDef
     public SKColor Color { get; init; } = SKColors.White;
     public bool Additive { get; init; }
 
+    SKColorFilter? _tint;
+
+    /// <summary>
+    /// The filter that multiplies the part's pictures by its colour (its alpha aside), made once for the template; null
+    /// for a white part. Shared by every player and thread that draws it, as filters do not change.
+    /// </summary>
+    internal SKColorFilter? Tint
+    {
+        get
+        {
+            if (Color.Red == 255 && Color.Green == 255 && Color.Blue == 255) return null;
+            if (_tint != null) return _tint;
+            var made = SKColorFilter.CreateBlendMode(Color.WithAlpha(255), SKBlendMode.Modulate);
+            var had = Interlocked.CompareExchange(ref _tint, made, null);
+            if (had == null) return made;
+            made.Dispose();
+            return had;
+        }
+    }
+
     internal static SpritePartDef Read(JsonElement p, int index, Dictionary<string, int> earlier)
     {
         var name = p.GetProperty("name").GetString() ?? throw new FormatException("sprite animation: a part has no name");
