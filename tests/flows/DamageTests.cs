@@ -93,7 +93,8 @@ public enum DamageOutcome { RanOn, StoppedAtMessage, RefusedWithMessage, Failed 
 /// Any one file of the pack, the caches or the profile cut short or scrambled: the road from the title through the
 /// archive into a story either runs, fetching what it must again, or stops at a dialog with a message; it never
 /// throws, never leaves an overlay behind, and never stands still. SORVELL_DAMAGE_CASES sets the count of seeds
-/// (a short run by default); SORVELL_DAMAGE_SEED runs one seed again.
+/// (a short run by default), SORVELL_DAMAGE_FIRST the first of them (1 by default), so that a long run can take seeds
+/// no earlier run took; SORVELL_DAMAGE_SEED runs one seed again.
 /// </summary>
 public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output) : IClassFixture<DamageFixture>
 {
@@ -104,7 +105,8 @@ public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output)
         if (int.TryParse(Environment.GetEnvironmentVariable("SORVELL_DAMAGE_SEED"), NumberStyles.None, CultureInfo.InvariantCulture, out var one))
             return [[one]];
         var count = int.TryParse(Environment.GetEnvironmentVariable("SORVELL_DAMAGE_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : ShortRun;
-        return Enumerable.Range(1, count).Select(s => new object[] { s });
+        var first = int.TryParse(Environment.GetEnvironmentVariable("SORVELL_DAMAGE_FIRST"), NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 1;
+        return Enumerable.Range(first, count).Select(s => new object[] { s });
     }
 
     [Theory]
