@@ -15,7 +15,7 @@ using Vantor.Transport;
 namespace Sorvell.Dev;
 
 /// <summary>
-/// `./dev crash [--kills N] [--seed S]` (hidden): a writer that keeps saving preferences, the account, both caches,
+/// `./dev crash [--kills N] [--seed S] [--published]` (hidden): a writer that keeps saving preferences, the account, both caches,
 /// the sandbox's kept port and an account of the sandbox's own database in one profile is started and killed without
 /// warning N times, at moments drawn from the seed; after each kill the profile is opened as the next start would, and
 /// nothing saved may be lost or spoilt: the account and the key read back, every setting holds at least its last
@@ -35,11 +35,14 @@ public static class CrashVerb
         var kills = new Option<int>("--kills") { DefaultValueFactory = _ => 200 };
         var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
         var child = new Option<string?>("--child") { Description = "Be the writer, in this profile folder." };
-        var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.") { kills, seed, child };
+        var published = new Option<bool>("--published") { Description = "Kill the published game itself in its window (see CrashPublished)." };
+        var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.") { kills, seed, child, published };
         command.Hidden = true;
         command.SetAction(parsed => parsed.GetValue(child) is { } dir
             ? Write(dir, parsed.GetValue(seed))
-            : Drive(Math.Max(1, parsed.GetValue(kills)), parsed.GetValue(seed)));
+            : parsed.GetValue(published)
+                ? CrashPublished.Drive(Math.Max(1, parsed.GetValue(kills)), parsed.GetValue(seed))
+                : Drive(Math.Max(1, parsed.GetValue(kills)), parsed.GetValue(seed)));
         return command;
     }
 

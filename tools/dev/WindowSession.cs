@@ -65,8 +65,8 @@ public sealed class WindowSession : IDisposable
         return new WindowSession(screen, scratch, env);
     }
 
-    /// <summary>Starts the game (after any earlier one ended) with the frame log on when asked.</summary>
-    public ChildProcess Start(bool frameLog)
+    /// <summary>Starts the game (after any earlier one ended) with the frame log on when asked, and any further options of its own.</summary>
+    public ChildProcess Start(bool frameLog, IReadOnlyList<string>? options = null)
     {
         _game?.Kill();
         _game?.Dispose();
@@ -76,7 +76,7 @@ public sealed class WindowSession : IDisposable
         _partial = "";
         if (File.Exists(FrameLogPath)) File.Delete(FrameLogPath);
         if (Directory.Exists(Logs)) Directory.Delete(Logs, recursive: true);
-        string[] args = frameLog ? ["--data-dir", Profile, "--frame-log", FrameLogPath] : ["--data-dir", Profile];
+        string[] args = frameLog ? ["--data-dir", Profile, "--frame-log", FrameLogPath, .. options ?? []] : ["--data-dir", Profile, .. options ?? []];
         _game = ChildProcess.Start(Executable, args, Env, workingDir: _scratch);
         return _game;
     }
