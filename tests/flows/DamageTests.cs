@@ -179,6 +179,36 @@ public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData("builtin/OfflineData/scriptableobject/stories/story_script/1.asset")]
+    [InlineData("builtin/OfflineData/scriptableobject/characters/character_list.asset")]
+    public void A_spoilt_built_in_table_or_script_is_read_from_the_server_and_the_story_still_opens(string spoilt)
+    {
+        var root = fixture.NewCase();
+        var pack = Path.Combine(root, "pack");
+        try
+        {
+            Damage.LinkTree(fixture.Pack, pack);
+            var file = Path.Combine(pack, spoilt);
+            var bytes = File.ReadAllBytes(file);
+            File.Delete(file);
+            File.WriteAllBytes(file, [0x03, 0xff, .. bytes[..(bytes.Length / 2)]]);
+            var profile = new WorldPaths(Path.Combine(root, "data"), Path.Combine(root, "cache"), Path.Combine(root, "temp"));
+            using var game = Pilot.Pilot.Start(new PilotOptions { Paths = profile, Client = new ClientOptions { ContentDir = pack } });
+            var warnings = new List<string>();
+            game.World.Log.AddSink(e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); });
+            var messages = new List<string>();
+            Assert.True(Journey(game, messages), "the journey stopped at: " + string.Join(" | ", messages));
+            Assert.Empty(messages);
+            Assert.Contains(warnings, w => w.Contains("the built-in copy does not read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    [Theory]
     [InlineData("another key", "made with another key")]
     [InlineData("not a key", "key cannot be read")]
     public void A_profile_whose_key_is_lost_or_replaced_refuses_the_start_naming_its_folder(string keyText, string said)
