@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
-using Sorvell.Desktop;
 using Sorvell.Engine;
 using Sorvell.Engine.Storage;
 using Sorvell.Sandbox.Api.Store;
@@ -161,27 +159,13 @@ public static class CrashPublished
     /// <summary>The profile as the next start opens it: what it finds wrong, or null.</summary>
     internal static string? Check(string dir, Seen seen, HashSet<string> packFiles)
     {
-        using var profile = Profile.Open(dir, out var problem);
-        if (profile == null)
-            return "the next start could not open the profile: " + problem;
-        using var world = new World(new WorldOptions { Paths = profile.Paths, Seed = 1 });
-        using var entered = World.Enter(world);
-        var warnings = new List<string>();
-        world.Log.AddSink(entry =>
-        {
-            if (entry.Level >= LogLevel.Warning) warnings.Add(entry.Area + ": " + entry.Message);
-        });
-        if (!File.Exists(Path.Combine(profile.Paths.Data, KeyResource.ProfileFileName)))
+        using var next = NextStart.Open(dir, out var problem);
+        if (next == null)
+            return problem;
+        if (!next.HasKey)
             return seen.Key ? "the profile's key is gone" : null;
         seen.Key = true;
-        try
-        {
-            KeyResource.Load(world, keyFile: null);
-        }
-        catch (InvalidDataException e)
-        {
-            return "the profile's key does not read: " + e.Message;
-        }
+        var (profile, world, warnings) = (next.Profile, next.World, next.Warnings);
         var device = Preferences.Of(world).GetString("device_id");
         if (seen.DeviceId != null && device != seen.DeviceId)
             return $"the device id changed: {device ?? "(none)"} after {seen.DeviceId}";
@@ -210,31 +194,14 @@ public static class CrashPublished
         return CheckSandbox(profile.Paths.Data, seen);
     }
 
-    static string? CheckSandbox(string data, Seen seen)
+    static string? CheckSandbox(string data, Seen seen) => CrashVerb.CheckSandboxDb(data, seen.Accounts > 0, db =>
     {
-        if (!File.Exists(Path.Combine(data, "sandbox", "accounts.db")))
-            return seen.Accounts > 0 ? "the sandbox's database is gone" : null;
-        try
-        {
-            using var db = new SandboxDb(Path.Combine(data, "sandbox")).Open();
-            var check = SandboxDb.Scalar(db, null, "PRAGMA integrity_check") as string;
-            if (check != "ok")
-                return "the sandbox's database is damaged: " + check;
-            var accounts = Convert.ToInt64(SandboxDb.Scalar(db, null, "SELECT COUNT(*) FROM users"), CultureInfo.InvariantCulture);
-            if (accounts < seen.Accounts)
-                return $"the sandbox lost accounts: {accounts} < {seen.Accounts}";
-            seen.Accounts = accounts;
-            return null;
-        }
-        catch (SqliteException e)
-        {
-            return "the sandbox's database does not open: " + e.Message;
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-        }
-    }
+        var accounts = Convert.ToInt64(SandboxDb.Scalar(db, null, "SELECT COUNT(*) FROM users"), CultureInfo.InvariantCulture);
+        if (accounts < seen.Accounts)
+            return $"the sandbox lost accounts: {accounts} < {seen.Accounts}";
+        seen.Accounts = accounts;
+        return null;
+    });
 
     internal static HashSet<string> PackHashes(string pack) =>
         Directory.EnumerateFiles(pack, "*", SearchOption.AllDirectories).Select(Hash).ToHashSet(StringComparer.Ordinal);
