@@ -183,7 +183,9 @@ public static class DamageVerb
 
         bool Shows(string screen) => session.Screens().Contains(screen, StringComparison.Ordinal);
         var outcome = Outcome.StoppedAtMessage;
-        if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null, "the title")
+        // A set-up that failed (its dialog answered) begins again at a click on the start button, as it does for a player.
+        if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("StoryListController"), "the title",
+                () => session.Click(StartButton.X, StartButton.Y))
             && Reach(() => Shows("StoryListController"), "the archive", () => session.Click(StartButton.X, StartButton.Y))
             && Pause(2.5)
             && Reach(() => Shows("StoryOpeningAnimationController") || Shows("SubSceneStoryController"), "the story",
