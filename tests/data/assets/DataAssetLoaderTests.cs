@@ -119,22 +119,6 @@ public class DataAssetLoaderTests
     }
 
     [Fact]
-    public void A_stopped_load_whose_built_in_copy_did_not_read_never_completes()
-    {
-        using var _ = new TestWorld();
-        var source = Install();
-        source.Local["OfflineData/json/a"] = "{broken";
-        source.Remote[Remote("json/a.json")] = "{}";
-        source.HoldRemote = true;
-        var calls = 0;
-        JsonDataLoader.Load("a", _ => calls++).Stop();
-        foreach (var release in source.Held.ToArray())
-            release();
-        Assert.Equal(0, calls);
-        Assert.Single(source.Held);
-    }
-
-    [Fact]
     public void A_record_that_does_not_convert_still_completes_with_nothing()
     {
         using var w = new TestWorld();
@@ -146,14 +130,15 @@ public class DataAssetLoaderTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_stopped_load_never_completes(bool builtIn)
+    [InlineData("built-in")]
+    [InlineData("server")]
+    [InlineData("server after a spoilt built-in copy")]
+    public void A_stopped_load_never_completes(string held)
     {
         using var _ = new TestWorld();
         var source = Install();
-        // Held: the built-in copy's answer, or (with no built-in copy, answered at once) the server's.
-        if (builtIn)
+        // Held: the built-in copy's answer, or the server's (with no built-in copy, or one that does not read, answered at once).
+        if (held == "built-in")
         {
             source.Hold = true;
             source.Local["OfflineData/json/a"] = "{}";
@@ -162,13 +147,14 @@ public class DataAssetLoaderTests
         {
             source.HoldRemote = true;
             source.Remote[Remote("json/a.json")] = "{}";
+            if (held != "server") source.Local["OfflineData/json/a"] = "{broken";
         }
         var calls = 0;
         JsonDataLoader.Load("a", _ => calls++).Stop();
         foreach (var release in source.Held.ToArray())
             release();
         Assert.Equal(0, calls);
-        Assert.NotEmpty(source.Held);
+        Assert.Single(source.Held);
     }
 
     /// <summary>Runs frames (with real waits between them, for the pool) until <paramref name="done"/> holds, or 5 s.</summary>
