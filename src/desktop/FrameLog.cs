@@ -17,6 +17,8 @@ namespace Sorvell.Desktop;
 /// drawing's real time, and for a frame drawn whole the node that asked for it (by its path of names) and why.</item>
 /// <item>`settled T`: after a change, the texts have stayed the same for 0.3 s (a typed line has ended).</item>
 /// <item>`screens T A,B`: the screens open (root first), written when they change, looked at four times a second.</item>
+/// <item>`dialogs T N [X,Y CAPTION: MESSAGE]`: the dialogs open, written when they change, looked at with the screens; with
+/// one open, the middle of the top one's first button (in the 1136×640 window, from its top left) and its text on one line.</item>
 /// <item>`memory T managed=B heap=B committed=B pictures=B copies=B skia=B glyphs=B gcs=G0,G1,G2`: once a second, the
 /// collector's heap (live and not yet collected), what it held after its latest collection, the memory it holds from
 /// the system, the decoded pictures' pixels, the renderer's scaled copies, the drawing library's caches of derived
@@ -44,6 +46,7 @@ public sealed class FrameLog : IDisposable
     long _screensAt;
     long _memoryAt;
     string _screens = "";
+    string _dialogs = "0";
     int _frames, _whole;
     string _wholeCause = "";
     long _pixels;
@@ -134,6 +137,12 @@ public sealed class FrameLog : IDisposable
                 _screens = screens;
                 _writer.WriteLine("screens " + Stamp(now) + " " + screens);
             }
+            var dialogs = Dialogs();
+            if (dialogs != _dialogs)
+            {
+                _dialogs = dialogs;
+                _writer.WriteLine("dialogs " + Stamp(now) + " " + dialogs);
+            }
         }
         if (now - _memoryAt >= MemoryEvery)
         {
@@ -145,6 +154,18 @@ public sealed class FrameLog : IDisposable
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn {now} frames={_frames} whole={_whole} pixels={_pixels}{(_whole > 0 ? " last=" + _wholeCause : "")}"));
             (_frames, _whole, _pixels) = (0, 0, 0);
         }
+    }
+
+    static string Dialogs()
+    {
+        var top = Sorvell.Shell.Dialogs.ModalDialog.TopDialog;
+        if (top == null) return "0";
+        var button = top.Layout.Submit;
+        var r = button.Rect;
+        var middle = InputSystem.LocalToScreen(button, (r.Min + r.Max) / 2);
+        static string Flat(string text) => text.ReplaceLineEndings(" ");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Sorvell.Shell.Dialogs.ModalDialog.Instances.Count} {Math.Round(middle.X)},{Math.Round(Canvas.LayoutHeight - middle.Y)} {Flat(top.Caption)}: {Flat(top.Message)}");
     }
 
     /// <summary>The renderer's reason for the last whole frame: the path of the node that asked for it, and why.</summary>

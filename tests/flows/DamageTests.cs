@@ -93,7 +93,8 @@ public enum DamageOutcome { RanOn, StoppedAtMessage, RefusedWithMessage, Failed 
 /// Any one file of the pack, the caches or the profile cut short or scrambled: the road from the title through the
 /// archive into a story either runs, fetching what it must again, or stops at a dialog with a message; it never
 /// throws, never leaves an overlay behind, and never stands still. SORVELL_DAMAGE_CASES sets the count of seeds
-/// (a short run by default); SORVELL_DAMAGE_SEED runs one seed again.
+/// (a short run by default), SORVELL_DAMAGE_FIRST the first of them (1 by default), so that a long run can take seeds
+/// no earlier run took; SORVELL_DAMAGE_SEED runs one seed again.
 /// </summary>
 public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output) : IClassFixture<DamageFixture>
 {
@@ -104,7 +105,8 @@ public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output)
         if (int.TryParse(Environment.GetEnvironmentVariable("SORVELL_DAMAGE_SEED"), NumberStyles.None, CultureInfo.InvariantCulture, out var one))
             return [[one]];
         var count = int.TryParse(Environment.GetEnvironmentVariable("SORVELL_DAMAGE_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : ShortRun;
-        return Enumerable.Range(1, count).Select(s => new object[] { s });
+        var first = int.TryParse(Environment.GetEnvironmentVariable("SORVELL_DAMAGE_FIRST"), NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 1;
+        return Enumerable.Range(first, count).Select(s => new object[] { s });
     }
 
     [Theory]
@@ -171,6 +173,36 @@ public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output)
         finally
         {
             fixture.Count(outcome);
+            try { Directory.Delete(root, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("builtin/OfflineData/scriptableobject/stories/story_script/1.asset")]
+    [InlineData("builtin/OfflineData/scriptableobject/characters/character_list.asset")]
+    public void A_spoilt_built_in_table_or_script_is_read_from_the_server_and_the_story_still_opens(string spoilt)
+    {
+        var root = fixture.NewCase();
+        var pack = Path.Combine(root, "pack");
+        try
+        {
+            Damage.LinkTree(fixture.Pack, pack);
+            var file = Path.Combine(pack, spoilt);
+            var bytes = File.ReadAllBytes(file);
+            File.Delete(file);
+            File.WriteAllBytes(file, [0x03, 0xff, .. bytes[..(bytes.Length / 2)]]);
+            var profile = new WorldPaths(Path.Combine(root, "data"), Path.Combine(root, "cache"), Path.Combine(root, "temp"));
+            using var game = Pilot.Pilot.Start(new PilotOptions { Paths = profile, Client = new ClientOptions { ContentDir = pack } });
+            var warnings = new List<string>();
+            game.World.Log.AddSink(e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); });
+            var messages = new List<string>();
+            Assert.True(Journey(game, messages), "the journey stopped at: " + string.Join(" | ", messages));
+            Assert.Empty(messages);
+            Assert.Contains(warnings, w => w.Contains("the built-in copy does not read", StringComparison.Ordinal));
+        }
+        finally
+        {
             try { Directory.Delete(root, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

@@ -15,7 +15,7 @@ using Vantor.Transport;
 namespace Sorvell.Dev;
 
 /// <summary>
-/// `./dev crash [--kills N] [--seed S]` (hidden): a writer that keeps saving preferences, the account, both caches,
+/// `./dev crash [--kills N] [--seed S] [--published]` (hidden): a writer that keeps saving preferences, the account, both caches,
 /// the sandbox's kept port and an account of the sandbox's own database in one profile is started and killed without
 /// warning N times, at moments drawn from the seed; after each kill the profile is opened as the next start would, and
 /// nothing saved may be lost or spoilt: the account and the key read back, every setting holds at least its last
@@ -35,11 +35,14 @@ public static class CrashVerb
         var kills = new Option<int>("--kills") { DefaultValueFactory = _ => 200 };
         var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
         var child = new Option<string?>("--child") { Description = "Be the writer, in this profile folder." };
-        var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.") { kills, seed, child };
+        var published = new Option<bool>("--published") { Description = "Kill the published game itself in its window (see CrashPublished)." };
+        var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.") { kills, seed, child, published };
         command.Hidden = true;
         command.SetAction(parsed => parsed.GetValue(child) is { } dir
             ? Write(dir, parsed.GetValue(seed))
-            : Drive(Math.Max(1, parsed.GetValue(kills)), parsed.GetValue(seed)));
+            : parsed.GetValue(published)
+                ? CrashPublished.Drive(Math.Max(1, parsed.GetValue(kills)), parsed.GetValue(seed))
+                : Drive(Math.Max(1, parsed.GetValue(kills)), parsed.GetValue(seed)));
         return command;
     }
 
@@ -195,26 +198,12 @@ public static class CrashVerb
     /// <summary>The next start, as the game makes it: what it finds wrong, or null.</summary>
     static string? Check(string dir, Confirmed confirmed)
     {
-        using var profile = Profile.Open(dir, out var problem);
-        if (profile == null)
-            return "the next start could not open the profile: " + problem;
-        using var world = new World(new WorldOptions { Paths = profile.Paths, Seed = 1 });
-        using var entered = World.Enter(world);
-        var warnings = new List<string>();
-        world.Log.AddSink(entry =>
-        {
-            if (entry.Level >= LogLevel.Warning) warnings.Add(entry.Area + ": " + entry.Message);
-        });
-        if (!File.Exists(Path.Combine(profile.Paths.Data, KeyResource.ProfileFileName)))
+        using var next = NextStart.Open(dir, out var problem);
+        if (next == null)
+            return problem;
+        if (!next.HasKey)
             return confirmed.Account ? "the profile's key is gone" : null;
-        try
-        {
-            KeyResource.Load(world, keyFile: null);
-        }
-        catch (InvalidDataException e)
-        {
-            return "the profile's key does not read: " + e.Message;
-        }
+        var (profile, world, warnings) = (next.Profile, next.World, next.Warnings);
         var account = PrefUtil.GetString(PrefUtil.PrefKey.AccountPrefKey);
         if (confirmed.Account && account != AccountText)
             return "the account was lost: " + (account ?? "(none)");
@@ -265,24 +254,32 @@ public static class CrashVerb
     }
 
     /// <summary>The sandbox's database as its next start opens it: whole, with the account and at least the last confirmed credit.</summary>
-    static string? CheckSandbox(string data, Confirmed confirmed)
+    static string? CheckSandbox(string data, Confirmed confirmed) => CheckSandboxDb(data, confirmed.SandboxAccount, db =>
+    {
+        var player = SandboxPlayer(db, create: false);
+        if (player == null)
+            return confirmed.SandboxAccount ? "the sandbox's account was lost" : null;
+        if (player.Value.Credit < confirmed.Credit)
+            return $"a confirmed write of the sandbox was lost: {player.Value.Credit} < {confirmed.Credit}";
+        confirmed.Credit = Math.Max(confirmed.Credit, player.Value.Credit);
+        return null;
+    });
+
+    /// <summary>
+    /// Opens the sandbox's database of the profile's data folder as the sandbox's next start would: it must be there when
+    /// <paramref name="expected"/>, open, and pass its integrity check; then what <paramref name="holds"/> finds wrong, or null.
+    /// </summary>
+    internal static string? CheckSandboxDb(string data, bool expected, Func<SqliteConnection, string?> holds)
     {
         if (!File.Exists(Path.Combine(data, "sandbox", "accounts.db")))
-            return confirmed.SandboxAccount ? "the sandbox's database is gone" : null;
+            return expected ? "the sandbox's database is gone" : null;
         try
         {
-            var sandbox = new SandboxDb(Path.Combine(data, "sandbox"));
-            using var db = sandbox.Open();
+            using var db = new SandboxDb(Path.Combine(data, "sandbox")).Open();
             var check = SandboxDb.Scalar(db, null, "PRAGMA integrity_check") as string;
             if (check != "ok")
                 return "the sandbox's database is damaged: " + check;
-            var player = SandboxPlayer(db, create: false);
-            if (player == null)
-                return confirmed.SandboxAccount ? "the sandbox's account was lost" : null;
-            if (player.Value.Credit < confirmed.Credit)
-                return $"a confirmed write of the sandbox was lost: {player.Value.Credit} < {confirmed.Credit}";
-            confirmed.Credit = Math.Max(confirmed.Credit, player.Value.Credit);
-            return null;
+            return holds(db);
         }
         catch (SqliteException e)
         {
@@ -329,5 +326,65 @@ public static class CrashVerb
                 else if (line.StartsWith("plain ", StringComparison.Ordinal)) Plain = Math.Max(Plain, int.Parse(line[6..], CultureInfo.InvariantCulture));
             }
         }
+    }
+}
+
+/// <summary>
+/// A killed game's profile opened as its next start opens it: claimed, in a world of its own that collects the
+/// warnings logged, with the profile's key read when it has one. Disposing lets the profile go.
+/// </summary>
+internal sealed class NextStart : IDisposable
+{
+    readonly IDisposable _entered;
+
+    NextStart(Profile profile, World world)
+    {
+        Profile = profile;
+        World = world;
+        _entered = World.Enter(world);
+        world.Log.AddSink(entry =>
+        {
+            if (entry.Level >= LogLevel.Warning) Warnings.Add(entry.Area + ": " + entry.Message);
+        });
+    }
+
+    public Profile Profile { get; }
+    public World World { get; }
+    public List<string> Warnings { get; } = [];
+
+    /// <summary>False when the profile has no key yet (a start killed before it made one).</summary>
+    public bool HasKey { get; private set; }
+
+    /// <summary>The opened profile, or null with what the next start would say: the profile locked, or its key unreadable.</summary>
+    public static NextStart? Open(string dir, out string? problem)
+    {
+        var profile = Profile.Open(dir, out problem);
+        if (profile == null)
+        {
+            problem = "the next start could not open the profile: " + problem;
+            return null;
+        }
+        var next = new NextStart(profile, new World(new WorldOptions { Paths = profile.Paths, Seed = 1 }));
+        if (!File.Exists(Path.Combine(profile.Paths.Data, KeyResource.ProfileFileName)))
+            return next;
+        try
+        {
+            KeyResource.Load(next.World, keyFile: null);
+            next.HasKey = true;
+            return next;
+        }
+        catch (InvalidDataException e)
+        {
+            next.Dispose();
+            problem = "the profile's key does not read: " + e.Message;
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        _entered.Dispose();
+        World.Dispose();
+        Profile.Dispose();
     }
 }

@@ -17,6 +17,7 @@ public static class DevMain
             BenchVerb.Create(),
             PublishVerb.Create(),
             CrashVerb.Create(),
+            DamageVerb.Create(),
             MonkeyVerb.Create(),
         };
         return root.Parse(args).Invoke();

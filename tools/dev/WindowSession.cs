@@ -15,6 +15,7 @@ public sealed class WindowSession : IDisposable
     string _window = "";
     long _logRead;
     string _partial = "";
+    string? _profile;
     readonly List<string> _lines = [];
 
     WindowSession(XScreen screen, string scratch, Dictionary<string, string> env)
@@ -31,7 +32,7 @@ public sealed class WindowSession : IDisposable
 
     public string Profile => Path.Combine(_scratch, "profile");
 
-    public string Logs => Path.Combine(Profile, "cache", "logs");
+    public string Logs => Path.Combine(_profile ?? Profile, "cache", "logs");
 
     public string FrameLogPath => Path.Combine(_scratch, "frames.log");
 
@@ -65,8 +66,11 @@ public sealed class WindowSession : IDisposable
         return new WindowSession(screen, scratch, env);
     }
 
-    /// <summary>Starts the game (after any earlier one ended) with the frame log on when asked.</summary>
-    public ChildProcess Start(bool frameLog)
+    /// <summary>
+    /// Starts the game (after any earlier one ended) with the frame log on when asked, any further options of its own,
+    /// and in another profile folder than the session's when one is given.
+    /// </summary>
+    public ChildProcess Start(bool frameLog, IReadOnlyList<string>? options = null, string? profile = null)
     {
         _game?.Kill();
         _game?.Dispose();
@@ -74,9 +78,10 @@ public sealed class WindowSession : IDisposable
         _lines.Clear();
         _logRead = 0;
         _partial = "";
+        _profile = profile;
         if (File.Exists(FrameLogPath)) File.Delete(FrameLogPath);
         if (Directory.Exists(Logs)) Directory.Delete(Logs, recursive: true);
-        string[] args = frameLog ? ["--data-dir", Profile, "--frame-log", FrameLogPath] : ["--data-dir", Profile];
+        string[] args = frameLog ? ["--data-dir", profile ?? Profile, "--frame-log", FrameLogPath, .. options ?? []] : ["--data-dir", profile ?? Profile, .. options ?? []];
         _game = ChildProcess.Start(Executable, args, Env, workingDir: _scratch);
         return _game;
     }

@@ -61,7 +61,13 @@ public static class DataAssetLoader
     }
 
     /// <summary>The text of a data asset: the built-in copy, else a cached download.</summary>
-    public static AsyncTask LoadAsset(string path, Action<string?> completion)
+    public static AsyncTask LoadAsset(string path, Action<string?> completion) => LoadAsset(path, (text, _) => completion(text));
+
+    /// <summary>
+    /// The text of a data asset: the built-in copy, else a cached download; <paramref name="completion"/> is also told
+    /// whether the text is the built-in copy, so that a reader can fetch a built-in copy that does not read.
+    /// </summary>
+    public static AsyncTask LoadAsset(string path, Action<string?, bool> completion)
     {
         AsyncTask? current = null;
         var handle = new AsyncTask(() => current?.Stop());
@@ -70,19 +76,23 @@ public static class DataAssetLoader
             if (text is not null)
             {
                 handle.Dispose();
-                completion(text);
+                completion(text, true);
                 return;
             }
-            current = Source.LoadRemote(ConvertRemoteURL(path), cached: true, remote =>
+            current = LoadRemoteAsset(path, remote =>
             {
                 handle.Dispose();
-                completion(remote);
+                completion(remote, false);
             });
         });
         // A source that answered inside the call has moved on to the next stage already: that stage is the one to stop.
         current ??= local;
         return handle;
     }
+
+    /// <summary>The text of a data asset from the server, through the download cache, whatever the built-in copy holds.</summary>
+    public static AsyncTask LoadRemoteAsset(string path, Action<string?> completion) =>
+        Source.LoadRemote(ConvertRemoteURL(path), cached: true, completion);
 
     /// <summary>The text of a data asset fresh from the server, never from a copy or a cache.</summary>
     public static AsyncTask LoadInitializeAsset(string path, Action<string?> completion) =>
@@ -143,10 +153,10 @@ public static class DataAssetLoader
 public static class JsonDataLoader
 {
     public static AsyncTask Load(string path, Action<IDictionary<string, object?>?> completion) =>
-        Read(DataAssetLoader.LoadAsset, "json/" + path + ".json", completion);
+        ReadBuiltinFirst("json/" + path + ".json", map => map, tree => completion(tree as IDictionary<string, object?>));
 
     public static AsyncTask Load<T>(string path, Action<T?> completion) where T : Entity, new() =>
-        Read(DataAssetLoader.LoadAsset, "json/" + path + ".json", map => Convert<T>(path, map), record => completion(record as T));
+        ReadBuiltinFirst("json/" + path + ".json", map => Convert<T>(path, map), record => completion(record as T));
 
     /// <summary>Fresh from the server: the game settings, which must never be stale.</summary>
     public static AsyncTask LoadInitializeData(string path, Action<IDictionary<string, object?>?> completion) =>
@@ -184,6 +194,40 @@ public static class JsonDataLoader
         return handle;
     }
 
+    /// <summary>
+    /// Reads the built-in copy, else the server's. A built-in copy that gives nothing (cut short, spoilt, or a record
+    /// that does not convert) is reported and the server's copy is read in its place, as when there is no built-in
+    /// copy: a damaged installation reads on from the server rather than failing that asset for ever.
+    /// </summary>
+    internal static AsyncTask ReadBuiltinFirst(string path, Func<IDictionary<string, object?>?, object?> make, Action<object?> completion)
+    {
+        AsyncTask? current = null;
+        var handle = new AsyncTask(() => current?.Stop());
+        var builtin = false;
+        var loading = Read((p, done) => DataAssetLoader.LoadAsset(p, (text, local) =>
+        {
+            builtin = local;
+            done(text);
+        }), path, make, made =>
+        {
+            if (made != null || !builtin)
+            {
+                handle.Dispose();
+                completion(made);
+                return;
+            }
+            World.Current.Log.Warning("data", path + ": the built-in copy does not read; reading the server's");
+            current = Read(DataAssetLoader.LoadRemoteAsset, path, make, remote =>
+            {
+                handle.Dispose();
+                completion(remote);
+            });
+        });
+        // A first read that ended inside the call has handed over to the server's already: that one is the one to stop.
+        current ??= loading;
+        return handle;
+    }
+
     /// <summary>The record of a map; a map that does not convert gives nothing and is logged, so the completion still runs.</summary>
     internal static T? Convert<T>(string path, IDictionary<string, object?>? map) where T : Entity, new()
     {
@@ -207,7 +251,7 @@ public static class ScriptableDataLoader
     public const string PathFormat = "scriptableobject/{0}.asset";
 
     public static AsyncTask Load<T>(string path, Action<T?> completion) where T : Entity, new() =>
-        JsonDataLoader.Read(DataAssetLoader.LoadAsset, "scriptableobject/" + path + ".asset",
+        JsonDataLoader.ReadBuiltinFirst("scriptableobject/" + path + ".asset",
             map => JsonDataLoader.Convert<T>(path, map), record => completion(record as T));
 
     public static AsyncTask LoadInitializeData<T>(string path, Action<T?> completion) where T : Entity, new() =>

@@ -86,6 +86,38 @@ public class DataAssetLoaderTests
         Assert.Null(settings);
     }
 
+    [Theory]
+    [InlineData("{\"dictonary\":{\"1\":{\"script\":\"cut sh")]
+    [InlineData("\u0003\u00ff{garbage")]
+    [InlineData("")]
+    [InlineData("{\"writerId\":\"many\"}")]
+    public void A_built_in_copy_that_does_not_read_is_read_from_the_server_instead(string spoilt)
+    {
+        using var w = new TestWorld();
+        var source = Install();
+        source.Local["OfflineData/scriptableobject/stories/story_script/1"] = spoilt;
+        source.Remote[Remote("scriptableobject/stories/story_script/1.asset")] = """{"script":"line","writerId":3}""";
+        var warnings = new List<string>();
+        w.World.Log.AddSink(e => { if (e.Level == Sorvell.Engine.LogLevel.Warning) warnings.Add(e.Message); });
+        var calls = 0;
+        StoryScript? script = null;
+        StoryScript.Load(1, s => { calls++; script = s; });
+        Assert.Equal(1, calls);
+        Assert.Equal("line", script?.script);
+        Assert.Equal(3, script!.writerId);
+        Assert.Equal(["local:OfflineData/scriptableobject/stories/story_script/1", "cached:" + Remote("scriptableobject/stories/story_script/1.asset")], source.Asked);
+        Assert.Contains(warnings, m => m.Contains("built-in copy does not read", StringComparison.Ordinal));
+
+        // With no good copy anywhere, it completes once with nothing, having asked the server once.
+        source.Remote.Clear();
+        source.Asked.Clear();
+        calls = 0;
+        StoryScript.Load(1, s => { calls++; script = s; });
+        Assert.Equal(1, calls);
+        Assert.Null(script);
+        Assert.Equal(2, source.Asked.Count);
+    }
+
     [Fact]
     public void A_record_that_does_not_convert_still_completes_with_nothing()
     {
@@ -98,14 +130,15 @@ public class DataAssetLoaderTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_stopped_load_never_completes(bool builtIn)
+    [InlineData("built-in")]
+    [InlineData("server")]
+    [InlineData("server after a spoilt built-in copy")]
+    public void A_stopped_load_never_completes(string held)
     {
         using var _ = new TestWorld();
         var source = Install();
-        // Held: the built-in copy's answer, or (with no built-in copy, answered at once) the server's.
-        if (builtIn)
+        // Held: the built-in copy's answer, or the server's (with no built-in copy, or one that does not read, answered at once).
+        if (held == "built-in")
         {
             source.Hold = true;
             source.Local["OfflineData/json/a"] = "{}";
@@ -114,13 +147,14 @@ public class DataAssetLoaderTests
         {
             source.HoldRemote = true;
             source.Remote[Remote("json/a.json")] = "{}";
+            if (held != "server") source.Local["OfflineData/json/a"] = "{broken";
         }
         var calls = 0;
         JsonDataLoader.Load("a", _ => calls++).Stop();
         foreach (var release in source.Held.ToArray())
             release();
         Assert.Equal(0, calls);
-        Assert.NotEmpty(source.Held);
+        Assert.Single(source.Held);
     }
 
     /// <summary>Runs frames (with real waits between them, for the pool) until <paramref name="done"/> holds, or 5 s.</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Sorvell.Engine;
 
-namespace Sorvell.Flows.Tests;
+namespace Sorvell.Pilot;
 
 /// <summary>Where a damaged file is: the pack's two folders (and, of the served one, the files a story's road fetches), the profile's data and its caches.</summary>
 public enum DamageArea { Builtin, Www, Fetched, Profile, Caches }

@@ -1,0 +1,75 @@
+using Sorvell.Dev;
+using Sorvell.Engine;
+using Sorvell.Pilot;
+using Sorvell.Shell;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>
+/// The check that the kill run of the published game makes after each kill: it passes a profile the game left as it
+/// should, and names what a kill could have spoilt, so that a run that finds nothing has really looked.
+/// </summary>
+public sealed class CrashCheckTests
+{
+    [Fact]
+    public void The_check_after_a_kill_passes_a_sound_profile_and_names_each_kind_of_spoiling()
+    {
+        var pack = PackLocator.Find();
+        var packFiles = CrashPublished.PackHashes(pack);
+        var root = Path.Combine(Path.GetTempPath(), "sorvell-crashcheck-" + Guid.NewGuid().ToString("N")[..8]);
+        var made = Path.Combine(root, "made");
+        try
+        {
+            var paths = new WorldPaths(Path.Combine(made, "data"), Path.Combine(made, "cache"), Path.Combine(made, "temp"));
+            using (var game = Sorvell.Pilot.Pilot.Start(new PilotOptions { Paths = paths, Client = new ClientOptions { ContentDir = pack } }))
+                game.Until("はじめる").Wait(2);
+            var cached = Directory.EnumerateFiles(paths.Cache, "*", SearchOption.AllDirectories)
+                .Where(f => !f.Contains(Path.DirectorySeparatorChar + "logs" + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(cached);
+
+            var seen = new CrashPublished.Seen();
+            Assert.Null(CrashPublished.Check(made, seen, packFiles));
+            Assert.NotNull(seen.DeviceId);
+
+            var spoilings = new (string Said, Action<string> Spoil)[]
+            {
+                ("not whole", dir => Cut(Path.Combine(dir, Path.GetRelativePath(made, cached[0])))),
+                ("sandbox's database", dir =>
+                {
+                    Directory.CreateDirectory(Path.Combine(dir, "data", "sandbox"));
+                    File.WriteAllText(Path.Combine(dir, "data", "sandbox", "accounts.db"), "SQLite format 3\0 and then nothing a database holds");
+                }),
+                ("set aside as damaged", dir => File.WriteAllText(Path.Combine(dir, "data", "preferences.json.damaged-1"), "{")),
+                ("key is gone", dir => File.Delete(Path.Combine(dir, "data", Vantor.Transport.KeyResource.ProfileFileName))),
+                ("device id changed", dir =>
+                {
+                    using var profile = Sorvell.Desktop.Profile.Open(dir, out _)!;
+                    using var world = new World(new WorldOptions { Paths = profile.Paths });
+                    using var entered = World.Enter(world);
+                    Vantor.Transport.KeyResource.Load(world, keyFile: null);
+                    Sorvell.Engine.Storage.Preferences.Of(world).SetString("device_id", "0123456789abcdef");
+                    Sorvell.Engine.Storage.Preferences.Of(world).Save();
+                }),
+            };
+            foreach (var (said, spoil) in spoilings)
+            {
+                var copy = Path.Combine(root, "case-" + said.Replace(' ', '-'));
+                Damage.CopyTree(made, copy);
+                spoil(copy);
+                var found = CrashPublished.Check(copy, seen, packFiles);
+                Assert.True(found?.Contains(said, StringComparison.Ordinal) == true, $"{said}: the check said {found ?? "nothing"}");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static void Cut(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+    }
+}
