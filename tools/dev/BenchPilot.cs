@@ -86,6 +86,9 @@ public static class BenchPilot
             ReadTimed(game, Open(stories[0]), 100, log, clicks, waiting);
             figures.Print($"frame.story.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
             figures.Print($"frame.story.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            // A single slow frame is a hitch a reader sees, however rare: the tail beside the percentile.
+            figures.Print($"frame.story.{w}x{h}.p99_9_ms", BenchFigures.Percentile(log.Costs, 0.999), null, " ms");
+            figures.Print($"frame.story.{w}x{h}.max_ms", log.Costs.Max(), null, " ms", $"{log.Costs.Count} frames");
             figures.Print($"frame.story.{w}x{h}.drawn_p99_ms", BenchFigures.Percentile(log.DrawnCosts, 0.99), null, " ms", $"{log.DrawnCosts.Count} of {log.Costs.Count} frames drew");
             log.PrintSlowest(figures, $"frame.story.{w}x{h}", 8);
             if (w != 1136) continue;
