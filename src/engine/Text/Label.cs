@@ -61,6 +61,20 @@ public class Label : Graphic
         set { if (_maxVisible != value) { _maxVisible = value; Invalidate(); } }
     }
 
+    /// <summary>
+    /// Sets out texts this label is to show later off the main thread, in its format: the fonts that characters the
+    /// first family lacks fall back to are looked up (the system's font configuration takes ten milliseconds and more
+    /// for one) and every character is measured at its size, so that the frame that first shows one of them finds all
+    /// of it known. For the lines and names of a story, known when its script arrives.
+    /// </summary>
+    public void PrepareAhead(IEnumerable<string?> texts)
+    {
+        var all = string.Join("\n", texts.Where(t => !string.IsNullOrEmpty(t)).Distinct(StringComparer.Ordinal));
+        if (all.Length == 0 || World.CurrentOrNull is not { } world) return;
+        var (format, tags) = (_format, _richText);
+        BackgroundWork.Of(world).Track(Task.Run(() => TextLayout.Build(all, format, float.PositiveInfinity, tags).CharacterCount));
+    }
+
     /// <summary>The text as the reader sees it, tags removed.</summary>
     public string VisibleText => _richText ? Engine.RichText.Strip(_text) : _text;
 
