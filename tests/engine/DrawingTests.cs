@@ -321,7 +321,8 @@ public class DrawingTests
         using var direct = Draw(w, renderer);
         first.Destroy();
 
-        // The first of the name is painted into its picture at once; each later one only copies it in.
+        // The first of the name draws itself, as any box, while its picture is painted off the main thread; each later
+        // one copies the picture in from its first frame, however long it was left unseen.
         var made = renderer.Copies.Made;
         for (var round = 0; round < 3; round++)
         {
@@ -331,9 +332,9 @@ public class DrawingTests
             var (d, g) = (direct.Bytes, shown.Bytes);
             var where = Enumerable.Range(0, d.Length).Where(i => Math.Abs(d[i] - g[i]) > 2).ToList();
             Assert.True(where.Count == 0, $"round {round}: {where.Count} bytes of the shared picture differ, at {string.Join(" ", where.Take(6).Select(i => $"{i / 4 % 1136},{i / 4 / 1136}:{d[i]}/{g[i]}"))}");
-            Assert.Equal(made + 1, renderer.Copies.Made);
+            Assert.Equal(round == 0 ? made : made + 1, renderer.Copies.Made);
+            Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(w.World).Count == 0, TimeSpan.FromSeconds(10)));
             box.Destroy();
-            // Left unseen for longer than any other copy is kept, it stays.
             using var small = new SKBitmap(8, 8);
             using var elsewhere = new SKCanvas(small);
             for (var i = 0; i < renderer.Copies.DropAfterRenders + 5; i++) renderer.Render(elsewhere, Viewport.For(1136, 640));

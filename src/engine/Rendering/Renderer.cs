@@ -38,6 +38,7 @@ public sealed partial class Renderer : IDisposable
     public Renderer(FrameLoop loop)
     {
         _loop = loop;
+        Copies.Working = painting => BackgroundWork.Of(loop.World).Track(painting);
         // The sorted list is only for the call that asked for it: kept, it would hold a closed screen's canvas, and
         // everything under it, for as long as nothing is drawn.
         loop.FrameEnded += () =>
