@@ -94,7 +94,7 @@ public class PaintAheadTests
     }
 
     /// <summary>
-    /// A screen of its own canvas (a ground, a see-through box, a picture shown smaller than its pixels, a counted mark)
+    /// A screen of its own canvas (a ground, a see-through box, a picture shown smaller than its pixels, turned cards, a counted mark)
     /// under a cover in front: an overlay, opaque, on a canvas of greater depth.
     /// </summary>
     sealed class Covered : IDisposable
@@ -125,6 +125,13 @@ public class PaintAheadTests
                 _texture = Texture.FromRgba(pixels.GetPixelSpan(), 400, 300, name: "dots");
             }
             screen.AddChild(new Picture(new Sprite(_texture), "dots")).Place(640.4f, 120.3f, 211, 157);
+            // Two turned cards, each drawn from a copy of its own that turns with it.
+            foreach (var (colour, turn, x) in new[] { ("#3fb8c0", 8f, 120f), ("#f3c66b", -12f, 860f) })
+            {
+                var card = screen.AddChild(new Node("card") { CacheMovingDrawing = true, Rotation = turn });
+                card.Place(x, 380, 180, 120);
+                card.AddChild(new Box("face") { Color = Color.Hex(colour), Radius = 14, BorderWidth = 3, BorderColor = Color.Hex("#1c1d4a") }).Fill();
+            }
             screen.AddChild(Mark).Place(0, 0, 10, 10);
             Cover = World.Scene.Add(new Canvas("cover") { Depth = 10 });
             Cover.AddChild(new Box("night") { Color = Color.Hex("#1c1d4a") }).Fill();
