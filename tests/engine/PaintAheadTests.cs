@@ -10,23 +10,50 @@ public class PaintAheadTests
         protected internal override void Draw(DrawContext context) => Draws++;
     }
 
-    /// <summary>
-    /// A screen hidden while it loads, under a title that shows meanwhile: its ground (a gradient, a see-through box and a
-    /// counted mark) is cached.
-    /// </summary>
-    sealed class Screens : IDisposable
+    /// <summary>A world drawn whole by a renderer of its own into one picture of the small size.</summary>
+    abstract class Stage : IDisposable
     {
         public readonly TestWorld World = new();
-        public readonly Node Screen;
-        public readonly Node Ground;
-        public readonly Box Spot;
         public readonly Counted Mark = new("mark");
         public readonly Renderer Renderer;
         readonly SKBitmap _picture = new(new SKImageInfo(1136, 640, Texture.PixelLayout, SKAlphaType.Premul));
 
+        protected Stage() => Renderer = new Renderer(World.Loop);
+
+        public SKBitmap Draw()
+        {
+            using (var canvas = new SKCanvas(_picture)) Renderer.Render(canvas, Viewport.For(1136, 640));
+            World.Loop.MarkDrawn();
+            return _picture;
+        }
+
+        /// <summary>A frame, then its drawing.</summary>
+        public SKBitmap Frame()
+        {
+            World.Frames();
+            return Draw();
+        }
+
+        public virtual void Dispose()
+        {
+            _picture.Dispose();
+            Renderer.Dispose();
+            World.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A screen hidden while it loads, under a title that shows meanwhile: its ground (a gradient, a see-through box and a
+    /// counted mark) is cached.
+    /// </summary>
+    sealed class Screens : Stage
+    {
+        public readonly Node Screen;
+        public readonly Node Ground;
+        public readonly Box Spot;
+
         public Screens()
         {
-            Renderer = new Renderer(World.Loop);
             World.Canvas.AddChild(new Box("title") { Color = Color.Hex("#20204a") }).Fill();
             Screen = World.Canvas.AddChild(new Node("screen")).Fill();
             Ground = Screen.AddChild(new Node("ground") { CacheDrawing = true }).Fill();
@@ -39,20 +66,6 @@ public class PaintAheadTests
             Screen.Active = false;
             World.Frames();
             Draw();
-        }
-
-        public SKBitmap Draw()
-        {
-            using (var canvas = new SKCanvas(_picture)) Renderer.Render(canvas, Viewport.For(1136, 640));
-            World.Loop.MarkDrawn();
-            return _picture;
-        }
-
-        public void Dispose()
-        {
-            _picture.Dispose();
-            Renderer.Dispose();
-            World.Dispose();
         }
     }
 
@@ -97,19 +110,14 @@ public class PaintAheadTests
     /// A screen of its own canvas (a ground, a see-through box, a picture shown smaller than its pixels, turned cards, a counted mark)
     /// under a cover in front: an overlay, opaque, on a canvas of greater depth.
     /// </summary>
-    sealed class Covered : IDisposable
+    sealed class Covered : Stage
     {
-        public readonly TestWorld World = new();
         public readonly Canvas Cover;
         public readonly Box Spot;
-        public readonly Counted Mark = new("mark");
-        public readonly Renderer Renderer;
         readonly Texture _texture;
-        readonly SKBitmap _picture = new(new SKImageInfo(1136, 640, Texture.PixelLayout, SKAlphaType.Premul));
 
         public Covered()
         {
-            Renderer = new Renderer(World.Loop);
             var screen = World.Canvas;
             screen.AddChild(new Box("dusk") { Gradient = new Gradient(90, Color.Hex("#343a73"), Color.Hex("#f3c66b"), Color.Hex("#1c1d4a")) }).Fill();
             Spot = screen.AddChild(new Box("spot") { Color = Color.Hex("#de4f78").WithAlpha(0.6f), Radius = 30 });
@@ -136,23 +144,13 @@ public class PaintAheadTests
             Cover = World.Scene.Add(new Canvas("cover") { Depth = 10 });
             Cover.AddChild(new Box("night") { Color = Color.Hex("#1c1d4a") }).Fill();
             World.Frames(2);
-            Draw();
+            Frame();
         }
 
-        public SKBitmap Draw()
+        public override void Dispose()
         {
-            World.Frames();
-            using (var canvas = new SKCanvas(_picture)) Renderer.Render(canvas, Viewport.For(1136, 640));
-            World.Loop.MarkDrawn();
-            return _picture;
-        }
-
-        public void Dispose()
-        {
-            _picture.Dispose();
-            Renderer.Dispose();
+            base.Dispose();
             _texture.Dispose();
-            World.Dispose();
         }
     }
 
@@ -165,14 +163,14 @@ public class PaintAheadTests
         {
             using var _ = World.Enter(s.World.World);
             if (s == ahead) s.World.Canvas.PaintAheadOnce();
-            s.Draw();
+            s.Frame();
             Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(s.World.World).Count == 0, TimeSpan.FromSeconds(10)));
             s.Cover.Active = false;
         }
         var made = ahead.Renderer.Copies.Made;
         SKBitmap shown, drawn;
-        using (World.Enter(ahead.World.World)) shown = ahead.Draw();
-        using (World.Enter(plain.World.World)) drawn = plain.Draw();
+        using (World.Enter(ahead.World.World)) shown = ahead.Frame();
+        using (World.Enter(plain.World.World)) drawn = plain.Frame();
         // One copy shown: not a node drawn, not a scaled copy made, and the pixels of drawing them, to a level or two.
         Assert.Equal(1, ahead.Mark.Draws);
         Assert.Equal(made, ahead.Renderer.Copies.Made);
@@ -185,13 +183,13 @@ public class PaintAheadTests
         {
             // Still, it stays the copy.
             ahead.World.Loop.InvalidateAll();
-            ahead.Draw();
+            ahead.Frame();
             Assert.Equal(1, ahead.Mark.Draws);
             // Changed, it is let go for good and the screen draws as any other.
             ahead.Spot.Color = Color.Hex("#3fb8c0");
-            ahead.Draw();
+            ahead.Frame();
             ahead.World.Loop.InvalidateAll();
-            ahead.Draw();
+            ahead.Frame();
             Assert.Equal(3, ahead.Mark.Draws);
         }
     }
