@@ -71,8 +71,34 @@ public class Label : Graphic
     {
         var all = string.Join("\n", texts.Where(t => !string.IsNullOrEmpty(t)).Distinct(StringComparer.Ordinal));
         if (all.Length == 0 || World.CurrentOrNull is not { } world) return;
-        var (format, tags) = (_format, _richText);
-        BackgroundWork.Of(world).Track(Task.Run(() => TextLayout.Build(all, format, float.PositiveInfinity, tags).CharacterCount));
+        // Set out at the screen's density as the renderer last drew it (one before any drawing).
+        var (format, tags, scale) = (_format, _richText, world.Find<Renderer>()?.PixelsPerUnit ?? 1f);
+        BackgroundWork.Of(world).Track(Task.Run(() =>
+        {
+            var layout = TextLayout.Build(all, format, float.PositiveInfinity, tags);
+            RenderGlyphs(layout, scale);
+            return layout.CharacterCount;
+        }));
+    }
+
+    /// <summary>
+    /// Renders each character of the layout once, at its font and size on a screen of <paramref name="scale"/>, into a
+    /// scratch picture: the font file's outlines are read in (a first glyph from a large family can wait for the disk)
+    /// and the drawing library keeps the glyphs it rendered, so that the frame that shows them only copies them.
+    /// </summary>
+    static void RenderGlyphs(TextLayout layout, float scale)
+    {
+        using var scratch = new SKBitmap(new SKImageInfo(256, 256, Texture.PixelLayout, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(scratch);
+        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        canvas.Scale(scale);
+        var seen = new HashSet<(SKTypeface, float, bool, string)>();
+        foreach (var line in layout.Lines)
+            foreach (var g in line.Glyphs)
+            {
+                if (g.Text.Length == 0 || g.Text == "\n" || LineBreaking.IsSpace(g.Text) || !seen.Add((g.Typeface, g.Size, g.FakeBold, g.Text))) continue;
+                canvas.DrawText(g.Text, 4, g.Size * 1.2f, SKTextAlign.Left, FontFor(g.Typeface, g.Size, g.FakeBold), paint);
+            }
     }
 
     /// <summary>The text as the reader sees it, tags removed.</summary>
