@@ -352,6 +352,35 @@ public class DrawingTests
         Assert.True(Worst(direct, bordered) > 100, "the border shows");
     }
 
+    [Fact]
+    public void A_shared_look_painted_ahead_in_a_hidden_canvas_is_what_the_first_box_of_its_name_shows()
+    {
+        using var w = new TestWorld();
+        static Box Backdrop() => new("Night") { Gradient = new Gradient(90, Color.Hex("#4b3a8f"), Color.Hex("#2b2f6e"), Color.Hex("#1c1d4a")), Radius = 0, SharedLook = "ahead" };
+        using var renderer = new Renderer(w.Loop);
+        var plain = w.Canvas.AddChild(new Box("plain") { Gradient = new Gradient(90, Color.Hex("#4b3a8f"), Color.Hex("#2b2f6e"), Color.Hex("#1c1d4a")) });
+        plain.Fill();
+        using var direct = Draw(w, renderer);
+        plain.Destroy();
+
+        var hidden = w.Scene.Add(new Canvas("hidden") { Visible = false });
+        var early = hidden.AddChild(Backdrop());
+        early.Fill();
+        ((Box)early).PaintSharedLookAhead();
+        using (Draw(w, renderer)) { }
+        Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(w.World).Count == 0, TimeSpan.FromSeconds(10)));
+        hidden.Destroy();
+
+        var made = renderer.Copies.Made;
+        var shown = w.Canvas.AddChild(Backdrop());
+        shown.Fill();
+        using var first = Draw(w, renderer);
+        // Copied in: taken from the worker, nothing more painted.
+        Assert.Equal(made + 1, renderer.Copies.Made);
+        Assert.Equal(0, BackgroundWork.Of(w.World).Count);
+        Assert.True(Worst(direct, first) <= 2, $"the picture painted ahead differs by {Worst(direct, first)}");
+    }
+
     static int Worst(SKBitmap a, SKBitmap b)
     {
         var x = a.Bytes;

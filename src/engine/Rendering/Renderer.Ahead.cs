@@ -28,7 +28,9 @@ public sealed partial class Renderer
         for (var i = 0; i < requests.Count; i++)
         {
             var node = requests[i];
-            if (node.IsAlive && (node.CacheDrawing || node.CopiedOnce) && CanvasOf(node) is { } canvas) PaintAhead(node, canvas, viewport);
+            if (!node.IsAlive || CanvasOf(node) is not { } canvas) continue;
+            if (node.CacheDrawing || node.CopiedOnce) PaintAhead(node, canvas, viewport);
+            else if (node is Box box) PaintSharedLook(box, canvas, viewport);
         }
         requests.Clear();
     }
@@ -39,6 +41,18 @@ public sealed partial class Renderer
         for (var n = node.Parent; n != null; n = n.Parent)
             if (n is Canvas canvas) return canvas;
         return null;
+    }
+
+    void PaintSharedLook(Box box, Canvas canvas, Viewport viewport)
+    {
+        Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+        var rect = box.Rect;
+        // As the box's drawing is set in the frame: its rectangle's top-left, Y down, to the device.
+        // Grouped as the frame groups them, so that the place comes out the same to the last bit.
+        var worldToDevice = canvasInverse * CanvasToDevice(canvas, viewport);
+        var nodeToDevice = box.WorldMatrix * worldToDevice;
+        var local = new Matrix3x2(1, 0, 0, -1, rect.X, rect.YMax) * nodeToDevice;
+        box.PaintSharedLook(Copies, ToSkia(local));
     }
 
     void PaintAhead(Node node, Canvas canvas, Viewport viewport)

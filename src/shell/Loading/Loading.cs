@@ -46,8 +46,16 @@ public sealed class Loading
     /// <summary>The overlay's canvas while one stands.</summary>
     public Node? View => _viewInstance is { IsAlive: true } ? _viewInstance : null;
 
+    bool _fullScreenPrepared;
+
     void ShowView(LoadingViewType viewType)
     {
+        // The first overlay of a run, a small one as a rule, has the full-screen look's backdrop painted for later.
+        if (!_fullScreenPrepared)
+        {
+            _fullScreenPrepared = true;
+            if (viewType != LoadingViewType.FullScreen) LoadingViews.PrepareFullScreen(FrameLoop.Current.Scenes.Persistent);
+        }
         if (_viewInstance is not { IsAlive: true } || _currentLoadingViewType < viewType)
         {
             _viewInstance?.Destroy();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Shell.Animation;
@@ -23,7 +24,7 @@ static class LoadingViews
                 break;
             case Loading.LoadingViewType.FullScreen:
                 canvas.Add(
-                    new Box("Night") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night), Decorate = Skin.Waves.Pattern(18, 0.06f), SharedLook = "loading.night" }.Fill(),
+                    Night().Fill(),
                     new BuiltinPicture("images/title/logo.hd.png", 2f, "Logo") { PreserveAspect = true }.At(0.5f, 0.5f, 0, 40).Sized(464, 184),
                     new Label("ソルヴェル", new TextFormat { Size = 18, Weight = 800, Color = ShellKit.Gold, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").At(0.5f, 0.5f, 0, -70).Sized(300, 28),
                     PackedAnimationView.Builtin(FullScreenAnimation, () => Indicator().At(1, 0, 0, 0), "Indicator", unscaled: true).At(1, 0, -24, 24).Sized(196, 96));
@@ -33,6 +34,31 @@ static class LoadingViews
         canvas.Active = false;
         canvas.Attach(new AnimationStarter());
         return canvas;
+    }
+
+    /// <summary>The full-screen look's painted night, one picture of it kept per size (see <see cref="PrepareFullScreen"/>).</summary>
+    static Box Night() => new("Night") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night), Decorate = Skin.Waves.Pattern(18, 0.06f), SharedLook = "loading.night" };
+
+    /// <summary>
+    /// Has the full-screen look's night painted off the main thread, in a canvas of its place that shows nothing and
+    /// is gone once it is taken, so that the first full-screen overlay copies it in rather than drawing it in its frame.
+    /// </summary>
+    public static void PrepareFullScreen(Scene scene)
+    {
+        var canvas = new Canvas("PreparedBackdrop") { Depth = Loading.Depth, Visible = false, BlocksInput = false };
+        var night = Night();
+        night.RaycastTarget = false;
+        canvas.Add(night.Fill());
+        scene.Add(canvas);
+        night.PaintSharedLookAhead();
+        // Kept until the renderer has taken it, which waits for the first frame drawn, or for a minute at most.
+        var until = canvas.World.Time.UnscaledTime + 60;
+        canvas.StartRoutine(Leave());
+        IEnumerator Leave()
+        {
+            yield return Wait.Until(() => canvas.World.Find<Renderer>()?.Copies.HasNamed(night.SharedLook!) == true || canvas.World.Time.UnscaledTime > until);
+            canvas.Destroy();
+        }
     }
 
     /// <summary>The built-in animations of the two visible looks.</summary>
