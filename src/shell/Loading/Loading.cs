@@ -47,14 +47,21 @@ public sealed class Loading
     public Node? View => _viewInstance is { IsAlive: true } ? _viewInstance : null;
 
     bool _fullScreenPrepared;
+    Node? _preparing;
 
     void ShowView(LoadingViewType viewType)
     {
-        // The first overlay of a run, a small one as a rule, has the full-screen look's backdrop painted for later.
+        // The first overlay of a run, a small one as a rule, has the full-screen look's backdrop painted for later; a later
+        // one, in a frame that changes anyway, lets go of the canvas it was painted from.
         if (!_fullScreenPrepared)
         {
             _fullScreenPrepared = true;
-            if (viewType != LoadingViewType.FullScreen) LoadingViews.PrepareFullScreen(FrameLoop.Current.Scenes.Persistent);
+            if (viewType != LoadingViewType.FullScreen) _preparing = LoadingViews.PrepareFullScreen(FrameLoop.Current.Scenes.Persistent);
+        }
+        else if (_preparing != null && (viewType == LoadingViewType.FullScreen || LoadingViews.Prepared(World.Current)))
+        {
+            _preparing.Destroy();
+            _preparing = null;
         }
         if (_viewInstance is not { IsAlive: true } || _currentLoadingViewType < viewType)
         {

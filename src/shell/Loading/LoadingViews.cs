@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Shell.Animation;
@@ -37,13 +36,14 @@ static class LoadingViews
     }
 
     /// <summary>The full-screen look's painted night, one picture of it kept per size (see <see cref="PrepareFullScreen"/>).</summary>
-    static Box Night() => new("Night") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night), Decorate = Skin.Waves.Pattern(18, 0.06f), SharedLook = "loading.night" };
+    static Box Night() => new("Night") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night), Decorate = Skin.Waves.Pattern(18, 0.06f), SharedLook = NightLook };
 
     /// <summary>
-    /// Has the full-screen look's night painted off the main thread, in a canvas of its place that shows nothing and
-    /// is gone once it is taken, so that the first full-screen overlay copies it in rather than drawing it in its frame.
+    /// Has the full-screen look's night painted off the main thread, in a canvas of its place that shows nothing, so that
+    /// the first full-screen overlay copies it in rather than drawing it in its frame. The renderer takes it at the end of
+    /// the first frame it draws; the canvas is to be let go then (see <see cref="Prepared"/>), in a frame that changes anyway.
     /// </summary>
-    public static void PrepareFullScreen(Scene scene)
+    public static Canvas PrepareFullScreen(Scene scene)
     {
         var canvas = new Canvas("PreparedBackdrop") { Depth = Loading.Depth, Visible = false, BlocksInput = false };
         var night = Night();
@@ -51,15 +51,13 @@ static class LoadingViews
         canvas.Add(night.Fill());
         scene.Add(canvas);
         night.PaintSharedLookAhead();
-        // Kept until the renderer has taken it, which waits for the first frame drawn, or for a minute at most.
-        var until = canvas.World.Time.UnscaledTime + 60;
-        canvas.StartRoutine(Leave());
-        IEnumerator Leave()
-        {
-            yield return Wait.Until(() => canvas.World.Find<Renderer>()?.Copies.HasNamed(night.SharedLook!) == true || canvas.World.Time.UnscaledTime > until);
-            canvas.Destroy();
-        }
+        return canvas;
     }
+
+    /// <summary>Whether the night of <see cref="PrepareFullScreen"/> has been taken by the renderer (or is being painted).</summary>
+    public static bool Prepared(World world) => world.Find<Renderer>()?.Copies.HasNamed(NightLook) == true;
+
+    const string NightLook = "loading.night";
 
     /// <summary>The built-in animations of the two visible looks.</summary>
     public const string DefaultAnimation = "Animations/Prefabs/Loading2";
