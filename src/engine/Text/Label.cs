@@ -64,8 +64,8 @@ public class Label : Graphic
     /// <summary>
     /// Sets out texts this label is to show later off the main thread, in its format: the fonts that characters the
     /// first family lacks fall back to are looked up (the system's font configuration takes ten milliseconds and more
-    /// for one) and every character is measured at its size, so that the frame that first shows one of them finds all
-    /// of it known. For the lines and names of a story, known when its script arrives.
+    /// for one), and every character is measured and rendered once at its size, so that the frame that first shows one
+    /// of them finds all of it known. For the lines and names of a story, known when its script arrives.
     /// </summary>
     public void PrepareAhead(IEnumerable<string?> texts)
     {
