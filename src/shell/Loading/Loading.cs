@@ -51,14 +51,15 @@ public sealed class Loading
 
     void ShowView(LoadingViewType viewType)
     {
-        // The first overlay of a run, a small one as a rule, has the full-screen look's backdrop painted for later; a later
-        // one, in a frame that changes anyway, lets go of the canvas it was painted from.
+        // The first overlay of a run, a small one as a rule, has the full-screen look's backdrop painted for later; the
+        // first one shown after the renderer took it (which waits for a frame drawn), in a frame that changes anyway,
+        // lets go of the canvas it was painted from.
         if (!_fullScreenPrepared)
         {
             _fullScreenPrepared = true;
             if (viewType != LoadingViewType.FullScreen) _preparing = LoadingViews.PrepareFullScreen(FrameLoop.Current.Scenes.Persistent);
         }
-        else if (_preparing != null && (viewType == LoadingViewType.FullScreen || LoadingViews.Prepared(World.Current)))
+        else if (_preparing != null && LoadingViews.Prepared(World.Current))
         {
             _preparing.Destroy();
             _preparing = null;
