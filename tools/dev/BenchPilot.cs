@@ -80,11 +80,7 @@ public static class BenchPilot
     static string Seen(Pilot.Pilot game) => string.Join("\n", game.Texts());
 
     /// <summary>
-<<<<<<< HEAD
-    /// Reads stories by taps: the first as a reader would, for the frame costs: every frame from the moment it is opened
-=======
-    /// First the allocation of a frame of the archive at rest. Then reads stories by taps: the first as a reader would, opened from the archive as its rows open stories, for the frame costs: every frame from the moment it is opened
->>>>>>> 44ad992 (Bench: the timed story opens from the archive and returns to it as a player's does, with its opening's and closing's slowest frames; a turned card recorded for painting ahead keeps pixels of its own)
+    /// Reads stories by taps: the first as a reader would, opened from the archive as its rows open stories, for the frame costs: every frame from the moment it is opened
     /// over the archive (the archive giving way, the title card) to its close and the archive again is timed; each line
     /// is let finish and waited on, and at each line the time from a tap to the first frame that shows a change is taken
     /// (half a frame's wait for the frame to begin, the frames before, and the changing frame's cost), with now and then
