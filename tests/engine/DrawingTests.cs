@@ -298,6 +298,89 @@ public class DrawingTests
         Assert.Equal(2, renderer.Copies.Count);
     }
 
+    [Fact]
+    public void A_backdrop_built_anew_with_a_shared_look_copies_in_the_picture_its_forerunner_left_from_its_first_frame()
+    {
+        using var w = new TestWorld();
+        Box Backdrop(string? shared) => new("Night")
+        {
+            Gradient = new Gradient(90, Color.Hex("#4b3a8f"), Color.Hex("#2b2f6e"), Color.Hex("#1c1d4a")),
+            Decorate = (canvas, rr, alpha) =>
+            {
+                using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = SKColors.White.WithAlpha((byte)(90 * alpha)) };
+                canvas.Save();
+                canvas.ClipRoundRect(rr, antialias: true);
+                for (var x = 0f; x < rr.Rect.Width; x += 37) canvas.DrawCircle(rr.Rect.Left + x, rr.Rect.MidY, 30, paint);
+                canvas.Restore();
+            },
+            SharedLook = shared,
+        };
+        using var renderer = new Renderer(w.Loop);
+        var first = w.Canvas.AddChild(Backdrop(null));
+        first.Fill();
+        using var direct = Draw(w, renderer);
+        first.Destroy();
+
+        // The first of the name draws itself, as any box, while its picture is painted off the main thread; each later
+        // one copies the picture in from its first frame, however long it was left unseen.
+        var made = renderer.Copies.Made;
+        for (var round = 0; round < 3; round++)
+        {
+            var box = w.Canvas.AddChild(Backdrop("night"));
+            box.Fill();
+            using var shown = Draw(w, renderer);
+            var (d, g) = (direct.Bytes, shown.Bytes);
+            var where = Enumerable.Range(0, d.Length).Where(i => Math.Abs(d[i] - g[i]) > 2).ToList();
+            Assert.True(where.Count == 0, $"round {round}: {where.Count} bytes of the shared picture differ, at {string.Join(" ", where.Take(6).Select(i => $"{i / 4 % 1136},{i / 4 / 1136}:{d[i]}/{g[i]}"))}");
+            Assert.Equal(round == 0 ? made : made + 1, renderer.Copies.Made);
+            Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(w.World).Count == 0, TimeSpan.FromSeconds(10)));
+            box.Destroy();
+            using var small = new SKBitmap(8, 8);
+            using var elsewhere = new SKCanvas(small);
+            for (var i = 0; i < renderer.Copies.DropAfterRenders + 5; i++) renderer.Render(elsewhere, Viewport.For(1136, 640));
+        }
+        // One picture for the name, of the screen's size and the edge of a pixel round it.
+        Assert.Equal(1, renderer.Copies.Named.Count);
+        Assert.InRange(renderer.Copies.Named.Bytes, 1136L * 640 * 4, 1140L * 644 * 4);
+
+        // One built otherwise no longer matches the picture: it shows its own look.
+        var other = w.Canvas.AddChild(Backdrop("night"));
+        other.Fill();
+        ((Box)other).BorderWidth = 12;
+        ((Box)other).BorderColor = Color.Hex("#f3c66b");
+        using var bordered = Draw(w, renderer);
+        Assert.True(Worst(direct, bordered) > 100, "the border shows");
+    }
+
+    [Fact]
+    public void A_shared_look_painted_ahead_in_a_hidden_canvas_is_what_the_first_box_of_its_name_shows()
+    {
+        using var w = new TestWorld();
+        static Box Backdrop() => new("Night") { Gradient = new Gradient(90, Color.Hex("#4b3a8f"), Color.Hex("#2b2f6e"), Color.Hex("#1c1d4a")), Radius = 0, SharedLook = "ahead" };
+        using var renderer = new Renderer(w.Loop);
+        var plain = w.Canvas.AddChild(new Box("plain") { Gradient = new Gradient(90, Color.Hex("#4b3a8f"), Color.Hex("#2b2f6e"), Color.Hex("#1c1d4a")) });
+        plain.Fill();
+        using var direct = Draw(w, renderer);
+        plain.Destroy();
+
+        var hidden = w.Scene.Add(new Canvas("hidden") { Visible = false });
+        var early = hidden.AddChild(Backdrop());
+        early.Fill();
+        ((Box)early).PaintSharedLookAhead();
+        using (Draw(w, renderer)) { }
+        Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(w.World).Count == 0, TimeSpan.FromSeconds(10)));
+        hidden.Destroy();
+
+        var made = renderer.Copies.Made;
+        var shown = w.Canvas.AddChild(Backdrop());
+        shown.Fill();
+        using var first = Draw(w, renderer);
+        // Copied in: taken from the worker, nothing more painted.
+        Assert.Equal(made + 1, renderer.Copies.Made);
+        Assert.Equal(0, BackgroundWork.Of(w.World).Count);
+        Assert.True(Worst(direct, first) <= 2, $"the picture painted ahead differs by {Worst(direct, first)}");
+    }
+
     static int Worst(SKBitmap a, SKBitmap b)
     {
         var x = a.Bytes;

@@ -10,23 +10,50 @@ public class PaintAheadTests
         protected internal override void Draw(DrawContext context) => Draws++;
     }
 
-    /// <summary>
-    /// A screen hidden while it loads, under a title that shows meanwhile: its ground (a gradient, a see-through box and a
-    /// counted mark) is cached.
-    /// </summary>
-    sealed class Screens : IDisposable
+    /// <summary>A world drawn whole by a renderer of its own into one picture of the small size.</summary>
+    abstract class Stage : IDisposable
     {
         public readonly TestWorld World = new();
-        public readonly Node Screen;
-        public readonly Node Ground;
-        public readonly Box Spot;
         public readonly Counted Mark = new("mark");
         public readonly Renderer Renderer;
         readonly SKBitmap _picture = new(new SKImageInfo(1136, 640, Texture.PixelLayout, SKAlphaType.Premul));
 
+        protected Stage() => Renderer = new Renderer(World.Loop);
+
+        public SKBitmap Draw()
+        {
+            using (var canvas = new SKCanvas(_picture)) Renderer.Render(canvas, Viewport.For(1136, 640));
+            World.Loop.MarkDrawn();
+            return _picture;
+        }
+
+        /// <summary>A frame, then its drawing.</summary>
+        public SKBitmap Frame()
+        {
+            World.Frames();
+            return Draw();
+        }
+
+        public virtual void Dispose()
+        {
+            _picture.Dispose();
+            Renderer.Dispose();
+            World.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A screen hidden while it loads, under a title that shows meanwhile: its ground (a gradient, a see-through box and a
+    /// counted mark) is cached.
+    /// </summary>
+    sealed class Screens : Stage
+    {
+        public readonly Node Screen;
+        public readonly Node Ground;
+        public readonly Box Spot;
+
         public Screens()
         {
-            Renderer = new Renderer(World.Loop);
             World.Canvas.AddChild(new Box("title") { Color = Color.Hex("#20204a") }).Fill();
             Screen = World.Canvas.AddChild(new Node("screen")).Fill();
             Ground = Screen.AddChild(new Node("ground") { CacheDrawing = true }).Fill();
@@ -39,20 +66,6 @@ public class PaintAheadTests
             Screen.Active = false;
             World.Frames();
             Draw();
-        }
-
-        public SKBitmap Draw()
-        {
-            using (var canvas = new SKCanvas(_picture)) Renderer.Render(canvas, Viewport.For(1136, 640));
-            World.Loop.MarkDrawn();
-            return _picture;
-        }
-
-        public void Dispose()
-        {
-            _picture.Dispose();
-            Renderer.Dispose();
-            World.Dispose();
         }
     }
 
@@ -91,5 +104,93 @@ public class PaintAheadTests
             ahead.Draw();
         }
         Assert.Equal(draws, ahead.Mark.Draws);
+    }
+
+    /// <summary>
+    /// A screen of its own canvas (a ground, a see-through box, a picture shown smaller than its pixels, turned cards, a counted mark)
+    /// under a cover in front: an overlay, opaque, on a canvas of greater depth.
+    /// </summary>
+    sealed class Covered : Stage
+    {
+        public readonly Canvas Cover;
+        public readonly Box Spot;
+        readonly Texture _texture;
+
+        public Covered()
+        {
+            var screen = World.Canvas;
+            screen.AddChild(new Box("dusk") { Gradient = new Gradient(90, Color.Hex("#343a73"), Color.Hex("#f3c66b"), Color.Hex("#1c1d4a")) }).Fill();
+            Spot = screen.AddChild(new Box("spot") { Color = Color.Hex("#de4f78").WithAlpha(0.6f), Radius = 30 });
+            Spot.Place(200, 200, 300, 160);
+            using (var pixels = new SKBitmap(new SKImageInfo(400, 300, SKColorType.Rgba8888, SKAlphaType.Premul)))
+            {
+                using (var c = new SKCanvas(pixels))
+                {
+                    c.Clear(SKColors.White);
+                    using var ink = new SKPaint { Color = SKColors.SeaGreen, IsAntialias = true };
+                    for (var x = 0; x < 400; x += 24) c.DrawCircle(x, 150, 11, ink);
+                }
+                _texture = Texture.FromRgba(pixels.GetPixelSpan(), 400, 300, name: "dots");
+            }
+            screen.AddChild(new Picture(new Sprite(_texture), "dots")).Place(640.4f, 120.3f, 211, 157);
+            // Two turned cards, each drawn from a copy of its own that turns with it.
+            foreach (var (colour, turn, x) in new[] { ("#3fb8c0", 8f, 120f), ("#f3c66b", -12f, 860f) })
+            {
+                var card = screen.AddChild(new Node("card") { CacheMovingDrawing = true, Rotation = turn });
+                card.Place(x, 380, 180, 120);
+                card.AddChild(new Box("face") { Color = Color.Hex(colour), Radius = 14, BorderWidth = 3, BorderColor = Color.Hex("#1c1d4a") }).Fill();
+            }
+            screen.AddChild(Mark).Place(0, 0, 10, 10);
+            Cover = World.Scene.Add(new Canvas("cover") { Depth = 10 });
+            Cover.AddChild(new Box("night") { Color = Color.Hex("#1c1d4a") }).Fill();
+            World.Frames(2);
+            Frame();
+        }
+
+        public override void Dispose()
+        {
+            base.Dispose();
+            _texture.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_screen_painted_ahead_under_a_cover_comes_back_as_one_copy_until_its_first_change_then_draws_as_usual()
+    {
+        using var ahead = new Covered();
+        using var plain = new Covered();
+        foreach (var s in new[] { ahead, plain })
+        {
+            using var _ = World.Enter(s.World.World);
+            if (s == ahead) s.World.Canvas.PaintAheadOnce();
+            s.Frame();
+            Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(s.World.World).Count == 0, TimeSpan.FromSeconds(10)));
+            s.Cover.Active = false;
+        }
+        var made = ahead.Renderer.Copies.Made;
+        SKBitmap shown, drawn;
+        using (World.Enter(ahead.World.World)) shown = ahead.Frame();
+        using (World.Enter(plain.World.World)) drawn = plain.Frame();
+        // One copy shown: not a node drawn, not a scaled copy made, and the pixels of drawing them, to a level or two.
+        Assert.Equal(1, ahead.Mark.Draws);
+        Assert.Equal(made, ahead.Renderer.Copies.Made);
+        var (a, b) = (shown.Bytes, drawn.Bytes);
+        var worst = Enumerable.Range(0, a.Length).Max(i => Math.Abs(a[i] - b[i]));
+        var off = Enumerable.Range(0, a.Length).Where(i => Math.Abs(a[i] - b[i]) > 2).ToList();
+        Assert.True(worst <= 2, $"the copy differs by {worst} in {off.Count}: {string.Join(" ", off.Take(8).Select(i => $"{i / 4 % 1136},{i / 4 / 1136}:{a[i]}/{b[i]}"))}");
+
+        using (World.Enter(ahead.World.World))
+        {
+            // Still, it stays the copy.
+            ahead.World.Loop.InvalidateAll();
+            ahead.Frame();
+            Assert.Equal(1, ahead.Mark.Draws);
+            // Changed, it is let go for good and the screen draws as any other.
+            ahead.Spot.Color = Color.Hex("#3fb8c0");
+            ahead.Frame();
+            ahead.World.Loop.InvalidateAll();
+            ahead.Frame();
+            Assert.Equal(3, ahead.Mark.Draws);
+        }
     }
 }

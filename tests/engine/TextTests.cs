@@ -69,4 +69,27 @@ public class TextTests
             Assert.True(font.GetGlyph(char.ConvertToUtf32(g.Text, 0)) != 0, $"no glyph for {g.Text}");
         }
     }
+
+    [Fact]
+    public void Texts_prepared_ahead_have_their_fallback_fonts_looked_up_off_the_main_thread_and_draw_as_any()
+    {
+        using var w = new TestWorld();
+        // Characters no other test sets out, in the first family or not, at a weight of their own.
+        const string line = "⚘ 遠雷の⛭";
+        var format = new TextFormat { Size = 23, Weight = 600, Color = Color.White };
+        var label = w.Canvas.AddChild(new Label("", format));
+        label.Place(100, 100, 600, 60);
+        var lacking = line.Where(c => c > 0x7f && !char.IsWhiteSpace(c) && Fonts.For(c, 400) != Fonts.Primary(400)).Select(c => (int)c).ToList();
+        Assert.NotEmpty(lacking);
+        Assert.All(lacking, c => Assert.False(Fonts.FallbackKnown(c, 600)));
+
+        label.PrepareAhead([line, null, "", line]);
+        Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(w.World).Count == 0, TimeSpan.FromSeconds(10)));
+        Assert.All(lacking, c => Assert.True(Fonts.FallbackKnown(c, 600)));
+
+        // Shown later, it is set as it would have been.
+        label.Text = line;
+        Assert.Equal(TextLayout.Build(line, format, 600).Lines[0].Glyphs.Select(g => (g.Text, g.X, g.Typeface.FamilyName)),
+            label.Layout.Lines[0].Glyphs.Select(g => (g.Text, g.X, g.Typeface.FamilyName)));
+    }
 }

@@ -60,10 +60,27 @@ public static class BenchPilot
         return () => closed;
     }
 
+    /// <summary>
+    /// Opens the story as the archive's own rows do: the archive's canvas is put away while the story plays, and on the
+    /// close the archive comes back under the full-screen overlay, as a player sees it.
+    /// </summary>
+    static Func<bool> OpenFromArchive(Pilot.Pilot game, StoryRecord story)
+    {
+        var archive = game.World.Loop.Scenes.Find(Sorvell.Screens.StoryLists.StoryListController.SceneName)!.Roots.OfType<Sorvell.Screens.StoryLists.StoryListController>().Single();
+        archive.ReadStory(null, story, []);
+        var opened = false;
+        return () =>
+        {
+            var open = SceneControllerActivator.SharedInstance.SubControllers.OfType<SubSceneStoryController>().Any();
+            opened |= open;
+            return opened && !open;
+        };
+    }
+
     static string Seen(Pilot.Pilot game) => string.Join("\n", game.Texts());
 
     /// <summary>
-    /// Reads stories by taps: the first as a reader would, for the frame costs: every frame from the moment it is opened
+    /// Reads stories by taps: the first as a reader would, opened from the archive as its rows open stories, for the frame costs: every frame from the moment it is opened
     /// over the archive (the archive giving way, the title card) to its close and the archive again is timed; each line
     /// is let finish and waited on, and at each line the time from a tap to the first frame that shows a change is taken
     /// (half a frame's wait for the frame to begin, the frames before, and the changing frame's cost), with now and then
@@ -83,9 +100,15 @@ public static class BenchPilot
             // The archive as the window last showed it, so that the first frame timed draws only what the story changes.
             game.DrawChanged();
             // A whole story, its quake too.
-            ReadTimed(game, Open(stories[0]), 100, log, clicks, waiting);
+            ReadTimed(game, OpenFromArchive(game, stories[0]), 100, log, clicks, waiting);
             figures.Print($"frame.story.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
             figures.Print($"frame.story.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            // A single slow frame is a hitch a reader sees, however rare: the tail beside the percentile.
+            figures.Print($"frame.story.{w}x{h}.p99_9_ms", BenchFigures.Percentile(log.Costs, 0.999), null, " ms");
+            figures.Print($"frame.story.{w}x{h}.max_ms", log.Costs.Max(), null, " ms", $"{log.Costs.Count} frames");
+            // The story's opening over the archive (the overlay, the title card) and its close back to it.
+            figures.Print($"frame.story.{w}x{h}.opening_max_ms", log.Slowest("opening"), null, " ms");
+            figures.Print($"frame.story.{w}x{h}.closing_max_ms", log.Slowest("closing"), null, " ms");
             figures.Print($"frame.story.{w}x{h}.drawn_p99_ms", BenchFigures.Percentile(log.DrawnCosts, 0.99), null, " ms", $"{log.DrawnCosts.Count} of {log.Costs.Count} frames drew");
             log.PrintSlowest(figures, $"frame.story.{w}x{h}", 8);
             if (w != 1136) continue;

@@ -101,6 +101,9 @@ public sealed class FrameLog
         figures.Print($"{name}.p99_without_waiting_ms", BenchFigures.Percentile([.. _entries.Select(e => e.Cost - Math.Min(e.Waited, e.Cost))], 0.99), null, " ms");
     }
 
+    /// <summary>The slowest frame of a phase ("opening", "closing"), NaN when none was timed.</summary>
+    public double Slowest(string phase) => _entries.Where(e => e.Phase == phase).Select(e => e.Cost).DefaultIfEmpty(double.NaN).Max();
+
     /// <summary>Prints the slowest frames with their step, drawing, the area drawn and the costliest nodes.</summary>
     public void PrintSlowest(BenchFigures figures, string name, int count)
     {

@@ -103,6 +103,14 @@ public class Box : Graphic
     public Action<SKCanvas, SKRoundRect, float>? Decorate { get => _decorate; set { _decorate = value; LookChanged(); Invalidate(); } }
 
     Action<SKCanvas, SKRoundRect, float>? _decorate;
+
+    /// <summary>
+    /// A name for this box's look, given to boxes that are built alike each time they show (a full-screen backdrop
+    /// made with its overlay): one picture of the look is kept under the name at each size for as long as the
+    /// renderer lives, and a new box of the name copies it in from its first frame. Boxes of one name must be built
+    /// with the same properties; one whose look then changes no longer matches the picture and draws as any box.
+    /// </summary>
+    public string? SharedLook { get; set; }
     readonly long _owner = ScaledCopies.NewOwner();
     int _look;
     SKRect _drawnAt;
@@ -147,6 +155,7 @@ public class Box : Graphic
         var device = m.MapRect(outer);
         var still = device == _drawnAt;
         _drawnAt = device;
+        if (SharedLook is { } name) return DrawShared(copies, context, r, m, device, still, name);
         if (!still) return false;
         var kept = copies.FindDrawn(_owner, _look, device, out var at) ?? Keep(copies, context, r, m, device, out at);
         if (kept == null) return false;
@@ -162,6 +171,58 @@ public class Box : Graphic
             into.SetMatrix(into.TotalMatrix.PreConcat(m));
             DrawLook(context, into, r, 1);
         }, out at);
+
+    /// <summary>
+    /// Asks for the picture of this box's <see cref="SharedLook"/> to be painted off the main thread at the end of this frame,
+    /// where the box stands, also in a canvas that is not shown: so that the first box of the name to show, built in the
+    /// same place, copies it in rather than drawing itself.
+    /// </summary>
+    public void PaintSharedLookAhead()
+    {
+        if (SharedLook != null) FrameLoop.Of(World.CurrentOrNull)?.PaintAheadRequests.Add(this);
+    }
+
+    /// <summary>
+    /// Shows the picture another box of the name left. Without one the box draws itself, and the picture is painted off
+    /// the main thread: for the name's first box at once, and anew (another size or place) only for a box that stands still.
+    /// </summary>
+    bool DrawShared(ScaledCopies copies, DrawContext context, SKRect r, SKMatrix m, SKRect device, bool still, string name)
+    {
+        var kept = copies.FindNamed(name, _look, device, out var at);
+        if (kept == null)
+        {
+            if (still || !copies.HasNamed(name)) PaintShared(copies, context, r, m, device, name);
+            return false;
+        }
+        ScaledCopies.DrawAtDevice(context.Canvas, kept, at, null);
+        return true;
+    }
+
+    // Apart from DrawShared, so that the closure is made only when a picture is painted.
+    void PaintShared(ScaledCopies copies, DrawContext context, SKRect r, SKMatrix m, SKRect device, string name) =>
+        copies.PaintNamedAhead(name, _look, device, into =>
+        {
+            into.SetMatrix(into.TotalMatrix.PreConcat(m));
+            DrawLook(context, into, r, 1);
+        });
+
+    /// <summary>Paints the shared look ahead for the box at <paramref name="local"/> (its rectangle's Y-down space to device pixels).</summary>
+    internal void PaintSharedLook(ScaledCopies copies, SKMatrix local)
+    {
+        var r = SKRect.Create(0, 0, Size.X, Size.Y);
+        if (SharedLook is not { } name || r.Width <= 0 || r.Height <= 0 || local.SkewX != 0 || local.SkewY != 0 || local.ScaleX <= 0 || local.ScaleY <= 0) return;
+        var outer = r;
+        outer.Inflate(Overhang + 1, Overhang + 1);
+        var device = local.MapRect(outer);
+        if (copies.HasNamed(name) && copies.FindNamed(name, _look, device, out _) != null) return;
+        using var context = new DrawContext(null!) { Copies = copies };
+        copies.PaintNamedAhead(name, _look, device, into =>
+        {
+            context.Canvas = into;
+            into.SetMatrix(into.TotalMatrix.PreConcat(local));
+            DrawLook(context, into, r, 1);
+        }, startNow: true);
+    }
 
     void DrawLook(DrawContext context, SKCanvas canvas, SKRect r, float alpha)
     {

@@ -154,7 +154,7 @@ public class Picture : Graphic
     bool DrawScaledCopy(DrawContext context, Sprite sprite, SKRect dest, SKPaint paint)
     {
         var copies = context.Copies;
-        if (copies == null) return false;
+        if (copies == null && !context.PlacesAsCopies) return false;
         var canvas = context.Canvas;
         var m = canvas.TotalMatrix;
         if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
@@ -169,6 +169,13 @@ public class Picture : Graphic
         var first = _drawnSize == default;
         var steady = size == _drawnSize || first;
         var moved = !first && device.Location != _drawnPlace;
+        if (copies == null)
+        {
+            // Recorded for painting elsewhere: set where its copy would set it, and nothing kept of this drawing.
+            if (!steady) return false;
+            DrawWhereCopied(canvas, sprite, device, paint);
+            return true;
+        }
         _drawnSize = size;
         _drawnPlace = device.Location;
         if (!steady) return false;
@@ -184,6 +191,20 @@ public class Picture : Graphic
         _copy = copies.Handed;
         ScaledCopies.DrawAtDevice(canvas, copy, at, paint);
         return true;
+    }
+
+    /// <summary>The picture filtered straight to the place and size to which <see cref="ScaledCopies.Get(Texture, SKRectI, SKRect, out SKPointI)"/> rounds its copy.</summary>
+    static void DrawWhereCopied(SKCanvas canvas, Sprite sprite, SKRect device, SKPaint paint)
+    {
+        const float steps = ScaledCopies.Steps;
+        var left = MathF.Floor(device.Left);
+        var top = MathF.Floor(device.Top);
+        var place = SKRect.Create(left + MathF.Round((device.Left - left) * steps) / steps, top + MathF.Round((device.Top - top) * steps) / steps,
+            MathF.Round(device.Width * steps) / steps, MathF.Round(device.Height * steps) / steps);
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(sprite.Texture.Image, sprite.Region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
+        canvas.Restore();
     }
 
     void DrawSliced(SKCanvas canvas, Sprite sprite, SKRect dest, SKPaint paint)

@@ -157,6 +157,92 @@ public sealed class ScaledCopies : IDisposable
         new(owner, SKRectI.Empty, BitConverter.SingleToInt32Bits(device.Width), BitConverter.SingleToInt32Bits(device.Height),
             BitConverter.SingleToInt32Bits(device.Left - MathF.Floor(device.Left)), BitConverter.SingleToInt32Bits(device.Top - MathF.Floor(device.Top)), false, look);
 
+    readonly Dictionary<string, (Key Key, SKImage Image)> _named = [];
+    readonly Dictionary<string, (Key Key, Task<SKImage?> Painting)> _namedAhead = [];
+
+    /// <summary>Told of each piece of work begun on a worker (the world's count of background work), when set.</summary>
+    public Action<Task<SKImage?>>? Working { get; set; }
+
+    /// <summary>
+    /// The drawing kept under <paramref name="name"/> (see <see cref="PaintNamedAhead"/>) at its look <paramref name="look"/>,
+    /// as it shows in <paramref name="device"/>, when the one kept under that name is of that look, size and place; null otherwise.
+    /// </summary>
+    public SKImage? FindNamed(string name, int look, SKRect device, out SKPointI at)
+    {
+        at = new SKPointI((int)MathF.Floor(device.Left), (int)MathF.Floor(device.Top));
+        var key = DrawnKey(0, look, device);
+        if (_namedAhead.TryGetValue(name, out var ahead) && ahead.Painting.IsCompleted)
+        {
+            _namedAhead.Remove(name);
+            if (ahead.Painting.IsCompletedSuccessfully && ahead.Painting.GetAwaiter().GetResult() is { } painted)
+            {
+                if (_named.Remove(name, out var old)) old.Image.Dispose();
+                _named[name] = (ahead.Key, painted);
+                Made++;
+            }
+        }
+        return _named.TryGetValue(name, out var kept) && kept.Key == key ? kept.Image : null;
+    }
+
+    /// <summary>
+    /// Paints, off the main thread, a drawing to keep under <paramref name="name"/>, one per name, for as long as these copies
+    /// live: not dropped when unseen nor counted in <see cref="MaxBytes"/>, and replaced only by a drawing of another look,
+    /// size or place under the same name. <paramref name="draw"/> is recorded now, as for <see cref="GetDrawn"/>, and
+    /// played on a worker; <see cref="FindNamed"/> hands the drawing out once it is done. For a large still look that is
+    /// built anew each time it shows (the loading overlay's backdrop): each showing after the first copies it in.
+    /// </summary>
+    public void PaintNamedAhead(string name, int look, SKRect device, Action<SKCanvas> draw, bool startNow = false)
+    {
+        var at = new SKPointI((int)MathF.Floor(device.Left), (int)MathF.Floor(device.Top));
+        var key = DrawnKey(0, look, device);
+        if (_namedAhead.TryGetValue(name, out var pending))
+        {
+            if (pending.Key == key) return;
+            pending.Painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult()?.Dispose(); }, TaskScheduler.Default);
+        }
+        var width = (int)MathF.Ceiling(device.Right - at.X);
+        var height = (int)MathF.Ceiling(device.Bottom - at.Y);
+        if (width <= 0 || height <= 0) return;
+        SKPicture record;
+        using (var recorder = new SKPictureRecorder())
+        {
+            var recording = recorder.BeginRecording(SKRect.Create(width, height));
+            recording.SetMatrix(SKMatrix.CreateTranslation(-at.X, -at.Y));
+            draw(recording);
+            record = recorder.EndRecording();
+        }
+        var info = new SKImageInfo(width, height, Texture.PixelLayout, SKAlphaType.Premul);
+        // Begun when the render ends (or at once, asked outside one), on one worker: the frame being drawn does not
+        // share the processors with it.
+        var painting = new Task<SKImage?>(() =>
+        {
+            using (record)
+            {
+                using var surface = SKSurface.Create(info);
+                if (surface == null) return null;
+                surface.Canvas.Clear(SKColors.Transparent);
+                surface.Canvas.DrawPicture(record);
+                return surface.Snapshot();
+            }
+        });
+        _namedAhead[name] = (key, painting);
+        if (!startNow)
+        {
+            _toStart.Add(painting);
+            return;
+        }
+        Working?.Invoke(painting);
+        painting.Start(TaskScheduler.Default);
+    }
+
+    readonly List<Task<SKImage?>> _toStart = [];
+
+    /// <summary>Whether a drawing is kept, or being painted, under <paramref name="name"/>, of whatever look, size or place.</summary>
+    public bool HasNamed(string name) => _named.ContainsKey(name) || _namedAhead.ContainsKey(name);
+
+    /// <summary>Named drawings kept, and their pixel memory.</summary>
+    public (int Count, long Bytes) Named => (_named.Count, _named.Values.Sum(n => (long)n.Image.Width * n.Image.Height * 4));
+
     SKImage? MakeDrawn(Key key, SKRect device, Action<SKCanvas> draw)
     {
         var left = (int)MathF.Floor(device.Left);
@@ -254,6 +340,12 @@ public sealed class ScaledCopies : IDisposable
     /// <summary>Ends a render: copies that have not been drawn for a while are dropped.</summary>
     public void EndRender()
     {
+        foreach (var painting in _toStart)
+        {
+            Working?.Invoke(painting);
+            painting.Start(TaskScheduler.Default);
+        }
+        _toStart.Clear();
         _render++;
         foreach (var (key, entry) in _copies)
             if (_render - entry.LastUsed > DropAfterRenders) _dropped.Add(key);
@@ -284,6 +376,13 @@ public sealed class ScaledCopies : IDisposable
         foreach (var entry in _copies.Values) entry.Image.Dispose();
         _copies.Clear();
         _bytes = 0;
+        foreach (var kept in _named.Values) kept.Image.Dispose();
+        _named.Clear();
+        foreach (var painting in _toStart) painting.Start(TaskScheduler.Default);
+        _toStart.Clear();
+        foreach (var ahead in _namedAhead.Values)
+            ahead.Painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult()?.Dispose(); }, TaskScheduler.Default);
+        _namedAhead.Clear();
     }
 
     public void Dispose() => Clear();

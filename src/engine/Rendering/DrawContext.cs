@@ -32,6 +32,12 @@ public sealed class DrawContext : IDisposable
     /// <summary>The renderer's scaled copies of pictures, or null when drawing without them.</summary>
     public ScaledCopies? Copies { get; internal set; }
 
+    /// <summary>
+    /// Without copies, whether pictures are still set where their copies would be (to a quarter pixel), as in a recording
+    /// painted elsewhere that must match what the frame would draw.
+    /// </summary>
+    internal bool PlacesAsCopies { get; set; }
+
     /// <summary>A paint with the context's alpha applied to <paramref name="color"/>.</summary>
     public SKPaint Paint(Color color)
     {

@@ -28,16 +28,31 @@ public sealed partial class Renderer
         for (var i = 0; i < requests.Count; i++)
         {
             var node = requests[i];
-            if (node.IsAlive && node.CacheDrawing && CanvasOf(node) is { } canvas) PaintAhead(node, canvas, viewport);
+            if (!node.IsAlive || CanvasOf(node) is not { } canvas) continue;
+            if (node.CacheDrawing || node.CopiedOnce) PaintAhead(node, canvas, viewport);
+            else if (node is Box box) PaintSharedLook(box, canvas, viewport);
         }
         requests.Clear();
     }
 
     static Canvas? CanvasOf(Node node)
     {
+        if (node is Canvas own && node.CopiedOnce) return own;
         for (var n = node.Parent; n != null; n = n.Parent)
             if (n is Canvas canvas) return canvas;
         return null;
+    }
+
+    void PaintSharedLook(Box box, Canvas canvas, Viewport viewport)
+    {
+        Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+        var rect = box.Rect;
+        // As the box's drawing is set in the frame: its rectangle's top-left, Y down, to the device.
+        // Grouped as the frame groups them, so that the place comes out the same to the last bit.
+        var worldToDevice = canvasInverse * CanvasToDevice(canvas, viewport);
+        var nodeToDevice = box.WorldMatrix * worldToDevice;
+        var local = new Matrix3x2(1, 0, 0, -1, rect.X, rect.YMax) * nodeToDevice;
+        box.PaintSharedLook(Copies, ToSkia(local));
     }
 
     void PaintAhead(Node node, Canvas canvas, Viewport viewport)
@@ -45,7 +60,11 @@ public sealed partial class Renderer
         Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
         var worldToDevice = canvasInverse * CanvasToDevice(canvas, viewport);
         var nodeToDevice = node.WorldMatrix * worldToDevice;
-        if (MathF.Abs(nodeToDevice.M12) > 1e-4f || MathF.Abs(nodeToDevice.M21) > 1e-4f) return;
+        if (MathF.Abs(nodeToDevice.M12) > 1e-4f || MathF.Abs(nodeToDevice.M21) > 1e-4f)
+        {
+            if (node.CopiedOnce) node.LetCopyGo();
+            return;
+        }
         var (width, height) = (viewport.PixelWidth, viewport.PixelHeight);
         var cache = node.DrawingCache ??= new DrawingCache();
         if (cache.Fits(nodeToDevice, width, height, gpu: false)) return;
@@ -54,8 +73,9 @@ public sealed partial class Renderer
         using (var recorder = new SKPictureRecorder())
         {
             // Drawn as the copy would be drawn in the frame, scaled pictures and all; copies nested in it are not
-            // made here but drawn into the recording, since making them is the work to be kept off this thread.
-            using var copy = new DrawContext(recorder.BeginRecording(bounds)) { Copies = Copies };
+            // made here but drawn into the recording, since making them is the work to be kept off this thread. A copy
+            // shown once makes no scaled copies either: its pictures are filtered on the worker, from the recording.
+            using var copy = new DrawContext(recorder.BeginRecording(bounds)) { Copies = node.CopiedOnce ? null : Copies, PlacesAsCopies = true };
             _recordingAhead = true;
             try { DrawNodeAndChildren(copy, node, worldToDevice, 1f, viewport.Scale * canvas.UnitScale, bounds, hidden: false, hides: false); }
             finally { _recordingAhead = false; }

@@ -160,7 +160,8 @@ public sealed partial class Renderer
             using var buffer = new SKPixmap(new SKImageInfo(region.Width, region.Height, Texture.PixelLayout, SKAlphaType.Premul), _turned.GetPixels(), _turned.RowBytes);
             using var source = level.Pixels.PeekPixels();
             TurnedSampler.Draw(source, buffer, Matrix3x2.CreateTranslation(region.Left, region.Top) * deviceToLevel);
-            using var image = SKImage.FromPixels(buffer);
+            // A recording is played later, on a worker: it must hold pixels of its own, as the buffer is the next turned card's.
+            using var image = _recordingAhead ? SKImage.FromPixelCopy(buffer) : SKImage.FromPixels(buffer);
             canvas.DrawImage(image, region.Left, region.Top, new SKSamplingOptions(SKFilterMode.Nearest), _cachePaint);
         }
         canvas.Restore();

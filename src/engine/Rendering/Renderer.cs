@@ -38,6 +38,7 @@ public sealed partial class Renderer : IDisposable
     public Renderer(FrameLoop loop)
     {
         _loop = loop;
+        Copies.Working = painting => BackgroundWork.Of(loop.World).Track(painting);
         // The sorted list is only for the call that asked for it: kept, it would hold a closed screen's canvas, and
         // everything under it, for as long as nothing is drawn.
         loop.FrameEnded += () =>
@@ -261,6 +262,7 @@ public sealed partial class Renderer : IDisposable
         if (!isCanvas) alpha *= node.GroupAlpha;
         if (alpha <= 0.001f) { node.LastDrawn = SKRect.Empty; return; }
         if (node.CacheDrawing && !isCanvas && !_inMovingCopy && !_recordingAhead && DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, hidden, hides)) return;
+        if (node.CopiedOnce && !_inMovingCopy && !_recordingAhead && DrawCopiedOnce(context, node, worldToDevice, alpha)) return;
         if (node.CacheMovingDrawing && !isCanvas && !hidden && !hides && !_inMovingCopy && DrawMoving(context, node, worldToDevice, alpha, pixelsPerUnit)) return;
         DrawNodeAndChildren(context, node, worldToDevice, alpha, pixelsPerUnit, clip, hidden, hides);
     }
@@ -365,6 +367,12 @@ public sealed partial class Renderer : IDisposable
                 cache.Store(surface.Snapshot(), nodeToDevice, _pixelWidth, _pixelHeight, true);
             }
         }
+        DrawCopy(canvas, node, cache, alpha);
+        return true;
+    }
+
+    void DrawCopy(SKCanvas canvas, Node node, DrawingCache cache, float alpha)
+    {
         // A copy that holds the node hiding all before it is opaque wherever it is drawn: it is copied in, not blended.
         var opaque = _occluder != null && _occluder.IsDescendantOf(node) && alpha >= 1;
         if (_occluder != null && _occluder.IsDescendantOf(node)) _occluder = null;
@@ -375,10 +383,27 @@ public sealed partial class Renderer : IDisposable
         canvas.DrawImage(cache.Image!, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), _cachePaint);
         _cachePaint.BlendMode = SKBlendMode.SrcOver;
         canvas.Restore();
-        return true;
     }
 
     readonly SKPaint _cachePaint = new();
+
+    /// <summary>
+    /// Shows the copy <see cref="Node.PaintAheadOnce"/> painted while it still shows the subtree where it stands; else
+    /// lets it go, and false: the subtree is drawn as usual, now and from then on.
+    /// </summary>
+    bool DrawCopiedOnce(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha)
+    {
+        var nodeToDevice = node.WorldMatrix * worldToDevice;
+        var cache = node.DrawingCache;
+        if (cache == null || context.Canvas.Context is GRContext
+            || !(cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu: false) || cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight)))
+        {
+            node.LetCopyGo();
+            return false;
+        }
+        DrawCopy(context.Canvas, node, cache, alpha);
+        return true;
+    }
 
     /// <summary>Nodes a render visits at most to keep the copies of what it leaves out.</summary>
     const int KeepBudget = 4000;

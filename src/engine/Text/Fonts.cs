@@ -61,6 +61,9 @@ public static class Fonts
         });
     }
 
+    /// <summary>Whether the font for a character the primary family lacks has been looked up at this weight.</summary>
+    internal static bool FallbackKnown(int codepoint, int weight, bool italic = false) => s_fallback.ContainsKey((codepoint, weight, italic));
+
     static bool Has(SKTypeface typeface, int codepoint) =>
         s_has.GetOrAdd((typeface, codepoint), k =>
         {

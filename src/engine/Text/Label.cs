@@ -61,6 +61,46 @@ public class Label : Graphic
         set { if (_maxVisible != value) { _maxVisible = value; Invalidate(); } }
     }
 
+    /// <summary>
+    /// Sets out texts this label is to show later off the main thread, in its format: the fonts that characters the
+    /// first family lacks fall back to are looked up (the system's font configuration takes ten milliseconds and more
+    /// for one), and every character is measured and rendered once at its size, so that the frame that first shows one
+    /// of them finds all of it known. For the lines and names of a story, known when its script arrives.
+    /// </summary>
+    public void PrepareAhead(IEnumerable<string?> texts)
+    {
+        var all = string.Join("\n", texts.Where(t => !string.IsNullOrEmpty(t)).Distinct(StringComparer.Ordinal));
+        if (all.Length == 0 || World.CurrentOrNull is not { } world) return;
+        // Set out at the screen's density as the renderer last drew it (one before any drawing).
+        var (format, tags, scale) = (_format, _richText, world.Find<Renderer>()?.PixelsPerUnit ?? 1f);
+        BackgroundWork.Of(world).Track(Task.Run(() =>
+        {
+            var layout = TextLayout.Build(all, format, float.PositiveInfinity, tags);
+            RenderGlyphs(layout, scale);
+            return layout.CharacterCount;
+        }));
+    }
+
+    /// <summary>
+    /// Renders each character of the layout once, at its font and size on a screen of <paramref name="scale"/>, into a
+    /// scratch picture: the font file's outlines are read in (a first glyph from a large family can wait for the disk)
+    /// and the drawing library keeps the glyphs it rendered, so that the frame that shows them only copies them.
+    /// </summary>
+    static void RenderGlyphs(TextLayout layout, float scale)
+    {
+        using var scratch = new SKBitmap(new SKImageInfo(256, 256, Texture.PixelLayout, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(scratch);
+        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        canvas.Scale(scale);
+        var seen = new HashSet<(SKTypeface, float, bool, string)>();
+        foreach (var line in layout.Lines)
+            foreach (var g in line.Glyphs)
+            {
+                if (g.Text.Length == 0 || g.Text == "\n" || LineBreaking.IsSpace(g.Text) || !seen.Add((g.Typeface, g.Size, g.FakeBold, g.Text))) continue;
+                canvas.DrawText(g.Text, 4, g.Size * 1.2f, SKTextAlign.Left, FontFor(g.Typeface, g.Size, g.FakeBold), paint);
+            }
+    }
+
     /// <summary>The text as the reader sees it, tags removed.</summary>
     public string VisibleText => _richText ? Engine.RichText.Strip(_text) : _text;
 

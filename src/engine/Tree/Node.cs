@@ -600,6 +600,37 @@ public partial class Node
         FrameLoop.Of(World.CurrentOrNull)?.PaintAheadRequests.Add(this);
     }
 
+    /// <summary>
+    /// Paints a copy of this subtree ahead, off the main thread, as it stands at this frame's end, to be shown in place of
+    /// its nodes the next times it is drawn, for as long as nothing in it changes and it stands where it stood; at its
+    /// first change, or when the copy was not done in time, the copy is let go and the subtree draws as usual again.
+    /// For a screen that comes back from under an overlay: the frame that shows it again copies one picture in, rather
+    /// than drawing every node (and scaling every picture) at once. Unlike <see cref="CacheDrawing"/> no copy is made
+    /// on the main thread, then or later. A node may be a canvas.
+    /// </summary>
+    public void PaintAheadOnce()
+    {
+        if (!IsAlive) return;
+        if (_cacheDrawing)
+        {
+            PaintAhead();
+            return;
+        }
+        CopiedOnce = true;
+        FrameLoop.Of(World.CurrentOrNull)?.PaintAheadRequests.Add(this);
+    }
+
+    /// <summary>Whether a copy asked for by <see cref="PaintAheadOnce"/> is awaited or shown.</summary>
+    internal bool CopiedOnce { get; private set; }
+
+    /// <summary>Lets the copy of <see cref="PaintAheadOnce"/> go: the subtree draws as usual.</summary>
+    internal void LetCopyGo()
+    {
+        CopiedOnce = false;
+        DrawingCache?.Dispose();
+        DrawingCache = null;
+    }
+
     bool _cacheMovingDrawing;
 
     /// <summary>

@@ -260,6 +260,7 @@ public sealed class StoryPlayer
     public void OnAppear()
     {
         _canvas.Active = false;
+        StoryView.TalkWindow.PrepareAhead([.. ScriptCommands.OfType<Talk>()]);
         var parameter = StoryOpeningAnimationController.GenerateParameter(StoryType, StoryTitle, StorySubTitle, WriterName, StartScript);
         LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
         AppApplication.AddSubController<StoryOpeningAnimationController>(parameter, _ =>

@@ -24,6 +24,7 @@ public sealed class TalkWindow : Node
     readonly Box _shoutBalloon;
     readonly Node _namePlate;
     readonly Label _speaker;
+    readonly Label _badgeMark = new("✦", ShellKit.Text(15, 800, Color.White, TextAlign.Center, TextVAlign.Middle));
     readonly Label _viewText;
     Routine? _typing;
     float _speakWaitTime = DefaultSpeakWaitTime;
@@ -43,7 +44,7 @@ public sealed class TalkWindow : Node
         var plate = new Box("Plate") { Radius = Box.Pill, Gradient = Gradient.Vertical(Color.White, ShellKit.PaperBottom), BorderWidth = 1.5f, BorderColor = ShellKit.Edge, Shadows = [ShellKit.Shade(3, 4, 0.3f)] };
         var badge = new Box("Badge") { Radius = Box.Pill, Gradient = Gradient.Vertical(ShellKit.CoralTop, ShellKit.CoralBottom) };
         badge.Place(8, 8, 28, 28);
-        badge.Add(new Label("✦", ShellKit.Text(15, 800, Color.White, TextAlign.Center, TextVAlign.Middle)).Fill());
+        badge.Add(_badgeMark.Fill());
         _speaker = new Label("", ShellKit.Text(20, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "Speaker");
         _speaker.Place(46, 0, 166, 44);
         _speaker.RichText = false;
@@ -100,6 +101,17 @@ public sealed class TalkWindow : Node
 
     /// <summary>The window's own offset inside its frame (0 shown, -210 hidden).</summary>
     public float SlideY => _window.AnchoredPosition.Y;
+
+    /// <summary>
+    /// Sets out the script's lines and names, and the plate's mark, off the main thread while the story opens: the
+    /// first line or name with a character of a fallback font then does not wait for the font to be looked up.
+    /// </summary>
+    public void PrepareAhead(IReadOnlyList<Talk> talks)
+    {
+        _viewText.PrepareAhead(talks.Select(t => t.Text));
+        _speaker.PrepareAhead(talks.Select(t => t.Speaker));
+        _badgeMark.PrepareAhead([_badgeMark.Text]);
+    }
 
     public void SetSpeakWaitTimeRate(float rate) => _speakWaitTime = DefaultSpeakWaitTime / (rate <= 0 ? 1 : rate);
 

@@ -151,15 +151,24 @@ public sealed partial class StoryListController : AppSceneController
         }, LoadingView.LoadingViewType.FullScreen);
     }
 
+    bool _returning;
+
+    // The archive is put back under the overlay, which hides it and takes the pointer, and once it has settled its
+    // picture is painted off the main thread: the overlay's leaving then shows it at once, rather than drawing every
+    // chapter, photo and panel in that one frame.
     void ReturnFromStory()
     {
         LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
+        _returning = true;
+        _canvas.Active = true;
         StartRoutine(Return());
         IEnumerator Return()
         {
+            yield return null;
+            _canvas.PaintAheadOnce();
             yield return Wait.Seconds(0.5);
             PlayBGM();
-            _canvas.Active = true;
+            _returning = false;
             LoadingView.Hide();
         }
     }
@@ -173,5 +182,6 @@ public sealed partial class StoryListController : AppSceneController
         }, LoadingView.LoadingViewType.Invisible);
     }
 
-    public bool CanvasShown => _canvas.Active;
+    /// <summary>Whether the archive shows: not while a story or a profile stands over it, nor while it comes back under the overlay.</summary>
+    public bool CanvasShown => _canvas.Active && !_returning;
 }

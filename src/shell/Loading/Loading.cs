@@ -46,8 +46,24 @@ public sealed class Loading
     /// <summary>The overlay's canvas while one stands.</summary>
     public Node? View => _viewInstance is { IsAlive: true } ? _viewInstance : null;
 
+    bool _fullScreenPrepared;
+    Node? _preparing;
+
     void ShowView(LoadingViewType viewType)
     {
+        // The first overlay of a run, a small one as a rule, has the full-screen look's backdrop painted for later; the
+        // first one shown after the renderer took it (which waits for a frame drawn), in a frame that changes anyway,
+        // lets go of the canvas it was painted from.
+        if (!_fullScreenPrepared)
+        {
+            _fullScreenPrepared = true;
+            if (viewType != LoadingViewType.FullScreen) _preparing = LoadingViews.PrepareFullScreen(FrameLoop.Current.Scenes.Persistent);
+        }
+        else if (_preparing != null && LoadingViews.Prepared(World.Current))
+        {
+            _preparing.Destroy();
+            _preparing = null;
+        }
         if (_viewInstance is not { IsAlive: true } || _currentLoadingViewType < viewType)
         {
             _viewInstance?.Destroy();

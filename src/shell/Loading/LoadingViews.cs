@@ -23,7 +23,7 @@ static class LoadingViews
                 break;
             case Loading.LoadingViewType.FullScreen:
                 canvas.Add(
-                    new Box("Night") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night), Decorate = Skin.Waves.Pattern(18, 0.06f) }.Fill(),
+                    Night().Fill(),
                     new BuiltinPicture("images/title/logo.hd.png", 2f, "Logo") { PreserveAspect = true }.At(0.5f, 0.5f, 0, 40).Sized(464, 184),
                     new Label("ソルヴェル", new TextFormat { Size = 18, Weight = 800, Color = ShellKit.Gold, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").At(0.5f, 0.5f, 0, -70).Sized(300, 28),
                     PackedAnimationView.Builtin(FullScreenAnimation, () => Indicator().At(1, 0, 0, 0), "Indicator", unscaled: true).At(1, 0, -24, 24).Sized(196, 96));
@@ -34,6 +34,30 @@ static class LoadingViews
         canvas.Attach(new AnimationStarter());
         return canvas;
     }
+
+    /// <summary>The full-screen look's painted night, one picture of it kept per size (see <see cref="PrepareFullScreen"/>).</summary>
+    static Box Night() => new("Night") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night), Decorate = Skin.Waves.Pattern(18, 0.06f), SharedLook = NightLook };
+
+    /// <summary>
+    /// Has the full-screen look's night painted off the main thread, in a canvas of its place that shows nothing, so that
+    /// the first full-screen overlay copies it in rather than drawing it in its frame. The renderer takes it at the end of
+    /// the first frame it draws; the canvas is to be let go then (see <see cref="Prepared"/>), in a frame that changes anyway.
+    /// </summary>
+    public static Canvas PrepareFullScreen(Scene scene)
+    {
+        var canvas = new Canvas("PreparedBackdrop") { Depth = Loading.Depth, Visible = false, BlocksInput = false };
+        var night = Night();
+        night.RaycastTarget = false;
+        canvas.Add(night.Fill());
+        scene.Add(canvas);
+        night.PaintSharedLookAhead();
+        return canvas;
+    }
+
+    /// <summary>Whether the night of <see cref="PrepareFullScreen"/> has been taken by the renderer (or is being painted).</summary>
+    public static bool Prepared(World world) => world.Find<Renderer>()?.Copies.HasNamed(NightLook) == true;
+
+    const string NightLook = "loading.night";
 
     /// <summary>The built-in animations of the two visible looks.</summary>
     public const string DefaultAnimation = "Animations/Prefabs/Loading2";
