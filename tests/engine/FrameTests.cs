@@ -302,19 +302,24 @@ public class FrameTests
             var worst = 0;
             for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
             Assert.True(worst <= 2, $"the cached picture differs by {worst}");
+            // The opaque ground's new copy is painted on a worker, as a frame or two of a window give it time to.
+            Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(cw.World).Count == 0, TimeSpan.FromSeconds(10)));
         }
 
+        // Each change draws the ground twice, once: as usual in the frame that shows it, and into the recording that
+        // its new copy is painted from.
         for (var frame = 0; frame < 10; frame++) Both((_, m) => m.AnchoredPosition += new Vector2(40, 0));
-        Assert.Equal(1, marker.Draws);
-        Both((s, _) => s.Color = Color.Hex("#6a5cae"));
         Assert.Equal(2, marker.Draws);
-        // Moved as a whole, the ground is drawn anew where it now stands.
+        Both((s, _) => s.Color = Color.Hex("#6a5cae"));
+        Assert.Equal(4, marker.Draws);
+        // Moved as a whole, the ground is drawn anew where it now stands; no longer covering the screen, it shows through
+        // its copy's edges and is drawn straight into its copy, once.
         Both((s, _) => s.Parent!.AnchoredPosition += new Vector2(0, 10));
-        Assert.Equal(3, marker.Draws);
+        Assert.Equal(5, marker.Draws);
         Both((s, _) => s.Destroy());
-        Assert.Equal(4, marker.Draws);
+        Assert.Equal(6, marker.Draws);
         Both((_, _) => { });
-        Assert.Equal(4, marker.Draws);
+        Assert.Equal(6, marker.Draws);
     }
 
     sealed class Counted(string name, bool withinRect = true) : Node(name)
