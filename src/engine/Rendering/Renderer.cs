@@ -59,15 +59,19 @@ public sealed partial class Renderer : IDisposable
     /// <summary>When set, told how long each node's own drawing took (milliseconds): for finding what a slow frame spent its time on.</summary>
     public Action<Node, double>? DrawTimed { get; set; }
 
-    /// <summary>Draws only <paramref name="areas"/> (device pixels, apart, as <see cref="ChangedAreas"/> gives them), each in turn; the whole frame when null.</summary>
-    public void Render(SKCanvas target, Viewport viewport, IReadOnlyList<SKRect>? areas)
+    /// <summary>
+    /// Draws only <paramref name="areas"/> (device pixels, apart, as <see cref="ChangedAreas"/> gives them), each in turn; the
+    /// whole frame when null. <paramref name="pixels"/>, when given, are the target's own, of the pictures' layout, which
+    /// turned copies are blended into straight.
+    /// </summary>
+    public void Render(SKCanvas target, Viewport viewport, IReadOnlyList<SKRect>? areas, SKPixmap? pixels = null)
     {
         if (areas == null)
         {
-            Render(target, viewport);
+            Render(target, viewport, null, endRender: true, pixels);
             return;
         }
-        for (var i = 0; i < areas.Count; i++) Render(target, viewport, areas[i], endRender: false);
+        for (var i = 0; i < areas.Count; i++) Render(target, viewport, areas[i], endRender: false, pixels);
         EndRender();
     }
 
@@ -79,14 +83,15 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>Draws a whole frame, or only <paramref name="area"/> (device pixels) when given.</summary>
-    public void Render(SKCanvas target, Viewport viewport, SKRect? area = null) => Render(target, viewport, area, endRender: true);
+    public void Render(SKCanvas target, Viewport viewport, SKRect? area = null) => Render(target, viewport, area, endRender: true, null);
 
-    void Render(SKCanvas target, Viewport viewport, SKRect? area, bool endRender)
+    void Render(SKCanvas target, Viewport viewport, SKRect? area, bool endRender, SKPixmap? pixels)
     {
         _loop.SettleLayout();
         // One context serves every target: hosts make a new Skia canvas a frame, and its paint is kept.
         var context = _contexts[0] ??= new DrawContext(target);
         context.Canvas = target;
+        context.Target = pixels is { } p && p.ColorType == Texture.PixelLayout && p.BytesPerPixel == 4 && p.Width == viewport.PixelWidth && p.Height == viewport.PixelHeight ? p : null;
         context.Copies = Copies;
         (_pixelWidth, _pixelHeight) = (viewport.PixelWidth, viewport.PixelHeight);
         (_lastViewport, _lastOnGpu) = (viewport, target.Context is GRContext);
