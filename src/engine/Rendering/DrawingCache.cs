@@ -43,22 +43,22 @@ internal sealed class DrawingCache : IDisposable
 
     /// <summary>
     /// Takes the copy painted ahead when it is done, the subtree has not changed since it was recorded and it stands
-    /// where it stood; false otherwise, with <paramref name="painting"/> set when that copy is still being painted and
-    /// still good, and is kept to be taken later. One still being painted is not waited for: the workers may be busy
-    /// decoding pictures, and the frame would wait longer than drawing the subtree as usual takes. A copy that no longer
-    /// fits is let go.
+    /// where it stood; false otherwise, with <paramref name="painting"/> set while that copy is still being painted. One
+    /// still being painted is not waited for: the workers may be busy decoding pictures, and the frame would wait longer
+    /// than drawing the subtree as usual takes. It is kept until it is done, and let go then if it no longer fits, so
+    /// that a subtree that changes at every frame has one copy painted at a time, not one a frame.
     /// </summary>
     public bool TakeAhead(Matrix3x2 nodeToDevice, int width, int height, out bool painting)
     {
         painting = false;
         if (_ahead is not { } ahead) return false;
-        var good = ahead.Changes == _changes && ahead.Matrix == nodeToDevice && ahead.Width == width && ahead.Height == height;
-        if (good && !ahead.Painting.IsCompleted)
+        if (!ahead.Painting.IsCompleted)
         {
             painting = true;
             return false;
         }
         _ahead = null;
+        var good = ahead.Changes == _changes && ahead.Matrix == nodeToDevice && ahead.Width == width && ahead.Height == height;
         if (!good || !ahead.Painting.IsCompletedSuccessfully)
         {
             Discard(ahead.Painting);
