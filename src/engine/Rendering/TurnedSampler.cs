@@ -61,36 +61,14 @@ internal static unsafe class TurnedSampler
             Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, top, bottom, alpha);
             return;
         }
-        // A large area is shared out by small runs of rows, which this thread takes too: helpers that a busy machine
-        // starts late find the work done, and the frame waits at most for the runs a helper has in hand.
-        var work = new Shared(top, bottom);
-        void Take()
-        {
-            for (int run; (run = Interlocked.Increment(ref work.Next) - 1) < work.Runs;)
-            {
-                var first = top + run * RunRows;
-                Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, first, Math.Min(first + RunRows, bottom), alpha);
-                if (Interlocked.Increment(ref work.Done) == work.Runs) work.Finished.Set();
-            }
-        }
-        for (var i = 0; i < Helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(_ => Take(), null);
-        Take();
-        work.Finished.Wait();
+        // Shared out by small runs of rows, so that a helper started late does not hold the frame.
+        RowRuns.Paint(top, bottom, RunRows, Helpers, (first, end) => Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, first, end, alpha));
     }
 
     /// <summary>Pixels from which an area is shared with helper threads, how many help at most, and the rows a run holds.</summary>
     const long ParallelPixels = 60_000;
     const int Helpers = 2;
     const int RunRows = 16;
-
-    sealed class Shared(int top, int bottom)
-    {
-        public readonly int Runs = (bottom - top + RunRows - 1) / RunRows;
-        // Never disposed: a helper may still be returning from setting it, and without a kernel handle it holds nothing.
-        public readonly ManualResetEventSlim Finished = new(false);
-        public int Next;
-        public int Done;
-    }
 
     /// <summary>
     /// Rows [firstRow, endRow) of a region <paramref name="dw"/> pixels wide at <paramref name="d"/>, columns [left, right) of
