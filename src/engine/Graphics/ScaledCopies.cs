@@ -295,7 +295,7 @@ public sealed class ScaledCopies : IDisposable
 
     /// <summary>
     /// A picture of <paramref name="info"/>'s size cleared to <paramref name="clear"/> and painted by <paramref name="paint"/>.
-    /// A large one is painted in horizontal bands at once, each band a canvas over the one picture clipped to its rows:
+    /// A large one is painted in horizontal bands at once (see <see cref="RowRuns"/>), each band a canvas over the one picture clipped to its rows:
     /// the pixels are those of painting it whole, in a fraction of the time. <paramref name="paint"/> must
     /// then be safe to run on several threads at once, each with its own canvas.
     /// </summary>
