@@ -19,6 +19,7 @@ public sealed unsafe class SdlWindow : IDisposable
     readonly GlPath? _gl;
     bool _textInput;
     SKBitmap? _stage;
+    SKPixmap? _stagePixels;
     int _pixelWidth, _pixelHeight;
 
     public SdlWindow(FrameLoop loop, string title, int width, int height)
@@ -284,7 +285,8 @@ public sealed unsafe class SdlWindow : IDisposable
         if (colorType == Texture.PixelLayout)
         {
             using var sk = SKSurface.Create(info, surface->pixels, surface->pitch);
-            if (sk != null) _renderer.Render(sk.Canvas, _viewport, areas);
+            using var pixels = new SKPixmap(info, surface->pixels, surface->pitch);
+            if (sk != null) _renderer.Render(sk.Canvas, _viewport, areas, pixels);
         }
         else areas = RenderStaged(surface, colorType, areas);
         SDL_UnlockSurface(surface);
@@ -323,11 +325,13 @@ public sealed unsafe class SdlWindow : IDisposable
     {
         if (_stage == null || _stage.Width != surface->w || _stage.Height != surface->h)
         {
+            _stagePixels?.Dispose();
             _stage?.Dispose();
             _stage = new SKBitmap(new SKImageInfo(surface->w, surface->h, Texture.PixelLayout, SKAlphaType.Premul));
+            _stagePixels = _stage.PeekPixels();
             areas = null;
         }
-        using (var canvas = new SKCanvas(_stage)) _renderer.Render(canvas, _viewport, areas);
+        using (var canvas = new SKCanvas(_stage)) _renderer.Render(canvas, _viewport, areas, _stagePixels);
         var whole = new SKRectI(0, 0, surface->w, surface->h);
         if (areas == null) CopyStaged(surface, colorType, whole);
         else
@@ -359,6 +363,7 @@ public sealed unsafe class SdlWindow : IDisposable
     public void Dispose()
     {
         _gl?.Dispose();
+        _stagePixels?.Dispose();
         _stage?.Dispose();
         SDL_DestroyWindow(_window);
     }

@@ -261,13 +261,17 @@ public class FrameTests
     [Fact]
     public void A_cached_ground_is_drawn_once_under_moving_things_and_again_when_it_changes_looking_as_drawn_plainly()
     {
-        static (TestWorld, Node Ground, Counted Marker, Box Spot, Box Mover) Screen(bool cached)
+        static (TestWorld, Node Ground, Counted Marker, Counted VeilMarker, Box Spot, Box Mover) Screen(bool cached)
         {
             var w = new TestWorld();
             var ground = w.Canvas.AddChild(new Node("ground") { CacheDrawing = cached });
             ground.Fill();
             ground.AddChild(new Box("paint") { Gradient = new Gradient(90, Color.Hex("#343a73"), Color.Hex("#f3c66b")) }).Fill();
-            ground.AddChild(new Box("veil") { Color = Color.Hex("#1c1d4a").WithAlpha(0.4f), Radius = 40 }).Place(100, 100, 700, 400);
+            // A veil over the painting, kept as a copy of its own inside the ground's.
+            var veil = ground.AddChild(new Node("veil") { CacheDrawing = cached }).Fill();
+            veil.AddChild(new Box("dusk") { Color = Color.Hex("#1c1d4a").WithAlpha(0.4f), Radius = 40 }).Place(100, 100, 700, 400);
+            var veilMarker = veil.AddChild(new Counted("veil marker"));
+            veilMarker.Place(0, 0, 10, 10);
             var spot = ground.AddChild(new Box("spot") { Color = Color.Hex("#de4f78"), Radius = 10 });
             spot.Place(200, 200, 60, 60);
             var marker = ground.AddChild(new Counted("marker"));
@@ -275,10 +279,10 @@ public class FrameTests
             var mover = w.Canvas.AddChild(new Box("mover") { Color = Color.Hex("#3fb8c0"), Radius = 12 });
             mover.Place(0, 300, 200, 120);
             w.Frames(2);
-            return (w, ground, marker, spot, mover);
+            return (w, ground, marker, veilMarker, spot, mover);
         }
-        var (cw, ground, marker, spot, mover) = Screen(cached: true);
-        var (pw, _, _, plainSpot, plainMover) = Screen(cached: false);
+        var (cw, ground, marker, veilMarker, spot, mover) = Screen(cached: true);
+        var (pw, _, _, _, plainSpot, plainMover) = Screen(cached: false);
         using var _c = cw;
         using var _p = pw;
         var viewport = Viewport.For(1136, 640);
@@ -302,19 +306,25 @@ public class FrameTests
             var worst = 0;
             for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
             Assert.True(worst <= 2, $"the cached picture differs by {worst}");
+            // The opaque ground's new copy is painted on a worker, as a frame or two of a window give it time to.
+            Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(cw.World).Count == 0, TimeSpan.FromSeconds(10)));
         }
 
+        // Each change draws the ground twice, once: as usual in the frame that shows it, and into the recording that
+        // its new copy is painted from, in which the veil is its kept copy.
         for (var frame = 0; frame < 10; frame++) Both((_, m) => m.AnchoredPosition += new Vector2(40, 0));
-        Assert.Equal(1, marker.Draws);
-        Both((s, _) => s.Color = Color.Hex("#6a5cae"));
         Assert.Equal(2, marker.Draws);
-        // Moved as a whole, the ground is drawn anew where it now stands.
+        Both((s, _) => s.Color = Color.Hex("#6a5cae"));
+        Assert.Equal(4, marker.Draws);
+        Assert.Equal(1, veilMarker.Draws);
+        // Moved as a whole, the ground is drawn anew where it now stands; no longer covering the screen, it shows through
+        // its copy's edges and is drawn straight into its copy, once.
         Both((s, _) => s.Parent!.AnchoredPosition += new Vector2(0, 10));
-        Assert.Equal(3, marker.Draws);
+        Assert.Equal(5, marker.Draws);
         Both((s, _) => s.Destroy());
-        Assert.Equal(4, marker.Draws);
+        Assert.Equal(6, marker.Draws);
         Both((_, _) => { });
-        Assert.Equal(4, marker.Draws);
+        Assert.Equal(6, marker.Draws);
     }
 
     sealed class Counted(string name, bool withinRect = true) : Node(name)

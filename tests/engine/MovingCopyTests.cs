@@ -86,6 +86,55 @@ public class MovingCopyTests
         Assert.Equal(SKColors.White, into.GetPixel(70, 20));
     }
 
+    [Theory]
+    [InlineData(255)]
+    [InlineData(217)]
+    [InlineData(128)]
+    [InlineData(3)]
+    public void Blending_the_turned_picture_straight_over_the_target_sets_the_pixels_the_library_sets_from_the_drawn_buffer(int alpha)
+    {
+        // Every premultiplied value, from clear to opaque, in the picture and under it, and the picture turned past
+        // the area's edges.
+        var random = new Random(alpha);
+        static SKBitmap Noise(Random random, int w, int h)
+        {
+            var bitmap = new SKBitmap(new SKImageInfo(w, h, Texture.PixelLayout, SKAlphaType.Premul));
+            var pixels = new uint[w * h];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                var a = (uint)random.Next(256);
+                if (i % 7 == 0) a = 255;
+                if (i % 11 == 0) a = 0;
+                pixels[i] = a << 24 | (uint)random.Next((int)a + 1) << 16 | (uint)random.Next((int)a + 1) << 8 | (uint)random.Next((int)a + 1);
+            }
+            System.Runtime.InteropServices.Marshal.Copy((int[])(object)pixels, 0, bitmap.GetPixels(), pixels.Length);
+            return bitmap;
+        }
+        using var source = Noise(random, 140, 90);
+        using var under = Noise(random, 200, 150);
+        using var ours = under.Copy();
+        using var theirs = under.Copy();
+        var area = new SKRectI(20, 10, 190, 140);
+        // Only part of it is drawn into, as a frame repaints only the area that changed.
+        var clip = new SKRectI(25, 0, 170, 120);
+        Matrix3x2.Invert(Matrix3x2.CreateRotation(0.12f) * Matrix3x2.CreateTranslation(-10, 35), out var back);
+        using (var s = source.PeekPixels())
+        using (var d = ours.PeekPixels())
+            TurnedSampler.DrawOver(s, d, area, clip, Matrix3x2.CreateTranslation(area.Left, area.Top) * back, (byte)alpha);
+        using (var buffer = new SKBitmap(new SKImageInfo(area.Width, area.Height, Texture.PixelLayout, SKAlphaType.Premul)))
+        {
+            using (var s = source.PeekPixels())
+            using (var d = buffer.PeekPixels())
+                TurnedSampler.Draw(s, d, Matrix3x2.CreateTranslation(area.Left, area.Top) * back);
+            using var c = new SKCanvas(theirs);
+            c.ClipRect(clip);
+            using var image = SKImage.FromBitmap(buffer);
+            using var paint = new SKPaint { Color = new SKColor(255, 255, 255, (byte)alpha) };
+            c.DrawImage(image, area.Left, area.Top, new SKSamplingOptions(SKFilterMode.Nearest), paint);
+        }
+        Assert.Equal(theirs.Bytes, ours.Bytes);
+    }
+
     /// <summary>A card of a carousel: paper with a shadow, a clipped photo and a marker that counts its drawings.</summary>
     static (TestWorld World, Node Pose, Box Photo, Counted Marker) Carousel(bool kept)
     {

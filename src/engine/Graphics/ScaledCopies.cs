@@ -288,11 +288,14 @@ public sealed class ScaledCopies : IDisposable
     /// <summary>Pixels from which a copy is painted in bands on several threads: a full-screen one takes 10 ms or more on one.</summary>
     public const int BandedFrom = 512 * 512;
 
+    /// <summary>Rows a run of a banded copy holds: enough that a canvas a run costs little beside its painting.</summary>
+    const int BandRows = 64;
+
     bool Banded(SKImageInfo info) => PaintsInBands && (long)info.Width * info.Height >= BandedFrom && Environment.ProcessorCount > 1;
 
     /// <summary>
     /// A picture of <paramref name="info"/>'s size cleared to <paramref name="clear"/> and painted by <paramref name="paint"/>.
-    /// A large one is painted in horizontal bands at once, each band a canvas over the one picture clipped to its rows:
+    /// A large one is painted in horizontal bands at once (see <see cref="RowRuns"/>), each band a canvas over the one picture clipped to its rows:
     /// the pixels are those of painting it whole, in a fraction of the time. <paramref name="paint"/> must
     /// then be safe to run on several threads at once, each with its own canvas.
     /// </summary>
@@ -310,12 +313,11 @@ public sealed class ScaledCopies : IDisposable
         if (pixels == null) return null;
         var address = pixels.GetPixels();
         var rowBytes = pixels.RowBytes;
-        var bands = Math.Min(Math.Min(Environment.ProcessorCount, 4), info.Height);
-        Parallel.For(0, bands, band =>
+        // In runs of rows, which the calling thread takes too: a helper that a busy machine starts late does not hold it.
+        var helpers = Math.Min(Environment.ProcessorCount, 4) - 1;
+        RowRuns.Paint(0, info.Height, BandRows, helpers, (top, bottom) =>
         {
-            var top = info.Height * band / bands;
-            var bottom = info.Height * (band + 1) / bands;
-            // A canvas over all the rows, clipped to the band's: each pixel is worked out as it is painting it whole.
+            // A canvas over all the rows, clipped to the run's: each pixel is worked out as it is painting it whole.
             using var part = SKSurface.Create(info, address, rowBytes);
             if (part == null) return;
             part.Canvas.ClipRect(new SKRect(0, top, info.Width, bottom), antialias: false);

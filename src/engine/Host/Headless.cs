@@ -18,12 +18,17 @@ public sealed class HeadlessTarget : IDisposable
 
     public SKBitmap Bitmap { get; private set; } = null!;
 
+    /// <summary>The bitmap's pixels, which the renderer may blend into straight.</summary>
+    SKPixmap _pixels = null!;
+
     public Viewport Viewport { get; private set; }
 
     public void Resize(int width, int height)
     {
+        _pixels?.Dispose();
         Bitmap?.Dispose();
         Bitmap = new SKBitmap(new SKImageInfo(width, height, Texture.PixelLayout, SKAlphaType.Premul));
+        _pixels = Bitmap.PeekPixels();
         Viewport = Viewport.For(width, height);
         Loop.InvalidateAll();
     }
@@ -32,7 +37,7 @@ public sealed class HeadlessTarget : IDisposable
     public SKBitmap Draw()
     {
         using var canvas = new SKCanvas(Bitmap);
-        _renderer.Render(canvas, Viewport);
+        _renderer.Render(canvas, Viewport, null, _pixels);
         Loop.MarkDrawn();
         return Bitmap;
     }
@@ -54,7 +59,7 @@ public sealed class HeadlessTarget : IDisposable
         if (drawn)
         {
             using var canvas = new SKCanvas(Bitmap);
-            _renderer.Render(canvas, Viewport, areas);
+            _renderer.Render(canvas, Viewport, areas, _pixels);
         }
         Loop.MarkDrawn();
         return drawn;
@@ -70,5 +75,9 @@ public sealed class HeadlessTarget : IDisposable
         data.SaveTo(file);
     }
 
-    public void Dispose() => Bitmap?.Dispose();
+    public void Dispose()
+    {
+        _pixels?.Dispose();
+        Bitmap?.Dispose();
+    }
 }

@@ -29,6 +29,12 @@ public sealed class DrawContext : IDisposable
     /// </summary>
     public bool HidesAllBehind { get; internal set; }
 
+    /// <summary>
+    /// The pixels <see cref="Canvas"/> draws into, when the host gave them (a window's or a bitmap's in software): a
+    /// turned copy is blended into them straight rather than through a buffer of its own.
+    /// </summary>
+    internal SKPixmap? Target { get; set; }
+
     /// <summary>The renderer's scaled copies of pictures, or null when drawing without them.</summary>
     public ScaledCopies? Copies { get; internal set; }
 

@@ -43,14 +43,23 @@ internal sealed class DrawingCache : IDisposable
 
     /// <summary>
     /// Takes the copy painted ahead when it is done, the subtree has not changed since it was recorded and it stands
-    /// where it stood; false, and the copy let go, otherwise. One still being painted is not waited for: the workers may
-    /// be busy decoding pictures, and the frame would wait longer than drawing it here takes.
+    /// where it stood; false otherwise, with <paramref name="painting"/> set while that copy is still being painted. One
+    /// still being painted is not waited for: the workers may be busy decoding pictures, and the frame would wait longer
+    /// than drawing the subtree as usual takes. It is kept until it is done, and let go then if it no longer fits, so
+    /// that a subtree that changes at every frame has one copy painted at a time, not one a frame.
     /// </summary>
-    public bool TakeAhead(Matrix3x2 nodeToDevice, int width, int height)
+    public bool TakeAhead(Matrix3x2 nodeToDevice, int width, int height, out bool painting)
     {
+        painting = false;
         if (_ahead is not { } ahead) return false;
+        if (!ahead.Painting.IsCompleted)
+        {
+            painting = true;
+            return false;
+        }
         _ahead = null;
-        if (!ahead.Painting.IsCompleted || ahead.Changes != _changes || ahead.Matrix != nodeToDevice || ahead.Width != width || ahead.Height != height)
+        var good = ahead.Changes == _changes && ahead.Matrix == nodeToDevice && ahead.Width == width && ahead.Height == height;
+        if (!good || !ahead.Painting.IsCompletedSuccessfully)
         {
             Discard(ahead.Painting);
             return false;
@@ -59,6 +68,33 @@ internal sealed class DrawingCache : IDisposable
         if (image == null) return false;
         Store(image, nodeToDevice, width, height, gpu: false);
         return true;
+    }
+
+    Task? _lentTo;
+
+    /// <summary>
+    /// The copy is read by a recording that a worker paints until <paramref name="until"/> ends: its pixels are neither
+    /// drawn into again nor let go before then (a new copy takes new pixels).
+    /// </summary>
+    public void Lend(Task until) => _lentTo = _lentTo is { IsCompleted: false } earlier ? Task.WhenAll(earlier, until) : until;
+
+    /// <summary>Lets go of the copy and its pixels, at once or, when lent, once the worker reading them is done.</summary>
+    void Release()
+    {
+        var (image, pixels) = (_image, _pixels);
+        (_image, _pixels) = (null, null);
+        if (_lentTo is { IsCompleted: false } lent)
+            lent.ContinueWith(_ =>
+            {
+                image?.Dispose();
+                pixels?.Dispose();
+            }, TaskScheduler.Default);
+        else
+        {
+            image?.Dispose();
+            pixels?.Dispose();
+        }
+        _lentTo = null;
     }
 
     void Forget()
@@ -92,11 +128,9 @@ internal sealed class DrawingCache : IDisposable
     /// </summary>
     public SKBitmap Pixels(SKImageInfo info)
     {
-        if (_pixels == null || _pixels.Width != info.Width || _pixels.Height != info.Height || _pixels.ColorType != info.ColorType)
+        if (_pixels == null || _pixels.Width != info.Width || _pixels.Height != info.Height || _pixels.ColorType != info.ColorType || _lentTo is { IsCompleted: false })
         {
-            _image?.Dispose();
-            _image = null;
-            _pixels?.Dispose();
+            Release();
             _pixels = new SKBitmap(info);
         }
         _pixels.Erase(SKColors.Transparent);
@@ -113,15 +147,13 @@ internal sealed class DrawingCache : IDisposable
     /// <summary>Keeps a copy made elsewhere (on graphics hardware, or painted ahead); the pixels drawn into before are let go.</summary>
     public void Store(SKImage image, Matrix3x2 nodeToDevice, int width, int height, bool gpu)
     {
-        _image?.Dispose();
-        _image = null;
-        _pixels?.Dispose();
-        _pixels = null;
+        Release();
         Keep(image, nodeToDevice, width, height, gpu);
     }
 
     void Keep(SKImage image, Matrix3x2 nodeToDevice, int width, int height, bool gpu)
     {
+        Forget();
         _image?.Dispose();
         _image = image;
         _matrix = nodeToDevice;
@@ -132,10 +164,7 @@ internal sealed class DrawingCache : IDisposable
     public void Dispose()
     {
         Forget();
-        _image?.Dispose();
-        _image = null;
-        _pixels?.Dispose();
-        _pixels = null;
+        Release();
         Stale = true;
     }
 }

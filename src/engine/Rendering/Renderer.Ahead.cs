@@ -65,20 +65,37 @@ public sealed partial class Renderer
             if (node.CopiedOnce) node.LetCopyGo();
             return;
         }
-        var (width, height) = (viewport.PixelWidth, viewport.PixelHeight);
         var cache = node.DrawingCache ??= new DrawingCache();
-        if (cache.Fits(nodeToDevice, width, height, gpu: false)) return;
+        if (cache.Fits(nodeToDevice, viewport.PixelWidth, viewport.PixelHeight, gpu: false)) return;
+        PaintAhead(node, worldToDevice, nodeToDevice, viewport.Scale * canvas.UnitScale, viewport.PixelWidth, viewport.PixelHeight, hidden: false, hides: false);
+    }
+
+    /// <summary>
+    /// Records the subtree as its copy would be drawn now (a list of drawing commands, cheap) and has the recording painted
+    /// into the copy on a worker. In the middle of a frame, the recording passes the node that hides all behind it as the
+    /// copy drawn then would (its pictures set over black), and the frame then walks on from where it was.
+    /// </summary>
+    void PaintAhead(Node node, Matrix3x2 worldToDevice, Matrix3x2 nodeToDevice, float pixelsPerUnit, int width, int height, bool hidden, bool hides)
+    {
+        var cache = node.DrawingCache ??= new DrawingCache();
         var bounds = SKRect.Create(0, 0, width, height);
         SKPicture picture;
+        var occluder = _occluder;
+        _lent.Clear();
         using (var recorder = new SKPictureRecorder())
         {
             // Drawn as the copy would be drawn in the frame, scaled pictures and all; copies nested in it are not
             // made here but drawn into the recording, since making them is the work to be kept off this thread. A copy
-            // shown once makes no scaled copies either: its pictures are filtered on the worker, from the recording.
+            // shown once makes no scaled copies either: its pictures are filtered on the worker, from the recording. A
+            // nested copy that is good (the dusk and waves over a painting) is recorded as it stands.
             using var copy = new DrawContext(recorder.BeginRecording(bounds)) { Copies = node.CopiedOnce ? null : Copies, PlacesAsCopies = true };
             _recordingAhead = true;
-            try { DrawNodeAndChildren(copy, node, worldToDevice, 1f, viewport.Scale * canvas.UnitScale, bounds, hidden: false, hides: false); }
-            finally { _recordingAhead = false; }
+            try { DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, bounds, hidden, hides); }
+            finally
+            {
+                _recordingAhead = false;
+                _occluder = occluder;
+            }
             picture = recorder.EndRecording();
         }
         var painting = Task.Run(() =>
@@ -93,6 +110,24 @@ public sealed partial class Renderer
                 return surface.Snapshot();
             }
         });
+        foreach (var nested in _lent) nested.Lend(painting);
+        _lent.Clear();
         cache.PaintAhead(BackgroundWork.Of(_loop.World).Track(painting), nodeToDevice, width, height);
+    }
+
+    readonly List<DrawingCache> _lent = [];
+
+    /// <summary>In a recording, a nested <see cref="Node.CacheDrawing"/> subtree whose copy is good is recorded as that copy; false when it is to be drawn as usual.</summary>
+    bool RecordKept(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha)
+    {
+        if (node.DrawingCache is not { Image: { } image } cache || !cache.Fits(node.WorldMatrix * worldToDevice, _pixelWidth, _pixelHeight, gpu: false)) return false;
+        var canvas = context.Canvas;
+        canvas.Save();
+        canvas.ResetMatrix();
+        _cachePaint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
+        canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), _cachePaint);
+        canvas.Restore();
+        _lent.Add(cache);
+        return true;
     }
 }

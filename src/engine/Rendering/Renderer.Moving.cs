@@ -61,7 +61,7 @@ public sealed partial class Renderer
         // Shown from its copy, the subtree's drawing is the node's own.
         var timed = DrawTimed;
         var started = timed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        ShowMovingCopy(canvas, copy, nodeToDevice, alpha);
+        ShowMovingCopy(context, copy, nodeToDevice, alpha);
         timed?.Invoke(node, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         RememberDrawn(node, worldToDevice);
         return true;
@@ -115,8 +115,9 @@ public sealed partial class Renderer
         return true;
     }
 
-    void ShowMovingCopy(SKCanvas canvas, MovingCopy copy, Matrix3x2 nodeToDevice, float alpha)
+    void ShowMovingCopy(DrawContext context, MovingCopy copy, Matrix3x2 nodeToDevice, float alpha)
     {
+        var canvas = context.Canvas;
         var full = copy[0];
         Matrix3x2.Invert(full.LocalToLevel, out var copyToLocal);
         var copyToDevice = copyToLocal * nodeToDevice;
@@ -148,7 +149,15 @@ public sealed partial class Renderer
         area.Intersect(canvas.DeviceClipBounds);
         area.Intersect(SKRect.Create(0, 0, _pixelWidth, _pixelHeight));
         var region = SKRectI.Round(area);
-        if (region.Width > 0 && region.Height > 0)
+        // Into the target's own pixels where the drawing is clipped by rectangles only (the areas repainted): blended there
+        // straight, the card's clear border and surroundings cost nothing, and no buffer is written and read again.
+        if (region.Width > 0 && region.Height > 0 && context.Target is { } target && canvas.IsClipRect)
+        {
+            Matrix3x2.Invert(levelToDevice, out var deviceToLevel);
+            using var source = level.Pixels.PeekPixels();
+            TurnedSampler.DrawOver(source, target, region, canvas.DeviceClipBounds, Matrix3x2.CreateTranslation(region.Left, region.Top) * deviceToLevel, _cachePaint.Color.Alpha);
+        }
+        else if (region.Width > 0 && region.Height > 0)
         {
             if (_turned == null || _turned.Width < region.Width || _turned.Height < region.Height)
             {

@@ -59,15 +59,19 @@ public sealed partial class Renderer : IDisposable
     /// <summary>When set, told how long each node's own drawing took (milliseconds): for finding what a slow frame spent its time on.</summary>
     public Action<Node, double>? DrawTimed { get; set; }
 
-    /// <summary>Draws only <paramref name="areas"/> (device pixels, apart, as <see cref="ChangedAreas"/> gives them), each in turn; the whole frame when null.</summary>
-    public void Render(SKCanvas target, Viewport viewport, IReadOnlyList<SKRect>? areas)
+    /// <summary>
+    /// Draws only <paramref name="areas"/> (device pixels, apart, as <see cref="ChangedAreas"/> gives them), each in turn; the
+    /// whole frame when null. <paramref name="pixels"/>, when given, are the target's own, of the pictures' layout, which
+    /// turned copies are blended into straight.
+    /// </summary>
+    public void Render(SKCanvas target, Viewport viewport, IReadOnlyList<SKRect>? areas, SKPixmap? pixels = null)
     {
         if (areas == null)
         {
-            Render(target, viewport);
+            Render(target, viewport, null, endRender: true, pixels);
             return;
         }
-        for (var i = 0; i < areas.Count; i++) Render(target, viewport, areas[i], endRender: false);
+        for (var i = 0; i < areas.Count; i++) Render(target, viewport, areas[i], endRender: false, pixels);
         EndRender();
     }
 
@@ -79,14 +83,15 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>Draws a whole frame, or only <paramref name="area"/> (device pixels) when given.</summary>
-    public void Render(SKCanvas target, Viewport viewport, SKRect? area = null) => Render(target, viewport, area, endRender: true);
+    public void Render(SKCanvas target, Viewport viewport, SKRect? area = null) => Render(target, viewport, area, endRender: true, null);
 
-    void Render(SKCanvas target, Viewport viewport, SKRect? area, bool endRender)
+    void Render(SKCanvas target, Viewport viewport, SKRect? area, bool endRender, SKPixmap? pixels)
     {
         _loop.SettleLayout();
         // One context serves every target: hosts make a new Skia canvas a frame, and its paint is kept.
         var context = _contexts[0] ??= new DrawContext(target);
         context.Canvas = target;
+        context.Target = pixels is { } p && p.ColorType == Texture.PixelLayout && p.BytesPerPixel == 4 && p.Width == viewport.PixelWidth && p.Height == viewport.PixelHeight ? p : null;
         context.Copies = Copies;
         (_pixelWidth, _pixelHeight) = (viewport.PixelWidth, viewport.PixelHeight);
         (_lastViewport, _lastOnGpu) = (viewport, target.Context is GRContext);
@@ -261,7 +266,8 @@ public sealed partial class Renderer : IDisposable
         }
         if (!isCanvas) alpha *= node.GroupAlpha;
         if (alpha <= 0.001f) { node.LastDrawn = SKRect.Empty; return; }
-        if (node.CacheDrawing && !isCanvas && !_inMovingCopy && !_recordingAhead && DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, hidden, hides)) return;
+        if (node.CacheDrawing && !isCanvas && !_inMovingCopy
+            && (_recordingAhead ? RecordKept(context, node, worldToDevice, alpha) : DrawCached(context, node, worldToDevice, alpha, pixelsPerUnit, clip, hidden, hides))) return;
         if (node.CopiedOnce && !_inMovingCopy && !_recordingAhead && DrawCopiedOnce(context, node, worldToDevice, alpha)) return;
         if (node.CacheMovingDrawing && !isCanvas && !hidden && !hides && !_inMovingCopy && DrawMoving(context, node, worldToDevice, alpha, pixelsPerUnit)) return;
         DrawNodeAndChildren(context, node, worldToDevice, alpha, pixelsPerUnit, clip, hidden, hides);
@@ -335,15 +341,34 @@ public sealed partial class Renderer : IDisposable
     /// full opacity with the same device matrices, so the nodes in it remember where they were drawn as usual; a node in
     /// it that hides all before it has been passed once the copy is shown.
     /// </summary>
-    bool DrawCached(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha, float pixelsPerUnit, bool hidden, bool hides)
+    bool DrawCached(DrawContext context, Node node, Matrix3x2 worldToDevice, float alpha, float pixelsPerUnit, SKRect clip, bool hidden, bool hides)
     {
         var nodeToDevice = node.WorldMatrix * worldToDevice;
         if (MathF.Abs(nodeToDevice.M12) > 1e-4f || MathF.Abs(nodeToDevice.M21) > 1e-4f || _pixelWidth <= 0 || _pixelHeight <= 0) return false;
         var canvas = context.Canvas;
         var gpu = canvas.Context as GRContext;
         var cache = node.DrawingCache ??= new DrawingCache();
-        if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null) && (gpu != null || !cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight)))
+        var painting = false;
+        if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null) && (gpu != null || !cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight, out painting)))
         {
+            // In software a stale copy that hides all behind it is not redrawn in the frame that shows the change (a
+            // new painting under the carousel, which repaints the whole screen anyway): the subtree is drawn as usual,
+            // which blends the same pixels as its copy would, and its new copy is painted on a worker from a recording
+            // and taken in a later frame. A see-through copy blends its layers in another order, and is redrawn here.
+            if (gpu == null && alpha >= 1 && _occluder != null && _occluder.IsDescendantOf(node))
+            {
+                var occluder = _occluder;
+                DrawNodeAndChildren(context, node, worldToDevice, alpha, pixelsPerUnit, clip, hidden, hides);
+                // Recorded after it was drawn, the nested copies it made (its veil) are recorded as they stand.
+                if (!painting)
+                {
+                    var passed = _occluder;
+                    _occluder = occluder;
+                    PaintAhead(node, worldToDevice, nodeToDevice, pixelsPerUnit, _pixelWidth, _pixelHeight, hidden, hides);
+                    _occluder = passed;
+                }
+                return true;
+            }
             var info = new SKImageInfo(_pixelWidth, _pixelHeight, Texture.PixelLayout, SKAlphaType.Premul);
             var whole = SKRect.Create(0, 0, _pixelWidth, _pixelHeight);
             // Pictures in it take their scaled copies as usual: a ground that goes back to a painting it showed a
@@ -396,7 +421,7 @@ public sealed partial class Renderer : IDisposable
         var nodeToDevice = node.WorldMatrix * worldToDevice;
         var cache = node.DrawingCache;
         if (cache == null || context.Canvas.Context is GRContext
-            || !(cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu: false) || cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight)))
+            || !(cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu: false) || cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight, out _)))
         {
             node.LetCopyGo();
             return false;

@@ -25,29 +25,63 @@ internal static unsafe class TurnedSampler
     /// </summary>
     public static void Draw(SKPixmap source, SKPixmap dest, Matrix3x2 destToSource)
     {
+        var whole = new SKRectI(0, 0, dest.Width, dest.Height);
+        Run(source, dest, whole, whole, destToSource, Written);
+    }
+
+    /// <summary>
+    /// Blends the picture over the pixels of <paramref name="dest"/> at <paramref name="alpha"/> (of 255), inside
+    /// <paramref name="clip"/>: the same pixels as the drawing library sets when <see cref="Draw"/> samples it into a
+    /// buffer the size of <paramref name="region"/> (<paramref name="regionToSource"/> mapping that buffer's pixels to
+    /// the picture's) and the buffer is then blended over them at that opacity, set at the region's corner. Where the
+    /// picture does not land nothing is touched, so a card's clear border and surroundings cost nothing.
+    /// </summary>
+    public static void DrawOver(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, byte alpha)
+    {
+        clip.Intersect(region);
+        clip.Intersect(new SKRectI(0, 0, dest.Width, dest.Height));
+        if (clip.IsEmpty || alpha == 0) return;
+        Run(source, dest, region, clip, regionToSource, alpha);
+    }
+
+    /// <summary>The <c>alpha</c> of <see cref="Run"/> that writes the samples rather than blends them.</summary>
+    const int Written = -1;
+
+    static void Run(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, int alpha)
+    {
         if (source.BytesPerPixel != 4 || dest.BytesPerPixel != 4 || source.ColorType != dest.ColorType)
             throw new ArgumentException("Both pictures must be of one 32-bit layout.");
         var (s, sw, sh, sstride) = (source.GetPixels(), source.Width, source.Height, source.RowBytes / 4);
-        var (d, dw, dh, dstride) = (dest.GetPixels(), dest.Width, dest.Height, dest.RowBytes / 4);
-        // A large area is shared among a few threads by bands of rows: the frame waits for it either way.
-        var bands = (long)dw * dh >= ParallelPixels ? Math.Clamp(Environment.ProcessorCount / 2, 1, MaxBands) : 1;
-        if (bands == 1)
+        var dstride = dest.RowBytes / 4;
+        // The region's corner, and the rows and columns of it to draw, counted from that corner.
+        var d = (uint*)dest.GetPixels() + (long)region.Top * dstride + region.Left;
+        var (dw, left, right, top, bottom) = (region.Width, clip.Left - region.Left, clip.Right - region.Left, clip.Top - region.Top, clip.Bottom - region.Top);
+        if ((long)clip.Width * clip.Height < ParallelPixels || Environment.ProcessorCount < 4)
         {
-            Draw((uint*)s, sw, sh, sstride, (uint*)d, dw, dh, dstride, destToSource, 0, dh);
+            Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, top, bottom, alpha);
             return;
         }
-        Parallel.For(0, bands, band => Draw((uint*)s, sw, sh, sstride, (uint*)d, dw, dh, dstride, destToSource, dh * band / bands, dh * (band + 1) / bands));
+        // Shared out by small runs of rows, so that a helper started late does not hold the frame.
+        RowRuns.Paint(top, bottom, RunRows, Helpers, (first, end) => Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, first, end, alpha));
     }
 
-    /// <summary>Pixels from which an area is drawn by several threads, and how many at most.</summary>
+    /// <summary>Pixels from which an area is shared with helper threads, how many help at most, and the rows a run holds.</summary>
     const long ParallelPixels = 60_000;
-    const int MaxBands = 3;
+    const int Helpers = 2;
+    const int RunRows = 16;
 
-    static void Draw(uint* s, int sw, int sh, int sstride, uint* d, int dw, int dh, int dstride, Matrix3x2 m, int firstRow, int endRow)
+    /// <summary>
+    /// Rows [firstRow, endRow) of a region <paramref name="dw"/> pixels wide at <paramref name="d"/>, columns [left, right) of
+    /// them. Each row is sampled as the whole row would be, from its first pixel on the picture, so that a column is the
+    /// same however much of the row is drawn.
+    /// </summary>
+    static void Draw(uint* s, int sw, int sh, int sstride, uint* d, int dw, int dstride, int left, int right, Matrix3x2 m, int firstRow, int endRow, int alpha)
     {
+        var written = alpha == Written;
         if (sw < 2 || sh < 2)
         {
-            for (var y = firstRow; y < endRow; y++) new Span<uint>(d + (long)y * dstride, dw).Clear();
+            if (written)
+                for (var y = firstRow; y < endRow; y++) new Span<uint>(d + (long)y * dstride + left, right - left).Clear();
             return;
         }
         var maxU = sw - 2;
@@ -66,16 +100,26 @@ internal static unsafe class TurnedSampler
             Narrow(v0, dv, maxV + 1, ref lo, ref hi);
             var x0 = Math.Clamp((int)Math.Ceiling(lo), 0, dw);
             var x1 = Math.Clamp((int)Math.Ceiling(hi), x0, dw);
-            new Span<uint>(row, x0).Clear();
-            new Span<uint>(row + x1, dw - x1).Clear();
-            if (x1 <= x0) continue;
             // 16.16 fixed point; the clamps below keep a sample that rounding carried past the edge in the clear border.
             var u = (int)Math.Round((u0 + du * x0) * 65536);
             var v = (int)Math.Round((v0 + dv * x0) * 65536);
             var stepU = (int)Math.Round(du * 65536);
             var stepV = (int)Math.Round(dv * 65536);
+            if (x0 < left)
+            {
+                u += stepU * (left - x0);
+                v += stepV * (left - x0);
+                x0 = left;
+            }
+            x1 = Math.Min(x1, right);
+            if (written)
+            {
+                new Span<uint>(row + left, Math.Max(0, Math.Min(x0, right) - left)).Clear();
+                new Span<uint>(row + Math.Max(x1, x0), right - Math.Max(x1, x0)).Clear();
+            }
+            if (x1 <= x0) continue;
             var x = x0;
-            if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV);
+            if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha);
             for (; x < x1; x++)
             {
                 var iu = Math.Clamp(u >> 16, 0, maxU);
@@ -83,7 +127,8 @@ internal static unsafe class TurnedSampler
                 var fu = (uint)(u >> 8) & 0xFF;
                 var fv = (uint)(v >> 8) & 0xFF;
                 var p = s + (long)iv * sstride + iu;
-                row[x] = Lerp(Lerp(p[0], p[1], fu), Lerp(p[sstride], p[sstride + 1], fu), fv);
+                var c = Lerp(Lerp(p[0], p[1], fu), Lerp(p[sstride], p[sstride + 1], fu), fv);
+                row[x] = written ? c : Over(c, row[x], (uint)alpha);
                 u += stepU;
                 v += stepV;
             }
@@ -110,8 +155,11 @@ internal static unsafe class TurnedSampler
     /// of neighbours are read as two 64-bit loads (plain loads: gathering costs more on some processors), so the lanes
     /// come in the order 0, 1, 4, 5, 2, 3, 6, 7; the weights are put in that order and the result back in order.
     /// </summary>
-    static int Row8(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV)
+    static int Row8(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha)
     {
+        var written = alpha == Written;
+        var sourceScale = Vector256.Create((ushort)(Math.Max(alpha, 0) + 1));
+        var sourceScale32 = Vector256.Create((uint)(Math.Max(alpha, 0) + 1));
         var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         var vu = Vector256.Create(u) + lane * stepU;
         var vv = Vector256.Create(v) + lane * stepV;
@@ -148,7 +196,8 @@ internal static unsafe class TurnedSampler
             var wv = (fv | Avx2.ShiftLeftLogical(fv, 16)).AsUInt16();
             var top = Lerp(p00, p01, wu, whole - wu, pairs);
             var bottom = Lerp(p10, p11, wu, whole - wu, pairs);
-            Avx.Store(row + x, Avx2.Permute4x64(Lerp(top, bottom, wv, whole - wv, pairs).AsUInt64(), Interleaved).AsUInt32());
+            var c = Avx2.Permute4x64(Lerp(top, bottom, wv, whole - wv, pairs).AsUInt64(), Interleaved).AsUInt32();
+            Avx.Store(row + x, written ? c : Over(c, Avx.LoadVector256(row + x), sourceScale, sourceScale32, pairs));
             vu += step8U;
             vv += step8V;
         }
@@ -171,6 +220,34 @@ internal static unsafe class TurnedSampler
         var c02 = Avx2.ShiftRightLogical(Avx2.MultiplyLow(a02, rest) + Avx2.MultiplyLow(b02, w), 8).AsUInt32() & pairs;
         var c13 = Avx2.ShiftRightLogical(Avx2.MultiplyLow(a13, rest) + Avx2.MultiplyLow(b13, w), 8).AsUInt32() & pairs;
         return c02 | Avx2.ShiftLeftLogical(c13, 8);
+    }
+
+    /// <summary>
+    /// Eight samples <paramref name="c"/> at an opacity over <paramref name="d"/>, with the drawing library's own arithmetic
+    /// for a picture blended at one: the sample weighted by α + 1 of 256, the pixel under it by 256 less what the sample's
+    /// alpha takes of that (rounded as the library rounds it), both summed and divided by 256.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<uint> Over(Vector256<uint> c, Vector256<uint> d, Vector256<ushort> sourceScale, Vector256<uint> sourceScale32, Vector256<uint> pairs)
+    {
+        var product = Vector256.Create(0xFFFFu) - Avx2.MultiplyLow(Avx2.ShiftRightLogical(c, 24), sourceScale32);
+        var under = Avx2.ShiftRightLogical(product + Avx2.ShiftRightLogical(product, 8), 8);
+        var underScale = (under | Avx2.ShiftLeftLogical(under, 16)).AsUInt16();
+        var rb = Avx2.ShiftRightLogical(Avx2.MultiplyLow((c & pairs).AsUInt16(), sourceScale) + Avx2.MultiplyLow((d & pairs).AsUInt16(), underScale), 8).AsUInt32() & pairs;
+        var ag = Avx2.ShiftRightLogical(Avx2.MultiplyLow((Avx2.ShiftRightLogical(c, 8) & pairs).AsUInt16(), sourceScale) + Avx2.MultiplyLow((Avx2.ShiftRightLogical(d, 8) & pairs).AsUInt16(), underScale), 8).AsUInt32() & pairs;
+        return rb | Avx2.ShiftLeftLogical(ag, 8);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static uint Over(uint c, uint d, uint alpha)
+    {
+        var sourceScale = alpha + 1;
+        var product = 0xFFFF - (c >> 24) * sourceScale;
+        var underScale = (product + (product >> 8)) >> 8;
+        const uint Mask = 0x00FF00FF;
+        var rb = (c & Mask) * sourceScale + (d & Mask) * underScale;
+        var ag = ((c >> 8) & Mask) * sourceScale + ((d >> 8) & Mask) * underScale;
+        return ((rb >> 8) & Mask) | (ag & ~Mask);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

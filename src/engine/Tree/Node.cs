@@ -571,7 +571,9 @@ public partial class Node
     /// <summary>
     /// Draws the subtree once into a picture of the target's size and shows that copy until something in it changes or
     /// it moves on the screen: for a still ground (a painting, a veil, a pattern) under things that move every frame. Turned
-    /// or slanted, it is drawn as usual. The copy holds the target's pixels, so it is for a few large nodes only.
+    /// or slanted, it is drawn as usual. The copy holds the target's pixels, so it is for a few large nodes only. In
+    /// software, a ground that hides all behind it and changes (a new painting) is drawn as usual in the frame that shows the
+    /// change, and its new copy is painted on a worker and shown once it is done.
     /// </summary>
     public bool CacheDrawing
     {
@@ -592,7 +594,7 @@ public partial class Node
     /// Asks for the copy of this <see cref="CacheDrawing"/> subtree to be painted now, off the main thread, as it stands
     /// (laid out, also while its screen is still hidden behind the loading overlay), so that the frame that first shows
     /// it only copies it in: for a costly still ground built ahead of its screen. A change in the subtree, a move or a
-    /// new target size before then, or a copy not yet done by then, lets the copy go, and it is drawn as usual.
+    /// new target size before then lets the copy go, and it is drawn as usual; until the copy is done, it is drawn as usual.
     /// </summary>
     public void PaintAhead()
     {
