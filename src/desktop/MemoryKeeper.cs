@@ -136,6 +136,33 @@ public sealed partial class MemoryKeeper
         }
     }
 
+    /// <summary>
+    /// What the C allocator holds, in bytes: in use (small blocks in its heaps and blocks mapped on their own, such as
+    /// pixel buffers) and kept free in its heaps; both -1 where the C library does not say.
+    /// </summary>
+    public static (long InUse, long Free) Allocator()
+    {
+        if (!OperatingSystem.IsLinux()) return (-1, -1);
+        try
+        {
+            var info = mallinfo2();
+            return ((long)(info.uordblks + info.hblkhd), (long)info.fordblks);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return (-1, -1);
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallinfo2")]
+    private static partial MallInfo2 mallinfo2();
+
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);
 
