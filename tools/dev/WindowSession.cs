@@ -232,6 +232,8 @@ public sealed class WindowSession : IDisposable
             Mb("managed"), Mb("heap"), Mb("committed"), Mb("pictures"), Mb("copies"), Mb("skia"))
         {
             Large = Mb("large"),
+            Pinned = Mb("pinned"),
+            Sounds = Mb("sounds"),
             Native = Mb("native"),
             NativeFree = Mb("nativefree"),
             Mappings = Mappings(),
@@ -391,8 +393,13 @@ public sealed class WindowSession : IDisposable
 public readonly record struct MemorySample(double Resident, double Anonymous, double File, double Shared,
     double Managed, double Heap, double Committed, double Pictures, double Copies, double Skia)
 {
-    /// <summary>The collector's large objects after its latest collection.</summary>
+    /// <summary>The collector's large objects after its latest collection, and its pinned ones.</summary>
     public double Large { get; init; }
+
+    public double Pinned { get; init; }
+
+    /// <summary>The decoded sounds' samples (outside the collector's heap).</summary>
+    public double Sounds { get; init; }
 
     /// <summary>What the C allocator has handed out (the pictures' pixels among it) and what it keeps free.</summary>
     public double Native { get; init; }
