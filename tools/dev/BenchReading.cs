@@ -263,6 +263,7 @@ public static class BenchReading
         Part("collector_large", s => s.Large);
         Part("collector_pinned", s => s.Pinned);
         Part("sounds", s => s.Sounds);
+        Part("kept_drawings", s => s.Kept);
         Part("native_in_use", s => s.Native);
         Part("native_kept_free", s => s.NativeFree);
         foreach (var kind in samples.SelectMany(s => s.Mappings.Keys).Distinct().Order(StringComparer.Ordinal))
@@ -271,6 +272,6 @@ public static class BenchReading
 
     /// <summary>One sampled story's memory on a line, so that the highest can be told from the others.</summary>
     static string Line(int story, MemorySample m) => string.Create(CultureInfo.InvariantCulture,
-        $"memory: story {story}: {m.Resident:0.0} MB = anonymous {m.Anonymous:0.0} + file {m.File:0.0} + shared {m.Shared:0.0}; collector {m.Managed:0.0} (committed {m.Committed:0.0}, after its collection {m.Heap:0.0}, large {m.Large:0.0}, pinned {m.Pinned:0.0}), pictures {m.Pictures:0.0}, sounds {m.Sounds:0.0}, copies {m.Copies:0.0}, C allocator {m.Native:0.0} (free {m.NativeFree:0.0}); mapped ")
+        $"memory: story {story}: {m.Resident:0.0} MB = anonymous {m.Anonymous:0.0} + file {m.File:0.0} + shared {m.Shared:0.0}; collector {m.Managed:0.0} (committed {m.Committed:0.0}, after its collection {m.Heap:0.0}, large {m.Large:0.0}, pinned {m.Pinned:0.0}), pictures {m.Pictures:0.0}, sounds {m.Sounds:0.0}, copies {m.Copies:0.0}, kept drawings {m.Kept:0.0}, C allocator {m.Native:0.0} (free {m.NativeFree:0.0}); mapped ")
         + string.Join(", ", m.Mappings.Where(k => k.Value >= 0.5).OrderByDescending(k => k.Value).Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Key} {k.Value:0.0}")));
 }

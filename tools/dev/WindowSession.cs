@@ -234,6 +234,7 @@ public sealed class WindowSession : IDisposable
             Large = Mb("large"),
             Pinned = Mb("pinned"),
             Sounds = Mb("sounds"),
+            Kept = Mb("kept") + Mb("moving"),
             Native = Mb("native"),
             NativeFree = Mb("nativefree"),
             Mappings = Mappings(),
@@ -400,6 +401,9 @@ public readonly record struct MemorySample(double Resident, double Anonymous, do
 
     /// <summary>The decoded sounds' samples (outside the collector's heap).</summary>
     public double Sounds { get; init; }
+
+    /// <summary>The subtrees' kept and moving copies of their drawing.</summary>
+    public double Kept { get; init; }
 
     /// <summary>What the C allocator has handed out (the pictures' pixels among it) and what it keeps free.</summary>
     public double Native { get; init; }
