@@ -84,7 +84,9 @@ public sealed partial class MemoryKeeper
         else
         {
             // At a rest frames still run (the waiting sparkle, the music): the collection runs beside them, and the
-            // allocator is trimmed a second later, once the finalizers have let the pixels go.
+            // allocator is trimmed a second later, once the finalizers have let the pixels and samples go. A heap
+            // under about 5 MB, as the game's is while a story is read, the collector collects at once instead
+            // (a few milliseconds of the main thread).
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
             _trimAt = now + 1;
         }
