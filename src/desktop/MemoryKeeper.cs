@@ -32,6 +32,7 @@ public sealed partial class MemoryKeeper
     public const long RestBytes = 256 * 1024;
 
     bool _requested;
+    bool _enteredSinceRest;
     int _fullCollections = -1;
     long _allocatedAtCollection;
     double _restSince;
@@ -57,8 +58,11 @@ public sealed partial class MemoryKeeper
         }
     }
 
-    /// <summary>Asks for a collection before the next frame (a screen is being entered).</summary>
-    public void Request() => _requested = true;
+    /// <summary>
+    /// Asks for a collection before the next frame (a screen is being entered), and for one at the rest that follows
+    /// the screen's loading (see <see cref="AtRest"/>).
+    /// </summary>
+    public void Request() => _requested = _enteredSinceRest = true;
 
     /// <summary>
     /// Runs the collection asked for, or the one a rest calls for: between frames, on the main thread.
@@ -80,7 +84,9 @@ public sealed partial class MemoryKeeper
         else
         {
             // At a rest frames still run (the waiting sparkle, the music): the collection runs beside them, and the
-            // allocator is trimmed a second later, once the finalizers have let the pixels go.
+            // allocator is trimmed a second later, once the finalizers have let the pixels and samples go. A heap
+            // under about 5 MB, as the game's is while a story is read, the collector collects at once instead
+            // (a few milliseconds of the main thread).
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
             _trimAt = now + 1;
         }
@@ -90,10 +96,13 @@ public sealed partial class MemoryKeeper
     }
 
     /// <summary>
-    /// Whether a collection is due at this frame: <see cref="WorthCollecting"/> was allocated since the latest full
-    /// collection (whoever ran it), and the last <see cref="RestSeconds"/> allocated less than <see cref="RestBytes"/>
-    /// with nothing loading. <paramref name="allocated"/> is the process's allocation so far, <paramref name="fullCollections"/>
-    /// the count of full collections so far.
+    /// Whether a collection is due at this frame: the last <see cref="RestSeconds"/> allocated less than
+    /// <see cref="RestBytes"/> with nothing loading, and either a screen was entered since the last collection at a rest
+    /// or <see cref="WorthCollecting"/> was allocated since the latest full collection (whoever ran it). The collector's
+    /// own runs during a screen's loading do not stand for the one at its first rest: they come while the music of the
+    /// screen before still fades out and the loading's large arrays are still in use, and what they leave in place
+    /// would stay so for as long as the first line is read. <paramref name="allocated"/> is the process's allocation so
+    /// far, <paramref name="fullCollections"/> the count of full collections so far.
     /// </summary>
     public bool AtRest(double now, long allocated, int fullCollections, bool loading)
     {
@@ -108,9 +117,10 @@ public sealed partial class MemoryKeeper
             _allocatedAtRest = allocated;
             return false;
         }
-        if (now - _restSince < RestSeconds || allocated - _allocatedAtCollection < WorthCollecting) return false;
-        // Counted from here on: the next rest must follow more allocation.
+        if (now - _restSince < RestSeconds || (!_enteredSinceRest && allocated - _allocatedAtCollection < WorthCollecting)) return false;
+        // Counted from here on: the next rest must follow more allocation, or another screen.
         _allocatedAtCollection = allocated;
+        _enteredSinceRest = false;
         return true;
     }
 
@@ -135,6 +145,33 @@ public sealed partial class MemoryKeeper
         {
         }
     }
+
+    /// <summary>
+    /// What the C allocator holds, in bytes: in use (small blocks in its heaps and blocks mapped on their own, such as
+    /// pixel buffers) and kept free in its heaps; both -1 where the C library does not say.
+    /// </summary>
+    public static (long InUse, long Free) Allocator()
+    {
+        if (!OperatingSystem.IsLinux()) return (-1, -1);
+        try
+        {
+            var info = mallinfo2();
+            return ((long)(info.uordblks + info.hblkhd), (long)info.fordblks);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return (-1, -1);
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallinfo2")]
+    private static partial MallInfo2 mallinfo2();
 
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);

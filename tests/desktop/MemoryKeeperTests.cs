@@ -13,6 +13,13 @@ public sealed class MemoryKeeperTests
 
         public Frames() => Assert.False(Run(1, 40 * Mb / 30));
 
+        /// <summary>A screen is entered: the keeper is asked for a collection (run at once, as the frame loop would).</summary>
+        public void Enter(int collections)
+        {
+            _keeper.Request();
+            Assert.False(_keeper.AtRest(_now, _allocated, collections, loading: true));
+        }
+
         /// <summary>Frames for <paramref name="seconds"/>, each allocating <paramref name="perFrame"/>; true when a collection was due at one.</summary>
         public bool Run(double seconds, long perFrame, int collections = 0, bool loading = false)
         {
@@ -54,5 +61,20 @@ public sealed class MemoryKeeperTests
         Assert.False(frames.Run(3, 0, collections: 1));
         Assert.False(frames.Run(1, 20 * Mb / 30, collections: 1));
         Assert.True(frames.Run(1, 0, collections: 1));
+    }
+
+    [Fact]
+    public void The_first_rest_after_a_screen_was_entered_collects_even_when_the_collector_ran_during_its_loading()
+    {
+        var frames = new Frames();
+        Assert.True(frames.Run(1, 0));
+        frames.Enter(collections: 1);
+        // The loading: 3 MB, with a run of the collector's own in the middle of it.
+        Assert.False(frames.Run(0.5, 3 * Mb / 15, collections: 2, loading: true));
+        Assert.True(frames.Run(1, 0, collections: 2));
+        // Once only: the next rest follows allocation again.
+        Assert.False(frames.Run(5, 0, collections: 2));
+        Assert.False(frames.Run(0.3, MemoryKeeper.WorthCollecting / 2 / 9, collections: 2));
+        Assert.False(frames.Run(5, 0, collections: 2));
     }
 }

@@ -191,6 +191,10 @@ public static class BenchReading
         Collections(figures, session);
         Console.WriteLine("memory: resident by sampled story: " + string.Join(" ", samples.Select(s =>
             string.Create(CultureInfo.InvariantCulture, $"{s.Story}:{s.Memory.Resident:0}"))));
+        // The three highest and the three lowest, with what they were made of.
+        var ranked = samples.OrderByDescending(s => s.Memory.Resident).ToList();
+        foreach (var (story, memory) in ranked.Take(3).Concat(ranked.Skip(Math.Max(3, ranked.Count - 3))))
+            Console.WriteLine(Line(story, memory));
         var why = session.Exited ? " (the game ended)" : read < stories ? " (time ran out)" : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"memory: {read} of {stories} stories read in {watch.Elapsed.TotalSeconds:0} s, {watch.Elapsed.TotalSeconds / Math.Max(1, read - 1):0.0} s a story, {samples.Count} sampled, the highest story {highest.Story}{why}"));
@@ -256,5 +260,18 @@ public static class BenchReading
         Part("pictures", s => s.Pictures);
         Part("scaled_copies", s => s.Copies);
         Part("drawing_cache", s => s.Skia);
+        Part("collector_large", s => s.Large);
+        Part("collector_pinned", s => s.Pinned);
+        Part("sounds", s => s.Sounds);
+        Part("kept_drawings", s => s.Kept);
+        Part("native_in_use", s => s.Native);
+        Part("native_kept_free", s => s.NativeFree);
+        foreach (var kind in samples.SelectMany(s => s.Mappings.Keys).Distinct().Order(StringComparer.Ordinal))
+            Part("mapped." + kind, s => s.Mappings.GetValueOrDefault(kind, double.NaN));
     }
+
+    /// <summary>One sampled story's memory on a line, so that the highest can be told from the others.</summary>
+    static string Line(int story, MemorySample m) => string.Create(CultureInfo.InvariantCulture,
+        $"memory: story {story}: {m.Resident:0.0} MB = anonymous {m.Anonymous:0.0} + file {m.File:0.0} + shared {m.Shared:0.0}; collector {m.Managed:0.0} (committed {m.Committed:0.0}, after its collection {m.Heap:0.0}, large {m.Large:0.0}, pinned {m.Pinned:0.0}), pictures {m.Pictures:0.0}, sounds {m.Sounds:0.0}, copies {m.Copies:0.0}, kept drawings {m.Kept:0.0}, C allocator {m.Native:0.0} (free {m.NativeFree:0.0}); mapped ")
+        + string.Join(", ", m.Mappings.Where(k => k.Value >= 0.5).OrderByDescending(k => k.Value).Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Key} {k.Value:0.0}")));
 }

@@ -229,8 +229,58 @@ public sealed class WindowSession : IDisposable
         var own = Lines().LastOrDefault(l => l.StartsWith("memory ", StringComparison.Ordinal)) is { } line ? Fields(line) : [];
         double Mb(string key) => own.TryGetValue(key, out var v) ? v / (1024.0 * 1024.0) : double.NaN;
         return new MemorySample(Median("VmRSS"), Median("RssAnon"), Median("RssFile"), Median("RssShmem"),
-            Mb("managed"), Mb("heap"), Mb("committed"), Mb("pictures"), Mb("copies"), Mb("skia"));
+            Mb("managed"), Mb("heap"), Mb("committed"), Mb("pictures"), Mb("copies"), Mb("skia"))
+        {
+            Large = Mb("large"),
+            Pinned = Mb("pinned"),
+            Sounds = Mb("sounds"),
+            Kept = Mb("kept") + Mb("moving"),
+            Native = Mb("native"),
+            NativeFree = Mb("nativefree"),
+            Mappings = Mappings(),
+        };
     }
+
+    /// <summary>
+    /// Resident megabytes by what is mapped, from /proc/PID/smaps: the assemblies' files (their code compiled ahead),
+    /// native libraries, fonts, the runtime's code compiled while running (mapped twice, to write and to run), the
+    /// window's shared picture, other files, the main thread's stack and the rest of anonymous memory (the other
+    /// threads' stacks, the collector's heap, the C allocator's, the runtime's own).
+    /// </summary>
+    public IReadOnlyDictionary<string, double> Mappings()
+    {
+        var kinds = new Dictionary<string, double>(StringComparer.Ordinal);
+        string? kind = null;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{Pid}/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.IndexOf('-') is > 0 and var dash && !line[..dash].Contains(':'))
+                {
+                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    kind = MappingKind(fields.Length > 5 ? fields[5].Trim() : "");
+                }
+                else if (kind != null && line.StartsWith("Rss:", StringComparison.Ordinal))
+                    kinds[kind] = kinds.GetValueOrDefault(kind) + long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        catch (IOException) { }
+        return kinds;
+    }
+
+    static string MappingKind(string name) => name switch
+    {
+        "" or "[heap]" => "anonymous",
+        _ when name.StartsWith("[stack", StringComparison.Ordinal) => "stacks",
+        _ when name.StartsWith('[') => "system",
+        _ when name.Contains("doublemapper", StringComparison.Ordinal) => "compiled_code",
+        _ when name.StartsWith("/SYSV", StringComparison.Ordinal) => "window_picture",
+        _ when name.EndsWith(".dll", StringComparison.Ordinal) => "assemblies",
+        _ when name.Contains(".so", StringComparison.Ordinal) => "libraries",
+        _ when name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+            || name.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) => "fonts",
+        _ => "other_files",
+    };
 
     /// <summary>The memory lines of /proc/PID/status, in megabytes.</summary>
     Dictionary<string, double> Status()
@@ -342,4 +392,24 @@ public sealed class WindowSession : IDisposable
 /// the decoded pictures, the renderer's scaled copies and the drawing library's cache.
 /// </summary>
 public readonly record struct MemorySample(double Resident, double Anonymous, double File, double Shared,
-    double Managed, double Heap, double Committed, double Pictures, double Copies, double Skia);
+    double Managed, double Heap, double Committed, double Pictures, double Copies, double Skia)
+{
+    /// <summary>The collector's large objects after its latest collection, and its pinned ones.</summary>
+    public double Large { get; init; }
+
+    public double Pinned { get; init; }
+
+    /// <summary>The decoded sounds' samples (outside the collector's heap).</summary>
+    public double Sounds { get; init; }
+
+    /// <summary>The subtrees' kept and moving copies of their drawing.</summary>
+    public double Kept { get; init; }
+
+    /// <summary>What the C allocator has handed out (the pictures' pixels among it) and what it keeps free.</summary>
+    public double Native { get; init; }
+
+    public double NativeFree { get; init; }
+
+    /// <summary>Resident megabytes by kind of mapping (see <see cref="WindowSession.Mappings"/>).</summary>
+    public IReadOnlyDictionary<string, double> Mappings { get; init; } = new Dictionary<string, double>();
+}

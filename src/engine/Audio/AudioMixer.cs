@@ -183,6 +183,8 @@ public sealed class AudioMixer
         source.Gain = gain;
         source.GainRampLeft = rampLeft;
         Interlocked.Exchange(ref playback.Cursor, cursor);
+        // The samples go with the clip: it is held until they have been read.
+        GC.KeepAlive(playback.Clip);
     }
 
     static void Skip(AudioSource source, long frames)

@@ -144,8 +144,10 @@ public sealed class AudioSource : IDisposable
             }
             else if (f >= frames)
                 continue;
-            sum += Math.Abs(data[f * 2] * AudioClip.SampleScale);
+            sum += Math.Abs(data[(int)f * 2] * AudioClip.SampleScale);
         }
+        // The samples go with the clip: it is held until they have been read.
+        GC.KeepAlive(clip);
         return (float)(sum / window) * Volume;
     }
 

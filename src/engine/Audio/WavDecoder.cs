@@ -30,16 +30,17 @@ static class WavDecoder
     /// The samples as they are when the file is already in the clip format (16-bit PCM, stereo, at the clip rate), as
     /// music and effects are: copied straight, with no decoding on the way; null for any other layout.
     /// </summary>
-    public static short[]? TryClipFormat(ReadOnlySpan<byte> file)
+    public static ClipSamples? TryClipFormat(ReadOnlySpan<byte> file)
     {
         var (format, channels, rate, bits, blockAlign) = (0, 0, 0, 0, 0);
         var data = Layout(file, ref format, ref channels, ref rate, ref bits, ref blockAlign);
         if (format != FormatPcm || bits != 16 || channels != AudioClip.Channels || rate != AudioClip.SampleRate || blockAlign != 4)
             return null;
-        var samples = new short[data.Length / blockAlign * 2];
+        var made = new ClipSamples(data.Length / blockAlign * 2);
+        var samples = made.Span;
         for (var i = 0; i < samples.Length; i++)
             samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2));
-        return samples;
+        return made;
     }
 
     /// <summary>The data chunk, with the format chunk's fields, checked to be a layout this decoder reads.</summary>

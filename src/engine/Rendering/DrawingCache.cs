@@ -9,6 +9,8 @@ namespace Sorvell.Engine;
 /// </summary>
 internal sealed class DrawingCache : IDisposable
 {
+    static long s_liveBytes;
+    long _bytes;
     SKImage? _image;
     Matrix3x2 _matrix;
     int _width, _height;
@@ -26,6 +28,17 @@ internal sealed class DrawingCache : IDisposable
             _stale = value;
             if (value) _changes++;
         }
+    }
+
+    /// <summary>Pixel bytes of the kept copies of the process (software ones and those on graphics hardware alike).</summary>
+    public static long LiveBytes => Interlocked.Read(ref s_liveBytes);
+
+    /// <summary>Counts what this holds now: the pixels drawn into (which a copy kept from them shares) or a copy made elsewhere.</summary>
+    void Account()
+    {
+        var bytes = _pixels?.ByteCount ?? (_image is { } image ? (long)image.Width * image.Height * 4 : 0);
+        Interlocked.Add(ref s_liveBytes, bytes - _bytes);
+        _bytes = bytes;
     }
 
     /// <summary>Changes marked so far.</summary>
@@ -132,6 +145,7 @@ internal sealed class DrawingCache : IDisposable
         {
             Release();
             _pixels = new SKBitmap(info);
+            Account();
         }
         _pixels.Erase(SKColors.Transparent);
         return _pixels;
@@ -159,12 +173,14 @@ internal sealed class DrawingCache : IDisposable
         _matrix = nodeToDevice;
         (_width, _height, _gpu) = (width, height, gpu);
         Stale = false;
+        Account();
     }
 
     public void Dispose()
     {
         Forget();
         Release();
+        Account();
         Stale = true;
     }
 }

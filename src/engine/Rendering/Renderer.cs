@@ -56,6 +56,9 @@ public sealed partial class Renderer : IDisposable
     /// <summary>Pictures scaled to the size they are drawn at; see <see cref="ScaledCopies"/>.</summary>
     public ScaledCopies Copies { get; } = new();
 
+    /// <summary>Pixel bytes of the copies that subtrees keep of their drawing (<see cref="Node.CacheDrawing"/>), in every world.</summary>
+    public static long KeptDrawingBytes => DrawingCache.LiveBytes;
+
     /// <summary>When set, told how long each node's own drawing took (milliseconds): for finding what a slow frame spent its time on.</summary>
     public Action<Node, double>? DrawTimed { get; set; }
 

@@ -82,6 +82,26 @@ public class AudioDecoderTests
         }
     }
 
+    [Fact]
+    public void A_long_clip_keeps_its_samples_out_of_the_collectors_heap_and_reads_them_back_after_collections()
+    {
+        // Three seconds of music in the clip's own format: 576 KB of samples, which as an array would sit among
+        // the loading's large garbage for as long as the music plays.
+        var values = Enumerable.Range(0, 3 * 48000 * 2).Select(i => Math.Round(Math.Sin(i * 0.001) * 32767) / 32768).ToArray();
+        var file = Wav(values, 2, 48000, 1, 16);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clip = AudioDecoder.Decode(file, "music");
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 * 1024);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(3 * 48000, clip.Frames);
+        foreach (var i in new[] { 0, 1, 12345, values.Length - 1 })
+            Assert.Equal(values[i], clip.Sample(i), 4);
+        Assert.Throws<IndexOutOfRangeException>(() => clip.Sample(values.Length));
+        Assert.Throws<IndexOutOfRangeException>(() => clip.Sample(-1));
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 4, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
