@@ -130,6 +130,60 @@ public sealed class ArchiveFlowTests
         }
     }
 
+    [Fact]
+    public void A_story_opened_while_its_panels_still_slide_in_returns_to_them_at_rest_as_a_calm_opening_shows_them()
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        var archive = Archive(game);
+        // Tapped the moment each shows, as a quick player does: the list and then the detail are still sliding in.
+        game.Tap("読む").Until("坂の上の学院").TapInRow("坂の上の学院", "詳細").Until("シナリオ");
+        Assert.True(archive.storyListView.Animation.IsPlaying || archive.storyDetailView.Animation.IsPlaying, "the panels had settled already");
+        game.TapNamed("ReadStory").UntilScreen<SubSceneStoryController>().Until("written by");
+        game.TapAt(568, 300).Wait(1).TapNamed("MenuButton").Wait(0.5).Tap("スキップ").Until("ストーリー一覧へ").Tap("ストーリー一覧へ");
+        game.UntilTrue(() => archive.CanvasShown && !Screens(game).Contains(nameof(SubSceneStoryController)), "the archive again");
+
+        // Both stand where their slide ends, whole, and the detail covers the list, from the first frame shown.
+        ArchivePanel[] panels = [archive.storyListView, archive.storyDetailView];
+        foreach (var panel in panels)
+        {
+            Assert.True(panel.IsOpen, panel.Name + " is still moving");
+            Assert.Equal((1f, 0f), (panel.GroupAlpha, panel.AnchoredPosition.X));
+        }
+        Assert.Equal(panels.Select(p => p.Get<HideOverlapRightSlideView>()), archive.RightSlideViews.Keys);
+        Assert.False(archive.storyListView.Sheet.Active, "the list under the detail is still drawn");
+        using var returned = Draw(game);
+
+        // The same two panels opened at a calm pace look the same, but for the hero's twinkles.
+        game.Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1);
+        Assert.Empty(archive.RightSlideViews);
+        game.Tap("読む").Wait(1).TapInRow("坂の上の学院", "詳細").Wait(1);
+        using var calm = Draw(game);
+        var differing = 0;
+        for (var y = 0; y < calm.Height; y++)
+            for (var x = 0; x < calm.Width; x++)
+            {
+                SkiaSharp.SKColor a = returned.GetPixel(x, y), b = calm.GetPixel(x, y);
+                if (Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))) > 8) differing++;
+            }
+        Assert.True(differing < calm.Width * calm.Height / 1000, $"{differing} pixels differ from the calm opening");
+        game.AssertNoUnexpectedErrors();
+    }
+
+    static SkiaSharp.SKBitmap Draw(Pilot.Pilot game)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "archive-return-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+        try
+        {
+            game.Shot(path);
+            return SkiaSharp.SKBitmap.Decode(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     /// <summary>Escape as many times as panels are open (the menu stays under the panel it opened); then none is.</summary>
     static void Back(Pilot.Pilot game, int times)
     {
