@@ -130,35 +130,48 @@ public sealed class ArchiveFlowTests
         }
     }
 
-    [Fact]
-    public void A_story_opened_while_its_panels_still_slide_in_returns_to_them_at_rest_as_a_calm_opening_shows_them()
+    /// <summary>
+    /// A story or a profile opened over panels that are still sliding in (tapped the moment they show, as a quick player
+    /// does) puts the archive away mid-move; back from it, the panels stand at rest, as a calm opening shows them.
+    /// </summary>
+    [Theory]
+    [InlineData("a story's detail")]
+    [InlineData("a profile")]
+    public void Panels_put_away_mid_slide_come_back_at_rest_as_a_calm_opening_shows_them(string road)
     {
         using var game = Pilot.Pilot.Start();
         ToArchive(game);
         var archive = Archive(game);
-        // Tapped the moment each shows, as a quick player does: the list and then the detail are still sliding in.
-        game.Tap("読む").Until("坂の上の学院").TapInRow("坂の上の学院", "詳細").Until("シナリオ");
-        Assert.True(archive.storyListView.Animation.IsPlaying || archive.storyDetailView.Animation.IsPlaying, "the panels had settled already");
-        game.TapNamed("ReadStory").UntilScreen<SubSceneStoryController>().Until("written by");
-        game.TapAt(568, 300).Wait(1).TapNamed("MenuButton").Wait(0.5).Tap("スキップ").Until("ストーリー一覧へ").Tap("ストーリー一覧へ");
-        game.UntilTrue(() => archive.CanvasShown && !Screens(game).Contains(nameof(SubSceneStoryController)), "the archive again");
+        var story = road == "a story's detail";
+        ArchivePanel[] panels = story ? [archive.storyListView, archive.storyDetailView] : [archive.characterListView];
+        if (story) game.Tap("読む").Until("坂の上の学院").TapInRow("坂の上の学院", "詳細").Until("シナリオ");
+        else game.TapNamed("MenuButton").Tap("生徒一覧").Until("汐路 みのは");
+        Assert.True(panels[^1].Animation.IsPlaying, "the panels had settled already");
+        if (story)
+        {
+            game.TapNamed("ReadStory").UntilScreen<SubSceneStoryController>().Until("written by");
+            game.TapAt(568, 300).Wait(1).TapNamed("MenuButton").Wait(0.5).Tap("スキップ").Until("ストーリー一覧へ").Tap("ストーリー一覧へ");
+        }
+        else game.Tap("汐路 みのは").UntilScreen<CharacterProfileController>().Until("7月20日").Tap("もどる");
+        game.UntilTrue(() => archive.CanvasShown && Screens(game)[^1] == nameof(StoryListController), "the archive again");
 
-        // Both stand where their slide ends, whole, and the detail covers the list, from the first frame shown.
-        ArchivePanel[] panels = [archive.storyListView, archive.storyDetailView];
+        // Where their slide ends, whole, and each covering the one below, from the first frame shown.
         foreach (var panel in panels)
         {
             Assert.True(panel.IsOpen, panel.Name + " is still moving");
             Assert.Equal((1f, 0f), (panel.GroupAlpha, panel.AnchoredPosition.X));
         }
         Assert.Equal(panels.Select(p => p.Get<HideOverlapRightSlideView>()), archive.RightSlideViews.Keys);
-        Assert.False(archive.storyListView.Sheet.Active, "the list under the detail is still drawn");
-        using var returned = Draw(game);
+        Assert.All(panels[..^1], p => Assert.False(p.Sheet.Active, p.Name + " is drawn under the panel over it"));
+        // The profile's taps leave their marks for a moment after it.
+        using var returned = Draw(story ? game : game.Wait(1));
 
-        // The same two panels opened at a calm pace look the same, but for the hero's twinkles.
         game.Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1);
         Assert.Empty(archive.RightSlideViews);
-        game.Tap("読む").Wait(1).TapInRow("坂の上の学院", "詳細").Wait(1);
+        if (story) game.Tap("読む").Wait(1).TapInRow("坂の上の学院", "詳細").Wait(1);
+        else game.TapNamed("MenuButton").Wait(1).Tap("生徒一覧").Wait(1);
         using var calm = Draw(game);
+        // The hero's twinkles and a tap's mark differ; the ghost of a half-faded panel differs almost everywhere.
         var differing = 0;
         for (var y = 0; y < calm.Height; y++)
             for (var x = 0; x < calm.Width; x++)
@@ -166,7 +179,7 @@ public sealed class ArchiveFlowTests
                 SkiaSharp.SKColor a = returned.GetPixel(x, y), b = calm.GetPixel(x, y);
                 if (Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))) > 8) differing++;
             }
-        Assert.True(differing < calm.Width * calm.Height / 1000, $"{differing} pixels differ from the calm opening");
+        Assert.True(differing < calm.Width * calm.Height / 500, $"{differing} pixels differ from the calm opening");
         game.AssertNoUnexpectedErrors();
     }
 
