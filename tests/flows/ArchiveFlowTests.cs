@@ -164,13 +164,13 @@ public sealed class ArchiveFlowTests
         Assert.Equal(panels.Select(p => p.Get<HideOverlapRightSlideView>()), archive.RightSlideViews.Keys);
         Assert.All(panels[..^1], p => Assert.False(p.Sheet.Active, p.Name + " is drawn under the panel over it"));
         // The profile's taps leave their marks for a moment after it.
-        using var returned = Draw(story ? game : game.Wait(1));
+        using var returned = Games.Frame(story ? game : game.Wait(1));
 
         game.Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1);
         Assert.Empty(archive.RightSlideViews);
         if (story) game.Tap("読む").Wait(1).TapInRow("坂の上の学院", "詳細").Wait(1);
         else game.TapNamed("MenuButton").Wait(1).Tap("生徒一覧").Wait(1);
-        using var calm = Draw(game);
+        using var calm = Games.Frame(game);
         // The hero's twinkles and a tap's mark differ; the ghost of a half-faded panel differs almost everywhere.
         var differing = 0;
         for (var y = 0; y < calm.Height; y++)
@@ -181,20 +181,6 @@ public sealed class ArchiveFlowTests
             }
         Assert.True(differing < calm.Width * calm.Height / 500, $"{differing} pixels differ from the calm opening");
         game.AssertNoUnexpectedErrors();
-    }
-
-    static SkiaSharp.SKBitmap Draw(Pilot.Pilot game)
-    {
-        var path = Path.Combine(Path.GetTempPath(), "archive-return-" + Guid.NewGuid().ToString("N")[..8] + ".png");
-        try
-        {
-            game.Shot(path);
-            return SkiaSharp.SKBitmap.Decode(path);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
     }
 
     /// <summary>Escape as many times as panels are open (the menu stays under the panel it opened); then none is.</summary>
