@@ -130,6 +130,59 @@ public sealed class ArchiveFlowTests
         }
     }
 
+    /// <summary>
+    /// A story or a profile opened over panels that are still sliding in (tapped the moment they show, as a quick player
+    /// does) puts the archive away mid-move; back from it, the panels stand at rest, as a calm opening shows them.
+    /// </summary>
+    [Theory]
+    [InlineData("a story's detail")]
+    [InlineData("a profile")]
+    public void Panels_put_away_mid_slide_come_back_at_rest_as_a_calm_opening_shows_them(string road)
+    {
+        using var game = Pilot.Pilot.Start();
+        ToArchive(game);
+        var archive = Archive(game);
+        var story = road == "a story's detail";
+        ArchivePanel[] panels = story ? [archive.storyListView, archive.storyDetailView] : [archive.characterListView];
+        if (story) game.Tap("読む").Until("坂の上の学院").TapInRow("坂の上の学院", "詳細").Until("シナリオ");
+        else game.TapNamed("MenuButton").Tap("生徒一覧").Until("汐路 みのは");
+        Assert.True(panels[^1].Animation.IsPlaying, "the panels had settled already");
+        if (story)
+        {
+            game.TapNamed("ReadStory").UntilScreen<SubSceneStoryController>().Until("written by");
+            game.TapAt(568, 300).Wait(1).TapNamed("MenuButton").Wait(0.5).Tap("スキップ").Until("ストーリー一覧へ").Tap("ストーリー一覧へ");
+        }
+        else game.Tap("汐路 みのは").UntilScreen<CharacterProfileController>().Until("7月20日").Tap("もどる");
+        game.UntilTrue(() => archive.CanvasShown && Screens(game)[^1] == nameof(StoryListController), "the archive again");
+
+        // Where their slide ends, whole, and each covering the one below, from the first frame shown.
+        foreach (var panel in panels)
+        {
+            Assert.True(panel.IsOpen, panel.Name + " is still moving");
+            Assert.Equal((1f, 0f), (panel.GroupAlpha, panel.AnchoredPosition.X));
+        }
+        Assert.Equal(panels.Select(p => p.Get<HideOverlapRightSlideView>()), archive.RightSlideViews.Keys);
+        Assert.All(panels[..^1], p => Assert.False(p.Sheet.Active, p.Name + " is drawn under the panel over it"));
+        // The profile's taps leave their marks for a moment after it.
+        using var returned = Games.Frame(story ? game : game.Wait(1));
+
+        game.Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1);
+        Assert.Empty(archive.RightSlideViews);
+        if (story) game.Tap("読む").Wait(1).TapInRow("坂の上の学院", "詳細").Wait(1);
+        else game.TapNamed("MenuButton").Wait(1).Tap("生徒一覧").Wait(1);
+        using var calm = Games.Frame(game);
+        // The hero's twinkles and a tap's mark differ; the ghost of a half-faded panel differs almost everywhere.
+        var differing = 0;
+        for (var y = 0; y < calm.Height; y++)
+            for (var x = 0; x < calm.Width; x++)
+            {
+                SkiaSharp.SKColor a = returned.GetPixel(x, y), b = calm.GetPixel(x, y);
+                if (Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))) > 8) differing++;
+            }
+        Assert.True(differing < calm.Width * calm.Height / 500, $"{differing} pixels differ from the calm opening");
+        game.AssertNoUnexpectedErrors();
+    }
+
     /// <summary>Escape as many times as panels are open (the menu stays under the panel it opened); then none is.</summary>
     static void Back(Pilot.Pilot game, int times)
     {

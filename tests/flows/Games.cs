@@ -50,4 +50,19 @@ public static class Games
             throw;
         }
     }
+
+    /// <summary>The frame as the pilot's shot draws it, as pixels.</summary>
+    public static SkiaSharp.SKBitmap Frame(Pilot.Pilot game)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "frame-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+        try
+        {
+            game.Shot(path);
+            return SkiaSharp.SKBitmap.Decode(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

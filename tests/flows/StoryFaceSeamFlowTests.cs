@@ -66,9 +66,9 @@ public sealed class StoryFaceSeamFlowTests
     /// <summary>Draws the frame with and without the face and compares the pixels of a band across the face's edges.</summary>
     static (float Fraction, int Worst) WorstEdge(Sorvell.Pilot.Pilot game, Picture face, int width, int height, out int count)
     {
-        using var with = Draw(game);
+        using var with = Games.Frame(game);
         face.Active = false;
-        using var without = Draw(game);
+        using var without = Games.Frame(game);
         face.Active = true;
 
         var viewport = Viewport.For(width, height);
@@ -96,19 +96,5 @@ public sealed class StoryFaceSeamFlowTests
             }
         }
         return (count == 0 ? 1 : differing / (float)count, worst);
-    }
-
-    static SKBitmap Draw(Sorvell.Pilot.Pilot game)
-    {
-        var path = Path.Combine(Path.GetTempPath(), "face-seam-" + Guid.NewGuid().ToString("N")[..8] + ".png");
-        try
-        {
-            game.Shot(path);
-            return SKBitmap.Decode(path);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
     }
 }

@@ -81,5 +81,26 @@ public sealed class InReverseOutAnimationPlayer : Behaviour
         if (isAutoStart) PlayIn();
     }
 
-    protected override void OnDisable() => _wait = null;
+    // The archive's canvas is put away under a story or a profile that opens over it, which may be before a panel has
+    // settled (a row tapped while its list still slides in). The wait ends with the canvas, so the move is carried to
+    // its end here: else the panel would come back frozen part-way, half faded and off its place, and never registered
+    // as covering the panels below it. A panel turned off itself, or a player switched off or destroyed, just stops.
+    protected override void OnDisable()
+    {
+        var moving = _wait != null;
+        _wait = null;
+        if (!moving || !Enabled || !Node.Active || Node.ActiveInTree) return;
+        var clip = Clip;
+        if (clip.Speed >= 0)
+        {
+            clip.Play(State, 1);
+            InEndEvent.Invoke();
+        }
+        else
+        {
+            clip.Play(State, 0);
+            OutEndEvent.Invoke();
+            Node.Active = false;
+        }
+    }
 }
