@@ -50,6 +50,14 @@ public sealed class RealWindowTests : IDisposable
 
     Process StartGame() => Start("dotnet", [Executable, "--data-dir", _profile, "--content", Pack()], new() { ["DISPLAY"] = _display });
 
+    /// <summary>
+    /// The game as a terminal's foreground program gets it. A run started in the background (by a script, or by some CI
+    /// runners) hands its children an ignored interrupt, and an ignored signal stays ignored across exec, so the
+    /// interrupt would never reach the game whatever the game does; env resets it and then becomes the game (same id).
+    /// </summary>
+    Process StartGameWithDefaultSignals() =>
+        Start("env", ["--default-signal=INT,TERM", "dotnet", Executable, "--data-dir", _profile, "--content", Pack()], new() { ["DISPLAY"] = _display });
+
     string Run(string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -175,7 +183,7 @@ public sealed class RealWindowTests : IDisposable
     [InlineData("INT")]
     public void A_termination_or_interrupt_signal_closes_the_game_as_its_close_box_does(string signal)
     {
-        var game = StartGame();
+        var game = StartGameWithDefaultSignals();
         GameWindow(game);
         Run("kill", "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(game.WaitForExit(30_000), "the game went on after SIG" + signal);
