@@ -18,6 +18,10 @@ public sealed class DownloadCache
     readonly string _folder;
     readonly Lock _trim = new();
 
+    // Stores write side by side on the pool; a clearing waits for those under way and holds off new ones while the
+    // folder goes. A store whose folder was taken from under it would fail, and be told to the player as a full disk.
+    readonly ReaderWriterLockSlim _clearing = new();
+
     // What the folder holds, by file name: read from the disk once, on the first store, and kept up to date after,
     // so that a store costs the same with twenty files in the cache as with twenty thousand.
     Dictionary<string, FileEntry>? _files;
@@ -80,6 +84,19 @@ public sealed class DownloadCache
     /// read-only) leaves the file to be fetched again next time, and is reported to <see cref="WriteRefusals"/>.
     /// </summary>
     public void Store(string url, string key, byte[] bytes)
+    {
+        _clearing.EnterReadLock();
+        try
+        {
+            StoreFile(url, key, bytes);
+        }
+        finally
+        {
+            _clearing.ExitReadLock();
+        }
+    }
+
+    void StoreFile(string url, string key, byte[] bytes)
     {
         var path = PathOf(url, key);
         var scratch = path + "." + Guid.NewGuid().ToString("N") + ".part";
@@ -190,9 +207,10 @@ public sealed class DownloadCache
         Forgotten(Path.GetFileName(path));
     }
 
-    /// <summary>Empties the cache (the title screen's cache clearing).</summary>
+    /// <summary>Empties the cache (the title screen's cache clearing), after the stores under way have ended.</summary>
     public void Clear()
     {
+        _clearing.EnterWriteLock();
         try
         {
             lock (_trim) _files = null;
@@ -202,6 +220,10 @@ public sealed class DownloadCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _world.Log.Warning("assets", "the bundle cache could not be emptied: " + e.GetType().Name);
+        }
+        finally
+        {
+            _clearing.ExitWriteLock();
         }
     }
 
