@@ -25,18 +25,22 @@ public abstract class RawAssetDownloadClient : DownloadClient
     /// <summary>Empties the raw-file cache and makes its folder again.</summary>
     public static void DestroyAllCacheFiles()
     {
+        var world = World.Current;
         var folder = GetCacheDirectoryPath();
         if (!Directory.Exists(folder))
             return;
-        try
+        FileWriter.WhileNoneWrites(world, () =>
         {
-            Directory.Delete(folder, recursive: true);
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Current.Log.Warning("assets", "the raw-file cache could not be emptied: " + e.GetType().Name);
-        }
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                world.Log.Warning("assets", "the raw-file cache could not be emptied: " + e.GetType().Name);
+            }
+        });
     }
 
     /// <summary>Objects delivered whose file is still being written, by kind and address; answered from memory meanwhile.</summary>
@@ -164,18 +168,38 @@ public sealed class AudioDownloadClient(string url) : RawAssetDownloadClient<Aud
 /// <summary>Writes one byte array to one file off the main thread: to a scratch name first, then renamed over the target.</summary>
 public static class FileWriter
 {
+    // Writes run side by side, each holding the world's gate for reading; emptying a folder they write into holds it
+    // for writing, so that no write finds its folder gone half way and no folder is left half emptied.
+    sealed class Gate
+    {
+        public readonly ReaderWriterLockSlim Lock = new();
+
+        public static Gate Of(World world) => world.Service(() => new Gate());
+    }
+
+    /// <summary>Runs <paramref name="action"/> once the writes under way in <paramref name="world"/> have ended, holding off new ones meanwhile.</summary>
+    public static void WhileNoneWrites(World world, Action action)
+    {
+        var gate = Gate.Of(world).Lock;
+        gate.EnterWriteLock();
+        try { action(); }
+        finally { gate.ExitWriteLock(); }
+    }
+
     public static AsyncTask WriteAsync(byte[] bytes, string cachePath, Action? callback)
     {
         var world = World.Current;
-        var write = WorkerRoutine.RunOnPool(async () =>
+        var gate = Gate.Of(world).Lock;
+        var write = WorkerRoutine.RunOnPool(() =>
         {
             var scratch = cachePath + "." + Guid.NewGuid().ToString("N") + ".part";
+            gate.EnterReadLock();
             try
             {
-                await using (var file = new FileStream(scratch, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, useAsync: true))
+                using (var file = new FileStream(scratch, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096))
                 {
-                    await file.WriteAsync(bytes).ConfigureAwait(false);
-                    await file.FlushAsync().ConfigureAwait(false);
+                    file.Write(bytes);
+                    file.Flush();
                 }
                 File.Move(scratch, cachePath, overwrite: true);
                 return true;
@@ -186,6 +210,10 @@ public static class FileWriter
                 catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
                 world.Log.Warning("assets", "a raw file could not be cached: " + e.GetType().Name);
                 return false;
+            }
+            finally
+            {
+                gate.ExitReadLock();
             }
         });
         return AsyncTaskRunner.RunMainThreadCoroutine(Wait(write), callback);
