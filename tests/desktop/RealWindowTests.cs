@@ -42,10 +42,27 @@ public sealed class RealWindowTests : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) info.Environment[k] = v;
         var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + file);
-        if (redirectOutput) p.BeginOutputReadLine();
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _said[p] = said;
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+        if (redirectOutput)
+        {
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+            p.BeginOutputReadLine();
+        }
         p.BeginErrorReadLine();
         _processes.Add(p);
         return p;
+    }
+
+    readonly Dictionary<Process, System.Collections.Concurrent.ConcurrentQueue<string>> _said = [];
+
+    /// <summary>How a process that ended went: its exit code and the last lines it wrote, for a failure's message.</summary>
+    string Ending(Process p)
+    {
+        p.WaitForExit();
+        var lines = _said.TryGetValue(p, out var said) ? said.TakeLast(20) : [];
+        return $"exit code {p.ExitCode}; it said:\n" + string.Join("\n", lines);
     }
 
     Process StartGame() => Start("dotnet", [Executable, "--data-dir", _profile, "--content", Pack()], new() { ["DISPLAY"] = _display });
@@ -119,7 +136,7 @@ public sealed class RealWindowTests : IDisposable
                 if (Run("xprop", "-id", id, "_NET_WM_NAME").Contains("\"ソルヴェル\"")) { window = id; return true; }
             return false;
         }, TimeSpan.FromSeconds(30), "no game window titled ソルヴェル appeared");
-        Assert.False(game.HasExited, "the game ended at once");
+        if (game.HasExited) Assert.Fail("the game ended at once, " + Ending(game));
         return window;
     }
 
