@@ -18,10 +18,6 @@ public sealed class DownloadCache
     readonly string _folder;
     readonly Lock _trim = new();
 
-    // Stores write side by side on the pool; a clearing waits for those under way and holds off new ones while the
-    // folder goes. A store whose folder was taken from under it would fail, and be told to the player as a full disk.
-    readonly ReaderWriterLockSlim _clearing = new();
-
     // What the folder holds, by file name: read from the disk once, on the first store, and kept up to date after,
     // so that a store costs the same with twenty files in the cache as with twenty thousand.
     Dictionary<string, FileEntry>? _files;
@@ -83,18 +79,7 @@ public sealed class DownloadCache
     /// Stores the bytes under the key and removes the address's files of other keys. A store the disk refuses (full,
     /// read-only) leaves the file to be fetched again next time, and is reported to <see cref="WriteRefusals"/>.
     /// </summary>
-    public void Store(string url, string key, byte[] bytes)
-    {
-        _clearing.EnterReadLock();
-        try
-        {
-            StoreFile(url, key, bytes);
-        }
-        finally
-        {
-            _clearing.ExitReadLock();
-        }
-    }
+    public void Store(string url, string key, byte[] bytes) => FileWriter.Writing(_world, () => StoreFile(url, key, bytes));
 
     void StoreFile(string url, string key, byte[] bytes)
     {
@@ -207,10 +192,12 @@ public sealed class DownloadCache
         Forgotten(Path.GetFileName(path));
     }
 
-    /// <summary>Empties the cache (the title screen's cache clearing), after the stores under way have ended.</summary>
-    public void Clear()
+    /// <summary>
+    /// Empties the cache (the title screen's cache clearing) once the stores under way have ended: a store whose folder
+    /// went from under it would be refused, and told to the player as a full disk.
+    /// </summary>
+    public void Clear() => FileWriter.WhileNoneWrites(_world, () =>
     {
-        _clearing.EnterWriteLock();
         try
         {
             lock (_trim) _files = null;
@@ -221,11 +208,7 @@ public sealed class DownloadCache
         {
             _world.Log.Warning("assets", "the bundle cache could not be emptied: " + e.GetType().Name);
         }
-        finally
-        {
-            _clearing.ExitWriteLock();
-        }
-    }
+    });
 
     static string AddressName(string url) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)))[..32];
 

@@ -168,7 +168,7 @@ public sealed class AudioDownloadClient(string url) : RawAssetDownloadClient<Aud
 /// <summary>Writes one byte array to one file off the main thread: to a scratch name first, then renamed over the target.</summary>
 public static class FileWriter
 {
-    // Writes run side by side, each holding the world's gate for reading; emptying a folder they write into holds it
+    // The world's cache writes run side by side, each holding the gate for reading; emptying a cache folder holds it
     // for writing, so that no write finds its folder gone half way and no folder is left half emptied.
     sealed class Gate
     {
@@ -177,7 +177,22 @@ public static class FileWriter
         public static Gate Of(World world) => world.Service(() => new Gate());
     }
 
-    /// <summary>Runs <paramref name="action"/> once the writes under way in <paramref name="world"/> have ended, holding off new ones meanwhile.</summary>
+    /// <summary>Runs one write of the world's caches (on any thread); it never overlaps <see cref="WhileNoneWrites"/>.</summary>
+    public static T Writing<T>(World world, Func<T> write)
+    {
+        var gate = Gate.Of(world).Lock;
+        gate.EnterReadLock();
+        try { return write(); }
+        finally { gate.ExitReadLock(); }
+    }
+
+    public static void Writing(World world, Action write) => Writing(world, () =>
+    {
+        write();
+        return true;
+    });
+
+    /// <summary>Runs <paramref name="action"/> once the cache writes under way in <paramref name="world"/> have ended, holding off new ones meanwhile.</summary>
     public static void WhileNoneWrites(World world, Action action)
     {
         var gate = Gate.Of(world).Lock;
@@ -189,11 +204,9 @@ public static class FileWriter
     public static AsyncTask WriteAsync(byte[] bytes, string cachePath, Action? callback)
     {
         var world = World.Current;
-        var gate = Gate.Of(world).Lock;
-        var write = WorkerRoutine.RunOnPool(() =>
+        var write = WorkerRoutine.RunOnPool(() => Writing(world, () =>
         {
             var scratch = cachePath + "." + Guid.NewGuid().ToString("N") + ".part";
-            gate.EnterReadLock();
             try
             {
                 using (var file = new FileStream(scratch, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096))
@@ -211,11 +224,7 @@ public static class FileWriter
                 world.Log.Warning("assets", "a raw file could not be cached: " + e.GetType().Name);
                 return false;
             }
-            finally
-            {
-                gate.ExitReadLock();
-            }
-        });
+        }));
         return AsyncTaskRunner.RunMainThreadCoroutine(Wait(write), callback);
     }
 
