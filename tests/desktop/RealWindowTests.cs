@@ -42,13 +42,38 @@ public sealed class RealWindowTests : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) info.Environment[k] = v;
         var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + file);
-        if (redirectOutput) p.BeginOutputReadLine();
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _said[p] = said;
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+        if (redirectOutput)
+        {
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+            p.BeginOutputReadLine();
+        }
         p.BeginErrorReadLine();
         _processes.Add(p);
         return p;
     }
 
+    readonly Dictionary<Process, System.Collections.Concurrent.ConcurrentQueue<string>> _said = [];
+
+    /// <summary>How a process that ended went: its exit code and the last lines it wrote, for a failure's message.</summary>
+    string Ending(Process p)
+    {
+        p.WaitForExit();
+        var lines = _said.TryGetValue(p, out var said) ? said.TakeLast(20) : [];
+        return $"exit code {p.ExitCode}; it said:\n" + string.Join("\n", lines);
+    }
+
     Process StartGame() => Start("dotnet", [Executable, "--data-dir", _profile, "--content", Pack()], new() { ["DISPLAY"] = _display });
+
+    /// <summary>
+    /// The game as a terminal's foreground program gets it. A run started in the background (by a script, or by some CI
+    /// runners) hands its children an ignored interrupt, and an ignored signal stays ignored across exec, so the
+    /// interrupt would never reach the game whatever the game does; env resets it and then becomes the game (same id).
+    /// </summary>
+    Process StartGameWithDefaultSignals() =>
+        Start("env", ["--default-signal=INT,TERM", "dotnet", Executable, "--data-dir", _profile, "--content", Pack()], new() { ["DISPLAY"] = _display });
 
     string Run(string file, params string[] args)
     {
@@ -111,7 +136,7 @@ public sealed class RealWindowTests : IDisposable
                 if (Run("xprop", "-id", id, "_NET_WM_NAME").Contains("\"ソルヴェル\"")) { window = id; return true; }
             return false;
         }, TimeSpan.FromSeconds(30), "no game window titled ソルヴェル appeared");
-        Assert.False(game.HasExited, "the game ended at once");
+        if (game.HasExited) Assert.Fail("the game ended at once, " + Ending(game));
         return window;
     }
 
@@ -175,7 +200,7 @@ public sealed class RealWindowTests : IDisposable
     [InlineData("INT")]
     public void A_termination_or_interrupt_signal_closes_the_game_as_its_close_box_does(string signal)
     {
-        var game = StartGame();
+        var game = StartGameWithDefaultSignals();
         GameWindow(game);
         Run("kill", "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(game.WaitForExit(30_000), "the game went on after SIG" + signal);

@@ -129,6 +129,31 @@ public class FrameTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public async Task Two_runs_saving_the_same_picture_at_once_both_succeed_and_leave_one_whole_png()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "sorvell-shot-" + Guid.NewGuid().ToString("N")[..8], "same.png");
+        try
+        {
+            var runs = Enumerable.Range(0, 2).Select(seed => Task.Run(() =>
+            {
+                using var w = new TestWorld(seed);
+                w.Canvas.AddChild(new Box("panel") { Color = Color.Hex("#343a73") }).Place(0, 0, 400, 300);
+                using var target = new HeadlessTarget(w.Loop, 400, 300);
+                for (var i = 0; i < 30; i++) target.SavePng(path);
+            })).ToArray();
+            await Task.WhenAll(runs);
+
+            using var saved = SKBitmap.Decode(path);
+            Assert.Equal((400, 300), (saved.Width, saved.Height));
+            Assert.Equal(["same.png"], Directory.EnumerateFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+
     public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, SpawnedSparkle, Toggle, Destroy }
 
     [Theory]

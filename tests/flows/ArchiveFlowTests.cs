@@ -282,8 +282,9 @@ public sealed class ArchiveFaultTests
         var loop = game.World.Loop;
         long Allocated()
         {
-            loop.Step(1 / 60.0);
-            loop.EndFrame();
+            // What the last drawing began on the pool (copies made ahead) lands first, however long a busy machine
+            // takes over it: the frames measured are frames at rest, which have nothing to land.
+            game.Frame();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < 60; f++)
             {

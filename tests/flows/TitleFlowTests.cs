@@ -90,8 +90,11 @@ public sealed class TitleFlowTests
         game.Tap("キャッシュ削除").Until("キャッシュを削除してよろしいですか？").Tap("はい");
         game.UntilTrue(() => View(game).SetUpRuns == runs + 1, "the set-up starting again");
         Ready(game);
-        // The set-up gives its overlay back as it ends; a held one would never go.
-        game.UntilTrue(() => game.State().Overlay == 0, "the overlay given back");
+        // The set-up gives its overlay back in the frame it ends, and nothing else stands over the title: a download
+        // stored while the cache was cleared used to be refused and told as a full disk.
+        var state = game.State();
+        Assert.True(state.Overlay == 0, "over the title: " + string.Join(" | ", state.Texts));
+        game.AssertNoUnexpectedErrors();
     }
 
     [Fact]

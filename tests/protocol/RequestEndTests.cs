@@ -35,7 +35,9 @@ public sealed class RequestEndTests
         var ends = new Ends();
 
         ends.Load(new Chats.PostAllFriendsRequest("やあ"));
-        w.Transport.PumpUntil(() => ends.Calls.Count > 0 || w.Transport.Runs == 1 && WorkerRoutine.ActiveCount(w.Transport.World) == 0);
+        // A stall must have begun before the clock moves, or its time-out would count from the moved clock. The packing's
+        // run alone, between its worker's end and its handover, would look like the request under way.
+        w.Transport.PumpUntil(() => ends.Calls.Count > 0 || WebTransfers.Of(w.Transport.World).Stalled == 1);
         w.Transport.Now = 31;
         w.Transport.Drain();
 
@@ -57,7 +59,7 @@ public sealed class RequestEndTests
 
         ends.Load(new Chats.PostAllFriendsRequest("やあ"));
         if (underWay)
-            w.Transport.PumpUntil(() => WorkerRoutine.ActiveCount(w.Transport.World) == 0 && w.Transport.Runs == 1);
+            w.Transport.PumpUntil(() => WebTransfers.Of(w.Transport.World).Stalled == 1);
         AsyncTaskRunner.DestroyAll();
         w.Transport.Now = 31;
         w.Transport.Drain();

@@ -65,14 +65,30 @@ public sealed class HeadlessTarget : IDisposable
         return drawn;
     }
 
+    /// <summary>
+    /// Writes the frame as a PNG: to a scratch name beside the file, then renamed over it, so that neither a reader nor
+    /// another run writing the same picture at the same moment meets a half-written or locked file.
+    /// </summary>
     public void SavePng(string path)
     {
         Draw();
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        var full = System.IO.Path.GetFullPath(path);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
         using var image = SKImage.FromBitmap(Bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 90);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        var scratch = full + "." + Guid.NewGuid().ToString("N") + ".part";
+        try
+        {
+            using (var file = File.Create(scratch))
+                data.SaveTo(file);
+            File.Move(scratch, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(scratch); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public void Dispose()

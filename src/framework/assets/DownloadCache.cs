@@ -79,7 +79,9 @@ public sealed class DownloadCache
     /// Stores the bytes under the key and removes the address's files of other keys. A store the disk refuses (full,
     /// read-only) leaves the file to be fetched again next time, and is reported to <see cref="WriteRefusals"/>.
     /// </summary>
-    public void Store(string url, string key, byte[] bytes)
+    public void Store(string url, string key, byte[] bytes) => FileWriter.Writing(_world, () => StoreFile(url, key, bytes));
+
+    void StoreFile(string url, string key, byte[] bytes)
     {
         var path = PathOf(url, key);
         var scratch = path + "." + Guid.NewGuid().ToString("N") + ".part";
@@ -190,8 +192,11 @@ public sealed class DownloadCache
         Forgotten(Path.GetFileName(path));
     }
 
-    /// <summary>Empties the cache (the title screen's cache clearing).</summary>
-    public void Clear()
+    /// <summary>
+    /// Empties the cache (the title screen's cache clearing) once the stores under way have ended: a store whose folder
+    /// went from under it would be refused, and told to the player as a full disk.
+    /// </summary>
+    public void Clear() => FileWriter.WhileNoneWrites(_world, () =>
     {
         try
         {
@@ -203,7 +208,7 @@ public sealed class DownloadCache
         {
             _world.Log.Warning("assets", "the bundle cache could not be emptied: " + e.GetType().Name);
         }
-    }
+    });
 
     static string AddressName(string url) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)))[..32];
 

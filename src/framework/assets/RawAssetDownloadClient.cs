@@ -25,18 +25,22 @@ public abstract class RawAssetDownloadClient : DownloadClient
     /// <summary>Empties the raw-file cache and makes its folder again.</summary>
     public static void DestroyAllCacheFiles()
     {
+        var world = World.Current;
         var folder = GetCacheDirectoryPath();
         if (!Directory.Exists(folder))
             return;
-        try
+        FileWriter.WhileNoneWrites(world, () =>
         {
-            Directory.Delete(folder, recursive: true);
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Current.Log.Warning("assets", "the raw-file cache could not be emptied: " + e.GetType().Name);
-        }
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                world.Log.Warning("assets", "the raw-file cache could not be emptied: " + e.GetType().Name);
+            }
+        });
     }
 
     /// <summary>Objects delivered whose file is still being written, by kind and address; answered from memory meanwhile.</summary>
@@ -164,18 +168,51 @@ public sealed class AudioDownloadClient(string url) : RawAssetDownloadClient<Aud
 /// <summary>Writes one byte array to one file off the main thread: to a scratch name first, then renamed over the target.</summary>
 public static class FileWriter
 {
+    // The world's cache writes run side by side, each holding the gate for reading; emptying a cache folder holds it
+    // for writing, so that no write finds its folder gone half way and no folder is left half emptied.
+    sealed class Gate
+    {
+        public readonly ReaderWriterLockSlim Lock = new();
+
+        public static Gate Of(World world) => world.Service(() => new Gate());
+    }
+
+    /// <summary>Runs one write of the world's caches (on any thread); it never overlaps <see cref="WhileNoneWrites"/>.</summary>
+    public static T Writing<T>(World world, Func<T> write)
+    {
+        var gate = Gate.Of(world).Lock;
+        gate.EnterReadLock();
+        try { return write(); }
+        finally { gate.ExitReadLock(); }
+    }
+
+    public static void Writing(World world, Action write) => Writing(world, () =>
+    {
+        write();
+        return true;
+    });
+
+    /// <summary>Runs <paramref name="action"/> once the cache writes under way in <paramref name="world"/> have ended, holding off new ones meanwhile.</summary>
+    public static void WhileNoneWrites(World world, Action action)
+    {
+        var gate = Gate.Of(world).Lock;
+        gate.EnterWriteLock();
+        try { action(); }
+        finally { gate.ExitWriteLock(); }
+    }
+
     public static AsyncTask WriteAsync(byte[] bytes, string cachePath, Action? callback)
     {
         var world = World.Current;
-        var write = WorkerRoutine.RunOnPool(async () =>
+        var write = WorkerRoutine.RunOnPool(() => Writing(world, () =>
         {
             var scratch = cachePath + "." + Guid.NewGuid().ToString("N") + ".part";
             try
             {
-                await using (var file = new FileStream(scratch, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, useAsync: true))
+                using (var file = new FileStream(scratch, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096))
                 {
-                    await file.WriteAsync(bytes).ConfigureAwait(false);
-                    await file.FlushAsync().ConfigureAwait(false);
+                    file.Write(bytes);
+                    file.Flush();
                 }
                 File.Move(scratch, cachePath, overwrite: true);
                 return true;
@@ -187,7 +224,7 @@ public static class FileWriter
                 world.Log.Warning("assets", "a raw file could not be cached: " + e.GetType().Name);
                 return false;
             }
-        });
+        }));
         return AsyncTaskRunner.RunMainThreadCoroutine(Wait(write), callback);
     }
 

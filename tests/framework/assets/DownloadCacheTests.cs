@@ -89,4 +89,32 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.False(File.Exists(_cache.PathOf("http://127.0.0.1/old", "v1")));
         Assert.True(_cache.IsCached("http://127.0.0.1/used", "v1"));
     }
+
+    [Fact]
+    public async Task Clearing_while_downloads_are_being_stored_refuses_none_of_them_and_leaves_only_whole_files()
+    {
+        // A download that lands in the frame of the title's cache clearing is stored on the pool while the folder goes.
+        var warnings = new List<string>();
+        _world.Log.AddSink(e =>
+        {
+            if (e.Level >= LogLevel.Warning) lock (warnings) warnings.Add(e.Message);
+        });
+        var refusals = 0;
+        Sorvell.Engine.Storage.WriteRefusals.Of(_world).Refused += _ => Interlocked.Increment(ref refusals);
+        var body = new byte[256 * 1024];
+        for (var round = 0; round < 40; round++)
+        {
+            var stores = Enumerable.Range(0, 6).Select(i => Task.Run(() =>
+            {
+                using (World.Enter(_world))
+                    _cache.Store($"http://127.0.0.1/{round}/{i}", "h1", body);
+            })).ToArray();
+            _cache.Clear();
+            await Task.WhenAll(stores);
+        }
+
+        Assert.Equal(0, refusals);
+        Assert.Empty(warnings);
+        Assert.All(Directory.EnumerateFiles(_cache.Folder), f => Assert.Equal(body.Length, new FileInfo(f).Length));
+    }
 }

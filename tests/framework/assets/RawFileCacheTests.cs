@@ -119,6 +119,30 @@ public sealed class RawFileCacheTests : IDisposable
         Assert.False(AudioDownloadClient.IsCached(url));
     }
 
+    [Fact]
+    public void Emptying_the_cache_while_files_are_being_written_empties_it_and_loses_none_of_them_half_way()
+    {
+        var warnings = new List<string>();
+        _frames.World.Log.AddSink(e =>
+        {
+            if (e.Level >= LogLevel.Warning) lock (warnings) warnings.Add(e.Message);
+        });
+        var folder = RawAssetDownloadClient.GetCacheDirectoryPath();
+        Directory.CreateDirectory(folder);
+        var body = new byte[256 * 1024];
+        for (var round = 0; round < 40; round++)
+        {
+            var done = 0;
+            for (var i = 0; i < 6; i++)
+                FileWriter.WriteAsync(body, Path.Combine(folder, $"{round}-{i}"), () => done++);
+            RawAssetDownloadClient.DestroyAllCacheFiles();
+            _frames.StepUntil(() => done == 6);
+        }
+
+        Assert.Empty(warnings);
+        Assert.All(Directory.EnumerateFiles(folder), f => Assert.Equal(body.Length, new FileInfo(f).Length));
+    }
+
     static byte[] Wav()
     {
         using var buffer = new MemoryStream();
