@@ -61,9 +61,11 @@ public static class BenchVerb
     /// <summary>
     /// Whether this process runs with the settings the game is shipped with (see the desktop's GameRuntime.props): the
     /// headless parts measure the game's code in this process, so a figure taken without them is not the players' runtime.
+    /// The environment's settings of the runtime override the build's, so one that names them is taken as not having them.
     /// </summary>
     static string RuntimeSettings =>
         AppContext.GetData("System.Runtime.TieredPGO") is "false" or false && AppContext.GetData("System.GC.ConserveMemory") is not null
+        && !new[] { "TieredPGO", "GCConserveMemory" }.Any(n => Environment.GetEnvironmentVariable("DOTNET_" + n) != null || Environment.GetEnvironmentVariable("COMPlus_" + n) != null)
             ? "the game's runtime settings"
             : "not the game's runtime settings (its code is profiled again as it runs, and the collector keeps its free room)";
 
