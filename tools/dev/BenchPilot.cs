@@ -19,8 +19,6 @@ namespace Sorvell.Dev;
 /// </summary>
 public static class BenchPilot
 {
-    const double FrameMs = 1000 / 60.0;
-
     /// <summary>Stories read in a row that the memory budget is set for (within 10% of what it was after 20).</summary>
     public const int InARowBudgeted = 200;
 
@@ -113,7 +111,7 @@ public static class BenchPilot
             log.PrintSlowest(figures, $"frame.story.{w}x{h}", 8);
             if (w != 1136) continue;
             figures.Print("click_to_next_line.pilot_median_ms", BenchFigures.Median(clicks), 35, " ms");
-            // Processor seconds over one second of game time: parts of one core at 60 frames a second.
+            // Processor seconds over a second's frames at the game's rate: parts of one core.
             figures.Print("cpu.story_waiting_line.pilot_percent", BenchFigures.Median(waiting) * 100, 5, " %");
 
             double? after20 = null;
@@ -172,10 +170,13 @@ public static class BenchPilot
             for (var f = 0; f < 600 && !closed() && !LineWaits(); f++) log.Frame();
             for (var f = 0; f < 10 && !closed(); f++) log.Frame();
             if (closed()) break;
+            // A window paces its frames at the game's rate, 30 a second at the default quality, not at the pilot's 60.
+            var frameRate = game.World.Time.TargetFrameRate;
+            var frameMs = 1000.0 / frameRate;
             if (waiting != null && line % 4 == 1)
             {
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-                for (var f = 0; f < 60; f++) Frame(game);
+                for (var f = 0; f < frameRate; f++) Frame(game);
                 waiting.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
             }
             var before = Seen(game);
@@ -185,13 +186,13 @@ public static class BenchPilot
             log.Frame();
             // A click is its release: the time runs from there.
             game.Loop.Input.PostUp(at);
-            var latency = FrameMs / 2;
+            var latency = frameMs / 2;
             var changed = false;
             for (var f = 0; f < 30 && !closed(); f++)
             {
                 var cost = log.Frame();
                 if (Seen(game) != before) { latency += cost; changed = true; break; }
-                latency += Math.Max(cost, FrameMs);
+                latency += Math.Max(cost, frameMs);
             }
             if (changed && !closed()) clicks.Add(latency);
         }

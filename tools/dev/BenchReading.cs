@@ -76,23 +76,36 @@ public static class BenchReading
             Console.WriteLine("cpu.story_waiting_line: drawn each second (frames/whole/pixels): " + string.Join(" ", drawn.Select(d => string.Join("/", d.Skip(2).Select(f => f[(f.IndexOf('=') + 1)..])))));
         foreach (var cause in drawn.Where(d => d.Length > 6).Select(d => d[6]).Distinct())
             Console.WriteLine("cpu.story_waiting_line: a whole frame was asked by " + cause);
-        Clicks(figures, session);
-        InARow(figures, session, stories);
+        var entered = Clicks(figures, session);
+        InARow(figures, session, stories, 1 + entered);
     }
 
     /// <summary>Whether the game's log says it plays silently, for want of an audio device.</summary>
     static bool Silent(string logs) =>
         BenchWindow.LogTexts(logs).Any(text => text.Contains("playing silently", StringComparison.Ordinal));
 
-    /// <summary>Clicks on lines that wait: each after the line before has been typed to its end.</summary>
-    static void Clicks(BenchFigures figures, WindowSession session)
+    /// <summary>
+    /// What a frame drawn whole after a click was asked by when the click did not lead to a next line: the next-story
+    /// panel at the story's end, the loading cover of the story it opens, and that story's title card.
+    /// </summary>
+    static readonly string[] NotALine = ["/NextStoryView", "Loading.", "/StoryOpening"];
+
+    /// <summary>
+    /// Clicks on lines that wait: each after the line before has been typed to its end. The chapter's stories are
+    /// shorter than the clicks taken, so the clicks run on past the story's end, through the panel into the next
+    /// story: those that ended the story, took the panel or left the title card are not clicks to a next line, and are
+    /// left out of the figures (told by the whole frames they led to). Gives the count of stories the clicks went on into.
+    /// </summary>
+    static int Clicks(BenchFigures figures, WindowSession session)
     {
+        var from = session.Lines().Count;
         var total = new List<double>();
         var inGame = new List<double>();
         var frames = new List<string>();
         var missed = 0;
+        var notLines = 0;
         session.MoveTo(ReadOn.X, ReadOn.Y);
-        for (var i = 0; i < 24 && total.Count < 20; i++)
+        for (var i = 0; i < 32 && total.Count < 20; i++)
         {
             session.Press();
             WindowSession.Pause(0.05);
@@ -111,7 +124,8 @@ public static class BenchReading
             var log = session.Lines();
             for (var k = seen; k < log.Count && !log[k].StartsWith("change ", StringComparison.Ordinal); k++)
                 if (log[k].StartsWith("frame ", StringComparison.Ordinal)) drawn.Add(string.Join(' ', log[k].Split(' ').Skip(2)));
-            if (answer is { } line && line.Split(' ') is ["change", var shown, var released])
+            if (drawn.Any(f => NotALine.Any(n => f.Contains(n, StringComparison.Ordinal)))) notLines++;
+            else if (answer is { } line && line.Split(' ') is ["change", var shown, var released])
             {
                 total.Add(Ms(long.Parse(shown, CultureInfo.InvariantCulture) - at));
                 inGame.Add(Ms(long.Parse(shown, CultureInfo.InvariantCulture) - long.Parse(released, CultureInfo.InvariantCulture)));
@@ -126,9 +140,20 @@ public static class BenchReading
         figures.Print("click_to_next_line.p90_ms", BenchFigures.Percentile(total, 0.9), null, " ms");
         figures.Print("click_to_next_line.in_game_median_ms", BenchFigures.Median(inGame), null, " ms");
         if (missed > 0) Console.WriteLine($"click_to_next_line: {missed} of {total.Count + missed} clicks showed no change within 2 s");
+        if (notLines > 0) Console.WriteLine($"click_to_next_line: {total.Count} clicks to a next line; {notLines} more ended a story, took its panel or left a title card and are left out");
         // The slowest clicks with their frames (step, drawing, pixels repainted and, for a whole frame, what asked for it).
         foreach (var i in Enumerable.Range(0, total.Count).OrderByDescending(i => total[i]).Take(3).Order())
             Console.WriteLine("click_to_next_line: " + frames[i]);
+        // Each story entered showed its title card: the screens line that first names it.
+        var entered = 0;
+        var onCard = false;
+        foreach (var line in session.Lines().Skip(from).Where(l => l.StartsWith("screens ", StringComparison.Ordinal)))
+        {
+            var card = line.Contains(TitleCard, StringComparison.Ordinal);
+            if (card && !onCard) entered++;
+            onCard = card;
+        }
+        return entered;
     }
 
     /// <summary>
@@ -139,15 +164,15 @@ public static class BenchReading
     /// from these still moments: the highest story's resident size, and the median of stories 11 to 20 against that
     /// of the last ten.
     /// </summary>
-    static void InARow(BenchFigures figures, WindowSession session, int stories)
+    static void InARow(BenchFigures figures, WindowSession session, int stories, int open)
     {
-        // The first story is open, and rests on a line since the click figures.
-        var samples = new List<(int Story, MemorySample Memory)> { (1, session.SampleMemory()) };
+        // The story the click figures ended in is open (the first, or a later one when they ran past its end), resting on a line.
+        var samples = new List<(int Story, MemorySample Memory)> { (open, session.SampleMemory()) };
         var peak = samples[0].Memory.Resident;
         var watch = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(Math.Max(180, stories * 15));
         var seen = session.Lines().Count;
-        var read = 1;
+        var read = open;
         while (read < stories && watch.Elapsed < limit && !session.Exited)
         {
             if (!NextTitleCard(session, read, ref seen, ref peak, watch, limit)) break;
@@ -197,7 +222,7 @@ public static class BenchReading
             Console.WriteLine(Line(story, memory));
         var why = session.Exited ? " (the game ended)" : read < stories ? " (time ran out)" : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"memory: {read} of {stories} stories read in {watch.Elapsed.TotalSeconds:0} s, {watch.Elapsed.TotalSeconds / Math.Max(1, read - 1):0.0} s a story, {samples.Count} sampled, the highest story {highest.Story}{why}"));
+            $"memory: {read} of {stories} stories read in {watch.Elapsed.TotalSeconds:0} s, {watch.Elapsed.TotalSeconds / Math.Max(1, read - open):0.0} s a story, {samples.Count} sampled, the highest story {highest.Story}{why}"));
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public static class BenchVerb
         command.SetAction(parsed =>
         {
             if (parsed.GetValue(release) && !Optimised) return FromReleaseBuild();
-            Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)"));
+            Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)") + "; " + RuntimeSettings);
             var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "reading", "stories", "list", "idle", "scale", "archive"];
             var figures = new BenchFigures();
             WindowSession.GameEnvironment = parsed.GetValue(gameEnv) ?? [];
@@ -57,6 +57,17 @@ public static class BenchVerb
     static bool Optimised =>
         typeof(Sorvell.Engine.FrameLoop).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
             .OfType<DebuggableAttribute>().All(d => !d.IsJITOptimizerDisabled);
+
+    /// <summary>
+    /// Whether this process runs with the settings the game is shipped with (see the desktop's GameRuntime.props): the
+    /// headless parts measure the game's code in this process, so a figure taken without them is not the players' runtime.
+    /// The environment's settings of the runtime override the build's, so one that names them is taken as not having them.
+    /// </summary>
+    static string RuntimeSettings =>
+        AppContext.GetData("System.Runtime.TieredPGO") is "false" or false && AppContext.GetData("System.GC.ConserveMemory") is not null
+        && !new[] { "TieredPGO", "GCConserveMemory" }.Any(n => Environment.GetEnvironmentVariable("DOTNET_" + n) != null || Environment.GetEnvironmentVariable("COMPlus_" + n) != null)
+            ? "the game's runtime settings"
+            : "not the game's runtime settings (its code is profiled again as it runs, and the collector keeps its free room)";
 
     /// <summary>Builds these verbs in the release configuration and runs the same bench there, passing its lines on.</summary>
     static int FromReleaseBuild()

@@ -71,10 +71,11 @@ public static partial class BenchWindow
             figures.Print("cpu.still_title_after_restore_percent", restored * 100, 2, " %", restoredThreads);
             return;
         }
-        // Without a window manager, hiding the window is what some desktops do on minimising.
+        // A window only hidden is not told it is minimised, so its figure is not the budget's: it is shown apart.
+        BenchFigures.NotMeasured("cpu.minimised_percent", "the window could not be minimised: " + problem);
         session.Unmap();
         WindowSession.Pause(2);
-        figures.Print("cpu.minimised_percent", session.CoreShare(10) * 100, 0.5, " %", "hidden, not minimised: " + problem);
+        figures.Print("cpu.hidden_percent", session.CoreShare(10) * 100, null, " %", "unmapped, not minimised");
     }
 
     /// <summary>
