@@ -126,9 +126,10 @@ public static class BenchPilot
             if (after20 is { } a && count > 20)
             {
                 figures.Print("memory.pilot_resident_after_20_stories_mb", a, null, " MB");
-                // The budget is for 200 stories in a row: a shorter run shows the trend, not the budget.
-                figures.Print($"memory.pilot_growth_20_to_{count}_stories_percent", (last - a) / a * 100, count >= InARowBudgeted ? 10 : null, " %",
-                    count >= InARowBudgeted ? null : $"the budget is for {InARowBudgeted} stories in a row");
+                // A trend only: this process also holds the pilot and the bench's own records, and its collector keeps
+                // what it likes; the budget is the published game's own growth, which the reading part measures.
+                figures.Print($"memory.pilot_growth_20_to_{count}_stories_percent", (last - a) / a * 100, null, " %",
+                    "the budget is held by the reading part's published game");
             }
             Console.WriteLine($"memory: {count} stories read headless in {watch.Elapsed.TotalSeconds:0} s");
         }
