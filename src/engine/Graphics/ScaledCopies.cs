@@ -82,8 +82,121 @@ public sealed class ScaledCopies : IDisposable
         var bytes = (long)width * height * 4;
         if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
-        var image = Scale(texture.Image, region, width, height, place, overBlack);
+        var image = _ahead.Remove(key, out var ahead) ? ahead.Take() : null;
+        if (image != null) TakenAhead++;
+        image ??= Scale(texture.Image, region, width, height, place, overBlack);
         return image == null ? null : Store(key, image, bytes);
+    }
+
+    readonly Dictionary<Key, Ahead> _ahead = [];
+    readonly List<Key> _aheadDropped = [];
+
+    /// <summary>Renders after which a copy made ahead that was not asked for is let go.</summary>
+    const int AheadRenders = 90;
+
+    /// <summary>Copies made so far that were first drawn from a copy made ahead.</summary>
+    public long TakenAhead { get; private set; }
+
+    /// <summary>Copies being made, or made, ahead of their first drawing (see <see cref="MakeAhead"/>).</summary>
+    public int AheadCount => _ahead.Count;
+
+    /// <summary>
+    /// Starts making, on a worker, the copy that <see cref="Get(Texture, SKRectI, SKRect, bool, out SKPointI)"/> would make
+    /// for the same picture and place, for a picture known to show there soon (a card coming to rest): the frame that
+    /// first draws it then takes the finished copy, or waits for the rest of one under way, rather than filter it
+    /// itself. Does nothing when the copy is kept or already asked for. One that is not asked for within
+    /// <see cref="AheadRenders"/> renders is let go.
+    /// </summary>
+    public void MakeAhead(Texture texture, SKRectI region, SKRect device, bool overBlack)
+    {
+        if (texture.IsDisposed || device.Width < 0.5f || device.Height < 0.5f) return;
+        var left = MathF.Floor(device.Left);
+        var top = MathF.Floor(device.Top);
+        var phaseX = (int)MathF.Round((device.Left - left) * Steps);
+        var phaseY = (int)MathF.Round((device.Top - top) * Steps);
+        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
+        if (_copies.ContainsKey(key) || _ahead.ContainsKey(key)) return;
+        var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
+        var width = (int)MathF.Ceiling(place.Right);
+        var height = (int)MathF.Ceiling(place.Bottom);
+        if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxBytes / 4) return;
+        var info = new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        // Recorded here, as the drawing is made: the record holds the picture's pixels while the worker plays it, whatever
+        // becomes of the texture meanwhile.
+        SKPicture record;
+        using (var recorder = new SKPictureRecorder())
+        {
+            var recording = recorder.BeginRecording(SKRect.Create(width, height));
+            ScaleInto(recording, texture.Image, region, place);
+            record = recorder.EndRecording();
+        }
+        var ahead = new Ahead(info, overBlack ? SKColors.Black : SKColors.Transparent, record, _render);
+        _ahead[key] = ahead;
+        var work = Task.Run(ahead.Paint);
+        Working?.Invoke(work);
+    }
+
+    /// <summary>A copy made ahead on a worker; the thread that wants it first, the worker or the frame, paints it.</summary>
+    sealed class Ahead(SKImageInfo info, SKColor clear, SKPicture record, long asked)
+    {
+        const int Waiting = 0, Painting = 1, Taken = 2;
+        readonly ManualResetEventSlim _done = new();
+        int _state;
+        SKImage? _image;
+
+        public long Asked { get; } = asked;
+
+        public SKImage? Paint()
+        {
+            if (Interlocked.CompareExchange(ref _state, Painting, Waiting) != Waiting) return null;
+            try
+            {
+                using var surface = SKSurface.Create(info);
+                if (surface == null) return null;
+                surface.Canvas.Clear(clear);
+                surface.Canvas.DrawPicture(record);
+                _image = surface.Snapshot();
+                return _image;
+            }
+            finally
+            {
+                record.Dispose();
+                _done.Set();
+            }
+        }
+
+        /// <summary>The copy, waiting for a worker that is painting it; null when no worker began it (made by the caller then).</summary>
+        public SKImage? Take()
+        {
+            if (Interlocked.CompareExchange(ref _state, Taken, Waiting) == Waiting)
+            {
+                record.Dispose();
+                _done.Dispose();
+                return null;
+            }
+            _done.Wait();
+            _done.Dispose();
+            return _image;
+        }
+
+        /// <summary>Lets the copy go: now when it is painted, else when its worker ends.</summary>
+        public void Drop()
+        {
+            if (Interlocked.CompareExchange(ref _state, Taken, Waiting) == Waiting)
+            {
+                record.Dispose();
+                _done.Dispose();
+                return;
+            }
+            if (_done.IsSet) Release();
+            else Task.Run(() => { _done.Wait(); Release(); });
+        }
+
+        void Release()
+        {
+            _image?.Dispose();
+            _done.Dispose();
+        }
     }
 
     /// <summary>Keeps a copy just made, as drawn in this render and handed out.</summary>
@@ -278,12 +391,15 @@ public sealed class ScaledCopies : IDisposable
     }
 
     SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place, bool overBlack) =>
-        Paint(new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul), overBlack ? SKColors.Black : SKColors.Transparent, canvas =>
-        {
-            using var paint = new SKPaint { IsAntialias = true };
-            // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
-            canvas.DrawImage(source, region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
-        });
+        Paint(new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul), overBlack ? SKColors.Black : SKColors.Transparent,
+            canvas => ScaleInto(canvas, source, region, place));
+
+    static void ScaleInto(SKCanvas canvas, SKImage source, SKRectI region, SKRect place)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
+        canvas.DrawImage(source, region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
+    }
 
     /// <summary>Pixels from which a copy is painted in bands on several threads: a full-screen one takes 10 ms or more on one.</summary>
     public const int BandedFrom = 512 * 512;
@@ -353,6 +469,11 @@ public sealed class ScaledCopies : IDisposable
             if (_render - entry.LastUsed > DropAfterRenders) _dropped.Add(key);
         foreach (var key in _dropped) Drop(key);
         _dropped.Clear();
+        foreach (var (key, ahead) in _ahead)
+            if (_render - ahead.Asked > AheadRenders) _aheadDropped.Add(key);
+        foreach (var key in _aheadDropped)
+            if (_ahead.Remove(key, out var ahead)) ahead.Drop();
+        _aheadDropped.Clear();
     }
 
     bool DropLeastRecent()
@@ -378,6 +499,8 @@ public sealed class ScaledCopies : IDisposable
         foreach (var entry in _copies.Values) entry.Image.Dispose();
         _copies.Clear();
         _bytes = 0;
+        foreach (var ahead in _ahead.Values) ahead.Drop();
+        _ahead.Clear();
         foreach (var kept in _named.Values) kept.Image.Dispose();
         _named.Clear();
         foreach (var painting in _toStart) painting.Start(TaskScheduler.Default);
