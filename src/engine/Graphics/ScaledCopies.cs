@@ -63,12 +63,7 @@ public sealed class ScaledCopies : IDisposable
     /// </summary>
     public SKImage? Get(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
     {
-        var left = (int)MathF.Floor(device.Left);
-        var top = (int)MathF.Floor(device.Top);
-        var phaseX = (int)MathF.Round((device.Left - left) * Steps);
-        var phaseY = (int)MathF.Round((device.Top - top) * Steps);
-        at = new SKPointI(left, top);
-        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
+        var (key, place, width, height) = Planned(texture, region, device, overBlack, out at);
         if (_copies.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _render;
@@ -76,9 +71,6 @@ public sealed class ScaledCopies : IDisposable
             return entry.Image;
         }
         Handed = null;
-        var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
-        var width = (int)MathF.Ceiling(place.Right);
-        var height = (int)MathF.Ceiling(place.Bottom);
         var bytes = (long)width * height * 4;
         if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
@@ -110,15 +102,8 @@ public sealed class ScaledCopies : IDisposable
     public void MakeAhead(Texture texture, SKRectI region, SKRect device, bool overBlack)
     {
         if (texture.IsDisposed || device.Width < 0.5f || device.Height < 0.5f) return;
-        var left = MathF.Floor(device.Left);
-        var top = MathF.Floor(device.Top);
-        var phaseX = (int)MathF.Round((device.Left - left) * Steps);
-        var phaseY = (int)MathF.Round((device.Top - top) * Steps);
-        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
+        var (key, place, width, height) = Planned(texture, region, device, overBlack, out _);
         if (_copies.ContainsKey(key) || _ahead.ContainsKey(key)) return;
-        var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
-        var width = (int)MathF.Ceiling(place.Right);
-        var height = (int)MathF.Ceiling(place.Bottom);
         if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxBytes / 4) return;
         var info = new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul);
         // Recorded here, as the drawing is made: the record holds the picture's pixels while the worker plays it, whatever
@@ -132,71 +117,76 @@ public sealed class ScaledCopies : IDisposable
         }
         var ahead = new Ahead(info, overBlack ? SKColors.Black : SKColors.Transparent, record, _render);
         _ahead[key] = ahead;
-        var work = Task.Run(ahead.Paint);
-        Working?.Invoke(work);
+        Working?.Invoke(ahead.Work);
     }
 
     /// <summary>A copy made ahead on a worker; the thread that wants it first, the worker or the frame, paints it.</summary>
-    sealed class Ahead(SKImageInfo info, SKColor clear, SKPicture record, long asked)
+    sealed class Ahead
     {
         const int Waiting = 0, Painting = 1, Taken = 2;
-        readonly ManualResetEventSlim _done = new();
+        readonly SKImageInfo _info;
+        readonly SKColor _clear;
+        readonly SKPicture _record;
+        readonly Task<SKImage?> _work;
         int _state;
-        SKImage? _image;
 
-        public long Asked { get; } = asked;
+        public Ahead(SKImageInfo info, SKColor clear, SKPicture record, long asked)
+        {
+            (_info, _clear, _record, Asked) = (info, clear, record, asked);
+            _work = Task.Run(Paint);
+        }
 
-        public SKImage? Paint()
+        public long Asked { get; }
+
+        /// <summary>The worker's painting, for the world's count of background work.</summary>
+        public Task<SKImage?> Work => _work;
+
+        SKImage? Paint()
         {
             if (Interlocked.CompareExchange(ref _state, Painting, Waiting) != Waiting) return null;
-            try
+            using (_record)
             {
-                using var surface = SKSurface.Create(info);
+                using var surface = SKSurface.Create(_info);
                 if (surface == null) return null;
-                surface.Canvas.Clear(clear);
-                surface.Canvas.DrawPicture(record);
-                _image = surface.Snapshot();
-                return _image;
-            }
-            finally
-            {
-                record.Dispose();
-                _done.Set();
+                surface.Canvas.Clear(_clear);
+                surface.Canvas.DrawPicture(_record);
+                return surface.Snapshot();
             }
         }
 
         /// <summary>The copy, waiting for a worker that is painting it; null when no worker began it (made by the caller then).</summary>
-        public SKImage? Take()
-        {
-            if (Interlocked.CompareExchange(ref _state, Taken, Waiting) == Waiting)
-            {
-                record.Dispose();
-                _done.Dispose();
-                return null;
-            }
-            _done.Wait();
-            _done.Dispose();
-            return _image;
-        }
+        public SKImage? Take() => Unbegun() ? null : _work.GetAwaiter().GetResult();
 
         /// <summary>Lets the copy go: now when it is painted, else when its worker ends.</summary>
         public void Drop()
         {
-            if (Interlocked.CompareExchange(ref _state, Taken, Waiting) == Waiting)
-            {
-                record.Dispose();
-                _done.Dispose();
-                return;
-            }
-            if (_done.IsSet) Release();
-            else Task.Run(() => { _done.Wait(); Release(); });
+            if (Unbegun()) return;
+            _work.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult()?.Dispose(); }, TaskScheduler.Default);
         }
 
-        void Release()
+        /// <summary>Whether no worker had begun the copy: it never will now, and its record is let go.</summary>
+        bool Unbegun()
         {
-            _image?.Dispose();
-            _done.Dispose();
+            if (Interlocked.CompareExchange(ref _state, Taken, Waiting) != Waiting) return false;
+            _record.Dispose();
+            return true;
         }
+    }
+
+    /// <summary>
+    /// The copy's key for a picture shown in <paramref name="device"/>, where the picture lies in it (within the pixel, to a
+    /// quarter of one) and its pixel size, with the whole pixel <paramref name="at"/> its top-left corner is set on.
+    /// </summary>
+    static (Key Key, SKRect Place, int Width, int Height) Planned(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
+    {
+        var left = (int)MathF.Floor(device.Left);
+        var top = (int)MathF.Floor(device.Top);
+        var phaseX = (int)MathF.Round((device.Left - left) * Steps);
+        var phaseY = (int)MathF.Round((device.Top - top) * Steps);
+        at = new SKPointI(left, top);
+        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
+        var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
+        return (key, place, (int)MathF.Ceiling(place.Right), (int)MathF.Ceiling(place.Bottom));
     }
 
     /// <summary>Keeps a copy just made, as drawn in this render and handed out.</summary>
