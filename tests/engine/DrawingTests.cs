@@ -246,6 +246,45 @@ public class DrawingTests
     }
 
     [Fact]
+    public async Task A_copy_made_ahead_is_handed_out_as_the_one_made_in_the_frame_and_one_never_asked_for_goes()
+    {
+        using var texture = Bands(1400, 800);
+        var region = new SKRectI(3, 5, 1397, 796);
+        var device = SKRect.Create(10.3f, 20.6f, 1001.3f, 583.7f);
+        using var inFrame = new ScaledCopies();
+        var painting = new List<Task<SKImage?>>();
+        using var ahead = new ScaledCopies { Working = painting.Add };
+        foreach (var overBlack in (bool[])[true, false])
+        {
+            var made = inFrame.Get(texture, region, device, overBlack, out var madeAt)!;
+            ahead.MakeAhead(texture, region, device, overBlack);
+            // Asked again for the same place, it starts no second one.
+            ahead.MakeAhead(texture, region, device, overBlack);
+            Assert.Equal(1, ahead.AheadCount);
+            // Painted on a worker, which the frame waits for once it has begun: here it is let finish.
+            await Task.WhenAll(painting);
+            var taken = ahead.TakenAhead;
+            var handed = ahead.Get(texture, region, device, overBlack, out var handedAt)!;
+            Assert.Equal(taken + 1, ahead.TakenAhead);
+            Assert.Equal(madeAt, handedAt);
+            using var a = made.PeekPixels();
+            using var b = handed.PeekPixels();
+            Assert.Equal((a.Width, a.Height, a.AlphaType), (b.Width, b.Height, b.AlphaType));
+            Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"the copy made ahead (over black: {overBlack}) differs from one made in the frame");
+            // Kept as any other copy: handed out again, not made again.
+            Assert.Same(handed, ahead.Get(texture, region, device, overBlack, out _));
+        }
+        Assert.Equal(0, ahead.AheadCount);
+
+        // A texture let go while its copy is being painted does no harm; a copy never asked for is let go.
+        using (var gone = Bands(600, 600))
+            ahead.MakeAhead(gone, new SKRectI(0, 0, 600, 600), SKRect.Create(0.25f, 0, 700, 700), false);
+        Assert.Equal(1, ahead.AheadCount);
+        for (var i = 0; i < 200 && ahead.AheadCount > 0; i++) ahead.EndRender();
+        Assert.Equal(0, ahead.AheadCount);
+    }
+
+    [Fact]
     public void A_shadow_under_an_opaque_box_looks_as_it_would_drawn_whole()
     {
         using var w = new TestWorld();

@@ -193,6 +193,22 @@ public class Picture : Graphic
         return true;
     }
 
+    /// <summary>
+    /// Starts making ahead the copy <see cref="DrawScaledCopy"/> would take with <paramref name="local"/> as the canvas's
+    /// matrix (the rectangle's top-left, Y down, to the device): for a stretched picture only, which is all that takes one.
+    /// </summary>
+    internal void MakeCopyAhead(ScaledCopies copies, SKMatrix local)
+    {
+        if (_sprite is not { } sprite || sprite.Texture.IsDisposed || _mode != PictureMode.Simple || _preserveAspect) return;
+        if (local.SkewX != 0 || local.SkewY != 0 || local.ScaleX <= 0 || local.ScaleY <= 0) return;
+        var device = local.MapRect(SKRect.Create(0, 0, Width, Height));
+        var region = sprite.Region;
+        if (device.Width < 0.5f || device.Height < 0.5f) return;
+        if (MathF.Abs(device.Width - region.Width) < 0.01f && MathF.Abs(device.Height - region.Height) < 0.01f
+            && MathF.Abs(device.Left - MathF.Round(device.Left)) < 0.01f && MathF.Abs(device.Top - MathF.Round(device.Top)) < 0.01f) return;
+        copies.MakeAhead(sprite.Texture, region, device, false);
+    }
+
     /// <summary>The picture filtered straight to the place and size to which <see cref="ScaledCopies.Get(Texture, SKRectI, SKRect, out SKPointI)"/> rounds its copy.</summary>
     static void DrawWhereCopied(SKCanvas canvas, Sprite sprite, SKRect device, SKPaint paint)
     {

@@ -63,12 +63,7 @@ public sealed class ScaledCopies : IDisposable
     /// </summary>
     public SKImage? Get(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
     {
-        var left = (int)MathF.Floor(device.Left);
-        var top = (int)MathF.Floor(device.Top);
-        var phaseX = (int)MathF.Round((device.Left - left) * Steps);
-        var phaseY = (int)MathF.Round((device.Top - top) * Steps);
-        at = new SKPointI(left, top);
-        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
+        var (key, place, width, height) = Planned(texture, region, device, overBlack, out at);
         if (_copies.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _render;
@@ -76,14 +71,122 @@ public sealed class ScaledCopies : IDisposable
             return entry.Image;
         }
         Handed = null;
-        var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
-        var width = (int)MathF.Ceiling(place.Right);
-        var height = (int)MathF.Ceiling(place.Bottom);
         var bytes = (long)width * height * 4;
         if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
-        var image = Scale(texture.Image, region, width, height, place, overBlack);
+        var image = _ahead.Remove(key, out var ahead) ? ahead.Take() : null;
+        if (image != null) TakenAhead++;
+        image ??= Scale(texture.Image, region, width, height, place, overBlack);
         return image == null ? null : Store(key, image, bytes);
+    }
+
+    readonly Dictionary<Key, Ahead> _ahead = [];
+    readonly List<Key> _aheadDropped = [];
+
+    /// <summary>Renders after which a copy made ahead that was not asked for is let go.</summary>
+    const int AheadRenders = 90;
+
+    /// <summary>Copies made so far that were first drawn from a copy made ahead.</summary>
+    public long TakenAhead { get; private set; }
+
+    /// <summary>Copies being made, or made, ahead of their first drawing (see <see cref="MakeAhead"/>).</summary>
+    public int AheadCount => _ahead.Count;
+
+    /// <summary>
+    /// Starts making, on a worker, the copy that <see cref="Get(Texture, SKRectI, SKRect, bool, out SKPointI)"/> would make
+    /// for the same picture and place, for a picture known to show there soon (a card coming to rest): the frame that
+    /// first draws it then takes the finished copy, or waits for the rest of one under way, rather than filter it
+    /// itself. Does nothing when the copy is kept or already asked for. One that is not asked for within
+    /// <see cref="AheadRenders"/> renders is let go.
+    /// </summary>
+    public void MakeAhead(Texture texture, SKRectI region, SKRect device, bool overBlack)
+    {
+        if (texture.IsDisposed || device.Width < 0.5f || device.Height < 0.5f) return;
+        var (key, place, width, height) = Planned(texture, region, device, overBlack, out _);
+        if (_copies.ContainsKey(key) || _ahead.ContainsKey(key)) return;
+        if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxBytes / 4) return;
+        var info = new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        // Recorded here, as the drawing is made: the record holds the picture's pixels while the worker plays it, whatever
+        // becomes of the texture meanwhile.
+        SKPicture record;
+        using (var recorder = new SKPictureRecorder())
+        {
+            var recording = recorder.BeginRecording(SKRect.Create(width, height));
+            ScaleInto(recording, texture.Image, region, place);
+            record = recorder.EndRecording();
+        }
+        var ahead = new Ahead(info, overBlack ? SKColors.Black : SKColors.Transparent, record, _render);
+        _ahead[key] = ahead;
+        Working?.Invoke(ahead.Work);
+    }
+
+    /// <summary>A copy made ahead on a worker; the thread that wants it first, the worker or the frame, paints it.</summary>
+    sealed class Ahead
+    {
+        const int Waiting = 0, Painting = 1, Taken = 2;
+        readonly SKImageInfo _info;
+        readonly SKColor _clear;
+        readonly SKPicture _record;
+        readonly Task<SKImage?> _work;
+        int _state;
+
+        public Ahead(SKImageInfo info, SKColor clear, SKPicture record, long asked)
+        {
+            (_info, _clear, _record, Asked) = (info, clear, record, asked);
+            _work = Task.Run(Paint);
+        }
+
+        public long Asked { get; }
+
+        /// <summary>The worker's painting, for the world's count of background work.</summary>
+        public Task<SKImage?> Work => _work;
+
+        SKImage? Paint()
+        {
+            if (Interlocked.CompareExchange(ref _state, Painting, Waiting) != Waiting) return null;
+            using (_record)
+            {
+                using var surface = SKSurface.Create(_info);
+                if (surface == null) return null;
+                surface.Canvas.Clear(_clear);
+                surface.Canvas.DrawPicture(_record);
+                return surface.Snapshot();
+            }
+        }
+
+        /// <summary>The copy, waiting for a worker that is painting it; null when no worker began it (made by the caller then).</summary>
+        public SKImage? Take() => Unbegun() ? null : _work.GetAwaiter().GetResult();
+
+        /// <summary>Lets the copy go: now when it is painted, else when its worker ends.</summary>
+        public void Drop()
+        {
+            if (Unbegun()) return;
+            _work.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult()?.Dispose(); }, TaskScheduler.Default);
+        }
+
+        /// <summary>Whether no worker had begun the copy: it never will now, and its record is let go.</summary>
+        bool Unbegun()
+        {
+            if (Interlocked.CompareExchange(ref _state, Taken, Waiting) != Waiting) return false;
+            _record.Dispose();
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The copy's key for a picture shown in <paramref name="device"/>, where the picture lies in it (within the pixel, to a
+    /// quarter of one) and its pixel size, with the whole pixel <paramref name="at"/> its top-left corner is set on.
+    /// </summary>
+    static (Key Key, SKRect Place, int Width, int Height) Planned(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
+    {
+        var left = (int)MathF.Floor(device.Left);
+        var top = (int)MathF.Floor(device.Top);
+        var phaseX = (int)MathF.Round((device.Left - left) * Steps);
+        var phaseY = (int)MathF.Round((device.Top - top) * Steps);
+        at = new SKPointI(left, top);
+        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
+        var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
+        return (key, place, (int)MathF.Ceiling(place.Right), (int)MathF.Ceiling(place.Bottom));
     }
 
     /// <summary>Keeps a copy just made, as drawn in this render and handed out.</summary>
@@ -278,12 +381,15 @@ public sealed class ScaledCopies : IDisposable
     }
 
     SKImage? Scale(SKImage source, SKRectI region, int width, int height, SKRect place, bool overBlack) =>
-        Paint(new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul), overBlack ? SKColors.Black : SKColors.Transparent, canvas =>
-        {
-            using var paint = new SKPaint { IsAntialias = true };
-            // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
-            canvas.DrawImage(source, region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
-        });
+        Paint(new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul), overBlack ? SKColors.Black : SKColors.Transparent,
+            canvas => ScaleInto(canvas, source, region, place));
+
+    static void ScaleInto(SKCanvas canvas, SKImage source, SKRectI region, SKRect place)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        // From the nearest smaller level of detail, filtered: as sharp as blending two levels to the eye, at a quarter of the cost.
+        canvas.DrawImage(source, region, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest), paint);
+    }
 
     /// <summary>Pixels from which a copy is painted in bands on several threads: a full-screen one takes 10 ms or more on one.</summary>
     public const int BandedFrom = 512 * 512;
@@ -353,6 +459,11 @@ public sealed class ScaledCopies : IDisposable
             if (_render - entry.LastUsed > DropAfterRenders) _dropped.Add(key);
         foreach (var key in _dropped) Drop(key);
         _dropped.Clear();
+        foreach (var (key, ahead) in _ahead)
+            if (_render - ahead.Asked > AheadRenders) _aheadDropped.Add(key);
+        foreach (var key in _aheadDropped)
+            if (_ahead.Remove(key, out var ahead)) ahead.Drop();
+        _aheadDropped.Clear();
     }
 
     bool DropLeastRecent()
@@ -378,6 +489,8 @@ public sealed class ScaledCopies : IDisposable
         foreach (var entry in _copies.Values) entry.Image.Dispose();
         _copies.Clear();
         _bytes = 0;
+        foreach (var ahead in _ahead.Values) ahead.Drop();
+        _ahead.Clear();
         foreach (var kept in _named.Values) kept.Image.Dispose();
         _named.Clear();
         foreach (var painting in _toStart) painting.Start(TaskScheduler.Default);

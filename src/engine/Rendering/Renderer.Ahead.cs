@@ -35,6 +35,26 @@ public sealed partial class Renderer
         requests.Clear();
     }
 
+    /// <summary>
+    /// Starts making, on a worker, the scaled copy <paramref name="picture"/> will be drawn from when it shows upright
+    /// with <paramref name="from"/> (one of its ancestors) standing where <paramref name="to"/> stands now, or where it
+    /// stands itself when they are null: for a picture known to come to rest in a known place soon (a turned card landing
+    /// in the middle), so that the frame it lands in copies the picture in rather than filter it. Nothing is made for a
+    /// picture drawn otherwise, before the first frame, or on graphics hardware.
+    /// </summary>
+    public void MakeCopyAhead(Picture picture, Node? from = null, Node? to = null)
+    {
+        if (_lastOnGpu || _lastViewport.PixelWidth <= 0 || !picture.IsAlive || CanvasOf(to ?? picture) is not { } canvas) return;
+        _loop.SettleLayout();
+        Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+        var worldToDevice = canvasInverse * CanvasToDevice(canvas, _lastViewport);
+        var placed = picture.WorldMatrix;
+        if (from != null && to != null && Matrix3x2.Invert(from.WorldMatrix, out var fromInverse)) placed = placed * fromInverse * to.WorldMatrix;
+        var rect = picture.Rect;
+        var local = new Matrix3x2(1, 0, 0, -1, rect.X, rect.YMax) * (placed * worldToDevice);
+        picture.MakeCopyAhead(Copies, ToSkia(local));
+    }
+
     static Canvas? CanvasOf(Node node)
     {
         if (node is Canvas own && node.CopiedOnce) return own;

@@ -24,6 +24,7 @@ public sealed class ChapterScrollCell : Node
     readonly AsyncTextureLoader _icon = new(TextureFit.Cover, "Icon");
     readonly ClipPlayer _anim;
     readonly Button _button = new("CellButton");
+    readonly Node _photo;
     Chapter? _chapter;
     ChapterScrollView? _view;
 
@@ -35,7 +36,7 @@ public sealed class ChapterScrollCell : Node
             // The paper, its shadow and the photo stay as they are while the card turns: one picture, moved with the card.
             new Node("Face") { CacheMovingDrawing = true }.Fill().Add(
                 new Box("Paper") { Radius = CardRadius, Gradient = Palette.PaperPanel, BorderWidth = 3, BorderColor = Palette.Cell, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
-                new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(
+                _photo = new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(
                     new Box("Mist") { Gradient = Palette.SelectedIndigo, RaycastTarget = false }.Fill(),
                     _icon.Fill()).Place(12, 12, CardWidth - 24, 288)),
             // Only the middle card wears the gold edge.
@@ -96,6 +97,12 @@ public sealed class ChapterScrollCell : Node
     public Chapter? Chapter => _chapter;
 
     public string TitleText => _title.Text;
+
+    /// <summary>The chapter's picture, once it has arrived; null before.</summary>
+    public Picture? Photo => _icon.IsLoaded ? _icon.Picture : null;
+
+    /// <summary>The rounded frame the picture is cut to, which the resting chapter's photo covers when the card rests.</summary>
+    public Node PhotoFrame => _photo;
 
     /// <summary>How far from the middle the card is drawn (its distance for the drawing order).</summary>
     public float Distance { get; private set; }

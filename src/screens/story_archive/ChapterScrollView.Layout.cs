@@ -29,7 +29,7 @@ public sealed partial class ChapterScrollView
         // What only the resting chapter shows: its photo, the story count and the read button.
         _readButton.Name = "Read";
         _readButton.OnClick.Add(OnCLickedReadButton);
-        var photo = new Node("PhotoClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(_chapterTexture.Fill());
+        var photo = _restPhoto = new Node("PhotoClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(_chapterTexture.Fill());
         var count = new SizeFitter(new Padding(14, 4), "StoryCount");
         count.Add(new Box("Fill") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false, IgnoreLayout = true }.Fill(), _storyNum);
         _restGroup.Fill().Add(

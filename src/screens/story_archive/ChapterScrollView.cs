@@ -324,12 +324,27 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
             // A drag taken up in the middle of a requested turn is the player's from then on.
             if (_carousel.IsDragging) _requestedScroll = false;
             _restGroup.Active = false;
+            if (_requestedScroll) CopyLandingAhead();
             return;
         }
         _requestedScroll = false;
         // A drag let go settles on a chapter: that is the resting chapter now.
         var rest = (int)MathF.Round(_carousel.Position);
         if (rest != currentIndex || !_restGroup.Active && _items.Count > 0) OnChangeCurrentIndex(Math.Clamp(rest, 0, Math.Max(0, _items.Count - 1)));
+    }
+
+    Node? _restPhoto;
+
+    /// <summary>
+    /// While a requested turn runs, the pictures its target shows on landing (the card's and the resting photo over it) are
+    /// scaled to their place at rest on a worker as soon as each has arrived, so that the landing frame only copies them.
+    /// </summary>
+    void CopyLandingAhead()
+    {
+        if (World.Current.Find<Renderer>() is not { } renderer || _restPhoto == null) return;
+        if (_chapterTexture.IsLoaded) renderer.MakeCopyAhead(_chapterTexture.Picture);
+        foreach (var cell in _cells)
+            if (cell.Active && cell.ItemIndex == currentIndex && cell.Photo is { } photo) renderer.MakeCopyAhead(photo, cell.PhotoFrame, _restPhoto);
     }
 
     static float DrawnFrom(ChapterScrollCell cell) => cell.Active ? cell.Distance : float.MaxValue;
