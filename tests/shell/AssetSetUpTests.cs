@@ -116,7 +116,7 @@ public sealed class AssetSetUpTests
 
         public IReadOnlyList<string> AllAssetBundles() => names;
 
-        public IReadOnlyList<string> AllAssetBundlesWithVariant() => [.. names.Where(n => n.Length > 36 && n[^3] == '.')];
+        public bool HasVariant(string rawName) => rawName.Length > 36 && rawName[^3] == '.';
 
         public void SetCapacity(int count) => Table.Clear();
 

@@ -13,11 +13,27 @@ public sealed class AssetBundleManifest
 {
     public const string ObjectName = "assetbundlemanifest";
 
-    readonly OrderedDictionary<string, (string Hash, string[] Dependencies)> _bundles = new(StringComparer.Ordinal);
+    // The names, their hashes and their dependency lists by entry number: a long-running game lists tens of thousands of
+    // bundles, and these few arrays are all the collector meets of them, where a string and a record each would be the
+    // bulk of what the first collection after the set-up has to copy.
+    readonly StringTable _names = new(1024, 64);
+    readonly StringTable _hashes = new(1024, 32);
+    int[] _hashOf = new int[1024];
+    string[]?[] _dependencies = new string[1024][];
 
     AssetBundleManifest() { }
 
-    public IReadOnlyList<string> Names => [.. _bundles.Keys];
+    /// <summary>The names in the manifest's order, each made a string when it is read.</summary>
+    public IReadOnlyList<string> Names => new NameList(this);
+
+    /// <summary>How many bundles the manifest lists.</summary>
+    public int Count => _names.Count;
+
+    /// <summary>The name of the bundle at <paramref name="index"/> in the manifest's order, without making a string of it.</summary>
+    public ReadOnlySpan<char> NameAt(int index) => _names[index];
+
+    /// <summary>The name of the bundle at <paramref name="index"/> as a new string.</summary>
+    public string NameStringAt(int index) => _names.StringAt(index);
 
     /// <summary>Reads the manifest's text; null when it is not a manifest.</summary>
     public static AssetBundleManifest? Parse(string json) => Parse(Encoding.UTF8.GetBytes(json));
@@ -115,20 +131,55 @@ public sealed class AssetBundleManifest
                 foreach (var dep in listed)
                     if (dep.Length > 0 && AssetPath.IsSafeRelative(dep) && dep != name && (dependencies == null || !dependencies.Contains(dep)))
                         (dependencies ??= []).Add(dep);
-            manifest._bundles.TryAdd(name, (hash, dependencies == null ? [] : [.. dependencies]));
+            manifest.Add(name, hash, dependencies);
         }
         return manifest;
     }
 
-    public bool Contains(string name) => _bundles.ContainsKey(name);
+    /// <summary>The first entry of a name counts; later ones are passed over.</summary>
+    void Add(string name, string hash, List<string>? dependencies)
+    {
+        var (index, added) = _names.Add(name);
+        if (!added) return;
+        if (index == _hashOf.Length)
+        {
+            Array.Resize(ref _hashOf, index * 2);
+            Array.Resize(ref _dependencies, index * 2);
+        }
+        _hashOf[index] = _hashes.Add(hash).Index;
+        _dependencies[index] = dependencies == null ? null : [.. dependencies];
+    }
 
-    public string? GetAssetBundleHash(string name) => _bundles.TryGetValue(name, out var entry) ? entry.Hash : null;
+    public bool Contains(string name) => _names.IndexOf(name) >= 0;
 
-    public string[] GetAllDependencies(string name) => _bundles.TryGetValue(name, out var entry) ? entry.Dependencies : [];
+    /// <summary>The bundle's hash as the manifest writes it (a new string each time), or null for a bundle it does not list.</summary>
+    public string? GetAssetBundleHash(string name) => _names.IndexOf(name) is var i and >= 0 ? _hashes.StringAt(_hashOf[i]) : null;
 
-    public string[] GetAllAssetBundles() => [.. _bundles.Keys];
+    public string[] GetAllDependencies(string name) => _names.IndexOf(name) is var i and >= 0 ? _dependencies[i] ?? [] : [];
 
-    public string[] GetAllAssetBundlesWithVariant() => [.. _bundles.Keys.Where(n => SplitVariant(n).Variant != null)];
+    /// <summary>Every name as a new string, in the manifest's order.</summary>
+    public string[] GetAllAssetBundles()
+    {
+        var all = new string[_names.Count];
+        for (var i = 0; i < all.Length; i++) all[i] = _names.StringAt(i);
+        return all;
+    }
+
+    sealed class NameList(AssetBundleManifest manifest) : IReadOnlyList<string>
+    {
+        public int Count => manifest.Count;
+
+        public string this[int index] => manifest.NameStringAt(index);
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (var i = 0; i < manifest.Count; i++) yield return manifest.NameStringAt(i);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    public string[] GetAllAssetBundlesWithVariant() => [.. GetAllAssetBundles().Where(n => SplitVariant(n).Variant != null)];
 
     /// <summary>A full bundle name split into its asset code and variant name ("a/b.respack.hd" gives "a/b.respack" and "hd").</summary>
     public static (string Code, string? Variant) SplitVariant(string name)

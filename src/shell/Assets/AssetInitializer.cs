@@ -162,35 +162,42 @@ public sealed class AssetInitializer
         return true;
     }
 
-    /// <summary>The table of bundles, read from the manifest on the main thread and written on a worker.</summary>
+    /// <summary>
+    /// The table of bundles, read from the manifest and written on a worker. Names are read twice rather than kept
+    /// between the check and the writing: the manifest of a long-running game lists tens of thousands, and a list of them
+    /// all alive at once would be what the next collection copies.
+    /// </summary>
     sealed class BundleTable(IAssetPipeline pipeline)
     {
         public bool Succeeded { get; private set; }
 
         public IEnumerator Build()
         {
-            yield return WorkerRoutine.ToMainThread;
-            var all = pipeline.AllAssetBundles();
-            var withVariant = new HashSet<string>(pipeline.AllAssetBundlesWithVariant(), StringComparer.Ordinal);
             yield return WorkerRoutine.ToWorkerThread;
+            var all = pipeline.AllAssetBundles();
             var variantIndex = new Dictionary<string, int>(StringComparer.Ordinal);
             for (var i = 0; i < Consts.Variants.Count; i++) variantIndex[Consts.Variants[i]] = i;
             // Every name is checked before the table is touched, so a bad manifest leaves nothing behind.
-            var rows = new List<(string Raw, string Name, int? Variant)>(all.Count);
-            foreach (var raw in all)
+            var variants = new int[all.Count];
+            for (var row = 0; row < variants.Length; row++)
             {
-                var hasVariant = withVariant.Contains(raw);
-                if (!GetAssetBundleNameAndVariant(raw, hasVariant, out var name, out var variant)) yield break;
-                int? index = null;
+                var raw = all[row];
+                var hasVariant = pipeline.HasVariant(raw);
+                if (!GetAssetBundleNameAndVariant(raw, hasVariant, out _, out var variant)) yield break;
+                variants[row] = -1;
                 if (hasVariant)
                 {
                     if (!variantIndex.TryGetValue(variant!, out var vi)) yield break;
-                    index = vi;
+                    variants[row] = vi;
                 }
-                rows.Add((raw, name, index));
             }
-            pipeline.SetCapacity(rows.Count);
-            foreach (var (raw, name, index) in rows) pipeline.CreateVariantAssetBundle(raw, name, index);
+            pipeline.SetCapacity(variants.Length);
+            for (var row = 0; row < variants.Length; row++)
+            {
+                var raw = all[row];
+                GetAssetBundleNameAndVariant(raw, variants[row] >= 0, out var name, out _);
+                pipeline.CreateVariantAssetBundle(raw, name, variants[row] < 0 ? null : variants[row]);
+            }
             Succeeded = true;
         }
     }

@@ -17,11 +17,11 @@ public interface IAssetPipeline
     /// <summary>Loads the manifest at <paramref name="address"/>; <paramref name="done"/> tells whether it arrived whole.</summary>
     AsyncTask LoadManifest(string address, Action<float> progress, Action<bool> done);
 
-    /// <summary>The manifest's bundles in its order (main thread).</summary>
+    /// <summary>The manifest's bundles in its order (read on the worker thread, while nothing else uses them).</summary>
     IReadOnlyList<string> AllAssetBundles();
 
-    /// <summary>The manifest's bundles that have variants (main thread).</summary>
-    IReadOnlyList<string> AllAssetBundlesWithVariant();
+    /// <summary>Whether the manifest lists this bundle as one of several variants of its asset.</summary>
+    bool HasVariant(string rawName);
 
     /// <summary>A fresh bundle table sized for this many bundles (worker thread).</summary>
     void SetCapacity(int count);
