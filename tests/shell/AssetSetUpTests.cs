@@ -26,7 +26,7 @@ public sealed class AssetSetUpTests
     {
         var ok = AssetInitializer.GetAssetBundleNameAndVariant(raw, hasVariant, out var code, out var v);
         Assert.Equal(name != null, ok);
-        if (ok) Assert.Equal((name, variant), (code, v));
+        if (ok) Assert.Equal((name, variant), (code.ToString(), v.IsEmpty ? null : v.ToString()));
     }
 
     [Fact]
@@ -114,14 +114,16 @@ public sealed class AssetSetUpTests
             return new AsyncTask(null);
         }
 
-        public IReadOnlyList<string> AllAssetBundles() => names;
+        public int BundleCount() => names.Length;
 
-        public bool HasVariant(string rawName) => rawName.Length > 36 && rawName[^3] == '.';
+        public ReadOnlySpan<char> BundleName(int index) => names[index];
+
+        public bool HasVariant(ReadOnlySpan<char> rawName) => rawName.Length > 36 && rawName[^3] == '.';
 
         public void SetCapacity(int count) => Table.Clear();
 
-        public void CreateVariantAssetBundle(string rawName, string name, int? variantIndex) =>
-            Table.Add(name + " " + (variantIndex?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-"));
+        public void CreateVariantAssetBundle(ReadOnlySpan<char> rawName, ReadOnlySpan<char> name, int? variantIndex) =>
+            Table.Add(name.ToString() + " " + (variantIndex?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-"));
 
         public void AddAssetBundlesToDictionary() { }
 

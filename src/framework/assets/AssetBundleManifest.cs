@@ -13,15 +13,24 @@ public sealed class AssetBundleManifest
 {
     public const string ObjectName = "assetbundlemanifest";
 
+    /// <summary>About how many bytes of the text a bundle's entry takes (name, hash, keys and punctuation), to size the tables.</summary>
+    const int BytesPerEntry = 150;
+
     // The names, their hashes and their dependency lists by entry number: a long-running game lists tens of thousands of
     // bundles, and these few arrays are all the collector meets of them, where a string and a record each would be the
     // bulk of what the first collection after the set-up has to copy.
-    readonly StringTable _names = new(1024, 64);
-    readonly StringTable _hashes = new(1024, 32);
-    int[] _hashOf = new int[1024];
-    string[]?[] _dependencies = new string[1024][];
+    readonly StringTable _names;
+    readonly StringTable _hashes;
+    int[] _hashOf;
+    string[]?[] _dependencies;
 
-    AssetBundleManifest() { }
+    /// <summary>An empty manifest with room for about <paramref name="expected"/> bundles.</summary>
+    AssetBundleManifest(int expected)
+    {
+        expected = Math.Max(expected, 16);
+        (_names, _hashes) = (new StringTable(expected, 64), new StringTable(expected, 32));
+        (_hashOf, _dependencies) = (new int[expected], new string[expected][]);
+    }
 
     /// <summary>The names in the manifest's order, each made a string when it is read.</summary>
     public IReadOnlyList<string> Names => new NameList(this);
@@ -62,7 +71,7 @@ public sealed class AssetBundleManifest
                     manifest = null;
                     reader.Skip();
                 }
-                else manifest = ReadBundles(ref reader);
+                else manifest = ReadBundles(ref reader, utf8.Length / BytesPerEntry);
             }
             // The rest must be well formed too: a broken text is no manifest, however much of it read.
             while (reader.Read()) { }
@@ -75,10 +84,13 @@ public sealed class AssetBundleManifest
     }
 
     /// <summary>The entries of the "bundles" array, the reader on its start; it is left on the array's end.</summary>
-    static AssetBundleManifest ReadBundles(ref Utf8JsonReader reader)
+    static AssetBundleManifest ReadBundles(ref Utf8JsonReader reader, int expected)
     {
-        var manifest = new AssetBundleManifest();
+        var manifest = new AssetBundleManifest(expected);
         List<string>? listed = null;
+        // The name and hash of the entry being read, copied out of the text: no string is made of either.
+        var name = new char[128];
+        var hash = new char[64];
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (reader.TokenType != JsonTokenType.StartObject)
@@ -86,21 +98,20 @@ public sealed class AssetBundleManifest
                 reader.Skip();
                 continue;
             }
-            string? name = null;
-            var hash = "";
+            var (nameLength, hashLength) = (0, 0);
             listed?.Clear();
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 if (reader.ValueTextEquals("name"u8))
                 {
                     reader.Read();
-                    name = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                    nameLength = reader.TokenType == JsonTokenType.String ? CopyString(ref reader, ref name) : 0;
                     reader.Skip();
                 }
                 else if (reader.ValueTextEquals("hash"u8))
                 {
                     reader.Read();
-                    hash = reader.TokenType == JsonTokenType.String ? reader.GetString()! : "";
+                    hashLength = reader.TokenType == JsonTokenType.String ? CopyString(ref reader, ref hash) : 0;
                     reader.Skip();
                 }
                 else if (reader.ValueTextEquals("dependencies"u8))
@@ -124,20 +135,30 @@ public sealed class AssetBundleManifest
                     reader.Skip();
                 }
             }
-            if (name is not { Length: > 0 } || !AssetPath.IsSafeRelative(name)) continue;
+            var entryName = name.AsSpan(0, nameLength);
+            if (entryName.IsEmpty || !AssetPath.IsSafeRelative(entryName)) continue;
             // Most bundles depend on nothing: they share one empty list.
             List<string>? dependencies = null;
             if (listed != null)
                 foreach (var dep in listed)
-                    if (dep.Length > 0 && AssetPath.IsSafeRelative(dep) && dep != name && (dependencies == null || !dependencies.Contains(dep)))
+                    if (dep.Length > 0 && AssetPath.IsSafeRelative(dep) && !entryName.SequenceEqual(dep) && (dependencies == null || !dependencies.Contains(dep)))
                         (dependencies ??= []).Add(dep);
-            manifest.Add(name, hash, dependencies);
+            manifest.Add(entryName, hash.AsSpan(0, hashLength), dependencies);
         }
         return manifest;
     }
 
+    /// <summary>Copies the string token's characters into the buffer, made larger when it must be; their count.</summary>
+    static int CopyString(ref Utf8JsonReader reader, ref char[] buffer)
+    {
+        // A character takes at least one byte of the text, escaped or not.
+        var most = reader.HasValueSequence ? checked((int)reader.ValueSequence.Length) : reader.ValueSpan.Length;
+        if (buffer.Length < most) buffer = new char[Math.Max(most, buffer.Length * 2)];
+        return reader.CopyString(buffer);
+    }
+
     /// <summary>The first entry of a name counts; later ones are passed over.</summary>
-    void Add(string name, string hash, List<string>? dependencies)
+    void Add(ReadOnlySpan<char> name, ReadOnlySpan<char> hash, List<string>? dependencies)
     {
         var (index, added) = _names.Add(name);
         if (!added) return;

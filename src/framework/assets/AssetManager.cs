@@ -120,7 +120,7 @@ public sealed class AssetManager : SingletonInstance<AssetManager>
     public void SetCapacity(int capacity) => _bundles = new BundleRegistry(Math.Max(0, capacity));
 
     /// <summary>Registers one bundle of the manifest. A name registered twice, or one that could leave the bundle folder, is refused.</summary>
-    public void CreateVariantAssetBundle(string assetBundleName, string assetBundleNameWithoutVariant, int? variantIndex)
+    public void CreateVariantAssetBundle(ReadOnlySpan<char> assetBundleName, ReadOnlySpan<char> assetBundleNameWithoutVariant, int? variantIndex)
     {
         if (!AssetPath.IsSafeRelative(assetBundleName) || !AssetPath.IsSafeRelative(assetBundleNameWithoutVariant))
             return;
@@ -174,7 +174,7 @@ public sealed class AssetManager : SingletonInstance<AssetManager>
         }
 
         /// <summary>Adds a bundle as a variant of its code's asset; a raw name registered before is passed over.</summary>
-        public void Register(string rawName, string code, int? variantIndex)
+        public void Register(ReadOnlySpan<char> rawName, ReadOnlySpan<char> code, int? variantIndex)
         {
             var (row, added) = _rawNames.Add(rawName);
             if (!added) return;

@@ -29,17 +29,19 @@ public sealed class FrameworkAssetPipeline : IAssetPipeline
     public AsyncTask LoadManifest(string address, Action<float> progress, Action<bool> done) =>
         Manifest.LoadManifestAsync(address, progress, done);
 
-    public IReadOnlyList<string> AllAssetBundles() => Manifest.AllAssetBundles;
+    public int BundleCount() => Manifest.Manifest?.Count ?? 0;
+
+    public ReadOnlySpan<char> BundleName(int index) => Manifest.Manifest!.NameAt(index);
 
     /// <summary>
     /// A bundle listed with a variant: its raw name ends in "_", 32 hex digits, "." and the variant. (The manifest
     /// reader's own list expects the variant straight after the suffix, which the pack's names never have.)
     /// </summary>
-    public bool HasVariant(string rawName) => rawName.Length > 36 && rawName[^3] == '.' && rawName[^36] == '_';
+    public bool HasVariant(ReadOnlySpan<char> rawName) => rawName.Length > 36 && rawName[^3] == '.' && rawName[^36] == '_';
 
     public void SetCapacity(int count) => Manager.SetCapacity(count);
 
-    public void CreateVariantAssetBundle(string rawName, string name, int? variantIndex) =>
+    public void CreateVariantAssetBundle(ReadOnlySpan<char> rawName, ReadOnlySpan<char> name, int? variantIndex) =>
         Manager.CreateVariantAssetBundle(rawName, name, variantIndex);
 
     public void AddAssetBundlesToDictionary() => AssetDictionary.SharedInstance.AddAssetBundles();

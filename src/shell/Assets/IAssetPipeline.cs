@@ -17,17 +17,20 @@ public interface IAssetPipeline
     /// <summary>Loads the manifest at <paramref name="address"/>; <paramref name="done"/> tells whether it arrived whole.</summary>
     AsyncTask LoadManifest(string address, Action<float> progress, Action<bool> done);
 
-    /// <summary>The manifest's bundles in its order (read on the worker thread, while nothing else uses them).</summary>
-    IReadOnlyList<string> AllAssetBundles();
+    /// <summary>How many bundles the manifest lists (worker thread, while nothing else uses the manifest).</summary>
+    int BundleCount();
+
+    /// <summary>The raw name of the manifest's bundle at <paramref name="index"/>, in its order, with no string made of it (worker thread).</summary>
+    ReadOnlySpan<char> BundleName(int index);
 
     /// <summary>Whether the manifest lists this bundle as one of several variants of its asset.</summary>
-    bool HasVariant(string rawName);
+    bool HasVariant(ReadOnlySpan<char> rawName);
 
     /// <summary>A fresh bundle table sized for this many bundles (worker thread).</summary>
     void SetCapacity(int count);
 
     /// <summary>Registers a bundle under its raw name as a variant (or the only bundle) of the asset named <paramref name="name"/> (worker thread).</summary>
-    void CreateVariantAssetBundle(string rawName, string name, int? variantIndex);
+    void CreateVariantAssetBundle(ReadOnlySpan<char> rawName, ReadOnlySpan<char> name, int? variantIndex);
 
     /// <summary>The music table's bundle entries.</summary>
     void AddAssetBundlesToDictionary();
