@@ -1,5 +1,6 @@
 using Sorvell.Shell.Assets;
 using Vantor;
+using Vantor.Assets;
 
 namespace Sorvell.Shell.Tests;
 
@@ -114,9 +115,14 @@ public sealed class AssetSetUpTests
             return new AsyncTask(null);
         }
 
-        public int BundleCount() => names.Length;
+        public IBundleNames BundleNames() => new Names(names);
 
-        public ReadOnlySpan<char> BundleName(int index) => names[index];
+        sealed class Names(string[] names) : IBundleNames
+        {
+            public int Count => names.Length;
+
+            public ReadOnlySpan<char> NameAt(int index) => names[index];
+        }
 
         public bool HasVariant(ReadOnlySpan<char> rawName) => rawName.Length > 36 && rawName[^3] == '.';
 

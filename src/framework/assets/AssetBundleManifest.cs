@@ -9,7 +9,7 @@ namespace Vantor.Assets;
 /// <c>{"bundles":[{"name":"…","hash":"32 hex digits","dependencies":["…"]}]}</c>. Names that could leave the bundle
 /// folder are dropped. A name that carries a variant ends with "." and the variant's name after the bundle suffix.
 /// </summary>
-public sealed class AssetBundleManifest
+public sealed class AssetBundleManifest : IBundleNames
 {
     public const string ObjectName = "assetbundlemanifest";
 
@@ -40,6 +40,9 @@ public sealed class AssetBundleManifest
 
     /// <summary>The name of the bundle at <paramref name="index"/> in the manifest's order, without making a string of it.</summary>
     public ReadOnlySpan<char> NameAt(int index) => _names[index];
+
+    /// <summary>No manifest's names.</summary>
+    public static IBundleNames None { get; } = Parse("""{"bundles":[]}""")!;
 
     /// <summary>The name of the bundle at <paramref name="index"/> as a new string.</summary>
     public string NameStringAt(int index) => _names.StringAt(index);
@@ -211,4 +214,12 @@ public sealed class AssetBundleManifest
         var variant = name[(at + AssetPath.BundleSuffix.Length + 1)..];
         return variant.Length == 0 || variant.Contains('/') ? (name, null) : (name[..(at + AssetPath.BundleSuffix.Length)], variant);
     }
+}
+
+/// <summary>Bundle names in a list's order, read without a string made of each; they never change once made.</summary>
+public interface IBundleNames
+{
+    int Count { get; }
+
+    ReadOnlySpan<char> NameAt(int index);
 }

@@ -171,12 +171,14 @@ public sealed class AssetInitializer
 
         public IEnumerator Build()
         {
+            yield return WorkerRoutine.ToMainThread;
+            var names = pipeline.BundleNames();
             yield return WorkerRoutine.ToWorkerThread;
             // Every name is checked before the table is touched, so a bad manifest leaves nothing behind.
-            var variants = new int[pipeline.BundleCount()];
+            var variants = new int[names.Count];
             for (var row = 0; row < variants.Length; row++)
             {
-                var raw = pipeline.BundleName(row);
+                var raw = names.NameAt(row);
                 var hasVariant = pipeline.HasVariant(raw);
                 if (!GetAssetBundleNameAndVariant(raw, hasVariant, out _, out var variant)) yield break;
                 variants[row] = hasVariant ? VariantIndex(variant) : -1;
@@ -185,7 +187,7 @@ public sealed class AssetInitializer
             pipeline.SetCapacity(variants.Length);
             for (var row = 0; row < variants.Length; row++)
             {
-                var raw = pipeline.BundleName(row);
+                var raw = names.NameAt(row);
                 GetAssetBundleNameAndVariant(raw, variants[row] >= 0, out var name, out _);
                 pipeline.CreateVariantAssetBundle(raw, name, variants[row] < 0 ? null : variants[row]);
             }

@@ -29,9 +29,7 @@ public sealed class FrameworkAssetPipeline : IAssetPipeline
     public AsyncTask LoadManifest(string address, Action<float> progress, Action<bool> done) =>
         Manifest.LoadManifestAsync(address, progress, done);
 
-    public int BundleCount() => Manifest.Manifest?.Count ?? 0;
-
-    public ReadOnlySpan<char> BundleName(int index) => Manifest.Manifest!.NameAt(index);
+    public IBundleNames BundleNames() => Manifest.Manifest ?? AssetBundleManifest.None;
 
     /// <summary>
     /// A bundle listed with a variant: its raw name ends in "_", 32 hex digits, "." and the variant. (The manifest

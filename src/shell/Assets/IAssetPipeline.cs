@@ -1,4 +1,5 @@
 using Vantor;
+using Vantor.Assets;
 
 namespace Sorvell.Shell.Assets;
 
@@ -17,11 +18,8 @@ public interface IAssetPipeline
     /// <summary>Loads the manifest at <paramref name="address"/>; <paramref name="done"/> tells whether it arrived whole.</summary>
     AsyncTask LoadManifest(string address, Action<float> progress, Action<bool> done);
 
-    /// <summary>How many bundles the manifest lists (worker thread, while nothing else uses the manifest).</summary>
-    int BundleCount();
-
-    /// <summary>The raw name of the manifest's bundle at <paramref name="index"/>, in its order, with no string made of it (worker thread).</summary>
-    ReadOnlySpan<char> BundleName(int index);
+    /// <summary>The raw names of the manifest's bundles in its order, as they are now (main thread); they may be read on any thread.</summary>
+    IBundleNames BundleNames();
 
     /// <summary>Whether the manifest lists this bundle as one of several variants of its asset.</summary>
     bool HasVariant(ReadOnlySpan<char> rawName);
