@@ -27,7 +27,8 @@ public sealed class AssetBundleManifest : IBundleNames
     /// <summary>An empty manifest with room for about <paramref name="expected"/> bundles.</summary>
     AssetBundleManifest(int expected)
     {
-        expected = Math.Max(expected, 16);
+        // A text mostly of other members must not size the tables past what any game lists.
+        expected = Math.Clamp(expected, 16, 1 << 18);
         (_names, _hashes) = (new StringTable(expected, 64), new StringTable(expected, 32));
         (_hashOf, _dependencies) = (new int[expected], new string[expected][]);
     }
