@@ -39,8 +39,8 @@ public static class JsonTree
 
     /// <summary>
     /// Reads a JSON object two levels down: a member whose value is an object and for whose name <paramref name="streamed"/>
-    /// gives a reader has that object's members handed to the reader one by one (each value a tree), as <see cref="ReadMembers"/>
-    /// hands over the root's; every other member goes whole to <paramref name="member"/>. A table stored as one member holding
+    /// gives a reader has that object's members handed to the reader one by one (each value a tree), as the reading of a root
+    /// member by member hands over the root's; every other member goes whole to <paramref name="member"/>. A table stored as one member holding
     /// thousands of records so never stands whole as a tree. The text is checked whole first: one that is not an object, or is
     /// malformed, too deep or too long anywhere, is refused whole before anything is handed over: false. What the
     /// callbacks raise passes through. <paramref name="streamed"/> is asked each time the name occurs.
