@@ -1,5 +1,6 @@
 using Sorvell.Shell.Assets;
 using Vantor;
+using Vantor.Assets;
 
 namespace Sorvell.Shell.Tests;
 
@@ -26,7 +27,7 @@ public sealed class AssetSetUpTests
     {
         var ok = AssetInitializer.GetAssetBundleNameAndVariant(raw, hasVariant, out var code, out var v);
         Assert.Equal(name != null, ok);
-        if (ok) Assert.Equal((name, variant), (code, v));
+        if (ok) Assert.Equal((name, variant), (code.ToString(), v.IsEmpty ? null : v.ToString()));
     }
 
     [Fact]
@@ -114,14 +115,21 @@ public sealed class AssetSetUpTests
             return new AsyncTask(null);
         }
 
-        public IReadOnlyList<string> AllAssetBundles() => names;
+        public IBundleNames BundleNames() => new Names(names);
 
-        public IReadOnlyList<string> AllAssetBundlesWithVariant() => [.. names.Where(n => n.Length > 36 && n[^3] == '.')];
+        sealed class Names(string[] names) : IBundleNames
+        {
+            public int Count => names.Length;
+
+            public ReadOnlySpan<char> NameAt(int index) => names[index];
+        }
+
+        public bool HasVariant(ReadOnlySpan<char> rawName) => rawName.Length > 36 && rawName[^3] == '.';
 
         public void SetCapacity(int count) => Table.Clear();
 
-        public void CreateVariantAssetBundle(string rawName, string name, int? variantIndex) =>
-            Table.Add(name + " " + (variantIndex?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-"));
+        public void CreateVariantAssetBundle(ReadOnlySpan<char> rawName, ReadOnlySpan<char> name, int? variantIndex) =>
+            Table.Add(name.ToString() + " " + (variantIndex?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-"));
 
         public void AddAssetBundlesToDictionary() { }
 

@@ -29,20 +29,15 @@ public sealed class ColorpackDictionary
 {
     public const string TableAssetCode = "colorpack.json" + AssetCodes.BundleSuffix;
 
-    public sealed class ColorpackInfo(TextureType type, Point2 originalSize)
-    {
-        public TextureType Type { get; } = type;
-        public Point2 OriginalSize { get; } = originalSize;
-    }
+    public readonly record struct ColorpackInfo(TextureType Type, Point2 OriginalSize);
 
-    OrderedDictionary<string, ColorpackInfo> _assetBundleInfos = [];
+    Table _assetBundleInfos = new();
 
     public static ColorpackDictionary SharedInstance => World.Current.Service(() => new ColorpackDictionary());
 
     public int Count => _assetBundleInfos.Count;
 
-    public ColorpackInfo? GetInfo(string? assetCode) =>
-        assetCode is not null && _assetBundleInfos.TryGetValue(assetCode, out var info) ? info : null;
+    public ColorpackInfo? GetInfo(string? assetCode) => assetCode is null ? null : _assetBundleInfos.Get(assetCode);
 
     /// <summary>
     /// Loads the table's bytes through <paramref name="loadBytes"/> (the asset manager's load of its text asset; null when
@@ -54,7 +49,7 @@ public sealed class ColorpackDictionary
             // data assets' decoding, off the main thread in the client, straight from its UTF-8 bytes.
             DataAssetLoader.Decode(() => Read(bytes), infos =>
             {
-                _assetBundleInfos = infos as OrderedDictionary<string, ColorpackInfo> ?? [];
+                _assetBundleInfos = infos as Table ?? new Table();
                 completion();
             }));
 
@@ -65,24 +60,48 @@ public sealed class ColorpackDictionary
     /// The table of a JSON object of picture code to entry, read entry by entry: only the entries kept outlive the read,
     /// so the collector moves no tree of the whole table while it runs. A text that is not a JSON object gives an empty table.
     /// </summary>
-    static OrderedDictionary<string, ColorpackInfo> Read(byte[]? utf8)
+    static Table Read(byte[]? utf8)
     {
-        var infos = new OrderedDictionary<string, ColorpackInfo>(StringComparer.Ordinal);
+        var infos = new Table();
         if (utf8 is null) return infos;
         try
         {
-            JsonTree.ReadMembers(utf8, (code, value) =>
-            {
-                // A repeated code takes its later entry, as a map of the text would hold it.
-                if (Entry(value) is { } info) infos[code] = info;
-                else infos.Remove(code);
-            });
+            // A repeated code takes its later entry, as a map of the text would hold it.
+            JsonTree.ReadMembers(utf8, (code, value) => infos.Set(code, Entry(value)));
         }
         catch (FormatException)
         {
-            return [];
+            return new Table();
         }
         return infos;
+    }
+
+    /// <summary>
+    /// The entries by picture code: the codes in one <see cref="StringTable"/> and the entries in an array by its
+    /// numbers, so that a table of tens of thousands of pictures is a few large objects for the collector, not two each.
+    /// </summary>
+    sealed class Table
+    {
+        readonly StringTable _codes = new(256, 48);
+        ColorpackInfo?[] _infos = new ColorpackInfo?[256];
+
+        public int Count { get; private set; }
+
+        public ColorpackInfo? Get(string code) => _codes.IndexOf(code) is var i and >= 0 ? _infos[i] : null;
+
+        /// <summary>Sets the code's entry; none removes it.</summary>
+        public void Set(string code, ColorpackInfo? info)
+        {
+            var at = _codes.IndexOf(code);
+            if (at < 0)
+            {
+                if (info is null) return;
+                at = _codes.Add(code).Index;
+                if (at == _infos.Length) Array.Resize(ref _infos, at * 2);
+            }
+            Count += (info is null ? 0 : 1) - (_infos[at] is null ? 0 : 1);
+            _infos[at] = info;
+        }
     }
 
     /// <summary>The entry of one picture; null for one that is not an object or does not convert (that picture stays an ordinary texture).</summary>

@@ -153,24 +153,28 @@ public static class DataAssetLoader
 public static class JsonDataLoader
 {
     public static AsyncTask Load(string path, Action<IDictionary<string, object?>?> completion) =>
-        ReadBuiltinFirst("json/" + path + ".json", map => map, tree => completion(tree as IDictionary<string, object?>));
+        ReadBuiltinFirst("json/" + path + ".json", FromTree(map => map), tree => completion(tree as IDictionary<string, object?>));
 
     public static AsyncTask Load<T>(string path, Action<T?> completion) where T : Entity, new() =>
-        ReadBuiltinFirst("json/" + path + ".json", map => Convert<T>(path, map), record => completion(record as T));
+        ReadBuiltinFirst("json/" + path + ".json", FromTree(map => Convert<T>(path, map)), record => completion(record as T));
 
     /// <summary>Fresh from the server: the game settings, which must never be stale.</summary>
     public static AsyncTask LoadInitializeData(string path, Action<IDictionary<string, object?>?> completion) =>
         Read(DataAssetLoader.LoadInitializeAsset, "json/" + path + ".json", completion);
 
     public static AsyncTask LoadInitializeData<T>(string path, Action<T?> completion) where T : Entity, new() =>
-        Read(DataAssetLoader.LoadInitializeAsset, "json/" + path + ".json", map => Convert<T>(path, map), record => completion(record as T));
+        Read(DataAssetLoader.LoadInitializeAsset, "json/" + path + ".json", FromTree(map => Convert<T>(path, map)), record => completion(record as T));
 
     internal static AsyncTask Read(Func<string, Action<string?>, AsyncTask> load, string path, Action<IDictionary<string, object?>?> completion) =>
-        Read(load, path, map => map, tree => completion(tree as IDictionary<string, object?>));
+        Read(load, path, FromTree(map => map), tree => completion(tree as IDictionary<string, object?>));
 
-    /// <summary>Loads the text, then parses it and makes <paramref name="make"/>'s result of its map (null when the text is
+    /// <summary>A text's decoding that makes <paramref name="make"/>'s result of its map (null when the text is not an object).</summary>
+    internal static Func<string, object?> FromTree(Func<IDictionary<string, object?>?, object?> make) =>
+        text => make(DataAssetLoader.ParseTree(text) as IDictionary<string, object?>);
+
+    /// <summary>Loads the text, then makes <paramref name="decode"/>'s result of it (null when the text is
     /// not an object) through <see cref="DataAssetLoader.Decode"/>.</summary>
-    internal static AsyncTask Read(Func<string, Action<string?>, AsyncTask> load, string path, Func<IDictionary<string, object?>?, object?> make,
+    internal static AsyncTask Read(Func<string, Action<string?>, AsyncTask> load, string path, Func<string, object?> decode,
         Action<object?> completion)
     {
         AsyncTask? current = null;
@@ -183,7 +187,7 @@ public static class JsonDataLoader
                 completion(null);
                 return;
             }
-            current = DataAssetLoader.Decode(() => make(DataAssetLoader.ParseTree(text) as IDictionary<string, object?>), made =>
+            current = DataAssetLoader.Decode(() => decode(text), made =>
             {
                 handle.Dispose();
                 completion(made);
@@ -199,7 +203,7 @@ public static class JsonDataLoader
     /// that does not convert) is reported and the server's copy is read in its place, as when there is no built-in
     /// copy: a damaged installation reads on from the server rather than failing that asset for ever.
     /// </summary>
-    internal static AsyncTask ReadBuiltinFirst(string path, Func<IDictionary<string, object?>?, object?> make, Action<object?> completion)
+    internal static AsyncTask ReadBuiltinFirst(string path, Func<string, object?> decode, Action<object?> completion)
     {
         AsyncTask? current = null;
         var handle = new AsyncTask(() => current?.Stop());
@@ -208,7 +212,7 @@ public static class JsonDataLoader
         {
             builtin = local;
             done(text);
-        }), path, make, made =>
+        }), path, decode, made =>
         {
             if (made != null || !builtin)
             {
@@ -217,7 +221,7 @@ public static class JsonDataLoader
                 return;
             }
             World.Current.Log.Warning("data", path + ": the built-in copy does not read; reading the server's");
-            current = Read(DataAssetLoader.LoadRemoteAsset, path, make, remote =>
+            current = Read(DataAssetLoader.LoadRemoteAsset, path, decode, remote =>
             {
                 handle.Dispose();
                 completion(remote);
@@ -251,12 +255,42 @@ public static class ScriptableDataLoader
     public const string PathFormat = "scriptableobject/{0}.asset";
 
     public static AsyncTask Load<T>(string path, Action<T?> completion) where T : Entity, new() =>
-        JsonDataLoader.ReadBuiltinFirst("scriptableobject/" + path + ".asset",
-            map => JsonDataLoader.Convert<T>(path, map), record => completion(record as T));
+        JsonDataLoader.ReadBuiltinFirst("scriptableobject/" + path + ".asset", Decoding<T>(path), record => completion(record as T));
 
     public static AsyncTask LoadInitializeData<T>(string path, Action<T?> completion) where T : Entity, new() =>
-        JsonDataLoader.Read(DataAssetLoader.LoadInitializeAsset, "scriptableobject/" + path + ".asset",
-            map => JsonDataLoader.Convert<T>(path, map), record => completion(record as T));
+        JsonDataLoader.Read(DataAssetLoader.LoadInitializeAsset, "scriptableobject/" + path + ".asset", Decoding<T>(path), record => completion(record as T));
+
+    /// <summary>How a table's text becomes its record: a <see cref="ITextReadEntity"/> reads the text itself, any other from its tree.</summary>
+    static Func<string, object?> Decoding<T>(string path) where T : Entity, new() =>
+        typeof(ITextReadEntity).IsAssignableFrom(typeof(T))
+            ? text => FromText<T>(path, text)
+            : JsonDataLoader.FromTree(map => JsonDataLoader.Convert<T>(path, map));
+
+    /// <summary>The record read from its text; null (and an error told, for one that does not convert) when it does not read.</summary>
+    static T? FromText<T>(string path, string text) where T : Entity, new()
+    {
+        var record = new T();
+        try
+        {
+            return ((ITextReadEntity)record).ReadText(text) ? record : null;
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            World.Current.Log.Error("data", path + " does not read as " + typeof(T).Name + ": " + e.Message);
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// A table that reads its own JSON text as it streams by, where a tree of the whole text would be thousands of objects
+/// alive at once (the story list of a long-running game): the serialized-table loader hands it the text instead of a tree.
+/// It reads as <see cref="Entity.Initialize"/> would read the tree of the same text.
+/// </summary>
+public interface ITextReadEntity
+{
+    /// <summary>Reads the table; false for a text that is not a well-formed JSON object. A record that does not convert raises, as from a tree.</summary>
+    bool ReadText(string text);
 }
 
 /// <summary>An index stored in a table: id to ids, in stored order; an unknown id has none.</summary>

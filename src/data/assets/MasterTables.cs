@@ -13,10 +13,19 @@ static class TableMaps
         if (table.GetValue<IDictionary<string, object?>>(field) is not { } map)
             return result;
         foreach (var (key, value) in map)
-            if (Entity.ConvertTo<T>(value) is { } record)
-                result[DictionaryExtentions.Cast<int>(key)] = record;
+            Add(result, key, value);
         return result;
     }
+
+    /// <summary>One entry of a table map; a repeated id takes its later entry, and one that is null leaves none.</summary>
+    public static void Add<T>(OrderedDictionary<int, T> result, string key, object? value) where T : Entity, new()
+    {
+        if (Entity.ConvertTo<T>(value) is { } record) result[DictionaryExtentions.Cast<int>(key)] = record;
+        else result.Remove(DictionaryExtentions.Cast<int>(key));
+    }
+
+    /// <summary>What <see cref="Read{T}"/> and <see cref="IndexSerializableLookup.Read"/> make of a field handed over whole.</summary>
+    public static IDictionary<string, object?> Field(string field, object? value) => new Dictionary<string, object?> { [field] = value };
 }
 
 /// <summary>The characters of the cast, by id.</summary>
@@ -101,8 +110,11 @@ public sealed class ChapterTagList : Entity
     public static AsyncTask Load(Action<ChapterTagList?> completion) => ScriptableDataLoader.Load(assetPath, completion);
 }
 
-/// <summary>The stories, by id, with their indexes by character and by chapter.</summary>
-public sealed class StoryList : Entity
+/// <summary>
+/// The stories, by id, with their indexes by character and by chapter. A long-running game has thousands: the table is
+/// read from its text story by story, so that no tree of the whole stands alive while it is read.
+/// </summary>
+public sealed class StoryList : Entity, ITextReadEntity
 {
     public const string assetPath = "stories/story_list_all";
 
@@ -115,6 +127,30 @@ public sealed class StoryList : Entity
         _dictonary = TableMaps.Read<Story>(dictionary, "dictonary");
         _indexByCharacterId = IndexSerializableLookup.Read(dictionary, "indexByCharacterId");
         _indexByChapterId = IndexSerializableLookup.Read(dictionary, "indexByChapterId");
+    }
+
+    public bool ReadText(string text)
+    {
+        var stories = new OrderedDictionary<int, Story>();
+        var (byCharacter, byChapter) = (new IndexSerializableLookup([]), new IndexSerializableLookup([]));
+        var read = JsonTree.ReadMembers(System.Text.Encoding.UTF8.GetBytes(text), field =>
+        {
+            if (field != "dictonary") return null;
+            // A repeated field counts with its later value, as in a tree of the text.
+            stories = [];
+            return (key, value) => TableMaps.Add(stories, key, value);
+        }, (field, value) =>
+        {
+            switch (field)
+            {
+                case "dictonary": stories = TableMaps.Read<Story>(TableMaps.Field(field, value), field); break;
+                case "indexByCharacterId": byCharacter = IndexSerializableLookup.Read(TableMaps.Field(field, value), field); break;
+                case "indexByChapterId": byChapter = IndexSerializableLookup.Read(TableMaps.Field(field, value), field); break;
+            }
+        });
+        if (!read) return false;
+        (_dictonary, _indexByCharacterId, _indexByChapterId) = (stories, byCharacter, byChapter);
+        return true;
     }
 
     public IReadOnlyDictionary<int, Story> GetDictionary() => _dictonary;

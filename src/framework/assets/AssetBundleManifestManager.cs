@@ -15,8 +15,6 @@ public sealed class AssetBundleManifestManager : SingletonInstance<AssetBundleMa
     public const string PlatformFolder = "android";
 
     AssetBundleManifest? _assetBundleManifest;
-    string[]? _allAssetBundles;
-    string[]? _allAssetBundlesWithVariant;
 
     public string? BaseURL { get; set; }
 
@@ -118,16 +116,18 @@ public sealed class AssetBundleManifestManager : SingletonInstance<AssetBundleMa
 
     public string[] GetDependences(string assetBundleName) => _assetBundleManifest?.GetAllDependencies(assetBundleName) ?? [];
 
-    /// <summary>Every bundle name of the manifest, read once and then kept until <see cref="Clear"/>.</summary>
-    public string[] AllAssetBundles => _allAssetBundles ??= _assetBundleManifest?.GetAllAssetBundles() ?? null!;
+    /// <summary>The manifest in use, or none before one is read.</summary>
+    public AssetBundleManifest? Manifest => _assetBundleManifest;
 
-    public string[] AllAssetBundlesWithVariant => _allAssetBundlesWithVariant ??= _assetBundleManifest?.GetAllAssetBundlesWithVariant() ?? null!;
+    /// <summary>
+    /// Every bundle name of the manifest in its order, each made a string when it is read (none kept: a long-running
+    /// game's manifest lists tens of thousands); empty before a manifest is read.
+    /// </summary>
+    public IReadOnlyList<string> AllAssetBundles => _assetBundleManifest?.Names ?? [];
 
     public void Clear()
     {
         _assetBundleManifest = null;
-        _allAssetBundles = null;
-        _allAssetBundlesWithVariant = null;
         BaseURL = null;
     }
 }

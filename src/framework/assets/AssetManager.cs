@@ -12,8 +12,7 @@ public sealed class AssetManager : SingletonInstance<AssetManager>
 {
     public const string RawAssetPrefix = "web:";
 
-    OrderedDictionary<string, AssetBundleVariantAsset> _variantAssets = new(StringComparer.Ordinal);
-    readonly OrderedDictionary<string, Asset> _assets = new(StringComparer.Ordinal);
+    BundleRegistry _bundles = new(0);
     Dictionary<string, WeakReference<Asset>> _cacheAssets = new(StringComparer.Ordinal);
 
     /// <summary>The variant every asset uses, as an index into <see cref="VariantNames"/>.</summary>
@@ -34,9 +33,11 @@ public sealed class AssetManager : SingletonInstance<AssetManager>
     /// <summary>The version of the master data; the version-keyed download cache keeps one copy per version.</summary>
     public long DataAssetsVersion { get; set; }
 
-    public IReadOnlyCollection<AssetBundleVariantAsset> VariantAssets => [.. _variantAssets.Values];
+    /// <summary>Every registered bundle, in the order registered (each made an object now, if it was not yet).</summary>
+    public IReadOnlyCollection<AssetBundleVariantAsset> VariantAssets => _bundles.AllVariants();
 
-    public IReadOnlyCollection<string> AssetBundleNames => [.. _assets.Keys];
+    /// <summary>The asset code of every registered bundle, in the order first registered.</summary>
+    public IReadOnlyCollection<string> AssetBundleNames => _bundles.Codes();
 
     public static bool IsAssetBundle(string? assetCode) => assetCode != null && assetCode.EndsWith(AssetPath.BundleSuffix, StringComparison.Ordinal);
 
@@ -50,7 +51,7 @@ public sealed class AssetManager : SingletonInstance<AssetManager>
     {
         var code = ConvertLowerAssetCodeIfAssetBundle(assetCode ?? "");
         if (IsAssetBundle(code))
-            return _assets.TryGetValue(code, out var bundle) ? bundle : CreateLocalAsset(code);
+            return _bundles.Asset(code) ?? CreateLocalAsset(code);
         if (code.StartsWith(RawAssetPrefix, StringComparison.Ordinal))
         {
             var path = code.Replace(RawAssetPrefix, "", StringComparison.Ordinal);
@@ -112,37 +113,25 @@ public sealed class AssetManager : SingletonInstance<AssetManager>
         return asset;
     }
 
-    public Asset? TryGetAssetBundleAsset(string assetCode) =>
-        _assets.TryGetValue(ConvertLowerAssetCodeIfAssetBundle(assetCode), out var asset) ? asset : null;
+    public Asset? TryGetAssetBundleAsset(string assetCode) => _bundles.Asset(ConvertLowerAssetCodeIfAssetBundle(assetCode));
 
-    public AssetBundleVariantAsset? TryGetVariantAssetBundle(string assetBundleName) =>
-        _variantAssets.TryGetValue(assetBundleName, out var variant) ? variant : null;
+    public AssetBundleVariantAsset? TryGetVariantAssetBundle(string assetBundleName) => _bundles.Variant(assetBundleName);
 
-    public void SetCapacity(int capacity) => _variantAssets = new OrderedDictionary<string, AssetBundleVariantAsset>(Math.Max(0, capacity), StringComparer.Ordinal);
+    public void SetCapacity(int capacity) => _bundles = new BundleRegistry(Math.Max(0, capacity));
 
     /// <summary>Registers one bundle of the manifest. A name registered twice, or one that could leave the bundle folder, is refused.</summary>
-    public void CreateVariantAssetBundle(string assetBundleName, string assetBundleNameWithoutVariant, int? variantIndex)
+    public void CreateVariantAssetBundle(ReadOnlySpan<char> assetBundleName, ReadOnlySpan<char> assetBundleNameWithoutVariant, int? variantIndex)
     {
-        if (!AssetPath.IsSafeRelative(assetBundleName) || !AssetPath.IsSafeRelative(assetBundleNameWithoutVariant)
-            || _variantAssets.ContainsKey(assetBundleName))
+        if (!AssetPath.IsSafeRelative(assetBundleName) || !AssetPath.IsSafeRelative(assetBundleNameWithoutVariant))
             return;
-        var variant = AssetBundleVariantAsset.CreateAssetBundle(assetBundleName, assetBundleNameWithoutVariant, variantIndex);
-        _variantAssets.Add(assetBundleName, variant);
-        if (!_assets.TryGetValue(assetBundleNameWithoutVariant, out var asset))
-        {
-            asset = new Asset();
-            _assets.Add(assetBundleNameWithoutVariant, asset);
-        }
-        asset.AddVariant(variant);
+        _bundles.Register(assetBundleName, assetBundleNameWithoutVariant, variantIndex);
     }
 
     /// <summary>Releases every registered bundle with the objects taken from it and empties all tables.</summary>
     public void Clear()
     {
-        foreach (var variant in _variantAssets.Values)
-            variant.ForceRelease();
-        _variantAssets.Clear();
-        _assets.Clear();
+        _bundles.ForceReleaseAll();
+        _bundles = new BundleRegistry(0);
         ExpireAllCache();
     }
 
@@ -151,5 +140,120 @@ public sealed class AssetManager : SingletonInstance<AssetManager>
     {
         _cacheAssets = new Dictionary<string, WeakReference<Asset>>(StringComparer.Ordinal);
         VariantAsset.TrimCache();
+    }
+
+    /// <summary>
+    /// The bundle table. A long-running game registers tens of thousands of bundles at every set-up and uses a few
+    /// hundred of them in a session, so the table holds names and codes in <see cref="StringTable"/>s and numbers in
+    /// arrays, and makes a bundle's <see cref="Asset"/> and variant objects (all the variants of its code together) the
+    /// first time it is asked for: the set-up leaves the collector a few large arrays to look at, not five objects a bundle.
+    /// Registration runs on the set-up's worker while nothing else uses the table; objects may be asked for from any thread.
+    /// </summary>
+    sealed class BundleRegistry
+    {
+        readonly StringTable _rawNames;
+        readonly StringTable _codes;
+        readonly Lock _making = new();
+        int[] _codeOfRow;
+        int[] _variantOfRow;
+        int[] _nextRowOfCode;
+        int[] _firstRowOfCode;
+        int[] _lastRowOfCode;
+        AssetBundleVariantAsset?[] _variants;
+        Asset?[] _assets;
+
+        public BundleRegistry(int capacity)
+        {
+            capacity = Math.Max(capacity, 4);
+            _rawNames = new StringTable(capacity, 64);
+            _codes = new StringTable(capacity, 48);
+            (_codeOfRow, _variantOfRow, _nextRowOfCode) = (new int[capacity], new int[capacity], new int[capacity]);
+            (_firstRowOfCode, _lastRowOfCode) = (new int[capacity], new int[capacity]);
+            _variants = new AssetBundleVariantAsset?[capacity];
+            _assets = new Asset?[capacity];
+        }
+
+        /// <summary>Adds a bundle as a variant of its code's asset; a raw name registered before is passed over.</summary>
+        public void Register(ReadOnlySpan<char> rawName, ReadOnlySpan<char> code, int? variantIndex)
+        {
+            var (row, added) = _rawNames.Add(rawName);
+            if (!added) return;
+            if (row == _codeOfRow.Length)
+            {
+                Array.Resize(ref _codeOfRow, row * 2);
+                Array.Resize(ref _variantOfRow, row * 2);
+                Array.Resize(ref _nextRowOfCode, row * 2);
+                Array.Resize(ref _variants, row * 2);
+            }
+            var (group, first) = _codes.Add(code);
+            if (group == _firstRowOfCode.Length)
+            {
+                Array.Resize(ref _firstRowOfCode, group * 2);
+                Array.Resize(ref _lastRowOfCode, group * 2);
+                Array.Resize(ref _assets, group * 2);
+            }
+            _codeOfRow[row] = group;
+            _variantOfRow[row] = variantIndex ?? -1;
+            _nextRowOfCode[row] = -1;
+            if (first) _firstRowOfCode[group] = row;
+            else _nextRowOfCode[_lastRowOfCode[group]] = row;
+            _lastRowOfCode[group] = row;
+            lock (_making)
+                if (_assets[group] is { } made) Make(row, made, _variants[_firstRowOfCode[group]]!.AssetBundleNameWithoutVariant);
+        }
+
+        public Asset? Asset(string code) => _codes.IndexOf(code) is var group and >= 0 ? AssetOf(group) : null;
+
+        public AssetBundleVariantAsset? Variant(string rawName)
+        {
+            var row = _rawNames.IndexOf(rawName);
+            if (row < 0) return null;
+            AssetOf(_codeOfRow[row]);
+            return _variants[row];
+        }
+
+        public List<AssetBundleVariantAsset> AllVariants()
+        {
+            var all = new List<AssetBundleVariantAsset>(_rawNames.Count);
+            for (var group = 0; group < _codes.Count; group++) AssetOf(group);
+            for (var row = 0; row < _rawNames.Count; row++) all.Add(_variants[row]!);
+            return all;
+        }
+
+        public List<string> Codes()
+        {
+            var all = new List<string>(_codes.Count);
+            for (var group = 0; group < _codes.Count; group++) all.Add(_codes.StringAt(group));
+            return all;
+        }
+
+        /// <summary>Releases the bundles that were made objects; the others never held anything.</summary>
+        public void ForceReleaseAll()
+        {
+            for (var row = 0; row < _rawNames.Count; row++) _variants[row]?.ForceRelease();
+        }
+
+        Asset AssetOf(int group)
+        {
+            if (Volatile.Read(ref _assets[group]) is { } made) return made;
+            lock (_making)
+            {
+                if (_assets[group] is { } again) return again;
+                var asset = new Asset();
+                var code = _codes.StringAt(group);
+                for (var row = _firstRowOfCode[group]; row >= 0; row = _nextRowOfCode[row]) Make(row, asset, code);
+                Volatile.Write(ref _assets[group], asset);
+                return asset;
+            }
+        }
+
+        /// <summary>The variant object of a row, added to its code's asset; the variants of one code share its string.</summary>
+        void Make(int row, Asset asset, string code)
+        {
+            var variant = _variantOfRow[row];
+            var made = AssetBundleVariantAsset.CreateAssetBundle(_rawNames.StringAt(row), code, variant < 0 ? null : variant);
+            _variants[row] = made;
+            asset.AddVariant(made);
+        }
     }
 }

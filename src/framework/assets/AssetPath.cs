@@ -10,11 +10,14 @@ public static class AssetPath
     /// True when <paramref name="path"/> stays inside the folder or address it is joined to: no ".." segment, not
     /// rooted, no backslash, no drive or scheme colon, no NUL. The empty path is safe (it names nothing).
     /// </summary>
-    public static bool IsSafeRelative(string? path)
+    public static bool IsSafeRelative(string? path) => IsSafeRelative(path.AsSpan());
+
+    /// <summary>As <see cref="IsSafeRelative(string)"/>, for a name not made a string (nothing is allocated).</summary>
+    public static bool IsSafeRelative(ReadOnlySpan<char> path)
     {
-        if (string.IsNullOrEmpty(path))
+        if (path.IsEmpty)
             return true;
-        if (path.Contains('\\') || path.Contains('\0') || path.Contains(':'))
+        if (path.ContainsAny('\\', '\0', ':'))
             return false;
         if (path[0] == '/' || Path.IsPathRooted(path))
             return false;

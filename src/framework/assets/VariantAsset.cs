@@ -133,7 +133,8 @@ public abstract class VariantAsset
         public AsyncTask Handle { get; set; } = null!;
     }
 
-    readonly Dictionary<(Type, string), SharedLoad> _loading = [];
+    // Made at the first load: most of the bundles registered at a set-up are never loaded in a session.
+    Dictionary<(Type, string), SharedLoad>? _loading;
 
     /// <summary>
     /// Joins the load of <paramref name="key"/> as <paramref name="type"/> that is under way, else starts it with
@@ -144,24 +145,25 @@ public abstract class VariantAsset
     AsyncTask Join(Type type, string key, Action<object?> completion, Func<Action<object?>, AsyncTask> start)
     {
         var slot = (type, key);
-        var starting = !_loading.TryGetValue(slot, out var shared);
+        var loading = _loading ??= [];
+        var starting = !loading.TryGetValue(slot, out var shared);
         if (shared == null)
         {
             shared = new SharedLoad();
-            _loading[slot] = shared;
+            loading[slot] = shared;
         }
         var waiter = new Waiter(completion);
         waiter.Handle = new AsyncTask(() =>
         {
             if (!shared.Waiting.Remove(waiter) || shared.Waiting.Count > 0) return;
-            if (_loading.GetValueOrDefault(slot) == shared) _loading.Remove(slot);
+            if (loading.GetValueOrDefault(slot) == shared) loading.Remove(slot);
             shared.Work?.Stop();
         });
         shared.Waiting.Add(waiter);
         if (!starting) return waiter.Handle;
         var work = start(item =>
         {
-            if (_loading.GetValueOrDefault(slot) == shared) _loading.Remove(slot);
+            if (loading.GetValueOrDefault(slot) == shared) loading.Remove(slot);
             var waiting = shared.Waiting.ToArray();
             shared.Waiting.Clear();
             foreach (var each in waiting)
@@ -171,7 +173,7 @@ public abstract class VariantAsset
             }
         });
         // A load that reported at once has nothing left to stop.
-        if (_loading.GetValueOrDefault(slot) == shared) shared.Work = work;
+        if (loading.GetValueOrDefault(slot) == shared) shared.Work = work;
         return waiter.Handle;
     }
 

@@ -26,7 +26,7 @@ public static class JsonTree
     }
 
     public static object? Parse(ReadOnlySpan<byte> utf8, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes) =>
-        Read(utf8, maxDepth, maxBytes, null);
+        Read(utf8, maxDepth, maxBytes, null, null);
 
     /// <summary>
     /// Reads a JSON object member by member, handing each member's name and value (as a tree, as <see cref="Parse(ReadOnlySpan{byte},int,int)"/>
@@ -35,10 +35,47 @@ public static class JsonTree
     /// object, or is malformed, too deep or too long anywhere, raises <see cref="FormatException"/>, after the members before the fault were handed over.
     /// </summary>
     public static void ReadMembers(ReadOnlySpan<byte> utf8, Action<string, object?> member, int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes) =>
-        Read(utf8, maxDepth, maxBytes, member);
+        Read(utf8, maxDepth, maxBytes, member, null);
+
+    /// <summary>
+    /// Reads a JSON object two levels down: a member whose value is an object and for whose name <paramref name="streamed"/>
+    /// gives a reader has that object's members handed to the reader one by one (each value a tree), as the reading of a root
+    /// member by member hands over the root's; every other member goes whole to <paramref name="member"/>. A table stored as one member holding
+    /// thousands of records so never stands whole as a tree. The text is checked whole first: one that is not an object, or is
+    /// malformed, too deep or too long anywhere, is refused whole before anything is handed over: false. What the
+    /// callbacks raise passes through. <paramref name="streamed"/> is asked each time the name occurs.
+    /// </summary>
+    public static bool ReadMembers(ReadOnlySpan<byte> utf8, Func<string, Action<string, object?>?> streamed, Action<string, object?> member,
+        int maxDepth = DefaultMaxDepth, int maxBytes = DefaultMaxBytes)
+    {
+        if (!IsObject(utf8, maxDepth, maxBytes)) return false;
+        Read(utf8, maxDepth, maxBytes, member, streamed);
+        return true;
+    }
+
+    /// <summary>Whether the text is one well-formed object within the limits; nothing is made.</summary>
+    static bool IsObject(ReadOnlySpan<byte> utf8, int maxDepth, int maxBytes)
+    {
+        if (utf8.Length > maxBytes)
+            return false;
+        if (utf8.StartsWith("\uFEFF"u8))
+            utf8 = utf8[3..];
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = Math.Max(1, maxDepth) });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return false;
+            reader.Skip();
+            return !reader.Read();
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>The tree of the text; or, given <paramref name="member"/>, its root object handed over member by member (and null).</summary>
-    static object? Read(ReadOnlySpan<byte> utf8, int maxDepth, int maxBytes, Action<string, object?>? member)
+    static object? Read(ReadOnlySpan<byte> utf8, int maxDepth, int maxBytes, Action<string, object?>? member, Func<string, Action<string, object?>?>? streamed)
     {
         if (utf8.Length > maxBytes)
             throw TooLong(maxBytes);
@@ -57,7 +94,14 @@ public static class JsonTree
                 {
                     var key = reader.GetString()!;
                     reader.Read();
-                    member(key, ReadValue(ref reader));
+                    if (reader.TokenType == JsonTokenType.StartObject && streamed?.Invoke(key) is { } inner)
+                        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                        {
+                            var innerKey = reader.GetString()!;
+                            reader.Read();
+                            inner(innerKey, ReadValue(ref reader));
+                        }
+                    else member(key, ReadValue(ref reader));
                 }
             if (reader.Read())
                 throw new FormatException("The JSON text continues after its value.");

@@ -130,18 +130,17 @@ public sealed class AssetInitializer
     }
 
     /// <summary>
-    /// Splits a manifest's raw bundle name. With a variant: the variant is the last 2 characters and the code all but the
-    /// last 36 ("_", 32 hex digits, ".", variant). Without: the code is all but the last 41 characters followed by the
-    /// bundle suffix. False for a name that does not have that shape.
+    /// Splits a manifest's raw bundle name, with no string made. With a variant: the variant is the last 2 characters and
+    /// the code all but the last 36 ("_", 32 hex digits, ".", variant). Without: the code is all but the last 33 ("_" and 32
+    /// hex digits), and ends with the bundle suffix. False for a name that does not have that shape.
     /// </summary>
-    public static bool GetAssetBundleNameAndVariant(string rawAssetBundleName, bool hasVariant, out string assetBundleName, out string? variant)
+    public static bool GetAssetBundleNameAndVariant(ReadOnlySpan<char> raw, bool hasVariant, out ReadOnlySpan<char> assetBundleName, out ReadOnlySpan<char> variant)
     {
         assetBundleName = "";
-        variant = null;
-        var raw = rawAssetBundleName;
+        variant = default;
         if (hasVariant)
         {
-            if (raw.Length <= 36 + BundleSuffix.Length || raw[^3] != '.' || raw[^36] != '_' || !IsHex(raw.AsSpan(raw.Length - 35, 32)))
+            if (raw.Length <= 36 + BundleSuffix.Length || raw[^3] != '.' || raw[^36] != '_' || !IsHex(raw.Slice(raw.Length - 35, 32)))
                 return false;
             var name = raw[..^36];
             if (!name.EndsWith(BundleSuffix, StringComparison.Ordinal)) return false;
@@ -149,9 +148,9 @@ public sealed class AssetInitializer
             variant = raw[^2..];
             return true;
         }
-        if (raw.Length <= 41 || raw[^33] != '_' || !IsHex(raw.AsSpan(raw.Length - 32)) || !raw[..^33].EndsWith(BundleSuffix, StringComparison.Ordinal))
+        if (raw.Length <= 41 || raw[^33] != '_' || !IsHex(raw[^32..]) || !raw[..^33].EndsWith(BundleSuffix, StringComparison.Ordinal))
             return false;
-        assetBundleName = raw[..^41] + BundleSuffix;
+        assetBundleName = raw[..^33];
         return true;
     }
 
@@ -162,7 +161,10 @@ public sealed class AssetInitializer
         return true;
     }
 
-    /// <summary>The table of bundles, read from the manifest on the main thread and written on a worker.</summary>
+    /// <summary>
+    /// The table of bundles, read from the manifest and written on a worker. Names are read from the manifest's own
+    /// characters and no string is made of them here: the manifest of a long-running game lists tens of thousands.
+    /// </summary>
     sealed class BundleTable(IAssetPipeline pipeline)
     {
         public bool Succeeded { get; private set; }
@@ -170,28 +172,33 @@ public sealed class AssetInitializer
         public IEnumerator Build()
         {
             yield return WorkerRoutine.ToMainThread;
-            var all = pipeline.AllAssetBundles();
-            var withVariant = new HashSet<string>(pipeline.AllAssetBundlesWithVariant(), StringComparer.Ordinal);
+            var names = pipeline.BundleNames();
             yield return WorkerRoutine.ToWorkerThread;
-            var variantIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-            for (var i = 0; i < Consts.Variants.Count; i++) variantIndex[Consts.Variants[i]] = i;
             // Every name is checked before the table is touched, so a bad manifest leaves nothing behind.
-            var rows = new List<(string Raw, string Name, int? Variant)>(all.Count);
-            foreach (var raw in all)
+            var variants = new int[names.Count];
+            for (var row = 0; row < variants.Length; row++)
             {
-                var hasVariant = withVariant.Contains(raw);
-                if (!GetAssetBundleNameAndVariant(raw, hasVariant, out var name, out var variant)) yield break;
-                int? index = null;
-                if (hasVariant)
-                {
-                    if (!variantIndex.TryGetValue(variant!, out var vi)) yield break;
-                    index = vi;
-                }
-                rows.Add((raw, name, index));
+                var raw = names.NameAt(row);
+                var hasVariant = pipeline.HasVariant(raw);
+                if (!GetAssetBundleNameAndVariant(raw, hasVariant, out _, out var variant)) yield break;
+                variants[row] = hasVariant ? VariantIndex(variant) : -1;
+                if (hasVariant && variants[row] < 0) yield break;
             }
-            pipeline.SetCapacity(rows.Count);
-            foreach (var (raw, name, index) in rows) pipeline.CreateVariantAssetBundle(raw, name, index);
+            pipeline.SetCapacity(variants.Length);
+            for (var row = 0; row < variants.Length; row++)
+            {
+                var raw = names.NameAt(row);
+                GetAssetBundleNameAndVariant(raw, variants[row] >= 0, out var name, out _);
+                pipeline.CreateVariantAssetBundle(raw, name, variants[row] < 0 ? null : variants[row]);
+            }
             Succeeded = true;
+        }
+
+        static int VariantIndex(ReadOnlySpan<char> variant)
+        {
+            for (var i = 0; i < Consts.Variants.Count; i++)
+                if (variant.SequenceEqual(Consts.Variants[i])) return i;
+            return -1;
         }
     }
 

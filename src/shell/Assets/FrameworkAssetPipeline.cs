@@ -29,18 +29,17 @@ public sealed class FrameworkAssetPipeline : IAssetPipeline
     public AsyncTask LoadManifest(string address, Action<float> progress, Action<bool> done) =>
         Manifest.LoadManifestAsync(address, progress, done);
 
-    public IReadOnlyList<string> AllAssetBundles() => Manifest.AllAssetBundles ?? [];
+    public IBundleNames BundleNames() => Manifest.Manifest ?? AssetBundleManifest.None;
 
     /// <summary>
-    /// The bundles listed with a variant: their raw name ends in "_", 32 hex digits, "." and the variant. (The manifest
+    /// A bundle listed with a variant: its raw name ends in "_", 32 hex digits, "." and the variant. (The manifest
     /// reader's own list expects the variant straight after the suffix, which the pack's names never have.)
     /// </summary>
-    public IReadOnlyList<string> AllAssetBundlesWithVariant() =>
-        [.. AllAssetBundles().Where(n => n.Length > 36 && n[^3] == '.' && n[^36] == '_')];
+    public bool HasVariant(ReadOnlySpan<char> rawName) => rawName.Length > 36 && rawName[^3] == '.' && rawName[^36] == '_';
 
     public void SetCapacity(int count) => Manager.SetCapacity(count);
 
-    public void CreateVariantAssetBundle(string rawName, string name, int? variantIndex) =>
+    public void CreateVariantAssetBundle(ReadOnlySpan<char> rawName, ReadOnlySpan<char> name, int? variantIndex) =>
         Manager.CreateVariantAssetBundle(rawName, name, variantIndex);
 
     public void AddAssetBundlesToDictionary() => AssetDictionary.SharedInstance.AddAssetBundles();

@@ -1,4 +1,5 @@
 using Vantor;
+using Vantor.Assets;
 
 namespace Sorvell.Shell.Assets;
 
@@ -17,17 +18,17 @@ public interface IAssetPipeline
     /// <summary>Loads the manifest at <paramref name="address"/>; <paramref name="done"/> tells whether it arrived whole.</summary>
     AsyncTask LoadManifest(string address, Action<float> progress, Action<bool> done);
 
-    /// <summary>The manifest's bundles in its order (main thread).</summary>
-    IReadOnlyList<string> AllAssetBundles();
+    /// <summary>The raw names of the manifest's bundles in its order, as they are now (main thread); they may be read on any thread.</summary>
+    IBundleNames BundleNames();
 
-    /// <summary>The manifest's bundles that have variants (main thread).</summary>
-    IReadOnlyList<string> AllAssetBundlesWithVariant();
+    /// <summary>Whether the manifest lists this bundle as one of several variants of its asset.</summary>
+    bool HasVariant(ReadOnlySpan<char> rawName);
 
     /// <summary>A fresh bundle table sized for this many bundles (worker thread).</summary>
     void SetCapacity(int count);
 
     /// <summary>Registers a bundle under its raw name as a variant (or the only bundle) of the asset named <paramref name="name"/> (worker thread).</summary>
-    void CreateVariantAssetBundle(string rawName, string name, int? variantIndex);
+    void CreateVariantAssetBundle(ReadOnlySpan<char> rawName, ReadOnlySpan<char> name, int? variantIndex);
 
     /// <summary>The music table's bundle entries.</summary>
     void AddAssetBundlesToDictionary();

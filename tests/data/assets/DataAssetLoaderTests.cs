@@ -195,6 +195,47 @@ public class DataAssetLoaderTests
         Assert.Contains(w.World.Log.Errors, e => e.Message.Contains("broken table", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("""{"dictonary":{"1":{"id":1,"title":"a","chapter_id":2},"3":{"id":3,"title":"c"}},"indexByChapterId":{"2":[3,1]},"indexByCharacterId":{"1":[1]}}""")]
+    [InlineData("""{"x":{"y":1},"dictonary":{"1":{"id":1,"title":"a"}},"indexByChapterId":{"2":[1]},"after":[{}]}""")]
+    [InlineData("""{"dictonary":{"1":{"id":1,"title":"a"}},"indexByChapterId":{"2":[1]},"dictonary":{"2":{"id":2,"title":"b"}}}""")]
+    [InlineData("""{"dictonary":{"1":{"id":1,"title":"a"},"2":{"id":2,"title":"b"},"1":{"id":1,"title":"z"}}}""")]
+    [InlineData("""{"dictonary":{"1":{"id":1,"title":"a"},"2":{"id":2},"1":null}}""")]
+    [InlineData("""{"dictonary":{"1":{"id":1,"title":"a"}},"dictonary":null,"indexByChapterId":{"2":[1]}}""")]
+    [InlineData("""{"dictonary":[1,2],"indexByChapterId":{"2":[1]}}""")]
+    [InlineData("""{"dictonary":{"1":5}}""")]
+    [InlineData("""{"dictonary":{"x":{"id":1}}}""")]
+    [InlineData("""{"dictonary":{},"indexByChapterId":[1]}""")]
+    [InlineData("""{"dictonary":{"1":{"id":1}}""")]
+    [InlineData("""[{"dictonary":{}}]""")]
+    public void The_story_list_read_from_its_text_story_by_story_is_the_list_its_tree_gives(string text)
+    {
+        using var _ = new TestWorld();
+        static string? Shown(Func<StoryList?> read)
+        {
+            StoryList? list;
+            try { list = read(); }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException) { return e.GetType().Name; }
+            return list is null ? null : string.Join(";", list.GetDictionary().Select(p => p.Key + "=" + p.Value.Title))
+                + " | " + string.Join(",", list.FindAllByChapterId(2).Select(s => s?.Id ?? 0)) + " | " + string.Join(",", list.FindAllByCharacterId(1).Select(s => s?.Id ?? 0));
+        }
+        var fromTree = Shown(() => JsonTree.TryParse(text, out var tree) && tree is IDictionary<string, object?> map ? Entity.ConvertTo<StoryList>(map) : null);
+        var fromText = Shown(() => new StoryList() is var list && list.ReadText(text) ? list : null);
+        Assert.Equal(fromTree, fromText);
+    }
+
+    [Fact]
+    public void A_story_list_that_does_not_convert_is_told_and_gives_nothing()
+    {
+        using var w = new TestWorld();
+        var source = Install();
+        source.Local["OfflineData/scriptableobject/stories/story_list_all"] = """{"dictonary":{"1":[1]}}""";
+        var loaded = new List<StoryList?>();
+        StoryList.Load(loaded.Add);
+        Assert.Equal([null], loaded);
+        Assert.Contains(w.World.Log.Errors, e => e.Message.Contains("does not read as StoryList", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_master_cache_completes_once_and_retries_only_what_failed()
     {
@@ -226,6 +267,8 @@ public class DataAssetLoaderTests
     [InlineData("\"text\"", 0)]
     [InlineData("{not json", 0)]
     [InlineData("""{"a.png":{"textureType":1,"width":30,"height":20},"b.png":5}""", 1)]
+    [InlineData("""{"a.png":{"textureType":1,"width":30,"height":20},"a.png":5}""", 0)]
+    [InlineData("""{"a.png":{"textureType":1,"width":9,"height":9},"a.png":{"textureType":1,"width":30,"height":20}}""", 1)]
     public void A_colour_pack_table_that_is_not_an_object_is_empty(string? text, int count)
     {
         using var _ = new TestWorld();
@@ -235,7 +278,7 @@ public class DataAssetLoaderTests
         Assert.True(completed);
         Assert.Equal(count, colorpack.Count);
         if (count > 0)
-            Assert.Equal(new Point2(30, 20), colorpack.GetInfo("a.png")!.OriginalSize);
+            Assert.Equal(new Point2(30, 20), colorpack.GetInfo("a.png")!.Value.OriginalSize);
     }
 
     [Fact]

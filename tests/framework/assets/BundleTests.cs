@@ -63,6 +63,40 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
+    public void A_registered_bundle_is_one_object_made_when_first_asked_for_with_the_other_variants_of_its_code()
+    {
+        var manager = AssetManager.SharedInstance;
+        manager.SetCapacity(1);
+        manager.CreateVariantAssetBundle("pic.respack_1.sd", "pic.respack", 0);
+        manager.CreateVariantAssetBundle("text.respack_2", "text.respack", null);
+        manager.CreateVariantAssetBundle("pic.respack_1.sd", "other.respack", 1);
+        Assert.Null(manager.TryGetAssetBundleAsset("other.respack"));
+
+        var sd = manager.TryGetVariantAssetBundle("pic.respack_1.sd")!;
+        var asset = manager.GetAsset("PIC.RESPACK");
+        Assert.Same(asset, sd.Asset);
+        Assert.Same(asset, manager.TryGetAssetBundleAsset("pic.respack"));
+        // A variant registered after its code's asset was made joins that asset.
+        manager.CreateVariantAssetBundle("pic.respack_1.hd", "pic.respack", 1);
+        var hd = manager.TryGetVariantAssetBundle("pic.respack_1.hd")!;
+        Assert.Same(asset, hd.Asset);
+        Assert.Same(sd.AssetBundleNameWithoutVariant, hd.AssetBundleNameWithoutVariant);
+        manager.CurrentVariantLevel = 1;
+        Assert.Same(hd, asset.CurrentVariantAsset);
+        manager.CurrentVariantLevel = 0;
+        Assert.Same(sd, asset.CurrentVariantAsset);
+
+        Assert.Equal(["pic.respack_1.sd", "text.respack_2", "pic.respack_1.hd"], manager.VariantAssets.Select(v => v.AssetBundleName));
+        Assert.Equal(["pic.respack", "text.respack"], manager.AssetBundleNames);
+        Assert.Equal("text.respack", manager.TryGetVariantAssetBundle("text.respack_2")!.AssetCode);
+        Assert.Null(manager.TryGetVariantAssetBundle("pic.respack"));
+
+        manager.Clear();
+        Assert.Empty(manager.VariantAssets);
+        Assert.Null(manager.TryGetAssetBundleAsset("pic.respack"));
+    }
+
+    [Fact]
     public void A_bundle_is_downloaded_once_and_let_go_after_each_load()
     {
         LoadManifest();

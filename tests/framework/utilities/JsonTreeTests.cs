@@ -59,6 +59,28 @@ public class JsonTreeTests
     }
 
     [Fact]
+    public void Members_of_a_streamed_member_are_handed_over_one_by_one_and_a_broken_text_hands_over_nothing()
+    {
+        var seen = new List<string>();
+        var asked = new List<string>();
+        Action<string, object?>? Streamed(string name)
+        {
+            asked.Add(name);
+            return name == "t" ? (k, v) => seen.Add("t." + k + "=" + JsonTree.Write(v)) : null;
+        }
+        Assert.True(JsonTree.ReadMembers("""{"t":{"1":{"a":1},"2":[2]},"u":{"x":3},"t":5,"t":{"3":null}}"""u8, Streamed, (k, v) => seen.Add(k + "=" + JsonTree.Write(v))));
+        Assert.Equal(["t.1={\"a\":1}", "t.2=[2]", "u={\"x\":3}", "t=5", "t.3=null"], seen);
+        Assert.Equal(["t", "u", "t"], asked);
+
+        foreach (var bad in new[] { "[1]", "", "{\"t\":{\"1\":1},", "{\"t\":{\"1\":1}} 2", "{\"t\":{\"1\":[[1]]}}" })
+        {
+            seen.Clear();
+            Assert.False(JsonTree.ReadMembers(System.Text.Encoding.UTF8.GetBytes(bad), Streamed, (k, v) => seen.Add(k), maxDepth: 3));
+            Assert.Empty(seen);
+        }
+    }
+
+    [Fact]
     public void Written_trees_read_back_in_order()
     {
         var at = new DateTimeOffset(2024, 5, 6, 7, 8, 9, TimeSpan.FromHours(9));
