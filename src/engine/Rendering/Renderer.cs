@@ -59,7 +59,10 @@ public sealed partial class Renderer : IDisposable
     /// <summary>Pixel bytes of the copies that subtrees keep of their drawing (<see cref="Node.CacheDrawing"/>), in every world.</summary>
     public static long KeptDrawingBytes => DrawingCache.LiveBytes;
 
-    /// <summary>When set, told how long each node's own drawing took (milliseconds): for finding what a slow frame spent its time on.</summary>
+    /// <summary>
+    /// When set, told how long each node's own drawing took (milliseconds), a kept copy shown for a subtree counting as its
+    /// node's: for finding what a slow frame spent its time on.
+    /// </summary>
     public Action<Node, double>? DrawTimed { get; set; }
 
     /// <summary>
@@ -404,6 +407,8 @@ public sealed partial class Renderer : IDisposable
         // A copy that holds the node hiding all before it is opaque wherever it is drawn: it is copied in, not blended.
         var opaque = _occluder != null && _occluder.IsDescendantOf(node) && alpha >= 1;
         if (_occluder != null && _occluder.IsDescendantOf(node)) _occluder = null;
+        var timed = DrawTimed;
+        var started = timed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         canvas.Save();
         canvas.ResetMatrix();
         _cachePaint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
@@ -411,6 +416,8 @@ public sealed partial class Renderer : IDisposable
         canvas.DrawImage(cache.Image!, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), _cachePaint);
         _cachePaint.BlendMode = SKBlendMode.SrcOver;
         canvas.Restore();
+        // The copy shown stands for the subtree's drawing, and is told as the node's own.
+        timed?.Invoke(node, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     readonly SKPaint _cachePaint = new();
