@@ -355,7 +355,8 @@ public sealed partial class Renderer : IDisposable
         var gpu = canvas.Context as GRContext;
         var cache = node.DrawingCache ??= new DrawingCache();
         var painting = false;
-        if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null) && (gpu != null || !cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight, out painting)))
+        if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null)
+            && (gpu != null || !cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight, out painting) && !cache.TakeSwapped(nodeToDevice, _pixelWidth, _pixelHeight)))
         {
             // In software a stale copy that hides all behind it is not redrawn in the frame that shows the change (a
             // new painting under the carousel, which repaints the whole screen anyway): the subtree is drawn as usual,
