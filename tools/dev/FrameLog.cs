@@ -14,7 +14,7 @@ public sealed class FrameLog
     const int Kept = 4;
 
     /// <summary>Groups of nodes by name kept per frame for the breakdown.</summary>
-    const int KeptGroups = 8;
+    const int KeptGroups = 12;
 
     readonly Pilot.Pilot _game;
     readonly Renderer _renderer;
@@ -120,6 +120,9 @@ public sealed class FrameLog
         figures.Print($"{name}.collector_pause_pct", 100 * _entries.Sum(e => Math.Min(e.Paused, e.Cost)) / total, null, " %");
         figures.Print($"{name}.p99_without_waiting_ms", BenchFigures.Percentile([.. _entries.Select(e => e.Cost - Math.Min(e.Waited, e.Cost))], 0.99), null, " ms");
     }
+
+    /// <summary>The costs of the frames whose phase <paramref name="phase"/> accepts.</summary>
+    public List<double> CostsOf(Func<string, bool> phase) => [.. _entries.Where(e => phase(e.Phase)).Select(e => e.Cost)];
 
     /// <summary>The slowest frame of a phase ("opening", "closing"), NaN when none was timed.</summary>
     public double Slowest(string phase) => _entries.Where(e => e.Phase == phase).Select(e => e.Cost).DefaultIfEmpty(double.NaN).Max();
