@@ -250,6 +250,9 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     Node? _ground;
     readonly List<Texture> _groundsAhead = [];
 
+    /// <summary>The neighbouring paintings whose grounds are kept painted ahead (see <see cref="PaintGroundsAhead"/>).</summary>
+    public int GroundsPaintedAhead => _groundsAhead.Count;
+
     /// <summary>
     /// The ground as it will stand under each neighbouring painting, painted ahead on a worker while the cards rest: a turn
     /// to a neighbour then copies its ground in at the tap, under the cards and controls that frame repaints, rather than
