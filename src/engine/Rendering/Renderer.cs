@@ -103,15 +103,23 @@ public sealed partial class Renderer : IDisposable
         (_lastViewport, _lastOnGpu) = (viewport, target.Context is GRContext);
         PixelsPerUnit = viewport.Scale;
         _nothingToPrepare = false;
-        target.Save();
-        if (area is { } a) target.ClipRect(a);
-        target.Clear(Background.ToSkia());
-        target.ClipRect(viewport.Area);
-        var clip = (SKRect)target.DeviceClipBounds;
         var canvases = SortedCanvases();
         var cover = viewport.Area;
         if (area is { } part) cover.Intersect(part);
         var first = FindOccluder(canvases, viewport, cover);
+        target.Save();
+        if (area is { } a) target.ClipRect(a);
+        if (_occluderCovers)
+        {
+            // What the front node hides need not be cleared first, only the border around the screen.
+            target.Save();
+            target.ClipRect(cover, SKClipOperation.Difference);
+            target.Clear(Background.ToSkia());
+            target.Restore();
+        }
+        else target.Clear(Background.ToSkia());
+        target.ClipRect(viewport.Area);
+        var clip = (SKRect)target.DeviceClipBounds;
         _keepBudget = KeepBudget;
         for (var i = 0; i < first; i++)
             if (canvases[i].Visible) KeepHidden(canvases[i]);
@@ -181,6 +189,12 @@ public sealed partial class Renderer : IDisposable
     Node? _occluder;
 
     /// <summary>
+    /// Whether the node found to hide all behind it spans the area to within a thousandth of a pixel, so that every pixel
+    /// of it is painted opaquely whatever lay there and the area is not cleared first.
+    /// </summary>
+    bool _occluderCovers;
+
+    /// <summary>
     /// Finds the front-most node that paints the whole area opaquely (a story's background over the title, a
     /// screen's backdrop): nothing drawn before it can show, so canvases behind it are left out and, in its own
     /// canvas, so is everything before it but its ancestors, whose clips still hold. Returns the index of the
@@ -189,6 +203,7 @@ public sealed partial class Renderer : IDisposable
     int FindOccluder(List<Canvas> canvases, Viewport viewport, SKRect cover)
     {
         _occluder = null;
+        _occluderCovers = false;
         if (cover.IsEmpty) return 0;
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
@@ -196,8 +211,11 @@ public sealed partial class Renderer : IDisposable
             if (!canvas.Visible || canvas.GroupAlpha < 1) continue;
             Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
             var budget = OccluderBudget;
-            _occluder = Occluder(canvas, canvasInverse * CanvasToDevice(canvas, viewport), cover, 0, ref budget);
-            if (_occluder != null) return i;
+            var worldToDevice = canvasInverse * CanvasToDevice(canvas, viewport);
+            _occluder = Occluder(canvas, worldToDevice, cover, 0, ref budget);
+            if (_occluder == null) continue;
+            _occluderCovers = Covers(_occluder, worldToDevice, cover, slack: 1e-3f);
+            return i;
         }
         return 0;
     }
@@ -224,14 +242,13 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>Whether an upright node's rectangle spans the whole area on the device.</summary>
-    static bool Covers(Node node, Matrix3x2 worldToDevice, SKRect cover)
+    static bool Covers(Node node, Matrix3x2 worldToDevice, SKRect cover, float slack = 0.01f)
     {
         var m = node.WorldMatrix * worldToDevice;
         if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return false;
         var r = node.Rect;
         var a = Vector2.Transform(r.Min, m);
         var b = Vector2.Transform(r.Max, m);
-        const float slack = 0.01f;
         return MathF.Min(a.X, b.X) <= cover.Left + slack && MathF.Max(a.X, b.X) >= cover.Right - slack
             && MathF.Min(a.Y, b.Y) <= cover.Top + slack && MathF.Max(a.Y, b.Y) >= cover.Bottom - slack;
     }
