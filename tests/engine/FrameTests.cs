@@ -445,4 +445,33 @@ public class FrameTests
             Assert.Equal(drawn + 1, title.Draws);
         }
     }
+
+    /// <summary>Set in by nothing, by a hair that still spans every pixel, and by one that hides the screen but leaves its edge pixels a shade open.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.0004f)]
+    [InlineData(0.004f)]
+    public void A_frame_under_a_full_screen_backdrop_shows_the_same_pixels_whatever_the_target_held_and_clears_the_border(float inset)
+    {
+        using var w = new TestWorld();
+        var backdrop = w.Canvas.AddChild(new Box("backdrop") { Gradient = Gradient.Vertical(Color.Hex("#343a73"), Color.Hex("#1b1d3a")) });
+        backdrop.Fill(inset, inset, inset, inset);
+        var figure = w.Canvas.AddChild(new Box("figure") { Color = Color.Hex("#f3c66b").WithAlpha(0.7f), Radius = 20 });
+        figure.Place(500, 200, 120, 300);
+        w.Frames(2);
+        var renderer = new Renderer(w.Loop);
+        // 1920x1080 letterboxes the screen by a pixel or two across.
+        using var fresh = new SKBitmap(new SKImageInfo(1920, 1080, Texture.PixelLayout, SKAlphaType.Premul));
+        using var spoilt = new SKBitmap(fresh.Info);
+        spoilt.Erase(SKColors.DeepPink);
+        foreach (var into in new[] { fresh, spoilt })
+        {
+            using var c = new SKCanvas(into);
+            renderer.Render(c, Viewport.For(1920, 1080));
+        }
+        Assert.Equal(fresh.Bytes, spoilt.Bytes);
+        Assert.Equal(SKColors.Black, spoilt.GetPixel(0, 540));
+        Assert.Equal(SKColors.Black, spoilt.GetPixel(1919, 540));
+        renderer.Dispose();
+    }
 }

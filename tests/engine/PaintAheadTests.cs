@@ -193,4 +193,95 @@ public class PaintAheadTests
             Assert.Equal(3, ahead.Mark.Draws);
         }
     }
+
+    /// <summary>
+    /// A carousel's ground: a cached painting that hides all behind it, with a see-through veil and a counted mark over it,
+    /// under a card that moves at every frame; three paintings of the screen's size to show in turn.
+    /// </summary>
+    sealed class Grounds : Stage
+    {
+        public readonly Node Ground;
+        public readonly Picture Painting;
+        public readonly Box Veil;
+        public readonly Box Card;
+        public readonly Texture[] Paintings;
+
+        public Grounds()
+        {
+            Paintings = [.. new[] { "#343a73", "#f3c66b", "#3fb8c0" }.Select(Painted)];
+            Ground = World.Canvas.AddChild(new Node("ground") { CacheDrawing = true }).Fill();
+            Painting = Ground.AddChild(new Picture(new Sprite(Paintings[0]), "painting"));
+            Painting.Fill();
+            Veil = Ground.AddChild(new Box("veil") { Gradient = new Gradient(90, Color.Hex("#1c1d4a").WithAlpha(0.35f), Color.Hex("#1c1d4a").WithAlpha(0.75f)) });
+            Veil.Fill();
+            Ground.AddChild(Mark).Place(0, 0, 10, 10);
+            Card = World.Canvas.AddChild(new Box("card") { Color = Color.Hex("#de4f78").WithAlpha(0.8f), Radius = 14 });
+            Card.Place(400, 200, 300, 200);
+            World.Frames(2);
+            Draw();
+        }
+
+        static Texture Painted(string colour, int index)
+        {
+            using var pixels = new SKBitmap(new SKImageInfo(1136, 640, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var c = new SKCanvas(pixels))
+            {
+                c.Clear(SKColor.Parse(colour));
+                using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
+                for (var x = 0; x < 1136; x += 40 + index * 8) c.DrawCircle(x, 320, 15, ink);
+            }
+            return Texture.FromRgba(pixels.GetPixelSpan(), 1136, 640, name: "painting" + index);
+        }
+
+        /// <summary>A turn: the card moves and, in the same frame, the painting becomes another.</summary>
+        public SKBitmap Turn(Texture to)
+        {
+            Card.AnchoredPosition += new System.Numerics.Vector2(24, 0);
+            Painting.Sprite = to;
+            return Frame();
+        }
+
+        public override void Dispose()
+        {
+            base.Dispose();
+            foreach (var t in Paintings) t.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("another painting", false)]
+    [InlineData("veil recoloured", false)]
+    [InlineData("ground moved", false)]
+    [InlineData("let go", false)]
+    public void A_ground_painted_ahead_with_a_neighbouring_painting_is_copied_in_when_it_shows_it_unless_anything_else_changed(string meanwhile, bool taken)
+    {
+        using var ahead = new Grounds();
+        using var plain = new Grounds();
+        SKBitmap? shown = null, drawn = null;
+        foreach (var s in new[] { ahead, plain })
+        {
+            using var _ = World.Enter(s.World.World);
+            if (s == ahead) s.Renderer.PaintAheadWith(s.Ground, s.Painting, [s.Paintings[1]]);
+            Assert.True(SpinWait.SpinUntil(() => BackgroundWork.Of(s.World.World).Count == 0, TimeSpan.FromSeconds(10)));
+            s.Frame();
+            if (meanwhile == "veil recoloured") s.Veil.Color = Color.Hex("#1c1d4a").WithAlpha(0.5f);
+            if (meanwhile == "ground moved") s.Ground.AnchoredPosition += new System.Numerics.Vector2(0, 2);
+            if (meanwhile == "let go" && s == ahead) s.Renderer.PaintAheadWith(s.Ground, s.Painting, []);
+            if (meanwhile is "veil recoloured" or "ground moved") s.Frame();
+            var before = s.Mark.Draws;
+            var bitmap = s.Turn(s.Paintings[meanwhile == "another painting" ? 2 : 1]);
+            if (s == ahead)
+            {
+                shown = bitmap.Copy();
+                // Copied in: not a node of the ground drawn in the frame of the turn (drawn as usual, it is drawn and recorded).
+                Assert.Equal(taken, s.Mark.Draws == before);
+            }
+            else drawn = bitmap.Copy();
+        }
+        // The same pixels as the ground drawn afresh in that frame.
+        Assert.Equal(drawn!.Bytes, shown!.Bytes);
+        shown.Dispose();
+        drawn.Dispose();
+    }
 }

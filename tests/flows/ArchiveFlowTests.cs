@@ -357,4 +357,26 @@ public sealed class ArchiveFaultTests
         Assert.EndsWith("/" + view.CurrentChapter!.Id + ".jpg", view.BackgroundPath);
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void The_grounds_painted_ahead_are_one_a_side_at_rest_and_let_go_when_the_archive_is_put_away()
+    {
+        var (game, view) = AtCarousel();
+        using var _ = game;
+        // The first chapter has a neighbour on one side only; the second, on both.
+        game.Wait(1);
+        game.DrawChanged();
+        Assert.Equal(1, view.GroundsPaintedAhead);
+        game.TapNamed("Next");
+        game.UntilTrue(() => !view.Carousel.IsMoving, "the turn").Wait(1);
+        Assert.Equal(2, view.GroundsPaintedAhead);
+        // Put away (as under a story), the copies go; back, they are painted again once it has rested.
+        view.Active = false;
+        game.Wait(1);
+        Assert.Equal(0, view.GroundsPaintedAhead);
+        view.Active = true;
+        game.Wait(1);
+        Assert.Equal(2, view.GroundsPaintedAhead);
+        game.AssertNoUnexpectedErrors();
+    }
 }

@@ -355,6 +355,11 @@ public static class BenchPilot
             figures.Print($"frame.archive_carousel.{w}x{h}.first_round_max_ms", cold.Costs.Max(), null, " ms");
             figures.Print($"frame.archive_carousel.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
             figures.Print($"frame.archive_carousel.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            // The frame of the tap, which shows the target's painting, month and pager at once and so repaints the screen.
+            var taps = log.CostsOf(p => p.EndsWith(", frame 0", StringComparison.Ordinal));
+            figures.Print($"frame.archive_carousel.{w}x{h}.tap_median_ms", BenchFigures.Median(taps), null, " ms", $"max {taps.DefaultIfEmpty(double.NaN).Max():0.00} ms over {taps.Count}");
+            var arrows = log.CostsOf(p => p == "Next, frame 0");
+            figures.Print($"frame.archive_carousel.{w}x{h}.arrow_tap_median_ms", BenchFigures.Median(arrows), null, " ms", $"max {arrows.DefaultIfEmpty(double.NaN).Max():0.00} ms over {arrows.Count}");
             log.PrintWaiting(figures, $"frame.archive_carousel.{w}x{h}");
             log.PrintSlowest(figures, $"frame.archive_carousel.{w}x{h}", 6);
         }

@@ -13,6 +13,9 @@ public sealed class FrameLog
     /// <summary>Nodes kept per frame for the breakdown.</summary>
     const int Kept = 4;
 
+    /// <summary>Groups of nodes by name kept per frame for the breakdown.</summary>
+    const int KeptGroups = 12;
+
     readonly Pilot.Pilot _game;
     readonly Renderer _renderer;
     readonly Viewport _viewport;
@@ -60,6 +63,7 @@ public sealed class FrameLog
         var why = whole.Why == null ? "" : " (" + (whole.Node?.Name ?? "host") + ": " + whole.Why + ")";
         _entries.Add(new Entry(cost, step, draw, _drawn.Count, _drawn.Sum(d => d.Ms), _renderer.Copies.Made - made, Phase, area, [.. _drawn.OrderByDescending(d => d.Ms).Take(Kept).Select(d => (Describe(d.Node), d.Ms))])
         {
+            Groups = Grouped(_drawn),
             Why = why,
             Ran = ranAfter - ranBefore,
             Waited = waitedAfter - waitedBefore,
@@ -85,6 +89,22 @@ public sealed class FrameLog
         }
     }
 
+    /// <summary>
+    /// The nodes drawn, grouped by name and kind ("Paper (Box)"), costliest first: a screen's forty cards, dots or month
+    /// buttons each cost little, and only together show what a frame spent its time on.
+    /// </summary>
+    static List<(string Name, int Count, double Ms)> Grouped(List<(Node Node, double Ms)> drawn)
+    {
+        var groups = new Dictionary<string, (int Count, double Ms)>(StringComparer.Ordinal);
+        foreach (var (node, ms) in drawn)
+        {
+            var kind = node.GetType().Name;
+            var key = string.IsNullOrEmpty(node.Name) || node.Name == kind ? kind : node.Name + " (" + kind + ")";
+            groups[key] = groups.TryGetValue(key, out var g) ? (g.Count + 1, g.Ms + ms) : (1, ms);
+        }
+        return [.. groups.OrderByDescending(g => g.Value.Ms).ThenBy(g => g.Key, StringComparer.Ordinal).Take(KeptGroups).Select(g => (g.Key, g.Value.Count, g.Value.Ms))];
+    }
+
     static string Describe(Node node) => node.Name + (node is Picture { Sprite: { } s } ? "[" + s.Name + "]" : "");
 
     /// <summary>
@@ -100,6 +120,9 @@ public sealed class FrameLog
         figures.Print($"{name}.collector_pause_pct", 100 * _entries.Sum(e => Math.Min(e.Paused, e.Cost)) / total, null, " %");
         figures.Print($"{name}.p99_without_waiting_ms", BenchFigures.Percentile([.. _entries.Select(e => e.Cost - Math.Min(e.Waited, e.Cost))], 0.99), null, " ms");
     }
+
+    /// <summary>The costs of the frames whose phase <paramref name="phase"/> accepts.</summary>
+    public List<double> CostsOf(Func<string, bool> phase) => [.. _entries.Where(e => phase(e.Phase)).Select(e => e.Cost)];
 
     /// <summary>The slowest frame of a phase ("opening", "closing"), NaN when none was timed.</summary>
     public double Slowest(string phase) => _entries.Where(e => e.Phase == phase).Select(e => e.Cost).DefaultIfEmpty(double.NaN).Max();
@@ -117,8 +140,9 @@ public sealed class FrameLog
                 { } a => string.Create(CultureInfo.InvariantCulture, $"{a.Width:0}x{a.Height:0}"),
             };
             var nodes = string.Join(", ", e.Nodes.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n.Name} {n.Ms:0.00}")));
+            var groups = string.Join(", ", e.Groups.Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Name} x{g.Count} {g.Ms:0.00}")));
             figures.Print($"{name}.slowest_{++rank}_ms", e.Cost, null, " ms",
-                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}{e.Why}, on the processor {e.Ran:0.00}, kept waiting {e.Waited:0.00}, paused for the collector {e.Paused:0.00}; {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made; {nodes}"));
+                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}{e.Why}, on the processor {e.Ran:0.00}, kept waiting {e.Waited:0.00}, paused for the collector {e.Paused:0.00}; {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made, {e.Draw - e.DrawnMs:0.00} outside them (the walk, copies made and cleared); {nodes}; by name: {groups}"));
         }
     }
 
@@ -134,6 +158,7 @@ public sealed class FrameLog
         public SkiaSharp.SKRect? Area { get; } = area;
         public List<(string Name, double Ms)> Nodes { get; } = nodes;
         public string Why { get; init; } = "";
+        public List<(string Name, int Count, double Ms)> Groups { get; init; } = [];
         public double Ran { get; init; }
         public double Waited { get; init; }
         public double Paused { get; init; }

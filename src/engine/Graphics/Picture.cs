@@ -50,10 +50,15 @@ public class Picture : Graphic
             _sprite = value;
             _drawnSize = default;
             _copy = null;
-            Invalidate();
+            SwappingSprite = true;
+            try { Invalidate(); }
+            finally { SwappingSprite = false; }
             MarkLayoutDirty();
         }
     }
+
+    /// <summary>While the change being marked is a swap of the sprite and nothing else.</summary>
+    internal bool SwappingSprite { get; private set; }
 
     public PictureMode Mode { get => _mode; set { if (_mode != value) { _mode = value; Invalidate(); } } }
 
@@ -79,7 +84,7 @@ public class Picture : Graphic
     protected internal override void Draw(DrawContext context)
     {
         _copy = null;
-        var sprite = _sprite;
+        var sprite = context.Swapped == this ? context.SwappedSprite : _sprite;
         if (sprite == null || sprite.Texture.IsDisposed) return;
         var alpha = Color.A * context.Alpha;
         if (alpha <= 0) return;

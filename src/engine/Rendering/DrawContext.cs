@@ -44,6 +44,11 @@ public sealed class DrawContext : IDisposable
     /// </summary>
     internal bool PlacesAsCopies { get; set; }
 
+    /// <summary>In a recording of a subtree as it would stand with another picture, the picture drawn with <see cref="SwappedSprite"/> in place of its own.</summary>
+    internal Picture? Swapped { get; set; }
+
+    internal Sprite? SwappedSprite { get; set; }
+
     /// <summary>A paint with the context's alpha applied to <paramref name="color"/>.</summary>
     public SKPaint Paint(Color color)
     {

@@ -44,6 +44,100 @@ internal sealed class DrawingCache : IDisposable
     /// <summary>Changes marked so far.</summary>
     public int Changes => _changes;
 
+    /// <summary>
+    /// Marks the copy stale for a change in the subtree; <paramref name="swapped"/> is the picture whose sprite the change
+    /// swapped, when that was all it did, which the copies painted ahead for its other pictures (<see cref="PaintSwapped"/>) allow.
+    /// </summary>
+    public void MarkStale(Picture? swapped)
+    {
+        Stale = true;
+        if (swapped != null && swapped == _swapsOf) _swaps++;
+    }
+
+    // ---- copies of the subtree as it would stand with another picture in one of its pictures -------------------------
+
+    Picture? _swapsOf;
+    int _swaps;
+    readonly List<Swapped> _swapped = [];
+
+    /// <summary>Changes but the swaps of the sprite of the picture the swapped copies are for.</summary>
+    int OtherChanges => _changes - _swaps;
+
+    /// <summary>The textures that swapped copies are kept or being painted for.</summary>
+    public bool HasSwapped(Picture picture, Texture texture)
+    {
+        foreach (var s in _swapped)
+            if (s.Picture == picture && s.Texture == texture) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A copy being painted off the main thread for the subtree as it stands, but with <paramref name="picture"/> showing the
+    /// whole of <paramref name="texture"/>: taken by <see cref="TakeSwapped"/> when the picture comes to show it.
+    /// </summary>
+    public void PaintSwapped(Picture picture, Texture texture, Task<SKImage?> painting, Matrix3x2 nodeToDevice, int width, int height)
+    {
+        if (_swapsOf != picture)
+        {
+            DropSwapped(null);
+            _swapsOf = picture;
+        }
+        var bytes = (long)width * height * 4;
+        Interlocked.Add(ref s_liveBytes, bytes);
+        _swapped.Add(new Swapped(picture, texture, painting, nodeToDevice, width, height, OtherChanges, picture.WorldMatrix, picture.Size, bytes));
+    }
+
+    /// <summary>Lets go of the swapped copies whose texture <paramref name="keep"/> does not name (all of them when null).</summary>
+    public void DropSwapped(Func<Texture, bool>? keep)
+    {
+        for (var i = _swapped.Count - 1; i >= 0; i--)
+        {
+            var s = _swapped[i];
+            if (keep != null && keep(s.Texture)) continue;
+            _swapped.RemoveAt(i);
+            Discard(s.Painting);
+            Interlocked.Add(ref s_liveBytes, -s.Bytes);
+        }
+    }
+
+    /// <summary>
+    /// Takes, as the copy, the one painted ahead for the picture now shown, when it is done, nothing else in the subtree
+    /// changed since it was recorded and the subtree stands where it stood; false otherwise. One still being painted is
+    /// not waited for.
+    /// </summary>
+    public bool TakeSwapped(Matrix3x2 nodeToDevice, int width, int height)
+    {
+        if (_swapsOf is not { } picture || picture.Sprite is not { } sprite) return false;
+        for (var i = 0; i < _swapped.Count; i++)
+        {
+            var s = _swapped[i];
+            if (s.Texture != sprite.Texture || sprite.Region != new SKRectI(0, 0, s.Texture.PixelWidth, sprite.Texture.PixelHeight)) continue;
+            var good = s.Painting.IsCompletedSuccessfully && s.Changes == OtherChanges && s.Matrix == nodeToDevice && s.Width == width && s.Height == height
+                && s.PictureMatrix == picture.WorldMatrix && s.PictureSize == picture.Size;
+            if (!good) return false;
+            if (s.Painting.GetAwaiter().GetResult() is not { } image) return false;
+            _swapped.RemoveAt(i);
+            Interlocked.Add(ref s_liveBytes, -s.Bytes);
+            Store(image, nodeToDevice, width, height, gpu: false);
+            return true;
+        }
+        return false;
+    }
+
+    sealed class Swapped(Picture picture, Texture texture, Task<SKImage?> painting, Matrix3x2 matrix, int width, int height, int changes, Matrix3x2 pictureMatrix, System.Numerics.Vector2 pictureSize, long bytes)
+    {
+        public Picture Picture { get; } = picture;
+        public Texture Texture { get; } = texture;
+        public Task<SKImage?> Painting { get; } = painting;
+        public Matrix3x2 Matrix { get; } = matrix;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public int Changes { get; } = changes;
+        public Matrix3x2 PictureMatrix { get; } = pictureMatrix;
+        public System.Numerics.Vector2 PictureSize { get; } = pictureSize;
+        public long Bytes { get; } = bytes;
+    }
+
     /// <summary>Whether a copy is being painted ahead, or waits to be taken.</summary>
     public bool PaintingAhead => _ahead != null;
 
@@ -179,6 +273,7 @@ internal sealed class DrawingCache : IDisposable
     public void Dispose()
     {
         Forget();
+        DropSwapped(null);
         Release();
         Account();
         Stale = true;

@@ -98,6 +98,48 @@ public sealed partial class Renderer
     void PaintAhead(Node node, Matrix3x2 worldToDevice, Matrix3x2 nodeToDevice, float pixelsPerUnit, int width, int height, bool hidden, bool hides)
     {
         var cache = node.DrawingCache ??= new DrawingCache();
+        cache.PaintAhead(Painted(node, worldToDevice, pixelsPerUnit, width, height, hidden, hides, null, null), nodeToDevice, width, height);
+    }
+
+    /// <summary>
+    /// Starts painting ahead, on a worker, a copy of the <see cref="Node.CacheDrawing"/> subtree <paramref name="cached"/>
+    /// as it stands but with <paramref name="picture"/> (in it) showing the whole of each of <paramref name="textures"/>,
+    /// and lets go of the copies painted for textures no longer named: for a still ground whose painting is about to change
+    /// to one known (a carousel's neighbouring chapters), so that the frame that shows the change copies the ground in
+    /// rather than draw it. A copy is taken only while nothing else in the subtree changed and it stands where it stood.
+    /// Nothing is painted on graphics hardware or before the first frame; an empty list lets go of them all.
+    /// </summary>
+    public void PaintAheadWith(Node cached, Picture picture, IReadOnlyList<Texture> textures)
+    {
+        var cache = cached.DrawingCache;
+        cache?.DropSwapped(t => Contains(textures, t));
+        if (textures.Count == 0 || !cached.CacheDrawing || _lastOnGpu || _lastViewport.PixelWidth <= 0
+            || !cached.IsAlive || !picture.IsAlive || !picture.IsDescendantOf(cached) || CanvasOf(cached) is not { } canvas) return;
+        _loop.SettleLayout();
+        var viewport = _lastViewport;
+        Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+        var worldToDevice = canvasInverse * CanvasToDevice(canvas, viewport);
+        var nodeToDevice = cached.WorldMatrix * worldToDevice;
+        if (MathF.Abs(nodeToDevice.M12) > 1e-4f || MathF.Abs(nodeToDevice.M21) > 1e-4f) return;
+        cache = cached.DrawingCache ??= new DrawingCache();
+        foreach (var texture in textures)
+        {
+            if (texture.IsDisposed || cache.HasSwapped(picture, texture)) continue;
+            var painting = Painted(cached, worldToDevice, viewport.Scale * canvas.UnitScale, viewport.PixelWidth, viewport.PixelHeight, false, false, picture, texture);
+            cache.PaintSwapped(picture, texture, painting, nodeToDevice, viewport.PixelWidth, viewport.PixelHeight);
+        }
+    }
+
+    static bool Contains(IReadOnlyList<Texture> textures, Texture texture)
+    {
+        for (var i = 0; i < textures.Count; i++)
+            if (textures[i] == texture) return true;
+        return false;
+    }
+
+    /// <summary>The subtree recorded as its copy would be drawn now (<paramref name="swapped"/> showing <paramref name="texture"/> instead, when given), being painted on a worker.</summary>
+    Task<SKImage?> Painted(Node node, Matrix3x2 worldToDevice, float pixelsPerUnit, int width, int height, bool hidden, bool hides, Picture? swapped, Texture? texture)
+    {
         var bounds = SKRect.Create(0, 0, width, height);
         SKPicture picture;
         var occluder = _occluder;
@@ -108,7 +150,14 @@ public sealed partial class Renderer
             // made here but drawn into the recording, since making them is the work to be kept off this thread. A copy
             // shown once makes no scaled copies either: its pictures are filtered on the worker, from the recording. A
             // nested copy that is good (the dusk and waves over a painting) is recorded as it stands.
-            using var copy = new DrawContext(recorder.BeginRecording(bounds)) { Copies = node.CopiedOnce ? null : Copies, PlacesAsCopies = true };
+            using var copy = new DrawContext(recorder.BeginRecording(bounds))
+            {
+                // Nor does a picture drawn with another's sprite, whose copies and places are the live picture's.
+                Copies = node.CopiedOnce || swapped != null ? null : Copies,
+                PlacesAsCopies = true,
+                Swapped = swapped,
+                SwappedSprite = texture is { } t ? new Sprite(t) : null,
+            };
             _recordingAhead = true;
             try { DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, bounds, hidden, hides); }
             finally
@@ -132,7 +181,7 @@ public sealed partial class Renderer
         });
         foreach (var nested in _lent) nested.Lend(painting);
         _lent.Clear();
-        cache.PaintAhead(BackgroundWork.Of(_loop.World).Track(painting), nodeToDevice, width, height);
+        return BackgroundWork.Of(_loop.World).Track(painting);
     }
 
     readonly List<DrawingCache> _lent = [];

@@ -59,7 +59,10 @@ public sealed partial class Renderer : IDisposable
     /// <summary>Pixel bytes of the copies that subtrees keep of their drawing (<see cref="Node.CacheDrawing"/>), in every world.</summary>
     public static long KeptDrawingBytes => DrawingCache.LiveBytes;
 
-    /// <summary>When set, told how long each node's own drawing took (milliseconds): for finding what a slow frame spent its time on.</summary>
+    /// <summary>
+    /// When set, told how long each node's own drawing took (milliseconds), a kept copy shown for a subtree counting as its
+    /// node's: for finding what a slow frame spent its time on.
+    /// </summary>
     public Action<Node, double>? DrawTimed { get; set; }
 
     /// <summary>
@@ -100,15 +103,23 @@ public sealed partial class Renderer : IDisposable
         (_lastViewport, _lastOnGpu) = (viewport, target.Context is GRContext);
         PixelsPerUnit = viewport.Scale;
         _nothingToPrepare = false;
-        target.Save();
-        if (area is { } a) target.ClipRect(a);
-        target.Clear(Background.ToSkia());
-        target.ClipRect(viewport.Area);
-        var clip = (SKRect)target.DeviceClipBounds;
         var canvases = SortedCanvases();
         var cover = viewport.Area;
         if (area is { } part) cover.Intersect(part);
         var first = FindOccluder(canvases, viewport, cover);
+        target.Save();
+        if (area is { } a) target.ClipRect(a);
+        if (_occluderCovers)
+        {
+            // What the front node hides need not be cleared first, only the border around the screen.
+            target.Save();
+            target.ClipRect(cover, SKClipOperation.Difference);
+            target.Clear(Background.ToSkia());
+            target.Restore();
+        }
+        else target.Clear(Background.ToSkia());
+        target.ClipRect(viewport.Area);
+        var clip = (SKRect)target.DeviceClipBounds;
         _keepBudget = KeepBudget;
         for (var i = 0; i < first; i++)
             if (canvases[i].Visible) KeepHidden(canvases[i]);
@@ -178,6 +189,12 @@ public sealed partial class Renderer : IDisposable
     Node? _occluder;
 
     /// <summary>
+    /// Whether the node found to hide all behind it spans the area to within a thousandth of a pixel, so that every pixel
+    /// of it is painted opaquely whatever lay there and the area is not cleared first.
+    /// </summary>
+    bool _occluderCovers;
+
+    /// <summary>
     /// Finds the front-most node that paints the whole area opaquely (a story's background over the title, a
     /// screen's backdrop): nothing drawn before it can show, so canvases behind it are left out and, in its own
     /// canvas, so is everything before it but its ancestors, whose clips still hold. Returns the index of the
@@ -186,6 +203,7 @@ public sealed partial class Renderer : IDisposable
     int FindOccluder(List<Canvas> canvases, Viewport viewport, SKRect cover)
     {
         _occluder = null;
+        _occluderCovers = false;
         if (cover.IsEmpty) return 0;
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
@@ -193,8 +211,11 @@ public sealed partial class Renderer : IDisposable
             if (!canvas.Visible || canvas.GroupAlpha < 1) continue;
             Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
             var budget = OccluderBudget;
-            _occluder = Occluder(canvas, canvasInverse * CanvasToDevice(canvas, viewport), cover, 0, ref budget);
-            if (_occluder != null) return i;
+            var worldToDevice = canvasInverse * CanvasToDevice(canvas, viewport);
+            _occluder = Occluder(canvas, worldToDevice, cover, 0, ref budget);
+            if (_occluder == null) continue;
+            _occluderCovers = Covers(_occluder, worldToDevice, cover, slack: 1e-3f);
+            return i;
         }
         return 0;
     }
@@ -221,14 +242,13 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>Whether an upright node's rectangle spans the whole area on the device.</summary>
-    static bool Covers(Node node, Matrix3x2 worldToDevice, SKRect cover)
+    static bool Covers(Node node, Matrix3x2 worldToDevice, SKRect cover, float slack = 0.01f)
     {
         var m = node.WorldMatrix * worldToDevice;
         if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return false;
         var r = node.Rect;
         var a = Vector2.Transform(r.Min, m);
         var b = Vector2.Transform(r.Max, m);
-        const float slack = 0.01f;
         return MathF.Min(a.X, b.X) <= cover.Left + slack && MathF.Max(a.X, b.X) >= cover.Right - slack
             && MathF.Min(a.Y, b.Y) <= cover.Top + slack && MathF.Max(a.Y, b.Y) >= cover.Bottom - slack;
     }
@@ -352,7 +372,8 @@ public sealed partial class Renderer : IDisposable
         var gpu = canvas.Context as GRContext;
         var cache = node.DrawingCache ??= new DrawingCache();
         var painting = false;
-        if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null) && (gpu != null || !cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight, out painting)))
+        if (!cache.Fits(nodeToDevice, _pixelWidth, _pixelHeight, gpu != null)
+            && (gpu != null || !cache.TakeAhead(nodeToDevice, _pixelWidth, _pixelHeight, out painting) && !cache.TakeSwapped(nodeToDevice, _pixelWidth, _pixelHeight)))
         {
             // In software a stale copy that hides all behind it is not redrawn in the frame that shows the change (a
             // new painting under the carousel, which repaints the whole screen anyway): the subtree is drawn as usual,
@@ -404,6 +425,8 @@ public sealed partial class Renderer : IDisposable
         // A copy that holds the node hiding all before it is opaque wherever it is drawn: it is copied in, not blended.
         var opaque = _occluder != null && _occluder.IsDescendantOf(node) && alpha >= 1;
         if (_occluder != null && _occluder.IsDescendantOf(node)) _occluder = null;
+        var timed = DrawTimed;
+        var started = timed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         canvas.Save();
         canvas.ResetMatrix();
         _cachePaint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
@@ -411,6 +434,8 @@ public sealed partial class Renderer : IDisposable
         canvas.DrawImage(cache.Image!, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), _cachePaint);
         _cachePaint.BlendMode = SKBlendMode.SrcOver;
         canvas.Restore();
+        // The copy shown stands for the subtree's drawing, and is told as the node's own.
+        timed?.Invoke(node, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     readonly SKPaint _cachePaint = new();

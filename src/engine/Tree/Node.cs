@@ -659,9 +659,10 @@ public partial class Node
     /// <summary>The copies of this node and its ancestors no longer show what is there.</summary>
     internal void MarkDrawingStale()
     {
+        var swapped = this is Picture { SwappingSprite: true } picture ? picture : null;
         for (var n = this; n != null; n = n._parent)
         {
-            if (n.DrawingCache is { } cache) cache.Stale = true;
+            if (n.DrawingCache is { } cache) cache.MarkStale(swapped);
             if (n.MovingCopy is { } copy) copy.Stale = true;
         }
     }

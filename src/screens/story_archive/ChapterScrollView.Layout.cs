@@ -68,7 +68,7 @@ public sealed partial class ChapterScrollView
         var veil = new Node("Veil") { CacheDrawing = true }.Fill().Add(
             new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
             new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill());
-        var ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(_bgTexture.Fill(), veil);
+        var ground = _ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(_bgTexture.Fill(), veil);
         Add(
             ground,
             carouselArea,

@@ -239,13 +239,50 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
             LocalResourceAsyncLoader.Load<Texture>(this, path, 1f, atScreenDensity: true, texture =>
             {
                 _paintingsUnderWay.Remove(path);
-                if (texture != null && IsNeighbour(path, currentIndex)) _paintings[path] = (texture, screen);
+                if (texture == null || !IsNeighbour(path, currentIndex)) return;
+                _paintings[path] = (texture, screen);
+                PaintGroundsAhead();
             });
         }
+        PaintGroundsAhead();
+    }
+
+    Node? _ground;
+    readonly List<Texture> _groundsAhead = [];
+
+    /// <summary>The neighbouring paintings whose grounds are kept painted ahead (see <see cref="PaintGroundsAhead"/>).</summary>
+    public int GroundsPaintedAhead => _groundsAhead.Count;
+
+    /// <summary>
+    /// The ground as it will stand under each neighbouring painting, painted ahead on a worker while the cards rest: a turn
+    /// to a neighbour then copies its ground in at the tap, under the cards and controls that frame repaints, rather than
+    /// draw the painting and blend the dusk and waves over it. One copy of the screen's size each side, let go as the
+    /// neighbours change and when the view is put away.
+    /// </summary>
+    void PaintGroundsAhead(bool shown = true)
+    {
+        if (_ground == null || World.Current.Find<Renderer>() is not { } renderer) return;
+        _groundsAhead.Clear();
+        if (shown && !_carousel.IsMoving)
+            foreach (var (_, ready) in _paintings)
+                if (ready.Screen == ScreenDensity) _groundsAhead.Add(ready.Texture);
+        renderer.PaintAheadWith(_ground, _bgTexture.Picture, _groundsAhead);
     }
 
     // The loads end with the view's routines when it is put away, without a word: asked again when it shows.
-    protected override void OnDisable() => _paintingsUnderWay.Clear();
+    protected override void OnDisable()
+    {
+        _paintingsUnderWay.Clear();
+        PaintGroundsAhead(shown: false);
+    }
+
+    // Back from a story, the grounds let go then are painted again once the view has rested a moment.
+    protected override void OnEnable()
+    {
+        if (_items.Count == 0 || _carousel.IsMoving) return;
+        StopRoutine(_preparing);
+        _preparing = StartRoutine(PrepareSoon());
+    }
 
     bool IsNeighbour(string path, int index) =>
         index - 1 >= 0 && index - 1 < _items.Count && PaintingPath(_items[index - 1]) == path
