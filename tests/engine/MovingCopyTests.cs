@@ -87,16 +87,20 @@ public class MovingCopyTests
     }
 
     [Theory]
-    [InlineData(255)]
-    [InlineData(217)]
-    [InlineData(128)]
-    [InlineData(3)]
-    public void Blending_the_turned_picture_straight_over_the_target_sets_the_pixels_the_library_sets_from_the_drawn_buffer(int alpha)
+    [InlineData(255, false)]
+    [InlineData(217, false)]
+    [InlineData(128, false)]
+    [InlineData(3, false)]
+    [InlineData(255, true)]
+    [InlineData(254, true)]
+    [InlineData(217, true)]
+    public void Blending_the_turned_picture_straight_over_the_target_sets_the_pixels_the_library_sets_from_the_drawn_buffer(int alpha, bool patches)
     {
         // Every premultiplied value, from clear to opaque, in the picture and under it, and the picture turned past
-        // the area's edges.
+        // the area's edges. In patches, as a card is (wide clear and opaque stretches, which are not blended pixel by
+        // pixel), beside nearly opaque and speckled ones.
         var random = new Random(alpha);
-        static SKBitmap Noise(Random random, int w, int h)
+        static SKBitmap Noise(Random random, int w, int h, bool patches = false)
         {
             var bitmap = new SKBitmap(new SKImageInfo(w, h, Texture.PixelLayout, SKAlphaType.Premul));
             var pixels = new uint[w * h];
@@ -105,12 +109,14 @@ public class MovingCopyTests
                 var a = (uint)random.Next(256);
                 if (i % 7 == 0) a = 255;
                 if (i % 11 == 0) a = 0;
+                var patch = (i % w / 20 + i / w / 20 * 5) % 4;
+                if (patches && patch < 3) a = patch switch { 0 => 0u, 1 => 255u, _ => 254u + (uint)random.Next(2) };
                 pixels[i] = a << 24 | (uint)random.Next((int)a + 1) << 16 | (uint)random.Next((int)a + 1) << 8 | (uint)random.Next((int)a + 1);
             }
             System.Runtime.InteropServices.Marshal.Copy((int[])(object)pixels, 0, bitmap.GetPixels(), pixels.Length);
             return bitmap;
         }
-        using var source = Noise(random, 140, 90);
+        using var source = Noise(random, 140, 90, patches);
         using var under = Noise(random, 200, 150);
         using var ours = under.Copy();
         using var theirs = under.Copy();
@@ -123,6 +129,8 @@ public class MovingCopyTests
             TurnedSampler.DrawOver(s, d, area, clip, Matrix3x2.CreateTranslation(area.Left, area.Top) * back, (byte)alpha);
         using (var buffer = new SKBitmap(new SKImageInfo(area.Width, area.Height, Texture.PixelLayout, SKAlphaType.Premul)))
         {
+            // Every pixel of it is written, the clear ones too.
+            buffer.Erase(SKColors.Red);
             using (var s = source.PeekPixels())
             using (var d = buffer.PeekPixels())
                 TurnedSampler.Draw(s, d, Matrix3x2.CreateTranslation(area.Left, area.Top) * back);

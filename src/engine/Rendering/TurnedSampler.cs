@@ -66,9 +66,12 @@ internal static unsafe class TurnedSampler
     }
 
     /// <summary>Pixels from which an area is shared with helper threads, how many help at most, and the rows a run holds.</summary>
-    const long ParallelPixels = 60_000;
+    const long ParallelPixels = 20_000;
     const int Helpers = 2;
     const int RunRows = 16;
+
+    /// <summary>How many rows ahead the pixels a row will read are fetched.</summary>
+    const int PrefetchRows = 3;
 
     /// <summary>
     /// Rows [firstRow, endRow) of a region <paramref name="dw"/> pixels wide at <paramref name="d"/>, columns [left, right) of
@@ -88,6 +91,10 @@ internal static unsafe class TurnedSampler
         var maxV = sh - 2;
         // Along a row the source point moves by (du, dv) a pixel; a filtered sample sits half a pixel off the point.
         double du = m.M11, dv = m.M12;
+        // What a pixel's sample reads a few rows further down, fetched ahead: along a turned row the source is read
+        // across its rows, where the processor's own fetching ahead does not follow.
+        var sourceAhead = (long)Math.Round(PrefetchRows * m.M22) * sstride + (long)Math.Round(PrefetchRows * m.M21);
+        var destAhead = (long)PrefetchRows * dstride;
         for (var y = firstRow; y < endRow; y++)
         {
             var row = d + (long)y * dstride;
@@ -119,7 +126,7 @@ internal static unsafe class TurnedSampler
             }
             if (x1 <= x0) continue;
             var x = x0;
-            if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha);
+            if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
             for (; x < x1; x++)
             {
                 var iu = Math.Clamp(u >> 16, 0, maxU);
@@ -153,14 +160,17 @@ internal static unsafe class TurnedSampler
     /// <summary>
     /// Eight pixels at a time; returns where the row stands, with the source point moved along. Each pixel's two pairs
     /// of neighbours are read as two 64-bit loads (plain loads: gathering costs more on some processors), so the lanes
-    /// come in the order 0, 1, 4, 5, 2, 3, 6, 7; the weights are put in that order and the result back in order.
+    /// come in the order 0, 1, 4, 5, 2, 3, 6, 7; the source points are kept in that order, and the result put back in order.
+    /// Eight samples whose neighbours are all clear leave the pixels under them as they are, and eight opaque samples
+    /// drawn at full opacity replace them: what the blend would give, without its arithmetic or reading the pixels.
     /// </summary>
-    static int Row8(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int Row8(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha, long sourceAhead, long destAhead)
     {
         var written = alpha == Written;
+        var replaces = alpha == 255;
         var sourceScale = Vector256.Create((ushort)(Math.Max(alpha, 0) + 1));
-        var sourceScale32 = Vector256.Create((uint)(Math.Max(alpha, 0) + 1));
-        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var lane = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
         var vu = Vector256.Create(u) + lane * stepU;
         var vv = Vector256.Create(v) + lane * stepV;
         var step8U = Vector256.Create(stepU * 8);
@@ -168,9 +178,13 @@ internal static unsafe class TurnedSampler
         var stride = Vector256.Create(sstride);
         var limitU = Vector256.Create(maxU);
         var limitV = Vector256.Create(maxV);
-        var pairs = Vector256.Create(0x00FF00FFu);
-        var bytes = Vector256.Create(0xFFu);
+        var pairs = Vector256.Create((ushort)0x00FF);
+        // Alpha in channels 1 and 3 before they are put back in place.
+        var opaque = Vector256.Create(0x00FF0000u);
         var whole = Vector256.Create((ushort)256);
+        // The weight's byte (bits 8 to 15 of the 16.16 point) into both 16-bit halves of its lane.
+        var weightBytes = Vector256.Create((byte)1, 0x80, 1, 0x80, 5, 0x80, 5, 0x80, 9, 0x80, 9, 0x80, 13, 0x80, 13, 0x80,
+            1, 0x80, 1, 0x80, 5, 0x80, 5, 0x80, 9, 0x80, 9, 0x80, 13, 0x80, 13, 0x80);
         var below = s + sstride;
         const byte Interleaved = 0b11_01_10_00;
         for (; x + 8 <= x1; x += 8)
@@ -178,26 +192,48 @@ internal static unsafe class TurnedSampler
             var iu = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vu, 16), limitU), Vector256<int>.Zero);
             var iv = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vv, 16), limitV), Vector256<int>.Zero);
             var at = Avx2.MultiplyLow(iv, stride) + iu;
-            int a0 = at.GetElement(0), a1 = at.GetElement(1), a2 = at.GetElement(2), a3 = at.GetElement(3);
-            int a4 = at.GetElement(4), a5 = at.GetElement(5), a6 = at.GetElement(6), a7 = at.GetElement(7);
+            // Lanes 0, 1, 4, 5, 2, 3, 6, 7 hold pixels 0 to 7.
+            int a0 = at.GetElement(0), a1 = at.GetElement(1), a2 = at.GetElement(4), a3 = at.GetElement(5);
+            int a4 = at.GetElement(2), a5 = at.GetElement(3), a6 = at.GetElement(6), a7 = at.GetElement(7);
+            // A fetch ahead never faults, wherever it points.
+            Sse.Prefetch0(s + a0 + sourceAhead);
+            Sse.Prefetch0(below + a0 + sourceAhead);
+            Sse.Prefetch0(row + x + destAhead);
             var t0 = Vector256.Create(*(ulong*)(s + a0), *(ulong*)(s + a1), *(ulong*)(s + a2), *(ulong*)(s + a3)).AsSingle();
             var t1 = Vector256.Create(*(ulong*)(s + a4), *(ulong*)(s + a5), *(ulong*)(s + a6), *(ulong*)(s + a7)).AsSingle();
             var b0 = Vector256.Create(*(ulong*)(below + a0), *(ulong*)(below + a1), *(ulong*)(below + a2), *(ulong*)(below + a3)).AsSingle();
             var b1 = Vector256.Create(*(ulong*)(below + a4), *(ulong*)(below + a5), *(ulong*)(below + a6), *(ulong*)(below + a7)).AsSingle();
             // The pixels at the sample (low halves) and their right-hand neighbours (high halves).
-            var p00 = Avx.Shuffle(t0, t1, 0b10_00_10_00).AsUInt32();
-            var p01 = Avx.Shuffle(t0, t1, 0b11_01_11_01).AsUInt32();
-            var p10 = Avx.Shuffle(b0, b1, 0b10_00_10_00).AsUInt32();
-            var p11 = Avx.Shuffle(b0, b1, 0b11_01_11_01).AsUInt32();
+            var p00 = Avx.Shuffle(t0, t1, 0b10_00_10_00).AsUInt16();
+            var p01 = Avx.Shuffle(t0, t1, 0b11_01_11_01).AsUInt16();
+            var p10 = Avx.Shuffle(b0, b1, 0b10_00_10_00).AsUInt16();
+            var p11 = Avx.Shuffle(b0, b1, 0b11_01_11_01).AsUInt16();
+            var any = (p00 | p01) | (p10 | p11);
+            if (Avx.TestZ(any, any))
+            {
+                if (written) Avx.Store(row + x, Vector256<uint>.Zero);
+                vu += step8U;
+                vv += step8V;
+                continue;
+            }
             // Weights of 0 to 255 out of 256, in both 16-bit halves of each lane.
-            var fu = Avx2.Permute4x64((Avx2.ShiftRightLogical(vu.AsUInt32(), 8) & bytes).AsUInt64(), Interleaved).AsUInt32();
-            var fv = Avx2.Permute4x64((Avx2.ShiftRightLogical(vv.AsUInt32(), 8) & bytes).AsUInt64(), Interleaved).AsUInt32();
-            var wu = (fu | Avx2.ShiftLeftLogical(fu, 16)).AsUInt16();
-            var wv = (fv | Avx2.ShiftLeftLogical(fv, 16)).AsUInt16();
-            var top = Lerp(p00, p01, wu, whole - wu, pairs);
-            var bottom = Lerp(p10, p11, wu, whole - wu, pairs);
-            var c = Avx2.Permute4x64(Lerp(top, bottom, wv, whole - wv, pairs).AsUInt64(), Interleaved).AsUInt32();
-            Avx.Store(row + x, written ? c : Over(c, Avx.LoadVector256(row + x), sourceScale, sourceScale32, pairs));
+            var wu = Avx2.Shuffle(vu.AsByte(), weightBytes).AsUInt16();
+            var wv = Avx2.Shuffle(vv.AsByte(), weightBytes).AsUInt16();
+            var ru = whole - wu;
+            var rv = whole - wv;
+            // Two channels a lane at a time, each in a 16-bit half: 0 and 2 in one set, 1 and 3 in the other.
+            var top02 = Lerp(p00 & pairs, p01 & pairs, wu, ru);
+            var top13 = Lerp(Avx2.ShiftRightLogical(p00, 8), Avx2.ShiftRightLogical(p01, 8), wu, ru);
+            var bottom02 = Lerp(p10 & pairs, p11 & pairs, wu, ru);
+            var bottom13 = Lerp(Avx2.ShiftRightLogical(p10, 8), Avx2.ShiftRightLogical(p11, 8), wu, ru);
+            var c02 = Lerp(top02, bottom02, wv, rv);
+            var c13 = Lerp(top13, bottom13, wv, rv);
+            Vector256<uint> c;
+            if (written || replaces && Avx.TestC(c13.AsUInt32(), opaque))
+                c = (c02 | Avx2.ShiftLeftLogical(c13, 8)).AsUInt32();
+            else
+                c = Over(c02, c13, Avx.LoadVector256(row + x), sourceScale, pairs);
+            Avx.Store(row + x, Avx2.Permute4x64(c.AsUInt64(), Interleaved).AsUInt32());
             vu += step8U;
             vv += step8V;
         }
@@ -206,36 +242,31 @@ internal static unsafe class TurnedSampler
         return x;
     }
 
-    /// <summary>
-    /// a·(256 − w) + b·w over 256 for every channel: two channels a lane at a time, each in a 16-bit half, where the sum
-    /// of the two products (at most 255·256) cannot spill into the other.
-    /// </summary>
+    /// <summary>(a·(256 − w) + b·w) / 256 for channels of 0 to 255 held each in a 16-bit half, where the sum of the two products (at most 255·256) cannot spill.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<uint> Lerp(Vector256<uint> a, Vector256<uint> b, Vector256<ushort> w, Vector256<ushort> rest, Vector256<uint> pairs)
-    {
-        var a02 = (a & pairs).AsUInt16();
-        var a13 = (Avx2.ShiftRightLogical(a, 8) & pairs).AsUInt16();
-        var b02 = (b & pairs).AsUInt16();
-        var b13 = (Avx2.ShiftRightLogical(b, 8) & pairs).AsUInt16();
-        var c02 = Avx2.ShiftRightLogical(Avx2.MultiplyLow(a02, rest) + Avx2.MultiplyLow(b02, w), 8).AsUInt32() & pairs;
-        var c13 = Avx2.ShiftRightLogical(Avx2.MultiplyLow(a13, rest) + Avx2.MultiplyLow(b13, w), 8).AsUInt32() & pairs;
-        return c02 | Avx2.ShiftLeftLogical(c13, 8);
-    }
+    static Vector256<ushort> Lerp(Vector256<ushort> a, Vector256<ushort> b, Vector256<ushort> w, Vector256<ushort> rest) =>
+        Avx2.ShiftRightLogical(Avx2.MultiplyLow(a, rest) + Avx2.MultiplyLow(b, w), 8);
 
     /// <summary>
-    /// Eight samples <paramref name="c"/> at an opacity over <paramref name="d"/>, with the drawing library's own arithmetic
+    /// Eight samples (channels 0 and 2 in <paramref name="c02"/>, 1 and 3 in <paramref name="c13"/>, lanes in the loads'
+    /// order) at an opacity over <paramref name="d"/>, in natural order, with the drawing library's own arithmetic
     /// for a picture blended at one: the sample weighted by α + 1 of 256, the pixel under it by 256 less what the sample's
-    /// alpha takes of that (rounded as the library rounds it), both summed and divided by 256.
+    /// alpha takes of that (rounded as the library rounds it), both summed and divided by 256. The result is in the loads' order.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<uint> Over(Vector256<uint> c, Vector256<uint> d, Vector256<ushort> sourceScale, Vector256<uint> sourceScale32, Vector256<uint> pairs)
+    static Vector256<uint> Over(Vector256<ushort> c02, Vector256<ushort> c13, Vector256<uint> d, Vector256<ushort> sourceScale, Vector256<ushort> pairs)
     {
-        var product = Vector256.Create(0xFFFFu) - Avx2.MultiplyLow(Avx2.ShiftRightLogical(c, 24), sourceScale32);
+        const byte Interleaved = 0b11_01_10_00;
+        d = Avx2.Permute4x64(d.AsUInt64(), Interleaved).AsUInt32();
+        // The sample's alpha by α + 1 fits 16 bits, in the low half of its lane.
+        var taken = Avx2.MultiplyLow(Avx2.ShiftRightLogical(c13.AsUInt32(), 16).AsUInt16(), sourceScale).AsUInt32();
+        var product = Vector256.Create(0xFFFFu) - taken;
         var under = Avx2.ShiftRightLogical(product + Avx2.ShiftRightLogical(product, 8), 8);
         var underScale = (under | Avx2.ShiftLeftLogical(under, 16)).AsUInt16();
-        var rb = Avx2.ShiftRightLogical(Avx2.MultiplyLow((c & pairs).AsUInt16(), sourceScale) + Avx2.MultiplyLow((d & pairs).AsUInt16(), underScale), 8).AsUInt32() & pairs;
-        var ag = Avx2.ShiftRightLogical(Avx2.MultiplyLow((Avx2.ShiftRightLogical(c, 8) & pairs).AsUInt16(), sourceScale) + Avx2.MultiplyLow((Avx2.ShiftRightLogical(d, 8) & pairs).AsUInt16(), underScale), 8).AsUInt32() & pairs;
-        return rb | Avx2.ShiftLeftLogical(ag, 8);
+        var dw = d.AsUInt16();
+        var rb = Avx2.ShiftRightLogical(Avx2.MultiplyLow(c02, sourceScale) + Avx2.MultiplyLow(dw & pairs, underScale), 8);
+        var ag = (Avx2.MultiplyLow(c13, sourceScale) + Avx2.MultiplyLow(Avx2.ShiftRightLogical(dw, 8), underScale)) & Vector256.Create((ushort)0xFF00);
+        return (rb | ag).AsUInt32();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -259,3 +290,4 @@ internal static unsafe class TurnedSampler
         return c02 | (c13 << 8);
     }
 }
+
