@@ -25,8 +25,10 @@ namespace Sorvell.Desktop;
 /// pixels and sounds' samples, the renderer's scaled copies, the subtrees' kept and moving copies of their drawing, the
 /// drawing library's caches of derived pictures and of glyphs, what the C allocator has handed out (pixels and
 /// samples among it) and keeps free, and the collections of each generation so far.</item>
-/// <item>`collected T ms=MS rest=0|1`: a full collection of the game's own (see <see cref="MemoryKeeper"/>), its cost on
-/// the main thread, and whether it came at a rest rather than on entering a screen.</item>
+/// <item>`collected T ms=MS rest=0|1 ran=G0,G1,G2 gen=G compacted=0|1 background=0|1 pause=MS promoted=B heap=B fragmented=B`: a
+/// collection of the game's own (see <see cref="MemoryKeeper"/>), its cost on the main thread, whether it came at a rest
+/// rather than on entering a screen, the collections of each generation it ran, and the collector's account of the
+/// latest (see <see cref="MemoryKeeper.Collection"/>).</item>
 /// <item>`drawn T frames=N whole=N pixels=N [last=PATH:WHY]`: frames shown over the last second, how many of them whole (and
 /// what asked for the last of those), pixels repainted.</item>
 /// </list>
@@ -66,8 +68,8 @@ public sealed class FrameLog : IDisposable
 
     static string Stamp(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
 
-    public void Collected(double ms, bool atRest) => _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"collected {Stopwatch.GetTimestamp()} ms={ms:0.00} rest={(atRest ? 1 : 0)}"));
+    public void Collected(MemoryKeeper.Collection c) => _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"collected {Stopwatch.GetTimestamp()} ms={c.Milliseconds:0.00} rest={(c.AtRest ? 1 : 0)} ran={c.Ran.Gen0},{c.Ran.Gen1},{c.Ran.Gen2} gen={c.Generation} compacted={(c.Compacted ? 1 : 0)} background={(c.Background ? 1 : 0)} pause={c.PauseMs:0.00} promoted={c.PromotedBytes} heap={c.HeapBytes} fragmented={c.FragmentedBytes}"));
 
     public void Released()
     {

@@ -39,8 +39,8 @@ public sealed partial class MemoryKeeper
     long _allocatedAtRest;
     double _trimAt;
 
-    /// <summary>Raised after each collection with its cost on the main thread in milliseconds, and whether it came at a rest.</summary>
-    public event Action<double, bool>? Collected;
+    /// <summary>Raised after each collection of the keeper's own: its cost on the main thread and what the collector did.</summary>
+    public event Action<Collection>? Collected;
 
     /// <summary>Sets the allocator up; call once before the first picture is decoded.</summary>
     public static void ConfigureAllocator()
@@ -79,6 +79,7 @@ public sealed partial class MemoryKeeper
         if (!_requested && !atRest) return;
         var requested = _requested;
         _requested = false;
+        var counts = Counts();
         var watch = Stopwatch.StartNew();
         if (requested) Collect();
         else
@@ -92,7 +93,30 @@ public sealed partial class MemoryKeeper
         }
         _fullCollections = GC.CollectionCount(GC.MaxGeneration);
         _allocatedAtCollection = GC.GetTotalAllocatedBytes(false);
-        Collected?.Invoke(watch.Elapsed.TotalMilliseconds, !requested);
+        var ms = watch.Elapsed.TotalMilliseconds;
+        if (Collected != null) Collected(Collection.Latest(ms, !requested, counts));
+    }
+
+    static (int, int, int) Counts() => (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+
+    /// <summary>
+    /// One collection of the keeper's: its cost on the main thread in milliseconds, whether it came at a rest, the
+    /// collections of each generation it ran (a full one counts in all three), and the collector's account of the
+    /// latest of them: its generation, whether it compacted or ran in the background, its pauses, what it promoted
+    /// and left, and the fragmentation it left.
+    /// </summary>
+    public readonly record struct Collection(double Milliseconds, bool AtRest, (int Gen0, int Gen1, int Gen2) Ran,
+        int Generation, bool Compacted, bool Background, double PauseMs, long PromotedBytes, long HeapBytes, long FragmentedBytes)
+    {
+        internal static Collection Latest(double ms, bool atRest, (int, int, int) before)
+        {
+            var (g0, g1, g2) = Counts();
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            var pause = 0.0;
+            foreach (var p in info.PauseDurations) pause += p.TotalMilliseconds;
+            return new Collection(ms, atRest, (g0 - before.Item1, g1 - before.Item2, g2 - before.Item3), info.Generation, info.Compacted,
+                info.Concurrent, pause, info.PromotedBytes, info.HeapSizeBytes, info.FragmentedBytes);
+        }
     }
 
     /// <summary>
