@@ -199,7 +199,9 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             frameLog?.Loading(loading);
             memory.RunIfRequested(clock.Elapsed.TotalSeconds, loading);
             var wait = pacer.WaitAfterFrame(now, clock.Elapsed.TotalSeconds, world.Time.TargetFrameRate, loading);
+            memory.Waiting(wait);
             if (wait > 0) window.PumpEvents(wait);
+            memory.Waited();
         }
     }
 

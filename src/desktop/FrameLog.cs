@@ -25,9 +25,9 @@ namespace Sorvell.Desktop;
 /// pixels and sounds' samples, the renderer's scaled copies, the subtrees' kept and moving copies of their drawing, the
 /// drawing library's caches of derived pictures and of glyphs, what the C allocator has handed out (pixels and
 /// samples among it) and keeps free, and the collections of each generation so far.</item>
-/// <item>`collected T ms=MS rest=0|1 ran=G0,G1,G2 gen=G compacted=0|1 background=0|1 pause=MS promoted=B heap=B fragmented=B`: a
+/// <item>`collected T ms=MS rest=0|1 worker=MS ran=G0,G1,G2 gen=G compacted=0|1 background=0|1 pause=MS promoted=B heap=B fragmented=B`: a
 /// collection of the game's own (see <see cref="MemoryKeeper"/>), its cost on the main thread, whether it came at a rest
-/// rather than on entering a screen, the collections of each generation it ran, and the collector's account of the
+/// rather than on entering a screen (and then its own time on the worker that ran it), the collections of each generation it ran, and the collector's account of the
 /// latest (see <see cref="MemoryKeeper.Collection"/>).</item>
 /// <item>`loading T` and `loaded T frames=N shown=N`: the game began to do nothing but load (see
 /// <see cref="FramePacer"/>), and stopped: the frames the loop ran meanwhile and how many of them were shown.</item>
@@ -71,7 +71,7 @@ public sealed class FrameLog : IDisposable
     static string Stamp(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
 
     public void Collected(MemoryKeeper.Collection c) => _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"collected {Stopwatch.GetTimestamp()} ms={c.Milliseconds:0.00} rest={(c.AtRest ? 1 : 0)} ran={c.Ran.Gen0},{c.Ran.Gen1},{c.Ran.Gen2} gen={c.Generation} compacted={(c.Compacted ? 1 : 0)} background={(c.Background ? 1 : 0)} pause={c.PauseMs:0.00} promoted={c.PromotedBytes} heap={c.HeapBytes} fragmented={c.FragmentedBytes}"));
+        $"collected {Stopwatch.GetTimestamp()} ms={c.Milliseconds:0.00} rest={(c.AtRest ? 1 : 0)} worker={c.WorkerMilliseconds:0.00} ran={c.Ran.Gen0},{c.Ran.Gen1},{c.Ran.Gen2} gen={c.Generation} compacted={(c.Compacted ? 1 : 0)} background={(c.Background ? 1 : 0)} pause={c.PauseMs:0.00} promoted={c.PromotedBytes} heap={c.HeapBytes} fragmented={c.FragmentedBytes}"));
 
     long _loadingSince;
     int _loadingFrames, _loadingShown;

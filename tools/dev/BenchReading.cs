@@ -19,8 +19,8 @@ public static class BenchReading
 {
     // Points of the 1136×640 window, from its top left.
     static readonly (int X, int Y) StartButton = BenchWindow.StartButton;
-    static readonly (int X, int Y) ChapterRead = (737, 444); // the first chapter's 読む on the archive
-    static readonly (int X, int Y) StoryRows = (1031, 143); // the chapter's first story's 読む, the others below it
+    internal static readonly (int X, int Y) ChapterRead = (737, 444); // the first chapter's 読む on the archive
+    internal static readonly (int X, int Y) StoryRows = (1031, 143); // the chapter's first story's 読む, the others below it
     const int RowPitch = 93;
     const int StoriesInChapter = 3;
     // The next-story panel's 続けて読む; on the stage and on the chapter's story list an empty spot.
@@ -255,12 +255,13 @@ public static class BenchReading
 
     /// <summary>
     /// What the game's own collections cost the main thread, on entering screens and at rests, and for those at rests
-    /// what the collector made of them: by generation, compacting or not, in the background or not.
+    /// what the collector made of them: by generation, compacting or not, in the background or not, and its time on the
+    /// worker that ran it (none where the game ran it on the main thread).
     /// </summary>
     static void Collections(BenchFigures figures, WindowSession session)
     {
         var entering = new List<double>();
-        var resting = new List<(double Ms, string Kind, double Pause, double Promoted, double Fragmented)>();
+        var resting = new List<(double Ms, string Kind, double Pause, double Promoted, double Fragmented, double Worker)>();
         foreach (var line in session.Lines())
         {
             if (line.Split(' ') is not ["collected", _, var ms, var rest, .. var more] || !ms.StartsWith("ms=", StringComparison.Ordinal)) continue;
@@ -275,7 +276,7 @@ public static class BenchReading
             var kind = fields.TryGetValue("gen", out var gen)
                 ? $"gen{gen}{(fields.GetValueOrDefault("compacted") == "1" ? " compacting" : "")}{(fields.GetValueOrDefault("background") == "1" ? " background" : " blocking")}"
                 : "?";
-            resting.Add((value, kind, Number("pause"), Number("promoted") / (1024 * 1024), Number("fragmented") / (1024 * 1024)));
+            resting.Add((value, kind, Number("pause"), Number("promoted") / (1024 * 1024), Number("fragmented") / (1024 * 1024), Number("worker")));
         }
         if (entering.Count > 0) figures.Print("memory.collection_entering_screen_median_ms", BenchFigures.Median(entering), null, " ms");
         if (resting.Count == 0) return;
@@ -285,7 +286,7 @@ public static class BenchReading
         Console.WriteLine($"memory: {resting.Count} collections at rest, {entering.Count} on entering a screen");
         foreach (var group in resting.GroupBy(r => r.Kind).OrderByDescending(g => g.Count()))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory: at rest {group.Key}: {group.Count()}, main thread median {BenchFigures.Median(group.Select(r => r.Ms).ToList()):0.00} ms (max {group.Max(r => r.Ms):0.00}), collector's pauses median {BenchFigures.Median(group.Select(r => r.Pause).ToList()):0.00} ms, promoted median {BenchFigures.Median(group.Select(r => r.Promoted).ToList()):0.0} MB, fragmented median {BenchFigures.Median(group.Select(r => r.Fragmented).ToList()):0.0} MB"));
+                $"memory: at rest {group.Key}: {group.Count()}, main thread median {BenchFigures.Median(group.Select(r => r.Ms).ToList()):0.00} ms (max {group.Max(r => r.Ms):0.00}), collector's pauses median {BenchFigures.Median(group.Select(r => r.Pause).ToList()):0.00} ms, on its worker median {BenchFigures.Median(group.Select(r => r.Worker).ToList()):0.00} ms, promoted median {BenchFigures.Median(group.Select(r => r.Promoted).ToList()):0.0} MB, fragmented median {BenchFigures.Median(group.Select(r => r.Fragmented).ToList()):0.0} MB"));
     }
 
     /// <summary>The kinds of memory over all the stories' still moments (medians), so that a change shows where it went.</summary>
