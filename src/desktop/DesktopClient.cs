@@ -177,7 +177,9 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             if (window.Minimized)
             {
                 // Minimised is the pause: no frames, no drawing, just wait for the window to come back.
+                memory.Waiting(250);
                 window.PumpEvents(250);
+                memory.Waited();
                 last = clock.Elapsed.TotalSeconds;
                 continue;
             }
