@@ -286,7 +286,7 @@ public static class BenchReading
         Console.WriteLine($"memory: {resting.Count} collections at rest, {entering.Count} on entering a screen");
         foreach (var group in resting.GroupBy(r => r.Kind).OrderByDescending(g => g.Count()))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory: at rest {group.Key}: {group.Count()}, main thread median {BenchFigures.Median(group.Select(r => r.Ms).ToList()):0.00} ms (max {group.Max(r => r.Ms):0.00}), collector's pauses median {BenchFigures.Median(group.Select(r => r.Pause).ToList()):0.00} ms, on its worker median {BenchFigures.Median(group.Select(r => r.Worker).ToList()):0.00} ms, promoted median {BenchFigures.Median(group.Select(r => r.Promoted).ToList()):0.0} MB, fragmented median {BenchFigures.Median(group.Select(r => r.Fragmented).ToList()):0.0} MB"));
+                $"memory: at rest {group.Key}: {group.Count()}, main thread median {BenchFigures.Median(group.Select(r => r.Ms).ToList()):0.00} ms (max {group.Max(r => r.Ms):0.00}), collector's pauses median {BenchFigures.Median(group.Select(r => r.Pause).ToList()):0.00} ms,{(group.Any(r => !double.IsNaN(r.Worker)) ? $" on its worker median {BenchFigures.Median(group.Select(r => r.Worker).ToList()):0.00} ms," : "")} promoted median {BenchFigures.Median(group.Select(r => r.Promoted).ToList()):0.0} MB, fragmented median {BenchFigures.Median(group.Select(r => r.Fragmented).ToList()):0.0} MB"));
     }
 
     /// <summary>The kinds of memory over all the stories' still moments (medians), so that a change shows where it went.</summary>
