@@ -9,8 +9,11 @@ using static SDL.SDL3;
 
 namespace Sorvell.Desktop;
 
-/// <summary>One run of the game in a window: profile, world, window, sound, the frame loop.</summary>
-public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir, string? frameLogPath = null)
+/// <summary>
+/// One run of the game in a window: profile, world, window, sound, the frame loop. <paramref name="paceLoading"/> is
+/// the bench's: a loading's frames are paced like the others (see <see cref="FramePacer"/>).
+/// </summary>
+public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir, string? frameLogPath = null, bool paceLoading = false)
 {
     readonly LaunchTrace _trace = new();
     volatile bool _signalled;
@@ -164,6 +167,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
     void RunLoop(World world, FrameLoop loop, SdlWindow window, AudioDevice? audio, LaunchMarks marks, FrameLog? frameLog, MemoryKeeper memory)
     {
         var mixer = world.Service(() => new Sorvell.Engine.Audio.AudioMixer());
+        var pacer = new FramePacer { PaceLoading = paceLoading };
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (!window.CloseRequested && !Sorvell.Screens.ClientStart.QuitRequested(world))
@@ -173,7 +177,9 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             if (window.Minimized)
             {
                 // Minimised is the pause: no frames, no drawing, just wait for the window to come back.
+                memory.Waiting(250);
                 window.PumpEvents(250);
+                memory.Waited();
                 last = clock.Elapsed.TotalSeconds;
                 continue;
             }
@@ -191,17 +197,13 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             loop.EndFrame();
             _trace.Frame((stepped - now) * 1000, (clock.Elapsed.TotalSeconds - stepped) * 1000, presented);
             if (marks.StartDrawn) _trace.Ready();
-            memory.RunIfRequested(clock.Elapsed.TotalSeconds, AppApplication.IsLoading);
-            // While the game only loads, the next frame follows at once (a millisecond's wait for input leaves the
-            // workers their share): a paced frame would only make every step of the loading wait for it.
-            if (AppApplication.IsLoading)
-            {
-                window.PumpEvents(1);
-                continue;
-            }
-            var frame = 1.0 / world.Time.TargetFrameRate;
-            var left = frame - (clock.Elapsed.TotalSeconds - now);
-            if (left > 0.001) window.PumpEvents((int)(left * 1000));
+            var loading = AppApplication.IsLoading;
+            frameLog?.Loading(loading);
+            memory.RunIfRequested(clock.Elapsed.TotalSeconds, loading);
+            var wait = pacer.WaitAfterFrame(now, clock.Elapsed.TotalSeconds, world.Time.TargetFrameRate, loading);
+            memory.Waiting(wait);
+            if (wait > 0) window.PumpEvents(wait);
+            memory.Waited();
         }
     }
 

@@ -20,7 +20,9 @@ public static class DesktopMain
         var developer = new Option<bool>("--developer") { Description = "Debug menu, sample screens and a verbose log." };
         // For ./dev bench: the timings it reads from outside (see FrameLog). Not for players, so not in the help.
         var frameLog = new Option<string?>("--frame-log") { Hidden = true };
-        var root = new RootCommand("Sorvell: stories of Yoinagi Academy.") { online, screen, dataDir, content, server, keyFile, developer, frameLog };
+        // For ./dev bench: a loading's frames paced like the others, to measure what running them back to back gains.
+        var paceLoading = new Option<bool>("--pace-loading") { Hidden = true };
+        var root = new RootCommand("Sorvell: stories of Yoinagi Academy.") { online, screen, dataDir, content, server, keyFile, developer, frameLog, paceLoading };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -49,7 +51,7 @@ public static class DesktopMain
             KeyFile = parsed.GetValue(keyFile),
             Developer = parsed.GetValue(developer),
         };
-        return new DesktopClient(options, parsed.GetValue(dataDir), parsed.GetValue(frameLog)).Run();
+        return new DesktopClient(options, parsed.GetValue(dataDir), parsed.GetValue(frameLog), parsed.GetValue(paceLoading)).Run();
     }
 
     public static string Version => typeof(DesktopMain).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";

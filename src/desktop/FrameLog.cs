@@ -25,8 +25,12 @@ namespace Sorvell.Desktop;
 /// pixels and sounds' samples, the renderer's scaled copies, the subtrees' kept and moving copies of their drawing, the
 /// drawing library's caches of derived pictures and of glyphs, what the C allocator has handed out (pixels and
 /// samples among it) and keeps free, and the collections of each generation so far.</item>
-/// <item>`collected T ms=MS rest=0|1`: a full collection of the game's own (see <see cref="MemoryKeeper"/>), its cost on
-/// the main thread, and whether it came at a rest rather than on entering a screen.</item>
+/// <item>`collected T ms=MS rest=0|1 worker=MS ran=G0,G1,G2 gen=G compacted=0|1 background=0|1 pause=MS promoted=B heap=B fragmented=B`: a
+/// collection of the game's own (see <see cref="MemoryKeeper"/>), its cost on the main thread, whether it came at a rest
+/// rather than on entering a screen (and then its own time on the worker that ran it), the collections of each generation it ran, and the collector's account of the
+/// latest (see <see cref="MemoryKeeper.Collection"/>).</item>
+/// <item>`loading T` and `loaded T frames=N shown=N`: the game began to do nothing but load (see
+/// <see cref="FramePacer"/>), and stopped: the frames the loop ran meanwhile and how many of them were shown.</item>
 /// <item>`drawn T frames=N whole=N pixels=N [last=PATH:WHY]`: frames shown over the last second, how many of them whole (and
 /// what asked for the last of those), pixels repainted.</item>
 /// </list>
@@ -66,8 +70,27 @@ public sealed class FrameLog : IDisposable
 
     static string Stamp(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
 
-    public void Collected(double ms, bool atRest) => _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"collected {Stopwatch.GetTimestamp()} ms={ms:0.00} rest={(atRest ? 1 : 0)}"));
+    public void Collected(MemoryKeeper.Collection c) => _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"collected {Stopwatch.GetTimestamp()} ms={c.Milliseconds:0.00} rest={(c.AtRest ? 1 : 0)} worker={c.WorkerMilliseconds:0.00} ran={c.Ran.Gen0},{c.Ran.Gen1},{c.Ran.Gen2} gen={c.Generation} compacted={(c.Compacted ? 1 : 0)} background={(c.Background ? 1 : 0)} pause={c.PauseMs:0.00} promoted={c.PromotedBytes} heap={c.HeapBytes} fragmented={c.FragmentedBytes}"));
+
+    long _loadingSince;
+    int _loadingFrames, _loadingShown;
+
+    /// <summary>After a frame: whether the game now only loads.</summary>
+    public void Loading(bool loading)
+    {
+        if (loading == (_loadingSince != 0)) return;
+        var now = Stopwatch.GetTimestamp();
+        if (loading)
+        {
+            _loadingSince = now;
+            (_loadingFrames, _loadingShown) = (0, 0);
+            _writer.WriteLine("loading " + Stamp(now));
+            return;
+        }
+        _loadingSince = 0;
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loaded {now} frames={_loadingFrames} shown={_loadingShown}"));
+    }
 
     public void Released()
     {
@@ -91,6 +114,11 @@ public sealed class FrameLog : IDisposable
     public void AfterFrame(bool presented, long pixels, long windowPixels)
     {
         var now = Stopwatch.GetTimestamp();
+        if (_loadingSince != 0)
+        {
+            _loadingFrames++;
+            if (presented) _loadingShown++;
+        }
         if (presented)
         {
             _frames++;

@@ -21,8 +21,9 @@ public sealed partial class MemoryKeeper
 
     /// <summary>
     /// Allocated since the latest full collection before a rest is worth a collection of its own: a story's pictures
-    /// and sounds, not a line's text. A collection at a rest costs the main thread about 10 ms between two frames (the
-    /// sound device keeps 40 ms queued), once a line at most.
+    /// and sounds, not a line's text. A collection at a rest takes up to about 10 ms, mostly within the main thread's
+    /// wait for input between two frames (see <see cref="StartAtRest"/>; the sound device keeps 40 ms queued), once a
+    /// line at most.
     /// </summary>
     public const long WorthCollecting = 4L * 1024 * 1024;
 
@@ -39,8 +40,8 @@ public sealed partial class MemoryKeeper
     long _allocatedAtRest;
     double _trimAt;
 
-    /// <summary>Raised after each collection with its cost on the main thread in milliseconds, and whether it came at a rest.</summary>
-    public event Action<double, bool>? Collected;
+    /// <summary>Raised after each collection of the keeper's own: its cost on the main thread and what the collector did.</summary>
+    public event Action<Collection>? Collected;
 
     /// <summary>Sets the allocator up; call once before the first picture is decoded.</summary>
     public static void ConfigureAllocator()
@@ -65,8 +66,9 @@ public sealed partial class MemoryKeeper
     public void Request() => _requested = _enteredSinceRest = true;
 
     /// <summary>
-    /// Runs the collection asked for, or the one a rest calls for: between frames, on the main thread.
-    /// <paramref name="loading"/> is true while the game only loads (no rest then).
+    /// Runs the collection asked for, between frames on the main thread, or starts the one a rest calls for on a
+    /// worker. <paramref name="loading"/> is true while the game only loads (no rest then). Call
+    /// <see cref="Waiting"/> and <see cref="Waited"/> around the loop's wait for input after it.
     /// </summary>
     public void RunIfRequested(double now, bool loading)
     {
@@ -76,23 +78,105 @@ public sealed partial class MemoryKeeper
             _trimAt = 0;
             Trim();
         }
-        if (!_requested && !atRest) return;
-        var requested = _requested;
-        _requested = false;
-        var watch = Stopwatch.StartNew();
-        if (requested) Collect();
-        else
+        if (_requested)
         {
-            // At a rest frames still run (the waiting sparkle, the music): the collection runs beside them, and the
-            // allocator is trimmed a second later, once the finalizers have let the pixels and samples go. A heap
-            // under about 5 MB, as the game's is while a story is read, the collector collects at once instead
-            // (a few milliseconds of the main thread).
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
-            _trimAt = now + 1;
+            _requested = false;
+            var counts = Counts();
+            var watch = Stopwatch.StartNew();
+            Collect();
+            _fullCollections = GC.CollectionCount(GC.MaxGeneration);
+            _allocatedAtCollection = GC.GetTotalAllocatedBytes(false);
+            Collected?.Invoke(Collection.Latest(watch.Elapsed.TotalMilliseconds, false, counts, 0));
         }
-        _fullCollections = GC.CollectionCount(GC.MaxGeneration);
-        _allocatedAtCollection = GC.GetTotalAllocatedBytes(false);
-        Collected?.Invoke(watch.Elapsed.TotalMilliseconds, !requested);
+        else if (atRest && _resting == null) StartAtRest(now);
+    }
+
+    /// <summary>
+    /// The collection at a rest. With a heap as small as the game's while a story is read, the collector collects at
+    /// once and stops every thread that runs the game's code for it, even when asked for a collection in the
+    /// background; a main thread that waits for input in the window's event queue runs none, and is held only if it
+    /// comes back before the collection ends. So the collection runs on a worker, started just before the loop's wait
+    /// after a frame (a frame at rest takes a few of its 33 milliseconds, and waits for the rest of them); the main
+    /// thread's share of it is what fell outside its waits (see <see cref="Held"/>). The allocator is trimmed a second
+    /// later, once the finalizers have let the pixels and samples go.
+    /// </summary>
+    void StartAtRest(double now)
+    {
+        _restCounts = Counts();
+        _mainBusySince = Stopwatch.GetTimestamp();
+        _mainTimes.Clear();
+        _resting = Task.Run(() =>
+        {
+            var start = Stopwatch.GetTimestamp();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
+            return (start, Stopwatch.GetTimestamp());
+        });
+        _trimAt = now + 1;
+    }
+
+    Task<(long Start, long End)>? _resting;
+    (int, int, int) _restCounts;
+    long _mainBusySince;
+    long _waitStart, _waitEnd;
+    readonly List<(long From, long To)> _mainTimes = [];
+
+    /// <summary>The loop is about to wait up to <paramref name="milliseconds"/> for input.</summary>
+    public void Waiting(int milliseconds)
+    {
+        if (_resting == null) return;
+        _waitStart = Stopwatch.GetTimestamp();
+        _waitEnd = _waitStart + milliseconds * Stopwatch.Frequency / 1000;
+        _mainTimes.Add((_mainBusySince, _waitStart));
+    }
+
+    /// <summary>The loop's wait is over: the collection at a rest, once it has ended, is told with its share of the main thread.</summary>
+    public void Waited()
+    {
+        if (_resting == null) return;
+        var back = Stopwatch.GetTimestamp();
+        // Back later than the wait was to end: held at its return, when the collection still ran then.
+        if (back > _waitEnd) _mainTimes.Add((_waitEnd, back));
+        _mainBusySince = back;
+        if (!_resting.IsCompleted) return;
+        var (start, end) = _resting.GetAwaiter().GetResult();
+        _resting = null;
+        var held = Held(start, end, _mainTimes) * 1000.0 / Stopwatch.Frequency;
+        Collected?.Invoke(Collection.Latest(held, true, _restCounts, (end - start) * 1000.0 / Stopwatch.Frequency));
+    }
+
+    /// <summary>
+    /// How much of a collection from <paramref name="start"/> to <paramref name="end"/> fell in the times the main
+    /// thread ran the game's code (between its waits, and past a wait's planned end), where the collection held it.
+    /// </summary>
+    public static long Held(long start, long end, IEnumerable<(long From, long To)> mainTimes)
+    {
+        long held = 0;
+        foreach (var (from, to) in mainTimes)
+            held += Math.Max(0, Math.Min(end, to) - Math.Max(start, from));
+        return held;
+    }
+
+    static (int, int, int) Counts() => (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+
+    /// <summary>
+    /// One collection of the keeper's: its cost on the main thread in milliseconds (and for one at a rest, which runs
+    /// on a worker, the collection's own time there), whether it came at a rest, the
+    /// collections of each generation it ran (a full one counts in all three), and the collector's account of the
+    /// latest of them: its generation, whether it compacted or ran in the background, its pauses, what it promoted
+    /// and left, and the fragmentation it left.
+    /// </summary>
+    public readonly record struct Collection(double Milliseconds, double WorkerMilliseconds, bool AtRest, (int Gen0, int Gen1, int Gen2) Ran,
+        int Generation, bool Compacted, bool Background, double PauseMs, long PromotedBytes, long HeapBytes, long FragmentedBytes)
+    {
+        internal static Collection Latest(double ms, bool atRest, (int, int, int) before, double workerMs)
+        {
+            var (g0, g1, g2) = Counts();
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            var pause = 0.0;
+            foreach (var p in info.PauseDurations) pause += p.TotalMilliseconds;
+            return new Collection(ms, workerMs, atRest, (g0 - before.Item1, g1 - before.Item2, g2 - before.Item3), info.Generation, info.Compacted,
+                info.Concurrent, pause, info.PromotedBytes, info.HeapSizeBytes, info.FragmentedBytes);
+        }
     }
 
     /// <summary>

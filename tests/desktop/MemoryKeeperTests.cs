@@ -77,4 +77,19 @@ public sealed class MemoryKeeperTests
         Assert.False(frames.Run(0.3, MemoryKeeper.WorthCollecting / 2 / 9, collections: 2));
         Assert.False(frames.Run(5, 0, collections: 2));
     }
+
+    [Theory]
+    // The main thread runs the game's code from 0 to 3 and from 33 to 36, and waits in between (and after 36). A
+    // collection wholly within a wait holds it for nothing; one begun before the wait holds it until the wait; one that
+    // runs into the next frame holds it there too.
+    [InlineData(5, 20, 0)]
+    [InlineData(1, 9, 2)]
+    [InlineData(30, 35, 2)]
+    [InlineData(2, 40, 4)]
+    [InlineData(40, 50, 0)]
+    public void A_collection_at_rest_holds_the_main_thread_only_where_it_ran_the_game_s_code(long start, long end, long held)
+    {
+        (long, long)[] main = [(0, 3), (33, 36)];
+        Assert.Equal(held, MemoryKeeper.Held(start, end, main));
+    }
 }

@@ -19,8 +19,8 @@ public static class BenchReading
 {
     // Points of the 1136×640 window, from its top left.
     static readonly (int X, int Y) StartButton = BenchWindow.StartButton;
-    static readonly (int X, int Y) ChapterRead = (737, 444); // the first chapter's 読む on the archive
-    static readonly (int X, int Y) StoryRows = (1031, 143); // the chapter's first story's 読む, the others below it
+    internal static readonly (int X, int Y) ChapterRead = (737, 444); // the first chapter's 読む on the archive
+    internal static readonly (int X, int Y) StoryRows = (1031, 143); // the chapter's first story's 読む, the others below it
     const int RowPitch = 93;
     const int StoriesInChapter = 3;
     // The next-story panel's 続けて読む; on the stage and on the chapter's story list an empty spot.
@@ -253,19 +253,40 @@ public static class BenchReading
         return false;
     }
 
-    /// <summary>What the game's own full collections cost the main thread, on entering screens and at rests.</summary>
+    /// <summary>
+    /// What the game's own collections cost the main thread, on entering screens and at rests, and for those at rests
+    /// what the collector made of them: by generation, compacting or not, in the background or not, and its time on the
+    /// worker that ran it (none where the game ran it on the main thread).
+    /// </summary>
     static void Collections(BenchFigures figures, WindowSession session)
     {
         var entering = new List<double>();
-        var resting = new List<double>();
+        var resting = new List<(double Ms, string Kind, double Pause, double Promoted, double Fragmented, double Worker)>();
         foreach (var line in session.Lines())
-            if (line.Split(' ') is ["collected", _, var ms, var rest] && ms.StartsWith("ms=", StringComparison.Ordinal))
-                (rest == "rest=1" ? resting : entering).Add(double.Parse(ms[3..], CultureInfo.InvariantCulture));
+        {
+            if (line.Split(' ') is not ["collected", _, var ms, var rest, .. var more] || !ms.StartsWith("ms=", StringComparison.Ordinal)) continue;
+            var value = double.Parse(ms[3..], CultureInfo.InvariantCulture);
+            if (rest != "rest=1")
+            {
+                entering.Add(value);
+                continue;
+            }
+            var fields = more.Select(f => f.Split('=')).Where(f => f.Length == 2).ToDictionary(f => f[0], f => f[1]);
+            double Number(string name) => fields.TryGetValue(name, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : double.NaN;
+            var kind = fields.TryGetValue("gen", out var gen)
+                ? $"gen{gen}{(fields.GetValueOrDefault("compacted") == "1" ? " compacting" : "")}{(fields.GetValueOrDefault("background") == "1" ? " background" : " blocking")}"
+                : "?";
+            resting.Add((value, kind, Number("pause"), Number("promoted") / (1024 * 1024), Number("fragmented") / (1024 * 1024), Number("worker")));
+        }
         if (entering.Count > 0) figures.Print("memory.collection_entering_screen_median_ms", BenchFigures.Median(entering), null, " ms");
         if (resting.Count == 0) return;
-        figures.Print("memory.collection_at_rest_median_ms", BenchFigures.Median(resting), null, " ms");
-        figures.Print("memory.collection_at_rest_max_ms", resting.Max(), null, " ms");
+        figures.Print("memory.collection_at_rest_median_ms", BenchFigures.Median(resting.Select(r => r.Ms).ToList()), null, " ms");
+        figures.Print("memory.collection_at_rest_max_ms", resting.Max(r => r.Ms), null, " ms");
+        figures.Print("memory.collection_at_rest_total_ms", resting.Sum(r => r.Ms), null, " ms");
         Console.WriteLine($"memory: {resting.Count} collections at rest, {entering.Count} on entering a screen");
+        foreach (var group in resting.GroupBy(r => r.Kind).OrderByDescending(g => g.Count()))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"memory: at rest {group.Key}: {group.Count()}, main thread median {BenchFigures.Median(group.Select(r => r.Ms).ToList()):0.00} ms (max {group.Max(r => r.Ms):0.00}), collector's pauses median {BenchFigures.Median(group.Select(r => r.Pause).ToList()):0.00} ms,{(group.Any(r => !double.IsNaN(r.Worker)) ? $" on its worker median {BenchFigures.Median(group.Select(r => r.Worker).ToList()):0.00} ms," : "")} promoted median {BenchFigures.Median(group.Select(r => r.Promoted).ToList()):0.0} MB, fragmented median {BenchFigures.Median(group.Select(r => r.Fragmented).ToList()):0.0} MB"));
     }
 
     /// <summary>The kinds of memory over all the stories' still moments (medians), so that a change shows where it went.</summary>

@@ -5,7 +5,8 @@ namespace Sorvell.Dev;
 
 /// <summary>
 /// The figures of the published build in a real window on a virtual X screen, drawing in software: launch times
-/// (read from the marks the game logs, in milliseconds since its process began) and processor use from /proc.
+/// (read from the marks the game logs, in milliseconds since its process began), processor use from /proc, and the
+/// loadings of the archive and of a story (see <see cref="BenchLoading"/>).
 /// </summary>
 public static partial class BenchWindow
 {
@@ -47,6 +48,7 @@ public static partial class BenchWindow
             session.StopGame();
         }
         StillArchive(figures, session);
+        BenchLoading.Run(figures, session, launches);
         figures.PrintRepeated("launch.title_drawn_s", titles, 0.7, " s");
         // The title is drawn before its pictures have been decoded: the frame that shows them is held to the same budget.
         figures.PrintRepeated("launch.key_visual_drawn_s", keyVisuals, 0.7, " s");
