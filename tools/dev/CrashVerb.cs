@@ -25,8 +25,8 @@ namespace Sorvell.Dev;
 public static class CrashVerb
 {
     const string AccountText = "{\"user_id\":4711,\"secret\":\"kept-through-every-kill\"}";
-    const string CounterKey = "CrashCounter";
-    const string PlainKey = "CrashPlain";
+    internal const string CounterKey = "CrashCounter";
+    internal const string PlainKey = "CrashPlain";
     const string SandboxName = "crash";
     const int Addresses = 4;
 
