@@ -22,15 +22,22 @@ public static class DamageVerb
     static readonly (int X, int Y) ReadOn = (708, 434);
     const int MostDialogs = 4;
 
-    enum Outcome { RanOn, StoppedAtMessage, RefusedWithMessage }
+    internal enum Outcome { RanOn, StoppedAtMessage, RefusedWithMessage }
 
     public static Command Create()
     {
         var cases = new Option<int>("--cases") { DefaultValueFactory = _ => 40 };
         var first = new Option<int>("--first") { Description = "The first case's seed.", DefaultValueFactory = _ => 1 };
-        var command = new Command("damage", "Spoil one file and play the published game in its window; it must run on or say what is wrong.") { cases, first };
+        var fullDisk = new Option<bool>("--full-disk") { Description = "Put the profile on a small file system that is full instead (see FullDiskPublished)." };
+        var command = new Command("damage", "Spoil one file and play the published game in its window; it must run on or say what is wrong.") { cases, first, fullDisk };
         command.Hidden = true;
-        command.SetAction(parsed => Run(Math.Max(1, parsed.GetValue(cases)), parsed.GetValue(first)));
+        command.SetAction(parsed =>
+        {
+            var (n, s) = (Math.Max(1, parsed.GetValue(cases)), parsed.GetValue(first));
+            return parsed.GetValue(fullDisk)
+                ? FullDiskPublished.Run(n, s, ["damage", "--full-disk", "--cases", n.ToString(CultureInfo.InvariantCulture), "--first", s.ToString(CultureInfo.InvariantCulture)])
+                : Run(n, s);
+        });
         return command;
     }
 
@@ -125,10 +132,10 @@ public static class DamageVerb
     /// Title, archive, a chapter, its first story and a line of it, by clicks; dialogs on the way are noted and
     /// answered by their first button. Throws when the game stands still or ends with no message.
     /// </summary>
-    static Outcome Journey(WindowSession session, string profile, string? pack, List<string> messages, out string? refused)
+    internal static Outcome Journey(WindowSession session, string profile, string? pack, List<string> messages, out string? refused, IReadOnlyList<string>? options = null, Action? prepare = null)
     {
         refused = null;
-        var game = session.Start(frameLog: true, pack == null ? [] : ["--content", pack], profile);
+        var game = session.Start(frameLog: true, [.. pack == null ? [] : new[] { "--content", pack }, .. options ?? []], profile, prepare);
         string Dialog() => session.Lines().LastOrDefault(l => l.StartsWith("dialogs ", StringComparison.Ordinal)) is { } line
             && line.Split(' ', 4) is [_, _, var count, var rest] && count != "0" ? rest : "";
         string? refusal = null;
@@ -216,7 +223,7 @@ public static class DamageVerb
     }
 
     /// <summary>The exceptions that reached the run's log (an error logged with its stack, or a fatal one), with the lines before them.</summary>
-    static string LogExceptions(string logs)
+    internal static string LogExceptions(string logs)
     {
         var lines = BenchWindow.LogTexts(logs).SelectMany(t => t.Split('\n')).ToList();
         var found = lines.Index()
