@@ -135,8 +135,8 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         catch (Exception e)
         {
             world.Log.Error("desktop", e);
-            var text = e is Sorvell.Screens.ProfileException refused
-                ? refused.Message
+            var text = e is Sorvell.Screens.ProfileException or Sorvell.Sandbox.SandboxStateException
+                ? e.Message
                 : "Sorvell stopped because of an error.\nThe log is at " + profile.LogPath;
             SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, DesktopMain.Title, text, null);
             Console.Error.WriteLine("sorvell: " + text);
