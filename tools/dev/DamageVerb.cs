@@ -234,9 +234,8 @@ public static class DamageVerb
                 && Reach(() => true, "the end"))
                 outcome = Outcome.RanOn;
         }
-        else
         // A set-up that failed (its dialog answered) begins again at a click on the start button, as it does for a player.
-        if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("StoryListController"), "the title",
+        else if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("StoryListController"), "the title",
                 () => session.Click(StartButton.X, StartButton.Y))
             && Reach(() => Shows("StoryListController"), "the archive", () => session.Click(StartButton.X, StartButton.Y))
             && Pause(2.5)
