@@ -281,7 +281,7 @@ public static class CrashVerb
                 return "the sandbox's database is damaged: " + check;
             return holds(db);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or Sorvell.Sandbox.SandboxStateException)
         {
             return "the sandbox's database does not open: " + e.Message;
         }

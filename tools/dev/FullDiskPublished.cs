@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Sorvell.Engine;
 using Sorvell.Pilot;
 using Sorvell.Shell.Dialogs;
@@ -264,71 +263,5 @@ public static class FullDiskPublished
     static class Errno
     {
         public const int NotPermitted = 1;
-    }
-
-    /// <summary>A file system in memory of a set size, mounted for the run, with a filler file that takes its room.</summary>
-    sealed class SmallDisk : IDisposable
-    {
-        SmallDisk(string root) => Root = root;
-
-        public string Root { get; }
-
-        string Filler => Path.Combine(Root, "filler");
-
-        public static SmallDisk? Mount(string root, long bytes, out int errno)
-        {
-            errno = 0;
-            Directory.CreateDirectory(root);
-            if (!OperatingSystem.IsLinux() || Native.Mount("tmpfs", root, "tmpfs", 0, "size=" + bytes.ToString(CultureInfo.InvariantCulture) + ",mode=0700") != 0)
-            {
-                errno = OperatingSystem.IsLinux() ? Marshal.GetLastPInvokeError() : -1;
-                Directory.Delete(root);
-                return null;
-            }
-            return new SmallDisk(root);
-        }
-
-        /// <summary>Takes every byte but <paramref name="room"/>: what is left is taken in one-byte writes, then given back.</summary>
-        public void Fill(long room)
-        {
-            var chunk = new byte[64 * 1024];
-            using (var file = new FileStream(Filler, FileMode.Append, FileAccess.Write, FileShare.None, 1, FileOptions.WriteThrough))
-            {
-                try
-                {
-                    while (true) file.Write(chunk);
-                }
-                catch (IOException)
-                {
-                }
-                try
-                {
-                    while (true) file.Write(chunk, 0, 1);
-                }
-                catch (IOException)
-                {
-                }
-                if (room > 0) file.SetLength(Math.Max(0, file.Length - room));
-            }
-        }
-
-        public void Free()
-        {
-            if (File.Exists(Filler)) File.Delete(Filler);
-        }
-
-        public void Dispose()
-        {
-            Native.Unmount(Root, 2);
-        }
-    }
-
-    static class Native
-    {
-        [DllImport("libc", EntryPoint = "mount", SetLastError = true)]
-        public static extern int Mount(string source, string target, string type, ulong flags, string data);
-
-        [DllImport("libc", EntryPoint = "umount2", SetLastError = true)]
-        public static extern int Unmount(string target, int flags);
     }
 }
