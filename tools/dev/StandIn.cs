@@ -33,7 +33,19 @@ internal sealed class StandIn : IDisposable
 
     int Port { get; init; }
 
+    /// <summary>Starts it; a port that another program took between being found free and being bound is given up for another.</summary>
     public static StandIn Start(string data, string pack)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var started = StartOnce(data, pack);
+            if (started.Url != null || attempt == 3 || !started.Said.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+                return started;
+            started.Dispose();
+        }
+    }
+
+    static StandIn StartOnce(string data, string pack)
     {
         Directory.CreateDirectory(data);
         var port = FreePort();
