@@ -46,9 +46,8 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         using var stopSandbox = new Disposer(() => StopSandbox(sandboxStart));
         // The developer's verbose log reaches the file too: the file's own floor is set by the world's log. Its set-up
         // (the roller compiles a pattern) runs on the pool while the video starts.
-        var fileLogStart = Task.Run(() => new LoggerConfiguration().MinimumLevel.Debug()
-            .WriteTo.File(profile.LogPath, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 5).CreateLogger());
-        using var closeLog = new Disposer(() => fileLogStart.GetAwaiter().GetResult().Dispose());
+        var fileLogStart = Task.Run(() => LogFile.Open(profile.LogPath));
+        using var closeLog = new Disposer(() => LogFile.Close(fileLogStart.GetAwaiter().GetResult()));
         SDL_SetAppMetadata(DesktopMain.Title, DesktopMain.Version, "sorvell");
         SDL_SetHint(SDL_HINT_APP_ID, "sorvell");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
@@ -136,8 +135,8 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         catch (Exception e)
         {
             world.Log.Error("desktop", e);
-            var text = e is Sorvell.Screens.ProfileException refused
-                ? refused.Message
+            var text = e is Sorvell.Screens.ProfileException or Sorvell.Sandbox.SandboxStateException
+                ? e.Message
                 : "Sorvell stopped because of an error.\nThe log is at " + profile.LogPath;
             SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, DesktopMain.Title, text, null);
             Console.Error.WriteLine("sorvell: " + text);

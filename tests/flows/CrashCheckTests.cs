@@ -30,6 +30,12 @@ public sealed class CrashCheckTests
             var seen = new CrashPublished.Seen();
             Assert.Null(CrashPublished.Check(made, seen, packFiles));
             Assert.NotNull(seen.DeviceId);
+            // The player's settings changed between two runs are held to their saved values from then on.
+            using (var seeder = new World(new WorldOptions { Seed = 3 }))
+                for (var run = 0; run < 2; run++)
+                    Assert.Null(CrashPublished.ChangeSettings(made, seen, seeder.Random));
+            Assert.Null(CrashPublished.Check(made, seen, packFiles));
+            Assert.True(seen.Settings.Count > 2, "no player setting was changed");
 
             var spoilings = new (string Said, Action<string> Spoil)[]
             {
@@ -40,6 +46,19 @@ public sealed class CrashCheckTests
                     File.WriteAllText(Path.Combine(dir, "data", "sandbox", "accounts.db"), "SQLite format 3\0 and then nothing a database holds");
                 }),
                 ("set aside as damaged", dir => File.WriteAllText(Path.Combine(dir, "data", "preferences.json.damaged-1"), "{")),
+                // A kill that left only the copy before the last save loses what that save held.
+                ("saved setting was lost", dir =>
+                {
+                    var preferences = Path.Combine(dir, "data", Sorvell.Engine.Storage.Preferences.FileName);
+                    File.Copy(preferences + ".bak", preferences, overwrite: true);
+                }),
+                ("preferences are gone: CrashPlain", dir =>
+                {
+                    var preferences = Path.Combine(dir, "data", Sorvell.Engine.Storage.Preferences.FileName);
+                    var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(preferences))!;
+                    values.Remove("CrashPlain");
+                    File.WriteAllText(preferences, System.Text.Json.JsonSerializer.Serialize(values));
+                }),
                 ("key is gone", dir => File.Delete(Path.Combine(dir, "data", Vantor.Transport.KeyResource.ProfileFileName))),
                 ("device id changed", dir =>
                 {

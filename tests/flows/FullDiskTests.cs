@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Sorvell.Engine;
 using Sorvell.Engine.Storage;
 using Sorvell.Pilot;
@@ -22,9 +21,9 @@ public sealed class FullDiskTests(ITestOutputHelper output)
     [Fact]
     public void A_first_start_on_a_full_disk_says_the_key_cannot_be_written_and_leaves_nothing_behind()
     {
-        using var disk = SmallDisk.TryMount(1 << 20, output);
+        using var disk = TryMount(1 << 20, output);
         if (disk == null) return;
-        var paths = disk.Profile();
+        var paths = ProfileOn(disk);
         disk.Fill();
         var refused = Assert.Throws<Sorvell.Screens.ProfileException>(() => Pilot.Pilot.Start(new PilotOptions { Paths = paths }).Dispose());
         output.WriteLine(refused.Message);
@@ -37,9 +36,9 @@ public sealed class FullDiskTests(ITestOutputHelper output)
     [Fact]
     public void A_profile_whose_disk_fills_up_still_reads_a_story_and_keeps_its_settings()
     {
-        using var disk = SmallDisk.TryMount(32 << 20, output);
+        using var disk = TryMount(32 << 20, output);
         if (disk == null) return;
-        var paths = disk.Profile();
+        var paths = ProfileOn(disk);
         using (var first = Pilot.Pilot.Start(new PilotOptions { Paths = paths }))
         {
             first.Until("はじめる");
@@ -71,9 +70,9 @@ public sealed class FullDiskTests(ITestOutputHelper output)
     [Fact]
     public void A_setting_changed_on_a_full_disk_is_told_once_and_saved_once_there_is_room()
     {
-        using var disk = SmallDisk.TryMount(32 << 20, output);
+        using var disk = TryMount(32 << 20, output);
         if (disk == null) return;
-        var paths = disk.Profile();
+        var paths = ProfileOn(disk);
         // The first start downloads and keeps what this road needs, so that the full disk is met by the settings alone.
         using (var first = Pilot.Pilot.Start(new PilotOptions { Paths = paths }))
         {
@@ -85,8 +84,12 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         using (var game = Pilot.Pilot.Start(new PilotOptions { Paths = paths }))
         {
             var notice = SaveFailureNotice.SharedInstance;
-            ToSettings(game);
-            Assert.Equal(0, notice.Shown);
+            // The title's voice is drawn at each start, and one not kept yet cannot be kept now: the player is told of
+            // that download first, once, and of the settings apart.
+            ToSettings(game, answerDownloads: true);
+            var downloads = notice.Shown;
+            Assert.True(downloads <= 1, "the refused downloads were told more than once");
+            Assert.Empty(ModalDialog.Instances);
             // A drag writes at every step; the disk refuses each one, and the player is told once.
             game.Drag(1050, 160, 840, 160).Until(SaveFailedDialog.CaptionText).Until("ディスクの空き容量を確認してください");
             Assert.Single(ModalDialog.Instances);
@@ -96,7 +99,7 @@ public sealed class FullDiskTests(ITestOutputHelper output)
             Assert.Empty(ModalDialog.Instances);
             game.Tap("低").Drag(1000, 160, 900, 160).Wait(2);
             Assert.Empty(ModalDialog.Instances);
-            Assert.Equal(1, notice.Shown);
+            Assert.Equal(downloads + 1, notice.Shown);
             Assert.Equal(QualityType.Low, LocalUserSetting.SharedInstance.Quality);
             bgm = LocalUserSetting.SharedInstance.BgmVolume;
             Assert.NotEqual(0.5f, bgm);
@@ -105,7 +108,7 @@ public sealed class FullDiskTests(ITestOutputHelper output)
             disk.Free();
             game.Tap("高").Wait(1);
             Assert.False(WriteRefusals.Of(game.World).IsRefusing(StoredKind.Preferences));
-            Assert.Equal(1, notice.Shown);
+            Assert.Equal(downloads + 1, notice.Shown);
             Assert.Empty(ModalDialog.Instances);
             // And the game goes on: the menu closes and a chapter opens.
             game.Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1).Tap("読む").Until("詳細");
@@ -124,87 +127,36 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         again.AssertNoUnexpectedErrors();
     }
 
-    static Pilot.Pilot ToSettings(Pilot.Pilot game) =>
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話")
+    static Pilot.Pilot ToSettings(Pilot.Pilot game, bool answerDownloads = false)
+    {
+        game.Until("はじめる").Wait(20);
+        if (answerDownloads && ModalDialog.Instances.Count > 0)
+            game.Until("ダウンロードしたデータを保存できませんでした").Tap("OK").Wait(1);
+        return game.Tap("はじめる").UntilScreen<StoryListController>().Until("全3話")
             .TapNamed("MenuButton").Tap("設定").Until("画質").Wait(1);
-
-    /// <summary>A file system in memory of a set size, mounted in the temporary folder for one case.</summary>
-    sealed class SmallDisk : IDisposable
-    {
-        readonly string _root;
-
-        SmallDisk(string root) => _root = root;
-
-        string Filler => Path.Combine(_root, "filler");
-
-        public static SmallDisk? TryMount(long bytes, ITestOutputHelper output)
-        {
-            if (!OperatingSystem.IsLinux())
-                return NotChecked("a small file system is mounted only on Linux", output);
-            var root = Path.Combine(Path.GetTempPath(), "sorvell-fulldisk-" + Guid.NewGuid().ToString("N")[..8]);
-            Directory.CreateDirectory(root);
-            if (Native.Mount("tmpfs", root, "tmpfs", 0, "size=" + bytes.ToString(System.Globalization.CultureInfo.InvariantCulture)) != 0)
-            {
-                var errno = Marshal.GetLastPInvokeError();
-                Directory.Delete(root);
-                return NotChecked($"mounting a small file system was refused (errno {errno}; it needs root)", output);
-            }
-            return new SmallDisk(root);
-        }
-
-        /// <summary>
-        /// A case that cannot be made checks nothing, and says so; where the run is meant to check it (./test as root
-        /// sets SORVELL_FULL_DISK=required) that is a failure, so that a passing run always has filled a disk.
-        /// </summary>
-        static SmallDisk? NotChecked(string why, ITestOutputHelper output)
-        {
-            if (Environment.GetEnvironmentVariable("SORVELL_FULL_DISK") == "required")
-                Assert.Fail($"the full disk was to be checked, but {why} (SORVELL_FULL_DISK=optional runs without it)");
-            output.WriteLine("not checked: " + why);
-            return null;
-        }
-
-        public WorldPaths Profile() =>
-            new(Path.Combine(_root, "profile", "data"), Path.Combine(_root, "profile", "cache"), Path.Combine(_root, "profile", "temp"));
-
-        /// <summary>Takes every byte that is left.</summary>
-        public void Fill()
-        {
-            var chunk = new byte[64 * 1024];
-            using var file = new FileStream(Filler, FileMode.Append, FileAccess.Write, FileShare.None, 1, FileOptions.WriteThrough);
-            try
-            {
-                while (true) file.Write(chunk);
-            }
-            catch (IOException)
-            {
-                // Full; smaller writes take what is left of the last block.
-            }
-            try
-            {
-                while (true) file.Write(chunk, 0, 1);
-            }
-            catch (IOException)
-            {
-            }
-        }
-
-        public void Free() => File.Delete(Filler);
-
-        public void Dispose()
-        {
-            Native.Unmount(_root, 2);
-            try { Directory.Delete(_root, recursive: true); }
-            catch (IOException) { }
-        }
     }
 
-    static class Native
+    /// <summary>A small disk in the temporary folder for one case, or null (with why) where it cannot be mounted.</summary>
+    static SmallDisk? TryMount(long bytes, ITestOutputHelper output)
     {
-        [DllImport("libc", EntryPoint = "mount", SetLastError = true)]
-        public static extern int Mount(string source, string target, string type, ulong flags, string data);
-
-        [DllImport("libc", EntryPoint = "umount2", SetLastError = true)]
-        public static extern int Unmount(string target, int flags);
+        if (!OperatingSystem.IsLinux())
+            return NotChecked("a small file system is mounted only on Linux", output);
+        var disk = SmallDisk.Mount(Path.Combine(Path.GetTempPath(), "sorvell-fulldisk-" + Guid.NewGuid().ToString("N")[..8]), bytes, out var errno);
+        return disk ?? NotChecked($"mounting a small file system was refused (errno {errno}; it needs root)", output);
     }
+
+    /// <summary>
+    /// A case that cannot be made checks nothing, and says so; where the run is meant to check it (./test as root
+    /// sets SORVELL_FULL_DISK=required) that is a failure, so that a passing run always has filled a disk.
+    /// </summary>
+    static SmallDisk? NotChecked(string why, ITestOutputHelper output)
+    {
+        if (Environment.GetEnvironmentVariable("SORVELL_FULL_DISK") == "required")
+            Assert.Fail($"the full disk was to be checked, but {why} (SORVELL_FULL_DISK=optional runs without it)");
+        output.WriteLine("not checked: " + why);
+        return null;
+    }
+
+    static WorldPaths ProfileOn(SmallDisk disk) =>
+        new(Path.Combine(disk.Root, "profile", "data"), Path.Combine(disk.Root, "profile", "cache"), Path.Combine(disk.Root, "profile", "temp"));
 }

@@ -37,6 +37,24 @@ public sealed class LocalSandboxTests : IDisposable
     }
 
     [Theory]
+    [InlineData("SQLite format 3\0 and then nothing a database holds")]
+    [InlineData("not a database at all, from its first byte")]
+    public async Task Accounts_that_cannot_be_read_stop_the_online_start_with_a_message_naming_the_file_which_is_left_as_it_was(string spoilt)
+    {
+        var accounts = Path.Combine(Profile, "sandbox", "accounts.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(accounts)!);
+        File.WriteAllText(accounts, spoilt);
+        var pack = Path.Combine(_root, "game-pack");
+        Api.TestPack.Write(pack);
+
+        var refused = await Assert.ThrowsAsync<SandboxStateException>(() => LocalSandbox.StartAsync(pack, Profile, keyFile: null, online: true));
+
+        Assert.Contains("cannot be read", refused.Message, StringComparison.Ordinal);
+        Assert.Contains(accounts, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(spoilt, File.ReadAllText(accounts));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("12")]
     [InlineData("\u0001\u00ff\u0010garbage")]

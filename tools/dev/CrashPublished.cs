@@ -16,7 +16,8 @@ namespace Sorvell.Dev;
 /// next start opens it, and then the next round's start must reach the title cleanly: the profile opens (not left
 /// locked), its key reads, the device id and the account never change once made, nothing is set aside as damaged, no
 /// scratch file outlives the start, each cached file is byte for byte a file of the pack, and the sandbox's database
-/// is whole and keeps every account it had.
+/// is whole and keeps every account it had. Between two rounds the player's settings are changed as the settings
+/// screen changes them, and every start after finds them as last saved, with every preference the profile held.
 /// </summary>
 public static class CrashPublished
 {
@@ -34,6 +35,7 @@ public static class CrashPublished
         public string? Account;
         public bool Key;
         public long Accounts;
+        public SavedSettings Settings { get; } = new();
     }
 
     public static int Drive(int kills, int seed)
@@ -76,7 +78,7 @@ public static class CrashPublished
                 failure = LogProblems(session.Logs);
             if (failure != null)
                 return Failed(seed, round, $"{moment} {(goOnline ? "online" : "offline")}: {failure}");
-            failure = Check(session.Profile, seen, packFiles);
+            failure = Check(session.Profile, seen, packFiles) ?? ChangeSettings(session.Profile, seen, random);
             if (failure != null)
                 return Failed(seed, round, $"after a kill {moment} {(goOnline ? "online" : "offline")} at {delayMs} ms: {failure}");
             moments[moment] = moments.GetValueOrDefault(moment) + 1;
@@ -85,7 +87,7 @@ public static class CrashPublished
         Console.WriteLine($"crash: {kills} kills of the published game ({online} online, {emptied} with the caches emptied first; "
             + string.Join(", ", moments.OrderBy(m => m.Key).Select(m => $"{m.Value} {Describe(m.Key)}"))
             + $") in {watch.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s, nothing lost (seed {seed}, "
-            + $"{seen.Accounts} sandbox accounts kept)");
+            + $"{seen.Accounts} sandbox accounts and {seen.Settings.Count} saved settings kept)");
         return 0;
     }
 
@@ -176,6 +178,8 @@ public static class CrashPublished
         seen.Account ??= account;
         if (warnings.Count > 0)
             return "the next start was not clean: " + string.Join("; ", warnings);
+        if (seen.Settings.Verify(world) is { } lost)
+            return lost;
 
         profile.Swept.GetAwaiter().GetResult();
         var leftovers = Directory.EnumerateFiles(profile.Paths.Cache, "*.part", SearchOption.AllDirectories)
@@ -192,6 +196,17 @@ public static class CrashPublished
         if (File.Exists(port) && !int.TryParse(File.ReadAllText(port), NumberStyles.None, CultureInfo.InvariantCulture, out _))
             return "the sandbox's kept port is spoilt: " + File.ReadAllText(port);
         return CheckSandbox(profile.Paths.Data, seen);
+    }
+
+    /// <summary>Between two runs the player changes some settings, which every later start must find as saved.</summary>
+    internal static string? ChangeSettings(string dir, Seen seen, Random random)
+    {
+        using var next = NextStart.Open(dir, out var problem);
+        if (next == null)
+            return problem;
+        if (!next.HasKey)
+            return null;
+        return seen.Settings.Change(next.World, random) ? null : "a setting could not be saved between two runs";
     }
 
     static string? CheckSandbox(string data, Seen seen) => CrashVerb.CheckSandboxDb(data, seen.Accounts > 0, db =>

@@ -25,8 +25,8 @@ namespace Sorvell.Dev;
 public static class CrashVerb
 {
     const string AccountText = "{\"user_id\":4711,\"secret\":\"kept-through-every-kill\"}";
-    const string CounterKey = "CrashCounter";
-    const string PlainKey = "CrashPlain";
+    internal const string CounterKey = "CrashCounter";
+    internal const string PlainKey = "CrashPlain";
     const string SandboxName = "crash";
     const int Addresses = 4;
 
@@ -281,7 +281,7 @@ public static class CrashVerb
                 return "the sandbox's database is damaged: " + check;
             return holds(db);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or Sorvell.Sandbox.SandboxStateException)
         {
             return "the sandbox's database does not open: " + e.Message;
         }

@@ -20,21 +20,32 @@ public static class DamageVerb
     static readonly (int X, int Y) ChapterRead = (737, 444);
     static readonly (int X, int Y) StoryRow = (1031, 143);
     static readonly (int X, int Y) ReadOn = (708, 434);
+    static readonly (int X, int Y) MainStory = (123, 360);
+    static readonly (int X, int Y) FirstChapter = (650, 248);
+    static readonly (int X, int Y) FirstStoryRead = (1005, 187);
     const int MostDialogs = 4;
 
-    enum Outcome { RanOn, StoppedAtMessage, RefusedWithMessage }
+    internal enum Outcome { RanOn, StoppedAtMessage, RefusedWithMessage }
 
     public static Command Create()
     {
         var cases = new Option<int>("--cases") { DefaultValueFactory = _ => 40 };
         var first = new Option<int>("--first") { Description = "The first case's seed.", DefaultValueFactory = _ => 1 };
-        var command = new Command("damage", "Spoil one file and play the published game in its window; it must run on or say what is wrong.") { cases, first };
+        var fullDisk = new Option<bool>("--full-disk") { Description = "Put the profile on a small file system that is full instead (see FullDiskPublished)." };
+        var online = new Option<bool>("--online") { Description = "Play online against the stand-in server run apart (./dev serve), whose state is spoilt too." };
+        var command = new Command("damage", "Spoil one file and play the published game in its window; it must run on or say what is wrong.") { cases, first, fullDisk, online };
         command.Hidden = true;
-        command.SetAction(parsed => Run(Math.Max(1, parsed.GetValue(cases)), parsed.GetValue(first)));
+        command.SetAction(parsed =>
+        {
+            var (n, s) = (Math.Max(1, parsed.GetValue(cases)), parsed.GetValue(first));
+            return parsed.GetValue(fullDisk)
+                ? FullDiskPublished.Run(n, s, ["damage", "--full-disk", "--cases", n.ToString(CultureInfo.InvariantCulture), "--first", s.ToString(CultureInfo.InvariantCulture)])
+                : Run(n, s, parsed.GetValue(online));
+        });
         return command;
     }
 
-    static int Run(int cases, int first)
+    static int Run(int cases, int first, bool online)
     {
         using var session = WindowSession.Open(out var problem);
         if (session == null)
@@ -46,8 +57,18 @@ public static class DamageVerb
         var scratch = Path.GetDirectoryName(session.Profile)!;
         var pack = Path.Combine(PublishVerb.Folder("linux-x64"), "pack");
         var reference = Path.Combine(scratch, "reference");
+        var referenceServer = Path.Combine(scratch, "reference-server");
         var messages = new List<string>();
-        var made = Journey(session, reference, null, messages, out var refused);
+        Outcome made;
+        using (var server = online ? StandIn.Start(referenceServer, pack) : null)
+        {
+            if (server is { Url: null })
+            {
+                Console.Error.WriteLine("damage: the stand-in server did not start: " + server.Said);
+                return 1;
+            }
+            made = Journey(session, reference, null, messages, out _, server?.Options);
+        }
         var troubles = BenchWindow.LogTexts(session.Logs).SelectMany(t => t.Split('\n'))
             .Where(l => l.Contains(" [WRN] ", StringComparison.Ordinal) || l.Contains(" [ERR] ", StringComparison.Ordinal) || l.Contains(" [FTL] ", StringComparison.Ordinal)).ToList();
         if (made != Outcome.RanOn || messages.Count > 0 || troubles.Count > 0)
@@ -61,6 +82,7 @@ public static class DamageVerb
             [DamageArea.Www] = Damage.Files(pack, "www").Select(f => f["www/".Length..]).ToList(),
             [DamageArea.Profile] = Damage.Files(Path.Combine(reference, "data")).Where(f => f != ".lock").ToList(),
             [DamageArea.Caches] = Damage.Files(Path.Combine(reference, "cache")).Where(f => !f.StartsWith("logs/", StringComparison.Ordinal)).ToList(),
+            [DamageArea.Server] = online ? Damage.Files(referenceServer) : [],
         };
         var tally = new Dictionary<Outcome, int>();
         for (var seed = first; seed < first + cases; seed++)
@@ -70,22 +92,30 @@ public static class DamageVerb
             var root = Path.Combine(scratch, "case-" + seed.ToString(CultureInfo.InvariantCulture));
             var casePack = Path.Combine(root, "pack");
             var profile = Path.Combine(root, "profile");
+            var serverData = Path.Combine(root, "server");
+            StandIn? server = null;
             try
             {
                 Damage.LinkTree(pack, casePack);
                 Damage.CopyTree(reference, profile);
+                if (online) Damage.CopyTree(referenceServer, serverData);
                 damage.Apply(damage.Area switch
                 {
                     DamageArea.Builtin => Path.Combine(casePack, "builtin"),
                     DamageArea.Www => Path.Combine(casePack, "www"),
                     DamageArea.Profile => Path.Combine(profile, "data"),
+                    DamageArea.Server => serverData,
                     _ => Path.Combine(profile, "cache"),
                 }, seeder.Random);
                 messages.Clear();
+                // A server that will not start on its spoilt state is met by the game as one that does not answer.
+                server = online ? StandIn.Start(serverData, casePack) : null;
+                if (server is { Url: null })
+                    messages.Add("(the stand-in server did not start: " + server.Said.Split('\n')[0] + ")");
                 string failure;
                 try
                 {
-                    var outcome = Journey(session, profile, casePack, messages, out refused);
+                    var outcome = Journey(session, profile, casePack, messages, out var refused, server?.Options);
                     var exceptions = LogExceptions(session.Logs);
                     if (outcome == Outcome.RefusedWithMessage && refused?.Contains(Path.Combine(profile, "data"), StringComparison.Ordinal) != true)
                         failure = "the start was stopped without naming the profile: " + refused;
@@ -104,18 +134,19 @@ public static class DamageVerb
                     failure = stood.Message;
                 }
                 Console.Error.WriteLine($"damage: {damage}: {failure}");
-                Console.Error.WriteLine($"damage: repeat with ./dev damage --first {seed} --cases 1");
+                Console.Error.WriteLine($"damage: repeat with ./dev damage{(online ? " --online" : "")} --first {seed} --cases 1");
                 return 1;
             }
             finally
             {
                 session.StopGame();
+                server?.Dispose();
                 try { Directory.Delete(root, recursive: true); }
                 catch (IOException) { }
             }
         }
         int N(Outcome o) => tally.GetValueOrDefault(o);
-        Console.WriteLine($"damage: {cases} cases on the published game (seeds {first} to {first + cases - 1}) in "
+        Console.WriteLine($"damage: {cases} cases on the published game{(online ? " online against the stand-in server" : "")} (seeds {first} to {first + cases - 1}) in "
             + $"{watch.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s, {cases} good ({N(Outcome.RanOn)} ran on, "
             + $"{N(Outcome.StoppedAtMessage)} stopped at a message, {N(Outcome.RefusedWithMessage)} refused the start naming the profile), 0 failed");
         return 0;
@@ -125,10 +156,10 @@ public static class DamageVerb
     /// Title, archive, a chapter, its first story and a line of it, by clicks; dialogs on the way are noted and
     /// answered by their first button. Throws when the game stands still or ends with no message.
     /// </summary>
-    static Outcome Journey(WindowSession session, string profile, string? pack, List<string> messages, out string? refused)
+    internal static Outcome Journey(WindowSession session, string profile, string? pack, List<string> messages, out string? refused, IReadOnlyList<string>? options = null, Action? prepare = null)
     {
         refused = null;
-        var game = session.Start(frameLog: true, pack == null ? [] : ["--content", pack], profile);
+        var game = session.Start(frameLog: true, [.. pack == null ? [] : new[] { "--content", pack }, .. options ?? []], profile, prepare);
         string Dialog() => session.Lines().LastOrDefault(l => l.StartsWith("dialogs ", StringComparison.Ordinal)) is { } line
             && line.Split(' ', 4) is [_, _, var count, var rest] && count != "0" ? rest : "";
         string? refusal = null;
@@ -183,8 +214,28 @@ public static class DamageVerb
 
         bool Shows(string screen) => session.Screens().Contains(screen, StringComparison.Ordinal);
         var outcome = Outcome.StoppedAtMessage;
+        if (options?.Contains("--online") == true)
+        {
+            // Online the start leads to the story index: the main story, its first chapter, and its first story.
+            if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("StoryIndexController"), "the title",
+                    () => session.Click(StartButton.X, StartButton.Y))
+                && Reach(() => Shows("StoryIndexController"), "the story index", () => session.Click(StartButton.X, StartButton.Y))
+                && Pause(2.5)
+                && Reach(() => Shows("StoryController"), "the story",
+                    () =>
+                    {
+                        session.Click(MainStory.X, MainStory.Y);
+                        WindowSession.Pause(2);
+                        session.Click(FirstChapter.X, FirstChapter.Y);
+                        WindowSession.Pause(2);
+                        session.Click(FirstStoryRead.X, FirstStoryRead.Y);
+                    })
+                && Pause(3)
+                && Reach(() => true, "the end"))
+                outcome = Outcome.RanOn;
+        }
         // A set-up that failed (its dialog answered) begins again at a click on the start button, as it does for a player.
-        if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("StoryListController"), "the title",
+        else if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("StoryListController"), "the title",
                 () => session.Click(StartButton.X, StartButton.Y))
             && Reach(() => Shows("StoryListController"), "the archive", () => session.Click(StartButton.X, StartButton.Y))
             && Pause(2.5)
@@ -216,7 +267,7 @@ public static class DamageVerb
     }
 
     /// <summary>The exceptions that reached the run's log (an error logged with its stack, or a fatal one), with the lines before them.</summary>
-    static string LogExceptions(string logs)
+    internal static string LogExceptions(string logs)
     {
         var lines = BenchWindow.LogTexts(logs).SelectMany(t => t.Split('\n')).ToList();
         var found = lines.Index()

@@ -32,7 +32,17 @@ public static class ServeVerb
                 Console.Error.WriteLine("serve: no key file at " + named);
                 return 2;
             }
-            await using var server = await SandboxServer.StartAsync(options, cancel);
+            SandboxServer server;
+            try
+            {
+                server = await SandboxServer.StartAsync(options, cancel);
+            }
+            catch (SandboxStateException refused)
+            {
+                Console.Error.WriteLine("serve: " + refused.Message.ReplaceLineEndings(" "));
+                return 2;
+            }
+            await using var running = server;
             Console.WriteLine($"serve: {server.BaseUrl} (Ctrl+C stops)");
             if (options.KeyFile is null)
                 Console.WriteLine("serve: the key file is " + Path.Combine(options.DataDir, DeploymentKeyFile.Name));

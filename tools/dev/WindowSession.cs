@@ -68,9 +68,10 @@ public sealed class WindowSession : IDisposable
 
     /// <summary>
     /// Starts the game (after any earlier one ended) with the frame log on when asked, any further options of its own,
-    /// and in another profile folder than the session's when one is given.
+    /// and in another profile folder than the session's when one is given. <paramref name="prepare"/> runs once the
+    /// last run's logs are cleared, just before the game starts.
     /// </summary>
-    public ChildProcess Start(bool frameLog, IReadOnlyList<string>? options = null, string? profile = null)
+    public ChildProcess Start(bool frameLog, IReadOnlyList<string>? options = null, string? profile = null, Action? prepare = null)
     {
         _game?.Kill();
         _game?.Dispose();
@@ -80,7 +81,13 @@ public sealed class WindowSession : IDisposable
         _partial = "";
         _profile = profile;
         if (File.Exists(FrameLogPath)) File.Delete(FrameLogPath);
-        if (Directory.Exists(Logs)) Directory.Delete(Logs, recursive: true);
+        if (new DirectoryInfo(Logs) is { Exists: true } logs)
+        {
+            // A link to a folder elsewhere is cleared through, and stays.
+            if (logs.LinkTarget != null) foreach (var file in logs.EnumerateFiles()) file.Delete();
+            else logs.Delete(recursive: true);
+        }
+        prepare?.Invoke();
         string[] args = frameLog ? ["--data-dir", profile ?? Profile, "--frame-log", FrameLogPath, .. options ?? []] : ["--data-dir", profile ?? Profile, .. options ?? []];
         _game = ChildProcess.Start(Executable, args, Env, workingDir: _scratch);
         return _game;

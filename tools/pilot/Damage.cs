@@ -3,8 +3,11 @@ using Sorvell.Engine;
 
 namespace Sorvell.Pilot;
 
-/// <summary>Where a damaged file is: the pack's two folders (and, of the served one, the files a story's road fetches), the profile's data and its caches.</summary>
-public enum DamageArea { Builtin, Www, Fetched, Profile, Caches }
+/// <summary>
+/// Where a damaged file is: the pack's two folders (and, of the served one, the files a story's road fetches), the
+/// profile's data and its caches, and the state of a stand-in server run apart.
+/// </summary>
+public enum DamageArea { Builtin, Www, Fetched, Profile, Caches, Server }
 
 /// <summary>One seeded spoiling: which file, and whether it is cut short or has bytes overwritten.</summary>
 public sealed class Damage
@@ -51,7 +54,7 @@ public sealed class Damage
         var parts = path.Split('/');
         return area switch
         {
-            DamageArea.Profile => parts[^1].Split('.')[0],
+            DamageArea.Profile or DamageArea.Server => parts[^1].Split('.')[0],
             DamageArea.Caches => parts[0],
             DamageArea.Fetched => "fetched",
             _ when parts.Length > 2 && parts[0] == "bundles" && parts[^1].StartsWith("android", StringComparison.Ordinal) => "bundles/manifest",

@@ -31,6 +31,9 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The keys held, in the order they were first set.</summary>
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
     public string? GetString(string key) => _values.TryGetValue(key, out var value) ? value : null;
 
     public void SetString(string key, string value) => _values[key] = value;

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Storage;
 using Vantor.Transport;
 
 namespace Vantor.Assets;
@@ -165,7 +166,10 @@ public sealed class AudioDownloadClient(string url) : RawAssetDownloadClient<Aud
         Writing.Of(World.Current).Contains(typeof(AudioClip), url) || File.Exists(GetCacheFilePath(url));
 }
 
-/// <summary>Writes one byte array to one file off the main thread: to a scratch name first, then renamed over the target.</summary>
+/// <summary>
+/// Writes one byte array to one file off the main thread: to a scratch name first, then renamed over the target. Each
+/// outcome is reported to <see cref="WriteRefusals"/> as a download kept or refused, as the bundle cache's are.
+/// </summary>
 public static class FileWriter
 {
     // The world's cache writes run side by side, each holding the gate for reading; emptying a cache folder holds it
@@ -215,13 +219,19 @@ public static class FileWriter
                     file.Flush();
                 }
                 File.Move(scratch, cachePath, overwrite: true);
+                WriteRefusals.Of(world).Report(StoredKind.Downloads, taken: true);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 try { File.Delete(scratch); }
                 catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-                world.Log.Warning("assets", "a raw file could not be cached: " + e.GetType().Name);
+                // The player is told of the first refusal (a disk that stays full turns away every picture after it).
+                var message = "a raw file could not be cached: " + e.GetType().Name;
+                if (WriteRefusals.Of(world).Report(StoredKind.Downloads, taken: false))
+                    world.Log.Warning("assets", message);
+                else
+                    world.Log.Debug("assets", message);
                 return false;
             }
         }));

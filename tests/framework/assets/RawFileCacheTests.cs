@@ -1,4 +1,5 @@
 using Sorvell.Engine;
+using Sorvell.Engine.Storage;
 using Sorvell.Tests.Web;
 using Vantor.Assets;
 
@@ -90,14 +91,24 @@ public sealed class RawFileCacheTests : IDisposable
         // A folder where the file should go makes the final rename fail.
         var file = RawAssetDownloadClient.GetCacheFilePath(Url);
         Directory.CreateDirectory(file);
+        var refusals = WriteRefusals.Of(_frames.World);
+        var told = 0;
+        refusals.Refused += kind => told += kind == StoredKind.Downloads ? 1 : 0;
         Assert.NotNull(Download().Texture);
         WaitForWrites();
         Assert.False(File.Exists(file));
         Assert.Empty(Directory.EnumerateFiles(RawAssetDownloadClient.GetCacheDirectoryPath()));
+        // The refusal is the player's to hear of, as a bundle's is; once.
+        Assert.True(refusals.IsRefusing(StoredKind.Downloads));
+        Assert.NotNull(Download().Texture);
+        WaitForWrites();
+        Assert.Equal(1, told);
 
         Directory.Delete(file);
         Assert.NotNull(Download().Texture);
-        Assert.Equal(2, _server.Seen.Count);
+        Assert.Equal(3, _server.Seen.Count);
+        WaitForWrites();
+        Assert.False(refusals.IsRefusing(StoredKind.Downloads));
     }
 
     [Fact]

@@ -70,8 +70,17 @@ public sealed class SandboxDb
             Directory.CreateDirectory(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         FilePath = Path.Combine(dataDir, "accounts.db");
         _connectionString = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
-        using var connection = Open();
-        Exec(connection, null, "PRAGMA journal_mode=WAL;" + Schema);
+        try
+        {
+            using var connection = Open();
+            Exec(connection, null, "PRAGMA journal_mode=WAL;" + Schema);
+        }
+        catch (SqliteException e)
+        {
+            SqliteConnection.ClearAllPools();
+            throw new SandboxStateException($"The stand-in server's accounts cannot be read ({e.Message}).\nFile: {FilePath}\n"
+                + "Move that file away to begin again with no accounts, or play offline.", e);
+        }
     }
 
     public string FilePath { get; }
