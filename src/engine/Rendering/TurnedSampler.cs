@@ -178,7 +178,6 @@ internal static unsafe class TurnedSampler
         var vv = Vector256.Create(v) + lane * stepV;
         var step8U = Vector256.Create(stepU * 8);
         var step8V = Vector256.Create(stepV * 8);
-        var stride = Vector256.Create(sstride);
         var limitU = Vector256.Create(maxU);
         var limitV = Vector256.Create(maxV);
         var pairs = Vector256.Create((ushort)0x00FF);
@@ -189,28 +188,12 @@ internal static unsafe class TurnedSampler
         var weightBytes = Vector256.Create((byte)1, 0x80, 1, 0x80, 5, 0x80, 5, 0x80, 9, 0x80, 9, 0x80, 13, 0x80, 13, 0x80,
             1, 0x80, 1, 0x80, 5, 0x80, 5, 0x80, 9, 0x80, 9, 0x80, 13, 0x80, 13, 0x80);
         var below = s + sstride;
+        var stride = Vector256.Create(sstride);
         const byte Interleaved = 0b11_01_10_00;
         for (; x + 8 <= x1; x += 8)
         {
-            var iu = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vu, 16), limitU), Vector256<int>.Zero);
-            var iv = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vv, 16), limitV), Vector256<int>.Zero);
-            var at = Avx2.MultiplyLow(iv, stride) + iu;
-            // Lanes 0, 1, 4, 5, 2, 3, 6, 7 hold pixels 0 to 7.
-            int a0 = at.GetElement(0), a1 = at.GetElement(1), a2 = at.GetElement(4), a3 = at.GetElement(5);
-            int a4 = at.GetElement(2), a5 = at.GetElement(3), a6 = at.GetElement(6), a7 = at.GetElement(7);
-            // A fetch ahead never faults, wherever it points.
-            Sse.Prefetch0(s + a0 + sourceAhead);
-            Sse.Prefetch0(below + a0 + sourceAhead);
-            Sse.Prefetch0(row + x + destAhead);
-            var t0 = Vector256.Create(*(ulong*)(s + a0), *(ulong*)(s + a1), *(ulong*)(s + a2), *(ulong*)(s + a3)).AsSingle();
-            var t1 = Vector256.Create(*(ulong*)(s + a4), *(ulong*)(s + a5), *(ulong*)(s + a6), *(ulong*)(s + a7)).AsSingle();
-            var b0 = Vector256.Create(*(ulong*)(below + a0), *(ulong*)(below + a1), *(ulong*)(below + a2), *(ulong*)(below + a3)).AsSingle();
-            var b1 = Vector256.Create(*(ulong*)(below + a4), *(ulong*)(below + a5), *(ulong*)(below + a6), *(ulong*)(below + a7)).AsSingle();
-            // The pixels at the sample (low halves) and their right-hand neighbours (high halves).
-            var p00 = Avx.Shuffle(t0, t1, 0b10_00_10_00).AsUInt16();
-            var p01 = Avx.Shuffle(t0, t1, 0b11_01_11_01).AsUInt16();
-            var p10 = Avx.Shuffle(b0, b1, 0b10_00_10_00).AsUInt16();
-            var p11 = Avx.Shuffle(b0, b1, 0b11_01_11_01).AsUInt16();
+            Fetch(s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV, out var f00, out var f01, out var f10, out var f11);
+            var (p00, p01, p10, p11) = (f00.AsUInt16(), f01.AsUInt16(), f10.AsUInt16(), f11.AsUInt16());
             var any = (p00 | p01) | (p10 | p11);
             if (Avx.TestZ(any, any))
             {
@@ -261,7 +244,6 @@ internal static unsafe class TurnedSampler
         var vv = Vector256.Create(v) + lane * stepV;
         var step8U = Vector256.Create(stepU * 8);
         var step8V = Vector256.Create(stepV * 8);
-        var stride = Vector256.Create(sstride);
         var limitU = Vector256.Create(maxU);
         var limitV = Vector256.Create(maxV);
         var opaque = Vector256.Create(0xFF000000u);
@@ -278,25 +260,12 @@ internal static unsafe class TurnedSampler
             6, 7, 6, 7, 6, 7, 6, 7, 14, 15, 14, 15, 14, 15, 14, 15,
             6, 7, 6, 7, 6, 7, 6, 7, 14, 15, 14, 15, 14, 15, 14, 15);
         var below = s + sstride;
+        var stride = Vector256.Create(sstride);
         const byte Interleaved = 0b11_01_10_00;
         for (; x + 8 <= x1; x += 8)
         {
-            var iu = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vu, 16), limitU), Vector256<int>.Zero);
-            var iv = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vv, 16), limitV), Vector256<int>.Zero);
-            var at = Avx2.MultiplyLow(iv, stride) + iu;
-            int a0 = at.GetElement(0), a1 = at.GetElement(1), a2 = at.GetElement(4), a3 = at.GetElement(5);
-            int a4 = at.GetElement(2), a5 = at.GetElement(3), a6 = at.GetElement(6), a7 = at.GetElement(7);
-            Sse.Prefetch0(s + a0 + sourceAhead);
-            Sse.Prefetch0(below + a0 + sourceAhead);
-            Sse.Prefetch0(row + x + destAhead);
-            var t0 = Vector256.Create(*(ulong*)(s + a0), *(ulong*)(s + a1), *(ulong*)(s + a2), *(ulong*)(s + a3)).AsSingle();
-            var t1 = Vector256.Create(*(ulong*)(s + a4), *(ulong*)(s + a5), *(ulong*)(s + a6), *(ulong*)(s + a7)).AsSingle();
-            var b0 = Vector256.Create(*(ulong*)(below + a0), *(ulong*)(below + a1), *(ulong*)(below + a2), *(ulong*)(below + a3)).AsSingle();
-            var b1 = Vector256.Create(*(ulong*)(below + a4), *(ulong*)(below + a5), *(ulong*)(below + a6), *(ulong*)(below + a7)).AsSingle();
-            var p00 = Avx.Shuffle(t0, t1, 0b10_00_10_00).AsByte();
-            var p01 = Avx.Shuffle(t0, t1, 0b11_01_11_01).AsByte();
-            var p10 = Avx.Shuffle(b0, b1, 0b10_00_10_00).AsByte();
-            var p11 = Avx.Shuffle(b0, b1, 0b11_01_11_01).AsByte();
+            Fetch(s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV, out var f00, out var f01, out var f10, out var f11);
+            var (p00, p01, p10, p11) = (f00.AsByte(), f01.AsByte(), f10.AsByte(), f11.AsByte());
             var any = (p00 | p01) | (p10 | p11);
             if (Avx.TestZ(any, any))
             {
@@ -339,6 +308,36 @@ internal static unsafe class TurnedSampler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector512<ushort> Lerp(Vector512<ushort> a, Vector512<ushort> b, Vector512<ushort> w, Vector512<ushort> rest) =>
         Vector512.ShiftRightLogical(a * rest + b * w, 8);
+
+    /// <summary>
+    /// The four pixels each of eight samples filters between, for the source points <paramref name="vu"/>, <paramref name="vv"/>
+    /// (16.16, in the lanes' order 0, 1, 4, 5, 2, 3, 6, 7): the pixel at the sample and its right-hand neighbour, and the two
+    /// below them, each set as eight pixels in those lanes. Read as two 64-bit loads a sample (plain loads: gathering costs
+    /// more on some processors), with what the samples a few rows down will read fetched ahead.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Fetch(uint* s, uint* below, Vector256<int> stride, uint* at8, long sourceAhead, long destAhead, Vector256<int> vu, Vector256<int> vv, Vector256<int> limitU, Vector256<int> limitV,
+        out Vector256<uint> p00, out Vector256<uint> p01, out Vector256<uint> p10, out Vector256<uint> p11)
+    {
+        var iu = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vu, 16), limitU), Vector256<int>.Zero);
+        var iv = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vv, 16), limitV), Vector256<int>.Zero);
+        var at = Avx2.MultiplyLow(iv, stride) + iu;
+        // Lanes 0, 1, 4, 5, 2, 3, 6, 7 hold pixels 0 to 7.
+        int a0 = at.GetElement(0), a1 = at.GetElement(1), a2 = at.GetElement(4), a3 = at.GetElement(5);
+        int a4 = at.GetElement(2), a5 = at.GetElement(3), a6 = at.GetElement(6), a7 = at.GetElement(7);
+        // A fetch ahead never faults, wherever it points.
+        Sse.Prefetch0(s + a0 + sourceAhead);
+        Sse.Prefetch0(below + a0 + sourceAhead);
+        Sse.Prefetch0(at8 + destAhead);
+        var t0 = Vector256.Create(*(ulong*)(s + a0), *(ulong*)(s + a1), *(ulong*)(s + a2), *(ulong*)(s + a3)).AsSingle();
+        var t1 = Vector256.Create(*(ulong*)(s + a4), *(ulong*)(s + a5), *(ulong*)(s + a6), *(ulong*)(s + a7)).AsSingle();
+        var b0 = Vector256.Create(*(ulong*)(below + a0), *(ulong*)(below + a1), *(ulong*)(below + a2), *(ulong*)(below + a3)).AsSingle();
+        var b1 = Vector256.Create(*(ulong*)(below + a4), *(ulong*)(below + a5), *(ulong*)(below + a6), *(ulong*)(below + a7)).AsSingle();
+        p00 = Avx.Shuffle(t0, t1, 0b10_00_10_00).AsUInt32();
+        p01 = Avx.Shuffle(t0, t1, 0b11_01_11_01).AsUInt32();
+        p10 = Avx.Shuffle(b0, b1, 0b10_00_10_00).AsUInt32();
+        p11 = Avx.Shuffle(b0, b1, 0b11_01_11_01).AsUInt32();
+    }
 
     /// <summary>(a·(256 − w) + b·w) / 256 for channels of 0 to 255 held each in a 16-bit half, where the sum of the two products (at most 255·256) cannot spill.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
