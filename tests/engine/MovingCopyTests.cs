@@ -118,29 +118,39 @@ public class MovingCopyTests
         }
         using var source = Noise(random, 140, 90, patches);
         using var under = Noise(random, 200, 150);
-        using var ours = under.Copy();
         using var theirs = under.Copy();
         var area = new SKRectI(20, 10, 190, 140);
         // Only part of it is drawn into, as a frame repaints only the area that changed.
         var clip = new SKRectI(25, 0, 170, 120);
         Matrix3x2.Invert(Matrix3x2.CreateRotation(0.12f) * Matrix3x2.CreateTranslation(-10, 35), out var back);
-        using (var s = source.PeekPixels())
-        using (var d = ours.PeekPixels())
-            TurnedSampler.DrawOver(s, d, area, clip, Matrix3x2.CreateTranslation(area.Left, area.Top) * back, (byte)alpha);
-        using (var buffer = new SKBitmap(new SKImageInfo(area.Width, area.Height, Texture.PixelLayout, SKAlphaType.Premul)))
+        SKBitmap Sampled(bool wide)
         {
+            var buffer = new SKBitmap(new SKImageInfo(area.Width, area.Height, Texture.PixelLayout, SKAlphaType.Premul));
             // Every pixel of it is written, the clear ones too.
             buffer.Erase(SKColors.Red);
-            using (var s = source.PeekPixels())
-            using (var d = buffer.PeekPixels())
-                TurnedSampler.Draw(s, d, Matrix3x2.CreateTranslation(area.Left, area.Top) * back);
+            using var s = source.PeekPixels();
+            using var d = buffer.PeekPixels();
+            TurnedSampler.Draw(s, d, Matrix3x2.CreateTranslation(area.Left, area.Top) * back, wide);
+            return buffer;
+        }
+        using (var buffer = Sampled(wide: false))
+        {
+            // The widest vectors the processor has, and the narrower ones, sample alike.
+            using (var wider = Sampled(wide: true)) Assert.Equal(buffer.Bytes, wider.Bytes);
             using var c = new SKCanvas(theirs);
             c.ClipRect(clip);
             using var image = SKImage.FromBitmap(buffer);
             using var paint = new SKPaint { Color = new SKColor(255, 255, 255, (byte)alpha) };
             c.DrawImage(image, area.Left, area.Top, new SKSamplingOptions(SKFilterMode.Nearest), paint);
         }
-        Assert.Equal(theirs.Bytes, ours.Bytes);
+        foreach (var wide in (bool[])[false, true])
+        {
+            using var ours = under.Copy();
+            using (var s = source.PeekPixels())
+            using (var d = ours.PeekPixels())
+                TurnedSampler.DrawOver(s, d, area, clip, Matrix3x2.CreateTranslation(area.Left, area.Top) * back, (byte)alpha, wide);
+            Assert.Equal(theirs.Bytes, ours.Bytes);
+        }
     }
 
     /// <summary>A card of a carousel: paper with a shadow, a clipped photo and a marker that counts its drawings.</summary>

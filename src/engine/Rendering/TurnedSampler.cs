@@ -23,10 +23,11 @@ internal static unsafe class TurnedSampler
     /// clear elsewhere. The matrix maps points of the destination to the picture's, both measured in pixels from the top-left
     /// corner (a pixel's centre at +0.5). Both are 32-bit premultiplied, of one layout.
     /// </summary>
-    public static void Draw(SKPixmap source, SKPixmap dest, Matrix3x2 destToSource)
+    /// <param name="wide">Whether the widest vectors the processor has are used; the pixels are the same either way.</param>
+    public static void Draw(SKPixmap source, SKPixmap dest, Matrix3x2 destToSource, bool wide = true)
     {
         var whole = new SKRectI(0, 0, dest.Width, dest.Height);
-        Run(source, dest, whole, whole, destToSource, Written);
+        Run(source, dest, whole, whole, destToSource, Written, wide);
     }
 
     /// <summary>
@@ -36,19 +37,20 @@ internal static unsafe class TurnedSampler
     /// the picture's) and the buffer is then blended over them at that opacity, set at the region's corner. Where the
     /// picture does not land nothing is touched, so a card's clear border and surroundings cost nothing.
     /// </summary>
-    public static void DrawOver(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, byte alpha)
+    public static void DrawOver(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, byte alpha, bool wide = true)
     {
         clip.Intersect(region);
         clip.Intersect(new SKRectI(0, 0, dest.Width, dest.Height));
         if (clip.IsEmpty || alpha == 0) return;
-        Run(source, dest, region, clip, regionToSource, alpha);
+        Run(source, dest, region, clip, regionToSource, alpha, wide);
     }
 
     /// <summary>The <c>alpha</c> of <see cref="Run"/> that writes the samples rather than blends them.</summary>
     const int Written = -1;
 
-    static void Run(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, int alpha)
+    static void Run(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, int alpha, bool wide)
     {
+        wide &= Avx512BW.IsSupported;
         if (source.BytesPerPixel != 4 || dest.BytesPerPixel != 4 || source.ColorType != dest.ColorType)
             throw new ArgumentException("Both pictures must be of one 32-bit layout.");
         var (s, sw, sh, sstride) = (source.GetPixels(), source.Width, source.Height, source.RowBytes / 4);
@@ -58,11 +60,11 @@ internal static unsafe class TurnedSampler
         var (dw, left, right, top, bottom) = (region.Width, clip.Left - region.Left, clip.Right - region.Left, clip.Top - region.Top, clip.Bottom - region.Top);
         if ((long)clip.Width * clip.Height < ParallelPixels || Environment.ProcessorCount < 4)
         {
-            Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, top, bottom, alpha);
+            Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, top, bottom, alpha, wide);
             return;
         }
         // Shared out by small runs of rows, so that a helper started late does not hold the frame.
-        RowRuns.Paint(top, bottom, RunRows, Helpers, (first, end) => Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, first, end, alpha));
+        RowRuns.Paint(top, bottom, RunRows, Helpers, (first, end) => Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, first, end, alpha, wide));
     }
 
     /// <summary>Pixels from which an area is shared with helper threads, how many help at most, and the rows a run holds.</summary>
@@ -78,7 +80,7 @@ internal static unsafe class TurnedSampler
     /// them. Each row is sampled as the whole row would be, from its first pixel on the picture, so that a column is the
     /// same however much of the row is drawn.
     /// </summary>
-    static void Draw(uint* s, int sw, int sh, int sstride, uint* d, int dw, int dstride, int left, int right, Matrix3x2 m, int firstRow, int endRow, int alpha)
+    static void Draw(uint* s, int sw, int sh, int sstride, uint* d, int dw, int dstride, int left, int right, Matrix3x2 m, int firstRow, int endRow, int alpha, bool wide)
     {
         var written = alpha == Written;
         if (sw < 2 || sh < 2)
@@ -126,7 +128,8 @@ internal static unsafe class TurnedSampler
             }
             if (x1 <= x0) continue;
             var x = x0;
-            if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
+            if (wide && x1 - x0 >= 8) x = Row8Wide(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
+            else if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
             for (; x < x1; x++)
             {
                 var iu = Math.Clamp(u >> 16, 0, maxU);
@@ -175,7 +178,6 @@ internal static unsafe class TurnedSampler
         var vv = Vector256.Create(v) + lane * stepV;
         var step8U = Vector256.Create(stepU * 8);
         var step8V = Vector256.Create(stepV * 8);
-        var stride = Vector256.Create(sstride);
         var limitU = Vector256.Create(maxU);
         var limitV = Vector256.Create(maxV);
         var pairs = Vector256.Create((ushort)0x00FF);
@@ -186,28 +188,12 @@ internal static unsafe class TurnedSampler
         var weightBytes = Vector256.Create((byte)1, 0x80, 1, 0x80, 5, 0x80, 5, 0x80, 9, 0x80, 9, 0x80, 13, 0x80, 13, 0x80,
             1, 0x80, 1, 0x80, 5, 0x80, 5, 0x80, 9, 0x80, 9, 0x80, 13, 0x80, 13, 0x80);
         var below = s + sstride;
+        var stride = Vector256.Create(sstride);
         const byte Interleaved = 0b11_01_10_00;
         for (; x + 8 <= x1; x += 8)
         {
-            var iu = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vu, 16), limitU), Vector256<int>.Zero);
-            var iv = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vv, 16), limitV), Vector256<int>.Zero);
-            var at = Avx2.MultiplyLow(iv, stride) + iu;
-            // Lanes 0, 1, 4, 5, 2, 3, 6, 7 hold pixels 0 to 7.
-            int a0 = at.GetElement(0), a1 = at.GetElement(1), a2 = at.GetElement(4), a3 = at.GetElement(5);
-            int a4 = at.GetElement(2), a5 = at.GetElement(3), a6 = at.GetElement(6), a7 = at.GetElement(7);
-            // A fetch ahead never faults, wherever it points.
-            Sse.Prefetch0(s + a0 + sourceAhead);
-            Sse.Prefetch0(below + a0 + sourceAhead);
-            Sse.Prefetch0(row + x + destAhead);
-            var t0 = Vector256.Create(*(ulong*)(s + a0), *(ulong*)(s + a1), *(ulong*)(s + a2), *(ulong*)(s + a3)).AsSingle();
-            var t1 = Vector256.Create(*(ulong*)(s + a4), *(ulong*)(s + a5), *(ulong*)(s + a6), *(ulong*)(s + a7)).AsSingle();
-            var b0 = Vector256.Create(*(ulong*)(below + a0), *(ulong*)(below + a1), *(ulong*)(below + a2), *(ulong*)(below + a3)).AsSingle();
-            var b1 = Vector256.Create(*(ulong*)(below + a4), *(ulong*)(below + a5), *(ulong*)(below + a6), *(ulong*)(below + a7)).AsSingle();
-            // The pixels at the sample (low halves) and their right-hand neighbours (high halves).
-            var p00 = Avx.Shuffle(t0, t1, 0b10_00_10_00).AsUInt16();
-            var p01 = Avx.Shuffle(t0, t1, 0b11_01_11_01).AsUInt16();
-            var p10 = Avx.Shuffle(b0, b1, 0b10_00_10_00).AsUInt16();
-            var p11 = Avx.Shuffle(b0, b1, 0b11_01_11_01).AsUInt16();
+            Fetch(s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV, out var f00, out var f01, out var f10, out var f11);
+            var (p00, p01, p10, p11) = (f00.AsUInt16(), f01.AsUInt16(), f10.AsUInt16(), f11.AsUInt16());
             var any = (p00 | p01) | (p10 | p11);
             if (Avx.TestZ(any, any))
             {
@@ -240,6 +226,117 @@ internal static unsafe class TurnedSampler
         u = vu.GetElement(0);
         v = vv.GetElement(0);
         return x;
+    }
+
+    /// <summary>
+    /// <see cref="Row8"/> with the four channels of the eight pixels side by side in one 512-bit register of 16-bit halves,
+    /// where the narrower form splits them in two: half the filtering's multiplications, and no splitting and joining.
+    /// The arithmetic is the same, step by step, so the pixels are too.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int Row8Wide(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha, long sourceAhead, long destAhead)
+    {
+        var written = alpha == Written;
+        var replaces = alpha == 255;
+        var sourceScale = Vector512.Create((ushort)(Math.Max(alpha, 0) + 1));
+        var lane = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
+        var vu = Vector256.Create(u) + lane * stepU;
+        var vv = Vector256.Create(v) + lane * stepV;
+        var step8U = Vector256.Create(stepU * 8);
+        var step8V = Vector256.Create(stepV * 8);
+        var limitU = Vector256.Create(maxU);
+        var limitV = Vector256.Create(maxV);
+        var opaque = Vector256.Create(0xFF000000u);
+        var whole = Vector512.Create((ushort)256);
+        var low = Vector512.Create((ushort)0xFF);
+        // Each pixel's point widened to 64 bits: the weight's byte (bits 8 to 15) into its four 16-bit channels.
+        var weightBytes = Vector512.Create((byte)1, 0x80, 1, 0x80, 1, 0x80, 1, 0x80, 9, 0x80, 9, 0x80, 9, 0x80, 9, 0x80,
+            1, 0x80, 1, 0x80, 1, 0x80, 1, 0x80, 9, 0x80, 9, 0x80, 9, 0x80, 9, 0x80,
+            1, 0x80, 1, 0x80, 1, 0x80, 1, 0x80, 9, 0x80, 9, 0x80, 9, 0x80, 9, 0x80,
+            1, 0x80, 1, 0x80, 1, 0x80, 1, 0x80, 9, 0x80, 9, 0x80, 9, 0x80, 9, 0x80);
+        // A pixel's alpha (its fourth 16-bit channel) into all four of its channels.
+        var alphas = Vector512.Create((byte)6, 7, 6, 7, 6, 7, 6, 7, 14, 15, 14, 15, 14, 15, 14, 15,
+            6, 7, 6, 7, 6, 7, 6, 7, 14, 15, 14, 15, 14, 15, 14, 15,
+            6, 7, 6, 7, 6, 7, 6, 7, 14, 15, 14, 15, 14, 15, 14, 15,
+            6, 7, 6, 7, 6, 7, 6, 7, 14, 15, 14, 15, 14, 15, 14, 15);
+        var below = s + sstride;
+        var stride = Vector256.Create(sstride);
+        const byte Interleaved = 0b11_01_10_00;
+        for (; x + 8 <= x1; x += 8)
+        {
+            Fetch(s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV, out var f00, out var f01, out var f10, out var f11);
+            var (p00, p01, p10, p11) = (f00.AsByte(), f01.AsByte(), f10.AsByte(), f11.AsByte());
+            var any = (p00 | p01) | (p10 | p11);
+            if (Avx.TestZ(any, any))
+            {
+                if (written) Avx.Store(row + x, Vector256<uint>.Zero);
+                vu += step8U;
+                vv += step8V;
+                continue;
+            }
+            var wu = Avx512BW.Shuffle(Avx512F.ConvertToVector512Int64(vu).AsByte(), weightBytes).AsUInt16();
+            var wv = Avx512BW.Shuffle(Avx512F.ConvertToVector512Int64(vv).AsByte(), weightBytes).AsUInt16();
+            var ru = whole - wu;
+            var rv = whole - wv;
+            var top = Lerp(Avx512BW.ConvertToVector512UInt16(p00), Avx512BW.ConvertToVector512UInt16(p01), wu, ru);
+            var bottom = Lerp(Avx512BW.ConvertToVector512UInt16(p10), Avx512BW.ConvertToVector512UInt16(p11), wu, ru);
+            var c = Lerp(top, bottom, wv, rv);
+            Vector256<uint> result;
+            var samples = Avx512BW.ConvertToVector256Byte(c).AsUInt32();
+            if (written || replaces && Avx.TestC(samples, opaque))
+                result = samples;
+            else
+            {
+                // As the narrower form's blend: (0xFFFF − α·(α + 1) + that / 256) / 256, here without passing 16 bits.
+                var product = Vector512.Create((ushort)0xFFFF) - Avx512BW.Shuffle(c.AsByte(), alphas).AsUInt16() * sourceScale;
+                var high = Vector512.ShiftRightLogical(product, 8);
+                var under = high + Vector512.ShiftRightLogical((product & low) + high, 8);
+                var d = Avx2.Permute4x64(Avx.LoadVector256(row + x).AsUInt64(), Interleaved).AsByte();
+                var blended = Vector512.ShiftRightLogical(c * sourceScale + Avx512BW.ConvertToVector512UInt16(d) * under, 8);
+                result = Avx512BW.ConvertToVector256Byte(blended).AsUInt32();
+            }
+            Avx.Store(row + x, Avx2.Permute4x64(result.AsUInt64(), Interleaved).AsUInt32());
+            vu += step8U;
+            vv += step8V;
+        }
+        u = vu.GetElement(0);
+        v = vv.GetElement(0);
+        return x;
+    }
+
+    /// <summary>The 512-bit <see cref="Lerp(Vector256{ushort}, Vector256{ushort}, Vector256{ushort}, Vector256{ushort})"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector512<ushort> Lerp(Vector512<ushort> a, Vector512<ushort> b, Vector512<ushort> w, Vector512<ushort> rest) =>
+        Vector512.ShiftRightLogical(a * rest + b * w, 8);
+
+    /// <summary>
+    /// The four pixels each of eight samples filters between, for the source points <paramref name="vu"/>, <paramref name="vv"/>
+    /// (16.16, in the lanes' order 0, 1, 4, 5, 2, 3, 6, 7): the pixel at the sample and its right-hand neighbour, and the two
+    /// below them, each set as eight pixels in those lanes. Read as two 64-bit loads a sample (plain loads: gathering costs
+    /// more on some processors), with what the samples a few rows down will read fetched ahead.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Fetch(uint* s, uint* below, Vector256<int> stride, uint* at8, long sourceAhead, long destAhead, Vector256<int> vu, Vector256<int> vv, Vector256<int> limitU, Vector256<int> limitV,
+        out Vector256<uint> p00, out Vector256<uint> p01, out Vector256<uint> p10, out Vector256<uint> p11)
+    {
+        var iu = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vu, 16), limitU), Vector256<int>.Zero);
+        var iv = Avx2.Max(Avx2.Min(Avx2.ShiftRightArithmetic(vv, 16), limitV), Vector256<int>.Zero);
+        var at = Avx2.MultiplyLow(iv, stride) + iu;
+        // Lanes 0, 1, 4, 5, 2, 3, 6, 7 hold pixels 0 to 7.
+        int a0 = at.GetElement(0), a1 = at.GetElement(1), a2 = at.GetElement(4), a3 = at.GetElement(5);
+        int a4 = at.GetElement(2), a5 = at.GetElement(3), a6 = at.GetElement(6), a7 = at.GetElement(7);
+        // A fetch ahead never faults, wherever it points.
+        Sse.Prefetch0(s + a0 + sourceAhead);
+        Sse.Prefetch0(below + a0 + sourceAhead);
+        Sse.Prefetch0(at8 + destAhead);
+        var t0 = Vector256.Create(*(ulong*)(s + a0), *(ulong*)(s + a1), *(ulong*)(s + a2), *(ulong*)(s + a3)).AsSingle();
+        var t1 = Vector256.Create(*(ulong*)(s + a4), *(ulong*)(s + a5), *(ulong*)(s + a6), *(ulong*)(s + a7)).AsSingle();
+        var b0 = Vector256.Create(*(ulong*)(below + a0), *(ulong*)(below + a1), *(ulong*)(below + a2), *(ulong*)(below + a3)).AsSingle();
+        var b1 = Vector256.Create(*(ulong*)(below + a4), *(ulong*)(below + a5), *(ulong*)(below + a6), *(ulong*)(below + a7)).AsSingle();
+        p00 = Avx.Shuffle(t0, t1, 0b10_00_10_00).AsUInt32();
+        p01 = Avx.Shuffle(t0, t1, 0b11_01_11_01).AsUInt32();
+        p10 = Avx.Shuffle(b0, b1, 0b10_00_10_00).AsUInt32();
+        p11 = Avx.Shuffle(b0, b1, 0b11_01_11_01).AsUInt32();
     }
 
     /// <summary>(a·(256 − w) + b·w) / 256 for channels of 0 to 255 held each in a 16-bit half, where the sum of the two products (at most 255·256) cannot spill.</summary>
