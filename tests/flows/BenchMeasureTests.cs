@@ -1,8 +1,9 @@
 using Sorvell.Dev;
+using Sorvell.Engine;
 
 namespace Sorvell.Flows.Tests;
 
-/// <summary>What the bench's figures rest on: a budget that can fail.</summary>
+/// <summary>What the bench's figures rest on: a budget that can fail, and a frame's cost that holds all its work.</summary>
 public sealed class BenchMeasureTests
 {
     [Theory]
@@ -30,5 +31,35 @@ public sealed class BenchMeasureTests
         Assert.Equal(1, figures.Missed);
         figures.PrintRepeated("test.launch_s", [0.5, 0.6, 0.9], 0.7, " s");
         Assert.Equal(1, figures.Missed);
+    }
+
+    /// <summary>Sleeps in the frame of no game time in which the pilot lands work that ended before a frame.</summary>
+    sealed class SlowLanding() : Node("SlowLanding")
+    {
+        public int Landings { get; private set; }
+
+        protected override void Update()
+        {
+            if (World.Current.Time.DeltaTime != 0) return;
+            Landings++;
+            Thread.Sleep(40);
+        }
+    }
+
+    [Fact]
+    public void A_pilot_frame_counts_the_landing_of_work_that_ended_before_it()
+    {
+        using var game = Pilot.Pilot.Empty();
+        using var _ = World.Enter(game.World);
+        var probe = new SlowLanding();
+        game.World.Loop.Scenes.CreateNow("Landing").Add(new Canvas("Landing")).AddChild(probe);
+        game.Frames(2);
+        var before = probe.Landings;
+
+        // Work begun and ended off the main thread: a window lands what it left in the step of the next frame.
+        BackgroundWork.Of(game.World).Begin().Dispose();
+        game.Frame();
+        Assert.Equal(before + 1, probe.Landings);
+        Assert.True(game.LastStep >= TimeSpan.FromMilliseconds(40), "the frame's cost left out its landing: " + game.LastStep);
     }
 }
