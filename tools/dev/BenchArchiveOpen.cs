@@ -8,7 +8,7 @@ namespace Sorvell.Dev;
 /// <summary>
 /// The archive's opening on the normal pack: from the tap on the title's start, every frame timed, step and drawing, until
 /// the archive stands with the overlay gone. Its first frames draw the whole archive for the first time, the costliest
-/// frames of the opening, and are held to the set-up's budget. Each run is a new game; the first is the warm-up.
+/// frames of the opening, and are held to the set-up's budget: no frame of any run over it. Each run is a new game; the first is the warm-up.
 /// </summary>
 public static class BenchArchiveOpen
 {
@@ -27,7 +27,9 @@ public static class BenchArchiveOpen
                 longest.Add(log.Costs.Max());
                 if (worst == null || log.Costs.Max() > worst.Costs.Max()) worst = log;
             }
-            figures.PrintRepeated($"archive.open.{w}x{h}.longest_frame_ms", longest, 50, " ms");
+            // No frame may pass the budget, so the longest of all the runs is held to it, not their median.
+            figures.Print($"archive.open.{w}x{h}.longest_frame_ms", longest.Max(), 50, " ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the longest of {longest.Count} runs: {string.Join(", ", longest.Select(l => l.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} ms"));
             worst!.PrintSlowest(figures, $"archive.open.{w}x{h}.worst_run", 3);
         }
     }

@@ -7,13 +7,16 @@ public sealed class BenchFigures
 {
     public int Missed { get; private set; }
 
-    /// <summary>A figure that should stay at or under <paramref name="budget"/> (null: no budget, shown for reference).</summary>
+    /// <summary>
+    /// A figure that should stay at or under <paramref name="budget"/> (null: no budget, shown for reference). A figure
+    /// that is not a number (the median of no measurements) does not meet its budget.
+    /// </summary>
     public void Print(string name, double value, double? budget, string unit = "", string? note = null)
     {
         var text = string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.00}{unit}");
         if (budget is { } b)
         {
-            var over = value > b;
+            var over = !(value <= b);
             if (over) Missed++;
             text += string.Create(CultureInfo.InvariantCulture, $" (budget {b:0.##}{unit}){(over ? " MISSED" : "")}");
         }
@@ -21,12 +24,16 @@ public sealed class BenchFigures
         Console.WriteLine(text);
     }
 
-    /// <summary>The median of repeated measurements against the budget, with their range beside it.</summary>
+    /// <summary>
+    /// The median of repeated measurements against the budget, with their range beside it. None at all is a budget
+    /// not met: the runs that should have given them fell through.
+    /// </summary>
     public void PrintRepeated(string name, IReadOnlyList<double> values, double? budget, string unit = "")
     {
         if (values.Count == 0)
         {
-            NotMeasured(name, "no measurement");
+            if (budget != null) Unmet(name, "no measurement");
+            else NotMeasured(name, "no measurement");
             return;
         }
         Print(name, Median(values), budget, unit,

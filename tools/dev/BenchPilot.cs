@@ -176,8 +176,11 @@ public static class BenchPilot
             var frameMs = 1000.0 / frameRate;
             if (waiting != null && line % 4 == 1)
             {
+                // A second of game time: the pilot's frames move it by its own step, so that the waiting effect changes,
+                // and the music is mixed, as often as over a second in a window. Its steps come twice as often as a
+                // window's at the default quality, so their still part counts twice (the figure is a ceiling).
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-                for (var f = 0; f < frameRate; f++) Frame(game);
+                for (var f = 0; f < Math.Max(frameRate, (int)Math.Round(1 / Pilot.Pilot.FrameTime)); f++) Frame(game);
                 waiting.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
             }
             var before = Seen(game);

@@ -42,14 +42,14 @@ public static class BenchReading
         var game = session.Start(frameLog: true);
         if (!PublishVerb.Eventually(() => game.HasExited || BenchWindow.Mark(session.Logs, "start usable") != null, TimeSpan.FromSeconds(90)) || game.HasExited)
         {
-            BenchFigures.NotMeasured("reading", "the title did not become usable" + (game.HasExited ? $" (it ended with {game.ExitCode})" : ""));
+            figures.Unmet("reading", "the title did not become usable" + (game.HasExited ? $" (it ended with {game.ExitCode})" : ""));
             return;
         }
         WindowSession.Pause(1);
         session.Click(StartButton.X, StartButton.Y);
         if (!WindowSession.Until(() => session.Screens().Contains("StoryListController", StringComparison.Ordinal), 30))
         {
-            BenchFigures.NotMeasured("reading", "the archive did not open");
+            figures.Unmet("reading", "the archive did not open");
             return;
         }
         WindowSession.Pause(2.5);
@@ -58,7 +58,7 @@ public static class BenchReading
         session.Click(StoryRows.X, StoryRows.Y);
         if (!WindowSession.Until(() => session.Screens().Contains(TitleCard, StringComparison.Ordinal), 30))
         {
-            BenchFigures.NotMeasured("reading", "the first story did not open");
+            figures.Unmet("reading", "the first story did not open");
             return;
         }
         WindowSession.Pause(2);

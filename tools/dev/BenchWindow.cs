@@ -35,7 +35,8 @@ public static partial class BenchWindow
             }, TimeSpan.FromSeconds(90));
             if (title == null || keyVisual == null || start == null)
             {
-                BenchFigures.NotMeasured("launch", "the title's marks did not appear" + (game.HasExited ? $" (it ended with {game.ExitCode})" : ""));
+                // The published build ran and did not reach its title: the launch budgets, and those measured after, are missed.
+                figures.Unmet("launch", "the title's marks did not appear" + (game.HasExited ? $" (it ended with {game.ExitCode})" : ""));
                 return;
             }
             if (i > 0)
@@ -91,14 +92,14 @@ public static partial class BenchWindow
         var game = session.Start(frameLog: true);
         if (!PublishVerb.Eventually(() => game.HasExited || Mark(session.Logs, "start usable") != null, TimeSpan.FromSeconds(90)) || game.HasExited)
         {
-            BenchFigures.NotMeasured(name, "the title did not become usable");
+            figures.Unmet(name, "the title did not become usable");
             return;
         }
         WindowSession.Pause(1);
         session.Click(StartButton.X, StartButton.Y);
         if (!WindowSession.Until(() => session.Screens().Contains("StoryListController", StringComparison.Ordinal), 30))
         {
-            BenchFigures.NotMeasured(name, "the archive did not open");
+            figures.Unmet(name, "the archive did not open");
             return;
         }
         // The cards come in, the music changes, the paintings beside are decoded, the collector runs at the rest. In

@@ -113,6 +113,7 @@ public sealed class Pilot : IDisposable
     /// <summary>Runs one frame of game time, first waiting (in real time, up to 2 s) for transfers and background work.</summary>
     public void Frame()
     {
+        _landing = 0;
         WaitForWork();
         // What the weak caches lose is settled at set frames, not whenever the collector runs (see CacheKeeper).
         if (++_frameCount % SettleFrames == 0)
@@ -121,12 +122,19 @@ public sealed class Pilot : IDisposable
         Loop.Step(FrameTime);
         World.Service(() => new Sorvell.Engine.Audio.AudioMixer()).Advance(FrameTime);
         Loop.EndFrame();
-        LastStep = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        LastStep = System.Diagnostics.Stopwatch.GetElapsedTime(started) + System.Diagnostics.Stopwatch.GetElapsedTime(0, _landing);
         _wall.Advance(TimeSpan.FromSeconds(FrameTime));
     }
 
-    /// <summary>The real time the last frame's work took, without the wait for transfers before it.</summary>
+    /// <summary>
+    /// The real time the last frame's work took, without the wait for transfers before it. The frames of no game time
+    /// in which the work that ended meanwhile landed count too: a window lands it in the step of the frame that follows
+    /// (so this is at most one still step's cost above what a window spends).
+    /// </summary>
     public TimeSpan LastStep { get; private set; }
+
+    /// <summary>Stopwatch ticks spent landing work before the frame now run (see <see cref="LastStep"/>).</summary>
+    long _landing;
 
     public Pilot Frames(int count)
     {
@@ -170,8 +178,10 @@ public sealed class Pilot : IDisposable
                 gate.Wait(1);
             }
             // Completions land on the main thread during a frame of no game time.
+            var landing = System.Diagnostics.Stopwatch.GetTimestamp();
             Loop.Step(0);
             Loop.EndFrame();
+            _landing += System.Diagnostics.Stopwatch.GetTimestamp() - landing;
             started = Started();
         }
     }
