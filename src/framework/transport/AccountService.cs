@@ -11,6 +11,10 @@ public sealed class AccountService
 {
     public const string SecretKeyPrefKey = "SecretKey";
 
+    /// <summary>The client id and secret the server last refused, kept so that nothing the player had is thrown away.</summary>
+    public const string RefusedAccountPrefKey = "RefusedPlayerAccount";
+    public const string RefusedSecretKeyPrefKey = "RefusedSecretKey";
+
     string? _clientId;
     string? _secretKey;
 
@@ -43,6 +47,29 @@ public sealed class AccountService
             PrefUtil.DeleteKey(SecretKeyPrefKey);
         }
         return _clientId;
+    }
+
+    /// <summary>
+    /// The server refused this client's identity: its id is known there with a secret this profile no longer holds
+    /// (preferences that were damaged and read from an older copy), or the secret is not one it issued. No retry with
+    /// it can pass, so the game goes on as on a first start, with a new client id and no secret; the player's old
+    /// account stays reachable by its take-over code. The refused id and secret are kept aside in the preferences
+    /// (the first refused ones: a later refusal does not overwrite them).
+    /// </summary>
+    public void Refused()
+    {
+        var world = World.Current;
+        if (PrefUtil.GetString(RefusedAccountPrefKey) is null)
+        {
+            PrefUtil.SetValue(RefusedAccountPrefKey, GetOrCreateAccount());
+            if (SecretKey is { Length: > 0 } secret)
+                PrefUtil.SetValue(RefusedSecretKeyPrefKey, secret);
+            else
+                PrefUtil.DeleteKey(RefusedSecretKeyPrefKey);
+        }
+        RegenerateAccount();
+        world.Log.Warning("account", "the server refused this profile's account; the game goes on with a new one, as on a first start "
+            + "(the refused one is kept in the preferences, and can be taken over by its code)");
     }
 
     public static string GenerateAccount() => Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);

@@ -11,6 +11,9 @@ public sealed class HttpClient : ClientBase
     /// <summary>The body of the last finished transfer; kept as it was after a time-out.</summary>
     public string? Response { get; private set; }
 
+    /// <summary>The HTTP status the last finished transfer answered with, as it came (0 when none came); <see cref="ClientBase.StatusCode"/> is the mapped one.</summary>
+    public int AnsweredStatus { get; private set; }
+
     public override ClientPriority Priority => ClientPriority.Normal;
 
     public void GETNonRx(string url, IEnumerable<KeyValuePair<string, string>>? queryDictionary, Action<HttpClient> completion, float timeoutInterval)
@@ -25,6 +28,7 @@ public sealed class HttpClient : ClientBase
     void Run(WebRequest request, Action<HttpClient> completion, float timeoutInterval) =>
         RunNonRx(request, transfer =>
         {
+            AnsweredStatus = transfer?.StatusCode ?? 0;
             if (transfer is not null)
                 Response = transfer.Text;
             completion(this);

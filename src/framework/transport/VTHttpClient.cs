@@ -89,6 +89,9 @@ public sealed class VTHttpClient
 
     void Answered(Action<VTHttpClient> completion)
     {
+        // Forbidden is the server's word that it does not take this client's identity: no retry with it can pass.
+        if (_client.AnsweredStatus == 403)
+            AccountService.SharedInstance.Refused();
         if (_client.StatusCode != 200 || _secretSHA256 is null)
         {
             Complete(completion);

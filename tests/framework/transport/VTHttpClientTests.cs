@@ -85,6 +85,35 @@ public sealed class VTHttpClientTests
         Assert.Equal(["ec", "ep", "ua", "format", "bundle_version", "version"], envelope.Fields.Select(f => f.Key));
     }
 
+    [Fact]
+    public void A_forbidden_answer_gives_up_the_refused_identity_for_a_new_one_and_keeps_the_first_refused_aside()
+    {
+        using var w = new TransportWorld();
+        var account = AccountService.SharedInstance;
+        var old = account.GetOrCreateAccount();
+        account.SecretKey = "issued-secret";
+        var status = 503;
+        using var server = new FakeGameServer(_ => Answer.Text("", status));
+
+        Send(w, server.Url("/api/x"));
+        Assert.Equal((old, "issued-secret"), (account.GetOrCreateAccount(), account.SecretKey));
+
+        status = 403;
+        var (client, _) = Send(w, server.Url("/api/x"));
+        var fresh = account.GetOrCreateAccount();
+        Assert.Equal(503, client.StatusCode);
+        Assert.NotEqual(old, fresh);
+        Assert.Null(account.SecretKey);
+        Assert.Equal((old, "issued-secret"), (PrefUtil.GetString(AccountService.RefusedAccountPrefKey), PrefUtil.GetString(AccountService.RefusedSecretKeyPrefKey)));
+
+        // The next request goes with the new id, keyed by it; refused again, it does not overwrite what was kept.
+        Send(w, server.Url("/api/x"));
+        Assert.Equal(fresh, Envelope.Of(server.Seen[^1]).ClientId);
+        Assert.Equal("true", Envelope.Of(server.Seen[^1])["ck"]);
+        Assert.NotEqual(fresh, account.GetOrCreateAccount());
+        Assert.Equal(old, PrefUtil.GetString(AccountService.RefusedAccountPrefKey));
+    }
+
     public static TheoryData<string, int> Spoiled() => new()
     {
         { "404", 404 },
