@@ -327,6 +327,9 @@ public class Box : Graphic
         }
     }
 
+    /// <summary>Rounded corners, borders and blurred shadows are curves and strokes; a square box's fill and pattern are not.</summary>
+    protected internal override bool CutUnevenly => _radius > 0 || _borderWidth > 0 || _shadows.Length > 0;
+
     /// <summary>Shadows spill past the rectangle; the renderer widens repaint areas by this much.</summary>
     protected internal override float Overhang
     {

@@ -145,10 +145,13 @@ public sealed partial class Renderer
         var level = copy[halvings];
         Matrix3x2.Invert(level.LocalToLevel, out var levelToLocal);
         var levelToDevice = levelToLocal * nodeToDevice;
+        // The region the samples are counted from is the card's, whatever part of it the area being repainted holds: the
+        // sampler's fixed-point steps start at the region's corner, and a region cut to the clip set a few edge pixels a
+        // level off the ones the whole frame sets.
         var area = DeviceBounds(new Rect(0, 0, level.Pixels.Width, level.Pixels.Height), levelToDevice, 0);
-        area.Intersect(canvas.DeviceClipBounds);
         area.Intersect(SKRect.Create(0, 0, _pixelWidth, _pixelHeight));
         var region = SKRectI.Round(area);
+        if (!region.IntersectsWith(canvas.DeviceClipBounds)) region = SKRectI.Empty;
         // Into the target's own pixels where the drawing is clipped by rectangles only (the areas repainted): blended there
         // straight, the card's clear border and surroundings cost nothing, and no buffer is written and read again.
         if (region.Width > 0 && region.Height > 0 && context.Target is { } target && canvas.IsClipRect)

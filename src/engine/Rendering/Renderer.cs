@@ -561,7 +561,64 @@ public sealed partial class Renderer : IDisposable
         }
         _changedSubtrees.Clear();
         Join(_areas);
+        if (_areas.Count > 0 && TakeWhole(_areas)) Join(_areas);
         return _areas;
+    }
+
+    /// <summary>How many nodes the look for drawings an area's edge must not cut visits at most.</summary>
+    const int UnevenNodes = 4000;
+
+    readonly List<SKRect> _uneven = [];
+
+    /// <summary>
+    /// Grows each area around every shown drawing whose edges come out otherwise where an area's edge cuts them
+    /// (<see cref="Node.CutUnevenly"/>, and rounded clips), so that a frame drawn by areas blends the same pixels as the
+    /// frame drawn whole: a pill's rounded foot cut by the top of a turning carousel's area once kept the old blend above
+    /// the cut and the new one below. True when an area grew.
+    /// </summary>
+    bool TakeWhole(List<SKRect> areas)
+    {
+        _uneven.Clear();
+        var budget = UnevenNodes;
+        var canvases = SortedCanvases();
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].Visible) FindUneven(canvases[i], ref budget, isCanvas: true);
+        _sorted.Clear();
+        var grown = false;
+        // A grown area may now cut another drawing: again until none is cut, each pass costing one test a drawing.
+        for (var pass = 0; pass < 8; pass++)
+        {
+            var cut = false;
+            for (var i = 0; i < _uneven.Count; i++)
+            {
+                var drawn = _uneven[i];
+                for (var j = 0; j < areas.Count; j++)
+                {
+                    var area = areas[j];
+                    if (!area.IntersectsWith(drawn) || area.Contains(drawn)) continue;
+                    areas[j] = SKRect.Union(area, drawn);
+                    cut = true;
+                }
+            }
+            if (!cut) break;
+            grown = true;
+        }
+        _uneven.Clear();
+        return grown;
+    }
+
+    /// <summary>
+    /// Gathers where the shown drawings an area's edge must not cut were drawn last. A subtree shown from its kept copy
+    /// (<see cref="Node.CacheDrawing"/>) was drawn whole into it, and a faded-out one draws nothing.
+    /// </summary>
+    void FindUneven(Node node, ref int budget, bool isCanvas = false)
+    {
+        if (--budget < 0 || !node.Active || !node.IsAlive || (!isCanvas && node is Canvas) || node.GroupAlpha <= 0.001f) return;
+        if (node.CacheDrawing && !isCanvas) return;
+        if (!node.LastDrawn.IsEmpty && (node.Clip is ClipMode.Rounded or ClipMode.CutOut || node.Enabled && node.CutUnevenly))
+            _uneven.Add(node.LastDrawn);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) FindUneven(children[i], ref budget);
     }
 
     readonly HashSet<Node> _changedSubtrees = new(ReferenceEqualityComparer.Instance);

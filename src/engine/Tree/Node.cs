@@ -477,6 +477,20 @@ public partial class Node
     protected internal virtual float Overhang => 0;
 
     /// <summary>
+    /// Whether the node's own drawing comes out a little differently where the edge of an area being repainted cuts it:
+    /// the drawing library lays out anti-aliased curves (rounded corners, discs, strokes, paths, blurred shadows) from the
+    /// part of them inside the clip, so a rounded edge cut by an area's edge blends other levels than the same edge drawn
+    /// whole, and the pixels kept beside it no longer match. The renderer grows the areas it repaints to take such a node
+    /// whole. Any node that draws itself answers true unless it says otherwise; pictures, square boxes and plain text do.
+    /// </summary>
+    protected internal virtual bool CutUnevenly => DrawsItself(GetType());
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_drawsItself = new();
+
+    static bool DrawsItself(Type type) => s_drawsItself.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Draw), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, [typeof(DrawContext)])?.DeclaringType != typeof(Node));
+
+    /// <summary>
     /// The box, in the node's own units, that its own drawing covers before <see cref="Overhang"/>: its rectangle,
     /// unless it draws somewhere else within it (parts around a pivot on a node that fills the screen).
     /// </summary>
