@@ -327,8 +327,13 @@ public class Box : Graphic
         }
     }
 
-    /// <summary>Rounded corners, borders and blurred shadows are curves and strokes; a square box's fill and pattern are not.</summary>
-    protected internal override bool CutUnevenly => _radius > 0 || _borderWidth > 0 || _shadows.Length > 0;
+    /// <summary>
+    /// Only a rounded corner, or a border's, comes out otherwise where an area's edge cuts it: the straight edges, the
+    /// fill and its pattern, and the blurred shadows (set from a kept nine-part mask) are the same however they are cut.
+    /// </summary>
+    protected internal override bool CutUnevenly => _radius > 0 || _borderWidth > 0;
+
+    protected internal override float UnevenCorners => RadiusFor(SKRect.Create(0, 0, Size.X, Size.Y)) + _borderWidth;
 
     /// <summary>Shadows spill past the rectangle; the renderer widens repaint areas by this much.</summary>
     protected internal override float Overhang

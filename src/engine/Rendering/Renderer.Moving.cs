@@ -43,10 +43,7 @@ public sealed partial class Renderer
         var nodeToDevice = node.WorldMatrix * worldToDevice;
         var density = MathF.Sqrt(MathF.Abs(nodeToDevice.GetDeterminant()));
         if (density < 1e-4f || pixelsPerUnit <= 0) return false;
-        // Upright at the screen's scale to within float rounding (as ToSkia takes it), the subtree draws fast as it is.
-        var upright = MathF.Abs(nodeToDevice.M12) <= 1e-6f * density && MathF.Abs(nodeToDevice.M21) <= 1e-6f * density
-            && nodeToDevice.M11 > 0 && nodeToDevice.M22 < 0;
-        if (upright && MathF.Abs(density - pixelsPerUnit) <= 1e-5f * pixelsPerUnit) return false;
+        if (!ShownFromMovingCopy(nodeToDevice, pixelsPerUnit)) return false;
         var copy = node.MovingCopy;
         var needed = MathF.Max(density, pixelsPerUnit);
         if (copy == null || copy.Stale || copy.Density < needed * 0.999f)
@@ -65,6 +62,18 @@ public sealed partial class Renderer
         timed?.Invoke(node, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         RememberDrawn(node, worldToDevice);
         return true;
+    }
+
+    /// <summary>
+    /// Whether a <see cref="Node.CacheMovingDrawing"/> subtree standing so is shown from its copy: not when upright at the
+    /// screen's scale to within float rounding (as ToSkia takes it), where it draws fast as it is.
+    /// </summary>
+    static bool ShownFromMovingCopy(Matrix3x2 nodeToDevice, float pixelsPerUnit)
+    {
+        var density = MathF.Sqrt(MathF.Abs(nodeToDevice.GetDeterminant()));
+        var upright = MathF.Abs(nodeToDevice.M12) <= 1e-6f * density && MathF.Abs(nodeToDevice.M21) <= 1e-6f * density
+            && nodeToDevice.M11 > 0 && nodeToDevice.M22 < 0;
+        return !upright || MathF.Abs(density - pixelsPerUnit) > 1e-5f * pixelsPerUnit;
     }
 
     MovingCopy? MakeMovingCopy(Node node, float density, float pixelsPerUnit)

@@ -485,6 +485,13 @@ public partial class Node
     /// </summary>
     protected internal virtual bool CutUnevenly => DrawsItself(GetType());
 
+    /// <summary>
+    /// For a node that <see cref="CutUnevenly"/> whose drawing is its rectangle with rounded corners (and so straight
+    /// edges along it, which come out the same however they are cut), the corners' radius in its own units: only
+    /// there may no area's edge cut it. Infinite, as here, where no edge may cut it anywhere.
+    /// </summary>
+    protected internal virtual float UnevenCorners => float.PositiveInfinity;
+
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_drawsItself = new();
 
     static bool DrawsItself(Type type) => s_drawsItself.GetOrAdd(type, static t =>
