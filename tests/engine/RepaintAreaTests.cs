@@ -56,4 +56,43 @@ public class RepaintAreaTests
         });
         Assert.True(moved.Contains(SKRect.Create(100, 100, 340, 200)));
     }
+
+    [Fact]
+    public void A_frame_drawn_by_areas_that_cut_rounded_shapes_and_a_turned_card_equals_it_drawn_whole()
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("ground") { Color = Color.Hex("#c8beb4") }).Place(0, 0, 1136, 640);
+        // Drawn before the shapes, so that its area is repainted under them with its edge through their corners.
+        var band = w.Canvas.AddChild(new Box("band") { Color = Color.Hex("#343a73") });
+        band.Place(100, 300.4f, 900, 200);
+        w.Canvas.AddChild(new Box("pill") { Color = Color.Hex("#3a3c74"), Radius = 17 }).Place(200.3f, 280.6f, 140, 34);
+        w.Canvas.AddChild(new Box("disc") { Color = Color.Hex("#f3c66b"), Radius = 40 }).Place(500.2f, 270.3f, 80, 80);
+        w.Canvas.AddChild(new Box("ring") { Color = Color.Clear, Radius = 12, BorderWidth = 2, BorderColor = Color.White }).Place(80.6f, 240.2f, 90, 120);
+        var straight = w.Canvas.AddChild(new Box("long") { Color = Color.Hex("#de4f78"), Radius = 10 });
+        straight.Place(380.5f, 150.2f, 60, 400);
+        var card = w.Canvas.AddChild(new Node("card") { CacheMovingDrawing = true, Rotation = 3.5f });
+        card.Place(700.5f, 250.2f, 200, 150);
+        card.AddChild(new Box("paper") { Color = Color.Hex("#f7f2ea"), Radius = 16 }).Fill();
+        w.Frames(2);
+        using var target = new HeadlessTarget(w.Loop, 1136, 640);
+        target.Draw();
+        w.Loop.MarkDrawn();
+        var seams = new List<string>();
+        // The band's top edge moves through the shapes' corners a fraction of a pixel at a time, and its left edge cuts the
+        // border's straight foot; the long box's straight sides are cut too, which is no harm.
+        for (var f = 0; f < 12; f++)
+        {
+            band.Color = f % 2 == 0 ? Color.Hex("#3fb8c0") : Color.Hex("#343a73");
+            band.AnchoredPosition += new Vector2(0, 0.37f);
+            w.Frames();
+            Assert.True(target.DrawChanged());
+            var shown = target.Bitmap.Bytes;
+            var whole = target.DrawWhole().Bytes;
+            var off = 0;
+            for (var i = 0; i < shown.Length; i++)
+                if (shown[i] != whole[i]) off++;
+            if (off > 0) seams.Add($"frame {f}: {off} bytes");
+        }
+        Assert.True(seams.Count == 0, string.Join(", ", seams));
+    }
 }

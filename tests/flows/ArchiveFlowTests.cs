@@ -337,6 +337,32 @@ public sealed class ArchiveFaultTests
     }
 
     [Fact]
+    public void Every_frame_of_a_turn_drawn_by_changed_areas_equals_it_drawn_whole()
+    {
+        var (game, view) = AtCarousel();
+        using var _ = game;
+        game.Wait(1);
+        game.DrawChanged();
+        var seams = new List<string>();
+        // By the arrows and by the month row, each frame drawn as the window draws it: where an area's edge cut a rounded
+        // shape (the tabs' and the menu's pills, the month's disc, the pager's star) it came out a few levels off the shape
+        // drawn whole, and the turned cards' edges a level off, and those pixels stayed on screen.
+        foreach (var name in new[] { "Next", "Next", "Previous", "Month:7月", "Month:4月" })
+        {
+            game.TapNamed(name);
+            for (var f = 0; f < 150 && (f < 60 || view.Carousel.IsMoving); f++)
+            {
+                if (f > 0) game.Frame();
+                game.DrawChanged();
+                var (bytes, largest, where) = game.DifferenceFromWhole();
+                if (bytes > 0) seams.Add($"{name}, frame {f}: {bytes} bytes, up to {largest}, in {where}");
+            }
+        }
+        Assert.True(seams.Count == 0, string.Join("\n", seams.Take(20)));
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void The_paintings_beside_the_resting_chapter_are_ready_before_a_turn_and_shown_at_the_tap()
     {
         var (game, view) = AtCarousel();

@@ -546,6 +546,29 @@ public sealed class Pilot : IDisposable
     /// <summary>Draws what changed since the last drawing, as the window does each frame; false when nothing needed it.</summary>
     public bool DrawChanged() => _target.DrawChanged();
 
+    /// <summary>
+    /// How the window's pixels, as the changed areas have left them, differ from the same frame drawn whole: the bytes
+    /// that differ, the largest difference in one, and the device pixels that hold them (empty when none).
+    /// </summary>
+    public (int Bytes, int Largest, SkiaSharp.SKRectI Where) DifferenceFromWhole()
+    {
+        var whole = _target.DrawWhole();
+        var shown = _target.Bitmap;
+        ReadOnlySpan<byte> a = shown.GetPixelSpan(), b = whole.GetPixelSpan();
+        var (bytes, largest) = (0, 0);
+        var (left, top, right, bottom) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        var row = shown.RowBytes;
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (a[i] == b[i]) continue;
+            bytes++;
+            largest = Math.Max(largest, Math.Abs(a[i] - b[i]));
+            var (x, y) = (i % row / 4, i / row);
+            (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x + 1), Math.Max(bottom, y + 1));
+        }
+        return (bytes, largest, bytes == 0 ? SkiaSharp.SKRectI.Empty : new SkiaSharp.SKRectI(left, top, right, bottom));
+    }
+
     public Pilot Resize(int width, int height)
     {
         _target.Resize(width, height);

@@ -131,6 +131,9 @@ public class Picture : Graphic
         _tint = null;
     }
 
+    /// <summary>A picture is sampled pixel by pixel wherever it is cut; only a part filled behind a curved edge is not.</summary>
+    protected internal override bool CutUnevenly => _mode == PictureMode.Filled && _fillAmount is > 0 and < 1;
+
     /// <summary>An opaque picture stretched over its whole rectangle hides what lies behind it.</summary>
     protected internal override bool PaintsOpaquely =>
         _sprite is { Texture: { IsDisposed: false, IsOpaque: true } } && Color.A >= 1 && !_preserveAspect

@@ -66,6 +66,27 @@ public sealed class HeadlessTarget : IDisposable
     }
 
     /// <summary>
+    /// Draws the current frame whole into a bitmap of its own, leaving <see cref="Bitmap"/> as the changed areas left it:
+    /// what the window shows, drawn area by area over many frames, must equal this, pixel for pixel.
+    /// </summary>
+    public SKBitmap DrawWhole()
+    {
+        if (_whole == null || _whole.Width != Bitmap.Width || _whole.Height != Bitmap.Height)
+        {
+            _wholePixels?.Dispose();
+            _whole?.Dispose();
+            _whole = new SKBitmap(Bitmap.Info);
+            _wholePixels = _whole.PeekPixels();
+        }
+        using var canvas = new SKCanvas(_whole);
+        _renderer.Render(canvas, Viewport, null, _wholePixels);
+        return _whole;
+    }
+
+    SKBitmap? _whole;
+    SKPixmap? _wholePixels;
+
+    /// <summary>
     /// Writes the frame as a PNG: to a scratch name beside the file, then renamed over it, so that neither a reader nor
     /// another run writing the same picture at the same moment meets a half-written or locked file.
     /// </summary>
@@ -93,6 +114,8 @@ public sealed class HeadlessTarget : IDisposable
 
     public void Dispose()
     {
+        _wholePixels?.Dispose();
+        _whole?.Dispose();
         _pixels?.Dispose();
         Bitmap?.Dispose();
     }

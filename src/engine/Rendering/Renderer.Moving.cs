@@ -43,10 +43,7 @@ public sealed partial class Renderer
         var nodeToDevice = node.WorldMatrix * worldToDevice;
         var density = MathF.Sqrt(MathF.Abs(nodeToDevice.GetDeterminant()));
         if (density < 1e-4f || pixelsPerUnit <= 0) return false;
-        // Upright at the screen's scale to within float rounding (as ToSkia takes it), the subtree draws fast as it is.
-        var upright = MathF.Abs(nodeToDevice.M12) <= 1e-6f * density && MathF.Abs(nodeToDevice.M21) <= 1e-6f * density
-            && nodeToDevice.M11 > 0 && nodeToDevice.M22 < 0;
-        if (upright && MathF.Abs(density - pixelsPerUnit) <= 1e-5f * pixelsPerUnit) return false;
+        if (!ShownFromMovingCopy(nodeToDevice, pixelsPerUnit)) return false;
         var copy = node.MovingCopy;
         var needed = MathF.Max(density, pixelsPerUnit);
         if (copy == null || copy.Stale || copy.Density < needed * 0.999f)
@@ -65,6 +62,18 @@ public sealed partial class Renderer
         timed?.Invoke(node, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         RememberDrawn(node, worldToDevice);
         return true;
+    }
+
+    /// <summary>
+    /// Whether a <see cref="Node.CacheMovingDrawing"/> subtree standing so is shown from its copy: not when upright at the
+    /// screen's scale to within float rounding (as ToSkia takes it), where it draws fast as it is.
+    /// </summary>
+    static bool ShownFromMovingCopy(Matrix3x2 nodeToDevice, float pixelsPerUnit)
+    {
+        var density = MathF.Sqrt(MathF.Abs(nodeToDevice.GetDeterminant()));
+        var upright = MathF.Abs(nodeToDevice.M12) <= 1e-6f * density && MathF.Abs(nodeToDevice.M21) <= 1e-6f * density
+            && nodeToDevice.M11 > 0 && nodeToDevice.M22 < 0;
+        return !upright || MathF.Abs(density - pixelsPerUnit) > 1e-5f * pixelsPerUnit;
     }
 
     MovingCopy? MakeMovingCopy(Node node, float density, float pixelsPerUnit)
@@ -145,10 +154,13 @@ public sealed partial class Renderer
         var level = copy[halvings];
         Matrix3x2.Invert(level.LocalToLevel, out var levelToLocal);
         var levelToDevice = levelToLocal * nodeToDevice;
+        // The region the samples are counted from is the card's, whatever part of it the area being repainted holds: the
+        // sampler's fixed-point steps start at the region's corner, and a region cut to the clip set a few edge pixels a
+        // level off the ones the whole frame sets.
         var area = DeviceBounds(new Rect(0, 0, level.Pixels.Width, level.Pixels.Height), levelToDevice, 0);
-        area.Intersect(canvas.DeviceClipBounds);
         area.Intersect(SKRect.Create(0, 0, _pixelWidth, _pixelHeight));
         var region = SKRectI.Round(area);
+        if (!region.IntersectsWith(canvas.DeviceClipBounds)) region = SKRectI.Empty;
         // Into the target's own pixels where the drawing is clipped by rectangles only (the areas repainted): blended there
         // straight, the card's clear border and surroundings cost nothing, and no buffer is written and read again.
         if (region.Width > 0 && region.Height > 0 && context.Target is { } target && canvas.IsClipRect)

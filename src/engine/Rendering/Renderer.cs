@@ -561,7 +561,92 @@ public sealed partial class Renderer : IDisposable
         }
         _changedSubtrees.Clear();
         Join(_areas);
+        if (_areas.Count > 0 && TakeWhole(_areas, viewport)) Join(_areas);
         return _areas;
+    }
+
+    /// <summary>How many nodes the look for drawings an area's edge must not cut visits at most.</summary>
+    const int UnevenNodes = 4000;
+
+    readonly List<SKRect> _uneven = [];
+
+    /// <summary>
+    /// Grows each area around every shown drawing whose edges come out otherwise where an area's edge cuts them
+    /// (<see cref="Node.CutUnevenly"/>, and rounded clips), so that a frame drawn by areas blends the same pixels as the
+    /// frame drawn whole: a pill's rounded foot cut by the top of a turning carousel's area once kept the old blend above
+    /// the cut and the new one below. A rounded box is taken only by the corners an edge cuts. True when an area grew.
+    /// </summary>
+    bool TakeWhole(List<SKRect> areas, Viewport viewport)
+    {
+        _uneven.Clear();
+        var budget = UnevenNodes;
+        var canvases = SortedCanvases();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.Visible) continue;
+            Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+            FindUneven(canvas, canvasInverse * CanvasToDevice(canvas, viewport), viewport.Scale * canvas.UnitScale, ref budget, isCanvas: true);
+        }
+        _sorted.Clear();
+        var grown = false;
+        // A grown area may now cut another drawing: again until none is cut, each pass costing one test a drawing.
+        for (var pass = 0; pass < 8; pass++)
+        {
+            var cut = false;
+            for (var i = 0; i < _uneven.Count; i++)
+            {
+                var drawn = _uneven[i];
+                for (var j = 0; j < areas.Count; j++)
+                {
+                    var area = areas[j];
+                    if (!area.IntersectsWith(drawn) || area.Contains(drawn)) continue;
+                    areas[j] = SKRect.Union(area, drawn);
+                    cut = true;
+                }
+            }
+            if (!cut) break;
+            grown = true;
+        }
+        _uneven.Clear();
+        return grown;
+    }
+
+    /// <summary>
+    /// Gathers the device boxes of the shown drawings (or of their rounded corners) that an area's edge must not cut. A
+    /// subtree shown from a kept copy was drawn whole into it (<see cref="Node.CacheDrawing"/>, and a moving one standing
+    /// turned or scaled), and a faded-out one draws nothing.
+    /// </summary>
+    void FindUneven(Node node, Matrix3x2 worldToDevice, float pixelsPerUnit, ref int budget, bool isCanvas = false)
+    {
+        if (--budget < 0 || !node.Active || !node.IsAlive || (!isCanvas && node is Canvas) || node.GroupAlpha <= 0.001f) return;
+        if (!isCanvas && (node.CacheDrawing || node.CacheMovingDrawing && ShownFromMovingCopy(node.WorldMatrix * worldToDevice, pixelsPerUnit))) return;
+        if (!node.LastDrawn.IsEmpty)
+        {
+            if (node.Enabled && node.CutUnevenly) AddUneven(node, worldToDevice, node.UnevenCorners);
+            if (node.Clip is ClipMode.Rounded or ClipMode.CutOut) AddUneven(node, worldToDevice, node.ClipRadius);
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) FindUneven(children[i], worldToDevice, pixelsPerUnit, ref budget);
+    }
+
+    void AddUneven(Node node, Matrix3x2 worldToDevice, float corners)
+    {
+        var m = node.WorldMatrix * worldToDevice;
+        if (float.IsInfinity(corners) || MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+        {
+            _uneven.Add(node.LastDrawn);
+            return;
+        }
+        // The four corners' squares, with a pixel of fringe on each side (the box already has one outside); corners that
+        // meet (a pill's ends, a disc) leave no straight edge between them, and are taken across the whole box.
+        var box = DeviceBounds(node.Rect, m, 0);
+        var across = MathF.Ceiling(corners * MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M22))) + 2;
+        var (w, h) = (2 * across >= box.Width ? box.Width : across, 2 * across >= box.Height ? box.Height : across);
+        _uneven.Add(new SKRect(box.Left, box.Top, box.Left + w, box.Top + h));
+        _uneven.Add(new SKRect(box.Right - w, box.Top, box.Right, box.Top + h));
+        _uneven.Add(new SKRect(box.Left, box.Bottom - h, box.Left + w, box.Bottom));
+        _uneven.Add(new SKRect(box.Right - w, box.Bottom - h, box.Right, box.Bottom));
     }
 
     readonly HashSet<Node> _changedSubtrees = new(ReferenceEqualityComparer.Instance);

@@ -172,6 +172,9 @@ public class Label : Graphic
     protected internal override bool RepaintsWithinRect =>
         !_drewOutside && (_layout == null || (_layout.Width <= Size.X + 0.5f && _layout.Height <= Size.Y + 0.5f));
 
+    // Glyphs are set from their kept masks wherever they are cut; outlines are stroked paths, and shadows blurred.
+    protected internal override bool CutUnevenly => _format.OutlineWidth > 0 || _format.Shadow != null;
+
     protected internal override float Overhang =>
         _format.OutlineWidth + (_format.Shadow is { } s ? MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) + s.Sigma * 3 : 0) + _format.Size * 0.25f;
 

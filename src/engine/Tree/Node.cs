@@ -477,6 +477,27 @@ public partial class Node
     protected internal virtual float Overhang => 0;
 
     /// <summary>
+    /// Whether the node's own drawing comes out a little differently where the edge of an area being repainted cuts it:
+    /// the drawing library lays out anti-aliased curves (rounded corners, discs, strokes, paths, blurred shadows) from the
+    /// part of them inside the clip, so a rounded edge cut by an area's edge blends other levels than the same edge drawn
+    /// whole, and the pixels kept beside it no longer match. The renderer grows the areas it repaints to take such a node
+    /// whole. Any node that draws itself answers true unless it says otherwise; pictures, square boxes and plain text do.
+    /// </summary>
+    protected internal virtual bool CutUnevenly => DrawsItself(GetType());
+
+    /// <summary>
+    /// For a node that <see cref="CutUnevenly"/> whose drawing is its rectangle with rounded corners (and so straight
+    /// edges along it, which come out the same however they are cut), the corners' radius in its own units: only
+    /// there may no area's edge cut it. Infinite, as here, where no edge may cut it anywhere.
+    /// </summary>
+    protected internal virtual float UnevenCorners => float.PositiveInfinity;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_drawsItself = new();
+
+    static bool DrawsItself(Type type) => s_drawsItself.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Draw), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, [typeof(DrawContext)])?.DeclaringType != typeof(Node));
+
+    /// <summary>
     /// The box, in the node's own units, that its own drawing covers before <see cref="Overhang"/>: its rectangle,
     /// unless it draws somewhere else within it (parts around a pivot on a node that fills the screen).
     /// </summary>
