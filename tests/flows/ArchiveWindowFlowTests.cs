@@ -14,6 +14,32 @@ public sealed class ArchiveWindowFlowTests
         game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryListController>().Until("全3話");
 
     [Fact]
+    public void The_archive_opens_from_the_title_with_its_picture_painted_behind_the_overlay()
+    {
+        using var game = Pilot.Pilot.Start();
+        game.Until("はじめる").Wait(20);
+        // Drawn at every frame, as a window draws.
+        game.DrawChanged();
+        game.Tap("はじめる");
+        for (var f = 0; f < 600 && Vantor.SceneControllerActivator.SharedInstance.CurrentRootController is not StoryListController; f++)
+        {
+            // Until the switch completes the overlay covers the whole screen.
+            Assert.Equal(Sorvell.Shell.Loading.Loading.LoadingViewType.FullScreen, Sorvell.Shell.Loading.Loading.SharedInstance.CurrentViewType);
+            game.Frame();
+            game.DrawChanged();
+        }
+        Assert.IsType<StoryListController>(Vantor.SceneControllerActivator.SharedInstance.CurrentRootController);
+        // The overlay is gone in the step the switch completed, and the frame that first shows the archive copies its picture in.
+        Assert.Null(Sorvell.Shell.Loading.Loading.SharedInstance.CurrentViewType);
+        var canvas = Archive(game).FindNode<Canvas>()!;
+        Assert.True(canvas.CopyAheadReady, "the archive's picture was not painted when the overlay left");
+        game.DrawChanged();
+        game.Until("全3話").Wait(1);
+        Assert.NotNull(game.FindNamed("Next"));
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void Student_rows_reach_the_foot_of_the_list_at_every_wheel_notch()
     {
         using var game = Pilot.Pilot.Start();

@@ -141,6 +141,12 @@ internal sealed class DrawingCache : IDisposable
     /// <summary>Whether a copy is being painted ahead, or waits to be taken.</summary>
     public bool PaintingAhead => _ahead != null;
 
+    /// <summary>Whether the copy painted ahead is done and nothing in the subtree changed since it was recorded.</summary>
+    public bool AheadReady => _ahead is { } ahead && ahead.Painting.IsCompletedSuccessfully && ahead.Changes == _changes;
+
+    /// <summary>Whether a copy is still being painted ahead.</summary>
+    public bool AheadUnderWay => _ahead is { Painting.IsCompleted: false };
+
     /// <summary>A copy being painted off the main thread for the subtree as it stood, where it stood, when it was recorded.</summary>
     public void PaintAhead(Task<SKImage?> painting, Matrix3x2 nodeToDevice, int width, int height)
     {

@@ -646,6 +646,15 @@ public partial class Node
     /// <summary>Whether a copy asked for by <see cref="PaintAheadOnce"/> is awaited or shown.</summary>
     internal bool CopiedOnce { get; private set; }
 
+    /// <summary>
+    /// Whether the copy asked for by <see cref="PaintAheadOnce"/> is painted and still shows the subtree as it stands, so
+    /// that the next frame drawing it copies it in: for a screen that waits behind its overlay until it is.
+    /// </summary>
+    public bool CopyAheadReady => CopiedOnce && DrawingCache is { AheadReady: true };
+
+    /// <summary>Whether the copy asked for by <see cref="PaintAheadOnce"/> is still being painted.</summary>
+    public bool CopyAheadUnderWay => CopiedOnce && DrawingCache is { AheadUnderWay: true };
+
     /// <summary>Lets the copy of <see cref="PaintAheadOnce"/> go: the subtree draws as usual.</summary>
     internal void LetCopyGo()
     {

@@ -68,11 +68,62 @@ public sealed partial class StoryListController : AppSceneController
                 completion(ControllerTransitionStatus.Failed);
                 return;
             }
-            completion(ControllerTransitionStatus.Completed);
+            StartRoutine(ShowBehindOverlay(completion));
         });
     }
 
+    bool _shownAhead;
+
+    // The archive is laid out while the loading overlay still hides it, and its picture is painted off the main thread
+    // before the switch completes: the overlay's leaving then copies one picture in, rather than drawing every chapter,
+    // photo and panel in that one frame. A copy that a late change spoiled is painted again, a few times at most; past
+    // that the archive opens all the same and draws as usual.
+    IEnumerator ShowBehindOverlay(Action<IControllerTransitionStatus> completion)
+    {
+        // Only an overlay that covers the whole screen hides the archive while it is shown.
+        if (LoadingView.SharedInstance.CurrentViewType != LoadingView.LoadingViewType.FullScreen)
+        {
+            completion(ControllerTransitionStatus.Completed);
+            yield break;
+        }
+        // A screen torn down meanwhile ends the routine: the switch is then reported failed, never left waiting.
+        var reported = false;
+        try
+        {
+            Show();
+            ShowMainType();
+            _shownAhead = true;
+            for (var attempt = 0; attempt < AheadAttempts; attempt++)
+            {
+                yield return null;
+                _canvas.PaintAheadOnce();
+                yield return null;
+                for (var frame = 0; frame < AheadFrames && _canvas.CopyAheadUnderWay; frame++) yield return null;
+                if (_canvas.CopyAheadReady) break;
+            }
+            reported = true;
+            completion(ControllerTransitionStatus.Completed);
+        }
+        finally
+        {
+            if (!reported) completion(ControllerTransitionStatus.Failed);
+        }
+    }
+
+    const int AheadAttempts = 3;
+    const int AheadFrames = 30;
+
     protected override void onAppear()
+    {
+        if (_shownAhead)
+        {
+            _shownAhead = false;
+            return;
+        }
+        ShowMainType();
+    }
+
+    void ShowMainType()
     {
         _currentType = StoryType.Main;
         _typeToggle.Tabs[1].SetIsOnWithoutNotify(false);
