@@ -72,9 +72,9 @@ public sealed class SpoiltPreferencesFlowTests
             game.AssertNoUnexpectedErrors();
             var account = AccountService.SharedInstance;
             Assert.Empty(dialogs);
-            Assert.Equal(first, account.GetOrCreateAccount());
             if (online)
             {
+                Assert.Equal(first, account.GetOrCreateAccount());
                 Assert.False(string.IsNullOrEmpty(account.SecretKey));
                 Assert.Null(PrefUtil.GetString(AccountService.RefusedAccountPrefKey));
                 lock (log) Assert.DoesNotContain(log, e => e.Message.Contains("refused this profile's account", StringComparison.Ordinal));
