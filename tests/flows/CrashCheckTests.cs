@@ -46,11 +46,14 @@ public sealed class CrashCheckTests
                     File.WriteAllText(Path.Combine(dir, "data", "sandbox", "accounts.db"), "SQLite format 3\0 and then nothing a database holds");
                 }),
                 ("set aside as damaged", dir => File.WriteAllText(Path.Combine(dir, "data", "preferences.json.damaged-1"), "{")),
-                // A kill that left only the copy before the last save loses what that save held.
+                // Both files back at a save before the last one: what the last save held is lost.
                 ("saved setting was lost", dir =>
                 {
                     var preferences = Path.Combine(dir, "data", Sorvell.Engine.Storage.Preferences.FileName);
-                    File.Copy(preferences + ".bak", preferences, overwrite: true);
+                    var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(preferences))!;
+                    values["CrashPlain"] = (int.Parse(values["CrashPlain"], System.Globalization.CultureInfo.InvariantCulture) - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    File.WriteAllText(preferences, System.Text.Json.JsonSerializer.Serialize(values));
+                    File.Copy(preferences, preferences + ".bak", overwrite: true);
                 }),
                 ("preferences are gone: CrashPlain", dir =>
                 {

@@ -10,9 +10,9 @@ using Vantor.Transport;
 namespace Sorvell.Flows.Tests;
 
 /// <summary>
-/// A profile whose preferences file is scrambled after a first start: the game reads the older copy, keeps the damaged
-/// file aside, and goes on. Online, the older copy may lack the secret the server issued to the client id it still
-/// holds; the server then refuses that id, and the game goes on with a new account as on a first start.
+/// A profile whose preferences file is scrambled after a first start: the game reads the backup, keeps the damaged
+/// file aside, and goes on. The backup holds the latest save too, so online it has the secret the server issued to the
+/// client id: the same account goes on, with no dialog.
 /// </summary>
 public sealed class SpoiltPreferencesFlowTests
 {
@@ -71,17 +71,14 @@ public sealed class SpoiltPreferencesFlowTests
             Enter(game, online, dialogs);
             game.AssertNoUnexpectedErrors();
             var account = AccountService.SharedInstance;
+            Assert.Empty(dialogs);
             if (online)
             {
-                // The older copy held the id but not the secret issued to it: refused once, then a new account.
-                Assert.Single(dialogs);
-                Assert.NotEqual(first, account.GetOrCreateAccount());
+                Assert.Equal(first, account.GetOrCreateAccount());
                 Assert.False(string.IsNullOrEmpty(account.SecretKey));
-                Assert.Equal(first, PrefUtil.GetString(AccountService.RefusedAccountPrefKey));
-                lock (log) Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains("refused this profile's account", StringComparison.Ordinal));
+                Assert.Null(PrefUtil.GetString(AccountService.RefusedAccountPrefKey));
+                lock (log) Assert.DoesNotContain(log, e => e.Message.Contains("refused this profile's account", StringComparison.Ordinal));
             }
-            else
-                Assert.Empty(dialogs);
         }
         lock (log) Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains("damaged preference file was set aside", StringComparison.Ordinal));
         var aside = Assert.Single(Directory.GetFiles(scratch.Paths.Data, Preferences.FileName + ".damaged-*"));

@@ -10,7 +10,7 @@ namespace Sorvell.Dev;
 /// The parts: `draw` (each gallery screen drawn whole at both sizes), `window` (the published build's launch and
 /// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
 /// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (the pooled list of 10,000
-/// rows and a carousel), `idle` (what still screens allocate in frames in which nothing happens), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and
+/// rows and a carousel), `idle` (what still screens allocate in frames in which nothing happens, what a save of the preferences takes, and that still frames save nothing), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and
 /// 5,000 stories), `archive` (the archive's opening from the title and its carousel's turns). The in-process parts run in the build of these verbs, debug by default; `--release` runs
 /// them from an optimised build, which is what the budgets are for. It ends with 1 when a budget was missed.
 /// </summary>
@@ -38,7 +38,11 @@ public static class BenchVerb
             WindowSession.GameEnvironment = parsed.GetValue(gameEnv) ?? [];
             if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));
             if (chosen.Contains("reading")) BenchReading.Run(figures, Math.Max(1, parsed.GetValue(windowStories)));
-            if (chosen.Contains("idle")) BenchIdle.Run(figures);
+            if (chosen.Contains("idle"))
+            {
+                BenchIdle.Run(figures);
+                BenchPreferences.Run(figures);
+            }
             if (chosen.Contains("stories")) BenchPilot.Stories(figures, Math.Max(1, parsed.GetValue(stories)));
             if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
             if (chosen.Contains("scale")) BenchScale.Run(figures, Math.Max(1, parsed.GetValue(runs)), parsed.GetValue(slowFrames));

@@ -4,9 +4,10 @@ using System.Text.Json;
 namespace Sorvell.Engine.Storage;
 
 /// <summary>
-/// The stored preferences of the profile: text values by key, in one JSON file. A save writes a new
-/// file, flushes it to disk and renames it over the old one, which becomes the last good copy. A file
-/// that cannot be read is set aside under a name of its own (never overwritten) and the last good copy is used.
+/// The stored preferences of the profile: text values by key, in one JSON file and its backup. A save writes a new
+/// file, flushes it to disk and renames it over the old one (which becomes the backup for that moment), then brings
+/// the backup up to the same content the same way, so that either file alone holds the latest save. A file that
+/// cannot be read is set aside under a name of its own (never overwritten) and the backup is used.
 /// </summary>
 public sealed class Preferences
 {
@@ -53,37 +54,33 @@ public sealed class Preferences
     public void DeleteAll() => _values.Clear();
 
     /// <summary>
-    /// Writes the values to disk: new file, flush, rename over the old (kept as the last good copy). False when the
-    /// disk would not take them (full, read-only): the file on disk is then left as it was, the values stay in
-    /// memory, and the next save tries again. Each outcome is reported to <see cref="WriteRefusals"/>, which tells the
+    /// Writes the values to disk: new file, flush, rename over the main file (the old one kept as the backup); then the
+    /// same bytes go to the backup by its own new file, flush and rename. A kill at any point leaves at least one whole
+    /// copy, the latest or the one before: the old main file stays until the rename puts the new one in its place, and
+    /// the backup is only ever replaced by a rename of a flushed file. False when the disk would not take the main file
+    /// (full, read-only): the files on disk are then left as they were, the values stay in memory, and the next save
+    /// tries again. When the main file was written but the backup was refused, the save is taken and reports true (the
+    /// latest values are on disk, and the backup still holds the save before); the refusal is logged at debug level, and
+    /// the next save writes the backup again. Each outcome is reported to <see cref="WriteRefusals"/>, which tells the
     /// first refusal of a run; only that one is logged as a warning.
     /// </summary>
     public bool Save()
     {
         var fresh = _path + ".new";
+        byte[] bytes;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var file = new FileStream(fresh, options))
-            {
-                file.Write(bytes);
-                file.Flush(true);
-            }
+            bytes = JsonSerializer.SerializeToUtf8Bytes(_values);
+            WriteFlushed(fresh, bytes);
             if (File.Exists(_path))
                 File.Replace(fresh, _path, BackupPath, ignoreMetadataErrors: true);
             else
                 File.Move(fresh, _path);
-            WriteRefusals.Of(_world).Report(StoredKind.Preferences, taken: true);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(fresh); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            TryDelete(fresh);
             var message = "the preferences could not be saved: " + e.Message;
             if (WriteRefusals.Of(_world).Report(StoredKind.Preferences, taken: false))
                 _world.Log.Warning("preferences", message);
@@ -91,6 +88,36 @@ public sealed class Preferences
                 _world.Log.Debug("preferences", message);
             return false;
         }
+        WriteRefusals.Of(_world).Report(StoredKind.Preferences, taken: true);
+
+        var freshBackup = BackupPath + ".new";
+        try
+        {
+            WriteFlushed(freshBackup, bytes);
+            File.Move(freshBackup, BackupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(freshBackup);
+            _world.Log.Debug("preferences", "the backup of the preferences could not be brought up to date: " + e.Message);
+        }
+        return true;
+    }
+
+    static void WriteFlushed(string path, byte[] bytes)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var file = new FileStream(path, options);
+        file.Write(bytes);
+        file.Flush(true);
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
     }
 
     void Load()

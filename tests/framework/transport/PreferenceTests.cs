@@ -61,7 +61,7 @@ public sealed class PreferenceTests
     }
 
     [Fact]
-    public void A_damaged_file_is_set_aside_and_the_last_good_copy_is_used()
+    public void A_damaged_file_is_set_aside_and_the_backup_gives_the_latest_save()
     {
         using var w = new TransportWorld();
         PrefUtil.SetValue("k", "first");
@@ -72,7 +72,7 @@ public sealed class PreferenceTests
         using var next = Restart(w);
         using var _ = World.Enter(next);
 
-        Assert.Equal("first", PrefUtil.GetString("k"));
+        Assert.Equal("second", PrefUtil.GetString("k"));
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "preferences.json.damaged-*"));
         Assert.Equal("{ torn", File.ReadAllText(aside));
         PrefUtil.SetValue("k", "third");
@@ -84,7 +84,7 @@ public sealed class PreferenceTests
     [InlineData("preferences.json", "scrambled")]
     [InlineData("preferences.json", "empty")]
     [InlineData("preferences.json.bak", "scrambled")]
-    public void Any_one_damaged_preference_file_loses_at_most_the_last_save(string file, string damage)
+    public void Any_one_damaged_preference_file_loses_nothing(string file, string damage)
     {
         using var w = new TransportWorld();
         PrefUtil.SetValue(PrefUtil.PrefKey.AccountPrefKey, "account");
@@ -102,7 +102,7 @@ public sealed class PreferenceTests
         using var _ = World.Enter(next);
 
         Assert.Equal("account", PrefUtil.GetString(PrefUtil.PrefKey.AccountPrefKey));
-        Assert.Equal(file == "preferences.json" ? null : "0.5", PrefUtil.GetString("volume"));
+        Assert.Equal("0.5", PrefUtil.GetString("volume"));
         PrefUtil.SetValue("volume", "0.7");
         using var third = Restart(w);
         using var __ = World.Enter(third);
@@ -138,7 +138,7 @@ public sealed class PreferenceTests
         Assert.False(File.Exists(prefs.FilePath + ".new"));
         Assert.True(prefs.Save());
         Assert.Contains("\"not saved\"", File.ReadAllText(prefs.FilePath));
-        Assert.Contains("\"saved\"", File.ReadAllText(prefs.FilePath + ".bak"));
+        Assert.Contains("\"not saved\"", File.ReadAllText(prefs.FilePath + ".bak"));
         Assert.False(WriteRefusals.Of(w.World).IsRefusing(StoredKind.Preferences));
 
         // Once a save was taken, the next refusal is told again.
@@ -148,7 +148,7 @@ public sealed class PreferenceTests
     }
 
     [Fact]
-    public void A_save_leaves_no_temporary_file_and_keeps_the_previous_file_as_the_copy()
+    public void A_save_leaves_no_temporary_file_and_brings_the_backup_to_the_same_content()
     {
         using var w = new TransportWorld();
         var prefs = Preferences.Of(w.World);
@@ -158,8 +158,55 @@ public sealed class PreferenceTests
         prefs.Save();
 
         Assert.False(File.Exists(prefs.FilePath + ".new"));
-        Assert.Contains("\"1\"", File.ReadAllText(prefs.FilePath + ".bak"));
+        Assert.False(File.Exists(prefs.FilePath + ".bak.new"));
+        Assert.Equal(File.ReadAllBytes(prefs.FilePath), File.ReadAllBytes(prefs.FilePath + ".bak"));
         Assert.Contains("\"2\"", File.ReadAllText(prefs.FilePath));
+    }
+
+    [Fact]
+    public void A_refused_backup_still_counts_the_save_as_taken_and_the_next_save_writes_it_again()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var w = new TransportWorld();
+        var prefs = Preferences.Of(w.World);
+        var warnings = new List<LogEntry>();
+        w.World.Log.AddSink(e => { if (e.Level == LogLevel.Warning) lock (warnings) warnings.Add(e); });
+        prefs.SetString("a", "1");
+        Assert.True(prefs.Save());
+        File.CreateSymbolicLink(prefs.FilePath + ".bak.new", "/dev/full");
+
+        prefs.SetString("a", "2");
+        Assert.True(prefs.Save());
+        Assert.Contains("\"2\"", File.ReadAllText(prefs.FilePath));
+        Assert.Contains("\"1\"", File.ReadAllText(prefs.FilePath + ".bak"));
+        Assert.False(File.Exists(prefs.FilePath + ".bak.new"));
+        Assert.False(WriteRefusals.Of(w.World).IsRefusing(StoredKind.Preferences));
+        Assert.Empty(warnings);
+
+        prefs.SetString("a", "3");
+        Assert.True(prefs.Save());
+        Assert.Contains("\"3\"", File.ReadAllText(prefs.FilePath + ".bak"));
+    }
+
+    [Fact]
+    public void Torn_new_files_left_by_a_kill_are_not_read_and_the_next_save_replaces_them()
+    {
+        using var w = new TransportWorld();
+        PrefUtil.SetValue("k", "kept");
+        var path = Preferences.Of(w.World).FilePath;
+        File.WriteAllText(path + ".new", "{ torn");
+        File.WriteAllText(path + ".bak.new", "{ to");
+
+        using var next = Restart(w);
+        using var _ = World.Enter(next);
+        Assert.Equal("kept", PrefUtil.GetString("k"));
+        PrefUtil.SetValue("k", "later");
+        Assert.False(File.Exists(path + ".new"));
+        Assert.False(File.Exists(path + ".bak.new"));
+        File.Delete(path);
+        using var third = Restart(w);
+        using var __ = World.Enter(third);
+        Assert.Equal("later", PrefUtil.GetString("k"));
     }
 
     [Fact]
