@@ -153,9 +153,12 @@ public sealed unsafe class AudioDevice : IDisposable
         }
     }
 
+    /// <summary>Closes the device (its thread ends within) and the audio subsystem this opened.</summary>
     public void Dispose()
     {
+        if (!_self.IsAllocated) return;
         CloseStream();
-        if (_self.IsAllocated) _self.Free();
+        _self.Free();
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
     }
 }
