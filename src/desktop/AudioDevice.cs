@@ -16,10 +16,13 @@ namespace Sorvell.Desktop;
 public sealed unsafe class AudioDevice : IDisposable
 {
     /// <summary>
-    /// Frames in one device buffer unless the player's environment names its own: the device thread wakes once a
-    /// buffer, and a sound started now is heard after at most two of them (one to be mixed into, one being played).
+    /// Frames in one device buffer (32 ms) unless the player's environment names its own. The device thread wakes once
+    /// a buffer, and a sound started now is heard after at most two of them (one to be mixed into, one being played):
+    /// 31 wakes a second and some 64 ms at most, where the library's own 1024 frames wake 47 times, and the 40 ms that
+    /// used to be kept queued ahead of the mix made up to 76 ms. The mix runs in managed code on the device's thread,
+    /// so a collection that stops the game's threads holds the next pull too: the buffer being played covers it.
     /// </summary>
-    public const int BufferFrames = 1024;
+    public const int BufferFrames = 1536;
 
     /// <summary>Mixed at most this many frames at a time; a larger request is filled in several passes.</summary>
     const int MixFrames = 4096;
@@ -79,7 +82,10 @@ public sealed unsafe class AudioDevice : IDisposable
         SDL_AudioSpec format;
         int frames;
         if (SDL_GetAudioDeviceFormat(SDL_GetAudioStreamDevice(stream), &format, &frames))
+        {
+            DeviceBufferFrames = frames;
             _world.Log.Info("audio", $"playing on {Driver} at {format.freq} Hz, {frames} frames a buffer");
+        }
         _stream = stream;
         SDL_ResumeAudioStreamDevice(stream);
         return true;
@@ -97,6 +103,12 @@ public sealed unsafe class AudioDevice : IDisposable
     /// the frame clock, as when there was none from the start.
     /// </summary>
     public bool Silent => _silent;
+
+    /// <summary>Frames in one buffer of the open device (as it reported them when opened).</summary>
+    public int DeviceBufferFrames { get; private set; }
+
+    /// <summary>Frames mixed and waiting in the stream for the device, ahead of what is mixed next: none between pulls.</summary>
+    public int QueuedFrames => _stream == null ? 0 : SDL_GetAudioStreamQueued(_stream) / (AudioClip.Channels * sizeof(float));
 
     /// <summary>
     /// The device thread asks for <paramref name="additional"/> more bytes of the stream's own format (float stereo
