@@ -51,7 +51,7 @@ public sealed unsafe class AudioDevice : IDisposable
     public static AudioDevice? Open(World world)
     {
         var mixer = world.Service(() => new AudioMixer());
-        // Set before the audio subsystem starts; a value the player set in the environment wins.
+        // Read when the device opens; a value the player set in the environment wins.
         SDL_SetHintWithPriority(SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, BufferFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), SDL_HintPriority.SDL_HINT_DEFAULT);
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
