@@ -22,8 +22,8 @@ public sealed partial class MemoryKeeper
     /// <summary>
     /// Allocated since the latest full collection before a rest is worth a collection of its own: a story's pictures
     /// and sounds, not a line's text. A collection at a rest takes up to about 10 ms, mostly within the main thread's
-    /// wait for input between two frames (see <see cref="StartAtRest"/>; the sound device keeps 40 ms queued), once a
-    /// line at most.
+    /// wait for input between two frames (see <see cref="StartAtRest"/>; the sound device's thread, held too when it
+    /// comes to mix, has a buffer of some 30 ms playing), once a line at most.
     /// </summary>
     public const long WorthCollecting = 4L * 1024 * 1024;
 
