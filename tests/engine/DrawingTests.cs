@@ -322,18 +322,27 @@ public class DrawingTests
         });
         balloon.Place(100.3f, 300.6f, 700, 200);
         using var renderer = new Renderer(w.Loop);
-        using var direct = Draw(w, renderer);
-        Assert.Equal(0, renderer.Copies.Count);
+        // Its first frame already shows the kept picture, so that the frames after it change no pixel.
+        using var first = Draw(w, renderer);
+        Assert.Equal(1, renderer.Copies.Count);
         using var kept = Draw(w, renderer);
         Assert.Equal(1, renderer.Copies.Count);
-        Assert.True(Worst(direct, kept) <= 8, $"the kept picture differs by {Worst(direct, kept)}");
+        Assert.Equal(0, Worst(first, kept));
+
+        // Moved, it draws itself, also where it comes back to; the picture looks like that.
+        balloon.Place(150.3f, 250.6f, 700, 200);
+        Draw(w, renderer).Dispose();
+        balloon.Place(100.3f, 300.6f, 700, 200);
+        using var straight = Draw(w, renderer);
+        Assert.Equal(1, renderer.Copies.Count);
+        Assert.True(Worst(straight, kept) <= 8, $"the kept picture differs by {Worst(straight, kept)}");
 
         // A new look is drawn afresh, then kept again.
         balloon.BorderColor = Color.Hex("#de4f78");
         using var changed = Draw(w, renderer);
         Assert.True(Worst(kept, changed) > 100, "the new border shows");
         using var keptAgain = Draw(w, renderer);
-        Assert.True(Worst(changed, keptAgain) <= 8);
+        Assert.Equal(0, Worst(changed, keptAgain));
         Assert.Equal(2, renderer.Copies.Count);
     }
 
@@ -355,6 +364,9 @@ public class DrawingTests
             SharedLook = shared,
         };
         using var renderer = new Renderer(w.Loop);
+        // The forerunner shows its own kept picture from its first frame: painted whole, as the shared one is, not in
+        // bands, whose clipped edges may come out a few levels apart.
+        renderer.Copies.PaintsInBands = false;
         var first = w.Canvas.AddChild(Backdrop(null));
         first.Fill();
         using var direct = Draw(w, renderer);

@@ -25,6 +25,22 @@ public sealed class WholeFrameFlowTests
     }
 
     [Fact]
+    public void The_titles_glass_chips_drawn_first_equal_them_drawn_again_from_their_kept_pictures()
+    {
+        using var game = Driver.Start();
+        game.Until("はじめる");
+        // The title's first drawing, then frames that leave the chips' area as it was: what stays on screen is what
+        // the first drawing made of the chips, and a whole drawing draws them from their kept pictures.
+        game.DrawChanged();
+        var seams = new List<string>();
+        var (bytes, largest, where) = game.DifferenceFromWhole();
+        if (bytes > 0) seams.Add($"the first drawing: {bytes} bytes, up to {largest}, in {where}");
+        Watch(game, 30, "the title", seams);
+        Assert.True(seams.Count == 0, string.Join("\n", seams.Take(20)));
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void A_story_read_by_taps_drawn_by_areas_equals_it_drawn_whole()
     {
         var (game, stories) = StoryReadingFlowTests.AtTitle();

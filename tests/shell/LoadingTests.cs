@@ -6,22 +6,30 @@ namespace Sorvell.Shell.Tests;
 
 public sealed class LoadingTests
 {
-    public static TheoryData<string, int, L.LoadingViewType?> Sequences => new()
+    public static TheoryData<string, int, L.LoadingViewType?, bool> Sequences => new()
     {
-        // Steps: D default, F full screen, I invisible, h hide, x initialize.
-        { "DFh", 1, L.LoadingViewType.FullScreen },
-        { "FIh", 1, L.LoadingViewType.FullScreen },
-        { "FIhh", 0, null },
-        { "DDh", 1, L.LoadingViewType.Default },
-        { "h", 0, null },
-        { "hD", 1, L.LoadingViewType.Default },
-        { "DFxh", 0, null },
-        { "IhD", 1, L.LoadingViewType.Default },
+        // Steps: D default, F full screen, I invisible, h hide, x initialize, B block the pointer, u unblock.
+        { "DFh", 1, L.LoadingViewType.FullScreen, true },
+        { "FIh", 1, L.LoadingViewType.FullScreen, true },
+        { "FIhh", 0, null, false },
+        { "DDh", 1, L.LoadingViewType.Default, true },
+        { "h", 0, null, false },
+        { "hD", 1, L.LoadingViewType.Default, true },
+        { "DFxh", 0, null, false },
+        { "IhD", 1, L.LoadingViewType.Default, true },
+        // Blocking the pointer raises the overlay without loading; a loading user beside it still loads.
+        { "B", 1, L.LoadingViewType.Invisible, false },
+        { "BD", 2, L.LoadingViewType.Default, true },
+        { "BDh", 1, L.LoadingViewType.Default, false },
+        { "BDu", 1, L.LoadingViewType.Default, true },
+        { "Bu", 0, null, false },
+        // A block forgotten by a reset gives back nothing of the users that came after it.
+        { "BxDu", 1, L.LoadingViewType.Default, true },
     };
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void The_overlay_is_counted_and_keeps_its_strongest_look(string steps, int count, L.LoadingViewType? look)
+    public void The_overlay_is_counted_and_keeps_its_strongest_look(string steps, int count, L.LoadingViewType? look, bool loads)
     {
         using var w = new ShellWorld();
         foreach (var step in steps)
@@ -33,12 +41,15 @@ public sealed class LoadingTests
                 case 'I': L.Show(L.LoadingViewType.Invisible); break;
                 case 'h': L.Hide(); break;
                 case 'x': L.Initialize(); break;
+                case 'B': L.BlockInput(); break;
+                case 'u': L.UnblockInput(); break;
             }
             w.Frame();
         }
         var loading = L.SharedInstance;
         Assert.Equal((count, look, count > 0), (loading.NestCount, loading.CurrentViewType, loading.View != null));
         Assert.Equal(count > 0, L.LoadingViewExists());
+        Assert.Equal(loads, L.Loads());
         // Exactly one overlay node stands while users remain; none is left behind.
         Assert.Equal(count > 0 ? 1 : 0, w.Loop.Scenes.Persistent.Roots.Count(r => r.Name.StartsWith("Loading.", StringComparison.Ordinal)));
     }

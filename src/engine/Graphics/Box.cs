@@ -141,7 +141,10 @@ public class Box : Graphic
 
     /// <summary>
     /// Draws the kept picture of the box when it stands still at full opacity, upright, as it stood last time; a
-    /// box that moves, turns, fades or changes size draws itself, since a picture would be made for nothing.
+    /// box that moves, turns, fades or changes size draws itself, since a picture would be made for nothing. A box
+    /// drawn for the first time is taken to stand still, as most show where they stay: drawn straight, a see-through
+    /// look comes out a few levels apart from its picture, and that first drawing would stay on screen until its area
+    /// changed. One that shows moving makes a picture for nothing once.
     /// </summary>
     bool DrawKept(DrawContext context, SKRect r)
     {
@@ -154,9 +157,10 @@ public class Box : Graphic
         outer.Inflate(Overhang + 1, Overhang + 1);
         var device = m.MapRect(outer);
         var still = device == _drawnAt;
+        var first = _drawnAt.IsEmpty;
         _drawnAt = device;
         if (SharedLook is { } name) return DrawShared(copies, context, r, m, device, still, name);
-        if (!still) return false;
+        if (!still && !first) return false;
         var kept = copies.FindDrawn(_owner, _look, device, out var at) ?? Keep(copies, context, r, m, device, out at);
         if (kept == null) return false;
         _kept = copies.Handed;

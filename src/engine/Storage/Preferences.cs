@@ -61,7 +61,8 @@ public sealed class Preferences
     /// (full, read-only): the files on disk are then left as they were, the values stay in memory, and the next save
     /// tries again. When the main file was written but the backup was refused, the save is taken and reports true (the
     /// latest values are on disk, and the backup still holds the save before); the refusal is logged at debug level, and
-    /// the next save writes the backup again. Each outcome is reported to <see cref="WriteRefusals"/>, which tells the
+    /// the next save writes the backup again. The folder is flushed after the renames, which are written to it (a folder
+    /// that will not be flushed is logged at debug level and the save still counts). Each outcome is reported to <see cref="WriteRefusals"/>, which tells the
     /// first refusal of a run; only that one is logged as a warning.
     /// </summary>
     public bool Save()
@@ -101,6 +102,9 @@ public sealed class Preferences
             TryDelete(freshBackup);
             _world.Log.Debug("preferences", "the backup of the preferences could not be brought up to date: " + e.Message);
         }
+        // The renames are entries of the folder: flushed with it, a power cut cannot bring back the files before them.
+        if (!FolderFlush.Run(Path.GetDirectoryName(_path)!))
+            _world.Log.Debug("preferences", "the folder of the preferences could not be flushed");
         return true;
     }
 

@@ -96,10 +96,11 @@ public static class AppApplication
 
     /// <summary>
     /// True while the game does nothing but load: the start-up has not entered its first screen yet, a screen switch
-    /// runs, or the loading overlay stands. A host runs such frames back to back: pacing them would only add waits.
+    /// runs, or the loading overlay stands for something that loads (not when it only blocks the pointer during an
+    /// animation, whose frames are to be paced as any). A host runs such frames back to back: pacing them would only add waits.
     /// </summary>
     public static bool IsLoading =>
-        ApplicationEntry.Current is not { InitialController: not null } || Activator.IsActivating || LoadingView.LoadingViewExists();
+        ApplicationEntry.Current is not { InitialController: not null } || Activator.IsActivating || LoadingView.Loads();
 
     /// <summary>Stops all sound, cancels the local notifications and takes the loading overlay away.</summary>
     public static void ResetScene()

@@ -22,6 +22,7 @@ public sealed class Loading
     }
 
     int _loadingNestCount;
+    int _blockingNestCount;
     Node? _viewInstance;
     LoadingViewType? _currentLoadingViewType;
 
@@ -35,6 +36,28 @@ public sealed class Loading
     public static void Initialize() => SharedInstance.Reset();
 
     public static bool LoadingViewExists() => SharedInstance._loadingNestCount > 0;
+
+    /// <summary>
+    /// Blocks the pointer under the invisible look for a moment that loads nothing (an animation that must not be
+    /// tapped through): the overlay stands as for any user, but <see cref="Loads"/> leaves it out.
+    /// </summary>
+    public static void BlockInput()
+    {
+        SharedInstance.ShowView(LoadingViewType.Invisible);
+        SharedInstance._blockingNestCount++;
+    }
+
+    /// <summary>Gives back a <see cref="BlockInput"/>; one given after a scene reset, which forgot it, does nothing.</summary>
+    public static void UnblockInput()
+    {
+        var loading = SharedInstance;
+        if (loading._blockingNestCount < 1) return;
+        loading._blockingNestCount--;
+        loading.HideView();
+    }
+
+    /// <summary>Whether the overlay stands for something that loads: a user other than those that only block the pointer.</summary>
+    public static bool Loads() => SharedInstance._loadingNestCount > SharedInstance._blockingNestCount;
 
     public int NestCount => _loadingNestCount;
 
@@ -88,6 +111,7 @@ public sealed class Loading
         if (_loadingNestCount > 0)
             Generation++;
         _loadingNestCount = 0;
+        _blockingNestCount = 0;
         _viewInstance?.Destroy();
         _viewInstance = null;
         _currentLoadingViewType = null;
