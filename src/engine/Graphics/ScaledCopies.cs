@@ -402,7 +402,9 @@ public sealed class ScaledCopies : IDisposable
     /// <summary>
     /// A picture of <paramref name="info"/>'s size cleared to <paramref name="clear"/> and painted by <paramref name="paint"/>.
     /// A large one is painted in horizontal bands at once (see <see cref="RowRuns"/>), each band a canvas over the one picture clipped to its rows:
-    /// the pixels are those of painting it whole, in a fraction of the time. <paramref name="paint"/> must
+    /// in a fraction of the time. The pixels are those of painting it whole except along a smoothed edge that crosses
+    /// a band's border, which may come out a few levels apart (the drawing library smooths an edge from the part inside
+    /// the clip); a copy is always shown as painted, so no frame switches between the two. <paramref name="paint"/> must
     /// then be safe to run on several threads at once, each with its own canvas.
     /// </summary>
     SKImage? Paint(SKImageInfo info, SKColor clear, Action<SKCanvas> paint)
@@ -423,7 +425,7 @@ public sealed class ScaledCopies : IDisposable
         var helpers = Math.Min(Environment.ProcessorCount, 4) - 1;
         RowRuns.Paint(0, info.Height, BandRows, helpers, (top, bottom) =>
         {
-            // A canvas over all the rows, clipped to the run's: each pixel is worked out as it is painting it whole.
+            // A canvas over all the rows, clipped to the run's.
             using var part = SKSurface.Create(info, address, rowBytes);
             if (part == null) return;
             part.Canvas.ClipRect(new SKRect(0, top, info.Width, bottom), antialias: false);
