@@ -137,7 +137,7 @@ public sealed class FrameLoop
     /// How long the world can go without a frame, in real seconds, asked after a frame was drawn and ended: 0 when the
     /// next frame is needed at the usual rate, infinity when nothing changes until input, a window event or work handed
     /// to the main thread. The world rests when nothing waits to be drawn, no start, layout or scene load is pending, no
-    /// input is queued and no pointer is held, no animator runs, every update hook says it is at rest, and no routine
+    /// input is queued and no pointer is held, every animator is at rest, every update hook says it is at rest, and no routine
     /// waits for a frame or polls; the routine that waits on time the least sets the due time then.
     /// </summary>
     public double RestFor()
@@ -145,7 +145,7 @@ public sealed class FrameLoop
         KeptAwakeBy = NeedsDraw ? "draw" : _startQueue.Count > 0 ? "start" : _layoutPending ? "layout"
             : Scenes.LoadsPending ? "scene load" : Input.PendingCount > 0 || Input.IsPressed ? "input" : null;
         if (KeptAwakeBy != null) return 0;
-        if ((KeptAwakeBy = Animators.FirstWhere(static _ => true)) != null
+        if ((KeptAwakeBy = Animators.FirstWhere(static a => !a.AtRest)) != null
             || (KeptAwakeBy = Updaters.FirstWhere(static n => !n.HooksAtRest)) != null
             || (KeptAwakeBy = LateUpdaters.FirstWhere(static n => !n.HooksAtRest)) != null
             || (KeptAwakeBy = BehaviourUpdaters.FirstWhere(static b => !b.HooksAtRest)) != null)
@@ -254,6 +254,12 @@ public sealed class FrameLoop
 public interface IAnimated
 {
     void Advance(float deltaTime, float unscaledDeltaTime);
+
+    /// <summary>
+    /// True while an advance would change nothing (a play that has ended, nothing to play), so that the loop may go
+    /// without frames; false by default.
+    /// </summary>
+    bool AtRest => false;
 }
 
 /// <summary>An insertion-ordered set that can be changed while it is being walked through a copy.</summary>
