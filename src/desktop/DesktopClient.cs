@@ -177,9 +177,11 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             if (audio != null) audio.Paused = window.Minimized;
             if (window.Minimized)
             {
-                // Minimised is the pause: no frames, no drawing, just wait for the window to come back.
-                memory.Waiting(250);
-                window.PumpEvents(250);
+                // Minimised is the pause: no frames, no drawing, just wait for the window to come back (an event), or
+                // look four times a second while a collection at a rest still runs, to tell its end.
+                var minimisedWait = memory.DueIn(clock.Elapsed.TotalSeconds) == 0 ? 250 : FramePacer.Forever;
+                memory.Waiting(minimisedWait);
+                window.PumpEvents(minimisedWait);
                 memory.Waited();
                 last = clock.Elapsed.TotalSeconds;
                 rested = false;

@@ -49,7 +49,11 @@ public sealed unsafe class SdlWindow : IDisposable
     public bool CloseRequested { get => _closeRequested; private set => _closeRequested = value; }
 
     /// <summary>Ends the game as the close box does; safe from another thread (a signal's).</summary>
-    public void RequestClose() => _closeRequested = true;
+    public void RequestClose()
+    {
+        _closeRequested = true;
+        Wake();
+    }
 
     public event Action? Paused;
 
