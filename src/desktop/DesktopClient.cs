@@ -207,7 +207,8 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             frameLog?.Loading(loading);
             var ended = clock.Elapsed.TotalSeconds;
             memory.RunIfRequested(ended, loading);
-            var restFor = RestFor(loop, window, memory, frameLog, ended, loading);
+            // A call handed over during the frame runs before the next (its wake event would end the wait anyway).
+            var restFor = _mainThreadCalls.IsEmpty ? RestFor(loop, window, memory, frameLog, ended, loading) : 0;
             frameLog?.Rest(restFor, loop.KeptAwakeBy);
             var wait = pacer.WaitAfterFrame(now, clock.Elapsed.TotalSeconds, world.Time.TargetFrameRate, loading, restFor);
             rested = wait == FramePacer.Forever || wait > 1000 / Math.Max(1, world.Time.TargetFrameRate);

@@ -209,6 +209,49 @@ public sealed class RealWindowTests : IDisposable
         Assert.Contains("desktop: quit", File.ReadAllText(log), StringComparison.Ordinal);
     }
 
+    /// <summary>The voluntary switches of a process's main thread so far: one for each of its waits that slept.</summary>
+    static long MainThreadWaits(Process p)
+    {
+        foreach (var line in File.ReadLines($"/proc/{p.Id}/task/{p.Id}/status"))
+            if (line.StartsWith("voluntary_ctxt_switches:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan("voluntary_ctxt_switches:".Length).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        throw new InvalidOperationException("no switches in the thread's status");
+    }
+
+    [Fact]
+    public void A_still_title_lets_the_main_thread_sleep_and_a_signal_still_wakes_it_to_close()
+    {
+        var game = StartGameWithDefaultSignals();
+        GameWindow(game);
+        SKBitmap title = Screen();
+        Eventually(() =>
+        {
+            using var gate = new ManualResetEventSlim();
+            gate.Wait(2000);
+            var next = Screen();
+            var settled = Difference(title, next) < 2;
+            title.Dispose();
+            title = next;
+            return settled;
+        }, TimeSpan.FromSeconds(60), "the title never settled");
+        title.Dispose();
+        // Shown still, its music started and the collection at its rest over, it waits for input: at the usual 30 frames a
+        // second its main thread would wake some 90 times in these three seconds. A busy machine may take a little longer
+        // to settle: the quietest of a few spans counts.
+        var fewest = long.MaxValue;
+        for (var span = 0; span < 4 && fewest >= 10; span++)
+        {
+            var before = MainThreadWaits(game);
+            using var gate = new ManualResetEventSlim();
+            gate.Wait(3000);
+            fewest = Math.Min(fewest, MainThreadWaits(game) - before);
+        }
+        Assert.InRange(fewest, 0, 9);
+        Run("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(game.WaitForExit(30_000), "the resting game went on after SIGTERM");
+        Assert.Equal(0, game.ExitCode);
+    }
+
     public void Dispose()
     {
         // A termination signal lets the X server remove its socket; the rest are ended at once.
