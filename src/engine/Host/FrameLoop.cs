@@ -129,7 +129,8 @@ public sealed class FrameLoop
 
     /// <summary>
     /// What asked for the soonest frame at the latest <see cref="RestFor"/>: a node, a behaviour, an animator, a routine,
-    /// or a word for the loop's own work ("draw", "start", "layout", "scene load", "input"); null when nothing did.
+    /// or a word for the loop's own work ("draw", "start", "layout", "scene load", "input", "paint ahead"); null when
+    /// nothing did.
     /// </summary>
     public object? KeptAwakeBy { get; private set; }
 
@@ -143,7 +144,8 @@ public sealed class FrameLoop
     public double RestFor()
     {
         KeptAwakeBy = NeedsDraw ? "draw" : _startQueue.Count > 0 ? "start" : _layoutPending ? "layout"
-            : Scenes.LoadsPending ? "scene load" : Input.PendingCount > 0 || Input.IsPressed ? "input" : null;
+            : Scenes.LoadsPending ? "scene load" : Input.PendingCount > 0 || Input.IsPressed ? "input"
+            : PaintAheadRequests.Count > 0 ? "paint ahead" : null;
         if (KeptAwakeBy != null) return 0;
         if ((KeptAwakeBy = Animators.FirstWhere(static a => !a.AtRest)) != null
             || (KeptAwakeBy = Updaters.FirstWhere(static n => !n.HooksAtRest)) != null
