@@ -125,6 +125,23 @@ public sealed class RealWindowTests : IDisposable
         }
     }
 
+    /// <summary>The screen once two shots of it two seconds apart are all but the same.</summary>
+    SKBitmap SettledScreen(string what)
+    {
+        var shot = Screen();
+        Eventually(() =>
+        {
+            using var gate = new ManualResetEventSlim();
+            gate.Wait(2000);
+            var next = Screen();
+            var settled = Difference(shot, next) < 2;
+            shot.Dispose();
+            shot = next;
+            return settled;
+        }, TimeSpan.FromSeconds(60), what);
+        return shot;
+    }
+
     /// <summary>The game's window: SDL may make and drop one before the real one, so it is the one with the game's title.</summary>
     string GameWindow(Process game)
     {
@@ -167,17 +184,7 @@ public sealed class RealWindowTests : IDisposable
         }, TimeSpan.FromSeconds(20), "the window was never drawn");
 
         // Wait for the title to settle (its set-up done), then a real click on start opens the archive.
-        SKBitmap title = Screen();
-        Eventually(() =>
-        {
-            using var gate = new ManualResetEventSlim();
-            gate.Wait(2000);
-            var next = Screen();
-            var settled = Difference(title, next) < 2;
-            title.Dispose();
-            title = next;
-            return settled;
-        }, TimeSpan.FromSeconds(60), "the title never settled");
+        var title = SettledScreen("the title never settled");
         var id = window;
         Eventually(() =>
         {
@@ -223,18 +230,7 @@ public sealed class RealWindowTests : IDisposable
     {
         var game = StartGameWithDefaultSignals();
         GameWindow(game);
-        SKBitmap title = Screen();
-        Eventually(() =>
-        {
-            using var gate = new ManualResetEventSlim();
-            gate.Wait(2000);
-            var next = Screen();
-            var settled = Difference(title, next) < 2;
-            title.Dispose();
-            title = next;
-            return settled;
-        }, TimeSpan.FromSeconds(60), "the title never settled");
-        title.Dispose();
+        SettledScreen("the title never settled").Dispose();
         // Shown still, its music started and the collection at its rest over, it waits for input: at the usual 30 frames a
         // second its main thread would wake some 90 times in these three seconds. A busy machine may take a little longer
         // to settle: the quietest of a few spans counts.
