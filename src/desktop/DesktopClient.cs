@@ -167,25 +167,32 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
     {
         var mixer = world.Service(() => new Sorvell.Engine.Audio.AudioMixer());
         var pacer = new FramePacer { PaceLoading = paceLoading };
+        loop.Waker = window.Wake;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
+        var rested = false;
         while (!window.CloseRequested && !Sorvell.Screens.ClientStart.QuitRequested(world))
         {
             RunMainThreadCalls();
             if (audio != null) audio.Paused = window.Minimized;
             if (window.Minimized)
             {
-                // Minimised is the pause: no frames, no drawing, just wait for the window to come back.
-                memory.Waiting(250);
-                window.PumpEvents(250);
+                // Minimised is the pause: no frames, no drawing, just wait for the window to come back (an event), or
+                // look four times a second while a collection at a rest still runs, to tell its end.
+                var minimisedWait = memory.DueIn(clock.Elapsed.TotalSeconds) == 0 ? 250 : FramePacer.Forever;
+                memory.Waiting(minimisedWait);
+                window.PumpEvents(minimisedWait);
                 memory.Waited();
                 last = clock.Elapsed.TotalSeconds;
+                rested = false;
                 continue;
             }
             window.PumpEvents(0);
             var now = clock.Elapsed.TotalSeconds;
+            // After a rest the clocks pass over it at once and the frame stands for one share (see FrameLoop.Step).
+            var (rest, delta) = FramePacer.SplitElapsed(now - last, rested, world.Time.TargetFrameRate);
             frameLog?.BeforeFrame();
-            loop.Step(now - last);
+            loop.Step(delta, rest);
             frameLog?.Stepped();
             if (audio == null || audio.Silent) mixer.Advance(now - last);
             last = now;
@@ -198,16 +205,45 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             if (marks.StartDrawn) _trace.Ready();
             var loading = AppApplication.IsLoading;
             frameLog?.Loading(loading);
-            memory.RunIfRequested(clock.Elapsed.TotalSeconds, loading);
-            var wait = pacer.WaitAfterFrame(now, clock.Elapsed.TotalSeconds, world.Time.TargetFrameRate, loading);
+            var ended = clock.Elapsed.TotalSeconds;
+            memory.RunIfRequested(ended, loading);
+            // A call handed over during the frame runs before the next (its wake event would end the wait anyway).
+            var restFor = _mainThreadCalls.IsEmpty ? RestFor(loop, window, memory, frameLog, ended, loading) : 0;
+            frameLog?.Rest(restFor, loop.KeptAwakeBy);
+            var wait = pacer.WaitAfterFrame(now, clock.Elapsed.TotalSeconds, world.Time.TargetFrameRate, loading, restFor);
+            rested = wait == FramePacer.Forever || wait > 1000 / Math.Max(1, world.Time.TargetFrameRate);
             memory.Waiting(wait);
-            if (wait > 0) window.PumpEvents(wait);
+            if (wait != 0) window.PumpEvents(wait);
             memory.Waited();
         }
     }
 
+    /// <summary>
+    /// How long the loop may go without a frame after one that ended at <paramref name="now"/>: as long as the world
+    /// rests (see FrameLoop.RestFor), short of what the window, the memory keeper and the frame log still want done in
+    /// frames. Input, window events and calls handed to the main thread end the wait whenever they come. A mixer
+    /// without a device is advanced by the time between frames, however long: what it plays is heard by no one, and
+    /// whatever waits for a sound to end waits in a routine or an update that keeps the frames coming.
+    /// </summary>
+    static double RestFor(FrameLoop loop, SdlWindow window, MemoryKeeper memory, FrameLog? frameLog, double now, bool loading)
+    {
+        // Frames that draw nothing make copies ahead, one a frame, until none is left to make.
+        if (loading || window.PreparedAhead) return 0;
+        var rest = loop.RestFor();
+        if (rest > 0) rest = Math.Min(rest, memory.DueIn(now));
+        if (rest > 0 && frameLog != null) rest = Math.Min(rest, frameLog.DueIn());
+        return rest;
+    }
+
     // Calls from other threads (the notification timers) that must run on the main thread, between frames.
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _mainThreadCalls = new();
+
+    /// <summary>Hands <paramref name="call"/> to the main thread from any thread, waking a loop that rests.</summary>
+    void Post(SdlWindow window, Action call)
+    {
+        _mainThreadCalls.Enqueue(call);
+        window.Wake();
+    }
 
     void RunMainThreadCalls()
     {
@@ -221,7 +257,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         window.Resumed += () => ApplicationEntry.Current?.OnApplicationPause(false);
         var environment = ShellEnvironment.Current;
         environment.OpenUrlAction = url => platform.OpenUrl(url);
-        environment.FlashWindowAction = (_, _) => _mainThreadCalls.Enqueue(window.Flash);
+        environment.FlashWindowAction = (_, _) => Post(window, window.Flash);
     }
 
     /// <summary>

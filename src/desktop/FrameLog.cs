@@ -31,6 +31,7 @@ namespace Sorvell.Desktop;
 /// latest (see <see cref="MemoryKeeper.Collection"/>).</item>
 /// <item>`loading T` and `loaded T frames=N shown=N`: the game began to do nothing but load (see
 /// <see cref="FramePacer"/>), and stopped: the frames the loop ran meanwhile and how many of them were shown.</item>
+/// <item>`awake T BY` and `rest T`: what keeps the loop from resting between frames (see FrameLoop.RestFor), when it changes.</item>
 /// <item>`drawn T frames=N whole=N pixels=N [last=PATH:WHY]`: frames shown over the last second, how many of them whole (and
 /// what asked for the last of those), pixels repainted.</item>
 /// </list>
@@ -107,6 +108,40 @@ public sealed class FrameLog : IDisposable
 
     public void Stepped() => _stepped = Stopwatch.GetTimestamp();
 
+    bool _drawnSinceLook;
+    object? _keeper = "";
+
+    /// <summary>After a frame: what keeps the loop from resting, written when it changes (`awake T BY`, `rest T` for nothing).</summary>
+    public void Rest(double restFor, object? keptAwakeBy)
+    {
+        var keeper = restFor > 0 ? null : keptAwakeBy ?? "host";
+        if (ReferenceEquals(keeper, _keeper)) return;
+        _keeper = keeper;
+        var now = Stopwatch.GetTimestamp();
+        _writer.WriteLine(keeper == null ? "rest " + Stamp(now) : "awake " + Stamp(now) + " " + Describe(keeper));
+    }
+
+    static string Describe(object keeper) => keeper switch
+    {
+        Node node => node.GetType().Name + " " + node.Path,
+        Behaviour b => b.GetType().Name + " on " + (b.IsAttached ? b.Node.Path : "?"),
+        Routine r => r + " " + r.BodyName,
+        _ => keeper.ToString() ?? "?",
+    };
+
+    /// <summary>
+    /// Seconds from now until the log wants a frame to look again, for a loop that rests: at once while a release
+    /// waits for its change or a change to settle, at the next look at the screens after frames were drawn (a screen
+    /// changes only in a drawn frame), and else at the next memory line, once a second.
+    /// </summary>
+    public double DueIn()
+    {
+        if (_textsAtRelease != null || _settling != null) return 0;
+        var now = Stopwatch.GetTimestamp();
+        var next = _drawnSinceLook ? Math.Min(_screensAt + ScreensEvery, _memoryAt + MemoryEvery) : _memoryAt + MemoryEvery;
+        return Math.Max(0, next - now) / (double)Stopwatch.Frequency;
+    }
+
     /// <summary>
     /// After a frame was shown (<paramref name="presented"/>, repainting <paramref name="pixels"/> of <paramref name="windowPixels"/>)
     /// or skipped; also the clock for the other lines.
@@ -121,6 +156,7 @@ public sealed class FrameLog : IDisposable
         }
         if (presented)
         {
+            _drawnSinceLook = true;
             _frames++;
             _pixels += pixels;
             if (pixels >= windowPixels)
@@ -161,6 +197,7 @@ public sealed class FrameLog : IDisposable
         if (now - _screensAt >= ScreensEvery)
         {
             _screensAt = now;
+            _drawnSinceLook = false;
             var screens = string.Join(",", Observations.Of(_world).Screens());
             if (screens != _screens)
             {

@@ -120,6 +120,22 @@ public sealed partial class MemoryKeeper
     long _waitStart, _waitEnd;
     readonly List<(long From, long To)> _mainTimes = [];
 
+    /// <summary>
+    /// Seconds from <paramref name="now"/> until the keeper wants a frame, for a loop that rests: at once while a
+    /// collection is asked for or one at a rest runs (its end is told after a wait), at the trim after a collection at a
+    /// rest, and when a rest would call for a collection (after a screen was entered, or once enough was allocated), at
+    /// the end of the rest's half second; else never.
+    /// </summary>
+    public double DueIn(double now)
+    {
+        if (_requested || _resting != null) return 0;
+        var due = double.PositiveInfinity;
+        if (_trimAt > 0) due = _trimAt - now;
+        if (_enteredSinceRest || GC.GetTotalAllocatedBytes(false) - _allocatedAtCollection >= WorthCollecting)
+            due = Math.Min(due, _restSince + RestSeconds - now);
+        return Math.Max(0, due);
+    }
+
     /// <summary>The loop is about to wait up to <paramref name="milliseconds"/> for input.</summary>
     public void Waiting(int milliseconds)
     {

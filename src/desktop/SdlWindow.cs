@@ -49,7 +49,11 @@ public sealed unsafe class SdlWindow : IDisposable
     public bool CloseRequested { get => _closeRequested; private set => _closeRequested = value; }
 
     /// <summary>Ends the game as the close box does; safe from another thread (a signal's).</summary>
-    public void RequestClose() => _closeRequested = true;
+    public void RequestClose()
+    {
+        _closeRequested = true;
+        Wake();
+    }
 
     public event Action? Paused;
 
@@ -111,11 +115,11 @@ public sealed unsafe class SdlWindow : IDisposable
         return _viewport.FromDevice(new Vector2(x * sx, y * sy));
     }
 
-    /// <summary>Takes every waiting event; waits up to <paramref name="timeoutMs"/> for the first when asked.</summary>
+    /// <summary>Takes every waiting event; waits up to <paramref name="timeoutMs"/> for the first when asked (-1: until one comes).</summary>
     public void PumpEvents(int timeoutMs)
     {
         SDL_Event e;
-        var got = timeoutMs > 0 ? SDL_WaitEventTimeout(&e, timeoutMs) : SDL_PollEvent(&e);
+        var got = timeoutMs != 0 ? SDL_WaitEventTimeout(&e, timeoutMs) : SDL_PollEvent(&e);
         while (got)
         {
             Handle(ref e);
@@ -254,14 +258,25 @@ public sealed unsafe class SdlWindow : IDisposable
     public long LastPixels { get; private set; }
 
     /// <summary>Draws what changed into the window surface and shows it. Returns false when nothing needed drawing.</summary>
+    /// <summary>The latest frame drew nothing and made a copy ahead instead: there may be more to make in the next.</summary>
+    public bool PreparedAhead { get; private set; }
+
+    /// <summary>Ends the loop's wait for events from any thread (work was handed to the main thread).</summary>
+    public void Wake()
+    {
+        var e = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        SDL_PushEvent(&e);
+    }
+
     public bool Present()
     {
+        PreparedAhead = false;
         LastPixels = (long)_pixelWidth * _pixelHeight;
         if (Minimized) return false;
         if (!_loop.NeedsDraw)
         {
             // A frame with nothing to draw makes ahead a copy that a subtree will want when it moves.
-            _renderer.PrepareIdle();
+            PreparedAhead = _renderer.PrepareIdle();
             return false;
         }
         if (_gl != null) return PresentGl(_gl);

@@ -42,4 +42,28 @@ public sealed class FramePacerTests
         // The bench's switch paces a loading like any other frame.
         Assert.InRange(RunSecond(new FramePacer { PaceLoading = true }, 0.002, loading: true).Frames, 29, 31);
     }
+
+    [Fact]
+    public void A_resting_world_is_waited_on_until_its_due_time_or_for_as_long_as_nothing_wakes_it()
+    {
+        var pacer = new FramePacer();
+        // A frame of 2 ms at 30: a rest shorter than the frame's share keeps the pace; a longer one waits to its due time.
+        Assert.Equal(31, pacer.WaitAfterFrame(0, 0.002, 30, loading: false, restFor: 0));
+        Assert.Equal(31, pacer.WaitAfterFrame(0, 0.002, 30, loading: false, restFor: 0.020));
+        Assert.Equal(2500, pacer.WaitAfterFrame(0, 0.002, 30, loading: false, restFor: 2.5));
+        // Up to the due time, never short of it: a timer due in 40.2 ms is not woken for at 40.
+        Assert.Equal(41, pacer.WaitAfterFrame(0, 0.002, 30, loading: false, restFor: 0.0402));
+        Assert.Equal(FramePacer.Forever, pacer.WaitAfterFrame(0, 0.002, 30, loading: false, restFor: double.PositiveInfinity));
+        // A loading never rests (the loop asks no rest of it, and the pacer keeps its short read of input).
+        Assert.Equal(FramePacer.LoadingWait, pacer.WaitAfterFrame(0, 0.002, 30, loading: true, restFor: double.PositiveInfinity));
+
+        // The frame after a rest stands for one share of the second, the rest of the time passed is the rest's.
+        Assert.Equal((0.0, 0.02), FramePacer.SplitElapsed(0.02, rested: false, 30));
+        Assert.Equal((0.0, 0.5), FramePacer.SplitElapsed(0.5, rested: false, 30));
+        var (rest, delta) = FramePacer.SplitElapsed(5, rested: true, 30);
+        Assert.Equal(1 / 30.0, delta, 9);
+        Assert.Equal(5 - 1 / 30.0, rest, 9);
+        // Input that ended a rest early (10 ms in) gives a frame of those 10 ms and no rest.
+        Assert.Equal((0.0, 0.01), FramePacer.SplitElapsed(0.01, rested: true, 30));
+    }
 }

@@ -125,6 +125,23 @@ public sealed class RealWindowTests : IDisposable
         }
     }
 
+    /// <summary>The screen once two shots of it two seconds apart are all but the same.</summary>
+    SKBitmap SettledScreen(string what)
+    {
+        var shot = Screen();
+        Eventually(() =>
+        {
+            using var gate = new ManualResetEventSlim();
+            gate.Wait(2000);
+            var next = Screen();
+            var settled = Difference(shot, next) < 2;
+            shot.Dispose();
+            shot = next;
+            return settled;
+        }, TimeSpan.FromSeconds(60), what);
+        return shot;
+    }
+
     /// <summary>The game's window: SDL may make and drop one before the real one, so it is the one with the game's title.</summary>
     string GameWindow(Process game)
     {
@@ -167,17 +184,7 @@ public sealed class RealWindowTests : IDisposable
         }, TimeSpan.FromSeconds(20), "the window was never drawn");
 
         // Wait for the title to settle (its set-up done), then a real click on start opens the archive.
-        SKBitmap title = Screen();
-        Eventually(() =>
-        {
-            using var gate = new ManualResetEventSlim();
-            gate.Wait(2000);
-            var next = Screen();
-            var settled = Difference(title, next) < 2;
-            title.Dispose();
-            title = next;
-            return settled;
-        }, TimeSpan.FromSeconds(60), "the title never settled");
+        var title = SettledScreen("the title never settled");
         var id = window;
         Eventually(() =>
         {
@@ -207,6 +214,38 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal(0, game.ExitCode);
         var log = Directory.EnumerateFiles(_profile, "*.log", SearchOption.AllDirectories).Single();
         Assert.Contains("desktop: quit", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+
+    /// <summary>The voluntary switches of a process's main thread so far: one for each of its waits that slept.</summary>
+    static long MainThreadWaits(Process p)
+    {
+        foreach (var line in File.ReadLines($"/proc/{p.Id}/task/{p.Id}/status"))
+            if (line.StartsWith("voluntary_ctxt_switches:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan("voluntary_ctxt_switches:".Length).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        throw new InvalidOperationException("no switches in the thread's status");
+    }
+
+    [Fact]
+    public void A_still_title_lets_the_main_thread_sleep_and_a_signal_still_wakes_it_to_close()
+    {
+        var game = StartGameWithDefaultSignals();
+        GameWindow(game);
+        SettledScreen("the title never settled").Dispose();
+        // Shown still, its music started and the collection at its rest over, it waits for input: at the usual 30 frames a
+        // second its main thread would wake some 90 times in these three seconds. A busy machine may take a little longer
+        // to settle: the quietest of a few spans counts.
+        var fewest = long.MaxValue;
+        for (var span = 0; span < 4 && fewest >= 10; span++)
+        {
+            var before = MainThreadWaits(game);
+            using var gate = new ManualResetEventSlim();
+            gate.Wait(3000);
+            fewest = Math.Min(fewest, MainThreadWaits(game) - before);
+        }
+        Assert.InRange(fewest, 0, 9);
+        Run("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(game.WaitForExit(30_000), "the resting game went on after SIGTERM");
+        Assert.Equal(0, game.ExitCode);
     }
 
     public void Dispose()

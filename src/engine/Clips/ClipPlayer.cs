@@ -85,6 +85,10 @@ public sealed class ClipPlayer : Behaviour, IAnimated
 
     protected override void OnDisable() => FrameLoop.CurrentOrNull?.Animators.Remove(this);
 
+    // A clip that does not loop stands on its end once it reached it (its start, played backwards), its end told.
+    bool IAnimated.AtRest => _current == null || !IsLive || Speed == 0
+        || (!_current.Loop && _ended && ((Speed > 0 && _time >= _current.Length) || (Speed < 0 && _time <= 0)));
+
     void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
     {
         if (_current == null || !IsLive) return;

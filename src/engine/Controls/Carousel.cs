@@ -141,6 +141,9 @@ public class Carousel : Node, IBeginDragHandler, IDragHandler, IEndDragHandler, 
         ScrollTo(target);
     }
 
+    // Only a snap under way moves the strip; a drag moves it by input.
+    protected override bool UpdatesAtRest => _snapTime < 0;
+
     protected override void LateUpdate()
     {
         if (_snapTime < 0) return;

@@ -313,6 +313,11 @@ public class ScrollView : Node, IBeginDragHandler, IDragHandler, IEndDragHandler
 
     // ---- the frame ------------------------------------------------------------------------------------
 
+    // Not held, not gliding, within its bounds, and nothing moved or resized since the last frame told it.
+    protected override bool UpdatesAtRest =>
+        !_dragging && _velocity == Vector2.Zero && OffsetToRest(Vector2.Zero) == Vector2.Zero
+        && _content.AnchoredPosition == _previousPosition && ContentBounds() == _previousBounds;
+
     protected override void LateUpdate()
     {
         var time = FrameLoop.Current.Time;

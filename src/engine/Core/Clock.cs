@@ -76,6 +76,15 @@ public sealed class FrameTime
     /// <summary>Small tolerance so that a wait of 1/30 s is exactly one frame at 30.</summary>
     public const double WaitEpsilon = 1e-4;
 
+    /// <summary>Moves the clocks over <paramref name="seconds"/> in which the world rested, with no frame of their own.</summary>
+    internal void Skip(double seconds)
+    {
+        if (!(seconds > 0)) return;
+        UnscaledTime += seconds;
+        Time += seconds * TimeScale;
+        RealTime += seconds;
+    }
+
     internal void Advance(double realDelta)
     {
         var unscaled = (float)Math.Min(realDelta, 0.25);

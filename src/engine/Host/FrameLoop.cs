@@ -125,11 +125,64 @@ public sealed class FrameLoop
         WholeFrameCause = default;
     }
 
+    // ---- rest ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// What asked for the soonest frame at the latest <see cref="RestFor"/>: a node, a behaviour, an animator, a routine,
+    /// or a word for the loop's own work ("draw", "start", "layout", "scene load", "input", "paint ahead"); null when
+    /// nothing did.
+    /// </summary>
+    public object? KeptAwakeBy { get; private set; }
+
+    /// <summary>
+    /// How long the world can go without a frame, in real seconds, asked after a frame was drawn and ended: 0 when the
+    /// next frame is needed at the usual rate, infinity when nothing changes until input, a window event or work handed
+    /// to the main thread. The world rests when nothing waits to be drawn, no start, layout or scene load is pending, no
+    /// input is queued and no pointer is held, every animator is at rest, every update hook says it is at rest, and no routine
+    /// waits for a frame or polls; the routine that waits on time the least sets the due time then.
+    /// </summary>
+    public double RestFor()
+    {
+        KeptAwakeBy = NeedsDraw ? "draw" : _startQueue.Count > 0 ? "start" : _layoutPending ? "layout"
+            : Scenes.LoadsPending ? "scene load" : Input.PendingCount > 0 || Input.IsPressed ? "input"
+            : PaintAheadRequests.Count > 0 ? "paint ahead" : null;
+        if (KeptAwakeBy != null) return 0;
+        if ((KeptAwakeBy = Animators.FirstWhere(static a => !a.AtRest)) != null
+            || (KeptAwakeBy = Updaters.FirstWhere(static n => !n.HooksAtRest)) != null
+            || (KeptAwakeBy = LateUpdaters.FirstWhere(static n => !n.HooksAtRest)) != null
+            || (KeptAwakeBy = BehaviourUpdaters.FirstWhere(static b => !b.HooksAtRest)) != null)
+            return 0;
+        var due = Scheduler.DueIn(out var routine);
+        KeptAwakeBy = routine;
+        return due;
+    }
+
+    Action? _waker;
+
+    /// <summary>
+    /// Set by a host that rests between frames: ends its wait, from any thread. Work that other threads leave for a frame
+    /// to pick up (a flag, a queue an update hook empties) calls <see cref="Wake"/> after leaving it.
+    /// </summary>
+    public Action? Waker
+    {
+        get => Volatile.Read(ref _waker);
+        set => Volatile.Write(ref _waker, value);
+    }
+
+    /// <summary>Asks for a frame soon, from any thread: a resting host stops waiting.</summary>
+    public void Wake() => Waker?.Invoke();
+
     // ---- the frame -----------------------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
-    public void Step(double realDelta)
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds, after <paramref name="rested"/> seconds in which the world
+    /// rested (see <see cref="RestFor"/>) and the host drew no frame: the clocks pass over those at once, so a routine's
+    /// wait on time ends by the real clock, while the frame itself stands for <paramref name="realDelta"/> alone and an
+    /// animation started in it (by the input that ended the rest) starts as after any frame.
+    /// </summary>
+    public void Step(double realDelta, double rested = 0)
     {
+        Time.Skip(rested);
         Time.Advance(realDelta);
         Scenes.ProcessLoads();
         Input.Dispatch();
@@ -203,6 +256,12 @@ public sealed class FrameLoop
 public interface IAnimated
 {
     void Advance(float deltaTime, float unscaledDeltaTime);
+
+    /// <summary>
+    /// True while an advance would change nothing (a play that has ended, nothing to play), so that the loop may go
+    /// without frames; false by default.
+    /// </summary>
+    bool AtRest => false;
 }
 
 /// <summary>An insertion-ordered set that can be changed while it is being walked through a copy.</summary>
@@ -246,6 +305,14 @@ public sealed class OrderedSet<T> where T : class
         }
         _items.RemoveRange(w, _items.Count - w);
         _holes = 0;
+    }
+
+    /// <summary>The first live item, in order, for which <paramref name="match"/> holds; null for none.</summary>
+    public T? FirstWhere(Func<T, bool> match)
+    {
+        foreach (var item in _items)
+            if (item != null && match(item)) return item;
+        return null;
     }
 
     /// <summary>Copies the live items into <paramref name="buffer"/> (grown as needed) and returns their count.</summary>

@@ -41,6 +41,9 @@ public class PuppetNode : Node, IAnimated
 
     protected override void OnDisable() => FrameLoop.CurrentOrNull?.Animators.Remove(this);
 
+    // A shown puppet breathes and sways in every frame.
+    bool IAnimated.AtRest => _puppet is null || !IsVisible;
+
     void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
     {
         if (_puppet is null || !IsVisible)

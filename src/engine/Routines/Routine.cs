@@ -94,6 +94,9 @@ public sealed class Routine : IYieldOperation
     }
 
     public override string ToString() => $"Routine of {Owner?.OwnerName}";
+
+    /// <summary>The name of the iterator this routine steps, for messages.</summary>
+    public string BodyName => _body.GetType().Name;
 }
 
 internal enum RoutinePhase

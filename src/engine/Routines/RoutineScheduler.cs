@@ -122,6 +122,48 @@ public sealed class RoutineScheduler
         _ => true,
     };
 
+    /// <summary>
+    /// Real seconds until a routine must next be resumed, as of the end of a frame: 0 when one waits for the next frame
+    /// or polls (a condition, a task, a load: only a frame can tell when it ends), infinity when none waits on time;
+    /// <paramref name="keeper"/> is the routine that asks for the soonest frame. A routine waiting on another is due when
+    /// that one is, which has an entry of its own.
+    /// </summary>
+    internal double DueIn(out Routine? keeper)
+    {
+        keeper = null;
+        if (_endOfFrame.Count > 0)
+        {
+            keeper = _endOfFrame[0];
+            return 0;
+        }
+        var due = double.PositiveInfinity;
+        foreach (var r in _waiting)
+        {
+            if (r.IsDone) continue;
+            double wait;
+            switch (r.Waiting)
+            {
+                case Wait.TimedWait t:
+                    var left = r.ResumeAt - (t.Scaled ? _time.Time : _time.UnscaledTime);
+                    // Scaled time that stands still (a time scale of 0) brings no wait to its end.
+                    wait = !t.Scaled ? left : _time.TimeScale > 0 ? left / _time.TimeScale : double.PositiveInfinity;
+                    break;
+                case Routine child:
+                    if (!child.IsDone) continue;
+                    wait = 0;
+                    break;
+                default:
+                    wait = 0;
+                    break;
+            }
+            if (wait >= due) continue;
+            due = Math.Max(0, wait);
+            keeper = r;
+            if (due == 0) break;
+        }
+        return due;
+    }
+
     static bool SafeIsDone(IYieldOperation op)
     {
         try { return op.IsDone; }

@@ -71,6 +71,8 @@ public sealed class SceneManager
         _loop.InvalidateAll();
     }
 
+    internal bool LoadsPending => _pending.Count > 0;
+
     internal void ProcessLoads()
     {
         if (_pending.Count == 0) return;

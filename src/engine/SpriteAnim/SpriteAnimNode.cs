@@ -57,6 +57,9 @@ public class SpriteAnimNode : Node, IAnimated
 
     protected override void OnDisable() => FrameLoop.CurrentOrNull?.Animators.Remove(this);
 
+    // Whoever follows the advances may do something in each of them.
+    bool IAnimated.AtRest => !Player.IsPlaying && Advanced == null;
+
     void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
     {
         var before = (Player.CurrentMotion, Player.CurrentFrame, Player.IsPlaying);

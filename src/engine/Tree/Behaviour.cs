@@ -46,6 +46,24 @@ public abstract class Behaviour : IRoutineOwner
     protected virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// For a behaviour with an <see cref="Update"/> or <see cref="LateUpdate"/>: true while neither would change anything
+    /// until something from outside them does (see <see cref="Node"/>'s own). A behaviour without them is at rest once started.
+    /// </summary>
+    protected virtual bool UpdatesAtRest => false;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_hasUpdates = new();
+
+    /// <summary>Whether this behaviour's hooks let the loop go without frames: started, and without updates or at rest.</summary>
+    internal bool HooksAtRest => _started && (!s_hasUpdates.GetOrAdd(GetType(), HasUpdates) || UpdatesAtRest);
+
+    static bool HasUpdates(Type type)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        return type.GetMethod(nameof(Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)
+            || type.GetMethod(nameof(LateUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    }
+
     public void Destroy()
     {
         if (_destroyed || _node == null) return;

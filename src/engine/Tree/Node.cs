@@ -268,6 +268,15 @@ public partial class Node
 
     protected virtual void LateUpdate() { }
 
+    /// <summary>
+    /// For a node with an <see cref="Update"/> or <see cref="LateUpdate"/>: true while neither would change anything until
+    /// something from outside them does (input, a call, a routine), so that the loop may go without frames. False by
+    /// default: a hook that says nothing is taken to need every frame.
+    /// </summary>
+    protected virtual bool UpdatesAtRest => false;
+
+    internal bool HooksAtRest => UpdatesAtRest;
+
     protected virtual void OnDestroy() { }
 
     /// <summary>Destroys the node and its subtree at once: disable hooks, then destroy hooks, then it leaves its parent.</summary>

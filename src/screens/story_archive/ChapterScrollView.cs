@@ -340,6 +340,10 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         ScrollTo(currentIndex + (e.Scroll.Y < 0 ? 1 : -1));
     }
 
+    // The cells stand where the strip put them (it moves only in frames that turn it) and the resting chapter is shown.
+    protected override bool UpdatesAtRest =>
+        !_carousel.IsMoving && (int)MathF.Round(_carousel.Position) == currentIndex && (_restGroup.Active || _items.Count == 0);
+
     protected override void LateUpdate()
     {
         foreach (var cell in _cells)

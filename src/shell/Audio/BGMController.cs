@@ -59,6 +59,22 @@ public sealed class BGMController : Node
 
     protected override void Update() => Tick();
 
+    /// <summary>
+    /// Nothing fades, loads or waits to start, no voice speaks (its end is only seen by looking), the music stands at
+    /// full voice, and the source's volume is the one a frame would set: until one of them is changed, frames do nothing.
+    /// </summary>
+    protected override bool UpdatesAtRest
+    {
+        get
+        {
+            if (IsFading || _lastRequestedBGMClip != null || _assetLoadTask != null || _voiceSyncVolume.Target != 1f) return false;
+            var now = World.Time.RealTime;
+            if (!_voiceSyncVolume.Settled(now) || _service.IsPlaying(AudioPlayService.AudioLayerType.Voice)) return false;
+            return _audioSource == null
+                || _audioSource.Volume == Math.Clamp(_fadeOutVolume * _voiceSyncVolume.Value(now) * _service.GetCurrentVolume(AudioPlayService.AudioLayerType.BGM), 0f, 1f);
+        }
+    }
+
     /// <summary>One frame of the player: fade, start what waits, duck, set the volume.</summary>
     internal void Tick()
     {
@@ -108,6 +124,9 @@ sealed class EasedValue(float value)
         _start = now;
         _duration = seconds;
     }
+
+    /// <summary>The value has reached its target.</summary>
+    public bool Settled(double now) => _duration <= 0 || now - _start >= _duration;
 
     public float Value(double now)
     {

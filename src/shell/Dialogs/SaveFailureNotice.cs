@@ -14,6 +14,7 @@ namespace Sorvell.Shell.Dialogs;
 public sealed class SaveFailureNotice : Service<SaveFailureNotice>
 {
     WriteRefusals? _refusals;
+    FrameLoop? _loop;
     int _pending;
     bool _opening;
     bool _downloadsTold;
@@ -24,6 +25,7 @@ public sealed class SaveFailureNotice : Service<SaveFailureNotice>
         var notice = SharedInstance;
         if (notice._refusals != null) return;
         var refusals = notice._refusals = WriteRefusals.Of(world);
+        notice._loop = FrameLoop.Of(world);
         refusals.Refused += notice.OnRefused;
         // Subscribed first, then caught up: a refusal in between marks the same kind twice, which is told once.
         foreach (var kind in Enum.GetValues<StoredKind>())
@@ -37,7 +39,12 @@ public sealed class SaveFailureNotice : Service<SaveFailureNotice>
     {
         var bit = 1 << (int)kind;
         Interlocked.Or(ref _pending, bit);
+        _loop?.Wake();
     }
+
+    // A refusal on another thread wakes the loop; one waiting behind an open notice waits for an answer, which is input.
+    protected override bool UpdatesAtRest =>
+        Volatile.Read(ref _pending) == 0 || _opening || ModalDialog.Instances.Any(static d => d is SaveFailedDialog);
 
     protected override void Update()
     {

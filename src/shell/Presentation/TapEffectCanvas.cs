@@ -84,6 +84,9 @@ public sealed class TapEffectCanvas : Canvas
         if (_load == null && _loadedWithBundle != _wantBundle) LoadTemplate();
     }
 
+    // A load under way answers through its own task; the template wanted is asked for when the set-up says so.
+    protected override bool UpdatesAtRest => _load != null || _loadedWithBundle == _wantBundle;
+
     void LoadTemplate()
     {
         if (_load != null) return;

@@ -46,6 +46,9 @@ public sealed class TapEffector : Behaviour
         StartRoutine(player.Play(effect, null));
     }
 
+    // Only a press does anything, and a press comes with input, which wakes the loop.
+    protected override bool UpdatesAtRest => true;
+
     void DropOutdated()
     {
         for (var i = _instances.Count - 1; i >= 0; i--)

@@ -122,6 +122,9 @@ public sealed class AsyncTextureLoader : Node
 
     Vector2 _arranged;
 
+    // Arranged for its size, or nothing to arrange yet (the picture's arrival is a frame's work).
+    protected override bool UpdatesAtRest => Size == _arranged || _picture.Sprite == null || Width <= 0 || Height <= 0;
+
     // Layouts may size the loader after the picture arrived.
     protected override void LateUpdate()
     {
