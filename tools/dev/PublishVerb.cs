@@ -74,11 +74,12 @@ public static class PublishVerb
     public static string? Stale(string rid)
     {
         var root = Repo.Root;
+        // Not the builds' own output, nor the packer's bookkeeping (.state, written again by a pack that changed nothing).
         var sources = new List<string>();
         foreach (var dir in new[] { Path.Combine(root, "src"), Repo.DefaultPack })
             if (Directory.Exists(dir))
                 sources.AddRange(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
-                    .Where(f => !Path.GetRelativePath(dir, f).Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj")));
+                    .Where(f => !Path.GetRelativePath(dir, f).Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj" || part.StartsWith('.'))));
         sources.AddRange(new[] { "Directory.Build.props", "Directory.Packages.props", "global.json" }.Select(f => Path.Combine(root, f)).Where(File.Exists));
         return Stale(Stamp(rid), sources);
     }

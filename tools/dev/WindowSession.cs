@@ -53,7 +53,7 @@ public sealed class WindowSession : IDisposable
         }
         if (PublishVerb.Stale("linux-x64") is { } stale)
         {
-            problem = $"the published build may be older than this tree's game ({stale}): run ./dev publish linux-x64 first";
+            problem = $"the published build may be older than this tree's game: {stale}; run ./dev publish linux-x64 first";
             return null;
         }
         var scratch = Path.Combine(Path.GetTempPath(), "sorvell-bench-" + Guid.NewGuid().ToString("N")[..8]);
