@@ -60,10 +60,46 @@ public static class PublishVerb
 
     public static string Folder(string rid) => Path.Combine(Repo.Root, "artifacts", "publish", rid);
 
+    /// <summary>
+    /// Left beside a platform's folder by a publish that went through, dated to the moment it began: the sources and the
+    /// pack it was made from are the files no newer than that. Outside the folder, so that players never get it.
+    /// </summary>
+    static string Stamp(string rid) => Folder(rid) + ".published";
+
+    /// <summary>
+    /// Why the folder of <paramref name="rid"/> may not be the game of this tree (it predates a change of the game's
+    /// sources or of the pack, or no finished publish dated it), or null when it is: what runs the published game to
+    /// measure or check it must not run an older one in its place.
+    /// </summary>
+    public static string? Stale(string rid)
+    {
+        var root = Repo.Root;
+        // Not the builds' own output, nor the packer's bookkeeping (.state, written again by a pack that changed nothing).
+        var sources = new List<string>();
+        foreach (var dir in new[] { Path.Combine(root, "src"), Repo.DefaultPack })
+            if (Directory.Exists(dir))
+                sources.AddRange(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+                    .Where(f => !Path.GetRelativePath(dir, f).Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj" || part.StartsWith('.'))));
+        sources.AddRange(new[] { "Directory.Build.props", "Directory.Packages.props", "global.json" }.Select(f => Path.Combine(root, f)).Where(File.Exists));
+        return Stale(Stamp(rid), sources);
+    }
+
+    /// <summary>The staleness of a folder dated by <paramref name="stamp"/> against <paramref name="sources"/>: the newest one newer than it.</summary>
+    public static string? Stale(string stamp, IEnumerable<string> sources)
+    {
+        if (!File.Exists(stamp)) return "no finished ./dev publish dated it";
+        var made = File.GetLastWriteTimeUtc(stamp);
+        var newer = sources.Where(f => File.GetLastWriteTimeUtc(f) > made).ToList();
+        return newer.Count == 0 ? null : $"{Path.GetRelativePath(Repo.Root, newer.MaxBy(File.GetLastWriteTimeUtc)!)} changed after it was made";
+    }
+
     static int Publish(string rid)
     {
         var output = Folder(rid);
         var watch = Stopwatch.StartNew();
+        // The sources are read from here on: a change made while the build runs leaves it stale.
+        var began = DateTime.UtcNow;
+        if (File.Exists(Stamp(rid))) File.Delete(Stamp(rid));
         var (code, text) = ChildProcess.Run("dotnet",
         [
             "publish", Path.Combine(Repo.Root, "src", "desktop", "Sorvell.Desktop.csproj"),
@@ -77,6 +113,8 @@ public static class PublishVerb
             return 1;
         }
         var copied = Mirror(Repo.DefaultPack, Path.Combine(output, "pack"));
+        File.WriteAllText(Stamp(rid), $"{rid} published from {Repo.Root}\n");
+        File.SetLastWriteTimeUtc(Stamp(rid), began);
         Console.WriteLine($"publish: {rid} -> {Path.GetRelativePath(Repo.Root, output)} in {watch.Elapsed.TotalSeconds:0.0} s ({copied} pack files copied)");
         return 0;
     }

@@ -51,6 +51,11 @@ public sealed class WindowSession : IDisposable
             problem = "no published build: run ./dev publish linux-x64 first";
             return null;
         }
+        if (PublishVerb.Stale("linux-x64") is { } stale)
+        {
+            problem = $"the published build may be older than this tree's game: {stale}; run ./dev publish linux-x64 first";
+            return null;
+        }
         var scratch = Path.Combine(Path.GetTempPath(), "sorvell-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(scratch);
         var screen = XScreen.Start(out var failed);
