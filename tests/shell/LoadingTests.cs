@@ -25,6 +25,8 @@ public sealed class LoadingTests
         { "Bu", 0, null, false },
         // A block forgotten by a reset gives back nothing of the users that came after it.
         { "BxDu", 1, L.LoadingViewType.Default, true },
+        { "BxBu", 1, L.LoadingViewType.Invisible, false },
+        { "BxBuu", 0, null, false },
     };
 
     [Theory]
@@ -32,6 +34,8 @@ public sealed class LoadingTests
     public void The_overlay_is_counted_and_keeps_its_strongest_look(string steps, int count, L.LoadingViewType? look, bool loads)
     {
         using var w = new ShellWorld();
+        // An unblock gives back the oldest block not yet given back.
+        var blocks = new Queue<int>();
         foreach (var step in steps)
         {
             switch (step)
@@ -41,8 +45,8 @@ public sealed class LoadingTests
                 case 'I': L.Show(L.LoadingViewType.Invisible); break;
                 case 'h': L.Hide(); break;
                 case 'x': L.Initialize(); break;
-                case 'B': L.BlockInput(); break;
-                case 'u': L.UnblockInput(); break;
+                case 'B': blocks.Enqueue(L.BlockInput()); break;
+                case 'u': L.UnblockInput(blocks.Dequeue()); break;
             }
             w.Frame();
         }

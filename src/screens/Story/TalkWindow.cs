@@ -213,13 +213,13 @@ public sealed class TalkWindow : Node
 
     IEnumerator SlideIn(Action then)
     {
-        LoadingView.BlockInput();
+        var block = LoadingView.BlockInput();
         var released = false;
         void Release()
         {
             if (released) return;
             released = true;
-            LoadingView.UnblockInput();
+            LoadingView.UnblockInput(block);
         }
         // A window switched off mid-slide must not keep the input blocked.
         using var guard = new DisableGuard(this, Release);

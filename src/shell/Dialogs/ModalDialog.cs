@@ -84,10 +84,10 @@ public class ModalDialog : Canvas
     protected static void Open<T>(string template, Func<T> create, string caption, string message, Action<bool>? callback, SizeType sizeType,
         Action<T>? fill = null, bool intoScreenScene = true, bool keepForever = false) where T : ModalDialog
     {
-        Loading.Loading.BlockInput();
+        var block = Loading.Loading.BlockInput();
         DialogHost.SharedInstance.StartRoutine(PrepareTemplate(() =>
         {
-            Loading.Loading.UnblockInput();
+            Loading.Loading.UnblockInput(block);
             var dialog = create();
             var screen = intoScreenScene ? CurrentSceneController : null;
             var scenes = FrameLoop.Current.Scenes;

@@ -39,19 +39,25 @@ public sealed class Loading
 
     /// <summary>
     /// Blocks the pointer under the invisible look for a moment that loads nothing (an animation that must not be
-    /// tapped through): the overlay stands as for any user, but <see cref="Loads"/> leaves it out.
+    /// tapped through): the overlay stands as for any user, but <see cref="Loads"/> leaves it out. Returns the block,
+    /// to be given back to <see cref="UnblockInput"/>.
     /// </summary>
-    public static void BlockInput()
-    {
-        SharedInstance.ShowView(LoadingViewType.Invisible);
-        SharedInstance._blockingNestCount++;
-    }
-
-    /// <summary>Gives back a <see cref="BlockInput"/>; one given after a scene reset, which forgot it, does nothing.</summary>
-    public static void UnblockInput()
+    public static int BlockInput()
     {
         var loading = SharedInstance;
-        if (loading._blockingNestCount < 1) return;
+        loading.ShowView(LoadingViewType.Invisible);
+        loading._blockingNestCount++;
+        return loading.Generation;
+    }
+
+    /// <summary>
+    /// Gives back a block from <see cref="BlockInput"/>. One made before a scene reset, which forgot it, does nothing:
+    /// it must not take down a block or a loading that came after the reset.
+    /// </summary>
+    public static void UnblockInput(int block)
+    {
+        var loading = SharedInstance;
+        if (block != loading.Generation || loading._blockingNestCount < 1) return;
         loading._blockingNestCount--;
         loading.HideView();
     }
