@@ -38,11 +38,7 @@ public class FrameTests
         w.Frames(10);
         Assert.False(w.Loop.NeedsDraw);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        SteadyAllocation.AssertNone(() => w.Frames(), 120);
         Assert.False(w.Loop.NeedsDraw);
     }
 
@@ -82,14 +78,12 @@ public class FrameTests
         watcher.StartRoutine(watcher.EveryFrame());
         watcher.StartRoutine(watcher.OnWork());
         w.Frames(10);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
         // Its first step ran in the starting call.
-        Assert.Equal(131, watcher.Frames);
+        Assert.Equal(11, watcher.Frames);
+
+        var ran = 0;
+        SteadyAllocation.AssertNone(() => { w.Frames(); ran++; }, 120);
+        Assert.Equal(11 + ran, watcher.Frames);
     }
 
     [Fact]
@@ -122,11 +116,7 @@ public class FrameTests
         }
         for (var i = 0; i < 10; i++) Frame();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) Frame();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        SteadyAllocation.AssertNone(Frame, 60);
     }
 
     [Fact]

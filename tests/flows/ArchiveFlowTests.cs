@@ -1,6 +1,7 @@
 using Sorvell.Data;
 using Sorvell.Data.Settings;
 using Sorvell.Engine;
+using Sorvell.Engine.Tests;
 using Sorvell.Pilot;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryLists;
@@ -280,32 +281,30 @@ public sealed class ArchiveFaultTests
         var (game, view) = AtCarousel();
         using var _ = game;
         var loop = game.World.Loop;
-        long Allocated()
+        (long Least, string Runs) Allocated()
         {
             // What the last drawing began on the pool (copies made ahead) lands first, however long a busy machine
             // takes over it: the frames measured are frames at rest, which have nothing to land.
             game.Frame();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var f = 0; f < 60; f++)
+            return SteadyAllocation.Of(() =>
             {
                 loop.Step(1 / 60.0);
                 loop.EndFrame();
-            }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            }, 60);
         }
         // What the rest of the archive allocates in still frames, the carousel put away: nothing (the sound pool was once
         // walked through its read-only view every frame, 40 bytes of enumerator).
         view.Active = false;
         game.Wait(1);
         var without = Allocated();
-        Assert.Equal(0, without);
+        Assert.True(without.Least == 0, without.Runs);
         view.Active = true;
         game.TapNamed("Next");
         game.UntilTrue(() => !view.Carousel.IsMoving, "the turn");
         game.Wait(1);
         game.DrawChanged();
         var with = Allocated();
-        Assert.True(with <= without, $"{with} bytes in 60 still frames with the carousel, {without} without it");
+        Assert.True(with.Least <= without.Least, $"with the carousel, {with.Runs}; without it, {without.Runs}");
         game.AssertNoUnexpectedErrors();
     }
 

@@ -1,4 +1,5 @@
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Tests;
 using Sorvell.Shell.Audio;
 using Layer = Sorvell.Shell.Audio.AudioPlayService.AudioLayerType;
 
@@ -155,21 +156,16 @@ public sealed class AudioTests
         using var w = World();
         var audio = AudioPlayService.SharedInstance;
         audio.PlaySE(Clips.Constant("se", 1), 1f, 0, loop: true);
-        long Asked()
+        void Ask()
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++)
-            {
-                audio.IsPlaying(Layer.Voice);
-                audio.TryGetCurrentVoiceOutputVolume(out _, 0.1f);
-            }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            audio.IsPlaying(Layer.Voice);
+            audio.TryGetCurrentVoiceOutputVolume(out _, 0.1f);
         }
-        Asked();
-        Assert.Equal(0, Asked());
+        Ask();
+        SteadyAllocation.AssertNone(Ask, 100);
         CommonAudioPlayer.PlayVoice(Clips.Constant("voice", 1), 1f);
         Assert.True(audio.IsPlaying(Layer.Voice));
-        Asked();
-        Assert.Equal(0, Asked());
+        Ask();
+        SteadyAllocation.AssertNone(Ask, 100);
     }
 }
