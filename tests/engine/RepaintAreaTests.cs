@@ -95,4 +95,59 @@ public class RepaintAreaTests
         }
         Assert.True(seams.Count == 0, string.Join(", ", seams));
     }
+
+    [Fact]
+    public void A_mark_inside_a_bordered_window_repaints_its_own_area_and_one_that_crosses_the_border_takes_the_outline()
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("ground") { Color = Color.Hex("#c8beb4") }).Place(0, 0, 1136, 640);
+        // A speech window: a rounded gradient fill with a stroked border and shadow, a stroked hairline inside it.
+        var window = w.Canvas.AddChild(new Box("window")
+        {
+            Gradient = Gradient.Vertical(Color.Hex("#343a73"), Color.Hex("#1b1d3a")),
+            Radius = 20,
+            BorderWidth = 1.5f,
+            BorderColor = Color.Hex("#f3c66b"),
+            Shadows = [new(0, 8, 12, Color.Black.WithAlpha(0.5f))],
+        });
+        window.Place(88.3f, 468.2f, 960, 156);
+        window.AddChild(new Box("hairline") { Color = Color.Clear, Radius = 15, BorderWidth = 1, BorderColor = Color.White.WithAlpha(0.35f) }).Fill(6, 6, 6, 6);
+        var mark = window.AddChild(new Box("mark") { Color = Color.Hex("#f3c66b"), Radius = 13 });
+        mark.Place(910.4f, 118.3f, 26, 26);
+        w.Frames(2);
+        using var target = new HeadlessTarget(w.Loop, 1136, 640);
+        target.Draw();
+        w.Loop.MarkDrawn();
+        var renderer = w.World.Service(() => new Renderer(w.Loop));
+        var viewport = Viewport.For(1136, 640);
+        var outline = SKRect.Create(88, 468, 961, 157);
+
+        (SKRect Area, int Off) Step(Vector2 by)
+        {
+            mark.AnchoredPosition += by;
+            mark.GroupAlpha = mark.GroupAlpha < 1 ? 1 : 0.8f;
+            w.Frames();
+            var area = renderer.ChangedArea(viewport);
+            Assert.NotNull(area);
+            Assert.True(target.DrawChanged());
+            var shown = target.Bitmap.Bytes;
+            var whole = target.DrawWhole().Bytes;
+            var off = 0;
+            for (var i = 0; i < shown.Length; i++)
+                if (shown[i] != whole[i]) off++;
+            return (area!.Value, off);
+        }
+
+        // Bobbing inside, clear of both borders and their corners: the mark's own few pixels, the same as drawn whole.
+        for (var f = 0; f < 6; f++)
+        {
+            var (area, off) = Step(new Vector2(0, f % 2 == 0 ? 0.37f : -0.29f));
+            Assert.Equal(0, off);
+            Assert.True(area.Width < 40 && area.Height < 40, $"frame {f}: {area} repainted for a mark of 26");
+        }
+        // Over the hairline and the border at the right: the area takes both outlines whole.
+        var (crossing, crossingOff) = Step(new Vector2(20.6f, 0));
+        Assert.Equal(0, crossingOff);
+        Assert.True(crossing.Contains(outline), $"{crossing} leaves part of the window's outline {outline}");
+    }
 }

@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Sorvell.Engine;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Screens.Story;
@@ -65,5 +66,36 @@ public sealed class StoryAnimationsFlowTests
         Assert.NotNull(mark);
         AssertPacked(mark!.Root.Player.Template, "the emotion mark");
         game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_line_waiting_for_a_tap_repaints_within_its_window_and_as_drawn_whole()
+    {
+        var (game, stories) = StoryReadingFlowTests.AtTitle();
+        using var _ = game;
+        StoryReadingFlowTests.Open(game, stories.Single(s => s.Id == 18));
+        game.Until("written by");
+        game.Wait(0.6).TapAt(568, 300);
+        var player = game.World.Loop.Scenes.Find(SubSceneStoryController.SceneName)!.Roots.OfType<SubSceneStoryController>().Single().Player;
+        game.UntilTrue(() => player.StoryView.Count == 1 && player.StoryView.TalkWindow.Finished, "the first line typed").Wait(4);
+        Assert.True(player.StoryView.WaitingForTap);
+        var renderer = game.World.Service(() => new Renderer(game.World.Loop));
+        var viewport = Viewport.For(1136, 640);
+        // The window's box with a pixel of fringe: its bordered balloon is taken whole where the mark's area meets its
+        // outline, but not the reach of its shadow, which comes out the same however it is cut.
+        var window = SKRect.Create(87, 467, 962, 158);
+        game.DrawChanged();
+        var changed = 0;
+        for (var f = 0; f < 48; f++)
+        {
+            game.Frames(1);
+            var area = renderer.ChangedArea(viewport);
+            if (!game.DrawChanged()) continue;
+            changed++;
+            Assert.True(area is { } a && window.Contains(a), $"frame {f}: {area} repainted for the waiting mark");
+            var (bytes, _, where) = game.DifferenceFromWhole();
+            Assert.True(bytes == 0, $"frame {f}: {bytes} bytes in {where} differ from the frame drawn whole");
+        }
+        Assert.True(changed >= 20, $"the waiting mark changed in {changed} frames of 48");
     }
 }

@@ -69,7 +69,11 @@ public static class BenchReading
         var before = session.Lines().Count;
         // The budget is for a line waiting with its music: a game whose audio device did not open mixes nothing.
         if (Silent(session.Logs)) BenchFigures.NotMeasured("cpu.story_waiting_line_percent", "the audio device did not open, so no music was mixed");
-        else figures.Print("cpu.story_waiting_line_percent", session.CoreShare(10) * 100, 5, " %");
+        else
+        {
+            var (share, threads) = session.CoreShareByThread(10);
+            figures.Print("cpu.story_waiting_line_percent", share * 100, 5, " %", threads);
+        }
         // What the loop did meanwhile: the frame log's count of frames shown each second, and the pixels they repainted.
         var drawn = session.Lines().Skip(before).Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
         if (drawn.Count > 0)

@@ -334,11 +334,14 @@ public class Box : Graphic
     /// <summary>
     /// A rounded fill comes out otherwise only where an area's edge cuts a corner: its straight edges, its pattern and
     /// the blurred shadows (set from a kept nine-part mask) are the same however they are cut. A border is a stroke,
-    /// whose outline the library lays out anew wherever the clip cuts it, even a straight part of it.
+    /// whose outline the library lays out anew wherever the clip cuts it, even a straight part of it; but the stroke lies
+    /// within its width inside the rectangle, so an area wholly inside the band it draws cuts none of it.
     /// </summary>
     protected internal override bool CutUnevenly => _radius > 0 || _borderWidth > 0;
 
-    protected internal override float UnevenCorners => _borderWidth > 0 ? float.PositiveInfinity : RadiusFor(SKRect.Create(0, 0, Size.X, Size.Y));
+    protected internal override float UnevenCorners => RadiusFor(SKRect.Create(0, 0, Size.X, Size.Y));
+
+    protected internal override float UnevenEdges => _borderWidth;
 
     /// <summary>Shadows spill past the rectangle; the renderer widens repaint areas by this much.</summary>
     protected internal override float Overhang

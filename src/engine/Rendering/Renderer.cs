@@ -623,17 +623,17 @@ public sealed partial class Renderer : IDisposable
         if (!isCanvas && (node.CacheDrawing || node.CacheMovingDrawing && ShownFromMovingCopy(node.WorldMatrix * worldToDevice, pixelsPerUnit))) return;
         if (!node.LastDrawn.IsEmpty)
         {
-            if (node.Enabled && node.CutUnevenly) AddUneven(node, worldToDevice, node.UnevenCorners);
-            if (node.Clip is ClipMode.Rounded or ClipMode.CutOut) AddUneven(node, worldToDevice, node.ClipRadius);
+            if (node.Enabled && node.CutUnevenly) AddUneven(node, worldToDevice, node.UnevenCorners, node.UnevenEdges);
+            if (node.Clip is ClipMode.Rounded or ClipMode.CutOut) AddUneven(node, worldToDevice, node.ClipRadius, 0);
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) FindUneven(children[i], worldToDevice, pixelsPerUnit, ref budget);
     }
 
-    void AddUneven(Node node, Matrix3x2 worldToDevice, float corners)
+    void AddUneven(Node node, Matrix3x2 worldToDevice, float corners, float edges)
     {
         var m = node.WorldMatrix * worldToDevice;
-        if (float.IsInfinity(corners) || MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+        if (float.IsInfinity(corners) || float.IsInfinity(edges) || MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
         {
             _uneven.Add(node.LastDrawn);
             return;
@@ -641,12 +641,22 @@ public sealed partial class Renderer : IDisposable
         // The four corners' squares, with a pixel of fringe on each side (the box already has one outside); corners that
         // meet (a pill's ends, a disc) leave no straight edge between them, and are taken across the whole box.
         var box = DeviceBounds(node.Rect, m, 0);
-        var across = MathF.Ceiling(corners * MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M22))) + 2;
+        var scale = MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M22));
+        var across = MathF.Ceiling(MathF.Max(corners, edges) * scale) + 2;
         var (w, h) = (2 * across >= box.Width ? box.Width : across, 2 * across >= box.Height ? box.Height : across);
         _uneven.Add(new SKRect(box.Left, box.Top, box.Left + w, box.Top + h));
         _uneven.Add(new SKRect(box.Right - w, box.Top, box.Right, box.Top + h));
         _uneven.Add(new SKRect(box.Left, box.Bottom - h, box.Left + w, box.Bottom));
         _uneven.Add(new SKRect(box.Right - w, box.Bottom - h, box.Right, box.Bottom));
+        if (!(edges > 0)) return;
+        // A stroke along the edges: each side's band whole, from corner to corner, so that an area that cuts one grows
+        // over the corners into the next and takes the whole outline, while one inside, clear of it, stays as it is.
+        var band = MathF.Ceiling(edges * scale) + 2;
+        var (x, y) = (MathF.Min(band, box.Width), MathF.Min(band, box.Height));
+        _uneven.Add(new SKRect(box.Left, box.Top, box.Right, box.Top + y));
+        _uneven.Add(new SKRect(box.Left, box.Bottom - y, box.Right, box.Bottom));
+        _uneven.Add(new SKRect(box.Left, box.Top, box.Left + x, box.Bottom));
+        _uneven.Add(new SKRect(box.Right - x, box.Top, box.Right, box.Bottom));
     }
 
     readonly HashSet<Node> _changedSubtrees = new(ReferenceEqualityComparer.Instance);

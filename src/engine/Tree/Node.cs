@@ -501,6 +501,14 @@ public partial class Node
     /// </summary>
     protected internal virtual float UnevenCorners => float.PositiveInfinity;
 
+    /// <summary>
+    /// For a node whose <see cref="UnevenCorners"/> are finite, how far in from each straight edge its drawing also comes
+    /// out otherwise where an area's edge cuts it (a stroked border along the rectangle), in its own units; 0, as here,
+    /// where the straight edges come out the same however they are cut. An area wholly inside, clear of the corners and
+    /// of this band, touches none of the uneven drawing and need not grow.
+    /// </summary>
+    protected internal virtual float UnevenEdges => 0;
+
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_drawsItself = new();
 
     static bool DrawsItself(Type type) => s_drawsItself.GetOrAdd(type, static t =>
