@@ -2,9 +2,10 @@ namespace Sorvell.Engine.Tests;
 
 /// <summary>
 /// What the calling thread allocates in a run of frames once it has settled. Runs are measured one after another, up
-/// to a few, and the first that allocates nothing ends the measuring: a one-off of the runtime's on a busy machine (a
-/// method compiled anew mid-run, a lock's wait event made at its first contention) lands in one run, where what a
-/// frame allocates each time lands in every one of them.
+/// to a few, and the first that allocates nothing ends the measuring: a one-off of the runtime's on a busy machine lands
+/// in one run, where what a frame allocates each time lands in every one of them. The one seen is not an object at all:
+/// when the runtime takes the thread's allocation block from it between collections (far more often while it is still
+/// recompiling hot code), the block's unused tail, up to some 8 KB, is counted as allocated by the thread.
 /// </summary>
 public static class SteadyAllocation
 {

@@ -68,11 +68,17 @@ sealed class ShellWorld : IDisposable
 
     public void AdvanceWall(TimeSpan by) => _wall.Advance(by);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; transfers take real time, so this also waits for them.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds; transfers take real time, so this also waits for them. As the
+    /// pilot does, a frame does not begin while a transfer is under way (a stalled one is not): the frames' clock, which
+    /// times requests out, would otherwise run ahead of the answer by as much as the machine is slow to give it.
+    /// </summary>
     public ShellWorld Until(Func<bool> done, string what = "the condition")
     {
+        var transfers = Engine.Web.WebTransfers.Of(World);
         var ok = SpinWait.SpinUntil(() =>
         {
+            SpinWait.SpinUntil(() => transfers.Active == 0, TimeSpan.FromSeconds(20));
             Frame();
             return done();
         }, TimeSpan.FromSeconds(20));

@@ -115,6 +115,8 @@ public sealed class DownloadCacheTests : IDisposable
 
         Assert.Equal(0, refusals);
         Assert.Empty(warnings);
-        Assert.All(Directory.EnumerateFiles(_cache.Folder), f => Assert.Equal(body.Length, new FileInfo(f).Length));
+        // The last clearing may come after every store of its round has ended, when no folder is left: no file either.
+        var left = Directory.Exists(_cache.Folder) ? Directory.EnumerateFiles(_cache.Folder) : [];
+        Assert.All(left, f => Assert.Equal(body.Length, new FileInfo(f).Length));
     }
 }
