@@ -52,6 +52,20 @@ public sealed class AudioDeviceTests
     }
 
     /// <summary>
+    /// What a device opened once played of its stream. The device opens paused and is resumed at once, but a slow
+    /// machine may run its thread in between, which then plays a buffer of silence: whole buffers of exact silence before
+    /// the first frame are the device's, not the stream's (the fixed set's stream never begins with a silent buffer).
+    /// </summary>
+    static float[] Played(string file, int bufferFrames)
+    {
+        var written = Written(file);
+        var buffer = bufferFrames * 2;
+        var from = 0;
+        while (from + buffer <= written.Length && written.AsSpan(from, buffer).IndexOfAnyExcept(0f) < 0) from += buffer;
+        return written[from..];
+    }
+
+    /// <summary>
     /// What the device played, pulled on its own thread through the stream's callback, is to the sample the stream the
     /// mixer gives when asked directly; a minimise and restore between loses and repeats nothing, so the music goes on
     /// from where it was. (The disk driver writes each buffer it plays to a file.)
@@ -73,10 +87,13 @@ public sealed class AudioDeviceTests
             var second = Path.Combine(dir.FullName, "second.raw");
             SDL_SetHint(SDL_HINT_AUDIO_DISK_OUTPUT_FILE, first);
             long heard;
+            int buffer;
             using (var audio = AudioDevice.Open(world))
             {
                 Assert.NotNull(audio);
                 Assert.Equal("disk", AudioDevice.Driver);
+                buffer = audio.DeviceBufferFrames;
+                Assert.True(buffer > 0, "the device told no buffer size");
                 Assert.True(Within(5, () => mixer.FramesMixed > AudioClip.SampleRate / 5), "the device took nothing");
                 audio.Paused = true;
                 var paused = mixer.FramesMixed;
@@ -89,7 +106,7 @@ public sealed class AudioDeviceTests
             }
             Assert.True(Within(2, () => Threads("SDLAudio") == 0), "the device's thread still runs");
 
-            var played = Written(first).Concat(Written(second)).ToArray();
+            var played = Played(first, buffer).Concat(Played(second, buffer)).ToArray();
             Assert.Equal(heard * 2, played.Length);
             var reference = new AudioMixer();
             PlayFixedSet(reference);

@@ -17,8 +17,10 @@ public sealed class RealWindowTests : IDisposable
     public RealWindowTests()
     {
         // The server picks a display no other X server holds and says which once it takes connections, so the test
-        // never talks to someone else's screen, not even to one started at the same moment by another run.
-        var xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"], null, redirectOutput: false);
+        // never talks to someone else's screen, not even to one started at the same moment by another run. Left to
+        // itself the server starts over each time its last client leaves, dropping any connection still being set up,
+        // so the game opening its window as a short-lived xdotool call ends would find no display.
+        var xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"], null, redirectOutput: false);
         var said = xvfb.StandardOutput.ReadLineAsync();
         Assert.True(said.Wait(TimeSpan.FromSeconds(15)), "the X server did not start");
         var number = said.GetAwaiter().GetResult();

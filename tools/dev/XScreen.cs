@@ -6,6 +6,8 @@ namespace Sorvell.Dev;
 /// A virtual X screen of its own. The server picks a free display number itself and says which (two screens started
 /// at once by different runs can never share one, as numbers chosen by looking for lock files could), and it is
 /// stopped by a termination signal so that it removes its socket (a killed one leaves it, and its lock file, behind).
+/// It never starts over when its last client leaves (as a server does by default), which would drop a connection
+/// still being set up: a window opened as a short-lived look at the screen ends would find no display.
 /// </summary>
 public sealed class XScreen : IDisposable
 {
@@ -27,7 +29,7 @@ public sealed class XScreen : IDisposable
     {
         string? number = null;
         using var said = new ManualResetEventSlim();
-        var server = ChildProcess.Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"],
+        var server = ChildProcess.Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"],
             onLine: line =>
             {
                 number ??= line.Trim();
