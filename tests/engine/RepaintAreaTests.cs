@@ -85,12 +85,7 @@ public class RepaintAreaTests
             band.Color = f % 2 == 0 ? Color.Hex("#3fb8c0") : Color.Hex("#343a73");
             band.AnchoredPosition += new Vector2(0, 0.37f);
             w.Frames();
-            Assert.True(target.DrawChanged());
-            var shown = target.Bitmap.Bytes;
-            var whole = target.DrawWhole().Bytes;
-            var off = 0;
-            for (var i = 0; i < shown.Length; i++)
-                if (shown[i] != whole[i]) off++;
+            var off = ChangedOffWhole(target);
             if (off > 0) seams.Add($"frame {f}: {off} bytes");
         }
         Assert.True(seams.Count == 0, string.Join(", ", seams));
@@ -129,13 +124,7 @@ public class RepaintAreaTests
             w.Frames();
             var area = renderer.ChangedArea(viewport);
             Assert.NotNull(area);
-            Assert.True(target.DrawChanged());
-            var shown = target.Bitmap.Bytes;
-            var whole = target.DrawWhole().Bytes;
-            var off = 0;
-            for (var i = 0; i < shown.Length; i++)
-                if (shown[i] != whole[i]) off++;
-            return (area!.Value, off);
+            return (area!.Value, ChangedOffWhole(target));
         }
 
         // Bobbing inside, clear of both borders and their corners: the mark's own few pixels, the same as drawn whole.
@@ -149,5 +138,17 @@ public class RepaintAreaTests
         var (crossing, crossingOff) = Step(new Vector2(20.6f, 0));
         Assert.Equal(0, crossingOff);
         Assert.True(crossing.Contains(outline), $"{crossing} leaves part of the window's outline {outline}");
+    }
+
+    /// <summary>Draws the frame's changed areas, then the frame whole aside: the bytes in which the two differ.</summary>
+    static int ChangedOffWhole(HeadlessTarget target)
+    {
+        Assert.True(target.DrawChanged());
+        var shown = target.Bitmap.Bytes;
+        var whole = target.DrawWhole().Bytes;
+        var off = 0;
+        for (var i = 0; i < shown.Length; i++)
+            if (shown[i] != whole[i]) off++;
+        return off;
     }
 }
