@@ -35,20 +35,25 @@ public sealed class LocalAnswerTests
     }
 
     [Theory]
-    [InlineData(null, "failed")]
-    [InlineData("", "succeeded")]
-    [InlineData("{\"command\":\"quake\"}", "failed")]
-    public void A_missing_or_unreadable_script_fails_and_an_empty_one_plays_nothing(string? script, string expected)
+    [InlineData(null, "failed", AppStatus.Code.Error)]
+    [InlineData("", "succeeded", AppStatus.Code.OK)]
+    [InlineData("{\"command\":\"quake\"}", "failed", AppStatus.Code.UnknownError)]
+    [InlineData("{}", "failed", AppStatus.Code.UnknownError)]
+    [InlineData("[1]", "failed", AppStatus.Code.UnknownError)]
+    [InlineData("[{\"command\":\"quake\"},\"quake\"]", "failed", AppStatus.Code.UnknownError)]
+    [InlineData("[{\"command\":", "failed", AppStatus.Code.UnknownError)]
+    public void A_missing_script_fails_an_unreadable_one_is_an_unknown_error_and_an_empty_one_plays_nothing(string? script, string expected, AppStatus.Code status)
     {
         using var w = new ProtocolWorld(offline: true);
         w.Host.LoadStoryScript = (_, done) => done(script is null ? null : new StoryScriptValues { Script = script, WriterName = "x" });
 
         var (action, response) = Assert.Single(Load<ReadScriptResponse>(new ReadScriptRequest(1)));
 
-        Assert.Equal(expected, action);
+        Assert.Equal((expected, status), (action, response.AppStatusCode));
         Assert.Null(response.ScriptCommands);
-        if (expected == "failed")
-            Assert.Equal((AppStatus.Code.Error, ServerCommunicator.OfflineFailureMessage), (response.AppStatusCode, response.AppMessage));
+        Assert.Equal(status == AppStatus.Code.OK ? "x" : null, response.WriterName);
+        if (status == AppStatus.Code.Error)
+            Assert.Equal(ServerCommunicator.OfflineFailureMessage, response.AppMessage);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Sorvell.Data;
 using Sorvell.Data.Scripts;
+using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Vantor;
 
@@ -31,8 +32,11 @@ public sealed class ReadScriptRequest : ServerRequest
             }
             catch (Exception e) when (e is FormatException or InvalidDataException or InvalidCastException)
             {
+                // A script that is not an array of command objects is an answer that cannot be read, as it would
+                // be from the server: it ends as an unknown error, not as the failure of a story without a script.
                 World.Current.Log.Warning("protocol", "the script of story " + storyId + " cannot be read: " + e.GetType().Name);
-                completion(false);
+                OfflineResult[ServerResponse.ValueKey.AppStatusCode] = (int)AppStatus.Code.UnknownError;
+                completion(true);
                 return;
             }
             if (commands is not null)
