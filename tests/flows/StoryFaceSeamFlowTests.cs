@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Screens.Story;
 using Vantor;
@@ -59,6 +60,28 @@ public sealed class StoryFaceSeamFlowTests
         }
         game.Resize(1136, 640);
         game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_face_stands_one_unit_above_its_command_offset_and_a_body_the_colour_pack_table_does_not_list_shows_packed()
+    {
+        var (game, stories) = StoryReadingFlowTests.AtTitle();
+        using var running = game;
+        StoryReadingFlowTests.Open(game, stories.Single(s => s.Id == 18));
+        game.Until("written by").Wait(0.6).TapAt(568, 300).Wait(1.5);
+        var view = game.World.Loop.Scenes.Find(SubSceneStoryController.SceneName)!.Roots.OfType<SubSceneStoryController>().Single().Player.StoryView.CharacterView;
+        StoryCharacter? Speaking() => view.Characters.Values.FirstOrDefault(c => c.Active && c.Body.Sprite != null && c.Expression.Sprite != null);
+        for (var i = 0; i < 60 && Speaking() == null; i++) game.TapAt(568, 300).Wait(0.4);
+        var shown = Speaking()!;
+        var body = shown.Body.Sprite!.Texture;
+
+        view.UpdateCharacter("probe", shown.BodyAsset, shown.ExpressionAsset, 0.5f, true, new Vector2(10, -5));
+        var probe = view.Characters["probe"];
+        Assert.Equal((new Vector2(10, -4), body.Width), (probe.Expression.AnchoredPosition, probe.Size.X));
+
+        ColorpackDictionary.SharedInstance.SetUpFromText("{}");
+        view.UpdateCharacter("unlisted", shown.BodyAsset, null, 0.5f, true, Vector2.Zero);
+        Assert.Equal(2 * body.PixelWidth / 5 / body.Density, view.Characters["unlisted"].Size.X);
     }
 
     static string VariantOf(Texture texture) => texture.Density > 1.5f ? "hd" : "sd";

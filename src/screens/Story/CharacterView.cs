@@ -9,9 +9,6 @@ namespace Sorvell.Screens.Story;
 /// <summary>The talk pictures of the speaking characters, one slot per id, placed between a left and a right pivot.</summary>
 public sealed class CharacterView : Node
 {
-    /// <summary>How much of its source size a talk body shows in the story (the expression offsets are in source units).</summary>
-    public const float StoryScale = 0.66f;
-
     readonly Node _leftPivot;
     readonly Node _rightPivot;
     readonly OrderedDictionary<string, StoryCharacter> _characters = new(StringComparer.Ordinal);
@@ -52,10 +49,10 @@ public sealed class CharacterView : Node
         character.SetTexture(body, expression, expressionPosition);
     }
 
-    /// <summary>The layout point (Y up) of a slot plus an offset in source units; the offset alone for an unknown slot.</summary>
+    /// <summary>The layout point (Y up) of a slot plus an offset in the view's units; the offset alone for an unknown slot.</summary>
     public Vector2 GetCharacterScreenPosition(string? id, Vector2 offset)
     {
-        var local = offset * StoryScale;
+        var local = offset;
         if (id != null && _characters.TryGetValue(id, out var c)) local += c.AnchoredPosition;
         return InputSystem.LocalToScreen(this, local);
     }
@@ -168,34 +165,20 @@ public sealed class StoryCharacter : Node
     }
 
     /// <summary>
-    /// The face is placed in source units scaled to the story, then snapped to the body's texel grid, so its pixels
-    /// (cut from the same composite) land exactly on the body's and no seam shows at any window size.
+    /// The face's centre stands at the command's offset from the body's centre, one unit higher, in the body's own
+    /// units: the pack cuts each face from its body's composite so that this lands it on the body's texels.
     /// </summary>
-    void PlaceExpression()
-    {
-        if (_expressionImage.Sprite is not { } face) return;
-        var density = _image.Sprite?.Texture.Density ?? face.Texture.Density;
-        var bodySize = Size;
-        var centre = _expressionPosition * CharacterView.StoryScale;
-        // Top-left of the face from the body's top-left, in units (y down), rounded to whole body texels.
-        var left = bodySize.X / 2 + centre.X - face.Texture.Width / 2;
-        var top = bodySize.Y / 2 - centre.Y - face.Texture.Height / 2;
-        left = MathF.Round(left * density) / density;
-        top = MathF.Round(top * density) / density;
-        var x = left + face.Texture.Width / 2 - bodySize.X / 2;
-        var y = bodySize.Y / 2 - (top + face.Texture.Height / 2);
-        _expressionImage.AnchoredPosition = new Vector2(x, y);
-    }
+    void PlaceExpression() => _expressionImage.AnchoredPosition = new Vector2(_expressionPosition.X, _expressionPosition.Y + 1);
 
     void ShowBody(Texture? texture)
     {
         _image.Sprite = texture == null ? null : new Sprite(texture);
         Active = texture != null;
         if (texture == null) return;
-        var type = ColorpackDictionary.SharedInstance.GetInfo(_textureAsset)?.Type ?? TextureType.Default;
+        // A body picture the colour-pack table does not list is taken as the transparent packed form.
+        var type = ColorpackDictionary.SharedInstance.GetInfo(_textureAsset)?.Type ?? TextureType.TransparentColorPack;
         var width = type.GetImageWidth(texture.PixelWidth) / texture.Density;
         Size = new Vector2(width, texture.Height);
-        PlaceExpression();
     }
 
     public void SetCurrentEmotion(StoryEmotionAnimations.Handler handler)
