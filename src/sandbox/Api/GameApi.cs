@@ -55,8 +55,18 @@ public sealed class GameApi : IApiHandler
     public async Task<bool> TryHandleAsync(HttpContext context, string apiPath)
     {
         var request = context.Request;
-        IEnumerable<KeyValuePair<string, Microsoft.Extensions.Primitives.StringValues>> fields =
-            request.HasFormContentType ? await request.ReadFormAsync(context.RequestAborted) : request.Query;
+        IEnumerable<KeyValuePair<string, Microsoft.Extensions.Primitives.StringValues>> fields;
+        try
+        {
+            fields = request.HasFormContentType ? await request.ReadFormAsync(context.RequestAborted) : request.Query;
+        }
+        // A form past the reader's limits (a value over 4 MiB, too many fields) is no request of a client.
+        catch (InvalidDataException e)
+        {
+            _log($"api {request.Method} /api/{ApiRoutes.Normalise(apiPath)}: the form cannot be read ({e.Message}); refused -> 400");
+            context.Response.StatusCode = 400;
+            return true;
+        }
         var envelope = fields.ToDictionary(f => f.Key, f => f.Value.ToString(), StringComparer.Ordinal);
         if (!envelope.ContainsKey("ec"))
             return false;
@@ -135,7 +145,10 @@ public sealed class GameApi : IApiHandler
             return (400, "");
         }
         if (opened is not { } body)
+        {
+            _log($"api /api/{path}: the body does not open into a parameter map; refused");
             return (400, "");
+        }
         var (bodyKey, parameters) = body;
         var usedSecret = keyedById || row is not { SecretUsed: false } ? null : Convert.ToHexStringLower(bodyKey);
 
@@ -236,7 +249,7 @@ public sealed class GameApi : IApiHandler
                 if ((json ? WireTree.ReadJson(plain) : WireTree.ReadMsgpack(plain)) is OrderedDictionary<string, object?> map)
                     return (key, new Tree(map));
             }
-            catch (Exception e) when (e is CryptographicException or InvalidDataException or System.Text.Json.JsonException or DecoderFallbackException)
+            catch (Exception e) when (e is CryptographicException or InvalidDataException)
             {
             }
         }

@@ -186,6 +186,43 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(0L, count.ExecuteScalar());
     }
 
+    /// <summary>Bodies that open under the right key but do not read, and a form past the reader's limits.</summary>
+    [Theory]
+    [InlineData("json", """{"request_id":"\uDADA"}""")]
+    [InlineData("json", """{"\uDC00":1}""")]
+    [InlineData("json", "{\"request_id\":\"\xFF\"}")]
+    [InlineData("mpac", "81 90 01")]
+    [InlineData("mpac", "81 A2 C3 28 01")]
+    [InlineData("form", "")]
+    public async Task A_body_or_form_that_cannot_be_read_is_refused_with_400_and_a_log_line(string format, string body)
+    {
+        var id = Guid.NewGuid().ToString();
+        byte[] Seal(byte[] withKey, byte[] plain)
+        {
+            using var aes = Aes.Create();
+            aes.Key = withKey;
+            return aes.EncryptCbc(plain, _iv, PaddingMode.PKCS7);
+        }
+        var plain = format switch
+        {
+            "json" => System.Text.Encoding.Latin1.GetBytes(body),
+            "mpac" => Convert.FromHexString(body.Replace(" ", "", StringComparison.Ordinal)),
+            _ => System.Text.Encoding.UTF8.GetBytes("{}"),
+        };
+        var fields = new Dictionary<string, string>
+        {
+            ["ec"] = Convert.ToBase64String(Seal(_key, System.Text.Encoding.UTF8.GetBytes(id))),
+            ["ep"] = Convert.ToBase64String(Seal(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(id)), plain)),
+            ["ck"] = "true",
+            ["format"] = format == "form" ? "json" : format,
+        };
+        if (format == "form")
+            fields["x"] = new string('a', 4 * 1024 * 1024 + 1);
+        using var response = await _http.PostAsync(_server.BaseUrl + "/api/stories/top", new FormUrlEncodedContent(fields));
+        Assert.Equal(400, (int)response.StatusCode);
+        Assert.Contains(_log, line => line.Contains("/api/stories/top", StringComparison.Ordinal) && line.Contains("refused", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task An_endpoint_without_a_handler_answers_status_1_with_the_user_and_plain_pages_still_serve()
     {

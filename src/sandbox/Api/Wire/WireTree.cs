@@ -46,7 +46,7 @@ public static class WireTree
             case MessagePackType.Float:
                 return reader.ReadDouble();
             case MessagePackType.String:
-                return reader.ReadString();
+                return Text(ref reader);
             case MessagePackType.Binary:
                 return reader.ReadBytes()?.ToArray();
             case MessagePackType.Array:
@@ -63,13 +63,35 @@ public static class WireTree
                     var map = new OrderedDictionary<string, object?>();
                     for (var i = 0; i < count; i++)
                     {
-                        var key = Read(ref reader, depth + 1);
-                        map[Convert.ToString(key, CultureInfo.InvariantCulture) ?? ""] = Read(ref reader, depth + 1);
+                        // A parameter is named by a text (or a number, which clients send for ids); a key of any other kind names nothing.
+                        var key = Read(ref reader, depth + 1) switch
+                        {
+                            string text => text,
+                            long number => number.ToString(CultureInfo.InvariantCulture),
+                            _ => throw new InvalidDataException("a map key is not a text"),
+                        };
+                        map[key] = Read(ref reader, depth + 1);
                     }
                     return map;
                 }
             default:
                 throw new InvalidDataException("unsupported MessagePack type " + reader.NextMessagePackType);
+        }
+    }
+
+    static readonly UTF8Encoding s_strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    static string? Text(ref MessagePackReader reader)
+    {
+        if (reader.ReadStringSequence() is not { } bytes)
+            return null;
+        try
+        {
+            return s_strict.GetString(bytes.IsSingleSegment ? bytes.FirstSpan : bytes.ToArray());
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new InvalidDataException("a text is not UTF-8", e);
         }
     }
 
@@ -120,11 +142,20 @@ public static class WireTree
         }
     }
 
+    /// <summary>Throws <see cref="InvalidDataException"/> for a body that is not JSON, or whose texts do not decode.</summary>
     public static object? ReadJson(byte[] bytes)
     {
-        var text = Encoding.UTF8.GetString(bytes).TrimEnd('\0');
-        using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxDepth });
-        return FromJson(document.RootElement);
+        var length = bytes.AsSpan().TrimEnd((byte)0).Length;
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = MaxDepth });
+            return FromJson(document.RootElement);
+        }
+        // The document checks only the syntax; a name or text escaping half a surrogate pair fails when it is decoded.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            throw new InvalidDataException("malformed JSON", e);
+        }
     }
 
     public static object? FromJson(JsonElement element) => element.ValueKind switch
