@@ -42,6 +42,8 @@ public sealed class LocalAnswerTests
     [InlineData("[1]", "failed", AppStatus.Code.UnknownError)]
     [InlineData("[{\"command\":\"quake\"},\"quake\"]", "failed", AppStatus.Code.UnknownError)]
     [InlineData("[{\"command\":", "failed", AppStatus.Code.UnknownError)]
+    [InlineData("[\"\\uDADA\"]", "failed", AppStatus.Code.UnknownError)]
+    [InlineData("[{\"command\":\"talk\",\"\\uDC00\":1}]", "failed", AppStatus.Code.UnknownError)]
     public void A_missing_script_fails_an_unreadable_one_is_an_unknown_error_and_an_empty_one_plays_nothing(string? script, string expected, AppStatus.Code status)
     {
         using var w = new ProtocolWorld(offline: true);

@@ -65,10 +65,15 @@ public static class JsonTree
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
                 return false;
-            reader.Skip();
-            return !reader.Read();
+            // Skipping would not decode the texts, and an escape that spells no character (a lone surrogate) only shows when one is.
+            while (reader.Read())
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped)
+                    Text(ref reader);
+                else if (reader.TokenType == JsonTokenType.Number)
+                    Number(ref reader);
+            return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             return false;
         }
@@ -92,12 +97,12 @@ public static class JsonTree
             else
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var key = reader.GetString()!;
+                    var key = Text(ref reader);
                     reader.Read();
                     if (reader.TokenType == JsonTokenType.StartObject && streamed?.Invoke(key) is { } inner)
                         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                         {
-                            var innerKey = reader.GetString()!;
+                            var innerKey = Text(ref reader);
                             reader.Read();
                             inner(innerKey, ReadValue(ref reader));
                         }
@@ -141,7 +146,7 @@ public static class JsonTree
                 var map = new OrderedDictionary<string, object?>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var key = reader.GetString()!;
+                    var key = Text(ref reader);
                     reader.Read();
                     // A repeated key keeps its first place and takes the later value.
                     map[key] = ReadValue(ref reader);
@@ -153,9 +158,9 @@ public static class JsonTree
                     list.Add(ReadValue(ref reader));
                 return list;
             case JsonTokenType.String:
-                return reader.GetString();
+                return Text(ref reader);
             case JsonTokenType.Number:
-                return reader.TryGetInt64(out var l) ? (object)l : reader.GetDouble();
+                return Number(ref reader);
             case JsonTokenType.True:
                 return true;
             case JsonTokenType.False:
@@ -165,6 +170,31 @@ public static class JsonTree
             default:
                 throw new FormatException($"Unexpected JSON token {reader.TokenType}.");
         }
+    }
+
+    /// <summary>
+    /// A name or text token's characters. The reader checks UTF-8 as it goes but decodes escapes only here, and an escaped
+    /// surrogate without its partner spells no character: such a text is malformed like any other.
+    /// </summary>
+    static string Text(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException("The JSON text holds an escape that is no character.", e);
+        }
+    }
+
+    /// <summary>A number as a long where it is whole and fits, else a double; one past the double's range (1e400) is malformed, not infinite.</summary>
+    static object Number(ref Utf8JsonReader reader)
+    {
+        if (reader.TryGetInt64(out var whole))
+            return whole;
+        var value = reader.GetDouble();
+        return double.IsFinite(value) ? value : throw new FormatException("The JSON text holds a number out of range.");
     }
 
     /// <summary>

@@ -74,9 +74,11 @@ public class DataAssetLoaderTests
     [InlineData("[1,2]")]
     [InlineData("{broken")]
     [InlineData("")]
+    [InlineData("{\"\\uDADA\":1}")]
+    [InlineData("{\"a\":\"\\uDC00\"}")]
     public void A_text_that_is_not_an_object_gives_nothing_rather_than_an_empty_record(string text)
     {
-        using var _ = new TestWorld();
+        using var w = new TestWorld();
         var source = Install();
         source.Local["OfflineData/json/settings/game_settings"] = text;
         var calls = 0;
@@ -84,6 +86,7 @@ public class DataAssetLoaderTests
         JsonDataLoader.Load<GameSettings>("settings/game_settings", s => { calls++; settings = s; });
         Assert.Equal(1, calls);
         Assert.Null(settings);
+        Assert.Empty(w.World.Log.Errors);
     }
 
     [Theory]
@@ -208,6 +211,8 @@ public class DataAssetLoaderTests
     [InlineData("""{"dictonary":{},"indexByChapterId":[1]}""")]
     [InlineData("""{"dictonary":{"1":{"id":1}}""")]
     [InlineData("""[{"dictonary":{}}]""")]
+    [InlineData("""{"dictonary":{"\uDADA":{"id":1}}}""")]
+    [InlineData("""{"dictonary":{"1":{"id":1,"title":"\uDADA"}}}""")]
     public void The_story_list_read_from_its_text_story_by_story_is_the_list_its_tree_gives(string text)
     {
         using var _ = new TestWorld();

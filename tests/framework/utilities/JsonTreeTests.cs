@@ -23,6 +23,10 @@ public class JsonTreeTests
     [InlineData("{\"a\":1} {}")]
     [InlineData("{a:1}")]
     [InlineData("[1,]")]
+    [InlineData("[\"\\uDADA\"]")]
+    [InlineData("{\"\\uDC00x\":1}")]
+    [InlineData("[\"\\uD800\\u0041\"]")]
+    [InlineData("[1e400]")]
     public void Malformed_text_is_a_format_error(string json)
     {
         Assert.Throws<FormatException>(() => JsonTree.Parse(json));
@@ -72,7 +76,7 @@ public class JsonTreeTests
         Assert.Equal(["t.1={\"a\":1}", "t.2=[2]", "u={\"x\":3}", "t=5", "t.3=null"], seen);
         Assert.Equal(["t", "u", "t"], asked);
 
-        foreach (var bad in new[] { "[1]", "", "{\"t\":{\"1\":1},", "{\"t\":{\"1\":1}} 2", "{\"t\":{\"1\":[[1]]}}" })
+        foreach (var bad in new[] { "[1]", "", "{\"t\":{\"1\":1},", "{\"t\":{\"1\":1}} 2", "{\"t\":{\"1\":[[1]]}}", "{\"a\":1,\"t\":{\"1\":\"\\uDADA\"}}" })
         {
             seen.Clear();
             Assert.False(JsonTree.ReadMembers(System.Text.Encoding.UTF8.GetBytes(bad), Streamed, (k, v) => seen.Add(k), maxDepth: 3));
