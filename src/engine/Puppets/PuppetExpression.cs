@@ -34,10 +34,11 @@ public sealed class PuppetExpression : PuppetAnimation
     public override float Duration => float.PositiveInfinity;
     public override bool Loop => true;
 
-    public static PuppetExpression Parse(string json)
+    /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
+    public static PuppetExpression Parse(string json) => PuppetJson.Read(json, "puppet expression", Read);
+
+    static PuppetExpression Read(JsonElement root)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true });
-        var root = doc.RootElement;
         if (root.TryGetProperty("format", out var f) && f.GetString() != FormatName)
             throw new FormatException($"puppet expression: format is \"{f.GetString()}\", not \"{FormatName}\"");
         var parameters = new List<(string, float, Blend)>();

@@ -57,10 +57,11 @@ public sealed class PuppetMotion : PuppetAnimation
     public override float Duration => _duration;
     public override bool Loop => _loop;
 
-    public static PuppetMotion Parse(string json)
+    /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
+    public static PuppetMotion Parse(string json) => PuppetJson.Read(json, "puppet motion", Read);
+
+    static PuppetMotion Read(JsonElement root)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true });
-        var root = doc.RootElement;
         if (root.TryGetProperty("format", out var f) && f.GetString() != FormatName)
             throw new FormatException($"puppet motion: format is \"{f.GetString()}\", not \"{FormatName}\"");
         var curves = new List<Curve>();

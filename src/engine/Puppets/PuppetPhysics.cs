@@ -55,10 +55,11 @@ public sealed class PuppetPhysics
 
     public IReadOnlyList<Setting> Settings { get; }
 
-    public static PuppetPhysics Parse(string json)
+    /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
+    public static PuppetPhysics Parse(string json) => PuppetJson.Read(json, "puppet physics", Read);
+
+    static PuppetPhysics Read(JsonElement root)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true });
-        var root = doc.RootElement;
         if (root.TryGetProperty("format", out var f) && f.GetString() != FormatName)
             throw new FormatException($"puppet physics: format is \"{f.GetString()}\", not \"{FormatName}\"");
         var settings = new List<Setting>();

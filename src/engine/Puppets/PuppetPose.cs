@@ -32,10 +32,11 @@ public sealed class PuppetPose
 
     public IReadOnlyList<IReadOnlyList<string>> Groups => _groups;
 
-    public static PuppetPose Parse(string json)
+    /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
+    public static PuppetPose Parse(string json) => PuppetJson.Read(json, "puppet pose", Read);
+
+    static PuppetPose Read(JsonElement root)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true });
-        var root = doc.RootElement;
         if (root.TryGetProperty("format", out var f) && f.GetString() != FormatName)
             throw new FormatException($"puppet pose: format is \"{f.GetString()}\", not \"{FormatName}\"");
         var groups = root.TryGetProperty("groups", out var g)

@@ -71,12 +71,11 @@ public sealed class PuppetRig
             .PostConcat(SKMatrix.CreateScale(2f / Canvas.Width, -2f / Canvas.Height))
             .PostConcat(SKMatrix.CreateTranslation(-1, 1));
 
-    public static PuppetRig Parse(string json)
+    /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
+    public static PuppetRig Parse(string json) => PuppetJson.Read(json, "puppet", Read);
+
+    static PuppetRig Read(JsonElement root)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new FormatException("puppet: the root is not an object");
         if (root.TryGetProperty("format", out var format) && format.GetString() != FormatName)
             throw new FormatException($"puppet: format is \"{format.GetString()}\", not \"{FormatName}\"");
         if (root.TryGetProperty("version", out var version) && version.GetInt32() != 1)

@@ -25,10 +25,11 @@ public sealed class PuppetSettings
     public IReadOnlyList<(string Id, float Value)> InitParameters { get; private init; } = [];
     public IReadOnlyList<(string Id, float Value)> InitParts { get; private init; } = [];
 
-    public static PuppetSettings Parse(string json)
+    /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
+    public static PuppetSettings Parse(string json) => PuppetJson.Read(json, "puppet settings", Read);
+
+    static PuppetSettings Read(JsonElement r)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true });
-        var r = doc.RootElement;
         return new PuppetSettings
         {
             Model = Text(r, "model"),
