@@ -101,7 +101,7 @@ public class Carousel : Node, IBeginDragHandler, IDragHandler, IEndDragHandler, 
 
     public void OnBeginDrag(PointerEvent e)
     {
-        if (!InteractableInTree || _count == 0) return;
+        if (!Enabled || !InteractableInTree || _count == 0) return;
         _dragging = true;
         _snapTime = -1;
         _velocity = 0;

@@ -243,10 +243,10 @@ public class ScrollView : Node, IBeginDragHandler, IDragHandler, IEndDragHandler
 
     public void OnPointerDown(PointerEvent e)
     {
-        if (Draggable) _velocity = Vector2.Zero;
+        if (Draggable && Enabled) _velocity = Vector2.Zero;
     }
 
-    bool MayDrag(PointerEvent e) => Draggable && e.Button == PointerButton.Left && InteractableInTree;
+    bool MayDrag(PointerEvent e) => Draggable && e.Button == PointerButton.Left && Enabled && InteractableInTree;
 
     public void OnBeginDrag(PointerEvent e)
     {
@@ -280,7 +280,7 @@ public class ScrollView : Node, IBeginDragHandler, IDragHandler, IEndDragHandler
 
     public void OnScroll(PointerEvent e)
     {
-        if (!Draggable || !InteractableInTree) return;
+        if (!Draggable || !Enabled || !InteractableInTree) return;
         Settle();
         var notches = e.Scroll;
         // A vertical wheel scrolls a horizontal-only view sideways.

@@ -15,6 +15,10 @@ public enum SelectionState
 /// The base of every control: tracks hover and press, answers whether it may react, and tells its look when
 /// anything it shows has changed. It catches the pointer over its whole rectangle, so a control needs no
 /// invisible graphic of its own. The up of a press always arrives, also when the control was disabled meanwhile.
+/// <para>Two ways to switch a control off: <see cref="Node.Interactable"/> false greys it out (the Disabled state);
+/// <see cref="Node.Enabled"/> false makes it dead while it looks as it did: it still catches the pointer, so nothing
+/// under it takes the press, but it neither hovers, presses, clicks, drags nor changes its value, also from code, and
+/// shows its Normal state. Its look is drawn by its children, which keep drawing.</para>
 /// </summary>
 public abstract class Selectable : Node, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -27,8 +31,8 @@ public abstract class Selectable : Node, IPointerDownHandler, IPointerUpHandler,
     /// <summary>When false the control lets the pointer pass through (it neither reacts nor blocks).</summary>
     public bool CatchesPointer { get; set; } = true;
 
-    /// <summary>True while live, interactable up the tree and not destroyed.</summary>
-    public bool IsInteractable => IsAlive && ActiveInTree && InteractableInTree;
+    /// <summary>True while live, enabled, interactable up the tree and not destroyed: the control may react now.</summary>
+    public bool IsInteractable => IsAlive && ActiveInTree && Enabled && InteractableInTree;
 
     public SelectionState State => _state;
 
@@ -61,6 +65,7 @@ public abstract class Selectable : Node, IPointerDownHandler, IPointerUpHandler,
 
     public virtual void OnPointerEnter(PointerEvent e)
     {
+        if (!Enabled) return;
         _hovered = true;
         RefreshState();
     }

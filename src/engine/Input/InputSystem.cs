@@ -5,7 +5,8 @@ namespace Sorvell.Engine;
 /// <summary>
 /// One pointer, the keyboard and text input. The host posts raw events at any time; they are dispatched at the
 /// start of the next frame: presses, releases, clicks, drags (one delta a frame), enter and exit, wheel; events
-/// bubble to the nearest ancestor that handles them. Escape is the back key.
+/// bubble to the nearest ancestor that handles them. A press's up reaches every node that took its down (a long
+/// press on a cell and the button inside it both end). Escape is the back key.
 /// </summary>
 public sealed class InputSystem
 {
@@ -17,15 +18,17 @@ public sealed class InputSystem
     readonly PointerEvent _event = new();
     readonly List<Node> _hovered = [];
     readonly List<Node> _newHover = [];
+    readonly List<Node> _downTakers = []; // every node whose down handlers ran for this press, nearest first
     Vector2 _position = new(-1, -1);
     Vector2 _pendingDrag;
     Node? _pressHit;
-    Node? _pressUp;       // receives the up
     Node? _pressClick;    // receives the click, if still eligible
     Node? _dragTarget;
     bool _pressing;
     bool _dragging;
     bool _clickEligible;
+    Vector2 _lastDragDelta;
+    long _lastDragFrame = -10;
     int _shut;
     ITextInputTarget? _focus;
 
@@ -126,13 +129,10 @@ public sealed class InputSystem
             var e = Prepare(p, _pressHit);
             e.Dragging = true;
             Send<IBeginDragHandler>(_dragTarget, e, (h, ev) => h.OnBeginDrag(ev), bubble: false);
-            // A drag that a container takes over ends the press of the child under it: up, and no click.
-            if (_pressUp != null && _pressUp != _dragTarget)
-            {
-                var up = Prepare(p, _pressHit);
-                Send<IPointerUpHandler>(_pressUp, up, (h, ev) => h.OnPointerUp(ev), bubble: false);
-                _pressUp = null;
-            }
+            // A drag that a container takes over ends the presses inside it: up, and no click. The container itself and
+            // what holds it keep their press until the release.
+            var target = _dragTarget;
+            SendUps(p, _pressHit, n => n != target && !target.IsDescendantOf(n));
             _clickEligible = false;
             _pendingDrag += p - _event.PressPosition;
             return;
@@ -146,6 +146,8 @@ public sealed class InputSystem
         var e = Prepare(_position, _pressHit);
         e.Delta = _pendingDrag;
         e.Dragging = true;
+        _lastDragDelta = _pendingDrag;
+        _lastDragFrame = _loop.Time.FrameCount;
         _pendingDrag = Vector2.Zero;
         if (_dragTarget.IsAlive) Send<IDragHandler>(_dragTarget, e, (h, ev) => h.OnDrag(ev), bubble: false);
     }
@@ -166,12 +168,29 @@ public sealed class InputSystem
         _event.PressPosition = p;
         var downHandler = Find<IPointerDownHandler>(hit);
         _pressClick = Find<IPointerClickHandler>(hit);
-        _pressUp = downHandler ?? _pressClick;
         _dragTarget = Find<IDragHandler>(hit) ?? Find<IBeginDragHandler>(hit);
         _clickEligible = _pressClick != null;
+        _downTakers.Clear();
         if (_focus != null && (hit == null || !IsWithin(hit, _focus)))
             SetFocus(null);
-        if (downHandler != null) Send<IPointerDownHandler>(downHandler, e, (h, ev) => h.OnPointerDown(ev), bubble: true);
+        if (downHandler != null) Send<IPointerDownHandler>(downHandler, e, (h, ev) => h.OnPointerDown(ev), bubble: true, _downTakers);
+        // A node that only clicks still hears the end of its press.
+        if (_pressClick != null && !_downTakers.Contains(_pressClick)) _downTakers.Add(_pressClick);
+    }
+
+    /// <summary>Sends the up of the current press to the nodes that took its down and pass <paramref name="which"/>; they are done with it.</summary>
+    void SendUps(Vector2 p, Node? target, Func<Node, bool>? which = null)
+    {
+        if (_downTakers.Count == 0) return;
+        // Handlers may press, cancel or deliver meanwhile, so the list is taken before any of them runs.
+        var takers = _downTakers.ToArray();
+        foreach (var node in takers)
+        {
+            if (which != null && !which(node)) continue;
+            _downTakers.Remove(node);
+            // The up goes to a pressed node even if it was disabled during the press.
+            if (node.IsAlive) Send<IPointerUpHandler>(node, Prepare(p, target), (h, ev) => h.OnPointerUp(ev), bubble: false);
+        }
     }
 
     /// <summary>Whether a press on <paramref name="hit"/> lands on the focused field (its background and text included).</summary>
@@ -190,16 +209,25 @@ public sealed class InputSystem
         _pressing = false;
         ReleasedThisFrame = true;
         var hit = Raycast(p);
-        var e = Prepare(p, hit);
-        // The up goes to the pressed node even if it was disabled during the press.
-        if (_pressUp is { IsAlive: true })
-            Send<IPointerUpHandler>(_pressUp, e, (h, ev) => h.OnPointerUp(ev), bubble: false);
+        SendUps(p, hit);
         if (_clickEligible && _pressClick is { IsAlive: true } && Find<IPointerClickHandler>(hit) == _pressClick)
             Send<IPointerClickHandler>(_pressClick, Prepare(p, hit), (h, ev) => h.OnPointerClick(ev), bubble: false);
-        if (_dragging && _dragTarget is { IsAlive: true })
-            Send<IEndDragHandler>(_dragTarget, Prepare(p, hit), (h, ev) => h.OnEndDrag(ev), bubble: false);
+        if (_dragging) EndDrag(p, hit);
         _dragging = false;
-        _pressUp = _pressClick = _dragTarget = _pressHit = null;
+        _pressClick = _dragTarget = _pressHit = null;
+    }
+
+    /// <summary>
+    /// The end of a drag carries the drag's last delta, so a flick can be read from it; a drag whose pointer stood
+    /// still for more than a frame before it ended carries none.
+    /// </summary>
+    void EndDrag(Vector2 p, Node? hit)
+    {
+        if (_dragTarget is not { IsAlive: true } target) return;
+        var e = Prepare(p, hit);
+        e.Dragging = true;
+        e.Delta = _loop.Time.FrameCount - _lastDragFrame <= 1 ? _lastDragDelta : Vector2.Zero;
+        Send<IEndDragHandler>(target, e, (h, ev) => h.OnEndDrag(ev), bubble: false);
     }
 
     void Wheel(Vector2 p, Vector2 notches)
@@ -213,22 +241,48 @@ public sealed class InputSystem
         Send<IScrollHandler>(handler, e, (h, ev) => h.OnScroll(ev), bubble: true);
     }
 
-    /// <summary>Ends a drag in progress as if the pointer were released, without a click.</summary>
+    /// <summary>Ends a drag in progress as if the pointer were released, without a click. A press that is no drag goes on.</summary>
     public void CancelDrag()
     {
         if (!_dragging) return;
-        if (_dragTarget is { IsAlive: true })
-            Send<IEndDragHandler>(_dragTarget, Prepare(_position, null), (h, ev) => h.OnEndDrag(ev), bubble: false);
+        EndDrag(_position, null);
         _dragging = false;
         _dragTarget = null;
         _clickEligible = false;
     }
 
-    /// <summary>Delivers an event to a node from code, bubbling like a real one.</summary>
-    public void DeliverClick(Node node)
+    /// <summary>
+    /// Ends the press under way as if the pointer were released, with no click after it: every node that took its down
+    /// gets its up now, a drag gets its end, and the real release later does nothing more. Without a press it does nothing.
+    /// </summary>
+    public void CancelPress()
     {
-        var handler = Find<IPointerClickHandler>(node);
-        if (handler != null) Send<IPointerClickHandler>(handler, Prepare(_position, node), (h, ev) => h.OnPointerClick(ev), bubble: true);
+        if (!_pressing) return;
+        _clickEligible = false;
+        SendUps(_position, null);
+        CancelDrag();
+        _dragTarget = _pressClick = null;
+    }
+
+    /// <summary>Delivers a click to a node from code, bubbling like a real one.</summary>
+    public void DeliverClick(Node node) => Deliver<IPointerClickHandler>(node, (h, ev) => h.OnPointerClick(ev));
+
+    /// <summary>
+    /// Delivers a down to a node from code, bubbling like a real one, at the pointer's position: a long press held
+    /// on a control that an overlay covers. Follow it with <see cref="DeliverUp"/>; nothing clicks by itself.
+    /// </summary>
+    public void DeliverDown(Node node) => Deliver<IPointerDownHandler>(node, (h, ev) => h.OnPointerDown(ev), press: true);
+
+    /// <summary>Delivers an up to a node from code, bubbling like a down does, so everything a delivered down pressed ends.</summary>
+    public void DeliverUp(Node node) => Deliver<IPointerUpHandler>(node, (h, ev) => h.OnPointerUp(ev));
+
+    void Deliver<T>(Node node, Action<T, PointerEvent> call, bool press = false) where T : class
+    {
+        var handler = Find<T>(node);
+        if (handler == null) return;
+        var e = Prepare(_position, node);
+        if (press) e.PressPosition = _position;
+        Send(handler, e, call, bubble: true);
     }
 
     void UpdateHover(Node? hit)
@@ -275,11 +329,12 @@ public sealed class InputSystem
         return null;
     }
 
-    void Send<T>(Node node, PointerEvent e, Action<T, PointerEvent> call, bool bubble) where T : class
+    void Send<T>(Node node, PointerEvent e, Action<T, PointerEvent> call, bool bubble, List<Node>? takers = null) where T : class
     {
         var n = node;
         while (n != null)
         {
+            takers?.Add(n);
             foreach (var h in Handlers<T>(n).ToArray())
             {
                 try { call(h, e); }

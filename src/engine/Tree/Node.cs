@@ -67,7 +67,12 @@ public partial class Node
     /// <summary>True when this node and all its ancestors are active and it stands in a loaded scene.</summary>
     public bool ActiveInTree => _activeInTree;
 
-    /// <summary>Own update and drawing. Children are not affected.</summary>
+    /// <summary>
+    /// Own update and drawing. Children are not affected. A control (a <see cref="Selectable"/>, scroll view or carousel)
+    /// draws its look with its children, so with this off it looks as it did and is dead: it takes no press, click,
+    /// drag or wheel, from the pointer or from code, though it still blocks the pointer. <see cref="Interactable"/> is
+    /// the greyed-out state.
+    /// </summary>
     public bool Enabled
     {
         get => _enabled;

@@ -77,4 +77,61 @@ public class ButtonTests
         Assert.Equal(SelectionState.Disabled, button.State);
         Assert.Equal(5, looks);
     }
+
+    /// <summary>A control as the table sees it: how a player works it, and what it shows for that.</summary>
+    public sealed record DeadCase(string Name, Func<Node> Make, Action<TestWorld, Node> Work, Func<Node, string> Reading)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<DeadCase> Controls => new()
+    {
+        new DeadCase("button", () => new CountingButton(), (w, n) => { w.Tap(n); ((Button)n).Click(); w.Loop.Input.DeliverClick(n); },
+            n => ((CountingButton)n).Clicks.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        new DeadCase("toggle", () => new Toggle(), (w, n) => w.Tap(n), n => ((Toggle)n).IsOn ? "on" : "off"),
+        new DeadCase("slider", () => new Slider { MaxValue = 10 }, (w, n) => w.Drag(Pointer.CenterOf(n), new Vector2(60, 0)),
+            n => ((Slider)n).Value.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        new DeadCase("scroll view", () => { var v = new ScrollView(); v.Content.Height = 900; return v; },
+            (w, n) => { w.Drag(Pointer.CenterOf(n), new Vector2(0, 60)); w.Wheel(Pointer.CenterOf(n), -2); },
+            n => ((ScrollView)n).Content.AnchoredPosition.ToString()),
+    };
+
+    [Theory]
+    [MemberData(nameof(Controls))]
+    public void A_control_with_Enabled_off_is_dead_and_looks_as_it_did_and_still_blocks(DeadCase c)
+    {
+        using var w = new TestWorld();
+        var under = w.Canvas.AddChild(new Button("Under"));
+        under.Place(100, 100, 300, 100);
+        var underClicks = 0;
+        under.OnClick.Add(() => underClicks++);
+        var control = w.Canvas.AddChild(c.Make());
+        control.Place(100, 100, 300, 100);
+        w.Frames();
+        var before = c.Reading(control);
+        control.Enabled = false;
+        w.MoveTo(Pointer.CenterOf(control));
+
+        c.Work(w, control);
+
+        Assert.Equal(before, c.Reading(control));
+        Assert.Equal(0, underClicks);
+        if (control is Selectable selectable)
+        {
+            Assert.Equal(SelectionState.Normal, selectable.State);
+            Assert.False(selectable.IsInteractable);
+        }
+        // Switched on again, the same gesture works.
+        control.Enabled = true;
+        w.Frames();
+        c.Work(w, control);
+        Assert.NotEqual(before, c.Reading(control));
+    }
+
+    sealed class CountingButton : Button
+    {
+        public CountingButton() => OnClick.Add(() => Clicks++);
+
+        public int Clicks { get; private set; }
+    }
 }
