@@ -82,10 +82,26 @@ public abstract class LayoutGroup : Node, ILayoutContainer
     protected abstract Vector2 MeasureContent(List<Node> children);
 
     /// <summary>
-    /// A child's preferred size when it may be at most <paramref name="maxWidth"/> wide. A label is asked afresh: its
-    /// one-line width, wrapped at the room there is, so that a label once narrowed widens again when its text shrinks.
+    /// A child's preferred size when it may be at most <paramref name="maxWidth"/> wide: its override where it has one,
+    /// never below its minimum. A label is asked afresh: its one-line width, wrapped at the room there is, so that a label
+    /// once narrowed widens again when its text shrinks.
     /// </summary>
     protected static Vector2 PreferredOf(Node child, float maxWidth)
+    {
+        var wanted = child.PreferredSizeOverride;
+        Vector2 own;
+        if (wanted.X >= 0 && wanted.Y >= 0) own = wanted;
+        else if (child is Label { Format.Wrap: true } wrapped && wanted.X >= 0) own = new Vector2(wanted.X, MathF.Ceiling(wrapped.HeightFor(wanted.X)));
+        else
+        {
+            own = OwnPreferred(child, maxWidth);
+            if (wanted.X >= 0) own.X = wanted.X;
+            if (wanted.Y >= 0) own.Y = wanted.Y;
+        }
+        return Vector2.Max(own, child.MinimumLayoutSize);
+    }
+
+    static Vector2 OwnPreferred(Node child, float maxWidth)
     {
         if (child is not Label label) return child.PreferredSize;
         var single = label.SingleLine;

@@ -240,6 +240,26 @@ public partial class Node
     /// <summary>Preferred size for layout containers; graphics with content (text, pictures) override it.</summary>
     public virtual Vector2 PreferredSize => Size;
 
+    Vector2 _preferredOverride = new(-1, -1);
+    Vector2 _minimumLayoutSize;
+
+    /// <summary>
+    /// What row, column and fitting layouts take for this node's preferred size in place of its own, per axis; a
+    /// negative axis keeps the node's own (the default). A wrapping label given only a width is measured at that width.
+    /// </summary>
+    public Vector2 PreferredSizeOverride
+    {
+        get => _preferredOverride;
+        set { if (_preferredOverride != value) { _preferredOverride = value; _parent?.ChildLayoutChanged(); } }
+    }
+
+    /// <summary>The least size row, column and fitting layouts give this node, per axis, whatever it prefers.</summary>
+    public Vector2 MinimumLayoutSize
+    {
+        get => _minimumLayoutSize;
+        set { if (_minimumLayoutSize != value) { _minimumLayoutSize = value; _parent?.ChildLayoutChanged(); } }
+    }
+
     /// <summary>Hidden from row, column and grid layouts even when active.</summary>
     public bool IgnoreLayout { get; set; }
 

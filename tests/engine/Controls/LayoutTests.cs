@@ -160,4 +160,48 @@ public class LayoutTests
         Assert.Equal(pill.Width + 10 + 30, row.Width, 2);
         Assert.Equal(480, line.Width, 2);
     }
+
+    public enum Asked { Own, Override, WidthOnlyOfAWrappingLabel, HeightOnly, Minimum, MinimumBelowOwn }
+
+    [Theory]
+    [InlineData(Asked.Own, 0f, 0f)]
+    [InlineData(Asked.Override, 128f, 96f)]
+    [InlineData(Asked.WidthOnlyOfAWrappingLabel, 100f, -1f)]
+    [InlineData(Asked.HeightOnly, -1f, 50f)]
+    [InlineData(Asked.Minimum, 64f, 64f)]
+    [InlineData(Asked.MinimumBelowOwn, -1f, -1f)]
+    public void A_node_can_override_the_size_a_layout_gives_it_and_set_a_floor_to_it(Asked asked, float width, float height)
+    {
+        using var w = new TestWorld();
+        var column = w.Canvas.AddChild(new ColumnLayout(0) { FitHeight = true, CrossAlign = Align.Start });
+        column.Place(0, 0, 400, 10);
+        // A picture still loading prefers nothing; a wrapping label prefers its one line.
+        var picture = column.AddChild(new Picture(null));
+        var label = column.AddChild(new Label("ことばがいくつもならぶ長いひとこと", new TextFormat { Size = 20, Wrap = true }));
+        w.Frames();
+        var line = label.Size;
+        Node node = asked is Asked.WidthOnlyOfAWrappingLabel or Asked.HeightOnly or Asked.MinimumBelowOwn ? label : picture;
+        var expected = new Vector2(width, height);
+        switch (asked)
+        {
+            case Asked.Override:
+            case Asked.WidthOnlyOfAWrappingLabel:
+            case Asked.HeightOnly:
+                node.PreferredSizeOverride = new Vector2(width, height);
+                break;
+            case Asked.Minimum:
+                node.MinimumLayoutSize = new Vector2(width, height);
+                break;
+            case Asked.MinimumBelowOwn:
+                node.MinimumLayoutSize = new Vector2(10, 10);
+                break;
+        }
+        if (asked == Asked.WidthOnlyOfAWrappingLabel) expected.Y = MathF.Ceiling(label.HeightFor(width));
+        if (asked == Asked.HeightOnly) expected.X = line.X;
+        if (asked == Asked.MinimumBelowOwn) expected = line;
+        w.Frames();
+        Assert.Equal(expected, node.Size);
+        Assert.Equal(picture.Size.Y + label.Size.Y, column.Height);
+        if (asked == Asked.WidthOnlyOfAWrappingLabel) Assert.True(label.Size.Y > line.Y); // wrapped onto more lines
+    }
 }
