@@ -33,6 +33,13 @@ public sealed class InAppWebView : Node
     /// <summary>Raised for every link of a registered scheme, with the link's message.</summary>
     public event Action<InAppWebView, WebViewMessage>? MessageReceived;
 
+    /// <summary>
+    /// Raised once a page asked for with <see cref="Load"/> (or a followed link) is laid out, with whether it loaded and,
+    /// when it did not, why (the view then shows its notice that the page could not be read); a page given as text
+    /// raises it at once. A load replaced by another before it arrives raises nothing.
+    /// </summary>
+    public event Action<InAppWebView, bool, string>? LoadCompleted;
+
     /// <summary>Left, top, right and bottom margins from the parent's edges, in layout units.</summary>
     public (int Left, int Top, int Right, int Bottom) Insets
     {
@@ -67,8 +74,17 @@ public sealed class InAppWebView : Node
 
     public void LoadHtml(string html, string? baseUrl = null)
     {
+        _page?.Abort();
+        _page = null;
         _url = baseUrl;
         Show(WebPage.Parse(html));
+        Completed(true, "");
+    }
+
+    void Completed(bool success, string error)
+    {
+        try { LoadCompleted?.Invoke(this, success, error); }
+        catch (Exception e) { World.Log.Error("webview", e); }
     }
 
     /// <summary>Follows a link as a tap on it would.</summary>
@@ -101,8 +117,9 @@ public sealed class InAppWebView : Node
         if (_page is { IsDone: true } page && frame > _pageFrame)
         {
             _page = null;
-            if (page.StatusCode == 200) Show(WebPage.Parse(page.Text));
-            else Show(WebPage.Parse("<p>ページを読み込めませんでした</p>"));
+            var loaded = page.StatusCode == 200;
+            Show(WebPage.Parse(loaded ? page.Text : "<p>ページを読み込めませんでした</p>"));
+            Completed(loaded, loaded ? "" : page.Error is { Length: > 0 } error ? error : "HTTP " + page.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         for (var i = _pictures.Count - 1; i >= 0; i--)
         {

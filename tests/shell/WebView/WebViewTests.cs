@@ -104,4 +104,28 @@ public sealed class WebViewTests
         Assert.StartsWith("message://", page.Blocks[4].Link);
         Assert.Equal("pic.png", page.Blocks[5].Source);
     }
+
+    [Theory]
+    [InlineData("/page", true, "ようこそ")]
+    [InlineData("/missing", false, "ページを読み込めませんでした")]
+    public void A_loaded_page_says_so_once_it_is_laid_out_whether_it_loaded_or_not(string path, bool success, string shown)
+    {
+        using var server = new Sorvell.Tests.Web.LoopbackServer(r => r.Path == "/page"
+            ? Sorvell.Tests.Web.Answer.Text("<p>ようこそ</p>")
+            : Sorvell.Tests.Web.Answer.Text("no", 404));
+        var (w, _, view) = Make();
+        using var _ = w;
+        var loads = new List<(bool Success, string Error, string Shown)>();
+        view.LoadCompleted += (v, ok, error) => loads.Add((ok, error, string.Join("", v.Page!.Blocks.Select(b => b.Text))));
+        view.Load(server.Url("/first")); // replaced before it lands: never reported
+        view.Load(server.Url(path));
+        SpinWait.SpinUntil(() => { w.Frames(); return loads.Count > 0; }, TimeSpan.FromSeconds(20));
+        w.Frames(3);
+        var load = Assert.Single(loads);
+        Assert.Equal(success, load.Success);
+        Assert.Equal(success, load.Error == "");
+        Assert.Contains(shown, load.Shown);
+        view.LoadHtml("<p>手元</p>");
+        Assert.Equal((true, "", "手元"), loads[^1]);
+    }
 }
