@@ -26,6 +26,12 @@ public sealed class MasterData
         Tags = Dictionary(tags, "tags");
         TagChapterIds = IdLists(tags, "tagChaptersIdsMap");
         GameSettings = Read(AssetRoot + "/json/settings/game_settings.json");
+        // The card and item tables are optional: a pack without them has no cards to hand out.
+        Cards = Optional("cards/card_list");
+        Skills = Optional("cards/skill_list");
+        QuestSkills = Optional("cards/quest_skill_list");
+        Abilities = Optional("cards/card_ability_list");
+        Items = Optional("items/item_list");
         DebugPuppets = new DebugPuppetStorage(wwwRoot);
     }
 
@@ -35,6 +41,15 @@ public sealed class MasterData
     public OrderedDictionary<int, Tree> Tags { get; }
     public OrderedDictionary<int, List<int>> TagChapterIds { get; }
     public Tree GameSettings { get; }
+
+    /// <summary>Card master records by id, with the sandbox's own keys ("quest_skill_id", "ability_ids", "voices") beside the wire keys.</summary>
+    public OrderedDictionary<int, Tree> Cards { get; }
+    public OrderedDictionary<int, Tree> Skills { get; }
+    public OrderedDictionary<int, Tree> QuestSkills { get; }
+    public OrderedDictionary<int, Tree> Abilities { get; }
+
+    /// <summary>Item master records by id, in the table's order; "type" names what an item does.</summary>
+    public OrderedDictionary<int, Tree> Items { get; }
 
     /// <summary>The debug model storage: the pack's own models under the names a debug storage gives them.</summary>
     public DebugPuppetStorage DebugPuppets { get; }
@@ -75,6 +90,9 @@ public sealed class MasterData
         var record = TryRead(Tables + "stories/story_script/" + storyId.ToString(CultureInfo.InvariantCulture) + ".asset");
         return record is null ? null : (record.Text("script") ?? "", record.Int("writerId"));
     }
+
+    OrderedDictionary<int, Tree> Optional(string table) =>
+        TryRead(Tables + table + ".asset") is { } t ? Dictionary(t, "dictonary") : new OrderedDictionary<int, Tree>();
 
     Tree Read(string path) => TryRead(path) ?? throw new FileNotFoundException("the pack has no data asset " + path);
 

@@ -31,6 +31,27 @@ public sealed class Tree(OrderedDictionary<string, object?> map)
         _ => null,
     };
 
+    /// <summary>
+    /// A list of ids as requests send them: integers or their decimal text, one value alone as a list of one; an
+    /// empty text (an empty slot) or anything unreadable is a null entry. Absent, it is an empty list.
+    /// </summary>
+    public List<int?> IdList(string key)
+    {
+        static int? One(object? v) => v switch
+        {
+            long l when l is >= int.MinValue and <= int.MaxValue => (int)l,
+            int i => i,
+            string s when int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) => n,
+            _ => null,
+        };
+        return Value(key) switch
+        {
+            null => [],
+            List<object?> list => list.Select(One).ToList(),
+            var single => [One(single)],
+        };
+    }
+
     /// <summary>The request rule for booleans: "1" (or true) is true, null or anything else false.</summary>
     public bool Flag(string key) => Value(key) is true or "1" or 1L or "true" or "True";
 

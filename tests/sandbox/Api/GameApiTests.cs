@@ -434,12 +434,14 @@ public sealed class GameApiTests : IAsyncLifetime
     public async Task The_debug_menu_grants_resets_and_lets_the_installation_start_afresh()
     {
         var client = await Player();
-        var id = (await client.Get("stories/top"))["user"]!["id"]!.GetValue<string>();
+        var top = await client.Get("stories/top");
+        var id = top["user"]!["id"]!.GetValue<string>();
+        var credit = top["user_credit"]!.GetValue<int>();
         (string, object?)[] Fields(string story, string dia) => [("story_id", story), ("daia_amount", dia), ("card_exp_pt", ""), ("gacha_film", ""), ("gacha_id", ""), ("item_id", ""), ("card_id", "")];
         Assert.Equal(1, Status(await client.Get("debug/lists/add_data", Fields("abc", ""))));
         var granted = await client.Get("debug/lists/add_data", Fields("8", "300"));
         Assert.Equal(0, Status(granted));
-        Assert.Equal(300, granted["user_credit"]!.GetValue<int>());
+        Assert.Equal(credit + 300, granted["user_credit"]!.GetValue<int>());
         Assert.Equal(1, StoryStatus(await client.Get("stories/get_chapter_stories", ("chapter_id", 5)), 8));
 
         Assert.Equal(0, Status(await client.Get("debug/lists/reset")));
@@ -469,11 +471,12 @@ public sealed class GameApiTests : IAsyncLifetime
     public async Task The_debug_menu_refuses_what_it_cannot_grant_and_grants_nothing_else_of_that_request(string field, string value)
     {
         var client = await Player();
+        var credit = (await client.Get("stories/top"))["user_credit"]!.GetValue<int>();
         var fields = new (string Key, object? Value)[] { ("story_id", ""), ("daia_amount", "300"), ("card_exp_pt", ""), ("gacha_film", ""), ("gacha_id", ""), ("item_id", ""), ("card_id", "") };
         fields[Array.FindIndex(fields, f => f.Key == field)] = (field, value);
         var refused = await client.Get("debug/lists/add_data", fields);
         Assert.Equal(1, Status(refused));
-        Assert.Equal(0, refused["user_credit"]!.GetValue<int>());
+        Assert.Equal(credit, refused["user_credit"]!.GetValue<int>());
     }
 
     [Fact]

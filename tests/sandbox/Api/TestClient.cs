@@ -98,7 +98,18 @@ public sealed class TestClient(HttpClient http, string baseUrl, byte[] key, byte
                 case null: writer.WriteNil(); break;
                 case int i: writer.Write(i); break;
                 case string s: writer.Write(s); break;
-                default: throw new ArgumentException("a test parameter is a text, an int or null");
+                case bool b: writer.Write(b); break;
+                case int[] ints:
+                    writer.WriteArrayHeader(ints.Length);
+                    foreach (var n in ints)
+                        writer.Write(n);
+                    break;
+                case string[] texts:
+                    writer.WriteArrayHeader(texts.Length);
+                    foreach (var t in texts)
+                        writer.Write(t);
+                    break;
+                default: throw new ArgumentException("a test parameter is a text, an int, a bool, a list of either or null");
             }
         }
         writer.Flush();
@@ -109,7 +120,16 @@ public sealed class TestClient(HttpClient http, string baseUrl, byte[] key, byte
     {
         var map = new JsonObject();
         foreach (var (k, v) in WithIds(parameters))
-            map[k] = v switch { null => null, int i => i, string s => s, _ => throw new ArgumentException("text, int or null") };
+            map[k] = v switch
+            {
+                null => null,
+                int i => i,
+                string s => s,
+                bool b => b,
+                int[] ints => new JsonArray([.. ints.Select(n => (JsonNode?)n)]),
+                string[] texts => new JsonArray([.. texts.Select(t => (JsonNode?)t)]),
+                _ => throw new ArgumentException("text, int, bool, a list of either or null"),
+            };
         return Encoding.UTF8.GetBytes(map.ToJsonString());
     }
 

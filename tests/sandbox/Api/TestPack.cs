@@ -9,6 +9,8 @@ namespace Sorvell.Sandbox.Tests.Api;
 /// chapter 4, and nine stories. Chapter 1 holds stories 1 and 2; chapter 3 holds 4 and 5; chapter 4 the ticket stories 6 and 7;
 /// story 9 is in no chapter; story 10, in chapter 4, takes a ticket only from 2099.
 /// Character 1 has one model (its bundles' contents are plain text).
+/// Cards 11 to 18 (characters 1 and 2, rarities N to MR), three abilities, two quest skills, and items: AP heal 101
+/// (20 AP), BP heal 111 (1 BP), limit breaks 201 (N cards) and 207 (any card), retry 301.
 /// </summary>
 public static class TestPack
 {
@@ -78,6 +80,7 @@ public static class TestPack
             ["tags"] = new JsonObject { ["1"] = new JsonObject { ["id"] = 1, ["name"] = "屋上の鐘" } },
             ["tagChaptersIdsMap"] = new JsonObject { ["1"] = new JsonArray(3, 5) },
         });
+        WriteCards(packDir);
         for (var id = 1; id <= 10; id++)
             Asset(packDir, Tables + "stories/story_script/" + id + ".asset", new JsonObject { ["script"] = "[{\"command\": \"talk\", \"text\": \"第" + id + "話\"}]", ["writerId"] = 2 });
         Asset(packDir, "www/data/Android/data-assets/json/settings/game_settings.json", new JsonObject
@@ -102,6 +105,86 @@ public static class TestPack
         var page = Path.Combine(packDir, "www/api/web_browser/helps/terms");
         Directory.CreateDirectory(Path.GetDirectoryName(page)!);
         File.WriteAllText(page, "<p>規約</p>");
+    }
+
+    /// <summary>The rarity of each test card, by id.</summary>
+    public static readonly int[] CardRarities = [1, 1, 2, 3, 4, 5, 6, 1];
+
+    public static int FirstCardId => 11;
+
+    static void WriteCards(string packDir)
+    {
+        var cards = new JsonObject();
+        for (var i = 0; i < CardRarities.Length; i++)
+        {
+            var id = FirstCardId + i;
+            cards[id.ToString()] = new JsonObject
+            {
+                ["id"] = id,
+                ["main_name"] = "カード" + id,
+                ["sub_name"] = i % 2 == 0 ? "" : "放課後",
+                ["character_id"] = 1 + i % 2,
+                ["rare_type_id"] = CardRarities[i],
+                ["year_type_id"] = 1 + i % 3,
+                ["order_num"] = i,
+                ["at_init_level"] = 100 + 10 * i,
+                ["at_max1_level"] = 500 + 10 * i,
+                ["at_max2_level"] = 900 + 10 * i,
+                ["df_init_level"] = 80 + 20 * i,
+                ["df_max1_level"] = 400 + 20 * i,
+                ["df_max2_level"] = 700 + 20 * i,
+                ["skill_id"] = 1,
+                ["skill_name"] = "ひらめき",
+                ["chapter_id"] = i == 0 ? 1 : 0,
+                ["comments_map"] = new JsonObject { ["default"] = "よろしくね", ["evolved"] = "見ててね", ["usage_pt_max"] = "ありがとう" },
+                ["quest_skill_id"] = 1 + i % 2,
+                ["ability_ids"] = new JsonArray(1 + i % 3, 1 + (i + 1) % 3),
+                ["voices"] = new JsonArray("はじめまして", "才能開花だよ", "とっておき"),
+            };
+        }
+        Asset(packDir, Tables + "cards/card_list.asset", new JsonObject { ["dictonary"] = cards });
+        Asset(packDir, Tables + "cards/card_ability_list.asset", new JsonObject
+        {
+            ["dictonary"] = new JsonObject
+            {
+                ["1"] = new JsonObject { ["id"] = 1, ["name"] = "星" },
+                ["2"] = new JsonObject { ["id"] = 2, ["name"] = "海" },
+                ["3"] = new JsonObject { ["id"] = 3, ["name"] = "花" },
+            },
+        });
+        Asset(packDir, Tables + "cards/skill_list.asset", new JsonObject
+        {
+            ["dictonary"] = new JsonObject { ["1"] = new JsonObject { ["id"] = 1, ["description"] = "体力が上がる", ["happen_rate"] = 30 } },
+        });
+        Asset(packDir, Tables + "cards/quest_skill_list.asset", new JsonObject
+        {
+            ["dictonary"] = new JsonObject
+            {
+                ["1"] = new JsonObject { ["id"] = 1, ["type"] = "QuestSkill::TensionInitialAndIncrementUp", ["name"] = "テンションアップ", ["description"] = "テンションが上がる" },
+                ["2"] = new JsonObject { ["id"] = 2, ["type"] = "QuestSkill::LovePtIncrementUp", ["name"] = "好感度アップ", ["description"] = "好感度が上がる" },
+            },
+        });
+        JsonObject Item(int id, string type, string name, JsonObject effect) => new()
+        {
+            ["id"] = id,
+            ["type"] = type,
+            ["name"] = name,
+            ["description"] = name + "の説明",
+            ["order_num"] = id,
+            ["effect_map"] = effect,
+            ["enable"] = true,
+        };
+        Asset(packDir, Tables + "items/item_list.asset", new JsonObject
+        {
+            ["dictonary"] = new JsonObject
+            {
+                ["101"] = Item(101, "heal_st", "APキャンディ", new JsonObject { ["amount"] = 20 }),
+                ["111"] = Item(111, "heal_bp", "BPキャンディ", new JsonObject { ["amount"] = 1 }),
+                ["201"] = Item(201, "card_limit_break", "Nのしおり", new JsonObject { ["rare_type_id"] = 1 }),
+                ["207"] = Item(207, "card_limit_break", "虹のしおり", new JsonObject { ["rare_type_id"] = 0 }),
+                ["301"] = Item(301, "retry_mission", "リトライチケット", new JsonObject()),
+            },
+        });
     }
 
     static void Asset(string packDir, string path, JsonObject content)

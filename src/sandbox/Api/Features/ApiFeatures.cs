@@ -13,7 +13,7 @@ public static class ApiFeatures
             .Select(t => (IApiFeature)Activator.CreateInstance(t)!);
 }
 
-/// <summary>What a new account starts with: the first story of each freely readable chapter line, and one sub-story ticket.</summary>
+/// <summary>What a new account starts with: the first story of each freely readable chapter line, one sub-story ticket, and the sample collection.</summary>
 public static class NewAccounts
 {
     public const int StartingTickets = 1;
@@ -23,5 +23,6 @@ public static class NewAccounts
         foreach (var id in StoryRules.InitiallyOpen(c.Master))
             Store.StoryStates.Set(c, id, Store.StoryStates.Unread);
         Store.UserItems.Add(c, StoryRules.TicketItemId, StartingTickets);
+        SampleCollection.Give(c);
     }
 }

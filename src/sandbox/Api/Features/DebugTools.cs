@@ -69,22 +69,21 @@ public sealed class DebugTools : IApiFeature
         if (Number("card_exp_pt") is var exp and not 0)
             c.Grants.AddCardExpPt(exp);
         if (Number("item_id") is var item and > 0)
-        {
-            // The sub-story ticket is the one item the sandbox knows.
-            if (item != StoryRules.TicketItemId)
-                throw ApiContext.Refuse("アイテムが見つかりません");
-            c.Grants.AddItem(item, 1);
-        }
-        // There are no cards or gachas yet: asking for them is refused rather than reported as granted.
-        if (Number("gacha_film") != 0 || Number("gacha_id") != 0 || Number("card_id") != 0)
-            throw ApiContext.Refuse("カードとガチャはまだ付与できません");
+            c.Grants.AddItem(MasterData.Id(ItemRules.Get(c, item)), 1);
+        if (Number("card_id") is var card and > 0)
+            c.Grants.AddCard(card);
+        // There are no gachas yet: asking for them is refused rather than reported as granted.
+        if (Number("gacha_film") != 0 || Number("gacha_id") != 0)
+            throw ApiContext.Refuse("ガチャはまだ付与できません");
     }
 
     static void Reset(ApiContext c)
     {
-        foreach (var table in new[] { "story_states", "user_items", "user_achievements" })
+        foreach (var table in new[] { "story_states", "user_items", "user_achievements", "user_cards", "user_albums", "user_decks", "user_characters" })
             SandboxDb.Exec(c.Db, c.Tx, $"DELETE FROM {table} WHERE user_id = $u", ("$u", c.Account.Id));
         c.Account.LastReadStoryId = 0;
+        c.Account.Credit = 0;
+        c.Account.CardExpPt = 0;
         c.Changed();
         NewAccounts.Start(c);
     }

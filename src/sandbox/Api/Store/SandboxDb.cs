@@ -52,6 +52,47 @@ public sealed class SandboxDb
             achievement_id INTEGER NOT NULL,
             cleared_at TEXT NOT NULL,
             PRIMARY KEY (user_id, achievement_id));
+        CREATE TABLE IF NOT EXISTS user_cards (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            card_id INTEGER NOT NULL,
+            count INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            exp INTEGER NOT NULL,
+            limit_broken_count INTEGER NOT NULL,
+            evolved INTEGER NOT NULL,
+            locked INTEGER NOT NULL,
+            stored INTEGER NOT NULL,
+            usage_pt INTEGER NOT NULL,
+            stored_at TEXT NOT NULL,
+            created_at TEXT NOT NULL,
+            updated_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, card_id));
+        CREATE TABLE IF NOT EXISTS user_albums (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            card_id INTEGER NOT NULL,
+            evolved INTEGER NOT NULL,
+            special INTEGER NOT NULL,
+            evolved_and_special INTEGER NOT NULL,
+            usage_pt_max INTEGER NOT NULL,
+            created_at TEXT NOT NULL,
+            updated_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, card_id));
+        CREATE TABLE IF NOT EXISTS user_decks (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            deck_id INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            card_ids TEXT NOT NULL,
+            in_quest INTEGER NOT NULL DEFAULT 0,
+            created_at TEXT NOT NULL,
+            updated_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, deck_id));
+        CREATE TABLE IF NOT EXISTS user_characters (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            character_id INTEGER NOT NULL,
+            love_pt INTEGER NOT NULL,
+            created_at TEXT NOT NULL,
+            updated_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, character_id));
         CREATE TABLE IF NOT EXISTS social_links (
             platform INTEGER NOT NULL,
             global_id TEXT NOT NULL,
