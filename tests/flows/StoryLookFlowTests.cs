@@ -71,6 +71,14 @@ public sealed class StoryLookFlowTests
         Assert.False(player.SettingView.MenuShown);
         Assert.True(player.LogView.Active);
         Assert.Equal(player.StoryView.TalkLogs.Count, player.LogView.EntryCount);
+        // Every speaker of the story is of the cast, so each icon is the cast's picture under one of the ids 1 to 6.
+        var icons = player.LogView.ScrollRect.Content.Children.Where(r => r.Find("Icons") != null).SelectMany(r => r.Find("Icons")!.Children).ToList();
+        Assert.NotEmpty(icons);
+        Assert.All(icons, icon =>
+        {
+            Assert.Matches("^Icon[1-6]$", icon.Name);
+            Assert.True(icon.Find("Portrait")?.Active, icon.Name + " shows no picture");
+        });
         game.Shot(Shot("backlog"));
         game.Key(Key.Escape).Wait(0.6);
         Assert.False(player.LogView.Active);

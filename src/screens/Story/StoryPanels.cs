@@ -57,9 +57,6 @@ public sealed class LogView : Node
 
     public void SetTitle(string? storyTitle) => _storyTitle.Text = storyTitle ?? "";
 
-    /// <summary>The portrait code of each speaking name of the cast (first names), for the rows' icons.</summary>
-    public IReadOnlyDictionary<string, string> Portraits { get; set; } = new Dictionary<string, string>();
-
     public void Initialize()
     {
         if (_counter != null) return;
@@ -76,7 +73,7 @@ public sealed class LogView : Node
         Initialize();
         _content.DestroyChildren();
         foreach (var log in talkLogs)
-            _content.Add(string.IsNullOrEmpty(log.spearker) ? LogItem.System(log.message) : LogItem.Spoken(log.spearker, log.message, Portraits));
+            _content.Add(string.IsNullOrEmpty(log.spearker) ? LogItem.ShowSystem(log.message) : LogItem.Show(log.spearker, log.message));
         _scrollRect.VerticalNormalizedPosition = 0;
         StartRoutine(Slide(_slideOutPosX, _slideInPosX, null));
     }
@@ -104,22 +101,32 @@ public sealed class LogView : Node
     }
 
     /// <summary>One backlog row: the speaker's icons and name over the line, or the line alone for narration.</summary>
-    static class LogItem
+    public static class LogItem
     {
+        /// <summary>The icon id of one speaker name in the pack's speaker-icon table; 0 for an unknown speaker.</summary>
+        public static int GetIconSpriteId(string? name) => SpeakerIconTable.SharedInstance.GetIconSpriteId(name);
+
         /// <summary>
-        /// A speaker's round portrait from the pack's cast icons; a speaker who is not of the cast (or whose picture is
-        /// missing) shows the coral badge with the first letter of the name.
+        /// The icon of one speaker name, named after its id: the table's picture for that id, or, for an id without
+        /// one (0, an unknown speaker), the coral badge with the first letter of the name.
         /// </summary>
-        static Node Icon(string name, IReadOnlyDictionary<string, string> portraits)
+        static Node Icon(string name)
         {
-            var icon = new Box("Icon") { Radius = Box.Pill, Gradient = Gradient.Vertical(ShellKit.CoralTop, ShellKit.CoralBottom), BorderWidth = 2, BorderColor = Color.White };
+            var id = GetIconSpriteId(name);
+            var icon = new Box("Icon" + id.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                Radius = Box.Pill,
+                Gradient = Gradient.Vertical(ShellKit.CoralTop, ShellKit.CoralBottom),
+                BorderWidth = 2,
+                BorderColor = Color.White,
+            };
             icon.Size = new Vector2(IconSize, IconSize);
             icon.Shadows = [ShellKit.Shade(2, 4, 0.2f)];
             var initial = new Label(name.Length > 0 ? char.IsSurrogate(name[0]) && name.Length > 1 ? name[..2] : name[..1] : "?",
                 ShellKit.Text(18, 800, Color.White, TextAlign.Center, TextVAlign.Middle), "Initial");
             initial.RichText = false;
             icon.Add(initial.Fill());
-            if (!portraits.TryGetValue(name, out var code)) return icon;
+            if (!SpeakerIconTable.SharedInstance.Icons.Sprites.TryGetValue(id, out var code)) return icon;
             var frame = new Node("Portrait") { BlocksInput = false, Clip = ClipMode.Rounded, ClipRadius = 20 };
             frame.Fill(2, 2, 2, 2);
             var picture = new Picture(null, "Face") { BlocksInput = false };
@@ -142,7 +149,7 @@ public sealed class LogView : Node
         /// <summary>The height of a column of <paramref name="count"/> speaker icons.</summary>
         public static float IconsHeight(int count) => count * IconSize + Math.Max(0, count - 1) * IconGap;
 
-        public static Node Spoken(string speaker, string message, IReadOnlyDictionary<string, string> portraits)
+        public static Node Show(string speaker, string message)
         {
             var row = new Node("LogItem");
             var text = new Label("\n" + message, ShellKit.Text(18, 500, ShellKit.Ink).With(lineHeight: 30), "Message");
@@ -155,7 +162,7 @@ public sealed class LogView : Node
             var icons = new ColumnLayout(IconGap, "Icons");
             icons.Place(0, 4, 48, height);
             foreach (var part in parts)
-                icons.Add(Icon(part.Trim(), portraits));
+                icons.Add(Icon(part));
             var name = new Label(speaker, ShellKit.Text(16, 800, ShellKit.Violet).With(wrap: false), "Speaker");
             name.RichText = false;
             name.Place(64, 0, 600, 24);
@@ -164,7 +171,7 @@ public sealed class LogView : Node
             return row;
         }
 
-        public static Node System(string message)
+        public static Node ShowSystem(string message)
         {
             var row = new Node("NoIconLogItem");
             var text = new Label("\n" + message, ShellKit.Text(18, 500, ShellKit.InkSecondary).With(lineHeight: 30), "Message");

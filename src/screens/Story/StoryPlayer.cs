@@ -117,14 +117,9 @@ public sealed class StoryPlayer
     {
         ShellScriptMedia.Install();
         StoryEffectArt.Register();
-        CharacterList.Load(list =>
-        {
-            if (list == null) return;
-            var portraits = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var c in list.ToList())
-                if (!string.IsNullOrEmpty(c.FirstName)) portraits.TryAdd(c.FirstName, Character.GetSmallImageAsset(c.Id));
-            LogView.Portraits = portraits;
-        });
+        // The speaker-icon table is read once a run, by the first story that plays.
+        if (SpeakerIconTable.SharedInstance.Speakers.All(s => s is null))
+            SpeakerIconTable.Load(SpeakerIconTable.SharedInstance.SetUp);
         try
         {
             Read(parameter);

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using SkiaSharp;
+using Sorvell.Packer.Data;
 using Sorvell.Packer.Formats;
 using Sorvell.Packer.Pipeline;
 
@@ -21,6 +23,13 @@ public sealed class CastStep : IPackStep
     {
         if (!context.Exists(CastFile))
             yield break;
+        yield return new PackItem
+        {
+            Id = "cast/speaker_icons",
+            Version = Version,
+            Inputs = [CastFile],
+            Build = c => DataAssets.WriteTable(c, SpeakerIconsPath, SpeakerIcons(c.ReadJson(CastFile))),
+        };
         foreach (var member in context.ReadJson(CastFile)?["cast"]?.AsArray() ?? [])
         {
             var id = (int?)member?["character_id"] ?? throw new InvalidDataException($"{CastFile}: a student without \"character_id\"");
@@ -47,6 +56,46 @@ public sealed class CastStep : IPackStep
             };
         }
     }
+
+    /// <summary>The data asset of the backlog's speaker icons.</summary>
+    public const string SpeakerIconsPath = "stories/speaker_icons";
+
+    /// <summary>The number of speaker names the client's speaker-icon table holds.</summary>
+    public const int SpeakerIconCapacity = 72;
+
+    /// <summary>
+    /// The speaker-icon table: each student's "speaker" name at its "speaker_icon_index" (0 to 71), the other indices
+    /// empty, and the student's story-cast icon under the id the client gives that index.
+    /// </summary>
+    public static JsonObject SpeakerIcons(JsonNode? cast)
+    {
+        var speakers = new JsonNode?[SpeakerIconCapacity];
+        var icons = new JsonObject();
+        foreach (var member in cast?["cast"]?.AsArray() ?? [])
+        {
+            var id = (int?)member?["character_id"] ?? throw new InvalidDataException($"{CastFile}: a student without \"character_id\"");
+            if (member!["speaker_icon_index"] is null)
+                continue;
+            var index = (int)member["speaker_icon_index"]!;
+            var name = (string?)member["speaker"];
+            if (index is < 0 or >= SpeakerIconCapacity)
+                throw new InvalidDataException($"{CastFile}: student {id} has speaker icon index {index}, outside 0 to {SpeakerIconCapacity - 1}");
+            if (string.IsNullOrEmpty(name))
+                throw new InvalidDataException($"{CastFile}: student {id} has a speaker icon index but no \"speaker\"");
+            if (speakers[index] is not null)
+                throw new InvalidDataException($"{CastFile}: student {id} takes speaker icon index {index}, which another student has");
+            speakers[index] = name;
+            icons[IconId(index).ToString(CultureInfo.InvariantCulture)] = $"image/character/story_cast/{Id(id)}.png{Bundle.Suffix}";
+        }
+        return new JsonObject
+        {
+            ["speakers"] = new JsonArray(speakers),
+            ["icons"] = new JsonObject { ["spriteDictonary"] = icons },
+        };
+    }
+
+    /// <summary>The icon id the client gives a table index: index + 1 up to 53, 54 for 54 (a second spelling of 53's speaker), the index itself from 55.</summary>
+    static int IconId(int index) => index <= 53 ? index + 1 : index == 54 ? 54 : index;
 
     /// <summary>A talk picture of dress "default": the body is pose "1"; faces are "expression/&lt;face&gt;".</summary>
     public static string Talk(int id, string name) => $"image/character/talk/{Id(id)}/default/{name}.png{Bundle.Suffix}";
