@@ -205,6 +205,41 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("Zenity")]
+    public void A_start_that_cannot_go_on_shows_its_box_whoever_draws_it_and_ends_once_Return_answers_it(string drawer)
+    {
+        // The window library draws the box through zenity when it finds zenity on the path, else draws its own.
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        bool HasZenity(string dir) => File.Exists(Path.Combine(dir, "zenity"));
+        if (drawer.Length > 0) Assert.True(path.Split(':').Any(HasZenity), "zenity is not installed (tools/scripts/setup.sh installs it)");
+        var gamePath = drawer.Length > 0 ? path : string.Join(':', path.Split(':').Where(dir => !HasZenity(dir)));
+        Directory.CreateDirectory(_profile);
+        var key = Path.Combine(_profile, "deployment.key");
+        File.WriteAllText(key, "not a key\n");
+
+        var game = Start("dotnet", [Executable, "--data-dir", _profile, "--content", Pack(), "--key-file", key], new() { ["DISPLAY"] = _display, ["PATH"] = gamePath });
+        IReadOnlyList<Sorvell.Dev.GameBox.Standing> boxes = [];
+        Eventually(() => game.HasExited || (boxes = Sorvell.Dev.GameBox.Find(_display)).Count > 0, TimeSpan.FromSeconds(60), "no box titled ソルヴェル appeared");
+        if (game.HasExited) Assert.Fail("the game ended without a box, " + Ending(game));
+        Assert.Equal(drawer, Assert.Single(boxes).Drawer);
+        Assert.False(game.WaitForExit(1000), "the game ended before its box was answered");
+
+        Sorvell.Dev.GameBox.Answer(_display, boxes[0]);
+        Assert.True(game.WaitForExit(30_000), "the game went on after its box was answered");
+        var ending = Ending(game);
+        Assert.Equal(1, game.ExitCode);
+        Assert.Contains("The profile's key cannot be read", ending, StringComparison.Ordinal);
+        Assert.Contains("Key: " + key, ending, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", ending, StringComparison.Ordinal);
+        Assert.Empty(Sorvell.Dev.GameBox.Find(_display));
+        // Nothing of the player's was written: no key of its own, no preferences.
+        var data = Path.Combine(_profile, "data");
+        var written = Directory.EnumerateFiles(data).Select(Path.GetFileName).Where(f => f is not (".lock" or "sandbox.port")).ToList();
+        Assert.True(written.Count == 0, "a refused start wrote " + string.Join(", ", written));
+    }
+
+    [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public void A_termination_or_interrupt_signal_closes_the_game_as_its_close_box_does(string signal)

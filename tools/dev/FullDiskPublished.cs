@@ -48,10 +48,11 @@ public static class FullDiskPublished
         var packFiles = CrashPublished.PackHashes(Path.Combine(PublishVerb.Folder("linux-x64"), "pack"));
         try
         {
-            var failure = FirstStart(session, disk);
+            var failure = FirstStart(session, disk, out var drawer);
             if (failure != null)
                 return Failed("a first start on a full disk: " + failure, null);
-            Console.WriteLine("damage: a first start on a full disk said the key cannot be written, named the profile and ended");
+            Console.WriteLine("damage: a first start on a full disk said the key cannot be written, named the profile and ended once its box ("
+                + (drawer.Length > 0 ? "drawn by " + drawer : "the window library's own") + ") was answered");
 
             // The profile that has read a story, made with room, off the small disk.
             var reference = Path.Combine(scratch, "reference");
@@ -178,9 +179,12 @@ public static class FullDiskPublished
     /// <summary>
     /// A fresh profile on the full disk: the game shows why it cannot start in a box, and once that is answered ends
     /// with the same words, having written nothing but its lock; it must not end otherwise, nor stand for ever.
+    /// <paramref name="drawer"/> is the class of the program that drew the box ("" for the window library's own).
     /// </summary>
-    static string? FirstStart(WindowSession session, SmallDisk disk)
+    static string? FirstStart(WindowSession session, SmallDisk disk, out string drawer)
     {
+        drawer = "";
+        GameBox.Standing? answered = null;
         var profile = Path.Combine(disk.Root, "first");
         Directory.CreateDirectory(profile);
         disk.Fill(0);
@@ -188,23 +192,19 @@ public static class FullDiskPublished
         {
             var game = session.Start(frameLog: false, [], profile);
             var data = Path.Combine(profile, "data");
-            // The box stands above the window; Return answers it, as its OK does.
+            // The box stands above the window, drawn by the window library or by zenity; Return answers it, as its OK does.
             WindowSession.Until(() =>
             {
                 if (game.HasExited) return true;
-                // The box is a top-level window with a name and no class of its own: `0x600004 "name": ()  684x121+298+226`.
-                var tree = ChildProcess.Run("xwininfo", ["-root", "-children"], session.Env, TimeSpan.FromSeconds(10)).Output;
-                foreach (var id in tree.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("0x", StringComparison.Ordinal) && l.Contains("\": ()", StringComparison.Ordinal))
-                    .Select(l => l.Split(' ')[0]))
-                {
-                    session.Xdotool("windowfocus", "--sync", id);
-                    session.Xdotool("key", "--window", id, "Return");
-                }
+                foreach (var box in GameBox.AnswerAll(session.Display)) answered ??= box;
                 WindowSession.Pause(1);
                 return game.HasExited;
             }, 60);
             if (!game.HasExited)
                 return "it neither ended nor answered its box within a minute";
+            if (answered is not { } shown)
+                return $"it ended ({game.ExitCode}) without a box: {game.Output.Trim()}";
+            drawer = shown.Drawer;
             var said = game.Output.Trim();
             if (said.Contains("Unhandled exception", StringComparison.Ordinal) || said.Contains("   at ", StringComparison.Ordinal))
                 return $"it ended with an unhandled error ({game.ExitCode}): {said}";

@@ -27,6 +27,9 @@ public sealed class WindowSession : IDisposable
 
     public Dictionary<string, string> Env { get; }
 
+    /// <summary>":N", the session's X screen.</summary>
+    public string Display => _screen.Display;
+
     /// <summary>NAME=VALUE pairs added to the game's environment in every session, for trying runtime settings.</summary>
     public static IReadOnlyList<string> GameEnvironment { get; set; } = [];
 

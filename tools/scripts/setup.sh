@@ -28,7 +28,7 @@ need_debian_packages() {
 }
 
 RUNTIME_PACKAGES=(fonts-mplus fonts-noto-cjk libfontconfig1 libx11-6 libxext6 libxcursor1 libxrandr2 libxi6 libxss1 libxkbcommon0 libgl1 libegl1)
-TEST_PACKAGES=(xvfb xdotool x11-utils imagemagick openssl tzdata)
+TEST_PACKAGES=(xvfb xdotool x11-utils imagemagick openssl tzdata zenity)
 
 require_dotnet() {
   if ! command -v dotnet >/dev/null 2>&1; then
