@@ -1,4 +1,5 @@
 using Sorvell.Data;
+using Sorvell.Protocol;
 using Sorvell.Protocol.Stories;
 using Sorvell.Screens.Header;
 using Sorvell.Screens.StoryIndex;
@@ -16,9 +17,8 @@ public sealed class StoryIndexTests
             Game = Pilot.Pilot.Empty();
             Samples = new StoryIndexSamples(extraChapters, pageSize);
             using var _ = Engine.World.Enter(Game.World);
-            LocalAnswers.Of(Game.World).Answer = Samples.Answer;
             // An entry with a parameter is answered a frame later, as by the server, once the screen is up.
-            LocalAnswers.Of(Game.World).Deferred = parameter != null;
+            Samples.AnswerOn(LocalAnswers.Of(Game.World)).Deferred = parameter != null;
             Shell.BackKey.BackKeyService.Create();
             IndexGallery.SamplePlayer();
             var scene = Game.World.Loop.Scenes.CreateNow(StoryIndexController.SceneName);

@@ -19,13 +19,13 @@ public sealed class ClassificationTests
     [InlineData(200, 1000, null, NetworkErrorHandler.Result.Interrupt, null)]
     [InlineData(200, 1005, null, NetworkErrorHandler.Result.Interrupt, null)]
     [InlineData(200, 2000, null, NetworkErrorHandler.Result.Interrupt, null)]
-    [InlineData(200, 1001, null, NetworkErrorHandler.Result.Failue, "error 1001")]
-    [InlineData(200, 3, null, NetworkErrorHandler.Result.Failue, "error 3")]
-    [InlineData(200, 9000, null, NetworkErrorHandler.Result.Failue, "error UnknownError")]
-    [InlineData(200, 1, "データの取得に失敗しました", NetworkErrorHandler.Result.Failue, "データの取得に失敗しました")]
-    [InlineData(500, 1000, null, NetworkErrorHandler.Result.Failue, "通信中に問題が発生しました\nお手数ですがもう一度お試しください\nステータスコード：InternalServerError")]
-    [InlineData(408, 0, null, NetworkErrorHandler.Result.Failue, "通信中に問題が発生しました\nお手数ですがもう一度お試しください\nステータスコード：RequestTimeout")]
-    [InlineData(404, 0, null, NetworkErrorHandler.Result.Failue, "通信中に問題が発生しました\nお手数ですがもう一度お試しください\nステータスコード：NotFound")]
+    [InlineData(200, 1001, null, NetworkErrorHandler.Result.Failure, "error 1001")]
+    [InlineData(200, 3, null, NetworkErrorHandler.Result.Failure, "error 3")]
+    [InlineData(200, 9000, null, NetworkErrorHandler.Result.Failure, "error UnknownError")]
+    [InlineData(200, 1, "データの取得に失敗しました", NetworkErrorHandler.Result.Failure, "データの取得に失敗しました")]
+    [InlineData(500, 1000, null, NetworkErrorHandler.Result.Failure, "通信中に問題が発生しました\nお手数ですがもう一度お試しください\nステータスコード：InternalServerError")]
+    [InlineData(408, 0, null, NetworkErrorHandler.Result.Failure, "通信中に問題が発生しました\nお手数ですがもう一度お試しください\nステータスコード：RequestTimeout")]
+    [InlineData(404, 0, null, NetworkErrorHandler.Result.Failure, "通信中に問題が発生しました\nお手数ですがもう一度お試しください\nステータスコード：NotFound")]
     public void Answers_sort_into_success_failure_and_interrupt(int http, long status, string? message, NetworkErrorHandler.Result result, string? dialog)
     {
         using var w = new ProtocolWorld();

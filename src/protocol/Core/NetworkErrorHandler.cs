@@ -10,7 +10,7 @@ public sealed class NetworkErrorHandler
     public enum Result
     {
         Success = 0,
-        Failue = 1,
+        Failure = 1,
         Interrupt = 2,
     }
 
@@ -34,7 +34,7 @@ public sealed class NetworkErrorHandler
             }
         }
         OnFailure?.Invoke();
-        return Result.Failue;
+        return Result.Failure;
     }
 
     public void OnFailureDefault()

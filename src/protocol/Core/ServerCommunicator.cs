@@ -1,4 +1,5 @@
 using Sorvell.Data.Settings;
+using Sorvell.Engine;
 using Vantor;
 using Vantor.Transport;
 
@@ -10,6 +11,8 @@ namespace Sorvell.Protocol;
 /// answer succeed, and every other one fails with the offline failure message. When every run is destroyed (a
 /// relaunch, the title starting its set-up again) while the request is under way, the transfer and any packing or
 /// unpacking go with it: the request then ends in <c>onAbandoned</c> instead, and no later answer reaches the others.
+/// A path that the world's <see cref="LocalAnswers"/> lists is answered from there, online or offline, and sorted the
+/// same way.
 /// </summary>
 public sealed class ServerCommunicator
 {
@@ -43,6 +46,14 @@ public sealed class ServerCommunicator
             if (End())
                 action?.Invoke(response);
         };
+        if (LocalAnswers.Of(World.Current) is var local && local.TryFind(request, out var answer))
+        {
+            if (local.Deferred)
+                ActionChainManager.NextFrame(() => AnswerLocally(request, answer, Once(onSucceeded), Once(onFailed), Once(onInterrupted)));
+            else
+                AnswerLocally(request, answer, Once(onSucceeded), Once(onFailed), Once(onInterrupted));
+            return;
+        }
         if (ServerConsts.IsOfflineMode)
         {
             LoadOffline(request, Once(onSucceeded), Once(onFailed), Once(onInterrupted));
@@ -65,6 +76,23 @@ public sealed class ServerCommunicator
     public static void LoadOffline<T>(ServerRequest request, Action<T>? onSucceeded, Action<T>? onFailed, Action<T>? onInterrupted)
         where T : ServerResponse, new() =>
         request.CreateOfflineResponseAndInitialize<T>(response => Dispatch(response, onSucceeded, onFailed, onInterrupted));
+
+    static void AnswerLocally<T>(ServerRequest request, LocalAnswers.Answerer answer, Action<T> onSucceeded, Action<T> onFailed,
+        Action<T> onInterrupted)
+        where T : ServerResponse, new()
+    {
+        var response = new T();
+        var map = answer(request.QueryDictionary ?? []);
+        if (map is null)
+        {
+            // As a request that reached no server: the sender rolls back, and no dialog is shown.
+            response.Initialize(null, 0);
+            onFailed(response);
+            return;
+        }
+        response.Initialize(map, 200);
+        Dispatch(response, onSucceeded, onFailed, onInterrupted);
+    }
 
     static void Dispatch<T>(T response, Action<T>? onSucceeded, Action<T>? onFailed, Action<T>? onInterrupted)
         where T : ServerResponse

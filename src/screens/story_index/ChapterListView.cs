@@ -3,6 +3,7 @@ using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Protocol.Stories;
 using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 
@@ -19,7 +20,7 @@ public sealed class ChapterListView : IndexSheet
     public const float AdditionalLoadingInterval = 0.2f;
     public const int AdditionalRangeItemCount = 10;
 
-    readonly IndexServer _server;
+    readonly AppSceneController _screen;
     readonly ScrollView _scrollRect;
     readonly ChapterListPooling _chapterListPooling;
     readonly KitButton _sortButton = Ui.SecondaryButton("月順", Sizes.ButtonSmall);
@@ -34,9 +35,9 @@ public sealed class ChapterListView : IndexSheet
     bool _additionalLoading;
     double _lastCheck = double.NegativeInfinity;
 
-    public ChapterListView(IndexServer server) : base("ChapterListView")
+    public ChapterListView(AppSceneController screen) : base("ChapterListView")
     {
-        _server = server;
+        _screen = screen;
         _scrollRect = Body.AddChild(new ScrollView());
         _scrollRect.Place(0, 0, BodyWidth, Body.Height);
         var band = _scrollRect.AddChild(new Node("Band"));
@@ -161,7 +162,7 @@ public sealed class ChapterListView : IndexSheet
             failed();
             return;
         }
-        _server.Send<GetChaptersResponse>(new GetChaptersRequest((int)_storyType, sortType == SortType.Period, true, requestPage), response =>
+        _screen.CommunicateServer<GetChaptersResponse>(new GetChaptersRequest((int)_storyType, sortType == SortType.Period, true, requestPage), response =>
         {
             PagesOf(sortType)[requestPage] = response.Chapters;
             _totalPageCount = response.TotalPageCount;

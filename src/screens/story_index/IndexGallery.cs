@@ -1,5 +1,6 @@
 using Sorvell.Data;
 using Sorvell.Engine;
+using Sorvell.Protocol;
 using Sorvell.Protocol.Stories;
 using Sorvell.Shell;
 using Sorvell.Shell.Controllers;
@@ -118,7 +119,7 @@ public static class IndexGallery
     {
         context.StartClient();
         var samples = new StoryIndexSamples(extra);
-        LocalAnswers.Of(context.World).Answer = samples.Answer;
+        samples.AnswerOn(LocalAnswers.Of(context.World));
         SamplePlayer();
         AppApplication.SwitchController(typeof(StoryIndexController), null, null, null, Sorvell.Shell.Loading.Loading.LoadingViewType.FullScreen);
         StoryIndexController? index = null;

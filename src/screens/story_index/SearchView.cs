@@ -4,6 +4,7 @@ using Sorvell.Engine;
 using Sorvell.Protocol.Stories;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 
@@ -26,7 +27,7 @@ public sealed class SearchView : Node
     const float ListWidth = 700;
     const float ListHeight = 300;
 
-    readonly IndexServer _server;
+    readonly AppSceneController _screen;
     readonly TabBar _kinds = Ui.Tabs(300, "チャプター", "ストーリー");
     readonly TextBox _inputField = Ui.SearchField(380, "キーワード");
     readonly KitButton _close = Ui.SecondaryButton("閉じる", Sizes.ButtonSmall);
@@ -46,9 +47,9 @@ public sealed class SearchView : Node
     StoryChoice? _onClickedStoryDetail;
     StoryChoice? _onClickedStory;
 
-    public SearchView(IndexServer server) : base("SearchView")
+    public SearchView(AppSceneController screen) : base("SearchView")
     {
-        _server = server;
+        _screen = screen;
         Fill();
         var results = new Node("Results").Sized(ListWidth, ListHeight);
         _scrollRect = results.AddChild(new ScrollView());
@@ -150,7 +151,7 @@ public sealed class SearchView : Node
         else SearchChapter(keyword);
     }
 
-    public void SearchChapter(string keyword) => _server.Send<SearchChaptersResponse>(new SearchChaptersRequest(keyword, 1), response =>
+    public void SearchChapter(string keyword) => _screen.CommunicateServer<SearchChaptersResponse>(new SearchChaptersRequest(keyword, 1), response =>
     {
         _storyList.FinalizeList();
         _chapters.Clear();
@@ -159,7 +160,7 @@ public sealed class SearchView : Node
         FirstPage(response.TotalPageCount, _chapters.Count, "該当するチャプターがありません");
     });
 
-    public void SearchStory(string keyword) => _server.Send<SearchStoriesResponse>(new SearchStoriesRequest(keyword, 1), response =>
+    public void SearchStory(string keyword) => _screen.CommunicateServer<SearchStoriesResponse>(new SearchStoriesRequest(keyword, 1), response =>
     {
         _chapterList.FinalizeList();
         _stories.Clear();
@@ -204,7 +205,7 @@ public sealed class SearchView : Node
         var keyword = _inputField.Field.Text;
         // A failed page clears the flag, so pulling again asks for it again.
         if (kind == SearchType.Chapter)
-            _server.Send<SearchChaptersResponse>(new SearchChaptersRequest(keyword, page), response =>
+            _screen.CommunicateServer<SearchChaptersResponse>(new SearchChaptersRequest(keyword, page), response =>
             {
                 if (_searchType == kind)
                 {
@@ -215,7 +216,7 @@ public sealed class SearchView : Node
                 _additionalLoading = false;
             }, () => _additionalLoading = false);
         else
-            _server.Send<SearchStoriesResponse>(new SearchStoriesRequest(keyword, page), response =>
+            _screen.CommunicateServer<SearchStoriesResponse>(new SearchStoriesRequest(keyword, page), response =>
             {
                 if (_searchType == kind)
                 {

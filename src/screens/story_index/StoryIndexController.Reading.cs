@@ -32,7 +32,7 @@ public sealed partial class StoryIndexController
     }
 
     public void ShowStoryDetail(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, ViewType viewType, bool forceReadable) =>
-        _server.Send<GetStoryDetailResponse>(new GetStoryDetailRequest(story.Id), response =>
+        CommunicateServer<GetStoryDetailResponse>(new GetStoryDetailRequest(story.Id), response =>
             _storyDetailView.Show(response, storyStatusMap.GetValueOrDefault(story),
                 chapter =>
                 {
@@ -81,7 +81,7 @@ public sealed partial class StoryIndexController
         ModalDialog.ShowYesNo("確認", unlockSubStoryItem.Name + "を1つ使用しますか？", yes =>
         {
             if (!yes) return;
-            _server.Send<UnlockSubStoryByItemResponse>(new UnlockSubStoryByItemRequest(story.Id, unlockSubStoryItem.Id), response =>
+            CommunicateServer<UnlockSubStoryByItemResponse>(new UnlockSubStoryByItemRequest(story.Id, unlockSubStoryItem.Id), response =>
             {
                 if (response.UserModification?.UnlockedStories?.Any(s => s?.Id == story.Id) != true) return;
                 storyStatusMap[story] = StoryIndices.Status.UnlockedAndUnread;

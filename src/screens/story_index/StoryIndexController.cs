@@ -18,7 +18,6 @@ namespace Sorvell.Screens.StoryIndex;
 /// </summary>
 public sealed partial class StoryIndexController : AppSceneController
 {
-    readonly IndexServer _server;
     readonly IndexPicture _backgroundImage = new(0, placeholder: false);
     readonly TopView _topView = new();
     readonly TagListView _tagListView;
@@ -43,11 +42,10 @@ public sealed partial class StoryIndexController : AppSceneController
 
     public StoryIndexController() : base("StoryIndexController")
     {
-        _server = new IndexServer(this);
-        _tagListView = new TagListView(_server);
-        _chapterListView = new ChapterListView(_server);
-        _tagChapterListView = new TagChapterListView(_server);
-        _searchView = new SearchView(_server);
+        _tagListView = new TagListView(this);
+        _chapterListView = new ChapterListView(this);
+        _tagChapterListView = new TagChapterListView(this);
+        _searchView = new SearchView(this);
         _unlockConditionView = new UnlockConditionView(_storyDetailView);
         var canvas = new Canvas("StoryIndex");
         canvas.Add(
@@ -152,7 +150,7 @@ public sealed partial class StoryIndexController : AppSceneController
             _topView.Active = true;
             return;
         }
-        _server.Send<TopResponse>(new TopRequest(), response =>
+        CommunicateServer<TopResponse>(new TopRequest(), response =>
         {
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
             _topView.Show(response, () =>
@@ -177,7 +175,7 @@ public sealed partial class StoryIndexController : AppSceneController
     }
 
     public void ShowStoryListView(int? topViewIndex, Action? complete, uint? filter) =>
-        _server.Send<GetChapterStoriesResponse>(new GetChapterStoriesRequest(_viewParameters.ChapterId), response =>
+        CommunicateServer<GetChapterStoriesResponse>(new GetChapterStoriesRequest(_viewParameters.ChapterId), response =>
         {
             complete?.Invoke();
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
@@ -213,7 +211,7 @@ public sealed partial class StoryIndexController : AppSceneController
             _characterListView.Active = true;
             return;
         }
-        _server.Send<GetCharactersResponse>(new GetCharactersRequest((int)YearType.All), response =>
+        CommunicateServer<GetCharactersResponse>(new GetCharactersRequest((int)YearType.All), response =>
         {
             complete?.Invoke();
             _characterListView.Show(response, _unlockSubStoryUserItem, OnClickedCharacterListViewItem, yearType);
@@ -230,7 +228,7 @@ public sealed partial class StoryIndexController : AppSceneController
             _storyTypeListView.Active = true;
             return;
         }
-        _server.Send<GetCharacterStoryTypesResponse>(new GetCharacterStoryTypesRequest(_viewParameters.CharacterId ?? 0), response =>
+        CommunicateServer<GetCharacterStoryTypesResponse>(new GetCharacterStoryTypesRequest(_viewParameters.CharacterId ?? 0), response =>
         {
             complete?.Invoke();
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
@@ -242,7 +240,7 @@ public sealed partial class StoryIndexController : AppSceneController
     public void ShowCharacterStoryListView(int? topViewIndex, Action? complete, uint? filter)
     {
         var storyType = _viewParameters.StoryType;
-        _server.Send<GetCharacterStoriesResponse>(new GetCharacterStoriesRequest(_viewParameters.CharacterId ?? 0, (int)storyType), response =>
+        CommunicateServer<GetCharacterStoriesResponse>(new GetCharacterStoriesRequest(_viewParameters.CharacterId ?? 0, (int)storyType), response =>
         {
             complete?.Invoke();
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
@@ -335,7 +333,7 @@ public sealed partial class StoryIndexController : AppSceneController
             _viewParameters.ChapterName = chapter.Name;
             _viewParameters.StoryType = (StoryType)chapter.StoryTypeId;
         }
-        _server.Send<GetChapterStoriesResponse>(new GetChapterStoriesRequest(_viewParameters.ChapterId), response =>
+        CommunicateServer<GetChapterStoriesResponse>(new GetChapterStoriesRequest(_viewParameters.ChapterId), response =>
         {
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
             _topView.Hide();
@@ -356,7 +354,7 @@ public sealed partial class StoryIndexController : AppSceneController
     public void OnClickedStoryListViewTagButton()
     {
         Tap();
-        _server.Send<GetChapterTagsResponse>(new GetChapterTagsRequest(_viewParameters.ChapterId), response =>
+        CommunicateServer<GetChapterTagsResponse>(new GetChapterTagsRequest(_viewParameters.ChapterId), response =>
         {
             _storyListView.Hide();
             _chapterTagListView.Show(response, _unlockSubStoryUserItem, OnClickedChapterListViewItem);

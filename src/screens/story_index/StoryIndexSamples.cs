@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sorvell.Protocol;
 
 namespace Sorvell.Screens.StoryIndex;
 
@@ -63,6 +64,22 @@ public sealed class StoryIndexSamples
 
     public int StatusOf(int storyId) => _status[storyId];
 
+    /// <summary>The story endpoints these samples answer.</summary>
+    public static readonly string[] Paths =
+    [
+        "stories/top", "stories/get_chapters", "stories/get_chapter_stories", "stories/get_characters", "stories/get_character_story_types",
+        "stories/get_character_stories", "stories/get_story_detail", "stories/get_tags", "stories/get_tag_chapters", "stories/get_chapter_tags",
+        "stories/search_chapters", "stories/search_stories", "stories/unlock_sub_story_by_item",
+    ];
+
+    /// <summary>Lists every story endpoint in <paramref name="answers"/>, answered by these samples.</summary>
+    public LocalAnswers AnswerOn(LocalAnswers answers)
+    {
+        foreach (var path in Paths) answers.Answer(path, parameters => Answer(path, parameters));
+        return answers;
+    }
+
+    /// <summary>The answer to one request of <paramref name="path"/>; null fails it (<see cref="Failing"/>).</summary>
     public IDictionary<string, object?>? Answer(string path, IReadOnlyDictionary<string, object?> p)
     {
         Asked.Add(path + Query(p));

@@ -4,6 +4,7 @@ using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Protocol.Stories;
 using Sorvell.Shell.BackKey;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryIndex;
@@ -11,16 +12,16 @@ namespace Sorvell.Screens.StoryIndex;
 /// <summary>Every chapter tag with its chapter count, in a window over the index; requested once per visit.</summary>
 public sealed class TagListView : Node
 {
-    readonly IndexServer _server;
+    readonly AppSceneController _screen;
     readonly Window _window;
     readonly ColumnLayout _rows;
     readonly ScrollView _scrollRect;
     readonly KitButton _close = Ui.SecondaryButton("閉じる", Sizes.ButtonSmall);
     bool _loaded;
 
-    public TagListView(IndexServer server) : base("TagListView")
+    public TagListView(AppSceneController screen) : base("TagListView")
     {
-        _server = server;
+        _screen = screen;
         Fill();
         var list = Ui.List(560, 300, out _rows);
         _window = Ui.Window("タグ一覧", WindowSize.M, Ui.Column(Space.M, list, _close));
@@ -45,7 +46,7 @@ public sealed class TagListView : Node
             Open();
             return;
         }
-        _server.Send<GetTagsResponse>(new GetTagsRequest(), response =>
+        _screen.CommunicateServer<GetTagsResponse>(new GetTagsRequest(), response =>
         {
             _rows.DestroyChildren();
             foreach (var (tag, count) in response.TagChapterCountMap)
@@ -110,15 +111,15 @@ public sealed class TagListItem : Button
 /// <summary>The chapters of one tag, as plain chapter rows; the rows stay built until another tag is asked for.</summary>
 public sealed class TagChapterListView : IndexSheet
 {
-    readonly IndexServer _server;
+    readonly AppSceneController _screen;
     readonly ScrollView _chapterList;
     readonly ColumnLayout _rows;
     Action? _backCallback;
     int _loadedTagId;
 
-    public TagChapterListView(IndexServer server) : base("TagChapterListView")
+    public TagChapterListView(AppSceneController screen) : base("TagChapterListView")
     {
-        _server = server;
+        _screen = screen;
         _chapterList = BodyList(out _rows);
         _title.Text = "タグ";
         Side.Add(Ui.Label(TextStyle.Body, "このタグのついたチャプター", TextTone.OnDark), _unlockSubStoryItemFrame);
@@ -135,7 +136,7 @@ public sealed class TagChapterListView : IndexSheet
             completion?.Invoke();
             return;
         }
-        _server.Send<GetTagChaptersResponse>(new GetTagChaptersRequest(tagId), response =>
+        _screen.CommunicateServer<GetTagChaptersResponse>(new GetTagChaptersRequest(tagId), response =>
         {
             // The tag is recorded only once its chapters arrived: a failed request leaves the old rows and can be asked again.
             _loadedTagId = tagId;

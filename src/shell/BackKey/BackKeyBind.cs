@@ -24,6 +24,9 @@ public abstract class BackKeyBind : Behaviour, IBackKeyBind
 
     public abstract void Execute();
 
+    /// <summary>Whether the handler makes its own sound (a button does), so the key adds no "back" of its own.</summary>
+    public virtual bool SoundsForItself => false;
+
     protected override void Start() { }
 
     internal void Register() => Registry.Of(World.Current).Binds.Add(this);
@@ -70,6 +73,8 @@ public sealed class BackKeyBindButton : BackKeyBind
     public override bool IsActive => Target is { IsInteractable: true };
 
     public override void Execute() => Target?.Click();
+
+    public override bool SoundsForItself => true;
 }
 
 public static class BackKeyBindExtensions

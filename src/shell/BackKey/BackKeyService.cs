@@ -9,7 +9,7 @@ namespace Sorvell.Shell.BackKey;
 
 /// <summary>
 /// The Escape key as the device's back key: the front-most active handler of the current screen's scene takes it
-/// (a dialog's button, a panel's back action), else the current screen's own back action. Online it acts only once a
+/// (a dialog's button, the top panel of the screen's <see cref="PanelStack"/>), else the current screen's own back action. Online it acts only once a
 /// player record exists and the player is past the tutorial; the offline edition has neither, so there it always acts.
 /// An open dialog answers it at any time, since it blocks the screen under it. A button that takes the key makes its
 /// own sound, so the key sounds "back" only for the other handlers.
@@ -75,7 +75,7 @@ public sealed class BackKeyService : Service<BackKeyService>
             .Where(b => b.IsAlive && b.IsActive && (target == null || b.Node.Scene == target))
             .ToList();
         var best = FrontMost.Pick(candidates, b => b.Node);
-        if (playSound && best is not BackKeyBindButton) CommonAudioPlayer.PlaySE("back");
+        if (playSound && best is not { SoundsForItself: true }) CommonAudioPlayer.PlaySE("back");
         if (best == null) BackScene();
         else best.Execute();
     }

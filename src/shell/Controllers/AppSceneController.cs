@@ -11,9 +11,10 @@ namespace Sorvell.Shell.Controllers;
 
 /// <summary>
 /// The base of every full screen: entering copies the screen's time-out and hides it, appearing starts its music and
-/// shows it. <see cref="CommunicateServer{T}(ServerRequest, LoadingView.LoadingViewType, Action{T}, Action{T}?)"/> sends a
-/// request under the loading overlay and handles what any answer may interrupt with: outdated assets, a client
-/// update, maintenance, or a screen the server names.
+/// shows it. Its parts that open over it are <see cref="Panel"/>s on <see cref="Panels"/>, which the back key and their
+/// close buttons close. <see cref="CommunicateServer{T}(ServerRequest, Action{T}, Action)"/> sends a request under the
+/// loading overlay and handles what any answer may interrupt with: outdated assets, a client update, maintenance, or a
+/// screen the server names. A gallery entry or a test answers those requests by path with <see cref="LocalAnswers"/>.
 /// </summary>
 public abstract class AppSceneController : SceneController
 {
@@ -48,8 +49,13 @@ public abstract class AppSceneController : SceneController
 
     protected virtual void onAppear() { }
 
-    /// <summary>The back key's action when nothing on the screen takes it.</summary>
+    /// <summary>The back key's action when nothing on the screen takes it (no panel is open, or none took it).</summary>
     public abstract void OnClickedBackButton();
+
+    PanelStack? _panels;
+
+    /// <summary>The screen's open panels; the back key goes to the top one before <see cref="OnClickedBackButton"/>.</summary>
+    public PanelStack Panels => _panels ??= new PanelStack();
 
     public void PlayBGM()
     {
@@ -76,13 +82,30 @@ public abstract class AppSceneController : SceneController
     public void CommunicateServer<T>(ServerRequest request, Action<T> onSuccess) where T : ServerResponse, new() =>
         CommunicateServer(request, LoadingView.LoadingViewType.Default, onSuccess, null);
 
+    /// <summary>
+    /// Sends <paramref name="request"/> under the default loading overlay. Exactly one of the two actions runs, once, on
+    /// the main thread and in a later frame as a rule: <paramref name="onSuccess"/> with the answer, or
+    /// <paramref name="onFailure"/>, which rolls back whatever the screen changed in hope of the answer, so the player can
+    /// ask again. A failed answer has shown the server's dialog by then (a request that reached no server shows none);
+    /// an interrupting one (maintenance, an update, another screen) goes on to its interrupt after it. An answer that
+    /// arrives once the screen is gone is dropped.
+    /// </summary>
+    public void CommunicateServer<T>(ServerRequest request, Action<T> onSuccess, Action onFailure) where T : ServerResponse, new() =>
+        CommunicateServer<T>(request, LoadingView.LoadingViewType.Default, response =>
+        {
+            if (IsAlive) onSuccess(response);
+        }, _ =>
+        {
+            if (IsAlive) onFailure();
+        });
+
     /// <summary>For a screen's entry: a failed or interrupted answer reports the entry as failed.</summary>
     public void CommunicateServerOnWillAppear<T>(ServerRequest request, Action<T> onSuccess, Action<IControllerTransitionStatus> switchCompletion)
         where T : ServerResponse, new() =>
         CommunicateServer<T>(request, LoadingView.LoadingViewType.Default, onSuccess, _ => switchCompletion(ControllerTransitionStatus.Failed));
 
-    public void CommunicateServer<T>(ServerRequest request, LoadingView.LoadingViewType viewType, Action<T> onSuccess, Action<T>? onFailue)
-        where T : ServerResponse, new() => ServerRequests.Communicate(request, viewType, onSuccess, onFailue);
+    public void CommunicateServer<T>(ServerRequest request, LoadingView.LoadingViewType viewType, Action<T> onSuccess, Action<T>? onFailure)
+        where T : ServerResponse, new() => ServerRequests.Communicate(request, viewType, onSuccess, onFailure);
 }
 
 /// <summary>The base of every screen stacked over another: no music of its own, and back removes it.</summary>

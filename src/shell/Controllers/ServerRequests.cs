@@ -10,7 +10,7 @@ namespace Sorvell.Shell.Controllers;
 /// <summary>A request under the loading overlay, with the interrupts any answer may carry. Every path hides the overlay once.</summary>
 public static class ServerRequests
 {
-    public static void Communicate<T>(ServerRequest request, LoadingView.LoadingViewType viewType, Action<T> onSuccess, Action<T>? onFailue)
+    public static void Communicate<T>(ServerRequest request, LoadingView.LoadingViewType viewType, Action<T> onSuccess, Action<T>? onFailure)
         where T : ServerResponse, new()
     {
         LoadingView.Show(viewType);
@@ -31,12 +31,12 @@ public static class ServerRequests
             response =>
             {
                 Hide();
-                onFailue?.Invoke(response);
+                onFailure?.Invoke(response);
             },
             response =>
             {
                 Hide();
-                onFailue?.Invoke(response);
+                onFailure?.Invoke(response);
                 Interrupt(response);
             },
             () =>
@@ -44,11 +44,11 @@ public static class ServerRequests
                 // Given up with every run: no dialog, but the caller still hears of it, so that a screen entry
                 // waiting on the answer reports its failure instead of staying under way.
                 Hide();
-                if (onFailue is null)
+                if (onFailure is null)
                     return;
                 var response = new T();
                 response.Initialize(null, 0);
-                onFailue(response);
+                onFailure(response);
             });
     }
 
