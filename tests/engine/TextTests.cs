@@ -70,6 +70,55 @@ public class TextTests
         }
     }
 
+    /// <summary>Clusters of a letter and what follows it: marks, joiners, selectors, and format characters standing alone.</summary>
+    [Theory]
+    [InlineData("e\u0301", 1)]
+    [InlineData("\u304B\u3099", 1)]
+    [InlineData("a\u0308\u0323", 1)]
+    [InlineData("1\uFE0F\u20E3", 1)]
+    [InlineData("#\u20E3", 1)]
+    [InlineData("\u8451\uDB40\uDD00", 1)]
+    [InlineData("\u2606\uFE0F\u266A\uFE0E", 2)]
+    [InlineData("\u0905\u094D\u200D", 1)]
+    [InlineData("a\u200Cb\u200Dc", 3)]
+    [InlineData("\U0001F469\u200D\U0001F467", 1)]
+    [InlineData("co\u00ADop", 5)]
+    [InlineData("\u200F\u202Eabc\u202C\u2066d\u2069\u061C", 10)]
+    public void A_cluster_draws_from_the_font_that_has_all_of_it_and_no_format_character_draws_a_box(string text, int clusters)
+    {
+        var layout = TextLayout.Build(text, new TextFormat { Size = 20 }, 1000);
+        Assert.Equal(clusters, layout.CharacterCount);
+        static IEnumerable<int> CodePoints(string s)
+        {
+            for (var i = 0; i < s.Length; i += char.IsSurrogatePair(s, i) ? 2 : 1)
+                yield return char.ConvertToUtf32(s, i);
+        }
+        static bool Has(SkiaSharp.SKTypeface typeface, int cp)
+        {
+            using var font = new SkiaSharp.SKFont(typeface, 20);
+            return font.GetGlyph(cp) != 0;
+        }
+        static bool Format(int cp) => cp is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF)
+            || System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp) == System.Globalization.UnicodeCategory.Format;
+        var installed = SkiaSharp.SKFontManager.Default;
+        foreach (var g in layout.Lines.SelectMany(l => l.Glyphs))
+        {
+            var shown = CodePoints(g.Text).Where(cp => !Format(cp)).ToList();
+            var drawn = g.Drawn.ToList();
+            Assert.Equal(shown, drawn.SelectMany(p => CodePoints(p.Text)));
+            if (shown.Count == 0)
+                Assert.Equal(0, g.Width);
+            foreach (var piece in drawn)
+                foreach (var cp in CodePoints(piece.Text))
+                    Assert.True(Has(piece.Typeface, cp) || installed.MatchCharacter(cp) is not { } any || !Has(any, cp), $"U+{cp:X4} of {g.Text} draws a box");
+            // Where one installed font has the whole cluster, the cluster is drawn from one font.
+            var whole = shown.Select(cp => installed.MatchCharacter(cp)).OfType<SkiaSharp.SKTypeface>()
+                .Any(t => shown.All(cp => Has(t, cp)));
+            if (whole)
+                Assert.Single(drawn.Select(p => p.Typeface.FamilyName).Distinct());
+        }
+    }
+
     [Fact]
     public void Texts_prepared_ahead_have_their_fallback_fonts_looked_up_off_the_main_thread_and_draw_as_any()
     {

@@ -61,6 +61,67 @@ public static class Fonts
         });
     }
 
+    static readonly ConcurrentDictionary<(string cluster, int weight, bool italic), ClusterFace> s_clusters = new();
+
+    /// <summary>
+    /// How a character cluster is drawn: by the first typeface (of <see cref="For"/>'s order, asked for the cluster's first
+    /// character) that has every character of it that shows, so that a letter and its marks come from one font; where none
+    /// has them all, piece by piece, each run of characters from the typeface that has it. Format characters (joiners,
+    /// the soft hyphen, direction marks, variation selectors) are never drawn: glyphs are set one by one without shaping, so
+    /// they could change nothing but would show as boxes in a font that lacks them.
+    /// </summary>
+    public static ClusterFace ForCluster(string cluster, int weight, bool italic = false)
+    {
+        if (cluster.Length == 1 && !IsFormat(cluster[0]))
+            return new ClusterFace(For(cluster[0], weight, italic), null);
+        return s_clusters.GetOrAdd((cluster, weight, italic), key => Choose(key.cluster, key.weight, key.italic));
+    }
+
+    static ClusterFace Choose(string cluster, int weight, bool italic)
+    {
+        var shown = new List<int>();
+        var ignored = false;
+        for (var i = 0; i < cluster.Length; i += char.IsSurrogatePair(cluster, i) ? 2 : 1)
+        {
+            var cp = char.IsSurrogatePair(cluster, i) ? char.ConvertToUtf32(cluster, i) : cluster[i];
+            if (IsFormat(cp)) ignored = true;
+            else shown.Add(cp);
+        }
+        if (shown.Count == 0)
+            return new ClusterFace(Primary(weight, italic), []);
+        var style = new SKFontStyle(weight, (int)SKFontStyleWidth.Normal, italic ? SKFontStyleSlant.Italic : SKFontStyleSlant.Upright);
+        var candidates = new List<SKTypeface> { Primary(weight, italic) };
+        foreach (var family in PreferredFamilies)
+            if (s_families.GetOrAdd((family, weight, italic), k => SKFontManager.Default.MatchFamily(k.family, style)) is { } t)
+                candidates.Add(t);
+        candidates.Add(For(shown[0], weight, italic));
+        foreach (var cp in shown.Skip(1))
+            if (SKFontManager.Default.MatchCharacter(null, style, ["ja-JP", "ja"], cp) is { } t)
+                candidates.Add(t);
+        foreach (var typeface in candidates)
+            if (shown.All(cp => cp < 0x80 && typeface == Primary(weight, italic) || Has(typeface, cp)))
+                return new ClusterFace(typeface, ignored ? [(Text(shown), typeface)] : null);
+        // No font has the whole cluster: each character takes its own, and neighbours from one font stay one piece.
+        var pieces = new List<(string Text, SKTypeface Typeface)>();
+        foreach (var cp in shown)
+        {
+            var typeface = For(cp, weight, italic);
+            if (pieces.Count > 0 && pieces[^1].Typeface == typeface)
+                pieces[^1] = (pieces[^1].Text + char.ConvertFromUtf32(cp), typeface);
+            else
+                pieces.Add((char.ConvertFromUtf32(cp), typeface));
+        }
+        return new ClusterFace(pieces[0].Typeface, [.. pieces]);
+    }
+
+    static string Text(List<int> codepoints) => string.Concat(codepoints.Select(char.ConvertFromUtf32));
+
+    /// <summary>Characters that only steer shaping or line breaking: format characters, variation selectors, the grapheme joiner.</summary>
+    public static bool IsFormat(int codepoint) =>
+        codepoint is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF) or 0x034F
+        || (codepoint is >= 0 and <= 0x10FFFF && !(codepoint is >= 0xD800 and <= 0xDFFF)
+            && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) == System.Globalization.UnicodeCategory.Format);
+
     /// <summary>Whether the font for a character the primary family lacks has been looked up at this weight.</summary>
     internal static bool FallbackKnown(int codepoint, int weight, bool italic = false) => s_fallback.ContainsKey((codepoint, weight, italic));
 
@@ -70,4 +131,14 @@ public static class Fonts
             using var font = new SKFont(k.Item1);
             return font.GetGlyph(k.Item2) != 0;
         });
+}
+
+/// <summary>
+/// The typeface a cluster is drawn and measured with, and, when it is not drawn as it stands, the pieces that are drawn
+/// one after another in their own typefaces (none for a cluster of format characters alone).
+/// </summary>
+public readonly struct ClusterFace(SKTypeface typeface, (string Text, SKTypeface Typeface)[]? pieces)
+{
+    public SKTypeface Typeface { get; } = typeface;
+    public (string Text, SKTypeface Typeface)[]? Pieces { get; } = pieces;
 }

@@ -96,8 +96,10 @@ public class Label : Graphic
         foreach (var line in layout.Lines)
             foreach (var g in line.Glyphs)
             {
-                if (g.Text.Length == 0 || g.Text == "\n" || LineBreaking.IsSpace(g.Text) || !seen.Add((g.Typeface, g.Size, g.FakeBold, g.Text))) continue;
-                canvas.DrawText(g.Text, 4, g.Size * 1.2f, SKTextAlign.Left, FontFor(g.Typeface, g.Size, g.FakeBold), paint);
+                if (g.Text.Length == 0 || g.Text == "\n" || LineBreaking.IsSpace(g.Text)) continue;
+                foreach (var piece in g.Drawn)
+                    if (piece.Text.Length > 0 && seen.Add((piece.Typeface, g.Size, g.FakeBold, piece.Text)))
+                        canvas.DrawText(piece.Text, 4, g.Size * 1.2f, SKTextAlign.Left, FontFor(piece.Typeface, g.Size, g.FakeBold), paint);
             }
     }
 
@@ -271,10 +273,11 @@ public class Label : Graphic
                 if (g.Index >= limit) { stopped = true; break; }
                 if (ellipsis && line.OffsetX + g.X + g.Width > box.X - g.Size)
                 {
-                    runs.Add("…", line.OffsetX + g.X, y, g);
+                    runs.Add("…", g.Typeface, line.OffsetX + g.X, y, g);
                     break;
                 }
-                runs.Add(g.Text, line.OffsetX + g.X, y, g);
+                foreach (var piece in g.Drawn)
+                    runs.Add(piece.Text, piece.Typeface, line.OffsetX + g.X + piece.Dx, y, g);
             }
             runs.EndRun();
             if (stopped) break;
@@ -302,10 +305,10 @@ public class Label : Graphic
         float _y;
         Color _color;
 
-        public void Add(string text, float x, float y, in PlacedGlyph g)
+        public void Add(string text, SKTypeface typeface, float x, float y, in PlacedGlyph g)
         {
             if (text.Length == 0 || text == "\n" || LineBreaking.IsSpace(text)) return;
-            var font = FontFor(g.Typeface, g.Size, g.FakeBold);
+            var font = FontFor(typeface, g.Size, g.FakeBold);
             if ((_builder != null || _glyphs.Count > 0) && g.Color != _color) EndPiece();
             if (font != _font || y != _y) EndRun();
             _font = font;

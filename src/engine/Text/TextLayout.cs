@@ -5,7 +5,23 @@ using SkiaSharp;
 namespace Sorvell.Engine;
 
 /// <summary>One character cluster placed on a line (a surrogate pair or a combining sequence stays whole).</summary>
-public readonly record struct PlacedGlyph(string Text, float X, float Width, SKTypeface Typeface, float Size, Color Color, bool FakeBold, int Index);
+public readonly record struct PlacedGlyph(string Text, float X, float Width, SKTypeface Typeface, float Size, Color Color, bool FakeBold, int Index)
+{
+    /// <summary>What is drawn of the cluster when it is not its text in its typeface: pieces set one after another from
+    /// <see cref="X"/> (empty for a cluster that shows nothing). Null draws <see cref="Text"/> in <see cref="Typeface"/>.</summary>
+    public GlyphPiece[]? Pieces { get; init; }
+
+    /// <summary>The text drawn, each piece with its typeface and its offset from <see cref="X"/>.</summary>
+    public IEnumerable<GlyphPiece> Drawn => Pieces ?? [new GlyphPiece(Text, Typeface, 0)];
+}
+
+/// <summary>Part of a cluster drawn in a typeface of its own, <see cref="Dx"/> after the cluster's start.</summary>
+public readonly struct GlyphPiece(string text, SKTypeface typeface, float dx)
+{
+    public string Text { get; } = text;
+    public SKTypeface Typeface { get; } = typeface;
+    public float Dx { get; } = dx;
+}
 
 public sealed class TextLine
 {
@@ -74,11 +90,29 @@ public sealed class TextLayout
             {
                 var cluster = (string)e.Current;
                 if (cluster == "\r") continue;
-                var cp = char.ConvertToUtf32(cluster, 0);
-                var typeface = Fonts.For(cp, Math.Min(weight, 900), run.Italic);
+                var face = Fonts.ForCluster(cluster, Math.Min(weight, 900), run.Italic);
+                var typeface = face.Typeface;
                 var fakeBold = run.Bold && typeface.FontWeight < 650;
-                var w = cluster == "\n" ? 0 : Measure(typeface, size, cluster) + format.LetterSpacing * scale;
-                glyphs.Add(new PlacedGlyph(cluster, 0, w, typeface, size, color, fakeBold, index++));
+                GlyphPiece[]? pieces = null;
+                float w;
+                if (cluster == "\n")
+                    w = 0;
+                else if (face.Pieces is { } parts)
+                {
+                    pieces = new GlyphPiece[parts.Length];
+                    w = 0;
+                    for (var i = 0; i < parts.Length; i++)
+                    {
+                        pieces[i] = new GlyphPiece(parts[i].Text, parts[i].Typeface, w);
+                        w += Measure(parts[i].Typeface, size, parts[i].Text);
+                    }
+                    // A cluster that shows nothing takes no room, not even its letter spacing.
+                    if (parts.Length > 0)
+                        w += format.LetterSpacing * scale;
+                }
+                else
+                    w = Measure(typeface, size, cluster) + format.LetterSpacing * scale;
+                glyphs.Add(new PlacedGlyph(cluster, 0, w, typeface, size, color, fakeBold, index++) { Pieces = pieces });
             }
         }
         CharacterCount = index;
