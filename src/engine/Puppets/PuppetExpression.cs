@@ -35,7 +35,7 @@ public sealed class PuppetExpression : PuppetAnimation
     public override bool Loop => true;
 
     /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
-    public static PuppetExpression Parse(string json) => PuppetJson.Read(json, "puppet expression", Read);
+    public static PuppetExpression Parse(string json) => JsonFile.Read(json, "puppet expression", Read);
 
     static PuppetExpression Read(JsonElement root)
     {

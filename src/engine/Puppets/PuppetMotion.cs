@@ -58,7 +58,7 @@ public sealed class PuppetMotion : PuppetAnimation
     public override bool Loop => _loop;
 
     /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
-    public static PuppetMotion Parse(string json) => PuppetJson.Read(json, "puppet motion", Read);
+    public static PuppetMotion Parse(string json) => JsonFile.Read(json, "puppet motion", Read);
 
     static PuppetMotion Read(JsonElement root)
     {

@@ -56,7 +56,7 @@ public sealed class PuppetPhysics
     public IReadOnlyList<Setting> Settings { get; }
 
     /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
-    public static PuppetPhysics Parse(string json) => PuppetJson.Read(json, "puppet physics", Read);
+    public static PuppetPhysics Parse(string json) => JsonFile.Read(json, "puppet physics", Read);
 
     static PuppetPhysics Read(JsonElement root)
     {

@@ -33,7 +33,7 @@ public sealed class PuppetPose
     public IReadOnlyList<IReadOnlyList<string>> Groups => _groups;
 
     /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
-    public static PuppetPose Parse(string json) => PuppetJson.Read(json, "puppet pose", Read);
+    public static PuppetPose Parse(string json) => JsonFile.Read(json, "puppet pose", Read);
 
     static PuppetPose Read(JsonElement root)
     {

@@ -72,7 +72,7 @@ public sealed class PuppetRig
             .PostConcat(SKMatrix.CreateTranslation(-1, 1));
 
     /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
-    public static PuppetRig Parse(string json) => PuppetJson.Read(json, "puppet", Read);
+    public static PuppetRig Parse(string json) => JsonFile.Read(json, "puppet", Read);
 
     static PuppetRig Read(JsonElement root)
     {

@@ -26,7 +26,7 @@ public sealed class PuppetSettings
     public IReadOnlyList<(string Id, float Value)> InitParts { get; private init; } = [];
 
     /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
-    public static PuppetSettings Parse(string json) => PuppetJson.Read(json, "puppet settings", Read);
+    public static PuppetSettings Parse(string json) => JsonFile.Read(json, "puppet settings", Read);
 
     static PuppetSettings Read(JsonElement r)
     {

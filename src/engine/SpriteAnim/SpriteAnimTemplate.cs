@@ -97,12 +97,11 @@ public sealed class SpriteAnimTemplate
 
     public int PartIndex(string name) => _partIndex.TryGetValue(name, out var i) ? i : -1;
 
-    public static SpriteAnimTemplate Parse(string json)
+    /// <summary>Reads the file; a text that is not such a file, whatever it holds, raises <see cref="FormatException"/>.</summary>
+    public static SpriteAnimTemplate Parse(string json) => JsonFile.Read(json, "sprite animation", Read);
+
+    static SpriteAnimTemplate Read(JsonElement root)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new FormatException("sprite animation: the root is not an object");
         if (root.TryGetProperty("format", out var format) && format.GetString() != FormatName)
             throw new FormatException($"sprite animation: format is \"{format.GetString()}\", not \"{FormatName}\"");
         if (root.TryGetProperty("version", out var version) && version.GetInt32() != 1)

@@ -60,6 +60,9 @@ public static class JsonTree
             return false;
         if (utf8.StartsWith("\uFEFF"u8))
             utf8 = utf8[3..];
+        // The reader checks UTF-8 only in the texts it decodes, and this check decodes only escaped ones.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+            return false;
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = Math.Max(1, maxDepth) });
         try
         {
@@ -173,8 +176,8 @@ public static class JsonTree
     }
 
     /// <summary>
-    /// A name or text token's characters. The reader checks UTF-8 as it goes but decodes escapes only here, and an escaped
-    /// surrogate without its partner spells no character: such a text is malformed like any other.
+    /// A name or text token's characters. The reader decodes a text only here: bytes that are not UTF-8, or an escaped
+    /// surrogate without its partner, spell no character, and such a text is malformed like any other.
     /// </summary>
     static string Text(ref Utf8JsonReader reader)
     {
@@ -184,7 +187,7 @@ public static class JsonTree
         }
         catch (InvalidOperationException e)
         {
-            throw new FormatException("The JSON text holds an escape that is no character.", e);
+            throw new FormatException("The JSON text holds a text that is no characters.", e);
         }
     }
 

@@ -131,8 +131,8 @@ public sealed class LocalGamesService : IGamesService
         try
         {
             if (!File.Exists(ProgressPath)) return;
-            var read = JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(ProgressPath));
-            if (read == null) return;
+            var read = JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(ProgressPath))
+                ?? throw new JsonException("the progress is not an object");
             foreach (var (id, value) in read.OrderBy(p => p.Key, StringComparer.Ordinal)) _progress[id] = value;
         }
         catch (Exception e) when (e is IOException or JsonException)
