@@ -122,6 +122,22 @@ public sealed class TitleFlowTests
     }
 
     [Fact]
+    public void Terms_and_help_that_no_browser_opens_say_so_with_their_address()
+    {
+        using var game = Ready(Games.Start());
+        Sorvell.Shell.ShellEnvironment.Current.OpenUrlAction = _ => false;
+        game.Tap("利用規約").Until(Sorvell.Shell.Dialogs.BrowserOpening.NotOpenedCaption);
+        Assert.Contains(game.State().Texts, t => t.Contains("/api/web_browser/helps/terms?", StringComparison.Ordinal));
+        game.Tap("OK").Wait(0.5);
+
+        var menu = new Sorvell.Screens.Header.HeaderMenu();
+        menu.OnClickedHelpButton();
+        game.Until(Sorvell.Shell.Dialogs.BrowserOpening.NotOpenedCaption);
+        Assert.Contains(game.State().Texts, t => t.Contains("/api/help/index.html?", StringComparison.Ordinal));
+        menu.Destroy();
+    }
+
+    [Fact]
     public void A_relaunch_from_the_maintenance_screen_passes_the_boot_screen_and_sets_up_the_title_again()
     {
         using var game = Ready(Games.Start());

@@ -6,6 +6,7 @@ using Sorvell.Screens.StoryIndex;
 using Sorvell.Shell;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
@@ -75,7 +76,7 @@ public sealed class HeaderMenu : Node
     }
 
     /// <summary>The help page in the device's browser, stamped with the local time so that no cache answers for it.</summary>
-    public void OnClickedHelpButton() => ShellEnvironment.OpenUrl(HelpUrl(AppConfig.Config.APIBaseURL, World.Wall.Now));
+    public void OnClickedHelpButton() => BrowserOpening.OpenOrTell(HelpUrl(AppConfig.Config.APIBaseURL, World.Wall.Now));
 
     public static string HelpUrl(string apiBaseUrl, DateTimeOffset localNow) =>
         Vantor.Transport.UrlUtil.Combine(apiBaseUrl, "help/index.html?") + localNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);

@@ -271,7 +271,7 @@ public sealed partial class TitleTopView : Node
     {
         CommonAudioPlayer.PlaySE("tap");
         var stamp = World.Wall.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        ShellEnvironment.OpenUrl(Vantor.Transport.UrlUtil.Combine(AppConfig.Config.APIBaseURL, "web_browser/helps/terms?") + stamp);
+        BrowserOpening.OpenOrTell(Vantor.Transport.UrlUtil.Combine(AppConfig.Config.APIBaseURL, "web_browser/helps/terms?") + stamp);
     }
 
     public void OnClickedOpeningButton()

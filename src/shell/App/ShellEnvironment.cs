@@ -15,8 +15,8 @@ public sealed class ShellEnvironment
     /// <summary>The pack's built-in resources (builtin/ of the pack folder).</summary>
     public string BuiltinDir => Path.Combine(Options.ContentDir, "builtin");
 
-    /// <summary>Opens an http, https or mailto address with the system; set by the desktop.</summary>
-    public Action<string>? OpenUrlAction { get; set; }
+    /// <summary>Opens an http, https or mailto address with the system and says whether it could; set by the desktop.</summary>
+    public Func<string, bool>? OpenUrlAction { get; set; }
 
     /// <summary>Asks for the player's attention (the window flashes); set by the desktop.</summary>
     public Action<string, string>? FlashWindowAction { get; set; }
@@ -24,15 +24,18 @@ public sealed class ShellEnvironment
     /// <summary>Ends the program; set by the host.</summary>
     public Action? QuitAction { get; set; }
 
-    /// <summary>Opens an address: only http, https and mailto, never through a shell.</summary>
-    public static void OpenUrl(string address)
+    /// <summary>
+    /// Opens an address: only http, https and mailto, never through a shell. False when it is refused or the system
+    /// could not open it (no browser); without a platform action the call is only observed and counts as opened.
+    /// </summary>
+    public static bool OpenUrl(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
         {
             World.Current.Log.Warning("shell", "refused to open an address that is not http, https or mailto");
-            return;
+            return false;
         }
         Observations.Of(World.Current).Opened(address);
-        Current.OpenUrlAction?.Invoke(address);
+        return Current.OpenUrlAction?.Invoke(address) ?? true;
     }
 }

@@ -26,7 +26,7 @@ public static class BannerScreens
 
     public static void OpenBrowser(this Banner banner)
     {
-        if (banner.BrowserUrl is { } url) ShellEnvironment.OpenUrl(url);
+        if (banner.BrowserUrl is { } url) BrowserOpening.OpenOrTell(url);
     }
 
     /// <summary>Only the game's own screens that data may name open; a stacked screen stacks, a full screen replaces the root.</summary>

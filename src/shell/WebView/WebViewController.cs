@@ -1,6 +1,7 @@
 using System.Text;
 using Sorvell.Engine;
 using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
 using Vantor;
 using Vantor.Transport;
 using LoadingView = Sorvell.Shell.Loading.Loading;
@@ -72,7 +73,7 @@ public sealed class WebViewController : Node
         {
             case "open_url":
                 var url = UrlOf(message.Args);
-                if (!string.IsNullOrEmpty(url)) NativeUtil.OpenURL(url);
+                if (!string.IsNullOrEmpty(url) && !NativeUtil.OpenURL(url)) BrowserOpening.Tell(url);
                 break;
             case "switch_scene":
                 if (!message.Args.TryGetValue("controller_type", out var name) || string.IsNullOrEmpty(name)) return;
