@@ -28,6 +28,25 @@ public sealed class TakeOverScreenFlowTests
         game.AssertNoUnexpectedErrors();
     }
 
+    [Fact]
+    public void Offline_the_take_over_checks_its_fields_first_and_then_says_it_needs_the_online_game()
+    {
+        using var game = Games.Start();
+        game.Until("はじめる").UntilScreen<TitleController>();
+        var title = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
+        game.UntilTrue(() => title.AssetBundleIsReady, "the set-up");
+        game.Tap("引き継ぎ").Until("データ引き継ぎ").Wait(0.5);
+        Assert.Contains(game.Texts(), t => t.Contains("オンライン版の設定画面", StringComparison.Ordinal));
+
+        game.Tap("引き継ぐ").Until(TakeOverView.EmptyFieldsMessage).Tap("OK").Wait(0.5);
+        game.TapAt(650, 264).Type("ABCD1234").Tap("引き継ぐ").Until(TakeOverView.EmptyFieldsMessage).Tap("OK").Wait(0.5);
+        game.TapAt(650, 322).Type("yoinagi2026").Tap("引き継ぐ").Until("オンライン版のゲームでのみ").Tap("OK").Wait(0.5);
+        game.Tap("Twitterで引き継ぐ").Until("オンライン版のゲームでのみ").Tap("OK").Wait(0.5);
+
+        Assert.DoesNotContain(game.Texts(), t => t.Contains("データの取得に失敗しました", StringComparison.Ordinal));
+        game.AssertNoUnexpectedErrors();
+    }
+
     [Theory]
     [InlineData("", "u1", "u2", false)]      // the authorisation was not completed
     [InlineData("rin", "u1", "u1", false)]   // still the same account

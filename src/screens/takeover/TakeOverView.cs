@@ -20,6 +20,10 @@ namespace Sorvell.Screens.TakeOvers;
 public sealed class TakeOverView : Node
 {
     public const string TwitterDoneMessage = "Twitter連携が完了しました";
+    public const string EmptyFieldsMessage = "引き継ぎコードとパスワードを入力してください";
+    public const string OnlineOnlyMessage = "データの引き継ぎは、オンライン版のゲームでのみ行えます。\nこのオフライン版では引き継げません。";
+    const string OnlineGuide = "元の端末で、オンライン版の設定画面から発行した\n引き継ぎコードとパスワードを入力してください";
+    const string OfflineGuide = "引き継ぎコードとパスワードは、オンライン版の設定画面で発行します。\n引き継ぎにはオンライン版のゲームが必要です";
 
     readonly TakeOverController _controller;
     readonly TextBox _codeInputField = Ui.TextField(360, "引き継ぎコード");
@@ -46,7 +50,7 @@ public sealed class TakeOverView : Node
         Add(
             Ui.Curtain(),
             Ui.Window("データ引き継ぎ", WindowSize.M, Ui.Column(Space.M,
-                Ui.Label(TextStyle.Caption, "設定画面で発行した引き継ぎコードとパスワードを入力してください", TextTone.Secondary),
+                Ui.Label(TextStyle.Caption, ServerConsts.IsOfflineMode ? OfflineGuide : OnlineGuide, TextTone.Secondary, align: TextAlign.Center),
                 Row("引き継ぎコード", _codeInputField),
                 Row("パスワード", _passwordInputField),
                 Ui.Row(Space.L, _cancelButton, _codeButton),
@@ -73,6 +77,12 @@ public sealed class TakeOverView : Node
     public void OnClickedCodeTakeOverButton()
     {
         CommonAudioPlayer.PlaySE("tap");
+        if (string.IsNullOrWhiteSpace(_codeInputField.Field.Text) || string.IsNullOrEmpty(_passwordInputField.Field.Text))
+        {
+            ModalDialog.ShowOK("確認", EmptyFieldsMessage);
+            return;
+        }
+        if (RefusedOffline()) return;
         _controller.CommunicateServer<TakeOverWithCodeResponse>(
             new TakeOverWithCodeRequest(_codeInputField.Field.Text, _passwordInputField.Field.Text), _ =>
             {
@@ -97,7 +107,16 @@ public sealed class TakeOverView : Node
     public void OnClickedTwitterTakeOverButton()
     {
         CommonAudioPlayer.PlaySE("tap");
+        if (RefusedOffline()) return;
         _controller.CommunicateServer<TakeOverWithTwitterResponse>(new TakeOverWithTwitterRequest(), OnTwitterAuthorizeAnswer);
+    }
+
+    /// <summary>Offline there is no account to take over: say so instead of sending a request that can only fail.</summary>
+    static bool RefusedOffline()
+    {
+        if (!ServerConsts.IsOfflineMode) return false;
+        ModalDialog.ShowOK("確認", OnlineOnlyMessage, null, ModalDialog.SizeType.M);
+        return true;
     }
 
     /// <summary>The authorisation answer: remember who plays now and send the player to the browser.</summary>
