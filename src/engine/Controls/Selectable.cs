@@ -42,6 +42,15 @@ public abstract class Selectable : Node, IPointerDownHandler, IPointerUpHandler,
     public bool IsHovered => _hovered;
 
     /// <summary>
+    /// The control last pressed (or chosen with <see cref="InputSystem.Select"/>) stays selected until a press lands
+    /// elsewhere; a control that may not react is never selected.
+    /// </summary>
+    public bool IsSelected => FrameLoop.Of(World.CurrentOrNull)?.Input.Selected == this;
+
+    /// <summary>The input system's selection moved to or from this control.</summary>
+    internal void SelectionChanged() => NotifyLook();
+
+    /// <summary>
     /// Raised whenever the control's look should follow: its state or its value changed, also when the value was
     /// set without notifying listeners. The argument is true when the change should show at once (not animated).
     /// </summary>
@@ -76,12 +85,18 @@ public abstract class Selectable : Node, IPointerDownHandler, IPointerUpHandler,
         RefreshState();
     }
 
-    protected override void OnInteractableChanged() => RefreshState();
+    protected override void OnInteractableChanged()
+    {
+        // Greyed out, it shows its new state once, the lost selection with it.
+        if (!InteractableInTree && IsSelected) FrameLoop.Of(World.CurrentOrNull)?.Input.Select(null, tellOld: false);
+        RefreshState();
+    }
 
     protected override void OnEnable() => RefreshState(instant: true);
 
     protected override void OnDisable()
     {
+        if (IsSelected) FrameLoop.Of(World.CurrentOrNull)?.Input.Select(null);
         _hovered = false;
         _pressed = false;
         RefreshState(instant: true);

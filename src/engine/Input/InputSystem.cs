@@ -31,6 +31,7 @@ public sealed class InputSystem
     long _lastDragFrame = -10;
     int _shut;
     ITextInputTarget? _focus;
+    Selectable? _selected;
 
     internal InputSystem(FrameLoop loop) => _loop = loop;
 
@@ -58,6 +59,22 @@ public sealed class InputSystem
     public event Action<Key, KeyModifiers>? KeyPressed;
 
     public ITextInputTarget? Focus => _focus;
+
+    /// <summary>The control that a press chose last, until a press lands elsewhere (see <see cref="Selectable.IsSelected"/>).</summary>
+    public Selectable? Selected => _selected is { IsAlive: true } s ? s : null;
+
+    /// <summary>Makes a control the selected one (none: nothing is); one that may not react now is not taken.</summary>
+    public void Select(Selectable? control) => Select(control, tellOld: true);
+
+    internal void Select(Selectable? control, bool tellOld)
+    {
+        if (control is { IsInteractable: false }) control = null;
+        if (_selected == control) return;
+        var old = _selected;
+        _selected = control;
+        if (tellOld && old is { IsAlive: true }) old.SelectionChanged();
+        control?.SelectionChanged();
+    }
 
     public bool WantsTextInput => _focus != null;
 
@@ -171,6 +188,7 @@ public sealed class InputSystem
         _dragTarget = Find<IDragHandler>(hit) ?? Find<IBeginDragHandler>(hit);
         _clickEligible = _pressClick != null;
         _downTakers.Clear();
+        Select(hit?.FindAncestor<Selectable>(includeSelf: true));
         if (_focus != null && (hit == null || !IsWithin(hit, _focus)))
             SetFocus(null);
         if (downHandler != null) Send<IPointerDownHandler>(downHandler, e, (h, ev) => h.OnPointerDown(ev), bubble: true, _downTakers);

@@ -75,7 +75,8 @@ public class ButtonTests
         Assert.Equal(SelectionState.Normal, button.State);
         w.Canvas.Interactable = false;
         Assert.Equal(SelectionState.Disabled, button.State);
-        Assert.Equal(5, looks);
+        Assert.False(button.IsSelected); // the press selected it; greyed out, it is no longer
+        Assert.Equal(6, looks); // hover, press (and the selection it made), held away, release, greyed out (and deselected)
     }
 
     /// <summary>A control as the table sees it: how a player works it, and what it shows for that.</summary>
@@ -133,5 +134,53 @@ public class ButtonTests
         public CountingButton() => OnClick.Add(() => Clicks++);
 
         public int Clicks { get; private set; }
+    }
+
+    public enum Moment { AtRest, Hovered, Pressed, HeldAway, Released, PressedElsewhere, NotInteractable, Dead, NormalSetFromCodeWhilePressed }
+
+    // Every sprite but the highlighted one is set, so a hovered button shows its normal sprite.
+    [Theory]
+    [InlineData(Moment.AtRest, "normal")]
+    [InlineData(Moment.Hovered, "normal")]
+    [InlineData(Moment.Pressed, "pressed")]
+    [InlineData(Moment.HeldAway, "selected")] // the press chose it; away from it, it no longer shows pressed
+    [InlineData(Moment.Released, "selected")]
+    [InlineData(Moment.PressedElsewhere, "normal")]
+    [InlineData(Moment.NotInteractable, "disabled")]
+    [InlineData(Moment.Dead, "normal")]
+    [InlineData(Moment.NormalSetFromCodeWhilePressed, "new")]
+    public void A_target_picture_swaps_to_the_sprite_of_the_buttons_state(Moment moment, string shown)
+    {
+        using var w = new TestWorld();
+        static Sprite Named(string name) => new(Texture.FromRgba(new byte[16], 2, 2, name: name));
+        var button = w.Canvas.AddChild(new Button());
+        button.Place(100, 100, 200, 60);
+        var face = button.AddChild(new Picture(Named("normal")));
+        face.Fill();
+        button.TargetPicture = face;
+        button.StateSprites.Pressed = Named("pressed");
+        button.StateSprites.Selected = Named("selected");
+        button.StateSprites.Disabled = Named("disabled");
+        var elsewhere = w.Canvas.AddChild(new Button("Elsewhere"));
+        elsewhere.Place(600, 100, 200, 60);
+        w.Frames();
+        var at = Pointer.CenterOf(button);
+        switch (moment)
+        {
+            case Moment.Hovered: w.MoveTo(at); break;
+            case Moment.Pressed: w.Press(at); break;
+            case Moment.HeldAway: w.Press(at); w.MoveTo(new Vector2(1000, 20)); break;
+            case Moment.Released: w.Tap(button); break;
+            case Moment.PressedElsewhere: w.Tap(button); w.Tap(elsewhere); break;
+            case Moment.NotInteractable: button.Interactable = false; break;
+            case Moment.Dead: button.Enabled = false; w.Press(at); break;
+            case Moment.NormalSetFromCodeWhilePressed:
+                w.Press(at);
+                face.Sprite = Named("new");
+                w.Release(new Vector2(1000, 20));
+                w.Tap(elsewhere); // back at rest, it shows the normal sprite set while it was pressed
+                break;
+        }
+        Assert.Equal(shown, face.Sprite?.Name);
     }
 }
