@@ -19,6 +19,22 @@ public static class TextureTypeExtension
         TextureType.TransparentColorPack => 2 * textureWidth / 5,
         _ => textureWidth,
     };
+
+    /// <summary>How the engine draws a texture of this type: plain, or unpacked from its colour and alpha parts.</summary>
+    public static ColorPacking ToPacking(this TextureType type) => type switch
+    {
+        TextureType.ColorPack => ColorPacking.Opaque,
+        TextureType.TransparentColorPack => ColorPacking.Transparent,
+        _ => ColorPacking.None,
+    };
+
+    /// <summary>The packed type drawn with a packing; null for a plain picture.</summary>
+    public static TextureType? ToTextureType(this ColorPacking packing) => packing switch
+    {
+        ColorPacking.Opaque => TextureType.ColorPack,
+        ColorPacking.Transparent => TextureType.TransparentColorPack,
+        _ => null,
+    };
 }
 
 /// <summary>

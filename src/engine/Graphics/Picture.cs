@@ -35,6 +35,9 @@ public class Picture : Graphic
     SKSizeI _drawnSize;
     SKPoint _drawnPlace;
     object? _copy;
+    ColorPacking _packing;
+    Sprite? _unpacked; // the plain sprite of a packed one, and the sprite it was made from
+    Sprite? _unpackedFrom;
 
     /// <summary>Bytes from which a picture on the move makes no new copies (a quarter of a 1136×640 screen).</summary>
     const float LargeCopy = 1136 * 640;
@@ -57,6 +60,34 @@ public class Picture : Graphic
         }
     }
 
+    /// <summary>
+    /// How the sprite's texture stores its transparency: a packed one is drawn unpacked, at the width it shows (its
+    /// preferred size too). Setting <see cref="ColorPacking.None"/> draws the texture as it is.
+    /// </summary>
+    public ColorPacking Packing
+    {
+        get => _packing;
+        set
+        {
+            if (_packing == value) return;
+            _packing = value;
+            _drawnSize = default;
+            _copy = null;
+            Invalidate();
+            MarkLayoutDirty();
+        }
+    }
+
+    /// <summary>The sprite as it is drawn: unpacked when the picture is packed.</summary>
+    Sprite? Shown(Sprite? sprite)
+    {
+        if (_packing == ColorPacking.None || sprite == null || sprite.Texture.IsDisposed) return sprite;
+        if (ReferenceEquals(sprite, _unpackedFrom) && _unpacked is { Texture.IsDisposed: false }) return _unpacked;
+        var plain = sprite.Texture.Unpacked(_packing);
+        _unpackedFrom = sprite;
+        return _unpacked = ReferenceEquals(plain, sprite.Texture) ? sprite : new Sprite(plain, name: sprite.Name);
+    }
+
     /// <summary>While the change being marked is a swap of the sprite and nothing else.</summary>
     internal bool SwappingSprite { get; private set; }
 
@@ -72,19 +103,23 @@ public class Picture : Graphic
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 top, clockwise.</summary>
     public int FillOrigin { get => _fillOrigin; set { if (_fillOrigin != value) { _fillOrigin = value; Invalidate(); } } }
 
-    public override Vector2 PreferredSize => _sprite?.Size ?? Vector2.Zero;
+    public override Vector2 PreferredSize => ShownSize;
 
-    /// <summary>Sizes the rectangle to the sprite's own size.</summary>
+    Vector2 ShownSize => _sprite == null ? Vector2.Zero
+        : _packing == ColorPacking.None ? _sprite.Size
+        : new Vector2(_packing.ShownWidth(_sprite.Region.Width) / _sprite.Texture.Density, _sprite.Size.Y);
+
+    /// <summary>Sizes the rectangle to the sprite's own size (a packed one's shown width).</summary>
     public Picture NativeSize()
     {
-        if (_sprite != null) Size = _sprite.Size;
+        if (_sprite != null) Size = ShownSize;
         return this;
     }
 
     protected internal override void Draw(DrawContext context)
     {
         _copy = null;
-        var sprite = context.Swapped == this ? context.SwappedSprite : _sprite;
+        var sprite = Shown(context.Swapped == this ? context.SwappedSprite : _sprite);
         if (sprite == null || sprite.Texture.IsDisposed) return;
         var alpha = Color.A * context.Alpha;
         if (alpha <= 0) return;
@@ -136,7 +171,7 @@ public class Picture : Graphic
 
     /// <summary>An opaque picture stretched over its whole rectangle hides what lies behind it.</summary>
     protected internal override bool PaintsOpaquely =>
-        _sprite is { Texture: { IsDisposed: false, IsOpaque: true } } && Color.A >= 1 && !_preserveAspect
+        _packing == ColorPacking.None && _sprite is { Texture: { IsDisposed: false, IsOpaque: true } } && Color.A >= 1 && !_preserveAspect
         && (_mode == PictureMode.Simple || (_mode == PictureMode.Filled && _fillAmount >= 1));
 
     /// <summary>The tint's colour filter, kept while the colour stays; null for white.</summary>
@@ -207,7 +242,7 @@ public class Picture : Graphic
     /// </summary>
     internal void MakeCopyAhead(ScaledCopies copies, SKMatrix local)
     {
-        if (_sprite is not { } sprite || sprite.Texture.IsDisposed || _mode != PictureMode.Simple || _preserveAspect) return;
+        if (Shown(_sprite) is not { } sprite || sprite.Texture.IsDisposed || _mode != PictureMode.Simple || _preserveAspect) return;
         if (local.SkewX != 0 || local.SkewY != 0 || local.ScaleX <= 0 || local.ScaleY <= 0) return;
         var device = local.MapRect(SKRect.Create(0, 0, Width, Height));
         var region = sprite.Region;

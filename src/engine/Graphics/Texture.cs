@@ -100,7 +100,11 @@ public sealed class Texture : IDisposable
         Task.Run(() => Decode(bytes, density, name));
 
     /// <summary>A texture from straight RGBA pixels (as packed pictures store them).</summary>
-    public static Texture FromRgba(ReadOnlySpan<byte> rgba, int width, int height, float density = 1f, string? name = null)
+    public static Texture FromRgba(ReadOnlySpan<byte> rgba, int width, int height, float density = 1f, string? name = null) =>
+        new(ImageFromRgba(rgba, width, height), density, name) { IsOpaque = AllOpaque(rgba[..(width * height * 4)]) };
+
+    /// <summary>An image in the pixel layout of every texture from straight RGBA pixels.</summary>
+    internal static SKImage ImageFromRgba(ReadOnlySpan<byte> rgba, int width, int height)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
@@ -109,7 +113,24 @@ public sealed class Texture : IDisposable
         var premul = new SKBitmap(new SKImageInfo(width, height, PixelLayout, SKAlphaType.Premul));
         bitmap.CopyTo(premul, PixelLayout);
         premul.SetImmutable();
-        return new Texture(SKImage.FromBitmap(premul), density, name) { IsOpaque = AllOpaque(rgba[..(width * height * 4)]) };
+        return SKImage.FromBitmap(premul);
+    }
+
+    Texture? _unpackedOpaque;
+    Texture? _unpackedTransparent;
+
+    /// <summary>
+    /// The plain picture of this one when it is stored packed (see <see cref="ColorPacking"/>), made when first asked
+    /// and disposed with this one; this one itself for <see cref="ColorPacking.None"/>. It has this one's density, so it
+    /// reports the width the packed picture shows.
+    /// </summary>
+    public Texture Unpacked(ColorPacking packing)
+    {
+        if (packing == ColorPacking.None || _image == null) return this;
+        ref var kept = ref packing == ColorPacking.Opaque ? ref _unpackedOpaque : ref _unpackedTransparent;
+        if (kept is { IsDisposed: false }) return kept;
+        var image = _image.Unpacked(packing);
+        return ReferenceEquals(image, _image) ? this : kept = new Texture(image, Density, Name);
     }
 
     /// <summary>
@@ -165,6 +186,8 @@ public sealed class Texture : IDisposable
 
     public void Dispose()
     {
+        _unpackedOpaque?.Dispose();
+        _unpackedTransparent?.Dispose();
         _image?.Dispose();
         _image = null;
         ReleasePressure();

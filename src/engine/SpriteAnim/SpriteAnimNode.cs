@@ -39,9 +39,10 @@ public class SpriteAnimNode : Node, IAnimated
         return ok;
     }
 
-    public void SetTexture(int slot, SKImage? image)
+    /// <summary>See <see cref="SpriteAnimPlayer.SetTexture"/>.</summary>
+    public void SetTexture(int slot, SKImage? image, ColorPacking packing = ColorPacking.None)
     {
-        Player.SetTexture(slot, image);
+        Player.SetTexture(slot, image, packing);
         Invalidate();
     }
 

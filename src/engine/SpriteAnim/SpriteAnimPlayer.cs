@@ -123,10 +123,12 @@ public sealed class SpriteAnimPlayer
 
     /// <summary>
     /// Puts a picture into a numbered slot of this instance; parts drawing it keep their authored size. It takes the
-    /// place of the template's own picture for that slot; null gives the slot back to the template's.
+    /// place of the template's own picture for that slot; null gives the slot back to the template's. A packed picture
+    /// (see <see cref="ColorPacking"/>) is drawn unpacked, and a part's source rectangle reads the unpacked picture.
     /// </summary>
-    public void SetTexture(int slot, SKImage? image)
+    public void SetTexture(int slot, SKImage? image, ColorPacking packing = ColorPacking.None)
     {
+        image = image?.Unpacked(packing);
         if (slot < 0)
             return;
         if (slot >= _slots.Length)

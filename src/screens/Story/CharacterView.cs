@@ -177,6 +177,7 @@ public sealed class StoryCharacter : Node
         if (texture == null) return;
         // A body picture the colour-pack table does not list is taken as the transparent packed form.
         var type = ColorpackDictionary.SharedInstance.GetInfo(_textureAsset)?.Type ?? TextureType.TransparentColorPack;
+        _image.Packing = type.ToPacking();
         var width = type.GetImageWidth(texture.PixelWidth) / texture.Density;
         Size = new Vector2(width, texture.Height);
     }

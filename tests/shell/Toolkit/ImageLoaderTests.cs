@@ -143,4 +143,30 @@ public sealed class ImageLoaderTests
         Assert.Equal(new System.Numerics.Vector2(width, 90), picture.Size);
         Assert.Equal(material, setter.Material);
     }
+
+    // A picture loads "a" and then "b" into the same node: a packed type draws unpacked, a plain entry draws as the
+    // picture did before any load (not unpacked for the packed one before it), and one the table does not list is reset.
+    [Theory]
+    [InlineData(TextureType.TransparentColorPack, TextureType.ColorPack, ColorPacking.Opaque)]
+    [InlineData(TextureType.TransparentColorPack, TextureType.Default, ColorPacking.None)]
+    [InlineData(TextureType.TransparentColorPack, null, ColorPacking.None)]
+    [InlineData(null, TextureType.TransparentColorPack, ColorPacking.Transparent)]
+    public void Each_loaded_picture_sets_how_its_texture_is_unpacked_and_an_unlisted_one_resets_it(TextureType? first, TextureType? second, ColorPacking drawn)
+    {
+        var (w, picture, loader) = Make();
+        using var _ = w;
+        picture.Attach(new LoadedImageSetter());
+        static string Entry(string code, TextureType? type) => type is { } t ? "\"" + code + "\":{\"textureType\":" + (int)t + ",\"width\":1,\"height\":1}" : "";
+        ColorpackDictionary.SharedInstance.SetUpFromText("{" + string.Join(",", new[] { Entry("image/a.png.respack", first), Entry("image/b.png.respack", second) }.Where(e => e != "")) + "}");
+        var (a, va) = Held("image/a.png.respack", 300, 90);
+        loader.RequestedAsset = a;
+        va.Arrive();
+        w.Frames();
+        Assert.Equal(first?.ToPacking() ?? ColorPacking.None, picture.Packing);
+        var (b, vb) = Held("image/b.png.respack", 300, 90);
+        loader.RequestedAsset = b;
+        vb.Arrive();
+        w.Frames();
+        Assert.Equal(drawn, picture.Packing);
+    }
 }
