@@ -62,4 +62,20 @@ public sealed class BenchMeasureTests
         Assert.Equal(before + 1, probe.Landings);
         Assert.True(game.LastStep >= TimeSpan.FromMilliseconds(40), "the frame's cost left out its landing: " + game.LastStep);
     }
+
+    [Fact]
+    public void The_battle_the_draw_part_times_shows_six_models_of_the_cast_and_three_sprite_layers_playing()
+    {
+        var entry = BenchBattle.Entry;
+        var options = entry.Options(Sorvell.Pilot.PackLocator.Find());
+        using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Client = options });
+        entry.Build(new Sorvell.Shell.GalleryContext(pilot.World, options, new Sorvell.Pilot.PilotGalleryHost(pilot)));
+        pilot.Wait(entry.Seconds + 2);
+        var scene = pilot.World.Loop.Scenes.Find("BenchBattle")!;
+        var models = scene.Roots.SelectMany(r => r.FindAll<Sorvell.Shell.Presentation.PuppetController>(includeSelf: true)).ToList();
+        Assert.Equal(BenchBattle.Models, models.Count(m => m.IsInitialized));
+        Assert.Equal(BenchBattle.Models, models.Select(m => m.AssetCode).Distinct().Count());
+        var layers = scene.Roots.SelectMany(r => r.FindAll<Sorvell.Shell.Presentation.SpriteAnimController>(includeSelf: true)).ToList();
+        Assert.Equal(3, layers.Count(l => l.IsPlaying));
+    }
 }

@@ -7,7 +7,8 @@ namespace Sorvell.Dev;
 
 /// <summary>
 /// `./dev bench`: measures, and prints one `name: value` line per figure, beside its budget where it has one.
-/// The parts: `draw` (each gallery screen drawn whole at both sizes), `window` (the published build's launch and
+/// The parts: `draw` (each gallery screen, and a battle's six models and three sprite-animation layers, drawn whole at
+/// both sizes), `window` (the published build's launch and
 /// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
 /// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (the pooled list of 10,000
 /// rows and a carousel), `idle` (what still screens allocate in frames in which nothing happens, what a save of the preferences takes, and that still frames save nothing), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and
@@ -95,7 +96,8 @@ public static class BenchVerb
 
     static void Draw(string? filter, int count)
     {
-        foreach (var entry in Sorvell.Screens.GalleryTable.Entries)
+        // With the screens, what a battle draws at once: six models and three sprite-animation layers.
+        foreach (var entry in Sorvell.Screens.GalleryTable.Entries.Append(BenchBattle.Entry))
         {
             if (filter != null && !entry.Name.Contains(filter, StringComparison.Ordinal)) continue;
             foreach (var (w, h) in new[] { (1136, 640), (1920, 1080) })
