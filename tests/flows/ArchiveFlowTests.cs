@@ -267,6 +267,23 @@ public sealed class ArchiveFaultTests
         game.AssertNoUnexpectedErrors();
     }
 
+    [Fact]
+    public void A_chapter_page_shows_the_copy_written_for_it_and_every_student_cast_in_its_stories()
+    {
+        var (game, _) = AtCarousel();
+        using var running = game;
+        var list = game.World.Loop.Scenes.Find(StoryListController.SceneName)!.Roots.OfType<StoryListController>().Single().storyListView;
+        var data = DataCacheService.SharedInstance;
+        // The rooftop chapter: its stories lead with two students, and five are cast in them.
+        var chapter = data.ChapterList!.FindById(3)!;
+        list.Show(chapter, [.. data.StoryList!.FindAllByChapterId(3).OfType<Story>()]);
+        game.UntilTrue(() => list.CastIds.Count > 0, "the chapter's cast");
+        Assert.Equal([1, 2, 6, 3, 5], list.CastIds);
+        Assert.Equal((5, chapter.Description), (list.CastShown, list.Copy));
+        Assert.StartsWith("風がやむ十五分間だけ", chapter.Description, StringComparison.Ordinal);
+        game.AssertNoUnexpectedErrors();
+    }
+
     /// <summary>A game on the archive, its carousel at the first chapter.</summary>
     static (Pilot.Pilot Game, ChapterScrollView View) AtCarousel()
     {

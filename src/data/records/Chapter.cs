@@ -44,6 +44,18 @@ public class ChapterBase : Entity
 /// <summary>A group of stories, shared by id.</summary>
 public class Chapter : ChapterBase, ICachableEntity
 {
+    /// <summary>The chapter's copy for its page, written with the content; null when it has none.</summary>
+    public string? Description { get; set; }
+
+    /// <summary>Where the chapter is set, for its photo's caption; null when the content names no place.</summary>
+    public string? Place { get; set; }
+
+    public override void AfterInitialize(IDictionary<string, object?> dictionary)
+    {
+        Description = dictionary.GetValue<string?>("description");
+        Place = dictionary.GetValue<string?>("place");
+    }
+
     public string DefaultImageAsset => GetDefaultImageAsset(Id);
 
     public static string GetDefaultImageAsset(int id) =>

@@ -20,9 +20,10 @@ public sealed class StoryListView : ArchivePanel
     readonly StoryDetailView _detailView;
     readonly Node _empty;
     readonly AsyncTextureLoader _photo = new(TextureFit.Cover, "ChapterPhoto");
-    readonly Label _heroNumber = new("", TextStyles.Format(TextStyle.Heading, TextTone.Gold), "HeroNumber");
+    readonly Label _heroNumber = new("", TextStyles.Format(TextStyle.Heading, TextTone.Ink).With(color: Palette.Coral), "HeroNumber");
     readonly MonthNumeral _heroMonth = new(26, Palette.OnDark, "HeroMonth");
     readonly Label _heroText = new("", TextStyles.Format(TextStyle.Body, TextTone.OnDark).With(wrap: true), "HeroText");
+    readonly Label _place = new("", TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Right).With(wrap: false), "Place");
     readonly RowLayout _cast = new(Space.M) { Justify = Align.Start, CrossAlign = Align.Center, Name = "HeroCast" };
     List<Story> _storyList = [];
     Chapter? _chapter;
@@ -45,7 +46,7 @@ public sealed class StoryListView : ArchivePanel
             new Node("PhotoClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(new Box("Mist") { Gradient = Palette.SelectedIndigo }.Fill(), _photo.Fill())
                 .Place(12, 12, 368, 218),
             _heroNumber.Place(20, 240, 180, 20),
-            new Label("宵凪学院", TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Right)).Place(200, 240, 176, 20));
+            _place.Place(200, 240, 176, 20));
         var month = new Node("Month").Add(
             new Box("Disc") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2, BorderColor = Palette.Gold, Shadows = Shadows.Button, RaycastTarget = false }.Fill(),
             _heroMonth.At(0.5f, 0.5f, 0, 1));
@@ -61,6 +62,12 @@ public sealed class StoryListView : ArchivePanel
 
     public bool EmptyShown => _empty.Active;
 
+    /// <summary>The chapter's copy under its photo.</summary>
+    public string Copy => _heroText.Text;
+
+    /// <summary>The faces in the hero's cast row.</summary>
+    public int CastShown => _cast.ChildCount;
+
     public void Show(Chapter chapter, List<Story> storyList)
     {
         Title = chapter.Name ?? "";
@@ -70,7 +77,8 @@ public sealed class StoryListView : ArchivePanel
         _empty.Active = storyList.Count == 0;
         _photo.Load(AssetCodes.WebResource("images/story/chapter-photo/" + chapter.Id.ToString(CultureInfo.InvariantCulture) + ".jpg"));
         _heroNumber.Text = "CHAPTER " + chapter.Id.ToString("00", CultureInfo.InvariantCulture);
-        _heroText.Text = Blurb(storyList);
+        _heroText.Text = chapter.Description ?? "";
+        _place.Text = string.IsNullOrEmpty(chapter.Place) ? "宵凪学院" : chapter.Place;
         ShowCast(storyList);
         var period = ChapterPeriodType.FindByOrderNum(chapter.PeriodTypeOrderNum);
         _heroMonth.Text = period.Name ?? "";
@@ -81,22 +89,43 @@ public sealed class StoryListView : ArchivePanel
         StartRoutine(PlayInNextFrame());
     }
 
-    /// <summary>The chapter has no text of its own, so its hero says where its stories run from and to.</summary>
-    public static string Blurb(IReadOnlyList<Story> stories) => stories.Count switch
-    {
-        0 => "",
-        1 => "「" + stories[0].Title + "」の一話。",
-        _ => "「" + stories[0].Title + "」から「" + stories[^1].Title + "」まで、全" + stories.Count.ToString(CultureInfo.InvariantCulture) + "話。",
-    };
+    /// <summary>The most faces the hero's row holds.</summary>
+    public const int MostCast = 5;
 
-    /// <summary>The students at the heart of the chapter's stories, each once, in order of appearance.</summary>
+    /// <summary>The students cast in the chapter's stories, each once, in order of their first appearance.</summary>
+    public IReadOnlyList<int> CastIds => _castIds;
+
+    readonly List<int> _castIds = [];
+    int _castRequest;
+
     void ShowCast(IReadOnlyList<Story> stories)
     {
+        var request = ++_castRequest;
+        _castIds.Clear();
         foreach (var child in _cast.Children.ToList()) child.Destroy();
-        foreach (var id in stories.Select(s => s.CharacterId).Where(id => id > 0).Distinct().Take(5))
+        var details = new StoryDetail?[stories.Count];
+        var pending = stories.Count;
+        for (var i = 0; i < stories.Count; i++)
+        {
+            var at = i;
+            StoryDetail.Load(stories[i].Id, detail =>
+            {
+                details[at] = detail;
+                if (--pending == 0 && request == _castRequest && IsAlive) ShowCast(stories, details);
+            });
+        }
+    }
+
+    /// <summary>Each story's cast, in story order; a story whose cast did not load counts its lead.</summary>
+    void ShowCast(IReadOnlyList<Story> stories, StoryDetail?[] details)
+    {
+        var ids = stories.SelectMany((s, i) => details[i]?.characterIds ?? [s.CharacterId]).Where(id => id > 0).Distinct();
+        foreach (var id in ids)
         {
             var character = DataCacheService.SharedInstance.CharacterList?.GetCharacter(id);
             if (character == null) continue;
+            _castIds.Add(id);
+            if (_castIds.Count > MostCast) continue;
             var picture = new AsyncTextureLoader(TextureFit.Cover, "Picture");
             _cast.Add(new Node("Cast:" + id).Sized(60, 60).Add(
                 new Box("Rim") { Radius = Box.Pill, Color = Palette.Year(character.YearTypeId), Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
