@@ -42,6 +42,24 @@ public static class CastArt
         ["face_" + face],
         Faces.Where(f => f != face).Select(f => "face_" + f).Concat(["eyes_closed", "mouth_open"]));
 
+    /// <summary>
+    /// A pose: the head (with its hair, faces and accessory) tilted about the neck, each arm swung about its shoulder,
+    /// in degrees (positive leans to the student's left for the head, raises the arm outward).
+    /// </summary>
+    public static LayerSelection Posed(string face, float headTilt, float armLeft, float armRight)
+    {
+        var turns = new Dictionary<string, GroupTurn>(StringComparer.Ordinal);
+        if (headTilt != 0)
+            foreach (var g in new[] { "hair_back", "head", "eyes_closed", "mouth_open", "hair_front", "accessory" }.Concat(Faces.Select(f => "face_" + f)))
+                turns[g] = new GroupTurn(headTilt, 400, 430);
+        if (armLeft != 0)
+            turns["arm_left"] = new GroupTurn(-armLeft, 524, 496);
+        if (armRight != 0)
+            turns["arm_right"] = new GroupTurn(armRight, 276, 496);
+        var plain = WithFace(face);
+        return new LayerSelection(plain.Shown, plain.Hidden, turns);
+    }
+
     /// <summary>Draws the whole art of a selection at a scale into a new image of the scaled size.</summary>
     public static SKImage Render(SKPicture picture, float scale)
     {

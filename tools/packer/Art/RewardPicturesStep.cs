@@ -7,14 +7,17 @@ using Sorvell.Packer.Pipeline;
 namespace Sorvell.Packer.Art;
 
 /// <summary>
-/// The pictures of what the game hands out, from content/art/rewards.json: each item as a ticket card
+/// The pictures of what the game hands out, from content/art/rewards.json and the items of content/master/items.json
+/// (an item's "icon" names a symbol of the icon sheet without its "icon_"): each item as a ticket card
 /// ("images/item/frame/content/&lt;id&gt;.jpg", and without its card the bundle "image/item/no_frame/content/&lt;id&gt;.png"),
+/// the premium credit the same way ("images/credit/frame/content/default.jpg", "image/item/no_frame/content/credit.png"),
 /// each trophy as a gold medal ("images/trophy/&lt;id&gt;.png"). Gold line icons on night indigo, as the skin draws them.
 /// </summary>
 public sealed class RewardPicturesStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
     public const string RewardsFile = "art/rewards.json";
+    const string ItemsFile = "master/items.json";
 
     static readonly SKColor Gold = new(0xF3, 0xC6, 0x6B);
     static readonly SKColor IndigoTop = new(0x34, 0x3A, 0x73);
@@ -26,27 +29,21 @@ public sealed class RewardPicturesStep : IPackStep
     public IEnumerable<PackItem> Plan(PlanContext context)
     {
         if (context.Exists(RewardsFile) && context.Exists(TitleStep.IconsFile))
-            yield return new PackItem { Id = "rewards", Version = Version, Inputs = [RewardsFile, TitleStep.IconsFile], Build = Build };
+            yield return new PackItem { Id = "rewards", Version = Version, Inputs = [RewardsFile, TitleStep.IconsFile, .. new[] { ItemsFile }.Where(context.Exists)], Build = Build };
     }
 
     static void Build(ItemContext c)
     {
         var icons = System.Xml.Linq.XDocument.Parse(c.ReadText(TitleStep.IconsFile));
         var rewards = c.ReadJson(RewardsFile)!;
-        foreach (var item in rewards["items"]?.AsArray() ?? [])
-        {
-            var id = Id(item!);
-            using var icon = Icon(icons, (string?)item!["icon"] ?? "icon_story");
-            using (var card = Ticket(icon, 256, 256, withCard: true))
-            {
-                var path = $"images/item/frame/content/{id}.jpg";
-                c.Write(PackAddress.WebResource(path), Raster.Jpeg(card));
-                c.Publish(RecordKinds.Asset, AssetKey.Web(path), null);
-            }
-            using var sd = Ticket(icon, 128, 128, withCard: false);
-            using var hd = Ticket(icon, 256, 256, withCard: false);
-            c.WritePictureBundle($"image/item/no_frame/content/{id}.png{Bundle.Suffix}", Raster.Png(sd), Raster.Png(hd), 128, 128);
-        }
+        var items = (rewards["items"]?.AsArray() ?? []).Select(i => (Id: Id(i!), Icon: (string?)i!["icon"] ?? "icon_story")).ToList();
+        if (File.Exists(Path.Combine(c.Options.ContentDir, ItemsFile)))
+            foreach (var item in c.ReadJson(ItemsFile)!.AsArray())
+                if (items.All(i => i.Id != Id(item!)))
+                    items.Add((Id(item!), "icon_" + ((string?)item!["icon"] ?? "story")));
+        foreach (var (id, iconName) in items)
+            Pictures(c, icons, iconName, $"images/item/frame/content/{id}.jpg", $"image/item/no_frame/content/{id}.png");
+        Pictures(c, icons, "icon_gem", "images/credit/frame/content/default.jpg", "image/item/no_frame/content/credit.png");
         foreach (var trophy in rewards["trophies"]?.AsArray() ?? [])
         {
             using var icon = Icon(icons, (string?)trophy!["icon"] ?? "icon_crest");
@@ -55,6 +52,19 @@ public sealed class RewardPicturesStep : IPackStep
             c.Write(PackAddress.WebResource(path), Raster.Png(medal));
             c.Publish(RecordKinds.Asset, AssetKey.Web(path), null);
         }
+    }
+
+    static void Pictures(ItemContext c, System.Xml.Linq.XDocument icons, string iconName, string framed, string plain)
+    {
+        using var icon = Icon(icons, iconName);
+        using (var card = Ticket(icon, 256, 256, withCard: true))
+        {
+            c.Write(PackAddress.WebResource(framed), Raster.Jpeg(card));
+            c.Publish(RecordKinds.Asset, AssetKey.Web(framed), null);
+        }
+        using var sd = Ticket(icon, 128, 128, withCard: false);
+        using var hd = Ticket(icon, 256, 256, withCard: false);
+        c.WritePictureBundle(plain + Bundle.Suffix, Raster.Png(sd), Raster.Png(hd), 128, 128);
     }
 
     static string Id(JsonNode node) => ((int)node["id"]!).ToString(CultureInfo.InvariantCulture);

@@ -38,6 +38,8 @@ public sealed class SvgSource
             var id = (string?)group.Attribute("id");
             if (id is null)
                 continue;
+            if (layers.Turns.TryGetValue(id, out var turn))
+                group.SetAttributeValue("transform", FormattableString.Invariant($"rotate({turn.Angle} {turn.PivotX} {turn.PivotY}) ") + ((string?)group.Attribute("transform") ?? ""));
             if (layers.Hidden.Contains(id))
                 group.SetAttributeValue("display", "none");
             else if (layers.Shown.Contains(id))
@@ -59,19 +61,30 @@ public sealed class SvgSource
     }
 }
 
-/// <summary>Which top-level groups to force on or off.</summary>
+/// <summary>A turn of a top-level group about its pivot, in degrees clockwise (SVG's sense), before its own transform.</summary>
+public readonly struct GroupTurn(float angle, float pivotX, float pivotY)
+{
+    public float Angle => angle;
+    public float PivotX => pivotX;
+    public float PivotY => pivotY;
+}
+
+/// <summary>Which top-level groups to force on or off, and which to turn (a pose).</summary>
 public sealed class LayerSelection
 {
     public static readonly LayerSelection AsAuthored = new([], []);
 
-    public LayerSelection(IEnumerable<string> shown, IEnumerable<string> hidden)
+    public LayerSelection(IEnumerable<string> shown, IEnumerable<string> hidden, IReadOnlyDictionary<string, GroupTurn>? turns = null)
     {
         Shown = new HashSet<string>(shown, StringComparer.Ordinal);
         Hidden = new HashSet<string>(hidden, StringComparer.Ordinal);
-        Key = "+" + string.Join(",", Shown.Order(StringComparer.Ordinal)) + "-" + string.Join(",", Hidden.Order(StringComparer.Ordinal));
+        Turns = turns ?? new Dictionary<string, GroupTurn>();
+        Key = "+" + string.Join(",", Shown.Order(StringComparer.Ordinal)) + "-" + string.Join(",", Hidden.Order(StringComparer.Ordinal))
+            + "~" + string.Join(",", Turns.OrderBy(t => t.Key, StringComparer.Ordinal).Select(t => FormattableString.Invariant($"{t.Key}:{t.Value.Angle}")));
     }
 
     public IReadOnlySet<string> Shown { get; }
     public IReadOnlySet<string> Hidden { get; }
+    public IReadOnlyDictionary<string, GroupTurn> Turns { get; }
     public string Key { get; }
 }

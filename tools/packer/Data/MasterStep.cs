@@ -7,7 +7,8 @@ namespace Sorvell.Packer.Data;
 
 /// <summary>
 /// Master data: content/master/*.json (lists of records with their wire keys) become the client's tables, and
-/// content/stories/&lt;id&gt;.json (a script) becomes that story's script table.
+/// content/stories/&lt;id&gt;.json (a script) becomes that story's script table. The card tables (cards, their skills,
+/// quest skills and abilities) and the item table are what the stand-in server answers from.
 /// </summary>
 public sealed class MasterStep : IPackStep
 {
@@ -27,6 +28,17 @@ public sealed class MasterStep : IPackStep
         string[] stories = [Master + "stories.json", Master + "story_actresses.json"];
         if (stories.All(context.Exists))
             yield return new PackItem { Id = "data/stories", Version = Version, Inputs = stories, Build = BuildStories };
+        string[] cards = [Master + "cards.json", Master + "skills.json", Master + "quest_skills.json", Master + "card_abilities.json"];
+        if (cards.All(context.Exists))
+            yield return new PackItem { Id = "data/cards", Version = Version, Inputs = cards, Build = BuildCards };
+        if (context.Exists(Master + "items.json"))
+            yield return new PackItem
+            {
+                Id = "data/items",
+                Version = Version,
+                Inputs = [Master + "items.json"],
+                Build = c => DataAssets.WriteTable(c, "items/item_list", new JsonObject { ["dictonary"] = DataAssets.ById(List(c, "items.json")) }),
+            };
         foreach (var script in context.Files("stories", "*.json"))
         {
             var id = Path.GetFileNameWithoutExtension(script);
@@ -50,6 +62,12 @@ public sealed class MasterStep : IPackStep
             ["profiles"] = DataAssets.ById(List(c, "profiles.json"), "character_id"),
             ["groups"] = DataAssets.ById(List(c, "groups.json")),
         });
+    }
+
+    static void BuildCards(ItemContext c)
+    {
+        foreach (var (file, table) in new[] { ("cards.json", "card_list"), ("skills.json", "skill_list"), ("quest_skills.json", "quest_skill_list"), ("card_abilities.json", "card_ability_list") })
+            DataAssets.WriteTable(c, "cards/" + table, new JsonObject { ["dictonary"] = DataAssets.ById(List(c, file)) });
     }
 
     static void BuildChapters(ItemContext c)

@@ -6,8 +6,8 @@ using Sorvell.Packer.Pipeline;
 namespace Sorvell.Packer.Formats;
 
 /// <summary>
-/// What lists the rest of the pack: the colour-pack table (every picture, as a plain RGBA texture of type 0 with
-/// its layout size), the bundle manifest, and the game settings that name the manifest's version and the
+/// What lists the rest of the pack: the colour-pack table (every picture with its layout size, as a plain RGBA
+/// texture of type 0 unless it was written packed), the bundle manifest, and the game settings that name the manifest's version and the
 /// addresses of www/.
 /// </summary>
 public sealed class IndexStep : IPackStep
@@ -44,7 +44,7 @@ public sealed class IndexStep : IPackStep
     {
         var table = new JsonObject();
         foreach (var r in c.Records(RecordKinds.Picture))
-            table[r.Key] = new JsonObject { ["textureType"] = PictureWidth.Plain, ["width"] = (int)r.Value!["width"]!, ["height"] = (int)r.Value["height"]! };
+            table[r.Key] = new JsonObject { ["textureType"] = (int?)r.Value!["type"] ?? PictureWidth.Plain, ["width"] = (int)r.Value["width"]!, ["height"] = (int)r.Value["height"]! };
         c.WriteBundle(ColorpackCode, null, [new BundleObject("colorpack.json", Json.Bytes(table))]);
     }
 

@@ -8,6 +8,7 @@ public static class PackSteps
         new Art.CastStep(),
         new Art.PlaceStep(),
         new Art.StillStep(),
+        new Art.CardStep(),
         new Art.TitleStep(),
         new Art.MovieStep(),
         new Art.SpriteAnimStep(),
