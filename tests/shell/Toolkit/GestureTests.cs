@@ -57,6 +57,44 @@ public class GestureTests
         Assert.Equal(0, total);
     }
 
+    // A cell in a list listens for long presses and holds a button: a quick tap on the button, or a drag that scrolls
+    // the list, ends the cell's press too, so it never long-presses afterwards.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_press_on_a_cell_ends_with_a_tap_or_a_scroll_that_starts_on_its_button(bool scrolls)
+    {
+        using var w = new ToolkitWorld();
+        w.View.Content.Height = 1200;
+        var cell = w.View.Content.AddChild(new Node("Cell"));
+        cell.Place(0, 200, 400, 200);
+        var press = cell.Attach(new LongPress());
+        var longPresses = 0;
+        press.OnLongPress.Add(() => longPresses++);
+        var button = cell.AddChild(new Button());
+        button.Place(50, 50, 300, 100);
+        w.Frames();
+        var at = InputSystem.LocalToScreen(button, button.Rect.Center);
+        if (scrolls)
+        {
+            w.Loop.Input.PostDown(at);
+            w.Frames();
+            for (var i = 1; i <= 4; i++)
+            {
+                w.Loop.Input.PostMove(at + new Vector2(0, 10 * i));
+                w.Frames();
+            }
+        }
+        else
+        {
+            w.Loop.Input.PostDown(at);
+            w.Frames();
+            w.Loop.Input.PostUp(at);
+        }
+        w.Frames(60);
+        Assert.Equal(0, longPresses);
+    }
+
     [Fact]
     public void A_held_press_repeats_after_the_first_wait()
     {
