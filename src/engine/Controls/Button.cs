@@ -68,8 +68,12 @@ public class Button : Selectable, IPointerClickHandler
     public void Click()
     {
         if (!IsInteractable) return;
+        OnClicking();
         OnClick.Invoke();
     }
+
+    /// <summary>Runs on every click, from the pointer or from code, just before the listeners (a kit button sounds here).</summary>
+    protected virtual void OnClicking() { }
 }
 
 /// <summary>A button's sprites for its states other than normal; setting one shows it at once where it applies.</summary>

@@ -2,7 +2,7 @@ using Sorvell.Data;
 using StoryRecord = Sorvell.Data.Story;
 using Sorvell.Engine;
 using Sorvell.Shell.BackKey;
-using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Screens.Story;
@@ -19,20 +19,20 @@ public sealed class NextStoryView : Node
     {
         Fill();
         Active = false;
-        var scrim = ShellKit.Scrim();
-        var window = ShellKit.Panel("Window");
+        var scrim = Ui.Scrim();
+        var window = Ui.GoldPanel("Window");
         window.At(0.5f, 0.5f).Sized(666, 380);
-        var caption = new Label("次のストーリー", ShellKit.Text(14, 700, ShellKit.Violet, TextAlign.Center, TextVAlign.Middle), "Caption");
+        var caption = Ui.Text(TextStyle.Label, "次のストーリー", TextTone.Accent, TextAlign.Center, name: "Caption").Middle();
         caption.Place(0, 36, 666, 20);
-        var star = ShellKit.Star(16);
+        var star = Ui.Star(16);
         star.Place(323, 62, 20, 20);
-        _chapterName = new Label("", ShellKit.Text(18, 700, ShellKit.InkSecondary, TextAlign.Center, TextVAlign.Middle).With(wrap: false, minSize: 12), "ChapterName");
+        _chapterName = Ui.Text(TextStyle.Lead, "", TextTone.Secondary, TextAlign.Center, name: "ChapterName").Middle().OneLine().ShrinksTo(TextStyle.Caption);
         _chapterName.Place(40, 96, 586, 28);
-        _storyTitle = new Label("", ShellKit.Text(26, 800, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle).With(minSize: 16), "StoryTitle");
+        _storyTitle = Ui.Text(TextStyle.Title, "", TextTone.Ink, TextAlign.Center, name: "StoryTitle").Middle().ShrinksTo(TextStyle.Body);
         _storyTitle.Place(40, 136, 586, 96);
-        _readButton = ShellKit.Button("続けて読む", ShellKit.ButtonKind.Primary, 240, 56);
+        _readButton = Ui.Button("続けて読む", ButtonKind.Primary, 240, 56);
         _readButton.Place(353, 276, 240, 56);
-        _cancelButton = ShellKit.Button("ストーリー一覧へ", ShellKit.ButtonKind.Secondary, 240, 56);
+        _cancelButton = Ui.Button("ストーリー一覧へ", ButtonKind.Secondary, 240, 56);
         _cancelButton.Place(73, 276, 240, 56);
         window.Add(caption, star, _chapterName, _storyTitle, _cancelButton, _readButton);
         Add(scrim, window);
@@ -75,26 +75,26 @@ public sealed class UnlockStoryView : Node
     {
         Fill();
         Active = false;
-        var window = ShellKit.Panel("Window");
+        var window = Ui.GoldPanel("Window");
         window.At(0.5f, 0.5f).Sized(666, 448);
-        var caption = new Label("ストーリー解放", ShellKit.Title, "Caption");
+        var caption = Ui.Text(TextStyle.Title, "ストーリー解放", TextTone.Ink, TextAlign.Center, name: "Caption").Middle();
         caption.Place(0, 28, 666, 36);
-        _nextStoryTitle = new Label("", ShellKit.Text(22, 800, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle).With(minSize: 14), "NextStoryTitle");
+        _nextStoryTitle = Ui.Text(TextStyle.Subtitle, "", TextTone.Ink, TextAlign.Center, name: "NextStoryTitle").Middle().ShrinksTo(TextStyle.Label);
         _nextStoryTitle.Place(40, 80, 586, 64);
         // The frame shows the mist tone and a star until (or unless) the item's picture arrives over it.
-        var itemFrame = new Box("ItemFrame") { Radius = 10, Gradient = Gradient.Vertical(ShellKit.Mist, ShellKit.PaperBottom), BorderWidth = 2, BorderColor = ShellKit.Gold };
+        var itemFrame = new Box("ItemFrame") { Radius = 10, Gradient = Gradient.Vertical(Palette.Mist, Palette.PaperCool), BorderWidth = 2, BorderColor = Palette.Gold };
         itemFrame.Place(283, 160, 100, 100);
-        itemFrame.Add(ShellKit.Star(40).At(0.5f, 0.5f).Sized(48, 48));
+        itemFrame.Add(Ui.Star(40).At(0.5f, 0.5f).Sized(48, 48));
         _itemImage = new AsyncTextureLoader(TextureFit.Contain, "ItemImage");
         _itemImage.Place(285, 162, 96, 96);
-        _itemAmount = new Label("", ShellKit.Text(20, 700, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle), "ItemAmount");
+        _itemAmount = Ui.Text(TextStyle.Row, "", TextTone.Ink, TextAlign.Center, name: "ItemAmount").Middle();
         _itemAmount.Place(0, 268, 666, 30);
-        _useButton = ShellKit.Button("使う", ShellKit.ButtonKind.Primary, 240, 56);
+        _useButton = Ui.Button("使う", ButtonKind.Primary, 240, 56);
         _useButton.Place(353, 340, 240, 56);
-        _cancelButton = ShellKit.Button("キャンセル", ShellKit.ButtonKind.Secondary, 240, 56);
+        _cancelButton = Ui.Button("キャンセル", ButtonKind.Secondary, 240, 56);
         _cancelButton.Place(73, 340, 240, 56);
         window.Add(caption, _nextStoryTitle, itemFrame, _itemImage, _itemAmount, _useButton, _cancelButton);
-        Add(ShellKit.Scrim(), window);
+        Add(Ui.Scrim(), window);
     }
 
     public string NextStoryTitle => _nextStoryTitle.Text;
@@ -131,24 +131,24 @@ public sealed class RewardView : Node
     {
         Fill();
         Active = false;
-        var window = ShellKit.Panel("Window");
+        var window = Ui.GoldPanel("Window");
         window.At(0.5f, 0.5f).Sized(504, 341);
-        var frame = new Box("ImageFrame") { Radius = 10, Gradient = Gradient.Vertical(ShellKit.Mist, ShellKit.PaperBottom), BorderWidth = 2, BorderColor = ShellKit.Gold };
+        var frame = new Box("ImageFrame") { Radius = 10, Gradient = Gradient.Vertical(Palette.Mist, Palette.PaperCool), BorderWidth = 2, BorderColor = Palette.Gold };
         frame.Place(32, 40, 120, 120);
-        frame.Add(ShellKit.Star(40).At(0.5f, 0.5f).Sized(56, 56));
+        frame.Add(Ui.Star(40).At(0.5f, 0.5f).Sized(56, 56));
         _image = new AsyncTextureLoader(TextureFit.Contain, "Image");
         _image.Place(34, 42, 116, 116);
-        _name = new Label("", ShellKit.Text(22, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle).With(minSize: 14), "Name");
+        _name = Ui.Text(TextStyle.Subtitle, "", TextTone.Ink, name: "Name").Middle().ShrinksTo(TextStyle.Label);
         _name.RichText = false;
         _name.Place(172, 52, 300, 60);
-        _amount = new Label("", ShellKit.Text(20, 700, ShellKit.Violet, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "Amount");
+        _amount = Ui.Text(TextStyle.Row, "", TextTone.Accent, name: "Amount").Middle().OneLine();
         _amount.Place(172, 116, 300, 32);
-        _description = new Label("", ShellKit.Text(16, 500, ShellKit.InkSecondary).With(lineHeight: 28), "Description");
+        _description = Ui.Text(TextStyle.Body, "", TextTone.Secondary, name: "Description");
         _description.Place(32, 180, 440, 64);
-        _closeButton = ShellKit.Button("閉じる", ShellKit.ButtonKind.Secondary, 200, 56);
+        _closeButton = Ui.Button("閉じる", ButtonKind.Secondary, 200, 56);
         _closeButton.Place(152, 261, 200, 56);
         window.Add(frame, _image, _name, _amount, _description, _closeButton);
-        Add(ShellKit.Scrim(), window);
+        Add(Ui.Scrim(), window);
     }
 
     public string DisplayName => _name.Text;

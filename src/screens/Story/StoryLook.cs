@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sorvell.Engine;
-using Sorvell.Shell.Kit;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.Story;
@@ -8,23 +7,21 @@ namespace Sorvell.Screens.Story;
 /// <summary>The story player's look pieces: glass plates over the painted scene, round icon buttons, the tap catcher.</summary>
 static class StoryLook
 {
-    public static readonly Color Glass = ShellKit.Night.WithAlpha(0.62f);
-
-    public static TextFormat Dialogue => ShellKit.Text(24, 500, ShellKit.PaperTop).With(lineHeight: 40);
+    public static readonly Color Glass = Palette.Night.WithAlpha(0.62f);
 
     /// <summary>A round glass button with an icon of the sheet, 44 across; <paramref name="rest"/> tints it at rest.</summary>
     public static Button RoundButton(string name, string icon, float size = 44, Color? rest = null) =>
-        Round(name, icon, size, rest ?? Glass, ShellKit.PaperTop.WithAlpha(0.7f), ShellKit.PaperTop, ShellKit.Indigo.WithAlpha(0.8f), ShellKit.Night.WithAlpha(0.85f));
+        Round(name, icon, size, rest ?? Glass, Palette.Paper.WithAlpha(0.7f), Palette.Paper, Palette.Indigo.WithAlpha(0.8f), Palette.Night.WithAlpha(0.85f));
 
     /// <summary>A round button for a paper panel: a white disc in a soft ring, with a dark icon (a panel's close button).</summary>
     public static Button PaperRoundButton(string name, string icon, float size = 36) =>
-        Round(name, icon, size, Color.White, ShellKit.Edge, ShellKit.Ink, ShellKit.PaperTop, ShellKit.PaperBottom);
+        Round(name, icon, size, Color.White, Palette.CellEdge, Palette.Ink, Palette.Paper, Palette.PaperCool);
 
     static Button Round(string name, string icon, float size, Color rest, Color ring, Color ink, Color hovered, Color pressed)
     {
         var button = new Button(name);
         button.Size = new Vector2(size, size);
-        var face = new Box("Face") { Radius = Box.Pill, Color = rest, BorderWidth = 1.5f, BorderColor = ring, Shadows = [ShellKit.Shade(3, 4, 0.3f)] };
+        var face = new Box("Face") { Radius = Box.Pill, Color = rest, BorderWidth = 1.5f, BorderColor = ring, Shadows = [Shadows.Of(3, 4, 0.3f)] };
         var glyph = Ui.Icon(icon, MathF.Round(size * 0.5f), ink);
         glyph.At(0.5f, 0.5f);
         button.Add(face.Fill(), glyph);
@@ -44,25 +41,25 @@ static class StoryMenuItem
     public static Button Make(string text, string icon, bool primary)
     {
         var button = new Button(text) { Size = new Vector2(160, 48) };
-        var ink = primary ? ShellKit.PaperTop : ShellKit.Ink;
-        Color Rest() => primary ? ShellKit.Indigo : Color.White;
+        var ink = primary ? Palette.Paper : Palette.Ink;
+        Color Rest() => primary ? Palette.Indigo : Color.White;
         var face = new Box("Face")
         {
             Radius = Box.Pill,
             Color = Rest(),
             BorderWidth = primary ? 2 : 1,
-            BorderColor = primary ? ShellKit.Violet : ShellKit.Edge,
-            Shadows = [ShellKit.Shade(3, 4, 0.2f)],
+            BorderColor = primary ? Palette.Violet : Palette.CellEdge,
+            Shadows = [Shadows.Of(3, 4, 0.2f)],
         };
-        var glyph = Ui.Icon(icon, 20, primary ? ShellKit.Gold : ShellKit.Indigo);
+        var glyph = Ui.Icon(icon, 20, primary ? Palette.Gold : Palette.Indigo);
         glyph.Place(24, 14, 20, 20);
-        var caption = new Label(text, ShellKit.Text(16, 700, ink, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "Caption");
+        var caption = Ui.Text(TextStyle.Plate, ink, text, name: "Caption").Middle().OneLine();
         caption.Place(56, 0, 96, 48);
         button.Add(face.Fill(), glyph, caption);
         button.LookChanged += _ => face.Color = button.State switch
         {
-            SelectionState.Pressed => primary ? ShellKit.Night : ShellKit.Mist,
-            SelectionState.Hovered => primary ? ShellKit.Violet : ShellKit.PaperBottom,
+            SelectionState.Pressed => primary ? Palette.Night : Palette.Mist,
+            SelectionState.Hovered => primary ? Palette.Violet : Palette.PaperCool,
             _ => Rest(),
         };
         return button;

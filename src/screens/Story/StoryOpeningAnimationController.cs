@@ -6,7 +6,7 @@ using Sorvell.Engine.Audio;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
-using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 using Sorvell.Shell.Presentation;
 using Vantor;
 
@@ -39,30 +39,30 @@ public sealed class StoryOpeningAnimationController : AppSceneSubController
     public StoryOpeningAnimationController() : base("StoryOpeningAnimationController")
     {
         _canvas = new Canvas("StoryOpening") { Depth = 20 };
-        var scrim = new ClickCatcher("Screen") { Color = ShellKit.Night.WithAlpha(0.72f), OnClick = OnClickedScreen };
+        var scrim = new ClickCatcher("Screen") { Color = Palette.Night.WithAlpha(0.72f), OnClick = OnClickedScreen };
         _spriteAnimLayer = new SpriteAnimLayer();
         _textsCanvasGroup = new Node("Texts") { BlocksInput = false };
         _textsCanvasGroup.Fill();
         // The band is deepest under the title and fades out towards both edges, so it stays centred on the texts.
-        _band = new Box("Band") { Color = ShellKit.Indigo.WithAlpha(0), BlocksInput = false };
+        _band = new Box("Band") { Color = Palette.Indigo.WithAlpha(0), BlocksInput = false };
         _band.At(0.5f, 0.5f, 0, -6).Sized(1136, 190);
-        var bandLeft = new Box("BandLeft") { Gradient = Gradient.Horizontal(ShellKit.Indigo.WithAlpha(0), ShellKit.Indigo.WithAlpha(0.9f)), BlocksInput = false };
+        var bandLeft = new Box("BandLeft") { Gradient = Gradient.Horizontal(Palette.Indigo.WithAlpha(0), Palette.Indigo.WithAlpha(0.9f)), BlocksInput = false };
         bandLeft.Fill();
         bandLeft.AnchorMax = new Vector2(0.5f, 1);
-        var bandRight = new Box("BandRight") { Gradient = Gradient.Horizontal(ShellKit.Indigo.WithAlpha(0.9f), ShellKit.Indigo.WithAlpha(0)), BlocksInput = false };
+        var bandRight = new Box("BandRight") { Gradient = Gradient.Horizontal(Palette.Indigo.WithAlpha(0.9f), Palette.Indigo.WithAlpha(0)), BlocksInput = false };
         bandRight.Fill();
         bandRight.AnchorMin = new Vector2(0.5f, 0);
         _band.Add(bandLeft, bandRight);
-        var hairTop = new Box("HairTop") { Color = ShellKit.Gold.WithAlpha(0.85f) };
+        var hairTop = new Box("HairTop") { Color = Palette.Gold.WithAlpha(0.85f) };
         hairTop.At(0.5f, 1, 0, 0).Sized(760, 1.5f);
-        var hairBottom = new Box("HairBottom") { Color = ShellKit.Gold.WithAlpha(0.85f) };
+        var hairBottom = new Box("HairBottom") { Color = Palette.Gold.WithAlpha(0.85f) };
         hairBottom.At(0.5f, 0, 0, 0).Sized(760, 1.5f);
         _band.Add(hairTop, hairBottom);
-        _subTitleText = new Label("", ShellKit.Text(20, 700, ShellKit.Gold, TextAlign.Center, TextVAlign.Middle), "SubTitle");
+        _subTitleText = Ui.Text(TextStyle.Row, "", TextTone.Gold, TextAlign.Center, name: "SubTitle").Middle();
         _subTitleText.At(0.5f, 0.5f, 0, 50).Sized(900, 30);
-        _titleText = new Label("", ShellKit.Text(40, 800, ShellKit.PaperTop, TextAlign.Center, TextVAlign.Middle).With(wrap: false, minSize: 24), "Title");
+        _titleText = Ui.Text(TextStyle.Display, "", TextTone.Paper, TextAlign.Center, name: "Title").Middle().OneLine().ShrinksTo(TextStyle.Headline);
         _titleText.At(0.5f, 0.5f, 0, 0).Sized(980, 56);
-        _writerNameText = new Label("", ShellKit.Text(14, 700, ShellKit.Mist, TextAlign.Center, TextVAlign.Middle), "Writer");
+        _writerNameText = Ui.Text(TextStyle.Label, "", TextTone.Mist, TextAlign.Center, name: "Writer").Middle();
         _writerNameText.At(0.5f, 0.5f, 0, -58).Sized(600, 24);
         _textsCanvasGroup.Add(_band, _subTitleText, _titleText, _writerNameText);
         _textsCanvasGroup.GroupAlpha = 0;

@@ -5,7 +5,7 @@ using StoryRecord = Sorvell.Data.Story;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
-using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 using Vantor;
 using Vantor.Assets;
 
@@ -27,19 +27,19 @@ public sealed class LogView : Node
     {
         Fill();
         Active = false;
-        var scrim = new ClickCatcher("Scrim") { Color = ShellKit.Night.WithAlpha(0.55f) };
-        _logWindow = ShellKit.Panel("LogWindow");
+        var scrim = new ClickCatcher("Scrim") { Color = Palette.Night.WithAlpha(0.55f) };
+        _logWindow = Ui.GoldPanel("LogWindow");
         _logWindow.AnchorMin = new Vector2(1, 0);
         _logWindow.AnchorMax = new Vector2(1, 1);
         _logWindow.Pivot = new Vector2(1, 0.5f);
         _logWindow.SizeDelta = new Vector2(760, -32);
         _logWindow.AnchoredPosition = new Vector2(-16, 0);
-        _storyTitle = new Label("", ShellKit.Text(22, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle).With(wrap: false, minSize: 14), "StoryTitle");
+        _storyTitle = Ui.Text(TextStyle.Subtitle, "", TextTone.Ink, name: "StoryTitle").Middle().OneLine().ShrinksTo(TextStyle.Label);
         _storyTitle.Place(28, 14, 600, 40);
-        var caption = new Label("ログ", ShellKit.Caption, "Caption");
+        var caption = Ui.Text(TextStyle.Caption, "ログ", TextTone.Secondary, TextAlign.Center, name: "Caption").Middle();
         caption.Place(28, 50, 100, 16);
         caption.Format = caption.Format.With(align: TextAlign.Left);
-        var close = StoryLook.RoundButton("CloseButton", "close", 40, ShellKit.Indigo);
+        var close = StoryLook.RoundButton("CloseButton", "close", 40, Palette.Indigo);
         close.Place(760 - 56, 16, 40, 40);
         close.OnClick.Add(OnCanceled);
         _content = new ColumnLayout(12, "Content") { Padding = new Padding(8, 4, 8, 12), FitHeight = true };
@@ -116,14 +116,13 @@ public sealed class LogView : Node
             var icon = new Box("Icon" + id.ToString(System.Globalization.CultureInfo.InvariantCulture))
             {
                 Radius = Box.Pill,
-                Gradient = Gradient.Vertical(ShellKit.CoralTop, ShellKit.CoralBottom),
+                Gradient = Gradient.Vertical(Palette.CoralLight, Palette.Coral),
                 BorderWidth = 2,
                 BorderColor = Color.White,
             };
             icon.Size = new Vector2(IconSize, IconSize);
-            icon.Shadows = [ShellKit.Shade(2, 4, 0.2f)];
-            var initial = new Label(name.Length > 0 ? char.IsSurrogate(name[0]) && name.Length > 1 ? name[..2] : name[..1] : "?",
-                ShellKit.Text(18, 800, Color.White, TextAlign.Center, TextVAlign.Middle), "Initial");
+            icon.Shadows = [Shadows.Of(2, 4, 0.2f)];
+            var initial = Ui.Text(TextStyle.Strong, name.Length > 0 ? char.IsSurrogate(name[0]) && name.Length > 1 ? name[..2] : name[..1] : "?", TextTone.OnDark, TextAlign.Center, name: "Initial").Middle();
             initial.RichText = false;
             icon.Add(initial.Fill());
             if (!SpeakerIconTable.SharedInstance.Icons.Sprites.TryGetValue(id, out var code)) return icon;
@@ -152,7 +151,7 @@ public sealed class LogView : Node
         public static Node Show(string speaker, string message)
         {
             var row = new Node("LogItem");
-            var text = new Label("\n" + message, ShellKit.Text(18, 500, ShellKit.Ink).With(lineHeight: 30), "Message");
+            var text = Ui.Text(TextStyle.Reading, "\n" + message, TextTone.Ink, name: "Message");
             text.RichText = true;
             var parts = speaker.Split(Separators);
             // The row is as tall as its line or its column of icons, so a line of several speakers does not run
@@ -163,7 +162,7 @@ public sealed class LogView : Node
             icons.Place(0, 4, 48, height);
             foreach (var part in parts)
                 icons.Add(Icon(part));
-            var name = new Label(speaker, ShellKit.Text(16, 800, ShellKit.Violet).With(wrap: false), "Speaker");
+            var name = Ui.Text(TextStyle.Accent, speaker, TextTone.Accent, name: "Speaker").OneLine();
             name.RichText = false;
             name.Place(64, 0, 600, 24);
             text.Place(64, 0, 600, height);
@@ -174,7 +173,7 @@ public sealed class LogView : Node
         public static Node ShowSystem(string message)
         {
             var row = new Node("NoIconLogItem");
-            var text = new Label("\n" + message, ShellKit.Text(18, 500, ShellKit.InkSecondary).With(lineHeight: 30), "Message");
+            var text = Ui.Text(TextStyle.Reading, "\n" + message, TextTone.Secondary, name: "Message");
             // The blank line of a window sliding away keeps its entry but takes no room.
             var height = message.Length == 0 ? 0 : Math.Max(40, text.HeightFor(600) - 26);
             row.Size = new Vector2(700, height);
@@ -212,19 +211,19 @@ public sealed class SettingView : Node
         _mainView = new Node("MainView") { Active = false };
         _mainView.Fill();
         var shade = new ClickCatcher("Shade") { OnClick = OnClickedCancelButton };
-        _menuWindow = ShellKit.Panel("MenuWindow");
+        _menuWindow = Ui.GoldPanel("MenuWindow");
         _menuWindow.AnchorMin = _menuWindow.AnchorMax = new Vector2(1, 1);
         _menuWindow.Pivot = new Vector2(1, 1);
         _menuWindow.SizeDelta = new Vector2(192, 336);
         _menuWindow.AnchoredPosition = new Vector2(MenuSlideOutPosX, -16);
-        var title = new Label("メニュー", ShellKit.Text(18, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle), "Title");
+        var title = Ui.Text(TextStyle.Strong, "メニュー", TextTone.Ink, name: "Title").Middle();
         title.Place(24, 14, 100, 32);
         var close = StoryLook.PaperRoundButton("CloseButton", "close", 36);
         close.Place(136, 12, 36, 36);
         close.OnClick.Add(OnClickedCancelButton);
-        var hair = new Box("Hairline") { Gradient = Gradient.Horizontal(ShellKit.Gold.WithAlpha(0), ShellKit.Gold) };
+        var hair = new Box("Hairline") { Gradient = Gradient.Horizontal(Palette.Gold.WithAlpha(0), Palette.Gold) };
         hair.Place(16, 60, 160, 1.5f);
-        var star = ShellKit.Star(12);
+        var star = Ui.Star(12);
         star.Place(88, 52, 16, 16);
         var column = new ColumnLayout(14, "Items");
         column.Place(16, 78, 160, 240);

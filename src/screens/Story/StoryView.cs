@@ -4,7 +4,6 @@ using Sorvell.Data;
 using Sorvell.Data.Scripts;
 using Sorvell.Engine;
 using Sorvell.Shell.Dialogs;
-using Sorvell.Shell.Kit;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Presentation;
 using Vantor;
@@ -62,7 +61,7 @@ public sealed class StoryView : Node, IContext
         Fill();
         _shakeTarget = new Node("Stage") { BlocksInput = false };
         _shakeTarget.Fill(-24, -24, -24, -24);
-        _defaultBackground = new Box("DefaultBackground") { Gradient = Gradient.Vertical(ShellKit.Indigo, ShellKit.Night), BlocksInput = false };
+        _defaultBackground = new Box("DefaultBackground") { Gradient = Gradient.Vertical(Palette.Indigo, Palette.Night), BlocksInput = false };
         _background = new Picture(null, "Background") { BlocksInput = false, Active = false };
         _stillImage = new Picture(null, "Still") { BlocksInput = false, Active = false };
         _stillImage.At(0.5f, 0.5f);
@@ -81,10 +80,10 @@ public sealed class StoryView : Node, IContext
 
         _backgroundNameWindow = new Node("BackgroundNameWindow") { Active = false, BlocksInput = false };
         _backgroundNameWindow.Place(0, 24, 360, 44);
-        var plate = new Box("Plate") { Gradient = Gradient.Horizontal(ShellKit.Night.WithAlpha(0.82f), ShellKit.Night.WithAlpha(0)), BlocksInput = false };
-        var pin = Ui.Icon("place", 20, ShellKit.Gold);
+        var plate = new Box("Plate") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.82f), Palette.Night.WithAlpha(0)), BlocksInput = false };
+        var pin = Ui.Icon("place", 20, Palette.Gold);
         pin.Place(24, 12, 20, 20);
-        _backgroundName = new Label("", ShellKit.Text(16, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "BackgroundName");
+        _backgroundName = Ui.Text(TextStyle.Plate, "", TextTone.Paper, name: "BackgroundName").Middle().OneLine();
         _backgroundName.Place(54, 0, 300, 44);
         _backgroundName.RichText = false;
         _backgroundNameWindow.Add(plate.Fill(), pin, _backgroundName);
@@ -97,8 +96,8 @@ public sealed class StoryView : Node, IContext
         _autoStatusButton = new Button("AutoStatus") { Active = false };
         // Left of the menu button, centred on it: at its right edge the button covered half the word.
         _autoStatusButton.Place(1136 - 24 - 44 - 12 - 132, 28, 132, 36);
-        var autoFace = new Box("Face") { Radius = Box.Pill, Color = StoryLook.Glass, BorderWidth = 1.5f, BorderColor = ShellKit.Sea };
-        _autoStatusLabel = new Label("", ShellKit.Text(14, 700, ShellKit.PaperTop, TextAlign.Center, TextVAlign.Middle), "AutoLabel");
+        var autoFace = new Box("Face") { Radius = Box.Pill, Color = StoryLook.Glass, BorderWidth = 1.5f, BorderColor = Palette.Sea };
+        _autoStatusLabel = Ui.Text(TextStyle.Label, "", TextTone.Paper, TextAlign.Center, name: "AutoLabel").Middle();
         _autoStatusButton.Add(autoFace.Fill(), _autoStatusLabel.Fill());
         ((Button)_autoStatusButton).OnClick.Add(() =>
         {
@@ -357,9 +356,9 @@ static class WaitingSparkle
     static Node Drawn()
     {
         var root = new Node("WaitingClickEffect") { BlocksInput = false };
-        var star = ShellKit.Star(26);
+        var star = Ui.Star(26);
         star.Fill();
-        var line = new Box("Line") { Color = ShellKit.Gold.WithAlpha(0.8f) };
+        var line = new Box("Line") { Color = Palette.Gold.WithAlpha(0.8f) };
         line.At(0.5f, 0, 0, -4).Sized(24, 2);
         root.Add(star, line);
         root.Attach(new Shell.Animation.AnimationStarter()).Play(null, null);

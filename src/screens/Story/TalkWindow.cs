@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Sorvell.Data.Scripts;
 using Sorvell.Engine;
-using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 using Vantor;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
@@ -24,7 +24,7 @@ public sealed class TalkWindow : Node
     readonly Box _shoutBalloon;
     readonly Node _namePlate;
     readonly Label _speaker;
-    readonly Label _badgeMark = new("✦", ShellKit.Text(15, 800, Color.White, TextAlign.Center, TextVAlign.Middle));
+    readonly Label _badgeMark = Ui.Text(TextStyle.Mark, "✦", TextTone.OnDark, TextAlign.Center).Middle();
     readonly Label _viewText;
     Routine? _typing;
     float _speakWaitTime = DefaultSpeakWaitTime;
@@ -36,20 +36,20 @@ public sealed class TalkWindow : Node
         Place(88, 468, 960, 156);
         _window = new Node("Window");
         _window.Fill();
-        _defaultBalloon = Balloon("DefaultBalloon", ShellKit.Gold.WithAlpha(0.9f), 1.5f);
-        _shoutBalloon = Balloon("ShoutBalloon", ShellKit.CoralTop, 3f);
+        _defaultBalloon = Balloon("DefaultBalloon", Palette.Gold.WithAlpha(0.9f), 1.5f);
+        _shoutBalloon = Balloon("ShoutBalloon", Palette.CoralLight, 3f);
         _shoutBalloon.Active = false;
         _namePlate = new Node("NamePlate");
         _namePlate.Place(32, -22, 216, 44);
-        var plate = new Box("Plate") { Radius = Box.Pill, Gradient = Gradient.Vertical(Color.White, ShellKit.PaperBottom), BorderWidth = 1.5f, BorderColor = ShellKit.Edge, Shadows = [ShellKit.Shade(3, 4, 0.3f)] };
-        var badge = new Box("Badge") { Radius = Box.Pill, Gradient = Gradient.Vertical(ShellKit.CoralTop, ShellKit.CoralBottom) };
+        var plate = new Box("Plate") { Radius = Box.Pill, Gradient = Gradient.Vertical(Color.White, Palette.PaperCool), BorderWidth = 1.5f, BorderColor = Palette.CellEdge, Shadows = [Shadows.Of(3, 4, 0.3f)] };
+        var badge = new Box("Badge") { Radius = Box.Pill, Gradient = Gradient.Vertical(Palette.CoralLight, Palette.Coral) };
         badge.Place(8, 8, 28, 28);
         badge.Add(_badgeMark.Fill());
-        _speaker = new Label("", ShellKit.Text(20, 800, ShellKit.Ink, TextAlign.Left, TextVAlign.Middle).With(wrap: false), "Speaker");
+        _speaker = Ui.Text(TextStyle.Speaker, "", TextTone.Ink, name: "Speaker").Middle().OneLine();
         _speaker.Place(46, 0, 166, 44);
         _speaker.RichText = false;
         _namePlate.Add(plate.Fill(), badge, _speaker);
-        _viewText = new Label("", StoryLook.Dialogue, "Text");
+        _viewText = Ui.Text(TextStyle.Dialogue, "", TextTone.Paper, name: "Text");
         _viewText.Place(64, 30, 860, 120);
         _window.Add(_defaultBalloon.Fill(), _shoutBalloon.Fill(), _viewText, _namePlate);
         Add(_window);
@@ -61,20 +61,20 @@ public sealed class TalkWindow : Node
     {
         var box = new Box(name)
         {
-            Gradient = Gradient.Vertical(ShellKit.Indigo.WithAlpha(0.92f), ShellKit.Night.WithAlpha(0.94f)),
+            Gradient = Gradient.Vertical(Palette.Indigo.WithAlpha(0.92f), Palette.Night.WithAlpha(0.94f)),
             Radius = 20,
             BorderWidth = border,
             BorderColor = edge,
-            Shadows = [ShellKit.Shade(8, 12, 0.5f)],
+            Shadows = [Shadows.Of(8, 12, 0.5f)],
             BlocksInput = false,
         };
-        var inner = new Box("Hairline") { Radius = 15, Color = Color.Clear, BorderWidth = 1, BorderColor = ShellKit.Gold.WithAlpha(0.35f), BlocksInput = false };
+        var inner = new Box("Hairline") { Radius = 15, Color = Color.Clear, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.35f), BlocksInput = false };
         box.Add(inner.Fill(6, 6, 6, 6));
         // The bottom band of the window: the skin's faint sea waves over a violet haze that rises from the edge.
         var waves = new Box("Waves")
         {
             Radius = 14,
-            Gradient = Gradient.Vertical(ShellKit.Violet.WithAlpha(0f), ShellKit.Violet.WithAlpha(0.22f)),
+            Gradient = Gradient.Vertical(Palette.Violet.WithAlpha(0f), Palette.Violet.WithAlpha(0.22f)),
             Decorate = Sorvell.Shell.Skin.Waves.Pattern(12, 0.16f),
             BlocksInput = false,
         };

@@ -3,7 +3,7 @@ using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
-using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 using Vantor;
 using StoryRecord = Sorvell.Data.Story;
@@ -104,28 +104,28 @@ public sealed class UnlockedStoryView : Node
     {
         Fill();
         Active = false;
-        var window = ShellKit.Panel("Window");
+        var window = Ui.GoldPanel("Window");
         window.At(0.5f, 0.5f).Sized(504, 341);
-        var caption = new Label("ストーリー解放", ShellKit.Text(14, 700, ShellKit.Violet, TextAlign.Center, TextVAlign.Middle), "Caption");
+        var caption = Ui.Text(TextStyle.Label, "ストーリー解放", TextTone.Accent, TextAlign.Center, name: "Caption").Middle();
         caption.Place(0, 32, 504, 20);
-        var star = ShellKit.Star(16);
+        var star = Ui.Star(16);
         star.Place(242, 58, 20, 20);
-        _storyTypeName = new Label("", ShellKit.Text(16, 700, ShellKit.InkSecondary, TextAlign.Center, TextVAlign.Middle).With(wrap: false), "StoryTypeName");
+        _storyTypeName = Ui.Text(TextStyle.Plate, "", TextTone.Secondary, TextAlign.Center, name: "StoryTypeName").Middle().OneLine();
         _storyTypeName.Place(32, 92, 440, 24);
-        _storyName = new Label("", ShellKit.Text(24, 800, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle).With(minSize: 16), "StoryName");
+        _storyName = Ui.Text(TextStyle.Headline, "", TextTone.Ink, TextAlign.Center, name: "StoryName").Middle().ShrinksTo(TextStyle.Body);
         _storyName.RichText = false;
         _storyName.Place(32, 124, 440, 96);
-        _closeButton = ShellKit.Button("閉じる", ShellKit.ButtonKind.Secondary, 200, 56);
+        _closeButton = Ui.Button("閉じる", ButtonKind.Secondary, 200, 56);
         window.Add(caption, star, _storyTypeName, _storyName, _closeButton);
         if (withRead)
         {
-            _readNextStoryButton = ShellKit.Button("読む", ShellKit.ButtonKind.Primary, 200, 56);
+            _readNextStoryButton = Ui.Button("読む", ButtonKind.Primary, 200, 56);
             _readNextStoryButton.Place(272, 253, 200, 56);
             _closeButton.Place(32, 253, 200, 56);
             window.Add(_readNextStoryButton);
         }
         else _closeButton.Place(152, 253, 200, 56);
-        Add(ShellKit.Scrim(), window);
+        Add(Ui.Scrim(), window);
     }
 
     public string StoryTypeName => _storyTypeName.Text;
@@ -160,25 +160,25 @@ public sealed class UnlockedStoriesView : Node
     {
         Fill();
         Active = false;
-        _window = ShellKit.Panel("Window");
+        _window = Ui.GoldPanel("Window");
         _window.At(0.5f, 0.5f).Sized(666, 448);
-        var caption = new Label("ストーリー解放", ShellKit.Title, "Caption");
+        var caption = Ui.Text(TextStyle.Title, "ストーリー解放", TextTone.Ink, TextAlign.Center, name: "Caption").Middle();
         caption.Place(0, 24, 666, 36);
         _content = new ColumnLayout(8, "Content") { Padding = new Padding(0, 4, 0, 4), FitHeight = true };
         _scroll = new ScrollView(content: _content);
         _scroll.Place(32, 72, 602, 272);
         _scroll.Clip = ClipMode.Rect;
-        _closeButton = ShellKit.Button("閉じる", ShellKit.ButtonKind.Secondary, 240, 56);
+        _closeButton = Ui.Button("閉じる", ButtonKind.Secondary, 240, 56);
         _window.Add(caption, _scroll, _closeButton);
         if (withRead)
         {
-            _readNextStoryButton = ShellKit.Button("読む", ShellKit.ButtonKind.Primary, 240, 56);
+            _readNextStoryButton = Ui.Button("読む", ButtonKind.Primary, 240, 56);
             _readNextStoryButton.Place(353, 364, 240, 56);
             _closeButton.Place(73, 364, 240, 56);
             _window.Add(_readNextStoryButton);
         }
         else _closeButton.Place(213, 364, 240, 56);
-        Add(ShellKit.Scrim(), _window);
+        Add(Ui.Scrim(), _window);
     }
 
     public int ItemCount => _content.ChildCount;
@@ -224,18 +224,18 @@ public sealed class UnlockedStoryItem : Node
     public UnlockedStoryItem() : base("UnlockedStoryItem")
     {
         Size = new Vector2(602, 84);
-        var cell = new Box("Cell") { Radius = 12, Color = Color.White, BorderWidth = 1, BorderColor = ShellKit.Edge, Shadows = [ShellKit.Shade(2, 4, 0.12f)] };
+        var cell = new Box("Cell") { Radius = 12, Color = Color.White, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = [Shadows.Of(2, 4, 0.12f)] };
         // The picture's frame shows the mist tone until (or unless) the story's picture arrives.
-        var frame = new Box("ImageFrame") { Radius = 6, Gradient = Gradient.Vertical(ShellKit.Mist, ShellKit.PaperBottom) };
+        var frame = new Box("ImageFrame") { Radius = 6, Gradient = Gradient.Vertical(Palette.Mist, Palette.PaperCool) };
         frame.Place(10, 10, 112, 64);
-        frame.Add(ShellKit.Star(18).Fill());
+        frame.Add(Ui.Star(18).Fill());
         _storyImage = new AsyncTextureLoader(TextureFit.Cover, "StoryImage");
         _storyImage.Place(10, 10, 112, 64);
         _storyImage.Clip = ClipMode.Rounded;
         _storyImage.ClipRadius = 6;
-        _type = new Label("", ShellKit.Text(14, 700, ShellKit.Violet).With(wrap: false), "Type");
+        _type = Ui.Text(TextStyle.Label, "", TextTone.Accent, name: "Type").OneLine();
         _type.Place(138, 14, 440, 20);
-        _title = new Label("", ShellKit.Text(20, 700, ShellKit.Ink).With(wrap: false, minSize: 14), "Title");
+        _title = Ui.Text(TextStyle.Row, "", TextTone.Ink, name: "Title").OneLine().ShrinksTo(TextStyle.Label);
         _title.RichText = false;
         _title.Place(138, 38, 440, 30);
         Add(cell.Fill(), frame, _storyImage, _type, _title);

@@ -2,7 +2,7 @@ using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
-using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 using Vantor;
 
 namespace Sorvell.Screens.Debug;
@@ -13,8 +13,8 @@ namespace Sorvell.Screens.Debug;
 /// </summary>
 public sealed class TestController : AppSceneController
 {
-    readonly Button _replaceBtn = ShellKit.Button("replace", ShellKit.ButtonKind.Secondary);
-    readonly Button _submitBtn = ShellKit.Button("submit", ShellKit.ButtonKind.Primary);
+    readonly Button _replaceBtn = Ui.Button("replace", ButtonKind.Secondary, 200, 48);
+    readonly Button _submitBtn = Ui.Button("submit", ButtonKind.Primary, 200, 48);
 
     public TestController() : base("TestController") =>
         Add(new Canvas("Test").Add(new RowLayout(24).Add(_replaceBtn, _submitBtn).At(0.5f, 0.5f).Sized(500, 60)));

@@ -4,7 +4,7 @@ using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
-using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 using Vantor;
 
 namespace Sorvell.Screens.Title;
@@ -74,24 +74,24 @@ public sealed class MaintenanceController : AppSceneController
 /// <summary>The maintenance screen's panel: the heading, the period line and the message.</summary>
 public sealed class MaintenanceView : Node
 {
-    public readonly Label TopText = new("ただいまメンテナンス中です", ShellKit.Text(26, 800, ShellKit.Ink, TextAlign.Center, TextVAlign.Middle), "TopText");
+    public readonly Label TopText = Ui.Text(TextStyle.Title, "ただいまメンテナンス中です", TextTone.Ink, TextAlign.Center, name: "TopText").Middle();
     public readonly Node TextField = new("TextField");
-    public readonly Label TimeRange = new("", ShellKit.Text(20, 700, ShellKit.Violet, TextAlign.Center, TextVAlign.Middle), "TimeRange");
-    public readonly Label Content = new("", ShellKit.Text(16, 500, ShellKit.Ink, TextAlign.Center, TextVAlign.Top).With(lineHeight: 28), "Content");
-    public readonly Button Reload = ShellKit.Button("再読み込み", ShellKit.ButtonKind.Primary, 240, 52);
-    public readonly Button Inquiry = ShellKit.Button("お問い合わせ", ShellKit.ButtonKind.Secondary, 240, 52);
+    public readonly Label TimeRange = Ui.Text(TextStyle.Row, "", TextTone.Accent, TextAlign.Center, name: "TimeRange").Middle();
+    public readonly Label Content = Ui.Text(TextStyle.Body, "", TextTone.Ink, TextAlign.Center, name: "Content");
+    public readonly Button Reload = Ui.Button("再読み込み", ButtonKind.Primary, 240, 52);
+    public readonly Button Inquiry = Ui.Button("お問い合わせ", ButtonKind.Secondary, 240, 52);
 
     public MaintenanceView() : base("Maintenances.TopView")
     {
         Fill();
         Add(
-            new Box("Night") { Gradient = new Gradient(90, ShellKit.Indigo, ShellKit.Night) }.Fill(),
-            ShellKit.Panel().At(0.5f, 0.5f, 0, 10).Sized(720, 440).Add(
-                ShellKit.Star(18).At(0.5f, 1, 0, -44).Sized(24, 24),
+            new Box("Night") { Gradient = new Gradient(90, Palette.Indigo, Palette.Night) }.Fill(),
+            Ui.GoldPanel().At(0.5f, 0.5f, 0, 10).Sized(720, 440).Add(
+                Ui.Star(18).At(0.5f, 1, 0, -44).Sized(24, 24),
                 TopText.At(0.5f, 1, 0, -92).Sized(640, 44),
-                new Box("Hairline") { Gradient = new Gradient(0, ShellKit.Gold.WithAlpha(0), ShellKit.Gold, ShellKit.Gold.WithAlpha(0)) }.At(0.5f, 1, 0, -126).Sized(480, 1.5f),
+                new Box("Hairline") { Gradient = new Gradient(0, Palette.Gold.WithAlpha(0), Palette.Gold, Palette.Gold.WithAlpha(0)) }.At(0.5f, 1, 0, -126).Sized(480, 1.5f),
                 TextField.Fill(40, 140, 40, 110).Add(
-                    new Label("メンテナンス期間", ShellKit.Caption, "PeriodCaption").At(0.5f, 1, 0, -10).Sized(400, 20),
+                    Ui.Text(TextStyle.Caption, "メンテナンス期間", TextTone.Secondary, TextAlign.Center, name: "PeriodCaption").Middle().At(0.5f, 1, 0, -10).Sized(400, 20),
                     TimeRange.At(0.5f, 1, 0, -40).Sized(600, 30),
                     Content.Fill(0, 80, 0, 0)),
                 new RowLayout(24, "Buttons") { Justify = Align.Center }.Add(Inquiry, Reload).At(0.5f, 0, 0, 56).Sized(560, 56)));

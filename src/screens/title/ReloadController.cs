@@ -15,7 +15,7 @@ public sealed class ReloadController : AppSceneController
     Type? _nextControllerType;
     ControllerParameter? _nextControllerParameter;
 
-    public ReloadController() : base("ReloadController") => Add(new Canvas("Reload").Add(new Box { Color = Sorvell.Shell.Kit.ShellKit.Night }.Fill()));
+    public ReloadController() : base("ReloadController") => Add(new Canvas("Reload").Add(new Box { Color = Sorvell.Shell.Skin.Palette.Night }.Fill()));
 
     public static new string SceneName => "Reload";
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sorvell.Engine;
-using Sorvell.Shell.Kit;
 using Sorvell.Shell.Loading;
 using Sorvell.Shell.Skin;
 using Vantor.Transport;
@@ -19,17 +18,17 @@ public sealed partial class TitleTopView
 
     readonly Node _assetBundleLoadWindow = new("DownloadWindow");
     readonly ProgressBar _downloadSlider = new();
-    readonly Label _percent = new("0%", ShellKit.Text(15, 800, ShellKit.Gold, TextAlign.Right, TextVAlign.Middle), "Percent");
-    readonly Label _downloadMessage = new("", ShellKit.Text(15, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle), "Message");
-    readonly Label _clientVersion = new("Ver. " + AppMetaInfoUtil.GetVersion(), ShellKit.Text(12, 700, ShellKit.PaperTop, TextAlign.Right, TextVAlign.Middle), "Version");
+    readonly Label _percent = Ui.Text(TextStyle.Mark, "0%", TextTone.Gold, TextAlign.Right, name: "Percent").Middle();
+    readonly Label _downloadMessage = Ui.Text(TextStyle.Status, "", TextTone.Paper, name: "Message").Middle();
+    readonly Label _clientVersion = Ui.Text(TextStyle.Caption, "Ver. " + AppMetaInfoUtil.GetVersion(), TextTone.Paper, TextAlign.Right, name: "Version").Middle();
     readonly Node _tagline = new("Tagline");
-    readonly Button _start = ShellKit.Button("はじめる", ShellKit.ButtonKind.Primary, 284, 60);
-    readonly Button _opening = ShellKit.Button("オープニング", ShellKit.ButtonKind.Chip, 148, 40, "auto");
-    readonly Button _takeOver = ShellKit.Button("引き継ぎ", ShellKit.ButtonKind.Chip, 120, 40, "student");
-    readonly Button _terms = ShellKit.Button("利用規約", ShellKit.ButtonKind.Chip, 120, 40, "log");
-    readonly Button _mailpage = ShellKit.Button("お問い合わせ", ShellKit.ButtonKind.Chip, 148, 40, "mail");
-    readonly Button _clearCache = ShellKit.Button("キャッシュ削除", ShellKit.ButtonKind.Chip, 160, 40, "rewind");
-    readonly Button _tutorialReset = ShellKit.Button("チュートリアルリセット", ShellKit.ButtonKind.Chip, 200, 40);
+    readonly Button _start = Ui.Button("はじめる", ButtonKind.Primary, 284, 60);
+    readonly Button _opening = Ui.Chip("オープニング", 148, 40, "auto");
+    readonly Button _takeOver = Ui.Chip("引き継ぎ", 120, 40, "student");
+    readonly Button _terms = Ui.Chip("利用規約", 120, 40, "log");
+    readonly Button _mailpage = Ui.Chip("お問い合わせ", 148, 40, "mail");
+    readonly Button _clearCache = Ui.Chip("キャッシュ削除", 160, 40, "rewind");
+    readonly Button _tutorialReset = Ui.Chip("チュートリアルリセット", 200, 40);
 
     void Compose()
     {
@@ -41,15 +40,15 @@ public sealed partial class TitleTopView
             cast.Add(Picture("title/" + file + ".png").Place(x, y, w, h));
         _start.Name = "Start";
         Add(
-            new Box("Sky") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night) }.Fill(),
+            new Box("Sky") { Gradient = new Gradient(90, Palette.Violet, Palette.Indigo, Palette.Night) }.Fill(),
             background.Fill(),
             cast,
-            new Box("Dusk") { Gradient = new Gradient(90, ShellKit.Night.WithAlpha(0), ShellKit.Night.WithAlpha(0), ShellKit.Night.WithAlpha(0.55f)) }.Fill(),
+            new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0.55f)) }.Fill(),
             logo.Place(318, 34, 430, 170),
-            new Label("ソルヴェル", new TextFormat { Size = 22, Weight = 800, Color = ShellKit.Night, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").Place(433, 206, 200, 32),
+            new Label("ソルヴェル", new TextFormat { Size = 22, Weight = 800, Color = Palette.Night, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").Place(433, 206, 200, 32),
             _tagline.Place(230, 430, 360, 34).Add(
-                new Box("Band") { Gradient = new Gradient(0, ShellKit.Night.WithAlpha(0), ShellKit.Night.WithAlpha(0.72f), ShellKit.Night.WithAlpha(0.72f), ShellKit.Night.WithAlpha(0)) }.Fill(),
-                new Label("宵凪学院、風のやむ時間に。", ShellKit.Text(18, 700, ShellKit.PaperTop, TextAlign.Center, TextVAlign.Middle), "Text").Fill()),
+                new Box("Band") { Gradient = new Gradient(0, Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0.72f), Palette.Night.WithAlpha(0.72f), Palette.Night.WithAlpha(0)) }.Fill(),
+                Ui.Text(TextStyle.Lead, "宵凪学院、風のやむ時間に。", TextTone.Paper, TextAlign.Center, name: "Text").Middle().Fill()),
             DownloadWindow().Place(200, 378, 420, 90),
             _start.Place(268, 481, 284, 60),
             new RowLayout(8, "Links") { CrossAlign = Align.Center }.Add(_opening, _takeOver, _terms, _mailpage, _clearCache, _tutorialReset).Place(24, 577, 1000, 40),
@@ -60,17 +59,17 @@ public sealed partial class TitleTopView
     Node DownloadWindow() => _assetBundleLoadWindow.Add(
         new Box("Glass")
         {
-            Color = ShellKit.Night.WithAlpha(0.72f),
+            Color = Palette.Night.WithAlpha(0.72f),
             Radius = 20,
             BorderWidth = 1.5f,
-            BorderColor = ShellKit.Gold.WithAlpha(0.6f),
-            Shadows = [ShellKit.Shade(8, 12, 0.5f)],
+            BorderColor = Palette.Gold.WithAlpha(0.6f),
+            Shadows = [Shadows.Of(8, 12, 0.5f)],
         }.Fill(),
-        ShellKit.Star(14).Place(22, 18, 16, 20),
+        Ui.Star(14).Place(22, 18, 16, 20),
         _downloadMessage.Place(44, 16, 250, 24),
         _percent.Place(300, 16, 96, 24),
         _downloadSlider.Place(24, 52, 372, 12),
-        new Label("通信環境のよい場所でお待ちください", ShellKit.Text(11, 700, ShellKit.PaperTop.WithAlpha(0.7f), TextAlign.Left, TextVAlign.Middle), "Hint").Place(24, 68, 372, 16));
+        Ui.Text(TextStyle.Fine, Palette.Paper.WithAlpha(0.7f), "通信環境のよい場所でお待ちください", name: "Hint").Middle().Place(24, 68, 372, 16));
 
     static BuiltinPicture Picture(string path) => new(path, 2f);
 }

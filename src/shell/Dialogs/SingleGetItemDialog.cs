@@ -1,7 +1,6 @@
 using System.Globalization;
 using Sorvell.Data;
 using Sorvell.Engine;
-using Sorvell.Shell.Kit;
 using Sorvell.Shell.Skin;
 using Vantor.Assets;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Shell.Animation;
-using Sorvell.Shell.Kit;
+using Sorvell.Shell.Skin;
 using Sorvell.Shell.Presentation;
 
 namespace Sorvell.Shell.Loading;
@@ -25,7 +25,7 @@ static class LoadingViews
                 canvas.Add(
                     Night().Fill(),
                     new BuiltinPicture("images/title/logo.hd.png", 2f, "Logo") { PreserveAspect = true }.At(0.5f, 0.5f, 0, 40).Sized(464, 184),
-                    new Label("ソルヴェル", new TextFormat { Size = 18, Weight = 800, Color = ShellKit.Gold, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").At(0.5f, 0.5f, 0, -70).Sized(300, 28),
+                    new Label("ソルヴェル", new TextFormat { Size = 18, Weight = 800, Color = Palette.Gold, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").At(0.5f, 0.5f, 0, -70).Sized(300, 28),
                     PackedAnimationView.Builtin(FullScreenAnimation, () => Indicator().At(1, 0, 0, 0), "Indicator", unscaled: true).At(1, 0, -24, 24).Sized(196, 96));
                 break;
         }
@@ -36,7 +36,7 @@ static class LoadingViews
     }
 
     /// <summary>The full-screen look's painted night, one picture of it kept per size (see <see cref="PrepareFullScreen"/>).</summary>
-    static Box Night() => new("Night") { Gradient = new Gradient(90, ShellKit.Violet, ShellKit.Indigo, ShellKit.Night), Decorate = Skin.Waves.Pattern(18, 0.06f), SharedLook = NightLook };
+    static Box Night() => new("Night") { Gradient = new Gradient(90, Palette.Violet, Palette.Indigo, Palette.Night), Decorate = Skin.Waves.Pattern(18, 0.06f), SharedLook = NightLook };
 
     /// <summary>
     /// Has the full-screen look's night painted off the main thread, in a canvas of its place that shows nothing, so that
@@ -72,24 +72,24 @@ static class LoadingViews
         var star = PackedAnimationView.Builtin(DefaultAnimation, () => new Spinner().Fill(), "Star", unscaled: true);
         var pill = new Box("Indicator")
         {
-            Color = ShellKit.Night.WithAlpha(0.62f),
+            Color = Palette.Night.WithAlpha(0.62f),
             Radius = Box.Pill,
             BorderWidth = 1,
-            BorderColor = ShellKit.Gold.WithAlpha(0.5f),
-            Shadows = [ShellKit.Shade(3, 6, 0.3f)],
+            BorderColor = Palette.Gold.WithAlpha(0.5f),
+            Shadows = [Shadows.Of(3, 6, 0.3f)],
         };
         pill.Size = new Vector2(196, 48);
         pill.Pivot = new Vector2(1, 0);
         pill.Add(
             star.At(0, 0.5f, 34, 0).Sized(28, 28),
-            new Label("Now Loading", ShellKit.Text(15, 700, ShellKit.PaperTop, TextAlign.Left, TextVAlign.Middle), "Text").Place(60, 10, 140, 28));
+            Ui.Text(TextStyle.Status, "Now Loading", TextTone.Paper, name: "Text").Middle().Place(60, 10, 140, 28));
         return pill;
     }
 
     /// <summary>The four-point star of the indicator, turning and breathing.</summary>
     sealed class Spinner : Node
     {
-        readonly Node _glyph = new Skin.Sparkle(ShellKit.Gold, 22) { Glow = 1.5f };
+        readonly Node _glyph = new Skin.Sparkle(Palette.Gold, 22) { Glow = 1.5f };
         float _t;
 
         public Spinner() : base("Spinner") => Add(_glyph.Fill());

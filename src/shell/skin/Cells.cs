@@ -180,6 +180,11 @@ public sealed class RoundIconButton : Button
         Apply();
     }
 
+    /// <summary>The sound a click makes (<see cref="ButtonSounds"/>); none when null.</summary>
+    public string? Sound { get; set; }
+
+    protected override void OnClicking() => ButtonSounds.Play(Sound);
+
     /// <summary>Puts a count (or a dot, for null) at the top-right; 0 removes it.</summary>
     public RoundIconButton WithCount(int? count)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sorvell.Engine;
+using Sorvell.Shell.Audio;
 
 namespace Sorvell.Shell.Skin;
 
@@ -12,6 +13,19 @@ public enum ButtonKind
     Secondary,
     /// <summary>Indigo, small: the search field's button, actions on paper.</summary>
     Dark,
+}
+
+/// <summary>The sounds of the kit's buttons, played as a click lands and before its listeners run.</summary>
+public static class ButtonSounds
+{
+    public const string Tap = "tap";
+    public const string Back = "back";
+    public const string Ok = "ok";
+
+    public static void Play(string? sound)
+    {
+        if (sound != null) CommonAudioPlayer.PlaySE(sound);
+    }
 }
 
 /// <summary>
@@ -64,6 +78,9 @@ public class KitButton : Button
 
     public ButtonKind Kind { get; }
 
+    /// <summary>The sound a click makes, from the pointer or the back key (<see cref="ButtonSounds"/>); none when null.</summary>
+    public string? Sound { get; set; }
+
     public float MinWidth { get; set; }
 
     public Label Caption => _label;
@@ -82,6 +99,8 @@ public class KitButton : Button
     }
 
     public override Vector2 PreferredSize => Size;
+
+    protected override void OnClicking() => ButtonSounds.Play(Sound);
 
     void FitCaption()
     {

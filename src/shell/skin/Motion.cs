@@ -37,6 +37,10 @@ public static class Shadows
     public static Shadow[] Coral => [new(0, 3, 4, Palette.CoralShadow.WithAlpha(0.4f))];
     public static Shadow[] Panel => [new(0, 8, 12, Palette.Night.WithAlpha(0.5f))];
 
+    /// <summary>A violet shadow (y, sigma, opacity) as the style guide writes them, in night unless another colour is given.</summary>
+    public static Shadow Of(float y, float sigma, float opacity, Color? color = null) =>
+        new(0, y, sigma, (color ?? Palette.Night).WithAlpha(opacity));
+
     /// <summary>The gold glow of a hovered button.</summary>
     public static Shadow GoldGlow(float strength) => new(0, 0, 6, Palette.Gold.WithAlpha(0.85f * strength), 2);
 }

@@ -17,6 +17,14 @@ public static class Ui
         return label;
     }
 
+    /// <summary>A label in one of the kit's styles that the screen places and sizes itself.</summary>
+    public static Label Text(TextStyle style, string text = "", TextTone tone = TextTone.Ink, TextAlign align = TextAlign.Left, string? name = null) =>
+        new(text, TextStyles.Format(style, tone, align), name);
+
+    /// <summary>A label in one of the kit's styles and a palette colour, placed by the screen.</summary>
+    public static Label Text(TextStyle style, Color color, string text = "", TextAlign align = TextAlign.Left, string? name = null) =>
+        new(text, TextStyles.Format(style, color, align), name);
+
     /// <summary>Sizes a label to its one-line text (layouts size it again as they place it).</summary>
     public static Label FitLabel(Label label)
     {
@@ -30,6 +38,17 @@ public static class Ui
     public static KitButton PrimaryButton(string text, float height = Sizes.Button) => new(text, ButtonKind.Primary, height);
 
     public static KitButton SecondaryButton(string text, float height = Sizes.Button) => new(text, ButtonKind.Secondary, height);
+
+    /// <summary>A pill button of a fixed size, whatever its caption (the caption is not measured to widen it).</summary>
+    public static KitButton Button(string text, ButtonKind kind, float width, float height)
+    {
+        var button = new KitButton(text, kind, height) { MinWidth = width };
+        button.Size = new Vector2(width, height);
+        return button;
+    }
+
+    /// <summary>A glass link for painted backgrounds, with an icon when the kit has one of that name.</summary>
+    public static GlassChip Chip(string text, float width, float height, string? icon = null) => new(text, icon, width, height);
 
     public static KitButton DarkButton(string text, float height = Sizes.ButtonSmall) => new(text, ButtonKind.Dark, height, 72);
 
@@ -55,6 +74,22 @@ public static class Ui
     public static Window Window(string title, WindowSize size, Node? content = null) => new(title, size, content);
 
     public static Curtain Curtain() => new();
+
+    /// <summary>Night glass over everything behind a panel; it takes the presses that would reach what it covers.</summary>
+    public static Box Scrim(float alpha = 0.55f) => (Box)new Box("Scrim") { Color = Palette.Night.WithAlpha(alpha) }.Fill();
+
+    /// <summary>The four-point star of the motifs, in gold.</summary>
+    public static Sparkle Star(float size = 14) => new(Palette.Gold, size) { Glow = 1.2f };
+
+    /// <summary>A paper panel with a gold edge, for the shell's own windows and overlays.</summary>
+    public static Box GoldPanel(string name = "Panel")
+    {
+        var panel = Panel();
+        panel.Name = name;
+        panel.BorderWidth = 2;
+        panel.BorderColor = Palette.Gold;
+        return panel;
+    }
 
     public static IconView Icon(string name, float size = Icons.Size, Color? tint = null) => new(name, tint ?? Palette.Indigo, size);
 
@@ -111,6 +146,10 @@ public static class Ui
         line.Size = new Vector2(width, 10);
         return line;
     }
+
+    /// <summary>The white frame of a list item (a row, a cell, a note): radius 12, a lilac edge and, unless told, the cell's shadow.</summary>
+    public static Decoration ItemFrame(string name = "Cell", bool shadow = true) =>
+        new(name) { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = shadow ? Shadows.Cell : [] };
 
     /// <summary>A paper panel (radius 20, violet shadow) for content that stands on a painted background.</summary>
     public static Box Panel() => new("Panel") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel };
