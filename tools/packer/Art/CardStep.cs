@@ -15,13 +15,13 @@ namespace Sorvell.Packer.Art;
 /// <item>web "images/card/blur/no_frame/E normal/id.jpg": the plain painting blurred (sigma 12), 640×900;</item>
 /// <item>bundle "image/card/square/frame/content/E S id.png", 100×100: the face, framed; "image/card/rect/frame/E S id.png", 140×196: the upper body, framed;</item>
 /// <item>bundle "image/card/fullsize/transparent/E id.png": the student alone, 400×600 as shown, packed (type 2 of the
-/// colour-pack table): the picture at the left two fifths of a texture 1000 wide, its alpha as grey in the next two,
-/// the last fifth empty.</item>
+/// colour-pack table, the engine's transparent packing): the picture at the left two fifths of a texture 1000 wide,
+/// its alpha as grey stretched across the other three fifths.</item>
 /// </list>
 /// </summary>
 public sealed class CardStep : IPackStep
 {
-    const int Version = 3;
+    const int Version = 4;
     public const string CardsFile = "master/cards.json";
     public const string ArtFile = "art/cards.json";
     public const int HalfWidth = CardPainting.Width / 2;
@@ -157,7 +157,7 @@ public sealed class CardStep : IPackStep
 
     /// <summary>
     /// The packed transparent form at a density: the whole student in the form's pose and face (the art at half size
-    /// fills 400×600 exactly), then its alpha as grey, then an empty fifth.
+    /// fills 400×600 exactly), then its alpha as grey stretched to one and a half times that width.
     /// </summary>
     static SKImage Packed(SKPicture student, int density)
     {
@@ -166,10 +166,11 @@ public sealed class CardStep : IPackStep
         var canvas = surface.Canvas;
         var source = new SKRect(0, 0, CastArt.SourceWidth, CastArt.SourceHeight);
         Raster.Draw(canvas, student, source, SKRect.Create(0, 0, w, h));
+        var alpha = SKRect.Create(w, 0, w * 3 / 2, h);
         using (var black = new SKPaint { Color = SKColors.Black })
-            canvas.DrawRect(SKRect.Create(w, 0, w, h), black);
+            canvas.DrawRect(alpha, black);
         using (var white = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(SKColors.White, SKBlendMode.SrcIn) })
-            Raster.Draw(canvas, student, source, SKRect.Create(w, 0, w, h), white);
+            Raster.Draw(canvas, student, source, alpha, white);
         return surface.Snapshot();
     }
 }

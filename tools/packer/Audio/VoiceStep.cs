@@ -8,7 +8,8 @@ namespace Sorvell.Packer.Audio;
 /// <summary>
 /// Voices, raw WAV files under www/voice/character/ID/NAME.wav ("web:voice/character/ID/NAME.wav"):
 /// every play_voice of a story script speaks the talk that follows it; content/voices.json names the title voices
-/// (ids 1 to 70, each spoken by its "character_id") and the profile voices. Each student sounds as its
+/// (ids 1 to 70, each spoken by its "character_id"), the profile voices and each student's evolution line
+/// ("battle_level_up"); every card of content/master/cards.json speaks its "voices" as "card_&lt;id&gt;_&lt;n&gt;" (n from 1). Each student sounds as its
 /// content/sound/voices/ID.voice says; a character id without a file borrows a student's voice, so any id range maps onto the cast.
 /// </summary>
 public sealed partial class VoiceStep : IPackStep
@@ -45,11 +46,24 @@ public sealed partial class VoiceStep : IPackStep
             foreach (var entry in voices["title"]?.AsArray() ?? [])
                 if (entry is JsonObject title && (int?)title["id"] is { } id && (string?)title["text"] is { } text)
                     Add($"voice/character/{id}/{titleName}.wav", (int?)title["character_id"] ?? id, text, "voices.json");
+            foreach (var entry in voices["evolution"]?.AsArray() ?? [])
+                if (entry is JsonObject evolution && (int?)evolution["character_id"] is { } character && (string?)evolution["text"] is { } text)
+                    Add($"voice/character/{character}/battle_level_up.wav", character, text, "voices.json");
             foreach (var entry in voices["profile"]?.AsArray() ?? [])
                 if (entry is JsonObject profile && (int?)profile["character_id"] is { } character
                     && (string?)profile["name"] is { } name && (string?)profile["text"] is { } text)
                     Add($"voice/character/{character}/{name}.wav", character, text, "voices.json");
         }
+
+        if (context.Exists("master/cards.json"))
+            foreach (var card in context.ReadJson("master/cards.json")?.AsArray() ?? [])
+                if (card is JsonObject c && (int?)c["id"] is { } id && (int?)c["character_id"] is { } character)
+                {
+                    var n = 0;
+                    foreach (var line in c["voices"]?.AsArray() ?? [])
+                        if ((string?)line is { } text)
+                            Add($"voice/character/{character}/card_{id}_{++n}.wav", character, text, "master/cards.json");
+                }
 
         foreach (var file in context.Files("stories", "*.json", recursive: true))
             foreach (var (code, text) in SpokenLines(context.ReadJson(file)))
