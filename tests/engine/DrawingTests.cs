@@ -493,4 +493,42 @@ public class DrawingTests
             Assert.True(red > 30 && black > 60, $"{red} red and {black} black pixels");
         }
     }
+
+    /// <summary>A window's line of text, in a box of the talk window's size: every ink pixel falls inside the box.</summary>
+    [Theory]
+    [InlineData("long", true)]
+    [InlineData("W", true)]
+    [InlineData("<size=300>大きな声</size>で叫んだ。", false)]
+    [InlineData("小さく<size=400>W</size>", false)]
+    [InlineData("<size=400>あ</size>\n<size=400>い</size>", true)]
+    public void A_line_stays_inside_its_box_whatever_its_length_or_size_tags(string text, bool keepEnd)
+    {
+        text = text switch
+        {
+            "long" => string.Concat(Enumerable.Repeat("海ぞいの長い坂をのぼりきると、白い校舎が見えてきた。", 400))[..10_000],
+            "W" => new string('W', 400),
+            _ => text,
+        };
+        using var w = new TestWorld();
+        var format = new TextFormat { Size = 24, LineHeight = 40, Color = Color.White };
+        var label = w.Canvas.AddChild(new Label("", format) { KeepEndInView = keepEnd });
+        label.Place(150, 300, 860, 120);
+        using var renderer = new Renderer(w.Loop);
+        using var blank = Draw(w, renderer);
+        label.Text = text;
+        using var bitmap = Draw(w, renderer);
+        var (top, bottom, left, right, inked) = (int.MaxValue, -1, int.MaxValue, -1, 0);
+        for (var y = 0; y < bitmap.Height; y++)
+            for (var x = 0; x < bitmap.Width; x++)
+                if (bitmap.GetPixel(x, y) != blank.GetPixel(x, y))
+                {
+                    (top, bottom, left, right) = (Math.Min(top, y), Math.Max(bottom, y), Math.Min(left, x), Math.Max(right, x));
+                    inked++;
+                }
+        Assert.True(inked > 500, "the line draws");
+        Assert.True(top >= 298 && bottom <= 422 && left >= 148 && right <= 1012, $"ink from ({left}, {top}) to ({right}, {bottom})");
+        // The glyphs of a size tag still stand out from the text around them.
+        if (text.StartsWith("<size=300>", StringComparison.Ordinal))
+            Assert.True(bottom - top > 60, "the large words are large");
+    }
 }

@@ -103,14 +103,24 @@ public class TextTests
         var installed = SkiaSharp.SKFontManager.Default;
         foreach (var g in layout.Lines.SelectMany(l => l.Glyphs))
         {
+            static bool Mark(int cp) => System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp)
+                is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
+            bool Anywhere(int cp) => installed.MatchCharacter(cp) is { } any && Has(any, cp);
             var shown = CodePoints(g.Text).Where(cp => !Format(cp)).ToList();
             var drawn = g.Drawn.ToList();
-            Assert.Equal(shown, drawn.SelectMany(p => CodePoints(p.Text)));
+            // Only a mark that no installed font has is left out, rather than drawn as a box.
+            Assert.Equal(shown.Where((cp, i) => i == 0 || !Mark(cp) || Anywhere(cp)), drawn.SelectMany(p => CodePoints(p.Text)));
             if (shown.Count == 0)
                 Assert.Equal(0, g.Width);
+            // Marks take no room of their own: the cluster is as wide as its letters.
+            if (shown.Count > 1 && shown.Skip(1).All(Mark))
+            {
+                using var font = new SkiaSharp.SKFont(drawn[0].Typeface, 20) { Subpixel = true };
+                Assert.Equal(font.MeasureText(char.ConvertFromUtf32(shown[0])), g.Width, 2);
+            }
             foreach (var piece in drawn)
                 foreach (var cp in CodePoints(piece.Text))
-                    Assert.True(Has(piece.Typeface, cp) || installed.MatchCharacter(cp) is not { } any || !Has(any, cp), $"U+{cp:X4} of {g.Text} draws a box");
+                    Assert.True(Has(piece.Typeface, cp) || !Anywhere(cp), $"U+{cp:X4} of {g.Text} draws a box");
             // Where one installed font has the whole cluster, the cluster is drawn from one font.
             var whole = shown.Select(cp => installed.MatchCharacter(cp)).OfType<SkiaSharp.SKTypeface>()
                 .Any(t => shown.All(cp => Has(t, cp)));

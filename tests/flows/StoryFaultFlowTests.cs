@@ -186,6 +186,31 @@ public sealed class StoryFaultFlowTests
         Assert.Equal(0, completed);
     }
 
+    /// <summary>Names and lines longer than the window was drawn for: the plate fits its name, and the window its line.</summary>
+    [Theory]
+    [InlineData("あいうえおかきくけこさしすせそたちつてと", 150, false)]
+    [InlineData("WWWWWWWWWWWWWWWWWWWW", 400, true)]
+    [InlineData("み", 10_000, true)]
+    public void A_long_name_fits_its_plate_and_a_long_line_shrinks_to_its_window_or_keeps_its_end_in_view(string speaker, int length, bool scrolls)
+    {
+        using var run = Open().AtFirstLine();
+        var window = run.Story.StoryView.TalkWindow;
+        var text = string.Concat(Enumerable.Repeat(speaker == "み" ? "海ぞいの長い坂をのぼりきると、" : "W", length))[..length];
+        var line = (Label)window.Find("Window/Text")!;
+        window.Set(speaker, "短い行", Talk.BalloonType.Default, Talk.SlideAnimationType.None, null);
+        var normal = line.Format.Size;
+        window.Set(speaker, text, Talk.BalloonType.Default, Talk.SlideAnimationType.None, null);
+        window.Finish();
+        run.Pilot.Frame();
+        var plate = window.Find("Window/NamePlate")!;
+        var name = (Label)window.Find("Window/NamePlate/Speaker")!;
+        Assert.True(name.Layout.Width <= name.Size.X + 0.5f, $"the name is {name.Layout.Width} wide on a plate for {name.Size.X}");
+        Assert.True(plate.Size.X <= window.Size.X / 2, "the plate keeps to the window's left half");
+        // The line is set smaller for the window, and what does not fit even then keeps its end in view.
+        Assert.True(line.Layout.Size < normal);
+        Assert.Equal(scrolls, line.Layout.Height > line.Size.Y + 0.5f);
+    }
+
     [Fact]
     public void A_talk_window_switched_off_in_mid_slide_releases_the_input()
     {

@@ -101,11 +101,14 @@ public static class Fonts
         foreach (var typeface in candidates)
             if (shown.All(cp => cp < 0x80 && typeface == Primary(weight, italic) || Has(typeface, cp)))
                 return new ClusterFace(typeface, ignored ? [(Text(shown), typeface)] : null);
-        // No font has the whole cluster: each character takes its own, and neighbours from one font stay one piece.
+        // No font has the whole cluster: each character takes its own, and neighbours from one font stay one piece. A mark
+        // that no font has is left out: its letter reads better bare than beside a box.
         var pieces = new List<(string Text, SKTypeface Typeface)>();
         foreach (var cp in shown)
         {
             var typeface = For(cp, weight, italic);
+            if (pieces.Count > 0 && IsMark(cp) && !Has(typeface, cp))
+                continue;
             if (pieces.Count > 0 && pieces[^1].Typeface == typeface)
                 pieces[^1] = (pieces[^1].Text + char.ConvertFromUtf32(cp), typeface);
             else
@@ -115,6 +118,12 @@ public static class Fonts
     }
 
     static string Text(List<int> codepoints) => string.Concat(codepoints.Select(char.ConvertFromUtf32));
+
+    /// <summary>A combining mark, drawn on the character before it.</summary>
+    public static bool IsMark(int codepoint) =>
+        codepoint is >= 0 and <= 0x10FFFF && !(codepoint is >= 0xD800 and <= 0xDFFF)
+        && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) is System.Globalization.UnicodeCategory.NonSpacingMark
+            or System.Globalization.UnicodeCategory.EnclosingMark;
 
     /// <summary>Characters that only steer shaping or line breaking: format characters, variation selectors, the grapheme joiner.</summary>
     public static bool IsFormat(int codepoint) =>

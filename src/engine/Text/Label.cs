@@ -54,6 +54,24 @@ public class Label : Graphic
         set { if (_richText != value) { _richText = value; Relayout(); } }
     }
 
+    /// <summary>
+    /// When the text is taller than the rectangle, its last line sits at the bottom and the lines that no longer fit above
+    /// are not drawn: a line being typed into a window stays in view as it grows.
+    /// </summary>
+    public bool KeepEndInView
+    {
+        get => _keepEndInView;
+        set
+        {
+            if (_keepEndInView == value) return;
+            _keepEndInView = value;
+            _piecesLayout = null;
+            Invalidate();
+        }
+    }
+
+    bool _keepEndInView;
+
     /// <summary>Characters drawn (−1: all); the talk window's typewriter counts up with it.</summary>
     public int MaxVisibleCharacters
     {
@@ -121,17 +139,20 @@ public class Label : Graphic
         get
         {
             var size = Size;
-            if (_layout == null || _layoutWidth != size.X || (_format.MinSize > 0 && _layoutHeight != size.Y))
+            // The height bounds the fitted size and the sizes of size tags; nothing else depends on it.
+            if (_layout == null || _layoutWidth != size.X || (_layoutHeight != size.Y && (_format.MinSize > 0 || HasSizeTag)))
             {
                 _layout = _format.MinSize > 0
                     ? TextLayout.Fit(_text, _format, size.X, size.Y, _richText)
-                    : TextLayout.Build(_text, _format, size.X, _richText);
+                    : TextLayout.Build(_text, _format, size.X, _richText, maxLineHeight: size.Y > 0 ? size.Y : float.PositiveInfinity);
                 _layoutWidth = size.X;
                 _layoutHeight = size.Y;
             }
             return _layout;
         }
     }
+
+    bool HasSizeTag => _richText && _text.Contains("<size", StringComparison.OrdinalIgnoreCase);
 
     public int CharacterCount => Layout.CharacterCount;
 
@@ -260,8 +281,15 @@ public class Label : Graphic
             _ => 0f,
         };
         var lastFitting = _format.Overflow == TextOverflow.Overflow ? int.MaxValue : LastFittingLine(layout, box.Y, top);
+        var firstShown = 0;
+        if (_keepEndInView && layout.Height > box.Y + 0.5f)
+        {
+            top = box.Y - layout.Height;
+            while (firstShown < layout.Lines.Count - 1 && top + layout.Lines[firstShown].Top < -0.5f) firstShown++;
+            lastFitting = int.MaxValue;
+        }
         var runs = new GlyphRuns(this);
-        for (var li = 0; li < layout.Lines.Count && li <= lastFitting; li++)
+        for (var li = firstShown; li < layout.Lines.Count && li <= lastFitting; li++)
         {
             var line = layout.Lines[li];
             var ellipsis = _format.Overflow == TextOverflow.Ellipsis && li == lastFitting && (li < layout.Lines.Count - 1 || line.Width > box.X + 0.5f);

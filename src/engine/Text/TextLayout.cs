@@ -53,10 +53,14 @@ public sealed class TextLayout
     /// <summary>The font size actually used (smaller than asked when the format shrinks to fit).</summary>
     public float Size { get; private set; }
 
-    public static TextLayout Build(string text, TextFormat format, float maxWidth, bool tags = true, float sizeOverride = 0)
+    /// <summary>
+    /// Sets the text at a width. A size tag makes its characters no taller than a line of <paramref name="maxLineHeight"/>
+    /// (the box's height) allows, but never smaller than the text around them: a tag cannot push the text out of its box.
+    /// </summary>
+    public static TextLayout Build(string text, TextFormat format, float maxWidth, bool tags = true, float sizeOverride = 0, float maxLineHeight = float.PositiveInfinity)
     {
         var layout = new TextLayout();
-        layout.Set(text ?? "", format, maxWidth, tags, sizeOverride > 0 ? sizeOverride : format.Size);
+        layout.Set(text ?? "", format, maxWidth, tags, sizeOverride > 0 ? sizeOverride : format.Size, maxLineHeight);
         return layout;
     }
 
@@ -64,25 +68,29 @@ public sealed class TextLayout
     public static TextLayout Fit(string text, TextFormat format, float maxWidth, float maxHeight, bool tags = true)
     {
         var size = format.Size;
-        var layout = Build(text, format, maxWidth, tags, size);
+        var layout = Build(text, format, maxWidth, tags, size, maxHeight);
         if (format.MinSize <= 0) return layout;
         while (size > format.MinSize && (layout.Height > maxHeight + 0.5f || (!format.Wrap && layout.Width > maxWidth + 0.5f)))
         {
             size = MathF.Max(format.MinSize, size - 1);
-            layout = Build(text, format, maxWidth, tags, size);
+            layout = Build(text, format, maxWidth, tags, size, maxHeight);
         }
         return layout;
     }
 
-    void Set(string text, TextFormat format, float maxWidth, bool tags, float baseSize)
+    void Set(string text, TextFormat format, float maxWidth, bool tags, float baseSize, float maxLineHeight)
     {
         Size = baseSize;
         var scale = baseSize / format.Size;
         var glyphs = new List<PlacedGlyph>();
         var index = 0;
+        // The largest size whose line still fits the box.
+        var tallest = maxLineHeight > 0 && float.IsFinite(maxLineHeight)
+            ? MathF.Max(baseSize, format.LineHeight > 0 ? maxLineHeight * format.Size / format.LineHeight : maxLineHeight / 1.45f)
+            : float.PositiveInfinity;
         foreach (var run in RichText.Parse(text, tags))
         {
-            var size = (run.Size ?? format.Size) * scale;
+            var size = run.Size is { } tagged ? MathF.Min(tagged * scale, tallest) : format.Size * scale;
             var weight = run.Bold ? Math.Max(format.Weight + 300, 700) : format.Weight;
             var color = run.Color ?? format.Color;
             var e = StringInfo.GetTextElementEnumerator(run.Text);
@@ -97,17 +105,11 @@ public sealed class TextLayout
                 float w;
                 if (cluster == "\n")
                     w = 0;
-                else if (face.Pieces is { } parts)
+                else if (face.Pieces is not null || cluster.Length > (char.IsSurrogatePair(cluster, 0) ? 2 : 1))
                 {
-                    pieces = new GlyphPiece[parts.Length];
-                    w = 0;
-                    for (var i = 0; i < parts.Length; i++)
-                    {
-                        pieces[i] = new GlyphPiece(parts[i].Text, parts[i].Typeface, w);
-                        w += Measure(parts[i].Typeface, size, parts[i].Text);
-                    }
+                    pieces = Place(face.Pieces ?? [(cluster, typeface)], size, out w);
                     // A cluster that shows nothing takes no room, not even its letter spacing.
-                    if (parts.Length > 0)
+                    if (pieces.Length > 0)
                         w += format.LetterSpacing * scale;
                 }
                 else
@@ -117,6 +119,46 @@ public sealed class TextLayout
         }
         CharacterCount = index;
         BreakLines(glyphs, format, format.Wrap ? maxWidth : float.PositiveInfinity, scale);
+    }
+
+    static readonly ConcurrentDictionary<(SKTypeface, float, int), (float Advance, SKRect Ink)> s_metrics = new();
+
+    /// <summary>
+    /// Sets a cluster's characters one by one, as there is no shaping: a letter takes its advance, and a mark after it
+    /// takes none. A mark drawn to reach back over the letter before it is set where the letter ends, as its font made it;
+    /// any other (one the font places by attachment, or with a width of its own) is set over the letter's ink: centred,
+    /// and the kana voicing marks at its right, where they belong.
+    /// </summary>
+    static GlyphPiece[] Place((string Text, SKTypeface Typeface)[] parts, float size, out float width)
+    {
+        var pieces = new List<GlyphPiece>();
+        var x = 0f;
+        var (letterMid, letterRight) = (0f, 0f);
+        foreach (var (text, typeface) in parts)
+            for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+            {
+                var cp = char.ConvertToUtf32(text, i);
+                var (advance, ink) = s_metrics.GetOrAdd((typeface, size, cp), key =>
+                {
+                    using var font = new SKFont(key.Item1, key.Item2) { Subpixel = true };
+                    var glyph = char.ConvertFromUtf32(key.Item3);
+                    var w = font.MeasureText(glyph, out var bounds);
+                    return (w, bounds);
+                });
+                var character = char.ConvertFromUtf32(cp);
+                if (pieces.Count > 0 && Fonts.IsMark(cp))
+                {
+                    var reachesBack = advance < size * 0.05f && ink.MidX < 0;
+                    var dx = reachesBack ? x : cp is 0x3099 or 0x309A ? letterRight - ink.Right : letterMid - ink.MidX;
+                    pieces.Add(new GlyphPiece(character, typeface, dx));
+                    continue;
+                }
+                pieces.Add(new GlyphPiece(character, typeface, x));
+                (letterMid, letterRight) = (x + ink.MidX, x + ink.Right);
+                x += advance;
+            }
+        width = x;
+        return [.. pieces];
     }
 
     public static float Measure(SKTypeface typeface, float size, string cluster) =>

@@ -17,6 +17,12 @@ public sealed class TalkWindow : Node
 {
     public const float DefaultSpeakWaitTime = 0.1f;
     public const float HiddenY = -210f;
+
+    // The plate grows with the name up to this width; a longer name is set smaller to fit it.
+    const float PlateMinWidth = 216, PlateMaxWidth = 440, NameLeft = 46, NameRight = 20;
+
+    // A line too long for the window is set smaller, down to this size; past it, the window keeps the typed end in view.
+    const float SmallestDialogueSize = 18;
     public static readonly IReadOnlyList<string> RichTextTags = ["b", "i", "size", "color"];
 
     readonly Node _window;
@@ -26,6 +32,7 @@ public sealed class TalkWindow : Node
     readonly Label _speaker;
     readonly Label _badgeMark = Ui.Text(TextStyle.Mark, "✦", TextTone.OnDark, TextAlign.Center).Middle();
     readonly Label _viewText;
+    readonly TextFormat _dialogue;
     Routine? _typing;
     float _speakWaitTime = DefaultSpeakWaitTime;
     string _text = "";
@@ -46,10 +53,14 @@ public sealed class TalkWindow : Node
         badge.Place(8, 8, 28, 28);
         badge.Add(_badgeMark.Fill());
         _speaker = Ui.Text(TextStyle.Speaker, "", TextTone.Ink, name: "Speaker").Middle().OneLine();
-        _speaker.Place(46, 0, 166, 44);
+        // A name too long for the widest plate is set smaller, and past the smallest size, cut.
+        _speaker.Format = _speaker.Format.With(minSize: 12, overflow: TextOverflow.Ellipsis);
+        _speaker.Place(NameLeft, 0, PlateMinWidth - NameLeft - NameRight, 44);
         _speaker.RichText = false;
         _namePlate.Add(plate.Fill(), badge, _speaker);
         _viewText = Ui.Text(TextStyle.Dialogue, "", TextTone.Paper, name: "Text");
+        _viewText.KeepEndInView = true;
+        _dialogue = _viewText.Format;
         _viewText.Place(64, 30, 860, 120);
         _window.Add(_defaultBalloon.Fill(), _shoutBalloon.Fill(), _viewText, _namePlate);
         Add(_window);
@@ -124,7 +135,9 @@ public sealed class TalkWindow : Node
         _defaultBalloon.Active = balloon != Talk.BalloonType.Shout;
         _speaker.Text = speaker ?? "";
         _namePlate.Active = !string.IsNullOrEmpty(speaker);
+        FitPlate();
         _text = text ?? "";
+        _viewText.Format = FittedDialogue(_text);
         StopRoutine(_typing);
         _typing = null;
         switch (slide)
@@ -139,6 +152,27 @@ public sealed class TalkWindow : Node
                 _typing = StartRoutine(Typing(callback));
                 break;
         }
+    }
+
+    /// <summary>The plate as wide as its name needs, between its least and its greatest width.</summary>
+    void FitPlate()
+    {
+        var width = Math.Clamp(_speaker.SingleLineSize.X + NameLeft + NameRight, PlateMinWidth, PlateMaxWidth);
+        _namePlate.Place(32, -22, width, 44);
+        _speaker.Place(NameLeft, 0, width - NameLeft - NameRight, 44);
+    }
+
+    /// <summary>
+    /// The dialogue's format at the size the whole line fits the window in, chosen once for the line so that it does not
+    /// shrink while it is typed; the line height keeps its proportion to the size.
+    /// </summary>
+    TextFormat FittedDialogue(string text)
+    {
+        var format = _dialogue;
+        if (text.Length == 0) return format;
+        var box = _viewText.Size;
+        var fitted = TextLayout.Fit(text, format.With(minSize: SmallestDialogueSize), box.X, box.Y).Size;
+        return fitted >= format.Size ? format : format.With(size: fitted, lineHeight: format.EffectiveLineHeight(fitted));
     }
 
     /// <summary>Shows the whole line at once; the line's completion is not called.</summary>
