@@ -268,6 +268,23 @@ public sealed class ArchiveFaultTests
     }
 
     [Fact]
+    public void Months_without_chapters_are_shown_disabled_and_a_tap_on_one_leaves_the_carousel_where_it_was()
+    {
+        var (game, view) = AtCarousel();
+        using var running = game;
+        static IEnumerable<Node> All(Node node) => node.Children.SelectMany(c => All(c).Prepend(c));
+        var months = All(view).OfType<MonthButton>().ToList();
+        Assert.Equal(["Month:4月", "Month:5月", "Month:6月"], months.Where(m => m.HasChapters).Select(m => m.Name));
+        Assert.All(months.Where(m => !m.HasChapters), m => Assert.False(m.IsInteractable));
+
+        game.TapNamed("Month:6月").Until("潮風リレー");
+        var at = view.CurrentIndex;
+        game.TapNamed("Month:7月").Wait(1);
+        Assert.Equal(at, view.CurrentIndex);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void A_chapter_page_shows_the_copy_written_for_it_and_every_student_cast_in_its_stories()
     {
         var (game, _) = AtCarousel();

@@ -160,7 +160,20 @@ public sealed class MonthButton : Button
         set
         {
             _pill.Active = value;
-            _label.Color = value ? Palette.GoldInk : Palette.OnDark;
+            Paint();
         }
     }
+
+    /// <summary>A month without chapters stays in the row, dimmed, and takes no taps.</summary>
+    public bool HasChapters
+    {
+        get => Interactable;
+        set
+        {
+            Interactable = value;
+            Paint();
+        }
+    }
+
+    void Paint() => _label.Color = _pill.Active ? Palette.GoldInk : Interactable ? Palette.OnDark : Palette.OnDark.WithAlpha(0.32f);
 }

@@ -125,6 +125,11 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         _orderButtons[0].Active = _currentOrder == OrderType.Asc;
         _orderButtons[1].Active = _currentOrder == OrderType.Desc;
         _empty.Active = _items.Count == 0;
+        foreach (var (id, button) in _monthButtons)
+        {
+            var order = ChapterPeriodType.FindById(id).OrderNum;
+            button.HasChapters = _items.Any(c => c.PeriodTypeOrderNum == order);
+        }
         // The jump to the first chapter is the silent first report; a carousel that stood there already makes none, so
         // it is taken here.
         _jumping = true;
