@@ -42,8 +42,8 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     readonly Node[] _orderButtons = new Node[2];
     readonly Node _restGroup = new("AtRest");
     readonly CarouselPager _pager = new();
-    readonly RoundIconButton _previous = new("back", 44) { Name = "Previous" };
-    readonly RoundIconButton _next = new("next", 44) { Name = "Next" };
+    readonly RoundIconButton _previous = new RoundIconButton("back", 44) { Name = "Previous" }.OnGlass();
+    readonly RoundIconButton _next = new RoundIconButton("next", 44) { Name = "Next" }.OnGlass();
     readonly Node _empty;
     readonly OrderedDictionary<int, MonthButton> _monthButtons = [];
     readonly List<ChapterScrollCell> _cells = [];

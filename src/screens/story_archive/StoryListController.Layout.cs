@@ -6,7 +6,7 @@ namespace Sorvell.Screens.StoryLists;
 public sealed partial class StoryListController
 {
     readonly Node _typeChange = new("TypeChange");
-    readonly TabBar _typeToggle = Ui.Tabs(272, "メイン", "サブ");
+    readonly TabBar _typeToggle = Ui.Tabs(272, "メイン", "サブ").OnGlass();
     readonly KitButton _menuButton = Ui.SecondaryButton("メニュー", Sizes.ButtonSmall + 2);
     readonly Node _panels = new("Panels");
 

@@ -161,6 +161,7 @@ public sealed class RoundIconButton : Button
     readonly Blend _hover;
     readonly Blend _press;
     Node? _badge;
+    bool _onGlass;
 
     public RoundIconButton(string icon, float size = 46) : base("IconButton:" + icon)
     {
@@ -185,6 +186,14 @@ public sealed class RoundIconButton : Button
 
     protected override void OnClicking() => ButtonSounds.Play(Sound);
 
+    /// <summary>The look for a dark screen: a glass disc with a light rim and a white icon.</summary>
+    public RoundIconButton OnGlass()
+    {
+        _onGlass = true;
+        Apply();
+        return this;
+    }
+
     /// <summary>Puts a count (or a dot, for null) at the top-right; 0 removes it.</summary>
     public RoundIconButton WithCount(int? count)
     {
@@ -202,11 +211,22 @@ public sealed class RoundIconButton : Button
         var disabled = !InteractableInTree;
         var h = _hover.Value;
         var p = _press.Value;
-        _face.Gradient = disabled ? null : Gradient.Vertical(Palette.Darker(Palette.Lighter(Color.White, h), 0.08f * p), Palette.Darker(Color.Hex("#EEEAF7"), 0.1f * p));
-        _face.Color = disabled ? Palette.Disabled : Color.White;
-        _face.BorderColor = disabled ? Color.Clear : Palette.CellEdge;
-        _face.Shadows = disabled ? [] : h > 0 ? [.. Shadows.Button, Shadows.GoldGlow(h)] : Shadows.Button;
-        _icon.Tint = disabled ? Color.Hex("#B9B5CC") : Palette.Indigo;
+        if (_onGlass)
+        {
+            _face.Gradient = null;
+            _face.Color = disabled ? Palette.Glass.WithAlpha(0.3f) : Palette.Darker(Palette.Lighter(Palette.Glass, 0.12f * h), 0.2f * p);
+            _face.BorderColor = disabled ? Color.Clear : Palette.Lighter(Palette.GlassEdge, 0.3f * h);
+            _face.Shadows = disabled ? [] : h > 0 ? [Shadows.GoldGlow(h)] : [];
+            _icon.Tint = disabled ? Palette.OnDark.WithAlpha(0.35f) : Palette.OnDark;
+        }
+        else
+        {
+            _face.Gradient = disabled ? null : Gradient.Vertical(Palette.Darker(Palette.Lighter(Color.White, h), 0.08f * p), Palette.Darker(Color.Hex("#EEEAF7"), 0.1f * p));
+            _face.Color = disabled ? Palette.Disabled : Color.White;
+            _face.BorderColor = disabled ? Color.Clear : Palette.CellEdge;
+            _face.Shadows = disabled ? [] : h > 0 ? [.. Shadows.Button, Shadows.GoldGlow(h)] : Shadows.Button;
+            _icon.Tint = disabled ? Color.Hex("#B9B5CC") : Palette.Indigo;
+        }
         _icon.AnchoredPosition = new Vector2(0, -Motion.PressDepth * p);
     }
 }

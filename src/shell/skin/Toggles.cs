@@ -89,18 +89,21 @@ public sealed class Radio : Toggle
 }
 
 /// <summary>
-/// Tabs on a mist track; the chosen one is an indigo pill with white text. <see cref="OnChanged"/> tells the chosen
-/// index; setting <see cref="Selected"/> from code raises it when it differs.
+/// Tabs on a mist track; the chosen one is an indigo pill with white text. On a dark screen (<see cref="OnGlass"/>)
+/// the track is glass and the chosen tab a paper pill with ink. <see cref="OnChanged"/> tells the chosen index; setting
+/// <see cref="Selected"/> from code raises it when it differs.
 /// </summary>
 public sealed class TabBar : Node
 {
     readonly ToggleGroup _group = new();
     readonly List<Tab> _tabs = [];
+    readonly Box _track;
 
     public TabBar(float width, params string[] titles) : base("Tabs")
     {
         Size = new Vector2(width, 40);
-        AddChild(new Box("Track") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }).Fill();
+        _track = AddChild(new Box("Track") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false });
+        _track.Fill();
         var row = AddChild(new RowLayout(0) { Padding = new Padding(4), CrossAlign = Align.Stretch });
         row.Fill();
         for (var i = 0; i < titles.Length; i++)
@@ -124,11 +127,22 @@ public sealed class TabBar : Node
 
     public IReadOnlyList<Toggle> Tabs => _tabs;
 
+    /// <summary>The look for a dark screen: a glass track, the chosen tab a paper pill with ink, the others white.</summary>
+    public TabBar OnGlass()
+    {
+        _track.Color = Palette.Glass;
+        _track.BorderWidth = 1;
+        _track.BorderColor = Palette.GlassEdge;
+        foreach (var tab in _tabs) tab.OnGlass();
+        return this;
+    }
+
     sealed class Tab : Toggle
     {
         readonly Box _pill;
         readonly Label _label;
         readonly Blend _on;
+        bool _onGlass;
 
         public Tab(string title) : base("Tab:" + title)
         {
@@ -143,12 +157,21 @@ public sealed class TabBar : Node
 
         public override Vector2 PreferredSize => new(_label.PreferredSize.X + 24, 32);
 
+        public void OnGlass()
+        {
+            _onGlass = true;
+            _pill.Gradient = Palette.PaperPanel;
+            Apply();
+        }
+
         void Apply()
         {
             var t = _on.Value;
             _pill.GroupAlpha = t;
-            var idle = State == SelectionState.Hovered ? Palette.Ink : Palette.InkSecondary;
-            _label.Color = Color.Lerp(idle, Color.White, t);
+            var hovered = State == SelectionState.Hovered;
+            _label.Color = _onGlass
+                ? Color.Lerp(hovered ? Color.White : Palette.OnDark.WithAlpha(0.78f), Palette.Ink, t)
+                : Color.Lerp(hovered ? Palette.Ink : Palette.InkSecondary, Color.White, t);
         }
     }
 }
