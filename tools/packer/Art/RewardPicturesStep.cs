@@ -69,11 +69,12 @@ public sealed class RewardPicturesStep : IPackStep
 
     static string Id(JsonNode node) => ((int)node["id"]!).ToString(CultureInfo.InvariantCulture);
 
-    static SKPicture Icon(System.Xml.Linq.XDocument icons, string name)
+    /// <summary>A symbol of the icon sheet, drawn 24×24 in the colour given to its currentColor (gold unless told).</summary>
+    internal static SKPicture Icon(System.Xml.Linq.XDocument icons, string name, string colour = "#F3C66B")
     {
         var symbol = icons.Descendants().FirstOrDefault(e => e.Name.LocalName == "symbol" && (string?)e.Attribute("id") == name)
             ?? throw new InvalidDataException("icons.svg has no " + name);
-        var svg = $"""<svg xmlns="http://www.w3.org/2000/svg" width="24" height="24" viewBox="0 0 24 24" color="#F3C66B">{string.Concat(symbol.Nodes().Select(n => n.ToString()))}</svg>""";
+        var svg = $"""<svg xmlns="http://www.w3.org/2000/svg" width="24" height="24" viewBox="0 0 24 24" color="{colour}">{string.Concat(symbol.Nodes().Select(n => n.ToString()))}</svg>""";
         var sk = new Svg.Skia.SKSvg();
         return sk.FromSvg(svg) ?? throw new InvalidDataException(name + " draws nothing");
     }

@@ -9,6 +9,7 @@ public static class PackSteps
         new Art.PlaceStep(),
         new Art.StillStep(),
         new Art.CardStep(),
+        new Art.CardKitStep(),
         new Art.TitleStep(),
         new Art.MovieStep(),
         new Art.SpriteAnimStep(),
