@@ -38,6 +38,8 @@ public static class ClientStart
         // Master tables grow with the game: they are read and made into records off the main thread.
         Sorvell.Data.DataAssetLoader.Decode = Sorvell.Data.DataAssetLoader.DecodeOnWorkerThread;
         environment.QuitAction ??= () => RequestQuit(world);
+        // A window of another shape than the screen shows night, not black, around it.
+        world.Service(() => new Renderer(world.Loop)).Bars = Shell.Skin.Palette.Night;
         // The program's own sparkle stands in for the tap effect until the asset set-up has brought the bundle's.
         Story.StoryEffectArt.Register();
         Shell.Presentation.TapEffectCanvas.Dress = c => Story.StoryEffectArt.Dress(c, Shell.Presentation.StoryEffectFolders.Common);

@@ -121,6 +121,19 @@ public sealed class TitleFlowTests
         developer.Until("チュートリアルリセット");
     }
 
+    [Theory]
+    [InlineData(1400, 640, 8, 320)]
+    [InlineData(1136, 800, 568, 8)]
+    public void A_window_of_another_shape_shows_night_bars_around_the_screen(int width, int height, int x, int y)
+    {
+        using var game = Ready(Games.Start());
+        game.Resize(width, height);
+        using var frame = Games.Frame(game);
+        var night = Sorvell.Shell.Skin.Palette.Night;
+        var bar = frame.GetPixel(x, y);
+        Assert.Equal(((byte)(night.R * 255 + 0.5f), (byte)(night.G * 255 + 0.5f), (byte)(night.B * 255 + 0.5f)), (bar.Red, bar.Green, bar.Blue));
+    }
+
     [Fact]
     public void Terms_and_help_that_no_browser_opens_say_so_with_their_address()
     {

@@ -50,6 +50,9 @@ public sealed partial class Renderer : IDisposable
 
     public Color Background { get; set; } = Color.Black;
 
+    /// <summary>The colour of the bars around the layout screen when the target's shape differs from it.</summary>
+    public Color Bars { get; set; } = Color.Black;
+
     /// <summary>Device pixels a layout unit was drawn with in the last frame (one before any).</summary>
     public float PixelsPerUnit { get; private set; } = 1;
 
@@ -118,6 +121,13 @@ public sealed partial class Renderer : IDisposable
             target.Restore();
         }
         else target.Clear(Background.ToSkia());
+        if (Bars != Background)
+        {
+            target.Save();
+            target.ClipRect(viewport.Area, SKClipOperation.Difference);
+            target.Clear(Bars.ToSkia());
+            target.Restore();
+        }
         target.ClipRect(viewport.Area);
         var clip = (SKRect)target.DeviceClipBounds;
         _keepBudget = KeepBudget;
