@@ -298,8 +298,12 @@ public sealed class InputSystem
     {
         var handler = Find<T>(node);
         if (handler == null) return;
-        var e = Prepare(_position, node);
-        if (press) e.PressPosition = _position;
+        // An event of its own: code often delivers from inside a handler of a real event (an overlay passing its press
+        // on), whose event must come out of it as it went in.
+        var e = new PointerEvent().Reset(_position);
+        e.Target = node;
+        e.Dragging = _dragging;
+        e.PressPosition = press ? _position : _event.PressPosition;
         Send(handler, e, call, bubble: true);
     }
 
@@ -330,17 +334,25 @@ public sealed class InputSystem
 
     static IEnumerable<T> Handlers<T>(Node node) where T : class
     {
-        if (node is T self) yield return self;
+        if (node is T self && Hears<T>(node)) yield return self;
         foreach (var b in node.Behaviours)
             if (b is T t && b.IsLive) yield return t;
     }
+
+    /// <summary>
+    /// Whether a node's own handler of kind T takes events: a node with <see cref="Node.Enabled"/> off, like a behaviour
+    /// switched off, starts nothing (no down, click, drag, wheel or enter), though it still hears the ends of what began
+    /// before (up, end of drag, exit), so that nothing stays pressed.
+    /// </summary>
+    static bool Hears<T>(Node node) where T : class =>
+        node.Enabled || typeof(T) == typeof(IPointerUpHandler) || typeof(T) == typeof(IEndDragHandler) || typeof(T) == typeof(IPointerExitHandler);
 
     /// <summary>The nearest node at or above <paramref name="from"/> with a handler of kind T.</summary>
     static Node? Find<T>(Node? from) where T : class
     {
         for (var n = from; n != null; n = n.Parent)
         {
-            if (n is T) return n;
+            if (n is T && Hears<T>(n)) return n;
             foreach (var b in n.Behaviours)
                 if (b is T && b.IsLive) return n;
         }

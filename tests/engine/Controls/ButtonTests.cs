@@ -95,6 +95,8 @@ public class ButtonTests
         new DeadCase("scroll view", () => { var v = new ScrollView(); v.Content.Height = 900; return v; },
             (w, n) => { w.Drag(Pointer.CenterOf(n), new Vector2(0, 60)); w.Wheel(Pointer.CenterOf(n), -2); },
             n => ((ScrollView)n).Content.AnchoredPosition.ToString()),
+        new DeadCase("node that takes clicks itself", () => new ClickedNode(), (w, n) => w.Tap(n),
+            n => ((ClickedNode)n).Clicks.ToString(System.Globalization.CultureInfo.InvariantCulture)),
     };
 
     [Theory]
@@ -127,6 +129,16 @@ public class ButtonTests
         w.Frames();
         c.Work(w, control);
         Assert.NotEqual(before, c.Reading(control));
+    }
+
+    /// <summary>A surface that is no control but takes clicks (a movie's, a story's catcher).</summary>
+    sealed class ClickedNode : Node, IPointerClickHandler
+    {
+        public int Clicks { get; private set; }
+
+        protected internal override bool HitTest(Vector2 local) => Rect.Contains(local);
+
+        public void OnPointerClick(PointerEvent e) => Clicks++;
     }
 
     sealed class CountingButton : Button

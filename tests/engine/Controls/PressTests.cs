@@ -94,6 +94,47 @@ public class PressTests
         Assert.False(button.IsPressed);
     }
 
+    /// <summary>An overlay's hook that hands its presses to a control under it, as a guide that lets one control through.</summary>
+    sealed class PassOn(Node to) : Behaviour, IPointerDownHandler, IPointerUpHandler
+    {
+        public void OnPointerDown(PointerEvent e) => FrameLoop.Current.Input.DeliverDown(to);
+        public void OnPointerUp(PointerEvent e) => FrameLoop.Current.Input.DeliverUp(to);
+    }
+
+    sealed class TargetSeen(List<string> log) : Behaviour, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEvent e) => log.Add(e.Target?.Name + (e.Used ? " used" : ""));
+    }
+
+    [Fact]
+    public void An_overlay_passes_a_long_press_on_to_the_control_under_it_and_its_own_press_goes_on_unchanged()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        var cell = w.Canvas.AddChild(new Node("Cell"));
+        cell.Place(100, 100, 300, 100);
+        cell.Attach(new Listener(log, "cell"));
+        var button = cell.AddChild(new Button());
+        button.Fill();
+        button.OnClick.Add(() => log.Add("click"));
+        var overlay = w.Canvas.AddChild(new Node("Overlay"));
+        overlay.Fill();
+        overlay.Attach(new TargetSeen(log));
+        var hook = overlay.AddChild(new Box("Hook") { Color = Color.Clear });
+        hook.Place(100, 100, 300, 100);
+        hook.Attach(new PassOn(button));
+        hook.Attach(new TargetSeen(log)); // runs after the hook has delivered its down
+        w.Frames();
+
+        w.Press(Pointer.CenterOf(hook));
+        Assert.True(button.IsPressed);
+        w.Frames(30);
+        w.Release(Pointer.CenterOf(hook));
+
+        Assert.False(button.IsPressed);
+        Assert.Equal("cell down, Hook, Hook, cell up", string.Join(", ", log));
+    }
+
     public enum Ending { ReleasedWhileMoving, ReleasedAFrameLater, ReleasedAfterResting, Cancelled }
 
     [Theory]
