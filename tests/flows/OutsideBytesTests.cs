@@ -48,6 +48,9 @@ public sealed class OutsideBytesTests
     static string Deep(string open, string inner, string close, int depth) =>
         string.Concat(Enumerable.Repeat(open, depth)) + inner + string.Concat(Enumerable.Repeat(close, depth));
 
+    /// <summary>A lone surrogate in each field some reader decodes: the manifest's, the puppets', the tables' and the picture table's.</summary>
+    const string Fields = """{"bundles":[{"name":"a\uDADA","hash":"\uDADA","dependencies":["\uDADA"]}],"format":"\uDADA","id":"\uDADA","model":"\uDADA","textures":["\uDADA"],"physics":"\uDADA","hit_areas":[{"id":"\uDADA","name":"\uDADA"}],"dictonary":{"\uDADA":{"id":1,"title":"\uDADA"}},"a.png":{"textureType":"\uDADA"},"\uDADA":"\uDADA"}""";
+
     static readonly (string Name, byte[] Bytes, Must Must)[] s_json =
     [
         ("empty", [], Must.Refuse),
@@ -57,6 +60,8 @@ public sealed class OutsideBytesTests
         ("a lone high surrogate in a text", B("""{"a":["\uDADA"],"b":"\uDADA"}"""), Must.Either),
         ("a lone low surrogate as a key", B("""{"\uDC00":1}"""), Must.Either),
         ("a lone surrogate in an array", B("""["\uDADA"]"""), Must.Either),
+        ("lone surrogates in the fields readers look at", B(Fields), Must.Either),
+        ("lone surrogates in a script's fields", B("""[{"command":"talk","speaker":"\uDADA","text":"\uDADA"},{"command":"\uDADA"}]"""), Must.Either),
         ("a reversed surrogate pair", B("""{"a":"\uDC00\uD800"}"""), Must.Either),
         ("a broken UTF-8 sequence in a text", Cat(B("{\"a\":\""), Hex("C3 28"), B("\"}")), Must.Either),
         ("an overlong UTF-8 slash", Cat(B("{\"a\":\""), Hex("C0 AF"), B("\"}")), Must.Either),

@@ -81,7 +81,8 @@ public sealed class AssetBundleManifest : IBundleNames
             while (reader.Read()) { }
             return manifest;
         }
-        catch (JsonException)
+        // A name escaping half a surrogate pair fails only when it is copied out.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return null;
         }
