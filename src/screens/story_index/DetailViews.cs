@@ -5,7 +5,6 @@ using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Protocol.Stories;
 using Sorvell.Shell.Audio;
-using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryIndex;
@@ -51,10 +50,12 @@ public sealed class StoryDetailView : Node
             Ui.Label(TextStyle.Heading, "CAST", TextTone.Secondary), _actressCharacterParent,
             Ui.Row(Space.L, _close, _readOrUnlockButton)));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
-        _close.OnClick.Add(OnclickedCloseButton);
-        _close.OnBackKey();
+        _close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
         Active = false;
     }
+
+    /// <summary>Closes the window; the index's panel of it listens.</summary>
+    public Button CloseButton => _close;
 
     public string ButtonText => _readOrUnlockButton.Text;
 
@@ -118,17 +119,12 @@ public sealed class StoryDetailView : Node
         _readOrUnlockButton.OnClick.Add(onClickedUnlockButton);
     }
 
-    public void OnclickedCloseButton()
-    {
-        CommonAudioPlayer.PlaySE("back");
-        Active = false;
-    }
+    public void OnclickedCloseButton() => _close.Click();
 }
 
 /// <summary>Why a story is locked, and the ticket that may unlock it: owned amount, from when, and the use button.</summary>
 public sealed class UnlockConditionView : Node
 {
-    readonly Node _storyDetailView;
     readonly Label _title = Ui.Label(TextStyle.Row, "", TextTone.Ink, TextAlign.Center);
     readonly Label _unlockConditionText = Ui.Label(TextStyle.Body, "", TextTone.Ink, TextAlign.Center);
     readonly Node _unlockItemView = new("UnlockItemView");
@@ -141,9 +137,8 @@ public sealed class UnlockConditionView : Node
     readonly KitButton _closeButton = Ui.SecondaryButton("閉じる");
     readonly Window _window;
 
-    public UnlockConditionView(Node storyDetailView) : base("UnlockConditionView")
+    public UnlockConditionView() : base("UnlockConditionView")
     {
-        _storyDetailView = storyDetailView;
         Fill();
         _title.Size = new Vector2(560, 32);
         _unlockConditionText.Size = new Vector2(560, 60);
@@ -160,9 +155,12 @@ public sealed class UnlockConditionView : Node
         _window = Ui.Window("解放条件", WindowSize.M, Ui.Column(Space.M,
             _title, Ui.Divider(520), _unlockConditionText, _unlockItemView, Ui.Row(Space.L, _closeButton, _useButton)));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
-        _closeButton.OnBackKey();
+        _closeButton.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
         Active = false;
     }
+
+    /// <summary>Closes the window; the index's panel of it listens.</summary>
+    public Button CloseButton => _closeButton;
 
     public bool ItemShown => _unlockItemView.Active;
 
@@ -201,20 +199,9 @@ public sealed class UnlockConditionView : Node
             _useButton.Interactable = begun && amount > 0 && unlockSubStoryItem != null;
             _useButton.OnClick.Set(onClickedUseButton);
         }
-        _closeButton.OnClick.Set(OnClickedCloseButton);
         Active = true;
         _window.Open();
     }
 
-    public void Hide()
-    {
-        Active = false;
-        _storyDetailView.Active = true;
-    }
-
-    public void OnClickedCloseButton()
-    {
-        CommonAudioPlayer.PlaySE("back");
-        Hide();
-    }
+    public void OnClickedCloseButton() => _closeButton.Click();
 }

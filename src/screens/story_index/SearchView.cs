@@ -3,7 +3,6 @@ using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Protocol.Stories;
 using Sorvell.Shell.Audio;
-using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
@@ -69,8 +68,8 @@ public sealed class SearchView : Node
             else OnClickedStoryButton();
         });
         _inputField.Action!.OnClick.Add(OnClickedSubmitButton);
-        _close.OnClick.Add(OnClickedCloseButton);
-        _close.OnBackKey();
+        _close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
+        Panel = new Panel(this, Covering.KeepsBelow) { CloseButton = _close, Closed = FinalizeLists };
         _scrollRect.OnValueChanged.Add(OnScroll);
         Active = false;
     }
@@ -106,15 +105,17 @@ public sealed class SearchView : Node
         _additionalLoading = false;
         _emptyMessage.Text = "キーワードを入力して検索してください";
         _emptyMessage.Active = true;
-        Active = true;
+        _screen.Panels.Open(Panel);
         _window.Open();
     }
 
-    public void Hide()
+    /// <summary>The window as a panel over the index; its close button and the back key close it.</summary>
+    public Panel Panel { get; }
+
+    void FinalizeLists()
     {
         _chapterList.FinalizeList();
         _storyList.FinalizeList();
-        Active = false;
     }
 
     public void SwitchButtonState(SearchType searchType)
@@ -234,9 +235,5 @@ public sealed class SearchView : Node
         _responsedMaxPage++;
     }
 
-    public void OnClickedCloseButton()
-    {
-        CommonAudioPlayer.PlaySE("back");
-        Hide();
-    }
+    public void OnClickedCloseButton() => _close.Click();
 }

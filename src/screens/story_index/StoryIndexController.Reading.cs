@@ -33,6 +33,7 @@ public sealed partial class StoryIndexController
 
     public void ShowStoryDetail(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, ViewType viewType, bool forceReadable) =>
         CommunicateServer<GetStoryDetailResponse>(new GetStoryDetailRequest(story.Id), response =>
+        {
             _storyDetailView.Show(response, storyStatusMap.GetValueOrDefault(story),
                 chapter =>
                 {
@@ -40,19 +41,18 @@ public sealed partial class StoryIndexController
                     _viewParameters.ChapterName = chapter.Name;
                     _viewParameters.StoryType = (StoryType)chapter.StoryTypeId;
                     _viewParameters.TopCategory = (TopCategory)chapter.StoryTypeId;
+                    // The chapter's stories take the place of the list the story was found in.
                     ShowStoryListView(null, () =>
                     {
-                        _storyDetailView.Active = false;
-                        _characterStoryListView.Hide();
-                        _characterStorySortListView.Hide();
-                        _recommendStoryListView.Hide();
-                        _topView.Hide();
-                        _searchView.Hide();
+                        foreach (var panel in new[] { _detail, _characterStories, _characterSortStories, _recommend, _searchView.Panel })
+                            Panels.Close(panel);
                     }, null);
                 },
                 () => OnClickedDetailViewUnlockButton(story, storyStatusMap, viewType),
                 () => OnClickedReadStoryButton(story, storyStatusMap, viewType, forceReadable),
-                viewType, forceReadable));
+                viewType, forceReadable);
+            Panels.Open(_detail);
+        });
 
     /// <summary>Records where the player is and opens the story player, which comes back to the same view.</summary>
     public void ReadStory(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, ViewType viewType, bool forceReadable)
@@ -70,9 +70,10 @@ public sealed partial class StoryIndexController
     public void OnClickedDetailViewUnlockButton(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, ViewType viewType)
     {
         Tap();
-        _storyDetailView.Active = false;
+        Panels.Close(_detail);
         _unlockConditionView.Show(_unlockSubStoryItem, _unlockSubStoryUserItem, story,
             () => OnClickedUseUnlockItem(story, storyStatusMap, _unlockSubStoryItem, viewType));
+        Panels.Open(_unlock);
     }
 
     public void OnClickedUseUnlockItem(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, Item? unlockSubStoryItem, ViewType viewType)
@@ -86,7 +87,7 @@ public sealed partial class StoryIndexController
                 if (response.UserModification?.UnlockedStories?.Any(s => s?.Id == story.Id) != true) return;
                 storyStatusMap[story] = StoryIndices.Status.UnlockedAndUnread;
                 ReadStory(story, storyStatusMap, viewType, false);
-                _unlockConditionView.Hide();
+                BackToDetail();
             });
         });
     }

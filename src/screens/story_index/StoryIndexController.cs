@@ -31,9 +31,11 @@ public sealed partial class StoryIndexController : AppSceneController
     readonly RecommendStoryListView _recommendStoryListView = new();
     readonly StoryDetailView _storyDetailView = new();
     readonly ChapterTagListView _chapterTagListView = new();
-    readonly UnlockConditionView _unlockConditionView;
+    readonly UnlockConditionView _unlockConditionView = new();
     readonly SearchView _searchView;
     readonly CommonHeader _header = new();
+    readonly Panel _top, _chapters, _tagChapters, _stories, _characterStories, _characterSortStories, _characters, _storyTypes, _recommend,
+        _chapterTags, _detail, _unlock;
     ViewParameters _viewParameters = new();
     Type? _nextControllerType;
     ControllerParameter _nextControllerParameter = [];
@@ -46,7 +48,18 @@ public sealed partial class StoryIndexController : AppSceneController
         _chapterListView = new ChapterListView(this);
         _tagChapterListView = new TagChapterListView(this);
         _searchView = new SearchView(this);
-        _unlockConditionView = new UnlockConditionView(_storyDetailView);
+        _top = new Panel(_topView) { OpensUnderneath = true, Back = Leave.ToHome };
+        _chapters = new Panel(_chapterListView) { Back = ChapterListBack };
+        _tagChapters = new Panel(_tagChapterListView) { Back = TagChapterListBack };
+        _stories = new Panel(_storyListView) { Back = StoryListBack };
+        _characterStories = new Panel(_characterStoryListView) { Back = () => BackToStoryTypes(_characterStories!, _characterStoryListView.OnclickedBackButton) };
+        _characterSortStories = new Panel(_characterStorySortListView) { Back = () => BackToStoryTypes(_characterSortStories!, _characterStorySortListView.OnclickedBackButton) };
+        _characters = new Panel(_characterListView) { Back = CharacterListBack };
+        _storyTypes = new Panel(_storyTypeListView) { Back = StoryTypeListBack };
+        _recommend = new Panel(_recommendStoryListView) { Back = RecommendListBack };
+        _chapterTags = new Panel(_chapterTagListView) { Back = ChapterTagListBack };
+        _detail = new Panel(_storyDetailView, Covering.KeepsBelow) { CloseButton = _storyDetailView.CloseButton };
+        _unlock = new Panel(_unlockConditionView, Covering.KeepsBelow) { CloseButton = _unlockConditionView.CloseButton, Back = BackToDetail };
         var canvas = new Canvas("StoryIndex");
         canvas.Add(
             new Box("Sky") { Gradient = new Gradient(90, Palette.Violet, Palette.Indigo, Palette.Night), Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill(),
@@ -100,6 +113,7 @@ public sealed partial class StoryIndexController : AppSceneController
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
+        Panels.Clear();
         if (parameter.Count > 0)
         {
             _viewParameters = new ViewParameters(parameter);
@@ -109,14 +123,14 @@ public sealed partial class StoryIndexController : AppSceneController
             switch ((ViewType)(parameter.ContainsKey("view_type_id") ? parameter.GetValue<int>("view_type_id") : 0))
             {
                 case ViewType.StoryList:
-                    ShowStoryListView(_viewParameters.StoryId, _topView.Hide, filter);
+                    ShowStoryListView(_viewParameters.StoryId, null, filter);
                     break;
                 case ViewType.StoryTypeList:
                     _viewParameters.TopCategory = TopCategory.Character;
-                    ShowStoryTypeListView(_topView.Hide);
+                    ShowStoryTypeListView(null);
                     break;
                 case ViewType.CharacterStoryList:
-                    ShowCharacterStoryListView(_viewParameters.StoryId, _topView.Hide, filter);
+                    ShowCharacterStoryListView(_viewParameters.StoryId, null, filter);
                     break;
                 case ViewType.TopView:
                     ShowTopView();
@@ -143,11 +157,14 @@ public sealed partial class StoryIndexController : AppSceneController
         _unlockSubStoryUserItem = owned;
     }
 
+    /// <summary>Back to the first page: every other panel closes, and the page opens under what opens next.</summary>
     public void ShowTopView()
     {
+        foreach (var panel in Panels.Panels.ToList())
+            if (panel != _top) Panels.Close(panel);
         if (_topView.Loaded)
         {
-            _topView.Active = true;
+            Panels.Open(_top);
             return;
         }
         CommunicateServer<TopResponse>(new TopRequest(), response =>
@@ -159,7 +176,7 @@ public sealed partial class StoryIndexController : AppSceneController
                 _tagListView.ShowForward(OnClickedTagListItem);
             }, OnClickedTopButtonItem,
                 (story, map, view) => OnClickedStoryDetailButton(story, map, view, false), OnClickedRecommendChapter, OnClickedSearchButton);
-            _topView.Active = true;
+            Panels.Open(_top);
         });
     }
 
@@ -168,10 +185,14 @@ public sealed partial class StoryIndexController : AppSceneController
         if (_chapterListView.Loaded)
         {
             complete?.Invoke();
-            _chapterListView.Active = true;
+            Panels.Open(_chapters);
             return;
         }
-        _chapterListView.Show(_viewParameters.StoryType, _unlockSubStoryUserItem, OnClickedChapterListViewItem, complete);
+        _chapterListView.Show(_viewParameters.StoryType, _unlockSubStoryUserItem, OnClickedChapterListViewItem, () =>
+        {
+            complete?.Invoke();
+            Panels.Open(_chapters);
+        });
     }
 
     public void ShowStoryListView(int? topViewIndex, Action? complete, uint? filter) =>
@@ -182,22 +203,26 @@ public sealed partial class StoryIndexController : AppSceneController
             _storyListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, topViewIndex, _unlockSubStoryUserItem, StoryListBack,
                 (story, map, view) => OnClickedStoryDetailButton(story, map, view, false),
                 (story, map, view) => OnClickedReadStoryButton(story, map, view, false), filter);
+            Panels.Open(_stories);
         });
 
+    // A chapter's stories lead back to where the chapter was chosen: its tag, its character's story types, or its type's
+    // chapter list, which opens anew where it was not open under the stories (an entry at the stories, a search).
     void StoryListBack()
     {
+        _storyListView.DestoryListItems();
         if (_viewParameters.TagId is { } tagId)
         {
-            _storyListView.Hide();
+            Panels.Close(_stories);
             ShowTagChapters(tagId);
         }
         else if (_viewParameters.CharacterId != null)
         {
-            ShowStoryTypeListView(_storyListView.Hide);
+            ShowStoryTypeListView(() => Panels.Close(_stories));
         }
         else
         {
-            ShowChapterListView(_storyListView.Hide);
+            ShowChapterListView(() => Panels.Close(_stories));
         }
     }
 
@@ -208,7 +233,7 @@ public sealed partial class StoryIndexController : AppSceneController
             complete?.Invoke();
             _characterListView.ChangeFilter(yearType);
             _characterListView.ScrollUpToSelectedCharacter(_viewParameters.CharacterId);
-            _characterListView.Active = true;
+            Panels.Open(_characters);
             return;
         }
         CommunicateServer<GetCharactersResponse>(new GetCharactersRequest((int)YearType.All), response =>
@@ -216,7 +241,7 @@ public sealed partial class StoryIndexController : AppSceneController
             complete?.Invoke();
             _characterListView.Show(response, _unlockSubStoryUserItem, OnClickedCharacterListViewItem, yearType);
             _characterListView.ScrollUpToSelectedCharacter(_viewParameters.CharacterId);
-            _characterListView.Active = true;
+            Panels.Open(_characters);
         });
     }
 
@@ -225,7 +250,7 @@ public sealed partial class StoryIndexController : AppSceneController
         if (_storyTypeListView.Loaded)
         {
             complete?.Invoke();
-            _storyTypeListView.Active = true;
+            Panels.Open(_storyTypes);
             return;
         }
         CommunicateServer<GetCharacterStoryTypesResponse>(new GetCharacterStoryTypesRequest(_viewParameters.CharacterId ?? 0), response =>
@@ -233,7 +258,7 @@ public sealed partial class StoryIndexController : AppSceneController
             complete?.Invoke();
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
             _storyTypeListView.Show(response, _viewParameters.CharacterId ?? 0, _viewParameters.CharacterName, null, OnClickedStoryTypeListViewItem);
-            _storyTypeListView.Active = true;
+            Panels.Open(_storyTypes);
         });
     }
 
@@ -248,21 +273,23 @@ public sealed partial class StoryIndexController : AppSceneController
             StoryChoice read = (story, map, view) => OnClickedReadStoryButton(story, map, view, false);
             var id = _viewParameters.CharacterId ?? 0;
             if (storyType is StoryType.Main or StoryType.Sub)
+            {
                 _characterStorySortListView.Show(response.Stories, response.StoryStatusMap, id, _viewParameters.CharacterName, topViewIndex, storyType,
                     _unlockSubStoryUserItem, detail, read, filter);
+                Panels.Open(_characterSortStories);
+            }
             else if (storyType is StoryType.Love or StoryType.Other)
+            {
                 _characterStoryListView.Show(response.StoryStatusMap, id, _viewParameters.CharacterName, topViewIndex, storyType, _unlockSubStoryUserItem, detail, read);
+                Panels.Open(_characterStories);
+            }
         });
     }
 
     public void ShowTagChapters(int tagId)
     {
         _viewParameters.TagId = tagId;
-        _tagChapterListView.Show(tagId, _unlockSubStoryUserItem, OnClickedChapterListViewItem, () => _viewParameters.TagId = null, () =>
-        {
-            _tagListView.OnclickedBackButton();
-            _topView.Hide();
-        });
+        _tagChapterListView.Show(tagId, _unlockSubStoryUserItem, OnClickedChapterListViewItem, null, () => Panels.Open(_tagChapters));
     }
 
     /// <summary>A tag chosen in the tag list.</summary>
@@ -279,11 +306,11 @@ public sealed partial class StoryIndexController : AppSceneController
         if (category == TopCategory.Character)
         {
             _viewParameters.CharacterId = null;
-            ShowCharacterListView(YearType.All, _topView.Hide);
+            ShowCharacterListView(YearType.All, null);
             return;
         }
         _viewParameters.StoryType = (StoryType)(int)category;
-        ShowChapterListView(_topView.Hide);
+        ShowChapterListView(null);
     }
 
     public void OnClickedChapterListViewItem(Chapter chapter)
@@ -292,19 +319,14 @@ public sealed partial class StoryIndexController : AppSceneController
         _viewParameters.ChapterId = chapter.Id;
         _viewParameters.ChapterName = chapter.Name;
         _viewParameters.StoryType = (StoryType)chapter.StoryTypeId;
-        ShowStoryListView(null, () =>
-        {
-            _topView.Hide();
-            _chapterListView.Hide();
-            _chapterTagListView.Hide();
-            _tagChapterListView.Hide();
-        }, null);
+        // A chapter chosen among a chapter's tags takes the place of that chapter's stories.
+        ShowStoryListView(null, () => Panels.Close(_chapterTags), null);
     }
 
     public void OnClickedChapterListSearchViewItem(Chapter chapter)
     {
         OnClickedChapterListViewItem(chapter);
-        _searchView.Hide();
+        Panels.Close(_searchView.Panel);
     }
 
     public void OnClickedCharacterListViewItem(Character character)
@@ -312,14 +334,14 @@ public sealed partial class StoryIndexController : AppSceneController
         Tap();
         _viewParameters.CharacterId = character.Id;
         _viewParameters.CharacterName = character.Name;
-        ShowStoryTypeListView(_characterListView.Hide);
+        ShowStoryTypeListView(null);
     }
 
     public void OnClickedStoryTypeListViewItem(StoryType storyType)
     {
         Tap();
         _viewParameters.StoryType = storyType;
-        ShowCharacterStoryListView(null, _storyTypeListView.Hide, null);
+        ShowCharacterStoryListView(null, null, null);
     }
 
     public void OnClickedRecommendChapter(Chapter chapter) => OnClickedRecommendChapter(chapter, null);
@@ -336,11 +358,11 @@ public sealed partial class StoryIndexController : AppSceneController
         CommunicateServer<GetChapterStoriesResponse>(new GetChapterStoriesRequest(_viewParameters.ChapterId), response =>
         {
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
-            _topView.Hide();
             // Every story of a recommended chapter can be read, whatever its state.
             _recommendStoryListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, storyId, _unlockSubStoryUserItem,
                 (story, map, view) => OnClickedStoryDetailButton(story, map, view, true),
                 (story, map, view) => OnClickedReadStoryButton(story, map, view, true));
+            Panels.Open(_recommend);
         });
     }
 
@@ -356,8 +378,8 @@ public sealed partial class StoryIndexController : AppSceneController
         Tap();
         CommunicateServer<GetChapterTagsResponse>(new GetChapterTagsRequest(_viewParameters.ChapterId), response =>
         {
-            _storyListView.Hide();
             _chapterTagListView.Show(response, _unlockSubStoryUserItem, OnClickedChapterListViewItem);
+            Panels.Open(_chapterTags);
         });
     }
 
@@ -365,80 +387,69 @@ public sealed partial class StoryIndexController : AppSceneController
     public void OnClickedRoomButton()
     {
         Tap();
-        _storyListView.Hide();
+        Panels.Close(_stories);
         Leave.ToHome();
     }
 
-    public override void OnClickedBackButton()
+    /// <summary>The back key's action with no panel open (the first page is one once it has come): out of the index.</summary>
+    public override void OnClickedBackButton() => Panels.BackOr(Leave.ToHome);
+
+    void RecommendListBack()
     {
-        if (_recommendStoryListView.IsShown)
-        {
-            _recommendStoryListView.Hide();
-            _recommendStoryListView.OnClickedBackButton();
-            ShowTopView();
-        }
-        else if (_chapterListView.IsShown)
-        {
-            _chapterListView.Hide();
-            _chapterListView.Loaded = false;
-            ShowTopView();
-        }
-        else if (_tagChapterListView.IsShown)
-        {
-            _tagChapterListView.OnClickedBackButton();
-            _tagListView.ShowBackward(OnClickedTagListItem);
-            ShowTopView();
-        }
-        else if (_storyListView.IsShown)
-        {
-            // The event and campaign tops are not built yet; a visit from one of them backs out as from anywhere else.
-            _storyListView.OnClickedBackButton();
-        }
-        else if (_characterListView.IsShown)
-        {
-            // The character is forgotten with the grid: a chapter chosen later backs out to its chapter list, not to this
-            // character's story types.
-            _viewParameters.CharacterId = null;
-            _characterListView.Hide();
-            ShowTopView();
-        }
-        else if (_storyTypeListView.IsShown)
-        {
-            if (_nextControllerType?.Name == "MypageController")
-            {
-                Leave.ToHome();
-                return;
-            }
-            _storyTypeListView.OnclickedBackButton();
-            ShowCharacterListView(YearType.All, _storyTypeListView.Hide);
-        }
-        else if (_characterStoryListView.IsShown)
-        {
-            ShowStoryTypeListView(() =>
-            {
-                _characterStoryListView.OnclickedBackButton();
-                _characterStoryListView.Hide();
-            });
-        }
-        else if (_characterStorySortListView.IsShown)
-        {
-            ShowStoryTypeListView(() =>
-            {
-                _characterStorySortListView.OnclickedBackButton();
-                _characterStorySortListView.Hide();
-            });
-        }
-        else if (_chapterTagListView.IsShown)
-        {
-            _chapterTagListView.DestoryListItems();
-            _chapterTagListView.Hide();
-            if (_viewParameters.TopCategory == TopCategory.Character) ShowStoryTypeListView(null);
-            else _storyListView.Active = true;
-        }
-        else
+        _recommendStoryListView.OnClickedBackButton();
+        ShowTopView();
+    }
+
+    void ChapterListBack()
+    {
+        _chapterListView.Loaded = false;
+        ShowTopView();
+    }
+
+    void TagChapterListBack()
+    {
+        _viewParameters.TagId = null;
+        ShowTopView();
+        _tagListView.ShowBackward(OnClickedTagListItem);
+    }
+
+    // The character is forgotten with the grid: a chapter chosen later backs out to its chapter list, not to this
+    // character's story types.
+    void CharacterListBack()
+    {
+        _viewParameters.CharacterId = null;
+        ShowTopView();
+    }
+
+    void StoryTypeListBack()
+    {
+        if (_nextControllerType?.Name == "MypageController")
         {
             Leave.ToHome();
+            return;
         }
+        _storyTypeListView.OnclickedBackButton();
+        ShowCharacterListView(YearType.All, () => Panels.Close(_storyTypes));
+    }
+
+    void BackToStoryTypes(Panel stories, Action clear) => ShowStoryTypeListView(() =>
+    {
+        clear();
+        Panels.Close(stories);
+    });
+
+    void ChapterTagListBack()
+    {
+        _chapterTagListView.DestoryListItems();
+        Panels.Close(_chapterTags);
+        if (_viewParameters.TopCategory == TopCategory.Character) ShowStoryTypeListView(null);
+        else Panels.Open(_stories);
+    }
+
+    void BackToDetail()
+    {
+        Panels.Close(_unlock);
+        Panels.Open(_detail);
     }
 }
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Protocol.Stories;
-using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
@@ -27,10 +26,12 @@ public sealed class TagListView : Node
         _window = Ui.Window("タグ一覧", WindowSize.M, Ui.Column(Space.M, list, _close));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
         _scrollRect = list.FindNode<ScrollView>()!;
-        _close.OnClick.Add(OnclickedBackButton);
-        _close.OnBackKey();
+        Panel = new Panel(this, Covering.KeepsBelow) { CloseButton = _close };
         Active = false;
     }
+
+    /// <summary>The window as a panel over the index; its close button and the back key close it.</summary>
+    public Panel Panel { get; }
 
     /// <summary>Whether the last opening popped the window up (a return shows it without).</summary>
     public bool PoppedUp { get; private set; }
@@ -64,16 +65,14 @@ public sealed class TagListView : Node
             return;
         }
         PoppedUp = false;
-        Active = true;
+        _screen.Panels.Open(Panel);
     }
 
     void Open()
     {
-        Active = true;
+        _screen.Panels.Open(Panel);
         if (PoppedUp) _window.Open();
     }
-
-    public void OnclickedBackButton() => Active = false;
 }
 
 /// <summary>A tag of the tag list: its name and "全Nチャプター".</summary>

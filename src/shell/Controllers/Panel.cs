@@ -66,6 +66,12 @@ public class Panel
     /// </summary>
     public Action? Back { get; init; }
 
+    /// <summary>
+    /// Whether the panel opens under every panel already open rather than over them: the screen's first page, which
+    /// comes back under whatever the player opened while its answer was on its way.
+    /// </summary>
+    public bool OpensUnderneath { get; init; }
+
     /// <summary>Runs when a panel that put this one away closes, and it shows again.</summary>
     public Action? Revealed { get; init; }
 

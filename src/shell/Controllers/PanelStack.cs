@@ -32,14 +32,21 @@ public sealed class PanelStack
         }
     }
 
-    /// <summary>Opens <paramref name="panel"/> on top; an open one is brought to the top. False when it is still moving.</summary>
+    /// <summary>
+    /// Opens <paramref name="panel"/> on top (or at the bottom, <see cref="Panel.OpensUnderneath"/>); an open one is brought
+    /// to the top. False when it is still moving.
+    /// </summary>
     public bool Open(Panel panel)
     {
         if (panel.State is PanelState.Opening or PanelState.Closing) return false;
         if (panel.Stack is { } other && other != this && panel.State != PanelState.Closed) other.Remove(panel);
         var wasOpen = panel.State == PanelState.Open;
-        _panels.Remove(panel);
-        _panels.Add(panel);
+        if (!(wasOpen && panel.OpensUnderneath))
+        {
+            _panels.Remove(panel);
+            if (panel.OpensUnderneath) _panels.Insert(0, panel);
+            else _panels.Add(panel);
+        }
         if (panel.Stack == null) panel.View.Attach(new PanelBackKey(panel));
         panel.Stack = this;
         panel.View.Active = true;
