@@ -6,6 +6,7 @@ using Sorvell.Pilot;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryLists;
 using Sorvell.Shell;
+using Sorvell.Shell.Controllers;
 
 namespace Sorvell.Flows.Tests;
 
@@ -63,7 +64,7 @@ public sealed class ArchiveFlowTests
             game.State();
             game.Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1);
             Assert.Equal(2, game.State().Sounds.Count(s => s.Contains("back", StringComparison.Ordinal)));
-            Assert.Empty(archive.RightSlideViews);
+            Assert.Empty(archive.Panels.Panels);
 
             // A student's stories, by month and then by publication, in both orders.
             game.TapNamed("MenuButton").Tap("生徒別ストーリー").Until("汐路 みのは").Tap("汐路 みのは").Until("鐘のうわさ");
@@ -162,13 +163,13 @@ public sealed class ArchiveFlowTests
             Assert.True(panel.IsOpen, panel.Name + " is still moving");
             Assert.Equal((1f, 0f), (panel.GroupAlpha, panel.AnchoredPosition.X));
         }
-        Assert.Equal(panels.Select(p => p.Get<HideOverlapRightSlideView>()), archive.RightSlideViews.Keys);
+        Assert.Equal(panels.Select(p => p.Panel), archive.Panels.Panels.Where(p => p.View is ArchivePanel && p.State == PanelState.Open));
         Assert.All(panels[..^1], p => Assert.False(p.Sheet.Active, p.Name + " is drawn under the panel over it"));
         // The profile's taps leave their marks for a moment after it.
         using var returned = Games.Frame(story ? game : game.Wait(1));
 
         game.Key(Key.Escape).Wait(1).Key(Key.Escape).Wait(1);
-        Assert.Empty(archive.RightSlideViews);
+        Assert.DoesNotContain(archive.Panels.Panels, p => p.View is ArchivePanel);
         if (story) game.Tap("読む").Wait(1).TapInRow("坂の上の学院", "詳細").Wait(1);
         else game.TapNamed("MenuButton").Wait(1).Tap("生徒一覧").Wait(1);
         using var calm = Games.Frame(game);
@@ -190,7 +191,7 @@ public sealed class ArchiveFlowTests
         var archive = Archive(game);
         game.Wait(1);
         for (var i = 0; i < times; i++) game.Key(Key.Escape).Wait(1);
-        Assert.Empty(archive.RightSlideViews);
+        Assert.Empty(archive.Panels.Panels);
         Assert.False(archive.menuListView.Active);
     }
 
@@ -246,7 +247,7 @@ public sealed class ArchiveFaultTests
         Assert.False(archive.scrollView.ReadButtonShown);
         Assert.Null(archive.scrollView.CurrentChapter);
         archive.scrollView.OnCLickedReadButton();
-        Assert.Empty(archive.RightSlideViews);
+        Assert.Empty(archive.Panels.Panels);
 
         archive.chapterListView.Show([999, 3, -1], "タグ");
         game.Until("宵凪の屋上で");

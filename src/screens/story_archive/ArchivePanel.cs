@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
-using Sorvell.Shell.BackKey;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryLists;
@@ -9,7 +9,8 @@ namespace Sorvell.Screens.StoryLists;
 /// <summary>
 /// The frame of every panel of the archive: a curtain over the screen, a hero area at the left that the panel fills, and
 /// a paper sheet at the right with an indigo header (icon, title, count, close). It slides in from the right with the
-/// shared clip, and hides itself while panels above it cover it.
+/// shared clip as a panel of the archive's stack, which puts its sheet away while another panel stands over it; its
+/// curtain and hero stay.
 /// </summary>
 public abstract class ArchivePanel : Node
 {
@@ -22,7 +23,7 @@ public abstract class ArchivePanel : Node
     readonly IconView _icon;
     readonly Picture _painting = new(null, "Painting") { RaycastTarget = false };
 
-    protected ArchivePanel(StoryListController controller, string name, string icon, bool rightSlide = true) : base(name)
+    protected ArchivePanel(StoryListController controller, string name, string icon) : base(name)
     {
         Controller = controller;
         Fill();
@@ -61,14 +62,19 @@ public abstract class ArchivePanel : Node
         CloseButton = Side.AddChild(new RoundIconButton("close", 48));
         CloseButton.At(1, 1, -24, -(HeaderHeight - 48) / 2);
         CloseButton.OnClick.Add(OnClickedCloseButton);
-        CloseButton.Attach(new BackKeyBindButton(CloseButton));
         Body = Side.AddChild(new Node("Body"));
         Body.Place(0, HeaderHeight, width, Canvas.LayoutHeight - HeaderHeight);
 
         Animation = Attach(new InReverseOutAnimationPlayer());
-        if (rightSlide) Attach(new HideOverlapRightSlideView(controller, Sheet));
+        Panel = new Panel(this) { CoveredPart = Sheet, Motion = Animation, CloseButton = CloseButton };
         Active = false;
     }
+
+    /// <summary>The panel on the archive's stack: it covers the panels under it once it has slid in.</summary>
+    public Panel Panel { get; }
+
+    /// <summary>Slides the panel in over the others, or brings it back to the top.</summary>
+    protected void Open() => Controller.Panels.Open(Panel);
 
     public StoryListController Controller { get; }
 
@@ -118,11 +124,8 @@ public abstract class ArchivePanel : Node
 
     protected override void OnEnable() => _painting.Sprite = Controller.scrollView.Painting;
 
-    public virtual void OnClickedCloseButton()
-    {
-        CommonAudioPlayer.PlaySE("back");
-        Animation.PlayOut();
-    }
+    /// <summary>The close button's own sound; the stack takes the panel out.</summary>
+    public virtual void OnClickedCloseButton() => CommonAudioPlayer.PlaySE("back");
 
     /// <summary>A vertical scroll view that fills the body below <paramref name="top"/>, with the kit's thin bar.</summary>
     protected ScrollView BodyList(float top = 0, float bottom = 0)

@@ -45,7 +45,7 @@ public sealed class ChapterListView : ArchivePanel
         Count = "全" + _chapterList.Count.ToString(CultureInfo.InvariantCulture) + "チャプター";
         _empty.Active = _chapterList.Count == 0;
         _pooling.Initialize<ChapterListViewItem>(_chapterList.Count, ShowItem);
-        Animation.PlayIn();
+        Open();
     }
 
     void ShowItem(int index, ChapterListViewItem item)

@@ -48,7 +48,7 @@ public sealed class CharacterListView : ArchivePanel
         else
         {
             _pooling.ResetScroll();
-            Animation.PlayIn();
+            Open();
         }
     }
 
@@ -65,7 +65,7 @@ public sealed class CharacterListView : ArchivePanel
     System.Collections.IEnumerator PlayInLater()
     {
         yield return Wait.Seconds(0.1);
-        Animation.PlayIn();
+        Open();
     }
 
     /// <summary>143 for the first student of a year (a ribbon row), 90 for the others.</summary>

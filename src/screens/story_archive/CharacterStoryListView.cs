@@ -87,7 +87,7 @@ public sealed class CharacterStoryListView : ArchivePanel
     IEnumerator PlayInNextFrame()
     {
         yield return null;
-        Animation.PlayIn();
+        Open();
     }
 
     public void SortAndShow()

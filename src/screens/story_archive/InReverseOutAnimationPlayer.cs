@@ -1,14 +1,16 @@
 using System.Collections;
 using Sorvell.Engine;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryLists;
 
 /// <summary>
 /// A panel's in and out: one clip state played forward to come in and backward from its end to go out. Requests that
-/// arrive while the panel is still moving are refused, so a panel asked to go out while it comes in stays open.
+/// arrive while the panel is still moving are refused, so a panel asked to go out while it comes in stays open. It is the
+/// motion of the archive's panels on the screen's panel stack.
 /// </summary>
-public sealed class InReverseOutAnimationPlayer : Behaviour
+public sealed class InReverseOutAnimationPlayer : Behaviour, IPanelMotion
 {
     public const string State = "In";
 
@@ -20,6 +22,33 @@ public sealed class InReverseOutAnimationPlayer : Behaviour
     ClipPlayer? _clip;
     Routine? _wait;
     bool _suppressAutoStart;
+    Action? _inDone;
+    Action? _outDone;
+
+    public InReverseOutAnimationPlayer()
+    {
+        InEndEvent.Add(() => Take(ref _inDone)?.Invoke());
+        OutEndEvent.Add(() => Take(ref _outDone)?.Invoke());
+    }
+
+    static Action? Take(ref Action? action)
+    {
+        var taken = action;
+        action = null;
+        return taken;
+    }
+
+    void IPanelMotion.In(Action done)
+    {
+        _inDone = done;
+        PlayIn();
+    }
+
+    void IPanelMotion.Out(Action done)
+    {
+        _outDone = done;
+        PlayOut();
+    }
 
     public bool isAutoStart { get; set; }
 

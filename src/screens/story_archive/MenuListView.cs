@@ -1,6 +1,6 @@
 using Sorvell.Engine;
 using Sorvell.Shell.Audio;
-using Sorvell.Shell.BackKey;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryLists;
@@ -44,13 +44,17 @@ public sealed class MenuListView : Node
             Entry("settings", "設定", OnClickedSettings));
         var close = card.AddChild(new RoundIconButton("close", 36) { Name = "CloseMenu" });
         close.At(1, 1, -12, -12);
-        close.OnClick.Add(OnClickedCloseButtion);
-        close.Attach(new BackKeyBindButton(close));
+        close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
         Animation = Attach(new InReverseOutAnimationPlayer());
+        // The menu stays drawn under the panel it opens.
+        Panel = new Panel(this, Covering.KeepsBelow) { CoveredPart = null, Motion = Animation, CloseButton = close };
         Active = false;
     }
 
     public InReverseOutAnimationPlayer Animation { get; }
+
+    /// <summary>The menu on the archive's panel stack.</summary>
+    public Panel Panel { get; }
 
     static Node Entry(string icon, string text, Action onClick)
     {
@@ -71,18 +75,18 @@ public sealed class MenuListView : Node
         return button;
     }
 
-    public void Show() => Animation.PlayIn();
+    public void Show() => _controller.Panels.Open(Panel);
 
     public void OnClickedMenuButtion()
     {
         CommonAudioPlayer.PlaySE("tap");
-        Animation.PlayIn();
+        Show();
     }
 
     public void OnClickedCloseButtion()
     {
         CommonAudioPlayer.PlaySE("back");
-        Animation.PlayOut();
+        _controller.Panels.Close(Panel);
     }
 
     public void OnClickedSettings()

@@ -68,7 +68,7 @@ public sealed class SearchListView : ArchivePanel
     public void Show()
     {
         ShowPooling(0);
-        Animation.PlayIn();
+        Open();
     }
 
     public void OnSearchButton()

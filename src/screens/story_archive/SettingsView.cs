@@ -77,7 +77,7 @@ public sealed class SettingsView : ArchivePanel
         _highPerformanceToggle.IsOn = settings.Quality == QualityType.High;
         _rotationToggle.IsOn = settings.IsRotation;
         _initialized = true;
-        Animation.PlayIn();
+        Open();
     }
 
     public float BgmValue => _bgmSlider.Value;

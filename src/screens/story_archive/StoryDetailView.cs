@@ -86,7 +86,7 @@ public sealed class StoryDetailView : ArchivePanel
             foreach (var id in detail.characterIds) CreateActressObject(id);
             _noCast.Active = detail.characterIds.Count == 0;
             _noCast.Text = "登場する生徒はいません";
-            Animation.PlayIn();
+            Open();
         });
     }
 

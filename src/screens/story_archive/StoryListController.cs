@@ -15,7 +15,7 @@ using Story = Sorvell.Data.Story;
 
 /// <summary>
 /// The story archive: the chapters of one story type in a carousel, a menu, and panels that slide in from the right over
-/// each other. It reads only the master lists and data assets and sends no request. Stories open in the stacked story
+/// each other on the screen's panel stack. It reads only the master lists and data assets and sends no request. Stories open in the stacked story
 /// player, and the archive comes back with its music when the player closes.
 /// </summary>
 public sealed partial class StoryListController : AppSceneController
@@ -46,8 +46,6 @@ public sealed partial class StoryListController : AppSceneController
 
     public ChapterScrollView scrollView { get; }
 
-    public OrderedDictionary<HideOverlapRightSlideView, bool> RightSlideViews { get; } = [];
-
     public bool IsTypeChangeAnimation => _typeChanging;
 
     public StoryType CurrentType => _currentType;
@@ -56,7 +54,7 @@ public sealed partial class StoryListController : AppSceneController
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
-        RightSlideViews.Clear();
+        Panels.Clear();
         scrollView.Initialize(this);
         var cache = DataCacheService.SharedInstance;
         cache.LoadAll(() =>

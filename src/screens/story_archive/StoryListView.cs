@@ -137,7 +137,7 @@ public sealed class StoryListView : ArchivePanel
     IEnumerator PlayInNextFrame()
     {
         yield return null;
-        Animation.PlayIn();
+        Open();
     }
 
     void ShowItem(int index, StoryListViewItem item)

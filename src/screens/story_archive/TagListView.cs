@@ -54,7 +54,7 @@ public sealed class TagListView : ArchivePanel
     {
         Count = (_tagList?.Count ?? 0).ToString(CultureInfo.InvariantCulture) + "件";
         _pooling.Initialize<TagListItem>(_tagList?.Count ?? 0, ShowItem);
-        Animation.PlayIn();
+        Open();
     }
 
     void ShowItem(int index, TagListItem item)
