@@ -1,3 +1,4 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
@@ -176,6 +177,22 @@ public sealed class TitleFlowTests
         Assert.Null(table.FindNamedByServer("Sorvell.MainController"));
         Assert.NotNull(table.FindNamedByServer("Sorvell.TitleController"));
         Assert.NotNull(table.Find("TestController"));
+    }
+
+    [Fact]
+    public void Each_screen_named_by_data_is_attached_under_its_own_class_and_a_name_declared_ahead_finds_nothing_yet()
+    {
+        using var game = Games.Start();
+        game.Until("はじめる");
+        var table = ScreenTable.SharedInstance;
+        var names = typeof(ScreenName).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Select(f => (ScreenName)f.GetValue(null)!).ToList();
+        var attached = names.Where(n => table.Find(n) != null).ToList();
+        Assert.All(attached, n => Assert.Equal(n.Value, "Sorvell." + table.Find(n)!.Type.Name));
+        Assert.Equal([ScreenName.Mypage, ScreenName.Gacha, ScreenName.EventTop, ScreenName.CreationEvent], names.Except(attached));
+        // Until home is built, the ways home lead to the title.
+        Assert.Equal(typeof(TitleController), Sorvell.Screens.ScreenCatalog.Home);
+        Assert.False(table.Is(typeof(TitleController), ScreenName.Mypage));
     }
 }
 

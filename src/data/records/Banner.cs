@@ -62,9 +62,7 @@ public class Banner : BannerBase, ICachableEntity
 
     public bool IsExpired(DateTimeOffset serverNow) => serverNow >= EndedAt;
 
-    public bool IsSwitchEventTopBanner() =>
-        string.Equals(ControllerType, "Sorvell.EventTopController", StringComparison.Ordinal)
-        || string.Equals(ControllerType, "Sorvell.CreationEventController", StringComparison.Ordinal);
+    public bool IsSwitchEventTopBanner() => ScreenName.EventTop.Is(ControllerType) || ScreenName.CreationEvent.Is(ControllerType);
 
     public bool OpensBrowser => string.Equals(ControllerType, OpenBrowserType, StringComparison.Ordinal);
 

@@ -1,3 +1,4 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Engine.Storage;
 using Sorvell.Protocol;
@@ -57,7 +58,7 @@ public sealed class DebugView : Node
     }
 
     /// <summary>Opens a sample screen by its table name, as the menu's buttons do.</summary>
-    public static void Switch(string screen)
+    public static void Switch(ScreenName screen)
     {
         var entry = ScreenTable.SharedInstance.Find(screen);
         if (entry != null) AppApplication.SwitchController(entry.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
@@ -85,10 +86,10 @@ public sealed class DebugView : Node
 /// <summary>The sample screens' table names.</summary>
 public static class SampleScreens
 {
-    public const string BackgroundImage = "Sorvell.BackgroundImageSampleController";
-    public const string CharacterImage = "Sorvell.CharacterImageSampleController";
-    public const string Story = "Sorvell.StorySampleController";
-    public const string Movie = "Sorvell.MovieSampleController";
-    public const string Puppet = "Sorvell.PuppetSampleController";
-    public const string SpriteAnim = "Sorvell.SpriteAnimSampleController";
+    public static readonly ScreenName BackgroundImage = ScreenName.BackgroundImageSample;
+    public static readonly ScreenName CharacterImage = ScreenName.CharacterImageSample;
+    public static readonly ScreenName Story = ScreenName.StorySample;
+    public static readonly ScreenName Movie = ScreenName.MovieSample;
+    public static readonly ScreenName Puppet = ScreenName.PuppetSample;
+    public static readonly ScreenName SpriteAnim = ScreenName.SpriteAnimSample;
 }

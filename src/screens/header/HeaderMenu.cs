@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Sorvell.Data;
 using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Screens.StoryIndex;
@@ -21,12 +22,11 @@ public sealed class HeaderMenu : Node
 {
     public const float MenuWidth = 264;
     const float EntryHeight = 48;
-    const string MailpageScreen = "Sorvell.MailpageController";
 
     public HeaderMenu() : base("HeaderMenu")
     {
         var entries = new List<Node> { Entry("ストーリー", "story", OnClickedStoryIndexButton) };
-        if (ScreenTable.SharedInstance.Find(MailpageScreen) != null) entries.Add(Entry("お問い合わせ", "mail", OnClickedMailpageButton));
+        if (ScreenTable.SharedInstance.Find(ScreenName.Mailpage) != null) entries.Add(Entry("お問い合わせ", "mail", OnClickedMailpageButton));
         entries.Add(Entry("ヘルプ", "info", OnClickedHelpButton));
         entries.Add(Ui.Divider(220));
         entries.Add(Entry("閉じる", "close", CloseMenu));
@@ -69,7 +69,7 @@ public sealed class HeaderMenu : Node
     /// <summary>The inquiry page, stacked over the current screen.</summary>
     public void OnClickedMailpageButton()
     {
-        var entry = ScreenTable.SharedInstance.Find(MailpageScreen);
+        var entry = ScreenTable.SharedInstance.Find(ScreenName.Mailpage);
         if (entry == null) return;
         CommonAudioPlayer.PlaySE("tap");
         AppApplication.AddSubController(entry.Type, null, null, LoadingView.LoadingViewType.Default);

@@ -1,3 +1,4 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Screens.Debugs;
 using Sorvell.Shell;
@@ -38,7 +39,7 @@ public static class SampleGallery
             s => s.Video != null, online: true),
     ];
 
-    static GalleryEntry Entry<T>(string name, string tableName, string scene, Func<T, bool> ready, double seconds = 0.8, bool online = false,
+    static GalleryEntry Entry<T>(string name, ScreenName tableName, string scene, Func<T, bool> ready, double seconds = 0.8, bool online = false,
         Action<GalleryContext, T>? then = null) where T : Node =>
         new(name, context =>
         {

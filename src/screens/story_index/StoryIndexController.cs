@@ -423,7 +423,7 @@ public sealed partial class StoryIndexController : AppSceneController
 
     void StoryTypeListBack()
     {
-        if (_nextControllerType?.Name == "MypageController")
+        if (ScreenTable.SharedInstance.Is(_nextControllerType, ScreenName.Mypage))
         {
             Leave.ToHome();
             return;

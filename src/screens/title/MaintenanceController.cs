@@ -19,7 +19,7 @@ public sealed class MaintenanceController : AppSceneController
         Add(new Canvas("Maintenance").Add(_topView));
         _topView.Reload.OnClick.Add(OnClickedReloadButton);
         _topView.Inquiry.OnClick.Add(OnClickedMailPageButton);
-        _topView.Inquiry.Interactable = ScreenTable.SharedInstance.Find("Sorvell.MailpageController") != null;
+        _topView.Inquiry.Interactable = ScreenTable.SharedInstance.Find(ScreenName.Mailpage) != null;
     }
 
     public static new string SceneName => "Maintenance";
@@ -62,7 +62,7 @@ public sealed class MaintenanceController : AppSceneController
 
     public void OnClickedMailPageButton()
     {
-        var entry = ScreenTable.SharedInstance.Find("Sorvell.MailpageController");
+        var entry = ScreenTable.SharedInstance.Find(ScreenName.Mailpage);
         if (entry == null) return;
         CommonAudioPlayer.PlaySE("tap");
         AppApplication.AddSubController(entry.Type, null, null, Sorvell.Shell.Loading.Loading.LoadingViewType.Default);

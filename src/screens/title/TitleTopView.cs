@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Sorvell.Data;
 using Sorvell.Data.Settings;
 using Sorvell.Engine;
 using Sorvell.Protocol;
@@ -224,17 +225,11 @@ public sealed partial class TitleTopView : Node
         _tutorialReset.OnClick.Add(() => _controller.OnClickedTutorialResetButton());
         var table = ScreenTable.SharedInstance;
         // Buttons whose screens are not built yet stay disabled: they light up once the table has their screen.
-        _takeOver.Interactable = table.Find(TakeOverScreen) != null;
-        _mailpage.Interactable = table.Find(MailpageScreen) != null;
-        _opening.Interactable = table.Find(MovieScreen) != null;
+        _takeOver.Interactable = table.Find(ScreenName.TakeOver) != null;
+        _mailpage.Interactable = table.Find(ScreenName.Mailpage) != null;
+        _opening.Interactable = table.Find(ScreenName.PlayMovie) != null;
         _tutorialReset.Active = ShellEnvironment.Current.Options.Developer;
     }
-
-    public const string StoryListScreen = "Sorvell.StoryListController";
-    public const string StoryIndexScreen = "Sorvell.StoryIndexController";
-    public const string TakeOverScreen = "Sorvell.TakeOverController";
-    public const string MailpageScreen = "Sorvell.MailpageController";
-    public const string MovieScreen = "Sorvell.PlayMovieController";
 
     public void OnClickedStartButton()
     {
@@ -245,7 +240,7 @@ public sealed partial class TitleTopView : Node
             return;
         }
         // Online, start opens the story index until the home screen is built.
-        var archive = ScreenTable.SharedInstance.Find(Data.Settings.ServerConsts.IsOfflineMode ? StoryListScreen : StoryIndexScreen);
+        var archive = ScreenTable.SharedInstance.Find(Data.Settings.ServerConsts.IsOfflineMode ? ScreenName.StoryList : ScreenName.StoryIndex);
         if (archive == null)
         {
             World.Log.Info("title", "the story archive is not built yet; start opens nothing");
@@ -255,11 +250,11 @@ public sealed partial class TitleTopView : Node
         AppApplication.SwitchController(archive.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
     }
 
-    public void OnClickedTakeOverButton() => OpenSub(TakeOverScreen);
+    public void OnClickedTakeOverButton() => OpenSub(ScreenName.TakeOver);
 
-    public void OnClickedMailpageButton() => OpenSub(MailpageScreen);
+    public void OnClickedMailpageButton() => OpenSub(ScreenName.Mailpage);
 
-    void OpenSub(string name)
+    void OpenSub(ScreenName name)
     {
         var entry = ScreenTable.SharedInstance.Find(name);
         if (entry == null) return;
@@ -276,7 +271,7 @@ public sealed partial class TitleTopView : Node
 
     public void OnClickedOpeningButton()
     {
-        var entry = ScreenTable.SharedInstance.Find(MovieScreen);
+        var entry = ScreenTable.SharedInstance.Find(ScreenName.PlayMovie);
         if (entry == null) return;
         CommonAudioPlayer.StopVoice();
         AppApplication.SwitchController(entry.Type, Movie.PlayMovieController.GenerateParameter("op.mp4"), null, null,

@@ -1,3 +1,4 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 using Vantor;
 
@@ -7,7 +8,9 @@ namespace Sorvell.Shell.Controllers;
 /// Every screen of the game, by the full class name that data uses for it ("Sorvell.EventTopController"). Names that
 /// arrive from outside (a server's status 2000, a banner, a web page, the reload screen's parameter) are looked up
 /// here and nowhere else; only entries marked <see cref="ScreenEntry.ServerMayName"/> may be named by a server. The
-/// shell finds the boot, title and maintenance screens here too. The screens project fills it at start.
+/// shell finds the boot, title and maintenance screens here too. The screens project fills it at start, attaching each
+/// screen that data names to its <see cref="ScreenName"/>; code looks such screens up by that entry, never by text, and
+/// a name declared ahead of its screen finds nothing until a screen is attached to it.
 /// </summary>
 public sealed class ScreenTable
 {
@@ -31,10 +34,15 @@ public sealed class ScreenTable
     /// <summary>Builds the maintenance screen's parameter from an answer's maintenance notice (null: none).</summary>
     public Func<Sorvell.Data.AdminMaintenance?, ControllerParameter>? MaintenanceParameter { get; set; }
 
-    /// <summary>Adds a screen and registers its scene with the engine.</summary>
-    public ScreenEntry Add<T>(Func<T> create, bool serverMayName = true, string? name = null) where T : AppSceneController
+    /// <summary>Attaches a screen to the name data uses for it and registers its scene with the engine.</summary>
+    public ScreenEntry Add<T>(ScreenName name, Func<T> create, bool serverMayName = true) where T : AppSceneController => Add(name.Value, create, serverMayName);
+
+    /// <summary>Adds a screen that no data names ("Sorvell." and its class name) and registers its scene with the engine.</summary>
+    public ScreenEntry Add<T>(Func<T> create, bool serverMayName = true) where T : AppSceneController => Add("Sorvell." + typeof(T).Name, create, serverMayName);
+
+    ScreenEntry Add<T>(string name, Func<T> create, bool serverMayName) where T : AppSceneController
     {
-        var entry = new ScreenEntry(name ?? "Sorvell." + typeof(T).Name, typeof(T), SceneController.GetSceneName(typeof(T)),
+        var entry = new ScreenEntry(name, typeof(T), SceneController.GetSceneName(typeof(T)),
             serverMayName, typeof(AppSceneSubController).IsAssignableFrom(typeof(T)));
         _byName[entry.Name] = entry;
         _byType[typeof(T)] = entry;
@@ -43,6 +51,12 @@ public sealed class ScreenTable
     }
 
     public ScreenEntry? Find(Type type) => _byType.GetValueOrDefault(type);
+
+    /// <summary>The screen attached to <paramref name="name"/>; null while none is (a screen not built yet).</summary>
+    public ScreenEntry? Find(ScreenName name) => _byName.GetValueOrDefault(name.Value);
+
+    /// <summary>Whether <paramref name="type"/> is the screen attached to <paramref name="name"/>.</summary>
+    public bool Is(Type? type, ScreenName name) => type != null && Find(name)?.Type == type;
 
     /// <summary>
     /// A screen by its full name, by its class's own full name (a return parameter names the screen it came from so),

@@ -71,8 +71,8 @@ public static class EventQuetTypeScreens
         var table = ScreenTable.SharedInstance;
         return type switch
         {
-            EventQuetType.Normal => table.Find("Sorvell.EventTopController")?.Type,
-            EventQuetType.Creation => table.Find("Sorvell.CreationEventController")?.Type,
+            EventQuetType.Normal => table.Find(ScreenName.EventTop)?.Type,
+            EventQuetType.Creation => table.Find(ScreenName.CreationEvent)?.Type,
             _ => table.Title,
         };
     }

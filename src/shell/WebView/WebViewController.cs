@@ -1,4 +1,5 @@
 using System.Text;
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
@@ -19,8 +20,7 @@ public sealed class WebViewController : Node
     public const int LayoutHeight = 640;
 
     /// <summary>The screens a page may open, by their table names.</summary>
-    public static readonly IReadOnlyList<string> AllowControllerList =
-        ["Sorvell.GachaController", "Sorvell.EventTopController", "Sorvell.CreationEventController"];
+    public static readonly IReadOnlyList<ScreenName> AllowControllerList = [ScreenName.Gacha, ScreenName.EventTop, ScreenName.CreationEvent];
 
     readonly InAppWebView _webView;
     Action? _onSwitchController;
@@ -119,7 +119,7 @@ public sealed class WebViewController : Node
     public void SwitchController(Type controller, IReadOnlyDictionary<string, string> args)
     {
         var entry = ScreenTable.SharedInstance.Find(controller);
-        if (entry == null || !AllowControllerList.Contains(entry.Name)) return;
+        if (entry == null || !AllowControllerList.Any(n => n.Is(entry.Name))) return;
         var parameter = new ControllerParameter();
         foreach (var (key, value) in args) parameter[key] = value;
         _onSwitchController?.Invoke();

@@ -1,3 +1,4 @@
+using Sorvell.Data;
 using Sorvell.Engine;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Tests.Toolkit;
@@ -64,8 +65,8 @@ public sealed class WebViewTests
     {
         var (w, controller, view) = Make();
         using var _ = w;
-        ScreenTable.SharedInstance.Add(() => new FakeGacha(), name: "Sorvell.GachaController");
-        ScreenTable.SharedInstance.Add(() => new FakeSample(), name: "Sorvell.FakeSample");
+        ScreenTable.SharedInstance.Add(ScreenName.Gacha, () => new FakeGacha());
+        ScreenTable.SharedInstance.Add(new ScreenName("Sorvell.FakeSample"), () => new FakeSample());
         var ran = 0;
         controller.OnSwitchController = () => ran++;
         view.Follow(link);
