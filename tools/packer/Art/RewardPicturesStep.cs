@@ -8,14 +8,15 @@ namespace Sorvell.Packer.Art;
 
 /// <summary>
 /// The pictures of what the game hands out, from content/art/rewards.json and the items of content/master/items.json
-/// (an item's "icon" names a symbol of the icon sheet without its "icon_"): each item as a ticket card
+/// (an item's "art" names a painting of content/art/items/, its "tint" the colour of the painting's currentColor;
+/// without "art", its "icon" names a symbol of the icon sheet without its "icon_", drawn on a ticket): each item on a card
 /// ("images/item/frame/content/&lt;id&gt;.jpg", and without its card the bundle "image/item/no_frame/content/&lt;id&gt;.png"),
 /// the premium credit the same way ("images/credit/frame/content/default.jpg", "image/item/no_frame/content/credit.png"),
 /// each trophy as a gold medal ("images/trophy/&lt;id&gt;.png"). Gold line icons on night indigo, as the skin draws them.
 /// </summary>
 public sealed class RewardPicturesStep : IPackStep
 {
-    const int Version = 2;
+    const int Version = 3;
     public const string RewardsFile = "art/rewards.json";
     const string ItemsFile = "master/items.json";
 
@@ -29,20 +30,31 @@ public sealed class RewardPicturesStep : IPackStep
     public IEnumerable<PackItem> Plan(PlanContext context)
     {
         if (context.Exists(RewardsFile) && context.Exists(TitleStep.IconsFile))
-            yield return new PackItem { Id = "rewards", Version = Version, Inputs = [RewardsFile, TitleStep.IconsFile, .. new[] { ItemsFile }.Where(context.Exists)], Build = Build };
+        {
+            var arts = context.Exists(ItemsFile)
+                ? (context.ReadJson(ItemsFile)?.AsArray() ?? []).Select(i => (string?)i?["art"]).OfType<string>().Distinct().Select(ArtFile).ToList()
+                : [];
+            yield return new PackItem { Id = "rewards", Version = Version, Inputs = [RewardsFile, TitleStep.IconsFile, .. new[] { ItemsFile }.Where(context.Exists), .. arts], Build = Build };
+        }
     }
 
     static void Build(ItemContext c)
     {
         var icons = System.Xml.Linq.XDocument.Parse(c.ReadText(TitleStep.IconsFile));
         var rewards = c.ReadJson(RewardsFile)!;
-        var items = (rewards["items"]?.AsArray() ?? []).Select(i => (Id: Id(i!), Icon: (string?)i!["icon"] ?? "icon_story")).ToList();
+        var items = (rewards["items"]?.AsArray() ?? []).Select(i => (Id: Id(i!), Icon: (string?)i!["icon"] ?? "icon_story", Art: (string?)null, Tint: (string?)null)).ToList();
         if (File.Exists(Path.Combine(c.Options.ContentDir, ItemsFile)))
             foreach (var item in c.ReadJson(ItemsFile)!.AsArray())
                 if (items.All(i => i.Id != Id(item!)))
-                    items.Add((Id(item!), "icon_" + ((string?)item!["icon"] ?? "story")));
-        foreach (var (id, iconName) in items)
-            Pictures(c, icons, iconName, $"images/item/frame/content/{id}.jpg", $"image/item/no_frame/content/{id}.png");
+                    items.Add((Id(item!), "icon_" + ((string?)item!["icon"] ?? "story"), (string?)item["art"], (string?)item["tint"]));
+        foreach (var (id, iconName, art, tint) in items)
+        {
+            var (framed, plain) = ($"images/item/frame/content/{id}.jpg", $"image/item/no_frame/content/{id}.png");
+            if (art is null)
+                Pictures(c, icons, iconName, framed, plain);
+            else
+                Painted(c, ArtFile(art), tint ?? "#F3C66B", framed, plain);
+        }
         Pictures(c, icons, "icon_gem", "images/credit/frame/content/default.jpg", "image/item/no_frame/content/credit.png");
         foreach (var trophy in rewards["trophies"]?.AsArray() ?? [])
         {
@@ -52,6 +64,43 @@ public sealed class RewardPicturesStep : IPackStep
             c.Write(PackAddress.WebResource(path), Raster.Png(medal));
             c.Publish(RecordKinds.Asset, AssetKey.Web(path), null);
         }
+    }
+
+    static string ArtFile(string art) => "art/items/" + art + ".svg";
+
+    /// <summary>An item's painting: on a paper card with a soft light and a gold edge, and alone on transparency.</summary>
+    static void Painted(ItemContext c, string file, string tint, string framed, string plain)
+    {
+        var document = System.Xml.Linq.XDocument.Parse(c.ReadText(file));
+        document.Root!.SetAttributeValue("color", tint);
+        using var svg = new Svg.Skia.SKSvg();
+        var picture = svg.FromSvg(document.ToString()) ?? throw new InvalidDataException(file + " draws nothing");
+        SKImage Draw(int size, bool withCard)
+        {
+            using var surface = Raster.Surface(size, size);
+            var canvas = surface.Canvas;
+            var k = size / 256f;
+            if (withCard)
+            {
+                canvas.Clear(new SKColor(0xF7, 0xF1, 0xE6));
+                using (var light = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size * 0.45f), size * 0.5f, [new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xF1, 0xEC, 0xF6)], SKShaderTileMode.Clamp))
+                using (var paint = new SKPaint { Shader = light })
+                    canvas.DrawRect(0, 0, size, size, paint);
+                using (var edge = new SKPaint { Color = Gold, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 * k })
+                    canvas.DrawRoundRect(SKRect.Create(6 * k, 6 * k, size - 12 * k, size - 12 * k), 18 * k, 18 * k, edge);
+            }
+            var inset = withCard ? 22 * k : 0;
+            Raster.Draw(canvas, picture, new SKRect(0, 0, 256, 256), SKRect.Create(inset, inset, size - 2 * inset, size - 2 * inset));
+            return surface.Snapshot();
+        }
+        using (var card = Draw(256, withCard: true))
+        {
+            c.Write(PackAddress.WebResource(framed), Raster.Jpeg(card));
+            c.Publish(RecordKinds.Asset, AssetKey.Web(framed), null);
+        }
+        using var sd = Draw(128, withCard: false);
+        using var hd = Draw(256, withCard: false);
+        c.WritePictureBundle(plain + Bundle.Suffix, Raster.Png(sd), Raster.Png(hd), 128, 128);
     }
 
     static void Pictures(ItemContext c, System.Xml.Linq.XDocument icons, string iconName, string framed, string plain)
