@@ -111,8 +111,8 @@ public sealed class ArchiveFlowTests
 
             // The settings: music down, low quality, rotation off (it starts on).
             game.TapNamed("MenuButton").Tap("設定").Until("画質").Wait(1);
-            // The music slider runs from x 780 to 1080 at y 160: from its top down to a fifth.
-            game.Drag(1050, 160, 840, 160);
+            // The music slider runs from x 728 to 1028 at y 160, its value beside it: from its top down to a fifth.
+            game.Drag(1000, 160, 790, 160);
             game.Tap("低").TapNamed("RotationToggle").Wait(0.5);
             Assert.Equal(QualityType.Low, LocalUserSetting.SharedInstance.Quality);
             Assert.False(LocalUserSetting.SharedInstance.IsRotation);
@@ -128,6 +128,8 @@ public sealed class ArchiveFlowTests
             Assert.False(LocalUserSetting.SharedInstance.IsRotation);
             Assert.InRange(LocalUserSetting.SharedInstance.BgmVolume, 0.1f, 0.35f);
             Assert.InRange(Archive(again).settingsView.BgmValue, 0.1f, 0.35f);
+            again.Wait(1);
+            Assert.Contains(SettingsView.VolumeText(LocalUserSetting.SharedInstance.BgmVolume), again.Texts());
             again.AssertNoUnexpectedErrors();
         }
     }

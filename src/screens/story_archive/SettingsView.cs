@@ -16,6 +16,9 @@ public sealed class SettingsView : ArchivePanel
     readonly KitSlider _bgmSlider = Ui.Slider(300, 1);
     readonly KitSlider _seSlider = Ui.Slider(300, 1);
     readonly KitSlider _voiceSlider = Ui.Slider(300, 1);
+    readonly Label _bgmValue = ValueLabel("BgmValue");
+    readonly Label _seValue = ValueLabel("SeValue");
+    readonly Label _voiceValue = ValueLabel("VoiceValue");
     readonly ToggleGroup _quality = new();
     readonly Radio _lowPerformanceToggle;
     readonly Radio _middlePerformanceToggle;
@@ -37,15 +40,16 @@ public sealed class SettingsView : ArchivePanel
         _bgmSlider.OnValueChanged.Add(_ => OnChangedBgmSlider());
         _seSlider.OnValueChanged.Add(_ => OnChangedSeSlider());
         _voiceSlider.OnValueChanged.Add(_ => OnChangedVoiceSlider());
+        foreach (var s in new[] { _bgmSlider, _seSlider, _voiceSlider }) s.OnValueChanged.Add(_ => ShowValues());
         _lowPerformanceToggle.OnValueChanged.Add(OnChangedLowPerformanceToggle);
         _middlePerformanceToggle.OnValueChanged.Add(OnChangedMiddlePerformanceToggle);
         _highPerformanceToggle.OnValueChanged.Add(OnChangedHighPerformanceToggle);
         _rotationToggle.OnValueChanged.Add(OnChangedRotationToggle);
         Body.Add(
             Ui.Heading("SOUND").Place(36, 26, 200, 18),
-            Line("BGM", _bgmSlider, 52),
-            Line("効果音", _seSlider, 108),
-            Line("ボイス", _voiceSlider, 164),
+            Line("BGM", _bgmSlider, 52, _bgmValue),
+            Line("効果音", _seSlider, 108, _seValue),
+            Line("ボイス", _voiceSlider, 164, _voiceValue),
             Ui.Heading("GRAPHICS").Place(36, 238, 200, 18),
             Line("画質", new RowLayout(Space.XL) { CrossAlign = Align.Center, Justify = Align.Start }.Add(_lowPerformanceToggle, _middlePerformanceToggle, _highPerformanceToggle).Sized(300, 40), 264),
             Line("画面の自動回転", _rotationToggle, 320),
@@ -53,14 +57,33 @@ public sealed class SettingsView : ArchivePanel
         Hero.Add(new TagHero("settings", "音と画面を、お好みに。").Fill());
     }
 
-    static Node Line(string label, Node control, float y)
+    /// <summary>A setting's row: its name at the left, its control at the right, and a slider's value beside it.</summary>
+    static Node Line(string label, Node control, float y, Label? value = null)
     {
         var row = new Node("Line:" + label).Place(36, y, 576, 52);
         row.Add(new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, RaycastTarget = false }.Fill(),
             Ui.Label(TextStyle.Label, label).Place(20, 16, 200, 20));
-        row.AddChild(control).At(1, 0.5f, -20, 0);
+        row.AddChild(control).At(1, 0.5f, value == null ? -20 : -72, 0);
         control.Pivot = new System.Numerics.Vector2(1, 0.5f);
+        if (value != null) row.Add(value.Place(576 - 60, 16, 44, 20));
         return row;
+    }
+
+    static Label ValueLabel(string name)
+    {
+        var label = Ui.Label(TextStyle.Label, "", TextTone.Ink, TextAlign.Right);
+        label.Name = name;
+        return label;
+    }
+
+    /// <summary>A volume as the player reads it: 0 to 100.</summary>
+    public static string VolumeText(float value) => ((int)MathF.Round(Math.Clamp(value, 0, 1) * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    void ShowValues()
+    {
+        _bgmValue.Text = VolumeText(_bgmSlider.Value);
+        _seValue.Text = VolumeText(_seSlider.Value);
+        _voiceValue.Text = VolumeText(_voiceSlider.Value);
     }
 
     public bool Initialized => _initialized;
@@ -72,6 +95,7 @@ public sealed class SettingsView : ArchivePanel
         _bgmSlider.SetValueWithoutNotify(settings.BgmVolume);
         _seSlider.SetValueWithoutNotify(settings.SEVolume);
         _voiceSlider.SetValueWithoutNotify(settings.VoiceVolume);
+        ShowValues();
         _lowPerformanceToggle.IsOn = settings.Quality == QualityType.Low;
         _middlePerformanceToggle.IsOn = settings.Quality == QualityType.Middle;
         _highPerformanceToggle.IsOn = settings.Quality == QualityType.High;
