@@ -127,6 +127,55 @@ public sealed class CommunicatorTests
         Assert.Equal("http://127.0.0.1:1/voice/", Vantor.Assets.AssetManager.SharedInstance.RawAssetBaseUrl);
     }
 
+    [Fact]
+    public void A_raised_data_assets_version_fetches_a_new_copy_of_a_cached_data_asset()
+    {
+        using var w = new ProtocolWorld(offline: true);
+        var served = "first";
+        using var server = new LoopbackServer(_ => new Answer { Body = Bundle(served) });
+        var url = server.Url("/data/Android/data-assets/master/stories.respack");
+        var version = 3;
+        w.Host.LoadGameSettings = done => done(new GameSettingsValues { DataAssetsVersion = version });
+        void Settle()
+        {
+            var done = false;
+            ServerCommunicator.Load<GetInitialSettingsResponse>(new GetInitialSettingsRequest(), _ => done = true, null, null);
+            w.Transport.PumpUntil(() => done);
+        }
+        string? Text()
+        {
+            var reported = false;
+            string? text = null;
+            Vantor.Assets.AssetManager.SharedInstance.CreateDataAsset(url, cached: true).GetMainAssetAsync<Vantor.Assets.TextAsset>(t =>
+            {
+                text = t?.Text;
+                reported = true;
+            });
+            w.Transport.PumpUntil(() => reported);
+            return text;
+        }
+
+        Settle();
+        Assert.Equal("first", Text());
+        w.Transport.PumpUntil(() => Vantor.Assets.DownloadCache.Of(w.Transport.World).IsCached(url, "v3"));
+        served = "second";
+        Assert.Equal("first", Text());
+        version = 4;
+        Settle();
+        Assert.Equal("second", Text());
+        Assert.Equal(2, server.Seen.Count);
+    }
+
+    /// <summary>A data-asset bundle whose one object is the text.</summary>
+    static byte[] Bundle(string text)
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(buffer, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        using (var entry = new StreamWriter(zip.CreateEntry("stories.json").Open()))
+            entry.Write(text);
+        return buffer.ToArray();
+    }
+
     [Theory]
     [InlineData("9.0.0", "interrupted")]
     [InlineData(null, "succeeded")]

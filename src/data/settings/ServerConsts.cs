@@ -41,7 +41,17 @@ public static class ServerConsts
 
     static State S => World.Current.Service(() => new State());
 
-    public static int DataAssetsVersion { get => S.DataAssetsVersion; set => S.DataAssetsVersion = value; }
+    /// <summary>The version under which data assets are kept in the download cache; the asset manager is handed each new one.</summary>
+    public static int DataAssetsVersion
+    {
+        get => S.DataAssetsVersion;
+        set
+        {
+            S.DataAssetsVersion = value;
+            Vantor.Assets.AssetManager.SharedInstance.DataAssetsVersion = value;
+        }
+    }
+
     public static bool IsOfflineMode { get => S.IsOfflineMode; set => S.IsOfflineMode = value; }
     public static TimeSpan HealStInterval { get => S.HealStInterval; set => S.HealStInterval = value; }
     public static TimeSpan HealBpInterval { get => S.HealBpInterval; set => S.HealBpInterval = value; }

@@ -98,8 +98,8 @@ public sealed class AssetBundleClient(AssetBundleVariantAsset asset) : BundleDow
     }
 }
 
-/// <summary>A master-data bundle: version-keyed through the download cache, or fetched fresh past every cache.</summary>
-public sealed class DataAssetClient(string url, bool cached) : BundleDownloadClient
+/// <summary>A master-data bundle: kept in the download cache under its data-assets version, or fetched fresh past every cache.</summary>
+public sealed class DataAssetClient(string url, bool cached, long version) : BundleDownloadClient
 {
     readonly bool _cached = cached;
 
@@ -113,9 +113,8 @@ public sealed class DataAssetClient(string url, bool cached) : BundleDownloadCli
 
     public override void LoadNonRx(Action<DownloadClient> completion, float timeoutInterval)
     {
-        var manager = AssetManager.SharedInstance;
         var url = _cached ? Url : WWWUtil.ConnectUrlAndQuery(Url, WWWUtil.CreateQuery([new("ticks", Ticks())]));
-        var key = _cached ? "v" + manager.DataAssetsVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        var key = _cached ? "v" + version.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
         FetchBundle(url, key, null, timeoutInterval, bundle =>
         {
             AssetObject = TakeFirstObject(bundle);

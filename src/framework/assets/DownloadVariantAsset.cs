@@ -71,14 +71,22 @@ public sealed class RawAssetVariantAsset : DownloadVariantAsset
 public sealed class DataAssetVariantAsset : DownloadVariantAsset
 {
     readonly bool _cached;
+    readonly long _version;
 
-    DataAssetVariantAsset(string url, bool cached) : base(url) => _cached = cached;
+    DataAssetVariantAsset(string url, bool cached, long version) : base(url) => (_cached, _version) = (cached, version);
 
-    public static DataAssetVariantAsset Create(string url, bool cached) => new(url, cached);
+    /// <summary>A cached one is of the data-assets version in force when it is made.</summary>
+    public static DataAssetVariantAsset Create(string url, bool cached) => new(url, cached, AssetManager.SharedInstance.DataAssetsVersion);
+
+    /// <summary>
+    /// A cached copy belongs to its version: its loaded object is shared, and its download joined, only by loads of
+    /// the same version, so that a raised version never answers with the object of the one before.
+    /// </summary>
+    public override string AssetCode => _cached ? Url + "#v" + _version.ToString(System.Globalization.CultureInfo.InvariantCulture) : Url;
 
     public override IDictionary<string, object?> ToDictionary() => new Dictionary<string, object?> { ["url"] = Url, ["cached"] = _cached };
 
-    public override DownloadClient? CreateClient() => new DataAssetClient(Url, _cached);
+    public override DownloadClient? CreateClient() => new DataAssetClient(Url, _cached, _version);
 
     protected override object? LoadMainAsset(Type type, out string? assetName)
     {
