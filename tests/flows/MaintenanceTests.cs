@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sorvell.Screens.Title;
 
 namespace Sorvell.Flows.Tests;
@@ -30,5 +31,27 @@ public sealed class MaintenanceTests
         var plain = message == null && began == DateTimeOffset.MinValue && ended == DateTimeOffset.MinValue;
         Assert.Equal(plain ? 30 : 26, view.TopText.Format.Size);
         Assert.Equal(!plain, view.TextField.ActiveInTree);
+    }
+
+    [Fact]
+    public void A_period_the_server_sends_in_its_own_zone_is_shown_in_the_players_clock()
+    {
+        using var game = Pilot.Pilot.Empty();
+        var answer = new Sorvell.Protocol.EmptyResponse();
+        answer.Initialize(new OrderedDictionary<string, object?>
+        {
+            ["app_status_code"] = 1000L,
+            ["maintenance"] = new OrderedDictionary<string, object?> { ["message"] = "点検中", ["began_at"] = "2026-05-14T15:00:00+09:00", ["ended_at"] = "2026-05-14T18:30:00+09:00" },
+        }, 200);
+        var screen = new MaintenanceController();
+        game.World.Loop.Scenes.CreateNow("Maintenance").Add(screen);
+        screen.View.Show(answer.Maintenance!.Message, answer.Maintenance.BeganAt, answer.Maintenance.EndedAt);
+        game.Frame();
+
+        string Clock(DateTimeOffset at) => TimeZoneInfo.ConvertTime(at, TimeZoneInfo.Local).ToString("MM月dd日 HH:mm", CultureInfo.InvariantCulture);
+        Assert.Equal(Clock(Began) + " 〜 " + Clock(Ended), screen.View.TimeRange.Text);
+        // Anywhere but in the server's zone the player's clock is not the server's.
+        if (TimeZoneInfo.Local.GetUtcOffset(Began) != Began.Offset)
+            Assert.DoesNotContain("15:00", screen.View.TimeRange.Text, StringComparison.Ordinal);
     }
 }

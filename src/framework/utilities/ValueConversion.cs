@@ -151,10 +151,17 @@ public static class ValueConversion
         _ => throw Fail(value, typeof(DateTimeOffset)),
     };
 
+    /// <summary>
+    /// Text with an offset (or "Z") names an instant, which is shown in the device's local time: a period the server
+    /// sends in its own zone reads in the player's. Text without one is taken as the device's local time, as written.
+    /// </summary>
     static DateTimeOffset ParseOffset(string s)
     {
-        // Text without an offset is taken as the device's local time.
-        return DateTimeOffset.Parse(s, s_invariant, DateStyles | DateTimeStyles.AssumeLocal);
+        var parsed = DateTimeOffset.Parse(s, s_invariant, DateStyles | DateTimeStyles.AssumeLocal);
+        // Only a written offset makes both readings agree (or a local offset of zero, where the turn changes nothing).
+        var hasOffset = parsed.Offset == DateTimeOffset.Parse(s, s_invariant, DateStyles | DateTimeStyles.AssumeUniversal).Offset;
+        // The earliest instant stands for "no date", and has no local time west of Greenwich.
+        return hasOffset && parsed != DateTimeOffset.MinValue ? parsed.ToLocalTime() : parsed;
     }
 
     static DateTime ToDateTime(object value)

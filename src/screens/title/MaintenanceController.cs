@@ -43,9 +43,16 @@ public sealed class MaintenanceController : AppSceneController
     {
         DateTimeOffset d => d,
         DateTime d => new DateTimeOffset(d),
-        string s when DateTimeOffset.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) => d,
+        string s => ReadText(s),
         _ => DateTimeOffset.MinValue,
     };
+
+    // A text date reads by the rule of every answer's dates (with an offset, in the device's local time).
+    static DateTimeOffset ReadText(string s)
+    {
+        try { return DictionaryExtentions.Cast<DateTimeOffset>(s); }
+        catch (FormatException) { return DateTimeOffset.MinValue; }
+    }
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {

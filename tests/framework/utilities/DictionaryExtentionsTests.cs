@@ -91,6 +91,25 @@ public class DictionaryExtentionsTests
         }
     }
 
+    public static TheoryData<string, DateTimeOffset?> DateTexts => new()
+    {
+        // The text, and the instant it names (none: a local time as written).
+        { "2026-05-14T15:00:00+09:00", new DateTimeOffset(2026, 5, 14, 6, 0, 0, TimeSpan.Zero) },
+        { "2026-05-14T06:00:00Z", new DateTimeOffset(2026, 5, 14, 6, 0, 0, TimeSpan.Zero) },
+        { "2026-05-14T15:00:00", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DateTexts))]
+    public void A_date_with_an_offset_reads_in_the_devices_local_time_and_one_without_as_written(string text, DateTimeOffset? instant)
+    {
+        var read = Tree($$"""{"at":"{{text}}"}""").GetValue<DateTimeOffset>("at");
+        Assert.Equal(TimeZoneInfo.Local.GetUtcOffset(read), read.Offset);
+        if (instant is { } at) Assert.Equal(at, read);
+        else Assert.Equal(new DateTime(2026, 5, 14, 15, 0, 0), read.DateTime);
+        Assert.Equal(DateTimeOffset.MinValue, Tree("""{"at":"0001-01-01T00:00:00+00:00"}""").GetValue<DateTimeOffset>("at"));
+    }
+
     [Fact]
     public void Absent_and_null_keys_give_defaults()
     {
