@@ -41,9 +41,12 @@ public sealed class AssetManager : SingletonInstance<AssetManager>
 
     public static bool IsAssetBundle(string? assetCode) => assetCode != null && assetCode.EndsWith(AssetPath.BundleSuffix, StringComparison.Ordinal);
 
-    /// <summary>The code lower-cased when its extension is the bundle suffix in any letter case, else unchanged.</summary>
+    /// <summary>
+    /// The code lower-cased when its extension is the bundle suffix, else unchanged. The suffix itself is compared as
+    /// written, so "pic.RESPACK" is no bundle code; the path before it may be in any letter case.
+    /// </summary>
     public static string ConvertLowerAssetCodeIfAssetBundle(string assetCode) =>
-        AssetPath.ExtensionOf(assetCode).Equals(AssetPath.BundleSuffix, StringComparison.OrdinalIgnoreCase)
+        AssetPath.ExtensionOf(assetCode).Equals(AssetPath.BundleSuffix, StringComparison.Ordinal)
             ? assetCode.ToLowerInvariant()
             : assetCode;
 

@@ -52,6 +52,23 @@ public sealed class AssetPathTests : IDisposable
         Assert.Null(LoadText(null!));
     }
 
+    [Theory]
+    [InlineData("pic.respack", true)]
+    [InlineData("Image/PIC.respack", true)]
+    [InlineData("pic.RESPACK", false)]
+    [InlineData("pic.Respack", false)]
+    [InlineData("pic.respack.png", false)]
+    public void A_code_is_the_registered_bundle_only_when_it_ends_with_the_suffix_as_written(string code, bool registered)
+    {
+        var manager = AssetManager.SharedInstance;
+        manager.CreateVariantAssetBundle("image/pic.respack", "image/pic.respack", null);
+        manager.CreateVariantAssetBundle("pic.respack", "pic.respack", null);
+        var bundle = manager.TryGetAssetBundleAsset(code.Contains('/') ? "image/pic.respack" : "pic.respack");
+        Assert.NotNull(bundle);
+        Assert.Equal(registered, ReferenceEquals(bundle, manager.GetAsset(code)));
+        Assert.Equal(registered, AssetManager.IsAssetBundle(AssetManager.ConvertLowerAssetCodeIfAssetBundle(code)));
+    }
+
     [Fact]
     public void A_manifest_drops_names_that_could_leave_the_bundle_folder()
     {
@@ -93,13 +110,13 @@ public sealed class AssetPathTests : IDisposable
     }
 
     [Fact]
-    public void Bundle_codes_ignore_letter_case_and_variants_follow_the_current_level()
+    public void Bundle_codes_ignore_the_letter_case_of_their_path_and_variants_follow_the_current_level()
     {
         var manager = AssetManager.SharedInstance;
         manager.CreateVariantAssetBundle("chara/a.respack.sd", "chara/a.respack", 0);
         manager.CreateVariantAssetBundle("chara/a.respack.hd", "chara/a.respack", 1);
         manager.CreateVariantAssetBundle("sound/ok.respack", "sound/ok.respack", null);
-        var asset = manager.GetAsset("Chara/A.RESPACK");
+        var asset = manager.GetAsset("Chara/A.respack");
         Assert.Same(asset, manager.GetAsset("chara/a.respack"));
         Assert.Equal("chara/a.respack", asset.AssetCode);
         Assert.Equal(0, asset.CurrentVariantAsset!.Variant);

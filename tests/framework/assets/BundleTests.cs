@@ -73,7 +73,7 @@ public sealed class BundleTests : IDisposable
         Assert.Null(manager.TryGetAssetBundleAsset("other.respack"));
 
         var sd = manager.TryGetVariantAssetBundle("pic.respack_1.sd")!;
-        var asset = manager.GetAsset("PIC.RESPACK");
+        var asset = manager.GetAsset("PIC.respack");
         Assert.Same(asset, sd.Asset);
         Assert.Same(asset, manager.TryGetAssetBundleAsset("pic.respack"));
         // A variant registered after its code's asset was made joins that asset.
