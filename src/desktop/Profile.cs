@@ -24,7 +24,7 @@ public sealed class Profile : IDisposable
     {
         problem = null;
         var paths = dataDir != null
-            ? new WorldPaths(Path.Combine(Path.GetFullPath(dataDir), "data"), Path.Combine(Path.GetFullPath(dataDir), "cache"), Path.Combine(Path.GetFullPath(dataDir), "temp"))
+            ? WorldPaths.Under(dataDir)
             : DefaultPaths();
         try
         {

@@ -22,30 +22,35 @@ public static class PlayVerb
         var command = new Command("play", "Play a pilot script headless.") { file, size, seed, online, screen, dataDir, content, server, keyFile, developer };
         command.SetAction(parsed =>
         {
-            var (w, h) = ParseSize(parsed.GetValue(size)!);
-            var data = parsed.GetValue(dataDir);
-            var options = new PilotOptions
-            {
-                Seed = parsed.GetValue(seed),
-                Width = w,
-                Height = h,
-                Paths = data == null ? null : new Sorvell.Engine.WorldPaths(Path.Combine(data, "data"), Path.Combine(data, "cache"), Path.Combine(data, "temp")),
-                Client = new ClientOptions
-                {
-                    Online = parsed.GetValue(online),
-                    Screen = parsed.GetValue(screen),
-                    ContentDir = Path.GetFullPath(parsed.GetValue(content) ?? Repo.DefaultPack),
-                    Server = parsed.GetValue(server) is { } s ? new Uri(s) : null,
-                    KeyFile = parsed.GetValue(keyFile),
-                    Developer = parsed.GetValue(developer),
-                },
-            };
+            var options = OptionsOf(parsed);
             var path = parsed.GetValue(file)!;
             using var reader = path == "-" ? Console.In : new StreamReader(path);
             using var pilot = Sorvell.Pilot.Pilot.Start(options);
             return PilotScript.Run(pilot, reader, Console.Out, Console.Error);
         });
         return command;
+    }
+
+    /// <summary>The pilot's options from a parsed command line of <see cref="Create"/>; folders are made absolute, as the game makes them.</summary>
+    public static PilotOptions OptionsOf(ParseResult parsed)
+    {
+        var (w, h) = ParseSize(parsed.GetValue<string>("--size")!);
+        return new PilotOptions
+        {
+            Seed = parsed.GetValue<int>("--seed"),
+            Width = w,
+            Height = h,
+            Paths = parsed.GetValue<string?>("--data-dir") is { } data ? Sorvell.Engine.WorldPaths.Under(data) : null,
+            Client = new ClientOptions
+            {
+                Online = parsed.GetValue<bool>("--online"),
+                Screen = parsed.GetValue<string?>("--screen"),
+                ContentDir = Path.GetFullPath(parsed.GetValue<string?>("--content") ?? Repo.DefaultPack),
+                Server = parsed.GetValue<string?>("--server") is { } s ? new Uri(s) : null,
+                KeyFile = parsed.GetValue<string?>("--key-file"),
+                Developer = parsed.GetValue<bool>("--developer"),
+            },
+        };
     }
 
     internal static (int, int) ParseSize(string text)

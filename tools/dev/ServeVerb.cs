@@ -27,6 +27,12 @@ public static class ServeVerb
                 Online = true,
                 Log = Console.WriteLine,
             };
+            if (!Directory.Exists(Path.Combine(options.PackDir, "www")))
+            {
+                var make = parse.GetValue(pack) == null ? "./dev pack" : "./dev pack --out " + options.PackDir;
+                Console.Error.WriteLine($"serve: no pack at {options.PackDir} (its www/ folder is missing); make it with {make}");
+                return 2;
+            }
             if (options.KeyFile is { } named && !File.Exists(named))
             {
                 Console.Error.WriteLine("serve: no key file at " + named);

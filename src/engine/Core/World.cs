@@ -130,12 +130,18 @@ public sealed class WorldPaths
     public string Cache { get; }
     public string Temp { get; }
 
-    /// <summary>Fresh folders under the system's temporary folder; for tests and tools.</summary>
-    public static WorldPaths Temporary()
+    /// <summary>
+    /// The data, cache and temporary folders under one folder (a profile's `--data-dir`), made absolute: cached files are
+    /// read back by file address, which a relative path does not give.
+    /// </summary>
+    public static WorldPaths Under(string folder)
     {
-        var root = Path.Combine(Path.GetTempPath(), "sorvell-" + Guid.NewGuid().ToString("N")[..12]);
+        var root = Path.GetFullPath(folder);
         return new WorldPaths(Path.Combine(root, "data"), Path.Combine(root, "cache"), Path.Combine(root, "temp"));
     }
+
+    /// <summary>Fresh folders under the system's temporary folder; for tests and tools.</summary>
+    public static WorldPaths Temporary() => Under(Path.Combine(Path.GetTempPath(), "sorvell-" + Guid.NewGuid().ToString("N")[..12]));
 
     /// <summary>Removes the folders of <see cref="Temporary"/> paths; other paths are left alone.</summary>
     public void DeleteTemporary()
