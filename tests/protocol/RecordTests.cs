@@ -56,7 +56,9 @@ public sealed class RecordTests
             {
                 Assert.Equal([Stories.TopCategory.Main, Stories.TopCategory.Tag], r.StoryTypesStatusCountMap!.Keys);
                 Assert.Equal([StoryIndices.Status.Read, StoryIndices.Status.Locked], r.StoryStatusMap!.Values);
-                Assert.Equal("2016年03月05日 15:00まで", r.RecommendEndedAtText);
+                // On the device's clock: 06:00 where it keeps universal time.
+                var ends = new DateTimeOffset(2016, 3, 5, 15, 0, 0, TimeSpan.FromHours(9)).ToLocalTime();
+                Assert.Equal(ends.ToString("yyyy年MM月dd日 HH:mmまで", System.Globalization.CultureInfo.InvariantCulture), r.RecommendEndedAtText);
                 Assert.Equal(9, r.LastReadStoryId);
             }),
         ["top: without stories the status map is null, without an end the text is null"] = Reads<Stories.TopResponse>(
