@@ -1,4 +1,5 @@
 using Sorvell.Engine;
+using Sorvell.Protocol;
 using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Dialogs;
@@ -60,6 +61,29 @@ public sealed class InquiryFlowTests
         game.Tap("お問い合わせ").Until("ご意見・ご要望");
         Assert.Empty(ModalDialog.Instances);
         Assert.Equal(3, Page(game)!.MainView.Rows.Count);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void Online_the_inquiry_page_shows_the_forms_a_test_answers_by_path_and_its_local_forms_when_that_answer_fails()
+    {
+        using var game = Games.Start(online: true);
+        var answers = LocalAnswers.Of(game.World);
+        answers.Deferred = true;
+        answers.Answer("inquiry/get_mail_text", new Dictionary<string, object?>
+        {
+            ["address"] = "help@example.org",
+            ["text_map"] = new Dictionary<string, object?> { ["1"] = new Dictionary<string, object?> { ["button"] = "カードについて", ["subject"] = "カード" } },
+        });
+        game.Until("はじめる").UntilScreen<TitleController>().Wait(1);
+        game.Tap("お問い合わせ").Until("カードについて");
+        Assert.Equal(["カードについて"], Page(game)!.MainView.Rows.Select(r => ((MailpageItem)r).Text));
+
+        // A request that reaches no server leaves the page with its own forms, and no dialog.
+        answers.Fail("inquiry/get_mail_text");
+        game.Key(Key.Escape).UntilTrue(() => Page(game) == null, "the page closing");
+        game.Tap("お問い合わせ").Until("その他のお問い合わせ");
+        Assert.Empty(ModalDialog.Instances);
         game.AssertNoUnexpectedErrors();
     }
 }
