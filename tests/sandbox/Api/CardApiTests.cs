@@ -310,4 +310,21 @@ public sealed class CardApiTests : IAsyncLifetime
         await Refused(_client.Post("users/heal_st_by_credit", ("use_count", 50)), "ソルヴェルダイヤが足りません");
         Assert.Equal(5, Int((await Ok(_client.Get("items/get_bp_heal_items")))["item_max_usable_amount_map"], "111"));
     }
+
+    [Fact]
+    public async Task The_album_counts_every_card_and_lists_a_characters_cards_held_in_hand_and_in_storage()
+    {
+        var characters = await Ok(_client.Get("albums/get_characters"));
+        Assert.Equal((8, 8), (Int(characters, "all_card_count"), Int(characters, "album_card_count")));
+
+        // Character 1 has cards 11, 13, 15 and 17 (N, R, SR, MR); 17 is in storage, 13 at its cap and evolved.
+        var page = await Ok(_client.Get("albums/get_albums_by_character_id", ("character_id", 1)));
+        Assert.Equal([(11, 1), (13, 2), (15, 4), (17, 6)], page["card_id_rare_type_id_map"]!.AsObject()
+            .Select(p => (int.Parse(p.Key, System.Globalization.CultureInfo.InvariantCulture), p.Value!.GetValue<int>())));
+        Assert.Equal([11, 13, 15, 17], Ints(page["user_card_ids"]).Order());
+        Assert.Equal([11, 13, 15], Ints(page["party_card_ids"]).Order());
+        Assert.Equal([11, 13, 15, 17], page["albums"]!.AsArray().Select(a => Int(a, "card_id")).Order());
+        Assert.True(page["albums"]!.AsArray().Single(a => Int(a, "card_id") == 13)!["evolved"]!.GetValue<bool>());
+        await Refused(_client.Get("albums/get_albums_by_character_id", ("character_id", 9)), "キャラクターが見つかりません");
+    }
 }
