@@ -13,7 +13,9 @@ using Story = Sorvell.Data.Story;
 
 /// <summary>
 /// The index's search window: chapters or stories by keyword, one page of results at a time; pulling the results past
-/// their end loads the next page, appended without moving the reader. Every opening starts from an empty search.
+/// their end loads the next page, appended without moving the reader, and a page that fails can be pulled for again.
+/// Every opening starts from an empty search. It shows a list screen on the screen base: a panel with its close button,
+/// tabs, a pooled list and requests whose failure rolls back.
 /// </summary>
 public sealed class SearchView : Node
 {
@@ -30,18 +32,13 @@ public sealed class SearchView : Node
     readonly TabBar _kinds = Ui.Tabs(300, "チャプター", "ストーリー");
     readonly TextBox _inputField = Ui.SearchField(380, "キーワード");
     readonly KitButton _close = Ui.SecondaryButton("閉じる", Sizes.ButtonSmall);
-    readonly ScrollView _scrollRect;
-    readonly ScrollRectPooling _chapterList;
-    readonly ScrollRectPooling _storyList;
+    readonly ScrollView _scrollRect = new();
     readonly Label _emptyMessage = Ui.Label(TextStyle.Body, "", TextTone.Secondary, TextAlign.Center);
     readonly Window _window;
-    readonly List<ViewChapter> _chapters = [];
-    readonly List<ViewStory> _stories = [];
+    readonly Results<ViewChapter, ChapterRow> _chapters;
+    readonly Results<ViewStory, StoryRow> _stories;
     SearchType _searchType = SearchType.Chapter;
-    bool _additionalLoading;
     bool _switching;
-    int _totalPageCount;
-    int _responsedMaxPage;
     Action<Chapter>? _onClickedChapter;
     StoryChoice? _onClickedStoryDetail;
     StoryChoice? _onClickedStory;
@@ -49,38 +46,40 @@ public sealed class SearchView : Node
     public SearchView(AppSceneController screen) : base("SearchView")
     {
         _screen = screen;
-        Fill();
+        var bar = KitScrollbar.Create(ListHeight);
         var results = new Node("Results").Sized(ListWidth, ListHeight);
-        _scrollRect = results.AddChild(new ScrollView());
-        _scrollRect.Fill(0, 0, 18, 0);
-        var bar = results.AddChild(KitScrollbar.Create(ListHeight));
-        bar.At(1, 0.5f, -3, 0);
+        results.Add(_scrollRect.Fill(0, 0, 18, 0), bar.At(1, 0.5f, -3, 0), _emptyMessage.Place(0, 110, ListWidth, 40));
         _scrollRect.VerticalScrollbar = bar;
-        _chapterList = _scrollRect.Attach(new ScrollRectPooling(_scrollRect, () => new ChapterRow(ListWidth - 30)) { Spacing = new Vector2(0, Space.S), Padding = new Padding(4, 4, 4, Space.L), PoolingItemCount = 10 });
-        _storyList = _scrollRect.Attach(new ScrollRectPooling(_scrollRect, () => new StoryRow(ListWidth - 30)) { Spacing = new Vector2(0, Space.S), Padding = new Padding(4, 4, 4, Space.L), PoolingItemCount = 10 });
-        results.AddChild(_emptyMessage).Place(0, 110, ListWidth, 40);
+        _chapters = new(this, "該当するチャプターがありません", () => new ChapterRow(ListWidth - 30), ShowChapter,
+            (keyword, page, done, failed) => _screen.CommunicateServer<SearchChaptersResponse>(new SearchChaptersRequest(keyword, page),
+                r => done(r.Chapters, r.TotalPageCount), failed));
+        _stories = new(this, "該当するストーリーがありません", () => new StoryRow(ListWidth - 30), ShowStory,
+            (keyword, page, done, failed) => _screen.CommunicateServer<SearchStoriesResponse>(new SearchStoriesRequest(keyword, page),
+                r => done(r.Stories.Where(s => s.Story != null), r.TotalPageCount), failed));
         _window = Ui.Window("ストーリー検索", WindowSize.XL, Ui.Column(Space.M, Ui.Row(Space.L, _kinds, _inputField), results, _close));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
+        Fill();
         _kinds.OnChanged.Add(i =>
         {
-            if (_switching) return;
-            if (i == 0) OnClickedChapterButton();
-            else OnClickedStoryButton();
+            if (!_switching) SwitchTab(i == 0 ? SearchType.Chapter : SearchType.Story);
         });
         _inputField.Action!.OnClick.Add(OnClickedSubmitButton);
         _close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
-        Panel = new Panel(this, Covering.KeepsBelow) { CloseButton = _close, Closed = FinalizeLists };
-        _scrollRect.OnValueChanged.Add(OnScroll);
+        _scrollRect.OnValueChanged.Add(_ => Current.PullNext());
+        Panel = new Panel(this, Covering.KeepsBelow) { CloseButton = _close, Closed = ClearResults };
         Active = false;
     }
 
+    /// <summary>The window as a panel over the index; its close button and the back key close it.</summary>
+    public Panel Panel { get; }
+
     public SearchType Kind => _searchType;
 
-    public int ResponsedMaxPage => _responsedMaxPage;
+    public int ResponsedMaxPage => Current.LoadedPages;
 
-    public int TotalPageCount => _totalPageCount;
+    public int TotalPageCount => Current.TotalPages;
 
-    public int ResultCount => _searchType == SearchType.Chapter ? _chapters.Count : _stories.Count;
+    public int ResultCount => Current.Count;
 
     public string EmptyText => _emptyMessage.Active ? _emptyMessage.Text : "";
 
@@ -88,56 +87,37 @@ public sealed class SearchView : Node
 
     public InputField Input => _inputField.Field;
 
+    IResults Current => _searchType == SearchType.Chapter ? _chapters : _stories;
+
     public void Show(Action<Chapter> onClickedChapter, StoryChoice onClickedStoryDetail, StoryChoice onClickedStory)
     {
-        _onClickedChapter = onClickedChapter;
-        _onClickedStoryDetail = onClickedStoryDetail;
-        _onClickedStory = onClickedStory;
+        (_onClickedChapter, _onClickedStoryDetail, _onClickedStory) = (onClickedChapter, onClickedStoryDetail, onClickedStory);
         SwitchButtonState(SearchType.Chapter);
         _inputField.Field.Text = "";
-        // A reopened search starts empty: the last visit's results and page count are gone.
-        _chapters.Clear();
-        _stories.Clear();
-        _chapterList.FinalizeList();
-        _storyList.FinalizeList();
-        _totalPageCount = 0;
-        _responsedMaxPage = 1;
-        _additionalLoading = false;
-        _emptyMessage.Text = "キーワードを入力して検索してください";
-        _emptyMessage.Active = true;
+        ClearResults();
+        ShowEmpty("キーワードを入力して検索してください", true);
         _screen.Panels.Open(Panel);
         _window.Open();
     }
 
-    /// <summary>The window as a panel over the index; its close button and the back key close it.</summary>
-    public Panel Panel { get; }
-
-    void FinalizeLists()
-    {
-        _chapterList.FinalizeList();
-        _storyList.FinalizeList();
-    }
-
+    /// <summary>Moves the tabs to a kind chosen from code, without counting as the player's tap.</summary>
     public void SwitchButtonState(SearchType searchType)
     {
         _searchType = searchType;
         var tab = searchType == SearchType.Chapter ? 0 : 1;
-        // A kind chosen from code moves the tabs without counting as the player's tap.
         _switching = true;
         if (_kinds.Selected != tab) _kinds.Selected = tab;
         _switching = false;
     }
 
-    public void OnClickedChapterButton()
-    {
-        CommonAudioPlayer.PlaySE("tap");
-        SwitchButtonState(SearchType.Chapter);
-    }
+    public void OnClickedChapterButton() => SwitchTab(SearchType.Chapter);
 
-    public void OnClickedStoryButton()
+    public void OnClickedStoryButton() => SwitchTab(SearchType.Story);
+
+    void SwitchTab(SearchType searchType)
     {
         CommonAudioPlayer.PlaySE("tap");
-        SwitchButtonState(SearchType.Story);
+        SwitchButtonState(searchType);
     }
 
     public void OnClickedSubmitButton()
@@ -146,94 +126,104 @@ public sealed class SearchView : Node
         SearchKeyword(_searchType, _inputField.Field.Text);
     }
 
-    public void SearchKeyword(SearchType searchType, string keyword)
-    {
-        if (searchType == SearchType.Story) SearchStory(keyword);
-        else SearchChapter(keyword);
-    }
+    public void SearchKeyword(SearchType searchType, string keyword) =>
+        (searchType == SearchType.Story ? (IResults)_stories : _chapters).Search(keyword);
 
-    public void SearchChapter(string keyword) => _screen.CommunicateServer<SearchChaptersResponse>(new SearchChaptersRequest(keyword, 1), response =>
+    void ClearResults()
     {
-        _storyList.FinalizeList();
         _chapters.Clear();
-        _chapters.AddRange(response.Chapters);
-        _chapterList.Initialize<ChapterRow>(_chapters.Count, ShowChapter);
-        FirstPage(response.TotalPageCount, _chapters.Count, "該当するチャプターがありません");
-    });
-
-    public void SearchStory(string keyword) => _screen.CommunicateServer<SearchStoriesResponse>(new SearchStoriesRequest(keyword, 1), response =>
-    {
-        _chapterList.FinalizeList();
         _stories.Clear();
-        _stories.AddRange(response.Stories.Where(s => s.Story != null));
-        _storyList.Initialize<StoryRow>(_stories.Count, ShowStory);
-        FirstPage(response.TotalPageCount, _stories.Count, "該当するストーリーがありません");
-    });
-
-    void FirstPage(int total, int count, string empty)
-    {
-        _scrollRect.VerticalNormalizedPosition = 1;
-        _totalPageCount = total;
-        _responsedMaxPage = 1;
-        _additionalLoading = false;
-        _emptyMessage.Text = empty;
-        _emptyMessage.Active = count == 0;
     }
 
-    void ShowChapter(int index, ChapterRow row)
+    void ShowEmpty(string text, bool shown)
     {
-        if (index >= _chapters.Count || _chapters[index].Chapter is not { } chapter) return;
-        row.Show(chapter, _chapters[index].StatusCountMap, () => _onClickedChapter?.Invoke(chapter), null);
+        _emptyMessage.Text = text;
+        _emptyMessage.Active = shown;
     }
 
-    void ShowStory(int index, StoryRow row)
+    void ShowChapter(ViewChapter view, ChapterRow row)
     {
-        if (index >= _stories.Count) return;
-        var view = _stories[index];
+        if (view.Chapter is { } chapter) row.Show(chapter, view.StatusCountMap, () => _onClickedChapter?.Invoke(chapter), null);
+    }
+
+    void ShowStory(ViewStory view, StoryRow row)
+    {
         var story = view.Story!;
         var map = new OrderedDictionary<Story, StoryIndices.Status> { [story] = view.Status };
         row.Set(story, view.Status, () => _onClickedStoryDetail?.Invoke(story, map, ViewType.TopView),
             () => _onClickedStory?.Invoke(story, map, ViewType.TopView), story.OrderNum);
     }
 
-    void OnScroll(Vector2 position)
+    interface IResults
     {
-        if (_additionalLoading || !Active) return;
-        if (UIExtensions.GetOverScrollRanges(_scrollRect).Y <= 10 || _responsedMaxPage >= _totalPageCount) return;
-        _additionalLoading = true;
-        var kind = _searchType;
-        var page = _responsedMaxPage + 1;
-        var keyword = _inputField.Field.Text;
-        // A failed page clears the flag, so pulling again asks for it again.
-        if (kind == SearchType.Chapter)
-            _screen.CommunicateServer<SearchChaptersResponse>(new SearchChaptersRequest(keyword, page), response =>
-            {
-                if (_searchType == kind)
-                {
-                    _chapters.AddRange(response.Chapters);
-                    _chapterList.Reload(_chapters.Count);
-                    NextPage(response.TotalPageCount);
-                }
-                _additionalLoading = false;
-            }, () => _additionalLoading = false);
-        else
-            _screen.CommunicateServer<SearchStoriesResponse>(new SearchStoriesRequest(keyword, page), response =>
-            {
-                if (_searchType == kind)
-                {
-                    _stories.AddRange(response.Stories.Where(s => s.Story != null));
-                    _storyList.Reload(_stories.Count);
-                    NextPage(response.TotalPageCount);
-                }
-                _additionalLoading = false;
-            }, () => _additionalLoading = false);
+        int Count { get; }
+        int LoadedPages { get; }
+        int TotalPages { get; }
+        void Search(string keyword);
+        void PullNext();
     }
 
-    void NextPage(int total)
+    /// <summary>
+    /// One kind of result in the shared list: its pages so far, the pooled rows that show them, and the request for a page
+    /// (keyword, page, its rows and the page count on success, the roll-back on failure).
+    /// </summary>
+    sealed class Results<TItem, TRow> : IResults where TRow : Node
     {
-        _totalPageCount = total;
-        _responsedMaxPage++;
-    }
+        readonly SearchView _view;
+        readonly string _noneFound;
+        readonly ScrollRectPooling _rows;
+        readonly Action<TItem, TRow> _show;
+        readonly Action<string, int, Action<IEnumerable<TItem>, int>, Action> _request;
+        readonly List<TItem> _items = [];
+        bool _pulling;
 
-    public void OnClickedCloseButton() => _close.Click();
+        public Results(SearchView view, string noneFound, Func<TRow> row, Action<TItem, TRow> show,
+            Action<string, int, Action<IEnumerable<TItem>, int>, Action> request)
+        {
+            (_view, _noneFound, _show, _request) = (view, noneFound, show, request);
+            _rows = view._scrollRect.Attach(new ScrollRectPooling(view._scrollRect, row)
+            {
+                Spacing = new Vector2(0, Space.S),
+                Padding = new Padding(4, 4, 4, Space.L),
+                PoolingItemCount = 10,
+            });
+        }
+
+        public int Count => _items.Count;
+
+        public int LoadedPages { get; private set; } = 1;
+
+        public int TotalPages { get; private set; }
+
+        public void Clear()
+        {
+            _items.Clear();
+            _rows.FinalizeList();
+            (LoadedPages, TotalPages, _pulling) = (1, 0, false);
+        }
+
+        /// <summary>The first page in place of every result shown, of either kind.</summary>
+        public void Search(string keyword) => _request(keyword, 1, (items, total) =>
+        {
+            _view.ClearResults();
+            _items.AddRange(items);
+            _rows.Initialize<TRow>(_items.Count, (i, row) => _show(_items[i], row));
+            _view._scrollRect.VerticalNormalizedPosition = 1;
+            TotalPages = total;
+            _view.ShowEmpty(_noneFound, _items.Count == 0);
+        }, () => { });
+
+        /// <summary>The next page once the player pulls the list past its end; a failed one can be pulled for again.</summary>
+        public void PullNext()
+        {
+            if (_pulling || !_view.Active || LoadedPages >= TotalPages || UIExtensions.GetOverScrollRanges(_view._scrollRect).Y <= 10) return;
+            _pulling = true;
+            _request(_view._inputField.Field.Text, LoadedPages + 1, (items, total) =>
+            {
+                _items.AddRange(items);
+                _rows.Reload(_items.Count);
+                (TotalPages, LoadedPages, _pulling) = (total, LoadedPages + 1, false);
+            }, () => _pulling = false);
+        }
+    }
 }
