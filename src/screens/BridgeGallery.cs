@@ -25,7 +25,7 @@ public static class BridgeGallery
         new("debug-menu", DebugMenu, seconds: 0.5),
         new("achievement-popup", context => Stage(context, "achievement-popup").AddChild(new Achievements.AchievementClearItem(Achievements.ClearAchievementsAnimationController.PopupType.OnNext))
             .Also(p => p.Fill()).Show(Entry("はじめての一歩", "ストーリーを1話読む", "読書家への道")), seconds: 0.5),
-        new("achievement-overlay", AchievementOverlay, seconds: 1.2),
+        new("achievement-overlay", AchievementOverlay, seconds: 1.6),
         new("achievement-bulk", context => Stage(context, "achievement-bulk").AddChild(new Achievements.NewClearedAchievementView())
             .Also(v => v.Show()).Initialize([Entry("放課後の常連", "ストーリーを10話読む", null), Entry("鐘の音", "第1章を読み終える", null), Entry("屋上の風", "屋上のストーリーを読む", null)]), seconds: 0.5),
     ];

@@ -53,7 +53,9 @@ public sealed class AchievementPopupLayoutTests
         Assert.Contains(shown, l => l.Text.Contains("×50", StringComparison.Ordinal));
         // The reward names no picture: the gem stands beside its amount.
         Assert.True(popup.FindAll<Sorvell.Shell.Toolkit.AsyncTextureLoader>(includeInactive: false).Single(l => l.Name == "RewardImage").IsLoaded);
-        foreach (var label in shown)
+        // The hint that a tap closes the popup stands under the window, on the curtain; everything else is inside.
+        Assert.Single(shown, l => l.Text == AchievementClearItem.TapHint);
+        foreach (var label in shown.Where(l => l.Text != AchievementClearItem.TapHint))
         {
             var r = OnScreen(label);
             Assert.True(r.X >= window.X && r.Y >= window.Y && r.X + r.Width <= window.X + window.Width && r.Y + r.Height <= window.Y + window.Height,

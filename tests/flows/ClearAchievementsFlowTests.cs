@@ -73,6 +73,21 @@ public sealed class ClearAchievementsFlowTests
     }
 
     [Fact]
+    public void A_popup_says_a_tap_closes_it_and_its_close_control_goes_on_as_a_tap_does()
+    {
+        using var game = Games.Start();
+        game.Until("はじめる").UntilScreen<TitleController>();
+        var finished = 0;
+        ClearAchievementsAnimationController.TryAddController(Report(("一", false, null), ("二", false, null)), () => finished++);
+        game.Until("一").Until(AchievementClearItem.TapHint);
+        game.UntilTrue(() => !Sorvell.Shell.Loading.Loading.LoadingViewExists(), "the overlay's entry");
+        game.TapNamed("CloseButton").Until("二");
+        game.TapNamed("CloseButton").Wait(0.5);
+        Assert.Equal(1, finished);
+        Assert.DoesNotContain(AchievementClearItem.TapHint, game.Texts());
+    }
+
+    [Fact]
     public void Nothing_cleared_adds_no_overlay_and_runs_the_next_step_at_once()
     {
         using var game = Games.Start();

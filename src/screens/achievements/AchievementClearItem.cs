@@ -47,16 +47,30 @@ public sealed class AchievementClearItem : Node
         iconRow.FitWidth = iconRow.FitHeight = reward.FitWidth = reward.FitHeight = true;
         // The trophy and the next achievement together need the tall window: in the middle one the last line fell out.
         var size = withTrophy && withNext ? WindowSize.L : withTrophy ? WindowSize.M : WindowSize.S;
-        Add(Ui.Window("実績達成", size, Ui.Column(Space.M,
+        var window = Ui.Window("実績達成", size, Ui.Column(Space.M,
             iconRow,
             _achievementName,
             _achievementDescription,
             _trophyImage,
             _trophyName,
             reward,
-            _nextAchievementName)).At(0.5f, 0.5f));
+            _nextAchievementName));
+        // A tap anywhere goes on, as the hint under the window says; the close control in the header does the same.
+        var close = new RoundIconButton("close", 36) { Name = "CloseButton" }.OnGlass();
+        close.OnClick.Add(() => OnClose?.Invoke());
+        window.AddChild(close).At(1, 1, -(Window.HeaderHeight - 36) / 2, -(Window.HeaderHeight - 36) / 2);
+        var hint = Ui.Label(TextStyle.Caption, TapHint, TextTone.OnDark, TextAlign.Center);
+        hint.Name = "TapHint";
+        window.AddChild(hint).At(0.5f, 0, 0, -26);
+        hint.Size = new Vector2(320, 20);
+        Add(window.At(0.5f, 0.5f));
         Active = false;
     }
+
+    public const string TapHint = "タップで閉じる";
+
+    /// <summary>What the close control does: the overlay goes on as a tap anywhere does.</summary>
+    public Action? OnClose { get; set; }
 
     /// <summary>Where the stamp lands: the kind icon.</summary>
     public Node ClearIconTargetTransform() => _kindIcon;

@@ -54,11 +54,27 @@ public static class ClearAchievementsAnimation
     public static void Dress(SpriteAnimController controller)
     {
         controller.Root.SetTexture(0, Icons.Image("crest", Palette.Gold, 192));
-        controller.Root.SetTexture(1, Icons.Image("check", Palette.Coral, 128));
+        controller.Root.SetTexture(1, Seal(96));
         controller.Root.SetTexture(2, Sparkle());
     }
 
     static SkiaSharp.SKImage? Sparkle() => Icons.Image("gem", Palette.Gold, 96);
+
+    /// <summary>The seal of a cleared achievement: a white tick on a coral disc with a white rim, set at the icon's corner.</summary>
+    static SkiaSharp.SKImage Seal(int pixels)
+    {
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(pixels, pixels, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
+        var canvas = surface.Canvas;
+        canvas.Clear(SkiaSharp.SKColors.Transparent);
+        var r = pixels / 2f;
+        using (var paint = new SkiaSharp.SKPaint { IsAntialias = true, Color = SkiaSharp.SKColors.White })
+            canvas.DrawCircle(r, r, r - 1, paint);
+        using (var paint = new SkiaSharp.SKPaint { IsAntialias = true, Color = Palette.Coral.ToSkia() })
+            canvas.DrawCircle(r, r, r * 0.84f, paint);
+        if (Icons.Image("check", Palette.OnDark, (int)(pixels * 0.6f)) is { } tick)
+            canvas.DrawImage(tick, (pixels - tick.Width) / 2f, (pixels - tick.Height) / 2f, new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear));
+        return surface.Snapshot();
+    }
 
     const string ClearJson = """
         { "format": "sorvell-sprite-anim", "version": 1, "parts": [
@@ -83,7 +99,7 @@ public static class ClearAchievementsAnimation
     const string StampJson = """
         { "format": "sorvell-sprite-anim", "version": 1, "parts": [
             { "name": "root" },
-            { "name": "seal", "parent": "root", "slot": 1, "size": [64, 64], "alpha": 0 } ],
+            { "name": "seal", "parent": "root", "slot": 1, "size": [28, 28], "alpha": 0 } ],
           "motions": [ { "name": "anime_1", "frames": 14, "tracks": {
             "seal": { "alpha": [[0, 0], [4, 1]], "sx": [[0, 2.6], [6, 0.9, "in"], [9, 1.1], [13, 1]], "sy": [[0, 2.6], [6, 0.9, "in"], [9, 1.1], [13, 1]], "rot": [[0, -25], [6, -8]] } } } ] }
         """;

@@ -53,7 +53,11 @@ public sealed class ClearAchievementsAnimationController : AppSceneSubController
         var root = _root = new Node("Root");
         root.Fill();
         root.Add(Ui.Curtain(), tap, _spriteAnimLayer);
-        foreach (var popup in _clearPopups) root.AddChild(popup).Fill();
+        foreach (var popup in _clearPopups)
+        {
+            root.AddChild(popup).Fill();
+            popup.OnClose = OnClickedScreen;
+        }
         root.Add(_spriteAnimLayerFront, _newClearView);
         _newClearView.OnClosed = OnClickedCloseButton;
         Add(new Canvas("AchievementClearAnimation") { Depth = 20 }.Add(root));
@@ -205,7 +209,8 @@ public sealed class ClearAchievementsAnimationController : AppSceneSubController
         _stampTask = null;
         FrameEvent.Create(stamp, "anime_1", 6, () => CommonAudioPlayer.PlaySEAsync(_sound_stamp, 1f, false));
         var target = _shown.ClearIconTargetTransform();
-        var screen = InputSystem.LocalToScreen(target, target.Rect.Center);
+        // The seal sits on the icon's lower right corner, so the icon stays readable under it.
+        var screen = InputSystem.LocalToScreen(target, new System.Numerics.Vector2(target.Rect.XMax - 4, target.Rect.Y + 4));
         stamp.Active = true;
         var player = new AnimationPlayer();
         player.EnqueueScene(new ClearAchievementsAnimation.StampScene(_spriteAnimLayerFront, screen));
