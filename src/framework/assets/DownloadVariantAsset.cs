@@ -86,6 +86,9 @@ public sealed class DataAssetVariantAsset : DownloadVariantAsset
 
     public override IDictionary<string, object?> ToDictionary() => new Dictionary<string, object?> { ["url"] = Url, ["cached"] = _cached };
 
+    /// <summary>One fetched fresh (the game settings) never answers with the object of an earlier load.</summary>
+    protected override bool SharesObjects => _cached;
+
     public override DownloadClient? CreateClient() => new DataAssetClient(Url, _cached, _version);
 
     protected override object? LoadMainAsset(Type type, out string? assetName)

@@ -62,6 +62,9 @@ public abstract class VariantAsset
 
     public T? TryGetMainAssetCache<T>() where T : class => TryGetCache<T>(MainAssetCacheKey);
 
+    /// <summary>Whether loads share objects through the cache; a form fetched fresh at each load does not.</summary>
+    protected virtual bool SharesObjects => true;
+
     static void Store(string key, object item)
     {
         Cache.Entries[key] = new WeakReference<object>(item);
@@ -93,12 +96,12 @@ public abstract class VariantAsset
     /// </summary>
     public AsyncTask GetMainAssetAsync(Action<object?>? completion, Type type)
     {
-        var cached = TryGetCache(type, MainAssetCacheKey);
+        var cached = SharesObjects ? TryGetCache(type, MainAssetCacheKey) : null;
         if (cached != null)
             return ActionChainManager.NextFrame(() => completion?.Invoke(cached));
         return Join(type, MainAssetCacheKey, item => completion?.Invoke(item), done => LoadMainAssetAsync(type, (name, item) =>
         {
-            if (item != null)
+            if (item != null && SharesObjects)
                 StoreMain(name, item);
             done(item);
         }));

@@ -117,6 +117,25 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
+    public void A_data_asset_fetched_fresh_is_fetched_anew_while_the_copy_before_lives()
+    {
+        var url = _server.Url("/data/settings.respack");
+        TextAsset? Load()
+        {
+            TextAsset? text = null;
+            var reported = false;
+            AssetManager.SharedInstance.CreateDataAsset(url, cached: false).GetMainAssetAsync<TextAsset>(t => { text = t; reported = true; });
+            _frames.StepUntil(() => reported);
+            return text;
+        }
+        _files["/data/settings.respack"] = Fixtures.Bundle(("settings.json", Fixtures.Text("{\"v\":1}")));
+        var first = Load();
+        _files["/data/settings.respack"] = Fixtures.Bundle(("settings.json", Fixtures.Text("{\"v\":2}")));
+        Assert.Equal("{\"v\":2}", Load()?.Text);
+        Assert.Equal("{\"v\":1}", first?.Text);
+    }
+
+    [Fact]
     public void A_bundle_without_objects_or_one_that_fails_gives_nothing()
     {
         LoadManifest();
