@@ -42,6 +42,21 @@ public static class ScreenAssets
         yield return ("sorvell_animation/storywaitingclick.respack", "story: waiting for a tap");
         yield return ("Animations/Prefabs/Loading1", "loading overlay (full screen)");
         yield return ("Animations/Prefabs/Loading2", "loading overlay");
+        yield return ("sprite_anim/card_evolution_animation.respack", "card evolution");
+        yield return ("sprite_anim/card_level_up_animation.respack", "card level-up");
+        yield return ("sorvell_animation/compositelevelup.respack", "card change list: level-up badge");
+        for (var page = 1; page <= 4; page++)
+            yield return ($"res:images/tutorial/deck/{page}.jpg", "deck rule pages");
+        yield return ("res:images/credit/frame/content/default.jpg", "premium credit picture");
+        yield return ("image/item/no_frame/content/credit.png.respack", "premium credit picture");
+        for (var power = 1; power <= 3; power++)
+            yield return ($"image/icon/power/{power}.png.respack", "power icons");
+        for (var kind = 1; kind <= 7; kind++)
+            yield return ($"image/icon/quest_skill/{kind}.png.respack", "quest-skill icons");
+        for (var step = 1; step <= 3; step++)
+            yield return ($"image/icon/advantage/{step}.png.respack", "advantage icons");
+        foreach (var digit in Enumerable.Range(0, 10).Select(d => d.ToString(System.Globalization.CultureInfo.InvariantCulture)).Concat(["plus", "minus", "slash"]))
+            yield return ($"image/icon/digits/{digit}.png.respack", "digits");
         for (var n = 1; n <= 70; n++)
             yield return ($"web:voice/character/{n}/appli_title-1.wav", "title voice");
     }
