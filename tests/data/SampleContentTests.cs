@@ -103,6 +103,25 @@ public sealed class SampleContentTests
     }
 
     [Fact]
+    public void Player_facing_texts_count_tickets_in_one_word_and_every_chapter_has_its_copy()
+    {
+        var faults = new List<string>();
+        foreach (var s in Read("master/stories.json").EnumerateArray())
+        {
+            var condition = s.GetProperty("unlock_condition_text").GetString() ?? "";
+            // Alternatives are written out ("…を読むか、…を使う"), never joined with a slash; tickets are counted in 枚.
+            if (condition.Contains('/') || condition.Contains("チケット1", StringComparison.Ordinal) || condition.Contains('個'))
+                faults.Add($"story {s.GetProperty("id")}: \"{condition}\"");
+        }
+        foreach (var c in Read("master/chapters.json").EnumerateArray())
+        {
+            if (!c.TryGetProperty("description", out var copy) || string.IsNullOrWhiteSpace(copy.GetString()))
+                faults.Add($"chapter {c.GetProperty("id")}: no copy");
+        }
+        Assert.Empty(faults);
+    }
+
+    [Fact]
     public void Scripts_are_known_commands_and_every_spoken_line_is_voiced_by_its_speakers()
     {
         var speakerIds = Read("cast.json").GetProperty("cast").EnumerateArray()

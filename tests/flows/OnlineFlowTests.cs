@@ -61,7 +61,7 @@ public sealed class OnlineFlowTests
             var tickets = int.Parse(index.StoryListView.TicketAmountText, CultureInfo.InvariantCulture);
             game.Wait(1);
             game.TapInRow("一年生の澄玲", "解放").Until("解放する").Wait(1).Tap("解放する");
-            game.Until("使用する").Wait(1).Tap("使用する").Until("を1つ使用しますか").Tap("はい");
+            game.Until("使用する").Wait(1).Tap("使用する").Until("を1枚使用しますか").Tap("はい");
             ReadToTheEnd(game);
             game.Tap("ストーリー一覧へ").UntilScreen<StoryIndexController>().Until("一年生の澄玲");
             Assert.Equal(Text(tickets - 1), Index(game).StoryListView.TicketAmountText);

@@ -146,7 +146,7 @@ public sealed class StoryIndexTests
         screen.StoryDetailView.ReadOrUnlockButton.Click();
         index.Game.Frames(2);
         Assert.True(screen.UnlockConditionView.Active);
-        Assert.Equal(("3個", true), (screen.UnlockConditionView.AmountText, screen.UnlockConditionView.UseEnabled));
+        Assert.Equal(("3枚", true), (screen.UnlockConditionView.AmountText, screen.UnlockConditionView.UseEnabled));
     }
 
     [Fact]

@@ -200,7 +200,7 @@ public sealed class StoryPlayerRulesFlowTests
         var second = new StoryRecord { Id = 2, Title = "屋上の鐘", SubTitle = "第2話", OrderNum = 2 };
         player.UnlockStoryView.Show(second, item, 3, () => taps.Add("first"), () => taps.Add("first"));
         player.UnlockStoryView.Show(second, item, 3, () => taps.Add("use"), () => taps.Add("cancel"));
-        Assert.Equal(("屋上の鐘  第2話", "3個", item.FrameImageAsset), (player.UnlockStoryView.NextStoryTitle, player.UnlockStoryView.ItemAmount, player.UnlockStoryView.ItemImageAsset));
+        Assert.Equal(("屋上の鐘  第2話", "所持数 3枚", item.FrameImageAsset), (player.UnlockStoryView.NextStoryTitle, player.UnlockStoryView.ItemAmount, player.UnlockStoryView.ItemImageAsset));
         pilot.Wait(0.2).Tap("使う").Tap("キャンセル").Wait(0.2);
         Assert.False(player.UnlockStoryView.Active);
 

@@ -105,7 +105,7 @@ public sealed class UnlockStoryView : Node
     {
         _nextStoryTitle.Text = nextStory.DisplayTitle;
         _itemImage.Load(unlockSubStoryItem?.FrameImageAsset);
-        _itemAmount.Text = itemAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "個";
+        _itemAmount.Text = "所持数 " + TicketCount.Of(itemAmount);
         _useButton.OnClick.Clear();
         _useButton.OnClick.Add(onClickedUseItemButton);
         _cancelButton.OnClick.Clear();

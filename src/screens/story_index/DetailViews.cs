@@ -189,7 +189,7 @@ public sealed class UnlockConditionView : Node
             _useButton.Active = true;
             var amount = unlockSubStoryUserItem?.Amount ?? 0;
             _itemTitle.Text = (unlockSubStoryItem?.Name ?? "") + "を使用して解放する";
-            _itemAmount.Text = amount.ToString(CultureInfo.InvariantCulture) + "個";
+            _itemAmount.Text = Sorvell.Screens.Story.TicketCount.Of(amount);
             _itemImage.Requested = unlockSubStoryItem?.FrameImageAsset;
             var now = TimeService.SharedInstance.ServerDateTime;
             var begun = story.UsableSubstoryTicketBeganAt <= now;

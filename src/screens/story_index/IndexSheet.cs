@@ -57,7 +57,7 @@ public class IndexSheet : Node
             Ui.Icon("tag", 22, Palette.Gold).Place(14, 11, 22, 22),
             Ui.Label(TextStyle.Label, "解放チケット", TextTone.OnDark).Place(44, 0, 110, 44),
             _unlockSubStoryItemAmountText.Place(120, 0, 60, 44),
-            Ui.Label(TextStyle.Label, "枚", TextTone.OnDark).Place(186, 0, 24, 44));
+            Ui.Label(TextStyle.Label, Sorvell.Screens.Story.TicketCount.Counter, TextTone.OnDark).Place(186, 0, 24, 44));
         foreach (var label in _unlockSubStoryItemFrame.Children.OfType<Label>())
             label.Format = label.Format.With(valign: TextVAlign.Middle, wrap: false);
         Active = false;

@@ -79,7 +79,7 @@ public sealed partial class StoryIndexController
     public void OnClickedUseUnlockItem(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, Item? unlockSubStoryItem, ViewType viewType)
     {
         if (unlockSubStoryItem == null) return;
-        ModalDialog.ShowYesNo("確認", unlockSubStoryItem.Name + "を1つ使用しますか？", yes =>
+        ModalDialog.ShowYesNo("確認", unlockSubStoryItem.Name + "を" + Sorvell.Screens.Story.TicketCount.Of(1) + "使用しますか？", yes =>
         {
             if (!yes) return;
             CommunicateServer<UnlockSubStoryByItemResponse>(new UnlockSubStoryByItemRequest(story.Id, unlockSubStoryItem.Id), response =>
