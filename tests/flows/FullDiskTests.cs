@@ -91,13 +91,13 @@ public sealed class FullDiskTests(ITestOutputHelper output)
             Assert.True(downloads <= 1, "the refused downloads were told more than once");
             Assert.Empty(ModalDialog.Instances);
             // A drag writes at every step; the disk refuses each one, and the player is told once.
-            game.Drag(1050, 160, 840, 160).Until(SaveFailedDialog.CaptionText).Until("ディスクの空き容量を確認してください");
+            game.Drag(1000, 160, 790, 160).Until(SaveFailedDialog.CaptionText).Until("ディスクの空き容量を確認してください");
             Assert.Single(ModalDialog.Instances);
             // It stands above every screen, and the back key answers it there as OK does.
             Assert.Same(game.World.Loop.Scenes.Persistent, ModalDialog.TopDialog!.Scene);
             game.Key(Key.Escape).Wait(1);
             Assert.Empty(ModalDialog.Instances);
-            game.Tap("低").Drag(1000, 160, 900, 160).Wait(2);
+            game.Tap("低").Drag(950, 160, 850, 160).Wait(2);
             Assert.Empty(ModalDialog.Instances);
             Assert.Equal(downloads + 1, notice.Shown);
             Assert.Equal(QualityType.Low, LocalUserSetting.SharedInstance.Quality);
