@@ -103,6 +103,12 @@ public sealed class PanelStackTests
         Assert.Equal([b, a], s.Panels.Panels);
         s.Panels.Close(a);
         Assert.Equal(["B"], s.Shown);
+
+        // A first page whose answer came late opens under what the player opened meanwhile.
+        var first = new Panel(s.View("First")) { OpensUnderneath = true };
+        s.Panels.Open(first);
+        Assert.Equal([first, b], s.Panels.Panels);
+        Assert.Equal(["B"], s.Shown);
     }
 
     [Fact]

@@ -251,6 +251,4 @@ public sealed class ChapterListView : IndexSheet
         CommonAudioPlayer.PlaySE("tap");
         InitializeChapterList(SortType, OrderType == OrderType.Asc ? OrderType.Desc : OrderType.Asc, null);
     }
-
-    public void OnClickedBackButton() => Loaded = false;
 }

@@ -88,8 +88,6 @@ public class IndexSheet : Node
         _unlockSubStoryItemAmountText.Text = (owned?.Amount ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
-    public void Hide() => Active = false;
-
     /// <summary>A list of rows in the sheet's body with a thin scrollbar; rows go under <paramref name="rows"/>.</summary>
     protected ScrollView BodyList(out ColumnLayout rows, float spacing = Space.S)
     {

@@ -200,7 +200,7 @@ public sealed partial class StoryIndexController : AppSceneController
         {
             complete?.Invoke();
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
-            _storyListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, topViewIndex, _unlockSubStoryUserItem, StoryListBack,
+            _storyListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, topViewIndex, _unlockSubStoryUserItem,
                 (story, map, view) => OnClickedStoryDetailButton(story, map, view, false),
                 (story, map, view) => OnClickedReadStoryButton(story, map, view, false), filter);
             Panels.Open(_stories);
@@ -289,7 +289,7 @@ public sealed partial class StoryIndexController : AppSceneController
     public void ShowTagChapters(int tagId)
     {
         _viewParameters.TagId = tagId;
-        _tagChapterListView.Show(tagId, _unlockSubStoryUserItem, OnClickedChapterListViewItem, null, () => Panels.Open(_tagChapters));
+        _tagChapterListView.Show(tagId, _unlockSubStoryUserItem, OnClickedChapterListViewItem, () => Panels.Open(_tagChapters));
     }
 
     /// <summary>A tag chosen in the tag list.</summary>

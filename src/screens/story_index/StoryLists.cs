@@ -139,7 +139,6 @@ public sealed class ChapterStoryListView : StoryRowsView
     OrderedDictionary<Story, StoryIndices.Status> _storyStatusMap = [];
     StoryChoice? _onClickedDetailCallback;
     StoryChoice? _onClickedCallback;
-    Action? _backCallback;
 
     public ChapterStoryListView() : base("StoryListView", filters: true)
     {
@@ -150,9 +149,8 @@ public sealed class ChapterStoryListView : StoryRowsView
     public Button TagButton => _tagButton;
 
     public void Show(OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, string? chapterName, int? storyId, UserItem? unlockSubStoryUserItem,
-        Action? backCallback, StoryChoice onDetail, StoryChoice onRead, uint? filter)
+        StoryChoice onDetail, StoryChoice onRead, uint? filter)
     {
-        _backCallback = backCallback;
         _storyStatusMap = storyStatusMap;
         _onClickedDetailCallback = onDetail;
         _onClickedCallback = onRead;
@@ -177,12 +175,6 @@ public sealed class ChapterStoryListView : StoryRowsView
                 () => _onClickedCallback?.Invoke(story, _storyStatusMap, ViewType.StoryList));
         _emptyMessage.Active = shown.Count == 0;
         ScrollToRow(storyId is { } id ? Math.Max(0, shown.FindIndex(s => s.Id == id)) : 0);
-    }
-
-    public void OnClickedBackButton()
-    {
-        DestoryListItems();
-        _backCallback?.Invoke();
     }
 }
 

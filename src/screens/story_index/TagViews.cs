@@ -113,7 +113,6 @@ public sealed class TagChapterListView : IndexSheet
     readonly AppSceneController _screen;
     readonly ScrollView _chapterList;
     readonly ColumnLayout _rows;
-    Action? _backCallback;
     int _loadedTagId;
 
     public TagChapterListView(AppSceneController screen) : base("TagChapterListView")
@@ -126,9 +125,8 @@ public sealed class TagChapterListView : IndexSheet
 
     public IEnumerable<ChapterRow> Rows => _rows.Children.OfType<ChapterRow>();
 
-    public void Show(int tagId, UserItem? unlockSubStoryUserItem, Action<Chapter> onClickedCallback, Action? backCallback, Action? completion)
+    public void Show(int tagId, UserItem? unlockSubStoryUserItem, Action<Chapter> onClickedCallback, Action? completion)
     {
-        _backCallback = backCallback;
         if (_loadedTagId != 0 && tagId == _loadedTagId)
         {
             Active = true;
@@ -162,12 +160,6 @@ public sealed class TagChapterListView : IndexSheet
     public void DestoryListItems() => _rows.DestroyChildren();
 
     public void UpdateView(UserItem? unlockSubStoryUserItem) => ShowTickets(true, unlockSubStoryUserItem);
-
-    public void OnClickedBackButton()
-    {
-        _backCallback?.Invoke();
-        Active = false;
-    }
 }
 
 /// <summary>The tags of one chapter, each followed by the chapters that carry it.</summary>

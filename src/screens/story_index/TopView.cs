@@ -62,8 +62,6 @@ public sealed class TopView : Node
 
     public bool Loaded { get; private set; }
 
-    public void Hide() => Active = false;
-
     public bool LastReadShown => _lastReadButton.Active;
 
     public string RecommendTitle => _recommendWindow.Active ? _recommendTitleText.Text : "";
