@@ -18,7 +18,9 @@ public sealed class TutorialObjectTests
         using var w = new ShellWorld();
         UserService.SharedInstance.User = Entity.ConvertTo<User>(new OrderedDictionary<string, object?>
         {
-            ["id"] = "p", ["game_status"] = (int)status, ["current_tutorial_id"] = step,
+            ["id"] = "p",
+            ["game_status"] = (int)status,
+            ["current_tutorial_id"] = step,
         });
         var b = Enumerable.Range(0, 5).Select(i => new Button("B" + i)).ToArray();
         var view = new TutorialObjectView
