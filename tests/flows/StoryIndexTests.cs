@@ -128,6 +128,29 @@ public sealed class StoryIndexTests
         Assert.True(index.Screen.TopView.Active);
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, null, "「未解放」の3話を隠しています")]
+    // Read stories hidden too: the message names both states.
+    [InlineData(new[] { 2, 0, 0 }, (uint)(FilterSort.Readed | FilterSort.Locked), "「既読」の1話と「未解放」の2話を隠しています")]
+    [InlineData(new int[0], null, StoryRowsView.NoneMessage)]
+    public void A_chapter_whose_stories_the_filters_all_hide_says_which_are_hidden_instead_of_looking_empty(int[] statuses, uint? filter, string said)
+    {
+        using var index = new Index();
+        var list = index.Screen.StoryListView;
+        var map = new OrderedDictionary<Story, StoryIndices.Status>();
+        for (var i = 0; i < statuses.Length; i++)
+            map[new Story { Id = 900 + i, Title = "話" + i, OrderNum = i + 1, TypeId = 2 }] = (StoryIndices.Status)statuses[i];
+        list.Show(map, "あの日の鐘", null, null, null, (_, _, _) => { }, (_, _, _) => { }, filter);
+        index.Game.Frames(2);
+        Assert.Empty(list.Rows);
+        Assert.StartsWith(said, list.EmptyText, StringComparison.Ordinal);
+
+        list.OnClickedUnFilterLockedButton();
+        list.OnClickedUnFilterReadedButton();
+        Assert.Equal(statuses.Length, list.Rows.Count);
+        Assert.Equal(statuses.Length == 0 ? StoryRowsView.NoneMessage : "", list.EmptyText);
+    }
+
     [Fact]
     public void A_locked_story_opens_its_detail_whose_button_leads_to_the_ticket()
     {

@@ -128,7 +128,7 @@ public sealed class CharacterStorySortListView : StoryRowsView
             AddRow(story, entry.Status, () => _onClickedDetailCallback?.Invoke(story, _storyStatusMap, ViewType.CharacterStoryList),
                 () => _onClickedCallback?.Invoke(story, _storyStatusMap, ViewType.CharacterStoryList));
         }
-        _emptyMessage.Active = ordered.Count == 0;
+        ShowEmptyMessage(ordered.Count, _stories.Where(v => v.Story != null).Select(v => v.Status));
         ScrollToRow(storyId is { } id ? Math.Max(0, ordered.FindIndex(v => v.Story!.Id == id)) : 0);
     }
 

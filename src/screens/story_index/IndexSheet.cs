@@ -49,7 +49,7 @@ public class IndexSheet : Node
         BandRight = sheet.AddChild(new RowLayout(Space.S) { Justify = Align.End, CrossAlign = Align.Center });
         BandRight.Place(SheetWidth - 420, 0, 400, BandHeight);
         Body = sheet.AddChild(new Node("Body")).Place(20, BandHeight + 10, BodyWidth, 640 - Top - BandHeight - 30);
-        Body.AddChild(_emptyMessage).Place(0, 120, BodyWidth, 40);
+        Body.AddChild(_emptyMessage).Place(0, 120, BodyWidth, 80);
 
         _unlockSubStoryItemFrame.Size = new Vector2(220, 44);
         _unlockSubStoryItemFrame.Add(

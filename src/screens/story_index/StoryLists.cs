@@ -28,7 +28,7 @@ public abstract class StoryRowsView : IndexSheet
     protected StoryRowsView(string name, bool filters) : base(name)
     {
         _storyList = BodyList(out _rows);
-        _emptyMessage.Text = "該当するストーリーがありません";
+        _emptyMessage.Text = NoneMessage;
         if (!filters) return;
         _filterReadedOnButton.OnClick.Add(() => SetFilter(ref _filterReaded));
         _filterUnreadOnButton.OnClick.Add(() => SetFilter(ref _filterUnread));
@@ -71,6 +71,34 @@ public abstract class StoryRowsView : IndexSheet
     };
 
     public abstract void RefreshItems(int? storyId);
+
+    public const string NoneMessage = "該当するストーリーがありません";
+
+    /// <summary>
+    /// The empty list's message: when the filters hide every story of the list, it says how many stories of which state
+    /// are hidden and which chip shows them, so that a chapter of locked stories does not look empty.
+    /// </summary>
+    protected void ShowEmptyMessage(int shownCount, IEnumerable<StoryIndices.Status> statuses)
+    {
+        _emptyMessage.Active = shownCount == 0;
+        if (shownCount != 0) return;
+        var hidden = statuses.Where(s => !IsShownStatus(s)).GroupBy(s => s).Select(g => (g.Key, g.Count())).ToList();
+        _emptyMessage.Text = HiddenMessage(hidden);
+    }
+
+    public static string HiddenMessage(IReadOnlyList<(StoryIndices.Status Status, int Count)> hidden)
+    {
+        if (hidden.Count == 0) return NoneMessage;
+        var parts = hidden.Select(h => "「" + ChipName(h.Status) + "」の" + h.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "話");
+        return string.Join("と", parts) + "を隠しています。\n上のボタンで表示を切り替えられます";
+    }
+
+    static string ChipName(StoryIndices.Status status) => status switch
+    {
+        StoryIndices.Status.Read => "既読",
+        StoryIndices.Status.UnlockedAndUnread => "未読",
+        _ => "未解放",
+    };
 
     protected void ShowFilterButtons()
     {
@@ -173,7 +201,7 @@ public sealed class ChapterStoryListView : StoryRowsView
         foreach (var story in shown)
             AddRow(story, _storyStatusMap[story], () => _onClickedDetailCallback?.Invoke(story, _storyStatusMap, ViewType.StoryList),
                 () => _onClickedCallback?.Invoke(story, _storyStatusMap, ViewType.StoryList));
-        _emptyMessage.Active = shown.Count == 0;
+        ShowEmptyMessage(shown.Count, _storyStatusMap.Values);
         ScrollToRow(storyId is { } id ? Math.Max(0, shown.FindIndex(s => s.Id == id)) : 0);
     }
 }
