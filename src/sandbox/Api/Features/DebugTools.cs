@@ -15,7 +15,6 @@ public sealed class DebugTools : IApiFeature
         routes.Add("debug/lists/add_data", AddData);
         // The installation lets go of its account: its next request starts a new one (its id and secret stay valid).
         routes.Add("debug/login/delete_client_id", c => SandboxDb.Exec(c.Db, c.Tx, "UPDATE clients SET user_id = NULL WHERE client = $c", ("$c", c.Client)));
-        routes.Add("debug/login/bonus_reset", _ => { });
         routes.Add("debug/lists/reset", Reset);
         routes.Add("debug/lists/skip", c =>
         {
