@@ -140,7 +140,7 @@ public sealed class StoryIndexTests
         var map = new OrderedDictionary<Story, StoryIndices.Status>();
         for (var i = 0; i < statuses.Length; i++)
             map[new Story { Id = 900 + i, Title = "話" + i, OrderNum = i + 1, TypeId = 2 }] = (StoryIndices.Status)statuses[i];
-        list.Show(map, "あの日の鐘", null, null, null, (_, _, _) => { }, (_, _, _) => { }, filter);
+        list.Show(map, "あの日の鐘", null, null, (_, _, _) => { }, (_, _, _) => { }, filter);
         index.Game.Frames(2);
         Assert.Empty(list.Rows);
         Assert.StartsWith(said, list.EmptyText, StringComparison.Ordinal);
