@@ -97,26 +97,10 @@ public static class CardEffects
                 }
                 break;
             case "petals":
-                for (var i = 0; i < 22; i++)
-                {
-                    using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(0xF7, (byte)random.Next(0xB8, 0xD0), 0xD6, (byte)random.Next(170, 240)) };
-                    canvas.Save();
-                    canvas.Translate(random.Next(0, w), random.Next(0, h));
-                    canvas.RotateDegrees(random.Next(0, 180));
-                    canvas.DrawOval(0, 0, random.Next(7, 12), random.Next(4, 7), paint);
-                    canvas.Restore();
-                }
+                Drift(canvas, random, 22, w, h, (7, 12), (4, 7), () => new SKColor(0xF7, (byte)random.Next(0xB8, 0xD0), 0xD6, (byte)random.Next(170, 240)));
                 break;
             case "leaves":
-                for (var i = 0; i < 16; i++)
-                {
-                    using var paint = new SKPaint { IsAntialias = true, Color = new SKColor((byte)random.Next(0xE0, 0xF6), (byte)random.Next(0x90, 0xB8), 0x50, 220) };
-                    canvas.Save();
-                    canvas.Translate(random.Next(0, w), random.Next(0, h));
-                    canvas.RotateDegrees(random.Next(0, 180));
-                    canvas.DrawOval(0, 0, random.Next(9, 14), random.Next(4, 6), paint);
-                    canvas.Restore();
-                }
+                Drift(canvas, random, 16, w, h, (9, 14), (4, 6), () => new SKColor((byte)random.Next(0xE0, 0xF6), (byte)random.Next(0x90, 0xB8), 0x50, 220));
                 break;
             case "notes":
                 for (var i = 0; i < 9; i++)
@@ -171,6 +155,20 @@ public static class CardEffects
                 break;
             default:
                 throw new InvalidDataException($"unknown card effect '{name}'");
+        }
+    }
+
+    /// <summary>Small ovals drifting across the card at random turns: petals, leaves.</summary>
+    static void Drift(SKCanvas canvas, Pattern random, int count, int w, int h, (int Min, int Max) length, (int Min, int Max) width, Func<SKColor> colour)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            using var paint = new SKPaint { IsAntialias = true, Color = colour() };
+            canvas.Save();
+            canvas.Translate(random.Next(0, w), random.Next(0, h));
+            canvas.RotateDegrees(random.Next(0, 180));
+            canvas.DrawOval(0, 0, random.Next(length.Min, length.Max), random.Next(width.Min, width.Max), paint);
+            canvas.Restore();
         }
     }
 

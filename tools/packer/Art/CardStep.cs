@@ -21,7 +21,7 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class CardStep : IPackStep
 {
-    const int Version = 4;
+    const int Version = 5;
     public const string CardsFile = "master/cards.json";
     public const string ArtFile = "art/cards.json";
     public const int HalfWidth = CardPainting.Width / 2;
