@@ -35,8 +35,8 @@ public sealed class SearchView : Node
     readonly ScrollView _scrollRect = new();
     readonly Label _emptyMessage = Ui.Label(TextStyle.Body, "", TextTone.Secondary, TextAlign.Center);
     readonly Window _window;
-    readonly Results<ViewChapter, ChapterRow> _chapters;
-    readonly Results<ViewStory, StoryRow> _stories;
+    readonly PagedResults<ViewChapter, ChapterRow> _chapters;
+    readonly PagedResults<ViewStory, StoryRow> _stories;
     SearchType _searchType = SearchType.Chapter;
     bool _switching;
     Action<Chapter>? _onClickedChapter;
@@ -50,12 +50,11 @@ public sealed class SearchView : Node
         var results = new Node("Results").Sized(ListWidth, ListHeight);
         results.Add(_scrollRect.Fill(0, 0, 18, 0), bar.At(1, 0.5f, -3, 0), _emptyMessage.Place(0, 110, ListWidth, 40));
         _scrollRect.VerticalScrollbar = bar;
-        _chapters = new(this, "該当するチャプターがありません", () => new ChapterRow(ListWidth - 30), ShowChapter,
-            (keyword, page, done, failed) => _screen.CommunicateServer<SearchChaptersResponse>(new SearchChaptersRequest(keyword, page),
-                r => done(r.Chapters, r.TotalPageCount), failed));
-        _stories = new(this, "該当するストーリーがありません", () => new StoryRow(ListWidth - 30), ShowStory,
-            (keyword, page, done, failed) => _screen.CommunicateServer<SearchStoriesResponse>(new SearchStoriesRequest(keyword, page),
-                r => done(r.Stories.Where(s => s.Story != null), r.TotalPageCount), failed));
+        _chapters = new(Pooled(() => new ChapterRow(ListWidth - 30)), ShowChapter, (page, arrived, failed) =>
+            _screen.CommunicateServer<SearchChaptersResponse>(new SearchChaptersRequest(Input.Text, page), r => arrived(r.Chapters, r.TotalPageCount), failed));
+        _stories = new(Pooled(() => new StoryRow(ListWidth - 30)), ShowStory, (page, arrived, failed) =>
+            _screen.CommunicateServer<SearchStoriesResponse>(new SearchStoriesRequest(Input.Text, page),
+                r => arrived(r.Stories.Where(s => s.Story != null), r.TotalPageCount), failed));
         _window = Ui.Window("ストーリー検索", WindowSize.XL, Ui.Column(Space.M, Ui.Row(Space.L, _kinds, _inputField), results, _close));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
         Fill();
@@ -65,7 +64,11 @@ public sealed class SearchView : Node
         });
         _inputField.Action!.OnClick.Add(OnClickedSubmitButton);
         _close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
-        _scrollRect.OnValueChanged.Add(_ => Current.PullNext());
+        _scrollRect.OnValueChanged.Add(_ =>
+        {
+            if (_searchType == SearchType.Chapter) _chapters.PullNext();
+            else _stories.PullNext();
+        });
         Panel = new Panel(this, Covering.KeepsBelow) { CloseButton = _close, Closed = ClearResults };
         Active = false;
     }
@@ -75,19 +78,17 @@ public sealed class SearchView : Node
 
     public SearchType Kind => _searchType;
 
-    public int ResponsedMaxPage => Current.LoadedPages;
+    public int ResponsedMaxPage => _searchType == SearchType.Chapter ? _chapters.LoadedPages : _stories.LoadedPages;
 
-    public int TotalPageCount => Current.TotalPages;
+    public int TotalPageCount => _searchType == SearchType.Chapter ? _chapters.TotalPages : _stories.TotalPages;
 
-    public int ResultCount => Current.Count;
+    public int ResultCount => _searchType == SearchType.Chapter ? _chapters.Items.Count : _stories.Items.Count;
 
     public string EmptyText => _emptyMessage.Active ? _emptyMessage.Text : "";
 
     public ScrollView ScrollRect => _scrollRect;
 
     public InputField Input => _inputField.Field;
-
-    IResults Current => _searchType == SearchType.Chapter ? _chapters : _stories;
 
     public void Show(Action<Chapter> onClickedChapter, StoryChoice onClickedStoryDetail, StoryChoice onClickedStory)
     {
@@ -123,11 +124,17 @@ public sealed class SearchView : Node
     public void OnClickedSubmitButton()
     {
         CommonAudioPlayer.PlaySE("tap");
-        SearchKeyword(_searchType, _inputField.Field.Text);
+        // The first page of the kind's results for the keyword, in place of whatever the list shows.
+        if (_searchType == SearchType.Story) _stories.Load(n => ShowEmpty("該当するストーリーがありません", n == 0), _chapters.Clear);
+        else _chapters.Load(n => ShowEmpty("該当するチャプターがありません", n == 0), _stories.Clear);
     }
 
-    public void SearchKeyword(SearchType searchType, string keyword) =>
-        (searchType == SearchType.Story ? (IResults)_stories : _chapters).Search(keyword);
+    ScrollRectPooling Pooled(Func<Node> row) => _scrollRect.Attach(new ScrollRectPooling(_scrollRect, row)
+    {
+        Spacing = new Vector2(0, Space.S),
+        Padding = new Padding(4, 4, 4, Space.L),
+        PoolingItemCount = 10,
+    });
 
     void ClearResults()
     {
@@ -152,78 +159,5 @@ public sealed class SearchView : Node
         var map = new OrderedDictionary<Story, StoryIndices.Status> { [story] = view.Status };
         row.Set(story, view.Status, () => _onClickedStoryDetail?.Invoke(story, map, ViewType.TopView),
             () => _onClickedStory?.Invoke(story, map, ViewType.TopView), story.OrderNum);
-    }
-
-    interface IResults
-    {
-        int Count { get; }
-        int LoadedPages { get; }
-        int TotalPages { get; }
-        void Search(string keyword);
-        void PullNext();
-    }
-
-    /// <summary>
-    /// One kind of result in the shared list: its pages so far, the pooled rows that show them, and the request for a page
-    /// (keyword, page, its rows and the page count on success, the roll-back on failure).
-    /// </summary>
-    sealed class Results<TItem, TRow> : IResults where TRow : Node
-    {
-        readonly SearchView _view;
-        readonly string _noneFound;
-        readonly ScrollRectPooling _rows;
-        readonly Action<TItem, TRow> _show;
-        readonly Action<string, int, Action<IEnumerable<TItem>, int>, Action> _request;
-        readonly List<TItem> _items = [];
-        bool _pulling;
-
-        public Results(SearchView view, string noneFound, Func<TRow> row, Action<TItem, TRow> show,
-            Action<string, int, Action<IEnumerable<TItem>, int>, Action> request)
-        {
-            (_view, _noneFound, _show, _request) = (view, noneFound, show, request);
-            _rows = view._scrollRect.Attach(new ScrollRectPooling(view._scrollRect, row)
-            {
-                Spacing = new Vector2(0, Space.S),
-                Padding = new Padding(4, 4, 4, Space.L),
-                PoolingItemCount = 10,
-            });
-        }
-
-        public int Count => _items.Count;
-
-        public int LoadedPages { get; private set; } = 1;
-
-        public int TotalPages { get; private set; }
-
-        public void Clear()
-        {
-            _items.Clear();
-            _rows.FinalizeList();
-            (LoadedPages, TotalPages, _pulling) = (1, 0, false);
-        }
-
-        /// <summary>The first page in place of every result shown, of either kind.</summary>
-        public void Search(string keyword) => _request(keyword, 1, (items, total) =>
-        {
-            _view.ClearResults();
-            _items.AddRange(items);
-            _rows.Initialize<TRow>(_items.Count, (i, row) => _show(_items[i], row));
-            _view._scrollRect.VerticalNormalizedPosition = 1;
-            TotalPages = total;
-            _view.ShowEmpty(_noneFound, _items.Count == 0);
-        }, () => { });
-
-        /// <summary>The next page once the player pulls the list past its end; a failed one can be pulled for again.</summary>
-        public void PullNext()
-        {
-            if (_pulling || !_view.Active || LoadedPages >= TotalPages || UIExtensions.GetOverScrollRanges(_view._scrollRect).Y <= 10) return;
-            _pulling = true;
-            _request(_view._inputField.Field.Text, LoadedPages + 1, (items, total) =>
-            {
-                _items.AddRange(items);
-                _rows.Reload(_items.Count);
-                (TotalPages, LoadedPages, _pulling) = (total, LoadedPages + 1, false);
-            }, () => _pulling = false);
-        }
     }
 }
