@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SDL;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Core;
 using static SDL.SDL3;
 
 namespace Sorvell.Desktop;

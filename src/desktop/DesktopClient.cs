@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Serilog;
 using SDL;
-using Sorvell.Engine;
-using Sorvell.Shell;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Text;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 using static SDL.SDL3;
 

@@ -1,4 +1,5 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Input;
 using Vantor.Transport;
 using static SDL.SDL3;
 

@@ -2,7 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Desktop;
 

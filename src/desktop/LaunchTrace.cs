@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Desktop;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using SDL;
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
 using static SDL.SDL3;
 
 namespace Sorvell.Desktop;

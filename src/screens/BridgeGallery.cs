@@ -1,6 +1,7 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 using Sorvell.Screens.TakeOvers;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Movie;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.WebView;
@@ -66,7 +67,7 @@ public static class BridgeGallery
         var stage = context.Stage("debug-menu");
         stage.Add(new Box("Backdrop") { Gradient = Palette.Bar }.Fill());
         var title = new Title.TitleController();
-        var button = stage.AddChild(new Debugs.DebugButtonView(title));
+        var button = stage.AddChild(new Debug.DebugButtonView(title));
         button.View.Active = true;
     }
 
@@ -74,7 +75,7 @@ public static class BridgeGallery
     static void AchievementOverlay(GalleryContext context)
     {
         context.StartClient();
-        var report = new Sorvell.Data.UserModification();
+        var report = new Sorvell.Data.Records.UserModification();
         report.Initialize(new OrderedDictionary<string, object?>
         {
             ["clear_achievements"] = new List<object?> { Map(Entry("はじめての一歩", "ストーリーを1話読む", "読書家への道")) },
@@ -84,7 +85,7 @@ public static class BridgeGallery
             .OfType<Achievements.ClearAchievementsAnimationController>().FirstOrDefault() is { ShownPopup: not null }, "the overlay's first popup");
     }
 
-    static OrderedDictionary<string, object?> Map(Sorvell.Data.ClearAchievement entry) => new()
+    static OrderedDictionary<string, object?> Map(Sorvell.Data.Records.ClearAchievement entry) => new()
     {
         ["achievement"] = new OrderedDictionary<string, object?> { ["id"] = 1L, ["name"] = entry.Achievement?.Name, ["description"] = entry.Achievement?.Description, ["kind"] = 1L, ["category"] = 2L },
         ["content"] = new OrderedDictionary<string, object?> { ["display_name"] = "ダイヤ", ["amount"] = 50L },
@@ -98,9 +99,9 @@ public static class BridgeGallery
         return stage;
     }
 
-    static Sorvell.Data.ClearAchievement Entry(string name, string description, string? next)
+    static Sorvell.Data.Records.ClearAchievement Entry(string name, string description, string? next)
     {
-        var entry = new Sorvell.Data.ClearAchievement();
+        var entry = new Sorvell.Data.Records.ClearAchievement();
         entry.Initialize(new OrderedDictionary<string, object?>
         {
             ["achievement"] = new OrderedDictionary<string, object?> { ["id"] = 1L, ["name"] = name, ["description"] = description, ["kind"] = 1L, ["category"] = 2L },

@@ -1,11 +1,13 @@
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Sorvell.Protocol;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Rendering;
+using Sorvell.Protocol.Core;
 using Sorvell.Shell;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Assets;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
-using Vantor;
+using Vantor.Controllers;
 
 namespace Sorvell.Screens;
 
@@ -34,9 +36,9 @@ public static class ClientStart
             Vantor.Assets.DownloadCache.Of(world).Clear();
             Vantor.Assets.RawAssetDownloadClient.DestroyAllCacheFiles();
         };
-        if (Sorvell.Data.DataAssetLoader.HasNoSource) Sorvell.Data.DataAssetLoader.Source = new BuiltinDataAssetSource();
+        if (Sorvell.Data.Assets.DataAssetLoader.HasNoSource) Sorvell.Data.Assets.DataAssetLoader.Source = new BuiltinDataAssetSource();
         // Master tables grow with the game: they are read and made into records off the main thread.
-        Sorvell.Data.DataAssetLoader.Decode = Sorvell.Data.DataAssetLoader.DecodeOnWorkerThread;
+        Sorvell.Data.Assets.DataAssetLoader.Decode = Sorvell.Data.Assets.DataAssetLoader.DecodeOnWorkerThread;
         environment.QuitAction ??= () => RequestQuit(world);
         // A window of another shape than the screen shows night, not black, around it.
         world.Service(() => new Renderer(world.Loop)).Bars = Shell.Skin.Palette.Night;

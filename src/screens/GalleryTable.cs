@@ -1,4 +1,4 @@
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens;
@@ -14,7 +14,7 @@ public static class GalleryTable
         .. Title.ShellGallery.Entries(),
         .. BridgeGallery.Entries,
         .. Story.StoryGallery.Entries(),
-        .. StoryLists.ArchiveGallery.Entries(),
+        .. StoryArchive.ArchiveGallery.Entries(),
         .. Samples.SampleGallery.Entries(),
     ];
 }

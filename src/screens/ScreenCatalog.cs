@@ -1,12 +1,12 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Screens.Achievements;
 using Sorvell.Screens.Debug;
 using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.Movie;
 using Sorvell.Screens.Samples;
 using Sorvell.Screens.Story;
+using Sorvell.Screens.StoryArchive;
 using Sorvell.Screens.StoryIndex;
-using Sorvell.Screens.StoryLists;
 using Sorvell.Screens.TakeOvers;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;

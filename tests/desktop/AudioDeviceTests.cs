@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Core;
 using static SDL.SDL3;
 
 namespace Sorvell.Desktop.Tests;

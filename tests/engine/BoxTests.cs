@@ -1,5 +1,6 @@
 using SkiaSharp;
-using Xunit;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
 
 namespace Sorvell.Engine.Tests;
 

@@ -1,4 +1,7 @@
-using Sorvell.Engine;
+
+using Sorvell.Engine.Clips;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Engine.Tests;
 

@@ -1,4 +1,6 @@
 using SkiaSharp;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
 using Sorvell.Engine.SpriteAnim;
 
 namespace Sorvell.Engine.Tests;

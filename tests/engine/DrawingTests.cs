@@ -1,6 +1,9 @@
 using System.Numerics;
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Text;
 
 namespace Sorvell.Engine.Tests;
 

@@ -1,4 +1,7 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scenes;
 
 namespace Sorvell.Engine.Tests;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.SpriteAnim;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Engine.Tests;
 

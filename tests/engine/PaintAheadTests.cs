@@ -1,4 +1,8 @@
 using SkiaSharp;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Engine.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Engine.Tests;
 

@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Engine.Tests;
 

@@ -1,4 +1,6 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
 
 namespace Sorvell.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Sorvell.Engine.Graphics;
 
 namespace Sorvell.Engine.Tests;
 

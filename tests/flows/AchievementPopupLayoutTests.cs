@@ -1,6 +1,9 @@
 using System.Numerics;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Screens.Achievements;
 using Sorvell.Screens.Title;
 

@@ -1,16 +1,18 @@
-using Sorvell.Data;
+using Sorvell.Data.Assets;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Input;
 using Sorvell.Engine.Tests;
+using Sorvell.Engine.Tree;
 using Sorvell.Pilot;
 using Sorvell.Screens.Story;
-using Sorvell.Screens.StoryLists;
-using Sorvell.Shell;
+using Sorvell.Screens.StoryArchive;
 using Sorvell.Shell.Controllers;
 
 namespace Sorvell.Flows.Tests;
 
-using Story = Sorvell.Data.Story;
+using Story = Sorvell.Data.Records.Story;
 
 public sealed class ArchiveFlowTests
 {
@@ -211,16 +213,16 @@ public sealed class ArchiveFaultTests
     {
         public bool Failing { get; set; } = true;
 
-        public Vantor.AsyncTask LoadLocal(string resourcePath, Action<string?> completion) =>
+        public Vantor.Tasks.AsyncTask LoadLocal(string resourcePath, Action<string?> completion) =>
             Failing && resourcePath.Contains(table, StringComparison.Ordinal) ? Nothing(completion) : inner.LoadLocal(resourcePath, completion);
 
-        public Vantor.AsyncTask LoadRemote(string url, bool cached, Action<string?> completion) =>
+        public Vantor.Tasks.AsyncTask LoadRemote(string url, bool cached, Action<string?> completion) =>
             Failing && url.Contains(table, StringComparison.Ordinal) ? Nothing(completion) : inner.LoadRemote(url, cached, completion);
 
-        static Vantor.AsyncTask Nothing(Action<string?> completion)
+        static Vantor.Tasks.AsyncTask Nothing(Action<string?> completion)
         {
             completion(null);
-            return new Vantor.AsyncTask(null);
+            return new Vantor.Tasks.AsyncTask(null);
         }
     }
 

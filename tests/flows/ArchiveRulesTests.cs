@@ -1,10 +1,9 @@
-using Sorvell.Data;
-using Sorvell.Screens.StoryLists;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Screens.StoryArchive;
 
 namespace Sorvell.Flows.Tests;
 
-using Story = Sorvell.Data.Story;
+using Story = Sorvell.Data.Records.Story;
 
 /// <summary>The archive's orders, row heights and captions, and what it does with data that is missing or unknown.</summary>
 public sealed class ArchiveRulesTests

@@ -1,6 +1,8 @@
-using System.Numerics;
-using Sorvell.Engine;
-using Sorvell.Screens.StoryLists;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Text;
+using Sorvell.Screens.StoryArchive;
 
 namespace Sorvell.Flows.Tests;
 
@@ -21,14 +23,14 @@ public sealed class ArchiveWindowFlowTests
         // Drawn at every frame, as a window draws.
         game.DrawChanged();
         game.Tap("はじめる");
-        for (var f = 0; f < 600 && Vantor.SceneControllerActivator.SharedInstance.CurrentRootController is not StoryListController; f++)
+        for (var f = 0; f < 600 && Vantor.Controllers.SceneControllerActivator.SharedInstance.CurrentRootController is not StoryListController; f++)
         {
             // Until the switch completes the overlay covers the whole screen.
             Assert.Equal(Sorvell.Shell.Loading.Loading.LoadingViewType.FullScreen, Sorvell.Shell.Loading.Loading.SharedInstance.CurrentViewType);
             game.Frame();
             game.DrawChanged();
         }
-        Assert.IsType<StoryListController>(Vantor.SceneControllerActivator.SharedInstance.CurrentRootController);
+        Assert.IsType<StoryListController>(Vantor.Controllers.SceneControllerActivator.SharedInstance.CurrentRootController);
         // The overlay is gone in the step the switch completed, and the frame that first shows the archive copies its picture in.
         Assert.Null(Sorvell.Shell.Loading.Loading.SharedInstance.CurrentViewType);
         var canvas = Archive(game).FindNode<Canvas>()!;

@@ -1,5 +1,7 @@
 using Sorvell.Dev;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Flows.Tests;
 
@@ -69,7 +71,7 @@ public sealed class BenchMeasureTests
         var entry = BenchBattle.Entry;
         var options = entry.Options(Sorvell.Pilot.PackLocator.Find());
         using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Client = options });
-        entry.Build(new Sorvell.Shell.GalleryContext(pilot.World, options, new Sorvell.Pilot.PilotGalleryHost(pilot)));
+        entry.Build(new Sorvell.Shell.App.GalleryContext(pilot.World, options, new Sorvell.Pilot.PilotGalleryHost(pilot)));
         pilot.Wait(entry.Seconds + 2);
         var scene = pilot.World.Loop.Scenes.Find("BenchBattle")!;
         var models = scene.Roots.SelectMany(r => r.FindAll<Sorvell.Shell.Presentation.PuppetController>(includeSelf: true)).ToList();

@@ -1,4 +1,4 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Screens.Achievements;
 using Sorvell.Screens.Title;
 
@@ -140,7 +140,7 @@ public sealed class StoryEndAchievementTests
     public void A_kind_or_category_outside_the_icons_hides_that_icon(long kind, long category, bool kindShown, bool categoryShown)
     {
         using var game = Pilot.Pilot.Empty();
-        using var _ = Engine.World.Enter(game.World);
+        using var _ = Engine.Core.World.Enter(game.World);
         var popup = new AchievementClearItem(ClearAchievementsAnimationController.PopupType.Simple);
         var entry = new ClearAchievement();
         entry.Initialize(new OrderedDictionary<string, object?>

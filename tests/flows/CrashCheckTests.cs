@@ -1,7 +1,7 @@
 using Sorvell.Dev;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Pilot;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Flows.Tests;
 

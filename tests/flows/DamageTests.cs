@@ -1,11 +1,10 @@
 using System.Globalization;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Pilot;
 using Sorvell.Screens.Story;
+using Sorvell.Screens.StoryArchive;
 using Sorvell.Screens.Title;
-using Sorvell.Screens.StoryLists;
-using Sorvell.Shell;
-using Sorvell.Shell.Controllers;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Dialogs;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
 using Sorvell.Dev;
 using Sorvell.Pilot;
-using Sorvell.Screens.StoryLists;
+using Sorvell.Screens.StoryArchive;
 
 namespace Sorvell.Flows.Tests;
 

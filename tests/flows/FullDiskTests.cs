@@ -1,8 +1,9 @@
-using Sorvell.Engine;
+using Sorvell.Data.Settings;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Input;
 using Sorvell.Engine.Storage;
 using Sorvell.Pilot;
-using Sorvell.Data.Settings;
-using Sorvell.Screens.StoryLists;
+using Sorvell.Screens.StoryArchive;
 using Sorvell.Shell.Dialogs;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
 using Sorvell.Pilot;
 using Sorvell.Sandbox;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Flows.Tests;
 
@@ -12,7 +12,7 @@ namespace Sorvell.Flows.Tests;
 public static class Games
 {
     public static Pilot.Pilot Start(IApiHandler? api = null, bool online = false, bool developer = false, string? screen = null,
-        Action<SandboxServer>? withServer = null, Sorvell.Engine.WorldPaths? profile = null, int port = 0, bool filesOnly = false)
+        Action<SandboxServer>? withServer = null, Sorvell.Engine.Core.WorldPaths? profile = null, int port = 0, bool filesOnly = false)
     {
         var pack = PackLocator.Find();
         if (online && api is null && !filesOnly && withServer is null && port == 0)

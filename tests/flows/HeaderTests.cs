@@ -1,5 +1,7 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Rendering;
 using Sorvell.Screens.Header;
 using Sorvell.Screens.StoryIndex;
 

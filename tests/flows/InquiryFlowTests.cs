@@ -1,5 +1,5 @@
-using Sorvell.Engine;
-using Sorvell.Protocol;
+using Sorvell.Engine.Input;
+using Sorvell.Protocol.Core;
 using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Dialogs;

@@ -37,7 +37,7 @@ public sealed class MaintenanceTests
     public void A_period_the_server_sends_in_its_own_zone_is_shown_in_the_players_clock()
     {
         using var game = Pilot.Pilot.Empty();
-        var answer = new Sorvell.Protocol.EmptyResponse();
+        var answer = new Sorvell.Protocol.Core.EmptyResponse();
         answer.Initialize(new OrderedDictionary<string, object?>
         {
             ["app_status_code"] = 1000L,

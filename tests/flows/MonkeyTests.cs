@@ -1,5 +1,8 @@
 using System.Globalization;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Pilot;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Skin;

@@ -92,7 +92,7 @@ public sealed class MovieFlowTests
     [InlineData(null, false)]
     public void A_movie_is_named_by_a_bare_file_name_and_nothing_else_reaches_the_cache(string? name, bool accepted)
     {
-        using var world = new Sorvell.Engine.World(new Sorvell.Engine.WorldOptions { Seed = 1 });
+        using var world = new Sorvell.Engine.Core.World(new Sorvell.Engine.Core.WorldOptions { Seed = 1 });
         Assert.Equal(accepted, MoviePlayer.IsBareFileName(name));
         var cached = MoviePlayer.CachedPath(world, name);
         Assert.Equal(accepted, cached != null);
@@ -117,12 +117,12 @@ public sealed class MovieFlowTests
     [InlineData(200, 1000L, false)]  // maintenance takes the player away by itself
     public void The_end_of_the_tutorial_opening_never_leaves_the_player_on_the_finished_movie(int status, long? appStatus, bool toTitle)
     {
-        using var world = new Sorvell.Engine.World(new Sorvell.Engine.WorldOptions { Seed = 1 });
-        using var _ = Sorvell.Engine.World.Enter(world);
+        using var world = new Sorvell.Engine.Core.World(new Sorvell.Engine.Core.WorldOptions { Seed = 1 });
+        using var _ = Sorvell.Engine.Core.World.Enter(world);
         var body = new OrderedDictionary<string, object?>();
         if (appStatus is { } code) body["app_status_code"] = code;
         if (appStatus == 2000L) body["app_controller_name"] = "Sorvell.TitleController";
-        var response = new Sorvell.Protocol.EmptyResponse();
+        var response = new Sorvell.Protocol.Core.EmptyResponse();
         response.Initialize(status == 200 ? body : null, status);
         Assert.Equal(toTitle, PlayMovieController.EndAnswerLeavesPlayerHere(response));
     }

@@ -1,4 +1,5 @@
-using Sorvell.Data;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
 using Sorvell.Screens.Movie;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;

@@ -1,8 +1,8 @@
-using Sorvell.Data;
+using Sorvell.Data.Views;
 using Sorvell.Pilot;
-using Sorvell.Protocol;
+using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Stories;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 using Settings = Sorvell.Protocol.Settings;
 
 namespace Sorvell.Flows.Tests;
@@ -114,7 +114,7 @@ public sealed class OnlineAnswersFlowTests
         string[] secrets =
         [
             clientId, clientId.Replace("-", "", StringComparison.Ordinal), Vantor.Transport.AccountService.SharedInstance.SecretKey!,
-            settings.TakeOverCode!, Data.UserService.SharedInstance.User!.Id!, "yoinagi2026", "ひみつの合言葉", "registration-token-123", "saved-game-1",
+            settings.TakeOverCode!, Data.Records.UserService.SharedInstance.User!.Id!, "yoinagi2026", "ひみつの合言葉", "registration-token-123", "saved-game-1",
             .. File.ReadAllLines(Path.Combine(profile.Data, Sandbox.LocalSandbox.ProfileKeyFileName)).Where(l => l.Length > 0),
         ];
         lock (log)

@@ -2,14 +2,14 @@ using System.Globalization;
 using Sorvell.Pilot;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryIndex;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Flows.Tests;
 
 /// <summary>The online game against the in-process stand-in server: a new account's first steps, kept across a restart.</summary>
 public sealed class OnlineFlowTests
 {
-    static Pilot.Pilot Start(Engine.WorldPaths paths, Uri? server = null, string? keyFile = null) =>
+    static Pilot.Pilot Start(Engine.Core.WorldPaths paths, Uri? server = null, string? keyFile = null) =>
         Pilot.Pilot.Start(new PilotOptions { Paths = paths, Client = new ClientOptions { Online = true, Server = server, KeyFile = keyFile } });
 
     /// <summary>Taps through the story until its next-story panel and returns the player (for what the read answer granted).</summary>
@@ -51,11 +51,11 @@ public sealed class OnlineFlowTests
             game.Tap("ストーリー一覧へ").UntilScreen<StoryIndexController>().Until("迷子の転校生");
             var back = Index(game);
             Assert.Equal((uint)FilterSort.Readed, back.StoryListView.Filter);
-            Assert.DoesNotContain(back.StoryListView.Rows, r => r.Status == Data.StoryIndices.Status.Read);
+            Assert.DoesNotContain(back.StoryListView.Rows, r => r.Status == Data.Records.StoryIndices.Status.Read);
             Assert.Equal(typeof(StoryController), back.NextControllerType);
 
             // A sub story is locked: the ticket (one to start with, more from the achievement) opens and reads it.
-            game.Key(Engine.Key.Escape).Until("窓ぎわの転入生").Key(Engine.Key.Escape).Until("サブストーリー").Tap("サブストーリー");
+            game.Key(Engine.Input.Key.Escape).Until("窓ぎわの転入生").Key(Engine.Input.Key.Escape).Until("サブストーリー").Tap("サブストーリー");
             game.Until("あの日の鐘").Wait(1).Tap("あの日の鐘").Until("表示するストーリー").Wait(1).Tap("未解放").Until("一年生の澄玲");
             var index = Index(game);
             var tickets = int.Parse(index.StoryListView.TicketAmountText, CultureInfo.InvariantCulture);
@@ -77,7 +77,7 @@ public sealed class OnlineFlowTests
             game.UntilTrue(() => Index(game).TopView.RecommendPictureShown, "the recommended chapter's picture");
             game.Until("メインストーリー").Tap("メインストーリー").Until("はじまりの坂道").Tap("はじまりの坂道").Until("迷子の転校生");
             Assert.Contains("既読", game.Texts());
-            game.Key(Engine.Key.Escape).Until("窓ぎわの転入生").Key(Engine.Key.Escape).Until("サブストーリー").Tap("サブストーリー");
+            game.Key(Engine.Input.Key.Escape).Until("窓ぎわの転入生").Key(Engine.Input.Key.Escape).Until("サブストーリー").Tap("サブストーリー");
             game.Until("あの日の鐘").Wait(1).Tap("あの日の鐘").Until("一年生の澄玲");
             Assert.Equal(Text(left), Index(game).StoryListView.TicketAmountText);
             game.AssertNoUnexpectedErrors();

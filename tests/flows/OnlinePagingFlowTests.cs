@@ -1,6 +1,6 @@
 using Sorvell.Pilot;
 using Sorvell.Screens.StoryIndex;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Flows.Tests;
 
@@ -30,7 +30,7 @@ public sealed class OnlinePagingFlowTests
         Assert.Equal(5, list.ViewChapters.Select(c => c.Chapter!.Id).Distinct().Count());
 
         // Back out of the list and the top view: the home screen is not built, so the way out is the title.
-        game.Key(Engine.Key.Escape).Until("メインストーリー").Key(Engine.Key.Escape).Until("はじめる");
+        game.Key(Engine.Input.Key.Escape).Until("メインストーリー").Key(Engine.Input.Key.Escape).Until("はじめる");
         game.AssertNoUnexpectedErrors();
     }
 }

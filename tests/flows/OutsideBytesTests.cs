@@ -1,7 +1,7 @@
 using System.Text;
-using Sorvell.Data;
+using Sorvell.Data.Assets;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Puppets;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Engine.Storage;
@@ -9,9 +9,9 @@ using Sorvell.Protocol.Stories;
 using Sorvell.Sandbox.Api.Wire;
 using Sorvell.Screens.Story;
 using Sorvell.Shell.Social;
-using Vantor;
 using Vantor.Assets;
 using Vantor.Transport;
+using Vantor.Utilities;
 
 namespace Sorvell.Flows.Tests;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Driver = Sorvell.Pilot.Pilot;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 using Sorvell.Screens.Story;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Presentation;
+using Driver = Sorvell.Pilot.Pilot;
 
 namespace Sorvell.Flows.Tests;
 
@@ -47,7 +49,7 @@ public sealed class PresentationFlowTests
         using var pilot = Driver.Empty();
         StoryScreens.Register(ScreenTable.SharedInstance);
         StoryEffectArt.Register();
-        var parameter = new Vantor.ControllerParameter { ["asset"] = "story_emotion_animation", ["prefab"] = "coordinate", ["motion"] = "sweat" };
+        var parameter = new Vantor.Controllers.ControllerParameter { ["asset"] = "story_emotion_animation", ["prefab"] = "coordinate", ["motion"] = "sweat" };
         if (sound != null) parameter["sound_asset_code"] = sound;
         if (frame != null) parameter["sound_frame"] = frame;
         var called = false;
@@ -127,7 +129,7 @@ public sealed class PresentationFlowTests
         // No built-in templates are registered in this world and there is no pack: both loads give nothing.
         var ended = false;
         AppApplication.AddSubController<StoryOpeningAnimationController>(
-            StoryOpeningAnimationController.GenerateParameter(Sorvell.Data.StoryType.Sub, "屋上の鐘", "第1話", "宵凪学院 文芸部", () => ended = true), null);
+            StoryOpeningAnimationController.GenerateParameter(Sorvell.Data.Records.StoryType.Sub, "屋上の鐘", "第1話", "宵凪学院 文芸部", () => ended = true), null);
         pilot.Until("屋上の鐘").Wait(0.5).TapAt(568, 300);
         pilot.UntilTrue(() => ended, "the card's end", 5);
         Assert.False(AppApplication.IsLoadedController<StoryOpeningAnimationController>());

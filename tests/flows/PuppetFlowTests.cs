@@ -1,8 +1,9 @@
 using System.Numerics;
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Puppets;
+using Sorvell.Engine.Rendering;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Presentation;
 

@@ -70,7 +70,7 @@ public sealed class SampleScreenFlowTests
     {
         var b = screen.ModelScreenBounds!.Value;
         Assert.InRange(b.Y, -1, 1);
-        Assert.InRange(b.YMax, Sorvell.Engine.Canvas.LayoutHeight - Sorvell.Shell.Skin.Space.HeaderHeight - 24, Sorvell.Engine.Canvas.LayoutHeight - Sorvell.Shell.Skin.Space.HeaderHeight);
+        Assert.InRange(b.YMax, Sorvell.Engine.Rendering.Canvas.LayoutHeight - Sorvell.Shell.Skin.Space.HeaderHeight - 24, Sorvell.Engine.Rendering.Canvas.LayoutHeight - Sorvell.Shell.Skin.Space.HeaderHeight);
         Assert.True(b.X >= 348 && b.XMax <= 788, $"the figure spans {b.X}..{b.XMax}, beyond the model's panel");
     }
 }
@@ -116,7 +116,7 @@ public sealed class PuppetSampleStorageFlowTests
 
         game.Tap("3/default").UntilTrue(() => screen.Model is { IsInitialized: true } && screen.CurrentModelPath!.Contains("/3/default/", StringComparison.Ordinal), "the debug model");
         var model = screen.Model!;
-        var asset = Assert.IsType<Sorvell.Screens.Debugs.DebugPuppetAsset>(screen.ModelAsset);
+        var asset = Assert.IsType<Sorvell.Screens.Debug.DebugPuppetAsset>(screen.ModelAsset);
         Assert.NotNull(Assert.Single(asset.Textures));
         Assert.NotNull(asset.ModelData);
         string[] fetched;
@@ -136,7 +136,7 @@ public sealed class PuppetSampleStorageFlowTests
         Assert.Equal(released, screen.ModelRows.Select(r => r.Label));
         Assert.Same(model, screen.Model);
         game.Tap("1/mini").UntilTrue(() => screen.Model is { IsInitialized: true } && screen.Model != model, "the pack's model");
-        Assert.IsNotType<Sorvell.Screens.Debugs.DebugPuppetAsset>(screen.ModelAsset);
+        Assert.IsNotType<Sorvell.Screens.Debug.DebugPuppetAsset>(screen.ModelAsset);
 
         game.Tap("ホーム").UntilScreen<TitleController>();
         game.AssertNoUnexpectedErrors();
@@ -173,7 +173,7 @@ public sealed class PuppetSampleStorageFlowTests
     [InlineData("http:/127.0.0.1/a", "http://127.0.0.1/a")]
     [InlineData("debug:Assets/Debug/puppet/character/1/model.json", "debug:Assets/Debug/puppet/character/1/model.json")]
     public void A_developer_address_that_lost_a_slash_of_its_scheme_gets_it_back(string code, string restored) =>
-        Assert.Equal(restored, Sorvell.Screens.Debugs.DebugPuppetAsset.RestoreScheme(code));
+        Assert.Equal(restored, Sorvell.Screens.Debug.DebugPuppetAsset.RestoreScheme(code));
 
     [Theory]
     [InlineData("pack", true)]
@@ -219,7 +219,7 @@ public sealed class SampleScreenMoreFlowTests
     static (MovieSampleController Screen, Func<int> Downloads) OpenMovieSample(Pilot.Pilot game)
     {
         game.Until("はじめる").UntilScreen<TitleController>();
-        Sorvell.Screens.Debugs.DebugView.Switch(Sorvell.Screens.Debugs.SampleScreens.Movie);
+        Sorvell.Screens.Debug.DebugView.Switch(Sorvell.Screens.Debug.SampleScreens.Movie);
         game.UntilScreen<MovieSampleController>();
         var screen = game.World.Loop.Scenes.Find(MovieSampleController.SceneName)!.Roots.OfType<MovieSampleController>().Single();
         game.UntilTrue(() => screen.Video != null, "the video description");
@@ -259,7 +259,7 @@ public sealed class SampleScreenMoreFlowTests
     [Fact]
     public void A_later_visit_and_a_restart_play_the_cached_movie_without_downloading_it_again()
     {
-        var profile = Sorvell.Engine.WorldPaths.Temporary();
+        var profile = Sorvell.Engine.Core.WorldPaths.Temporary();
         try
         {
             using (var game = Games.Start(online: true, profile: profile))
@@ -299,7 +299,7 @@ public sealed class SampleScreenMoreFlowTests
     {
         using var game = Games.Start(online: true, developer: true);
         game.Until("はじめる").UntilScreen<TitleController>();
-        Sorvell.Screens.Debugs.DebugView.Switch(Sorvell.Screens.Debugs.SampleScreens.Story);
+        Sorvell.Screens.Debug.DebugView.Switch(Sorvell.Screens.Debug.SampleScreens.Story);
         game.UntilScreen<StorySampleController>();
         StorySampleController Screen() => game.World.Loop.Scenes.Find(StorySampleController.SceneName)!.Roots.OfType<StorySampleController>().Single();
         game.UntilTrue(() => Screen().FileRows.Any(), "the story files");
@@ -314,7 +314,7 @@ public sealed class SampleScreenMoreFlowTests
 
         // Leaving and coming back (as the story player does) keeps the folder chosen before; the filter starts empty.
         game.Tap("タイトルへ").UntilScreen<TitleController>().Until("はじめる");
-        Sorvell.Screens.Debugs.DebugView.Switch(Sorvell.Screens.Debugs.SampleScreens.Story);
+        Sorvell.Screens.Debug.DebugView.Switch(Sorvell.Screens.Debug.SampleScreens.Story);
         game.UntilScreen<StorySampleController>().Wait(0.2);
         Assert.Equal("sub", Screen().MarkedDirectory);
         Assert.Equal(subFiles, Screen().FileRows);

@@ -1,9 +1,9 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Storage;
 using Sorvell.Pilot;
+using Sorvell.Screens.StoryArchive;
 using Sorvell.Screens.StoryIndex;
-using Sorvell.Screens.StoryLists;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Dialogs;
 using Vantor.Transport;
 

@@ -1,8 +1,8 @@
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Rendering;
 using Sorvell.Engine.SpriteAnim;
+using Sorvell.Engine.Tree;
 using Sorvell.Screens.Story;
-using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Presentation;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 

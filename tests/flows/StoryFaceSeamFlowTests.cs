@@ -1,9 +1,9 @@
 using System.Numerics;
-using SkiaSharp;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Assets;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
 using Sorvell.Screens.Story;
-using Vantor;
 using Vantor.Assets;
 
 namespace Sorvell.Flows.Tests;

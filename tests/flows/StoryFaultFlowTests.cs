@@ -1,11 +1,11 @@
-using Driver = Sorvell.Pilot.Pilot;
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
+using Sorvell.Engine.Text;
 using Sorvell.Screens.Story;
 using Sorvell.Shell.Controllers;
+using Driver = Sorvell.Pilot.Pilot;
 using LoadingView = Sorvell.Shell.Loading.Loading;
-using StoryRecord = Sorvell.Data.Story;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Flows.Tests;
 

@@ -1,9 +1,8 @@
-using Sorvell.Data;
-using Sorvell.Protocol;
-using Sorvell.Protocol.Stories;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
 using Sorvell.Screens.Header;
 using Sorvell.Screens.StoryIndex;
-using Vantor;
+using Vantor.Controllers;
 
 namespace Sorvell.Flows.Tests;
 
@@ -16,7 +15,7 @@ public sealed class StoryIndexTests
         {
             Game = Pilot.Pilot.Empty();
             Samples = new StoryIndexSamples(extraChapters, pageSize);
-            using var _ = Engine.World.Enter(Game.World);
+            using var _ = Engine.Core.World.Enter(Game.World);
             // An entry with a parameter is answered a frame later, as by the server, once the screen is up.
             Samples.AnswerOn(LocalAnswers.Of(Game.World)).Deferred = parameter != null;
             Shell.BackKey.BackKeyService.Create();
@@ -105,15 +104,15 @@ public sealed class StoryIndexTests
         using var index = new Index();
         index.Game.Tap("タグ").Frames(2);
         Assert.True(index.Screen.TagListView.Active);
-        index.Game.Key(Engine.Key.Escape).Frames(2);
+        index.Game.Key(Engine.Input.Key.Escape).Frames(2);
         Assert.False(index.Screen.TagListView.Active);
         index.Game.Tap("検索").Frames(2);
         Assert.True(index.Screen.SearchView.Active);
-        index.Game.Key(Engine.Key.Escape).Frames(2);
+        index.Game.Key(Engine.Input.Key.Escape).Frames(2);
         Assert.False(index.Screen.SearchView.Active);
         index.Game.Tap("続きから読む").Frames(2);
         Assert.True(index.Screen.StoryDetailView.Active);
-        index.Game.Key(Engine.Key.Escape).Frames(2);
+        index.Game.Key(Engine.Input.Key.Escape).Frames(2);
         Assert.False(index.Screen.StoryDetailView.Active);
         Assert.True(index.Screen.TopView.Active);
 

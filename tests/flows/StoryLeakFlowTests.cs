@@ -1,10 +1,12 @@
 using System.Runtime.CompilerServices;
-using Driver = Sorvell.Pilot.Pilot;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 using Sorvell.Screens.Story;
-using Vantor;
-using StoryRecord = Sorvell.Data.Story;
+using Vantor.Controllers;
+using Driver = Sorvell.Pilot.Pilot;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Flows.Tests;
 

@@ -1,11 +1,13 @@
-using Driver = Sorvell.Pilot.Pilot;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
+using Driver = Sorvell.Pilot.Pilot;
 using LoadingView = Sorvell.Shell.Loading.Loading;
-using StoryRecord = Sorvell.Data.Story;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Flows.Tests;
 

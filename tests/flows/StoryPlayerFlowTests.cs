@@ -1,7 +1,7 @@
-using Driver = Sorvell.Pilot.Pilot;
 using Sorvell.Screens.Story;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
+using Driver = Sorvell.Pilot.Pilot;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Flows.Tests;

@@ -1,11 +1,12 @@
-using Driver = Sorvell.Pilot.Pilot;
-using Sorvell.Data;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
 using Sorvell.Screens;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
-using StoryRecord = Sorvell.Data.Story;
+using Driver = Sorvell.Pilot.Pilot;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Flows.Tests;
 
@@ -143,7 +144,7 @@ public sealed class StoryPlayerRulesFlowTests
         if (Sorvell.Shell.Dialogs.ModalDialog.Instances.Count > 0) pilot.Tap("OK").Wait(0.5);
         Assert.Equal(1, view.Count);
         Assert.Equal(forward, Slots());
-        Assert.Equal(new Sorvell.Engine.Color(103 / 255f, 103 / 255f, 103 / 255f, 1f), view.CharacterView.Characters["left"].Body.Color);
+        Assert.Equal(new Sorvell.Engine.Graphics.Color(103 / 255f, 103 / 255f, 103 / 255f, 1f), view.CharacterView.Characters["left"].Body.Color);
     }
 
     [Fact]

@@ -1,12 +1,11 @@
-using Driver = Sorvell.Pilot.Pilot;
-using Sorvell.Data;
+using Sorvell.Data.Assets;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
-using Vantor;
+using Driver = Sorvell.Pilot.Pilot;
 using LoadingView = Sorvell.Shell.Loading.Loading;
-using StoryRecord = Sorvell.Data.Story;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Flows.Tests;
 
@@ -53,7 +52,7 @@ public sealed class StoryReadingFlowTests
         game.UntilTrue(closed, what + " to its end", 5);
     }
 
-    static IReadOnlyList<string> Screens(Driver game) => Sorvell.Engine.Observations.Of(game.World).Screens();
+    static IReadOnlyList<string> Screens(Driver game) => Sorvell.Engine.Core.Observations.Of(game.World).Screens();
 
     static void AssertClean(Driver game, string what)
     {

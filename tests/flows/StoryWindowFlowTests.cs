@@ -1,6 +1,8 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 using Sorvell.Screens.Story;
-using Sorvell.Screens.StoryLists;
+using Sorvell.Screens.StoryArchive;
 using Sorvell.Shell.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 

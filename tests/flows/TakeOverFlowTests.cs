@@ -1,10 +1,9 @@
 using Sorvell.Pilot;
-using Sorvell.Protocol;
+using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Settings;
-using Sorvell.Protocol.TakeOvers;
 using Sorvell.Sandbox;
 using Sorvell.Screens.StoryIndex;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
@@ -27,7 +26,7 @@ public sealed class TakeOverFlowTests
 
     readonly List<string> _log = [];
 
-    Pilot.Pilot Open(Engine.WorldPaths paths, IServed server, string keyFile)
+    Pilot.Pilot Open(Engine.Core.WorldPaths paths, IServed server, string keyFile)
     {
         var game = Pilot.Pilot.Start(new PilotOptions
         {
@@ -70,7 +69,7 @@ public sealed class TakeOverFlowTests
         {
             Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
             // From the title's take-over, as a player types them; the game starts again with the account taken over.
-            game.Key(Engine.Key.Escape).Until("はじめる").Wait(20);
+            game.Key(Engine.Input.Key.Escape).Until("はじめる").Wait(20);
             game.Tap("引き継ぎ").Until("データ引き継ぎ").Wait(0.5);
             game.TapAt(650, 264).Type(code.ToLowerInvariant()).TapAt(650, 322).Type("yoinagi2026").Tap("引き継ぐ");
             game.Until("引き継ぎ完了").Tap("タイトルへ").Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();

@@ -16,7 +16,7 @@ public sealed class TakeOverScreenFlowTests
         game.Tap("引き継ぎ").Until("データ引き継ぎ").Wait(0.5).Shot("/tmp/takeover.png");
         var view = game.World.Loop.Scenes.Find("TakeOver")!.Roots.OfType<TakeOverController>().Single().View;
 
-        Sorvell.Data.UserService.SharedInstance.User = null;
+        Sorvell.Data.Records.UserService.SharedInstance.User = null;
         view.OnTwitterAuthorizeAnswer(new Sorvell.Protocol.TakeOvers.TakeOverWithTwitterResponse());
         Assert.True(view.TwitterPending);
         ApplicationPauseNotice.Of(game.World).Raise(true);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Input;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Presentation;
 

@@ -1,5 +1,5 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Input;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.Controllers;
 
@@ -139,7 +139,7 @@ public sealed class TitleFlowTests
     public void Terms_and_help_that_no_browser_opens_say_so_with_their_address()
     {
         using var game = Ready(Games.Start());
-        Sorvell.Shell.ShellEnvironment.Current.OpenUrlAction = _ => false;
+        Sorvell.Shell.App.ShellEnvironment.Current.OpenUrlAction = _ => false;
         game.Tap("利用規約").Until(Sorvell.Shell.Dialogs.BrowserOpening.NotOpenedCaption);
         Assert.Contains(game.State().Texts, t => t.Contains("/api/web_browser/helps/terms?", StringComparison.Ordinal));
         game.Tap("OK").Wait(0.5);
@@ -156,7 +156,7 @@ public sealed class TitleFlowTests
     {
         using var game = Ready(Games.Start());
         var before = View(game);
-        Sorvell.Shell.Controllers.AppApplication.Redirect(typeof(MaintenanceController), MaintenanceController.GenerateParameter((Sorvell.Data.AdminMaintenance?)null));
+        Sorvell.Shell.Controllers.AppApplication.Redirect(typeof(MaintenanceController), MaintenanceController.GenerateParameter((Sorvell.Data.Records.AdminMaintenance?)null));
         game.Until("再読み込み").Tap("再読み込み");
         game.UntilScreen<TitleController>();
         Ready(game);
@@ -218,7 +218,7 @@ public sealed class StartFlowTests
         second.Fault(host + "/bundles/android/" + colorpack, "garbage");
         second.Until("はじめる");
         second.UntilTrue(() => second.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView.AssetBundleIsReady, "the set-up");
-        Assert.True(Sorvell.Data.ColorpackDictionary.SharedInstance.Count > 0);
+        Assert.True(Sorvell.Data.Assets.ColorpackDictionary.SharedInstance.Count > 0);
         second.AssertNoUnexpectedErrors();
     }
 

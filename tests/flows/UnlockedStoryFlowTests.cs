@@ -1,8 +1,8 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Input;
 using Sorvell.Screens.Story;
 using Sorvell.Shell.Controllers;
-using StoryRecord = Sorvell.Data.Story;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Flows.Tests;
 

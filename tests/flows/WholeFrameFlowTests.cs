@@ -1,4 +1,5 @@
-using Sorvell.Screens.StoryLists;
+using Sorvell.Screens.StoryArchive;
+
 using Driver = Sorvell.Pilot.Pilot;
 
 namespace Sorvell.Flows.Tests;

@@ -1,5 +1,7 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
 using Sorvell.Engine.Web;
+using Vantor.Tasks;
 
 namespace Vantor.Tests;
 

@@ -1,4 +1,4 @@
-using Sorvell.Data.Settings;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.Tests;
 

@@ -1,7 +1,7 @@
-using Sorvell.Data;
 using Sorvell.Data.Settings;
+using Sorvell.Engine.Tests.Web;
+using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Settings;
-using Sorvell.Tests.Web;
 using Vantor.Tests.Transport;
 using Vantor.Transport;
 

@@ -1,5 +1,6 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
+using Sorvell.Protocol.Core;
 
 
 namespace Sorvell.Protocol.Tests;

@@ -4,7 +4,8 @@ using System.Text;
 using MessagePack;
 using MessagePack.Resolvers;
 using Sorvell.Data.Settings;
-using Sorvell.Tests.Web;
+using Sorvell.Engine.Tests.Web;
+using Sorvell.Protocol.Core;
 using Vantor.Tests.Transport;
 using Vantor.Transport;
 

@@ -1,5 +1,5 @@
-using Sorvell.Data;
 using Sorvell.Data.Settings;
+using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Stories;
 using Sorvell.Protocol.Titles;
 

@@ -1,5 +1,7 @@
-using Sorvell.Data;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
+using Sorvell.Protocol.Core;
 using Vantor.Tests.Transport;
 
 namespace Sorvell.Protocol.Tests;

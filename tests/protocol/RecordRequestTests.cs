@@ -1,8 +1,10 @@
-using Sorvell.Data;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Purchase;
-using PurchaseReceipt = Sorvell.Data.PurchaseReceipt;
-using PurchaseResult = Sorvell.Data.PurchaseResult;
-using PurchaseResultType = Sorvell.Data.PurchaseResultType;
+using PurchaseReceipt = Sorvell.Data.Records.PurchaseReceipt;
+using PurchaseResult = Sorvell.Data.Records.PurchaseResult;
+using PurchaseResultType = Sorvell.Data.Records.PurchaseResultType;
 
 namespace Sorvell.Protocol.Tests;
 

@@ -1,5 +1,6 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.Tests;
 
@@ -223,7 +224,7 @@ public sealed class RecordTests
             r => Assert.Equal([true, false, true], r.DressUnlockedMap.Values)),
         ["voices: a voice missing from the map is locked"] = Reads<CharacterRooms.GetPlayableVoicesResponse>(
             M(("playable_voices", L(M(("id", 1L)), M(("id", 2L)))), ("user_playable_voice_id_status_map", M(("2", 2L)))),
-            r => Assert.Equal([Data.CharacterRooms.PlayableVoiceStatus.Locked, Data.CharacterRooms.PlayableVoiceStatus.Played], r.PlayableVoiceStatuses.Values)),
+            r => Assert.Equal([Data.Records.CharacterRooms.PlayableVoiceStatus.Locked, Data.Records.CharacterRooms.PlayableVoiceStatus.Played], r.PlayableVoiceStatuses.Values)),
         ["usable gifts: an item listed twice"] = Refuses<CharacterRooms.GetUsableItemsResponse>(
             M(("items", L(Item(1), Item(1))), ("love_level_pt_map", M()))),
         ["album: deck cards as a set"] = Reads<Albums.GetAlbumsByCharacterIdResponse>(

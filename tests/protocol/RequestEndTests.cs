@@ -1,6 +1,6 @@
-using Sorvell.Data.Settings;
 using Sorvell.Engine.Web;
-using Vantor;
+using Sorvell.Protocol.Core;
+using Vantor.Tasks;
 
 namespace Sorvell.Protocol.Tests;
 

@@ -1,5 +1,6 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
+using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Settings;
 
 namespace Sorvell.Protocol.Tests;

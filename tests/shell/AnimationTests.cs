@@ -1,6 +1,6 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Animation;
-using Vantor;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Tests;
 

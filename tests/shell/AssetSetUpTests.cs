@@ -1,6 +1,6 @@
 using Sorvell.Shell.Assets;
-using Vantor;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Tests;
 

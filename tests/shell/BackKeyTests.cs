@@ -1,5 +1,6 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.BackKey;
 
 namespace Sorvell.Shell.Tests;

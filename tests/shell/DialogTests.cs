@@ -1,6 +1,6 @@
 using System.Numerics;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Dialogs;
 

@@ -1,8 +1,5 @@
 using Sorvell.Data.Settings;
-using Sorvell.Protocol;
-using Sorvell.Shell.Controllers;
-using Sorvell.Shell.Dialogs;
-using Sorvell.Tests.Web;
+using Sorvell.Protocol.Core;
 using Vantor.Tests.Transport;
 using Vantor.Transport;
 

@@ -1,5 +1,5 @@
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Rendering;
 using L = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Shell.Tests;

@@ -1,4 +1,5 @@
-using Sorvell.Data;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Notifications;

@@ -1,5 +1,7 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;

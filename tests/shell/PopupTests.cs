@@ -1,6 +1,9 @@
-using Sorvell.Data;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Popups;
 using Sorvell.Shell.Records;

@@ -1,7 +1,7 @@
 using Sorvell.Data.Settings;
 using Sorvell.Engine.Web;
-using Sorvell.Protocol;
-using Vantor;
+using Sorvell.Protocol.Core;
+using Vantor.Tasks;
 using Vantor.Transport;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 

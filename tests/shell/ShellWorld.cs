@@ -1,12 +1,18 @@
-using Sorvell.Data;
+using Sorvell.Data.Assets;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
-using Sorvell.Protocol;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Rendering;
+using Sorvell.Protocol.Core;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
-using Vantor;
+using Vantor.Controllers;
+using Vantor.Tasks;
 using Vantor.Tests.Transport;
 using Vantor.Transport;
 

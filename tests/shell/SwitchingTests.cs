@@ -3,7 +3,7 @@ using Sorvell.Engine.Audio;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
-using Vantor;
+using Vantor.Controllers;
 using L = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Shell.Tests;

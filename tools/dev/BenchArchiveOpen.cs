@@ -1,6 +1,6 @@
-using Sorvell.Screens.StoryLists;
+using Sorvell.Screens.StoryArchive;
 using Sorvell.Screens.Title;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 
 namespace Sorvell.Dev;
@@ -53,7 +53,7 @@ public static class BenchArchiveOpen
         for (var f = 0; f < 1200 && settled < 30; f++)
         {
             log.Frame();
-            var open = Vantor.SceneControllerActivator.SharedInstance.CurrentRootController is StoryListController && !AppApplication.IsLoading;
+            var open = Vantor.Controllers.SceneControllerActivator.SharedInstance.CurrentRootController is StoryListController && !AppApplication.IsLoading;
             if (open) log.Phase = "open";
             settled = open ? settled + 1 : 0;
         }

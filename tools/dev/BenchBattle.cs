@@ -1,7 +1,8 @@
 using System.Numerics;
-using Sorvell.Data;
-using Sorvell.Engine;
-using Sorvell.Shell;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Presentation;
 
 namespace Sorvell.Dev;

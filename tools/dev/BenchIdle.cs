@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Screens.StoryArchive;
 using Sorvell.Screens.StoryIndex;
-using Sorvell.Screens.StoryLists;
 using Sorvell.Screens.Title;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Dev;
 
@@ -113,12 +115,12 @@ public static class BenchIdle
     }
 
     /// <summary>Work begun and ended off the main thread so far: decodes, transfers, worker routines.</summary>
-    static (long Begun, long Ended) WorkMarks(Engine.World world)
+    static (long Begun, long Ended) WorkMarks(Engine.Core.World world)
     {
         var work = BackgroundWork.Of(world);
         var transfers = Engine.Web.WebTransfers.Of(world);
-        long begun = work.Started + transfers.Started + Vantor.WorkerRoutine.StartedCount(world);
-        return (begun, begun - work.Count - transfers.Active - Vantor.WorkerRoutine.ActiveCount(world));
+        long begun = work.Started + transfers.Started + Vantor.Tasks.WorkerRoutine.StartedCount(world);
+        return (begun, begun - work.Count - transfers.Active - Vantor.Tasks.WorkerRoutine.ActiveCount(world));
     }
 
     /// <summary>

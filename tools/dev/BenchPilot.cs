@@ -1,15 +1,18 @@
 using System.Diagnostics;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Assets;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.Title;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
-using Vantor;
-using Sorvell.Shell.Controllers;
+using Vantor.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
-using StoryRecord = Sorvell.Data.Story;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Dev;
 
@@ -43,7 +46,7 @@ public static class BenchPilot
         game.UntilScreen<TitleController>();
         var view = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
         game.UntilTrue(() => view.AssetBundleIsReady, "the asset set-up");
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<Sorvell.Screens.StoryLists.StoryListController>().Until("全3話");
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<Sorvell.Screens.StoryArchive.StoryListController>().Until("全3話");
         StoryList? list = null;
         StoryList.Load(l => list = l);
         game.UntilTrue(() => list != null, "the story table");
@@ -64,7 +67,7 @@ public static class BenchPilot
     /// </summary>
     static Func<bool> OpenFromArchive(Pilot.Pilot game, StoryRecord story)
     {
-        var archive = game.World.Loop.Scenes.Find(Sorvell.Screens.StoryLists.StoryListController.SceneName)!.Roots.OfType<Sorvell.Screens.StoryLists.StoryListController>().Single();
+        var archive = game.World.Loop.Scenes.Find(Sorvell.Screens.StoryArchive.StoryListController.SceneName)!.Roots.OfType<Sorvell.Screens.StoryArchive.StoryListController>().Single();
         archive.ReadStory(null, story, []);
         var opened = false;
         return () =>
@@ -320,8 +323,8 @@ public static class BenchPilot
             var (game, _) = AtArchive(w, h);
             using var _1 = game;
             game.Wait(1);
-            var carousel = game.World.Loop.Scenes.Find(Sorvell.Screens.StoryLists.StoryListController.SceneName)!.Roots
-                .OfType<Sorvell.Screens.StoryLists.StoryListController>().Single().scrollView.Carousel;
+            var carousel = game.World.Loop.Scenes.Find(Sorvell.Screens.StoryArchive.StoryListController.SceneName)!.Roots
+                .OfType<Sorvell.Screens.StoryArchive.StoryListController>().Single().scrollView.Carousel;
             var cold = new FrameLog(game, w, h);
             var log = cold;
             // The archive as the window last showed it, so that the first frame timed draws only what the turn changes.

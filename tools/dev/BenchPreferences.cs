@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Storage;
 using Sorvell.Screens.Title;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Dev;
 

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Sorvell.Engine;
-using Sorvell.Screens.StoryLists;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
+using Sorvell.Screens.StoryArchive;
 using Sorvell.Screens.Title;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
@@ -155,7 +157,7 @@ public static class BenchScale
     }
 
     static StoryListController? SceneControllerActivatorRoot(Pilot.Pilot game) =>
-        Vantor.SceneControllerActivator.SharedInstance.CurrentRootController as StoryListController;
+        Vantor.Controllers.SceneControllerActivator.SharedInstance.CurrentRootController as StoryListController;
 
     /// <summary>From the search tap's release to the end of the first frame that shows the results, plus half a frame's wait for that frame to begin.</summary>
     static double Search(FrameRunner frames, SearchListView search, string kind, string text)

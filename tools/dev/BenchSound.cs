@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Sorvell.Desktop;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Core;
 using static SDL.SDL3;
 
 namespace Sorvell.Dev;

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Dev;
 
@@ -61,7 +61,7 @@ public static class BenchVerb
 
     /// <summary>Whether the game's code runs optimised, as in a release or published build.</summary>
     static bool Optimised =>
-        typeof(Sorvell.Engine.FrameLoop).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
+        typeof(Sorvell.Engine.Host.FrameLoop).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
             .OfType<DebuggableAttribute>().All(d => !d.IsJITOptimizerDisabled);
 
     /// <summary>

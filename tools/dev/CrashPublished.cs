@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Storage;
 using Sorvell.Sandbox.Api.Store;
 using Vantor.Transport;

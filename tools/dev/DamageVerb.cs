@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Pilot;
 
 namespace Sorvell.Dev;

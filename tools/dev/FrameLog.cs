@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Dev;
 

@@ -1,6 +1,5 @@
 using System.CommandLine;
-using Sorvell.Engine;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Dev;
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Sorvell.Pilot;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Dev;
 
@@ -40,7 +40,7 @@ public static class PlayVerb
             Seed = parsed.GetValue<int>("--seed"),
             Width = w,
             Height = h,
-            Paths = parsed.GetValue<string?>("--data-dir") is { } data ? Sorvell.Engine.WorldPaths.Under(data) : null,
+            Paths = parsed.GetValue<string?>("--data-dir") is { } data ? Sorvell.Engine.Core.WorldPaths.Under(data) : null,
             Client = new ClientOptions
             {
                 Online = parsed.GetValue<bool>("--online"),

@@ -10,7 +10,7 @@ public static class Repo
     public static string DefaultPack => Path.Combine(Root, ".pack");
 
     /// <summary>A cast member's face drawn from the source art, for the gallery's kit page.</summary>
-    public static Sorvell.Engine.Texture? CastFace(string who) => Sorvell.Packer.Art.SourceArt.CastFace(Content, who);
+    public static Sorvell.Engine.Graphics.Texture? CastFace(string who) => Sorvell.Packer.Art.SourceArt.CastFace(Content, who);
 
     static string Find()
     {

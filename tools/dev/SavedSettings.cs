@@ -1,6 +1,6 @@
 using System.Globalization;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Storage;
 using Sorvell.Shell;
 using Vantor.Transport;

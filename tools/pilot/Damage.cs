@@ -1,5 +1,4 @@
 using System.Globalization;
-using Sorvell.Engine;
 
 namespace Sorvell.Pilot;
 

@@ -1,8 +1,11 @@
 using System.Globalization;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 using Sorvell.Engine.Web;
-using Sorvell.Shell;
-using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Pilot;
 

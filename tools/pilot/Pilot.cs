@@ -1,8 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Engine.Web;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Pilot;
 
@@ -154,8 +161,8 @@ public sealed class Pilot : IDisposable
     {
         var transfers = WebTransfers.Of(World);
         var work = BackgroundWork.Of(World);
-        bool Busy() => transfers.Active > 0 || work.Count > 0 || Vantor.WorkerRoutine.ActiveCount(World) > 0;
-        long Started() => transfers.Started + work.Started + Vantor.WorkerRoutine.StartedCount(World);
+        bool Busy() => transfers.Active > 0 || work.Count > 0 || Vantor.Tasks.WorkerRoutine.ActiveCount(World) > 0;
+        long Started() => transfers.Started + work.Started + Vantor.Tasks.WorkerRoutine.StartedCount(World);
         // Whether to wait is decided by what began, not by what is still running: work that ended before this look
         // must land in the same frame as work that did not, or the machine's speed would choose the frame.
         var started = Started();
@@ -442,7 +449,7 @@ public sealed class Pilot : IDisposable
     public Pilot Probe(int most = 40)
     {
         var before = WaySignature();
-        Key(Engine.Key.Escape).Wait(1);
+        Key(Engine.Input.Key.Escape).Wait(1);
         if (WaySignature() != before) return this;
         var points = ControlPoints();
         foreach (var (_, x, y) in LabelPoints())

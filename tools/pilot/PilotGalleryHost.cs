@@ -1,6 +1,7 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
 using Sorvell.Screens.Title;
-using Sorvell.Shell;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Pilot;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Sorvell.Engine;
+using Sorvell.Engine.Input;
 
 namespace Sorvell.Pilot;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Web;
 
 namespace Sorvell.Pilot;

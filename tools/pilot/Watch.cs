@@ -1,5 +1,4 @@
 using System.Globalization;
-using Sorvell.Engine;
 using Sorvell.Engine.Web;
 
 namespace Sorvell.Pilot;
@@ -40,7 +39,7 @@ public sealed class Watch(Pilot game, double bound)
         _startedSeen = started;
         var now = game.World.Time.Time;
         return _loading.Check(Sorvell.Shell.Loading.Loading.LoadingViewExists(), waiting, now, this)
-            ?? _switch.Check(Vantor.SceneControllerActivator.SharedInstance.IsActivating, waiting, now, this);
+            ?? _switch.Check(Vantor.Controllers.SceneControllerActivator.SharedInstance.IsActivating, waiting, now, this);
     }
 
     /// <summary>The longest time the overlay stood without a break, in game seconds.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Engine.Audio;
 

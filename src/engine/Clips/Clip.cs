@@ -1,6 +1,9 @@
 using System.Numerics;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Clips;
 
 /// <summary>What a clip track animates on its node.</summary>
 public enum ClipProperty

@@ -1,4 +1,8 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Tree;
+
+namespace Sorvell.Engine.Clips;
 
 /// <summary>
 /// Plays named clips (states) on the children of its node. The default state starts whenever the node becomes

@@ -1,4 +1,7 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// Raises <see cref="OnClick"/> when pressed and released over it while interactable. A drag taken over by a

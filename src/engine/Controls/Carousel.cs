@@ -1,6 +1,11 @@
 using System.Numerics;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// Items side by side, one page per item, that snap to the nearest item when let go. Only a few cells exist,

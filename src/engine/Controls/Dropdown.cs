@@ -1,6 +1,11 @@
 using System.Numerics;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// Picks one of several texts. A click opens a list under it on a canvas of its own above the current one; picking

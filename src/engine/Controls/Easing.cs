@@ -1,4 +1,4 @@
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Controls;
 
 public enum Ease
 {

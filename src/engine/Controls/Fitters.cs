@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// Takes the size its content prefers (the largest preferred size of its laid-out children, plus padding) and

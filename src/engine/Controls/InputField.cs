@@ -1,7 +1,14 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// A text field: caret, selection, paste, a character limit, a password mask, one or several lines and the IME's

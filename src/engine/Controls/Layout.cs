@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Controls;
 
 /// <summary>Space kept free inside a container's edges.</summary>
 public readonly record struct Padding(float Left, float Top, float Right, float Bottom)

@@ -1,4 +1,7 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
+
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// A handle of <see cref="HandleSize"/> (a fraction of the track) at <see cref="Value"/> (0..1). Dragging the handle moves

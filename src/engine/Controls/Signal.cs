@@ -1,4 +1,6 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Core;
+
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// A control's event without arguments: listeners in the order they were added. <see cref="Set"/> replaces them all,

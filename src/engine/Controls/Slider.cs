@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Controls;
 
 public enum SlideDirection
 {

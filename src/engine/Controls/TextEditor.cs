@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// The editing state of an input field, apart from any drawing: text, caret, selection and the IME's composition.

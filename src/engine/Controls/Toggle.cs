@@ -1,4 +1,6 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Input;
+
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// An on/off control (switch, check box, radio, tab). A click flips it; in a group it turns the group's other

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Controls;
 
 /// <summary>
 /// A timed change of one value of a node, advanced by the frame loop after routines. It can be stopped at any
@@ -148,7 +152,7 @@ public sealed class Tween : IAnimated
         new Tween(graphic, duration, ease, () =>
         {
             var from = graphic.Color;
-            return k => graphic.Color = Engine.Color.Lerp(from, to, k);
+            return k => graphic.Color = Graphics.Color.Lerp(from, to, k);
         }).Play();
 
     /// <summary>

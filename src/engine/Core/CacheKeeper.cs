@@ -1,4 +1,4 @@
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Core;
 
 /// <summary>
 /// What the world's weak caches (shared assets, loaded objects) keep, as seen by a driver that must repeat a run

@@ -1,4 +1,4 @@
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Core;
 
 /// <summary>The wall clock: the date and time of day. Tests and the pilot substitute their own.</summary>
 public interface IWallClock

@@ -1,4 +1,4 @@
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Core;
 
 /// <summary>
 /// What the game reports about itself for the pilot and the gallery: its screens, overlays, the sounds it played

@@ -1,4 +1,4 @@
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Core;
 
 /// <summary>
 /// Rows of a picture painted on several threads for a frame that waits for them: shared out in small runs, which the

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Sorvell.Engine.Host;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Core;
 
 /// <summary>
 /// Holds every piece of process-wide mutable state: clocks, random source, folders, log and the

@@ -1,6 +1,9 @@
 using SkiaSharp;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Rendering;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Graphics;
 
 /// <summary>A gradient from the first stop to the last, along <see cref="Angle"/> degrees (90: top to bottom, 0: left to right).</summary>
 public sealed class Gradient(float angle, params Color[] stops)

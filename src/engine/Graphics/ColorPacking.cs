@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using SkiaSharp;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Graphics;
 
 /// <summary>
 /// How a picture stores its transparency. A packed picture keeps its colour in the left part of the texture and its

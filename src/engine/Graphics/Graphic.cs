@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Graphics;
 
 /// <summary>A node with a look of its own: a tint and whether it catches the pointer.</summary>
 public abstract class Graphic : Node

@@ -1,7 +1,8 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Rendering;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Graphics;
 
 public enum PictureMode
 {

@@ -1,6 +1,7 @@
 using SkiaSharp;
+using Sorvell.Engine.Core;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Graphics;
 
 /// <summary>
 /// Copies of pictures scaled to the pixel size they are drawn at. Filtering a large picture down to a small rectangle,

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Graphics;
 
 /// <summary>
 /// A decoded picture. Its density says how many pixels stand for one layout unit ("hd" 2, "sd" 1); both densities

@@ -1,4 +1,11 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scenes;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Tree;
+
+namespace Sorvell.Engine.Host;
 
 /// <summary>
 /// The world's frame: input, start hooks, update, routines, animation players, late update, layout, draw,

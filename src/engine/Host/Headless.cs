@@ -1,6 +1,8 @@
 using SkiaSharp;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Host;
 
 /// <summary>Draws frames into a bitmap: for the pilot, the gallery and tests.</summary>
 public sealed class HeadlessTarget : IDisposable

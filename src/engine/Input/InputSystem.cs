@@ -1,6 +1,11 @@
 using System.Numerics;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Input;
 
 /// <summary>
 /// One pointer, the keyboard and text input. The host posts raw events at any time; they are dispatched at the

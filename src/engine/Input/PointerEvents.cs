@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Input;
 
 public enum PointerButton
 {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sorvell.Engine.Storage;
 
 namespace Sorvell.Engine.Puppets;
 

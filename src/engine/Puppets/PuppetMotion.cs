@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Sorvell.Engine.SpriteAnim;
+using Sorvell.Engine.Storage;
 
 namespace Sorvell.Engine.Puppets;
 

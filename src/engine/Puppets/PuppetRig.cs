@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using SkiaSharp;
+using Sorvell.Engine.Storage;
 
 namespace Sorvell.Engine.Puppets;
 

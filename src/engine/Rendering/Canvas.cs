@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Rendering;
 
 /// <summary>
 /// A drawing root: an orthographic camera over its own subtree. All canvases of all loaded scenes are drawn in

@@ -1,7 +1,8 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Graphics;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Rendering;
 
 /// <summary>
 /// What a node's <c>Draw</c> gets. The Skia canvas is already set so that (0, 0) is the node rectangle's

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Rendering;
 
 /// <summary>
 /// The copy of a subtree that <see cref="Node.CacheDrawing"/> keeps: drawn at the target's pixel size where it stands,

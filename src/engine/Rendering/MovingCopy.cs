@@ -1,7 +1,8 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Rendering;
 
 /// <summary>
 /// The picture of a subtree that <see cref="Node.CacheMovingDrawing"/> keeps: drawn upright in the node's own space at a

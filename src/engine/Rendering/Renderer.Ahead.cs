@@ -1,7 +1,10 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Rendering;
 
 // Copies of still subtrees painted off the main thread before they first show (Node.PaintAhead).
 public sealed partial class Renderer

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Rendering;
 
 // Subtrees drawn from a picture of their own that travels with them (Node.CacheMovingDrawing).
 public sealed partial class Renderer

@@ -1,7 +1,11 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Rendering;
 
 /// <summary>Where the 1136×640 layout screen lands in a target of some pixel size: letterboxed and centred.</summary>
 public readonly record struct Viewport(int PixelWidth, int PixelHeight, float Scale, float OffsetX, float OffsetY)

@@ -3,8 +3,9 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using SkiaSharp;
+using Sorvell.Engine.Core;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Rendering;
 
 /// <summary>
 /// Draws a picture turned, slanted or scaled into a buffer of its own size, each pixel filtered between the four nearest

@@ -1,4 +1,6 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Tree;
+
+namespace Sorvell.Engine.Scenes;
 
 /// <summary>
 /// A named, additively loaded set of root nodes. A screen lives in a scene of its own; the persistent scene
@@ -44,31 +46,4 @@ public sealed class Scene
     }
 
     public override string ToString() => $"Scene '{Name}'";
-}
-
-public partial class Node
-{
-    internal void SetParentInternal(Node root)
-    {
-        // Scene roots are the one parent that ordinary SetParent refuses (they have an owner scene).
-        var old = _parent;
-        old?._children.Remove(this);
-        old?.ForgetReach();
-        _parent = root;
-        root._children.Add(this);
-        RefreshActivity();
-        MarkLayoutDirty();
-        ReachReshaped();
-        Invalidate(structure: true);
-    }
-
-    /// <summary>Moves this root node (and its subtree) into another scene.</summary>
-    public void MoveToScene(Scene scene)
-    {
-        if (_destroyed) return;
-        scene.Add(this);
-    }
-
-    /// <summary>Keeps the node across scene loads by moving it into the persistent scene.</summary>
-    public void KeepForever() => MoveToScene(FrameLoop.Current.Scenes.Persistent);
 }

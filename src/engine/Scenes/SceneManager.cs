@@ -1,4 +1,7 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Scheduling;
+
+namespace Sorvell.Engine.Scenes;
 
 /// <summary>
 /// Loads and unloads named scenes. A load takes at least one frame: the scene's factory runs at the start of the

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SkiaSharp;
+using Sorvell.Engine.Storage;
 
 namespace Sorvell.Engine.SpriteAnim;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Storage;
 
 /// <summary>
 /// The one way a file of the engine's own JSON formats (puppets, sprite animations) is read. A file arrives from a pack or

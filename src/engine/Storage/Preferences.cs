@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Engine.Storage;
 

@@ -1,3 +1,5 @@
+using Sorvell.Engine.Core;
+
 namespace Sorvell.Engine.Storage;
 
 /// <summary>What a write of the profile was to keep.</summary>

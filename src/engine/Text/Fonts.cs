@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using SkiaSharp;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Text;
 
 /// <summary>
 /// The system's fonts for Japanese text: the first family found of the preferred list, and a fallback chosen glyph

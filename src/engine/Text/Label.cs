@@ -1,7 +1,10 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Text;
 
 /// <summary>
 /// Draws text in its rectangle: wrapped with Japanese line-breaking rules, aligned, with the tags b, i, size= and
@@ -122,7 +125,7 @@ public class Label : Graphic
     }
 
     /// <summary>The text as the reader sees it, tags removed.</summary>
-    public string VisibleText => _richText ? Engine.RichText.Strip(_text) : _text;
+    public string VisibleText => _richText ? Sorvell.Engine.Text.RichText.Strip(_text) : _text;
 
     void Relayout()
     {

@@ -1,4 +1,4 @@
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Text;
 
 /// <summary>Japanese line-breaking rules: which characters may not begin or end a line.</summary>
 public static class LineBreaking

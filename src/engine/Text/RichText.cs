@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Sorvell.Engine.Graphics;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Text;
 
 /// <summary>A run of text in one style.</summary>
 public readonly record struct StyledRun(string Text, bool Bold, bool Italic, float? Size, Color? Color);

@@ -1,4 +1,6 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+
+namespace Sorvell.Engine.Text;
 
 public enum TextAlign
 {

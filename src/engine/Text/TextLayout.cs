@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using SkiaSharp;
+using Sorvell.Engine.Graphics;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Text;
 
 /// <summary>One character cluster placed on a line (a surrogate pair or a combining sequence stays whole).</summary>
 public readonly record struct PlacedGlyph(string Text, float X, float Width, SKTypeface Typeface, float Size, Color Color, bool FakeBold, int Index)

@@ -1,4 +1,8 @@
-namespace Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Scheduling;
+
+namespace Sorvell.Engine.Tree;
 
 /// <summary>
 /// A small piece of behaviour attached to a node: a gesture, a loader, a back-key bind. It lives while its node

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Tree;
 
 /// <summary>
 /// The rectangle layout every node carries. Y is up. The node's rectangle is placed in its parent's rectangle by

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sorvell.Engine.Graphics;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Tree;
 
 /// <summary>
 /// How far a node's subtree reaches, kept for hit testing: a pointer outside it cannot hit the node or anything

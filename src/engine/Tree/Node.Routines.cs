@@ -1,6 +1,7 @@
 using System.Collections;
+using Sorvell.Engine.Scheduling;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Tree;
 
 public partial class Node : IRoutineOwner
 {

@@ -1,7 +1,13 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scenes;
 
-namespace Sorvell.Engine;
+namespace Sorvell.Engine.Tree;
 
 /// <summary>
 /// A thing in the tree: a view, a controller, a sprite animation or a puppet. Children are ordered and

@@ -1,3 +1,5 @@
+using Sorvell.Engine.Core;
+
 namespace Sorvell.Engine.Web;
 
 public enum WebMethod

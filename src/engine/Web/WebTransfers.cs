@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
 
 namespace Sorvell.Engine.Web;
 

@@ -1,8 +1,10 @@
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Data;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
 using Vantor.Assets;
 using Vantor.Transport;
-using Vantor;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Achievements;
 
@@ -19,7 +21,7 @@ public sealed class IndexResponse : ServerResponse
     public List<ViewAchievement> Achievements { get; private set; } = [];
 
     /// <summary>The running event, for the event tab.</summary>
-    public Data.Event? Event { get; private set; }
+    public Data.Records.Event? Event { get; private set; }
 
     public string? EventBannerAssetCode { get; private set; }
 
@@ -38,7 +40,7 @@ public sealed class IndexResponse : ServerResponse
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
         Achievements = Records<ViewAchievement>(map, "view_achievements");
-        Event = Record<Data.Event>(map, "event");
+        Event = Record<Data.Records.Event>(map, "event");
         EventBannerAssetCode = map.GetValue<string?>("event_banner_asset_code");
         EventJoinable = map.GetValue<bool>("event_joinable");
         TrophyEnable = map.GetValue<bool>("trophy_enable");

@@ -1,5 +1,6 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Cards;
 
@@ -15,7 +16,7 @@ public sealed class GetCardDescriptionResponse : ServerResponse
     public List<CharacterRoomPlayableVoice> Voices { get; private set; } = [];
 
     /// <summary>Voice id to its state; the map is required.</summary>
-    public OrderedDictionary<int, Data.CharacterRooms.PlayableVoiceStatus> VoiceStatusMap { get; private set; } = [];
+    public OrderedDictionary<int, Data.Records.CharacterRooms.PlayableVoiceStatus> VoiceStatusMap { get; private set; } = [];
 
     public Chapter? Chapter { get; private set; }
 
@@ -24,7 +25,7 @@ public sealed class GetCardDescriptionResponse : ServerResponse
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
         Voices = Records<CharacterRoomPlayableVoice>(map, "voices");
-        VoiceStatusMap = RequiredIntMap(map, "voice_id_status_map").ConvertValues(status => (Data.CharacterRooms.PlayableVoiceStatus)status);
+        VoiceStatusMap = RequiredIntMap(map, "voice_id_status_map").ConvertValues(status => (Data.Records.CharacterRooms.PlayableVoiceStatus)status);
         Chapter = Record<Chapter>(map, "chapter");
         EvolvedLevel = map.GetValue<int>("evolved_level");
     }
@@ -32,7 +33,7 @@ public sealed class GetCardDescriptionResponse : ServerResponse
     protected override void AfterInitializeOffline(IDictionary<string, object?> map)
     {
         Voices = map.GetValue<List<CharacterRoomPlayableVoice>?>("voices") ?? [];
-        VoiceStatusMap = map.GetValue<OrderedDictionary<int, Data.CharacterRooms.PlayableVoiceStatus>?>("voice_status_map") ?? [];
+        VoiceStatusMap = map.GetValue<OrderedDictionary<int, Data.Records.CharacterRooms.PlayableVoiceStatus>?>("voice_status_map") ?? [];
         Chapter = map.GetValue<Chapter?>("chapter");
         EvolvedLevel = map.GetValue<int>("evolved_level");
     }

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Cards;
 
 public sealed class LimitBreakByItemRequest : ServerRequest

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.CharacterRooms;
 
 public sealed class UpdateRoomCharacterRequest : TutorialAwareRequest

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Chats;
 
 public sealed class PostAllFriendsRequest : ServerRequest

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Communities;
 
 public sealed class UnfollowRequest : ServerRequest

@@ -1,6 +1,6 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 
-namespace Sorvell.Protocol;
+namespace Sorvell.Protocol.Core;
 
 /// <summary>
 /// A world's table of requests answered on the spot instead of by the game server, by path: a gallery entry or a test

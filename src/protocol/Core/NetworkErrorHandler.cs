@@ -1,8 +1,8 @@
 using System.Net;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 
-namespace Sorvell.Protocol;
+namespace Sorvell.Protocol.Core;
 
 /// <summary>Sorts a response into success, failure or interrupt; a failure shows the default dialog.</summary>
 public sealed class NetworkErrorHandler

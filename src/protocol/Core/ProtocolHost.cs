@@ -1,7 +1,8 @@
-using Sorvell.Data;
-using Sorvell.Engine;
 
-namespace Sorvell.Protocol;
+using Sorvell.Data.Assets;
+using Sorvell.Engine.Core;
+
+namespace Sorvell.Protocol.Core;
 
 /// <summary>
 /// What the protocol is handed by the layers around it: the shell's failure dialog, the device as the initial

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Sorvell.Data.Settings;
 
-namespace Sorvell.Protocol;
+namespace Sorvell.Protocol.Core;
 
 /// <summary>
 /// The parameters of one request, in the order they were set, starting with "request_id" and "android_id".

@@ -1,9 +1,9 @@
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Core;
+using Vantor.Tasks;
 using Vantor.Transport;
 
-namespace Sorvell.Protocol;
+namespace Sorvell.Protocol.Core;
 
 /// <summary>
 /// Turns a request into a classified response and calls exactly one of the caller's three actions with it.

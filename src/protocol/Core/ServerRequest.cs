@@ -1,9 +1,9 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Vantor.Transport;
 
-namespace Sorvell.Protocol;
+namespace Sorvell.Protocol.Core;
 
 public enum MethodType
 {

@@ -1,9 +1,10 @@
-using Sorvell.Data;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Core;
+using Vantor.Utilities;
 
-namespace Sorvell.Protocol;
+namespace Sorvell.Protocol.Core;
 
 /// <summary>
 /// The answer to one request: the part every answer may carry (status, message, a screen to open, maintenance,

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Debug;
 
 public sealed class UpdateQuestTouchEventRequest : ServerRequest

@@ -1,4 +1,6 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.Decks;
 

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Decks;
 
 public sealed class GetSynchronizeSkillRequest : ServerRequest

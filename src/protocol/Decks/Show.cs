@@ -1,6 +1,7 @@
 using System.Globalization;
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Decks;
 

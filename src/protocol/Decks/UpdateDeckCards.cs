@@ -1,5 +1,6 @@
 using System.Globalization;
-using Sorvell.Data;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.Decks;
 

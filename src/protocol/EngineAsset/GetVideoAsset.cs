@@ -1,4 +1,6 @@
-using Sorvell.Data;
+
+using Sorvell.Data.Assets;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.EngineAsset;
 

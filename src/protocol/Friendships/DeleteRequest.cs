@@ -1,4 +1,5 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.Friendships;
 

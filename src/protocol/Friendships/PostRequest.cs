@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Friendships;
 
 public sealed class PostRequestRequest : ServerRequest

@@ -1,5 +1,7 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Gachas;
 
@@ -17,7 +19,7 @@ public sealed class ExecuteRequest : TutorialAwareRequest
 /// <summary>A draw: its result and the gacha's state after it. The draw animation's parameter is built by the gacha screens from these.</summary>
 public sealed class ExecuteResponse : ServerResponse
 {
-    public Data.Gachas.Result? Result { get; private set; }
+    public Data.Records.Gachas.Result? Result { get; private set; }
 
     public ViewGacha? Gacha { get; private set; }
 
@@ -29,7 +31,7 @@ public sealed class ExecuteResponse : ServerResponse
 
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
-        Result = RequiredRecord<Data.Gachas.Result>(map, "gacha_result");
+        Result = RequiredRecord<Data.Records.Gachas.Result>(map, "gacha_result");
         Gacha = Record<ViewGacha>(map, "gacha");
         UserModification = Modification(map);
         PaidCreditAmount = map.GetValue<int>("paid_credit_amount");

@@ -1,5 +1,7 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Infos;
 

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Infos;
 
 public sealed class ReadRequest : ServerRequest

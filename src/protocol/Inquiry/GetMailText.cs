@@ -1,7 +1,8 @@
 using System.Globalization;
 using Sorvell.Data.Settings;
-using Vantor;
+using Sorvell.Protocol.Core;
 using Vantor.Transport;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Inquiry;
 

@@ -1,5 +1,7 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Items;
 
@@ -43,7 +45,7 @@ static class UsableItems
                 ? n
                 : throw new InvalidDataException("a key is not a decimal number");
             var item = items.FirstOrDefault(i => i.Id == id) ?? throw new InvalidDataException("item " + id + " is not listed");
-            maxUsable.Add(item, value is null ? throw new InvalidDataException("an amount is null") : Vantor.DictionaryExtentions.Cast<int>(value));
+            maxUsable.Add(item, value is null ? throw new InvalidDataException("an amount is null") : Vantor.Utilities.DictionaryExtentions.Cast<int>(value));
         }
         return (itemMap, maxUsable);
     }

@@ -1,5 +1,6 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.Items;
 

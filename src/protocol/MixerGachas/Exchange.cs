@@ -1,4 +1,6 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.MixerGachas;
 
@@ -11,7 +13,7 @@ public sealed class ExchangeRequest : ServerRequest
 
 public sealed class ExchangeResponse : ServerResponse
 {
-    public Data.Gachas.Result? GachaResult { get; private set; }
+    public Data.Records.Gachas.Result? GachaResult { get; private set; }
 
     public UserModification? UserModification { get; private set; }
 
@@ -19,7 +21,7 @@ public sealed class ExchangeResponse : ServerResponse
 
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
-        GachaResult = Record<Data.Gachas.Result>(map, "gacha_result");
+        GachaResult = Record<Data.Records.Gachas.Result>(map, "gacha_result");
         UserModification = Modification(map);
         ViewAlbum = Record<ViewAlbum>(map, "view_album");
     }

@@ -1,6 +1,8 @@
-using Sorvell.Data;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Engine.Core;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.MyPages;
 
@@ -88,7 +90,7 @@ public sealed class IndexResponse : ServerResponse
             RedirectControllerName = map.GetValue<string?>("redirect_controller_name");
         if (map.ContainsKey("redirect_controller_params"))
             RedirectControllerParams = Map(map, "redirect_controller_params");
-        BgmAsset = Data.EngineAsset.ReadCode(map, "bgm_asset");
+        BgmAsset = Data.Assets.EngineAsset.ReadCode(map, "bgm_asset");
     }
 
     protected override void AfterInitializeOffline(IDictionary<string, object?> map)

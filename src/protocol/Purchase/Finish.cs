@@ -1,5 +1,7 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Purchase;
 
@@ -37,7 +39,7 @@ public sealed class FinishResponse : ServerResponse
 
     public PurchaseHistory? PurchaseHistory { get; private set; }
 
-    public Data.Gachas.Result? GachaResult { get; private set; }
+    public Data.Records.Gachas.Result? GachaResult { get; private set; }
 
     public UserModification? UserModification { get; private set; }
 
@@ -56,7 +58,7 @@ public sealed class FinishResponse : ServerResponse
         PurchaseHistory = Record<PurchaseHistory>(map, ValueKey.PurchaseHistory);
         if (!map.HasValue("gacha_result"))
             return;
-        GachaResult = Record<Data.Gachas.Result>(map, "gacha_result");
+        GachaResult = Record<Data.Records.Gachas.Result>(map, "gacha_result");
         Gacha = Record<ViewGacha>(map, "gacha");
         UserModification = Modification(map);
         PaidCreditAmount = map.GetValue<int>("paid_credit_amount");

@@ -1,5 +1,6 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Quests;
 
@@ -36,7 +37,7 @@ public sealed class IndexResponse : ServerResponse
 
     public int LastStartedQuestStageId { get; private set; }
 
-    public Data.Event? CurrentEvent { get; private set; }
+    public Data.Records.Event? CurrentEvent { get; private set; }
 
     public List<SocialAchievement>? ClearedSocialAchievements { get; private set; }
 
@@ -57,7 +58,7 @@ public sealed class IndexResponse : ServerResponse
         ChallengeQuests = WithStatus(OptionalRecords<Quest>(map, ValueKey.ChallengeQuests));
         EventQuest = WithStatus(OptionalRecords<Quest>(map, ValueKey.EventQuests))?.FirstOrDefault();
         LastStartedQuestStageId = map.GetValue<int>(ValueKey.LastStartedQuestStageId);
-        CurrentEvent = Record<Data.Event>(map, ValueKey.CurrentEvent);
+        CurrentEvent = Record<Data.Records.Event>(map, ValueKey.CurrentEvent);
         ClearedSocialAchievements = OptionalRecords<SocialAchievement>(map, ValueKey.ClearedSocialAchievements);
         NextUnpublishedStageId = map.GetValue<int>(ValueKey.NextUnpublishedStageId);
     }

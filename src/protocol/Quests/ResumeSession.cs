@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Quests;
 
 public sealed class ResumeSessionRequest : ServerRequest

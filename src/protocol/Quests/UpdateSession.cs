@@ -1,7 +1,9 @@
+using Sorvell.Data.Records;
+using Sorvell.Data.Records.Sessions;
 using Sorvell.Data.Settings;
-using Sorvell.Data.Structures.Quests;
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Quests;
 

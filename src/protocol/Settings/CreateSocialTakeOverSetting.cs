@@ -1,5 +1,6 @@
 using Sorvell.Data.Settings;
-using Vantor;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Settings;
 

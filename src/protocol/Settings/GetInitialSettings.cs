@@ -1,10 +1,10 @@
 using System.Globalization;
-using Sorvell.Data;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Core;
+using Sorvell.Protocol.Core;
 using Vantor.Assets;
 using Vantor.Transport;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Settings;
 
@@ -88,7 +88,7 @@ public sealed class GetInitialSettingsResponse : ServerResponse
     }
 
     /// <summary>The assets to load before the title goes on, from "initial_load_assets"; empty offline.</summary>
-    public List<Data.EngineAsset> InitialLoadAssets { get; private set; } = [];
+    public List<Data.Assets.EngineAsset> InitialLoadAssets { get; private set; } = [];
 
     /// <summary>The codes of <see cref="InitialLoadAssets"/>, for the asset set-up.</summary>
     public List<string> InitialLoadAssetCodes => [.. InitialLoadAssets.Select(asset => asset.Code ?? "")];
@@ -106,7 +106,7 @@ public sealed class GetInitialSettingsResponse : ServerResponse
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
         var host = ProtocolHost.Of(World.Current);
-        InitialLoadAssets = Records<Data.EngineAsset>(map, ValueKey.InitialLoadAssets);
+        InitialLoadAssets = Records<Data.Assets.EngineAsset>(map, ValueKey.InitialLoadAssets);
         VariantLevel = IndexOfVariant(map);
         AssetBundleBaseURL = map.GetValue<string?>(ValueKey.AssetBundleBaseUrl);
         ServerConsts.WebResourceBaseURL = map.GetValue<string?>(ValueKey.WebResourceBaseUrl);

@@ -1,4 +1,6 @@
-using Vantor;
+
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Settings;
 

@@ -1,4 +1,5 @@
 using Sorvell.Data.Settings;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.Settings;
 

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Settings;
 
 /// <summary>One flag under the key its caller names, sent as the text "True" or "False".</summary>

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Settings;
 
 public sealed class UpdatePushNotificationSettingRequest : ServerRequest

@@ -1,8 +1,10 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Scripts;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Data.Views;
+using Sorvell.Engine.Core;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Stories;
 

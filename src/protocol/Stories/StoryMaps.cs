@@ -1,5 +1,6 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Stories;
 

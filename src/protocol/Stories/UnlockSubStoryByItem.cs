@@ -1,5 +1,5 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.Stories;
 

@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.TakeOvers;
 
 public sealed class TakeOverWithCodeRequest : ServerRequest

@@ -1,5 +1,6 @@
-using Vantor;
+using Sorvell.Protocol.Core;
 using Vantor.Transport;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.TakeOvers;
 

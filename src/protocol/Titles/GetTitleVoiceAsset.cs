@@ -1,7 +1,7 @@
 using System.Globalization;
-using Sorvell.Data;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Core;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Titles;
 
@@ -19,7 +19,7 @@ public sealed class GetTitleVoiceAssetRequest : ServerRequest
     {
         var character = World.Current.Random.Next(1, CharacterCount + 1);
         OfflineResult[GetTitleVoiceAssetResponse.ValueKey.TitleVoiceAsset] =
-            Data.EngineAsset.Create(string.Format(CultureInfo.InvariantCulture, "web:voice/character/{0}/appli_title-1.wav", character));
+            Data.Assets.EngineAsset.Create(string.Format(CultureInfo.InvariantCulture, "web:voice/character/{0}/appli_title-1.wav", character));
         completion(true);
     }
 }
@@ -31,11 +31,11 @@ public sealed class GetTitleVoiceAssetResponse : ServerResponse
         public const string TitleVoiceAsset = "title_voice_asset";
     }
 
-    public Data.EngineAsset? TitleVoiceAsset { get; private set; }
+    public Data.Assets.EngineAsset? TitleVoiceAsset { get; private set; }
 
     protected override void AfterInitialize(IDictionary<string, object?> map) =>
-        TitleVoiceAsset = Record<Data.EngineAsset>(map, ValueKey.TitleVoiceAsset);
+        TitleVoiceAsset = Record<Data.Assets.EngineAsset>(map, ValueKey.TitleVoiceAsset);
 
     protected override void AfterInitializeOffline(IDictionary<string, object?> map) =>
-        TitleVoiceAsset = map.GetValue(ValueKey.TitleVoiceAsset) as Data.EngineAsset;
+        TitleVoiceAsset = map.GetValue(ValueKey.TitleVoiceAsset) as Data.Assets.EngineAsset;
 }

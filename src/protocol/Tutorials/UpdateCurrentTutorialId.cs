@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Tutorials;
 
 public sealed class UpdateCurrentTutorialIdRequest : ServerRequest

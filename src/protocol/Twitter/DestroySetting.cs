@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Twitter;
 
 public sealed class DestroySettingRequest : ServerRequest

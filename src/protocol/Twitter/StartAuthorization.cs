@@ -1,5 +1,6 @@
+using Sorvell.Protocol.Core;
 using Vantor.Transport;
-using Vantor;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Twitter;
 

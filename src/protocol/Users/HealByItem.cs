@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Users;
 
 public sealed class HealByItemRequest : ServerRequest

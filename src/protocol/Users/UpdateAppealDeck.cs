@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Users;
 
 /// <summary>Sends the first five slots of the appeal deck, each as "card_N[card_id]", "card_N[evolved]", "card_N[special]".</summary>

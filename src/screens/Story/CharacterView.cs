@@ -1,8 +1,10 @@
 using System.Numerics;
-using Sorvell.Data;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Data.Assets;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Screens.Story;
 

@@ -1,9 +1,13 @@
-using Sorvell.Data;
-using StoryRecord = Sorvell.Data.Story;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Screens.Story;
 

@@ -1,10 +1,11 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Rendering;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Presentation;
-using Vantor;
-using Vantor.Assets;
+using Vantor.Controllers;
+using Vantor.Tasks;
+using Vantor.Utilities;
 
 namespace Sorvell.Screens.Story;
 

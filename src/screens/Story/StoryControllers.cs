@@ -1,11 +1,10 @@
-using Sorvell.Data;
-using StoryRecord = Sorvell.Data.Story;
+using Sorvell.Data.Records;
 using Sorvell.Data.Scripts;
-using Sorvell.Shell.Audio;
-using BgmType = Sorvell.Data.BgmType;
 using Sorvell.Shell.Controllers;
-using Vantor;
+using Vantor.Controllers;
+using BgmType = Sorvell.Data.Assets.BgmType;
 using LoadingView = Sorvell.Shell.Loading.Loading;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Screens.Story;
 
@@ -22,8 +21,8 @@ public static class StoryScripts
 
     public static Action<int, Action<List<Command>?, string?>>? Loader
     {
-        get => Sorvell.Engine.World.Current.Service(() => new Holder()).Loader;
-        set => Sorvell.Engine.World.Current.Service(() => new Holder()).Loader = value;
+        get => Sorvell.Engine.Core.World.Current.Service(() => new Holder()).Loader;
+        set => Sorvell.Engine.Core.World.Current.Service(() => new Holder()).Loader = value;
     }
 
 }

@@ -1,9 +1,10 @@
 // The marks are drawn once per world with the path calls that every supported Skia build has.
 #pragma warning disable CS0618
-using Sorvell.Engine;
-using Sorvell.Engine.SpriteAnim;
-using Sorvell.Shell.Presentation;
 using SkiaSharp;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.SpriteAnim;
+using Sorvell.Engine.Text;
+using Sorvell.Shell.Presentation;
 
 namespace Sorvell.Screens.Story;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sorvell.Shell.Presentation;
-using Vantor;
+using Vantor.Tasks;
 
 namespace Sorvell.Screens.Story;
 

@@ -1,7 +1,8 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Scripts;
-using Sorvell.Shell;
-using StoryRecord = Sorvell.Data.Story;
+using Sorvell.Data.Views;
+using Sorvell.Shell.App;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Screens.Story;
 

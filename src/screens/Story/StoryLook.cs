@@ -1,5 +1,7 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.Story;

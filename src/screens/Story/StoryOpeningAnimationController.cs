@@ -1,14 +1,21 @@
 using System.Collections;
 using System.Numerics;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Assets;
+using Sorvell.Data.Records;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.SpriteAnim;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
-using Sorvell.Shell.Skin;
 using Sorvell.Shell.Presentation;
-using Vantor;
+using Sorvell.Shell.Skin;
+using Vantor.Controllers;
+using Vantor.Tasks;
+using Vantor.Utilities;
 
 namespace Sorvell.Screens.Story;
 

@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Sorvell.Data;
-using StoryRecord = Sorvell.Data.Story;
-using Sorvell.Engine;
+using Sorvell.Data.Assets;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Skin;
-using Vantor;
 using Vantor.Assets;
+using Vantor.Utilities;
 
 namespace Sorvell.Screens.Story;
 

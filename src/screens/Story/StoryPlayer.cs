@@ -1,16 +1,21 @@
 using System.Text.Json;
-using Sorvell.Data;
-using StoryRecord = Sorvell.Data.Story;
+using Sorvell.Data.Assets;
+using Sorvell.Data.Records;
 using Sorvell.Data.Scripts;
 using Sorvell.Data.Scripts.Commands;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scheduling;
 using Sorvell.Protocol.Stories;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Presentation;
-using Vantor;
+using Vantor.Controllers;
+using Vantor.Tasks;
+using Vantor.Utilities;
 using LoadingView = Sorvell.Shell.Loading.Loading;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Screens.Story;
 

@@ -1,12 +1,18 @@
 using System.Collections;
 using System.Numerics;
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Dialogs;
-using Sorvell.Shell.Skin;
 using Sorvell.Shell.Presentation;
-using Vantor;
+using Sorvell.Shell.Skin;
+using Vantor.Utilities;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Story;

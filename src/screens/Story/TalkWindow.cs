@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using System.Text;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Skin;
-using Vantor;
+using Vantor.Utilities;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Story;

@@ -1,12 +1,18 @@
 using System.Numerics;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
-using Vantor;
-using StoryRecord = Sorvell.Data.Story;
+using Vantor.Controllers;
+using Vantor.Tasks;
+using Vantor.Utilities;
+using StoryRecord = Sorvell.Data.Records.Story;
 
 namespace Sorvell.Screens.Story;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Vantor;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Animation;
 

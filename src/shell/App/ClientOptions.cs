@@ -1,4 +1,4 @@
-namespace Sorvell.Shell;
+namespace Sorvell.Shell.App;
 
 /// <summary>What the command line asked of the client; the desktop fills it, the pilot makes its own.</summary>
 public sealed record ClientOptions

@@ -1,6 +1,8 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
 
-namespace Sorvell.Shell;
+namespace Sorvell.Shell.App;
 
 /// <summary>
 /// One picture in the gallery: a screen or panel composed in a world of its own, with the pack at hand.

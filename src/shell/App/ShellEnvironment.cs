@@ -1,6 +1,6 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 
-namespace Sorvell.Shell;
+namespace Sorvell.Shell.App;
 
 /// <summary>
 /// What the shell was started with and the few things the platform does for it (open an address, flash the window).

@@ -1,7 +1,7 @@
 using System.Collections;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Core;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Assets;
 

@@ -1,8 +1,9 @@
 using System.Text;
-using Sorvell.Data;
+using Sorvell.Data.Assets;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Loading;
-using Vantor;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Assets;
 

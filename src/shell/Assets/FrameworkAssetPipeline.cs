@@ -1,6 +1,6 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Assets;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Assets;
 

@@ -1,5 +1,5 @@
-using Vantor;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Assets;
 

@@ -1,8 +1,8 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Assets;
 using Sorvell.Engine.Audio;
-using Vantor;
+using Sorvell.Engine.Core;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Audio;
 

@@ -1,6 +1,5 @@
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
-using Vantor;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Audio;
 

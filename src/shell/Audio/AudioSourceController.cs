@@ -1,5 +1,6 @@
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Audio;
 

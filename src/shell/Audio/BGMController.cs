@@ -1,6 +1,7 @@
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
-using Vantor;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Tree;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Audio;
 

@@ -1,7 +1,7 @@
-using Sorvell.Data;
+using Sorvell.Data.Assets;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Shell.Audio;
 

@@ -1,9 +1,11 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Input;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
-using Vantor;
+using Vantor.Controllers;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.BackKey;
 

@@ -1,4 +1,6 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.BackKey;
 

@@ -1,7 +1,7 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Notifications;
-using Vantor;
+using Vantor.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Shell.Controllers;

@@ -1,10 +1,11 @@
-using Sorvell.Data;
+using Sorvell.Data.Assets;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Sorvell.Protocol;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
+using Sorvell.Protocol.Core;
 using Sorvell.Shell.Audio;
-using Sorvell.Shell.Dialogs;
-using Vantor;
+using Vantor.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Shell.Controllers;

@@ -1,15 +1,18 @@
 using System.Collections;
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Sorvell.Protocol;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Scenes;
+using Sorvell.Engine.Tree;
+using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Settings;
 using Sorvell.Shell.Assets;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Notifications;
 using Sorvell.Shell.Presentation;
-using Vantor;
+using Vantor.Controllers;
 
 namespace Sorvell.Shell.Controllers;
 

@@ -1,4 +1,4 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Shell.Controllers;
 

@@ -1,4 +1,5 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Controllers;
 

@@ -1,6 +1,7 @@
-using Sorvell.Data;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Vantor.Controllers;
 
 namespace Sorvell.Shell.Controllers;
 
@@ -32,7 +33,7 @@ public sealed class ScreenTable
     public Func<bool, ControllerParameter>? TitleParameter { get; set; }
 
     /// <summary>Builds the maintenance screen's parameter from an answer's maintenance notice (null: none).</summary>
-    public Func<Sorvell.Data.AdminMaintenance?, ControllerParameter>? MaintenanceParameter { get; set; }
+    public Func<Sorvell.Data.Records.AdminMaintenance?, ControllerParameter>? MaintenanceParameter { get; set; }
 
     /// <summary>Attaches a screen to the name data uses for it and registers its scene with the engine.</summary>
     public ScreenEntry Add<T>(ScreenName name, Func<T> create, bool serverMayName = true) where T : AppSceneController => Add(name.Value, create, serverMayName);

@@ -1,8 +1,9 @@
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Sorvell.Protocol;
+using Sorvell.Engine.Core;
+using Sorvell.Protocol.Core;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Dialogs;
-using Vantor;
+using Vantor.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Shell.Controllers;

@@ -1,5 +1,5 @@
 using Sorvell.Shell.Dialogs;
-using Vantor;
+using Vantor.Controllers;
 
 namespace Sorvell.Shell.Controllers;
 

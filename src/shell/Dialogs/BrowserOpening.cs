@@ -1,3 +1,5 @@
+using Sorvell.Shell.App;
+
 namespace Sorvell.Shell.Dialogs;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Shell.Dialogs;

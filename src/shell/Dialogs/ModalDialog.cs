@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Rendering;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
-using Vantor;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Dialogs;
 

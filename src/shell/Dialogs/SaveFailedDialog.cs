@@ -1,6 +1,6 @@
 using System.Numerics;
-using Sorvell.Engine;
 using Sorvell.Engine.Storage;
+using Sorvell.Engine.Text;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Shell.Dialogs;

@@ -1,6 +1,7 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
 using Sorvell.Engine.Storage;
-using Vantor;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Dialogs;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Skin;
 using Vantor.Assets;
 

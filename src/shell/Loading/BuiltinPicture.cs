@@ -1,4 +1,4 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
 
 namespace Sorvell.Shell.Loading;
 

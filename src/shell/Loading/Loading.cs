@@ -1,5 +1,7 @@
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Animation;
 
 namespace Sorvell.Shell.Loading;

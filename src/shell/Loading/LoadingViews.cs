@@ -1,8 +1,13 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scenes;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Animation;
-using Sorvell.Shell.Skin;
 using Sorvell.Shell.Presentation;
+using Sorvell.Shell.Skin;
 
 namespace Sorvell.Shell.Loading;
 

@@ -1,7 +1,10 @@
 using System.Collections;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
-using Vantor;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Tree;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Loading;
 

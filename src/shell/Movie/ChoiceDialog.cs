@@ -1,4 +1,5 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Dialogs;
 
 namespace Sorvell.Shell.Movie;

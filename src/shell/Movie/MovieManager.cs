@@ -1,4 +1,4 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Movie;
 

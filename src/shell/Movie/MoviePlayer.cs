@@ -1,7 +1,9 @@
 using System.Collections;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
-using Sorvell.Shell.Dialogs;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Tree;
+using Sorvell.Shell.App;
 using Vantor.Assets;
 
 namespace Sorvell.Shell.Movie;

@@ -1,7 +1,11 @@
 using System.Buffers.Binary;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Movie;
 

@@ -1,5 +1,6 @@
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Shell.App;
 
 namespace Sorvell.Shell.Notifications;
 

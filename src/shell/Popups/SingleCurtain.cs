@@ -1,4 +1,7 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.BackKey;
 
 namespace Sorvell.Shell.Popups;

@@ -1,4 +1,6 @@
-using Sorvell.Engine;
+
+using Sorvell.Engine.Clips;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Presentation;
 

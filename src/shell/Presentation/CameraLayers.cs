@@ -1,6 +1,8 @@
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
+using Vantor.Utilities;
 
 namespace Sorvell.Shell.Presentation;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Presentation;
 

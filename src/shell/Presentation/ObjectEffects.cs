@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Presentation;
 

@@ -1,8 +1,8 @@
 using System.Collections;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.SpriteAnim;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Loading;
-using Vantor;
 using Vantor.Assets;
 
 namespace Sorvell.Shell.Presentation;

@@ -1,11 +1,14 @@
 using System.Numerics;
 using System.Text;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
 using Sorvell.Engine.Puppets;
 using Sorvell.Shell.Audio;
-using Vantor;
-using Rect = Sorvell.Engine.Rect;
+using Vantor.Tasks;
+using Vantor.Utilities;
+using Rect = Sorvell.Engine.Graphics.Rect;
 
 namespace Sorvell.Shell.Presentation;
 

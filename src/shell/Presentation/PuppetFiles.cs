@@ -1,9 +1,9 @@
 using System.Text;
-using Sorvell.Data;
+using Sorvell.Data.Assets;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Puppets;
-using Vantor;
 using Vantor.Assets;
 
 namespace Sorvell.Shell.Presentation;

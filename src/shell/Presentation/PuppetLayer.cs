@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
+using Vantor.Utilities;
 
 namespace Sorvell.Shell.Presentation;
 

@@ -1,6 +1,6 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Puppets;
-using Vantor;
+using Vantor.Utilities;
 
 namespace Sorvell.Shell.Presentation;
 

@@ -1,8 +1,7 @@
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
 using Sorvell.Engine.Audio;
+using Sorvell.Engine.Graphics;
 using Sorvell.Shell.Audio;
-using Vantor;
 using Vantor.Assets;
 
 namespace Sorvell.Shell.Presentation;

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
 using Sorvell.Engine.SpriteAnim;
-using Vantor;
+using Sorvell.Engine.Tree;
+using Vantor.Utilities;
 
 namespace Sorvell.Shell.Presentation;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Sorvell.Engine;
 using Sorvell.Engine.SpriteAnim;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Presentation;
 

@@ -1,7 +1,7 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.SpriteAnim;
-using Vantor;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Presentation;
 

@@ -1,8 +1,9 @@
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Sorvell.Engine.SpriteAnim;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Rendering;
 using Sorvell.Shell.Assets;
-using Vantor;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Presentation;
 

@@ -1,5 +1,6 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Host;
 using Sorvell.Engine.SpriteAnim;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Presentation;
 

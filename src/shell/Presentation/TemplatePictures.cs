@@ -1,8 +1,10 @@
 using System.Collections;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.SpriteAnim;
-using Vantor;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Presentation;
 

@@ -1,10 +1,9 @@
-using Sorvell.Data;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
-using Vantor;
+using Vantor.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Shell.Records;

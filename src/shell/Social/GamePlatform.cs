@@ -1,8 +1,7 @@
 using Sorvell.Data.Settings;
-using Sorvell.Protocol;
+using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Settings;
 using Sorvell.Shell.Controllers;
-using Vantor;
 using Vantor.Transport;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 

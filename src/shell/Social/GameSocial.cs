@@ -1,5 +1,5 @@
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Shell.Social;
 

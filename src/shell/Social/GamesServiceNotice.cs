@@ -1,4 +1,3 @@
-using Sorvell.Engine;
 using Sorvell.Shell.Dialogs;
 
 namespace Sorvell.Shell.Social;

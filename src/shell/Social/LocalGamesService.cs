@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Core;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Social;
 

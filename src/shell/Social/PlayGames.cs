@@ -1,6 +1,6 @@
 using System.Collections;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Core;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Social;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Core;
 using Vantor.Transport;
 
 namespace Sorvell.Shell.Social;

@@ -1,4 +1,4 @@
-using Vantor;
+using Vantor.Utilities;
 
 namespace Sorvell.Shell.Social;
 

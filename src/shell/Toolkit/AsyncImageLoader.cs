@@ -1,7 +1,9 @@
 using System.Collections;
-using Sorvell.Engine;
-using Vantor;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Toolkit;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Loading;
-using Vantor;
 using Vantor.Assets;
 
 namespace Sorvell.Shell.Toolkit;

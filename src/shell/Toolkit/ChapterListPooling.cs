@@ -1,5 +1,8 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Toolkit;
 

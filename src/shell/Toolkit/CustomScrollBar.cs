@@ -1,4 +1,4 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
 
 namespace Sorvell.Shell.Toolkit;
 

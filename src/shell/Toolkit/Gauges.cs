@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Toolkit;
 

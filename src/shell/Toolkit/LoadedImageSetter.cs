@@ -1,6 +1,8 @@
 using System.Numerics;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Assets;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 using Vantor.Assets;
 
 namespace Sorvell.Shell.Toolkit;

@@ -1,4 +1,5 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Toolkit;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Toolkit;
 

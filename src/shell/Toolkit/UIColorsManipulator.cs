@@ -1,4 +1,6 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Toolkit;
 

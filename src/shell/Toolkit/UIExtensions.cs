@@ -1,5 +1,7 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
 
 namespace Sorvell.Shell.Toolkit;
 

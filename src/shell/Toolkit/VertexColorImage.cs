@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
 
 namespace Sorvell.Shell.Toolkit;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Engine.Web;
 using Sorvell.Shell.Skin;
 using Vantor.Transport;

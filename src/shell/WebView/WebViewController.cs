@@ -1,9 +1,10 @@
 using System.Text;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
-using Vantor;
+using Vantor.Controllers;
 using Vantor.Transport;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Engine.Tests.Controls;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Engine.Tests.Controls;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Engine.Tests.Controls;
 

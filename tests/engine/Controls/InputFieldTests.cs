@@ -1,4 +1,9 @@
 using System.Numerics;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Text;
 
 namespace Sorvell.Engine.Tests.Controls;
 

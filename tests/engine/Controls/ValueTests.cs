@@ -1,3 +1,7 @@
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
+
 namespace Sorvell.Engine.Tests.Controls;
 
 public class ValueTests

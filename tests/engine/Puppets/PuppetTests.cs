@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Puppets;
 
 namespace Sorvell.Engine.Tests.Puppets;

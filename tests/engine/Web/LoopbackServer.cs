@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Sorvell.Tests.Web;
+namespace Sorvell.Engine.Tests.Web;
 
 /// <summary>A request as the loopback server received it.</summary>
 public sealed class SeenRequest

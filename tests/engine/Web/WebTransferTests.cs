@@ -1,7 +1,7 @@
 using System.Text;
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
 using Sorvell.Engine.Web;
-using Sorvell.Tests.Web;
 
 namespace Sorvell.Engine.Tests.Web;
 

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
-using Sorvell.Sandbox.Api;
 
 namespace Sorvell.Sandbox.Tests.Api;
 

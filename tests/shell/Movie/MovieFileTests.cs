@@ -22,7 +22,7 @@ public sealed class MovieFileTests
     public void Only_a_plain_file_name_is_a_movie_name(string? name, bool accepted)
     {
         Assert.Equal(accepted, MoviePlayer.IsBareFileName(name));
-        var world = new Sorvell.Engine.World(new Sorvell.Engine.WorldOptions { Seed = 1 });
+        var world = new Sorvell.Engine.Core.World(new Sorvell.Engine.Core.WorldOptions { Seed = 1 });
         var path = MoviePlayer.CachedPath(world, name);
         if (!accepted) Assert.Null(path);
         else Assert.Equal(Path.Combine(world.Paths.Temp, "movies"), Path.GetDirectoryName(path));

@@ -1,4 +1,4 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Core;
 using Sorvell.Shell.Notifications;
 
 namespace Sorvell.Shell.Tests.Notifications;

@@ -1,6 +1,6 @@
 using SkiaSharp;
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
 using Sorvell.Shell.Presentation;
 using Vantor.Assets;
 

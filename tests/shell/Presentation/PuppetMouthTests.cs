@@ -1,5 +1,4 @@
 using Sorvell.Data.Scripts;
-using Sorvell.Engine;
 using Sorvell.Shell.Presentation;
 
 namespace Sorvell.Shell.Tests.Presentation;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Shell.Presentation;
 

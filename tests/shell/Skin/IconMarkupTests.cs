@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Shell.Tests.Skin;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Input;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Skin;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Toolkit;
 using Sorvell.Shell.Toolkit.UI;
 

@@ -1,8 +1,8 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Assets;
+using Sorvell.Engine.Graphics;
 using Sorvell.Shell.Toolkit;
-using Vantor;
 using Vantor.Assets;
+using Vantor.Tasks;
 
 namespace Sorvell.Shell.Tests.Toolkit;
 

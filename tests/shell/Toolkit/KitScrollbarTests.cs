@@ -1,4 +1,4 @@
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Shell.Tests.Toolkit;

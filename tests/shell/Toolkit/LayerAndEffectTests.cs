@@ -1,6 +1,8 @@
 using System.Numerics;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
+using Sorvell.Engine.Clips;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Presentation;
 using Sorvell.Shell.Toolkit;
 

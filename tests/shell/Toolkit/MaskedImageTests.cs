@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Shell.Tests.Toolkit;

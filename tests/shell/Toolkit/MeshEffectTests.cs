@@ -1,6 +1,8 @@
 using System.Numerics;
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Shell.Tests.Toolkit;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Shell.Tests.Toolkit;

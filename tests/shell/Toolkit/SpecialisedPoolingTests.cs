@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Shell.Tests.Toolkit;

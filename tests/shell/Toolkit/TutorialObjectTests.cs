@@ -1,7 +1,9 @@
-using Sorvell.Data;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
-using Sorvell.Engine;
-using Sorvell.Shell.Toolkit;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Rendering;
+using Sorvell.Shell.Toolkit.Tutorial;
 
 namespace Sorvell.Shell.Tests.Toolkit;
 

@@ -1,9 +1,9 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Core;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Tests.Toolkit;
 using Sorvell.Shell.WebView;
-using Vantor;
+using Vantor.Controllers;
 
 namespace Sorvell.Shell.Tests.WebView;
 
@@ -19,13 +19,13 @@ public sealed class WebViewTests
             completion(ControllerTransitionStatus.Completed);
         }
 
-        public override Sorvell.Data.BgmType BGM => Sorvell.Data.BgmType.None;
+        public override Sorvell.Data.Assets.BgmType BGM => Sorvell.Data.Assets.BgmType.None;
         public override void OnClickedBackButton() { }
     }
 
     sealed class FakeSample : AppSceneController
     {
-        public override Sorvell.Data.BgmType BGM => Sorvell.Data.BgmType.None;
+        public override Sorvell.Data.Assets.BgmType BGM => Sorvell.Data.Assets.BgmType.None;
         public override void OnClickedBackButton() { }
     }
 
@@ -73,7 +73,7 @@ public sealed class WebViewTests
         Assert.Equal(switches ? 1 : 0, ran);
         if (!switches) return;
         w.Frames(5);
-        var gacha = Assert.IsType<FakeGacha>(Vantor.SceneControllerActivator.SharedInstance.CurrentRootController);
+        var gacha = Assert.IsType<FakeGacha>(Vantor.Controllers.SceneControllerActivator.SharedInstance.CurrentRootController);
         // The further arguments arrive as the screen's parameter, as text.
         Assert.Equal("2", gacha.Entered?["tab"]);
     }
@@ -111,9 +111,9 @@ public sealed class WebViewTests
     [InlineData("/missing", false, "ページを読み込めませんでした")]
     public void A_loaded_page_says_so_once_it_is_laid_out_whether_it_loaded_or_not(string path, bool success, string shown)
     {
-        using var server = new Sorvell.Tests.Web.LoopbackServer(r => r.Path == "/page"
-            ? Sorvell.Tests.Web.Answer.Text("<p>ようこそ</p>")
-            : Sorvell.Tests.Web.Answer.Text("no", 404));
+        using var server = new Sorvell.Engine.Tests.Web.LoopbackServer(r => r.Path == "/page"
+            ? Sorvell.Engine.Tests.Web.Answer.Text("<p>ようこそ</p>")
+            : Sorvell.Engine.Tests.Web.Answer.Text("no", 404));
         var (w, _, view) = Make();
         using var _ = w;
         var loads = new List<(bool Success, string Error, string Shown)>();

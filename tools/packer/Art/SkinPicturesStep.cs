@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using SkiaSharp;
 using Sorvell.Packer.Formats;
 using Sorvell.Packer.Pipeline;

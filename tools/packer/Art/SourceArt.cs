@@ -1,5 +1,5 @@
 using SkiaSharp;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
 using Svg.Skia;
 
 namespace Sorvell.Packer.Art;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Sorvell.Packer.Formats;
 using Sorvell.Packer.Pipeline;
 
 namespace Sorvell.Packer.Data;

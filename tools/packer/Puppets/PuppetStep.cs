@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json.Nodes;
 using System.Xml.Linq;
 using Sorvell.Engine.Puppets;
 using Sorvell.Packer.Formats;

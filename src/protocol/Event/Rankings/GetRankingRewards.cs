@@ -1,5 +1,8 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Event.Rankings;
 

@@ -1,5 +1,7 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Event.ScoreRewards;
 
@@ -12,7 +14,7 @@ public sealed class IndexRequest : ServerRequest
 
 public sealed class IndexResponse : ServerResponse
 {
-    public Data.Event? Event { get; private set; }
+    public Data.Records.Event? Event { get; private set; }
     public int EventScore { get; private set; }
     public int EventRank { get; private set; }
     public List<EventAchievedScoreReward> ScoreRewards { get; private set; } = [];
@@ -25,7 +27,7 @@ public sealed class IndexResponse : ServerResponse
 
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
-        Event = Record<Data.Event>(map, "event");
+        Event = Record<Data.Records.Event>(map, "event");
         EventScore = map.GetValue<int>("event_score");
         EventRank = map.GetValue<int>("event_rank");
         ScoreRewards = Records<EventAchievedScoreReward>(map, "achieved_score_rewards");

@@ -1,5 +1,7 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Event.Tops;
 
@@ -18,7 +20,7 @@ public sealed class IndexRequest : ServerRequest
 /// <summary>The event top: the event and its chapters, the player's standing, the popups to show, and the creation lists.</summary>
 public class IndexResponse : ServerResponse
 {
-    public Data.Event? Event { get; private set; }
+    public Data.Records.Event? Event { get; private set; }
     public EventChapter? CurrentChapter { get; private set; }
     public EventChapter? FirstHalfChapter { get; private set; }
     public bool InFirstHalfChapter => CurrentChapter is not null && CurrentChapter.Id == FirstHalfChapter?.Id;
@@ -47,7 +49,7 @@ public class IndexResponse : ServerResponse
     /// <summary>The event is required, and a current chapter needs its first-half chapter.</summary>
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
-        Event = RequiredRecord<Data.Event>(map, "event");
+        Event = RequiredRecord<Data.Records.Event>(map, "event");
         CurrentChapter = Record<EventChapter>(map, "chapter");
         FirstHalfChapter = Record<EventChapter>(map, "first_half_chapter");
         if (CurrentChapter is not null && FirstHalfChapter is null)

@@ -1,4 +1,4 @@
-using Sorvell.Data;
+using Sorvell.Data.Views;
 
 namespace Sorvell.Protocol.Event.Tops;
 

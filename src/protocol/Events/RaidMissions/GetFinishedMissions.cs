@@ -1,5 +1,5 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
 
 namespace Sorvell.Protocol.Events.RaidMissions;
 
@@ -13,14 +13,14 @@ public sealed class GetFinishedMissionsRequest : ServerRequest
 
 public sealed class GetFinishedMissionsResponse : ServerResponse
 {
-    public Data.Event? Event { get; private set; }
+    public Data.Records.Event? Event { get; private set; }
 
     /// <summary>The player's own finished missions, then the friends'.</summary>
     public List<IFinishedRaidMission> Missions { get; private set; } = [];
 
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
-        Event = Record<Data.Event>(map, "event");
+        Event = Record<Data.Records.Event>(map, "event");
         Missions =
         [
             .. Records<UserEventRaidMissionFinishedMyMission>(map, "my_missions"),

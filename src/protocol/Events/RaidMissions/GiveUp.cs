@@ -1,3 +1,5 @@
+using Sorvell.Protocol.Core;
+
 namespace Sorvell.Protocol.Events.RaidMissions;
 
 public sealed class GiveUpRequest : ServerRequest

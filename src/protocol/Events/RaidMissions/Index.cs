@@ -1,5 +1,6 @@
-using Sorvell.Data;
-using Vantor;
+using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
+using Vantor.Utilities;
 
 namespace Sorvell.Protocol.Events.RaidMissions;
 
@@ -13,7 +14,7 @@ public sealed class IndexRequest : ServerRequest
 
 public sealed class IndexResponse : ServerResponse
 {
-    public Data.Event? Event { get; private set; }
+    public Data.Records.Event? Event { get; private set; }
 
     /// <summary>The open missions.</summary>
     public List<UserEventRaidMissionActiveMission> Missions { get; private set; } = [];
@@ -23,7 +24,7 @@ public sealed class IndexResponse : ServerResponse
 
     protected override void AfterInitialize(IDictionary<string, object?> map)
     {
-        Event = Record<Data.Event>(map, "event");
+        Event = Record<Data.Records.Event>(map, "event");
         Missions = Records<UserEventRaidMissionActiveMission>(map, "missions");
         AutoLoadIntervalSeconds = map.GetValue<int>("auto_load_interval_seconds");
     }

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Skin;
 
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.CharacterList;
 
 /// <summary>
 /// A character's cell: a background of the student's year, the thumbnail, the name and its reading; the whole cell is a

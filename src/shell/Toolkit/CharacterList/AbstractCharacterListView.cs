@@ -1,8 +1,9 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Audio;
 
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.CharacterList;
 
 /// <summary>
 /// A grid of character cells that the player narrows to one school year with four tabs (all, first, second, third). The

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Skin;
 
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.CharacterList;
 
 /// <summary>A tab of the year filter: the selected face (indigo) or the unselected one (mist), one at a time.</summary>
 public sealed class YearFilterButton : Node

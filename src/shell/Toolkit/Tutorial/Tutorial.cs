@@ -3,7 +3,7 @@ using Sorvell.Data.Settings;
 using Vantor.Assets;
 using Vantor.Transport;
 
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>The families of rule pages, their captions and their pictures on the web-resource server.</summary>
 public static class Tutorial

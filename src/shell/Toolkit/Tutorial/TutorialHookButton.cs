@@ -1,7 +1,11 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>
 /// A hook over the whole screen: it takes every press, and passes on only those that land inside its target's

@@ -1,10 +1,14 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Loading;
 using Sorvell.Shell.Skin;
 
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>
 /// The guide's message: a night-glass window with the text at its left and the guide at its right, whose face follows

@@ -1,7 +1,8 @@
-using Sorvell.Data;
-using Sorvell.Engine;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Tree;
 
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>
 /// Switches off, on a tutorial screen, the buttons the player must not press while in the tutorial: a fixed list, and a

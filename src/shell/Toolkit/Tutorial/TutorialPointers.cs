@@ -1,8 +1,9 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Loading;
 
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>
 /// A finger that points at a control and bobs back and forth along its own length for as long as it exists. Its

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 using Sorvell.Shell.Skin;
 
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>
 /// The spotlight: night glass over the whole screen but for one rounded window, edged in gold. The glass takes the

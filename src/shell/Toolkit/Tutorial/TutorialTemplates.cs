@@ -1,4 +1,4 @@
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>The tutorial overlay's templates by name: each call makes a new instance, hidden until it is filled.</summary>
 public static class TutorialTemplates

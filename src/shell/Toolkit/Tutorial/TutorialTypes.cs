@@ -1,4 +1,4 @@
-namespace Sorvell.Shell.Toolkit;
+namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>Where the guide's message window stands: above, below or at the middle of the screen.</summary>
 public enum TutorialMessagePositionType

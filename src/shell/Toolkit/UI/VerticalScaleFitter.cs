@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sorvell.Engine;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Toolkit.UI;
 

@@ -1,0 +1,52 @@
+namespace Sorvell.Data.Records;
+
+/// <summary>
+/// The name that data uses for a screen ("Sorvell.EventTopController"): a server's answer, a banner, a web page's link
+/// and the screen table all name screens so. Code compares and looks names up only as these entries, so a misspelt name
+/// does not compile; the text of each stands once, here. A screen still to be built has its name declared here ahead of
+/// its class, and the screen table attaches the class to the name once the screen exists
+/// (<c>table.Add(ScreenName.Gacha, () => new GachaController())</c>); until then a look-up of the name finds nothing.
+/// </summary>
+public sealed class ScreenName
+{
+    /// <param name="value">The full name as data writes it: "Sorvell." and the screen's class name.</param>
+    public ScreenName(string value) => Value = value;
+
+    public string Value { get; }
+
+    /// <summary>Whether <paramref name="name"/>, as it arrived, is this name (exactly).</summary>
+    public bool Is(string? name) => string.Equals(name, Value, StringComparison.Ordinal);
+
+    public override string ToString() => Value;
+
+    public static readonly ScreenName Main = new("Sorvell.MainController");
+    public static readonly ScreenName Title = new("Sorvell.TitleController");
+    public static readonly ScreenName Reload = new("Sorvell.ReloadController");
+    public static readonly ScreenName Maintenance = new("Sorvell.MaintenanceController");
+    public static readonly ScreenName StoryList = new("Sorvell.StoryListController");
+    public static readonly ScreenName CharacterProfile = new("Sorvell.CharacterProfileController");
+    public static readonly ScreenName Mailpage = new("Sorvell.MailpageController");
+    public static readonly ScreenName StoryIndex = new("Sorvell.StoryIndexController");
+    public static readonly ScreenName PlayMovie = new("Sorvell.PlayMovieController");
+    public static readonly ScreenName TakeOver = new("Sorvell.TakeOverController");
+
+    /// <summary>The home screen, not built yet: the ways home lead to the title meanwhile.</summary>
+    public static readonly ScreenName Mypage = new("Sorvell.MypageController");
+
+    /// <summary>The gacha, not built yet; a web page may name it.</summary>
+    public static readonly ScreenName Gacha = new("Sorvell.GachaController");
+
+    /// <summary>An event's top, not built yet; banners, web pages and event quests name it.</summary>
+    public static readonly ScreenName EventTop = new("Sorvell.EventTopController");
+
+    /// <summary>A creation event's top, not built yet; banners, web pages and event quests name it.</summary>
+    public static readonly ScreenName CreationEvent = new("Sorvell.CreationEventController");
+
+    // The developer's sample screens, opened from the debug menu.
+    public static readonly ScreenName BackgroundImageSample = new("Sorvell.BackgroundImageSampleController");
+    public static readonly ScreenName CharacterImageSample = new("Sorvell.CharacterImageSampleController");
+    public static readonly ScreenName StorySample = new("Sorvell.StorySampleController");
+    public static readonly ScreenName MovieSample = new("Sorvell.MovieSampleController");
+    public static readonly ScreenName PuppetSample = new("Sorvell.PuppetSampleController");
+    public static readonly ScreenName SpriteAnimSample = new("Sorvell.SpriteAnimSampleController");
+}

@@ -1,0 +1,96 @@
+using Sorvell.Data.Records;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Storage;
+using Sorvell.Engine.Tree;
+using Sorvell.Protocol.Core;
+using Sorvell.Protocol.Debug;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.Skin;
+using Vantor.Transport;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.Debug;
+
+/// <summary>
+/// The developer menu's panel: jumps to the sample screens, the server's debug resets, test data, and clearing the
+/// device's stored preferences. Entries whose screens are not built yet are left out.
+/// </summary>
+public sealed class DebugView : Node
+{
+    readonly AppSceneController _screen;
+    readonly DataChangeView _dataChange;
+
+    public DebugView(AppSceneController screen) : base("Debugs.DebugView")
+    {
+        _screen = screen;
+        _dataChange = new DataChangeView(screen);
+        Fill();
+        var content = new Node("Content").Fill();
+        Column(content, 0, 230, "SAMPLES",
+            ("キャラクターモデル", () => Switch(SampleScreens.Puppet)),
+            ("キャラクター画像", () => Switch(SampleScreens.CharacterImage)),
+            ("背景画像", () => Switch(SampleScreens.BackgroundImage)),
+            ("スプライトアニメ", () => Switch(SampleScreens.SpriteAnim)),
+            ("ストーリー", () => Switch(SampleScreens.Story)));
+        Column(content, 254, 250, "SERVER",
+            ("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
+            ("リセット", () => Send(new ResetRequest(), "リセットしました")),
+            ("チュートリアルスキップ", () => Send(new SkipRequest(), "チュートリアル終了しました")),
+            ("イベント参加可能", () => Send(new UpdateEventJoinableRequest(), "クエストを達成済みにして\nイベント参加可能にしました")),
+            ("ローカルストレージ削除", ClearLocalStorage));
+        var close = new KitButton("閉じる", ButtonKind.Secondary, Sizes.ButtonSmall, 140);
+        close.OnClick.Add(() => Active = false);
+        content.Add(_dataChange.Place(528, 0, DataChangeView.ViewWidth, DataChangeView.ViewHeight), close.Place(0, 428, 140, Sizes.ButtonSmall));
+        Add(Ui.Curtain(), Ui.Window("デバッグメニュー", WindowSize.XL, content).At(0.5f, 0.5f));
+        Active = false;
+    }
+
+    /// <summary>A heading and a column of buttons of one width, top-down from <paramref name="x"/>.</summary>
+    static void Column(Node content, float x, float width, string heading, params (string Text, Action Click)[] buttons)
+    {
+        content.Add(Ui.Heading(heading).Place(x, 0, width, 20));
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var button = new KitButton(buttons[i].Text, ButtonKind.Secondary, Sizes.ButtonSmall, width);
+            button.OnClick.Add(buttons[i].Click);
+            content.Add(button.Place(x, 32 + i * 52, width, Sizes.ButtonSmall));
+        }
+    }
+
+    /// <summary>Opens a sample screen by its table name, as the menu's buttons do.</summary>
+    public static void Switch(ScreenName screen)
+    {
+        var entry = ScreenTable.SharedInstance.Find(screen);
+        if (entry != null) AppApplication.SwitchController(entry.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+
+    void Send(ServerRequest request, string done) =>
+        _screen.CommunicateServer<EmptyResponse>(request, _ => ModalDialog.ShowOK("完了", done));
+
+    /// <summary>
+    /// Deletes every stored preference (the enciphered store and the offline profile alike), except the entry by which
+    /// the profile recognises its key: without it the next start would take the profile for another deployment's.
+    /// </summary>
+    public static void ClearLocalStorage()
+    {
+        var world = World.Current;
+        var preferences = Preferences.Of(world);
+        var check = preferences.GetString(PrefUtil.KeyCheckKey);
+        preferences.DeleteAll();
+        if (check != null) preferences.SetString(PrefUtil.KeyCheckKey, check);
+        preferences.Save();
+        ModalDialog.ShowOK("完了", "削除しました");
+    }
+}
+
+/// <summary>The sample screens' table names.</summary>
+public static class SampleScreens
+{
+    public static readonly ScreenName BackgroundImage = ScreenName.BackgroundImageSample;
+    public static readonly ScreenName CharacterImage = ScreenName.CharacterImageSample;
+    public static readonly ScreenName Story = ScreenName.StorySample;
+    public static readonly ScreenName Movie = ScreenName.MovieSample;
+    public static readonly ScreenName Puppet = ScreenName.PuppetSample;
+    public static readonly ScreenName SpriteAnim = ScreenName.SpriteAnimSample;
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using Sorvell.Data.Records;
+using Sorvell.Data.Settings;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
+using Sorvell.Screens.StoryIndex;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.Skin;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.Header;
+
+/// <summary>
+/// The global menu under the header's menu button: the main screens that are built, the inquiry page and the help
+/// page. A screen that is already the loaded one only closes the menu. The home screen, quests, cards, gacha, events,
+/// the community and the other screens of the full menu are left out until they are built.
+/// </summary>
+public sealed class HeaderMenu : Node
+{
+    public const float MenuWidth = 264;
+    const float EntryHeight = 48;
+
+    public HeaderMenu() : base("HeaderMenu")
+    {
+        var entries = new List<Node> { Entry("ストーリー", "story", OnClickedStoryIndexButton) };
+        if (ScreenTable.SharedInstance.Find(ScreenName.Mailpage) != null) entries.Add(Entry("お問い合わせ", "mail", OnClickedMailpageButton));
+        entries.Add(Entry("ヘルプ", "info", OnClickedHelpButton));
+        entries.Add(Ui.Divider(220));
+        entries.Add(Entry("閉じる", "close", CloseMenu));
+        var height = 2 * Space.M + (entries.Count - 1) * (EntryHeight + Space.XS) + 10;
+        Place(0, 0, MenuWidth, height);
+        Add(
+            new Box("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.6f), Shadows = Shadows.Panel }.Fill(),
+            new ColumnLayout(Space.XS) { CrossAlign = Align.Center, Padding = new Padding(Space.M) }.Add([.. entries]).Fill());
+    }
+
+    static Button Entry(string text, string icon, Action onClick)
+    {
+        var button = new Button("Menu:" + text) { Size = new Vector2(232, EntryHeight) };
+        var face = button.AddChild(new Box("Face") { Radius = Sizes.CellRadius, Color = Palette.Cell.WithAlpha(0), RaycastTarget = false });
+        face.Fill();
+        button.Add(Ui.Icon(icon, 22).Place(16, 13, 22, 22), Ui.Label(TextStyle.Row, text).Place(52, 0, 170, EntryHeight));
+        button.FindNode<Label>()!.Format = button.FindNode<Label>()!.Format.With(valign: TextVAlign.Middle);
+        button.LookChanged += _ => face.Color = button.State is SelectionState.Hovered or SelectionState.Pressed ? Palette.Mist : Palette.Cell.WithAlpha(0);
+        button.OnClick.Add(onClick);
+        return button;
+    }
+
+    public void CloseMenu()
+    {
+        CommonAudioPlayer.PlaySE("back");
+        Destroy();
+    }
+
+    public void OnClickedStoryIndexButton()
+    {
+        if (AppApplication.IsLoadedController<StoryIndexController>())
+        {
+            CloseMenu();
+            return;
+        }
+        CommonAudioPlayer.PlaySE("tap");
+        AppApplication.SwitchController<StoryIndexController>(null);
+    }
+
+    /// <summary>The inquiry page, stacked over the current screen.</summary>
+    public void OnClickedMailpageButton()
+    {
+        var entry = ScreenTable.SharedInstance.Find(ScreenName.Mailpage);
+        if (entry == null) return;
+        CommonAudioPlayer.PlaySE("tap");
+        AppApplication.AddSubController(entry.Type, null, null, LoadingView.LoadingViewType.Default);
+    }
+
+    /// <summary>The help page in the device's browser, stamped with the local time so that no cache answers for it.</summary>
+    public void OnClickedHelpButton() => BrowserOpening.OpenOrTell(HelpUrl(AppConfig.Config.APIBaseURL, World.Wall.Now));
+
+    public static string HelpUrl(string apiBaseUrl, DateTimeOffset localNow) =>
+        Vantor.Transport.UrlUtil.Combine(apiBaseUrl, "help/index.html?") + localNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+}

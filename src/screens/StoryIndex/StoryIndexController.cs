@@ -1,0 +1,469 @@
+using Sorvell.Data.Assets;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Protocol.Stories;
+using Sorvell.Screens.Header;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Skin;
+using Vantor.Controllers;
+using Vantor.Utilities;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.StoryIndex;
+
+/// <summary>
+/// The server story index: a top view with the main, sub and character categories, chapter lists, story lists,
+/// character stories, a recommended chapter, tags, search, the story detail and unlocking with a ticket. Everything
+/// comes from the server's story answers; the screen appears at once and each view when its answer arrives, and a
+/// failed request leaves the view the player was on.
+/// </summary>
+public sealed partial class StoryIndexController : AppSceneController
+{
+    readonly IndexPicture _backgroundImage = new(0, placeholder: false);
+    readonly TopView _topView = new();
+    readonly TagListView _tagListView;
+    readonly ChapterListView _chapterListView;
+    readonly TagChapterListView _tagChapterListView;
+    readonly ChapterStoryListView _storyListView = new();
+    readonly CharacterStoryListView _characterStoryListView = new();
+    readonly CharacterStorySortListView _characterStorySortListView = new();
+    readonly CharacterListView _characterListView = new();
+    readonly StoryTypeListView _storyTypeListView = new();
+    readonly RecommendStoryListView _recommendStoryListView = new();
+    readonly StoryDetailView _storyDetailView = new();
+    readonly ChapterTagListView _chapterTagListView = new();
+    readonly UnlockConditionView _unlockConditionView = new();
+    readonly SearchView _searchView;
+    readonly CommonHeader _header = new();
+    readonly Panel _top, _chapters, _tagChapters, _stories, _characterStories, _characterSortStories, _characters, _storyTypes, _recommend,
+        _chapterTags, _detail, _unlock;
+    ViewParameters _viewParameters = new();
+    Type? _nextControllerType;
+    ControllerParameter _nextControllerParameter = [];
+    Item? _unlockSubStoryItem;
+    UserItem? _unlockSubStoryUserItem;
+
+    public StoryIndexController() : base("StoryIndexController")
+    {
+        _tagListView = new TagListView(this);
+        _chapterListView = new ChapterListView(this);
+        _tagChapterListView = new TagChapterListView(this);
+        _searchView = new SearchView(this);
+        _top = new Panel(_topView) { OpensUnderneath = true, Back = Leave.ToHome };
+        _chapters = new Panel(_chapterListView) { Back = ChapterListBack };
+        _tagChapters = new Panel(_tagChapterListView) { Back = TagChapterListBack };
+        _stories = new Panel(_storyListView) { Back = StoryListBack };
+        _characterStories = new Panel(_characterStoryListView) { Back = () => BackToStoryTypes(_characterStories!, _characterStoryListView.OnclickedBackButton) };
+        _characterSortStories = new Panel(_characterStorySortListView) { Back = () => BackToStoryTypes(_characterSortStories!, _characterStorySortListView.OnclickedBackButton) };
+        _characters = new Panel(_characterListView) { Back = CharacterListBack };
+        _storyTypes = new Panel(_storyTypeListView) { Back = StoryTypeListBack };
+        _recommend = new Panel(_recommendStoryListView) { Back = RecommendListBack };
+        _chapterTags = new Panel(_chapterTagListView) { Back = ChapterTagListBack };
+        _detail = new Panel(_storyDetailView, Covering.KeepsBelow) { CloseButton = _storyDetailView.CloseButton };
+        _unlock = new Panel(_unlockConditionView, Covering.KeepsBelow) { CloseButton = _unlockConditionView.CloseButton, Back = BackToDetail };
+        var canvas = new Canvas("StoryIndex");
+        canvas.Add(
+            new Box("Sky") { Gradient = new Gradient(90, Palette.Violet, Palette.Indigo, Palette.Night), Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill(),
+            _backgroundImage.Fill(),
+            new Box("Dusk") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.7f), Palette.Night.WithAlpha(0.25f)), RaycastTarget = false }.Fill(),
+            _topView, _chapterListView, _tagChapterListView, _storyListView, _characterStoryListView, _characterStorySortListView,
+            _characterListView, _storyTypeListView, _recommendStoryListView, _chapterTagListView,
+            _header,
+            _tagListView, _searchView, _storyDetailView, _unlockConditionView);
+        Add(canvas);
+        _storyListView.TagButton.OnClick.Add(OnClickedStoryListViewTagButton);
+    }
+
+    public static new string SceneName => "StoryIndex";
+
+    public override Sorvell.Data.Assets.BgmType BGM => Sorvell.Data.Assets.BgmType.MyPage2;
+
+    public ViewParameters ViewParameters => _viewParameters;
+
+    /// <summary>The screen the index was opened from, as its parameter named it (null: none, or no screen of the game).</summary>
+    public Type? NextControllerType => _nextControllerType;
+
+    public TopView TopView => _topView;
+    public ChapterListView ChapterListView => _chapterListView;
+    public ChapterStoryListView StoryListView => _storyListView;
+    public CharacterListView CharacterListView => _characterListView;
+    public StoryTypeListView StoryTypeListView => _storyTypeListView;
+    public CharacterStorySortListView CharacterStorySortListView => _characterStorySortListView;
+    public CharacterStoryListView CharacterStoryListView => _characterStoryListView;
+    public RecommendStoryListView RecommendStoryListView => _recommendStoryListView;
+    public TagListView TagListView => _tagListView;
+    public TagChapterListView TagChapterListView => _tagChapterListView;
+    public ChapterTagListView ChapterTagListView => _chapterTagListView;
+    public SearchView SearchView => _searchView;
+    public StoryDetailView StoryDetailView => _storyDetailView;
+    public UnlockConditionView UnlockConditionView => _unlockConditionView;
+    public CommonHeader Header => _header;
+
+    /// <summary>The parameter that opens the index at a view with the given choices and a screen to go back to.</summary>
+    public static ControllerParameter GenerateParameter(ViewType viewType, IDictionary<string, object?> viewParameters, Type nextControlType)
+    {
+        var parameter = new ControllerParameter
+        {
+            ["view_type_id"] = (int)viewType,
+            ["next_controller_type"] = nextControlType.FullName,
+        };
+        foreach (var key in ViewParameters.CarriedKeys)
+            if (viewParameters.TryGetValue(key, out var value) && value != null) parameter[key] = value;
+        return parameter;
+    }
+
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+    {
+        Panels.Clear();
+        if (parameter.Count > 0)
+        {
+            _viewParameters = new ViewParameters(parameter);
+            _nextControllerType = ScreenTable.SharedInstance.Find(parameter.GetValueOrDefault("next_controller_type") as string ?? "")?.Type;
+            _nextControllerParameter = new ControllerParameter { ["character_id"] = parameter.ContainsKey("character_id") ? parameter.GetValue<int>("character_id") : 0 };
+            uint? filter = _viewParameters.ContainsKey("story_filter_sort") ? _viewParameters.StoryFilterType : 0;
+            switch ((ViewType)(parameter.ContainsKey("view_type_id") ? parameter.GetValue<int>("view_type_id") : 0))
+            {
+                case ViewType.StoryList:
+                    ShowStoryListView(_viewParameters.StoryId, null, filter);
+                    break;
+                case ViewType.StoryTypeList:
+                    _viewParameters.TopCategory = TopCategory.Character;
+                    ShowStoryTypeListView(null);
+                    break;
+                case ViewType.CharacterStoryList:
+                    ShowCharacterStoryListView(_viewParameters.StoryId, null, filter);
+                    break;
+                case ViewType.TopView:
+                    ShowTopView();
+                    break;
+                case ViewType.RecommendList:
+                    OnClickedRecommendChapter(null, _viewParameters.StoryId);
+                    break;
+            }
+        }
+        else
+        {
+            _viewParameters = new ViewParameters();
+            ShowTopView();
+        }
+        _backgroundImage.Requested = AssetDictionary.GetFunctionBackgroundImage("story_index");
+        completion(ControllerTransitionStatus.Completed);
+    }
+
+    void Tap() => CommonAudioPlayer.PlaySE("tap");
+
+    void TakeTickets(Item? item, UserItem? owned)
+    {
+        _unlockSubStoryItem = item;
+        _unlockSubStoryUserItem = owned;
+    }
+
+    /// <summary>Back to the first page: every other panel closes, and the page opens under what opens next.</summary>
+    public void ShowTopView()
+    {
+        foreach (var panel in Panels.Panels.ToList())
+            if (panel != _top) Panels.Close(panel);
+        if (_topView.Loaded)
+        {
+            Panels.Open(_top);
+            return;
+        }
+        CommunicateServer<TopResponse>(new TopRequest(), response =>
+        {
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            _topView.Show(response, () =>
+            {
+                Tap();
+                _tagListView.ShowForward(OnClickedTagListItem);
+            }, OnClickedTopButtonItem,
+                (story, map, view) => OnClickedStoryDetailButton(story, map, view, false), OnClickedRecommendChapter, OnClickedSearchButton);
+            Panels.Open(_top);
+        });
+    }
+
+    public void ShowChapterListView(Action? complete)
+    {
+        if (_chapterListView.Loaded)
+        {
+            complete?.Invoke();
+            Panels.Open(_chapters);
+            return;
+        }
+        _chapterListView.Show(_viewParameters.StoryType, _unlockSubStoryUserItem, OnClickedChapterListViewItem, () =>
+        {
+            complete?.Invoke();
+            Panels.Open(_chapters);
+        });
+    }
+
+    public void ShowStoryListView(int? topViewIndex, Action? complete, uint? filter) =>
+        CommunicateServer<GetChapterStoriesResponse>(new GetChapterStoriesRequest(_viewParameters.ChapterId), response =>
+        {
+            complete?.Invoke();
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            _storyListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, topViewIndex, _unlockSubStoryUserItem,
+                (story, map, view) => OnClickedStoryDetailButton(story, map, view, false),
+                (story, map, view) => OnClickedReadStoryButton(story, map, view, false), filter);
+            Panels.Open(_stories);
+        });
+
+    // A chapter's stories lead back to where the chapter was chosen: its tag, its character's story types, or its type's
+    // chapter list, which opens anew where it was not open under the stories (an entry at the stories, a search).
+    void StoryListBack()
+    {
+        _storyListView.DestoryListItems();
+        if (_viewParameters.TagId is { } tagId)
+        {
+            Panels.Close(_stories);
+            ShowTagChapters(tagId);
+        }
+        else if (_viewParameters.CharacterId != null)
+        {
+            ShowStoryTypeListView(() => Panels.Close(_stories));
+        }
+        else
+        {
+            ShowChapterListView(() => Panels.Close(_stories));
+        }
+    }
+
+    public void ShowCharacterListView(YearType yearType, Action? complete)
+    {
+        if (_characterListView.Loaded)
+        {
+            complete?.Invoke();
+            _characterListView.ChangeFilter(yearType);
+            _characterListView.ScrollUpToSelectedCharacter(_viewParameters.CharacterId);
+            Panels.Open(_characters);
+            return;
+        }
+        CommunicateServer<GetCharactersResponse>(new GetCharactersRequest((int)YearType.All), response =>
+        {
+            complete?.Invoke();
+            _characterListView.Show(response, _unlockSubStoryUserItem, OnClickedCharacterListViewItem, yearType);
+            _characterListView.ScrollUpToSelectedCharacter(_viewParameters.CharacterId);
+            Panels.Open(_characters);
+        });
+    }
+
+    public void ShowStoryTypeListView(Action? complete)
+    {
+        if (_storyTypeListView.Loaded)
+        {
+            complete?.Invoke();
+            Panels.Open(_storyTypes);
+            return;
+        }
+        CommunicateServer<GetCharacterStoryTypesResponse>(new GetCharacterStoryTypesRequest(_viewParameters.CharacterId ?? 0), response =>
+        {
+            complete?.Invoke();
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            _storyTypeListView.Show(response, _viewParameters.CharacterId ?? 0, _viewParameters.CharacterName, null, OnClickedStoryTypeListViewItem);
+            Panels.Open(_storyTypes);
+        });
+    }
+
+    public void ShowCharacterStoryListView(int? topViewIndex, Action? complete, uint? filter)
+    {
+        var storyType = _viewParameters.StoryType;
+        CommunicateServer<GetCharacterStoriesResponse>(new GetCharacterStoriesRequest(_viewParameters.CharacterId ?? 0, (int)storyType), response =>
+        {
+            complete?.Invoke();
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            StoryChoice detail = (story, map, view) => OnClickedStoryDetailButton(story, map, view, false);
+            StoryChoice read = (story, map, view) => OnClickedReadStoryButton(story, map, view, false);
+            var id = _viewParameters.CharacterId ?? 0;
+            if (storyType is StoryType.Main or StoryType.Sub)
+            {
+                _characterStorySortListView.Show(response.Stories, response.StoryStatusMap, id, _viewParameters.CharacterName, topViewIndex, storyType,
+                    _unlockSubStoryUserItem, detail, read, filter);
+                Panels.Open(_characterSortStories);
+            }
+            else if (storyType is StoryType.Love or StoryType.Other)
+            {
+                _characterStoryListView.Show(response.StoryStatusMap, id, _viewParameters.CharacterName, topViewIndex, storyType, _unlockSubStoryUserItem, detail, read);
+                Panels.Open(_characterStories);
+            }
+        });
+    }
+
+    public void ShowTagChapters(int tagId)
+    {
+        _viewParameters.TagId = tagId;
+        _tagChapterListView.Show(tagId, _unlockSubStoryUserItem, OnClickedChapterListViewItem, () => Panels.Open(_tagChapters));
+    }
+
+    /// <summary>A tag chosen in the tag list.</summary>
+    public void OnClickedTagListItem(int tagId)
+    {
+        Tap();
+        ShowTagChapters(tagId);
+    }
+
+    public void OnClickedTopButtonItem(TopCategory category)
+    {
+        Tap();
+        _viewParameters.TopCategory = category;
+        if (category == TopCategory.Character)
+        {
+            _viewParameters.CharacterId = null;
+            ShowCharacterListView(YearType.All, null);
+            return;
+        }
+        _viewParameters.StoryType = (StoryType)(int)category;
+        ShowChapterListView(null);
+    }
+
+    public void OnClickedChapterListViewItem(Chapter chapter)
+    {
+        Tap();
+        _viewParameters.ChapterId = chapter.Id;
+        _viewParameters.ChapterName = chapter.Name;
+        _viewParameters.StoryType = (StoryType)chapter.StoryTypeId;
+        // A chapter chosen among a chapter's tags takes the place of that chapter's stories.
+        ShowStoryListView(null, () => Panels.Close(_chapterTags), null);
+    }
+
+    public void OnClickedChapterListSearchViewItem(Chapter chapter)
+    {
+        OnClickedChapterListViewItem(chapter);
+        Panels.Close(_searchView.Panel);
+    }
+
+    public void OnClickedCharacterListViewItem(Character character)
+    {
+        Tap();
+        _viewParameters.CharacterId = character.Id;
+        _viewParameters.CharacterName = character.Name;
+        ShowStoryTypeListView(null);
+    }
+
+    public void OnClickedStoryTypeListViewItem(StoryType storyType)
+    {
+        Tap();
+        _viewParameters.StoryType = storyType;
+        ShowCharacterStoryListView(null, null, null);
+    }
+
+    public void OnClickedRecommendChapter(Chapter chapter) => OnClickedRecommendChapter(chapter, null);
+
+    public void OnClickedRecommendChapter(Chapter? chapter, int? storyId)
+    {
+        Tap();
+        if (chapter != null)
+        {
+            _viewParameters.ChapterId = chapter.Id;
+            _viewParameters.ChapterName = chapter.Name;
+            _viewParameters.StoryType = (StoryType)chapter.StoryTypeId;
+        }
+        CommunicateServer<GetChapterStoriesResponse>(new GetChapterStoriesRequest(_viewParameters.ChapterId), response =>
+        {
+            TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
+            // Every story of a recommended chapter can be read, whatever its state.
+            _recommendStoryListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, storyId, _unlockSubStoryUserItem,
+                (story, map, view) => OnClickedStoryDetailButton(story, map, view, true),
+                (story, map, view) => OnClickedReadStoryButton(story, map, view, true));
+            Panels.Open(_recommend);
+        });
+    }
+
+    public void OnClickedSearchButton()
+    {
+        Tap();
+        _searchView.Show(OnClickedChapterListSearchViewItem, (story, map, view) => OnClickedStoryDetailButton(story, map, view, false),
+            (story, map, view) => OnClickedReadStoryButton(story, map, view, false));
+    }
+
+    public void OnClickedStoryListViewTagButton()
+    {
+        Tap();
+        CommunicateServer<GetChapterTagsResponse>(new GetChapterTagsRequest(_viewParameters.ChapterId), response =>
+        {
+            _chapterTagListView.Show(response, _unlockSubStoryUserItem, OnClickedChapterListViewItem);
+            Panels.Open(_chapterTags);
+        });
+    }
+
+    /// <summary>The character room is not built yet: what would lead to the home screen leads to the title.</summary>
+    public void OnClickedRoomButton()
+    {
+        Tap();
+        Panels.Close(_stories);
+        Leave.ToHome();
+    }
+
+    /// <summary>The back key's action with no panel open (the first page is one once it has come): out of the index.</summary>
+    public override void OnClickedBackButton() => Panels.BackOr(Leave.ToHome);
+
+    void RecommendListBack()
+    {
+        _recommendStoryListView.OnClickedBackButton();
+        ShowTopView();
+    }
+
+    void ChapterListBack()
+    {
+        _chapterListView.Loaded = false;
+        ShowTopView();
+    }
+
+    void TagChapterListBack()
+    {
+        _viewParameters.TagId = null;
+        ShowTopView();
+        _tagListView.ShowBackward(OnClickedTagListItem);
+    }
+
+    // The character is forgotten with the grid: a chapter chosen later backs out to its chapter list, not to this
+    // character's story types.
+    void CharacterListBack()
+    {
+        _viewParameters.CharacterId = null;
+        ShowTopView();
+    }
+
+    void StoryTypeListBack()
+    {
+        if (ScreenTable.SharedInstance.Is(_nextControllerType, ScreenName.Mypage))
+        {
+            Leave.ToHome();
+            return;
+        }
+        _storyTypeListView.OnclickedBackButton();
+        ShowCharacterListView(YearType.All, () => Panels.Close(_storyTypes));
+    }
+
+    void BackToStoryTypes(Panel stories, Action clear) => ShowStoryTypeListView(() =>
+    {
+        clear();
+        Panels.Close(stories);
+    });
+
+    void ChapterTagListBack()
+    {
+        _chapterTagListView.DestoryListItems();
+        Panels.Close(_chapterTags);
+        if (_viewParameters.TopCategory == TopCategory.Character) ShowStoryTypeListView(null);
+        else Panels.Open(_stories);
+    }
+
+    void BackToDetail()
+    {
+        Panels.Close(_unlock);
+        Panels.Open(_detail);
+    }
+}
+
+/// <summary>Where the index's ways out lead while the home screen is not built: the title, without the asset set-up.</summary>
+static class Leave
+{
+    public static void ToHome()
+    {
+        var table = ScreenTable.SharedInstance;
+        if (table.Title == null) return;
+        CommonAudioPlayer.StopBGM();
+        AppApplication.SwitchController(table.Title, table.TitleParameter?.Invoke(false), null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+}
