@@ -127,6 +127,28 @@ public sealed class StoryIndexTests
         Assert.True(index.Screen.TopView.Active);
     }
 
+    [Fact]
+    public void The_story_detail_shows_a_writers_name_with_a_space_whole_on_one_line()
+    {
+        using var index = new Index();
+        index.Game.Tap("続きから読む").Frames(2);
+        var writer = index.Screen.StoryDetailView.WriterLabel;
+        index.Game.Frames(2);
+        Assert.Equal("作：灯守 ミオ", writer.Text);
+        var line = writer.SingleLineSize;
+        Assert.True(writer.Size.X >= line.X - 0.5f && writer.Size.Y < line.Y * 1.5f, $"the writer's label is {writer.Size} for a line of {line}");
+        Assert.Contains(index.Game.LabelPoints(), p => p.Text == "作：灯守 ミオ");
+
+        // Beside the longest chapter name the writer still stands inside the window.
+        index.Game.Key(Engine.Key.Escape).Frames(2);
+        var story = new Story { Id = 113, Title = "話", OrderNum = 1, TypeId = 2, ChapterId = 6 };
+        index.Screen.ShowStoryDetail(story, new OrderedDictionary<Story, StoryIndices.Status> { [story] = StoryIndices.Status.Read }, ViewType.CharacterStoryList, false);
+        index.Game.Frames(3);
+        var window = index.Screen.StoryDetailView.Find("Window:ストーリー詳細")!.WorldBounds;
+        var bounds = writer.WorldBounds;
+        Assert.True(writer.ActiveInTree && bounds.X >= window.X && bounds.XMax <= window.XMax, $"the writer at {bounds} runs out of the window {window}");
+    }
+
     [Theory]
     [InlineData(new[] { 0, 0, 0 }, null, "「未解放」の3話を隠しています")]
     // Read stories hidden too: the message names both states.

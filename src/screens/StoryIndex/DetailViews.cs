@@ -22,6 +22,9 @@ public sealed class StoryDetailView : Node
 {
     public const int ShowActressMax = 7;
 
+    /// <summary>The widest the chapter button grows, leaving room in the row for the caption and the writer.</summary>
+    const float ChapterButtonMaxWidth = 340;
+
     readonly Label _storyName = Ui.Label(TextStyle.Title, "", TextTone.Ink, TextAlign.Center);
     readonly Node _frameChapterExists = new RowLayout(Space.M) { CrossAlign = Align.Center, Justify = Align.Center, FitWidth = true, FitHeight = true };
     readonly Node _frameChapterNotExists = new RowLayout(Space.M) { CrossAlign = Align.Center, Justify = Align.Center, FitWidth = true, FitHeight = true };
@@ -41,12 +44,16 @@ public sealed class StoryDetailView : Node
         _chapterButtonFace = new Box("Face") { Radius = Box.Pill, Color = Palette.Mist, BorderWidth = 1, BorderColor = Palette.CellEdge, RaycastTarget = false };
         _chapterButton.Size = new Vector2(200, 34);
         _chapterButton.Add(_chapterButtonFace.Fill(), _chapterName.Fill());
-        _chapterName.Format = _chapterName.Format.With(valign: TextVAlign.Middle, wrap: false);
+        // A long chapter name shrinks inside its button, so the writer beside it stays in the window.
+        _chapterName.Format = _chapterName.Format.With(valign: TextVAlign.Middle, wrap: false, minSize: 11);
         _frameChapterExists.Add(Ui.Label(TextStyle.Caption, "チャプター", TextTone.Secondary), _chapterButton, _writerNameChapterExists);
         _frameChapterNotExists.Add(_writerNameChapterNotExists);
         _actressCharacterParent.Size = new Vector2(600, 92);
         _readOrUnlockButton.MinWidth = _close.MinWidth = 180;
         _storyName.Size = new Vector2(600, 72);
+        // A writer's name keeps to one line at its own width: a name with a space must not wrap into the row's height.
+        foreach (var writer in new[] { _writerNameChapterExists, _writerNameChapterNotExists })
+            writer.Format = writer.Format.With(wrap: false);
         _storyName.Format = _storyName.Format.With(valign: TextVAlign.Middle);
         _window = Ui.Window("ストーリー詳細", WindowSize.M, Ui.Column(Space.M,
             _storyName, _frameChapterExists, _frameChapterNotExists, Ui.Divider(560),
@@ -66,6 +73,9 @@ public sealed class StoryDetailView : Node
 
     public bool ChapterButtonInteractable => _chapterButton.Interactable;
 
+    /// <summary>The writer's label as shown.</summary>
+    public Label WriterLabel => _frameChapterExists.Active ? _writerNameChapterExists : _writerNameChapterNotExists;
+
     public IEnumerable<ActressCharacter> Cast => _actressCharacterParent.Children.OfType<ActressCharacter>();
 
     public void Show(GetStoryDetailResponse response, StoryIndices.Status storyStatus, Action<Chapter> onClickedChapterButton, Action onClickedUnlockButton,
@@ -80,8 +90,9 @@ public sealed class StoryDetailView : Node
             _frameChapterExists.Active = true;
             _frameChapterNotExists.Active = false;
             _writerNameChapterExists.Text = writer;
+            Ui.FitLabel(_writerNameChapterExists);
             _chapterName.Text = chapter.Name ?? "";
-            _chapterButton.Size = new Vector2(50 + 20 * (chapter.Name ?? "").Length, _chapterButton.Height);
+            _chapterButton.Size = new Vector2(Math.Min(50 + 20 * (chapter.Name ?? "").Length, ChapterButtonMaxWidth), _chapterButton.Height);
             _chapterButton.OnClick.Set(() => onClickedChapterButton(chapter));
             _chapterButton.Interactable = viewList != ViewType.StoryList;
             _chapterButtonFace.Enabled = viewList != ViewType.StoryList;
@@ -91,6 +102,7 @@ public sealed class StoryDetailView : Node
             _frameChapterNotExists.Active = true;
             _frameChapterExists.Active = false;
             _writerNameChapterNotExists.Text = writer;
+            Ui.FitLabel(_writerNameChapterNotExists);
         }
         _actressCharacterParent.DestroyChildren();
         var cast = response.Actresses;

@@ -216,7 +216,7 @@ public sealed class StoryIndexSamples
         {
             ["story"] = StoryMap(s),
             ["chapter"] = ChapterMap(ChapterOf(s.Chapter)),
-            ["writer_name"] = "汐見 まどか",
+            ["writer_name"] = "灯守 ミオ",
             ["actresses"] = cast.Select((c, k) => (object?)new Dictionary<string, object?> { ["id"] = k + 1, ["story_id"] = storyId, ["character_id"] = c.Id, ["priority"] = k }).ToList(),
             ["characters"] = cast.Select(c => (object?)CharacterMap(c)).ToList(),
         };
