@@ -140,7 +140,7 @@ public sealed class StoryIndexTests
         Assert.Contains(index.Game.LabelPoints(), p => p.Text == "作：灯守 ミオ");
 
         // Beside the longest chapter name the writer still stands inside the window.
-        index.Game.Key(Engine.Key.Escape).Frames(2);
+        index.Game.Key(Engine.Input.Key.Escape).Frames(2);
         var story = new Story { Id = 113, Title = "話", OrderNum = 1, TypeId = 2, ChapterId = 6 };
         index.Screen.ShowStoryDetail(story, new OrderedDictionary<Story, StoryIndices.Status> { [story] = StoryIndices.Status.Read }, ViewType.CharacterStoryList, false);
         index.Game.Frames(3);
