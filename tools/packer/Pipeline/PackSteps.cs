@@ -14,6 +14,7 @@ public static class PackSteps
         new Art.MovieStep(),
         new Art.SpriteAnimStep(),
         new Art.SkinPicturesStep(),
+        new Art.TutorialArtStep(),
         new Art.RewardPicturesStep(),
         new Art.AnimationStep(),
         new Audio.SoundStep(),
