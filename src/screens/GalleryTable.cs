@@ -16,5 +16,6 @@ public static class GalleryTable
         .. Story.StoryGallery.Entries(),
         .. StoryArchive.ArchiveGallery.Entries(),
         .. Samples.SampleGallery.Entries(),
+        .. Cards.CardGallery.Entries(),
     ];
 }

@@ -1,5 +1,6 @@
 using Sorvell.Data.Records;
 using Sorvell.Screens.Achievements;
+using Sorvell.Screens.Cards;
 using Sorvell.Screens.Debug;
 using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.Movie;
@@ -38,6 +39,7 @@ public static class ScreenCatalog
         table.Add(ScreenName.PlayMovie, () => new PlayMovieController(), serverMayName: false);
         table.Add(ScreenName.TakeOver, () => new TakeOverController(), serverMayName: false);
         table.Add(() => new ClearAchievementsAnimationController(), serverMayName: false);
+        CardScreens.Register(table);
         table.Add(ScreenName.BackgroundImageSample, () => new BackgroundImageSampleController(), serverMayName: false);
         table.Add(ScreenName.CharacterImageSample, () => new CharacterImageSampleController(), serverMayName: false);
         table.Add(ScreenName.StorySample, () => new StorySampleController(), serverMayName: false);

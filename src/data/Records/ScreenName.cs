@@ -33,6 +33,9 @@ public sealed class ScreenName
     /// <summary>The home screen, not built yet: the ways home lead to the title meanwhile.</summary>
     public static readonly ScreenName Mypage = new("Sorvell.MypageController");
 
+    /// <summary>The premium-credit shop, not built yet: the ways to it are left out until it is.</summary>
+    public static readonly ScreenName Purchase = new("Sorvell.PurchaseController");
+
     /// <summary>The gacha, not built yet; a web page may name it.</summary>
     public static readonly ScreenName Gacha = new("Sorvell.GachaController");
 

@@ -33,10 +33,12 @@ public sealed class Tree(OrderedDictionary<string, object?> map)
 
     /// <summary>
     /// A list of ids as requests send them: integers or their decimal text, one value alone as a list of one; an
-    /// empty text (an empty slot) or anything unreadable is a null entry. Absent, it is an empty list.
+    /// empty text (an empty slot) or anything unreadable is a null entry. Absent, it is an empty list. The client
+    /// names a list parameter with "[]" after its key ("card_ids[]"), as a form does; either name is read.
     /// </summary>
     public List<int?> IdList(string key)
     {
+        if (!Has(key) && Has(key + "[]")) key += "[]";
         static int? One(object? v) => v switch
         {
             long l when l is >= int.MinValue and <= int.MaxValue => (int)l,

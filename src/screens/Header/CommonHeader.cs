@@ -3,8 +3,10 @@ using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Tree;
+using Sorvell.Screens.Cards;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.Header;
@@ -37,9 +39,11 @@ public sealed class CommonHeader : Node
         var right = AddChild(new RowLayout(Space.S) { CrossAlign = Align.Center, Justify = Align.End });
         right.Place(1136 - Space.L - 480, 0, 480, Space.HeaderHeight);
         right.Add(_growPointWindow, _creditPointWindow, Ui.Gap(Space.XS), _menu);
-        // The heal and purchase screens are not built yet: no plus leads anywhere.
-        _stWindow.Plus.Active = false;
-        _bpWindow.Plus.Active = false;
+        // The pluses heal AP and BP by item or premium credit.
+        _stWindow.Plus.Name = "HealAp";
+        _bpWindow.Plus.Name = "HealBp";
+        _stWindow.Plus.OnClick.Add(() => OnClickedHealButton(ItemUseType.HealSt));
+        _bpWindow.Plus.OnClick.Add(() => OnClickedHealButton(ItemUseType.HealBp));
         AddChild(_menuRoot).Place(1136 - Space.L - HeaderMenu.MenuWidth, Space.HeaderHeight + 4, HeaderMenu.MenuWidth, 10);
         _back.OnClick.Add(OnClickedBackButton);
         _menu.OnClick.Add(OnClickedMenuButton);
@@ -54,6 +58,12 @@ public sealed class CommonHeader : Node
     {
         CommonAudioPlayer.PlaySE("back");
         BackKeyService.SharedInstance.Execute();
+    }
+
+    public static void OnClickedHealButton(ItemUseType type)
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        AppApplication.AddSubController<ItemUseController>(ItemUseController.GenerateParameter(type), null);
     }
 
     public void OnClickedMenuButton()

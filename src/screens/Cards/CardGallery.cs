@@ -1,0 +1,61 @@
+using Sorvell.Engine.Core;
+using Sorvell.Shell.App;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
+using Vantor.Controllers;
+
+namespace Sorvell.Screens.Cards;
+
+/// <summary>
+/// The card, deck and item screens in the gallery: the client started online over the stand-in server's sample
+/// collection, each screen opened as a player's tap would open it, and shown once its pictures have arrived.
+/// </summary>
+public static class CardGallery
+{
+    public static IEnumerable<GalleryEntry> Entries() =>
+    [
+        Overlay<CardViewSceneController>("card-detail", () => CardViewSceneController.GenerateParameter(1019, true, null, null, false),
+            c => c.CardView is { Active: true } v && v.ImageLoaded),
+        Overlay<CardViewSceneController>("card-detail-bonus", () => CardViewSceneController.GenerateParameter(1026, true, null, null, true),
+            c => c.CardView is { Active: true } v && v.ImageLoaded),
+        Overlay<ItemUseController>("item-use-ap", () => ItemUseController.GenerateParameter(ItemUseType.HealSt),
+            c => c.ListView.Rows.Count > 0),
+        Overlay<ItemUseController>("item-use-count", () => ItemUseController.GenerateParameter(ItemUseType.HealBp),
+            c => c.ListView.Rows.Count > 0, c => c.ListView.Rows[0].UseButton.Click()),
+        Overlay<CardModificationAnimationSubController>("card-result-list",
+            () => CardModificationAnimationSubController.GenerateParameter(CardSamples.Rewards(), false, null),
+            c => c.CompositeResultView.Opened, seconds: 1.0),
+        Overlay<CardEvolutionAnimationController>("card-evolution", () => Evolution(1025), c => c.Played != null, seconds: 2.6),
+        Overlay<CardEvolutionAnimationController>("card-evolution-end", () => Evolution(1025), c => c.Played != null, seconds: 5.5),
+        Overlay<CardLevelUpAnimationController>("card-level-up", () => LevelUp(1021), c => c.Played != null, seconds: 1.0),
+    ];
+
+    static ControllerParameter Evolution(int cardId)
+    {
+        var report = CardSamples.Report([CardSamples.Diff(cardId, "汐路 みのは", "一番星を見つけた", 1, (49, 50), (false, true), (1, 1), cap: 50)]);
+        CardEvolutionAnimationController.TryGenerateParameter(report.CardDiffs, null, out var parameter);
+        return parameter;
+    }
+
+    static ControllerParameter LevelUp(int cardId)
+    {
+        var report = CardSamples.Report([CardSamples.Diff(cardId, "鳴砂 ひまち", "駅前ライブ", 3, (12, 18), (false, false), (1, 1))]);
+        CardLevelUpAnimationController.TryGenerateParameter(report.CardDiffs, null, out var parameter);
+        return parameter;
+    }
+
+    static GalleryEntry Overlay<T>(string name, Func<ControllerParameter> parameter, Func<T, bool> ready, Action<T>? then = null, double seconds = 0.8)
+        where T : AppSceneController =>
+        new(name, context =>
+        {
+            context.StartClient();
+            T? shown = null;
+            AppApplication.AddSubController<T>(parameter(), c => shown = c);
+            context.Until(() =>
+            {
+                ModalDialog.TopDialog?.OnClickedSubmitButton();
+                return shown is { IsAlive: true } && Observations.Of(context.World).Overlays() == 0 && ready(shown);
+            }, name);
+            then?.Invoke(shown!);
+        }, seconds, online: true);
+}

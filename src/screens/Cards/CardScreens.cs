@@ -1,0 +1,16 @@
+using Sorvell.Shell.Controllers;
+
+namespace Sorvell.Screens.Cards;
+
+/// <summary>The card, deck and item screens in the screen table; the overlays are opened by code only.</summary>
+public static class CardScreens
+{
+    public static void Register(ScreenTable table)
+    {
+        table.Add(() => new CardModificationAnimationSubController(), serverMayName: false);
+        table.Add(() => new CardEvolutionAnimationController(), serverMayName: false);
+        table.Add(() => new CardLevelUpAnimationController(), serverMayName: false);
+        table.Add(() => new ItemUseController(), serverMayName: false);
+        table.Add(() => new CardViewSceneController(), serverMayName: false);
+    }
+}

@@ -1,0 +1,105 @@
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Tree;
+using Sorvell.Protocol.Cards;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Skin;
+using Sorvell.Shell.Toolkit;
+using Vantor.Controllers;
+
+namespace Sorvell.Screens.Cards;
+
+/// <summary>
+/// One card by its id over the current screen: the full card view for a card the player owns (lock, album, room,
+/// training...), the reduced album view for one known only from the album. What changed inside is told to the opener
+/// once, on close, as the card's latest album entry.
+/// </summary>
+public sealed class CardViewSceneController : AppSceneSubController
+{
+    readonly AsyncTextureLoader _ground = new(TextureFit.Cover, "Ground") { KeepWhileLoading = true };
+    readonly CardView _cardView;
+    readonly AlbumView _albumView;
+    Action<ViewAlbum>? _onModifiedCallback;
+    Action? _callback;
+    ViewAlbum? _modifiedAlbum;
+
+    public CardViewSceneController() : base("CardViewScene")
+    {
+        _cardView = new CardView(this);
+        _albumView = new AlbumView(this);
+        var back = new BackButton();
+        back.OnClick.Add(() =>
+        {
+            ButtonSounds.Play(ButtonSounds.Back);
+            OnClickedBackButton();
+        });
+        var root = new Node("Root").Fill();
+        root.Add(new Box("Catch") { Color = Palette.Night }.Fill(), _ground.Fill(), Ui.Scrim(0.45f), _cardView.Fill(), _albumView.Fill(), back.Place(Space.Margin, 18, 44, 44));
+        Add(new Canvas("CardViewScene") { Depth = 18 }.Add(root));
+        _cardView.Active = _albumView.Active = false;
+    }
+
+    public static new string SceneName => "CardViewScene";
+
+    public CardView CardView => _cardView;
+
+    public AlbumView AlbumView => _albumView;
+
+    /// <summary>The overlay's parameter: the card, whether the opener allows the hand-over, and what hears of a change and of the close.</summary>
+    public static ControllerParameter GenerateParameter(int cardId, bool mixerGachaButtonEnable, Action<ViewAlbum>? onModifiedCallback, Action? callback, bool advantageBonusOn) =>
+        new()
+        {
+            ["card_id"] = cardId,
+            ["mixer_gacha_button_enable"] = mixerGachaButtonEnable,
+            ["on_modified_callback"] = onModifiedCallback,
+            ["callback"] = callback,
+            ["advantage_bonus_on"] = advantageBonusOn,
+        };
+
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+    {
+        if (parameter?.GetValueOrDefault("card_id") is not int cardId)
+        {
+            completion(ControllerTransitionStatus.Canceled);
+            return;
+        }
+        _onModifiedCallback = parameter.GetValueOrDefault("on_modified_callback") as Action<ViewAlbum>;
+        _callback = parameter.GetValueOrDefault("callback") as Action;
+        CommunicateServerOnWillAppear<GetCardPropertiesResponse>(new GetCardPropertiesRequest(cardId), response =>
+        {
+            var album = response.ViewAlbum;
+            _ground.Load(Card.GetBlurImageAsset(cardId, album?.ViewCard?.Evolved ?? false));
+            if (album?.ViewCard != null)
+            {
+                _cardView.Show(response, parameter.GetValueOrDefault("mixer_gacha_button_enable") is true, Modified, parameter.GetValueOrDefault("advantage_bonus_on") is true);
+                _albumView.Active = false;
+            }
+            else
+            {
+                _albumView.Show(response);
+                _cardView.Active = false;
+            }
+            completion(ControllerTransitionStatus.Completed);
+        }, completion);
+    }
+
+    void Modified(ViewAlbum album) => _modifiedAlbum = album;
+
+    /// <summary>The latest entry reported from inside, which the opener gets on close; null while nothing changed.</summary>
+    public ViewAlbum? ModifiedAlbum => _modifiedAlbum;
+
+    /// <summary>Closes the overlay: the opener hears of the latest change once, then of the close.</summary>
+    public override void OnClickedBackButton()
+    {
+        if (_cardView.TakesBack()) return;
+        var modified = _onModifiedCallback;
+        _onModifiedCallback = null;
+        if (modified != null && _modifiedAlbum != null) modified(_modifiedAlbum);
+        var callback = _callback;
+        _callback = null;
+        callback?.Invoke();
+        AppApplication.RemoveController(this);
+    }
+}
