@@ -9,6 +9,17 @@ public class TextTests
     static readonly TextFormat Dialogue = new() { Size = 24, LineHeight = 40 };
 
     [Theory]
+    [InlineData("夏休みの自由研究は浜辺の天体観測に決めました", "夏休みの自由研究は浜辺の\n天体観測に決めました")]
+    [InlineData("宵凪の屋上で", "宵凪の\n屋上で")]
+    [InlineData("ないしょのひととき", "ないしょのひととき")]
+    [InlineData("ソルヴェル", "ソルヴェル")]
+    [InlineData("Star Light Memory", "Star Light\nMemory")]
+    // A small kana or a long vowel mark never starts the second line.
+    [InlineData("はじまりのーテスト", "はじまりのーテスト")]
+    public void A_short_text_breaks_once_at_the_phrase_boundary_nearest_its_middle(string text, string broken) =>
+        Assert.Equal(broken, LineBreaking.BreakAtPhrase(text));
+
+    [Theory]
     [InlineData("先輩、知ってますか？夕方、海の風がぴたっとやむと、屋上の古い鐘がひとりでに鳴るんですって！")]
     [InlineData("「ねえ、いっしょに帰ろう」って言ったら、あの子はちょっとだけ笑った。ゆっくりと。ほんとうに。")]
     [InlineData("ぁぃぅぇぉっゃゅょーーーー。。。。、、、、！！！！？？？？」」」」ァィゥェォッャュョ")]

@@ -4,6 +4,7 @@ using Sorvell.Data.Settings;
 using Sorvell.Engine.Core;
 using Sorvell.Engine.Input;
 using Sorvell.Engine.Tests;
+using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Pilot;
 using Sorvell.Screens.Story;
@@ -286,6 +287,20 @@ public sealed class ArchiveFaultTests
         var at = view.CurrentIndex;
         game.TapNamed("Month:7月").Wait(1);
         Assert.Equal(at, view.CurrentIndex);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_long_chapter_title_goes_on_two_lines_between_phrases_and_fits_its_card()
+    {
+        var (game, view) = AtCarousel();
+        using var running = game;
+        game.Tap("サブ").Wait(1).Until("夏休みの自由研");
+        static IEnumerable<Node> All(Node node) => node.Children.SelectMany(c => All(c).Prepend(c));
+        var title = All(view).OfType<Label>().Single(l => l.Name == "Title" && l.Text.StartsWith("夏休み", StringComparison.Ordinal));
+        Assert.Equal("夏休みの自由研究は浜辺の\n天体観測に決めました", title.Text);
+        var layout = TextLayout.Fit(title.Text, title.Format, title.Width, title.Height, false);
+        Assert.True(layout.Width <= title.Width + 0.5f && layout.Height <= title.Height + 0.5f, $"the title takes {layout.Width}x{layout.Height} of {title.Size}");
         game.AssertNoUnexpectedErrors();
     }
 

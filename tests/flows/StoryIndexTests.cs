@@ -128,6 +128,15 @@ public sealed class StoryIndexTests
     }
 
     [Fact]
+    public void A_long_chapter_name_in_the_side_pane_breaks_between_phrases()
+    {
+        using var index = new Index();
+        index.Screen.OnClickedChapterListViewItem(new Chapter { Id = 6, Name = "夏休みの自由研究は浜辺の天体観測に決めました", StoryTypeId = 2 });
+        index.Game.Frames(2);
+        Assert.Equal("夏休みの自由研究は浜辺の\n天体観測に決めました", index.Screen.StoryListView.SideTitle);
+    }
+
+    [Fact]
     public void The_story_detail_shows_a_writers_name_with_a_space_whole_on_one_line()
     {
         using var index = new Index();

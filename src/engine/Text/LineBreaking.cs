@@ -24,4 +24,32 @@ public static class LineBreaking
     }
 
     public static bool IsSpace(string cluster) => cluster is " " or "\t" or "\u3000";
+
+    /// <summary>
+    /// A short text in two lines, broken at the phrase boundary nearest its middle: after a particle or mark of kana
+    /// (or a space) where a word of kanji, katakana or letters begins. A text with no such boundary comes back as it is.
+    /// </summary>
+    public static string BreakAtPhrase(string text)
+    {
+        var best = -1;
+        for (var i = 1; i < text.Length; i++)
+        {
+            if (!IsPhraseBoundary(text[i - 1], text[i])) continue;
+            if (best < 0 || Math.Abs(i * 2 - text.Length) < Math.Abs(best * 2 - text.Length)) best = i;
+        }
+        if (best < 0) return text;
+        var head = text[..best].TrimEnd(' ', '\u3000');
+        var tail = text[best..].TrimStart(' ', '\u3000');
+        return head + "\n" + tail;
+    }
+
+    static bool IsPhraseBoundary(char before, char after)
+    {
+        if (char.IsSurrogate(before) || char.IsSurrogate(after)) return false;
+        if (before is ' ' or '\u3000') return after is not (' ' or '\u3000');
+        var kanaOrMark = IsHiragana(before) || before is '、' or '。' or '・' or '！' or '？';
+        return kanaOrMark && !IsHiragana(after) && !NoStart.Contains(after);
+    }
+
+    static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309F';
 }

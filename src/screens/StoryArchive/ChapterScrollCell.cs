@@ -47,9 +47,10 @@ public sealed class ChapterScrollCell : Node
             new Box("Edge") { Radius = CardRadius, Color = Color.Clear, BorderWidth = 3, BorderColor = Palette.Gold.WithAlpha(0.8f), RaycastTarget = false }.Fill());
         _number = card.AddChild(new Label("", TextStyles.Format(TextStyle.Heading, TextTone.Ink).With(color: Palette.Coral)) { Name = "Number" });
         _number.Place(28, 312, 200, 18);
-        _title = card.AddChild(new Label("", TextStyles.Format(TextStyle.Title).With(wrap: false)) { Name = "Title" });
+        // A long title goes on two lines broken between phrases and shrinks until both fit.
+        _title = card.AddChild(new Label("", TextStyles.Format(TextStyle.Title).With(wrap: false, valign: TextVAlign.Middle, minSize: 13)) { Name = "Title" });
         // The resting card's story count stands at 252, so a long title stops short of it.
-        _title.Place(28, 334, 216, 40);
+        _title.Place(28, 327, 216, 54);
         // A side card is read from afar: its title alone, larger, across the card.
         _sideTitle = card.AddChild(new Label("", TextStyles.Format(TextStyle.Title, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)) { Name = "SideTitle" });
         _sideTitle.Place(24, 300, CardWidth - 48, CardHeight - 300);
@@ -125,7 +126,7 @@ public sealed class ChapterScrollCell : Node
     {
         if (ReferenceEquals(chapter, _chapter)) return;
         _chapter = chapter;
-        _title.Text = ClipString(chapter.Name ?? "");
+        _title.Text = TwoLineTitle(_title, chapter.Name ?? "");
         _sideTitle.Text = ClipToFit(_sideTitle, chapter.Name ?? "");
         _number.Text = "CHAPTER " + chapter.Id.ToString("00", CultureInfo.InvariantCulture);
         _icon.Load(chapter.DefaultImageAsset);
@@ -134,6 +135,11 @@ public sealed class ChapterScrollCell : Node
 
     /// <summary>The text whole when it fits the title; otherwise as many characters as fit, less one, and "…".</summary>
     public string ClipString(string text) => ClipToFit(_title, text);
+
+    /// <summary>The card's title: on one line when it fits, else broken between phrases for two (the label shrinks the rest).</summary>
+    public static string TwoLineTitle(Label label, string text) =>
+        TextLayout.Build(text, label.Format.With(wrap: false, minSize: 0), float.PositiveInfinity, false).Width <= label.Width ? text : LineBreaking.BreakAtPhrase(text);
+
 
     public static string ClipToFit(Label label, string text)
     {

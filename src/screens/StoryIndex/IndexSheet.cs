@@ -32,6 +32,16 @@ public class IndexSheet : Node
     protected readonly Label _unlockSubStoryItemAmountText = Ui.Label(TextStyle.Number, "0", TextTone.OnDark, TextAlign.Right);
     protected readonly Label _emptyMessage = Ui.Label(TextStyle.Body, "", TextTone.Secondary, TextAlign.Center);
 
+    /// <summary>The side pane's title: a long one goes on two lines broken between phrases, not inside a word.</summary>
+    protected void ShowTitle(string? text)
+    {
+        var value = text ?? "";
+        var width = TextLayout.Build(value, _title.Format.With(wrap: false), float.PositiveInfinity, false).Width;
+        _title.Text = width <= Side.Width ? value : LineBreaking.BreakAtPhrase(value);
+    }
+
+    public string SideTitle => _title.Text;
+
     public IndexSheet(string name) : base(name)
     {
         Place(0, Top, 1136, 640 - Top);
@@ -39,6 +49,7 @@ public class IndexSheet : Node
         Side.Place(Space.Margin + 4, 28, SheetX - Space.Margin - 28, 640 - Top - 40);
         Side.Add(_subTitleText, _title);
         _title.Format = _title.Format.With(wrap: true);
+        _title.Name = "SideTitle";
 
         var sheet = AddChild(new Node("Sheet")).Place(SheetX, 10, SheetWidth, 640 - Top - 10 + 24);
         sheet.Add(

@@ -67,7 +67,8 @@ public sealed class StoryRow : Node
     {
         StoryId = story.Id;
         Active = true;
-        _title.Text = string.IsNullOrEmpty(story.SubTitle) ? story.Title ?? "" : story.Title + "\n" + story.SubTitle;
+        // The story's number above its title, as the archive's rows have it.
+        _title.Text = string.IsNullOrEmpty(story.SubTitle) ? story.Title ?? "" : story.SubTitle + "\n" + story.Title;
         _number.Text = number > 0 ? number.ToString("00", CultureInfo.InvariantCulture) : "—";
         UpdateStatus(status);
         _detailButton.OnClick.Set(onDetail);

@@ -159,8 +159,8 @@ public sealed class StoryIndexSamples
     Dictionary<string, object?> StoryMap((int Id, int Chapter, int Order, string Title, int Character) s) => new()
     {
         ["id"] = s.Id,
-        ["title"] = "第" + s.Order.ToString(CultureInfo.InvariantCulture) + "話",
-        ["sub_title"] = s.Title,
+        ["title"] = s.Title,
+        ["sub_title"] = "第" + s.Order.ToString(CultureInfo.InvariantCulture) + "話",
         ["chapter_id"] = s.Chapter,
         ["character_id"] = s.Character,
         ["order_num"] = s.Order,

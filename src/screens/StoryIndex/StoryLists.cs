@@ -189,7 +189,7 @@ public sealed class ChapterStoryListView : StoryRowsView
         ShowTickets(type != StoryType.Main, unlockSubStoryUserItem);
         _subTitleText.Text = type.ToName();
         RefreshItems(storyId);
-        _title.Text = chapterName ?? "";
+        ShowTitle(chapterName);
         _sheetTitle.Text = chapterName ?? "";
     }
 
@@ -229,7 +229,7 @@ public sealed class RecommendStoryListView : StoryRowsView
         Active = true;
         ShowTickets(storyStatusMap.Keys.FirstOrDefault()?.Type is { } t && t != StoryType.Main, unlockSubStoryUserItem);
         RefreshItems(storyId);
-        _title.Text = chapterName ?? "";
+        ShowTitle(chapterName);
         _sheetTitle.Text = chapterName ?? "";
     }
 
