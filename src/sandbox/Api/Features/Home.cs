@@ -157,23 +157,23 @@ public sealed class Home : IApiFeature
 
     static OrderedDictionary<string, object?> Banner(int id, int order, string picture, string screen, OrderedDictionary<string, object?> parameters,
         DateTimeOffset began, DateTimeOffset? ended, DateTimeOffset now) => new()
-    {
-        ["remaining_seconds"] = ended is { } end ? (int)Math.Max(0, (end - now).TotalSeconds) : 0,
-        ["banner"] = new OrderedDictionary<string, object?>
         {
-            ["id"] = id,
-            ["scene_type_id"] = 1,
-            ["order_num"] = order,
-            ["image_asset_code"] = picture,
-            ["began_at"] = began,
-            ["ended_at"] = ended,
-            ["controller_type"] = screen,
-            ["parameter_map"] = parameters,
-            ["created_at"] = began,
-            ["updated_at"] = began,
-        },
-        ["limited"] = ended is not null,
-    };
+            ["remaining_seconds"] = ended is { } end ? (int)Math.Max(0, (end - now).TotalSeconds) : 0,
+            ["banner"] = new OrderedDictionary<string, object?>
+            {
+                ["id"] = id,
+                ["scene_type_id"] = 1,
+                ["order_num"] = order,
+                ["image_asset_code"] = picture,
+                ["began_at"] = began,
+                ["ended_at"] = ended,
+                ["controller_type"] = screen,
+                ["parameter_map"] = parameters,
+                ["created_at"] = began,
+                ["updated_at"] = began,
+            },
+            ["limited"] = ended is not null,
+        };
 
     static OrderedDictionary<string, object?> Background(int id) => new()
     {
