@@ -36,7 +36,7 @@ public sealed class CharacterProfileController : AppSceneSubController
         // The school behind, softened; the students stand on a coral sheet cut by a slanting white line.
         var sheet = new Node("Sheet");
         sheet.Add(
-            new Box("Coral") { Gradient = new Gradient(90, Palette.CoralLight, Color.Lerp(Palette.CoralLight, Palette.Paper, 0.45f)), Decorate = Waves.Pattern(18, 0.1f), RaycastTarget = false }.Fill(),
+            new Box("Coral") { Gradient = new Gradient(90, Color.Lerp(Palette.CoralLight, Palette.Paper, 0.12f), Color.Lerp(Palette.CoralLight, Palette.Paper, 0.55f)), Decorate = Waves.Pattern(44, 0.14f), RaycastTarget = false }.Fill(),
             new Box("Line") { Color = Palette.Paper.WithAlpha(0.9f), RaycastTarget = false }.Place(700, 0, 7, 1000));
         sheet.Place(-240, -120, 707, 1000);
         sheet.Rotation = -5;

@@ -73,7 +73,9 @@ public sealed class ProfileWindow : Node
         _voiceActorName.Format = _voiceActorName.Format.With(align: TextAlign.Right);
         card.Add(_profileTexts);
         Add(
-            new Box("Halo") { Radius = 220, Color = Palette.Paper.WithAlpha(0.25f), BorderWidth = 2, BorderColor = Palette.Paper.WithAlpha(0.7f), RaycastTarget = false }.Place(56, 40, 420, 420),
+            // A thin ring with a soft disc inside it, a little apart.
+            new Box("Halo") { Radius = 220, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Paper.WithAlpha(0.7f), RaycastTarget = false }.Place(56, 40, 420, 420),
+            new Box("Disc") { Radius = 190, Color = Palette.Paper.WithAlpha(0.24f), RaycastTarget = false }.Place(86, 70, 360, 360),
             _texture.Place(40, 20, 440, 660),
             card);
         Active = false;
