@@ -55,6 +55,66 @@ public sealed class CardDetailFlowTests
         Assert.Equal((0, 1), (modified, closed));
     }
 
+    [Fact]
+    public void Training_two_levels_plays_the_level_up_and_shows_the_card_again_with_its_new_level_and_points()
+    {
+        using var game = Online();
+        var modified = new List<ViewAlbum>();
+        AppApplication.AddSubController<CardViewSceneController>(CardViewSceneController.GenerateParameter(1019, true, modified.Add, null, false), null);
+        game.Until("育成").Wait(0.5);
+        var detail = Detail(game)!;
+        var points = UserService.SharedInstance.User!.CardExpPt;
+        game.Tap("育成").Until("必要な育成pt").Wait(0.4);
+        var training = detail.TrainingView;
+        Assert.Equal(8, training.CurrentExpectedLevel);
+        game.TapNamed("IconButton:plus").Wait(0.2);
+        Assert.Equal(9, training.CurrentExpectedLevel);
+        var cost = int.Parse(training.ConsumedText, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        game.Tap("育成する");
+        game.UntilTrue(() => game.World.Loop.Scenes.Find(CardLevelUpAnimationController.SceneName)?.Roots.OfType<CardLevelUpAnimationController>().Any(c => c.Played != null) == true, "the level-up");
+        game.Wait(0.5).TapAt(568, 320).Wait(1);
+        game.UntilTrue(() => detail.CardView.LevelText == "9/50", "the card at its new level");
+        Assert.False(training.Active);
+        Assert.Equal(points - cost, UserService.SharedInstance.User!.CardExpPt);
+        Assert.Equal(points - cost, detail.CardView.UserCardExpPt);
+        game.Key(Engine.Input.Key.Escape).Wait(0.5);
+        Assert.Equal(9, Assert.Single(modified).ViewCard?.UserCard?.Level);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void Spent_points_whose_fresh_card_does_not_come_play_the_result_and_close_the_detail()
+    {
+        using var game = Online();
+        var closed = 0;
+        AppApplication.AddSubController<CardViewSceneController>(CardViewSceneController.GenerateParameter(1019, true, null, () => closed++, false), null);
+        game.Until("育成").Wait(0.5).Tap("育成").Until("必要な育成pt").Wait(0.4);
+        Sorvell.Protocol.Core.LocalAnswers.Of(game.World).Fail("/cards/get_card_properties");
+        game.Tap("育成する");
+        game.UntilTrue(() => game.World.Loop.Scenes.Find(CardLevelUpAnimationController.SceneName)?.Roots.OfType<CardLevelUpAnimationController>().Any(c => c.Played != null) == true, "the level-up");
+        game.Wait(0.5).TapAt(568, 320).Wait(1);
+        game.UntilTrue(() => closed == 1, "the detail's close");
+        Assert.Null(Detail(game));
+    }
+
+    [Fact]
+    public void At_the_cap_and_without_a_requirement_map_there_is_nothing_to_train()
+    {
+        using var game = Online();
+        AppApplication.AddSubController<CardViewSceneController>(CardViewSceneController.GenerateParameter(1003, false, null, null, false), null);
+        game.Until("MAX").Wait(0.5).Tap("育成").Until("必要な育成pt").Wait(0.3);
+        var training = Detail(game)!.TrainingView;
+        Assert.False(training.ExecuteButton.Interactable);
+        Assert.False(training.PlusButton.Interactable);
+
+        var album = Detail(game)!.CardView.ViewAlbum!;
+        training.Show(album, 99999, null, null, null, null, _ => { }, () => { });
+        Assert.Equal(album.ViewCard!.UserCard!.Level, training.CardMaxLevel);
+        Assert.False(training.ExecuteButton.Interactable);
+        training.OnClickedLevelUpButton();
+        Assert.DoesNotContain("Now Loading", game.Wait(0.2).Texts());
+    }
+
     [Theory]
     [InlineData(2, 5, 30, 100, "熟練度 Lv 2/5 (30/100)")]
     [InlineData(5, 5, 0, 0, "熟練度 Lv 5/5 (MAX)")]

@@ -18,6 +18,12 @@ public static class CardGallery
             c => c.CardView is { Active: true } v && v.ImageLoaded),
         Overlay<CardViewSceneController>("card-detail-bonus", () => CardViewSceneController.GenerateParameter(1026, true, null, null, true),
             c => c.CardView is { Active: true } v && v.ImageLoaded),
+        Overlay<CardViewSceneController>("card-training", () => CardViewSceneController.GenerateParameter(1019, true, null, null, false),
+            c => c.CardView is { Active: true } v && v.ImageLoaded, c =>
+            {
+                c.CardView.TrainingButton.Click();
+                c.TrainingView.IncreaseLevel();
+            }),
         Overlay<ItemUseController>("item-use-ap", () => ItemUseController.GenerateParameter(ItemUseType.HealSt),
             c => c.ListView.Rows.Count > 0),
         Overlay<ItemUseController>("item-use-count", () => ItemUseController.GenerateParameter(ItemUseType.HealBp),

@@ -50,8 +50,8 @@ public sealed class CardView : CardPanel
         _takeOutButton.OnClick.Add(OnClickedTakeOutButton);
         _descriptionButton.OnClick.Add(OnClickedDescriptionButton);
         _trainingButton.OnClick.Add(OnClickedOpenCardTrainingViewButton);
-        // The description and training pages open on the overlay's own stack.
-        _descriptionButton.Active = _trainingButton.Active = false;
+        // The description opens on the overlay's own stack once it is built.
+        _descriptionButton.Active = false;
     }
 
     public ViewAlbum? ViewAlbum => _viewAlbum;
@@ -71,10 +71,11 @@ public sealed class CardView : CardPanel
     /// <summary>Whether the hand-over would be offered: not MR, not locked, and allowed by the opener.</summary>
     public bool MixerGachaInteractable { get; private set; }
 
-    /// <summary>An inner page (training, description) takes the back key first.</summary>
-    public Func<bool>? InnerBack { get; set; }
+    public GetCardPropertiesResponse? Response => _response;
 
-    public bool TakesBack() => Active && InnerBack?.Invoke() == true;
+    public bool MixerGachaButtonEnable => _mixerGachaButtonEnable;
+
+    public Action<ViewAlbum>? OnModifiedCallback => _onModifiedCallback;
 
     public void Show(GetCardPropertiesResponse response, bool mixerGachaButtonEnable, Action<ViewAlbum>? onModifiedCallback, bool advantageBonusOn)
     {
@@ -128,7 +129,7 @@ public sealed class CardView : CardPanel
         return isAdvantage ? (card.OffensePower, card.DefensePower, card.TotalPower) : (card.BaseOffensePower, card.BaseDefensePower, card.BaseTotalPower);
     }
 
-    void Report(ViewAlbum? album)
+    public void Report(ViewAlbum? album)
     {
         if (album == null) return;
         _viewAlbum = album;

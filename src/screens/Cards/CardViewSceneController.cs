@@ -21,6 +21,8 @@ public sealed class CardViewSceneController : AppSceneSubController
     readonly AsyncTextureLoader _ground = new(TextureFit.Cover, "Ground") { KeepWhileLoading = true };
     readonly CardView _cardView;
     readonly AlbumView _albumView;
+    readonly CardTrainingView _trainingView;
+    readonly Panel _training;
     Action<ViewAlbum>? _onModifiedCallback;
     Action? _callback;
     ViewAlbum? _modifiedAlbum;
@@ -29,6 +31,10 @@ public sealed class CardViewSceneController : AppSceneSubController
     {
         _cardView = new CardView(this);
         _albumView = new AlbumView(this);
+        _trainingView = new CardTrainingView(this);
+        _training = new Panel(_trainingView, Covering.KeepsBelow) { CloseButton = _trainingView.CloseButton };
+        _trainingView.Panel = _training;
+        _cardView.TrainingOpener = OpenTraining;
         var back = new BackButton();
         back.OnClick.Add(() =>
         {
@@ -36,7 +42,7 @@ public sealed class CardViewSceneController : AppSceneSubController
             OnClickedBackButton();
         });
         var root = new Node("Root").Fill();
-        root.Add(new Box("Catch") { Color = Palette.Night }.Fill(), _ground.Fill(), Ui.Scrim(0.45f), _cardView.Fill(), _albumView.Fill(), back.Place(Space.Margin, 18, 44, 44));
+        root.Add(new Box("Catch") { Color = Palette.Night }.Fill(), _ground.Fill(), Ui.Scrim(0.45f), _cardView.Fill(), _albumView.Fill(), back.Place(Space.Margin, 18, 44, 44), _trainingView);
         Add(new Canvas("CardViewScene") { Depth = 18 }.Add(root));
         _cardView.Active = _albumView.Active = false;
     }
@@ -46,6 +52,8 @@ public sealed class CardViewSceneController : AppSceneSubController
     public CardView CardView => _cardView;
 
     public AlbumView AlbumView => _albumView;
+
+    public CardTrainingView TrainingView => _trainingView;
 
     /// <summary>The overlay's parameter: the card, whether the opener allows the hand-over, and what hears of a change and of the close.</summary>
     public static ControllerParameter GenerateParameter(int cardId, bool mixerGachaButtonEnable, Action<ViewAlbum>? onModifiedCallback, Action? callback, bool advantageBonusOn) =>
@@ -87,13 +95,32 @@ public sealed class CardViewSceneController : AppSceneSubController
 
     void Modified(ViewAlbum album) => _modifiedAlbum = album;
 
+    void OpenTraining()
+    {
+        var response = _cardView.Response;
+        if (response?.ViewAlbum is not { } album) return;
+        Panels.Open(_training);
+        _trainingView.Show(album, _cardView.UserCardExpPt, response.LevelRequiredExpMap, response.LevelAtMap, response.LevelDfMap, response.LevelTotalMap,
+            fresh =>
+            {
+                _cardView.Show(fresh, _cardView.MixerGachaButtonEnable, _cardView.OnModifiedCallback, false);
+                _cardView.Report(fresh.ViewAlbum);
+            },
+            // Spent, but the fresh card did not come: the detail closes rather than offer its stale points again.
+            OnClickedBackButton);
+    }
+
     /// <summary>The latest entry reported from inside, which the opener gets on close; null while nothing changed.</summary>
     public ViewAlbum? ModifiedAlbum => _modifiedAlbum;
 
     /// <summary>Closes the overlay: the opener hears of the latest change once, then of the close.</summary>
     public override void OnClickedBackButton()
     {
-        if (_cardView.TakesBack()) return;
+        if (Panels.Top != null)
+        {
+            Panels.Back();
+            return;
+        }
         var modified = _onModifiedCallback;
         _onModifiedCallback = null;
         if (modified != null && _modifiedAlbum != null) modified(_modifiedAlbum);
