@@ -170,6 +170,21 @@ public static class Ui
         return root;
     }
 
+    /// <summary>
+    /// A scroll view over a plain content with the kit's thin scrollbar at its right, for a pooled list that places
+    /// its own cells: <c>view.Attach(new PooledList(view, template))</c>.
+    /// </summary>
+    public static Node ScrollArea(float width, float height, out ScrollView view)
+    {
+        var root = new Node("List").Sized(width, height);
+        view = root.AddChild(new ScrollView(content: new Node("Content")));
+        view.Fill(0, 0, 14, 0);
+        var bar = root.AddChild(KitScrollbar.Create(height - 24));
+        bar.At(1, 0.5f, -6, 0);
+        view.VerticalScrollbar = bar;
+        return root;
+    }
+
     /// <summary>A section heading: a coral star and spaced capitals.</summary>
     public static Node Heading(string text)
     {

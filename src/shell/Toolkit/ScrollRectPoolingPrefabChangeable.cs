@@ -1,5 +1,12 @@
-using System.Numerics;
+using Sorvell.Engine.Audio;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Scenes;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 
 namespace Sorvell.Shell.Toolkit;
@@ -8,33 +15,18 @@ namespace Sorvell.Shell.Toolkit;
 /// The pooled grid list whose cell template comes with each <see cref="Initialize{T}"/>: one list can show dresses,
 /// then backgrounds. With reset the old cells go and a new pool is built from the new template.
 /// </summary>
-public sealed class ScrollRectPoolingPrefabChangeable(ScrollView scrollRect) : Behaviour
+public sealed class ScrollRectPoolingPrefabChangeable(ScrollView scrollRect) : PooledGrid(scrollRect, null)
 {
-    readonly ScrollRectPoolingOperator _pooling = new();
-
-    public ScrollView ScrollRect { get; } = scrollRect;
-
-    public Padding Padding { get; set; }
-
-    public Vector2 Spacing { get; set; } = new(12, 12);
-
-    public int ConstraintCount { get; set; } = 1;
-
-    public int PoolingItemCount { get; set; } = 30;
-
     public void Initialize<T>(int listDataCount, Func<Node> template, Action<int, T>? showItem, bool reset) where T : class
     {
         if (reset) ScrollRect.VerticalNormalizedPosition = 1;
-        _pooling.Initialize(listDataCount, ConstraintCount, PoolingItemCount, template, showItem, ScrollRect, Padding, Spacing, reset,
-            PoolingAlign.UpperLeft);
+        if (reset || !IsBound)
+        {
+            FinalizeList();
+            ItemTemplate = template;
+            Bind<T>(showItem == null ? null : (i, c) => showItem(i, (T)c), null);
+        }
+        Layout(listDataCount);
+        ViewUpdate();
     }
-
-    /// <summary>Refills every shown cell through the fill callback, in place.</summary>
-    public void ReloadUsedItems() => _pooling.ReloadUsedItems();
-
-    public int CenterViewIndex() => _pooling.CenterViewIndex();
-
-    protected override void Update() => _pooling.ViewUpdate();
-
-    protected override void OnDestroy() => _pooling.FinalizeList();
 }
