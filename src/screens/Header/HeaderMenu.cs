@@ -43,10 +43,10 @@ public sealed class HeaderMenu : Node
     static Button Entry(string text, string icon, Action onClick)
     {
         var button = new Button("Menu:" + text) { Size = new Vector2(232, EntryHeight) };
-        var face = button.AddChild(new Box("Face") { Radius = Sizes.CellRadius, Color = Palette.Cell.WithAlpha(0), RaycastTarget = false });
+        var face = button.AddChild(new Decoration("Face") { Radius = Sizes.CellRadius, Color = Palette.Cell.WithAlpha(0) });
         face.Fill();
         button.Add(Ui.Icon(icon, 22).Place(16, 13, 22, 22), Ui.Label(TextStyle.Row, text).Place(52, 0, 170, EntryHeight));
-        button.FindNode<Label>()!.Format = button.FindNode<Label>()!.Format.With(valign: TextVAlign.Middle);
+        button.FindNode<Label>()!.Middle();
         button.LookChanged += _ => face.Color = button.State is SelectionState.Hovered or SelectionState.Pressed ? Palette.Mist : Palette.Cell.WithAlpha(0);
         button.OnClick.Add(onClick);
         return button;

@@ -22,9 +22,9 @@ public sealed class SampleRow : Button
     public SampleRow(string label, float width) : base(label)
     {
         Size = new Vector2(width, RowHeight);
-        _face = AddChild(new Box("Face") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false });
+        _face = AddChild(Ui.ItemFrame("Face"));
         _face.Fill();
-        _caption = AddChild(new Label(label, TextStyles.Format(TextStyle.Label).With(valign: TextVAlign.Middle, wrap: false), "Caption"));
+        _caption = AddChild(Ui.Text(TextStyle.Label, label, name: "Caption").OneLine().Middle());
         _caption.Fill(Space.L, 0, Space.M, 0);
         LookChanged += _ => Paint();
         Paint();
@@ -48,7 +48,7 @@ public sealed class SampleRow : Button
         _face.Gradient = _selected ? Palette.SelectedIndigo : null;
         _face.Color = _selected ? Palette.IndigoLight : lit ? Palette.Mist : Palette.Cell;
         _face.BorderColor = _selected ? Palette.IndigoDeep : Palette.CellEdge;
-        _caption.Format = _caption.Format.With(color: _selected ? Palette.OnDark : Palette.Ink);
+        _caption.Colored(_selected ? Palette.OnDark : Palette.Ink);
     }
 }
 
@@ -61,7 +61,7 @@ public sealed class SamplePanel : Node
     public SamplePanel(string name, string title, float width, float height, Node? action = null) : base(name)
     {
         Size = new Vector2(width, height);
-        _title = new Label(title, TextStyles.Format(TextStyle.Heading, TextTone.Secondary).With(wrap: false, valign: TextVAlign.Middle));
+        _title = Ui.Text(TextStyle.Heading, title, TextTone.Secondary).OneLine().Middle();
         Add(
             Ui.Panel().Fill(),
             new RowLayout(Space.S) { CrossAlign = Align.Center }.Add(new Sparkle(Palette.Badge, 10), _title).Place(Space.L, Space.M, width - 2 * Space.L, Sizes.ButtonSmall),

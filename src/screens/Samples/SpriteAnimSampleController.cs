@@ -48,7 +48,7 @@ public sealed class SpriteAnimSampleController : SampleScreen
             Canvas.LayoutWidth - 32, towardLeft: false);
         var stage = new Node("Stage").Add(
             new AsyncTextureLoader(TextureFit.Cover, "Backdrop").Also(b => b.Load(Bundles(BackgroundImageSampleController.Prefix).FirstOrDefault())).Fill(),
-            new Box("Dim") { Color = Palette.Scrim, RaycastTarget = false }.Fill(),
+            new Decoration("Dim") { Color = Palette.Scrim }.Fill(),
             _layer,
             _caption.At(0.5f, 0, 0, Space.L).Sized(480, 24));
         Page.Add(

@@ -31,7 +31,7 @@ public sealed class StorySampleController : SampleScreen
         _filter.Field.OnEndEdit.Add(_ => ShowDirectory(State.CurrentDirectoryName));
         _filter.Action!.OnClick.Add(() => ShowDirectory(State.CurrentDirectoryName));
         Page.Add(
-            new Box("Backdrop") { Gradient = Palette.Bar, Decorate = Waves.Pattern(14, 0.07f), RaycastTarget = false }.Place(0, Space.HeaderHeight, Canvas.LayoutWidth, Canvas.LayoutHeight - Space.HeaderHeight),
+            new Decoration("Backdrop") { Gradient = Palette.Bar, Decorate = Waves.Pattern(14, 0.07f) }.Place(0, Space.HeaderHeight, Canvas.LayoutWidth, Canvas.LayoutHeight - Space.HeaderHeight),
             _directories.Place(Space.Margin, Top, FolderWidth, ListHeight),
             _files.Place(Space.Margin + FolderWidth + Space.L, Top, fileWidth, ListHeight));
     }

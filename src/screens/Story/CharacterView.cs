@@ -3,6 +3,7 @@ using Sorvell.Data.Assets;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Input;
 using Sorvell.Engine.Tree;
+using Sorvell.Shell.Skin;
 using Vantor.Assets;
 using Vantor.Tasks;
 
@@ -42,7 +43,7 @@ public sealed class CharacterView : Node
             Add(character);
             _characters[key] = character;
         }
-        character.SetColor(active ? Color.White : new Color(103 / 255f, 103 / 255f, 103 / 255f, 1f));
+        character.SetColor(active ? Color.White : Palette.InactiveSpeaker);
         if (position is { } p)
         {
             var t = Math.Clamp(p, 0f, 1f);
@@ -87,9 +88,9 @@ public sealed class StoryCharacter : Node
     {
         AnchorMin = AnchorMax = Pivot = new Vector2(0.5f, 0.5f);
         BlocksInput = false;
-        _image = new Picture(null, "Body") { BlocksInput = false };
+        _image = new DecorationPicture(null, "Body");
         _image.Fill();
-        _expressionImage = new Picture(null, "Expression") { BlocksInput = false, Active = false };
+        _expressionImage = new DecorationPicture(null, "Expression") { Active = false };
         _expressionImage.AnchorMin = _expressionImage.AnchorMax = _expressionImage.Pivot = new Vector2(0.5f, 0.5f);
         Add(_image, _expressionImage);
     }

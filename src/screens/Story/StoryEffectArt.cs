@@ -5,6 +5,7 @@ using Sorvell.Engine.Core;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Engine.Text;
 using Sorvell.Shell.Presentation;
+using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.Story;
 
@@ -104,8 +105,8 @@ public static class StoryEffectArt
             return _emotions[name] = Draw(144, c => DrawEmotion(c, name));
         }
 
-        static readonly SKColor Gold = SKColor.Parse("#F3C66B");
-        static readonly SKColor Night = SKColor.Parse("#1C1D4A");
+        static readonly SKColor Gold = Palette.Gold.ToSkia();
+        static readonly SKColor Night = Palette.Night.ToSkia();
 
         static SKImage Draw(int size, Action<SKCanvas> paint)
         {
@@ -166,7 +167,7 @@ public static class StoryEffectArt
                         path.CubicTo(50, 132, 32, 120, 32, 96);
                         path.CubicTo(32, 76, 48, 56, 72, 16);
                         path.Close();
-                        Outlined(c, path, SKColor.Parse("#7FC8F0"));
+                        Outlined(c, path, Palette.Drop.ToSkia());
                         using var shine = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(200) };
                         c.DrawOval(54, 98, 8, 14, shine);
                         break;
@@ -182,14 +183,14 @@ public static class StoryEffectArt
                             path.QuadTo(cx, cy, cx, cy - dy * 22);
                         }
                         using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round, Color = SKColors.White };
-                        using var red = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeCap = SKStrokeCap.Round, Color = SKColor.Parse("#E8566F") };
+                        using var red = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeCap = SKStrokeCap.Round, Color = Palette.Badge.ToSkia() };
                         c.DrawPath(path, stroke);
                         c.DrawPath(path, red);
                         break;
                     }
-                case "note": Glyph(c, "♪", SKColor.Parse("#6A5CAE")); break;
-                case "question": Glyph(c, "?", SKColor.Parse("#3FB8C0")); break;
-                case "surprise": Glyph(c, "!", SKColor.Parse("#FF9C7C")); break;
+                case "note": Glyph(c, "♪", Palette.Violet.ToSkia()); break;
+                case "question": Glyph(c, "?", Palette.Sea.ToSkia()); break;
+                case "surprise": Glyph(c, "!", Palette.CoralLight.ToSkia()); break;
                 case "heart":
                     {
                         using var path = new SKPath();
@@ -199,7 +200,7 @@ public static class StoryEffectArt
                         path.CubicTo(74, 40, 86, 28, 104, 38);
                         path.CubicTo(130, 54, 124, 90, 72, 126);
                         path.Close();
-                        Outlined(c, path, SKColor.Parse("#E8566F"));
+                        Outlined(c, path, Palette.Badge.ToSkia());
                         break;
                     }
                 default:

@@ -40,7 +40,7 @@ public sealed class LogView : Node
         _storyTitle.Place(28, 14, 600, 40);
         var caption = Ui.Text(TextStyle.Caption, "ログ", TextTone.Secondary, TextAlign.Center, name: "Caption").Middle();
         caption.Place(28, 50, 100, 16);
-        caption.Format = caption.Format.With(align: TextAlign.Left);
+        caption.Aligned(TextAlign.Left);
         var close = StoryLook.RoundButton("CloseButton", "close", 40, Palette.Indigo);
         close.Place(760 - 56, 16, 40, 40);
         close.OnClick.Add(OnCanceled);
@@ -130,7 +130,7 @@ public sealed class LogView : Node
             if (!SpeakerIconTable.SharedInstance.Icons.Sprites.TryGetValue(id, out var code)) return icon;
             var frame = new Node("Portrait") { BlocksInput = false, Clip = ClipMode.Rounded, ClipRadius = 20 };
             frame.Fill(2, 2, 2, 2);
-            var picture = new Picture(null, "Face") { BlocksInput = false };
+            var picture = new DecorationPicture(null, "Face");
             frame.Add(picture.Fill());
             icon.Add(frame);
             frame.Active = false;

@@ -67,9 +67,9 @@ public sealed class StoryView : Node, IContext
         Fill();
         _shakeTarget = new Node("Stage") { BlocksInput = false };
         _shakeTarget.Fill(-24, -24, -24, -24);
-        _defaultBackground = new Box("DefaultBackground") { Gradient = Gradient.Vertical(Palette.Indigo, Palette.Night), BlocksInput = false };
-        _background = new Picture(null, "Background") { BlocksInput = false, Active = false };
-        _stillImage = new Picture(null, "Still") { BlocksInput = false, Active = false };
+        _defaultBackground = new Decoration("DefaultBackground") { Gradient = Gradient.Vertical(Palette.Indigo, Palette.Night) };
+        _background = new DecorationPicture(null, "Background") { Active = false };
+        _stillImage = new DecorationPicture(null, "Still") { Active = false };
         _stillImage.At(0.5f, 0.5f);
         CharacterView = new CharacterView();
         // The default ground stays under the background, reaching past the screen as the stage does: a shake shows it at
@@ -86,7 +86,7 @@ public sealed class StoryView : Node, IContext
 
         _backgroundNameWindow = new Node("BackgroundNameWindow") { Active = false, BlocksInput = false };
         _backgroundNameWindow.Place(0, 24, 360, 44);
-        var plate = new Box("Plate") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.82f), Palette.Night.WithAlpha(0)), BlocksInput = false };
+        var plate = new Decoration("Plate") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.82f), Palette.Night.WithAlpha(0)) };
         var pin = Ui.Icon("place", 20, Palette.Gold);
         pin.Place(24, 12, 20, 20);
         _backgroundName = Ui.Text(TextStyle.Plate, "", TextTone.Paper, name: "BackgroundName").Middle().OneLine();

@@ -25,7 +25,6 @@ public sealed class TalkWindow : Node
     const float PlateMinWidth = 216, PlateMaxWidth = 440, NameLeft = 46, NameRight = 20;
 
     // A line too long for the window is set smaller, down to this size; past it, the window keeps the typed end in view.
-    const float SmallestDialogueSize = 18;
     public static readonly IReadOnlyList<string> RichTextTags = ["b", "i", "size", "color"];
 
     readonly Node _window;
@@ -35,7 +34,6 @@ public sealed class TalkWindow : Node
     readonly Label _speaker;
     readonly Label _badgeMark = Ui.Text(TextStyle.Mark, "✦", TextTone.OnDark, TextAlign.Center).Middle();
     readonly Label _viewText;
-    readonly TextFormat _dialogue;
     Routine? _typing;
     float _speakWaitTime = DefaultSpeakWaitTime;
     string _text = "";
@@ -57,13 +55,12 @@ public sealed class TalkWindow : Node
         badge.Add(_badgeMark.Fill());
         _speaker = Ui.Text(TextStyle.Speaker, "", TextTone.Ink, name: "Speaker").Middle().OneLine();
         // A name too long for the widest plate is set smaller, and past the smallest size, cut.
-        _speaker.Format = _speaker.Format.With(minSize: 12, overflow: TextOverflow.Ellipsis);
+        _speaker.ShrinksTo(TextStyle.Caption).Ellipsis();
         _speaker.Place(NameLeft, 0, PlateMinWidth - NameLeft - NameRight, 44);
         _speaker.RichText = false;
         _namePlate.Add(plate.Fill(), badge, _speaker);
         _viewText = Ui.Text(TextStyle.Dialogue, "", TextTone.Paper, name: "Text");
         _viewText.KeepEndInView = true;
-        _dialogue = _viewText.Format;
         _viewText.Place(64, 30, 860, 120);
         _window.Add(_defaultBalloon.Fill(), _shoutBalloon.Fill(), _viewText, _namePlate);
         Add(_window);
@@ -82,7 +79,7 @@ public sealed class TalkWindow : Node
             Shadows = [Shadows.Of(8, 12, 0.5f)],
             BlocksInput = false,
         };
-        var inner = new Box("Hairline") { Radius = 15, Color = Color.Clear, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.35f), BlocksInput = false };
+        var inner = new Decoration("Hairline") { Radius = 15, Color = Color.Clear, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.35f) };
         box.Add(inner.Fill(6, 6, 6, 6));
         // The bottom band of the window: the skin's faint sea waves over a violet haze that rises from the edge.
         var waves = new Box("Waves")
@@ -140,7 +137,9 @@ public sealed class TalkWindow : Node
         _namePlate.Active = !string.IsNullOrEmpty(speaker);
         FitPlate();
         _text = text ?? "";
-        _viewText.Format = FittedDialogue(_text);
+        // The size the whole line fits the window in, chosen once for the line so that it does not shrink while it is
+        // typed (down to the log's size).
+        _viewText.FitFor(_text, TextStyle.Dialogue, TextStyle.Reading);
         StopRoutine(_typing);
         _typing = null;
         switch (slide)
@@ -163,19 +162,6 @@ public sealed class TalkWindow : Node
         var width = Math.Clamp(_speaker.SingleLineSize.X + NameLeft + NameRight, PlateMinWidth, PlateMaxWidth);
         _namePlate.Place(32, -22, width, 44);
         _speaker.Place(NameLeft, 0, width - NameLeft - NameRight, 44);
-    }
-
-    /// <summary>
-    /// The dialogue's format at the size the whole line fits the window in, chosen once for the line so that it does not
-    /// shrink while it is typed; the line height keeps its proportion to the size.
-    /// </summary>
-    TextFormat FittedDialogue(string text)
-    {
-        var format = _dialogue;
-        if (text.Length == 0) return format;
-        var box = _viewText.Size;
-        var fitted = TextLayout.Fit(text, format.With(minSize: SmallestDialogueSize), box.X, box.Y).Size;
-        return fitted >= format.Size ? format : format.With(size: fitted, lineHeight: format.EffectiveLineHeight(fitted));
     }
 
     /// <summary>Shows the whole line at once; the line's completion is not called.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Rendering;
@@ -20,11 +21,28 @@ public abstract class ArchivePanel : Node
     public const float SheetLeft = 488;
     public const float HeaderHeight = 82;
 
-    readonly Label _title;
-    readonly Label _count;
-    readonly Node _countBadge;
-    readonly IconView _icon;
-    readonly Picture _painting = new(null, "Painting") { RaycastTarget = false };
+    /// <summary>
+    /// The sheet of every panel: at the right of the screen, its right corners and foot running off it, so only its left
+    /// corners show round; it takes the presses on it, so none reaches the curtain.
+    /// </summary>
+    static readonly SheetLook Look = new()
+    {
+        Size = new Vector2(Canvas.LayoutWidth - SheetLeft, Canvas.LayoutHeight),
+        Radius = Sizes.PanelRadius + 8,
+        Overhang = 40,
+        CatchesPresses = true,
+        BandHeight = HeaderHeight,
+        Waves = 0.08f,
+        Cut = BandCut.Clip,
+        IconSize = 30,
+        IconLeft = 30,
+        TitleStyle = TextStyle.Title,
+        TitleLeft = 72,
+        TitleWidth = Canvas.LayoutWidth - SheetLeft - 160,
+        TitleMaxWidth = Canvas.LayoutWidth - SheetLeft - 280,
+    };
+
+    readonly Picture _painting = new DecorationPicture(null, "Painting");
 
     protected ArchivePanel(StoryListController controller, string name, string icon) : base(name)
     {
@@ -40,33 +58,16 @@ public abstract class ArchivePanel : Node
         var backdrop = Hero.AddChild(new Node("Backdrop") { Clip = ClipMode.Rect });
         backdrop.Fill();
         backdrop.Add(
-            new Box("Base") { Color = Palette.Night, RaycastTarget = false }.Fill(),
+            new Decoration("Base") { Color = Palette.Night }.Fill(),
             _painting.Place(0, 0, Canvas.LayoutWidth, Canvas.LayoutHeight),
-            new Box("Night") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.72f), Palette.Night.WithAlpha(0.6f)), RaycastTarget = false }.Fill());
-        Side = Sheet.AddChild(new Node("Side"));
-        Side.Place(SheetLeft, 0, Canvas.LayoutWidth - SheetLeft, Canvas.LayoutHeight);
-        var width = Canvas.LayoutWidth - SheetLeft;
-        // The sheet's right corners run off the screen, so only its left corners show round.
-        Side.AddChild(new Box("Paper") { Radius = Sizes.PanelRadius + 8, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel, RaycastTarget = true })
-            .Place(0, 0, width + 40, Canvas.LayoutHeight + 40);
-        var clip = Side.AddChild(new Node("HeaderClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PanelRadius + 8 });
-        clip.Place(0, 0, width + 40, HeaderHeight + 40);
-        clip.AddChild(new Box("Band") { Gradient = Palette.Bar, Decorate = Waves.Pattern(14, 0.08f), RaycastTarget = false }).Place(0, 0, width + 40, HeaderHeight);
-        Side.AddChild(new Box("Rule") { Gradient = Gradient.Horizontal(Palette.GoldDeep, Palette.Gold), RaycastTarget = false }).Place(0, HeaderHeight - 2, width, 2);
-        _icon = Side.AddChild(new IconView(icon, Palette.Gold, 30));
-        _icon.Place(30, (HeaderHeight - 30) / 2, 30, 30);
-        var titleRow = Side.AddChild(new RowLayout(Space.M) { CrossAlign = Align.Center, Justify = Align.Start });
-        titleRow.Place(72, 0, width - 160, HeaderHeight);
-        _title = titleRow.AddChild(new Label("", TextStyles.Format(TextStyle.Title, TextTone.OnDark).With(wrap: false, overflow: TextOverflow.Ellipsis)) { Name = "Title" });
-        _countBadge = titleRow.AddChild(new SizeFitter(new Padding(12, 3), "Count"));
-        _countBadge.Add(new Box("Fill") { Radius = Box.Pill, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge, RaycastTarget = false, IgnoreLayout = true }.Fill());
-        _count = _countBadge.AddChild(new Label("", TextStyles.Format(TextStyle.Label, TextTone.OnDark).With(wrap: false)));
-        _countBadge.Active = false;
-        CloseButton = Side.AddChild(new RoundIconButton("close", 48));
+            new Decoration("Night") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.72f), Palette.Night.WithAlpha(0.6f)) }.Fill());
+        Side = Sheet.AddChild(new SheetPanel("Side", Look));
+        Side.Place(SheetLeft, 0, Look.Size.X, Look.Size.Y);
+        Side.Icon = icon;
+        CloseButton = Side.BandEnd.AddChild(new RoundIconButton("close", 48));
         CloseButton.At(1, 1, -24, -(HeaderHeight - 48) / 2);
         CloseButton.OnClick.Add(OnClickedCloseButton);
-        Body = Side.AddChild(new Node("Body"));
-        Body.Place(0, HeaderHeight, width, Canvas.LayoutHeight - HeaderHeight);
+        Body = Side.Body;
 
         Animation = Attach(new InReverseOutAnimationPlayer());
         Panel = new Panel(this) { CoveredPart = Sheet, Motion = Animation, CloseButton = CloseButton };
@@ -89,7 +90,8 @@ public abstract class ArchivePanel : Node
     /// <summary>The left part of the screen, over the curtain.</summary>
     public Node Hero { get; }
 
-    public Node Side { get; }
+    /// <summary>The sheet at the right, with its band.</summary>
+    public SheetPanel Side { get; }
 
     /// <summary>The sheet under its header.</summary>
     public Node Body { get; }
@@ -98,27 +100,14 @@ public abstract class ArchivePanel : Node
 
     public string Title
     {
-        get => _title.Text;
-        set
-        {
-            _title.Text = value;
-            Ui.FitLabel(_title);
-            _title.Width = MathF.Min(_title.Width, Canvas.LayoutWidth - SheetLeft - 280);
-        }
+        get => Side.Title;
+        set => Side.Title = value;
     }
 
-    public string Icon { set => _icon.Icon = value; }
+    public string Icon { set => Side.Icon = value; }
 
     /// <summary>The count beside the title; null hides it.</summary>
-    public string? Count
-    {
-        set
-        {
-            _countBadge.Active = !string.IsNullOrEmpty(value);
-            _count.Text = value ?? "";
-            Ui.FitLabel(_count);
-        }
-    }
+    public string? Count { set => Side.Count = value; }
 
     public bool IsOpen => Active && !Animation.IsPlaying;
 
@@ -133,14 +122,7 @@ public abstract class ArchivePanel : Node
     /// <summary>A vertical scroll view that fills the body below <paramref name="top"/>, with the kit's thin bar.</summary>
     protected ScrollView BodyList(float top = 0, float bottom = 0)
     {
-        var width = Canvas.LayoutWidth - SheetLeft;
-        var holder = Body.AddChild(new Node("List"));
-        holder.Place(0, top, width, Body.Height - top - bottom);
-        var view = holder.AddChild(new ScrollView(content: new Node("Content")));
-        view.Fill(0, 0, 14, 0);
-        var bar = holder.AddChild(KitScrollbar.Create(holder.Height - 24));
-        bar.At(1, 0.5f, -6, 0);
-        view.VerticalScrollbar = bar;
+        Body.AddChild(Ui.ScrollArea(Body.Width, Body.Height - top - bottom, out var view)).Place(0, top, Body.Width, Body.Height - top - bottom);
         return view;
     }
 

@@ -65,9 +65,9 @@ public sealed class ChapterListView : ArchivePanel
 /// <summary>A chapter's row: its picture, name and story count; the whole row opens the chapter.</summary>
 public sealed class ChapterListViewItem : Button
 {
-    readonly Label _chapterName = new("", TextStyles.Format(TextStyle.Row).With(wrap: false, overflow: TextOverflow.Ellipsis), "ChapterName");
-    readonly Label _storyAmount = new("", TextStyles.Format(TextStyle.Label, TextTone.Secondary).With(wrap: false), "StoryAmount");
-    readonly Label _number = new("", TextStyles.Format(TextStyle.Heading, TextTone.Ink).With(color: Palette.Coral), "Number");
+    readonly Label _chapterName = Ui.Text(TextStyle.Row, "", name: "ChapterName").OneLine(ellipsis: true);
+    readonly Label _storyAmount = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "StoryAmount").OneLine();
+    readonly Label _number = Ui.Text(TextStyle.Heading, "", TextTone.Ink, name: "Number").Colored(Palette.Coral);
     readonly AsyncTextureLoader _chapterIcon = new(TextureFit.Cover, "ChapterIcon");
     Action? _onClickedButton;
 

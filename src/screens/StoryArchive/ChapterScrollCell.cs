@@ -39,24 +39,24 @@ public sealed class ChapterScrollCell : Node
         card.Add(
             // The paper, its shadow and the photo stay as they are while the card turns: one picture, moved with the card.
             new Node("Face") { CacheMovingDrawing = true }.Fill().Add(
-                new Box("Paper") { Radius = CardRadius, Gradient = Palette.PaperPanel, BorderWidth = 3, BorderColor = Palette.Cell, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
+                new Decoration("Paper") { Radius = CardRadius, Gradient = Palette.PaperPanel, BorderWidth = 3, BorderColor = Palette.Cell, Shadows = Shadows.Panel }.Fill(),
                 _photo = new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(
-                    new Box("Mist") { Gradient = Palette.SelectedIndigo, RaycastTarget = false }.Fill(),
+                    new Decoration("Mist") { Gradient = Palette.SelectedIndigo }.Fill(),
                     _icon.Fill()).Place(12, 12, CardWidth - 24, 288)),
             // Only the middle card wears the gold edge.
-            new Box("Edge") { Radius = CardRadius, Color = Color.Clear, BorderWidth = 3, BorderColor = Palette.Gold.WithAlpha(0.8f), RaycastTarget = false }.Fill());
-        _number = card.AddChild(new Label("", TextStyles.Format(TextStyle.Heading, TextTone.Ink).With(color: Palette.Coral)) { Name = "Number" });
+            new Decoration("Edge") { Radius = CardRadius, Color = Color.Clear, BorderWidth = 3, BorderColor = Palette.Gold.WithAlpha(0.8f) }.Fill());
+        _number = card.AddChild(Ui.Text(TextStyle.Heading, "", TextTone.Ink, name: "Number").Colored(Palette.Coral));
         _number.Place(28, 312, 200, 18);
         // A long title goes on two lines broken between phrases and shrinks until both fit.
-        _title = card.AddChild(new Label("", TextStyles.Format(TextStyle.Title).With(wrap: false, valign: TextVAlign.Middle, minSize: 13)) { Name = "Title" });
+        _title = card.AddChild(Ui.Text(TextStyle.Title, "", name: "Title").OneLine().Middle().ShrinksTo(TextStyle.Footnote));
         // The resting card's story count stands at 252, so a long title stops short of it.
         _title.Place(28, 327, 216, 54);
         // A side card is read from afar: its title alone, larger, across the card.
-        _sideTitle = card.AddChild(new Label("", TextStyles.Format(TextStyle.Title, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)) { Name = "SideTitle" });
+        _sideTitle = card.AddChild(Ui.Text(TextStyle.Title, "", TextTone.Ink, TextAlign.Center, name: "SideTitle").OneLine().Middle());
         _sideTitle.Place(24, 300, CardWidth - 48, CardHeight - 300);
         _button.Add(new Box("Hit") { Color = Color.Clear }.Fill(), card);
         // Farther cards sink into the night: a veil over the whole card, thickest at the ends.
-        var shade = new Box("Shade") { Radius = CardRadius, Color = Palette.Night, RaycastTarget = false };
+        var shade = new Decoration("Shade") { Radius = CardRadius, Color = Palette.Night };
         var pose = AddChild(new Node("Pose")).Fill();
         pose.Add(_button.Fill(), shade.Fill());
         _button.OnClick.Add(OnClickedButton);
@@ -127,30 +127,18 @@ public sealed class ChapterScrollCell : Node
         if (ReferenceEquals(chapter, _chapter)) return;
         _chapter = chapter;
         _title.Text = TwoLineTitle(_title, chapter.Name ?? "");
-        _sideTitle.Text = ClipToFit(_sideTitle, chapter.Name ?? "");
+        _sideTitle.Text = _sideTitle.ClipToFit(chapter.Name ?? "");
         _number.Text = "CHAPTER " + chapter.Id.ToString("00", CultureInfo.InvariantCulture);
         _icon.Load(chapter.DefaultImageAsset);
         Active = true;
     }
 
     /// <summary>The text whole when it fits the title; otherwise as many characters as fit, less one, and "…".</summary>
-    public string ClipString(string text) => ClipToFit(_title, text);
+    public string ClipString(string text) => _title.ClipToFit(text);
 
     /// <summary>The card's title: on one line when it fits, else broken between phrases for two (the label shrinks the rest).</summary>
     public static string TwoLineTitle(Label label, string text) =>
-        TextLayout.Build(text, label.Format.With(wrap: false, minSize: 0), float.PositiveInfinity, false).Width <= label.Width ? text : LineBreaking.BreakAtPhrase(text);
-
-
-    public static string ClipToFit(Label label, string text)
-    {
-        var layout = TextLayout.Build(text, label.Format.With(wrap: true), label.Width, false);
-        var fit = layout.Lines.Count <= 1 ? text.Length : layout.CharactersFitting(layout.Lines[0].Height);
-        if (fit >= text.Length) return text;
-        var keep = Math.Max(0, fit - 1);
-        // A cut never splits a surrogate pair.
-        if (keep > 0 && char.IsHighSurrogate(text[keep - 1])) keep--;
-        return text[..keep] + "…";
-    }
+        label.OneLineWidth(text) <= label.Width ? text : LineBreaking.BreakAtPhrase(text);
 
     public void OnClickedButton()
     {

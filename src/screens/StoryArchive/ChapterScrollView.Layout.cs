@@ -35,7 +35,7 @@ public sealed partial class ChapterScrollView
         _readButton.OnClick.Add(OnCLickedReadButton);
         var photo = _restPhoto = new Node("PhotoClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(_chapterTexture.Fill());
         var count = new SizeFitter(new Padding(14, 4), "StoryCount");
-        count.Add(new Box("Fill") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false, IgnoreLayout = true }.Fill(), _storyNum);
+        count.Add(new Decoration("Fill") { Radius = Box.Pill, Color = Palette.Mist, IgnoreLayout = true }.Fill(), _storyNum);
         _restGroup.Fill().Add(
             photo.Place(CardX + 12, CardY + 12, ChapterScrollCell.CardWidth - 24, 288),
             count.Place(CardX + 252, CardY + 340, 80, 28),
@@ -45,7 +45,7 @@ public sealed partial class ChapterScrollView
         _readButton.Caption.Parent!.Add(new IconView("story", Palette.OnDark, 22).At(0.5f, 0.5f, -20, 0));
 
         _month.Add(
-            new Box("Disc") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2.5f, BorderColor = Palette.Gold, Shadows = Shadows.Button, RaycastTarget = false }.Fill(),
+            new Decoration("Disc") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2.5f, BorderColor = Palette.Gold, Shadows = Shadows.Button }.Fill(),
             _monthText.At(0.5f, 0.5f, 0, 1));
         _month.Place(CardX - 22, CardY - 18, 78, 78);
 
@@ -70,8 +70,8 @@ public sealed partial class ChapterScrollView
         // Both are painted ahead, while the archive is still hidden behind the loading overlay, so that its first frame
         // only copies them in: the full-screen dusk and waves cost more than the rest of that frame together.
         var veil = new Node("Veil") { CacheDrawing = true }.Fill().Add(
-            new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)), RaycastTarget = false }.Fill(),
-            new Box("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill());
+            new Decoration("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)) }.Fill(),
+            new Decoration("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f) }.Fill());
         var ground = _ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(_bgTexture.Fill(), veil);
         Add(
             ground,
@@ -92,7 +92,7 @@ public sealed partial class ChapterScrollView
     static Node Chip(string icon, string text, Action onClick)
     {
         var button = new Button("Chip:" + text);
-        var label = new Label(text, TextStyles.Format(TextStyle.Label, TextTone.OnDark).With(valign: TextVAlign.Middle, wrap: false));
+        var label = Ui.Text(TextStyle.Label, text, TextTone.OnDark).OneLine().Middle();
         Ui.FitLabel(label);
         var width = label.Width + 62;
         button.Size = new Vector2(width, 42);
@@ -125,7 +125,7 @@ public sealed class CarouselPager : RowLayout
         Justify = Align.Center;
         CrossAlign = Align.Center;
         for (var i = 0; i < MaxDots; i++)
-            _dots[i] = AddChild(new Box("Dot") { Radius = Box.Pill, Color = Palette.Paper.WithAlpha(0.45f), Size = new Vector2(5, 5), RaycastTarget = false, Active = false });
+            _dots[i] = AddChild(new Decoration("Dot") { Radius = Box.Pill, Color = Palette.Paper.WithAlpha(0.45f), Size = new Vector2(5, 5), Active = false });
         AddChild(_current).Active = false;
     }
 
@@ -145,12 +145,12 @@ public sealed class CarouselPager : RowLayout
 public sealed class MonthButton : Button
 {
     readonly Box _pill;
-    readonly MonthNumeral _label = new(19, Palette.OnDark, "Text");
+    readonly MonthNumeral _label = new(NumeralSize.Pill, Palette.OnDark, "Text");
 
     public MonthButton(string text, float width) : base("Month:" + text)
     {
         Size = new Vector2(width, 44);
-        _pill = AddChild(new Box("Pill") { Radius = Box.Pill, Gradient = Palette.GoldCoin, Shadows = Shadows.Button, RaycastTarget = false });
+        _pill = AddChild(new Decoration("Pill") { Radius = Box.Pill, Gradient = Palette.GoldCoin, Shadows = Shadows.Button });
         _pill.Fill(4, 2, 4, 2);
         _label.Text = text;
         AddChild(_label).At(0.5f, 0.5f, 0, 0);

@@ -42,9 +42,9 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur") { KeepWhileLoading = true, GrowToScreen = true };
     readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4);
     readonly Node _month = new("Month");
-    readonly MonthNumeral _monthText = new(32, Palette.OnDark);
+    readonly MonthNumeral _monthText = new(NumeralSize.Large, Palette.OnDark);
     readonly Node _monthRoot = new("MonthRoot");
-    readonly Label _storyNum = new("", TextStyles.Format(TextStyle.Label, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false), "StoryNum");
+    readonly Label _storyNum = Ui.Text(TextStyle.Label, "", TextTone.Ink, TextAlign.Center, name: "StoryNum").OneLine().Middle();
     readonly Node[] _sortButtons = new Node[2];
     readonly Node[] _orderButtons = new Node[2];
     readonly Node _restGroup = new("AtRest");

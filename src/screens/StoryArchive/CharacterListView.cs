@@ -101,7 +101,7 @@ public sealed class CharacterListViewItem : Node
     readonly StudentCell _cell = new(StoryListViewItem.RowWidth);
     readonly Node _ribonImage = new("Ribbon");
     readonly Ribbon _ribbon = new(Palette.Year(1));
-    readonly Label _ribonText = new("", TextStyles.Format(TextStyle.Label, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false), "RibbonText");
+    readonly Label _ribonText = Ui.Text(TextStyle.Label, "", TextTone.Ink, TextAlign.Center, name: "RibbonText").OneLine().Middle();
     readonly AsyncTextureLoader _icon = new(TextureFit.Cover, "Icon");
     Action? _onClick;
 
@@ -109,7 +109,7 @@ public sealed class CharacterListViewItem : Node
     {
         Size = new Vector2(StoryListViewItem.RowWidth, 143);
         _ribonImage.Add(_ribbon.Place(0, 8, 96, 36), _ribonText.Place(0, 8, 88, 30),
-            new Box("Rule") { Gradient = Gradient.Horizontal(Palette.Gold, Palette.Gold.WithAlpha(0)), RaycastTarget = false }.Place(108, 28, 400, 1.5f));
+            new Decoration("Rule") { Gradient = Gradient.Horizontal(Palette.Gold, Palette.Gold.WithAlpha(0)) }.Place(108, 28, 400, 1.5f));
         Add(_ribonImage.Place(0, 0, StoryListViewItem.RowWidth, 53), _cell);
         // Inside the portrait's round clip, so the thumbnail fills the ring rather than a square beside it.
         _cell.Photo.Children.First(c => c.Name == "Clip").AddChild(_icon).Fill();

@@ -36,14 +36,14 @@ public sealed class CharacterProfileController : AppSceneSubController
         // The school behind, softened; the students stand on a coral sheet cut by a slanting white line.
         var sheet = new Node("Sheet");
         sheet.Add(
-            new Box("Coral") { Gradient = new Gradient(90, Color.Lerp(Palette.CoralLight, Palette.Paper, 0.12f), Color.Lerp(Palette.CoralLight, Palette.Paper, 0.55f)), Decorate = Waves.Pattern(44, 0.14f), RaycastTarget = false }.Fill(),
-            new Box("Line") { Color = Palette.Paper.WithAlpha(0.9f), RaycastTarget = false }.Place(700, 0, 7, 1000));
+            new Decoration("Coral") { Gradient = new Gradient(90, Color.Lerp(Palette.CoralLight, Palette.Paper, 0.12f), Color.Lerp(Palette.CoralLight, Palette.Paper, 0.55f)), Decorate = Waves.Pattern(44, 0.14f) }.Fill(),
+            new Decoration("Line") { Color = Palette.Paper.WithAlpha(0.9f) }.Place(700, 0, 7, 1000));
         sheet.Place(-240, -120, 707, 1000);
         sheet.Rotation = -5;
         stage.Add(
-            new Box("Sky") { Gradient = new Gradient(90, Palette.PaperCool, Palette.Mist), RaycastTarget = false }.Fill(),
+            new Decoration("Sky") { Gradient = new Gradient(90, Palette.PaperCool, Palette.Mist) }.Fill(),
             _backdrop.Fill(),
-            new Box("Mist") { Color = Palette.Paper.WithAlpha(0.55f), RaycastTarget = false }.Fill(),
+            new Decoration("Mist") { Color = Palette.Paper.WithAlpha(0.55f) }.Fill(),
             sheet,
             // Stars hung on the halo behind the student.
             new Sparkle(Palette.Paper, 36) { Glow = 3 }.Place(74, 152, 36, 36),

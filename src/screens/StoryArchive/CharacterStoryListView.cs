@@ -62,7 +62,7 @@ public sealed class CharacterStoryListView : ArchivePanel
             new RowLayout(Space.S) { Justify = Align.End, CrossAlign = Align.Center }.Add(_sortButtons[0], _sortButtons[1], _orderButtons[0], _orderButtons[1])
                 .Place(340, 12, 272, 44));
         Hero.Add(
-            new Box("Glow") { Radius = 200, Color = Palette.Paper.WithAlpha(0.12f), RaycastTarget = false }.Place(44, 120, 400, 400),
+            new Decoration("Glow") { Radius = 200, Color = Palette.Paper.WithAlpha(0.12f) }.Place(44, 120, 400, 400),
             _characterImage.Place(24, 60, 440, 580));
     }
 

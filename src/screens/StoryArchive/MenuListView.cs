@@ -67,7 +67,7 @@ public sealed class MenuListView : Node
             new IconView(icon, Palette.Indigo, 24).Place(18, 16, 24, 24),
             Ui.Label(TextStyle.Row, text).Place(56, 0, 170, 56),
             new IconView("next", Palette.InkSecondary, 20).Place(226, 18, 20, 20));
-        ((Label)button.Children[2]).Format = ((Label)button.Children[2]).Format.With(valign: TextVAlign.Middle, wrap: false);
+        ((Label)button.Children[2]).OneLine().Middle();
         button.LookChanged += _ => cell.Color = button.State switch
         {
             SelectionState.Hovered => Palette.Paper,

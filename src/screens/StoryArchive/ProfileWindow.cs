@@ -18,11 +18,11 @@ public sealed class ProfileWindow : Node
 
     readonly AsyncTextureLoader _texture = new(TextureFit.Bottom, "WholeBody");
     readonly Node _profileTexts = new("ProfileTexts");
-    readonly Label _kana = new("", TextStyles.Format(TextStyle.Label, TextTone.Gold).With(wrap: false), "Kana");
-    readonly Label _characterName = new("", TextStyles.Format(TextStyle.Name, TextTone.OnDark).With(wrap: false), "Name");
-    readonly Label _year = new("", TextStyles.Format(TextStyle.Label, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false), "Year");
+    readonly Label _kana = Ui.Text(TextStyle.Label, "", TextTone.Gold, name: "Kana").OneLine();
+    readonly Label _characterName = Ui.Text(TextStyle.Name, "", TextTone.OnDark, name: "Name").OneLine();
+    readonly Label _year = Ui.Text(TextStyle.Label, "", TextTone.Ink, TextAlign.Center, name: "Year").OneLine().Middle();
     readonly Label _voiceActorName = Value("VoiceActor", TextTone.OnDark);
-    readonly Label _description = new("", TextStyles.Format(TextStyle.Body), "Description");
+    readonly Label _description = Ui.Text(TextStyle.Body, "", name: "Description");
     readonly Label _height = FactValue("Height");
     readonly Label _bloodType = FactValue("BloodType");
     readonly Label _birthday = FactValue("Birthday");
@@ -39,11 +39,11 @@ public sealed class ProfileWindow : Node
     Tween? _tween;
 
     static Label Value(string name, TextTone tone = TextTone.Ink) =>
-        new("", TextStyles.Format(TextStyle.Row, tone).With(wrap: false, overflow: TextOverflow.Ellipsis), name);
+        Ui.Text(TextStyle.Row, "", tone, name: name).OneLine(ellipsis: true);
 
     /// <summary>A fact's value: one line while it fits, else two smaller ones (a hobby of two parts), cut only past that.</summary>
     static Label FactValue(string name) =>
-        new("", TextStyles.Format(TextStyle.Row).With(wrap: true, valign: TextVAlign.Middle, overflow: TextOverflow.Ellipsis, minSize: 12), name);
+        Ui.Text(TextStyle.Row, "", name: name).Wrapping().Ellipsis().Middle().ShrinksTo(TextStyle.Caption);
 
     public ProfileWindow(CharacterProfileController controller) : base("ProfileWindow")
     {
@@ -53,10 +53,10 @@ public sealed class ProfileWindow : Node
         var head = new Node("HeadClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PanelRadius };
         head.Add(new Box("Band") { Gradient = Palette.Bar, Decorate = Waves.Pattern(14, 0.08f) }.Place(0, 0, 568, 160));
         card.Add(
-            new Box("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
+            new Decoration("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }.Fill(),
             head.Place(0, 0, 568, 128),
-            new Box("Rule") { Color = Palette.Gold, RaycastTarget = false }.Place(0, 126, 568, 2));
-        var year = new Node("YearChip").Add(new Box("Chip") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }.Fill(), _year.Fill());
+            new Decoration("Rule") { Color = Palette.Gold }.Place(0, 126, 568, 2));
+        var year = new Node("YearChip").Add(new Decoration("Chip") { Radius = Box.Pill, Color = Palette.Mist }.Fill(), _year.Fill());
         _profileTexts.Fill().Add(
             _kana.Place(32, 24, 300, 20),
             _characterName.Place(32, 44, 380, 58),
@@ -66,16 +66,16 @@ public sealed class ProfileWindow : Node
             Fact("身長", _height, 0, 1), Fact("好きな色", _color, 1, 1),
             Fact("部活", _clubName, 0, 2), Fact("委員会", _committeeName, 1, 2),
             Fact("趣味", _hobby, 0, 3), Fact("家族", _family, 1, 3),
-            new Box("Note") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, RaycastTarget = false }.Place(32, 352, 504, 124),
+            Ui.ItemFrame("Note", shadow: false).Place(32, 352, 504, 124),
             new Sparkle(Palette.Gold, 20) { Glow = 1.5f }.Place(22, 342, 20, 20),
             _description.Place(52, 364, 468, 104),
             Voices().Place(32, 508, 504, Sizes.Button));
-        _voiceActorName.Format = _voiceActorName.Format.With(align: TextAlign.Right);
+        _voiceActorName.Aligned(TextAlign.Right);
         card.Add(_profileTexts);
         Add(
             // A thin ring with a soft disc inside it, a little apart.
-            new Box("Halo") { Radius = 220, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Paper.WithAlpha(0.7f), RaycastTarget = false }.Place(56, 40, 420, 420),
-            new Box("Disc") { Radius = 190, Color = Palette.Paper.WithAlpha(0.24f), RaycastTarget = false }.Place(86, 70, 360, 360),
+            new Decoration("Halo") { Radius = 220, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Paper.WithAlpha(0.7f) }.Place(56, 40, 420, 420),
+            new Decoration("Disc") { Radius = 190, Color = Palette.Paper.WithAlpha(0.24f) }.Place(86, 70, 360, 360),
             _texture.Place(40, 20, 440, 660),
             card);
         Active = false;
@@ -85,10 +85,10 @@ public sealed class ProfileWindow : Node
     {
         var node = new Node("Fact:" + label) { Name = "Fact:" + label }.Place(32 + column * 260, 150 + row * 48, 244, 44);
         node.Add(
-            new Box("Chip") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }.Place(0, 8, 84, 26),
-            new Label(label, TextStyles.Format(TextStyle.Caption, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)).Place(0, 8, 84, 26),
+            new Decoration("Chip") { Radius = Box.Pill, Color = Palette.Mist }.Place(0, 8, 84, 26),
+            Ui.Text(TextStyle.Caption, label, TextTone.Ink, TextAlign.Center).OneLine().Middle().Place(0, 8, 84, 26),
             value.Place(98, 2, 146, 40),
-            new Box("Rule") { Color = Palette.CellEdge, RaycastTarget = false }.Place(0, 43, 244, 1));
+            new Decoration("Rule") { Color = Palette.CellEdge }.Place(0, 43, 244, 1));
         return node;
     }
 

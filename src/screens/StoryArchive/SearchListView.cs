@@ -31,7 +31,7 @@ public sealed class SearchListView : ArchivePanel
     readonly TabBar _kinds = Ui.Tabs(240, "チャプター", "ストーリー");
     readonly StoryListView _storyListView;
     readonly StoryDetailView _storyDetailView;
-    readonly Label _resultCount = new("", TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Right).With(wrap: false, valign: TextVAlign.Middle), "ResultCount");
+    readonly Label _resultCount = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, TextAlign.Right, name: "ResultCount").OneLine().Middle();
     readonly Node _none;
     SearchType _searchType = SearchType.Chapter;
     List<Story> _storyList = [];
@@ -153,11 +153,11 @@ public sealed class SearchListView : ArchivePanel
 /// <summary>A search result: a chapter (picture, name, story count) or a story (title with detail and read buttons).</summary>
 public sealed class StoryOrChapterListItem : Node
 {
-    readonly Label _chapterName = new("", TextStyles.Format(TextStyle.Row).With(wrap: false, overflow: TextOverflow.Ellipsis), "ChapterName");
-    readonly Label _storyName = new("", TextStyles.Format(TextStyle.Row).With(wrap: false, overflow: TextOverflow.Ellipsis), "StoryName");
+    readonly Label _chapterName = Ui.Text(TextStyle.Row, "", name: "ChapterName").OneLine(ellipsis: true);
+    readonly Label _storyName = Ui.Text(TextStyle.Row, "", name: "StoryName").OneLine(ellipsis: true);
     readonly KitButton _detailButton = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4);
     readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.ButtonSmall + 4);
-    readonly Label _storyAmount = new("", TextStyles.Format(TextStyle.Label, TextTone.Secondary).With(wrap: false), "StoryAmount");
+    readonly Label _storyAmount = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "StoryAmount").OneLine();
     readonly Node _storyAmountRoot = new("StoryAmountRoot");
     readonly Node _chapterIconRoot = new("ChapterIconRoot") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius };
     readonly AsyncTextureLoader _chapterIcon = new(TextureFit.Cover, "ChapterIcon");
@@ -186,7 +186,7 @@ public sealed class StoryOrChapterListItem : Node
             _storyName.Place(24, 0, 340, StoryListViewItem.RowHeight),
             _detailButton.Place(StoryListViewItem.RowWidth - 204, (StoryListViewItem.RowHeight - 44) / 2, 78, 44),
             _readButton.Place(StoryListViewItem.RowWidth - 116, (StoryListViewItem.RowHeight - 44) / 2, 104, 44));
-        _storyName.Format = _storyName.Format.With(valign: TextVAlign.Middle);
+        _storyName.Middle();
     }
 
     public void ShowChapter(Chapter chapter, int storyAmount, Action onClickedButton)

@@ -65,7 +65,7 @@ public sealed class SettingsView : ArchivePanel
     static Node Line(string label, Node control, float y, Label? value = null)
     {
         var row = new Node("Line:" + label).Place(36, y, 576, 52);
-        row.Add(new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, RaycastTarget = false }.Fill(),
+        row.Add(Ui.ItemFrame("Cell", shadow: false).Fill(),
             Ui.Label(TextStyle.Label, label).Place(20, 16, 200, 20));
         row.AddChild(control).At(1, 0.5f, value == null ? -20 : -72, 0);
         control.Pivot = new System.Numerics.Vector2(1, 0.5f);

@@ -18,14 +18,14 @@ using Story = Sorvell.Data.Records.Story;
 /// </summary>
 public sealed class StoryDetailView : ArchivePanel
 {
-    readonly Label _storyName = new("", TextStyles.Format(TextStyle.Title).With(wrap: true), "StoryName");
-    readonly Label _writerName = new("", TextStyles.Format(TextStyle.Body, TextTone.Ink).With(wrap: false), "WriterName");
-    readonly Label _chapterName = new("", TextStyles.Format(TextStyle.Body, TextTone.Ink).With(wrap: false, overflow: TextOverflow.Ellipsis), "ChapterName");
+    readonly Label _storyName = Ui.Text(TextStyle.Title, "", name: "StoryName").Wrapping();
+    readonly Label _writerName = Ui.Text(TextStyle.Body, "", TextTone.Ink, name: "WriterName").OneLine();
+    readonly Label _chapterName = Ui.Text(TextStyle.Body, "", TextTone.Ink, name: "ChapterName").OneLine(ellipsis: true);
     readonly Node _chapterRow = new("ChapterRow");
     readonly KitButton _chapterButton = Ui.SecondaryButton("チャプターへ", Sizes.Button);
     readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.ButtonLarge);
     readonly RowLayout _actressCharacterParent = new(Space.M) { Justify = Align.Start, CrossAlign = Align.Center, Name = "Cast" };
-    readonly Label _noCast = new("", TextStyles.Format(TextStyle.Label, TextTone.Secondary), "NoCast");
+    readonly Label _noCast = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "NoCast");
     Action? _onClickedChapterButton;
     Action? _onClickedReadButton;
     int _request;
@@ -43,7 +43,7 @@ public sealed class StoryDetailView : ArchivePanel
         Body.Add(
             Ui.Heading("STORY").Place(36, 28, 200, 18),
             _storyName.Place(36, 52, 560, 80),
-            new Box("Rule") { Color = Palette.CellEdge, RaycastTarget = false }.Place(36, 146, 576, 1.5f),
+            new Decoration("Rule") { Color = Palette.CellEdge }.Place(36, 146, 576, 1.5f),
             Field("シナリオ").Place(36, 166, 104, 30),
             _writerName.Place(156, 166, 300, 30),
             _chapterRow.Place(36, 210, 576, 30),
@@ -58,8 +58,8 @@ public sealed class StoryDetailView : ArchivePanel
     static Node Field(string text)
     {
         var chip = new Node("Field:" + text);
-        chip.Add(new Box("Chip") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }.Fill(),
-            new Label(text, TextStyles.Format(TextStyle.Caption, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)).Fill());
+        chip.Add(new Decoration("Chip") { Radius = Box.Pill, Color = Palette.Mist }.Fill(),
+            Ui.Text(TextStyle.Caption, text, TextTone.Ink, TextAlign.Center).OneLine().Middle().Fill());
         return chip;
     }
 
@@ -100,7 +100,7 @@ public sealed class StoryDetailView : ArchivePanel
         var frame = new Node("Actress:" + characterId).Sized(76, 76);
         var picture = new AsyncTextureLoader(TextureFit.Cover, "Picture");
         frame.Add(
-            new Box("Rim") { Radius = Box.Pill, Color = Palette.Year(character?.YearTypeId ?? 2), Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
+            new Decoration("Rim") { Radius = Box.Pill, Color = Palette.Year(character?.YearTypeId ?? 2), Shadows = Shadows.Cell }.Fill(),
             new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = 34 }.Add(new Box("Mist") { Color = Palette.Mist }.Fill(), picture.Fill()).Fill(4, 4, 4, 4));
         picture.Load(Character.GetThumbnailImageAsset(characterId));
         _actressCharacterParent.Add(frame);

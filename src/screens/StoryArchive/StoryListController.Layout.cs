@@ -42,7 +42,7 @@ public sealed partial class StoryListController
         var brand = new Node("Brand").Add(
             new IconView("story", Palette.Gold, 30).Place(0, 6, 30, 30),
             Ui.Label(TextStyle.Title, "ストーリー", TextTone.OnDark).Place(42, 0, 160, 34),
-            new Label("STORY ARCHIVE", TextStyles.Format(TextStyle.Heading, TextTone.Gold)).Place(43, 34, 180, 16));
+            Ui.Text(TextStyle.Heading, "STORY ARCHIVE", TextTone.Gold).Place(43, 34, 180, 16));
 
         _typeChange.Fill().Add(scrollView);
         // The brand stands over the panels too: their left side is the archive's own ground, under its name.

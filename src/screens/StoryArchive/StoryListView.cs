@@ -23,10 +23,10 @@ public sealed class StoryListView : ArchivePanel
     readonly StoryDetailView _detailView;
     readonly Node _empty;
     readonly AsyncTextureLoader _photo = new(TextureFit.Cover, "ChapterPhoto");
-    readonly Label _heroNumber = new("", TextStyles.Format(TextStyle.Heading, TextTone.Ink).With(color: Palette.Coral), "HeroNumber");
-    readonly MonthNumeral _heroMonth = new(26, Palette.OnDark, "HeroMonth");
-    readonly Label _heroText = new("", TextStyles.Format(TextStyle.Body, TextTone.OnDark).With(wrap: true), "HeroText");
-    readonly Label _place = new("", TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Right).With(wrap: false), "Place");
+    readonly Label _heroNumber = Ui.Text(TextStyle.Heading, "", TextTone.Ink, name: "HeroNumber").Colored(Palette.Coral);
+    readonly MonthNumeral _heroMonth = new(NumeralSize.Hero, Palette.OnDark, "HeroMonth");
+    readonly Label _heroText = Ui.Text(TextStyle.Body, "", TextTone.OnDark, name: "HeroText").Wrapping();
+    readonly Label _place = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, TextAlign.Right, name: "Place").OneLine();
     readonly RowLayout _cast = new(Space.M) { Justify = Align.Start, CrossAlign = Align.Center, Name = "HeroCast" };
     List<Story> _storyList = [];
     Chapter? _chapter;
@@ -45,16 +45,16 @@ public sealed class StoryListView : ArchivePanel
         var card = new Node("Card").Place(48, 112, 392, 272);
         card.Rotation = -3;
         card.Add(
-            new Box("Paper") { Radius = Sizes.CellRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
+            new Decoration("Paper") { Radius = Sizes.CellRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }.Fill(),
             new Node("PhotoClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(new Box("Mist") { Gradient = Palette.SelectedIndigo }.Fill(), _photo.Fill())
                 .Place(12, 12, 368, 218),
             _heroNumber.Place(20, 240, 180, 20),
             _place.Place(200, 240, 176, 20));
         var month = new Node("Month").Add(
-            new Box("Disc") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2, BorderColor = Palette.Gold, Shadows = Shadows.Button, RaycastTarget = false }.Fill(),
+            new Decoration("Disc") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2, BorderColor = Palette.Gold, Shadows = Shadows.Button }.Fill(),
             _heroMonth.At(0.5f, 0.5f, 0, 1));
         Hero.Add(card, month.Place(26, 92, 64, 64), _heroText.Place(48, 416, 400, 60),
-            new Box("Rule") { Gradient = Gradient.Horizontal(Palette.Gold, Palette.Gold.WithAlpha(0.1f)), RaycastTarget = false }.Place(48, 494, 400, 1.5f),
+            new Decoration("Rule") { Gradient = Gradient.Horizontal(Palette.Gold, Palette.Gold.WithAlpha(0.1f)) }.Place(48, 494, 400, 1.5f),
             new Sparkle(Palette.Gold, 12).Place(242, 488, 12, 12),
             _cast.Place(48, 518, 400, 64));
     }
@@ -131,7 +131,7 @@ public sealed class StoryListView : ArchivePanel
             if (_castIds.Count > MostCast) continue;
             var picture = new AsyncTextureLoader(TextureFit.Cover, "Picture");
             _cast.Add(new Node("Cast:" + id).Sized(60, 60).Add(
-                new Box("Rim") { Radius = Box.Pill, Color = Palette.Year(character.YearTypeId), Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
+                new Decoration("Rim") { Radius = Box.Pill, Color = Palette.Year(character.YearTypeId), Shadows = Shadows.Cell }.Fill(),
                 new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = 27 }.Add(new Box("Mist") { Color = Palette.Mist }.Fill(), picture.Fill()).Fill(3, 3, 3, 3)));
             picture.Load(Character.GetThumbnailImageAsset(id));
         }

@@ -16,9 +16,9 @@ public class StoryListViewItem : Node
     public const float RowWidth = 580;
     public const float RowHeight = Sizes.StoryRow - Space.S;
 
-    readonly Label _number = new("", TextStyles.Format(TextStyle.Number, TextTone.Ink, TextAlign.Center).With(color: Palette.Violet), "Number");
-    readonly Label _subTitle = new("", TextStyles.Format(TextStyle.Caption, TextTone.Secondary).With(wrap: false), "SubTitle");
-    readonly Label _storyName = new("", TextStyles.Format(TextStyle.Row).With(wrap: false, overflow: TextOverflow.Ellipsis), "StoryName");
+    readonly Label _number = Ui.Text(TextStyle.Number, "", TextTone.Ink, TextAlign.Center, name: "Number").Colored(Palette.Violet);
+    readonly Label _subTitle = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, name: "SubTitle").OneLine();
+    readonly Label _storyName = Ui.Text(TextStyle.Row, "", name: "StoryName").OneLine(ellipsis: true);
     readonly KitButton _detail = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4);
     readonly KitButton _read = Ui.PrimaryButton("読む", Sizes.ButtonSmall + 4);
     Action? _onReadButtion;
@@ -32,10 +32,10 @@ public class StoryListViewItem : Node
         _detail.MinWidth = 78;
         _read.MinWidth = 104;
         ListItemRoot.Add(
-            new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
-            new Label("STORY", TextStyles.Format(TextStyle.Caption, TextTone.Secondary, TextAlign.Center).With(wrap: false)).Place(14, 16, 56, 16),
+            Ui.ItemFrame().Fill(),
+            Ui.Text(TextStyle.Caption, "STORY", TextTone.Secondary, TextAlign.Center).OneLine().Place(14, 16, 56, 16),
             _number.Place(14, 32, 56, 32),
-            new Box("Rule") { Color = Palette.CellEdge, RaycastTarget = false }.Place(82, 16, 1.5f, RowHeight - 32),
+            new Decoration("Rule") { Color = Palette.CellEdge }.Place(82, 16, 1.5f, RowHeight - 32),
             _subTitle.Place(98, 16, 250, 18),
             _storyName.Place(98, 36, 258, 30),
             _detail.Place(RowWidth - 204, (RowHeight - 44) / 2, 78, 44),
@@ -78,7 +78,7 @@ public sealed class CaptionAndStoryListItem : StoryListViewItem
 {
     public const float CaptionHeight = 145 - Sizes.StoryRow;
 
-    readonly Label _caption = new("", TextStyles.Format(TextStyle.Label, TextTone.Ink).With(wrap: false), "Caption");
+    readonly Label _caption = Ui.Text(TextStyle.Label, "", TextTone.Ink, name: "Caption").OneLine();
     readonly Node _captionRoot = new("CaptionRoot");
 
     public CaptionAndStoryListItem() : base("CaptionAndStoryListItem")
@@ -86,7 +86,7 @@ public sealed class CaptionAndStoryListItem : StoryListViewItem
         Size = new Vector2(RowWidth, RowHeight + CaptionHeight);
         _captionRoot.Place(0, 0, RowWidth, CaptionHeight);
         _captionRoot.Add(new Sparkle(Palette.Coral, 12).Place(6, 18, 12, 12), _caption.Place(26, 12, 300, 24),
-            new Box("Rule") { Gradient = Gradient.Horizontal(Palette.Gold, Palette.Gold.WithAlpha(0)), RaycastTarget = false }.Place(26, 40, 420, 1.5f));
+            new Decoration("Rule") { Gradient = Gradient.Horizontal(Palette.Gold, Palette.Gold.WithAlpha(0)) }.Place(26, 40, 420, 1.5f));
         AddChild(_captionRoot);
     }
 

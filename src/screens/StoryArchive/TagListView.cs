@@ -72,8 +72,8 @@ public sealed class TagListView : ArchivePanel
 /// <summary>A tag's tile: its name and the number of its chapters.</summary>
 public sealed class TagListItem : Button
 {
-    readonly Label _tagName = new("", TextStyles.Format(TextStyle.Row).With(wrap: false, overflow: TextOverflow.Ellipsis), "TagName");
-    readonly Label _chapterAmount = new("", TextStyles.Format(TextStyle.Label, TextTone.Secondary).With(wrap: false), "ChapterAmount");
+    readonly Label _tagName = Ui.Text(TextStyle.Row, "", name: "TagName").OneLine(ellipsis: true);
+    readonly Label _chapterAmount = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "ChapterAmount").OneLine();
     Action? _onClickedButton;
 
     public TagListItem() : base("TagListItem")
@@ -81,7 +81,7 @@ public sealed class TagListItem : Button
         Size = new Vector2(284, 84);
         var cell = new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell };
         Add(cell.Fill(),
-            new Box("Chip") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }.Place(16, 22, 40, 40),
+            new Decoration("Chip") { Radius = Box.Pill, Color = Palette.Mist }.Place(16, 22, 40, 40),
             new IconView("tag", Palette.Violet, 22).Place(25, 31, 22, 22),
             _tagName.Place(70, 14, 190, 30),
             _chapterAmount.Place(70, 46, 190, 20));

@@ -85,7 +85,7 @@ public sealed class ChapterListView : IndexSheet
         _onClickedCallback = onClickedCallback;
         SetLabels(SortType.Period, OrderType.Asc);
         _subTitleText.Text = storyType.ToName();
-        _sheetTitle.Text = storyType.ToName();
+        SheetTitle = storyType.ToName();
         ShowTickets(storyType != StoryType.Main, unlockSubStoryUserItem);
         _totalPageCount = null;
         _periodListByPage.Clear();

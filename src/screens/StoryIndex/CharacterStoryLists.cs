@@ -86,7 +86,7 @@ public sealed class CharacterStorySortListView : StoryRowsView
         RefreshItems(storyId);
         _title.Text = characterName ?? "";
         _subTitleText.Text = storyType.ToName();
-        _sheetTitle.Text = storyType.ToName();
+        SheetTitle = storyType.ToName();
         CharacterFigure.Show(this, _characterImage, characterId);
     }
 
@@ -163,7 +163,7 @@ public sealed class CharacterStoryListView : StoryRowsView
         ScrollToRow(storyId is { } id ? Math.Max(0, ordered.FindIndex(s => s.Id == id)) : 0);
         _title.Text = characterName ?? "";
         _subTitleText.Text = storyType.ToName();
-        _sheetTitle.Text = storyType.ToName();
+        SheetTitle = storyType.ToName();
         CharacterFigure.Show(this, _characterImage, characterId);
     }
 

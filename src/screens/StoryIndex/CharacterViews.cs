@@ -29,7 +29,7 @@ public sealed class CharacterListView : IndexSheet
     {
         _title.Text = "キャラクター";
         _subTitleText.Text = "CHARACTER STORY";
-        _sheetTitle.Text = "キャラクターを選んでください";
+        SheetTitle = "キャラクターを選んでください";
         _scrollRect = Body.AddChild(new ScrollView());
         _scrollRect.Place(0, 0, BodyWidth, Body.Height);
         _pooling = _scrollRect.Attach(new ScrollRectPooling(_scrollRect, () => new CharacterListViewItem())
@@ -134,7 +134,7 @@ public sealed class StoryTypeListView : IndexSheet
     {
         _characterImage = CharacterFigure.Add(this);
         _subTitleText.Text = "CHARACTER STORY";
-        _sheetTitle.Text = "ストーリーの種類";
+        SheetTitle = "ストーリーの種類";
         var column = Body.AddChild(new ColumnLayout(Space.M) { CrossAlign = Align.Start, Justify = Align.Start });
         column.Place(4, 8, BodyWidth - 8, Body.Height - 8);
         foreach (var type in Types)
@@ -143,8 +143,8 @@ public sealed class StoryTypeListView : IndexSheet
             var counts = Ui.Label(TextStyle.Label, "", TextTone.Secondary);
             var unread = new UnreadBadge();
             button.Add(
-                new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
-                new Box("Accent") { Radius = Sizes.CellRadius, Gradient = Palette.SelectedIndigo, RaycastTarget = false }.Place(12, 12, 80, 80),
+                Ui.ItemFrame().Fill(),
+                new Decoration("Accent") { Radius = Sizes.CellRadius, Gradient = Palette.SelectedIndigo }.Place(12, 12, 80, 80),
                 Ui.Icon(type == StoryType.Love ? "heart" : type == StoryType.Other ? "gift" : type == StoryType.Sub ? "log" : "story", 36, Palette.Gold).Place(34, 34, 36, 36),
                 Ui.Label(TextStyle.Row, type.ToName()).Place(112, 22, 400, 30),
                 counts.Place(112, 58, 420, 22),

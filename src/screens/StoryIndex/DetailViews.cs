@@ -41,11 +41,11 @@ public sealed class StoryDetailView : Node
     public StoryDetailView() : base("StoryDetailView")
     {
         Fill();
-        _chapterButtonFace = new Box("Face") { Radius = Box.Pill, Color = Palette.Mist, BorderWidth = 1, BorderColor = Palette.CellEdge, RaycastTarget = false };
+        _chapterButtonFace = new Decoration("Face") { Radius = Box.Pill, Color = Palette.Mist, BorderWidth = 1, BorderColor = Palette.CellEdge };
         _chapterButton.Size = new Vector2(200, 34);
         _chapterButton.Add(_chapterButtonFace.Fill(), _chapterName.Fill());
         // A long chapter name shrinks inside its button, so the writer beside it stays in the window.
-        _chapterName.Format = _chapterName.Format.With(valign: TextVAlign.Middle, wrap: false, minSize: 11);
+        _chapterName.OneLine().Middle().ShrinksTo(TextStyle.Fine);
         _frameChapterExists.Add(Ui.Label(TextStyle.Caption, "チャプター", TextTone.Secondary), _chapterButton, _writerNameChapterExists);
         _frameChapterNotExists.Add(_writerNameChapterNotExists);
         _actressCharacterParent.Size = new Vector2(600, 92);
@@ -53,8 +53,8 @@ public sealed class StoryDetailView : Node
         _storyName.Size = new Vector2(600, 72);
         // A writer's name keeps to one line at its own width: a name with a space must not wrap into the row's height.
         foreach (var writer in new[] { _writerNameChapterExists, _writerNameChapterNotExists })
-            writer.Format = writer.Format.With(wrap: false);
-        _storyName.Format = _storyName.Format.With(valign: TextVAlign.Middle);
+            writer.OneLine();
+        _storyName.Middle();
         _window = Ui.Window("ストーリー詳細", WindowSize.M, Ui.Column(Space.M,
             _storyName, _frameChapterExists, _frameChapterNotExists, Ui.Divider(560),
             Ui.Label(TextStyle.Heading, "CAST", TextTone.Secondary), _actressCharacterParent,
@@ -159,7 +159,7 @@ public sealed class UnlockConditionView : Node
         _unlockConditionText.Size = new Vector2(560, 60);
         _unlockItemView.Size = new Vector2(560, 96);
         _unlockItemView.Add(
-            new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
+            Ui.ItemFrame().Fill(),
             _itemImage.Place(14, 14, 68, 68),
             _itemTitle.Place(98, 16, 450, 24),
             Ui.Label(TextStyle.Caption, "所持数", TextTone.Secondary).Place(98, 48, 60, 24),

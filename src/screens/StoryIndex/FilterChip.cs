@@ -16,13 +16,13 @@ public sealed class FilterChip : Button
     {
         Size = new Vector2(100, Sizes.ButtonSmall);
         AddChild(Glass.Pill()).Fill();
-        _box = AddChild(new Box("Check") { Radius = 6, BorderWidth = 2, BorderColor = Palette.Sea, RaycastTarget = false });
+        _box = AddChild(new Decoration("Check") { Radius = 6, BorderWidth = 2, BorderColor = Palette.Sea });
         _box.Place(12, 10, 20, 20);
         _check = _box.AddChild(new IconView("check", Palette.OnDark, 18));
         _check.At(0.5f, 0.5f);
         var label = AddChild(Ui.Label(TextStyle.Label, text, TextTone.OnDark));
         label.Place(40, 0, 56, Sizes.ButtonSmall);
-        label.Format = label.Format.With(valign: TextVAlign.Middle, wrap: false);
+        label.OneLine().Middle();
     }
 
     public bool Shown { get; private set; }

@@ -15,14 +15,14 @@ public sealed class IndexPicture : Node
 {
     readonly Node _clip;
     readonly Node _placeholder;
-    readonly Picture _picture = new(null, "Image") { RaycastTarget = false };
+    readonly Picture _picture = new DecorationPicture(null, "Image");
     string? _requested;
 
     public IndexPicture(float radius = Sizes.PhotoRadius, bool placeholder = true) : base("IndexPicture")
     {
         _clip = AddChild(new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = radius });
         _clip.Fill();
-        _placeholder = _clip.AddChild(new Box("Placeholder") { Gradient = Palette.Bar, Decorate = Waves.Pattern(10, 0.1f), RaycastTarget = false });
+        _placeholder = _clip.AddChild(new Decoration("Placeholder") { Gradient = Palette.Bar, Decorate = Waves.Pattern(10, 0.1f) });
         _placeholder.Fill();
         _placeholder.Active = placeholder;
         _clip.AddChild(_picture);

@@ -27,20 +27,36 @@ public class IndexSheet : Node
 
     protected readonly Label _title = Ui.Label(TextStyle.Title, "", TextTone.OnDark);
     protected readonly Label _subTitleText = Ui.Label(TextStyle.Heading, "", TextTone.Gold);
-    protected readonly Label _sheetTitle = Ui.Label(TextStyle.Row, "", TextTone.OnDark);
-    protected readonly Node _unlockSubStoryItemFrame = new("TicketBox");
-    protected readonly Label _unlockSubStoryItemAmountText = Ui.Label(TextStyle.Number, "0", TextTone.OnDark, TextAlign.Right);
+    protected readonly ItemCountBox _unlockSubStoryItemFrame = new("tag", "解放チケット", Sorvell.Screens.Story.TicketCount.Counter, "TicketBox");
     protected readonly Label _emptyMessage = Ui.Label(TextStyle.Body, "", TextTone.Secondary, TextAlign.Center);
 
     /// <summary>The side pane's title: a long one goes on two lines broken between phrases, not inside a word.</summary>
     protected void ShowTitle(string? text)
     {
         var value = text ?? "";
-        var width = TextLayout.Build(value, _title.Format.With(wrap: false), float.PositiveInfinity, false).Width;
+        var width = _title.OneLineWidth(value);
         _title.Text = width <= Side.Width ? value : LineBreaking.BreakAtPhrase(value);
     }
 
     public string SideTitle => _title.Text;
+
+    /// <summary>The sheet of every list of the index: under the header, its foot running off the screen.</summary>
+    static readonly SheetLook Look = new()
+    {
+        Size = new Vector2(SheetWidth, 640 - Top - 10 + 24),
+        BandHeight = BandHeight,
+        Waves = 0.07f,
+        Cut = BandCut.Cover,
+        Icon = "story",
+        IconSize = 26,
+        IconLeft = 24,
+        TitleStyle = TextStyle.Row,
+        TitleLeft = 60,
+        TitleWidth = SheetWidth - 200,
+        BodyInset = new Padding(20, 10, 20, 34),
+    };
+
+    readonly SheetPanel _sheet;
 
     public IndexSheet(string name) : base(name)
     {
@@ -48,37 +64,24 @@ public class IndexSheet : Node
         Side = AddChild(new ColumnLayout(Space.M) { CrossAlign = Align.Start, Justify = Align.Start });
         Side.Place(Space.Margin + 4, 28, SheetX - Space.Margin - 28, 640 - Top - 40);
         Side.Add(_subTitleText, _title);
-        _title.Format = _title.Format.With(wrap: true);
+        _title.Wrapping();
         _title.Name = "SideTitle";
 
-        var sheet = AddChild(new Node("Sheet")).Place(SheetX, 10, SheetWidth, 640 - Top - 10 + 24);
-        sheet.Add(
-            new Box("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
-            new Box("Band") { Radius = Sizes.PanelRadius, Gradient = Palette.Bar, Decorate = Waves.Pattern(14, 0.07f), RaycastTarget = false }.Place(0, 0, SheetWidth, BandHeight + Sizes.PanelRadius),
-            new Box("PaperTop") { Gradient = Palette.PaperPanel, RaycastTarget = false }.Place(0, BandHeight, SheetWidth, Sizes.PanelRadius),
-            new Box("Gold") { Gradient = Gradient.Horizontal(Palette.GoldDeep, Palette.Gold), RaycastTarget = false }.Place(0, BandHeight - 2, SheetWidth, 2),
-            Ui.Icon("story", 26, Palette.Gold).Place(24, 15, 26, 26),
-            _sheetTitle.Place(60, 0, SheetWidth - 200, BandHeight));
-        _sheetTitle.Format = _sheetTitle.Format.With(valign: TextVAlign.Middle, wrap: false);
-        BandRight = sheet.AddChild(new RowLayout(Space.S) { Justify = Align.End, CrossAlign = Align.Center });
+        _sheet = AddChild(new SheetPanel("Sheet", Look));
+        _sheet.Place(SheetX, 10, SheetWidth, Look.Size.Y);
+        BandRight = _sheet.BandEnd.AddChild(new RowLayout(Space.S) { Justify = Align.End, CrossAlign = Align.Center });
         BandRight.Place(SheetWidth - 420, 0, 400, BandHeight);
-        Body = sheet.AddChild(new Node("Body")).Place(20, BandHeight + 10, BodyWidth, 640 - Top - BandHeight - 30);
+        Body = _sheet.Body;
         Body.AddChild(_emptyMessage).Place(0, 120, BodyWidth, 80);
 
-        _unlockSubStoryItemFrame.Size = new Vector2(220, 44);
-        _unlockSubStoryItemFrame.Add(
-            Glass.Pill().Fill(),
-            Ui.Icon("tag", 22, Palette.Gold).Place(14, 11, 22, 22),
-            Ui.Label(TextStyle.Label, "解放チケット", TextTone.OnDark).Place(44, 0, 110, 44),
-            _unlockSubStoryItemAmountText.Place(120, 0, 60, 44),
-            Ui.Label(TextStyle.Label, Sorvell.Screens.Story.TicketCount.Counter, TextTone.OnDark).Place(186, 0, 24, 44));
-        foreach (var label in _unlockSubStoryItemFrame.Children.OfType<Label>())
-            label.Format = label.Format.With(valign: TextVAlign.Middle, wrap: false);
         Active = false;
     }
 
     /// <summary>The caption column's layout (top to bottom).</summary>
     public ColumnLayout Side { get; }
+
+    /// <summary>The name of the list, in the sheet's band.</summary>
+    protected string SheetTitle { set => _sheet.Title = value; }
 
     /// <summary>The sheet's list area.</summary>
     public Node Body { get; }
@@ -91,7 +94,7 @@ public class IndexSheet : Node
 
     public string EmptyText => _emptyMessage.Active ? _emptyMessage.Text : "";
 
-    public string TicketAmountText => _unlockSubStoryItemAmountText.Text;
+    public string TicketAmountText => _unlockSubStoryItemFrame.AmountText;
 
     public bool TicketBoxShown => _unlockSubStoryItemFrame.Active;
 
@@ -99,7 +102,7 @@ public class IndexSheet : Node
     protected void ShowTickets(bool shown, UserItem? owned)
     {
         _unlockSubStoryItemFrame.Active = shown;
-        _unlockSubStoryItemAmountText.Text = (owned?.Amount ?? 0).ToString(CultureInfo.InvariantCulture);
+        _unlockSubStoryItemFrame.Amount = owned?.Amount ?? 0;
     }
 
     /// <summary>A list of rows in the sheet's body with a thin scrollbar; rows go under <paramref name="rows"/>.</summary>

@@ -32,14 +32,14 @@ public sealed class StoryRow : Node
     public StoryRow(float width) : base("StoryRow")
     {
         Size = new Vector2(width, RowHeight);
-        _cell = AddChild(new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false });
+        _cell = AddChild(Ui.ItemFrame());
         _cell.Fill();
         AddChild(Ui.Label(TextStyle.Caption, "STORY", TextTone.Secondary, TextAlign.Center)).Place(14, 14, 60, 16);
         AddChild(_number).Place(14, 30, 60, 36);
-        _number.Format = _number.Format.With(valign: TextVAlign.Middle);
-        AddChild(new Box("Rule") { Color = Palette.CellEdge, RaycastTarget = false }).Place(84, 14, 1, RowHeight - 28);
+        _number.Middle();
+        AddChild(new Decoration("Rule") { Color = Palette.CellEdge }).Place(84, 14, 1, RowHeight - 28);
         AddChild(_title).Place(100, 8, width - 100 - 250, RowHeight - 16);
-        _title.Format = _title.Format.With(valign: TextVAlign.Middle);
+        _title.Middle();
         var marks = AddChild(new Node("Marks")).Place(width - 336, 12, 60, 22);
         marks.Add(_new.At(0, 1), _read.At(0, 1));
         _lock = marks.AddChild(Ui.Icon("lock", 20, Palette.InkSecondary));
@@ -83,7 +83,7 @@ public sealed class StoryRow : Node
         _lock.Active = status == StoryIndices.Status.Locked;
         _new.Active = status == StoryIndices.Status.UnlockedAndUnread;
         _read.Active = status == StoryIndices.Status.Read;
-        _number.Format = _number.Format.With(color: status == StoryIndices.Status.UnlockedAndUnread ? Palette.Coral : Palette.InkSecondary);
+        _number.Colored(status == StoryIndices.Status.UnlockedAndUnread ? Palette.Coral : Palette.InkSecondary);
         _readButton.Text = status == StoryIndices.Status.Locked && !AlwaysReadable ? "解放" : "読む";
     }
 
@@ -102,7 +102,7 @@ public sealed class StorySortRibbon : Node
         Size = new Vector2(width, RowHeight);
         var band = AddChild(new Ribbon(Palette.Violet)).Place(0, 4, 180, RowHeight - 8);
         band.AddChild(_text).Fill(16, 0, 16, 0);
-        _text.Format = _text.Format.With(valign: TextVAlign.Middle);
+        _text.Middle();
         AddChild(Ui.Divider(width - 196)).Place(192, 13, width - 196, 10);
     }
 
@@ -128,9 +128,9 @@ public sealed class ChapterRow : Button
         Size = new Vector2(width, RowHeight);
         _periodRoot.Add(new Sparkle(Palette.Gold, 14).Place(2, 20, 14, 14), _period.Place(24, 12, width - 24, 30),
             Ui.Divider(width - 140).Place(130, 22, width - 140, 10));
-        _period.Format = _period.Format.With(valign: TextVAlign.Middle);
+        _period.Middle();
         _chapterRoot.Add(
-            new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false }.Fill(0, 0, 0, 8),
+            Ui.ItemFrame().Fill(0, 0, 0, 8),
             _chapterImage.Place(8, 8, 140, 78),
             _title.Place(164, 16, width - 220, 28),
             _countsText.Place(164, 52, width - 220, 22),
@@ -172,9 +172,9 @@ public sealed class UnreadBadge : Node
     public UnreadBadge() : base("UnreadBadge")
     {
         Size = new Vector2(22);
-        AddChild(new Box("Dot") { Radius = Box.Pill, Color = Palette.Badge, BorderWidth = 1.5f, BorderColor = Palette.Cell, RaycastTarget = false }).Fill();
+        AddChild(new Decoration("Dot") { Radius = Box.Pill, Color = Palette.Badge, BorderWidth = 1.5f, BorderColor = Palette.Cell }).Fill();
         AddChild(_countText).Fill();
-        _countText.Format = _countText.Format.With(valign: TextVAlign.Middle, wrap: false);
+        _countText.OneLine().Middle();
     }
 
     public string Text => _countText.Text;
@@ -199,7 +199,7 @@ public sealed class ActressCharacter : Node
     {
         Size = new Vector2(72, 90);
         Add(_image.Place(6, 0, 60, 60), _name.Place(0, 64, 72, 22), _otherActresses.Place(0, 8, 72, 48));
-        _otherActresses.Format = _otherActresses.Format.With(valign: TextVAlign.Middle);
+        _otherActresses.Middle();
     }
 
     public string NameText => _name.Text;

@@ -65,9 +65,9 @@ public sealed partial class StoryIndexController : AppSceneController
         _unlock = new Panel(_unlockConditionView, Covering.KeepsBelow) { CloseButton = _unlockConditionView.CloseButton, Back = BackToDetail };
         var canvas = new Canvas("StoryIndex");
         canvas.Add(
-            new Box("Sky") { Gradient = new Gradient(90, Palette.Violet, Palette.Indigo, Palette.Night), Decorate = Waves.Pattern(18, 0.05f), RaycastTarget = false }.Fill(),
+            new Decoration("Sky") { Gradient = new Gradient(90, Palette.Violet, Palette.Indigo, Palette.Night), Decorate = Waves.Pattern(18, 0.05f) }.Fill(),
             _backgroundImage.Fill(),
-            new Box("Dusk") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.7f), Palette.Night.WithAlpha(0.25f)), RaycastTarget = false }.Fill(),
+            new Decoration("Dusk") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.7f), Palette.Night.WithAlpha(0.25f)) }.Fill(),
             _topView, _chapterListView, _tagChapterListView, _storyListView, _characterStoryListView, _characterStorySortListView,
             _characterListView, _storyTypeListView, _recommendStoryListView, _chapterTagListView,
             _header,

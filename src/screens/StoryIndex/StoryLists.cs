@@ -153,7 +153,7 @@ public abstract class StoryRowsView : IndexSheet
     /// <summary>Sets the owned tickets and the state mark of the first row that shows the story.</summary>
     public void UpdateView(int storyId, StoryIndices.Status storyStatus, UserItem? unlockSubStoryUserItem)
     {
-        if (unlockSubStoryUserItem != null && UpdateViewTakesTickets) _unlockSubStoryItemAmountText.Text = unlockSubStoryUserItem.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (unlockSubStoryUserItem != null && UpdateViewTakesTickets) _unlockSubStoryItemFrame.Amount = unlockSubStoryUserItem.Amount;
         Rows.FirstOrDefault(r => r.StoryId == storyId)?.UpdateStatus(storyStatus);
     }
 
@@ -190,7 +190,7 @@ public sealed class ChapterStoryListView : StoryRowsView
         _subTitleText.Text = type.ToName();
         RefreshItems(storyId);
         ShowTitle(chapterName);
-        _sheetTitle.Text = chapterName ?? "";
+        SheetTitle = chapterName ?? "";
     }
 
     public override void RefreshItems(int? storyId)
@@ -230,7 +230,7 @@ public sealed class RecommendStoryListView : StoryRowsView
         ShowTickets(storyStatusMap.Keys.FirstOrDefault()?.Type is { } t && t != StoryType.Main, unlockSubStoryUserItem);
         RefreshItems(storyId);
         ShowTitle(chapterName);
-        _sheetTitle.Text = chapterName ?? "";
+        SheetTitle = chapterName ?? "";
     }
 
     public override void RefreshItems(int? storyId)

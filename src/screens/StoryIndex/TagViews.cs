@@ -87,13 +87,13 @@ public sealed class TagListItem : Button
     public TagListItem(float width) : base("TagListItem")
     {
         Size = new Vector2(width, 56);
-        Add(new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
+        Add(Ui.ItemFrame().Fill(),
             Ui.Icon("tag", 22, Palette.Violet).Place(16, 17, 22, 22),
             _tagNameText.Place(50, 0, width - 230, 56),
             _chapterCountText.Place(width - 190, 0, 140, 56),
             Ui.Icon("next", 20, Palette.InkSecondary).At(1, 0.5f, -16, 0));
-        _tagNameText.Format = _tagNameText.Format.With(valign: TextVAlign.Middle, wrap: false);
-        _chapterCountText.Format = _chapterCountText.Format.With(valign: TextVAlign.Middle, wrap: false);
+        _tagNameText.OneLine().Middle();
+        _chapterCountText.OneLine().Middle();
     }
 
     public string NameText => _tagNameText.Text;
@@ -146,7 +146,7 @@ public sealed class TagChapterListView : IndexSheet
             Active = true;
             _subTitleText.Text = "TAG";
             _title.Text = response.Tag?.Name ?? "";
-            _sheetTitle.Text = response.Tag?.Name ?? "";
+            SheetTitle = response.Tag?.Name ?? "";
             foreach (var chapter in response.Chapters)
             {
                 var row = _rows.AddChild(new ChapterRow(RowWidth));
@@ -176,7 +176,7 @@ public sealed class ChapterTagListView : IndexSheet
         _scrollRect = BodyList(out _rows);
         _title.Text = "チャプターのタグ";
         _subTitleText.Text = "TAG";
-        _sheetTitle.Text = "タグと同じタグのチャプター";
+        SheetTitle = "タグと同じタグのチャプター";
         Side.Add(_unlockSubStoryItemFrame);
     }
 
@@ -212,7 +212,7 @@ public sealed class ChapterTagListViewTagItem : Node
         Size = new Vector2(width, 40);
         var band = AddChild(new Ribbon(Palette.Violet)).Place(0, 6, 220, 30);
         band.Add(Ui.Icon("tag", 18, Palette.Gold).Place(12, 6, 18, 18), _tagName.Place(38, 0, 170, 30));
-        _tagName.Format = _tagName.Format.With(valign: TextVAlign.Middle, wrap: false);
+        _tagName.OneLine().Middle();
     }
 
     public string Text => _tagName.Text;
@@ -231,9 +231,9 @@ public sealed class ChapterTagListViewItem : Button
     public ChapterTagListViewItem(float width) : base("ChapterTagListViewItem")
     {
         Size = new Vector2(width, 56);
-        Add(new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false }.Fill(),
+        Add(Ui.ItemFrame().Fill(),
             _tagName.Place(20, 0, width - 70, 56), Ui.Icon("next", 20, Palette.InkSecondary).At(1, 0.5f, -16, 0));
-        _tagName.Format = _tagName.Format.With(valign: TextVAlign.Middle, wrap: false);
+        _tagName.OneLine().Middle();
     }
 
     public string Text => _tagName.Text;

@@ -33,7 +33,7 @@ public sealed class TopView : Node
         Place(0, IndexSheet.Top, 1136, 640 - IndexSheet.Top);
         var title = new RowLayout(Space.M) { CrossAlign = Align.Center };
         var heading = Ui.Label(TextStyle.Title, "ストーリー", TextTone.OnDark);
-        heading.Format = heading.Format.With(wrap: false);
+        heading.OneLine();
         Ui.FitLabel(heading);
         title.Add(Ui.Icon("story", 34, Palette.Gold), Ui.Column(0, heading, Ui.Label(TextStyle.Heading, "STORY INDEX", TextTone.Gold)));
         AddChild(title).Place(Space.Margin + 4, 20, 360, 60);
@@ -43,7 +43,7 @@ public sealed class TopView : Node
 
         _recommendWindow.Place(700, 24, 412, 376);
         _recommendWindow.Add(
-            new Box("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel, RaycastTarget = false }.Fill(),
+            new Decoration("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }.Fill(),
             _chapterImage.Place(16, 16, 380, 214),
             Ui.Badge("おすすめ", BadgeKind.Live).Place(28, 28, 80, 22),
             Ui.Label(TextStyle.Heading, "RECOMMENDED", TextTone.Secondary).Place(20, 244, 200, 16),
@@ -117,10 +117,10 @@ public sealed class CategoryCard : Button
     public CategoryCard(string title, string caption, string icon) : base("Category:" + title)
     {
         Size = new Vector2(200, 300);
-        _face = AddChild(new Box("Face") { Radius = Sizes.PanelRadius, Gradient = Palette.SelectedIndigo, Decorate = Waves.Pattern(14, 0.08f), BorderWidth = 1.5f, BorderColor = Palette.Gold.WithAlpha(0.6f), Shadows = Shadows.Panel, RaycastTarget = false });
+        _face = AddChild(new Decoration("Face") { Radius = Sizes.PanelRadius, Gradient = Palette.SelectedIndigo, Decorate = Waves.Pattern(14, 0.08f), BorderWidth = 1.5f, BorderColor = Palette.Gold.WithAlpha(0.6f), Shadows = Shadows.Panel });
         _face.Fill();
         Add(
-            new Box("Halo") { Radius = Box.Pill, Color = Palette.Night.WithAlpha(0.45f), BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.7f), RaycastTarget = false }.Place(56, 48, 88, 88),
+            new Decoration("Halo") { Radius = Box.Pill, Color = Palette.Night.WithAlpha(0.45f), BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.7f) }.Place(56, 48, 88, 88),
             Ui.Icon(icon, 48, Palette.Gold).Place(76, 68, 48, 48),
             Ui.Label(TextStyle.Heading, caption, TextTone.Gold, TextAlign.Center).Place(0, 160, 200, 16),
             Ui.Label(TextStyle.Row, title, TextTone.OnDark, TextAlign.Center).Place(0, 182, 200, 30),

@@ -66,7 +66,7 @@ public sealed class TakeOverView : Node
 
     static Node Row(string caption, Node field) =>
         Ui.Row(Space.M, new Node("Caption").Sized(150, field.Height).Add(Ui.Label(TextStyle.Body, caption, align: TextAlign.Right)
-            .Also(l => l.Format = l.Format.With(valign: TextVAlign.Middle, wrap: false)).Fill()), field);
+            .Also(l => l.Middle().OneLine()).Fill()), field);
 
     public bool SuccessShown => _successPopupWindow.Active;
 

@@ -116,7 +116,7 @@ public sealed class MaintenanceView : Node
         var noEnded = ended == DateTimeOffset.MinValue;
         if (noBegan && noEnded && string.IsNullOrEmpty(message))
         {
-            TopText.Format = TopText.Format.With(size: 30);
+            TopText.Restyled(TextStyle.Notice);
             TopText.AnchoredPosition = new Vector2(TopText.AnchoredPosition.X, 0);
             TopText.AnchorMin = TopText.AnchorMax = TopText.Pivot = new Vector2(0.5f, 0.5f);
             TopText.AnchoredPosition = new Vector2(0, 20);

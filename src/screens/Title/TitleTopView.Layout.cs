@@ -48,7 +48,7 @@ public sealed partial class TitleTopView
             cast,
             new Box("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0.55f)) }.Fill(),
             logo.Place(318, 34, 430, 170),
-            new Label("ソルヴェル", new TextFormat { Size = 22, Weight = 800, Color = Palette.Night, Align = TextAlign.Center, VAlign = TextVAlign.Middle, LetterSpacing = 8 }, "Kana").Place(433, 206, 200, 32),
+            Ui.Text(TextStyle.Wordmark, "ソルヴェル", TextTone.Night, TextAlign.Center, name: "Kana").Middle().Place(433, 206, 200, 32),
             _tagline.Place(230, 430, 360, 34).Add(
                 new Box("Band") { Gradient = new Gradient(0, Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0.72f), Palette.Night.WithAlpha(0.72f), Palette.Night.WithAlpha(0)) }.Fill(),
                 Ui.Text(TextStyle.Lead, "宵凪学院、風のやむ時間に。", TextTone.Paper, TextAlign.Center, name: "Text").Middle().Fill()),
@@ -80,13 +80,13 @@ public sealed partial class TitleTopView
 /// <summary>The download bar: a mist track with the violet bar fill and a gold tip that glows.</summary>
 public sealed class ProgressBar : Node
 {
-    readonly Box _fill = new("Fill") { Gradient = Palette.Bar, Radius = Box.Pill, RaycastTarget = false };
-    readonly Box _tip = new("Tip") { Color = Palette.Gold, Radius = Box.Pill, Shadows = [Shadows.GoldGlow(0.8f)], RaycastTarget = false };
+    readonly Box _fill = new Decoration("Fill") { Gradient = Palette.Bar, Radius = Box.Pill };
+    readonly Box _tip = new Decoration("Tip") { Color = Palette.Gold, Radius = Box.Pill, Shadows = [Shadows.GoldGlow(0.8f)] };
     float _value;
 
     public ProgressBar() : base("Bar")
     {
-        Add(new Box("Track") { Color = Palette.Mist, Radius = Box.Pill, Shadows = [new Shadow(0, 1, 2, Palette.Night.WithAlpha(0.4f))], RaycastTarget = false }.Fill(), _fill, _tip);
+        Add(new Decoration("Track") { Color = Palette.Mist, Radius = Box.Pill, Shadows = [new Shadow(0, 1, 2, Palette.Night.WithAlpha(0.4f))] }.Fill(), _fill, _tip);
         Value = 0;
     }
 

@@ -52,6 +52,12 @@ public static class Palette
     public static readonly Color Sea = Color.Hex("#3FB8C0");
     public static readonly Color SeaLight = Color.Hex("#7FDCD6");
 
+    /// <summary>A tear or a drop of sweat among the story's emotion marks.</summary>
+    public static readonly Color Drop = Color.Hex("#7FC8F0");
+
+    /// <summary>What a figure that is not speaking is multiplied by, so the speaker stands out.</summary>
+    public static readonly Color InactiveSpeaker = Color.Hex("#676767");
+
     public static readonly Color Disabled = Color.Hex("#DCD9E6");
     public static readonly Color DisabledInk = Color.Hex("#9995B0");
 

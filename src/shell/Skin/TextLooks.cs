@@ -18,6 +18,13 @@ public static class TextLooks
         return label;
     }
 
+    /// <summary>A text too long for the label ends in "…" (on its last line, when it wraps).</summary>
+    public static Label Ellipsis(this Label label)
+    {
+        label.Format = label.Format.With(overflow: TextOverflow.Ellipsis);
+        return label;
+    }
+
     /// <summary>Breaks the text into lines at the label's width.</summary>
     public static Label Wrapping(this Label label)
     {
@@ -54,6 +61,24 @@ public static class TextLooks
         return label;
     }
 
+    /// <summary>
+    /// Sets the label at <paramref name="style"/>'s size for <paramref name="text"/> (in the label's colour, alignment and
+    /// breaking), or smaller when the text would not fit the label's rectangle, down to the size of
+    /// <paramref name="smallest"/>; its lines shrink in proportion. The text itself is not set.
+    /// </summary>
+    public static Label FitFor(this Label label, string text, TextStyle style, TextStyle smallest)
+    {
+        var current = label.Format;
+        var format = TextStyles.Format(style, current.Color, current.Align).With(valign: current.VAlign, wrap: current.Wrap, overflow: current.Overflow);
+        if (text.Length > 0)
+        {
+            var fitted = TextLayout.Fit(text, format.With(minSize: TextStyles.SizeOf(smallest)), label.Size.X, label.Size.Y).Size;
+            if (fitted < format.Size) format = format.With(size: fitted, lineHeight: format.EffectiveLineHeight(fitted));
+        }
+        label.Format = format;
+        return label;
+    }
+
     /// <summary>Takes the size, weight and line of another style; colour, alignment and breaking stay.</summary>
     public static Label Restyled(this Label label, TextStyle style)
     {
@@ -61,6 +86,10 @@ public static class TextLooks
         label.Format = label.Format.With(size: f.Size, weight: f.Weight, lineHeight: f.LineHeight);
         return label;
     }
+
+    /// <summary>How wide <paramref name="text"/> runs on one line at the label's style and full size.</summary>
+    public static float OneLineWidth(this Label label, string text) =>
+        TextLayout.Build(text, label.Format.With(wrap: false, minSize: 0), float.PositiveInfinity, false).Width;
 
     /// <summary>
     /// <paramref name="text"/> whole when it fits the label's first line; otherwise as many characters as fit, less one,

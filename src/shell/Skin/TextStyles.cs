@@ -56,6 +56,8 @@ public enum TextStyle
     Status,
     /// <summary>Fine print under a gauge: 11/700.</summary>
     Fine,
+    /// <summary>The smallest a card's title shrinks to: 13/700.</summary>
+    Footnote,
 }
 
 /// <summary>Which colour a text takes: its role, not a value.</summary>
@@ -131,6 +133,7 @@ public static class TextStyles
             TextStyle.Mark => new TextFormat { Size = 15, Weight = 800, Color = color, Align = align },
             TextStyle.Status => new TextFormat { Size = 15, Weight = 700, Color = color, Align = align },
             TextStyle.Fine => new TextFormat { Size = 11, Weight = 700, Color = color, Align = align },
+            TextStyle.Footnote => new TextFormat { Size = 13, Weight = 700, Color = color, Align = align },
             _ => new TextFormat { Size = 20, Weight = 800, Color = color, Align = align, Wrap = false },
         };
     }

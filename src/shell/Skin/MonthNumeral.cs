@@ -1,10 +1,26 @@
+using Sorvell.Engine.Audio;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Scenes;
+using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
-using Sorvell.Shell.Skin;
 
-namespace Sorvell.Screens.StoryArchive;
+namespace Sorvell.Shell.Skin;
+
+/// <summary>The sizes a month's numeral is set at, by where it stands.</summary>
+public enum NumeralSize
+{
+    /// <summary>On a small pill beside other marks: 19.</summary>
+    Pill,
+    /// <summary>Over a page's hero picture: 26.</summary>
+    Hero,
+    /// <summary>Under the carousel, the month in front: 32.</summary>
+    Large,
+}
 
 /// <summary>
 /// A month's name as the archive writes it: the numeral large and 月 small beside it, on one baseline; names that are no
@@ -19,9 +35,10 @@ public sealed class MonthNumeral : RowLayout
     readonly float _unitSize;
     string _text = "";
 
-    public MonthNumeral(float size, Color color, string name = "MonthText") : base(1)
+    public MonthNumeral(NumeralSize numeral, Color color, string name = "MonthText") : base(1)
     {
         Name = name;
+        var size = numeral switch { NumeralSize.Pill => 19f, NumeralSize.Hero => 26f, _ => 32f };
         _size = size;
         _unitSize = MathF.Round(size * 0.5f);
         Justify = Align.Center;
