@@ -40,7 +40,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     readonly Carousel _carousel;
     readonly AsyncTextureLoader _chapterTexture = new(TextureFit.Cover, "ChapterPhoto") { KeepWhileLoading = true };
     readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur") { KeepWhileLoading = true, GrowToScreen = true };
-    readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4);
+    readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4).Sounding();
     readonly Node _month = new("Month");
     readonly MonthNumeral _monthText = new(NumeralSize.Large, Palette.OnDark);
     readonly Node _monthRoot = new("MonthRoot");
@@ -311,13 +311,16 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
 
     public void OnClickedCellButton(int index)
     {
-        if (index == currentIndex) OnCLickedReadButton();
+        if (index == currentIndex)
+        {
+            CommonAudioPlayer.PlaySE(ButtonSounds.Tap);
+            OnCLickedReadButton();
+        }
         else ScrollTo(index);
     }
 
     public void OnCLickedReadButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         if (CurrentChapter is { } chapter) _controller?.ShowStoryList(chapter);
     }
 

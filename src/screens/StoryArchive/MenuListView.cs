@@ -47,7 +47,7 @@ public sealed class MenuListView : Node
             Entry("settings", "設定", OnClickedSettings));
         var close = card.AddChild(new RoundIconButton("close", 36) { Name = "CloseMenu" });
         close.At(1, 1, -12, -12);
-        close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
+        close.Sound = ButtonSounds.Back;
         Animation = Attach(new InReverseOutAnimationPlayer());
         // The menu stays drawn under the panel it opens.
         Panel = new Panel(this, Covering.KeepsBelow) { CoveredPart = null, Motion = Animation, CloseButton = close };
@@ -82,7 +82,6 @@ public sealed class MenuListView : Node
 
     public void OnClickedMenuButtion()
     {
-        CommonAudioPlayer.PlaySE("tap");
         Show();
     }
 

@@ -155,7 +155,7 @@ public sealed class StoryOrChapterListItem : Node
 {
     readonly Label _chapterName = Ui.Text(TextStyle.Row, "", name: "ChapterName").OneLine(ellipsis: true);
     readonly Label _storyName = Ui.Text(TextStyle.Row, "", name: "StoryName").OneLine(ellipsis: true);
-    readonly KitButton _detailButton = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4);
+    readonly KitButton _detailButton = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4).Sounding();
     readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.ButtonSmall + 4);
     readonly Label _storyAmount = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "StoryAmount").OneLine();
     readonly Node _storyAmountRoot = new("StoryAmountRoot");
@@ -225,7 +225,6 @@ public sealed class StoryOrChapterListItem : Node
 
     public void OnClickedDetailButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _onClickedDetailButton?.Invoke();
     }
 }

@@ -22,8 +22,8 @@ public sealed class StoryDetailView : ArchivePanel
     readonly Label _writerName = Ui.Text(TextStyle.Body, "", TextTone.Ink, name: "WriterName").OneLine();
     readonly Label _chapterName = Ui.Text(TextStyle.Body, "", TextTone.Ink, name: "ChapterName").OneLine(ellipsis: true);
     readonly Node _chapterRow = new("ChapterRow");
-    readonly KitButton _chapterButton = Ui.SecondaryButton("チャプターへ", Sizes.Button);
-    readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.ButtonLarge);
+    readonly KitButton _chapterButton = Ui.SecondaryButton("チャプターへ", Sizes.Button).Sounding();
+    readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.ButtonLarge).Sounding();
     readonly RowLayout _actressCharacterParent = new(Space.M) { Justify = Align.Start, CrossAlign = Align.Center, Name = "Cast" };
     readonly Label _noCast = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "NoCast");
     Action? _onClickedChapterButton;
@@ -108,13 +108,11 @@ public sealed class StoryDetailView : ArchivePanel
 
     public void OnClickedReadButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _onClickedReadButton?.Invoke();
     }
 
     public void OnClickedChapterButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _onClickedChapterButton?.Invoke();
     }
 }

@@ -19,8 +19,8 @@ public class StoryListViewItem : Node
     readonly Label _number = Ui.Text(TextStyle.Number, "", TextTone.Ink, TextAlign.Center, name: "Number").Colored(Palette.Violet);
     readonly Label _subTitle = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, name: "SubTitle").OneLine();
     readonly Label _storyName = Ui.Text(TextStyle.Row, "", name: "StoryName").OneLine(ellipsis: true);
-    readonly KitButton _detail = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4);
-    readonly KitButton _read = Ui.PrimaryButton("読む", Sizes.ButtonSmall + 4);
+    readonly KitButton _detail = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4).Sounding();
+    readonly KitButton _read = Ui.PrimaryButton("読む", Sizes.ButtonSmall + 4).Sounding();
     Action? _onReadButtion;
     Action? _onDetailButtion;
 
@@ -62,13 +62,11 @@ public class StoryListViewItem : Node
 
     public void OnClickedReadButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _onReadButtion?.Invoke();
     }
 
     public void OnClickedDetailButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _onDetailButtion?.Invoke();
     }
 }

@@ -26,8 +26,8 @@ public sealed class ChapterListView : IndexSheet
     readonly AppSceneController _screen;
     readonly ScrollView _scrollRect;
     readonly ChapterListPooling _chapterListPooling;
-    readonly KitButton _sortButton = Ui.SecondaryButton("月順", Sizes.ButtonSmall);
-    readonly KitButton _orderButton = Ui.SecondaryButton("昇順", Sizes.ButtonSmall);
+    readonly KitButton _sortButton = Ui.SecondaryButton("月順", Sizes.ButtonSmall).Sounding();
+    readonly KitButton _orderButton = Ui.SecondaryButton("昇順", Sizes.ButtonSmall).Sounding();
     readonly OrderedDictionary<int, List<ViewChapter>> _periodListByPage = [];
     readonly OrderedDictionary<int, List<ViewChapter>> _publishedListByPage = [];
     readonly List<ViewChapter> _viewChapters = [];
@@ -245,13 +245,11 @@ public sealed class ChapterListView : IndexSheet
 
     public void OnClickedToggleSortTypeButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         InitializeChapterList(SortType.Next(), OrderType, null);
     }
 
     public void OnClickedToggleOrderTypeButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         InitializeChapterList(SortType, OrderType == OrderType.Asc ? OrderType.Desc : OrderType.Asc, null);
     }
 }

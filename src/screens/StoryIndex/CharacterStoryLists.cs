@@ -42,8 +42,8 @@ static class CharacterFigure
 public sealed class CharacterStorySortListView : StoryRowsView
 {
     readonly IndexPicture _characterImage;
-    readonly KitButton _sortButton = Ui.SecondaryButton("月順", Sizes.ButtonSmall);
-    readonly KitButton _orderButton = Ui.SecondaryButton("昇順", Sizes.ButtonSmall);
+    readonly KitButton _sortButton = Ui.SecondaryButton("月順", Sizes.ButtonSmall).Sounding();
+    readonly KitButton _orderButton = Ui.SecondaryButton("昇順", Sizes.ButtonSmall).Sounding();
     List<ViewStory> _stories = [];
     OrderedDictionary<Story, StoryIndices.Status> _storyStatusMap = [];
     StoryChoice? _onClickedDetailCallback;
@@ -96,14 +96,12 @@ public sealed class CharacterStorySortListView : StoryRowsView
 
     public void OnClickedToggleSortTypeButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         SortType = SortType.Next();
         RefreshItems(null);
     }
 
     public void OnClickedToggleOrderTypeButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         OrderType = OrderType == OrderType.Asc ? OrderType.Desc : OrderType.Asc;
         RefreshItems(null);
     }

@@ -60,7 +60,7 @@ public sealed class StoryDetailView : Node
             Ui.Label(TextStyle.Heading, "CAST", TextTone.Secondary), _actressCharacterParent,
             Ui.Row(Space.L, _close, _readOrUnlockButton)));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
-        _close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
+        _close.Sound = ButtonSounds.Back;
         Active = false;
     }
 
@@ -170,7 +170,7 @@ public sealed class UnlockConditionView : Node
         _window = Ui.Window("解放条件", WindowSize.M, Ui.Column(Space.M,
             _title, Ui.Divider(520), _unlockConditionText, _unlockItemView, Ui.Row(Space.L, _closeButton, _useButton)));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
-        _closeButton.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
+        _closeButton.Sound = ButtonSounds.Back;
         Active = false;
     }
 

@@ -66,7 +66,7 @@ public sealed class SearchView : Node
             if (!_switching) SwitchTab(i == 0 ? SearchType.Chapter : SearchType.Story);
         });
         _inputField.Action!.OnClick.Add(OnClickedSubmitButton);
-        _close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
+        _close.Sound = ButtonSounds.Back;
         _scrollRect.OnValueChanged.Add(_ =>
         {
             if (_searchType == SearchType.Chapter) _chapters.PullNext();

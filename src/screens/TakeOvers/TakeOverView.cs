@@ -29,10 +29,10 @@ public sealed class TakeOverView : Node
     readonly TakeOverController _controller;
     readonly TextBox _codeInputField = Ui.TextField(360, "引き継ぎコード");
     readonly TextBox _passwordInputField = Ui.TextField(360, "パスワード");
-    readonly KitButton _codeButton = Ui.PrimaryButton("引き継ぐ");
-    readonly KitButton _twitterButton = Ui.SecondaryButton("Twitterで引き継ぐ");
-    readonly KitButton _cancelButton = Ui.SecondaryButton("キャンセル");
-    readonly KitButton _successClose = Ui.PrimaryButton("タイトルへ");
+    readonly KitButton _codeButton = Ui.PrimaryButton("引き継ぐ").Sounding();
+    readonly KitButton _twitterButton = Ui.SecondaryButton("Twitterで引き継ぐ").Sounding();
+    readonly KitButton _cancelButton = Ui.SecondaryButton("キャンセル").Sounding(ButtonSounds.Back);
+    readonly KitButton _successClose = Ui.PrimaryButton("タイトルへ").Sounding(ButtonSounds.Back);
     readonly Node _successPopupWindow;
     string? _beforeUserId;
     bool _pending;
@@ -77,7 +77,6 @@ public sealed class TakeOverView : Node
 
     public void OnClickedCodeTakeOverButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         if (string.IsNullOrWhiteSpace(_codeInputField.Field.Text) || string.IsNullOrEmpty(_passwordInputField.Field.Text))
         {
             ModalDialog.ShowOK("確認", EmptyFieldsMessage);
@@ -94,7 +93,6 @@ public sealed class TakeOverView : Node
 
     public void OnClickedSuccessPopupWindowCloseButton()
     {
-        CommonAudioPlayer.PlaySE("back");
         Restart();
     }
 
@@ -107,7 +105,6 @@ public sealed class TakeOverView : Node
 
     public void OnClickedTwitterTakeOverButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         if (RefusedOffline()) return;
         _controller.CommunicateServer<TakeOverWithTwitterResponse>(new TakeOverWithTwitterRequest(), OnTwitterAuthorizeAnswer);
     }
@@ -150,7 +147,6 @@ public sealed class TakeOverView : Node
 
     public void OnClickedCancelButton()
     {
-        CommonAudioPlayer.PlaySE("back");
         Active = false;
         AppApplication.RemoveController(_controller);
     }

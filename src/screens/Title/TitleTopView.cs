@@ -234,7 +234,6 @@ public sealed partial class TitleTopView : Node
 
     public void OnClickedStartButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         if (!_assetBundleIsReady)
         {
             StartSetUp();
@@ -265,7 +264,6 @@ public sealed partial class TitleTopView : Node
 
     public void OnClickedTermsButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         var stamp = World.Wall.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         BrowserOpening.OpenOrTell(Vantor.Transport.UrlUtil.Combine(AppConfig.Config.APIBaseURL, "web_browser/helps/terms?") + stamp);
     }
@@ -281,7 +279,6 @@ public sealed partial class TitleTopView : Node
 
     public void OnClickedClearCacheButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         ModalDialog.ShowYesNo("確認", ClearCacheMessage, yes =>
         {
             if (yes) StartRoutine(ClearCache());

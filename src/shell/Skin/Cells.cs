@@ -157,7 +157,7 @@ public sealed class CountDot : Node
 }
 
 /// <summary>A round paper button with an icon (gift, mail...), and room for a count or a dot at its shoulder.</summary>
-public sealed class RoundIconButton : Button
+public sealed class RoundIconButton : Button, ISoundingButton
 {
     readonly Box _face;
     readonly IconView _icon;

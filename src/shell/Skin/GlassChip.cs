@@ -6,7 +6,7 @@ using Sorvell.Engine.Text;
 namespace Sorvell.Shell.Skin;
 
 /// <summary>A link on a painted background: night glass with a light edge, an icon and a caption; dimmed while disabled.</summary>
-public sealed class GlassChip : Button
+public sealed class GlassChip : Button, ISoundingButton
 {
     readonly Box _face = new("Face") { Radius = Box.Pill };
     readonly Label _caption;

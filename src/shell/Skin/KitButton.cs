@@ -29,13 +29,27 @@ public static class ButtonSounds
     {
         if (sound != null) CommonAudioPlayer.PlaySE(sound);
     }
+
+    /// <summary>Makes the button sound <paramref name="sound"/> on each click: <c>Ui.PrimaryButton("読む").Sounding()</c>.</summary>
+    public static T Sounding<T>(this T button, string? sound = Tap) where T : Button, ISoundingButton
+    {
+        button.Sound = sound;
+        return button;
+    }
+}
+
+/// <summary>A kit button that plays its own click sound.</summary>
+public interface ISoundingButton
+{
+    /// <summary>The sound a click makes, from the pointer or the back key (<see cref="ButtonSounds"/>); none when null.</summary>
+    string? Sound { get; set; }
 }
 
 /// <summary>
 /// A pill button of the kit. Hovering lightens it with a gold glow (120 ms); pressing darkens it and sinks it
 /// 2 units (80 ms); disabled it turns grey and flat. It is as wide as its caption needs, at least <see cref="MinWidth"/>.
 /// </summary>
-public class KitButton : Button
+public class KitButton : Button, ISoundingButton
 {
     readonly Node _face;
     readonly Box _fill;
