@@ -46,6 +46,7 @@ public static class ScreenCatalog
         table.Add(ScreenName.MovieSample, () => new MovieSampleController(), serverMayName: false);
         table.Add(ScreenName.PuppetSample, () => new PuppetSampleController(), serverMayName: false);
         table.Add(ScreenName.SpriteAnimSample, () => new SpriteAnimSampleController(), serverMayName: false);
+        table.Add(ScreenName.TutorialSample, () => new TutorialSampleController(), serverMayName: false);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

@@ -65,6 +65,44 @@ public sealed class SampleScreenFlowTests
         game.AssertNoUnexpectedErrors();
     }
 
+    // The chain is driven by real presses only; the hooks let through only the control of each step.
+    [Fact]
+    public void The_tutorial_sample_leads_through_its_steps_and_lets_only_each_steps_control_be_pressed()
+    {
+        using var game = DeveloperTitle();
+        game.Tap("DEBUG").Until("デバッグメニュー").Wait(0.3);
+        game.Tap("チュートリアル").UntilScreen<TutorialSampleController>().Until("宵凪学院");
+        var screen = game.World.Loop.Scenes.Find(TutorialSampleController.SceneName)!.Roots.OfType<TutorialSampleController>().Single();
+        var story = Centre(screen.StoryButton);
+        var gacha = Centre(screen.GachaButton);
+        var gift = Centre(screen.GiftButton);
+        game.TapAt(568, 320).Until("押してみて").TapAt(568, 320).Wait(0.2);
+        Assert.Equal(2, screen.Step);
+        // Beside the story button and on the gacha button: swallowed.
+        game.TapAt(300, 300).TapAt(gacha.X, gacha.Y).Wait(0.2);
+        Assert.Equal(2, screen.Step);
+        game.TapAt(story.X, story.Y).Until("新しい仲間").TapAt(568, 320).Wait(0.2).Shot("/tmp/tutorial-sample-spotlight.png");
+        game.TapAt(story.X, story.Y).Wait(0.2);
+        Assert.Equal(3, screen.Step);
+        game.TapAt(gacha.X, gacha.Y).Until("長押し").TapAt(568, 320).Wait(0.2);
+        // A quick tap on the stepper counts nothing; a press held on it counts until enough are chosen.
+        game.TapAt(gift.X, gift.Y).Wait(0.2);
+        Assert.Equal(4, screen.Step);
+        game.Hold(gift.X, gift.Y, 1.6).Until("ばっちり");
+        Assert.Equal(5, screen.Step);
+        game.TapAt(568, 320).Wait(0.3);
+        Assert.Equal(0, screen.Step);
+        Assert.Empty(screen.Overlay.TutorialCanvas.Children);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    /// <summary>A control's centre in the pilot's top-left pixels.</summary>
+    static System.Numerics.Vector2 Centre(Sorvell.Engine.Tree.Node node)
+    {
+        var p = Sorvell.Engine.Input.InputSystem.LocalToScreen(node, node.Rect.Center);
+        return new(p.X, 640 - p.Y);
+    }
+
     /// <summary>The whole figure stands in the middle panel: its top under the title band, its foot on the bottom edge.</summary>
     static void AssertFits(PuppetSampleController screen)
     {

@@ -32,7 +32,8 @@ public sealed class DebugView : Node
             ("キャラクター画像", () => Switch(SampleScreens.CharacterImage)),
             ("背景画像", () => Switch(SampleScreens.BackgroundImage)),
             ("スプライトアニメ", () => Switch(SampleScreens.SpriteAnim)),
-            ("ストーリー", () => Switch(SampleScreens.Story)));
+            ("ストーリー", () => Switch(SampleScreens.Story)),
+            ("チュートリアル", () => Switch(SampleScreens.Tutorial)));
         Column(content, 254, 250, "SERVER",
             ("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
             ("リセット", () => Send(new ResetRequest(), "リセットしました")),
@@ -93,4 +94,5 @@ public static class SampleScreens
     public static readonly ScreenName Movie = ScreenName.MovieSample;
     public static readonly ScreenName Puppet = ScreenName.PuppetSample;
     public static readonly ScreenName SpriteAnim = ScreenName.SpriteAnimSample;
+    public static readonly ScreenName Tutorial = ScreenName.TutorialSample;
 }

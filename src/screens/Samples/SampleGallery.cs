@@ -4,6 +4,7 @@ using Sorvell.Engine.Tree;
 using Sorvell.Screens.Debug;
 using Sorvell.Shell.App;
 using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.Toolkit.Tutorial;
 
 namespace Sorvell.Screens.Samples;
 
@@ -38,7 +39,84 @@ public static class SampleGallery
             s => s.FileRows.Any(), online: true),
         Entry<MovieSampleController>("sample-movie", SampleScreens.Movie, MovieSampleController.SceneName,
             s => s.Video != null, online: true),
+        .. TutorialEntries(),
     ];
+
+    /// <summary>The tutorial overlay over its sample: the chain's steps, each face, the fingers, the rules and the level-up.</summary>
+    static IEnumerable<GalleryEntry> TutorialEntries()
+    {
+        GalleryEntry Tutorial(string name, Func<TutorialSampleController, bool> ready, Action<GalleryContext, TutorialSampleController>? then = null, double seconds = 0.8) =>
+            Entry(name, SampleScreens.Tutorial, TutorialSampleController.SceneName, s => s.IsBackgroundLoaded && ready(s), seconds, then: then);
+
+        static bool Drawn(TutorialSampleController s) =>
+            s.Overlay.TutorialCanvas.FindAll<TutorialMessageWindow>().All(m => m.IsPictureLoaded);
+
+        static void Tap(TutorialSampleController s) => s.Overlay.TutorialCanvas.FindAll<TutorialMessageWindow>(includeInactive: false).First().TapField.Click();
+
+        yield return Tutorial("tutorial-sample", s => s.Step == 1 && Drawn(s));
+        yield return Tutorial("tutorial-finger", s => s.Step == 1 && Drawn(s), (c, s) =>
+        {
+            Tap(s);
+            Tap(s);
+            c.Until(() => Drawn(s), "the finger's step");
+        });
+        yield return Tutorial("tutorial-spotlight", s => s.Step == 1 && Drawn(s), (c, s) =>
+        {
+            Tap(s);
+            Tap(s);
+            s.StoryButton.Click();
+            Tap(s);
+        });
+        yield return Tutorial("tutorial-long-press", s => s.Step == 1 && Drawn(s), (c, s) =>
+        {
+            Tap(s);
+            Tap(s);
+            s.StoryButton.Click();
+            Tap(s);
+            s.GachaButton.Click();
+            Tap(s);
+        });
+        (string Name, TutorialMessageCharacterExpressionType Face, string Text)[] faces =
+        [
+            ("default", TutorialMessageCharacterExpressionType.DEFAULT, "わたしは" + TutorialRoot.Key("みのは") + "。よろしくね！"),
+            ("joy_1", TutorialMessageCharacterExpressionType.JOY, "うんうん、その調子！"),
+            ("joy_2", TutorialMessageCharacterExpressionType.JOY, "やったね、" + TutorialRoot.Key("ミッション達成") + "だよ！"),
+            ("sorrow_2", TutorialMessageCharacterExpressionType.SAD, "あれれ、" + TutorialRoot.Key("AP") + "が足りないみたい……"),
+            ("earnest_1", TutorialMessageCharacterExpressionType.SERIOUS, TutorialRoot.Lines("ここは大事なところ。", TutorialRoot.Key("デッキ") + "の強さをよく見てね")),
+            ("surprise", TutorialMessageCharacterExpressionType.SURPRISE, "あっ、そうそう忘れてた！"),
+            ("shy", TutorialMessageCharacterExpressionType.SHY, "えへへ……ほめられちゃった"),
+            ("deformation", TutorialMessageCharacterExpressionType.VERY_JOY, "さあ、次は" + TutorialRoot.Key("ガチャ") + "を引いてみよう☆"),
+        ];
+        foreach (var (name, face, text) in faces)
+            yield return Tutorial("tutorial-face-" + name, s => s.Step == 1 && Drawn(s), (c, s) =>
+            {
+                s.ClearOverlay();
+                var window = s.ShowMessage(text, face)!;
+                // A window asked for joy again turns to its other joyful face.
+                if (name == "joy_1") window.Set(null, text, TutorialMessagePositionType.DOWN, face, null);
+                c.Until(() => Drawn(s), "the face " + name);
+            });
+        // The one sorrow face a window opens with is sorrow_2; it keeps its sorrow_1 for a second sad line.
+        yield return Tutorial("tutorial-face-sorrow_1", s => s.Step == 1 && Drawn(s), (c, s) =>
+        {
+            s.ClearOverlay();
+            var window = s.ShowMessage("ごめんね、うまく伝えられなくて", TutorialMessageCharacterExpressionType.SAD)!;
+            window.Set(null, "ごめんね、うまく伝えられなくて", TutorialMessagePositionType.UP, TutorialMessageCharacterExpressionType.SAD, null);
+            c.Until(() => Drawn(s), "the face sorrow_1");
+        });
+        yield return Tutorial("tutorial-fingers", s => s.Step == 1 && Drawn(s), (c, s) => s.ShowFingerChart(), seconds: 1.1);
+        yield return Tutorial("tutorial-rule-page", s => s.Step == 1 && Drawn(s), (c, s) =>
+        {
+            s.ClearOverlay();
+            s.ShowRules();
+            c.Until(() => s.Rules.PictureShown, "the first rule page");
+        });
+        yield return Tutorial("tutorial-level-up", s => s.Step == 1 && Drawn(s), (c, s) =>
+        {
+            s.ClearOverlay();
+            s.PlayLevelUp();
+        }, seconds: 0.9);
+    }
 
     static GalleryEntry Entry<T>(string name, ScreenName tableName, string scene, Func<T, bool> ready, double seconds = 0.8, bool online = false,
         Action<GalleryContext, T>? then = null) where T : Node =>

@@ -127,14 +127,6 @@ public sealed class CardKitStep : IPackStep
         canvas.DrawText(text, 14 * k, 34 * k, SKTextAlign.Center, font, fill);
     }
 
-    /// <summary>One rule page: its title, lines of text and a drawing of what it tells.</summary>
-    sealed class RulePage(string title, string[] lines, Action<SKCanvas, Fonts, SKRect> drawing)
-    {
-        public string Title => title;
-        public string[] Lines => lines;
-        public Action<SKCanvas, Fonts, SKRect> Drawing => drawing;
-    }
-
     static readonly RulePage[] DeckPages =
     [
         new("デッキってなに？", ["お願いには、5枚のカードで", "組んだ<デッキ>で挑戦するよ。", "カードの体力・知力・創造力の", "合計がデッキの強さになるよ。"], (canvas, fonts, area) => Slots(canvas, fonts, area, 0)),
@@ -148,58 +140,11 @@ public sealed class CardKitStep : IPackStep
         var fonts = c.Shared<Fonts>();
         for (var i = 0; i < DeckPages.Length; i++)
         {
-            using var image = Page(fonts, DeckPages[i], i + 1, DeckPages.Length);
+            using var image = RulePageArt.Draw(fonts, DeckPages[i], i + 1, DeckPages.Length);
             var path = $"images/tutorial/deck/{i + 1}.jpg";
             c.Write(PackAddress.WebResource(path), Raster.Jpeg(image));
             c.Publish(RecordKinds.Asset, AssetKey.Web(path), null);
         }
-    }
-
-    const int PageWidth = 880;
-    const int PageHeight = 500;
-
-    static SKImage Page(Fonts fonts, RulePage page, int number, int count)
-    {
-        using var surface = Raster.Surface(PageWidth, PageHeight);
-        var canvas = surface.Canvas;
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, PageHeight), [Paper, new SKColor(0xF1, 0xEC, 0xF6)], SKShaderTileMode.Clamp))
-        using (var paper = new SKPaint { Shader = shader })
-            canvas.DrawRect(0, 0, PageWidth, PageHeight, paper);
-        // Faint waves along the bottom, the school's motif.
-        using (var wave = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = Violet.WithAlpha(0x28) })
-            for (var row = 0; row < 3; row++)
-                for (var x = -40; x < PageWidth; x += 80)
-                    canvas.DrawArc(SKRect.Create(x, PageHeight - 60 + row * 16, 80, 30), 200, 140, false, wave);
-        using (var band = new SKPaint { Color = Indigo })
-            canvas.DrawRect(0, 0, PageWidth, 72, band);
-        using (var line = new SKPaint { Color = Gold, StrokeWidth = 3 })
-            canvas.DrawLine(0, 72, PageWidth, 72, line);
-        using (var star = new SKPaint { IsAntialias = true, Color = Gold })
-            CardEffects.Star(canvas, 40, 36, 14, star);
-        using (var titleFont = new SKFont(fonts.Face(800), 32))
-        using (var white = new SKPaint { IsAntialias = true, Color = SKColors.White })
-            canvas.DrawText(page.Title, 66, 48, SKTextAlign.Left, titleFont, white);
-        using (var pageFont = new SKFont(fonts.Face(700), 20))
-        using (var gold = new SKPaint { IsAntialias = true, Color = Gold })
-            canvas.DrawText(number.ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture), PageWidth - 32, 46, SKTextAlign.Right, pageFont, gold);
-        // Text at the left: key words between < and > in coral.
-        using var body = new SKFont(fonts.Face(700), 24);
-        var y = 150f;
-        foreach (var text in page.Lines)
-        {
-            var x = 44f;
-            var keyword = false;
-            foreach (var piece in text.Split('<', '>'))
-            {
-                using var ink = new SKPaint { IsAntialias = true, Color = keyword ? Coral : Ink };
-                canvas.DrawText(piece, x, y, SKTextAlign.Left, body, ink);
-                x += body.MeasureText(piece);
-                keyword = !keyword;
-            }
-            y += 50;
-        }
-        page.Drawing(canvas, fonts, SKRect.Create(510, 112, 340, 330));
-        return surface.Snapshot();
     }
 
     static readonly SKColor[] Frames = [new(0x8C, 0x8C, 0xA8), new(0xB0, 0x70, 0x4C), new(0x5C, 0x90, 0xD0), new(0xD8, 0x9C, 0x38), new(0x9C, 0x60, 0xE0)];

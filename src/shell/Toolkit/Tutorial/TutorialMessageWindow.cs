@@ -88,6 +88,9 @@ public sealed class TutorialMessageWindow : Node
 
     public Button TapField => _tapField;
 
+    /// <summary>Whether the guide and the face she wears have arrived (pictures are read in the background).</summary>
+    public bool IsPictureLoaded => _rightCharacter is BuiltinPicture { IsLoaded: true } && (!_face.Active || _face.Sprite != null);
+
     /// <summary>Fills the window and shows it; <paramref name="speaker"/> is not used.</summary>
     public void Set(string? speaker, string? description, TutorialMessagePositionType positionType, TutorialMessageCharacterExpressionType expressionType,
         Action? callback)

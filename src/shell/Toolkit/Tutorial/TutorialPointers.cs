@@ -21,7 +21,7 @@ public sealed class TutorialFinger : Node
         _finger = new Node("Finger").At(0.5f, 0.5f).Sized(0, 0);
         var art = new BuiltinPicture(picture, 2f, "Picture") { PreserveAspect = true };
         // The tip of the finger is at the bottom middle of its picture.
-        art.At(0.5f, 0.5f).Sized(72, 96);
+        art.At(0.5f, 0.5f).Sized(84, 112);
         art.Pivot = new Vector2(0.5f, 0.06f);
         _finger.Add(art);
         Add(_finger);

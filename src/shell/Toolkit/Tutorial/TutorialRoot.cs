@@ -80,7 +80,15 @@ public sealed class TutorialRoot : Node
     /// <summary>What <see cref="DestroyAll"/> removes: pointer holders, spotlights and toggle hooks.</summary>
     public IReadOnlyList<Node> TutorialObjects => _tutorialObjects;
 
-    bool Gate => _uiCanvas != null && IsTutorial;
+    /// <summary>
+    /// Shows everything whatever the player's status: for the developer's sample screen and the gallery, which rehearse
+    /// a tutorial for a player who is past it. No screen of the game sets it.
+    /// </summary>
+    public bool Rehearsal { get; init; }
+
+    bool InTutorial => Rehearsal || IsTutorial;
+
+    bool Gate => _uiCanvas != null && InTutorial;
 
     /// <summary>
     /// Shows the guide's message; a tap on it plays "tap", then runs <paramref name="callback"/> and removes the window
@@ -92,7 +100,7 @@ public sealed class TutorialRoot : Node
     public TutorialMessageWindow? DisplayTutorialMessage(Node? dummyParent, string description, TutorialMessagePositionType positionType,
         TutorialMessageCharacterExpressionType expressionType, Action? callback, bool absolute = false)
     {
-        if (_uiCanvas == null || !(IsTutorial || absolute)) return null;
+        if (_uiCanvas == null || !(InTutorial || absolute)) return null;
         var panel = TutorialTemplates.TutorialMessagePanel();
         panel.SetParent(_tutorilCanvas, 0);
         var window = panel.Get<TutorialMessageWindow>()!;
@@ -210,7 +218,7 @@ public sealed class TutorialRoot : Node
     /// </summary>
     public TutorialHookButton? CreateTutorialButton(Button? button, bool once = true)
     {
-        if (!IsTutorial || button == null) return null;
+        if (!InTutorial || button == null) return null;
         var hook = TutorialTemplates.TutorialHookButton();
         hook.SetParent(_tutorilCanvas);
         hook.AddClick(button, once);
@@ -220,7 +228,7 @@ public sealed class TutorialRoot : Node
     /// <summary>The same for a toggle; this hook also goes with <see cref="DestroyAll"/>.</summary>
     public TutorialHookButton? CreateTutorialButton(Toggle? toggle, bool once = true)
     {
-        if (!IsTutorial || toggle == null) return null;
+        if (!InTutorial || toggle == null) return null;
         var hook = TutorialTemplates.TutorialHookButton();
         hook.SetParent(_tutorilCanvas);
         _tutorialObjects.Add(hook);
@@ -239,7 +247,7 @@ public sealed class TutorialRoot : Node
 
     TutorialHookButton? LongPressHook(Behaviour? control)
     {
-        if (!IsTutorial || control is not { IsAttached: true }) return null;
+        if (!InTutorial || control is not { IsAttached: true }) return null;
         var hook = TutorialTemplates.TutorialHookButton();
         hook.SetParent(_tutorilCanvas);
         hook.AddLongPress(control.Node);
