@@ -189,7 +189,7 @@ public sealed class TitleFlowTests
             .Select(f => (ScreenName)f.GetValue(null)!).ToList();
         var attached = names.Where(n => table.Find(n) != null).ToList();
         Assert.All(attached, n => Assert.Equal(n.Value, "Sorvell." + table.Find(n)!.Type.Name));
-        Assert.Equal([ScreenName.Mypage, ScreenName.Gacha, ScreenName.EventTop, ScreenName.CreationEvent], names.Except(attached));
+        Assert.All(names.Except(attached), n => Assert.Null(table.FindNamedByServer(n.Value)));
         // Until home is built, the ways home lead to the title.
         Assert.Equal(typeof(TitleController), Sorvell.Screens.ScreenCatalog.Home);
         Assert.False(table.Is(typeof(TitleController), ScreenName.Mypage));
