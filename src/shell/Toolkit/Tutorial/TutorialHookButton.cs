@@ -19,7 +19,7 @@ public sealed class TutorialHookButton : Node, IPointerDownHandler, IPointerUpHa
 
     public TutorialHookButton() : base("TutorialHookButton") => Fill();
 
-    /// <summary>Whether the hook has a target: a control it passes presses on to.</summary>
+    /// <summary>The controls the hook passes presses on to.</summary>
     public IEnumerable<Node> Targets => _eventTrigger.Select(e => e.Target);
 
     /// <summary>Adds a click entry for a button or a toggle.</summary>
