@@ -3,8 +3,9 @@ using Sorvell.Engine.Tree;
 namespace Sorvell.Shell.Toolkit;
 
 /// <summary>
-/// Rows of a pooled list that come a page at a time by request: the first page replaces what the list showed and takes it
-/// back to its top; pulling the list past its end asks for the next page, which is appended without moving the reader.
+/// Rows of a <see cref="PooledList"/> that come a page at a time by request: the first page replaces what the list
+/// showed and takes it back to its top; pulling the list past its end asks for the next page, which is appended without
+/// moving the reader.
 /// A page that does not come changes nothing, so pulling again asks for it again.
 /// <code>
 /// _results = new PagedResults&lt;ViewChapter, ChapterRow&gt;(rows, ShowChapter, (page, arrived, failed) =>
@@ -20,13 +21,13 @@ public sealed class PagedResults<TItem, TRow> where TRow : Node
     /// <summary>How far past its end (in layout units) the list is pulled before the next page is asked for.</summary>
     public const float PullDistance = 10;
 
-    readonly ScrollRectPooling _rows;
+    readonly PooledList _rows;
     readonly Action<TItem, TRow> _show;
     readonly PageRequest _request;
     readonly List<TItem> _items = [];
     bool _pulling;
 
-    public PagedResults(ScrollRectPooling rows, Action<TItem, TRow> show, PageRequest request)
+    public PagedResults(PooledList rows, Action<TItem, TRow> show, PageRequest request)
     {
         _rows = rows;
         _show = show;
@@ -58,8 +59,7 @@ public sealed class PagedResults<TItem, TRow> where TRow : Node
         replacing?.Invoke();
         _items.Clear();
         _items.AddRange(items);
-        _rows.Initialize<TRow>(_items.Count, (i, row) => _show(_items[i], row));
-        _rows.ScrollRect.VerticalNormalizedPosition = 1;
+        _rows.Show<TRow>(_items.Count, (i, row) => _show(_items[i], row));
         (LoadedPages, TotalPages, _pulling) = (1, total, false);
         shown?.Invoke(_items.Count);
     }, () => { });
