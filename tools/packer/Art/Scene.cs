@@ -109,8 +109,8 @@ public sealed class Scene
     /// <summary>Students take on a little of the light of the hour, so they stand in the place rather than on it.</summary>
     static SKColorFilter? TimeShade(string time) => time switch
     {
-        "3" => SKColorFilter.CreateBlendMode(new SKColor(0xFF, 0xB0, 0x8A, 0x30), SKBlendMode.SrcATop),
-        "4" => SKColorFilter.CreateBlendMode(new SKColor(0x34, 0x3A, 0x73, 0x70), SKBlendMode.SrcATop),
+        "3" => SKColorFilter.CreateBlendMode(new SKColor(0xFF, 0xB0, 0x8A, 0x1C), SKBlendMode.SrcATop),
+        "4" => SKColorFilter.CreateBlendMode(new SKColor(0x34, 0x3A, 0x73, 0x2C), SKBlendMode.SrcATop),
         _ => null,
     };
 

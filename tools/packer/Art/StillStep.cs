@@ -13,7 +13,7 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class StillStep : IPackStep
 {
-    const int Version = 3;
+    const int Version = 4;
     const string Places = "places.json";
     const string Chapters = "master/chapters.json";
     public const int PhotoWidth = 768;
