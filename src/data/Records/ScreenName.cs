@@ -33,6 +33,11 @@ public sealed class ScreenName
     /// <summary>The home screen, not built yet: the ways home lead to the title meanwhile.</summary>
     public static readonly ScreenName Mypage = new("Sorvell.MypageController");
 
+    /// <summary>The card menu and the owned-card list; a quest's result and the story index's way back may name them.</summary>
+    public static readonly ScreenName CardMenu = new("Sorvell.CardMenuController");
+
+    public static readonly ScreenName Card = new("Sorvell.CardController");
+
     /// <summary>The premium-credit shop, not built yet: the ways to it are left out until it is.</summary>
     public static readonly ScreenName Purchase = new("Sorvell.PurchaseController");
 

@@ -14,6 +14,14 @@ public static class CardGallery
 {
     public static IEnumerable<GalleryEntry> Entries() =>
     [
+        Screen<CardMenuController>("card-menu", _ => true),
+        Screen<CardController>("card-list", c => c.ListView.SortedCards.Count > 0),
+        Screen<CardController>("card-list-level", c => c.ListView.SortedCards.Count > 0, c =>
+        {
+            c.ListView.Collection.SortType = Data.Views.ViewCard.CardSortType.レベル順;
+            c.ListView.Refresh();
+        }),
+        Screen<CardController>("card-sort", c => c.ListView.SortedCards.Count > 0, c => c.ListView.OnClickedSortTypeButton(), seconds: 1.2),
         Overlay<CardViewSceneController>("card-detail", () => CardViewSceneController.GenerateParameter(1019, true, null, null, false),
             c => c.CardView is { Active: true } v && v.ImageLoaded),
         Overlay<CardViewSceneController>("card-detail-bonus", () => CardViewSceneController.GenerateParameter(1026, true, null, null, true),
@@ -49,6 +57,22 @@ public static class CardGallery
         CardLevelUpAnimationController.TryGenerateParameter(report.CardDiffs, null, out var parameter);
         return parameter;
     }
+
+    static GalleryEntry Screen<T>(string name, Func<T, bool> ready, Action<T>? then = null, double seconds = 1.0) where T : AppSceneController =>
+        new(name, context =>
+        {
+            context.StartClient();
+            context.Until(() => Observations.Of(context.World).Overlays() == 0 && Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            AppApplication.SwitchController(typeof(T), null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+            T? shown = null;
+            context.Until(() =>
+            {
+                ModalDialog.TopDialog?.OnClickedSubmitButton();
+                shown = context.World.Loop.Scenes.Find(Vantor.Controllers.SceneController.GetSceneName(typeof(T)))?.Roots.OfType<T>().FirstOrDefault();
+                return shown is { IsAlive: true } && Observations.Of(context.World).Overlays() == 0 && ready(shown);
+            }, name);
+            then?.Invoke(shown!);
+        }, seconds, online: true);
 
     static GalleryEntry Overlay<T>(string name, Func<ControllerParameter> parameter, Func<T, bool> ready, Action<T>? then = null, double seconds = 0.8)
         where T : AppSceneController =>

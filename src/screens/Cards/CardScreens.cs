@@ -1,3 +1,4 @@
+using Sorvell.Data.Records;
 using Sorvell.Shell.Controllers;
 
 namespace Sorvell.Screens.Cards;
@@ -12,5 +13,8 @@ public static class CardScreens
         table.Add(() => new CardLevelUpAnimationController(), serverMayName: false);
         table.Add(() => new ItemUseController(), serverMayName: false);
         table.Add(() => new CardViewSceneController(), serverMayName: false);
+        table.Add(() => new CardSortSubController(), serverMayName: false);
+        table.Add(ScreenName.CardMenu, () => new CardMenuController());
+        table.Add(ScreenName.Card, () => new CardController());
     }
 }

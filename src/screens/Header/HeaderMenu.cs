@@ -29,6 +29,7 @@ public sealed class HeaderMenu : Node
     public HeaderMenu() : base("HeaderMenu")
     {
         var entries = new List<Node> { Entry("ストーリー", "story", OnClickedStoryIndexButton) };
+        if (ScreenTable.SharedInstance.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
         if (ScreenTable.SharedInstance.Find(ScreenName.Mailpage) != null) entries.Add(Entry("お問い合わせ", "mail", OnClickedMailpageButton));
         entries.Add(Entry("ヘルプ", "info", OnClickedHelpButton));
         entries.Add(Ui.Divider(220));
@@ -67,6 +68,20 @@ public sealed class HeaderMenu : Node
         }
         CommonAudioPlayer.PlaySE("tap");
         AppApplication.SwitchController<StoryIndexController>(null);
+    }
+
+    /// <summary>A screen of the game in place of the current one (the card menu, the item list).</summary>
+    public void OnClickedScreenButton(ScreenName name)
+    {
+        var entry = ScreenTable.SharedInstance.Find(name);
+        if (entry == null) return;
+        if (Engine.Host.FrameLoop.Current.Scenes.Find(entry.SceneName) != null)
+        {
+            CloseMenu();
+            return;
+        }
+        CommonAudioPlayer.PlaySE("tap");
+        AppApplication.SwitchController(entry.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
     }
 
     /// <summary>The inquiry page, stacked over the current screen.</summary>

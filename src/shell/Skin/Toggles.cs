@@ -178,3 +178,38 @@ public sealed class TabBar : Node
         }
     }
 }
+
+/// <summary>
+/// A pill that is on or off, for choices and filters laid out in a grid: paper with a lilac edge when off, the chosen
+/// indigo with white text when on.
+/// </summary>
+public sealed class ChipToggle : Toggle
+{
+    readonly Box _face;
+    readonly Label _label;
+
+    public ChipToggle(string text, float width = 132, float height = 40, bool small = false) : base("Chip:" + text)
+    {
+        Size = new Vector2(width, height);
+        _face = AddChild(new Box("Face") { Radius = Box.Pill, RaycastTarget = false });
+        _face.Fill();
+        _label = AddChild(new Label(text, TextStyles.Format(small ? TextStyle.Caption : TextStyle.Label, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)));
+        _label.Fill(6, 0, 6, 0);
+        LookChanged += _ => Apply();
+        Apply();
+    }
+
+    public string Text => _label.Text;
+
+    void Apply()
+    {
+        var hovered = State == SelectionState.Hovered;
+        _face.Gradient = IsOn ? Palette.SelectedIndigo : null;
+        _face.Color = IsOn ? Palette.Indigo : hovered ? Palette.Lighter(Palette.Mist, 0.5f) : Color.White;
+        _face.BorderWidth = IsOn ? 0 : 1;
+        _face.BorderColor = Palette.CellEdge;
+        _face.Shadows = IsOn ? [new(0, 2, 3, Palette.Night.WithAlpha(0.25f))] : Shadows.Cell;
+        _label.Color = IsOn ? Color.White : Palette.Ink;
+        GroupAlpha = InteractableInTree ? 1 : 0.5f;
+    }
+}

@@ -1,0 +1,76 @@
+using Sorvell.Data.Assets;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
+using Sorvell.Screens.Header;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Skin;
+using Sorvell.Shell.Toolkit;
+using Vantor.Controllers;
+
+namespace Sorvell.Screens.Cards;
+
+/// <summary>
+/// The card menu: the ways to the card screens, each a tile with a card painting, over the classroom at dusk. A tile
+/// shows only once its screen is in the game; back leads home.
+/// </summary>
+public sealed class CardMenuController : AppSceneController
+{
+    readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
+    readonly CommonHeader _header = new();
+    readonly RowLayout _tiles = new(Space.XL) { Name = "Tiles", CrossAlign = Align.Center, Justify = Align.Center };
+
+    public CardMenuController() : base("CardMenu")
+    {
+        var root = new Node("Root").Fill();
+        root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
+            new Box("Dusk") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0.1f), Palette.Night.WithAlpha(0.55f)), RaycastTarget = false }.Fill(),
+            _tiles.Place(0, 120, 1136, 440), _header);
+        Add(new Canvas("CardMenu").Add(root));
+        Tile("カード一覧", "CARDS", 1026, OnClickedCardButton, "CardButton");
+    }
+
+    public static new string SceneName => "CardMenu";
+
+    public override BgmType BGM => BgmType.MyPage2;
+
+    void Tile(string title, string caption, int cardId, Action onClick, string name, Func<bool>? built = null)
+    {
+        if (built != null && !built()) return;
+        var tile = _tiles.AddChild(new Button(name) { Size = new System.Numerics.Vector2(248, 400) });
+        var art = new AsyncTextureLoader(TextureFit.Cover, "Art");
+        art.Load(Card.GetHalfsizeNoFrameImageAsset(cardId, true, false));
+        var clip = tile.AddChild(new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PanelRadius }).Fill();
+        clip.Add(new Decoration("Paper") { Gradient = Palette.PaperPanel }.Fill(), art.Place(0, 0, 248, 330),
+            new Decoration("Shade") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0.6f)) }.Place(0, 230, 248, 100));
+        tile.Add(new Decoration("Edge") { Radius = Sizes.PanelRadius, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Gold, Shadows = Shadows.Panel }.Fill(),
+            Ui.Text(TextStyle.Heading, caption, TextTone.Gold, TextAlign.Center).Place(0, 290, 248, 20),
+            Ui.Text(TextStyle.Title, title, TextTone.Ink, TextAlign.Center).Middle().Place(0, 338, 248, 48));
+        tile.OnClick.Add(() =>
+        {
+            CommonAudioPlayer.PlaySE("tap");
+            onClick();
+        });
+    }
+
+    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+    {
+        _background.Load(AssetDictionary.GetFunctionBackgroundImage("card_index"));
+        completion(ControllerTransitionStatus.Completed);
+    }
+
+    public void OnClickedCardButton() => Switch(typeof(CardController));
+
+    static void Switch(Type type) => AppApplication.SwitchController(type, null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+
+    /// <summary>Home; in the first-run tutorial back stays here.</summary>
+    public override void OnClickedBackButton()
+    {
+        if (((GameStatus?)UserService.SharedInstance.User?.GameStatus)?.IsTutorial() == true) return;
+        AppApplication.SwitchController(ScreenCatalog.Home, new ControllerParameter(), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+    }
+}

@@ -1,0 +1,96 @@
+using Sorvell.Data.Records;
+using Sorvell.Data.Views;
+using Sorvell.Screens.Cards;
+using Sorvell.Screens.StoryIndex;
+
+namespace Sorvell.Flows.Tests;
+
+public sealed class CardListFlowTests
+{
+    static CardController List(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find(CardController.SceneName)!.Roots.OfType<CardController>().First(c => c.IsAlive);
+
+    static void ToTheCardList(Pilot.Pilot game)
+    {
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
+        game.Tap("メニュー").Until("カード").Tap("カード").UntilScreen<CardMenuController>().Until("カード一覧").Wait(0.5);
+        game.Tap("カード一覧").UntilScreen<CardController>().Until("枚選択中").Wait(0.5);
+    }
+
+    static List<long> Values(CardListView list, ViewCard.CardSortType key) => [.. list.SortedCards.Select(c => c.GetValue(key))];
+
+    [Fact]
+    public void The_player_sorts_by_every_key_both_ways_filters_and_finds_the_choice_again_after_a_restart()
+    {
+        using var profile = new ScratchProfile();
+        using (var game = Games.Start(online: true, profile: profile.Paths))
+        {
+            ToTheCardList(game);
+            var list = List(game).ListView;
+            var all = list.SortedCards.Count;
+            string[] keys = ["レベル順", "体力順", "知力順", "創造力順", "解決スキル順", "取得順", "レア度順"];
+            foreach (var label in keys)
+            {
+                game.Tap(list.Collection.SortType.ToString()).Until("並び替え・絞り込み").Wait(0.3).Tap(label).Tap("決定").Wait(0.4);
+                var key = list.Collection.SortType;
+                Assert.Equal(label, key.ToString());
+                Assert.Equal(Values(list, key).OrderDescending(), Values(list, key));
+                game.Tap("降順").Wait(0.3);
+                Assert.Equal(Values(list, key).Order(), Values(list, key));
+                game.Tap("昇順").Wait(0.3);
+            }
+            game.Tap("レア度順").Until("並び替え・絞り込み").Wait(0.3).Tap("レベル順").Tap("N").Tap("決定").Wait(0.4);
+            Assert.True(list.SortedCards.Count < all);
+            Assert.DoesNotContain(list.SortedCards, c => c.UserCard!.RareType == RareType.N);
+            Assert.StartsWith(list.SortedCards.Count + "/", list.CountText);
+            game.Tap("降順").Wait(0.3);
+            game.AssertNoUnexpectedErrors();
+        }
+        using (var game = Games.Start(online: true, profile: profile.Paths))
+        {
+            ToTheCardList(game);
+            var list = List(game).ListView;
+            // The key and order come back; the filters lasted only for the visit.
+            Assert.Equal(ViewCard.CardSortType.レベル順, list.Collection.SortType);
+            Assert.Equal(OrderType.Asc, list.Collection.OrderType);
+            Assert.Contains(list.SortedCards, c => c.UserCard!.RareType == RareType.N);
+        }
+    }
+
+    [Fact]
+    public void A_long_press_opens_the_detail_without_selecting_and_a_changed_card_replaces_the_shown_one_while_a_stored_one_leaves()
+    {
+        using var game = Games.Start(online: true);
+        ToTheCardList(game);
+        var list = List(game).ListView;
+        var count = list.SortedCards.Count;
+        // Cells stand eight to a row from (110, 214), 132 apart and 162 down.
+        static (float X, float Y) Cell(int i) => (110 + i % 8 * 132, 214 + i / 8 * 162);
+        var free = Enumerable.Range(0, 16).Where(i => !list.InDeck(list.SortedCards[i].UserCard!.CardId) && !list.SortedCards[i].UserCard!.Locked).ToList();
+        var first = list.SortedCards[free[0]].UserCard!.CardId;
+        game.Hold(Cell(free[0]).X, Cell(free[0]).Y, 0.6).Until("ロック").Wait(0.5);
+        Assert.Empty(list.SelectedCardIds);
+        var detail = game.World.Loop.Scenes.Find(CardViewSceneController.SceneName)!.Roots.OfType<CardViewSceneController>().Single();
+        Assert.Equal(first, detail.CardView.ViewAlbum!.ViewCard!.UserCard!.CardId);
+        game.Tap("ロック").Until("ロック解除").Wait(0.3).Key(Engine.Input.Key.Escape).Wait(0.6);
+        var shown = Assert.Single(list.SortedCards, c => c.UserCard!.CardId == first);
+        Assert.True(shown.UserCard!.Locked);
+        Assert.Same(shown, Assert.Single(list.Collection.Cards, c => c.UserCard!.CardId == first));
+        Assert.Equal(count, list.SortedCards.Count);
+
+        // Unlocked again and stored from its detail, the card leaves the list whole.
+        game.Hold(Cell(free[0]).X, Cell(free[0]).Y, 0.6).Until("ロック解除").Wait(0.5).Tap("ロック解除").Until("アルバムへ").Wait(0.3);
+        game.Tap("アルバムへ").Until("アルバムに保存しました").Tap("OK").Wait(0.3).Key(Engine.Input.Key.Escape).Wait(0.6);
+        Assert.Equal(count - 1, list.SortedCards.Count);
+        Assert.DoesNotContain(list.Collection.Cards, c => c is null || c.UserCard!.CardId == first);
+
+        // Two cards chosen by taps go to the album together.
+        free = Enumerable.Range(0, 16).Where(i => !list.InDeck(list.SortedCards[i].UserCard!.CardId) && !list.SortedCards[i].UserCard!.Locked).ToList();
+        game.TapAt(Cell(free[0]).X, Cell(free[0]).Y).TapAt(Cell(free[1]).X, Cell(free[1]).Y).Wait(0.3);
+        Assert.Equal(2, list.SelectedCardIds.Count);
+        game.Tap("アルバムへ保存").Until("枚のカードを").Tap("OK").Wait(0.5);
+        Assert.Equal(count - 3, list.SortedCards.Count);
+        Assert.Empty(list.SelectedCardIds);
+        game.AssertNoUnexpectedErrors();
+    }
+}
