@@ -34,6 +34,7 @@ public sealed class MailpageController : AppSceneSubController
     {
         _mainView = new MailpageView();
         var close = new RoundIconButton("close", 44) { Name = "CloseMailpage" };
+        close.Sound = ButtonSounds.Back;
         close.OnClick.Add(OnClickedCloseButton);
         close.Attach(new BackKeyBindButton(close));
         var window = Ui.Window("お問い合わせ", WindowSize.L, _mainView);
@@ -72,7 +73,6 @@ public sealed class MailpageController : AppSceneSubController
 
     public void OnClickedCloseButton()
     {
-        CommonAudioPlayer.PlaySE("back");
         AppApplication.RemoveController(this);
     }
 }
