@@ -63,3 +63,33 @@ public sealed class ItemUseFlowTests
         Assert.Null(Popup(game));
     }
 }
+
+public sealed class ItemListFlowTests
+{
+    [Fact]
+    public void The_header_menu_leads_to_the_item_list_where_expiring_items_show_the_time_left()
+    {
+        using var game = Games.Start(online: true);
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
+        var now = Sorvell.Data.Settings.TimeService.SharedInstance.ServerDateTime;
+        static OrderedDictionary<string, object?> Item(int id, string name) => new() { ["id"] = id, ["name"] = name, ["description"] = name + "の説明" };
+        LocalAnswers.Of(game.World).Answer("/items/", new OrderedDictionary<string, object?>
+        {
+            ["items"] = new List<object?> { Item(101, "ミニラムネ"), Item(111, "ひとくちキャンディ"), Item(301, "リトライチケット") },
+            ["user_items"] = new List<object?>
+            {
+                new OrderedDictionary<string, object?> { ["item_id"] = 101, ["amount"] = 3, ["expired_at"] = now.AddHours(3).AddMinutes(20).ToString("o", System.Globalization.CultureInfo.InvariantCulture) },
+                new OrderedDictionary<string, object?> { ["item_id"] = 111, ["amount"] = 12, ["expired_at"] = now.AddSeconds(40).ToString("o", System.Globalization.CultureInfo.InvariantCulture) },
+                new OrderedDictionary<string, object?> { ["item_id"] = 301, ["amount"] = 1 },
+            },
+        });
+        game.Tap("メニュー").Until("アイテム").Tap("アイテム").UntilScreen<ItemController>().Until("リトライチケット");
+        var rows = game.World.Loop.Scenes.Find(ItemController.SceneName)!.Roots.OfType<ItemController>().Single().Rows;
+        Assert.Equal("期限 あと3時間", rows[0].ExpireText);
+        // The screen's switch takes a few seconds of the game's clock.
+        Assert.Matches("^期限 あと[1-4][0-9]秒$", rows[1].ExpireText);
+        Assert.Equal("", rows[2].ExpireText);
+        Assert.Equal(["3個", "12個", "1個"], rows.Select(r => r.AmountText));
+        game.AssertNoUnexpectedErrors();
+    }
+}

@@ -38,6 +38,9 @@ public sealed class ScreenName
 
     public static readonly ScreenName Card = new("Sorvell.CardController");
 
+    /// <summary>The item list.</summary>
+    public static readonly ScreenName Item = new("Sorvell.ItemController");
+
     /// <summary>The premium-credit shop, not built yet: the ways to it are left out until it is.</summary>
     public static readonly ScreenName Purchase = new("Sorvell.PurchaseController");
 

@@ -16,5 +16,6 @@ public static class CardScreens
         table.Add(() => new CardSortSubController(), serverMayName: false);
         table.Add(ScreenName.CardMenu, () => new CardMenuController());
         table.Add(ScreenName.Card, () => new CardController());
+        table.Add(ScreenName.Item, () => new ItemController());
     }
 }

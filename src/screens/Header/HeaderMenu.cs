@@ -30,6 +30,7 @@ public sealed class HeaderMenu : Node
     {
         var entries = new List<Node> { Entry("ストーリー", "story", OnClickedStoryIndexButton) };
         if (ScreenTable.SharedInstance.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
+        if (ScreenTable.SharedInstance.Find(ScreenName.Item) != null) entries.Add(Entry("アイテム", "gift", () => OnClickedScreenButton(ScreenName.Item)));
         if (ScreenTable.SharedInstance.Find(ScreenName.Mailpage) != null) entries.Add(Entry("お問い合わせ", "mail", OnClickedMailpageButton));
         entries.Add(Entry("ヘルプ", "info", OnClickedHelpButton));
         entries.Add(Ui.Divider(220));
