@@ -108,8 +108,17 @@ public sealed class ApGauge : Node
     public void Show(int value, int max, string timer)
     {
         _value.Text = value.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
-        _timer.Text = timer;
+        ShowTimer(_timer, timer);
         _bar.Value = max <= 0 ? 0 : Math.Min(1, (float)value / max);
+    }
+
+    /// <summary>A timer, or a full gauge's "MAX" in gold: a state, not a time, at the same place.</summary>
+    internal static void ShowTimer(Label label, string text)
+    {
+        label.Text = text;
+        var full = text == "MAX";
+        label.Color = full ? Palette.Gold : Palette.OnDark;
+        label.Format = label.Format.With(weight: full ? 800 : 500);
     }
 
     internal static string Clock(TimeSpan t) =>
@@ -129,11 +138,12 @@ public sealed class BpStars : Node
         AddChild(new IconView("bp", Palette.Coral, 26)).Place(12, 9, 26, 26);
         AddChild(new Label("BP", TextStyles.Format(TextStyle.Caption).With(color: Palette.CoralLight, weight: 800, wrap: false))).Place(44, 14, 24, 16);
         _timer = AddChild(new Label("", TextStyles.Format(TextStyle.Caption, TextTone.OnDark, TextAlign.Right).With(weight: 500, wrap: false)));
-        _timer.Place(width - 170, 3, 124, 16);
+        // The timer's line stands where the gauge's does, above the stars.
+        _timer.Place(width - 170, 4, 124, 14);
         for (var i = 0; i < max; i++)
         {
             var star = AddChild(new Sparkle(Palette.CoralLight, 21));
-            star.Place(68 + i * 26, 17, 20, 20);
+            star.Place(68 + i * 26, 19, 20, 20);
             _stars.Add(star);
         }
         Plus = AddChild(new PlusButton());
@@ -155,7 +165,7 @@ public sealed class BpStars : Node
             _stars[i].Color = i < value ? Color.Hex("#FF8F86") : Palette.IndigoLight.WithAlpha(0.7f);
             _stars[i].Glow = i < value ? 1.5f : 0;
         }
-        _timer.Text = timer;
+        ApGauge.ShowTimer(_timer, timer);
         Lit = Math.Clamp(value, 0, _stars.Count);
     }
 }
