@@ -105,6 +105,19 @@ public sealed class SandboxDb
             user_id INTEGER NOT NULL REFERENCES users(id),
             info_id INTEGER NOT NULL,
             PRIMARY KEY (user_id, info_id));
+        CREATE TABLE IF NOT EXISTS user_quest_sessions (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            state TEXT NOT NULL,
+            updated_at TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS user_quest_stages (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            stage_id INTEGER NOT NULL,
+            task_ids TEXT NOT NULL,
+            cleared_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, stage_id));
+        CREATE TABLE IF NOT EXISTS user_quest_last (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            stage_id INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS social_links (
             platform INTEGER NOT NULL,
             global_id TEXT NOT NULL,

@@ -1,0 +1,611 @@
+using Sorvell.Sandbox.Api.Cards;
+using Sorvell.Sandbox.Api.Features;
+using Sorvell.Sandbox.Api.Store;
+
+namespace Sorvell.Sandbox.Api.Quests;
+
+/// <summary>
+/// The course of a quest session. Each turn the player picks one of six places; there a student of the stage may
+/// wait with a character event (a choice or a touch), or the place holds a found item, a rest, an action, a risky
+/// event or a random mission. After the stage's turns comes the last mission; losing it waits for a retry (by the
+/// retry item or premium credit, charged once) or giving up. Every answer ends on the step that waits for the
+/// player, or on the last step of a finished session; the session record is kept per player until it finishes.
+/// </summary>
+public sealed class SessionEngine(ApiContext c, QuestSession s)
+{
+    /// <summary>BP spent on a mission (0 to 3) and how much it multiplies the deck's power.</summary>
+    public static readonly double[] BpBoosts = [1.0, 1.5, 2.0, 3.0];
+
+    public static readonly string[] TouchParts = ["head", "arm", "body"];
+    public static readonly string[] Actions = ["study", "help", "walk"];
+
+    const string Challenge = "1";
+    const string Decline = "2";
+
+    readonly List<object?> _steps = [];
+
+    public QuestStageDef Stage { get; } = QuestCatalog.Stage(s.StageId) ?? throw ApiContext.Refuse("ステージが見つかりません");
+
+    public QuestSession Session => s;
+
+    public List<object?> Steps => _steps;
+
+    /// <summary>The first steps of a new session.</summary>
+    public void Begin() => StartTurn("クエスト開始！　どこへ行こう？");
+
+    /// <summary>
+    /// Answers the player's choice; a request without one repeats the waiting steps. A choice is named by the
+    /// presence of its key: the client sends a false flag (refusing a mission, giving up) as an empty value.
+    /// </summary>
+    public void Answer(Func<string, bool> has, Func<string, object?> parameter)
+    {
+        if (!ChoiceKeys.Any(has))
+        {
+            _steps.AddRange(s.LastSteps);
+            return;
+        }
+        switch (s.Pending)
+        {
+            case PendingChoice.Location: ChooseLocation(Required(parameter, "location_id")); break;
+            case PendingChoice.Selection: AnswerEvent(Required(parameter, "selection"), touch: false); break;
+            case PendingChoice.Touch: AnswerEvent(Required(parameter, "touched_part"), touch: true); break;
+            case PendingChoice.Action: AnswerAction(Required(parameter, "action_id")); break;
+            case PendingChoice.Risky: AnswerRisky(Required(parameter, "selection_id")); break;
+            case PendingChoice.Mission: AnswerMission(parameter); break;
+            case PendingChoice.LastMissionLost: AnswerLost(parameter); break;
+            default: throw ApiContext.Refuse("このクエストは終了しています");
+        }
+    }
+
+    static readonly string[] ChoiceKeys = ["location_id", "selection", "touched_part", "action_id", "selection_id", "execute", "cost", "retry"];
+
+    static string Required(Func<string, object?> p, string key) =>
+        p(key) is { } v && Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) is { Length: > 0 } text
+            ? text
+            : throw ApiContext.Refuse("選択が正しくありません");
+
+    static int? Number(object? value) =>
+        int.TryParse(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture), System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    // ---- turns and places ----
+
+    void StartTurn(string message)
+    {
+        if (s.ElapsedTurns >= Stage.TurnCount)
+        {
+            OfferMission(QuestCatalog.LastMission(Stage), refusable: false);
+            return;
+        }
+        s.OfferedLocationIds = [.. Stage.LocationIds.Take(QuestCatalog.ChoiceCount)];
+        s.CharacterLocations.Clear();
+        foreach (var id in Stage.CharacterIds.Take(3))
+            s.CharacterLocations[id] = s.OfferedLocationIds[s.Draw(id, s.OfferedLocationIds.Count)];
+        foreach (var id in Stage.CharacterIds)
+            s.CharacterScores.TryAdd(id, 0);
+        Wait(PendingChoice.Location, 0);
+        Step("BeforeSelectLocation", new()
+        {
+            ["location_ids"] = s.OfferedLocationIds.Select(i => (object?)i).ToList(),
+            ["message"] = s.ChanceTurnsLeft > 0 ? "チャンスタイム中！　" + message : message,
+            ["character_location_map"] = QuestWire.IntMap(s.CharacterLocations),
+            ["character_score_map"] = QuestWire.IntMap(s.CharacterScores),
+        });
+    }
+
+    void ChooseLocation(string text)
+    {
+        if (Number(text) is not { } locationId || !s.OfferedLocationIds.Contains(locationId))
+            throw ApiContext.Refuse("その場所には行けません");
+        var place = QuestCatalog.Place(locationId)!;
+        s.CurrentLocationId = locationId;
+        Step("AfterSelectLocation", new() { ["message"] = place.Name + "にやってきた。", ["location_id"] = locationId });
+        var here = s.CharacterLocations.Where(p => p.Value == locationId).Select(p => p.Key).FirstOrDefault();
+        if (here != 0)
+        {
+            CharacterEvent(here);
+            return;
+        }
+        // An empty place: what happens there is fixed by the turn and the place.
+        switch (s.Draw(locationId, 10))
+        {
+            case 0 or 1 when s.FoundItemIds.Count < QuestSession.MaxFoundItems: FindItem(); break;
+            case 2 or 3: Rest(); break;
+            case 4 or 5: OfferAction(); break;
+            case 6 or 7: OfferRisky(); break;
+            default:
+                if (s.RandomMissionsMet < 3)
+                    OfferMission(QuestCatalog.Missions(Stage)[s.RandomMissionsMet], refusable: true);
+                else
+                    Rest();
+                break;
+        }
+    }
+
+    void EndTurn(string message)
+    {
+        s.ElapsedTurns++;
+        if (s.ChanceTurnsLeft > 0 && --s.ChanceTurnsLeft == 0)
+            s.Reputation = 0;
+        StartTurn(message);
+    }
+
+    // ---- character events ----
+
+    void CharacterEvent(int characterId)
+    {
+        var name = QuestWire.CharacterName(c, characterId);
+        var touch = s.Draw(characterId + 17, 3) == 0;
+        var statements = new List<object?>
+        {
+            Character(characterId, "smile"),
+            Talk(name, touch ? "……ん？　どうしたの、じっと見て" : "あ、来てくれたんだ！　ちょっと聞いてもいい？"),
+        };
+        if (touch)
+        {
+            statements.Add(new OrderedDictionary<string, object?>
+            {
+                ["command"] = "update_puppet",
+                ["id"] = "center",
+                ["asset_code"] = "puppet/character/" + QuestCatalog.Id(characterId) + "/default/model.json.respack",
+                ["motion"] = "idle",
+            });
+            var parts = new OrderedDictionary<string, object?>();
+            foreach (var part in TouchParts)
+                parts[part] = part;
+            statements.Add(new OrderedDictionary<string, object?> { ["command"] = "touch", ["parts"] = parts });
+            Wait(PendingChoice.Touch, characterId);
+        }
+        else
+        {
+            statements.Add(new OrderedDictionary<string, object?>
+            {
+                ["command"] = "select",
+                ["selections"] = new OrderedDictionary<string, object?> { ["1"] = "もちろん！", ["2"] = "少しだけなら", ["3"] = "また今度ね" },
+            });
+            Wait(PendingChoice.Selection, characterId);
+        }
+        Step("CharacterEvent", new() { ["statements"] = statements });
+    }
+
+    void AnswerEvent(string answer, bool touch)
+    {
+        var characterId = s.PendingSubject;
+        var name = QuestWire.CharacterName(c, characterId);
+        int score;
+        string line;
+        if (touch)
+        {
+            if (!TouchParts.Contains(answer))
+                throw ApiContext.Refuse("選択が正しくありません");
+            (score, line) = answer switch
+            {
+                "head" => (20, "えへへ……なでられると、ちょっと照れるね"),
+                "arm" => (12, "わっ、引っぱらないで！　どこか行くの？"),
+                _ => (8, "もう、くすぐったいよ！"),
+            };
+        }
+        else
+        {
+            (score, line) = answer switch
+            {
+                "1" => (20, "ありがとう！　やっぱり頼りになるね"),
+                "2" => (12, "うん、少しでも助かるよ"),
+                "3" => (4, "そっか……じゃあ、また今度"),
+                _ => throw ApiContext.Refuse("選択が正しくありません"),
+            };
+        }
+        s.CharacterScores[characterId] = QuestSession.Clamp(s.CharacterScores.GetValueOrDefault(characterId) + score, QuestWire.MaxCharacterScore);
+        s.CharacterLovePt[characterId] = s.CharacterLovePt.GetValueOrDefault(characterId) + score / 2;
+        RaiseTension(score / 2);
+        if (score >= 12)
+            RaiseReputation();
+        Step("RunScript", new() { ["statements"] = new List<object?> { Character(characterId, score >= 12 ? "smile" : "normal"), Talk(name, line) } });
+        EndTurn("次はどこへ行こう？");
+    }
+
+    // ---- empty places ----
+
+    void FindItem()
+    {
+        var itemId = s.Draw(91, 2) == 0 ? 101 : 111;
+        s.FoundItemIds.Add(itemId);
+        Step("GetItemAnimation", new() { ["item_id"] = itemId, ["item_image_asset"] = QuestWire.ItemPicture(itemId) });
+        EndTurn(QuestWire.ItemName(c, itemId) + "を見つけた！");
+    }
+
+    void Rest()
+    {
+        s.Guts = QuestSession.Clamp(s.Guts + 15, QuestSession.MaxGauge);
+        Step("RunScript", new() { ["statements"] = new List<object?> { Talk("", "ひと休みして、気合いがみなぎってきた。") } });
+        EndTurn("元気になった！　次はどこへ行こう？");
+    }
+
+    void OfferAction()
+    {
+        Wait(PendingChoice.Action, 0);
+        Step("BeforeSelectAction", new()
+        {
+            ["selections"] = new OrderedDictionary<string, object?> { ["study"] = "自習する", ["help"] = "片づけを手伝う", ["walk"] = "散歩する" },
+            ["message"] = "ここで何をしよう？",
+        });
+    }
+
+    void AnswerAction(string actionId)
+    {
+        var (tension, guts, line) = actionId switch
+        {
+            "study" => (5, -5, "集中して勉強した。頭がすっきりした。"),
+            "help" => (10, -10, "片づけを手伝った。みんなに感謝された！"),
+            "walk" => (0, 10, "のんびり散歩した。いい気分転換になった。"),
+            _ => throw ApiContext.Refuse("選択が正しくありません"),
+        };
+        RaiseTension(tension);
+        s.Guts = QuestSession.Clamp(s.Guts + guts, QuestSession.MaxGauge);
+        Step("RunScript", new() { ["statements"] = new List<object?> { Talk("", line) } });
+        EndTurn("次はどこへ行こう？");
+    }
+
+    void OfferRisky()
+    {
+        Wait(PendingChoice.Risky, 0);
+        Step("BeforeConfirmRiskyEvent", new()
+        {
+            ["selections"] = new OrderedDictionary<string, object?> { [Challenge] = "思いきって挑む", [Decline] = "やめておく" },
+            ["statements"] = new List<object?> { Talk("", "高い棚の上に、誰かの落とし物が見える。取れるだろうか……？") },
+        });
+    }
+
+    void AnswerRisky(string selection)
+    {
+        if (selection == Decline)
+        {
+            Step("RunScript", new() { ["statements"] = new List<object?> { Talk("", "無理はしないでおこう。") } });
+            EndTurn("次はどこへ行こう？");
+            return;
+        }
+        if (selection != Challenge)
+            throw ApiContext.Refuse("選択が正しくありません");
+        // Guts above the neutral 50 makes success likelier.
+        var succeeded = s.Draw(313, 100) < 30 + s.Guts / 2;
+        if (succeeded)
+        {
+            RaiseTension(15);
+            RaiseReputation();
+        }
+        else
+            s.Guts = QuestSession.Clamp(s.Guts - 20, QuestSession.MaxGauge);
+        var cast = Stage.CharacterIds;
+        Step("RiskyEventAnimation", new()
+        {
+            ["succeeded"] = succeeded,
+            ["center_character_id"] = cast[0],
+            ["left_character_id"] = cast.Length > 1 ? cast[1] : 0,
+            ["right_character_id"] = cast.Length > 2 ? cast[2] : 0,
+            ["center_character_dress"] = "default",
+            ["left_character_dress"] = "default",
+            ["right_character_dress"] = "default",
+        });
+        EndTurn(succeeded ? "大成功！　評判が上がった。" : "失敗……気合いが下がった。");
+    }
+
+    // ---- missions ----
+
+    void OfferMission(QuestMissionDef mission, bool refusable)
+    {
+        var deck = Decks.Get(c, s.DeckId);
+        Wait(PendingChoice.Mission, mission.Id);
+        var battle = QuestWire.BattleMission(c, mission, s.PendingDamage);
+        Step("MissionEncounterAnimation", new() { ["battle_mission"] = battle, ["user_raid_mission_id"] = 0 });
+        var boosts = new OrderedDictionary<string, object?>();
+        for (var cost = 0; cost < BpBoosts.Length; cost++)
+            boosts[QuestCatalog.Id(cost)] = BpBoosts[cost];
+        Step("BeforeMission", new()
+        {
+            ["battle_mission"] = battle,
+            ["refusable"] = refusable,
+            ["view_deck"] = QuestWire.ViewDeck(c, deck),
+            ["stamina_boost"] = GutsBoost,
+            ["stamina"] = s.Guts,
+            ["max_stamina"] = QuestSession.MaxGauge,
+            ["bp_boost_map"] = boosts,
+        });
+    }
+
+    /// <summary>Guts multiply the deck's power: 1 at the neutral 50, from 0.5 at 0 to 1.5 at 100.</summary>
+    double GutsBoost => 0.5 + s.Guts / 100.0;
+
+    QuestMissionDef PendingMission =>
+        QuestCatalog.Missions(Stage).FirstOrDefault(m => m.Id == s.PendingSubject) ?? throw ApiContext.Refuse("ミッションが見つかりません");
+
+    void AnswerMission(Func<string, object?> parameter)
+    {
+        var mission = PendingMission;
+        var last = mission.TypeId == 1;
+        var execute = parameter("execute") is true or "1" or 1L or "true";
+        if (!execute)
+        {
+            if (last)
+                throw ApiContext.Refuse("このミッションは見送れません");
+            s.RandomMissionsMet++;
+            Step("RunScript", new() { ["statements"] = new List<object?> { Talk("", "今回は見送ることにした。") } });
+            EndTurn("次はどこへ行こう？");
+            return;
+        }
+        var cost = parameter("cost") is { } given ? Number(given) ?? -1 : 0;
+        if (cost < 0 || cost >= BpBoosts.Length)
+            throw ApiContext.Refuse("BPの指定が正しくありません");
+        if (c.Account.Bp < cost)
+            throw ApiContext.Refuse("BPが足りません");
+        c.Account.Bp -= cost;
+        c.Changed();
+
+        var (result, damage) = Battle(mission, cost);
+        var beforeHp = mission.Hp - s.PendingDamage;
+        var won = damage >= beforeHp;
+        Step("MissionAnimation", new() { ["battle_mission"] = QuestWire.BattleMission(c, mission, s.PendingDamage), ["mission_result"] = result });
+        s.PendingDamage += damage;
+        if (!last)
+        {
+            s.RandomMissionsMet++;
+            s.PendingDamage = 0;
+            if (won)
+            {
+                RaiseTension(10);
+                s.CharacterLovePt[mission.CharacterId] = s.CharacterLovePt.GetValueOrDefault(mission.CharacterId) + 5;
+            }
+            else
+                s.Guts = QuestSession.Clamp(s.Guts - 10, QuestSession.MaxGauge);
+            EndTurn(won ? "ミッション成功！" : "ミッション失敗……");
+            return;
+        }
+        if (won)
+        {
+            Finish(mission, damage, succeeded: true);
+            return;
+        }
+        Wait(PendingChoice.LastMissionLost, mission.Id);
+        var lost = LastMissionStep(mission, damage, succeeded: false);
+        lost["retry_confirm_message"] = $"リトライアイテムかソルヴェルダイヤ{ItemRules.RetryCreditAmounts[0]}個で、ダメージを残したまま再挑戦できます。";
+        Step("AfterLastMission", lost);
+    }
+
+    /// <summary>
+    /// One battle: every card of the deck attacks once with its power of the mission's kind, raised by guts, tension
+    /// and the BP spent; the powers sent add up to the HP the mission lost.
+    /// </summary>
+    (OrderedDictionary<string, object?> Result, int Damage) Battle(QuestMissionDef mission, int cost)
+    {
+        var deck = Decks.Get(c, s.DeckId);
+        var advantage = CardRules.Advantage(c.Master, c.Now);
+        var owned = deck.CardIds.Select(id => OwnedCards.Get(c, id)).ToList();
+        var raw = owned.Select(o =>
+        {
+            var p = CardWire.Powers(c, o, advantage);
+            var basePower = mission.DeckTypeId switch { 4 => p.At, 5 => p.Df, _ => p.Total };
+            return (int)Math.Round(basePower * GutsBoost * (1 + s.Tension / 200.0) * BpBoosts[cost] / 10);
+        }).ToList();
+        var beforeHp = Math.Max(0, mission.Hp - s.PendingDamage);
+        var total = raw.Sum();
+        var damage = Math.Min(total, beforeHp);
+        // Scaled down to the HP left, so that the attacks shown end where the gauge does.
+        var powers = raw.Select(p => total == 0 ? 0 : (int)((long)p * damage / total)).ToList();
+        if (powers.Count > 0)
+            powers[^1] += damage - powers.Sum();
+        var characters = owned.Select(o => CardWire.Master(c, o.CardId).Int("character_id")).ToList();
+        var dresses = new OrderedDictionary<string, object?>();
+        foreach (var id in characters.Append(mission.CharacterId).Distinct())
+            dresses[QuestCatalog.Id(id)] = "default";
+        var abilities = new OrderedDictionary<string, object?>();
+        foreach (var o in owned)
+            abilities[QuestCatalog.Id(o.CardId)] = CardWire.AbilityIds(CardWire.Master(c, o.CardId)).Select(i => (object?)i).ToList();
+        var keyFrames = new List<object?>
+        {
+            KeyFrame("target", "mission_start", "admission_01", 10),
+        };
+        for (var i = 0; i < owned.Count; i++)
+            keyFrames.Add(KeyFrame(QuestCatalog.Id(i + 1), "mission_chara_attack", "skill_03", 6 + i * 12));
+        var won = damage >= beforeHp;
+        keyFrames.Add(KeyFrame("target", won ? "mission_success" : "mission_failure", won ? "failure_02" : "success_02", 4));
+        for (var i = 0; i < owned.Count; i++)
+            keyFrames.Add(KeyFrame(QuestCatalog.Id(i + 1), won ? "mission_success" : "mission_failure", won ? "success_03" : "failure_03", 8));
+        return (new()
+        {
+            ["before_hp"] = beforeHp,
+            ["after_hp"] = beforeHp - damage,
+            ["cards"] = owned.Select(o => (object?)CardWire.ViewCardBattle(c, o)).ToList(),
+            ["card_id_ability_ids_map"] = abilities,
+            ["card_powers"] = powers.Select(p => (object?)p).ToList(),
+            ["skill_descriptions"] = owned.Select(o => (object?)(CardWire.QuestSkill(c, CardWire.Master(c, o.CardId))?.Text("description") ?? "")).ToList(),
+            ["skills_executed"] = owned.Select(o => (object?)(CardWire.QuestSkill(c, CardWire.Master(c, o.CardId)) is not null)).ToList(),
+            ["character_dress_map"] = dresses,
+            ["advantage_year_id"] = advantage.YearTypeId,
+            ["advantage_year"] = CardRules.YearLabel(advantage.YearTypeId),
+            ["advantage_ability_ids"] = advantage.AbilityIds.Select(i => (object?)i).ToList(),
+            ["advantage_abilities"] = advantage.AbilityIds.Select(i => (object?)(c.Master.Abilities.GetValueOrDefault(i)?.Text("name") ?? "")).ToList(),
+            ["key_frames"] = keyFrames,
+        }, damage);
+    }
+
+    static OrderedDictionary<string, object?> KeyFrame(string puppet, string scene, string motion, int frame) =>
+        new() { ["puppet"] = puppet, ["scene"] = scene, ["motion"] = motion, ["frame"] = frame };
+
+    void AnswerLost(Func<string, object?> parameter)
+    {
+        var mission = PendingMission;
+        var retry = parameter("retry") is true or "1" or 1L or "true";
+        if (!retry)
+        {
+            Finish(mission, 0, succeeded: false);
+            return;
+        }
+        var itemId = Number(parameter("item_id")) ?? 0;
+        var credit = Number(parameter("credit_amount")) ?? 0;
+        if (itemId > 0)
+        {
+            if (ItemRules.Get(c, itemId).Text("type") != ItemRules.RetryMission)
+                throw ApiContext.Refuse("このアイテムは再挑戦に使えません");
+            c.Grants.AddItem(itemId, -1);
+        }
+        else if (credit > 0)
+        {
+            if (!ItemRules.RetryCreditAmounts.Contains(credit))
+                throw ApiContext.Refuse("使用数が正しくありません");
+            if (c.Account.Credit < credit)
+                throw ApiContext.Refuse("ソルヴェルダイヤが足りません");
+            c.Grants.AddCredit(-credit);
+        }
+        else
+            throw ApiContext.Refuse("再挑戦にはアイテムかソルヴェルダイヤが必要です");
+        s.Retries++;
+        OfferMission(mission, refusable: false);
+    }
+
+    OrderedDictionary<string, object?> LastMissionStep(QuestMissionDef mission, int damage, bool succeeded)
+    {
+        var deck = Decks.Get(c, s.DeckId);
+        return new()
+        {
+            ["succeeded"] = succeeded,
+            ["mission"] = QuestWire.Mission(mission),
+            ["damage"] = damage,
+            ["cards"] = deck.CardIds.Select(id => OwnedCards.Find(c, id)).OfType<OwnedCard>().Select(o => (object?)CardWire.ViewCardBattle(c, o)).ToList(),
+            ["card_level_exp_map"] = new OrderedDictionary<string, object?>(),
+            ["puppet_character_id"] = QuestCatalog.Id(mission.CharacterId),
+            ["puppet_dress"] = "default",
+            ["puppet_motion"] = succeeded ? "success_02" : "failure_02",
+            // Percent added to the clear's experience: the tension at the end.
+            ["tension_bonus"] = s.Tension,
+            ["last_tension_message"] = s.Tension >= 90 ? "テンション最高潮！" : s.Tension >= 50 ? "いい調子！" : "",
+            ["retry_confirm_message"] = "",
+        };
+    }
+
+    /// <summary>The session's end: rewards on a clear (through the one change report), the deck free again, the session closed.</summary>
+    void Finish(QuestMissionDef mission, int damage, bool succeeded)
+    {
+        var step = LastMissionStep(mission, damage, succeeded);
+        step["quest_result"] = Result(succeeded);
+        s.Finished = true;
+        s.Pending = PendingChoice.None;
+        var deck = Decks.Get(c, s.DeckId);
+        deck.InQuest = false;
+        Decks.Save(c, deck);
+        Step("AfterLastMission", step);
+    }
+
+    OrderedDictionary<string, object?> Result(bool succeeded)
+    {
+        var tasks = QuestCatalog.Tasks(Stage);
+        var before = ClearedStages.Tasks(c, Stage.Id);
+        var firstClear = succeeded && !ClearedStages.Has(c, Stage.Id);
+        var clearedNow = new List<int>();
+        var tensionContents = new List<object?>();
+        var dropContents = new List<object?>();
+        object? firstClearContent = null;
+        if (succeeded)
+        {
+            var bonus = 1 + s.Tension / 100.0;  // as "tension_bonus" reports it
+            c.Grants.AddUserExp((int)(Stage.UserExp * bonus));
+            c.Grants.AddCardExpPt((int)(Stage.CardExp * bonus));
+            foreach (var (characterId, pt) in s.CharacterLovePt)
+                c.Grants.AddLovePt(characterId, Stage.LovePt + pt);
+            var band = QuestCatalog.TensionBands.First(b => s.Tension >= b.Min && s.Tension <= b.Max);
+            c.Grants.AddItem(Stage.FirstClearItemId, band.Amount);
+            tensionContents.Add(QuestWire.Content(c, Stage.FirstClearItemId, band.Amount));
+            foreach (var group in s.FoundItemIds.GroupBy(i => i))
+            {
+                c.Grants.AddItem(group.Key, group.Count());
+                dropContents.Add(QuestWire.Content(c, group.Key, group.Count()));
+            }
+            foreach (var task in tasks)
+            {
+                var done = task.TypeId switch { 1 => true, 2 => s.Tension >= task.Threshold, _ => s.Reputation >= task.Threshold };
+                if (done && !before.Contains(task.Id))
+                {
+                    clearedNow.Add(task.Id);
+                    c.Grants.AddItem(task.RewardItemId, task.RewardAmount);
+                }
+            }
+            if (firstClear)
+            {
+                c.Grants.AddItem(Stage.FirstClearItemId, 1);
+                firstClearContent = QuestWire.Content(c, Stage.FirstClearItemId, 1);
+            }
+            ClearedStages.Clear(c, Stage.Id, clearedNow);
+        }
+        var cleared = ClearedStages.Tasks(c, Stage.Id);
+        return new()
+        {
+            ["user_modification"] = c.Grants.Report(),
+            ["user_cleared_quest_stage"] = succeeded || ClearedStages.Has(c, Stage.Id)
+                ? new OrderedDictionary<string, object?> { ["quest_stage_id"] = Stage.Id, ["completed_task_ids"] = cleared.Select(i => (object?)i).ToList() }
+                : null,
+            ["tasks"] = tasks.Select(t => (object?)QuestWire.ViewTask(c, t, cleared.Contains(t.Id))).ToList(),
+            ["tension_reward_contents"] = tensionContents,
+            ["drop_item_contents"] = dropContents,
+            ["campaign_collection_contents"] = null,
+            ["first_clear_content"] = firstClearContent,
+            ["first_clear"] = firstClear,
+            ["cleared_now_task_ids"] = clearedNow.Select(i => (object?)i).ToList(),
+            ["ios_achievement_id"] = "",
+            ["android_achievement_id"] = "",
+            ["achievement_progress"] = 0.0,
+            ["next_controller_type"] = null,
+            ["next_controller_parameter"] = null,
+            ["view_current_event_score"] = null,
+        };
+    }
+
+    // ---- gauges ----
+
+    void RaiseTension(int amount)
+    {
+        if (amount > 0 && s.ChanceTurnsLeft > 0)
+            amount *= 2;
+        s.Tension = QuestSession.Clamp(s.Tension + amount, QuestSession.MaxGauge);
+    }
+
+    /// <summary>
+    /// The reputation climbs to 5; reaching it starts chance time for the three turns after this one (tension gains
+    /// doubled), after which it begins again at 0.
+    /// </summary>
+    void RaiseReputation()
+    {
+        if (s.ChanceTurnsLeft > 0)
+            return;
+        s.Reputation = Math.Min(QuestSession.MaxReputation, s.Reputation + 1);
+        if (s.Reputation == QuestSession.MaxReputation)
+            s.ChanceTurnsLeft = QuestSession.ChanceTurns + 1;
+    }
+
+    // ---- step records ----
+
+    void Wait(PendingChoice choice, int subject)
+    {
+        s.Pending = choice;
+        s.PendingSubject = subject;
+    }
+
+    void Step(string kind, OrderedDictionary<string, object?> fields)
+    {
+        var step = new OrderedDictionary<string, object?> { ["type"] = QuestWire.StepNamespace + kind, ["view_session_status"] = QuestWire.Status(s) };
+        foreach (var (k, v) in fields)
+            step[k] = v;
+        _steps.Add(step);
+    }
+
+    static OrderedDictionary<string, object?> Talk(string speaker, string text) =>
+        new() { ["command"] = "talk", ["speaker"] = speaker, ["text"] = text };
+
+    static OrderedDictionary<string, object?> Character(int characterId, string expression) => new()
+    {
+        ["command"] = "update_character",
+        ["id"] = "center",
+        ["character"] = QuestCatalog.Id(characterId),
+        ["dress"] = "default",
+        ["pose"] = "1",
+        ["expression"] = "default/expression/" + expression,
+        ["active"] = true,
+    };
+}
