@@ -93,4 +93,33 @@ public sealed class CardListFlowTests
         Assert.Empty(list.SelectedCardIds);
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void Cards_stored_from_the_list_are_taken_out_of_the_album_storage_together_and_its_button_leads_to_the_card_menu()
+    {
+        using var game = Games.Start(online: true);
+        ToTheCardList(game);
+        var list = List(game).ListView;
+        static (float X, float Y) Cell(int i) => (110 + i % 8 * 132, 214 + i / 8 * 162);
+        var free = Enumerable.Range(0, 16).Where(i => !list.InDeck(list.SortedCards[i].UserCard!.CardId) && !list.SortedCards[i].UserCard!.Locked).Take(2).ToList();
+        var stored = free.Select(i => list.SortedCards[i].UserCard!.CardId).ToHashSet();
+        game.TapAt(Cell(free[0]).X, Cell(free[0]).Y).TapAt(Cell(free[1]).X, Cell(free[1]).Y).Tap("アルバムへ保存").Until("枚のカードを").Tap("OK").Wait(0.5);
+
+        game.Tap("メニュー").Until("カード").Tap("カード").UntilScreen<CardMenuController>().Until("アルバム保存").Wait(0.5);
+        game.Tap("アルバム保存").UntilScreen<StoredCardController>().Until("枚選択中").Wait(0.5);
+        var album = game.World.Loop.Scenes.Find(StoredCardController.SceneName)!.Roots.OfType<StoredCardController>().Single().ListView;
+        Assert.Equal(ViewCard.CardSortType.保存順, album.Collection.SortType);
+        // Newest stored first: the two just stored lead.
+        Assert.Equal(stored, album.SortedCards.Take(2).Select(c => c.UserCard!.CardId).ToHashSet());
+        var before = album.SortedCards.Count;
+        game.TapAt(Cell(0).X, Cell(0).Y).Wait(0.2);
+        Assert.Equal("取り出し", album.ActionButton.Text);
+        game.TapAt(Cell(1).X, Cell(1).Y).Wait(0.2);
+        Assert.Equal("一括取り出し", album.ActionButton.Text);
+        game.Tap("一括取り出し").Until("アルバムから取り出しました").Tap("OK").Wait(0.4);
+        Assert.Equal(before - 2, album.SortedCards.Count);
+        Assert.DoesNotContain(album.SortedCards, c => stored.Contains(c.UserCard!.CardId));
+        game.Tap("カードメニュー").UntilScreen<CardMenuController>();
+        game.AssertNoUnexpectedErrors();
+    }
 }

@@ -38,6 +38,9 @@ public sealed class ScreenName
 
     public static readonly ScreenName Card = new("Sorvell.CardController");
 
+    /// <summary>The album storage; the home screen's card button and the album lead to it.</summary>
+    public static readonly ScreenName StoredCard = new("Sorvell.StoredCardController");
+
     /// <summary>The item list.</summary>
     public static readonly ScreenName Item = new("Sorvell.ItemController");
 

@@ -16,6 +16,7 @@ public static class CardGallery
     [
         Screen<CardMenuController>("card-menu", _ => true),
         Screen<ItemController>("item-list", c => c.Rows.Count > 0),
+        Screen<StoredCardController>("card-stored", c => c.ListView.SortedCards.Count > 0),
         Screen<CardController>("card-list", c => c.ListView.SortedCards.Count > 0),
         Screen<CardController>("card-list-level", c => c.ListView.SortedCards.Count > 0, c =>
         {

@@ -32,6 +32,7 @@ public sealed class CardMenuController : AppSceneController
             _tiles.Place(0, 120, 1136, 440), _header);
         Add(new Canvas("CardMenu").Add(root));
         Tile("カード一覧", "CARDS", 1026, OnClickedCardButton, "CardButton");
+        Tile("アルバム保存", "ALBUM", 1029, OnClickedAlbumButton, "AlbumButton");
     }
 
     public static new string SceneName => "CardMenu";
@@ -64,6 +65,8 @@ public sealed class CardMenuController : AppSceneController
     }
 
     public void OnClickedCardButton() => Switch(typeof(CardController));
+
+    public void OnClickedAlbumButton() => Switch(typeof(StoredCardController));
 
     static void Switch(Type type) => AppApplication.SwitchController(type, null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
 

@@ -17,5 +17,6 @@ public static class CardScreens
         table.Add(ScreenName.CardMenu, () => new CardMenuController());
         table.Add(ScreenName.Card, () => new CardController());
         table.Add(ScreenName.Item, () => new ItemController());
+        table.Add(ScreenName.StoredCard, () => new StoredCardController());
     }
 }
