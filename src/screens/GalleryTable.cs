@@ -11,6 +11,7 @@ public static class GalleryTable
         new("kit", context => KitPage.Show(context.Stage("kit"), context.CastFace, focusSearch: true), seconds: 1.2),
         new("kit-list", context => context.Stage("kit-list").AddChild(new KitListSample()).Open("櫂原 いさな"), seconds: 0.5),
         .. StoryIndex.IndexGallery.Entries(),
+        .. Home.HomeGallery.Entries(),
         .. Title.ShellGallery.Entries(),
         .. BridgeGallery.Entries,
         .. Story.StoryGallery.Entries(),

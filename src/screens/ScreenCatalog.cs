@@ -1,7 +1,9 @@
 using Sorvell.Data.Records;
+using Sorvell.Data.Settings;
 using Sorvell.Screens.Achievements;
 using Sorvell.Screens.Cards;
 using Sorvell.Screens.Debug;
+using Sorvell.Screens.Home;
 using Sorvell.Screens.Mailpages;
 using Sorvell.Screens.Movie;
 using Sorvell.Screens.Samples;
@@ -20,9 +22,9 @@ namespace Sorvell.Screens;
 /// </summary>
 public static class ScreenCatalog
 {
-    /// <summary>Where the way home leads: the home screen, which is the title until home is built.</summary>
+    /// <summary>Where the way home leads: the home screen online; offline, where it cannot be entered, the title.</summary>
     public static Type Home =>
-        ScreenTable.SharedInstance.Find(ScreenName.Mypage)?.Type ?? ScreenTable.SharedInstance.Title ?? typeof(TitleController);
+        (ServerConsts.IsOfflineMode ? null : ScreenTable.SharedInstance.Find(ScreenName.Mypage)?.Type) ?? ScreenTable.SharedInstance.Title ?? typeof(TitleController);
 
     public static void Fill(ScreenTable table)
     {
@@ -40,6 +42,9 @@ public static class ScreenCatalog
         table.Add(ScreenName.TakeOver, () => new TakeOverController(), serverMayName: false);
         table.Add(() => new ClearAchievementsAnimationController(), serverMayName: false);
         CardScreens.Register(table);
+        table.Add(ScreenName.Mypage, () => new MypageController());
+        table.Add(ScreenName.Infos, () => new InfosController());
+        table.Add(() => new LoginBonusAnimationController(), serverMayName: false);
         table.Add(ScreenName.BackgroundImageSample, () => new BackgroundImageSampleController(), serverMayName: false);
         table.Add(ScreenName.CharacterImageSample, () => new CharacterImageSampleController(), serverMayName: false);
         table.Add(ScreenName.StorySample, () => new StorySampleController(), serverMayName: false);

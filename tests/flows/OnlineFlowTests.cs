@@ -35,7 +35,7 @@ public sealed class OnlineFlowTests
         var left = 0;
         using (var game = Start(paths))
         {
-            game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();
+            Games.StartStoryIndex(game);
             // The recommended chapter shows its picture from this host's web resources, as the gallery does.
             game.UntilTrue(() => Index(game).TopView.RecommendPictureShown, "the recommended chapter's picture");
             game.Until("メインストーリー").Tap("メインストーリー").Until("はじまりの坂道").Tap("はじまりの坂道").Until("坂の上の学院");
@@ -72,7 +72,7 @@ public sealed class OnlineFlowTests
         // The same profile again: the same account, with what it read, unlocked and spent.
         using (var game = Start(paths))
         {
-            game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();
+            Games.StartStoryIndex(game);
             // The recommended chapter shows its picture from this host's web resources, as the gallery does.
             game.UntilTrue(() => Index(game).TopView.RecommendPictureShown, "the recommended chapter's picture");
             game.Until("メインストーリー").Tap("メインストーリー").Until("はじまりの坂道").Tap("はじまりの坂道").Until("迷子の転校生");

@@ -20,7 +20,7 @@ public sealed class OnlinePagingFlowTests
     public void The_main_chapters_page_in_with_the_wheel_and_the_way_home_leads_to_the_title()
     {
         using var game = Pilot.Pilot.Start(new PilotOptions { Client = new ClientOptions { Online = true } });
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();
+        Games.StartStoryIndex(game);
         game.Until("メインストーリー").Tap("メインストーリー").Until("はじまりの坂道");
         var list = Index(game).ChapterListView;
         Assert.Equal((3, 1), (list.ViewChapters.Count, list.ResponsedMaxPage));
@@ -30,7 +30,7 @@ public sealed class OnlinePagingFlowTests
         Assert.Equal(5, list.ViewChapters.Select(c => c.Chapter!.Id).Distinct().Count());
 
         // Back out of the list and the top view: the home screen is not built, so the way out is the title.
-        game.Key(Engine.Input.Key.Escape).Until("メインストーリー").Key(Engine.Input.Key.Escape).Until("はじめる");
+        Games.BackToTitle(game.Key(Engine.Input.Key.Escape).Until("メインストーリー"));
         game.AssertNoUnexpectedErrors();
     }
 }

@@ -34,7 +34,7 @@ public sealed class TakeOverFlowTests
             Client = new ClientOptions { Online = true, Server = new Uri(server.BaseUrl), KeyFile = keyFile, Developer = true },
             Log = e => { lock (_log) _log.Add(e.Area + ": " + e.Message + " " + e.Exception); },
         });
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
+        Games.StartStoryIndex(game).Until("メインストーリー");
         return game;
     }
 
@@ -69,10 +69,10 @@ public sealed class TakeOverFlowTests
         {
             Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
             // From the title's take-over, as a player types them; the game starts again with the account taken over.
-            game.Key(Engine.Input.Key.Escape).Until("はじめる").Wait(20);
+            Games.BackToTitle(game).Wait(20);
             game.Tap("引き継ぎ").Until("データ引き継ぎ").Wait(0.5);
             game.TapAt(650, 264).Type(code.ToLowerInvariant()).TapAt(650, 322).Type("yoinagi2026").Tap("引き継ぐ");
-            game.Until("引き継ぎ完了").Tap("タイトルへ").Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>();
+            Games.StartStoryIndex(game.Until("引き継ぎ完了").Tap("タイトルへ"));
             var settings = Ask<IndexResponse>(game, new IndexRequest());
             // The account moved here; its code is renewed and its password cleared.
             Assert.Equal((searchId, false), (settings.SearchId, settings.PasswordExist));

@@ -190,7 +190,7 @@ public sealed class TitleFlowTests
         var attached = names.Where(n => table.Find(n) != null).ToList();
         Assert.All(attached, n => Assert.Equal(n.Value, "Sorvell." + table.Find(n)!.Type.Name));
         Assert.All(names.Except(attached), n => Assert.Null(table.FindNamedByServer(n.Value)));
-        // Until home is built, the ways home lead to the title.
+        // Offline, where home cannot be entered, the ways home lead to the title.
         Assert.Equal(typeof(TitleController), Sorvell.Screens.ScreenCatalog.Home);
         Assert.False(table.Is(typeof(TitleController), ScreenName.Mypage));
     }

@@ -30,7 +30,7 @@ public sealed class ScreenName
     public static readonly ScreenName PlayMovie = new("Sorvell.PlayMovieController");
     public static readonly ScreenName TakeOver = new("Sorvell.TakeOverController");
 
-    /// <summary>The home screen, not built yet: the ways home lead to the title meanwhile.</summary>
+    /// <summary>The home screen of the online game.</summary>
     public static readonly ScreenName Mypage = new("Sorvell.MypageController");
 
     /// <summary>The card menu and the owned-card list; a quest's result and the story index's way back may name them.</summary>
@@ -46,6 +46,9 @@ public sealed class ScreenName
 
     /// <summary>The premium-credit shop, not built yet: the ways to it are left out until it is.</summary>
     public static readonly ScreenName Purchase = new("Sorvell.PurchaseController");
+
+    /// <summary>The notices, stacked over the current screen; banners name it.</summary>
+    public static readonly ScreenName Infos = new("Sorvell.InfosController");
 
     /// <summary>The gacha, not built yet; a web page may name it.</summary>
     public static readonly ScreenName Gacha = new("Sorvell.GachaController");

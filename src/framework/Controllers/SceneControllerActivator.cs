@@ -48,8 +48,9 @@ public sealed class SceneControllerActivator : SingletonInstance<SceneController
     /// <summary>The stacked sub-screens, oldest first; the last is the top.</summary>
     public IReadOnlyList<IController> SubControllers => _subControllers;
 
-    public bool IsLoadedController<T>() where T : IController =>
-        FrameLoop.Current.Scenes.Find(SceneController.GetSceneName(typeof(T))) != null;
+    public bool IsLoadedController<T>() where T : IController => IsLoadedController(typeof(T));
+
+    public bool IsLoadedController(Type type) => FrameLoop.Current.Scenes.Find(SceneController.GetSceneName(type)) != null;
 
     public void Replace<T>(ControllerParameter? controllerParameter, Action<IControllerTransitionStatus, IController>? completedAction,
         Action<IControllerTransitionStatus>? failedAction) where T : IController =>

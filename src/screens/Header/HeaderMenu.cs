@@ -17,9 +17,9 @@ using LoadingView = Sorvell.Shell.Loading.Loading;
 namespace Sorvell.Screens.Header;
 
 /// <summary>
-/// The global menu under the header's menu button: the main screens that are built, the inquiry page and the help
-/// page. A screen that is already the loaded one only closes the menu. The home screen, quests, cards, gacha, events,
-/// the community and the other screens of the full menu are left out until they are built.
+/// The global menu under the header's menu button: online the home screen and the notices, the main screens that are
+/// built, the inquiry page and the help page. A screen that is already the loaded one only closes the menu. Quests,
+/// cards, gacha, events, the rooms, the community and the other screens of the full menu are left out until they are built.
 /// </summary>
 public sealed class HeaderMenu : Node
 {
@@ -28,9 +28,14 @@ public sealed class HeaderMenu : Node
 
     public HeaderMenu() : base("HeaderMenu")
     {
-        var entries = new List<Node> { Entry("ストーリー", "story", OnClickedStoryIndexButton) };
-        if (ScreenTable.SharedInstance.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
-        if (ScreenTable.SharedInstance.Find(ScreenName.Item) != null) entries.Add(Entry("アイテム", "gift", () => OnClickedScreenButton(ScreenName.Item)));
+        var table = ScreenTable.SharedInstance;
+        var online = !ServerConsts.IsOfflineMode;
+        var entries = new List<Node>();
+        if (online && table.Find(ScreenName.Mypage) != null) entries.Add(Entry("ホーム", "home", OnClickedHomeButton));
+        entries.Add(Entry("ストーリー", "story", OnClickedStoryIndexButton));
+        if (table.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
+        if (table.Find(ScreenName.Item) != null) entries.Add(Entry("アイテム", "gift", () => OnClickedScreenButton(ScreenName.Item)));
+        if (online && table.Find(ScreenName.Infos) != null) entries.Add(Entry("お知らせ", "info", OnClickedInfosButton));
         if (ScreenTable.SharedInstance.Find(ScreenName.Mailpage) != null) entries.Add(Entry("お問い合わせ", "mail", OnClickedMailpageButton));
         entries.Add(Entry("ヘルプ", "info", OnClickedHelpButton));
         entries.Add(Ui.Divider(220));
@@ -71,6 +76,9 @@ public sealed class HeaderMenu : Node
         AppApplication.SwitchController<StoryIndexController>(null);
     }
 
+    /// <summary>The home screen; from home itself only the menu closes.</summary>
+    public void OnClickedHomeButton() => OnClickedScreenButton(ScreenName.Mypage);
+
     /// <summary>A screen of the game in place of the current one (the card menu, the item list).</summary>
     public void OnClickedScreenButton(ScreenName name)
     {
@@ -83,6 +91,15 @@ public sealed class HeaderMenu : Node
         }
         CommonAudioPlayer.PlaySE("tap");
         AppApplication.SwitchController(entry.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+
+    /// <summary>The notices, stacked over the current screen.</summary>
+    public void OnClickedInfosButton()
+    {
+        if (ScreenTable.SharedInstance.Find(ScreenName.Infos) is not { } entry) return;
+        CommonAudioPlayer.PlaySE("tap");
+        Destroy();
+        AppApplication.AddSubController(entry.Type, null, null, LoadingView.LoadingViewType.Default);
     }
 
     /// <summary>The inquiry page, stacked over the current screen.</summary>

@@ -386,7 +386,7 @@ public sealed partial class StoryIndexController : AppSceneController
         });
     }
 
-    /// <summary>The character room is not built yet: what would lead to the home screen leads to the title.</summary>
+    /// <summary>The character rooms are not built yet: the room button leads to the home screen's main view.</summary>
     public void OnClickedRoomButton()
     {
         Tap();
@@ -459,9 +459,16 @@ public sealed partial class StoryIndexController : AppSceneController
 /// <summary>Where the index's ways out lead while the home screen is not built: the title, without the asset set-up.</summary>
 static class Leave
 {
+    /// <summary>Home online (the main view); where home cannot be entered, the title.</summary>
     public static void ToHome()
     {
         var table = ScreenTable.SharedInstance;
+        var home = ScreenCatalog.Home;
+        if (home != table.Title)
+        {
+            AppApplication.SwitchController(home, null, null, null, LoadingView.LoadingViewType.FullScreen);
+            return;
+        }
         if (table.Title == null) return;
         CommonAudioPlayer.StopBGM();
         AppApplication.SwitchController(table.Title, table.TitleParameter?.Invoke(false), null, null, LoadingView.LoadingViewType.FullScreen);

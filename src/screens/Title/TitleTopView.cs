@@ -239,8 +239,8 @@ public sealed partial class TitleTopView : Node
             StartSetUp();
             return;
         }
-        // Online, start opens the story index until the home screen is built.
-        var archive = ScreenTable.SharedInstance.Find(Data.Settings.ServerConsts.IsOfflineMode ? ScreenName.StoryList : ScreenName.StoryIndex);
+        // Offline, start opens the story archive; online, the home screen.
+        var archive = ScreenTable.SharedInstance.Find(Data.Settings.ServerConsts.IsOfflineMode ? ScreenName.StoryList : ScreenName.Mypage);
         if (archive == null)
         {
             World.Log.Info("title", "the story archive is not built yet; start opens nothing");

@@ -43,7 +43,12 @@ public static class AppApplication
         Action<IControllerTransitionStatus>? onFailed, LoadingView.LoadingViewType viewType) where T : AppSceneController =>
         SwitchController(typeof(T), parameter, onSuccess, onFailed, viewType);
 
-    public static void AddSubController(Type type, ControllerParameter? parameter, Action<IController>? completion, LoadingView.LoadingViewType viewType)
+    public static void AddSubController(Type type, ControllerParameter? parameter, Action<IController>? completion, LoadingView.LoadingViewType viewType) =>
+        AddSubController(type, parameter, completion, viewType, null);
+
+    /// <summary>Stacks a screen; <paramref name="failed"/> runs after the failure's handling when it does not open.</summary>
+    public static void AddSubController(Type type, ControllerParameter? parameter, Action<IController>? completion, LoadingView.LoadingViewType viewType,
+        Action? failed)
     {
         LoadingView.Show(viewType);
         Activator.AddSub(type, parameter ?? [],
@@ -56,6 +61,7 @@ public static class AppApplication
             {
                 new SwitchSceneErrorHandler().Handle(status);
                 LoadingView.Hide();
+                failed?.Invoke();
             });
     }
 
@@ -93,6 +99,8 @@ public static class AppApplication
     }
 
     public static bool IsLoadedController<T>() where T : IController => Activator.IsLoadedController<T>();
+
+    public static bool IsLoadedController(Type type) => Activator.IsLoadedController(type);
 
     /// <summary>
     /// True while the game does nothing but load: the start-up has not entered its first screen yet, a screen switch

@@ -19,6 +19,23 @@ public static class BrowserOpening
         return false;
     }
 
+    /// <summary>
+    /// Opens a web page that data named (a banner's, a server's): only an absolute http or https address; anything else
+    /// (mail, files, other schemes) opens nothing and is logged.
+    /// </summary>
+    public static bool OpenWebPage(string? address)
+    {
+        if (!IsWebPage(address))
+        {
+            Sorvell.Engine.Core.World.Current.Log.Warning("shell", "refused to open a page that is not an http or https address");
+            return false;
+        }
+        return OpenOrTell(address!);
+    }
+
+    public static bool IsWebPage(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https";
+
     /// <summary>Tells the player that a page did not open, with its address when it is one to open by hand.</summary>
     public static void Tell(string address) =>
         ModalDialog.ShowOK(NotOpenedCaption, NotOpenedText(address), null, ModalDialog.SizeType.M);

@@ -33,6 +33,9 @@ public abstract class SpriteAnimScene
 
     public virtual int EndFrame => int.MaxValue;
 
+    /// <summary>How many times the motion plays (0: until the scene ends); unset, its wait type says.</summary>
+    public virtual int? Loops => null;
+
     public bool Skippable => WaitType != WaitType.UnskippableTime;
 
     internal bool Stopped;
@@ -58,6 +61,9 @@ public sealed class AnimationPlayer
 
     public void Click() => _tapped = true;
 
+    /// <summary>The scene playing; null before the first and after the last.</summary>
+    public SpriteAnimScene? Current { get; private set; }
+
     public IEnumerator Play(SpriteAnimController controller, Action? completion)
     {
         var root = controller.Root;
@@ -65,20 +71,22 @@ public sealed class AnimationPlayer
         {
             if (_scenes.Count == 0)
             {
+                Current = null;
                 completion?.Invoke();
                 yield break;
             }
-            var scene = _scenes.Dequeue();
+            var scene = Current = _scenes.Dequeue();
             scene.OnWillPlay(controller);
             var motion = root.Player.MotionIndex(scene.MotionName);
             if (motion < 0)
             {
+                Current = null;
                 completion?.Invoke();
                 yield break;
             }
             var count = root.Player.FrameCount(motion);
             var endOffset = scene.EndFrame == int.MaxValue ? int.MaxValue : scene.EndFrame - count;
-            root.Play(motion, PlayCount(scene.WaitType), null, scene.StartFrame, endOffset);
+            root.Play(motion, scene.Loops ?? PlayCount(scene.WaitType), null, scene.StartFrame, endOffset);
             scene.Stopped = false;
             while (true)
             {

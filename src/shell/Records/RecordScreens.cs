@@ -25,7 +25,8 @@ public static class BannerScreens
 
     public static void OpenBrowser(this Banner banner)
     {
-        if (banner.BrowserUrl is { } url) BrowserOpening.OpenOrTell(url);
+        // The address comes from the server: only a web page opens, never a mail, a file or another scheme.
+        BrowserOpening.OpenWebPage(banner.BrowserUrl);
     }
 
     /// <summary>Only the game's own screens that data may name open; a stacked screen stacks, a full screen replaces the root.</summary>

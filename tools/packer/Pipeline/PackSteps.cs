@@ -16,6 +16,7 @@ public static class PackSteps
         new Art.SkinPicturesStep(),
         new Art.TutorialArtStep(),
         new Art.RewardPicturesStep(),
+        new Art.HomeArtStep(),
         new Art.AnimationStep(),
         new Audio.SoundStep(),
         new Audio.VoiceStep(),

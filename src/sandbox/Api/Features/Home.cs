@@ -32,10 +32,12 @@ public sealed class Home : IApiFeature
             state.BonusDay = "";
             state.Save(c);
         });
+        // The redirect names the story index unless the request names another screen ("redirect_controller_name").
         routes.Add("debug/my_pages/forcibly_messages", c =>
         {
             var state = HomeState.Load(c);
             state.ForcedMessages = true;
+            state.Redirect = c.Params.Text("redirect_controller_name") is { Length: > 0 } screen ? screen : RedirectScreen;
             state.Save(c);
         });
         // The home tutorial's stretch: the account goes back into the tutorial, at its first home step.
@@ -64,7 +66,7 @@ public sealed class Home : IApiFeature
                 Forced(1, characterId, "あ、待って！　今日は見せたいものがあるの。"),
                 Forced(2, characterId, "新しいお話が届いてるよ。いっしょに読みに行こう？"),
             };
-            c.Answer["redirect_controller_name"] = RedirectScreen;
+            c.Answer["redirect_controller_name"] = state.Redirect;
             c.Answer["redirect_controller_params"] = new OrderedDictionary<string, object?>();
         }
         state.Save(c);
@@ -86,7 +88,7 @@ public sealed class Home : IApiFeature
             c.Answer["before_messages"] = new List<object?> { Message(901, characterId, 11, "はじめまして！　宵凪学院へようこそ。", "wave") };
             c.Answer["after_messages"] = new List<object?> { Message(902, characterId, 11, "よろしくね。学院のこと、案内してあげる！", "cheer") };
         }
-        c.Answer["puppet_position_y"] = 0f;
+        c.Answer["puppet_position_y"] = 72f;
         c.Answer["active_raid_mission_count"] = 0;
         c.Answer["has_active_special_raid_mission"] = false;
         c.Answer["event_joinable"] = false;
@@ -115,11 +117,11 @@ public sealed class Home : IApiFeature
             ["messages"] = new List<object?>
             {
                 "おかえり！　今日のログインボーナス、いっしょに回そう！",
-                "やったね！　" + PrizeName(c, itemId) + "だよ。また明日も来てね、" + firstName + "待ってるから。",
+                "やったね！　" + PrizeName(c, itemId) + "×" + amount.ToString(CultureInfo.InvariantCulture) + "だよ。また明日も来てね、" + firstName + "待ってるから。",
             },
             ["received_content_index"] = index,
             ["view_contents"] = Roulette.Select(slot => (object?)Content(c, slot.ItemId, slot.Amount)).ToList(),
-            ["bgm_asset"] = Asset("sound/bgm/login_bonus.mp3.respack"),
+            ["bgm_asset"] = Asset("sound/bgm/login_bonus.wav.respack"),
         };
     }
 

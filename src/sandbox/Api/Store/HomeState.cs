@@ -24,10 +24,13 @@ public sealed class HomeState
 
     public bool ForcedMessages { get; set; }
 
+    /// <summary>The screen the forced messages lead to.</summary>
+    public string Redirect { get; set; } = "";
+
     public static HomeState Load(ApiContext c)
     {
         using var command = SandboxDb.Command(c.Db, c.Tx,
-            "SELECT character_id, dress_id, background_id, bonus_day, bonus_count, forced_messages FROM user_homes WHERE user_id = $u", ("$u", c.Account.Id));
+            "SELECT character_id, dress_id, background_id, bonus_day, bonus_count, forced_messages, redirect FROM user_home_states WHERE user_id = $u", ("$u", c.Account.Id));
         using var r = command.ExecuteReader();
         if (!r.Read())
             return new HomeState();
@@ -39,15 +42,16 @@ public sealed class HomeState
             BonusDay = r.GetString(3),
             BonusCount = r.GetInt32(4),
             ForcedMessages = r.GetInt32(5) != 0,
+            Redirect = r.GetString(6),
         };
     }
 
     public void Save(ApiContext c) => SandboxDb.Exec(c.Db, c.Tx, """
-        INSERT INTO user_homes (user_id, character_id, dress_id, background_id, bonus_day, bonus_count, forced_messages)
-        VALUES ($u, $ch, $d, $b, $day, $n, $f)
-        ON CONFLICT DO UPDATE SET character_id = $ch, dress_id = $d, background_id = $b, bonus_day = $day, bonus_count = $n, forced_messages = $f
+        INSERT INTO user_home_states (user_id, character_id, dress_id, background_id, bonus_day, bonus_count, forced_messages, redirect)
+        VALUES ($u, $ch, $d, $b, $day, $n, $f, $r)
+        ON CONFLICT DO UPDATE SET character_id = $ch, dress_id = $d, background_id = $b, bonus_day = $day, bonus_count = $n, forced_messages = $f, redirect = $r
         """, ("$u", c.Account.Id), ("$ch", CharacterId), ("$d", DressId), ("$b", BackgroundId), ("$day", BonusDay),
-        ("$n", BonusCount), ("$f", ForcedMessages ? 1 : 0));
+        ("$n", BonusCount), ("$f", ForcedMessages ? 1 : 0), ("$r", Redirect));
 
     /// <summary>The server day of <paramref name="now"/>: days begin at 00:00 (+09:00).</summary>
     public static string ServerDay(DateTimeOffset now) =>

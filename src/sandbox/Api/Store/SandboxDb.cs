@@ -93,14 +93,15 @@ public sealed class SandboxDb
             created_at TEXT NOT NULL,
             updated_at TEXT NOT NULL,
             PRIMARY KEY (user_id, character_id));
-        CREATE TABLE IF NOT EXISTS user_homes (
+        CREATE TABLE IF NOT EXISTS user_home_states (
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             character_id INTEGER NOT NULL,
             dress_id INTEGER NOT NULL,
             background_id INTEGER NOT NULL,
             bonus_day TEXT NOT NULL,
             bonus_count INTEGER NOT NULL,
-            forced_messages INTEGER NOT NULL);
+            forced_messages INTEGER NOT NULL,
+            redirect TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS user_info_reads (
             user_id INTEGER NOT NULL REFERENCES users(id),
             info_id INTEGER NOT NULL,

@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Sorvell.Data.Assets;
+using Sorvell.Data.Entities;
+using Sorvell.Data.Records;
+using Sorvell.Data.Settings;
+using Sorvell.Data.Views;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
+using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scheduling;
+using Sorvell.Engine.Text;
+using Sorvell.Engine.Tree;
+using Sorvell.Protocol.MyPages;
+using Sorvell.Screens.CharacterRooms;
+
+using Sorvell.Screens.StoryIndex;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Skin;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.Home;
+
+/// <summary>
+/// The home screen's main view: the student in the middle with her greeting, the player's card (name, level,
+/// experience) and the banners on the left, the menu on the right. The two columns slide out and in when the screen
+/// goes to the room and back; the notice count follows the player's record every frame.
+/// </summary>
+public sealed class MypageView : Node
+{
+    const float ColumnTop = Space.HeaderHeight + Space.L;
+    const float SlideDistance = 420;
+
+    readonly Node _leftUiRoot = new("LeftColumn");
+    readonly Node _rightUiRoot = new("RightColumn");
+    readonly Label _name = Ui.Text(TextStyle.Row, "", TextTone.OnDark, name: "PlayerName").OneLine(ellipsis: true);
+    readonly Label _lv = Ui.Text(TextStyle.Number, "", TextTone.Night, TextAlign.Center, name: "Level").Middle();
+    readonly Gauge _expSlider = Ui.Gauge(196);
+    readonly Label _expText = Ui.Text(TextStyle.Caption, "", TextTone.Mist, TextAlign.Right, name: "Exp").Middle();
+    readonly BannerList _bannerList = new();
+    readonly MenuTile _storyButton = new("ストーリー", "story");
+    readonly MenuTile _infoButton = new("お知らせ", "mail");
+    readonly CharacterController _characterController;
+    readonly BackgroundLayer _backgroundLayer;
+    CharacterRoomMessage? _message;
+    int? _lastUnreadInfoCount;
+    int _userExp;
+    int _requiredExp;
+
+    public MypageView(CharacterController characterController, BackgroundLayer backgroundLayer) : base("MypageView")
+    {
+        _characterController = characterController;
+        _backgroundLayer = backgroundLayer;
+        Fill();
+        var card = new Node("PlayerCard");
+        card.Add(
+            new Decoration("Glass") { Radius = Sizes.PanelRadius, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge, Shadows = Shadows.Panel }.Fill(),
+            new Decoration("Medal") { Radius = Box.Pill, Gradient = Palette.GoldCoin, BorderWidth = 2, BorderColor = Palette.Paper, Shadows = Shadows.Button }.Place(16, 14, 60, 60),
+            Ui.Text(TextStyle.Fine, "Lv", TextTone.Night, TextAlign.Center).Place(16, 20, 60, 14),
+            _lv.Place(16, 32, 60, 34),
+            _name.Place(92, 14, 224, 28),
+            Ui.Text(TextStyle.Heading, "PLAYER", TextTone.Gold).Place(92, 44, 100, 16),
+            _expText.Place(196, 42, 120, 18),
+            _expSlider.Place(92, 64, 224, 8));
+        _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 300);
+        _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26));
+        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 2 - Space.M, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 2 + Space.M, MenuTile.TileHeight);
+        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_storyButton, _infoButton).Fill());
+        Add(_leftUiRoot, _rightUiRoot);
+        _storyButton.OnClick.Add(OnClickedStoryButton);
+        _infoButton.OnClick.Add(OnClickedInformationButton);
+    }
+
+    public BannerList BannerList => _bannerList;
+    public MenuTile StoryButton => _storyButton;
+    public MenuTile InfoButton => _infoButton;
+    public CharacterRoomMessage? Message => _message;
+
+    /// <summary>The experience gauge's fill, 0 to 1.</summary>
+    public float ExpValue => _expSlider.Value;
+
+    /// <summary>Fills the view from the home answer; the model is replaced only for another student or when none shows.</summary>
+    public void Show(IndexResponse response)
+    {
+        if (response.Character is { } character && (!_characterController.IsVisible || _characterController.CharacterId != character.Id))
+        {
+            _characterController.Set(character, response.Dress, 0.5f, response.PuppetPositionY);
+            _characterController.Show();
+        }
+        _message = response.Message;
+        _userExp = UserService.SharedInstance.User?.Exp ?? 0;
+        _requiredExp = response.RequiredExpToNextLevel;
+        _expSlider.Value = ExpFill(_userExp, _requiredExp);
+        _expText.Text = _userExp.ToString(CultureInfo.InvariantCulture) + "/" + _requiredExp.ToString(CultureInfo.InvariantCulture);
+        UpdateStatus();
+        _lv.Text = (UserService.SharedInstance.User?.Level ?? 1).ToString(CultureInfo.InvariantCulture);
+        _name.Text = UserService.SharedInstance.User?.Name ?? "";
+        UserService.SharedInstance.UnreadInfoCount = response.UnreadInfoCount;
+        _bannerList.Show(response.Banners, response.EventJoinable);
+        _backgroundLayer.Show(response.Background);
+    }
+
+    /// <summary>The gauge's fill: a level that needs no experience (0 or less) shows full, never a number that is none.</summary>
+    public static float ExpFill(int exp, int required) => required <= 0 ? 1f : Math.Clamp((float)exp / required, 0f, 1f);
+
+    public void ShowWithAnimation(IndexResponse response, Action? complete)
+    {
+        Show(response);
+        SpeakMessage();
+        _characterController.TalkView.SetVisible(false);
+        EnterAnimation(() =>
+        {
+            _characterController.TalkView.SetVisible(true);
+            complete?.Invoke();
+        });
+    }
+
+    public void SpeakMessage() => _characterController.Play(_message);
+
+    public void PlayMotion()
+    {
+        if (_message?.InitialMotion is { Length: > 0 } motion) _characterController.PlayMotion(motion, null);
+    }
+
+    protected override void Update() => UpdateStatus();
+
+    public void UpdateStatus() => UpdateInfoCount();
+
+    void UpdateInfoCount()
+    {
+        var count = UserService.SharedInstance.UnreadInfoCount;
+        if (_lastUnreadInfoCount == count) return;
+        _lastUnreadInfoCount = count;
+        _infoButton.SetCount(count);
+    }
+
+    public void EnterAnimation(Action? complete)
+    {
+        Active = true;
+        _characterController.MoveCharacter(0.5f, 0.4f);
+        _backgroundLayer.MoveCharacter(1f, 0.5f, 0.4f);
+        StartRoutine(Slide(-SlideDistance, 0, Ease.InOutBack, complete, deactivate: false));
+    }
+
+    public void ExitAnimation(Action? complete) => StartRoutine(Slide(0, -SlideDistance, Ease.OutQuint, complete, deactivate: true));
+
+    IEnumerator Slide(float from, float to, Ease ease, Action? complete, bool deactivate)
+    {
+        var left = _leftUiRoot.AnchoredPosition;
+        var right = _rightUiRoot.AnchoredPosition;
+        var easing = new TimeEasingValue(ease, 0.8f);
+        while (true)
+        {
+            var x = float.Lerp(from, to, easing.Value);
+            _leftUiRoot.AnchoredPosition = new Vector2(Space.L + x, left.Y);
+            _rightUiRoot.AnchoredPosition = new Vector2(1136 - Space.L - _rightUiRoot.Width - x, right.Y);
+            if (easing.IsComplete) break;
+            yield return null;
+        }
+        complete?.Invoke();
+        if (deactivate) Active = false;
+    }
+
+    public void OnClickedStoryButton() =>
+        AppApplication.SwitchController(typeof(StoryIndexController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+
+    public void OnClickedInformationButton() => InfosController.Open();
+}
