@@ -12,7 +12,7 @@ public sealed class CardListFlowTests
 
     static void ToTheCardList(Pilot.Pilot game)
     {
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
+        Games.StartStoryIndex(game).Until("メインストーリー");
         game.Tap("メニュー").Until("カード").Tap("カード").UntilScreen<CardMenuController>().Until("カード一覧").Wait(0.5);
         game.Tap("カード一覧").UntilScreen<CardController>().Until("枚選択中").Wait(0.5);
     }

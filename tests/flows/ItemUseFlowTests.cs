@@ -15,12 +15,13 @@ public sealed class ItemUseFlowTests
     public void The_headers_ap_plus_heals_by_two_items_chosen_on_the_count_page_and_the_popup_closes_on_its_dialog()
     {
         using var game = Games.Start(online: true);
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
+        Games.StartStoryIndex(game).Until("メインストーリー");
         var before = UserService.SharedInstance.User!.St;
         game.TapNamed("HealAp");
         game.Until("AP回復").Until("ミニラムネ").Wait(0.5);
         game.TapInRow("ミニラムネ", "使用する").Until("使用後").Wait(0.3).Tap("2個").Wait(0.2);
-        Assert.Equal("3個", Popup(game)!.ListView.CountPage.AfterUseText);
+        // Five of the new account's and two of the first day's login bonus, less the two chosen.
+        Assert.Equal("5個", Popup(game)!.ListView.CountPage.AfterUseText);
         game.Tap("使用する").Until("使用しますか").Tap("はい").Until("アイテムを使用しました").Tap("OK").Wait(0.5);
         Assert.Null(Popup(game));
         Assert.Equal(before + 40, UserService.SharedInstance.User!.St);
@@ -70,7 +71,7 @@ public sealed class ItemListFlowTests
     public void The_header_menu_leads_to_the_item_list_where_expiring_items_show_the_time_left()
     {
         using var game = Games.Start(online: true);
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
+        Games.StartStoryIndex(game).Until("メインストーリー");
         var now = Sorvell.Data.Settings.TimeService.SharedInstance.ServerDateTime;
         static OrderedDictionary<string, object?> Item(int id, string name) => new() { ["id"] = id, ["name"] = name, ["description"] = name + "の説明" };
         LocalAnswers.Of(game.World).Answer("/items/", new OrderedDictionary<string, object?>

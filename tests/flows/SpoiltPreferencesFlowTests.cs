@@ -26,7 +26,7 @@ public sealed class SpoiltPreferencesFlowTests
     /// <summary>Taps the start until the first screen after the title shows; each dialog on the way is noted and answered.</summary>
     static void Enter(Pilot.Pilot game, bool online, List<string> dialogs)
     {
-        var screen = online ? nameof(StoryIndexController) : nameof(StoryListController);
+        var screen = online ? nameof(Screens.Home.MypageController) : nameof(StoryListController);
         game.Until("はじめる").Wait(20);
         for (var t = 0.0; t < 120 && !Observations.Of(game.World).Screens().Contains(screen); t += Pilot.Pilot.FrameTime)
         {
