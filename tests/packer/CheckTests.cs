@@ -79,4 +79,22 @@ public sealed class CheckTests
         File.AppendAllText(bundle, "x");
         Assert.Contains(PackChecker.Run(f.Content, f.Out()), e => e.Contains("its hash does not match its bytes", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_numbered_place_is_packed_under_its_number_too()
+    {
+        using var f = new Fixture();
+        f.Write("art/places/room.json", """{"name": "部屋", "number": 3, "source": "backgrounds/room.svg", "times": {"2": {}, "4": {"brightness": 0.5}}}""");
+        Assert.Empty(PackAndCheck(f));
+        var folder = Path.Combine(f.Out(), "www/bundles/android/image/background/default");
+        foreach (var time in new[] { "2", "4" })
+            foreach (var density in new[] { ".sd", ".hd" })
+            {
+                Assert.Single(Directory.GetFiles(folder, "room_" + time + ".png.respack_*" + density));
+                Assert.Single(Directory.GetFiles(folder, "3_" + time + ".png.respack_*" + density));
+            }
+
+        f.Write("art/places/room.json", """{"name": "部屋", "number": 0, "source": "backgrounds/room.svg", "times": {"2": {}}}""");
+        Assert.False(PackRunner.Run(new PackOptions { ContentDir = f.Content, OutDir = f.Out() }).Ok);
+    }
 }

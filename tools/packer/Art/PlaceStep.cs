@@ -9,7 +9,8 @@ namespace Sorvell.Packer.Art;
 /// <summary>
 /// Places: content/art/places/&lt;id&gt;.json names a background SVG, the groups to leave out, an optional
 /// crop (a zoom into the painting) and one grade per time range. Each time becomes the background bundle
-/// "image/background/default/&lt;id&gt;_&lt;time&gt;.png" in sd and hd.
+/// "image/background/default/&lt;id&gt;_&lt;time&gt;.png" in sd and hd. A place with a "number" is also a quest
+/// location, whose background the server names by that number: each time is packed under the number too.
 /// </summary>
 public sealed class PlaceStep : IPackStep
 {
@@ -45,7 +46,11 @@ public sealed class PlaceStep : IPackStep
         {
             using var sdGraded = grade.Apply(sd);
             using var hdGraded = grade.Apply(hd);
-            context.WritePictureBundle(Code(place.Id, time), Raster.Png(sdGraded), Raster.Png(hdGraded), Width, Height);
+            var sdPng = Raster.Png(sdGraded);
+            var hdPng = Raster.Png(hdGraded);
+            context.WritePictureBundle(Code(place.Id, time), sdPng, hdPng, Width, Height);
+            if (place.Number is { } number)
+                context.WritePictureBundle(Code(number.ToString(CultureInfo.InvariantCulture), time), sdPng, hdPng, Width, Height);
         }
     }
 }
@@ -56,6 +61,9 @@ public sealed class Place
     public required string Id { get; init; }
     public required string Name { get; init; }
     public required string Source { get; init; }
+
+    /// <summary>The quest location number of the place (1 and up), or none.</summary>
+    public int? Number { get; init; }
     public IReadOnlyList<string> Hide { get; init; } = [];
     /// <summary>SVGs of the same size drawn over the source: a sign, a canopy, what makes the place its own.</summary>
     public IReadOnlyList<string> Overlays { get; init; } = [];
@@ -74,6 +82,7 @@ public sealed class Place
             Id = Path.GetFileNameWithoutExtension(file),
             Name = (string?)node["name"] ?? "",
             Source = "art/" + ((string?)node["source"] ?? throw new InvalidDataException($"{file}: no \"source\"")),
+            Number = (int?)node["number"] is { } n ? (n > 0 ? n : throw new InvalidDataException($"{file}: \"number\" must be 1 or more")) : null,
             Hide = node["hide"]?.AsArray().Select(h => (string)h!).ToList() ?? [],
             Overlays = node["overlays"]?.AsArray().Select(o => "art/" + (string)o!).ToList() ?? [],
             Crop = crop is null ? null : new SKRect((float)crop[0]!, (float)crop[1]!, (float)crop[0]! + (float)crop[2]!, (float)crop[1]! + (float)crop[3]!),

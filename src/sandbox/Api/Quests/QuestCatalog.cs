@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Sorvell.Sandbox.Api.Quests;
 
-/// <summary>A place a session offers: its background by number (1 to 8) at a time of day.</summary>
+/// <summary>
+/// A place a session offers: its background by number at a time of day. The numbers are those the places of the
+/// content give themselves ("number"), under which the pack also holds their backgrounds.
+/// </summary>
 public sealed record QuestPlace(int Id, string Name, int BackgroundId, int TimeRange);
 
 /// <summary>One battle of a stage: the three random ones (easy, normal, hard) and the last one.</summary>
