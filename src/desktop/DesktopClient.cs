@@ -38,7 +38,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         _trace.Mark("fonts found");
         using var profile = Profile.Open(dataDir, out var problem);
         if (profile == null)
-            return DesktopMain.Fail(problem!, problem!.Contains("already running") ? 3 : 2);
+            return DesktopMain.Fail(problem!, problem!.Contains("already running", StringComparison.Ordinal) ? 3 : 2);
         _trace.Mark("profile claimed");
         // No server named: the game hosts its own pack (and, online, the stand-in game server). It comes up on the pool
         // while the window opens, and is waited for before the client starts.
@@ -49,7 +49,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         // The developer's verbose log reaches the file too: the file's own floor is set by the world's log. Its set-up
         // (the roller compiles a pattern) runs on the pool while the video starts.
         var fileLogStart = Task.Run(() => LogFile.Open(profile.LogPath));
-        using var closeLog = new Disposer(() => LogFile.Close(fileLogStart.GetAwaiter().GetResult()));
+        using var closeLog = new Disposer(() => LogFile.Close(fileLogStart.WaitWithin(TimeSpan.FromMinutes(1), "opening the log file")));
         SDL_SetAppMetadata(DesktopMain.Title, DesktopMain.Version, "sorvell");
         SDL_SetHint(SDL_HINT_APP_ID, "sorvell");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
@@ -61,7 +61,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         _trace.Mark("world made");
         World.SetProcessWorld(world);
         using var entered = World.Enter(world);
-        var fileLog = fileLogStart.GetAwaiter().GetResult();
+        var fileLog = fileLogStart.WaitWithin(TimeSpan.FromMinutes(1), "opening the log file");
         _trace.Mark("log file open");
         world.Log.MinimumLevel = options.Developer ? LogLevel.Debug : LogLevel.Info;
         var marks = new LaunchMarks();
@@ -107,7 +107,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             var run = options;
             if (sandboxStart != null)
             {
-                run = options with { Sandbox = new Uri(sandboxStart.GetAwaiter().GetResult().BaseUrl) };
+                run = options with { Sandbox = new Uri(sandboxStart.WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start").BaseUrl) };
                 _trace.Mark("sandbox up");
             }
             var platform = new DesktopPlatform(world);
@@ -158,7 +158,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         if (start == null) return;
         try
         {
-            start.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult();
+            start.WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start").StopAsync().WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's stop");
         }
         catch (Exception) when (!start.IsCompletedSuccessfully)
         {

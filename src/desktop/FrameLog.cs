@@ -45,10 +45,10 @@ namespace Sorvell.Desktop;
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    static readonly long ScreensEvery = Stopwatch.Frequency / 4;
-    static readonly long MemoryEvery = Stopwatch.Frequency;
-    static readonly long ChangeWithin = Stopwatch.Frequency * 2;
-    static readonly long SettledAfter = Stopwatch.Frequency * 3 / 10;
+    static readonly long s_screensEvery = Stopwatch.Frequency / 4;
+    static readonly long s_memoryEvery = Stopwatch.Frequency;
+    static readonly long s_changeWithin = Stopwatch.Frequency * 2;
+    static readonly long s_settledAfter = Stopwatch.Frequency * 3 / 10;
 
     readonly StreamWriter _writer;
     readonly World _world;
@@ -144,7 +144,7 @@ public sealed class FrameLog : IDisposable
     {
         if (_textsAtRelease != null || _settling != null) return 0;
         var now = Stopwatch.GetTimestamp();
-        var next = _drawnSinceLook ? Math.Min(_screensAt + ScreensEvery, _memoryAt + MemoryEvery) : _memoryAt + MemoryEvery;
+        var next = _drawnSinceLook ? Math.Min(_screensAt + s_screensEvery, _memoryAt + s_memoryEvery) : _memoryAt + s_memoryEvery;
         return Math.Max(0, next - now) / (double)Stopwatch.Frequency;
     }
 
@@ -184,7 +184,7 @@ public sealed class FrameLog : IDisposable
                 _settling = texts;
                 _changedAt = now;
             }
-            else if (now - _releasedAt > ChangeWithin)
+            else if (now - _releasedAt > s_changeWithin)
             {
                 _writer.WriteLine("nochange " + Stamp(_releasedAt));
                 _textsAtRelease = null;
@@ -194,13 +194,13 @@ public sealed class FrameLog : IDisposable
         {
             // Texts change only in frames that are drawn; a still screen has settled too.
             if (presented && Texts() is var texts && texts != _settling) (_settling, _changedAt) = (texts, now);
-            else if (now - _changedAt >= SettledAfter)
+            else if (now - _changedAt >= s_settledAfter)
             {
                 _writer.WriteLine("settled " + Stamp(now));
                 _settling = null;
             }
         }
-        if (now - _screensAt >= ScreensEvery)
+        if (now - _screensAt >= s_screensEvery)
         {
             _screensAt = now;
             _drawnSinceLook = false;
@@ -217,7 +217,7 @@ public sealed class FrameLog : IDisposable
                 _writer.WriteLine("dialogs " + Stamp(now) + " " + dialogs);
             }
         }
-        if (now - _memoryAt >= MemoryEvery)
+        if (now - _memoryAt >= s_memoryEvery)
         {
             _memoryAt = now;
             var collector = GC.GetGCMemoryInfo();

@@ -11,7 +11,7 @@ namespace Sorvell.Desktop;
 /// </summary>
 public sealed unsafe class GlPath : IDisposable
 {
-    static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "swiftshader", "software", "microsoft basic"];
+    static readonly string[] s_softwareRenderers = ["llvmpipe", "softpipe", "swrast", "swiftshader", "software", "microsoft basic"];
 
     readonly SDL_Window* _window;
     readonly SDL_GLContextState* _context;
@@ -49,7 +49,7 @@ public sealed unsafe class GlPath : IDisposable
                 const uint GlRenderer = 0x1F01;
                 renderer = Marshal.PtrToStringUTF8((IntPtr)getString(GlRenderer)) ?? "";
                 var lower = renderer.ToLowerInvariant();
-                return renderer.Length > 0 && !SoftwareRenderers.Any(lower.Contains);
+                return renderer.Length > 0 && !s_softwareRenderers.Any(lower.Contains);
             }
             finally
             {

@@ -13,7 +13,7 @@ public sealed class LaunchTrace
 {
     static readonly DateTime s_processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     static readonly long s_origin = Stopwatch.GetTimestamp();
-    static readonly double s_originMs = (DateTime.UtcNow - s_processStart).TotalMilliseconds;
+    static readonly double s_originMs = (SystemWallClock.UtcNow.UtcDateTime - s_processStart).TotalMilliseconds;
 
     readonly List<string> _early = [];
     Log? _log;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Serilog;
 using Serilog.Core;
 
@@ -10,7 +11,7 @@ namespace Sorvell.Desktop;
 public static class LogFile
 {
     public static Logger Open(string path) => new LoggerConfiguration().MinimumLevel.Debug()
-        .WriteTo.File(path, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 5).CreateLogger();
+        .WriteTo.File(path, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 5, formatProvider: CultureInfo.InvariantCulture).CreateLogger();
 
     /// <summary>Flushes and closes the file; false when the disk would not take what was left.</summary>
     public static bool Close(Logger log)

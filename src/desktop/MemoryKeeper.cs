@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
 using System.Runtime.InteropServices;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Desktop;
 
@@ -154,7 +155,7 @@ public sealed partial class MemoryKeeper
         if (back > _waitEnd) _mainTimes.Add((_waitEnd, back));
         _mainBusySince = back;
         if (!_resting.IsCompleted) return;
-        var (start, end) = _resting.GetAwaiter().GetResult();
+        var (start, end) = _resting.ResultOfDone();
         _resting = null;
         var held = Held(start, end, _mainTimes) * 1000.0 / Stopwatch.Frequency;
         Collected?.Invoke(Collection.Latest(held, true, _restCounts, (end - start) * 1000.0 / Stopwatch.Frequency));

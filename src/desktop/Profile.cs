@@ -54,7 +54,7 @@ public sealed class Profile : IDisposable
             return null;
         }
         // A cache of years holds tens of thousands of files: they are looked through on the pool, not before the window.
-        var claimed = DateTime.UtcNow;
+        var claimed = SystemWallClock.UtcNow.UtcDateTime;
         profile.Swept = Task.Run(() => profile.SweepScratch(claimed));
         return profile;
     }

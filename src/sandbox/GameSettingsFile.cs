@@ -12,7 +12,7 @@ public static class GameSettingsFile
 {
     public const string RequestPath = "/data/Android/data-assets/json/settings/game_settings.json.respack";
 
-    static readonly DateTimeOffset EntryTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    static readonly DateTimeOffset s_entryTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public static byte[] Rebase(byte[] bundle, string baseUrl)
     {
@@ -33,7 +33,7 @@ public static class GameSettingsFile
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
             var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
-            entry.LastWriteTime = EntryTime;
+            entry.LastWriteTime = s_entryTime;
             using var stream = entry.Open();
             stream.Write(Encoding.UTF8.GetBytes(settings.ToJsonString()));
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Sorvell.Data.Tests;
@@ -8,16 +9,16 @@ namespace Sorvell.Data.Tests;
 /// </summary>
 public sealed class SampleContentTests
 {
-    static readonly string[] KnownCommands =
+    static readonly string[] s_knownCommands =
     [
         "touch", "select", "update_puppet", "update_character", "remove_character", "delete_puppet", "modify_status",
         "talk", "play_voice", "play_sound", "play_bgm", "set_still_image", "remove_still_image", "set_background",
         "quake", "play_emotion_effect", "play_one_shot_effect", "play_shot_effect",
     ];
 
-    static readonly char[] SpeakerSeparators = ['&', '＆', '・', '･'];
+    static readonly char[] s_speakerSeparators = ['&', '＆', '・', '･'];
 
-    static readonly string Content = FindContent();
+    static readonly string s_content = FindContent();
 
     static string FindContent()
     {
@@ -31,7 +32,7 @@ public sealed class SampleContentTests
 
     static JsonElement Read(string relativePath)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, relativePath)));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(s_content, relativePath)));
         return doc.RootElement.Clone();
     }
 
@@ -39,7 +40,7 @@ public sealed class SampleContentTests
         Read($"master/{table}.json").EnumerateArray().Select(r => r.GetProperty(key).GetInt32()).ToHashSet();
 
     static IEnumerable<(string File, JsonElement Script)> Scripts() =>
-        Directory.EnumerateFiles(Path.Combine(Content, "stories"), "*.json")
+        Directory.EnumerateFiles(Path.Combine(s_content, "stories"), "*.json")
             .Order(StringComparer.Ordinal)
             .Select(f => (Path.GetFileName(f), Read(Path.Combine("stories", Path.GetFileName(f)))));
 
@@ -110,7 +111,7 @@ public sealed class SampleContentTests
         {
             var condition = s.GetProperty("unlock_condition_text").GetString() ?? "";
             // Alternatives are written out ("…を読むか、…を使う"), never joined with a slash; tickets are counted in 枚.
-            if (condition.Contains('/') || condition.Contains("チケット1", StringComparison.Ordinal) || condition.Contains('個'))
+            if (condition.Contains('/', StringComparison.Ordinal) || condition.Contains("チケット1", StringComparison.Ordinal) || condition.Contains('個', StringComparison.Ordinal))
                 faults.Add($"story {s.GetProperty("id")}: \"{condition}\"");
         }
         foreach (var c in Read("master/chapters.json").EnumerateArray())
@@ -142,7 +143,7 @@ public sealed class SampleContentTests
                 index++;
                 var command = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("command", out var c)
                     ? c.GetString() : null;
-                if (command == null || !KnownCommands.Contains(command))
+                if (command == null || !s_knownCommands.Contains(command))
                 {
                     faults.Add($"{file} #{index}: unknown command {command}");
                     continue;
@@ -152,7 +153,7 @@ public sealed class SampleContentTests
                     // "web:voice/character/<id>/<name>.wav": the folder says whose voice it is.
                     var code = entry.GetProperty("asset_code").GetString() ?? "";
                     var parts = code.Split('/');
-                    voicedBy.Add(parts.Length == 4 && int.TryParse(parts[2], out var who) ? who : -1);
+                    voicedBy.Add(parts.Length == 4 && int.TryParse(parts[2], CultureInfo.InvariantCulture, out var who) ? who : -1);
                     continue;
                 }
                 if (command != "talk")
@@ -160,7 +161,7 @@ public sealed class SampleContentTests
                 var speaker = entry.TryGetProperty("speaker", out var s) ? s.GetString() : null;
                 if (!string.IsNullOrEmpty(speaker))
                 {
-                    var expected = speaker.Split(SpeakerSeparators)
+                    var expected = speaker.Split(s_speakerSeparators)
                         .Select(n => speakerIds.TryGetValue(n, out var id) ? id : -1).ToList();
                     if (expected.Contains(-1) || !expected.Order().SequenceEqual(voicedBy.Order()))
                         faults.Add($"{file} #{index}: line of {speaker} voiced by [{string.Join(",", voicedBy)}]");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SkiaSharp;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Desktop.Tests;
 
@@ -23,7 +24,7 @@ public sealed class RealWindowTests : IDisposable
         var xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"], null, redirectOutput: false);
         var said = xvfb.StandardOutput.ReadLineAsync();
         Assert.True(said.Wait(TimeSpan.FromSeconds(15)), "the X server did not start");
-        var number = said.GetAwaiter().GetResult();
+        var number = said.WaitWithin(TimeSpan.FromMinutes(1), "the window's answer");
         Assert.True(int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _), "the X server said: " + number);
         _display = ":" + number;
         _xvfb = xvfb;
@@ -62,7 +63,9 @@ public sealed class RealWindowTests : IDisposable
     /// <summary>How a process that ended went: its exit code and the last lines it wrote, for a failure's message.</summary>
     string Ending(Process p)
     {
+#pragma warning disable RS0030 // the process has ended: this only drains its output readers
         p.WaitForExit();
+#pragma warning restore RS0030
         var lines = _said.TryGetValue(p, out var said) ? said.TakeLast(20) : [];
         return $"exit code {p.ExitCode}; it said:\n" + string.Join("\n", lines);
     }
@@ -152,7 +155,7 @@ public sealed class RealWindowTests : IDisposable
         {
             if (game.HasExited) return true;
             foreach (var id in Run("xdotool", "search", "--class", "sorvell").Split('\n', StringSplitOptions.RemoveEmptyEntries))
-                if (Run("xprop", "-id", id, "_NET_WM_NAME").Contains("\"ソルヴェル\"")) { window = id; return true; }
+                if (Run("xprop", "-id", id, "_NET_WM_NAME").Contains("\"ソルヴェル\"", StringComparison.Ordinal)) { window = id; return true; }
             return false;
         }, TimeSpan.FromSeconds(30), "no game window titled ソルヴェル appeared");
         if (game.HasExited) Assert.Fail("the game ended at once, " + Ending(game));
@@ -165,7 +168,7 @@ public sealed class RealWindowTests : IDisposable
         var game = StartGame();
         var window = GameWindow(game);
         var geometry = Run("xdotool", "getwindowgeometry", window);
-        Assert.Contains("1136x640", geometry);
+        Assert.Contains("1136x640", geometry, StringComparison.Ordinal);
         var at = System.Text.RegularExpressions.Regex.Match(geometry, @"Position: (\d+),(\d+)");
         Assert.True(at.Success, geometry);
         var (left, top) = (int.Parse(at.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(at.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Desktop.Tests;
 
@@ -65,7 +66,7 @@ public sealed class RefusalTests : IDisposable
         var error = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000), "the game did not end");
-        return (p.ExitCode, output + error.GetAwaiter().GetResult());
+        return (p.ExitCode, output + error.WaitWithin(TimeSpan.FromMinutes(1), "reading the game's errors"));
     }
 
     public void Dispose()

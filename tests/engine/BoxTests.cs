@@ -6,16 +6,16 @@ namespace Sorvell.Engine.Tests;
 
 public sealed class BoxTests
 {
-    static readonly Color[] Stops = [Color.Hex("#e03050"), Color.Hex("#30c060"), Color.Hex("#2040d0")];
+    static readonly Color[] s_stops = [Color.Hex("#e03050"), Color.Hex("#30c060"), Color.Hex("#2040d0")];
 
     /// <summary>The colour of the stops at <paramref name="t"/> (0 the first stop, 1 the last), evenly spaced.</summary>
     static SKColor At(float t, float alpha)
     {
-        var scaled = Math.Clamp(t, 0, 1) * (Stops.Length - 1);
-        var i = Math.Min((int)scaled, Stops.Length - 2);
+        var scaled = Math.Clamp(t, 0, 1) * (s_stops.Length - 1);
+        var i = Math.Min((int)scaled, s_stops.Length - 2);
         var k = scaled - i;
-        var a = Stops[i];
-        var b = Stops[i + 1];
+        var a = s_stops[i];
+        var b = s_stops[i + 1];
         return new Color(a.R + (b.R - a.R) * k, a.G + (b.G - a.G) * k, a.B + (b.B - a.B) * k, alpha).ToSkia();
     }
 
@@ -29,21 +29,21 @@ public sealed class BoxTests
     {
         using var t = new TestWorld();
         t.Canvas.AddChild(new Box("Back") { Color = Color.Hex("#101010") }).Fill();
-        const float left = 100, top = 80, width = 480, height = 300;
-        t.Canvas.AddChild(new Box("Grad") { Gradient = new Gradient(angle, Stops), Color = Color.White.WithAlpha(alpha) }).Place(left, top, width, height);
+        const float left = 100, top = 80, Width = 480, Height = 300;
+        t.Canvas.AddChild(new Box("Grad") { Gradient = new Gradient(angle, s_stops), Color = Color.White.WithAlpha(alpha) }).Place(left, top, Width, Height);
         t.Frames();
         using var target = new HeadlessTarget(t.Loop);
         var bitmap = target.Draw();
 
         var rad = angle * MathF.PI / 180;
         var (dx, dy) = (MathF.Cos(rad), MathF.Sin(rad));
-        var half = (MathF.Abs(dx) * width + MathF.Abs(dy) * height) / 2;
+        var half = (MathF.Abs(dx) * Width + MathF.Abs(dy) * Height) / 2;
         foreach (var (fx, fy) in new[] { (0.02f, 0.5f), (0.5f, 0.02f), (0.5f, 0.5f), (0.3f, 0.7f), (0.98f, 0.5f), (0.5f, 0.98f), (0.9f, 0.1f) })
         {
-            var x = (int)(left + fx * width);
-            var y = (int)(top + fy * height);
+            var x = (int)(left + fx * Width);
+            var y = (int)(top + fy * Height);
             // Screen rows run downwards, as the gradient's 90 degrees do.
-            var along = ((x + 0.5f - (left + width / 2)) * dx + (y + 0.5f - (top + height / 2)) * dy + half) / (2 * half);
+            var along = ((x + 0.5f - (left + Width / 2)) * dx + (y + 0.5f - (top + Height / 2)) * dy + half) / (2 * half);
             var want = At(along, alpha);
             var back = new SKColor(0x10, 0x10, 0x10);
             var blended = new SKColor(

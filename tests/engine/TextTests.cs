@@ -6,7 +6,7 @@ namespace Sorvell.Engine.Tests;
 
 public class TextTests
 {
-    static readonly TextFormat Dialogue = new() { Size = 24, LineHeight = 40 };
+    static readonly TextFormat s_dialogue = new() { Size = 24, LineHeight = 40 };
 
     [Theory]
     [InlineData("夏休みの自由研究は浜辺の天体観測に決めました", "夏休みの自由研究は浜辺の\n天体観測に決めました")]
@@ -27,7 +27,7 @@ public class TextTests
     {
         for (var width = 60f; width < 700; width += 13)
         {
-            var layout = TextLayout.Build(text, Dialogue, width);
+            var layout = TextLayout.Build(text, s_dialogue, width);
             for (var i = 0; i < layout.Lines.Count; i++)
             {
                 var glyphs = layout.Lines[i].Glyphs;

@@ -426,14 +426,14 @@ public sealed class ArchiveFaultTests
         // The painting changed with the tap, not when a decoding started by it ended.
         Assert.NotNull(view.Painting);
         Assert.NotSame(first, view.Painting);
-        Assert.EndsWith("/" + view.CurrentChapter!.Id + ".jpg", view.BackgroundPath);
+        Assert.EndsWith("/" + view.CurrentChapter!.Id + ".jpg", view.BackgroundPath, StringComparison.Ordinal);
         var second = view.Painting;
         game.UntilTrue(() => !view.Carousel.IsMoving, "the turn").Wait(1);
         // Back again: the first chapter's painting was kept ready as the second's neighbour.
         game.TapNamed("Previous");
         Assert.NotNull(view.Painting);
         Assert.NotSame(second, view.Painting);
-        Assert.EndsWith("/" + view.CurrentChapter!.Id + ".jpg", view.BackgroundPath);
+        Assert.EndsWith("/" + view.CurrentChapter!.Id + ".jpg", view.BackgroundPath, StringComparison.Ordinal);
         game.AssertNoUnexpectedErrors();
     }
 

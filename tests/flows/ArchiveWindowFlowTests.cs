@@ -99,8 +99,8 @@ public sealed class ArchiveWindowFlowTests
         Assert.Equal("潮風リレー", carousel.CurrentChapter?.Name);
         Assert.Equal("6月", carousel.MonthIconText);
         Assert.Equal("全2話", carousel.StoryNumText);
-        Assert.Contains("chapter-photo/4.jpg", carousel.PhotoCode);
-        Assert.Contains("chapter-blur/4.jpg", carousel.BackgroundPath);
+        Assert.Contains("chapter-photo/4.jpg", carousel.PhotoCode, StringComparison.Ordinal);
+        Assert.Contains("chapter-blur/4.jpg", carousel.BackgroundPath, StringComparison.Ordinal);
         for (var f = 0; f < 60 && carousel.Carousel.IsMoving; f++)
         {
             Assert.False(carousel.RestShown, $"frame {f} of the turn shows the resting chapter over the cards");

@@ -42,7 +42,7 @@ public sealed class CardListFlowTests
             game.Tap("レア度順").Until("並び替え・絞り込み").Wait(0.3).Tap("レベル順").Tap("N").Tap("決定").Wait(0.4);
             Assert.True(list.SortedCards.Count < all);
             Assert.DoesNotContain(list.SortedCards, c => c.UserCard!.RareType == RareType.N);
-            Assert.StartsWith(list.SortedCards.Count + "/", list.CountText);
+            Assert.StartsWith(list.SortedCards.Count + "/", list.CountText, StringComparison.Ordinal);
             game.Tap("降順").Wait(0.3);
             game.AssertNoUnexpectedErrors();
         }

@@ -1,3 +1,4 @@
+using Sorvell.Engine.Core;
 using Sorvell.Pilot;
 using Sorvell.Sandbox;
 using Sorvell.Shell.App;
@@ -28,7 +29,7 @@ public static class Games
             DataDir = sandboxData,
             Api = api,
             Port = port,
-        }).GetAwaiter().GetResult();
+        }).WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start");
         withServer?.Invoke(server);
         try
         {
@@ -39,14 +40,14 @@ public static class Games
             });
             game.OnDispose(() =>
             {
-                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                server.DisposeAsync().AsTask().WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's stop");
                 Directory.Delete(sandboxData, recursive: true);
             });
             return game;
         }
         catch
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            server.DisposeAsync().AsTask().WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's stop");
             throw;
         }
     }

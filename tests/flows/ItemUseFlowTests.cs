@@ -56,7 +56,7 @@ public sealed class ItemUseFlowTests
         Assert.False(rows[2].PurchaseButton.Active);
 
         game.TapInRow("リトライチケット", "使用する").Until("使用しますか");
-        Assert.Contains("1個使用しますか？", string.Join("", game.Texts()));
+        Assert.Contains("1個使用しますか？", string.Join("", game.Texts()), StringComparison.Ordinal);
         game.Tap("はい").Wait(0.3);
         Assert.Equal([(301, 1)], chosen);
         Assert.NotNull(Popup(game));

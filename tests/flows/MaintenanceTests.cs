@@ -5,14 +5,14 @@ namespace Sorvell.Flows.Tests;
 
 public sealed class MaintenanceTests
 {
-    static readonly DateTimeOffset Began = new(2026, 5, 14, 15, 0, 0, TimeSpan.FromHours(9));
-    static readonly DateTimeOffset Ended = new(2026, 5, 14, 18, 30, 0, TimeSpan.FromHours(9));
+    static readonly DateTimeOffset s_began = new(2026, 5, 14, 15, 0, 0, TimeSpan.FromHours(9));
+    static readonly DateTimeOffset s_ended = new(2026, 5, 14, 18, 30, 0, TimeSpan.FromHours(9));
 
     public static TheoryData<string?, DateTimeOffset, DateTimeOffset, string?, string?> Notices => new()
     {
-        { "点検中", Began, Ended, "05月14日 15:00 〜 05月14日 18:30", "点検中" },
-        { null, Began, DateTimeOffset.MinValue, "05月14日 15:00 〜 未定", null },
-        { "点検中", DateTimeOffset.MinValue, Ended, null, "点検中" },
+        { "点検中", s_began, s_ended, "05月14日 15:00 〜 05月14日 18:30", "点検中" },
+        { null, s_began, DateTimeOffset.MinValue, "05月14日 15:00 〜 未定", null },
+        { "点検中", DateTimeOffset.MinValue, s_ended, null, "点検中" },
         { null, DateTimeOffset.MinValue, DateTimeOffset.MinValue, null, null },
     };
 
@@ -49,9 +49,9 @@ public sealed class MaintenanceTests
         game.Frame();
 
         string Clock(DateTimeOffset at) => TimeZoneInfo.ConvertTime(at, TimeZoneInfo.Local).ToString("MM月dd日 HH:mm", CultureInfo.InvariantCulture);
-        Assert.Equal(Clock(Began) + " 〜 " + Clock(Ended), screen.View.TimeRange.Text);
+        Assert.Equal(Clock(s_began) + " 〜 " + Clock(s_ended), screen.View.TimeRange.Text);
         // Anywhere but in the server's zone the player's clock is not the server's.
-        if (TimeZoneInfo.Local.GetUtcOffset(Began) != Began.Offset)
+        if (TimeZoneInfo.Local.GetUtcOffset(s_began) != s_began.Offset)
             Assert.DoesNotContain("15:00", screen.View.TimeRange.Text, StringComparison.Ordinal);
     }
 }

@@ -61,7 +61,7 @@ public sealed class MonkeyTests
         // set-up, which holds the overlay. (A seed whose finding comes late rests on every screen it passes on the way.)
         var result = Monkey.Run(new MonkeyOptions { Seed = 6, Inputs = 500, OverlayBound = 0.05, ContentDir = PackLocator.Find() });
         Assert.NotNull(result.Failure);
-        Assert.Contains("overlay", result.Failure);
+        Assert.Contains("overlay", result.Failure, StringComparison.Ordinal);
         Assert.Contains(result.Script, l => l.StartsWith("watch ", StringComparison.Ordinal));
         Assert.True(result.Steps < 20, $"found only at input {result.Steps}");
         AssertReplayFails(result, new PilotOptions { Seed = 6 }, prepare: null);
@@ -72,7 +72,7 @@ public sealed class MonkeyTests
     {
         var result = Monkey.Run(new MonkeyOptions { Seed = 2, Inputs = 400, ContentDir = PackLocator.Find(), Prepare = PlantDeadEnd });
         Assert.NotNull(result.Failure);
-        Assert.StartsWith("no way on", result.Failure);
+        Assert.StartsWith("no way on", result.Failure, StringComparison.Ordinal);
         Assert.True(result.Steps < 100, $"found only at input {result.Steps}");
         AssertReplayFails(result, new PilotOptions { Seed = 2 }, PlantDeadEnd);
     }
@@ -101,7 +101,7 @@ public sealed class MonkeyTests
         var shown = game.World.Time.Time;
         string? said = null;
         game.UntilTrue(() => (said = watch.Check()) != null, "a finding", 90);
-        Assert.Contains("with no transfer under way", said);
+        Assert.Contains("with no transfer under way", said, StringComparison.Ordinal);
         Assert.InRange(game.World.Time.Time - shown, 60, 61);
     }
 
@@ -136,8 +136,8 @@ public sealed class MonkeyTests
         // The script ends with its last step and a comment that states the finding.
         var lastStep = result.Script.Count - 1;
         var said = errors.ToString();
-        Assert.StartsWith($"line {lastStep.ToString(CultureInfo.InvariantCulture)}: ", said);
-        Assert.Contains(result.Failure!.Split('\n')[0], said);
+        Assert.StartsWith($"line {lastStep.ToString(CultureInfo.InvariantCulture)}: ", said, StringComparison.Ordinal);
+        Assert.Contains(result.Failure!.Split('\n')[0], said, StringComparison.Ordinal);
     }
 
     /// <summary>Over the title: a blocker that takes every tap, a hint whose text keeps changing, a back key that does nothing.</summary>

@@ -126,8 +126,8 @@ public sealed class OutsideBytesTests
         }
     };
 
-    static readonly Type Format = typeof(FormatException);
-    static readonly Type Invalid = typeof(InvalidDataException);
+    static readonly Type s_format = typeof(FormatException);
+    static readonly Type s_invalid = typeof(InvalidDataException);
 
     static bool InWorld(Func<World, bool> read)
     {
@@ -150,10 +150,10 @@ public sealed class OutsideBytesTests
 
     static readonly Reader[] s_readers =
     [
-        new("JsonTree.Parse", Root.Any, false, Throwing(b => JsonTree.Parse(b), Format)),
-        new("JsonTree.ReadMembers", Root.Object, false, Throwing(b => JsonTree.ReadMembers(b, (_, _) => { }), Format)),
+        new("JsonTree.Parse", Root.Any, false, Throwing(b => JsonTree.Parse(b), s_format)),
+        new("JsonTree.ReadMembers", Root.Object, false, Throwing(b => JsonTree.ReadMembers(b, (_, _) => { }), s_format)),
         new("JsonTree.ReadMembers, streamed", Root.Object, false, b => JsonTree.ReadMembers(b, _ => (_, _) => { }, (_, _) => { })),
-        new("JSON answers", Root.Any, false, Throwing(b => JsonTree.Parse(Text(b)), Format)),
+        new("JSON answers", Root.Any, false, Throwing(b => JsonTree.Parse(Text(b)), s_format)),
         new("the bundle manifest", Root.Object, false, b => AssetBundleManifest.Parse(b) != null),
         new("the colour-pack table", Root.Object, false, b => InWorld(_ =>
         {
@@ -162,17 +162,17 @@ public sealed class OutsideBytesTests
             return table.Count > 0;
         })),
         new("the story list", Root.Object, false, b => InWorld(_ => new StoryList().ReadText(Text(b)))),
-        new("the offline story script", Root.Array, false, Throwing(b => ReadScriptResponse.ParseCommands(Text(b)), Format, Invalid), emptyIsNothing: true),
-        new("the story player's script", Root.Array, false, Throwing(b => StoryPlayer.ParseScript(Text(b)), Format)),
-        new("a script's commands", Root.Array, false, Throwing(b => Command.ParseScript(Text(b)), Format)),
-        new("model settings", Root.Object, false, Throwing(b => new ModelSettingJson(Text(b)), Format)),
-        new("puppet rig", Root.Object, false, Throwing(b => PuppetRig.Parse(Text(b)), Format)),
-        new("puppet settings", Root.Object, false, Throwing(b => PuppetSettings.Parse(Text(b)), Format)),
-        new("puppet motion", Root.Object, false, Throwing(b => PuppetMotion.Parse(Text(b)), Format)),
-        new("puppet expression", Root.Object, false, Throwing(b => PuppetExpression.Parse(Text(b)), Format)),
-        new("puppet physics", Root.Object, false, Throwing(b => PuppetPhysics.Parse(Text(b)), Format)),
-        new("puppet pose", Root.Object, false, Throwing(b => PuppetPose.Parse(Text(b)), Format)),
-        new("sprite animation", Root.Object, false, Throwing(b => SpriteAnimTemplate.Parse(Text(b)), Format)),
+        new("the offline story script", Root.Array, false, Throwing(b => ReadScriptResponse.ParseCommands(Text(b)), s_format, s_invalid), emptyIsNothing: true),
+        new("the story player's script", Root.Array, false, Throwing(b => StoryPlayer.ParseScript(Text(b)), s_format)),
+        new("a script's commands", Root.Array, false, Throwing(b => Command.ParseScript(Text(b)), s_format)),
+        new("model settings", Root.Object, false, Throwing(b => new ModelSettingJson(Text(b)), s_format)),
+        new("puppet rig", Root.Object, false, Throwing(b => PuppetRig.Parse(Text(b)), s_format)),
+        new("puppet settings", Root.Object, false, Throwing(b => PuppetSettings.Parse(Text(b)), s_format)),
+        new("puppet motion", Root.Object, false, Throwing(b => PuppetMotion.Parse(Text(b)), s_format)),
+        new("puppet expression", Root.Object, false, Throwing(b => PuppetExpression.Parse(Text(b)), s_format)),
+        new("puppet physics", Root.Object, false, Throwing(b => PuppetPhysics.Parse(Text(b)), s_format)),
+        new("puppet pose", Root.Object, false, Throwing(b => PuppetPose.Parse(Text(b)), s_format)),
+        new("sprite animation", Root.Object, false, Throwing(b => SpriteAnimTemplate.Parse(Text(b)), s_format)),
         new("preferences", Root.Object, false, b => InWorld(world =>
         {
             Directory.CreateDirectory(world.Paths.Data);
@@ -189,9 +189,9 @@ public sealed class OutsideBytesTests
             _ = new LocalGamesService(world);
             return !refused;
         })),
-        new("sandbox JSON bodies", Root.Any, false, Throwing(b => WireTree.ReadJson(b), Invalid)),
-        new("MessagePack answers", Root.Any, true, Throwing(b => MsgpackTree.Read(b), Invalid)),
-        new("sandbox MessagePack bodies", Root.Any, true, Throwing(b => WireTree.ReadMsgpack(b), Invalid)),
+        new("sandbox JSON bodies", Root.Any, false, Throwing(b => WireTree.ReadJson(b), s_invalid)),
+        new("MessagePack answers", Root.Any, true, Throwing(b => MsgpackTree.Read(b), s_invalid)),
+        new("sandbox MessagePack bodies", Root.Any, true, Throwing(b => WireTree.ReadMsgpack(b), s_invalid)),
     ];
 
     public static TheoryData<string> Readers() => [.. s_readers.Select(r => r.Name)];

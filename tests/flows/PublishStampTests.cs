@@ -30,7 +30,7 @@ public sealed class PublishStampTests
             // Changed while the build ran or after it: a second is enough, and the newest change is named.
             File.SetLastWriteTimeUtc(early, made.AddSeconds(1));
             File.SetLastWriteTimeUtc(late, made.AddMinutes(3));
-            Assert.Contains("Late.cs", PublishVerb.Stale(stamp, sources));
+            Assert.Contains("Late.cs", PublishVerb.Stale(stamp, sources), StringComparison.Ordinal);
         }
         finally
         {

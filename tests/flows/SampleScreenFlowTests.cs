@@ -23,7 +23,7 @@ public sealed class SampleScreenFlowTests
         var screen = game.World.Loop.Scenes.Find(BackgroundImageSampleController.SceneName)!.Roots.OfType<BackgroundImageSampleController>().Single();
         Assert.Equal(0, screen.Index);
         var first = screen.CurrentCode;
-        Assert.StartsWith(BackgroundImageSampleController.Prefix, first);
+        Assert.StartsWith(BackgroundImageSampleController.Prefix, first, StringComparison.Ordinal);
         game.Tap("◀").Wait(0.5).Shot("/tmp/sample-background.png");
         Assert.NotEqual(first, screen.CurrentCode);
         Assert.True(screen.Index > 0, "the last background");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sorvell.Engine.Core;
 using Sorvell.Pilot;
 using Sorvell.Sandbox;
 
@@ -22,9 +23,9 @@ sealed class Served(SandboxServer server) : IServed
         KeyFile = keyFile,
         Online = true,
         Log = line => { lock (log) log.Add("server: " + line); },
-    }).GetAwaiter().GetResult());
+    }).WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start"));
 
-    public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Dispose() => server.DisposeAsync().AsTask().WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's stop");
 }
 
 /// <summary><c>sorvell-dev serve</c> as a process of its own on a free port, as a player starts it; stopped (and waited for) on dispose.</summary>
@@ -60,7 +61,7 @@ sealed class ServeProcess : IServed
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("./dev serve did not listen within a minute");
         }
-        return new ServeProcess(process, ready.Task.GetAwaiter().GetResult());
+        return new ServeProcess(process, ready.Task.WaitWithin(TimeSpan.FromMinutes(1), "the served game's start"));
     }
 
     public void Dispose()

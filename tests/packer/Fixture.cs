@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Sorvell.Packer.Tests;
@@ -62,7 +63,7 @@ public sealed class Fixture : IDisposable
             for (var i = 0; i < faces.Length; i++)
             {
                 var display = i == 0 ? "" : " display=\"none\"";
-                sb.Append($"""<g id="face_{faces[i]}"{display}><rect x="{330 + i * 5}" y="300" width="40" height="{10 + i * 4}" fill="#2e2c54"/><rect x="430" y="300" width="40" height="12" fill="#2e2c54"/></g>""");
+                sb.Append(CultureInfo.InvariantCulture, $"""<g id="face_{faces[i]}"{display}><rect x="{330 + i * 5}" y="300" width="40" height="{10 + i * 4}" fill="#2e2c54"/><rect x="430" y="300" width="40" height="12" fill="#2e2c54"/></g>""");
             }
             sb.Append("""<g id="eyes_closed" display="none"><rect x="330" y="305" width="140" height="4" fill="#2e2c54"/></g>""");
             sb.Append("""<g id="mouth_open" display="none"><circle cx="400" cy="390" r="12" fill="#de4f78"/></g>""");

@@ -5,12 +5,12 @@ namespace Sorvell.Protocol.Tests;
 /// <summary>Requests answered from a world's table by path, online or offline, sorted as server answers are.</summary>
 public sealed class AnswersByPathTests
 {
-    static readonly Dictionary<string, object?> Ok = new() { ["story_chapter_id"] = 3, ["story_chapter_name"] = "宵凪の屋上で" };
+    static readonly Dictionary<string, object?> s_ok = new() { ["story_chapter_id"] = 3, ["story_chapter_name"] = "宵凪の屋上で" };
 
     public static TheoryData<bool, Dictionary<string, object?>?, string, string?> Cases => new()
     {
-        { false, Ok, "succeeded", null },
-        { true, Ok, "succeeded", null },
+        { false, s_ok, "succeeded", null },
+        { true, s_ok, "succeeded", null },
         // A request that reaches no server rolls back quietly; an error answer shows the server's dialog.
         { false, null, "failed", null },
         { true, null, "failed", null },
@@ -45,7 +45,7 @@ public sealed class AnswersByPathTests
     {
         using var w = new ProtocolWorld(offline: true);
         var answers = LocalAnswers.Of(w.Transport.World);
-        answers.Answer("campaigns", Ok).Deferred = true;
+        answers.Answer("campaigns", s_ok).Deferred = true;
         var calls = new List<string>();
 
         ServerCommunicator.Load<Campaigns.IndexResponse>(new Campaigns.IndexRequest(), _ => calls.Add("campaigns"), _ => calls.Add("failed"), null);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sorvell.Data.Settings;
 using Sorvell.Engine.Tests.Web;
 using Sorvell.Protocol.Core;
@@ -44,7 +45,7 @@ public sealed class CommunicatorTests
         var envelope = Envelope.Of(server.Seen.Single());
         Assert.Equal("GET", envelope.Request.Method);
         Assert.Equal(clientId, envelope.ClientId);
-        Assert.Equal(2, Convert.ToInt32(envelope.Parameters(clientId)["game_platform_type_id"]));
+        Assert.Equal(2, Convert.ToInt32(envelope.Parameters(clientId)["game_platform_type_id"], CultureInfo.InvariantCulture));
     }
 
     [Fact]

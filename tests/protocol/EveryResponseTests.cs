@@ -22,7 +22,7 @@ public sealed class EveryResponseTests
         .ToArray();
 
     /// <summary>Responses that cannot do without an endpoint key, so an answer of only the common part fails them.</summary>
-    static readonly HashSet<Type> NeedKeys =
+    static readonly HashSet<Type> s_needKeys =
     [
         typeof(TestResponse), typeof(Inquiry.GetMailTextResponse), typeof(Users.ProfileResponse), typeof(EngineAsset.GetVideoAssetResponse),
         typeof(Stories.TopResponse), typeof(Stories.GetChapterStoriesResponse), typeof(Stories.GetChapterTagsResponse),
@@ -88,7 +88,7 @@ public sealed class EveryResponseTests
             var expected = spoil switch
             {
                 "http 500" => ("failed", 500, AppStatus.Code.UnknownError),
-                "keys missing" when !NeedKeys.Contains(type) => ("succeeded", 200, AppStatus.Code.OK),
+                "keys missing" when !s_needKeys.Contains(type) => ("succeeded", 200, AppStatus.Code.OK),
                 _ => ("failed", 200, AppStatus.Code.UnknownError),
             };
             if (expected != (action, response.HttpStatusCode, response.AppStatusCode))

@@ -79,6 +79,6 @@ public sealed class InquiryTests
 
         var lines = form.body!.Split(Environment.NewLine);
         Assert.Equal(2, lines.SkipLast(1).Count(l => l.Length == 0));
-        Assert.Contains(AccountService.SharedInstance.GetOrCreateAccount(), form.body);
+        Assert.Contains(AccountService.SharedInstance.GetOrCreateAccount(), form.body, StringComparison.Ordinal);
     }
 }

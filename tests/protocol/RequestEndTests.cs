@@ -43,8 +43,8 @@ public sealed class RequestEndTests
 
         Assert.Equal(["failed"], ends.Calls);
         Assert.Equal(status, ends.Last!.HttpStatusCode);
-        Assert.StartsWith("確認|", Assert.Single(w.Dialogs));
-        Assert.Contains(message, w.Dialogs[0]);
+        Assert.StartsWith("確認|", Assert.Single(w.Dialogs), StringComparison.Ordinal);
+        Assert.Contains(message, w.Dialogs[0], StringComparison.Ordinal);
     }
 
     [Theory]

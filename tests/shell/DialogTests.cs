@@ -8,7 +8,7 @@ namespace Sorvell.Shell.Tests;
 
 public sealed class DialogTests
 {
-    static readonly Vector2 Center = new(Canvas.LayoutWidth / 2, Canvas.LayoutHeight / 2);
+    static readonly Vector2 s_center = new(Canvas.LayoutWidth / 2, Canvas.LayoutHeight / 2);
 
     [Fact]
     public void Dialogs_stack_above_each_other_in_their_four_sizes()
@@ -43,8 +43,8 @@ public sealed class DialogTests
         ModalDialog.ShowYesNo("確認", "ok?", answers.Add);
         w.Frames(15);
         var dialog = w.Dialog!;
-        Assert.NotEqual(home.Button, w.Loop.Input.Raycast(Center));
-        Assert.True(w.Loop.Input.Raycast(Center)!.IsDescendantOf(dialog));
+        Assert.NotEqual(home.Button, w.Loop.Input.Raycast(s_center));
+        Assert.True(w.Loop.Input.Raycast(s_center)!.IsDescendantOf(dialog));
         dialog.OnClickedCancelButton();
         dialog.OnClickedSubmitButton();
         Assert.Equal([false], answers);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sorvell.Data.Entities;
 using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
@@ -57,7 +58,7 @@ public sealed class NotificationTests
         var manager = LocalNotificationManager.SharedInstance;
         manager.SetNotification(NotificationType.RecoverBp, "BP", w.World.Wall.Now.AddHours(1), "t");
         UserService.SharedInstance.MaxSt = 100;
-        var user = Entity.ConvertTo<User>(new OrderedDictionary<string, object?> { ["id"] = "p", ["st"] = 10, ["st_updated_at"] = w.World.Wall.Now.ToString("o"), ["bp"] = 1, ["bp_updated_at"] = w.World.Wall.Now.ToString("o") })!;
+        var user = Entity.ConvertTo<User>(new OrderedDictionary<string, object?> { ["id"] = "p", ["st"] = 10, ["st_updated_at"] = w.World.Wall.Now.ToString("o", CultureInfo.InvariantCulture), ["bp"] = 1, ["bp_updated_at"] = w.World.Wall.Now.ToString("o", CultureInfo.InvariantCulture) })!;
         ApplicationEntry.OnReceiveUser(user);
         Assert.Equal([NotificationType.RecoverSt], manager.Entries.Keys);
     }

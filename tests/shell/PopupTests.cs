@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sorvell.Data.Entities;
 using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
@@ -111,7 +112,7 @@ public sealed class PopupTests
         {
             ["id"] = 1,
             ["controller_type"] = type ?? "Sorvell.OtherScreen",
-            ["ended_at"] = endsInSeconds == 0 ? null : ends.ToString("o"),
+            ["ended_at"] = endsInSeconds == 0 ? null : ends.ToString("o", CultureInfo.InvariantCulture),
             ["parameter_map"] = new OrderedDictionary<string, object?> { ["event_id"] = 4 },
         })!;
         w.Observed();

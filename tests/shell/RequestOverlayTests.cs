@@ -37,7 +37,7 @@ public sealed class RequestOverlayTests
             Assert.Equal([expected], calls);
             Assert.Equal(0, LoadingView.SharedInstance.NestCount);
             Assert.Null(LoadingView.SharedInstance.View);
-            Assert.StartsWith("通信中に問題が発生しました", w.Dialog!.Message);
+            Assert.StartsWith("通信中に問題が発生しました", w.Dialog!.Message, StringComparison.Ordinal);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Sorvell.Data.Assets;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
@@ -134,7 +135,7 @@ public static class BenchPilot
                 figures.Print($"memory.pilot_growth_20_to_{count}_stories_percent", (last - a) / a * 100, null, " %",
                     "the budget is held by the reading part's published game");
             }
-            Console.WriteLine($"memory: {count} stories read headless in {watch.Elapsed.TotalSeconds:0} s");
+            Console.WriteLine(Invariant.Text($"memory: {count} stories read headless in {watch.Elapsed.TotalSeconds:0} s"));
         }
     }
 
@@ -363,9 +364,9 @@ public static class BenchPilot
             figures.Print($"frame.archive_carousel.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
             // The frame of the tap, which shows the target's painting, month and pager at once and so repaints the screen.
             var taps = log.CostsOf(p => p.EndsWith(", frame 0", StringComparison.Ordinal));
-            figures.Print($"frame.archive_carousel.{w}x{h}.tap_median_ms", BenchFigures.Median(taps), null, " ms", $"max {taps.DefaultIfEmpty(double.NaN).Max():0.00} ms over {taps.Count}");
+            figures.Print($"frame.archive_carousel.{w}x{h}.tap_median_ms", BenchFigures.Median(taps), null, " ms", Invariant.Text($"max {taps.DefaultIfEmpty(double.NaN).Max():0.00} ms over {taps.Count}"));
             var arrows = log.CostsOf(p => p == "Next, frame 0");
-            figures.Print($"frame.archive_carousel.{w}x{h}.arrow_tap_median_ms", BenchFigures.Median(arrows), null, " ms", $"max {arrows.DefaultIfEmpty(double.NaN).Max():0.00} ms over {arrows.Count}");
+            figures.Print($"frame.archive_carousel.{w}x{h}.arrow_tap_median_ms", BenchFigures.Median(arrows), null, " ms", Invariant.Text($"max {arrows.DefaultIfEmpty(double.NaN).Max():0.00} ms over {arrows.Count}"));
             log.PrintWaiting(figures, $"frame.archive_carousel.{w}x{h}");
             log.PrintSlowest(figures, $"frame.archive_carousel.{w}x{h}", 6);
         }

@@ -18,13 +18,13 @@ namespace Sorvell.Dev;
 public static class BenchReading
 {
     // Points of the 1136×640 window, from its top left.
-    static readonly (int X, int Y) StartButton = BenchWindow.StartButton;
+    static readonly (int X, int Y) s_startButton = BenchWindow.StartButton;
     internal static readonly (int X, int Y) ChapterRead = (737, 444); // the first chapter's 読む on the archive
     internal static readonly (int X, int Y) StoryRows = (1031, 143); // the chapter's first story's 読む, the others below it
     const int RowPitch = 93;
     const int StoriesInChapter = 3;
     // The next-story panel's 続けて読む; on the stage and on the chapter's story list an empty spot.
-    static readonly (int X, int Y) ReadOn = (708, 434);
+    static readonly (int X, int Y) s_readOn = (708, 434);
 
     const string StoryScreen = "SubSceneStoryController";
     const string TitleCard = "StoryOpeningAnimationController";
@@ -46,7 +46,7 @@ public static class BenchReading
             return;
         }
         WindowSession.Pause(1);
-        session.Click(StartButton.X, StartButton.Y);
+        session.Click(s_startButton.X, s_startButton.Y);
         if (!WindowSession.Until(() => session.Screens().Contains("StoryListController", StringComparison.Ordinal), 30))
         {
             figures.Unmet("reading", "the archive did not open");
@@ -63,7 +63,7 @@ public static class BenchReading
         }
         WindowSession.Pause(2);
         // The title card holds until a tap; then the first line slides in and types.
-        session.Click(ReadOn.X, ReadOn.Y);
+        session.Click(s_readOn.X, s_readOn.Y);
         WindowSession.Until(() => session.Lines().Any(l => l.StartsWith("settled ", StringComparison.Ordinal)), 10);
         WindowSession.Pause(3);
         var before = session.Lines().Count;
@@ -77,7 +77,7 @@ public static class BenchReading
         // What the loop did meanwhile: the frame log's count of frames shown each second, and the pixels they repainted.
         var drawn = session.Lines().Skip(before).Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
         if (drawn.Count > 0)
-            Console.WriteLine("cpu.story_waiting_line: drawn each second (frames/whole/pixels): " + string.Join(" ", drawn.Select(d => string.Join("/", d.Skip(2).Select(f => f[(f.IndexOf('=') + 1)..])))));
+            Console.WriteLine("cpu.story_waiting_line: drawn each second (frames/whole/pixels): " + string.Join(" ", drawn.Select(d => string.Join("/", d.Skip(2).Select(f => f[(f.IndexOf('=', StringComparison.Ordinal) + 1)..])))));
         foreach (var cause in drawn.Where(d => d.Length > 6).Select(d => d[6]).Distinct())
             Console.WriteLine("cpu.story_waiting_line: a whole frame was asked by " + cause);
         var entered = Clicks(figures, session);
@@ -92,7 +92,7 @@ public static class BenchReading
     /// What a frame drawn whole after a click was asked by when the click did not lead to a next line: the next-story
     /// panel at the story's end, the loading cover of the story it opens, and that story's title card.
     /// </summary>
-    static readonly string[] NotALine = ["/NextStoryView", "Loading.", "/StoryOpening"];
+    static readonly string[] s_notALine = ["/NextStoryView", "Loading.", "/StoryOpening"];
 
     /// <summary>
     /// Clicks on lines that wait: each after the line before has been typed to its end. The chapter's stories are
@@ -108,7 +108,7 @@ public static class BenchReading
         var frames = new List<string>();
         var missed = 0;
         var notLines = 0;
-        session.MoveTo(ReadOn.X, ReadOn.Y);
+        session.MoveTo(s_readOn.X, s_readOn.Y);
         for (var i = 0; i < 32 && total.Count < 20; i++)
         {
             session.Press();
@@ -128,7 +128,7 @@ public static class BenchReading
             var log = session.Lines();
             for (var k = seen; k < log.Count && !log[k].StartsWith("change ", StringComparison.Ordinal); k++)
                 if (log[k].StartsWith("frame ", StringComparison.Ordinal)) drawn.Add(string.Join(' ', log[k].Split(' ').Skip(2)));
-            if (drawn.Any(f => NotALine.Any(n => f.Contains(n, StringComparison.Ordinal)))) notLines++;
+            if (drawn.Any(f => s_notALine.Any(n => f.Contains(n, StringComparison.Ordinal)))) notLines++;
             else if (answer is { } line && line.Split(' ') is ["change", var shown, var released])
             {
                 total.Add(Ms(long.Parse(shown, CultureInfo.InvariantCulture) - at));
@@ -183,7 +183,7 @@ public static class BenchReading
             read++;
             if (read > 20 && read % 10 != 0 && read <= stories - 10) continue;
             WindowSession.Pause(0.3);
-            session.ClickRepeatedly(ReadOn.X, ReadOn.Y, 12, 0.12);
+            session.ClickRepeatedly(s_readOn.X, s_readOn.Y, 12, 0.12);
             var count = session.Lines().Count;
             WindowSession.Until(() => session.Lines().Skip(count).Any(l => l.StartsWith("settled ", StringComparison.Ordinal)), 5);
             WindowSession.Pause(0.3);
@@ -244,7 +244,7 @@ public static class BenchReading
                 session.Click(StoryRows.X, StoryRows.Y + RowPitch * (read % StoriesInChapter));
                 WindowSession.Pause(0.3);
             }
-            else session.ClickRepeatedly(ReadOn.X, ReadOn.Y, 16, 0.03);
+            else session.ClickRepeatedly(s_readOn.X, s_readOn.Y, 16, 0.03);
             if (session.Screens().Contains(StoryScreen, StringComparison.Ordinal)) peak = Math.Max(peak, session.ResidentMb());
             var lines = session.Lines();
             for (; seen < lines.Count; seen++)

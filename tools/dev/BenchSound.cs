@@ -55,7 +55,7 @@ public static class BenchSound
             var total = toMix.Zip(ahead, (m, q) => m + q + buffer).ToList();
             figures.PrintRepeated("sound.play_to_mixed_ms", toMix, null, " ms");
             figures.PrintRepeated("sound.queued_ahead_ms", ahead, null, " ms");
-            figures.Print("sound.device_buffer_ms", buffer, null, " ms", $"{audio.DeviceBufferFrames} frames on the {AudioDevice.Driver} driver, {AudioClip.SampleRate / (double)Math.Max(1, audio.DeviceBufferFrames):0} device wakes/s");
+            figures.Print("sound.device_buffer_ms", buffer, null, " ms", Invariant.Text($"{audio.DeviceBufferFrames} frames on the {AudioDevice.Driver} driver, {AudioClip.SampleRate / (double)Math.Max(1, audio.DeviceBufferFrames):0} device wakes/s"));
             figures.PrintRepeated("sound.play_to_heard_ms", total, null, " ms");
             figures.Print("sound.play_to_heard_worst_ms", total.Max(), null, " ms");
         }

@@ -64,7 +64,9 @@ public sealed class ChildProcess : IDisposable
     public bool WaitForExit(TimeSpan limit)
     {
         if (!_process.WaitForExit(limit)) return false;
-        _process.WaitForExit(); // drains the output readers
+#pragma warning disable RS0030 // the process has ended: this only drains its output readers
+        _process.WaitForExit();
+#pragma warning restore RS0030
         return true;
     }
 
@@ -74,7 +76,7 @@ public sealed class ChildProcess : IDisposable
         try
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
+            _process.WaitForExit(TimeSpan.FromMinutes(1));
         }
         catch (InvalidOperationException)
         {

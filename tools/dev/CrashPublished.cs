@@ -22,9 +22,9 @@ namespace Sorvell.Dev;
 public static class CrashPublished
 {
     // Points of the 1136×640 window, from its top left (as the reading bench clicks them).
-    static readonly (int X, int Y) StartButton = (410, 512);
-    static readonly (int X, int Y) ChapterRead = (737, 444);
-    static readonly (int X, int Y) StoryRow = (1031, 143);
+    static readonly (int X, int Y) s_startButton = (410, 512);
+    static readonly (int X, int Y) s_chapterRead = (737, 444);
+    static readonly (int X, int Y) s_storyRow = (1031, 143);
 
     enum Moment { Starting, SettingUp, EnteringArchive, OpeningStory }
 
@@ -115,7 +115,7 @@ public static class CrashPublished
             WindowSession.Pause(delayMs / 1000.0);
             return null;
         }
-        session.Click(StartButton.X, StartButton.Y);
+        session.Click(s_startButton.X, s_startButton.Y);
         if (moment == Moment.EnteringArchive)
         {
             WindowSession.Pause(delayMs / 1000.0);
@@ -129,7 +129,7 @@ public static class CrashPublished
         {
             if (game.HasExited || Entered()) return true;
             WindowSession.Pause(3);
-            if (!Entered()) session.Click(StartButton.X, StartButton.Y);
+            if (!Entered()) session.Click(s_startButton.X, s_startButton.Y);
             return false;
         }, 60);
         if (game.HasExited) return $"the game ended with {game.ExitCode}: {game.Output.Trim()}";
@@ -141,9 +141,9 @@ public static class CrashPublished
             return null;
         }
         WindowSession.Pause(2.5);
-        session.Click(ChapterRead.X, ChapterRead.Y);
+        session.Click(s_chapterRead.X, s_chapterRead.Y);
         WindowSession.Pause(2);
-        session.Click(StoryRow.X, StoryRow.Y);
+        session.Click(s_storyRow.X, s_storyRow.Y);
         WindowSession.Pause(delayMs / 1000.0);
         return null;
     }
@@ -181,7 +181,7 @@ public static class CrashPublished
         if (seen.Settings.Verify(world) is { } lost)
             return lost;
 
-        profile.Swept.GetAwaiter().GetResult();
+        profile.Swept.WaitWithin(TimeSpan.FromMinutes(5), "the sweep of the profile's scratch files");
         var leftovers = Directory.EnumerateFiles(profile.Paths.Cache, "*.part", SearchOption.AllDirectories)
             .Concat(Directory.EnumerateFiles(profile.Paths.Data, "*.new", SearchOption.AllDirectories)).ToList();
         if (leftovers.Count > 0)

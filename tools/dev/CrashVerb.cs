@@ -135,8 +135,8 @@ public static class CrashVerb
         var pack = Path.Combine(Path.GetTempPath(), "sorvell-crash-pack");
         Directory.CreateDirectory(Path.Combine(pack, "builtin"));
         Directory.CreateDirectory(Path.Combine(pack, "www"));
-        var server = Sorvell.Sandbox.LocalSandbox.StartAsync(pack, data, keyFile: null).GetAwaiter().GetResult();
-        server.StopAsync().GetAwaiter().GetResult();
+        var server = Sorvell.Sandbox.LocalSandbox.StartAsync(pack, data, keyFile: null).WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start");
+        server.StopAsync().WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's stop");
         blocker?.Stop();
     }
 
@@ -218,7 +218,7 @@ public static class CrashVerb
         if (warnings.Count > 0)
             return "the next start was not clean: " + string.Join("; ", warnings);
 
-        profile.Swept.GetAwaiter().GetResult();
+        profile.Swept.WaitWithin(TimeSpan.FromMinutes(5), "the sweep of the profile's scratch files");
         var leftovers = Directory.EnumerateFiles(profile.Paths.Cache, "*.part", SearchOption.AllDirectories).ToList();
         if (leftovers.Count > 0)
             return "scratch files outlived the start: " + string.Join(", ", leftovers.Select(Path.GetFileName));

@@ -16,13 +16,13 @@ namespace Sorvell.Dev;
 /// </summary>
 public static class DamageVerb
 {
-    static readonly (int X, int Y) StartButton = (410, 512);
-    static readonly (int X, int Y) ChapterRead = (737, 444);
-    static readonly (int X, int Y) StoryRow = (1031, 143);
-    static readonly (int X, int Y) ReadOn = (708, 434);
-    static readonly (int X, int Y) MainStory = (123, 360);
-    static readonly (int X, int Y) FirstChapter = (650, 248);
-    static readonly (int X, int Y) FirstStoryRead = (1005, 187);
+    static readonly (int X, int Y) s_startButton = (410, 512);
+    static readonly (int X, int Y) s_chapterRead = (737, 444);
+    static readonly (int X, int Y) s_storyRow = (1031, 143);
+    static readonly (int X, int Y) s_readOn = (708, 434);
+    static readonly (int X, int Y) s_mainStory = (123, 360);
+    static readonly (int X, int Y) s_firstChapter = (650, 248);
+    static readonly (int X, int Y) s_firstStoryRead = (1005, 187);
     const int MostDialogs = 4;
 
     internal enum Outcome { RanOn, StoppedAtMessage, RefusedWithMessage }
@@ -218,17 +218,17 @@ public static class DamageVerb
         {
             // Online the start leads to the story index: the main story, its first chapter, and its first story.
             if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("StoryIndexController"), "the title",
-                    () => session.Click(StartButton.X, StartButton.Y))
-                && Reach(() => Shows("StoryIndexController"), "the story index", () => session.Click(StartButton.X, StartButton.Y))
+                    () => session.Click(s_startButton.X, s_startButton.Y))
+                && Reach(() => Shows("StoryIndexController"), "the story index", () => session.Click(s_startButton.X, s_startButton.Y))
                 && Pause(2.5)
                 && Reach(() => Shows("StoryController"), "the story",
                     () =>
                     {
-                        session.Click(MainStory.X, MainStory.Y);
+                        session.Click(s_mainStory.X, s_mainStory.Y);
                         WindowSession.Pause(2);
-                        session.Click(FirstChapter.X, FirstChapter.Y);
+                        session.Click(s_firstChapter.X, s_firstChapter.Y);
                         WindowSession.Pause(2);
-                        session.Click(FirstStoryRead.X, FirstStoryRead.Y);
+                        session.Click(s_firstStoryRead.X, s_firstStoryRead.Y);
                     })
                 && Pause(3)
                 && Reach(() => true, "the end"))
@@ -236,18 +236,18 @@ public static class DamageVerb
         }
         // A set-up that failed (its dialog answered) begins again at a click on the start button, as it does for a player.
         else if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("StoryListController"), "the title",
-                () => session.Click(StartButton.X, StartButton.Y))
-            && Reach(() => Shows("StoryListController"), "the archive", () => session.Click(StartButton.X, StartButton.Y))
+                () => session.Click(s_startButton.X, s_startButton.Y))
+            && Reach(() => Shows("StoryListController"), "the archive", () => session.Click(s_startButton.X, s_startButton.Y))
             && Pause(2.5)
             && Reach(() => Shows("StoryOpeningAnimationController") || Shows("SubSceneStoryController"), "the story",
                 () =>
                 {
-                    session.Click(ChapterRead.X, ChapterRead.Y);
+                    session.Click(s_chapterRead.X, s_chapterRead.Y);
                     WindowSession.Pause(2);
-                    session.Click(StoryRow.X, StoryRow.Y);
+                    session.Click(s_storyRow.X, s_storyRow.Y);
                 })
             && Pause(2)
-            && Reach(() => Shows("SubSceneStoryController"), "the story's first line", () => session.Click(ReadOn.X, ReadOn.Y))
+            && Reach(() => Shows("SubSceneStoryController"), "the story's first line", () => session.Click(s_readOn.X, s_readOn.Y))
             && Pause(2)
             && Reach(() => true, "the end"))
             outcome = Outcome.RanOn;

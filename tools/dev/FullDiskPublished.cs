@@ -20,7 +20,7 @@ namespace Sorvell.Dev;
 public static class FullDiskPublished
 {
     const long DiskBytes = 192L << 20;
-    static readonly long[] RoomLeft = [0, 4096, 96 * 1024];
+    static readonly long[] s_roomLeft = [0, 4096, 96 * 1024];
 
     enum Emptied { Nothing, Everything, Bundles, Pictures }
 
@@ -76,7 +76,7 @@ public static class FullDiskPublished
                 using var seeder = new World(new WorldOptions { Seed = seed });
                 var random = seeder.Random;
                 var emptied = (Emptied)(seed % 4);
-                var room = RoomLeft[seed / 4 % RoomLeft.Length];
+                var room = s_roomLeft[seed / 4 % s_roomLeft.Length];
                 var what = $"seed {seed.ToString(CultureInfo.InvariantCulture)}: {Describe(emptied)} emptied, {room.ToString(CultureInfo.InvariantCulture)} bytes left";
                 var profile = Path.Combine(disk.Root, "case");
                 try

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Sorvell.Desktop;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Dev;
 
@@ -60,9 +61,9 @@ public static partial class GameBox
         if (!process.WaitForExit(10_000))
         {
             process.Kill();
-            process.WaitForExit();
+            process.WaitForExit(TimeSpan.FromMinutes(1));
         }
-        error.GetAwaiter().GetResult();
-        return output.GetAwaiter().GetResult();
+        error.WaitWithin(TimeSpan.FromMinutes(1), "reading the window tool's errors");
+        return output.WaitWithin(TimeSpan.FromMinutes(1), "reading the window tool's output");
     }
 }

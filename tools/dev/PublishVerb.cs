@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Sorvell.Engine.Core;
 using Sorvell.Packer;
 using Sorvell.Packer.Pipeline;
 
@@ -98,7 +99,7 @@ public static class PublishVerb
         var output = Folder(rid);
         var watch = Stopwatch.StartNew();
         // The sources are read from here on: a change made while the build runs leaves it stale.
-        var began = DateTime.UtcNow;
+        var began = SystemWallClock.UtcNow.UtcDateTime;
         if (File.Exists(Stamp(rid))) File.Delete(Stamp(rid));
         var (code, text) = ChildProcess.Run("dotnet",
         [
@@ -115,7 +116,7 @@ public static class PublishVerb
         var copied = Mirror(Repo.DefaultPack, Path.Combine(output, "pack"));
         File.WriteAllText(Stamp(rid), $"{rid} published from {Repo.Root}\n");
         File.SetLastWriteTimeUtc(Stamp(rid), began);
-        Console.WriteLine($"publish: {rid} -> {Path.GetRelativePath(Repo.Root, output)} in {watch.Elapsed.TotalSeconds:0.0} s ({copied} pack files copied)");
+        Console.WriteLine(Invariant.Text($"publish: {rid} -> {Path.GetRelativePath(Repo.Root, output)} in {watch.Elapsed.TotalSeconds:0.0} s ({copied} pack files copied)"));
         return 0;
     }
 
@@ -179,7 +180,7 @@ public static class PublishVerb
             var seen = Eventually(() => game.HasExited || HasTitledWindow(env), TimeSpan.FromSeconds(60));
             if (!seen || game.HasExited)
                 return CheckFailed("no window appeared" + (game.HasExited ? $" (it ended with {game.ExitCode})" : "") + ":\n" + game.Output);
-            Console.WriteLine($"publish: check: {Path.GetFileName(folder)} opened its window \"{GameTitle}\" in {watch.Elapsed.TotalSeconds:0.0} s from {elsewhere}");
+            Console.WriteLine(Invariant.Text($"publish: check: {Path.GetFileName(folder)} opened its window \"{GameTitle}\" in {watch.Elapsed.TotalSeconds:0.0} s from {elsewhere}"));
             return 0;
         }
         finally

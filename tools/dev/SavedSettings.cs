@@ -16,7 +16,7 @@ namespace Sorvell.Dev;
 internal sealed class SavedSettings
 {
     /// <summary>Each setting of the settings screen and the device: its name, how it reads, and a change drawn from the seed.</summary>
-    static readonly (string Name, Func<LocalUserSetting, string> Read, Action<LocalUserSetting, Random> Change)[] Player =
+    static readonly (string Name, Func<LocalUserSetting, string> Read, Action<LocalUserSetting, Random> Change)[] s_player =
     [
         ("the music volume", s => F(s.BgmVolume), (s, r) => s.BgmVolume = r.Next(0, 101) / 100f),
         ("the effects volume", s => F(s.SEVolume), (s, r) => s.SEVolume = r.Next(0, 101) / 100f),
@@ -48,7 +48,7 @@ internal sealed class SavedSettings
         PreferenceSettingsStores.Install(world);
         var setting = LocalUserSetting.SharedInstance;
         var changed = false;
-        foreach (var (name, read, change) in Player)
+        foreach (var (name, read, change) in s_player)
         {
             if (changed && random.Next(3) != 0) continue;
             change(setting, random);
@@ -75,7 +75,7 @@ internal sealed class SavedSettings
         if (lost.Count > 0)
             return "saved preferences are gone: " + string.Join(", ", lost);
         var setting = new LocalUserSetting(SettingsStores.Current.Protected);
-        var found = Player.ToDictionary(p => p.Name, p => p.Read(setting), StringComparer.Ordinal);
+        var found = s_player.ToDictionary(p => p.Name, p => p.Read(setting), StringComparer.Ordinal);
         found["the enciphered counter"] = I(PrefUtil.GetInt(CrashVerb.CounterKey, 0));
         found["the plain counter"] = I(preferences.GetInt(CrashVerb.PlainKey, 0));
         foreach (var (name, value) in _expected)

@@ -21,8 +21,8 @@ public static class SyntheticPack
 
     const string GeneratedRoot = "synthetic";
 
-    static readonly string[] Places = ["屋上", "図書室", "潮風", "放課後", "坂道", "星空", "雨音", "夏祭り", "音楽室", "中庭", "灯台", "商店街"];
-    static readonly string[] Things = ["の約束", "の秘密", "リレー", "日和", "のうわさ", "と手紙", "の地図", "の歌", "ノート", "の午後"];
+    static readonly string[] s_places = ["屋上", "図書室", "潮風", "放課後", "坂道", "星空", "雨音", "夏祭り", "音楽室", "中庭", "灯台", "商店街"];
+    static readonly string[] s_things = ["の約束", "の秘密", "リレー", "日和", "のうわさ", "と手紙", "の地図", "の歌", "ノート", "の午後"];
 
     public sealed record Summary(int Bundles, int Stories, int Chapters, long ManifestBytes, long ColorpackBytes, TimeSpan Took);
 
@@ -206,7 +206,7 @@ public static class SyntheticPack
         var tagIds = tags.Select(p => int.Parse(p.Key, CultureInfo.InvariantCulture)).ToList();
         for (var t = 0; t < 40; t++, nextTag++)
         {
-            tags[Number(nextTag)] = new JsonObject { ["id"] = nextTag, ["name"] = Places[t % Places.Length] + Number(t / Places.Length + 1), ["created_at"] = Stamp, ["updated_at"] = Stamp };
+            tags[Number(nextTag)] = new JsonObject { ["id"] = nextTag, ["name"] = s_places[t % s_places.Length] + Number(t / s_places.Length + 1), ["created_at"] = Stamp, ["updated_at"] = Stamp };
             tagIds.Add(nextTag);
         }
 
@@ -215,7 +215,7 @@ public static class SyntheticPack
         {
             var chapterId = nextChapter++;
             var n = chapters++;
-            var name = Places[n % Places.Length] + Things[n / Places.Length % Things.Length] + " " + Number(n + 1);
+            var name = s_places[n % s_places.Length] + s_things[n / s_places.Length % s_things.Length] + " " + Number(n + 1);
             chapterMap[Number(chapterId)] = new JsonObject
             {
                 ["id"] = chapterId,
@@ -246,7 +246,7 @@ public static class SyntheticPack
                 story["character_id"] = character;
                 story["order_num"] = k + 1;
                 story["sub_title"] = "第" + Number(k + 1) + "話";
-                story["title"] = Places[(n + k * 5) % Places.Length] + Things[(n + k) % Things.Length];
+                story["title"] = s_places[(n + k * 5) % s_places.Length] + s_things[(n + k) % s_things.Length];
                 storyMap[Number(id)] = story;
                 ids.Add(id);
                 ((byCharacter[Number(character)] ??= new JsonArray()).AsArray()).Add(id);

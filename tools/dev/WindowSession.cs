@@ -270,7 +270,7 @@ public sealed class WindowSession : IDisposable
         {
             foreach (var line in File.ReadLines($"/proc/{Pid}/smaps"))
             {
-                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.IndexOf('-') is > 0 and var dash && !line[..dash].Contains(':'))
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.IndexOf('-', StringComparison.Ordinal) is > 0 and var dash && !line[..dash].Contains(':', StringComparison.Ordinal))
                 {
                     var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
                     kind = MappingKind(fields.Length > 5 ? fields[5].Trim() : "");
@@ -341,12 +341,12 @@ public sealed class WindowSession : IDisposable
                 try
                 {
                     var stat = File.ReadAllText(Path.Combine(task, "stat"));
-                    var name = stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')];
+                    var name = stat[(stat.IndexOf('(', StringComparison.Ordinal) + 1)..stat.LastIndexOf(')')];
                     var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                     long switches = 0;
                     foreach (var line in File.ReadLines(Path.Combine(task, "status")))
                         if (line.Contains("ctxt_switches:", StringComparison.Ordinal))
-                            switches += long.Parse(line[(line.IndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
+                            switches += long.Parse(line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim(), CultureInfo.InvariantCulture);
                     threads[Path.GetFileName(task)] = (name, long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture), switches);
                 }
                 catch (IOException) { }

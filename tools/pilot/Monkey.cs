@@ -57,7 +57,7 @@ public sealed record MonkeyInputs(string Kind, int Count, int Reached, int Chang
 /// </summary>
 public static class Monkey
 {
-    static readonly string[] Words = ["a", "坂", "みのは", "123", "風", "あいうえお"];
+    static readonly string[] s_words = ["a", "坂", "みのは", "123", "風", "あいうえお"];
 
     /// <summary>Inputs in a row after which a quiet screen with no usable control is probed.</summary>
     const int DeadBound = 20;
@@ -230,7 +230,7 @@ public static class Monkey
             return new Input(EscapeKind, "key escape", false, () => game.Key(Key.Escape));
         if (roll < 77)
         {
-            var word = Words[random.Next(Words.Length)];
+            var word = s_words[random.Next(s_words.Length)];
             var type = $"type \"{word}\"";
             if (game.Loop.Input.Focus != null)
                 return new Input("type", type, true, () => game.Type(word));

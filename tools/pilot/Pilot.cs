@@ -87,8 +87,8 @@ public sealed class Pilot : IDisposable
         if (client.Server == null && client.Sandbox == null)
         {
             var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, World.Paths.Data, client.KeyFile, online: client.Online,
-                time: _wall.AsTimeProvider()).GetAwaiter().GetResult();
-            OnDispose(() => sandbox.StopAsync().GetAwaiter().GetResult());
+                time: _wall.AsTimeProvider()).WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start");
+            OnDispose(() => sandbox.StopAsync().WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's stop"));
             client = client with { Sandbox = new Uri(sandbox.BaseUrl) };
         }
         Sorvell.Screens.ClientStart.Start(World, client);

@@ -37,7 +37,7 @@ public static class PilotScript
 
     static void Step(Pilot pilot, string line, TextWriter output)
     {
-        var space = line.IndexOf(' ');
+        var space = line.IndexOf(' ', StringComparison.Ordinal);
         var verb = space < 0 ? line : line[..space];
         var rest = space < 0 ? "" : line[(space + 1)..].Trim();
         var args = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -15,7 +15,7 @@ namespace Sorvell.Pilot;
 /// </summary>
 public sealed class Spoiler
 {
-    static readonly string[] Kinds = ["503", "stall", "garbage"];
+    static readonly string[] s_kinds = ["503", "stall", "garbage"];
 
     readonly int _seed;
     readonly double _rate;
@@ -45,7 +45,7 @@ public sealed class Spoiler
             if (text.Length == 0 || text.Any(char.IsWhiteSpace)) return null;
             var draw = SHA256.HashData(Encoding.UTF8.GetBytes($"{I(_seed)}|{text}|{I(count)}"));
             if (BitConverter.ToUInt32(draw, 0) / (double)uint.MaxValue >= _rate) return null;
-            var kind = Kinds[draw[4] % Kinds.Length];
+            var kind = s_kinds[draw[4] % s_kinds.Length];
             _lines.Add($"fault {text} {kind}" + (nth > 1 ? " " + I(nth) : ""));
             return WebFault.Parse(text, kind, nth);
         }

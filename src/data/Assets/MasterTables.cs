@@ -34,7 +34,7 @@ static class TableMaps
 /// <summary>The characters of the cast, by id.</summary>
 public sealed class CharacterList : Entity
 {
-    public const string assetPath = "characters/character_list";
+    public const string AssetPath = "characters/character_list";
 
     OrderedDictionary<int, Character> _dictonary = [];
 
@@ -46,13 +46,13 @@ public sealed class CharacterList : Entity
 
     public IReadOnlyDictionary<int, Character> ToDictionary() => _dictonary;
 
-    public static AsyncTask Load(Action<CharacterList?> completion) => ScriptableDataLoader.Load(assetPath, completion);
+    public static AsyncTask Load(Action<CharacterList?> completion) => ScriptableDataLoader.Load(AssetPath, completion);
 }
 
 /// <summary>Each character's memberships and the groups they belong to.</summary>
 public sealed class CharacterProfileList : Entity
 {
-    public const string assetPath = "characters/profile_map";
+    public const string AssetPath = "characters/profile_map";
 
     OrderedDictionary<int, CharacterProfile> _profiles = [];
     OrderedDictionary<int, CharacterGroup> _groups = [];
@@ -71,13 +71,13 @@ public sealed class CharacterProfileList : Entity
 
     CharacterGroup? Group(int? id) => id is { } i && _groups.TryGetValue(i, out var g) ? g : null;
 
-    public static AsyncTask Load(Action<CharacterProfileList?> completion) => ScriptableDataLoader.Load(assetPath, completion);
+    public static AsyncTask Load(Action<CharacterProfileList?> completion) => ScriptableDataLoader.Load(AssetPath, completion);
 }
 
 /// <summary>The chapters, by id.</summary>
 public sealed class ChapterList : Entity
 {
-    public const string assetPath = "stories/chapter_list";
+    public const string AssetPath = "stories/chapter_list";
 
     OrderedDictionary<int, Chapter> _dictonary = [];
 
@@ -91,13 +91,13 @@ public sealed class ChapterList : Entity
 
     public List<Chapter> FindAllByTypeId(int typeId) => [.. _dictonary.Values.Where(c => c.StoryTypeId == typeId)];
 
-    public static AsyncTask Load(Action<ChapterList?> completion) => ScriptableDataLoader.Load(assetPath, completion);
+    public static AsyncTask Load(Action<ChapterList?> completion) => ScriptableDataLoader.Load(AssetPath, completion);
 }
 
 /// <summary>The chapter tags and which chapters each tag groups.</summary>
 public sealed class ChapterTagList : Entity
 {
-    public const string assetPath = "stories/chaptar_tag_list";
+    public const string AssetPath = "stories/chaptar_tag_list";
 
     public OrderedDictionary<int, ChapterTag> tags { get; private set; } = [];
     public IndexSerializableLookup tagChaptersIdsMap { get; private set; } = new([]);
@@ -110,7 +110,7 @@ public sealed class ChapterTagList : Entity
         chapterTagIdsMap = IndexSerializableLookup.Read(dictionary, "chapterTagIdsMap");
     }
 
-    public static AsyncTask Load(Action<ChapterTagList?> completion) => ScriptableDataLoader.Load(assetPath, completion);
+    public static AsyncTask Load(Action<ChapterTagList?> completion) => ScriptableDataLoader.Load(AssetPath, completion);
 }
 
 /// <summary>
@@ -119,7 +119,7 @@ public sealed class ChapterTagList : Entity
 /// </summary>
 public sealed class StoryList : Entity, ITextReadEntity
 {
-    public const string assetPath = "stories/story_list_all";
+    public const string AssetPath = "stories/story_list_all";
 
     OrderedDictionary<int, Story> _dictonary = [];
     IndexSerializableLookup _indexByCharacterId = new([]);
@@ -167,7 +167,7 @@ public sealed class StoryList : Entity, ITextReadEntity
 
     public int CountByChapterId(int chapterId) => _indexByChapterId[chapterId].Count;
 
-    public static AsyncTask Load(Action<StoryList?> completion) => ScriptableDataLoader.Load(assetPath, completion);
+    public static AsyncTask Load(Action<StoryList?> completion) => ScriptableDataLoader.Load(AssetPath, completion);
 }
 
 /// <summary>A story's cast, in order.</summary>
@@ -184,7 +184,7 @@ public sealed class StoryDetail : Entity
 /// <summary>A story's script text and its writer.</summary>
 public sealed class StoryScript : Entity
 {
-    public const string assetDir = "stories/story_script/";
+    public const string AssetDir = "stories/story_script/";
 
     public string? script { get; private set; }
     public int writerId { get; private set; }
@@ -198,13 +198,13 @@ public sealed class StoryScript : Entity
     }
 
     public static AsyncTask Load(int storyId, Action<StoryScript?> completion) =>
-        ScriptableDataLoader.Load(assetDir + storyId.ToString(System.Globalization.CultureInfo.InvariantCulture), completion);
+        ScriptableDataLoader.Load(AssetDir + storyId.ToString(System.Globalization.CultureInfo.InvariantCulture), completion);
 }
 
 /// <summary>The game settings the offline initial-settings answer is made of; always fetched fresh.</summary>
 public sealed class GameSettings : Entity
 {
-    public const string assetPath = "settings/game_settings";
+    public const string AssetPath = "settings/game_settings";
 
     public abstract class ValueKey
     {
@@ -234,7 +234,7 @@ public sealed class GameSettings : Entity
         MinClientVersion = dictionary.GetValue<string>(LocalConfig.Amazon ? ValueKey.MinClientVersionAmazon : ValueKey.MinClientVersionAndroid);
     }
 
-    public static AsyncTask Load(Action<GameSettings?> completion) => JsonDataLoader.LoadInitializeData(assetPath, completion);
+    public static AsyncTask Load(Action<GameSettings?> completion) => JsonDataLoader.LoadInitializeData(AssetPath, completion);
 }
 
 /// <summary>The character, story and chapter tables, loaded once and held for the run.</summary>

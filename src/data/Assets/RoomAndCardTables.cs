@@ -65,7 +65,7 @@ public sealed class CharacterRoomDressList : RecordList<CharacterRoomDress>
 /// <summary>A character's room lines: on entering (type 1), head touches (5), other touches (7), every tenth touch (9).</summary>
 public sealed class CharacterRoomMessageList : RecordList<CharacterRoomMessage>
 {
-    public const string assetPath = "characters/message_{0}";
+    public const string AssetPath = "characters/message_{0}";
 
     public CharacterRoomMessage? GetMessage(int id) => list.FirstOrDefault(m => m.Id == id);
 
@@ -77,15 +77,15 @@ public sealed class CharacterRoomMessageList : RecordList<CharacterRoomMessage>
         touchCount % 10 == 0 ? GetRandomByTypeId(9) : part == "head" ? GetRandomByTypeId(5) : GetRandomByTypeId(7);
 
     public static AsyncTask Load(int characterId, Action<CharacterRoomMessageList?> completion) =>
-        JsonDataLoader.Load(string.Format(CultureInfo.InvariantCulture, assetPath, characterId), completion);
+        JsonDataLoader.Load(string.Format(CultureInfo.InvariantCulture, AssetPath, characterId), completion);
 }
 
 public sealed class CharacterRoomPlayableVoiceList : RecordList<CharacterRoomPlayableVoice>
 {
-    public const string assetPath = "characters/playable_voice_{0}";
+    public const string AssetPath = "characters/playable_voice_{0}";
 
     public static AsyncTask Load(int characterId, Action<CharacterRoomPlayableVoiceList?> completion) =>
-        JsonDataLoader.Load(string.Format(CultureInfo.InvariantCulture, assetPath, characterId), completion);
+        JsonDataLoader.Load(string.Format(CultureInfo.InvariantCulture, AssetPath, characterId), completion);
 }
 
 /// <summary>Each character's small-model motions by name.</summary>

@@ -31,7 +31,7 @@ public sealed class SpriteDictonaryObject : Entity
 /// </summary>
 public sealed class SpeakerIconTable : Entity
 {
-    public const string assetPath = "stories/speaker_icons";
+    public const string AssetPath = "stories/speaker_icons";
 
     /// <summary>The number of speaker names the table holds.</summary>
     public const int Capacity = 72;
@@ -89,5 +89,5 @@ public sealed class SpeakerIconTable : Entity
         return map;
     }
 
-    public static AsyncTask Load(Action<SpeakerIconTable?> completion) => ScriptableDataLoader.Load(assetPath, completion);
+    public static AsyncTask Load(Action<SpeakerIconTable?> completion) => ScriptableDataLoader.Load(AssetPath, completion);
 }

@@ -112,7 +112,7 @@ public sealed class AudioClip
     public static AudioClip Silence(string name, double seconds) =>
         new(name, new ClipSamples((int)Math.Round(seconds * SampleRate) * Channels));
 
-    public override string ToString() => $"{Name} ({Length:0.###} s)";
+    public override string ToString() => Invariant.Text($"{Name} ({Length:0.###} s)");
 
     sealed class AudioClipIds
     {

@@ -85,7 +85,7 @@ public static class Easing
     {
         ease = Ease.Linear;
         if (string.IsNullOrWhiteSpace(name)) return false;
-        var compact = name.Replace("-", "").Replace("_", "").Replace(" ", "");
+        var compact = name.Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
         return Enum.TryParse(compact, ignoreCase: true, out ease) && Enum.IsDefined(ease);
     }
 

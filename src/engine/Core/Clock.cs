@@ -8,7 +8,15 @@ public interface IWallClock
 
 public sealed class SystemWallClock : IWallClock
 {
-    public DateTimeOffset Now => DateTimeOffset.UtcNow.ToLocalTime();
+    public DateTimeOffset Now => UtcNow.ToLocalTime();
+
+    /// <summary>
+    /// The machine's time, the one read of it: the world's clock for game time, this for what is set against file and
+    /// process times, which the machine keeps.
+    /// </summary>
+#pragma warning disable RS0030 // the clock itself
+    public static DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>

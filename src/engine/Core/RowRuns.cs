@@ -31,7 +31,7 @@ internal static class RowRuns
                 catch (Exception e) { Interlocked.CompareExchange(ref work.Failure, e, null); }
             }, null);
         Take();
-        work.Finished.Wait();
+        if (!work.Finished.Wait(TimeSpan.FromMinutes(1))) throw new TimeoutException("The helpers painting the rows did not end within a minute.");
         if (work.Failure is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 

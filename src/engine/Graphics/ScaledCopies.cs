@@ -156,13 +156,13 @@ public sealed class ScaledCopies : IDisposable
         }
 
         /// <summary>The copy, waiting for a worker that is painting it; null when no worker began it (made by the caller then).</summary>
-        public SKImage? Take() => Unbegun() ? null : _work.GetAwaiter().GetResult();
+        public SKImage? Take() => Unbegun() ? null : _work.WaitWithin(TimeSpan.FromSeconds(30), "a scaled copy being painted");
 
         /// <summary>Lets the copy go: now when it is painted, else when its worker ends.</summary>
         public void Drop()
         {
             if (Unbegun()) return;
-            _work.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult()?.Dispose(); }, TaskScheduler.Default);
+            _work.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.ResultOfDone()?.Dispose(); }, TaskScheduler.Default);
         }
 
         /// <summary>Whether no worker had begun the copy: it never will now, and its record is let go.</summary>
@@ -278,7 +278,7 @@ public sealed class ScaledCopies : IDisposable
         if (_namedAhead.TryGetValue(name, out var ahead) && ahead.Painting.IsCompleted)
         {
             _namedAhead.Remove(name);
-            if (ahead.Painting.IsCompletedSuccessfully && ahead.Painting.GetAwaiter().GetResult() is { } painted)
+            if (ahead.Painting.IsCompletedSuccessfully && ahead.Painting.ResultOfDone() is { } painted)
             {
                 if (_named.Remove(name, out var old)) old.Image.Dispose();
                 _named[name] = (ahead.Key, painted);
@@ -302,7 +302,7 @@ public sealed class ScaledCopies : IDisposable
         if (_namedAhead.TryGetValue(name, out var pending))
         {
             if (pending.Key == key) return;
-            pending.Painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult()?.Dispose(); }, TaskScheduler.Default);
+            pending.Painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.ResultOfDone()?.Dispose(); }, TaskScheduler.Default);
         }
         var width = (int)MathF.Ceiling(device.Right - at.X);
         var height = (int)MathF.Ceiling(device.Bottom - at.Y);
@@ -499,7 +499,7 @@ public sealed class ScaledCopies : IDisposable
         foreach (var painting in _toStart) painting.Start(TaskScheduler.Default);
         _toStart.Clear();
         foreach (var ahead in _namedAhead.Values)
-            ahead.Painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult()?.Dispose(); }, TaskScheduler.Default);
+            ahead.Painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.ResultOfDone()?.Dispose(); }, TaskScheduler.Default);
         _namedAhead.Clear();
     }
 

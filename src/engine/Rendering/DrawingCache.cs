@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Tree;
 
@@ -117,7 +118,7 @@ internal sealed class DrawingCache : IDisposable
             var good = s.Painting.IsCompletedSuccessfully && s.Changes == OtherChanges && s.Matrix == nodeToDevice && s.Width == width && s.Height == height
                 && s.PictureMatrix == picture.WorldMatrix && s.PictureSize == picture.Size;
             if (!good) return false;
-            if (s.Painting.GetAwaiter().GetResult() is not { } image) return false;
+            if (s.Painting.ResultOfDone() is not { } image) return false;
             _swapped.RemoveAt(i);
             Interlocked.Add(ref s_liveBytes, -s.Bytes);
             Store(image, nodeToDevice, width, height, gpu: false);
@@ -179,7 +180,7 @@ internal sealed class DrawingCache : IDisposable
             Discard(ahead.Painting);
             return false;
         }
-        var image = ahead.Painting.GetAwaiter().GetResult();
+        var image = ahead.Painting.ResultOfDone();
         if (image == null) return false;
         Store(image, nodeToDevice, width, height, gpu: false);
         return true;
@@ -219,7 +220,7 @@ internal sealed class DrawingCache : IDisposable
     }
 
     static void Discard(Task<SKImage?> painting) =>
-        painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult()?.Dispose(); }, TaskScheduler.Default);
+        painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.ResultOfDone()?.Dispose(); }, TaskScheduler.Default);
 
     sealed class Ahead(Task<SKImage?> painting, Matrix3x2 matrix, int width, int height, int changes)
     {

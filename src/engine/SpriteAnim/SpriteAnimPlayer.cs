@@ -193,14 +193,14 @@ public sealed class SpriteAnimPlayer
     /// Draws the parts in order. <paramref name="transform"/> maps animation units (Y up) to the canvas.
     /// <paramref name="opacity"/> multiplies every part's.
     /// </summary>
-    [ThreadStatic] static SKPaint? t_paint;
+    [ThreadStatic] static SKPaint? s_paint;
 
     public void Draw(SKCanvas canvas, SKMatrix transform, float opacity = 1f)
     {
         Evaluate();
         // One paint for every player of this thread, reset at each drawing: one made per drawing would be a native
         // object (and a finaliser) a frame for each animation on screen.
-        var paint = t_paint ??= new SKPaint();
+        var paint = s_paint ??= new SKPaint();
         paint.Reset();
         paint.IsAntialias = true;
         // The nearest mip level, filtered, as pictures are drawn: blending two levels costs five to fifteen times as

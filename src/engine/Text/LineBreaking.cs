@@ -11,9 +11,9 @@ public static class LineBreaking
     // Opening brackets never end a line.
     const string NoEnd = "（(［[｛{〔〈《「『【〘〖〝‘“｟«‹";
 
-    public static bool MayNotStartLine(string cluster) => cluster.Length > 0 && NoStart.Contains(cluster[0]);
+    public static bool MayNotStartLine(string cluster) => cluster.Length > 0 && NoStart.Contains(cluster[0], StringComparison.Ordinal);
 
-    public static bool MayNotEndLine(string cluster) => cluster.Length > 0 && NoEnd.Contains(cluster[0]);
+    public static bool MayNotEndLine(string cluster) => cluster.Length > 0 && NoEnd.Contains(cluster[0], StringComparison.Ordinal);
 
     /// <summary>Letters and digits of alphabetic scripts, which break only at spaces.</summary>
     public static bool IsWordCharacter(string cluster)
@@ -48,7 +48,7 @@ public static class LineBreaking
         if (char.IsSurrogate(before) || char.IsSurrogate(after)) return false;
         if (before is ' ' or '\u3000') return after is not (' ' or '\u3000');
         var kanaOrMark = IsHiragana(before) || before is '、' or '。' or '・' or '！' or '？';
-        return kanaOrMark && !IsHiragana(after) && !NoStart.Contains(after);
+        return kanaOrMark && !IsHiragana(after) && !NoStart.Contains(after, StringComparison.Ordinal);
     }
 
     static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309F';

@@ -16,7 +16,7 @@ public static class RichText
     public static List<StyledRun> Parse(string text, bool tags = true)
     {
         var runs = new List<StyledRun>();
-        if (!tags || text.IndexOf('<') < 0)
+        if (!tags || text.IndexOf('<', StringComparison.Ordinal) < 0)
         {
             runs.Add(new StyledRun(text, false, false, null, null));
             return runs;

@@ -215,7 +215,7 @@ public sealed class AssetBundleManifest : IBundleNames
         if (at < 0)
             return (name, null);
         var variant = name[(at + AssetPath.BundleSuffix.Length + 1)..];
-        return variant.Length == 0 || variant.Contains('/') ? (name, null) : (name[..(at + AssetPath.BundleSuffix.Length)], variant);
+        return variant.Length == 0 || variant.Contains('/', StringComparison.Ordinal) ? (name, null) : (name[..(at + AssetPath.BundleSuffix.Length)], variant);
     }
 }
 

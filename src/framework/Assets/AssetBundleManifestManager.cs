@@ -105,7 +105,7 @@ public sealed class AssetBundleManifestManager : SingletonInstance<AssetBundleMa
                 yield return null;
             if (parsing.IsFaulted)
                 World.Current.Log.Error("assets", parsing.Exception!.InnerException ?? parsing.Exception);
-            into(parsing.IsCompletedSuccessfully ? parsing.GetAwaiter().GetResult() : null);
+            into(parsing.IsCompletedSuccessfully ? parsing.ResultOfDone() : null);
         }
         onProgress?.Invoke(1f);
     }

@@ -140,5 +140,5 @@ public sealed class AssetLoadOperation : IYieldOperation
     public float Progress => IsDone ? 1f : 0f;
 
     /// <summary>The loaded object once done; null when it failed or is absent.</summary>
-    public object? Result => _task.IsCompletedSuccessfully ? _task.GetAwaiter().GetResult() : null;
+    public object? Result => _task.IsCompletedSuccessfully ? _task.ResultOfDone() : null;
 }

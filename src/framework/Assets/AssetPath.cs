@@ -44,7 +44,7 @@ public static class AssetPath
     /// <summary>True when the absolute address <paramref name="url"/> has no backslash and no ".." segment in its path.</summary>
     public static bool IsSafeUrl(string url)
     {
-        if (url.Contains('\\') || url.Contains('\0'))
+        if (url.Contains('\\', StringComparison.Ordinal) || url.Contains('\0', StringComparison.Ordinal))
             return false;
         var end = url.IndexOfAny(['?', '#']);
         var path = end < 0 ? url.AsSpan() : url.AsSpan(0, end);

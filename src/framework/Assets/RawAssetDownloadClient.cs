@@ -23,7 +23,7 @@ public abstract class RawAssetDownloadClient : DownloadClient
 
     /// <summary>The cache file of an address: 32 upper-case hex pairs of its SHA-256 joined by "-".</summary>
     public static string GetCacheFilePath(string url) =>
-        Path.Combine(GetCacheDirectoryPath(), BitConverter.ToString(SHA256.HashData(Encoding.UTF8.GetBytes(url.Replace("\0", "")))));
+        Path.Combine(GetCacheDirectoryPath(), BitConverter.ToString(SHA256.HashData(Encoding.UTF8.GetBytes(url.Replace("\0", "", StringComparison.Ordinal)))));
 
     /// <summary>Empties the raw-file cache and makes its folder again.</summary>
     public static void DestroyAllCacheFiles()

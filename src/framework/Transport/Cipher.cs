@@ -78,5 +78,5 @@ public sealed class Cipher
         return aes;
     }
 
-    public static byte[] CreateSHA256FromString(string seed) => SHA256.HashData(Encoding.UTF8.GetBytes(seed.Replace("\0", "")));
+    public static byte[] CreateSHA256FromString(string seed) => SHA256.HashData(Encoding.UTF8.GetBytes(seed.Replace("\0", "", StringComparison.Ordinal)));
 }

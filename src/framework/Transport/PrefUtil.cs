@@ -42,7 +42,7 @@ public static class PrefUtil
         try
         {
             var plain = Cipher.Of(world).DecryptAES256CBC(Convert.FromBase64String(stored));
-            return Encoding.UTF8.GetString(plain).Replace("\0", "");
+            return Encoding.UTF8.GetString(plain).Replace("\0", "", StringComparison.Ordinal);
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {

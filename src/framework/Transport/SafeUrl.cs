@@ -32,7 +32,7 @@ public static partial class SafeUrl
 
     static string? Mail(string rest)
     {
-        var question = rest.IndexOf('?');
+        var question = rest.IndexOf('?', StringComparison.Ordinal);
         var address = Unescape(question < 0 ? rest : rest[..question]);
         if (address is null || !PlainAddress().IsMatch(address))
             return null;
@@ -41,7 +41,7 @@ public static partial class SafeUrl
         {
             foreach (var pair in rest[(question + 1)..].Split('&', StringSplitOptions.RemoveEmptyEntries))
             {
-                var equals = pair.IndexOf('=');
+                var equals = pair.IndexOf('=', StringComparison.Ordinal);
                 var name = (equals < 0 ? pair : pair[..equals]).ToLowerInvariant();
                 var value = Unescape(equals < 0 ? "" : pair[(equals + 1)..]);
                 if (value is null)

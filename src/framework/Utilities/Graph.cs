@@ -161,15 +161,15 @@ public static class GraphUtil
 /// <summary>A weighted draw: item i is chosen with probability weight_i / total.</summary>
 public sealed class WeightedRandom<T>
 {
-    readonly List<int> mMaxKeys;
-    readonly List<T> mItems;
+    readonly List<int> _maxKeys;
+    readonly List<T> _items;
 
     public WeightedRandom() : this(0) { }
 
     public WeightedRandom(int capacity)
     {
-        mMaxKeys = new List<int>(capacity);
-        mItems = new List<T>(capacity);
+        _maxKeys = new List<int>(capacity);
+        _items = new List<T>(capacity);
     }
 
     public WeightedRandom(IEnumerable<KeyValuePair<T, int>> table) : this(0)
@@ -178,14 +178,14 @@ public sealed class WeightedRandom<T>
             Add(weight, item);
     }
 
-    public int Total => mMaxKeys.Count == 0 ? 0 : mMaxKeys[^1];
+    public int Total => _maxKeys.Count == 0 ? 0 : _maxKeys[^1];
 
     public void Add(int weight, T item)
     {
         if (weight <= 0)
             return;
-        mMaxKeys.Add(checked(Total + weight));
-        mItems.Add(item);
+        _maxKeys.Add(checked(Total + weight));
+        _items.Add(item);
     }
 
     /// <summary>A drawn item; an empty set raises <see cref="InvalidOperationException"/>.</summary>
@@ -199,16 +199,16 @@ public sealed class WeightedRandom<T>
     /// <summary>The item a draw of <paramref name="r"/> in [0, total) gives: the first whose running total reaches r + 1.</summary>
     public T SelectAt(int r)
     {
-        int lo = 0, hi = mMaxKeys.Count - 1;
+        int lo = 0, hi = _maxKeys.Count - 1;
         while (lo < hi)
         {
             var mid = (lo + hi) / 2;
-            if (mMaxKeys[mid] >= r + 1)
+            if (_maxKeys[mid] >= r + 1)
                 hi = mid;
             else
                 lo = mid + 1;
         }
-        return mItems[lo];
+        return _items[lo];
     }
 
     /// <summary>The share of all weight held by entries equal to <paramref name="t"/>; 0 for an empty set.</summary>
@@ -217,9 +217,9 @@ public sealed class WeightedRandom<T>
         if (Total <= 0)
             return 0f;
         long sum = 0;
-        for (var i = 0; i < mItems.Count; i++)
-            if (EqualityComparer<T>.Default.Equals(mItems[i], t))
-                sum += mMaxKeys[i] - (i == 0 ? 0 : mMaxKeys[i - 1]);
+        for (var i = 0; i < _items.Count; i++)
+            if (EqualityComparer<T>.Default.Equals(_items[i], t))
+                sum += _maxKeys[i] - (i == 0 ? 0 : _maxKeys[i - 1]);
         return (float)((double)sum / Total);
     }
 }

@@ -37,7 +37,7 @@ public static class RefrectionUtil
         {
             if (registry.ByFullName.TryGetValue(typeName, out var type))
                 return type;
-            var dot = typeName.IndexOf('.');
+            var dot = typeName.IndexOf('.', StringComparison.Ordinal);
             if (dot <= 0)
                 return null;
             var module = typeName[..dot];

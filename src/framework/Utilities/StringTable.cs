@@ -44,7 +44,7 @@ public sealed class StringTable
     /// <summary>The number of <paramref name="text"/>, or -1 when it was never added.</summary>
     public int IndexOf(ReadOnlySpan<char> text)
     {
-        var hash = string.GetHashCode(text);
+        var hash = string.GetHashCode(text, StringComparison.Ordinal);
         var mask = _slots.Length - 1;
         for (var at = hash & mask; ; at = (at + 1) & mask)
         {
@@ -64,7 +64,7 @@ public sealed class StringTable
         if (_used + text.Length > _chars.Length)
             Array.Resize(ref _chars, (int)Math.Min(Array.MaxLength, Math.Max((long)_chars.Length * 2, (long)_used + text.Length)));
         text.CopyTo(_chars.AsSpan(_used));
-        var hash = string.GetHashCode(text);
+        var hash = string.GetHashCode(text, StringComparison.Ordinal);
         _entries[_count] = (_used, text.Length, hash);
         _used += text.Length;
         _count++;

@@ -44,7 +44,7 @@ public sealed class CardTrainingView : Node
     IReadOnlyDictionary<int, int>? _levelRequiredExpMap, _levelAtMap, _levelDfMap, _levelTotalMap;
     Action<GetCardPropertiesResponse>? _onModifiedCallback;
     Action? _onSpentWithoutRefresh;
-    static int _eventExecutionTimes;
+    static int s_eventExecutionTimes;
     int _traningableMaxLevel;
     int _currentExpectedLv;
     bool _repeatedThisPress;
@@ -181,7 +181,7 @@ public sealed class CardTrainingView : Node
 
     public int GetChangeValue(bool isPlusButton)
     {
-        if (_eventExecutionTimes < EVENT_EXCUTION_TIMES_TO_BOOST) return 1;
+        if (s_eventExecutionTimes < EVENT_EXCUTION_TIMES_TO_BOOST) return 1;
         return isPlusButton ? Math.Max(1, Math.Min(5, _traningableMaxLevel - _currentExpectedLv)) : 5;
     }
 
@@ -208,7 +208,7 @@ public sealed class CardTrainingView : Node
     {
         var held = _repeatedThisPress;
         _repeatedThisPress = false;
-        _eventExecutionTimes = 0;
+        s_eventExecutionTimes = 0;
         if (!held) step();
     }
 
@@ -219,7 +219,7 @@ public sealed class CardTrainingView : Node
     void Repeat(Action step)
     {
         _repeatedThisPress = true;
-        _eventExecutionTimes = Math.Min(_eventExecutionTimes + 1, EVENT_EXCUTION_TIMES_TO_BOOST);
+        s_eventExecutionTimes = Math.Min(s_eventExecutionTimes + 1, EVENT_EXCUTION_TIMES_TO_BOOST);
         step();
     }
 

@@ -17,7 +17,7 @@ namespace Sorvell.Screens.Cards;
 /// <summary>The player's items in the corridor: picture, name, amount, description and the time left of those that expire.</summary>
 public sealed class ItemController : AppSceneController
 {
-    static readonly SheetLook Look = new()
+    static readonly SheetLook s_look = new()
     {
         Size = new(860, 556),
         BandHeight = 56,
@@ -35,8 +35,8 @@ public sealed class ItemController : AppSceneController
 
     public ItemController() : base("Item")
     {
-        _sheet = new SheetPanel("Sheet", Look) { Title = "アイテム" };
-        _sheet.Place((1136 - Look.Size.X) / 2, 76, Look.Size.X, Look.Size.Y);
+        _sheet = new SheetPanel("Sheet", s_look) { Title = "アイテム" };
+        _sheet.Place((1136 - s_look.Size.X) / 2, 76, s_look.Size.X, s_look.Size.Y);
         _sheet.BodyList(out _rows);
         _sheet.Body.Add(_emptyText.Fill());
         var root = new Node("Root").Fill();

@@ -20,7 +20,7 @@ namespace Sorvell.Screens.Cards;
 /// </summary>
 public abstract class SortedCardListView : Node
 {
-    static readonly SheetLook Look = new()
+    static readonly SheetLook s_look = new()
     {
         Size = new(1088, 556),
         BandHeight = 56,
@@ -47,8 +47,8 @@ public abstract class SortedCardListView : Node
     protected SortedCardListView(string name, AppSceneController controller, string title, string action) : base(name)
     {
         _controller = controller;
-        _sheet = AddChild(new SheetPanel("Sheet", Look));
-        _sheet.Place(24, 76, Look.Size.X, Look.Size.Y);
+        _sheet = AddChild(new SheetPanel("Sheet", s_look));
+        _sheet.Place(24, 76, s_look.Size.X, s_look.Size.Y);
         _sheet.Title = title;
         _sheet.BandEnd.Add(_sortType.At(1, 0.5f, -20 - 96 - Space.S, 0), _orderType.At(1, 0.5f, -20, 0));
         _sheet.Body.Add(_scrollRect.Fill(), _emptyText.Fill());
@@ -60,8 +60,8 @@ public abstract class SortedCardListView : Node
             PoolingItemCount = 40,
         });
         _actionButton = Ui.Button(action, ButtonKind.Primary, 220, Sizes.Button);
-        Bottom = _sheet.AddChild(new Node("Bottom")).Place(0, Look.Size.Y - 68, Look.Size.X, 68);
-        Bottom.Add(_selectedText.Place(500, 20, 330, 28), _actionButton.Place(Look.Size.X - 24 - 220, 10, 220, Sizes.Button));
+        Bottom = _sheet.AddChild(new Node("Bottom")).Place(0, s_look.Size.Y - 68, s_look.Size.X, 68);
+        Bottom.Add(_selectedText.Place(500, 20, 330, 28), _actionButton.Place(s_look.Size.X - 24 - 220, 10, 220, Sizes.Button));
         _sortType.OnClick.Add(OnClickedSortTypeButton);
         _orderType.OnClick.Add(OnClickedOrderTypeButton);
         _actionButton.Sound = ButtonSounds.Ok;

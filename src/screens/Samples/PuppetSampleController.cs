@@ -156,7 +156,7 @@ public sealed class PuppetSampleController : SampleScreen
         {
             var rest = name[MotionPrefix.Length..];
             var motion = rest.Split('.')[0];
-            var cut = motion.IndexOf('/');
+            var cut = motion.IndexOf('/', StringComparison.Ordinal);
             var folder = cut < 0 ? "" : motion[..cut];
             if (!grouped.TryGetValue(folder, out var list)) grouped[folder] = list = [];
             list.Add(motion);
@@ -238,8 +238,8 @@ public sealed class PuppetSampleController : SampleScreen
 
     /// <summary>A version is one folder of the storage: a plain name, never a path.</summary>
     public static bool IsVersionName(string? version) =>
-        !string.IsNullOrEmpty(version) && version is not ("." or "..") && !version.Contains('/') && AssetPath.IsSafeRelative(version)
-        && !version.Contains('?') && !version.Contains('#') && !version.Contains('%');
+        !string.IsNullOrEmpty(version) && version is not ("." or "..") && !version.Contains('/', StringComparison.Ordinal) && AssetPath.IsSafeRelative(version)
+        && !version.Contains('?', StringComparison.Ordinal) && !version.Contains('#', StringComparison.Ordinal) && !version.Contains('%', StringComparison.Ordinal);
 
     /// <summary>The address of a debug version's folder of bundles.</summary>
     public static string VersionFolder(string baseUrl, string version) => baseUrl + "/models/" + version + "/" + Platform + "/";

@@ -91,11 +91,11 @@ public static class StoryEffectArt
 
         public static Pictures Of(World world) => world.Service(() => new Pictures());
 
-        public SKImage Star => _star ??= Draw(80, c => StarPath(c, 40, 40, 38, Gold, true));
+        public SKImage Star => _star ??= Draw(80, c => StarPath(c, 40, 40, 38, s_gold, true));
 
         public SKImage Ring => _ring ??= Draw(112, c =>
         {
-            using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = Gold };
+            using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = s_gold };
             c.DrawCircle(56, 56, 50, p);
         });
 
@@ -105,8 +105,8 @@ public static class StoryEffectArt
             return _emotions[name] = Draw(144, c => DrawEmotion(c, name));
         }
 
-        static readonly SKColor Gold = Palette.Gold.ToSkia();
-        static readonly SKColor Night = Palette.Night.ToSkia();
+        static readonly SKColor s_gold = Palette.Gold.ToSkia();
+        static readonly SKColor s_night = Palette.Night.ToSkia();
 
         static SKImage Draw(int size, Action<SKCanvas> paint)
         {
@@ -204,12 +204,12 @@ public static class StoryEffectArt
                         break;
                     }
                 default:
-                    StarPath(c, 60, 66, 50, Gold, true);
+                    StarPath(c, 60, 66, 50, s_gold, true);
                     StarPath(c, 112, 32, 20, SKColors.White, false);
-                    StarPath(c, 110, 112, 14, Gold, false);
+                    StarPath(c, 110, 112, 14, s_gold, false);
                     break;
             }
-            _ = Night;
+            _ = s_night;
         }
     }
 }

@@ -9,8 +9,8 @@ namespace Sorvell.Screens.Story;
 /// <summary>The story player's panels and the unlocked-stories overlay in the gallery, each on the story view.</summary>
 public static class StoryGallery
 {
-    static readonly StoryRecord Next = new() { Id = 2, TypeId = (int)StoryType.Main, Title = "屋上の鐘", SubTitle = "第2話", OrderNum = 2 };
-    static readonly StoryRecord Sub = new() { Id = 12, TypeId = (int)StoryType.Sub, Title = "潮だまりの観察日記", SubTitle = "前編", OrderNum = 12 };
+    static readonly StoryRecord s_next = new() { Id = 2, TypeId = (int)StoryType.Main, Title = "屋上の鐘", SubTitle = "第2話", OrderNum = 2 };
+    static readonly StoryRecord s_sub = new() { Id = 12, TypeId = (int)StoryType.Sub, Title = "潮だまりの観察日記", SubTitle = "前編", OrderNum = 12 };
 
     public static IEnumerable<GalleryEntry> Entries() =>
     [
@@ -31,11 +31,11 @@ public static class StoryGallery
             player.Log.SetTitle("流れ星、ひとつ");
             player.Log.Show(view.TalkLogs);
         }),
-        Entry("story-next", (view, player) => player.Next.Show("第1章", Next.DisplayTitle, static () => { }, static () => { })),
-        Entry("story-unlock", (view, player) => player.Unlock.Show(Sub, null, 3, static () => { }, static () => { })),
+        Entry("story-next", (view, player) => player.Next.Show("第1章", s_next.DisplayTitle, static () => { }, static () => { })),
+        Entry("story-unlock", (view, player) => player.Unlock.Show(s_sub, null, 3, static () => { }, static () => { })),
         Entry("story-reward", (view, player) => player.Reward.Show(Reward, static () => { })),
-        Entry("story-unlocked-one", (view, player) => player.UnlockedOne.Show(Sub, static () => { }, static () => { })),
-        Entry("story-unlocked-list", (view, player) => player.UnlockedList.Show([Next, Sub, Sub], static () => { }, static () => { })),
+        Entry("story-unlocked-one", (view, player) => player.UnlockedOne.Show(s_sub, static () => { }, static () => { })),
+        Entry("story-unlocked-list", (view, player) => player.UnlockedList.Show([s_next, s_sub, s_sub], static () => { }, static () => { })),
     ];
 
     static ViewContent Reward

@@ -16,7 +16,7 @@ namespace Sorvell.Screens.Story;
 /// <summary>The backlog: the lines so far, newest at the bottom, in a panel that slides in from the right.</summary>
 public sealed class LogView : Node
 {
-    static readonly char[] Separators = ['&', '＆', '・', '･'];
+    static readonly char[] s_separators = ['&', '＆', '・', '･'];
     readonly Node _logWindow;
     readonly Label _storyTitle;
     readonly ScrollView _scrollRect;
@@ -155,7 +155,7 @@ public sealed class LogView : Node
             var row = new Node("LogItem");
             var text = Ui.Text(TextStyle.Reading, "\n" + message, TextTone.Ink, name: "Message");
             text.RichText = true;
-            var parts = speaker.Split(Separators);
+            var parts = speaker.Split(s_separators);
             // The row is as tall as its line or its column of icons, so a line of several speakers does not run
             // its icons into the next row.
             var height = Math.Max(Math.Max(64, text.HeightFor(600) + 4), IconsHeight(parts.Length) + 8);

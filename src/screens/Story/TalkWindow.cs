@@ -205,7 +205,7 @@ public sealed class TalkWindow : Node
     static string TagName(string inner)
     {
         var name = inner.Trim();
-        var eq = name.IndexOf('=');
+        var eq = name.IndexOf('=', StringComparison.Ordinal);
         if (eq >= 0) name = name[..eq];
         return name.Trim(' ', '/');
     }

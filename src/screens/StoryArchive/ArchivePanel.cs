@@ -25,7 +25,7 @@ public abstract class ArchivePanel : Node
     /// The sheet of every panel: at the right of the screen, its right corners and foot running off it, so only its left
     /// corners show round; it takes the presses on it, so none reaches the curtain.
     /// </summary>
-    static readonly SheetLook Look = new()
+    static readonly SheetLook s_look = new()
     {
         Size = new Vector2(Canvas.LayoutWidth - SheetLeft, Canvas.LayoutHeight),
         Radius = Sizes.PanelRadius + 8,
@@ -61,8 +61,8 @@ public abstract class ArchivePanel : Node
             new Decoration("Base") { Color = Palette.Night }.Fill(),
             _painting.Place(0, 0, Canvas.LayoutWidth, Canvas.LayoutHeight),
             new Decoration("Night") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.72f), Palette.Night.WithAlpha(0.6f)) }.Fill());
-        Side = Sheet.AddChild(new SheetPanel("Side", Look));
-        Side.Place(SheetLeft, 0, Look.Size.X, Look.Size.Y);
+        Side = Sheet.AddChild(new SheetPanel("Side", s_look));
+        Side.Place(SheetLeft, 0, s_look.Size.X, s_look.Size.Y);
         Side.Icon = icon;
         CloseButton = Side.BandEnd.AddChild(new RoundIconButton("close", 48));
         CloseButton.At(1, 1, -24, -(HeaderHeight - 48) / 2);

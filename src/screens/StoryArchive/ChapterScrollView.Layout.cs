@@ -15,7 +15,7 @@ public sealed partial class ChapterScrollView
     const float CardX = 300, CardY = 96;
 
     /// <summary>The months of the jump row, as period ids, in the school year's order.</summary>
-    static readonly int[] MonthRow = [4, 5, 6, 7, 8, 9, 10, 11, 12, 1, 2, 3, 13, 14, 15];
+    static readonly int[] s_monthRow = [4, 5, 6, 7, 8, 9, 10, 11, 12, 1, 2, 3, 13, 14, 15];
 
     void Compose()
     {
@@ -27,8 +27,8 @@ public sealed partial class ChapterScrollView
         _orderButtons[0] = Chip("sort", "昇順", OnCLickedOrderButton);
         _orderButtons[1] = Chip("sort", "降順", OnCLickedOrderButton);
 
-        _previous.OnClick.Add(() => ScrollTo(currentIndex - 1));
-        _next.OnClick.Add(() => ScrollTo(currentIndex + 1));
+        _previous.OnClick.Add(() => ScrollTo(_currentIndex - 1));
+        _next.OnClick.Add(() => ScrollTo(_currentIndex + 1));
 
         // What only the resting chapter shows: its photo, the story count and the read button.
         _readButton.Name = "Read";
@@ -50,7 +50,7 @@ public sealed partial class ChapterScrollView
         _month.Place(CardX - 22, CardY - 18, 78, 78);
 
         var row = new RowLayout(0) { CrossAlign = Align.Center, Justify = Align.Center, Name = "Months" };
-        foreach (var id in MonthRow)
+        foreach (var id in s_monthRow)
         {
             var button = new MonthButton(ChapterPeriodType.FindById(id).Name ?? "", id < 13 ? 64 : 70);
             var month = id;

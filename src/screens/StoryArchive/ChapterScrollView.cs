@@ -57,8 +57,8 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     readonly List<ChapterScrollCell> _order = [];
     StoryListController? _controller;
     List<Chapter> _items = [];
-    int currentIndex;
-    int nearIndex = -1;
+    int _currentIndex;
+    int _nearIndex = -1;
     StorySortType _currentSort = StorySortType.MONTH;
     OrderType _currentOrder = OrderType.Asc;
     IAudioAsset? _scrollSE;
@@ -74,9 +74,9 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         Compose();
     }
 
-    public int CurrentIndex => currentIndex;
+    public int CurrentIndex => _currentIndex;
 
-    public int NearIndex => nearIndex;
+    public int NearIndex => _nearIndex;
 
     public StorySortType CurrentSort => _currentSort;
 
@@ -84,7 +84,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
 
     public IReadOnlyList<Chapter> Items => _items;
 
-    public Chapter? CurrentChapter => currentIndex >= 0 && currentIndex < _items.Count ? _items[currentIndex] : null;
+    public Chapter? CurrentChapter => _currentIndex >= 0 && _currentIndex < _items.Count ? _items[_currentIndex] : null;
 
     public bool ReadButtonShown => _readButton.ActiveInTree;
 
@@ -123,7 +123,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     /// <summary>Sorts by month or publication (ties by chapter id, in the same direction) and jumps to the first chapter.</summary>
     public void SortAndShow()
     {
-        nearIndex = -1;
+        _nearIndex = -1;
         Active = true;
         _monthRoot.Active = _currentSort == StorySortType.MONTH;
         _items = Sorted(_items, _currentSort, _currentOrder);
@@ -144,7 +144,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         {
             _carousel.Count = _items.Count;
             _carousel.ScrollTo(0, animate: false);
-            if (nearIndex == -1 && _items.Count > 0) OnChangeNearIndex(0);
+            if (_nearIndex == -1 && _items.Count > 0) OnChangeNearIndex(0);
         }
         finally { _jumping = false; }
         OnChangeCurrentIndex(0);
@@ -160,9 +160,9 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
 
     public void OnChangeNearIndex(int index)
     {
-        if (!_jumping && _controller is { IsTypeChangeAnimation: false } && nearIndex != -1 && _scrollSE != null)
+        if (!_jumping && _controller is { IsTypeChangeAnimation: false } && _nearIndex != -1 && _scrollSE != null)
             CommonAudioPlayer.PlaySEAsync(_scrollSE, 2f, false);
-        nearIndex = index;
+        _nearIndex = index;
         if (_requestedScroll && !_carousel.IsDragging) return;
         // A drag: the month follows the card under the middle; the rest stands aside until the cards settle.
         _restGroup.Active = false;
@@ -171,7 +171,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
 
     public void OnChangeCurrentIndex(int index)
     {
-        currentIndex = index;
+        _currentIndex = index;
         _pager.Show(_items.Count, index);
         // An arrow shows only where there is a chapter to turn to.
         _previous.Active = index > 0 && index < _items.Count;
@@ -233,7 +233,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     {
         yield return Wait.Seconds(PrepareAfter);
         _preparing = null;
-        if (!_carousel.IsMoving) PreparePaintings(currentIndex);
+        if (!_carousel.IsMoving) PreparePaintings(_currentIndex);
     }
 
     void PreparePaintings(int index)
@@ -251,7 +251,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
             LocalResourceAsyncLoader.Load<Texture>(this, path, 1f, atScreenDensity: true, texture =>
             {
                 _paintingsUnderWay.Remove(path);
-                if (texture == null || !IsNeighbour(path, currentIndex)) return;
+                if (texture == null || !IsNeighbour(path, _currentIndex)) return;
                 _paintings[path] = (texture, screen);
                 PaintGroundsAhead();
             });
@@ -311,7 +311,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
 
     public void OnClickedCellButton(int index)
     {
-        if (index == currentIndex)
+        if (index == _currentIndex)
         {
             CommonAudioPlayer.PlaySE(ButtonSounds.Tap);
             OnCLickedReadButton();
@@ -352,12 +352,12 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     {
         if (!InteractableInTree || e.Scroll.Y == 0) return;
         e.Use();
-        ScrollTo(currentIndex + (e.Scroll.Y < 0 ? 1 : -1));
+        ScrollTo(_currentIndex + (e.Scroll.Y < 0 ? 1 : -1));
     }
 
     // The cells stand where the strip put them (it moves only in frames that turn it) and the resting chapter is shown.
     protected override bool UpdatesAtRest =>
-        !_carousel.IsMoving && (int)MathF.Round(_carousel.Position) == currentIndex && (_restGroup.Active || _items.Count == 0);
+        !_carousel.IsMoving && (int)MathF.Round(_carousel.Position) == _currentIndex && (_restGroup.Active || _items.Count == 0);
 
     protected override void LateUpdate()
     {
@@ -386,7 +386,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         _requestedScroll = false;
         // A drag let go settles on a chapter: that is the resting chapter now.
         var rest = (int)MathF.Round(_carousel.Position);
-        if (rest != currentIndex || !_restGroup.Active && _items.Count > 0) OnChangeCurrentIndex(Math.Clamp(rest, 0, Math.Max(0, _items.Count - 1)));
+        if (rest != _currentIndex || !_restGroup.Active && _items.Count > 0) OnChangeCurrentIndex(Math.Clamp(rest, 0, Math.Max(0, _items.Count - 1)));
     }
 
     Node? _restPhoto;
@@ -400,7 +400,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         if (World.Current.Find<Renderer>() is not { } renderer || _restPhoto == null) return;
         if (_chapterTexture.IsLoaded) renderer.MakeCopyAhead(_chapterTexture.Picture);
         foreach (var cell in _cells)
-            if (cell.Active && cell.ItemIndex == currentIndex && cell.Photo is { } photo) renderer.MakeCopyAhead(photo, cell.PhotoFrame, _restPhoto);
+            if (cell.Active && cell.ItemIndex == _currentIndex && cell.Photo is { } photo) renderer.MakeCopyAhead(photo, cell.PhotoFrame, _restPhoto);
     }
 
     static float DrawnFrom(ChapterScrollCell cell) => cell.Active ? cell.Distance : float.MaxValue;

@@ -31,7 +31,7 @@ public sealed class CharacterStoryListView : ArchivePanel
     StoryType _currentType = StoryType.Main;
     StorySortType _currentSort = StorySortType.MONTH;
     OrderType _currentOrder = OrderType.Asc;
-    int characterId;
+    int _characterId;
     List<Story> _storyList = [];
     List<float> _heightList = [];
 
@@ -80,7 +80,7 @@ public sealed class CharacterStoryListView : ArchivePanel
     {
         Title = character.Name ?? "";
         _characterImage.Load(character.GetWholeBodyAsset());
-        characterId = character.Id;
+        _characterId = character.Id;
         SortAndShow();
         if (!Active) GroupAlpha = 0;
         Active = true;
@@ -95,7 +95,7 @@ public sealed class CharacterStoryListView : ArchivePanel
 
     public void SortAndShow()
     {
-        var all = DataCacheService.SharedInstance.StoryList?.FindAllByCharacterId(characterId) ?? [];
+        var all = DataCacheService.SharedInstance.StoryList?.FindAllByCharacterId(_characterId) ?? [];
         _storyList = Sorted(StoryListController.KnownStories(all).Where(s => s.Type == _currentType), _currentSort, _currentOrder);
         ((KitButton)_sortButtons[0]).Active = _currentSort == StorySortType.MONTH;
         ((KitButton)_sortButtons[1]).Active = _currentSort == StorySortType.PUBLISH;

@@ -124,7 +124,7 @@ public sealed class CharacterListViewItem : Node
 /// <summary>The four story types of one character, each with its counts and an unread mark, over the character's figure.</summary>
 public sealed class StoryTypeListView : IndexSheet
 {
-    static readonly StoryType[] Types = [StoryType.Main, StoryType.Sub, StoryType.Love, StoryType.Other];
+    static readonly StoryType[] s_types = [StoryType.Main, StoryType.Sub, StoryType.Love, StoryType.Other];
 
     readonly IndexPicture _characterImage;
     readonly List<(Button Button, Label Counts, UnreadBadge Unread)> _buttons = [];
@@ -137,7 +137,7 @@ public sealed class StoryTypeListView : IndexSheet
         SheetTitle = "ストーリーの種類";
         var column = Body.AddChild(new ColumnLayout(Space.M) { CrossAlign = Align.Start, Justify = Align.Start });
         column.Place(4, 8, BodyWidth - 8, Body.Height - 8);
-        foreach (var type in Types)
+        foreach (var type in s_types)
         {
             var button = new Button("Type:" + type.ToName()) { Size = new Vector2(BodyWidth - 8, 104) };
             var counts = Ui.Label(TextStyle.Label, "", TextTone.Secondary);
@@ -157,9 +157,9 @@ public sealed class StoryTypeListView : IndexSheet
 
     public bool Loaded { get; private set; }
 
-    public string CountsText(StoryType type) => _buttons[Array.IndexOf(Types, type)].Counts.Text;
+    public string CountsText(StoryType type) => _buttons[Array.IndexOf(s_types, type)].Counts.Text;
 
-    public bool UnreadShown(StoryType type) => _buttons[Array.IndexOf(Types, type)].Unread.Active;
+    public bool UnreadShown(StoryType type) => _buttons[Array.IndexOf(s_types, type)].Unread.Active;
 
     public void Show(GetCharacterStoryTypesResponse response, int characterId, string? characterName, Action? backCallback, Action<StoryType> onClickedCallback)
     {
@@ -167,9 +167,9 @@ public sealed class StoryTypeListView : IndexSheet
         Loaded = true;
         Active = true;
         _title.Text = characterName ?? "";
-        for (var i = 0; i < Types.Length; i++)
+        for (var i = 0; i < s_types.Length; i++)
         {
-            var type = Types[i];
+            var type = s_types[i];
             var (button, counts, unread) = _buttons[i];
             button.OnClick.Add(() => onClickedCallback(type));
             // A type the server leaves out shows no counts and no mark.

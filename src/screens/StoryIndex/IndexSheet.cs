@@ -41,7 +41,7 @@ public class IndexSheet : Node
     public string SideTitle => _title.Text;
 
     /// <summary>The sheet of every list of the index: under the header, its foot running off the screen.</summary>
-    static readonly SheetLook Look = new()
+    static readonly SheetLook s_look = new()
     {
         Size = new Vector2(SheetWidth, 640 - Top - 10 + 24),
         BandHeight = BandHeight,
@@ -67,8 +67,8 @@ public class IndexSheet : Node
         _title.Wrapping();
         _title.Name = "SideTitle";
 
-        _sheet = AddChild(new SheetPanel("Sheet", Look));
-        _sheet.Place(SheetX, 10, SheetWidth, Look.Size.Y);
+        _sheet = AddChild(new SheetPanel("Sheet", s_look));
+        _sheet.Place(SheetX, 10, SheetWidth, s_look.Size.Y);
         BandRight = _sheet.BandEnd.AddChild(new RowLayout(Space.S) { Justify = Align.End, CrossAlign = Align.Center });
         BandRight.Place(SheetWidth - 420, 0, 400, BandHeight);
         Body = _sheet.Body;

@@ -9,24 +9,24 @@ namespace Sorvell.Screens.StoryIndex;
 /// </summary>
 public sealed class StoryIndexSamples
 {
-    static readonly string[] Months = ["4月", "5月", "6月", "7月", "8月", "9月", "10月", "11月", "12月", "1月", "2月", "3月"];
-    static readonly (int Id, string Name, int Type)[] BaseChapters =
+    static readonly string[] s_months = ["4月", "5月", "6月", "7月", "8月", "9月", "10月", "11月", "12月", "1月", "2月", "3月"];
+    static readonly (int Id, string Name, int Type)[] s_baseChapters =
     [
         (1, "はじまりの坂道", 1), (2, "窓ぎわの転入生", 1), (3, "宵凪の屋上で", 1), (4, "潮風リレー", 1), (5, "雨音の図書室", 1),
         (6, "夏休みの自由研究は浜辺の天体観測に決めました", 2), (7, "あの日の鐘", 2), (8, "いつかの春へ", 2), (9, "ちいさな番外編", 2),
         (10, "ないしょのひととき", 3), (11, "宵凪学院案内", 4),
     ];
-    static readonly string[] Titles =
+    static readonly string[] s_titles =
     [
         "坂の上の学院", "迷子の転校生", "放課後のスタートライン", "海を描く子", "はじめての浜辺", "スケッチブックの青", "バトンの重さ", "ゴールの向こう",
         "雨やどりの司書席", "雨上がりの駅", "鐘のうわさ", "立入禁止の階段", "風がやむとき", "先輩のしおり", "ふたりぶんの夕焼け", "また、あした",
     ];
-    static readonly (int Id, string Name, string Kana, int Year)[] Cast =
+    static readonly (int Id, string Name, string Kana, int Year)[] s_cast =
     [
         (1, "汐路 みのは", "しおじ みのは", 2), (2, "御簾納 澄玲", "みすの すみれ", 3), (3, "鳴砂 ひまち", "なるさ ひまち", 1),
         (4, "櫂原 いさな", "かいはら いさな", 2), (5, "真珠井 いとは", "まじゅい いとは", 1), (6, "灘浦 汀吾", "なだうら ていご", 3),
     ];
-    static readonly string[] Tags = ["屋上の鐘", "海辺", "部活", "雨の日", "先輩と後輩", "ひとやすみ"];
+    static readonly string[] s_tags = ["屋上の鐘", "海辺", "部活", "雨の日", "先輩と後輩", "ひとやすみ"];
 
     readonly List<(int Id, string Name, int Type, int Month, int Published)> _chapters = [];
     readonly List<(int Id, int Chapter, int Order, string Title, int Character)> _stories = [];
@@ -36,7 +36,7 @@ public sealed class StoryIndexSamples
     public StoryIndexSamples(int extraMainChapters = 0, int pageSize = 10)
     {
         PageSize = pageSize;
-        foreach (var (id, name, type) in BaseChapters) _chapters.Add((id, name, type, (id - 1) % 12 + 1, (id * 7) % 11 + 1));
+        foreach (var (id, name, type) in s_baseChapters) _chapters.Add((id, name, type, (id - 1) % 12 + 1, (id * 7) % 11 + 1));
         for (var i = 0; i < extraMainChapters; i++)
             _chapters.Add((100 + i, "宵凪の記録 第" + (i + 1).ToString(CultureInfo.InvariantCulture) + "話", 1, 6 + i / 3 % 7, 20 + i));
         var storyId = 1;
@@ -46,7 +46,7 @@ public sealed class StoryIndexSamples
             for (var k = 1; k <= count; k++)
             {
                 var id = chapter.Id == 3 ? 10 + k : storyId++ + 100;
-                _stories.Add((id, chapter.Id, k, Titles[(id + k) % Titles.Length], Cast[(chapter.Id + k) % Cast.Length].Id));
+                _stories.Add((id, chapter.Id, k, s_titles[(id + k) % s_titles.Length], s_cast[(chapter.Id + k) % s_cast.Length].Id));
                 _status[id] = k == 1 || chapter.Id < 3 ? 2 : k == 2 ? 1 : 0;
             }
         }
@@ -89,11 +89,11 @@ public sealed class StoryIndexSamples
             "stories/top" => Top(),
             "stories/get_chapters" => Chapters(Int(p, "type_id"), Bool(p["sorted_by_period_order"]), Int(p, "page")),
             "stories/get_chapter_stories" => Tickets_(new() { ["stories"] = StoriesOf(s => s.Chapter == Int(p, "chapter_id")), ["status_map"] = StatusMap() }),
-            "stories/get_characters" => new() { ["characters"] = Cast.Select(CharacterMap).ToList<object?>(), ["character_id_unread_story_count_map"] = new Dictionary<string, object?> { ["1"] = 2, ["3"] = 1 } },
+            "stories/get_characters" => new() { ["characters"] = s_cast.Select(CharacterMap).ToList<object?>(), ["character_id_unread_story_count_map"] = new Dictionary<string, object?> { ["1"] = 2, ["3"] = 1 } },
             "stories/get_character_story_types" => Tickets_(new() { ["status_count_map"] = new Dictionary<string, object?> { ["1"] = Counts(s => s.Character == Int(p, "character_id")), ["2"] = Counts(_ => false), ["3"] = Counts(s => s.Character == Int(p, "character_id") && s.Chapter == 10), ["4"] = Counts(_ => false) } }),
             "stories/get_character_stories" => Tickets_(new() { ["view_stories"] = _stories.Where(s => s.Character == Int(p, "character_id") && ChapterOf(s.Chapter).Type == Int(p, "story_type_id")).Select(ViewStory).ToList<object?>() }),
             "stories/get_story_detail" => Detail(Int(p, "story_id")),
-            "stories/get_tags" => new() { ["tags"] = Tags.Select((t, i) => (object?)TagMap(i)).ToList(), ["tag_id_chapter_count_map"] = Tags.Select((t, i) => (i, 1 + i % 3)).ToDictionary(x => (x.i + 1).ToString(CultureInfo.InvariantCulture), x => (object?)x.Item2) },
+            "stories/get_tags" => new() { ["tags"] = s_tags.Select((t, i) => (object?)TagMap(i)).ToList(), ["tag_id_chapter_count_map"] = s_tags.Select((t, i) => (i, 1 + i % 3)).ToDictionary(x => (x.i + 1).ToString(CultureInfo.InvariantCulture), x => (object?)x.Item2) },
             "stories/get_tag_chapters" => new() { ["tag"] = TagMap(Int(p, "tag_id") - 1), ["chapters"] = _chapters.Take(3).Select(c => (object?)ChapterMap(c)).ToList(), ["status_count_map"] = _chapters.Take(3).ToDictionary(c => c.Id.ToString(CultureInfo.InvariantCulture), c => (object?)Counts(s => s.Chapter == c.Id)) },
             "stories/get_chapter_tags" => new() { ["tags"] = new List<object?> { TagMap(0), TagMap(4) }, ["tag_id_and_chapters_map"] = new Dictionary<string, object?> { ["1"] = new List<object?> { ChapterMap(_chapters[2]), ChapterMap(_chapters[6]) }, ["5"] = new List<object?> { ChapterMap(_chapters[1]) } } },
             "stories/search_chapters" => Paged("chapters", _chapters.Where(c => c.Name.Contains((string?)p["keyword"] ?? "", StringComparison.Ordinal)).Select(c => (object?)ViewChapter(c)).ToList(), Int(p, "page")),
@@ -185,7 +185,7 @@ public sealed class StoryIndexSamples
     {
         ["chapter"] = ChapterMap(c),
         ["status_count_map"] = Counts(s => s.Chapter == c.Id),
-        ["period_type_name"] = Months[(c.Month - 1) % 12],
+        ["period_type_name"] = s_months[(c.Month - 1) % 12],
     };
 
     Dictionary<string, object?> ViewStory((int Id, int Chapter, int Order, string Title, int Character) s) => new()
@@ -194,7 +194,7 @@ public sealed class StoryIndexSamples
         ["chapter"] = ChapterMap(ChapterOf(s.Chapter)),
         ["status"] = _status[s.Id],
         ["period_type_order_num"] = ChapterOf(s.Chapter).Month,
-        ["period_type_name"] = Months[(ChapterOf(s.Chapter).Month - 1) % 12],
+        ["period_type_name"] = s_months[(ChapterOf(s.Chapter).Month - 1) % 12],
     };
 
     static Dictionary<string, object?> CharacterMap((int Id, string Name, string Kana, int Year) c) => new()
@@ -206,12 +206,12 @@ public sealed class StoryIndexSamples
         ["order_num"] = c.Id,
     };
 
-    static Dictionary<string, object?> TagMap(int i) => new() { ["id"] = i + 1, ["name"] = Tags[i] };
+    static Dictionary<string, object?> TagMap(int i) => new() { ["id"] = i + 1, ["name"] = s_tags[i] };
 
     Dictionary<string, object?> Detail(int storyId)
     {
         var s = _stories.First(x => x.Id == storyId);
-        var cast = Enumerable.Range(0, 4).Select(k => Cast[(s.Character - 1 + k) % Cast.Length]).ToList();
+        var cast = Enumerable.Range(0, 4).Select(k => s_cast[(s.Character - 1 + k) % s_cast.Length]).ToList();
         return new()
         {
             ["story"] = StoryMap(s),

@@ -12,7 +12,7 @@ namespace Sorvell.Screens.Title;
 public sealed partial class TitleTopView
 {
     /// <summary>The students of the key visual, back to front: picture, top-left and size in layout units.</summary>
-    static readonly (string File, float X, float Y, float W, float H)[] Cast =
+    static readonly (string File, float X, float Y, float W, float H)[] s_cast =
     [
         ("sumire", 820, 91, 435, 653),
         ("himachi", 565, 221, 394, 592),
@@ -39,7 +39,7 @@ public sealed partial class TitleTopView
         var background = Picture("title/background.jpg");
         var logo = Picture("title/logo.png");
         var cast = new Node("Cast").Fill();
-        foreach (var (file, x, y, w, h) in Cast)
+        foreach (var (file, x, y, w, h) in s_cast)
             cast.Add(Picture("title/" + file + ".png").Place(x, y, w, h));
         _start.Name = "Start";
         Add(

@@ -56,7 +56,7 @@ public static class LocalResourceAsyncLoader
         var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file, density, screen)));
         yield return Wait.For(task);
         if (task.IsFaulted) world.Log.Warning("shell", "a built-in resource could not be read: " + path);
-        into(task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : null);
+        into(task.IsCompletedSuccessfully ? task.ResultOfDone() : null);
     }
 
     /// <summary>The file of a resource path (its extension may be left out), or null; a path that leaves the folder is refused.</summary>

@@ -62,7 +62,7 @@ public sealed class MoviePlayer
         var world = receiver.World;
         var preparing = prepare == null ? null : BackgroundWork.Of(world).Track(Task.Run(prepare));
         if (preparing != null) yield return Wait.For(preparing);
-        var prepared = preparing is { IsCompletedSuccessfully: true } ? preparing.GetAwaiter().GetResult() : null;
+        var prepared = preparing is { IsCompletedSuccessfully: true } ? preparing.ResultOfDone() : null;
         if (preparing is { IsFaulted: true }) world.Log.Warning("movie", "the movie could not be read: " + preparing.Exception?.InnerException?.Message);
         Destroy();
         if (prepared == null)

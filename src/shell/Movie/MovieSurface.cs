@@ -139,7 +139,7 @@ public sealed class MovieSurface : Node, IPointerClickHandler
         if (_decoding is not { } done || _decoded?.IsDone != true) return;
         _decoding = null;
         _decoded = null;
-        var texture = done.IsCompletedSuccessfully ? done.GetAwaiter().GetResult() : null;
+        var texture = done.IsCompletedSuccessfully ? done.ResultOfDone() : null;
         if (texture == null) return;
         if (!IsAlive || _ended)
         {

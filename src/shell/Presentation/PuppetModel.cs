@@ -38,7 +38,7 @@ public static class VowelExtention
 public sealed class PuppetMouth(PuppetInstance model)
 {
     public const string Parameter = "PARAM_MOUTH_OPEN_Y";
-    public const float mouseOpenMsec = 120f;
+    public const float MouseOpenMsec = 120f;
 
     readonly TimeEasingValue _weight = Weight();
     double _startMsec;
@@ -66,7 +66,7 @@ public sealed class PuppetMouth(PuppetInstance model)
     {
         var weight = _weight.Value;
         if (weight == 0) return;
-        var r = (float)((NowMsec - _startMsec) / mouseOpenMsec);
+        var r = (float)((NowMsec - _startMsec) / MouseOpenMsec);
         if (r >= 1)
         {
             if (_weight.ToValue != 0) _weight.EaseTo(0, 0.1f);

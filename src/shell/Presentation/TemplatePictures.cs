@@ -68,7 +68,7 @@ public static class TemplatePictures
     /// <summary>One picture on its way: its bytes are read, then decoded on the pool.</summary>
     sealed class Picture
     {
-        static readonly Task<Texture?> None = Task.FromResult<Texture?>(null);
+        static readonly Task<Texture?> s_none = Task.FromResult<Texture?>(null);
         Task<Texture?>? _decode;
         TaskWait? _decoded;
         AsyncTask? _read;
@@ -77,14 +77,14 @@ public static class TemplatePictures
         public static Picture FromBundle(Asset bundle, string name)
         {
             var picture = new Picture();
-            picture._read = bundle.GetObjectAsync<byte[]>(name, bytes => picture.Decoding(bytes is { Length: > 0 } ? DecodeOnPool(bytes) : None));
+            picture._read = bundle.GetObjectAsync<byte[]>(name, bytes => picture.Decoding(bytes is { Length: > 0 } ? DecodeOnPool(bytes) : s_none));
             return picture;
         }
 
         public static Picture FromFile(string? path)
         {
             var picture = new Picture();
-            picture.Decoding(path == null ? None : WorkerRoutine.RunOnPool(() => Decode(File.ReadAllBytes(path))));
+            picture.Decoding(path == null ? s_none : WorkerRoutine.RunOnPool(() => Decode(File.ReadAllBytes(path))));
             return picture;
         }
 
@@ -93,7 +93,7 @@ public static class TemplatePictures
         {
             if (_decode != null) return;
             _decode = decode;
-            _decoded = decode == None ? null : Wait.For(decode);
+            _decoded = decode == s_none ? null : Wait.For(decode);
         }
 
         static Task<Texture?> DecodeOnPool(byte[] bytes) => WorkerRoutine.RunOnPool(() => Decode(bytes));
@@ -104,12 +104,12 @@ public static class TemplatePictures
         {
             get
             {
-                if (_decode == null && _read is { Disposed: true }) Decoding(None);
+                if (_decode == null && _read is { Disposed: true }) Decoding(s_none);
                 return _decode is { IsCompleted: true } && _decoded?.IsDone != false;
             }
         }
 
-        public Texture? Result => IsDone && _decode!.IsCompletedSuccessfully ? _decode.GetAwaiter().GetResult() : null;
+        public Texture? Result => IsDone && _decode!.IsCompletedSuccessfully ? _decode.ResultOfDone() : null;
     }
 
     sealed class Cache

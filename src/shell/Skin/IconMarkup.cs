@@ -97,7 +97,7 @@ static partial class IconMarkup
     /// <summary>Presentation attributes pass from a group to what it holds; geometry belongs to its element.</summary>
     sealed class Style(Dictionary<string, string> attributes)
     {
-        static readonly string[] Inherited =
+        static readonly string[] s_inherited =
             ["fill", "fill-opacity", "fill-rule", "stroke", "stroke-opacity", "stroke-width", "stroke-linecap", "stroke-linejoin"];
 
         public static readonly Style Initial = new([]);
@@ -112,7 +112,7 @@ static partial class IconMarkup
         public Style With(Dictionary<string, string> own)
         {
             var merged = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var key in Inherited)
+            foreach (var key in s_inherited)
                 if (Attributes.TryGetValue(key, out var value)) merged[key] = value;
             foreach (var (key, value) in own) merged[key] = value;
             return new Style(merged);

@@ -22,7 +22,7 @@ public sealed class KitListSample : Node
     readonly KitButton _close = Ui.SecondaryButton("とじる").OnBackKey();
     readonly KitButton _talk = Ui.PrimaryButton("話す");
 
-    static readonly (string Kana, string Name, int Year)[] Students =
+    static readonly (string Kana, string Name, int Year)[] s_students =
     [
         ("しおじ みのは", "汐路 みのは", 2), ("みすのう すみれ", "御簾納 澄玲", 3), ("なるさ ひまち", "鳴砂 ひまち", 1),
         ("かいはら いさな", "櫂原 いさな", 2), ("しんじゅい いとは", "真珠井 いとは", 1), ("なだうら ていご", "灘浦 汀吾", 3),
@@ -50,7 +50,7 @@ public sealed class KitListSample : Node
     void ShowYear(int year)
     {
         _rows.DestroyChildren();
-        foreach (var s in Students)
+        foreach (var s in s_students)
             if (year == 0 || s.Year == year)
             {
                 var cell = _rows.AddChild(Ui.StudentCell(620).Show(s.Kana, s.Name, s.Year));

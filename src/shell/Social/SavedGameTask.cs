@@ -11,11 +11,11 @@ namespace Sorvell.Shell.Social;
 /// </summary>
 public sealed class SavedGameTask
 {
-    public const string fileName = "sorvell2_account";
+    public const string FileName = "sorvell2_account";
 
-    static readonly Encoding Text = new UnicodeEncoding(bigEndian: false, byteOrderMark: false);
+    static readonly Encoding s_text = new UnicodeEncoding(bigEndian: false, byteOrderMark: false);
 
-    Action<SavedGameTask>? taskCompletion;
+    Action<SavedGameTask>? _taskCompletion;
 
     public int Status { get; private set; }
 
@@ -25,7 +25,7 @@ public sealed class SavedGameTask
 
     static IGamesService Service => GamesService.Of(World.Current);
 
-    public void Open(Action<SavedGameHandle?> completion) => Service.OpenSavedGame(fileName, (status, game) =>
+    public void Open(Action<SavedGameHandle?> completion) => Service.OpenSavedGame(FileName, (status, game) =>
     {
         Status = status;
         completion(IsSuccess ? game : null);
@@ -33,40 +33,40 @@ public sealed class SavedGameTask
 
     public void Read(Action<SavedGameTask> completion)
     {
-        taskCompletion = completion;
+        _taskCompletion = completion;
         Open(game =>
         {
             if (game == null)
             {
-                taskCompletion(this);
+                _taskCompletion(this);
                 return;
             }
             Service.ReadSavedGame(game, (status, bytes) =>
             {
                 Status = status;
-                ReadedValue = IsSuccess ? Text.GetString(bytes) : "";
+                ReadedValue = IsSuccess ? s_text.GetString(bytes) : "";
                 LogUtil.DebugLog("account saved game read");
-                taskCompletion(this);
+                _taskCompletion(this);
             });
         });
     }
 
     public void Write(string value, Action<SavedGameTask> completion)
     {
-        taskCompletion = completion;
+        _taskCompletion = completion;
         Open(game =>
         {
             if (game == null)
             {
-                taskCompletion(this);
+                _taskCompletion(this);
                 return;
             }
             var description = World.Current.Wall.Now.ToLocalTime().ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
-            Service.CommitSavedGame(game, description, Text.GetBytes(value), status =>
+            Service.CommitSavedGame(game, description, s_text.GetBytes(value), status =>
             {
                 Status = status;
                 LogUtil.DebugLog("account saved game written");
-                taskCompletion(this);
+                _taskCompletion(this);
             });
         });
     }

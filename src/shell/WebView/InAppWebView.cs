@@ -95,7 +95,7 @@ public sealed class InAppWebView : Node
     /// <summary>Follows a link as a tap on it would.</summary>
     public void Follow(string link)
     {
-        var scheme = link.Contains(':', StringComparison.Ordinal) ? link[..link.IndexOf(':')] : "";
+        var scheme = link.Contains(':', StringComparison.Ordinal) ? link[..link.IndexOf(':', StringComparison.Ordinal)] : "";
         if (_schemes.Contains(scheme))
         {
             if (WebViewMessage.TryParse(link.Replace(scheme + ":", WebViewMessage.Scheme + ":", StringComparison.OrdinalIgnoreCase)) is { } message)
@@ -140,7 +140,7 @@ public sealed class InAppWebView : Node
             var (decode, wait, picture) = _decoding[i];
             if (!wait.IsDone) continue;
             _decoding.RemoveAt(i);
-            if (decode.IsCompletedSuccessfully && decode.GetAwaiter().GetResult() is { } texture && picture.IsAlive) Place(picture, texture);
+            if (decode.IsCompletedSuccessfully && decode.ResultOfDone() is { } texture && picture.IsAlive) Place(picture, texture);
         }
     }
 

@@ -21,18 +21,18 @@ public sealed class WebViewMessage
         if (link == null || !link.StartsWith(Scheme + "://", StringComparison.OrdinalIgnoreCase)) return null;
         var rest = link[(Scheme.Length + 3)..];
         var query = "";
-        var q = rest.IndexOf('?');
+        var q = rest.IndexOf('?', StringComparison.Ordinal);
         if (q >= 0)
         {
             query = rest[(q + 1)..];
             rest = rest[..q];
         }
-        var hash = query.IndexOf('#');
+        var hash = query.IndexOf('#', StringComparison.Ordinal);
         if (hash >= 0) query = query[..hash];
         var args = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var pair in query.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
-            var eq = pair.IndexOf('=');
+            var eq = pair.IndexOf('=', StringComparison.Ordinal);
             var key = Unescape(eq < 0 ? pair : pair[..eq]);
             if (key.Length == 0) continue;
             args[key] = eq < 0 ? "" : Unescape(pair[(eq + 1)..]);

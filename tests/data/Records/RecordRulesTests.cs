@@ -113,7 +113,7 @@ public class RecordRulesTests
         model.LoadAsync(() => calls.Add("late"));
         Assert.Equal(["first", "second", "late"], calls);
         Assert.Equal(1, loads);
-        Assert.EndsWith("akuryou_pose.json" + AssetCodes.BundleSuffix, model.PoseName);
+        Assert.EndsWith("akuryou_pose.json" + AssetCodes.BundleSuffix, model.PoseName, StringComparison.Ordinal);
         Assert.DoesNotContain(model.HitAreas!, a => (string?)a["name"] is not ("arm" or "body" or "head"));
         Assert.Null(PuppetAsset.CreateMini("puppet/x/model.json", null).HitAreas);
     }

@@ -6,7 +6,7 @@ namespace Sorvell.Engine.Tests.Audio;
 
 public class AudioDecoderTests
 {
-    static readonly double[] Values = [0, 0.5, -0.5, 0.25, -1, 0.99];
+    static readonly double[] s_values = [0, 0.5, -0.5, 0.25, -1, 0.99];
 
     /// <summary>A WAV file of <paramref name="values"/>, one per sample, in the given encoding.</summary>
     static byte[] Wav(double[] values, int channels, int rate, ushort format, int bits, bool extensible = false)
@@ -61,10 +61,10 @@ public class AudioDecoderTests
     [InlineData(3, 64, false, 0.5 / 32768)]
     public void Wav_samples_of_every_encoding_decode_to_their_values(ushort format, int bits, bool extensible, double tolerance)
     {
-        var clip = AudioDecoder.Decode(Wav(Values, 2, 48000, format, bits, extensible), "x");
-        Assert.Equal(Values.Length / 2, clip.Frames);
-        for (var i = 0; i < Values.Length; i++)
-            Assert.InRange(clip.Sample(i), Values[i] - tolerance - 1e-6, Values[i] + tolerance + 1e-6);
+        var clip = AudioDecoder.Decode(Wav(s_values, 2, 48000, format, bits, extensible), "x");
+        Assert.Equal(s_values.Length / 2, clip.Frames);
+        for (var i = 0; i < s_values.Length; i++)
+            Assert.InRange(clip.Sample(i), s_values[i] - tolerance - 1e-6, s_values[i] + tolerance + 1e-6);
     }
 
     [Fact]

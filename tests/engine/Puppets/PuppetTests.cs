@@ -274,6 +274,6 @@ public class PuppetTests
     public void A_faulty_rig_is_refused_with_its_cause(string json, string cause)
     {
         var e = Assert.Throws<FormatException>(() => PuppetRig.Parse(json));
-        Assert.Contains(cause, e.Message);
+        Assert.Contains(cause, e.Message, StringComparison.Ordinal);
     }
 }

@@ -212,7 +212,7 @@ public class SpriteAnimPlayerTests
     public void A_faulty_file_is_refused_with_its_cause(string json, string cause)
     {
         var e = Assert.Throws<FormatException>(() => SpriteAnimTemplate.Parse(json));
-        Assert.Contains(cause, e.Message);
+        Assert.Contains(cause, e.Message, StringComparison.Ordinal);
     }
 
     static SKImage Solid(int w, int h, SKColor colour)

@@ -16,7 +16,7 @@ public sealed class SeenRequest
 
     public string Path => Target.Split('?')[0];
 
-    public string Query => Target.Contains('?') ? Target[(Target.IndexOf('?') + 1)..] : "";
+    public string Query => Target.Contains('?', StringComparison.Ordinal) ? Target[(Target.IndexOf('?', StringComparison.Ordinal) + 1)..] : "";
 }
 
 /// <summary>What the loopback server sends back; <see cref="Hold"/> keeps the answer until it is set.</summary>
@@ -111,7 +111,7 @@ public sealed class LoopbackServer : IDisposable
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var line in lines.Skip(1))
         {
-            var colon = line.IndexOf(':');
+            var colon = line.IndexOf(':', StringComparison.Ordinal);
             headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
         }
         var length = headers.TryGetValue("Content-Length", out var text) ? int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) : 0;

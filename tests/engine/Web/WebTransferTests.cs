@@ -51,7 +51,7 @@ public sealed class WebTransferTests : IDisposable
 
         var seen = server.Seen.Single();
         Assert.Equal("POST", seen.Method);
-        Assert.StartsWith("application/x-www-form-urlencoded", seen.Headers["Content-Type"]);
+        Assert.StartsWith("application/x-www-form-urlencoded", seen.Headers["Content-Type"], StringComparison.Ordinal);
         Assert.Equal("ep=a%3Db%2Bc%2F&ua=%E3%83%A6+%E3%83%BC", seen.BodyText);
     }
 
@@ -74,7 +74,7 @@ public sealed class WebTransferTests : IDisposable
         var transfer = Finished(WebRequest.Get(server.Url()).Start());
 
         Assert.Equal(404, transfer.StatusCode);
-        Assert.StartsWith("404", transfer.Error);
+        Assert.StartsWith("404", transfer.Error, StringComparison.Ordinal);
         Assert.Equal("gone", transfer.Text);
     }
 
@@ -102,7 +102,7 @@ public sealed class WebTransferTests : IDisposable
 
         Assert.True(transfer.IsDone);
         Assert.Equal(0, transfer.StatusCode);
-        Assert.StartsWith("refused", transfer.Error);
+        Assert.StartsWith("refused", transfer.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class WebTransferTests : IDisposable
         var transfer = Finished(WebRequest.Get(server.Url()).Start());
 
         Assert.Equal(302, transfer.StatusCode);
-        Assert.StartsWith("refused redirect", transfer.Error);
+        Assert.StartsWith("refused redirect", transfer.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class WebTransferTests : IDisposable
         var transfer = Finished(new WebRequest(WebMethod.GET, server.Url()) { MaxBytes = 4096 }.Start());
 
         Assert.Empty(transfer.Bytes);
-        Assert.Contains("longer", transfer.Error);
+        Assert.Contains("longer", transfer.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public sealed class WebTransferTests : IDisposable
 
         Assert.Equal("fine", other.Text);
         Assert.Equal(503, spoiled.StatusCode);
-        Assert.StartsWith("503", spoiled.Error);
+        Assert.StartsWith("503", spoiled.Error, StringComparison.Ordinal);
         Assert.Equal("fine", after.Text);
         Assert.Equal(2, server.Seen.Count);
     }

@@ -63,7 +63,7 @@ public sealed class AssetPathTests : IDisposable
         var manager = AssetManager.SharedInstance;
         manager.CreateVariantAssetBundle("image/pic.respack", "image/pic.respack", null);
         manager.CreateVariantAssetBundle("pic.respack", "pic.respack", null);
-        var bundle = manager.TryGetAssetBundleAsset(code.Contains('/') ? "image/pic.respack" : "pic.respack");
+        var bundle = manager.TryGetAssetBundleAsset(code.Contains('/', StringComparison.Ordinal) ? "image/pic.respack" : "pic.respack");
         Assert.NotNull(bundle);
         Assert.Equal(registered, ReferenceEquals(bundle, manager.GetAsset(code)));
         Assert.Equal(registered, AssetManager.IsAssetBundle(AssetManager.ConvertLowerAssetCodeIfAssetBundle(code)));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sorvell.Engine.Core;
 
 namespace Vantor.Tests.Transport;
 
@@ -25,9 +26,9 @@ static class Openssl
         var reading = process.StandardOutput.BaseStream.CopyToAsync(output);
         process.StandardInput.BaseStream.Write(input);
         process.StandardInput.Close();
-        reading.Wait();
+        reading.WaitWithin(TimeSpan.FromMinutes(1), "reading openssl's output");
         var error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(1))) throw new TimeoutException("openssl did not end");
         if (process.ExitCode != 0)
             throw new InvalidOperationException("openssl failed: " + error);
         return output.ToArray();

@@ -134,11 +134,11 @@ public sealed class PreferenceTests
         Assert.Single(warnings, e => e.Message.Contains("could not be saved", StringComparison.Ordinal));
 
         Assert.Equal("not saved", prefs.GetString("a"));
-        Assert.Contains("\"saved\"", File.ReadAllText(prefs.FilePath));
+        Assert.Contains("\"saved\"", File.ReadAllText(prefs.FilePath), StringComparison.Ordinal);
         Assert.False(File.Exists(prefs.FilePath + ".new"));
         Assert.True(prefs.Save());
-        Assert.Contains("\"not saved\"", File.ReadAllText(prefs.FilePath));
-        Assert.Contains("\"not saved\"", File.ReadAllText(prefs.FilePath + ".bak"));
+        Assert.Contains("\"not saved\"", File.ReadAllText(prefs.FilePath), StringComparison.Ordinal);
+        Assert.Contains("\"not saved\"", File.ReadAllText(prefs.FilePath + ".bak"), StringComparison.Ordinal);
         Assert.False(WriteRefusals.Of(w.World).IsRefusing(StoredKind.Preferences));
 
         // Once a save was taken, the next refusal is told again.
@@ -160,7 +160,7 @@ public sealed class PreferenceTests
         Assert.False(File.Exists(prefs.FilePath + ".new"));
         Assert.False(File.Exists(prefs.FilePath + ".bak.new"));
         Assert.Equal(File.ReadAllBytes(prefs.FilePath), File.ReadAllBytes(prefs.FilePath + ".bak"));
-        Assert.Contains("\"2\"", File.ReadAllText(prefs.FilePath));
+        Assert.Contains("\"2\"", File.ReadAllText(prefs.FilePath), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -177,15 +177,15 @@ public sealed class PreferenceTests
 
         prefs.SetString("a", "2");
         Assert.True(prefs.Save());
-        Assert.Contains("\"2\"", File.ReadAllText(prefs.FilePath));
-        Assert.Contains("\"1\"", File.ReadAllText(prefs.FilePath + ".bak"));
+        Assert.Contains("\"2\"", File.ReadAllText(prefs.FilePath), StringComparison.Ordinal);
+        Assert.Contains("\"1\"", File.ReadAllText(prefs.FilePath + ".bak"), StringComparison.Ordinal);
         Assert.False(File.Exists(prefs.FilePath + ".bak.new"));
         Assert.False(WriteRefusals.Of(w.World).IsRefusing(StoredKind.Preferences));
         Assert.Empty(warnings);
 
         prefs.SetString("a", "3");
         Assert.True(prefs.Save());
-        Assert.Contains("\"3\"", File.ReadAllText(prefs.FilePath + ".bak"));
+        Assert.Contains("\"3\"", File.ReadAllText(prefs.FilePath + ".bak"), StringComparison.Ordinal);
     }
 
     [Fact]

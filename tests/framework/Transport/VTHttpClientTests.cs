@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sorvell.Engine.Tests.Web;
 using Sorvell.Engine.Web;
 using Vantor.Tasks;
@@ -54,7 +55,7 @@ public sealed class VTHttpClientTests
         Assert.Equal(["ec", "ep", "ua", "format", "bundle_version", "version", "ck"], envelope.Fields.Select(f => f.Key));
         Assert.Equal(clientId, envelope.ClientId);
         Assert.Equal(("Android", "mpac", "true"), (envelope["ua"], envelope["format"], envelope["ck"]));
-        Assert.Equal(11, Convert.ToInt32(received!["story_id"]));
+        Assert.Equal(11, Convert.ToInt32(received!["story_id"], CultureInfo.InvariantCulture));
         Assert.Equal(new object[] { (byte)3, (byte)5 }, (object[])received["card_ids[]"]!);
     }
 
@@ -79,7 +80,7 @@ public sealed class VTHttpClientTests
 
         w.PumpUntil(() => calls > 0);
 
-        Assert.Equal(11, Convert.ToInt32(storyId));
+        Assert.Equal(11, Convert.ToInt32(storyId, CultureInfo.InvariantCulture));
         Assert.Equal(true, ((OrderedDictionary<string, object?>)client.Response!)["ok"]);
         var envelope = Envelope.Of(server.Seen.Single());
         Assert.Equal("POST", envelope.Request.Method);
@@ -208,7 +209,7 @@ public sealed class VTHttpClientTests
         Assert.Equal(1, calls);
         Assert.Null(client.StatusCode);
         Assert.Empty(server.Seen);
-        Assert.Contains(w.World.Log.Errors, e => e.Message.Contains("enciphered"));
+        Assert.Contains(w.World.Log.Errors, e => e.Message.Contains("enciphered", StringComparison.Ordinal));
     }
 
     [Fact]

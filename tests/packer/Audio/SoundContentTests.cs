@@ -5,7 +5,7 @@ namespace Sorvell.Packer.Tests.Audio;
 /// <summary>The sound sources of the sample pack: every name the game asks for has a score, and every score reads.</summary>
 public class SoundContentTests
 {
-    static readonly string Content = FindContent();
+    static readonly string s_content = FindContent();
 
     static string FindContent()
     {
@@ -15,14 +15,14 @@ public class SoundContentTests
         throw new DirectoryNotFoundException("content/sound not found above the test folder");
     }
 
-    static readonly string[] Music =
+    static readonly string[] s_music =
     [
         "chararoom_evening", "chararoom_morning", "chararoom_night", "mypage-1", "mypage-2", "quest_main-1", "quest_main-2",
         "story_comical", "story_normal", "story_serious", "title", "op_theme_60sec", "mission_after_win", "mission_after_ongoing",
         "mission_after_lose", "mission_before", "mission_random", "mission_last", "gacha_theme", "making_time",
     ];
 
-    static readonly string[] Effects =
+    static readonly string[] s_effects =
     [
         "tap", "back", "ok", "alert", "empty", "confirm", "scroll", "quest_tap", "quest_item_get", "quest_friendship_tap",
         "mission_start", "mission_success", "mission_failure", "mission_chara_landing", "mission_chara_attack",
@@ -34,16 +34,16 @@ public class SoundContentTests
     [Fact]
     public void Every_music_and_effect_the_game_names_has_a_score_that_reads()
     {
-        var missing = Music.Where(m => !File.Exists(Path.Combine(Content, "sound", "music", m + ".score")))
-            .Concat(Effects.Where(e => !File.Exists(Path.Combine(Content, "sound", "se", e + ".score"))));
+        var missing = s_music.Where(m => !File.Exists(Path.Combine(s_content, "sound", "music", m + ".score")))
+            .Concat(s_effects.Where(e => !File.Exists(Path.Combine(s_content, "sound", "se", e + ".score"))));
         Assert.Empty(missing);
 
-        foreach (var file in Directory.GetFiles(Path.Combine(Content, "sound", "music"), "*.score"))
+        foreach (var file in Directory.GetFiles(Path.Combine(s_content, "sound", "music"), "*.score"))
         {
             var score = MusicScore.Parse(Path.GetFileName(file), File.ReadAllText(file));
             Assert.Equal(Path.GetFileNameWithoutExtension(file) == "title", score.Builtin);
         }
-        foreach (var file in Directory.GetFiles(Path.Combine(Content, "sound", "se"), "*.score"))
+        foreach (var file in Directory.GetFiles(Path.Combine(s_content, "sound", "se"), "*.score"))
         {
             var score = EffectScore.Parse(Path.GetFileName(file), File.ReadAllText(file));
             Assert.Equal(Path.GetFileNameWithoutExtension(file) == "switch", score.Builtin);
@@ -53,14 +53,14 @@ public class SoundContentTests
     [Fact]
     public void The_main_theme_lasts_its_minute()
     {
-        var score = MusicScore.Parse("op_theme_60sec", File.ReadAllText(Path.Combine(Content, "sound", "music", "op_theme_60sec.score")));
+        var score = MusicScore.Parse("op_theme_60sec", File.ReadAllText(Path.Combine(s_content, "sound", "music", "op_theme_60sec.score")));
         Assert.Equal(60, score.TotalBeats * score.SecondsPerBeat, 3);
     }
 
     [Fact]
     public void Every_student_has_a_voice_of_its_own()
     {
-        var voices = Directory.GetFiles(Path.Combine(Content, "sound", "voices"), "*.voice")
+        var voices = Directory.GetFiles(Path.Combine(s_content, "sound", "voices"), "*.voice")
             .Select(f => VoiceProfile.Parse(Path.GetFileName(f), File.ReadAllText(f))).ToList();
         Assert.Equal([1, 2, 3, 4, 5, 6], voices.Select(v => v.Character).Order());
         Assert.Equal(voices.Count, voices.Select(v => (v.Pitch, v.Formant)).Distinct().Count());

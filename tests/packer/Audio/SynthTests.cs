@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sorvell.Packer.Audio;
 
 namespace Sorvell.Packer.Tests.Audio;
@@ -33,6 +34,24 @@ public class SynthTests
     }
 
     [Fact]
+    public void A_comma_decimal_culture_renders_the_same_bytes()
+    {
+        // Notes off the beat seed their own noise by their place in the section, which must not be written as "0,5".
+        var offBeat = Loop.Replace("pattern k:1 s:1 k:1 s+y:1", "pattern k:0.5 s:0.5 k:1 s:0.5 y:1.5", StringComparison.Ordinal);
+        var invariant = WavFile.Encode(Render(offBeat), 2);
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            Assert.Equal(invariant, WavFile.Encode(Render(offBeat), 2));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
     public void Music_sits_at_its_loudness_under_the_ceiling()
     {
         var mix = Render(Loop);
@@ -46,7 +65,7 @@ public class SynthTests
         // Played twice through, the second pass hears the first one's releases and room; a seamless loop
         // already holds them at its top.
         var once = MusicRenderer.Render(MusicScore.Parse("loop", Loop), humanise: false);
-        var twice = MusicRenderer.Render(MusicScore.Parse("loop", Loop.Replace("form A", "form A A")), humanise: false);
+        var twice = MusicRenderer.Render(MusicScore.Parse("loop", Loop.Replace("form A", "form A A", StringComparison.Ordinal)), humanise: false);
         var worst = 0f;
         for (var i = 0; i < Synth.Frames(1.0) * 2; i++)
             worst = Math.Max(worst, Math.Abs(twice[once.Length + i] - once[i]));
@@ -93,7 +112,7 @@ public class SynthTests
     public void A_mistake_in_a_score_is_reported_with_its_line(string text, string message)
     {
         var error = Assert.Throws<FormatException>(() => MusicScore.Parse("bad.score", text));
-        Assert.Contains(message, error.Message);
-        Assert.StartsWith("bad.score:", error.Message);
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.StartsWith("bad.score:", error.Message, StringComparison.Ordinal);
     }
 }

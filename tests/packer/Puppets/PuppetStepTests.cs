@@ -10,7 +10,7 @@ namespace Sorvell.Packer.Tests.Puppets;
 
 public sealed class PuppetStepTests : IDisposable
 {
-    static readonly string Repo = FindRepo();
+    static readonly string s_repo = FindRepo();
     readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-puppets-" + Guid.NewGuid().ToString("N")[..8]);
 
     static string FindRepo()
@@ -32,9 +32,9 @@ public sealed class PuppetStepTests : IDisposable
     {
         var content = Path.Combine(_root, "content");
         Directory.CreateDirectory(Path.Combine(content, "art/cast"));
-        File.Copy(Path.Combine(Repo, "content/art/cast/isana.svg"), Path.Combine(content, "art/cast/isana.svg"));
+        File.Copy(Path.Combine(s_repo, "content/art/cast/isana.svg"), Path.Combine(content, "art/cast/isana.svg"));
         File.WriteAllText(Path.Combine(content, "cast.json"), """{ "cast": [ { "character_id": 4, "art": "isana" } ] }""");
-        CopyTree(Path.Combine(Repo, "content/puppets"), Path.Combine(content, "puppets"));
+        CopyTree(Path.Combine(s_repo, "content/puppets"), Path.Combine(content, "puppets"));
         return PackRunner.Run(new PackOptions { ContentDir = content, OutDir = Path.Combine(_root, "pack"), Steps = [new PuppetStep()] });
     }
 
@@ -67,7 +67,7 @@ public sealed class PuppetStepTests : IDisposable
             Assert.Equal(["head", "arm", "body"], settings.HitAreas.Select(h => h.Name).Distinct());
             using var texture = SKImage.FromEncodedData(Object(result, home + settings.Textures[0]));
             var puppet = Puppet.Create(settings, Encoding.UTF8.GetString(Object(result, home + settings.Model + ".bytes")), [texture], new Random(1));
-            Assert.DoesNotContain(puppet.Rig.Parameters, p => p.Id.Contains("BUST") || p.Id.Contains("BREAST"));
+            Assert.DoesNotContain(puppet.Rig.Parameters, p => p.Id.Contains("BUST", StringComparison.Ordinal) || p.Id.Contains("BREAST", StringComparison.Ordinal));
 
             // Drawn over the art's own 800x1200 frame, the puppet at rest must give the art's pixels.
             int w = (int)(800 * scale), h = (int)(1200 * scale);
@@ -76,7 +76,7 @@ public sealed class PuppetStepTests : IDisposable
             var canvasToImage = SKMatrix.CreateScale(600 * scale, -600 * scale).PostConcat(SKMatrix.CreateTranslation(400 * scale, 600 * scale));
             puppet.Draw(surface.Canvas, canvasToImage);
             using var drawn = SKBitmap.FromImage(surface.Snapshot());
-            using var art = SKBitmap.FromImage(PuppetLayers.RenderWhole(XDocument.Load(Path.Combine(Repo, "content/art/cast/isana.svg")), scale));
+            using var art = SKBitmap.FromImage(PuppetLayers.RenderWhole(XDocument.Load(Path.Combine(s_repo, "content/art/cast/isana.svg")), scale));
             var off = 0;
             for (var y = 0; y < h; y++)
                 for (var x = 0; x < w; x++)
@@ -107,6 +107,6 @@ public sealed class PuppetStepTests : IDisposable
 
         File.WriteAllText(Path.Combine(_root, "content/puppets/motions/broken.json"), """{ "curves": [ { "param": "PARAM_ANGLE_X", "keys": [[0, 1, "wobbly"]] } ] }""");
         var again = PackRunner.Run(new PackOptions { ContentDir = Path.Combine(_root, "content"), OutDir = Path.Combine(_root, "pack"), Steps = [new PuppetStep()] });
-        Assert.Contains(again.Errors, e => e.Contains("broken.json") && e.Contains("wobbly"));
+        Assert.Contains(again.Errors, e => e.Contains("broken.json", StringComparison.Ordinal) && e.Contains("wobbly", StringComparison.Ordinal));
     }
 }

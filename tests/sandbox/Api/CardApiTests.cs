@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
@@ -231,7 +232,7 @@ public sealed class CardApiTests : IAsyncLifetime
         var chosen = Deck(hand[5], hand[4], hand[3], hand[2], hand[1]);
         await Ok(_client.Post("decks/update_deck_cards", ("deck_id", 2), ("card_ids", chosen)));
         var shown = await Ok(_client.Get("decks/2"));
-        Assert.Equal(chosen.Select(int.Parse), shown["view_deck"]!["view_cards"]!.AsArray().Select(c => Int(c!["card"], "id")));
+        Assert.Equal(chosen.Select(c => int.Parse(c, CultureInfo.InvariantCulture)), shown["view_deck"]!["view_cards"]!.AsArray().Select(c => Int(c!["card"], "id")));
         Assert.Equal((0, 5), (Int(shown, "current_quest_deck_id"), Int(shown, "max_deck_id")));
 
         Sql("UPDATE user_decks SET in_quest = 1 WHERE deck_id = 2");

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
@@ -61,7 +62,7 @@ public sealed class GameApiTests : IAsyncLifetime
 
     static int Status(JsonObject answer) => answer["app_status_code"]!.GetValue<int>();
 
-    static int StoryStatus(JsonObject chapterStories, int storyId) => chapterStories["status_map"]![storyId.ToString()]!.GetValue<int>();
+    static int StoryStatus(JsonObject chapterStories, int storyId) => chapterStories["status_map"]![storyId.ToString(CultureInfo.InvariantCulture)]!.GetValue<int>();
 
     [Fact]
     public async Task A_new_client_gets_an_account_in_play_and_a_secret_that_ends_the_id_as_key_seed()

@@ -11,7 +11,7 @@ public sealed class QuestApiTests : IAsyncLifetime
     const string Param = "quest_parameters";
 
     /// <summary>The kinds after which the server waits for the player's choice.</summary>
-    static readonly string[] Waiting = ["BeforeSelectLocation", "BeforeSelectAction", "BeforeMission", "BeforeConfirmRiskyEvent", "CharacterEvent", "AfterLastMission"];
+    static readonly string[] s_waiting = ["BeforeSelectLocation", "BeforeSelectAction", "BeforeMission", "BeforeConfirmRiskyEvent", "CharacterEvent", "AfterLastMission"];
 
     readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-quests-" + Guid.NewGuid().ToString("N"));
     readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
@@ -74,7 +74,7 @@ public sealed class QuestApiTests : IAsyncLifetime
     {
         var answer = await request;
         Assert.Equal(1, Status(answer));
-        Assert.Contains(message, answer["app_message"]!.GetValue<string>());
+        Assert.Contains(message, answer["app_message"]!.GetValue<string>(), StringComparison.Ordinal);
     }
 
     Task<JsonObject> Update(params (string Key, object? Value)[] choice) =>
@@ -123,7 +123,7 @@ public sealed class QuestApiTests : IAsyncLifetime
             Assert.InRange(status["item_ids"]!.AsArray().Count, 0, 5);
             // A step that waits for the player ends its list; the list of an unfinished answer ends on one.
             if (i < steps.Count - 1)
-                Assert.False(Waiting.Contains(kind), $"{kind} waits but is followed by {KindOf(steps[i + 1])}");
+                Assert.False(s_waiting.Contains(kind), $"{kind} waits but is followed by {KindOf(steps[i + 1])}");
             switch (kind)
             {
                 case "BeforeSelectLocation":
@@ -158,7 +158,7 @@ public sealed class QuestApiTests : IAsyncLifetime
             }
         }
         if (!finished)
-            Assert.Contains(KindOf(steps[^1]), Waiting);
+            Assert.Contains(KindOf(steps[^1]), s_waiting);
     }
 
     /// <summary>Plays until the session finishes or its last mission is lost; returns the last answer and every kind seen.</summary>

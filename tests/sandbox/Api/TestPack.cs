@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -21,7 +22,7 @@ public static class TestPack
     public static void Write(string packDir)
     {
         var chapters = new JsonObject();
-        void Chapter(int id, int type, int order, int published) => chapters[id.ToString()] = new JsonObject
+        void Chapter(int id, int type, int order, int published) => chapters[id.ToString(CultureInfo.InvariantCulture)] = new JsonObject
         {
             ["id"] = id,
             ["name"] = "章" + id,
@@ -38,7 +39,7 @@ public static class TestPack
         Chapter(4, 2, 4, 4);
         Chapter(5, 1, 5, 5);
         var stories = new JsonObject();
-        JsonObject Story(int id, int chapter, int order, int type, bool ticket, string title) => (JsonObject)(stories[id.ToString()] = new JsonObject
+        JsonObject Story(int id, int chapter, int order, int type, bool ticket, string title) => (JsonObject)(stories[id.ToString(CultureInfo.InvariantCulture)] = new JsonObject
         {
             ["id"] = id,
             ["sub_title"] = "第" + order + "話",
@@ -118,7 +119,7 @@ public static class TestPack
         for (var i = 0; i < CardRarities.Length; i++)
         {
             var id = FirstCardId + i;
-            cards[id.ToString()] = new JsonObject
+            cards[id.ToString(CultureInfo.InvariantCulture)] = new JsonObject
             {
                 ["id"] = id,
                 ["main_name"] = "カード" + id,

@@ -15,7 +15,7 @@ public class IconMarkupTests
         var body = Regex.Match(sheet, "<symbol id=\"icon_" + name + "\"[^>]*>(.*?)</symbol>", RegexOptions.Singleline).Groups[1].Value;
         var hex = $"#{tint.Red:x2}{tint.Green:x2}{tint.Blue:x2}";
         var opacity = (tint.Alpha / 255f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-        var svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"24\" height=\"24\" viewBox=\"0 0 24 24\"><g opacity=\"{opacity}\">{body.Replace("currentColor", hex)}</g></svg>";
+        var svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"24\" height=\"24\" viewBox=\"0 0 24 24\"><g opacity=\"{opacity}\">{body.Replace("currentColor", hex, StringComparison.Ordinal)}</g></svg>";
         using var doc = new Svg.Skia.SKSvg();
         var picture = doc.FromSvg(svg)!;
         var bitmap = new SKBitmap(new SKImageInfo(pixels, pixels, SKColorType.Rgba8888, SKAlphaType.Premul));

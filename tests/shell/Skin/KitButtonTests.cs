@@ -8,7 +8,7 @@ namespace Sorvell.Shell.Tests.Skin;
 
 public sealed class KitButtonTests
 {
-    static readonly Vector2 Centre = new(568, 320);
+    static readonly Vector2 s_centre = new(568, 320);
 
     static void Tap(ShellWorld w, Vector2 at)
     {
@@ -38,7 +38,7 @@ public sealed class KitButtonTests
         w.Frame();
         w.Observed();
 
-        Tap(w, Centre);
+        Tap(w, s_centre);
         Assert.Equal(1, clicks);
         Assert.Equal(played == null ? [] : [played], w.Observed().Sounds);
 
@@ -59,7 +59,7 @@ public sealed class KitButtonTests
         button.Interactable = false;
         w.Frame();
         w.Observed();
-        Tap(w, Centre);
+        Tap(w, s_centre);
         button.Click();
         Assert.Empty(w.Observed().Sounds);
     }

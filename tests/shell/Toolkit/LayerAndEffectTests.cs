@@ -10,7 +10,7 @@ namespace Sorvell.Shell.Tests.Toolkit;
 
 public sealed class LayerAndEffectTests
 {
-    static readonly int CameraLayer1 = 1 << Consts.FirstCameraLayer;
+    static readonly int s_cameraLayer1 = 1 << Consts.FirstCameraLayer;
 
     [Fact]
     public void Camera_layers_that_share_a_render_layer_are_given_free_ones_and_a_disabled_layer_frees_its_own()
@@ -20,7 +20,7 @@ public sealed class LayerAndEffectTests
         (Canvas Camera, Node Layer, CameraLayer Behaviour) Make(string name)
         {
             var camera = scene.Add(new Canvas(name)) as Canvas ?? throw new InvalidOperationException();
-            camera.CullingMask = CameraLayer1;
+            camera.CullingMask = s_cameraLayer1;
             var layer = camera.AddChild(new Node(name + "-layer"));
             layer.AddChild(new Node("figure"));
             layer.Active = false;
@@ -31,13 +31,13 @@ public sealed class LayerAndEffectTests
         var third = Make("c");
         first.Layer.Active = true;
         second.Layer.Active = true;
-        Assert.Equal(CameraLayer1, first.Camera.CullingMask);
+        Assert.Equal(s_cameraLayer1, first.Camera.CullingMask);
         // Bit 0 ("Default") is the lowest camera layer no enabled layer draws.
         Assert.Equal(1, second.Camera.CullingMask);
         Assert.Equal(0, second.Layer.Find("figure")!.Layer);
         first.Layer.Active = false;
         third.Layer.Active = true;
-        Assert.Equal(CameraLayer1, third.Camera.CullingMask);
+        Assert.Equal(s_cameraLayer1, third.Camera.CullingMask);
         Assert.Equal([second.Behaviour, third.Behaviour], CameraLayer.ActiveLayers);
     }
 

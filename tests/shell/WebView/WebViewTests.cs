@@ -102,7 +102,7 @@ public sealed class WebViewTests
         Assert.Equal(
             ["Heading1 見出し", "Heading2 小見出し", "Paragraph 本文 太字 です", "ListItem 一つ目", "ListItem ガチャへ", "Picture 絵"],
             page.Blocks.Select(b => b.Kind + " " + b.Text));
-        Assert.StartsWith("message://", page.Blocks[4].Link);
+        Assert.StartsWith("message://", page.Blocks[4].Link, StringComparison.Ordinal);
         Assert.Equal("pic.png", page.Blocks[5].Source);
     }
 
@@ -125,7 +125,7 @@ public sealed class WebViewTests
         var load = Assert.Single(loads);
         Assert.Equal(success, load.Success);
         Assert.Equal(success, load.Error == "");
-        Assert.Contains(shown, load.Shown);
+        Assert.Contains(shown, load.Shown, StringComparison.Ordinal);
         view.LoadHtml("<p>手元</p>");
         Assert.Equal((true, "", "手元"), loads[^1]);
     }

@@ -9,8 +9,8 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public static class CardEffects
 {
-    static readonly SKColor Gold = new(0xF3, 0xC6, 0x6B);
-    static readonly SKColor Cream = new(0xFF, 0xF6, 0xD8);
+    static readonly SKColor s_gold = new(0xF3, 0xC6, 0x6B);
+    static readonly SKColor s_cream = new(0xFF, 0xF6, 0xD8);
 
     public static void Draw(SKCanvas canvas, string name, int w, int h, SKRect figure)
     {
@@ -30,7 +30,7 @@ public static class CardEffects
                         builder.Close();
                         using var path = builder.Detach();
                         using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h * 0.8f),
-                            [Cream.WithAlpha(0x50), Cream.WithAlpha(0)], SKShaderTileMode.Clamp);
+                            [s_cream.WithAlpha(0x50), s_cream.WithAlpha(0)], SKShaderTileMode.Clamp);
                         paint.Shader = shader;
                         canvas.DrawPath(path, paint);
                     }
@@ -42,7 +42,7 @@ public static class CardEffects
                     using var paint = new SKPaint
                     {
                         IsAntialias = true,
-                        Color = (i % 3 == 0 ? Gold : Cream).WithAlpha((byte)random.Next(40, 110)),
+                        Color = (i % 3 == 0 ? s_gold : s_cream).WithAlpha((byte)random.Next(40, 110)),
                         MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r / 3f),
                     };
                     canvas.DrawCircle(random.Next(0, w), random.Next(0, (int)(h * 0.7f)), r, paint);
@@ -51,7 +51,7 @@ public static class CardEffects
             case "stars":
                 for (var i = 0; i < 40; i++)
                 {
-                    using var paint = new SKPaint { IsAntialias = true, Color = Cream.WithAlpha((byte)random.Next(120, 255)) };
+                    using var paint = new SKPaint { IsAntialias = true, Color = s_cream.WithAlpha((byte)random.Next(120, 255)) };
                     var x = random.Next(0, w);
                     var y = random.Next(0, (int)(h * 0.5f));
                     if (i % 6 == 0)
@@ -61,9 +61,9 @@ public static class CardEffects
                 }
                 break;
             case "moon":
-                using (var glow = new SKPaint { IsAntialias = true, Color = Cream.WithAlpha(0x60), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 24) })
+                using (var glow = new SKPaint { IsAntialias = true, Color = s_cream.WithAlpha(0x60), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 24) })
                     canvas.DrawCircle(w * 0.78f, h * 0.14f, 70, glow);
-                using (var disc = new SKPaint { IsAntialias = true, Color = Cream })
+                using (var disc = new SKPaint { IsAntialias = true, Color = s_cream })
                     canvas.DrawCircle(w * 0.78f, h * 0.14f, 46, disc);
                 using (var crater = new SKPaint { IsAntialias = true, Color = new SKColor(0xE9, 0xDD, 0xB8) })
                 {
@@ -82,16 +82,16 @@ public static class CardEffects
                 break;
             case "meteor":
                 using (var shader = SKShader.CreateLinearGradient(new SKPoint(w * 0.9f, h * 0.05f), new SKPoint(w * 0.35f, h * 0.28f),
-                           [Cream, Gold.WithAlpha(0)], SKShaderTileMode.Clamp))
+                           [s_cream, s_gold.WithAlpha(0)], SKShaderTileMode.Clamp))
                 using (var paint = new SKPaint { Shader = shader, StrokeWidth = 5, IsAntialias = true, StrokeCap = SKStrokeCap.Round, Style = SKPaintStyle.Stroke })
                     canvas.DrawLine(w * 0.9f, h * 0.05f, w * 0.35f, h * 0.28f, paint);
-                using (var glow = new SKPaint { Color = Cream, IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8) })
+                using (var glow = new SKPaint { Color = s_cream, IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8) })
                     canvas.DrawCircle(w * 0.9f, h * 0.05f, 7, glow);
                 break;
             case "sparkles":
                 for (var i = 0; i < 14; i++)
                 {
-                    using var paint = new SKPaint { IsAntialias = true, Color = (i % 2 == 0 ? Gold : Cream).WithAlpha((byte)random.Next(170, 255)) };
+                    using var paint = new SKPaint { IsAntialias = true, Color = (i % 2 == 0 ? s_gold : s_cream).WithAlpha((byte)random.Next(170, 255)) };
                     var (x, y) = AroundFigure(random, figure, w, h);
                     Star(canvas, x, y, random.Next(7, 18), paint);
                 }
@@ -105,7 +105,7 @@ public static class CardEffects
             case "notes":
                 for (var i = 0; i < 9; i++)
                 {
-                    using var paint = new SKPaint { IsAntialias = true, Color = (i % 2 == 0 ? Gold : new SKColor(0xFF, 0x9C, 0x7C)).WithAlpha(230), StrokeWidth = 3 };
+                    using var paint = new SKPaint { IsAntialias = true, Color = (i % 2 == 0 ? s_gold : new SKColor(0xFF, 0x9C, 0x7C)).WithAlpha(230), StrokeWidth = 3 };
                     var (x, y) = AroundFigure(random, figure, w, h);
                     var s = random.Next(14, 24);
                     canvas.DrawOval(x, y, s * 0.55f, s * 0.4f, paint);
@@ -116,11 +116,11 @@ public static class CardEffects
             case "bubbles":
                 for (var i = 0; i < 16; i++)
                 {
-                    using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = Cream.WithAlpha(170) };
+                    using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = s_cream.WithAlpha(170) };
                     var r = random.Next(6, 20);
                     var (x, y) = AroundFigure(random, figure, w, h);
                     canvas.DrawCircle(x, y, r, ring);
-                    using var shine = new SKPaint { IsAntialias = true, Color = Cream.WithAlpha(200) };
+                    using var shine = new SKPaint { IsAntialias = true, Color = s_cream.WithAlpha(200) };
                     canvas.DrawCircle(x - r * 0.35f, y - r * 0.35f, r * 0.2f, shine);
                 }
                 break;
@@ -128,16 +128,16 @@ public static class CardEffects
                 // The special form's light: a gold ring of light behind the student's head and a warm wash.
                 var cx = figure.MidX;
                 var cy = figure.Top + figure.Height * 0.24f;
-                using (var wash = SKShader.CreateRadialGradient(new SKPoint(cx, cy), w * 0.75f, [Gold.WithAlpha(0x70), Gold.WithAlpha(0)], SKShaderTileMode.Clamp))
+                using (var wash = SKShader.CreateRadialGradient(new SKPoint(cx, cy), w * 0.75f, [s_gold.WithAlpha(0x70), s_gold.WithAlpha(0)], SKShaderTileMode.Clamp))
                 using (var paint = new SKPaint { Shader = wash, BlendMode = SKBlendMode.Screen })
                     canvas.DrawRect(0, 0, w, h, paint);
-                using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = Cream.WithAlpha(0xB0), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) })
+                using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = s_cream.WithAlpha(0xB0), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) })
                     canvas.DrawCircle(cx, cy, figure.Width * 0.3f, ring);
                 break;
             case "confetti":
                 for (var i = 0; i < 26; i++)
                 {
-                    var colour = (i % 3) switch { 0 => Gold, 1 => new SKColor(0xFF, 0x9C, 0x7C), _ => Cream };
+                    var colour = (i % 3) switch { 0 => s_gold, 1 => new SKColor(0xFF, 0x9C, 0x7C), _ => s_cream };
                     using var paint = new SKPaint { IsAntialias = true, Color = colour.WithAlpha(235) };
                     var x = random.Next(0, w);
                     var y = random.Next(0, (int)(h * 0.75f));

@@ -20,23 +20,23 @@ public sealed class CardKitStep : IPackStep
 {
     const int Version = 2;
 
-    static readonly SKColor Gold = new(0xF3, 0xC6, 0x6B);
-    static readonly SKColor Night = new(0x1C, 0x1D, 0x4A);
-    static readonly SKColor Indigo = new(0x34, 0x3A, 0x73);
-    static readonly SKColor Ink = new(0x2E, 0x2C, 0x54);
-    static readonly SKColor Paper = new(0xFD, 0xF9, 0xF3);
-    static readonly SKColor Coral = new(0xDE, 0x4F, 0x78);
-    static readonly SKColor Sea = new(0x3F, 0xB8, 0xC0);
-    static readonly SKColor Violet = new(0x6A, 0x5C, 0xAE);
+    static readonly SKColor s_gold = new(0xF3, 0xC6, 0x6B);
+    static readonly SKColor s_night = new(0x1C, 0x1D, 0x4A);
+    static readonly SKColor s_indigo = new(0x34, 0x3A, 0x73);
+    static readonly SKColor s_ink = new(0x2E, 0x2C, 0x54);
+    static readonly SKColor s_paper = new(0xFD, 0xF9, 0xF3);
+    static readonly SKColor s_coral = new(0xDE, 0x4F, 0x78);
+    static readonly SKColor s_sea = new(0x3F, 0xB8, 0xC0);
+    static readonly SKColor s_violet = new(0x6A, 0x5C, 0xAE);
 
     /// <summary>Power types: icon symbol and badge colour.</summary>
-    static readonly (string Icon, SKColor Colour)[] Powers = [("icon_heart", Coral), ("icon_story", Indigo), ("icon_crest", new SKColor(0xD8, 0x9C, 0x38))];
+    static readonly (string Icon, SKColor Colour)[] s_powers = [("icon_heart", s_coral), ("icon_story", s_indigo), ("icon_crest", new SKColor(0xD8, 0x9C, 0x38))];
 
     /// <summary>Quest-skill kinds 1 to 7: tension, guts, card exp, player exp, love, request rate, BP recovery.</summary>
-    static readonly (string Icon, SKColor Colour)[] QuestSkills =
+    static readonly (string Icon, SKColor Colour)[] s_questSkills =
     [
-        ("icon_crest", new SKColor(0xFF, 0x9C, 0x7C)), ("icon_ap", new SKColor(0xE0, 0x6A, 0x4C)), ("icon_card", Violet), ("icon_student", Indigo),
-        ("icon_heart", Coral), ("icon_talk", Sea), ("icon_bp", new SKColor(0x5C, 0x90, 0xD0)),
+        ("icon_crest", new SKColor(0xFF, 0x9C, 0x7C)), ("icon_ap", new SKColor(0xE0, 0x6A, 0x4C)), ("icon_card", s_violet), ("icon_student", s_indigo),
+        ("icon_heart", s_coral), ("icon_talk", s_sea), ("icon_bp", new SKColor(0x5C, 0x90, 0xD0)),
     ];
 
     public string Name => "card kit";
@@ -51,10 +51,10 @@ public sealed class CardKitStep : IPackStep
     static void BuildIcons(ItemContext c)
     {
         var icons = XDocument.Parse(c.ReadText(TitleStep.IconsFile));
-        for (var i = 0; i < Powers.Length; i++)
-            Badge(c, $"image/icon/power/{i + 1}.png", 40, icons, Powers[i].Icon, Powers[i].Colour);
-        for (var i = 0; i < QuestSkills.Length; i++)
-            Badge(c, $"image/icon/quest_skill/{i + 1}.png", 48, icons, QuestSkills[i].Icon, QuestSkills[i].Colour);
+        for (var i = 0; i < s_powers.Length; i++)
+            Badge(c, $"image/icon/power/{i + 1}.png", 40, icons, s_powers[i].Icon, s_powers[i].Colour);
+        for (var i = 0; i < s_questSkills.Length; i++)
+            Badge(c, $"image/icon/quest_skill/{i + 1}.png", 48, icons, s_questSkills[i].Icon, s_questSkills[i].Colour);
         for (var step = 1; step <= 3; step++)
         {
             var s = step;
@@ -84,12 +84,12 @@ public sealed class CardKitStep : IPackStep
         Write(c, path, size, size, (canvas, k) =>
         {
             var r = size * k / 2f;
-            using (var shadow = new SKPaint { IsAntialias = true, Color = Night.WithAlpha(0x50), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, k) })
+            using (var shadow = new SKPaint { IsAntialias = true, Color = s_night.WithAlpha(0x50), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, k) })
                 canvas.DrawCircle(r, r + k, r - 2 * k, shadow);
             using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, size * k), [Lighten(colour), colour], SKShaderTileMode.Clamp))
             using (var fill = new SKPaint { IsAntialias = true, Shader = shader })
                 canvas.DrawCircle(r, r, r - 2 * k, fill);
-            using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * k, Color = Paper })
+            using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * k, Color = s_paper })
                 canvas.DrawCircle(r, r, r - 2 * k, ring);
             var inner = size * k * 0.56f;
             Raster.Draw(canvas, picture, new SKRect(0, 0, 24, 24), SKRect.Create(r - inner / 2, r - inner / 2, inner, inner));
@@ -101,11 +101,11 @@ public sealed class CardKitStep : IPackStep
     /// <summary>The advantage mark: a gold-edged shield with one to three rising chevrons.</summary>
     static void Advantage(SKCanvas canvas, float k, int step)
     {
-        var colour = step switch { 1 => Sea, 2 => new SKColor(0xD8, 0x9C, 0x38), _ => Coral };
+        var colour = step switch { 1 => s_sea, 2 => new SKColor(0xD8, 0x9C, 0x38), _ => s_coral };
         var rect = SKRect.Create(4 * k, 4 * k, 40 * k, 40 * k);
         using (var fill = new SKPaint { IsAntialias = true, Color = colour })
             canvas.DrawRoundRect(rect, 10 * k, 10 * k, fill);
-        using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f * k, Color = Gold })
+        using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f * k, Color = s_gold })
             canvas.DrawRoundRect(rect, 10 * k, 10 * k, ring);
         using var chevron = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 * k, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = SKColors.White };
         var top = 24f - (step - 1) * 5f;
@@ -120,14 +120,14 @@ public sealed class CardKitStep : IPackStep
     static void Digit(SKCanvas canvas, float k, Fonts fonts, string text)
     {
         using var font = new SKFont(fonts.Face(800), 36 * k);
-        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5 * k, StrokeJoin = SKStrokeJoin.Round, Color = Night };
-        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 6 * k), new SKPoint(0, 36 * k), [new SKColor(0xFF, 0xF0, 0xC0), Gold, new SKColor(0xC8, 0x8A, 0x2E)], SKShaderTileMode.Clamp);
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5 * k, StrokeJoin = SKStrokeJoin.Round, Color = s_night };
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 6 * k), new SKPoint(0, 36 * k), [new SKColor(0xFF, 0xF0, 0xC0), s_gold, new SKColor(0xC8, 0x8A, 0x2E)], SKShaderTileMode.Clamp);
         using var fill = new SKPaint { IsAntialias = true, Shader = shader };
         canvas.DrawText(text, 14 * k, 34 * k, SKTextAlign.Center, font, edge);
         canvas.DrawText(text, 14 * k, 34 * k, SKTextAlign.Center, font, fill);
     }
 
-    static readonly RulePage[] DeckPages =
+    static readonly RulePage[] s_deckPages =
     [
         new("デッキってなに？", ["お願いには、5枚のカードで", "組んだ<デッキ>で挑戦するよ。", "カードの体力・知力・創造力の", "合計がデッキの強さになるよ。"], (canvas, fonts, area) => Slots(canvas, fonts, area, 0)),
         new("カードを入れかえよう", ["枠を<タップ>すると、手持ちの", "カードから選んで入れられるよ。", "<長押し>でカードの詳細も", "見られるよ。", "最後に「保存」を忘れずに！"], (canvas, fonts, area) => Slots(canvas, fonts, area, 2)),
@@ -138,21 +138,21 @@ public sealed class CardKitStep : IPackStep
     static void BuildRules(ItemContext c)
     {
         var fonts = c.Shared<Fonts>();
-        for (var i = 0; i < DeckPages.Length; i++)
+        for (var i = 0; i < s_deckPages.Length; i++)
         {
-            using var image = RulePageArt.Draw(fonts, DeckPages[i], i + 1, DeckPages.Length);
+            using var image = RulePageArt.Draw(fonts, s_deckPages[i], i + 1, s_deckPages.Length);
             var path = $"images/tutorial/deck/{i + 1}.jpg";
             c.Write(PackAddress.WebResource(path), Raster.Jpeg(image));
             c.Publish(RecordKinds.Asset, AssetKey.Web(path), null);
         }
     }
 
-    static readonly SKColor[] Frames = [new(0x8C, 0x8C, 0xA8), new(0xB0, 0x70, 0x4C), new(0x5C, 0x90, 0xD0), new(0xD8, 0x9C, 0x38), new(0x9C, 0x60, 0xE0)];
+    static readonly SKColor[] s_frames = [new(0x8C, 0x8C, 0xA8), new(0xB0, 0x70, 0x4C), new(0x5C, 0x90, 0xD0), new(0xD8, 0x9C, 0x38), new(0x9C, 0x60, 0xE0)];
 
     /// <summary>A card as the pages draw it: a framed rectangle with a student's silhouette and a star.</summary>
     static void MiniCard(SKCanvas canvas, SKRect r, SKColor frame, bool highlight)
     {
-        using (var shadow = new SKPaint { IsAntialias = true, Color = Night.WithAlpha(0x40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
+        using (var shadow = new SKPaint { IsAntialias = true, Color = s_night.WithAlpha(0x40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
             canvas.DrawRoundRect(SKRect.Create(r.Left, r.Top + 3, r.Width, r.Height), 8, 8, shadow);
         using (var edge = new SKPaint { IsAntialias = true, Color = frame })
             canvas.DrawRoundRect(r, 8, 8, edge);
@@ -160,13 +160,13 @@ public sealed class CardKitStep : IPackStep
         using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, inner.Top), new SKPoint(0, inner.Bottom), [new SKColor(0xC9, 0xD1, 0xEB), new SKColor(0x6A, 0x5C, 0xAE)], SKShaderTileMode.Clamp))
         using (var sky = new SKPaint { IsAntialias = true, Shader = shader })
             canvas.DrawRoundRect(inner, 5, 5, sky);
-        using (var figure = new SKPaint { IsAntialias = true, Color = Paper.WithAlpha(0xE0) })
+        using (var figure = new SKPaint { IsAntialias = true, Color = s_paper.WithAlpha(0xE0) })
         {
             canvas.DrawCircle(inner.MidX, inner.Top + inner.Height * 0.36f, inner.Width * 0.2f, figure);
             canvas.DrawRoundRect(SKRect.Create(inner.MidX - inner.Width * 0.3f, inner.Top + inner.Height * 0.58f, inner.Width * 0.6f, inner.Height * 0.5f), 12, 12, figure);
         }
         if (highlight)
-            using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = Coral })
+            using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = s_coral })
                 canvas.DrawRoundRect(SKRect.Create(r.Left - 4, r.Top - 4, r.Width + 8, r.Height + 8), 10, 10, ring);
     }
 
@@ -174,21 +174,21 @@ public sealed class CardKitStep : IPackStep
     {
         var w = (area.Width - 4 * 10) / 5;
         for (var i = 0; i < 5; i++)
-            MiniCard(canvas, SKRect.Create(area.Left + i * (w + 10), area.Top + 60, w, w * 1.4f), Frames[i], i == highlighted);
+            MiniCard(canvas, SKRect.Create(area.Left + i * (w + 10), area.Top + 60, w, w * 1.4f), s_frames[i], i == highlighted);
         using var font = new SKFont(fonts.Face(800), 22);
-        using var ink = new SKPaint { IsAntialias = true, Color = Ink };
+        using var ink = new SKPaint { IsAntialias = true, Color = s_ink };
         var totals = area.Top + 60 + w * 1.4f + 70;
         string[] labels = ["体力", "知力", "創造力"];
         for (var i = 0; i < 3; i++)
         {
-            using var icon = new SKPaint { IsAntialias = true, Color = Powers[i].Colour };
+            using var icon = new SKPaint { IsAntialias = true, Color = s_powers[i].Colour };
             var x = area.Left + i * 118;
             canvas.DrawCircle(x + 12, totals - 8, 11, icon);
             canvas.DrawText(labels[i], x + 30, totals, SKTextAlign.Left, font, ink);
         }
         if (highlighted > 0)
         {
-            using var finger = new SKPaint { IsAntialias = true, Color = Coral };
+            using var finger = new SKPaint { IsAntialias = true, Color = s_coral };
             var x = area.Left + highlighted * (w + 10) + w / 2;
             var y = area.Top + 60 + w * 1.4f + 8;
             using var builder = new SKPathBuilder();
@@ -211,12 +211,12 @@ public sealed class CardKitStep : IPackStep
             var chip = SKRect.Create(area.Left + 10, y + i * 52, 170, 40);
             using (var fill = new SKPaint { IsAntialias = true, Color = i == 0 ? new SKColor(0xC9, 0xD1, 0xEB) : new SKColor(0xE9, 0xE4, 0xF4) })
                 canvas.DrawRoundRect(chip, 20, 20, fill);
-            using (var ink = new SKPaint { IsAntialias = true, Color = Ink })
+            using (var ink = new SKPaint { IsAntialias = true, Color = s_ink })
                 canvas.DrawText(chips[i], chip.MidX, chip.Bottom - 12, SKTextAlign.Center, font, ink);
         }
-        MiniCard(canvas, SKRect.Create(area.Left + 220, area.Top + 20, 110, 154), Frames[3], false);
+        MiniCard(canvas, SKRect.Create(area.Left + 220, area.Top + 20, 110, 154), s_frames[3], false);
         using var big = new SKFont(fonts.Face(800), 40);
-        using var coral = new SKPaint { IsAntialias = true, Color = Coral };
+        using var coral = new SKPaint { IsAntialias = true, Color = s_coral };
         canvas.DrawText("+20%", area.Left + 275, area.Top + 230, SKTextAlign.Center, big, coral);
         using var small = new SKFont(fonts.Face(700), 18);
         using var grey = new SKPaint { IsAntialias = true, Color = new SKColor(0x72, 0x6D, 0x94) };
@@ -230,7 +230,7 @@ public sealed class CardKitStep : IPackStep
         for (var i = 0; i < 3; i++)
         {
             var button = SKRect.Create(area.Left + 20, area.Top + 20 + i * 62, 300, 48);
-            using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, button.Top), new SKPoint(0, button.Bottom), [new SKColor(0xFF, 0x9C, 0x7C), Coral], SKShaderTileMode.Clamp))
+            using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, button.Top), new SKPoint(0, button.Bottom), [new SKColor(0xFF, 0x9C, 0x7C), s_coral], SKShaderTileMode.Clamp))
             using (var fill = new SKPaint { IsAntialias = true, Shader = shader })
                 canvas.DrawRoundRect(button, 24, 24, fill);
             using (var icon = new SKPaint { IsAntialias = true, Color = SKColors.White })
@@ -243,7 +243,7 @@ public sealed class CardKitStep : IPackStep
             canvas.DrawRoundRect(nameBox, 12, 12, fill);
         using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0xE2, 0xDC, 0xEF) })
             canvas.DrawRoundRect(nameBox, 12, 12, edge);
-        using var ink = new SKPaint { IsAntialias = true, Color = Ink };
+        using var ink = new SKPaint { IsAntialias = true, Color = s_ink };
         canvas.DrawText("放課後デッキ", nameBox.Left + 18, nameBox.Bottom - 16, SKTextAlign.Left, font, ink);
         using var count = new SKFont(fonts.Face(700), 18);
         using var grey = new SKPaint { IsAntialias = true, Color = new SKColor(0x72, 0x6D, 0x94) };

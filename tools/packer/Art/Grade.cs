@@ -59,13 +59,13 @@ public sealed class Grade
     /// <summary>Saturation about luma, then brightness and tint per channel.</summary>
     float[] Matrix()
     {
-        const float lr = 0.2126f, lg = 0.7152f, lb = 0.0722f;
+        const float lr = 0.2126f, lg = 0.7152f, Lb = 0.0722f;
         var s = Saturation;
         float[,] sat =
         {
-            { lr * (1 - s) + s, lg * (1 - s), lb * (1 - s) },
-            { lr * (1 - s), lg * (1 - s) + s, lb * (1 - s) },
-            { lr * (1 - s), lg * (1 - s), lb * (1 - s) + s },
+            { lr * (1 - s) + s, lg * (1 - s), Lb * (1 - s) },
+            { lr * (1 - s), lg * (1 - s) + s, Lb * (1 - s) },
+            { lr * (1 - s), lg * (1 - s), Lb * (1 - s) + s },
         };
         var tint = new[] { Tint.Red / 255f, Tint.Green / 255f, Tint.Blue / 255f };
         var m = new float[20];

@@ -20,10 +20,10 @@ public sealed class RewardPicturesStep : IPackStep
     public const string RewardsFile = "art/rewards.json";
     const string ItemsFile = "master/items.json";
 
-    static readonly SKColor Gold = new(0xF3, 0xC6, 0x6B);
-    static readonly SKColor IndigoTop = new(0x34, 0x3A, 0x73);
-    static readonly SKColor IndigoBottom = new(0x1C, 0x1D, 0x4A);
-    static readonly SKColor Coral = new(0xF2, 0x6D, 0x7D);
+    static readonly SKColor s_gold = new(0xF3, 0xC6, 0x6B);
+    static readonly SKColor s_indigoTop = new(0x34, 0x3A, 0x73);
+    static readonly SKColor s_indigoBottom = new(0x1C, 0x1D, 0x4A);
+    static readonly SKColor s_coral = new(0xF2, 0x6D, 0x7D);
 
     public string Name => "reward pictures";
 
@@ -86,7 +86,7 @@ public sealed class RewardPicturesStep : IPackStep
                 using (var light = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size * 0.45f), size * 0.5f, [new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xF1, 0xEC, 0xF6)], SKShaderTileMode.Clamp))
                 using (var paint = new SKPaint { Shader = light })
                     canvas.DrawRect(0, 0, size, size, paint);
-                using (var edge = new SKPaint { Color = Gold, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 * k })
+                using (var edge = new SKPaint { Color = s_gold, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 * k })
                     canvas.DrawRoundRect(SKRect.Create(6 * k, 6 * k, size - 12 * k, size - 12 * k), 18 * k, 18 * k, edge);
             }
             var inset = withCard ? 22 * k : 0;
@@ -130,7 +130,7 @@ public sealed class RewardPicturesStep : IPackStep
 
     static SKPaint Indigo(float height)
     {
-        var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [IndigoTop, IndigoBottom], SKShaderTileMode.Clamp);
+        var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [s_indigoTop, s_indigoBottom], SKShaderTileMode.Clamp);
         return new SKPaint { Shader = shader, IsAntialias = true };
     }
 
@@ -145,7 +145,7 @@ public sealed class RewardPicturesStep : IPackStep
         var body = SKRect.Create(24 * k, 64 * k, 208 * k, 128 * k);
         using (var fill = Indigo(height))
             canvas.DrawRoundRect(body, 14 * k, 14 * k, fill);
-        using (var edge = new SKPaint { Color = Gold, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 * k })
+        using (var edge = new SKPaint { Color = s_gold, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 * k })
         {
             canvas.DrawRoundRect(body, 14 * k, 14 * k, edge);
             // The notches: cut through the ticket, then edged in gold.
@@ -155,10 +155,10 @@ public sealed class RewardPicturesStep : IPackStep
             foreach (var x in new[] { body.Left, body.Right })
                 canvas.DrawArc(SKRect.Create(x - 16 * k, body.MidY - 16 * k, 32 * k, 32 * k), x < body.MidX ? -90 : 90, 180, false, edge);
         }
-        using (var dash = new SKPaint { Color = Gold.WithAlpha(150), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * k, PathEffect = SKPathEffect.CreateDash([6 * k, 6 * k], 0) })
+        using (var dash = new SKPaint { Color = s_gold.WithAlpha(150), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * k, PathEffect = SKPathEffect.CreateDash([6 * k, 6 * k], 0) })
             canvas.DrawLine(body.Left + 150 * k, body.Top + 10 * k, body.Left + 150 * k, body.Bottom - 10 * k, dash);
         Raster.Draw(canvas, icon, new SKRect(0, 0, 24, 24), SKRect.Create(body.Left + 40 * k, body.MidY - 36 * k, 72 * k, 72 * k));
-        using (var star = new SKPaint { Color = Coral, IsAntialias = true })
+        using (var star = new SKPaint { Color = s_coral, IsAntialias = true })
             canvas.DrawCircle(body.Left + 180 * k, body.MidY, 10 * k, star);
         return surface.Snapshot();
     }
@@ -169,7 +169,7 @@ public sealed class RewardPicturesStep : IPackStep
         using var surface = Raster.Surface(size, size);
         var canvas = surface.Canvas;
         var k = size / 256f;
-        using (var ribbon = new SKPaint { Color = Coral, IsAntialias = true })
+        using (var ribbon = new SKPaint { Color = s_coral, IsAntialias = true })
             foreach (var (x, angle) in new[] { (100f, 16f), (156f, -16f) })
             {
                 canvas.Save();
@@ -179,9 +179,9 @@ public sealed class RewardPicturesStep : IPackStep
             }
         using (var fill = Indigo(size))
             canvas.DrawCircle(128 * k, 108 * k, 92 * k, fill);
-        using (var ring = new SKPaint { Color = Gold, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8 * k })
+        using (var ring = new SKPaint { Color = s_gold, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8 * k })
             canvas.DrawCircle(128 * k, 108 * k, 88 * k, ring);
-        using (var inner = new SKPaint { Color = Gold.WithAlpha(140), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * k })
+        using (var inner = new SKPaint { Color = s_gold.WithAlpha(140), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * k })
             canvas.DrawCircle(128 * k, 108 * k, 74 * k, inner);
         Raster.Draw(canvas, icon, new SKRect(0, 0, 24, 24), SKRect.Create(80 * k, 60 * k, 96 * k, 96 * k));
         return surface.Snapshot();

@@ -14,7 +14,7 @@ public sealed class TitleLayersStep : IPackStep
     const int Density = 2;
 
     /// <summary>The students of the key visual, back to front, with their face and scale.</summary>
-    static readonly (string File, string Face, float Scale)[] Cast =
+    static readonly (string File, string Face, float Scale)[] s_cast =
     [
         ("sumire", "normal", 0.64f),
         ("himachi", "smile", 0.58f),
@@ -25,7 +25,7 @@ public sealed class TitleLayersStep : IPackStep
 
     public IEnumerable<PackItem> Plan(PlanContext context)
     {
-        if (!context.Exists("art/places/gate.json") || Cast.Any(c => !context.Exists($"art/cast/{c.File}.svg")))
+        if (!context.Exists("art/places/gate.json") || s_cast.Any(c => !context.Exists($"art/cast/{c.File}.svg")))
             yield break;
         yield return new PackItem
         {
@@ -35,7 +35,7 @@ public sealed class TitleLayersStep : IPackStep
             Weight = 10,
             Build = BuildBackground,
         };
-        foreach (var (file, face, scale) in Cast)
+        foreach (var (file, face, scale) in s_cast)
             yield return new PackItem
             {
                 Id = "title-layers/" + file,

@@ -22,10 +22,10 @@ public sealed class TutorialArtStep : IPackStep
     const string Folder = "art/tutorial/";
     const int BustHeight = 420;
 
-    static readonly string[] Pointers = ["finger", "finger_long", "arrow"];
+    static readonly string[] s_pointers = ["finger", "finger_long", "arrow"];
 
     /// <summary>Each face: the layers shown and hidden over the plain composite, and the marks added to it.</summary>
-    static readonly (string Name, string[] Shown, string[] Hidden, string? Marks)[] Faces =
+    static readonly (string Name, string[] Shown, string[] Hidden, string? Marks)[] s_faces =
     [
         ("joy_1", ["face_smile"], [], null),
         // Bright open eyes over the smiling mouth.
@@ -48,16 +48,16 @@ public sealed class TutorialArtStep : IPackStep
 
     public string Name => "tutorial art";
 
-    static readonly SKColor Gold = new(0xF3, 0xC6, 0x6B);
-    static readonly SKColor Night = new(0x1C, 0x1D, 0x4A);
-    static readonly SKColor Indigo = new(0x34, 0x3A, 0x73);
-    static readonly SKColor Ink = new(0x2E, 0x2C, 0x54);
-    static readonly SKColor Paper = new(0xFD, 0xF9, 0xF3);
-    static readonly SKColor Coral = new(0xDE, 0x4F, 0x78);
-    static readonly SKColor CoralLight = new(0xFF, 0x9C, 0x7C);
-    static readonly SKColor Sea = new(0x3F, 0xB8, 0xC0);
-    static readonly SKColor Violet = new(0x6A, 0x5C, 0xAE);
-    static readonly SKColor Mist = new(0xE9, 0xE4, 0xF4);
+    static readonly SKColor s_gold = new(0xF3, 0xC6, 0x6B);
+    static readonly SKColor s_night = new(0x1C, 0x1D, 0x4A);
+    static readonly SKColor s_indigo = new(0x34, 0x3A, 0x73);
+    static readonly SKColor s_ink = new(0x2E, 0x2C, 0x54);
+    static readonly SKColor s_paper = new(0xFD, 0xF9, 0xF3);
+    static readonly SKColor s_coral = new(0xDE, 0x4F, 0x78);
+    static readonly SKColor s_coralLight = new(0xFF, 0x9C, 0x7C);
+    static readonly SKColor s_sea = new(0x3F, 0xB8, 0xC0);
+    static readonly SKColor s_violet = new(0x6A, 0x5C, 0xAE);
+    static readonly SKColor s_mist = new(0xE9, 0xE4, 0xF4);
 
     /// <summary>The four pages of how the game is played (the main family, web "images/tutorial/1.jpg" to "4.jpg").</summary>
     static RulePage[] MainPages(XDocument icons) =>
@@ -75,7 +75,7 @@ public sealed class TutorialArtStep : IPackStep
             yield return new PackItem { Id = "tutorial/guide", Version = Version, Inputs = [GuideArt], Weight = 3, Build = BuildGuide };
         if (context.Exists(TitleStep.IconsFile))
             yield return new PackItem { Id = "tutorial/rules", Version = Version, Inputs = [TitleStep.IconsFile], Weight = 2, Build = BuildRules };
-        foreach (var name in Pointers)
+        foreach (var name in s_pointers)
             if (context.Exists(Folder + name + ".svg"))
             {
                 var pointer = name;
@@ -100,11 +100,11 @@ public sealed class TutorialArtStep : IPackStep
 
     static void Badge(SKCanvas canvas, float x, float y, float r, SKColor colour, SKPicture icon)
     {
-        using (var shadow = new SKPaint { IsAntialias = true, Color = Night.WithAlpha(0x40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
+        using (var shadow = new SKPaint { IsAntialias = true, Color = s_night.WithAlpha(0x40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
             canvas.DrawCircle(x, y + 3, r, shadow);
         using (var fill = Fill(colour))
             canvas.DrawCircle(x, y, r, fill);
-        using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = Paper })
+        using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = s_paper })
             canvas.DrawCircle(x, y, r, ring);
         var side = r * 1.1f;
         Raster.Draw(canvas, icon, new SKRect(0, 0, 24, 24), SKRect.Create(x - side / 2, y - side / 2, side, side));
@@ -112,9 +112,9 @@ public sealed class TutorialArtStep : IPackStep
 
     static void Menu(SKCanvas canvas, Fonts fonts, SKRect area, XDocument icons)
     {
-        (string Icon, string Label, SKColor Colour)[] items = [("story", "ストーリー", Indigo), ("quest", "クエスト", Coral), ("gacha", "ガチャ", Violet), ("card", "カード", Sea)];
+        (string Icon, string Label, SKColor Colour)[] items = [("story", "ストーリー", s_indigo), ("quest", "クエスト", s_coral), ("gacha", "ガチャ", s_violet), ("card", "カード", s_sea)];
         using var font = new SKFont(fonts.Face(800), 20);
-        using var ink = Fill(Ink);
+        using var ink = Fill(s_ink);
         for (var i = 0; i < items.Length; i++)
         {
             var x = area.Left + 85 + (i % 2) * 170;
@@ -128,27 +128,27 @@ public sealed class TutorialArtStep : IPackStep
     static void Book(SKCanvas canvas, Fonts fonts, SKRect area)
     {
         var page = SKRect.Create(area.Left + 30, area.Top + 20, 280, 270);
-        using (var shadow = new SKPaint { IsAntialias = true, Color = Night.WithAlpha(0x40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) })
+        using (var shadow = new SKPaint { IsAntialias = true, Color = s_night.WithAlpha(0x40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) })
             canvas.DrawRoundRect(SKRect.Create(page.Left, page.Top + 5, page.Width, page.Height), 16, 16, shadow);
         using (var fill = Fill(SKColors.White))
             canvas.DrawRoundRect(page, 16, 16, fill);
-        using (var band = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(page.Left, 0), new SKPoint(page.Right, 0), [Night, Violet], SKShaderTileMode.Clamp) })
+        using (var band = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(page.Left, 0), new SKPoint(page.Right, 0), [s_night, s_violet], SKShaderTileMode.Clamp) })
         {
             canvas.Save();
             canvas.ClipRoundRect(new SKRoundRect(page, 16, 16), antialias: true);
             canvas.DrawRect(SKRect.Create(page.Left, page.Top, page.Width, 110), band);
             canvas.Restore();
         }
-        using (var moon = Fill(Gold))
+        using (var moon = Fill(s_gold))
             canvas.DrawCircle(page.Right - 52, page.Top + 50, 22, moon);
         using (var cut = Fill(new SKColor(0x3A, 0x36, 0x80)))
             canvas.DrawCircle(page.Right - 42, page.Top + 44, 20, cut);
-        using (var star = Fill(Paper))
+        using (var star = Fill(s_paper))
             CardEffects.Star(canvas, page.Left + 50, page.Top + 40, 9, star);
         using var font = new SKFont(fonts.Face(800), 22);
-        using (var ink = Fill(Ink))
+        using (var ink = Fill(s_ink))
             canvas.DrawText("第1話　鐘のうわさ", page.Left + 24, page.Top + 150, SKTextAlign.Left, font, ink);
-        using var line = Fill(Mist);
+        using var line = Fill(s_mist);
         for (var i = 0; i < 3; i++)
             canvas.DrawRoundRect(SKRect.Create(page.Left + 24, page.Top + 175 + i * 26, i == 2 ? 150 : 232, 10), 5, 5, line);
     }
@@ -156,12 +156,12 @@ public sealed class TutorialArtStep : IPackStep
     static void Quest(SKCanvas canvas, Fonts fonts, SKRect area)
     {
         using var font = new SKFont(fonts.Face(800), 22);
-        using var ink = Fill(Ink);
+        using var ink = Fill(s_ink);
         canvas.DrawText("AP", area.Left + 20, area.Top + 48, SKTextAlign.Left, font, ink);
         var bar = SKRect.Create(area.Left + 64, area.Top + 30, 250, 22);
-        using (var back = Fill(Mist))
+        using (var back = Fill(s_mist))
             canvas.DrawRoundRect(bar, 11, 11, back);
-        using (var sea = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(bar.Left, 0), new SKPoint(bar.Right, 0), [Sea, new SKColor(0x7F, 0xDC, 0xD6)], SKShaderTileMode.Clamp) })
+        using (var sea = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(bar.Left, 0), new SKPoint(bar.Right, 0), [s_sea, new SKColor(0x7F, 0xDC, 0xD6)], SKShaderTileMode.Clamp) })
             canvas.DrawRoundRect(SKRect.Create(bar.Left, bar.Top, bar.Width * 0.7f, bar.Height), 11, 11, sea);
         SKColor[] frames = [new(0x8C, 0x8C, 0xA8), new(0xB0, 0x70, 0x4C), new(0x5C, 0x90, 0xD0), new(0xD8, 0x9C, 0x38), new(0x9C, 0x60, 0xE0)];
         for (var i = 0; i < 5; i++)
@@ -169,14 +169,14 @@ public sealed class TutorialArtStep : IPackStep
             var card = SKRect.Create(area.Left + 14 + i * 64, area.Top + 100, 56, 80);
             using (var frame = Fill(frames[i]))
                 canvas.DrawRoundRect(card, 7, 7, frame);
-            using (var sky = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, card.Top), new SKPoint(0, card.Bottom), [new SKColor(0xC9, 0xD1, 0xEB), Violet], SKShaderTileMode.Clamp) })
+            using (var sky = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, card.Top), new SKPoint(0, card.Bottom), [new SKColor(0xC9, 0xD1, 0xEB), s_violet], SKShaderTileMode.Clamp) })
                 canvas.DrawRoundRect(SKRect.Create(card.Left + 4, card.Top + 4, card.Width - 8, card.Height - 8), 4, 4, sky);
-            using var figure = Fill(Paper.WithAlpha(0xE0));
+            using var figure = Fill(s_paper.WithAlpha(0xE0));
             canvas.DrawCircle(card.MidX, card.Top + 30, 10, figure);
             canvas.DrawRoundRect(SKRect.Create(card.MidX - 15, card.Top + 44, 30, 32), 8, 8, figure);
         }
         var button = SKRect.Create(area.Left + 50, area.Top + 230, 240, 56);
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, button.Top), new SKPoint(0, button.Bottom), [CoralLight, Coral], SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, button.Top), new SKPoint(0, button.Bottom), [s_coralLight, s_coral], SKShaderTileMode.Clamp))
         using (var fill = new SKPaint { IsAntialias = true, Shader = shader })
             canvas.DrawRoundRect(button, 28, 28, fill);
         using var white = Fill(SKColors.White);
@@ -185,14 +185,14 @@ public sealed class TutorialArtStep : IPackStep
 
     static void MiniCard(SKCanvas canvas, SKRect card, SKColor frame)
     {
-        using (var shadow = new SKPaint { IsAntialias = true, Color = Night.WithAlpha(0x40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
+        using (var shadow = new SKPaint { IsAntialias = true, Color = s_night.WithAlpha(0x40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
             canvas.DrawRoundRect(SKRect.Create(card.Left, card.Top + 3, card.Width, card.Height), 8, 8, shadow);
         using (var edge = Fill(frame))
             canvas.DrawRoundRect(card, 8, 8, edge);
         var inner = SKRect.Create(card.Left + 5, card.Top + 5, card.Width - 10, card.Height - 10);
-        using (var sky = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, inner.Top), new SKPoint(0, inner.Bottom), [new SKColor(0xC9, 0xD1, 0xEB), Violet], SKShaderTileMode.Clamp) })
+        using (var sky = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, inner.Top), new SKPoint(0, inner.Bottom), [new SKColor(0xC9, 0xD1, 0xEB), s_violet], SKShaderTileMode.Clamp) })
             canvas.DrawRoundRect(inner, 5, 5, sky);
-        using var figure = Fill(Paper.WithAlpha(0xE0));
+        using var figure = Fill(s_paper.WithAlpha(0xE0));
         canvas.Save();
         canvas.ClipRoundRect(new SKRoundRect(inner, 5, 5), antialias: true);
         canvas.DrawCircle(inner.MidX, inner.Top + inner.Height * 0.36f, inner.Width * 0.2f, figure);
@@ -205,7 +205,7 @@ public sealed class TutorialArtStep : IPackStep
     {
         var cx = area.MidX;
         var cy = area.Top + 140;
-        using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), 160, [Gold.WithAlpha(0xA0), Gold.WithAlpha(0)], SKShaderTileMode.Clamp) })
+        using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), 160, [s_gold.WithAlpha(0xA0), s_gold.WithAlpha(0)], SKShaderTileMode.Clamp) })
             canvas.DrawCircle(cx, cy, 160, glow);
         foreach (var (angle, frame) in new[] { (-18f, new SKColor(0x5C, 0x90, 0xD0)), (18f, new SKColor(0x9C, 0x60, 0xE0)), (0f, new SKColor(0xD8, 0x9C, 0x38)) })
         {
@@ -214,12 +214,12 @@ public sealed class TutorialArtStep : IPackStep
             MiniCard(canvas, SKRect.Create(cx - 60, cy - 85, 120, 168), frame);
             canvas.Restore();
         }
-        using var star = Fill(Gold);
+        using var star = Fill(s_gold);
         CardEffects.Star(canvas, cx - 130, cy - 90, 14, star);
         CardEffects.Star(canvas, cx + 128, cy - 70, 10, star);
         CardEffects.Star(canvas, cx + 110, cy + 96, 16, star);
         using var font = new SKFont(fonts.Face(800), 24);
-        using var ink = Fill(Ink);
+        using var ink = Fill(s_ink);
         canvas.DrawText("新しい仲間！", cx, area.Bottom - 6, SKTextAlign.Center, font, ink);
     }
 
@@ -229,7 +229,7 @@ public sealed class TutorialArtStep : IPackStep
         var bust = new SKRectI(0, 0, CastArt.TalkWidth, BustHeight);
         using (var plain = Compose(source, ["face_normal"], [], null))
             Write(c, "images/tutorial/guide", plain, bust);
-        foreach (var (name, shown, hidden, marks) in Faces)
+        foreach (var (name, shown, hidden, marks) in s_faces)
         {
             using var picture = Compose(source, shown, hidden, marks);
             Write(c, "images/tutorial/face/" + name, picture, CastArt.FaceRect);

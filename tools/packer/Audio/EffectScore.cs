@@ -19,8 +19,8 @@ sealed class EffectScore
     public double Tail { get; private set; } = 0.05;
     readonly List<Layer> _layers = [];
 
-    static readonly string[] Waves = ["sine", "triangle", "square", "saw"];
-    static readonly string[] Filters = ["lowpass", "bandpass", "highpass"];
+    static readonly string[] s_waves = ["sine", "triangle", "square", "saw"];
+    static readonly string[] s_filters = ["lowpass", "bandpass", "highpass"];
 
     public static EffectScore Parse(string name, string text)
     {
@@ -130,10 +130,10 @@ sealed class EffectScore
             var options = reader.Options(line, head, 1, "wave", "filter", "freq", "q", "at", "dur", "attack", "release",
                 "level", "pan", "vibrato", "instrument", "pitch", "step");
             var (from, to) = Sweep(reader, line, options.GetValueOrDefault("freq") ?? "440");
-            if (options.TryGetValue("wave", out var wave) && !Waves.Contains(wave))
-                throw reader.Error(line, $"unknown wave \"{wave}\" ({string.Join(", ", Waves)})");
-            if (options.TryGetValue("filter", out var filter) && !Filters.Contains(filter))
-                throw reader.Error(line, $"unknown filter \"{filter}\" ({string.Join(", ", Filters)})");
+            if (options.TryGetValue("wave", out var wave) && !s_waves.Contains(wave))
+                throw reader.Error(line, $"unknown wave \"{wave}\" ({string.Join(", ", s_waves)})");
+            if (options.TryGetValue("filter", out var filter) && !s_filters.Contains(filter))
+                throw reader.Error(line, $"unknown filter \"{filter}\" ({string.Join(", ", s_filters)})");
             if (options.TryGetValue("instrument", out var instrument) && !Instruments.Exists(instrument))
                 throw reader.Error(line, $"unknown instrument \"{instrument}\"");
             Layer Make(string kind, double at, double f) => new()
@@ -182,7 +182,7 @@ sealed class EffectScore
         static (double From, double To) Sweep(ScoreReader reader, int line, string text)
         {
             double One(string word) => Pitch.TryParse(word, out var midi) ? Pitch.Frequency(midi) : reader.Number(line, word);
-            var arrow = text.IndexOf('>');
+            var arrow = text.IndexOf('>', StringComparison.Ordinal);
             return arrow < 0 ? (One(text), One(text)) : (One(text[..arrow]), One(text[(arrow + 1)..]));
         }
 

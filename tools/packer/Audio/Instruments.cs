@@ -511,7 +511,7 @@ struct Env(double hold, double attack, double release, double decay = double.Pos
 static class Lut
 {
     const int Size = 4096;
-    static readonly double[] Table = Enumerable.Range(0, Size + 1).Select(i => Math.Sin(2 * Math.PI * i / Size)).ToArray();
+    static readonly double[] s_table = Enumerable.Range(0, Size + 1).Select(i => Math.Sin(2 * Math.PI * i / Size)).ToArray();
 
     public static double Sin(double radians)
     {
@@ -519,6 +519,6 @@ static class Lut
         var x = (cycles - Math.Floor(cycles)) * Size;
         var i = (int)x;
         var frac = x - i;
-        return Table[i] + (Table[i + 1] - Table[i]) * frac;
+        return s_table[i] + (s_table[i + 1] - s_table[i]) * frac;
     }
 }

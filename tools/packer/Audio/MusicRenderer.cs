@@ -1,3 +1,4 @@
+using Sorvell.Engine.Core;
 using Sorvell.Packer.Audio.Dsp;
 
 namespace Sorvell.Packer.Audio;
@@ -30,7 +31,7 @@ static class MusicRenderer
             var velocity = Math.Clamp(note.Velocity * (1 + (humanise ? jitter.Next() : 0) * 0.06), 0.05, 1);
             var hold = Math.Max(0.02, note.Beats * score.SecondsPerBeat * note.Legato);
             // A note's own noise (a string's pluck, a snare) depends on where it stands in its section, so repeats sound alike.
-            var noteSeed = seed ^ Synth.StableHash($"{part.Name}/{note.Section}/{note.Midi}/{note.Beat - note.SectionStart:0.###}");
+            var noteSeed = seed ^ Synth.StableHash(Invariant.Text($"{part.Name}/{note.Section}/{note.Midi}/{note.Beat - note.SectionStart:0.###}"));
             var sound = Instruments.Render(note.Instrument, Pitch.Frequency(note.Midi), hold, velocity, noteSeed);
             AddWrapped(mix, sound, Synth.Frames(Math.Max(0, start)), part.Level * note.Gain, part.Pan);
         }

@@ -149,7 +149,7 @@ sealed class PatternStep
         ['y'] = "cymbal",
     };
 
-    static readonly string[] Degrees = ["1", "3", "5", "7", "8", "9", "10", "12", "15", "-3", "-5", "-8", "hold"];
+    static readonly string[] s_degrees = ["1", "3", "5", "7", "8", "9", "10", "12", "15", "-3", "-5", "-8", "hold"];
 
     public static IReadOnlyList<PatternStep> ParseAll(ScoreReader reader, int line, string[] words, bool drums)
     {
@@ -160,7 +160,7 @@ sealed class PatternStep
                 continue;
             var accent = word.EndsWith('!');
             var body = accent ? word[..^1] : word;
-            var colon = body.IndexOf(':');
+            var colon = body.IndexOf(':', StringComparison.Ordinal);
             var beats = colon < 0 ? 1 : reader.Number(line, body[(colon + 1)..]);
             var what = colon < 0 ? body : body[..colon];
             if (!(beats > 0))
@@ -168,11 +168,11 @@ sealed class PatternStep
             var hits = what == "r" ? [] : what.Split('+');
             foreach (var hit in hits)
             {
-                var known = drums ? hit.Length == 1 && DrumLetters.ContainsKey(hit[0]) : Degrees.Contains(hit);
+                var known = drums ? hit.Length == 1 && DrumLetters.ContainsKey(hit[0]) : s_degrees.Contains(hit);
                 if (!known)
                     throw reader.Error(line, drums
                         ? $"\"{hit}\" is not a drum letter ({string.Join(" ", DrumLetters.Keys)})"
-                        : $"\"{hit}\" is not a chord degree ({string.Join(" ", Degrees)})");
+                        : $"\"{hit}\" is not a chord degree ({string.Join(" ", s_degrees)})");
             }
             steps.Add(new PatternStep { Hits = hits, Beats = beats, Accent = accent });
         }

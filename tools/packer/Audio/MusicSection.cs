@@ -45,7 +45,7 @@ sealed class MusicSection(string name)
                 bar = 0;
                 continue;
             }
-            var colon = word.IndexOf(':');
+            var colon = word.IndexOf(':', StringComparison.Ordinal);
             var beats = colon < 0 ? 1 : reader.Number(line, word[(colon + 1)..]);
             var symbol = colon < 0 ? word : word[..colon];
             if (symbol == ".")
@@ -79,7 +79,7 @@ sealed class MusicSection(string name)
             }
             var accent = word.EndsWith('!');
             var body = accent ? word[..^1] : word;
-            var colon = body.IndexOf(':');
+            var colon = body.IndexOf(':', StringComparison.Ordinal);
             var beats = colon < 0 ? 1 : reader.Number(line, body[(colon + 1)..]);
             var pitch = colon < 0 ? body : body[..colon];
             if (!(beats > 0))
@@ -126,7 +126,7 @@ sealed class WrittenNote(int? midi, double beats, bool accent)
 /// <summary>A chord symbol: root, quality ("m", "7", "maj7", "m7", "sus4", "dim", "add9"...) and an optional "/bass".</summary>
 sealed class Chord
 {
-    static readonly Dictionary<string, int[]> Qualities = new()
+    static readonly Dictionary<string, int[]> s_qualities = new()
     {
         [""] = [0, 4, 7],
         ["m"] = [0, 3, 7],
@@ -155,14 +155,14 @@ sealed class Chord
 
     public static Chord Parse(string symbol)
     {
-        var slash = symbol.IndexOf('/');
+        var slash = symbol.IndexOf('/', StringComparison.Ordinal);
         var main = slash < 0 ? symbol : symbol[..slash];
         var rootLength = main.Length > 1 && (main[1] == '#' || main[1] == 'b') ? 2 : 1;
-        if (main.Length == 0 || !"ABCDEFG".Contains(main[0]))
+        if (main.Length == 0 || !"ABCDEFG".Contains(main[0], StringComparison.Ordinal))
             throw new FormatException($"\"{symbol}\" is not a chord (like C, Am, F#m7, G/B)");
         var root = Mod12(Pitch.RootClass(main[..rootLength]));
-        if (!Qualities.TryGetValue(main[rootLength..], out var intervals))
-            throw new FormatException($"\"{symbol}\": unknown chord quality \"{main[rootLength..]}\" (known: {string.Join(" ", Qualities.Keys.Where(k => k.Length > 0))})");
+        if (!s_qualities.TryGetValue(main[rootLength..], out var intervals))
+            throw new FormatException($"\"{symbol}\": unknown chord quality \"{main[rootLength..]}\" (known: {string.Join(" ", s_qualities.Keys.Where(k => k.Length > 0))})");
         var bass = slash < 0 ? root : Mod12(Pitch.RootClass(symbol[(slash + 1)..]));
         return new Chord { Root = root, Intervals = intervals, Bass = bass };
     }

@@ -23,7 +23,7 @@ sealed class Syllable
 /// </summary>
 static class Syllables
 {
-    static readonly Dictionary<char, (string Consonant, char Vowel)> Kana = BuildKana();
+    static readonly Dictionary<char, (string Consonant, char Vowel)> s_kana = BuildKana();
 
 
     static Dictionary<char, (string, char)> BuildKana()
@@ -53,8 +53,8 @@ static class Syllables
         return table;
     }
 
-    static readonly string[] KanjiConsonants = ["k", "s", "t", "n", "h", "m", "r", "g", "sh", "", "y", "d", "ch", "b"];
-    static readonly char[] KanjiVowels = ['a', 'i', 'u', 'e', 'o', 'o', 'a', 'u'];
+    static readonly string[] s_kanjiConsonants = ["k", "s", "t", "n", "h", "m", "r", "g", "sh", "", "y", "d", "ch", "b"];
+    static readonly char[] s_kanjiVowels = ['a', 'i', 'u', 'e', 'o', 'o', 'a', 'u'];
 
     /// <summary>Phrases of the line, split where the line pauses; each remembers the mark that ended it.</summary>
     public static List<Phrase> Read(string text)
@@ -75,7 +75,7 @@ static class Syllables
         foreach (var raw in text)
         {
             var c = raw is >= 'ァ' and <= 'ヶ' ? (char)(raw - 0x60) : raw;
-            if (Kana.TryGetValue(c, out var sound))
+            if (s_kana.TryGetValue(c, out var sound))
             {
                 current.Add(new Syllable { Consonant = sound.Consonant, Vowel = sound.Vowel, Source = raw });
                 continue;
@@ -91,7 +91,7 @@ static class Syllables
                     continue;
                 case 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ':
                     if (current.Count > 0)
-                        current[^1].Vowel = "aiueo"["ぁぃぅぇぉ".IndexOf(c)];
+                        current[^1].Vowel = "aiueo"["ぁぃぅぇぉ".IndexOf(c, StringComparison.Ordinal)];
                     continue;
                 case 'ー' or '～' or '〜':
                     if (current.Count > 0)
@@ -127,8 +127,8 @@ static class Syllables
                     var h = hash >> (k * 16);
                     current.Add(new Syllable
                     {
-                        Consonant = KanjiConsonants[(int)(h % (ulong)KanjiConsonants.Length)],
-                        Vowel = KanjiVowels[(int)((h >> 8) % (ulong)KanjiVowels.Length)],
+                        Consonant = s_kanjiConsonants[(int)(h % (ulong)s_kanjiConsonants.Length)],
+                        Vowel = s_kanjiVowels[(int)((h >> 8) % (ulong)s_kanjiVowels.Length)],
                         Source = c,
                     });
                 }
@@ -136,7 +136,7 @@ static class Syllables
             else if (char.IsLetterOrDigit(c))
             {
                 var h = Synth.StableHash(char.ToLowerInvariant(c).ToString());
-                current.Add(new Syllable { Consonant = KanjiConsonants[(int)(h % 9)], Vowel = KanjiVowels[(int)((h >> 8) % 5)], Source = c });
+                current.Add(new Syllable { Consonant = s_kanjiConsonants[(int)(h % 9)], Vowel = s_kanjiVowels[(int)((h >> 8) % 5)], Source = c });
             }
             // Anything else (quotes, brackets, symbols) is not spoken.
         }

@@ -16,7 +16,7 @@ static partial class VoiceSynth
     /// <summary>The player's name stands in scripts as this word; it is spoken as a short name.</summary>
     const string PlayerName = "story_user_name";
 
-    static readonly Dictionary<char, (double F1, double F2, double F3)> Vowels = new()
+    static readonly Dictionary<char, (double F1, double F2, double F3)> s_vowels = new()
     {
         ['a'] = (800, 1300, 2900),
         ['i'] = (320, 2500, 3300),
@@ -31,7 +31,7 @@ static partial class VoiceSynth
 
     public static float[] Speak(string text, VoiceProfile voice, ulong seed)
     {
-        var spoken = Tags().Replace(text, "").Replace(PlayerName, "きみ");
+        var spoken = Tags().Replace(text, "").Replace(PlayerName, "きみ", StringComparison.Ordinal);
         var phrases = Syllables.Read(spoken);
         // A line of only dots or marks ("……") is a small hum rather than silence.
         if (phrases.All(p => p.Syllables.All(s => s.IsPause)))
@@ -100,7 +100,7 @@ static partial class VoiceSynth
 
     static IEnumerable<Segment> Syllable(Syllable s, double length, double pitch, VoiceProfile voice, double emphasis)
     {
-        var (f1, f2, f3) = Vowels[s.Vowel];
+        var (f1, f2, f3) = s_vowels[s.Vowel];
         var scale = voice.Formant;
         Segment Vowel(double seconds, double level) => new()
         {

@@ -7,9 +7,9 @@ namespace Sorvell.Packer.Data;
 /// <summary>How the pack writes JSON: compact, Japanese kept as it stands, keys in the order they were added.</summary>
 public static class Json
 {
-    static readonly JsonSerializerOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = false };
+    static readonly JsonSerializerOptions s_options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = false };
 
-    public static string Text(JsonNode? node) => node?.ToJsonString(Options) ?? "null";
+    public static string Text(JsonNode? node) => node?.ToJsonString(s_options) ?? "null";
 
     public static byte[] Bytes(JsonNode? node) => System.Text.Encoding.UTF8.GetBytes(Text(node));
 

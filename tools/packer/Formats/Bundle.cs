@@ -14,7 +14,7 @@ public static class Bundle
     public const string Suffix = ".respack";
 
     /// <summary>The time written into every entry: the bytes must not depend on when the pack was built.</summary>
-    static readonly DateTimeOffset EntryTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    static readonly DateTimeOffset s_entryTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public static byte[] Write(IReadOnlyList<BundleObject> objects)
     {
@@ -29,7 +29,7 @@ public static class Bundle
                 if (!names.Add(o.Name))
                     throw new ArgumentException($"two objects named '{o.Name}'", nameof(objects));
                 var entry = zip.CreateEntry(o.Name, IsCompressed(o.Name) ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
-                entry.LastWriteTime = EntryTime;
+                entry.LastWriteTime = s_entryTime;
                 using var stream = entry.Open();
                 stream.Write(o.Bytes);
             }

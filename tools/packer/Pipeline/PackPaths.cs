@@ -12,7 +12,7 @@ public static class PackPaths
         var parts = packPath.Split('/');
         var ok = parts.Length >= 2
             && (parts[0] == Builtin || parts[0] == Www)
-            && !packPath.Contains('\\')
+            && !packPath.Contains('\\', StringComparison.Ordinal)
             && parts.All(p => p.Length > 0 && p != "." && p != "..");
         if (!ok)
             throw new ArgumentException($"not a pack path: '{packPath}'", nameof(packPath));

@@ -31,7 +31,7 @@ public static class PuppetLayers
     public const int SourceHeight = 1200;
     const int Padding = 2;
 
-    static readonly XNamespace Svg = "http://www.w3.org/2000/svg";
+    static readonly XNamespace s_svg = "http://www.w3.org/2000/svg";
 
     /// <summary>The layer ids of a document in draw order: top-level groups, with face groups replaced by their parts.</summary>
     public static IReadOnlyList<string> LayerIds(XDocument doc)
@@ -43,7 +43,7 @@ public static class PuppetLayers
             if (id is null)
                 continue;
             if (id.StartsWith("face_", StringComparison.Ordinal))
-                ids.AddRange(group.Elements(Svg + "g").Select(g => (string?)g.Attribute("id")).OfType<string>());
+                ids.AddRange(group.Elements(s_svg + "g").Select(g => (string?)g.Attribute("id")).OfType<string>());
             else
                 ids.Add(id);
         }
@@ -96,7 +96,7 @@ public static class PuppetLayers
         return doc;
     }
 
-    static IEnumerable<XElement> TopGroups(XDocument doc) => doc.Root!.Elements(Svg + "g");
+    static IEnumerable<XElement> TopGroups(XDocument doc) => doc.Root!.Elements(s_svg + "g");
 
     static SKImage Render(XDocument doc, float scale)
     {

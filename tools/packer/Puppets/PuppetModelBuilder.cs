@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SkiaSharp;
+using Sorvell.Engine.Core;
 
 namespace Sorvell.Packer.Puppets;
 
@@ -125,7 +126,7 @@ public static class PuppetModelBuilder
             {
                 var moved = puppet.Deform(d.Deformer, corner);
                 if (SKPoint.Distance(moved, corner) > 0.01f)
-                    throw new InvalidDataException($"drawable '{d.Id}' is moved at rest (to {moved.X:0.##}, {moved.Y:0.##}): a curve of its deformers is not 0 at the default");
+                    throw new InvalidDataException(Invariant.Text($"drawable '{d.Id}' is moved at rest (to {moved.X:0.##}, {moved.Y:0.##}): a curve of its deformers is not 0 at the default"));
             }
         }
     }
@@ -184,7 +185,7 @@ public static class PuppetModelBuilder
 
     static SKPoint ResolvePivot(string pivot, Dictionary<string, CutLayer> layers)
     {
-        var colon = pivot.IndexOf(':');
+        var colon = pivot.IndexOf(':', StringComparison.Ordinal);
         var layer = colon < 0 ? "" : pivot[(colon + 1)..];
         if (!layers.TryGetValue(layer, out var cut))
             throw new InvalidDataException($"pivot '{pivot}' names no layer of the art");

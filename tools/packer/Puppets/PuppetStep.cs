@@ -35,7 +35,7 @@ public sealed class PuppetStep : IPackStep
     public const string MiniDress = "mini";
 
     /// <summary>Hit areas in test order: arms before the body that they cover. Head, arms and body, and no other.</summary>
-    static readonly (string Id, string Name)[] HitAreas =
+    static readonly (string Id, string Name)[] s_hitAreas =
     [
         ("D_REF.HEAD", "head"),
         ("D_REF.BODY1", "arm"), ("D_REF.ARM1", "arm"),
@@ -91,7 +91,7 @@ public sealed class PuppetStep : IPackStep
         var template = context.ReadJson(RigFile) ?? throw new InvalidDataException($"{RigFile} is empty");
         try
         {
-            var built = PuppetModelBuilder.Build(template, layers, HitAreas,
+            var built = PuppetModelBuilder.Build(template, layers, s_hitAreas,
                 physics: mini ? "physics.json" : null, pose: mini ? "pose.json" : null);
             var home = Home(id, mini ? MiniDress : FullDress);
             Write(context, home + BuiltPuppet.SettingsFile, built.Settings);

@@ -20,7 +20,7 @@ public sealed class CardPowers(int baseAt, int baseDf, int at, int df, int boost
 public static class CardWire
 {
     /// <summary>The quest-skill kinds by their number on the wire (1 to 7).</summary>
-    static readonly string[] QuestSkillKinds =
+    static readonly string[] s_questSkillKinds =
     [
         "QuestSkill::TensionInitialAndIncrementUp",
         "QuestSkill::StaminaInitialAndIncrementUp",
@@ -32,7 +32,7 @@ public static class CardWire
     ];
 
     /// <summary>The sandbox's own keys of a card master record, never sent.</summary>
-    static readonly string[] OwnKeys = ["quest_skill_id", "ability_ids", "voices"];
+    static readonly string[] s_ownKeys = ["quest_skill_id", "ability_ids", "voices"];
 
     public static Tree Master(ApiContext c, int cardId) =>
         c.Master.Cards.TryGetValue(cardId, out var card) ? card : throw ApiContext.Refuse("カードが見つかりません");
@@ -40,7 +40,7 @@ public static class CardWire
     public static OrderedDictionary<string, object?> Card(ApiContext c, int cardId)
     {
         var copy = Master(c, cardId).Copy();
-        foreach (var key in OwnKeys)
+        foreach (var key in s_ownKeys)
             copy.Remove(key);
         return copy;
     }
@@ -52,7 +52,7 @@ public static class CardWire
 
     /// <summary>The quest-skill kind (1 to 7) of a card, 0 for none.</summary>
     public static int QuestSkillKind(ApiContext c, Tree card) =>
-        QuestSkill(c, card)?.Text("type") is { } type ? Array.IndexOf(QuestSkillKinds, type) + 1 : 0;
+        QuestSkill(c, card)?.Text("type") is { } type ? Array.IndexOf(s_questSkillKinds, type) + 1 : 0;
 
     public static CardPowers Powers(ApiContext c, OwnedCard owned, (int YearTypeId, List<int> AbilityIds, DateTimeOffset ChangesAt) advantage) =>
         Powers(Master(c, owned.CardId), owned.Level, advantage);

@@ -67,8 +67,8 @@ public static class QuestCatalog
             "浜辺で体力づくり", "いとはと汀吾の特訓に付き合おう。/きびしいけれど、そのぶん得るものも大きい。", 150, 90, 20, 111),
     ];
 
-    static readonly string[] MissionNames = ["忘れ物さがし", "資料の整理", "体育祭の準備"];
-    static readonly string[] MissionMessages = ["手伝ってくれる？", "ちょっと大変かも……", "本気でいくよ！"];
+    static readonly string[] s_missionNames = ["忘れ物さがし", "資料の整理", "体育祭の準備"];
+    static readonly string[] s_missionMessages = ["手伝ってくれる？", "ちょっと大変かも……", "本気でいくよ！"];
 
     public static QuestDef? Quest(int id) => Quests.FirstOrDefault(q => q.Id == id);
 
@@ -85,8 +85,8 @@ public static class QuestCatalog
         for (var i = 0; i < 3; i++)
         {
             var character = stage.CharacterIds[i % stage.CharacterIds.Length];
-            list.Add(new(stage.Id * 10 + i + 1, stage.Id, MissionNames[i], character, 2 + i, 4 + (i % 3 == 2 ? 2 : i % 3),
-                (40 + stage.Cost * 4) * (i + 1), stage.LocationIds[i], MissionMessages[i]));
+            list.Add(new(stage.Id * 10 + i + 1, stage.Id, s_missionNames[i], character, 2 + i, 4 + (i % 3 == 2 ? 2 : i % 3),
+                (40 + stage.Cost * 4) * (i + 1), stage.LocationIds[i], s_missionMessages[i]));
         }
         list.Add(new(stage.Id * 10 + 9, stage.Id, "最後の試練", stage.CharacterIds[0], 1, 6, 240 + stage.Cost * 20, stage.LocationIds[^1], "ここまで来たら、あと少し！"));
         return list;

@@ -8,7 +8,7 @@ public static class QuestWire
     public const string StepNamespace = "Sorvell.Structures.Quests.";
     public const int MaxCharacterScore = 100;
 
-    static readonly DateTimeOffset Since = new(2026, 4, 1, 0, 0, 0, TimeSpan.FromHours(9));
+    static readonly DateTimeOffset s_since = new(2026, 4, 1, 0, 0, 0, TimeSpan.FromHours(9));
 
     public static OrderedDictionary<string, object?> Asset(string code) => new() { ["code"] = code };
 
@@ -17,12 +17,12 @@ public static class QuestWire
         ["id"] = quest.Id,
         ["name"] = quest.Name,
         ["order_num"] = quest.OrderNum,
-        ["began_at"] = Since,
+        ["began_at"] = s_since,
         ["ended_at"] = null,
         ["challenging"] = quest.Challenging,
         ["related_character_group_id"] = quest.RelatedCharacterGroupId,
-        ["created_at"] = Since,
-        ["updated_at"] = Since,
+        ["created_at"] = s_since,
+        ["updated_at"] = s_since,
     };
 
     public static OrderedDictionary<string, object?> Stage(QuestStageDef stage) => new()
@@ -31,7 +31,7 @@ public static class QuestWire
         ["quest_id"] = stage.QuestId,
         ["name"] = stage.Name,
         ["cost"] = stage.Cost,
-        ["published_at"] = Since,
+        ["published_at"] = s_since,
         ["previous_stage_id"] = stage.PreviousStageId,
         ["turn_count"] = stage.TurnCount,
         ["character_ids"] = stage.CharacterIds.Select(i => (object?)i).ToList(),
@@ -55,8 +55,8 @@ public static class QuestWire
         ["short_description"] = stage.ShortDescription,
         ["description"] = stage.Description,
         ["image_asset_code"] = stage.Id,
-        ["created_at"] = Since,
-        ["updated_at"] = Since,
+        ["created_at"] = s_since,
+        ["updated_at"] = s_since,
     };
 
     public static OrderedDictionary<string, object?> Location(QuestPlace place) => new()
@@ -65,8 +65,8 @@ public static class QuestWire
         ["name"] = place.Name,
         ["background_id"] = place.BackgroundId,
         ["time_range"] = place.TimeRange,
-        ["created_at"] = Since,
-        ["updated_at"] = Since,
+        ["created_at"] = s_since,
+        ["updated_at"] = s_since,
     };
 
     public static OrderedDictionary<string, object?> Task(QuestTaskDef task) => new()
@@ -76,8 +76,8 @@ public static class QuestWire
         ["type_id"] = task.TypeId,
         ["condition_map"] = new OrderedDictionary<string, object?> { ["value"] = task.Threshold },
         ["content_maps"] = new List<object?> { new OrderedDictionary<string, object?> { ["item_id"] = task.RewardItemId, ["amount"] = task.RewardAmount } },
-        ["created_at"] = Since,
-        ["updated_at"] = Since,
+        ["created_at"] = s_since,
+        ["updated_at"] = s_since,
     };
 
     public static OrderedDictionary<string, object?> ViewTask(ApiContext c, QuestTaskDef task, bool cleared) => new()
@@ -108,8 +108,8 @@ public static class QuestWire
             ["deck_type_id"] = mission.DeckTypeId,
             ["stage_id"] = mission.StageId,
             ["raid_mission_id"] = 0,
-            ["created_at"] = Since,
-            ["updated_at"] = Since,
+            ["created_at"] = s_since,
+            ["updated_at"] = s_since,
         };
     }
 

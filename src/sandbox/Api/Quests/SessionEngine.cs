@@ -39,7 +39,7 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
     /// </summary>
     public void Answer(Func<string, bool> has, Func<string, object?> parameter)
     {
-        if (!ChoiceKeys.Any(has))
+        if (!s_choiceKeys.Any(has))
         {
             _steps.AddRange(s.LastSteps);
             return;
@@ -57,7 +57,7 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         }
     }
 
-    static readonly string[] ChoiceKeys = ["location_id", "selection", "touched_part", "action_id", "selection_id", "execute", "cost", "retry"];
+    static readonly string[] s_choiceKeys = ["location_id", "selection", "touched_part", "action_id", "selection_id", "execute", "cost", "retry"];
 
     static string Required(Func<string, object?> p, string key) =>
         p(key) is { } v && Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) is { Length: > 0 } text

@@ -6,8 +6,8 @@ namespace Sorvell.Packer.Audio.Dsp;
 /// </summary>
 sealed class Reverb
 {
-    static readonly int[] CombDelays = [1557, 1617, 1491, 1422, 1277, 1356];
-    static readonly int[] AllPassDelays = [556, 441, 341, 225];
+    static readonly int[] s_combDelays = [1557, 1617, 1491, 1422, 1277, 1356];
+    static readonly int[] s_allPassDelays = [556, 441, 341, 225];
     const int Spread = 23;
 
     readonly Comb[] _left, _right;
@@ -20,10 +20,10 @@ sealed class Reverb
     {
         var scale = Synth.Rate / 44100.0;
         var feedback = 0.7 + 0.28 * Math.Clamp(size, 0, 1);
-        _left = CombDelays.Select(d => new Comb((int)(d * scale), feedback, damping)).ToArray();
-        _right = CombDelays.Select(d => new Comb((int)((d + Spread) * scale), feedback, damping)).ToArray();
-        _leftAll = AllPassDelays.Select(d => new AllPass((int)(d * scale))).ToArray();
-        _rightAll = AllPassDelays.Select(d => new AllPass((int)((d + Spread) * scale))).ToArray();
+        _left = s_combDelays.Select(d => new Comb((int)(d * scale), feedback, damping)).ToArray();
+        _right = s_combDelays.Select(d => new Comb((int)((d + Spread) * scale), feedback, damping)).ToArray();
+        _leftAll = s_allPassDelays.Select(d => new AllPass((int)(d * scale))).ToArray();
+        _rightAll = s_allPassDelays.Select(d => new AllPass((int)((d + Spread) * scale))).ToArray();
         _wet = Math.Clamp(mix, 0, 1);
         _dry = 1 - _wet * 0.5;
     }
