@@ -1,14 +1,5 @@
 using System.Numerics;
-using Sorvell.Engine.Audio;
 using Sorvell.Engine.Controls;
-using Sorvell.Engine.Core;
-using Sorvell.Engine.Graphics;
-using Sorvell.Engine.Host;
-using Sorvell.Engine.Input;
-using Sorvell.Engine.Scenes;
-using Sorvell.Engine.Scheduling;
-using Sorvell.Engine.Text;
-using Sorvell.Engine.Tree;
 using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Shell.Tests.Toolkit;
