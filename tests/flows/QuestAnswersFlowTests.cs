@@ -82,6 +82,16 @@ public sealed class QuestAnswersFlowTests
         Assert.NotNull(end.QuestResult?.UserModification);
         Assert.Contains(nameof(MissionAnimation), kinds);
         Assert.All(answer.Structures.OfType<MissionAnimation>(), m => Assert.Equal(5, m.MissionResult!.CardPowers.Count));
+
+        // The developers' event sample: the lists, and one event of each kind started and answered alone.
+        var events = Read<Protocol.Debug.QuestCharacterEventsResponse>(new Protocol.Debug.QuestCharacterEventsRequest()).QuestCharacterEvents;
+        var touches = Read<Protocol.Debug.QuestTouchEventsResponse>(new Protocol.Debug.QuestTouchEventsRequest()).QuestTouchEvents;
+        var shown = Read<UpdateSessionResponse>(new Protocol.Debug.StartQuestCharacterEventRequest(events.Keys.First()));
+        var select = Assert.IsType<Sorvell.Data.Scripts.Commands.Select>(Assert.IsType<CharacterEvent>(shown.Structures[^1]).Commands[^1]);
+        Assert.True(Read<UpdateSessionResponse>(new Protocol.Debug.UpdateQuestCharacterEventRequest(events.Keys.First(), select.Selections!.Keys.First())).Finished);
+        shown = Read<UpdateSessionResponse>(new Protocol.Debug.StartQuestTouchEventRequest(touches.Keys.First()));
+        var touch = Assert.IsType<Sorvell.Data.Scripts.Commands.Touch>(Assert.IsType<CharacterEvent>(shown.Structures[^1]).Commands[^1]);
+        Assert.True(Read<UpdateSessionResponse>(new Protocol.Debug.UpdateQuestTouchEventRequest(touches.Keys.First(), touch.Parts!.Keys.First())).Finished);
         game.AssertNoUnexpectedErrors();
     }
 }

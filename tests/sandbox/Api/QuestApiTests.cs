@@ -152,6 +152,9 @@ public sealed class QuestApiTests : IAsyncLifetime
                     break;
                 case "AfterLastMission":
                     Assert.NotNull(step["mission"]);
+                    var levels = step["card_level_exp_map"]!.AsObject().Select(p => p.Value!.GetValue<int>()).ToList();
+                    Assert.Equal(0, levels[0]);
+                    Assert.True(levels.Zip(levels.Skip(1)).All(p => p.First < p.Second), "the card levels' experience rises");
                     // A lost mission waits for a retry and has no result yet; every other end carries one.
                     Assert.Equal(finished, step["quest_result"] is not null);
                     break;
@@ -318,5 +321,28 @@ public sealed class QuestApiTests : IAsyncLifetime
             await Ok(_client.Post("quests/retire_session"));
         }
         await Refused(_client.Post("quests/create_session", ("stage_id", 1001), ("deck_id", 1)), "APが足りません");
+    }
+
+    [Fact]
+    public async Task The_event_sample_plays_one_event_alone_and_keeps_no_session()
+    {
+        foreach (var (kind, list, key, answerKey, answer) in new[]
+        {
+            ("character", "quest_character_events", "character_event_id", "selection_key", "1"),
+            ("touch", "quest_touch_events", "touch_event_id", "touched_part", "head"),
+        })
+        {
+            var events = (await Ok(_client.Get("debug/quests/" + kind + "_events")))[list]!.AsObject();
+            Assert.Contains("1", events.Select(e => e.Key));
+            var shown = await Ok(_client.Get("debug/quests/start_" + kind + "_event", (key, 1)));
+            Assert.False(shown["finished"]!.GetValue<bool>());
+            var last = Steps(shown)[^1]!["statements"]!.AsArray()[^1]!;
+            Assert.Equal(kind == "touch" ? "touch" : "select", last["command"]!.GetValue<string>());
+            var ended = await Ok(_client.Get("debug/quests/update_" + kind + "_event", (key, 1), (answerKey, answer)));
+            Assert.True(ended["finished"]!.GetValue<bool>());
+            Assert.Equal(["RunScript"], Steps(ended).Select(KindOf));
+            await Refused(_client.Get("debug/quests/start_" + kind + "_event", (key, 99)), "見つかりません");
+        }
+        await Refused(_client.Get("quests/resume_session"), "進行中のクエストはありません");
     }
 }

@@ -35,8 +35,6 @@ public sealed class DebugTools : IApiFeature
             c.Answer["base_url"] = c.BaseUrl.TrimEnd('/') + DebugPuppetStorage.Route;
             c.Answer["versions"] = new List<object?> { c.Master.DebugPuppets.Version };
         });
-        routes.Add("debug/quests/character_events", c => c.Answer["quest_character_events"] = new OrderedDictionary<string, object?>());
-        routes.Add("debug/quests/touch_events", c => c.Answer["quest_touch_events"] = new OrderedDictionary<string, object?>());
     }
 
     /// <summary>"main/3.json" and the like, by story type, to the story id.</summary>

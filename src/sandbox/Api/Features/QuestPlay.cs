@@ -25,6 +25,33 @@ public sealed class QuestPlay : IApiFeature
         routes.Add("quests/resume_session", Resume);
         routes.Add("quests/update_session", Update);
         routes.Add("quests/retire_session", Retire);
+        // The developers' event sample: every student's choice event and touch event, played alone.
+        routes.Add("debug/quests/character_events", c => c.Answer["quest_character_events"] = DebugEvents(c, "の相談"));
+        routes.Add("debug/quests/touch_events", c => c.Answer["quest_touch_events"] = DebugEvents(c, "とふれあい"));
+        routes.Add("debug/quests/start_character_event", c => DebugEvent(c, c.Int("character_event_id"), touch: false, null));
+        routes.Add("debug/quests/update_character_event", c => DebugEvent(c, c.Int("character_event_id"), touch: false, c.Text("selection_key")));
+        routes.Add("debug/quests/start_touch_event", c => DebugEvent(c, c.Int("touch_event_id"), touch: true, null));
+        routes.Add("debug/quests/update_touch_event", c => DebugEvent(c, c.Int("touch_event_id"), touch: true, c.Text("touched_part")));
+    }
+
+    /// <summary>One event per student of the quests, by the student's id.</summary>
+    static OrderedDictionary<string, object?> DebugEvents(ApiContext c, string suffix)
+    {
+        var events = new OrderedDictionary<string, object?>();
+        foreach (var id in QuestCatalog.Stages.SelectMany(s => s.CharacterIds).Distinct().Order())
+            events[QuestCatalog.Id(id)] = (QuestWire.CharacterName(c, id) is { Length: > 0 } name ? name : "生徒" + QuestCatalog.Id(id)) + suffix;
+        return events;
+    }
+
+    /// <summary>An event played on the first stage without a session: nothing of it is kept, and its answer ends it.</summary>
+    static void DebugEvent(ApiContext c, int characterId, bool touch, string? answer)
+    {
+        if (!QuestCatalog.Stages.Any(s => s.CharacterIds.Contains(characterId)))
+            throw ApiContext.Refuse("イベントが見つかりません");
+        var stage = QuestCatalog.Stages[0];
+        var engine = new SessionEngine(c, new QuestSession { StageId = stage.Id, CreatedAt = c.Now });
+        engine.SingleEvent(characterId, touch, answer);
+        Respond(c, engine, keep: false);
     }
 
     static QuestStageDef OpenStage(ApiContext c, int stageId) =>
@@ -176,14 +203,14 @@ public sealed class QuestPlay : IApiFeature
     }
 
     /// <summary>The session answer: the quest, its stage, tasks, places and cast first, then the steps and the session.</summary>
-    static void Respond(ApiContext c, SessionEngine engine)
+    static void Respond(ApiContext c, SessionEngine engine, bool keep = true)
     {
         var s = engine.Session;
         var stage = engine.Stage;
         var quest = QuestCatalog.Quest(stage.QuestId)!;
-        if (s.Finished)
+        if (keep && s.Finished)
             QuestSession.Delete(c);
-        else
+        else if (keep)
         {
             s.LastSteps = engine.Steps;
             s.Save(c);

@@ -23,6 +23,7 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
     const string Decline = "2";
 
     readonly List<object?> _steps = [];
+    bool _single;
 
     public QuestStageDef Stage { get; } = QuestCatalog.Stage(s.StageId) ?? throw ApiContext.Refuse("ステージが見つかりません");
 
@@ -124,6 +125,8 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
 
     void EndTurn(string message)
     {
+        if (_single)
+            return;
         s.ElapsedTurns++;
         if (s.ChanceTurnsLeft > 0 && --s.ChanceTurnsLeft == 0)
             s.Reputation = 0;
@@ -132,10 +135,25 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
 
     // ---- character events ----
 
-    void CharacterEvent(int characterId)
+    /// <summary>One character event alone, outside any session, for the developers' event sample: its steps end with it.</summary>
+    public void SingleEvent(int characterId, bool touch, string? answer)
+    {
+        _single = true;
+        if (answer is null)
+            CharacterEvent(characterId, touch);
+        else
+        {
+            s.PendingSubject = characterId;
+            AnswerEvent(answer, touch);
+            s.Finished = true;
+        }
+    }
+
+    void CharacterEvent(int characterId) => CharacterEvent(characterId, s.Draw(characterId + 17, 3) == 0);
+
+    void CharacterEvent(int characterId, bool touch)
     {
         var name = QuestWire.CharacterName(c, characterId);
-        var touch = s.Draw(characterId + 17, 3) == 0;
         var statements = new List<object?>
         {
             Character(characterId, "smile"),
@@ -470,7 +488,7 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             ["mission"] = QuestWire.Mission(mission),
             ["damage"] = damage,
             ["cards"] = deck.CardIds.Select(id => OwnedCards.Find(c, id)).OfType<OwnedCard>().Select(o => (object?)CardWire.ViewCardBattle(c, o)).ToList(),
-            ["card_level_exp_map"] = new OrderedDictionary<string, object?>(),
+            ["card_level_exp_map"] = CardLevelTable(),
             ["puppet_character_id"] = QuestCatalog.Id(mission.CharacterId),
             ["puppet_dress"] = "default",
             ["puppet_motion"] = succeeded ? "success_02" : "failure_02",
@@ -479,6 +497,19 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             ["last_tension_message"] = s.Tension >= 90 ? "テンション最高潮！" : s.Tension >= 50 ? "いい調子！" : "",
             ["retry_confirm_message"] = "",
         };
+    }
+
+    /// <summary>The experience at which each card level begins (level 1 at 0), up to the highest cap any card can reach.</summary>
+    static OrderedDictionary<string, object?> CardLevelTable()
+    {
+        var table = new OrderedDictionary<string, object?>();
+        var total = 0;
+        for (var level = 1; level <= CardRules.FinalCap(6); level++)
+        {
+            table[QuestCatalog.Id(level)] = total;
+            total += CardRules.ExpToNext(level);
+        }
+        return table;
     }
 
     /// <summary>The session's end: rewards on a clear (through the one change report), the deck free again, the session closed.</summary>
