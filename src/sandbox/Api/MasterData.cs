@@ -32,6 +32,7 @@ public sealed class MasterData
         QuestSkills = Optional("cards/quest_skill_list");
         Abilities = Optional("cards/card_ability_list");
         Items = Optional("items/item_list");
+        Gachas = Optional("gachas/gacha_list");
         DebugPuppets = new DebugPuppetStorage(wwwRoot);
     }
 
@@ -50,6 +51,9 @@ public sealed class MasterData
 
     /// <summary>Item master records by id, in the table's order; "type" names what an item does.</summary>
     public OrderedDictionary<int, Tree> Items { get; }
+
+    /// <summary>Gacha records by id, in the table's order, with the sandbox's own keys beside the wire keys (see the gacha rules).</summary>
+    public OrderedDictionary<int, Tree> Gachas { get; }
 
     /// <summary>The debug model storage: the pack's own models under the names a debug storage gives them.</summary>
     public DebugPuppetStorage DebugPuppets { get; }

@@ -228,7 +228,7 @@ public sealed class GameApiTests : IAsyncLifetime
     public async Task An_endpoint_without_a_handler_answers_status_1_with_the_user_and_plain_pages_still_serve()
     {
         var client = await Player(json: true);
-        var answer = await client.Get("gachas/");
+        var answer = await client.Get("events/");
         Assert.Equal(1, Status(answer));
         Assert.Equal(GameApi.NoHandlerMessage, answer["app_message"]!.GetValue<string>());
         Assert.NotNull(answer["user"]);
@@ -468,7 +468,6 @@ public sealed class GameApiTests : IAsyncLifetime
     [InlineData("item_id", "5")]
     [InlineData("card_id", "3")]
     [InlineData("gacha_id", "1")]
-    [InlineData("gacha_film", "10")]
     public async Task The_debug_menu_refuses_what_it_cannot_grant_and_grants_nothing_else_of_that_request(string field, string value)
     {
         var client = await Player();

@@ -82,6 +82,7 @@ public static class TestPack
             ["tagChaptersIdsMap"] = new JsonObject { ["1"] = new JsonArray(3, 5) },
         });
         WriteCards(packDir);
+        WriteGachas(packDir);
         for (var id = 1; id <= 10; id++)
             Asset(packDir, Tables + "stories/story_script/" + id + ".asset", new JsonObject { ["script"] = "[{\"command\": \"talk\", \"text\": \"第" + id + "話\"}]", ["writerId"] = 2 });
         Asset(packDir, "www/data/Android/data-assets/json/settings/game_settings.json", new JsonObject
@@ -184,6 +185,58 @@ public static class TestPack
                 ["201"] = Item(201, "card_limit_break", "Nのしおり", new JsonObject { ["rare_type_id"] = 1 }),
                 ["207"] = Item(207, "card_limit_break", "虹のしおり", new JsonObject { ["rare_type_id"] = 0 }),
                 ["301"] = Item(301, "retry_mission", "リトライチケット", new JsonObject()),
+            },
+        });
+    }
+
+    /// <summary>
+    /// Gachas: credit gacha 1 (50 a draw, 450 for ten, ten holding an SR or rarer), film gacha 2 (one film a draw),
+    /// the tutorial gacha 9 (ten for nothing, holding card 14 at one below its cap), and gacha 4, which has ended.
+    /// All but the film gacha draw cards 11 to 18 by weight; the film gacha draws N and R cards only.
+    /// </summary>
+    static void WriteGachas(string packDir)
+    {
+        JsonObject Rates(Func<int, bool> take)
+        {
+            var map = new JsonObject();
+            for (var i = 0; i < CardRarities.Length; i++)
+                if (take(CardRarities[i]))
+                    map[(FirstCardId + i).ToString(CultureInfo.InvariantCulture)] = 10 * (7 - CardRarities[i]);
+            return map;
+        }
+        JsonObject Gacha(int id, int costType, int cost, int total, string? ended = null) => new()
+        {
+            ["id"] = id,
+            ["name"] = "ガチャ" + id,
+            ["tab_name"] = "ガチャ/" + id,
+            ["description"] = "ガチャ" + id + "の説明",
+            ["order_num"] = id,
+            ["enable"] = true,
+            ["began_at"] = "2026-01-01T00:00:00+09:00",
+            ["ended_at"] = ended,
+            ["max_multi_executable_count_by_cost"] = 10,
+            ["cost_type_id"] = costType,
+            ["cost"] = cost,
+            ["total_cost_if_max_count_executing"] = total,
+            ["first_sr_fixation_when_max_count"] = true,
+            ["card_id_rate_map"] = Rates(_ => true),
+            ["image_asset_code"] = "gacha" + id,
+        };
+        var film = Gacha(2, 1, 0, 0);
+        film["film_only"] = true;
+        film["film_cost"] = 1;
+        film["first_sr_fixation_when_max_count"] = false;
+        film["card_id_rate_map"] = Rates(r => r <= 2);
+        var tutorial = Gacha(9, 2, 0, 0);
+        tutorial["tutorial_card_id"] = 14;
+        Asset(packDir, Tables + "gachas/gacha_list.asset", new JsonObject
+        {
+            ["dictonary"] = new JsonObject
+            {
+                ["1"] = Gacha(1, 1, 50, 450),
+                ["2"] = film,
+                ["4"] = Gacha(4, 1, 50, 450, "2026-02-01T00:00:00+09:00"),
+                ["9"] = tutorial,
             },
         });
     }

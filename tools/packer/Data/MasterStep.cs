@@ -7,7 +7,7 @@ namespace Sorvell.Packer.Data;
 /// <summary>
 /// Master data: content/master/*.json (lists of records with their wire keys) become the client's tables, and
 /// content/stories/&lt;id&gt;.json (a script) becomes that story's script table. The card tables (cards, their skills,
-/// quest skills and abilities) and the item table are what the stand-in server answers from.
+/// quest skills and abilities), the item table and the gacha table are what the stand-in server answers from.
 /// </summary>
 public sealed class MasterStep : IPackStep
 {
@@ -37,6 +37,14 @@ public sealed class MasterStep : IPackStep
                 Version = Version,
                 Inputs = [Master + "items.json"],
                 Build = c => DataAssets.WriteTable(c, "items/item_list", new JsonObject { ["dictonary"] = DataAssets.ById(List(c, "items.json")) }),
+            };
+        if (context.Exists(Master + "gachas.json"))
+            yield return new PackItem
+            {
+                Id = "data/gachas",
+                Version = Version,
+                Inputs = [Master + "gachas.json"],
+                Build = c => DataAssets.WriteTable(c, "gachas/gacha_list", new JsonObject { ["dictonary"] = DataAssets.ById(List(c, "gachas.json")) }),
             };
         foreach (var script in context.Files("stories", "*.json"))
         {

@@ -5,7 +5,7 @@ namespace Sorvell.Sandbox.Api.Features;
 
 /// <summary>
 /// What the debug menu and the sample screens call: grant test data, forget this client, reset the player's lists,
-/// end the tutorial, list and fetch story scripts by path (only paths from the list are served), and name the debug
+/// end the tutorial, seed the draws, list and fetch story scripts by path (only paths from the list are served), and name the debug
 /// model storage with its one version.
 /// </summary>
 public sealed class DebugTools : IApiFeature
@@ -16,6 +16,8 @@ public sealed class DebugTools : IApiFeature
         // The installation lets go of its account: its next request starts a new one (its id and secret stay valid).
         routes.Add("debug/login/delete_client_id", c => SandboxDb.Exec(c.Db, c.Tx, "UPDATE clients SET user_id = NULL WHERE client = $c", ("$c", c.Client)));
         routes.Add("debug/lists/reset", Reset);
+        // The player's draws follow this seed from now on, so a draw can be shown again card for card.
+        routes.Add("debug/gachas/seed", c => GachaRules.Seed(c, c.Int("seed")));
         routes.Add("debug/lists/skip", c =>
         {
             c.Account.GameStatus = Account.GameStatusPlay;
@@ -69,14 +71,16 @@ public sealed class DebugTools : IApiFeature
             c.Grants.AddItem(MasterData.Id(ItemRules.Get(c, item)), 1);
         if (Number("card_id") is var card and > 0)
             c.Grants.AddCard(card);
-        // There are no gachas yet: asking for them is refused rather than reported as granted.
-        if (Number("gacha_film") != 0 || Number("gacha_id") != 0)
-            throw ApiContext.Refuse("ガチャはまだ付与できません");
+        if (Number("gacha_film") is var films and not 0)
+            GachaRules.AddFilms(c, films);
+        // A gacha is drawn, not handed out: asking for one is refused rather than reported as granted.
+        if (Number("gacha_id") != 0)
+            throw ApiContext.Refuse("ガチャは付与できません");
     }
 
     static void Reset(ApiContext c)
     {
-        foreach (var table in new[] { "story_states", "user_items", "user_achievements", "user_cards", "user_albums", "user_decks", "user_characters", "user_quest_sessions", "user_quest_stages", "user_quest_last" })
+        foreach (var table in new[] { "story_states", "user_items", "user_achievements", "user_cards", "user_albums", "user_decks", "user_characters", "user_quest_sessions", "user_quest_stages", "user_quest_last", "user_gachas", "gacha_players" })
             SandboxDb.Exec(c.Db, c.Tx, $"DELETE FROM {table} WHERE user_id = $u", ("$u", c.Account.Id));
         c.Account.LastReadStoryId = 0;
         c.Account.Credit = 0;

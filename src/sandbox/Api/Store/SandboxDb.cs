@@ -119,6 +119,16 @@ public sealed class SandboxDb
         CREATE TABLE IF NOT EXISTS user_quest_last (
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             stage_id INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS user_gachas (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            gacha_id INTEGER NOT NULL,
+            executed_count INTEGER NOT NULL,
+            PRIMARY KEY (user_id, gacha_id));
+        CREATE TABLE IF NOT EXISTS gacha_players (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            seed INTEGER NOT NULL,
+            draws INTEGER NOT NULL,
+            films INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS social_links (
             platform INTEGER NOT NULL,
             global_id TEXT NOT NULL,
