@@ -18,5 +18,6 @@ public static class GalleryTable
         .. StoryArchive.ArchiveGallery.Entries(),
         .. Samples.SampleGallery.Entries(),
         .. Cards.CardGallery.Entries(),
+        .. Community.CommunityGallery.Entries(),
     ];
 }

@@ -2,6 +2,7 @@ using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
 using Sorvell.Screens.Achievements;
 using Sorvell.Screens.Cards;
+using Sorvell.Screens.Community;
 using Sorvell.Screens.Debug;
 using Sorvell.Screens.Home;
 using Sorvell.Screens.Mailpages;
@@ -45,6 +46,8 @@ public static class ScreenCatalog
         table.Add(ScreenName.Mypage, () => new MypageController());
         table.Add(ScreenName.Infos, () => new InfosController());
         table.Add(() => new LoginBonusAnimationController(), serverMayName: false);
+        table.Add(ScreenName.UserProfileEdit, () => new UserProfileEditController());
+        table.Add(() => new UserProfileController(), serverMayName: false);
         table.Add(ScreenName.BackgroundImageSample, () => new BackgroundImageSampleController(), serverMayName: false);
         table.Add(ScreenName.CharacterImageSample, () => new CharacterImageSampleController(), serverMayName: false);
         table.Add(ScreenName.StorySample, () => new StorySampleController(), serverMayName: false);

@@ -25,6 +25,7 @@ public sealed class ScreenName
     public static readonly ScreenName Maintenance = new("Sorvell.MaintenanceController");
     public static readonly ScreenName StoryList = new("Sorvell.StoryListController");
     public static readonly ScreenName CharacterProfile = new("Sorvell.CharacterProfileController");
+    public static readonly ScreenName UserProfileEdit = new("Sorvell.UserProfileEditController");
     public static readonly ScreenName Mailpage = new("Sorvell.MailpageController");
     public static readonly ScreenName StoryIndex = new("Sorvell.StoryIndexController");
     public static readonly ScreenName PlayMovie = new("Sorvell.PlayMovieController");

@@ -8,3 +8,10 @@ public sealed class UpdateMessageRequest : ServerRequest
         : base(MethodType.POST, "users/update_message") =>
         Parameter.Set("message", message);
 }
+
+public sealed class UpdateMessageResponse : ServerResponse
+{
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+    }
+}

@@ -33,6 +33,7 @@ public sealed class HeaderMenu : Node
         var entries = new List<Node>();
         if (online && table.Find(ScreenName.Mypage) != null) entries.Add(Entry("ホーム", "home", OnClickedHomeButton));
         entries.Add(Entry("ストーリー", "story", OnClickedStoryIndexButton));
+        if (online && UserService.SharedInstance.User != null) entries.Add(Entry("プロフィール", "student", () => OnClickedScreenButton(ScreenName.UserProfileEdit)));
         if (table.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
         if (table.Find(ScreenName.Item) != null) entries.Add(Entry("アイテム", "gift", () => OnClickedScreenButton(ScreenName.Item)));
         if (online && table.Find(ScreenName.Infos) != null) entries.Add(Entry("お知らせ", "info", OnClickedInfosButton));

@@ -74,9 +74,10 @@ public class ModalDialog : Canvas
         Open(OKTemplate, () => new ModalDialog("ModalDialog.OK", DialogLayout.Create(withCancel: false)), caption, message,
             _ => callback?.Invoke(), sizeType);
 
-    public static void ShowYesNo(string caption, string message, Action<bool>? callback, SizeType sizeType = SizeType.S) =>
+    /// <param name="literal">The message holds a player's own text: drawn as it stands, tags and all.</param>
+    public static void ShowYesNo(string caption, string message, Action<bool>? callback, SizeType sizeType = SizeType.S, bool literal = false) =>
         Open(YesNoTemplate, () => new ModalDialog("ModalDialog.YesNo", DialogLayout.Create(withCancel: true)), caption, message,
-            callback, sizeType);
+            callback, sizeType, literal ? d => d.Layout.MessageLabel.RichText = false : null);
 
     /// <summary>
     /// Shows a dialog made by <paramref name="create"/>: the pointer is blocked while its template is prepared, then it

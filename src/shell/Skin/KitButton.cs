@@ -24,6 +24,7 @@ public static class ButtonSounds
     public const string Tap = "tap";
     public const string Back = "back";
     public const string Ok = "ok";
+    public const string Alert = "alert";
 
     public static void Play(string? sound)
     {

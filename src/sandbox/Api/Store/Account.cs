@@ -84,6 +84,9 @@ public sealed class Account
     public static Account? Load(SqliteConnection db, SqliteTransaction tx, long id) =>
         Query(db, tx, "SELECT * FROM users WHERE id = $v", id);
 
+    public static Account? FindByPublicId(SqliteConnection db, SqliteTransaction tx, string publicId) =>
+        Query(db, tx, "SELECT * FROM users WHERE public_id = $v", publicId);
+
     public static Account? FindByTakeOverCode(SqliteConnection db, SqliteTransaction tx, string code) =>
         Query(db, tx, "SELECT * FROM users WHERE take_over_code = $v", code);
 

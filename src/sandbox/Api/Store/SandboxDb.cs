@@ -134,6 +134,17 @@ public sealed class SandboxDb
             global_id TEXT NOT NULL,
             user_id INTEGER NOT NULL REFERENCES users(id),
             PRIMARY KEY (platform, global_id));
+        CREATE TABLE IF NOT EXISTS user_profiles (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            message TEXT NOT NULL,
+            appeal_deck TEXT NOT NULL,
+            bot INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS friendships (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            other_id INTEGER NOT NULL REFERENCES users(id),
+            state INTEGER NOT NULL,
+            since TEXT NOT NULL,
+            PRIMARY KEY (user_id, other_id));
         """;
 
     readonly string _connectionString;
