@@ -1,6 +1,6 @@
 using Sorvell.Protocol.Core;
 using Sorvell.Screens.Community;
-using Sorvell.Screens.StoryIndex;
+using Sorvell.Screens.Home;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 
@@ -30,7 +30,8 @@ public sealed class UserProfileFlowTests
     public void The_header_menu_opens_the_own_profile_whose_comment_is_cut_to_the_limit_saved_and_kept_and_its_back_leads_home()
     {
         using var game = Games.Start(online: true);
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
+        Games.StartHome(game).Wait(1);
+        if (AppApplication.IsLoadedController<InfosController>()) game.Tap("閉じる").Wait(0.5);
         game.TapNamed("Menu").Wait(0.3).Tap("プロフィール").Until("アピールデッキ").Wait(0.5);
         var window = Profile(game)!.ProfileWindow;
         Assert.True(window.OwnBackground);
@@ -50,9 +51,11 @@ public sealed class UserProfileFlowTests
         Assert.False(window.MessageLabel.RichText);
         Assert.False(window.UpdateMessageView.Active);
 
-        game.Key(Engine.Input.Key.Escape).Wait(1.5);
+        game.Key(Engine.Input.Key.Escape).UntilScreen<MypageController>().Wait(1);
         Assert.Null(Profile(game));
         Assert.False(AppApplication.IsLoadedController<UserProfileEditController>());
+        game.UntilTrue(() => Games.Home(game).ChainStep == "done", "home again").Wait(1);
+        if (AppApplication.IsLoadedController<InfosController>()) game.Tap("閉じる").Wait(0.5);
         AppApplication.AddSubController<UserProfileController>(UserProfileController.GenerateParameter(null, false, null), null);
         game.Until("アピールデッキ").Wait(0.3);
         window = Profile(game)!.ProfileWindow;
