@@ -20,7 +20,7 @@ public sealed class Profiles : IApiFeature
     /// <summary>A friendship row: both directions are kept. A request row: its user asked the other.</summary>
     const int FriendState = 1, RequestState = 2;
 
-    static readonly (string Name, string Message)[] Bots =
+    static readonly (string Name, string Message)[] s_bots =
     [
         ("ことり", "放課後は図書室にいます。おすすめの本を教えてね"),
         ("ゆずは", "毎朝のランニングが日課です！"),
@@ -195,18 +195,18 @@ public sealed class Profiles : IApiFeature
     static List<long> EnsureBots(ApiContext c)
     {
         var bots = BotIds(c);
-        if (bots.Count >= Bots.Length)
+        if (bots.Count >= s_bots.Length)
             return bots;
         var cards = c.Master.Cards.Keys.ToList();
-        for (var i = bots.Count; i < Bots.Length; i++)
+        for (var i = bots.Count; i < s_bots.Length; i++)
         {
             var bot = Account.Create(c.Db, c.Tx, c.Now);
-            bot.Name = Bots[i].Name;
+            bot.Name = s_bots[i].Name;
             bot.Level = 5 + i * 7 % 60;
             bot.LoggedAt = c.Now - TimeSpan.FromMinutes(7 + i * i * 23);
             bot.Save(c.Db, c.Tx, c.Now);
             SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO user_profiles (user_id, message, appeal_deck, bot) VALUES ($u, $m, '', 1)",
-                ("$u", bot.Id), ("$m", Bots[i].Message));
+                ("$u", bot.Id), ("$m", s_bots[i].Message));
             var deck = new List<(int, bool, bool)?>();
             for (var s = 0; s < AppealSlots; s++)
                 deck.Add(cards.Count == 0 ? null : (cards[(i * 3 + s * 5) % cards.Count], (i + s) % 3 == 0, false));
