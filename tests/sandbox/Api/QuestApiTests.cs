@@ -345,4 +345,40 @@ public sealed class QuestApiTests : IAsyncLifetime
         }
         await Refused(_client.Get("quests/resume_session"), "進行中のクエストはありません");
     }
+
+    [Fact]
+    public async Task The_fifth_reputation_opens_three_turns_of_chance_time_with_its_animation()
+    {
+        var answer = await Depart(stageId: 1001);
+        Sql("UPDATE user_quest_sessions SET state = json_set(state, '$.Reputation', 4)");
+        var place = Steps(answer)[^1]!["character_location_map"]!.AsObject().First().Value!.GetValue<int>();
+        var met = Steps(await Ok(Update(("location_id", place))))[^1]!;
+        var liked = await Ok(Update(ChoiceFor(met, 0)[0].Key == "touched_part" ? ("touched_part", "head") : ("selection", "1")));
+        AssertSound(liked);
+        Assert.Equal(["RunScript", "SimpleAnimation", "BeforeSelectLocation"], Steps(liked).Select(KindOf));
+        Assert.Equal("quest_chance_time_animation", Steps(liked)[1]!["asset"]!.GetValue<string>());
+        Assert.StartsWith("チャンスタイム", Steps(liked)[^1]!["message"]!.GetValue<string>(), StringComparison.Ordinal);
+        Assert.Equal(5, Steps(liked)[^1]!["view_session_status"]!["luck"]!.GetValue<int>());
+
+        // Three turns of chance time, then the reputation begins again.
+        var next = liked;
+        for (var turn = 0; turn < 3; turn++)
+        {
+            Assert.StartsWith("チャンスタイム", Steps(next)[^1]!["message"]!.GetValue<string>(), StringComparison.Ordinal);
+            next = await Play1Turn(next);
+        }
+        Assert.DoesNotContain("チャンスタイム", Steps(next)[^1]!["message"]?.GetValue<string>() ?? "", StringComparison.Ordinal);
+        Assert.Equal(0, Steps(next)[^1]!["view_session_status"]!["luck"]!.GetValue<int>());
+    }
+
+    /// <summary>Answers steps until the next location choice (or the last mission).</summary>
+    async Task<JsonObject> Play1Turn(JsonObject answer)
+    {
+        do
+            answer = await Ok(Update(ChoiceFor(Steps(answer)[^1]!, 0)));
+        while (KindOf(Steps(answer)[^1]) is not ("BeforeSelectLocation" or "AfterLastMission") && !IsLastMission(Steps(answer)[^1]!));
+        return answer;
+    }
+
+    static bool IsLastMission(JsonNode step) => KindOf(step) == "BeforeMission" && step["battle_mission"]!["mission"]!["type_id"]!.GetValue<int>() == 1;
 }

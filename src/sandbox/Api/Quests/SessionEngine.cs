@@ -24,6 +24,10 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
 
     readonly List<object?> _steps = [];
     bool _single;
+    bool _chanceBegan;
+
+    /// <summary>The sprite animation that opens chance time, played by the simple-animation screen.</summary>
+    public const string ChanceTimeAnimation = "quest_chance_time_animation";
 
     public QuestStageDef Stage { get; } = QuestCatalog.Stage(s.StageId) ?? throw ApiContext.Refuse("ステージが見つかりません");
 
@@ -127,6 +131,18 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
     {
         if (_single)
             return;
+        if (_chanceBegan)
+        {
+            _chanceBegan = false;
+            Step("SimpleAnimation", new()
+            {
+                ["asset"] = ChanceTimeAnimation,
+                ["prefab"] = "chance_time",
+                ["motion"] = "chance_time_in",
+                ["sound_asset_code"] = "sound/se/confirm.wav.respack",
+                ["sound_frame"] = 0,
+            });
+        }
         s.ElapsedTurns++;
         if (s.ChanceTurnsLeft > 0 && --s.ChanceTurnsLeft == 0)
             s.Reputation = 0;
@@ -607,7 +623,10 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             return;
         s.Reputation = Math.Min(QuestSession.MaxReputation, s.Reputation + 1);
         if (s.Reputation == QuestSession.MaxReputation)
+        {
             s.ChanceTurnsLeft = QuestSession.ChanceTurns + 1;
+            _chanceBegan = true;
+        }
     }
 
     // ---- step records ----
