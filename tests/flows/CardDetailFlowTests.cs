@@ -131,3 +131,37 @@ public sealed class CardDetailFlowTests
             Character = new Character { Name = student },
         }));
 }
+
+public sealed class CardDescriptionFlowTests
+{
+    [Fact]
+    public void The_description_shows_held_copies_locks_and_voices_and_judges_the_special_lock_anew_at_each_showing()
+    {
+        using var game = Games.Start(online: true);
+        game.Until("はじめる").Wait(20);
+        // The first card of the sample collection: one copy, a level short of evolving.
+        AppApplication.AddSubController<CardViewSceneController>(CardViewSceneController.GenerateParameter(1001, true, null, null, false), null);
+        game.Until("詳細").Wait(0.5).Tap("詳細").Until("カード説明").Wait(0.5);
+        var detail = game.World.Loop.Scenes.Find(CardViewSceneController.SceneName)!.Roots.OfType<CardViewSceneController>().Single();
+        var description = detail.DescriptionView;
+        Assert.Equal("1枚", description.HeldText);
+        Assert.True(description.SpecialLockShown);
+        Assert.Equal("同カードをあと5枚", description.SpecialLockText);
+        Assert.False(description.Selectors[1].Interactable);
+        Assert.StartsWith("Lv.", description.LockText(1));
+        Assert.Equal("", description.LockText(2));
+        Assert.Equal(3, description.VoiceButtons.Count(b => b.Active));
+
+        game.TapAt(200, 300).Wait(0.3);
+        Assert.EndsWith("default/normal/1001.jpg", description.ZoomView.Shown);
+        game.TapAt(568, 320).Wait(0.3);
+        Assert.Null(description.ZoomView.Shown);
+
+        // The card turns special (as a limit break can make it); the next showing no longer locks the special pictures.
+        var album = detail.CardView.ViewAlbum!;
+        album.UserAlbum!.Special = true;
+        description.Show(album, new Sorvell.Protocol.Cards.GetCardDescriptionResponse());
+        Assert.False(description.SpecialLockShown);
+        Assert.True(description.Selectors[2].Interactable);
+    }
+}

@@ -34,6 +34,8 @@ public static class CardGallery
                 c.CardView.TrainingButton.Click();
                 c.TrainingView.IncreaseLevel();
             }),
+        Overlay<CardViewSceneController>("card-description", () => CardViewSceneController.GenerateParameter(1004, true, null, null, false),
+            c => c.CardView is { Active: true } v && v.ImageLoaded, c => c.CardView.DescriptionButton.Click(), seconds: 1.5),
         Overlay<ItemUseController>("item-use-ap", () => ItemUseController.GenerateParameter(ItemUseType.HealSt),
             c => c.ListView.Rows.Count > 0),
         Overlay<ItemUseController>("item-use-count", () => ItemUseController.GenerateParameter(ItemUseType.HealBp),

@@ -50,8 +50,6 @@ public sealed class CardView : CardPanel
         _takeOutButton.OnClick.Add(OnClickedTakeOutButton);
         _descriptionButton.OnClick.Add(OnClickedDescriptionButton);
         _trainingButton.OnClick.Add(OnClickedOpenCardTrainingViewButton);
-        // The description opens on the overlay's own stack once it is built.
-        _descriptionButton.Active = false;
     }
 
     public ViewAlbum? ViewAlbum => _viewAlbum;

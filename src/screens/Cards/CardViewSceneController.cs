@@ -23,6 +23,8 @@ public sealed class CardViewSceneController : AppSceneSubController
     readonly AlbumView _albumView;
     readonly CardTrainingView _trainingView;
     readonly Panel _training;
+    readonly CardDescriptionView _descriptionView = new();
+    readonly Panel _description;
     Action<ViewAlbum>? _onModifiedCallback;
     Action? _callback;
     ViewAlbum? _modifiedAlbum;
@@ -35,6 +37,8 @@ public sealed class CardViewSceneController : AppSceneSubController
         _training = new Panel(_trainingView, Covering.KeepsBelow) { CloseButton = _trainingView.CloseButton };
         _trainingView.Panel = _training;
         _cardView.TrainingOpener = OpenTraining;
+        _description = new Panel(_descriptionView, Covering.KeepsBelow) { CloseButton = _descriptionView.CloseButton };
+        _cardView.DescriptionOpener = OpenDescription;
         var back = new BackButton();
         back.OnClick.Add(() =>
         {
@@ -42,7 +46,7 @@ public sealed class CardViewSceneController : AppSceneSubController
             OnClickedBackButton();
         });
         var root = new Node("Root").Fill();
-        root.Add(new Box("Catch") { Color = Palette.Night }.Fill(), _ground.Fill(), Ui.Scrim(0.45f), _cardView.Fill(), _albumView.Fill(), back.Place(Space.Margin, 18, 44, 44), _trainingView);
+        root.Add(new Box("Catch") { Color = Palette.Night }.Fill(), _ground.Fill(), Ui.Scrim(0.45f), _cardView.Fill(), _albumView.Fill(), back.Place(Space.Margin, 18, 44, 44), _trainingView, _descriptionView);
         Add(new Canvas("CardViewScene") { Depth = 18 }.Add(root));
         _cardView.Active = _albumView.Active = false;
     }
@@ -54,6 +58,19 @@ public sealed class CardViewSceneController : AppSceneSubController
     public AlbumView AlbumView => _albumView;
 
     public CardTrainingView TrainingView => _trainingView;
+
+    public CardDescriptionView DescriptionView => _descriptionView;
+
+    void OpenDescription()
+    {
+        if (_cardView.ViewAlbum is not { } album) return;
+        var cardId = album.ViewCard?.UserCard?.CardId ?? album.ViewCardMaster?.Card?.Id ?? 0;
+        CommunicateServer<GetCardDescriptionResponse>(new GetCardDescriptionRequest(cardId), response =>
+        {
+            Panels.Open(_description);
+            _descriptionView.Show(album, response);
+        }, () => { });
+    }
 
     /// <summary>The overlay's parameter: the card, whether the opener allows the hand-over, and what hears of a change and of the close.</summary>
     public static ControllerParameter GenerateParameter(int cardId, bool mixerGachaButtonEnable, Action<ViewAlbum>? onModifiedCallback, Action? callback, bool advantageBonusOn) =>
