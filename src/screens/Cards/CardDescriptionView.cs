@@ -125,7 +125,7 @@ public sealed class CardDescriptionView : Node
             if (i >= response.Voices.Count) continue;
             var voice = response.Voices[i];
             var status = response.VoiceStatusMap.GetValueOrDefault(voice.Id);
-            _voiceButtons[i].Interactable = status != CharacterRooms.PlayableVoiceStatus.Locked;
+            _voiceButtons[i].Interactable = status != Data.Records.CharacterRooms.PlayableVoiceStatus.Locked;
             var code = voice.VoiceAsset;
             _voiceActions[i] = _ =>
             {
