@@ -148,12 +148,12 @@ public sealed class CardDescriptionFlowTests
         Assert.True(description.SpecialLockShown);
         Assert.Equal("同カードをあと5枚", description.SpecialLockText);
         Assert.False(description.Selectors[1].Interactable);
-        Assert.StartsWith("Lv.", description.LockText(1));
+        Assert.StartsWith("Lv.", description.LockText(1), StringComparison.Ordinal);
         Assert.Equal("", description.LockText(2));
         Assert.Equal(3, description.VoiceButtons.Count(b => b.Active));
 
         game.TapAt(200, 300).Wait(0.3);
-        Assert.EndsWith("default/normal/1001.jpg", description.ZoomView.Shown);
+        Assert.EndsWith("default/normal/1001.jpg", description.ZoomView.Shown, StringComparison.Ordinal);
         game.TapAt(568, 320).Wait(0.3);
         Assert.Null(description.ZoomView.Shown);
 

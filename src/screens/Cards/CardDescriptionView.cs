@@ -30,7 +30,7 @@ public sealed class CardDescriptionView : Node
         public string Comment { get; init; } = "";
     }
 
-    static readonly string[] VariantNames = ["通常", "才能開花", "スペシャル", "開花スペシャル"];
+    static readonly string[] s_variantNames = ["通常", "才能開花", "スペシャル", "開花スペシャル"];
 
     readonly Window _window = new("カード詳細", WindowSize.XL);
     readonly AsyncTextureLoader _image = new(TextureFit.Contain, "Image");
@@ -40,8 +40,8 @@ public sealed class CardDescriptionView : Node
     readonly Label _comment = Ui.Text(TextStyle.Body, "", TextTone.Secondary, name: "Comment").Wrapping().ShrinksTo(TextStyle.Caption);
     readonly KitButton[] _voiceButtons = [.. Enumerable.Range(1, 3).Select(i => Ui.Button("ボイス" + i, ButtonKind.Secondary, 150, Sizes.ButtonSmall))];
     readonly Label _remainingCountToSpecialText = Ui.Text(TextStyle.Number, "", TextTone.Ink, TextAlign.Right, "Held").OneLine();
-    readonly ChipToggle[] _imageChangeOffButtons = [.. VariantNames.Select(n => new ChipToggle(n, 124, 34, small: true))];
-    readonly Label[] _imageChangeLockObjects = [.. VariantNames.Select(n => Ui.Text(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center, "Lock:" + n).Middle())];
+    readonly ChipToggle[] _imageChangeOffButtons = [.. s_variantNames.Select(n => new ChipToggle(n, 124, 34, small: true))];
+    readonly Label[] _imageChangeLockObjects = [.. s_variantNames.Select(n => Ui.Text(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center, "Lock:" + n).Middle())];
     readonly Node _specialImageChangeButtonLockObject = new("SpecialLock");
     readonly Label _specialLockText = Ui.Text(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center, "SpecialLockText").Middle();
     readonly CardZoomView _cardZoomView = new();
