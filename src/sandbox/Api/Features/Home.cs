@@ -128,7 +128,8 @@ public sealed class Home : IApiFeature
     static string PrizeName(ApiContext c, int itemId) =>
         itemId == 0 ? "ジュエル" : c.Master.Items.GetValueOrDefault(itemId)?.Text("name") ?? "アイテム";
 
-    static OrderedDictionary<string, object?> Content(ApiContext c, int itemId, int amount)
+    /// <summary>What a prize or present shows: premium credit for item 0, else the item, with its picture and amount.</summary>
+    internal static OrderedDictionary<string, object?> Content(ApiContext c, int itemId, int amount)
     {
         var picture = itemId == 0 ? "credit" : itemId.ToString(CultureInfo.InvariantCulture);
         var suffix = "×" + amount.ToString(CultureInfo.InvariantCulture);

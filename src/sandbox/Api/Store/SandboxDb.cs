@@ -124,6 +124,15 @@ public sealed class SandboxDb
             gacha_id INTEGER NOT NULL,
             executed_count INTEGER NOT NULL,
             PRIMARY KEY (user_id, gacha_id));
+        CREATE TABLE IF NOT EXISTS user_presents (
+            id TEXT PRIMARY KEY,
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            item_id INTEGER NOT NULL,
+            amount INTEGER NOT NULL,
+            message TEXT NOT NULL,
+            expired_at TEXT NOT NULL,
+            updated_at TEXT NOT NULL,
+            received INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS gacha_players (
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             seed INTEGER NOT NULL,

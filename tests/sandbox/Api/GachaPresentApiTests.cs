@@ -4,8 +4,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
-/// <summary>The gacha list and draws over the wire, on the test pack's gachas (see <see cref="TestPack"/>).</summary>
-public sealed class GachaApiTests : IAsyncLifetime
+/// <summary>The gacha list and draws, and the present box, over the wire, on the test pack (see <see cref="TestPack"/>).</summary>
+public sealed class GachaPresentApiTests : IAsyncLifetime
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-gacha-" + Guid.NewGuid().ToString("N"));
     readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
@@ -208,5 +208,60 @@ public sealed class GachaApiTests : IAsyncLifetime
         Assert.Empty((await Ok(_client.Get("tutorials/get_gacha_list/")))["view_gachas"]!.AsArray());
         var twice = await _client.Post("tutorials/execute_gacha", ("gacha_id", 9), ("execute_count", 10), ("by_ticket", false));
         Assert.Equal("このガチャは引けません", twice["app_message"]!.GetValue<string>());
+    }
+
+    static List<string> PresentIds(JsonNode? list) => list!.AsArray().Select(p => p!["user_present"]!["id"]!.GetValue<string>()).ToList();
+
+    Task<JsonObject> Receive(params string[] ids) => _client.Post("presents/receive", ("present_ids", ids));
+
+    [Fact]
+    public async Task The_box_sends_every_id_and_the_first_page_and_fetches_other_pages_by_id()
+    {
+        var index = await Ok(_client.Get("presents/"));
+        var all = index["all_present_ids"]!.AsArray().Select(i => i!.GetValue<string>()).ToList();
+        Assert.Equal(10, index["count_per_page"]!.GetValue<int>());
+        Assert.True(all.Count > 10, "a new player's box fills more than a page");
+        Assert.Equal(all.Count, all.Distinct().Count());
+        Assert.Equal(all[..10], PresentIds(index["view_presents"]));
+        var dates = index["view_presents"]!.AsArray().Select(p => DateTimeOffset.Parse(p!["user_present"]!["updated_at"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(dates.OrderDescending(), dates);
+
+        var second = await Ok(_client.Get("presents/get_presents", ("present_ids", all[10..].Append("nobody").Reverse().ToArray())));
+        Assert.Equal(all[10..].AsEnumerable().Reverse(), PresentIds(second["view_presents"]));
+    }
+
+    [Fact]
+    public async Task Receiving_grants_once_refuses_an_expired_present_and_takes_both_out_of_the_box()
+    {
+        var all = (await Ok(_client.Get("presents/")))["all_present_ids"]!.AsArray().Select(i => i!.GetValue<string>()).ToList();
+        var one = await Ok(Receive(all[0]));
+        Assert.Equal(1, one["received_count"]!.GetValue<int>());
+        Assert.Equal(300, Credit(one));
+        var again = await Ok(Receive(all[0]));
+        Assert.Equal(0, again["received_count"]!.GetValue<int>());
+        Assert.Equal(300, Credit(again));
+
+        // The last page holds the present that has run out.
+        var lastPage = all[10..];
+        var page = await Ok(Receive([.. lastPage]));
+        Assert.Equal(lastPage.Count - 1, page["received_count"]!.GetValue<int>());
+        Assert.Equal(300, Credit(page));
+        Assert.Empty(page["additional_presents"]!.AsArray());
+        Assert.Equal(all[1..10], (await Ok(_client.Get("presents/")))["all_present_ids"]!.AsArray().Select(i => i!.GetValue<string>()));
+    }
+
+    [Fact]
+    public async Task What_an_items_holding_cannot_take_comes_back_as_a_new_present()
+    {
+        Sql("DELETE FROM user_presents; DELETE FROM user_items WHERE item_id = 101");
+        Sql("INSERT INTO user_items (user_id, item_id, amount, created_at, updated_at) SELECT id, 101, 998, '2026-01-01T00:00:00+09:00', '2026-01-01T00:00:00+09:00' FROM users");
+        Sql("INSERT INTO user_presents (id, user_id, item_id, amount, message, expired_at, updated_at, received) SELECT 'x1', id, 101, 3, 'ラムネ', '2099-01-01T00:00:00+09:00', '2026-01-01T00:00:00+09:00', 0 FROM users");
+        var answer = await Ok(Receive("x1"));
+        Assert.Equal(1, answer["received_count"]!.GetValue<int>());
+        var back = Assert.Single(answer["additional_presents"]!.AsArray())!;
+        Assert.Equal(2, back["user_present"]!["content_map"]!["amount"]!.GetValue<int>());
+        Assert.Equal(PresentIds(answer["additional_presents"]), (await Ok(_client.Get("presents/")))["all_present_ids"]!.AsArray().Select(i => i!.GetValue<string>()));
+        var items = await Ok(_client.Get("items"));
+        Assert.Equal(999, items["user_items"]!.AsArray().Single(i => i!["item_id"]!.GetValue<int>() == 101)!["amount"]!.GetValue<int>());
     }
 }
