@@ -83,6 +83,32 @@ public sealed class CardDetailFlowTests
     }
 
     [Fact]
+    public void Training_the_card_a_level_short_plays_its_evolution_and_a_limit_break_by_item_raises_the_cap()
+    {
+        using var game = Online();
+        // The first card of the sample collection stands a level short of evolving.
+        AppApplication.AddSubController<CardViewSceneController>(CardViewSceneController.GenerateParameter(1001, true, null, null, false), null);
+        game.Until("育成").Wait(0.5);
+        var detail = Detail(game)!;
+        var cap = detail.CardView.ViewAlbum!.ViewCard!.UserCard!.CurrentMaxLevel;
+        game.Tap("育成").Until("必要な育成pt").Wait(0.4).Tap("育成する");
+        CardEvolutionAnimationController? evolution = null;
+        game.UntilTrue(() => (evolution = game.World.Loop.Scenes.Find(CardEvolutionAnimationController.SceneName)?.Roots.OfType<CardEvolutionAnimationController>().FirstOrDefault(c => c.Played != null)) != null, "the evolution");
+        game.UntilTrue(() => evolution!.Played!.Root.Player.CurrentMotionName == "scene3_loop", "the evolved card").Wait(0.5).TapAt(568, 320);
+        game.UntilTrue(() => detail.CardView.ViewAlbum!.ViewCard!.Evolved && !detail.TrainingView.Active, "the evolved card in the detail").Wait(0.5);
+
+        game.Tap("育成").Until("必要な育成pt").Wait(0.4).TapNamed("Button:限界突破").Until("アイテム使用").Wait(0.5);
+        var popup = game.World.Loop.Scenes.Find(ItemUseController.SceneName)!.Roots.OfType<ItemUseController>().Single();
+        Assert.Equal(ItemUseType.CardLimitBreak, popup.ItemUseType);
+        var row = popup.ListView.Rows.First(r => r.UseButton.Interactable);
+        game.TapInRow(row.ItemName, "使用する").Until("使用後").Wait(0.3).Tap("使用する").Until("使用しますか").Tap("はい");
+        game.Until("アイテムを使用しました").Tap("OK").Wait(0.5);
+        Assert.True(detail.CardView.ViewAlbum!.ViewCard!.UserCard!.CurrentMaxLevel > cap);
+        Assert.False(detail.TrainingView.Active);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void Spent_points_whose_fresh_card_does_not_come_play_the_result_and_close_the_detail()
     {
         using var game = Online();
