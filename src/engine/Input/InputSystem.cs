@@ -339,15 +339,17 @@ public sealed class InputSystem
 
     static IEnumerable<T> Handlers<T>(Node node) where T : class
     {
-        if (node is T self && Hears<T>(node)) yield return self;
+        if (!Hears<T>(node)) yield break;
+        if (node is T self) yield return self;
         foreach (var b in node.Behaviours)
             if (b is T t && b.IsLive) yield return t;
     }
 
     /// <summary>
-    /// Whether a node's own handler of kind T takes events: a node with <see cref="Node.Enabled"/> off, like a behaviour
-    /// switched off, starts nothing (no down, click, drag, wheel or enter), though it still hears the ends of what began
-    /// before (up, end of drag, exit), so that nothing stays pressed.
+    /// Whether a node's handlers of kind T, its own and its behaviours', take events: a node with <see cref="Node.Enabled"/>
+    /// off, like a behaviour switched off, starts nothing (no down, click, drag, wheel or enter), so a dead button's long
+    /// press or hold-to-repeat is dead with it, though it still hears the ends of what began before (up, end of drag,
+    /// exit), so that nothing stays pressed.
     /// </summary>
     static bool Hears<T>(Node node) where T : class =>
         node.Enabled || typeof(T) == typeof(IPointerUpHandler) || typeof(T) == typeof(IEndDragHandler) || typeof(T) == typeof(IPointerExitHandler);
@@ -357,7 +359,8 @@ public sealed class InputSystem
     {
         for (var n = from; n != null; n = n.Parent)
         {
-            if (n is T && Hears<T>(n)) return n;
+            if (!Hears<T>(n)) continue;
+            if (n is T) return n;
             foreach (var b in n.Behaviours)
                 if (b is T && b.IsLive) return n;
         }

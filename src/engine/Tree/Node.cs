@@ -74,11 +74,12 @@ public partial class Node
     public bool ActiveInTree => _activeInTree;
 
     /// <summary>
-    /// Own update, drawing and pointer handling. Children are not affected. With it off a node's own handlers start
-    /// nothing (no down, click, drag, wheel or enter: the event goes on to the next handler up, as past a behaviour
-    /// switched off), though the end of a press begun before still reaches it. A control (a <see cref="Selectable"/>,
-    /// scroll view or carousel) draws its look with its children, so with this off it looks as it did and is dead, also
-    /// to clicks from code, and still blocks the pointer. <see cref="Interactable"/> is the greyed-out state.
+    /// Own update, drawing and pointer handling. Children are not affected. With it off a node's own handlers, and
+    /// those of its behaviours (a long press, a hold that repeats), start nothing (no down, click, drag, wheel or enter:
+    /// the event goes on to the next handler up, as past a behaviour switched off), though the end of a press begun
+    /// before still reaches it. A control (a <see cref="Selectable"/>, scroll view or carousel) draws its look with its
+    /// children, so with this off it looks as it did and is dead, also to clicks from code, and still blocks the
+    /// pointer. <see cref="Interactable"/> is the greyed-out state.
     /// </summary>
     public bool Enabled
     {

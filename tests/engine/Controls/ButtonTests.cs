@@ -101,6 +101,10 @@ public class ButtonTests
             n => ((ScrollView)n).Content.AnchoredPosition.ToString()),
         new DeadCase("node that takes clicks itself", () => new ClickedNode(), (w, n) => w.Tap(n),
             n => ((ClickedNode)n).Clicks.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        // A long press or a hold that repeats is a behaviour on the button: it is dead with the button.
+        new DeadCase("button with a press gesture", () => { var b = new Button(); b.Attach(new PressGesture()); return b; },
+            (w, n) => { w.Tap(n); w.Loop.Input.DeliverDown(n); w.Loop.Input.DeliverUp(n); },
+            n => n.Get<PressGesture>()!.Downs.ToString(System.Globalization.CultureInfo.InvariantCulture)),
     };
 
     [Theory]
@@ -143,6 +147,13 @@ public class ButtonTests
         protected internal override bool HitTest(Vector2 local) => Rect.Contains(local);
 
         public void OnPointerClick(PointerEvent e) => Clicks++;
+    }
+
+    sealed class PressGesture : Behaviour, IPointerDownHandler
+    {
+        public int Downs { get; private set; }
+
+        public void OnPointerDown(PointerEvent e) => Downs++;
     }
 
     sealed class CountingButton : Button
