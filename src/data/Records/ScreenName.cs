@@ -57,6 +57,12 @@ public sealed class ScreenName
     /// <summary>An event's top, not built yet; banners, web pages and event quests name it.</summary>
     public static readonly ScreenName EventTop = new("Sorvell.EventTopController");
 
+    /// <summary>The quest index, not built yet; home's quest button, a result's way back and the header lead to it.</summary>
+    public static readonly ScreenName QuestIndex = new("Sorvell.QuestIndexController");
+
+    /// <summary>The quest screen, not built yet; the server names it to resume an open session.</summary>
+    public static readonly ScreenName Quest = new("Sorvell.QuestController");
+
     /// <summary>A creation event's top, not built yet; banners, web pages and event quests name it.</summary>
     public static readonly ScreenName CreationEvent = new("Sorvell.CreationEventController");
 
