@@ -29,7 +29,7 @@ public sealed class OnlinePagingFlowTests
         Assert.Equal(2, list.ResponsedMaxPage);
         Assert.Equal(5, list.ViewChapters.Select(c => c.Chapter!.Id).Distinct().Count());
 
-        // Back out of the list and the top view: the home screen is not built, so the way out is the title.
+        // Back out of the list and the top view: with no home screen in the table the way out is the title.
         Games.BackToTitle(game.Key(Engine.Input.Key.Escape).Until("メインストーリー"));
         game.AssertNoUnexpectedErrors();
     }

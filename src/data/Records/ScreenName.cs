@@ -45,25 +45,25 @@ public sealed class ScreenName
     /// <summary>The item list.</summary>
     public static readonly ScreenName Item = new("Sorvell.ItemController");
 
-    /// <summary>The premium-credit shop, not built yet: the ways to it are left out until it is.</summary>
+    /// <summary>The premium-credit shop; the ways to it are left out while no screen is attached to it.</summary>
     public static readonly ScreenName Purchase = new("Sorvell.PurchaseController");
 
     /// <summary>The notices, stacked over the current screen; banners name it.</summary>
     public static readonly ScreenName Infos = new("Sorvell.InfosController");
 
-    /// <summary>The gacha, not built yet; a web page may name it.</summary>
+    /// <summary>The gacha; a web page may name it.</summary>
     public static readonly ScreenName Gacha = new("Sorvell.GachaController");
 
-    /// <summary>An event's top, not built yet; banners, web pages and event quests name it.</summary>
+    /// <summary>An event's top; banners, web pages and event quests name it.</summary>
     public static readonly ScreenName EventTop = new("Sorvell.EventTopController");
 
-    /// <summary>The quest index, not built yet; home's quest button, a result's way back and the header lead to it.</summary>
+    /// <summary>The quest index; home's quest button, a result's way back and the header lead to it.</summary>
     public static readonly ScreenName QuestIndex = new("Sorvell.QuestIndexController");
 
-    /// <summary>The quest screen, not built yet; the server names it to resume an open session.</summary>
+    /// <summary>The quest screen; the server names it to resume an open session.</summary>
     public static readonly ScreenName Quest = new("Sorvell.QuestController");
 
-    /// <summary>A creation event's top, not built yet; banners, web pages and event quests name it.</summary>
+    /// <summary>A creation event's top; banners, web pages and event quests name it.</summary>
     public static readonly ScreenName CreationEvent = new("Sorvell.CreationEventController");
 
     // The developer's sample screens, opened from the debug menu.

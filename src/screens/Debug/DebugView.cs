@@ -14,7 +14,7 @@ namespace Sorvell.Screens.Debug;
 
 /// <summary>
 /// The developer menu's panel: jumps to the sample screens, the server's debug resets, test data, and clearing the
-/// device's stored preferences. Entries whose screens are not built yet are left out.
+/// device's stored preferences. Entries whose screens the screen table does not hold are left out.
 /// </summary>
 public sealed class DebugView : Node
 {

@@ -19,7 +19,7 @@ namespace Sorvell.Screens.Header;
 /// <summary>
 /// The global menu under the header's menu button: online the home screen and the notices, the main screens that are
 /// built, the inquiry page and the help page. A screen that is already the loaded one only closes the menu. Quests,
-/// cards, gacha, events, the rooms, the community and the other screens of the full menu are left out until they are built.
+/// cards, gacha, events, the rooms, the community and the other screens of the full menu are left out while the screen table has no screen for them.
 /// </summary>
 public sealed class HeaderMenu : Node
 {

@@ -386,7 +386,7 @@ public sealed partial class StoryIndexController : AppSceneController
         });
     }
 
-    /// <summary>The character rooms are not built yet: the room button leads to the home screen's main view.</summary>
+    /// <summary>The room button leads to the home screen's main view.</summary>
     public void OnClickedRoomButton()
     {
         Tap();
@@ -456,7 +456,7 @@ public sealed partial class StoryIndexController : AppSceneController
     }
 }
 
-/// <summary>Where the index's ways out lead while the home screen is not built: the title, without the asset set-up.</summary>
+/// <summary>Where the index's ways out lead while the screen table has no home screen: the title, without the asset set-up.</summary>
 static class Leave
 {
     /// <summary>Home online (the main view); where home cannot be entered, the title.</summary>

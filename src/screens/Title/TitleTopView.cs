@@ -225,7 +225,7 @@ public sealed partial class TitleTopView : Node
         _clearCache.OnClick.Add(OnClickedClearCacheButton);
         _tutorialReset.OnClick.Add(() => _controller.OnClickedTutorialResetButton());
         var table = ScreenTable.SharedInstance;
-        // Buttons whose screens are not built yet stay disabled: they light up once the table has their screen.
+        // Buttons whose screens the table does not hold stay disabled: they light up once it has their screen.
         _takeOver.Interactable = table.Find(ScreenName.TakeOver) != null;
         _mailpage.Interactable = table.Find(ScreenName.Mailpage) != null;
         _opening.Interactable = table.Find(ScreenName.PlayMovie) != null;
@@ -243,7 +243,7 @@ public sealed partial class TitleTopView : Node
         var archive = ScreenTable.SharedInstance.Find(Data.Settings.ServerConsts.IsOfflineMode ? ScreenName.StoryList : ScreenName.Mypage);
         if (archive == null)
         {
-            World.Log.Info("title", "the story archive is not built yet; start opens nothing");
+            World.Log.Info("title", "the screen table holds no story archive; start opens nothing");
             return;
         }
         CommonAudioPlayer.StopVoice();

@@ -53,7 +53,7 @@ public sealed class ScreenTable
 
     public ScreenEntry? Find(Type type) => _byType.GetValueOrDefault(type);
 
-    /// <summary>The screen attached to <paramref name="name"/>; null while none is (a screen not built yet).</summary>
+    /// <summary>The screen attached to <paramref name="name"/>; null while no screen is attached to it.</summary>
     public ScreenEntry? Find(ScreenName name) => _byName.GetValueOrDefault(name.Value);
 
     /// <summary>Whether <paramref name="type"/> is the screen attached to <paramref name="name"/>.</summary>

@@ -1,0 +1,263 @@
+using System.Numerics;
+using SkiaSharp;
+using Sorvell.Engine.Tree;
+
+namespace Sorvell.Engine.Rendering;
+
+/// <summary>The repaint areas: what changed since the last frame, joined into few rectangles.</summary>
+public sealed partial class Renderer
+{
+    /// <summary>
+    /// The device area that must be redrawn for the nodes that changed since the last frame: where they were and
+    /// where they are now, as one rectangle around all of <see cref="ChangedAreas"/>. Null when the whole frame must be drawn.
+    /// </summary>
+    public SKRect? ChangedArea(Viewport viewport)
+    {
+        if (ChangedAreas(viewport) is not { } areas) return null;
+        var all = SKRect.Empty;
+        for (var i = 0; i < areas.Count; i++) all = Union(all, areas[i]);
+        return all;
+    }
+
+    /// <summary>The most separate areas a frame is repainted in; more are joined, those that join with the least waste first.</summary>
+    public const int MaxAreas = 4;
+
+    readonly List<SKRect> _areas = [];
+
+    /// <summary>
+    /// The device areas that must be redrawn for the nodes that changed since the last frame, apart: one for each changed
+    /// node or subtree (where it was and where it is now), those that overlap or nearly touch joined, and at most
+    /// <see cref="MaxAreas"/>. Two small changes at opposite corners (a place name sliding in at the top while a line
+    /// types at the bottom) so repaint two small areas rather than the rectangle that spans the screen. Null when the
+    /// whole frame must be drawn; empty when nothing changed. The list is the renderer's, good until the next call.
+    /// </summary>
+    public IReadOnlyList<SKRect>? ChangedAreas(Viewport viewport)
+    {
+        WholeAreaCause = default;
+        _largestChange = 0;
+        _areas.Clear();
+        if (_loop.WholeFrameChanged)
+        {
+            WholeAreaCause = _loop.WholeFrameCause;
+            return null;
+        }
+        // A node under a subtree that changed as a whole is repainted with it: a turning card changes its pose and,
+        // under it, the fading of its titles and veil, and each need not be walked again.
+        // By index: the loop hands out its lists as read-only ones, whose enumerators would be made at every frame drawn.
+        var subtrees = _loop.ChangedSubtrees;
+        var nodes = _loop.ChangedNodes;
+        _changedSubtrees.Clear();
+        for (var i = 0; i < subtrees.Count; i++) _changedSubtrees.Add(subtrees[i]);
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            if (UnderChangedSubtree(node)) continue;
+            var area = SKRect.Empty;
+            AddArea(ref area, node, viewport);
+            if (!area.IsEmpty) _areas.Add(area);
+        }
+        var budget = 256;
+        for (var i = 0; i < subtrees.Count; i++)
+        {
+            var node = subtrees[i];
+            if (UnderChangedSubtree(node.Parent)) continue;
+            var area = SKRect.Empty;
+            if (!AddSubtree(ref area, node, viewport, ref budget)) return null;
+            if (!area.IsEmpty) _areas.Add(area);
+        }
+        _changedSubtrees.Clear();
+        Join(_areas);
+        if (_areas.Count > 0 && TakeWhole(_areas, viewport)) Join(_areas);
+        return _areas;
+    }
+
+    /// <summary>How many nodes the look for drawings an area's edge must not cut visits at most.</summary>
+    const int UnevenNodes = 4000;
+
+    readonly List<SKRect> _uneven = [];
+
+    /// <summary>
+    /// Grows each area around every shown drawing whose edges come out otherwise where an area's edge cuts them
+    /// (<see cref="Node.CutUnevenly"/>, and rounded clips), so that a frame drawn by areas blends the same pixels as the
+    /// frame drawn whole: a pill's rounded foot cut by the top of a turning carousel's area once kept the old blend above
+    /// the cut and the new one below. A rounded box is taken only by the corners an edge cuts. True when an area grew.
+    /// </summary>
+    bool TakeWhole(List<SKRect> areas, Viewport viewport)
+    {
+        _uneven.Clear();
+        var budget = UnevenNodes;
+        var canvases = SortedCanvases();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.Visible) continue;
+            Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
+            FindUneven(canvas, canvasInverse * CanvasToDevice(canvas, viewport), viewport.Scale * canvas.UnitScale, ref budget, isCanvas: true);
+        }
+        _sorted.Clear();
+        var grown = false;
+        // A grown area may now cut another drawing: again until none is cut, each pass costing one test a drawing.
+        for (var pass = 0; pass < 8; pass++)
+        {
+            var cut = false;
+            for (var i = 0; i < _uneven.Count; i++)
+            {
+                var drawn = _uneven[i];
+                for (var j = 0; j < areas.Count; j++)
+                {
+                    var area = areas[j];
+                    if (!area.IntersectsWith(drawn) || area.Contains(drawn)) continue;
+                    areas[j] = SKRect.Union(area, drawn);
+                    cut = true;
+                }
+            }
+            if (!cut) break;
+            grown = true;
+        }
+        _uneven.Clear();
+        return grown;
+    }
+
+    /// <summary>
+    /// Gathers the device boxes of the shown drawings (or of their rounded corners) that an area's edge must not cut. A
+    /// subtree shown from a kept copy was drawn whole into it (<see cref="Node.CacheDrawing"/>, and a moving one standing
+    /// turned or scaled), and a faded-out one draws nothing.
+    /// </summary>
+    void FindUneven(Node node, Matrix3x2 worldToDevice, float pixelsPerUnit, ref int budget, bool isCanvas = false)
+    {
+        if (--budget < 0 || !node.Active || !node.IsAlive || (!isCanvas && node is Canvas) || node.GroupAlpha <= 0.001f) return;
+        if (!isCanvas && (node.CacheDrawing || node.CacheMovingDrawing && ShownFromMovingCopy(node.WorldMatrix * worldToDevice, pixelsPerUnit))) return;
+        if (!node.LastDrawn.IsEmpty)
+        {
+            if (node.Enabled && node.CutUnevenly) AddUneven(node, worldToDevice, node.UnevenCorners, node.UnevenEdges);
+            if (node.Clip is ClipMode.Rounded or ClipMode.CutOut) AddUneven(node, worldToDevice, node.ClipRadius, 0);
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) FindUneven(children[i], worldToDevice, pixelsPerUnit, ref budget);
+    }
+
+    void AddUneven(Node node, Matrix3x2 worldToDevice, float corners, float edges)
+    {
+        var m = node.WorldMatrix * worldToDevice;
+        if (float.IsInfinity(corners) || float.IsInfinity(edges) || MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+        {
+            _uneven.Add(node.LastDrawn);
+            return;
+        }
+        // The four corners' squares, with a pixel of fringe on each side (the box already has one outside); corners that
+        // meet (a pill's ends, a disc) leave no straight edge between them, and are taken across the whole box.
+        var box = DeviceBounds(node.Rect, m, 0);
+        var scale = MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M22));
+        var across = MathF.Ceiling(MathF.Max(corners, edges) * scale) + 2;
+        var (w, h) = (2 * across >= box.Width ? box.Width : across, 2 * across >= box.Height ? box.Height : across);
+        _uneven.Add(new SKRect(box.Left, box.Top, box.Left + w, box.Top + h));
+        _uneven.Add(new SKRect(box.Right - w, box.Top, box.Right, box.Top + h));
+        _uneven.Add(new SKRect(box.Left, box.Bottom - h, box.Left + w, box.Bottom));
+        _uneven.Add(new SKRect(box.Right - w, box.Bottom - h, box.Right, box.Bottom));
+        if (!(edges > 0)) return;
+        // A stroke along the edges: each side's band whole, from corner to corner, so that an area that cuts one grows
+        // over the corners into the next and takes the whole outline, while one inside, clear of it, stays as it is.
+        var band = MathF.Ceiling(edges * scale) + 2;
+        var (x, y) = (MathF.Min(band, box.Width), MathF.Min(band, box.Height));
+        _uneven.Add(new SKRect(box.Left, box.Top, box.Right, box.Top + y));
+        _uneven.Add(new SKRect(box.Left, box.Bottom - y, box.Right, box.Bottom));
+        _uneven.Add(new SKRect(box.Left, box.Top, box.Left + x, box.Bottom));
+        _uneven.Add(new SKRect(box.Right - x, box.Top, box.Right, box.Bottom));
+    }
+
+    readonly HashSet<Node> _changedSubtrees = new(ReferenceEqualityComparer.Instance);
+
+    bool UnderChangedSubtree(Node? node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (_changedSubtrees.Contains(n)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Joins areas that overlap, or whose joint rectangle costs little more than the two apart (redrawing the strip between
+    /// them is cheaper than walking the tree once more), then, while there are more than <see cref="MaxAreas"/>, the two
+    /// whose joint rectangle adds the least.
+    /// </summary>
+    static void Join(List<SKRect> areas)
+    {
+        const float Slack = 64 * 64;
+        for (var joined = true; joined && areas.Count > 1;)
+        {
+            joined = false;
+            for (var i = 0; i < areas.Count && !joined; i++)
+                for (var j = i + 1; j < areas.Count && !joined; j++)
+                {
+                    var both = SKRect.Union(areas[i], areas[j]);
+                    if (!areas[i].IntersectsWith(areas[j]) && Size(both) > Size(areas[i]) + Size(areas[j]) + Slack) continue;
+                    areas[i] = both;
+                    areas.RemoveAt(j);
+                    joined = true;
+                }
+        }
+        while (areas.Count > MaxAreas)
+        {
+            var (best, bi, bj) = (float.MaxValue, 0, 1);
+            for (var i = 0; i < areas.Count; i++)
+                for (var j = i + 1; j < areas.Count; j++)
+                {
+                    var waste = Size(SKRect.Union(areas[i], areas[j])) - Size(areas[i]) - Size(areas[j]);
+                    if (waste < best) (best, bi, bj) = (waste, i, j);
+                }
+            areas[bi] = SKRect.Union(areas[bi], areas[bj]);
+            areas.RemoveAt(bj);
+        }
+    }
+
+    static float Size(SKRect r) => r.Width * r.Height;
+
+    /// <summary>
+    /// Why the last <see cref="ChangedArea"/> asked for the whole frame, for the frame log: the loop's cause, or the node of
+    /// a changed subtree that could not be repainted by area. When it gave an area, the node that changed the most of it.
+    /// </summary>
+    public (Node? Node, string Why) WholeAreaCause { get; private set; }
+
+    bool AddSubtree(ref SKRect area, Node node, Viewport viewport, ref int budget)
+    {
+        if (--budget < 0)
+        {
+            WholeAreaCause = (node, "a changed subtree of more than 256 nodes");
+            return false;
+        }
+        AddArea(ref area, node, viewport);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child is Canvas) continue;
+            if (!child.RepaintsWithinRect && child.ActiveInTree)
+            {
+                WholeAreaCause = (child, "draws outside its rectangle, in a changed subtree");
+                return false;
+            }
+            if (!AddSubtree(ref area, child, viewport, ref budget)) return false;
+        }
+        return true;
+    }
+
+
+    /// <summary>Adds where the node was drawn and where it is now (a destroyed node: only where it was); false when only a whole frame will do.</summary>
+    bool AddArea(ref SKRect area, Node node, Viewport viewport)
+    {
+        var own = node.LastDrawn;
+        if (node.IsAlive && node.ActiveInTree && node.FindAncestor<Canvas>(includeSelf: true) is { } canvas)
+        {
+            Matrix3x2.Invert(canvas.WorldMatrix, out var inv);
+            var m = node.WorldMatrix * inv * CanvasToDevice(canvas, viewport);
+            own = Union(own, DeviceBounds(node.DrawnRect, m, node.Overhang));
+        }
+        if (own.IsEmpty) return true;
+        area = Union(area, own);
+        if (own.Width * own.Height > _largestChange) (_largestChange, WholeAreaCause) = (own.Width * own.Height, (node, "the changed area covers it"));
+        return true;
+    }
+
+    float _largestChange;
+
+    static SKRect Union(SKRect a, SKRect b) => a.IsEmpty ? b : SKRect.Union(a, b);
+}
