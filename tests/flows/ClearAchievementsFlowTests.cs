@@ -87,6 +87,20 @@ public sealed class ClearAchievementsFlowTests
         Assert.DoesNotContain(AchievementClearItem.TapHint, game.Texts());
     }
 
+    [Theory]
+    [InlineData("clear")]
+    [InlineData("stamp")]
+    public void The_built_in_template_is_the_contents_own(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir!.FullName, "Sorvell.slnx"))) dir = dir.Parent;
+        var file = Path.Combine(dir.FullName, "content", "anim", ClearAchievementsAnimation.Folder, name + ".tmpl");
+        var content = Sorvell.Engine.SpriteAnim.SpriteAnimTemplate.Parse(File.ReadAllText(file));
+        var builtin = ClearAchievementsAnimation.Builtin(name);
+        Assert.Equal(content.Parts.Select(p => (p.Name, p.Slot)), builtin.Parts.Select(p => (p.Name, p.Slot)));
+        Assert.Equal(content.Motions.Select(m => (m.Name, m.FrameCount)), builtin.Motions.Select(m => (m.Name, m.FrameCount)));
+    }
+
     [Fact]
     public void Nothing_cleared_adds_no_overlay_and_runs_the_next_step_at_once()
     {

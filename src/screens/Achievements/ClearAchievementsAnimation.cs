@@ -45,8 +45,8 @@ public static class ClearAchievementsAnimation
     /// </summary>
     public static void Register()
     {
-        SpriteAnimUtil.RegisterBuiltin(Folder, "clear", () => SpriteAnimTemplate.Parse(ClearJson));
-        SpriteAnimUtil.RegisterBuiltin(Folder, "stamp", () => SpriteAnimTemplate.Parse(StampJson));
+        SpriteAnimUtil.RegisterBuiltin(Folder, "clear", () => Builtin("clear"));
+        SpriteAnimUtil.RegisterBuiltin(Folder, "stamp", () => Builtin("stamp"));
     }
 
     /// <summary>Fills the slots of a spawned template with the kit's pictures.</summary>
@@ -75,31 +75,13 @@ public static class ClearAchievementsAnimation
         return surface.Snapshot();
     }
 
-    const string ClearJson = """
-        { "format": "sorvell-sprite-anim", "version": 1, "parts": [
-            { "name": "root" },
-            { "name": "crest", "parent": "root", "slot": 0, "size": [300, 300], "y": 40, "alpha": 0.18 },
-            { "name": "spark_l", "parent": "root", "slot": 2, "size": [40, 40], "x": -330, "y": 190, "alpha": 0 },
-            { "name": "spark_r", "parent": "root", "slot": 2, "size": [32, 32], "x": 340, "y": 150, "alpha": 0 },
-            { "name": "spark_b", "parent": "root", "slot": 2, "size": [28, 28], "x": 300, "y": -210, "alpha": 0 } ],
-          "motions": [
-            { "name": "anime_1", "frames": 24, "tracks": {
-              "crest": { "sx": [[0, 0.4], [16, 1.1, "back"], [23, 1]], "sy": [[0, 0.4], [16, 1.1, "back"], [23, 1]], "alpha": [[0, 0], [12, 0.22]], "rot": [[0, -30], [23, 0, "out"]] },
-              "spark_l": { "alpha": [[6, 0], [14, 1]], "sx": [[6, 0], [14, 1.3, "back"], [20, 1]], "sy": [[6, 0], [14, 1.3, "back"], [20, 1]] },
-              "spark_r": { "alpha": [[10, 0], [18, 1]], "sx": [[10, 0], [18, 1.3, "back"], [23, 1]], "sy": [[10, 0], [18, 1.3, "back"], [23, 1]] },
-              "spark_b": { "alpha": [[12, 0], [20, 1]] } } },
-            { "name": "anime_loop", "frames": 90, "tracks": {
-              "crest": { "rot": [[0, 0], [89, 20]], "alpha": [[0, 0.22], [45, 0.14], [89, 0.22]] },
-              "spark_l": { "alpha": [[0, 1], [30, 0.3], [60, 1]], "rot": [[0, 0], [89, 90]] },
-              "spark_r": { "alpha": [[0, 0.3], [45, 1], [89, 0.3]], "rot": [[0, 0], [89, -90]] },
-              "spark_b": { "alpha": [[0, 1], [60, 0.2], [89, 1]] } } } ] }
-        """;
-
-    const string StampJson = """
-        { "format": "sorvell-sprite-anim", "version": 1, "parts": [
-            { "name": "root" },
-            { "name": "seal", "parent": "root", "slot": 1, "size": [28, 28], "alpha": 0 } ],
-          "motions": [ { "name": "anime_1", "frames": 14, "tracks": {
-            "seal": { "alpha": [[0, 0], [4, 1]], "sx": [[0, 2.6], [6, 0.9, "in"], [9, 1.1], [13, 1]], "sy": [[0, 2.6], [6, 0.9, "in"], [9, 1.1], [13, 1]], "rot": [[0, -25], [6, -8]] } } } ] }
-        """;
+    /// <summary>The folder's template as the content holds it, carried in this assembly for a pack without the folder.</summary>
+    public static SpriteAnimTemplate Builtin(string name)
+    {
+        using var stream = typeof(ClearAchievementsAnimation).Assembly.GetManifestResourceStream("Sorvell.Screens.Achievements." + name + ".tmpl")
+            ?? throw new InvalidOperationException("The template " + name + " is missing from the screens.");
+        using var reader = new StreamReader(stream);
+        return SpriteAnimTemplate.Parse(reader.ReadToEnd());
+    }
 }
+
