@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
@@ -113,6 +114,25 @@ public sealed class GachaPresentApiTests : IAsyncLifetime
             Assert.True(button["visible"]!.GetValue<bool>(), what);
         }
         Assert.Equal(1, some["gacha_film_amount"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task A_draw_asks_with_its_thousands_grouped_by_commas_whatever_the_culture()
+    {
+        Sql("UPDATE users SET credit = 12345");
+        var before = (CultureInfo.CurrentCulture, CultureInfo.DefaultThreadCurrentCulture);
+        try
+        {
+            // The server's request threads follow the default culture; a comma-decimal one groups thousands with points.
+            CultureInfo.CurrentCulture = CultureInfo.DefaultThreadCurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            var list = await Ok(_client.Get("gachas/"));
+            Assert.Equal("ソルヴェルダイヤを450個消費してガチャを10回引きますか？\n（所持数：12,345個）",
+                Listed(list, 1)["multi_button"]!["conform_text"]!.GetValue<string>());
+        }
+        finally
+        {
+            (CultureInfo.CurrentCulture, CultureInfo.DefaultThreadCurrentCulture) = before;
+        }
     }
 
     [Fact]

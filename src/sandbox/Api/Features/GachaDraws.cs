@@ -183,7 +183,7 @@ public static class GachaRules
             ["tip_text"] = "",
             ["conform_text"] = tutorial
                 ? $"無料でガチャを{count}回引きますか？"
-                : $"{unit}を{cost:#,0}個消費してガチャを{count}回引きますか？\n（所持数：{balance:#,0}個）",
+                : string.Create(CultureInfo.InvariantCulture, $"{unit}を{cost:#,0}個消費してガチャを{count}回引きますか？\n（所持数：{balance:#,0}個）"),
             ["text_high_light"] = count > 1,
             ["icon_type_id"] = tutorial ? 0 : film ? IconFilm : IconCredit,
             ["visible"] = visible,
