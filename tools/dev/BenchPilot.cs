@@ -31,7 +31,7 @@ public static class BenchPilot
     /// as the window repaints only that. Real milliseconds; the pilot's wait for transfers and workers before the
     /// step is not counted, as a window does not wait for them.
     /// </summary>
-    static double Frame(Pilot.Pilot pilot)
+    internal static double Frame(Pilot.Pilot pilot)
     {
         pilot.Frame();
         var cost = pilot.LastStep.TotalMilliseconds;

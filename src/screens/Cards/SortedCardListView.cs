@@ -111,8 +111,8 @@ public abstract class SortedCardListView : Node
         _sortType.Text = _viewCardsCollection.SortType.ToString();
         _orderType.Text = _viewCardsCollection.OrderType.ToLabel();
         _sortedCards = _viewCardsCollection.GenerateSortedList(new HashSet<int>(_adbantageAbilityIds));
+        // From the top again, each cell filled once (a card changed in the detail only refills the cells, in place).
         _scrollRectPooling.Initialize<CardListItem>(_sortedCards.Count, ShowItem);
-        _scrollRectPooling.Reload(_sortedCards.Count);
         _emptyText.Active = _sortedCards.Count == 0;
         Refreshing();
         UpdateTexts();
