@@ -129,7 +129,7 @@ public sealed class PuppetSampleStorageFlowTests
     }
 
     [Fact]
-    public void The_debug_storage_lists_the_servers_version_loads_a_model_from_it_and_home_leads_to_the_title_for_now()
+    public void The_debug_storage_lists_the_servers_version_loads_a_model_from_it_and_home_leads_home()
     {
         using var game = Games.Start(online: true, developer: true);
         var screen = Open(game);
@@ -176,7 +176,7 @@ public sealed class PuppetSampleStorageFlowTests
         game.Tap("1/mini").UntilTrue(() => screen.Model is { IsInitialized: true } && screen.Model != model, "the pack's model");
         Assert.IsNotType<Sorvell.Screens.Debug.DebugPuppetAsset>(screen.ModelAsset);
 
-        game.Tap("ホーム").UntilScreen<TitleController>();
+        game.Tap("ホーム").UntilScreen<Sorvell.Screens.Home.MypageController>();
         game.AssertNoUnexpectedErrors();
     }
 

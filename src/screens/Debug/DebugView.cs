@@ -39,6 +39,9 @@ public sealed class DebugView : Node
             ("リセット", () => Send(new ResetRequest(), "リセットしました")),
             ("チュートリアルスキップ", () => Send(new SkipRequest(), "チュートリアル終了しました")),
             ("イベント参加可能", () => Send(new UpdateEventJoinableRequest(), "クエストを達成済みにして\nイベント参加可能にしました")),
+            ("強制メッセージ", () => Send(new ForciblyMessagesRequest(), "次のホームで強制メッセージと\n画面遷移が起きます")),
+            ("ホームチュートリアル", () => Send(new StartMyPageTutorialRequest(), "ホームのチュートリアルから\n始まります")),
+            ("レビュー表示", ReleaseReview),
             ("ローカルストレージ削除", ClearLocalStorage));
         var close = new KitButton("閉じる", ButtonKind.Secondary, Sizes.ButtonSmall, 140);
         close.OnClick.Add(() => Active = false);
@@ -64,6 +67,14 @@ public sealed class DebugView : Node
     {
         var entry = ScreenTable.SharedInstance.Find(screen);
         if (entry != null) AppApplication.SwitchController(entry.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+
+    /// <summary>The store review prompt shows at the next home entry, as after the quest that releases it.</summary>
+    static void ReleaseReview()
+    {
+        Data.Settings.LocalUserSetting.SharedInstance.AppReviewLock = false;
+        Data.Settings.LocalUserSetting.SharedInstance.AppReview = true;
+        ModalDialog.ShowOK("完了", "次のホームでレビューの\nお願いが表示されます");
     }
 
     void Send(ServerRequest request, string done) =>

@@ -88,8 +88,9 @@ public sealed class LoginBonusAnimationController : AppSceneSubController
         texts.Add(_talkText[0], _talkText[1], _receivedItemRoot, _ribbonRoot);
         var root = new Node("Root");
         root.Fill();
-        root.Add(new Decoration("Night") { Gradient = new Gradient(90, Palette.VioletDeep.WithAlpha(0.92f), Palette.Night.WithAlpha(0.96f)) }.Fill(),
-            tap, _spriteAnimLayer[0], _spriteAnimLayer[1], texts);
+        // Everything stands inside the one tap area, so a tap on a picture or a word is a tap on the overlay.
+        tap.Add(_spriteAnimLayer[0], _spriteAnimLayer[1], texts);
+        root.Add(new Decoration("Night") { Gradient = new Gradient(90, Palette.VioletDeep.WithAlpha(0.92f), Palette.Night.WithAlpha(0.96f)) }.Fill(), tap);
         Add(new Canvas("LoginBonusAnimation") { Depth = 25 }.Add(root));
     }
 

@@ -45,6 +45,7 @@ public sealed class MypageController : AppSceneController
     readonly ReviewView _reviewView = new();
     readonly CommonHeader _header = new();
     readonly Button _fullScreenButton = new("FullScreenTap");
+    readonly Button _stageButton = new("StageTap");
     LoginBonuses.Result? _loginBonusResult;
     UserModification? _userModification;
     ViewType _viewType = ViewType.Main;
@@ -60,6 +61,9 @@ public sealed class MypageController : AppSceneController
         _mainView = new MypageView(_characterController, _backgroundLayer);
         _fullScreenButton.Fill();
         _fullScreenButton.Active = false;
+        // A tap anywhere on home that no control takes: the student says her greeting again.
+        _stageButton.Fill();
+        _stageButton.OnClick.Add(OnClickedStage);
         var root = new Node("Root");
         root.Fill();
         // The painting and the student stand behind the screen's own canvas, which shares its depth with the screens
@@ -68,8 +72,7 @@ public sealed class MypageController : AppSceneController
             new Canvas("MypageBackground") { Depth = -2 }.Add(_backgroundLayer),
             _puppetLayer,
             new Canvas("Mypage").Add(
-                _talkView.At(0.5f, 0.5f, 236, 150),
-                _mainView,
+                _stageButton.Add(_talkView.At(0.5f, 0.5f, 236, 150), _mainView),
                 _fullScreenButton,
                 _header,
                 _reviewView),
@@ -277,6 +280,12 @@ public sealed class MypageController : AppSceneController
             return;
         }
         InfosController.Open(() => ChainStep = "done");
+    }
+
+    public void OnClickedStage()
+    {
+        if (_viewType != ViewType.Main || !_mainView.Active || ChainStep != "done") return;
+        _mainView.SpeakMessage();
     }
 
     /// <summary>The header's home entry: the main view is already shown, so nothing happens (the room will switch back here).</summary>

@@ -93,7 +93,7 @@ public sealed class Home : IApiFeature
         c.Answer["has_active_special_raid_mission"] = false;
         c.Answer["event_joinable"] = false;
         c.Answer["remaining_second_to_greetable"] = 0;
-        c.Answer["exist_new_info"] = c.Params.Flag("check_new_info") && unread > 0;
+        c.Answer["exist_new_info"] = c.Params.Flag("check_new_info") && Notices.AnnounceNew(c);
         c.Answer["unchecked_friend_message_exists"] = false;
         c.Answer["event_mission_controller_type"] = null;
         c.Answer["bgm_asset"] = null;

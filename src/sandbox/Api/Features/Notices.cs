@@ -48,6 +48,19 @@ public sealed class Notices : IApiFeature
     public static List<(int Id, string Title, DateTimeOffset PublishedAt)> Published(ApiContext c) =>
         [.. All.Where(n => n.PublishedAt <= c.Now).OrderByDescending(n => n.PublishedAt).ThenByDescending(n => n.Id)];
 
+    /// <summary>
+    /// Whether an unread notice has come out since home last opened the notices by itself; if so it is now announced,
+    /// so the notices open by themselves once for each new one, not at every visit.
+    /// </summary>
+    public static bool AnnounceNew(ApiContext c)
+    {
+        var read = InfoReads.All(c);
+        var newest = Published(c).Where(n => !read.Contains(n.Id)).Select(n => n.Id).DefaultIfEmpty(0).Max();
+        if (newest <= InfoReads.Announced(c)) return false;
+        InfoReads.Announce(c, newest);
+        return true;
+    }
+
     /// <summary>How many listed notices the player has not opened.</summary>
     public static int UnreadCount(ApiContext c)
     {

@@ -71,6 +71,15 @@ public static class InfoReads
         return result;
     }
 
+    /// <summary>The newest notice home has announced by opening the notices itself; 0 before the first.</summary>
+    public static int Announced(ApiContext c) =>
+        Convert.ToInt32(SandboxDb.Scalar(c.Db, c.Tx, "SELECT info_id FROM user_info_announced WHERE user_id = $u", ("$u", c.Account.Id)) ?? 0L,
+            System.Globalization.CultureInfo.InvariantCulture);
+
+    public static void Announce(ApiContext c, int infoId) =>
+        SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO user_info_announced (user_id, info_id) VALUES ($u, $i) ON CONFLICT DO UPDATE SET info_id = $i",
+            ("$u", c.Account.Id), ("$i", infoId));
+
     public static void Add(ApiContext c, int infoId) =>
         SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO user_info_reads (user_id, info_id) VALUES ($u, $i) ON CONFLICT DO NOTHING",
             ("$u", c.Account.Id), ("$i", infoId));

@@ -102,6 +102,9 @@ public sealed class SandboxDb
             bonus_count INTEGER NOT NULL,
             forced_messages INTEGER NOT NULL,
             redirect TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS user_info_announced (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            info_id INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS user_info_reads (
             user_id INTEGER NOT NULL REFERENCES users(id),
             info_id INTEGER NOT NULL,
