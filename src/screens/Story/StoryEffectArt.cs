@@ -1,5 +1,3 @@
-// The marks are drawn once per world with the path calls that every supported Skia build has.
-#pragma warning disable CS0618
 using SkiaSharp;
 using Sorvell.Engine.Core;
 using Sorvell.Engine.SpriteAnim;
@@ -118,15 +116,16 @@ public static class StoryEffectArt
 
         static void StarPath(SKCanvas c, float cx, float cy, float r, SKColor color, bool glow)
         {
-            using var path = new SKPath();
+            using var b = new SKPathBuilder();
             for (var i = 0; i < 8; i++)
             {
                 var a = MathF.PI / 4 * i - MathF.PI / 2;
                 var rr = i % 2 == 0 ? r : r * 0.3f;
                 var pt = new SKPoint(cx + rr * MathF.Cos(a), cy + rr * MathF.Sin(a));
-                if (i == 0) path.MoveTo(pt); else path.LineTo(pt);
+                if (i == 0) b.MoveTo(pt); else b.LineTo(pt);
             }
-            path.Close();
+            b.Close();
+            using var path = b.Detach();
             if (glow)
             {
                 using var g = new SKPaint { IsAntialias = true, Color = color.WithAlpha(110), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.18f) };
@@ -160,13 +159,14 @@ public static class StoryEffectArt
             {
                 case "sweat":
                     {
-                        using var path = new SKPath();
-                        path.MoveTo(72, 16);
-                        path.CubicTo(96, 56, 112, 76, 112, 96);
-                        path.CubicTo(112, 120, 94, 132, 72, 132);
-                        path.CubicTo(50, 132, 32, 120, 32, 96);
-                        path.CubicTo(32, 76, 48, 56, 72, 16);
-                        path.Close();
+                        using var b = new SKPathBuilder();
+                        b.MoveTo(72, 16);
+                        b.CubicTo(96, 56, 112, 76, 112, 96);
+                        b.CubicTo(112, 120, 94, 132, 72, 132);
+                        b.CubicTo(50, 132, 32, 120, 32, 96);
+                        b.CubicTo(32, 76, 48, 56, 72, 16);
+                        b.Close();
+                        using var path = b.Detach();
                         Outlined(c, path, Palette.Drop.ToSkia());
                         using var shine = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(200) };
                         c.DrawOval(54, 98, 8, 14, shine);
@@ -174,14 +174,15 @@ public static class StoryEffectArt
                     }
                 case "anger":
                     {
-                        using var path = new SKPath();
+                        using var b = new SKPathBuilder();
                         foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
                         {
                             var cx = 72 + dx * 30f;
                             var cy = 72 + dy * 30f;
-                            path.MoveTo(cx - dx * 22, cy);
-                            path.QuadTo(cx, cy, cx, cy - dy * 22);
+                            b.MoveTo(cx - dx * 22, cy);
+                            b.QuadTo(cx, cy, cx, cy - dy * 22);
                         }
+                        using var path = b.Detach();
                         using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round, Color = SKColors.White };
                         using var red = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeCap = SKStrokeCap.Round, Color = Palette.Badge.ToSkia() };
                         c.DrawPath(path, stroke);
@@ -193,13 +194,14 @@ public static class StoryEffectArt
                 case "surprise": Glyph(c, "!", Palette.CoralLight.ToSkia()); break;
                 case "heart":
                     {
-                        using var path = new SKPath();
-                        path.MoveTo(72, 126);
-                        path.CubicTo(20, 90, 14, 54, 40, 38);
-                        path.CubicTo(58, 28, 70, 40, 72, 52);
-                        path.CubicTo(74, 40, 86, 28, 104, 38);
-                        path.CubicTo(130, 54, 124, 90, 72, 126);
-                        path.Close();
+                        using var b = new SKPathBuilder();
+                        b.MoveTo(72, 126);
+                        b.CubicTo(20, 90, 14, 54, 40, 38);
+                        b.CubicTo(58, 28, 70, 40, 72, 52);
+                        b.CubicTo(74, 40, 86, 28, 104, 38);
+                        b.CubicTo(130, 54, 124, 90, 72, 126);
+                        b.Close();
+                        using var path = b.Detach();
                         Outlined(c, path, Palette.Badge.ToSkia());
                         break;
                     }
