@@ -64,16 +64,27 @@ public static class BenchCards
             {
                 ["user_card"] = new OrderedDictionary<string, object?>
                 {
-                    ["card_id"] = id, ["level"] = 1 + i % 40, ["current_max_level"] = 40, ["rare_type_id"] = 1 + i % 30 / 6, ["year_type_id"] = 1 + i % 3,
-                    ["quest_skill_type_id"] = i % 8, ["count"] = 1, ["created_at"] = DateTimeOffset.UnixEpoch.AddMinutes(i).ToString("o", CultureInfo.InvariantCulture),
+                    ["card_id"] = id,
+                    ["level"] = 1 + i % 40,
+                    ["current_max_level"] = 40,
+                    ["rare_type_id"] = 1 + i % 30 / 6,
+                    ["year_type_id"] = 1 + i % 3,
+                    ["quest_skill_type_id"] = i % 8,
+                    ["count"] = 1,
+                    ["created_at"] = DateTimeOffset.UnixEpoch.AddMinutes(i).ToString("o", CultureInfo.InvariantCulture),
                 },
-                ["base_offense_power"] = 1000 + i * 7 % 900, ["base_defense_power"] = 900 + i * 11 % 800, ["base_total_power"] = 1900 + i * 13 % 1500,
+                ["base_offense_power"] = 1000 + i * 7 % 900,
+                ["base_defense_power"] = 900 + i * 11 % 800,
+                ["base_total_power"] = 1900 + i * 13 % 1500,
             });
         }
         return new()
         {
-            ["cards"] = cards, ["all_deck_card_ids"] = new List<object?> { 1001, 1002 }, ["advantage_card_ability_ids"] = new List<object?> { 1, 2 },
-            ["max_save_card_count"] = 20, ["max_party_card_count"] = 500,
+            ["cards"] = cards,
+            ["all_deck_card_ids"] = new List<object?> { 1001, 1002 },
+            ["advantage_card_ability_ids"] = new List<object?> { 1, 2 },
+            ["max_save_card_count"] = 20,
+            ["max_party_card_count"] = 500,
         };
     }
 }
