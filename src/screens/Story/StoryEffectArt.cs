@@ -104,7 +104,6 @@ public static class StoryEffectArt
         }
 
         static readonly SKColor s_gold = Palette.Gold.ToSkia();
-        static readonly SKColor s_night = Palette.Night.ToSkia();
 
         static SKImage Draw(int size, Action<SKCanvas> paint)
         {
@@ -211,7 +210,6 @@ public static class StoryEffectArt
                     StarPath(c, 110, 112, 14, s_gold, false);
                     break;
             }
-            _ = s_night;
         }
     }
 }
