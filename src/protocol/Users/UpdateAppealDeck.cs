@@ -23,3 +23,10 @@ public sealed class UpdateAppealDeckRequest : ServerRequest
         }
     }
 }
+
+public sealed class UpdateAppealDeckResponse : ServerResponse
+{
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+    }
+}

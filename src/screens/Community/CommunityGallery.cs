@@ -15,6 +15,28 @@ public static class CommunityGallery
         Profile("profile-other", () => UserProfileController.GenerateParameter("200000001", false, null), SampleOther),
         Profile("profile-comment-editor", () => UserProfileController.GenerateParameter(null, true, null), null,
             c => c.ProfileWindow.MessageEditButton.Click()),
+        Profile("profile-appeal-edit", () => UserProfileController.GenerateParameter(null, true, null), null, c =>
+        {
+            c.ProfileWindow.EditStartButton.Click();
+            c.ProfileWindow.OnLongTapCard(c.ProfileWindow.ProfileCards[3]);
+        }),
+        Profile("profile-card-zoom", () => UserProfileController.GenerateParameter(null, true, null), null,
+            c => c.ProfileWindow.OnTapCard(c.ProfileWindow.ProfileCards[0]), c => c.ProfileWindow.CardZoomView.ImageLoaded),
+        Profile("appeal-card-picker", () => UserProfileController.GenerateParameter(null, true, null), null, c =>
+        {
+            c.ProfileWindow.StartEdit();
+            c.ProfileWindow.OnTapCard(c.ProfileWindow.ProfileCards[1]);
+        }, c => c.CardSelectWindow.Active),
+        Profile("appeal-variation", () => UserProfileController.GenerateParameter(null, true, null), null, c =>
+        {
+            c.ProfileWindow.StartEdit();
+            c.ProfileWindow.OnTapCard(c.ProfileWindow.ProfileCards[0]);
+        }, c =>
+        {
+            if (!c.CardSelectWindow.Active) return false;
+            if (!c.CardSelectWindow.SelectVariationView.Active) c.CardSelectWindow.OnClickedItem(c.CardSelectWindow.Cards[0]);
+            return true;
+        }),
     ];
 
     /// <summary>Another player's profile: a friend with a full friend list, last seen three hours ago.</summary>
@@ -38,7 +60,8 @@ public static class CommunityGallery
 
     static OrderedDictionary<string, object?> Card(int id, bool evolved) => new() { ["card_id"] = id, ["evolved"] = evolved, ["special"] = false };
 
-    static GalleryEntry Profile(string name, Func<Vantor.Controllers.ControllerParameter> parameter, Action<World>? answers, Action<UserProfileController>? then = null) =>
+    static GalleryEntry Profile(string name, Func<Vantor.Controllers.ControllerParameter> parameter, Action<World>? answers, Action<UserProfileController>? then = null,
+        Func<UserProfileController, bool>? settled = null) =>
         new(name, context =>
         {
             context.StartClient();
@@ -49,8 +72,9 @@ public static class CommunityGallery
             {
                 ModalDialog.TopDialog?.OnClickedSubmitButton();
                 return shown is { IsAlive: true } && Observations.Of(context.World).Overlays() == 0
-                    && shown.ProfileWindow.ProfileCards.All(p => p.ImageLoaded);
+                    && shown.ProfileWindow.CardsLoaded;
             }, name);
             then?.Invoke(shown!);
-        }, 0.8, online: true);
+            if (settled != null) context.Until(() => settled(shown!) && Observations.Of(context.World).Overlays() == 0, name);
+        }, 1.0, online: true);
 }

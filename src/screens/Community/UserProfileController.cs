@@ -18,14 +18,17 @@ namespace Sorvell.Screens.Community;
 public sealed class UserProfileController : AppSceneSubController
 {
     readonly UserProfileWindow _profileWindow;
+    readonly CardSelectWindow _cardSelectWindow;
     Action? _onComplete;
 
     public UserProfileController() : base("UserProfile")
     {
         _profileWindow = new UserProfileWindow();
+        _cardSelectWindow = new CardSelectWindow(this);
         var root = new Node("Root").Fill();
         // The curtain keeps taps from the screen underneath.
-        root.Add(new Box("Curtain") { Color = Palette.Night.WithAlpha(0.6f) }.Fill(), _profileWindow.Fill());
+        root.Add(new Box("Curtain") { Color = Palette.Night.WithAlpha(0.6f) }.Fill(), _profileWindow.Fill(), _cardSelectWindow.Fill());
+        _cardSelectWindow.Active = false;
         Add(new Canvas("UserProfile") { Depth = 18 }.Add(root));
         _profileWindow.Active = false;
     }
@@ -33,6 +36,8 @@ public sealed class UserProfileController : AppSceneSubController
     public static new string SceneName => "UserProfile";
 
     public UserProfileWindow ProfileWindow => _profileWindow;
+
+    public CardSelectWindow CardSelectWindow => _cardSelectWindow;
 
     /// <summary>The overlay's parameter: whose profile, whether the player's own is editable, and what runs after its close.</summary>
     public static ControllerParameter GenerateParameter(string? userId, bool editable, Action? onComplete) =>
@@ -58,6 +63,21 @@ public sealed class UserProfileController : AppSceneSubController
         }, completion);
     }
 
+    /// <summary>The appeal deck picker in place of the profile; when the owned cards do not come, the profile stays.</summary>
+    public void OnChangeCardSelect(bool useRandom, ProfileCardSelectDelegate onSelect)
+    {
+        // The profile goes first: an answer that fails at once gives it back in the same call.
+        _profileWindow.Active = false;
+        _cardSelectWindow.Show(useRandom, onSelect, OnChangeProfile, OnChangeProfile);
+    }
+
+    public void OnChangeProfile()
+    {
+        _cardSelectWindow.Active = false;
+        _profileWindow.Active = true;
+    }
+
+    /// <summary>The back key: the top panel, the picker, editing, else the profile closes.</summary>
     public override void OnClickedBackButton()
     {
         if (Panels.Top != null)
@@ -65,6 +85,22 @@ public sealed class UserProfileController : AppSceneSubController
             Panels.Back();
             return;
         }
+        if (_cardSelectWindow.Active)
+        {
+            _cardSelectWindow.OnClickedBackButton();
+            return;
+        }
+        if (_profileWindow.IsEditMode)
+        {
+            _profileWindow.OnClickedBackButton();
+            return;
+        }
+        Close();
+    }
+
+    /// <summary>Removes the overlay, then runs what the opener asked for.</summary>
+    public void Close()
+    {
         AppApplication.RemoveController(this);
         var complete = _onComplete;
         _onComplete = null;

@@ -48,6 +48,12 @@ public sealed class UserProfileWindow : Node
     readonly BackButton _backButton = new();
     readonly RoundIconButton _closeButton = new RoundIconButton("close", 48).Sounding(ButtonSounds.Back);
     readonly UpdateMessageView _updateMessageView = new();
+    readonly KitButton _editStartButton = Ui.Button("編集", ButtonKind.Dark, 96, 32);
+    readonly KitButton _editEndButton = Ui.PrimaryButton("保存する");
+    readonly Label _editDisctiption = Ui.Text(TextStyle.Label, "タップでカードを変更　長押しで入れ替え", TextTone.OnDark, TextAlign.Right, "EditDescription").OneLine();
+    readonly CardZoomView _cardZoomView = new();
+    ProfileCard? _selectedCard;
+    Panel? _zoomPanel;
     bool _myFriendCountMax;
     int _maxMessageLength;
     string _targetUserId = "";
@@ -72,7 +78,12 @@ public sealed class UserProfileWindow : Node
         // The appeal deck on its stage: two at each side of the leader, who stands in the centre, larger.
         var stage = sheet.AddChild(new Node("Stage")).Place(28, 122, SheetWidth - 56, 250);
         stage.Add(_otherProfileBG.Fill(), _editableProfileBG.Fill(), new Decoration("StageVeil") { Radius = Sizes.CellRadius, Color = Palette.Paper.WithAlpha(0.12f) }.Fill(8, 8, 8, 8));
-        stage.Add(Ui.Text(TextStyle.Heading, "アピールデッキ", TextTone.OnDark, name: "StageCaption").Place(20, 10, 200, 18));
+        stage.Add(Ui.Text(TextStyle.Heading, "アピールデッキ", TextTone.OnDark, name: "StageCaption").Place(20, 10, 200, 18),
+            _editStartButton.Place(SheetWidth - 56 - 96 - 12, 10, 96, 32), _editDisctiption.Place(SheetWidth - 56 - 420 - 16, 12, 420, 20));
+        _editStartButton.Name = "EditStart";
+        _editEndButton.Name = "EditEnd";
+        _editStartButton.OnClick.Add(OnClickedEditStart);
+        _editEndButton.OnClick.Add(OnClickedEditEnd);
         float[] lefts = [77, 227, 377, 551, 701];
         int[] order = [1, 2, 0, 3, 4];
         for (var i = 0; i < 5; i++)
@@ -96,7 +107,7 @@ public sealed class UserProfileWindow : Node
         _message.RichText = false;
 
         var actions = sheet.AddChild(new ColumnLayout(Space.S) { CrossAlign = Align.End, Justify = Align.End }).Place(644, 456, SheetWidth - 28 - 644, 96);
-        actions.Add(_friendRequestButton, _friendBreakOffButton, _messageEditButton);
+        actions.Add(_friendRequestButton, _friendBreakOffButton, _messageEditButton, _editEndButton);
         _friendRequestButton.Name = "FriendRequest";
         _friendBreakOffButton.Name = "FriendBreakOff";
         _messageEditButton.Name = "MessageEdit";
@@ -107,12 +118,14 @@ public sealed class UserProfileWindow : Node
         Add(_backButton.Place(Space.Margin, 18, 44, 44));
         _backButton.OnClick.Add(() =>
         {
-            ButtonSounds.Play(ButtonSounds.Back);
+            if (!IsEditMode) ButtonSounds.Play(ButtonSounds.Back);
             OnClickedBackButton();
         });
         _closeButton.OnClick.Add(OnClickedBackButton);
-        Add(_updateMessageView.Fill());
+        Add(_updateMessageView.Fill(), _cardZoomView.Fill());
         _updateMessageView.Active = false;
+        _cardZoomView.Active = false;
+        _editEndButton.Active = _editDisctiption.Active = false;
     }
 
     static Node Chip(Node frame, string caption, float width, Label? value, Button? button)
@@ -143,11 +156,13 @@ public sealed class UserProfileWindow : Node
     public Button BackButton => _backButton;
     public UpdateMessageView UpdateMessageView => _updateMessageView;
     public IReadOnlyList<ProfileCard> ProfileCards => _profileCards;
+    public bool CardsLoaded => _profileCards.All(c => c.ImageLoaded);
 
     public void Show(UserProfileController controller, ProfileResponse response, bool editable)
     {
         _controller = controller;
         _editorPanel ??= new Panel(_updateMessageView, Covering.KeepsBelow) { CloseButton = _updateMessageView.CloseButton };
+        _zoomPanel ??= new Panel(_cardZoomView, Covering.KeepsBelow) { CloseButton = _cardZoomView.CloseButton };
         ShowCommonProfile(response);
         if (editable) ShowEditableProfile(response);
         else ShowReadOnlyProfile(response);
@@ -168,7 +183,10 @@ public sealed class UserProfileWindow : Node
         _friendCountText.Color = response.TargetUserFriendCount < response.MaxFriendCount ? _friendMaxText.Color : Palette.GoldDeep;
         _userIdText.Text = response.SearchId ?? "";
         for (var i = 0; i < _profileCards.Length; i++)
-            _profileCards[i].ShowCard(i < response.AppealDeckCards.Count ? response.AppealDeckCards[i] : null);
+        {
+            _profileCards[i].ShowCard(i < response.AppealDeckCards.Count ? response.AppealDeckCards[i] : null, OnTapCard, OnLongTapCard, false);
+            _profileCards[i].EndEditMode();
+        }
         _message.Text = response.TargetUserMessage ?? "";
         var own = _targetUserId == UserService.SharedInstance.User?.Id;
         _editableProfileBG.Active = own;
@@ -181,6 +199,8 @@ public sealed class UserProfileWindow : Node
         _closeButton.Active = false;
         _loggedAtFrame.Active = false;
         _messageEditButton.Active = true;
+        _editStartButton.Active = true;
+        _editEndButton.Active = false;
         _friendRequestButton.Active = _friendBreakOffButton.Active = false;
         _maxMessageLength = response.MaxMessageLength;
     }
@@ -190,6 +210,7 @@ public sealed class UserProfileWindow : Node
         _backButton.Active = false;
         _closeButton.Active = true;
         _messageEditButton.Active = false;
+        _editStartButton.Active = _editEndButton.Active = false;
         if (_targetUserId == UserService.SharedInstance.User?.Id)
         {
             _friendRequestButton.Active = _friendBreakOffButton.Active = _loggedAtFrame.Active = false;
@@ -246,42 +267,276 @@ public sealed class UserProfileWindow : Node
     void SendMessage(string text, Action<string> done) =>
         _controller?.CommunicateServer<UpdateMessageResponse>(new UpdateMessageRequest(text), _ => done(text), () => { });
 
-    public void OnClickedBackButton() => _controller?.OnClickedBackButton();
+    public bool IsEditMode => _editEndButton.Active;
+    public ProfileCard? SelectedCard => _selectedCard;
+    public KitButton EditStartButton => _editStartButton;
+    public KitButton EditEndButton => _editEndButton;
+    public CardZoomView CardZoomView => _cardZoomView;
+
+    public void OnClickedEditStart()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        StartEdit();
+    }
+
+    public void OnClickedEditEnd()
+    {
+        CommonAudioPlayer.PlaySE("ok");
+        SubmitAppealDeck();
+    }
+
+    public void StartEdit()
+    {
+        _editStartButton.Active = false;
+        _editEndButton.Active = true;
+        _editDisctiption.Active = true;
+        _friendCountFrame.Active = _userIdFrame.Active = _messageEditButton.Active = false;
+        foreach (var card in _profileCards)
+        {
+            card.StartEditMode();
+            card.UpdateBeforeParam();
+        }
+    }
+
+    public void EndEdit()
+    {
+        _editStartButton.Active = true;
+        _editEndButton.Active = false;
+        _editDisctiption.Active = false;
+        _friendCountFrame.Active = _userIdFrame.Active = _messageEditButton.Active = true;
+        foreach (var card in _profileCards) card.EndEditMode();
+        _selectedCard = null;
+    }
+
+    public bool CheckImageChange() => _profileCards.Any(c => c.IsChanged);
+
+    public void RevertAppealDeck(bool isRevert)
+    {
+        foreach (var card in _profileCards) card.Revert();
+        EndEdit();
+    }
+
+    public void SubmitAppealDeck()
+    {
+        if (!CheckImageChange())
+        {
+            EndEdit();
+            return;
+        }
+        var cards = _profileCards.Select(c => new UpdateAppealDeckRequest.CardData(c.IsRandom ? null : c.CardId, c.Evolved, c.Special)).ToList();
+        _controller?.CommunicateServer<UpdateAppealDeckResponse>(new UpdateAppealDeckRequest(cards), _ => EndEdit(), () => { });
+    }
+
+    public void OnTapCard(ProfileCard profileCard)
+    {
+        if (!IsEditMode)
+        {
+            if (profileCard.IsRandom || _zoomPanel == null) return;
+            CommonAudioPlayer.PlaySE("tap");
+            _controller?.Panels.Open(_zoomPanel);
+            _cardZoomView.Show(profileCard.CardId!.Value, profileCard.Evolved, profileCard.Special);
+            return;
+        }
+        if (_selectedCard == null)
+        {
+            CommonAudioPlayer.PlaySE("tap");
+            _controller?.OnChangeCardSelect(!profileCard.IsLeader, (cardId, evolved, special) => profileCard.SetCard(cardId, evolved, special));
+            return;
+        }
+        var selected = _selectedCard;
+        if (selected == profileCard)
+        {
+            selected.SetSelected(false);
+            _selectedCard = null;
+            foreach (var card in _profileCards) card.EndReplace();
+            return;
+        }
+        // The leader's place never takes the random mark.
+        if ((profileCard.IsLeader || selected.IsLeader) && (profileCard.IsRandom || selected.IsRandom))
+        {
+            ModalDialog.ShowOK("確認", "中央のカードはランダムに設定できません");
+            return;
+        }
+        CommonAudioPlayer.PlaySE("tap");
+        var (id, evolved, special) = (selected.CardId, selected.Evolved, selected.Special);
+        selected.SetCard(profileCard);
+        profileCard.SetCard(id, evolved, special);
+        selected.SetSelected(false);
+        _selectedCard = null;
+        foreach (var card in _profileCards) card.EndReplace();
+    }
+
+    public void OnLongTapCard(ProfileCard profileCard)
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        _selectedCard?.SetSelected(false);
+        _selectedCard = profileCard;
+        profileCard.SetSelected(true);
+        foreach (var card in _profileCards) card.StartReplace();
+    }
+
+    /// <summary>The window's back: in edit mode it leaves editing (asking first when something changed); else it closes the profile.</summary>
+    public void OnClickedBackButton()
+    {
+        if (!IsEditMode)
+        {
+            _controller?.Close();
+            return;
+        }
+        if (!CheckImageChange())
+        {
+            CommonAudioPlayer.PlaySE("back");
+            EndEdit();
+            return;
+        }
+        ModalDialog.ShowYesNo("確認", "保存せずに戻りますか？", yes =>
+        {
+            if (yes) RevertAppealDeck(true);
+        });
+    }
 }
 
-/// <summary>One slot of the appeal deck: the card's picture in a white frame, or an empty slot's mark.</summary>
-public sealed class ProfileCard : Node
+/// <summary>A card's full-size picture over the profile; a tap anywhere closes it.</summary>
+public sealed class CardZoomView : Node
+{
+    readonly AsyncTextureLoader _image = new(TextureFit.Contain, "Image");
+    readonly Button _close = new("CloseZoom");
+
+    public CardZoomView() : base("CardZoomView")
+    {
+        _close.Add(new Box("Curtain") { Color = Palette.Night.WithAlpha(0.75f) }.Fill());
+        Add(_close.Fill(), _image.Place((1136 - 420) / 2, 20, 420, 590));
+        _close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
+    }
+
+    public Button CloseButton => _close;
+
+    public bool ImageLoaded => _image.IsLoaded;
+
+    public void Show(int cardId, bool evolved, bool special) => _image.Load(Card.GetFullsizeFrameImageAsset(cardId, evolved, special));
+}
+
+/// <summary>
+/// One slot of the appeal deck: the card's picture (the leader's at full size), or the random mark. In edit mode a
+/// change mark shows on it, a long press selects it for a swap (greyed, with a check), and a tap asks to change it.
+/// </summary>
+public sealed class ProfileCard : Button
 {
     readonly AsyncTextureLoader _image = new(TextureFit.Cover, "Image");
-    readonly Node _empty = new("Empty");
+    readonly Node _randomImage = new("Random");
+    readonly Node _selectIcon = new("SelectIcon");
+    readonly Node _changeIcon = new("ChangeIcon");
+    readonly LongPress _longPress;
+    Action<ProfileCard>? _onClick, _onLongPress;
+    bool _isSelected;
+    int? _cardId, _beforeCardId;
+    bool _evolved, _special, _beforeEvolved, _beforeSpecial;
 
     public ProfileCard(int slot, bool leader) : base("ProfileCard" + (slot + 1).ToString(CultureInfo.InvariantCulture))
     {
-        Leader = leader;
+        IsLeader = leader;
+        Add(new Box("Hit") { Color = Palette.Paper.WithAlpha(0) }.Fill());
         var frame = AddChild(new Node("Frame") { Clip = ClipMode.Rounded, ClipRadius = Sizes.CardRadius });
         frame.Fill();
         frame.Add(new Decoration("CardShadow") { Radius = Sizes.CardRadius, Color = Palette.Night.WithAlpha(0.25f), Shadows = Shadows.Cell }.Fill(), _image.Fill());
-        _empty.Add(new Decoration("EmptyFill") { Radius = Sizes.CardRadius, Color = Palette.Paper.WithAlpha(0.35f), BorderWidth = 2, BorderColor = Palette.Paper.WithAlpha(0.8f) }.Fill(),
-            Ui.Icon("card", 32, Palette.Paper).At(0.5f, 0.5f));
-        Add(_empty.Fill());
+        _randomImage.Add(new Decoration("RandomFill") { Radius = Sizes.CardRadius, Color = Palette.Paper.WithAlpha(0.35f), BorderWidth = 2, BorderColor = Palette.Paper.WithAlpha(0.8f) }.Fill(),
+            Ui.Icon("card", 32, Palette.Paper).At(0.5f, 0.5f, 0, -10),
+            Ui.Text(TextStyle.Label, "ランダム", TextTone.OnDark, TextAlign.Center, "RandomCaption").Middle().Place(0, 0, 10, 24));
+        _randomImage.Find("RandomCaption")!.At(0.5f, 0.5f, 0, 24).Sized(100, 24);
+        Add(_randomImage.Fill());
+        _selectIcon.Add(new Decoration("Dot") { Radius = Box.Pill, Gradient = Palette.CoralAction, BorderWidth = 2, BorderColor = Color.White, Shadows = Shadows.Button }.Fill(),
+            new IconView("check", Color.White, 18).At(0.5f, 0.5f));
+        _changeIcon.Add(new Decoration("Dot") { Radius = Box.Pill, Color = Palette.Paper, BorderWidth = 2, BorderColor = Palette.Violet, Shadows = Shadows.Button }.Fill(),
+            new IconView("sort", Palette.Violet, 16).At(0.5f, 0.5f));
+        Add(_selectIcon.At(0.5f, 0.5f).Sized(40, 40), _changeIcon.At(1, 0, -34, 4).Sized(30, 30));
         if (leader)
             Add(new Decoration("LeaderBadge") { Radius = 11, Color = Palette.Gold }.Place(-6, -8, 74, 22),
                 Ui.Text(TextStyle.Caption, "リーダー", TextTone.Ink, TextAlign.Center, "LeaderCaption").Middle().Place(-6, -8, 74, 22));
+        _longPress = Attach(new LongPress());
+        _longPress.OnLongPress.Add(() =>
+        {
+            // The press that selected the slot ends here: no click follows when the finger lifts.
+            Engine.Host.FrameLoop.Current.Input.CancelPress();
+            _onLongPress?.Invoke(this);
+        });
+        OnClick.Add(() => _onClick?.Invoke(this));
+        EndEditMode();
     }
 
-    public bool Leader { get; }
+    public bool IsLeader { get; }
+    public new bool IsSelected => _isSelected;
+    public int? CardId => _cardId;
+    public bool Evolved => _evolved;
+    public bool Special => _special;
+    public bool IsRandom => _cardId is not > 0;
+    public bool IsChanged => _cardId != _beforeCardId || _evolved != _beforeEvolved || _special != _beforeSpecial;
+    public bool ChangeIconShown => _changeIcon.Active;
+    public LongPress LongPress => _longPress;
+    public bool ImageLoaded => IsRandom || _image.IsLoaded;
 
-    public ViewCardImage? Value { get; private set; }
-
-    public bool ImageLoaded => Value?.CardId == null || _image.IsLoaded;
-
-    public void ShowCard(ViewCardImage? card)
+    public void ShowCard(ViewCardImage? card, Action<ProfileCard> onClick, Action<ProfileCard> onLongPress, bool updateBeforeParam)
     {
-        Value = card;
-        var id = card?.CardId;
-        _empty.Active = id == null;
-        _image.Active = id != null;
-        if (id is { } cardId) _image.Load(Card.GetHalfsizeFrameImageAsset(cardId, card!.Evolved, card.Special));
+        _onClick = onClick;
+        _onLongPress = onLongPress;
+        SetCard(card);
+        if (updateBeforeParam) UpdateBeforeParam();
+    }
+
+    public void SetCard(ViewCardImage? card) => SetCard(card?.CardId, card?.Evolved ?? false, card?.Special ?? false);
+
+    public void SetCard(ProfileCard card) => SetCard(card._cardId, card._evolved, card._special);
+
+    public void SetCard(int? cardId, bool evolved, bool special)
+    {
+        _cardId = cardId;
+        _evolved = evolved;
+        _special = special;
+        if (cardId is > 0 and var id)
+        {
+            _image.Load(IsLeader ? Card.GetFullsizeFrameImageAsset(id, evolved, special) : Card.GetHalfsizeFrameImageAsset(id, evolved, special));
+            _image.Active = true;
+            _randomImage.Active = false;
+        }
+        else
+        {
+            _image.Active = false;
+            _randomImage.Active = true;
+        }
+    }
+
+    public void UpdateBeforeParam()
+    {
+        _beforeCardId = _cardId;
+        _beforeEvolved = _evolved;
+        _beforeSpecial = _special;
+    }
+
+    public void Revert() => SetCard(_beforeCardId, _beforeEvolved, _beforeSpecial);
+
+    public void StartEditMode()
+    {
+        SetSelected(false);
+        _longPress.Enabled = true;
+        _changeIcon.Active = true;
+    }
+
+    public void EndEditMode()
+    {
+        SetSelected(false);
+        _longPress.Enabled = false;
+        _changeIcon.Active = false;
+    }
+
+    public void StartReplace() => _changeIcon.Active = false;
+
+    public void EndReplace() => _changeIcon.Active = true;
+
+    public void SetSelected(bool enable)
+    {
+        _isSelected = enable;
+        _selectIcon.Active = enable;
+        var tint = enable ? Palette.Darker(Color.White, 0.5f) : Color.White;
+        _image.Tint = tint;
     }
 }
 
