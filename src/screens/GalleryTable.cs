@@ -18,6 +18,7 @@ public static class GalleryTable
         .. StoryArchive.ArchiveGallery.Entries(),
         .. Samples.SampleGallery.Entries(),
         .. Cards.CardGallery.Entries(),
+        .. Gacha.GachaGallery.Entries(),
         .. Community.CommunityGallery.Entries(),
     ];
 }

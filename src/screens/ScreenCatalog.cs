@@ -43,6 +43,7 @@ public static class ScreenCatalog
         table.Add(ScreenName.TakeOver, () => new TakeOverController(), serverMayName: false);
         table.Add(() => new ClearAchievementsAnimationController(), serverMayName: false);
         CardScreens.Register(table);
+        table.Add(ScreenName.Present, () => new Gacha.PresentController());
         table.Add(ScreenName.Mypage, () => new MypageController());
         table.Add(ScreenName.Infos, () => new InfosController());
         table.Add(() => new LoginBonusAnimationController(), serverMayName: false);

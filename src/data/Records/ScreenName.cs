@@ -51,6 +51,9 @@ public sealed class ScreenName
     /// <summary>The notices, stacked over the current screen; banners name it.</summary>
     public static readonly ScreenName Infos = new("Sorvell.InfosController");
 
+    /// <summary>The present box; the header's menu leads to it.</summary>
+    public static readonly ScreenName Present = new("Sorvell.PresentController");
+
     /// <summary>The gacha; a web page may name it.</summary>
     public static readonly ScreenName Gacha = new("Sorvell.GachaController");
 

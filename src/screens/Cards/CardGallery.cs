@@ -62,7 +62,8 @@ public static class CardGallery
         return parameter;
     }
 
-    static GalleryEntry Screen<T>(string name, Func<T, bool> ready, Action<T>? then = null, double seconds = 1.0) where T : AppSceneController =>
+    /// <summary>A screen opened online from the title, shown once it is ready.</summary>
+    internal static GalleryEntry Screen<T>(string name, Func<T, bool> ready, Action<T>? then = null, double seconds = 1.0) where T : AppSceneController =>
         new(name, context =>
         {
             context.StartClient();
