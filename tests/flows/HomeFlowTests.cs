@@ -93,7 +93,7 @@ public sealed class HomeFlowTests
             CloseNotices(game);
             Assert.False(Loaded<LoginBonusAnimationController>());
             // The header's menu also leads to the index and home.
-            game.Tap("メニュー").Until("ホーム").Tap("ストーリー").UntilScreen<StoryIndexController>();
+            game.Tap("メニュー").Until("ホーム").TapNamed("Menu:ストーリー").UntilScreen<StoryIndexController>();
             game.Tap("メニュー").Until("ホーム").Tap("ホーム").UntilScreen<MypageController>();
             CloseNotices(game);
             game.Key(Key.Escape).UntilScreen<TitleController>();
