@@ -23,8 +23,8 @@ public sealed class CardController : AppSceneController
     {
         _cardListView = new CardListView(this) { DetailShown = shown => _root!.Active = !shown };
         _root = new Node("Root").Fill();
-        _root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.25f), RaycastTarget = false }.Fill(), _cardListView.Fill(), _header);
+        _root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
+            new Decoration("Dusk") { Color = Palette.Night.WithAlpha(0.25f) }.Fill(), _cardListView.Fill(), _header);
         Add(new Canvas("Card").Add(_root));
     }
 

@@ -27,8 +27,8 @@ public sealed class CardMenuController : AppSceneController
     public CardMenuController() : base("CardMenu")
     {
         var root = new Node("Root").Fill();
-        root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0.1f), Palette.Night.WithAlpha(0.55f)), RaycastTarget = false }.Fill(),
+        root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
+            new Decoration("Dusk") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0.1f), Palette.Night.WithAlpha(0.55f)) }.Fill(),
             _tiles.Place(0, 120, 1136, 440), _header);
         Add(new Canvas("CardMenu").Add(root));
         Tile("カード一覧", "CARDS", 1026, OnClickedCardButton, "CardButton");

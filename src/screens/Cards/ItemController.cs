@@ -40,8 +40,8 @@ public sealed class ItemController : AppSceneController
         _sheet.BodyList(out _rows);
         _sheet.Body.Add(_emptyText.Fill());
         var root = new Node("Root").Fill();
-        root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.25f), RaycastTarget = false }.Fill(), _sheet, _header);
+        root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
+            new Decoration("Dusk") { Color = Palette.Night.WithAlpha(0.25f) }.Fill(), _sheet, _header);
         Add(new Canvas("Item").Add(root));
     }
 

@@ -26,8 +26,8 @@ public sealed class StoredCardController : AppSceneController
     {
         _cardListView = new StoredCardView(this) { DetailShown = shown => _root!.Active = !shown };
         _root = new Node("Root").Fill();
-        _root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(), _cardListView.Fill(), _header);
+        _root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
+            new Decoration("Dusk") { Color = Palette.Night.WithAlpha(0.3f) }.Fill(), _cardListView.Fill(), _header);
         Add(new Canvas("StoredCard").Add(_root));
     }
 
