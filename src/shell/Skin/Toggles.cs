@@ -209,7 +209,9 @@ public sealed class ChipToggle : Toggle
         _face.BorderWidth = IsOn ? 0 : 1;
         _face.BorderColor = Palette.CellEdge;
         _face.Shadows = IsOn ? [new(0, 2, 3, Palette.Night.WithAlpha(0.25f))] : Shadows.Cell;
-        _label.Color = IsOn ? Color.White : Palette.Ink;
+        // The text's own colour, not a tint: a white tint over ink stays ink.
+        var ink = IsOn ? Color.White : Palette.Ink;
+        if (_label.Format.Color != ink) _label.Format = _label.Format.With(color: ink);
         GroupAlpha = InteractableInTree ? 1 : 0.5f;
     }
 }
