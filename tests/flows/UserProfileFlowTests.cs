@@ -60,6 +60,16 @@ public sealed class UserProfileFlowTests
         game.Until("アピールデッキ").Wait(0.3);
         window = Profile(game)!.ProfileWindow;
         Assert.Equal("放課後は<b>屋上</b>で🌙", window.Comment);
+        Profile(game)!.Close();
+        // Home's player card leads to the own profile too.
+        game.Wait(0.5).TapNamed("PlayerCard").Until("アピールデッキ").Wait(0.3);
+        Assert.True(Profile(game)!.ProfileWindow.MessageEditButton.Active);
+        Profile(game)!.Close();
+        game.UntilScreen<MypageController>().UntilTrue(() => Games.Home(game).ChainStep == "done", "home again").Wait(1);
+        if (AppApplication.IsLoadedController<InfosController>()) game.Tap("閉じる").Wait(0.5);
+        AppApplication.AddSubController<UserProfileController>(UserProfileController.GenerateParameter(null, false, null), null);
+        game.Until("アピールデッキ").Wait(0.3);
+        window = Profile(game)!.ProfileWindow;
         // Opened from a list, the player's own profile is read-only: no friend actions, no edit.
         Assert.True(window.CloseButton.Active);
         Assert.False(window.FriendRequestButton.Active || window.FriendBreakOffButton.Active || window.MessageEditButton.Active);

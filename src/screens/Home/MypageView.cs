@@ -18,6 +18,7 @@ using Sorvell.Protocol.MyPages;
 using Sorvell.Screens.CharacterRooms;
 
 using Sorvell.Screens.StoryIndex;
+using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using LoadingView = Sorvell.Shell.Loading.Loading;
@@ -55,8 +56,11 @@ public sealed class MypageView : Node
         _characterController = characterController;
         _backgroundLayer = backgroundLayer;
         Fill();
-        var card = new Node("PlayerCard");
+        // The player's card leads to the player's own profile.
+        var card = new Button("PlayerCard");
+        card.OnClick.Add(OnClickedPlayerCard);
         card.Add(
+            new Box("Hit") { Color = Palette.Glass.WithAlpha(0) }.Fill(),
             new Decoration("Glass") { Radius = Sizes.PanelRadius, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge, Shadows = Shadows.Panel }.Fill(),
             new Decoration("Medal") { Radius = Box.Pill, Gradient = Palette.GoldCoin, BorderWidth = 2, BorderColor = Palette.Paper, Shadows = Shadows.Button }.Place(16, 14, 60, 60),
             Ui.Text(TextStyle.Fine, "Lv", TextTone.Night, TextAlign.Center).Place(16, 20, 60, 14),
@@ -162,6 +166,12 @@ public sealed class MypageView : Node
         }
         complete?.Invoke();
         if (deactivate) Active = false;
+    }
+
+    public static void OnClickedPlayerCard()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        AppApplication.SwitchController<Community.UserProfileEditController>(null);
     }
 
     public void OnClickedStoryButton() =>
