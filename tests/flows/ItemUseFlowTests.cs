@@ -1,5 +1,5 @@
-using Sorvell.Protocol.Core;
 using Sorvell.Data.Records;
+using Sorvell.Protocol.Core;
 using Sorvell.Screens.Cards;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Shell.Controllers;

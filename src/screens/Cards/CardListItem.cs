@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Sorvell.Data.Assets;
 using Sorvell.Data.Records;
 using Sorvell.Data.Views;
 using Sorvell.Engine.Controls;
@@ -8,7 +9,6 @@ using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
-using Sorvell.Data.Assets;
 
 namespace Sorvell.Screens.Cards;
 

@@ -13,8 +13,8 @@ using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Presentation;
 using Vantor.Controllers;
-using Vantor.Utilities;
 using Vantor.Tasks;
+using Vantor.Utilities;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Home;
