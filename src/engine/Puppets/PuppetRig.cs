@@ -87,6 +87,22 @@ public sealed class PuppetRig
         if (rig.Canvas.Width <= 0 || rig.Canvas.Height <= 0)
             throw new FormatException("puppet: the canvas is empty");
 
+        rig.Parameters = ReadParameters(root, rig);
+        Func<string, int> param = rig.ParameterIndex;
+        rig.Parts = ReadParts(root, rig);
+        var deformerIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var deformers = ReadDeformers(root, param, deformerIndex);
+        rig.Deformers = deformers;
+        var drawables = ReadDrawables(root, rig, param, deformerIndex);
+        rig.Drawables = drawables;
+        rig.TextureCount = drawables.Count == 0 ? 0 : drawables.Max(d => d.Texture) + 1;
+        foreach (var d in drawables)
+            d.Warped = IsWarped(deformers, d.Deformer);
+        return rig;
+    }
+
+    static List<RigParameter> ReadParameters(JsonElement root, PuppetRig rig)
+    {
         var parameters = new List<RigParameter>();
         foreach (var p in Items(root, "parameters"))
         {
@@ -100,9 +116,11 @@ public sealed class PuppetRig
                 throw new FormatException($"puppet: parameter \"{id}\" appears twice");
             parameters.Add(new RigParameter(id, min, max, Math.Clamp(def, min, max)));
         }
-        rig.Parameters = parameters;
-        Func<string, int> param = rig.ParameterIndex;
+        return parameters;
+    }
 
+    static List<RigPart> ReadParts(JsonElement root, PuppetRig rig)
+    {
         var parts = new List<RigPart>();
         foreach (var p in Items(root, "parts"))
         {
@@ -112,10 +130,12 @@ public sealed class PuppetRig
                 throw new FormatException($"puppet: part \"{id}\" appears twice");
             parts.Add(new RigPart(id, parent, p.TryGetProperty("opacity", out var o) ? o.GetSingle() : 1f));
         }
-        rig.Parts = parts;
+        return parts;
+    }
 
+    static List<RigDeformer> ReadDeformers(JsonElement root, Func<string, int> param, Dictionary<string, int> deformerIndex)
+    {
         var deformers = new List<RigDeformer>();
-        var deformerIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var p in Items(root, "deformers"))
         {
             var id = Id(p, "deformer");
@@ -155,8 +175,11 @@ public sealed class PuppetRig
             if (warpLength == 0 && (deformers[^1].Bend.Length > 0 || deformers[^1].Lift.Length > 0))
                 throw new FormatException($"{where}: bend and lift need a \"warp\"");
         }
-        rig.Deformers = deformers;
+        return deformers;
+    }
 
+    static List<RigDrawable> ReadDrawables(JsonElement root, PuppetRig rig, Func<string, int> param, Dictionary<string, int> deformerIndex)
+    {
         var drawables = new List<RigDrawable>();
         foreach (var p in Items(root, "drawables"))
         {
@@ -190,11 +213,7 @@ public sealed class PuppetRig
                 Opacity = ParamCurve.ReadList(p, "opacity", param, where),
             });
         }
-        rig.Drawables = drawables;
-        rig.TextureCount = drawables.Count == 0 ? 0 : drawables.Max(d => d.Texture) + 1;
-        foreach (var d in drawables)
-            d.Warped = IsWarped(deformers, d.Deformer);
-        return rig;
+        return drawables;
     }
 
     static bool IsWarped(List<RigDeformer> deformers, int index)
