@@ -189,7 +189,7 @@ public sealed class Counter : Node
 
     public PlusButton? Plus { get; }
 
-    public void Show(long amount) => _amount.Text = amount.ToString(CultureInfo.InvariantCulture);
+    public void Show(long amount) => _amount.Text = amount.ToString("#,0", CultureInfo.InvariantCulture);
 }
 
 /// <summary>The white menu pill at the header's right end.</summary>
