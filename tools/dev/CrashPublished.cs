@@ -121,10 +121,10 @@ public static class CrashPublished
             WindowSession.Pause(delayMs / 1000.0);
             return null;
         }
-        // The start leads to the archive offline and to the story index online; a click lost to a dialog or a
-        // set-up not yet done is given again.
+        // The start leads to the archive offline and home online; a click lost to a dialog or a set-up not yet
+        // done is given again.
         bool Entered() => session.Screens() is var screens
-            && (screens.Contains("StoryListController", StringComparison.Ordinal) || screens.Contains("StoryIndexController", StringComparison.Ordinal));
+            && (screens.Contains("StoryListController", StringComparison.Ordinal) || screens.Contains("MypageController", StringComparison.Ordinal));
         var entered = WindowSession.Until(() =>
         {
             if (game.HasExited || Entered()) return true;
@@ -136,7 +136,7 @@ public static class CrashPublished
         if (!entered) return "the start led nowhere (screens " + session.Screens() + ")";
         if (!session.Screens().Contains("StoryListController", StringComparison.Ordinal))
         {
-            // The story index: killed while it loads and shows.
+            // Home: killed while it loads and runs its opening chain.
             WindowSession.Pause(delayMs / 1000.0);
             return null;
         }

@@ -20,9 +20,6 @@ public static class DamageVerb
     static readonly (int X, int Y) s_chapterRead = (737, 444);
     static readonly (int X, int Y) s_storyRow = (1031, 143);
     static readonly (int X, int Y) s_readOn = (708, 434);
-    static readonly (int X, int Y) s_mainStory = (123, 360);
-    static readonly (int X, int Y) s_firstChapter = (650, 248);
-    static readonly (int X, int Y) s_firstStoryRead = (1005, 187);
     const int MostDialogs = 4;
 
     internal enum Outcome { RanOn, StoppedAtMessage, RefusedWithMessage }
@@ -216,20 +213,10 @@ public static class DamageVerb
         var outcome = Outcome.StoppedAtMessage;
         if (options?.Contains("--online") == true)
         {
-            // Online the start leads to the story index: the main story, its first chapter, and its first story.
-            if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("StoryIndexController"), "the title",
+            // Online the start leads home, where the day's login bonus and the notices open over it.
+            if (Reach(() => BenchWindow.Mark(session.Logs, "start usable") != null || Shows("MypageController"), "the title",
                     () => session.Click(s_startButton.X, s_startButton.Y))
-                && Reach(() => Shows("StoryIndexController"), "the story index", () => session.Click(s_startButton.X, s_startButton.Y))
-                && Pause(2.5)
-                && Reach(() => Shows("StoryController"), "the story",
-                    () =>
-                    {
-                        session.Click(s_mainStory.X, s_mainStory.Y);
-                        WindowSession.Pause(2);
-                        session.Click(s_firstChapter.X, s_firstChapter.Y);
-                        WindowSession.Pause(2);
-                        session.Click(s_firstStoryRead.X, s_firstStoryRead.Y);
-                    })
+                && Reach(() => Shows("MypageController"), "home", () => session.Click(s_startButton.X, s_startButton.Y))
                 && Pause(3)
                 && Reach(() => true, "the end"))
                 outcome = Outcome.RanOn;
