@@ -52,20 +52,8 @@ public static class Games
         }
     }
 
-    /// <summary>
-    /// From the title's start online to the home screen at rest, by a player's taps: the day's login bonus (a tap starts
-    /// the wheel, one after the result closes it) and the notices that open by themselves are seen through.
-    /// </summary>
-    public static Pilot.Pilot StartHome(Pilot.Pilot game)
-    {
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<Screens.Home.MypageController>();
-        for (var i = 0; i < 60 && Shell.Controllers.AppApplication.IsLoadedController<Screens.Home.LoginBonusAnimationController>(); i++)
-            game.TapAt(568, 400).Wait(1);
-        game.UntilTrue(() => Home(game).ChainStep == "done", "the home screen's appear chain");
-        if (Shell.Controllers.AppApplication.IsLoadedController<Screens.Home.InfosController>())
-            game.Until("閉じる").Tap("閉じる").UntilTrue(() => !Shell.Controllers.AppApplication.IsLoadedController<Screens.Home.InfosController>(), "the notices closed");
-        return game;
-    }
+    /// <summary>From the title's start online to the home screen at rest, by a player's taps.</summary>
+    public static Pilot.Pilot StartHome(Pilot.Pilot game) => Pilot.OnlineRoad.StartHome(game);
 
     /// <summary>Home's story entry, as <see cref="StartHome"/> leaves the player.</summary>
     public static Pilot.Pilot StartStoryIndex(Pilot.Pilot game) =>
@@ -75,14 +63,10 @@ public static class Games
     public static Pilot.Pilot BackToTitle(Pilot.Pilot game)
     {
         game.Key(Engine.Input.Key.Escape).UntilScreen<Screens.Home.MypageController>();
-        game.UntilTrue(() => Home(game).ChainStep == "done", "the home screen's appear chain");
-        if (Shell.Controllers.AppApplication.IsLoadedController<Screens.Home.InfosController>())
-            game.Until("閉じる").Tap("閉じる").UntilTrue(() => !Shell.Controllers.AppApplication.IsLoadedController<Screens.Home.InfosController>(), "the notices closed");
-        return game.Key(Engine.Input.Key.Escape).Until("はじめる");
+        return Pilot.OnlineRoad.SeeHomeThrough(game).Key(Engine.Input.Key.Escape).Until("はじめる");
     }
 
-    public static Screens.Home.MypageController Home(Pilot.Pilot game) =>
-        game.World.Loop.Scenes.Find(Screens.Home.MypageController.SceneName)!.Roots.OfType<Screens.Home.MypageController>().Single();
+    public static Screens.Home.MypageController Home(Pilot.Pilot game) => Pilot.OnlineRoad.Home(game);
 
     /// <summary>The frame as the pilot's shot draws it, as pixels.</summary>
     public static SkiaSharp.SKBitmap Frame(Pilot.Pilot game)

@@ -83,7 +83,7 @@ public static class BenchIdle
     static void OnlineHome(BenchFigures figures)
     {
         using var game = Pilot.Pilot.Start(new Pilot.PilotOptions { Client = new ClientOptions { ContentDir = Repo.DefaultPack, Online = true } });
-        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<StoryIndexController>().Until("メインストーリー");
+        Pilot.OnlineRoad.StartHome(game);
         Print(figures, "online_home.1136x640", Measure(game));
     }
 
