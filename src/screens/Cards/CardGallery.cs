@@ -43,6 +43,7 @@ public static class CardGallery
         Overlay<CardModificationAnimationSubController>("card-result-list",
             () => CardModificationAnimationSubController.GenerateParameter(CardSamples.Rewards(), false, null),
             c => c.CompositeResultView.Opened, seconds: 1.0),
+        Overlay<DeckListController>("deck-list", () => DeckListController.GenerateParameter(null), c => c.ListView.Rows.Count > 0, seconds: 1.2),
         Overlay<CardEvolutionAnimationController>("card-evolution", () => Evolution(1025), c => c.Played != null, seconds: 2.6),
         Overlay<CardEvolutionAnimationController>("card-evolution-end", () => Evolution(1025), c => c.Played != null, seconds: 5.5),
         Overlay<CardLevelUpAnimationController>("card-level-up", () => LevelUp(1021), c => c.Played != null, seconds: 1.0),

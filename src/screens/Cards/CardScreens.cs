@@ -14,6 +14,7 @@ public static class CardScreens
         table.Add(() => new ItemUseController(), serverMayName: false);
         table.Add(() => new CardViewSceneController(), serverMayName: false);
         table.Add(() => new CardSortSubController(), serverMayName: false);
+        table.Add(() => new DeckListController(), serverMayName: false);
         table.Add(ScreenName.CardMenu, () => new CardMenuController());
         table.Add(ScreenName.Card, () => new CardController());
         table.Add(ScreenName.Item, () => new ItemController());
