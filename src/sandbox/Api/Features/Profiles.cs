@@ -7,8 +7,8 @@ namespace Sorvell.Sandbox.Api.Features;
 
 /// <summary>
 /// Player profiles and friendships: the comment, the appeal deck of five slots (the leader, slot 1, always present),
-/// friend requests and break-offs. Every player meets the same fourteen bot players: ten are friends at once, two have
-/// asked to be friends, two have been asked; a bot takes a request after <see cref="BotAnswerDelay"/>.
+/// friend requests and break-offs. Every player meets the same twenty bot players: ten are friends at once, two have
+/// asked to be friends, two have been asked, six are strangers; a bot takes a request after <see cref="BotAnswerDelay"/>.
 /// </summary>
 public sealed class Profiles : IApiFeature
 {
@@ -18,7 +18,7 @@ public sealed class Profiles : IApiFeature
     public static readonly TimeSpan BotAnswerDelay = TimeSpan.FromSeconds(20);
 
     /// <summary>A friendship row: both directions are kept. A request row: its user asked the other.</summary>
-    const int FriendState = 1, RequestState = 2;
+    internal const int FriendState = 1, RequestState = 2;
 
     static readonly (string Name, string Message)[] s_bots =
     [
@@ -36,9 +36,16 @@ public sealed class Profiles : IApiFeature
         ("さくら", "春が待ち遠しいです"),
         ("みお", "ストーリーを読むのが楽しみ"),
         ("ちひろ", "毎日ログインしています"),
+        // Strangers to every new player: the friend search finds them and recommends them.
+        ("あかり", "写真部です。夕焼けを撮るのが好き"),
+        ("なぎさ", "水泳部！夏が待ちきれない"),
+        ("こはる", "お菓子作りが得意です"),
+        ("いろは", "ゆっくりストーリーを読んでいます"),
+        ("ほのか", "吹奏楽部でフルートを吹いています"),
+        ("ゆいな", "フレンド申請お気軽にどうぞ"),
     ];
 
-    const int FriendBots = 10, AskingBots = 2;
+    const int FriendBots = 10, AskingBots = 2, AskedBots = 2;
 
     public void Register(ApiRoutes routes)
     {
@@ -150,7 +157,7 @@ public sealed class Profiles : IApiFeature
         c.Changed();
     }
 
-    static Account Find(ApiContext c, string publicId) =>
+    internal static Account Find(ApiContext c, string publicId) =>
         (publicId.Length == 0 ? null : Account.FindByPublicId(c.Db, c.Tx, publicId)) ?? throw ApiContext.Refuse("ユーザーが見つかりません");
 
     /// <summary>The player's profile row and the bots' friendships, made on the first social request; requests to bots that have waited are taken.</summary>
@@ -167,7 +174,7 @@ public sealed class Profiles : IApiFeature
                     Befriend(c, c.Account.Id, bots[i]);
                 else if (i < FriendBots + AskingBots)
                     SetState(c, bots[i], c.Account.Id, RequestState);
-                else
+                else if (i < FriendBots + AskingBots + AskedBots)
                     SetState(c, c.Account.Id, bots[i], RequestState);
             }
         }
@@ -267,7 +274,7 @@ public sealed class Profiles : IApiFeature
     public static int FriendCount(ApiContext c, long userId) =>
         (int)(long)SandboxDb.Scalar(c.Db, c.Tx, "SELECT COUNT(*) FROM friendships WHERE user_id = $u AND state = $f", ("$u", userId), ("$f", FriendState))!;
 
-    static int State(ApiContext c, long from, long to) =>
+    internal static int State(ApiContext c, long from, long to) =>
         (int)((long?)SandboxDb.Scalar(c.Db, c.Tx, "SELECT state FROM friendships WHERE user_id = $a AND other_id = $b", ("$a", from), ("$b", to)) ?? 0);
 
     static void SetState(ApiContext c, long from, long to, int state) =>
@@ -276,7 +283,7 @@ public sealed class Profiles : IApiFeature
             ON CONFLICT DO UPDATE SET state = $s, since = $t
             """, ("$a", from), ("$b", to), ("$s", state), ("$t", Dates.Format(c.Now)));
 
-    static void Befriend(ApiContext c, long a, long b)
+    internal static void Befriend(ApiContext c, long a, long b)
     {
         SetState(c, a, b, FriendState);
         SetState(c, b, a, FriendState);

@@ -157,6 +157,41 @@ public sealed class SandboxDb
             state INTEGER NOT NULL,
             since TEXT NOT NULL,
             PRIMARY KEY (user_id, other_id));
+        CREATE TABLE IF NOT EXISTS board_posts (
+            id INTEGER PRIMARY KEY,
+            community_id INTEGER NOT NULL,
+            order_num INTEGER NOT NULL,
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            message TEXT NOT NULL,
+            stamp_id INTEGER NOT NULL,
+            removed INTEGER NOT NULL DEFAULT 0,
+            updated_at TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS board_posts_order ON board_posts (community_id, order_num);
+        CREATE TABLE IF NOT EXISTS board_follows (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            community_id INTEGER NOT NULL,
+            created_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, community_id));
+        CREATE TABLE IF NOT EXISTS chat_messages (
+            id INTEGER PRIMARY KEY,
+            room_id TEXT NOT NULL,
+            order_num INTEGER NOT NULL,
+            author_id INTEGER NOT NULL REFERENCES users(id),
+            message TEXT NOT NULL,
+            stamp_id INTEGER NOT NULL,
+            removed INTEGER NOT NULL DEFAULT 0,
+            updated_at TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS chat_messages_order ON chat_messages (room_id, order_num);
+        CREATE TABLE IF NOT EXISTS chat_reads (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            room_id TEXT NOT NULL,
+            order_num INTEGER NOT NULL,
+            PRIMARY KEY (user_id, room_id));
+        CREATE TABLE IF NOT EXISTS bot_answers (
+            id INTEGER PRIMARY KEY,
+            place TEXT NOT NULL,
+            bot_id INTEGER NOT NULL REFERENCES users(id),
+            due_at TEXT NOT NULL);
         """;
 
     readonly string _connectionString;
