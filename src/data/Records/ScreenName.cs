@@ -39,6 +39,9 @@ public sealed class ScreenName
 
     public static readonly ScreenName Card = new("Sorvell.CardController");
 
+    /// <summary>Deck editing; the card menu and the quest index lead to it.</summary>
+    public static readonly ScreenName Deck = new("Sorvell.DeckController");
+
     /// <summary>The album storage; the home screen's card button and the album lead to it.</summary>
     public static readonly ScreenName StoredCard = new("Sorvell.StoredCardController");
 

@@ -43,11 +43,29 @@ public static class CardGallery
         Overlay<CardModificationAnimationSubController>("card-result-list",
             () => CardModificationAnimationSubController.GenerateParameter(CardSamples.Rewards(), false, null),
             c => c.CompositeResultView.Opened, seconds: 1.0),
+        Screen<DeckController>("deck", Shown),
+        Screen<DeckController>("deck-skill", Shown, c => c.DeckView.OnClickedChangeViewParamButton()),
+        Screen<DeckController>("deck-advantage", Shown, c =>
+        {
+            c.DeckView.OnClickedChangeViewParamButton();
+            c.DeckView.OnClickedChangeViewParamButton();
+        }),
+        Screen<DeckController>("deck-rules", c => c.RuleView is { PictureShown: true }, seconds: 1.2),
+        Screen<DeckController>("deck-picker", Shown, c => c.DeckView.OnClickedSlotButton(1), seconds: 1.5),
+        Screen<DeckController>("deck-rename", Shown, c => c.DeckView.OnClickedEditNameButton(), seconds: 0.6),
+        Screen<DeckController>("deck-recommend", Shown, c => c.DeckView.OnClickedRecommendDeckButton(), seconds: 0.6),
         Overlay<DeckListController>("deck-list", () => DeckListController.GenerateParameter(null), c => c.ListView.Rows.Count > 0, seconds: 1.2),
         Overlay<CardEvolutionAnimationController>("card-evolution", () => Evolution(1025), c => c.Played != null, seconds: 2.6),
         Overlay<CardEvolutionAnimationController>("card-evolution-end", () => Evolution(1025), c => c.Played != null, seconds: 5.5),
         Overlay<CardLevelUpAnimationController>("card-level-up", () => LevelUp(1021), c => c.Played != null, seconds: 1.0),
     ];
+
+    // The deck with its pictures in, past the rule pages of a first visit.
+    static bool Shown(DeckController c)
+    {
+        c.RuleView?.Close.Click();
+        return c.DeckView.Slots.All(s => s.ViewCard == null || s.PictureLoaded);
+    }
 
     static ControllerParameter Evolution(int cardId)
     {

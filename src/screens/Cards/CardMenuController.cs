@@ -32,6 +32,7 @@ public sealed class CardMenuController : AppSceneController
             _tiles.Place(0, 120, 1136, 440), _header);
         Add(new Canvas("CardMenu").Add(root));
         Tile("カード一覧", "CARDS", 1026, OnClickedCardButton, "CardButton");
+        Tile("デッキ編成", "DECKS", 1023, OnClickedDeckButton, "DeckButton");
         Tile("アルバム保存", "ALBUM", 1029, OnClickedAlbumButton, "AlbumButton");
     }
 
@@ -65,6 +66,8 @@ public sealed class CardMenuController : AppSceneController
     }
 
     public void OnClickedCardButton() => Switch(typeof(CardController));
+
+    public void OnClickedDeckButton() => Switch(typeof(DeckController));
 
     public void OnClickedAlbumButton() => Switch(typeof(StoredCardController));
 

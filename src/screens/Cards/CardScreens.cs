@@ -17,6 +17,7 @@ public static class CardScreens
         table.Add(() => new DeckListController(), serverMayName: false);
         table.Add(ScreenName.CardMenu, () => new CardMenuController());
         table.Add(ScreenName.Card, () => new CardController());
+        table.Add(ScreenName.Deck, () => new DeckController());
         table.Add(ScreenName.Item, () => new ItemController());
         table.Add(ScreenName.StoredCard, () => new StoredCardController());
     }
