@@ -19,6 +19,7 @@ public static class GalleryTable
         .. Samples.SampleGallery.Entries(),
         .. Cards.CardGallery.Entries(),
         .. Gacha.GachaGallery.Entries(),
+        .. QuestIndex.QuestIndexGallery.Entries(),
         .. Community.CommunityGallery.Entries(),
     ];
 }

@@ -45,6 +45,7 @@ public static class ScreenCatalog
         CardScreens.Register(table);
         table.Add(ScreenName.Present, () => new Gacha.PresentController());
         table.Add(ScreenName.Mypage, () => new MypageController());
+        table.Add(ScreenName.QuestIndex, () => new QuestIndex.QuestIndexController());
         table.Add(ScreenName.Infos, () => new InfosController());
         table.Add(() => new LoginBonusAnimationController(), serverMayName: false);
         table.Add(ScreenName.UserProfileEdit, () => new UserProfileEditController());

@@ -82,12 +82,13 @@ public static class CardGallery
     }
 
     /// <summary>A screen opened online from the title, shown once it is ready.</summary>
-    internal static GalleryEntry Screen<T>(string name, Func<T, bool> ready, Action<T>? then = null, double seconds = 1.0) where T : AppSceneController =>
+    internal static GalleryEntry Screen<T>(string name, Func<T, bool> ready, Action<T>? then = null, double seconds = 1.0, Func<ControllerParameter>? parameter = null)
+        where T : AppSceneController =>
         new(name, context =>
         {
             context.StartClient();
             context.Until(() => Observations.Of(context.World).Overlays() == 0 && Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
-            AppApplication.SwitchController(typeof(T), null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+            AppApplication.SwitchController(typeof(T), parameter?.Invoke(), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
             T? shown = null;
             context.Until(() =>
             {

@@ -18,8 +18,7 @@ namespace Sorvell.Screens.Header;
 
 /// <summary>
 /// The global menu under the header's menu button: online the home screen and the notices, the main screens that are
-/// built, the inquiry page and the help page. A screen that is already the loaded one only closes the menu. Quests,
-/// cards, gacha, events, the rooms, the community and the other screens of the full menu are left out while the screen table has no screen for them.
+/// built, the inquiry page and the help page. A screen that is already the loaded one only closes the menu. The gacha, events, the rooms, the community and the other screens of the full menu are left out while the screen table has no screen for them.
 /// </summary>
 public sealed class HeaderMenu : Node
 {
@@ -32,6 +31,7 @@ public sealed class HeaderMenu : Node
         var online = !ServerConsts.IsOfflineMode;
         var entries = new List<Node>();
         if (online && table.Find(ScreenName.Mypage) != null) entries.Add(Entry("ホーム", "home", OnClickedHomeButton));
+        if (online && table.Find(ScreenName.QuestIndex) != null) entries.Add(Entry("クエスト", "quest", () => OnClickedScreenButton(ScreenName.QuestIndex)));
         entries.Add(Entry("ストーリー", "story", OnClickedStoryIndexButton));
         if (online && UserService.SharedInstance.User != null) entries.Add(Entry("プロフィール", "student", () => OnClickedScreenButton(ScreenName.UserProfileEdit)));
         if (table.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));

@@ -42,6 +42,7 @@ public sealed class MypageView : Node
     readonly Gauge _expSlider = Ui.Gauge(196);
     readonly Label _expText = Ui.Text(TextStyle.Caption, "", TextTone.Mist, TextAlign.Right, name: "Exp").Middle();
     readonly BannerList _bannerList = new();
+    readonly MenuTile _questButton = new("クエスト", "quest");
     readonly MenuTile _storyButton = new("ストーリー", "story");
     readonly MenuTile _infoButton = new("お知らせ", "mail");
     readonly CharacterController _characterController;
@@ -71,14 +72,16 @@ public sealed class MypageView : Node
             _expSlider.Place(92, 64, 224, 8));
         _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 300);
         _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26));
-        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 2 - Space.M, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 2 + Space.M, MenuTile.TileHeight);
-        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_storyButton, _infoButton).Fill());
+        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 3 - Space.M * 2, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 3 + Space.M * 2, MenuTile.TileHeight);
+        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_questButton, _storyButton, _infoButton).Fill());
         Add(_leftUiRoot, _rightUiRoot);
+        _questButton.OnClick.Add(OnClickedQuestButton);
         _storyButton.OnClick.Add(OnClickedStoryButton);
         _infoButton.OnClick.Add(OnClickedInformationButton);
     }
 
     public BannerList BannerList => _bannerList;
+    public MenuTile QuestButton => _questButton;
     public MenuTile StoryButton => _storyButton;
     public MenuTile InfoButton => _infoButton;
     public CharacterRoomMessage? Message => _message;
@@ -173,6 +176,9 @@ public sealed class MypageView : Node
         CommonAudioPlayer.PlaySE("tap");
         AppApplication.SwitchController<Community.UserProfileEditController>(null);
     }
+
+    public static void OnClickedQuestButton() =>
+        AppApplication.SwitchController(typeof(QuestIndex.QuestIndexController), null, null, null, LoadingView.LoadingViewType.FullScreen);
 
     public void OnClickedStoryButton() =>
         AppApplication.SwitchController(typeof(StoryIndexController), null, null, null, LoadingView.LoadingViewType.FullScreen);

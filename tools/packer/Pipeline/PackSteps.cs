@@ -8,6 +8,7 @@ public static class PackSteps
         new Art.CastStep(),
         new Art.PlaceStep(),
         new Art.StillStep(),
+        new Art.QuestArtStep(),
         new Art.CardStep(),
         new Art.CardKitStep(),
         new Art.TitleStep(),

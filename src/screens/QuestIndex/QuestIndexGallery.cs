@@ -1,0 +1,25 @@
+using Sorvell.Shell.App;
+
+namespace Sorvell.Screens.QuestIndex;
+
+/// <summary>The quest index in the gallery, online over a new player's quests: each level reached as a player's taps reach it.</summary>
+public static class QuestIndexGallery
+{
+    static bool Stages(QuestIndexController c) => c.StageList.Active && c.StageList.Items.Count > 0;
+
+    static bool Decks(QuestIndexController c) => c.DeckList.Active && c.DeckList.CurrentDeck != null;
+
+    public static IEnumerable<GalleryEntry> Entries() =>
+    [
+        Cards.CardGallery.Screen<QuestIndexController>("quest-index", c => c.QuestList.Items.Count > 0, seconds: 1.2),
+        Cards.CardGallery.Screen<QuestIndexController>("quest-index-challenge", c => c.QuestList.Items.Count > 0, c => c.QuestList.TabBar.Selected = 1, seconds: 1.2),
+        Cards.CardGallery.Screen<QuestIndexController>("quest-stages", Stages, seconds: 1.5, parameter: () => QuestIndexController.GenerateParameter(QuestIndexController.ViewType.StageList, 1, 0, 0)),
+        Cards.CardGallery.Screen<QuestIndexController>("quest-stage-detail", Stages, c => c.StageList.DetailButton.Click(), seconds: 1.5,
+            parameter: () => QuestIndexController.GenerateParameter(QuestIndexController.ViewType.StageList, 1, 0, 0)),
+        Cards.CardGallery.Screen<QuestIndexController>("quest-deck", Decks, seconds: 1.5, parameter: () => QuestIndexController.GenerateParameter(QuestIndexController.ViewType.DeckList, 1, 1001, 0)),
+        Cards.CardGallery.Screen<QuestIndexController>("quest-deck-tasks", Decks, c => c.DeckList.TaskDetailButton.Click(), seconds: 1.5,
+            parameter: () => QuestIndexController.GenerateParameter(QuestIndexController.ViewType.DeckList, 1, 1001, 0)),
+        Cards.CardGallery.Screen<QuestIndexController>("quest-deck-rewards", Decks, c => c.DeckList.RewardButton.Click(), seconds: 1.5,
+            parameter: () => QuestIndexController.GenerateParameter(QuestIndexController.ViewType.DeckList, 1, 1001, 0)),
+    ];
+}
