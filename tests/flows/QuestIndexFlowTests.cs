@@ -68,7 +68,14 @@ public sealed class QuestIndexFlowTests
         Assert.False(index.TensionRewards.TensionTabCurrent);
         game.Key(Key.Escape).Wait(0.3);
 
-        // Back: the picker, the stages, the quests, then home.
+        // The deck editor comes back to this stage's picker with the deck it showed.
+        game.TapNamed("DeckForward").Wait(0.2).Tap("編成する").UntilScreen<DeckController>().Wait(0.5).Key(Key.Escape).UntilScreen<QuestIndexController>();
+        game.UntilTrue(() => Index(game).DeckList.Active && Index(game).DeckList.CurrentDeck != null, "the picker again");
+        index = Index(game);
+        Assert.Equal(1, index.DeckList.CurrentDeckIndex);
+        Assert.Equal("1-1 新しい教室", index.DeckList.StageName);
+
+        // Back: the picker, the stages (fetched, never shown on this screen), the quests (built), then home.
         game.Key(Key.Escape).UntilTrue(() => index.StageList.Active, "the stage list again");
         Assert.False(index.DeckList.Active);
         game.Key(Key.Escape).UntilTrue(() => index.QuestList.Active, "the quest list again");

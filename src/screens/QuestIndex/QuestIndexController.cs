@@ -284,8 +284,8 @@ public sealed class QuestIndexController : AppSceneController
             _eventActiveMissionExists = answer.EventActiveMissionExists;
         }, () => onFailure?.Invoke());
 
-    /// <summary>The deck editor, once the game has one.</summary>
-    static ScreenEntry? DeckEditor => ScreenTable.SharedInstance.Find(new ScreenName("Sorvell.DeckController"));
+    /// <summary>The deck editor, when the game has one.</summary>
+    static ScreenEntry? DeckEditor => ScreenTable.SharedInstance.Find(ScreenName.Deck);
 
     /// <summary>The departure checks: AP for the stage's cost (equal is enough), then a running extra mission.</summary>
     public void OnSelectedDeck(int deckId)
@@ -319,14 +319,11 @@ public sealed class QuestIndexController : AppSceneController
 
     void OnClickedOrganizeDeckButton(int deckId)
     {
-        if (DeckEditor is not { } editor || _selectedQuestStage is not { } stage) return;
+        if (_selectedQuestStage is not { } stage) return;
         CommonAudioPlayer.PlaySE("tap");
-        AppApplication.SwitchController(editor.Type, new ControllerParameter
-        {
-            ["deck_id"] = deckId,
-            ["back_controller"] = ScreenName.QuestIndex.Value,
-            ["back_parameter"] = GenerateParameter(ViewType.DeckList, stage.QuestId, stage.Id, deckId),
-        }, null, null, LoadingView.LoadingViewType.FullScreen);
+        // The editor comes back here with the deck it showed last ("saved_deck_id"), to this stage's picker.
+        AppApplication.SwitchController<DeckController>(DeckController.GenerateParameter(deckId, typeof(QuestIndexController),
+            GenerateParameter(ViewType.DeckList, stage.QuestId, stage.Id, deckId)));
     }
 
     void OnClickedTaskDetailsOpenButton(List<ViewQuestTask> tasks, UserClearedQuestStage? clearedStage)
