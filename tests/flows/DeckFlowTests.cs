@@ -16,11 +16,16 @@ public sealed class DeckFlowTests
 
     static (float X, float Y) Cell(int i) => (110 + i % 8 * 132, 214 + i / 8 * 162);
 
-    /// <summary>From home by the header's menu and the card menu to the deck screen, past the rule pages of the first visit.</summary>
-    static DeckView ToTheDecks(Pilot.Pilot game)
+    /// <summary>
+    /// From home to the deck screen, past the rule pages of the first visit: by the header's menu and the card menu, or
+    /// by home's card tile, the album storage and its button to the card menu.
+    /// </summary>
+    static DeckView ToTheDecks(Pilot.Pilot game, bool byHome = false)
     {
         Games.StartHome(game);
-        game.Tap("メニュー").Until("カード").Tap("カード").UntilScreen<CardMenuController>().Until("デッキ編成").Wait(0.5);
+        if (byHome) game.Tap("カード").UntilScreen<StoredCardController>().Until("カードメニュー").Wait(0.5).Tap("カードメニュー");
+        else game.Tap("メニュー").Until("アイテム").TapNamed("Menu:カード");
+        game.UntilScreen<CardMenuController>().Until("デッキ編成").Wait(0.5);
         game.Tap("デッキ編成").UntilScreen<DeckController>().Until("デッキ編成について").Wait(0.5);
         game.TapNamed("Close").Wait(0.5);
         return Deck(game).DeckView;
@@ -43,7 +48,7 @@ public sealed class DeckFlowTests
     public void A_deck_is_edited_place_by_place_another_is_left_by_the_prompt_a_recommended_one_is_saved_and_renamed_in_japanese()
     {
         using var game = Games.Start(online: true);
-        var deck = ToTheDecks(game);
+        var deck = ToTheDecks(game, byHome: true);
         Assert.Equal(1, deck.DeckId);
         Assert.Equal("デッキ1", deck.DeckName);
         var loaded = deck.CurrentDeckCardIds.ToArray();

@@ -45,6 +45,7 @@ public sealed class MypageView : Node
     readonly MenuTile _questButton = new("クエスト", "quest");
     readonly MenuTile _storyButton = new("ストーリー", "story");
     readonly MenuTile _infoButton = new("お知らせ", "mail");
+    readonly MenuTile _cardButton = new("カード", "card");
     readonly CharacterController _characterController;
     readonly BackgroundLayer _backgroundLayer;
     CharacterRoomMessage? _message;
@@ -72,12 +73,13 @@ public sealed class MypageView : Node
             _expSlider.Place(92, 64, 224, 8));
         _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 300);
         _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26));
-        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 3 - Space.M * 2, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 3 + Space.M * 2, MenuTile.TileHeight);
-        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_questButton, _storyButton, _infoButton).Fill());
+        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 4 - Space.M * 3, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 4 + Space.M * 3, MenuTile.TileHeight);
+        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_questButton, _cardButton, _storyButton, _infoButton).Fill());
         Add(_leftUiRoot, _rightUiRoot);
         _questButton.OnClick.Add(OnClickedQuestButton);
         _storyButton.OnClick.Add(OnClickedStoryButton);
         _infoButton.OnClick.Add(OnClickedInformationButton);
+        _cardButton.OnClick.Add(OnClickedCardButton);
     }
 
     public BannerList BannerList => _bannerList;
@@ -184,4 +186,8 @@ public sealed class MypageView : Node
         AppApplication.SwitchController(typeof(StoryIndexController), null, null, null, LoadingView.LoadingViewType.FullScreen);
 
     public void OnClickedInformationButton() => InfosController.Open();
+
+    /// <summary>The album storage, whose button leads on to the card menu.</summary>
+    public void OnClickedCardButton() =>
+        AppApplication.SwitchController(typeof(Cards.StoredCardController), null, null, null, LoadingView.LoadingViewType.FullScreen);
 }
