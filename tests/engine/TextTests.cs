@@ -52,6 +52,21 @@ public class TextTests
         }
     }
 
+    [Fact]
+    public void A_soft_hyphen_shows_a_hyphen_only_where_the_line_breaks_at_it()
+    {
+        static string Shown(TextLine line) => string.Concat(line.Glyphs.SelectMany(g => g.Drawn).Select(p => p.Text));
+        var format = new TextFormat { Size = 20 };
+        var whole = TextLayout.Build("inter\u00ADnational", format, 1000);
+        Assert.Equal("international", Shown(whole.Lines.Single()).Replace("\u00AD", "", StringComparison.Ordinal));
+        Assert.DoesNotContain("-", Shown(whole.Lines.Single()), StringComparison.Ordinal);
+
+        var broken = TextLayout.Build("inter\u00ADnational", format, whole.Width * 0.7f);
+        Assert.Equal(["inter-", "national"], broken.Lines.Select(Shown));
+        Assert.True(broken.Lines[0].Width > TextLayout.Build("inter", format, 1000).Width, "the hyphen takes its room");
+        Assert.Equal(whole.CharacterCount, broken.CharacterCount);
+    }
+
     [Theory]
     [InlineData("<b>太字</b>と<i>斜体</i>", "太字と斜体", 3)]
     [InlineData("屋上の<color=#ff9c7c>古い鐘</color>が", "屋上の古い鐘が", 3)]

@@ -4,13 +4,18 @@ namespace Sorvell.Engine.Storage;
 
 /// <summary>
 /// The one way a file of the engine's own JSON formats (puppets, sprite animations) is read. A file arrives from a pack or
-/// a download, so its text may be anything: a root that is no object, a member of the wrong kind, a missing entry, an index
-/// past a list, a text escape that is no character. Each of those ends in <see cref="FormatException"/>, the failure every
+/// a download, so its text may be anything: a root that is no object, a member of the wrong kind, a missing entry, a member named twice,
+/// an index past a list, a text escape that is no character. Each of those ends in <see cref="FormatException"/>, the failure every
 /// caller expects of such a file.
 /// </summary>
 static class JsonFile
 {
-    static readonly JsonDocumentOptions s_options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    static readonly JsonDocumentOptions s_options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowDuplicateProperties = false,
+    };
 
     public static T Read<T>(string json, string kind, Func<JsonElement, T> read)
     {

@@ -189,7 +189,7 @@ public sealed class TextLayout
                 x += g.Width;
                 end++;
             }
-            AddLine(glyphs, start, end, format, scale);
+            AddLine(glyphs, start, end, format, scale, wrapped: !hardBreak && end < glyphs.Count);
             if (end >= glyphs.Count && !hardBreak) break;
             start = hardBreak ? end + 1 : end;
             // Spaces at the start of a wrapped line are dropped.
@@ -222,7 +222,9 @@ public sealed class TextLayout
         return b > start ? b : overflow;
     }
 
-    void AddLine(List<PlacedGlyph> glyphs, int start, int end, TextFormat format, float scale)
+    const string SoftHyphen = "\u00AD";
+
+    void AddLine(List<PlacedGlyph> glyphs, int start, int end, TextFormat format, float scale, bool wrapped)
     {
         var line = new TextLine();
         var x = 0f;
@@ -230,6 +232,9 @@ public sealed class TextLayout
         for (var i = start; i < end; i++)
         {
             var g = glyphs[i];
+            // A soft hyphen shows nothing, except at the end of a line broken at it, where the word goes on below.
+            if (wrapped && i == end - 1 && g.Text == SoftHyphen)
+                g = g with { Width = Measure(g.Typeface, g.Size, "-"), Pieces = [new GlyphPiece("-", g.Typeface, 0)] };
             line.Glyphs.Add(g with { X = x });
             x += g.Width;
             maxSize = MathF.Max(maxSize, g.Size);

@@ -56,7 +56,7 @@ public sealed class AssetBundleManifest : IBundleNames
     /// Reads the manifest from its UTF-8 bytes; null when it is not a manifest or not well-formed JSON. It is read as it
     /// streams by, with no document or tree of the whole: the manifest of a long-running game lists tens of thousands of
     /// bundles, and what the read would leave behind besides the table is what the collector would have to move.
-    /// Where a key repeats, its last value counts.
+    /// One that names a member twice, at its top or in an entry, is no manifest: which of the two was meant is a guess.
     /// </summary>
     public static AssetBundleManifest? Parse(ReadOnlySpan<byte> utf8)
     {
@@ -66,9 +66,12 @@ public sealed class AssetBundleManifest : IBundleNames
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
             AssetBundleManifest? manifest = null;
+            var sawBundles = false;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 var isBundles = reader.ValueTextEquals("bundles"u8);
+                if (isBundles && sawBundles) return null;
+                sawBundles |= isBundles;
                 reader.Read();
                 if (!isBundles) reader.Skip();
                 else if (reader.TokenType != JsonTokenType.StartArray)
@@ -89,6 +92,9 @@ public sealed class AssetBundleManifest : IBundleNames
         }
     }
 
+    [Flags]
+    enum Member { None = 0, Name = 1, Hash = 2, Dependencies = 4 }
+
     /// <summary>The entries of the "bundles" array, the reader on its start; it is left on the array's end.</summary>
     static AssetBundleManifest ReadBundles(ref Utf8JsonReader reader, int expected)
     {
@@ -105,22 +111,28 @@ public sealed class AssetBundleManifest : IBundleNames
                 continue;
             }
             var (nameLength, hashLength) = (0, 0);
+            var seen = Member.None;
             listed?.Clear();
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (reader.ValueTextEquals("name"u8))
+                var member = reader.ValueTextEquals("name"u8) ? Member.Name
+                    : reader.ValueTextEquals("hash"u8) ? Member.Hash
+                    : reader.ValueTextEquals("dependencies"u8) ? Member.Dependencies : Member.None;
+                if ((seen & member) != 0) throw new JsonException("A bundle names one of its members twice.");
+                seen |= member;
+                if (member == Member.Name)
                 {
                     reader.Read();
                     nameLength = reader.TokenType == JsonTokenType.String ? CopyString(ref reader, ref name) : 0;
                     reader.Skip();
                 }
-                else if (reader.ValueTextEquals("hash"u8))
+                else if (member == Member.Hash)
                 {
                     reader.Read();
                     hashLength = reader.TokenType == JsonTokenType.String ? CopyString(ref reader, ref hash) : 0;
                     reader.Skip();
                 }
-                else if (reader.ValueTextEquals("dependencies"u8))
+                else if (member == Member.Dependencies)
                 {
                     reader.Read();
                     listed?.Clear();

@@ -9,7 +9,7 @@ namespace Vantor.Utilities;
 /// Reads JSON into the decoded-tree shapes every record reads: <see cref="OrderedDictionary{TKey,TValue}"/>
 /// of string to object for objects (source order kept), <see cref="List{T}"/> of object for arrays,
 /// and long, double, string, bool or null for leaves. Anything malformed, too deep or too long raises
-/// <see cref="FormatException"/>; trailing content after the value is malformed too.
+/// <see cref="FormatException"/>; trailing content after the value, and an object naming a member twice, are malformed too.
 /// </summary>
 public static class JsonTree
 {
@@ -69,11 +69,21 @@ public static class JsonTree
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
                 return false;
             // Skipping would not decode the texts, and an escape that spells no character (a lone surrogate) only shows when one is.
+            // The names of each open object are kept, to find one named twice; an array holds a place with no names.
+            var open = new Stack<HashSet<string>?>();
+            open.Push(new HashSet<string>(StringComparer.Ordinal));
             while (reader.Read())
-                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped)
-                    Text(ref reader);
-                else if (reader.TokenType == JsonTokenType.Number)
-                    Number(ref reader);
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject: open.Push(new HashSet<string>(StringComparer.Ordinal)); break;
+                    case JsonTokenType.StartArray: open.Push(null); break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray: open.Pop(); break;
+                    case JsonTokenType.PropertyName:
+                        if (!open.Peek()!.Add(Text(ref reader))) return false;
+                        break;
+                    case JsonTokenType.String when reader.ValueIsEscaped: Text(ref reader); break;
+                    case JsonTokenType.Number: Number(ref reader); break;
+                }
             return true;
         }
         catch (Exception e) when (e is JsonException or FormatException)
@@ -98,19 +108,27 @@ public static class JsonTree
             if (member == null) value = ReadValue(ref reader);
             else if (reader.TokenType != JsonTokenType.StartObject) throw new FormatException("The JSON text is not an object.");
             else
+            {
+                var keys = new HashSet<string>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var key = Text(ref reader);
+                    if (!keys.Add(key)) throw Repeated(key);
                     reader.Read();
                     if (reader.TokenType == JsonTokenType.StartObject && streamed?.Invoke(key) is { } inner)
+                    {
+                        var innerKeys = new HashSet<string>(StringComparer.Ordinal);
                         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                         {
                             var innerKey = Text(ref reader);
+                            if (!innerKeys.Add(innerKey)) throw Repeated(innerKey);
                             reader.Read();
                             inner(innerKey, ReadValue(ref reader));
                         }
+                    }
                     else member(key, ReadValue(ref reader));
                 }
+            }
             if (reader.Read())
                 throw new FormatException("The JSON text continues after its value.");
             return value;
@@ -151,8 +169,8 @@ public static class JsonTree
                 {
                     var key = Text(ref reader);
                     reader.Read();
-                    // A repeated key keeps its first place and takes the later value.
-                    map[key] = ReadValue(ref reader);
+                    if (!map.TryAdd(key, ReadValue(ref reader)))
+                        throw Repeated(key);
                 }
                 return map;
             case JsonTokenType.StartArray:
@@ -174,6 +192,9 @@ public static class JsonTree
                 throw new FormatException($"Unexpected JSON token {reader.TokenType}.");
         }
     }
+
+    /// <summary>An object that names one member twice: which of the two values was meant is anybody's guess, so neither is taken.</summary>
+    static FormatException Repeated(string key) => new($"The JSON text names the member \"{key}\" twice in one object.");
 
     /// <summary>
     /// A name or text token's characters. The reader decodes a text only here: bytes that are not UTF-8, or an escaped

@@ -277,7 +277,7 @@ public class DataAssetLoaderTests
     [InlineData("{not json", 0)]
     [InlineData("""{"a.png":{"textureType":1,"width":30,"height":20},"b.png":5}""", 1)]
     [InlineData("""{"a.png":{"textureType":1,"width":30,"height":20},"a.png":5}""", 0)]
-    [InlineData("""{"a.png":{"textureType":1,"width":9,"height":9},"a.png":{"textureType":1,"width":30,"height":20}}""", 1)]
+    [InlineData("""{"a.png":{"textureType":1,"width":9,"height":9},"a.png":{"textureType":1,"width":30,"height":20}}""", 0)]
     public void A_colour_pack_table_that_is_not_an_object_is_empty(string? text, int count)
     {
         using var _ = new TestWorld();

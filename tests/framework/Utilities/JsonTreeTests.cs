@@ -50,12 +50,13 @@ public class JsonTreeTests
     public void Members_are_handed_over_one_by_one_and_a_fault_later_still_fails_the_read()
     {
         var seen = new List<(string, object?)>();
-        JsonTree.ReadMembers("\uFEFF{\"b\":{\"w\":1},\"a\":[2],\"b\":null}"u8.ToArray(), (k, v) => seen.Add((k, v)));
-        Assert.Equal(["b", "a", "b"], seen.Select(m => m.Item1));
+        JsonTree.ReadMembers("\uFEFF{\"b\":{\"w\":1},\"a\":[2],\"c\":null}"u8.ToArray(), (k, v) => seen.Add((k, v)));
+        Assert.Equal(["b", "a", "c"], seen.Select(m => m.Item1));
         Assert.Equal(1L, Assert.IsType<OrderedDictionary<string, object?>>(seen[0].Item2)["w"]);
         Assert.Null(seen[2].Item2);
 
-        foreach (var bad in new[] { "[1]", "", "{\"a\":1,\"b\":}", "{\"a\":1} 2" })
+        // A member named twice, at the top or further in, fails the read as a broken text does.
+        foreach (var bad in new[] { "[1]", "", "{\"a\":1,\"b\":}", "{\"a\":1} 2", "{\"a\":1,\"a\":2}", "{\"a\":1,\"b\":{\"x\":1,\"x\":1}}" })
         {
             seen.Clear();
             Assert.Throws<FormatException>(() => JsonTree.ReadMembers(System.Text.Encoding.UTF8.GetBytes(bad), (k, v) => seen.Add((k, v))));
@@ -74,11 +75,13 @@ public class JsonTreeTests
             asked.Add(name);
             return name == "t" ? (k, v) => seen.Add("t." + k + "=" + JsonTree.Write(v)) : null;
         }
-        Assert.True(JsonTree.ReadMembers("""{"t":{"1":{"a":1},"2":[2]},"u":{"x":3},"t":5,"t":{"3":null}}"""u8, Streamed, (k, v) => seen.Add(k + "=" + JsonTree.Write(v))));
-        Assert.Equal(["t.1={\"a\":1}", "t.2=[2]", "u={\"x\":3}", "t=5", "t.3=null"], seen);
-        Assert.Equal(["t", "u", "t"], asked);
+        Assert.True(JsonTree.ReadMembers("""{"t":{"1":{"a":1},"2":[2]},"u":{"x":3},"v":5,"w":{"3":null}}"""u8, Streamed, (k, v) => seen.Add(k + "=" + JsonTree.Write(v))));
+        Assert.Equal(["t.1={\"a\":1}", "t.2=[2]", "u={\"x\":3}", "v=5", "w={\"3\":null}"], seen);
+        Assert.Equal(["t", "u", "w"], asked);
 
-        foreach (var bad in new[] { "[1]", "", "{\"t\":{\"1\":1},", "{\"t\":{\"1\":1}} 2", "{\"t\":{\"1\":[[1]]}}", "{\"a\":1,\"t\":{\"1\":\"\\uDADA\"}}" })
+        // Named twice anywhere, in the streamed member, at the top or deeper: nothing is handed over.
+        foreach (var bad in new[] { "[1]", "", "{\"t\":{\"1\":1},", "{\"t\":{\"1\":1}} 2", "{\"t\":{\"1\":[[1]]}}", "{\"a\":1,\"t\":{\"1\":\"\\uDADA\"}}",
+            "{\"a\":1,\"t\":{\"1\":1,\"1\":2}}", "{\"t\":{\"1\":1},\"t\":{\"2\":2}}", "{\"a\":[{\"x\":1,\"x\":2}],\"t\":{}}" })
         {
             seen.Clear();
             Assert.False(JsonTree.ReadMembers(System.Text.Encoding.UTF8.GetBytes(bad), Streamed, (k, v) => seen.Add(k), maxDepth: 3));

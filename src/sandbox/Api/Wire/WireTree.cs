@@ -70,7 +70,9 @@ public static class WireTree
                             long number => number.ToString(CultureInfo.InvariantCulture),
                             _ => throw new InvalidDataException("a map key is not a text"),
                         };
-                        map[key] = Read(ref reader, depth + 1);
+                        // Two entries of one name (also a text and a number that read alike) leave it open which was meant.
+                        if (!map.TryAdd(key, Read(ref reader, depth + 1)))
+                            throw new InvalidDataException("a map key is repeated");
                     }
                     return map;
                 }
@@ -142,13 +144,13 @@ public static class WireTree
         }
     }
 
-    /// <summary>Throws <see cref="InvalidDataException"/> for a body that is not JSON, or whose texts do not decode.</summary>
+    /// <summary>Throws <see cref="InvalidDataException"/> for a body that is not JSON, whose texts do not decode, or that names a member twice.</summary>
     public static object? ReadJson(byte[] bytes)
     {
         var length = bytes.AsSpan().TrimEnd((byte)0).Length;
         try
         {
-            using var document = JsonDocument.Parse(bytes.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = MaxDepth });
+            using var document = JsonDocument.Parse(bytes.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = MaxDepth, AllowDuplicateProperties = false });
             return FromJson(document.RootElement);
         }
         // The document checks only the syntax; a name or text escaping half a surrogate pair fails when it is decoded.
