@@ -192,6 +192,28 @@ public sealed class SandboxDb
             place TEXT NOT NULL,
             bot_id INTEGER NOT NULL REFERENCES users(id),
             due_at TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS event_scores (
+            event_id INTEGER NOT NULL,
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            score INTEGER NOT NULL,
+            PRIMARY KEY (event_id, user_id));
+        CREATE TABLE IF NOT EXISTS event_reports (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            event_id INTEGER NOT NULL,
+            phase_shown INTEGER NOT NULL,
+            half_paid INTEGER NOT NULL,
+            final_paid INTEGER NOT NULL,
+            score_paid INTEGER NOT NULL,
+            PRIMARY KEY (user_id, event_id));
+        CREATE TABLE IF NOT EXISTS event_players (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            current_event_id INTEGER NOT NULL,
+            craft_count INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS event_deliverables (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            deliverable_id INTEGER NOT NULL,
+            amount INTEGER NOT NULL,
+            PRIMARY KEY (user_id, deliverable_id));
         """;
 
     readonly string _connectionString;
