@@ -20,6 +20,7 @@ public static class GalleryTable
         .. Cards.CardGallery.Entries(),
         .. Gacha.GachaGallery.Entries(),
         .. QuestIndex.QuestIndexGallery.Entries(),
+        .. Events.EventGallery.Entries(),
         .. Community.CommunityGallery.Entries(),
     ];
 }

@@ -48,6 +48,7 @@ public static class ScreenCatalog
         table.Add(ScreenName.QuestIndex, () => new QuestIndex.QuestIndexController());
         table.Add(ScreenName.Infos, () => new InfosController());
         table.Add(() => new LoginBonusAnimationController(), serverMayName: false);
+        Events.EventScreens.Register(table);
         table.Add(ScreenName.UserProfileEdit, () => new UserProfileEditController());
         table.Add(() => new UserProfileController(), serverMayName: false);
         table.Add(ScreenName.BackgroundImageSample, () => new BackgroundImageSampleController(), serverMayName: false);

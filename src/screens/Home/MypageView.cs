@@ -46,6 +46,7 @@ public sealed class MypageView : Node
     readonly MenuTile _storyButton = new("ストーリー", "story");
     readonly MenuTile _infoButton = new("お知らせ", "mail");
     readonly MenuTile _cardButton = new("カード", "card");
+    readonly MenuTile _eventButton = new("イベント", "crest");
     readonly CharacterController _characterController;
     readonly BackgroundLayer _backgroundLayer;
     CharacterRoomMessage? _message;
@@ -73,13 +74,15 @@ public sealed class MypageView : Node
             _expSlider.Place(92, 64, 224, 8));
         _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 300);
         _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26));
-        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 4 - Space.M * 3, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 4 + Space.M * 3, MenuTile.TileHeight);
-        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_questButton, _cardButton, _storyButton, _infoButton).Fill());
+        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 5 - Space.M * 4, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 5 + Space.M * 4, MenuTile.TileHeight);
+        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_eventButton, _questButton, _cardButton, _storyButton, _infoButton).Fill());
         Add(_leftUiRoot, _rightUiRoot);
         _questButton.OnClick.Add(OnClickedQuestButton);
         _storyButton.OnClick.Add(OnClickedStoryButton);
         _infoButton.OnClick.Add(OnClickedInformationButton);
         _cardButton.OnClick.Add(OnClickedCardButton);
+        // The current event's top: the server answers for the event that runs now.
+        _eventButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Events.EventTopController), null, null, null, LoadingView.LoadingViewType.FullScreen));
     }
 
     public BannerList BannerList => _bannerList;

@@ -69,7 +69,7 @@ public sealed class RewardPicturesStep : IPackStep
     static string ArtFile(string art) => "art/items/" + art + ".svg";
 
     /// <summary>An item's painting: on a paper card with a soft light and a gold edge, and alone on transparency.</summary>
-    static void Painted(ItemContext c, string file, string tint, string framed, string plain)
+    public static void Painted(ItemContext c, string file, string tint, string framed, string plain)
     {
         var document = System.Xml.Linq.XDocument.Parse(c.ReadText(file));
         document.Root!.SetAttributeValue("color", tint);

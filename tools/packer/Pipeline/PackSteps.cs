@@ -18,6 +18,7 @@ public static class PackSteps
         new Art.TutorialArtStep(),
         new Art.RewardPicturesStep(),
         new Art.HomeArtStep(),
+        new Art.EventArtStep(),
         new Art.AnimationStep(),
         new Audio.SoundStep(),
         new Audio.VoiceStep(),

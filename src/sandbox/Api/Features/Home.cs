@@ -145,7 +145,7 @@ public sealed class Home : IApiFeature
 
     static OrderedDictionary<string, object?> Asset(string code) => new() { ["code"] = code };
 
-    /// <summary>The banners, by order number: a limited one for the week's recommended chapter, the notices, the help page.</summary>
+    /// <summary>The banners, by order number: a limited one for the week's recommended chapter, the notices, the help page, the raid event until its end.</summary>
     static List<object?> Banners(ApiContext c)
     {
         var root = c.BaseUrl.TrimEnd('/');
@@ -155,6 +155,8 @@ public sealed class Home : IApiFeature
             Banner(1, 1, "images/banner/1.png", RedirectScreen, new() { ["view_type_id"] = 5 }, StoryRules.MasterSince, weekEnd, c.Now),
             Banner(2, 2, "images/banner/2.png", "Sorvell.InfosController", new(), StoryRules.MasterSince, null, c.Now),
             Banner(3, 3, "images/banner/3.png", "Sorvell.OpenBrowser", new() { ["url"] = root + "/api/web_browser/helps/help" }, StoryRules.MasterSince, null, c.Now),
+            Banner(4, 4, "images/banner/4.png", "Sorvell.EventTopController", new() { ["event_id"] = EventCatalog.DefaultCurrentId }, StoryRules.MasterSince,
+                EventCatalog.Find(EventCatalog.DefaultCurrentId)!.Dates(c.Now).Ends, c.Now),
         ];
     }
 

@@ -29,6 +29,7 @@ public sealed class RuleView : Node
     int _ruleImageCountMax;
     Action? _callback;
     Tutorial.Type _type;
+    Func<int, Vantor.Assets.Asset> _pictureOf = page => Tutorial.GetStillImageAsset(Tutorial.Type.Main, page);
 
     public RuleView() : base("RuleView")
     {
@@ -63,6 +64,9 @@ public sealed class RuleView : Node
 
     public RoundIconButton Close { get; }
 
+    /// <summary>The window the pages stand in, for a screen that adds a control of its own.</summary>
+    public Window Frame => _window;
+
     public string Caption => _window.Title;
 
     public Tutorial.Type Type => _type;
@@ -83,21 +87,35 @@ public sealed class RuleView : Node
     /// <summary>Opens the viewer on the first of <paramref name="page"/> pages of a family; closing runs <paramref name="callback"/>.</summary>
     public void Show(Tutorial.Type type, int page, Action? callback = null)
     {
+        _type = type;
+        Show(Tutorial.TitleName(type), page, p => Tutorial.GetStillImageAsset(type, p), callback);
+    }
+
+    /// <summary>Opens the viewer on the first of <paramref name="page"/> pages whose pictures <paramref name="pictureOf"/> names (pages from 1).</summary>
+    public void Show(string caption, int page, Func<int, Vantor.Assets.Asset> pictureOf, Action? callback = null)
+    {
         _callback = callback;
+        _pictureOf = pictureOf;
         _rulePositionParent.DestroyChildren();
         _currentRuleIndex = 0;
         _ruleImageCountMax = page;
-        _window.Title = Tutorial.TitleName(type);
+        _window.Title = caption;
         for (var i = 0; i < page; i++) _rulePositionParent.Add(_rulePositionImageTemplate());
-        _type = type;
-        ShowRuleImage(type, 0);
+        ShowPage(0);
         Active = true;
     }
 
     /// <summary>Shows page <paramref name="index"/> (from 0) of a family.</summary>
     public void ShowRuleImage(Tutorial.Type type, int index)
     {
-        _ruleImage.RequestedAsset = Tutorial.GetStillImageAsset(type, index + 1);
+        _type = type;
+        _pictureOf = p => Tutorial.GetStillImageAsset(type, p);
+        ShowPage(index);
+    }
+
+    void ShowPage(int index)
+    {
+        _ruleImage.RequestedAsset = _pictureOf(index + 1);
         ChangeRulePositionImage(index);
     }
 
@@ -112,14 +130,14 @@ public sealed class RuleView : Node
     {
         if (_ruleImageCountMax < 1) return;
         _currentRuleIndex = (_currentRuleIndex + 1) % _ruleImageCountMax;
-        ShowRuleImage(_type, _currentRuleIndex);
+        ShowPage(_currentRuleIndex);
     }
 
     public void OnClickedRuleBackButton()
     {
         if (_ruleImageCountMax < 1) return;
         _currentRuleIndex = (_currentRuleIndex + _ruleImageCountMax - 1) % _ruleImageCountMax;
-        ShowRuleImage(_type, _currentRuleIndex);
+        ShowPage(_currentRuleIndex);
     }
 
     /// <summary>With a callback the callback takes over (it hides the view or moves on); without one the view hides.</summary>

@@ -1,0 +1,70 @@
+using Sorvell.Shell.App;
+using Sorvell.Shell.Controllers;
+using Vantor.Controllers;
+
+namespace Sorvell.Screens.Events;
+
+/// <summary>
+/// The event screens in the gallery, over a new player of the stand-in server: the raid event's top on its first
+/// visit (the rules, the promotion, the interim reward, the score rewards, then at rest) and the ended event's top.
+/// </summary>
+public static class EventGallery
+{
+    public static IEnumerable<GalleryEntry> Entries() =>
+    [
+        Top("event-top-rules", "rules", (c, top) => { }),
+        Top("event-top-rank-up", "rank_up", (c, top) => c.Until(() => Find<EventRankUpAnimationController>(c)?.CurrentMotion == "anime_1", "the promotion"), seconds: 1.4),
+        Top("event-top-interim-reward", "half", (c, top) => { }),
+        Top("event-top-score-rewards", "score", (c, top) => { }),
+        Top("event-top", "done", (c, top) => { }),
+        Top("event-top-final-reward", "final", (c, top) => { }, eventId: 3),
+        Top("event-top-ended", "done", (c, top) => { }, eventId: 3),
+    ];
+
+    internal static T? Find<T>(GalleryContext c) where T : AppSceneController =>
+        c.World.Loop.Scenes.Find(SceneController.GetSceneName(typeof(T)))?.Roots.OfType<T>().FirstOrDefault(t => t.IsAlive);
+
+    /// <summary>
+    /// The top of an event entered from the title, its chain walked by closing each popup until the step pictured
+    /// stands on screen.
+    /// </summary>
+    static GalleryEntry Top(string name, string step, Action<GalleryContext, EventTopController> then, int? eventId = null, double seconds = 1.0) =>
+        new(name, context =>
+        {
+            context.StartClient();
+            context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            AppApplication.SwitchController(typeof(EventTopController), eventId is { } id ? EventTopController.GenerateParameter(id) : null, null, null,
+                Shell.Loading.Loading.LoadingViewType.FullScreen);
+            EventTopController? top = null;
+            context.Until(() =>
+            {
+                Shell.Dialogs.ModalDialog.TopDialog?.OnClickedSubmitButton();
+                top = Find<EventTopController>(context);
+                if (top == null || Engine.Core.Observations.Of(context.World).Overlays() != 0 || top.Chain.Step == "") return false;
+                if (top.Chain.Step == step) return true;
+                Advance(context, top);
+                return false;
+            }, name);
+            context.Until(() => Engine.Core.Observations.Of(context.World).Overlays() == 0 && (step != "rules" || Find<EventRuleController>(context) != null), name + " settled");
+            then(context, top!);
+        }, seconds, online: true);
+
+    static void Advance(GalleryContext c, EventTopController top)
+    {
+        switch (top.Chain.Step)
+        {
+            case "rules":
+                Find<EventRuleController>(c)?.OnClickedCloseButton();
+                break;
+            case "rank_up":
+                Find<EventRankUpAnimationController>(c)?.OnClickedScreen();
+                break;
+            case "half" or "final" when top.RankingRewardView.Active:
+                top.RankingRewardView.CloseButton.Click();
+                break;
+            case "score" when top.ScoreRewardView.Active:
+                top.ScoreRewardView.CloseButton.Click();
+                break;
+        }
+    }
+}

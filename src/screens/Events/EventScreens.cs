@@ -1,0 +1,15 @@
+using Sorvell.Data.Records;
+using Sorvell.Shell.Controllers;
+
+namespace Sorvell.Screens.Events;
+
+/// <summary>The event screens in the screen table: the tops by the names data uses, their overlays by class name only.</summary>
+public static class EventScreens
+{
+    public static void Register(ScreenTable table)
+    {
+        table.Add(ScreenName.EventTop, () => new EventTopController());
+        table.Add(() => new EventRuleController(), serverMayName: false);
+        table.Add(() => new EventRankUpAnimationController(), serverMayName: false);
+    }
+}
