@@ -58,6 +58,7 @@ public static class ScreenCatalog
         table.Add(ScreenName.PuppetSample, () => new PuppetSampleController(), serverMayName: false);
         table.Add(ScreenName.SpriteAnimSample, () => new SpriteAnimSampleController(), serverMayName: false);
         table.Add(ScreenName.TutorialSample, () => new TutorialSampleController(), serverMayName: false);
+        table.Add(ScreenName.CardSample, () => new CardSampleController(), serverMayName: false);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

@@ -80,4 +80,5 @@ public sealed class ScreenName
     public static readonly ScreenName PuppetSample = new("Sorvell.PuppetSampleController");
     public static readonly ScreenName SpriteAnimSample = new("Sorvell.SpriteAnimSampleController");
     public static readonly ScreenName TutorialSample = new("Sorvell.TutorialSampleController");
+    public static readonly ScreenName CardSample = new("Sorvell.CardSampleController");
 }

@@ -33,7 +33,8 @@ public sealed class DebugView : Node
             ("背景画像", () => Switch(SampleScreens.BackgroundImage)),
             ("スプライトアニメ", () => Switch(SampleScreens.SpriteAnim)),
             ("ストーリー", () => Switch(SampleScreens.Story)),
-            ("チュートリアル", () => Switch(SampleScreens.Tutorial)));
+            ("チュートリアル", () => Switch(SampleScreens.Tutorial)),
+            ("カード画像", () => Switch(SampleScreens.Card)));
         Column(content, 254, 250, "SERVER",
             ("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
             ("リセット", () => Send(new ResetRequest(), "リセットしました")),
@@ -106,4 +107,5 @@ public static class SampleScreens
     public static readonly ScreenName Puppet = ScreenName.PuppetSample;
     public static readonly ScreenName SpriteAnim = ScreenName.SpriteAnimSample;
     public static readonly ScreenName Tutorial = ScreenName.TutorialSample;
+    public static readonly ScreenName Card = ScreenName.CardSample;
 }

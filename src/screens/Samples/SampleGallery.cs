@@ -39,6 +39,12 @@ public static class SampleGallery
             s => s.FileRows.Any(), online: true),
         Entry<MovieSampleController>("sample-movie", SampleScreens.Movie, MovieSampleController.SceneName,
             s => s.Video != null, online: true),
+        Entry<CardSampleController>("sample-card", SampleScreens.Card, CardSampleController.SceneName, s => s.Images.All(i => i.IsLoaded), then: (context, s) =>
+        {
+            s.CardIdField.Text = "1025";
+            s.EvolvedSpecialButton();
+            context.Until(() => s.Images.All(i => i.IsLoaded && i.AssetCode!.Contains("1025", StringComparison.Ordinal)), "card 1025's pictures");
+        }),
         .. TutorialEntries(),
     ];
 
