@@ -36,7 +36,7 @@ public sealed class CharacterProfileController : AppSceneSubController
         // The school behind, softened; the students stand on a coral sheet cut by a slanting white line.
         var sheet = new Node("Sheet");
         sheet.Add(
-            new Decoration("Coral") { Gradient = new Gradient(90, Color.Lerp(Palette.CoralLight, Palette.Paper, 0.12f), Color.Lerp(Palette.CoralLight, Palette.Paper, 0.55f)), Decorate = Waves.Pattern(44, 0.14f) }.Fill(),
+            new Decoration("Coral") { Gradient = new Gradient(90, DuskCoral(0.13f, 0.33f), DuskCoral(0.15f, 0.2f)), Decorate = Waves.Pattern(44, 0.14f) }.Fill(),
             new Decoration("Line") { Color = Palette.Paper.WithAlpha(0.9f) }.Place(700, 0, 7, 1000));
         sheet.Place(-240, -120, 707, 1000);
         sheet.Rotation = -5;
@@ -66,6 +66,9 @@ public sealed class CharacterProfileController : AppSceneSubController
         canvas.Add(stage, back.Place(20, 20, 112, 40), previous.Place(22, 308, 44, 44), next.Place(1070, 308, 44, 44));
         Add(canvas);
     }
+
+    /// <summary>The sheet's coral as the evening takes it: dimmed toward night, then softened toward mist.</summary>
+    static Color DuskCoral(float dim, float soften) => Color.Lerp(Palette.Darker(Palette.CoralLight, dim), Palette.Mist, soften);
 
     public static new string SceneName => "CharacterProfile";
 
