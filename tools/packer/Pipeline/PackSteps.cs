@@ -17,6 +17,7 @@ public static class PackSteps
         new Art.SkinPicturesStep(),
         new Art.TutorialArtStep(),
         new Art.RewardPicturesStep(),
+        new Art.CommunityArtStep(),
         new Art.HomeArtStep(),
         new Art.EventArtStep(),
         new Art.AnimationStep(),
