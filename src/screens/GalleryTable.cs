@@ -22,5 +22,6 @@ public static class GalleryTable
         .. QuestIndex.QuestIndexGallery.Entries(),
         .. Events.EventGallery.Entries(),
         .. Community.CommunityGallery.Entries(),
+        .. TalkHub.TalkGallery.Entries(),
     ];
 }

@@ -51,6 +51,7 @@ public static class ScreenCatalog
         Events.EventScreens.Register(table);
         table.Add(ScreenName.UserProfileEdit, () => new UserProfileEditController());
         table.Add(() => new UserProfileController(), serverMayName: false);
+        table.Add(ScreenName.Talk, () => new TalkHub.TalkController());
         table.Add(ScreenName.BackgroundImageSample, () => new BackgroundImageSampleController(), serverMayName: false);
         table.Add(ScreenName.CharacterImageSample, () => new CharacterImageSampleController(), serverMayName: false);
         table.Add(ScreenName.StorySample, () => new StorySampleController(), serverMayName: false);

@@ -63,6 +63,9 @@ public sealed class ScreenName
     /// <summary>An event's top; banners, web pages and event quests name it.</summary>
     public static readonly ScreenName EventTop = new("Sorvell.EventTopController");
 
+    /// <summary>The talk hub: the boards and the friends; home and the header lead to it.</summary>
+    public static readonly ScreenName Talk = new("Sorvell.TalkController");
+
     /// <summary>The quest index; home's quest button, a result's way back and the header lead to it.</summary>
     public static readonly ScreenName QuestIndex = new("Sorvell.QuestIndexController");
 

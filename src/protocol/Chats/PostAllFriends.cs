@@ -8,3 +8,10 @@ public sealed class PostAllFriendsRequest : ServerRequest
         : base(MethodType.POST, "chats/post_all_friends") =>
         Parameter.Set("message", message);
 }
+
+public sealed class PostAllFriendsResponse : ServerResponse
+{
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+    }
+}

@@ -47,6 +47,7 @@ public sealed class MypageView : Node
     readonly MenuTile _infoButton = new("お知らせ", "mail");
     readonly MenuTile _cardButton = new("カード", "card");
     readonly MenuTile _eventButton = new("イベント", "crest");
+    readonly MenuTile _talkButton = new("トーク", "talk");
     readonly CharacterController _characterController;
     readonly BackgroundLayer _backgroundLayer;
     CharacterRoomMessage? _message;
@@ -74,8 +75,8 @@ public sealed class MypageView : Node
             _expSlider.Place(92, 64, 224, 8));
         _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 300);
         _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26));
-        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 5 - Space.M * 4, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 5 + Space.M * 4, MenuTile.TileHeight);
-        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_eventButton, _questButton, _cardButton, _storyButton, _infoButton).Fill());
+        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 6 - Space.M * 5, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 6 + Space.M * 5, MenuTile.TileHeight);
+        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_eventButton, _questButton, _cardButton, _talkButton, _storyButton, _infoButton).Fill());
         Add(_leftUiRoot, _rightUiRoot);
         _questButton.OnClick.Add(OnClickedQuestButton);
         _storyButton.OnClick.Add(OnClickedStoryButton);
@@ -83,12 +84,14 @@ public sealed class MypageView : Node
         _cardButton.OnClick.Add(OnClickedCardButton);
         // The current event's top: the server answers for the event that runs now.
         _eventButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Events.EventTopController), null, null, null, LoadingView.LoadingViewType.FullScreen));
+        _talkButton.OnClick.Add(OnClickedTalkButton);
     }
 
     public BannerList BannerList => _bannerList;
     public MenuTile QuestButton => _questButton;
     public MenuTile StoryButton => _storyButton;
     public MenuTile InfoButton => _infoButton;
+    public MenuTile TalkButton => _talkButton;
     public CharacterRoomMessage? Message => _message;
 
     /// <summary>The experience gauge's fill, 0 to 1.</summary>
@@ -193,4 +196,10 @@ public sealed class MypageView : Node
     /// <summary>The album storage, whose button leads on to the card menu.</summary>
     public void OnClickedCardButton() =>
         AppApplication.SwitchController(typeof(Cards.StoredCardController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+
+    public void OnClickedTalkButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        AppApplication.SwitchController(typeof(TalkHub.TalkController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
 }
