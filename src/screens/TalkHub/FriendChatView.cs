@@ -23,6 +23,7 @@ public sealed class FriendChatView : TalkRoomView
     StampListView? _stampListView;
     User? _targetUser;
     bool _additionalLoading;
+    bool _noticeArmed = true;
     string _topPostID = "";
     int _newestOrderNum;
 
@@ -71,9 +72,12 @@ public sealed class FriendChatView : TalkRoomView
     {
         if (_additionalLoading || _targetUser is not { } friend || !ActiveInTree) return;
         var over = UIExtensions.GetOverScrollRanges(_responsesWindow).Y;
-        if (over < -20)
+        // The notice waits for the list to come back from the pull that raised it, or it would rise again at once.
+        if (over >= -20) _noticeArmed = true;
+        if (over < -20 && _noticeArmed)
         {
             _additionalLoading = true;
+            _noticeArmed = false;
             ModalDialog.ShowOK("確認", "フレンドチャットでは古いメッセージを\n見ることはできません", () => _additionalLoading = false);
         }
         else if (over > 20)
