@@ -60,6 +60,7 @@ public static class ScreenCatalog
         table.Add(ScreenName.SpriteAnimSample, () => new SpriteAnimSampleController(), serverMayName: false);
         table.Add(ScreenName.TutorialSample, () => new TutorialSampleController(), serverMayName: false);
         table.Add(ScreenName.CardSample, () => new CardSampleController(), serverMayName: false);
+        Quest.QuestScreens.Register(table);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);
         table.Maintenance = typeof(MaintenanceController);

@@ -71,6 +71,8 @@ public sealed class ScreenName
 
     /// <summary>The quest screen; the server names it to resume an open session.</summary>
     public static readonly ScreenName Quest = new("Sorvell.QuestController");
+    public static readonly ScreenName QuestResultSucceed = new("Sorvell.QuestResultSucceedController");
+    public static readonly ScreenName QuestResultFailed = new("Sorvell.QuestResultFailedController");
 
     /// <summary>A creation event's top; banners, web pages and event quests name it.</summary>
     public static readonly ScreenName CreationEvent = new("Sorvell.CreationEventController");

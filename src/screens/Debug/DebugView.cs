@@ -34,7 +34,8 @@ public sealed class DebugView : Node
             ("スプライトアニメ", () => Switch(SampleScreens.SpriteAnim)),
             ("ストーリー", () => Switch(SampleScreens.Story)),
             ("チュートリアル", () => Switch(SampleScreens.Tutorial)),
-            ("カード画像", () => Switch(SampleScreens.Card)));
+            ("カード画像", () => Switch(SampleScreens.Card)),
+            ("クエスト出発", DepartQuest));
         Column(content, 254, 250, "SERVER",
             ("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
             ("リセット", () => Send(new ResetRequest(), "リセットしました")),
@@ -46,7 +47,7 @@ public sealed class DebugView : Node
             ("ローカルストレージ削除", ClearLocalStorage));
         var close = new KitButton("閉じる", ButtonKind.Secondary, Sizes.ButtonSmall, 140);
         close.OnClick.Add(() => Active = false);
-        content.Add(_dataChange.Place(528, 0, DataChangeView.ViewWidth, DataChangeView.ViewHeight), close.Place(0, 428, 140, Sizes.ButtonSmall));
+        content.Add(_dataChange.Place(528, 0, DataChangeView.ViewWidth, DataChangeView.ViewHeight), close.Place(0, 448, 140, Sizes.ButtonSmall));
         Add(Ui.Curtain(), Ui.Window("デバッグメニュー", WindowSize.XL, content).At(0.5f, 0.5f));
         Active = false;
     }
@@ -68,6 +69,24 @@ public sealed class DebugView : Node
     {
         var entry = ScreenTable.SharedInstance.Find(screen);
         if (entry != null) AppApplication.SwitchController(entry.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+
+    /// <summary>Departs on the first stage with the first full deck, as the quest index's departure does.</summary>
+    void DepartQuest()
+    {
+        const int stageId = 1001;
+        if (ScreenTable.SharedInstance.Find(ScreenName.Quest) is not { } quest)
+            return;
+        _screen.CommunicateServer<Protocol.Quests.GetSelectDeckResponse>(new Protocol.Quests.GetSelectDeckRequest(stageId), response =>
+        {
+            var deck = response.ViewDecks?.FirstOrDefault(d => d?.UserDeck != null)?.UserDeck;
+            if (deck == null)
+            {
+                ModalDialog.ShowOK("確認", "出発できるデッキがありません");
+                return;
+            }
+            AppApplication.SwitchController(quest.Type, Quest.QuestController.GenerateParameter(stageId, deck.DeckId), null, null, LoadingView.LoadingViewType.FullScreen);
+        });
     }
 
     /// <summary>The store review prompt shows at the next home entry, as after the quest that releases it.</summary>

@@ -58,6 +58,11 @@ public static class Palette
     /// <summary>What a figure that is not speaking is multiplied by, so the speaker stands out.</summary>
     public static readonly Color InactiveSpeaker = Color.Hex("#676767");
 
+    // The quest confirmation's guts offset: neutral, above and below the neutral level.
+    public static readonly Color GutsNeutral = Color.Hex("#55413F");
+    public static readonly Color GutsUp = Color.Hex("#3FBF00");
+    public static readonly Color GutsDown = Color.Hex("#FE564F");
+
     public static readonly Color Disabled = Color.Hex("#DCD9E6");
     public static readonly Color DisabledInk = Color.Hex("#9995B0");
 

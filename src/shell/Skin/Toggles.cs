@@ -199,7 +199,7 @@ public sealed class ChipToggle : Toggle
         Apply();
     }
 
-    public string Text => _label.Text;
+    public string Text { get => _label.Text; set => _label.Text = value; }
 
     void Apply()
     {

@@ -10,11 +10,14 @@ namespace Sorvell.Packer.Art;
 /// Places: content/art/places/&lt;id&gt;.json names a background SVG, the groups to leave out, an optional
 /// crop (a zoom into the painting) and one grade per time range. Each time becomes the background bundle
 /// "image/background/default/&lt;id&gt;_&lt;time&gt;.png" in sd and hd. A place with a "number" is also a quest
-/// location, whose background the server names by that number: each time is packed under the number too.
+/// location, whose background the server names by that number: each time is packed under the number too, and
+/// the location's button picture (a wide band of the painting) is the web picture "images/quest/location/&lt;number&gt;.jpg".
 /// </summary>
 public sealed class PlaceStep : IPackStep
 {
-    const int Version = 3;
+    const int Version = 4;
+    public const int ButtonWidth = 240;
+    public const int ButtonHeight = 88;
     public const int Width = 1136;
     public const int Height = 640;
 
@@ -42,6 +45,7 @@ public sealed class PlaceStep : IPackStep
     {
         var sd = context.Shared<PlaceImages>().Get(context, place, 1);
         var hd = context.Shared<PlaceImages>().Get(context, place, 2);
+        var first = true;
         foreach (var (time, grade) in place.Times)
         {
             using var sdGraded = grade.Apply(sd);
@@ -50,8 +54,28 @@ public sealed class PlaceStep : IPackStep
             var hdPng = Raster.Png(hdGraded);
             context.WritePictureBundle(Code(place.Id, time), sdPng, hdPng, Width, Height);
             if (place.Number is { } number)
+            {
                 context.WritePictureBundle(Code(number.ToString(CultureInfo.InvariantCulture), time), sdPng, hdPng, Width, Height);
+                if (first)
+                    WriteButtonPicture(context, number, hdGraded);
+            }
+            first = false;
         }
+    }
+
+    /// <summary>The middle band of the painting at the button's proportions.</summary>
+    static void WriteButtonPicture(ItemContext context, int number, SKImage painting)
+    {
+        using var surface = Raster.Surface(ButtonWidth, ButtonHeight);
+        var bandHeight = painting.Width * ButtonHeight / (float)ButtonWidth;
+        var top = (painting.Height - bandHeight) * 0.55f;
+        using var paint = new SKPaint();
+        surface.Canvas.DrawImage(painting, new SKRect(0, top, painting.Width, top + bandHeight), new SKRect(0, 0, ButtonWidth, ButtonHeight),
+            new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+        using var image = surface.Snapshot();
+        var path = $"images/quest/location/{number.ToString(CultureInfo.InvariantCulture)}.jpg";
+        context.Write(PackAddress.WebResource(path), Raster.Jpeg(image));
+        context.Publish(RecordKinds.Asset, AssetKey.Web(path), null);
     }
 }
 

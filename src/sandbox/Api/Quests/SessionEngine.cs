@@ -177,13 +177,7 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         };
         if (touch)
         {
-            statements.Add(new OrderedDictionary<string, object?>
-            {
-                ["command"] = "update_puppet",
-                ["id"] = "center",
-                ["asset_code"] = "puppet/character/" + QuestCatalog.Id(characterId) + "/default/model.json.respack",
-                ["motion"] = "idle",
-            });
+            statements.Add(new OrderedDictionary<string, object?> { ["command"] = "update_puppet", ["id"] = "center", ["motion"] = "wave" });
             var parts = new OrderedDictionary<string, object?>();
             foreach (var part in TouchParts)
                 parts[part] = part;
@@ -316,9 +310,9 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             ["center_character_id"] = cast[0],
             ["left_character_id"] = cast.Length > 1 ? cast[1] : 0,
             ["right_character_id"] = cast.Length > 2 ? cast[2] : 0,
-            ["center_character_dress"] = "default",
-            ["left_character_dress"] = "default",
-            ["right_character_dress"] = "default",
+            ["center_character_dress"] = "mini",
+            ["left_character_dress"] = "mini",
+            ["right_character_dress"] = "mini",
         });
         EndTurn(succeeded ? "大成功！　評判が上がった。" : "失敗……気合いが下がった。");
     }
@@ -429,20 +423,25 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         var characters = owned.Select(o => CardWire.Master(c, o.CardId).Int("character_id")).ToList();
         var dresses = new OrderedDictionary<string, object?>();
         foreach (var id in characters.Append(mission.CharacterId).Distinct())
-            dresses[QuestCatalog.Id(id)] = "default";
+            dresses[QuestCatalog.Id(id)] = "mini";
         var abilities = new OrderedDictionary<string, object?>();
         foreach (var o in owned)
             abilities[QuestCatalog.Id(o.CardId)] = CardWire.AbilityIds(CardWire.Master(c, o.CardId)).Select(i => (object?)i).ToList();
-        var keyFrames = new List<object?>
+        // Key frames name motions of the battle's lowest layer and the small models' own motions.
+        var skills = owned.Select(o => CardWire.QuestSkill(c, CardWire.Master(c, o.CardId)) is not null).ToList();
+        var start = mission.TypeId switch { 1 => "scene1-start_last", 5 => "scene1-start_everyone", _ => "scene1-start_random" };
+        var keyFrames = new List<object?> { KeyFrame("target", start, "mini_character/admission_01", 10) };
+        for (var i = 0; i < owned.Count; i++)
         {
-            KeyFrame("target", "mission_start", "admission_01", 10),
-        };
-        for (var i = 0; i < owned.Count; i++)
-            keyFrames.Add(KeyFrame(QuestCatalog.Id(i + 1), "mission_chara_attack", "skill_03", 6 + i * 12));
+            var attack = (skills[i] ? "scene4-attack+skill_card0" : "scene4-attack_card0") + (i + 1);
+            keyFrames.Add(KeyFrame(QuestCatalog.Id(i + 1), attack, i % 2 == 0 ? "mini_character/skill_03" : "mini_character/skill_04", 6));
+            keyFrames.Add(KeyFrame("target", attack, "mini_character/failure_02", skills[i] ? 137 : 118));
+        }
         var won = damage >= beforeHp;
-        keyFrames.Add(KeyFrame("target", won ? "mission_success" : "mission_failure", won ? "failure_02" : "success_02", 4));
-        for (var i = 0; i < owned.Count; i++)
-            keyFrames.Add(KeyFrame(QuestCatalog.Id(i + 1), won ? "mission_success" : "mission_failure", won ? "success_03" : "failure_03", 8));
+        var kind = mission.TypeId switch { 1 => "last", 5 => "event", _ => "random" };
+        var result = "scene5-result_" + kind + (won ? "_success" : "_failed");
+        keyFrames.Add(KeyFrame("target", result, won ? "mini_character/failure_03" : "mini_character/success_02", 4));
+        keyFrames.Add(KeyFrame("1", result, won ? "mini_character/success_03" : "mini_character/failure_03", 8));
         return (new()
         {
             ["before_hp"] = beforeHp,
@@ -451,7 +450,7 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             ["card_id_ability_ids_map"] = abilities,
             ["card_powers"] = powers.Select(p => (object?)p).ToList(),
             ["skill_descriptions"] = owned.Select(o => (object?)(CardWire.QuestSkill(c, CardWire.Master(c, o.CardId))?.Text("description") ?? "")).ToList(),
-            ["skills_executed"] = owned.Select(o => (object?)(CardWire.QuestSkill(c, CardWire.Master(c, o.CardId)) is not null)).ToList(),
+            ["skills_executed"] = skills.Select(x => (object?)x).ToList(),
             ["character_dress_map"] = dresses,
             ["advantage_year_id"] = advantage.YearTypeId,
             ["advantage_year"] = CardRules.YearLabel(advantage.YearTypeId),
@@ -648,14 +647,15 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
     static OrderedDictionary<string, object?> Talk(string speaker, string text) =>
         new() { ["command"] = "talk", ["speaker"] = speaker, ["text"] = text };
 
+    /// <summary>The student's model at the middle of the quest's stage, with a face; a later one of the same student changes only the face.</summary>
     static OrderedDictionary<string, object?> Character(int characterId, string expression) => new()
     {
-        ["command"] = "update_character",
+        ["command"] = "update_puppet",
         ["id"] = "center",
-        ["character"] = QuestCatalog.Id(characterId),
-        ["dress"] = "default",
-        ["pose"] = "1",
-        ["expression"] = "default/expression/" + expression,
-        ["active"] = true,
+        ["asset_code"] = "puppet/character/" + QuestCatalog.Id(characterId) + "/default/model.json.respack",
+        ["expression"] = expression,
+        ["motion"] = "idle",
+        ["position"] = 0.5,
+        ["position_y"] = 60,
     };
 }

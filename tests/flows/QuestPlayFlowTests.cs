@@ -1,0 +1,115 @@
+using Sorvell.Data.Records.Sessions;
+using Sorvell.Screens.Quest;
+using Sorvell.Shell.Controllers;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>
+/// A quest session played by a player's taps: departure from the developer menu, the location choice, character
+/// events with their choices and touches on the model, risky events, missions with the confirmation and a BP choice,
+/// the battle to its result, and the way out when the session ends.
+/// </summary>
+public sealed class QuestPlayFlowTests
+{
+    static QuestController Quest(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find(QuestController.SceneName)!.Roots.OfType<QuestController>().Single();
+
+    static T? Overlay<T>(Pilot.Pilot game, string scene) where T : class =>
+        game.World.Loop.Scenes.Find(scene)?.Roots.OfType<T>().FirstOrDefault();
+
+    internal static Pilot.Pilot Depart(Pilot.Pilot game)
+    {
+        game.Until("はじめる").Wait(2).Tap("DEBUG").Tap("クエスト出発").UntilScreen<QuestController>();
+        game.UntilTrue(() => Quest(game).SelectLocationView.WindowShown && Quest(game).SelectLocationView.SubmitButton.Active, "the location choice");
+        game.UntilTrue(() => Engine.Core.Observations.Of(game.World).Overlays() == 0, "the pictures fetched").Wait(2.5);
+        return game;
+    }
+
+    /// <summary>One step of play as the player would take it: whatever the screen waits for, the first answer.</summary>
+    static string Step(Pilot.Pilot game, List<string> seen, bool spendBp)
+    {
+        if (Overlay<MissionEncounterAnimationController>(game, MissionEncounterAnimationController.SceneName) is { } encounter)
+        {
+            game.UntilTrue(() => encounter.WaitsForTap || !encounter.IsAlive, "the encounter's loop");
+            game.TapAt(568, 320);
+            return "encounter";
+        }
+        if (Overlay<MissionAnimationSubController>(game, MissionAnimationSubController.SceneName) is { } battle)
+        {
+            game.Wait(2).Shot(Path.Combine(Path.GetTempPath(), "quest-battle.png"));
+            Assert.Contains(" : ", battle.HpText, StringComparison.Ordinal);
+            game.Tap("スキップ");
+            game.UntilTrue(() => battle.CurrentMotion?.EndsWith("_loop", StringComparison.Ordinal) == true || !battle.IsAlive, "the battle's result loop");
+            game.TapAt(568, 320);
+            return "battle";
+        }
+        if (Overlay<QuestRiskyEventAnimationController>(game, QuestRiskyEventAnimationController.SceneName) is { } risky)
+        {
+            game.UntilTrue(() => risky.CurrentMotion?.EndsWith("_loop", StringComparison.Ordinal) == true || !risky.IsAlive, "the risky event's loop");
+            game.TapAt(568, 320);
+            return "risky";
+        }
+        var quest = Quest(game);
+        var events = quest.CharacterEventView;
+        if (quest.SelectLocationView.Active && quest.SelectLocationView.WindowShown && quest.SelectLocationView.SubmitButton.Active)
+        {
+            // Browse once with the arrow, then go where the highlight is.
+            game.Wait(0.5);
+            var before = quest.SelectLocationView.CurrentLocationIndex;
+            game.Shot(Path.Combine(Path.GetTempPath(), "quest-location.png"));
+            game.TapAt(1006, 522);
+            Assert.True(before != quest.SelectLocationView.CurrentLocationIndex, "the arrow browses after " + string.Join(",", seen) + ": " + game.StateJson());
+            game.Tap("ここへ行く").UntilTrue(() => !quest.SelectLocationView.WindowShown, "the window away");
+            return "location";
+        }
+        if (quest.BeforeMissionView.Active && quest.BeforeMissionView.Callback != null)
+        {
+            if (spendBp)
+                game.Tap(quest.BeforeMissionView.BpToggles[1].Toggle.FindNode<Engine.Text.Label>()!.Text);
+            game.Tap("挑戦する").UntilTrue(() => quest.BeforeMissionView.Callback == null, "the mission sent");
+            return "mission";
+        }
+        if (events.Active && events.ChoiceShown)
+        {
+            game.Tap(events.SelectionWindows[0].Text).UntilTrue(() => !events.ChoiceShown, "the choice sent");
+            return "choice";
+        }
+        if (events.Active && events.TouchWaiting && events.PointHitArea.Markers is { Count: > 0 } markers)
+        {
+            var marker = markers.Values.First();
+            var screen = Engine.Input.InputSystem.LocalToScreen(events.PointHitArea, marker.AnchoredPosition);
+            game.Shot(Path.Combine(Path.GetTempPath(), "quest-touch.png"));
+            game.TapAt(screen.X, 640 - screen.Y).UntilTrue(() => !events.TouchWaiting, "the touch sent");
+            return "touch";
+        }
+        if (quest.SelectActionView.Active && quest.SelectActionView.SelectionWindows[0].Active)
+        {
+            game.Tap(quest.SelectActionView.SelectionWindows[0].Text).UntilTrue(() => quest.SelectActionView.Message.Length == 0, "the action sent");
+            return "action";
+        }
+        game.TapAt(568, 330);
+        return "tap";
+    }
+
+    [Fact]
+    public void A_session_is_played_by_taps_from_departure_through_events_and_missions_to_its_end()
+    {
+        using var game = Depart(Games.Start(online: true, developer: true));
+        var quest = Quest(game);
+        Assert.Equal("5", quest.Header.TurnText);
+        Assert.Equal(6, quest.SelectLocationView.LocationButtons.Count(b => b.Active));
+        var seen = new List<string>();
+        for (var guard = 0; guard < 400 && AppApplication.IsLoadedController<QuestController>(); guard++)
+        {
+            seen.Add(Step(game, seen, spendBp: seen.Count(s => s == "mission") == 0));
+            game.Wait(0.5);
+        }
+        Assert.False(AppApplication.IsLoadedController<QuestController>(), "the session ended: " + string.Join(",", seen.TakeLast(20)));
+        Assert.Contains("location", seen);
+        Assert.Contains("choice", seen);
+        Assert.Contains("mission", seen);
+        Assert.Contains("battle", seen);
+        Assert.Contains("encounter", seen);
+        game.AssertNoUnexpectedErrors();
+    }
+}
