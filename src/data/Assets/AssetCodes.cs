@@ -30,6 +30,31 @@ public static class AssetCodes
         return left.TrimEnd('/', '\\') + "/" + right.TrimStart('/', '\\');
     }
 
+    /// <summary>
+    /// A code that arrived from outside (a server's answer), if it names something of the pack: a bundle code, a
+    /// "web:" file or an address under the pack's web bases, none of them climbing out of their folder. Anything else
+    /// (another host, a built-in resource, a path with "..") is no code: the screen goes on without that asset.
+    /// </summary>
+    public static string? FromServer(string? code)
+    {
+        if (string.IsNullOrEmpty(code) || code.Contains('\\', StringComparison.Ordinal) || code.Contains('\0', StringComparison.Ordinal))
+            return null;
+        if (Vantor.Assets.AssetManager.IsAssetBundle(code))
+            return Vantor.Assets.AssetPath.IsSafeRelative(code) ? code : null;
+        if (code.StartsWith(Vantor.Assets.AssetManager.RawAssetPrefix, StringComparison.Ordinal))
+            return Vantor.Assets.AssetPath.IsSafeRelative(code[Vantor.Assets.AssetManager.RawAssetPrefix.Length..].TrimStart('/')) ? code : null;
+        foreach (var root in new[] { ServerConsts.WebResourceBaseURL, Vantor.Assets.AssetManager.SharedInstance.RawAssetBaseUrl })
+            if (root is { Length: > 0 } && Under(code, root))
+                return Vantor.Assets.AssetPath.IsSafeUrl(code) ? code : null;
+        return null;
+    }
+
+    static bool Under(string code, string root)
+    {
+        var prefix = root.EndsWith('/') ? root : root + "/";
+        return code.StartsWith(prefix, StringComparison.Ordinal);
+    }
+
     sealed class BundleTable
     {
         public Func<string, bool> Contains = _ => false;

@@ -68,6 +68,7 @@ public sealed class AssetDictionary
         "mission_skill_cutin", "mission_bonus_cutin", "mission_last_gene", "mission_random_gene", "mission_display_vanish",
         "event_mini_gene", "login_item_focus", "login_item_stamp", "level_up", "level_up_love", "level_up_card",
         "level_up_card-1", "level_up_card-2", "card_grow_up", "reverse_032", "story_release_main", "story_release_sub",
+        "gacha_turn_over", "gacha_card_hr", "gacha_card_sr", "gacha_card_ur", "gacha_card_mr", "gacha_touch", "gacha_petal", "petal",
     ];
 
     /// <summary>The per-screen backgrounds.</summary>

@@ -128,7 +128,7 @@ public abstract class CardAnimationController : AppSceneSubController
         return type.GetImageWidth(texture.PixelWidth) / texture.Density;
     }
 
-    protected static void PutTransparent(SpriteAnimController controller, int slot, string code, Texture texture)
+    public static void PutTransparent(SpriteAnimController controller, int slot, string code, Texture texture)
     {
         var type = ColorpackDictionary.SharedInstance.GetInfo(code)?.Type ?? TextureType.TransparentColorPack;
         controller.Root.SetTexture(slot, texture.Image, type.ToPacking());

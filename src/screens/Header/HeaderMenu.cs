@@ -34,6 +34,7 @@ public sealed class HeaderMenu : Node
         if (online && table.Find(ScreenName.QuestIndex) != null) entries.Add(Entry("クエスト", "quest", () => OnClickedScreenButton(ScreenName.QuestIndex)));
         entries.Add(Entry("ストーリー", "story", OnClickedStoryIndexButton));
         if (online && UserService.SharedInstance.User != null) entries.Add(Entry("プロフィール", "student", () => OnClickedScreenButton(ScreenName.UserProfileEdit)));
+        if (online && table.Find(ScreenName.Gacha) != null) entries.Add(Entry("ガチャ", "gacha", () => OnClickedScreenButton(ScreenName.Gacha)));
         if (online && table.Find(ScreenName.Talk) != null) entries.Add(Entry("トーク", "talk", () => OnClickedScreenButton(ScreenName.Talk)));
         if (table.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
         if (table.Find(ScreenName.Item) != null) entries.Add(Entry("アイテム", "gift", () => OnClickedScreenButton(ScreenName.Item)));

@@ -44,6 +44,7 @@ public sealed class MypageView : Node
     readonly BannerList _bannerList = new();
     readonly MenuTile _questButton = new("クエスト", "quest");
     readonly MenuTile _storyButton = new("ストーリー", "story");
+    readonly MenuTile _gachaButton = new("ガチャ", "gacha");
     readonly MenuTile _infoButton = new("お知らせ", "mail");
     readonly MenuTile _cardButton = new("カード", "card");
     readonly MenuTile _eventButton = new("イベント", "crest");
@@ -75,8 +76,8 @@ public sealed class MypageView : Node
             _expSlider.Place(92, 64, 224, 8));
         _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 300);
         _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26));
-        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 6 - Space.M * 5, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 6 + Space.M * 5, MenuTile.TileHeight);
-        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_eventButton, _questButton, _cardButton, _talkButton, _storyButton, _infoButton).Fill());
+        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 7 - Space.M * 6, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 7 + Space.M * 6, MenuTile.TileHeight);
+        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_gachaButton, _eventButton, _questButton, _cardButton, _talkButton, _storyButton, _infoButton).Fill());
         Add(_leftUiRoot, _rightUiRoot);
         _questButton.OnClick.Add(OnClickedQuestButton);
         _storyButton.OnClick.Add(OnClickedStoryButton);
@@ -85,6 +86,7 @@ public sealed class MypageView : Node
         // The current event's top: the server answers for the event that runs now.
         _eventButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Events.EventTopController), null, null, null, LoadingView.LoadingViewType.FullScreen));
         _talkButton.OnClick.Add(OnClickedTalkButton);
+        _gachaButton.OnClick.Add(OnClickedGachaButton);
     }
 
     public BannerList BannerList => _bannerList;
@@ -92,6 +94,7 @@ public sealed class MypageView : Node
     public MenuTile StoryButton => _storyButton;
     public MenuTile InfoButton => _infoButton;
     public MenuTile TalkButton => _talkButton;
+    public MenuTile GachaButton => _gachaButton;
     public CharacterRoomMessage? Message => _message;
 
     /// <summary>The experience gauge's fill, 0 to 1.</summary>
@@ -201,5 +204,11 @@ public sealed class MypageView : Node
     {
         CommonAudioPlayer.PlaySE("tap");
         AppApplication.SwitchController(typeof(TalkHub.TalkController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+
+    public static void OnClickedGachaButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        AppApplication.SwitchController(typeof(Gacha.GachaController), null, null, null, LoadingView.LoadingViewType.FullScreen);
     }
 }

@@ -25,6 +25,12 @@ public sealed class GlassChip : Button, ISoundingButton
         Look();
     }
 
+    public string Text
+    {
+        get => _caption.Text;
+        set => _caption.Text = value;
+    }
+
     /// <summary>The sound a click makes (<see cref="ButtonSounds"/>); none when null.</summary>
     public string? Sound { get; set; }
 

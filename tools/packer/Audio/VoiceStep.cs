@@ -8,8 +8,8 @@ namespace Sorvell.Packer.Audio;
 /// <summary>
 /// Voices, raw WAV files under www/voice/character/ID/NAME.wav ("web:voice/character/ID/NAME.wav"):
 /// every play_voice of a story script speaks the talk that follows it; content/voices.json names the title voices
-/// (ids 1 to 70, each spoken by its "character_id"), the profile voices and each student's evolution line
-/// ("battle_level_up"); every card of content/master/cards.json speaks its "voices" as "card_&lt;id&gt;_&lt;n&gt;" (n from 1). Each student sounds as its
+/// (ids 1 to 70, each spoken by its "character_id"), the profile voices, each student's evolution line
+/// ("battle_level_up") and the line a drawn card speaks ("gacha"); every card of content/master/cards.json speaks its "voices" as "card_&lt;id&gt;_&lt;n&gt;" (n from 1). Each student sounds as its
 /// content/sound/voices/ID.voice says; a character id without a file borrows a student's voice, so any id range maps onto the cast.
 /// </summary>
 public sealed partial class VoiceStep : IPackStep
@@ -49,6 +49,9 @@ public sealed partial class VoiceStep : IPackStep
             foreach (var entry in voices["evolution"]?.AsArray() ?? [])
                 if (entry is JsonObject evolution && (int?)evolution["character_id"] is { } character && (string?)evolution["text"] is { } text)
                     Add($"voice/character/{character}/battle_level_up.wav", character, text, "voices.json");
+            foreach (var entry in voices["gacha"]?.AsArray() ?? [])
+                if (entry is JsonObject gacha && (int?)gacha["character_id"] is { } character && (string?)gacha["text"] is { } text)
+                    Add($"voice/character/{character}/gacha.wav", character, text, "voices.json");
             foreach (var entry in voices["profile"]?.AsArray() ?? [])
                 if (entry is JsonObject profile && (int?)profile["character_id"] is { } character
                     && (string?)profile["name"] is { } name && (string?)profile["text"] is { } text)

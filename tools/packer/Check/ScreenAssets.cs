@@ -17,6 +17,7 @@ public static class ScreenAssets
         "mission_skill_cutin", "mission_bonus_cutin", "mission_last_gene", "mission_random_gene", "mission_display_vanish",
         "event_mini_gene", "login_item_focus", "login_item_stamp", "level_up", "level_up_love", "level_up_card",
         "level_up_card-1", "level_up_card-2", "card_grow_up", "reverse_032", "story_release_main", "story_release_sub",
+        "gacha_turn_over", "gacha_card_hr", "gacha_card_sr", "gacha_card_ur", "gacha_card_mr", "gacha_touch", "gacha_petal", "petal",
     ];
 
     /// <summary>Every code, with where it is named for the error message.</summary>
@@ -29,7 +30,7 @@ public static class ScreenAssets
             yield return ($"sound/se/{e}.wav.respack", "sound effects");
         yield return ("sound/se/switch", "story archive (built in)");
         yield return ("colorpack.json.respack", "colour-pack table");
-        foreach (var f in new[] { "card_index", "item_index", "mixer_gacha_index", "purchase_index", "story_index", "achievement_index" })
+        foreach (var f in new[] { "card_index", "item_index", "mixer_gacha_index", "purchase_index", "story_index", "achievement_index", "gacha_index", "gacha_result_index" })
             yield return ($"image/background/function/{f}.png.respack", "per-screen backgrounds");
         yield return ("res:images/story/frame/content/default.jpg", "story placeholder");
         yield return ("images/title/key_visual", "title");
@@ -44,6 +45,9 @@ public static class ScreenAssets
         yield return ("Animations/Prefabs/Loading2", "loading overlay");
         yield return ("sprite_anim/card_evolution_animation.respack", "card evolution");
         yield return ("sprite_anim/card_level_up_animation.respack", "card level-up");
+        yield return ("sprite_anim/gacha_animation.respack", "gacha draw");
+        foreach (var code in new[] { "premium", "pickup_seaside", "film", "start_dash" })
+            yield return ($"image/gacha/thumbnail/{code}.png.respack", "gacha pictures");
         yield return ("sorvell_animation/compositelevelup.respack", "card change list: level-up badge");
         for (var page = 1; page <= 4; page++)
             yield return ($"res:images/tutorial/deck/{page}.jpg", "deck rule pages");

@@ -20,6 +20,7 @@ public static class PackSteps
         new Art.CommunityArtStep(),
         new Art.HomeArtStep(),
         new Art.EventArtStep(),
+        new Art.GachaArtStep(),
         new Art.AnimationStep(),
         new Audio.SoundStep(),
         new Audio.VoiceStep(),

@@ -23,9 +23,26 @@ public static class GachaRules
     /// <summary>The rarest kinds a fixed multi draw must hold one of (SR and above).</summary>
     public const int FixedRarity = 4;
 
-    static readonly string[] s_ownKeys = ["film_only", "film_cost", "image_asset_code", "tutorial_card_id", "view_description"];
+    static readonly string[] s_ownKeys =
+    [
+        "film_only", "film_cost", "image_asset_code", "tutorial_card_id", "view_description", "pickup_card_ids",
+        "start_dash_seconds", "favorite_character_id", "count_bonus", "daily_package",
+    ];
+
+    /// <summary>The rarity from which a drawn card speaks its gacha line (SR and above).</summary>
+    public const int VoicedRarity = 4;
 
     public static bool FilmOnly(Tree gacha) => gacha.Flag("film_only");
+
+    /// <summary>
+    /// A start-dash gacha ("start_dash_seconds") is offered to a new player for that long from the account's start;
+    /// the seconds left, 0 for other gachas and once the time has run out.
+    /// </summary>
+    public static int StartDashSeconds(ApiContext c, Tree gacha) =>
+        gacha.Int("start_dash_seconds") is var span and > 0
+            ? (int)Math.Max(0, Math.Ceiling(span - (c.Now - c.Account.CreatedAt).TotalSeconds)) : 0;
+
+    public static bool IsStartDash(Tree gacha) => gacha.Int("start_dash_seconds") > 0;
 
     public static bool IsTutorial(Tree gacha) => gacha.Int("cost_type_id") == TutorialCost;
 
@@ -34,7 +51,8 @@ public static class GachaRules
     /// <summary>The gachas the player is offered now: the tutorial one only during the tutorial, the others only after it, each within its dates.</summary>
     public static List<Tree> Offered(ApiContext c) =>
         [.. c.Master.Gachas.Values.Where(g => g.Flag("enable") && InPeriod(c, g)
-            && (IsTutorial(g) ? c.Account.GameStatus < Account.GameStatusPlay && Executed(c, MasterData.Id(g)) == 0 : c.Account.GameStatus >= Account.GameStatusPlay))];
+            && (IsTutorial(g) ? c.Account.GameStatus < Account.GameStatusPlay && Executed(c, MasterData.Id(g)) == 0 : c.Account.GameStatus >= Account.GameStatusPlay)
+            && (!IsStartDash(g) || StartDashSeconds(c, g) > 0))];
 
     static bool InPeriod(ApiContext c, Tree gacha) =>
         (gacha.Text("began_at") is not { Length: > 0 } began || Wire.Dates.Parse(began) <= c.Now)
@@ -145,7 +163,9 @@ public static class GachaRules
     public static OrderedDictionary<string, object?> View(ApiContext c, Tree gacha)
     {
         var executed = Executed(c, MasterData.Id(gacha));
-        return new()
+        var favorite = gacha.Int("favorite_character_id");
+        var bonus = gacha.Value("count_bonus") is OrderedDictionary<string, object?> b ? new Tree(b) : null;
+        var view = new OrderedDictionary<string, object?>
         {
             ["gacha"] = Record(gacha),
             ["ticket_amount"] = 0,
@@ -157,11 +177,32 @@ public static class GachaRules
             ["executed_count"] = executed,
             ["cycle_executed_count"] = executed,
             ["image_asset_code"] = gacha.Text("image_asset_code") ?? "",
-            ["remaining_seconds"] = 0,
-            ["favorite_character_name"] = "",
+            ["remaining_seconds"] = StartDashSeconds(c, gacha),
+            ["favorite_character_name"] = favorite > 0 && c.Master.Characters.TryGetValue(favorite, out var character) ? character.Text("name") ?? "" : "",
             ["daily_gacha_description"] = "",
             ["count_bonus_content_map"] = null,
         };
+        // A count bonus: a content given with the draw that reaches the count, named by the panel until then.
+        if (bonus is not null && bonus.Int("count") > 0)
+        {
+            view["count_bonus_content_map"] = new OrderedDictionary<string, object?>
+            {
+                [bonus.Int("count").ToString(CultureInfo.InvariantCulture)] = Home.Content(c, bonus.Int("item_id"), bonus.Int("amount")),
+            };
+            view["count_bonus_top_text"] = string.Create(CultureInfo.InvariantCulture, $"あと{Math.Max(0, bonus.Int("count") - executed)}回引くと");
+            view["count_bonus_bottom_text"] = "もらえる！";
+        }
+        return view;
+    }
+
+    /// <summary>The count bonus a draw earns: the contents given when this draw is the gacha's counted one.</summary>
+    public static List<object?> CountBonus(ApiContext c, Tree gacha, int executedAfter)
+    {
+        if (gacha.Value("count_bonus") is not OrderedDictionary<string, object?> map || new Tree(map) is not { } bonus
+            || bonus.Int("count") <= 0 || executedAfter != bonus.Int("count"))
+            return [];
+        c.Grants.AddItem(bonus.Int("item_id"), bonus.Int("amount"));
+        return [Home.Content(c, bonus.Int("item_id"), bonus.Int("amount"))];
     }
 
     /// <summary>
@@ -279,7 +320,7 @@ public sealed class GachaDraws : IApiFeature
             if (card.Stored && !albumIds.Contains(cardId))
                 albumIds.Add(cardId);
             specials.Add(OwnedCards.IsSpecial(c, card));
-            voices.Add(null);
+            voices.Add(Voice(c, cardId));
         }
         if (GachaRules.IsTutorial(gacha) && gacha.Int("tutorial_card_id") is var tutorialCard and > 0 && OwnedCards.Find(c, tutorialCard) is { } trained)
         {
@@ -290,6 +331,7 @@ public sealed class GachaDraws : IApiFeature
             c.Grants.AddCardExpPt(CardRules.ExpToNext(cap - 1));
         }
 
+        var additional = GachaRules.CountBonus(c, gacha, GachaRules.Executed(c, gachaId) + 1);
         SandboxDb.Exec(c.Db, c.Tx, """
             INSERT INTO user_gachas (user_id, gacha_id, executed_count) VALUES ($u, $g, 1)
             ON CONFLICT DO UPDATE SET executed_count = executed_count + 1
@@ -303,13 +345,19 @@ public sealed class GachaDraws : IApiFeature
             ["voice_assets"] = voices,
             ["time_range"] = TimeRange(c.Now),
             ["specials"] = specials,
-            ["additional_contents"] = new List<object?>(),
+            ["additional_contents"] = additional,
         };
         c.Answer["gacha"] = GachaRules.View(c, gacha);
         c.Answer["user_modification"] = c.Grants.Report();
         c.Answer["paid_credit_amount"] = 0;
         c.Answer["film_amount"] = GachaRules.Films(c);
     }
+
+    /// <summary>An SR or rarer card speaks its student's gacha line: an asset of the pack's voices.</summary>
+    static OrderedDictionary<string, object?>? Voice(ApiContext c, int cardId) =>
+        OwnedCards.Rarity(c, cardId) >= GachaRules.VoicedRarity && c.Master.Cards.TryGetValue(cardId, out var card) && card.Int("character_id") is var character and > 0
+            ? new() { ["code"] = "web:voice/character/" + character.ToString(CultureInfo.InvariantCulture) + "/gacha.wav" }
+            : null;
 
     /// <summary>The opening scene of the draw follows the server's hour.</summary>
     public static string TimeRange(DateTimeOffset now) => now.Hour switch
