@@ -129,6 +129,15 @@ public sealed class DeckFlowTests
         Assert.NotEqual(shown, deck.CurrentDeckCardIds);
         game.TapNamed("DeckLeft").UntilTrue(() => deck.DeckId == 1 && !deck.Switching, "deck 1").Wait(0.3);
         Assert.Equal(shown, deck.CurrentDeckCardIds);
+
+        // Yes to the prompt saves, then switches once: to the next deck, not the one after.
+        Pick(game, 3, (_, inDeck) => !inDeck);
+        var changed = deck.CurrentDeckCardIds.ToArray();
+        game.TapNamed("DeckRight").Until("デッキが保存されていません").Tap("はい").Until("デッキの内容を変更しました").Tap("OK")
+            .UntilTrue(() => deck.DeckId != 1 && !deck.Switching, "the next deck").Wait(0.5);
+        Assert.Equal(2, deck.DeckId);
+        game.TapNamed("DeckLeft").UntilTrue(() => deck.DeckId == 1 && !deck.Switching, "deck 1 saved").Wait(0.3);
+        Assert.Equal(changed, deck.CurrentDeckCardIds);
         game.ExpectErrors(1).AssertNoUnexpectedErrors();
     }
 

@@ -7,6 +7,7 @@ using Sorvell.Screens.Header;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
+using Sorvell.Shell.Toolkit.Tutorial;
 using Vantor.Controllers;
 
 namespace Sorvell.Screens.Cards;
@@ -18,6 +19,7 @@ public sealed class CardController : AppSceneController
     readonly CardListView _cardListView;
     readonly CommonHeader _header = new();
     readonly Node _root;
+    readonly TutorialRoot _tutorialRoot;
 
     public CardController() : base("Card")
     {
@@ -25,7 +27,8 @@ public sealed class CardController : AppSceneController
         _root = new Node("Root").Fill();
         _root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
             new Decoration("Dusk") { Color = Palette.Night.WithAlpha(0.25f) }.Fill(), _cardListView.Fill(), _header);
-        Add(new Canvas("Card").Add(_root));
+        var canvas = new Canvas("Card");
+        Add(canvas.Add(_root), _tutorialRoot = new TutorialRoot(canvas));
     }
 
     public static new string SceneName => "Card";
@@ -42,6 +45,23 @@ public sealed class CardController : AppSceneController
             _cardListView.Show(response.Cards, [.. response.AllDeckCardIds], response.AdvantageCardAbilityIds, response.MaxSaveCardCount, response.MaxPartyCardCount);
             completion(ControllerTransitionStatus.Completed);
         }, completion);
+    }
+
+    public TutorialRoot TutorialRoot => _tutorialRoot;
+
+    /// <summary>In the first-run tutorial the guide's finger holds the top card: a long press opens its detail.</summary>
+    protected override void onAppear()
+    {
+        if (TutorialRoot.IsTutorial) StartRoutine(PointAtTopCell());
+    }
+
+    // The cells are laid out in the frames after the list is filled.
+    System.Collections.IEnumerator PointAtTopCell()
+    {
+        for (var frame = 0; frame < 30 && _cardListView.TopCell == null; frame++) yield return null;
+        if (_cardListView.TopCell is not { } top) yield break;
+        _tutorialRoot.DisplayTutorialFingerLongPush(top, TutorialFingerType.DOWN, new System.Numerics.Vector3(50, -50, 0), 1);
+        _tutorialRoot.CreateTutorialButtonLongPress(top.LongPress);
     }
 
     public override void OnClickedBackButton() =>

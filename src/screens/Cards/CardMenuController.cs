@@ -10,6 +10,7 @@ using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
+using Sorvell.Shell.Toolkit.Tutorial;
 using Vantor.Controllers;
 
 namespace Sorvell.Screens.Cards;
@@ -23,6 +24,8 @@ public sealed class CardMenuController : AppSceneController
     readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
     readonly CommonHeader _header = new();
     readonly RowLayout _tiles = new(Space.XL) { Name = "Tiles", CrossAlign = Align.Center, Justify = Align.Center };
+    readonly TutorialRoot _tutorialRoot;
+    Button? _cardButton;
 
     public CardMenuController() : base("CardMenu")
     {
@@ -30,8 +33,9 @@ public sealed class CardMenuController : AppSceneController
         root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
             new Decoration("Dusk") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0.1f), Palette.Night.WithAlpha(0.55f)) }.Fill(),
             _tiles.Place(0, 120, 1136, 440), _header);
-        Add(new Canvas("CardMenu").Add(root));
-        Tile("カード一覧", "CARDS", 1026, OnClickedCardButton, "CardButton");
+        var canvas = new Canvas("CardMenu");
+        Add(canvas.Add(root), _tutorialRoot = new TutorialRoot(canvas));
+        _cardButton = Tile("カード一覧", "CARDS", 1026, OnClickedCardButton, "CardButton");
         Tile("デッキ編成", "DECKS", 1023, OnClickedDeckButton, "DeckButton");
         Tile("アルバム保存", "ALBUM", 1029, OnClickedAlbumButton, "AlbumButton");
     }
@@ -40,9 +44,9 @@ public sealed class CardMenuController : AppSceneController
 
     public override BgmType BGM => BgmType.MyPage2;
 
-    void Tile(string title, string caption, int cardId, Action onClick, string name, Func<bool>? built = null)
+    Button? Tile(string title, string caption, int cardId, Action onClick, string name, Func<bool>? built = null)
     {
-        if (built != null && !built()) return;
+        if (built != null && !built()) return null;
         var tile = _tiles.AddChild(new Button(name) { Size = new System.Numerics.Vector2(248, 400) });
         var art = new AsyncTextureLoader(TextureFit.Cover, "Art");
         art.Load(Card.GetHalfsizeNoFrameImageAsset(cardId, true, false));
@@ -57,12 +61,22 @@ public sealed class CardMenuController : AppSceneController
             CommonAudioPlayer.PlaySE("tap");
             onClick();
         });
+        return tile;
     }
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
         _background.Load(AssetDictionary.GetFunctionBackgroundImage("card_index"));
         completion(ControllerTransitionStatus.Completed);
+    }
+
+    public TutorialRoot TutorialRoot => _tutorialRoot;
+
+    /// <summary>In the first-run tutorial the finger points at the owned-card list, the one way on.</summary>
+    protected override void onAppear()
+    {
+        _tutorialRoot.DisplayTutorialFinger(_cardButton, TutorialFingerType.DOWN, new System.Numerics.Vector3(0, 50, 0), 1);
+        _tutorialRoot.CreateTutorialButton(_cardButton);
     }
 
     public void OnClickedCardButton() => Switch(typeof(CardController));

@@ -10,6 +10,7 @@ using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
+using Sorvell.Shell.Toolkit.Tutorial;
 
 namespace Sorvell.Screens.Cards;
 
@@ -147,6 +148,7 @@ public sealed class CardTrainingView : Node
         _onModifiedCallback = onModifiedCallback;
         _onSpentWithoutRefresh = onSpentWithoutRefresh;
         _window.Open();
+        ShowTutorial();
     }
 
     void UpdateTrainableMax()
@@ -232,6 +234,7 @@ public sealed class CardTrainingView : Node
             return;
         }
         CommonAudioPlayer.PlaySE("ok");
+        Tutorial?.DestroyAll();
         var cardId = _cardId;
         _controller.CommunicateServer<ConsumeCardExpPtResponse>(new ConsumeCardExpPtRequest(cardId, CurrentConsumedCardExpPoint), consumed =>
             _controller.CommunicateServer<GetCardPropertiesResponse>(new GetCardPropertiesRequest(cardId), properties =>
@@ -275,6 +278,27 @@ public sealed class CardTrainingView : Node
     }
 
     public Panel? Panel { get; set; }
+
+    /// <summary>The detail's tutorial overlay, for the guide's step over this panel.</summary>
+    public TutorialRoot? Tutorial { get; set; }
+
+    // In the first-run tutorial the guide asks for the level cap with the points the draw gave and points at the button.
+    void ShowTutorial()
+    {
+        if (Tutorial is not { } tutorial) return;
+        tutorial.DestroyAll();
+        tutorial.DisplayTutorialMessage(null,
+            TutorialRoot.Lines("今回は特別に、", TutorialRoot.Key("カード") + "をレベル39にしておいたよ♪", "これを最高レベルの40にしてみよう！"),
+            TutorialMessagePositionType.DOWN, TutorialMessageCharacterExpressionType.JOY, () =>
+                tutorial.DisplayTutorialMessage(null,
+                    TutorialRoot.Lines("さっき" + TutorialRoot.Key("ガチャ") + "を引いたときに、",
+                        TutorialRoot.Key("育成pt") + "がもらえたよね？", "今回はそれを使ってレベルを上げてみよう♪"),
+                    TutorialMessagePositionType.DOWN, TutorialMessageCharacterExpressionType.VERY_JOY, () =>
+                    {
+                        tutorial.DisplayTutorialFinger(_executeButton, TutorialFingerType.RIGHT, new System.Numerics.Vector3(-80, 0, 0), 1);
+                        tutorial.CreateTutorialButton(_executeButton);
+                    }));
+    }
 
     static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 

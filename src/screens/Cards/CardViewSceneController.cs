@@ -7,6 +7,7 @@ using Sorvell.Protocol.Cards;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
+using Sorvell.Shell.Toolkit.Tutorial;
 using Vantor.Controllers;
 
 namespace Sorvell.Screens.Cards;
@@ -25,6 +26,9 @@ public sealed class CardViewSceneController : AppSceneSubController
     readonly Panel _training;
     readonly CardDescriptionView _descriptionView = new();
     readonly Panel _description;
+    readonly Canvas _canvas;
+    readonly TutorialRoot _tutorialRoot;
+    RuleView? _ruleView;
     Action<ViewAlbum>? _onModifiedCallback;
     Action? _callback;
     ViewAlbum? _modifiedAlbum;
@@ -47,7 +51,9 @@ public sealed class CardViewSceneController : AppSceneSubController
         });
         var root = new Node("Root").Fill();
         root.Add(new Box("Catch") { Color = Palette.Night }.Fill(), _ground.Fill(), Ui.Scrim(0.45f), _cardView.Fill(), _albumView.Fill(), back.Place(Space.Margin, 18, 44, 44), _trainingView, _descriptionView);
-        Add(new Canvas("CardViewScene") { Depth = 18 }.Add(root));
+        _canvas = new Canvas("CardViewScene") { Depth = 18 };
+        Add(_canvas.Add(root), _tutorialRoot = new TutorialRoot(_canvas));
+        _trainingView.Tutorial = _tutorialRoot;
         _cardView.Active = _albumView.Active = false;
     }
 
@@ -112,6 +118,49 @@ public sealed class CardViewSceneController : AppSceneSubController
 
     void Modified(ViewAlbum album) => _modifiedAlbum = album;
 
+    public TutorialRoot TutorialRoot => _tutorialRoot;
+
+    public RuleView? RuleView => _ruleView;
+
+    protected override void onAppear() => ShowTutorial();
+
+    /// <summary>In the first-run tutorial the guide asks for the card's training and points at its button.</summary>
+    void ShowTutorial()
+    {
+        _tutorialRoot.DestroyAll();
+        _tutorialRoot.DisplayTutorialMessage(null, TutorialRoot.Lines("えへへ……", "自分の" + TutorialRoot.Key("カード") + "を見るのは恥ずかしいかも♪"),
+            TutorialMessagePositionType.DOWN, TutorialMessageCharacterExpressionType.SHY, () =>
+                _tutorialRoot.DisplayTutorialMessage(null,
+                    TutorialRoot.Lines("せっかくだから", "この" + TutorialRoot.Key("カード") + "を育成してみてくれる？",
+                        TutorialRoot.Key("育成") + "ボタンを押して" + TutorialRoot.Key("育成pt") + "を振りわけよう"),
+                    TutorialMessagePositionType.DOWN, TutorialMessageCharacterExpressionType.DEFAULT, () =>
+                    {
+                        _tutorialRoot.DisplayTutorialFinger(_cardView.TrainingButton, TutorialFingerType.DOWN, new System.Numerics.Vector3(0, 50, 0), 1);
+                        _tutorialRoot.CreateTutorialButton(_cardView.TrainingButton);
+                    }));
+    }
+
+    /// <summary>After the tutorial's training: what the card's full bloom brings, then the rule pages, and home.</summary>
+    void ShowTrainedTutorial()
+    {
+        _tutorialRoot.DestroyAll();
+        void Say(string text, TutorialMessageCharacterExpressionType face, Action next) =>
+            _tutorialRoot.DisplayTutorialMessage(null, text, TutorialMessagePositionType.CENTER, face, next);
+        Say(TutorialRoot.Lines("カードはレベルMAXになると", TutorialRoot.Key("才能開花") + "するよ"), TutorialMessageCharacterExpressionType.DEFAULT, () =>
+            Say(TutorialRoot.Lines(TutorialRoot.Key("才能開花") + "すると能力が大きく上がって、", "イラストも変化するからお楽しみに♪"), TutorialMessageCharacterExpressionType.JOY, () =>
+                Say("これでわたしからの説明はおしまいだよ☆", TutorialMessageCharacterExpressionType.VERY_JOY, () =>
+                    Say(TutorialRoot.Lines("ちなみに、" + TutorialRoot.Key("育成pt") + "は" + TutorialRoot.Key("ガチャからカード") + "を", "手に入れたときにもらえるよ"),
+                        TutorialMessageCharacterExpressionType.DEFAULT, ShowRules))));
+    }
+
+    void ShowRules()
+    {
+        _ruleView = new RuleView();
+        _canvas.Add(_ruleView.Fill());
+        _ruleView.Show(Tutorial.Type.Main, 4, () =>
+            AppApplication.SwitchController(ScreenCatalog.Home, new ControllerParameter(), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen));
+    }
+
     void OpenTraining()
     {
         var response = _cardView.Response;
@@ -122,6 +171,7 @@ public sealed class CardViewSceneController : AppSceneSubController
             {
                 _cardView.Show(fresh, _cardView.MixerGachaButtonEnable, _cardView.OnModifiedCallback, false);
                 _cardView.Report(fresh.ViewAlbum);
+                if (TutorialRoot.IsTutorial) ShowTrainedTutorial();
             },
             // Spent, but the fresh card did not come: the detail closes rather than offer its stale points again.
             OnClickedBackButton);

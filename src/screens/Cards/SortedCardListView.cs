@@ -78,6 +78,9 @@ public abstract class SortedCardListView : Node
     public KitButton ActionButton => _actionButton;
     public ScrollView ScrollView => _scrollRect;
 
+    /// <summary>The cell of the list's first card, while it is shown.</summary>
+    public CardListItem? TopCell => _scrollRectPooling.ShownCells.Where(c => c.Key == 0).Select(c => c.Value).OfType<CardListItem>().FirstOrDefault();
+
     /// <summary>Called when the detail opens over the list and when it closes.</summary>
     public Action<bool>? DetailShown { get; set; }
 

@@ -265,10 +265,7 @@ public sealed partial class DeckView : Node
         {
             _beforeDeckCardIds = EntryIds();
             _saveDeckButton.Interactable = IsDeckModified();
-            ModalDialog.ShowOK("確認", "デッキの内容を変更しました", () =>
-            {
-                if (!ClearAchievementsAnimationController.TryAddController(response.UserModification, onSavedDeck)) onSavedDeck();
-            });
+            ModalDialog.ShowOK("確認", "デッキの内容を変更しました", () => ClearAchievementsAnimationController.TryAddController(response.UserModification, onSavedDeck));
         }, () => { });
     }
 
