@@ -2,11 +2,11 @@ using System.Collections;
 using Sorvell.Data.Records;
 using Sorvell.Data.Views;
 using Sorvell.Engine.Scheduling;
+using Sorvell.Protocol.Communities;
 using Sorvell.Screens.Achievements;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Toolkit;
 using Vantor.Tasks;
-using Sorvell.Protocol.Communities;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.TalkHub;
