@@ -21,6 +21,7 @@ public static class GalleryTable
         .. Gacha.GachaGallery.Entries(),
         .. QuestIndex.QuestIndexGallery.Entries(),
         .. Events.EventGallery.Entries(),
+        .. QuestResult.QuestResultGallery.Entries(),
         .. Community.CommunityGallery.Entries(),
         .. TalkHub.TalkGallery.Entries(),
     ];

@@ -47,6 +47,7 @@ public static class ScreenCatalog
         Gacha.GachaScreens.Register(table);
         table.Add(ScreenName.Mypage, () => new MypageController());
         table.Add(ScreenName.QuestIndex, () => new QuestIndex.QuestIndexController());
+        QuestResult.QuestResults.Register(table);
         table.Add(ScreenName.Infos, () => new InfosController());
         table.Add(() => new LoginBonusAnimationController(), serverMayName: false);
         Events.EventScreens.Register(table);

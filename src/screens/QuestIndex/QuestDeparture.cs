@@ -20,25 +20,25 @@ public static class QuestDeparture
 {
     public static ControllerParameter QuestParameter(int stageId, int deckId) => new() { ["stage_id"] = stageId, ["deck_id"] = deckId };
 
-    public static void Depart(AppSceneController from, int stageId, int deckId)
+    public static void Depart(int stageId, int deckId)
     {
         if (ScreenTable.SharedInstance.Find(ScreenName.Quest) is { } quest)
         {
             AppApplication.SwitchController(quest.Type, QuestParameter(stageId, deckId), null, null, LoadingView.LoadingViewType.FullScreen);
             return;
         }
-        QuestAutoplay.Run(from, new CreateSessionRequest(stageId, deckId));
+        QuestAutoplay.Run(new CreateSessionRequest(stageId, deckId));
     }
 
     /// <summary>Back into the running session after a paid retry: the quest screen resumes it, or the session is played on.</summary>
-    public static void Resume(AppSceneController from)
+    public static void Resume()
     {
         if (ScreenTable.SharedInstance.Find(ScreenName.Quest) is { } quest)
         {
             AppApplication.SwitchController(quest.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
             return;
         }
-        QuestAutoplay.Run(from, new ResumeSessionRequest());
+        QuestAutoplay.Run(new ResumeSessionRequest());
     }
 }
 
@@ -52,10 +52,10 @@ public static class QuestAutoplay
     /// <summary>How many answers a session may take before it is given up as one that never ends.</summary>
     public const int MostSteps = 400;
 
-    public static void Run(AppSceneController from, Protocol.Core.ServerRequest first) => Send(from, first, 0);
+    public static void Run(Protocol.Core.ServerRequest first) => Send(first, 0);
 
-    static void Send(AppSceneController from, Protocol.Core.ServerRequest request, int steps) =>
-        from.CommunicateServer<UpdateSessionResponse>(request, answer =>
+    static void Send(Protocol.Core.ServerRequest request, int steps) =>
+        ServerRequests.Communicate<UpdateSessionResponse>(request, LoadingView.LoadingViewType.Default, answer =>
         {
             if (answer.Structures.OfType<AfterLastMission>().LastOrDefault() is { } end && (answer.Finished || !end.Succeeded))
             {
@@ -67,8 +67,8 @@ public static class QuestAutoplay
                 AppApplication.SwitchController(ScreenCatalog.Home, null, null, null, LoadingView.LoadingViewType.FullScreen);
                 return;
             }
-            Send(from, next, steps + 1);
-        });
+            Send(next, steps + 1);
+        }, null);
 
     /// <summary>The first offer of the step the answer waits on; none when it waits on nothing.</summary>
     public static UpdateSessionRequest? Choice(UpdateSessionResponse answer) => answer.Structures.LastOrDefault() switch

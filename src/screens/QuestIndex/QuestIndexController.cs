@@ -314,7 +314,7 @@ public sealed class QuestIndexController : AppSceneController
     {
         if (_selectedQuestStage is not { } stage) return;
         CommonAudioPlayer.PlaySE("ok");
-        QuestDeparture.Depart(this, stage.Id, deckId);
+        QuestDeparture.Depart(stage.Id, deckId);
     }
 
     void OnClickedOrganizeDeckButton(int deckId)

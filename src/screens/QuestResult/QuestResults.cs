@@ -4,10 +4,18 @@ using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.QuestResult;
 
-/// <summary>The screens that end a quest session, by the outcome of its last mission.</summary>
+/// <summary>The screens that end a quest session, by the outcome of its last mission, and their lines in the screen table.</summary>
 public static class QuestResults
 {
-    /// <summary>Opens the result of a session's end.</summary>
+    /// <summary>Opens the clear screen for a won step, the failure screen for a lost one.</summary>
     public static void Open(AfterLastMission end) =>
-        AppApplication.SwitchController(typeof(QuestIndex.QuestIndexController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+        AppApplication.SwitchController(end.Succeeded ? typeof(QuestResultSucceedController) : typeof(QuestResultFailedController),
+            QuestResultScreen.GenerateParameter(end), null, null, LoadingView.LoadingViewType.FullScreen);
+
+    public static void Register(ScreenTable table)
+    {
+        table.Add(() => new QuestResultSucceedController(), serverMayName: false);
+        table.Add(() => new QuestResultFailedController(), serverMayName: false);
+        table.Add(() => new QuestResultController());
+    }
 }

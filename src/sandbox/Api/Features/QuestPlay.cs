@@ -25,6 +25,9 @@ public sealed class QuestPlay : IApiFeature
         routes.Add("quests/resume_session", Resume);
         routes.Add("quests/update_session", Update);
         routes.Add("quests/retire_session", Retire);
+        // The developers' switch for the failure screen: the player's next last mission is lost at its first attempt.
+        routes.Add("debug/quests/fail_next_last_mission", c =>
+            SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO user_quest_failures (user_id) VALUES ($u) ON CONFLICT DO NOTHING", ("$u", c.Account.Id)));
         // The developers' event sample: every student's choice event and touch event, played alone.
         routes.Add("debug/quests/character_events", c => c.Answer["quest_character_events"] = DebugEvents(c, "の相談"));
         routes.Add("debug/quests/touch_events", c => c.Answer["quest_touch_events"] = DebugEvents(c, "とふれあい"));
@@ -53,6 +56,10 @@ public sealed class QuestPlay : IApiFeature
         engine.SingleEvent(characterId, touch, answer);
         Respond(c, engine, keep: false);
     }
+
+    /// <summary>Whether the switch above is set for the player; it is used up by the answer.</summary>
+    public static bool TakeLastMissionFailure(ApiContext c) =>
+        SandboxDb.Exec(c.Db, c.Tx, "DELETE FROM user_quest_failures WHERE user_id = $u", ("$u", c.Account.Id)) > 0;
 
     static QuestStageDef OpenStage(ApiContext c, int stageId) =>
         QuestCatalog.Stage(stageId) is { } stage && ClearedStages.Status(c, stage) > 0 ? stage : throw ApiContext.Refuse("このステージはまだ選べません");

@@ -413,6 +413,8 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             var basePower = mission.DeckTypeId switch { 4 => p.At, 5 => p.Df, _ => p.Total };
             return (int)Math.Round(basePower * GutsBoost * (1 + s.Tension / 200.0) * BpBoosts[cost] / 10);
         }).ToList();
+        if (mission.TypeId == 1 && Features.QuestPlay.TakeLastMissionFailure(c))
+            raw = [.. raw.Select(_ => 0)];
         var beforeHp = Math.Max(0, mission.Hp - s.PendingDamage);
         var total = raw.Sum();
         var damage = Math.Min(total, beforeHp);

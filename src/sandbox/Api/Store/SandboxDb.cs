@@ -122,6 +122,8 @@ public sealed class SandboxDb
         CREATE TABLE IF NOT EXISTS user_quest_last (
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             stage_id INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS user_quest_failures (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id));
         CREATE TABLE IF NOT EXISTS user_gachas (
             user_id INTEGER NOT NULL REFERENCES users(id),
             gacha_id INTEGER NOT NULL,

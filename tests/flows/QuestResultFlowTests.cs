@@ -1,0 +1,169 @@
+using Sorvell.Data.Records;
+using Sorvell.Engine.Input;
+using Sorvell.Protocol.Core;
+using Sorvell.Screens.QuestIndex;
+using Sorvell.Screens.QuestResult;
+using Sorvell.Shell.Controllers;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>
+/// From home through the quest index and departure to the end of a session played on the stand-in server, and the
+/// result screens there: the clear's pages counting up, its tasks, rewards and follow-up; a lost last mission retried
+/// with a retry item.
+/// </summary>
+public sealed class QuestResultFlowTests
+{
+    static T Screen<T>(Pilot.Pilot game, string scene) where T : QuestResultScreen =>
+        game.World.Loop.Scenes.Find(scene)!.Roots.OfType<T>().Single(c => c.IsAlive);
+
+    static Pilot.Pilot Depart(Pilot.Pilot game, string quest, string stage)
+    {
+        game.Tap("クエスト").UntilScreen<QuestIndexController>().Until(quest).Tap(quest).Until(stage);
+        var index = game.World.Loop.Scenes.Find(QuestIndexController.SceneName)!.Roots.OfType<QuestIndexController>().Single(c => c.IsAlive);
+        if (index.StageList.Items.FirstOrDefault(i => i.TitleText == stage) is { } row && !row.IsCurrent) game.Tap(stage);
+        return game.Tap("このステージへ").Until("出発する").Tap("出発する");
+    }
+
+    /// <summary>Page 1 and 2 counted to their ends, then the popups and the follow-up to the quest index; the levels the player's window passed.</summary>
+    static int ClearToIndex(Pilot.Pilot game)
+    {
+        game.UntilScreen<QuestResultSucceedController>();
+        var screen = Screen<QuestResultSucceedController>(game, QuestResultSucceedController.SceneName);
+        game.UntilTrue(() => screen.Result1.Ready, "page 1 in");
+        var exp = screen.Result1.ExpWindow;
+        Assert.StartsWith("+", exp.IncreasedText, StringComparison.Ordinal);
+        // The count runs for two seconds; a touch meanwhile does not leave the page.
+        game.Wait(0.5);
+        Assert.False(exp.Completed);
+        game.UntilTrue(() => exp.Completed, "the player's count-up");
+        // The end shows the player's level and experience as the server now has them.
+        Assert.Equal(UserService.SharedInstance.User!.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), exp.LevelText);
+        var levelUps = exp.LevelUps;
+        game.TapAt(300, 600).UntilTrue(() => screen.Step == "page2" && screen.Result2.Ready, "page 2");
+        // One row a student met (a session may meet none).
+        var love = screen.Result2.LoveRows.Where(r => r.Active).ToList();
+        Assert.Equal(screen.Structure!.QuestResult!.UserModification!.CharacterDiffs.Count, love.Count);
+        Assert.Contains("TENSIONボーナス", screen.Result2.TensionBonusText, StringComparison.Ordinal);
+        // A touch while the love counts: they jump to their ends; the next touch leaves.
+        game.TapAt(300, 600);
+        Assert.All(love, r => Assert.True(r.Completed));
+        game.TapAt(300, 600).UntilTrue(() => screen.Step is "tasks" or "rewards" or "followup" or "leaving", "past page 2");
+        if (screen.Step == "tasks")
+        {
+            game.Until("課題").Wait(0.5);
+            Assert.Contains(2, screen.TaskView.States);
+            game.Tap("閉じる");
+        }
+        game.UntilTrue(() => screen.Step is "rewards" or "followup" or "leaving", "the rewards");
+        if (screen.Step == "rewards")
+        {
+            Assert.Contains(screen.ItemView.Lines, l => l.StartsWith("依頼クリア", StringComparison.Ordinal));
+            game.Tap("OK");
+        }
+        game.UntilScreen<QuestIndexController>().Until("はじまりの四月");
+        return levelUps;
+    }
+
+    [Fact]
+    public void Two_clears_count_up_to_the_servers_values_with_a_level_up_and_end_at_the_quest_index()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        var ap = UserService.SharedInstance.User!.St;
+        Depart(game, "春風と放課後", "1-1 新しい教室");
+        var first = ClearToIndex(game);
+        Assert.Equal(ap - 10, UserService.SharedInstance.User!.St);
+        // The first clear opened the next stage and set the last-stage shortcut.
+        var index = game.World.Loop.Scenes.Find(QuestIndexController.SceneName)!.Roots.OfType<QuestIndexController>().Single(c => c.IsAlive);
+        Assert.Equal("1-1 新しい教室", index.QuestList.LastStageTitle);
+        game.Key(Key.Escape).UntilScreen<Screens.Home.MypageController>();
+        Depart(game, "春風と放課後", "1-2 放課後の寄り道");
+        var second = ClearToIndex(game);
+        // Level 1 ends at 100; two clears give at least 60 each.
+        Assert.True(first + second >= 1, "no level-up in two clears");
+        Assert.True(UserService.SharedInstance.User!.Level >= 2);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_lost_last_mission_is_retried_with_a_retry_item_and_the_quest_then_clears()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        var done = false;
+        ServerRequests.Communicate<EmptyResponse>(new Protocol.Debug.FailNextLastMissionRequest(), Shell.Loading.Loading.LoadingViewType.Default, _ => done = true, null);
+        game.UntilTrue(() => done, "the debug switch");
+        Depart(game, "春風と放課後", "1-1 新しい教室").UntilScreen<QuestResultFailedController>();
+        var screen = Screen<QuestResultFailedController>(game, QuestResultFailedController.SceneName);
+        game.UntilTrue(() => screen.Failed1.Ready, "the failure page");
+        Assert.Equal("最後の試練", screen.Failed1.MissionName);
+        Assert.Equal(1f, screen.Failed1.HpGauge);
+        Assert.Contains("リトライ", screen.Failed1.RetryMessage, StringComparison.Ordinal);
+        // The back key leaves nothing.
+        game.Key(Key.Escape).Wait(0.5);
+        Assert.True(screen.IsAlive);
+
+        game.Tap("リトライする").Until("リトライチケット").Wait(0.5);
+        game.TapInRow("リトライチケット", "使用する").Until("使用しますか").Tap("はい");
+        game.UntilScreen<QuestResultSucceedController>();
+        Assert.False(AppApplication.IsLoadedController<Screens.Cards.ItemUseController>());
+        ClearToIndex(game);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    /// <summary>A won step as a server would send it, with a result that carries no change report.</summary>
+    static Data.Records.Sessions.AfterLastMission WonWithoutReport(string? next) =>
+        (Data.Records.Sessions.AfterLastMission)Data.Records.Sessions.Structure.Create(new OrderedDictionary<string, object?>
+        {
+            ["type"] = "Sorvell.Structures.Quests.AfterLastMission",
+            ["succeeded"] = true,
+            ["cards"] = new List<object?>(),
+            ["card_level_exp_map"] = new OrderedDictionary<string, object?> { ["1"] = 100 },
+            ["puppet_character_id"] = "1",
+            ["puppet_dress"] = "mini",
+            ["tension_bonus"] = 0,
+            ["quest_result"] = new OrderedDictionary<string, object?>
+            {
+                ["tasks"] = new List<object?>(),
+                ["cleared_now_task_ids"] = new List<object?>(),
+                ["first_clear"] = false,
+                ["next_controller_type"] = next,
+            },
+        });
+
+    [Fact]
+    public void A_result_without_a_report_shows_empty_pages_and_a_failed_last_switch_is_tried_again_at_a_touch_then_the_quest_index()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        // The result names the clear screen itself, which is never taken as the next screen.
+        AppApplication.SwitchController<QuestResultSucceedController>(QuestResultScreen.GenerateParameter(WonWithoutReport("Sorvell.QuestResultController")));
+        game.UntilScreen<QuestResultSucceedController>();
+        var screen = Screen<QuestResultSucceedController>(game, QuestResultSucceedController.SceneName);
+        Assert.Null(screen.NextControllerType);
+        game.UntilTrue(() => screen.Result1.Ready, "page 1 in");
+        Assert.All(screen.Result1.CardRows, r => Assert.False(r.Active));
+        Assert.Equal("", screen.Result1.ExpWindow.IncreasedText);
+        game.TapAt(300, 600).UntilTrue(() => screen.Result2.Ready, "page 2 in");
+        Assert.All(screen.Result2.LoveRows, r => Assert.False(r.Active));
+        // The quest index does not come the first time: the screen stays and waits for a touch.
+        var answers = LocalAnswers.Of(game.World).Fail("quests");
+        game.TapAt(300, 600).UntilTrue(() => screen.Step == "switch-failed", "the failed switch");
+        Assert.True(screen.IsAlive);
+        answers.Forget("quests");
+        game.TapAt(300, 600).UntilScreen<QuestIndexController>().Until("はじまりの四月");
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void Named_by_data_without_its_step_the_combined_result_screen_refuses_and_the_screen_before_stays()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        AppApplication.SwitchController<QuestResultController>(null);
+        game.Wait(2);
+        Assert.True(AppApplication.IsLoadedController<Screens.Home.MypageController>());
+        Assert.False(AppApplication.IsLoadedController<QuestResultController>());
+    }
+}
