@@ -8,8 +8,8 @@ using Sorvell.Shell.Controllers;
 namespace Sorvell.Flows.Tests;
 
 /// <summary>
-/// From home through the quest index and departure to the end of a session played on the stand-in server, and the
-/// result screens there: the clear's pages counting up, its tasks, rewards and follow-up; a lost last mission retried
+/// From home through the quest index and departure into the quest screen, the session then played on to its end on the
+/// stand-in server, and the result screens there: the clear's pages counting up, its tasks, rewards and follow-up; a lost last mission retried
 /// with a retry item.
 /// </summary>
 public sealed class QuestResultFlowTests
@@ -22,7 +22,16 @@ public sealed class QuestResultFlowTests
         game.Tap("クエスト").UntilScreen<QuestIndexController>().Until(quest).Tap(quest).Until(stage);
         var index = game.World.Loop.Scenes.Find(QuestIndexController.SceneName)!.Roots.OfType<QuestIndexController>().Single(c => c.IsAlive);
         if (index.StageList.Items.FirstOrDefault(i => i.TitleText == stage) is { } row && !row.IsCurrent) game.Tap(stage);
-        return game.Tap("このステージへ").Until("出発する").Tap("出発する");
+        game.Tap("このステージへ").Until("出発する").Tap("出発する").UntilScreen<Screens.Quest.QuestController>();
+        return PlayOn(game);
+    }
+
+    /// <summary>The session the quest screen shows, played on to its end on the server, which opens the result screen.</summary>
+    static Pilot.Pilot PlayOn(Pilot.Pilot game)
+    {
+        game.Wait(1);
+        QuestAutoplay.Run(new Protocol.Quests.ResumeSessionRequest());
+        return game;
     }
 
     /// <summary>Page 1 and 2 counted to their ends, then the popups and the follow-up to the quest index; the levels the player's window passed.</summary>
@@ -106,8 +115,10 @@ public sealed class QuestResultFlowTests
 
         game.Tap("リトライする").Until("リトライチケット").Wait(0.5);
         game.TapInRow("リトライチケット", "使用する").Until("使用しますか").Tap("はい");
-        game.UntilScreen<QuestResultSucceedController>();
+        // The retry goes back into the session, with the popup closed.
+        game.UntilScreen<Screens.Quest.QuestController>();
         Assert.False(AppApplication.IsLoadedController<Screens.Cards.ItemUseController>());
+        PlayOn(game).UntilScreen<QuestResultSucceedController>();
         ClearToIndex(game);
         game.AssertNoUnexpectedErrors();
     }

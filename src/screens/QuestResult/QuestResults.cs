@@ -1,3 +1,4 @@
+using Sorvell.Data.Records;
 using Sorvell.Data.Records.Sessions;
 using Sorvell.Shell.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
@@ -14,8 +15,8 @@ public static class QuestResults
 
     public static void Register(ScreenTable table)
     {
-        table.Add(() => new QuestResultSucceedController(), serverMayName: false);
-        table.Add(() => new QuestResultFailedController(), serverMayName: false);
+        table.Add(ScreenName.QuestResultSucceed, () => new QuestResultSucceedController(), serverMayName: false);
+        table.Add(ScreenName.QuestResultFailed, () => new QuestResultFailedController(), serverMayName: false);
         table.Add(() => new QuestResultController());
     }
 }
