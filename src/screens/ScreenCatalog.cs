@@ -62,6 +62,8 @@ public static class ScreenCatalog
         table.Add(ScreenName.SpriteAnimSample, () => new SpriteAnimSampleController(), serverMayName: false);
         table.Add(ScreenName.TutorialSample, () => new TutorialSampleController(), serverMayName: false);
         table.Add(ScreenName.CardSample, () => new CardSampleController(), serverMayName: false);
+        table.Add(ScreenName.UserChatSample, () => new UserChatSampleController(), serverMayName: false);
+        table.Add(ScreenName.SocialSample, () => new SocialSampleController(), serverMayName: false);
         Quest.QuestScreens.Register(table);
         table.Boot = typeof(MainController);
         table.Title = typeof(TitleController);

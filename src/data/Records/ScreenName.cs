@@ -86,4 +86,6 @@ public sealed class ScreenName
     public static readonly ScreenName SpriteAnimSample = new("Sorvell.SpriteAnimSampleController");
     public static readonly ScreenName TutorialSample = new("Sorvell.TutorialSampleController");
     public static readonly ScreenName CardSample = new("Sorvell.CardSampleController");
+    public static readonly ScreenName UserChatSample = new("Sorvell.UserChatSampleController");
+    public static readonly ScreenName SocialSample = new("Sorvell.SocialSampleController");
 }

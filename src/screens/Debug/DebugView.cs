@@ -35,6 +35,8 @@ public sealed class DebugView : Node
             ("ストーリー", () => Switch(SampleScreens.Story)),
             ("チュートリアル", () => Switch(SampleScreens.Tutorial)),
             ("カード画像", () => Switch(SampleScreens.Card)),
+            ("チャット", () => Switch(SampleScreens.UserChat)),
+            ("ソーシャル", () => Switch(SampleScreens.Social)),
             ("クエスト出発", DepartQuest));
         Column(content, 254, 250, "SERVER",
             ("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
@@ -48,7 +50,7 @@ public sealed class DebugView : Node
             ("ローカルストレージ削除", ClearLocalStorage));
         var close = new KitButton("閉じる", ButtonKind.Secondary, Sizes.ButtonSmall, 140);
         close.OnClick.Add(() => Active = false);
-        content.Add(_dataChange.Place(528, 0, DataChangeView.ViewWidth, DataChangeView.ViewHeight), close.Place(0, 448, 140, Sizes.ButtonSmall));
+        content.Add(_dataChange.Place(528, 0, DataChangeView.ViewWidth, DataChangeView.ViewHeight), close.Place(528 + DataChangeView.ViewWidth - 140, 448, 140, Sizes.ButtonSmall));
         Add(Ui.Curtain(), Ui.Window("デバッグメニュー", WindowSize.XL, content).At(0.5f, 0.5f));
         Active = false;
     }
@@ -61,7 +63,7 @@ public sealed class DebugView : Node
         {
             var button = new KitButton(buttons[i].Text, ButtonKind.Secondary, Sizes.ButtonSmall, width);
             button.OnClick.Add(buttons[i].Click);
-            content.Add(button.Place(x, 32 + i * 52, width, Sizes.ButtonSmall));
+            content.Add(button.Place(x, 32 + i * 46, width, Sizes.ButtonSmall));
         }
     }
 
@@ -128,4 +130,6 @@ public static class SampleScreens
     public static readonly ScreenName SpriteAnim = ScreenName.SpriteAnimSample;
     public static readonly ScreenName Tutorial = ScreenName.TutorialSample;
     public static readonly ScreenName Card = ScreenName.CardSample;
+    public static readonly ScreenName UserChat = ScreenName.UserChatSample;
+    public static readonly ScreenName Social = ScreenName.SocialSample;
 }

@@ -45,6 +45,17 @@ public static class SampleGallery
             s.EvolvedSpecialButton();
             context.Until(() => s.Images.All(i => i.IsLoaded && i.AssetCode!.Contains("1025", StringComparison.Ordinal)), "card 1025's pictures");
         }),
+        // The chat sample talks with the player's first friend on the local server.
+        Entry<UserChatSampleController>("sample-chat", SampleScreens.UserChat, UserChatSampleController.SceneName, s => s.LogEntries.Count > 0, online: true,
+            then: (context, s) =>
+            {
+                s.Post("放課後、図書室に来てね");
+                context.Until(() => s.LogEntries.Count > 1, "the sample's message");
+            }),
+        Entry<UserChatSampleController>("sample-chat-chooser", SampleScreens.UserChat, UserChatSampleController.SceneName, s => s.LogEntries.Count > 0, online: true,
+            then: (context, s) => s.OnClickedShowStampModalWindow(), seconds: 1.5),
+        Entry<SocialSampleController>("sample-social", SampleScreens.Social, SocialSampleController.SceneName, s => s.TweetView.PhotoShown, seconds: 1.5,
+            then: (context, s) => s.OnClickedSocial()),
         .. TutorialEntries(),
     ];
 
