@@ -19,7 +19,48 @@ public static class EventGallery
         Top("event-top", "done", (c, top) => { }),
         Top("event-top-final-reward", "final", (c, top) => { }, eventId: 3),
         Top("event-top-ended", "done", (c, top) => { }, eventId: 3),
+        Rankings("event-ranking", EventRankings.ViewType.Ranking, (c, r) => { }),
+        Rankings("event-ranking-block", EventRankings.ViewType.Ranking, (c, r) =>
+        {
+            r.RankingView.OnClickedRankTab(1);
+            c.Until(() => r.RankingView.StartRank == 101 && Idle(c), "the second block");
+        }),
+        Rankings("event-ranking-heroes", EventRankings.ViewType.Ranking, (c, r) =>
+        {
+            r.RankingView.OnClickedHeroRankTab();
+            c.Until(() => r.RankingView.StartRank == 1 && Idle(c), "the heroes");
+        }),
+        Rankings("event-ranking-final-rewards", EventRankings.ViewType.FinishRankingReward, (c, r) => { }),
+        Rankings("event-ranking-half-rewards", EventRankings.ViewType.HalfRankingReward, (c, r) => { }),
+        Rankings("event-ranking-score-rewards", EventRankings.ViewType.ScoreReward, (c, r) => { }),
+        Rankings("event-ranking-score-rewards-reached", EventRankings.ViewType.ScoreReward, (c, r) => r.ScoreRewardView.Tabs.Selected = 1),
+        Rankings("event-limited-cards", EventRankings.ViewType.Ranking, (c, r) =>
+        {
+            r.OnClickedRewardListButton();
+            c.Until(() => Find<EventLimitedCardListController>(c) is { Rows.Count: > 0 } && Idle(c), "the limited cards");
+        }),
+        Rankings("event-limited-card-detail", EventRankings.ViewType.Ranking, (c, r) =>
+        {
+            r.OnClickedRewardListButton();
+            c.Until(() => Find<EventLimitedCardListController>(c) is { Rows.Count: > 0 } && Idle(c), "the limited cards");
+            Find<EventLimitedCardListController>(c)!.Rows[0].DetailButton.Click();
+        }),
     ];
+
+    static bool Idle(GalleryContext c) => Engine.Core.Observations.Of(c.World).Overlays() == 0;
+
+    /// <summary>The rankings of the raid event, opened on a category as the top's buttons open them.</summary>
+    static GalleryEntry Rankings(string name, EventRankings.ViewType first, Action<GalleryContext, EventRankings.EventRankingController> then, double seconds = 1.0) =>
+        new(name, context =>
+        {
+            context.StartClient();
+            context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            AppApplication.SwitchController(typeof(EventRankings.EventRankingController),
+                EventRankings.EventRankingController.GenerateParameter(Data.Records.EventQuetType.Normal, 4, first), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+            EventRankings.EventRankingController? shown = null;
+            context.Until(() => (shown = Find<EventRankings.EventRankingController>(context)) != null && Idle(context), name);
+            then(context, shown!);
+        }, seconds, online: true);
 
     internal static T? Find<T>(GalleryContext c) where T : AppSceneController =>
         c.World.Loop.Scenes.Find(SceneController.GetSceneName(typeof(T)))?.Roots.OfType<T>().FirstOrDefault(t => t.IsAlive);

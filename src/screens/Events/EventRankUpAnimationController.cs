@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Rendering;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;

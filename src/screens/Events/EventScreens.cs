@@ -11,5 +11,7 @@ public static class EventScreens
         table.Add(ScreenName.EventTop, () => new EventTopController());
         table.Add(() => new EventRuleController(), serverMayName: false);
         table.Add(() => new EventRankUpAnimationController(), serverMayName: false);
+        table.Add(() => new EventRankings.EventRankingController(), serverMayName: false);
+        table.Add(() => new EventLimitedCardListController(), serverMayName: false);
     }
 }

@@ -5,12 +5,12 @@ using Sorvell.Data.Views;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Storage;
 using Sorvell.Engine.Tree;
+using Sorvell.Protocol.Stories;
 using Sorvell.Screens.Achievements;
 using Sorvell.Screens.Events.EventTops;
 using Sorvell.Screens.Header;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Shell.Controllers;
-using Sorvell.Protocol.Stories;
 using Vantor.Controllers;
 using Vantor.Utilities;
 using TopsApi = Sorvell.Protocol.Event.Tops;
@@ -36,8 +36,8 @@ public sealed class EventTopController : AppSceneController
     public EventTopController() : base("EventTopController")
     {
         _chain = new EventPopupChain(this, _rankingRewardView, _scoreRewardView);
-        _eventTopView.RankingButton.Active = false;
-        _eventTopView.ScoreRewardButton.Active = false;
+        _eventTopView.RankingButton.OnClick.Add(OnClickedRankingButton);
+        _eventTopView.ScoreRewardButton.OnClick.Add(OnClickedAchievedScoreRewardButton);
         _eventTopView.LimitedStoryButton.OnClick.Add(OnClickedLimitedStoryButton);
         _eventTopView.HelpButton.OnClick.Add(OnClickedHelpButton);
         Add(new Canvas("EventTop").Add(_eventTopView, _header, _rankingRewardView, _scoreRewardView));
@@ -79,6 +79,15 @@ public sealed class EventTopController : AppSceneController
     /// <summary>The rules at any time: the first-visit mark is left alone and no chain follows.</summary>
     public void OnClickedHelpButton() =>
         AppApplication.AddSubController<EventRuleController>(EventRuleController.GenerateParameter(_chain.RulePageCount, _eventId, null), null);
+
+    public void OnClickedRankingButton() => OpenRankings(EventRankings.ViewType.Ranking);
+
+    /// <summary>The score rewards are the rankings screen's last category.</summary>
+    public void OnClickedAchievedScoreRewardButton() => OpenRankings(EventRankings.ViewType.ScoreReward);
+
+    void OpenRankings(EventRankings.ViewType first) =>
+        AppApplication.SwitchController(typeof(EventRankings.EventRankingController), EventRankings.EventRankingController.GenerateParameter(EventQuetType.Normal, _eventId, first),
+            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
 
     public void OnClickedLimitedStoryButton()
     {

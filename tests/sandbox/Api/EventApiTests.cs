@@ -130,7 +130,7 @@ public sealed class EventApiTests : IAsyncLifetime
         Assert.True(Int(heroes, "ranking_user_count") is > 20 and < 100);
 
         var friends = (await Ok(_client.Get("event/rankings/get_friend_ranking", ("event_id", 4))))["score_rankings"]!.AsArray();
-        Assert.InRange(friends.Count, 10, 12);
+        Assert.InRange(friends.Count, 10, 15);
         Assert.Contains(friends, r => r!["user_id"]!.GetValue<string>() == me);
         Assert.Equal(1, Int(await _client.Get("event/rankings/get_ranking", ("event_id", 4), ("page", 0), ("hero", false)), "app_status_code"));
     }

@@ -95,9 +95,9 @@ public static class EventCatalog
     /// <summary>The brackets of one phase's ranking: the best rank of each is one past the one before.</summary>
     static readonly int[] s_bracketEnds = [1, 10, 50, OpenEnd];
 
-    /// <summary>Every reward bracket, by phase and then by rank: id, phase, maximum rank.</summary>
+    /// <summary>Every reward bracket, the top phase first, then by rank: id, phase, maximum rank.</summary>
     public static IEnumerable<(int Id, int Phase, int MaxRank)> Brackets() =>
-        Phases.SelectMany(p => s_bracketEnds.Select((end, k) => (p.Id * 10 + k + 1, p.Id, end)));
+        Phases.Reverse().SelectMany(p => s_bracketEnds.Select((end, k) => (p.Id * 10 + k + 1, p.Id, end)));
 
     /// <summary>The bracket a rank within its phase falls in.</summary>
     public static (int Id, int Phase, int MaxRank) BracketOf(int phase, int rankInPhase) =>

@@ -46,12 +46,13 @@ public sealed class EventRankings : IApiFeature
         c.Answer["user_count_per_tab"] = EventCatalog.UserCountPerTab;
     }
 
-    /// <summary>The page that holds the player (the first page for a player without a rank).</summary>
+    /// <summary>The player with the one above and the one below (the top three for a player without a rank), and the page that holds the player.</summary>
     static void AroundSelf(ApiContext c)
     {
         var (_, ranking, me) = Standing(c);
         var page = me.Rank < 1 ? 1 : (me.Rank - 1) / EventCatalog.UserCountPerPage + 1;
-        var rows = ranking.Skip((page - 1) * EventCatalog.UserCountPerPage).Take(EventCatalog.UserCountPerPage).ToList();
+        var first = me.Rank < 1 ? 0 : Math.Max(0, Math.Min(me.Rank - 2, ranking.Count - 3));
+        var rows = ranking.Skip(first).Take(3).ToList();
         EventStandings.Rows(c, rows);
         Counts(c, ranking.Count);
         c.Answer["ranking_page"] = page;
