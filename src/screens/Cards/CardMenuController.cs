@@ -38,6 +38,7 @@ public sealed class CardMenuController : AppSceneController
         _cardButton = Tile("カード一覧", "CARDS", 1026, OnClickedCardButton, "CardButton");
         Tile("デッキ編成", "DECKS", 1023, OnClickedDeckButton, "DeckButton");
         Tile("アルバム保存", "ALBUM", 1029, OnClickedAlbumButton, "AlbumButton");
+        Tile("カード受け渡し", "HAND OVER", 1013, OnClickedMixerGachaButton, "MixerGachaButton");
     }
 
     public static new string SceneName => "CardMenu";
@@ -84,6 +85,8 @@ public sealed class CardMenuController : AppSceneController
     public void OnClickedDeckButton() => Switch(typeof(DeckController));
 
     public void OnClickedAlbumButton() => Switch(typeof(StoredCardController));
+
+    public void OnClickedMixerGachaButton() => Switch(typeof(HandOver.MixerGachaController));
 
     static void Switch(Type type) => AppApplication.SwitchController(type, null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
 

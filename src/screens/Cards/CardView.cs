@@ -5,6 +5,8 @@ using Sorvell.Engine.Text;
 using Sorvell.Protocol.Cards;
 using Sorvell.Screens.Achievements;
 using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.Audio;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.Cards;
@@ -28,6 +30,7 @@ public sealed class CardView : CardPanel
     readonly KitButton _takeOutButton = Ui.Button("取り出す", ButtonKind.Secondary, 124, Sizes.ButtonSmall);
     readonly KitButton _descriptionButton = Ui.Button("詳細", ButtonKind.Secondary, 112, Sizes.ButtonSmall);
     readonly KitButton _trainingButton = Ui.Button("育成", ButtonKind.Primary, 160, Sizes.ButtonSmall);
+    readonly KitButton _handOverButton = Ui.Button("受け渡し", ButtonKind.Secondary, 100, Sizes.ButtonSmall);
     readonly IconView _lockMark = new("lock", Palette.Gold, 26);
     bool _mixerGachaButtonEnable;
     Action<ViewAlbum>? _onModifiedCallback;
@@ -41,8 +44,9 @@ public sealed class CardView : CardPanel
         Body.Add(_growthState.Place(312, 16, 320, 24));
         Body.Add(_expSlider.Place(28, 54, 396, 10), _exp.Place(436, 46, 196, 24));
         Body.Add(_lockMark.Place(PanelWidth - 52, -80, 26, 26));
-        var actions = Body.AddChild(Ui.Row(Space.S, _lockButton, _unlockButton, _albumButton, _takeOutButton, _descriptionButton, _trainingButton));
-        actions.Place(28, 420, 604, Sizes.ButtonSmall);
+        var actions = Body.AddChild(Ui.Row(Space.S, _lockButton, _unlockButton, _albumButton, _takeOutButton, _descriptionButton, _handOverButton, _trainingButton));
+        actions.Place(28, 420, 640, Sizes.ButtonSmall);
+        _handOverButton.OnClick.Add(OnClickedMixerGachaButton);
         _lockButton.OnClick.Add(() => OnClickedLockButton(true));
         _unlockButton.OnClick.Add(() => OnClickedLockButton(false));
         _albumButton.Sound = _takeOutButton.Sound = ButtonSounds.Ok;
@@ -110,8 +114,28 @@ public sealed class CardView : CardPanel
     public static string UsageRankLine(int rank, int maxRank, int points, int required) =>
         "熟練度 Lv " + Dec(rank) + "/" + Dec(maxRank) + (rank == maxRank ? " (MAX)" : " (" + Dec(points) + "/" + Dec(required) + ")");
 
-    public void JudgeMixerGachaButtonInteractable(bool isLocked) =>
+    public void JudgeMixerGachaButtonInteractable(bool isLocked)
+    {
         MixerGachaInteractable = _mixerGachaButtonEnable && !isLocked && _viewAlbum?.ViewCard?.Card?.RareType != RareType.MR && _viewAlbum?.ViewCard?.UserCard?.RareType != RareType.MR;
+        _handOverButton.Active = _mixerGachaButtonEnable;
+        _handOverButton.Interactable = MixerGachaInteractable;
+    }
+
+    public KitButton HandOverButton => _handOverButton;
+
+    /// <summary>Closes the detail after its card has been handed over.</summary>
+    public Action? Closer { get; set; }
+
+    /// <summary>Hands this one card over; when it has gone, the opener hears of its album entry and the detail closes.</summary>
+    public void OnClickedMixerGachaButton()
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        AppApplication.AddSubController<HandOver.MixerGachaExecuteController>(HandOver.MixerGachaExecuteController.GenerateParameter(CardId, album =>
+        {
+            Report(album);
+            Closer?.Invoke();
+        }, null), null);
+    }
 
     void ShowLock(bool locked)
     {

@@ -98,6 +98,7 @@ public sealed class CardViewSceneController : AppSceneSubController
         }
         _onModifiedCallback = parameter.GetValueOrDefault("on_modified_callback") as Action<ViewAlbum>;
         _callback = parameter.GetValueOrDefault("callback") as Action;
+        _cardView.Closer = OnClickedBackButton;
         CommunicateServerOnWillAppear<GetCardPropertiesResponse>(new GetCardPropertiesRequest(cardId), response =>
         {
             var album = response.ViewAlbum;

@@ -18,13 +18,13 @@ public sealed class CardResultPanel : Node
 {
     public const int MinColumnCount = 2;
 
-    readonly RowLayout _topRow = new(Space.L) { Name = "TopRow", Justify = Align.Center, CrossAlign = Align.Center };
-    readonly RowLayout _bottomRow = new(Space.L) { Name = "BottomRow", Justify = Align.Center, CrossAlign = Align.Center };
+    readonly RowLayout _topRow = new(Space.S) { Name = "TopRow", Justify = Align.Center, CrossAlign = Align.Center };
+    readonly RowLayout _bottomRow = new(Space.S) { Name = "BottomRow", Justify = Align.Center, CrossAlign = Align.Center };
     readonly List<CardResultItem> _items = [];
 
-    public CardResultPanel() : base("CardResultPanel")
+    public CardResultPanel(float width = 1136) : base("CardResultPanel")
     {
-        Add(_topRow.Place(0, 0, 1136, CardResultItem.ItemHeight), _bottomRow.Place(0, CardResultItem.ItemHeight + Space.XL, 1136, CardResultItem.ItemHeight));
+        Add(_topRow.Place(0, 0, width, CardResultItem.ItemHeight), _bottomRow.Place(0, CardResultItem.ItemHeight + Space.XL, width, CardResultItem.ItemHeight));
     }
 
     public IReadOnlyList<CardResultItem> Items => _items;

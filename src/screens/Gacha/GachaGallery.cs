@@ -28,6 +28,12 @@ public static class GachaGallery
         Draw("gacha-card-sr", 6.0, scene: 4),
         Draw("gacha-card-sr-hold", 0.8, scene: 5),
         Result("gacha-result", 1.2),
+        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over", c => c.CardListView.SortedCards.Count > 0, seconds: 1.2),
+        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over-points", c => c.CardListView.SortedCards.Count > 0,
+            c => c.CardListView.OnClickedMixerGachaListViewButton(), seconds: 1.2),
+        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over-confirm", c => c.CardListView.SortedCards.Count > 0, c =>
+            AppApplication.AddSubController<HandOver.MixerGachaExecuteController>(HandOver.MixerGachaExecuteController.GenerateParameter(
+                [.. c.CardListView.SortedCards.Select(s => s.UserCard?.CardId ?? 0).Where(c.CardListView.CanSelect).Take(4)], null, null), null), seconds: 1.5),
     ];
 
     static ViewGacha Find(GachaController screen, int id) => screen.Gachas.First(g => g.Gacha!.Id == id);

@@ -11,5 +11,7 @@ public static class GachaScreens
         table.Add(ScreenName.Gacha, () => new GachaController());
         table.Add(() => new GachaAnimationController(), serverMayName: false);
         table.Add(() => new GachaResultController(), serverMayName: false);
+        table.Add(() => new HandOver.MixerGachaController());
+        table.Add(() => new HandOver.MixerGachaExecuteController(), serverMayName: false);
     }
 }

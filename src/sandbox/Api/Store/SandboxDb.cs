@@ -138,6 +138,12 @@ public sealed class SandboxDb
             expired_at TEXT NOT NULL,
             updated_at TEXT NOT NULL,
             received INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS user_mixer_gachas (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            rare_type_id INTEGER NOT NULL,
+            total_amount INTEGER NOT NULL,
+            consumed_amount INTEGER NOT NULL,
+            PRIMARY KEY (user_id, rare_type_id));
         CREATE TABLE IF NOT EXISTS gacha_players (
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             seed INTEGER NOT NULL,

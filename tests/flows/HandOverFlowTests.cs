@@ -1,0 +1,97 @@
+using Sorvell.Screens.Cards;
+using Sorvell.Screens.HandOver;
+using Sorvell.Shell.Controllers;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>The card hand-over from the card menu: a selection handed to the newspaper club, its points and rewards.</summary>
+public sealed class HandOverFlowTests
+{
+    static MixerGachaController Screen(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find(MixerGachaController.SceneName)!.Roots.OfType<MixerGachaController>().Single(c => c.IsAlive);
+
+    static MixerGachaExecuteController Overlay(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find(MixerGachaExecuteController.SceneName)!.Roots.OfType<MixerGachaExecuteController>().Single(c => c.IsAlive);
+
+    static MixerGachaCardListView Open(Pilot.Pilot game)
+    {
+        Games.StartHome(game);
+        game.TapNamed("Menu").Wait(0.3).TapNamed("Menu:カード").UntilScreen<CardMenuController>().Until("カード受け渡し").Wait(0.3);
+        game.Tap("カード受け渡し").UntilScreen<MixerGachaController>().Until("枚選択中").Wait(0.5);
+        return Screen(game).CardListView;
+    }
+
+    /// <summary>Taps the first <paramref name="count"/> cells of the top row whose cards can be chosen; their card ids.</summary>
+    static List<int> Choose(Pilot.Pilot game, MixerGachaCardListView list, int count)
+    {
+        var chosen = new List<int>();
+        for (var i = 0; i < 8 && chosen.Count < count; i++)
+        {
+            var id = list.SortedCards[i].UserCard?.CardId ?? 0;
+            if (!list.CanSelect(id)) continue;
+            game.TapAt(110 + 132 * i, 214).Wait(0.2);
+            chosen.Add(id);
+        }
+        return chosen;
+    }
+
+    [Fact]
+    public void Handed_over_cards_leave_the_list_and_their_points_bring_a_reward_card()
+    {
+        using var game = Games.Start(online: true);
+        var list = Open(game);
+        var before = list.SortedCards.Count;
+        var chosen = Choose(game, list, 4);
+        Assert.Equal(4, list.SelectedCardIds.Count);
+        Assert.Equal("4/10枚選択中", list.SelectedText);
+
+        game.Tap("受け渡す").UntilTrue(() => AppApplication.IsLoadedController<MixerGachaExecuteController>(), "the confirmation").Until("受け渡し確認").Wait(0.4);
+        var confirm = Overlay(game).ConfirmExchangeView;
+        Assert.Contains(confirm.Rows, r => r.IncreaseText.StartsWith("(+", StringComparison.Ordinal));
+        game.TapNamed("ConfirmOk").Until("新聞部に受け渡しました").Tap("OK").Until("受け取ったカード").Wait(0.5);
+        // Twelve N points against a cost of ten: one reward card.
+        var rewards = Overlay(game).CardResultView.Cards.Items.Select(i => i.CardId).ToList();
+        Assert.Single(rewards);
+
+        // Back while the result shows: the overlay closes and the list still hears of the hand-over.
+        // (The card-change list over it takes the back key first.)
+        for (var i = 0; i < 6 && AppApplication.IsLoadedController<MixerGachaExecuteController>(); i++)
+            game.Key(Engine.Input.Key.Escape).Wait(0.6);
+        Assert.False(AppApplication.IsLoadedController<MixerGachaExecuteController>());
+        var gone = chosen.Except(rewards).ToList();
+        game.UntilTrue(() => list.SelectedCardIds.Count == 0 && gone.All(id => list.SortedCards.All(c => c.UserCard?.CardId != id)), "the list without the cards");
+        Assert.InRange(list.SortedCards.Count, before - chosen.Count, before - chosen.Count + rewards.Count);
+        Assert.Equal("0/10枚選択中", list.SelectedText);
+
+        // The balances shown on request hold the points just added.
+        game.Tap("pt確認").Until("受け渡しpt").Wait(0.4);
+        Assert.Contains(Screen(game).MixerGachaListView.Rows, r => r.ConditionText != "0/" + r.ConditionText.Split('/')[1]);
+        game.Tap("閉じる").Wait(0.3);
+        game.Key(Engine.Input.Key.Escape).UntilScreen<CardMenuController>();
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_card_handed_over_from_its_detail_leaves_the_list()
+    {
+        using var game = Games.Start(online: true);
+        var list = Open(game);
+        var index = Enumerable.Range(0, 8).First(i => list.CanSelect(list.SortedCards[i].UserCard?.CardId ?? 0));
+        var id = list.SortedCards[index].UserCard!.CardId;
+        game.Hold(110 + 132 * index, 214, 0.8).UntilTrue(() => AppApplication.IsLoadedController<CardViewSceneController>(), "the detail").Until("受け渡し").Wait(0.5);
+        game.TapNamed("Button:受け渡し").UntilTrue(() => AppApplication.IsLoadedController<MixerGachaExecuteController>(), "the confirmation").Until("受け渡し確認").Wait(0.4);
+        game.TapNamed("ConfirmOk").Until("新聞部に受け渡しました").Tap("OK").Wait(0.5);
+        for (var i = 0; i < 20 && AppApplication.IsLoadedController<MixerGachaExecuteController>(); i++)
+        {
+            try { game.Tap("閉じる"); }
+            catch (Pilot.PilotException) { }
+            try { game.Tap("OK"); }
+            catch (Pilot.PilotException) { }
+            game.Wait(0.5);
+        }
+        game.UntilTrue(() => !AppApplication.IsLoadedController<CardViewSceneController>(), "the detail closed");
+        game.UntilTrue(() => list.SortedCards.All(c => c.UserCard?.CardId != id), "the card gone from the list");
+        Assert.DoesNotContain(list.Collection.Cards, c => c is null);
+        game.AssertNoUnexpectedErrors();
+    }
+}
