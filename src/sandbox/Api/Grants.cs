@@ -25,6 +25,8 @@ public sealed class Grants(ApiContext context)
     readonly List<object?> _cleared = [];
     readonly OrderedDictionary<int, OwnedCard?> _cardsBefore = [];
     readonly OrderedDictionary<int, int> _loveBefore = [];
+    readonly HashSet<int> _characterReported = [];
+    readonly Dictionary<int, List<object?>> _loveRewards = [];
     (int Level, int Exp)? _userBefore;
 
     public bool Any => _unlocked.Count > 0 || _cleared.Count > 0;
@@ -77,9 +79,11 @@ public sealed class Grants(ApiContext context)
         context.Changed();
     }
 
-    /// <summary>Raises a character's love points.</summary>
-    public void AddLovePt(int characterId, int amount)
+    /// <summary>Raises a character's love points; with <paramref name="reported"/> the change report names her even when nothing rose (she is at the top).</summary>
+    public void AddLovePt(int characterId, int amount, bool reported = false)
     {
+        if (reported)
+            _characterReported.Add(characterId);
         var before = LovePt(characterId);
         if (!_loveBefore.ContainsKey(characterId))
             _loveBefore[characterId] = before;
@@ -123,7 +127,15 @@ public sealed class Grants(ApiContext context)
         return level;
     }
 
-    int LovePt(int characterId) => Convert.ToInt32(SandboxDb.Scalar(context.Db, context.Tx,
+    /// <summary>What a love level-up handed out, shown with the character's change.</summary>
+    public void AddLoveRewards(int characterId, IEnumerable<object?> viewContents)
+    {
+        if (!_loveRewards.TryGetValue(characterId, out var list))
+            _loveRewards[characterId] = list = [];
+        list.AddRange(viewContents);
+    }
+
+    public int LovePt(int characterId) => Convert.ToInt32(SandboxDb.Scalar(context.Db, context.Tx,
         "SELECT love_pt FROM user_characters WHERE user_id = $u AND character_id = $c", ("$u", context.Account.Id), ("$c", characterId)) ?? 0L, CultureInfo.InvariantCulture);
 
     /// <summary>The change report of this request.</summary>
@@ -189,9 +201,10 @@ public sealed class Grants(ApiContext context)
         foreach (var (characterId, before) in _loveBefore)
         {
             var after = LovePt(characterId);
-            if (after == before)
+            if (after == before && !_characterReported.Contains(characterId))
                 continue;
             var character = context.Master.Characters.GetValueOrDefault(characterId);
+            var room = RoomState.Load(context, characterId);
             diffs.Add(new OrderedDictionary<string, object?>
             {
                 ["user_character"] = new OrderedDictionary<string, object?>
@@ -201,8 +214,8 @@ public sealed class Grants(ApiContext context)
                     ["love_level_upped_count"] = LoveLevel(after) - 1,
                     ["love_pt"] = after,
                     ["last_room_at"] = context.Now,
-                    ["dress_id"] = 0,
-                    ["mini_dress_id"] = 0,
+                    ["dress_id"] = room.DressId,
+                    ["mini_dress_id"] = room.MiniDressId,
                     ["updated_at"] = context.Now,
                     ["created_at"] = context.Now,
                 },
@@ -210,7 +223,7 @@ public sealed class Grants(ApiContext context)
                 ["previous_love_level"] = LoveLevel(before),
                 ["previous_total_love_pt"] = before,
                 ["love_level_pt_map"] = Table(1, MaxLoveLevel, LoveLevelBegins),
-                ["view_contents"] = new List<object?>(),
+                ["view_contents"] = _loveRewards.TryGetValue(characterId, out var rewards) ? rewards : new List<object?>(),
             });
         }
         return diffs;

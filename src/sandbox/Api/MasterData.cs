@@ -33,8 +33,19 @@ public sealed class MasterData
         Abilities = Optional("cards/card_ability_list");
         Items = Optional("items/item_list");
         Gachas = Optional("gachas/gacha_list");
+        Rooms = TryRead(Tables + "character_rooms/room_master.asset");
+        var profiles = TryRead(Tables + "characters/profile_map.asset");
+        Profiles = profiles is null ? new OrderedDictionary<int, Tree>() : Dictionary(profiles, "profiles", "character_id");
+        Groups = profiles is null ? new OrderedDictionary<int, Tree>() : Dictionary(profiles, "groups");
         DebugPuppets = new DebugPuppetStorage(wwwRoot);
     }
+
+    /// <summary>The rooms' table (dresses, backgrounds, voices, lines, relation types); null in a pack without rooms.</summary>
+    public Tree? Rooms { get; }
+
+    /// <summary>Character profiles by character id, and the classes, clubs and committees by id.</summary>
+    public OrderedDictionary<int, Tree> Profiles { get; }
+    public OrderedDictionary<int, Tree> Groups { get; }
 
     public OrderedDictionary<int, Tree> Stories { get; }
     public OrderedDictionary<int, Tree> Chapters { get; }
@@ -112,13 +123,13 @@ public sealed class MasterData
         return WireTree.FromJson(document.RootElement) is OrderedDictionary<string, object?> map ? new Tree(map) : throw new InvalidDataException(path + " is not an object");
     }
 
-    static OrderedDictionary<int, Tree> Dictionary(Tree table, string key)
+    static OrderedDictionary<int, Tree> Dictionary(Tree table, string key, string idKey = "id")
     {
         var result = new OrderedDictionary<int, Tree>();
         if (table.Value(key) is OrderedDictionary<string, object?> map)
             foreach (var (_, value) in map)
                 if (value is OrderedDictionary<string, object?> record)
-                    result[Id(new Tree(record))] = new Tree(record);
+                    result[new Tree(record).Int(idKey)] = new Tree(record);
         return result;
     }
 

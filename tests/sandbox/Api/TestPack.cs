@@ -185,8 +185,43 @@ public static class TestPack
                 ["201"] = Item(201, "card_limit_break", "Nのしおり", new JsonObject { ["rare_type_id"] = 1 }),
                 ["207"] = Item(207, "card_limit_break", "虹のしおり", new JsonObject { ["rare_type_id"] = 0 }),
                 ["301"] = Item(301, "retry_mission", "リトライチケット", new JsonObject()),
+                ["401"] = Item(401, "present", "クッキー", new JsonObject { ["value"] = 30 }),
+                ["402"] = Item(402, "present", "ただの石", new JsonObject { ["value"] = 0 }),
             },
         });
+        WriteRooms(packDir);
+    }
+
+    /// <summary>
+    /// The rooms: dresses 101 (uniform) and 102 (casual, at love level 2) and mini dress 111 for character 1, backgrounds
+    /// 1 and 2 (locked), voices 101 and 102 (at love level 2), gifts 401 (30 points) and 402 (no points, so no gift),
+    /// a greeting every 4 hours, relation types 1 to 3 by school year.
+    /// </summary>
+    static void WriteRooms(string packDir)
+    {
+        var rooms = JsonNode.Parse("""
+            {
+              "relation_types": [{"id": 1, "name": "先輩", "year_type_id": 3}, {"id": 2, "name": "同級生", "year_type_id": 2}, {"id": 3, "name": "後輩", "year_type_id": 1}],
+              "greet_cooldown_hours": 4,
+              "backgrounds": [
+                {"id": 1, "display_name": "教室", "background_id": "classroom", "time_range": "2", "locked": false},
+                {"id": 2, "display_name": "屋上", "background_id": "rooftop", "time_range": "3", "locked": true, "unlock_condition_text": "いつか"}
+              ],
+              "dresses": [
+                {"number": 1, "display_name": "制服", "group_type_id": 0, "dress_type": "default", "love_level": 0},
+                {"number": 2, "display_name": "私服", "group_type_id": 0, "dress_type": "casual", "love_level": 2},
+                {"number": 11, "display_name": "ミニ制服", "group_type_id": 1, "dress_type": "mini", "love_level": 0}
+              ],
+              "mini_motions": ["mini_character/idling_01"],
+              "voices": [{"number": 1, "love_level": 0, "motion": "wave"}, {"number": 2, "love_level": 2, "motion": "shy"}],
+              "gifts": [401, 402],
+              "characters": [
+                {"character_id": 1, "greet": "おはよう", "again": "さっきも会ったよ", "touch": {"head": "頭", "arm": "腕", "body": "体"},
+                 "conversation": ["一", "二"], "gift": ["ありがとう", "たくさんありがとう"], "dress": {"casual": "私服だよ"}, "voices": ["声1", "声2"]}
+              ]
+            }
+            """)!.AsObject();
+        Asset(packDir, Tables + "character_rooms/room_master.asset", rooms);
     }
 
     /// <summary>

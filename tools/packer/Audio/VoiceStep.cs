@@ -68,6 +68,10 @@ public sealed partial class VoiceStep : IPackStep
                             Add($"voice/character/{character}/card_{id}_{++n}.wav", character, text, "master/cards.json");
                 }
 
+        if (context.Exists(RoomsFile))
+            foreach (var (character, name, text) in RoomLines(context.ReadJson(RoomsFile)))
+                Add($"voice/character/{character}/room_{name}.wav", character, text, RoomsFile);
+
         foreach (var file in context.Files("stories", "*.json", recursive: true))
             foreach (var (code, text) in SpokenLines(context.ReadJson(file)))
             {
@@ -96,6 +100,37 @@ public sealed partial class VoiceStep : IPackStep
                     c.Publish(RecordKinds.Asset, AssetKey.Raw(path), null);
                 },
             };
+        }
+    }
+
+    const string RoomsFile = "master/rooms.json";
+
+    /// <summary>
+    /// The rooms' spoken lines of each student, by the name the stand-in server gives their voices: "greet", "again",
+    /// "touch_&lt;part&gt;", "talk_&lt;n&gt;", "gift_&lt;n&gt;", "dress_&lt;dress type&gt;" and "voice_&lt;n&gt;" (n from 1).
+    /// </summary>
+    internal static IEnumerable<(int Character, string Name, string Text)> RoomLines(JsonNode? rooms)
+    {
+        foreach (var node in rooms?["characters"]?.AsArray() ?? [])
+        {
+            if (node is not JsonObject lines || (int?)lines["character_id"] is not { } id)
+                continue;
+            foreach (var single in new[] { "greet", "again" })
+                if ((string?)lines[single] is { Length: > 0 } text)
+                    yield return (id, single, text);
+            foreach (var (part, text) in lines["touch"]?.AsObject() ?? [])
+                if ((string?)text is { Length: > 0 } t)
+                    yield return (id, "touch_" + part, t);
+            foreach (var dress in lines["dress"]?.AsObject() ?? [])
+                if ((string?)dress.Value is { Length: > 0 } t)
+                    yield return (id, "dress_" + dress.Key, t);
+            foreach (var (list, name) in new[] { ("conversation", "talk_"), ("gift", "gift_"), ("voices", "voice_") })
+            {
+                var n = 0;
+                foreach (var text in lines[list]?.AsArray() ?? [])
+                    if ((string?)text is { Length: > 0 } t)
+                        yield return (id, name + (++n).ToString(System.Globalization.CultureInfo.InvariantCulture), t);
+            }
         }
     }
 

@@ -46,6 +46,16 @@ public sealed class MasterStep : IPackStep
                 Inputs = [Master + "gachas.json"],
                 Build = c => DataAssets.WriteTable(c, "gachas/gacha_list", new JsonObject { ["dictonary"] = DataAssets.ById(List(c, "gachas.json")) }),
             };
+        // The rooms' own table (dresses, backgrounds, voices, lines, relations) is the stand-in server's; the client
+        // learns of them only through its answers.
+        if (context.Exists(Master + "rooms.json"))
+            yield return new PackItem
+            {
+                Id = "data/rooms",
+                Version = Version,
+                Inputs = [Master + "rooms.json"],
+                Build = c => DataAssets.WriteTable(c, "character_rooms/room_master", c.ReadJson(Master + "rooms.json")!.DeepClone()),
+            };
         foreach (var script in context.Files("stories", "*.json"))
         {
             var id = Path.GetFileNameWithoutExtension(script);

@@ -13,7 +13,7 @@ public static class ApiFeatures
             .Select(t => (IApiFeature)Activator.CreateInstance(t)!);
 }
 
-/// <summary>What a new account starts with: the first story of each freely readable chapter line, one sub-story ticket, the sample collection and the welcome presents.</summary>
+/// <summary>What a new account starts with: the first story of each freely readable chapter line, one sub-story ticket, the sample collection, a few gifts for the students and the welcome presents.</summary>
 public static class NewAccounts
 {
     public const int StartingTickets = 1;
@@ -24,6 +24,7 @@ public static class NewAccounts
             Store.StoryStates.Set(c, id, Store.StoryStates.Unread);
         Store.UserItems.Add(c, StoryRules.TicketItemId, StartingTickets);
         SampleCollection.Give(c);
+        CharacterRooms.Welcome(c);
         Presents.Welcome(c);
     }
 }

@@ -80,8 +80,10 @@ public sealed class Home : IApiFeature
         c.Answer["unlockable_achievement_count"] = 0;
         c.Answer["banners"] = Banners(c);
         c.Answer["character"] = character.Copy();
-        c.Answer["background"] = Background(state.BackgroundId);
-        c.Answer["dress"] = Dress(characterId, state.DressId);
+        c.Answer["background"] = c.Master.Rooms is null ? Background(state.BackgroundId) : CharacterRooms.Background(c, state.BackgroundId);
+        c.Answer["dress"] = c.Master.Rooms is null
+            ? Dress(characterId, state.DressId)
+            : CharacterRooms.Dress(c, characterId, CharacterRooms.DressOf(c, characterId, RoomState.Load(c, characterId), 0));
         c.Answer["message"] = Greeting(characterId, firstName, c.Now);
         if (c.Account.GameStatus != Account.GameStatusPlay)
         {

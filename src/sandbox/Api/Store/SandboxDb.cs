@@ -93,6 +93,18 @@ public sealed class SandboxDb
             created_at TEXT NOT NULL,
             updated_at TEXT NOT NULL,
             PRIMARY KEY (user_id, character_id));
+        CREATE TABLE IF NOT EXISTS user_room_characters (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            character_id INTEGER NOT NULL,
+            dress_id INTEGER NOT NULL,
+            mini_dress_id INTEGER NOT NULL,
+            greeted_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, character_id));
+        CREATE TABLE IF NOT EXISTS user_room_unlocks (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            kind TEXT NOT NULL,
+            thing_id INTEGER NOT NULL,
+            PRIMARY KEY (user_id, kind, thing_id));
         CREATE TABLE IF NOT EXISTS user_home_states (
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             character_id INTEGER NOT NULL,
