@@ -49,6 +49,7 @@ public static class ScreenCatalog
         table.Add(ScreenName.QuestIndex, () => new QuestIndex.QuestIndexController());
         QuestResult.QuestResults.Register(table);
         table.Add(ScreenName.Infos, () => new InfosController());
+        table.Add(ScreenName.CharacterRoomIndex, () => new CharacterRoomIndices.CharacterRoomIndexController());
         table.Add(() => new LoginBonusAnimationController(), serverMayName: false);
         Events.EventScreens.Register(table);
         table.Add(ScreenName.UserProfileEdit, () => new UserProfileEditController());

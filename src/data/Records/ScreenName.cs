@@ -57,6 +57,9 @@ public sealed class ScreenName
     /// <summary>The present box; the header's menu leads to it.</summary>
     public static readonly ScreenName Present = new("Sorvell.PresentController");
 
+    /// <summary>The room index, from which any student's room opens; the header's menu and the rooms lead to it.</summary>
+    public static readonly ScreenName CharacterRoomIndex = new("Sorvell.CharacterRoomIndexController");
+
     /// <summary>The gacha; a web page may name it.</summary>
     public static readonly ScreenName Gacha = new("Sorvell.GachaController");
 

@@ -1,61 +1,77 @@
 using System.Collections;
-using Sorvell.Data.Assets;
-using Sorvell.Data.Entities;
+using System.Numerics;
 using Sorvell.Data.Records;
 using Sorvell.Data.Scripts;
 using Sorvell.Data.Settings;
-using Sorvell.Data.Views;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Core;
-using Sorvell.Engine.Graphics;
-using Sorvell.Engine.Input;
 using Sorvell.Engine.Puppets;
-using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Scheduling;
-using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
-using Sorvell.Shell;
+using Sorvell.Protocol.CharacterRooms;
 using Sorvell.Shell.Audio;
+using Sorvell.Protocol.Core;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Presentation;
-using Vantor.Assets;
-using Vantor.Controllers;
-using Vantor.Tasks;
-using Vantor.Utilities;
+using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.CharacterRooms;
 
 /// <summary>
-/// The one student of the home screen and her room: her model on the puppet layer, where it stands (0 left .. 1
-/// right between the layer's pivots), and what she says (a line in the balloon, its voice, its motions by second).
-/// Setting another student or dress replaces the model; the timed motions of the line before stop with it, so none
-/// fires on a model that is gone.
+/// One student on the puppet layer and what she says: her model, where it stands (0 left .. 1 right between the
+/// layer's pivots, eased), and her lines (a first motion, then the voice with the mouth following it, the balloon's
+/// text and the line's later motions at their seconds). A touch on her head, arms or body asks for that part's line,
+/// at most once a second of real time; a tap on the balloon asks for a line of talk. She owns her model: another
+/// student or dress replaces it, and the timed motions of the line before stop with it, so none fires on a model
+/// that is gone.
 /// </summary>
 public sealed class CharacterController : Node
 {
+    /// <summary>Real seconds a touch must wait after the last one that was taken.</summary>
+    public const double TouchInterval = 1.0;
+
     readonly PuppetLayer _layer;
-    readonly TalkView _talkView;
+    readonly TalkView _defaultTalkView;
+    readonly TalkView? _wideTalkView;
     readonly List<Routine> _timedMotions = [];
     PuppetController? _model;
+    TalkView _talkView;
+    Character? _character;
+    CharacterRoomDress? _dress;
     float _position = 0.5f;
-    float _positionY;
+    float _verticalPosition;
     Routine? _move;
+    int _touchCount;
+    double _lastTouchTime;
+    (Node Holder, Vector2 Left, Vector2 Right)? _balloonTrack;
 
-    public CharacterController(PuppetLayer layer, TalkView talkView) : base("CharacterController")
+    public CharacterController(PuppetLayer layer, TalkView talkView, TalkView? wideTalkView = null) : base("CharacterController")
     {
         _layer = layer;
-        _talkView = talkView;
+        _defaultTalkView = _talkView = talkView;
+        _wideTalkView = wideTalkView;
     }
 
+    /// <summary>The balloon in use: the default one, or the wide one after <see cref="SetWideTalkView"/>.</summary>
     public TalkView TalkView => _talkView;
 
-    /// <summary>The student shown, 0 before the first <see cref="Set"/>.</summary>
-    public int CharacterId { get; private set; }
+    /// <summary>The student set, 0 before the first <see cref="Set"/>.</summary>
+    public int CharacterId => _character?.Id ?? 0;
 
-    public int DressId { get; private set; }
+    /// <summary>The student set, -1 before the first <see cref="Set"/>.</summary>
+    public int CurrentCharacterId => _character?.Id ?? -1;
 
-    public bool IsVisible { get; private set; }
+    public int DressId => _dress?.Id ?? 0;
 
-    /// <summary>The model exists and has been built (or could not be: it then draws nothing and the screen goes on).</summary>
+    public CharacterRoomDress? Dress => _dress;
+
+    /// <summary>The model is shown (false without one).</summary>
+    public bool IsVisible => _model is { IsAlive: true, Active: true };
+
+    /// <summary>The model has been built; a touch is taken only then.</summary>
+    public bool IsInitialized => _model is { IsAlive: true, IsInitialized: true };
+
+    /// <summary>The model's load has ended (built, or could not be: it then draws nothing and the screen goes on).</summary>
     public bool IsModelReady { get; private set; }
 
     public PuppetController? Model => _model;
@@ -63,71 +79,100 @@ public sealed class CharacterController : Node
     /// <summary>Where the model stands now, 0 left .. 1 right.</summary>
     public float NormalizedPosition => _position;
 
-    /// <summary>Replaces the model by the student in the dress, standing at the given place; it shows on <see cref="Show"/>.</summary>
-    public void Set(Character character, CharacterRoomDress? dress, float normalizedPosition, float positionY)
+    /// <summary>Touches taken since the presenter was made; another student does not start it again.</summary>
+    public int TouchCount => _touchCount;
+
+    /// <summary>Motions of the line still waiting for their second.</summary>
+    public int PendingTimedMotions => _timedMotions.Count(t => t.IsRunning);
+
+    /// <summary>Lets the balloon's holder travel between two places as she moves (0 at the left, 1 at the right).</summary>
+    public void SetBalloonTrack(Node holder, Vector2 left, Vector2 right)
     {
-        StopTimedMotions();
-        StopRoutine(_move);
-        _model?.Destroy();
-        IsModelReady = false;
-        CharacterId = character.Id;
-        DressId = dress?.Id ?? 0;
-        _position = normalizedPosition;
-        _positionY = positionY;
-        var asset = dress?.GetAsset(character.Id, "idle") ?? Character.CreateDefaultPuppetAsset(
-            character.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "default", "idle", null);
-        var model = _model = _layer.CreateAsync(asset, () => IsModelReady = true);
-        model.Active = IsVisible;
+        _balloonTrack = (holder, left, right);
         Place();
     }
 
+    /// <summary>
+    /// The student in a dress, standing at a place: the model of the student before goes (and her line's timed
+    /// motions with it), the default balloon is the one in use. No model is built until she is shown or speaks.
+    /// </summary>
+    public void Set(Character character, CharacterRoomDress? dress, float normalizedPosition, float verticalPosition)
+    {
+        StopRoutine(_move);
+        _position = normalizedPosition;
+        DestroyPuppet();
+        _talkView = _defaultTalkView;
+        _character = character;
+        _dress = dress;
+        _verticalPosition = verticalPosition;
+    }
+
+    /// <summary>Shows the model, building it (with no first motion) when there is none.</summary>
     public void Show()
     {
-        IsVisible = true;
-        if (_model != null) _model.Active = true;
+        if (_model is { IsAlive: true } model)
+        {
+            model.Active = true;
+            return;
+        }
+        Create(null, null);
     }
 
     public void Hide()
     {
-        IsVisible = false;
-        if (_model != null) _model.Active = false;
-        _talkView.SetVisible(false);
+        if (_model is { IsAlive: true } model) model.Active = false;
+        _talkView.Hide();
     }
 
-    /// <summary>Says a line: the balloon shows its text, its voice plays, and its motions start at their seconds.</summary>
+    public void StartTutorial() => _talkView.Hide();
+
+    public void SetWideTalkView(bool wide) => _talkView = wide && _wideTalkView != null ? _wideTalkView : _defaultTalkView;
+
+    public void SetScale(float scale)
+    {
+        if (_model is { IsAlive: true } model) model.Scale = new Vector2(scale * PuppetLayer.ModelScale, scale * PuppetLayer.ModelScale);
+    }
+
+    /// <summary>Says a line: its first motion, then its voice, its text in the balloon and its later motions at their seconds.</summary>
     public void Play(ICharacterMessage? message)
     {
-        StopTimedMotions();
         if (message == null) return;
-        _talkView.Show(message.Text ?? "");
-        if (message.VoiceExists && message.VoiceAsset is { Length: > 0 } voice)
+        StopTimedMotions();
+        var voice = message.VoiceExists && message.VoiceAsset is { Length: > 0 } code ? AudioAssets.SharedInstance.Of(code) : null;
+        PlayMotion(message.InitialMotion, () =>
         {
-            CommonAudioPlayer.PlayVoiceAsync(AudioAssets.SharedInstance.Of(voice), 1f);
-            _model?.SyncVoice();
-        }
-        if (message.MotionMap is not { } motions) return;
-        foreach (var (second, motion) in motions)
-        {
-            if (second <= 0)
-            {
-                PlayMotion(motion, null);
-                continue;
-            }
-            _timedMotions.Add(StartRoutine(Later(second, motion)));
-        }
+            if (!IsAlive) return;
+            if (voice != null) CommonAudioPlayer.PlayVoiceAsync(voice, 1f, () => _model?.SyncVoice());
+            _talkView.Show(message.Text ?? "");
+            if (message.MotionMap is not { } motions) return;
+            foreach (var (second, motion) in motions)
+                if (second != 0) _timedMotions.Add(StartRoutine(Later(second, motion)));
+        });
     }
 
-    public void PlayMotion(string? motion, Action? completion)
+    /// <summary>Starts a motion at once on the model shown, or builds the model with it as its first motion.</summary>
+    public void PlayMotion(string? motionName, Action? completion)
     {
-        if (_model is not { IsAlive: true } model || string.IsNullOrEmpty(motion))
+        if (_model is { IsAlive: true } model)
         {
-            completion?.Invoke();
+            model.Active = true;
+            model.StartMotionAsync(motionName, MotionPriority.Force, completion);
             return;
         }
-        model.StartMotionAsync(motion, MotionPriority.Normal, completion);
+        Create(motionName, completion);
     }
 
-    /// <summary>Eases the model to a place over <paramref name="duration"/> seconds (at once for 0).</summary>
+    /// <summary>Puts on another dress: the model is built anew and says the dress's line. The dress she wears changes nothing.</summary>
+    public void TryChangeDress(CharacterRoomDress dress)
+    {
+        if (_dress != null && _dress.Id == dress.Id) return;
+        _dress = dress;
+        DestroyPuppet();
+        Play(dress);
+        Show();
+    }
+
+    /// <summary>Eases the model to a place over <paramref name="duration"/> seconds of game time (at once for 0).</summary>
     public void MoveCharacter(float normalizedPosition, float duration)
     {
         StopRoutine(_move);
@@ -138,6 +183,86 @@ public sealed class CharacterController : Node
             return;
         }
         _move = StartRoutine(Move(_position, normalizedPosition, new TimeEasingValue(Ease.InOutCirc, duration)));
+    }
+
+    /// <summary>The model goes; its timed motions stop with it.</summary>
+    public void DestroyPuppet()
+    {
+        StopTimedMotions();
+        _model?.Destroy();
+        _model = null;
+        IsModelReady = false;
+    }
+
+    /// <summary>
+    /// A touch on the model at a layout-screen point: her head, an arm or her body asks for that part's line (one of
+    /// them at random where they overlap). Ignored before the model is built, within a second of real time of the
+    /// last touch taken, in the tutorial, and anywhere else on her.
+    /// </summary>
+    public void OnTappedPuppetPanel(Vector2 screenPosition)
+    {
+        if (_model is not { IsAlive: true, IsInitialized: true } model || _character == null) return;
+        var now = World.Time.RealTime;
+        if (now < _lastTouchTime + TouchInterval || IsTutorial) return;
+        var parts = model.FindHitAreas(screenPosition).Where(s_touchParts.Contains).Distinct().ToList();
+        if (parts.Count == 0) return;
+        Shuffle(parts);
+        CommonAudioPlayer.PlaySE("quest_friendship_tap");
+        _lastTouchTime = now;
+        _touchCount++;
+        Ask<GetTouchMessageResponse>(new GetTouchMessageRequest(_character.Id, parts[0], _touchCount), r => Play(r.Message));
+    }
+
+    /// <summary>A tap on the balloon asks for a line of talk, with no wait.</summary>
+    public void OnClickedBalloonButton()
+    {
+        if (_character == null) return;
+        CommonAudioPlayer.PlaySE("empty");
+        Ask<GetConversationMessageResponse>(new GetConversationMessageRequest(_character.Id), r => Play(r.Message));
+    }
+
+    /// <summary>The part of her (head, arm, body) a touch at the point would ask for, or null; the first in the model's order.</summary>
+    public string? TouchPartAt(Vector2 screenPosition) =>
+        _model is { IsAlive: true, IsInitialized: true } model ? model.FindHitAreas(screenPosition).FirstOrDefault(s_touchParts.Contains) : null;
+
+    static readonly HashSet<string> s_touchParts = [.. PuppetAsset.IdNameMap.Values];
+
+    static bool IsTutorial => UserService.SharedInstance.User is { } user && user.GameStatus.IsTutorial();
+
+    static void Shuffle(List<string> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var j = World.Current.Random.Next(list.Count);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    // The shell reports a failure; nothing is played then, and the touch count and time have moved on already.
+    void Ask<T>(ServerRequest request, Action<T> onSuccess) where T : ServerResponse, new() =>
+        ServerRequests.Communicate<T>(request, LoadingView.LoadingViewType.Invisible, r =>
+        {
+            if (IsAlive) onSuccess(r);
+        }, null);
+
+    void Create(string? firstMotion, Action? completion)
+    {
+        if (_character == null)
+        {
+            completion?.Invoke();
+            return;
+        }
+        var asset = _dress?.GetAsset(_character.Id, firstMotion) ?? Character.CreateDefaultPuppetAsset(
+            _character.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "default", firstMotion, null);
+        IsModelReady = false;
+        PuppetController? model = null;
+        model = _model = _layer.CreateAsync(asset, () =>
+        {
+            if (model != _model) return;
+            IsModelReady = true;
+            completion?.Invoke();
+        });
+        Place();
     }
 
     IEnumerator Move(float from, float to, TimeEasingValue easing)
@@ -154,20 +279,8 @@ public sealed class CharacterController : Node
     IEnumerator Later(float second, string motion)
     {
         yield return Wait.Seconds(second);
-        PlayMotion(motion, null);
+        if (_model is { IsAlive: true } model) model.StartMotionAsync(motion, MotionPriority.Force, null);
     }
-
-    /// <summary>The model goes; its timed motions stop with it.</summary>
-    public void DestroyPuppet()
-    {
-        StopTimedMotions();
-        _model?.Destroy();
-        _model = null;
-        IsModelReady = false;
-    }
-
-    /// <summary>Motions still waiting for their second.</summary>
-    public int PendingTimedMotions => _timedMotions.Count(t => t.IsRunning);
 
     void StopTimedMotions()
     {
@@ -177,8 +290,13 @@ public sealed class CharacterController : Node
 
     void Place()
     {
-        if (_model == null) return;
-        _model.AnchoredPosition = _layer.GetPosition(_position, _positionY);
+        if (_model is { IsAlive: true } model) model.AnchoredPosition = _layer.GetPosition(_position, _verticalPosition);
+        if (_balloonTrack is { } track && track.Holder.IsAlive)
+        {
+            track.Holder.AnchoredPosition = Vector2.Lerp(track.Left, track.Right, Math.Clamp(_position, 0f, 1f));
+            // Past three quarters of the way she stands at the balloon's right.
+            if (track.Holder is TalkView balloon) balloon.TailOnRight = _position > 0.75f;
+        }
     }
 
     protected override void OnDestroy()

@@ -39,16 +39,20 @@ public sealed class MypageController : AppSceneController
 
     readonly BackgroundLayer _backgroundLayer = new();
     readonly PuppetLayer _puppetLayer = new() { Depth = -1 };
+    readonly PuppetLayer _miniPuppetLayer = new("MiniPuppetLayer") { Depth = 1 };
     readonly TalkView _talkView = new();
     readonly CharacterController _characterController;
     readonly MypageView _mainView;
+    readonly CharacterRoomView _characterRoomView;
     readonly ReviewView _reviewView = new();
     readonly CommonHeader _header = new();
     readonly Button _fullScreenButton = new("FullScreenTap");
-    readonly Button _stageButton = new("StageTap");
+    readonly TouchPanel _stageButton;
     LoginBonuses.Result? _loginBonusResult;
     UserModification? _userModification;
     ViewType _viewType = ViewType.Main;
+    int _characterId;
+    bool _switching;
     bool _existNewInfo;
     Queue<ReplaceCharacterRoomMessage>? _forciblyMessages;
     string? _redirectControllerName;
@@ -59,11 +63,16 @@ public sealed class MypageController : AppSceneController
     {
         _characterController = new CharacterController(_puppetLayer, _talkView);
         _mainView = new MypageView(_characterController, _backgroundLayer);
+        _characterRoomView = new CharacterRoomView(this, _characterController, _backgroundLayer, _miniPuppetLayer);
+        _mainView.OnRoomButton = OnClickedRoomButton;
+        _talkView.OnClick.Add(_characterController.OnClickedBalloonButton);
+        // The balloon keeps beside her head as she walks between home (the middle) and the room (the right).
+        _characterController.SetBalloonTrack(_talkView, s_balloonAtHome - (s_balloonInRoom - s_balloonAtHome), s_balloonInRoom);
         _fullScreenButton.Fill();
         _fullScreenButton.Active = false;
         // A tap anywhere on home that no control takes: the student says her greeting again.
+        _stageButton = new TouchPanel("StageTap", OnTappedStage);
         _stageButton.Fill();
-        _stageButton.OnClick.Add(OnClickedStage);
         var root = new Node("Root");
         root.Fill();
         // The painting and the student stand behind the screen's own canvas, which shares its depth with the screens
@@ -72,14 +81,21 @@ public sealed class MypageController : AppSceneController
             new Canvas("MypageBackground") { Depth = -2 }.Add(_backgroundLayer),
             _puppetLayer,
             new Canvas("Mypage").Add(
-                _stageButton.Add(_talkView.At(0.5f, 0.5f, 236, 150), _mainView),
+                _stageButton,
+                _mainView,
+                _characterRoomView,
+                _talkView.At(0.5f, 0.5f, s_balloonAtHome.X, s_balloonAtHome.Y),
                 _fullScreenButton,
                 _header,
                 _reviewView),
+            _miniPuppetLayer,
             _characterController);
         Add(root);
         LocalRoot = root;
     }
+
+    static readonly System.Numerics.Vector2 s_balloonAtHome = new(236, 150);
+    static readonly System.Numerics.Vector2 s_balloonInRoom = new(-48, 70);
 
     public static new string SceneName => "MypageScene";
 
@@ -94,6 +110,8 @@ public sealed class MypageController : AppSceneController
     };
 
     public MypageView MainView => _mainView;
+    public CharacterRoomView CharacterRoomView => _characterRoomView;
+    public int CharacterId => _characterId;
     public CharacterController CharacterController => _characterController;
     public BackgroundLayer Background => _backgroundLayer;
     public ReviewView ReviewView => _reviewView;
@@ -122,6 +140,7 @@ public sealed class MypageController : AppSceneController
             case ViewType.Main:
                 CommunicateServerOnWillAppear<IndexResponse>(new IndexRequest(0, true), response =>
                 {
+                    _characterId = response.Character?.Id ?? 0;
                     if (IsTutorial) InitTutorial(response);
                     _mainView.Show(response);
                     _loginBonusResult = response.LoginBonusResult;
@@ -134,8 +153,18 @@ public sealed class MypageController : AppSceneController
                     StartRoutine(WaitLoadedBackgroundPuppet(completion));
                 }, completion);
                 break;
+            case ViewType.CharacterRoom:
+                var room = parameter.ContainsKey("character_id")
+                    ? new Protocol.CharacterRooms.IndexRequest(parameter.GetValue<int>("character_id"))
+                    : new Protocol.CharacterRooms.IndexRequest();
+                CommunicateServerOnWillAppear<Protocol.CharacterRooms.IndexResponse>(room, response =>
+                {
+                    _characterId = response.Character?.Id ?? 0;
+                    _characterRoomView.Show(response);
+                    StartRoutine(WaitLoadedBackgroundPuppet(completion));
+                }, completion);
+                break;
             default:
-                // The room's view attaches here once the rooms are built; until then no screen asks for it.
                 completion(ControllerTransitionStatus.Canceled);
                 break;
         }
@@ -171,6 +200,15 @@ public sealed class MypageController : AppSceneController
 
     protected override void onAppear()
     {
+        if (_viewType == ViewType.CharacterRoom)
+        {
+            // Entering the room directly runs no chain: no login bonus, tutorial step, forced messages or notices.
+            _mainView.Active = false;
+            _characterRoomView.ShowAtRest();
+            ChainStep = "done";
+            return;
+        }
+        _characterRoomView.Active = false;
         _mainView.Active = true;
         TryLoginBonus(_loginBonusResult, () => TryShowTutorial(() => InitForciblyMessage(Greet)));
         if (_bgmAsset != null) CommonAudioPlayer.PlayBGMAsync(AudioAssets.SharedInstance.Of(_bgmAsset), 1f);
@@ -282,21 +320,85 @@ public sealed class MypageController : AppSceneController
         InfosController.Open(() => ChainStep = "done");
     }
 
+    /// <summary>A tap that no control takes: on her head, arms or body she answers the touch; elsewhere at home she greets again.</summary>
+    void OnTappedStage(System.Numerics.Vector2 screenPosition)
+    {
+        if (_characterController.TouchPartAt(screenPosition) != null)
+        {
+            _characterController.OnTappedPuppetPanel(screenPosition);
+            return;
+        }
+        OnClickedStage();
+    }
+
     public void OnClickedStage()
     {
         if (_viewType != ViewType.Main || !_mainView.Active || ChainStep != "done") return;
         _mainView.SpeakMessage();
     }
 
-    /// <summary>The header's home entry: the main view is already shown, so nothing happens (the room will switch back here).</summary>
-    public void OnClickedMainButton()
+    /// <summary>The room entry of home and of the header: her room slides in over home; nothing while it is shown.</summary>
+    public void OnClickedRoomButton()
     {
-        if (_viewType == ViewType.Main) return;
+        if (_viewType == ViewType.CharacterRoom || _switching) return;
+        CommonAudioPlayer.PlaySE("tap");
+        ShowCharacterRoom();
     }
 
-    public override void OnClickedBackButton()
+    public void ShowCharacterRoom()
+    {
+        _switching = true;
+        CommunicateServer<Protocol.CharacterRooms.IndexResponse>(new Protocol.CharacterRooms.IndexRequest(_characterId), response =>
+        {
+            LoadingView.Show(LoadingView.LoadingViewType.Invisible);
+            Tutorial.Next();
+            _characterRoomView.ShowWithAnimation(response, Tutorial.Next);
+            _characterId = response.Character?.Id ?? _characterId;
+            _mainView.ExitAnimation(() =>
+            {
+                LoadingView.Hide();
+                _switching = false;
+            });
+            _viewType = ViewType.CharacterRoom;
+        }, () => _switching = false);
+    }
+
+    /// <summary>The header's home entry: from the room, home slides back in; nothing while home is shown.</summary>
+    public void OnClickedMainButton()
+    {
+        if (_viewType == ViewType.Main || _switching) return;
+        CommonAudioPlayer.PlaySE("tap");
+        ShowMain();
+    }
+
+    /// <summary>Home again, from the room; the appear chain does not run again.</summary>
+    public void ShowMain()
+    {
+        _switching = true;
+        CommunicateServer<IndexResponse>(new IndexRequest(_characterId, false), response =>
+        {
+            _characterId = response.Character?.Id ?? _characterId;
+            LoadingView.Show(LoadingView.LoadingViewType.Invisible);
+            _mainView.ShowWithAnimation(response, null);
+            _characterRoomView.ExitAnimation(() =>
+            {
+                LoadingView.Hide();
+                _switching = false;
+            });
+            _viewType = ViewType.Main;
+        }, () => _switching = false);
+    }
+
+    public override void OnClickedBackButton() => Panels.BackOr(ScreenBack);
+
+    void ScreenBack()
     {
         if (IsTutorial) return;
+        if (_viewType == ViewType.CharacterRoom)
+        {
+            if (!_switching) ShowMain();
+            return;
+        }
         var title = ScreenTable.SharedInstance.Title;
         if (title != null) AppApplication.SwitchController(title, [], null, null, LoadingView.LoadingViewType.FullScreen);
     }

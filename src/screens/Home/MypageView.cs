@@ -49,6 +49,7 @@ public sealed class MypageView : Node
     readonly MenuTile _cardButton = new("カード", "card");
     readonly MenuTile _eventButton = new("イベント", "crest");
     readonly MenuTile _talkButton = new("トーク", "talk");
+    readonly MenuTile _roomButton = new("ルーム", "heart") { Sound = null };
     readonly CharacterController _characterController;
     readonly BackgroundLayer _backgroundLayer;
     CharacterRoomMessage? _message;
@@ -76,8 +77,8 @@ public sealed class MypageView : Node
             _expSlider.Place(92, 64, 224, 8));
         _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 300);
         _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26));
-        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 7 - Space.M * 6, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 7 + Space.M * 6, MenuTile.TileHeight);
-        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_gachaButton, _eventButton, _questButton, _cardButton, _talkButton, _storyButton, _infoButton).Fill());
+        _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 8 - Space.M * 7, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 8 + Space.M * 7, MenuTile.TileHeight);
+        _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_gachaButton, _eventButton, _questButton, _cardButton, _talkButton, _roomButton, _storyButton, _infoButton).Fill());
         Add(_leftUiRoot, _rightUiRoot);
         _questButton.OnClick.Add(OnClickedQuestButton);
         _storyButton.OnClick.Add(OnClickedStoryButton);
@@ -87,6 +88,7 @@ public sealed class MypageView : Node
         _eventButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Events.EventTopController), null, null, null, LoadingView.LoadingViewType.FullScreen));
         _talkButton.OnClick.Add(OnClickedTalkButton);
         _gachaButton.OnClick.Add(OnClickedGachaButton);
+        _roomButton.OnClick.Add(() => OnRoomButton?.Invoke());
     }
 
     public BannerList BannerList => _bannerList;
@@ -95,6 +97,10 @@ public sealed class MypageView : Node
     public MenuTile InfoButton => _infoButton;
     public MenuTile TalkButton => _talkButton;
     public MenuTile GachaButton => _gachaButton;
+    public MenuTile RoomButton => _roomButton;
+
+    /// <summary>What the room tile does: the home screen slides her room in.</summary>
+    public Action? OnRoomButton { get; set; }
     public CharacterRoomMessage? Message => _message;
 
     /// <summary>The experience gauge's fill, 0 to 1.</summary>

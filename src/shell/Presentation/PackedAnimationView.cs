@@ -104,7 +104,8 @@ public sealed class PackedAnimationView : Node
         into(template);
     }
 
-    static IEnumerator LoadBundle(string name, Action<SpriteAnimTemplate?> into)
+    /// <summary>Loads the template of the bundle "sorvell_animation/NAME" with its pictures; null when it is missing or unreadable.</summary>
+    public static IEnumerator LoadBundle(string name, Action<SpriteAnimTemplate?> into)
     {
         var bundle = AssetManager.SharedInstance.TryGetAssetBundleAsset(Shell.Animation.SorvellAnimationUtil.BundleCode(name));
         if (bundle == null)

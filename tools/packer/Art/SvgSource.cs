@@ -22,6 +22,9 @@ public sealed class SvgSource
         return _pictures.GetOrAdd(key, _ => new Lazy<SKPicture>(() => Draw(Document(fullPath), layers))).Value;
     }
 
+    /// <summary>The picture of an SVG document made in code (a recoloured dress); not kept.</summary>
+    public static SKPicture PictureOf(XDocument document, LayerSelection? layers = null) => Draw(document, layers ?? LayerSelection.AsAuthored);
+
     public XDocument Document(string fullPath) =>
         _documents.GetOrAdd(fullPath, p => new Lazy<XDocument>(() => XDocument.Load(p, LoadOptions.None))).Value;
 

@@ -21,6 +21,7 @@ public static class PackSteps
         new Art.HomeArtStep(),
         new Art.EventArtStep(),
         new Art.GachaArtStep(),
+        new Art.RoomArtStep(),
         new Art.AnimationStep(),
         new Audio.SoundStep(),
         new Audio.VoiceStep(),

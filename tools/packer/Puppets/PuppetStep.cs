@@ -17,6 +17,8 @@ namespace Sorvell.Packer.Puppets;
 /// "mini_character/idling_01").</item>
 /// <item>"puppet/expression/&lt;face&gt;.exp.json", "puppet/physics/default_physics.json", "puppet/pose/default_pose.json".</item>
 /// </list>
+/// A dress of the rooms' table that recolours the uniform (<see cref="Art.DressColours"/>) is a full puppet of its own,
+/// "puppet/character/&lt;id&gt;/&lt;dress type&gt;/".
 /// Adding a student is a line in content/cast.json and an SVG; adding a motion is a file.
 /// </summary>
 public sealed class PuppetStep : IPackStep
@@ -62,6 +64,7 @@ public sealed class PuppetStep : IPackStep
 
         if (!context.Exists(Art.CastStep.CastFile))
             yield break;
+        var dresses = context.Exists(Art.DressColours.RoomsFile) ? Art.DressColours.Recoloured(context.ReadJson(Art.DressColours.RoomsFile)) : [];
         foreach (var member in context.ReadJson(Art.CastStep.CastFile)?["cast"]?.AsArray() ?? [])
         {
             var id = (int?)member?["character_id"] ?? throw new InvalidDataException($"{Art.CastStep.CastFile}: a student without \"character_id\"");
@@ -76,6 +79,15 @@ public sealed class PuppetStep : IPackStep
                     Weight = mini ? 6 : 8,
                     Build = c => BuildModel(c, svg, id, mini),
                 };
+            foreach (var (dressType, gradients) in dresses)
+                yield return new PackItem
+                {
+                    Id = $"puppets/{slug}/{dressType}",
+                    Version = Version,
+                    Inputs = [svg, RigFile, Art.DressColours.RoomsFile],
+                    Weight = 8,
+                    Build = c => BuildModel(c, svg, id, false, dressType, gradients),
+                };
         }
     }
 
@@ -84,16 +96,18 @@ public sealed class PuppetStep : IPackStep
 
     static string Home(int id, string dress) => $"puppet/character/{id.ToString(CultureInfo.InvariantCulture)}/{dress}/";
 
-    static void BuildModel(ItemContext context, string svg, int id, bool mini)
+    static void BuildModel(ItemContext context, string svg, int id, bool mini, string? dressType = null, IReadOnlyDictionary<string, string[]>? gradients = null)
     {
         var doc = XDocument.Load(context.ContentPath(svg));
+        if (gradients != null)
+            doc = Art.DressColours.Apply(doc, gradients);
         var layers = PuppetLayers.Cut(doc, mini ? MiniScale : FullScale);
         var template = context.ReadJson(RigFile) ?? throw new InvalidDataException($"{RigFile} is empty");
         try
         {
             var built = PuppetModelBuilder.Build(template, layers, s_hitAreas,
                 physics: mini ? "physics.json" : null, pose: mini ? "pose.json" : null);
-            var home = Home(id, mini ? MiniDress : FullDress);
+            var home = Home(id, dressType ?? (mini ? MiniDress : FullDress));
             Write(context, home + BuiltPuppet.SettingsFile, built.Settings);
             Write(context, home + BuiltPuppet.RigFile, built.Rig);
             for (var i = 0; i < built.Textures.Count; i++)
