@@ -157,7 +157,7 @@ public sealed class Ribbon : Node
         Add(new Decoration("Band") { Radius = 10, Gradient = Palette.Bar, Shadows = Shadows.Button }.Fill(),
             new Decoration("Tip") { Color = Palette.Gold }.Place(0, 0, 6, BandHeight),
             _icon.At(0, 0.5f, 30, 0),
-            _text.Place(52, 8, 300, 28),
+            _text.Place(62, 8, 290, 28),
             _countText.Place(360, 10, 200, 24));
     }
 

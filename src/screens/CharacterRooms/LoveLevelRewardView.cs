@@ -80,7 +80,7 @@ public sealed class LoveLevelRewardView : Node
         }
         // The window stands where the burst keeps its place for it, over the burst's middle.
         _window = new LoveLevelRewardWindow();
-        _stage.AddChild(_window).At(0.5f, 0.5f, 0, -40);
+        _stage.AddChild(_window).At(0.5f, 0.5f, 0, -56);
         _modal.Active = contents.Count == 0;
         _modal.OnClick.Set(OnCanceled);
         _window.Show(contents, OnCanceled);

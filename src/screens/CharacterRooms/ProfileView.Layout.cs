@@ -39,10 +39,10 @@ public sealed partial class ProfileView
             clip.Fill(),
             _hiraganaName.Place(28, 18, 300, 18),
             _characterName.Place(28, 38, 420, 56),
-            _voiceActorName.Place(CardWidth - 260, 76, 230, 22),
+            _voiceActorName.Place(CardWidth - 330, 80, 240, 22),
             _closeButton.At(1, 1, -34, -34),
             _rows.Place(28, BandHeight + 14, CardWidth - 56, 300),
-            note.Place(28, CardHeight - 150, CardWidth - 56, 82),
+            note.Place(28, CardHeight - 176, CardWidth - 56, 110),
             Ui.Row(Space.M, _classDetailButton, _clubDetailButton, _committeeDetailButton).At(0.5f, 0, 0, 16).Sized(CardWidth - 56, Sizes.ButtonSmall));
         // The card takes presses, so they do not reach the room under it.
         card.AddChild(new Blocker("Catch")).SetAsFirstSibling();

@@ -117,6 +117,8 @@ public sealed partial class UseItemsView : Node
         for (var i = 0; i < _itemImageObjects.Length; i++)
         {
             var cell = _itemImageObjects[i];
+            // A cell the answer leaves without a gift is left out.
+            cell.Active = i < _items.Length;
             if (i < _items.Length) cell.Set(_items[i], items[_items[i]]);
             cell.SetSelected(false);
         }

@@ -34,7 +34,7 @@ namespace Sorvell.Screens.Home;
 public sealed class CharacterRoomView : Node
 {
     const float SlideDistance = 440;
-    const float ColumnTop = Space.HeaderHeight + CharacterRoomMenuView.PlateHeight + 64;
+    const float ColumnTop = Space.HeaderHeight + CharacterRoomMenuView.PlateHeight + 46;
 
     /// <summary>Seconds an effect stays before it is taken away.</summary>
     public const float EffectSeconds = 5f;

@@ -65,6 +65,9 @@ public sealed class MypageController : AppSceneController
         _mainView = new MypageView(_characterController, _backgroundLayer);
         _characterRoomView = new CharacterRoomView(this, _characterController, _backgroundLayer, _miniPuppetLayer);
         _mainView.OnRoomButton = OnClickedRoomButton;
+        // The mini model of the dress changer walks in from the right, to the right of the panel and lower than her.
+        _miniPuppetLayer.LeftPivot.AnchoredPosition = new System.Numerics.Vector2(6.4f, -2.4f);
+        _miniPuppetLayer.RightPivot.AnchoredPosition = new System.Numerics.Vector2(4.4f, -2.4f);
         _talkView.OnClick.Add(_characterController.OnClickedBalloonButton);
         // The balloon keeps beside her head as she walks between home (the middle) and the room (the right).
         _characterController.SetBalloonTrack(_talkView, s_balloonAtHome - (s_balloonInRoom - s_balloonAtHome), s_balloonInRoom);
