@@ -12,6 +12,7 @@ public static class GalleryTable
         new("kit-list", context => context.Stage("kit-list").AddChild(new KitListSample()).Open("櫂原 いさな"), seconds: 0.5),
         .. StoryIndex.IndexGallery.Entries(),
         .. Home.HomeGallery.Entries(),
+        .. Home.RoomGallery.Entries(),
         .. Title.ShellGallery.Entries(),
         .. BridgeGallery.Entries,
         .. Story.StoryGallery.Entries(),

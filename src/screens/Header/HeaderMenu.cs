@@ -7,6 +7,7 @@ using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
+using Sorvell.Screens.Home;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
@@ -24,13 +25,22 @@ public sealed class HeaderMenu : Node
 {
     public const float MenuWidth = 264;
     const float EntryHeight = 48;
+    const float EntryWidth = 232;
+
+    /// <summary>Entries one column holds before the menu takes a second.</summary>
+    const int MaxRows = 9;
 
     public HeaderMenu() : base("HeaderMenu")
     {
         var table = ScreenTable.SharedInstance;
         var online = !ServerConsts.IsOfflineMode;
         var entries = new List<Node>();
-        if (online && table.Find(ScreenName.Mypage) != null) entries.Add(Entry("ホーム", "home", OnClickedHomeButton));
+        if (online && table.Find(ScreenName.Mypage) != null)
+        {
+            entries.Add(Entry("ホーム", "home", OnClickedHomeButton));
+            entries.Add(Entry("ルーム", "heart", OnClickedRoomButton));
+        }
+        if (online && table.Find(ScreenName.CharacterRoomIndex) != null) entries.Add(Entry("ルーム一覧", "place", () => OnClickedScreenButton(ScreenName.CharacterRoomIndex)));
         if (online && table.Find(ScreenName.QuestIndex) != null) entries.Add(Entry("クエスト", "quest", () => OnClickedScreenButton(ScreenName.QuestIndex)));
         entries.Add(Entry("ストーリー", "story", OnClickedStoryIndexButton));
         if (online && UserService.SharedInstance.User != null) entries.Add(Entry("プロフィール", "student", () => OnClickedScreenButton(ScreenName.UserProfileEdit)));
@@ -42,13 +52,18 @@ public sealed class HeaderMenu : Node
         if (online && table.Find(ScreenName.Infos) != null) entries.Add(Entry("お知らせ", "info", OnClickedInfosButton));
         if (ScreenTable.SharedInstance.Find(ScreenName.Mailpage) != null) entries.Add(Entry("お問い合わせ", "mail", OnClickedMailpageButton));
         entries.Add(Entry("ヘルプ", "info", OnClickedHelpButton));
-        entries.Add(Ui.Divider(220));
-        entries.Add(Entry("閉じる", "close", CloseMenu));
-        var height = 2 * Space.M + (entries.Count - 1) * (EntryHeight + Space.XS) + 10;
-        Place(0, 0, MenuWidth, height);
+        // A menu longer than the screen holds goes into two columns, growing to the left of the header's menu button.
+        var columns = entries.Count > MaxRows ? 2 : 1;
+        var rows = (entries.Count + columns - 1) / columns;
+        var width = MenuWidth + (columns - 1) * (EntryWidth + Space.S);
+        var height = 2 * Space.M + (rows + 1) * (EntryHeight + Space.XS) + 10;
+        Place(MenuWidth - width, 0, width, height);
+        var grid = new RowLayout(Space.S) { CrossAlign = Align.Start, FitWidth = true, FitHeight = true };
+        for (var c = 0; c < columns; c++)
+            grid.Add(new ColumnLayout(Space.XS) { CrossAlign = Align.Center, FitWidth = true, FitHeight = true }.Add([.. entries.Skip(c * rows).Take(rows)]));
         Add(
             new Box("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.6f), Shadows = Shadows.Panel }.Fill(),
-            new ColumnLayout(Space.XS) { CrossAlign = Align.Center, Padding = new Padding(Space.M) }.Add([.. entries]).Fill());
+            new ColumnLayout(Space.XS) { CrossAlign = Align.Center, Padding = new Padding(Space.M) }.Add(grid, Ui.Divider(width - 44), Entry("閉じる", "close", CloseMenu)).Fill());
     }
 
     static Button Entry(string text, string icon, Action onClick)
@@ -81,7 +96,36 @@ public sealed class HeaderMenu : Node
     }
 
     /// <summary>The home screen; from home itself only the menu closes.</summary>
-    public void OnClickedHomeButton() => OnClickedScreenButton(ScreenName.Mypage);
+    /// <summary>Home: from the room of a home screen already loaded, the room slides away; elsewhere the home screen opens.</summary>
+    public void OnClickedHomeButton()
+    {
+        if (Home() is { CurrentViewType: MypageController.ViewType.CharacterRoom } home)
+        {
+            Destroy();
+            home.OnClickedMainButton();
+            return;
+        }
+        OnClickedScreenButton(ScreenName.Mypage);
+    }
+
+    /// <summary>The room: on a home screen already loaded it slides in; elsewhere the home screen opens at the room.</summary>
+    public void OnClickedRoomButton()
+    {
+        if (Home() is { } home)
+        {
+            Destroy();
+            if (home.CurrentViewType == MypageController.ViewType.CharacterRoom) CommonAudioPlayer.PlaySE("back");
+            else home.OnClickedRoomButton();
+            return;
+        }
+        if (ScreenTable.SharedInstance.Find(ScreenName.Mypage) is not { } entry) return;
+        CommonAudioPlayer.PlaySE("tap");
+        AppApplication.SwitchController(entry.Type, MypageController.GenerateParameter(MypageController.ViewType.CharacterRoom), null, null,
+            LoadingView.LoadingViewType.FullScreen);
+    }
+
+    static MypageController? Home() =>
+        Engine.Host.FrameLoop.Current.Scenes.Find(MypageController.SceneName)?.Roots.OfType<MypageController>().FirstOrDefault();
 
     /// <summary>A screen of the game in place of the current one (the card menu, the item list).</summary>
     public void OnClickedScreenButton(ScreenName name)

@@ -66,7 +66,7 @@ public static class HomeGallery
     /// Home entered from the started client. The new account's first entry plays the login bonus: an entry that pictures
     /// it stops there; the others close it, and the notices that open by themselves, to show home at rest.
     /// </summary>
-    static GalleryEntry Entry(string name, Action<GalleryContext, MypageController?> drive, bool stopAtBonus = false, double seconds = 1.2) => new(name, context =>
+    internal static GalleryEntry Entry(string name, Action<GalleryContext, MypageController?> drive, bool stopAtBonus = false, double seconds = 1.2) => new(name, context =>
     {
         context.StartClient();
         AppApplication.SwitchController(typeof(MypageController), null, null, null, LoadingView.LoadingViewType.FullScreen);

@@ -85,9 +85,9 @@ public sealed class MypageController : AppSceneController
             _puppetLayer,
             new Canvas("Mypage").Add(
                 _stageButton,
+                _talkView.At(0.5f, 0.5f, s_balloonAtHome.X, s_balloonAtHome.Y),
                 _mainView,
                 _characterRoomView,
-                _talkView.At(0.5f, 0.5f, s_balloonAtHome.X, s_balloonAtHome.Y),
                 _fullScreenButton,
                 _header,
                 _reviewView),

@@ -60,6 +60,13 @@ public sealed partial class StoryIndexController : AppSceneController
         _characters = new Panel(_characterListView) { Back = CharacterListBack };
         _storyTypes = new Panel(_storyTypeListView) { Back = StoryTypeListBack };
         _recommend = new Panel(_recommendStoryListView) { Back = RecommendListBack };
+        // A student's page leads to the room, online, where home stands.
+        if (!Data.Settings.ServerConsts.IsOfflineMode && ScreenTable.SharedInstance.Find(ScreenName.Mypage) != null)
+        {
+            var room = Ui.Button("ルームへ", ButtonKind.Dark, 120, Sizes.ButtonSmall);
+            room.OnClick.Add(OnClickedRoomButton);
+            _storyTypeListView.BandRight.Add(room);
+        }
         _chapterTags = new Panel(_chapterTagListView) { Back = ChapterTagListBack };
         _detail = new Panel(_storyDetailView, Covering.KeepsBelow) { CloseButton = _storyDetailView.CloseButton };
         _unlock = new Panel(_unlockConditionView, Covering.KeepsBelow) { CloseButton = _unlockConditionView.CloseButton, Back = BackToDetail };
@@ -386,12 +393,12 @@ public sealed partial class StoryIndexController : AppSceneController
         });
     }
 
-    /// <summary>The room button leads to the home screen's main view.</summary>
+    /// <summary>The room button leads to the home screen's room.</summary>
     public void OnClickedRoomButton()
     {
         Tap();
         Panels.Close(_stories);
-        Leave.ToHome();
+        Leave.ToRoom(null);
     }
 
     /// <summary>The back key's action with no panel open (the first page is one once it has come): out of the index.</summary>
@@ -428,7 +435,7 @@ public sealed partial class StoryIndexController : AppSceneController
     {
         if (ScreenTable.SharedInstance.Is(_nextControllerType, ScreenName.Mypage))
         {
-            Leave.ToHome();
+            Leave.ToRoom(_nextControllerParameter);
             return;
         }
         _storyTypeListView.OnclickedBackButton();
@@ -459,6 +466,21 @@ public sealed partial class StoryIndexController : AppSceneController
 /// <summary>Where the index's ways out lead while the screen table has no home screen: the title, without the asset set-up.</summary>
 static class Leave
 {
+    /// <summary>The home screen's room (the student of the parameter's "character_id", else the room's own); the title where home cannot be entered.</summary>
+    public static void ToRoom(ControllerParameter? with)
+    {
+        var home = ScreenTable.SharedInstance.Find(ScreenName.Mypage);
+        if (home == null)
+        {
+            ToHome();
+            return;
+        }
+        var parameter = Home.MypageController.GenerateParameter(Home.MypageController.ViewType.CharacterRoom);
+        foreach (var (key, value) in with ?? [])
+            if (key != "character_id" || value is int and > 0) parameter[key] = value;
+        AppApplication.SwitchController(home.Type, parameter, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+
     /// <summary>Home online (the main view); where home cannot be entered, the title.</summary>
     public static void ToHome()
     {
