@@ -1,0 +1,200 @@
+using Sorvell.Engine.Input;
+using Sorvell.Pilot;
+using Sorvell.Screens.CharacterRoomIndices;
+using Sorvell.Screens.Home;
+using Sorvell.Screens.Story;
+using Sorvell.Screens.StoryIndex;
+using Sorvell.Shell.App;
+using Sorvell.Shell.Controllers;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>The students' rooms online, by a player's input: greeting, gifts, a love level, dresses and backgrounds, voices, the profile, the index.</summary>
+public sealed class RoomFlowTests
+{
+    static Pilot.Pilot Start(Engine.Core.WorldPaths paths) =>
+        Pilot.Pilot.Start(new PilotOptions { Paths = paths, Client = new ClientOptions { Online = true } });
+
+    /// <summary>Home's room tile, and the room once it has slid in.</summary>
+    static CharacterRoomView EnterRoom(Pilot.Pilot game)
+    {
+        var home = Games.Home(game);
+        game.Tap("ルーム").UntilTrue(() => home.CurrentViewType == MypageController.ViewType.CharacterRoom, "the room");
+        game.Wait(1);
+        return home.CharacterRoomView;
+    }
+
+    /// <summary>The gift panel's plus button, where the player holds it (the panel's window stands at the screen's left).</summary>
+    static (float X, float Y) Plus(Pilot.Pilot game) =>
+        game.LabelPoints().Where(p => p.Text == "好感度").Select(p => (p.X + 530f, p.Y + 15f)).First();
+
+    [Fact]
+    public void The_room_road_greets_gives_levels_up_reads_her_story_changes_her_dress_and_background_and_keeps_them()
+    {
+        using var scratch = new ScratchProfile();
+        using (var game = Start(scratch.Paths))
+        {
+            Games.StartHome(game);
+            var room = EnterRoom(game);
+            var menu = room.MenuView;
+            Assert.Equal(("汐路 みのは", "Lv.1", "0", "100"), (menu.CharacterName, menu.LoveLevelText, menu.LovePtText, menu.MaxLovePtText));
+
+            // A greeting: her line with its voice, and the gauge counting up over four seconds with the heart.
+            game.Tap("あいさつ").Until("あいさつしに来てくれたの");
+            Assert.Contains("web:voice/character/1/room_greet.wav", game.State().Sounds);
+            game.UntilTrue(() => menu.CountingUp && menu.HeartShown, "the gauge counting up");
+            game.UntilTrue(() => !menu.CountingUp && menu.LovePtText == "20", "the gauge at 20");
+            // Again at once: the server's wait is told, and nothing else changes.
+            game.Tap("あいさつ").Until("今はあいさつできません").Tap("OK");
+            Assert.Equal("20", menu.LovePtText);
+
+            // A gift: the cookies, the plus held until all ten are chosen, the gauge easing to the level they reach.
+            game.Tap("ギフト").UntilTrue(() => room.UseItemsView.Active, "the gift panel");
+            var gifts = room.UseItemsView;
+            game.TapNamed("GiftCell0");
+            Assert.Equal((1, "手作りクッキー"), (gifts.UseAmount, gifts.ItemName));
+            // The gauge eases to the one cookie's points, with its looping sound, and stops with it.
+            Assert.True(gifts.GaugeMoving && gifts.GaugeSoundPlaying);
+            game.UntilTrue(() => !gifts.GaugeMoving && !gifts.GaugeSoundPlaying, "the gauge at rest");
+            Assert.Equal(50, gifts.GaugeLovePt);
+            var (x, y) = Plus(game);
+            game.Hold(x, y, 2);
+            Assert.Equal(10, gifts.UseAmount);
+            game.UntilTrue(() => !gifts.GaugeMoving, "the gauge at rest");
+            Assert.Equal((3, 3), (gifts.AfterLevel, gifts.GaugeLevel));
+            game.Tap("プレゼントする").Until("好感度レベルアップ！");
+            var reward = room.RewardView!;
+            game.UntilTrue(() => reward.Window != null, "the rewards");
+            Assert.Contains("私服（ドレス）", reward.Window!.Rows.Select(r => r.Title));
+            Assert.Contains("ボイス2", reward.Window.Rows.Select(r => r.Title));
+            Assert.Contains("「天文部の合宿計画」", reward.Window.Rows.Select(r => r.Title));
+            // The back key closes the rewards; then her reply and the gauge follow.
+            game.Wait(1).Key(Key.Escape).UntilTrue(() => reward.IsClosed, "the rewards closed");
+            game.Until("今夜の観測のお供").UntilTrue(() => menu.LoveLevelText == "Lv.3" && !menu.CountingUp, "level 3");
+
+            // The casual dress she has now, and the library, saved; the back key closes the changer.
+            game.Tap("きせかえ").UntilTrue(() => room.DressListView.Active, "the dress changer");
+            Assert.False(room.ColumnsShown);
+            game.Tap("私服").Wait(1);
+            Assert.Equal(102, Games.Home(game).CharacterController.DressId);
+            game.Tap("決定").Wait(1).Tap("背景").Wait(0.5).Tap("図書室").Wait(0.5).Tap("決定").Wait(1);
+            Assert.Equal(2, room.DressListView.SavedBackground!.Id);
+            game.Key(Key.Escape).UntilTrue(() => !room.DressListView.Active && room.ColumnsShown, "the changer closed");
+            Assert.Equal(102, Games.Home(game).CharacterController.DressId);
+            Assert.Contains("library", Games.Home(game).Background.AssetCode, StringComparison.Ordinal);
+
+            // The voices: the second, unlocked by the level, plays; the back key closes the list.
+            game.Tap("ボイス").Until("ボイス2");
+            game.State();
+            game.Tap("ボイス2").Until("きみと見る星");
+            Assert.Contains("web:voice/character/1/room_voice_2.wav", game.State().Sounds);
+            game.Key(Key.Escape).UntilTrue(() => !room.VoiceListView.Active && room.ColumnsShown, "the voices closed");
+
+            // The profile and her club's page; the back key closes one and then the other.
+            game.Tap("プロフィール").Until("CV:青海 なのり").Until("7月20日");
+            game.TapNamed("Button:部活").UntilTrue(() => room.DetailView.Active && room.DetailView.Caption == "天文部", "the club's page");
+            game.Key(Key.Escape).UntilTrue(() => !room.DetailView.Active && room.ProfileView.Active, "the club's page closed");
+            game.Key(Key.Escape).UntilTrue(() => !room.ProfileView.Active, "the profile closed");
+
+            // The room index, by relation and year; back returns to her room.
+            game.Tap("ルーム一覧").UntilScreen<CharacterRoomIndexController>();
+            var index = game.World.Loop.Scenes.Find(CharacterRoomIndexController.SceneName)!.Roots.OfType<CharacterRoomIndexController>().Single();
+            game.Until("同級生").Tap("3年生");
+            Assert.All(index.CharacterListView.ShownItems, i => Assert.Equal(3, i.Character!.YearTypeId));
+            Assert.Equal("(0人)", index.CharacterListView.Ribbons[2].CountText);
+            game.Key(Key.Escape).UntilScreen<MypageController>();
+            room = Games.Home(game).CharacterRoomView;
+            game.UntilTrue(() => Games.Home(game).CurrentViewType == MypageController.ViewType.CharacterRoom && room.Character?.Id == 1, "her room again");
+
+            // Her stories: the one the level unlocked is read.
+            game.Tap("ストーリー").UntilScreen<StoryIndexController>().Until("サブストーリー").Tap("サブストーリー");
+            game.Until("天文部の合宿計画").TapInRow("天文部の合宿計画", "読む").UntilScreen<StoryController>();
+            // Read to its end: the read is reported, and the new account's first read clears its achievement.
+            bool Ended() => game.FindLabel("はじめの一話") != null;
+            for (var i = 0; i < 300 && !Ended(); i++)
+                game.TapAt(568, 300).Wait(0.3);
+            Assert.True(Ended(), string.Join(" | ", game.Texts()));
+        }
+
+        // A new start: the dress and the background are still hers, at home and in the room.
+        using (var game = Start(scratch.Paths))
+        {
+            Games.StartHome(game);
+            Assert.Equal(102, Games.Home(game).CharacterController.DressId);
+            Assert.Contains("library", Games.Home(game).Background.AssetCode, StringComparison.Ordinal);
+            var room = EnterRoom(game);
+            Assert.Equal("Lv.3", room.MenuView.LoveLevelText);
+            // The back key in the room slides home back.
+            game.Key(Key.Escape).UntilTrue(() => Games.Home(game).CurrentViewType == MypageController.ViewType.Main, "home again");
+        }
+    }
+
+    [Fact]
+    public void A_touch_on_her_head_arms_or_body_asks_for_that_parts_line_at_most_once_a_second()
+    {
+        using var scratch = new ScratchProfile();
+        using var game = Start(scratch.Paths);
+        Games.StartHome(game);
+        var room = EnterRoom(game);
+        var presenter = Games.Home(game).CharacterController;
+        game.UntilTrue(() => presenter.IsInitialized, "her model");
+        var areas = presenter.Model!.GetHitAreaIdRectMap();
+        // The layout point of a hit area's middle, from the bottom-left as the engine counts.
+        System.Numerics.Vector2 Middle(string id)
+        {
+            var r = areas[id];
+            var world = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            return InputSystem.LocalToScreen(presenter.Model!, presenter.Model!.WorldToLocal(world));
+        }
+        var head = Middle("D_REF.HEAD");
+        var body = Middle("D_REF.BODY");
+        Assert.Equal(("head", "body"), (presenter.TouchPartAt(head), presenter.TouchPartAt(body)));
+        game.TapAt(head.X, 640 - head.Y).Until("髪くしゃくしゃ");
+        Assert.Contains("sound/se/quest_friendship_tap.wav.respack", game.State().Sounds);
+        // Within the second a touch is not taken.
+        game.TapAt(body.X, 640 - body.Y);
+        Assert.Equal(1, presenter.TouchCount);
+        game.Wait(1.1).TapAt(body.X, 640 - body.Y).Until("くすぐったいってば");
+        Assert.Equal(2, presenter.TouchCount);
+        Assert.NotNull(room.Character);
+    }
+
+    [Fact]
+    public void A_new_line_or_another_student_stops_the_timed_motions_of_the_line_before_and_a_missing_effect_leaves_the_rest()
+    {
+        using var scratch = new ScratchProfile();
+        using var game = Start(scratch.Paths);
+        Games.StartHome(game);
+        var room = EnterRoom(game);
+        var presenter = Games.Home(game).CharacterController;
+        // The greeting's effect does not come: her line and the gauge follow all the same.
+        game.Fault("characterroomgreet", "404").ExpectErrors(1);
+        game.Tap("あいさつ").Until("あいさつしに来てくれたの");
+        game.UntilTrue(() => room.MenuView.CountingUp, "the gauge counting up");
+        // Her greeting holds a motion at 2.5 s; taking her model away stops it.
+        Assert.Equal(1, presenter.PendingTimedMotions);
+        presenter.DestroyPuppet();
+        Assert.Equal(0, presenter.PendingTimedMotions);
+        presenter.Show();
+        game.UntilTrue(() => presenter.IsInitialized, "her model again");
+        presenter.Play(room.Character is { } _ ? LastGreeting(game) : null);
+        game.UntilTrue(() => presenter.PendingTimedMotions == 1, "the line's timed motion");
+        presenter.Set(room.Character!, presenter.Dress, 1f, 72);
+        Assert.Equal(0, presenter.PendingTimedMotions);
+        Assert.Null(presenter.Model);
+        game.Wait(3);
+    }
+
+    static Data.Records.CharacterRoomMessage LastGreeting(Pilot.Pilot game)
+    {
+        var message = new Data.Records.CharacterRoomMessage();
+        message.Initialize(new Dictionary<string, object?>
+        {
+            ["id"] = 1,
+            ["character_id"] = 1,
+            ["text"] = "もう一度",
+            ["time_motion_map"] = new Dictionary<string, object?> { ["0"] = "wave", ["2"] = "nod" },
+        });
+        return message;
+    }
+}
