@@ -97,7 +97,7 @@ public sealed class CardApiTests : IAsyncLifetime
         Assert.True(Int(index["user"], "card_exp_pt") > 10000);
         Assert.True(index["user_credit"]!.GetValue<int>() >= 100);
         var items = await Ok(_client.Get("items/"));
-        Assert.Equal([101, 111, 201, 207, 301, 401, 901], items["items"]!.AsArray().Select(i => Int(i, "id")));
+        Assert.Equal([101, 111, 201, 207, 301, 501, 901], items["items"]!.AsArray().Select(i => Int(i, "id")));
         Assert.Equal(items["items"]!.AsArray().Select(i => Int(i, "id")), items["user_items"]!.AsArray().Select(i => Int(i, "item_id")));
     }
 

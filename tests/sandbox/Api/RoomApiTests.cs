@@ -100,18 +100,18 @@ public sealed class RoomApiTests : IAsyncLifetime
     public async Task Gifts_are_the_items_with_love_points_and_a_level_reached_unlocks_a_dress_a_voice_and_a_story()
     {
         var offer = await Ok(_client.Get("character_rooms/get_usable_items", ("character_id", 1)));
-        Assert.Equal([401], offer["items"]!.AsArray().Select(i => Int(i, "id")));
+        Assert.Equal([501], offer["items"]!.AsArray().Select(i => Int(i, "id")));
         Assert.Equal(10, Int(offer["user_items"]!.AsArray().Single(), "amount"));
         Assert.Equal(100, Int(offer["love_level_pt_map"], "2"));
 
-        var small = await Ok(Gift(401, 2));
+        var small = await Ok(Gift(501, 2));
         Assert.Equal(60, Int(small["user_character"], "love_pt"));
         Assert.Equal(1, Int(Change(small), "previous_love_level"));
         Assert.Empty(Change(small)["view_contents"]!.AsArray());
         Assert.Equal("たくさんありがとう", small["message"]!["text"]!.GetValue<string>());
 
         // Two more raise her from 60 to 120 points: level 2, with jewels, the casual dress, the second voice and a story.
-        var up = await Ok(Gift(401, 2));
+        var up = await Ok(Gift(501, 2));
         var change = Change(up);
         Assert.Equal(1, Int(change["user_character"], "love_level_upped_count"));
         Assert.Equal(["ジュエル", "私服（ドレス）", "ボイス2", "「放課後」"], change["view_contents"]!.AsArray().Select(v => v!["display_name"]!.GetValue<string>()));
@@ -130,7 +130,7 @@ public sealed class RoomApiTests : IAsyncLifetime
         for (var level = 1; level < Grants.MaxLoveLevel; level++)
         {
             await Ok(_client.Post("debug/character_rooms/love_level_up", ("character_id", 1)));
-            await Ok(Gift(401, 1));
+            await Ok(Gift(501, 1));
         }
         var greet = await Ok(Greet());
         var change = Change(greet);
@@ -163,10 +163,10 @@ public sealed class RoomApiTests : IAsyncLifetime
     [Fact]
     public async Task Requests_outside_the_rules_are_refused_and_change_nothing()
     {
-        Assert.Equal("このアイテムは贈れません", await Refused(Gift(402, 1)));
+        Assert.Equal("このアイテムは贈れません", await Refused(Gift(502, 1)));
         Assert.Equal("このアイテムは贈れません", await Refused(Gift(101, 1)));
-        Assert.Equal("アイテムが足りません", await Refused(Gift(401, 11)));
-        Assert.Equal("アイテムが足りません", await Refused(Gift(401, 0)));
+        Assert.Equal("アイテムが足りません", await Refused(Gift(501, 11)));
+        Assert.Equal("アイテムが足りません", await Refused(Gift(501, 0)));
         Assert.Equal("そこには触れられません", await Refused(_client.Get("character_rooms/get_touch_message", ("character_id", 1), ("part", "breast"), ("touch_count", 1))));
         Assert.Equal(0, Int((await Room())["user_character"], "love_pt"));
 

@@ -185,8 +185,8 @@ public static class TestPack
                 ["201"] = Item(201, "card_limit_break", "Nのしおり", new JsonObject { ["rare_type_id"] = 1 }),
                 ["207"] = Item(207, "card_limit_break", "虹のしおり", new JsonObject { ["rare_type_id"] = 0 }),
                 ["301"] = Item(301, "retry_mission", "リトライチケット", new JsonObject()),
-                ["401"] = Item(401, "present", "クッキー", new JsonObject { ["value"] = 30 }),
-                ["402"] = Item(402, "present", "ただの石", new JsonObject { ["value"] = 0 }),
+                ["501"] = Item(501, "present", "クッキー", new JsonObject { ["value"] = 30 }),
+                ["502"] = Item(502, "present", "ただの石", new JsonObject { ["value"] = 0 }),
             },
         });
         WriteRooms(packDir);
@@ -194,7 +194,7 @@ public static class TestPack
 
     /// <summary>
     /// The rooms: dresses 101 (uniform) and 102 (casual, at love level 2) and mini dress 111 for character 1, backgrounds
-    /// 1 and 2 (locked), voices 101 and 102 (at love level 2), gifts 401 (30 points) and 402 (no points, so no gift),
+    /// 1 and 2 (locked), voices 101 and 102 (at love level 2), gifts 501 (30 points) and 502 (no points, so no gift),
     /// a greeting every 4 hours, relation types 1 to 3 by school year.
     /// </summary>
     static void WriteRooms(string packDir)
@@ -214,7 +214,7 @@ public static class TestPack
               ],
               "mini_motions": ["mini_character/idling_01"],
               "voices": [{"number": 1, "love_level": 0, "motion": "wave"}, {"number": 2, "love_level": 2, "motion": "shy"}],
-              "gifts": [401, 402],
+              "gifts": [501, 502],
               "characters": [
                 {"character_id": 1, "greet": "おはよう", "again": "さっきも会ったよ", "touch": {"head": "頭", "arm": "腕", "body": "体"},
                  "conversation": ["一", "二"], "gift": ["ありがとう", "たくさんありがとう"], "dress": {"casual": "私服だよ"}, "voices": ["声1", "声2"]}
