@@ -81,9 +81,9 @@ public sealed class StoryAnimationsFlowTests
         Assert.True(player.StoryView.WaitingForTap);
         var renderer = game.World.Service(() => new Renderer(game.World.Loop));
         var viewport = Viewport.For(1136, 640);
-        // The window's box with a pixel of fringe: its bordered balloon is taken whole where the mark's area meets its
-        // outline, but not the reach of its shadow, which comes out the same however it is cut.
-        var window = SKRect.Create(87, 467, 962, 158);
+        // The mark's own neighbourhood at the window's lower right, clear of the balloon's rounded corner and outline:
+        // an area that met them would take the outline whole, and with it the whole window.
+        var window = SKRect.Create(980, 560, 50, 60);
         game.DrawChanged();
         var changed = 0;
         for (var f = 0; f < 48; f++)

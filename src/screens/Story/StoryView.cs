@@ -81,7 +81,9 @@ public sealed class StoryView : Node, IContext
         _screenClickTarget = new ClickCatcher("ScreenClickTarget") { BlocksInput = false, OnClick = () => _clickScreenAction?.Invoke() };
         TalkWindow = new TalkWindow { Active = false };
         _waitingClickEffectRoot = new Node("WaitingClickRoot") { BlocksInput = false };
-        _waitingClickEffectRoot.Place(1000 - 88, 118, 28, 28);
+        // Clear of the balloon's rounded corner, so that the mark's bob repaints only itself: an area reaching into the
+        // corner would take the corner whole, and from it the balloon's outline and all the window.
+        _waitingClickEffectRoot.Place(1000 - 92, 118, 28, 28);
         TalkWindow.Add(_waitingClickEffectRoot);
 
         _backgroundNameWindow = new Node("BackgroundNameWindow") { Active = false, BlocksInput = false };
