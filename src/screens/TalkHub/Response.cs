@@ -35,6 +35,7 @@ public sealed class Response : Node
     readonly Node _rightBalloon = Balloon("RightBalloon", Palette.Mist);
     readonly Node _leftBalloon = Balloon("LeftBalloon", Palette.Cell);
     string _authorUserId = "";
+    bool? _side;
 
     public Response() : base("Response")
     {
@@ -57,7 +58,7 @@ public sealed class Response : Node
     static Node Balloon(string name, Sorvell.Engine.Graphics.Color color)
     {
         var balloon = new Node(name);
-        balloon.Add(new Decoration("Paper") { Radius = Sizes.CellRadius, Color = color, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell }.Fill(),
+        balloon.Add(new Decoration("Paper") { Radius = Sizes.CellRadius, Color = color, BorderWidth = 1, BorderColor = Palette.CellEdge }.Fill(),
             new Node("Text") { Clip = ClipMode.Rounded, ClipRadius = Sizes.CellRadius }.Fill());
         return balloon;
     }
@@ -65,7 +66,7 @@ public sealed class Response : Node
     Button IconButton(AsyncTextureLoader icon)
     {
         var button = new Button("UserIcon");
-        button.Add(new Decoration("Frame") { Radius = Sizes.CardRadius, Color = Palette.Paper, Shadows = Shadows.Cell }.Fill(), icon.Fill(3, 3, 3, 3));
+        button.Add(new Decoration("Frame") { Radius = Sizes.CardRadius, Color = Palette.Paper, BorderWidth = 1, BorderColor = Palette.CellEdge }.Fill(), icon.Fill(3, 3, 3, 3));
         button.OnClick.Add(OnClickedUserIcon);
         return button;
     }
@@ -92,11 +93,15 @@ public sealed class Response : Node
         icon.Load(Card.GetSquareFrameImageAsset(iconCardId, iconCardEvolved, iconCardSpecial));
         icon.SetActiveWaitLoading();
         _name.Text = TalkText.ForRow(authorUserName, 40);
-        _name.Aligned(own ? TextAlign.Right : TextAlign.Left).Place(own ? RowWidth - 112 - 420 : 112, 10, 420, 24);
         _date.Text = response.UpdatedAt.ToString("yyyy年MM月dd日 HH:mm", CultureInfo.InvariantCulture);
-        _date.Aligned(own ? TextAlign.Right : TextAlign.Left).Place(own ? RowWidth - 112 - BalloonWidth : 112 + BalloonWidth - 200, 12, 200, 20);
-        var balloon = own ? _rightBalloon : _leftBalloon;
-        balloon.Find("Text")!.AddChild(_message).Fill(16, 8, 16, 8);
+        // A reused row moves its name, time and text only when it changes sides.
+        if (_side != own)
+        {
+            _side = own;
+            _name.Aligned(own ? TextAlign.Right : TextAlign.Left).Place(own ? RowWidth - 112 - 420 : 112, 10, 420, 24);
+            _date.Aligned(own ? TextAlign.Right : TextAlign.Left).Place(own ? RowWidth - 112 - BalloonWidth : 112 + BalloonWidth - 200, 12, 200, 20);
+            (own ? _rightBalloon : _leftBalloon).Find("Text")!.AddChild(_message).Fill(16, 8, 16, 8);
+        }
         _message.Text = TalkText.ForRow(message);
         _leftStamp.Active = _rightStamp.Active = false;
         _removeButton.Active = false;
@@ -113,7 +118,7 @@ public sealed class Response : Node
         {
             _removeButton.Active = true;
             var holder = response.StampId >= 1 ? (Node)_rightStamp : _rightBalloon;
-            holder.AddChild(_removeButton).At(0, 0.5f, -72, 0);
+            if (_removeButton.Parent != holder) holder.AddChild(_removeButton).At(0, 0.5f, -72, 0);
             _removeButton.OnClick.Set(onClickedRemoveButton);
         }
     }
