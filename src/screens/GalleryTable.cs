@@ -20,6 +20,7 @@ public static class GalleryTable
         .. Samples.SampleGallery.Entries(),
         .. Cards.CardGallery.Entries(),
         .. Gacha.GachaGallery.Entries(),
+        .. Quest.QuestGallery.Entries(),
         .. QuestIndex.QuestIndexGallery.Entries(),
         .. Events.EventGallery.Entries(),
         .. QuestResult.QuestResultGallery.Entries(),

@@ -54,6 +54,8 @@ public sealed partial class CharacterEventView : QuestEventView, IContext
     {
         _screen = screen;
         Fill();
+        // Scripts load their models ahead, before any model is made on the layer: the files' reader must be in place first.
+        PuppetFiles.Install();
         PuppetLayer = new PuppetLayer("QuestPuppetLayer") { Depth = -1 };
         PointHitArea = new PointHitArea(PuppetLayer);
         _stillImage.At(0.5f, 0.5f);
@@ -94,6 +96,9 @@ public sealed partial class CharacterEventView : QuestEventView, IContext
     public IReadOnlyDictionary<string, PuppetController> Puppets => _puppetControllers;
 
     public SpriteAnimController? ItemFoundAnimation => _getItemObject;
+
+    /// <summary>A tap on the stage where the player pressed: it finishes or ends a line, or touches the nearest marker.</summary>
+    public void TapScreen(Vector2 screen) => _screenClickTarget.OnTap?.Invoke(screen);
 
     protected override bool TryShow(UserQuestSession? session, Structure structure)
     {

@@ -205,10 +205,18 @@ public sealed partial class MissionAnimationSubController : AppSceneSubControlle
     /// The model a key frame names: "target", or a deck position "1" to "5". Anything else from the server names no
     /// model (it is never used to index the deck).
     /// </summary>
-    public PuppetController? PuppetOf(KeyFrame key) => key.Puppet switch
+    public PuppetController? PuppetOf(KeyFrame key) => PuppetIndex(key.Puppet) switch
     {
-        "target" => _targetPuppetController,
-        "1" or "2" or "3" or "4" or "5" => _deckPuppetControllers[key.Puppet[0] - '1'],
+        -1 => _targetPuppetController,
+        { } deck => _deckPuppetControllers[deck],
+        null => null,
+    };
+
+    /// <summary>-1 for the target, 0 to 4 for the deck positions "1" to "5", null for any other name.</summary>
+    public static int? PuppetIndex(string? puppet) => puppet switch
+    {
+        "target" => -1,
+        "1" or "2" or "3" or "4" or "5" => puppet[0] - '1',
         _ => null,
     };
 

@@ -54,6 +54,7 @@ public sealed class MissionView : QuestEventView
                     MissionAnimationSubController.GenerateParameter(battle.BattleMission, battle.MissionResult, () => _beforeMissionView.Active = false, () =>
                     {
                         Active = false;
+                        QuestController.PlayQuestMusic();
                         Callback(null);
                     }), null, LoadingView.LoadingViewType.FullScreen);
                 return true;

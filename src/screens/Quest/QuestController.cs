@@ -40,7 +40,7 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
     readonly TutorialRoot _tutorialRoot;
     readonly QuestHeader _header = new();
     readonly SuspensionView _suspensionView;
-    readonly RoundIconButton _stopButton = new("pause", 44);
+    readonly GlassChip _stopButton = Ui.Chip("メニュー", 120, 40, "menu");
     readonly QuestStartTitle _startTitle = new();
     readonly List<QuestEventView> _eventViews;
     UpdateSessionResponse? _response;
@@ -71,7 +71,7 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
         _backgroundRoot.Add(new Decoration("Night") { Gradient = Gradient.Vertical(Palette.Indigo, Palette.Night) }.Fill(), _background.Fill());
         _uiCanvas.Add(
             SelectLocationView, CharacterEventView, SelectActionView, MissionView, RiskyEventView,
-            _header, _stopButton.Place(1136 - 24 - 44, 10, 44, 44), _startTitle, _suspensionView);
+            _header, _stopButton.Place(1136 - 16 - 120, 12, 120, 40), _startTitle, _suspensionView);
         Add(new Canvas("QuestBackground") { Depth = -2 }.Add(_backgroundRoot), CharacterEventView.PuppetLayer, _uiCanvas, _tutorialCanvas.Add(_tutorialRoot));
         _steps.SetViews(_eventViews);
     }
@@ -120,6 +120,7 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
     {
         _playOpening = parameter.GetValue("is_play_start_animation", false);
         s_debugEventId = 0;
+        QuestEffects.MultiScene.Reset();
         ServerRequest request;
         if (parameter.ContainsKey("debug_event_id"))
         {
@@ -153,6 +154,7 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
     protected override void onAppear()
     {
         PlayBGM();
+        PlayQuestMusic();
         var response = _response;
         _response = null;
         _steps.OnFinishedStructure(response, null);
@@ -180,6 +182,19 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
             yield return null;
         LoadingView.Hide();
         completion();
+    }
+
+    /// <summary>
+    /// The session's own music, unless a quest's or a mission's is already on: the screen keeps what the quest index
+    /// played, and comes back to it after a battle.
+    /// </summary>
+    public static void PlayQuestMusic()
+    {
+        var current = CommonAudioPlayer.CurrentBGM?.Code;
+        foreach (var type in new[] { BgmType.QuestMain1, BgmType.QuestMain2 })
+            if (current != null && AssetDictionary.SharedInstance.Bgms.GetValueOrDefault(type) == current)
+                return;
+        CommonAudioPlayer.PlayBGMAsync(BgmType.QuestMain1);
     }
 
     void PlayOpeningAnimation()

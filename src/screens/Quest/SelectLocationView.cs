@@ -104,6 +104,11 @@ public sealed partial class SelectLocationView : QuestEventView
     }
 
     public Node Nobody { get; }
+
+    /// <summary>A tap on the screen outside the window: it puts the message away, or ends the arrival.</summary>
+    public void TapScreen() => _tapTarget.Click();
+
+    public bool WaitsForTap => Active && !_locationWindowRoot.Active && _messageWindow.Active;
     public IReadOnlyList<LocationButton> LocationButtons => _locationButtons;
     public KitButton SubmitButton => _submitButton;
     public int CurrentLocationIndex => _currentLocationIndex;

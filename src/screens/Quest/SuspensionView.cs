@@ -62,7 +62,7 @@ public sealed class SuspensionView : Node
         _retire.OnClick.Add(OnClickedRetireButton);
         _mypage.OnClick.Add(OnClickedMypageButton);
         _restart.OnClick.Add(OnClickedRestartButton);
-        Add(Ui.Curtain(), Ui.Window("一時停止", WindowSize.L, content).At(0.5f, 0.5f));
+        Add(Ui.Curtain(), Ui.Window("一時停止", WindowSize.M, content).At(0.5f, 0.5f));
         Active = false;
     }
 
@@ -74,7 +74,7 @@ public sealed class SuspensionView : Node
     public string ReputationText => _reputation.Text;
     public string GutsText => _guts.Text;
     public string TensionText => _tension.Text;
-    public IEnumerable<string> TaskTexts => _taskRows.Where(r => r.Active).Select((_, i) => _taskTexts[i].Text);
+    public IEnumerable<string> TaskTexts => _taskRows.Select((row, i) => (row, i)).Where(p => p.row.Active).Select(p => _taskTexts[p.i].Text);
 
     public void Show(List<ViewQuestTask> tasks)
     {
