@@ -61,7 +61,7 @@ public sealed class QuestAnswersFlowTests
             Assert.NotNull(last.ViewSessionStatus);
             var choice = last switch
             {
-                BeforeSelectLocation s => UpdateSessionRequest.CreateForSelectLocation(s.LocationIds[0]),
+                BeforeSelectLocation s => UpdateSessionRequest.CreateForSelectLocation(s.LocationIds[(kinds.Count / 3) % s.LocationIds.Count]),
                 BeforeSelectAction s => UpdateSessionRequest.CreateForSelectAction(s.Selections.Keys.First()),
                 BeforeConfirmRiskyEvent s => UpdateSessionRequest.CreateForRiskyEvent(s.Selections.Keys.First()),
                 BeforeMission s => UpdateSessionRequest.CreateForBeforeMission(!s.Refusable || kinds.Count % 2 == 0, 0),

@@ -17,9 +17,23 @@ public sealed class QuestPlayFlowTests
     static T? Overlay<T>(Pilot.Pilot game, string scene) where T : class =>
         game.World.Loop.Scenes.Find(scene)?.Roots.OfType<T>().FirstOrDefault();
 
+    /// <summary>From the title to the first place choice: home, the quest tile, the first stage, its deck picker and departure.</summary>
     internal static Pilot.Pilot Depart(Pilot.Pilot game)
     {
+        Games.StartHome(game).Tap("クエスト").UntilScreen<Screens.QuestIndex.QuestIndexController>().Until("はじまりの四月");
+        game.Tap("はじまりの四月").Until("1-1 新しい教室").Tap("このステージへ").Until("出発する").Tap("出発する").UntilScreen<QuestController>();
+        return Started(game);
+    }
+
+    /// <summary>The developer menu's departure, from the title.</summary>
+    internal static Pilot.Pilot DepartByDeveloper(Pilot.Pilot game)
+    {
         game.Until("はじめる").Wait(2).Tap("DEBUG").Tap("クエスト出発").UntilScreen<QuestController>();
+        return Started(game);
+    }
+
+    static Pilot.Pilot Started(Pilot.Pilot game)
+    {
         game.UntilTrue(() => Quest(game).SelectLocationView.WindowShown && Quest(game).SelectLocationView.SubmitButton.Active, "the location choice");
         game.UntilTrue(() => Engine.Core.Observations.Of(game.World).Overlays() == 0, "the pictures fetched").Wait(2.5);
         return game;
@@ -92,11 +106,12 @@ public sealed class QuestPlayFlowTests
     }
 
     [Fact]
-    public void A_session_is_played_by_taps_from_departure_through_events_and_missions_to_its_end()
+    public void A_session_is_played_by_taps_from_home_through_events_and_missions_to_the_result()
     {
-        using var game = Depart(Games.Start(online: true, developer: true));
+        using var game = Depart(Games.Start(online: true));
         var quest = Quest(game);
         Assert.Equal("5", quest.Header.TurnText);
+        Assert.Equal("1-1 新しい教室", quest.StartTitle.Subtitle);
         Assert.Equal(6, quest.SelectLocationView.LocationButtons.Count(b => b.Active));
         var seen = new List<string>();
         for (var guard = 0; guard < 400 && AppApplication.IsLoadedController<QuestController>(); guard++)
@@ -105,11 +120,31 @@ public sealed class QuestPlayFlowTests
             game.Wait(0.5);
         }
         Assert.False(AppApplication.IsLoadedController<QuestController>(), "the session ended: " + string.Join(",", seen.TakeLast(20)));
+        // The last step is handed to the result screen of its outcome.
+        game.UntilTrue(() => AppApplication.IsLoadedController<Screens.QuestResult.QuestResultSucceedController>()
+            || AppApplication.IsLoadedController<Screens.QuestResult.QuestResultFailedController>(), "the result screen");
         Assert.Contains("location", seen);
         Assert.Contains("choice", seen);
         Assert.Contains("mission", seen);
         Assert.Contains("battle", seen);
         Assert.Contains("encounter", seen);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void The_developer_switch_departs_on_the_first_stage_and_the_pause_panel_leaves_the_session_open_for_the_next_entry()
+    {
+        using var game = DepartByDeveloper(Games.Start(online: true, developer: true));
+        var quest = Quest(game);
+        game.Tap("メニュー").Until("クエストの達成目標");
+        Assert.Equal(["ステージをクリアする", "テンション80以上でクリアする", "評判3以上でクリアする"], quest.SuspensionView.TaskTexts);
+        Assert.Equal("0%", quest.SuspensionView.GutsText);
+        game.Key(Engine.Input.Key.Escape).UntilTrue(() => !quest.SuspensionView.Active, "the panel closed");
+        // Home keeps the session; the quest screen entered again resumes it at the same step.
+        game.Tap("メニュー").Tap("ホームへ").UntilScreen<Screens.Home.MypageController>();
+        AppApplication.SwitchController(typeof(QuestController), null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+        game.UntilScreen<QuestController>().UntilTrue(() => Quest(game).SelectLocationView.WindowShown, "the place choice resumed");
+        Assert.Equal("5", Quest(game).Header.TurnText);
         game.AssertNoUnexpectedErrors();
     }
 }

@@ -123,7 +123,7 @@ public static class QuestWire
             ["background_id"] = QuestCatalog.Id(place?.BackgroundId ?? 1),
             ["time_range"] = QuestCatalog.Id(place?.TimeRange ?? 2),
             // The battle's music: the last mission's own, the random missions' for the others.
-            ["bgm_asset"] = "sound/bgm/" + (mission.TypeId == 1 ? "mission_last" : "mission_random") + ".wav.respack",
+            ["bgm_asset"] = new OrderedDictionary<string, object?> { ["code"] = "sound/bgm/" + (mission.TypeId == 1 ? "mission_last" : "mission_random") + ".wav.respack" },
             ["character_name"] = CharacterName(c, mission.CharacterId),
         };
     }

@@ -307,9 +307,10 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         Step("RiskyEventAnimation", new()
         {
             ["succeeded"] = succeeded,
-            ["center_character_id"] = cast[0],
-            ["left_character_id"] = cast.Length > 1 ? cast[1] : 0,
-            ["right_character_id"] = cast.Length > 2 ? cast[2] : 0,
+            // Character ids travel as text here, as the outcome's overlay names its models by them.
+            ["center_character_id"] = QuestCatalog.Id(cast[0]),
+            ["left_character_id"] = QuestCatalog.Id(cast.Length > 1 ? cast[1] : cast[0]),
+            ["right_character_id"] = QuestCatalog.Id(cast.Length > 2 ? cast[2] : cast[0]),
             ["center_character_dress"] = "mini",
             ["left_character_dress"] = "mini",
             ["right_character_dress"] = "mini",
