@@ -18,6 +18,18 @@ public sealed class QuestIndexFlowTests
     static Pilot.Pilot OpenIndex(Pilot.Pilot game) =>
         Games.StartHome(game).Tap("クエスト").UntilScreen<QuestIndexController>().Until("はじまりの四月");
 
+    /// <summary>The first quest's first stage and its deck picker, as a player's taps reach them from home.</summary>
+    static QuestIndexController OpenDeckPicker(Pilot.Pilot game)
+    {
+        OpenIndex(game);
+        var index = Index(game);
+        OpenFirstDeckPicker(game, index);
+        return index;
+    }
+
+    static void OpenFirstDeckPicker(Pilot.Pilot game, QuestIndexController index) =>
+        game.Tap("はじまりの四月").UntilTrue(() => index.StageList.Active, "the stage list").Tap("このステージへ").UntilTrue(() => index.DeckList.Active, "the deck picker");
+
     [Fact]
     public void Home_leads_to_a_quest_its_stage_and_the_decks_and_back_walks_up_one_level_at_a_time()
     {
@@ -87,9 +99,7 @@ public sealed class QuestIndexFlowTests
     public void Departure_asks_to_heal_when_ap_is_short_and_with_enough_spends_the_stages_cost()
     {
         using var game = Games.Start(online: true);
-        OpenIndex(game);
-        var index = Index(game);
-        game.Tap("はじまりの四月").UntilTrue(() => index.StageList.Active, "the stage list").Tap("このステージへ").UntilTrue(() => index.DeckList.Active, "the deck picker");
+        var index = OpenDeckPicker(game);
         game.TapNamed("DeckForward").Wait(0.2);
         // The player's record as the client holds it: the check reads it, the server judges with its own.
         var ap = UserService.SharedInstance.User!.St;
@@ -114,6 +124,19 @@ public sealed class QuestIndexFlowTests
     }
 
     [Fact]
+    public void While_a_session_is_open_the_quest_index_leads_back_into_it()
+    {
+        using var game = Games.Start(online: true);
+        var index = OpenDeckPicker(game);
+        game.Tap("出発する").UntilScreen<Screens.Quest.QuestController>().Wait(1);
+        // Away from the session, home's quest tile asks the index, which the server answers by naming the quest screen.
+        AppApplication.SwitchController<MypageController>(null);
+        game.UntilScreen<MypageController>().UntilTrue(() => Games.Home(game).ChainStep == "done", "home at rest");
+        game.Tap("クエスト").UntilScreen<Screens.Quest.QuestController>();
+        Assert.False(AppApplication.IsLoadedController<QuestIndexController>());
+    }
+
+    [Fact]
     public void The_achievement_mark_and_the_rewards_stage_are_kept_only_once_their_answer_has_come()
     {
         using var game = Games.Start(online: true);
@@ -128,7 +151,7 @@ public sealed class QuestIndexFlowTests
         Assert.False(PrefUtil.GetBool(PrefUtil.PrefKey.AchievementCheckedKey, true));
 
         var index = Index(game);
-        game.Tap("はじまりの四月").UntilTrue(() => index.StageList.Active, "the stage list").Tap("このステージへ").UntilTrue(() => index.DeckList.Active, "the deck picker");
+        OpenFirstDeckPicker(game, index);
         answers.Fail("quests/get_tension_rewards");
         game.Tap("報酬").Wait(1);
         Assert.Equal(0, index.TensionRewards.StageId);

@@ -168,6 +168,34 @@ public sealed class QuestResultFlowTests
     }
 
     [Fact]
+    public void The_combined_result_screen_takes_the_road_of_the_steps_outcome()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        var lost = (Data.Records.Sessions.AfterLastMission)Data.Records.Sessions.Structure.Create(new OrderedDictionary<string, object?>
+        {
+            ["type"] = "Sorvell.Structures.Quests.AfterLastMission",
+            ["succeeded"] = false,
+            ["mission"] = new OrderedDictionary<string, object?> { ["id"] = 10019, ["name"] = "最後の試練", ["character_id"] = 1, ["hp"] = 400 },
+            ["damage"] = 100,
+            ["cards"] = new List<object?>(),
+            ["card_level_exp_map"] = new OrderedDictionary<string, object?> { ["1"] = 100 },
+            ["puppet_character_id"] = "1",
+            ["retry_confirm_message"] = "もう一度挑戦できます",
+        });
+        AppApplication.SwitchController<QuestResultController>(QuestResultScreen.GenerateParameter(lost));
+        game.UntilScreen<QuestResultController>();
+        var screen = Screen<QuestResultController>(game, QuestResultController.SceneName);
+        game.UntilTrue(() => screen.Failed1.Ready, "the failure page");
+        Assert.Equal("300/400", screen.Failed1.HpText);
+        Assert.Equal(0.75f, screen.Failed1.HpGauge);
+        AppApplication.SwitchController<Screens.Home.MypageController>(null);
+        game.UntilScreen<Screens.Home.MypageController>();
+        AppApplication.SwitchController<QuestResultController>(QuestResultScreen.GenerateParameter(WonWithoutReport(null)));
+        game.UntilScreen<QuestResultController>().UntilTrue(() => Screen<QuestResultController>(game, QuestResultController.SceneName) is { Step: "page1", Result1.Ready: true }, "the clear's first page");
+    }
+
+    [Fact]
     public void Named_by_data_without_its_step_the_combined_result_screen_refuses_and_the_screen_before_stays()
     {
         using var game = Games.Start(online: true);
