@@ -122,4 +122,26 @@ public sealed class CardListFlowTests
         game.Tap("カードメニュー").UntilScreen<CardMenuController>();
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void The_list_scrolled_by_the_wheel_and_repainted_within_its_viewport_equals_it_drawn_whole()
+    {
+        using var game = Games.Start(online: true);
+        ToTheCardList(game);
+        game.Wait(1).DrawChanged();
+        var seams = new List<string>();
+        for (var notch = 0; notch < 6; notch++)
+        {
+            game.Wheel(568, 400, notch < 4 ? -2 : 2);
+            for (var f = 0; f < 12; f++)
+            {
+                game.Frame();
+                game.DrawChanged();
+                var (bytes, largest, where) = game.DifferenceFromWhole();
+                if (bytes > 0) seams.Add($"notch {notch}, frame {f}: {bytes} bytes, up to {largest}, in {where}");
+            }
+        }
+        Assert.True(seams.Count == 0, string.Join("\n", seams.Take(20)));
+        game.AssertNoUnexpectedErrors();
+    }
 }

@@ -27,29 +27,34 @@ public static class BenchCards
                 && c.ListView.SortedCards.Count == 500 && !LoadingView.LoadingViewExists(), "the list of 500 cards");
             figures.Print($"cards.open_500.{w}x{h}_s", Stopwatch.GetElapsedTime(started).TotalSeconds, 0.3, " s");
             for (var f = 0; f < 20; f++) BenchPilot.Frame(game);
-            var frames = new List<double>();
+            var log = new FrameLog(game, w, h);
             var centre = Pilot.Pilot.FromTopLeft(568, 340);
             for (var f = 0; f < 240; f++)
             {
+                log.Phase = f < 120 ? "wheel down" : "wheel up";
                 game.Loop.Input.PostWheel(centre, new System.Numerics.Vector2(0, f < 120 ? -3 : 3));
-                frames.Add(BenchPilot.Frame(game));
+                log.Frame();
             }
             for (var flick = 0; flick < 6; flick++)
             {
+                log.Phase = "flick " + flick.ToString(CultureInfo.InvariantCulture);
                 var at = Pilot.Pilot.FromTopLeft(568, 560);
                 game.Loop.Input.PostMove(at);
                 game.Loop.Input.PostDown(at);
-                frames.Add(BenchPilot.Frame(game));
+                log.Frame();
                 for (var step = 1; step <= 12; step++)
                 {
                     game.Loop.Input.PostMove(at + new System.Numerics.Vector2(0, (flick % 2 == 0 ? 30 : -30) * step));
-                    frames.Add(BenchPilot.Frame(game));
+                    log.Frame();
                 }
                 game.Loop.Input.PostUp(at + new System.Numerics.Vector2(0, flick % 2 == 0 ? 360 : -360));
-                for (var f = 0; f < 30; f++) frames.Add(BenchPilot.Frame(game));
+                log.Phase = "coasting " + flick.ToString(CultureInfo.InvariantCulture);
+                for (var f = 0; f < 30; f++) log.Frame();
             }
-            figures.Print($"frame.cards_500.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
-            figures.Print($"frame.cards_500.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
+            figures.Print($"frame.cards_500.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
+            figures.Print($"frame.cards_500.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            log.PrintWaiting(figures, $"frame.cards_500.{w}x{h}");
+            log.PrintSlowest(figures, $"frame.cards_500.{w}x{h}", 4);
         }
     }
 

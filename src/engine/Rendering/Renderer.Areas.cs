@@ -62,7 +62,15 @@ public sealed partial class Renderer
             var node = subtrees[i];
             if (UnderChangedSubtree(node.Parent)) continue;
             var area = SKRect.Empty;
-            if (!AddSubtree(ref area, node, viewport, ref budget)) return null;
+            if (!AddSubtree(ref area, node, viewport, ref budget))
+            {
+                // A large subtree under a clip that says so (a scrolled list's cells in its viewport) shows nothing
+                // outside the clip's rectangle, so that rectangle bounds its change without a walk of every node.
+                if (ClippingAncestor(node) is not { } clip) return null;
+                area = SKRect.Empty;
+                AddArea(ref area, clip, viewport);
+                WholeAreaCause = (node, "a changed subtree repainted within its clip");
+            }
             if (!area.IsEmpty) _areas.Add(area);
         }
         _changedSubtrees.Clear();
@@ -216,6 +224,14 @@ public sealed partial class Renderer
     /// a changed subtree that could not be repainted by area. When it gave an area, the node that changed the most of it.
     /// </summary>
     public (Node? Node, string Why) WholeAreaCause { get; private set; }
+
+    /// <summary>The nearest ancestor (or the node) that clips to its rectangle and repaints its subtree within it (<see cref="Node.RepaintsWithinClip"/>); null when none does.</summary>
+    static Node? ClippingAncestor(Node node)
+    {
+        for (var n = node; n != null && n is not Canvas; n = n.Parent)
+            if (n.RepaintsWithinClip && n.Clip == ClipMode.Rect && n.ActiveInTree && n.IsAlive) return n;
+        return null;
+    }
 
     bool AddSubtree(ref SKRect area, Node node, Viewport viewport, ref int budget)
     {

@@ -86,6 +86,13 @@ public partial class Node
     /// </summary>
     protected internal virtual Rect DrawnRect => Rect;
 
+    /// <summary>
+    /// For a node that clips to its rectangle (a list's viewport): the changes in its subtree are repainted within that
+    /// rectangle however many nodes they touch, rather than as a whole frame. For a subtree that only moves under its
+    /// clip, as the cells of a scrolled list do.
+    /// </summary>
+    public bool RepaintsWithinClip { get; set; }
+
     /// <summary>Device-pixel bounds where the node last drew, for area repaints.</summary>
     internal SkiaSharp.SKRect LastDrawn;
 }

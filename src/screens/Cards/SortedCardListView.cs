@@ -52,6 +52,8 @@ public abstract class SortedCardListView : Node
         _sheet.Title = title;
         _sheet.BandEnd.Add(_sortType.At(1, 0.5f, -20 - 96 - Space.S, 0), _orderType.At(1, 0.5f, -20, 0));
         _sheet.Body.Add(_scrollRect.Fill(), _emptyText.Fill());
+        // Scrolling moves hundreds of cell nodes at once: they are repainted within the list, not as a whole frame.
+        _scrollRect.Viewport.RepaintsWithinClip = true;
         _scrollRectPooling = _scrollRect.Attach(new ScrollRectPooling(_scrollRect, () => new CardListItem())
         {
             ConstraintCount = 8,

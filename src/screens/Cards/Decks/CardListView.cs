@@ -54,6 +54,7 @@ public sealed class CardListView : Node
         _sheet.Title = "編成するカードを選択";
         _sheet.BandEnd.Add(_sortType.At(1, 0.5f, -20 - 96 - Space.S, 0), _orderType.At(1, 0.5f, -20, 0));
         _sheet.Body.Add(_scrollRect.Fill(), _emptyText.Fill());
+        _scrollRect.Viewport.RepaintsWithinClip = true;
         _pooling = _scrollRect.Attach(new ScrollRectPooling(_scrollRect, () => new CardListViewItem())
         {
             ConstraintCount = 8,
