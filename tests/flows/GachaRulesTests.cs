@@ -66,4 +66,36 @@ public sealed class GachaRulesTests
         Assert.Equal(new string?[] { null, "web:voice/character/1/gacha.wav", null }, (string?[])animation["voice_asset_codes"]!);
         Assert.Equal(typeof(GachaResultController), animation["next_scene_controller"]);
     }
+
+    [Theory]
+    [InlineData(2, 3, 0, "2日")]
+    [InlineData(0, 5, 7, "5:07")]
+    [InlineData(0, 0, 45, "0:45")]
+    public void A_discount_s_time_left_reads_in_days_else_hours_and_minutes(int days, int hours, int minutes, string text) =>
+        Assert.Equal(text, Screens.Exchange.ExchangeItem.LocalizedApproximateTimeSpan(new TimeSpan(days, hours, minutes, 0)));
+
+    [Theory]
+    [InlineData(5, 2, "2/5回")]
+    [InlineData(null, null, "なし")]
+    public void An_offer_s_exchanges_left_read_against_its_limit(int? max, int? remaining, string text) =>
+        Assert.Equal(text, Screens.Exchange.ExchangeItem.CountLine(max, remaining));
+
+    [Theory]
+    [InlineData(7, 10, 5, "12/10", "(+5)")]
+    [InlineData(3, 10, 0, "3/10", "")]
+    public void A_hand_over_row_shows_the_balance_after_it_and_what_it_adds(int current, int cost, int will, string value, string increase)
+    {
+        using var world = new Engine.Core.World(new Engine.Core.WorldOptions { Seed = 1 });
+        using var entered = Engine.Core.World.Enter(world);
+        var row = new Screens.HandOver.ExchangeCountViewItem();
+        row.Set(Data.Records.RareType.R, cost, current, will);
+        Assert.Equal((value, increase), (row.ValueText, row.IncreaseText));
+    }
+
+    [Fact]
+    public void The_rewards_a_hand_over_brings_are_joined_by_a_middle_dot_and_none_says_nothing()
+    {
+        Assert.Equal("R以上カード1枚・SR以上カード2枚を報酬として受け取れます。", Screens.HandOver.ConfirmExchangeView.ExpectPhrase(["R以上カード1枚", "SR以上カード2枚"]));
+        Assert.Equal("", Screens.HandOver.ConfirmExchangeView.ExpectPhrase([]));
+    }
 }

@@ -13,5 +13,6 @@ public static class GachaScreens
         table.Add(() => new GachaResultController(), serverMayName: false);
         table.Add(() => new HandOver.MixerGachaController());
         table.Add(() => new HandOver.MixerGachaExecuteController(), serverMayName: false);
+        table.Add(() => new Exchange.ExchangeController());
     }
 }

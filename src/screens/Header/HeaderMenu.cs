@@ -45,6 +45,7 @@ public sealed class HeaderMenu : Node
         entries.Add(Entry("ストーリー", "story", OnClickedStoryIndexButton));
         if (online && UserService.SharedInstance.User != null) entries.Add(Entry("プロフィール", "student", () => OnClickedScreenButton(ScreenName.UserProfileEdit)));
         if (online && table.Find(ScreenName.Gacha) != null) entries.Add(Entry("ガチャ", "gacha", () => OnClickedScreenButton(ScreenName.Gacha)));
+        if (online && table.Find(ScreenName.Gacha) != null) entries.Add(Entry("メダル交換", "crest", OnClickedExchangeButton));
         if (online && table.Find(ScreenName.Talk) != null) entries.Add(Entry("トーク", "talk", () => OnClickedScreenButton(ScreenName.Talk)));
         if (table.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
         if (table.Find(ScreenName.Item) != null) entries.Add(Entry("アイテム", "gift", () => OnClickedScreenButton(ScreenName.Item)));
@@ -96,6 +97,13 @@ public sealed class HeaderMenu : Node
     }
 
     /// <summary>The home screen; from home itself only the menu closes.</summary>
+    public void OnClickedExchangeButton()
+    {
+        Shell.Audio.CommonAudioPlayer.PlaySE("tap");
+        AppApplication.SwitchController(typeof(Exchange.ExchangeController), null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+    }
+
+
     /// <summary>Home: from the room of a home screen already loaded, the room slides away; elsewhere the home screen opens.</summary>
     public void OnClickedHomeButton()
     {

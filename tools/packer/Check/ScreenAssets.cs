@@ -30,7 +30,7 @@ public static class ScreenAssets
             yield return ($"sound/se/{e}.wav.respack", "sound effects");
         yield return ("sound/se/switch", "story archive (built in)");
         yield return ("colorpack.json.respack", "colour-pack table");
-        foreach (var f in new[] { "card_index", "item_index", "mixer_gacha_index", "purchase_index", "story_index", "achievement_index", "gacha_index", "gacha_result_index" })
+        foreach (var f in new[] { "card_index", "item_index", "mixer_gacha_index", "purchase_index", "story_index", "achievement_index", "gacha_index", "gacha_result_index", "exchange_index" })
             yield return ($"image/background/function/{f}.png.respack", "per-screen backgrounds");
         yield return ("res:images/story/frame/content/default.jpg", "story placeholder");
         yield return ("images/title/key_visual", "title");

@@ -26,5 +26,6 @@ public static class NewAccounts
         SampleCollection.Give(c);
         CharacterRooms.Welcome(c);
         Presents.Welcome(c);
+        MedalExchange.Welcome(c);
     }
 }

@@ -156,6 +156,11 @@ public sealed class SandboxDb
             total_amount INTEGER NOT NULL,
             consumed_amount INTEGER NOT NULL,
             PRIMARY KEY (user_id, rare_type_id));
+        CREATE TABLE IF NOT EXISTS user_interchanges (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            content_id INTEGER NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (user_id, content_id));
         CREATE TABLE IF NOT EXISTS gacha_players (
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             seed INTEGER NOT NULL,
