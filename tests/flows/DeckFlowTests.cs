@@ -202,4 +202,36 @@ public sealed class DeckFlowTests
         Assert.False(view.Active);
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void The_deck_of_a_running_quest_can_be_looked_at_and_renamed_but_not_changed()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        var departed = false;
+        Shell.Controllers.ServerRequests.Communicate<Protocol.Quests.UpdateSessionResponse>(new Protocol.Quests.CreateSessionRequest(1001, 2),
+            Shell.Loading.Loading.LoadingViewType.Invisible, _ => departed = true, null);
+        game.UntilTrue(() => departed, "the departure with deck 2");
+        Shell.Controllers.AppApplication.SwitchController(typeof(DeckController), DeckController.GenerateParameter(2, typeof(CardMenuController), null), null, null,
+            Shell.Loading.Loading.LoadingViewType.FullScreen);
+        game.UntilScreen<DeckController>().Until("デッキ編成について").Wait(0.5).TapNamed("Close").Wait(0.5);
+        var deck = Deck(game).DeckView;
+        Assert.Equal(2, deck.DeckId);
+        Assert.True(deck.Locked);
+        Assert.True(deck.AlertShown);
+        Assert.Contains("クエスト中のデッキです", game.Texts());
+        Assert.False(deck.RecommendButton.Interactable);
+        game.TapAt(Slot(2).X, Slot(2).Y).Wait(0.5);
+        Assert.False(Deck(game).CardListView.Active);
+        game.Hold(Slot(2).X, Slot(2).Y, 0.6).Until("ロック").Wait(0.5).Key(Key.Escape).Wait(0.6);
+        Assert.False(Deck(game).CardListView.Active);
+        // Other decks are free, and the quest's deck is locked again on the way back.
+        game.TapNamed("DeckRight").UntilTrue(() => deck.DeckId == 3 && !deck.Switching, "deck 3").Wait(0.3);
+        Assert.False(deck.Locked);
+        Assert.True(deck.RecommendButton.Interactable);
+        game.TapNamed("DeckLeft").UntilTrue(() => deck.DeckId == 2 && !deck.Switching, "deck 2").Wait(0.3);
+        Assert.True(deck.Locked);
+        game.Key(Key.Escape).UntilScreen<CardMenuController>();
+        game.AssertNoUnexpectedErrors();
+    }
 }

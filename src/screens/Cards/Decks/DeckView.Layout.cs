@@ -51,7 +51,7 @@ public sealed partial class DeckView
         var plate = AddChild(new Node("NamePlate")).Place(FrameLeft, 76, 420, 44);
         plate.Add(new Decoration("Glass") { Radius = Box.Pill, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge }.Fill(),
             Ui.Icon("card", 22, Palette.Gold).Place(16, 11, 22, 22), _deckName.Place(48, 0, 248, 44), _editNameButton.At(1, 0.5f, -6, 0));
-        var marks = AddChild(new RowLayout(10) { CrossAlign = Align.Center, Justify = Align.Center, Name = "DeckMarks" }).Place(530, 76, 160, 44);
+        var marks = AddChild(new RowLayout(10) { CrossAlign = Align.Center, Justify = Align.Center, Name = "DeckMarks" }).Place(520, 76, 120, 44);
         for (var i = 0; i < DeckMarks; i++)
         {
             var mark = new Decoration("Mark") { Radius = Box.Pill, Color = Palette.Gold, BorderWidth = 1, BorderColor = Palette.GlassEdge };
@@ -59,7 +59,7 @@ public sealed partial class DeckView
             marks.Add(mark.Sized(14, 14));
         }
         _clossFadeObjectGraphics.Add(marks);
-        Add(_changeViewParamButton.Place(FrameLeft + 944 - 210, 76, 210, 44), _currentDeckAlert.At(0, 1, FrameLeft + 440, -98));
+        Add(_changeViewParamButton.Place(FrameLeft + 944 - 210, 76, 210, 44), _currentDeckAlert.At(0, 1, 660, -87));
 
         _slotFrame.Place(FrameLeft, FrameTop, SlotCount * DeckSlot.SlotWidth + (SlotCount - 1) * SlotGap, DeckSlot.SlotHeight);
         _slotFrameHome = _slotFrame.AnchoredPosition;
