@@ -66,7 +66,7 @@ public sealed class BenchMeasureTests
     }
 
     [Fact]
-    public void The_battle_the_draw_part_times_shows_six_models_of_the_cast_and_three_sprite_layers_playing()
+    public void The_battle_the_bench_times_shows_six_models_of_the_cast_and_the_battles_sprite_instances_playing()
     {
         var entry = BenchBattle.Entry;
         var options = entry.Options(Sorvell.Pilot.PackLocator.Find());
@@ -78,6 +78,6 @@ public sealed class BenchMeasureTests
         Assert.Equal(BenchBattle.Models, models.Count(m => m.IsInitialized));
         Assert.Equal(BenchBattle.Models, models.Select(m => m.AssetCode).Distinct().Count());
         var layers = scene.Roots.SelectMany(r => r.FindAll<Sorvell.Shell.Presentation.SpriteAnimController>(includeSelf: true)).ToList();
-        Assert.Equal(3, layers.Count(l => l.IsPlaying));
+        Assert.Equal(BenchBattle.SpriteInstances, layers.Count(l => l.IsPlaying));
     }
 }

@@ -147,4 +147,31 @@ public sealed class QuestPlayFlowTests
         Assert.Equal("5", Quest(game).Header.TurnText);
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void An_event_of_the_developers_sample_plays_alone_on_the_quest_screen_and_comes_back_to_the_list_as_it_was_left()
+    {
+        using var game = Games.Start(online: true, developer: true);
+        game.Until("はじめる").Wait(2).Tap("DEBUG").Tap("クエストイベント").UntilScreen<QuestEventSampleController>();
+        var sample = game.World.Loop.Scenes.Find(QuestEventSampleController.SceneName)!.Roots.OfType<QuestEventSampleController>().Single();
+        game.UntilTrue(() => sample.Rows.Any(), "the character events");
+        var first = sample.Rows.First();
+        var word = first[(first.IndexOf(' ', StringComparison.Ordinal) + 2)..][..2];
+        game.Tap("しぼりこみ").Type(word).UntilTrue(() => sample.Rows.All(r => r.Contains(word, StringComparison.Ordinal)), "the filter");
+        game.Type("ぬ").UntilTrue(() => !sample.Rows.Any(), "no row");
+        game.Key(Engine.Input.Key.Backspace).UntilTrue(() => sample.Rows.Any(), "the rows again");
+        game.Tap(first).UntilScreen<QuestController>();
+        var quest = Quest(game);
+        Assert.True(QuestController.IsSampleDebug);
+        // The event's lines, then its choice, answered alone by the server; the session ends with it.
+        game.UntilTrue(() => quest.CharacterEventView.TalkWaiting, "the event's line").Wait(1).TapAt(568, 330).Wait(0.5).TapAt(568, 330);
+        game.UntilTrue(() => quest.CharacterEventView.ChoiceShown, "the choice").Tap(quest.CharacterEventView.SelectionWindows[0].Text);
+        for (var i = 0; i < 20 && !AppApplication.IsLoadedController<QuestEventSampleController>(); i++)
+            game.Wait(0.5).TapAt(568, 330);
+        game.UntilScreen<QuestEventSampleController>();
+        sample = game.World.Loop.Scenes.Find(QuestEventSampleController.SceneName)!.Roots.OfType<QuestEventSampleController>().Single(c => c.IsAlive);
+        game.UntilTrue(() => sample.Rows.Any(), "the list again");
+        Assert.Equal(word, sample.FilterText);
+        game.AssertNoUnexpectedErrors();
+    }
 }

@@ -8,7 +8,7 @@ namespace Sorvell.Dev;
 /// <summary>
 /// `./dev bench`: measures, and prints one `name: value` line per figure, beside its budget where it has one.
 /// The parts: `draw` (each gallery screen, and a battle's six models and three sprite-animation layers, drawn whole at
-/// both sizes), `window` (the published build's launch and
+/// both sizes), `battle` (a mission battle's frames: its three sprite layers and card animations over six small models), `window` (the published build's launch and
 /// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
 /// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (the pooled list of 10,000
 /// rows and a carousel), `board` (a board's thread of 400 posts wheeled and flicked), `idle` (what still screens allocate in frames in which nothing happens, what a save of the preferences takes, and that still frames save nothing), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and
@@ -21,7 +21,7 @@ public static class BenchVerb
     {
         var only = new Option<string?>("--only") { Description = "Measure only screens whose name contains this." };
         var frames = new Option<int>("--frames") { DefaultValueFactory = _ => 60 };
-        var parts = new Option<string[]>("--part") { Description = "draw, window, reading, stories, list, cards, board, idle, scale, archive, sound (all when none is named).", AllowMultipleArgumentsPerToken = true };
+        var parts = new Option<string[]>("--part") { Description = "draw, battle, window, reading, stories, list, cards, board, idle, scale, archive, sound (all when none is named).", AllowMultipleArgumentsPerToken = true };
         var stories = new Option<int>("--stories") { Description = "Stories read in a row for the memory figure.", DefaultValueFactory = _ => 200 };
         var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figures (several seconds each).", DefaultValueFactory = _ => 200 };
         var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
@@ -34,7 +34,7 @@ public static class BenchVerb
         {
             if (parsed.GetValue(release) && !Optimised) return FromReleaseBuild();
             Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)") + "; " + RuntimeSettings);
-            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "window", "reading", "stories", "list", "cards", "board", "idle", "scale", "archive", "sound"];
+            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "battle", "window", "reading", "stories", "list", "cards", "board", "idle", "scale", "archive", "sound"];
             var figures = new BenchFigures();
             WindowSession.GameEnvironment = parsed.GetValue(gameEnv) ?? [];
             if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));
@@ -48,6 +48,7 @@ public static class BenchVerb
             if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
             if (chosen.Contains("cards")) BenchCards.Run(figures);
             if (chosen.Contains("board")) BenchBoard.Run(figures);
+            if (chosen.Contains("battle")) BenchBattle.Run(figures);
             if (chosen.Contains("scale")) BenchScale.Run(figures, Math.Max(1, parsed.GetValue(runs)), parsed.GetValue(slowFrames));
             if (chosen.Contains("archive"))
             {
@@ -98,7 +99,7 @@ public static class BenchVerb
 
     static void Draw(string? filter, int count)
     {
-        // With the screens, what a battle draws at once: six models and three sprite-animation layers.
+        // With the screens, what a battle draws at once: six models, its three sprite layers and card animations.
         foreach (var entry in Sorvell.Screens.GalleryTable.Entries.Append(BenchBattle.Entry))
         {
             if (filter != null && !entry.Name.Contains(filter, StringComparison.Ordinal)) continue;

@@ -27,7 +27,7 @@ public sealed class DebugView : Node
         _dataChange = new DataChangeView(screen);
         Fill();
         var content = new Node("Content").Fill();
-        Column(content, 0, 230, "SAMPLES",
+        Column(content, 0, 230, "SAMPLES", 46,
             ("キャラクターモデル", () => Switch(SampleScreens.Puppet)),
             ("キャラクター画像", () => Switch(SampleScreens.CharacterImage)),
             ("背景画像", () => Switch(SampleScreens.BackgroundImage)),
@@ -37,8 +37,10 @@ public sealed class DebugView : Node
             ("カード画像", () => Switch(SampleScreens.Card)),
             ("チャット", () => Switch(SampleScreens.UserChat)),
             ("ソーシャル", () => Switch(SampleScreens.Social)),
-            ("クエスト出発", DepartQuest));
-        Column(content, 254, 250, "SERVER",
+            ("クエスト出発", DepartQuest),
+            ("クエストイベント", () => SwitchNamed("Sorvell.QuestEventSampleController")),
+            ("バトルアニメ", () => SwitchNamed("Sorvell.MissionAnimationSampleController")));
+        Column(content, 254, 250, "SERVER", 52,
             ("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
             ("リセット", () => Send(new ResetRequest(), "リセットしました")),
             ("チュートリアルスキップ", () => Send(new SkipRequest(), "チュートリアル終了しました")),
@@ -56,7 +58,7 @@ public sealed class DebugView : Node
     }
 
     /// <summary>A heading and a column of buttons of one width, top-down from <paramref name="x"/>.</summary>
-    static void Column(Node content, float x, float width, string heading, params (string Text, Action Click)[] buttons)
+    static void Column(Node content, float x, float width, string heading, float pitch, params (string Text, Action Click)[] buttons)
     {
         content.Add(Ui.Heading(heading).Place(x, 0, width, 20));
         for (var i = 0; i < buttons.Length; i++)
@@ -90,6 +92,13 @@ public sealed class DebugView : Node
             }
             AppApplication.SwitchController(quest.Type, Quest.QuestController.GenerateParameter(stageId, deck.DeckId), null, null, LoadingView.LoadingViewType.FullScreen);
         });
+    }
+
+    /// <summary>Opens a developer screen of the table by its class's name; none when the table lacks it.</summary>
+    static void SwitchNamed(string name)
+    {
+        var entry = ScreenTable.SharedInstance.Find(name);
+        if (entry != null) AppApplication.SwitchController(entry.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
     }
 
     /// <summary>The store review prompt shows at the next home entry, as after the quest that releases it.</summary>

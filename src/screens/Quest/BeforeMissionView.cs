@@ -63,7 +63,7 @@ public sealed partial class BeforeMissionView : Node
     {
         _screen = screen;
         Fill();
-        _characterView.Place(600, 40, 520, 560);
+        _characterView.Place(600, 56, 520, 560);
         var hp = new Node("Hp").Place(40, 470, 460, 80).Add(
             new Decoration("Plate") { Radius = Sizes.PanelRadius, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.6f) }.Fill(),
             _characterName.Place(20, 6, 250, 34),
@@ -72,7 +72,7 @@ public sealed partial class BeforeMissionView : Node
             _hpGaugeSlider.Place(20, 50, 420, 12));
         _characterView.Add(_characterImage.Place(40, 0, 460, 470), hp);
 
-        _characterStateView.Place(24, 40, 560, 580);
+        _characterStateView.Place(24, 70, 560, 556);
         _difficulty.Place(340, 22, 96, 28).Add(_difficultyPlate.Fill(), _difficultyLabel.Fill());
         for (var i = 0; i < BpToggleCount; i++)
         {
@@ -99,7 +99,7 @@ public sealed partial class BeforeMissionView : Node
             Ui.Text(TextStyle.Label, "使うBP", TextTone.Secondary, TextAlign.Left, "BpCaption").Place(200, 374, 120, 30),
             _healButton.Place(430, 372, 110, Sizes.ButtonSmall),
             _bpList,
-            _refuseButton.Place(24, 516, 220, Sizes.Button), _executeButton.Place(316, 516, 220, Sizes.Button));
+            _refuseButton.Place(24, 490, 220, Sizes.Button), _executeButton.Place(316, 490, 220, Sizes.Button));
         Add(new Decoration("Veil") { Color = Palette.Night.WithAlpha(0.35f) }.Fill(), _characterView, _characterStateView);
         // The battle ground stands behind everything of this panel.
         _background.SetParent(this, 0);

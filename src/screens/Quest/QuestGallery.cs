@@ -30,6 +30,11 @@ public static class QuestGallery
         Entry("quest-battle-result", _ => Overlay<MissionAnimationSubController>(MissionAnimationSubController.SceneName)?.CurrentMotion?.EndsWith("_loop", StringComparison.Ordinal) == true, seconds: 0.6),
         Entry("quest-risky", _ => Overlay<QuestRiskyEventAnimationController>(QuestRiskyEventAnimationController.SceneName)?.CurrentMotion?.EndsWith("_loop", StringComparison.Ordinal) == true, seconds: 0.6),
         Entry("quest-pause", q => q.SelectLocationView.WindowShown && q.SelectLocationView.SubmitButton.Active, then: q => q.OnClickedStopButton(), seconds: 3.2),
+        Cards.CardGallery.Screen<QuestEventSampleController>("quest-event-sample", c => c.Rows.Any(), seconds: 0.8),
+        Cards.CardGallery.Screen<MissionAnimationSampleController>("quest-battle-sample",
+            _ => Overlay<MissionAnimationSubController>(MissionAnimationSubController.SceneName)?.CurrentMotion?.StartsWith("scene2", StringComparison.Ordinal) == true, seconds: 0.5),
+        Cards.CardGallery.Screen<QuestRiskyEventAnimationSampleController>("quest-risky-sample",
+            _ => Overlay<QuestRiskyEventAnimationController>(QuestRiskyEventAnimationController.SceneName)?.CurrentMotion?.StartsWith("upper_scene2", StringComparison.Ordinal) == true, seconds: 1.2),
     ];
 
     static bool Loaded(QuestController q) => q.CharacterEventView.Puppets.Count > 0 && q.CharacterEventView.Puppets.Values.All(p => p.IsInitialized);

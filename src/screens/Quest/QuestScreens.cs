@@ -12,5 +12,8 @@ public static class QuestScreens
         table.Add(() => new MissionEncounterAnimationController(), serverMayName: false);
         table.Add(() => new MissionAnimationSubController(), serverMayName: false);
         table.Add(() => new QuestRiskyEventAnimationController(), serverMayName: false);
+        table.Add(() => new QuestEventSampleController(), serverMayName: false);
+        table.Add(() => new MissionAnimationSampleController(), serverMayName: false);
+        table.Add(() => new QuestRiskyEventAnimationSampleController(), serverMayName: false);
     }
 }
