@@ -4,9 +4,9 @@ using Sorvell.Data.Views;
 using Sorvell.Engine.Text;
 using Sorvell.Protocol.Cards;
 using Sorvell.Screens.Achievements;
-using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.Cards;

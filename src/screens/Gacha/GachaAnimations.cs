@@ -3,9 +3,9 @@ using Sorvell.Data.Assets;
 using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
 using Sorvell.Engine.Graphics;
+using Sorvell.Screens.Cards;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Presentation;
-using Sorvell.Screens.Cards;
 using Vantor.Assets;
 using Vantor.Tasks;
 

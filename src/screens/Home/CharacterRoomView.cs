@@ -9,7 +9,6 @@ using Sorvell.Engine.Core;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.SpriteAnim;
-using Ease = Sorvell.Engine.Controls.Ease;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.CharacterRooms;
 using Sorvell.Screens.Achievements;
@@ -20,6 +19,7 @@ using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Presentation;
 using Sorvell.Shell.Skin;
 using Vantor.Tasks;
+using Ease = Sorvell.Engine.Controls.Ease;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Home;

@@ -1,7 +1,7 @@
-using Sorvell.Data.Assets;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Sorvell.Data.Assets;
 using Sorvell.Data.Records;
 using Sorvell.Data.Records.Sessions;
 using Sorvell.Data.Settings;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Sorvell.Data.Assets;
 using Sorvell.Data.Entities;
 using Sorvell.Data.Records;
 using Sorvell.Data.Records.Sessions;
@@ -6,7 +7,6 @@ using Sorvell.Data.Settings;
 using Sorvell.Data.Views;
 using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
-using Sorvell.Data.Assets;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.Tree;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Sorvell.Data.Records.Sessions;
 using Sorvell.Data.Records;
+using Sorvell.Data.Records.Sessions;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Scheduling;

@@ -11,8 +11,8 @@ using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
-using Vantor.Utilities;
 using Sorvell.Shell.Toolkit.Tutorial;
+using Vantor.Utilities;
 
 
 namespace Sorvell.Screens.QuestIndex;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Sorvell.Data.Records;
-using Sorvell.Data.Views;
 using Sorvell.Data.Settings;
+using Sorvell.Data.Views;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
