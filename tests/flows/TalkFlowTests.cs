@@ -113,6 +113,20 @@ public sealed class TalkFlowTests
         game.Tap("フレンド").UntilTrue(() => hub.FriendList.ActiveInTree && hub.FriendList.Rows.Count > 0, "the friends").Wait(0.3);
         Assert.False(hub.ChatBadgeShown);
         Assert.Equal(10, hub.FriendList.Friends.Count);
+        // Three sort keys in turn, either way; a sort starts from the order shown, so equal keys keep their places.
+        Assert.Equal(("発言順", "降順"), (hub.FriendList.SortText, hub.FriendList.OrderText));
+        game.TapNamed("Sort").Wait(0.2);
+        Assert.Equal("ログイン順", hub.FriendList.SortText);
+        Assert.Equal(hub.FriendList.Friends.Select(f => f.Key.User!.LoggedAt).OrderDescending(), hub.FriendList.Friends.Select(f => f.Key.User!.LoggedAt));
+        game.TapNamed("Sort").TapNamed("Order").Wait(0.2);
+        Assert.Equal(("レベル順", "昇順"), (hub.FriendList.SortText, hub.FriendList.OrderText));
+        var byLevel = hub.FriendList.Friends.Select(f => f.Key.User!.Level).ToList();
+        Assert.Equal(byLevel.Order(), byLevel);
+        game.TapNamed("Sort").TapNamed("Order").Wait(0.2);
+        Assert.Equal(("発言順", "降順"), (hub.FriendList.SortText, hub.FriendList.OrderText));
+        // Friends who wrote nothing come last, those who wrote most lately first.
+        var last = hub.FriendList.Friends.Select(f => f.Value?.Response?.UpdatedAt).ToList();
+        Assert.Equal(last.OrderByDescending(t => t ?? DateTimeOffset.MinValue), last);
         var friend = hub.FriendList.Rows[0];
         var name = friend.Title;
         game.TapInRow(name, "チャット").UntilTrue(() => hub.Chat.ActiveInTree, "the chat").Wait(0.5);
