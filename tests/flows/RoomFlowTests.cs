@@ -185,6 +185,27 @@ public sealed class RoomFlowTests
         game.Wait(3);
     }
 
+    [Fact]
+    public void Her_room_drawn_by_the_areas_her_breathing_and_a_greeting_change_equals_it_drawn_whole()
+    {
+        using var scratch = new ScratchProfile();
+        using var game = Start(scratch.Paths);
+        Games.StartHome(game);
+        var room = EnterRoom(game);
+        game.Wait(1).DrawChanged();
+        room.OnClickedGreetButton();
+        var seams = new List<string>();
+        for (var f = 0; f < 180; f++)
+        {
+            game.Frame();
+            game.DrawChanged();
+            if (f % 20 != 19) continue;
+            var (bytes, largest, where) = game.DifferenceFromWhole();
+            if (bytes > 0) seams.Add($"frame {f}: {bytes} bytes, up to {largest}, in {where}");
+        }
+        Assert.True(seams.Count == 0, string.Join("\n", seams));
+    }
+
     static Data.Records.CharacterRoomMessage LastGreeting(Pilot.Pilot game)
     {
         var message = new Data.Records.CharacterRoomMessage();

@@ -226,7 +226,7 @@ public static class BenchPilot
         game.UntilTrue(closed, "the story's end", 5);
     }
 
-    static double Resident()
+    internal static double Resident()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -12,7 +12,7 @@ namespace Sorvell.Dev;
 /// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
 /// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (the pooled list of 10,000
 /// rows and a carousel), `board` (a board's thread of 400 posts wheeled and flicked), `idle` (what still screens allocate in frames in which nothing happens, what a save of the preferences takes, and that still frames save nothing), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and
-/// 5,000 stories), `archive` (the archive's opening from the title and its carousel's turns), `sound` (a sound effect's delay from its play call to the speaker, and the device's wakes). The in-process parts run in the build of these verbs, debug by default; `--release` runs
+/// 5,000 stories), `archive` (the archive's opening from the title and its carousel's turns), `room` (a student's room: its slide-in, a greeting and rest, and memory over twenty visits), `sound` (a sound effect's delay from its play call to the speaker, and the device's wakes). The in-process parts run in the build of these verbs, debug by default; `--release` runs
 /// them from an optimised build, which is what the budgets are for. It ends with 1 when a budget was missed.
 /// </summary>
 public static class BenchVerb
@@ -21,7 +21,7 @@ public static class BenchVerb
     {
         var only = new Option<string?>("--only") { Description = "Measure only screens whose name contains this." };
         var frames = new Option<int>("--frames") { DefaultValueFactory = _ => 60 };
-        var parts = new Option<string[]>("--part") { Description = "draw, battle, window, reading, stories, list, cards, board, idle, scale, archive, sound (all when none is named).", AllowMultipleArgumentsPerToken = true };
+        var parts = new Option<string[]>("--part") { Description = "draw, battle, window, reading, stories, list, cards, board, room, idle, scale, archive, sound (all when none is named).", AllowMultipleArgumentsPerToken = true };
         var stories = new Option<int>("--stories") { Description = "Stories read in a row for the memory figure.", DefaultValueFactory = _ => 200 };
         var windowStories = new Option<int>("--window-stories") { Description = "Stories read in a row in the real window for its memory figures (several seconds each).", DefaultValueFactory = _ => 200 };
         var launches = new Option<int>("--launches") { Description = "Measured starts of the published build (after one warm-up).", DefaultValueFactory = _ => 3 };
@@ -34,7 +34,7 @@ public static class BenchVerb
         {
             if (parsed.GetValue(release) && !Optimised) return FromReleaseBuild();
             Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)") + "; " + RuntimeSettings);
-            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "battle", "window", "reading", "stories", "list", "cards", "board", "idle", "scale", "archive", "sound"];
+            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "battle", "window", "reading", "stories", "list", "cards", "board", "room", "idle", "scale", "archive", "sound"];
             var figures = new BenchFigures();
             WindowSession.GameEnvironment = parsed.GetValue(gameEnv) ?? [];
             if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));

@@ -93,8 +93,11 @@ public class PuppetNode : Node, IAnimated
         return Rect.FromMinMax(Vector2.Min(a, z), Vector2.Max(a, z));
     }
 
-    // Deformed drawables may reach past the node's rectangle.
-    protected internal override bool RepaintsWithinRect => false;
+    // Deformed drawables may reach past the plane a little (a swaying arm, hair on the spring): a change repaints the
+    // plane with a margin of a fifth of it on every side, not the whole frame.
+    protected internal override bool RepaintsWithinRect => true;
+
+    protected internal override float Overhang => PlaneSize * 0.2f;
 
     protected internal override void Draw(DrawContext context)
     {

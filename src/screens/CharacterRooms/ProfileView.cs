@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Sorvell.Data.Records;
 using Sorvell.Data.Views;
 using Sorvell.Engine.Controls;
@@ -88,13 +87,7 @@ public sealed partial class ProfileView : Node
     static string Invariant(string format, params object[] values) => string.Format(CultureInfo.InvariantCulture, format, values);
 
     /// <summary>Four digits are a month and a day ("0405" is 4月5日); any other text shows as it stands.</summary>
-    public static string Birthday(string? birthday)
-    {
-        if (birthday == null || !Regex.IsMatch(birthday, "^[0-9]{4}$")) return birthday ?? "";
-        var month = int.Parse(birthday[..2], CultureInfo.InvariantCulture);
-        var day = int.Parse(birthday[2..], CultureInfo.InvariantCulture);
-        return Invariant("{0}月{1}日", month, day);
-    }
+    public static string Birthday(string? birthday) => StoryArchive.CharacterProfileController.Birthday(birthday);
 
     static void SetRow(Label value, bool shown)
     {

@@ -35,6 +35,8 @@ public sealed class BackgroundLayer : Node
     public BackgroundLayer() : base("BackgroundLayer")
     {
         Fill();
+        // The painting is still ground under her breathing model: one copy, redrawn only when it moves or changes.
+        CacheDrawing = true;
         Add(
             new Decoration("Sky") { Gradient = new Gradient(90, Palette.Violet, Palette.Indigo, Palette.Night) }.Fill(),
             _background.At(0.5f, 0.5f).Sized(PictureWidth, PictureHeight),
