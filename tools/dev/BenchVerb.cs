@@ -47,6 +47,7 @@ public static class BenchVerb
             if (chosen.Contains("stories")) BenchPilot.Stories(figures, Math.Max(1, parsed.GetValue(stories)));
             if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
             if (chosen.Contains("cards")) BenchCards.Run(figures);
+            if (chosen.Contains("room")) BenchRoom.Run(figures);
             if (chosen.Contains("board")) BenchBoard.Run(figures);
             if (chosen.Contains("battle")) BenchBattle.Run(figures);
             if (chosen.Contains("scale")) BenchScale.Run(figures, Math.Max(1, parsed.GetValue(runs)), parsed.GetValue(slowFrames));
