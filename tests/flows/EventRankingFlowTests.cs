@@ -18,9 +18,7 @@ public sealed class EventRankingFlowTests
     /// <summary>Home, the event tile, and the top's first-visit chain closed popup by popup.</summary>
     internal static EventTopController OpenTop(Pilot.Pilot game)
     {
-        Games.StartHome(game).Wait(1);
-        if (AppApplication.IsLoadedController<InfosController>()) game.Tap("閉じる").Wait(0.5);
-        game.Tap("イベント").UntilScreen<EventTopController>();
+        EventRoad.Home(game).Tap("イベント").UntilScreen<EventTopController>();
         var top = Live<EventTopController>(game)!;
         game.UntilTrue(() =>
         {

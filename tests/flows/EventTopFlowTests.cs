@@ -14,11 +14,16 @@ public sealed class EventTopFlowTests
     static T? Live<T>(Pilot.Pilot game) where T : AppSceneController =>
         game.World.Loop.Scenes.Find(Vantor.Controllers.SceneController.GetSceneName(typeof(T)))?.Roots.OfType<T>().FirstOrDefault(c => c.IsAlive);
 
-    static Pilot.Pilot Home(Pilot.Pilot game)
+    static Pilot.Pilot Home(Pilot.Pilot game) => EventRoad.Home(game);
+
+    [Fact]
+    public void A_player_who_has_not_cleared_the_guide_stage_is_told_so_and_stays_home()
     {
+        using var game = Games.Start(online: true);
         Games.StartHome(game).Wait(1);
         if (AppApplication.IsLoadedController<InfosController>()) game.Tap("閉じる").Wait(0.5);
-        return game;
+        game.Tap("イベント").Until("イベント参加にはチュートリアルと").Tap("OK").Wait(0.3);
+        Assert.False(AppApplication.IsLoadedController<EventTopController>());
     }
 
     [Fact]

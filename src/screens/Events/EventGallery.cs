@@ -45,7 +45,54 @@ public static class EventGallery
             c.Until(() => Find<EventLimitedCardListController>(c) is { Rows.Count: > 0 } && Idle(c), "the limited cards");
             Find<EventLimitedCardListController>(c)!.Rows[0].DetailButton.Click();
         }),
+        Creation("creation-top", (c, top) => { }),
+        Creation("creation-crafting", (c, top) =>
+        {
+            top.CreationItemButtons[1].Button.Click();
+            c.Until(() => top.CreationView.Active, "the crafting panel");
+        }),
+        Creation("creation-points", (c, top) => top.OnClickedCreationPointDetail()),
+        Creation("creation-animation-start", (c, top) =>
+        {
+            Craft(c, top);
+            c.Until(() => Find<CreationEvent.EventItemCreateAnimationController>(c)?.TouchPromptShown == true, "the piece waiting for a tap");
+        }, seconds: 0.5),
+        Creation("creation-animation-result", (c, top) =>
+        {
+            Craft(c, top);
+            var animation = Find<CreationEvent.EventItemCreateAnimationController>(c)!;
+            c.Until(() => animation.TouchPromptShown, "the piece waiting for a tap");
+            animation.OnClickedScreen();
+            c.Until(() => animation.CurrentMotion is "success_loop_up" or "great_success_loop_up", "the result held");
+        }, seconds: 0.6),
     ];
+
+    static void Craft(GalleryContext c, CreationEvent.CreationEventController top)
+    {
+        top.CreationItemButtons[0].Button.Click();
+        c.Until(() => top.CreationView.Active, "the crafting panel");
+        top.CreationView.SubmitButton.Click();
+        c.Until(() => Find<CreationEvent.EventItemCreateAnimationController>(c) != null && Idle(c), "the creation animation");
+    }
+
+    /// <summary>The creation event's top, its first visit's rules closed.</summary>
+    static GalleryEntry Creation(string name, Action<GalleryContext, CreationEvent.CreationEventController> then, double seconds = 1.0) =>
+        new(name, context =>
+        {
+            context.StartClient();
+            context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            AppApplication.SwitchController(typeof(CreationEvent.CreationEventController), CreationEvent.CreationEventController.GenerateParameter(6), null, null,
+                Shell.Loading.Loading.LoadingViewType.FullScreen);
+            CreationEvent.CreationEventController? top = null;
+            context.Until(() =>
+            {
+                top = Find<CreationEvent.CreationEventController>(context);
+                if (top == null || !Idle(context)) return false;
+                if (top.Chain.Step == "rules") Find<EventRuleController>(context)?.OnClickedCloseButton();
+                return top.Chain.Step == "done";
+            }, name);
+            then(context, top!);
+        }, seconds, online: true);
 
     static bool Idle(GalleryContext c) => Engine.Core.Observations.Of(c.World).Overlays() == 0;
 

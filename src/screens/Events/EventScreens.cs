@@ -13,5 +13,7 @@ public static class EventScreens
         table.Add(() => new EventRankUpAnimationController(), serverMayName: false);
         table.Add(() => new EventRankings.EventRankingController(), serverMayName: false);
         table.Add(() => new EventLimitedCardListController(), serverMayName: false);
+        table.Add(ScreenName.CreationEvent, () => new CreationEvent.CreationEventController());
+        table.Add(() => new CreationEvent.EventItemCreateAnimationController(), serverMayName: false);
     }
 }

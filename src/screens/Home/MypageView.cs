@@ -20,6 +20,7 @@ using Sorvell.Screens.CharacterRooms;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
@@ -55,6 +56,7 @@ public sealed class MypageView : Node
     CharacterRoomMessage? _message;
     int? _lastUnreadInfoCount;
     int _userExp;
+    bool _eventJoinable;
     int _requiredExp;
 
     public MypageView(CharacterController characterController, BackgroundLayer backgroundLayer) : base("MypageView")
@@ -85,7 +87,7 @@ public sealed class MypageView : Node
         _infoButton.OnClick.Add(OnClickedInformationButton);
         _cardButton.OnClick.Add(OnClickedCardButton);
         // The current event's top: the server answers for the event that runs now.
-        _eventButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Events.EventTopController), null, null, null, LoadingView.LoadingViewType.FullScreen));
+        _eventButton.OnClick.Add(OnClickedEventButton);
         _talkButton.OnClick.Add(OnClickedTalkButton);
         _gachaButton.OnClick.Add(OnClickedGachaButton);
         _roomButton.OnClick.Add(() => OnRoomButton?.Invoke());
@@ -124,6 +126,7 @@ public sealed class MypageView : Node
         _name.Text = UserService.SharedInstance.User?.Name ?? "";
         UserService.SharedInstance.UnreadInfoCount = response.UnreadInfoCount;
         _bannerList.Show(response.Banners, response.EventJoinable);
+        _eventJoinable = response.EventJoinable;
         _backgroundLayer.Show(response.Background);
     }
 
@@ -201,6 +204,17 @@ public sealed class MypageView : Node
         AppApplication.SwitchController(typeof(StoryIndexController), null, null, null, LoadingView.LoadingViewType.FullScreen);
 
     public void OnClickedInformationButton() => InfosController.Open();
+
+    /// <summary>The current event's top (the server answers for the event that runs now), once the player may join events.</summary>
+    public void OnClickedEventButton()
+    {
+        if (!_eventJoinable)
+        {
+            ModalDialog.ShowOK("確認", BannerList.NoJoinQualificationMessage, null, ModalDialog.SizeType.S);
+            return;
+        }
+        AppApplication.SwitchController(typeof(Events.EventTopController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
 
     /// <summary>The album storage, whose button leads on to the card menu.</summary>
     public void OnClickedCardButton() =>

@@ -448,8 +448,10 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(0, Status(await client.Get("debug/lists/reset")));
         Assert.Equal(0, StoryStatus(await client.Get("stories/get_chapter_stories", ("chapter_id", 5)), 8));
 
-        // No events exist here, so making one joinable is refused rather than reported done.
-        Assert.Equal(1, Status(await client.Get("debug/events/update_event_joinable")));
+        // Events are closed to a new player until the guide stage is cleared; the switch opens them.
+        Assert.False((await client.Get("my_pages"))["event_joinable"]!.GetValue<bool>());
+        Assert.Equal(0, Status(await client.Get("debug/events/update_event_joinable")));
+        Assert.True((await client.Get("my_pages"))["event_joinable"]!.GetValue<bool>());
 
         var paths = (await client.Get("debug/stories/"))["story_file_paths"]!.AsArray().Select(p => p!.GetValue<string>()).ToList();
         Assert.Contains("main/1.json", paths);

@@ -23,8 +23,6 @@ public sealed class DebugTools : IApiFeature
             c.Account.GameStatus = Account.GameStatusPlay;
             c.Changed();
         });
-        // There are no quests or events on this server yet, so nothing can be made joinable: say so rather than succeed.
-        routes.Add("debug/events/update_event_joinable", _ => throw ApiContext.Refuse("イベントはまだありません"));
         routes.Add("debug/stories", c => c.Answer["story_file_paths"] = StoryPaths(c.Master).Keys.Select(p => (object?)p).ToList());
         routes.Add("debug/stories/get_story", c =>
         {

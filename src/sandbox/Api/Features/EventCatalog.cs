@@ -61,6 +61,8 @@ public static class EventCatalog
 
     public const int DefaultCurrentId = 4;
 
+    public const int CreationId = 6;
+
     public static EventDefinition? Find(int id) => Events.FirstOrDefault(e => e.Id == id);
 
     /// <summary>Five phases, the top one S, by the score that enters each.</summary>
@@ -140,7 +142,7 @@ public static class EventCatalog
     /// <summary>The student who crafts at the creation event, and her motion after a success and a great success.</summary>
     public const int CreationCharacterId = 3;
 
-    public static readonly string[] ResultMotions = ["nod", "cheer"];
+    public static readonly string[] ResultMotions = ["success_02", "success_03"];
 
     /// <summary>The cards that only an event gives: five of the rarest, a different run for each event.</summary>
     public static int[] LimitedCards(IReadOnlyList<int> rarestFirst, int eventId) =>

@@ -21,6 +21,15 @@ public static class EventTop
         return Current(c);
     }
 
+    /// <summary>The first stage of the first quest, the school's guide, that a player clears before joining events.</summary>
+    public const int GuideStageId = 1001;
+
+    /// <summary>Events are open to a player past the tutorial who has cleared the guide stage (or whom the debug switch let in).</summary>
+    public static bool Joinable(ApiContext c) =>
+        c.Account.GameStatus == Account.GameStatusPlay
+        && (SandboxDb.Scalar(c.Db, c.Tx, "SELECT 1 FROM event_joinable WHERE user_id = $u", ("$u", c.Account.Id)) is not null
+            || SandboxDb.Scalar(c.Db, c.Tx, "SELECT 1 FROM user_quest_stages WHERE user_id = $u AND stage_id = $s", ("$u", c.Account.Id), ("$s", GuideStageId)) is not null);
+
     public static EventDefinition Current(ApiContext c) =>
         EventCatalog.Find(Convert.ToInt32(SandboxDb.Scalar(c.Db, c.Tx, "SELECT current_event_id FROM event_players WHERE user_id = $u", ("$u", c.Account.Id))
             ?? (long)EventCatalog.DefaultCurrentId, CultureInfo.InvariantCulture)) ?? EventCatalog.Find(EventCatalog.DefaultCurrentId)!;
@@ -212,6 +221,9 @@ public sealed class EventTopsFeature : IApiFeature
             var e = EventTop.Chosen(c);
             EventStandings.SetScore(c, e.Id, c.Account.Id, EventStandings.Score(c, e.Id, c.Account.Id) + Math.Max(0, c.Int("score")));
         });
+        // Lets the player join events as if the guide stage were cleared.
+        routes.Add("debug/events/update_event_joinable", c =>
+            SandboxDb.Exec(c.Db, c.Tx, "INSERT OR IGNORE INTO event_joinable (user_id) VALUES ($u)", ("$u", c.Account.Id)));
         // Gives the creation event's materials again.
         routes.Add("debug/events/materials", c =>
         {

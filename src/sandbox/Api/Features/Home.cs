@@ -93,7 +93,7 @@ public sealed class Home : IApiFeature
         c.Answer["puppet_position_y"] = 72f;
         c.Answer["active_raid_mission_count"] = 0;
         c.Answer["has_active_special_raid_mission"] = false;
-        c.Answer["event_joinable"] = false;
+        c.Answer["event_joinable"] = EventTop.Joinable(c);
         c.Answer["remaining_second_to_greetable"] = 0;
         c.Answer["exist_new_info"] = c.Params.Flag("check_new_info") && Notices.AnnounceNew(c);
         c.Answer["unchecked_friend_message_exists"] = false;
@@ -147,7 +147,7 @@ public sealed class Home : IApiFeature
 
     static OrderedDictionary<string, object?> Asset(string code) => new() { ["code"] = code };
 
-    /// <summary>The banners, by order number: a limited one for the week's recommended chapter, the notices, the help page, the raid event until its end.</summary>
+    /// <summary>The banners, by order number: a limited one for the week's recommended chapter, the notices, the help page, the raid event and the creation event until their ends.</summary>
     static List<object?> Banners(ApiContext c)
     {
         var root = c.BaseUrl.TrimEnd('/');
@@ -159,6 +159,8 @@ public sealed class Home : IApiFeature
             Banner(3, 3, "images/banner/3.png", "Sorvell.OpenBrowser", new() { ["url"] = root + "/api/web_browser/helps/help" }, StoryRules.MasterSince, null, c.Now),
             Banner(4, 4, "images/banner/4.png", "Sorvell.EventTopController", new() { ["event_id"] = EventCatalog.DefaultCurrentId }, StoryRules.MasterSince,
                 EventCatalog.Find(EventCatalog.DefaultCurrentId)!.Dates(c.Now).Ends, c.Now),
+            Banner(5, 5, "images/banner/5.png", "Sorvell.CreationEventController", new() { ["event_id"] = EventCatalog.CreationId }, StoryRules.MasterSince,
+                EventCatalog.Find(EventCatalog.CreationId)!.Dates(c.Now).Ends, c.Now),
         ];
     }
 

@@ -125,7 +125,7 @@ public sealed class QuestPlay : IApiFeature
         c.Answer["tasks_progress"] = tasks.Count == 0 ? 0.0 : (double)done / tasks.Count;
         c.Answer["event_ranking"] = 0;
         c.Answer["event_pt"] = 0;
-        c.Answer["event_joinable"] = false;
+        c.Answer["event_joinable"] = EventTop.Joinable(c);
         c.Answer["event_ranking_phase_id"] = 0;
     }
 

@@ -234,6 +234,8 @@ public sealed class SandboxDb
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             current_event_id INTEGER NOT NULL,
             craft_count INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS event_joinable (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id));
         CREATE TABLE IF NOT EXISTS event_deliverables (
             user_id INTEGER NOT NULL REFERENCES users(id),
             deliverable_id INTEGER NOT NULL,
