@@ -49,6 +49,15 @@ public sealed class QuestResultFlowTests
         // The end shows the player's level and experience as the server now has them.
         Assert.Equal(UserService.SharedInstance.User!.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), exp.LevelText);
         var levelUps = exp.LevelUps;
+        // The deck's cards learnt too: each row ends on the level the server gave the card.
+        var rows = screen.Result1.CardRows.Where(r => r.Active).ToList();
+        Assert.Equal(5, rows.Count);
+        Assert.Contains(rows, r => r.IncreasedText.StartsWith("+", StringComparison.Ordinal));
+        game.UntilTrue(() => rows.All(r => r.Completed), "the cards' count-ups");
+        var diffs = screen.Structure!.QuestResult!.UserModification!.CardDiffs.OfType<CardDiff>().ToList();
+        foreach (var row in rows)
+            if (diffs.FirstOrDefault(d => d.UserCard?.CardId == row.Card!.UserCard!.CardId) is { } diff)
+                Assert.Equal("Lv." + diff.NewLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), row.LevelText);
         game.TapAt(300, 600).UntilTrue(() => screen.Step == "page2" && screen.Result2.Ready, "page 2");
         // One row a student met (a session may meet none).
         var love = screen.Result2.LoveRows.Where(r => r.Active).ToList();

@@ -517,15 +517,18 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         };
     }
 
-    /// <summary>The experience at which each card level begins (level 1 at 0), up to the highest cap any card can reach.</summary>
+    /// <summary>
+    /// The total experience at which each card level ends (level 0 at 0, so level L runs from table[L-1] to table[L]),
+    /// up to the highest cap any card can reach.
+    /// </summary>
     static OrderedDictionary<string, object?> CardLevelTable()
     {
-        var table = new OrderedDictionary<string, object?>();
+        var table = new OrderedDictionary<string, object?> { ["0"] = 0 };
         var total = 0;
         for (var level = 1; level <= CardRules.FinalCap(6); level++)
         {
-            table[QuestCatalog.Id(level)] = total;
             total += CardRules.ExpToNext(level);
+            table[QuestCatalog.Id(level)] = total;
         }
         return table;
     }
@@ -557,6 +560,9 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             var bonus = 1 + s.Tension / 100.0;  // as "tension_bonus" reports it
             c.Grants.AddUserExp((int)(Stage.UserExp * bonus));
             c.Grants.AddCardExpPt((int)(Stage.CardExp * bonus));
+            // The deck's cards learn from the quest too, each up to its cap.
+            foreach (var cardId in Decks.Get(c, s.DeckId).CardIds)
+                OwnedCards.AddExp(c, OwnedCards.Get(c, cardId), (int)(Stage.CardExp * bonus));
             foreach (var (characterId, pt) in s.CharacterLovePt)
                 c.Grants.AddLovePt(characterId, Stage.LovePt + pt);
             var band = QuestCatalog.TensionBands.First(b => s.Tension >= b.Min && s.Tension <= b.Max);
