@@ -63,8 +63,8 @@ public sealed class QuestResultFlowTests
         var love = screen.Result2.LoveRows.Where(r => r.Active).ToList();
         Assert.Equal(screen.Structure!.QuestResult!.UserModification!.CharacterDiffs.Count, love.Count);
         Assert.Contains("TENSIONボーナス", screen.Result2.TensionBonusText, StringComparison.Ordinal);
-        // A touch while the love counts: they jump to their ends; the next touch leaves.
-        game.TapAt(300, 600);
+        // A touch while the love counts, on the page's paper as anywhere: they jump to their ends; the next touch leaves.
+        game.TapAt(800, 300);
         Assert.All(love, r => Assert.True(r.Completed));
         game.TapAt(300, 600).UntilTrue(() => screen.Step is "tasks" or "rewards" or "followup" or "leaving", "past page 2");
         if (screen.Step == "tasks")

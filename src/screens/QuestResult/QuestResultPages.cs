@@ -33,7 +33,8 @@ public abstract class ResultPage : Node
         Active = false;
         _touchScreenButton.Fill().Add(new Box("Hit") { Color = Palette.Glass.WithAlpha(0) }.Fill());
         _paper.Place(488, 84, 624, height).Add(Ui.Panel().Fill());
-        Add(_touchScreenButton, _paper, _touchScreenAnimation.Place(488 + 162, 84 + height + 10, 300, 52));
+        // The touch takes the whole screen, the page's paper included: nothing on a page is a control of its own.
+        Add(_paper, _touchScreenAnimation.Place(488 + 162, 84 + height + 10, 300, 52), _touchScreenButton);
         _touchScreenAnimation.Active = false;
         _touchScreenButton.OnClick.Add(OnTouch);
     }
