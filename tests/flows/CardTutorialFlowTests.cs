@@ -41,7 +41,7 @@ public sealed class CardTutorialFlowTests
         // Back stays, and only the owned-card list can be pressed.
         game.Key(Key.Escape).Wait(0.5);
         Assert.True(menu.IsAlive);
-        game.TapAt(296, 340).UntilScreen<CardController>().Until("枚選択中").Wait(0.5);
+        TapThrough(game, game.FindNamed("CardButton")!).UntilScreen<CardController>().Until("枚選択中").Wait(0.5);
         var list = Screen<CardController>(game, CardController.SceneName);
         game.UntilTrue(() => list.TutorialRoot.TutorialObjects.Count > 0, "the finger on the top card");
         var top = list.ListView.TopCell!;

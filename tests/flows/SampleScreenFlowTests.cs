@@ -133,8 +133,10 @@ public sealed class PuppetSampleStorageFlowTests
     {
         using var game = Games.Start(online: true, developer: true);
         var screen = Open(game);
+        // The first student's models in the pack: her uniform, her small figure and the dresses her room offers.
         var released = screen.ModelRows.Select(r => r.Label).ToList();
-        Assert.Equal(["1/default", "1/mini"], released);
+        Assert.Superset(new HashSet<string> { "1/default", "1/mini" }, released.ToHashSet());
+        Assert.All(released, label => Assert.StartsWith("1/", label, StringComparison.Ordinal));
         var downloads = new List<string>();
         Sorvell.Engine.Web.WebTransfers.Of(game.World).Spoiler = url =>
         {
@@ -188,7 +190,7 @@ public sealed class PuppetSampleStorageFlowTests
         Assert.Null(game.FindLabel("ホーム"));
         game.Tap("本番").Wait(0.3).Tap("S3デバッグ").Until("データの取得に失敗しました").Tap("OK").Wait(0.5);
         Assert.Equal(PuppetSampleController.ReleaseStorage, screen.Storage);
-        Assert.Equal(["1/default", "1/mini"], screen.ModelRows.Select(r => r.Label));
+        Assert.Superset(new HashSet<string> { "1/default", "1/mini" }, screen.ModelRows.Select(r => r.Label).ToHashSet());
         Assert.NotNull(game.FindLabel("character_id: 1"));
         game.ExpectErrors(game.Errors.Count);
     }
