@@ -162,6 +162,18 @@ public sealed class TalkFlowTests
         game.Tap("送った申請").UntilTrue(() => hub.ApplyList.RequesteeRows.Count == 3, "the sent requests");
         Assert.Contains(hub.ApplyList.RequesteeRows, r => r.Title == "なぎさ");
         game.Tap("フレンド").UntilTrue(() => hub.FriendList.Friends.Count == 11, "the new friend");
+
+        // One message to every friend; the back key closes the window as its close button does.
+        game.Tap("全員にメッセージ").UntilTrue(() => hub.FriendList.PostAllShown, "the message to all");
+        game.Key(Engine.Input.Key.Escape).Wait(0.3);
+        Assert.False(hub.FriendList.PostAllShown);
+        Assert.True(hub.FriendList.ActiveInTree);
+        game.Tap("全員にメッセージ").UntilTrue(() => hub.FriendList.PostAllShown, "the message to all again");
+        game.Tap("送信する").Wait(0.3);
+        Assert.Null(ModalDialog.TopDialog);
+        hub.FriendList.PostAllField.Text = "みんな、いつもありがとう";
+        game.Tap("送信する").Until("メッセージを送信しました").Tap("OK").Wait(0.3);
+        Assert.False(hub.FriendList.PostAllShown);
         game.AssertNoUnexpectedErrors();
     }
 }

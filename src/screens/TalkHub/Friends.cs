@@ -80,6 +80,7 @@ public sealed class FriendListView : TalkListPanel
     readonly TextBox _inputField = Ui.TextField(440, "フレンド全員へのメッセージ");
     readonly KitButton _postAll = Ui.PrimaryButton("送信する");
     readonly KitButton _postAllClose = Ui.SecondaryButton("閉じる").Sounding(ButtonSounds.Back);
+    readonly Panel _postAllPanel;
     List<KeyValuePair<ViewUser, ViewChatResponse?>> _userLastResponseMap = [];
     OrderType _orderType = OrderType.Desc;
     Talks.SortType _sortType = Talks.SortType.LastMessage;
@@ -98,13 +99,13 @@ public sealed class FriendListView : TalkListPanel
         _orderButton.OnClick.Add(OnClickedToggleOrderTypeButton);
         _sentAllButton.OnClick.Add(OnClickedShowPostAllViewButton);
         _scrollRectPooling = Pooled(() => new FriendListItem());
-        var window = Ui.Window("フレンド全員にメッセージ", WindowSize.M, Ui.Column(Space.L, _inputField, Ui.Row(Space.L, _postAllClose, _postAll)));
-        _postAllView.Place(-48, -132, 1136, 640);
+        var window = Ui.Window("フレンド全員にメッセージ", WindowSize.S, Ui.Column(Space.L, _inputField, Ui.Row(Space.L, _postAllClose, _postAll)));
+        _postAllView.Fill();
         _postAllView.Add(Ui.Curtain(), window.At(0.5f, 0.5f));
         _postAllView.Active = false;
         _postAll.OnClick.Add(OnClickedPostAllFriendsButton);
-        _postAllClose.OnClick.Add(OnClickedHidePostAllViewButton);
-        Add(_postAllView);
+        // On the hub's panel stack, so that the back key closes it as its close button does.
+        _postAllPanel = new Panel(_postAllView, Covering.KeepsBelow) { CloseButton = _postAllClose };
     }
 
     public IReadOnlyList<KeyValuePair<ViewUser, ViewChatResponse?>> Friends => _userLastResponseMap;
@@ -112,6 +113,9 @@ public sealed class FriendListView : TalkListPanel
     public string SortText => _sortButton.Caption.Text;
     public string OrderText => _orderButton.Caption.Text;
     public bool PostAllShown => _postAllView.Active;
+
+    /// <summary>The message-to-all window, which the hub stands over everything, header and tabs included.</summary>
+    public Node PostAllView => _postAllView;
     public InputField PostAllField => _inputField.Field;
     public KitButton SentAllButton => _sentAllButton;
 
@@ -173,10 +177,13 @@ public sealed class FriendListView : TalkListPanel
     {
         _inputField.Field.Text = "";
         _inputField.Field.CharacterLimit = 0;
-        _postAllView.Active = true;
+        _screen.Panels.Open(_postAllPanel);
     }
 
-    public void OnClickedHidePostAllViewButton() => _postAllView.Active = false;
+    public void OnClickedHidePostAllViewButton()
+    {
+        if (_postAllPanel.IsOpen) _screen.Panels.Close(_postAllPanel);
+    }
 
     public void OnClickedPostAllFriendsButton()
     {

@@ -73,7 +73,7 @@ public sealed class TalkController : AppSceneController
         _canvas.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
             new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(),
             _communityListView, _followCommunityListView, _friendListView, _friendSearchView, _applyListView, _communityView, _friendChatView,
-            _upperMenu, _header, _stampListView);
+            _upperMenu, _header, _stampListView, _friendListView.PostAllView);
         Add(new Canvas("Talk").Add(_canvas));
     }
 

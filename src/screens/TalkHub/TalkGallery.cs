@@ -17,8 +17,9 @@ public static class TalkGallery
         Entry("talk-following", t =>
         {
             t.CommunityList.OnClickedFollowButton(t.CommunityList.ShowCommunities[1], t.CommunityList.Rows[1]);
-            t.ShowFollowingCommunityList();
-        }, t => t.FollowCommunityList.ActiveInTree),
+            t.CommunityList.OnClickedFollowButton(t.CommunityList.ShowCommunities[3], t.CommunityList.Rows[3]);
+        }, t => t.CommunityList.FollowingCommunityIds.Count == 2, t => t.ShowFollowingCommunityList(),
+            t => t.FollowCommunityList.ActiveInTree && t.FollowCommunityList.Rows.Count == 2),
         Entry("talk-thread", t => t.Thread.Show(t.CommunityList.ShowCommunities.First(b => b.Id == 1), typeof(CommunityListView)), t => t.Thread.ActiveInTree && Loaded(t.Thread)),
         Entry("talk-stamps", t =>
         {

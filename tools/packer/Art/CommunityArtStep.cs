@@ -18,7 +18,7 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class CommunityArtStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
 
     static readonly SKColor s_gold = new(0xF3, 0xC6, 0x6B);
     static readonly SKColor s_night = new(0x1C, 0x1D, 0x4A);
@@ -247,7 +247,7 @@ public sealed class CommunityArtStep : IPackStep
     {
         Balloon(canvas, fonts, SKRect.Create(area.Left + 10, area.Top + 30, 230, 70), "おはよう！", SKColors.White, tailLeft: true);
         Balloon(canvas, fonts, SKRect.Create(area.Left + 100, area.Top + 140, 230, 70), "今日もよろしく", s_coral, tailLeft: false);
-        Balloon(canvas, fonts, SKRect.Create(area.Left + 20, area.Top + 250, 200, 64), "またね♪", s_violet, tailLeft: true);
+        Balloon(canvas, fonts, SKRect.Create(area.Left + 20, area.Top + 250, 200, 64), "またね！", s_violet, tailLeft: true);
     }
 
     static void Boards(SKCanvas canvas, Fonts fonts, SKRect area, XDocument icons)
