@@ -43,7 +43,8 @@ public sealed class StoryListView : ArchivePanel
         });
         _empty = EmptyState("このチャプターのストーリーはまだありません");
         var card = new Node("Card").Place(48, 112, 392, 272);
-        card.Rotation = -3;
+        // Tilted up to the right, as a photo laid on the desk.
+        card.Rotation = 3;
         card.Add(
             new Decoration("Paper") { Radius = Sizes.CellRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }.Fill(),
             new Node("PhotoClip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Add(new Box("Mist") { Gradient = Palette.SelectedIndigo }.Fill(), _photo.Fill())
