@@ -80,7 +80,7 @@ public sealed class HomeFlowTests
 
             // The banners turn by a drag; the one in the middle opens what it names (the second, the notices).
             var banners = home.MainView.BannerList;
-            Assert.Equal(5, banners.Banners.Count);
+            Assert.Equal(6, banners.Banners.Count);
             Assert.Equal(1, banners.CurrentBanner!.Banner!.Id);
             game.Drag(300, 248, 60, 248).UntilTrue(() => !banners.Strip.IsMoving, "the banners resting");
             Assert.Equal(2, banners.CurrentBanner!.Banner!.Id);

@@ -80,6 +80,9 @@ public sealed class ScreenName
     /// <summary>A creation event's top; banners, web pages and event quests name it.</summary>
     public static readonly ScreenName CreationEvent = new("Sorvell.CreationEventController");
 
+    /// <summary>A campaign's top; banners name it, and the story index comes back to it.</summary>
+    public static readonly ScreenName CampaignTop = new("Sorvell.CampaignTopController");
+
     // The developer's sample screens, opened from the debug menu.
     public static readonly ScreenName BackgroundImageSample = new("Sorvell.BackgroundImageSampleController");
     public static readonly ScreenName CharacterImageSample = new("Sorvell.CharacterImageSampleController");

@@ -65,7 +65,30 @@ public static class EventGallery
             animation.OnClickedScreen();
             c.Until(() => animation.CurrentMotion is "success_loop_up" or "great_success_loop_up", "the result held");
         }, seconds: 0.6),
+        Campaign("campaign-top", (c, top) => { }),
+        Campaign("campaign-collection", (c, top) =>
+        {
+            top.OnClickedDetailButton();
+            c.Until(() => top.Collection.Active && Idle(c), "the collection");
+        }),
+        Campaign("campaign-collection-unachieved", (c, top) =>
+        {
+            top.OnClickedDetailButton();
+            c.Until(() => top.Collection.Active && Idle(c), "the collection");
+            top.Collection.Tabs.Selected = 2;
+        }),
     ];
+
+    static GalleryEntry Campaign(string name, Action<GalleryContext, CampaignTopController> then) =>
+        new(name, context =>
+        {
+            context.StartClient();
+            context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            AppApplication.SwitchController(typeof(CampaignTopController), CampaignTopController.GenerateParameter(1), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+            CampaignTopController? top = null;
+            context.Until(() => (top = Find<CampaignTopController>(context)) != null && Idle(context), name);
+            then(context, top!);
+        }, 1.0, online: true);
 
     static void Craft(GalleryContext c, CreationEvent.CreationEventController top)
     {

@@ -15,5 +15,6 @@ public static class EventScreens
         table.Add(() => new EventLimitedCardListController(), serverMayName: false);
         table.Add(ScreenName.CreationEvent, () => new CreationEvent.CreationEventController());
         table.Add(() => new CreationEvent.EventItemCreateAnimationController(), serverMayName: false);
+        table.Add(ScreenName.CampaignTop, () => new CampaignTopController());
     }
 }

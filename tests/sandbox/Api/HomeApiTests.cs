@@ -75,10 +75,10 @@ public sealed class HomeApiTests : IAsyncLifetime
         Assert.False(string.IsNullOrEmpty(home["message"]!["text"]!.GetValue<string>()));
         Assert.Equal(100, Int(home, "required_exp_to_next_level"));
         var banners = home["banners"]!.AsArray();
-        Assert.Equal([1, 2, 3, 4, 5], banners.Select(b => Int(b!["banner"], "order_num")));
+        Assert.Equal([1, 2, 3, 4, 5, 6], banners.Select(b => Int(b!["banner"], "order_num")));
         // The limited banners (the recommended chapter, the two events) count down to their end; the others never end.
-        Assert.Equal([true, false, false, true, true], banners.Select(b => b!["limited"]!.GetValue<bool>()));
-        Assert.True(Int(banners[0], "remaining_seconds") > 0 && Int(banners[3], "remaining_seconds") > 0 && Int(banners[4], "remaining_seconds") > 0);
+        Assert.Equal([true, false, false, true, false, true], banners.Select(b => b!["limited"]!.GetValue<bool>()));
+        Assert.True(Int(banners[0], "remaining_seconds") > 0 && Int(banners[3], "remaining_seconds") > 0 && Int(banners[5], "remaining_seconds") > 0);
         Assert.Equal(2, Int(home["user"], "game_status"));
     }
 

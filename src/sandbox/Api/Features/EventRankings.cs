@@ -163,13 +163,9 @@ public sealed class EventRankings : IApiFeature
         c.Answer["card_id_quest_skill_map"] = questSkills;
     }
 
-    /// <summary>The campaign's collection: the season's limited cards, each counted once the player holds it.</summary>
-    static List<(int CardId, bool Held)> Collection(ApiContext c)
-    {
-        var ids = EventCatalog.LimitedCards(RarestFirst(c), EventCatalog.DefaultCurrentId)
-            .Concat(c.Master.Cards.Keys.Take(3)).Distinct().ToList();
-        return [.. ids.Select(id => (id, OwnedCards.Find(c, id) != null || OwnedCards.Album(c, id) != null))];
-    }
+    /// <summary>The campaign's collection: every card, the rarest first, each counted once the player holds it (in hand or in the album).</summary>
+    static List<(int CardId, bool Held)> Collection(ApiContext c) =>
+        [.. RarestFirst(c).Select(id => (id, OwnedCards.Find(c, id) != null || OwnedCards.Album(c, id) != null))];
 
     static void Campaign(ApiContext c)
     {

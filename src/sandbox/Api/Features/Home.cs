@@ -147,7 +147,7 @@ public sealed class Home : IApiFeature
 
     static OrderedDictionary<string, object?> Asset(string code) => new() { ["code"] = code };
 
-    /// <summary>The banners, by order number: a limited one for the week's recommended chapter, the notices, the help page, the raid event and the creation event until their ends.</summary>
+    /// <summary>The banners, by order number: a limited one for the week's recommended chapter, the notices, the help page, the raid event, the campaign, the creation event until its end.</summary>
     static List<object?> Banners(ApiContext c)
     {
         var root = c.BaseUrl.TrimEnd('/');
@@ -159,7 +159,8 @@ public sealed class Home : IApiFeature
             Banner(3, 3, "images/banner/3.png", "Sorvell.OpenBrowser", new() { ["url"] = root + "/api/web_browser/helps/help" }, StoryRules.MasterSince, null, c.Now),
             Banner(4, 4, "images/banner/4.png", "Sorvell.EventTopController", new() { ["event_id"] = EventCatalog.DefaultCurrentId }, StoryRules.MasterSince,
                 EventCatalog.Find(EventCatalog.DefaultCurrentId)!.Dates(c.Now).Ends, c.Now),
-            Banner(5, 5, "images/banner/5.png", "Sorvell.CreationEventController", new() { ["event_id"] = EventCatalog.CreationId }, StoryRules.MasterSince,
+            Banner(6, 5, "images/banner/6.png", "Sorvell.CampaignTopController", new() { ["campaign_id"] = 1 }, StoryRules.MasterSince, null, c.Now),
+            Banner(5, 6, "images/banner/5.png", "Sorvell.CreationEventController", new() { ["event_id"] = EventCatalog.CreationId }, StoryRules.MasterSince,
                 EventCatalog.Find(EventCatalog.CreationId)!.Dates(c.Now).Ends, c.Now),
         ];
     }
