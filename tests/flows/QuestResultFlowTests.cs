@@ -95,12 +95,15 @@ public sealed class QuestResultFlowTests
         // The first clear opened the next stage and set the last-stage shortcut.
         var index = game.World.Loop.Scenes.Find(QuestIndexController.SceneName)!.Roots.OfType<QuestIndexController>().Single(c => c.IsAlive);
         Assert.Equal("1-1 新しい教室", index.QuestList.LastStageTitle);
+        // The guide stage cleared, the running event's banner stands on the list.
+        Assert.True(index.QuestList.EventBannerShown);
         game.Key(Key.Escape).UntilScreen<Screens.Home.MypageController>();
         Depart(game, "春風と放課後", "1-2 放課後の寄り道");
         var second = ClearToIndex(game);
         // Level 1 ends at 100; two clears give at least 60 each.
         Assert.True(first + second >= 1, "no level-up in two clears");
         Assert.True(UserService.SharedInstance.User!.Level >= 2);
+        game.TapNamed("EventQuestButton").UntilScreen<Screens.Events.EventTopController>();
         game.AssertNoUnexpectedErrors();
     }
 

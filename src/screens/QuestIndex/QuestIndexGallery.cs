@@ -1,4 +1,7 @@
+using Sorvell.Engine.Core;
 using Sorvell.Shell.App;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
 
 namespace Sorvell.Screens.QuestIndex;
 
@@ -12,6 +15,20 @@ public static class QuestIndexGallery
     public static IEnumerable<GalleryEntry> Entries() =>
     [
         Cards.CardGallery.Screen<QuestIndexController>("quest-index", c => c.QuestList.Items.Count > 0, seconds: 1.2),
+        new("quest-index-event", context =>
+        {
+            // A player whom the developers' switch let into events: the running event's banner on the list.
+            context.StartClient();
+            context.Until(() => Observations.Of(context.World).Overlays() == 0 && Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            ServerRequests.Communicate<Protocol.Core.EmptyResponse>(new Protocol.Debug.UpdateEventJoinableRequest(), Shell.Loading.Loading.LoadingViewType.Default,
+                _ => AppApplication.SwitchController<QuestIndexController>(null), null);
+            context.Until(() =>
+            {
+                ModalDialog.TopDialog?.OnClickedSubmitButton();
+                return context.World.Loop.Scenes.Find(QuestIndexController.SceneName)?.Roots.OfType<QuestIndexController>().FirstOrDefault() is { IsAlive: true } c
+                    && c.QuestList.EventBannerShown && Observations.Of(context.World).Overlays() == 0;
+            }, "the event banner");
+        }, 1.5, online: true),
         Cards.CardGallery.Screen<QuestIndexController>("quest-index-challenge", c => c.QuestList.Items.Count > 0, c => c.QuestList.TabBar.Selected = 1, seconds: 1.2),
         Cards.CardGallery.Screen<QuestIndexController>("quest-stages", Stages, seconds: 1.5, parameter: () => QuestIndexController.GenerateParameter(QuestIndexController.ViewType.StageList, 1, 0, 0)),
         Cards.CardGallery.Screen<QuestIndexController>("quest-stage-detail", Stages, c => c.StageList.DetailButton.Click(), seconds: 1.5,

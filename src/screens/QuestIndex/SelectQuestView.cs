@@ -53,6 +53,7 @@ public sealed class SelectQuestView : Node
     readonly Button _eventQuestButton = new("EventQuestButton");
     readonly AsyncTextureLoader _eventQuestBanner = new(TextureFit.Cover, "EventQuestBanner");
     readonly Node _eventQuestDefaultBanner = new("EventQuestDefaultBanner");
+    readonly Badge _eventLive = Ui.Badge("開催中のイベント", BadgeKind.Live);
     readonly List<QuestListWindowItem> _items = [];
     TutorialRoot? _tutorialRoot;
     List<Quest> _normalQuests = [];
@@ -105,7 +106,8 @@ public sealed class SelectQuestView : Node
                 Ui.Text(TextStyle.Heading, "EVENT", TextTone.Gold, TextAlign.Center).Place(0, 82, 424, 16),
                 Ui.Text(TextStyle.Strong, "開催中のイベントはありません", TextTone.OnDark, TextAlign.Center).Place(0, 104, 424, 28),
                 Ui.Text(TextStyle.Caption, "イベントが始まると、ここから参加できます", TextTone.Mist, TextAlign.Center).Place(0, 136, 424, 20)));
-        _eventQuestButton.Add(new Box("Hit") { Color = Palette.Glass.WithAlpha(0) }.Fill(), eventPhoto);
+        _eventQuestButton.Add(new Box("Hit") { Color = Palette.Glass.WithAlpha(0) }.Fill(), eventPhoto,
+            new Decoration("Edge") { Radius = Sizes.PanelRadius, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Gold }.Fill(), _eventLive.Place(16, 14, 150, 26));
         Add(_lastQuestButton, _eventQuestButton, _sheet);
     }
 
@@ -192,12 +194,14 @@ public sealed class SelectQuestView : Node
             });
             _eventQuestDefaultBanner.Active = false;
             _eventQuestBanner.Active = true;
+            _eventLive.Active = true;
             _eventQuestBanner.Load(ev.BannerImageAsset);
         }
         else
         {
             _eventQuestDefaultBanner.Active = true;
             _eventQuestBanner.Active = false;
+            _eventLive.Active = false;
         }
         Tutorial();
     }

@@ -7,7 +7,8 @@ namespace Sorvell.Packer.Art;
 /// <summary>
 /// The quests' pictures: each entry of content/art/quests.json "thumbnails" (a quest's or a stage's id, a
 /// <see cref="Scene"/>) becomes the web resource "images/quest/thumbnail/&lt;id&gt;.jpg", 640×360, which the quest
-/// list, the stage lists and the last-stage shortcut show.
+/// list, the stage lists and the last-stage shortcut show; each event of content/art/events.json gets its banner on the
+/// quest list, "images/event/banner/&lt;id&gt;.jpg", from the event's own scene.
 /// </summary>
 public sealed class QuestArtStep : IPackStep
 {
@@ -34,16 +35,33 @@ public sealed class QuestArtStep : IPackStep
                 Inputs = [File, CastStep.CastFile, .. scene.Inputs(context, cast).Distinct()],
                 Parameters = id,
                 Weight = 5,
-                Build = c => BuildThumbnail(c, id, scene, cast),
+                Build = c => BuildPicture(c, $"images/quest/thumbnail/{id}.jpg", scene, cast),
+            };
+        }
+        if (!context.Exists(EventArtStep.EventsFile))
+            yield break;
+        foreach (var node in context.ReadJson(EventArtStep.EventsFile)?["events"]?.AsArray() ?? [])
+        {
+            if (node?["id"] is not { } idNode || node["scene"] is not { } sceneNode)
+                continue;
+            var id = ((int)idNode).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var scene = Scene.Read(sceneNode, EventArtStep.EventsFile + " " + id);
+            yield return new PackItem
+            {
+                Id = "quests/event-banner/" + id,
+                Version = Version,
+                Inputs = [EventArtStep.EventsFile, CastStep.CastFile, .. scene.Inputs(context, cast).Distinct()],
+                Parameters = id,
+                Weight = 5,
+                Build = c => BuildPicture(c, $"images/event/banner/{id}.jpg", scene, cast),
             };
         }
     }
 
-    static void BuildThumbnail(ItemContext c, string id, Scene scene, CastDirectory cast)
+    static void BuildPicture(ItemContext c, string path, Scene scene, CastDirectory cast)
     {
         using var hd = scene.Draw(c, cast, 1);
         using var picture = Scene.Resize(hd, ThumbnailWidth, ThumbnailHeight);
-        var path = $"images/quest/thumbnail/{id}.jpg";
         c.Write(PackAddress.WebResource(path), Raster.Jpeg(picture));
         c.Publish(RecordKinds.Asset, AssetKey.Web(path), null);
     }

@@ -86,7 +86,8 @@ public sealed class QuestPlay : IApiFeature
         c.Answer["stages"] = QuestCatalog.Stages.Where(s => ClearedStages.Status(c, s) > 0).Select(s => (object?)QuestWire.Stage(s)).ToList();
         c.Answer["quest_id_cleared_status_map"] = statuses;
         c.Answer["last_started_quest_stage_id"] = LastStarted(c);
-        c.Answer["current_event"] = null;
+        // The running event, once the player may join events.
+        c.Answer["current_event"] = EventTop.Joinable(c) ? EventTop.EventWire(EventTop.Current(c), c.Now) : null;
         c.Answer["cleared_social_achievements"] = new List<object?>();
         c.Answer["next_unpublished_stage_id"] = 0;
     }
