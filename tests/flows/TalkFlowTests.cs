@@ -62,6 +62,15 @@ public sealed class TalkFlowTests
         Assert.Equal(thread.Responses.OrderBy(p => p.Response!.OrderNum).Select(p => p.Response!.Id), thread.Responses.Select(p => p.Response!.Id));
         Assert.Contains(thread.ShownRows, r => r.MessageText == firstShown);
 
+        // A post's icon opens its author's profile over the thread, which is still there when it closes.
+        var other = thread.ShownRows.Where(r => !r.IsOwn).MinBy(r => MathF.Abs(640 - Pilot.Pilot.ScreenCenter(r).Y - ListY))!;
+        TapOn(game, other.FindAll<Engine.Controls.Button>().First(b => b.Name == "UserIcon" && b.ActiveInTree)).Until("アピールデッキ").Wait(0.3);
+        var profile = game.World.Loop.Scenes.Find(Screens.Community.UserProfileController.SceneName)!.Roots.OfType<Screens.Community.UserProfileController>().Single();
+        Assert.Equal(other.NameLabel.Text, profile.ProfileWindow.Nickname);
+        profile.Close();
+        game.UntilTrue(() => !profile.IsAlive, "the profile closed").Wait(0.3);
+        Assert.True(thread.ActiveInTree);
+
         // A post typed in Japanese, then a stamp.
         TapOn(game, thread.Input).Wait(0.2);
         TypeByIme(game, "こんにちは", "こんにちは、はじめまして");

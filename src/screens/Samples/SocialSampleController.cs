@@ -1,6 +1,7 @@
 using Sorvell.Data.Assets;
 using Sorvell.Data.Records;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Shell.Dialogs;
@@ -108,10 +109,10 @@ public sealed class TweetView : Node
     public TweetView() : base("TweetView")
     {
         var textButton = new Button("TextButton");
-        textButton.Add(_text.Fill());
+        textButton.Add(new Box("Hit") { Color = Palette.Paper.WithAlpha(0) }.Fill(), _text.Fill());
         textButton.OnClick.Add(OnClickedText);
         var photoButton = new Button("PhotoButton");
-        photoButton.Add(new Decoration("PhotoGround") { Radius = Sizes.PhotoRadius, Color = Palette.Mist }.Fill(), _photo.Fill(4, 4, 4, 4));
+        photoButton.Add(new Box("Hit") { Color = Palette.Paper.WithAlpha(0) }.Fill(), new Decoration("PhotoGround") { Radius = Sizes.PhotoRadius, Color = Palette.Mist }.Fill(), _photo.Fill(4, 4, 4, 4));
         photoButton.OnClick.Add(OnClickedPhoto);
         _photoFrame.Add(photoButton.Fill());
         var iconFrame = new Node("IconFrame") { Clip = ClipMode.Rounded, ClipRadius = 32 };

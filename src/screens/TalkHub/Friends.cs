@@ -56,6 +56,8 @@ public static class FriendRows
     public static Button IconButton(Action onClick)
     {
         var button = new Button("UserIcon");
+        // Decorations take no presses: the clear box is what the tap lands on.
+        button.Add(new Box("Hit") { Color = Palette.Paper.WithAlpha(0) }.Fill());
         button.OnClick.Add(onClick);
         return button;
     }

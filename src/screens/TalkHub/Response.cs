@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sorvell.Data.Records;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Screens.Community;
@@ -66,7 +67,8 @@ public sealed class Response : Node
     Button IconButton(AsyncTextureLoader icon)
     {
         var button = new Button("UserIcon");
-        button.Add(new Decoration("Frame") { Radius = Sizes.CardRadius, Color = Palette.Paper, BorderWidth = 1, BorderColor = Palette.CellEdge }.Fill(), icon.Fill(3, 3, 3, 3));
+        // Decorations take no presses: the clear box is what the tap lands on.
+        button.Add(new Box("Hit") { Color = Palette.Paper.WithAlpha(0) }.Fill(), new Decoration("Frame") { Radius = Sizes.CardRadius, Color = Palette.Paper, BorderWidth = 1, BorderColor = Palette.CellEdge }.Fill(), icon.Fill(3, 3, 3, 3));
         button.OnClick.Add(OnClickedUserIcon);
         return button;
     }
