@@ -34,7 +34,7 @@ public static class BenchVerb
         {
             if (parsed.GetValue(release) && !Optimised) return FromReleaseBuild();
             Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)") + "; " + RuntimeSettings);
-            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "battle", "window", "reading", "stories", "list", "cards", "board", "room", "idle", "scale", "archive", "sound"];
+            var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "battle", "window", "reading", "stories", "list", "cards", "gacha", "board", "room", "idle", "scale", "archive", "sound"];
             var figures = new BenchFigures();
             WindowSession.GameEnvironment = parsed.GetValue(gameEnv) ?? [];
             if (chosen.Contains("window")) BenchWindow.Run(figures, Math.Max(1, parsed.GetValue(launches)));
@@ -48,6 +48,7 @@ public static class BenchVerb
             if (chosen.Contains("list")) BenchPilot.ListAndCarousel(figures);
             if (chosen.Contains("cards")) BenchCards.Run(figures);
             if (chosen.Contains("room")) BenchRoom.Run(figures);
+            if (chosen.Contains("gacha")) BenchDraw.Run(figures);
             if (chosen.Contains("board")) BenchBoard.Run(figures);
             if (chosen.Contains("battle")) BenchBattle.Run(figures);
             if (chosen.Contains("scale")) BenchScale.Run(figures, Math.Max(1, parsed.GetValue(runs)), parsed.GetValue(slowFrames));
