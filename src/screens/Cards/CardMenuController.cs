@@ -38,7 +38,9 @@ public sealed class CardMenuController : AppSceneController
         _cardButton = Tile("カード一覧", "CARDS", 1026, OnClickedCardButton, "CardButton");
         Tile("デッキ編成", "DECKS", 1023, OnClickedDeckButton, "DeckButton");
         Tile("アルバム保存", "ALBUM", 1029, OnClickedAlbumButton, "AlbumButton");
-        Tile("カード受け渡し", "HAND OVER", 1013, OnClickedMixerGachaButton, "MixerGachaButton");
+        // The first-run tutorial guides through the card list; the hand-over comes after it.
+        Tile("カード受け渡し", "HAND OVER", 1013, OnClickedMixerGachaButton, "MixerGachaButton",
+            () => ((GameStatus?)UserService.SharedInstance.User?.GameStatus)?.IsTutorial() != true);
     }
 
     public static new string SceneName => "CardMenu";
