@@ -186,7 +186,8 @@ public static class Monkey
         }
         if (roll < 35)
         {
-            var labels = game.LabelPoints();
+            // Labels a player can see and reach: none hidden under a dialog's shade.
+            var labels = game.LabelPoints(uncovered: true);
             if (labels.Count > 0)
             {
                 var (_, lx, ly) = labels[random.Next(labels.Count)];

@@ -251,14 +251,19 @@ public sealed class Pilot : IDisposable
         return TapNode(node, "#" + name);
     }
 
-    /// <summary>The visible labels with their texts and the layout points (from the top-left) a tap on them would take.</summary>
-    public List<(string Text, float X, float Y)> LabelPoints()
+    /// <summary>
+    /// The visible labels with their texts and the layout points (from the top-left) a tap on them would take. With
+    /// <paramref name="uncovered"/>, only those a tap at that point would reach: nothing else in front there (a dialog's
+    /// shade over the screen's buttons), the tap meeting the label, a control around it, or nothing that takes taps.
+    /// </summary>
+    public List<(string Text, float X, float Y)> LabelPoints(bool uncovered = false)
     {
         var points = new List<(string, float, float)>();
         foreach (var label in Live<Label>())
         {
             if (!IsVisible(label) || label.VisibleText.Length == 0) continue;
             var center = ScreenCenter(label);
+            if (uncovered && Loop.Input.Raycast(center) is { } hit && hit != label && !label.IsDescendantOf(hit) && !hit.IsDescendantOf(label)) continue;
             points.Add((label.VisibleText, center.X, Canvas.LayoutHeight - center.Y));
         }
         return points;
