@@ -36,7 +36,7 @@ public sealed class CardMenuController : AppSceneController
         var canvas = new Canvas("CardMenu");
         Add(canvas.Add(root), _tutorialRoot = new TutorialRoot(canvas));
         _cardButton = Tile("カード一覧", "CARDS", 1026, OnClickedCardButton, "CardButton");
-        Tile("デッキ編成", "DECKS", 1023, OnClickedDeckButton, "DeckButton");
+        Tile("デッキ編成", "DECKS", 1028, OnClickedDeckButton, "DeckButton");
         Tile("アルバム保存", "ALBUM", 1029, OnClickedAlbumButton, "AlbumButton");
         // The first-run tutorial guides through the card list; the hand-over comes after it.
         Tile("カード受け渡し", "HAND OVER", 1013, OnClickedMixerGachaButton, "MixerGachaButton",
