@@ -48,7 +48,7 @@ public static class QuestGallery
             context.Until(() => Observations.Of(context.World).Overlays() == 0 && Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
             Depart();
             // The course up to the wanted step is played fast; the picture is taken at the normal pace.
-            context.World.Time.TimeScale = 6;
+            context.World.Time.TimeScale = 10;
             QuestController? quest = null;
             var last = -1.0;
             context.Until(() =>
