@@ -50,6 +50,7 @@ public static class ScreenCatalog
         QuestResult.QuestResults.Register(table);
         table.Add(ScreenName.Infos, () => new InfosController());
         table.Add(ScreenName.CharacterRoomIndex, () => new CharacterRoomIndices.CharacterRoomIndexController());
+        table.Add(ScreenName.Album, () => new Albums.AlbumController());
         table.Add(() => new LoginBonusAnimationController(), serverMayName: false);
         Events.EventScreens.Register(table);
         table.Add(ScreenName.UserProfileEdit, () => new UserProfileEditController());

@@ -206,6 +206,39 @@ public sealed class RoomFlowTests
         Assert.True(seams.Count == 0, string.Join("\n", seams));
     }
 
+    [Fact]
+    public void The_album_from_her_room_shows_her_cards_after_its_rules_once_and_back_or_a_failed_answer_returns_to_her_room()
+    {
+        using var scratch = new ScratchProfile();
+        using var game = Start(scratch.Paths);
+        Games.StartHome(game);
+        EnterRoom(game);
+        game.Tap("カード").UntilScreen<Screens.Albums.AlbumController>().Until("アルバムについて");
+        var album = game.World.Loop.Scenes.Find(Screens.Albums.AlbumController.SceneName)!.Roots.OfType<Screens.Albums.AlbumController>().Single();
+        // The back key closes the rules first; her cards stand under them, rarest first.
+        game.Key(Key.Escape).UntilTrue(() => album.RuleView == null, "the rules closed");
+        var cards = album.CharacterCardListView;
+        game.UntilTrue(() => cards.CardIds.Count > 0, "her cards");
+        Assert.Equal("汐路 みのは  カード一覧", cards.CharacterName);
+        Assert.False(cards.TakeOutEnabled);
+        game.Key(Key.Escape).UntilScreen<MypageController>();
+        game.UntilTrue(() => Games.Home(game).CurrentViewType == MypageController.ViewType.CharacterRoom, "her room again");
+
+        // The second visit shows no rules; an answer that does not come leads back to the room, not to an empty album.
+        EnterAlbumFailing(game);
+    }
+
+    static void EnterAlbumFailing(Pilot.Pilot game)
+    {
+        game.Wait(1).Fault("get_albums_by_character_id", "500").ExpectErrors(1);
+        game.Tap("カード").UntilScreen<Screens.Albums.AlbumController>();
+        Assert.Null(game.FindLabel("アルバムについて"));
+        for (var i = 0; i < 20 && ModalDialogOpen(); i++) game.Tap("OK").Wait(0.5);
+        game.UntilScreen<MypageController>().UntilTrue(() => Games.Home(game).CurrentViewType == MypageController.ViewType.CharacterRoom, "her room again");
+    }
+
+    static bool ModalDialogOpen() => Shell.Dialogs.ModalDialog.AnyOpen;
+
     static Data.Records.CharacterRoomMessage LastGreeting(Pilot.Pilot game)
     {
         var message = new Data.Records.CharacterRoomMessage();

@@ -230,6 +230,10 @@ public sealed class RecordTests
         ["album: deck cards as a set"] = Reads<Albums.GetAlbumsByCharacterIdResponse>(
             M(("party_card_ids", L(3L, 3L, 5L)), ("card_id_rare_type_id_map", M(("3", 4)))), r => Assert.Equal([3, 5], r.PartyCardIds.Order())),
         ["album: a rarity that is not a 32-bit integer"] = Refuses<Albums.GetAlbumsByCharacterIdResponse>(M(("card_id_rare_type_id_map", M(("3", "4"))))),
+        ["album: a rarity beyond 32 bits"] = Refuses<Albums.GetAlbumsByCharacterIdResponse>(M(("card_id_rare_type_id_map", M(("3", 1L << 40))))),
+        // The wire reads every integer as a long.
+        ["album: rarities as the wire reads them"] = Reads<Albums.GetAlbumsByCharacterIdResponse>(
+            M(("card_id_rare_type_id_map", M(("3", 4L), ("5", 2L)))), r => Assert.Equal([4, 2], r.CardIdRareTypeIdMap.Values)),
 
         // Events
         ["event top: first half by chapter id, a null final reward shows no popup but keeps its rank"] = Reads<Event.Tops.IndexResponse>(

@@ -60,6 +60,9 @@ public sealed class ScreenName
     /// <summary>The room index, from which any student's room opens; the header's menu and the rooms lead to it.</summary>
     public static readonly ScreenName CharacterRoomIndex = new("Sorvell.CharacterRoomIndexController");
 
+    /// <summary>The album of every student's cards; a room leads to it with the student.</summary>
+    public static readonly ScreenName Album = new("Sorvell.AlbumController");
+
     /// <summary>The gacha; a web page may name it.</summary>
     public static readonly ScreenName Gacha = new("Sorvell.GachaController");
 

@@ -20,7 +20,7 @@ public sealed class GetAlbumsByCharacterIdResponse : ServerResponse
 
     public List<int> UserCardIds { get; private set; } = [];
 
-    /// <summary>Card id to its rarity type id; the values must already be 32-bit integers.</summary>
+    /// <summary>Card id to its rarity type id: integers as the wire carries them (of any width, within 32 bits); text is refused.</summary>
     public OrderedDictionary<int, int> CardIdRareTypeIdMap { get; private set; } = [];
 
     public List<UserAlbum> Albums { get; private set; } = [];
@@ -32,7 +32,13 @@ public sealed class GetAlbumsByCharacterIdResponse : ServerResponse
         Character = Record<Character>(map, "character");
         PartyCardIds = [.. map.GetList<int>("party_card_ids")];
         UserCardIds = map.GetList<int>("user_card_ids");
-        CardIdRareTypeIdMap = IdMap(RequiredMap(map, "card_id_rare_type_id_map"), value => value is int rarity ? rarity : throw new InvalidDataException("a rarity is not a 32-bit integer"));
+        CardIdRareTypeIdMap = IdMap(RequiredMap(map, "card_id_rare_type_id_map"), value => value switch
+        {
+            int rarity => rarity,
+            long wide when wide is >= int.MinValue and <= int.MaxValue => (int)wide,
+            byte or sbyte or short or ushort => Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture),
+            _ => throw new InvalidDataException("a rarity is not a 32-bit integer"),
+        });
         Albums = Records<UserAlbum>(map, "albums");
         MaxTakeOutCardCount = map.GetValue<int>("max_take_out_card_count");
     }

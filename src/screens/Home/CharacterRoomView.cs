@@ -54,6 +54,7 @@ public sealed class CharacterRoomView : Node
     readonly MenuTile _profileButton = new("プロフィール", "info");
     readonly MenuTile _storyButton = new("ストーリー", "story");
     readonly MenuTile _indexButton = new("ルーム一覧", "place");
+    readonly MenuTile _cardButton = new("カード", "card");
     readonly UseItemsView _useItemsView = new();
     readonly DressListView _dressListView;
     readonly VoiceListView _voiceListView;
@@ -85,11 +86,12 @@ public sealed class CharacterRoomView : Node
             _dressButton.Place(0, MenuTile.TileHeight + Space.M, MenuTile.TileWidth, MenuTile.TileHeight),
             _voiceButton.Place(MenuTile.TileWidth + Space.M, MenuTile.TileHeight + Space.M, MenuTile.TileWidth, MenuTile.TileHeight),
             _profileButton.Place(0, (MenuTile.TileHeight + Space.M) * 2, MenuTile.TileWidth, MenuTile.TileHeight));
-        _rightUiRoot.Place(Canvas.LayoutWidth - Space.L - MenuTile.TileWidth, Canvas.LayoutHeight - Space.L - MenuTile.TileHeight * 2 - Space.M,
-            MenuTile.TileWidth, MenuTile.TileHeight * 2 + Space.M);
+        _rightUiRoot.Place(Canvas.LayoutWidth - Space.L - MenuTile.TileWidth, Canvas.LayoutHeight - Space.L - MenuTile.TileHeight * 3 - Space.M * 2,
+            MenuTile.TileWidth, MenuTile.TileHeight * 3 + Space.M * 2);
         _rightUiRoot.Add(
             _storyButton.Place(0, 0, MenuTile.TileWidth, MenuTile.TileHeight),
-            _indexButton.Place(0, MenuTile.TileHeight + Space.M, MenuTile.TileWidth, MenuTile.TileHeight));
+            _cardButton.Place(0, MenuTile.TileHeight + Space.M, MenuTile.TileWidth, MenuTile.TileHeight),
+            _indexButton.Place(0, (MenuTile.TileHeight + Space.M) * 2, MenuTile.TileWidth, MenuTile.TileHeight));
         _greetButton.Sound = null;
         _giftButton.Sound = _dressButton.Sound = _voiceButton.Sound = _profileButton.Sound = null;
         Add(
@@ -111,6 +113,7 @@ public sealed class CharacterRoomView : Node
         _profileButton.OnClick.Add(OnClickedProfileButton);
         _storyButton.OnClick.Add(OnClickedStoryButton);
         _indexButton.OnClick.Add(OnClickedCharacterRoomIndexButton);
+        _cardButton.OnClick.Add(OnClickedCardButton);
         _leftIn = _leftUiRoot.AnchoredPosition;
         _rightIn = _rightUiRoot.AnchoredPosition;
         _menuIn = _characterRoomMenuView.AnchoredPosition;
@@ -437,6 +440,13 @@ public sealed class CharacterRoomView : Node
         var parameters = new Dictionary<string, object?> { ["character_id"] = character.Id, ["character_name"] = character.Name };
         AppApplication.SwitchController(typeof(StoryIndex.StoryIndexController),
             StoryIndex.StoryIndexController.GenerateParameter(StoryIndex.ViewType.StoryTypeList, parameters, typeof(MypageController)),
+            null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+
+    public void OnClickedCardButton()
+    {
+        if (_character is not { } character) return;
+        AppApplication.SwitchController(typeof(Albums.AlbumController), Albums.AlbumController.GenerateParameter(character.Id, typeof(MypageController)),
             null, null, LoadingView.LoadingViewType.FullScreen);
     }
 

@@ -67,12 +67,33 @@ public static class RoomGallery
             room.ProfileView.ClubDetailButton.Click();
             c.Until(() => room.DetailView.Active, "the club's page");
         }, seconds: 1),
+        Room("album-rules", (c, room) =>
+        {
+            Vantor.Transport.PrefUtil.SetBool(Albums.AlbumController.ReadRuleKey, false);
+            room.OnClickedCardButton();
+            c.Until(() => Album(c) is { RuleView: not null } a && a.CharacterCardListView.CardIds.Count > 0 && Observations.Of(c.World).Overlays() == 0, "the album's rules");
+        }, seconds: 1.5),
+        Room("album-cards", (c, room) =>
+        {
+            Vantor.Transport.PrefUtil.SetBool(Albums.AlbumController.ReadRuleKey, true);
+            room.OnClickedCardButton();
+            c.Until(() => Album(c) is { } a && a.CharacterCardListView.CardIds.Count > 0 && Observations.Of(c.World).Overlays() == 0, "the album's cards");
+        }, seconds: 1.5),
+        HomeGallery.Entry("album-grid", (c, home) =>
+        {
+            Vantor.Transport.PrefUtil.SetBool(Albums.AlbumController.ReadRuleKey, true);
+            AppApplication.SwitchController(typeof(Albums.AlbumController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+            c.Until(() => Album(c) is { } a && a.CharacterListView.Initialized && Observations.Of(c.World).Overlays() == 0, "the album's grid");
+        }, seconds: 1.5),
         HomeGallery.Entry("room-index", (c, home) =>
         {
             AppApplication.SwitchController(typeof(CharacterRoomIndexController), null, null, null, LoadingView.LoadingViewType.FullScreen);
             c.Until(() => Index(c) is { } index && index.CharacterListView.Items.Count > 0 && Observations.Of(c.World).Overlays() == 0, "the room index");
         }, seconds: 1.5),
     ];
+
+    static Albums.AlbumController? Album(GalleryContext c) =>
+        c.World.Loop.Scenes.Find(Albums.AlbumController.SceneName)?.Roots.OfType<Albums.AlbumController>().FirstOrDefault();
 
     static CharacterRoomIndexController? Index(GalleryContext c) =>
         c.World.Loop.Scenes.Find(CharacterRoomIndexController.SceneName)?.Roots.OfType<CharacterRoomIndexController>().FirstOrDefault();

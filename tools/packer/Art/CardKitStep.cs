@@ -150,7 +150,7 @@ public sealed class CardKitStep : IPackStep
     static readonly SKColor[] s_frames = [new(0x8C, 0x8C, 0xA8), new(0xB0, 0x70, 0x4C), new(0x5C, 0x90, 0xD0), new(0xD8, 0x9C, 0x38), new(0x9C, 0x60, 0xE0)];
 
     /// <summary>A card as the pages draw it: a framed rectangle with a student's silhouette and a star.</summary>
-    static void MiniCard(SKCanvas canvas, SKRect r, SKColor frame, bool highlight)
+    internal static void MiniCard(SKCanvas canvas, SKRect r, SKColor frame, bool highlight)
     {
         using (var shadow = new SKPaint { IsAntialias = true, Color = s_night.WithAlpha(0x40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
             canvas.DrawRoundRect(SKRect.Create(r.Left, r.Top + 3, r.Width, r.Height), 8, 8, shadow);

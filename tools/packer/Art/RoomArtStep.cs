@@ -11,7 +11,7 @@ namespace Sorvell.Packer.Art;
 /// The rooms' pictures. For every student and every dress of content/master/rooms.json, the dress's card: the student
 /// in it (the uniform recoloured as the dress says) from the waist up on a soft ground, "image/dress/default/&lt;id&gt;.png"
 /// for a dress and, whole and small on a sea-green ground, "image/dress/mini/&lt;id&gt;.png" for a mini dress (the id is
-/// the student's id times 100 plus the dress's number, as the stand-in server counts).
+/// the student's id times 100 plus the dress's number, as the stand-in server counts). The album's three rule pages.
 /// </summary>
 public sealed class RoomArtStep : IPackStep
 {
@@ -26,8 +26,64 @@ public sealed class RoomArtStep : IPackStep
 
     public string Name => "room pictures";
 
+    static readonly SKColor[] s_frames = [new(0x8C, 0x8C, 0xA8), new(0xB0, 0x70, 0x4C), new(0x5C, 0x90, 0xD0), new(0xD8, 0x9C, 0x38), new(0x9C, 0x60, 0xE0)];
+
+    /// <summary>The album's three rule pages, web "images/tutorial/album/1.jpg" to "3.jpg" (880×500).</summary>
+    static readonly RulePage[] s_albumPages =
+    [
+        new("アルバムってなに？", ["出会ったカードは<アルバム>に", "記録されるよ。", "まだ出会っていないカードは", "白い枠のままだよ。"], (canvas, fonts, area) => Cards(canvas, area, blank: 2, stored: -1, chosen: -1)),
+        new("保管中のカード", ["カードボックスに入らない分は", "<保管中>になるよ。", "アルバムの<保管中>タブで", "まとめて見られるよ。"], (canvas, fonts, area) => Cards(canvas, area, blank: -1, stored: 1, chosen: -1)),
+        new("カードを取り出そう", ["保管中のカードを<タップ>して", "選んだら「<取り出し>」で", "カードボックスへもどせるよ。", "<長押し>でカードの詳細も見られるよ。"], (canvas, fonts, area) => Cards(canvas, area, blank: -1, stored: 1, chosen: 1)),
+    ];
+
+    /// <summary>A row of three cards: one a blank frame, one marked as stored, one chosen (−1: none of that kind).</summary>
+    static void Cards(SKCanvas canvas, SKRect area, int blank, int stored, int chosen)
+    {
+        var w = Math.Min(area.Width / 3.6f, area.Height * 0.62f);
+        var h = w * 1.36f;
+        var gap = (area.Width - 3 * w) / 4;
+        for (var i = 0; i < 3; i++)
+        {
+            var r = SKRect.Create(area.Left + gap + i * (w + gap), area.MidY - h / 2, w, h);
+            if (i == blank)
+            {
+                using var frame = new SKPaint { IsAntialias = true, Color = SKColors.White };
+                canvas.DrawRoundRect(r, 8, 8, frame);
+                using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0xE2, 0xDC, 0xEF) };
+                canvas.DrawRoundRect(r, 8, 8, edge);
+                continue;
+            }
+            CardKitStep.MiniCard(canvas, r, s_frames[(i * 2 + 1) % s_frames.Length], i == chosen);
+            if (i == stored)
+            {
+                using var plate = new SKPaint { IsAntialias = true, Color = new SKColor(0x1C, 0x1D, 0x4A, 0xC8) };
+                canvas.DrawRoundRect(SKRect.Create(r.Left + 6, r.Top + 6, w * 0.6f, 22), 11, 11, plate);
+            }
+            if (i == chosen)
+            {
+                using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(0xDE, 0x4F, 0x78) };
+                canvas.DrawRoundRect(SKRect.Create(r.Left - 4, r.Top - 4, r.Width + 8, r.Height + 8), 10, 10, ring);
+                using var check = new SKPaint { IsAntialias = true, Color = new SKColor(0xDE, 0x4F, 0x78) };
+                canvas.DrawCircle(r.Right - 8, r.Bottom - 8, 16, check);
+            }
+        }
+    }
+
+    static void BuildAlbumRules(ItemContext c)
+    {
+        var fonts = c.Shared<Fonts>();
+        for (var i = 0; i < s_albumPages.Length; i++)
+        {
+            using var image = RulePageArt.Draw(fonts, s_albumPages[i], i + 1, s_albumPages.Length);
+            var path = $"images/tutorial/album/{i + 1}.jpg";
+            c.Write(PackAddress.WebResource(path), Raster.Jpeg(image));
+            c.Publish(RecordKinds.Asset, AssetKey.Web(path), null);
+        }
+    }
+
     public IEnumerable<PackItem> Plan(PlanContext context)
     {
+        yield return new PackItem { Id = "rooms/album_rules", Version = Version, Inputs = [], Weight = 2, Build = BuildAlbumRules };
         if (context.Exists(DressColours.RoomsFile) && context.Exists(CastStep.CastFile))
         {
             var rooms = context.ReadJson(DressColours.RoomsFile);
