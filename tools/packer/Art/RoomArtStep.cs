@@ -15,7 +15,7 @@ namespace Sorvell.Packer.Art;
 /// </summary>
 public sealed class RoomArtStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
     public const int DressSide = 256;
 
     /// <summary>From the waist up: the part of the 800×1200 art a dress card shows.</summary>
