@@ -77,6 +77,28 @@ public static class EventGallery
             c.Until(() => top.Collection.Active && Idle(c), "the collection");
             top.Collection.Tabs.Selected = 2;
         }),
+        new("event-score-result", context =>
+        {
+            context.StartClient();
+            var score = new Data.Views.ViewCurrentEventScore
+            {
+                IncreasedEventScore = 1_250,
+                CurrentEventScore = 13_650,
+                RemainingScoreToNextScoreReward = 6_350,
+                NextScoreRewardContent = new Data.Views.ViewContent { DisplayName = "ジュエル", Amount = 100, AmountWithSuffix = "×100", ImageAsset = "image/item/no_frame/content/credit.png.respack" },
+            };
+            EventScoreResultPopupController? popup = null;
+            AppApplication.AddSubController<EventScoreResultPopupController>(EventScoreResultPopupController.GenerateParameter(score, null), c => popup = c);
+            context.Until(() => popup is { Shown: true } && Idle(context), "the score popup");
+        }, 0.6, online: true),
+        new("event-achieved-score-rewards", context =>
+        {
+            context.StartClient();
+            context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            AppApplication.SwitchController(typeof(EventAchievedScoreRewardController), EventAchievedScoreRewardController.GenerateParameter(Data.Records.EventQuetType.Normal, 4),
+                null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+            context.Until(() => Find<EventAchievedScoreRewardController>(context) is { Shown.Count: > 0 } && Idle(context), "the score rewards");
+        }, 1.0, online: true),
     ];
 
     static GalleryEntry Campaign(string name, Action<GalleryContext, CampaignTopController> then) =>

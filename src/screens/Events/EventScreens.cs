@@ -16,5 +16,7 @@ public static class EventScreens
         table.Add(ScreenName.CreationEvent, () => new CreationEvent.CreationEventController());
         table.Add(() => new CreationEvent.EventItemCreateAnimationController(), serverMayName: false);
         table.Add(ScreenName.CampaignTop, () => new CampaignTopController());
+        table.Add(() => new EventAchievedScoreRewardController());
+        table.Add(() => new EventScoreResultPopupController(), serverMayName: false);
     }
 }
