@@ -184,7 +184,7 @@ public sealed class MissionAnimationSampleController : SampleScreen
             Skills = Five(() => "コーラ・エクスプロード"),
             SkillDescriptions = Five(() => "自分の攻めptをUP(中)"),
             SkillMessages = Five(() => "ほげほげほげほげ"),
-            BackgroundImage = AssetDictionary.GetBackgroundImage("10", "2"),
+            BackgroundImage = AssetDictionary.GetBackgroundImage("6", "2"),
             Bgm = AssetDictionary.SharedInstance.Bgms.GetValueOrDefault(BgmType.MissionRandom),
             MissionMaxHP = 100000,
             MissionPreviousHP = 50000,
