@@ -23,7 +23,7 @@ public sealed class CardsView : Node
 {
     const float ListWidth = 760;
 
-    readonly Window _window = Ui.Window("ラインナップ", WindowSize.XL);
+    readonly Window _window = Ui.Window("ラインナップ", WindowSize.L);
     readonly RowLayout _tabs = new(Space.S) { Name = "RarityTabs", Justify = Align.Start, CrossAlign = Align.Center };
     readonly ColumnLayout _rows;
     readonly Node _arrowsFrame = new("Arrows");
@@ -43,12 +43,13 @@ public sealed class CardsView : Node
     public CardsView() : base("CardsView")
     {
         Fill();
-        var list = Ui.List(ListWidth + 20, 330, out _rows, Space.S);
+        var list = Ui.List(ListWidth - 40, 300, out _rows, Space.S);
         _arrowsFrame.Add(_firstButton.Place(170, 0, 96, 36), _prevButton.Place(276, 0, 96, 36), _pageText.Place(382, 0, 96, 36),
             _nextButton.Place(488, 0, 96, 36), _lastButton.Place(594, 0, 96, 36));
-        _window.Body.Add(_tabs.Place(0, 0, ListWidth, 40), list.Place(0, 50, ListWidth + 20, 330), _arrowsFrame.Place(0, 392, ListWidth, 36));
+        _window.Body.Add(_tabs.Place(0, 0, ListWidth - 60, 40), list.Place(0, 48, ListWidth - 40, 300), _arrowsFrame.Place(-40, 358, ListWidth, 36));
         _window.Add(_closeButton.At(1, 1, -34, -32));
-        Add(Ui.Curtain(), _window.At(0.5f, 0.5f), _detail);
+        // Below the header, which stays in front.
+        Add(Ui.Curtain(), _window.At(0.5f, 0.5f, 0, -32), _detail);
         _detail.Active = false;
         _firstButton.OnClick.Add(OnClickedFirstPageButton);
         _prevButton.OnClick.Add(OnClickedPrevPageButton);
@@ -231,8 +232,7 @@ public sealed class RarityTab : Button
     {
         _on.Active = selected;
         _off.Active = !selected;
-        _rarity.Color = selected ? Palette.OnDark : Palette.Ink;
-        Interactable = !selected;
+        _rarity.Toned(selected ? TextTone.OnDark : TextTone.Ink);
     }
 }
 
@@ -248,10 +248,10 @@ public sealed class RarityItem : Node
     public RarityItem() : base("RarityItem")
     {
         this.Sized(ListWidthOf, 40);
-        Add(new Decoration("Band") { Radius = Sizes.CellRadius, Color = Palette.Mist }.Fill(), _starPivot.Place(14, 0, 130, 40), _rarity.Place(150, 0, 300, 40), _percent.Place(460, 0, 280, 40));
+        Add(new Decoration("Band") { Radius = Sizes.CellRadius, Color = Palette.Mist }.Fill(), _starPivot.Place(14, 0, 130, 40), _rarity.Place(150, 0, 260, 40), _percent.Place(400, 0, 276, 40));
     }
 
-    const float ListWidthOf = 760;
+    const float ListWidthOf = 690;
 
     public string RarityText => _rarity.Text;
 
@@ -281,9 +281,9 @@ public sealed class LineupCardItem : Button
 
     public LineupCardItem() : base("LineupCardItem")
     {
-        this.Sized(760, 84);
-        Add(new Box("Hit") { Color = Palette.Cell.WithAlpha(0) }.Fill(), Ui.ItemFrame().Fill(), _cardIcon.Place(10, 6, 72, 72), _cardName.Place(96, 8, 520, 28),
-            _physical.Place(96, 46, 180, 24), _intellect.Place(286, 46, 180, 24), _imagination.Place(476, 46, 180, 24), _pickupObject.Place(660, 10, 88, 26));
+        this.Sized(690, 84);
+        Add(new Box("Hit") { Color = Palette.Cell.WithAlpha(0) }.Fill(), Ui.ItemFrame().Fill(), _cardIcon.Place(10, 6, 72, 72), _cardName.Place(96, 8, 480, 28),
+            _physical.Place(96, 46, 170, 24), _intellect.Place(276, 46, 170, 24), _imagination.Place(456, 46, 170, 24), _pickupObject.Place(590, 10, 88, 26));
     }
 
     public int CardId { get; private set; }

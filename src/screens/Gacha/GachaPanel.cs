@@ -42,9 +42,9 @@ public sealed class GachaPanel : Node, IGachaPanel
     readonly Node _countBonusObjectsRoot = new("CountBonus");
     readonly AsyncTextureLoader _countBonusContentImage = new(TextureFit.Contain, "CountBonusContent");
     readonly Label _countBonusTopText = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "CountBonusTop").OneLine();
-    readonly Label _countBonusBottomText = Ui.Text(TextStyle.Strong, "", TextTone.Coral, name: "CountBonusBottom").OneLine();
+    readonly Label _countBonusBottomText = Ui.Text(TextStyle.Label, "", TextTone.Coral, name: "CountBonusBottom").OneLine().ShrinksTo(TextStyle.Caption);
     readonly Label _countBonusEmptyText = Ui.Text(TextStyle.Label, "ボーナス獲得済み", TextTone.Secondary, TextAlign.Center, "CountBonusEmpty").Middle();
-    readonly Badge _pickupIconImage = Ui.Badge("PICKUP", BadgeKind.Live);
+    readonly Badge _pickupIconImage = Ui.Badge("ボーナス", BadgeKind.Live);
     Action<ViewGacha, ViewGachaButton>? _onClickedExecuteButton;
     Action<int, Node>? _onClickedCardsButton;
     int _request;
