@@ -1,6 +1,4 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Sorvell.Sandbox.Api;
 
 namespace Sorvell.Sandbox.Tests.Api;
@@ -8,61 +6,22 @@ namespace Sorvell.Sandbox.Tests.Api;
 /// <summary>The home answer, the login bonus by server day, forced messages and the notices, on a clock the test sets.</summary>
 public sealed class HomeApiTests : IAsyncLifetime
 {
-    sealed class Clock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = new(2026, 12, 29, 12, 0, 0, TimeSpan.FromHours(9));
+    ClockedSandbox _sandbox = null!;
 
-        public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
-    }
+    public async Task InitializeAsync() => _sandbox = await ClockedSandbox.StartAsync("home");
 
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-home-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    readonly Clock _clock = new();
-    SandboxServer _server = null!;
-    TestClient _client = null!;
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
-    public async Task InitializeAsync()
-    {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-            Time = _clock,
-        });
-        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _client.Start();
-    }
+    static int Int(JsonNode? node, string key) => ClockedSandbox.Int(node, key);
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
-
-    static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
-
-    async Task<JsonObject> Ok(Task<JsonObject> request)
-    {
-        var answer = await request;
-        Assert.True(Int(answer, "app_status_code") == 0, answer["app_message"]?.ToString());
-        return answer;
-    }
+    static Task<JsonObject> Ok(Task<JsonObject> request) => ClockedSandbox.Ok(request);
 
     /// <summary>The home answer as the home screen asks for it on entry (direct) or when it comes back from the room.</summary>
-    Task<JsonObject> Home(bool direct = true) => Ok(_client.Get("my_pages/",
+    Task<JsonObject> Home(bool direct = true) => Ok(_sandbox.Client.Get("my_pages/",
         ("is_direct_transition", direct), ("check_login_bonus", direct), ("check_new_info", direct)));
 
     async Task<int> HealCount() =>
-        Int((await Ok(_client.Get("items/")))["user_items"]!.AsArray().First(i => Int(i, "item_id") == 101), "amount");
+        Int((await Ok(_sandbox.Client.Get("items/")))["user_items"]!.AsArray().First(i => Int(i, "item_id") == 101), "amount");
 
     [Fact]
     public async Task The_home_answer_carries_the_favourite_student_in_her_dress_before_her_background_with_a_greeting_and_three_banners()
@@ -96,17 +55,17 @@ public sealed class HomeApiTests : IAsyncLifetime
         // The first slot is two AP heals, and they are given.
         Assert.Equal(heals + 2, await HealCount());
 
-        _clock.Now = _clock.Now.AddHours(11).AddMinutes(59);
+        _sandbox.Time.Now = _sandbox.Time.Now.AddHours(11).AddMinutes(59);
         Assert.Null((await Home())["login_bonus_result"]);
 
         // Midnight at +09:00 starts the next server day, and the roulette stops on the next slot.
-        _clock.Now = new DateTimeOffset(2026, 12, 30, 0, 0, 1, TimeSpan.FromHours(9));
+        _sandbox.Time.Now = new DateTimeOffset(2026, 12, 30, 0, 0, 1, TimeSpan.FromHours(9));
         var next = await Home();
         Assert.Equal(1, Int(next["login_bonus_result"], "received_content_index"));
         Assert.Null((await Home())["login_bonus_result"]);
 
         // The debug switch gives the day's bonus again.
-        await Ok(_client.Post("debug/login/bonus_reset"));
+        await Ok(_sandbox.Client.Post("debug/login/bonus_reset"));
         Assert.Equal(2, Int((await Home())["login_bonus_result"], "received_content_index"));
     }
 
@@ -117,7 +76,7 @@ public sealed class HomeApiTests : IAsyncLifetime
         Assert.Null(plain["forcibly_messages"]);
         Assert.Null(plain["redirect_controller_name"]);
 
-        await Ok(_client.Post("debug/my_pages/forcibly_messages"));
+        await Ok(_sandbox.Client.Post("debug/my_pages/forcibly_messages"));
         // A return from the room is no entry: the messages wait for the next.
         Assert.Null((await Home(direct: false))["forcibly_messages"]);
         var forced = await Home();
@@ -133,38 +92,38 @@ public sealed class HomeApiTests : IAsyncLifetime
     public async Task Notices_list_the_published_ones_with_their_pages_and_reading_one_lowers_the_unread_count_once()
     {
         // Notice 5 is published on 2026-09-03; before it the list holds four.
-        _clock.Now = new DateTimeOffset(2026, 8, 1, 12, 0, 0, TimeSpan.FromHours(9));
-        Assert.Equal(4, Int(await Ok(_client.Get("infos/")), "all_infos_count"));
-        _clock.Now = new DateTimeOffset(2026, 12, 29, 12, 0, 0, TimeSpan.FromHours(9));
+        _sandbox.Time.Now = new DateTimeOffset(2026, 8, 1, 12, 0, 0, TimeSpan.FromHours(9));
+        Assert.Equal(4, Int(await Ok(_sandbox.Client.Get("infos/")), "all_infos_count"));
+        _sandbox.Time.Now = new DateTimeOffset(2026, 12, 29, 12, 0, 0, TimeSpan.FromHours(9));
 
-        var list = await Ok(_client.Get("infos/"));
+        var list = await Ok(_sandbox.Client.Get("infos/"));
         var ids = list["infos"]!.AsArray().Select(i => Int(i, "id")).ToList();
         Assert.Equal([5, 4, 3, 2, 1], ids);
         var urls = list["urls"]!.AsArray().Select(u => u!.GetValue<string>()).ToList();
-        Assert.Equal(_server.BaseUrl + "/api/infos/5.html", urls[0]);
+        Assert.Equal(_sandbox.Server.BaseUrl + "/api/infos/5.html", urls[0]);
         Assert.Empty(list["user_read_ids"]!.AsArray());
         var home = await Home();
         Assert.Equal(5, Int(home, "unread_info_count"));
         Assert.True(home["exist_new_info"]!.GetValue<bool>());
         Assert.False((await Home(direct: false))["exist_new_info"]!.GetValue<bool>());
 
-        await Ok(_client.Post("infos/read", ("info_id", 3)));
-        await Ok(_client.Post("infos/read", ("info_id", 3)));
-        Assert.Equal([3], (await Ok(_client.Get("infos/")))["user_read_ids"]!.AsArray().Select(i => i!.GetValue<int>()));
+        await Ok(_sandbox.Client.Post("infos/read", ("info_id", 3)));
+        await Ok(_sandbox.Client.Post("infos/read", ("info_id", 3)));
+        Assert.Equal([3], (await Ok(_sandbox.Client.Get("infos/")))["user_read_ids"]!.AsArray().Select(i => i!.GetValue<int>()));
         Assert.Equal(4, Int(await Home(), "unread_info_count"));
 
-        var refused = await _client.Post("infos/read", ("info_id", 99));
+        var refused = await _sandbox.Client.Post("infos/read", ("info_id", 99));
         Assert.Equal(1, Int(refused, "app_status_code"));
-        Assert.Equal([5, 4, 3, 2, 1], (await Ok(_client.Get("infos/get_page", ("page", 1))))["infos"]!.AsArray().Select(i => Int(i, "id")));
-        Assert.Empty((await Ok(_client.Get("infos/get_page", ("page", 2))))["infos"]!.AsArray());
+        Assert.Equal([5, 4, 3, 2, 1], (await Ok(_sandbox.Client.Get("infos/get_page", ("page", 1))))["infos"]!.AsArray().Select(i => Int(i, "id")));
+        Assert.Empty((await Ok(_sandbox.Client.Get("infos/get_page", ("page", 2))))["infos"]!.AsArray());
     }
 
     [Fact]
     public async Task The_debug_switch_puts_the_account_into_the_home_tutorial_whose_answer_carries_the_tutorial_lines()
     {
         Assert.Null((await Home())["before_messages"]);
-        await Ok(_client.Post("debug/tutorials/start_my_page"));
-        var tutorial = await Ok(_client.Get("tutorials/my_page/", ("is_direct_transition", true)));
+        await Ok(_sandbox.Client.Post("debug/tutorials/start_my_page"));
+        var tutorial = await Ok(_sandbox.Client.Get("tutorials/my_page/", ("is_direct_transition", true)));
         Assert.Equal(1, Int(tutorial["user"], "game_status"));
         Assert.Single(tutorial["before_messages"]!.AsArray());
         Assert.Single(tutorial["after_messages"]!.AsArray());

@@ -1,6 +1,4 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Sorvell.Sandbox.Api;
 
 namespace Sorvell.Sandbox.Tests.Api;
@@ -8,54 +6,15 @@ namespace Sorvell.Sandbox.Tests.Api;
 /// <summary>The rooms' rules: greetings and their wait, gifts, love levels and what they unlock, dresses, backgrounds, the index.</summary>
 public sealed class RoomApiTests : IAsyncLifetime
 {
-    sealed class Clock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = new(2026, 12, 29, 12, 0, 0, TimeSpan.FromHours(9));
+    ClockedSandbox _sandbox = null!;
 
-        public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
-    }
+    public async Task InitializeAsync() => _sandbox = await ClockedSandbox.StartAsync("rooms");
 
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-rooms-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    readonly Clock _clock = new();
-    SandboxServer _server = null!;
-    TestClient _client = null!;
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
-    public async Task InitializeAsync()
-    {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-            Time = _clock,
-        });
-        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _client.Start();
-    }
+    static int Int(JsonNode? node, string key) => ClockedSandbox.Int(node, key);
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
-
-    static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
-
-    async Task<JsonObject> Ok(Task<JsonObject> request)
-    {
-        var answer = await request;
-        Assert.True(Int(answer, "app_status_code") == 0, answer["app_message"]?.ToString());
-        return answer;
-    }
+    static Task<JsonObject> Ok(Task<JsonObject> request) => ClockedSandbox.Ok(request);
 
     async Task<string?> Refused(Task<JsonObject> request)
     {
@@ -64,11 +23,11 @@ public sealed class RoomApiTests : IAsyncLifetime
         return answer["app_message"]?.ToString();
     }
 
-    Task<JsonObject> Room() => Ok(_client.Get("character_rooms/", ("character_id", 1)));
+    Task<JsonObject> Room() => Ok(_sandbox.Client.Get("character_rooms/", ("character_id", 1)));
 
-    Task<JsonObject> Greet() => _client.Post("character_rooms/greet", ("character_id", 1));
+    Task<JsonObject> Greet() => _sandbox.Client.Post("character_rooms/greet", ("character_id", 1));
 
-    Task<JsonObject> Gift(int item, int amount) => _client.Post("character_rooms/use_item", ("character_id", 1), ("item_id", item), ("amount", amount));
+    Task<JsonObject> Gift(int item, int amount) => _sandbox.Client.Post("character_rooms/use_item", ("character_id", 1), ("item_id", item), ("amount", amount));
 
     static JsonNode Change(JsonObject answer) => answer["user_modification"]!["character_diffs"]!.AsArray().Single()!;
 
@@ -85,21 +44,21 @@ public sealed class RoomApiTests : IAsyncLifetime
         Assert.Equal("web:voice/character/1/room_greet.wav", first["message"]!["voice_asset_code"]!.GetValue<string>());
         Assert.Equal(4 * 3600, Int(first, "remaining_second_to_greetable"));
 
-        _clock.Now += TimeSpan.FromHours(3);
+        _sandbox.Time.Now += TimeSpan.FromHours(3);
         var early = await Ok(Greet());
         Assert.False(early["greetable"]!.GetValue<bool>());
         Assert.Equal(3600, Int(early, "remaining_second_to_greetable"));
         Assert.Empty(early["user_modification"]!["character_diffs"]!.AsArray());
         Assert.Equal(3600, Int(await Room(), "remaining_second_to_greetable"));
 
-        _clock.Now += TimeSpan.FromHours(1);
+        _sandbox.Time.Now += TimeSpan.FromHours(1);
         Assert.Equal(40, Int(Change(await Ok(Greet()))["user_character"], "love_pt"));
     }
 
     [Fact]
     public async Task Gifts_are_the_items_with_love_points_and_a_level_reached_unlocks_a_dress_a_voice_and_a_story()
     {
-        var offer = await Ok(_client.Get("character_rooms/get_usable_items", ("character_id", 1)));
+        var offer = await Ok(_sandbox.Client.Get("character_rooms/get_usable_items", ("character_id", 1)));
         Assert.Equal([501], offer["items"]!.AsArray().Select(i => Int(i, "id")));
         Assert.Equal(10, Int(offer["user_items"]!.AsArray().Single(), "amount"));
         Assert.Equal(100, Int(offer["love_level_pt_map"], "2"));
@@ -117,10 +76,10 @@ public sealed class RoomApiTests : IAsyncLifetime
         Assert.Equal(["ジュエル", "私服（ドレス）", "ボイス2", "「放課後」"], change["view_contents"]!.AsArray().Select(v => v!["display_name"]!.GetValue<string>()));
         Assert.Equal([6], up["user_modification"]!["unlocked_stories"]!.AsArray().Select(s => Int(s, "id")));
 
-        var dresses = await Ok(_client.Get("character_rooms/get_dresses", ("character_id", 1)));
+        var dresses = await Ok(_sandbox.Client.Get("character_rooms/get_dresses", ("character_id", 1)));
         Assert.Equal([101, 102, 111], dresses["dresses"]!.AsArray().Select(d => Int(d, "id")));
         Assert.Equal([102], dresses["unlocked_dress_ids"]!.AsArray().Select(i => i!.GetValue<int>()));
-        var voices = await Ok(_client.Get("character_rooms/get_playable_voices", ("character_id", 1)));
+        var voices = await Ok(_sandbox.Client.Get("character_rooms/get_playable_voices", ("character_id", 1)));
         Assert.Equal(["101", "102"], voices["user_playable_voice_id_status_map"]!.AsObject().Select(p => p.Key));
     }
 
@@ -129,7 +88,7 @@ public sealed class RoomApiTests : IAsyncLifetime
     {
         for (var level = 1; level < Grants.MaxLoveLevel; level++)
         {
-            await Ok(_client.Post("debug/character_rooms/love_level_up", ("character_id", 1)));
+            await Ok(_sandbox.Client.Post("debug/character_rooms/love_level_up", ("character_id", 1)));
             await Ok(Gift(501, 1));
         }
         var greet = await Ok(Greet());
@@ -143,19 +102,19 @@ public sealed class RoomApiTests : IAsyncLifetime
     public async Task The_chosen_dress_and_background_stay_in_the_room_and_at_home()
     {
         // The casual dress is not hers yet.
-        Assert.Equal("このドレスはまだ着られません", await Refused(_client.Post("character_rooms/update_dress", ("character_id", 1), ("dress_id", 102))));
-        await Ok(_client.Post("debug/character_rooms/love_level_up", ("character_id", 1)));
+        Assert.Equal("このドレスはまだ着られません", await Refused(_sandbox.Client.Post("character_rooms/update_dress", ("character_id", 1), ("dress_id", 102))));
+        await Ok(_sandbox.Client.Post("debug/character_rooms/love_level_up", ("character_id", 1)));
         await Ok(Greet());
-        await Ok(_client.Post("character_rooms/update_dress", ("character_id", 1), ("dress_id", 102)));
-        Assert.Equal("この背景はまだ使えません", await Refused(_client.Post("character_rooms/update_background", ("background_id", 2))));
-        await Ok(_client.Post("character_rooms/update_background", ("background_id", 1)));
+        await Ok(_sandbox.Client.Post("character_rooms/update_dress", ("character_id", 1), ("dress_id", 102)));
+        Assert.Equal("この背景はまだ使えません", await Refused(_sandbox.Client.Post("character_rooms/update_background", ("background_id", 2))));
+        await Ok(_sandbox.Client.Post("character_rooms/update_background", ("background_id", 1)));
 
         var room = await Room();
         Assert.Equal(102, Int(room["dress"], "id"));
         Assert.Equal("casual", room["dress"]!["dress_type"]!.GetValue<string>());
         Assert.Equal(102, Int(room["user_character"], "dress_id"));
         Assert.Equal(111, Int(room["user_character"], "mini_dress_id"));
-        var home = await Ok(_client.Get("my_pages/"));
+        var home = await Ok(_sandbox.Client.Get("my_pages/"));
         Assert.Equal(102, Int(home["dress"], "id"));
         Assert.Equal(1, Int(home["background"], "id"));
     }
@@ -167,17 +126,17 @@ public sealed class RoomApiTests : IAsyncLifetime
         Assert.Equal("このアイテムは贈れません", await Refused(Gift(101, 1)));
         Assert.Equal("アイテムが足りません", await Refused(Gift(501, 11)));
         Assert.Equal("アイテムが足りません", await Refused(Gift(501, 0)));
-        Assert.Equal("そこには触れられません", await Refused(_client.Get("character_rooms/get_touch_message", ("character_id", 1), ("part", "breast"), ("touch_count", 1))));
+        Assert.Equal("そこには触れられません", await Refused(_sandbox.Client.Get("character_rooms/get_touch_message", ("character_id", 1), ("part", "breast"), ("touch_count", 1))));
         Assert.Equal(0, Int((await Room())["user_character"], "love_pt"));
 
         foreach (var (part, text) in new[] { ("head", "頭"), ("arm", "腕"), ("body", "体") })
-            Assert.Equal(text, (await Ok(_client.Get("character_rooms/get_touch_message", ("character_id", 1), ("part", part), ("touch_count", 1))))["message"]!["text"]!.GetValue<string>());
+            Assert.Equal(text, (await Ok(_sandbox.Client.Get("character_rooms/get_touch_message", ("character_id", 1), ("part", part), ("touch_count", 1))))["message"]!["text"]!.GetValue<string>());
     }
 
     [Fact]
     public async Task The_room_index_groups_the_cast_by_relation_from_type_one()
     {
-        var index = await Ok(_client.Get("character_room_indices/get_characters"));
+        var index = await Ok(_sandbox.Client.Get("character_room_indices/get_characters"));
         Assert.Equal(["1", "2", "3"], index["relation_type_id_name_map"]!.AsObject().Select(p => p.Key));
         Assert.Equal([1], index["relation_type_id_characters_map"]!["2"]!.AsArray().Select(v => Int(v!["character"], "id")));
         Assert.Empty(index["relation_type_id_characters_map"]!["1"]!.AsArray());
