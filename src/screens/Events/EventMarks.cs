@@ -8,7 +8,7 @@ namespace Sorvell.Screens.Events;
 
 /// <summary>
 /// The marks the event screens paint themselves: the crest of each ranking phase (D to S, the top one gold with its
-/// star ring), and the rank-up animation's glow, ring, flash, ribbon and sparkle. Pictures are made once per size.
+/// star ring), and the rank-up animation's ring and flash (its glow, ribbon and sparkle are the kit's celebration pictures).
 /// </summary>
 public static class EventMarks
 {
@@ -80,28 +80,6 @@ public static class EventMarks
         return surface.Snapshot();
     }
 
-    public static SKImage Glow(int size)
-    {
-        using var surface = Surface(size, size);
-        var r = size / 2f;
-        using var shader = SKShader.CreateRadialGradient(new SKPoint(r, r), r,
-            [Palette.Gold.WithAlpha(0.8f).ToSkia(), Palette.Violet.WithAlpha(0.35f).ToSkia(), SKColors.Transparent], [0, 0.5f, 1], SKShaderTileMode.Clamp);
-        using var paint = new SKPaint { IsAntialias = true, Shader = shader };
-        surface.Canvas.DrawCircle(r, r, r, paint);
-        using var ray = new SKPaint { IsAntialias = true, Color = Palette.Paper.WithAlpha(0.18f).ToSkia() };
-        for (var i = 0; i < 16; i++)
-        {
-            using var builder = new SKPathBuilder();
-            var a = i * MathF.PI / 8;
-            builder.MoveTo(r, r);
-            builder.LineTo(r + r * MathF.Cos(a - 0.06f), r + r * MathF.Sin(a - 0.06f));
-            builder.LineTo(r + r * MathF.Cos(a + 0.06f), r + r * MathF.Sin(a + 0.06f));
-            builder.Close();
-            using var path = builder.Detach();
-            surface.Canvas.DrawPath(path, ray);
-        }
-        return surface.Snapshot();
-    }
 
     public static SKImage Ring(int size)
     {
@@ -121,41 +99,6 @@ public static class EventMarks
         using var shader = SKShader.CreateRadialGradient(new SKPoint(r, r), r, [SKColors.White, Palette.Paper.WithAlpha(0.5f).ToSkia(), SKColors.Transparent], [0, 0.35f, 1], SKShaderTileMode.Clamp);
         using var paint = new SKPaint { IsAntialias = true, Shader = shader };
         surface.Canvas.DrawCircle(r, r, r, paint);
-        return surface.Snapshot();
-    }
-
-    public static SKImage Sparkle(int size)
-    {
-        using var surface = Surface(size, size);
-        using var path = Shell.Skin.Sparkle.StarPath(new SKRect(0, 0, size, size));
-        using var paint = new SKPaint { IsAntialias = true, Color = Palette.Gold.ToSkia() };
-        surface.Canvas.DrawPath(path, paint);
-        return surface.Snapshot();
-    }
-
-    /// <summary>A coral ribbon with notched ends; its words are a label that follows it.</summary>
-    public static SKImage Ribbon(int w, int h)
-    {
-        using var surface = Surface(w, h);
-        using var builder = new SKPathBuilder();
-        var notch = h * 0.35f;
-        builder.MoveTo(0, 6);
-        builder.LineTo(w, 6);
-        builder.LineTo(w - notch, h / 2f);
-        builder.LineTo(w, h - 4);
-        builder.LineTo(0, h - 4);
-        builder.LineTo(notch, h / 2f);
-        builder.Close();
-        using var path = builder.Detach();
-        using (var fill = new SKPaint
-        {
-            IsAntialias = true,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [Palette.CoralLight.ToSkia(), Palette.Coral.ToSkia()], SKShaderTileMode.Clamp),
-        })
-            surface.Canvas.DrawPath(path, fill);
-        using var edge = new SKPaint { IsAntialias = true, Color = Palette.Gold.ToSkia(), Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
-        surface.Canvas.DrawLine(notch, 12, w - notch, 12, edge);
-        surface.Canvas.DrawLine(notch, h - 10, w - notch, h - 10, edge);
         return surface.Snapshot();
     }
 }

@@ -100,11 +100,11 @@ public sealed class EventRankUpAnimationController : AppSceneSubController
             return;
         _animation = _spriteAnimLayer.Create(_template, "RankUp");
         var root = _animation.Root;
-        root.SetTexture(0, EventMarks.Glow(512));
+        root.SetTexture(0, EffectPictures.Glow(512));
         root.SetTexture(3, EventMarks.Ring(384));
         root.SetTexture(4, EventMarks.Flash(384));
-        root.SetTexture(5, EventMarks.Ribbon(520, 96));
-        root.SetTexture(6, EventMarks.Sparkle(64));
+        root.SetTexture(5, EffectPictures.Ribbon(520, 96));
+        root.SetTexture(6, EffectPictures.Sparkle(64));
         FollowSpriteAnimPart.Attach(_animation, "ribbon", _ribbonRoot, FollowSpriteAnimPart.FollowParameters.Position);
         StartRoutine(_animationPlayer.Play(_animation, Remove));
     }

@@ -162,12 +162,12 @@ public static class LoginBonusScenes
     public static void Dress(SpriteAnimController controller)
     {
         var root = controller.Root;
-        root.SetTexture(0, Glow(256));
+        root.SetTexture(0, EffectPictures.Glow(256));
         root.SetTexture(1, Wheel(512));
         root.SetTexture(12, Pointer(64, 76));
-        root.SetTexture(13, Sparkle(64));
+        root.SetTexture(13, EffectPictures.Sparkle(64));
         root.SetTexture(14, Hub(192));
-        root.SetTexture(15, Ribbon(460, 70));
+        root.SetTexture(15, EffectPictures.Ribbon(460, 70));
     }
 
     static SKSurface Surface(int w, int h)
@@ -175,30 +175,6 @@ public static class LoginBonusScenes
         var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         surface.Canvas.Clear(SKColors.Transparent);
         return surface;
-    }
-
-    static SKImage Glow(int size)
-    {
-        using var surface = Surface(size, size);
-        var r = size / 2f;
-        using var shader = SKShader.CreateRadialGradient(new SKPoint(r, r), r,
-            [Palette.Gold.WithAlpha(0.75f).ToSkia(), Palette.Violet.WithAlpha(0.35f).ToSkia(), SKColors.Transparent], [0, 0.45f, 1], SKShaderTileMode.Clamp);
-        using var paint = new SKPaint { IsAntialias = true, Shader = shader };
-        surface.Canvas.DrawCircle(r, r, r, paint);
-        // Rays: twelve soft wedges from the centre.
-        using var ray = new SKPaint { IsAntialias = true, Color = Palette.Paper.WithAlpha(0.16f).ToSkia() };
-        for (var i = 0; i < 12; i++)
-        {
-            using var builder = new SKPathBuilder();
-            var a = i * MathF.PI / 6;
-            builder.MoveTo(r, r);
-            builder.LineTo(r + r * MathF.Cos(a - 0.08f), r + r * MathF.Sin(a - 0.08f));
-            builder.LineTo(r + r * MathF.Cos(a + 0.08f), r + r * MathF.Sin(a + 0.08f));
-            builder.Close();
-            using var path = builder.Detach();
-            surface.Canvas.DrawPath(path, ray);
-        }
-        return surface.Snapshot();
     }
 
     /// <summary>The wheel: eight sectors, paper and lavender by turns, parted by gold spokes inside a night rim with gold studs.</summary>
@@ -268,15 +244,6 @@ public static class LoginBonusScenes
         return surface.Snapshot();
     }
 
-    static SKImage Sparkle(int size)
-    {
-        using var surface = Surface(size, size);
-        using var path = Shell.Skin.Sparkle.StarPath(new SKRect(0, 0, size, size));
-        using var paint = new SKPaint { IsAntialias = true, Color = Palette.Gold.ToSkia() };
-        surface.Canvas.DrawPath(path, paint);
-        return surface.Snapshot();
-    }
-
     static SKImage Hub(int size)
     {
         using var surface = Surface(size, size);
@@ -296,38 +263,4 @@ public static class LoginBonusScenes
         return surface.Snapshot();
     }
 
-    static SKImage Ribbon(int w, int h)
-    {
-        using var surface = Surface(w, h);
-        using var builder = new SKPathBuilder();
-        var notch = h * 0.35f;
-        builder.MoveTo(0, 6);
-        builder.LineTo(w, 6);
-        builder.LineTo(w - notch, h / 2f);
-        builder.LineTo(w, h - 4);
-        builder.LineTo(0, h - 4);
-        builder.LineTo(notch, h / 2f);
-        builder.Close();
-        using var path = builder.Detach();
-        using (var shadow = new SKPaint { IsAntialias = true, Color = Palette.CoralShadow.WithAlpha(0.8f).ToSkia() })
-        {
-            surface.Canvas.Save();
-            surface.Canvas.Translate(0, 3);
-            surface.Canvas.DrawPath(path, shadow);
-            surface.Canvas.Restore();
-        }
-        using (var fill = new SKPaint
-        {
-            IsAntialias = true,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
-            [Palette.CoralLight.ToSkia(), Palette.Coral.ToSkia()], SKShaderTileMode.Clamp)
-        })
-            surface.Canvas.DrawPath(path, fill);
-        using (var edge = new SKPaint { IsAntialias = true, Color = Palette.Gold.ToSkia(), Style = SKPaintStyle.Stroke, StrokeWidth = 2 })
-        {
-            surface.Canvas.DrawLine(notch, 12, w - notch, 12, edge);
-            surface.Canvas.DrawLine(notch, h - 10, w - notch, h - 10, edge);
-        }
-        return surface.Snapshot();
-    }
 }

@@ -174,8 +174,8 @@ public sealed class EventItemCreateAnimationController : AppSceneSubController
         }
         var start = _startAnimation.Create(_startTemplateObject, "Start");
         var root = start.Root;
-        root.SetTexture(0, EventMarks.Glow(512));
-        root.SetTexture(1, EventMarks.Sparkle(64));
+        root.SetTexture(0, EffectPictures.Glow(512));
+        root.SetTexture(1, EffectPictures.Sparkle(64));
         root.SetTexture(3, EventMarks.Ring(384));
         root.SetTexture(4, Workbench(520, 140));
         if (_item != null)
@@ -207,11 +207,11 @@ public sealed class EventItemCreateAnimationController : AppSceneSubController
     {
         var root = controller.Root;
         root.SetTexture(3, Veil());
-        root.SetTexture(4, EventMarks.Glow(420));
+        root.SetTexture(4, EffectPictures.Glow(420));
         root.SetTexture(5, Ribbon("成功！", 520, 110));
         root.SetTexture(6, Ribbon("大成功！", 560, 118));
         root.SetTexture(7, EventMarks.Flash(512));
-        root.SetTexture(8, EventMarks.Sparkle(64));
+        root.SetTexture(8, EffectPictures.Sparkle(64));
     }
 
     public void OnClickedScreen()
@@ -301,7 +301,7 @@ public sealed class EventItemCreateAnimationController : AppSceneSubController
 
     static SKImage Ribbon(string words, int w, int h)
     {
-        using var ribbon = EventMarks.Ribbon(w, h);
+        using var ribbon = EffectPictures.Ribbon(w, h);
         using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         surface.Canvas.Clear(SKColors.Transparent);
         surface.Canvas.DrawImage(ribbon, 0, 0, new SKSamplingOptions(SKFilterMode.Linear), null);
