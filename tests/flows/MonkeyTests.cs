@@ -59,12 +59,12 @@ public sealed class MonkeyTests
     {
         // An overlay bound far too short for the game makes a finding at once: this seed's first inputs stall the title's
         // set-up, which holds the overlay. (A seed whose finding comes late rests on every screen it passes on the way.)
-        var result = Monkey.Run(new MonkeyOptions { Seed = 8, Inputs = 500, OverlayBound = 0.05, ContentDir = PackLocator.Find() });
+        var result = Monkey.Run(new MonkeyOptions { Seed = 14, Inputs = 500, OverlayBound = 0.05, ContentDir = PackLocator.Find() });
         Assert.NotNull(result.Failure);
         Assert.Contains("overlay", result.Failure, StringComparison.Ordinal);
         Assert.Contains(result.Script, l => l.StartsWith("watch ", StringComparison.Ordinal));
         Assert.True(result.Steps < 20, $"found only at input {result.Steps}");
-        AssertReplayFails(result, new PilotOptions { Seed = 8 }, prepare: null);
+        AssertReplayFails(result, new PilotOptions { Seed = 14 }, prepare: null);
     }
 
     [Fact]
