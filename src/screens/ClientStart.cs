@@ -73,6 +73,8 @@ public static class ClientStart
             // A screen started directly shows only once it has been entered, after the settings and the asset set-up.
             if (developerScreen) load.Scene?.Roots.OfType<AppSceneController>().FirstOrDefault()?.Hide();
             load.Scene?.Add(new ApplicationEntry());
+            // The store's manager is ready before home's or the shop's first check of unsettled purchases.
+            Shell.Purchases.PurchaseManager.SetUp();
         });
     }
 

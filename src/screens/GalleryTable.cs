@@ -20,6 +20,7 @@ public static class GalleryTable
         .. Samples.SampleGallery.Entries(),
         .. Cards.CardGallery.Entries(),
         .. Gacha.GachaGallery.Entries(),
+        .. Purchases.PurchaseGallery.Entries(),
         .. Quest.QuestGallery.Entries(),
         .. QuestIndex.QuestIndexGallery.Entries(),
         .. Events.EventGallery.Entries(),

@@ -44,6 +44,7 @@ public static class ScreenCatalog
         table.Add(() => new ClearAchievementsAnimationController(), serverMayName: false);
         CardScreens.Register(table);
         table.Add(ScreenName.Present, () => new Gacha.PresentController());
+        table.Add(ScreenName.Purchase, () => new Purchases.PurchaseController());
         Gacha.GachaScreens.Register(table);
         table.Add(ScreenName.Mypage, () => new MypageController());
         table.Add(ScreenName.QuestIndex, () => new QuestIndex.QuestIndexController());

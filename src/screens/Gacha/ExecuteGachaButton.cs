@@ -75,7 +75,7 @@ public static class ExecuteGachaButtonSetter
         }
         button.Show(description.CostText, description.Text, description.Enabled, GetIcon(description), () =>
         {
-            if (description.SwitchToPurchase) ConfirmationPurchaseCredit();
+            if (description.SwitchToPurchase) ConfirmationPurchaseCredit(gacha.Gacha?.Id ?? 0);
             else onClicked(gacha, description);
         });
     }
@@ -84,10 +84,13 @@ public static class ExecuteGachaButtonSetter
     public static string? GetIcon(ViewGachaButton description) =>
         description.ByCredit ? "gem" : description.ByTicket ? "tag" : description.ByFilm ? "film" : null;
 
-    /// <summary>
-    /// A credit draw the balance cannot pay. The shop that would sell the credit is not part of this build, so the
-    /// player is told what is short instead of being sent on.
-    /// </summary>
-    public static void ConfirmationPurchaseCredit() =>
-        ModalDialog.ShowOK("確認", "ソルヴェルダイヤが足りません");
+    /// <summary>A credit draw the balance cannot pay offers the shop, which comes back to this gacha.</summary>
+    public static void ConfirmationPurchaseCredit(int gachaId) =>
+        ModalDialog.ShowYesNo("確認", "ソルヴェルダイヤ購入画面へ移動しますか？", yes =>
+        {
+            if (yes)
+                Shell.Controllers.AppApplication.SwitchController(typeof(Purchases.PurchaseController),
+                    Purchases.PurchaseController.GenerateParameter(typeof(GachaController), GachaController.GenerateParameter(gachaId)),
+                    null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+        });
 }

@@ -21,6 +21,7 @@ public sealed class GachaCommonHeader : Node
     readonly Label _filmLabel = Ui.Text(TextStyle.Number, "0", TextTone.OnDark, TextAlign.Right, "Film").Middle().OneLine();
     readonly MenuButton _menuButton = new();
     readonly Node _menuRoot = new("MenuRoot");
+    readonly PlusButton _purchase;
     HeaderMenu? _menuObject;
     int _availableCredit;
     int _purchaseCredit;
@@ -34,7 +35,12 @@ public sealed class GachaCommonHeader : Node
         left.Add(_back, Ui.Label(TextStyle.Title, "ガチャ", TextTone.OnDark));
         var right = AddChild(new RowLayout(Space.S) { CrossAlign = Align.Center, Justify = Align.End });
         right.Place(1136 - Space.L - 620, 0, 620, Space.HeaderHeight);
-        right.Add(Window("gem", _creditLabel, 250), Window("film", _filmLabel, 150), Ui.Gap(Space.XS), _menuButton);
+        var credit = Window("gem", _creditLabel, 250);
+        _creditLabel.Place(44, 0, 250 - 100, 44);
+        _purchase = credit.AddChild(new PlusButton { Name = "PurchaseCredit" });
+        _purchase.At(1, 0.5f, -9, 0);
+        _purchase.OnClick.Add(() => OnPurchase?.Invoke());
+        right.Add(credit, Window("film", _filmLabel, 150), Ui.Gap(Space.XS), _menuButton);
         AddChild(_menuRoot).Place(1136 - Space.L - HeaderMenu.MenuWidth, Space.HeaderHeight + 4, HeaderMenu.MenuWidth, 10);
         _back.OnClick.Add(OnClickedBackButton);
         _menuButton.OnClick.Add(OnClickedMenuButton);
@@ -49,6 +55,11 @@ public sealed class GachaCommonHeader : Node
     }
 
     public string CreditText => _creditLabel.Text;
+
+    /// <summary>What the credit's plus does: the screen opens the shop with itself as the way back.</summary>
+    public Action? OnPurchase { get; set; }
+
+    public PlusButton PurchaseButton => _purchase;
 
     public string FilmText => _filmLabel.Text;
 

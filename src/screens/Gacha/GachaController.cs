@@ -58,6 +58,7 @@ public sealed class GachaController : AppSceneController
         _cardsView.Active = false;
         _lineupPanel = new Panel(_cardsView, Covering.KeepsBelow) { CloseButton = _cardsView.CloseButton, Back = () => _cardsView.OnClickedCloseButton() };
         Add(new Canvas("Gacha").Add(root));
+        _header.OnPurchase = () => Purchases.PurchaseController.Open(typeof(GachaController), GenerateParameter(_currentGacha?.Gacha?.Id ?? 0));
     }
 
     public static new string SceneName => "Gacha";

@@ -22,7 +22,7 @@ public sealed class CommonHeader : Node
     readonly ApGauge _stWindow = new(276);
     readonly BpStars _bpWindow = new(ServerConsts.MaxBpCount, 232);
     readonly Counter _growPointWindow = new("grow", buyable: false, 168);
-    readonly Counter _creditPointWindow = new("gem", buyable: false, 150);
+    readonly Counter _creditPointWindow = new("gem", buyable: true, 172);
     readonly MenuButton _menu = new();
     readonly Node _menuRoot = new("MenuRoot");
     User? _user;
@@ -44,6 +44,9 @@ public sealed class CommonHeader : Node
         _bpWindow.Plus.Name = "HealBp";
         _stWindow.Plus.OnClick.Add(() => OnClickedHealButton(ItemUseType.HealSt));
         _bpWindow.Plus.OnClick.Add(() => OnClickedHealButton(ItemUseType.HealBp));
+        // The credit's plus opens the shop, which leads back home.
+        _creditPointWindow.Plus!.Name = "PurchaseCredit";
+        _creditPointWindow.Plus.OnClick.Add(OnClickedPurchaseButton);
         AddChild(_menuRoot).Place(1136 - Space.L - HeaderMenu.MenuWidth, Space.HeaderHeight + 4, HeaderMenu.MenuWidth, 10);
         _back.OnClick.Add(OnClickedBackButton);
         _menu.OnClick.Add(OnClickedMenuButton);
@@ -64,6 +67,12 @@ public sealed class CommonHeader : Node
     {
         CommonAudioPlayer.PlaySE("tap");
         AppApplication.AddSubController<ItemUseController>(ItemUseController.GenerateParameter(type), null);
+    }
+
+    public static void OnClickedPurchaseButton()
+    {
+        if (ScreenTable.SharedInstance.Find(ScreenName.Purchase) == null || BackKeyService.CurrentSceneController is Purchases.PurchaseController) return;
+        Purchases.PurchaseController.Open();
     }
 
     public void OnClickedMenuButton()

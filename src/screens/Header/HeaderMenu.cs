@@ -49,6 +49,7 @@ public sealed class HeaderMenu : Node
         if (online && table.Find(ScreenName.Talk) != null) entries.Add(Entry("トーク", "talk", () => OnClickedScreenButton(ScreenName.Talk)));
         if (table.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
         if (table.Find(ScreenName.Item) != null) entries.Add(Entry("アイテム", "gift", () => OnClickedScreenButton(ScreenName.Item)));
+        if (online && table.Find(ScreenName.Purchase) != null) entries.Add(Entry("ショップ", "gem", () => OnClickedScreenButton(ScreenName.Purchase)));
         if (online && table.Find(ScreenName.Present) != null) entries.Add(Entry("プレゼント", "gift", () => OnClickedScreenButton(ScreenName.Present)));
         if (online && table.Find(ScreenName.Infos) != null) entries.Add(Entry("お知らせ", "info", OnClickedInfosButton));
         if (ScreenTable.SharedInstance.Find(ScreenName.Mailpage) != null) entries.Add(Entry("お問い合わせ", "mail", OnClickedMailpageButton));

@@ -301,6 +301,8 @@ public sealed class MypageController : AppSceneController
             return;
         }
         _mainView.SpeakMessage();
+        // Purchases paid at the store and never settled (the game ended on the way) are settled here.
+        Purchases.Purchase.CheckUnprocessedReceipt(false, null);
         ChainStep = "achievements";
         ClearAchievementsAnimationController.TryAddController(_userModification, () =>
         {

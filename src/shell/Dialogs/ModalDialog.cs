@@ -39,6 +39,7 @@ public class ModalDialog : Canvas
     public static IReadOnlyDictionary<SizeType, Vector2> Sizes => s_sizes;
 
     Action<bool>? _callback;
+    Action? _lost;
     bool _registered;
 
     protected ModalDialog(string name, DialogLayout layout) : base(name)
@@ -73,6 +74,14 @@ public class ModalDialog : Canvas
     public static void ShowOK(string caption, string message, Action? callback = null, SizeType sizeType = SizeType.S) =>
         Open(OKTemplate, () => new ModalDialog("ModalDialog.OK", DialogLayout.Create(withCancel: false)), caption, message,
             _ => callback?.Invoke(), sizeType);
+
+    /// <summary>
+    /// An OK dialog whose <paramref name="lost"/> runs instead of <paramref name="callback"/> when the dialog goes away
+    /// unanswered, with the screen it belongs to: work that waits on the answer must not wait for ever.
+    /// </summary>
+    public static void ShowOK(string caption, string message, Action? callback, Action lost, SizeType sizeType = SizeType.S) =>
+        Open(OKTemplate, () => new ModalDialog("ModalDialog.OK", DialogLayout.Create(withCancel: false)), caption, message,
+            _ => callback?.Invoke(), sizeType, d => d._lost = lost);
 
     /// <param name="literal">The message holds a player's own text: drawn as it stands, tags and all.</param>
     public static void ShowYesNo(string caption, string message, Action<bool>? callback, SizeType sizeType = SizeType.S, bool literal = false) =>
@@ -136,6 +145,13 @@ public class ModalDialog : Canvas
 
     protected override void OnDisable() => DisableStep();
 
+    protected override void OnDestroy()
+    {
+        var lost = _lost;
+        _lost = null;
+        lost?.Invoke();
+    }
+
     public void OnClickedSubmitButton() => Answer(true, "ok");
 
     public void OnClickedCancelButton() => Answer(false, "back");
@@ -146,6 +162,7 @@ public class ModalDialog : Canvas
         CommonAudioPlayer.PlaySE(sound);
         var callback = _callback;
         _callback = null;
+        _lost = null;
         callback?.Invoke(yes);
         DisableStep();
         Destroy();

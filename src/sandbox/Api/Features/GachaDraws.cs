@@ -263,14 +263,13 @@ public sealed class GachaDraws : IApiFeature
     static void Index(ApiContext c)
     {
         c.Answer["view_gachas"] = GachaRules.Offered(c).Select(g => (object?)GachaRules.View(c, g)).ToList();
-        c.Answer["paid_credit_amount"] = 0;
+        c.Answer["paid_credit_amount"] = Purchases.PaidCredit(c);
         c.Answer["gacha_film_amount"] = GachaRules.Films(c);
     }
 
     static void Execute(ApiContext c)
     {
         var gacha = GachaRules.Get(c, c.Int("gacha_id"));
-        var gachaId = MasterData.Id(gacha);
         if (c.Params.Flag("by_ticket"))
             throw ApiContext.Refuse("チケットが足りません");
         var count = c.Int("execute_count");
@@ -291,7 +290,13 @@ public sealed class GachaDraws : IApiFeature
                 throw ApiContext.Refuse("ソルヴェルダイヤが足りません");
             c.Grants.AddCredit(-cost);
         }
+        Draw(c, gacha, count);
+    }
 
+    /// <summary>Draws from a gacha once it is paid for, and answers the draw: the cards, their marks, the change report and the balances.</summary>
+    public static void Draw(ApiContext c, Tree gacha, int count)
+    {
+        var gachaId = MasterData.Id(gacha);
         var drawn = GachaRules.Choose(c, gacha, count);
         var newIds = new List<object?>();
         var albumIds = new List<object?>();
@@ -349,7 +354,7 @@ public sealed class GachaDraws : IApiFeature
         };
         c.Answer["gacha"] = GachaRules.View(c, gacha);
         c.Answer["user_modification"] = c.Grants.Report();
-        c.Answer["paid_credit_amount"] = 0;
+        c.Answer["paid_credit_amount"] = Purchases.PaidCredit(c);
         c.Answer["film_amount"] = GachaRules.Films(c);
     }
 

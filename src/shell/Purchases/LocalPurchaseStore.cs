@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Sorvell.Engine.Core;
+using Vantor.Tasks;
+using Vantor.Transport;
+
+namespace Sorvell.Shell.Purchases;
+
+/// <summary>
+/// The desktop's stand-in for the platform store. It charges nothing and says so on its sheet, where the player buys,
+/// cancels, or makes the purchase fail. A bought receipt is written to the profile before the purchase is reported, and
+/// stays there until it is consumed, so a game that ends between the purchase and its settlement finds it again in the
+/// next listing. The file is enciphered with the profile's key and readable by its owner only: it holds the buyer's
+/// name and the receipts, which never stand in the clear.
+/// </summary>
+public sealed class LocalPurchaseStore : IPurchaseStore
+{
+    public const string StandInNotice = "このストアはこのパソコンの中の代役です。お金は一切かかりません。";
+
+    /// <summary>The store's cancel code, as failure texts carry it.</summary>
+    public const int CanceledResponse = -1005;
+
+    /// <summary>The code of a purchase that failed for another reason.</summary>
+    public const int ErrorResponse = 6;
+
+    public enum Choice
+    {
+        Buy,
+        Cancel,
+        Fail,
+    }
+
+    readonly World _world;
+    readonly string _file;
+    readonly List<string> _unconsumed = [];
+
+    public LocalPurchaseStore(World world)
+    {
+        _world = world;
+        _file = Path.Combine(world.Paths.Data, "store", "receipts.bin");
+        Load();
+    }
+
+    public string DisplayName => "テスト用ストア";
+
+    /// <summary>For tests and tools: the answer of the next purchase, given without showing the sheet.</summary>
+    public Choice? NextChoice { get; set; }
+
+    /// <summary>The receipts bought and not yet consumed, oldest first.</summary>
+    public IReadOnlyList<string> Unconsumed => _unconsumed;
+
+    public string FilePath => _file;
+
+    public IStoreOperation Open(IStoreReceiver receiver) => new Operation(this, receiver);
+
+    sealed class Operation(LocalPurchaseStore store, IStoreReceiver receiver) : IStoreOperation
+    {
+        bool _finished;
+
+        public bool Purchase(string productId, string userId)
+        {
+            if (_finished || string.IsNullOrEmpty(productId)) return false;
+            void Answer(Choice choice) => store.Later(() =>
+            {
+                if (_finished) return;
+                switch (choice)
+                {
+                    case Choice.Buy:
+                        receiver.OnSucceededPurchase(store.Buy(productId, userId));
+                        break;
+                    case Choice.Cancel:
+                        receiver.OnFailedPurchase(Response(CanceledResponse));
+                        break;
+                    default:
+                        receiver.OnFailedPurchase(Response(ErrorResponse));
+                        break;
+                }
+            });
+            if (store.NextChoice is { } next)
+            {
+                store.NextChoice = null;
+                Answer(next);
+            }
+            else
+                StoreSheet.Show(store.DisplayName, productId, Answer);
+            return true;
+        }
+
+        public bool UnpaidList()
+        {
+            if (_finished) return false;
+            store.Later(() =>
+            {
+                if (!_finished) receiver.OnUnpaidComplete(new JsonArray([.. store._unconsumed.Select(r => (JsonNode?)JsonValue.Create(r))]).ToJsonString());
+            });
+            return true;
+        }
+
+        public bool Consume(string productId)
+        {
+            if (_finished) return false;
+            store.Later(() =>
+            {
+                var consumed = store.ConsumeOldest(productId);
+                if (consumed) receiver.OnSucceededConsume("{\"response\":0}");
+                else receiver.OnFailedConsume("{\"response\":8}");
+            });
+            return true;
+        }
+
+        public void Finish() => _finished = true;
+    }
+
+    static string Response(int code) => "{\"response\":" + code.ToString(CultureInfo.InvariantCulture) + "}";
+
+    string Buy(string productId, string userId)
+    {
+        var order = "LOCAL." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+        var signed = new JsonObject
+        {
+            ["orderId"] = order,
+            ["productId"] = productId,
+            ["purchaseTime"] = _world.Wall.Now.ToUnixTimeMilliseconds(),
+            ["purchaseState"] = 0,
+            ["obfuscatedAccountId"] = userId,
+        }.ToJsonString();
+        var receipt = new JsonObject
+        {
+            ["itemType"] = "inapp",
+            ["originalJson"] = signed,
+            ["signature"] = "",
+            ["isRetry"] = false,
+        }.ToJsonString();
+        _unconsumed.Add(receipt);
+        Save();
+        return receipt;
+    }
+
+    bool ConsumeOldest(string productId)
+    {
+        var index = _unconsumed.FindIndex(r => ProductOf(r) == productId);
+        if (index < 0) return false;
+        _unconsumed.RemoveAt(index);
+        Save();
+        return true;
+    }
+
+    static string? ProductOf(string receipt)
+    {
+        try
+        {
+            return JsonNode.Parse(JsonNode.Parse(receipt)?["originalJson"]?.GetValue<string>() ?? "")?["productId"]?.GetValue<string>();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    void Load()
+    {
+        if (!File.Exists(_file)) return;
+        try
+        {
+            var plain = Cipher.Of(_world).DecryptAES256CBC(File.ReadAllBytes(_file));
+            // The deciphered buffer is as long as the ciphertext; the text ends at the first zero.
+            var list = JsonNode.Parse(Encoding.UTF8.GetString(plain).TrimEnd('\0'))?.AsArray() ?? throw new JsonException("no list");
+            _unconsumed.AddRange(list.Select(n => n!.GetValue<string>()));
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or System.Security.Cryptography.CryptographicException or FormatException)
+        {
+            // A damaged file is kept aside, never written over: the receipts in it may still be recovered by hand.
+            _world.Log.Warning("store", "the stand-in store's receipts could not be read; the file was set aside");
+            try { File.Move(_file, _file + ".damaged", overwrite: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>A new file, flushed to the disk and renamed over the old one, so a kill leaves the old list or the new.</summary>
+    void Save()
+    {
+        var folder = Path.GetDirectoryName(_file)!;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var bytes = Cipher.Of(_world).EncryptAES256CBC(Encoding.UTF8.GetBytes(new JsonArray([.. _unconsumed.Select(r => (JsonNode?)JsonValue.Create(r))]).ToJsonString()));
+        var part = _file + ".part";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(part, options))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(part, _file, overwrite: true);
+    }
+
+    void Later(Action answer) => AnswerHost.SharedInstance.StartRoutine(OneFrameLater(answer));
+
+    sealed class AnswerHost : Service<AnswerHost>;
+
+    static IEnumerator OneFrameLater(Action answer)
+    {
+        yield return null;
+        answer();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text;
+using Sorvell.Data.Records;
+using Sorvell.Engine.Core;
+using Sorvell.Screens.Gacha;
+using Sorvell.Screens.Home;
+using Sorvell.Screens.Purchases;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Purchases;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>The credit shop from home: the age check, packs bought from the stand-in store and settled once by the server.</summary>
+public sealed class PurchaseFlowTests
+{
+    static PurchaseController Shop(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find(PurchaseController.SceneName)!.Roots.OfType<PurchaseController>().Single(c => c.IsAlive);
+
+    static LocalPurchaseStore Store(Pilot.Pilot game) => (LocalPurchaseStore)PurchaseStores.Of(game.World);
+
+    static Pilot.Pilot OpenShop(Pilot.Pilot game) =>
+        game.TapNamed("PurchaseCredit").UntilScreen<PurchaseController>().Until("年齢確認").Wait(0.5);
+
+    static Pilot.Pilot Buy(Pilot.Pilot game, string pack) =>
+        game.TapInRow(pack, "購入").Until("テスト用ストア").Wait(0.3).Tap("購入する");
+
+    [Fact]
+    public void The_shop_asks_the_age_sells_a_pack_from_the_test_store_and_raises_the_balance_once()
+    {
+        using var game = Games.Start(online: true, developer: true);
+        var log = new StringBuilder();
+        game.World.Log.MinimumLevel = LogLevel.Debug;
+        game.World.Log.AddSink(e => log.AppendLine(e.Message));
+        Games.StartHome(game);
+
+        // Under sixteen without a parent's leave: the shop is left for home.
+        OpenShop(game).Key(Engine.Input.Key.Escape).Wait(0.5);
+        Assert.True(Shop(game).AgeCheckShown);
+        game.Tap("16歳未満").Until("おゆるしはもらっていますか").Tap("いいえ").Until("必ず保護者の方に").Tap("OK").UntilScreen<MypageController>();
+
+        OpenShop(game).Tap("16〜19歳").Until("ソルヴェルダイヤ 300個").Wait(0.5);
+        var shop = Shop(game);
+        Assert.Equal(["120円", "600円", "1200円", "3000円", "7800円"], shop.Rows.Select(r => r.Price));
+        Assert.Equal("有償ダイヤ300個\n<b>おすすめ</b>", shop.Rows[1].Description);
+        var credit = UserService.SharedInstance.Credit;
+        Buy(game, "ソルヴェルダイヤ 300個").Until("購入ありがとうございました").Tap("OK").Wait(0.5);
+        game.UntilTrue(() => Store(game).Unconsumed.Count == 0 && !PurchaseManager.SharedInstance.IsProcessing, "the purchase consumed");
+        Assert.Equal(credit + 300, UserService.SharedInstance.Credit);
+
+        // The balance in two parts; two windows open, each closes alone.
+        game.Tap("残高").Until("ソルヴェルダイヤ残高").Wait(0.3);
+        Assert.Equal(("300", (credit).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture)),
+            (shop.RemainingCoinViews.Single().PurchaseCoin, shop.RemainingCoinViews.Single().NotPurchaseCoin));
+        game.Tap("閉じる").Wait(0.3);
+        Assert.Empty(shop.RemainingCoinViews);
+
+        // A cancel at the store is reported and credits nothing; the next check finds nothing to settle.
+        game.TapInRow("ソルヴェルダイヤ 60個", "購入").Until("テスト用ストア").Wait(0.3).Tap("キャンセル").Until("課金処理に失敗しました").Tap("OK").Wait(0.5);
+        Assert.Equal(credit + 300, UserService.SharedInstance.Credit);
+
+        game.Key(Engine.Input.Key.Escape).UntilScreen<MypageController>();
+        Pilot.OnlineRoad.SeeHomeThrough(game);
+        Assert.Equal(credit + 300, UserService.SharedInstance.Credit);
+
+        // Neither the account's credential nor a receipt is written to the log or kept in the clear.
+        var clientId = Vantor.Transport.AccountService.SharedInstance.GetOrCreateAccount();
+        var fileText = File.Exists(Store(game).FilePath) ? Encoding.UTF8.GetString(File.ReadAllBytes(Store(game).FilePath)) : "";
+        foreach (var secret in new[] { clientId, Purchase.StoreUserId(), "originalJson", "LOCAL." })
+            Assert.DoesNotContain(secret, log.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("sorvell.credit", fileText, StringComparison.Ordinal);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_purchase_whose_settlement_fails_in_transport_is_settled_on_the_next_shop_entry_and_credited_once()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        game.Tap("ガチャ").UntilScreen<GachaController>().Wait(1);
+        game.TapNamed("PurchaseCredit").UntilScreen<PurchaseController>().Until("年齢確認").Tap("20歳以上").Until("ソルヴェルダイヤ 650個").Wait(0.3);
+        var credit = UserService.SharedInstance.Credit;
+        game.Fault("purchase/finish", "500");
+        Buy(game, "ソルヴェルダイヤ 650個").Until("通信中に問題が発生しました").Tap("OK").Wait(0.5);
+        Assert.Equal(credit, UserService.SharedInstance.Credit);
+        Assert.Single(Store(game).Unconsumed);
+        Assert.False(PurchaseManager.SharedInstance.IsProcessing);
+
+        // The shop leads back to the gacha it came from; entered again, it settles what the store still holds.
+        game.Key(Engine.Input.Key.Escape).UntilScreen<GachaController>().Wait(1);
+        game.TapNamed("PurchaseCredit").UntilScreen<PurchaseController>().Until("未完了の課金処理が完了しました").Tap("OK").Wait(0.5);
+        game.UntilTrue(() => Store(game).Unconsumed.Count == 0 && !PurchaseManager.SharedInstance.IsProcessing, "the receipt consumed");
+        Assert.Equal(credit + 650, UserService.SharedInstance.Credit);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_check_whose_dialog_goes_with_its_screen_frees_the_manager_and_the_next_purchase_goes_through()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        OpenShop(game).Tap("20歳以上").Until("ソルヴェルダイヤ 60個").Wait(0.3);
+        var credit = UserService.SharedInstance.Credit;
+        game.Fault("purchase/finish", "500");
+        Buy(game, "ソルヴェルダイヤ 60個").Until("通信中に問題が発生しました").Tap("OK").Wait(0.5);
+        game.Fault("purchase/finish", "500");
+        Buy(game, "ソルヴェルダイヤ 60個").Until("通信中に問題が発生しました").Tap("OK").Wait(0.5);
+        Assert.Equal(2, Store(game).Unconsumed.Count);
+
+        // Home's check settles the first; the screen is left before its dialog is answered.
+        game.Key(Engine.Input.Key.Escape).UntilScreen<MypageController>().Until("未完了の課金処理が完了しました");
+        AppApplication.SwitchController(typeof(PurchaseController), [], null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+        game.UntilScreen<PurchaseController>().Until("年齢確認");
+
+        // The shop's own check on entry is not refused as busy: it settles the second.
+        game.Until("未完了の課金処理が完了しました").Tap("OK").Wait(0.5);
+        game.UntilTrue(() => Store(game).Unconsumed.Count == 0 && !PurchaseManager.SharedInstance.IsProcessing, "both receipts consumed");
+        Assert.Equal(credit + 120, UserService.SharedInstance.Credit);
+        game.Tap("20歳以上").Until("ソルヴェルダイヤ 60個").Wait(0.3);
+        Buy(game, "ソルヴェルダイヤ 60個").Until("購入ありがとうございました").Tap("OK").Wait(0.5);
+        Assert.Equal(credit + 180, UserService.SharedInstance.Credit);
+    }
+}

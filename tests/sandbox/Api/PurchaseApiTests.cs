@@ -1,0 +1,152 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Sorvell.Sandbox.Tests.Api;
+
+/// <summary>The credit shop over the wire: packs by age bracket and month, receipts settled once, paid and free credit.</summary>
+public sealed class PurchaseApiTests : IAsyncLifetime
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-purchase-" + Guid.NewGuid().ToString("N"));
+    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
+    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
+    readonly HttpClient _http = new();
+    SandboxServer _server = null!;
+    TestClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        TestPack.Write(Path.Combine(_root, "pack"));
+        var keyFile = Path.Combine(_root, "deploy.key");
+        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
+        _server = await SandboxServer.StartAsync(new SandboxOptions
+        {
+            PackDir = Path.Combine(_root, "pack"),
+            DataDir = Path.Combine(_root, "data"),
+            KeyFile = keyFile,
+            Online = true,
+        });
+        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
+        await _client.Start();
+        Sql("UPDATE users SET credit = 0");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _http.Dispose();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    void Sql(string sql)
+    {
+        using var db = new SqliteConnection("Data Source=" + Path.Combine(_root, "data", "accounts.db"));
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    string Buyer => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(_client.ClientId)));
+
+    /// <summary>A receipt as the store writes it: the signed data names the product, the order and the buyer.</summary>
+    static string Receipt(string product, string order, string buyer, int state = 0) => new JsonObject
+    {
+        ["itemType"] = "inapp",
+        ["originalJson"] = new JsonObject
+        {
+            ["productId"] = product,
+            ["orderId"] = order,
+            ["obfuscatedAccountId"] = buyer,
+            ["purchaseState"] = state,
+        }.ToJsonString(),
+        ["signature"] = "",
+        ["isRetry"] = false,
+    }.ToJsonString();
+
+    async Task<JsonObject> Ok(Task<JsonObject> request)
+    {
+        var answer = await request;
+        Assert.True(answer["app_status_code"]!.GetValue<int>() == 0, answer["app_message"]?.ToString());
+        return answer;
+    }
+
+    Task<JsonObject> Finish(string receipt) => Ok(_client.Post("purchase/finish", ("receipt", receipt)));
+
+    async Task<List<int>> Prices(string age) =>
+        [.. (await Ok(_client.Get("purchase/get_buyable_coins", ("age", age))))["coins"]!.AsArray().Select(c => c!["price"]!.GetValue<int>())];
+
+    async Task<(int Paid, int Free)> Balance()
+    {
+        var answer = await Ok(_client.Get("purchase/get_remaining_coin"));
+        return (answer["purchase_coin"]!.GetValue<int>(), answer["not_purchase_coin"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task A_receipt_settles_once_and_its_repeat_answers_state_two_granting_nothing()
+    {
+        var receipt = Receipt("sorvell.credit.300", "order-1", Buyer);
+        var first = await Finish(receipt);
+        Assert.Equal((0, 300), (first["state"]!.GetValue<int>(), first["user_credit"]!.GetValue<int>()));
+        Assert.Equal("order-1", first["purchase_history"]!["order_id"]!.GetValue<string>());
+        var again = await Finish(receipt);
+        Assert.Equal((2, 300), (again["state"]!.GetValue<int>(), again["user_credit"]!.GetValue<int>()));
+        Assert.Equal((300, 0), await Balance());
+    }
+
+    [Theory]
+    [InlineData("not a receipt")]
+    [InlineData("{\"originalJson\":\"[1]\"}")]
+    [InlineData("unknown product")]
+    [InlineData("another buyer")]
+    [InlineData("not paid")]
+    public async Task A_receipt_that_cannot_be_settled_answers_failed_and_grants_nothing(string kind)
+    {
+        var receipt = kind switch
+        {
+            "unknown product" => Receipt("sorvell.credit.999999", "order-x", Buyer),
+            "another buyer" => Receipt("sorvell.credit.300", "order-x", new string('0', 64)),
+            "not paid" => Receipt("sorvell.credit.300", "order-x", Buyer, state: 1),
+            _ => kind,
+        };
+        var answer = await Finish(receipt);
+        Assert.Equal((-1, 0), (answer["state"]!.GetValue<int>(), answer["user_credit"]!.GetValue<int>()));
+    }
+
+    [Fact]
+    public async Task The_month_limit_of_the_age_bracket_decides_which_packs_are_offered()
+    {
+        Assert.Equal([120, 600, 1200, 3000], await Prices("u16"));
+        Assert.Equal([120, 600, 1200, 3000, 7800], await Prices("u20"));
+        Assert.Equal([120, 600, 1200, 3000, 7800], await Prices("o20"));
+        await Finish(Receipt("sorvell.credit.1700", "order-big", Buyer));
+        await Finish(Receipt("sorvell.credit.650", "order-mid", Buyer));
+        // 4,200 yen settled: 800 left under sixteen, 5,800 under twenty, no limit above.
+        Assert.Equal([120, 600], await Prices("u16"));
+        Assert.Equal([120, 600, 1200, 3000], await Prices("u20"));
+        Assert.Equal(5, (await Prices("o20")).Count);
+        var limited = await Ok(_client.Get("purchase/get_buyable_coins", ("age", "u16")));
+        Assert.Equal(800, limited["remaining_purchasable_price"]!.GetValue<int>());
+        Assert.Equal(1, (await _client.Get("purchase/get_buyable_coins", ("age", "adult")))["app_status_code"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task The_daily_pack_draws_once_and_free_credit_is_spent_before_paid_credit()
+    {
+        var coin = (await Ok(_client.Get("purchase/get_daily_gacha_coin", ("age", "u16"))))["daily_gacha_coin"]!;
+        var answer = await Finish(Receipt(coin["identifier"]!.GetValue<string>(), "order-daily", Buyer));
+        Assert.Single(answer["gacha_result"]!["cards"]!.AsArray());
+        Assert.Equal(60, answer["paid_credit_amount"]!.GetValue<int>());
+        Assert.Equal((60, 0), await Balance());
+        Sql("UPDATE users SET credit = credit + 100");
+        Assert.Equal((60, 100), await Balance());
+        // Draws of 50 from 160: the free 100 goes first, then the paid.
+        await Ok(_client.Post("gachas/execute", ("gacha_id", 1), ("execute_count", 1), ("by_ticket", false)));
+        Assert.Equal((60, 50), await Balance());
+        await Ok(_client.Post("gachas/execute", ("gacha_id", 1), ("execute_count", 1), ("by_ticket", false)));
+        await Ok(_client.Post("gachas/execute", ("gacha_id", 1), ("execute_count", 1), ("by_ticket", false)));
+        Assert.Equal((10, 0), await Balance());
+    }
+}
