@@ -51,9 +51,9 @@ public sealed class ItemUseFlowTests
         var rows = Popup(game)!.ListView.Rows;
         Assert.Equal("所持 0個", rows[1].AmountText);
         Assert.False(rows[1].UseButton.Interactable);
-        // Too little credit and no shop to buy more: the credit row stays, its use off.
-        Assert.False(rows[2].UseButton.Interactable);
-        Assert.False(rows[2].PurchaseButton.Active);
+        // Too little credit: the credit row offers the shop in place of its use.
+        Assert.False(rows[2].UseButton.Active);
+        Assert.True(rows[2].PurchaseButton.Active);
 
         game.TapInRow("リトライチケット", "使用する").Until("使用しますか");
         Assert.Contains("1個使用しますか？", string.Join("", game.Texts()), StringComparison.Ordinal);
