@@ -27,5 +27,6 @@ public static class GalleryTable
         .. QuestResult.QuestResultGallery.Entries(),
         .. Community.CommunityGallery.Entries(),
         .. TalkHub.TalkGallery.Entries(),
+        .. Achievements.AchievementGallery.Entries(),
     ];
 }

@@ -30,6 +30,7 @@ public sealed class ScreenName
     public static readonly ScreenName StoryIndex = new("Sorvell.StoryIndexController");
     public static readonly ScreenName PlayMovie = new("Sorvell.PlayMovieController");
     public static readonly ScreenName TakeOver = new("Sorvell.TakeOverController");
+    public static readonly ScreenName Achievement = new("Sorvell.AchievementController");
 
     /// <summary>The home screen of the online game.</summary>
     public static readonly ScreenName Mypage = new("Sorvell.MypageController");

@@ -113,6 +113,9 @@ public sealed class Grants(ApiContext context)
         return true;
     }
 
+    /// <summary>Reports a clear made earlier (a counted one waits for the achievements list).</summary>
+    public void ReportCleared(SandboxAchievement achievement) => _cleared.Add(achievement.ToClearWire(context));
+
     /// <summary>The total player experience at which a level ends (level 0 ends at 0).</summary>
     public static int UserLevelEnds(int level) => level <= 0 ? 0 : 100 * level + 10 * level * (level - 1);
 

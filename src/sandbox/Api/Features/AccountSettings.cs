@@ -24,7 +24,8 @@ public sealed class AccountSettings : IApiFeature
         routes.Add("settings/update_push_notification_enable_setting", UpdatePushFlag);
         // The registration id is accepted and not kept: nothing here sends notifications.
         routes.Add("settings/update_push_notification_setting", _ => { });
-        routes.Add("settings/update_sound_setting", _ => { });
+        // The first volume change is an achievement; the volumes themselves stay on the device.
+        routes.Add("settings/update_sound_setting", c => Achievements.Count(c, "volume"));
         routes.Add("settings/get_twitter_screen_name", c => c.Answer["twitter_screen_name"] = null);
     }
 
@@ -66,6 +67,7 @@ public sealed class AccountSettings : IApiFeature
             throw ApiContext.Refuse($"パスワードは半角英数字{MinPasswordLength}～{MaxPasswordLength}文字で入力してください");
         c.Account.PasswordHash = PasswordHash.Hash(password);
         TakeOvers.ResetFailures(c, c.Account.Id);
+        Achievements.Count(c, "password");
         c.Changed();
     }
 

@@ -83,6 +83,7 @@ public sealed class Boards : IApiFeature
         var board = Board(c.Int("community_id"));
         SandboxDb.Exec(c.Db, c.Tx, "INSERT OR IGNORE INTO board_follows (user_id, community_id, created_at) VALUES ($u, $b, $t)",
             ("$u", c.Account.Id), ("$b", board.Id), ("$t", Dates.Format(c.Now)));
+        Achievements.Count(c, "follow");
         c.Changed();
     }
 
@@ -127,6 +128,7 @@ public sealed class Boards : IApiFeature
         var last = c.Text("last_response_id");
         var since = last.Length > 0 ? OrderOf(c, board.Id, last) : 0;
         Insert(c, board.Id, c.Account.Id, message, stamp, c.Now);
+        Achievements.Count(c, "post");
         // A bot answers a while later, on a board that someone other than a bot has written to.
         var bots = BotIds(c);
         if (bots.Count > 0)

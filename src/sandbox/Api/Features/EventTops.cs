@@ -209,7 +209,11 @@ public sealed class EventTopsFeature : IApiFeature
 {
     public void Register(ApiRoutes routes)
     {
-        routes.Add("event/tops", c => EventTop.Fill(c, EventTop.Chosen(c)));
+        routes.Add("event/tops", c =>
+        {
+            Achievements.Count(c, "event_top");
+            EventTop.Fill(c, EventTop.Chosen(c));
+        });
         routes.Add("debug/events/current", c =>
         {
             var e = EventTop.Chosen(c);

@@ -111,6 +111,7 @@ public sealed class FriendLists : IApiFeature
         if (Profiles.FriendCount(c, from.Id) >= Profiles.MaxFriends)
             throw ApiContext.Refuse("相手のフレンドが上限に達しています");
         Profiles.Befriend(c, from.Id, to.Id);
+        Achievements.Count(c, "friend");
         c.Changed();
     }
 

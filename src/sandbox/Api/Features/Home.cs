@@ -50,6 +50,7 @@ public sealed class Home : IApiFeature
 
     static void Index(ApiContext c)
     {
+        Achievements.Count(c, "visit");
         var state = HomeState.Load(c);
         var characterId = c.Params.TryInt("character_id") is { } asked && c.Master.Characters.ContainsKey(asked) ? asked : state.CharacterId;
         var character = c.Master.Characters.GetValueOrDefault(characterId) ?? c.Master.Characters.Values.First();

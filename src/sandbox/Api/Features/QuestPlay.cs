@@ -180,6 +180,7 @@ public sealed class QuestPlay : IApiFeature
             Seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
             CreatedAt = c.Now,
         };
+        Achievements.Count(c, "quest");
         var engine = new SessionEngine(c, session);
         engine.Begin();
         Respond(c, engine);

@@ -192,6 +192,19 @@ public sealed class SandboxDb
             removed INTEGER NOT NULL DEFAULT 0,
             updated_at TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS board_posts_order ON board_posts (community_id, order_num);
+        CREATE TABLE IF NOT EXISTS achievement_counters (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            counter TEXT NOT NULL,
+            period TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            PRIMARY KEY (user_id, counter, period));
+        CREATE TABLE IF NOT EXISTS achievement_clears (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            achievement_id INTEGER NOT NULL,
+            period TEXT NOT NULL,
+            reported INTEGER NOT NULL,
+            cleared_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, achievement_id, period));
         CREATE TABLE IF NOT EXISTS board_follows (
             user_id INTEGER NOT NULL REFERENCES users(id),
             community_id INTEGER NOT NULL,
