@@ -101,8 +101,8 @@ public sealed class SandboxAchievement
 /// <summary>
 /// The achievements: the story ones read from the story states, and the counted ones that every feature feeds through
 /// <see cref="Count"/> (posting, following, a friend accepted, the first volume change, a take-over password, quests,
-/// draws, the home screen's daily visit). A counted clear grants its reward at once and waits to be reported, once,
-/// in the achievements list's "user_modification".
+/// the home screen's daily visit). A counted clear waits to be reported, once, in the achievements list's
+/// "user_modification", and its reward is handed over with that report.
 /// </summary>
 public sealed class Achievements : IApiFeature
 {
@@ -147,10 +147,10 @@ public sealed class Achievements : IApiFeature
     /// <summary>Every achievement, in the order the list shows them.</summary>
     public static readonly SandboxAchievement[] All =
     [
-        new() { Id = 101, Category = SandboxAchievement.Daily, Kind = 4, Counter = "visit", Name = "今日も登校", Description = "ホーム画面を開く", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1 },
-        new() { Id = 102, Category = SandboxAchievement.Daily, Kind = 2, Counter = "post", Name = "今日のひとこと", Description = "トークの掲示板に1回投稿する", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = "Sorvell.TalkController" },
-        new() { Id = 103, Category = SandboxAchievement.Daily, Kind = 3, Counter = "quest", Name = "今日の課外活動", Description = "クエストに1回挑戦する", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = "Sorvell.QuestIndexController" },
-        new() { Id = 104, Category = SandboxAchievement.Daily, Kind = 1, Counter = "read", Name = "今日の一話", Description = "ストーリーを1話読む", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = "Sorvell.StoryIndexController" },
+        new() { Id = 101, Category = SandboxAchievement.Daily, Kind = 4, Counter = "visit", Name = "今日も登校", Description = "ホーム画面を開く", RewardItemId = DailyRewardItemId, RewardAmount = 1 },
+        new() { Id = 102, Category = SandboxAchievement.Daily, Kind = 2, Counter = "post", Name = "今日のひとこと", Description = "トークの掲示板に1回投稿する", RewardItemId = DailyRewardItemId, RewardAmount = 1, Link = "Sorvell.TalkController" },
+        new() { Id = 103, Category = SandboxAchievement.Daily, Kind = 3, Counter = "quest", Name = "今日の課外活動", Description = "クエストに1回挑戦する", RewardItemId = DailyRewardItemId, RewardAmount = 1, Link = "Sorvell.QuestIndexController" },
+        new() { Id = 104, Category = SandboxAchievement.Daily, Kind = 1, Counter = "read", Name = "今日の一話", Description = "ストーリーを1話読む", RewardItemId = DailyRewardItemId, RewardAmount = 1, Link = "Sorvell.StoryIndexController" },
         FirstStory,
         FirstChapter,
         TenStories,
@@ -165,6 +165,9 @@ public sealed class Achievements : IApiFeature
         new() { Id = 201, Category = SandboxAchievement.Event, Kind = 3, Counter = "event_top", Name = "イベントに参加", Description = "開催中のイベント画面を開く", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = "Sorvell.EventTopController" },
         new() { Id = 202, Category = SandboxAchievement.Event, Kind = 3, Counter = "quest", Condition = 3, Name = "イベント期間の課外活動", Description = "イベント期間中にクエストに3回挑戦する", RewardItemId = StoryRules.TicketItemId, RewardAmount = 2, Link = "Sorvell.QuestIndexController" },
     ];
+
+    /// <summary>The daily ones hand out a drink for AP, not story tickets, which the story keeps scarce.</summary>
+    const int DailyRewardItemId = 101;
 
     static readonly SandboxAchievement[] s_stories = [FirstStory, FirstChapter, TenStories];
 
@@ -201,12 +204,8 @@ public sealed class Achievements : IApiFeature
                 """, ("$u", c.Account.Id), ("$c", counter), ("$p", period), ("$n", amount));
         foreach (var a in All)
             if (a.Counter == counter && Progress(c, a) >= a.Condition && !Cleared(c, a))
-            {
                 SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO achievement_clears (user_id, achievement_id, period, reported, cleared_at) VALUES ($u, $a, $p, 0, $t)",
                     ("$u", c.Account.Id), ("$a", a.Id), ("$p", PeriodOf(c, a)), ("$t", Wire.Dates.Format(c.Now)));
-                if (a.RewardItemId > 0)
-                    c.Grants.AddItem(a.RewardItemId, a.RewardAmount);
-            }
     }
 
     static string Day(ApiContext c) => "day:" + HomeState.ServerDay(c.Now);
@@ -222,8 +221,8 @@ public sealed class Achievements : IApiFeature
 
     static bool Cleared(ApiContext c, SandboxAchievement a) =>
         s_stories.Contains(a) ? UserAchievements.Has(c, a.Id)
-        : SandboxDb.Scalar(c.Db, c.Tx, "SELECT 1 FROM achievement_clears WHERE user_id = $u AND achievement_id = $a AND period = $p",
-            ("$u", c.Account.Id), ("$a", a.Id), ("$p", PeriodOf(c, a))) is not null;
+        : (SandboxDb.Scalar(c.Db, c.Tx, "SELECT 1 FROM achievement_clears WHERE user_id = $u AND achievement_id = $a AND period = $p",
+            ("$u", c.Account.Id), ("$a", a.Id), ("$p", PeriodOf(c, a))) is not null);
 
     public static int Progress(ApiContext c, SandboxAchievement a)
     {
@@ -265,7 +264,11 @@ public sealed class Achievements : IApiFeature
         SandboxDb.Exec(c.Db, c.Tx, "UPDATE achievement_clears SET reported = 1 WHERE user_id = $u AND reported = 0", ("$u", c.Account.Id));
         foreach (var id in waiting)
             if (All.FirstOrDefault(a => a.Id == id) is { } a)
+            {
+                if (a.RewardItemId > 0)
+                    c.Grants.AddItem(a.RewardItemId, a.RewardAmount);
                 c.Grants.ReportCleared(a);
+            }
         var e = EventCatalog.Find(EventCatalog.DefaultCurrentId);
         var answer = c.Answer;
         answer["view_achievements"] = list;
