@@ -40,6 +40,20 @@ public sealed class CardDetailFlowTests
     }
 
     [Fact]
+    public void The_room_button_leads_home_into_the_room_of_the_cards_student()
+    {
+        using var game = Online();
+        AppApplication.AddSubController<CardViewSceneController>(CardViewSceneController.GenerateParameter(1019, true, null, null, false), null);
+        game.Until("ルームへ").Wait(0.5);
+        var student = Detail(game)!.CardView.ViewAlbum!.Character!.Id;
+        game.Tap("ルームへ").UntilScreen<Screens.Home.MypageController>().Wait(0.5);
+        var home = game.World.Loop.Scenes.Find(Screens.Home.MypageController.SceneName)!.Roots.OfType<Screens.Home.MypageController>().Single(c => c.IsAlive);
+        Assert.Equal((Screens.Home.MypageController.ViewType.CharacterRoom, student), (home.CurrentViewType, home.CharacterId));
+        Assert.Null(Detail(game));
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void A_card_at_its_cap_shows_max_and_a_full_gauge_and_closing_unchanged_only_calls_the_close()
     {
         using var game = Online();

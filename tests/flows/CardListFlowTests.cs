@@ -95,7 +95,7 @@ public sealed class CardListFlowTests
     }
 
     [Fact]
-    public void Cards_stored_from_the_list_are_taken_out_of_the_album_storage_together_and_its_button_leads_to_the_card_menu()
+    public void Cards_stored_from_the_list_are_taken_out_of_the_album_storage_together_and_its_buttons_lead_to_the_album_and_the_card_menu()
     {
         using var game = Games.Start(online: true);
         ToTheCardList(game);
@@ -119,6 +119,11 @@ public sealed class CardListFlowTests
         game.Tap("一括取り出し").Until("アルバムから取り出しました").Tap("OK").Wait(0.4);
         Assert.Equal(before - 2, album.SortedCards.Count);
         Assert.DoesNotContain(album.SortedCards, c => stored.Contains(c.UserCard!.CardId));
+        // The album of every student's cards, and back from it (past its first-visit pages) to the storage.
+        game.TapNamed("Button:アルバム").UntilScreen<Screens.Albums.AlbumController>().Wait(0.8);
+        game.Key(Engine.Input.Key.Escape).Wait(0.5);
+        if (!Shell.Controllers.AppApplication.IsLoadedController<StoredCardController>()) game.Key(Engine.Input.Key.Escape);
+        game.UntilScreen<StoredCardController>().Until("枚選択中").Wait(0.5);
         game.Tap("カードメニュー").UntilScreen<CardMenuController>();
         game.AssertNoUnexpectedErrors();
     }

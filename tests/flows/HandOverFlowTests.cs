@@ -72,7 +72,7 @@ public sealed class HandOverFlowTests
     }
 
     [Fact]
-    public void A_card_handed_over_from_its_detail_leaves_the_list()
+    public void A_card_handed_over_from_its_detail_leaves_the_list_and_its_detail_shows_the_album_entry()
     {
         using var game = Games.Start(online: true);
         var list = Open(game);
@@ -92,6 +92,14 @@ public sealed class HandOverFlowTests
         game.UntilTrue(() => !AppApplication.IsLoadedController<CardViewSceneController>(), "the detail closed");
         game.UntilTrue(() => list.SortedCards.All(c => c.UserCard?.CardId != id), "the card gone from the list");
         Assert.DoesNotContain(list.Collection.Cards, c => c is null);
+
+        // The album still knows the card: its detail is the album entry's, whose description holds no copies.
+        AppApplication.AddSubController<CardViewSceneController>(CardViewSceneController.GenerateParameter(id, true, null, null, false), null);
+        game.Until("まだ手元にないカードです").Wait(0.5);
+        var detail = game.World.Loop.Scenes.Find(CardViewSceneController.SceneName)!.Roots.OfType<CardViewSceneController>().Single(c => c.IsAlive);
+        Assert.False(detail.CardView.Active);
+        game.Tap("詳細").Until("カード説明").Wait(0.3);
+        Assert.Equal("0枚", detail.DescriptionView.HeldText);
         game.AssertNoUnexpectedErrors();
     }
 }

@@ -36,6 +36,11 @@ public static class CardGallery
             }),
         Overlay<CardViewSceneController>("card-description", () => CardViewSceneController.GenerateParameter(1004, true, null, null, false),
             c => c.CardView is { Active: true } v && v.ImageLoaded, c => c.CardView.DescriptionButton.Click(), seconds: 1.5),
+        Overlay<CardViewSceneController>("card-zoom", () => CardViewSceneController.GenerateParameter(1004, true, null, null, false),
+            c => c.CardView is { Active: true } v && v.ImageLoaded, c => c.CardView.DescriptionButton.Click(), seconds: 1.2,
+            after: (c => c.DescriptionView.Active, c => c.DescriptionView.ShowCardZoomView())),
+        Overlay<ItemUseController>("item-use-limit-break", () => ItemUseController.GenerateParameter(1002, (_, _, _) => { }, null),
+            c => c.ListView.Rows.Count > 0),
         Overlay<ItemUseController>("item-use-ap", () => ItemUseController.GenerateParameter(ItemUseType.HealSt),
             c => c.ListView.Rows.Count > 0),
         Overlay<ItemUseController>("item-use-count", () => ItemUseController.GenerateParameter(ItemUseType.HealBp),
@@ -99,7 +104,9 @@ public static class CardGallery
             then?.Invoke(shown!);
         }, seconds, online: true);
 
-    static GalleryEntry Overlay<T>(string name, Func<ControllerParameter> parameter, Func<T, bool> ready, Action<T>? then = null, double seconds = 0.8)
+    /// <summary>An overlay opened by code, shown once it is ready; <paramref name="after"/> waits for what the first step opened and goes one step on.</summary>
+    static GalleryEntry Overlay<T>(string name, Func<ControllerParameter> parameter, Func<T, bool> ready, Action<T>? then = null, double seconds = 0.8,
+        (Func<T, bool> Ready, Action<T> Then)? after = null)
         where T : AppSceneController =>
         new(name, context =>
         {
@@ -112,5 +119,8 @@ public static class CardGallery
                 return shown is { IsAlive: true } && Observations.Of(context.World).Overlays() == 0 && ready(shown);
             }, name);
             then?.Invoke(shown!);
+            if (after is not { } next) return;
+            context.Until(() => next.Ready(shown!), name);
+            next.Then(shown!);
         }, seconds, online: true);
 }

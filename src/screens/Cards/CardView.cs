@@ -29,8 +29,9 @@ public sealed class CardView : CardPanel
     readonly KitButton _albumButton = Ui.Button("アルバムへ", ButtonKind.Secondary, 124, Sizes.ButtonSmall);
     readonly KitButton _takeOutButton = Ui.Button("取り出す", ButtonKind.Secondary, 124, Sizes.ButtonSmall);
     readonly KitButton _descriptionButton = Ui.Button("詳細", ButtonKind.Secondary, 112, Sizes.ButtonSmall);
-    readonly KitButton _trainingButton = Ui.Button("育成", ButtonKind.Primary, 160, Sizes.ButtonSmall);
+    readonly KitButton _trainingButton = Ui.Button("育成", ButtonKind.Primary, 136, Sizes.ButtonSmall);
     readonly KitButton _handOverButton = Ui.Button("受け渡し", ButtonKind.Secondary, 100, Sizes.ButtonSmall);
+    readonly KitButton _characterRoomButton = Ui.Button("ルームへ", ButtonKind.Dark, 160, Sizes.ButtonSmall);
     readonly IconView _lockMark = new("lock", Palette.Gold, 26);
     bool _mixerGachaButtonEnable;
     Action<ViewAlbum>? _onModifiedCallback;
@@ -45,7 +46,7 @@ public sealed class CardView : CardPanel
         Body.Add(_expSlider.Place(28, 54, 396, 10), _exp.Place(436, 46, 196, 24));
         Body.Add(_lockMark.Place(PanelWidth - 52, -80, 26, 26));
         var actions = Body.AddChild(Ui.Row(Space.S, _lockButton, _unlockButton, _albumButton, _takeOutButton, _descriptionButton, _handOverButton, _trainingButton));
-        actions.Place(28, 420, 640, Sizes.ButtonSmall);
+        actions.Place(28, 420, 616, Sizes.ButtonSmall);
         _handOverButton.OnClick.Add(OnClickedMixerGachaButton);
         _lockButton.OnClick.Add(() => OnClickedLockButton(true));
         _unlockButton.OnClick.Add(() => OnClickedLockButton(false));
@@ -54,6 +55,9 @@ public sealed class CardView : CardPanel
         _takeOutButton.OnClick.Add(OnClickedTakeOutButton);
         _descriptionButton.OnClick.Add(OnClickedDescriptionButton);
         _trainingButton.OnClick.Add(OnClickedOpenCardTrainingViewButton);
+        // Under the picture: the room of the card's student.
+        Add(_characterRoomButton.Place(60 + (340 - 160) / 2f, 582, 160, Sizes.ButtonSmall));
+        _characterRoomButton.OnClick.Add(OnClickedRoomButton);
     }
 
     public ViewAlbum? ViewAlbum => _viewAlbum;
@@ -68,6 +72,7 @@ public sealed class CardView : CardPanel
     public bool TakeOutShown => _takeOutButton.Active;
     public KitButton TrainingButton => _trainingButton;
     public KitButton DescriptionButton => _descriptionButton;
+    public KitButton CharacterRoomButton => _characterRoomButton;
     public int UserCardExpPt => _userCardExpPt;
 
     /// <summary>Whether the hand-over would be offered: not MR, not locked, and allowed by the opener.</summary>
@@ -187,6 +192,15 @@ public sealed class CardView : CardPanel
             Report(response.ViewAlbum);
         }, () => { });
 
+    /// <summary>Home, in the room of the card's student.</summary>
+    public void OnClickedRoomButton()
+    {
+        var characterId = _viewAlbum?.Character?.Id ?? _viewAlbum?.ViewCard?.Card?.CharacterId ?? 0;
+        if (characterId == 0) return;
+        AppApplication.SwitchController(ScreenCatalog.Home, Home.MypageController.GenerateParameter(Home.MypageController.ViewType.CharacterRoom, characterId),
+            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+    }
+
     public Action? DescriptionOpener { get; set; }
     public Action? TrainingOpener { get; set; }
 
@@ -200,10 +214,20 @@ public sealed class CardView : CardPanel
 /// <summary>A card known only from the album: its minimum powers, skills and abilities, and no actions but the description.</summary>
 public sealed class AlbumView : CardPanel
 {
+    readonly KitButton _descriptionButton = Ui.Button("詳細", ButtonKind.Secondary, 112, Sizes.ButtonSmall);
+
     public AlbumView(CardViewSceneController controller) : base("AlbumView")
     {
         Body.Add(Ui.Text(TextStyle.Body, "まだ手元にないカードです", TextTone.Secondary).Place(28, 22, 400, 28));
+        Body.Add(_descriptionButton.Place(28, 420, 112, Sizes.ButtonSmall));
+        _descriptionButton.OnClick.Add(OnClickedDescriptionButton);
     }
+
+    public ViewAlbum? ViewAlbum => _viewAlbum;
+    public KitButton DescriptionButton => _descriptionButton;
+    public Action? DescriptionOpener { get; set; }
+
+    public void OnClickedDescriptionButton() => DescriptionOpener?.Invoke();
 
     public void Show(GetCardPropertiesResponse response)
     {

@@ -42,7 +42,7 @@ public sealed class CardViewSceneController : AppSceneSubController
         _trainingView.Panel = _training;
         _cardView.TrainingOpener = OpenTraining;
         _description = new Panel(_descriptionView, Covering.KeepsBelow) { CloseButton = _descriptionView.CloseButton };
-        _cardView.DescriptionOpener = OpenDescription;
+        _cardView.DescriptionOpener = _albumView.DescriptionOpener = OpenDescription;
         var back = new BackButton();
         back.OnClick.Add(() =>
         {
@@ -69,7 +69,7 @@ public sealed class CardViewSceneController : AppSceneSubController
 
     void OpenDescription()
     {
-        if (_cardView.ViewAlbum is not { } album) return;
+        if ((_cardView.Active ? _cardView.ViewAlbum : _albumView.ViewAlbum) is not { } album) return;
         var cardId = album.ViewCard?.UserCard?.CardId ?? album.ViewCardMaster?.Card?.Id ?? 0;
         CommunicateServer<GetCardDescriptionResponse>(new GetCardDescriptionRequest(cardId), response =>
         {

@@ -58,8 +58,14 @@ public sealed class StoredCardView : SortedCardListView
     {
         var menu = Ui.Button("カードメニュー", ButtonKind.Secondary, 200, Sizes.Button);
         menu.OnClick.Add(() => AppApplication.SwitchController(typeof(CardMenuController), null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen));
-        Bottom.Add(menu.Place(24, 10, 200, Sizes.Button));
+        var album = Ui.Button("アルバム", ButtonKind.Secondary, 160, Sizes.Button);
+        album.OnClick.Add(OnClickedAlbumButton);
+        Bottom.Add(menu.Place(24, 10, 200, Sizes.Button), album.Place(236, 10, 160, Sizes.Button));
     }
+
+    /// <summary>The album of every student's cards, whose back leads here again.</summary>
+    public void OnClickedAlbumButton() =>
+        AppApplication.SwitchController(typeof(Albums.AlbumController), null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
 
     protected override bool UseStoredAt => true;
 
