@@ -20,7 +20,8 @@ namespace Sorvell.Dev;
 /// warning N times, at moments drawn from the seed; after each kill the profile is opened as the next start would, and
 /// nothing saved may be lost or spoilt: the account and the key read back, every setting holds at least its last
 /// confirmed save, the sandbox's database is whole and holds its last confirmed write, each cached file is whole or
-/// absent, no scratch file outlives the start, and the profile is not left locked.
+/// absent, no scratch file outlives the start, and the profile is not left locked. Then a game buying in the shop is
+/// killed in the same way (see <see cref="CrashPurchases"/>).
 /// </summary>
 public static class CrashVerb
 {
@@ -36,13 +37,22 @@ public static class CrashVerb
         var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
         var child = new Option<string?>("--child") { Description = "Be the writer, in this profile folder." };
         var published = new Option<bool>("--published") { Description = "Kill the published game itself in its window (see CrashPublished)." };
-        var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.") { kills, seed, child, published };
+        var shopKills = new Option<int>("--shop-kills") { DefaultValueFactory = _ => 10, Description = "Kills of a game buying in the shop (see CrashPurchases)." };
+        var shopOnly = new Option<bool>("--shop-only") { Description = "Only the shop's kills." };
+        var purchaseChild = new Option<string?>("--purchase-child") { Description = "Be the buying game, in this profile folder." };
+        var settle = new Option<bool>("--settle") { Description = "As the buying game: settle what the store holds, buy nothing, and end." };
+        var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.")
+            { kills, seed, child, published, shopKills, shopOnly, purchaseChild, settle };
         command.Hidden = true;
-        command.SetAction(parsed => parsed.GetValue(child) is { } dir
-            ? Write(dir, parsed.GetValue(seed))
-            : parsed.GetValue(published)
-                ? CrashPublished.Drive(Math.Max(1, parsed.GetValue(kills)), parsed.GetValue(seed))
-                : Drive(Math.Max(1, parsed.GetValue(kills)), parsed.GetValue(seed)));
+        command.SetAction(parsed =>
+        {
+            var s = parsed.GetValue(seed);
+            if (parsed.GetValue(child) is { } dir) return Write(dir, s);
+            if (parsed.GetValue(purchaseChild) is { } shopDir) return CrashPurchases.Child(shopDir, s, parsed.GetValue(settle));
+            if (parsed.GetValue(published)) return CrashPublished.Drive(Math.Max(1, parsed.GetValue(kills)), s);
+            var written = parsed.GetValue(shopOnly) ? 0 : Drive(Math.Max(1, parsed.GetValue(kills)), s);
+            return written != 0 || parsed.GetValue(shopKills) <= 0 ? written : CrashPurchases.Drive(parsed.GetValue(shopKills), s);
+        });
         return command;
     }
 

@@ -54,6 +54,9 @@ public sealed class LocalPurchaseStore : IPurchaseStore
 
     public string FilePath => _file;
 
+    /// <summary>For tools: told of each bought receipt once it is written, before the purchase is reported.</summary>
+    public Action<string>? OnBought { get; set; }
+
     public IStoreOperation Open(IStoreReceiver receiver) => new Operation(this, receiver);
 
     sealed class Operation(LocalPurchaseStore store, IStoreReceiver receiver) : IStoreOperation
@@ -136,6 +139,7 @@ public sealed class LocalPurchaseStore : IPurchaseStore
         }.ToJsonString();
         _unconsumed.Add(receipt);
         Save();
+        OnBought?.Invoke(receipt);
         return receipt;
     }
 
