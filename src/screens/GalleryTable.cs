@@ -13,6 +13,7 @@ public static class GalleryTable
         .. StoryIndex.IndexGallery.Entries(),
         .. Home.HomeGallery.Entries(),
         .. Home.RoomGallery.Entries(),
+        .. Tutorials.TutorialGallery.Entries(),
         .. Title.ShellGallery.Entries(),
         .. BridgeGallery.Entries,
         .. Story.StoryGallery.Entries(),

@@ -53,6 +53,7 @@ public static class ScreenCatalog
         table.Add(ScreenName.Infos, () => new InfosController());
         table.Add(ScreenName.CharacterRoomIndex, () => new CharacterRoomIndices.CharacterRoomIndexController());
         table.Add(ScreenName.Album, () => new Albums.AlbumController());
+        table.Add(ScreenName.SelectFavoriteCharacter, () => new Tutorials.SelectFavoriteCharacterController());
         table.Add(() => new LoginBonusAnimationController(), serverMayName: false);
         Events.EventScreens.Register(table);
         table.Add(ScreenName.UserProfileEdit, () => new UserProfileEditController());

@@ -64,6 +64,9 @@ public sealed class ScreenName
     /// <summary>The album of every student's cards; a room leads to it with the student.</summary>
     public static readonly ScreenName Album = new("Sorvell.AlbumController");
 
+    /// <summary>The favourite student's choice of the first-run tutorial.</summary>
+    public static readonly ScreenName SelectFavoriteCharacter = new("Sorvell.SelectFavoriteCharacterController");
+
     /// <summary>The gacha; a web page may name it.</summary>
     public static readonly ScreenName Gacha = new("Sorvell.GachaController");
 

@@ -47,6 +47,7 @@ public sealed class DebugView : Node
             ("イベント参加可能", () => Send(new UpdateEventJoinableRequest(), "クエストを達成済みにして\nイベント参加可能にしました")),
             ("強制メッセージ", () => Send(new ForciblyMessagesRequest(), "次のホームで強制メッセージと\n画面遷移が起きます")),
             ("ホームチュートリアル", () => Send(new StartMyPageTutorialRequest(), "ホームのチュートリアルから\n始まります")),
+            ("お気に入り生徒選択", () => Switch(ScreenName.SelectFavoriteCharacter)),
             ("最後の依頼を失敗", () => Send(new FailNextLastMissionRequest(), "次のクエストの最後の依頼は\n一度目に失敗します")),
             ("レビュー表示", ReleaseReview),
             ("ローカルストレージ削除", ClearLocalStorage));
