@@ -45,7 +45,8 @@ public sealed class DialogTests
         var dialog = w.Dialog!;
         Assert.NotEqual(home.Button, w.Loop.Input.Raycast(s_center));
         Assert.True(w.Loop.Input.Raycast(s_center)!.IsDescendantOf(dialog));
-        dialog.OnClickedCancelButton();
+        // The player's "no", then a late "yes" from code: the first answer alone runs, and only the click sounds.
+        dialog.Layout.Cancel!.Click();
         dialog.OnClickedSubmitButton();
         Assert.Equal([false], answers);
         Assert.False(dialog.IsAlive);

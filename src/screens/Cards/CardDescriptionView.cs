@@ -58,7 +58,7 @@ public sealed class CardDescriptionView : Node
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f), _cardZoomView);
         _window.Add(CloseButton.At(1, 1, -14, -10));
         var body = _window.Body;
-        var picture = body.AddChild(new Button("Picture"));
+        var picture = body.AddChild(new SoundingButton("Picture"));
         picture.Place(0, 0, 300, 420);
         picture.Add(_image.Fill());
         picture.OnClick.Add(ShowCardZoomView);
@@ -168,14 +168,12 @@ public sealed class CardDescriptionView : Node
     public void ShowCardZoomView()
     {
         if (_currentDisplayImageInfo is not { } info) return;
-        CommonAudioPlayer.PlaySE("tap");
         _cardZoomView.Show(_cardId, info.Evolved, info.Special);
     }
 
     public void OnClickChapterButton()
     {
         if (_chapter is not { } chapter) return;
-        CommonAudioPlayer.PlaySE("tap");
         ModalDialog.ShowYesNo("確認", "ストーリー画面に移動しますか？", yes =>
         {
             if (!yes) return;
@@ -196,11 +194,11 @@ public sealed class CardZoomView : Node
     public CardZoomView() : base("CardZoomView")
     {
         this.Fill();
-        var catcher = AddChild(new Button("Catch"));
+        var catcher = AddChild(new SoundingButton("Catch").Sounding(ButtonSounds.Back));
         catcher.Fill();
         catcher.Add(Ui.Scrim(0.85f), _image.Fill(40, 20, 40, 20));
         catcher.OnClick.Add(Hide);
-        var close = new RoundIconButton("close", 44) { Sound = null };
+        var close = new RoundIconButton("close", 44).Sounding(ButtonSounds.Back);
         close.OnClick.Add(Hide);
         Add(close.At(1, 1, -24, -20));
         Active = false;
@@ -217,7 +215,6 @@ public sealed class CardZoomView : Node
     public void Hide()
     {
         if (!Active) return;
-        CommonAudioPlayer.PlaySE("back");
         Active = false;
     }
 }

@@ -50,7 +50,7 @@ public sealed class CardMenuController : AppSceneController
     Button? Tile(string title, string caption, int cardId, Action onClick, string name, Func<bool>? built = null)
     {
         if (built != null && !built()) return null;
-        var tile = _tiles.AddChild(new Button(name) { Size = new System.Numerics.Vector2(248, 400) });
+        var tile = _tiles.AddChild(new SoundingButton(name) { Size = new System.Numerics.Vector2(248, 400) });
         var art = new AsyncTextureLoader(TextureFit.Cover, "Art");
         art.Load(Card.GetHalfsizeNoFrameImageAsset(cardId, true, false));
         var clip = tile.AddChild(new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PanelRadius }).Fill();
@@ -59,11 +59,7 @@ public sealed class CardMenuController : AppSceneController
         tile.Add(new Decoration("Edge") { Radius = Sizes.PanelRadius, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Gold, Shadows = Shadows.Panel }.Fill(),
             Ui.Text(TextStyle.Heading, caption, TextTone.Gold, TextAlign.Center).Place(0, 290, 248, 20),
             Ui.Text(TextStyle.Title, title, TextTone.Ink, TextAlign.Center).Middle().Place(0, 338, 248, 48));
-        tile.OnClick.Add(() =>
-        {
-            CommonAudioPlayer.PlaySE("tap");
-            onClick();
-        });
+        tile.OnClick.Add(onClick);
         return tile;
     }
 

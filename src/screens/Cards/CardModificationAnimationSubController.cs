@@ -109,7 +109,6 @@ public sealed class CardModificationAnimationSubController : AppSceneSubControll
     public override void OnClickedBackButton()
     {
         if (!_compositeResultView.Active) return;
-        Shell.Audio.CommonAudioPlayer.PlaySE("back");
         _compositeResultView.OnClickedCloseButton();
     }
 }

@@ -33,8 +33,8 @@ public sealed class CardTrainingView : Node
     readonly Label _consumedCardExpPoint = Ui.Text(TextStyle.Number, "", TextTone.Coral, TextAlign.Right, "Consumed").OneLine();
     readonly Label _totalCardExpPoint = Ui.Text(TextStyle.Number, "", TextTone.Ink, TextAlign.Right, "Total").OneLine();
     readonly AsyncTextureLoader _cardImage = new(TextureFit.Contain, "CardImage");
-    readonly RoundIconButton _plusButton = new("plus", 44) { Sound = ButtonSounds.Tap };
-    readonly RoundIconButton _minusButton = new("minus", 44) { Sound = ButtonSounds.Tap };
+    readonly RoundIconButton _plusButton = new("plus", 44);
+    readonly RoundIconButton _minusButton = new("minus", 44);
     readonly KitButton _executeButton = Ui.Button("育成する", ButtonKind.Primary, 180, Sizes.Button);
     readonly KitButton _limitBreakButton = Ui.Button("限界突破", ButtonKind.Secondary, 150, Sizes.Button);
     readonly LongPressContinuation _plusLongPress;
@@ -83,7 +83,8 @@ public sealed class CardTrainingView : Node
         _minusButton.OnClick.Add(OnClickedMinusButton);
         _plusLongPress.OnLongPress.Add(OnLongPressedPlusButton);
         _minusLongPress.OnLongPress.Add(OnLongPressedMinusButton);
-        _executeButton.Sound = null;
+        // The level-up sounds "ok" only when it goes ahead; short of points a dialog answers.
+        _executeButton.Silent();
         _executeButton.OnClick.Add(OnClickedLevelUpButton);
         _limitBreakButton.OnClick.Add(OnClickedLimitBreakButton);
         Active = false;
@@ -253,11 +254,8 @@ public sealed class CardTrainingView : Node
         AppApplication.AddSubController<CardModificationAnimationSubController>(
             CardModificationAnimationSubController.GenerateParameter(modification, true, completion), null);
 
-    public void OnClickedLimitBreakButton()
-    {
-        CommonAudioPlayer.PlaySE("tap");
+    public void OnClickedLimitBreakButton() =>
         AppApplication.AddSubController<ItemUseController>(ItemUseController.GenerateParameter(_cardId, OnSelectedLimitBreakItem, null), null);
-    }
 
     public void OnSelectedLimitBreakItem(ItemUseController controller, Item item, int amount)
     {

@@ -44,11 +44,7 @@ public sealed class CardViewSceneController : AppSceneSubController
         _description = new Panel(_descriptionView, Covering.KeepsBelow) { CloseButton = _descriptionView.CloseButton };
         _cardView.DescriptionOpener = _albumView.DescriptionOpener = OpenDescription;
         var back = new BackButton();
-        back.OnClick.Add(() =>
-        {
-            ButtonSounds.Play(ButtonSounds.Back);
-            OnClickedBackButton();
-        });
+        back.OnClick.Add(OnClickedBackButton);
         var root = new Node("Root").Fill();
         root.Add(new Box("Catch") { Color = Palette.Night }.Fill(), _ground.Fill(), Ui.Scrim(0.45f), _cardView.Fill(), _albumView.Fill(), back.Place(Space.Margin, 18, 44, 44), _trainingView, _descriptionView);
         _canvas = new Canvas("CardViewScene") { Depth = 18 };

@@ -114,7 +114,7 @@ public sealed class ItemUseCountSelectView : Node
 }
 
 /// <summary>One amount to choose: a paper chip, indigo while chosen.</summary>
-public sealed class ItemUseCountSelectItem : Button
+public sealed class ItemUseCountSelectItem : SoundingButton
 {
     readonly Decoration _background = new("Background") { Radius = Box.Pill, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Button };
     readonly Decoration _selectedBackground = new("SelectedBackground") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, Shadows = Shadows.Button };
@@ -134,11 +134,7 @@ public sealed class ItemUseCountSelectItem : Button
     {
         _amount = amount;
         _count.Text = _selectedCount.Text = ItemTexts.Count(amount);
-        OnClick.Set(() =>
-        {
-            ButtonSounds.Play(ButtonSounds.Tap);
-            onClickedCallback(_amount);
-        });
+        OnClick.Set(() => onClickedCallback(_amount));
         SetCurrent(false);
     }
 

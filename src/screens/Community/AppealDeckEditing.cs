@@ -37,7 +37,7 @@ public sealed class CardSelectWindow : Node
     readonly AppSceneController _controller;
     readonly SelectVariationView _selectVariationView = new();
     readonly KitButton _sortType = Ui.Button("レア度順", ButtonKind.Dark, 150, 36).Sounding(ButtonSounds.Alert);
-    readonly KitButton _orderType = Ui.Button("降順", ButtonKind.Dark, 96, 36).Sounding();
+    readonly KitButton _orderType = Ui.Button("降順", ButtonKind.Dark, 96, 36);
     readonly ScrollView _scrollRect = new();
     readonly ScrollRectPooling _pooling;
     readonly SheetPanel _sheet;
@@ -169,7 +169,6 @@ public sealed class CardSelectWindow : Node
             _selectVariationView.OnCloseButton();
             return;
         }
-        CommonAudioPlayer.PlaySE("back");
         _completion?.Invoke();
     }
 }
@@ -253,7 +252,7 @@ public sealed class SelectVariationView : Node
 
     readonly AsyncTextureLoader _image = new(TextureFit.Contain, "Image");
     readonly ButtonOnOff[] _selectButtons = new ButtonOnOff[4];
-    readonly KitButton _submit = Ui.PrimaryButton("決定").Sounding();
+    readonly KitButton _submit = Ui.PrimaryButton("決定");
     readonly KitButton _close = Ui.SecondaryButton("もどる").Sounding(ButtonSounds.Back);
     Action<bool, bool>? _onSelect;
     int _cardId;
@@ -267,7 +266,7 @@ public sealed class SelectVariationView : Node
         {
             var index = i;
             var on = Ui.Button(s_captions[i], ButtonKind.Primary, 240, 44);
-            var off = Ui.Button(s_captions[i], ButtonKind.Secondary, 240, 44).Sounding();
+            var off = Ui.Button(s_captions[i], ButtonKind.Secondary, 240, 44);
             on.Name = "On:" + s_captions[i];
             off.Name = "Off:" + s_captions[i];
             off.OnClick.Add(() => OnSelectButton(index));
@@ -322,7 +321,6 @@ public sealed class SelectVariationView : Node
 
     public void OnCloseButton()
     {
-        CommonAudioPlayer.PlaySE("back");
         Active = false;
     }
 }

@@ -41,7 +41,7 @@ public sealed class UserProfileWindow : Node
     readonly ProfileCard[] _profileCards = new ProfileCard[5];
     readonly KitButton _friendRequestButton = Ui.PrimaryButton("フレンド申請");
     readonly KitButton _friendBreakOffButton = Ui.SecondaryButton("フレンド解除");
-    readonly KitButton _copyButton = Ui.Button("コピー", ButtonKind.Dark, 72, 30).Sounding();
+    readonly KitButton _copyButton = Ui.Button("コピー", ButtonKind.Dark, 72, 30);
     readonly KitButton _messageEditButton = Ui.Button("コメント編集", ButtonKind.Secondary, 150, 36).Sounding(ButtonSounds.Alert);
     readonly Decoration _editableProfileBG = new("EditableProfileBG") { Radius = Sizes.CellRadius, Gradient = Palette.CoralAction };
     readonly Decoration _otherProfileBG = new("OtherProfileBG") { Radius = Sizes.CellRadius, Gradient = Gradient.Vertical(Palette.IndigoLight, Palette.Violet) };
@@ -49,7 +49,7 @@ public sealed class UserProfileWindow : Node
     readonly RoundIconButton _closeButton = new RoundIconButton("close", 48).Sounding(ButtonSounds.Back);
     readonly UpdateMessageView _updateMessageView = new();
     readonly KitButton _editStartButton = Ui.Button("編集", ButtonKind.Dark, 96, 32);
-    readonly KitButton _editEndButton = Ui.PrimaryButton("保存する");
+    readonly KitButton _editEndButton = Ui.PrimaryButton("保存する").Sounding(ButtonSounds.Ok);
     readonly Label _editDisctiption = Ui.Text(TextStyle.Label, "タップでカードを変更　長押しで入れ替え", TextTone.OnDark, TextAlign.Right, "EditDescription").OneLine();
     readonly CardZoomView _cardZoomView = new();
     ProfileCard? _selectedCard;
@@ -116,11 +116,7 @@ public sealed class UserProfileWindow : Node
         _messageEditButton.OnClick.Add(OnClickedMessageChange);
 
         Add(_backButton.Place(Space.Margin, 18, 44, 44));
-        _backButton.OnClick.Add(() =>
-        {
-            if (!IsEditMode) ButtonSounds.Play(ButtonSounds.Back);
-            OnClickedBackButton();
-        });
+        _backButton.OnClick.Add(OnClickedBackButton);
         _closeButton.OnClick.Add(OnClickedBackButton);
         Add(_updateMessageView.Fill(), _cardZoomView.Fill());
         _updateMessageView.Active = false;
@@ -229,7 +225,6 @@ public sealed class UserProfileWindow : Node
             ModalDialog.ShowOK("確認", FriendsFullMessage);
             return;
         }
-        CommonAudioPlayer.PlaySE("tap");
         _controller?.CommunicateServer<PostRequestResponse>(new PostRequestRequest(_targetUserId), _ => Refresh(), () => { });
     }
 
@@ -273,17 +268,9 @@ public sealed class UserProfileWindow : Node
     public KitButton EditEndButton => _editEndButton;
     public CardZoomView CardZoomView => _cardZoomView;
 
-    public void OnClickedEditStart()
-    {
-        CommonAudioPlayer.PlaySE("tap");
-        StartEdit();
-    }
+    public void OnClickedEditStart() => StartEdit();
 
-    public void OnClickedEditEnd()
-    {
-        CommonAudioPlayer.PlaySE("ok");
-        SubmitAppealDeck();
-    }
+    public void OnClickedEditEnd() => SubmitAppealDeck();
 
     public void StartEdit()
     {
@@ -385,7 +372,6 @@ public sealed class UserProfileWindow : Node
         }
         if (!CheckImageChange())
         {
-            CommonAudioPlayer.PlaySE("back");
             EndEdit();
             return;
         }
@@ -400,13 +386,12 @@ public sealed class UserProfileWindow : Node
 public sealed class CardZoomView : Node
 {
     readonly AsyncTextureLoader _image = new(TextureFit.Contain, "Image");
-    readonly Button _close = new("CloseZoom");
+    readonly SoundingButton _close = new SoundingButton("CloseZoom").Sounding(ButtonSounds.Back);
 
     public CardZoomView() : base("CardZoomView")
     {
         _close.Add(new Box("Curtain") { Color = Palette.Night.WithAlpha(0.75f) }.Fill());
         Add(_close.Fill(), _image.Place((1136 - 420) / 2, 20, 420, 590));
-        _close.OnClick.Add(() => CommonAudioPlayer.PlaySE("back"));
     }
 
     public Button CloseButton => _close;

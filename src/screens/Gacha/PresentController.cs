@@ -63,6 +63,8 @@ public sealed class PresentController : AppSceneController
         _sheet.Body.Add(_emptyText.Place(0, 0, 820, 420), _pager.Place(0, 428, 820, 44));
         _pager.Add(_first.Place(150, 4, 96, 36), _prev.Place(256, 4, 96, 36), _pageLabel.Place(362, 4, 96, 36), _next.Place(468, 4, 96, 36), _last.Place(574, 4, 96, 36));
         _sheet.BandEnd.Add(_receiveAll.Place(s_look.Size.X - 190, 10, 170, 36));
+        // The page decides its sound: "empty" where it cannot turn.
+        foreach (var pager in new[] { _first, _prev, _next, _last }) pager.Silent();
         _first.OnClick.Add(() => OnClickedChangePageButton(0));
         _prev.OnClick.Add(() => OnClickedChangePageButton(_currentPage - 1));
         _next.OnClick.Add(() => OnClickedChangePageButton(_currentPage + 1));
@@ -188,13 +190,11 @@ public sealed class PresentController : AppSceneController
 
     public void OnClickedReceiveButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         Receive([.. PresentIdsInCurrentPage()]);
     }
 
     public void OnClickedReceiveButton(ViewPresent present)
     {
-        CommonAudioPlayer.PlaySE("tap");
         if (present.UserPresent?.Id is { } id)
             Receive([id]);
     }

@@ -57,17 +57,10 @@ public sealed class CommonHeader : Node
     /// <summary>How many BP stars are lit.</summary>
     public int BpLamps => _bpWindow.Lit;
 
-    public void OnClickedBackButton()
-    {
-        CommonAudioPlayer.PlaySE("back");
-        BackKeyService.SharedInstance.Execute();
-    }
+    public void OnClickedBackButton() => BackKeyService.SharedInstance.Execute();
 
-    public static void OnClickedHealButton(ItemUseType type)
-    {
-        CommonAudioPlayer.PlaySE("tap");
+    public static void OnClickedHealButton(ItemUseType type) =>
         AppApplication.AddSubController<ItemUseController>(ItemUseController.GenerateParameter(type), null);
-    }
 
     public static void OnClickedPurchaseButton()
     {

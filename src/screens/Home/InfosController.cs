@@ -15,7 +15,6 @@ using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Infos;
 using Sorvell.Screens.CharacterRooms;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
@@ -79,9 +78,9 @@ public sealed class InfosController : AppSceneSubController
         root.Fill();
         Add(new Canvas("Infos") { Depth = 30 }.Add(root));
         _pageLayout.Active = false;
-        _closeInfoWindowButton.Sound = null;
+        _closeInfoWindowButton.Sound = ButtonSounds.Back;
         _closeInfoWindowButton.OnClick.Add(OnCanceledInfoController);
-        _closeWebviewButton.Sound = null;
+        _closeWebviewButton.Sound = ButtonSounds.Back;
         _page = new Panel(_pageLayout, Covering.KeepsBelow) { Back = OnCanceledWebView };
         _closeWebviewButton.OnClick.Add(OnCanceledWebView);
     }
@@ -136,7 +135,6 @@ public sealed class InfosController : AppSceneSubController
 
     public void OnClickedHeadline(Info info, InfoTimelinesWindowItem? item)
     {
-        CommonAudioPlayer.PlaySE("tap");
         _window.Title = info.Title ?? DefaultTitle;
         if (!_readInfoIds.Contains(info.Id)) SendReadRequest(info.Id);
         item?.ShowNewIcon(false);
@@ -199,20 +197,18 @@ public sealed class InfosController : AppSceneSubController
 
     public void OnCanceledWebView()
     {
-        CommonAudioPlayer.PlaySE("back");
         if (_page.IsOpen) Panels.Close(_page);
         ShowTimeLine();
     }
 
     public void OnCanceledInfoController()
     {
-        CommonAudioPlayer.PlaySE("back");
         AppApplication.RemoveController(this);
     }
 }
 
 /// <summary>A notice's row: its title, the date it was published and how long ago, and the "NEW" mark while unread.</summary>
-public sealed class InfoTimelinesWindowItem : Button
+public sealed class InfoTimelinesWindowItem : SoundingButton
 {
     readonly Label _title = Ui.Text(TextStyle.Row, "", TextTone.Ink, name: "Title").OneLine(ellipsis: true);
     readonly Label _published = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, name: "Published").OneLine();

@@ -18,7 +18,6 @@ using Sorvell.Protocol.MyPages;
 using Sorvell.Screens.CharacterRooms;
 
 using Sorvell.Screens.StoryIndex;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
@@ -66,7 +65,7 @@ public sealed class MypageView : Node
         _backgroundLayer = backgroundLayer;
         Fill();
         // The player's card leads to the player's own profile.
-        var card = new Button("PlayerCard");
+        var card = new SoundingButton("PlayerCard");
         card.OnClick.Add(OnClickedPlayerCard);
         card.Add(
             new Box("Hit") { Color = Palette.Glass.WithAlpha(0) }.Fill(),
@@ -194,11 +193,7 @@ public sealed class MypageView : Node
         if (deactivate) Active = false;
     }
 
-    public static void OnClickedPlayerCard()
-    {
-        CommonAudioPlayer.PlaySE("tap");
-        AppApplication.SwitchController<Community.UserProfileEditController>(null);
-    }
+    public static void OnClickedPlayerCard() => AppApplication.SwitchController<Community.UserProfileEditController>(null);
 
     public static void OnClickedQuestButton() =>
         AppApplication.SwitchController(typeof(QuestIndex.QuestIndexController), null, null, null, LoadingView.LoadingViewType.FullScreen);

@@ -3,7 +3,6 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Inquiry;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
@@ -119,7 +118,6 @@ public sealed class MailpageItem : Node
         _button.Text = form.Button ?? "";
         _button.OnClick.Set(() =>
         {
-            CommonAudioPlayer.PlaySE("tap");
             if (!form.OpenUrl()) ModalDialog.ShowOK(NoMailCaption, NoMailText(form.mailAddress), null, ModalDialog.SizeType.M);
         });
     }

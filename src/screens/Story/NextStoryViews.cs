@@ -34,13 +34,13 @@ public sealed class NextStoryView : Node
         _chapterName.Place(40, 96, 586, 28);
         _storyTitle = Ui.Text(TextStyle.Title, "", TextTone.Ink, TextAlign.Center, name: "StoryTitle").Middle().ShrinksTo(TextStyle.Body);
         _storyTitle.Place(40, 136, 586, 96);
-        _readButton = Ui.Button("続けて読む", ButtonKind.Primary, 240, 56);
+        _readButton = Ui.Button("続けて読む", ButtonKind.Primary, 240, 56).Sounding(ButtonSounds.Ok);
         _readButton.Place(353, 276, 240, 56);
-        _cancelButton = Ui.Button("ストーリー一覧へ", ButtonKind.Secondary, 240, 56);
+        _cancelButton = Ui.Button("ストーリー一覧へ", ButtonKind.Secondary, 240, 56).Sounding(ButtonSounds.Back);
         _cancelButton.Place(73, 276, 240, 56);
         window.Add(caption, star, _chapterName, _storyTitle, _cancelButton, _readButton);
         Add(scrim, window);
-        Attach(new BackKeyBindAction(() => _cancelButton.Click()));
+        Attach(new BackKeyBindAction(() => _cancelButton.Click()) { PressesButton = true });
     }
 
     public string ChapterName => _chapterName.Text;
@@ -93,9 +93,9 @@ public sealed class UnlockStoryView : Node
         _itemImage.Place(285, 162, 96, 96);
         _itemAmount = Ui.Text(TextStyle.Row, "", TextTone.Ink, TextAlign.Center, name: "ItemAmount").Middle();
         _itemAmount.Place(0, 268, 666, 30);
-        _useButton = Ui.Button("使う", ButtonKind.Primary, 240, 56);
+        _useButton = Ui.Button("使う", ButtonKind.Primary, 240, 56).Sounding(ButtonSounds.Ok);
         _useButton.Place(353, 340, 240, 56);
-        _cancelButton = Ui.Button("キャンセル", ButtonKind.Secondary, 240, 56);
+        _cancelButton = Ui.Button("キャンセル", ButtonKind.Secondary, 240, 56).Sounding(ButtonSounds.Back);
         _cancelButton.Place(73, 340, 240, 56);
         window.Add(caption, _nextStoryTitle, itemFrame, _itemImage, _itemAmount, _useButton, _cancelButton);
         Add(Ui.Scrim(), window);
@@ -149,7 +149,7 @@ public sealed class RewardView : Node
         _amount.Place(172, 116, 300, 32);
         _description = Ui.Text(TextStyle.Body, "", TextTone.Secondary, name: "Description");
         _description.Place(32, 180, 440, 64);
-        _closeButton = Ui.Button("閉じる", ButtonKind.Secondary, 200, 56);
+        _closeButton = Ui.Button("閉じる", ButtonKind.Secondary, 200, 56).Sounding(ButtonSounds.Back);
         _closeButton.Place(152, 261, 200, 56);
         window.Add(frame, _image, _name, _amount, _description, _closeButton);
         Add(Ui.Scrim(), window);

@@ -12,16 +12,16 @@ static class StoryLook
     public static readonly Color Glass = Palette.Night.WithAlpha(0.62f);
 
     /// <summary>A round glass button with an icon of the sheet, 44 across; <paramref name="rest"/> tints it at rest.</summary>
-    public static Button RoundButton(string name, string icon, float size = 44, Color? rest = null) =>
+    public static SoundingButton RoundButton(string name, string icon, float size = 44, Color? rest = null) =>
         Round(name, icon, size, rest ?? Glass, Palette.Paper.WithAlpha(0.7f), Palette.Paper, Palette.Indigo.WithAlpha(0.8f), Palette.Night.WithAlpha(0.85f));
 
     /// <summary>A round button for a paper panel: a white disc in a soft ring, with a dark icon (a panel's close button).</summary>
-    public static Button PaperRoundButton(string name, string icon, float size = 36) =>
+    public static SoundingButton PaperRoundButton(string name, string icon, float size = 36) =>
         Round(name, icon, size, Color.White, Palette.CellEdge, Palette.Ink, Palette.Paper, Palette.PaperCool);
 
-    static Button Round(string name, string icon, float size, Color rest, Color ring, Color ink, Color hovered, Color pressed)
+    static SoundingButton Round(string name, string icon, float size, Color rest, Color ring, Color ink, Color hovered, Color pressed)
     {
-        var button = new Button(name);
+        var button = new SoundingButton(name);
         button.Size = new Vector2(size, size);
         var face = new Box("Face") { Radius = Box.Pill, Color = rest, BorderWidth = 1.5f, BorderColor = ring, Shadows = [Shadows.Of(3, 4, 0.3f)] };
         var glyph = Ui.Icon(icon, MathF.Round(size * 0.5f), ink);
@@ -42,7 +42,7 @@ static class StoryMenuItem
 {
     public static Button Make(string text, string icon, bool primary)
     {
-        var button = new Button(text) { Size = new Vector2(160, 48) };
+        var button = new SoundingButton(text) { Size = new Vector2(160, 48) };
         var ink = primary ? Palette.Paper : Palette.Ink;
         Color Rest() => primary ? Palette.Indigo : Color.White;
         var face = new Box("Face")

@@ -41,7 +41,7 @@ public sealed class LogView : Node
         var caption = Ui.Text(TextStyle.Caption, "ログ", TextTone.Secondary, TextAlign.Center, name: "Caption").Middle();
         caption.Place(28, 50, 100, 16);
         caption.Aligned(TextAlign.Left);
-        var close = StoryLook.RoundButton("CloseButton", "close", 40, Palette.Indigo);
+        var close = StoryLook.RoundButton("CloseButton", "close", 40, Palette.Indigo).Sounding(ButtonSounds.Back);
         close.Place(760 - 56, 16, 40, 40);
         close.OnClick.Add(OnCanceled);
         _content = new ColumnLayout(12, "Content") { Padding = new Padding(8, 4, 8, 12), FitHeight = true };
@@ -83,7 +83,6 @@ public sealed class LogView : Node
     public void OnCanceled()
     {
         if (!Active) return;
-        CommonAudioPlayer.PlaySE("back");
         StartRoutine(Slide(_slideInPosX, _slideOutPosX, () => Active = false));
     }
 
@@ -212,7 +211,6 @@ public sealed class SettingView : Node
         _menuButton.OnClick.Add(OnClickedSettingButton);
         _mainView = new Node("MainView") { Active = false };
         _mainView.Fill();
-        var shade = new ClickCatcher("Shade") { OnClick = OnClickedCancelButton };
         _menuWindow = Ui.GoldPanel("MenuWindow");
         _menuWindow.AnchorMin = _menuWindow.AnchorMax = new Vector2(1, 1);
         _menuWindow.Pivot = new Vector2(1, 1);
@@ -220,9 +218,11 @@ public sealed class SettingView : Node
         _menuWindow.AnchoredPosition = new Vector2(MenuSlideOutPosX, -16);
         var title = Ui.Text(TextStyle.Strong, "メニュー", TextTone.Ink, name: "Title").Middle();
         title.Place(24, 14, 100, 32);
-        var close = StoryLook.PaperRoundButton("CloseButton", "close", 36);
+        var close = StoryLook.PaperRoundButton("CloseButton", "close", 36).Sounding(ButtonSounds.Back);
         close.Place(136, 12, 36, 36);
         close.OnClick.Add(OnClickedCancelButton);
+        // A tap beside the menu closes it as its close button does.
+        var shade = new ClickCatcher("Shade") { OnClick = close.Click };
         var hair = new Box("Hairline") { Gradient = Gradient.Horizontal(Palette.Gold.WithAlpha(0), Palette.Gold) };
         hair.Place(16, 60, 160, 1.5f);
         var star = Ui.Star(12);
@@ -256,7 +256,6 @@ public sealed class SettingView : Node
 
     public void OnClickedSettingButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _mainView.Active = true;
         StartSlideIn();
         _storyView.ChangePlaySpeed(StoryView.AutoPlay.none);
@@ -264,13 +263,11 @@ public sealed class SettingView : Node
 
     public void OnClickedCancelButton()
     {
-        CommonAudioPlayer.PlaySE("back");
         StartSlideOut();
     }
 
     public void OnClickedSkipButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         StartSlideOut();
     }
 
@@ -282,21 +279,18 @@ public sealed class SettingView : Node
 
     public void OnClickedLogButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         StartSlideOut();
         _logView.Show(_storyView.TalkLogs);
     }
 
     public void OnClickedPlayAutoButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _storyView.OnClickedAutoButton();
         StartSlideOut();
     }
 
     public void OnClickedHideUIButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         foreach (var n in HideTargets) n.Active = false;
         _unhideModal.Active = true;
         _mainView.Active = false;

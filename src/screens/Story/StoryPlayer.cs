@@ -332,15 +332,10 @@ public sealed class StoryPlayer
         SwitchToStoryIndex();
     }
 
-    void OnClickedReadNextStory()
-    {
-        CommonAudioPlayer.PlaySE("ok");
-        ReadNextStory();
-    }
+    void OnClickedReadNextStory() => ReadNextStory();
 
     void OnClickedSwitchToStoryIndex()
     {
-        CommonAudioPlayer.PlaySE("back");
         SwitchToStoryIndex();
     }
 
@@ -359,7 +354,6 @@ public sealed class StoryPlayer
     /// </summary>
     public void OnClickedUseItemButton(int storyId, int itemId)
     {
-        CommonAudioPlayer.PlaySE("ok");
         _owner.CommunicateServer<UnlockSubStoryByItemResponse>(new UnlockSubStoryByItemRequest(storyId, itemId), response =>
         {
             if (!_owner.IsAlive) return;

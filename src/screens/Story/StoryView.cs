@@ -101,7 +101,7 @@ public sealed class StoryView : Node, IContext
         _prevButton.Active = false;
         _prevButton.OnClick.Add(() => OnClickedPrevButton?.Invoke());
 
-        _autoStatusButton = new Button("AutoStatus") { Active = false };
+        _autoStatusButton = new SoundingButton("AutoStatus") { Active = false };
         // Left of the menu button, centred on it: at its right edge the button covered half the word.
         _autoStatusButton.Place(1136 - 24 - 44 - 12 - 132, 28, 132, 36);
         var autoFace = new Box("Face") { Radius = Box.Pill, Color = StoryLook.Glass, BorderWidth = 1.5f, BorderColor = Palette.Sea };
@@ -109,7 +109,6 @@ public sealed class StoryView : Node, IContext
         _autoStatusButton.Add(autoFace.Fill(), _autoStatusLabel.Fill());
         ((Button)_autoStatusButton).OnClick.Add(() =>
         {
-            Shell.Audio.CommonAudioPlayer.PlaySE("tap");
             StopAuto();
         });
 

@@ -65,7 +65,6 @@ public sealed class UnlockedStoryController : AppSceneSubController
         }
         Action? read = parameter.GetValue("read_next_story") is Action caller ? () =>
         {
-            CommonAudioPlayer.PlaySE("ok");
             caller();
         }
         : null;
@@ -81,7 +80,6 @@ public sealed class UnlockedStoryController : AppSceneSubController
 
     public override void OnClickedBackButton()
     {
-        CommonAudioPlayer.PlaySE("back");
         Close();
     }
 
@@ -121,11 +119,11 @@ public sealed class UnlockedStoryView : Node
         _storyName = Ui.Text(TextStyle.Headline, "", TextTone.Ink, TextAlign.Center, name: "StoryName").Middle().ShrinksTo(TextStyle.Body);
         _storyName.RichText = false;
         _storyName.Place(32, 124, 440, 96);
-        _closeButton = Ui.Button("閉じる", ButtonKind.Secondary, 200, 56);
+        _closeButton = Ui.Button("閉じる", ButtonKind.Secondary, 200, 56).Sounding(ButtonSounds.Back);
         window.Add(caption, star, _storyTypeName, _storyName, _closeButton);
         if (withRead)
         {
-            _readNextStoryButton = Ui.Button("読む", ButtonKind.Primary, 200, 56);
+            _readNextStoryButton = Ui.Button("読む", ButtonKind.Primary, 200, 56).Sounding(ButtonSounds.Ok);
             _readNextStoryButton.Place(272, 253, 200, 56);
             _closeButton.Place(32, 253, 200, 56);
             window.Add(_readNextStoryButton);
@@ -174,11 +172,11 @@ public sealed class UnlockedStoriesView : Node
         _scroll = new ScrollView(content: _content);
         _scroll.Place(32, 72, 602, 272);
         _scroll.Clip = ClipMode.Rect;
-        _closeButton = Ui.Button("閉じる", ButtonKind.Secondary, 240, 56);
+        _closeButton = Ui.Button("閉じる", ButtonKind.Secondary, 240, 56).Sounding(ButtonSounds.Back);
         _window.Add(caption, _scroll, _closeButton);
         if (withRead)
         {
-            _readNextStoryButton = Ui.Button("読む", ButtonKind.Primary, 240, 56);
+            _readNextStoryButton = Ui.Button("読む", ButtonKind.Primary, 240, 56).Sounding(ButtonSounds.Ok);
             _readNextStoryButton.Place(353, 364, 240, 56);
             _closeButton.Place(73, 364, 240, 56);
             _window.Add(_readNextStoryButton);

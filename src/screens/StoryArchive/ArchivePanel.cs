@@ -4,7 +4,6 @@ using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
@@ -64,9 +63,8 @@ public abstract class ArchivePanel : Node
         Side = Sheet.AddChild(new SheetPanel("Side", s_look));
         Side.Place(SheetLeft, 0, s_look.Size.X, s_look.Size.Y);
         Side.Icon = icon;
-        CloseButton = Side.BandEnd.AddChild(new RoundIconButton("close", 48));
+        CloseButton = Side.BandEnd.AddChild(new RoundIconButton("close", 48).Sounding(ButtonSounds.Back));
         CloseButton.At(1, 1, -24, -(HeaderHeight - 48) / 2);
-        CloseButton.OnClick.Add(OnClickedCloseButton);
         Body = Side.Body;
 
         Animation = Attach(new InReverseOutAnimationPlayer());
@@ -115,9 +113,6 @@ public abstract class ArchivePanel : Node
     public Sprite? Painting => _painting.Sprite;
 
     protected override void OnEnable() => _painting.Sprite = Controller.scrollView.Painting;
-
-    /// <summary>The close button's own sound; the stack takes the panel out.</summary>
-    public virtual void OnClickedCloseButton() => CommonAudioPlayer.PlaySE("back");
 
     /// <summary>A vertical scroll view that fills the body below <paramref name="top"/>, with the kit's thin bar.</summary>
     protected ScrollView BodyList(float top = 0, float bottom = 0)

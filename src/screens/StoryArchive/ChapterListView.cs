@@ -6,7 +6,6 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 
@@ -63,7 +62,7 @@ public sealed class ChapterListView : ArchivePanel
 }
 
 /// <summary>A chapter's row: its picture, name and story count; the whole row opens the chapter.</summary>
-public sealed class ChapterListViewItem : Button
+public sealed class ChapterListViewItem : SoundingButton
 {
     readonly Label _chapterName = Ui.Text(TextStyle.Row, "", name: "ChapterName").OneLine(ellipsis: true);
     readonly Label _storyAmount = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "StoryAmount").OneLine();
@@ -98,11 +97,7 @@ public sealed class ChapterListViewItem : Button
         Active = true;
     }
 
-    public void OnClickedButton()
-    {
-        CommonAudioPlayer.PlaySE("tap");
-        _onClickedButton?.Invoke();
-    }
+    public void OnClickedButton() => _onClickedButton?.Invoke();
 }
 
 /// <summary>The left side of the tag and search panels: the crest on the night sky with a line of text.</summary>

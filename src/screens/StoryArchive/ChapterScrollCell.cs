@@ -6,7 +6,6 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 
@@ -27,7 +26,7 @@ public sealed class ChapterScrollCell : Node
     readonly Label _number;
     readonly AsyncTextureLoader _icon = new(TextureFit.Cover, "Icon");
     readonly ClipPlayer _anim;
-    readonly Button _button = new("CellButton");
+    readonly SoundingButton _button = new("CellButton");
     readonly Node _photo;
     Chapter? _chapter;
     ChapterScrollView? _view;
@@ -140,9 +139,5 @@ public sealed class ChapterScrollCell : Node
     public static string TwoLineTitle(Label label, string text) =>
         label.OneLineWidth(text) <= label.Width ? text : LineBreaking.BreakAtPhrase(text);
 
-    public void OnClickedButton()
-    {
-        CommonAudioPlayer.PlaySE("tap");
-        _view?.OnClickedCellButton(ItemIndex);
-    }
+    public void OnClickedButton() => _view?.OnClickedCellButton(ItemIndex);
 }

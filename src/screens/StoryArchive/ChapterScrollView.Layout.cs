@@ -91,7 +91,7 @@ public sealed partial class ChapterScrollView
 
     static Node Chip(string icon, string text, Action onClick)
     {
-        var button = new Button("Chip:" + text);
+        var button = new SoundingButton("Chip:" + text);
         var label = Ui.Text(TextStyle.Label, text, TextTone.OnDark).OneLine().Middle();
         Ui.FitLabel(label);
         var width = label.Width + 62;

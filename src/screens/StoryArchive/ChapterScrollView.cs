@@ -40,7 +40,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     readonly Carousel _carousel;
     readonly AsyncTextureLoader _chapterTexture = new(TextureFit.Cover, "ChapterPhoto") { KeepWhileLoading = true };
     readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur") { KeepWhileLoading = true, GrowToScreen = true };
-    readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4).Sounding();
+    readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4);
     readonly Node _month = new("Month");
     readonly MonthNumeral _monthText = new(NumeralSize.Large, Palette.OnDark);
     readonly Node _monthRoot = new("MonthRoot");
@@ -313,7 +313,6 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     {
         if (index == _currentIndex)
         {
-            CommonAudioPlayer.PlaySE(ButtonSounds.Tap);
             OnCLickedReadButton();
         }
         else ScrollTo(index);
@@ -326,14 +325,12 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
 
     public void OnClickedSortButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _currentSort = _currentSort == StorySortType.MONTH ? StorySortType.PUBLISH : StorySortType.MONTH;
         SortAndShow();
     }
 
     public void OnCLickedOrderButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _currentOrder = _currentOrder == OrderType.Asc ? OrderType.Desc : OrderType.Asc;
         SortAndShow();
     }

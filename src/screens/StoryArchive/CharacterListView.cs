@@ -6,7 +6,6 @@ using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 
@@ -141,9 +140,5 @@ public sealed class CharacterListViewItem : Node
         Active = true;
     }
 
-    public void OnClicked()
-    {
-        CommonAudioPlayer.PlaySE("tap");
-        _onClick?.Invoke();
-    }
+    public void OnClicked() => _onClick?.Invoke();
 }

@@ -55,7 +55,7 @@ public sealed class CharacterProfileController : AppSceneSubController
         var swipe = stage.Attach(new Swipe());
         swipe.OnSwipeLeft.Add(OnLeftSwipe);
         swipe.OnSwipeRight.Add(OnRightSwipe);
-        var back = Ui.DarkButton("もどる");
+        var back = Ui.DarkButton("もどる").Sounding(ButtonSounds.Back);
         back.Caption.Fill(36, 0, 12, 0);
         back.Caption.Parent!.Add(new IconView("back", Palette.OnDark, 16).At(0, 0.5f, 24, 0));
         back.OnClick.Add(OnClickedBackButton);
@@ -163,7 +163,6 @@ public sealed class CharacterProfileController : AppSceneSubController
 
     public override void OnClickedBackButton()
     {
-        CommonAudioPlayer.PlaySE("back");
         OnClosed?.Invoke();
         Hide();
         base.OnClickedBackButton();

@@ -53,8 +53,8 @@ public sealed class CharacterStoryListView : ArchivePanel
         _orderButtons[0] = Ui.SecondaryButton("昇順", Sizes.ButtonSmall);
         _orderButtons[1] = Ui.SecondaryButton("降順", Sizes.ButtonSmall);
         (_sortButtons[0].Name, _sortButtons[1].Name, _orderButtons[0].Name, _orderButtons[1].Name) = ("ByMonth", "ByPublish", "Ascending", "Descending");
-        foreach (var b in _sortButtons) ((KitButton)b).Sounding().OnClick.Add(OnClickedSortButton);
-        foreach (var b in _orderButtons) ((KitButton)b).Sounding().OnClick.Add(OnCLickedOrderButton);
+        foreach (var b in _sortButtons) ((KitButton)b).OnClick.Add(OnClickedSortButton);
+        foreach (var b in _orderButtons) ((KitButton)b).OnClick.Add(OnCLickedOrderButton);
         _types.Tabs[0].OnValueChanged.Add(OnClickedMainTypeButton);
         _types.Tabs[1].OnValueChanged.Add(OnClickedSubTypeButton);
         _types.Tabs[2].OnValueChanged.Add(OnClickedOthreTypeButton);

@@ -2,7 +2,6 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
@@ -28,7 +27,7 @@ public sealed class MenuListView : Node
         _tagListView = tags;
         _searchListView = search;
         Fill();
-        var curtain = AddChild(new Button("Curtain"));
+        var curtain = AddChild(new SoundingButton("Curtain").Sounding(ButtonSounds.Back));
         curtain.Fill();
         curtain.AddChild(new Box("Scrim") { Color = Palette.Scrim }).Fill();
         curtain.OnClick.Add(OnClickedCloseButtion);
@@ -61,7 +60,7 @@ public sealed class MenuListView : Node
 
     static Node Entry(string icon, string text, Action onClick)
     {
-        var button = new Button("Menu:" + text) { Size = new System.Numerics.Vector2(256, 56) };
+        var button = new SoundingButton("Menu:" + text) { Size = new System.Numerics.Vector2(256, 56) };
         var cell = new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell };
         button.Add(cell.Fill(),
             new IconView(icon, Palette.Indigo, 24).Place(18, 16, 24, 24),
@@ -87,37 +86,31 @@ public sealed class MenuListView : Node
 
     public void OnClickedCloseButtion()
     {
-        CommonAudioPlayer.PlaySE("back");
         _controller.Panels.Close(Panel);
     }
 
     public void OnClickedSettings()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _settingsView.Show();
     }
 
     public void OnClickedProfile()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _characterListView.Show("生徒一覧", CharacterListView.IconType.CharacterProfile, _controller.ShowCharacterProfile);
     }
 
     public void OnClickedCharacterStory()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _characterListView.Show("生徒別ストーリー", CharacterListView.IconType.CharacterStory, _characterStoryView.Show);
     }
 
     public void OnClickedTags()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _tagListView.Show();
     }
 
     public void OnClickedSearch()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _searchListView.Show();
     }
 }

@@ -105,7 +105,8 @@ public sealed class ProfileWindow : Node
             var slot = new Node("Voice" + i.ToString(CultureInfo.InvariantCulture)) { Size = new Vector2(VoiceWidth, Sizes.Button) };
             foreach (var kind in new[] { ButtonKind.Secondary, ButtonKind.Dark })
             {
-                var button = new KitButton("ボイス" + i.ToString(CultureInfo.InvariantCulture), kind, Sizes.Button, VoiceWidth);
+                // The voice is the button's answer; it makes no click sound over it.
+                var button = new KitButton("ボイス" + i.ToString(CultureInfo.InvariantCulture), kind, Sizes.Button, VoiceWidth).Silent();
                 button.Caption.Fill(40, 0, 12, 0);
                 button.Caption.Parent!.Add(new IconView("voice", kind == ButtonKind.Dark ? Palette.OnDark : Palette.Indigo, 18).At(0.5f, 0.5f, -30, 0));
                 button.OnClick.Add(() => _controller.OnVoiceButton(index));

@@ -53,7 +53,12 @@ public sealed class SearchListView : ArchivePanel
         _kinds.Tabs[0].OnValueChanged.Add(OnChapterButton);
         _kinds.Tabs[1].OnValueChanged.Add(OnStoryButton);
         _searchText.Action?.OnClick.Add(OnSearchButton);
-        _searchText.Field.OnSubmit.Add(_ => OnSearchButton());
+        // The return key presses the search button, so that it sounds as a tap on it does.
+        _searchText.Field.OnSubmit.Add(_ =>
+        {
+            if (_searchText.Action is { } search) search.Click();
+            else OnSearchButton();
+        });
         _searchText.Field.Name = "SearchText";
         (_kinds.Tabs[0].Name, _kinds.Tabs[1].Name) = ("ChapterKind", "StoryKind");
         Body.Add(_kinds.Place(28, 18, 240, 40), _searchText.Place(28, 64, 584, 44), _resultCount.Place(292, 18, 320, 40));
@@ -77,7 +82,6 @@ public sealed class SearchListView : ArchivePanel
 
     public void OnSearchButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         if (Text.Length == 0) return;
         if (_searchType == SearchType.Story) SearchStory();
         else SearchChapter();
@@ -155,13 +159,13 @@ public sealed class StoryOrChapterListItem : Node
 {
     readonly Label _chapterName = Ui.Text(TextStyle.Row, "", name: "ChapterName").OneLine(ellipsis: true);
     readonly Label _storyName = Ui.Text(TextStyle.Row, "", name: "StoryName").OneLine(ellipsis: true);
-    readonly KitButton _detailButton = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4).Sounding();
+    readonly KitButton _detailButton = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4);
     readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.ButtonSmall + 4);
     readonly Label _storyAmount = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "StoryAmount").OneLine();
     readonly Node _storyAmountRoot = new("StoryAmountRoot");
     readonly Node _chapterIconRoot = new("ChapterIconRoot") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius };
     readonly AsyncTextureLoader _chapterIcon = new(TextureFit.Cover, "ChapterIcon");
-    readonly Button _rowButton = new("RowButton");
+    readonly SoundingButton _rowButton = new("RowButton");
     Action? _onClickedButton;
     Action? _onClickedDetailButton;
 
@@ -217,11 +221,7 @@ public sealed class StoryOrChapterListItem : Node
         Active = true;
     }
 
-    public void OnClickedButton()
-    {
-        CommonAudioPlayer.PlaySE("tap");
-        _onClickedButton?.Invoke();
-    }
+    public void OnClickedButton() => _onClickedButton?.Invoke();
 
     public void OnClickedDetailButton()
     {

@@ -4,7 +4,6 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 
@@ -22,8 +21,8 @@ public sealed class StoryDetailView : ArchivePanel
     readonly Label _writerName = Ui.Text(TextStyle.Body, "", TextTone.Ink, name: "WriterName").OneLine();
     readonly Label _chapterName = Ui.Text(TextStyle.Body, "", TextTone.Ink, name: "ChapterName").OneLine(ellipsis: true);
     readonly Node _chapterRow = new("ChapterRow");
-    readonly KitButton _chapterButton = Ui.SecondaryButton("チャプターへ", Sizes.Button).Sounding();
-    readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.ButtonLarge).Sounding();
+    readonly KitButton _chapterButton = Ui.SecondaryButton("チャプターへ", Sizes.Button);
+    readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.ButtonLarge);
     readonly RowLayout _actressCharacterParent = new(Space.M) { Justify = Align.Start, CrossAlign = Align.Center, Name = "Cast" };
     readonly Label _noCast = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "NoCast");
     Action? _onClickedChapterButton;

@@ -8,7 +8,7 @@ public sealed partial class StoryListController
 {
     readonly Node _typeChange = new("TypeChange");
     readonly TabBar _typeToggle = Ui.Tabs(272, "メイン", "サブ").OnGlass();
-    readonly KitButton _menuButton = Ui.SecondaryButton("メニュー", Sizes.ButtonSmall + 2).Sounding();
+    readonly KitButton _menuButton = Ui.SecondaryButton("メニュー", Sizes.ButtonSmall + 2);
     readonly Node _panels = new("Panels");
 
     public StoryListView storyListView { get; private set; } = null!;

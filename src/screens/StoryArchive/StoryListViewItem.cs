@@ -3,7 +3,6 @@ using System.Numerics;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryArchive;
@@ -19,8 +18,8 @@ public class StoryListViewItem : Node
     readonly Label _number = Ui.Text(TextStyle.Number, "", TextTone.Ink, TextAlign.Center, name: "Number").Colored(Palette.Violet);
     readonly Label _subTitle = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, name: "SubTitle").OneLine();
     readonly Label _storyName = Ui.Text(TextStyle.Row, "", name: "StoryName").OneLine(ellipsis: true);
-    readonly KitButton _detail = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4).Sounding();
-    readonly KitButton _read = Ui.PrimaryButton("読む", Sizes.ButtonSmall + 4).Sounding();
+    readonly KitButton _detail = Ui.SecondaryButton("詳細", Sizes.ButtonSmall + 4);
+    readonly KitButton _read = Ui.PrimaryButton("読む", Sizes.ButtonSmall + 4);
     Action? _onReadButtion;
     Action? _onDetailButtion;
 

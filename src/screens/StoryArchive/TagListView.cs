@@ -5,7 +5,6 @@ using Sorvell.Data.Records;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 
@@ -70,7 +69,7 @@ public sealed class TagListView : ArchivePanel
 }
 
 /// <summary>A tag's tile: its name and the number of its chapters.</summary>
-public sealed class TagListItem : Button
+public sealed class TagListItem : SoundingButton
 {
     readonly Label _tagName = Ui.Text(TextStyle.Row, "", name: "TagName").OneLine(ellipsis: true);
     readonly Label _chapterAmount = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "ChapterAmount").OneLine();
@@ -101,9 +100,5 @@ public sealed class TagListItem : Button
         Active = true;
     }
 
-    public void OnClickedButton()
-    {
-        CommonAudioPlayer.PlaySE("tap");
-        _onClickedButton?.Invoke();
-    }
+    public void OnClickedButton() => _onClickedButton?.Invoke();
 }

@@ -5,7 +5,6 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Core;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Stories;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
@@ -26,8 +25,8 @@ public sealed class ChapterListView : IndexSheet
     readonly AppSceneController _screen;
     readonly ScrollView _scrollRect;
     readonly ChapterListPooling _chapterListPooling;
-    readonly KitButton _sortButton = Ui.SecondaryButton("月順", Sizes.ButtonSmall).Sounding();
-    readonly KitButton _orderButton = Ui.SecondaryButton("昇順", Sizes.ButtonSmall).Sounding();
+    readonly KitButton _sortButton = Ui.SecondaryButton("月順", Sizes.ButtonSmall);
+    readonly KitButton _orderButton = Ui.SecondaryButton("昇順", Sizes.ButtonSmall);
     readonly OrderedDictionary<int, List<ViewChapter>> _periodListByPage = [];
     readonly OrderedDictionary<int, List<ViewChapter>> _publishedListByPage = [];
     readonly List<ViewChapter> _viewChapters = [];

@@ -3,7 +3,6 @@ using Sorvell.Data.Records;
 using Sorvell.Data.Views;
 using Sorvell.Engine.Host;
 using Sorvell.Engine.Text;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryIndex;
@@ -42,8 +41,8 @@ static class CharacterFigure
 public sealed class CharacterStorySortListView : StoryRowsView
 {
     readonly IndexPicture _characterImage;
-    readonly KitButton _sortButton = Ui.SecondaryButton("月順", Sizes.ButtonSmall).Sounding();
-    readonly KitButton _orderButton = Ui.SecondaryButton("昇順", Sizes.ButtonSmall).Sounding();
+    readonly KitButton _sortButton = Ui.SecondaryButton("月順", Sizes.ButtonSmall);
+    readonly KitButton _orderButton = Ui.SecondaryButton("昇順", Sizes.ButtonSmall);
     List<ViewStory> _stories = [];
     OrderedDictionary<Story, StoryIndices.Status> _storyStatusMap = [];
     StoryChoice? _onClickedDetailCallback;

@@ -139,7 +139,7 @@ public sealed class StoryTypeListView : IndexSheet
         column.Place(4, 8, BodyWidth - 8, Body.Height - 8);
         foreach (var type in s_types)
         {
-            var button = new Button("Type:" + type.ToName()) { Size = new Vector2(BodyWidth - 8, 104) };
+            var button = new SoundingButton("Type:" + type.ToName()) { Size = new Vector2(BodyWidth - 8, 104) };
             var counts = Ui.Label(TextStyle.Label, "", TextTone.Secondary);
             var unread = new UnreadBadge();
             button.Add(

@@ -7,7 +7,6 @@ using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Stories;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryIndex;
@@ -127,10 +126,12 @@ public sealed class StoryDetailView : Node
         if (storyStatus != StoryIndices.Status.Locked || forceReadable)
         {
             _readOrUnlockButton.Text = "読む";
+            _readOrUnlockButton.Sound = ButtonSounds.Ok;
             _readOrUnlockButton.OnClick.Add(onClickedReadButton);
             return;
         }
         _readOrUnlockButton.Text = story.UsableSubstoryTicket ? "解放する" : "解放条件";
+        _readOrUnlockButton.Sound = ButtonSounds.Tap;
         _readOrUnlockButton.OnClick.Add(onClickedUnlockButton);
     }
 

@@ -84,7 +84,10 @@ public sealed class StoryRow : Node
         _new.Active = status == StoryIndices.Status.UnlockedAndUnread;
         _read.Active = status == StoryIndices.Status.Read;
         _number.Colored(status == StoryIndices.Status.UnlockedAndUnread ? Palette.Coral : Palette.InkSecondary);
-        _readButton.Text = status == StoryIndices.Status.Locked && !AlwaysReadable ? "解放" : "読む";
+        var locked = status == StoryIndices.Status.Locked && !AlwaysReadable;
+        _readButton.Text = locked ? "解放" : "読む";
+        // A locked story opens its detail; an open one starts reading.
+        _readButton.Sound = locked ? ButtonSounds.Tap : ButtonSounds.Ok;
     }
 
     public StoryIndices.Status Status { get; private set; }
@@ -110,7 +113,7 @@ public sealed class StorySortRibbon : Node
 }
 
 /// <summary>A chapter of an index list: its picture, name, story counts and an unread badge; the whole row is a button.</summary>
-public sealed class ChapterRow : Button
+public sealed class ChapterRow : SoundingButton
 {
     public const float RowHeight = 102;
     public const float HeaderHeight = 58;

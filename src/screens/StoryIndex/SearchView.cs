@@ -126,7 +126,6 @@ public sealed class SearchView : Node
 
     public void OnClickedSubmitButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         // The first page of the kind's results for the keyword, in place of whatever the list shows.
         if (_searchType == SearchType.Story) _stories.Load(n => ShowEmpty("該当するストーリーがありません", n == 0), _chapters.Clear);
         else _chapters.Load(n => ShowEmpty("該当するチャプターがありません", n == 0), _stories.Clear);

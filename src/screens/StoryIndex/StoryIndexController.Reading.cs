@@ -1,7 +1,6 @@
 using Sorvell.Data.Records;
 using Sorvell.Protocol.Stories;
 using Sorvell.Screens.Story;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using LoadingView = Sorvell.Shell.Loading.Loading;
@@ -17,17 +16,14 @@ public sealed partial class StoryIndexController
     {
         if (forceReadable || storyStatusMap.GetValueOrDefault(story) != StoryIndices.Status.Locked)
         {
-            CommonAudioPlayer.PlaySE("ok");
             ReadStory(story, storyStatusMap, viewType, false);
             return;
         }
-        Tap();
         ShowStoryDetail(story, storyStatusMap, viewType, false);
     }
 
     public void OnClickedStoryDetailButton(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, ViewType viewType, bool forceReadable)
     {
-        Tap();
         ShowStoryDetail(story, storyStatusMap, viewType, forceReadable);
     }
 
@@ -69,7 +65,6 @@ public sealed partial class StoryIndexController
 
     public void OnClickedDetailViewUnlockButton(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, ViewType viewType)
     {
-        Tap();
         Panels.Close(_detail);
         _unlockConditionView.Show(_unlockSubStoryItem, _unlockSubStoryUserItem, story,
             () => OnClickedUseUnlockItem(story, storyStatusMap, _unlockSubStoryItem, viewType));

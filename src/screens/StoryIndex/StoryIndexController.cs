@@ -159,8 +159,6 @@ public sealed partial class StoryIndexController : AppSceneController
         completion(ControllerTransitionStatus.Completed);
     }
 
-    void Tap() => CommonAudioPlayer.PlaySE("tap");
-
     void TakeTickets(Item? item, UserItem? owned)
     {
         _unlockSubStoryItem = item;
@@ -180,11 +178,7 @@ public sealed partial class StoryIndexController : AppSceneController
         CommunicateServer<TopResponse>(new TopRequest(), response =>
         {
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
-            _topView.Show(response, () =>
-            {
-                Tap();
-                _tagListView.ShowForward(OnClickedTagListItem);
-            }, OnClickedTopButtonItem,
+            _topView.Show(response, () => _tagListView.ShowForward(OnClickedTagListItem), OnClickedTopButtonItem,
                 (story, map, view) => OnClickedStoryDetailButton(story, map, view, false), OnClickedRecommendChapter, OnClickedSearchButton);
             Panels.Open(_top);
         });
@@ -305,13 +299,11 @@ public sealed partial class StoryIndexController : AppSceneController
     /// <summary>A tag chosen in the tag list.</summary>
     public void OnClickedTagListItem(int tagId)
     {
-        Tap();
         ShowTagChapters(tagId);
     }
 
     public void OnClickedTopButtonItem(TopCategory category)
     {
-        Tap();
         _viewParameters.TopCategory = category;
         if (category == TopCategory.Character)
         {
@@ -325,7 +317,6 @@ public sealed partial class StoryIndexController : AppSceneController
 
     public void OnClickedChapterListViewItem(Chapter chapter)
     {
-        Tap();
         _viewParameters.ChapterId = chapter.Id;
         _viewParameters.ChapterName = chapter.Name;
         _viewParameters.StoryType = (StoryType)chapter.StoryTypeId;
@@ -341,7 +332,6 @@ public sealed partial class StoryIndexController : AppSceneController
 
     public void OnClickedCharacterListViewItem(Character character)
     {
-        Tap();
         _viewParameters.CharacterId = character.Id;
         _viewParameters.CharacterName = character.Name;
         ShowStoryTypeListView(null);
@@ -349,7 +339,6 @@ public sealed partial class StoryIndexController : AppSceneController
 
     public void OnClickedStoryTypeListViewItem(StoryType storyType)
     {
-        Tap();
         _viewParameters.StoryType = storyType;
         ShowCharacterStoryListView(null, null, null);
     }
@@ -358,7 +347,6 @@ public sealed partial class StoryIndexController : AppSceneController
 
     public void OnClickedRecommendChapter(Chapter? chapter, int? storyId)
     {
-        Tap();
         if (chapter != null)
         {
             _viewParameters.ChapterId = chapter.Id;
@@ -378,14 +366,12 @@ public sealed partial class StoryIndexController : AppSceneController
 
     public void OnClickedSearchButton()
     {
-        Tap();
         _searchView.Show(OnClickedChapterListSearchViewItem, (story, map, view) => OnClickedStoryDetailButton(story, map, view, false),
             (story, map, view) => OnClickedReadStoryButton(story, map, view, false));
     }
 
     public void OnClickedStoryListViewTagButton()
     {
-        Tap();
         CommunicateServer<GetChapterTagsResponse>(new GetChapterTagsRequest(_viewParameters.ChapterId), response =>
         {
             _chapterTagListView.Show(response, _unlockSubStoryUserItem, OnClickedChapterListViewItem);
@@ -396,7 +382,6 @@ public sealed partial class StoryIndexController : AppSceneController
     /// <summary>The room button leads to the home screen's room.</summary>
     public void OnClickedRoomButton()
     {
-        Tap();
         Panels.Close(_stories);
         Leave.ToRoom(null);
     }

@@ -79,7 +79,7 @@ public sealed class TagListView : Node
 }
 
 /// <summary>A tag of the tag list: its name and "全Nチャプター".</summary>
-public sealed class TagListItem : Button
+public sealed class TagListItem : SoundingButton
 {
     readonly Label _tagNameText = Ui.Label(TextStyle.Row);
     readonly Label _chapterCountText = Ui.Label(TextStyle.Label, "", TextTone.Secondary, TextAlign.Right);
@@ -224,7 +224,7 @@ public sealed class ChapterTagListViewTagItem : Node
     }
 }
 
-public sealed class ChapterTagListViewItem : Button
+public sealed class ChapterTagListViewItem : SoundingButton
 {
     readonly Label _tagName = Ui.Label(TextStyle.Row);
 

@@ -108,7 +108,7 @@ public sealed class TopView : Node
 }
 
 /// <summary>A category of the top view: a tall night card with its icon, name, counts and an unread dot.</summary>
-public sealed class CategoryCard : Button
+public sealed class CategoryCard : SoundingButton
 {
     readonly Box _face;
     readonly Label _counts = Ui.Label(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center);

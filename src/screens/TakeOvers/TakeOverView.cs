@@ -4,7 +4,6 @@ using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Settings;
 using Sorvell.Protocol.TakeOvers;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
@@ -29,8 +28,8 @@ public sealed class TakeOverView : Node
     readonly TakeOverController _controller;
     readonly TextBox _codeInputField = Ui.TextField(360, "引き継ぎコード");
     readonly TextBox _passwordInputField = Ui.TextField(360, "パスワード");
-    readonly KitButton _codeButton = Ui.PrimaryButton("引き継ぐ").Sounding();
-    readonly KitButton _twitterButton = Ui.SecondaryButton("Twitterで引き継ぐ").Sounding();
+    readonly KitButton _codeButton = Ui.PrimaryButton("引き継ぐ");
+    readonly KitButton _twitterButton = Ui.SecondaryButton("Twitterで引き継ぐ");
     readonly KitButton _cancelButton = Ui.SecondaryButton("キャンセル").Sounding(ButtonSounds.Back);
     readonly KitButton _successClose = Ui.PrimaryButton("タイトルへ").Sounding(ButtonSounds.Back);
     readonly Node _successPopupWindow;

@@ -76,7 +76,6 @@ public sealed class MaintenanceController : AppSceneController
     {
         var entry = ScreenTable.SharedInstance.Find(ScreenName.Mailpage);
         if (entry == null) return;
-        CommonAudioPlayer.PlaySE("tap");
         AppApplication.AddSubController(entry.Type, null, null, Sorvell.Shell.Loading.Loading.LoadingViewType.Default);
     }
 
@@ -90,7 +89,7 @@ public sealed class MaintenanceView : Node
     public readonly Node TextField = new("TextField");
     public readonly Label TimeRange = Ui.Text(TextStyle.Row, "", TextTone.Accent, TextAlign.Center, name: "TimeRange").Middle();
     public readonly Label Content = Ui.Text(TextStyle.Body, "", TextTone.Ink, TextAlign.Center, name: "Content");
-    public readonly Button Reload = Ui.Button("再読み込み", ButtonKind.Primary, 240, 52).Sounding();
+    public readonly Button Reload = Ui.Button("再読み込み", ButtonKind.Primary, 240, 52);
     public readonly Button Inquiry = Ui.Button("お問い合わせ", ButtonKind.Secondary, 240, 52);
 
     public MaintenanceView() : base("Maintenances.TopView")

@@ -25,12 +25,12 @@ public sealed partial class TitleTopView
     readonly Label _downloadMessage = Ui.Text(TextStyle.Status, "", TextTone.Paper, name: "Message").Middle();
     readonly Label _clientVersion = Ui.Text(TextStyle.Caption, "Ver. " + AppMetaInfoUtil.GetVersion(), TextTone.Paper, TextAlign.Right, name: "Version").Middle();
     readonly Node _tagline = new("Tagline");
-    readonly Button _start = Ui.Button("はじめる", ButtonKind.Primary, 284, 60).Sounding();
+    readonly Button _start = Ui.Button("はじめる", ButtonKind.Primary, 284, 60);
     readonly Button _opening = Ui.Chip("オープニング", 148, 40, "auto");
     readonly Button _takeOver = Ui.Chip("引き継ぎ", 120, 40, "student");
-    readonly Button _terms = Ui.Chip("利用規約", 120, 40, "log").Sounding();
+    readonly Button _terms = Ui.Chip("利用規約", 120, 40, "log");
     readonly Button _mailpage = Ui.Chip("お問い合わせ", 148, 40, "mail");
-    readonly Button _clearCache = Ui.Chip("キャッシュ削除", 160, 40, "rewind").Sounding();
+    readonly Button _clearCache = Ui.Chip("キャッシュ削除", 160, 40, "rewind");
     readonly Button _tutorialReset = Ui.Chip("チュートリアルリセット", 200, 40);
 
     void Compose()

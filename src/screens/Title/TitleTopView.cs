@@ -258,7 +258,6 @@ public sealed partial class TitleTopView : Node
     {
         var entry = ScreenTable.SharedInstance.Find(name);
         if (entry == null) return;
-        CommonAudioPlayer.PlaySE("tap");
         AppApplication.AddSubController(entry.Type, null, null, LoadingView.LoadingViewType.Default);
     }
 

@@ -54,9 +54,14 @@ public sealed class BackKeyBindAction : BackKeyBind
 
     public Action OnBack { get; set; }
 
+    /// <summary>The action presses a sounding button, so the key adds no "back" of its own.</summary>
+    public bool PressesButton { get; init; }
+
     public override bool IsActive => IsAttached && Node.ActiveInTree;
 
     public override void Execute() => OnBack();
+
+    public override bool SoundsForItself => PressesButton;
 }
 
 /// <summary>Clicks a button on the back key while the button is live and interactable.</summary>

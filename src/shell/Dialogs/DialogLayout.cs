@@ -20,9 +20,9 @@ public sealed class DialogLayout : Node
         Window.At(0.5f, 0.5f);
         MessageLabel = new Label("", TextStyles.Format(TextStyle.Row, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, lineHeight: 30, size: 18), "Message");
         Body = new Node("Extra");
-        Submit = Ui.Button(withCancel ? "はい" : "OK", ButtonKind.Primary, 190, Sizes.ButtonLarge - 4);
+        Submit = Ui.Button(withCancel ? "はい" : "OK", ButtonKind.Primary, 190, Sizes.ButtonLarge - 4).Sounding(ButtonSounds.Ok);
         Submit.Name = "Submit";
-        Cancel = withCancel ? Ui.Button("いいえ", ButtonKind.Secondary, 190, Sizes.ButtonLarge - 4) : null;
+        Cancel = withCancel ? Ui.Button("いいえ", ButtonKind.Secondary, 190, Sizes.ButtonLarge - 4).Sounding(ButtonSounds.Back) : null;
         if (Cancel != null) Cancel.Name = "Cancel";
         var buttons = new RowLayout(Space.XL + Space.L, "Buttons") { Justify = Align.Center, CrossAlign = Align.Center };
         buttons.Add(Cancel, Submit);

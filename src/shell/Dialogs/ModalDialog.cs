@@ -152,14 +152,13 @@ public class ModalDialog : Canvas
         lost?.Invoke();
     }
 
-    public void OnClickedSubmitButton() => Answer(true, "ok");
+    public void OnClickedSubmitButton() => Answer(true);
 
-    public void OnClickedCancelButton() => Answer(false, "back");
+    public void OnClickedCancelButton() => Answer(false);
 
-    void Answer(bool yes, string sound)
+    void Answer(bool yes)
     {
         if (!IsAlive) return;
-        CommonAudioPlayer.PlaySE(sound);
         var callback = _callback;
         _callback = null;
         _lost = null;

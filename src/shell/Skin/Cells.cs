@@ -50,7 +50,7 @@ public sealed class Portrait : Node
 /// A student's row: portrait, name in kana over the name, the year's ribbon and a chevron, on a white cell.
 /// The whole row is a button.
 /// </summary>
-public sealed class StudentCell : Button
+public sealed class StudentCell : SoundingButton
 {
     readonly Label _kana;
     readonly Label _name;
@@ -157,7 +157,7 @@ public sealed class CountDot : Node
 }
 
 /// <summary>A round paper button with an icon (gift, mail...), and room for a count or a dot at its shoulder.</summary>
-public sealed class RoundIconButton : Button, ISoundingButton
+public sealed class RoundIconButton : SoundingButton
 {
     readonly Box _face;
     readonly IconView _icon;
@@ -183,11 +183,6 @@ public sealed class RoundIconButton : Button, ISoundingButton
         };
         Apply();
     }
-
-    /// <summary>The sound a click makes (<see cref="ButtonSounds"/>); none when null.</summary>
-    public string? Sound { get; set; }
-
-    protected override void OnClicking() => ButtonSounds.Play(Sound);
 
     /// <summary>The look for a dark screen: a glass disc with a light rim and a white icon.</summary>
     public RoundIconButton OnGlass()

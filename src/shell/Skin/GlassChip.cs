@@ -6,7 +6,7 @@ using Sorvell.Engine.Text;
 namespace Sorvell.Shell.Skin;
 
 /// <summary>A link on a painted background: night glass with a light edge, an icon and a caption; dimmed while disabled.</summary>
-public sealed class GlassChip : Button, ISoundingButton
+public sealed class GlassChip : SoundingButton
 {
     readonly Box _face = new("Face") { Radius = Box.Pill };
     readonly Label _caption;
@@ -30,11 +30,6 @@ public sealed class GlassChip : Button, ISoundingButton
         get => _caption.Text;
         set => _caption.Text = value;
     }
-
-    /// <summary>The sound a click makes (<see cref="ButtonSounds"/>); none when null.</summary>
-    public string? Sound { get; set; }
-
-    protected override void OnClicking() => ButtonSounds.Play(Sound);
 
     void Look()
     {

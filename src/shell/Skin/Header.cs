@@ -38,12 +38,13 @@ public static class Glass
 }
 
 /// <summary>The round back button on glass.</summary>
-public sealed class BackButton : Button
+public sealed class BackButton : SoundingButton
 {
     readonly Box _face;
 
     public BackButton() : base("Back")
     {
+        Sound = ButtonSounds.Back;
         Size = new Vector2(44);
         _face = AddChild(Glass.Pill("Face"));
         _face.Fill();
@@ -60,7 +61,7 @@ public sealed class BackButton : Button
 }
 
 /// <summary>The gold round plus at the end of a counter (buy more).</summary>
-public sealed class PlusButton : Button
+public sealed class PlusButton : SoundingButton
 {
     public PlusButton(float size = 26) : base("Plus")
     {

@@ -31,26 +31,42 @@ public static class ButtonSounds
         if (sound != null) CommonAudioPlayer.PlaySE(sound);
     }
 
-    /// <summary>Makes the button sound <paramref name="sound"/> on each click: <c>Ui.PrimaryButton("読む").Sounding()</c>.</summary>
-    public static T Sounding<T>(this T button, string? sound = Tap) where T : Button, ISoundingButton
+    /// <summary>Makes the button sound <paramref name="sound"/> on each click instead of "tap": <c>.Sounding(ButtonSounds.Back)</c>.</summary>
+    public static T Sounding<T>(this T button, string sound) where T : SoundingButton
     {
         button.Sound = sound;
         return button;
     }
+
+    /// <summary>
+    /// Makes the button click without a sound, for an action that chooses its sound itself as it runs (a page that
+    /// may not turn, a dialog's answer) or makes none.
+    /// </summary>
+    public static T Silent<T>(this T button) where T : SoundingButton
+    {
+        button.Sound = null;
+        return button;
+    }
 }
 
-/// <summary>A kit button that plays its own click sound.</summary>
-public interface ISoundingButton
+/// <summary>
+/// A button that plays its click sound as the click lands, from the pointer or the back key, before its listeners run:
+/// "tap" unless it says otherwise. Its handlers never play the click's sound themselves. The kit's buttons are ones; a
+/// screen's own button (a card, a row) derives from it, or is one with a face of children.
+/// </summary>
+public class SoundingButton(string name) : Button(name)
 {
-    /// <summary>The sound a click makes, from the pointer or the back key (<see cref="ButtonSounds"/>); none when null.</summary>
-    string? Sound { get; set; }
+    /// <summary>The sound a click makes (<see cref="ButtonSounds"/>); none when null.</summary>
+    public string? Sound { get; set; } = ButtonSounds.Tap;
+
+    protected override void OnClicking() => ButtonSounds.Play(Sound);
 }
 
 /// <summary>
 /// A pill button of the kit. Hovering lightens it with a gold glow (120 ms); pressing darkens it and sinks it
 /// 2 units (80 ms); disabled it turns grey and flat. It is as wide as its caption needs, at least <see cref="MinWidth"/>.
 /// </summary>
-public class KitButton : Button, ISoundingButton
+public class KitButton : SoundingButton
 {
     readonly Node _face;
     readonly Box _fill;
@@ -96,9 +112,6 @@ public class KitButton : Button, ISoundingButton
 
     public ButtonKind Kind { get; }
 
-    /// <summary>The sound a click makes, from the pointer or the back key (<see cref="ButtonSounds"/>); none when null.</summary>
-    public string? Sound { get; set; }
-
     public float MinWidth { get; set; }
 
     public Label Caption => _label;
@@ -117,8 +130,6 @@ public class KitButton : Button, ISoundingButton
     }
 
     public override Vector2 PreferredSize => Size;
-
-    protected override void OnClicking() => ButtonSounds.Play(Sound);
 
     void FitCaption()
     {

@@ -11,7 +11,7 @@ namespace Sorvell.Shell.Skin;
 /// plate with the caption, and a count at the medallion's shoulder (none at 0). It lifts a little on hover and sinks
 /// when pressed; it plays the tap sound as its click lands.
 /// </summary>
-public sealed class MenuTile : Button
+public sealed class MenuTile : SoundingButton
 {
     public const float TileWidth = 112;
     public const float TileHeight = 116;
@@ -44,10 +44,6 @@ public sealed class MenuTile : Button
         Look();
     }
 
-    public string? Sound { get; set; } = ButtonSounds.Tap;
-
-    protected override void OnClicking() => ButtonSounds.Play(Sound);
-
     /// <summary>Shows the count at the medallion's shoulder; 0 hides it, and above 99 it reads "99+".</summary>
     public void SetCount(int count)
     {
@@ -57,7 +53,6 @@ public sealed class MenuTile : Button
         _count = _body.AddChild(Ui.Badge(count > 99 ? "99+" : count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         _count.At(0.5f, 1, Medal / 2 - 4, -4);
     }
-
 
     void Look()
     {

@@ -43,10 +43,10 @@ public sealed class RuleView : Node
         _rulePositionParent = new RowLayout(Space.S) { CrossAlign = Align.Center, Justify = Align.Center, Name = "RulePositions" };
         _rulePositionParent.At(0.5f, 0, 0, 8).Sized(PictureSize.X, 20);
         _rulePositionParent.Pivot = new Vector2(0.5f, 0);
-        Back = new RoundIconButton("back", 48) { Sound = ButtonSounds.Tap, Name = "RuleBack" };
+        Back = new RoundIconButton("back", 48) { Name = "RuleBack" };
         Back.At(0, 0.5f, -20, 14);
         Back.OnClick.Add(OnClickedRuleBackButton);
-        Forward = new RoundIconButton("next", 48) { Sound = ButtonSounds.Tap, Name = "RuleForward" };
+        Forward = new RoundIconButton("next", 48) { Name = "RuleForward" };
         Forward.At(1, 0.5f, 20, 14);
         Forward.OnClick.Add(OnClickedRuleForwardButton);
         _window.Body.Add(_rulePicture, _rulePositionParent, Back, Forward);
