@@ -320,17 +320,13 @@ public sealed class QuestIndexController : AppSceneController
     void OnClickedOrganizeDeckButton(int deckId)
     {
         if (_selectedQuestStage is not { } stage) return;
-        CommonAudioPlayer.PlaySE("tap");
         // The editor comes back here with the deck it showed last ("saved_deck_id"), to this stage's picker.
         AppApplication.SwitchController<DeckController>(DeckController.GenerateParameter(deckId, typeof(QuestIndexController),
             GenerateParameter(ViewType.DeckList, stage.QuestId, stage.Id, deckId)));
     }
 
-    void OnClickedTaskDetailsOpenButton(List<ViewQuestTask> tasks, UserClearedQuestStage? clearedStage)
-    {
-        CommonAudioPlayer.PlaySE("tap");
+    void OnClickedTaskDetailsOpenButton(List<ViewQuestTask> tasks, UserClearedQuestStage? clearedStage) =>
         _taskDetailsView.Show(tasks, clearedStage?.CompletedTaskIds ?? []);
-    }
 
     public override void OnClickedBackButton()
     {

@@ -46,7 +46,8 @@ public sealed class SelectDeckView : Node
     readonly List<DeckCardItem> _deckCardItems = [];
     readonly Node _cardRow = new("Cards");
     readonly KitButton _deckModificationButton = Ui.SecondaryButton("編成する");
-    readonly KitButton _submitButton = Ui.PrimaryButton("出発する");
+    // The departure sounds "ok" as it goes ahead; short of AP, or over a running mission, a dialog asks first.
+    readonly KitButton _submitButton = Ui.PrimaryButton("出発する").Silent();
     readonly Label _cost = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, TextAlign.Center, "Cost").OneLine();
     readonly Swipe _swipeDeck;
     TutorialRoot? _tutorialRoot;
@@ -163,9 +164,10 @@ public sealed class SelectDeckView : Node
         _decks = decks;
         _showTaskDetailButton.OnClick.Set(onClickedTaskDetailsOpenButton);
         _deckForwardButton.OnClick.Set(() => OnClickedDeckForward(decks));
-        _swipeDeck.OnSwipeLeft.Set(() => OnClickedDeckForward(decks));
+        // A swipe presses the arrow, so that it sounds as a tap on it does.
+        _swipeDeck.OnSwipeLeft.Set(_deckForwardButton.Click);
         _deckBackButton.OnClick.Set(() => OnClickedDeckBack(decks));
-        _swipeDeck.OnSwipeRight.Set(() => OnClickedDeckBack(decks));
+        _swipeDeck.OnSwipeRight.Set(_deckBackButton.Click);
         _submitButton.OnClick.Set(() =>
         {
             if (CurrentDeck?.UserDeck is not { } deck) return;
@@ -247,7 +249,6 @@ public sealed class SelectDeckView : Node
     public void OnClickedDeckForward(List<ViewDeck> decks)
     {
         if (decks.Count == 0) return;
-        CommonAudioPlayer.PlaySE("tap");
         _currentDeckIndex = (_currentDeckIndex + 1) % decks.Count;
         ShowDeck(decks, _currentDeckIndex);
     }
@@ -256,20 +257,14 @@ public sealed class SelectDeckView : Node
     public void OnClickedDeckBack(List<ViewDeck> decks)
     {
         if (decks.Count == 0) return;
-        CommonAudioPlayer.PlaySE("tap");
         _currentDeckIndex = (_currentDeckIndex + decks.Count - 1) % decks.Count;
         ShowDeck(decks, _currentDeckIndex);
     }
 
-    void OnClickedQuestRewardButton(int stageId)
-    {
-        CommonAudioPlayer.PlaySE("tap");
-        TensionRewardView?.Show(stageId);
-    }
+    void OnClickedQuestRewardButton(int stageId) => TensionRewardView?.Show(stageId);
 
     void OnClickedChallengeStageDetailInfoButton(QuestStage stage)
     {
-        CommonAudioPlayer.PlaySE("tap");
         ChallengeStageDetailInfoView?.Show(stage.Description, stage.TensionUpRate, stage.GutsUpRate, stage.TurnCount, stage.MissionEncounterRate);
     }
 

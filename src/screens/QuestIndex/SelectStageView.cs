@@ -46,7 +46,7 @@ public abstract class AbstractSelectStageView : Node
     readonly Label _taskProgress = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, name: "TaskProgress").OneLine();
     readonly RowLayout _charactersRoot = new(Space.S) { Name = "Characters", CrossAlign = Align.Start };
     readonly List<StageCharacterItem> _characterChips = [];
-    readonly KitButton _detailButton = Ui.SecondaryButton("ステージ詳細", Sizes.ButtonSmall).Sounding();
+    readonly KitButton _detailButton = Ui.SecondaryButton("ステージ詳細", Sizes.ButtonSmall);
     readonly KitButton _groupButton = Ui.SecondaryButton("関係する生徒", Sizes.ButtonSmall);
     readonly KitButton _submitButton = Ui.PrimaryButton("このステージへ");
     readonly Dictionary<int, SelectStageViewItem> _stageItemMap = [];
@@ -174,17 +174,12 @@ public abstract class AbstractSelectStageView : Node
     public void OnClickedSubmitButton()
     {
         if (_onSubmit == null || CurrentStage == null) return;
-        _onSubmit(CurrentStage, () =>
-        {
-            CommonAudioPlayer.PlaySE("tap");
-            Active = false;
-        });
+        _onSubmit(CurrentStage, () => Active = false);
     }
 
     /// <summary>The students of the quest's group in the room's detail panel.</summary>
     void OnClickedConfigurationButton(int id)
     {
-        CommonAudioPlayer.PlaySE("tap");
         if (ModalDialogHost() is not { } screen) return;
         screen.CommunicateServer<GetCharacterGroupResponse>(new GetCharacterGroupRequest(id), response => GroupShown?.Invoke(response));
     }

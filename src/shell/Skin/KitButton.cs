@@ -31,8 +31,8 @@ public static class ButtonSounds
         if (sound != null) CommonAudioPlayer.PlaySE(sound);
     }
 
-    /// <summary>Makes the button sound <paramref name="sound"/> on each click instead of "tap": <c>.Sounding(ButtonSounds.Back)</c>.</summary>
-    public static T Sounding<T>(this T button, string sound) where T : SoundingButton
+    /// <summary>Makes the button sound <paramref name="sound"/> on each click: <c>.Sounding(ButtonSounds.Back)</c> (a button says "tap" without it).</summary>
+    public static T Sounding<T>(this T button, string sound = Tap) where T : SoundingButton
     {
         button.Sound = sound;
         return button;

@@ -32,8 +32,8 @@ public sealed class CardListView : Node
     };
 
     readonly SheetPanel _sheet;
-    readonly KitButton _sortType = Ui.Button("レア度順", ButtonKind.Dark, 150, 36).Sounding();
-    readonly KitButton _orderType = Ui.Button("降順", ButtonKind.Dark, 96, 36).Sounding();
+    readonly KitButton _sortType = Ui.Button("レア度順", ButtonKind.Dark, 150, 36);
+    readonly KitButton _orderType = Ui.Button("降順", ButtonKind.Dark, 96, 36);
     readonly Label _advantageName = Ui.Text(TextStyle.Strong, "", TextTone.Ink, name: "AdvantageName").OneLine(ellipsis: true).Middle();
     readonly Label _advantageNextTime = Ui.Text(TextStyle.Label, "", TextTone.Coral, TextAlign.Right, "AdvantageNextTime").OneLine().Middle();
     readonly Label _emptyText = Ui.Text(TextStyle.Body, "表示できるカードがありません", TextTone.Secondary, TextAlign.Center, "Empty").Middle();

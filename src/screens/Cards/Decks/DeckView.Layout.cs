@@ -14,13 +14,14 @@ public sealed partial class DeckView
 
     readonly DeckSlot[] _slots = new DeckSlot[SlotCount];
     readonly Label _deckName = Ui.Text(TextStyle.Row, "", TextTone.OnDark, name: "DeckName").OneLine(ellipsis: true).Middle();
-    readonly KitButton _editNameButton = Ui.Button("名前変更", ButtonKind.Dark, 104, 32).Sounding();
+    readonly KitButton _editNameButton = Ui.Button("名前変更", ButtonKind.Dark, 104, 32);
     readonly Badge _currentDeckAlert = Ui.Badge("クエスト中のデッキです", BadgeKind.New);
-    readonly GlassChip _changeViewParamButton = Ui.Chip("", 210, 44, "sort").Sounding();
+    readonly GlassChip _changeViewParamButton = Ui.Chip("", 210, 44, "sort");
     Label _viewParamTypeText = null!;
     readonly List<Decoration> _deckIndexMarks = [];
-    readonly RoundIconButton _leftButton = new("back", 56) { Name = "DeckLeft" };
-    readonly RoundIconButton _rightButton = new("next", 56) { Name = "DeckRight" };
+    // Turning the deck sounds "tap" only when it turns at once; with unsaved changes a dialog asks first.
+    readonly RoundIconButton _leftButton = new RoundIconButton("back", 56) { Name = "DeckLeft" }.Silent();
+    readonly RoundIconButton _rightButton = new RoundIconButton("next", 56) { Name = "DeckRight" }.Silent();
     readonly Node _slotFrame = new("SlotFrame");
     readonly List<Node> _clossFadeObjectGraphics = [];
     readonly Label _totalAtText = TotalLabel("TotalAt");
@@ -29,7 +30,7 @@ public sealed partial class DeckView
     readonly Label _diffAtText = DiffLabel("DiffAt");
     readonly Label _diffDfText = DiffLabel("DiffDf");
     readonly Label _diffAtAndDfText = DiffLabel("DiffAtAndDf");
-    readonly KitButton _recommendButton = Ui.Button("おすすめ編成", ButtonKind.Secondary, 156, Sizes.Button).Sounding();
+    readonly KitButton _recommendButton = Ui.Button("おすすめ編成", ButtonKind.Secondary, 156, Sizes.Button);
     readonly KitButton _saveDeckButton = Ui.Button("保存する", ButtonKind.Primary, 156, Sizes.Button).Sounding(ButtonSounds.Ok);
     Vector2 _slotFrameHome;
 

@@ -39,7 +39,7 @@ public sealed class RecommendDeckView : Node
         _totalButton.OnClick.Add(() => OnClickedSubmitButton((int)BattleDeckPowerType.Total));
     }
 
-    static KitButton TypeButton(string text) => Ui.Button(text, ButtonKind.Primary, 168, Sizes.Button).Sounding();
+    static KitButton TypeButton(string text) => Ui.Button(text, ButtonKind.Primary, 168, Sizes.Button);
 
     // A power type's icon over its button.
     static Node Choice(int powerType, KitButton button)
