@@ -2,6 +2,7 @@ using Sorvell.Data.Settings;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Tree;
 using Sorvell.Shell.App;
+using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit.Tutorial;
@@ -31,6 +32,8 @@ public sealed class EventRuleController : AppSceneSubController
         _detail.Pivot = new System.Numerics.Vector2(0, 0);
         _detail.OnClick.Add(OnClickedDetailButton);
         _eventRuleView.Frame.Add(_detail);
+        // The back key presses the close button, whose sound is the key's.
+        _eventRuleView.Close.OnBackKey();
         Add(new Canvas("EventRule") { Depth = 20 }.Add(_eventRuleView));
     }
 

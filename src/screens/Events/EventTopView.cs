@@ -79,9 +79,9 @@ public sealed class EventTopView : Node
             Ui.Text(TextStyle.Strong, "このイベントは終了しました", TextTone.OnDark, TextAlign.Center, "EndText").Middle().Fill());
         _eventEndMessage.Active = false;
 
-        RankingButton = Ui.Button("ランキング", ButtonKind.Primary, 236, 56).Sounding();
-        ScoreRewardButton = Ui.Button("ポイント報酬", ButtonKind.Secondary, 236, 48).Sounding();
-        LimitedStoryButton = Ui.Button("イベントストーリー", ButtonKind.Secondary, 236, 48).Sounding();
+        RankingButton = Ui.Button("ランキング", ButtonKind.Primary, 236, 56);
+        ScoreRewardButton = Ui.Button("ポイント報酬", ButtonKind.Secondary, 236, 48);
+        LimitedStoryButton = Ui.Button("イベントストーリー", ButtonKind.Secondary, 236, 48);
         HelpButton = Ui.Chip("ルール", 120, 40, "info");
         _limitedStoryBadge.Place(206, -8, 34, 26).Add(new Decoration("Dot") { Radius = Box.Pill, Color = Palette.Badge, BorderWidth = 2, BorderColor = Palette.Paper }.Fill(),
             _eventLimitedStoryCount.Fill());

@@ -47,7 +47,7 @@ public sealed class CardSampleController : SampleScreen
 
     KitButton Button(string text, Action onClick)
     {
-        var button = Ui.Button(text, ButtonKind.Dark, 120, 40).Sounding();
+        var button = Ui.Button(text, ButtonKind.Dark, 120, 40);
         button.OnClick.Add(onClick);
         return button;
     }
