@@ -16,7 +16,8 @@ namespace Sorvell.Screens.Gacha;
 /// </summary>
 public sealed class GachaCommonHeader : Node
 {
-    readonly BackButton _back = new();
+    // The header's back is the back key, which sounds as the key does.
+    readonly BackButton _back = new BackButton().Silent();
     readonly Label _creditLabel = Ui.Text(TextStyle.Number, "0", TextTone.OnDark, TextAlign.Right, "Credit").Middle().OneLine();
     readonly Label _filmLabel = Ui.Text(TextStyle.Number, "0", TextTone.OnDark, TextAlign.Right, "Film").Middle().OneLine();
     readonly MenuButton _menuButton = new();
@@ -84,11 +85,7 @@ public sealed class GachaCommonHeader : Node
         UpdateCredit(credit, _purchaseCredit);
     }
 
-    public static void OnClickedBackButton()
-    {
-        CommonAudioPlayer.PlaySE("back");
-        BackKeyService.SharedInstance.Execute();
-    }
+    public static void OnClickedBackButton() => BackKeyService.SharedInstance.Press();
 
     public void OnClickedMenuButton()
     {

@@ -31,7 +31,8 @@ public sealed class GachaController : AppSceneController
     readonly GachaCommonHeader _header = new();
     readonly ColumnLayout _creditTabs = new(Space.S) { Name = "CreditTabs" };
     readonly ColumnLayout _filmTabs = new(Space.S) { Name = "FilmTabs" };
-    readonly GlassChip _toggleButton = Ui.Chip("フィルム", TabWidth, 44, "film");
+    // Turning to the other row sounds as choosing its first tab does.
+    readonly GlassChip _toggleButton = Ui.Chip("フィルム", TabWidth, 44, "film").Silent();
     readonly Node _panelRoot = new("PanelRoot");
     readonly CardsView _cardsView = new();
     readonly Panel _lineupPanel;

@@ -8,6 +8,7 @@ using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Screens.Cards;
+using Sorvell.Shell.BackKey;
 using Sorvell.Screens.Story;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
@@ -31,7 +32,7 @@ public sealed class GachaResultController : AppSceneController
     readonly CardResultPanel _cardResultPanel = new();
     readonly ExecuteGachaButton _singleExecuteButton = new(ButtonKind.Secondary, "SingleExecute");
     readonly ExecuteGachaButton _multiExecuteButton = new(ButtonKind.Primary, "MultiExecute");
-    readonly KitButton _topButton = Ui.Button("ガチャトップへ", ButtonKind.Secondary, 220, 56).Sounding(null);
+    readonly KitButton _topButton = Ui.Button("ガチャトップへ", ButtonKind.Secondary, 220, 56);
     readonly Node _ticketAmountFrame = new("TicketAmount");
     readonly Label _ticketAmountText = Ui.Text(TextStyle.Number, "", TextTone.OnDark, TextAlign.Right, "TicketAmountText").Middle().OneLine();
     readonly GachaBonusResultView _bonusResultView = new();
@@ -44,6 +45,8 @@ public sealed class GachaResultController : AppSceneController
     public GachaResultController() : base("GachaResult")
     {
         _screenRoot.Fill();
+        // The back key closes the bonus with its close button, and its sound.
+        _bonusResultView.CloseButton.OnBackKey();
         var title = new Node("Title").Place(Space.Margin, Space.HeaderHeight + Space.L, 400, 40);
         title.Add(Ui.Star(16).Place(0, 12, 16, 16), Ui.Text(TextStyle.Title, "ガチャ結果", TextTone.OnDark).Place(26, 0, 360, 40));
         _ticketAmountFrame.Add(Glass.Pill().Fill(), Ui.Icon("tag", 24, Palette.Gold).Place(12, 8, 24, 24), _ticketAmountText.Place(40, 0, 100, 40));
@@ -178,7 +181,6 @@ public sealed class GachaResultController : AppSceneController
 
     public void OnClickedSwitchGachaTop()
     {
-        CommonAudioPlayer.PlaySE("tap");
         AppApplication.SwitchController(typeof(GachaController), _gacha?.Gacha is { } g ? GachaController.GenerateParameter(g.Id) : null, null, null,
             LoadingView.LoadingViewType.FullScreen);
     }

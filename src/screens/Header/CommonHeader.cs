@@ -18,7 +18,8 @@ namespace Sorvell.Screens.Header;
 /// </summary>
 public sealed class CommonHeader : Node
 {
-    readonly BackButton _back = new();
+    // The header's back is the back key, which sounds as the key does.
+    readonly BackButton _back = new BackButton().Silent();
     readonly ApGauge _stWindow = new(276);
     readonly BpStars _bpWindow = new(ServerConsts.MaxBpCount, 232);
     readonly Counter _growPointWindow = new("grow", buyable: false, 168);
@@ -57,7 +58,7 @@ public sealed class CommonHeader : Node
     /// <summary>How many BP stars are lit.</summary>
     public int BpLamps => _bpWindow.Lit;
 
-    public void OnClickedBackButton() => BackKeyService.SharedInstance.Execute();
+    public void OnClickedBackButton() => BackKeyService.SharedInstance.Press();
 
     public static void OnClickedHealButton(ItemUseType type) =>
         AppApplication.AddSubController<ItemUseController>(ItemUseController.GenerateParameter(type), null);

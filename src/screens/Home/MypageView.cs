@@ -218,15 +218,9 @@ public sealed class MypageView : Node
     public void OnClickedCardButton() =>
         AppApplication.SwitchController(typeof(Cards.StoredCardController), null, null, null, LoadingView.LoadingViewType.FullScreen);
 
-    public void OnClickedTalkButton()
-    {
-        CommonAudioPlayer.PlaySE("tap");
+    public void OnClickedTalkButton() =>
         AppApplication.SwitchController(typeof(TalkHub.TalkController), null, null, null, LoadingView.LoadingViewType.FullScreen);
-    }
 
-    public static void OnClickedGachaButton()
-    {
-        CommonAudioPlayer.PlaySE("tap");
+    public static void OnClickedGachaButton() =>
         AppApplication.SwitchController(typeof(Gacha.GachaController), null, null, null, LoadingView.LoadingViewType.FullScreen);
-    }
 }

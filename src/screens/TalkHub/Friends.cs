@@ -75,12 +75,13 @@ public sealed class FriendListView : TalkListPanel
     readonly TalkController _screen;
     readonly FriendChatView _friendChatView;
     readonly ScrollRectPooling _scrollRectPooling;
-    readonly KitButton _sortButton = Ui.Button("発言順", ButtonKind.Dark, 120, 36).Sounding();
-    readonly KitButton _orderButton = Ui.Button("降順", ButtonKind.Dark, 96, 36).Sounding();
-    readonly KitButton _sentAllButton = Ui.Button("全員にメッセージ", ButtonKind.Secondary, 180, 40).Sounding();
+    readonly KitButton _sortButton = Ui.Button("発言順", ButtonKind.Dark, 120, 36);
+    readonly KitButton _orderButton = Ui.Button("降順", ButtonKind.Dark, 96, 36);
+    readonly KitButton _sentAllButton = Ui.Button("全員にメッセージ", ButtonKind.Secondary, 180, 40);
     readonly Node _postAllView = new("PostAllView");
     readonly TextBox _inputField = Ui.TextField(440, "フレンド全員へのメッセージ");
-    readonly KitButton _postAll = Ui.PrimaryButton("送信する");
+    // Sending sounds "ok" as it goes, "empty" when there is nothing to send.
+    readonly KitButton _postAll = Ui.PrimaryButton("送信する").Silent();
     readonly KitButton _postAllClose = Ui.SecondaryButton("閉じる").Sounding(ButtonSounds.Back);
     readonly Panel _postAllPanel;
     List<KeyValuePair<ViewUser, ViewChatResponse?>> _userLastResponseMap = [];
@@ -284,18 +285,23 @@ public sealed class FriendSearchView : TalkListPanel
     public IReadOnlyList<ViewUser> ViewUsers => _viewUsers;
     public IReadOnlyList<FriendSearchResultItem> Rows => Shown<FriendSearchResultItem>(_scrollRectPooling);
 
+    /// <summary>Opens on the recommended players; the tab's tap is the only sound.</summary>
     public void Show()
     {
         _screen.ShowTab(this);
-        _recommend.IsOn = true;
+        _recommend.SetIsOnWithoutNotify(true);
+        ShowRecommended();
     }
 
     public void OnClickedRecommendedButton(bool enable)
     {
         if (!enable) return;
         CommonAudioPlayer.PlaySE("tap");
-        _screen.CommunicateServer<GetRecommendUsersResponse>(new GetRecommendUsersRequest(), r => ShowUsers(r.ViewUsers));
+        ShowRecommended();
     }
+
+    void ShowRecommended() =>
+        _screen.CommunicateServer<GetRecommendUsersResponse>(new GetRecommendUsersRequest(), r => ShowUsers(r.ViewUsers));
 
     public void OnClickedSearchButton(bool enable)
     {
@@ -363,7 +369,7 @@ public sealed class FriendSearchView : TalkListPanel
 public sealed class FriendSearchResultItem : TalkRow
 {
     readonly Label _lastLoggedAt = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, name: "LoggedAt").OneLine();
-    readonly KitButton _button = Ui.Button("申請する", ButtonKind.Primary, 130, 40).Sounding();
+    readonly KitButton _button = Ui.Button("申請する", ButtonKind.Primary, 130, 40);
     string _userId = "";
     FriendSearchView? _view;
 

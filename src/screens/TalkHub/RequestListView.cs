@@ -224,7 +224,7 @@ public abstract class RequestRow : TalkRow
 public sealed class RequestorListItem : RequestRow
 {
     readonly KitButton _yesButton = Ui.Button("承認", ButtonKind.Primary, 110, 40);
-    readonly KitButton _noButton = Ui.Button("拒否", ButtonKind.Secondary, 110, 40).Sounding();
+    readonly KitButton _noButton = Ui.Button("拒否", ButtonKind.Secondary, 110, 40);
 
     public RequestorListItem() : base("RequestorListItem")
     {
@@ -244,7 +244,7 @@ public sealed class RequestorListItem : RequestRow
 /// <summary>A request sent: withdraw it.</summary>
 public sealed class RequesteeListItem : RequestRow
 {
-    readonly KitButton _cancelButton = Ui.Button("取り消す", ButtonKind.Secondary, 120, 40).Sounding();
+    readonly KitButton _cancelButton = Ui.Button("取り消す", ButtonKind.Secondary, 120, 40);
 
     public RequesteeListItem() : base("RequesteeListItem")
     {

@@ -22,8 +22,9 @@ public abstract class TalkRoomView : Node
     protected readonly Label _roomTitle = Ui.Text(TextStyle.Subtitle, "", TextTone.OnDark, name: "RoomTitle").OneLine(ellipsis: true).Middle();
     protected readonly ScrollView _responsesWindow = new();
     protected readonly TextBox _inputField = Ui.TextField(700, "メッセージを入力");
-    protected readonly KitButton _stampButton = Ui.Button("スタンプ", ButtonKind.Secondary, 120, 44).Sounding();
-    protected readonly KitButton _postButton = Ui.Button("投稿", ButtonKind.Primary, 120, 44);
+    protected readonly KitButton _stampButton = Ui.Button("スタンプ", ButtonKind.Secondary, 120, 44);
+    // A post sounds "ok" as it goes, "empty" when there is nothing to send.
+    protected readonly KitButton _postButton = Ui.Button("投稿", ButtonKind.Primary, 120, 44).Silent();
     protected readonly ScrollRectPooling _scrollRectPooling;
     bool _scrollAttached;
 

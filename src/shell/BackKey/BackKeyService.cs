@@ -70,6 +70,12 @@ public sealed class BackKeyService : Service<BackKeyService>
     /// <summary>One back action: the front-most candidate handler, else the screen's own.</summary>
     public void Execute() => Execute(playSound: false);
 
+    /// <summary>
+    /// What a header's back button does: the back key's action with the key's sound, which a button it presses makes
+    /// for itself instead.
+    /// </summary>
+    public void Press() => Execute(playSound: true);
+
     void Execute(bool playSound)
     {
         var target = Dialogs.ModalDialog.TopDialog?.Scene ?? CurrentSceneController?.Scene;

@@ -32,7 +32,7 @@ public static class ButtonSounds
     }
 
     /// <summary>Makes the button sound <paramref name="sound"/> on each click: <c>.Sounding(ButtonSounds.Back)</c> (a button says "tap" without it).</summary>
-    public static T Sounding<T>(this T button, string sound = Tap) where T : SoundingButton
+    public static T Sounding<T>(this T button, string? sound = Tap) where T : SoundingButton
     {
         button.Sound = sound;
         return button;
