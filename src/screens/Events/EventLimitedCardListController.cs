@@ -72,7 +72,6 @@ public sealed class EventLimitedCardListController : AppSceneSubController
 
     public void OnClickedDetailButton(ViewCardMaster card)
     {
-        CommonAudioPlayer.PlaySE("tap");
         var id = card.Card?.Id ?? 0;
         var response = _indexResponse;
         // A card missing from one of the maps shows that part empty.

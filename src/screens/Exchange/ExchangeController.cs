@@ -277,7 +277,7 @@ public sealed class ExchangeItem : Node
     readonly Badge _saleIcon = Ui.Badge("SALE", BadgeKind.Live);
     readonly AsyncTextureLoader _medalIcon = new(TextureFit.Contain, "MedalIcon");
     readonly Label _itemCost = Ui.Text(TextStyle.Label, "", TextTone.Ink, name: "Cost").Middle().OneLine();
-    readonly KitButton _exchangeButton = Ui.Button("交換", ButtonKind.Primary, 112, Sizes.ButtonSmall).Sounding();
+    readonly KitButton _exchangeButton = Ui.Button("交換", ButtonKind.Primary, 112, Sizes.ButtonSmall);
     AppSceneController? _screen;
     ViewInterchangeContent? _content;
     Action? _reload;
@@ -387,7 +387,7 @@ public sealed class BonusCardListView : Node
     readonly AppSceneController _screen;
     readonly Window _window = Ui.Window("ボーナスカード", WindowSize.L);
     readonly ColumnLayout _rows;
-    readonly KitButton _closeButton = Ui.SecondaryButton("閉じる").Sounding(null);
+    readonly KitButton _closeButton = Ui.SecondaryButton("閉じる").Sounding(ButtonSounds.Back);
     Action? _callback;
 
     public BonusCardListView(AppSceneController screen) : base("BonusCardListView")
@@ -425,11 +425,7 @@ public sealed class BonusCardListView : Node
         _callback?.Invoke();
     }
 
-    public void OnClickedCloseButton()
-    {
-        CommonAudioPlayer.PlaySE("back");
-        Active = false;
-    }
+    public void OnClickedCloseButton() => Active = false;
 }
 
 public sealed class BonusCardItem : Node
@@ -438,7 +434,7 @@ public sealed class BonusCardItem : Node
     readonly Label _cardName = Ui.Text(TextStyle.Row, name: "CardName").OneLine(ellipsis: true);
     readonly Label _infomation = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, name: "Information").OneLine();
     readonly Label _status = Ui.Text(TextStyle.Strong, "", TextTone.Accent, TextAlign.Right, "Status").Middle().OneLine();
-    readonly KitButton _cardDetailButton = Ui.Button("詳細", ButtonKind.Dark, 88, 36).Sounding();
+    readonly KitButton _cardDetailButton = Ui.Button("詳細", ButtonKind.Dark, 88, 36);
 
     public BonusCardItem() : base("BonusCardItem")
     {

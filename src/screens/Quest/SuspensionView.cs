@@ -5,6 +5,7 @@ using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Quests;
 using Sorvell.Shell.Audio;
+using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
@@ -62,6 +63,8 @@ public sealed class SuspensionView : Node
         _retire.OnClick.Add(OnClickedRetireButton);
         _mypage.OnClick.Add(OnClickedMypageButton);
         _restart.OnClick.Add(OnClickedRestartButton);
+        // The back key goes back to the quest by this button, and with its sound alone.
+        _restart.OnBackKey();
         Add(Ui.Curtain(), Ui.Window("一時停止", WindowSize.M, content).At(0.5f, 0.5f));
         Active = false;
     }

@@ -192,7 +192,7 @@ public sealed class QuestFailedResult1View : Node
     readonly Gauge _lastMissionCharacterGauge = Ui.Gauge(380, coral: true);
     readonly Label _retryConfirmMessageLabel = Ui.Text(TextStyle.Body, "", TextTone.Ink, TextAlign.Center, "RetryMessage").Wrapping();
     readonly KitButton _retryButton = Ui.PrimaryButton("リトライする");
-    readonly KitButton _giveupButton = Ui.SecondaryButton("あきらめる");
+    readonly KitButton _giveupButton = Ui.SecondaryButton("あきらめる").Sounding(ButtonSounds.Back);
     readonly Node _paper = new("Paper");
 
     public QuestFailedResult1View() : base("QuestFailedResult1View")
@@ -386,7 +386,6 @@ public sealed class QuestResultItemView : ResultPopup
         Group("拾い物", dropItemContents, "");
         _closeButton.OnClick.Set(() =>
         {
-            CommonAudioPlayer.PlaySE("tap");
             complete();
             Active = false;
         });
@@ -435,7 +434,6 @@ public sealed class QuestResultCollectionItemView : ResultPopup
         }
         _closeButton.OnClick.Set(() =>
         {
-            CommonAudioPlayer.PlaySE("tap");
             complete();
             Active = false;
         });

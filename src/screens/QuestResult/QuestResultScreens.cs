@@ -218,7 +218,6 @@ public abstract class QuestResultScreen : AppSceneController
         TrySwitchCardModificationAnimation(mod, () => TryShowUnlockedStory(mod, () =>
         {
             _popupShadow.Active = false;
-            CommonAudioPlayer.PlaySE("tap");
             if (TutorialRoot.IsTutorial) ShowTutorial();
             else TrySwitchNextController();
         }));
@@ -325,7 +324,6 @@ public abstract class QuestResultScreen : AppSceneController
 
     void OnClickedGiveUpButton()
     {
-        CommonAudioPlayer.PlaySE("back");
         CommunicateServer<UpdateSessionResponse>(UpdateSessionRequest.CreateForLastMissionLost(false, 0, 0, 0), answer =>
         {
             _questFailedResult1View.Active = false;

@@ -36,7 +36,7 @@ public sealed class SocialSampleController : SampleScreen
 
     static KitButton Button(string text, Action onClick)
     {
-        var button = Ui.Button(text, ButtonKind.Dark, 240, 44).Sounding();
+        var button = Ui.Button(text, ButtonKind.Dark, 240, 44);
         button.OnClick.Add(onClick);
         return button;
     }

@@ -46,8 +46,8 @@ public sealed partial class UserChatSampleController : SampleScreen
         var bar = KitScrollbar.Create(428);
         logArea.Add(Ui.ItemFrame("LogPaper").Fill(), _chatWindow.Fill(0, 0, 18, 0), bar.At(1, 0.5f, -4, 0));
         _chatWindow.VerticalScrollbar = bar;
-        var send = Ui.Button("送信", ButtonKind.Primary, 120, 44).Sounding();
-        var pictures = Ui.Button("画像", ButtonKind.Secondary, 120, 44).Sounding();
+        var send = Ui.Button("送信", ButtonKind.Primary, 120, 44);
+        var pictures = Ui.Button("画像", ButtonKind.Secondary, 120, 44);
         send.OnClick.Add(OnClickedPostButton);
         pictures.OnClick.Add(OnClickedShowStampModalWindow);
         Page.Add(logArea, Ui.Row(Space.M, _inputField, _textLength.Sized(100, 44), pictures, send).Place(Space.Margin, 544, 1088, 48));

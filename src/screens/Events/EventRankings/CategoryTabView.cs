@@ -50,7 +50,7 @@ public sealed class CategoryTabView : Node
 /// <summary>One category tab; the first-half rewards' tab says under its title until when the first half runs.</summary>
 public sealed class CategoryTabItem : Node
 {
-    readonly KitButton _tabButton = Ui.Button("", ButtonKind.Secondary, 182, 52).Sounding();
+    readonly KitButton _tabButton = Ui.Button("", ButtonKind.Secondary, 182, 52);
     readonly Decoration _selectedImage = new("Selected") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 2, BorderColor = Palette.Gold };
     readonly Label _title = Ui.Text(TextStyle.Label, "", TextTone.Ink, TextAlign.Center, "Title").Middle();
     readonly Label _endedTime = Ui.Text(TextStyle.Fine, "", TextTone.Secondary, TextAlign.Center, "EndedTime").Middle();

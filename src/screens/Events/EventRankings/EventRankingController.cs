@@ -28,7 +28,7 @@ public sealed class EventRankingController : AppSceneController
     readonly RankAndScoreView _rankAndScoreView = new();
     readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
     readonly CommonHeader _header = new();
-    readonly KitButton _rewardListButton = Ui.Button("限定カード", ButtonKind.Secondary, 300, 44).Sounding();
+    readonly KitButton _rewardListButton = Ui.Button("限定カード", ButtonKind.Secondary, 300, 44);
     EventQuetType _eventQuestType = EventQuetType.Normal;
     int _eventId = 1;
 

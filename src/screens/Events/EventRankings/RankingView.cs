@@ -319,7 +319,6 @@ public sealed class RankTabItem : Node
     public RankTabItem() : base("RankTabItem")
     {
         this.Sized(300, 56);
-        _tabButton.Sounding();
         _tabButton.Text = "";
         _onImage.Active = false;
         _tabButton.Add(_onImage.Fill(), _rank.Fill(12, 0, 12, 0));
