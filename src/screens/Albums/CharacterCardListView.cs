@@ -49,7 +49,8 @@ public sealed class CharacterCardListView : Node
     readonly SheetPanel _sheet;
     readonly Label _cardCountText = Ui.Text(TextStyle.Strong, "", TextTone.OnDark, TextAlign.Right, "CardCount").OneLine();
     readonly Label _takeOutSelectedCount = Ui.Text(TextStyle.Lead, "", TextTone.Ink, TextAlign.Right, "TakeOutCount").OneLine();
-    readonly KitButton _takeOutButton = Ui.Button("取り出し", ButtonKind.Primary, 220, Sizes.Button);
+    // Taking out sounds "ok" only with cards chosen.
+    readonly KitButton _takeOutButton = Ui.Button("取り出し", ButtonKind.Primary, 220, Sizes.Button).Silent();
     readonly KitButton _orderButton = Ui.Button("", ButtonKind.Dark, 110, Sizes.ButtonSmall);
     readonly YearFilterButton _allButton = new("すべて", 112);
     readonly YearFilterButton _storedButton = new("保管中", 112);
@@ -169,7 +170,6 @@ public sealed class CharacterCardListView : Node
 
     public void OnClickedOrderButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         DefaultSortStatus.SharedInstance.ToggleAlbumCardListOrderType();
         Refresh();
     }

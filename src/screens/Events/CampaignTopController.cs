@@ -40,8 +40,8 @@ public sealed class CampaignTopController : AppSceneController
 
     public CampaignTopController() : base("CampaignTopController")
     {
-        var detail = Ui.Button("コレクションを見る", ButtonKind.Primary, 280, 56).Sounding();
-        var story = Ui.Button("限定ストーリー", ButtonKind.Secondary, 280, 48).Sounding();
+        var detail = Ui.Button("コレクションを見る", ButtonKind.Primary, 280, 56);
+        var story = Ui.Button("限定ストーリー", ButtonKind.Secondary, 280, 48);
         var help = Ui.Chip("キャンペーンについて", 220, 40, "info");
         detail.OnClick.Add(OnClickedDetailButton);
         story.OnClick.Add(OnClickedLimitedStoryButton);

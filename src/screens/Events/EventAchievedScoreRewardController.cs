@@ -51,7 +51,7 @@ public sealed class EventAchievedScoreRewardController : AppSceneController
             CommonAudioPlayer.PlaySE("tap");
             ShowTab(index == 1);
         });
-        var cards = Ui.Button("限定カード", ButtonKind.Secondary, 300, 44).Sounding();
+        var cards = Ui.Button("限定カード", ButtonKind.Secondary, 300, 44);
         cards.OnClick.Add(OnClickedRewardCardListButton);
         Add(new Canvas("EventAchievedScoreReward").Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
             new Decoration("Veil") { Color = Palette.Night.WithAlpha(0.7f) }.Fill(),

@@ -25,7 +25,7 @@ public sealed class EventScoreResultPopupController : AppSceneSubController
     readonly AsyncTextureLoader _nextAchievedScoreRewardImage = new(TextureFit.Contain, "NextRewardImage");
     readonly Label _nextAchievedScoreRewardName = Ui.Text(TextStyle.Label, "", TextTone.Ink, name: "NextRewardName").OneLine(ellipsis: true);
     readonly Label _nextAchievedScoreRewardScore = Ui.Text(TextStyle.Label, "", TextTone.Accent, name: "NextRewardScore").OneLine();
-    readonly KitButton _close = Ui.Button("閉じる", ButtonKind.Primary, 180, 44).Sounding();
+    readonly KitButton _close = Ui.Button("閉じる", ButtonKind.Primary, 180, 44);
     ViewCurrentEventScore? _viewCurrentEventScore;
     Action? _completion;
 

@@ -30,7 +30,7 @@ public sealed class CreationEventController : AppSceneController
     readonly EventMaterialsView _eventMaterialsView = new();
     readonly CreationItemButton[] _creationItemButtons = [.. Enumerable.Range(0, DeliverableButtons).Select(_ => new CreationItemButton())];
     readonly Node _deliverables = new("Deliverables");
-    readonly KitButton _creationPointDetail = Ui.Button("製作ポイント", ButtonKind.Secondary, 200, 40).Sounding();
+    readonly KitButton _creationPointDetail = Ui.Button("製作ポイント", ButtonKind.Secondary, 200, 40);
     readonly CreationView _creationView = new();
     readonly CreationPointView _creationPointView = new();
     readonly RankingRewardView _rankingRewardView = new();

@@ -34,8 +34,9 @@ public sealed class CreationView : Node
     readonly CreateEventMaterial[] _materialContents = [.. Enumerable.Range(0, CreationItemButton.Slots).Select(_ => new CreateEventMaterial())];
     readonly Label _totalPoint = Ui.Text(TextStyle.Headline, "", TextTone.Coral, TextAlign.Center, "TotalPoint").Middle().OneLine();
     readonly Label _createAmountLabel = Ui.Text(TextStyle.Title, "", TextTone.Ink, TextAlign.Center, "CreateAmount").Middle().OneLine();
-    readonly RoundIconButton _plusButton = new("plus", 56) { Name = "Plus" };
-    readonly RoundIconButton _minusButton = new("minus", 56) { Name = "Minus" };
+    readonly RoundIconButton _plusButton = new RoundIconButton("plus", 56) { Name = "Plus" }.Silent();
+    // The steppers sound as they are pressed down; a held press steps on without a sound.
+    readonly RoundIconButton _minusButton = new RoundIconButton("minus", 56) { Name = "Minus" }.Silent();
     readonly LongPressContinuation _plusPress;
     readonly LongPressContinuation _minusPress;
     readonly KitButton _submit = Ui.Button("製作する", ButtonKind.Primary, 220, 52);
@@ -197,7 +198,6 @@ public sealed class CreationView : Node
     /// <summary>Sends the count shown now; a success plays the animation over the top, whose end closes the panel and draws the top again.</summary>
     public void OnClickedSubmitButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         if (_screen == null || Deliverable == null)
             return;
         var amount = _createAmount;
