@@ -62,8 +62,8 @@ public sealed class PurchaseController : AppSceneController
         _sheet.Body.Add(notice.Place(4, 0, 812, 24));
         list.Place(0, 30, 820, 442);
         _sheet.BandEnd.Add(_transactionButton.Place(s_look.Size.X - 340, 10, 180, 36), _remainingButton.Place(s_look.Size.X - 150, 10, 130, 36));
-        _remainingButton.Sounding();
-        _transactionButton.Sounding();
+        _remainingButton;
+        _transactionButton;
         _remainingButton.OnClick.Add(OnClickedRemainingCoinButton);
         _transactionButton.OnClick.Add(OnClickedBusinesTransactionButton);
         var root = new Node("Root").Fill();
