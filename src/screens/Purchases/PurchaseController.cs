@@ -62,8 +62,6 @@ public sealed class PurchaseController : AppSceneController
         _sheet.Body.Add(notice.Place(4, 0, 812, 24));
         list.Place(0, 30, 820, 442);
         _sheet.BandEnd.Add(_transactionButton.Place(s_look.Size.X - 340, 10, 180, 36), _remainingButton.Place(s_look.Size.X - 150, 10, 130, 36));
-        _remainingButton;
-        _transactionButton;
         _remainingButton.OnClick.Add(OnClickedRemainingCoinButton);
         _transactionButton.OnClick.Add(OnClickedBusinesTransactionButton);
         var root = new Node("Root").Fill();
@@ -94,7 +92,6 @@ public sealed class PurchaseController : AppSceneController
     /// <summary>Opens the shop; without a way back named, it returns home.</summary>
     public static void Open(Type? backControllerType = null, ControllerParameter? backControllerParam = null)
     {
-        CommonAudioPlayer.PlaySE("tap");
         AppApplication.SwitchController(typeof(PurchaseController), backControllerType == null ? [] : GenerateParameter(backControllerType, backControllerParam),
             null, null, LoadingView.LoadingViewType.FullScreen);
     }

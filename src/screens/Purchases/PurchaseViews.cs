@@ -104,7 +104,6 @@ public sealed class VerifyAgeView : Node
 
     public void OnClickedU16()
     {
-        CommonAudioPlayer.PlaySE("tap");
         ModalDialog.ShowYesNo("未成年の方へ", "購入するには\n保護者の方からのおゆるしが必要です。\nおゆるしはもらっていますか？", yes =>
         {
             if (yes)
@@ -124,14 +123,12 @@ public sealed class VerifyAgeView : Node
 
     public void OnClickedU20()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _onClickedU20?.Invoke(AgeType.U20);
         Active = false;
     }
 
     public void OnClickedO20()
     {
-        CommonAudioPlayer.PlaySE("tap");
         _onClickedO20?.Invoke(AgeType.O20);
         Active = false;
     }
@@ -142,7 +139,7 @@ public sealed class RemaningCoinView : Node
 {
     readonly Label _purchaseCoin = Ui.Text(TextStyle.Number, "0", TextTone.Ink, TextAlign.Right, "PurchaseCoin").OneLine();
     readonly Label _notPurchaseCoin = Ui.Text(TextStyle.Number, "0", TextTone.Ink, TextAlign.Right, "NotPurchaseCoin").OneLine();
-    readonly KitButton _close = Ui.SecondaryButton("閉じる");
+    readonly KitButton _close = Ui.SecondaryButton("閉じる").Sounding(ButtonSounds.Back);
 
     public RemaningCoinView() : base("RemaningCoinView")
     {
@@ -153,11 +150,7 @@ public sealed class RemaningCoinView : Node
                     Line("有償ダイヤ", _purchaseCoin),
                     Line("無償ダイヤ", _notPurchaseCoin),
                     _close)));
-        _close.OnClick.Add(() =>
-        {
-            CommonAudioPlayer.PlaySE("back");
-            Destroy();
-        });
+        _close.OnClick.Add(Destroy);
     }
 
     static Node Line(string caption, Label amount)
