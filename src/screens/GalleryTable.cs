@@ -29,5 +29,6 @@ public static class GalleryTable
         .. Community.CommunityGallery.Entries(),
         .. TalkHub.TalkGallery.Entries(),
         .. Achievements.AchievementGallery.Entries(),
+        .. Settings.SettingGallery.Entries(),
     ];
 }

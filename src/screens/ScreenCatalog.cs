@@ -43,6 +43,7 @@ public static class ScreenCatalog
         table.Add(ScreenName.TakeOver, () => new TakeOverController(), serverMayName: false);
         table.Add(() => new ClearAchievementsAnimationController(), serverMayName: false);
         table.Add(ScreenName.Achievement, () => new AchievementController());
+        table.Add(ScreenName.Setting, () => new Settings.SettingController());
         CardScreens.Register(table);
         table.Add(ScreenName.Present, () => new Gacha.PresentController());
         table.Add(ScreenName.Purchase, () => new Purchases.PurchaseController());

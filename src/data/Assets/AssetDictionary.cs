@@ -73,7 +73,7 @@ public sealed class AssetDictionary
 
     /// <summary>The per-screen backgrounds.</summary>
     public static readonly IReadOnlyList<string> FunctionBackgroundNames =
-        ["card_index", "item_index", "mixer_gacha_index", "purchase_index", "story_index", "achievement_index"];
+        ["card_index", "item_index", "mixer_gacha_index", "purchase_index", "story_index", "achievement_index", "setting_index"];
 
     readonly OrderedDictionary<BgmType, string?> _bgms = [];
 

@@ -31,6 +31,7 @@ public sealed class ScreenName
     public static readonly ScreenName PlayMovie = new("Sorvell.PlayMovieController");
     public static readonly ScreenName TakeOver = new("Sorvell.TakeOverController");
     public static readonly ScreenName Achievement = new("Sorvell.AchievementController");
+    public static readonly ScreenName Setting = new("Sorvell.SettingController");
 
     /// <summary>The home screen of the online game.</summary>
     public static readonly ScreenName Mypage = new("Sorvell.MypageController");

@@ -93,6 +93,19 @@ public class Slider : Selectable, IBeginDragHandler, IDragHandler
         FollowPointer(e);
     }
 
+    /// <summary>
+    /// The value when the press that moved the slider ends: where a change that costs something (a request, a sample
+    /// sound) acts, once per gesture rather than on every step of a drag.
+    /// </summary>
+    public Signal<float> OnReleased { get; } = new();
+
+    public override void OnPointerUp(PointerEvent e)
+    {
+        var wasPressed = IsPressed;
+        base.OnPointerUp(e);
+        if (wasPressed && IsInteractable && e.Button == PointerButton.Left) OnReleased.Invoke(_value);
+    }
+
     public void OnBeginDrag(PointerEvent e) { }
 
     public void OnDrag(PointerEvent e)

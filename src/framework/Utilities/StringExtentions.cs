@@ -28,6 +28,17 @@ public static class StringExtentions
 
 public static class StringUtil
 {
+    /// <summary>The text's first <paramref name="max"/> UTF-16 units, one less where the cut would split a surrogate pair.</summary>
+    public static string CutTo(string? text, int max)
+    {
+        if (string.IsNullOrEmpty(text) || max <= 0)
+            return "";
+        if (text.Length <= max)
+            return text;
+        var keep = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return text[..keep];
+    }
+
     /// <summary>The text cut to <paramref name="maxLengh"/> characters with "..." at the end; a cut never splits a surrogate pair.</summary>
     public static string CutLongText(string? text, int maxLengh)
     {

@@ -8,3 +8,8 @@ public sealed class UpdateStoryNameRequest : ServerRequest
         : base(MethodType.POST, "settings/update_story_name") =>
         Parameter.Set("story_name", storyName);
 }
+
+public sealed class UpdateStoryNameResponse : ServerResponse
+{
+    protected override void AfterInitialize(IDictionary<string, object?> map) { }
+}

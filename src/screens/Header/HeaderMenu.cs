@@ -48,6 +48,7 @@ public sealed class HeaderMenu : Node
         if (online && table.Find(ScreenName.Gacha) != null) entries.Add(Entry("メダル交換", "crest", OnClickedExchangeButton));
         if (online && table.Find(ScreenName.Talk) != null) entries.Add(Entry("トーク", "talk", () => OnClickedScreenButton(ScreenName.Talk)));
         if (online && table.Find(ScreenName.Achievement) != null) entries.Add(Entry("課題", "crest", () => OnClickedScreenButton(ScreenName.Achievement)));
+        if (online && table.Find(ScreenName.Setting) != null) entries.Add(Entry("設定", "settings", () => OnClickedScreenButton(ScreenName.Setting)));
         if (table.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
         if (table.Find(ScreenName.Item) != null) entries.Add(Entry("アイテム", "gift", () => OnClickedScreenButton(ScreenName.Item)));
         if (online && table.Find(ScreenName.Purchase) != null) entries.Add(Entry("ショップ", "gem", () => OnClickedScreenButton(ScreenName.Purchase)));

@@ -51,6 +51,7 @@ public sealed class MypageView : Node
     readonly MenuTile _talkButton = new("トーク", "talk");
     readonly MenuTile _roomButton = new("ルーム", "heart") { Sound = null };
     readonly GlassChip _achievementButton = Ui.Chip("課題", 160, 44, "crest").Sounding();
+    readonly GlassChip _settingButton = Ui.Chip("設定", 160, 44, "settings").Sounding();
     readonly CharacterController _characterController;
     readonly BackgroundLayer _backgroundLayer;
     CharacterRoomMessage? _message;
@@ -79,7 +80,7 @@ public sealed class MypageView : Node
             _expSlider.Place(92, 64, 224, 8));
         _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 300);
         _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26),
-            _achievementButton.Place(0, 262, 160, 44));
+            _achievementButton.Place(0, 262, 160, 44), _settingButton.Place(176, 262, 160, 44));
         _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 8 - Space.M * 7, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 8 + Space.M * 7, MenuTile.TileHeight);
         _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_gachaButton, _eventButton, _questButton, _cardButton, _talkButton, _roomButton, _storyButton, _infoButton).Fill());
         Add(_leftUiRoot, _rightUiRoot);
@@ -91,6 +92,7 @@ public sealed class MypageView : Node
         _eventButton.OnClick.Add(OnClickedEventButton);
         _talkButton.OnClick.Add(OnClickedTalkButton);
         _achievementButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Achievements.AchievementController), null, null, null, LoadingView.LoadingViewType.FullScreen));
+        _settingButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Settings.SettingController), null, null, null, LoadingView.LoadingViewType.FullScreen));
         _gachaButton.OnClick.Add(OnClickedGachaButton);
         _roomButton.OnClick.Add(() => OnRoomButton?.Invoke());
     }

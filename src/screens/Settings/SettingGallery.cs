@@ -1,0 +1,43 @@
+using Sorvell.Engine.Core;
+using Sorvell.Shell.App;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.Settings;
+
+/// <summary>The settings screen in the gallery, online over the stand-in server: both tabs and the name and password windows.</summary>
+public static class SettingGallery
+{
+    public static IEnumerable<GalleryEntry> Entries() =>
+    [
+        Entry("settings-application", _ => { }),
+        Entry("settings-user", s => s.Tabs.Selected = 1),
+        Entry("settings-nickname", s =>
+        {
+            s.Tabs.Selected = 1;
+            s.UserView.OnClickOpenUpdateNickNameView();
+        }),
+        Entry("settings-password", s =>
+        {
+            s.Tabs.Selected = 1;
+            s.UserView.OnClickedOpenTakeOverPasswordView();
+        }),
+    ];
+
+    static SettingController? Find(GalleryContext c) =>
+        c.World.Loop.Scenes.Find(SettingController.SceneName)?.Roots.OfType<SettingController>().FirstOrDefault();
+
+    static GalleryEntry Entry(string name, Action<SettingController> drive) => new(name, context =>
+    {
+        context.StartClient();
+        AppApplication.SwitchController(typeof(SettingController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+        SettingController? screen = null;
+        context.Until(() =>
+        {
+            ModalDialog.TopDialog?.OnClickedSubmitButton();
+            return (screen = Find(context)) is { } s && s.ApplicationView.Initialized && Observations.Of(context.World).Overlays() == 0;
+        }, "the settings");
+        drive(screen!);
+    }, 1.0, online: true);
+}
