@@ -228,7 +228,8 @@ public sealed class CardModificationItem : Node
         if (diff.NewLevel == diff.PreviousLevel) return;
         _loadingLevelUpAnimation = true;
         Effect = AddChild(PackedAnimationView.Bundle("compositelevelup", () => new Node("NoEffect")));
-        Effect.Place(436, 4, 96, 34);
+        // Low enough in the row that the badge's pop stays inside the list's clip on the first row.
+        Effect.Place(436, 12, 96, 34);
         StartRoutine(WaitEffect());
     }
 
