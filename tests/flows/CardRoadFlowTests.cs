@@ -45,9 +45,11 @@ public sealed class CardRoadFlowTests
         Assert.False(AppApplication.IsLoadedController<CardViewSceneController>());
         Assert.True(list.Collection.Cards.Single(c => c.UserCard!.CardId == detail.CardView.ViewAlbum.ViewCard.UserCard.CardId).UserCard!.Locked);
 
-        // The deck: its first-visit pages closed, a recommended deck taken and saved.
+        // The deck: its first-visit pages closed by the back key (the screen stays), a recommended deck taken and saved.
         game.Key(Engine.Input.Key.Escape).UntilScreen<CardMenuController>().Until("デッキ編成").Wait(0.5);
-        game.Tap("デッキ編成").UntilScreen<DeckController>().Until("デッキ編成について").Wait(0.5).TapAt(960, 59).Wait(0.5);
+        game.Tap("デッキ編成").UntilScreen<DeckController>().Until("デッキ編成について").Wait(0.5).Key(Engine.Input.Key.Escape).Wait(0.8);
+        Assert.True(AppApplication.IsLoadedController<DeckController>());
+        Assert.Null(Shown<DeckController>(game, DeckController.SceneName).RuleView);
         game.Tap("おすすめ編成").Until("体力重視").Wait(0.3).Tap("体力重視").Until("保存する").Wait(0.8);
         var deck = Shown<DeckController>(game, DeckController.SceneName).DeckView;
         Assert.True(deck.IsDeckModified());

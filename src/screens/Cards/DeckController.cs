@@ -141,6 +141,12 @@ public sealed class DeckController : AppSceneController
     public override void OnClickedBackButton()
     {
         if (_isTutorial || LoadingView.LoadingViewExists() || _deckView.Switching) return;
+        // The first visit's pages close first, as the album's do; the screen stays.
+        if (_ruleView is { } rules)
+        {
+            rules.Close.Click();
+            return;
+        }
         if (_cardListView.Active)
         {
             _deckView.ClosePicker();
