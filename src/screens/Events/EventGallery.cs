@@ -77,6 +77,12 @@ public static class EventGallery
             c.Until(() => top.Collection.Active && Idle(c), "the collection");
             top.Collection.Tabs.Selected = 2;
         }),
+        Raid("raid-mission", (c, raid) => { }),
+        Raid("raid-mission-help", (c, raid) =>
+        {
+            raid.OnClickedHelpMeButton();
+            c.Until(() => raid.HelpMeConfirmView.Active, "the help question");
+        }),
         new("event-score-result", context =>
         {
             context.StartClient();
@@ -100,6 +106,29 @@ public static class EventGallery
             context.Until(() => Find<EventAchievedScoreRewardController>(context) is { Shown.Count: > 0 } && Idle(context), "the score rewards");
         }, 1.0, online: true),
     ];
+
+    /// <summary>A raid just found, on its screen once the boss's entrance has been tapped away.</summary>
+    static GalleryEntry Raid(string name, Action<GalleryContext, RaidMissions.RaidMissionController> then, double seconds = 1.0) =>
+        new(name, context =>
+        {
+            context.StartClient();
+            context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            var found = false;
+            ServerRequests.Communicate<Protocol.Debug.SpawnRaidMissionResponse>(new Protocol.Debug.SpawnRaidMissionRequest(),
+                Shell.Loading.Loading.LoadingViewType.Default, _ => found = true, _ => found = true);
+            context.Until(() => found, "a raid found");
+            AppApplication.SwitchController(typeof(RaidMissions.RaidMissionController), RaidMissions.RaidMissionController.GenerateParameter("", "", null, null), null, null,
+                Shell.Loading.Loading.LoadingViewType.FullScreen);
+            RaidMissions.RaidMissionController? raid = null;
+            context.Until(() =>
+            {
+                if (Find<Quest.MissionEncounterAnimationController>(context) is { WaitsForTap: true } encounter)
+                    encounter.OnClickedScreen();
+                raid = Find<RaidMissions.RaidMissionController>(context);
+                return raid is { BeforeView.Active: true } && Find<Quest.MissionEncounterAnimationController>(context) == null && Idle(context);
+            }, name);
+            then(context, raid!);
+        }, seconds, online: true);
 
     static GalleryEntry Campaign(string name, Action<GalleryContext, CampaignTopController> then) =>
         new(name, context =>

@@ -18,5 +18,6 @@ public static class EventScreens
         table.Add(ScreenName.CampaignTop, () => new CampaignTopController());
         table.Add(() => new EventAchievedScoreRewardController());
         table.Add(() => new EventScoreResultPopupController(), serverMayName: false);
+        table.Add(() => new RaidMissions.RaidMissionController());
     }
 }

@@ -40,6 +40,8 @@ public sealed class EventTopController : AppSceneController
         _eventTopView.ScoreRewardButton.OnClick.Add(OnClickedAchievedScoreRewardButton);
         _eventTopView.LimitedStoryButton.OnClick.Add(OnClickedLimitedStoryButton);
         _eventTopView.HelpButton.OnClick.Add(OnClickedHelpButton);
+        _eventTopView.MissionButton.OnClick.Add(OnClickedMissionButton);
+        _eventTopView.SpecialMissionButton.OnClick.Add(OnClickedMissionButton);
         Add(new Canvas("EventTop").Add(_eventTopView, _header, _rankingRewardView, _scoreRewardView));
     }
 
@@ -79,6 +81,14 @@ public sealed class EventTopController : AppSceneController
     /// <summary>The rules at any time: the first-visit mark is left alone and no chain follows.</summary>
     public void OnClickedHelpButton() =>
         AppApplication.AddSubController<EventRuleController>(EventRuleController.GenerateParameter(_chain.RulePageCount, _eventId, null), null);
+
+    /// <summary>The raid on foot: the player's own latest one, back to this top.</summary>
+    public void OnClickedMissionButton()
+    {
+        Shell.Audio.CommonAudioPlayer.PlaySE("tap");
+        AppApplication.SwitchController(typeof(RaidMissions.RaidMissionController), RaidMissions.RaidMissionController.GenerateParameter("", "", typeof(EventTopController), null),
+            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+    }
 
     public void OnClickedRankingButton() => OpenRankings(EventRankings.ViewType.Ranking);
 

@@ -86,13 +86,13 @@ public sealed class EventTopView : Node
         _limitedStoryBadge.Place(206, -8, 34, 26).Add(new Decoration("Dot") { Radius = Box.Pill, Color = Palette.Badge, BorderWidth = 2, BorderColor = Palette.Paper }.Fill(),
             _eventLimitedStoryCount.Fill());
         LimitedStoryButton.Add(_limitedStoryBadge);
-        _missionEncounterdObject.Place(0, 0, 236, 40).Add(
+        _missionEncounterdObject.Place(0, 0, 236, 40).Add(MissionButton.Fill().Add(
             new Decoration("Alert") { Radius = Box.Pill, Gradient = Palette.CoralAction }.Fill(),
             Ui.Text(TextStyle.Label, "お願いが発生中！", TextTone.OnDark, TextAlign.Center).Middle().Fill(0, 0, 40, 0),
-            _missionCountText.Place(196, 0, 40, 40));
-        _specialMissionEncounterdObject.Place(0, 0, 236, 40).Add(
+            _missionCountText.Place(196, 0, 40, 40)));
+        _specialMissionEncounterdObject.Place(0, 0, 236, 40).Add(SpecialMissionButton.Fill().Add(
             new Decoration("Alert") { Radius = Box.Pill, Gradient = Palette.GoldCoin, BorderWidth = 1.5f, BorderColor = Palette.Paper }.Fill(),
-            Ui.Text(TextStyle.Label, "特別なお願いが発生中！", TextTone.Night, TextAlign.Center).Middle().Fill());
+            Ui.Text(TextStyle.Label, "特別なお願いが発生中！", TextTone.Night, TextAlign.Center).Middle().Fill()));
         _missionEncounterdObject.Active = false;
         _specialMissionEncounterdObject.Active = false;
         _rightLayoutButtons.Place(0, 0, 236, 104).Add(_missionEncounterdObject, _specialMissionEncounterdObject, LimitedStoryButton.Place(0, 52, 236, 48));
@@ -102,6 +102,11 @@ public sealed class EventTopView : Node
             _eventLogoImage.Place(PanelLeft - 4, 70, 440, 160), panel, _eventEndMessage, right,
             HelpButton.Place(PanelLeft, 640 - Space.L - 40, 120, 40));
     }
+
+    /// <summary>The alert of the raids on foot leads to them.</summary>
+    public Button MissionButton { get; } = new("MissionButton");
+
+    public Button SpecialMissionButton { get; } = new("SpecialMissionButton");
 
     public KitButton RankingButton { get; }
 

@@ -399,72 +399,10 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         Step("AfterLastMission", lost);
     }
 
-    /// <summary>
-    /// One battle: every card of the deck attacks once with its power of the mission's kind, raised by guts, tension
-    /// and the BP spent; the powers sent add up to the HP the mission lost.
-    /// </summary>
-    (OrderedDictionary<string, object?> Result, int Damage) Battle(QuestMissionDef mission, int cost)
-    {
-        var deck = Decks.Get(c, s.DeckId);
-        var advantage = CardRules.Advantage(c.Master, c.Now);
-        var owned = deck.CardIds.Select(id => OwnedCards.Get(c, id)).ToList();
-        var raw = owned.Select(o =>
-        {
-            var p = CardWire.Powers(c, o, advantage);
-            var basePower = mission.DeckTypeId switch { 4 => p.At, 5 => p.Df, _ => p.Total };
-            return (int)Math.Round(basePower * GutsBoost * (1 + s.Tension / 200.0) * BpBoosts[cost] / 10);
-        }).ToList();
-        if (mission.TypeId == 1 && Features.QuestPlay.TakeLastMissionFailure(c))
-            raw = [.. raw.Select(_ => 0)];
-        var beforeHp = Math.Max(0, mission.Hp - s.PendingDamage);
-        var total = raw.Sum();
-        var damage = Math.Min(total, beforeHp);
-        // Scaled down to the HP left, so that the attacks shown end where the gauge does.
-        var powers = raw.Select(p => total == 0 ? 0 : (int)((long)p * damage / total)).ToList();
-        if (powers.Count > 0)
-            powers[^1] += damage - powers.Sum();
-        var characters = owned.Select(o => CardWire.Master(c, o.CardId).Int("character_id")).ToList();
-        var dresses = new OrderedDictionary<string, object?>();
-        foreach (var id in characters.Append(mission.CharacterId).Distinct())
-            dresses[QuestCatalog.Id(id)] = "mini";
-        var abilities = new OrderedDictionary<string, object?>();
-        foreach (var o in owned)
-            abilities[QuestCatalog.Id(o.CardId)] = CardWire.AbilityIds(CardWire.Master(c, o.CardId)).Select(i => (object?)i).ToList();
-        // Key frames name motions of the battle's lowest layer and the small models' own motions.
-        var skills = owned.Select(o => CardWire.QuestSkill(c, CardWire.Master(c, o.CardId)) is not null).ToList();
-        var start = mission.TypeId switch { 1 => "scene1-start_last", 5 => "scene1-start_everyone", _ => "scene1-start_random" };
-        var keyFrames = new List<object?> { KeyFrame("target", start, "mini_character/admission_01", 10) };
-        for (var i = 0; i < owned.Count; i++)
-        {
-            var attack = (skills[i] ? "scene4-attack+skill_card0" : "scene4-attack_card0") + (i + 1);
-            keyFrames.Add(KeyFrame(QuestCatalog.Id(i + 1), attack, i % 2 == 0 ? "mini_character/skill_03" : "mini_character/skill_04", 6));
-            keyFrames.Add(KeyFrame("target", attack, "mini_character/failure_02", skills[i] ? 137 : 118));
-        }
-        var won = damage >= beforeHp;
-        var kind = mission.TypeId switch { 1 => "last", 5 => "event", _ => "random" };
-        var result = "scene5-result_" + kind + (won ? "_success" : "_failed");
-        keyFrames.Add(KeyFrame("target", result, won ? "mini_character/failure_03" : "mini_character/success_02", 4));
-        keyFrames.Add(KeyFrame("1", result, won ? "mini_character/success_03" : "mini_character/failure_03", 8));
-        return (new()
-        {
-            ["before_hp"] = beforeHp,
-            ["after_hp"] = beforeHp - damage,
-            ["cards"] = owned.Select(o => (object?)CardWire.ViewCardBattle(c, o)).ToList(),
-            ["card_id_ability_ids_map"] = abilities,
-            ["card_powers"] = powers.Select(p => (object?)p).ToList(),
-            ["skill_descriptions"] = owned.Select(o => (object?)(CardWire.QuestSkill(c, CardWire.Master(c, o.CardId))?.Text("description") ?? "")).ToList(),
-            ["skills_executed"] = skills.Select(x => (object?)x).ToList(),
-            ["character_dress_map"] = dresses,
-            ["advantage_year_id"] = advantage.YearTypeId,
-            ["advantage_year"] = CardRules.YearLabel(advantage.YearTypeId),
-            ["advantage_ability_ids"] = advantage.AbilityIds.Select(i => (object?)i).ToList(),
-            ["advantage_abilities"] = advantage.AbilityIds.Select(i => (object?)(c.Master.Abilities.GetValueOrDefault(i)?.Text("name") ?? "")).ToList(),
-            ["key_frames"] = keyFrames,
-        }, damage);
-    }
-
-    static OrderedDictionary<string, object?> KeyFrame(string puppet, string scene, string motion, int frame) =>
-        new() { ["puppet"] = puppet, ["scene"] = scene, ["motion"] = motion, ["frame"] = frame };
+    /// <summary>One battle of the session's deck, its powers raised by guts, tension and the BP spent.</summary>
+    (OrderedDictionary<string, object?> Result, int Damage) Battle(QuestMissionDef mission, int cost) =>
+        MissionBattle.Build(c, Decks.Get(c, s.DeckId), mission, Math.Max(0, mission.Hp - s.PendingDamage),
+            GutsBoost * (1 + s.Tension / 200.0) * BpBoosts[cost], zeroed: mission.TypeId == 1 && Features.QuestPlay.TakeLastMissionFailure(c));
 
     void AnswerLost(Func<string, object?> parameter)
     {
@@ -590,6 +528,8 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             ClearedStages.Clear(c, Stage.Id, clearedNow);
         }
         var cleared = ClearedStages.Tasks(c, Stage.Id);
+        // A clear during a raid event discovers a raid, and the result leads to its screen.
+        var raid = succeeded && EventTop.Joinable(c) && RaidMissions.RunningRaidEvent(c) is { } raidEvent ? RaidMissions.Spawn(c, raidEvent) : null;
         return new()
         {
             ["user_modification"] = c.Grants.Report(),
@@ -606,8 +546,12 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             ["ios_achievement_id"] = "",
             ["android_achievement_id"] = "",
             ["achievement_progress"] = 0.0,
-            ["next_controller_type"] = null,
-            ["next_controller_parameter"] = null,
+            ["next_controller_type"] = raid is null ? null : RaidMissions.ScreenClass,
+            ["next_controller_parameter"] = raid is null ? null : new OrderedDictionary<string, object?>
+            {
+                ["owner_user_id"] = c.Account.PublicId,
+                ["user_raid_mission_id"] = raid.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            },
             ["view_current_event_score"] = null,
         };
     }

@@ -249,6 +249,24 @@ public sealed class SandboxDb
             craft_count INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS event_joinable (
             user_id INTEGER PRIMARY KEY REFERENCES users(id));
+        CREATE TABLE IF NOT EXISTS event_raid_missions (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            owner_id INTEGER NOT NULL REFERENCES users(id),
+            event_id INTEGER NOT NULL,
+            boss INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            max_hp INTEGER NOT NULL,
+            status INTEGER NOT NULL,
+            support_requested INTEGER NOT NULL,
+            discovered_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS event_raid_damages (
+            mission_id INTEGER NOT NULL REFERENCES event_raid_missions(id),
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            damage INTEGER NOT NULL,
+            attacks INTEGER NOT NULL,
+            first_at INTEGER NOT NULL,
+            PRIMARY KEY (mission_id, user_id));
         CREATE TABLE IF NOT EXISTS event_deliverables (
             user_id INTEGER NOT NULL REFERENCES users(id),
             deliverable_id INTEGER NOT NULL,

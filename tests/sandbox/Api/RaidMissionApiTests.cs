@@ -1,0 +1,140 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Sorvell.Sandbox.Api;
+
+namespace Sorvell.Sandbox.Tests.Api;
+
+/// <summary>The raid missions over the wire: the find, attacks and their refusals, help, giving up and the win.</summary>
+public sealed class RaidMissionApiTests : IAsyncLifetime
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-raids-" + Guid.NewGuid().ToString("N"));
+    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
+    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
+    readonly HttpClient _http = new();
+    SandboxServer _server = null!;
+    TestClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        TestPack.Write(Path.Combine(_root, "pack"));
+        var keyFile = Path.Combine(_root, "deploy.key");
+        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
+        _server = await SandboxServer.StartAsync(new SandboxOptions
+        {
+            PackDir = Path.Combine(_root, "pack"),
+            DataDir = Path.Combine(_root, "data"),
+            KeyFile = keyFile,
+            Online = true,
+        });
+        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
+        await _client.Start();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _http.Dispose();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
+
+    static async Task<JsonObject> Ok(Task<JsonObject> request)
+    {
+        var answer = await request;
+        Assert.True(Int(answer, "app_status_code") == 0, answer["app_message"]?.ToString());
+        return answer;
+    }
+
+    static async Task Refused(Task<JsonObject> request, string message)
+    {
+        var answer = await request;
+        Assert.NotEqual(0, Int(answer, "app_status_code"));
+        Assert.Contains(message, answer["app_message"]!.ToString(), StringComparison.Ordinal);
+    }
+
+    static int Damage(JsonNode mission) => mission["user_raid_mission"]!["user_damage_map"]!.AsObject().Sum(p => p.Value!.GetValue<int>());
+
+    async Task<(string Owner, string Id)> Spawn()
+    {
+        var found = await Ok(_client.Get("debug/events/raid_missions/spawn"));
+        var raid = found["mission"]!["user_raid_mission"]!;
+        return (raid["user_id"]!.ToString(), raid["id"]!.ToString());
+    }
+
+    Task<JsonObject> Attack((string Owner, string Id) raid, int cost, int deck = 1) =>
+        _client.Post("event/raid_missions/attack", ("owner_user_id", raid.Owner), ("user_raid_mission_id", raid.Id), ("deck_id", deck), ("cost", cost));
+
+    [Fact]
+    public async Task A_raid_takes_one_zero_attack_refuses_in_its_answer_takes_help_once_and_pays_its_win()
+    {
+        await Refused(_client.Get("event/raid_missions/show", ("owner_user_id", ""), ("user_raid_mission_id", "")), "発生中のミッションはありません");
+        var raid = await Spawn();
+
+        // Without ids the show answers the player's own latest raid: full HP, a zero attack allowed, five decks' powers.
+        var shown = await Ok(_client.Get("event/raid_missions/show", ("owner_user_id", ""), ("user_raid_mission_id", "")));
+        var mission = shown["mission"]!;
+        Assert.Equal(raid.Id, mission["user_raid_mission"]!["id"]!.ToString());
+        Assert.True(mission["active"]!.GetValue<bool>() && mission["zero_attackable"]!.GetValue<bool>());
+        Assert.Equal(0, Damage(mission));
+        Assert.Equal(5, shown["view_deck_simples"]!.AsArray().Count);
+        var powers = shown["bp_boost_deck1_total_power_map"]!;
+        Assert.True(Int(powers, "3") > Int(powers, "1") && Int(powers, "1") > Int(powers, "0"));
+
+        // Help needs a first damage.
+        await Refused(_client.Post("event/raid_missions/help_me"), "挑戦してから");
+
+        // The zero attack spends no BP and plays a battle in the quests' format; a second one is refused in the answer.
+        var bp = Int(shown["user"], "bp");
+        var first = await Ok(Attack(raid, 0));
+        Assert.NotNull(first["battle_raid_mission"]);
+        var result = first["mission_result"]!;
+        Assert.Equal(Int(result, "before_hp") - Int(result, "after_hp"), result["card_powers"]!.AsArray().Sum(p => p!.GetValue<int>()));
+        Assert.False(first["mission"]!["zero_attackable"]!.GetValue<bool>());
+        Assert.Equal(bp, Int(first["user"], "bp"));
+        var again = await Ok(Attack(raid, 0));
+        Assert.Equal("BPの指定が正しくありません", again["app_message"]!.ToString());
+        Assert.Null(again["battle_raid_mission"]);
+        Assert.Equal(Damage(first["mission"]!), Damage(again["mission"]!));
+
+        // Once damaged, the raid cannot be given up; help comes once and the friend bots strike.
+        await Refused(_client.Post("event/raid_missions/give_up", ("user_raid_mission_id", raid.Id)), "あきらめられません");
+        await Ok(_client.Post("event/raid_missions/help_me"));
+        await Refused(_client.Post("event/raid_missions/help_me"), "すでに救援");
+        var helped = (await Ok(_client.Get("event/raid_missions/show", ("owner_user_id", raid.Owner), ("user_raid_mission_id", raid.Id))))["mission"]!;
+        var map = helped["user_raid_mission"]!["user_damage_map"]!;
+        Assert.Equal(4, map.AsObject().Count);
+        Assert.True(helped["user_raid_mission"]!["support_rquested"]!.GetValue<bool>());
+        var supporters = await Ok(_client.Get("event/raid_missions/get_supported_friends", ("user_ids", map.AsObject().Select(p => p.Key).ToArray())));
+        Assert.Equal(4, supporters["view_users"]!.AsArray().Count);
+
+        // Attacks with BP until the boss falls: the win pays its rewards and points, then refuses further attacks.
+        JsonObject last = first;
+        for (var i = 0; i < 40 && last["mission"]!["active"]!.GetValue<bool>(); i++)
+        {
+            if (Int(last["user"], "bp") < 3)
+                await Ok(_client.Post("users/heal_bp_by_credit", ("use_count", 50)));
+            last = await Ok(Attack(raid, 3));
+            Assert.Null(last["app_message"]);
+        }
+        var won = last["mission"]!;
+        Assert.Equal(1, Int(won["user_raid_mission"], "status"));
+        Assert.Equal(2, won["view_contents"]!.AsArray().Count);
+        Assert.True(Int(last["view_current_event_score"], "increased_event_score") > 500);
+        var after = await Ok(Attack(raid, 1));
+        Assert.Equal("このミッションはすでに達成されています", after["app_message"]!.ToString());
+        Assert.Null(after["battle_raid_mission"]);
+    }
+
+    [Fact]
+    public async Task A_raid_nobody_has_struck_may_be_given_up_and_a_stranger_cannot_see_it()
+    {
+        var raid = await Spawn();
+        await Refused(_client.Get("event/raid_missions/show", ("owner_user_id", raid.Owner), ("user_raid_mission_id", "999999")), "見つかりません");
+        await Refused(_client.Get("event/raid_missions/show", ("owner_user_id", raid.Owner), ("user_raid_mission_id", "x' OR 1=1")), "見つかりません");
+        await Ok(_client.Post("event/raid_missions/give_up", ("user_raid_mission_id", raid.Id)));
+        await Refused(_client.Get("event/raid_missions/show", ("owner_user_id", raid.Owner), ("user_raid_mission_id", raid.Id)), "見つかりません");
+    }
+}
