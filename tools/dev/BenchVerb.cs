@@ -8,7 +8,7 @@ namespace Sorvell.Dev;
 /// <summary>
 /// `./dev bench`: measures, and prints one `name: value` line per figure, beside its budget where it has one.
 /// The parts: `draw` (each gallery screen, and a battle's six models and three sprite-animation layers, drawn whole at
-/// both sizes), `battle` (a mission battle's frames: its three sprite layers and card animations over six small models), `window` (the published build's launch and
+/// both sizes, each against the frame's budget: 8 ms at 1136x640, 16 ms at 1920x1080), `battle` (a mission battle's frames: its three sprite layers and card animations over six small models), `window` (the published build's launch and
 /// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
 /// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (the pooled list of 10,000
 /// rows and a carousel), `board` (a board's thread of 400 posts wheeled and flicked), `idle` (what still screens allocate in frames in which nothing happens, what a save of the preferences takes, and that still frames save nothing), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and
@@ -58,7 +58,7 @@ public static class BenchVerb
                 BenchPilot.ArchiveCarousel(figures);
             }
             if (chosen.Contains("sound")) BenchSound.Run(figures);
-            if (chosen.Contains("draw")) Draw(parsed.GetValue(only), Math.Max(5, parsed.GetValue(frames)));
+            if (chosen.Contains("draw")) Draw(figures, parsed.GetValue(only), Math.Max(5, parsed.GetValue(frames)));
             return figures.Missed > 0 ? 1 : 0;
         });
         return command;
@@ -99,16 +99,28 @@ public static class BenchVerb
         return bench.ExitCode;
     }
 
-    static void Draw(string? filter, int count)
+    /// <summary>
+    /// Each screen of the gallery (and the battle) drawn whole again and again, at both sizes: its median against the
+    /// frame's budget, since a screen that opens, turns or swipes draws most of itself in one frame; the slowest beside it.
+    /// </summary>
+    static void Draw(BenchFigures figures, string? filter, int count)
     {
         // With the screens, what a battle draws at once: six models, its three sprite layers and card animations.
         foreach (var entry in Sorvell.Screens.GalleryTable.Entries.Append(BenchBattle.Entry))
         {
             if (filter != null && !entry.Name.Contains(filter, StringComparison.Ordinal)) continue;
-            foreach (var (w, h) in new[] { (1136, 640), (1920, 1080) })
+            foreach (var (w, h, budget) in new[] { (1136, 640, 8.0), (1920, 1080, 16.0) })
             {
                 using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Width = w, Height = h, Client = entry.Options(Repo.DefaultPack) });
-                entry.Build(new GalleryContext(pilot.World, entry.Options(Repo.DefaultPack), new Sorvell.Pilot.PilotGalleryHost(pilot, Repo.CastFace)));
+                try
+                {
+                    entry.Build(new GalleryContext(pilot.World, entry.Options(Repo.DefaultPack), new Sorvell.Pilot.PilotGalleryHost(pilot, Repo.CastFace)));
+                }
+                catch (Sorvell.Pilot.PilotException e)
+                {
+                    figures.Unmet($"draw.{entry.Name}.{w}x{h}.median_ms", e.Message.Split('\n')[0]);
+                    continue;
+                }
                 pilot.Wait(entry.Seconds);
                 var times = new List<double>();
                 for (var i = 0; i < count + 3; i++)
@@ -119,12 +131,24 @@ public static class BenchVerb
                     watch.Stop();
                     if (i >= 3) times.Add(watch.Elapsed.TotalMilliseconds);
                 }
-                var sorted = times.OrderBy(t => t).ToList();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"draw.{entry.Name}.{w}x{h}.median_ms: {sorted[sorted.Count / 2]:0.00}"));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"draw.{entry.Name}.{w}x{h}.p99_ms: {sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.99) - 1)]:0.00}"));
+                var median = BenchFigures.Median(times);
+                figures.Print($"draw.{entry.Name}.{w}x{h}.median_ms", median, budget, " ms",
+                    string.Create(CultureInfo.InvariantCulture, $"p99 {BenchFigures.Percentile(times, 0.99):0.00} ms"));
+                if (median > budget) PrintCostliest(pilot, $"draw.{entry.Name}.{w}x{h}");
             }
         }
+    }
+
+    /// <summary>What a screen over its budget spends a whole drawing on, by node name and kind, costliest first.</summary>
+    static void PrintCostliest(Sorvell.Pilot.Pilot pilot, string name)
+    {
+        var renderer = pilot.World.Service(() => new Sorvell.Engine.Rendering.Renderer(pilot.Loop));
+        var drawn = new List<(Sorvell.Engine.Tree.Node Node, double Ms)>();
+        renderer.DrawTimed = (node, ms) => drawn.Add((node, ms));
+        pilot.Loop.InvalidateAll();
+        pilot.Shot(Path.Combine(Path.GetTempPath(), "sorvell-bench.png"), encode: false);
+        renderer.DrawTimed = null;
+        Console.WriteLine($"{name}.costliest: " + string.Join(", ", FrameLog.Grouped(drawn).Take(6)
+            .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Name} x{g.Count} {g.Ms:0.00}"))));
     }
 }

@@ -95,7 +95,7 @@ public sealed class FrameLog
     /// The nodes drawn, grouped by name and kind ("Paper (Box)"), costliest first: a screen's forty cards, dots or month
     /// buttons each cost little, and only together show what a frame spent its time on.
     /// </summary>
-    static List<(string Name, int Count, double Ms)> Grouped(List<(Node Node, double Ms)> drawn)
+    internal static List<(string Name, int Count, double Ms)> Grouped(List<(Node Node, double Ms)> drawn)
     {
         var groups = new Dictionary<string, (int Count, double Ms)>(StringComparer.Ordinal);
         foreach (var (node, ms) in drawn)

@@ -558,6 +558,9 @@ public sealed class Pilot : IDisposable
     /// <summary>Draws what changed since the last drawing, as the window does each frame; false when nothing needed it.</summary>
     public bool DrawChanged() => _target.DrawChanged();
 
+    /// <summary>The window's pixels as the drawings so far have left them.</summary>
+    public SkiaSharp.SKBitmap Shown => _target.Bitmap;
+
     /// <summary>
     /// How the window's pixels, as the changed areas have left them, differ from the same frame drawn whole: the bytes
     /// that differ, the largest difference in one, and the device pixels that hold them (empty when none).

@@ -35,6 +35,8 @@ public sealed partial class Renderer
     {
         WholeAreaCause = default;
         _largestChange = 0;
+        OwnAreaPixels = 0;
+        GrownAround = null;
         _areas.Clear();
         if (_loop.WholeFrameChanged)
         {
@@ -75,14 +77,29 @@ public sealed partial class Renderer
         }
         _changedSubtrees.Clear();
         Join(_areas);
+        var screen = SKRect.Create(viewport.PixelWidth, viewport.PixelHeight);
+        for (var i = 0; i < _areas.Count; i++) OwnAreaPixels += Size(SKRect.Intersect(_areas[i], screen));
         if (_areas.Count > 0 && TakeWhole(_areas, viewport)) Join(_areas);
         return _areas;
     }
+
+    /// <summary>
+    /// The device pixels on screen of the last <see cref="ChangedAreas"/> as the changed nodes themselves cover them, before the
+    /// areas grew around drawings their edges would cut: a small mark beside a rounded corner or an outline should keep
+    /// its repaint close to this.
+    /// </summary>
+    public float OwnAreaPixels { get; private set; }
+
+    /// <summary>The first drawing the last <see cref="ChangedAreas"/> grew around (see <see cref="OwnAreaPixels"/>); null when none grew.</summary>
+    public Node? GrownAround { get; private set; }
 
     /// <summary>How many nodes the look for drawings an area's edge must not cut visits at most.</summary>
     const int UnevenNodes = 4000;
 
     readonly List<SKRect> _uneven = [];
+
+    /// <summary>The node each of <see cref="_uneven"/> belongs to.</summary>
+    readonly List<Node> _unevenNodes = [];
 
     /// <summary>
     /// Grows each area around every shown drawing whose edges come out otherwise where an area's edge cuts them
@@ -93,6 +110,7 @@ public sealed partial class Renderer
     bool TakeWhole(List<SKRect> areas, Viewport viewport)
     {
         _uneven.Clear();
+        _unevenNodes.Clear();
         var budget = UnevenNodes;
         var canvases = SortedCanvases();
         for (var i = 0; i < canvases.Count; i++)
@@ -116,6 +134,7 @@ public sealed partial class Renderer
                     var area = areas[j];
                     if (!area.IntersectsWith(drawn) || area.Contains(drawn)) continue;
                     areas[j] = SKRect.Union(area, drawn);
+                    GrownAround ??= _unevenNodes[i];
                     cut = true;
                 }
             }
@@ -123,6 +142,7 @@ public sealed partial class Renderer
             grown = true;
         }
         _uneven.Clear();
+        _unevenNodes.Clear();
         return grown;
     }
 
@@ -144,12 +164,18 @@ public sealed partial class Renderer
         for (var i = 0; i < children.Count; i++) FindUneven(children[i], worldToDevice, pixelsPerUnit, ref budget);
     }
 
+    void AddUneven(Node node, SKRect box)
+    {
+        _uneven.Add(box);
+        _unevenNodes.Add(node);
+    }
+
     void AddUneven(Node node, Matrix3x2 worldToDevice, float corners, float edges)
     {
         var m = node.WorldMatrix * worldToDevice;
         if (float.IsInfinity(corners) || float.IsInfinity(edges) || MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
         {
-            _uneven.Add(node.LastDrawn);
+            AddUneven(node, node.LastDrawn);
             return;
         }
         // The four corners' squares, with a pixel of fringe on each side (the box already has one outside); corners that
@@ -158,19 +184,19 @@ public sealed partial class Renderer
         var scale = MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M22));
         var across = MathF.Ceiling(MathF.Max(corners, edges) * scale) + 2;
         var (w, h) = (2 * across >= box.Width ? box.Width : across, 2 * across >= box.Height ? box.Height : across);
-        _uneven.Add(new SKRect(box.Left, box.Top, box.Left + w, box.Top + h));
-        _uneven.Add(new SKRect(box.Right - w, box.Top, box.Right, box.Top + h));
-        _uneven.Add(new SKRect(box.Left, box.Bottom - h, box.Left + w, box.Bottom));
-        _uneven.Add(new SKRect(box.Right - w, box.Bottom - h, box.Right, box.Bottom));
+        AddUneven(node, new SKRect(box.Left, box.Top, box.Left + w, box.Top + h));
+        AddUneven(node, new SKRect(box.Right - w, box.Top, box.Right, box.Top + h));
+        AddUneven(node, new SKRect(box.Left, box.Bottom - h, box.Left + w, box.Bottom));
+        AddUneven(node, new SKRect(box.Right - w, box.Bottom - h, box.Right, box.Bottom));
         if (!(edges > 0)) return;
         // A stroke along the edges: each side's band whole, from corner to corner, so that an area that cuts one grows
         // over the corners into the next and takes the whole outline, while one inside, clear of it, stays as it is.
         var band = MathF.Ceiling(edges * scale) + 2;
         var (x, y) = (MathF.Min(band, box.Width), MathF.Min(band, box.Height));
-        _uneven.Add(new SKRect(box.Left, box.Top, box.Right, box.Top + y));
-        _uneven.Add(new SKRect(box.Left, box.Bottom - y, box.Right, box.Bottom));
-        _uneven.Add(new SKRect(box.Left, box.Top, box.Left + x, box.Bottom));
-        _uneven.Add(new SKRect(box.Right - x, box.Top, box.Right, box.Bottom));
+        AddUneven(node, new SKRect(box.Left, box.Top, box.Right, box.Top + y));
+        AddUneven(node, new SKRect(box.Left, box.Bottom - y, box.Right, box.Bottom));
+        AddUneven(node, new SKRect(box.Left, box.Top, box.Left + x, box.Bottom));
+        AddUneven(node, new SKRect(box.Right - x, box.Top, box.Right, box.Bottom));
     }
 
     readonly HashSet<Node> _changedSubtrees = new(ReferenceEqualityComparer.Instance);

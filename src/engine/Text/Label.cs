@@ -195,8 +195,15 @@ public class Label : Graphic
     bool _drewOutside;
 
     // Text that overflows its rectangle is repainted with the whole frame; outlines and shadows widen the area.
-    protected internal override bool RepaintsWithinRect =>
-        !_drewOutside && (_layout == null || (_layout.Width <= Size.X + 0.5f && _layout.Height <= Size.Y + 0.5f));
+    protected internal override bool RepaintsWithinRect => !_drewOutside && (_layout == null || !Overflows(_layout, Size));
+
+    /// <summary>
+    /// Whether the layout draws outside <paramref name="box"/>: a single line cut with "…" ends inside it however long
+    /// its text (a name on a narrow plate).
+    /// </summary>
+    bool Overflows(TextLayout layout, Vector2 box) =>
+        layout.Height > box.Y + 0.5f
+        || layout.Width > box.X + 0.5f && !(_format.Overflow == TextOverflow.Ellipsis && layout.Lines.Count == 1);
 
     // Glyphs are set from their kept masks wherever they are cut; outlines are stroked paths, and shadows blurred.
     protected internal override bool CutUnevenly => _format.OutlineWidth > 0 || _format.Shadow != null;
@@ -207,7 +214,7 @@ public class Label : Graphic
     protected internal override void Draw(DrawContext context)
     {
         var layout = Layout;
-        _drewOutside = layout.Width > context.Size.X + 0.5f || layout.Height > context.Size.Y + 0.5f;
+        _drewOutside = Overflows(layout, context.Size);
         if (layout.Lines.Count == 0 || _text.Length == 0) return;
         var pieces = Pieces(layout, context.Size);
         if (pieces.Count == 0) return;

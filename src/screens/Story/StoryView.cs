@@ -363,8 +363,9 @@ static class WaitingSparkle
     static Node Drawn()
     {
         var root = new Node("WaitingClickEffect") { BlocksInput = false };
-        var star = Ui.Star(26);
-        star.Fill();
+        // The star bobs up from the top of its place, its glow clear of the balloon's inner line below.
+        var star = Ui.Star(18);
+        star.At(0.5f, 1, 0, Rest).Sized(18, 18);
         var line = new Box("Line") { Color = Palette.Gold.WithAlpha(0.8f) };
         line.At(0.5f, 0, 0, -4).Sized(24, 2);
         root.Add(star, line);
@@ -373,12 +374,15 @@ static class WaitingSparkle
         return root.Fill();
     }
 
+    /// <summary>The star's offset from the top of its place at the foot of its bob.</summary>
+    const float Rest = -2;
+
     sealed class Bob(Node star) : Behaviour
     {
         protected override void Update()
         {
             var t = (float)World.Current.Time.Time;
-            star.AnchoredPosition = new Vector2(0, 3 * MathF.Sin(t * 4));
+            star.AnchoredPosition = new Vector2(0, Rest + 2 + 2 * MathF.Sin(t * 4));
             star.GroupAlpha = 0.75f + 0.25f * MathF.Sin(t * 4);
         }
     }

@@ -40,7 +40,9 @@ public sealed class CharacterProfileController : AppSceneSubController
             new Decoration("Line") { Color = Palette.Paper.WithAlpha(0.9f) }.Place(700, 0, 7, 1000));
         sheet.Place(-240, -120, 707, 1000);
         sheet.Rotation = -5;
-        stage.Add(
+        // The slanted sheet's waves cost more than all the rest of the screen: the still ground is drawn once and shown
+        // as one copy while the students swipe over it, painted ahead while the screen is still behind the loading cover.
+        var ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(
             new Decoration("Sky") { Gradient = new Gradient(90, Palette.PaperCool, Palette.Mist) }.Fill(),
             _backdrop.Fill(),
             new Decoration("Mist") { Color = Palette.Paper.WithAlpha(0.55f) }.Fill(),
@@ -49,6 +51,8 @@ public sealed class CharacterProfileController : AppSceneSubController
             new Sparkle(Palette.Paper, 36) { Glow = 3 }.Place(74, 152, 36, 36),
             new Sparkle(Palette.Paper, 24) { Glow = 2 }.Place(428, 108, 24, 24),
             new Sparkle(Palette.Paper, 20) { Glow = 2 }.Place(60, 410, 20, 20));
+        stage.Add(ground);
+        ground.PaintAhead();
         // The whole stage takes the swipe, not only the pictures and texts on it.
         stage.Add(new Box("SwipeArea") { Color = Color.Clear }.Fill());
         for (var i = 0; i < RingSize; i++) stage.Add(_characterProfiles[i] = new ProfileWindow(this));

@@ -103,6 +103,9 @@ public sealed class Curtain : Graphic
         Fill();
     }
 
+    // A plain fill comes out the same wherever an area's edge cuts it: what moves over a dialog repaints only itself.
+    protected override bool CutUnevenly => false;
+
     protected override void Draw(DrawContext context) =>
         context.Canvas.DrawRect(context.Bounds, context.Paint(Color));
 }
