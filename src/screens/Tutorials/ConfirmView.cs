@@ -31,8 +31,8 @@ public sealed class ConfirmView : Node
     readonly SelectFavoriteCharacterController _controller;
     readonly Label _text = Ui.Text(TextStyle.Strong, "", TextTone.Ink, TextAlign.Center, "Question").Wrapping().Middle();
     readonly AsyncTextureLoader _characterImage = new(TextureFit.Cover, "CharacterPicture");
-    readonly KitButton _noButton = Ui.Button("いいえ", ButtonKind.Secondary, 200, Sizes.Button);
-    readonly KitButton _yesButton = Ui.Button("はい", ButtonKind.Primary, 200, Sizes.Button);
+    readonly KitButton _noButton = Ui.Button("いいえ", ButtonKind.Secondary, 200, Sizes.Button).Sounding(ButtonSounds.Back);
+    readonly KitButton _yesButton = Ui.Button("はい", ButtonKind.Primary, 200, Sizes.Button).Sounding(ButtonSounds.Ok);
     int _characterId;
     bool _sending;
 
@@ -76,7 +76,6 @@ public sealed class ConfirmView : Node
     public void OnClickedNoButton()
     {
         if (_sending) return;
-        CommonAudioPlayer.PlaySE("back");
         Active = false;
         if (ProfileView != null) ProfileView.Active = true;
     }
@@ -85,7 +84,6 @@ public sealed class ConfirmView : Node
     {
         if (_sending) return;
         _sending = true;
-        CommonAudioPlayer.PlaySE("ok");
         _controller.CommunicateServer<UpdateRoomCharacterResponse>(new UpdateRoomCharacterRequest(_characterId), _ =>
         {
             _sending = false;

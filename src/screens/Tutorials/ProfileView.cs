@@ -29,7 +29,7 @@ public sealed class ProfileView : Node
     readonly ProfileCharacterWindow[] _characterProfiles = [.. Enumerable.Range(0, WindowCount).Select(_ => new ProfileCharacterWindow())];
     readonly ConfirmView _confirmView;
     readonly KitButton _selectButton = Ui.PrimaryButton("この生徒にする");
-    readonly KitButton _cancelButton = Ui.DarkButton("もどる");
+    readonly KitButton _cancelButton = Ui.DarkButton("もどる").Sounding(ButtonSounds.Back);
     readonly KitButton _voiceButton = Ui.Button("ボイス", ButtonKind.Secondary, 150, Sizes.Button);
     SelectFavoriteCharacterController? _controller;
     int _selectCharacterIndex;
@@ -151,11 +151,7 @@ public sealed class ProfileView : Node
         Active = false;
     }
 
-    public void OnClickedCancelButton()
-    {
-        CommonAudioPlayer.PlaySE("back");
-        _controller?.SwitchCharacterList();
-    }
+    public void OnClickedCancelButton() => _controller?.SwitchCharacterList();
 }
 
 /// <summary>One window of the ring: the student's picture at the left, her name, voice actor, facts and description on a card.</summary>
