@@ -41,6 +41,18 @@ public sealed class PurchaseFlowTests
         var shop = Shop(game);
         Assert.Equal(["120円", "600円", "1200円", "3000円", "7800円"], shop.Rows.Select(r => r.Price));
         Assert.Equal("有償ダイヤ300個\n<b>おすすめ</b>", shop.Rows[1].Description);
+        // The two disclosure pages open in the browser, from the server that serves them.
+        game.State();
+        game.Tap("特定商取引法").Tap("資金決済法");
+        var opened = game.State().Opened;
+        Assert.Equal(2, opened.Count);
+        using (var http = new HttpClient())
+            foreach (var (address, title) in opened.Zip(["特定商取引法に基づく表記", "資金決済法に基づく表示"]))
+            {
+                Assert.Matches(@"^http://127\.0\.0\.1:\d+/api/web_browser/helps/\w+\.html\?\d{14}$", address);
+                Assert.Contains(title, http.GetStringAsync(address).WaitWithin(TimeSpan.FromSeconds(30), "the page"), StringComparison.Ordinal);
+            }
+
         var credit = UserService.SharedInstance.Credit;
         Buy(game, "ソルヴェルダイヤ 300個").Until("購入ありがとうございました").Tap("OK").Wait(0.5);
         game.UntilTrue(() => Store(game).Unconsumed.Count == 0 && !PurchaseManager.SharedInstance.IsProcessing, "the purchase consumed");
@@ -117,5 +129,21 @@ public sealed class PurchaseFlowTests
         game.Tap("20歳以上").Until("ソルヴェルダイヤ 60個").Wait(0.3);
         Buy(game, "ソルヴェルダイヤ 60個").Until("購入ありがとうございました").Tap("OK").Wait(0.5);
         Assert.Equal(credit + 180, UserService.SharedInstance.Credit);
+    }
+
+    [Fact]
+    public void The_daily_pack_plays_its_draw_only_once_the_thanks_are_closed()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        OpenShop(game).Tap("20歳以上").Until("ソルヴェルダイヤ 60個").Wait(0.3);
+        var daily = new Data.Records.Coin();
+        daily.Initialize(new Dictionary<string, object?> { ["id"] = 101L, ["identifier"] = "sorvell.daily.gacha", ["name"] = "デイリーガチャパック", ["price"] = 120L, ["amount"] = 60L });
+        Store(game).NextChoice = LocalPurchaseStore.Choice.Buy;
+        Purchase.TryPurchase(daily, null);
+        game.Until("購入ありがとうございました").Wait(1);
+        Assert.True(AppApplication.IsLoadedController<PurchaseController>());
+        game.Tap("OK").UntilScreen<GachaAnimationController>();
+        game.AssertNoUnexpectedErrors();
     }
 }

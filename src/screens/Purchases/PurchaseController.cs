@@ -48,6 +48,7 @@ public sealed class PurchaseController : AppSceneController
     readonly VerifyAgeView _verifyAgeView = new();
     readonly KitButton _remainingButton = Ui.DarkButton("残高");
     readonly KitButton _transactionButton = Ui.DarkButton("特定商取引法");
+    readonly KitButton _fundSettlementButton = Ui.DarkButton("資金決済法");
     readonly List<CoinListItem> _items = [];
     Type? _backControllerType;
     ControllerParameter? _backControllerParam;
@@ -59,11 +60,12 @@ public sealed class PurchaseController : AppSceneController
         var notice = Ui.Text(TextStyle.Caption, PurchaseStores.Of(Sorvell.Engine.Core.World.Current).DisplayName + "：" + LocalPurchaseStore.StandInNotice,
             TextTone.Coral, TextAlign.Left, "StoreNotice").OneLine(ellipsis: true);
         var list = _sheet.BodyList(out _rows);
-        _sheet.Body.Add(notice.Place(4, 0, 812, 24));
-        list.Place(0, 30, 820, 442);
-        _sheet.BandEnd.Add(_transactionButton.Place(s_look.Size.X - 340, 10, 180, 36), _remainingButton.Place(s_look.Size.X - 150, 10, 130, 36));
+        _sheet.Body.Add(notice.Place(4, 6, 486, 24), _transactionButton.Place(496, 0, 156, 34), _fundSettlementButton.Place(660, 0, 136, 34));
+        list.Place(0, 42, 820, 430);
+        _sheet.BandEnd.Add(_remainingButton.Place(s_look.Size.X - 150, 10, 130, 36));
         _remainingButton.OnClick.Add(OnClickedRemainingCoinButton);
         _transactionButton.OnClick.Add(OnClickedBusinesTransactionButton);
+        _fundSettlementButton.OnClick.Add(OnClickedFundSettlementButton);
         var root = new Node("Root").Fill();
         root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
             new Box("Dusk") { Color = Palette.Night.WithAlpha(0.25f), RaycastTarget = false }.Fill(), _sheet, _header, _frontendLayer.Fill());
@@ -147,9 +149,14 @@ public sealed class PurchaseController : AppSceneController
         Purchase.TryPurchase(coin, LoadingView.Hide);
     }
 
-    /// <summary>The disclosure page on the server; the time only makes every address new.</summary>
+    /// <summary>The commerce disclosure page on the server; the time only makes every address new.</summary>
     public void OnClickedBusinesTransactionButton() =>
         BrowserOpening.OpenOrTell(UrlUtil.Combine(AppConfig.Config.APIBaseURL, "web_browser/helps/busines_transaction.html?")
+            + World.Wall.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
+
+    /// <summary>The disclosure of the premium credit as a means of payment, beside the commerce page.</summary>
+    public void OnClickedFundSettlementButton() =>
+        BrowserOpening.OpenOrTell(UrlUtil.Combine(AppConfig.Config.APIBaseURL, "web_browser/helps/fund_settlement.html?")
             + World.Wall.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
 
     public void OnClickedRemainingCoinButton() =>
