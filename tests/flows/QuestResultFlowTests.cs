@@ -35,7 +35,7 @@ public sealed class QuestResultFlowTests
     }
 
     /// <summary>Page 1 and 2 counted to their ends, then the popups and the follow-up to the quest index; the levels the player's window passed.</summary>
-    static int ClearToIndex(Pilot.Pilot game)
+    static int ClearToIndex(Pilot.Pilot game, bool raidFound = false)
     {
         game.UntilScreen<QuestResultSucceedController>();
         var screen = Screen<QuestResultSucceedController>(game, QuestResultSucceedController.SceneName);
@@ -79,12 +79,15 @@ public sealed class QuestResultFlowTests
             Assert.Contains(screen.ItemView.Lines, l => l.StartsWith("依頼クリア", StringComparison.Ordinal));
             game.Tap("OK");
         }
-        game.UntilScreen<QuestIndexController>().Until("はじまりの四月");
+        if (raidFound)
+            game.UntilScreen<Screens.Events.RaidMissions.RaidMissionController>();
+        else
+            game.UntilScreen<QuestIndexController>().Until("はじまりの四月");
         return levelUps;
     }
 
     [Fact]
-    public void Two_clears_count_up_to_the_servers_values_with_a_level_up_and_end_at_the_quest_index()
+    public void Two_clears_count_up_to_the_servers_values_with_a_level_up_and_the_second_leads_to_the_raid_it_found()
     {
         using var game = Games.Start(online: true);
         Games.StartHome(game);
@@ -99,11 +102,15 @@ public sealed class QuestResultFlowTests
         Assert.True(index.QuestList.EventBannerShown);
         game.Key(Key.Escape).UntilScreen<Screens.Home.MypageController>();
         Depart(game, "春風と放課後", "1-2 放課後の寄り道");
-        var second = ClearToIndex(game);
+        // Past the guide, a clear during the raid event finds a raid, and the result leads to it; its back to the event top.
+        var second = ClearToIndex(game, raidFound: true);
         // Level 1 ends at 100; two clears give at least 60 each.
         Assert.True(first + second >= 1, "no level-up in two clears");
         Assert.True(UserService.SharedInstance.User!.Level >= 2);
-        game.TapNamed("EventQuestButton").UntilScreen<Screens.Events.EventTopController>();
+        game.UntilTrue(() => game.World.Loop.Scenes.Find(Screens.Quest.MissionEncounterAnimationController.SceneName)?.Roots
+            .OfType<Screens.Quest.MissionEncounterAnimationController>().FirstOrDefault(c => c.IsAlive) is { WaitsForTap: true }, "the raid's entrance");
+        game.TapAt(568, 320).Wait(1);
+        game.Key(Key.Escape).UntilScreen<Screens.Events.EventTopController>();
         game.AssertNoUnexpectedErrors();
     }
 

@@ -19,8 +19,8 @@ public sealed record RaidBoss(int Id, string Name, int CharacterId, int DeckType
 /// </summary>
 public static class RaidMissions
 {
-    /// <summary>The client's screen of one raid, as a quest result names it.</summary>
-    public const string ScreenClass = "Sorvell.Screens.Events.RaidMissions.RaidMissionController";
+    /// <summary>The client's screen of one raid, by the name a quest result gives it.</summary>
+    public const string ScreenClass = "Sorvell.RaidMissionController";
 
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(3);
 
@@ -195,6 +195,8 @@ public static class RaidMissions
     static Raid? OwnOpen(ApiContext c) =>
         SandboxDb.Scalar(c.Db, c.Tx, "SELECT id FROM event_raid_missions WHERE owner_id = $u AND status = 0 ORDER BY id DESC LIMIT 1", ("$u", c.Account.Id)) is long id
             ? Settle(c, Load(c, id)!) : null;
+
+    public static bool HasOwnOpen(ApiContext c) => OwnOpen(c) is not null;
 
     public static void Show(ApiContext c)
     {

@@ -528,8 +528,10 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             ClearedStages.Clear(c, Stage.Id, clearedNow);
         }
         var cleared = ClearedStages.Tasks(c, Stage.Id);
-        // A clear during a raid event discovers a raid, and the result leads to its screen.
-        var raid = succeeded && EventTop.Joinable(c) && RaidMissions.RunningRaidEvent(c) is { } raidEvent ? RaidMissions.Spawn(c, raidEvent) : null;
+        // A clear past the guide stage during a raid event discovers a raid (one open raid of one's own at a time),
+        // and the result leads to its screen.
+        var raid = succeeded && Stage.Id != EventTop.GuideStageId && EventTop.Joinable(c) && RaidMissions.RunningRaidEvent(c) is { } raidEvent
+            && !RaidMissions.HasOwnOpen(c) ? RaidMissions.Spawn(c, raidEvent) : null;
         return new()
         {
             ["user_modification"] = c.Grants.Report(),
