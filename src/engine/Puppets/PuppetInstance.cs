@@ -301,19 +301,41 @@ public sealed class PuppetInstance
     public void Draw(SKCanvas canvas, SKMatrix canvasToTarget, float opacity = 1f)
     {
         var modelToTarget = canvasToTarget.PreConcat(Rig.ModelToCanvas);
-        var targetScale = MathF.Sqrt(MathF.Abs(modelToTarget.ScaleX * modelToTarget.ScaleY - modelToTarget.SkewX * modelToTarget.SkewY));
+        canvas.Save();
+        DrawDrawables(canvas, modelToTarget, TargetScale(modelToTarget), opacity);
+        canvas.Restore();
+    }
+
+    /// <summary>
+    /// Makes what drawing at <paramref name="canvasToTarget"/> will want (the half-size copies), so that several threads
+    /// may then draw the puppet at once, each clipped to its own pixels.
+    /// </summary>
+    public void PrepareDraw(SKMatrix canvasToTarget)
+    {
+        var targetScale = TargetScale(canvasToTarget.PreConcat(Rig.ModelToCanvas));
+        foreach (var d in Rig.Drawables)
+            if (GetTexture(d.Texture) is not null && UsesHalf(d, targetScale))
+                HalfTexture(d.Texture);
+    }
+
+    static float TargetScale(SKMatrix m) => MathF.Sqrt(MathF.Abs(m.ScaleX * m.ScaleY - m.SkewX * m.SkewY));
+
+    // Filtering a large texture down is what costs: at under 0.7 target pixels a texel a half-size copy is sampled
+    // instead, which looks as smooth as mipmaps at the price of plain bilinear filtering.
+    static bool UsesHalf(RigDrawable d, float targetScale) =>
+        d.Rect.Width > 0 && targetScale * d.Rect.Width / Math.Max(d.Uv.Width, 1e-3f) < 0.7f;
+
+    void DrawDrawables(SKCanvas canvas, SKMatrix modelToTarget, float targetScale, float opacity)
+    {
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
         using var paint = new SKPaint { IsAntialias = true };
-        canvas.Save();
         for (var i = 0; i < Rig.Drawables.Count; i++)
         {
             var d = Rig.Drawables[i];
             var alpha = _drawableOpacity[i] * opacity;
             if (alpha <= 0.002f || GetTexture(d.Texture) is null)
                 continue;
-            // Filtering a large texture down is what costs: at under 0.7 target pixels a texel a half-size copy is
-            // sampled instead, which looks as smooth as mipmaps at the price of plain bilinear filtering.
-            var half = d.Rect.Width > 0 && targetScale * d.Rect.Width / Math.Max(d.Uv.Width, 1e-3f) < 0.7f;
+            var half = UsesHalf(d, targetScale);
             var image = half ? HalfTexture(d.Texture) : _textures[d.Texture]!;
             var uvScale = half ? 0.5f : 1f;
             paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255));
@@ -339,6 +361,5 @@ public sealed class PuppetInstance
                 paint.Shader = null;
             }
         }
-        canvas.Restore();
     }
 }

@@ -107,6 +107,23 @@ public class PuppetNode : Node, IAnimated
         // Canvas -1..1 (y up) onto the plane around the pivot, then onto the context's top-left, y-down space.
         var half = PlaneSize / 2;
         var canvasToContext = new SKMatrix(half, 0, -r.X, 0, -half, r.YMax, 0, 0, 1);
-        _puppet.Draw(context.Canvas, context.Canvas.TotalMatrix.PreConcat(canvasToContext), context.Alpha);
+        var canvas = context.Canvas;
+        var canvasToDevice = canvas.TotalMatrix.PreConcat(canvasToContext);
+        // A large puppet is drawn within its plane and margin by rows that helpers share.
+        var reach = 1f + 2 * Overhang / PlaneSize;
+        if (context.SharesRows(canvasToDevice.MapRect(new SKRect(-reach, -reach, reach, reach)), out var rows))
+        {
+            DrawInRows(context, _puppet, rows, canvasToDevice);
+            return;
+        }
+        _puppet.Draw(canvas, canvasToDevice, context.Alpha);
+    }
+
+    // Apart, so that the frames drawn on the canvas alone make no closure.
+    static void DrawInRows(DrawContext context, Puppet puppet, SKRectI rows, SKMatrix canvasToDevice)
+    {
+        var alpha = context.Alpha;
+        puppet.Instance.PrepareDraw(canvasToDevice);
+        context.DrawInRows(rows, shared => puppet.Draw(shared, canvasToDevice, alpha));
     }
 }

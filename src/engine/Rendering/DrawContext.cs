@@ -50,6 +50,52 @@ public sealed class DrawContext : IDisposable
 
     internal Sprite? SwappedSprite { get; set; }
 
+    /// <summary>
+    /// Whether a drawing inside <paramref name="deviceArea"/> is worth sharing out by rows (<see cref="DrawInRows"/>):
+    /// where the frame's own pixels are at hand, the drawing is clipped by rectangles only (the areas repainted), and
+    /// enough of them are covered. <paramref name="rows"/> is then the area within the clip, in device pixels.
+    /// </summary>
+    public bool SharesRows(SKRect deviceArea, out SKRectI rows)
+    {
+        rows = SKRectI.Empty;
+        if (Target is not { } target || Environment.ProcessorCount < 4 || !Canvas.IsClipRect || Canvas.Context is GRContext)
+            return false;
+        rows = Canvas.DeviceClipBounds;
+        rows.Intersect(SKRectI.Ceiling(deviceArea, true));
+        rows.Intersect(new SKRectI(0, 0, target.Width, target.Height));
+        return (long)rows.Width * rows.Height >= RowsParallelPixels;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="draw"/> straight into the frame's pixels within <paramref name="rows"/> (as
+    /// <see cref="SharesRows"/> gave it), in runs of rows that helper threads share, each run on a canvas of its own
+    /// clipped to its rows: the same pixels as drawing it on <see cref="Canvas"/>, each written once and in the drawing's
+    /// own order (an antialiased edge that a run's border cuts may round its coverage a level the other way). The
+    /// drawing must stay inside the area, change nothing that another run reads, and set the canvas's matrix itself
+    /// (each run's starts as identity, in device pixels).
+    /// </summary>
+    public void DrawInRows(SKRectI rows, Action<SKCanvas> draw)
+    {
+        var target = Target ?? throw new InvalidOperationException("The frame's pixels are not at hand.");
+        var (info, pixels, rowBytes) = (target.Info, target.GetPixels(), target.RowBytes);
+        void Run(int first, int end)
+        {
+            using var bitmap = new SKBitmap();
+            if (!bitmap.InstallPixels(info, pixels, rowBytes))
+                throw new InvalidOperationException("The frame's pixels could not be drawn into.");
+            using var canvas = new SKCanvas(bitmap);
+            canvas.ClipRect(new SKRect(rows.Left, first, rows.Right, end));
+            draw(canvas);
+        }
+        Core.RowRuns.Paint(rows.Top, rows.Bottom, Math.Max(MinRunRows, (rows.Height + Runs - 1) / Runs), Helpers, Run);
+    }
+
+    /// <summary>Pixels from which <see cref="SharesRows"/> shares the drawing with helpers, how many help at most, and the runs it is cut into.</summary>
+    const long RowsParallelPixels = 40_000;
+    const int Helpers = 3;
+    const int Runs = 8;
+    const int MinRunRows = 16;
+
     /// <summary>A paint with the context's alpha applied to <paramref name="color"/>.</summary>
     public SKPaint Paint(Color color)
     {

@@ -93,6 +93,20 @@ public class SpriteAnimNode : Node, IAnimated
         // The context draws from the rectangle's top-left, y down; the animation stands on the pivot, y up.
         var r = Rect;
         var transform = new SKMatrix(1, 0, -r.X, 0, -1, r.YMax, 0, 0, 1);
-        Player.Draw(context.Canvas, context.Canvas.TotalMatrix.PreConcat(transform), context.Alpha);
+        var toDevice = context.Canvas.TotalMatrix.PreConcat(transform);
+        // A large one is drawn over the parts on show by rows that helpers share, the parts brought to the frame first.
+        if (Player.Bounds() is { IsEmpty: false } bounds && context.SharesRows(SKRect.Inflate(toDevice.MapRect(bounds), 1, 1), out var rows))
+        {
+            DrawInRows(context, rows, toDevice);
+            return;
+        }
+        Player.Draw(context.Canvas, toDevice, context.Alpha);
+    }
+
+    // Apart, so that the frames drawn on the canvas alone make no closure.
+    void DrawInRows(DrawContext context, SKRectI rows, SKMatrix toDevice)
+    {
+        var (player, alpha) = (Player, context.Alpha);
+        context.DrawInRows(rows, shared => player.Draw(shared, toDevice, alpha));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Sorvell.Engine.Host;
 using Sorvell.Engine.Puppets;
+using Sorvell.Engine.Rendering;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Engine.Tests.Puppets;
 
@@ -79,5 +80,58 @@ public class AnimationNodeTests
         var eyes = new Vector2(568, 320 - 3.75f * unit);
         Assert.Equal(SKColors.Blue, bitmap.GetPixel((int)eyes.X, (int)eyes.Y));
         Assert.NotEqual(SKColors.Blue, bitmap.GetPixel((int)eyes.X, (int)(320 + 3.75f * unit)));
+    }
+
+    [Fact]
+    public void Turned_models_and_sprites_drawn_in_rows_shared_by_helpers_set_the_pixels_one_canvas_sets()
+    {
+        using var t = new TestWorld();
+        t.Canvas.HalfHeight = 5.4f;
+        // Every texel its own colour, so that a run sampling the texture at a wrong place shows.
+        using var texels = new SKBitmap(4, 4);
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 4; x++)
+                texels.SetPixel(x, y, new SKColor((byte)(x * 80), (byte)(y * 80), (byte)(255 - x * 40), 255));
+        using var image = SKImage.FromBitmap(texels);
+        var puppet = new Puppet(PuppetRig.Parse(PuppetTests.RigJson), t.World.Random);
+        puppet.Instance.SetTexture(0, image);
+        var model = new PuppetNode(puppet) { Scale = new Vector2(1.6f, 1.6f) };
+        t.Canvas.Add(model);
+        var template = SpriteAnimTemplate.Parse("""
+            { "parts": [ { "name": "card", "slot": 0, "size": [420, 260], "rot": 17, "x": -150, "y": -120 } ],
+              "motions": [ { "name": "still", "frames": 2, "tracks": {} } ] }
+            """);
+        var sprite = new SpriteAnimNode(template);
+        sprite.Fill();
+        t.Canvas.Add(sprite);
+        sprite.SetTexture(0, image);
+        sprite.Play("still");
+        t.Frames(2);
+        // The head turned and the hair bent: a rigid drawable on a turned matrix and a warped mesh.
+        puppet.Instance.SetParameter("PARAM_ANGLE_Z", 7);
+        puppet.Instance.SetParameter("PARAM_HAIR", 0.6f);
+        puppet.Instance.Evaluate();
+
+        using var target = new HeadlessTarget(t.Loop);
+        var rows = target.Draw().Bytes;
+        // The same frame on a canvas whose pixels the renderer is not given: every node draws on the canvas alone.
+        using var single = new SKBitmap(target.Bitmap.Info);
+        using (var canvas = new SKCanvas(single))
+            t.World.Service(() => new Renderer(t.Loop)).Render(canvas, target.Viewport);
+        var one = single.Bytes;
+        int drawn = 0, off = 0, worst = 0;
+        var background = target.Bitmap.GetPixel(0, 0);
+        for (var i = 0; i < one.Length; i += 4)
+        {
+            if (new SKColor(one[i + 2], one[i + 1], one[i], one[i + 3]) != background) drawn++;
+            var most = 0;
+            for (var c = 0; c < 4; c++) most = Math.Max(most, Math.Abs(one[i + c] - rows[i + c]));
+            if (most > 0) off++;
+            worst = Math.Max(worst, most);
+        }
+        Assert.True(drawn > 100_000, $"only {drawn} pixels drawn: too few to be shared out");
+        // Where a run's edge cuts an antialiased edge the library may round its coverage a level the other way.
+        Assert.True(worst <= 1, $"a pixel is off by {worst}");
+        Assert.True(off < drawn / 500, $"{off} of {drawn} pixels differ");
     }
 }
