@@ -139,16 +139,25 @@ public static class BenchVerb
         }
     }
 
-    /// <summary>What a screen over its budget spends a whole drawing on, by node name and kind, costliest first.</summary>
+    /// <summary>
+    /// What a screen over its budget spends a whole drawing on, by node name and kind, costliest first: the least of
+    /// five drawings for each, so that a drawing kept waiting by the machine's other work does not name the wrong node.
+    /// </summary>
     static void PrintCostliest(Sorvell.Pilot.Pilot pilot, string name)
     {
         var renderer = pilot.World.Service(() => new Sorvell.Engine.Rendering.Renderer(pilot.Loop));
-        var drawn = new List<(Sorvell.Engine.Tree.Node Node, double Ms)>();
-        renderer.DrawTimed = (node, ms) => drawn.Add((node, ms));
-        pilot.Loop.InvalidateAll();
-        pilot.Shot(Path.Combine(Path.GetTempPath(), "sorvell-bench.png"), encode: false);
-        renderer.DrawTimed = null;
-        Console.WriteLine($"{name}.costliest: " + string.Join(", ", FrameLog.Grouped(drawn).Take(6)
-            .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Name} x{g.Count} {g.Ms:0.00}"))));
+        var least = new Dictionary<string, (int Count, double Ms)>(StringComparer.Ordinal);
+        for (var i = 0; i < 5; i++)
+        {
+            var drawn = new List<(Sorvell.Engine.Tree.Node Node, double Ms)>();
+            renderer.DrawTimed = (node, ms) => drawn.Add((node, ms));
+            pilot.Loop.InvalidateAll();
+            pilot.Shot(Path.Combine(Path.GetTempPath(), "sorvell-bench.png"), encode: false);
+            renderer.DrawTimed = null;
+            foreach (var (group, count, ms) in FrameLog.Grouped(drawn))
+                least[group] = least.TryGetValue(group, out var known) && known.Ms <= ms ? known : (count, ms);
+        }
+        Console.WriteLine($"{name}.costliest: " + string.Join(", ", least.OrderByDescending(g => g.Value.Ms).Take(6)
+            .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key} x{g.Value.Count} {g.Value.Ms:0.00}"))));
     }
 }
