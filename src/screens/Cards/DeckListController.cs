@@ -45,12 +45,8 @@ public sealed class DeckListController : AppSceneSubController
         Close();
     }
 
-    /// <summary>The close button and the back key: the picker goes and the opener hears nothing.</summary>
-    public override void OnClickedBackButton()
-    {
-        ButtonSounds.Play(ButtonSounds.Back);
-        Close();
-    }
+    /// <summary>The back key, which makes its own "back": the picker goes and the opener hears nothing.</summary>
+    public override void OnClickedBackButton() => Close();
 
     void Close()
     {

@@ -357,7 +357,6 @@ public sealed class BeforeRaidMissionView : Node
 
     public void OnClickDeckChangeButton()
     {
-        CommonAudioPlayer.PlaySE("tap");
         AppApplication.AddSubController(typeof(DeckListController), DeckListController.GenerateParameter(index =>
         {
             CurrentDeckIndex = index;
