@@ -55,7 +55,7 @@ public sealed class CharacterRoomView : Node
     readonly MenuTile _storyButton = new("ストーリー", "story");
     readonly MenuTile _indexButton = new("ルーム一覧", "place");
     readonly MenuTile _cardButton = new("カード", "card");
-    readonly UseItemsView _useItemsView = new();
+    readonly UseItemsView _useItemsView;
     readonly DressListView _dressListView;
     readonly VoiceListView _voiceListView;
     readonly ProfileView _profileView = new();
@@ -74,6 +74,7 @@ public sealed class CharacterRoomView : Node
         : base("CharacterRoomView")
     {
         _home = home;
+        _useItemsView = new UseItemsView(home.TutorialRoot);
         _characterController = characterController;
         _backgroundLayer = backgroundLayer;
         _dressListView = new DressListView(miniLayer);
@@ -132,6 +133,7 @@ public sealed class CharacterRoomView : Node
     public ProfileView ProfileView => _profileView;
     public DetailView DetailView => _detailView;
     public MenuTile GreetButton => _greetButton;
+    public MenuTile GiftButton => _giftButton;
     public Character? Character => _character;
     public CharacterRoomBackground? CurrentBackground => _currentBackground;
     public bool ColumnsShown => _leftUiRoot.Active && _rightUiRoot.Active;

@@ -12,6 +12,7 @@ using Sorvell.Screens.Header;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Presentation;
+using Sorvell.Shell.Toolkit.Tutorial;
 using Vantor.Controllers;
 using Vantor.Tasks;
 using Vantor.Utilities;
@@ -41,6 +42,11 @@ public sealed class MypageController : AppSceneController
     readonly PuppetLayer _puppetLayer = new() { Depth = -1 };
     readonly PuppetLayer _miniPuppetLayer = new("MiniPuppetLayer") { Depth = 1 };
     readonly TalkView _talkView = new();
+    readonly TalkView _wideTalkView = new(wide: true);
+    readonly Canvas _canvas = new("Mypage");
+    readonly TutorialRoot _tutorialRoot;
+    readonly UpdateNickNameView _nicknameView = new();
+    readonly Button _talkTouchButton = new("TalkTouch");
     readonly CharacterController _characterController;
     readonly MypageView _mainView;
     readonly CharacterRoomView _characterRoomView;
@@ -61,7 +67,8 @@ public sealed class MypageController : AppSceneController
 
     public MypageController() : base("MypageController")
     {
-        _characterController = new CharacterController(_puppetLayer, _talkView);
+        _tutorialRoot = new TutorialRoot(_canvas);
+        _characterController = new CharacterController(_puppetLayer, _talkView, _wideTalkView);
         _mainView = new MypageView(_characterController, _backgroundLayer);
         _characterRoomView = new CharacterRoomView(this, _characterController, _backgroundLayer, _miniPuppetLayer);
         _mainView.OnRoomButton = OnClickedRoomButton;
@@ -69,6 +76,11 @@ public sealed class MypageController : AppSceneController
         _miniPuppetLayer.LeftPivot.AnchoredPosition = new System.Numerics.Vector2(6.4f, -2.4f);
         _miniPuppetLayer.RightPivot.AnchoredPosition = new System.Numerics.Vector2(4.4f, -2.4f);
         _talkView.OnClick.Add(_characterController.OnClickedBalloonButton);
+        _wideTalkView.OnClick.Add(_characterController.OnClickedBalloonButton);
+        _wideTalkView.Active = false;
+        // In the tutorial a tap anywhere goes on with her lines.
+        _talkTouchButton.Fill();
+        _talkTouchButton.Active = false;
         // The balloon keeps beside her head as she walks between home (the middle) and the room (the right).
         _characterController.SetBalloonTrack(_talkView, s_balloonAtHome - (s_balloonInRoom - s_balloonAtHome), s_balloonInRoom);
         _fullScreenButton.Fill();
@@ -83,22 +95,29 @@ public sealed class MypageController : AppSceneController
         root.Add(
             new Canvas("MypageBackground") { Depth = -2 }.Add(_backgroundLayer),
             _puppetLayer,
-            new Canvas("Mypage").Add(
+            _canvas.Add(
                 _stageButton,
                 _talkView.At(0.5f, 0.5f, s_balloonAtHome.X, s_balloonAtHome.Y),
                 _mainView,
                 _characterRoomView,
                 _fullScreenButton,
+                _talkTouchButton,
+                _wideTalkView.At(0.5f, 0.5f, s_wideBalloon.X, s_wideBalloon.Y),
                 _header,
-                _reviewView),
+                _reviewView,
+                _nicknameView),
             _miniPuppetLayer,
-            _characterController);
+            _characterController,
+            _tutorialRoot);
         Add(root);
         LocalRoot = root;
+        Tutorial = new MypageTutorial(_tutorialRoot, _characterController, _mainView, _nicknameView, _talkTouchButton, _wideTalkView,
+            _mainView.GachaButton, _mainView.QuestButton, _mainView.RoomButton, () => _characterRoomView.GiftButton, this);
     }
 
     static readonly System.Numerics.Vector2 s_balloonAtHome = new(236, 150);
     static readonly System.Numerics.Vector2 s_balloonInRoom = new(-48, 70);
+    static readonly System.Numerics.Vector2 s_wideBalloon = new(0, -200);
 
     public static new string SceneName => "MypageScene";
 
@@ -122,8 +141,14 @@ public sealed class MypageController : AppSceneController
     public Button FullScreenButton => _fullScreenButton;
     public ViewType CurrentViewType => _viewType;
 
-    /// <summary>The home tutorial's script; the tutorial attaches its own, and without one no step is taken.</summary>
-    public IMypageTutorial Tutorial { get; set; } = new MypageTutorialHook();
+    /// <summary>The home tutorial's script, which the home screen fills on entry and advances step by step.</summary>
+    public IMypageTutorial Tutorial { get; set; }
+
+    public TutorialRoot TutorialRoot => _tutorialRoot;
+
+    public UpdateNickNameView NicknameView => _nicknameView;
+
+    public Button TalkTouchButton => _talkTouchButton;
 
     /// <summary>Where the appear chain stands, for tests and the gallery: the name of the step under way.</summary>
     public string ChainStep { get; private set; } = "";
@@ -426,18 +451,4 @@ public interface IMypageTutorial
 
     /// <summary>Outside the tutorial: its tap area goes and the main view shows.</summary>
     void DisabledTutorialObject(MypageController home);
-}
-
-/// <summary>The script until the tutorial brings its own: it only keeps where it was asked to start.</summary>
-public sealed class MypageTutorialHook : IMypageTutorial
-{
-    public MypageTutorialStep? Step { get; private set; }
-
-    public int Steps { get; private set; }
-
-    public void Init(MypageTutorialStep step, object?[]? parameter) => Step = step;
-
-    public void Next() => Steps++;
-
-    public void DisabledTutorialObject(MypageController home) => home.MainView.Active = true;
 }

@@ -40,10 +40,12 @@ public sealed class Home : IApiFeature
             state.Redirect = c.Params.Text("redirect_controller_name") is { Length: > 0 } screen ? screen : RedirectScreen;
             state.Save(c);
         });
-        // The home tutorial's stretch: the account goes back into the tutorial, at its first home step.
+        // The home tutorial's stretch: the account goes back into the tutorial, at its first home step, with the
+        // bouquet that its gift window hands over.
         routes.Add("debug/tutorials/start_my_page", c =>
         {
             c.Account.GameStatus = 1;
+            if (UserItems.Amount(c, HomeTutorial.GiftItemId) < 1) c.Grants.AddItem(HomeTutorial.GiftItemId, 1);
             c.Changed();
         });
     }
