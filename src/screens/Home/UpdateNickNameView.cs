@@ -2,7 +2,6 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Settings;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using LoadingView = Sorvell.Shell.Loading.Loading;
@@ -26,7 +25,7 @@ public sealed class UpdateNickNameView : Node
     };
 
     readonly TextBox _field = new(472, "名前を入力");
-    readonly KitButton _okButton = Ui.PrimaryButton("決定");
+    readonly KitButton _okButton = Ui.PrimaryButton("決定").Sounding(ButtonSounds.Ok);
     Action? _updated;
     bool _sending;
 
@@ -60,7 +59,6 @@ public sealed class UpdateNickNameView : Node
     {
         if (_sending) return;
         _sending = true;
-        CommonAudioPlayer.PlaySE("ok");
         ServerRequests.Communicate<UpdateNicknameResponse>(new UpdateNicknameRequest(_field.Field.Text), LoadingView.LoadingViewType.Default, _ =>
         {
             _sending = false;

@@ -28,7 +28,7 @@ public sealed class ProfileView : Node
 
     readonly ProfileCharacterWindow[] _characterProfiles = [.. Enumerable.Range(0, WindowCount).Select(_ => new ProfileCharacterWindow())];
     readonly ConfirmView _confirmView;
-    readonly KitButton _selectButton = Ui.PrimaryButton("この生徒にする");
+    readonly KitButton _selectButton = Ui.PrimaryButton("この生徒にする").Sounding(ButtonSounds.Alert);
     readonly KitButton _cancelButton = Ui.DarkButton("もどる").Sounding(ButtonSounds.Back);
     readonly KitButton _voiceButton = Ui.Button("ボイス", ButtonKind.Secondary, 150, Sizes.Button);
     SelectFavoriteCharacterController? _controller;
@@ -146,7 +146,6 @@ public sealed class ProfileView : Node
     public void OnClickedSelectButton()
     {
         if (SelectCharacterProfile?.Character is not { } character) return;
-        CommonAudioPlayer.PlaySE("alert");
         _confirmView.Show(character);
         Active = false;
     }
