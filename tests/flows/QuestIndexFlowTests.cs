@@ -81,7 +81,9 @@ public sealed class QuestIndexFlowTests
         game.Key(Key.Escape).Wait(0.3);
 
         // The deck editor comes back to this stage's picker with the deck it showed.
-        game.TapNamed("DeckForward").Wait(0.2).Tap("編成する").UntilScreen<DeckController>().Wait(0.5).Key(Key.Escape).UntilScreen<QuestIndexController>();
+        // The deck's first visit: the back key closes its rule pages, and then leaves.
+        game.TapNamed("DeckForward").Wait(0.2).Tap("編成する").UntilScreen<DeckController>().Until("デッキ編成について").Wait(0.5)
+            .Key(Key.Escape).Wait(0.5).Key(Key.Escape).UntilScreen<QuestIndexController>();
         game.UntilTrue(() => Index(game).DeckList.Active && Index(game).DeckList.CurrentDeck != null, "the picker again");
         index = Index(game);
         Assert.Equal(1, index.DeckList.CurrentDeckIndex);
