@@ -18,3 +18,18 @@ public sealed class SpawnRaidMissionResponse : ServerResponse
 
     protected override void AfterInitialize(IDictionary<string, object?> map) => Mission = Record<ViewRaidMission>(map, "mission");
 }
+
+/// <summary>Ends the player's latest own raid, won or expired.</summary>
+public sealed class FinishRaidMissionRequest : ServerRequest
+{
+    public FinishRaidMissionRequest(bool won)
+        : base(MethodType.GET, "/debug/events/raid_missions/finish") =>
+        Parameter.Set("result", won ? "won" : "expired");
+}
+
+public sealed class FinishRaidMissionResponse : ServerResponse
+{
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+    }
+}

@@ -78,6 +78,8 @@ public static class EventGallery
             top.Collection.Tabs.Selected = 2;
         }),
         Raid("raid-mission", (c, raid) => { }),
+        Raid("raid-mission-won", (c, raid) => { }, won: true),
+        Raid("raid-mission-expired", (c, raid) => { }, won: false),
         Raid("raid-mission-help", (c, raid) =>
         {
             raid.OnClickedHelpMeButton();
@@ -108,7 +110,7 @@ public static class EventGallery
     ];
 
     /// <summary>A raid just found, on its screen once the boss's entrance has been tapped away.</summary>
-    static GalleryEntry Raid(string name, Action<GalleryContext, RaidMissions.RaidMissionController> then, double seconds = 1.0) =>
+    static GalleryEntry Raid(string name, Action<GalleryContext, RaidMissions.RaidMissionController> then, double seconds = 1.0, bool? won = null) =>
         new(name, context =>
         {
             context.StartClient();
@@ -117,6 +119,13 @@ public static class EventGallery
             ServerRequests.Communicate<Protocol.Debug.SpawnRaidMissionResponse>(new Protocol.Debug.SpawnRaidMissionRequest(),
                 Shell.Loading.Loading.LoadingViewType.Default, _ => found = true, _ => found = true);
             context.Until(() => found, "a raid found");
+            if (won is { } result)
+            {
+                var finished = false;
+                ServerRequests.Communicate<Protocol.Debug.FinishRaidMissionResponse>(new Protocol.Debug.FinishRaidMissionRequest(result),
+                    Shell.Loading.Loading.LoadingViewType.Default, _ => finished = true, _ => finished = true);
+                context.Until(() => finished, "the raid over");
+            }
             AppApplication.SwitchController(typeof(RaidMissions.RaidMissionController), RaidMissions.RaidMissionController.GenerateParameter("", "", null, null), null, null,
                 Shell.Loading.Loading.LoadingViewType.FullScreen);
             RaidMissions.RaidMissionController? raid = null;
@@ -125,7 +134,8 @@ public static class EventGallery
                 if (Find<Quest.MissionEncounterAnimationController>(context) is { WaitsForTap: true } encounter)
                     encounter.OnClickedScreen();
                 raid = Find<RaidMissions.RaidMissionController>(context);
-                return raid is { BeforeView.Active: true } && Find<Quest.MissionEncounterAnimationController>(context) == null && Idle(context);
+                return raid is { BeforeView.Active: true } or { WonShown: true } or { ExpiredShown: true }
+                    && Find<Quest.MissionEncounterAnimationController>(context) == null && Idle(context);
             }, name);
             then(context, raid!);
         }, seconds, online: true);

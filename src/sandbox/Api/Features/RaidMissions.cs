@@ -369,6 +369,18 @@ public sealed class RaidMissionsFeature : IApiFeature
         routes.Add("event/raid_missions/help_me", RaidMissions.HelpMe);
         routes.Add("event/raid_missions/give_up", RaidMissions.GiveUp);
         routes.Add("event/raid_missions/get_supported_friends", RaidMissions.SupportedFriends);
+        // Ends the player's latest own raid: "won" (the player's blow takes the HP left) or else expired.
+        routes.Add("debug/events/raid_missions/finish", c =>
+        {
+            var raid = RaidMissions.Named(c);
+            var won = c.Text("result") == "won";
+            if (won && RaidMissions.Hp(c, raid) is > 0 and var left)
+                SandboxDb.Exec(c.Db, c.Tx, """
+                    INSERT INTO event_raid_damages (mission_id, user_id, damage, attacks, first_at) VALUES ($m, $u, $d, 1, 0)
+                    ON CONFLICT DO UPDATE SET damage = damage + $d
+                    """, ("$m", raid.Id), ("$u", c.Account.Id), ("$d", left));
+            SandboxDb.Exec(c.Db, c.Tx, "UPDATE event_raid_missions SET status = $s WHERE id = $i", ("$s", won ? 1 : 2), ("$i", raid.Id));
+        });
         // Discovers a raid in the current raid event, as a cleared quest stage does.
         routes.Add("debug/events/raid_missions/spawn", c =>
         {

@@ -34,7 +34,6 @@ namespace Sorvell.Screens.Events.RaidMissions;
 public sealed class RaidMissionController : AppSceneController
 {
     static readonly System.Numerics.Vector2 s_up = new(40, 60);
-    static readonly System.Numerics.Vector2 s_center = new(318, 40);
 
     readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
     readonly AsyncTextureLoader _characterImage = new(TextureFit.Contain, "CharacterImage");
@@ -55,6 +54,8 @@ public sealed class RaidMissionController : AppSceneController
     readonly CommonHeader _header = new();
     readonly Panel _helpPanel;
     readonly Panel _supportersPanel;
+    readonly System.Numerics.Vector2 _upPosition;
+    readonly System.Numerics.Vector2 _centerPosition;
     ViewRaidMission? _mission;
     string _ownerUserId = "";
     string _userRaidMissionId = "";
@@ -74,6 +75,9 @@ public sealed class RaidMissionController : AppSceneController
             new Decoration("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }.Fill(),
             _messageText.Fill(18, 6, 18, 6));
         _enemyView.Place(s_up.X, s_up.Y, 500, 540).Add(_characterImage.Place(20, 0, 460, 430), speech, hp);
+        // The two places of the boss block: beside the panel, and further in when it stands alone.
+        _upPosition = _enemyView.AnchoredPosition;
+        _centerPosition = _upPosition + new System.Numerics.Vector2(210, 0);
 
         var backToTop = Ui.SecondaryButton("イベントトップへ").Sounding();
         backToTop.OnClick.Add(OnClickedShowEventTopButton);
@@ -89,10 +93,10 @@ public sealed class RaidMissionController : AppSceneController
 
         var timeoutTop = Ui.PrimaryButton("イベントトップへ").Sounding();
         timeoutTop.OnClick.Add(OnClickedShowEventTopButton);
-        _missionTimeoutView.Place(284, 560, 560, 64).Add(
-            new Decoration("Plate") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 1.5f, BorderColor = Palette.Gold }.Place(0, 4, 300, 56),
-            Ui.Text(TextStyle.Strong, "時間切れ", TextTone.OnDark, TextAlign.Center, "TimeoutText").Middle().Place(0, 4, 300, 56),
-            timeoutTop.Place(320, 4, 240, Sizes.Button));
+        _missionTimeoutView.Place(800, 400, 280, 140).Add(
+            new Decoration("Plate") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 1.5f, BorderColor = Palette.Gold }.Place(0, 0, 280, 56),
+            Ui.Text(TextStyle.Strong, "時間切れ", TextTone.OnDark, TextAlign.Center, "TimeoutText").Middle().Place(0, 0, 280, 56),
+            timeoutTop.Place(20, 80, 240, Sizes.Button));
 
         _helpPanel = new Panel(_helpMeConfirmView, Covering.KeepsBelow) { CloseButton = _helpMeConfirmView.CloseButton };
         _supportersPanel = new Panel(_supportedFriendsView, Covering.KeepsBelow) { CloseButton = _supportedFriendsView.CloseButton };
@@ -135,7 +139,7 @@ public sealed class RaidMissionController : AppSceneController
     public RaidMarks Marks => _marks;
 
     /// <summary>Whether the boss block stands at its upper place (open mission) rather than centred (expired).</summary>
-    public bool EnemyUp => _enemyView.AnchoredPosition.X == s_up.X;
+    public bool EnemyUp => _enemyView.AnchoredPosition == _upPosition;
 
     public Type BackControllerType => _backControllerType;
 
@@ -231,7 +235,7 @@ public sealed class RaidMissionController : AppSceneController
             CommonAudioPlayer.PlayBGMAsync(BgmType.MissionAfterLose);
             _missionTimeoutView.Active = true;
             _messageText.Text = mission.RaidMission?.DisplayLoseMessage ?? "";
-            _enemyView.AnchoredPosition = new(s_center.X, s_center.Y);
+            _enemyView.AnchoredPosition = _centerPosition;
         }
         else if (!mission.Active)
         {
@@ -249,7 +253,7 @@ public sealed class RaidMissionController : AppSceneController
             CommonAudioPlayer.PlayBGMAsync(BgmType.MissionBefore);
             _beforeRaidMissionView.Show(mission, OnClickedExecuteButton);
             _messageText.Text = mission.Mission?.DisplayMessage ?? "";
-            _enemyView.AnchoredPosition = new(s_up.X, s_up.Y);
+            _enemyView.AnchoredPosition = _upPosition;
         }
     }
 
