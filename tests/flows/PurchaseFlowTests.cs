@@ -65,8 +65,8 @@ public sealed class PurchaseFlowTests
         game.Tap("閉じる").Wait(0.3);
         Assert.Empty(shop.RemainingCoinViews);
 
-        // A cancel at the store is reported and credits nothing; the next check finds nothing to settle.
-        game.TapInRow("ソルヴェルダイヤ 60個", "購入").Until("テスト用ストア").Wait(0.3).Tap("キャンセル").Until("課金処理に失敗しました").Tap("OK").Wait(0.5);
+        // The back key on the store's sheet cancels: reported, credited nothing; the next check finds nothing to settle.
+        game.TapInRow("ソルヴェルダイヤ 60個", "購入").Until("テスト用ストア").Wait(0.3).Key(Engine.Input.Key.Escape).Until("課金処理に失敗しました").Tap("OK").Wait(0.5);
         Assert.Equal(credit + 300, UserService.SharedInstance.Credit);
 
         game.Key(Engine.Input.Key.Escape).UntilScreen<MypageController>();

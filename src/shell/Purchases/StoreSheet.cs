@@ -9,7 +9,8 @@ namespace Sorvell.Shell.Purchases;
 
 /// <summary>
 /// The stand-in store's own sheet over the game: it names the product, says that nothing is charged, and offers the
-/// three outcomes a real store can have. The back key cancels. It belongs to the store, so it outlives the screen.
+/// three outcomes a real store can have. It stands in the current screen's scene, so the back key reaches it and
+/// cancels; a sheet that goes away with its screen unanswered cancels too, so the purchase always ends.
 /// </summary>
 public sealed class StoreSheet : Canvas
 {
@@ -37,7 +38,14 @@ public sealed class StoreSheet : Canvas
     }
 
     public static void Show(string storeName, string productId, Action<LocalPurchaseStore.Choice> answer) =>
-        FrameLoop.Current.Scenes.Persistent.Add(new StoreSheet(storeName, productId, answer));
+        (BackKeyService.CurrentSceneController?.Scene ?? FrameLoop.Current.Scenes.Active).Add(new StoreSheet(storeName, productId, answer));
+
+    protected override void OnDestroy()
+    {
+        if (_answered) return;
+        _answered = true;
+        _answer(LocalPurchaseStore.Choice.Cancel);
+    }
 
     void Answer(LocalPurchaseStore.Choice choice)
     {
