@@ -23,9 +23,9 @@ public sealed class Profile : IDisposable
     public static Profile? Open(string? dataDir, out string? problem)
     {
         problem = null;
-        var paths = dataDir != null
+        var paths = (dataDir != null
             ? WorldPaths.Under(dataDir)
-            : DefaultPaths();
+            : DefaultPaths()).WithGamesService(GamesServiceFolder());
         try
         {
             foreach (var dir in new[] { paths.Data, paths.Cache, paths.Temp, Path.Combine(paths.Cache, "logs") })
@@ -98,6 +98,19 @@ public sealed class Profile : IDisposable
             cache = Path.Combine(Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".cache"), "sorvell");
         }
         return new WorldPaths(data, cache, Path.Combine(cache, "temp"));
+    }
+
+    /// <summary>
+    /// The stand-in games service's folder, one for the machine's user whatever the profile, as a platform's service
+    /// belongs to the device's account: a second profile sees the first one's saved game and can take its account over.
+    /// </summary>
+    static string GamesServiceFolder()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Sorvell Games Service");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var share = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x : Path.Combine(home, ".local", "share");
+        return Path.Combine(share, "sorvell-games-service");
     }
 
     public void Dispose()

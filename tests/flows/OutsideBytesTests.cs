@@ -182,7 +182,7 @@ public sealed class OutsideBytesTests
         })),
         new("the stand-in games service's progress", Root.Object, false, b => InWorld(world =>
         {
-            var folder = Path.Combine(world.Paths.Data, "games-service");
+            var folder = world.Paths.GamesService;
             Directory.CreateDirectory(folder);
             File.WriteAllBytes(Path.Combine(folder, "achievements.json"), b);
             var refused = false;

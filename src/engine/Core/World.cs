@@ -125,11 +125,22 @@ public sealed class WorldPaths
         Data = data;
         Cache = cache;
         Temp = temp;
+        GamesService = Path.Combine(Path.GetDirectoryName(data) ?? data, "games-service");
     }
 
     public string Data { get; }
     public string Cache { get; }
     public string Temp { get; }
+
+    /// <summary>
+    /// The games service's own folder (its saved games, its achievements). It belongs to the player's account on the
+    /// machine, not to a profile: two profiles given the same folder are two devices signed in to one service. Beside
+    /// the data folder unless set.
+    /// </summary>
+    public string GamesService { get; private init; }
+
+    /// <summary>The same folders with the games service's folder at <paramref name="folder"/>.</summary>
+    public WorldPaths WithGamesService(string folder) => new(Data, Cache, Temp) { GamesService = Path.GetFullPath(folder) };
 
     /// <summary>
     /// The data, cache and temporary folders under one folder (a profile's `--data-dir`), made absolute: cached files are

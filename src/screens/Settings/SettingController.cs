@@ -15,12 +15,16 @@ namespace Sorvell.Screens.Settings;
 
 /// <summary>
 /// The settings screen: the device's sounds, notifications, quality, voice download and rotation with the server's
-/// push flags on the application tab; names, the take-over code and its password and the search id on the user tab.
+/// push flags on the application tab; names, the take-over code and its password and the search id on the user tab;
+/// the games-service link on the link tab.
 /// One request fills it; each server-side change sends its own.
 /// </summary>
 public sealed class SettingController : AppSceneController
 {
     public const string WindowKey = "window";
+
+    /// <summary>The "window" parameter's value for each tab, in the tabs' order.</summary>
+    static readonly string[] s_windows = ["application", "user", "link"];
 
     static readonly SheetLook s_look = new()
     {
@@ -35,17 +39,19 @@ public sealed class SettingController : AppSceneController
     readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
     readonly CommonHeader _header = new();
     readonly SheetPanel _sheet;
-    readonly TabBar _tabs = Ui.Tabs(260, "アプリ", "ユーザー");
+    readonly TabBar _tabs = Ui.Tabs(390, "アプリ", "ユーザー", "連携");
     readonly ApplicationSettingView _applicationSettingView = new();
     readonly UserSettingView _userSettingWindow;
+    readonly LinkSettingView _linkSettingView;
 
     public SettingController() : base("Setting")
     {
         _userSettingWindow = new UserSettingView(this);
+        _linkSettingView = new LinkSettingView(this);
         _sheet = new SheetPanel("Sheet", s_look) { Title = "設定" };
         _sheet.Place((1136 - s_look.Size.X) / 2, 84, s_look.Size.X, s_look.Size.Y);
-        _sheet.BandEnd.Add(_tabs.Place(s_look.Size.X - 260 - 20, 8, 260, 40));
-        _sheet.Body.Add(_applicationSettingView, _userSettingWindow);
+        _sheet.BandEnd.Add(_tabs.Place(s_look.Size.X - 390 - 20, 8, 390, 40));
+        _sheet.Body.Add(_applicationSettingView, _userSettingWindow, _linkSettingView);
         var root = new Node("Root").Fill();
         root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
             new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(), _sheet, _header, _userSettingWindow.Windows);
@@ -60,6 +66,8 @@ public sealed class SettingController : AppSceneController
 
     public UserSettingView UserView => _userSettingWindow;
 
+    public LinkSettingView LinkView => _linkSettingView;
+
     public TabBar Tabs => _tabs;
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
@@ -70,13 +78,17 @@ public sealed class SettingController : AppSceneController
             _applicationSettingView.Show(this, response.EnableTalkNotification, response.EnableLargeMissionHelpNotification,
                 response.EnableEmergencyMissionHelpNotification, response.EnableSpecialMissionHelpNotification);
             _userSettingWindow.Show(response);
-            var user = parameter.TryGetValue(WindowKey, out var window) && window as string == "user";
-            _tabs.Tabs[user ? 1 : 0].IsOn = true;
-            _applicationSettingView.Active = !user;
-            _userSettingWindow.Active = user;
+            _linkSettingView.Show(response.SocialTakeOverSettingExists);
+            var tab = parameter.TryGetValue(WindowKey, out var window) ? Array.IndexOf(s_windows, window as string) : 0;
+            tab = Math.Max(tab, 0);
+            _tabs.Tabs[tab].IsOn = true;
+            _applicationSettingView.Active = tab == 0;
+            _userSettingWindow.Active = tab == 1;
+            _linkSettingView.Active = tab == 2;
             // Bound only now, so that choosing the first tab above makes no sound.
             _tabs.Tabs[0].OnValueChanged.Add(OnClickedApplicationSettingTab);
             _tabs.Tabs[1].OnValueChanged.Add(OnClickedUserSettingTab);
+            _tabs.Tabs[2].OnValueChanged.Add(OnClickedLinkSettingTab);
             completion(ControllerTransitionStatus.Completed);
         }, completion);
     }
@@ -84,6 +96,8 @@ public sealed class SettingController : AppSceneController
     public void OnClickedApplicationSettingTab(bool isOn) => ShowTab(_applicationSettingView, isOn);
 
     public void OnClickedUserSettingTab(bool isOn) => ShowTab(_userSettingWindow, isOn);
+
+    public void OnClickedLinkSettingTab(bool isOn) => ShowTab(_linkSettingView, isOn);
 
     static void ShowTab(Node view, bool isOn)
     {

@@ -6,13 +6,14 @@ using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Settings;
 
-/// <summary>The settings screen in the gallery, online over the stand-in server: both tabs and the name and password windows.</summary>
+/// <summary>The settings screen in the gallery, online over the stand-in server: the three tabs and the name and password windows.</summary>
 public static class SettingGallery
 {
     public static IEnumerable<GalleryEntry> Entries() =>
     [
         Entry("settings-application", _ => { }),
         Entry("settings-user", s => s.Tabs.Selected = 1),
+        Entry("settings-link", s => s.Tabs.Selected = 2),
         Entry("settings-nickname", s =>
         {
             s.Tabs.Selected = 1;

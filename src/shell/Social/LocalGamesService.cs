@@ -8,8 +8,9 @@ namespace Sorvell.Shell.Social;
 
 /// <summary>
 /// The desktop's stand-in for the platform games service: the player is signed in at once, achievements and saved
-/// games live in a folder of the profile, and its screens say plainly that they are a local stand-in. Answers come
-/// one frame later, as a platform's would.
+/// games live in the service's own folder outside the profile (readable by its owner only: the account saved game
+/// holds the link id, which takes an account over), and its screens say plainly that they are a local stand-in.
+/// Answers come one frame later, as a platform's would.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
 {
@@ -23,7 +24,7 @@ public sealed class LocalGamesService : IGamesService
     public LocalGamesService(World world)
     {
         _world = world;
-        _folder = Path.Combine(world.Paths.Data, "games-service");
+        _folder = world.Paths.GamesService;
         LoadProgress();
     }
 
@@ -95,7 +96,7 @@ public sealed class LocalGamesService : IGamesService
         var status = TakeStatus();
         if (status == IGamesService.Success)
         {
-            Directory.CreateDirectory(_folder);
+            MakeFolder();
             WriteAtomically(ContentPath(game.Name), content);
             WriteAtomically(DescriptionPath(game.Name), System.Text.Encoding.UTF8.GetBytes(description));
         }
@@ -118,9 +119,24 @@ public sealed class LocalGamesService : IGamesService
 
     string DescriptionPath(string name) => Path.Combine(_folder, name + ".description");
 
+    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    void MakeFolder()
+    {
+        Directory.CreateDirectory(_folder);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(_folder, OwnerOnly | UnixFileMode.UserExecute);
+    }
+
     static void WriteAtomically(string path, byte[] bytes)
     {
-        File.WriteAllBytes(path + ".part", bytes);
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = OwnerOnly;
+        using (var part = new FileStream(path + ".part", options))
+            part.Write(bytes);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(path + ".part", OwnerOnly);
         File.Move(path + ".part", path, overwrite: true);
     }
 
@@ -143,7 +159,7 @@ public sealed class LocalGamesService : IGamesService
 
     void SaveProgress()
     {
-        Directory.CreateDirectory(_folder);
+        MakeFolder();
         WriteAtomically(ProgressPath, JsonSerializer.SerializeToUtf8Bytes(_progress));
     }
 

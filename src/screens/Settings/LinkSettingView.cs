@@ -1,0 +1,152 @@
+using Sorvell.Data.Settings;
+using Sorvell.Engine.Controls;
+using Sorvell.Engine.Tree;
+using Sorvell.Protocol.Core;
+using Sorvell.Protocol.Settings;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.Skin;
+using Sorvell.Shell.Social;
+using Vantor.Transport;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Screens.Settings;
+
+/// <summary>
+/// The link tab: the account linked to the games service through the id kept in its saved game, so that another
+/// device signed in to the same service can take this account over, and the service's own achievements screen.
+/// Switching the link on where the server already holds an account for the id asks whether to take that account
+/// over (the game then starts again with it) or to link the id to the current data.
+/// </summary>
+public sealed class LinkSettingView : Node
+{
+    const float RowWidth = 920;
+
+    public const string TitleText = "ゲームサービス連携";
+    public const string DescriptionText = "ゲームサービスのアカウントとプレイ中のデータを接続することで、異なる端末間で同じデータを使用できるようになります";
+    public const string FoundMessage = "引き継ぎ可能なアカウントが見つかりました。\n引き継ぎを行うと現在実行中のデータは削除されます。\n現在のデータを削除したくない場合は別のアカウントを設定してください。\n引き継ぎを行いますか？";
+    public const string OverwriteMessage = "現在のデータで上書きしますか？";
+    public const string TakenOverMessage = "引き継ぎが完了しました";
+    public const string LinkedMessage = "連携が完了しました";
+    public const string AchievementFailedMessage = "実績の表示に失敗しました";
+
+    readonly AppSceneController _screen;
+    readonly Node _platformArea = new Node("PlatformArea").Sized(RowWidth, 150);
+    readonly KitButton _gameCenterOnButton = Ui.PrimaryButton("連携する", Sizes.ButtonSmall);
+    readonly Node _androidLinkActive = new Node("LinkActive").Sized(420, 40);
+
+    public LinkSettingView(AppSceneController screen) : base("LinkSettingView")
+    {
+        _screen = screen;
+        this.Sized(RowWidth, 470);
+        Active = false;
+        _gameCenterOnButton.Sounding().OnClick.Add(OnClickedGameCenterOnButton);
+        var off = Ui.SecondaryButton("解除する", Sizes.ButtonSmall).Sounding(ButtonSounds.Back);
+        off.OnClick.Add(OnClickedGameCenterOffButton);
+        _androidLinkActive.Add(Ui.Icon("check", 24, Palette.Violet).Place(0, 8, 24, 24),
+            Ui.Text(TextStyle.Row, "連携中", TextTone.Ink, name: "Linked").OneLine().Place(32, 6, 160, 28), off.Place(220, 0, 200, 40));
+        var description = Ui.Text(TextStyle.Body, DescriptionText, TextTone.Secondary, name: "Description").Wrapping();
+        _platformArea.Add(Ui.ItemFrame("Cell", shadow: false).Fill(),
+            Ui.Icon("crest", 56).Place(24, 20, 56, 56),
+            Ui.Text(TextStyle.Row, TitleText, TextTone.Ink, name: "Title").OneLine().Place(100, 20, 400, 28),
+            description.Place(100, 56, 560, 84),
+            _gameCenterOnButton.Place(RowWidth - 20 - 200, 20, 200, 40),
+            _androidLinkActive.Place(RowWidth - 20 - 420, 20, 420, 40));
+        var achievements = Ui.SecondaryButton("実績を見る", Sizes.ButtonSmall).Sounding();
+        achievements.OnClick.Add(OnClickedAchievementButton);
+        var achievementRow = new Node("Row:実績").Sized(RowWidth, 56);
+        achievementRow.Add(Ui.ItemFrame("Cell", shadow: false).Fill(),
+            Ui.Label(TextStyle.Label, "ゲームサービスの実績", TextTone.Secondary).Place(20, 18, 400, 20),
+            achievements.Place(RowWidth - 20 - 200, 8, 200, 40));
+        var column = new ColumnLayout(Space.S).Fill();
+        column.Add(Ui.Heading("GAMES SERVICE"), _platformArea, achievementRow);
+        Add(column);
+    }
+
+    /// <summary>True while the link is on: the on button is hidden and the linked state shown.</summary>
+    public bool Linked => _androidLinkActive.Active;
+
+    public bool Shown { get; private set; }
+
+    /// <summary>Called once the settings answer has come, with whether the account is linked to the service.</summary>
+    public void Show(bool socialTakeOverSettingExists)
+    {
+        // The second store's build has no games service to link to.
+        _platformArea.Active = !LocalConfig.Amazon;
+        RefreshGameCenterStatus(socialTakeOverSettingExists);
+        Shown = true;
+    }
+
+    void RefreshGameCenterStatus(bool connected)
+    {
+        _gameCenterOnButton.Active = !connected;
+        _androidLinkActive.Active = connected;
+    }
+
+    public void OnClickedGameCenterOnButton()
+    {
+        LoadingView.Show(LoadingView.LoadingViewType.Default);
+        GameSocial.SharedInstance.AuthenticateAsync(signedIn =>
+        {
+            LoadingView.Hide();
+            if (!signedIn) return;
+            LoadingView.Show(LoadingView.LoadingViewType.Default);
+            GamePlatform.GetGlobalId(id =>
+            {
+                LoadingView.Hide();
+                if (string.IsNullOrEmpty(id)) return;
+                PrefUtil.SetBool(PrefUtil.PrefKey.AchievementCheckedKey, true);
+                _screen.CommunicateServer<CreateSocialTakeOverSettingResponse>(new CreateSocialTakeOverSettingRequest(id), response =>
+                {
+                    if (!response.SynchronizableSettingExists)
+                    {
+                        RefreshGameCenterStatus(true);
+                        return;
+                    }
+                    ModalDialog.ShowYesNo("確認", FoundMessage, takeOver =>
+                    {
+                        if (takeOver) TakeOver(id);
+                        else AskOverwrite(id);
+                    }, ModalDialog.SizeType.M);
+                });
+            });
+        });
+    }
+
+    static void TakeOver(string id)
+    {
+        GamePlatform.SetAccountConnected(true);
+        GamePlatform.TakeOver(id, () => ModalDialog.ShowOK("確認", TakenOverMessage, () =>
+        {
+            var boot = ScreenTable.SharedInstance.Boot;
+            if (boot != null) AppApplication.SwitchController(boot, [], null, null, LoadingView.LoadingViewType.FullScreen);
+        }));
+    }
+
+    void AskOverwrite(string id) => ModalDialog.ShowYesNo("確認", OverwriteMessage, overwrite =>
+    {
+        if (!overwrite) return;
+        _screen.CommunicateServer<RewriteSocialTakeOverSettingResponse>(new RewriteSocialTakeOverSettingRequest(id), _ =>
+        {
+            ModalDialog.ShowOK("確認", LinkedMessage);
+            RefreshGameCenterStatus(true);
+        });
+    });
+
+    public void OnClickedGameCenterOffButton() =>
+        _screen.CommunicateServer<DestroySocialTakeOverSettingResponse>(new DestroySocialTakeOverSettingRequest(), _ =>
+        {
+            RefreshGameCenterStatus(false);
+            GamePlatform.SetAccountConnected(false);
+        });
+
+    public void OnClickedAchievementButton()
+    {
+        LoadingView.Show(LoadingView.LoadingViewType.Default);
+        GameSocial.SharedInstance.ShowAchievementAsync(shown =>
+        {
+            LoadingView.Hide();
+            if (!shown) ModalDialog.ShowOK("エラー", AchievementFailedMessage);
+        });
+    }
+}

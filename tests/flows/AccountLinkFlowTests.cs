@@ -1,0 +1,128 @@
+using Sorvell.Pilot;
+using Sorvell.Protocol.Core;
+using Sorvell.Protocol.Settings;
+using Sorvell.Sandbox;
+using Sorvell.Screens.Home;
+using Sorvell.Screens.Settings;
+using Sorvell.Shell.App;
+using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.Social;
+using LoadingView = Sorvell.Shell.Loading.Loading;
+
+namespace Sorvell.Flows.Tests;
+
+/// <summary>
+/// The games-service link from the settings screen's link tab: two profiles against one stand-in server and one
+/// games-service folder, as two devices signed in to one service. The first links its account; the second finds it,
+/// declines twice (nothing changes), then takes it over and starts again with it.
+/// </summary>
+public sealed class AccountLinkFlowTests
+{
+    readonly List<string> _log = [];
+
+    Pilot.Pilot Open(Engine.Core.WorldPaths paths, IServed server, string keyFile)
+    {
+        var game = Pilot.Pilot.Start(new PilotOptions
+        {
+            Paths = paths,
+            Client = new ClientOptions { ContentDir = PackLocator.Find(), Online = true, Server = new Uri(server.BaseUrl), KeyFile = keyFile },
+            Log = e => { lock (_log) _log.Add(e.Area + ": " + e.Message + " " + e.Exception); },
+        });
+        Home(game);
+        return game;
+    }
+
+    static void Home(Pilot.Pilot game)
+    {
+        Games.StartHome(game).Wait(1);
+        if (AppApplication.IsLoadedController<InfosController>()) game.Tap("閉じる").Wait(0.5);
+    }
+
+    static SettingController Screen(Pilot.Pilot game) =>
+        game.World.Loop.Scenes.Find(SettingController.SceneName)!.Roots.OfType<SettingController>().Single(c => c.IsAlive);
+
+    static LinkSettingView LinkTab(Pilot.Pilot game)
+    {
+        game.Tap("設定").UntilScreen<SettingController>().UntilTrue(() => Screen(game).LinkView.Shown, "the settings").Wait(0.3);
+        game.Tap("連携").Wait(0.3);
+        Assert.True(Screen(game).LinkView.Active);
+        return Screen(game).LinkView;
+    }
+
+    static T Ask<T>(Pilot.Pilot game, ServerRequest request) where T : ServerResponse, new()
+    {
+        T? answer = null;
+        var failed = false;
+        ServerRequests.Communicate<T>(request, LoadingView.LoadingViewType.Default, r => answer = r, _ => failed = true);
+        game.UntilTrue(() => answer != null || failed, "the answer of " + request.RequestPath);
+        return answer ?? throw new PilotException(request.RequestPath + " failed", game);
+    }
+
+    static void Answer(Pilot.Pilot game, string message, string button)
+    {
+        game.UntilTrue(() => ModalDialog.TopDialog?.Message == message, message).Wait(0.4);
+        game.Tap(button).Wait(0.4);
+    }
+
+    [Fact]
+    public void A_second_profile_finds_the_linked_account_declines_without_change_then_takes_it_over()
+    {
+        using var serverData = new ScratchProfile();
+        var data = Path.Combine(serverData.Paths.Data, "served");
+        var keyFile = DeploymentKeyFile.MakeIfMissing(Path.Combine(data, DeploymentKeyFile.Name));
+        using var server = Served.InProcess(data, keyFile, _log);
+        using var firstProfile = new ScratchProfile();
+        using var secondProfile = new ScratchProfile();
+        var service = Path.Combine(serverData.Paths.Temp, "games-service");
+        var first = firstProfile.Paths.WithGamesService(service);
+        var second = secondProfile.Paths.WithGamesService(service);
+
+        string searchId;
+        using (var game = Open(first, server, keyFile))
+        {
+            searchId = Ask<IndexResponse>(game, new IndexRequest()).SearchId!;
+            var link = LinkTab(game);
+            Assert.False(link.Linked);
+            // No account holds the new id yet: the link goes on without a question.
+            game.Tap("連携する").UntilTrue(() => link.Linked, "the link on").Wait(0.3);
+            Assert.Null(ModalDialog.TopDialog);
+            game.AssertNoUnexpectedErrors();
+        }
+        var saved = Path.Combine(service, SavedGameTask.FileName + ".save");
+        Assert.True(File.Exists(saved));
+        Assert.False(File.Exists(Path.Combine(first.Data, "games-service", SavedGameTask.FileName + ".save")));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(saved));
+        var globalId = System.Text.Encoding.Unicode.GetString(File.ReadAllBytes(saved));
+        Assert.Equal(36, globalId.Length);
+
+        using (var game = Open(second, server, keyFile))
+        {
+            Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
+            var link = LinkTab(game);
+            Assert.False(link.Linked);
+            // No, then no again: the link stays off and this account stays this profile's.
+            game.Tap("連携する");
+            Answer(game, LinkSettingView.FoundMessage, "いいえ");
+            Answer(game, LinkSettingView.OverwriteMessage, "いいえ");
+            Assert.Null(ModalDialog.TopDialog);
+            Assert.False(link.Linked);
+            Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
+
+            // Yes: the first profile's account is taken over and the game starts again with it.
+            game.Tap("連携する");
+            Answer(game, LinkSettingView.FoundMessage, "はい");
+            Answer(game, LinkSettingView.TakenOverMessage, "OK");
+            Home(game);
+            var settings = Ask<IndexResponse>(game, new IndexRequest());
+            Assert.Equal(searchId, settings.SearchId);
+            Assert.True(settings.SocialTakeOverSettingExists);
+            Assert.True(GamePlatform.IsAccountConnected());
+            game.AssertNoUnexpectedErrors();
+        }
+
+        // The id in the saved game takes an account over: it is never logged.
+        lock (_log) Assert.DoesNotContain(_log, l => l.Contains(globalId, StringComparison.OrdinalIgnoreCase));
+    }
+}
