@@ -31,7 +31,7 @@ public sealed class LinkSettingView : Node
     public const string AchievementFailedMessage = "実績の表示に失敗しました";
 
     readonly AppSceneController _screen;
-    readonly Node _platformArea = new Node("PlatformArea").Sized(RowWidth, 150);
+    readonly Node _platformArea = new Node("PlatformArea").Sized(RowWidth, 124);
     readonly KitButton _gameCenterOnButton = Ui.PrimaryButton("連携する", Sizes.ButtonSmall);
     readonly Node _androidLinkActive = new Node("LinkActive").Sized(420, 40);
 
@@ -49,7 +49,7 @@ public sealed class LinkSettingView : Node
         _platformArea.Add(Ui.ItemFrame("Cell", shadow: false).Fill(),
             Ui.Icon("crest", 56).Place(24, 20, 56, 56),
             Ui.Text(TextStyle.Row, TitleText, TextTone.Ink, name: "Title").OneLine().Place(100, 20, 400, 28),
-            description.Place(100, 56, 560, 84),
+            description.Place(100, 56, 560, 60),
             _gameCenterOnButton.Place(RowWidth - 20 - 200, 20, 200, 40),
             _androidLinkActive.Place(RowWidth - 20 - 420, 20, 420, 40));
         var achievements = Ui.SecondaryButton("実績を見る", Sizes.ButtonSmall).Sounding();
