@@ -36,6 +36,20 @@ public static class NativeUtil
         return Platform?.OpenUrl(safe) ?? true;
     }
 
+    /// <summary>
+    /// Opens a web page in the system's browser: an http or https address only (not even a mail link), for addresses
+    /// that a server's answer hands over, such as an authorisation page. False when refused or not opened.
+    /// </summary>
+    public static bool OpenWebURL(string? url)
+    {
+        if (SafeUrl.Check(url) is not { } safe || safe.StartsWith("mailto:", StringComparison.Ordinal))
+        {
+            World.Current.Log.Warning("platform", "refused to open a web page address that is not http or https");
+            return false;
+        }
+        return OpenURL(safe);
+    }
+
     /// <summary>The games service is a local stand-in here and is always there.</summary>
     public static bool AvailableGooglePlayServices() => true;
 

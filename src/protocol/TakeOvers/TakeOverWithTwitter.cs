@@ -19,5 +19,5 @@ public sealed class TakeOverWithTwitterResponse : ServerResponse
     protected override void AfterInitialize(IDictionary<string, object?> map) => AuthorizeUrl = map.GetValue<string?>("authorize_url");
 
     /// <summary>Opens the address in the browser only when it is a plain http or https address.</summary>
-    public bool OpenAuthorizeURL() => NativeUtil.OpenURL(AuthorizeUrl);
+    public bool OpenAuthorizeURL() => NativeUtil.OpenWebURL(AuthorizeUrl);
 }

@@ -20,5 +20,5 @@ public sealed class StartAuthorizationResponse : ServerResponse
         AuthorizeURL = map.GetValue<string?>("authorize_url") ?? "";
 
     /// <summary>Opens the address in the browser only when it is a plain http or https address.</summary>
-    public bool OpenAuthorizeURL() => NativeUtil.OpenURL(AuthorizeURL);
+    public bool OpenAuthorizeURL() => NativeUtil.OpenWebURL(AuthorizeURL);
 }

@@ -72,6 +72,25 @@ public sealed class UrlTests
         Assert.Equal(["mailto:help@example.org?subject=a&body="], platform.Opened);
     }
 
+    /// <summary>An address from a server's answer (an authorisation page) opens only as a web page: no mail link, no other scheme.</summary>
+    [Theory]
+    [InlineData("https://example.org/authorize?token=a", true)]
+    [InlineData("http://example.org/authorize", true)]
+    [InlineData("mailto:help@example.org", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("sorvell://take_over", false)]
+    [InlineData("", false)]
+    public void A_web_page_from_the_server_opens_only_when_http_or_https(string url, bool opened)
+    {
+        using var w = new TransportWorld();
+        var platform = new RecordingPlatform();
+        NativeUtil.Use(w.World, platform);
+
+        Assert.Equal(opened, NativeUtil.OpenWebURL(url));
+        Assert.Equal(opened ? 1 : 0, platform.Opened.Count);
+    }
+
     sealed class RecordingPlatform : INativePlatform
     {
         public List<string> Opened { get; } = [];
