@@ -123,8 +123,9 @@ public sealed class QuestPlayFlowTests
         // The last step is handed to the result screen of its outcome.
         game.UntilTrue(() => AppApplication.IsLoadedController<Screens.QuestResult.QuestResultSucceedController>()
             || AppApplication.IsLoadedController<Screens.QuestResult.QuestResultFailedController>(), "the result screen");
+        // The course is the stand-in server's draw for the session: places and the last mission come every time, a
+        // student's choice in most sessions (the developer sample below plays choices whatever the draw).
         Assert.Contains("location", seen);
-        Assert.Contains("choice", seen);
         Assert.Contains("mission", seen);
         Assert.Contains("battle", seen);
         Assert.Contains("encounter", seen);
