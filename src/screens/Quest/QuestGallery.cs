@@ -51,12 +51,21 @@ public static class QuestGallery
             context.World.Time.TimeScale = 10;
             QuestController? quest = null;
             var last = -1.0;
+            var departing = false;
             context.Until(() =>
             {
                 ModalDialog.TopDialog?.OnClickedSubmitButton();
                 quest = context.World.Loop.Scenes.Find(QuestController.SceneName)?.Roots.OfType<QuestController>().FirstOrDefault();
+                // The server's draw may end a session before the wanted step: depart on another.
+                if (quest is not { IsAlive: true } && !departing && Observations.Of(context.World).Overlays() == 0
+                    && (AppApplication.IsLoadedController<QuestResult.QuestResultSucceedController>() || AppApplication.IsLoadedController<QuestResult.QuestResultFailedController>()))
+                {
+                    departing = true;
+                    Depart();
+                }
                 if (quest is not { IsAlive: true } || Observations.Of(context.World).Overlays() > 0)
                     return false;
+                departing = false;
                 if (!quest.IsAlive || Observations.Of(context.World).Overlays() > 0)
                     return false;
                 if (wanted(quest))
