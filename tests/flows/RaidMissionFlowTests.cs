@@ -12,7 +12,7 @@ namespace Sorvell.Flows.Tests;
 /// <summary>A raid mission online: found, entered from the event top, attacked through the battle, helped by friends.</summary>
 public sealed class RaidMissionFlowTests
 {
-    static T? Live<T>(Pilot.Pilot game) where T : Vantor.Controllers.SceneController =>
+    internal static T? Live<T>(Pilot.Pilot game) where T : Vantor.Controllers.SceneController =>
         game.World.Loop.Scenes.Find(Vantor.Controllers.SceneController.GetSceneName(typeof(T)))?.Roots.OfType<T>().FirstOrDefault(c => c.IsAlive);
 
     internal static void Spawn(Pilot.Pilot game)
@@ -23,7 +23,7 @@ public sealed class RaidMissionFlowTests
     }
 
     /// <summary>Plays the battle overlay through: the skip, then the tap that ends its result.</summary>
-    static void Battle(Pilot.Pilot game)
+    internal static void Battle(Pilot.Pilot game)
     {
         game.UntilTrue(() => Live<MissionAnimationSubController>(game) != null, "the battle");
         var battle = Live<MissionAnimationSubController>(game)!;

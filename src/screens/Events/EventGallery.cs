@@ -10,6 +10,9 @@ namespace Sorvell.Screens.Events;
 /// </summary>
 public static class EventGallery
 {
+    /// <summary>The stand-in server's creation event.</summary>
+    const int StandInCreationEvent = 6;
+
     public static IEnumerable<GalleryEntry> Entries() =>
     [
         Top("event-top-rules", "rules", (c, top) => { }),
@@ -85,6 +88,8 @@ public static class EventGallery
             raid.OnClickedHelpMeButton();
             c.Until(() => raid.HelpMeConfirmView.Active, "the help question");
         }),
+        Mission<CreationEvent.CreationMissionController>("creation-mission", (c, mission) => { }, eventId: StandInCreationEvent),
+        Mission<CreationEvent.CreationMissionController>("creation-mission-won", (c, mission) => { }, won: true, eventId: StandInCreationEvent),
         new("event-score-result", context =>
         {
             context.StartClient();
@@ -111,10 +116,22 @@ public static class EventGallery
 
     /// <summary>A raid just found, on its screen once the boss's entrance has been tapped away.</summary>
     static GalleryEntry Raid(string name, Action<GalleryContext, RaidMissions.RaidMissionController> then, double seconds = 1.0, bool? won = null) =>
+        Mission(name, then, seconds, won);
+
+    /// <summary>A mission just found in the event made current (a raid, or with the creation event a creation mission), on its screen.</summary>
+    static GalleryEntry Mission<T>(string name, Action<GalleryContext, T> then, double seconds = 1.0, bool? won = null, int? eventId = null)
+        where T : RaidMissions.EventMissionScreen =>
         new(name, context =>
         {
             context.StartClient();
             context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            if (eventId is { } id)
+            {
+                var switched = false;
+                ServerRequests.Communicate<Protocol.Debug.SwitchCurrentEventResponse>(new Protocol.Debug.SwitchCurrentEventRequest(id),
+                    Shell.Loading.Loading.LoadingViewType.Default, _ => switched = true, _ => switched = true);
+                context.Until(() => switched, "the event made current");
+            }
             var found = false;
             ServerRequests.Communicate<Protocol.Debug.SpawnRaidMissionResponse>(new Protocol.Debug.SpawnRaidMissionRequest(),
                 Shell.Loading.Loading.LoadingViewType.Default, _ => found = true, _ => found = true);
@@ -126,14 +143,13 @@ public static class EventGallery
                     Shell.Loading.Loading.LoadingViewType.Default, _ => finished = true, _ => finished = true);
                 context.Until(() => finished, "the raid over");
             }
-            AppApplication.SwitchController(typeof(RaidMissions.RaidMissionController), RaidMissions.RaidMissionController.GenerateParameter("", "", null, null), null, null,
-                Shell.Loading.Loading.LoadingViewType.FullScreen);
-            RaidMissions.RaidMissionController? raid = null;
+            AppApplication.SwitchController(typeof(T), new ControllerParameter(), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+            T? raid = null;
             context.Until(() =>
             {
                 if (Find<Quest.MissionEncounterAnimationController>(context) is { WaitsForTap: true } encounter)
                     encounter.OnClickedScreen();
-                raid = Find<RaidMissions.RaidMissionController>(context);
+                raid = Find<T>(context);
                 return raid is { BeforeView.Active: true } or { WonShown: true } or { ExpiredShown: true }
                     && Find<Quest.MissionEncounterAnimationController>(context) == null && Idle(context);
             }, name);

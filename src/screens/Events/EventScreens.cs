@@ -19,5 +19,6 @@ public static class EventScreens
         table.Add(() => new EventAchievedScoreRewardController());
         table.Add(() => new EventScoreResultPopupController(), serverMayName: false);
         table.Add(() => new RaidMissions.RaidMissionController());
+        table.Add(() => new CreationEvent.CreationMissionController());
     }
 }

@@ -137,4 +137,29 @@ public sealed class RaidMissionApiTests : IAsyncLifetime
         await Ok(_client.Post("event/raid_missions/give_up", ("user_raid_mission_id", raid.Id)));
         await Refused(_client.Get("event/raid_missions/show", ("owner_user_id", raid.Owner), ("user_raid_mission_id", raid.Id)), "見つかりません");
     }
+
+    [Fact]
+    public async Task A_mission_found_in_the_creation_event_brings_its_material_and_the_win_pays_it()
+    {
+        await Ok(_client.Get("debug/events/current", ("event_id", 6)));
+        var raid = await Spawn();
+        var shown = (await Ok(_client.Get("event/raid_missions/show", ("owner_user_id", raid.Owner), ("user_raid_mission_id", raid.Id))))["mission"]!;
+        Assert.Equal(401, Int(shown["creation_item"], "id"));
+        Assert.Equal("さくら貝", shown["creation_item"]!["name"]!.ToString());
+
+        async Task<int> Shells() => Int((await Ok(_client.Get("event/tops", ("event_id", 6))))["user_creation_items"]!.AsArray()
+            .First(i => Int(i, "item_id") == 401), "amount");
+        var before = await Shells();
+        JsonObject last = await Ok(Attack(raid, 0));
+        for (var i = 0; i < 40 && last["mission"]!["active"]!.GetValue<bool>(); i++)
+        {
+            if (Int(last["user"], "bp") < 3)
+                await Ok(_client.Post("users/heal_bp_by_credit", ("use_count", 50)));
+            last = await Ok(Attack(raid, 3));
+        }
+        var rewards = last["mission"]!["view_contents"]!.AsArray();
+        Assert.Equal(3, rewards.Count);
+        Assert.Contains("さくら貝", rewards[2]!["display_name"]!.ToString(), StringComparison.Ordinal);
+        Assert.Equal(before + 3, await Shells());
+    }
 }

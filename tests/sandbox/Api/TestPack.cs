@@ -11,7 +11,7 @@ namespace Sorvell.Sandbox.Tests.Api;
 /// story 9 is in no chapter; story 10, in chapter 4, takes a ticket only from 2099.
 /// Character 1 has one model (its bundles' contents are plain text).
 /// Cards 11 to 18 (characters 1 and 2, rarities N to MR), three abilities, two quest skills, and items: AP heal 101
-/// (20 AP), BP heal 111 (1 BP), limit breaks 201 (N cards) and 207 (any card), retry 301.
+/// (20 AP), BP heal 111 (1 BP), limit breaks 201 (N cards) and 207 (any card), retry 301, the creation event's material 401.
 /// </summary>
 public static class TestPack
 {
@@ -185,6 +185,7 @@ public static class TestPack
                 ["201"] = Item(201, "card_limit_break", "Nのしおり", new JsonObject { ["rare_type_id"] = 1 }),
                 ["207"] = Item(207, "card_limit_break", "虹のしおり", new JsonObject { ["rare_type_id"] = 0 }),
                 ["301"] = Item(301, "retry_mission", "リトライチケット", new JsonObject()),
+                ["401"] = Item(401, "event_material", "さくら貝", new JsonObject()),
                 ["501"] = Item(501, "present", "クッキー", new JsonObject { ["value"] = 30 }),
                 ["502"] = Item(502, "present", "ただの石", new JsonObject { ["value"] = 0 }),
             },

@@ -35,7 +35,10 @@ public static class RaidMissions
         new(3, "文化祭の大看板", 1, 6, 3, 20_000, 4, "みんなの力を合わせよう！", "大看板、完成！", "間に合わなかった……"),
     ];
 
-    public static RaidBoss Boss(int id) => Bosses.FirstOrDefault(b => b.Id == id) ?? Bosses[0];
+    public static RaidBoss Boss(int id) => Bosses.Concat(CreationMissions.Bosses).FirstOrDefault(b => b.Id == id) ?? Bosses[0];
+
+    /// <summary>The client's screen of a raid: a creation event's missions have a screen of their own.</summary>
+    public static string ScreenOf(Raid raid) => CreationMissions.IsCreation(raid.BossId) ? CreationMissions.ScreenClass : ScreenClass;
 
     public sealed record Raid(long Id, long OwnerId, int EventId, int BossId, int Level, int MaxHp, int Status, bool SupportRequested,
         DateTimeOffset DiscoveredAt, DateTimeOffset ExpiresAt);
@@ -43,19 +46,20 @@ public static class RaidMissions
     public static QuestMissionDef MissionDef(RaidBoss boss) =>
         new(9_000 + boss.Id, 0, boss.Name, boss.CharacterId, 5, boss.DeckTypeId, boss.BaseHp, boss.LocationId, boss.Message);
 
-    /// <summary>The raid event the player may fight in now, if any.</summary>
+    /// <summary>The event whose raids the player may fight now, if any: a raid event, or a creation event with its missions.</summary>
     public static EventDefinition? RunningRaidEvent(ApiContext c)
     {
         var e = EventTop.Current(c);
         var (began, _, ends, _) = e.Dates(c.Now);
-        return e.Missions == EventMissions.Raid && c.Now >= began && c.Now < ends ? e : null;
+        return e.Missions is EventMissions.Raid or EventMissions.Creation && c.Now >= began && c.Now < ends ? e : null;
     }
 
     /// <summary>Discovers a raid for the player: the boss turns with the player's discoveries, its level with their count.</summary>
     public static Raid Spawn(ApiContext c, EventDefinition e)
     {
         var found = Count(c, "SELECT COUNT(*) FROM event_raid_missions WHERE owner_id = $u", ("$u", c.Account.Id));
-        var boss = Bosses[found % Bosses.Length];
+        var bosses = e.Missions == EventMissions.Creation ? CreationMissions.Bosses : Bosses;
+        var boss = bosses[found % bosses.Length];
         var level = 1 + found;
         var maxHp = boss.BaseHp * (9 + level) / 10;
         SandboxDb.Exec(c.Db, c.Tx, """
@@ -114,8 +118,16 @@ public static class RaidMissions
     static long? UserIdOf(ApiContext c, string publicId) =>
         SandboxDb.Scalar(c.Db, c.Tx, "SELECT id FROM users WHERE public_id = $p", ("$p", publicId)) is long id ? id : null;
 
-    static List<object?> Rewards(ApiContext c, Raid raid) =>
-        [Home.Content(c, 101, 1 + raid.Level), Home.Content(c, 111, 1)];
+    /// <summary>What the winning blow pays its striker; a creation mission adds its material.</summary>
+    static IEnumerable<(int ItemId, int Amount)> Prizes(Raid raid)
+    {
+        yield return (101, 1 + raid.Level);
+        yield return (111, 1);
+        if (CreationMissions.MaterialOf(raid.BossId) is > 0 and var material)
+            yield return (material, CreationMissions.MaterialAmount(raid.Level));
+    }
+
+    static List<object?> Rewards(ApiContext c, Raid raid) => Prizes(raid).Select(p => (object?)Home.Content(c, p.ItemId, p.Amount)).ToList();
 
     /// <summary>The points a win brings each player who dealt damage.</summary>
     public static int WinPoints(Raid raid) => 500 * raid.Level;
@@ -154,6 +166,7 @@ public static class RaidMissions
                 ["event_creation_item_id"] = 0,
             },
             ["mission"] = mission,
+            ["creation_item"] = CreationMissions.Item(c, boss.Id),
             ["expired"] = raid.Status == 2,
             ["active"] = raid.Status == 0,
             ["zero_attackable"] = raid.Status == 0 && mine.Attacks == 0,
@@ -271,8 +284,8 @@ public static class RaidMissions
                 if (userId != c.Account.Id)
                     EventStandings.SetScore(c, e.Id, userId, EventStandings.Score(c, e.Id, userId) + WinPoints(raid));
             gained += WinPoints(raid);
-            c.Grants.AddItem(101, 1 + raid.Level);
-            c.Grants.AddItem(111, 1);
+            foreach (var (itemId, amount) in Prizes(raid))
+                c.Grants.AddItem(itemId, amount);
             raid = raid with { Status = 1 };
         }
         var score = EventStandings.Score(c, e.Id, c.Account.Id) + gained;

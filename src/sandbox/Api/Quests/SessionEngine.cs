@@ -528,8 +528,8 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             ClearedStages.Clear(c, Stage.Id, clearedNow);
         }
         var cleared = ClearedStages.Tasks(c, Stage.Id);
-        // A clear past the guide stage during a raid event discovers a raid (one open raid of one's own at a time),
-        // and the result leads to its screen.
+        // A clear past the guide stage during a raid or creation event discovers a raid (one open raid of one's own
+        // at a time), and the result leads to its screen.
         var raid = succeeded && Stage.Id != EventTop.GuideStageId && EventTop.Joinable(c) && RaidMissions.RunningRaidEvent(c) is { } raidEvent
             && !RaidMissions.HasOwnOpen(c) ? RaidMissions.Spawn(c, raidEvent) : null;
         return new()
@@ -548,7 +548,7 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             ["ios_achievement_id"] = "",
             ["android_achievement_id"] = "",
             ["achievement_progress"] = 0.0,
-            ["next_controller_type"] = raid is null ? null : RaidMissions.ScreenClass,
+            ["next_controller_type"] = raid is null ? null : RaidMissions.ScreenOf(raid),
             ["next_controller_parameter"] = raid is null ? null : new OrderedDictionary<string, object?>
             {
                 ["owner_user_id"] = c.Account.PublicId,

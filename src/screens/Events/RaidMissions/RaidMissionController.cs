@@ -1,149 +1,33 @@
-using System.Collections;
-using System.Globalization;
-using Sorvell.Data.Assets;
 using Sorvell.Data.Records;
-using Sorvell.Data.Settings;
-using Sorvell.Data.Views;
-using Sorvell.Engine.Graphics;
-using Sorvell.Engine.Rendering;
-using Sorvell.Engine.Text;
-using Sorvell.Engine.Tree;
 using Sorvell.Screens.Achievements;
-using Sorvell.Screens.Cards;
-using Sorvell.Screens.Header;
-using Sorvell.Screens.Quest;
 using Sorvell.Screens.QuestIndex;
-using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
-using Sorvell.Shell.Dialogs;
-using Sorvell.Shell.Skin;
-using Sorvell.Shell.Toolkit;
 using Vantor.Controllers;
-using Vantor.Utilities;
 using LoadingView = Sorvell.Shell.Loading.Loading;
-using RaidApi = Sorvell.Protocol.Events.RaidMissions;
 
 namespace Sorvell.Screens.Events.RaidMissions;
 
 /// <summary>
-/// One raid mission: the boss with its HP, level, size and the deck power that counts against it, then the open
-/// mission's confirmation (BP, deck, attack, give up, help, supporters), the won mission's rewards or the expired
-/// mission's farewell. An attack plays in the quests' battle overlay and the screen redraws from the mission record
-/// the answer carries; a refused attack tells the server's message and redraws from that answer's record.
+/// One raid mission of a normal event. Back leads to the screen the parameter names (the raid's index, the event
+/// top), or to the event top when it names none of the game's screens; a help request ends with the achievements
+/// it cleared.
 /// </summary>
-public sealed class RaidMissionController : AppSceneController
+public sealed class RaidMissionController : EventMissionScreen
 {
-    static readonly System.Numerics.Vector2 s_up = new(40, 60);
-
-    readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
-    readonly AsyncTextureLoader _characterImage = new(TextureFit.Contain, "CharacterImage");
-    readonly Label _characterNameText = Ui.Text(TextStyle.Subtitle, "", TextTone.OnDark, TextAlign.Left, "CharacterName").Middle().OneLine(ellipsis: true);
-    readonly Label _messageText = Ui.Text(TextStyle.Body, "", TextTone.Ink, TextAlign.Left, "Message").Middle().Wrapping();
-    readonly Label _levelText = Ui.Text(TextStyle.Strong, "", TextTone.Gold, TextAlign.Left, "Level").Middle().OneLine();
-    readonly Gauge _hpSlider = new(Palette.CoralGauge, 460, 12, Palette.Night.WithAlpha(0.6f));
-    readonly Label _hpText = Ui.Text(TextStyle.Title, "0", TextTone.OnDark, TextAlign.Right, "Hp").Middle().OneLine();
-    readonly Label _maxHpText = Ui.Text(TextStyle.Strong, "/0", TextTone.Mist, TextAlign.Left, "MaxHp").Middle().OneLine();
-    readonly RaidMarks _marks = new();
-    readonly Node _enemyView = new("EnemyView");
-    readonly Node _missionTimeoutView = new("MissionTimeoutView");
-    readonly Node _missionSuccessView = new("MissionSuccessView");
-    readonly BeforeRaidMissionView _beforeRaidMissionView;
-    readonly RaidMissionRewardView _rewardView = new();
-    readonly HelpMeConfirmView _helpMeConfirmView = new();
-    readonly SupportedFriendsView _supportedFriendsView = new();
-    readonly CommonHeader _header = new();
-    readonly Panel _helpPanel;
-    readonly Panel _supportersPanel;
-    readonly System.Numerics.Vector2 _upPosition;
-    readonly System.Numerics.Vector2 _centerPosition;
-    ViewRaidMission? _mission;
-    string _ownerUserId = "";
-    string _userRaidMissionId = "";
     Type _backControllerType = typeof(EventTopController);
     ControllerParameter? _backControllerParameter;
 
-    public RaidMissionController() : base("RaidMissionController")
+    public RaidMissionController() : base("RaidMissionController", screen => new BeforeRaidMissionView(screen))
     {
-        _beforeRaidMissionView = new BeforeRaidMissionView(this);
-        var hp = new Node("HpPlate").Place(0, 440, 500, 100).Add(
-            new Decoration("Plate") { Radius = Sizes.PanelRadius, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.6f) }.Fill(),
-            _levelText.Place(20, 6, 64, 32), _characterNameText.Place(84, 6, 396, 32),
-            Ui.Text(TextStyle.Caption, "HP", TextTone.Gold, TextAlign.Left, "HpCaption").Place(20, 50, 30, 20), _marks.Place(56, 52, 160, 16),
-            _hpText.Place(216, 38, 170, 38), _maxHpText.Place(390, 38, 96, 38),
-            _hpSlider.Place(20, 80, 460, 12));
-        var speech = new Node("Speech").Place(0, 364, 500, 66).Add(
-            new Decoration("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }.Fill(),
-            _messageText.Fill(18, 6, 18, 6));
-        _enemyView.Place(s_up.X, s_up.Y, 500, 540).Add(_characterImage.Place(20, 0, 460, 430), speech, hp);
-        // The two places of the boss block: beside the panel, and further in when it stands alone.
-        _upPosition = _enemyView.AnchoredPosition;
-        _centerPosition = _upPosition + new System.Numerics.Vector2(210, 0);
-
-        var backToTop = Ui.SecondaryButton("イベントトップへ").Sounding();
-        backToTop.OnClick.Add(OnClickedShowEventTopButton);
-        var toQuests = Ui.PrimaryButton("クエストへ").Sounding();
-        toQuests.OnClick.Add(OnClickedShowQuestButton);
-        _missionSuccessView.Place(584, 70, 520, 540).Add(
-            Ui.GoldPanel().Fill(),
-            Ui.Text(TextStyle.Title, "ミッション達成！", TextTone.Accent, TextAlign.Center, "WonTitle").Middle().Place(0, 16, 520, 44),
-            _rewardView.Place(20, 70, 480, 370));
-        var wonButtons = new Node("WonButtons").Place(584 + 20, 70 + 460, 480, 56);
-        wonButtons.Add(backToTop.Place(0, 0, 230, Sizes.Button), toQuests.Place(250, 0, 230, Sizes.Button));
-        _missionSuccessView.Add(wonButtons.Place(20, 460, 480, 56));
-
-        var timeoutTop = Ui.PrimaryButton("イベントトップへ").Sounding();
-        timeoutTop.OnClick.Add(OnClickedShowEventTopButton);
-        _missionTimeoutView.Place(800, 400, 280, 140).Add(
-            new Decoration("Plate") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, BorderWidth = 1.5f, BorderColor = Palette.Gold }.Place(0, 0, 280, 56),
-            Ui.Text(TextStyle.Strong, "時間切れ", TextTone.OnDark, TextAlign.Center, "TimeoutText").Middle().Place(0, 0, 280, 56),
-            timeoutTop.Place(20, 80, 240, Sizes.Button));
-
-        _helpPanel = new Panel(_helpMeConfirmView, Covering.KeepsBelow) { CloseButton = _helpMeConfirmView.CloseButton };
-        _supportersPanel = new Panel(_supportedFriendsView, Covering.KeepsBelow) { CloseButton = _supportedFriendsView.CloseButton };
-        _helpMeConfirmView.RequestButton.OnClick.Add(OnClickedHelpMeRequestButton);
-        Add(new Canvas("RaidMission").Add(
-            new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Decoration("Veil") { Color = Palette.Night.WithAlpha(0.35f) }.Fill(),
-            _enemyView, _beforeRaidMissionView, _missionSuccessView, _missionTimeoutView, _header, _helpMeConfirmView, _supportedFriendsView));
-        HideStates();
     }
 
     public static new string SceneName => "RaidMission";
 
-    public override BgmType BGM => BgmType.None;
-
-    public ViewRaidMission? Mission => _mission;
-
-    public BeforeRaidMissionView BeforeView => _beforeRaidMissionView;
-
-    public RaidMissionRewardView RewardView => _rewardView;
-
-    public HelpMeConfirmView HelpMeConfirmView => _helpMeConfirmView;
-
-    public SupportedFriendsView SupportedFriendsView => _supportedFriendsView;
-
-    public bool WonShown => _missionSuccessView.Active;
-
-    public bool ExpiredShown => _missionTimeoutView.Active;
-
-    public string MessageText => _messageText.Text;
-
-    public string HpText => _hpText.Text;
-
-    public string MaxHpText => _maxHpText.Text;
-
-    public string LevelText => _levelText.Text;
-
-    public float HpGauge => _hpSlider.Value;
-
-    public RaidMarks Marks => _marks;
-
-    /// <summary>Whether the boss block stands at its upper place (open mission) rather than centred (expired).</summary>
-    public bool EnemyUp => _enemyView.AnchoredPosition == _upPosition;
-
     public Type BackControllerType => _backControllerType;
 
-    public (string Owner, string Id) Asked => (_ownerUserId, _userRaidMissionId);
+    protected override QuestIndexController.EventQuestType QuestType => QuestIndexController.EventQuestType.Normal;
+
+    protected override Type EventTopType => typeof(EventTopController);
 
     public static ControllerParameter GenerateParameter(string ownerUserId, string userRaidMissionId, Type? backControllerType, ControllerParameter? backControllerParameter) => new()
     {
@@ -153,196 +37,17 @@ public sealed class RaidMissionController : AppSceneController
         ["back_controller_parameter"] = backControllerParameter,
     };
 
-    protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
+    protected override void ReadBackTarget(ControllerParameter parameter)
     {
-        _ownerUserId = parameter.GetValueOrDefault("owner_user_id") as string ?? "";
-        _userRaidMissionId = parameter.GetValueOrDefault("user_raid_mission_id") as string ?? "";
-        // A back target that names no screen falls back to the event's top.
-        var back = ResolveScreen(parameter.GetValueOrDefault("back_controller_type") as string);
+        // A back target that names no screen of the game falls back to the event's top; the name is looked up in
+        // the screen table, never loaded as a type.
+        var back = parameter.GetValueOrDefault("back_controller_type") is string { Length: > 0 } name ? (ScreenTable.SharedInstance.Find(name) is { IsSub: false } entry ? entry.Type : null) : null;
         _backControllerType = back ?? typeof(EventTopController);
         _backControllerParameter = back is null ? null : parameter.GetValueOrDefault("back_controller_parameter") as ControllerParameter;
-        CommunicateServerOnWillAppear<RaidApi.ShowResponse>(new RaidApi.ShowRequest(_ownerUserId, _userRaidMissionId), response =>
-        {
-            _beforeRaidMissionView.Initialize(response.ViewDecks, response.BpBoostDeckTotalPowerMaps, response.SpecificEffectCardIds);
-            _mission = response.Mission;
-            completion(ControllerTransitionStatus.Completed);
-        }, completion);
     }
 
-    static Type? ResolveScreen(string? fullName) =>
-        string.IsNullOrEmpty(fullName) ? null
-            : typeof(RaidMissionController).Assembly.GetType(fullName) is { } type && typeof(AppSceneController).IsAssignableFrom(type) && !type.IsAbstract ? type : null;
+    protected override void SwitchToBackTarget() =>
+        AppApplication.SwitchController(_backControllerType, _backControllerParameter ?? new ControllerParameter(), null, null, LoadingView.LoadingViewType.FullScreen);
 
-    protected override void onAppear()
-    {
-        if (_mission is not { } mission)
-            return;
-        if (mission.Active && mission.Hp >= mission.MaxHp && mission.Mission is { } quest)
-        {
-            // Nobody has struck yet: the boss makes its entrance first.
-            LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
-            AppApplication.AddSubController(typeof(MissionEncounterAnimationController), MissionEncounterAnimationController.GenerateParameter(quest, () =>
-            {
-                LoadingView.Hide();
-                LoadPictures(mission);
-            }, null), null, LoadingView.LoadingViewType.Default);
-            ShowView(mission, null);
-            return;
-        }
-        LoadPictures(mission);
-        StartRoutine(WaitBackground(mission));
-    }
-
-    void LoadPictures(ViewRaidMission mission)
-    {
-        _background.Load(mission.Mission?.BackgroundImageAsset);
-        _characterImage.Load(mission.Mission?.TargetCharacterImageAsset);
-    }
-
-    IEnumerator WaitBackground(ViewRaidMission mission)
-    {
-        LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
-        // The wait gives up after a few seconds, so a picture that never comes cannot hold the screen.
-        for (var frames = 0; !_background.IsLoaded && !string.IsNullOrEmpty(_background.AssetCode) && frames < 240; frames++)
-            yield return null;
-        LoadingView.Hide();
-        ShowView(mission, null);
-    }
-
-    void HideStates()
-    {
-        _missionTimeoutView.Active = false;
-        _missionSuccessView.Active = false;
-        _beforeRaidMissionView.Hide();
-        _rewardView.Hide();
-        _helpMeConfirmView.Active = false;
-    }
-
-    /// <summary>Draws the screen from a mission record; a score after an attack that won shows the score popup.</summary>
-    public void ShowView(ViewRaidMission mission, ViewCurrentEventScore? score)
-    {
-        HideStates();
-        if (Panels.Top == _helpPanel)
-            Panels.Close(_helpPanel);
-        _characterNameText.Text = mission.Mission?.Name ?? "";
-        _levelText.Text = "Lv." + (mission.UserRaidMission?.Level ?? 0).ToString(CultureInfo.InvariantCulture);
-        _maxHpText.Text = "/" + mission.MaxHp.ToString("#,0", CultureInfo.InvariantCulture) + (mission.RaidMission?.RewardPtSuffix ?? "");
-        _hpText.Text = mission.Hp.ToString("#,0", CultureInfo.InvariantCulture);
-        _hpSlider.Value = mission.MaxHp > 0 ? (float)mission.Hp / mission.MaxHp : 0;
-        _marks.Show(mission.RaidMissionType, mission.Mission?.BattleDeckType);
-        if (mission.Expired)
-        {
-            CommonAudioPlayer.PlayBGMAsync(BgmType.MissionAfterLose);
-            _missionTimeoutView.Active = true;
-            _messageText.Text = mission.RaidMission?.DisplayLoseMessage ?? "";
-            _enemyView.AnchoredPosition = _centerPosition;
-        }
-        else if (!mission.Active)
-        {
-            if (mission.UserRaidMission?.Status != RaidMissionStatus.Completed)
-                return;
-            CommonAudioPlayer.PlayBGMAsync(BgmType.MissionAfterWin);
-            if (score is not null)
-                AppApplication.AddSubController<EventScoreResultPopupController>(EventScoreResultPopupController.GenerateParameter(score, null), null);
-            _missionSuccessView.Active = true;
-            _rewardView.Show(mission.RewardContents);
-            _messageText.Text = mission.RaidMission?.DisplayWinMessage ?? "";
-        }
-        else
-        {
-            CommonAudioPlayer.PlayBGMAsync(BgmType.MissionBefore);
-            _beforeRaidMissionView.Show(mission, OnClickedExecuteButton);
-            _messageText.Text = mission.Mission?.DisplayMessage ?? "";
-            _enemyView.AnchoredPosition = _upPosition;
-        }
-    }
-
-    public void OnClickedExecuteButton(int deckIndex, int deckId, int bp)
-    {
-        if (_mission?.UserRaidMission is not { } raid)
-            return;
-        if ((UserService.SharedInstance.User?.Bp ?? 0) < _beforeRaidMissionView.SelectedBp)
-        {
-            AppApplication.AddSubController(typeof(ItemUseController), ItemUseController.GenerateParameter(ItemUseType.HealBp), null, LoadingView.LoadingViewType.Default);
-            return;
-        }
-        LocalUserSetting.SharedInstance.EventMissionLastSelectedDeckIndex = deckIndex;
-        CommunicateServer<RaidApi.AttackResponse>(new RaidApi.AttackRequest(raid.UserId, raid.Id, deckId, _beforeRaidMissionView.SelectedBp), response =>
-        {
-            if (response.Mission is { } next)
-                _mission = next;
-            var mission = _mission!;
-            if (response.BattleRaidMission is not null || string.IsNullOrEmpty(response.AppMessage))
-            {
-                var music = CommonAudioPlayer.CurrentBGM;
-                AppApplication.AddSubController(typeof(MissionAnimationSubController),
-                    MissionAnimationSubController.GenerateParameter(response.BattleRaidMission, response.MissionResult, null, () =>
-                    {
-                        CommonAudioPlayer.PlayBGMAsync(music);
-                        ShowView(mission, response.ViewCurrentEventScore);
-                    }), null, LoadingView.LoadingViewType.FullScreen);
-                return;
-            }
-            ModalDialog.ShowOK("確認", response.AppMessage, () => ShowView(mission, null));
-        }, () => { });
-    }
-
-    public void OnClickedGiveUpButton() => ModalDialog.ShowYesNo("確認", "本当にあきらめますか？", yes =>
-    {
-        if (!yes || _mission?.UserRaidMission is not { } raid)
-            return;
-        CommunicateServer<RaidApi.GiveUpResponse>(new RaidApi.GiveUpRequest(raid.Id), _ => OnClickedShowQuestButton(), () => { });
-    });
-
-    public void OnClickedHelpMeButton()
-    {
-        if (_mission is not { } mission)
-            return;
-        _helpMeConfirmView.Show(mission);
-        Panels.Open(_helpPanel);
-    }
-
-    public void OnClickedHelpMeRequestButton() =>
-        CommunicateServer<RaidApi.HelpMeResponse>(new RaidApi.HelpMeRequest(), response =>
-        {
-            Panels.Close(_helpPanel);
-            _beforeRaidMissionView.OnClickedHelpButton();
-            ModalDialog.ShowOK("確認", "フレンドに救援を求めました", () => ClearAchievementsAnimationController.TryAddController(response.UserModification, null));
-        }, () => { });
-
-    public void OnClickedShowSupportFriendsButton()
-    {
-        if (_mission?.UserRaidMission is not { } raid)
-            return;
-        var ids = raid.UserDamageMapBase?.Keys.ToList() ?? [];
-        CommunicateServer<RaidApi.GetSupportedFriendsResponse>(new RaidApi.GetSupportedFriendsRequest(ids), response =>
-        {
-            var pairs = new List<(ViewUser User, int Damage)>();
-            foreach (var user in response.ViewUsers)
-                if (user.User?.Id is { } id && raid.UserDamageMap.TryGetValue(id, out var damage))
-                    pairs.Add((user, damage));
-            _supportedFriendsView.Show(pairs);
-            Panels.Open(_supportersPanel);
-        }, () => { });
-    }
-
-    public void OnClickedHealButton()
-    {
-        if (UserService.SharedInstance.User is { BpIsMax: true })
-        {
-            ModalDialog.ShowOK("確認", "BPはMAXです");
-            return;
-        }
-        AppApplication.AddSubController(typeof(ItemUseController), ItemUseController.GenerateParameter(ItemUseType.HealBp), null, LoadingView.LoadingViewType.Default);
-    }
-
-    public void OnClickedShowQuestButton() =>
-        AppApplication.SwitchController(typeof(QuestIndexController), QuestIndexController.GenerateParameter(QuestIndexController.EventQuestType.Normal, 0), null, null,
-            LoadingView.LoadingViewType.FullScreen);
-
-    public void OnClickedShowEventTopButton() =>
-        AppApplication.SwitchController(typeof(EventTopController), new ControllerParameter(), null, null, LoadingView.LoadingViewType.FullScreen);
-
-    public override void OnClickedBackButton() => Panels.BackOr(() =>
-        AppApplication.SwitchController(_backControllerType, _backControllerParameter ?? new ControllerParameter(), null, null, LoadingView.LoadingViewType.FullScreen));
+    protected override void OnHelpRequested(UserModification? modification) => ClearAchievementsAnimationController.TryAddController(modification, null);
 }

@@ -106,12 +106,11 @@ public sealed class BPButton
 /// short slide, its power for that BP, the BP lamps, the time left, and the attack, give-up, help and supporters
 /// buttons. Every showing starts over from the mission: its default BP and the deck last attacked with.
 /// </summary>
-public sealed class BeforeRaidMissionView : Node
+public class BeforeRaidMissionView : Node
 {
     public const int CardSlots = 5;
     public const int BpChoices = 4;
 
-    readonly RaidMissionController _screen;
     readonly BPButton[] _bpButtons = new BPButton[BpChoices];
     readonly AsyncTextureLoader[] _deckCharacterImages = new AsyncTextureLoader[CardSlots];
     readonly Node[] _deckCharacterSpecificEffectImages = new Node[CardSlots];
@@ -130,15 +129,21 @@ public sealed class BeforeRaidMissionView : Node
     readonly Node _bp0Button;
     readonly Node[] _bpGauges;
     readonly Node _slotFrame = new("SlotFrame");
+
+    /// <summary>The caption over the deck, between the paging buttons.</summary>
+    protected readonly Label DeckCaption = Ui.Text(TextStyle.Label, "出撃するデッキ", TextTone.Secondary, TextAlign.Center, "DeckCaption").Middle();
     List<ViewDeckSimple> _decks = [];
     List<OrderedDictionary<int, int>> _bpBoostDeckTotalPowerMaps = [];
     List<int> _specificEffectCardIds = [];
     Action<int, int, int>? _onClickedExecuteButton;
     int? _prevBP;
 
-    public BeforeRaidMissionView(RaidMissionController screen) : base("RaidMissions.BeforeRaidMissionView")
+    public BeforeRaidMissionView(EventMissionScreen screen) : this(screen, "RaidMissions.BeforeRaidMissionView", "レイドミッション")
     {
-        _screen = screen;
+    }
+
+    protected BeforeRaidMissionView(EventMissionScreen screen, string name, string caption) : base(name)
+    {
         Place(584, 70, 520, 556);
         var choices = new Node("BpChoices").Place(24, 352, 472, 40);
         for (var i = 0; i < BpChoices; i++)
@@ -185,10 +190,10 @@ public sealed class BeforeRaidMissionView : Node
         Add(
             new Decoration("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.6f), Shadows = Shadows.Panel }.Fill(),
             new Decoration("Band") { Radius = Sizes.PanelRadius, Gradient = Palette.SelectedIndigo }.Place(0, 0, 520, 64),
-            Ui.Text(TextStyle.Title, "レイドミッション", TextTone.Gold, TextAlign.Left, "Caption").Middle().Place(24, 10, 260, 44),
+            Ui.Text(TextStyle.Title, caption, TextTone.Gold, TextAlign.Left, "Caption").Middle().OneLine().Place(24, 10, 260, 44),
             _remainingTimeText.Place(280, 10, 216, 44),
             _deckBack.Place(16, 80, 56, Sizes.ButtonSmall), _deckForward.Place(448, 80, 56, Sizes.ButtonSmall),
-            Ui.Text(TextStyle.Label, "出撃するデッキ", TextTone.Secondary, TextAlign.Center, "DeckCaption").Middle().Place(80, 80, 360, 40),
+            DeckCaption.Place(80, 80, 360, 40),
             _slotFrame, lamps, _healButton.Place(384, 308, 112, Sizes.ButtonSmall), choices,
             _giveUpButton.Place(24, 412, 146, Sizes.ButtonSmall), _helpMeButton.Place(187, 412, 146, Sizes.ButtonSmall),
             _showSupportFriendsLeftButton.Place(24, 412, 146, Sizes.ButtonSmall), _showSupportFriendsMiddleButton.Place(350, 412, 146, Sizes.ButtonSmall),
@@ -256,7 +261,13 @@ public sealed class BeforeRaidMissionView : Node
         _showSupportFriendsLeftButton.Active = !owner;
         _showSupportFriendsMiddleButton.Active = owner;
         _giveUpButton.Active = !mission.Attacked;
+        ShowMissionExtras(mission);
         _remainingTimeText.Text = RemainingTime(mission.RemainingSecondsToExpiredAt);
+    }
+
+    /// <summary>What a kind of mission shows beyond the raid's, drawn with every showing.</summary>
+    protected virtual void ShowMissionExtras(ViewRaidMission mission)
+    {
     }
 
     public void Hide() => Active = false;
