@@ -118,10 +118,10 @@ public sealed class StoryIndexTests
 
         index.Game.Tap("メインストーリー").Frames(2);
         index.Game.Tap("宵凪の屋上で").Frames(2);
-        Assert.True(index.Screen.StoryListView.IsShown);
+        Assert.True(index.Screen.StoryListView.Panel.IsShown);
         index.Screen.OnClickedBackButton();
         index.Game.Frames(2);
-        Assert.True(index.Screen.ChapterListView.IsShown);
+        Assert.True(index.Screen.ChapterListView.Panel.IsShown);
         index.Screen.OnClickedBackButton();
         index.Game.Frames(2);
         Assert.True(index.Screen.TopView.Active);
@@ -208,7 +208,7 @@ public sealed class StoryIndexTests
         using var index = new Index();
         var screen = index.Screen;
         index.Game.Tap("キャラクター").Frames(2).Tap("汐路 みのは").Frames(2);
-        Assert.True(screen.StoryTypeListView.IsShown);
+        Assert.True(screen.StoryTypeListView.Panel.IsShown);
         screen.OnClickedBackButton();
         index.Game.Frames(2);
         screen.OnClickedBackButton();
@@ -216,8 +216,8 @@ public sealed class StoryIndexTests
         index.Game.Tap("メインストーリー").Frames(2).Tap("宵凪の屋上で").Frames(2);
         screen.OnClickedBackButton();
         index.Game.Frames(2);
-        Assert.True(screen.ChapterListView.IsShown);
-        Assert.False(screen.StoryTypeListView.IsShown);
+        Assert.True(screen.ChapterListView.Panel.IsShown);
+        Assert.False(screen.StoryTypeListView.Panel.IsShown);
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public sealed class StoryIndexTests
         using var index = new Index();
         var screen = index.Screen;
         index.Game.Tap("タグ").Frames(2).Tap("屋上の鐘").Frames(2);
-        Assert.True(screen.TagChapterListView.IsShown);
+        Assert.True(screen.TagChapterListView.Panel.IsShown);
         Assert.False(screen.TagListView.Active);
         Assert.Equal(["全3話 未読0話 未解放0話", "全3話 未読0話 未解放0話", "全6話 未読1話 未解放4話"], screen.TagChapterListView.Rows.Select(r => r.CountsText));
 
@@ -235,7 +235,7 @@ public sealed class StoryIndexTests
         Assert.True(screen.TagListView.Active);
         Assert.False(screen.TagListView.PoppedUp);
         index.Game.Tap("屋上の鐘").Frames(2);
-        Assert.True(screen.TagChapterListView.IsShown);
+        Assert.True(screen.TagChapterListView.Panel.IsShown);
         Assert.Single(index.Samples.Asked, a => a.StartsWith("stories/get_tag_chapters", StringComparison.Ordinal));
     }
 

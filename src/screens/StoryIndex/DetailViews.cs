@@ -7,6 +7,7 @@ using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Stories;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryIndex;
@@ -60,11 +61,12 @@ public sealed class StoryDetailView : Node
             Ui.Row(Space.L, _close, _readOrUnlockButton)));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
         _close.Sound = ButtonSounds.Back;
+        Panel = new Panel(this, Covering.KeepsBelow) { CloseButton = _close };
         Active = false;
     }
 
-    /// <summary>Closes the window; the index's panel of it listens.</summary>
-    public Button CloseButton => _close;
+    /// <summary>The window over the index's lists; its close button and the back key close it.</summary>
+    public Panel Panel { get; }
 
     public string ButtonText => _readOrUnlockButton.Text;
 
@@ -172,11 +174,12 @@ public sealed class UnlockConditionView : Node
             _title, Ui.Divider(520), _unlockConditionText, _unlockItemView, Ui.Row(Space.L, _closeButton, _useButton)));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
         _closeButton.Sound = ButtonSounds.Back;
+        Panel = new Panel(this, Covering.KeepsBelow) { CloseButton = _closeButton };
         Active = false;
     }
 
-    /// <summary>Closes the window; the index's panel of it listens.</summary>
-    public Button CloseButton => _closeButton;
+    /// <summary>The window over the story's detail; its close button and the back key close it, or lead where the screen says.</summary>
+    public Panel Panel { get; }
 
     public bool ItemShown => _unlockItemView.Active;
 

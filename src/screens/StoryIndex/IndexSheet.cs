@@ -5,6 +5,7 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 
 namespace Sorvell.Screens.StoryIndex;
@@ -74,8 +75,12 @@ public class IndexSheet : Node
         Body = _sheet.Body;
         Body.AddChild(_emptyMessage).Place(0, 120, BodyWidth, 80);
 
+        Panel = new Panel(this);
         Active = false;
     }
+
+    /// <summary>The list as a page of the index: it puts away the pages under it; the screen says where its back leads.</summary>
+    public Panel Panel { get; }
 
     /// <summary>The caption column's layout (top to bottom).</summary>
     public ColumnLayout Side { get; }
@@ -88,9 +93,6 @@ public class IndexSheet : Node
 
     /// <summary>The sheet band's right end, for sort buttons.</summary>
     public RowLayout BandRight { get; }
-
-    /// <summary>Whether the view takes part in the index's back navigation (active and enabled).</summary>
-    public bool IsShown => Active && Enabled;
 
     public string EmptyText => _emptyMessage.Active ? _emptyMessage.Text : "";
 

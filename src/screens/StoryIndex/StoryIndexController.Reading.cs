@@ -40,22 +40,22 @@ public sealed partial class StoryIndexController
                     // The chapter's stories take the place of the list the story was found in.
                     ShowStoryListView(null, () =>
                     {
-                        foreach (var panel in new[] { _detail, _characterStories, _characterSortStories, _recommend, _searchView.Panel })
+                        foreach (var panel in new[] { _storyDetailView.Panel, _characterStoryListView.Panel, _characterStorySortListView.Panel, _recommendStoryListView.Panel, _searchView.Panel })
                             Panels.Close(panel);
                     }, null);
                 },
                 () => OnClickedDetailViewUnlockButton(story, storyStatusMap, viewType),
                 () => OnClickedReadStoryButton(story, storyStatusMap, viewType, forceReadable),
                 viewType, forceReadable);
-            Panels.Open(_detail);
+            Panels.Open(_storyDetailView.Panel);
         });
 
     /// <summary>Records where the player is and opens the story player, which comes back to the same view.</summary>
     public void ReadStory(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, ViewType viewType, bool forceReadable)
     {
         _viewParameters.StoryId = story.Id;
-        if (_storyListView.IsShown) _viewParameters.StoryFilterType = _storyListView.Filter;
-        else if (_characterStorySortListView.IsShown) _viewParameters.StoryFilterType = _characterStorySortListView.Filter;
+        if (_storyListView.Panel.IsShown) _viewParameters.StoryFilterType = _storyListView.Filter;
+        else if (_characterStorySortListView.Panel.IsShown) _viewParameters.StoryFilterType = _characterStorySortListView.Filter;
         var back = GenerateParameter(viewType, _viewParameters, typeof(StoryController));
         var chapterName = _viewParameters.ContainsKey("chapter_name") ? _viewParameters.ChapterName ?? "" : "";
         AppApplication.SwitchController(typeof(StoryController),
@@ -65,10 +65,10 @@ public sealed partial class StoryIndexController
 
     public void OnClickedDetailViewUnlockButton(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, ViewType viewType)
     {
-        Panels.Close(_detail);
+        Panels.Close(_storyDetailView.Panel);
         _unlockConditionView.Show(_unlockSubStoryItem, _unlockSubStoryUserItem, story,
             () => OnClickedUseUnlockItem(story, storyStatusMap, _unlockSubStoryItem, viewType));
-        Panels.Open(_unlock);
+        Panels.Open(_unlockConditionView.Panel);
     }
 
     public void OnClickedUseUnlockItem(Story story, OrderedDictionary<Story, StoryIndices.Status> storyStatusMap, Item? unlockSubStoryItem, ViewType viewType)

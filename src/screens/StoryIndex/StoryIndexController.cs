@@ -37,8 +37,6 @@ public sealed partial class StoryIndexController : AppSceneController
     readonly UnlockConditionView _unlockConditionView = new();
     readonly SearchView _searchView;
     readonly CommonHeader _header = new();
-    readonly Panel _top, _chapters, _tagChapters, _stories, _characterStories, _characterSortStories, _characters, _storyTypes, _recommend,
-        _chapterTags, _detail, _unlock;
     ViewParameters _viewParameters = new();
     Type? _nextControllerType;
     ControllerParameter _nextControllerParameter = [];
@@ -51,15 +49,18 @@ public sealed partial class StoryIndexController : AppSceneController
         _chapterListView = new ChapterListView(this);
         _tagChapterListView = new TagChapterListView(this);
         _searchView = new SearchView(this);
-        _top = new Panel(_topView) { OpensUnderneath = true, Back = Leave.ToHome };
-        _chapters = new Panel(_chapterListView) { Back = ChapterListBack };
-        _tagChapters = new Panel(_tagChapterListView) { Back = TagChapterListBack };
-        _stories = new Panel(_storyListView) { Back = StoryListBack };
-        _characterStories = new Panel(_characterStoryListView) { Back = () => BackToStoryTypes(_characterStories!, _characterStoryListView.OnclickedBackButton) };
-        _characterSortStories = new Panel(_characterStorySortListView) { Back = () => BackToStoryTypes(_characterSortStories!, _characterStorySortListView.OnclickedBackButton) };
-        _characters = new Panel(_characterListView) { Back = CharacterListBack };
-        _storyTypes = new Panel(_storyTypeListView) { Back = StoryTypeListBack };
-        _recommend = new Panel(_recommendStoryListView) { Back = RecommendListBack };
+        // Each view declares its own panel; the screen says where the back of each leads.
+        _topView.Panel.Back = Leave.ToHome;
+        _chapterListView.Panel.Back = ChapterListBack;
+        _tagChapterListView.Panel.Back = TagChapterListBack;
+        _storyListView.Panel.Back = StoryListBack;
+        _characterStoryListView.Panel.Back = () => BackToStoryTypes(_characterStoryListView.Panel, _characterStoryListView.OnclickedBackButton);
+        _characterStorySortListView.Panel.Back = () => BackToStoryTypes(_characterStorySortListView.Panel, _characterStorySortListView.OnclickedBackButton);
+        _characterListView.Panel.Back = CharacterListBack;
+        _storyTypeListView.Panel.Back = StoryTypeListBack;
+        _recommendStoryListView.Panel.Back = RecommendListBack;
+        _chapterTagListView.Panel.Back = ChapterTagListBack;
+        _unlockConditionView.Panel.Back = BackToDetail;
         // A student's page leads to the room, online, where home stands.
         if (!Data.Settings.ServerConsts.IsOfflineMode && ScreenTable.SharedInstance.Find(ScreenName.Mypage) != null)
         {
@@ -67,9 +68,6 @@ public sealed partial class StoryIndexController : AppSceneController
             room.OnClick.Add(OnClickedRoomButton);
             _storyTypeListView.BandRight.Add(room);
         }
-        _chapterTags = new Panel(_chapterTagListView) { Back = ChapterTagListBack };
-        _detail = new Panel(_storyDetailView, Covering.KeepsBelow) { CloseButton = _storyDetailView.CloseButton };
-        _unlock = new Panel(_unlockConditionView, Covering.KeepsBelow) { CloseButton = _unlockConditionView.CloseButton, Back = BackToDetail };
         var canvas = new Canvas("StoryIndex");
         canvas.Add(
             new Decoration("Sky") { Gradient = new Gradient(90, Palette.Violet, Palette.Indigo, Palette.Night), Decorate = Waves.Pattern(18, 0.05f) }.Fill(),
@@ -82,6 +80,7 @@ public sealed partial class StoryIndexController : AppSceneController
         Add(canvas);
         _storyListView.TagButton.OnClick.Add(OnClickedStoryListViewTagButton);
     }
+
 
     public static new string SceneName => "StoryIndex";
 
@@ -169,10 +168,10 @@ public sealed partial class StoryIndexController : AppSceneController
     public void ShowTopView()
     {
         foreach (var panel in Panels.Panels.ToList())
-            if (panel != _top) Panels.Close(panel);
+            if (panel != _topView.Panel) Panels.Close(panel);
         if (_topView.Loaded)
         {
-            Panels.Open(_top);
+            Panels.Open(_topView.Panel);
             return;
         }
         CommunicateServer<TopResponse>(new TopRequest(), response =>
@@ -180,7 +179,7 @@ public sealed partial class StoryIndexController : AppSceneController
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
             _topView.Show(response, () => _tagListView.ShowForward(OnClickedTagListItem), OnClickedTopButtonItem,
                 (story, map, view) => OnClickedStoryDetailButton(story, map, view, false), OnClickedRecommendChapter, OnClickedSearchButton);
-            Panels.Open(_top);
+            Panels.Open(_topView.Panel);
         });
     }
 
@@ -189,13 +188,13 @@ public sealed partial class StoryIndexController : AppSceneController
         if (_chapterListView.Loaded)
         {
             complete?.Invoke();
-            Panels.Open(_chapters);
+            Panels.Open(_chapterListView.Panel);
             return;
         }
         _chapterListView.Show(_viewParameters.StoryType, _unlockSubStoryUserItem, OnClickedChapterListViewItem, () =>
         {
             complete?.Invoke();
-            Panels.Open(_chapters);
+            Panels.Open(_chapterListView.Panel);
         });
     }
 
@@ -207,7 +206,7 @@ public sealed partial class StoryIndexController : AppSceneController
             _storyListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, topViewIndex, _unlockSubStoryUserItem,
                 (story, map, view) => OnClickedStoryDetailButton(story, map, view, false),
                 (story, map, view) => OnClickedReadStoryButton(story, map, view, false), filter);
-            Panels.Open(_stories);
+            Panels.Open(_storyListView.Panel);
         });
 
     // A chapter's stories lead back to where the chapter was chosen: its tag, its character's story types, or its type's
@@ -217,16 +216,16 @@ public sealed partial class StoryIndexController : AppSceneController
         _storyListView.DestoryListItems();
         if (_viewParameters.TagId is { } tagId)
         {
-            Panels.Close(_stories);
+            Panels.Close(_storyListView.Panel);
             ShowTagChapters(tagId);
         }
         else if (_viewParameters.CharacterId != null)
         {
-            ShowStoryTypeListView(() => Panels.Close(_stories));
+            ShowStoryTypeListView(() => Panels.Close(_storyListView.Panel));
         }
         else
         {
-            ShowChapterListView(() => Panels.Close(_stories));
+            ShowChapterListView(() => Panels.Close(_storyListView.Panel));
         }
     }
 
@@ -237,7 +236,7 @@ public sealed partial class StoryIndexController : AppSceneController
             complete?.Invoke();
             _characterListView.ChangeFilter(yearType);
             _characterListView.ScrollUpToSelectedCharacter(_viewParameters.CharacterId);
-            Panels.Open(_characters);
+            Panels.Open(_characterListView.Panel);
             return;
         }
         CommunicateServer<GetCharactersResponse>(new GetCharactersRequest((int)YearType.All), response =>
@@ -245,7 +244,7 @@ public sealed partial class StoryIndexController : AppSceneController
             complete?.Invoke();
             _characterListView.Show(response, _unlockSubStoryUserItem, OnClickedCharacterListViewItem, yearType);
             _characterListView.ScrollUpToSelectedCharacter(_viewParameters.CharacterId);
-            Panels.Open(_characters);
+            Panels.Open(_characterListView.Panel);
         });
     }
 
@@ -254,7 +253,7 @@ public sealed partial class StoryIndexController : AppSceneController
         if (_storyTypeListView.Loaded)
         {
             complete?.Invoke();
-            Panels.Open(_storyTypes);
+            Panels.Open(_storyTypeListView.Panel);
             return;
         }
         CommunicateServer<GetCharacterStoryTypesResponse>(new GetCharacterStoryTypesRequest(_viewParameters.CharacterId ?? 0), response =>
@@ -262,7 +261,7 @@ public sealed partial class StoryIndexController : AppSceneController
             complete?.Invoke();
             TakeTickets(response.UnlockSubStoryItem, response.UnlockSubStoryUserItem);
             _storyTypeListView.Show(response, _viewParameters.CharacterId ?? 0, _viewParameters.CharacterName, null, OnClickedStoryTypeListViewItem);
-            Panels.Open(_storyTypes);
+            Panels.Open(_storyTypeListView.Panel);
         });
     }
 
@@ -280,12 +279,12 @@ public sealed partial class StoryIndexController : AppSceneController
             {
                 _characterStorySortListView.Show(response.Stories, response.StoryStatusMap, id, _viewParameters.CharacterName, topViewIndex, storyType,
                     _unlockSubStoryUserItem, detail, read, filter);
-                Panels.Open(_characterSortStories);
+                Panels.Open(_characterStorySortListView.Panel);
             }
             else if (storyType is StoryType.Love or StoryType.Other)
             {
                 _characterStoryListView.Show(response.StoryStatusMap, id, _viewParameters.CharacterName, topViewIndex, storyType, _unlockSubStoryUserItem, detail, read);
-                Panels.Open(_characterStories);
+                Panels.Open(_characterStoryListView.Panel);
             }
         });
     }
@@ -293,7 +292,7 @@ public sealed partial class StoryIndexController : AppSceneController
     public void ShowTagChapters(int tagId)
     {
         _viewParameters.TagId = tagId;
-        _tagChapterListView.Show(tagId, _unlockSubStoryUserItem, OnClickedChapterListViewItem, () => Panels.Open(_tagChapters));
+        _tagChapterListView.Show(tagId, _unlockSubStoryUserItem, OnClickedChapterListViewItem, () => Panels.Open(_tagChapterListView.Panel));
     }
 
     /// <summary>A tag chosen in the tag list.</summary>
@@ -321,7 +320,7 @@ public sealed partial class StoryIndexController : AppSceneController
         _viewParameters.ChapterName = chapter.Name;
         _viewParameters.StoryType = (StoryType)chapter.StoryTypeId;
         // A chapter chosen among a chapter's tags takes the place of that chapter's stories.
-        ShowStoryListView(null, () => Panels.Close(_chapterTags), null);
+        ShowStoryListView(null, () => Panels.Close(_chapterTagListView.Panel), null);
     }
 
     public void OnClickedChapterListSearchViewItem(Chapter chapter)
@@ -360,7 +359,7 @@ public sealed partial class StoryIndexController : AppSceneController
             _recommendStoryListView.Show(response.StoryStatusMap, _viewParameters.ChapterName, storyId, _unlockSubStoryUserItem,
                 (story, map, view) => OnClickedStoryDetailButton(story, map, view, true),
                 (story, map, view) => OnClickedReadStoryButton(story, map, view, true));
-            Panels.Open(_recommend);
+            Panels.Open(_recommendStoryListView.Panel);
         });
     }
 
@@ -375,14 +374,14 @@ public sealed partial class StoryIndexController : AppSceneController
         CommunicateServer<GetChapterTagsResponse>(new GetChapterTagsRequest(_viewParameters.ChapterId), response =>
         {
             _chapterTagListView.Show(response, _unlockSubStoryUserItem, OnClickedChapterListViewItem);
-            Panels.Open(_chapterTags);
+            Panels.Open(_chapterTagListView.Panel);
         });
     }
 
     /// <summary>The room button leads to the home screen's room.</summary>
     public void OnClickedRoomButton()
     {
-        Panels.Close(_stories);
+        Panels.Close(_storyListView.Panel);
         Leave.ToRoom(null);
     }
 
@@ -424,7 +423,7 @@ public sealed partial class StoryIndexController : AppSceneController
             return;
         }
         _storyTypeListView.OnclickedBackButton();
-        ShowCharacterListView(YearType.All, () => Panels.Close(_storyTypes));
+        ShowCharacterListView(YearType.All, () => Panels.Close(_storyTypeListView.Panel));
     }
 
     void BackToStoryTypes(Panel stories, Action clear) => ShowStoryTypeListView(() =>
@@ -436,15 +435,15 @@ public sealed partial class StoryIndexController : AppSceneController
     void ChapterTagListBack()
     {
         _chapterTagListView.DestoryListItems();
-        Panels.Close(_chapterTags);
+        Panels.Close(_chapterTagListView.Panel);
         if (_viewParameters.TopCategory == TopCategory.Character) ShowStoryTypeListView(null);
-        else Panels.Open(_stories);
+        else Panels.Open(_storyListView.Panel);
     }
 
     void BackToDetail()
     {
-        Panels.Close(_unlock);
-        Panels.Open(_detail);
+        Panels.Close(_unlockConditionView.Panel);
+        Panels.Open(_storyDetailView.Panel);
     }
 }
 

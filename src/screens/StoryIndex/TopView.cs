@@ -5,6 +5,7 @@ using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Stories;
+using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Vantor.Utilities;
 
@@ -60,8 +61,12 @@ public sealed class TopView : Node
         bottom.Add(_lastReadButton, _showSearchButton, _tagListButton);
         foreach (var (button, icon) in new (KitButton, string)[] { (_showSearchButton, "search"), (_tagListButton, "tag") })
             button.AddChild(Ui.Icon(icon, 20)).At(0, 0.5f, 22, 0);
+        Panel = new Panel(this) { OpensUnderneath = true };
         Active = false;
     }
+
+    /// <summary>The index's first page: it comes back under whatever the player opened while its answer was on its way.</summary>
+    public Panel Panel { get; }
 
     public bool Loaded { get; private set; }
 

@@ -63,9 +63,10 @@ public class Panel
 
     /// <summary>
     /// What back does while the panel is on top (the back key, the close button, <see cref="PanelStack.Back()"/>);
-    /// unset, it closes the panel. A screen sets it where back leads elsewhere than to what lies under the panel.
+    /// unset, it closes the panel. The screen sets it where back leads elsewhere than to what lies under the panel, also
+    /// on a panel its view declared for itself.
     /// </summary>
-    public Action? Back { get; init; }
+    public Action? Back { get; set; }
 
     /// <summary>
     /// Whether the panel opens under every panel already open rather than over them: the screen's first page, which

@@ -128,6 +128,12 @@ public sealed class TabBar : Node
         set { if (value >= 0 && value < _tabs.Count) _tabs[value].IsOn = true; }
     }
 
+    /// <summary>Moves the choice to <paramref name="index"/> without raising <see cref="OnChanged"/>: a screen's own reset, not the player's tap.</summary>
+    public void SelectWithoutNotify(int index)
+    {
+        if (index >= 0 && index < _tabs.Count) _tabs[index].SetIsOnWithoutNotify(true);
+    }
+
     public IReadOnlyList<Toggle> Tabs => _tabs;
 
     /// <summary>The look for a dark screen: a glass track, the chosen tab a paper pill with ink, the others white.</summary>

@@ -12,8 +12,9 @@ namespace Sorvell.Shell.Toolkit;
 ///     screen.CommunicateServer&lt;SearchChaptersResponse&gt;(new SearchChaptersRequest(keyword, page), r => arrived(r.Chapters, r.TotalPageCount), failed));
 /// list.OnValueChanged.Add(_ => _results.PullNext());
 /// </code>
+/// A <see cref="ResultList"/> declares them for itself, with its scrollbar, its message and several kinds in one place.
 /// </summary>
-public sealed class PagedResults<TItem, TRow> where TRow : Node
+public sealed class PagedResults<TItem, TRow> : IPagedResults where TRow : Node
 {
     /// <summary>Asks for page <paramref name="page"/> (from 1); exactly one of the two actions runs, with the rows and the page count.</summary>
     public delegate void PageRequest(int page, Action<IEnumerable<TItem>, int> arrived, Action failed);
@@ -36,11 +37,17 @@ public sealed class PagedResults<TItem, TRow> where TRow : Node
 
     public IReadOnlyList<TItem> Items => _items;
 
-    /// <summary>The pages shown so far (1 before the first arrives, as the server counts them).</summary>
+    public int Count => _items.Count;
+
     public int LoadedPages { get; private set; } = 1;
 
-    /// <summary>The server's page count of the last answer; 0 before any.</summary>
     public int TotalPages { get; private set; }
+
+    /// <summary>Runs when a first page has come, before its rows stand in place of the old ones (to empty another list in the same view).</summary>
+    public Action? Replacing { get; init; }
+
+    /// <summary>Runs when a first page shows, with how many rows it holds.</summary>
+    public Action<int>? Shown { get; init; }
 
     /// <summary>Empties the list and forgets its pages.</summary>
     public void Clear()
@@ -50,18 +57,15 @@ public sealed class PagedResults<TItem, TRow> where TRow : Node
         (LoadedPages, TotalPages, _pulling) = (1, 0, false);
     }
 
-    /// <summary>
-    /// Asks for the first page; when it comes, <paramref name="replacing"/> runs first (to empty another list in the same
-    /// view), then its rows stand in place of the old ones and <paramref name="shown"/> hears how many there are.
-    /// </summary>
-    public void Load(Action<int>? shown = null, Action? replacing = null) => _request(1, (items, total) =>
+    /// <summary>Asks for the first page; when it comes, its rows stand in place of the old ones.</summary>
+    public void Load() => _request(1, (items, total) =>
     {
-        replacing?.Invoke();
+        Replacing?.Invoke();
         _items.Clear();
         _items.AddRange(items);
         _rows.Show<TRow>(_items.Count, (i, row) => _show(_items[i], row));
         (LoadedPages, TotalPages, _pulling) = (1, total, false);
-        shown?.Invoke(_items.Count);
+        Shown?.Invoke(_items.Count);
     }, () => { });
 
     /// <summary>Asks for the next page if the list is pulled past its end and one is left; call it as the list scrolls.</summary>
@@ -77,4 +81,21 @@ public sealed class PagedResults<TItem, TRow> where TRow : Node
             (TotalPages, LoadedPages, _pulling) = (total, LoadedPages + 1, false);
         }, () => _pulling = false);
     }
+}
+
+/// <summary>A list of paged results, whatever its rows.</summary>
+public interface IPagedResults
+{
+    /// <summary>The pages shown so far (1 before the first arrives, as the server counts them).</summary>
+    int LoadedPages { get; }
+
+    /// <summary>The server's page count of the last answer; 0 before any.</summary>
+    int TotalPages { get; }
+
+    /// <summary>The rows shown.</summary>
+    int Count { get; }
+
+    void Clear();
+
+    void PullNext();
 }
