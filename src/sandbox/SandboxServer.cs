@@ -12,7 +12,7 @@ namespace Sorvell.Sandbox;
 /// <summary>
 /// The local stand-in host on 127.0.0.1: www/ of the pack as files (true 404s, nothing outside www/), the game
 /// settings with this host's own address, the plain pages under /api/, and a seam for the game API. With the game API
-/// it also serves the movie sample's movie and the debug model storage.
+/// it also serves the movie sample's movie, the debug model storage and the stand-in social service's authorisation page.
 /// </summary>
 public sealed class SandboxServer : IAsyncDisposable
 {
@@ -69,6 +69,11 @@ public sealed class SandboxServer : IAsyncDisposable
         var path = context.Request.Path.Value ?? "/";
         if (_api is not null && path.StartsWith("/api/", StringComparison.Ordinal) && await _api.TryHandleAsync(context, path[5..]))
             return;
+        if (Game is not null && path == Api.Features.TwitterLink.PagePath)
+        {
+            await Game.HandlePageAsync(context);
+            return;
+        }
         if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
         {
             context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;

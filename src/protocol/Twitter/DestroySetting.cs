@@ -9,3 +9,10 @@ public sealed class DestroySettingRequest : ServerRequest
     {
     }
 }
+
+public sealed class DestroySettingResponse : ServerResponse
+{
+    protected override void AfterInitialize(IDictionary<string, object?> map)
+    {
+    }
+}

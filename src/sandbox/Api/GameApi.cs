@@ -25,6 +25,7 @@ public sealed class GameApi : IApiHandler
     readonly DeploymentKey _key;
     readonly TimeProvider _time;
     readonly Action<string> _log;
+    readonly AuthorizationPages _pages;
 
     public GameApi(string wwwRoot, string dataDir, string keyFile, TimeProvider? time = null, Action<string>? log = null)
     {
@@ -33,6 +34,7 @@ public sealed class GameApi : IApiHandler
         _key = new DeploymentKey(keyFile);
         _time = time ?? TimeProvider.System;
         _log = log ?? (_ => { });
+        _pages = new AuthorizationPages(Db, () => Now, _log);
         foreach (var feature in ApiFeatures.All)
             feature.Register(_routes);
     }
@@ -51,6 +53,9 @@ public sealed class GameApi : IApiHandler
 
     /// <summary>Extra endpoints, for tests (a handler that fails, to see the rollback).</summary>
     public void Add(string path, Action<ApiContext> handler) => _routes.Add(path, handler);
+
+    /// <summary>The stand-in social service's authorisation page, served beside the API.</summary>
+    public Task HandlePageAsync(HttpContext context) => _pages.HandleAsync(context, _gate);
 
     public async Task<bool> TryHandleAsync(HttpContext context, string apiPath)
     {

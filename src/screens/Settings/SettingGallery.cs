@@ -1,4 +1,5 @@
 using Sorvell.Engine.Core;
+using Sorvell.Protocol.Core;
 using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
@@ -14,6 +15,14 @@ public static class SettingGallery
         Entry("settings-application", _ => { }),
         Entry("settings-user", s => s.Tabs.Selected = 1),
         Entry("settings-link", s => s.Tabs.Selected = 2),
+        Entry("settings-link-twitter", s =>
+        {
+            // A linked Twitter account, as the server names it when the player comes back from the browser.
+            LocalAnswers.Of(s.World).Answer("settings/get_twitter_screen_name",
+                new OrderedDictionary<string, object?> { ["twitter_screen_name"] = "sorvell_rin" });
+            s.Tabs.Selected = 2;
+            s.LinkView.OnApplicationPause(false);
+        }),
         Entry("settings-nickname", s =>
         {
             s.Tabs.Selected = 1;

@@ -20,6 +20,8 @@ public sealed class ClockedSandbox : IAsyncDisposable
 
     readonly string _root;
     readonly HttpClient _http = new();
+    byte[] _key = [];
+    byte[] _iv = [];
 
     ClockedSandbox(string name) => _root = Path.Combine(Path.GetTempPath(), "sorvell-" + name + "-" + Guid.NewGuid().ToString("N"));
 
@@ -43,9 +45,18 @@ public sealed class ClockedSandbox : IAsyncDisposable
             Online = true,
             Time = sandbox.Time,
         });
+        (sandbox._key, sandbox._iv) = (key, iv);
         sandbox.Client = new TestClient(sandbox._http, sandbox.Server.BaseUrl, key, iv);
         await sandbox.Client.Start();
         return sandbox;
+    }
+
+    /// <summary>Another installation, started, with an account of its own.</summary>
+    public async Task<TestClient> NewClient()
+    {
+        var client = new TestClient(_http, Server.BaseUrl, _key, _iv);
+        await client.Start();
+        return client;
     }
 
     public static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();

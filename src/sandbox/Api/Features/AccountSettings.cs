@@ -26,7 +26,6 @@ public sealed class AccountSettings : IApiFeature
         routes.Add("settings/update_push_notification_setting", _ => { });
         // The first volume change is an achievement; the volumes themselves stay on the device.
         routes.Add("settings/update_sound_setting", c => Achievements.Count(c, "volume"));
-        routes.Add("settings/get_twitter_screen_name", c => c.Answer["twitter_screen_name"] = null);
     }
 
     static void Index(ApiContext c)

@@ -3,7 +3,7 @@ using Sorvell.Sandbox.Api.Store;
 namespace Sorvell.Sandbox.Api.Features;
 
 /// <summary>
-/// Taking an account over onto this client by its code and password. The code and password are spent by a take-over:
+/// Taking an account over onto this client by its code and password (through the linked social account: <see cref="TwitterLink"/>). The code and password are spent by a take-over:
 /// the account gets a new code and no password, and the installations that played it before start afresh.
 /// </summary>
 public sealed class TakeOvers : IApiFeature
@@ -24,7 +24,6 @@ public sealed class TakeOvers : IApiFeature
     public void Register(ApiRoutes routes)
     {
         routes.Add("take_overs/take_over_with_code", WithCode);
-        routes.Add("take_overs/take_over_with_twitter", _ => throw ApiContext.Refuse("この環境ではTwitter連携は使えません"));
     }
 
     static void WithCode(ApiContext c)
