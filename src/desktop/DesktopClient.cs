@@ -19,14 +19,70 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
 {
     readonly LaunchTrace _trace = new();
     volatile bool _signalled;
+    SdlWindow? _window;
 
+    /// <summary>The start-up stages in their order, then the frame loop; each stage that cannot go on ends the run with its message.</summary>
     public int Run()
     {
         _trace.Mark("main");
+        PrepareProcess();
+        if (MissingPrerequisite() is { } missing) return missing;
+        _trace.Mark("fonts found");
+        using var profile = Profile.Open(dataDir, out var problem);
+        if (profile == null)
+            return DesktopMain.Fail(problem!, problem!.Contains("already running", StringComparison.Ordinal) ? 3 : 2);
+        _trace.Mark("profile claimed");
+        var sandboxStart = StartSandbox(profile);
+        using var stopSandbox = new Disposer(() => StopSandbox(sandboxStart));
+        // The developer's verbose log reaches the file too: the file's own floor is set by the world's log. Its set-up
+        // (the roller compiles a pattern) runs on the pool while the video starts.
+        var fileLogStart = Task.Run(() => LogFile.Open(profile.LogPath));
+        using var closeLog = new Disposer(() => LogFile.Close(fileLogStart.WaitWithin(TimeSpan.FromMinutes(1), "opening the log file")));
+        if (!StartVideo(out var videoProblem)) return DesktopMain.Fail(videoProblem);
+        _trace.Mark("video started");
+
+        MemoryKeeper.ConfigureAllocator();
+        using var world = new World(new WorldOptions { Paths = profile.Paths });
+        _trace.Mark("world made");
+        World.SetProcessWorld(world);
+        using var entered = World.Enter(world);
+        var marks = StartLog(world, fileLogStart.WaitWithin(TimeSpan.FromMinutes(1), "opening the log file"));
+        using var signals = CatchSignals();
+        try
+        {
+            Play(world, profile, sandboxStart, marks);
+            world.Log.Info("desktop", "quit");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            world.Log.Error("desktop", e);
+            var text = e is Sorvell.Screens.ProfileException or Sorvell.Sandbox.SandboxStateException
+                ? e.Message
+                : "Sorvell stopped because of an error.\nThe log is at " + profile.LogPath;
+            SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, DesktopMain.Title, text, null);
+            Console.Error.WriteLine("sorvell: " + text);
+            return 1;
+        }
+        finally
+        {
+            _window?.Dispose();
+            World.SetProcessWorld(null);
+            SDL_Quit();
+        }
+    }
+
+    static void PrepareProcess()
+    {
         // A frame must not wait for the collector: full blocking collections only under memory pressure.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         // The icons' vector reader takes a while to set itself up: it does so on the pool while the window opens.
         Sorvell.Shell.Skin.Icons.WarmUp();
+    }
+
+    /// <summary>What the machine lacks for the game (fonts, the game's data, a desktop session), as the run's exit code; null when nothing.</summary>
+    int? MissingPrerequisite()
+    {
         if (!Fonts.HasJapaneseFont)
             return DesktopMain.Fail("No Japanese font was found. Install M PLUS 1 or Noto Sans CJK JP (Debian: fonts-mplus fonts-noto-cjk).");
         if (!Directory.Exists(options.ContentDir))
@@ -35,33 +91,30 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             // Without either there is no session to open a window in, and the video drivers would only add their own noise.
             return DesktopMain.Fail("No display was found (neither DISPLAY nor WAYLAND_DISPLAY is set). Sorvell needs a desktop session.");
-        _trace.Mark("fonts found");
-        using var profile = Profile.Open(dataDir, out var problem);
-        if (profile == null)
-            return DesktopMain.Fail(problem!, problem!.Contains("already running", StringComparison.Ordinal) ? 3 : 2);
-        _trace.Mark("profile claimed");
-        // No server named: the game hosts its own pack (and, online, the stand-in game server). It comes up on the pool
-        // while the window opens, and is waited for before the client starts.
-        var sandboxStart = options.Server == null
-            ? Task.Run(() => Sorvell.Sandbox.LocalSandbox.StartAsync(options.ContentDir, profile.Paths.Data, options.KeyFile, online: options.Online))
-            : null;
-        using var stopSandbox = new Disposer(() => StopSandbox(sandboxStart));
-        // The developer's verbose log reaches the file too: the file's own floor is set by the world's log. Its set-up
-        // (the roller compiles a pattern) runs on the pool while the video starts.
-        var fileLogStart = Task.Run(() => LogFile.Open(profile.LogPath));
-        using var closeLog = new Disposer(() => LogFile.Close(fileLogStart.WaitWithin(TimeSpan.FromMinutes(1), "opening the log file")));
+        return null;
+    }
+
+    /// <summary>
+    /// No server named: the game hosts its own pack (and, online, the stand-in game server). It comes up on the pool
+    /// while the window opens, and is waited for before the client starts.
+    /// </summary>
+    Task<Sorvell.Sandbox.SandboxServer>? StartSandbox(Profile profile) => options.Server == null
+        ? Task.Run(() => Sorvell.Sandbox.LocalSandbox.StartAsync(options.ContentDir, profile.Paths.Data, options.KeyFile, online: options.Online))
+        : null;
+
+    static bool StartVideo(out string problem)
+    {
         SDL_SetAppMetadata(DesktopMain.Title, DesktopMain.Version, "sorvell");
         SDL_SetHint(SDL_HINT_APP_ID, "sorvell");
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-            return DesktopMain.Fail("No display was found (" + SDL_GetError() + "). Sorvell needs a desktop session.");
-        _trace.Mark("video started");
+        problem = "";
+        if (SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS)) return true;
+        problem = "No display was found (" + SDL_GetError() + "). Sorvell needs a desktop session.";
+        return false;
+    }
 
-        MemoryKeeper.ConfigureAllocator();
-        using var world = new World(new WorldOptions { Paths = profile.Paths });
-        _trace.Mark("world made");
-        World.SetProcessWorld(world);
-        using var entered = World.Enter(world);
-        var fileLog = fileLogStart.WaitWithin(TimeSpan.FromMinutes(1), "opening the log file");
+    /// <summary>The world's log goes to the log file, and the launch figures are read from it.</summary>
+    LaunchMarks StartLog(World world, Serilog.ILogger fileLog)
+    {
         _trace.Mark("log file open");
         world.Log.MinimumLevel = options.Developer ? LogLevel.Debug : LogLevel.Info;
         var marks = new LaunchMarks();
@@ -78,78 +131,87 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         });
         world.Log.Info("desktop", "start " + DesktopMain.Version + (options.Online ? " online" : " offline"));
         _trace.WriteTo(world.Log, options.Developer);
-        SdlWindow? window = null;
-        // A terminal's interrupt and the system's termination (logging out, shutting down) close the game as its close
-        // box does, so the preferences are written and the profile is let go; one that comes while the window is being
-        // made ends the game before its first frame. The stand-in server's own host would otherwise take these signals.
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        return marks;
+    }
+
+    /// <summary>
+    /// A terminal's interrupt and the system's termination (logging out, shutting down) close the game as its close
+    /// box does, so the preferences are written and the profile is let go; one that comes while the window is being
+    /// made ends the game before its first frame. The stand-in server's own host would otherwise take these signals.
+    /// </summary>
+    IDisposable CatchSignals()
+    {
+        var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        return new Disposer(() =>
+        {
+            onInt.Dispose();
+            onTerm.Dispose();
+        });
+
         void Close(PosixSignalContext context)
         {
             context.Cancel = true;
             _signalled = true;
-            window?.RequestClose();
+            _window?.RequestClose();
         }
-        try
+    }
+
+    /// <summary>The window, the sound and the client, then the frame loop until the game closes.</summary>
+    void Play(World world, Profile profile, Task<Sorvell.Sandbox.SandboxServer>? sandboxStart, LaunchMarks marks)
+    {
+        var loop = world.Loop;
+        var window = _window = OpenWindow(world);
+        using var audio = AudioDevice.Open(world);
+        _trace.Mark("audio open");
+        var run = options;
+        if (sandboxStart != null)
         {
-            var loop = world.Loop;
-            window = new SdlWindow(loop, DesktopMain.Title, 1136, 640);
-            if (_signalled) window.RequestClose();
-            window.Paused += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, true);
-            window.Resumed += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, false);
-            _trace.Mark("window open");
-            // Pictures are kept at no more pixels than the window shows them with (and a resize applies to later ones).
-            var decoders = Vantor.Assets.AssetDecoders.Of(world);
-            decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
-            window.Resized += () => decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
-            using var audio = AudioDevice.Open(world);
-            _trace.Mark("audio open");
-            var run = options;
-            if (sandboxStart != null)
-            {
-                run = options with { Sandbox = new Uri(sandboxStart.WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start").BaseUrl) };
-                _trace.Mark("sandbox up");
-            }
-            var platform = new DesktopPlatform(world);
-            Vantor.Transport.NativeUtil.Use(world, platform);
-            world.Set<IClipboard>(platform);
-            Sorvell.Screens.ClientStart.Start(world, run);
-            var memory = new MemoryKeeper();
-            var hooks = ShellHooks.Of(world);
-            var expire = hooks.ExpireAssetCaches;
-            hooks.ExpireAssetCaches = () =>
-            {
-                expire?.Invoke();
-                memory.Request();
-            };
-            ConnectPlatform(window, platform);
-            _trace.Mark("client started");
-            using var frameLog = FrameLog.Open(world, frameLogPath);
-            if (frameLog != null)
-            {
-                window.Released += frameLog.Released;
-                memory.Collected += frameLog.Collected;
-            }
-            RunLoop(world, loop, window, audio, marks, frameLog, memory);
-            world.Log.Info("desktop", "quit");
-            return 0;
+            run = options with { Sandbox = new Uri(sandboxStart.WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start").BaseUrl) };
+            _trace.Mark("sandbox up");
         }
-        catch (Exception e)
+        var memory = StartClient(world, window, run);
+        _trace.Mark("client started");
+        using var frameLog = FrameLog.Open(world, frameLogPath);
+        if (frameLog != null)
         {
-            world.Log.Error("desktop", e);
-            var text = e is Sorvell.Screens.ProfileException or Sorvell.Sandbox.SandboxStateException
-                ? e.Message
-                : "Sorvell stopped because of an error.\nThe log is at " + profile.LogPath;
-            SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, DesktopMain.Title, text, null);
-            Console.Error.WriteLine("sorvell: " + text);
-            return 1;
+            window.Released += frameLog.Released;
+            memory.Collected += frameLog.Collected;
         }
-        finally
+        RunLoop(world, loop, window, audio, marks, frameLog, memory);
+    }
+
+    SdlWindow OpenWindow(World world)
+    {
+        var window = new SdlWindow(world.Loop, DesktopMain.Title, 1136, 640);
+        if (_signalled) window.RequestClose();
+        window.Paused += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, true);
+        window.Resumed += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, false);
+        _trace.Mark("window open");
+        // Pictures are kept at no more pixels than the window shows them with (and a resize applies to later ones).
+        var decoders = Vantor.Assets.AssetDecoders.Of(world);
+        decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
+        window.Resized += () => decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
+        return window;
+    }
+
+    /// <summary>The platform's services, the client on the title, and the memory keeper that an expiry of the asset caches also asks to run.</summary>
+    MemoryKeeper StartClient(World world, SdlWindow window, ClientOptions run)
+    {
+        var platform = new DesktopPlatform(world);
+        Vantor.Transport.NativeUtil.Use(world, platform);
+        world.Set<IClipboard>(platform);
+        Sorvell.Screens.ClientStart.Start(world, run);
+        var memory = new MemoryKeeper();
+        var hooks = ShellHooks.Of(world);
+        var expire = hooks.ExpireAssetCaches;
+        hooks.ExpireAssetCaches = () =>
         {
-            window?.Dispose();
-            World.SetProcessWorld(null);
-            SDL_Quit();
-        }
+            expire?.Invoke();
+            memory.Request();
+        };
+        ConnectPlatform(window, platform);
+        return memory;
     }
 
     /// <summary>Stops the sandbox, waiting for it to come up first; one that never came up was reported where it was awaited.</summary>

@@ -339,7 +339,7 @@ public sealed class PuppetSampleController : SampleScreen
         CommonAudioPlayer.PlayVoiceAsync(AudioAssets.SharedInstance.Of(code), 1f, puppet.SyncVoice);
     }
 
-    /// <summary>Goes to the home screen, which is the title until home is built.</summary>
+    /// <summary>Goes to home online, to the title offline (see <see cref="ScreenCatalog.Home"/>).</summary>
     public void OnClicledMypageButton() =>
         AppApplication.SwitchController(ScreenCatalog.Home, null, null, null, LoadingView.LoadingViewType.FullScreen);
 

@@ -105,7 +105,7 @@ public sealed class StoryController : AppSceneController
 
     public StoryPlayer Player { get; }
 
-    /// <summary>Where a story that names no next screen leads: the home screen, which is the title until home is built.</summary>
+    /// <summary>Where a story that names no next screen leads: home online, the title offline (see <see cref="ScreenCatalog.Home"/>).</summary>
     public static Type DefaultNextScreen => ScreenCatalog.Home;
 
     public override BgmType BGM => BgmType.StoryNormal;
