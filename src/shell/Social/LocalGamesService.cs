@@ -10,7 +10,8 @@ namespace Sorvell.Shell.Social;
 /// The desktop's stand-in for the platform games service: the player is signed in at once, achievements and saved
 /// games live in the service's own folder outside the profile (readable by its owner only: the account saved game
 /// holds the link id, which takes an account over), and its screens say plainly that they are a local stand-in.
-/// Answers come one frame later, as a platform's would.
+/// Answers come one frame later, as a platform's would. Profiles made before the service had a folder of its own kept its
+/// files in the profile's "games-service" folder; they are moved into the service's folder at start.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
 {
@@ -26,6 +27,79 @@ public sealed class LocalGamesService : IGamesService
         _world = world;
         _folder = world.Paths.GamesService;
         LoadProgress();
+        MoveFromProfile();
+    }
+
+    /// <summary>Where the service's files lived inside the profile before it had a folder of its own.</summary>
+    public static string ProfileFolder(World world) => Path.Combine(world.Paths.Data, "games-service");
+
+    /// <summary>
+    /// Moves the service's files left inside the profile into the service's folder, owner-only: a saved game, not
+    /// lost, keeps the account link it holds. A saved game the service already has of the same name stays the
+    /// service's; the profile's one then stays where it is, readable by its owner only. Achievement progress is merged.
+    /// Links are never followed, and nothing names the files' contents in the log.
+    /// </summary>
+    void MoveFromProfile()
+    {
+        var old = ProfileFolder(_world);
+        if (!Directory.Exists(old) || string.Equals(Path.GetFullPath(old).TrimEnd(Path.DirectorySeparatorChar),
+                Path.GetFullPath(_folder).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal)) return;
+        try
+        {
+            MakeFolder();
+            foreach (var file in Directory.EnumerateFiles(old))
+                MoveOne(file);
+            if (!Directory.EnumerateFileSystemEntries(old).Any()) Directory.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Warning("games", "the stand-in's files in the profile could not all be moved (" + e.GetType().Name + ")");
+        }
+    }
+
+    void MoveOne(string file)
+    {
+        var info = new FileInfo(file);
+        var name = info.Name;
+        if (info.LinkTarget != null || name.EndsWith(".part", StringComparison.Ordinal)) return;
+        if (name == Path.GetFileName(ProgressPath))
+        {
+            if (!MergeProgress(file)) KeepPrivate(file);
+            return;
+        }
+        var target = Path.Combine(_folder, name);
+        if (File.Exists(target))
+        {
+            KeepPrivate(file);
+            _world.Log.Warning("games", "a saved game in the profile was kept there: the service already holds one of that name");
+            return;
+        }
+        File.Move(file, target);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, OwnerOnly);
+    }
+
+    bool MergeProgress(string file)
+    {
+        try
+        {
+            var read = JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(file));
+            if (read == null) return false;
+            foreach (var (id, value) in read.OrderBy(p => p.Key, StringComparer.Ordinal))
+                _progress[id] = Math.Max(value, _progress.GetValueOrDefault(id));
+            SaveProgress();
+            File.Delete(file);
+            return true;
+        }
+        catch (JsonException)
+        {
+            _world.Log.Warning("games", "the stand-in's achievements in the profile could not be read; kept there");
+            return false;
+        }
+    }
+
+    static void KeepPrivate(string file)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, OwnerOnly);
     }
 
     public string DisplayName => "ローカルのゲームサービス";

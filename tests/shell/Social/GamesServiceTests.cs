@@ -106,4 +106,56 @@ public sealed class GamesServiceTests
         w.Frames(2);
         Assert.Equal("again rin@example.com", email);
     }
+
+    [Fact]
+    public void Files_left_in_the_profile_move_to_the_service_owner_only_and_the_moved_saved_game_keeps_its_id()
+    {
+        using var w = new ToolkitWorld();
+        var paths = w.World.Paths;
+        try
+        {
+            var old = LocalGamesService.ProfileFolder(w.World);
+            Directory.CreateDirectory(old);
+            Directory.CreateDirectory(paths.GamesService);
+            var id = "0a1b2c3d-0000-4000-8000-00000000abcd";
+            File.WriteAllBytes(Path.Combine(old, SavedGameTask.FileName + ".save"), System.Text.Encoding.Unicode.GetBytes(id));
+            File.WriteAllText(Path.Combine(old, SavedGameTask.FileName + ".description"), "");
+            File.WriteAllText(Path.Combine(old, "achievements.json"), """{"a":50,"b":100}""");
+            File.WriteAllText(Path.Combine(paths.GamesService, "achievements.json"), """{"a":80}""");
+            // The service already holds a game of this name: it stays the service's, and the profile's stays put.
+            File.WriteAllText(Path.Combine(old, "other.save"), "profile");
+            File.WriteAllText(Path.Combine(paths.GamesService, "other.save"), "service");
+            var outside = Path.Combine(paths.Temp, "outside.save");
+            Directory.CreateDirectory(paths.Temp);
+            File.WriteAllText(outside, "not the profile's");
+            File.CreateSymbolicLink(Path.Combine(old, "linked.save"), outside);
+
+            var service = new LocalGamesService(w.World);
+            GamesService.Use(w.World, service);
+
+            var moved = Path.Combine(paths.GamesService, SavedGameTask.FileName + ".save");
+            Assert.False(File.Exists(Path.Combine(old, SavedGameTask.FileName + ".save")));
+            Assert.Equal(80, service.Progress["a"]);
+            Assert.Equal(100, service.Progress["b"]);
+            Assert.False(File.Exists(Path.Combine(old, "achievements.json")));
+            Assert.Equal("service", File.ReadAllText(Path.Combine(paths.GamesService, "other.save")));
+            Assert.Equal("profile", File.ReadAllText(Path.Combine(old, "other.save")));
+            Assert.False(File.Exists(Path.Combine(paths.GamesService, "linked.save")));
+            Assert.True(File.Exists(outside));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(moved));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(old, "other.save")));
+            }
+
+            string? read = null;
+            GamePlatform.GetGlobalId(i => read = i);
+            w.Frames(4);
+            Assert.Equal(id, read);
+        }
+        finally
+        {
+            paths.DeleteTemporary();
+        }
+    }
 }
