@@ -147,17 +147,30 @@ public static class BenchVerb
     {
         var renderer = pilot.World.Service(() => new Sorvell.Engine.Rendering.Renderer(pilot.Loop));
         var least = new Dictionary<string, (int Count, double Ms)>(StringComparer.Ordinal);
+        // A sprite animation's layers, by part name, summed over the threads that drew them.
+        var leastParts = new Dictionary<string, double>(StringComparer.Ordinal);
         for (var i = 0; i < 5; i++)
         {
             var drawn = new List<(Sorvell.Engine.Tree.Node Node, double Ms)>();
             renderer.DrawTimed = (node, ms) => drawn.Add((node, ms));
+            var parts = new Dictionary<string, double>(StringComparer.Ordinal);
+            Sorvell.Engine.SpriteAnim.SpriteAnimPlayer.PartTimed = (part, ms) =>
+            {
+                lock (parts) parts[part.Name] = parts.GetValueOrDefault(part.Name) + ms;
+            };
             pilot.Loop.InvalidateAll();
             pilot.Shot(Path.Combine(Path.GetTempPath(), "sorvell-bench.png"), encode: false);
             renderer.DrawTimed = null;
+            Sorvell.Engine.SpriteAnim.SpriteAnimPlayer.PartTimed = null;
+            foreach (var (part, ms) in parts)
+                leastParts[part] = leastParts.TryGetValue(part, out var known) && known <= ms ? known : ms;
             foreach (var (group, count, ms) in FrameLog.Grouped(drawn))
                 least[group] = least.TryGetValue(group, out var known) && known.Ms <= ms ? known : (count, ms);
         }
         Console.WriteLine($"{name}.costliest: " + string.Join(", ", least.OrderByDescending(g => g.Value.Ms).Take(6)
             .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key} x{g.Value.Count} {g.Value.Ms:0.00}"))));
+        if (leastParts.Count > 0)
+            Console.WriteLine($"{name}.costliest_sprite_parts: " + string.Join(", ", leastParts.OrderByDescending(p => p.Value).Take(6)
+                .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value:0.00}"))));
     }
 }

@@ -62,9 +62,24 @@ public sealed class ScaledCopies : IDisposable
     /// opaque, its edge pixels set over black, so that it is copied in without blending: for an opaque picture with
     /// nothing drawn under it.
     /// </summary>
-    public SKImage? Get(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
+    public SKImage? Get(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at) =>
+        Get(texture.Id, texture.Image, region, device, overBlack, out at);
+
+    /// <summary>
+    /// As <see cref="Get(Texture, SKRectI, SKRect, bool, out SKPointI)"/> for a picture held as an image alone (a sprite
+    /// animation's slot): the copy is kept under the image's own number, which the drawing library never gives twice.
+    /// </summary>
+    public SKImage? Get(SKImage image, SKRectI region, SKRect device, out SKPointI at) => Get(ImageOwner(image), image, region, device, false, out at);
+
+    /// <summary>As <see cref="Nearest(Texture, SKRectI, SKRect, bool, out SKPointI)"/> for a picture held as an image alone.</summary>
+    public SKImage? Nearest(SKImage image, SKRectI region, SKRect device, out SKPointI at) => Nearest(ImageOwner(image), region, device, false, out at);
+
+    // Textures count up from one and kept drawings down from minus one; images are numbered apart from both.
+    static long ImageOwner(SKImage image) => (1L << 40) | image.UniqueId;
+
+    SKImage? Get(long owner, SKImage source, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
     {
-        var (key, place, width, height) = Planned(texture, region, device, overBlack, out at);
+        var (key, place, width, height) = Planned(owner, region, device, overBlack, out at);
         if (_copies.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _render;
@@ -77,7 +92,7 @@ public sealed class ScaledCopies : IDisposable
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
         var image = _ahead.Remove(key, out var ahead) ? ahead.Take() : null;
         if (image != null) TakenAhead++;
-        image ??= Scale(texture.Image, region, width, height, place, overBlack);
+        image ??= Scale(source, region, width, height, place, overBlack);
         return image == null ? null : Store(key, image, bytes);
     }
 
@@ -103,7 +118,7 @@ public sealed class ScaledCopies : IDisposable
     public void MakeAhead(Texture texture, SKRectI region, SKRect device, bool overBlack)
     {
         if (texture.IsDisposed || device.Width < 0.5f || device.Height < 0.5f) return;
-        var (key, place, width, height) = Planned(texture, region, device, overBlack, out _);
+        var (key, place, width, height) = Planned(texture.Id, region, device, overBlack, out _);
         if (_copies.ContainsKey(key) || _ahead.ContainsKey(key)) return;
         if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxBytes / 4) return;
         var info = new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul);
@@ -178,14 +193,14 @@ public sealed class ScaledCopies : IDisposable
     /// The copy's key for a picture shown in <paramref name="device"/>, where the picture lies in it (within the pixel, to a
     /// quarter of one) and its pixel size, with the whole pixel <paramref name="at"/> its top-left corner is set on.
     /// </summary>
-    static (Key Key, SKRect Place, int Width, int Height) Planned(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
+    static (Key Key, SKRect Place, int Width, int Height) Planned(long owner, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
     {
         var left = (int)MathF.Floor(device.Left);
         var top = (int)MathF.Floor(device.Top);
         var phaseX = (int)MathF.Round((device.Left - left) * Steps);
         var phaseY = (int)MathF.Round((device.Top - top) * Steps);
         at = new SKPointI(left, top);
-        var key = new Key(texture.Id, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
+        var key = new Key(owner, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
         var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
         return (key, place, (int)MathF.Ceiling(place.Right), (int)MathF.Ceiling(place.Bottom));
     }
@@ -205,7 +220,9 @@ public sealed class ScaledCopies : IDisposable
     /// Of the copies made for other places within the pixel, the one that sets the picture nearest to
     /// <paramref name="device"/>, with the whole pixel to set it on; null when there is none.
     /// </summary>
-    public SKImage? Nearest(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
+    public SKImage? Nearest(Texture texture, SKRectI region, SKRect device, bool overBlack, out SKPointI at) => Nearest(texture.Id, region, device, overBlack, out at);
+
+    SKImage? Nearest(long owner, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
     {
         var width = (int)MathF.Round(device.Width * Steps);
         var height = (int)MathF.Round(device.Height * Steps);
@@ -216,7 +233,7 @@ public sealed class ScaledCopies : IDisposable
         for (var px = 0; px <= Steps; px++)
             for (var py = 0; py <= Steps; py++)
             {
-                if (!_copies.TryGetValue(new Key(texture.Id, region, width, height, px, py, overBlack, 0), out var entry)) continue;
+                if (!_copies.TryGetValue(new Key(owner, region, width, height, px, py, overBlack, 0), out var entry)) continue;
                 var x = MathF.Round(device.Left - px / (float)Steps);
                 var y = MathF.Round(device.Top - py / (float)Steps);
                 var off = MathF.Abs(x + px / (float)Steps - device.Left) + MathF.Abs(y + py / (float)Steps - device.Top);

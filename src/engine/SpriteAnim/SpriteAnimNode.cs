@@ -94,19 +94,24 @@ public class SpriteAnimNode : Node, IAnimated
         var r = Rect;
         var transform = new SKMatrix(1, 0, -r.X, 0, -1, r.YMax, 0, 0, 1);
         var toDevice = context.Canvas.TotalMatrix.PreConcat(transform);
-        // A large one is drawn over the parts on show by rows that helpers share, the parts brought to the frame first.
+        var canvas = context.Canvas;
+        // Copies are made here, on the frame's thread, before any helper draws.
+        Player.Prepare(context.Copies, toDevice, canvas.DeviceClipBounds, context.Alpha);
+        // A large one is drawn over the parts on show by rows that helpers share.
         if (Player.Bounds() is { IsEmpty: false } bounds && context.SharesRows(SKRect.Inflate(toDevice.MapRect(bounds), 1, 1), out var rows))
         {
-            DrawInRows(context, rows, toDevice);
+            DrawInRows(context, rows);
             return;
         }
-        Player.Draw(context.Canvas, toDevice, context.Alpha);
+        Player.DrawPrepared(canvas);
     }
 
+    protected internal override void KeepDrawing(ScaledCopies copies) => Player.KeepCopies(copies);
+
     // Apart, so that the frames drawn on the canvas alone make no closure.
-    void DrawInRows(DrawContext context, SKRectI rows, SKMatrix toDevice)
+    void DrawInRows(DrawContext context, SKRectI rows)
     {
-        var (player, alpha) = (Player, context.Alpha);
-        context.DrawInRows(rows, shared => player.Draw(shared, toDevice, alpha));
+        var player = Player;
+        context.DrawInRows(rows, player.DrawPrepared);
     }
 }

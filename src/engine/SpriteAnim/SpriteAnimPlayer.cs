@@ -193,11 +193,106 @@ public sealed class SpriteAnimPlayer
     /// Draws the parts in order. <paramref name="transform"/> maps animation units (Y up) to the canvas.
     /// <paramref name="opacity"/> multiplies every part's.
     /// </summary>
-    [ThreadStatic] static SKPaint? s_paint;
-
     public void Draw(SKCanvas canvas, SKMatrix transform, float opacity = 1f)
     {
         Evaluate();
+        Draw(canvas, transform, opacity, 0, prepared: false);
+    }
+
+    /// <summary>Bytes of a copy from which a part on the move is set on whole pixels rather than copied for every place within one.</summary>
+    const float LargeCopy = 1136 * 640;
+
+    SKMatrix _preparedTransform;
+    float _preparedOpacity;
+    int _firstDrawn;
+
+    /// <summary>
+    /// Readies a drawing of the frame on show through <paramref name="transform"/> (animation units to device pixels) into
+    /// <paramref name="clip"/>, for <see cref="DrawPrepared"/>. A part that stands upright at the size it had at the motion's
+    /// frame before is drawn from a copy of its picture scaled to that size, so that its filtering is done once and then
+    /// only blended: a full-screen veil or a card on hold costs a copy of its pixels a frame. The parts under one that paints the whole clip opaquely (a blurred painting over the
+    /// sky) are left out, and that one is copied in. The choices depend on the frame alone, so a frame drawn by areas
+    /// and the same frame drawn whole come out alike. Without <paramref name="copies"/> every part is filtered.
+    /// </summary>
+    public void Prepare(ScaledCopies? copies, SKMatrix transform, SKRectI clip, float opacity)
+    {
+        Evaluate();
+        _preparedTransform = transform;
+        _preparedOpacity = opacity;
+        _firstDrawn = 0;
+        var motion = _motion >= 0 ? Template.Motions[_motion] : null;
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var part = _parts[i];
+            part.Copy = null;
+            part.CopyToken = null;
+            part.Shown = null;
+            if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0 || GetTexture(part.SlotNow) is not { } image) continue;
+            var def = part.Def;
+            var src = def.Source ?? SKRect.Create(image.Width, image.Height);
+            image = part.Shown = part.Tinted(image);
+            if (copies == null) continue;
+            var m = transform.PreConcat(part.WorldNow);
+            if (!Upright(m) || m.ScaleX <= 0 || m.ScaleY >= 0) continue;
+            var region = SKRectI.Round(src);
+            if (region != src || region.IsEmpty) continue;
+            var left = -def.Pivot.X * def.Size.Width;
+            var top = (1f - def.Pivot.Y) * def.Size.Height;
+            var device = m.MapRect(new SKRect(left, top - def.Size.Height, left + def.Size.Width, top));
+            if (device.Width < 0.5f || device.Height < 0.5f) continue;
+            var before = transform.PreConcat(WorldAt(i, motion, CurrentFrame - 1));
+            if (before.ScaleX != m.ScaleX || before.ScaleY != m.ScaleY || before.SkewX != m.SkewX || before.SkewY != m.SkewY) continue;
+            var alpha = Alpha(part, opacity);
+            if (alpha == 255 && !def.Additive && image.AlphaType == SKAlphaType.Opaque
+                && device.Left <= clip.Left && device.Top <= clip.Top && device.Right >= clip.Right && device.Bottom >= clip.Bottom)
+                _firstDrawn = i;
+            // A copy is kept for each place within a pixel a part stops at: a large one that moves (a student bobbing
+            // on hold) would take a new one at almost every frame, and is filtered as it goes.
+            if ((before.TransX != m.TransX || before.TransY != m.TransY) && device.Width * device.Height * 4 > LargeCopy) continue;
+            // At its own size on whole pixels the picture is copied in as it is.
+            if (MathF.Abs(device.Width - region.Width) < 0.01f && MathF.Abs(device.Height - region.Height) < 0.01f
+                && MathF.Abs(device.Left - MathF.Round(device.Left)) < 0.01f && MathF.Abs(device.Top - MathF.Round(device.Top)) < 0.01f) continue;
+            part.Copy = copies.Get(image, region, device, out part.CopyAt);
+            part.CopyToken = copies.Handed;
+        }
+    }
+
+    /// <summary>Draws the frame <see cref="Prepare"/> readied onto <paramref name="canvas"/>, whatever its matrix; safe on several threads at once.</summary>
+    public void DrawPrepared(SKCanvas canvas) => Draw(canvas, _preparedTransform, _preparedOpacity, _firstDrawn, prepared: true);
+
+    /// <summary>Counts the copies the last prepared drawing used as drawn, for a frame that leaves the animation out while it still shows.</summary>
+    public void KeepCopies(ScaledCopies copies)
+    {
+        foreach (var part in _parts) copies.Keep(part.CopyToken);
+    }
+
+    // A turn that is only float rounding counts as upright, as the renderer drops it.
+    static bool Upright(SKMatrix m)
+    {
+        var scale = MathF.Max(MathF.Abs(m.ScaleX), MathF.Abs(m.ScaleY));
+        return MathF.Abs(m.SkewX) <= 1e-6f * scale && MathF.Abs(m.SkewY) <= 1e-6f * scale && m.Persp0 == 0 && m.Persp1 == 0 && m.Persp2 == 1;
+    }
+
+    static byte Alpha(SpritePart part, float opacity) => (byte)Math.Clamp(MathF.Round(part.OpacityNow * opacity * part.Def.Color.Alpha), 0, 255);
+
+    /// <summary>A part's matrix to the animation's space at another frame of <paramref name="motion"/>.</summary>
+    SKMatrix WorldAt(int index, SpriteMotion? motion, float frame)
+    {
+        var part = _parts[index];
+        var local = part.LocalAt(motion?.Tracks[index], frame);
+        return part.Def.Parent >= 0 ? WorldAt(part.Def.Parent, motion, frame).PreConcat(local) : local;
+    }
+
+    [ThreadStatic] static SKPaint? s_paint;
+
+    /// <summary>
+    /// When set, told how long each part's drawing took (milliseconds, on whichever thread drew it): for finding which
+    /// layers of a slow animation cost its time. A measuring hook, shared by every world.
+    /// </summary>
+    public static Action<SpritePart, double>? PartTimed { get; set; }
+
+    void Draw(SKCanvas canvas, SKMatrix transform, float opacity, int first, bool prepared)
+    {
         // One paint for every player of this thread, reset at each drawing: one made per drawing would be a native
         // object (and a finaliser) a frame for each animation on screen.
         var paint = s_paint ??= new SKPaint();
@@ -206,14 +301,33 @@ public sealed class SpriteAnimPlayer
         // The nearest mip level, filtered, as pictures are drawn: blending two levels costs five to fifteen times as
         // much in software (a tap's ring or a gauge's shine redraws every frame).
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Nearest);
-        foreach (var part in _parts)
+        SKRect src;
+        for (var i = first; i < _parts.Length; i++)
         {
+            var part = _parts[i];
             if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0)
                 continue;
             var image = GetTexture(part.SlotNow);
             if (image is null)
                 continue;
             var def = part.Def;
+            src = def.Source ?? SKRect.Create(image.Width, image.Height);
+            paint.Color = new SKColor(255, 255, 255, Alpha(part, opacity));
+            // The part that hides all under it is copied in over them.
+            paint.BlendMode = def.Additive ? SKBlendMode.Plus : prepared && i == first && first > 0 ? SKBlendMode.Src : SKBlendMode.SrcOver;
+            paint.ColorFilter = prepared ? null : def.Tint;
+            if (prepared && part.Shown is { } shown) image = shown;
+            var timed = PartTimed;
+            var started = timed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            if (prepared && part.Copy is { } copy)
+            {
+                canvas.Save();
+                canvas.ResetMatrix();
+                canvas.DrawImage(copy, part.CopyAt.X, part.CopyAt.Y, SKSamplingOptions.Default, paint);
+                canvas.Restore();
+                timed?.Invoke(part, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                continue;
+            }
             var size = def.Size;
             var left = -def.Pivot.X * size.Width;
             var top = (1f - def.Pivot.Y) * size.Height;
@@ -221,13 +335,9 @@ public sealed class SpriteAnimPlayer
             var m = transform.PreConcat(part.WorldNow).PreConcat(SKMatrix.CreateScale(1, -1));
             canvas.Save();
             canvas.SetMatrix(m);
-            var alpha = (byte)Math.Clamp(MathF.Round(part.OpacityNow * opacity * def.Color.Alpha), 0, 255);
-            paint.Color = new SKColor(255, 255, 255, alpha);
-            paint.BlendMode = def.Additive ? SKBlendMode.Plus : SKBlendMode.SrcOver;
-            paint.ColorFilter = def.Tint;
-            var src = def.Source ?? SKRect.Create(image.Width, image.Height);
             canvas.DrawImage(image, src, SKRect.Create(left, -top, size.Width, size.Height), sampling, paint);
             canvas.Restore();
+            timed?.Invoke(part, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
     }
 }

@@ -79,6 +79,45 @@ public sealed class SpritePart
     internal int SlotNow => _slot;
     internal SKMatrix WorldNow => _world;
 
+    static SKMatrix Local(float x, float y, float degrees, float sx, float sy) =>
+        SKMatrix.CreateTranslation(x, y).PreConcat(SKMatrix.CreateRotationDegrees(degrees)).PreConcat(SKMatrix.CreateScale(sx, sy));
+
+    /// <summary>The part's matrix relative to its parent at another frame of <paramref name="tracks"/>' motion, the pose on show left as it is.</summary>
+    internal SKMatrix LocalAt(PartTracks? tracks, float frame)
+    {
+        var d = Def;
+        return Local(tracks?.X?.Sample(frame) ?? d.X, tracks?.Y?.Sample(frame) ?? d.Y, tracks?.Rotation?.Sample(frame) ?? d.Rotation,
+            (tracks?.ScaleX?.Sample(frame) ?? d.ScaleX) * _codeScale.X, (tracks?.ScaleY?.Sample(frame) ?? d.ScaleY) * _codeScale.Y);
+    }
+
+    SKImage? _tintedFrom, _tinted;
+
+    /// <summary>
+    /// The picture multiplied by the part's colour once, kept while the part shows that picture: the drawing library
+    /// tints each drawn pixel on its slow general path, several times the cost of blending a plain picture.
+    /// </summary>
+    internal SKImage Tinted(SKImage image)
+    {
+        if (Def.Tint is not { } tint) return image;
+        if (ReferenceEquals(image, _tintedFrom) && _tinted != null) return _tinted;
+        var info = new SKImageInfo(image.Width, image.Height, Graphics.Texture.PixelLayout, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        if (surface == null) return image;
+        using (var paint = new SKPaint { ColorFilter = tint, BlendMode = SKBlendMode.Src })
+            surface.Canvas.DrawImage(image, 0, 0, SKSamplingOptions.Default, paint);
+        _tinted?.Dispose();
+        (_tintedFrom, _tinted) = (image, surface.Snapshot());
+        return _tinted;
+    }
+
+    /// <summary>The picture the drawing being made shows for this part: its own, or its tinted one.</summary>
+    internal SKImage? Shown;
+
+    /// <summary>The scaled copy this part is drawn from in the drawing being made, and the device pixel its corner is set on; null to filter its picture.</summary>
+    internal SKImage? Copy;
+    internal SKPointI CopyAt;
+    internal object? CopyToken;
+
     internal void Evaluate(PartTracks? tracks, float frame, SpritePart? parent)
     {
         var d = Def;
@@ -93,9 +132,7 @@ public sealed class SpritePart
         _scale = new SKPoint(sx, sy);
         _rotation = rot;
         _slot = tracks?.Slot is { } s ? (int)MathF.Round(s.Sample(frame)) : d.Slot;
-        var local = SKMatrix.CreateTranslation(x, y)
-            .PreConcat(SKMatrix.CreateRotationDegrees(rot))
-            .PreConcat(SKMatrix.CreateScale(sx, sy));
+        var local = Local(x, y, rot, sx, sy);
         if (parent is null)
         {
             _world = local;

@@ -134,4 +134,89 @@ public class AnimationNodeTests
         Assert.True(worst <= 1, $"a pixel is off by {worst}");
         Assert.True(off < drawn / 500, $"{off} of {drawn} pixels differ");
     }
+
+    /// <summary>A picture whose colour and opacity change across it, so that a copy set at a wrong place or scale shows.</summary>
+    static SKImage Shaded(int width, int height, bool opaque)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, Graphics.Texture.PixelLayout, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul));
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var a = opaque ? 255 : 60 + 195 * x / width;
+                bitmap.SetPixel(x, y, new SKColor((byte)(255 * x / width), (byte)(255 * y / height), (byte)(200 - 150 * y / height), (byte)a));
+            }
+        return SKImage.FromBitmap(bitmap);
+    }
+
+    [Fact]
+    public void Sprite_parts_drawn_from_scaled_copies_set_the_pixels_their_pictures_drawn_straight_set()
+    {
+        using var t = new TestWorld();
+        // Under the opaque ground a part that must not show; over it a still veil, a tinted glow and an added spark
+        // (copied), a part that grows (filtered as it goes) and an opaque panel that covers only half the screen, so
+        // that what lies under it on the other half still shows.
+        var template = SpriteAnimTemplate.Parse("""
+            { "parts": [
+                { "name": "under", "slot": 3, "size": [300, 300] },
+                { "name": "ground", "slot": 0, "size": [1136, 640] },
+                { "name": "veil", "slot": 1, "size": [1136, 640], "alpha": 0.4 },
+                { "name": "glow", "slot": 1, "size": [480, 480], "x": -200, "color": "#F3C66B", "alpha": 0.8 },
+                { "name": "spark", "slot": 1, "size": [120, 120], "x": 250, "y": 150, "blend": "add" },
+                { "name": "zoom", "slot": 1, "size": [200, 200], "y": -150 },
+                { "name": "panel", "slot": 2, "size": [300, 640], "x": 418 } ],
+              "motions": [ { "name": "hold", "frames": 30, "tracks": { "zoom": { "sx": [[0, 1], [29, 1.5]], "sy": [[0, 1], [29, 1.5]] } } } ] }
+            """);
+        var node = new SpriteAnimNode(template);
+        node.Fill();
+        t.Canvas.Add(node);
+        using var ground = Shaded(64, 36, opaque: true);
+        using var glow = Shaded(48, 48, opaque: false);
+        using var other = Shaded(30, 20, opaque: false);
+        using var panel = Shaded(20, 40, opaque: true);
+        using var red = Solid(SKColors.Red);
+        node.SetTexture(0, ground);
+        node.SetTexture(1, glow);
+        node.SetTexture(2, panel);
+        node.SetTexture(3, red);
+        node.Play("hold", loops: 0);
+        t.Frames(5, 1 / 30.0);
+        // At one and a half times the layout's size every picture is scaled.
+        using var target = new HeadlessTarget(t.Loop, 1704, 960);
+        var renderer = t.World.Service(() => new Renderer(t.Loop));
+
+        void Compare()
+        {
+            var drawn = target.Draw().Bytes;
+            using var straight = new SKBitmap(target.Bitmap.Info);
+            using (var canvas = new SKCanvas(straight))
+            {
+                canvas.Clear(SKColors.Black);
+                node.Player.Draw(canvas, new SKMatrix(1.5f, 0, 852, 0, -1.5f, 480, 0, 0, 1));
+            }
+            var expected = straight.Bytes;
+            long sum = 0;
+            var worst = 0;
+            for (var i = 0; i < expected.Length; i++)
+            {
+                var d = Math.Abs(expected[i] - drawn[i]);
+                sum += d;
+                worst = Math.Max(worst, d);
+            }
+            // Each picture rounded on its way (tinted, scaled, then blended) may leave a channel a level or so apart.
+            Assert.True(worst <= 4, $"a channel is off by {worst}");
+            Assert.True(sum / (double)expected.Length < 0.5, $"the pictures differ by {sum / (double)expected.Length:0.000} on average");
+        }
+
+        Compare();
+        Assert.True(renderer.Copies.Count >= 4, $"only {renderer.Copies.Count} copies made");
+        // Another picture in the tinted part's slot is tinted afresh.
+        using var swapped = Shaded(40, 40, opaque: false);
+        node.SetTexture(1, swapped);
+        t.Frames(3, 1 / 30.0);
+        Compare();
+        // The growing part drawn by areas, frame after frame, leaves what the frame drawn whole shows.
+        t.Frames(2, 1 / 30.0);
+        target.DrawChanged();
+        Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
+    }
 }
