@@ -26,6 +26,8 @@ public static class ClientStart
 
         var host = ProtocolHost.Of(world);
         host.ShowFailure = (caption, message) => ModalDialog.ShowOK(caption, message);
+        // A screen an answer names (home's mission button) is one the server may name, and a root screen.
+        host.ResolveController = name => Shell.Controllers.ScreenTable.SharedInstance.FindNamedByServer(name) is { IsSub: false } entry ? entry.Type : null;
         Vantor.Assets.BuiltinResources.Of(world).Root = environment.BuiltinDir;
         Vantor.Assets.AssetManager.SharedInstance.DonwloadTimeoutInterval = Consts.DownloadRequestTimeoutSeconds;
         AssetInitializer.Pipeline ??= new FrameworkAssetPipeline();

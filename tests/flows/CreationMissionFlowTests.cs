@@ -93,6 +93,8 @@ public sealed class CreationMissionFlowTests
             Assert.Contains("出撃するデッキ", game.Texts());
         }
 
+        // Back goes through the missions' list to the creation event's top.
+        game.Key(Key.Escape).UntilScreen<Screens.Events.RaidMissions.RaidMissionIndexController>().Until("自分のミッション").Wait(0.3);
         game.Key(Key.Escape).UntilScreen<CreationEventController>();
         game.AssertNoUnexpectedErrors();
     }

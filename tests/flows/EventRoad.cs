@@ -9,12 +9,14 @@ namespace Sorvell.Flows.Tests;
 /// <summary>The way to the events for a new player: the debug switch that counts the guide stage as cleared, then home.</summary>
 static class EventRoad
 {
-    public static Pilot.Pilot Home(Pilot.Pilot game)
+    /// <summary>Home once events are joinable; <paramref name="beforeHome"/> runs on the server's account before home's answer.</summary>
+    public static Pilot.Pilot Home(Pilot.Pilot game, Action? beforeHome = null)
     {
         game.Until("はじめる").Wait(20);
         var done = false;
         ServerRequests.Communicate<UpdateEventJoinableResponse>(new UpdateEventJoinableRequest(), LoadingView.LoadingViewType.Default, _ => done = true, _ => done = true);
         game.UntilTrue(() => done, "events made joinable");
+        beforeHome?.Invoke();
         Games.StartHome(game).Wait(1);
         CloseNotices(game);
         return game;

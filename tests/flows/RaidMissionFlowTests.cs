@@ -68,7 +68,9 @@ public sealed class RaidMissionFlowTests
             return false;
         }, "the first visit's chain");
         Assert.True(top.View.RaidAlert);
-        game.Wait(0.5).Tap("お願いが発生中！").UntilScreen<RaidMissionController>();
+        // The alert leads to the list of raids on foot, where the player's own stands first.
+        game.Wait(0.5).Tap("お願いが発生中！").UntilScreen<RaidMissionIndexController>().Until("自分のミッション").Wait(0.3);
+        game.TapInRow("自分のミッション", "挑戦する").UntilScreen<RaidMissionController>();
 
         // Full HP: the boss's entrance plays before the panel can be used.
         game.UntilTrue(() => Live<MissionEncounterAnimationController>(game) is { WaitsForTap: true }, "the entrance's loop");
@@ -76,7 +78,7 @@ public sealed class RaidMissionFlowTests
         var raid = Live<RaidMissionController>(game)!;
         var panel = raid.BeforeView;
         Assert.True(panel.Active);
-        Assert.Equal(typeof(EventTopController), raid.BackControllerType);
+        Assert.Equal(typeof(RaidMissionIndexController), raid.BackControllerType);
         Assert.True(panel.ZeroChoiceShown && panel.BpButtons[0].On, "a first attack may spend no BP");
         Assert.True(panel.GiveUpButton.Active && !panel.HelpMeButton.Active && !panel.SupportersLeft);
         // Three hours less the moments since the find.
@@ -127,7 +129,8 @@ public sealed class RaidMissionFlowTests
         game.Shot(Path.Combine(Path.GetTempPath(), "raid-mission-supporters.png"));
         game.Key(Key.Escape).UntilTrue(() => !raid.SupportedFriendsView.Active, "the supporters closed");
 
-        // Back leads to the top the screen came from.
+        // Back leads to the list the raid was opened from, and its back to the top.
+        game.Key(Key.Escape).UntilScreen<RaidMissionIndexController>().Until("自分のミッション").Wait(0.3);
         game.Key(Key.Escape).UntilScreen<EventTopController>();
         game.AssertNoUnexpectedErrors();
     }

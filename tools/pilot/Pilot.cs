@@ -143,6 +143,16 @@ public sealed class Pilot : IDisposable
     /// <summary>Stopwatch ticks spent landing work before the frame now run (see <see cref="LastStep"/>).</summary>
     long _landing;
 
+    /// <summary>
+    /// Moves the wall clock, which the game and the stand-in server share, on by <paramref name="span"/> at once,
+    /// as if the game had been left alone that long; no frame runs.
+    /// </summary>
+    public Pilot PassWallTime(TimeSpan span)
+    {
+        _wall.Advance(span);
+        return this;
+    }
+
     public Pilot Frames(int count)
     {
         for (var i = 0; i < count; i++) Frame();

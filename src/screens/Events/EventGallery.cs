@@ -90,6 +90,8 @@ public static class EventGallery
         }),
         Mission<CreationEvent.CreationMissionController>("creation-mission", (c, mission) => { }, eventId: StandInCreationEvent),
         Mission<CreationEvent.CreationMissionController>("creation-mission-won", (c, mission) => { }, won: true, eventId: StandInCreationEvent),
+        MissionIndex("raid-mission-index", RaidMissions.RaidMissionIndexController.ViewType.ActiveMission),
+        MissionIndex("raid-mission-index-finished", RaidMissions.RaidMissionIndexController.ViewType.FinishedMission),
         new("event-score-result", context =>
         {
             context.StartClient();
@@ -113,6 +115,29 @@ public static class EventGallery
             context.Until(() => Find<EventAchievedScoreRewardController>(context) is { Shown.Count: > 0 } && Idle(context), "the score rewards");
         }, 1.0, online: true),
     ];
+
+    /// <summary>The raid missions' list on a tab: the player's own raid found (won for the finished tab) beside the friends'.</summary>
+    static GalleryEntry MissionIndex(string name, RaidMissions.RaidMissionIndexController.ViewType tab) =>
+        new(name, context =>
+        {
+            context.StartClient();
+            context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            var found = false;
+            ServerRequests.Communicate<Protocol.Debug.SpawnRaidMissionResponse>(new Protocol.Debug.SpawnRaidMissionRequest(),
+                Shell.Loading.Loading.LoadingViewType.Default, _ => found = true, _ => found = true);
+            context.Until(() => found, "a raid found");
+            if (tab == RaidMissions.RaidMissionIndexController.ViewType.FinishedMission)
+            {
+                var finished = false;
+                ServerRequests.Communicate<Protocol.Debug.FinishRaidMissionResponse>(new Protocol.Debug.FinishRaidMissionRequest(true),
+                    Shell.Loading.Loading.LoadingViewType.Default, _ => finished = true, _ => finished = true);
+                context.Until(() => finished, "the raid won");
+            }
+            AppApplication.SwitchController(typeof(RaidMissions.RaidMissionIndexController),
+                RaidMissions.RaidMissionIndexController.GenerateParameter(typeof(EventTopController), tab), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+            context.Until(() => Find<RaidMissions.RaidMissionIndexController>(context) is { } index
+                && (index.ActiveMissionsView.Active || index.FinishedMissionsView.Active) && Idle(context), name);
+        }, 1.0, online: true);
 
     /// <summary>A raid just found, on its screen once the boss's entrance has been tapped away.</summary>
     static GalleryEntry Raid(string name, Action<GalleryContext, RaidMissions.RaidMissionController> then, double seconds = 1.0, bool? won = null) =>

@@ -20,5 +20,6 @@ public static class EventScreens
         table.Add(() => new EventScoreResultPopupController(), serverMayName: false);
         table.Add(() => new RaidMissions.RaidMissionController());
         table.Add(() => new CreationEvent.CreationMissionController());
+        table.Add(() => new RaidMissions.RaidMissionIndexController());
     }
 }

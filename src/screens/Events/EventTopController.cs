@@ -42,6 +42,8 @@ public sealed class EventTopController : AppSceneController
         _eventTopView.HelpButton.OnClick.Add(OnClickedHelpButton);
         _eventTopView.MissionButton.OnClick.Add(OnClickedMissionButton);
         _eventTopView.SpecialMissionButton.OnClick.Add(OnClickedMissionButton);
+        _eventTopView.MissionIndexButton.OnClick.Add(OnClickedMissionIndexButton);
+        _eventTopView.QuestStartButton.OnClick.Add(OnClickedQuestStartButton);
         Add(new Canvas("EventTop").Add(_eventTopView, _header, _rankingRewardView, _scoreRewardView));
     }
 
@@ -82,13 +84,23 @@ public sealed class EventTopController : AppSceneController
     public void OnClickedHelpButton() =>
         AppApplication.AddSubController<EventRuleController>(EventRuleController.GenerateParameter(_chain.RulePageCount, _eventId, null), null);
 
-    /// <summary>The raid on foot: the player's own latest one, back to this top.</summary>
+    /// <summary>The alert of the raids on foot: their list, as the list's button.</summary>
     public void OnClickedMissionButton()
     {
         Shell.Audio.CommonAudioPlayer.PlaySE("tap");
-        AppApplication.SwitchController(typeof(RaidMissions.RaidMissionController), RaidMissions.RaidMissionController.GenerateParameter("", "", typeof(EventTopController), null),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+        OnClickedMissionIndexButton();
     }
+
+    /// <summary>The raid missions' list on its open missions; its back comes to this top.</summary>
+    public void OnClickedMissionIndexButton() =>
+        AppApplication.SwitchController(typeof(RaidMissions.RaidMissionIndexController),
+            RaidMissions.RaidMissionIndexController.GenerateParameter(typeof(EventTopController), RaidMissions.RaidMissionIndexController.ViewType.ActiveMission),
+            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+
+    /// <summary>The event's quests: the quest index on the event's stage list, whose back comes to this top.</summary>
+    public void OnClickedQuestStartButton() =>
+        AppApplication.SwitchController(typeof(QuestIndex.QuestIndexController), QuestIndex.QuestIndexController.GenerateParameter(QuestIndex.QuestIndexController.EventQuestType.Normal, _eventId),
+            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
 
     public void OnClickedRankingButton() => OpenRankings(EventRankings.ViewType.Ranking);
 

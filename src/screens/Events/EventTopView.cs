@@ -40,6 +40,7 @@ public sealed class EventTopView : Node
     readonly Label _eventLimitedStoryCount = Ui.Text(TextStyle.Mark, "", TextTone.OnDark, TextAlign.Center, "LimitedStoryCount").Middle();
     readonly Node _limitedStoryBadge = new("LimitedStoryBadge");
     readonly Node _rightLayoutButtons = new("RightLayoutButtons");
+    readonly Node _leftLayoutButtons = new("LeftLayoutButtons");
     readonly List<DecorationPicture> _currentRankingPhaseMarkButtons = [];
 
     public EventTopView() : base("EventTopView")
@@ -98,17 +99,26 @@ public sealed class EventTopView : Node
         _rightLayoutButtons.Place(0, 0, 236, 104).Add(_missionEncounterdObject, _specialMissionEncounterdObject, LimitedStoryButton.Place(0, 52, 236, 48));
         var right = new Node("RightColumn").Place(1136 - Space.L - 236, 640 - Space.L - 228, 236, 228);
         right.Add(_rightLayoutButtons.Place(0, 0, 236, 104), ScoreRewardButton.Place(0, 114, 236, 48), RankingButton.Place(0, 172, 236, 56));
+        QuestStartButton = Ui.Button("イベントクエスト", ButtonKind.Primary, 190, 48);
+        MissionIndexButton = Ui.Button("ミッション一覧", ButtonKind.Secondary, 160, 48);
+        _leftLayoutButtons.Place(PanelLeft + 132, 640 - Space.L - 46, 362, 48).Add(QuestStartButton.Place(0, 0, 190, 48), MissionIndexButton.Place(202, 0, 160, 48));
         Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _eventTopImage.Fill(), veil,
             _eventLogoImage.Place(PanelLeft - 4, 70, 440, 160), panel, _eventEndMessage, right,
-            HelpButton.Place(PanelLeft, 640 - Space.L - 40, 120, 40));
+            HelpButton.Place(PanelLeft, 640 - Space.L - 40, 120, 40), _leftLayoutButtons);
     }
 
-    /// <summary>The alert of the raids on foot leads to them.</summary>
+    /// <summary>The alert of the raids on foot leads to their list.</summary>
     public Button MissionButton { get; } = new("MissionButton");
 
     public Button SpecialMissionButton { get; } = new("SpecialMissionButton");
 
     public KitButton RankingButton { get; }
+
+    /// <summary>The event's quests: the quest index on the event's stage list.</summary>
+    public KitButton QuestStartButton { get; }
+
+    /// <summary>The list of the raid missions open to the player and finished.</summary>
+    public KitButton MissionIndexButton { get; }
 
     public KitButton ScoreRewardButton { get; }
 
@@ -199,6 +209,7 @@ public sealed class EventTopView : Node
         if (e.Id >= 4)
             _eventLogoImage.Load(Event.GetLogoImageAsset(e.Id));
         _rightLayoutButtons.Active = !response.EventEnded;
+        _leftLayoutButtons.Active = !response.EventEnded;
         StoryChapterId = response.Story?.ChapterId ?? 0;
         StoryChapterName = response.Story?.ChapterName;
     }

@@ -52,6 +52,10 @@ public sealed class MypageView : Node
     readonly MenuTile _roomButton = new("ルーム", "heart") { Sound = null };
     readonly GlassChip _achievementButton = Ui.Chip("課題", 160, 44, "crest").Sounding();
     readonly GlassChip _settingButton = Ui.Chip("設定", 160, 44, "settings").Sounding();
+    readonly SoundingButton _raidMissionButton = new("RaidMissionButton");
+    readonly Decoration _raidMissionFace = new("Face") { Radius = Box.Pill, Gradient = Palette.CoralAction, BorderWidth = 1.5f, BorderColor = Palette.Paper, Shadows = Shadows.Button };
+    readonly Label _raidMissionText = Ui.Text(TextStyle.Strong, "", TextTone.OnDark, TextAlign.Center, "RaidMissionText").Middle().OneLine();
+    readonly Label _raidMissionCount = Ui.Text(TextStyle.Mark, "", TextTone.Coral, TextAlign.Center, "RaidMissionCount").Middle().OneLine();
     readonly CharacterController _characterController;
     readonly BackgroundLayer _backgroundLayer;
     CharacterRoomMessage? _message;
@@ -59,6 +63,7 @@ public sealed class MypageView : Node
     int _userExp;
     bool _eventJoinable;
     int _requiredExp;
+    Type? _eventMissionControllerType;
 
     public MypageView(CharacterController characterController, BackgroundLayer backgroundLayer) : base("MypageView")
     {
@@ -78,9 +83,14 @@ public sealed class MypageView : Node
             Ui.Text(TextStyle.Heading, "PLAYER", TextTone.Gold).Place(92, 44, 100, 16),
             _expText.Place(196, 42, 120, 18),
             _expSlider.Place(92, 64, 224, 8));
-        _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 300);
+        // The missions open to the player, shown only while there are some; a special one turns the button gold.
+        _raidMissionButton.Add(_raidMissionFace.Fill(), _raidMissionText.Fill(16, 0, 64, 0),
+            new Decoration("CountDot") { Radius = Box.Pill, Color = Palette.Paper }.Place(BannerList.BannerWidth - 60, 8, 44, 28), _raidMissionCount.Place(BannerList.BannerWidth - 60, 8, 44, 28));
+        _raidMissionButton.OnClick.Add(OnClickedShowRaidMissionsButton);
+        _raidMissionButton.Active = false;
+        _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 372);
         _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26),
-            _achievementButton.Place(0, 262, 160, 44), _settingButton.Place(176, 262, 160, 44));
+            _achievementButton.Place(0, 262, 160, 44), _settingButton.Place(176, 262, 160, 44), _raidMissionButton.Place(0, 324, BannerList.BannerWidth, 44));
         _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 8 - Space.M * 7, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 8 + Space.M * 7, MenuTile.TileHeight);
         _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_gachaButton, _eventButton, _questButton, _cardButton, _talkButton, _roomButton, _storyButton, _infoButton).Fill());
         Add(_leftUiRoot, _rightUiRoot);
@@ -104,6 +114,8 @@ public sealed class MypageView : Node
     public MenuTile TalkButton => _talkButton;
     public MenuTile GachaButton => _gachaButton;
     public MenuTile RoomButton => _roomButton;
+    public SoundingButton RaidMissionButton => _raidMissionButton;
+    public string RaidMissionCountText => _raidMissionCount.Text;
 
     /// <summary>What the room tile does: the home screen slides her room in.</summary>
     public Action? OnRoomButton { get; set; }
@@ -131,7 +143,28 @@ public sealed class MypageView : Node
         UserService.SharedInstance.UnreadInfoCount = response.UnreadInfoCount;
         _bannerList.Show(response.Banners, response.EventJoinable);
         _eventJoinable = response.EventJoinable;
+        _eventMissionControllerType = response.EventMissionControllerType;
+        var raids = response.ActiveRaidMissionCount;
+        _raidMissionCount.Text = raids > 99 ? "99+" : raids.ToString(CultureInfo.InvariantCulture);
+        _raidMissionButton.Active = raids > 0;
+        _raidMissionFace.Gradient = response.HasActiveSpecialRaidMission ? Palette.GoldCoin : Palette.CoralAction;
+        _raidMissionText.Text = response.HasActiveSpecialRaidMission ? "特別なお願いが発生中！" : "お願いが発生中！";
+        _raidMissionText.Toned(response.HasActiveSpecialRaidMission ? TextTone.Night : TextTone.OnDark);
         _backgroundLayer.Show(response.Background);
+    }
+
+    /// <summary>
+    /// The mission screen the server names: the raid missions' list on its open missions, whose back comes home, or
+    /// another mission screen without a parameter. Without a named screen the button does nothing.
+    /// </summary>
+    public void OnClickedShowRaidMissionsButton()
+    {
+        if (_eventMissionControllerType is not { } screen)
+            return;
+        var parameter = screen == typeof(Events.RaidMissions.RaidMissionIndexController)
+            ? Events.RaidMissions.RaidMissionIndexController.GenerateParameter(typeof(MypageController), Events.RaidMissions.RaidMissionIndexController.ViewType.ActiveMission)
+            : null;
+        AppApplication.SwitchController(screen, parameter, null, null, LoadingView.LoadingViewType.FullScreen);
     }
 
     /// <summary>The gauge's fill: a level that needs no experience (0 or less) shows full, never a number that is none.</summary>

@@ -89,7 +89,7 @@ public static class EventTop
         a["remaining_score_pt_to_next_achieved_score_reward"] = nextReward.Id > 0 ? nextReward.Score - me.Score : 0;
         a["event_ended"] = ended;
         a["active_raid_mission_count"] = e.Missions == EventMissions.Raid ? RaidMissions.ActiveCount(c) : 0;
-        a["active_special_raid_mission_exists"] = false;
+        a["active_special_raid_mission_exists"] = e.Missions == EventMissions.Raid && RaidMissions.SpecialActive(c);
         a["rule_page_count"] = EventCatalog.RulePageCount;
         a["story_chapter_name"] = c.Master.Chapters.GetValueOrDefault(e.StoryChapterId)?.Text("name") ?? e.Name;
         a["limted_story_unlocked_and_unread_count"] = e.UnreadStories;

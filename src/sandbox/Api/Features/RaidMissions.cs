@@ -5,9 +5,9 @@ using Sorvell.Sandbox.Api.Store;
 
 namespace Sorvell.Sandbox.Api.Features;
 
-/// <summary>A raid boss of the raid event: its student, deck power, size, base HP and lines.</summary>
+/// <summary>A raid boss of the raid event: its student, deck power, size, base HP, lines and the lists' description.</summary>
 public sealed record RaidBoss(int Id, string Name, int CharacterId, int DeckTypeId, int SizeTypeId, int BaseHp, int LocationId,
-    string Message, string WinMessage, string LoseMessage);
+    string Message, string WinMessage, string LoseMessage, string Description = "");
 
 /// <summary>
 /// Raid missions. A cleared quest stage during a raid event discovers one (its answer names the mission screen);
@@ -22,6 +22,9 @@ public static class RaidMissions
     /// <summary>The client's screen of one raid, by the name a quest result gives it.</summary>
     public const string ScreenClass = "Sorvell.RaidMissionController";
 
+    /// <summary>The client's list of the raids open to the player, which home's mission button opens.</summary>
+    public const string IndexScreenClass = "Sorvell.RaidMissionIndexController";
+
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(3);
 
     /// <summary>Help brings at most this many friends, each dealing this share of the boss's HP (never the last point).</summary>
@@ -30,9 +33,12 @@ public static class RaidMissions
 
     public static readonly RaidBoss[] Bosses =
     [
-        new(1, "生徒会の抜き打ち検査", 2, 4, 1, 6_000, 1, "身だしなみ、チェックするからね！", "合格！　また明日もよろしくね。", "時間切れ……検査はまた今度。"),
-        new(2, "図書室の大掃除", 4, 5, 2, 12_000, 6, "本の山、一緒に片付けて！", "ぴかぴかになったね、ありがとう！", "片付けきれなかった……"),
-        new(3, "文化祭の大看板", 1, 6, 3, 20_000, 4, "みんなの力を合わせよう！", "大看板、完成！", "間に合わなかった……"),
+        new(1, "生徒会の抜き打ち検査", 2, 4, 1, 6_000, 1, "身だしなみ、チェックするからね！", "合格！　また明日もよろしくね。", "時間切れ……検査はまた今度。",
+            "服装と持ち物の検査に協力しよう。攻撃力の高いデッキが有利！"),
+        new(2, "図書室の大掃除", 4, 5, 2, 12_000, 6, "本の山、一緒に片付けて！", "ぴかぴかになったね、ありがとう！", "片付けきれなかった……",
+            "本の山を図書室の棚へ。防御力の高いデッキが有利！"),
+        new(3, "文化祭の大看板", 1, 6, 3, 20_000, 4, "みんなの力を合わせよう！", "大看板、完成！", "間に合わなかった……",
+            "文化祭の大看板をみんなで仕上げよう。総合力の高いデッキが有利！"),
     ];
 
     public static RaidBoss Boss(int id) => Bosses.Concat(CreationMissions.Bosses).FirstOrDefault(b => b.Id == id) ?? Bosses[0];
@@ -59,14 +65,18 @@ public static class RaidMissions
     {
         var found = Count(c, "SELECT COUNT(*) FROM event_raid_missions WHERE owner_id = $u", ("$u", c.Account.Id));
         var bosses = e.Missions == EventMissions.Creation ? CreationMissions.Bosses : Bosses;
-        var boss = bosses[found % bosses.Length];
-        var level = 1 + found;
+        return Insert(c, c.Account.Id, e.Id, bosses[found % bosses.Length], 1 + found, c.Now);
+    }
+
+    /// <summary>An open raid found by <paramref name="ownerId"/> at <paramref name="discoveredAt"/>, whose time runs from then.</summary>
+    public static Raid Insert(ApiContext c, long ownerId, int eventId, RaidBoss boss, int level, DateTimeOffset discoveredAt)
+    {
         var maxHp = boss.BaseHp * (9 + level) / 10;
         SandboxDb.Exec(c.Db, c.Tx, """
             INSERT INTO event_raid_missions (owner_id, event_id, boss, level, max_hp, status, support_requested, discovered_at, expires_at)
             VALUES ($u, $e, $b, $l, $h, 0, 0, $d, $x)
-            """, ("$u", c.Account.Id), ("$e", e.Id), ("$b", boss.Id), ("$l", level), ("$h", maxHp),
-            ("$d", c.Now.ToUnixTimeSeconds()), ("$x", (c.Now + Lifetime).ToUnixTimeSeconds()));
+            """, ("$u", ownerId), ("$e", eventId), ("$b", boss.Id), ("$l", level), ("$h", maxHp),
+            ("$d", discoveredAt.ToUnixTimeSeconds()), ("$x", (discoveredAt + Lifetime).ToUnixTimeSeconds()));
         return Load(c, Convert.ToInt64(SandboxDb.Scalar(c.Db, c.Tx, "SELECT last_insert_rowid()"), CultureInfo.InvariantCulture))!;
     }
 
@@ -92,6 +102,9 @@ public static class RaidMissions
         return list;
     }
 
+    /// <summary>Adds one blow of <paramref name="userId"/> to a raid's damage map.</summary>
+    public static void Strike(ApiContext c, long missionId, long userId, int damage) => AddDamage(c, missionId, userId, damage);
+
     static void AddDamage(ApiContext c, long missionId, long userId, int damage) =>
         SandboxDb.Exec(c.Db, c.Tx, """
             INSERT INTO event_raid_damages (mission_id, user_id, damage, attacks, first_at) VALUES ($m, $u, $d, 1, $t)
@@ -101,7 +114,7 @@ public static class RaidMissions
     public static int Hp(ApiContext c, Raid raid) => Math.Max(0, raid.MaxHp - Damages(c, raid.Id).Sum(d => d.Damage));
 
     /// <summary>A raid past its time while still open is expired from then on.</summary>
-    static Raid Settle(ApiContext c, Raid raid)
+    public static Raid Settle(ApiContext c, Raid raid)
     {
         if (raid.Status != 0 || c.Now < raid.ExpiresAt)
             return raid;
@@ -109,10 +122,11 @@ public static class RaidMissions
         return raid with { Status = 2 };
     }
 
-    /// <summary>The player may see and fight the raids they found and those of their friends.</summary>
-    static bool MayJoin(ApiContext c, Raid raid) => raid.OwnerId == c.Account.Id || FriendLists.FriendIds(c).Contains(raid.OwnerId);
+    /// <summary>The player may see and fight the raids they found and those of their friends that they have not refused.</summary>
+    static bool MayJoin(ApiContext c, Raid raid) =>
+        raid.OwnerId == c.Account.Id || (FriendLists.FriendIds(c).Contains(raid.OwnerId) && !RaidMissionLists.Denied(c, raid.Id));
 
-    static string PublicId(ApiContext c, long userId) =>
+    public static string PublicId(ApiContext c, long userId) =>
         userId == c.Account.Id ? c.Account.PublicId : SandboxDb.Scalar(c.Db, c.Tx, "SELECT public_id FROM users WHERE id = $u", ("$u", userId)) as string ?? "";
 
     static long? UserIdOf(ApiContext c, string publicId) =>
@@ -358,18 +372,27 @@ public static class RaidMissions
             .Select(id => (object?)EventStandings.ViewUser(c, id)).ToList();
     }
 
-    /// <summary>The open raids the player may join (own and friends'), latest first.</summary>
-    public static int ActiveCount(ApiContext c)
+    /// <summary>The open raids the player may join (own and friends', none refused); the friends' finds are made on the first count.</summary>
+    public static int ActiveCount(ApiContext c) => OpenJoinable(c).Count;
+
+    /// <summary>Whether one of the open raids the player may join is a special one.</summary>
+    public static bool SpecialActive(ApiContext c) => OpenJoinable(c).Any(r => Boss(r.BossId).SizeTypeId == 4);
+
+    static List<Raid> OpenJoinable(ApiContext c)
     {
+        if (RunningRaidEvent(c) is { } e)
+            RaidMissionLists.EnsureFriendRaids(c, e);
         var friends = FriendLists.FriendIds(c);
-        using var command = SandboxDb.Command(c.Db, c.Tx, "SELECT id, owner_id FROM event_raid_missions WHERE status = 0 AND expires_at > $n",
-            ("$n", c.Now.ToUnixTimeSeconds()));
-        using var r = command.ExecuteReader();
-        var n = 0;
-        while (r.Read())
-            if (r.GetInt64(1) == c.Account.Id || friends.Contains(r.GetInt64(1)))
-                n++;
-        return n;
+        var ids = new List<long>();
+        using (var command = SandboxDb.Command(c.Db, c.Tx, """
+            SELECT id, owner_id FROM event_raid_missions WHERE status = 0 AND expires_at > $n
+            AND id NOT IN (SELECT mission_id FROM event_raid_denials WHERE user_id = $u)
+            """, ("$n", c.Now.ToUnixTimeSeconds()), ("$u", c.Account.Id)))
+        using (var r = command.ExecuteReader())
+            while (r.Read())
+                if (r.GetInt64(1) == c.Account.Id || friends.Contains(r.GetInt64(1)))
+                    ids.Add(r.GetInt64(0));
+        return [.. ids.Select(id => Load(c, id)!)];
     }
 }
 

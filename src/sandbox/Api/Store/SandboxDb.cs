@@ -267,6 +267,14 @@ public sealed class SandboxDb
             attacks INTEGER NOT NULL,
             first_at INTEGER NOT NULL,
             PRIMARY KEY (mission_id, user_id));
+        CREATE TABLE IF NOT EXISTS event_raid_denials (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            mission_id INTEGER NOT NULL REFERENCES event_raid_missions(id),
+            PRIMARY KEY (user_id, mission_id));
+        CREATE TABLE IF NOT EXISTS event_raid_seeds (
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            event_id INTEGER NOT NULL,
+            PRIMARY KEY (user_id, event_id));
         CREATE TABLE IF NOT EXISTS event_deliverables (
             user_id INTEGER NOT NULL REFERENCES users(id),
             deliverable_id INTEGER NOT NULL,

@@ -40,8 +40,10 @@ public sealed class CreationMissionController : EventMissionScreen
     protected override void ReadBackTarget(ControllerParameter parameter) =>
         _backControllerParameter = parameter.TryGetValue("back_controller_parameter", out var back) ? back as ControllerParameter : DefaultBackParameter();
 
-    static ControllerParameter? DefaultBackParameter() => null;
+    static ControllerParameter DefaultBackParameter() =>
+        RaidMissionIndexController.GenerateParameter(typeof(CreationEventController), RaidMissionIndexController.ViewType.ActiveMission);
 
+    // Back always leads to the missions' list, whose own back leads to the creation event's top.
     protected override void SwitchToBackTarget() =>
-        AppApplication.SwitchController(typeof(CreationEventController), _backControllerParameter ?? new ControllerParameter(), null, null, LoadingView.LoadingViewType.FullScreen);
+        AppApplication.SwitchController(typeof(RaidMissionIndexController), _backControllerParameter ?? new ControllerParameter(), null, null, LoadingView.LoadingViewType.FullScreen);
 }

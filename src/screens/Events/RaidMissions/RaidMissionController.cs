@@ -8,13 +8,13 @@ using LoadingView = Sorvell.Shell.Loading.Loading;
 namespace Sorvell.Screens.Events.RaidMissions;
 
 /// <summary>
-/// One raid mission of a normal event. Back leads to the screen the parameter names (the raid's index, the event
-/// top), or to the event top when it names none of the game's screens; a help request ends with the achievements
-/// it cleared.
+/// One raid mission of a normal event. Back leads to the screen the parameter names (the raids' list, the event
+/// top), or to the raids' list, whose own back leads to the event top, when it names none of the game's screens; a
+/// help request ends with the achievements it cleared.
 /// </summary>
 public sealed class RaidMissionController : EventMissionScreen
 {
-    Type _backControllerType = typeof(EventTopController);
+    Type _backControllerType = typeof(RaidMissionIndexController);
     ControllerParameter? _backControllerParameter;
 
     public RaidMissionController() : base("RaidMissionController", screen => new BeforeRaidMissionView(screen))
@@ -39,11 +39,13 @@ public sealed class RaidMissionController : EventMissionScreen
 
     protected override void ReadBackTarget(ControllerParameter parameter)
     {
-        // A back target that names no screen of the game falls back to the event's top; the name is looked up in
-        // the screen table, never loaded as a type.
+        // A back target that names no screen of the game falls back to the raids' list on its open raids; the name is
+        // looked up in the screen table, never loaded as a type.
         var back = parameter.GetValueOrDefault("back_controller_type") is string { Length: > 0 } name ? (ScreenTable.SharedInstance.Find(name) is { IsSub: false } entry ? entry.Type : null) : null;
-        _backControllerType = back ?? typeof(EventTopController);
-        _backControllerParameter = back is null ? null : parameter.GetValueOrDefault("back_controller_parameter") as ControllerParameter;
+        _backControllerType = back ?? typeof(RaidMissionIndexController);
+        _backControllerParameter = back is null
+            ? RaidMissionIndexController.GenerateParameter(typeof(EventTopController), RaidMissionIndexController.ViewType.ActiveMission)
+            : parameter.GetValueOrDefault("back_controller_parameter") as ControllerParameter;
     }
 
     protected override void SwitchToBackTarget() =>
