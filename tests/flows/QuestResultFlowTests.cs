@@ -102,7 +102,7 @@ public sealed class QuestResultFlowTests
         Assert.True(index.QuestList.EventBannerShown);
         game.Key(Key.Escape).UntilScreen<Screens.Home.MypageController>();
         Depart(game, "春風と放課後", "1-2 放課後の寄り道");
-        // Past the guide, a clear during the raid event finds a raid, and the result leads to it; its back to the event top.
+        // Past the guide, a clear during the raid event finds a raid, and the result leads to it; its back to the raids' list.
         var second = ClearToIndex(game, raidFound: true);
         // Level 1 ends at 100; two clears give at least 60 each.
         Assert.True(first + second >= 1, "no level-up in two clears");
@@ -110,7 +110,7 @@ public sealed class QuestResultFlowTests
         game.UntilTrue(() => game.World.Loop.Scenes.Find(Screens.Quest.MissionEncounterAnimationController.SceneName)?.Roots
             .OfType<Screens.Quest.MissionEncounterAnimationController>().FirstOrDefault(c => c.IsAlive) is { WaitsForTap: true }, "the raid's entrance");
         game.TapAt(568, 320).Wait(1);
-        game.Key(Key.Escape).UntilScreen<Screens.Events.EventTopController>();
+        game.Key(Key.Escape).UntilScreen<Screens.Events.RaidMissions.RaidMissionIndexController>().Until("自分のミッション");
         game.AssertNoUnexpectedErrors();
     }
 
