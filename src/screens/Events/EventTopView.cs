@@ -101,7 +101,8 @@ public sealed class EventTopView : Node
         right.Add(_rightLayoutButtons.Place(0, 0, 236, 104), ScoreRewardButton.Place(0, 114, 236, 48), RankingButton.Place(0, 172, 236, 56));
         QuestStartButton = Ui.Button("イベントクエスト", ButtonKind.Primary, 190, 48);
         MissionIndexButton = Ui.Button("ミッション一覧", ButtonKind.Secondary, 160, 48);
-        _leftLayoutButtons.Place(PanelLeft + 132, 640 - Space.L - 46, 362, 48).Add(QuestStartButton.Place(0, 0, 190, 48), MissionIndexButton.Place(202, 0, 160, 48));
+        _leftLayoutButtons.Add(QuestStartButton.Place(0, 0, 190, 48), MissionIndexButton.Place(202, 0, 160, 48));
+        PlaceQuestButtons(PanelLeft + 132);
         Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _eventTopImage.Fill(), veil,
             _eventLogoImage.Place(PanelLeft - 4, 70, 440, 160), panel, _eventEndMessage, right,
             HelpButton.Place(PanelLeft, 640 - Space.L - 40, 120, 40), _leftLayoutButtons);
@@ -113,6 +114,9 @@ public sealed class EventTopView : Node
     public Button SpecialMissionButton { get; } = new("SpecialMissionButton");
 
     public KitButton RankingButton { get; }
+
+    /// <summary>Puts the quest and mission list buttons at <paramref name="left"/> on the bottom row, beside what a top adds there.</summary>
+    public void PlaceQuestButtons(float left) => _leftLayoutButtons.Place(left, 640 - Space.L - 46, 362, 48);
 
     /// <summary>The event's quests: the quest index on the event's stage list.</summary>
     public KitButton QuestStartButton { get; }

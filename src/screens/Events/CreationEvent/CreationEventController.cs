@@ -51,7 +51,10 @@ public sealed class CreationEventController : AppSceneController
         _topView.ScoreRewardButton.OnClick.Add(OnClickedAchievedScoreRewardButton);
         _topView.LimitedStoryButton.OnClick.Add(OnClickedStoryButton);
         _topView.HelpButton.OnClick.Add(OnClickedHelpButton);
+        _topView.MissionIndexButton.OnClick.Add(OnClickedMissionIndexButton);
+        _topView.QuestStartButton.OnClick.Add(OnClickedQuestStartButton);
         _creationPointDetail.OnClick.Add(OnClickedCreationPointDetail);
+        _topView.PlaceQuestButtons(Space.L + 136 + 200 + Space.M);
         Add(new Canvas("CreationEvent").Add(_topView, _deliverables, _eventMaterialsView.Place(468, 374, EventMaterialsView.Slots * 120 + 24, 56),
             _creationPointDetail.Place(Space.L + 136, 640 - Space.L - 40, 200, 40), _header, _creationView, _creationPointView, _rankingRewardView, _scoreRewardView));
     }
@@ -156,6 +159,18 @@ public sealed class CreationEventController : AppSceneController
         AppApplication.AddSubController<EventRuleController>(EventRuleController.GenerateParameter(_chain.RulePageCount, _eventId, null), null);
 
     public void OnClickedCreationPointDetail() => _creationPointView.Show(_response?.Deliverables, _response?.UserDeliverables);
+
+    /// <summary>The event's missions' list on its open missions; its back comes to this top.</summary>
+    public void OnClickedMissionIndexButton() =>
+        AppApplication.SwitchController(typeof(RaidMissions.RaidMissionIndexController),
+            RaidMissions.RaidMissionIndexController.GenerateParameter(typeof(CreationEventController), RaidMissions.RaidMissionIndexController.ViewType.ActiveMission),
+            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+
+    /// <summary>The event's quests: the quest index on the event's stage list.</summary>
+    public void OnClickedQuestStartButton() =>
+        AppApplication.SwitchController(typeof(QuestIndex.QuestIndexController),
+            QuestIndex.QuestIndexController.GenerateParameter(QuestIndex.QuestIndexController.EventQuestType.Creation, _eventId),
+            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
 
     public void OnClickedRankingButton() => OpenRankings(EventRankings.ViewType.Ranking);
 
