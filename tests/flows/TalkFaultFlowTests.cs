@@ -25,6 +25,9 @@ public sealed class TalkFaultFlowTests
         Vantor.Transport.PrefUtil.SetBool(TalkController.RuleReadKey, true);
         game.Tap("トーク").UntilScreen<TalkController>().UntilTrue(() => Hub(game).CommunityList.ActiveInTree, "the board list").Wait(0.3);
         Assert.Null(Hub(game).Rules);
+        // The friends' greeting is told of once; these faults are not about it.
+        game.UntilTrue(() => Hub(game).NewTalk.Panel.IsOpen || !Hub(game).ChatBadgeShown, "the greeting told of").Wait(0.3);
+        if (Hub(game).NewTalk.Panel.IsOpen) game.Tap("閉じる").Wait(0.3);
         return Hub(game);
     }
 

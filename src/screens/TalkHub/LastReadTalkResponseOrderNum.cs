@@ -13,6 +13,7 @@ public sealed class LastReadTalkResponseOrderNum : SingletonInstance<LastReadTal
 {
     const string CommunityKey = "talk/last_read_community_order_num/";
     const string ChatKey = "talk/last_read_chat_order_num/";
+    const string OfferedChatKey = "talk/new_talk_offered_order_num/";
 
     public int GetCommunityOrderNum(int communityId) => Read(CommunityKey + communityId.ToString(CultureInfo.InvariantCulture));
 
@@ -21,6 +22,11 @@ public sealed class LastReadTalkResponseOrderNum : SingletonInstance<LastReadTal
     public int GetChatOrderNum(string? chatRoomId) => Read(ChatKey + chatRoomId);
 
     public void SetChatOrderNum(string? chatRoomId, int orderNum) => Write(ChatKey + chatRoomId, orderNum);
+
+    /// <summary>The newest message of a chat room that the hub's new-message popup told of (each is told once).</summary>
+    public int GetOfferedChatOrderNum(string? chatRoomId) => Read(OfferedChatKey + chatRoomId);
+
+    public void SetOfferedChatOrderNum(string? chatRoomId, int orderNum) => Write(OfferedChatKey + chatRoomId, orderNum);
 
     static int Read(string key) =>
         int.TryParse(PrefUtil.GetString(key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : 0;

@@ -24,11 +24,14 @@ namespace Sorvell.Screens.TalkHub;
 /// sheet, and the board's thread, the friend chat and the stamp picker as panels over it. Each tab asks the server
 /// afresh when it is chosen. The back key closes the picker (its confirmation first), then leaves a thread for the list
 /// it came from or a chat for the friends, then goes home. The rule pages show on the first visits until closed once.
+/// Entered with a friend's message unread, the hub tells of the newest one and offers its chat.
 /// </summary>
 public sealed class TalkController : AppSceneController
 {
     public const string RuleReadKey = "ReadTalkControllerRule";
     static readonly string[] s_tabs = ["コミュニティ", "フォロー中", "フレンド", "フレンド検索", "フレンド申請"];
+    static readonly string[] s_tabIcons = ["talk", "heart", "student", "search", "mail"];
+    public const string StampMessage = "スタンプが届いています";
 
     readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
     readonly CommonHeader _header = new();
@@ -43,6 +46,8 @@ public sealed class TalkController : AppSceneController
     readonly CommunityView _communityView;
     readonly FriendChatView _friendChatView;
     readonly StampListView _stampListView;
+    readonly NewTalkPopup _newTalkPopup = new();
+    readonly TalkHeaderButton[] _headerButtons;
     readonly Panel _threadPanel;
     readonly Panel _chatPanel;
     readonly TalkListPanel[] _tabPanels;
@@ -68,12 +73,17 @@ public sealed class TalkController : AppSceneController
         _upperMenu.Place((1136 - 900) / 2, 80, 900, 40);
         _upperMenu.Add(_chatNewMessageIcon.At(0, 1, 900 * 2.5f / 5 + 60, -4));
         _chatNewMessageIcon.Active = false;
-        _upperMenu.OnChanged.Add(OnUpperMenuChanged);
+        _headerButtons = [.. _upperMenu.Tabs.Select((tab, i) => new TalkHeaderButton(tab, s_tabIcons[i]))];
+        _headerButtons[0].Show(OnClickedUpperMenuCommunityListToggle);
+        _headerButtons[1].Show(OnClickedUpperMenuFollowedCommunityListToggle);
+        _headerButtons[2].Show(OnClickedUpperMenuFriendListToggle);
+        _headerButtons[3].Show(OnClickedUpperMenuFriendSearchToggle);
+        _headerButtons[4].Show(OnClickedUpperMenuApplyToggle);
         _canvas.Fill();
         _canvas.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
             new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(),
             _communityListView, _followCommunityListView, _friendListView, _friendSearchView, _applyListView, _communityView, _friendChatView,
-            _upperMenu, _header, _stampListView, _friendListView.PostAllView);
+            _upperMenu, _header, _stampListView, _friendListView.PostAllView, _newTalkPopup);
         Add(new Canvas("Talk").Add(_canvas));
     }
 
@@ -92,6 +102,8 @@ public sealed class TalkController : AppSceneController
     public TabBar UpperMenu => _upperMenu;
     public RuleView? Rules => _ruleView is { IsAlive: true } ? _ruleView : null;
     public bool ChatBadgeShown => _chatNewMessageIcon.Active;
+    public NewTalkPopup NewTalk => _newTalkPopup;
+    public IReadOnlyList<TalkHeaderButton> HeaderButtons => _headerButtons;
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
@@ -110,7 +122,8 @@ public sealed class TalkController : AppSceneController
         if (!IsAlive || _response is not { } response) return;
         _communityListView.Show([.. response.FollowingCommunityLastResponseMap.Keys], response.Communities);
         var tutorial = ((GameStatus)(UserService.SharedInstance.User?.GameStatus ?? 0)).IsTutorial();
-        if (!tutorial && !PrefUtil.GetBool(RuleReadKey, false))
+        var rules = !tutorial && !PrefUtil.GetBool(RuleReadKey, false);
+        if (rules)
         {
             _ruleView = _canvas.AddChild(new RuleView());
             _ruleView.Show(Tutorial.Type.Community, 4, () =>
@@ -121,11 +134,48 @@ public sealed class TalkController : AppSceneController
             });
         }
         _chatNewMessageIcon.Active = response.UncheckedFriendMessageExists;
+        // The rule pages come first on a first visit; a message waits for a later one.
+        if (response.UncheckedFriendMessageExists && !rules) OfferNewTalk();
     }
 
-    void OnUpperMenuChanged(int tab)
+    /// <summary>
+    /// The newest unread message that a friend wrote, in the popup, once for each message; its button opens that
+    /// friend's chat.
+    /// </summary>
+    void OfferNewTalk() => CommunicateServer<GetFriendUsersResponse>(new GetFriendUsersRequest(), r =>
     {
-        if (_switchingTab) return;
+        var marks = LastReadTalkResponseOrderNum.SharedInstance;
+        var (friend, last) = r.FriendLastResponseMap
+            .Where(p => p.Key.User != null && p.Value?.Response is { Removed: false } m && marks.GetChatOrderNum(m.RoomId) < m.OrderNum
+                && marks.GetOfferedChatOrderNum(m.RoomId) < m.OrderNum)
+            .OrderByDescending(p => p.Value!.Response!.UpdatedAt.UtcTicks)
+            .FirstOrDefault();
+        if (!IsAlive || friend?.User is not { } user || last == null) return;
+        var message = last.Message is { Length: > 0 } text ? text : StampMessage;
+        marks.SetOfferedChatOrderNum(last.Response!.RoomId, last.Response.OrderNum);
+        _newTalkPopup.Show(TalkText.ForRow(friend.Nickname, 40), message, () =>
+        {
+            if (_newTalkPopup.Panel.IsOpen) Panels.Close(_newTalkPopup.Panel);
+            _friendChatView.Show(user);
+        });
+        Panels.Open(_newTalkPopup.Panel);
+    });
+
+    public void OnClickedUpperMenuCommunityListToggle(bool enable) => OnUpperMenuToggle(0, enable);
+
+    public void OnClickedUpperMenuFollowedCommunityListToggle(bool enable) => OnUpperMenuToggle(1, enable);
+
+    public void OnClickedUpperMenuFriendListToggle(bool enable) => OnUpperMenuToggle(2, enable);
+
+    public void OnClickedUpperMenuFriendSearchToggle(bool enable) => OnUpperMenuToggle(3, enable);
+
+    public void OnClickedUpperMenuApplyToggle(bool enable) => OnUpperMenuToggle(4, enable);
+
+    /// <summary>A tab's toggle changed: its look follows; a tab the player chose (not the hub's own choosing) shows its panel.</summary>
+    void OnUpperMenuToggle(int tab, bool enable)
+    {
+        _headerButtons[tab].SelectButton(enable);
+        if (!enable || _switchingTab) return;
         CommonAudioPlayer.PlaySE("tap");
         switch (tab)
         {

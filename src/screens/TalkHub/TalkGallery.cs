@@ -14,6 +14,7 @@ public static class TalkGallery
     [
         Entry("talk-rules", t => { }, rules: true),
         Entry("talk-communities", t => { }),
+        Entry("talk-new-message", t => { }, t => t.NewTalk.Panel.IsOpen, newTalk: true),
         Entry("talk-following", t =>
         {
             t.CommunityList.OnClickedFollowButton(t.CommunityList.ShowCommunities[1], t.CommunityList.Rows[1]);
@@ -54,7 +55,7 @@ public static class TalkGallery
         c.World.Loop.Scenes.Find(TalkController.SceneName)?.Roots.OfType<TalkController>().FirstOrDefault();
 
     static GalleryEntry Entry(string name, Action<TalkController> drive, Func<TalkController, bool>? settled = null, Action<TalkController>? then = null,
-        Func<TalkController, bool>? thenSettled = null, bool rules = false) => new(name, context =>
+        Func<TalkController, bool>? thenSettled = null, bool rules = false, bool newTalk = false) => new(name, context =>
         {
             context.StartClient();
             PrefUtil.SetBool(TalkController.RuleReadKey, !rules);
@@ -62,6 +63,8 @@ public static class TalkGallery
             TalkController? talk = null;
             context.Until(() => (talk = Find(context)) is { } t && t.CommunityList.ActiveInTree && Observations.Of(context.World).Overlays() == 0
                 && (!rules || t.Rules != null), "the talk hub");
+            // A new account's friends greet it: the popup that tells of it stands only in its own picture.
+            if (!newTalk && talk!.NewTalk.Panel.IsOpen) talk.Panels.Close(talk.NewTalk.Panel);
             drive(talk!);
             if (settled != null) Settle(context, () => settled(talk!), name);
             if (then == null) return;
