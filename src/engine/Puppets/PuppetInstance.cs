@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Sorvell.Engine.Graphics;
 
 namespace Sorvell.Engine.Puppets;
 
@@ -7,7 +8,7 @@ namespace Sorvell.Engine.Puppets;
 /// give. Change parameters, call <see cref="Evaluate"/> (once a frame), then draw or ask for bounds.
 /// Unknown parameter and part ids are ignored, since callers drive ids that a rig may lack.
 /// </summary>
-public sealed class PuppetInstance
+public sealed partial class PuppetInstance
 {
     readonly float[] _values;
     readonly float[] _saved;
@@ -124,6 +125,7 @@ public sealed class PuppetInstance
             _textures[index] = image;
             _halfTextures[index]?.Dispose();
             _halfTextures[index] = null;
+            ForgetTexels(index);
         }
     }
 
@@ -287,7 +289,7 @@ public sealed class PuppetInstance
         if (_halfTextures[index] is { } ready)
             return ready;
         var full = _textures[index]!;
-        var info = new SKImageInfo(Math.Max(1, (full.Width + 1) / 2), Math.Max(1, (full.Height + 1) / 2), SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = new SKImageInfo(Math.Max(1, (full.Width + 1) / 2), Math.Max(1, (full.Height + 1) / 2), Texture.PixelLayout, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         surface.Canvas.Clear(SKColors.Transparent);
         surface.Canvas.DrawImage(full, SKRect.Create(full.Width, full.Height), SKRect.Create(full.Width / 2f, full.Height / 2f),
@@ -304,18 +306,6 @@ public sealed class PuppetInstance
         canvas.Save();
         DrawDrawables(canvas, modelToTarget, TargetScale(modelToTarget), opacity);
         canvas.Restore();
-    }
-
-    /// <summary>
-    /// Makes what drawing at <paramref name="canvasToTarget"/> will want (the half-size copies), so that several threads
-    /// may then draw the puppet at once, each clipped to its own pixels.
-    /// </summary>
-    public void PrepareDraw(SKMatrix canvasToTarget)
-    {
-        var targetScale = TargetScale(canvasToTarget.PreConcat(Rig.ModelToCanvas));
-        foreach (var d in Rig.Drawables)
-            if (GetTexture(d.Texture) is not null && UsesHalf(d, targetScale))
-                HalfTexture(d.Texture);
     }
 
     static float TargetScale(SKMatrix m) => MathF.Sqrt(MathF.Abs(m.ScaleX * m.ScaleY - m.SkewX * m.SkewY));

@@ -109,21 +109,32 @@ public class PuppetNode : Node, IAnimated
         var canvasToContext = new SKMatrix(half, 0, -r.X, 0, -half, r.YMax, 0, 0, 1);
         var canvas = context.Canvas;
         var canvasToDevice = canvas.TotalMatrix.PreConcat(canvasToContext);
-        // A large puppet is drawn within its plane and margin by rows that helpers share.
-        var reach = 1f + 2 * Overhang / PlaneSize;
-        if (context.SharesRows(canvasToDevice.MapRect(new SKRect(-reach, -reach, reach, reach)), out var rows))
+        // Where the frame's own pixels are at hand and the clip is a rectangle (the area repainted), the engine's sampler
+        // blends the drawables into them straight; a large puppet by runs of rows that helpers share.
+        if (context.Target is { } target && canvas.IsClipRect && canvas.Context is not GRContext
+            && _puppet.Instance.PrepareInto(canvasToDevice, context.Alpha, target.ColorType))
         {
-            DrawInRows(context, _puppet, rows, canvasToDevice);
+            var reach = 1f + 2 * Overhang / PlaneSize;
+            var rows = canvas.DeviceClipBounds;
+            rows.Intersect(SKRectI.Ceiling(canvasToDevice.MapRect(new SKRect(-reach, -reach, reach, reach)), true));
+            rows.Intersect(new SKRectI(0, 0, target.Width, target.Height));
+            if (rows.IsEmpty)
+                return;
+            if ((long)rows.Width * rows.Height >= RowsParallelPixels && Environment.ProcessorCount >= 4)
+                DrawInRows(_puppet.Instance, target, rows);
+            else
+                _puppet.Instance.DrawInto(target, rows);
             return;
         }
         _puppet.Draw(canvas, canvasToDevice, context.Alpha);
     }
 
-    // Apart, so that the frames drawn on the canvas alone make no closure.
-    static void DrawInRows(DrawContext context, Puppet puppet, SKRectI rows, SKMatrix canvasToDevice)
-    {
-        var alpha = context.Alpha;
-        puppet.Instance.PrepareDraw(canvasToDevice);
-        context.DrawInRows(rows, shared => puppet.Draw(shared, canvasToDevice, alpha));
-    }
+    /// <summary>Pixels from which a puppet's drawing is shared with helper threads, how many help at most, and the rows of a run.</summary>
+    const long RowsParallelPixels = 60_000;
+    const int Helpers = 3;
+    const int RunRows = 24;
+
+    // Apart, so that the frames drawn on one thread make no closure.
+    static void DrawInRows(PuppetInstance puppet, SKPixmap target, SKRectI rows) =>
+        Core.RowRuns.Paint(rows.Top, rows.Bottom, RunRows, Helpers, (first, end) => puppet.DrawInto(target, new SKRectI(rows.Left, first, rows.Right, end)));
 }

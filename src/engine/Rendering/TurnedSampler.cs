@@ -74,7 +74,7 @@ internal static unsafe class TurnedSampler
     const int RunRows = 16;
 
     /// <summary>How many rows ahead the pixels a row will read are fetched.</summary>
-    const int PrefetchRows = 3;
+    internal const int PrefetchRows = 3;
 
     /// <summary>
     /// Rows [firstRow, endRow) of a region <paramref name="dw"/> pixels wide at <paramref name="d"/>, columns [left, right) of
@@ -96,7 +96,7 @@ internal static unsafe class TurnedSampler
         double du = m.M11, dv = m.M12;
         // What a pixel's sample reads a few rows further down, fetched ahead: along a turned row the source is read
         // across its rows, where the processor's own fetching ahead does not follow.
-        var sourceAhead = (long)Math.Round(PrefetchRows * m.M22) * sstride + (long)Math.Round(PrefetchRows * m.M21);
+        var sourceAhead = SourceAhead(m, sstride);
         var destAhead = (long)PrefetchRows * dstride;
         for (var y = firstRow; y < endRow; y++)
         {
@@ -128,23 +128,40 @@ internal static unsafe class TurnedSampler
                 new Span<uint>(row + Math.Max(x1, x0), right - Math.Max(x1, x0)).Clear();
             }
             if (x1 <= x0) continue;
-            var x = x0;
-            if (wide && x1 - x0 >= 8) x = Row8Wide(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
-            else if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
-            for (; x < x1; x++)
-            {
-                var iu = Math.Clamp(u >> 16, 0, maxU);
-                var iv = Math.Clamp(v >> 16, 0, maxV);
-                var fu = (uint)(u >> 8) & 0xFF;
-                var fv = (uint)(v >> 8) & 0xFF;
-                var p = s + (long)iv * sstride + iu;
-                var c = Lerp(Lerp(p[0], p[1], fu), Lerp(p[sstride], p[sstride + 1], fu), fv);
-                row[x] = written ? c : Over(c, row[x], (uint)alpha);
-                u += stepU;
-                v += stepV;
-            }
+            Span(s, sstride, maxU, maxV, row, x0, x1, u, v, stepU, stepV, alpha, wide, sourceAhead, destAhead);
         }
     }
+
+    /// <summary>
+    /// Pixels [x0, x1) of one row at <paramref name="row"/>, each filtered between the four pixels of the picture at
+    /// <paramref name="s"/> nearest its source point (16.16, starting at (<paramref name="u"/>, <paramref name="v"/>) and
+    /// moving by the steps a pixel; the pixel read is held within [0, max] both ways, its neighbours one further), then
+    /// written (<c>alpha</c> of -1) or blended over at <paramref name="alpha"/> of 255. The ahead offsets name what is
+    /// fetched ahead: the source a few rows on, and the destination as far.
+    /// </summary>
+    internal static void Span(uint* s, int sstride, int maxU, int maxV, uint* row, int x0, int x1, int u, int v, int stepU, int stepV, int alpha, bool wide, long sourceAhead, long destAhead)
+    {
+        var written = alpha == Written;
+        var x = x0;
+        if (wide && x1 - x0 >= 8) x = Row8Wide(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
+        else if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
+        for (; x < x1; x++)
+        {
+            var iu = Math.Clamp(u >> 16, 0, maxU);
+            var iv = Math.Clamp(v >> 16, 0, maxV);
+            var fu = (uint)(u >> 8) & 0xFF;
+            var fv = (uint)(v >> 8) & 0xFF;
+            var p = s + (long)iv * sstride + iu;
+            var c = Lerp(Lerp(p[0], p[1], fu), Lerp(p[sstride], p[sstride + 1], fu), fv);
+            row[x] = written ? c : Over(c, row[x], (uint)alpha);
+            u += stepU;
+            v += stepV;
+        }
+    }
+
+    /// <summary>How far ahead <see cref="Span"/>'s fetching reads a source that <paramref name="m"/> maps a destination pixel onto.</summary>
+    internal static long SourceAhead(Matrix3x2 m, int sstride) =>
+        (long)Math.Round(PrefetchRows * m.M22) * sstride + (long)Math.Round(PrefetchRows * m.M21);
 
     /// <summary>Narrows [lo, hi) to the x at which a0 + da·x lies in [0, max).</summary>
     static void Narrow(double a0, double da, double max, ref double lo, ref double hi)
@@ -368,7 +385,7 @@ internal static unsafe class TurnedSampler
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static uint Over(uint c, uint d, uint alpha)
+    internal static uint Over(uint c, uint d, uint alpha)
     {
         var sourceScale = alpha + 1;
         var product = 0xFFFF - (c >> 24) * sourceScale;
@@ -380,7 +397,7 @@ internal static unsafe class TurnedSampler
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static uint Lerp(uint a, uint b, uint w)
+    internal static uint Lerp(uint a, uint b, uint w)
     {
         var rest = 256 - w;
         var c02 = ((((a & 0x00FF00FF) * rest) + ((b & 0x00FF00FF) * w)) >> 8) & 0x00FF00FF;
