@@ -32,8 +32,8 @@ public sealed class AchievementController : AppSceneController
         _titleListButton.OnClick.Add(OnClickedTitleButton);
         _titleListButton.Active = false;
         var root = new Node("Root").Fill();
-        root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(),
+        root.Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.3f),
             _achievementListView, _titleListButton.Place(1136 - Space.L - 150, 84, 150, 44), _header, _titleListView);
         Add(new Canvas("Achievement").Add(root));
     }

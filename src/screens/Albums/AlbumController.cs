@@ -44,9 +44,9 @@ public sealed class AlbumController : AppSceneController
     {
         var root = new Node("Root").Fill();
         root.Add(
-            new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(),
+            Ui.Night(),
             _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(),
+            Ui.Dusk(0.3f),
             _characterListView,
             _characterCardListView,
             _header,

@@ -15,20 +15,15 @@ namespace Sorvell.Screens.Cards;
 /// <summary>The owned-card list: the cards in hand over the classroom at dusk, under the common header.</summary>
 public sealed class CardController : AppSceneController
 {
-    readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
+    readonly PaintedScreen _screen = new(0.25f);
     readonly CardListView _cardListView;
-    readonly CommonHeader _header = new();
-    readonly Node _root;
     readonly TutorialRoot _tutorialRoot;
 
     public CardController() : base("Card")
     {
-        _cardListView = new CardListView(this) { DetailShown = shown => _root!.Active = !shown };
-        _root = new Node("Root").Fill();
-        _root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
-            new Decoration("Dusk") { Color = Palette.Night.WithAlpha(0.25f) }.Fill(), _cardListView.Fill(), _header);
+        _cardListView = new CardListView(this) { DetailShown = shown => _screen.Active = !shown };
         var canvas = new Canvas("Card");
-        Add(canvas.Add(_root), _tutorialRoot = new TutorialRoot(canvas));
+        Add(canvas.Add(_screen.With(_cardListView.Fill())), _tutorialRoot = new TutorialRoot(canvas));
     }
 
     public static new string SceneName => "Card";
@@ -39,7 +34,7 @@ public sealed class CardController : AppSceneController
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
-        _background.Load(AssetDictionary.GetFunctionBackgroundImage("card_index"));
+        _screen.Paint("card_index");
         CommunicateServerOnWillAppear<IndexResponse>(new IndexRequest(), response =>
         {
             _cardListView.Show(response.Cards, [.. response.AllDeckCardIds], response.AdvantageCardAbilityIds, response.MaxSaveCardCount, response.MaxPartyCardCount);

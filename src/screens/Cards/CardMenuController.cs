@@ -30,7 +30,7 @@ public sealed class CardMenuController : AppSceneController
     public CardMenuController() : base("CardMenu")
     {
         var root = new Node("Root").Fill();
-        root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
+        root.Add(Ui.Night(), _background.Fill(),
             new Decoration("Dusk") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0.1f), Palette.Night.WithAlpha(0.55f)) }.Fill(),
             _tiles.Place(0, 120, 1136, 440), _header);
         var canvas = new Canvas("CardMenu");

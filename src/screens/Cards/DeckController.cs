@@ -51,8 +51,8 @@ public sealed class DeckController : AppSceneController
         _editNameView.Panel = new Panel(_editNameView, Covering.KeepsBelow) { CloseButton = _editNameView.CloseButton };
         _recommendDeckView.Panel = new Panel(_recommendDeckView, Covering.KeepsBelow) { CloseButton = _recommendDeckView.CancelButton };
         _cardListView.DetailShown = shown => _root.Active = !shown;
-        _root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
-            new Decoration("Dusk") { Color = Palette.Night.WithAlpha(0.35f) }.Fill(), _deckView, _cardListView.Fill(), _header, _editNameView, _recommendDeckView);
+        _root.Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.35f), _deckView, _cardListView.Fill(), _header, _editNameView, _recommendDeckView);
         _deckView.Active = _cardListView.Active = _editNameView.Active = _recommendDeckView.Active = false;
         Add(_canvas.Add(_root), _tutorialRoot);
         LocalRoot = _root;

@@ -17,32 +17,17 @@ namespace Sorvell.Screens.Cards;
 /// <summary>The player's items in the corridor: picture, name, amount, description and the time left of those that expire.</summary>
 public sealed class ItemController : AppSceneController
 {
-    static readonly SheetLook s_look = new()
-    {
-        Size = new(860, 556),
-        BandHeight = 56,
-        Icon = "gift",
-        TitleStyle = TextStyle.Row,
-        BodyInset = new Padding(20, 10, 20, 20),
-    };
-
-    readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
-    readonly CommonHeader _header = new();
-    readonly SheetPanel _sheet;
+    readonly PaintedScreen _screen = new(0.25f);
+    readonly SheetPanel _sheet = PaintedScreen.Sheet("アイテム", "gift", 20);
     readonly ColumnLayout _rows;
     readonly Label _emptyText = Ui.Text(TextStyle.Body, "所持しているアイテムはありません", TextTone.Secondary, TextAlign.Center, "Empty").Middle();
     readonly List<ItemListItem> _itemListItems = [];
 
     public ItemController() : base("Item")
     {
-        _sheet = new SheetPanel("Sheet", s_look) { Title = "アイテム" };
-        _sheet.Place((1136 - s_look.Size.X) / 2, 76, s_look.Size.X, s_look.Size.Y);
         _sheet.BodyList(out _rows);
         _sheet.Body.Add(_emptyText.Fill());
-        var root = new Node("Root").Fill();
-        root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
-            new Decoration("Dusk") { Color = Palette.Night.WithAlpha(0.25f) }.Fill(), _sheet, _header);
-        Add(new Canvas("Item").Add(root));
+        Add(new Canvas("Item").Add(_screen.With(_sheet)));
     }
 
     public static new string SceneName => "Item";
@@ -53,7 +38,7 @@ public sealed class ItemController : AppSceneController
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
-        _background.Load(AssetDictionary.GetFunctionBackgroundImage("item_index"));
+        _screen.Paint("item_index");
         CommunicateServerOnWillAppear<ItemIndex.IndexResponse>(new ItemIndex.IndexRequest(), response =>
         {
             _emptyText.Active = response.ItemMap.Count == 0;

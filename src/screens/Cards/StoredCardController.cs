@@ -17,18 +17,13 @@ namespace Sorvell.Screens.Cards;
 /// <summary>The album storage: the stored cards, newest stored first, taken back into hand by selection.</summary>
 public sealed class StoredCardController : AppSceneController
 {
-    readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
+    readonly PaintedScreen _screen = new(0.3f);
     readonly StoredCardView _cardListView;
-    readonly CommonHeader _header = new();
-    readonly Node _root;
 
     public StoredCardController() : base("StoredCard")
     {
-        _cardListView = new StoredCardView(this) { DetailShown = shown => _root!.Active = !shown };
-        _root = new Node("Root").Fill();
-        _root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
-            new Decoration("Dusk") { Color = Palette.Night.WithAlpha(0.3f) }.Fill(), _cardListView.Fill(), _header);
-        Add(new Canvas("StoredCard").Add(_root));
+        _cardListView = new StoredCardView(this) { DetailShown = shown => _screen.Active = !shown };
+        Add(new Canvas("StoredCard").Add(_screen.With(_cardListView.Fill())));
     }
 
     public static new string SceneName => "StoredCard";
@@ -39,7 +34,7 @@ public sealed class StoredCardController : AppSceneController
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
-        _background.Load(AssetDictionary.GetFunctionBackgroundImage("card_index"));
+        _screen.Paint("card_index");
         CommunicateServerOnWillAppear<GetStoredCardsResponse>(new GetStoredCardsRequest(), response =>
         {
             _cardListView.Show(response.Cards, response.AdvantageCardAbilityIds, response.MaxTakeOutCardCount);

@@ -33,9 +33,9 @@ public sealed class CharacterRoomIndexController : AppSceneController
     {
         var root = new Node("Root").Fill();
         root.Add(
-            new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(),
+            Ui.Night(),
             _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(),
+            Ui.Dusk(0.3f),
             _characterListView,
             _header);
         Add(new Canvas("CharacterRoomIndex").Add(root));

@@ -53,8 +53,8 @@ public sealed class CampaignTopController : AppSceneController
             Ui.Text(TextStyle.Heading, "いまの獲得数", TextTone.Gold, TextAlign.Center).Place(0, 104, 520, 18),
             _amountWithSuffix.Place(0, 124, 520, 60),
             detail.Place(120, 204, 280, 56));
-        Add(new Canvas("CampaignTop").Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Decoration("Veil") { Color = Palette.Night.WithAlpha(0.35f) }.Fill(), panel,
+        Add(new Canvas("CampaignTop").Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.35f, "Veil"), panel,
             story.Place((1136 - 280) / 2, 470, 280, 48), help.Place(Space.L, 640 - Space.L - 40, 220, 40), _header, _characterListView));
     }
 

@@ -53,8 +53,8 @@ public sealed class EventAchievedScoreRewardController : AppSceneController
         });
         var cards = Ui.Button("限定カード", ButtonKind.Secondary, 300, 44);
         cards.OnClick.Add(OnClickedRewardCardListButton);
-        Add(new Canvas("EventAchievedScoreReward").Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Decoration("Veil") { Color = Palette.Night.WithAlpha(0.7f) }.Fill(),
+        Add(new Canvas("EventAchievedScoreReward").Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.7f, "Veil"),
             new Node("RankPanel").Place(Space.L, 76, 300, 110).Add(
                 new Decoration("Glass") { Radius = Sizes.PanelRadius, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge, Shadows = Shadows.Panel }.Fill(),
                 Ui.Text(TextStyle.Heading, "現在の順位", TextTone.Gold).Place(18, 12, 120, 16), _rank.Place(18, 28, 260, 36),

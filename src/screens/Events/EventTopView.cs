@@ -103,7 +103,7 @@ public sealed class EventTopView : Node
         MissionIndexButton = Ui.Button("ミッション一覧", ButtonKind.Secondary, 160, 48);
         _leftLayoutButtons.Add(QuestStartButton.Place(0, 0, 190, 48), MissionIndexButton.Place(202, 0, 160, 48));
         PlaceQuestButtons(PanelLeft + 132);
-        Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _eventTopImage.Fill(), veil,
+        Add(Ui.Night(), _eventTopImage.Fill(), veil,
             _eventLogoImage.Place(PanelLeft - 4, 70, 440, 160), panel, _eventEndMessage, right,
             HelpButton.Place(PanelLeft, 640 - Space.L - 40, 120, 40), _leftLayoutButtons);
     }

@@ -42,8 +42,8 @@ public sealed class ExchangeController : AppSceneController
         _exchangeItemListView = new ExchangeItemListView(this);
         _bonusCardListView = new BonusCardListView(this) { Active = false };
         _top.Fill();
-        _top.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(), _exchangeItemListView.Fill(),
+        _top.Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.3f), _exchangeItemListView.Fill(),
             _bonusButton.Place(Space.Margin, 640 - Space.Margin - 44, 200, 44), _header, _bonusCardListView);
         _bonusButton.Sounding(null);
         _bonusButton.OnClick.Add(OnClickedBonusCardListButton);

@@ -44,7 +44,7 @@ public sealed class GachaAnimationController : AppSceneController
         tap.OnClick.Add(OnClicked);
         _skipButton.OnClick.Add(OnClickedSkipButton);
         var root = new Node("Root").Fill();
-        root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _spriteAnimLayer, tap,
+        root.Add(Ui.Night(), _spriteAnimLayer, tap,
             _skipButton.Place(1136 - Space.Margin - 132, Space.Margin, 132, 44));
         Add(new Canvas("GachaAnimation").Add(root));
     }

@@ -54,8 +54,8 @@ public sealed class GachaController : AppSceneController
         _filmTabs.Active = false;
         _toggleButton.Active = false;
         _panelRoot.Place(1136 - Space.L - GachaPanel.PanelWidth, Space.HeaderHeight + Space.L, GachaPanel.PanelWidth, GachaPanel.PanelHeight);
-        root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(), tabs, _panelRoot, _cardsView, _header);
+        root.Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.3f), tabs, _panelRoot, _cardsView, _header);
         _cardsView.Active = false;
         _lineupPanel = new Panel(_cardsView, Covering.KeepsBelow) { CloseButton = _cardsView.CloseButton, Back = () => _cardsView.OnClickedCloseButton() };
         Add(new Canvas("Gacha").Add(root));

@@ -53,7 +53,7 @@ public sealed class GachaPanel : Node, IGachaPanel
     {
         this.Sized(PanelWidth, PanelHeight);
         var picture = new Node("Picture") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PanelRadius }.Place(0, 0, PanelWidth, 340);
-        picture.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _eyeCatch.Fill());
+        picture.Add(Ui.Night(), _eyeCatch.Fill());
         _duration.Add(Glass.Pill().Fill(), _endedAt.Place(12, 0, 236, 32));
         var info = new Node("Info").Place(0, 352, 584, 100);
         info.Add(Ui.ItemFrame().Fill(), _description.Place(20, 12, 544, 56), _remainingTimeText.Place(20, 66, 200, 26), _favoriteCharacterNameText.Place(220, 68, 344, 24));

@@ -50,8 +50,8 @@ public sealed class GachaResultController : AppSceneController
         var title = new Node("Title").Place(Space.Margin, Space.HeaderHeight + Space.L, 400, 40);
         title.Add(Ui.Star(16).Place(0, 12, 16, 16), Ui.Text(TextStyle.Title, "ガチャ結果", TextTone.OnDark).Place(26, 0, 360, 40));
         _ticketAmountFrame.Add(Glass.Pill().Fill(), Ui.Icon("tag", 24, Palette.Gold).Place(12, 8, 24, 24), _ticketAmountText.Place(40, 0, 100, 40));
-        _screenRoot.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.45f), RaycastTarget = false }.Fill(), title,
+        _screenRoot.Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.45f), title,
             _ticketAmountFrame.Place(1136 - Space.Margin - 160, Space.HeaderHeight + Space.L, 160, 40),
             _cardResultPanel.Place(0, 136, 1136, 330),
             _topButton.Place(Space.Margin, 640 - Space.Margin - 56, 220, 56),

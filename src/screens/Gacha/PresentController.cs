@@ -27,18 +27,8 @@ namespace Sorvell.Screens.Gacha;
 /// </summary>
 public sealed class PresentController : AppSceneController
 {
-    static readonly SheetLook s_look = new()
-    {
-        Size = new(860, 556),
-        BandHeight = 56,
-        Icon = "gift",
-        TitleStyle = TextStyle.Row,
-        BodyInset = new Padding(20, 10, 20, 14),
-    };
-
-    readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
-    readonly CommonHeader _header = new();
-    readonly SheetPanel _sheet;
+    readonly PaintedScreen _screen = new(0.25f);
+    readonly SheetPanel _sheet = PaintedScreen.Sheet("プレゼントボックス", "gift", 14);
     readonly ColumnLayout _rows;
     readonly Label _emptyText = Ui.Text(TextStyle.Body, "受け取れるプレゼントはありません", TextTone.Secondary, TextAlign.Center, "Empty").Middle();
     readonly Label _pageLabel = Ui.Text(TextStyle.Strong, "1/1", TextTone.Ink, TextAlign.Center, "PageLabel").Middle();
@@ -56,13 +46,11 @@ public sealed class PresentController : AppSceneController
 
     public PresentController() : base("Present")
     {
-        _sheet = new SheetPanel("Sheet", s_look) { Title = "プレゼントボックス" };
-        _sheet.Place((1136 - s_look.Size.X) / 2, 76, s_look.Size.X, s_look.Size.Y);
         var list = _sheet.BodyList(out _rows);
         list.Place(0, 0, 820, 420);
         _sheet.Body.Add(_emptyText.Place(0, 0, 820, 420), _pager.Place(0, 428, 820, 44));
         _pager.Add(_first.Place(150, 4, 96, 36), _prev.Place(256, 4, 96, 36), _pageLabel.Place(362, 4, 96, 36), _next.Place(468, 4, 96, 36), _last.Place(574, 4, 96, 36));
-        _sheet.BandEnd.Add(_receiveAll.Place(s_look.Size.X - 190, 10, 170, 36));
+        _sheet.BandEnd.Add(_receiveAll.Place(_sheet.Width - 190, 10, 170, 36));
         // The page decides its sound: "empty" where it cannot turn.
         foreach (var pager in new[] { _first, _prev, _next, _last }) pager.Silent();
         _first.OnClick.Add(() => OnClickedChangePageButton(0));
@@ -70,10 +58,7 @@ public sealed class PresentController : AppSceneController
         _next.OnClick.Add(() => OnClickedChangePageButton(_currentPage + 1));
         _last.OnClick.Add(() => OnClickedChangePageButton(PageCount - 1));
         _receiveAll.OnClick.Add(OnClickedReceiveButton);
-        var root = new Node("Root").Fill();
-        root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.25f), RaycastTarget = false }.Fill(), _sheet, _header);
-        Add(new Canvas("Present").Add(root));
+        Add(new Canvas("Present").Add(_screen.With(_sheet)));
     }
 
     public static new string SceneName => "Present";
@@ -92,7 +77,7 @@ public sealed class PresentController : AppSceneController
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
-        _background.Load(AssetDictionary.GetFunctionBackgroundImage("present_index"));
+        _screen.Paint("present_index");
         CommunicateServerOnWillAppear<PresentApi.IndexResponse>(new PresentApi.IndexRequest(), response =>
         {
             _countPerPage = response.CountPerPage;

@@ -35,8 +35,8 @@ public sealed class MixerGachaController : AppSceneController
     {
         _cardListView = new MixerGachaCardListView(this, _mixerGachaListView);
         _top.Fill();
-        _top.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(), _cardListView.Fill(), _header, _mixerGachaListView);
+        _top.Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.3f), _cardListView.Fill(), _header, _mixerGachaListView);
         _mixerGachaListView.Active = false;
         _cardListView.DetailShown = shown => _top.Active = !shown;
         Add(new Canvas("MixerGacha").Add(_top));

@@ -31,18 +31,8 @@ namespace Sorvell.Screens.Purchases;
 /// </summary>
 public sealed class PurchaseController : AppSceneController
 {
-    static readonly SheetLook s_look = new()
-    {
-        Size = new(860, 556),
-        BandHeight = 56,
-        Icon = "gem",
-        TitleStyle = TextStyle.Row,
-        BodyInset = new Padding(20, 10, 20, 14),
-    };
-
-    readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
-    readonly CommonHeader _header = new();
-    readonly SheetPanel _sheet;
+    readonly PaintedScreen _screen = new(0.25f);
+    readonly SheetPanel _sheet = PaintedScreen.Sheet("ソルヴェルダイヤショップ", "gem", 14);
     readonly ColumnLayout _rows;
     readonly Node _frontendLayer = new("FrontendLayer");
     readonly VerifyAgeView _verifyAgeView = new();
@@ -55,22 +45,17 @@ public sealed class PurchaseController : AppSceneController
 
     public PurchaseController() : base("Purchase")
     {
-        _sheet = new SheetPanel("Sheet", s_look) { Title = "ソルヴェルダイヤショップ" };
-        _sheet.Place((1136 - s_look.Size.X) / 2, 76, s_look.Size.X, s_look.Size.Y);
         var notice = Ui.Text(TextStyle.Caption, PurchaseStores.Of(Sorvell.Engine.Core.World.Current).DisplayName + "：" + LocalPurchaseStore.StandInNotice,
             TextTone.Coral, TextAlign.Left, "StoreNotice").OneLine(ellipsis: true);
         var list = _sheet.BodyList(out _rows);
         _sheet.Body.Add(notice.Place(4, 6, 486, 24), _transactionButton.Place(496, 0, 156, 34), _fundSettlementButton.Place(660, 0, 136, 34));
         list.Place(0, 42, 820, 430);
-        _sheet.BandEnd.Add(_remainingButton.Place(s_look.Size.X - 150, 10, 130, 36));
+        _sheet.BandEnd.Add(_remainingButton.Place(_sheet.Width - 150, 10, 130, 36));
         _remainingButton.OnClick.Add(OnClickedRemainingCoinButton);
         _transactionButton.OnClick.Add(OnClickedBusinesTransactionButton);
         _fundSettlementButton.OnClick.Add(OnClickedFundSettlementButton);
-        var root = new Node("Root").Fill();
-        root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.25f), RaycastTarget = false }.Fill(), _sheet, _header, _frontendLayer.Fill());
         _frontendLayer.Add(_verifyAgeView);
-        Add(new Canvas("Purchase").Add(root));
+        Add(new Canvas("Purchase").Add(_screen.With(_sheet, _frontendLayer.Fill())));
     }
 
     public static new string SceneName => "Purchase";
@@ -100,7 +85,7 @@ public sealed class PurchaseController : AppSceneController
 
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
-        _background.Load(AssetDictionary.GetFunctionBackgroundImage("purchase_index"));
+        _screen.Paint("purchase_index");
         if (parameter?.GetValueOrDefault("back_controller_type") is string name && ScreenTable.SharedInstance.Find(name) is { } entry)
         {
             _backControllerType = entry.Type;

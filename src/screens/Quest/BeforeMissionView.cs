@@ -100,7 +100,7 @@ public sealed partial class BeforeMissionView : Node
             _healButton.Place(430, 372, 110, Sizes.ButtonSmall),
             _bpList,
             _refuseButton.Place(24, 490, 220, Sizes.Button), _executeButton.Place(316, 490, 220, Sizes.Button));
-        Add(new Decoration("Veil") { Color = Palette.Night.WithAlpha(0.35f) }.Fill(), _characterView, _characterStateView);
+        Add(Ui.Dusk(0.35f, "Veil"), _characterView, _characterStateView);
         // The battle ground stands behind everything of this panel.
         _background.SetParent(this, 0);
         _background.Fill();

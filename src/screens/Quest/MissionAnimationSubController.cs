@@ -84,7 +84,7 @@ public sealed partial class MissionAnimationSubController : AppSceneSubControlle
             _remainingAttackerCountLabel.Place(850, 8, 60, 48), _remainingAttackerCountMaxLabel.Place(914, 16, 60, 36),
             _skipButton.Place(1136 - 24 - 130, 14, 130, Sizes.ButtonSmall));
         Add(
-            new Canvas("MissionAnimation") { Depth = 20 }.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _spriteAnimLayers[0]),
+            new Canvas("MissionAnimation") { Depth = 20 }.Add(Ui.Night(), _spriteAnimLayers[0]),
             _puppetLayer,
             new Canvas("MissionAnimationFront") { Depth = 22 }.Add(_spriteAnimLayers[1], _spriteAnimLayers[2], _clickButton.Fill(), labels, _uiCanvas));
         foreach (var label in new[] { _advantagingYearLabel, _advantagingAttributeLabel, _damageLabel, _skillMessageLabel, _skillLabel })

@@ -75,7 +75,7 @@ public sealed class QuestIndexController : AppSceneController
     {
         var canvas = new Canvas("QuestIndex");
         var root = new Node("Root").Fill();
-        root.Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
+        root.Add(Ui.Night(), _background.Fill(),
             new Decoration("Dusk") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.5f)) }.Fill(),
             _selectQuestView, _selectStageView, _selectEventStageView, _selectDeckView, _header,
             _taskDetailsView, _stageDetailInfoView, _challengeStageDetailInfoView, _tensionRewardsView);

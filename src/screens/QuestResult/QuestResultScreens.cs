@@ -56,7 +56,7 @@ public abstract class QuestResultScreen : AppSceneController
     protected QuestResultScreen(string name) : base(name)
     {
         var back = new Canvas("QuestResultBackground") { Depth = -2 };
-        back.AddChild(new Node("Root").Fill()).Add(new Decoration("Night") { Color = Palette.Night }.Fill(), _background.Fill(),
+        back.AddChild(new Node("Root").Fill()).Add(Ui.Night(), _background.Fill(),
             new Decoration("Dusk") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0.2f), Palette.Night.WithAlpha(0.6f)) }.Fill());
         _popupShadow.Fill();
         _popupShadow.Active = false;

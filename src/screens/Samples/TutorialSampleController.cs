@@ -27,7 +27,7 @@ public sealed class TutorialSampleController : SampleScreen
 
     readonly Canvas _canvas;
     readonly TutorialRoot _tutorial;
-    readonly Picture _background = new(null, "Background") { RaycastTarget = false };
+    readonly Picture _background = new DecorationPicture(null, "Background");
     readonly GlassChip _story = Ui.Chip("ストーリー", 220, 56, "story");
     readonly GlassChip _gacha = Ui.Chip("ガチャ", 220, 56, "gacha");
     readonly GlassChip _card = Ui.Chip("カード", 220, 56, "card");

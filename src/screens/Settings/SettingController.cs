@@ -53,8 +53,8 @@ public sealed class SettingController : AppSceneController
         _sheet.BandEnd.Add(_tabs.Place(s_look.Size.X - 390 - 20, 8, 390, 40));
         _sheet.Body.Add(_applicationSettingView, _userSettingWindow, _linkSettingView);
         var root = new Node("Root").Fill();
-        root.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(), _sheet, _header, _userSettingWindow.Windows);
+        root.Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.3f), _sheet, _header, _userSettingWindow.Windows);
         Add(new Canvas("Setting").Add(root));
     }
 

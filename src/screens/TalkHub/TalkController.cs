@@ -80,8 +80,8 @@ public sealed class TalkController : AppSceneController
         _headerButtons[3].Show(OnClickedUpperMenuFriendSearchToggle);
         _headerButtons[4].Show(OnClickedUpperMenuApplyToggle);
         _canvas.Fill();
-        _canvas.Add(new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Box("Dusk") { Color = Palette.Night.WithAlpha(0.3f), RaycastTarget = false }.Fill(),
+        _canvas.Add(Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.3f),
             _communityListView, _followCommunityListView, _friendListView, _friendSearchView, _applyListView, _communityView, _friendChatView,
             _upperMenu, _header, _stampListView, _friendListView.PostAllView, _newTalkPopup);
         Add(new Canvas("Talk").Add(_canvas));

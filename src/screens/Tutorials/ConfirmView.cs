@@ -43,7 +43,7 @@ public sealed class ConfirmView : Node
         var sheet = new SheetPanel("Sheet", s_look) { Title = "お気に入り生徒" };
         sheet.Place((1136 - s_look.Size.X) / 2, 110, s_look.Size.X, s_look.Size.Y);
         var photo = new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.CellRadius };
-        photo.Add(new Box("Mist") { Color = Palette.Mist, RaycastTarget = false }.Fill(), _characterImage.Fill());
+        photo.Add(new Decoration("Mist") { Color = Palette.Mist }.Fill(), _characterImage.Fill());
         _noButton.OnClick.Add(OnClickedNoButton);
         _yesButton.OnClick.Add(OnClickedYesButton);
         sheet.Body.Add(

@@ -37,9 +37,9 @@ public sealed class SelectFavoriteCharacterController : AppSceneController
         _profileView = new ProfileView(new ConfirmView(this));
         var root = new Node("Root").Fill();
         root.Add(
-            new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(),
+            Ui.Night(),
             _backgroundTexture.Fill(),
-            new Box("Veil") { Color = Palette.Night.WithAlpha(0.25f), RaycastTarget = false }.Fill(),
+            Ui.Dusk(0.25f, "Veil"),
             _characterListView,
             _profileView,
             _profileView.ConfirmView);

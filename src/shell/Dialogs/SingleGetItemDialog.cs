@@ -13,7 +13,7 @@ public sealed class SingleGetItemDialog : ModalDialog
 {
     public const string Template = "Prefabs/Common/ModalDialog/SingleGetItem";
 
-    readonly Picture _itemImage = new(null, "ItemImage") { PreserveAspect = true, RaycastTarget = false };
+    readonly Picture _itemImage = new DecorationPicture(null, "ItemImage") { PreserveAspect = true };
     readonly Label _getItemCaption = Row(TextAlign.Left);
     readonly Label _totalItemCaption = Row(TextAlign.Left);
     readonly Label _getItemNum = Row(TextAlign.Right, TextTone.Gold);

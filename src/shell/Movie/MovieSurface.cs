@@ -6,6 +6,7 @@ using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Input;
 using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.Tree;
+using Sorvell.Shell.Skin;
 
 namespace Sorvell.Shell.Movie;
 
@@ -28,7 +29,7 @@ public sealed class MovieSurface : Node, IPointerClickHandler
 {
     readonly Mp4Movie _movie;
     readonly IMovieReceiver _receiver;
-    readonly Picture _picture = new(null, "Frame") { PreserveAspect = true, RaycastTarget = false };
+    readonly Picture _picture = new DecorationPicture(null, "Frame") { PreserveAspect = true };
     readonly AudioClip? _clip;
     AudioSource? _source;
     Texture? _shown;

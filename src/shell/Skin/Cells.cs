@@ -21,11 +21,11 @@ public sealed class Portrait : Node
         Size = new Vector2(size);
         _clip = AddChild(new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = round ? size / 2 : radius });
         _clip.Fill();
-        Background = _clip.AddChild(new Box("Background") { Color = Palette.Mist, RaycastTarget = false });
+        Background = _clip.AddChild(new Decoration("Background") { Color = Palette.Mist });
         Background.Fill();
         _placeholder = _clip.AddChild(new IconView("student", Palette.InkSecondary.WithAlpha(0.6f), size * 0.6f));
         _placeholder.At(0.5f, 0.5f);
-        _picture = _clip.AddChild(new Picture(null, "Photo") { RaycastTarget = false });
+        _picture = _clip.AddChild(new DecorationPicture(null, "Photo"));
         Sprite = sprite;
     }
 
@@ -61,7 +61,7 @@ public sealed class StudentCell : SoundingButton
     public StudentCell(float width, float height = Sizes.StudentRow - Space.S) : base("StudentCell")
     {
         Size = new Vector2(width, height);
-        var cell = AddChild(new Box("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, Shadows = Shadows.Cell, RaycastTarget = false });
+        var cell = AddChild(new Decoration("Cell") { Radius = Sizes.CellRadius, Color = Palette.Cell, Shadows = Shadows.Cell });
         cell.Fill();
         // Hover tints the cell towards paper; a press darkens it a little more.
         LookChanged += _ => cell.Color = State switch
@@ -72,7 +72,7 @@ public sealed class StudentCell : SoundingButton
         };
         Photo = AddChild(new Portrait(height - 16));
         Photo.Place(13, 8, height - 16, height - 16);
-        _rim = AddChild(new Box("Rim") { Radius = Box.Pill, Color = Color.Clear, BorderWidth = 3, BorderColor = Palette.Year(2), RaycastTarget = false });
+        _rim = AddChild(new Decoration("Rim") { Radius = Box.Pill, Color = Color.Clear, BorderWidth = 3, BorderColor = Palette.Year(2) });
         _rim.Place(12, 7, height - 14, height - 14);
         var left = height + 12;
         _kana = AddChild(new Label("", TextStyles.Format(TextStyle.Caption, TextTone.Secondary).With(wrap: false)));
@@ -115,7 +115,7 @@ public sealed class Badge : SizeFitter
 {
     public Badge(string text, BadgeKind kind = BadgeKind.New) : base(new Padding(12, 3), "Badge:" + text)
     {
-        var fill = new Box("Fill") { Radius = Box.Pill, RaycastTarget = false, IgnoreLayout = true };
+        var fill = new Decoration("Fill") { Radius = Box.Pill, IgnoreLayout = true };
         var tone = TextTone.OnAccent;
         switch (kind)
         {
@@ -149,7 +149,7 @@ public sealed class CountDot : Node
     {
         var d = count == null ? 11 : 19;
         Size = new Vector2(d);
-        AddChild(new Box("Dot") { Radius = Box.Pill, Color = Palette.Badge, BorderWidth = count == null ? 0 : 1.5f, BorderColor = Color.White, RaycastTarget = false }).Fill();
+        AddChild(new Decoration("Dot") { Radius = Box.Pill, Color = Palette.Badge, BorderWidth = count == null ? 0 : 1.5f, BorderColor = Color.White }).Fill();
         _count = AddChild(new Label(count?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "",
             TextStyles.Format(TextStyle.Caption, TextTone.OnAccent, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false, weight: 800)));
         _count.Fill();
@@ -171,7 +171,7 @@ public sealed class RoundIconButton : SoundingButton
         Size = new Vector2(size);
         _hover = new Blend(this, Apply);
         _press = new Blend(this, Apply);
-        _face = AddChild(new Box("Face") { Radius = Box.Pill, BorderWidth = 1.5f, RaycastTarget = false });
+        _face = AddChild(new Decoration("Face") { Radius = Box.Pill, BorderWidth = 1.5f });
         _face.Fill();
         _icon = AddChild(new IconView(icon, Palette.Indigo, size * 0.5f));
         _icon.At(0.5f, 0.5f);
@@ -239,11 +239,11 @@ public sealed class CardFrame : Node
     {
         Size = new Vector2(size);
         var color = RarityColors.Of(rarity);
-        AddChild(new Box("Frame") { Radius = Sizes.CardRadius, Gradient = RarityColors.Frame(rarity), Shadows = Shadows.Button, RaycastTarget = false }).Fill();
+        AddChild(new Decoration("Frame") { Radius = Sizes.CardRadius, Gradient = RarityColors.Frame(rarity), Shadows = Shadows.Button }).Fill();
         Photo = AddChild(new Portrait(size - 8, round: false, picture, radius: Sizes.CardRadius - 3));
         Photo.At(0.5f, 0.5f);
         Photo.Background.Gradient = Gradient.Vertical(Palette.Lighter(color, 0.55f), Palette.Lighter(color, 0.15f));
-        var shade = AddChild(new Box("Shade") { Radius = Sizes.CardRadius - 3, Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0.55f)), RaycastTarget = false });
+        var shade = AddChild(new Decoration("Shade") { Radius = Sizes.CardRadius - 3, Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0.55f)) });
         shade.AnchorMin = new Vector2(0, 0);
         shade.AnchorMax = new Vector2(1, 0.38f);
         shade.SizeDelta = new Vector2(-8, 0);
@@ -272,7 +272,7 @@ public sealed class CardFrame : Node
             OutlineWidth = 1.5f,
         }));
         lv.Place(size - 56, size - 28, 48, 20);
-        AddChild(new Box("Rim") { Radius = Sizes.CardRadius - 3, Color = Color.Clear, BorderWidth = 1, BorderColor = Color.White.WithAlpha(0.5f), RaycastTarget = false })
+        AddChild(new Decoration("Rim") { Radius = Sizes.CardRadius - 3, Color = Color.Clear, BorderWidth = 1, BorderColor = Color.White.WithAlpha(0.5f) })
             .Fill(4, 4, 4, 4);
         if (rarity >= Rarity.SR)
         {

@@ -13,7 +13,7 @@ public sealed class Choice : Dropdown
     public Choice(float width, IEnumerable<string> options, int value = 0) : base("Choice")
     {
         Size = new Vector2(width, Sizes.ButtonSmall);
-        var face = AddChild(new Box("Face") { Radius = Box.Pill, Gradient = Gradient.Vertical(Color.White, Color.Hex("#F3F0FA")), BorderWidth = 1.5f, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell, RaycastTarget = false });
+        var face = AddChild(new Decoration("Face") { Radius = Box.Pill, Gradient = Gradient.Vertical(Color.White, Color.Hex("#F3F0FA")), BorderWidth = 1.5f, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell });
         face.Fill();
         _caption = AddChild(new Label("", TextStyles.Format(TextStyle.Label).With(valign: TextVAlign.Middle, wrap: false, overflow: TextOverflow.Ellipsis)));
         _caption.Fill(18, 0, 40, 0);
@@ -25,7 +25,7 @@ public sealed class Choice : Dropdown
         ItemFactory = (text, selected) =>
         {
             var item = new Button("Option:" + text);
-            var back = item.AddChild(new Box("Back") { Color = selected ? Palette.Mist : Color.Clear, Radius = 8, RaycastTarget = false });
+            var back = item.AddChild(new Decoration("Back") { Color = selected ? Palette.Mist : Color.Clear, Radius = 8 });
             back.Fill(4, 2, 4, 2);
             item.AddChild(new Label(text, TextStyles.Format(TextStyle.Label, selected ? TextTone.Ink : TextTone.Secondary).With(valign: TextVAlign.Middle, wrap: false)) { RichText = false }).Fill(16, 0, 12, 0);
             item.LookChanged += _ => back.Color = item.State == SelectionState.Hovered ? Palette.Mist : selected ? Palette.Mist : Color.Clear;

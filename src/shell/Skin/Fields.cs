@@ -17,7 +17,7 @@ public sealed class TextBox : Node
     public TextBox(float width, string placeholder = "", string? icon = null, string? action = null) : base("TextBox")
     {
         Size = new Vector2(width, 46);
-        _frame = AddChild(new Box("Frame") { Radius = Sizes.CellRadius, Color = Color.White, BorderWidth = 2, BorderColor = Palette.CellEdge, RaycastTarget = false, Shadows = Shadows.Cell });
+        _frame = AddChild(new Decoration("Frame") { Radius = Sizes.CellRadius, Color = Color.White, BorderWidth = 2, BorderColor = Palette.CellEdge, Shadows = Shadows.Cell });
         _frame.Fill();
         var left = 16f;
         if (icon != null)

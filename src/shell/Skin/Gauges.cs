@@ -14,8 +14,8 @@ public sealed class Gauge : Node
     public Gauge(Gradient fill, float width = 224, float height = 8, Color? track = null) : base("Gauge")
     {
         Size = new Vector2(width, height);
-        AddChild(new Box("Track") { Radius = Box.Pill, Color = track ?? Palette.Mist, RaycastTarget = false }).Fill();
-        _fill = AddChild(new Box("Fill") { Radius = Box.Pill, Gradient = fill, RaycastTarget = false });
+        AddChild(new Decoration("Track") { Radius = Box.Pill, Color = track ?? Palette.Mist }).Fill();
+        _fill = AddChild(new Decoration("Fill") { Radius = Box.Pill, Gradient = fill });
         _fill.AnchorMin = Vector2.Zero;
         _fill.AnchorMax = new Vector2(0, 1);
         _fill.Pivot = new Vector2(0, 0.5f);
@@ -43,11 +43,11 @@ public sealed class KitSlider : Slider
     public KitSlider(float width = 224) : base("Slider")
     {
         Size = new Vector2(width, 28);
-        var track = AddChild(new Box("Track") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false });
+        var track = AddChild(new Decoration("Track") { Radius = Box.Pill, Color = Palette.Mist });
         track.AnchorMin = new Vector2(0, 0.5f);
         track.AnchorMax = new Vector2(1, 0.5f);
         track.SizeDelta = new Vector2(0, 8);
-        var fill = AddChild(new Box("Fill") { Radius = Box.Pill, Gradient = Palette.SeaGauge, RaycastTarget = false });
+        var fill = AddChild(new Decoration("Fill") { Radius = Box.Pill, Gradient = Palette.SeaGauge });
         fill.AnchorMin = new Vector2(0, 0.5f);
         fill.AnchorMax = new Vector2(0, 0.5f);
         fill.Pivot = new Vector2(0, 0.5f);
@@ -59,7 +59,7 @@ public sealed class KitSlider : Slider
         handle.AnchorMin = new Vector2(0, 0.5f);
         handle.AnchorMax = new Vector2(0, 0.5f);
         handle.SizeDelta = new Vector2(26, 26);
-        _ring = handle.AddChild(new Box("Ring") { Radius = Box.Pill, Color = Color.White, BorderWidth = 2, BorderColor = Palette.Sea, RaycastTarget = false, Shadows = Shadows.Button });
+        _ring = handle.AddChild(new Decoration("Ring") { Radius = Box.Pill, Color = Color.White, BorderWidth = 2, BorderColor = Palette.Sea, Shadows = Shadows.Button });
         _ring.Fill();
         handle.AddChild(new Sparkle(Palette.Sea, 12)).At(0.5f, 0.5f);
         Handle = handle;
@@ -80,9 +80,9 @@ public static class KitScrollbar
     {
         var bar = new Scrollbar(vertical ? SlideDirection.BottomToTop : SlideDirection.LeftToRight, "Scrollbar");
         bar.Size = vertical ? new Vector2(6, length) : new Vector2(length, 6);
-        var track = bar.AddChild(new Box("Track") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false });
+        var track = bar.AddChild(new Decoration("Track") { Radius = Box.Pill, Color = Palette.Mist });
         track.Fill();
-        var handle = bar.AddChild(new Box("Handle") { Radius = Box.Pill, Color = Palette.Violet, RaycastTarget = false });
+        var handle = bar.AddChild(new Decoration("Handle") { Radius = Box.Pill, Color = Palette.Violet });
         handle.AnchorMin = Vector2.Zero;
         handle.AnchorMax = Vector2.One;
         handle.SizeDelta = Vector2.Zero;

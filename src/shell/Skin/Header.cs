@@ -14,8 +14,8 @@ public sealed class HeaderBand : Node
     public HeaderBand() : base("HeaderBand")
     {
         Size = new Vector2(Canvas.LayoutWidth, Space.HeaderHeight);
-        AddChild(new Box("Band") { Gradient = Palette.Bar, Decorate = Waves.Pattern(14, 0.07f), RaycastTarget = false, Shadows = [new(0, 4, 6, Palette.Gold.WithAlpha(0.18f))] }).Fill();
-        var line = AddChild(new Box("Gold") { Gradient = Gradient.Horizontal(Palette.GoldDeep, Palette.Gold), RaycastTarget = false });
+        AddChild(new Decoration("Band") { Gradient = Palette.Bar, Decorate = Waves.Pattern(14, 0.07f), Shadows = [new(0, 4, 6, Palette.Gold.WithAlpha(0.18f))] }).Fill();
+        var line = AddChild(new Decoration("Gold") { Gradient = Gradient.Horizontal(Palette.GoldDeep, Palette.Gold) });
         line.AnchorMin = Vector2.Zero;
         line.AnchorMax = new Vector2(1, 0);
         line.Pivot = new Vector2(0.5f, 0);
@@ -26,13 +26,12 @@ public sealed class HeaderBand : Node
 /// <summary>Dark glass pills and buttons of the header.</summary>
 public static class Glass
 {
-    public static Box Pill(string name = "Glass") => new(name)
+    public static Box Pill(string name = "Glass") => new Decoration(name)
     {
         Radius = Box.Pill,
         Color = Palette.Glass,
         BorderWidth = 1,
         BorderColor = Palette.GlassEdge,
-        RaycastTarget = false,
         Shadows = [new(0, 1, 2, Palette.Night.WithAlpha(0.3f))],
     };
 }
@@ -66,7 +65,7 @@ public sealed class PlusButton : SoundingButton
     public PlusButton(float size = 26) : base("Plus")
     {
         Size = new Vector2(size);
-        var face = AddChild(new Box("Face") { Radius = Box.Pill, Gradient = Palette.GoldCoin, BorderWidth = 1, BorderColor = Color.Hex("#FFF0C2"), RaycastTarget = false, Shadows = [new(0, 1, 2, Palette.Night.WithAlpha(0.35f))] });
+        var face = AddChild(new Decoration("Face") { Radius = Box.Pill, Gradient = Palette.GoldCoin, BorderWidth = 1, BorderColor = Color.Hex("#FFF0C2"), Shadows = [new(0, 1, 2, Palette.Night.WithAlpha(0.35f))] });
         face.Fill();
         AddChild(new IconView("plus", Palette.GoldInk, size * 0.72f)).At(0.5f, 0.5f);
         LookChanged += _ => face.Gradient = State == SelectionState.Pressed
@@ -199,7 +198,7 @@ public sealed class MenuButton : Button
     public MenuButton() : base("Menu")
     {
         Size = new Vector2(116, 44);
-        var face = AddChild(new Box("Face") { Radius = Box.Pill, Gradient = Gradient.Vertical(Color.White, Color.Hex("#EEEAF7")), BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Button, RaycastTarget = false });
+        var face = AddChild(new Decoration("Face") { Radius = Box.Pill, Gradient = Gradient.Vertical(Color.White, Color.Hex("#EEEAF7")), BorderWidth = 1, BorderColor = Palette.CellEdge, Shadows = Shadows.Button });
         face.Fill();
         var row = AddChild(new RowLayout(Space.S) { Justify = Align.Center, CrossAlign = Align.Center });
         row.Fill();

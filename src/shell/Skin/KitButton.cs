@@ -88,9 +88,9 @@ public class KitButton : SoundingButton
         _disabled = new Blend(this, ApplyLook);
         _face = AddChild(new Node("Face"));
         _face.Fill();
-        _fill = _face.AddChild(new Box("Fill") { Radius = Box.Pill, RaycastTarget = false });
+        _fill = _face.AddChild(new Decoration("Fill") { Radius = Box.Pill });
         _fill.Fill();
-        _ring = _face.AddChild(new Box("Ring") { Radius = Box.Pill, RaycastTarget = false, Color = Color.Clear, BorderWidth = 1.2f });
+        _ring = _face.AddChild(new Decoration("Ring") { Radius = Box.Pill, Color = Color.Clear, BorderWidth = 1.2f });
         _ring.Fill(3, 3, 3, 3);
         if (kind == ButtonKind.Primary)
         {

@@ -21,7 +21,7 @@ public sealed class KitPage : Node
     {
         portrait ??= _ => null;
         Fill();
-        AddChild(new Box("Paper") { Gradient = new Gradient(100, Color.Hex("#FBF8F4"), Color.Hex("#F3EFF7")), RaycastTarget = false }).Fill();
+        AddChild(new Decoration("Paper") { Gradient = new Gradient(100, Color.Hex("#FBF8F4"), Color.Hex("#F3EFF7")) }).Fill();
         Header();
         Buttons();
         TabsAndToggles();

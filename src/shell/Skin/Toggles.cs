@@ -17,9 +17,9 @@ public sealed class Switch : Toggle
     {
         Size = new Vector2(52, 28);
         _on = new Blend(this, Apply);
-        _track = AddChild(new Box("Track") { Radius = Box.Pill, RaycastTarget = false });
+        _track = AddChild(new Decoration("Track") { Radius = Box.Pill });
         _track.Fill();
-        _knob = AddChild(new Box("Knob") { Radius = Box.Pill, Color = Color.White, RaycastTarget = false, Shadows = [new(0, 1, 2, Palette.Night.WithAlpha(0.25f))] });
+        _knob = AddChild(new Decoration("Knob") { Radius = Box.Pill, Color = Color.White, Shadows = [new(0, 1, 2, Palette.Night.WithAlpha(0.25f))] });
         _knob.Size = new Vector2(22, 22);
         LookChanged += instant => _on.To(IsOn ? 1 : 0, Motion.Toggle, Ease.OutCubic, instant);
         Apply();
@@ -43,7 +43,7 @@ public sealed class Checkbox : Toggle
     public Checkbox() : base("Checkbox")
     {
         Size = new Vector2(24, 24);
-        _box = AddChild(new Box("Box") { Radius = 5, RaycastTarget = false });
+        _box = AddChild(new Decoration("Box") { Radius = 5 });
         _box.Fill();
         _tick = AddChild(new IconView("check", Color.White, 18));
         _tick.At(0.5f, 0.5f);
@@ -73,9 +73,9 @@ public sealed class Radio : Toggle
         var label = new Label(text, TextStyles.Format(TextStyle.Label));
         var width = 24 + 6 + label.PreferredSize.X;
         Size = new Vector2(width, 26);
-        _ring = AddChild(new Box("Ring") { Radius = Box.Pill, Color = Color.White, RaycastTarget = false });
+        _ring = AddChild(new Decoration("Ring") { Radius = Box.Pill, Color = Color.White });
         _ring.Place(0, 1, 24, 24);
-        _dot = _ring.AddChild(new Box("Dot") { Radius = Box.Pill, Color = Palette.Sea, RaycastTarget = false });
+        _dot = _ring.AddChild(new Decoration("Dot") { Radius = Box.Pill, Color = Palette.Sea });
         _dot.At(0.5f, 0.5f).Sized(12, 12);
         label.Format = label.Format.With(valign: TextVAlign.Middle, wrap: false);
         AddChild(label).Place(30, 0, label.PreferredSize.X + 2, 26);
@@ -105,7 +105,7 @@ public sealed class TabBar : Node
     public TabBar(float width, params string[] titles) : base("Tabs")
     {
         Size = new Vector2(width, 40);
-        _track = AddChild(new Box("Track") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false });
+        _track = AddChild(new Decoration("Track") { Radius = Box.Pill, Color = Palette.Mist });
         _track.Fill();
         var row = AddChild(new RowLayout(0) { Padding = new Padding(4), CrossAlign = Align.Stretch });
         row.Fill();
@@ -156,7 +156,7 @@ public sealed class TabBar : Node
         public Tab(string title) : base("Tab:" + title)
         {
             _on = new Blend(this, Apply);
-            _pill = AddChild(new Box("Pill") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, RaycastTarget = false, Shadows = [new(0, 2, 3, Palette.Night.WithAlpha(0.25f))] });
+            _pill = AddChild(new Decoration("Pill") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, Shadows = [new(0, 2, 3, Palette.Night.WithAlpha(0.25f))] });
             _pill.Fill();
             _label = AddChild(new Label(title, TextStyles.Format(TextStyle.Label, TextTone.OnDark, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false, size: 16)));
             _label.Fill();
@@ -197,7 +197,7 @@ public sealed class ChipToggle : Toggle
     public ChipToggle(string text, float width = 132, float height = 40, bool small = false) : base("Chip:" + text)
     {
         Size = new Vector2(width, height);
-        _face = AddChild(new Box("Face") { Radius = Box.Pill, RaycastTarget = false });
+        _face = AddChild(new Decoration("Face") { Radius = Box.Pill });
         _face.Fill();
         _label = AddChild(new Label(text, TextStyles.Format(small ? TextStyle.Caption : TextStyle.Label, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)));
         _label.Fill(6, 0, 6, 0);

@@ -81,6 +81,12 @@ public static class Ui
     /// <summary>Night glass over everything behind a panel; it takes the presses that would reach what it covers.</summary>
     public static Box Scrim(float alpha = 0.55f) => (Box)new Box("Scrim") { Color = Palette.Night.WithAlpha(alpha) }.Fill();
 
+    /// <summary>The night ground of a full screen, under its painting; it takes no input.</summary>
+    public static Node Night() => new Decoration("Night") { Color = Palette.Night }.Fill();
+
+    /// <summary>A night veil over a screen's painting, so that what stands on it reads; it takes no input.</summary>
+    public static Node Dusk(float alpha, string name = "Dusk") => new Decoration(name) { Color = Palette.Night.WithAlpha(alpha) }.Fill();
+
     /// <summary>The four-point star of the motifs, in gold.</summary>
     public static Sparkle Star(float size = 14) => new(Palette.Gold, size) { Glow = 1.2f };
 

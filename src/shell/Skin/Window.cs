@@ -36,17 +36,17 @@ public sealed class Window : Node
         AddChild(new Box("Panel") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }).Fill();
         var clip = AddChild(new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PanelRadius });
         clip.Fill();
-        var band = clip.AddChild(new Box("Header") { Gradient = Gradient.Horizontal(Palette.IndigoDeep, Palette.Violet), Decorate = Waves.Pattern(16, 0.08f), RaycastTarget = false });
+        var band = clip.AddChild(new Decoration("Header") { Gradient = Gradient.Horizontal(Palette.IndigoDeep, Palette.Violet), Decorate = Waves.Pattern(16, 0.08f) });
         band.Place(0, 0, Size.X, HeaderHeight);
         band.AnchorMax = new Vector2(1, 1);
         band.SizeDelta = new Vector2(0, HeaderHeight);
-        var rule = clip.AddChild(new Box("HeaderRule") { Color = Palette.Gold, RaycastTarget = false });
+        var rule = clip.AddChild(new Decoration("HeaderRule") { Color = Palette.Gold });
         rule.AnchorMin = new Vector2(0, 1);
         rule.AnchorMax = new Vector2(1, 1);
         rule.Pivot = new Vector2(0.5f, 1);
         rule.SizeDelta = new Vector2(0, 1.5f);
         rule.AnchoredPosition = new Vector2(0, -HeaderHeight);
-        AddChild(new Box("Edge") { Radius = Sizes.PanelRadius, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Gold, RaycastTarget = false }).Fill();
+        AddChild(new Decoration("Edge") { Radius = Sizes.PanelRadius, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Gold }).Fill();
 
         var titleRow = AddChild(new RowLayout(Space.L) { CrossAlign = Align.Center, Justify = Align.Center });
         titleRow.AnchorMin = new Vector2(0, 1);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Tree;
 using Sorvell.Shell.Loading;
+using Sorvell.Shell.Skin;
 using Vantor.Assets;
 
 namespace Sorvell.Shell.Toolkit;
@@ -25,7 +26,7 @@ public enum TextureFit
 /// </summary>
 public sealed class AsyncTextureLoader : Node
 {
-    readonly Picture _picture = new(null, "Texture") { RaycastTarget = false };
+    readonly Picture _picture = new DecorationPicture(null, "Texture");
     int _request;
     int _arrived;
     bool _activateWhenLoaded;

@@ -38,8 +38,8 @@ public sealed class EventRankingController : AppSceneController
         panels.Add(_rankingView, _rankingRewardView.Place(360, 140, 752, 476), _scoreRewardView.Place(360, 140, 752, 476));
         _rewardListButton.OnClick.Add(OnClickedRewardListButton);
         Add(new Canvas("EventRanking").Add(
-            new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Decoration("Veil") { Color = Palette.Night.WithAlpha(0.7f) }.Fill(),
+            Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.7f, "Veil"),
             _rankAndScoreView.Place(Space.L, 76, 300, 110), _categoryTabView.Place(360, 76, 752, 52),
             _rewardListButton.Place(Space.L, 572, 300, 44), panels, _header));
     }

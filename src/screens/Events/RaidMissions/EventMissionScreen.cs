@@ -101,8 +101,8 @@ public abstract class EventMissionScreen : AppSceneController
         _supportersPanel = new Panel(_supportedFriendsView, Covering.KeepsBelow) { CloseButton = _supportedFriendsView.CloseButton };
         _helpMeConfirmView.RequestButton.OnClick.Add(OnClickedHelpMeRequestButton);
         Add(new Canvas(name).Add(
-            new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Decoration("Veil") { Color = Palette.Night.WithAlpha(0.35f) }.Fill(),
+            Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.35f, "Veil"),
             _enemyView, _beforeMissionView, _missionSuccessView, _missionTimeoutView, _header, _helpMeConfirmView, _supportedFriendsView));
         HideStates();
     }

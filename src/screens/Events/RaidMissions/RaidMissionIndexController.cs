@@ -76,8 +76,8 @@ public sealed class RaidMissionIndexController : AppSceneController
         });
         _updateButton.OnClick.Add(OnClickedMissionListUpdateButton);
         Add(new Canvas("RaidMissionIndex").Add(
-            new Box("Night") { Color = Palette.Night, RaycastTarget = false }.Fill(), _background.Fill(),
-            new Decoration("Dusk") { Color = Palette.Night.WithAlpha(0.3f) }.Fill(), sheet, _header));
+            Ui.Night(), _background.Fill(),
+            Ui.Dusk(0.3f), sheet, _header));
     }
 
     public static new string SceneName => "RaidMissionIndex";

@@ -32,7 +32,7 @@ public abstract class AbstractCharacterListItem : Node
         _backgroundSecond = Year(2);
         _backgroundThird = Year(3);
         var photo = new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.CellRadius - 4 };
-        photo.Add(new Box("Mist") { Color = Palette.Mist, RaycastTarget = false }.Fill(), _asyncTextureLoader.Fill());
+        photo.Add(new Decoration("Mist") { Color = Palette.Mist }.Fill(), _asyncTextureLoader.Fill());
         _button.Add(_backgroundFirst, _backgroundSecond, _backgroundThird,
             photo.Place(8, 8, width - 16, width - 16),
             _hiraganaName.Place(4, width - 2, width - 8, 16),
@@ -41,7 +41,7 @@ public abstract class AbstractCharacterListItem : Node
     }
 
     Node Year(int year) =>
-        new Box("Year" + year) { Radius = Sizes.CellRadius - 4, Color = Palette.Year(year), RaycastTarget = false }.Place(4, 4, Width - 8, Width - 8);
+        new Decoration("Year" + year) { Radius = Sizes.CellRadius - 4, Color = Palette.Year(year) }.Place(4, 4, Width - 8, Width - 8);
 
     public Character? Character => _character;
 

@@ -18,10 +18,10 @@ public sealed class YearFilterButton : Node
     {
         Size = new Vector2(width, height);
         _selectedTab = new Node("Selected").Add(
-            new Box("Face") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, Shadows = Shadows.Button, RaycastTarget = false }.Fill(),
+            new Decoration("Face") { Radius = Box.Pill, Gradient = Palette.SelectedIndigo, Shadows = Shadows.Button }.Fill(),
             new Label(text, TextStyles.Format(TextStyle.Label, TextTone.OnDark, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)).Fill());
         _unselectedTab = new Node("Unselected").Add(
-            new Box("Face") { Radius = Box.Pill, Color = Palette.Mist, RaycastTarget = false }.Fill(),
+            new Decoration("Face") { Radius = Box.Pill, Color = Palette.Mist }.Fill(),
             new Label(text, TextStyles.Format(TextStyle.Label, TextTone.Secondary, TextAlign.Center).With(valign: TextVAlign.Middle, wrap: false)).Fill());
         _button.Add(new Box("Hit") { Color = Color.Clear }.Fill(), _selectedTab.Fill(), _unselectedTab.Fill());
         AddChild(_button).Fill();
