@@ -12,8 +12,9 @@ public static class LocalSandbox
     /// <param name="keyFile">The deployment's key file; none means the key the game keeps in its profile.</param>
     /// <param name="online">Also answer the game API, with accounts in the profile's sandbox folder.</param>
     /// <param name="time">The server's clock; the system's when none (a headless run passes its own).</param>
+    /// <param name="firstRunTutorial">New accounts begin the first-run tutorial, as a player's do.</param>
     public static async Task<SandboxServer> StartAsync(string packDir, string profileDir, string? keyFile, IApiHandler? api = null, bool online = false,
-        TimeProvider? time = null)
+        TimeProvider? time = null, bool firstRunTutorial = true)
     {
         keyFile ??= Path.Combine(profileDir, ProfileKeyFileName);
         var portFile = Path.Combine(profileDir, "sandbox.port");
@@ -22,12 +23,12 @@ public static class LocalSandbox
         SandboxServer server;
         try
         {
-            server = await SandboxServer.StartAsync(new SandboxOptions { PackDir = packDir, DataDir = data, Port = kept, KeyFile = keyFile, Api = api, Online = online, Time = time });
+            server = await SandboxServer.StartAsync(new SandboxOptions { PackDir = packDir, DataDir = data, Port = kept, KeyFile = keyFile, Api = api, Online = online, Time = time, FirstRunTutorial = firstRunTutorial });
         }
         catch (IOException e) when (kept != 0 && IsAddressInUse(e))
         {
             // The kept port is taken by another program: take a free one and keep that instead.
-            server = await SandboxServer.StartAsync(new SandboxOptions { PackDir = packDir, DataDir = data, Port = 0, KeyFile = keyFile, Api = api, Online = online, Time = time });
+            server = await SandboxServer.StartAsync(new SandboxOptions { PackDir = packDir, DataDir = data, Port = 0, KeyFile = keyFile, Api = api, Online = online, Time = time, FirstRunTutorial = firstRunTutorial });
         }
         var port = new Uri(server.BaseUrl).Port;
         if (port != kept)

@@ -22,6 +22,10 @@ public sealed class SandboxOptions
     /// else by a key made at random in the data folder.</summary>
     public bool Online { get; init; }
 
+    /// <summary>New accounts begin the first-run tutorial (the game's own start and the serve verb ask for it; tests that
+    /// walk other roads begin past it).</summary>
+    public bool FirstRunTutorial { get; init; }
+
     /// <summary>Where the API writes its one line per request (method, path and status: never a query, id or key).</summary>
     public Action<string>? Log { get; init; }
 

@@ -60,7 +60,10 @@ public sealed class SandboxServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseUrl = address.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
         if (game is not null)
+        {
             game.BaseUrl = server.BaseUrl;
+            game.FirstRunTutorial = options.FirstRunTutorial;
+        }
         return server;
     }
 

@@ -39,8 +39,11 @@ public sealed class QuestPlayFlowTests
         return game;
     }
 
-    /// <summary>One step of play as the player would take it: whatever the screen waits for, the first answer.</summary>
-    static string Step(Pilot.Pilot game, List<string> seen, bool spendBp)
+    /// <summary>
+    /// An overlay of the session seen through by a tap, as a player would: the encounter, the battle (skipped to its
+    /// result) or a risky event's outcome. Returns its name, or null when none is up.
+    /// </summary>
+    internal static string? SeeOverlayThrough(Pilot.Pilot game, Action<MissionAnimationSubController>? atBattle = null)
     {
         if (Overlay<MissionEncounterAnimationController>(game, MissionEncounterAnimationController.SceneName) is { } encounter)
         {
@@ -50,8 +53,7 @@ public sealed class QuestPlayFlowTests
         }
         if (Overlay<MissionAnimationSubController>(game, MissionAnimationSubController.SceneName) is { } battle)
         {
-            game.Wait(2).Shot(Path.Combine(Path.GetTempPath(), "quest-battle.png"));
-            Assert.Contains(" : ", battle.HpText, StringComparison.Ordinal);
+            atBattle?.Invoke(battle);
             game.Tap("スキップ");
             game.UntilTrue(() => battle.CurrentMotion?.EndsWith("_loop", StringComparison.Ordinal) == true || !battle.IsAlive, "the battle's result loop");
             game.TapAt(568, 320);
@@ -63,6 +65,18 @@ public sealed class QuestPlayFlowTests
             game.TapAt(568, 320);
             return "risky";
         }
+        return null;
+    }
+
+    /// <summary>One step of play as the player would take it: whatever the screen waits for, the first answer.</summary>
+    static string Step(Pilot.Pilot game, List<string> seen, bool spendBp)
+    {
+        if (SeeOverlayThrough(game, battle =>
+        {
+            game.Wait(2).Shot(Path.Combine(Path.GetTempPath(), "quest-battle.png"));
+            Assert.Contains(" : ", battle.HpText, StringComparison.Ordinal);
+        }) is { } overlay)
+            return overlay;
         var quest = Quest(game);
         var events = quest.CharacterEventView;
         if (quest.SelectLocationView.Active && quest.SelectLocationView.WindowShown && quest.SelectLocationView.SubmitButton.Active)

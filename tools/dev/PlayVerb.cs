@@ -19,7 +19,8 @@ public static class PlayVerb
         var server = new Option<string?>("--server");
         var keyFile = new Option<string?>("--key-file");
         var developer = new Option<bool>("--developer");
-        var command = new Command("play", "Play a pilot script headless.") { file, size, seed, online, screen, dataDir, content, server, keyFile, developer };
+        var firstRun = new Option<bool>("--first-run") { Description = "A new account begins the first-run tutorial, as a player's does." };
+        var command = new Command("play", "Play a pilot script headless.") { file, size, seed, online, screen, dataDir, content, server, keyFile, developer, firstRun };
         command.SetAction(parsed =>
         {
             var options = OptionsOf(parsed);
@@ -41,6 +42,7 @@ public static class PlayVerb
             Width = w,
             Height = h,
             Paths = parsed.GetValue<string?>("--data-dir") is { } data ? Sorvell.Engine.Core.WorldPaths.Under(data) : null,
+            FirstRun = parsed.GetValue<bool>("--first-run"),
             Client = new ClientOptions
             {
                 Online = parsed.GetValue<bool>("--online"),

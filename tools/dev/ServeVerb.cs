@@ -25,6 +25,7 @@ public static class ServeVerb
                 Port = parse.GetValue(port),
                 KeyFile = parse.GetValue(keyFile),
                 Online = true,
+                FirstRunTutorial = true,
                 Log = Console.WriteLine,
             };
             if (!Directory.Exists(Path.Combine(options.PackDir, "www")))

@@ -87,7 +87,7 @@ public sealed class Pilot : IDisposable
         if (client.Server == null && client.Sandbox == null)
         {
             var sandbox = Sorvell.Sandbox.LocalSandbox.StartAsync(client.ContentDir, World.Paths.Data, client.KeyFile, online: client.Online,
-                time: _wall.AsTimeProvider()).WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start");
+                time: _wall.AsTimeProvider(), firstRunTutorial: Options.FirstRun).WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's start");
             OnDispose(() => sandbox.StopAsync().WaitWithin(TimeSpan.FromMinutes(1), "the stand-in server's stop"));
             client = client with { Sandbox = new Uri(sandbox.BaseUrl) };
         }
@@ -621,6 +621,9 @@ public sealed record PilotOptions
     public int Height { get; init; } = 640;
     public WorldPaths? Paths { get; init; }
     public bool EchoLog { get; init; }
+
+    /// <summary>A new account begins the first-run tutorial, as a player's does; otherwise it begins past it.</summary>
+    public bool FirstRun { get; init; }
 
     /// <summary>Receives every log entry from the start, debug ones included.</summary>
     public Action<LogEntry>? Log { get; init; }

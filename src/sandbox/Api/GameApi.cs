@@ -45,6 +45,9 @@ public sealed class GameApi : IApiHandler
 
     public SandboxFaults Faults { get; } = new();
 
+    /// <summary>New accounts begin the first-run tutorial, as a player's do; tests that walk other roads begin past it.</summary>
+    public bool FirstRunTutorial { get; set; }
+
     /// <summary>The sandbox's own address, set once it listens.</summary>
     public string BaseUrl { get; set; } = "";
 
@@ -176,6 +179,8 @@ public sealed class GameApi : IApiHandler
                 var created = Account.Create(db, bind, now);
                 userId = created.Id;
                 var setup = Context(db, bind, created, fingerprint, keyedById, parameters, version, platform, now);
+                if (FirstRunTutorial)
+                    TutorialRoad.Begin(setup);
                 NewAccounts.Start(setup);
                 if (setup.AccountChanged)
                     created.Save(db, bind, now);

@@ -35,6 +35,21 @@ public sealed class CardListView : SortedCardListView
         Open(cards, DefaultSortStatus.SharedInstance.CardListSortStatus, adbantageAbilityIds, maxSaveCardCount);
     }
 
+    /// <summary>The card the tutorial trains, the one its gacha draws last.</summary>
+    public const int TutorialCardId = 1362;
+
+    /// <summary>During the tutorial the card it trains stands first, whatever the sort.</summary>
+    protected override List<ISortableCard> Arrange(List<ISortableCard> sorted)
+    {
+        if (!Shell.Toolkit.Tutorial.TutorialRoot.IsTutorial) return sorted;
+        var index = sorted.FindIndex(c => c is ViewCard { UserCard.CardId: TutorialCardId });
+        if (index <= 0) return sorted;
+        var card = sorted[index];
+        sorted.RemoveAt(index);
+        sorted.Insert(0, card);
+        return sorted;
+    }
+
     protected override void Refreshing()
     {
         DefaultSortStatus.SharedInstance.CardListSortStatus = _viewCardsCollection.SortStatus;

@@ -40,6 +40,9 @@ public sealed class DeckController : AppSceneController
     IDictionary<string, object?>? _nextControllerParameter;
     bool _isTutorial;
 
+    /// <summary>Whether the player was in the tutorial when the screen appeared.</summary>
+    public bool EnteredInTutorial => _isTutorial;
+
     public DeckController() : base("Deck")
     {
         _root = new Node("Root").Fill();

@@ -98,6 +98,9 @@ public abstract class SortedCardListView : Node
     /// <summary>A refresh's own part: the committed state written back, the selection pruned, the texts set.</summary>
     protected virtual void Refreshing() { }
 
+    /// <summary>The sorted cards as the list shows them.</summary>
+    protected virtual List<ISortableCard> Arrange(List<ISortableCard> sorted) => sorted;
+
     protected abstract void OnClickedActionButton();
 
     /// <summary>A card changed in the detail (<see cref="ViewAlbum"/> is its latest album entry).</summary>
@@ -115,7 +118,7 @@ public abstract class SortedCardListView : Node
     {
         _sortType.Text = _viewCardsCollection.SortType.ToString();
         _orderType.Text = _viewCardsCollection.OrderType.ToLabel();
-        _sortedCards = _viewCardsCollection.GenerateSortedList(new HashSet<int>(_adbantageAbilityIds));
+        _sortedCards = Arrange(_viewCardsCollection.GenerateSortedList(new HashSet<int>(_adbantageAbilityIds)));
         // From the top again, each cell filled once (a card changed in the detail only refills the cells, in place).
         _scrollRectPooling.Initialize<CardListItem>(_sortedCards.Count, ShowItem);
         _emptyText.Active = _sortedCards.Count == 0;

@@ -62,6 +62,12 @@ public sealed class GachaCommonHeader : Node
 
     public PlusButton PurchaseButton => _purchase;
 
+    public MenuButton MenuButton => _menuButton;
+
+    /// <summary>An entry of the open menu by its text; none while the menu is closed.</summary>
+    public Button? MenuEntry(string text) =>
+        _menuObject is { IsAlive: true } menu ? menu.FindAll<Button>().FirstOrDefault(b => b.Name == "Menu:" + text) : null;
+
     public string FilmText => _filmLabel.Text;
 
     public bool MenuOpen => _menuObject is { IsAlive: true };

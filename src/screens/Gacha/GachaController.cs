@@ -10,6 +10,7 @@ using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
+using Sorvell.Shell.Toolkit.Tutorial;
 using Vantor.Controllers;
 using Vantor.Tasks;
 using GachaApi = Sorvell.Protocol.Gachas;
@@ -38,7 +39,9 @@ public sealed class GachaController : AppSceneController
     readonly Panel _lineupPanel;
     readonly OrderedDictionary<int, GachaPanelTab> _gachaPanelTabs = [];
     readonly List<ViewGacha> _gachas = [];
+    readonly TutorialRoot _tutorialRoot;
     GachaPanel? _normalGachaPanel;
+    KitButton? _tutorialExecuteGachaButton;
     ViewGacha? _currentGacha;
     ViewGacha? _wantedGacha;
     AsyncTask? _loadingDelay;
@@ -58,7 +61,8 @@ public sealed class GachaController : AppSceneController
             Ui.Dusk(0.3f), tabs, _panelRoot, _cardsView, _header);
         _cardsView.Active = false;
         _lineupPanel = new Panel(_cardsView, Covering.KeepsBelow) { CloseButton = _cardsView.CloseButton, Back = () => _cardsView.OnClickedCloseButton() };
-        Add(new Canvas("Gacha").Add(root));
+        var canvas = new Canvas("Gacha");
+        Add(canvas.Add(root), _tutorialRoot = new TutorialRoot(canvas));
         _header.OnPurchase = () => Purchases.PurchaseController.Open(typeof(GachaController), GenerateParameter(_currentGacha?.Gacha?.Id ?? 0));
     }
 
@@ -75,6 +79,8 @@ public sealed class GachaController : AppSceneController
     public GachaCommonHeader Header => _header;
 
     public CardsView CardsView => _cardsView;
+
+    public TutorialRoot TutorialRoot => _tutorialRoot;
 
     /// <summary>The gachas with a tab, in order.</summary>
     public IReadOnlyList<ViewGacha> Gachas => _gachas;
@@ -110,11 +116,36 @@ public sealed class GachaController : AppSceneController
             var start = StartGacha(_gachas, wanted, (int)(UserService.SharedInstance.User?.GameStatus ?? 0));
             foreach (var gacha in _gachas)
                 AddTab(gacha, ReferenceEquals(gacha, start));
+            if (_gachas.Any(g => g.Gacha!.CostType == GachaCostType.Tutorial))
+                _tutorialExecuteGachaButton = _normalGachaPanel.GetMultiExecuteGachaButton();
             if (start == null)
                 completion(ControllerTransitionStatus.Completed);
             else
                 ShowGachaPanel(start, () => completion(ControllerTransitionStatus.Completed));
         }, completion);
+    }
+
+    protected override void onAppear()
+    {
+        ShowTutorial();
+    }
+
+    /// <summary>The guide's first words on the gacha, then a finger on the tutorial gacha's ten draws (the overlay shows them only in the tutorial).</summary>
+    void ShowTutorial()
+    {
+        var key = TutorialRoot.Key;
+        _tutorialRoot.DisplayTutorialMessage(_panelRoot,
+            TutorialRoot.Lines(key("ガチャ") + "では生徒たちの" + key("カード") + "が手に入るよ", "いろんな思い出が詰まってるから、", "集めてみてね♪"),
+            TutorialMessagePositionType.CENTER, TutorialMessageCharacterExpressionType.DEFAULT, () =>
+                _tutorialRoot.DisplayTutorialMessage(_panelRoot,
+                    TutorialRoot.Lines("今回ははじめてだから、", "無料で" + key("プレミアガチャ") + "が引けるよ♪", key("10回引く") + "を押してみて☆"),
+                    TutorialMessagePositionType.CENTER, TutorialMessageCharacterExpressionType.DEFAULT, () =>
+                    {
+                        if (_tutorialExecuteGachaButton == null) return;
+                        _tutorialRoot.DisplayTutorialFinger(_tutorialExecuteGachaButton, TutorialFingerType.DOWN, new System.Numerics.Vector3(0, 70, 0), 1);
+                        // The hook stays: a draw refused by its confirmation can be asked for again.
+                        _tutorialRoot.CreateTutorialButton(_tutorialExecuteGachaButton, once: false);
+                    }));
     }
 
     /// <summary>The gachas that get a tab: all but the ticket-only ones, by order number, ties in the server's order.</summary>

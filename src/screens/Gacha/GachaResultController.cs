@@ -14,6 +14,7 @@ using Sorvell.Shell.BackKey;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
+using Sorvell.Shell.Toolkit.Tutorial;
 using Vantor.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
@@ -37,6 +38,7 @@ public sealed class GachaResultController : AppSceneController
     readonly Label _ticketAmountText = Ui.Text(TextStyle.Number, "", TextTone.OnDark, TextAlign.Right, "TicketAmountText").Middle().OneLine();
     readonly GachaBonusResultView _bonusResultView = new();
     readonly Blocker _inputBlocker = new("InputBlocker");
+    readonly TutorialRoot _tutorialRoot;
     ViewGacha? _gacha;
     UserModification? _report;
     List<ViewContent> _bonusContents = [];
@@ -64,7 +66,8 @@ public sealed class GachaResultController : AppSceneController
         _bonusResultView.Active = false;
         var root = new Node("Screen").Fill();
         root.Add(_screenRoot, _bonusResultView, _inputBlocker);
-        Add(new Canvas("GachaResult").Add(root));
+        var canvas = new Canvas("GachaResult");
+        Add(canvas.Add(root), _tutorialRoot = new TutorialRoot(canvas));
     }
 
     public static new string SceneName => "GachaResult";
@@ -72,6 +75,10 @@ public sealed class GachaResultController : AppSceneController
     public override BgmType BGM => BgmType.MyPage2;
 
     public CardResultPanel CardResultPanel => _cardResultPanel;
+
+    public TutorialRoot TutorialRoot => _tutorialRoot;
+
+    public GachaCommonHeader Header => _header;
 
     public GachaBonusResultView BonusResultView => _bonusResultView;
 
@@ -147,6 +154,40 @@ public sealed class GachaResultController : AppSceneController
         if (_report is { CardDiffs.Count: > 0 } report)
             AppApplication.AddSubController(typeof(CardModificationAnimationSubController),
                 CardModificationAnimationSubController.GenerateParameter(report, false, () => ShowUnlockedStories(report)), null, LoadingView.LoadingViewType.FullScreen);
+        // The guide speaks as the follow-up starts, not after it: its messages stand above the overlays.
+        ShowTutorial();
+    }
+
+    /// <summary>
+    /// The guide explains the merging of copies, then leads through the header's menu to the card menu, where the card
+    /// just drawn is trained (the overlay shows all of this only in the tutorial).
+    /// </summary>
+    void ShowTutorial()
+    {
+        var key = TutorialRoot.Key;
+        _tutorialRoot.DisplayTutorialMessage(_cardResultPanel,
+            TutorialRoot.Lines("同じカードが出たら" + key("自動合成") + "が行われるよ", key("自動合成") + "されたカードは" + key("最大レベル") + "が上がるんだ"),
+            TutorialMessagePositionType.CENTER, TutorialMessageCharacterExpressionType.DEFAULT, () =>
+                _tutorialRoot.DisplayTutorialMessage(_cardResultPanel,
+                    TutorialRoot.Lines("それじゃあ次は" + key("育成pt") + "の使いかたを説明するね", "まず" + key("メニュー") + "を開いて、" + key("カード") + "を押してみて"),
+                    TutorialMessagePositionType.CENTER, TutorialMessageCharacterExpressionType.JOY, PointAtMenu));
+    }
+
+    void PointAtMenu()
+    {
+        var menu = _header.MenuButton;
+        _tutorialRoot.DisplayTutorialFinger(menu, TutorialFingerType.UP, new System.Numerics.Vector3(0, -50, 0), 1);
+        menu.OnClick.Add(OnTutorialMenuOpened);
+        _tutorialRoot.CreateTutorialButton(menu);
+    }
+
+    void OnTutorialMenuOpened()
+    {
+        _header.MenuButton.OnClick.Remove(OnTutorialMenuOpened);
+        _tutorialRoot.DestroyAll();
+        if (_header.MenuEntry("カード") is not { } card) return;
+        _tutorialRoot.DisplayTutorialFinger(card, TutorialFingerType.DOWN, new System.Numerics.Vector3(0, 43, 0), 1);
+        _tutorialRoot.CreateTutorialButton(card);
     }
 
     void ShowUnlockedStories(UserModification report)

@@ -52,6 +52,7 @@ public sealed partial class BeforeMissionView : Node
     readonly BpToggle[] _bpToggles = new BpToggle[BpToggleCount];
     readonly Node _bpList = new("BpList");
     readonly KitButton _executeButton = Ui.PrimaryButton("挑戦する");
+    Action? _tutorialPending;
     readonly KitButton _refuseButton = Ui.SecondaryButton("見送る");
     readonly KitButton _healButton = Ui.SecondaryButton("BP回復", Sizes.ButtonSmall);
     readonly DeckWindow _deckview = new();
@@ -149,10 +150,11 @@ public sealed partial class BeforeMissionView : Node
         CommonAudioPlayer.PlayBGMAsync(BgmType.MissionBefore);
         var last = mission?.Type == QuestMissionType.Last;
         _missionCaption.Text = last ? "ラストミッション" : "生徒からのお願い";
-        if (last)
-            LastMissionTutorial();
-        else
-            RandomMissionTutorial();
+        // The guide speaks once the panel is seen: the encounter that announces the mission plays over it first, and
+        // its tap would be taken by the guide's hook.
+        _tutorialPending = last ? LastMissionTutorial : RandomMissionTutorial;
+        if (!AppApplication.IsLoadedController<MissionEncounterAnimationController>())
+            RunPendingTutorial();
         _missionMesssage.Text = mission?.DisplayMessage ?? "";
         (string Text, Gradient Plate)? difficulty = mission?.Type switch
         {
@@ -228,8 +230,16 @@ public sealed partial class BeforeMissionView : Node
     }
 
     /// <summary>The student's side and the status side slide in: quickly past their place, then slowly back to it.</summary>
+    void RunPendingTutorial()
+    {
+        var tutorial = _tutorialPending;
+        _tutorialPending = null;
+        tutorial?.Invoke();
+    }
+
     public void StartApperAnimation()
     {
+        RunPendingTutorial();
         Active = true;
         StopAllRoutines();
         StartRoutine(AppearAnimation());

@@ -134,6 +134,17 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
             }
             request = debugRequest;
         }
+        else if (TutorialRoot.IsTutorial)
+        {
+            // The tutorial quest is the server's own: created before its session exists, resumed after, whatever stage is named.
+            if ((UserService.SharedInstance.User?.CurrentTutorialId ?? 0) < 4)
+            {
+                request = new Protocol.Tutorials.CreateSessionRequest();
+                _playOpening = true;
+            }
+            else
+                request = new Protocol.Tutorials.ResumeSessionRequest();
+        }
         else if (parameter.ContainsKey("stage_id"))
         {
             request = new CreateSessionRequest(parameter.GetValue("stage_id", 0), parameter.GetValue("deck_id", 0));

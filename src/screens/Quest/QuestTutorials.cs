@@ -41,10 +41,17 @@ public sealed partial class BeforeMissionView
         _screen.TutorialRoot.CreateTutorialButton(toggle);
     }
 
+    TutorialStencilWindow? _bpSpotlight;
+
+    /// <summary>
+    /// The spotlight on the BP area. Shown again, it replaces the one before: a spotlight's glass takes the presses
+    /// around its window, and an earlier one would stand over the next message and keep it from being tapped away.
+    /// </summary>
     void SpotlightBpList()
     {
+        _bpSpotlight?.Destroy();
         var (centre, size) = (_bpList.AnchoredPosition, _bpList.Size);
-        _screen.TutorialRoot.DisplayTutorialStencil(new Vector3(centre.X + 6, centre.Y, 0), new Vector3(size.X + 14, size.Y, 0));
+        _bpSpotlight = _screen.TutorialRoot.DisplayTutorialStencil(new Vector3(centre.X + 6, centre.Y, 0), new Vector3(size.X + 14, size.Y, 0));
     }
 
     /// <summary>The last mission's explanation; it shows nothing outside the tutorial.</summary>

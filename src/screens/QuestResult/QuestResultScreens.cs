@@ -268,7 +268,14 @@ public abstract class QuestResultScreen : AppSceneController
             _tutorialRoot.DisplayTutorialMessage(parent, TutorialRoot.Lines("それにしても、", "ここまでにいろんな生徒に会えたよね"),
                 TutorialMessagePositionType.CENTER, TutorialMessageCharacterExpressionType.DEFAULT, () =>
                 _tutorialRoot.DisplayTutorialMessage(parent, TutorialRoot.Lines("せっかくだから", TutorialRoot.Key("お気に入り生徒") + "を探してみようよ♪"),
-                    TutorialMessagePositionType.CENTER, TutorialMessageCharacterExpressionType.JOY, TrySwitchNextController)));
+                    TutorialMessagePositionType.CENTER, TutorialMessageCharacterExpressionType.JOY, SwitchToFavoriteCharacter)));
+    }
+
+    /// <summary>In the tutorial the favourite student is chosen next, whatever screen the result names.</summary>
+    void SwitchToFavoriteCharacter()
+    {
+        Step = "leaving";
+        AppApplication.SwitchController(typeof(Tutorials.SelectFavoriteCharacterController), null, null, null, LoadingView.LoadingViewType.FullScreen);
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public sealed class DebugTools : IApiFeature
         routes.Add("debug/lists/skip", c =>
         {
             c.Account.GameStatus = Account.GameStatusPlay;
+            c.Account.TutorialId = TutorialRoad.Finished;
             c.Changed();
         });
         routes.Add("debug/stories", c => c.Answer["story_file_paths"] = StoryPaths(c.Master).Keys.Select(p => (object?)p).ToList());

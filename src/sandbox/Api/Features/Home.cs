@@ -44,7 +44,8 @@ public sealed class Home : IApiFeature
         // bouquet that its gift window hands over.
         routes.Add("debug/tutorials/start_my_page", c =>
         {
-            c.Account.GameStatus = 1;
+            c.Account.GameStatus = Account.GameStatusTutorial;
+            c.Account.TutorialId = TutorialRoad.HomeFirst;
             if (UserItems.Amount(c, HomeTutorial.GiftItemId) < 1) c.Grants.AddItem(HomeTutorial.GiftItemId, 1);
             c.Changed();
         });
@@ -59,7 +60,8 @@ public sealed class Home : IApiFeature
         characterId = MasterData.Id(character);
         var firstName = character.Text("first_name") ?? character.Text("name") ?? "";
 
-        if (c.Params.Flag("check_login_bonus") && state.BonusDay != HomeState.ServerDay(c.Now))
+        // The day's bonus waits until the first-run tutorial is over.
+        if (c.Params.Flag("check_login_bonus") && state.BonusDay != HomeState.ServerDay(c.Now) && !TutorialRoad.InTutorial(c))
             c.Answer["login_bonus_result"] = LoginBonus(c, state, characterId, firstName);
         if (state.ForcedMessages && c.Params.Flag("is_direct_transition"))
         {

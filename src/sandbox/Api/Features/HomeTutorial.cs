@@ -4,7 +4,7 @@ namespace Sorvell.Sandbox.Api.Features;
 
 /// <summary>
 /// The end of the home tutorial's first stretch: the favourite student's first love story, unlocked and handed over
-/// whole to be read at once. Reading it ends the player's tutorial at home, as no later stretch is played yet.
+/// whole to be read at once. The tutorial goes on at home with the gacha.
 /// </summary>
 public sealed class HomeTutorial : IApiFeature
 {
@@ -18,15 +18,14 @@ public sealed class HomeTutorial : IApiFeature
         if (c.Account.GameStatus >= Account.GameStatusPlay)
             throw ApiContext.Refuse("チュートリアルは終了しています");
         var characterId = HomeState.Load(c).CharacterId;
-        var story = c.Master.Stories.Values
-            .Where(s => s.Int("character_id") == characterId && s.Int("type_id") == 3)
-            .OrderBy(s => s.Int("order_num")).ThenBy(MasterData.Id)
-            .FirstOrDefault() ?? throw ApiContext.Refuse("ストーリーが見つかりません");
+        // A student whose love stories are not written yet hands over the school's first one, so the stretch always ends in a story.
+        var loveStories = c.Master.Stories.Values.Where(s => s.Int("type_id") == 3 && c.Master.StoryScript(MasterData.Id(s)) is not null)
+            .OrderBy(s => s.Int("order_num")).ThenBy(MasterData.Id).ToList();
+        var story = loveStories.FirstOrDefault(s => s.Int("character_id") == characterId) ?? loveStories.FirstOrDefault()
+            ?? throw ApiContext.Refuse("ストーリーが見つかりません");
         var id = MasterData.Id(story);
         var script = c.Master.StoryScript(id) ?? throw ApiContext.Refuse("ストーリーが見つかりません");
         c.Grants.UnlockStory(id);
-        c.Account.GameStatus = Account.GameStatusPlay;
-        c.Changed();
         c.Answer["story_json"] = script.Script;
         c.Answer["story_title"] = story.Text("title") ?? "";
         c.Answer["story_sub_title"] = story.Text("sub_title") ?? "";

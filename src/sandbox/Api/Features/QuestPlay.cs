@@ -80,8 +80,10 @@ public sealed class QuestPlay : IApiFeature
             var stages = QuestCatalog.StagesOf(quest.Id).Select(s => ClearedStages.Status(c, s)).ToList();
             statuses[QuestCatalog.Id(quest.Id)] = stages.All(s => s == 3) ? 3 : stages.All(s => s >= 2) ? 2 : stages.Any(s => s == 1) ? 1 : 0;
         }
-        c.Answer["main_quests"] = QuestCatalog.Quests.Where(q => !q.Challenging).Select(q => (object?)QuestWire.Quest(c, q)).ToList();
-        c.Answer["challenge_quests"] = QuestCatalog.Quests.Where(q => q.Challenging).Select(q => (object?)QuestWire.Quest(c, q)).ToList();
+        // In the first-run tutorial the guide points at the first row: only the first quest is offered then.
+        var offered = TutorialRoad.InTutorial(c) ? QuestCatalog.Quests.Take(1) : QuestCatalog.Quests;
+        c.Answer["main_quests"] = offered.Where(q => !q.Challenging).Select(q => (object?)QuestWire.Quest(c, q)).ToList();
+        c.Answer["challenge_quests"] = offered.Where(q => q.Challenging).Select(q => (object?)QuestWire.Quest(c, q)).ToList();
         c.Answer["event_quests"] = new List<object?>();
         c.Answer["stages"] = QuestCatalog.Stages.Where(s => ClearedStages.Status(c, s) > 0).Select(s => (object?)QuestWire.Stage(s)).ToList();
         c.Answer["quest_id_cleared_status_map"] = statuses;
@@ -188,14 +190,14 @@ public sealed class QuestPlay : IApiFeature
 
     static QuestSession Open(ApiContext c) => QuestSession.Load(c) ?? throw ApiContext.Refuse("進行中のクエストはありません");
 
-    static void Resume(ApiContext c)
+    internal static void Resume(ApiContext c)
     {
         var engine = new SessionEngine(c, Open(c));
         engine.Steps.AddRange(engine.Session.LastSteps);
         Respond(c, engine);
     }
 
-    static void Update(ApiContext c)
+    internal static void Update(ApiContext c)
     {
         var engine = new SessionEngine(c, Open(c));
         engine.Answer(key => c.Params.Has("quest_parameters[" + key + "]"), key => c.Params.Value("quest_parameters[" + key + "]"));
@@ -212,7 +214,7 @@ public sealed class QuestPlay : IApiFeature
     }
 
     /// <summary>The session answer: the quest, its stage, tasks, places and cast first, then the steps and the session.</summary>
-    static void Respond(ApiContext c, SessionEngine engine, bool keep = true)
+    internal static void Respond(ApiContext c, SessionEngine engine, bool keep = true)
     {
         var s = engine.Session;
         var stage = engine.Stage;

@@ -5,7 +5,7 @@ namespace Sorvell.Sandbox.Api.Features;
 /// <summary>
 /// What a new account holds so that every card screen can be tried: every card of the table in some state (one a
 /// level short of evolving, one at its cap, one a copy short of special, a special one, a locked one, two in the
-/// album), five decks, training points, premium credit, and some of every heal, limit-break and retry item.
+/// album; the tutorial gacha's card excepted), five decks, training points, premium credit, and some of every heal, limit-break and retry item.
 /// </summary>
 public static class SampleCollection
 {
@@ -20,7 +20,11 @@ public static class SampleCollection
         foreach (var item in c.Master.Items.Values)
             if (item.Text("type") is ItemRules.HealSt or ItemRules.HealBp or ItemRules.CardLimitBreak or ItemRules.RetryMission)
                 c.Grants.AddItem(MasterData.Id(item), ItemsEach);
-        var cards = c.Master.Cards.Values.ToList();
+        // A player who begins the first-run tutorial draws the tutorial gacha's own card there, and trains it.
+        var tutorialCards = TutorialRoad.InTutorial(c)
+            ? c.Master.Gachas.Values.Where(GachaRules.IsTutorial).Select(g => g.Int("tutorial_card_id")).ToHashSet()
+            : [];
+        var cards = c.Master.Cards.Values.Where(card => !tutorialCards.Contains(MasterData.Id(card))).ToList();
         for (var i = 0; i < cards.Count; i++)
         {
             var id = MasterData.Id(cards[i]);

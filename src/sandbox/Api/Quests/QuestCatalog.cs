@@ -38,6 +38,7 @@ public static class QuestCatalog
         new(6, "図書室", 6, 2),
         new(7, "浜辺", 7, 3),
         new(8, "駅", 8, 2),
+        new(9, "自宅", 9, 3),
     ];
 
     public static readonly QuestDef[] Quests =
@@ -67,12 +68,21 @@ public static class QuestCatalog
             "浜辺で体力づくり", "いとはと汀吾の特訓に付き合おう。/きびしいけれど、そのぶん得るものも大きい。", 150, 90, 20, 111),
     ];
 
+    /// <summary>
+    /// The first-run tutorial's quest: ten turns over four places in the order its guide names them (the ground, the
+    /// classroom, the hallway and home), played on a fixed course. It is never listed in the index.
+    /// </summary>
+    public static readonly QuestDef TutorialQuest = new(9, "はじめての放課後/学院案内", 0, false, 0);
+
+    public static readonly QuestStageDef TutorialStage = new(1, 9, "はじめての放課後", 0, 10, [3, 5], [4, 1, 2, 9], 0,
+        "案内役のみのはと学院をまわろう", "転校してきたばかりの放課後。/案内役のみのはといっしょに、学院をひとまわりしよう。", 30, 20, 10, 101);
+
     static readonly string[] s_missionNames = ["忘れ物さがし", "資料の整理", "体育祭の準備"];
     static readonly string[] s_missionMessages = ["手伝ってくれる？", "ちょっと大変かも……", "本気でいくよ！"];
 
-    public static QuestDef? Quest(int id) => Quests.FirstOrDefault(q => q.Id == id);
+    public static QuestDef? Quest(int id) => id == TutorialQuest.Id ? TutorialQuest : Quests.FirstOrDefault(q => q.Id == id);
 
-    public static QuestStageDef? Stage(int id) => Stages.FirstOrDefault(s => s.Id == id);
+    public static QuestStageDef? Stage(int id) => id == TutorialStage.Id ? TutorialStage : Stages.FirstOrDefault(s => s.Id == id);
 
     public static QuestPlace? Place(int id) => Places.FirstOrDefault(p => p.Id == id);
 

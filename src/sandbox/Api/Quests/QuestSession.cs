@@ -30,6 +30,9 @@ public sealed class QuestSession
     public const int MaxFoundItems = 5;
 
     public int StageId { get; set; }
+
+    /// <summary>The first-run tutorial's session, played on its fixed course.</summary>
+    public bool Tutorial { get; set; }
     public int DeckId { get; set; }
     public int Seed { get; set; }
     public int ElapsedTurns { get; set; }

@@ -11,7 +11,7 @@ namespace Sorvell.Sandbox.Api.Quests;
 /// retry item or premium credit, charged once) or giving up. Every answer ends on the step that waits for the
 /// player, or on the last step of a finished session; the session record is kept per player until it finishes.
 /// </summary>
-public sealed class SessionEngine(ApiContext c, QuestSession s)
+public sealed partial class SessionEngine(ApiContext c, QuestSession s)
 {
     /// <summary>BP spent on a mission (0 to 3) and how much it multiplies the deck's power.</summary>
     public static readonly double[] BpBoosts = [1.0, 1.5, 2.0, 3.0];
@@ -84,8 +84,11 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         }
         s.OfferedLocationIds = [.. Stage.LocationIds.Take(QuestCatalog.ChoiceCount)];
         s.CharacterLocations.Clear();
-        foreach (var id in Stage.CharacterIds.Take(3))
-            s.CharacterLocations[id] = s.OfferedLocationIds[s.Draw(id, s.OfferedLocationIds.Count)];
+        if (s.Tutorial)
+            PlaceTutorialCast();
+        else
+            foreach (var id in Stage.CharacterIds.Take(3))
+                s.CharacterLocations[id] = s.OfferedLocationIds[s.Draw(id, s.OfferedLocationIds.Count)];
         foreach (var id in Stage.CharacterIds)
             s.CharacterScores.TryAdd(id, 0);
         Wait(PendingChoice.Location, 0);
@@ -106,6 +109,11 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         s.CurrentLocationId = locationId;
         Step("AfterSelectLocation", new() { ["message"] = place.Name + "にやってきた。", ["location_id"] = locationId });
         var here = s.CharacterLocations.Where(p => p.Value == locationId).Select(p => p.Key).FirstOrDefault();
+        if (s.Tutorial)
+        {
+            TutorialPlace(locationId, here);
+            return;
+        }
         if (here != 0)
         {
             CharacterEvent(here);
@@ -226,7 +234,7 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         s.CharacterScores[characterId] = QuestSession.Clamp(s.CharacterScores.GetValueOrDefault(characterId) + score, QuestWire.MaxCharacterScore);
         s.CharacterLovePt[characterId] = s.CharacterLovePt.GetValueOrDefault(characterId) + score / 2;
         RaiseTension(score / 2);
-        if (score >= 12)
+        if (score >= 12 && !s.Tutorial)
             RaiseReputation();
         Step("RunScript", new() { ["statements"] = new List<object?> { Character(characterId, score >= 12 ? "smile" : "normal"), Talk(name, line) } });
         EndTurn("次はどこへ行こう？");
@@ -274,13 +282,13 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         EndTurn("次はどこへ行こう？");
     }
 
-    void OfferRisky()
+    void OfferRisky(string text = "高い棚の上に、誰かの落とし物が見える。取れるだろうか……？", string challenge = "思いきって挑む")
     {
         Wait(PendingChoice.Risky, 0);
         Step("BeforeConfirmRiskyEvent", new()
         {
-            ["selections"] = new OrderedDictionary<string, object?> { [Challenge] = "思いきって挑む", [Decline] = "やめておく" },
-            ["statements"] = new List<object?> { Talk("", "高い棚の上に、誰かの落とし物が見える。取れるだろうか……？") },
+            ["selections"] = new OrderedDictionary<string, object?> { [Challenge] = challenge, [Decline] = "やめておく" },
+            ["statements"] = new List<object?> { Talk("", text) },
         });
     }
 
@@ -295,10 +303,13 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
         if (selection != Challenge)
             throw ApiContext.Refuse("選択が正しくありません");
         // Guts above the neutral 50 makes success likelier.
-        var succeeded = s.Draw(313, 100) < 30 + s.Guts / 2;
+        var succeeded = s.Tutorial || s.Draw(313, 100) < 30 + s.Guts / 2;
         if (succeeded)
         {
             RaiseTension(15);
+            // The tutorial's course reaches chance time here, as its guide says next.
+            if (s.Tutorial)
+                s.Reputation = Math.Max(s.Reputation, QuestSession.MaxReputation - 1);
             RaiseReputation();
         }
         else
@@ -382,6 +393,12 @@ public sealed class SessionEngine(ApiContext c, QuestSession s)
             {
                 RaiseTension(10);
                 s.CharacterLovePt[mission.CharacterId] = s.CharacterLovePt.GetValueOrDefault(mission.CharacterId) + 5;
+                // A request solved in the tutorial raises the reputation and costs guts, as its guide explains.
+                if (s.Tutorial)
+                {
+                    s.Reputation = Math.Min(QuestSession.MaxReputation - 1, s.Reputation + 2);
+                    s.Guts = QuestSession.Clamp(s.Guts - 20, QuestSession.MaxGauge);
+                }
             }
             else
                 s.Guts = QuestSession.Clamp(s.Guts - 10, QuestSession.MaxGauge);

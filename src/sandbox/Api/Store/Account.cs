@@ -8,6 +8,7 @@ namespace Sorvell.Sandbox.Api.Store;
 /// <summary>One player account, as a row of "users". <see cref="Save"/> raises "updated_at", so the client replaces its cached record.</summary>
 public sealed class Account
 {
+    public const int GameStatusTutorial = 1;
     public const int GameStatusPlay = 2;
     public const int MaxSt = 100;
     public const int MaxBp = 5;
@@ -28,6 +29,9 @@ public sealed class Account
     public string Name { get; set; } = "";
     public string StoryName { get; set; } = "";
     public int GameStatus { get; set; }
+
+    /// <summary>The step of the first-run tutorial the player has reached (kept beside the row, in "user_tutorials").</summary>
+    public int TutorialId { get; set; }
     public int Credit { get; set; }
     public int CardExpPt { get; set; }
     public int GachaPt { get; set; }
@@ -43,7 +47,7 @@ public sealed class Account
     public DateTimeOffset UpdatedAt { get; private set; }
     public DateTimeOffset LoggedAt { get; set; }
 
-    /// <summary>A new account, saved. Until the tutorial exists a new player starts in game status play.</summary>
+    /// <summary>A new account, saved, in game status play; the first-run tutorial, when the server plays it, puts it back at its start.</summary>
     public static Account Create(SqliteConnection db, SqliteTransaction tx, DateTimeOffset now)
     {
         var account = new Account
@@ -82,17 +86,19 @@ public sealed class Account
     }
 
     public static Account? Load(SqliteConnection db, SqliteTransaction tx, long id) =>
-        Query(db, tx, "SELECT * FROM users WHERE id = $v", id);
+        Query(db, tx, "id = $v", id);
 
     public static Account? FindByPublicId(SqliteConnection db, SqliteTransaction tx, string publicId) =>
-        Query(db, tx, "SELECT * FROM users WHERE public_id = $v", publicId);
+        Query(db, tx, "public_id = $v", publicId);
 
     public static Account? FindByTakeOverCode(SqliteConnection db, SqliteTransaction tx, string code) =>
-        Query(db, tx, "SELECT * FROM users WHERE take_over_code = $v", code);
+        Query(db, tx, "take_over_code = $v", code);
 
-    static Account? Query(SqliteConnection db, SqliteTransaction tx, string sql, object value)
+    static Account? Query(SqliteConnection db, SqliteTransaction tx, string where, object value)
     {
-        using var command = SandboxDb.Command(db, tx, sql, ("$v", value));
+        using var command = SandboxDb.Command(db, tx,
+            "SELECT users.*, COALESCE((SELECT tutorial_id FROM user_tutorials t WHERE t.user_id = users.id), 0) AS tutorial_id FROM users WHERE " + where,
+            ("$v", value));
         using var r = command.ExecuteReader();
         if (!r.Read())
             return null;
@@ -103,6 +109,7 @@ public sealed class Account
             Name = r.GetString(r.GetOrdinal("name")),
             StoryName = r.GetString(r.GetOrdinal("story_name")),
             GameStatus = r.GetInt32(r.GetOrdinal("game_status")),
+            TutorialId = r.GetInt32(r.GetOrdinal("tutorial_id")),
             Credit = r.GetInt32(r.GetOrdinal("credit")),
             CardExpPt = r.GetInt32(r.GetOrdinal("card_exp_pt")),
             GachaPt = r.GetInt32(r.GetOrdinal("gacha_pt")),
@@ -133,6 +140,8 @@ public sealed class Account
             """, ("$n", Name), ("$sn", StoryName), ("$g", GameStatus), ("$c", Credit), ("$ce", CardExpPt), ("$gp", GachaPt),
             ("$e", Exp), ("$l", Level), ("$st", St), ("$bp", Bp), ("$code", TakeOverCode), ("$ph", PasswordHash),
             ("$lr", LastReadStoryId), ("$flags", FlagsText), ("$u", Dates.Format(UpdatedAt)), ("$lg", Dates.Format(LoggedAt)), ("$id", Id));
+        SandboxDb.Exec(db, tx, "INSERT INTO user_tutorials (user_id, tutorial_id) VALUES ($id, $t) ON CONFLICT DO UPDATE SET tutorial_id = $t",
+            ("$id", Id), ("$t", TutorialId));
     }
 
     /// <summary>The "user" record of every answer.</summary>
@@ -143,7 +152,7 @@ public sealed class Account
         ["name"] = Name,
         ["story_name"] = StoryName,
         ["game_status"] = GameStatus,
-        ["current_tutorial_id"] = 0,
+        ["current_tutorial_id"] = TutorialId,
         ["tutorial_ended_at"] = CreatedAt,
         ["exp"] = Exp,
         ["level"] = Level,

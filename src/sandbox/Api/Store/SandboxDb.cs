@@ -134,6 +134,9 @@ public sealed class SandboxDb
         CREATE TABLE IF NOT EXISTS user_quest_last (
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             stage_id INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS user_tutorials (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            tutorial_id INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS user_quest_failures (
             user_id INTEGER PRIMARY KEY REFERENCES users(id));
         CREATE TABLE IF NOT EXISTS user_gachas (

@@ -249,10 +249,12 @@ public sealed partial class DeckView : Node
     public void OnClickedSaveDeckButton()
     {
         _tutorialRoot.DestroyAll();
+        // The save that ends the tutorial turns the player's status to play: the guide's last words follow the status
+        // the screen was entered with, not the one the save brought.
         SaveDeck(() =>
         {
             _saveDeckButton.Interactable = IsDeckModified();
-            if (TutorialRoot.IsTutorial) _deckController.ShowTutorialMessage2();
+            if (_deckController.EnteredInTutorial) _deckController.ShowTutorialMessage2();
         });
     }
 

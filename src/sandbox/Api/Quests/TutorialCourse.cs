@@ -1,0 +1,78 @@
+namespace Sorvell.Sandbox.Api.Quests;
+
+/// <summary>
+/// The tutorial quest's fixed course, turn by turn as its guide tells it (turns are counted from the first, 0, while
+/// the client shows them from ten down): a touch with a student in the classroom, two chats, a request in the
+/// hallway, a rest at home, a risky drink on the ground that fills the reputation and begins chance time, a talk in
+/// the classroom, two free turns, a last rest at home, then the formal request. Its missions are easy enough to be won
+/// with the guide's advice.
+/// </summary>
+public sealed partial class SessionEngine
+{
+    const int Ground = 4;
+    const int Classroom = 1;
+    const int Hallway = 2;
+    const int Home = 9;
+
+    /// <summary>Who waits where this turn: the first student in the classroom at the first turn and at the talk, both in the free turns.</summary>
+    void PlaceTutorialCast()
+    {
+        var first = Stage.CharacterIds[0];
+        var second = Stage.CharacterIds[^1];
+        switch (s.ElapsedTurns)
+        {
+            case 0:
+                s.CharacterLocations[first] = Classroom;
+                break;
+            case 6:
+                s.CharacterLocations[second] = Classroom;
+                break;
+            case 7 or 8:
+                s.CharacterLocations[first] = Classroom;
+                s.CharacterLocations[second] = Hallway;
+                break;
+        }
+    }
+
+    void TutorialPlace(int locationId, int here)
+    {
+        switch (s.ElapsedTurns, locationId)
+        {
+            case (0, _) when here != 0:
+                CharacterEvent(here, touch: true);
+                break;
+            case (3, Hallway):
+                OfferMission(QuestCatalog.Missions(Stage)[0], refusable: true);
+                break;
+            case (5, Ground):
+                OfferRisky("見るからにあやしい色の栄養ドリンクが置いてある……飲んでみる？", "飲んでみる");
+                break;
+            case (_, _) when here != 0:
+                CharacterEvent(here, touch: false);
+                break;
+            case (_, Home):
+                HomeRest();
+                break;
+            default:
+                Chat();
+                break;
+        }
+    }
+
+    /// <summary>Nobody to meet: a chat with classmates, which lifts the guts a little.</summary>
+    void Chat()
+    {
+        s.Guts = QuestSession.Clamp(s.Guts + 10, QuestSession.MaxGauge);
+        Step("RunScript", new() { ["statements"] = new List<object?> { Talk("", "クラスメイトと、たわいない雑談をした。") } });
+        EndTurn("気合いが少し上がった。次はどこへ行こう？");
+    }
+
+    /// <summary>A rest at home brings the guts back and lets the tension fall.</summary>
+    void HomeRest()
+    {
+        s.Guts = QuestSession.Clamp(s.Guts + 30, QuestSession.MaxGauge);
+        s.Tension = QuestSession.Clamp(s.Tension - 10, QuestSession.MaxGauge);
+        Step("RunScript", new() { ["statements"] = new List<object?> { Talk("", "家に帰って、ゆっくり休んだ。") } });
+        EndTurn("ガッツが回復した！　次はどこへ行こう？");
+    }
+}

@@ -1,0 +1,99 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Sorvell.Sandbox.Tests.Api;
+
+/// <summary>
+/// The first-run tutorial as the server keeps it: a new account begins it, the step moves on at the tutorial's own
+/// requests, home sends a player whose step is played elsewhere to that screen, the deck saved ends it, and the reset
+/// begins it again.
+/// </summary>
+public sealed class TutorialApiTests : IAsyncLifetime
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-tutorial-" + Guid.NewGuid().ToString("N"));
+    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
+    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
+    readonly HttpClient _http = new();
+    SandboxServer _server = null!;
+    TestClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        TestPack.Write(Path.Combine(_root, "pack"));
+        File.WriteAllText(Path.Combine(_root, "deploy.key"), Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
+        _server = await SandboxServer.StartAsync(new SandboxOptions
+        {
+            PackDir = Path.Combine(_root, "pack"),
+            DataDir = Path.Combine(_root, "data"),
+            KeyFile = Path.Combine(_root, "deploy.key"),
+            Online = true,
+            FirstRunTutorial = true,
+        });
+        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
+        await _client.Start();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _http.Dispose();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    static (int Status, int Step) Player(JsonObject answer) =>
+        (answer["user"]!["game_status"]!.GetValue<int>(), answer["user"]!["current_tutorial_id"]!.GetValue<int>());
+
+    static string? SentTo(JsonObject answer) =>
+        answer["app_status_code"]!.GetValue<int>() == 2000 ? answer["app_controller_name"]!.GetValue<string>() : null;
+
+    async Task<JsonObject> Ok(Task<JsonObject> request)
+    {
+        var answer = await request;
+        Assert.True(answer["app_status_code"]!.GetValue<int>() == 0, answer["app_message"]?.ToString());
+        return answer;
+    }
+
+    Task<JsonObject> Draw() => _client.Post("tutorials/execute_gacha", ("gacha_id", 9), ("execute_count", 10), ("by_ticket", false));
+
+    [Fact]
+    public async Task The_step_moves_on_by_the_tutorials_requests_home_sends_the_player_to_it_and_the_reset_begins_again()
+    {
+        var home = await _client.Get("tutorials/my_page");
+        Assert.Equal((1, 1), Player(home));
+        Assert.Equal("Sorvell.QuestController", SentTo(home));
+        // The tutorial's own card is drawn, not held from the start.
+        Assert.DoesNotContain((await Ok(_client.Get("cards/")))["cards"]!.AsArray(), c => c!["user_card"]!["card_id"]!.GetValue<int>() == 14);
+
+        // The opening's end and the tutorial quest: the session opens at its first turn, and home sends the player back into it.
+        Assert.Equal("Sorvell.QuestController", SentTo(await _client.Get("tutorials/set_param_for_end_movie")));
+        var session = await Ok(_client.Post("tutorials/create_session"));
+        Assert.Equal((1, 4), Player(session));
+        Assert.Equal(9, session["remaining_turn_count"]!.GetValue<int>());
+        Assert.Equal("Sorvell.QuestController", SentTo(await _client.Get("tutorials/my_page")));
+        Assert.Equal(session["structures"]!.ToJsonString(), (await Ok(_client.Get("tutorials/resume_session")))["structures"]!.ToJsonString());
+
+        // The gacha's draw leads to the training of its card, from the card menu.
+        var draw = await Ok(Draw());
+        Assert.Equal((1, 17), Player(draw));
+        Assert.Equal("Sorvell.CardMenuController", SentTo(await _client.Get("tutorials/my_page")));
+        Assert.Equal((1, 18), Player(await Ok(_client.Post("tutorials/consume_card_exp_pt", ("card_id", 14), ("exp", 1)))));
+        Assert.Null(SentTo(await _client.Get("tutorials/my_page")));
+
+        // The reset: the start again, the session gone, the tutorial gacha offered again.
+        await Ok(_client.Get("tutorials/reset"));
+        var again = await _client.Get("tutorials/my_page");
+        Assert.Equal((1, 1), Player(again));
+        Assert.Equal("Sorvell.QuestController", SentTo(again));
+        Assert.Equal(1, (await _client.Get("tutorials/resume_session"))["app_status_code"]!.GetValue<int>());
+        Assert.Single((await Ok(_client.Get("tutorials/get_gacha_list/")))["view_gachas"]!.AsArray());
+
+        // The deck saved ends it; its own requests are refused after.
+        var deck = (await Ok(_client.Get("decks/1")))["view_deck"]!["user_deck"]!["card_ids"]!.AsArray().Select(n => n!.ToString()).ToArray();
+        var saved = await Ok(_client.Post("tutorials/update_deck_cards", ("deck_id", 1), ("card_ids", deck)));
+        Assert.Equal((2, 100), Player(saved));
+        Assert.Equal("チュートリアルは終了しています", (await _client.Post("tutorials/create_session"))["app_message"]!.GetValue<string>());
+        Assert.Null(SentTo(await Ok(_client.Get("my_pages/"))));
+    }
+}
