@@ -119,6 +119,19 @@ public sealed class AchievementFlowTests
         game.Wait(0.5);
         Assert.IsType<AchievementController>(Screen(game));
         game.Key(Engine.Input.Key.Escape).UntilScreen<MypageController>();
+
+        // Event entries with no event in the answer: "not joinable" speaks of an event, so they stand and no notice shows.
+        LocalAnswers.Of(game.World).Answer("/achievements/", new OrderedDictionary<string, object?>
+        {
+            ["view_achievements"] = new List<object?> { Row(5, "イベントの課題", 3, 1, 5, content: true, trophy: false, link: null) },
+            ["event_joinable"] = false,
+            ["trophy_enable"] = false,
+        });
+        AppApplication.SwitchController(typeof(AchievementController), AchievementController.GenerateParameter(AchievementListView.FilterType.Event), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+        game.UntilScreen<AchievementController>().UntilTrue(() => Screen(game).ListView.ShownRows.Count() == 1, "the event row").Wait(0.3);
+        Assert.Equal(AchievementListView.FilterType.Event, Screen(game).ListView.CurrentFilterType);
+        Assert.False(Screen(game).ListView.EventNoticeShown);
+        game.Key(Engine.Input.Key.Escape).UntilScreen<MypageController>();
         game.AssertNoUnexpectedErrors();
     }
 }

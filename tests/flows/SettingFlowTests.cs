@@ -85,6 +85,13 @@ public sealed class SettingFlowTests
             Assert.Equal("あいうえおかきくけ", screen.UserView.NickNameText);
             Assert.False(screen.UserView.NickNameWindow.ActiveInTree);
 
+            // A name is the player's own text: markup in it is shown as typed, not applied.
+            game.TapInRow("ストーリー内の名前", "変更").UntilTrue(() => screen.UserView.StoryNameWindow.ActiveInTree, "the story name window");
+            screen.UserView.StoryNameWindow.Field.Text = "<b>りん</b>";
+            game.Tap("変更する").Wait(1);
+            Assert.Equal("<b>りん</b>", screen.UserView.StoryNameText);
+            Assert.Contains("<b>りん</b>", game.Texts());
+
             // The password: one short of the minimum is refused on the client, eight letters and digits are kept.
             game.Tap("パスワードを設定する").UntilTrue(() => screen.UserView.PasswordWindow.ActiveInTree, "the password window");
             screen.UserView.PasswordWindow.Field.Text = "abc1234";

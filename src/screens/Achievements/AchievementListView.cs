@@ -183,7 +183,8 @@ public sealed class AchievementListView : Node
             if (response.EventBannerAssetCode is { Length: > 0 } code)
                 _eventBanner.Load(code.EndsWith(AssetCodes.BundleSuffix, StringComparison.Ordinal) ? code : AssetCodes.WebResourceJoined(code));
         }
-        _eventNotice = !response.EventJoinable;
+        // Only an event the player cannot take part in empties its list: without an event the answer's entries stand.
+        _eventNotice = response.Event != null && !response.EventJoinable;
         if (_eventNotice)
             _eventAchievements = [];
         Refresh(_currentFilterType);

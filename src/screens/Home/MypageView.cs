@@ -139,6 +139,8 @@ public sealed class MypageView : Node
         _expText.Text = _userExp.ToString(CultureInfo.InvariantCulture) + "/" + _requiredExp.ToString(CultureInfo.InvariantCulture);
         UpdateStatus();
         _lv.Text = (UserService.SharedInstance.User?.Level ?? 1).ToString(CultureInfo.InvariantCulture);
+        // The nickname is the player's own text: drawn as written, never as markup.
+        _name.RichText = false;
         _name.Text = UserService.SharedInstance.User?.Name ?? "";
         UserService.SharedInstance.UnreadInfoCount = response.UnreadInfoCount;
         _bannerList.Show(response.Banners, response.EventJoinable);

@@ -39,6 +39,9 @@ public sealed class UserSettingView : Node
     {
         _screen = screen;
         this.Sized(RowWidth, 470);
+        // The names are the player's own text: drawn as written, never as markup.
+        _nickName.RichText = false;
+        _storyName.RichText = false;
         Active = false;
         _updateNickNameView = new NameWindow(screen, "ニックネームの変更", "NickNameWindow", story: false);
         _updateStoryNameView = new NameWindow(screen, "ストーリー内の名前の変更", "StoryNameWindow", story: true);
@@ -75,6 +78,8 @@ public sealed class UserSettingView : Node
     public bool SignUpShown => _signUp.Active;
 
     public NameWindow NickNameWindow => _updateNickNameView;
+
+    public NameWindow StoryNameWindow => _updateStoryNameView;
 
     public TakeOverPasswordView PasswordWindow => _takeOverPasswordView;
 

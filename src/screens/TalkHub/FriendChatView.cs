@@ -43,6 +43,8 @@ public sealed class FriendChatView : TalkRoomView
         _screen.CommunicateServer<IndexResponse>(new IndexRequest(user.Id), response =>
         {
             _targetUser = user;
+            // The friend's name is their own text: drawn as written, never as markup.
+            _roomTitle.RichText = false;
             _roomTitle.Text = TalkText.ForRow(user.Name, 40);
             _screen.OpenRoom(this);
             _inputField.Field.CharacterLimit = 0;

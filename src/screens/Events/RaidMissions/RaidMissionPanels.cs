@@ -467,6 +467,8 @@ public sealed class SupportedFriendItem : Node
     {
         Active = true;
         _userIcon.Load(viewUser.IconAsset);
+        // Another player's nickname: drawn as written, never as markup.
+        _nameText.RichText = false;
         _nameText.Text = viewUser.Nickname ?? "";
         _damageText.Text = "貢献度 " + damage.ToString("#,0", CultureInfo.InvariantCulture);
         _userId = viewUser.User?.Id;
