@@ -13,6 +13,9 @@ public static class EventGallery
     /// <summary>The stand-in server's creation event.</summary>
     const int StandInCreationEvent = 6;
 
+    /// <summary>The stand-in server's stab event.</summary>
+    const int StandInStabEvent = 5;
+
     public static IEnumerable<GalleryEntry> Entries() =>
     [
         Top("event-top-rules", "rules", (c, top) => { }),
@@ -92,6 +95,9 @@ public static class EventGallery
         Mission<CreationEvent.CreationMissionController>("creation-mission-won", (c, mission) => { }, won: true, eventId: StandInCreationEvent),
         MissionIndex("raid-mission-index", RaidMissions.RaidMissionIndexController.ViewType.ActiveMission),
         MissionIndex("raid-mission-index-finished", RaidMissions.RaidMissionIndexController.ViewType.FinishedMission),
+        Stab("stab-mission", (c, stab) => { }),
+        Stab("stab-mission-won", (c, stab) => { }, won: true),
+        Stab("stab-mission-expired", (c, stab) => { }, won: false),
         new("event-score-result", context =>
         {
             context.StartClient();
@@ -180,6 +186,36 @@ public static class EventGallery
             }, name);
             then(context, raid!);
         }, seconds, online: true);
+
+    /// <summary>A stab mission just given in the stab event, on its screen once its entrance has been tapped away.</summary>
+    static GalleryEntry Stab(string name, Action<GalleryContext, StabMissions.StabMissionController> then, bool? won = null) =>
+        new(name, context =>
+        {
+            context.StartClient();
+            context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
+            Ask<Protocol.Debug.SwitchCurrentEventResponse>(context, new Protocol.Debug.SwitchCurrentEventRequest(StandInStabEvent));
+            Ask<Protocol.Debug.SpawnStabMissionResponse>(context, new Protocol.Debug.SpawnStabMissionRequest(2 * 3600 + 25 * 60));
+            if (won is { } result)
+                Ask<Protocol.Debug.FinishStabMissionResponse>(context, new Protocol.Debug.FinishStabMissionRequest(result));
+            AppApplication.SwitchController(typeof(StabMissions.StabMissionController), null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+            StabMissions.StabMissionController? stab = null;
+            context.Until(() =>
+            {
+                if (Find<Quest.MissionEncounterAnimationController>(context) is { WaitsForTap: true } encounter)
+                    encounter.OnClickedScreen();
+                stab = Find<StabMissions.StabMissionController>(context);
+                return stab is { BeforeView.Active: true } or { ClearShown: true } or { TimeoutShown: true }
+                    && Find<Quest.MissionEncounterAnimationController>(context) == null && Idle(context);
+            }, name);
+            then(context, stab!);
+        }, 1.0, online: true);
+
+    static void Ask<T>(GalleryContext context, Protocol.Core.ServerRequest request) where T : Protocol.Core.ServerResponse, new()
+    {
+        var done = false;
+        ServerRequests.Communicate<T>(request, Shell.Loading.Loading.LoadingViewType.Default, _ => done = true, _ => done = true);
+        context.Until(() => done, request.GetType().Name);
+    }
 
     static GalleryEntry Campaign(string name, Action<GalleryContext, CampaignTopController> then) =>
         new(name, context =>

@@ -21,5 +21,6 @@ public static class EventScreens
         table.Add(() => new RaidMissions.RaidMissionController());
         table.Add(() => new CreationEvent.CreationMissionController());
         table.Add(() => new RaidMissions.RaidMissionIndexController());
+        table.Add(() => new StabMissions.StabMissionController());
     }
 }

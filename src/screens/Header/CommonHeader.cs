@@ -55,6 +55,9 @@ public sealed class CommonHeader : Node
 
     public bool MenuOpen => _menuObject is { IsAlive: true };
 
+    /// <summary>The back button, which a screen hides where it offers no way back.</summary>
+    public Node BackButton => _back;
+
     /// <summary>How many BP stars are lit.</summary>
     public int BpLamps => _bpWindow.Lit;
 

@@ -96,15 +96,17 @@ public sealed class Home : IApiFeature
             c.Answer["after_messages"] = new List<object?> { Message(902, characterId, 11, "よろしくね。学院のこと、案内してあげる！", "cheer") };
         }
         c.Answer["puppet_position_y"] = 72f;
-        // The raids open to the player lead to their list, once the player may join events.
+        // The raids open to the player lead to their list, once the player may join events; a running stab mission
+        // stands on the same button and leads to itself.
         var raids = EventTop.Joinable(c) ? RaidMissions.ActiveCount(c) : 0;
-        c.Answer["active_raid_mission_count"] = raids;
+        var stab = EventTop.Joinable(c) && StabMissions.HasActive(c);
+        c.Answer["active_raid_mission_count"] = raids + (stab ? 1 : 0);
         c.Answer["has_active_special_raid_mission"] = raids > 0 && RaidMissions.SpecialActive(c);
         c.Answer["event_joinable"] = EventTop.Joinable(c);
         c.Answer["remaining_second_to_greetable"] = 0;
         c.Answer["exist_new_info"] = c.Params.Flag("check_new_info") && Notices.AnnounceNew(c);
         c.Answer["unchecked_friend_message_exists"] = false;
-        c.Answer["event_mission_controller_type"] = raids > 0 ? RaidMissions.IndexScreenClass : null;
+        c.Answer["event_mission_controller_type"] = stab ? StabMissions.ScreenClass : raids > 0 ? RaidMissions.IndexScreenClass : null;
         c.Answer["bgm_asset"] = null;
     }
 

@@ -549,6 +549,9 @@ public sealed partial class SessionEngine(ApiContext c, QuestSession s)
         // at a time), and the result leads to its screen.
         var raid = succeeded && Stage.Id != EventTop.GuideStageId && EventTop.Joinable(c) && RaidMissions.RunningRaidEvent(c) is { } raidEvent
             && !RaidMissions.HasOwnOpen(c) ? RaidMissions.Spawn(c, raidEvent) : null;
+        // During a stab event such a clear gives the player a stab mission when none is running.
+        var stab = succeeded && Stage.Id != EventTop.GuideStageId && EventTop.Joinable(c) && StabMissions.RunningStabEvent(c) is { } stabEvent
+            && !StabMissions.HasActive(c) ? StabMissions.Give(c, stabEvent) : null;
         return new()
         {
             ["user_modification"] = c.Grants.Report(),
@@ -565,7 +568,7 @@ public sealed partial class SessionEngine(ApiContext c, QuestSession s)
             ["ios_achievement_id"] = "",
             ["android_achievement_id"] = "",
             ["achievement_progress"] = 0.0,
-            ["next_controller_type"] = raid is null ? null : RaidMissions.ScreenOf(raid),
+            ["next_controller_type"] = raid is not null ? RaidMissions.ScreenOf(raid) : stab is not null ? StabMissions.ScreenClass : null,
             ["next_controller_parameter"] = raid is null ? null : new OrderedDictionary<string, object?>
             {
                 ["owner_user_id"] = c.Account.PublicId,

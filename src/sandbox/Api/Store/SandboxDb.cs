@@ -283,6 +283,18 @@ public sealed class SandboxDb
             deliverable_id INTEGER NOT NULL,
             amount INTEGER NOT NULL,
             PRIMARY KEY (user_id, deliverable_id));
+        CREATE TABLE IF NOT EXISTS event_stab_missions (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            owner_id INTEGER NOT NULL REFERENCES users(id),
+            event_id INTEGER NOT NULL,
+            boss INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            max_hp INTEGER NOT NULL,
+            status INTEGER NOT NULL,
+            damage INTEGER NOT NULL,
+            attacks INTEGER NOT NULL,
+            discovered_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL);
         """;
 
     readonly string _connectionString;

@@ -34,18 +34,8 @@ namespace Sorvell.Screens.Events.RaidMissions;
 /// </summary>
 public abstract class EventMissionScreen : AppSceneController
 {
-    static readonly System.Numerics.Vector2 s_up = new(40, 60);
-
     readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
-    readonly AsyncTextureLoader _characterImage = new(TextureFit.Contain, "CharacterImage");
-    readonly Label _characterNameText = Ui.Text(TextStyle.Subtitle, "", TextTone.OnDark, TextAlign.Left, "CharacterName").Middle().OneLine(ellipsis: true);
-    readonly Label _messageText = Ui.Text(TextStyle.Body, "", TextTone.Ink, TextAlign.Left, "Message").Middle().Wrapping();
-    readonly Label _levelText = Ui.Text(TextStyle.Strong, "", TextTone.Gold, TextAlign.Left, "Level").Middle().OneLine();
-    readonly Gauge _hpSlider = new(Palette.CoralGauge, 460, 12, Palette.Night.WithAlpha(0.6f));
-    readonly Label _hpText = Ui.Text(TextStyle.Title, "0", TextTone.OnDark, TextAlign.Right, "Hp").Middle().OneLine();
-    readonly Label _maxHpText = Ui.Text(TextStyle.Strong, "/0", TextTone.Mist, TextAlign.Left, "MaxHp").Middle().OneLine();
-    readonly RaidMarks _marks = new();
-    readonly Node _enemyView = new("EnemyView");
+    readonly MissionBossView _enemyView = new();
     readonly Node _missionTimeoutView = new("MissionTimeoutView");
     readonly Node _missionSuccessView = new("MissionSuccessView");
     readonly BeforeRaidMissionView _beforeMissionView;
@@ -55,8 +45,6 @@ public abstract class EventMissionScreen : AppSceneController
     readonly CommonHeader _header = new();
     readonly Panel _helpPanel;
     readonly Panel _supportersPanel;
-    readonly System.Numerics.Vector2 _upPosition;
-    readonly System.Numerics.Vector2 _centerPosition;
     ViewRaidMission? _mission;
     string _ownerUserId = "";
     string _userRaidMissionId = "";
@@ -64,20 +52,6 @@ public abstract class EventMissionScreen : AppSceneController
     protected EventMissionScreen(string name, Func<EventMissionScreen, BeforeRaidMissionView> panel) : base(name)
     {
         _beforeMissionView = panel(this);
-        var hp = new Node("HpPlate").Place(0, 440, 500, 100).Add(
-            new Decoration("Plate") { Radius = Sizes.PanelRadius, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.6f) }.Fill(),
-            _levelText.Place(20, 6, 64, 32), _characterNameText.Place(84, 6, 396, 32),
-            Ui.Text(TextStyle.Caption, "HP", TextTone.Gold, TextAlign.Left, "HpCaption").Place(20, 50, 30, 20), _marks.Place(56, 52, 160, 16),
-            _hpText.Place(216, 38, 170, 38), _maxHpText.Place(390, 38, 96, 38),
-            _hpSlider.Place(20, 80, 460, 12));
-        var speech = new Node("Speech").Place(0, 364, 500, 66).Add(
-            new Decoration("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }.Fill(),
-            _messageText.Fill(18, 6, 18, 6));
-        _enemyView.Place(s_up.X, s_up.Y, 500, 540).Add(_characterImage.Place(20, 0, 460, 430), speech, hp);
-        // The two places of the boss block: beside the panel, and further in when it stands alone.
-        _upPosition = _enemyView.AnchoredPosition;
-        _centerPosition = _upPosition + new System.Numerics.Vector2(210, 0);
-
         var backToTop = Ui.SecondaryButton("イベントトップへ").Sounding();
         backToTop.OnClick.Add(OnClickedShowEventTopButton);
         var toQuests = Ui.PrimaryButton("クエストへ").Sounding();
@@ -140,20 +114,20 @@ public abstract class EventMissionScreen : AppSceneController
 
     public bool ExpiredShown => _missionTimeoutView.Active;
 
-    public string MessageText => _messageText.Text;
+    public string MessageText => _enemyView.Message;
 
-    public string HpText => _hpText.Text;
+    public string HpText => _enemyView.HpText;
 
-    public string MaxHpText => _maxHpText.Text;
+    public string MaxHpText => _enemyView.MaxHpText;
 
-    public string LevelText => _levelText.Text;
+    public string LevelText => _enemyView.LevelText;
 
-    public float HpGauge => _hpSlider.Value;
+    public float HpGauge => _enemyView.HpGauge;
 
-    public RaidMarks Marks => _marks;
+    public RaidMarks Marks => _enemyView.Marks;
 
     /// <summary>Whether the boss block stands at its upper place (open mission) rather than centred (expired).</summary>
-    public bool EnemyUp => _enemyView.AnchoredPosition == _upPosition;
+    public bool EnemyUp => _enemyView.Beside;
 
     public (string Owner, string Id) Asked => (_ownerUserId, _userRaidMissionId);
 
@@ -193,7 +167,7 @@ public abstract class EventMissionScreen : AppSceneController
     void LoadPictures(ViewRaidMission mission)
     {
         _background.Load(mission.Mission?.BackgroundImageAsset);
-        _characterImage.Load(mission.Mission?.TargetCharacterImageAsset);
+        _enemyView.CharacterImage.Load(mission.Mission?.TargetCharacterImageAsset);
     }
 
     IEnumerator WaitBackground(ViewRaidMission mission)
@@ -221,18 +195,14 @@ public abstract class EventMissionScreen : AppSceneController
         HideStates();
         if (Panels.Top == _helpPanel)
             Panels.Close(_helpPanel);
-        _characterNameText.Text = mission.Mission?.Name ?? "";
-        _levelText.Text = "Lv." + (mission.UserRaidMission?.Level ?? 0).ToString(CultureInfo.InvariantCulture);
-        _maxHpText.Text = "/" + mission.MaxHp.ToString("#,0", CultureInfo.InvariantCulture) + (mission.RaidMission?.RewardPtSuffix ?? "");
-        _hpText.Text = mission.Hp.ToString("#,0", CultureInfo.InvariantCulture);
-        _hpSlider.Value = mission.MaxHp > 0 ? (float)mission.Hp / mission.MaxHp : 0;
-        _marks.Show(mission.RaidMissionType, mission.Mission?.BattleDeckType);
+        _enemyView.ShowStatus(mission.Mission?.Name, mission.UserRaidMission?.Level ?? 0, mission.Hp, mission.MaxHp, mission.RaidMission?.RewardPtSuffix,
+            RaidMarks.SizeName(mission.RaidMissionType), mission.Mission?.BattleDeckType);
         if (mission.Expired)
         {
             CommonAudioPlayer.PlayBGMAsync(BgmType.MissionAfterLose);
             _missionTimeoutView.Active = true;
-            _messageText.Text = mission.RaidMission?.DisplayLoseMessage ?? "";
-            _enemyView.AnchoredPosition = _centerPosition;
+            _enemyView.Message = mission.RaidMission?.DisplayLoseMessage ?? "";
+            _enemyView.StandAlone();
         }
         else if (!mission.Active)
         {
@@ -243,14 +213,14 @@ public abstract class EventMissionScreen : AppSceneController
                 AppApplication.AddSubController<EventScoreResultPopupController>(EventScoreResultPopupController.GenerateParameter(score, null), null);
             _missionSuccessView.Active = true;
             _rewardView.Show(mission.RewardContents);
-            _messageText.Text = mission.RaidMission?.DisplayWinMessage ?? "";
+            _enemyView.Message = mission.RaidMission?.DisplayWinMessage ?? "";
         }
         else
         {
             CommonAudioPlayer.PlayBGMAsync(BgmType.MissionBefore);
             _beforeMissionView.Show(mission, OnClickedExecuteButton);
-            _messageText.Text = mission.Mission?.DisplayMessage ?? "";
-            _enemyView.AnchoredPosition = _upPosition;
+            _enemyView.Message = mission.Mission?.DisplayMessage ?? "";
+            _enemyView.StandBeside();
         }
     }
 

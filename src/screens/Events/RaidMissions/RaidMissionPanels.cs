@@ -18,7 +18,7 @@ using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Events.RaidMissions;
 
-/// <summary>The size mark (large, super large, special) and the deck-power mark of a mission, side by side.</summary>
+/// <summary>The size mark (large, super large, special; a stab mission's own classes) and the deck-power mark of a mission, side by side.</summary>
 public sealed class RaidMarks : Node
 {
     readonly Node _size = new("SizeMark");
@@ -48,9 +48,11 @@ public sealed class RaidMarks : Node
         _ => null,
     };
 
-    public void Show(RaidMissionType size, BattleDeckType? deck)
+    public void Show(RaidMissionType size, BattleDeckType? deck) => Show(SizeName(size), deck);
+
+    /// <summary>Shows a size mark by its name (none for null) and the deck-power mark.</summary>
+    public void Show(string? name, BattleDeckType? deck)
     {
-        var name = SizeName(size);
         _size.Active = name != null;
         _sizeText.Text = name ?? "";
         (string Text, Gradient Plate)? mark = deck switch
@@ -108,12 +110,10 @@ public sealed class BPButton
 /// </summary>
 public class BeforeRaidMissionView : Node
 {
-    public const int CardSlots = 5;
     public const int BpChoices = 4;
 
     readonly BPButton[] _bpButtons = new BPButton[BpChoices];
-    readonly AsyncTextureLoader[] _deckCharacterImages = new AsyncTextureLoader[CardSlots];
-    readonly Node[] _deckCharacterSpecificEffectImages = new Node[CardSlots];
+    readonly DeckCardSlots _deckCharacterImages = new();
     readonly Label _deckNameLabel = Ui.Text(TextStyle.Row, "", TextTone.Ink, TextAlign.Left, "DeckName").Middle().OneLine(ellipsis: true);
     readonly Label _deckTotalPower = Ui.Text(TextStyle.Title, "0", TextTone.Ink, TextAlign.Right, "DeckTotalPower").Middle().OneLine();
     readonly Label _remainingTimeText = Ui.Text(TextStyle.Strong, "", TextTone.OnDark, TextAlign.Right, "RemainingTime").Middle().OneLine();
@@ -127,7 +127,7 @@ public class BeforeRaidMissionView : Node
     readonly KitButton _deckForward = Ui.SecondaryButton("▶", Sizes.ButtonSmall).Sounding();
     readonly KitButton _deckChange = Ui.SecondaryButton("デッキ選択", Sizes.ButtonSmall);
     readonly Node _bp0Button;
-    readonly Node[] _bpGauges;
+    readonly BpLamps _bpGauges = new();
     readonly Node _slotFrame = new("SlotFrame");
 
     /// <summary>The caption over the deck, between the paging buttons.</summary>
@@ -136,7 +136,6 @@ public class BeforeRaidMissionView : Node
     List<OrderedDictionary<int, int>> _bpBoostDeckTotalPowerMaps = [];
     List<int> _specificEffectCardIds = [];
     Action<int, int, int>? _onClickedExecuteButton;
-    int? _prevBP;
 
     public BeforeRaidMissionView(EventMissionScreen screen) : this(screen, "RaidMissions.BeforeRaidMissionView", "レイドミッション")
     {
@@ -154,30 +153,12 @@ public class BeforeRaidMissionView : Node
             choices.Add(_bpButtons[i].Button.Place(i * 96, 0, 88, 40));
         }
         _bp0Button = _bpButtons[0].Button;
-        var cards = new Node("Cards").Place(12, 44, 448, 88);
-        for (var i = 0; i < CardSlots; i++)
-        {
-            _deckCharacterImages[i] = new AsyncTextureLoader(TextureFit.Contain, "Card" + i.ToString(CultureInfo.InvariantCulture));
-            _deckCharacterSpecificEffectImages[i] = Ui.Star(16);
-            _deckCharacterSpecificEffectImages[i].Active = false;
-            cards.Add(_deckCharacterImages[i].Place(i * 90, 0, 84, 84), _deckCharacterSpecificEffectImages[i].Place(i * 90 + 64, 4, 16, 16));
-        }
         _slotFrame.Place(16, 128, 488, 176).Add(
             Ui.ItemFrame().Fill(),
             Ui.Icon("card", 20).Place(14, 12, 20, 20), _deckNameLabel.Place(42, 6, 260, 32),
-            _deckChange.Place(340, 6, 136, Sizes.ButtonSmall), cards,
+            _deckChange.Place(340, 6, 136, Sizes.ButtonSmall), _deckCharacterImages.Place(12, 44, 448, 88),
             Ui.Text(TextStyle.Caption, "デッキパワー", TextTone.Secondary, TextAlign.Right, "PowerCaption").Place(200, 140, 100, 24),
             _deckTotalPower.Place(300, 132, 176, 40));
-        var lamps = new Node("BpLamps").Place(24, 312, 300, 28);
-        lamps.Add(Ui.Icon("bp", 22).Place(0, 3, 22, 22));
-        var max = Math.Max(1, ServerConsts.MaxBpCount);
-        _bpGauges = new Node[max];
-        for (var i = 0; i < max; i++)
-        {
-            _bpGauges[i] = new Decoration("BpPoint" + i.ToString(CultureInfo.InvariantCulture)) { Radius = Box.Pill, Gradient = Palette.CoralAction };
-            lamps.Add(new Decoration("BpSlot" + i.ToString(CultureInfo.InvariantCulture)) { Radius = Box.Pill, Color = Palette.Mist }.Place(30 + i * 30, 6, 24, 16),
-                _bpGauges[i].Place(30 + i * 30, 6, 24, 16));
-        }
         _executeButton.OnClick.Add(() => _onClickedExecuteButton?.Invoke(CurrentDeckIndex, CurrentDeck?.Id ?? 0, SelectedBp));
         _giveUpButton.OnClick.Add(screen.OnClickedGiveUpButton);
         _helpMeButton.OnClick.Add(screen.OnClickedHelpMeButton);
@@ -194,7 +175,7 @@ public class BeforeRaidMissionView : Node
             _remainingTimeText.Place(280, 10, 216, 44),
             _deckBack.Place(16, 80, 56, Sizes.ButtonSmall), _deckForward.Place(448, 80, 56, Sizes.ButtonSmall),
             DeckCaption.Place(80, 80, 360, 40),
-            _slotFrame, lamps, _healButton.Place(384, 308, 112, Sizes.ButtonSmall), choices,
+            _slotFrame, _bpGauges.Place(24, 312, 300, 28), _healButton.Place(384, 308, 112, Sizes.ButtonSmall), choices,
             _giveUpButton.Place(24, 412, 146, Sizes.ButtonSmall), _helpMeButton.Place(187, 412, 146, Sizes.ButtonSmall),
             _showSupportFriendsLeftButton.Place(24, 412, 146, Sizes.ButtonSmall), _showSupportFriendsMiddleButton.Place(350, 412, 146, Sizes.ButtonSmall),
             _executeButton.Place(110, 476, 300, Sizes.Button));
@@ -227,7 +208,7 @@ public class BeforeRaidMissionView : Node
 
     public string RemainingTimeText => _remainingTimeText.Text;
 
-    public int LitLamps => _bpGauges.Count(g => g.Active);
+    public int LitLamps => _bpGauges.Lit;
 
     public void Initialize(List<ViewDeckSimple> decks, List<OrderedDictionary<int, int>> bpBoostDeckTotalPowerMaps, List<int> specificEffectCardIds)
     {
@@ -290,11 +271,8 @@ public class BeforeRaidMissionView : Node
             return;
         var deck = _decks[index];
         _deckNameLabel.Text = deck.Name ?? "";
-        for (var j = 0; j < deck.Cards.Count && j < CardSlots; j++)
-        {
-            _deckCharacterImages[j].Load(deck.Cards[j].SquareFrameImageAsset);
-            _deckCharacterSpecificEffectImages[j].Active = _specificEffectCardIds.Contains(deck.Cards[j].CardId);
-        }
+        for (var j = 0; j < deck.Cards.Count; j++)
+            _deckCharacterImages.Show(j, deck.Cards[j].SquareFrameImageAsset, _specificEffectCardIds.Contains(deck.Cards[j].CardId));
     }
 
     void UpdateDeckTotalPower()
@@ -374,17 +352,6 @@ public class BeforeRaidMissionView : Node
             UpdateDeck(index);
             UpdateDeckTotalPower();
         }), null, LoadingView.LoadingViewType.Invisible);
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        var bp = UserService.SharedInstance.User?.Bp ?? 0;
-        if (_prevBP == bp)
-            return;
-        _prevBP = bp;
-        for (var i = 0; i < _bpGauges.Length; i++)
-            _bpGauges[i].Active = i < bp;
     }
 }
 
