@@ -2,6 +2,7 @@ using System.Globalization;
 using Sorvell.Data.Records;
 using Sorvell.Data.Views;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Cards;
@@ -45,7 +46,13 @@ public sealed class CardTrainingView : Node
     IReadOnlyDictionary<int, int>? _levelRequiredExpMap, _levelAtMap, _levelDfMap, _levelTotalMap;
     Action<GetCardPropertiesResponse>? _onModifiedCallback;
     Action? _onSpentWithoutRefresh;
-    static int s_eventExecutionTimes;
+    sealed class HeldRepeats
+    {
+        public int Count;
+    }
+
+    /// <summary>Repeats of the button held now, shared by every panel and held by the world; only a press starts it again.</summary>
+    static HeldRepeats Held => World.Current.Service(() => new HeldRepeats());
     int _traningableMaxLevel;
     int _currentExpectedLv;
     bool _repeatedThisPress;
@@ -184,7 +191,7 @@ public sealed class CardTrainingView : Node
 
     public int GetChangeValue(bool isPlusButton)
     {
-        if (s_eventExecutionTimes < EVENT_EXCUTION_TIMES_TO_BOOST) return 1;
+        if (Held.Count < EVENT_EXCUTION_TIMES_TO_BOOST) return 1;
         return isPlusButton ? Math.Max(1, Math.Min(5, _traningableMaxLevel - _currentExpectedLv)) : 5;
     }
 
@@ -211,7 +218,7 @@ public sealed class CardTrainingView : Node
     {
         var held = _repeatedThisPress;
         _repeatedThisPress = false;
-        s_eventExecutionTimes = 0;
+        Held.Count = 0;
         if (!held) step();
     }
 
@@ -222,7 +229,7 @@ public sealed class CardTrainingView : Node
     void Repeat(Action step)
     {
         _repeatedThisPress = true;
-        s_eventExecutionTimes = Math.Min(s_eventExecutionTimes + 1, EVENT_EXCUTION_TIMES_TO_BOOST);
+        Held.Count = Math.Min(Held.Count + 1, EVENT_EXCUTION_TIMES_TO_BOOST);
         step();
     }
 

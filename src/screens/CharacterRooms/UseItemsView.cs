@@ -3,6 +3,7 @@ using System.Globalization;
 using Sorvell.Data.Records;
 using Sorvell.Engine.Audio;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.Text;
@@ -33,8 +34,13 @@ public sealed partial class UseItemsView : Node
     public const float PanelWidth = 640;
     public const float PanelHeight = 470;
 
-    /// <summary>Repeats of the button held now, shared by every panel; only a press starts it again.</summary>
-    static int s_eventExecutionTimes;
+    sealed class HeldRepeats
+    {
+        public int Count;
+    }
+
+    /// <summary>Repeats of the button held now, shared by every panel and held by the world; only a press starts it again.</summary>
+    static HeldRepeats Held => World.Current.Service(() => new HeldRepeats());
 
     readonly TutorialRoot? _tutorialRoot;
     readonly Label _itemName = Ui.Text(TextStyle.Subtitle, "", TextTone.Ink, name: "ItemName").OneLine(ellipsis: true);
@@ -208,14 +214,14 @@ public sealed partial class UseItemsView : Node
     public void OnPointerDownIncreaseButton()
     {
         if (!_pulsButton.Interactable) return;
-        s_eventExecutionTimes = 0;
+        Held.Count = 0;
         CommonAudioPlayer.PlaySE("tap");
     }
 
     public void OnPointerDownDecreaseButton()
     {
         if (!_minusButton.Interactable) return;
-        s_eventExecutionTimes = 0;
+        Held.Count = 0;
         CommonAudioPlayer.PlaySE("tap");
     }
 
@@ -235,8 +241,8 @@ public sealed partial class UseItemsView : Node
     /// <summary>Counts a step of the held button; from the tenth on, steps are big.</summary>
     static bool Boosted()
     {
-        s_eventExecutionTimes = Math.Min(s_eventExecutionTimes + 1, EVENT_EXCUTION_TIMES_TO_BOOST);
-        return s_eventExecutionTimes >= EVENT_EXCUTION_TIMES_TO_BOOST;
+        Held.Count = Math.Min(Held.Count + 1, EVENT_EXCUTION_TIMES_TO_BOOST);
+        return Held.Count >= EVENT_EXCUTION_TIMES_TO_BOOST;
     }
 
     void UpdatePreview()

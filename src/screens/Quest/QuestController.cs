@@ -49,7 +49,13 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
     ControllerParameter? _backControllerParam;
     Routine? _backgroundZoom;
 
-    static int s_debugEventId;
+    /// <summary>The developers' sample event under test; held by the world, as every screen's shared state is.</summary>
+    sealed class DebugSample
+    {
+        public int EventId;
+    }
+
+    static DebugSample Sample => World.Current.Service(() => new DebugSample());
 
     public QuestController() : base("QuestController")
     {
@@ -102,9 +108,9 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
     public List<ViewQuestTask> QuestTasks { get; private set; } = [];
 
     /// <summary>The event under test of the developers' sample; 0 outside it.</summary>
-    public static int DebugEventId => s_debugEventId;
+    public static int DebugEventId => Sample.EventId;
 
-    public static bool IsSampleDebug => s_debugEventId > 0;
+    public static bool IsSampleDebug => Sample.EventId > 0;
 
     public static ControllerParameter GenerateParameter(int stageId, int deckId) => new() { ["stage_id"] = stageId, ["deck_id"] = deckId };
 
@@ -119,12 +125,12 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
         _playOpening = parameter.GetValue("is_play_start_animation", false);
-        s_debugEventId = 0;
+        Sample.EventId = 0;
         QuestEffects.MultiScene.Reset();
         ServerRequest request;
         if (parameter.ContainsKey("debug_event_id"))
         {
-            s_debugEventId = parameter.GetValue("debug_event_id", 0);
+            Sample.EventId = parameter.GetValue("debug_event_id", 0);
             _backControllerName = parameter.GetValue<string>("back_controller_name");
             _backControllerParam = parameter.GetValueOrDefault("back_controller_param") as ControllerParameter;
             if (parameter.GetValueOrDefault("debug_request") is not ServerRequest debugRequest)
