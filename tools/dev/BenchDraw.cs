@@ -42,6 +42,7 @@ public static class BenchDraw
             figures.Print($"frame.draw_10.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
             figures.Print($"frame.draw_10.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
             figures.Print($"frame.draw_10.{w}x{h}.frames", log.Costs.Count, null, "");
+            log.PrintWaiting(figures, $"frame.draw_10.{w}x{h}");
             log.PrintSlowest(figures, $"frame.draw_10.{w}x{h}", 4);
         }
     }

@@ -56,19 +56,21 @@ public static class ColorPacks
         }
         finally { handle.Free(); }
         var rgba = new byte[width * height * 4];
+        // The alpha column under each colour column: the strip stretched across the colour's width.
+        var under = new int[width];
+        for (var x = 0; x < width; x++) under[x] = width + Math.Min(alphaWidth - 1, x * alphaWidth / width);
+        // Whole pixels at a time: the colour's three channels, and the alpha strip's red as the alpha.
+        var from = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(source);
+        var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        var (colour, red, shift) = BitConverter.IsLittleEndian ? (0x00FFFFFFu, 0xFFu, 24) : (0xFFFFFF00u, 0xFF000000u, -24);
         for (var y = 0; y < height; y++)
         {
-            var row = y * packed.Width * 4;
-            var to = y * width * 4;
-            for (var x = 0; x < width; x++)
+            var row = from.Slice(y * packed.Width, packed.Width);
+            var into = to.Slice(y * width, width);
+            for (var x = 0; x < into.Length; x++)
             {
-                var at = row + x * 4;
-                // The alpha column under this colour column: the strip stretched across the colour's width.
-                var a = source[row + (width + Math.Min(alphaWidth - 1, x * alphaWidth / width)) * 4];
-                rgba[to + x * 4] = source[at];
-                rgba[to + x * 4 + 1] = source[at + 1];
-                rgba[to + x * 4 + 2] = source[at + 2];
-                rgba[to + x * 4 + 3] = a;
+                var a = row[under[x]] & red;
+                into[x] = (row[x] & colour) | (shift > 0 ? a << shift : a >> -shift);
             }
         }
         return Texture.ImageFromRgba(rgba, width, height);

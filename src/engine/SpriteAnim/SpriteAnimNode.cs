@@ -97,14 +97,18 @@ public class SpriteAnimNode : Node, IAnimated
         var canvas = context.Canvas;
         // Copies are made here, on the frame's thread, before any helper draws.
         Player.Prepare(context.Copies, toDevice, canvas.DeviceClipBounds, context.Alpha);
-        // A large one is drawn over the parts on show by rows that helpers share.
-        if (Player.Bounds() is { IsEmpty: false } bounds && context.SharesRows(SKRect.Inflate(toDevice.MapRect(bounds), 1, 1), out var rows))
+        // One that filters many pixels is drawn over the parts on show by rows that helpers share.
+        if (Player.FilteredPixels >= SharedFrom && Player.Bounds() is { IsEmpty: false } bounds
+            && context.SharesRows(SKRect.Inflate(toDevice.MapRect(bounds), 1, 1), out var rows))
         {
             DrawInRows(context, rows);
             return;
         }
         Player.DrawPrepared(canvas);
     }
+
+    /// <summary>Filtered pixels from which a drawing is shared out: about a millisecond's filtering on one thread.</summary>
+    const float SharedFrom = 80_000;
 
     protected internal override void KeepDrawing(ScaledCopies copies) => Player.KeepCopies(copies);
 

@@ -227,18 +227,20 @@ public sealed class SpriteAnimPlayer
             part.Copy = null;
             part.CopyToken = null;
             part.Shown = null;
+            part.Filtered = 0;
             if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0 || GetTexture(part.SlotNow) is not { } image) continue;
             var def = part.Def;
             var src = def.Source ?? SKRect.Create(image.Width, image.Height);
             image = part.Shown = part.Tinted(image);
-            if (copies == null) continue;
             var m = transform.PreConcat(part.WorldNow);
-            if (!Upright(m) || m.ScaleX <= 0 || m.ScaleY >= 0) continue;
-            var region = SKRectI.Round(src);
-            if (region != src || region.IsEmpty) continue;
             var left = -def.Pivot.X * def.Size.Width;
             var top = (1f - def.Pivot.Y) * def.Size.Height;
             var device = m.MapRect(new SKRect(left, top - def.Size.Height, left + def.Size.Width, top));
+            var shown = SKRect.Intersect(device, clip);
+            part.Filtered = shown.IsEmpty ? 0 : shown.Width * shown.Height;
+            if (copies == null || !Upright(m) || m.ScaleX <= 0 || m.ScaleY >= 0) continue;
+            var region = SKRectI.Round(src);
+            if (region != src || region.IsEmpty) continue;
             if (device.Width < 0.5f || device.Height < 0.5f) continue;
             var before = transform.PreConcat(WorldAt(i, motion, CurrentFrame - 1));
             if (before.ScaleX != m.ScaleX || before.ScaleY != m.ScaleY || before.SkewX != m.SkewX || before.SkewY != m.SkewY) continue;
@@ -254,8 +256,18 @@ public sealed class SpriteAnimPlayer
                 && MathF.Abs(device.Left - MathF.Round(device.Left)) < 0.01f && MathF.Abs(device.Top - MathF.Round(device.Top)) < 0.01f) continue;
             part.Copy = copies.Get(image, region, device, out part.CopyAt);
             part.CopyToken = copies.Handed;
+            if (part.Copy != null) part.Filtered = 0;
         }
+        FilteredPixels = 0;
+        for (var i = _firstDrawn; i < _parts.Length; i++) FilteredPixels += _parts[i].Filtered;
     }
+
+    /// <summary>
+    /// Device pixels that the drawing <see cref="Prepare"/> readied filters from pictures, rather than blends from copies:
+    /// what it is worth sharing among helper threads. A drawing that only blends copies is done sooner on one thread than
+    /// handed out to helpers that a busy machine may start late.
+    /// </summary>
+    public float FilteredPixels { get; private set; }
 
     /// <summary>Draws the frame <see cref="Prepare"/> readied onto <paramref name="canvas"/>, whatever its matrix; safe on several threads at once.</summary>
     public void DrawPrepared(SKCanvas canvas) => Draw(canvas, _preparedTransform, _preparedOpacity, _firstDrawn, prepared: true);

@@ -115,6 +115,9 @@ public sealed class SpritePart
 
     /// <summary>The scaled copy this part is drawn from in the drawing being made, and the device pixel its corner is set on; null to filter its picture.</summary>
     internal SKImage? Copy;
+
+    /// <summary>Device pixels this part filters in the drawing being made (none when it is blended from its copy).</summary>
+    internal float Filtered;
     internal SKPointI CopyAt;
     internal object? CopyToken;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Sorvell.Data.Assets;
 using Sorvell.Data.Records;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.SpriteAnim;
@@ -132,6 +133,17 @@ public abstract class CardAnimationController : AppSceneSubController
     {
         var type = ColorpackDictionary.SharedInstance.GetInfo(code)?.Type ?? TextureType.TransparentColorPack;
         controller.Root.SetTexture(slot, texture.Image, type.ToPacking());
+    }
+
+    /// <summary>
+    /// Makes the plain picture <see cref="PutTransparent"/> will put in, on the pool: a student's packed picture holds
+    /// a card's worth of pixels, and unpacked in the frame that starts the scene it held that frame for tens of milliseconds.
+    /// </summary>
+    public static Task<SkiaSharp.SKImage> UnpackAhead(string code, Texture texture)
+    {
+        var packing = (ColorpackDictionary.SharedInstance.GetInfo(code)?.Type ?? TextureType.TransparentColorPack).ToPacking();
+        var image = texture.Image;
+        return BackgroundWork.Of(World.Current).Track(Task.Run(() => image.Unpacked(packing)));
     }
 }
 

@@ -4,6 +4,7 @@ using Sorvell.Data.Records;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Engine.Tree;
 using Sorvell.Shell.Audio;
@@ -96,6 +97,8 @@ public sealed class GachaAnimationController : AppSceneController
     IEnumerator WaitLoads(Action<IControllerTransitionStatus> completion)
     {
         yield return SpriteAnimUtil.WaitTasks(_loads);
+        // Behind the loading cover the packed pictures are made plain, so that no card's appearance does it in its first frame.
+        yield return Wait.For(Task.WhenAll(Scenes.OfType<GachaAnimations.Scene>().SelectMany(s => s.UnpackAhead()).ToList()));
         completion(ControllerTransitionStatus.Completed);
     }
 

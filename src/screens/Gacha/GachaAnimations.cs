@@ -115,6 +115,13 @@ public static class GachaAnimations
             tasks.Add(voice.LoadClip(_ => { }));
         }
 
+        /// <summary>The unpacking of this scene's packed pictures that have loaded (the student, the name plate), begun on the pool.</summary>
+        public IEnumerable<Task> UnpackAhead()
+        {
+            if (_transparent is { IsDisposed: false }) yield return CardAnimationController.UnpackAhead(_transparentCode!, _transparent);
+            if (_name is { IsDisposed: false }) yield return CardAnimationController.UnpackAhead(_nameCode!, _name);
+        }
+
         static void Load(string code, Action<Texture?> into, List<AsyncTask?> tasks) =>
             tasks.Add(AssetManager.SharedInstance.GetAsset(code).GetMainAssetAsync<Texture>(t => into(t)));
 
