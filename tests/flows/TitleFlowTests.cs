@@ -180,6 +180,16 @@ public sealed class TitleFlowTests
     }
 
     [Fact]
+    public void Every_screen_the_stand_in_server_names_is_one_a_server_may_name()
+    {
+        using var game = Games.Start();
+        game.Until("はじめる");
+        var named = typeof(Sorvell.Sandbox.Api.Features.ClientScreens).GetFields().Select(f => (string)f.GetRawConstantValue()!).ToList();
+        Assert.NotEmpty(named);
+        Assert.All(named, n => Assert.True(ScreenTable.SharedInstance.FindNamedByServer(n) != null, n + " is no screen a server may name"));
+    }
+
+    [Fact]
     public void Each_screen_named_by_data_is_attached_under_its_own_class_and_a_name_declared_ahead_finds_nothing_yet()
     {
         using var game = Games.Start();

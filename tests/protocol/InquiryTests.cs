@@ -77,8 +77,8 @@ public sealed class InquiryTests
 
         var form = GetMailTextResponse.MailForm.CreateOfflineMailForm("問い合わせ", "件名");
 
-        var lines = form.body!.Split(Environment.NewLine);
+        var lines = form.Body!.Split(Environment.NewLine);
         Assert.Equal(2, lines.SkipLast(1).Count(l => l.Length == 0));
-        Assert.Contains(AccountService.SharedInstance.GetOrCreateAccount(), form.body, StringComparison.Ordinal);
+        Assert.Contains(AccountService.SharedInstance.GetOrCreateAccount(), form.Body, StringComparison.Ordinal);
     }
 }

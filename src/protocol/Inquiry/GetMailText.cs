@@ -38,30 +38,30 @@ public sealed class GetMailTextResponse : ServerResponse
     {
         public MailForm(string mailAddress, IDictionary<string, object?> form)
         {
-            this.mailAddress = mailAddress;
-            subject = form.GetValue<string?>("subject");
-            body = form.GetValue<string?>("body");
+            MailAddress = mailAddress;
+            Subject = form.GetValue<string?>("subject");
+            Body = form.GetValue<string?>("body");
             Button = form.GetValue<string?>("button");
         }
 
         MailForm(string mailAddress, string? subject, string? body, string? button)
         {
-            this.mailAddress = mailAddress;
-            this.subject = subject;
-            this.body = body;
+            MailAddress = mailAddress;
+            Subject = subject;
+            Body = body;
             Button = button;
         }
 
-#pragma warning disable IDE1006 // the form's fields keep their wire names
-        public readonly string mailAddress;
-        public readonly string? subject;
-        public readonly string? body;
-#pragma warning restore IDE1006
+        public string MailAddress { get; }
+
+        public string? Subject { get; }
+
+        public string? Body { get; }
 
         public string? Button { get; }
 
         /// <summary>Opens the mail program; an address from the server that is not one plain mail address is refused.</summary>
-        public bool OpenUrl() => NativeUtil.OpenURL(SafeUrl.MailLink(mailAddress, subject, body));
+        public bool OpenUrl() => NativeUtil.OpenURL(SafeUrl.MailLink(MailAddress, Subject, Body));
 
         /// <summary>A form made without the server, to the configured inquiry address.</summary>
         public static MailForm CreateOfflineMailForm(string buttonText, string subject)

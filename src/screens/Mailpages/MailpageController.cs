@@ -118,7 +118,7 @@ public sealed class MailpageItem : Node
         _button.Text = form.Button ?? "";
         _button.OnClick.Set(() =>
         {
-            if (!form.OpenUrl()) ModalDialog.ShowOK(NoMailCaption, NoMailText(form.mailAddress), null, ModalDialog.SizeType.M);
+            if (!form.OpenUrl()) ModalDialog.ShowOK(NoMailCaption, NoMailText(form.MailAddress), null, ModalDialog.SizeType.M);
         });
     }
 

@@ -10,20 +10,18 @@ public class CustomScrollBar : Scrollbar
         OnBeginDragging.Add(() =>
         {
             IsDraging = true;
-            onBeginDrag?.Invoke();
+            DragBegan?.Invoke();
         });
         OnEndDragging.Add(() =>
         {
             IsDraging = false;
-            onEndDrag?.Invoke();
+            DragEnded?.Invoke();
         });
     }
 
     public bool IsDraging { get; private set; }
 
-#pragma warning disable IDE1006 // the callers' names for these hooks
-    public Action? onBeginDrag { get; set; }
+    public Action? DragBegan { get; set; }
 
-    public Action? onEndDrag { get; set; }
-#pragma warning restore IDE1006
+    public Action? DragEnded { get; set; }
 }

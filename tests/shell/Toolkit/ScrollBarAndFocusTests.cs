@@ -42,8 +42,8 @@ public class ScrollBarAndFocusTests
         using var w = new ToolkitWorld();
         var (bar, _) = Bar(w, 0.25f);
         var events = new List<string>();
-        bar.onBeginDrag = () => events.Add("begin " + bar.IsDraging);
-        bar.onEndDrag = () => events.Add("end " + bar.IsDraging);
+        bar.DragBegan = () => events.Add("begin " + bar.IsDraging);
+        bar.DragEnded = () => events.Add("end " + bar.IsDraging);
         w.Frames();
         var top = InputSystem.LocalToScreen(bar, new Vector2(0, 180));
         w.Drag(top, top - new Vector2(0, 150));

@@ -116,7 +116,7 @@ public sealed class Achievements : IApiFeature
         RewardItemId = StoryRules.TicketItemId,
         RewardAmount = 1,
         Next = "ひとつの章",
-        Link = "Sorvell.StoryIndexController",
+        Link = ClientScreens.StoryIndex,
     };
 
     public static readonly SandboxAchievement FirstChapter = new()
@@ -129,7 +129,7 @@ public sealed class Achievements : IApiFeature
         RewardItemId = StoryRules.TicketItemId,
         RewardAmount = 1,
         Next = "十話の旅",
-        Link = "Sorvell.StoryIndexController",
+        Link = ClientScreens.StoryIndex,
     };
 
     public static readonly SandboxAchievement TenStories = new()
@@ -141,29 +141,29 @@ public sealed class Achievements : IApiFeature
         TrophyDescription = "読んだ物語が並ぶ本棚",
         RewardItemId = StoryRules.TicketItemId,
         RewardAmount = 2,
-        Link = "Sorvell.StoryIndexController",
+        Link = ClientScreens.StoryIndex,
     };
 
     /// <summary>Every achievement, in the order the list shows them.</summary>
     public static readonly SandboxAchievement[] All =
     [
         new() { Id = 101, Category = SandboxAchievement.Daily, Kind = 4, Counter = "visit", Name = "今日も登校", Description = "ホーム画面を開く", RewardItemId = DailyRewardItemId, RewardAmount = 1 },
-        new() { Id = 102, Category = SandboxAchievement.Daily, Kind = 2, Counter = "post", Name = "今日のひとこと", Description = "トークの掲示板に1回投稿する", RewardItemId = DailyRewardItemId, RewardAmount = 1, Link = "Sorvell.TalkController" },
-        new() { Id = 103, Category = SandboxAchievement.Daily, Kind = 3, Counter = "quest", Name = "今日の課外活動", Description = "クエストに1回挑戦する", RewardItemId = DailyRewardItemId, RewardAmount = 1, Link = "Sorvell.QuestIndexController" },
-        new() { Id = 104, Category = SandboxAchievement.Daily, Kind = 1, Counter = "read", Name = "今日の一話", Description = "ストーリーを1話読む", RewardItemId = DailyRewardItemId, RewardAmount = 1, Link = "Sorvell.StoryIndexController" },
+        new() { Id = 102, Category = SandboxAchievement.Daily, Kind = 2, Counter = "post", Name = "今日のひとこと", Description = "トークの掲示板に1回投稿する", RewardItemId = DailyRewardItemId, RewardAmount = 1, Link = ClientScreens.Talk },
+        new() { Id = 103, Category = SandboxAchievement.Daily, Kind = 3, Counter = "quest", Name = "今日の課外活動", Description = "クエストに1回挑戦する", RewardItemId = DailyRewardItemId, RewardAmount = 1, Link = ClientScreens.QuestIndex },
+        new() { Id = 104, Category = SandboxAchievement.Daily, Kind = 1, Counter = "read", Name = "今日の一話", Description = "ストーリーを1話読む", RewardItemId = DailyRewardItemId, RewardAmount = 1, Link = ClientScreens.StoryIndex },
         FirstStory,
         FirstChapter,
         TenStories,
-        new() { Id = 11, Kind = 2, Counter = "post", Name = "はじめての投稿", Description = "トークの掲示板に投稿する", TrophyName = "おしゃべり", TrophyDescription = "掲示板に最初の一言を書いた", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Next = "掲示板の常連", Link = "Sorvell.TalkController" },
-        new() { Id = 12, Kind = 2, Counter = "post", Condition = 10, Name = "掲示板の常連", Description = "トークの掲示板に10回投稿する", TrophyName = "常連さん", TrophyDescription = "掲示板でおなじみの顔", RewardItemId = StoryRules.TicketItemId, RewardAmount = 2, Link = "Sorvell.TalkController" },
-        new() { Id = 13, Kind = 2, Counter = "follow", Name = "気になる話題", Description = "掲示板を1つフォローする", TrophyName = "聞き耳", TrophyDescription = "話題を追いかける人", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = "Sorvell.TalkController" },
-        new() { Id = 14, Kind = 2, Counter = "friend", Name = "はじめてのフレンド", Description = "フレンド申請を承認する", TrophyName = "頼れる仲間", TrophyDescription = "誰かと一緒なら心強い", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = "Sorvell.TalkController" },
-        new() { Id = 15, Kind = 3, Counter = "quest", Condition = 1000, Name = "千の課外活動", Description = "クエストに1,000回挑戦する", RewardItemId = StoryRules.TicketItemId, RewardAmount = 5, Link = "Sorvell.QuestIndexController" },
+        new() { Id = 11, Kind = 2, Counter = "post", Name = "はじめての投稿", Description = "トークの掲示板に投稿する", TrophyName = "おしゃべり", TrophyDescription = "掲示板に最初の一言を書いた", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Next = "掲示板の常連", Link = ClientScreens.Talk },
+        new() { Id = 12, Kind = 2, Counter = "post", Condition = 10, Name = "掲示板の常連", Description = "トークの掲示板に10回投稿する", TrophyName = "常連さん", TrophyDescription = "掲示板でおなじみの顔", RewardItemId = StoryRules.TicketItemId, RewardAmount = 2, Link = ClientScreens.Talk },
+        new() { Id = 13, Kind = 2, Counter = "follow", Name = "気になる話題", Description = "掲示板を1つフォローする", TrophyName = "聞き耳", TrophyDescription = "話題を追いかける人", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = ClientScreens.Talk },
+        new() { Id = 14, Kind = 2, Counter = "friend", Name = "はじめてのフレンド", Description = "フレンド申請を承認する", TrophyName = "頼れる仲間", TrophyDescription = "誰かと一緒なら心強い", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = ClientScreens.Talk },
+        new() { Id = 15, Kind = 3, Counter = "quest", Condition = 1000, Name = "千の課外活動", Description = "クエストに1,000回挑戦する", RewardItemId = StoryRules.TicketItemId, RewardAmount = 5, Link = ClientScreens.QuestIndex },
         new() { Id = 16, Kind = 4, Counter = "volume", Name = "ちょうどいい音", Description = "設定で音量を変える", TrophyName = "調律師", TrophyDescription = "自分の音を知る人", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1 },
         new() { Id = 17, Kind = 4, Counter = "password", Name = "もしものために", Description = "引き継ぎ用のパスワードを設定する", TrophyName = "備えあり", TrophyDescription = "引き継ぎの準備ができた", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1 },
         new() { Id = 18, Kind = 4, Counter = null, Condition = 0, Name = "入学記念", Description = "星見坂学園に入学する", TrophyName = "新入生", TrophyDescription = "学園生活のはじまり" },
-        new() { Id = 201, Category = SandboxAchievement.Event, Kind = 3, Counter = "event_top", Name = "イベントに参加", Description = "開催中のイベント画面を開く", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = "Sorvell.EventTopController" },
-        new() { Id = 202, Category = SandboxAchievement.Event, Kind = 3, Counter = "quest", Condition = 3, Name = "イベント期間の課外活動", Description = "イベント期間中にクエストに3回挑戦する", RewardItemId = StoryRules.TicketItemId, RewardAmount = 2, Link = "Sorvell.QuestIndexController" },
+        new() { Id = 201, Category = SandboxAchievement.Event, Kind = 3, Counter = "event_top", Name = "イベントに参加", Description = "開催中のイベント画面を開く", RewardItemId = StoryRules.TicketItemId, RewardAmount = 1, Link = ClientScreens.EventTop },
+        new() { Id = 202, Category = SandboxAchievement.Event, Kind = 3, Counter = "quest", Condition = 3, Name = "イベント期間の課外活動", Description = "イベント期間中にクエストに3回挑戦する", RewardItemId = StoryRules.TicketItemId, RewardAmount = 2, Link = ClientScreens.QuestIndex },
     ];
 
     /// <summary>The daily ones hand out a drink for AP, not story tickets, which the story keeps scarce.</summary>

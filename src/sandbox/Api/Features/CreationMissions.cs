@@ -7,7 +7,7 @@ namespace Sorvell.Sandbox.Api.Features;
 public static class CreationMissions
 {
     /// <summary>The client's screen of one creation mission, by the name a quest result gives it.</summary>
-    public const string ScreenClass = "Sorvell.CreationMissionController";
+    public const string ScreenClass = ClientScreens.CreationMission;
 
     /// <summary>The bosses of the creation event, each with the material it brings; ids apart from the raid event's.</summary>
     public static readonly RaidBoss[] Bosses =

@@ -10,7 +10,7 @@ namespace Sorvell.Sandbox.Api.Features;
 /// </summary>
 public sealed class QuestPlay : IApiFeature
 {
-    public const string QuestScreen = "Sorvell.QuestController";
+    public const string QuestScreen = ClientScreens.Quest;
 
     /// <summary>The status that names a screen to open instead of the one asked for.</summary>
     public const int RedirectStatus = 2000;

@@ -20,10 +20,10 @@ public sealed record RaidBoss(int Id, string Name, int CharacterId, int DeckType
 public static class RaidMissions
 {
     /// <summary>The client's screen of one raid, by the name a quest result gives it.</summary>
-    public const string ScreenClass = "Sorvell.RaidMissionController";
+    public const string ScreenClass = ClientScreens.RaidMission;
 
     /// <summary>The client's list of the raids open to the player, which home's mission button opens.</summary>
-    public const string IndexScreenClass = "Sorvell.RaidMissionIndexController";
+    public const string IndexScreenClass = ClientScreens.RaidMissionIndex;
 
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(3);
 
