@@ -85,15 +85,9 @@ public sealed class CampaignTopController : AppSceneController
         }, completion);
     }
 
-    public override void OnClickedBackButton()
-    {
-        if (_characterListView.Active)
-        {
-            _characterListView.OnClickedCloseButton();
-            return;
-        }
+    /// <summary>The back key closes the collection first (its panel takes the key), then leaves for home.</summary>
+    public override void OnClickedBackButton() =>
         AppApplication.SwitchController(ScreenCatalog.Home, new ControllerParameter(), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
-    }
 
     /// <summary>The collection: asked for once; later openings show what came, from all of it.</summary>
     public void OnClickedDetailButton()
@@ -101,9 +95,14 @@ public sealed class CampaignTopController : AppSceneController
         if (_characterListView.Loaded)
         {
             _characterListView.Show();
+            Panels.Open(_characterListView.Panel);
             return;
         }
-        CommunicateServer<CampaignsApi.DetailResponse>(new CampaignsApi.DetailRequest(_campaignId), response => _characterListView.Show(response.ViewCampaignCollectionItems));
+        CommunicateServer<CampaignsApi.DetailResponse>(new CampaignsApi.DetailRequest(_campaignId), response =>
+        {
+            _characterListView.Show(response.ViewCampaignCollectionItems);
+            Panels.Open(_characterListView.Panel);
+        });
     }
 
     public void OnClickedHelpButton() =>
@@ -156,12 +155,15 @@ public sealed class CampaignCollectionListView : Node
         });
         _tabs.OnChanged.Add(index => OnClickedFilterButton((FilterType)index));
         _close.At(1, 1, -14, -10);
-        _close.OnClick.Add(OnClickedCloseButton);
         _window.Body.Add(_tabs.Place(133, 0, 420, 40), list.Place(0, 52, 686, 320), _emptyText.Place(0, 160, 686, 60));
         _window.Add(_close);
         Add(Ui.Curtain(), _window);
+        Panel = new Panel(this, Covering.KeepsBelow) { CloseButton = _close };
         Active = false;
     }
+
+    /// <summary>The collection as a popup over the campaign; its close button and the back key close it.</summary>
+    public Panel Panel { get; }
 
     public bool Loaded { get; private set; }
 
@@ -211,7 +213,7 @@ public sealed class CampaignCollectionListView : Node
         _emptyText.Active = _filteredCollectionItems.Count == 0;
     }
 
-    public void OnClickedCloseButton() => Active = false;
+    public void OnClickedCloseButton() => _close.Click();
 }
 
 /// <summary>One card of the collection: its picture, its name and whether the player has it.</summary>

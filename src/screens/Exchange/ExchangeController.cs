@@ -79,16 +79,10 @@ public sealed class ExchangeController : AppSceneController
         }, completion);
     }
 
-    public override void OnClickedBackButton()
-    {
-        if (_bonusCardListView.Active)
-        {
-            _bonusCardListView.OnClickedCloseButton();
-            return;
-        }
+    /// <summary>The back key closes the bonus cards first (their panel takes the key), then leaves for the screen the exchange came from.</summary>
+    public override void OnClickedBackButton() =>
         AppApplication.SwitchController(_backControllerType ?? ScreenCatalog.Home, _backControllerParam ?? new ControllerParameter(), null, null,
             Shell.Loading.Loading.LoadingViewType.FullScreen);
-    }
 
     public void OnClickedBonusCardListButton()
     {
@@ -397,8 +391,11 @@ public sealed class BonusCardListView : Node
         var list = Ui.List(690, 330, out _rows);
         _window.Body.Add(list.Place(0, 0, 690, 330), _closeButton.Place(267, 360, 156, 48));
         Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
-        _closeButton.OnClick.Add(OnClickedCloseButton);
+        Panel = new Panel(this, Covering.KeepsBelow) { CloseButton = _closeButton };
     }
+
+    /// <summary>The bonus cards as a popup over the exchange; its close button and the back key close it.</summary>
+    public Panel Panel { get; }
 
     public IEnumerable<BonusCardItem> Rows => _rows.Children.OfType<BonusCardItem>();
 
@@ -411,8 +408,8 @@ public sealed class BonusCardListView : Node
     void Load() =>
         _screen.CommunicateServer<ItemApi.GetBonusInterchangeItemCardsResponse>(new ItemApi.GetBonusInterchangeItemCardsRequest(), response =>
         {
-            var opening = !Active;
-            Active = true;
+            var opening = !Panel.IsOpen;
+            _screen.Panels.Open(Panel);
             if (opening) _window.Open();
             foreach (var row in Rows.ToList()) row.Destroy();
             foreach (var card in response.BonusInterchangeItemCards)
@@ -425,7 +422,7 @@ public sealed class BonusCardListView : Node
         _callback?.Invoke();
     }
 
-    public void OnClickedCloseButton() => Active = false;
+    public void OnClickedCloseButton() => _closeButton.Click();
 }
 
 public sealed class BonusCardItem : Node
