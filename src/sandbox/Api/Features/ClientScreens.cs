@@ -17,4 +17,7 @@ public static class ClientScreens
     public const string Quest = "Sorvell.QuestController";
     public const string QuestIndex = "Sorvell.QuestIndexController";
     public const string Talk = "Sorvell.TalkController";
+    public const string StabMission = "Sorvell.StabMissionController";
+    public const string SelectFavoriteCharacter = "Sorvell.SelectFavoriteCharacterController";
+    public const string CardMenu = "Sorvell.CardMenuController";
 }

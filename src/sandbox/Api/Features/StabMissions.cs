@@ -19,7 +19,7 @@ public sealed record StabBoss(int Id, string Name, int CharacterId, int DeckType
 public static class StabMissions
 {
     /// <summary>The client's screen of the current stab mission.</summary>
-    public const string ScreenClass = "Sorvell.StabMissionController";
+    public const string ScreenClass = ClientScreens.StabMission;
 
     static readonly TimeSpan s_expiryGrace = TimeSpan.FromSeconds(1);
 

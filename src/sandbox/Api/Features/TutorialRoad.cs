@@ -41,9 +41,9 @@ public sealed class TutorialRoad : IApiFeature
     /// <summary>The deck is saved: the tutorial is over.</summary>
     public const int Finished = 100;
 
-    public const string QuestScreen = "Sorvell.QuestController";
-    public const string FavoriteScreen = "Sorvell.SelectFavoriteCharacterController";
-    public const string CardMenuScreen = "Sorvell.CardMenuController";
+    public const string QuestScreen = ClientScreens.Quest;
+    public const string FavoriteScreen = ClientScreens.SelectFavoriteCharacter;
+    public const string CardMenuScreen = ClientScreens.CardMenu;
 
     /// <summary>Puts a new account at the tutorial's start.</summary>
     public static void Begin(ApiContext c)
