@@ -79,23 +79,26 @@ public sealed class StabMissionFlowTests
     public void A_mission_attacked_late_reaches_zero_on_the_servers_time_and_asks_once_for_how_it_ended()
     {
         using var game = Games.Start(online: true);
-        EventRoad.Home(game);
-        CreationMissionFlowTests.MakeCurrent(game, 5);
-        var given = false;
-        ServerRequests.Communicate<SpawnStabMissionResponse>(new SpawnStabMissionRequest(150), LoadingView.LoadingViewType.Default, _ => given = true, _ => given = true);
-        game.UntilTrue(() => given, "a stab mission given");
-        AppApplication.SwitchController(typeof(StabMissionController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+        // A mission given before home asks: home's mission button leads to it.
+        EventRoad.Home(game, () =>
+        {
+            CreationMissionFlowTests.MakeCurrent(game, 5);
+            var given = false;
+            ServerRequests.Communicate<SpawnStabMissionResponse>(new SpawnStabMissionRequest(200), LoadingView.LoadingViewType.Default, _ => given = true, _ => given = true);
+            game.UntilTrue(() => given, "a stab mission given");
+        });
+        game.Tap("お願いが発生中！").UntilScreen<StabMissionController>();
         game.UntilTrue(() => Live<MissionEncounterAnimationController>(game) is { WaitsForTap: true }, "the entrance's loop");
         game.TapAt(568, 320).UntilTrue(() => Live<MissionEncounterAnimationController>(game) == null, "the entrance over").Wait(0.5);
         var screen = Live<StabMissionController>(game)!;
-        Assert.Equal("残り\u30002分", screen.RemainingTimeText);
+        AssertCountsFromTheRecord(screen);
 
-        // Eighty seconds on, an attack: the record it brings has about a minute left, which the countdown keeps.
+        // Eighty seconds on, an attack: the record it brings has what is left, which the countdown keeps.
         game.Wait(80);
         game.Tap("挑戦する");
         RaidMissionFlowTests.Battle(game);
         Assert.True(screen.Mission!.Active, "the mission outlived one blow");
-        Assert.InRange(screen.Mission.RemainingSecondsToExpiredAt, 30, 70);
+        Assert.InRange(screen.Mission.RemainingSecondsToExpiredAt, 30, 115);
         Assert.False(screen.AskedAgain, "the countdown reached zero before the server's time");
         AssertCountsFromTheRecord(screen);
 
