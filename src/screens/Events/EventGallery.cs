@@ -98,6 +98,7 @@ public static class EventGallery
         Stab("stab-mission", (c, stab) => { }),
         Stab("stab-mission-won", (c, stab) => { }, won: true),
         Stab("stab-mission-expired", (c, stab) => { }, won: false),
+        Stab("stab-mission-emergency", (c, stab) => { }, given: 4),
         new("event-score-result", context =>
         {
             context.StartClient();
@@ -187,14 +188,18 @@ public static class EventGallery
             then(context, raid!);
         }, seconds, online: true);
 
-    /// <summary>A stab mission just given in the stab event, on its screen once its entrance has been tapped away.</summary>
-    static GalleryEntry Stab(string name, Action<GalleryContext, StabMissions.StabMissionController> then, bool? won = null) =>
+    /// <summary>
+    /// A stab mission just given in the stab event (the <paramref name="given"/>th given, which turns the opponent and
+    /// its size), on its screen once its entrance has been tapped away.
+    /// </summary>
+    static GalleryEntry Stab(string name, Action<GalleryContext, StabMissions.StabMissionController> then, bool? won = null, int given = 1) =>
         new(name, context =>
         {
             context.StartClient();
             context.Until(() => Engine.Core.Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
             Ask<Protocol.Debug.SwitchCurrentEventResponse>(context, new Protocol.Debug.SwitchCurrentEventRequest(StandInStabEvent));
-            Ask<Protocol.Debug.SpawnStabMissionResponse>(context, new Protocol.Debug.SpawnStabMissionRequest(2 * 3600 + 25 * 60));
+            for (var i = 0; i < given; i++)
+                Ask<Protocol.Debug.SpawnStabMissionResponse>(context, new Protocol.Debug.SpawnStabMissionRequest(2 * 3600 + 25 * 60));
             if (won is { } result)
                 Ask<Protocol.Debug.FinishStabMissionResponse>(context, new Protocol.Debug.FinishStabMissionRequest(result));
             AppApplication.SwitchController(typeof(StabMissions.StabMissionController), null, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
