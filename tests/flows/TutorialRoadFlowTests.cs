@@ -1,4 +1,5 @@
 using Sorvell.Data.Records;
+using System.Numerics;
 using Sorvell.Engine.Core;
 using Sorvell.Pilot;
 using Sorvell.Screens.Cards;
@@ -38,6 +39,9 @@ public sealed class TutorialRoadFlowTests
         [1] = "自宅",
     };
 
+    /// <summary>A picture of the step, for looking at the road beside the style guide: "tutorial-road-NAME.png" in the temporary folder.</summary>
+    static Pilot.Pilot Look(Pilot.Pilot game, string name) => game.Shot(Path.Combine(Path.GetTempPath(), "tutorial-road-" + name + ".png"));
+
     static Pilot.Pilot FirstRun(WorldPaths? profile = null) => Pilot.Pilot.Start(new PilotOptions
     {
         Paths = profile,
@@ -65,6 +69,14 @@ public sealed class TutorialRoadFlowTests
         var (_, x, y) = labels.LastOrDefault(l => l.Text == text) is { Text: not null } exact ? exact
             : labels.Last(l => l.Text.StartsWith(text, StringComparison.Ordinal));
         return game.TapAt(x, y);
+    }
+
+    /// <summary>The guide's finger stands over the middle of its target as the screen shows it now.</summary>
+    static void AssertPointsAt(TutorialRoot root, Engine.Tree.Node target)
+    {
+        var holder = root.TutorialObjects.Last(o => o.IsAlive && o.ActiveInTree && o.FindNode<TutorialFinger>() != null);
+        var aim = root.TutorialCanvas.FromScreen(Pilot.Pilot.ScreenCenter(target));
+        Assert.True(Vector2.Distance(holder.AnchoredPosition, aim) < 4, $"the finger stands at {holder.AnchoredPosition}, its target at {aim}");
     }
 
     /// <summary>The guide's messages on any screen, front first.</summary>
@@ -96,8 +108,10 @@ public sealed class TutorialRoadFlowTests
             var turn = quest.TurnCount;
             var place = s_guidedPlaces[turn];
             var button = places.LocationButtons.First(b => b.Active && b.FindAll<Engine.Text.Label>().Any(l => l.Text == place));
+            Look(game, "turn-" + turn);
             Under(game, button).Wait(0.4);
             TapMessagesAway(game);
+            Look(game, "turn-" + turn + "-go");
             Under(game, places.SubmitButton).UntilTrue(() => !places.WindowShown, "the place sent at turn " + turn);
             return "place " + turn + " " + place;
         }
@@ -106,6 +120,7 @@ public sealed class TutorialRoadFlowTests
         {
             // The guide asks for one BP on a request and three on the formal one.
             var cost = seen.Count(s => s == "mission") == 0 ? 1 : 3;
+            Look(game, "mission-bp-" + cost);
             Under(game, mission.BpToggles.First(t => t.BpCost == cost).Toggle).Wait(0.4);
             Under(game, mission.ExecuteButton).UntilTrue(() => mission.Callback == null, "the mission sent");
             return "mission";
@@ -167,11 +182,11 @@ public sealed class TutorialRoadFlowTests
         game.UntilScreen<QuestResultSucceedController>();
         for (var i = 0; i < 80 && !game.Texts().Any(t => t.Contains("お疲れさま", StringComparison.Ordinal)); i++)
             (game.Texts().FirstOrDefault(t => t is "閉じる" or "OK") is { } close ? game.Tap(close) : game.TapAt(568, 320)).Wait(0.5);
-        game.Until("お疲れさま").TapAt(568, 320).Until("いろんな生徒に会えた").TapAt(568, 320).Until("探してみようよ").TapAt(568, 320);
+        Look(game.Until("お疲れさま").Wait(0.5), "result-guide").TapAt(568, 320).Until("いろんな生徒に会えた").TapAt(568, 320).Until("探してみようよ").TapAt(568, 320);
         game.UntilScreen<SelectFavoriteCharacterController>();
 
         // The favourite: the guide's two words, a student, her profile, yes.
-        game.Until("たくさんいるから迷っちゃうよね").TapAt(568, 500).Until("気軽な気持ちで選んでみてよ").TapAt(568, 500).Wait(0.5);
+        Look(game.Until("たくさんいるから迷っちゃうよね").Wait(0.5), "favorite").TapAt(568, 500).Until("気軽な気持ちで選んでみてよ").TapAt(568, 500).Wait(0.5);
         var favorite = Screen<SelectFavoriteCharacterController>(game, SelectFavoriteCharacterController.SceneName);
         var chosen = favorite.CharacterProfileList.OrderBy(p => p.Character!.OrderNum).ElementAt(1).Character!;
         game.Tap(chosen.Name!).UntilTrue(() => favorite.ProfileView.Active, "her profile");
@@ -183,15 +198,21 @@ public sealed class TutorialRoadFlowTests
         game.UntilTrue(() => home.TalkTouchButton.Active, "her lines");
         for (var i = 0; i < 10 && !home.NicknameView.Active; i++) game.TapAt(568, 320).Wait(0.5);
         Assert.Equal(MypageTutorial.PresetNickname, home.NicknameView.Text);
+        Look(game, "home-name");
         Under(game, home.NicknameView.Field).Wait(0.2);
         for (var i = 0; i < MypageTutorial.PresetNickname.Length; i++) game.Key(Engine.Input.Key.Backspace);
         game.Type("ユウ").Wait(0.2).Tap("決定").UntilTrue(() => !home.NicknameView.Active, "the name sent").Wait(0.3);
         Assert.Equal("ユウ", Player.Name);
         for (var i = 0; i < 10 && !game.Texts().Any(t => t.Contains("花束(小)を1個あげるよ", StringComparison.Ordinal)); i++) game.TapAt(568, 320).Wait(0.5);
-        game.TapAt(568, 320).Wait(0.5);
+        Look(game.TapAt(568, 320).Wait(0.5), "home-room-finger");
+        AssertPointsAt(home.TutorialRoot, home.MainView.RoomButton);
         Under(game, "ルーム").UntilTrue(() => home.CurrentViewType == MypageController.ViewType.CharacterRoom && home.CharacterRoomView.ColumnsShown, "her room");
         game.UntilTrue(() => home.TutorialRoot.TutorialObjects.Count > 0, "the finger on the gift entry");
+        Look(game.Wait(0.5), "room-gift-finger");
+        AssertPointsAt(home.TutorialRoot, home.CharacterRoomView.GiftButton);
         Under(game, "ギフト").UntilTrue(() => home.CharacterRoomView.UseItemsView.Active, "the gift window");
+        Look(game.Wait(0.5), "room-gift-window");
+        AssertPointsAt(home.TutorialRoot, home.CharacterRoomView.UseItemsView.Cells[1]);
         Under(game, home.CharacterRoomView.UseItemsView.Cells[1]).Wait(0.6);
         Under(game, "プレゼントする");
         game.Until("後で試してみて", 30).TapAt(568, 320).Until("親愛ストーリー").TapAt(568, 320).UntilScreen<StoryController>();
@@ -200,11 +221,16 @@ public sealed class TutorialRoadFlowTests
         for (var i = 0; i < 10 && Shell.Dialogs.ModalDialog.AnyOpen; i++) game.Tap("はい").Wait(0.5);
 
         // Home again, pointing at the gacha: the tutorial gacha's ten draws for nothing.
-        game.UntilScreen<MypageController>().Until("ガチャを引いてみよう").TapAt(568, 320).Wait(0.5);
+        Look(game.UntilScreen<MypageController>().Until("ガチャを引いてみよう").Wait(0.5), "home-gacha-guide").TapAt(568, 320).Wait(0.5);
+        Look(game, "home-gacha-finger");
+        home = Games.Home(game);
+        AssertPointsAt(home.TutorialRoot, home.MainView.GachaButton);
         Under(game, "ガチャ").UntilScreen<GachaController>();
         var gacha = Screen<GachaController>(game, GachaController.SceneName);
         Assert.Equal(Data.Records.GachaCostType.Tutorial, gacha.CurrentGacha!.Gacha!.CostType);
-        game.Until("集めてみてね").TapAt(568, 320).Until("10回引く").TapAt(568, 320).Wait(0.5);
+        Look(game.Until("集めてみてね").Wait(0.5), "gacha-guide").TapAt(568, 320).Until("10回引く").TapAt(568, 320).Wait(0.5);
+        Look(game, "gacha-finger");
+        AssertPointsAt(gacha.TutorialRoot, gacha.NormalPanel!.GetMultiExecuteGachaButton());
         game.Key(Engine.Input.Key.Escape).Wait(0.5);
         Assert.True(gacha.IsAlive);
         Under(game, gacha.NormalPanel!.GetMultiExecuteGachaButton()).Until("10回引きますか").Tap("はい").UntilScreen<GachaAnimationController>().Wait(0.5).Tap("スキップ");
@@ -216,19 +242,25 @@ public sealed class TutorialRoadFlowTests
         // The change list of the cards drawn stands over the guide's first words: its OK first, then her messages.
         for (var i = 0; i < 40 && !game.Texts().Any(t => t.Contains("育成pt", StringComparison.Ordinal)); i++)
             (game.Texts().Contains("OK") ? game.Tap("OK") : game.TapAt(568, 320)).Wait(0.5);
-        game.TapAt(568, 320).Wait(0.5);
+        Look(game, "gacha-result-guide").TapAt(568, 320).Wait(0.5);
+        Look(game, "gacha-result-menu-finger");
         Under(game, result.Header.MenuButton).Wait(0.5);
+        Look(game, "gacha-result-card-finger");
+        AssertPointsAt(result.TutorialRoot, result.Header.MenuEntry("カード")!);
         Under(game, result.Header.MenuEntry("カード")!).UntilScreen<CardMenuController>().Until("カード一覧").Wait(0.5);
 
         // The card menu, the list with the drawn card first, its detail, its training, the rule pages, and home.
+        Look(game, "card-menu-finger");
         Under(game, game.FindNamed("CardButton")!).UntilScreen<CardController>().Until("枚選択中").Wait(0.5);
         var list = Screen<CardController>(game, CardController.SceneName);
         Assert.Equal(CardListView.TutorialCardId, list.ListView.SortedCards[0].UserCard!.CardId);
         game.UntilTrue(() => list.TutorialRoot.TutorialObjects.Count > 0, "the finger on the top card");
+        Look(game.Wait(0.5), "card-list-finger");
         game.Hold(110, 214, 0.6).Until("恥ずかしいかも").Wait(0.3);
         var detail = Screen<CardViewSceneController>(game, CardViewSceneController.SceneName);
         game.TapAt(568, 320).Until("振りわけよう").Wait(0.3).TapAt(568, 320).Wait(0.5);
         Under(game, detail.CardView.TrainingButton).Until("レベル39").Wait(0.3).TapAt(568, 320).Until("今回はそれを使って").Wait(0.3).TapAt(568, 320).Wait(0.5);
+        Look(game, "training-finger");
         Under(game, detail.TrainingView.ExecuteButton);
         for (var i = 0; i < 40 && !game.Texts().Any(t => t.Contains("レベルMAXになると", StringComparison.Ordinal)); i++) game.TapAt(568, 600).Wait(0.5);
         game.Until("レベルMAXになると").TapAt(568, 320).Until("お楽しみに").TapAt(568, 320).Until("おしまいだよ").TapAt(568, 320).Until("手に入れたときにも").TapAt(568, 320);
@@ -237,11 +269,18 @@ public sealed class TutorialRoadFlowTests
 
         // Home points at the quest: the index leads to the first stage's deck, whose recommended deck is saved.
         game.Until("忘れてた").TapAt(568, 320).Until("説明をしないとね").TapAt(568, 320).Wait(0.5);
+        Look(game, "home-quest-finger");
+        home = Games.Home(game);
+        AssertPointsAt(home.TutorialRoot, home.MainView.QuestButton);
         Under(game, "クエスト").UntilScreen<QuestIndexController>().Wait(1);
         var index = Screen<QuestIndexController>(game, QuestIndexController.SceneName);
+        Look(game, "quest-index-finger");
         Under(game, "はじまりの四月").Until("1-1 新しい教室").Wait(0.5);
+        Look(game, "quest-stage-finger");
         Under(game, "このステージへ").Until("解決スキル").Wait(0.3);
+        Look(game, "quest-deck-guide");
         TapMessagesAway(game);
+        Look(game, "quest-deck-finger");
         Under(game, "編成する").UntilScreen<DeckController>().Until("おすすめ編成を選んで").Wait(0.3);
         var deck = Screen<DeckController>(game, DeckController.SceneName);
         game.TapAt(568, 320).Wait(0.5);
@@ -249,9 +288,10 @@ public sealed class TutorialRoadFlowTests
         Under(game, deck.RecommendDeckView.AtButton).Until("一番体力がおおい").Wait(0.3);
         game.TapAt(568, 320).Until("自由に編成できる").TapAt(568, 320).Wait(0.5);
         Assert.Equal(GameStatus.tutorial, Player.GameStatus);
+        Look(game, "deck-save-finger");
         Under(game, deck.DeckView.SaveButton).Until("デッキの内容を変更しました").Tap("OK");
         Assert.Equal(GameStatus.play, Player.GameStatus);
-        game.Until("アドバイスはおしまい").TapAt(568, 320).Until("いっぱい作ってね").TapAt(568, 320).UntilScreen<QuestIndexController>();
+        Look(game.Until("アドバイスはおしまい").Wait(0.5), "deck-last-words").TapAt(568, 320).Until("いっぱい作ってね").TapAt(568, 320).UntilScreen<QuestIndexController>();
 
         // Past the tutorial the back key works again, and home is home.
         game.Wait(1).Key(Engine.Input.Key.Escape).Wait(0.5).Key(Engine.Input.Key.Escape).Wait(0.5).Key(Engine.Input.Key.Escape).UntilScreen<MypageController>();

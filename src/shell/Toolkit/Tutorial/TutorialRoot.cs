@@ -262,10 +262,12 @@ public sealed class TutorialRoot : Node
         _tutorialObjects.Clear();
     }
 
-    // Placements run at the service's next frame, in the order they were asked for.
+    // Placements run at the service's next frame, in the order they were asked for, against the layout as it will be
+    // drawn: a target shown in the same frame (a menu brought back by the guide's tap) has no place of its own before.
     protected override void Update()
     {
         if (_initializeTasks.Count == 0) return;
+        Sorvell.Engine.Host.FrameLoop.Of(World)?.SettleLayout();
         var tasks = _initializeTasks.ToArray();
         _initializeTasks.Clear();
         foreach (var task in tasks)
