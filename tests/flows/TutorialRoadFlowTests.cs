@@ -1,5 +1,5 @@
-using Sorvell.Data.Records;
 using System.Numerics;
+using Sorvell.Data.Records;
 using Sorvell.Engine.Core;
 using Sorvell.Pilot;
 using Sorvell.Screens.Cards;
