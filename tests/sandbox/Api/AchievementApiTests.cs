@@ -1,51 +1,20 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
 /// <summary>The achievements list: counters fed by the features, per kind, each clear reported once, and the trophies.</summary>
 public sealed class AchievementApiTests : IAsyncLifetime
 {
-    sealed class Clock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = new(2026, 12, 29, 12, 0, 0, TimeSpan.FromHours(9));
-
-        public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
-    }
-
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-ach-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    readonly Clock _clock = new();
-    SandboxServer _server = null!;
+    ClockedSandbox _sandbox = null!;
     TestClient _a = null!;
 
     public async Task InitializeAsync()
     {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-            Time = _clock,
-        });
-        _a = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _a.Start();
+        _sandbox = await ClockedSandbox.StartAsync("achievements");
+        _a = _sandbox.Client;
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
     static async Task<JsonObject> Ok(Task<JsonObject> request)
     {
@@ -80,7 +49,7 @@ public sealed class AchievementApiTests : IAsyncLifetime
         Assert.Empty(Cleared(await Ok(_a.Post("achievements/"))));
 
         // A new server day counts the daily one afresh; the normal one stays cleared and is not reported again.
-        _clock.Now = _clock.Now.AddDays(1);
+        _sandbox.Time.Now = _sandbox.Time.Now.AddDays(1);
         var nextDay = await Ok(_a.Post("achievements/"));
         Assert.Equal(0, Row(nextDay, "今日のひとこと")["progress_value"]!.GetValue<int>());
         await Ok(_a.Post("communities/post", ("community_id", 2), ("message", "また来たよ")));

@@ -1,43 +1,21 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
 /// <summary>The card, deck and item rules over the wire, on a new account's sample collection of the test pack's cards.</summary>
 public sealed class CardApiTests : IAsyncLifetime
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-cards-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    SandboxServer _server = null!;
+    ClockedSandbox _sandbox = null!;
     TestClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-        });
-        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _client.Start();
+        _sandbox = await ClockedSandbox.StartAsync("cards", clocked: false);
+        _client = _sandbox.Client;
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
     static int Status(JsonObject answer) => answer["app_status_code"]!.GetValue<int>();
 
@@ -64,15 +42,6 @@ public sealed class CardApiTests : IAsyncLifetime
 
     async Task<JsonNode> OwnedCard(int cardId) =>
         (await Ok(_client.Get("cards/get_card_properties", ("card_id", cardId))))["view_album"]!["view_card"]!["user_card"]!;
-
-    void Sql(string sql)
-    {
-        using var db = new SqliteConnection("Data Source=" + Path.Combine(_root, "data", "accounts.db"));
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 
     [Fact]
     public async Task A_new_account_holds_a_hand_an_album_five_full_decks_points_and_items_to_try_every_card_screen()
@@ -235,7 +204,7 @@ public sealed class CardApiTests : IAsyncLifetime
         Assert.Equal(chosen.Select(c => int.Parse(c, CultureInfo.InvariantCulture)), shown["view_deck"]!["view_cards"]!.AsArray().Select(c => Int(c!["card"], "id")));
         Assert.Equal((0, 5), (Int(shown, "current_quest_deck_id"), Int(shown, "max_deck_id")));
 
-        Sql("UPDATE user_decks SET in_quest = 1 WHERE deck_id = 2");
+        _sandbox.Sql("UPDATE user_decks SET in_quest = 1 WHERE deck_id = 2");
         Assert.Equal(2, Int(await Ok(_client.Get("decks/2")), "current_quest_deck_id"));
         await Refused(_client.Post("decks/update_deck_cards", ("deck_id", 2), ("card_ids", Deck(hand[0], hand[1], hand[2], hand[3], hand[4]))), "クエスト中のデッキは変更できません");
     }
@@ -306,7 +275,7 @@ public sealed class CardApiTests : IAsyncLifetime
         var bp = await Ok(_client.Post("users/heal_bp_by_credit", ("use_count", 30)));
         Assert.Equal((credit - 30, Int(healed["user"], "bp") + 3), (bp["user_credit"]!.GetValue<int>(), Int(bp["user"], "bp")));
         await Refused(_client.Post("users/heal_st_by_credit", ("use_count", 49)), "使用数が正しくありません");
-        Sql("UPDATE users SET credit = 49");
+        _sandbox.Sql("UPDATE users SET credit = 49");
         await Refused(_client.Post("users/heal_st_by_credit", ("use_count", 50)), "ソルヴェルダイヤが足りません");
         Assert.Equal(5, Int((await Ok(_client.Get("items/get_bp_heal_items")))["item_max_usable_amount_map"], "111"));
     }

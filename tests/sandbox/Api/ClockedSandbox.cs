@@ -6,8 +6,8 @@ using Sorvell.Sandbox.Api;
 namespace Sorvell.Sandbox.Tests.Api;
 
 /// <summary>
-/// The online sandbox on the test pack, on a clock the test sets (29 December 2026, 12:00 +09:00 to begin with), with
-/// a started client; a test class makes one in its set-up and disposes of it after.
+/// The online sandbox on the test pack, on a clock the test sets (29 December 2026, 12:00 +09:00 to begin with) or on
+/// the machine's, with a started client; a test class makes one in its set-up and disposes of it after.
 /// </summary>
 public sealed class ClockedSandbox : IAsyncDisposable
 {
@@ -29,7 +29,8 @@ public sealed class ClockedSandbox : IAsyncDisposable
     public SandboxServer Server { get; private set; } = null!;
     public TestClient Client { get; private set; } = null!;
 
-    public static async Task<ClockedSandbox> StartAsync(string name)
+    /// <summary>Starts it; <paramref name="clocked"/> false leaves the server on the machine's time.</summary>
+    public static async Task<ClockedSandbox> StartAsync(string name, bool clocked = true, bool firstRunTutorial = false)
     {
         var sandbox = new ClockedSandbox(name);
         TestPack.Write(Path.Combine(sandbox._root, "pack"));
@@ -43,7 +44,8 @@ public sealed class ClockedSandbox : IAsyncDisposable
             DataDir = Path.Combine(sandbox._root, "data"),
             KeyFile = keyFile,
             Online = true,
-            Time = sandbox.Time,
+            Time = clocked ? sandbox.Time : null,
+            FirstRunTutorial = firstRunTutorial,
         });
         (sandbox._key, sandbox._iv) = (key, iv);
         sandbox.Client = new TestClient(sandbox._http, sandbox.Server.BaseUrl, key, iv);
@@ -57,6 +59,16 @@ public sealed class ClockedSandbox : IAsyncDisposable
         var client = new TestClient(_http, Server.BaseUrl, _key, _iv);
         await client.Start();
         return client;
+    }
+
+    /// <summary>Runs a statement on the server's accounts database, to set up what no request can.</summary>
+    public void Sql(string sql)
+    {
+        using var db = new SqliteConnection("Data Source=" + Path.Combine(_root, "data", "accounts.db"));
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     public static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();

@@ -1,45 +1,23 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
 /// <summary>The gacha list and draws, and the present box, over the wire, on the test pack (see <see cref="TestPack"/>).</summary>
 public sealed class GachaPresentApiTests : IAsyncLifetime
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-gacha-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    SandboxServer _server = null!;
+    ClockedSandbox _sandbox = null!;
     TestClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-        });
-        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _client.Start();
+        _sandbox = await ClockedSandbox.StartAsync("gacha", clocked: false);
+        _client = _sandbox.Client;
         // The sample collection's credit aside, each test starts with none.
-        Sql("UPDATE users SET credit = 0");
+        _sandbox.Sql("UPDATE users SET credit = 0");
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
     static int Status(JsonObject answer) => answer["app_status_code"]!.GetValue<int>();
 
@@ -68,15 +46,6 @@ public sealed class GachaPresentApiTests : IAsyncLifetime
 
     async Task<HashSet<int>> Owned() =>
         [.. (await Ok(_client.Get("cards/")))["cards"]!.AsArray().Select(c => c!["user_card"]!["card_id"]!.GetValue<int>())];
-
-    void Sql(string sql)
-    {
-        using var db = new SqliteConnection("Data Source=" + Path.Combine(_root, "data", "accounts.db"));
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 
     static JsonNode Listed(JsonObject index, int gachaId) =>
         index["view_gachas"]!.AsArray().Single(g => g!["gacha"]!["id"]!.GetValue<int>() == gachaId)!;
@@ -119,7 +88,7 @@ public sealed class GachaPresentApiTests : IAsyncLifetime
     [Fact]
     public async Task A_draw_asks_with_its_thousands_grouped_by_commas_whatever_the_culture()
     {
-        Sql("UPDATE users SET credit = 12345");
+        _sandbox.Sql("UPDATE users SET credit = 12345");
         var before = (CultureInfo.CurrentCulture, CultureInfo.DefaultThreadCurrentCulture);
         try
         {
@@ -139,9 +108,9 @@ public sealed class GachaPresentApiTests : IAsyncLifetime
     public async Task A_single_and_a_ten_draw_cost_their_price_give_their_cards_and_mark_new_and_album_cards()
     {
         // Only card 11 is held, and it sits in the album's storage.
-        Sql("DELETE FROM user_decks; DELETE FROM user_cards; DELETE FROM user_albums");
+        _sandbox.Sql("DELETE FROM user_decks; DELETE FROM user_cards; DELETE FROM user_albums");
         await Grant("card_id", 11);
-        Sql("UPDATE user_cards SET stored = 1");
+        _sandbox.Sql("UPDATE user_cards SET stored = 1");
         await Grant("daia_amount", 500);
 
         var single = await Ok(Draw(1, 1));
@@ -204,9 +173,9 @@ public sealed class GachaPresentApiTests : IAsyncLifetime
     [Fact]
     public async Task The_tutorial_gacha_draws_ten_once_for_nothing_with_its_card_one_level_below_the_cap_and_the_points_to_train_it()
     {
-        Sql("UPDATE users SET game_status = 1");
-        Sql("DELETE FROM user_cards WHERE card_id = 14");
-        Sql("DELETE FROM user_albums WHERE card_id = 14");
+        _sandbox.Sql("UPDATE users SET game_status = 1");
+        _sandbox.Sql("DELETE FROM user_cards WHERE card_id = 14");
+        _sandbox.Sql("DELETE FROM user_albums WHERE card_id = 14");
         var index = await Ok(_client.Get("tutorials/get_gacha_list/"));
         var points = index["user"]!["card_exp_pt"]!.GetValue<int>();
         var tutorial = Assert.Single(index["view_gachas"]!.AsArray())!;
@@ -273,9 +242,9 @@ public sealed class GachaPresentApiTests : IAsyncLifetime
     [Fact]
     public async Task What_an_items_holding_cannot_take_comes_back_as_a_new_present()
     {
-        Sql("DELETE FROM user_presents; DELETE FROM user_items WHERE item_id = 101");
-        Sql("INSERT INTO user_items (user_id, item_id, amount, created_at, updated_at) SELECT id, 101, 998, '2026-01-01T00:00:00+09:00', '2026-01-01T00:00:00+09:00' FROM users");
-        Sql("INSERT INTO user_presents (id, user_id, item_id, amount, message, expired_at, updated_at, received) SELECT 'x1', id, 101, 3, 'ラムネ', '2099-01-01T00:00:00+09:00', '2026-01-01T00:00:00+09:00', 0 FROM users");
+        _sandbox.Sql("DELETE FROM user_presents; DELETE FROM user_items WHERE item_id = 101");
+        _sandbox.Sql("INSERT INTO user_items (user_id, item_id, amount, created_at, updated_at) SELECT id, 101, 998, '2026-01-01T00:00:00+09:00', '2026-01-01T00:00:00+09:00' FROM users");
+        _sandbox.Sql("INSERT INTO user_presents (id, user_id, item_id, amount, message, expired_at, updated_at, received) SELECT 'x1', id, 101, 3, 'ラムネ', '2099-01-01T00:00:00+09:00', '2026-01-01T00:00:00+09:00', 0 FROM users");
         var answer = await Ok(Receive("x1"));
         Assert.Equal(1, answer["received_count"]!.GetValue<int>());
         var back = Assert.Single(answer["additional_presents"]!.AsArray())!;

@@ -1,45 +1,23 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
 /// <summary>A gacha's lineup and the card hand-over, over the wire, on the test pack (see <see cref="TestPack"/>).</summary>
 public sealed class LineupHandOverApiTests : IAsyncLifetime
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-handover-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    SandboxServer _server = null!;
+    ClockedSandbox _sandbox = null!;
     TestClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-        });
-        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _client.Start();
+        _sandbox = await ClockedSandbox.StartAsync("lineup", clocked: false);
+        _client = _sandbox.Client;
         // The sample collection's credit aside, each test starts with none.
-        Sql("UPDATE users SET credit = 0");
+        _sandbox.Sql("UPDATE users SET credit = 0");
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
     static int Status(JsonObject answer) => answer["app_status_code"]!.GetValue<int>();
 
@@ -68,15 +46,6 @@ public sealed class LineupHandOverApiTests : IAsyncLifetime
 
     async Task<HashSet<int>> Owned() =>
         [.. (await Ok(_client.Get("cards/")))["cards"]!.AsArray().Select(c => c!["user_card"]!["card_id"]!.GetValue<int>())];
-
-    void Sql(string sql)
-    {
-        using var db = new SqliteConnection("Data Source=" + Path.Combine(_root, "data", "accounts.db"));
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 
     [Fact]
     public async Task The_lineup_has_a_tab_per_rarity_the_rarest_first_with_rates_that_make_the_whole_and_pages_from_1()
@@ -109,11 +78,11 @@ public sealed class LineupHandOverApiTests : IAsyncLifetime
     [InlineData("too many")]
     public async Task A_hand_over_of_a_card_that_may_not_go_is_refused_and_changes_nothing(string what)
     {
-        Sql("DELETE FROM user_decks; DELETE FROM user_cards; DELETE FROM user_mixer_gachas");
+        _sandbox.Sql("DELETE FROM user_decks; DELETE FROM user_cards; DELETE FROM user_mixer_gachas");
         foreach (var id in Enumerable.Range(11, 8))
             await Grant("card_id", id);
-        Sql("UPDATE user_cards SET locked = 1 WHERE card_id = 12");
-        Sql("INSERT INTO user_decks (user_id, deck_id, name, card_ids, created_at, updated_at) SELECT id, 1, 'デッキ1', '13', '2026-04-01T00:00:00+09:00', '2026-04-01T00:00:00+09:00' FROM users");
+        _sandbox.Sql("UPDATE user_cards SET locked = 1 WHERE card_id = 12");
+        _sandbox.Sql("INSERT INTO user_decks (user_id, deck_id, name, card_ids, created_at, updated_at) SELECT id, 1, 'デッキ1', '13', '2026-04-01T00:00:00+09:00', '2026-04-01T00:00:00+09:00' FROM users");
         int[] ids = what switch
         {
             "empty" => [],
@@ -133,9 +102,9 @@ public sealed class LineupHandOverApiTests : IAsyncLifetime
     [Fact]
     public async Task Handed_over_copies_become_points_and_a_balance_that_reaches_its_cost_brings_a_card()
     {
-        Sql("DELETE FROM user_decks; DELETE FROM user_cards; DELETE FROM user_mixer_gachas");
+        _sandbox.Sql("DELETE FROM user_decks; DELETE FROM user_cards; DELETE FROM user_mixer_gachas");
         await Grant("card_id", 11);
-        Sql("UPDATE user_cards SET count = 9 WHERE card_id = 11");
+        _sandbox.Sql("UPDATE user_cards SET count = 9 WHERE card_id = 11");
         await Grant("card_id", 12);
         var before = await Ok(_client.Get("mixer_gachas/before_exchange_confirm/", ("card_ids", new[] { 11, 12 })));
         Assert.Equal(10, before["rare_type_will_exchange_count_map"]!["1"]!.GetValue<int>());

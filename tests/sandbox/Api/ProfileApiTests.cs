@@ -1,6 +1,4 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Sorvell.Sandbox.Api.Features;
 
 namespace Sorvell.Sandbox.Tests.Api;
@@ -8,38 +6,17 @@ namespace Sorvell.Sandbox.Tests.Api;
 /// <summary>Profiles, comments and friendships between two players, with the bots every player starts among.</summary>
 public sealed class ProfileApiTests : IAsyncLifetime
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-profiles-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    SandboxServer _server = null!;
+    ClockedSandbox _sandbox = null!;
     TestClient _a = null!, _b = null!;
 
     public async Task InitializeAsync()
     {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-        });
-        _a = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        _b = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _a.Start();
-        await _b.Start();
+        _sandbox = await ClockedSandbox.StartAsync("profile", clocked: false);
+        _a = _sandbox.Client;
+        _b = await _sandbox.NewClient();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
     static int Status(JsonObject answer) => answer["app_status_code"]!.GetValue<int>();
 

@@ -1,53 +1,23 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
 /// <summary>The credit shop over the wire: packs by age bracket and month, receipts settled once, paid and free credit.</summary>
 public sealed class PurchaseApiTests : IAsyncLifetime
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-purchase-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    SandboxServer _server = null!;
+    ClockedSandbox _sandbox = null!;
     TestClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-        });
-        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _client.Start();
-        Sql("UPDATE users SET credit = 0");
+        _sandbox = await ClockedSandbox.StartAsync("purchase", clocked: false);
+        _client = _sandbox.Client;
+        _sandbox.Sql("UPDATE users SET credit = 0");
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
-
-    void Sql(string sql)
-    {
-        using var db = new SqliteConnection("Data Source=" + Path.Combine(_root, "data", "accounts.db"));
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
     string Buyer => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(_client.ClientId)));
 
@@ -140,7 +110,7 @@ public sealed class PurchaseApiTests : IAsyncLifetime
         Assert.Single(answer["gacha_result"]!["cards"]!.AsArray());
         Assert.Equal(60, answer["paid_credit_amount"]!.GetValue<int>());
         Assert.Equal((60, 0), await Balance());
-        Sql("UPDATE users SET credit = credit + 100");
+        _sandbox.Sql("UPDATE users SET credit = credit + 100");
         Assert.Equal((60, 100), await Balance());
         // Draws of 50 from 160: the free 100 goes first, then the paid.
         await Ok(_client.Post("gachas/execute", ("gacha_id", 1), ("execute_count", 1), ("by_ticket", false)));

@@ -1,6 +1,4 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Sorvell.Sandbox.Api.Features;
 
 namespace Sorvell.Sandbox.Tests.Api;
@@ -8,47 +6,17 @@ namespace Sorvell.Sandbox.Tests.Api;
 /// <summary>Boards, friend chats and the friend lists, between two players and the bots, on a clock the test moves.</summary>
 public sealed class TalkApiTests : IAsyncLifetime
 {
-    sealed class Clock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = new(2026, 12, 29, 12, 0, 0, TimeSpan.FromHours(9));
-
-        public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
-    }
-
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-talk-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    readonly Clock _clock = new();
-    SandboxServer _server = null!;
+    ClockedSandbox _sandbox = null!;
     TestClient _a = null!, _b = null!;
 
     public async Task InitializeAsync()
     {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-            Time = _clock,
-        });
-        _a = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        _b = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _a.Start();
-        await _b.Start();
+        _sandbox = await ClockedSandbox.StartAsync("talk");
+        _a = _sandbox.Client;
+        _b = await _sandbox.NewClient();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
     static async Task<JsonObject> Ok(Task<JsonObject> request)
     {
@@ -121,7 +89,7 @@ public sealed class TalkApiTests : IAsyncLifetime
         Assert.Equal(1, gone["response"]!["response"]!["remove_type_id"]!.GetValue<int>());
         Assert.Equal(Id(mine), gone["response"]!["response"]!["id"]!.GetValue<string>());
 
-        _clock.Now += TalkUsers.AnswerDelay;
+        _sandbox.Time.Now += TalkUsers.AnswerDelay;
         var after = Posts(await Ok(_a.Get("communities/get_responses", ("community_id", board), ("after", Id(theirs)))));
         Assert.Equal(3, after.Count);
         Assert.True(after[0]["response"]!["remove_type_id"]!.GetValue<int>() != 0);
@@ -181,7 +149,7 @@ public sealed class TalkApiTests : IAsyncLifetime
         Assert.Equal(await IdOf(_a), mine["response"]!["author_user_id"]!.GetValue<string>());
         Assert.Empty(Posts(await Ok(_a.Get("chats/get_messages", ("target_user_id", friend), ("last_response_id", Id(mine))))));
 
-        _clock.Now += TalkUsers.AnswerDelay;
+        _sandbox.Time.Now += TalkUsers.AnswerDelay;
         Assert.True((await Ok(_a.Get("communities/")))["unchecked_friend_message_exists"]!.GetValue<bool>());
         var answer = Assert.Single(Posts(await Ok(_a.Get("chats/get_messages", ("target_user_id", friend), ("last_response_id", Id(mine))))));
         Assert.Equal(friend, answer["response"]!["author_user_id"]!.GetValue<string>());

@@ -1,6 +1,4 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
@@ -11,36 +9,16 @@ namespace Sorvell.Sandbox.Tests.Api;
 /// </summary>
 public sealed class TutorialApiTests : IAsyncLifetime
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-tutorial-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    SandboxServer _server = null!;
+    ClockedSandbox _sandbox = null!;
     TestClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        File.WriteAllText(Path.Combine(_root, "deploy.key"), Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = Path.Combine(_root, "deploy.key"),
-            Online = true,
-            FirstRunTutorial = true,
-        });
-        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _client.Start();
+        _sandbox = await ClockedSandbox.StartAsync("tutorial", clocked: false, firstRunTutorial: true);
+        _client = _sandbox.Client;
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
     static (int Status, int Step) Player(JsonObject answer) =>
         (answer["user"]!["game_status"]!.GetValue<int>(), answer["user"]!["current_tutorial_id"]!.GetValue<int>());
