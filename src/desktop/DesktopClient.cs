@@ -192,6 +192,8 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         var decoders = Vantor.Assets.AssetDecoders.Of(world);
         decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
         window.Resized += () => decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
+        // Music plays from files of its samples in the scratch folder, a second of it in memory at a time.
+        decoders.SoundFolder = Sorvell.Engine.Audio.AudioClip.ClearStreamFolder(Path.Combine(world.Paths.Temp, "sounds"));
         return window;
     }
 

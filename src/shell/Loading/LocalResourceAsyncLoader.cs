@@ -58,7 +58,8 @@ public static class LocalResourceAsyncLoader
             yield break;
         }
         var world = World.Current;
-        var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file, density, screen, grow)));
+        var sounds = Vantor.Assets.AssetDecoders.Of(world).SoundFolder;
+        var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file, density, screen, grow, sounds)));
         yield return Wait.For(task);
         if (task.IsFaulted) world.Log.Warning("shell", "a built-in resource could not be read: " + path);
         into(task.IsCompletedSuccessfully ? task.ResultOfDone() : null);
@@ -67,12 +68,12 @@ public static class LocalResourceAsyncLoader
     /// <summary>The file of a resource path (its extension may be left out), or null; a path that leaves the folder is refused.</summary>
     static string? Resolve(string path) => Vantor.Assets.BuiltinResources.Of(World.Current).FindFile(path);
 
-    static object? Read(string file, float density, float screen, bool grow)
+    static object? Read(string file, float density, float screen, bool grow, string? sounds)
     {
         var bytes = File.ReadAllBytes(file);
         return Path.GetExtension(file).ToLowerInvariant() switch
         {
-            ".wav" or ".mp3" => AudioDecoder.Decode(bytes, Path.GetFileNameWithoutExtension(file)),
+            ".wav" or ".mp3" => AudioDecoder.Decode(bytes, Path.GetFileNameWithoutExtension(file)).Streamed(sounds),
             ".png" or ".jpg" => Texture.Decode(bytes, density, Path.GetFileNameWithoutExtension(file)) is { } picture
                 ? grow ? picture.GrownFor(screen) : picture.HalvedFor(screen)
                 : null,
