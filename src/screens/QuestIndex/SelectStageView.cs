@@ -242,16 +242,28 @@ public sealed class SelectStageView : AbstractSelectStageView
 /// <summary>The stages of the running event's quest, with the player's rank and points; a stage announced but not yet open shows its opening time.</summary>
 public sealed class SelectEventStageView : AbstractSelectStageView
 {
-    readonly Label _rank = Ui.Text(TextStyle.Strong, "", TextTone.Ink, TextAlign.Right, "Rank").OneLine();
-    readonly Label _point = Ui.Text(TextStyle.Strong, "", TextTone.Ink, TextAlign.Right, "Point").OneLine();
-    readonly List<Badge> _rankingPhases = [Ui.Badge("前半", BadgeKind.Live), Ui.Badge("後半", BadgeKind.Live)];
+    readonly Label _rank = Ui.Text(TextStyle.Strong, "", TextTone.OnDark, TextAlign.Right, "Rank").OneLine();
+    readonly Label _point = Ui.Text(TextStyle.Strong, "", TextTone.Gold, TextAlign.Right, "Point").OneLine();
+    readonly List<DecorationPicture> _rankingPhases = [];
     IReadOnlyDictionary<int, string> _chapterTexts = new Dictionary<int, string>();
 
     public SelectEventStageView() : base("SelectEventStageView")
     {
-        _detail.Add(_rank.Place(300, 24, 200, 24), _point.Place(300, 52, 200, 24));
-        for (var i = 0; i < _rankingPhases.Count; i++) _detail.AddChild(_rankingPhases[i]).Place(28 + i * 72, 24, 64, 24);
+        // The player's standing in the event over the stage's picture: the phase's crest, the rank and the points.
+        var standing = new Node("Standing").Place(320, 24, 184, 64).Add(
+            new Decoration("Glass") { Radius = Sizes.PanelRadius, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge }.Fill(),
+            _rank.Place(60, 6, 112, 26), _point.Place(60, 32, 112, 26));
+        for (var phase = 1; phase <= Events.EventMarks.PhaseCount; phase++)
+        {
+            var crest = standing.AddChild(new DecorationPicture(Events.EventMarks.CrestSprite(phase, 48), "Phase" + phase.ToString(CultureInfo.InvariantCulture)) { Active = false });
+            crest.Place(8, 8, 48, 48);
+            _rankingPhases.Add(crest);
+        }
+        _detail.Add(standing);
     }
+
+    /// <summary>The phase whose crest shows; 0 for none.</summary>
+    public int ShownPhase => _rankingPhases.FindIndex(m => m.Active) + 1;
 
     public StageDetailInfoView? StageDetail { get; set; }
 

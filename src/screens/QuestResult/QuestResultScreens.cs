@@ -209,18 +209,30 @@ public abstract class QuestResultScreen : AppSceneController
             next();
     }
 
-    /// <summary>The follow-up of a clear: card changes, unlocked stories, the tutorial's guide, then the next screen.</summary>
+    /// <summary>The follow-up of a clear: the event's points, card changes, unlocked stories, the tutorial's guide, then the next screen.</summary>
     void ResultAfterSequence()
     {
         Step = "followup";
         _popupShadow.Active = true;
-        var mod = _structure!.QuestResult?.UserModification;
-        TrySwitchCardModificationAnimation(mod, () => TryShowUnlockedStory(mod, () =>
+        var result = _structure!.QuestResult;
+        var mod = result?.UserModification;
+        TryShowEventScore(result?.ViewCurrentEventScore, () => TrySwitchCardModificationAnimation(mod, () => TryShowUnlockedStory(mod, () =>
         {
             _popupShadow.Active = false;
             if (TutorialRoot.IsTutorial) ShowTutorial();
             else TrySwitchNextController();
-        }));
+        })));
+    }
+
+    /// <summary>The event's points a clear of an event stage earned, told before the rest of the follow-up.</summary>
+    static void TryShowEventScore(ViewCurrentEventScore? score, Action next)
+    {
+        if (score == null)
+        {
+            next();
+            return;
+        }
+        AppApplication.AddSubController<Events.EventScoreResultPopupController>(Events.EventScoreResultPopupController.GenerateParameter(score, next), null);
     }
 
     /// <summary>The card changes of the report; a result without a report has none.</summary>

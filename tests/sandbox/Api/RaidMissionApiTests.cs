@@ -107,6 +107,61 @@ public sealed class RaidMissionApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_lists_hold_own_and_friends_raids_and_a_friends_raid_refused_leaves_them_but_ones_own_or_a_struck_one_cannot_be()
+    {
+        var own = await Spawn();
+        var open = await Ok(_client.Get("event/raid_missions/"));
+        Assert.Equal(4, Int(open["event"], "id"));
+        Assert.True(Int(open, "auto_load_interval_seconds") >= 1);
+        var rows = open["missions"]!.AsArray();
+        // The player's raid and the two open ones the friends found, latest find first.
+        Assert.Equal(3, rows.Count);
+        Assert.Equal(own.Id, rows[0]!["id"]!.ToString());
+        var friends = rows.Skip(1).Select(r => (Owner: r!["owner_user_id"]!.ToString(), Id: r["id"]!.ToString())).ToList();
+        Assert.All(friends, f => Assert.NotEqual(own.Owner, f.Owner));
+        Assert.All(rows, r => Assert.False(r!["attacked"]!.GetValue<bool>()));
+        var finished = await Ok(_client.Get("event/raid_missions/get_finished_missions"));
+        Assert.Empty(finished["my_missions"]!.AsArray());
+        Assert.Single(finished["fried_missions"]!.AsArray());
+
+        await Refused(_client.Post("event/raid_missions/deny_support", ("user_raid_mission_id", own.Id)), "自分のミッション");
+        await Ok(Attack(friends[0], 0));
+        Assert.True((await Ok(_client.Get("event/raid_missions/")))["missions"]!.AsArray().First(r => r!["id"]!.ToString() == friends[0].Id)!["attacked"]!.GetValue<bool>());
+        await Refused(_client.Post("event/raid_missions/deny_support", ("user_raid_mission_id", friends[0].Id)), "挑戦したミッション");
+
+        // A refused raid is gone from the list and the counts, and cannot be shown or struck any more.
+        await Ok(_client.Post("event/raid_missions/deny_support", ("user_raid_mission_id", friends[1].Id)));
+        Assert.Equal(2, (await Ok(_client.Get("event/raid_missions/")))["missions"]!.AsArray().Count);
+        Assert.Equal(2, Int(await Ok(_client.Get("event/tops/")), "active_raid_mission_count"));
+        await Refused(_client.Get("event/raid_missions/show", ("owner_user_id", friends[1].Owner), ("user_raid_mission_id", friends[1].Id)), "見つかりません");
+
+        // Own raids finished go to the player's part of the finished list.
+        await Ok(_client.Get("debug/events/raid_missions/finish", ("result", "won")));
+        finished = await Ok(_client.Get("event/raid_missions/get_finished_missions"));
+        Assert.Equal(own.Id, Assert.Single(finished["my_missions"]!.AsArray())!["id"]!.ToString());
+    }
+
+    [Fact]
+    public async Task The_current_events_quest_is_offered_once_events_may_be_joined_and_only_for_an_event_that_has_one()
+    {
+        var index = await Ok(_client.Get("quests"));
+        Assert.Empty(index["event_quests"]!.AsArray());
+        await Refused(_client.Get("quests/get_select_deck", ("stage_id", 4001)), "まだ選べません");
+        await Ok(_client.Get("debug/events/update_event_joinable"));
+        index = await Ok(_client.Get("quests"));
+        Assert.Equal(40, Int(Assert.Single(index["event_quests"]!.AsArray()), "id"));
+        Assert.Contains(index["stages"]!.AsArray(), s => Int(s, "id") == 4001 && Int(s, "event_chapter_id") > 0);
+        Assert.DoesNotContain(index["main_quests"]!.AsArray(), q => Int(q, "id") == 40);
+        var stages = await Ok(_client.Get("quests/get_select_stage", ("quest_id", 40)));
+        Assert.Equal(12_400, Int(stages, "event_pt"));
+        Assert.True(Int(stages, "event_ranking") > 0 && Int(stages, "event_ranking_phase_id") == 3);
+        // The stab event has no quest of its own.
+        await Ok(_client.Get("debug/events/current", ("event_id", 5)));
+        Assert.Empty((await Ok(_client.Get("quests")))["event_quests"]!.AsArray());
+        await Refused(_client.Get("quests/get_select_deck", ("stage_id", 4001)), "まだ選べません");
+    }
+
+    [Fact]
     public async Task A_raid_nobody_has_struck_may_be_given_up_and_a_stranger_cannot_see_it()
     {
         var raid = await Spawn();

@@ -62,7 +62,12 @@ public sealed class QuestPlay : IApiFeature
         SandboxDb.Exec(c.Db, c.Tx, "DELETE FROM user_quest_failures WHERE user_id = $u", ("$u", c.Account.Id)) > 0;
 
     static QuestStageDef OpenStage(ApiContext c, int stageId) =>
-        QuestCatalog.Stage(stageId) is { } stage && ClearedStages.Status(c, stage) > 0 ? stage : throw ApiContext.Refuse("このステージはまだ選べません");
+        QuestCatalog.Stage(stageId) is { } stage && ClearedStages.Status(c, stage) > 0 && Offered(c, QuestCatalog.Quest(stage.QuestId)!)
+            ? stage : throw ApiContext.Refuse("このステージはまだ選べません");
+
+    /// <summary>Every main and challenge quest; an event's quest while its event runs as the player's current one and the player may join events.</summary>
+    static bool Offered(ApiContext c, QuestDef quest) =>
+        quest.EventId == 0 || (EventQuests.Running(c) is { } e && e.Id == quest.EventId);
 
     static void Index(ApiContext c)
     {
@@ -82,10 +87,11 @@ public sealed class QuestPlay : IApiFeature
         }
         // In the first-run tutorial the guide points at the first row: only the first quest is offered then.
         var offered = TutorialRoad.InTutorial(c) ? QuestCatalog.Quests.Take(1) : QuestCatalog.Quests;
-        c.Answer["main_quests"] = offered.Where(q => !q.Challenging).Select(q => (object?)QuestWire.Quest(c, q)).ToList();
-        c.Answer["challenge_quests"] = offered.Where(q => q.Challenging).Select(q => (object?)QuestWire.Quest(c, q)).ToList();
-        c.Answer["event_quests"] = new List<object?>();
-        c.Answer["stages"] = QuestCatalog.Stages.Where(s => ClearedStages.Status(c, s) > 0).Select(s => (object?)QuestWire.Stage(s)).ToList();
+        c.Answer["main_quests"] = offered.Where(q => !q.Challenging && q.EventId == 0).Select(q => (object?)QuestWire.Quest(c, q)).ToList();
+        c.Answer["challenge_quests"] = offered.Where(q => q.Challenging && q.EventId == 0).Select(q => (object?)QuestWire.Quest(c, q)).ToList();
+        c.Answer["event_quests"] = offered.Where(q => q.EventId > 0 && Offered(c, q)).Select(q => (object?)QuestWire.Quest(c, q)).ToList();
+        c.Answer["stages"] = QuestCatalog.Stages.Where(s => ClearedStages.Status(c, s) > 0 && Offered(c, QuestCatalog.Quest(s.QuestId)!))
+            .Select(s => (object?)QuestWire.Stage(s)).ToList();
         c.Answer["quest_id_cleared_status_map"] = statuses;
         c.Answer["last_started_quest_stage_id"] = LastStarted(c);
         // The running event, once the player may join events.
@@ -126,10 +132,12 @@ public sealed class QuestPlay : IApiFeature
         c.Answer["tasks"] = tasks.Select(t => (object?)QuestWire.Task(t)).ToList();
         c.Answer["stages_progress"] = stages.Count == 0 ? 0.0 : (double)cleared.Count / stages.Count;
         c.Answer["tasks_progress"] = tasks.Count == 0 ? 0.0 : (double)done / tasks.Count;
-        c.Answer["event_ranking"] = 0;
-        c.Answer["event_pt"] = 0;
+        // An event's quest shows the player's standing in its event.
+        var standing = quest.EventId > 0 ? EventQuests.Standing(c, quest.EventId) : default;
+        c.Answer["event_ranking"] = standing.Rank;
+        c.Answer["event_pt"] = standing.Score;
         c.Answer["event_joinable"] = EventTop.Joinable(c);
-        c.Answer["event_ranking_phase_id"] = 0;
+        c.Answer["event_ranking_phase_id"] = standing.Phase;
     }
 
     static void SelectDeck(ApiContext c)

@@ -302,9 +302,6 @@ public static class RaidMissions
                 c.Grants.AddItem(itemId, amount);
             raid = raid with { Status = 1 };
         }
-        var score = EventStandings.Score(c, e.Id, c.Account.Id) + gained;
-        EventStandings.SetScore(c, e.Id, c.Account.Id, score);
-        var next = EventCatalog.ScoreRewards.FirstOrDefault(r => r.Score > score);
         c.Answer["mission"] = Wire(c, raid);
         c.Answer["battle_raid_mission"] = new OrderedDictionary<string, object?>
         {
@@ -318,13 +315,7 @@ public static class RaidMissions
             ["character_name"] = QuestWire.CharacterName(c, boss.CharacterId),
         };
         c.Answer["mission_result"] = result;
-        c.Answer["view_current_event_score"] = new OrderedDictionary<string, object?>
-        {
-            ["increased_event_score"] = gained,
-            ["current_event_score"] = score,
-            ["next_score_reward_content"] = next.Id > 0 ? Home.Content(c, next.Prize.ItemId, next.Prize.Amount) : null,
-            ["remaining_score_to_next_score_reward"] = next.Id > 0 ? next.Score - score : 0,
-        };
+        c.Answer["view_current_event_score"] = EventQuests.AddScore(c, e.Id, gained);
         c.Answer["user_modification"] = c.Grants.Report();
     }
 

@@ -15,9 +15,10 @@ public sealed record QuestMissionDef(int Id, int StageId, string Name, int Chara
 public sealed record QuestTaskDef(int Id, int StageId, int TypeId, int Threshold, string Description, int RewardItemId, int RewardAmount);
 
 public sealed record QuestStageDef(int Id, int QuestId, string Name, int Cost, int TurnCount, int[] CharacterIds, int[] LocationIds,
-    int PreviousStageId, string ShortDescription, string Description, int UserExp, int CardExp, int LovePt, int FirstClearItemId);
+    int PreviousStageId, string ShortDescription, string Description, int UserExp, int CardExp, int LovePt, int FirstClearItemId, int EventChapterId = 0);
 
-public sealed record QuestDef(int Id, string Name, int OrderNum, bool Challenging, int RelatedCharacterGroupId);
+/// <summary>A quest; an event's quest names its event and is offered only while that event is the player's current one.</summary>
+public sealed record QuestDef(int Id, string Name, int OrderNum, bool Challenging, int RelatedCharacterGroupId, int EventId = 0);
 
 /// <summary>
 /// The stand-in server's quests: two main quests and a challenge quest over the sample cast, each stage with six of
@@ -46,6 +47,8 @@ public static class QuestCatalog
         new(1, "はじまりの四月/春風と放課後", 1, false, 0),
         new(2, "夕凪の鐘/屋上の約束", 2, false, 0),
         new(3, "潮騒チャレンジ/浜辺の特訓", 3, true, 0),
+        new(40, "星降る夜の文化祭/イベントクエスト", 40, false, 0, 4),
+        new(60, "潮風の手作りマルシェ/イベントクエスト", 60, false, 0, 6),
     ];
 
     public static readonly QuestStageDef[] Stages =
@@ -66,6 +69,12 @@ public static class QuestCatalog
             "鐘の鳴る日を迎えよう", "ついに鐘の鳴る日。/これまでの出会いを力にして、最後の一日を過ごそう。", 130, 70, 18, 101),
         new(2001, 3, "特訓 浜辺の十周", 20, 6, [5, 6], [3, 4, 5, 6, 7, 8], 0,
             "浜辺で体力づくり", "いとはと汀吾の特訓に付き合おう。/きびしいけれど、そのぶん得るものも大きい。", 150, 90, 20, 111),
+        new(4001, 40, "前夜祭の飾りつけ", 10, 5, [1, 3], [1, 2, 4, 5, 6, 8], 0,
+            "文化祭の前夜、飾りつけを手伝おう", "星降る夜の文化祭まであと少し。/みんなで校舎を飾りつけよう。", 70, 45, 12, 101, 6),
+        new(4002, 40, "星見の屋上ステージ", 12, 6, [1, 2, 4], [1, 3, 4, 5, 6, 7], 4001,
+            "屋上ステージを成功させよう", "星空の下の特設ステージ。/本番に向けて、最後の準備を進めよう。", 90, 55, 14, 111, 6),
+        new(6001, 60, "マルシェの買い出し", 10, 5, [3, 5], [2, 3, 4, 6, 7, 8], 0,
+            "マルシェの材料を集めよう", "潮風の手作りマルシェの準備。/浜辺と商店街で材料を探そう。", 70, 45, 12, 101, 8),
     ];
 
     /// <summary>

@@ -43,7 +43,7 @@ public static class QuestWire
         ["user_exp"] = stage.UserExp,
         ["card_exp"] = stage.CardExp,
         ["love_pt"] = stage.LovePt,
-        ["event_chapter_id"] = 0,
+        ["event_chapter_id"] = stage.EventChapterId,
         ["tension_up_rate"] = 1.0,
         ["guts_up_rate"] = 1.0,
         ["mission_encounter_rate"] = 0.3,

@@ -552,6 +552,7 @@ public sealed partial class SessionEngine(ApiContext c, QuestSession s)
         // During a stab event such a clear gives the player a stab mission when none is running.
         var stab = succeeded && Stage.Id != EventTop.GuideStageId && EventTop.Joinable(c) && StabMissions.RunningStabEvent(c) is { } stabEvent
             && !StabMissions.HasActive(c) ? StabMissions.Give(c, stabEvent) : null;
+        var eventScore = EventQuests.ClearScore(c, Stage, succeeded);
         return new()
         {
             ["user_modification"] = c.Grants.Report(),
@@ -574,7 +575,7 @@ public sealed partial class SessionEngine(ApiContext c, QuestSession s)
                 ["owner_user_id"] = c.Account.PublicId,
                 ["user_raid_mission_id"] = raid.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
             },
-            ["view_current_event_score"] = null,
+            ["view_current_event_score"] = eventScore,
         };
     }
 
