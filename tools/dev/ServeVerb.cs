@@ -15,7 +15,8 @@ public static class ServeVerb
         var dataDir = new Option<string>("--data-dir") { Description = "the sandbox's data folder", Required = true };
         var keyFile = new Option<string>("--key-file") { Description = "two lines of Base64: key and IV" };
         var pack = new Option<string>("--pack") { Description = "the pack folder (default .pack/)" };
-        var command = new Command("serve", "runs the sandbox alone") { port, dataDir, keyFile, pack };
+        var firstRun = new Option<bool>("--first-run") { Description = "new accounts begin the first-run tutorial, as a player's do" };
+        var command = new Command("serve", "runs the sandbox alone") { port, dataDir, keyFile, pack, firstRun };
         command.SetAction(async (parse, cancel) =>
         {
             var options = new SandboxOptions
@@ -25,7 +26,7 @@ public static class ServeVerb
                 Port = parse.GetValue(port),
                 KeyFile = parse.GetValue(keyFile),
                 Online = true,
-                FirstRunTutorial = true,
+                FirstRunTutorial = parse.GetValue(firstRun),
                 Log = Console.WriteLine,
             };
             if (!Directory.Exists(Path.Combine(options.PackDir, "www")))
