@@ -20,6 +20,7 @@ public static class PackSteps
         new Art.CommunityArtStep(),
         new Art.HomeArtStep(),
         new Art.EventArtStep(),
+        new Art.MissionMarksStep(),
         new Art.GachaArtStep(),
         new Art.RoomArtStep(),
         new Art.AnimationStep(),

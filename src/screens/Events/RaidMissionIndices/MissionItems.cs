@@ -40,7 +40,7 @@ public abstract class MissionItem : Node
         var owner = new Node("Owner").Place(122, 44, 300, 22).Add(_textOwnerUser.Fill(), _textMyMission);
         Add(Ui.ItemFrame().Fill(), photo,
             _textMissionLevel.Place(122, 10, 70, 30), _textMissionName.Place(190, 10, 330, 30),
-            owner, _marks.Place(430, 47, 160, 16),
+            owner, _marks.Place(430, 44, 160, RaidMarks.MarkHeight),
             _textDescription.Place(122, 70, 440, 36));
     }
 

@@ -31,7 +31,7 @@ public sealed class MissionBossView : Node
         var hp = new Node("HpPlate").Place(0, 440, 500, 100).Add(
             new Decoration("Plate") { Radius = Sizes.PanelRadius, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.6f) }.Fill(),
             _levelText.Place(20, 6, 64, 32), _characterNameText.Place(84, 6, 396, 32),
-            Ui.Text(TextStyle.Caption, "HP", TextTone.Gold, TextAlign.Left, "HpCaption").Place(20, 50, 30, 20), Marks.Place(56, 52, 160, 16),
+            Ui.Text(TextStyle.Caption, "HP", TextTone.Gold, TextAlign.Left, "HpCaption").Place(20, 50, 30, 20), Marks.Place(56, 48, 160, RaidMarks.MarkHeight),
             _hpText.Place(216, 38, 170, 38), _maxHpText.Place(390, 38, 96, 38),
             _hpSlider.Place(20, 80, 460, 12));
         var speech = new Node("Speech").Place(0, 364, 500, 66).Add(
@@ -47,7 +47,7 @@ public sealed class MissionBossView : Node
 
     public AsyncTextureLoader CharacterImage => _characterImage;
 
-    public RaidMarks Marks { get; } = new();
+    public RaidMarks Marks { get; } = new RaidMarks().OnDark();
 
     public string Message { get => _messageText.Text; set => _messageText.Text = value; }
 

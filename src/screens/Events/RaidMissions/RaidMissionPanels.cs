@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Sorvell.Data.Assets;
 using Sorvell.Data.Records;
 using Sorvell.Data.Settings;
 using Sorvell.Data.Views;
@@ -18,27 +19,50 @@ using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Events.RaidMissions;
 
-/// <summary>The size mark (large, super large, special; a stab mission's own classes) and the deck-power mark of a mission, side by side.</summary>
+/// <summary>
+/// The size ribbon (large, super large, special; a stab mission's own classes) and the deck-power mark (the power's
+/// icon and its name) of a mission, side by side; a plain mission has no ribbon, and the deck mark then stands in its place.
+/// </summary>
 public sealed class RaidMarks : Node
 {
-    readonly Node _size = new("SizeMark");
-    readonly Label _sizeText = Ui.Text(TextStyle.Caption, "", TextTone.Night, TextAlign.Center, "SizeText").Middle();
+    public const float MarkHeight = 22;
+    const float RibbonWidth = MarkHeight * 96 / 28;
+
+    /// <summary>The ribbon of each size's name: the raids' sizes, then the stab missions' own classes.</summary>
+    static readonly Dictionary<string, string> s_ribbons = new()
+    {
+        ["大型"] = "raid_mission/size/2",
+        ["超大型"] = "raid_mission/size/3",
+        ["特別"] = "raid_mission/size/4",
+        ["通常"] = "stab_mission/size/1",
+        ["中型"] = "stab_mission/size/2",
+        ["緊急"] = "stab_mission/size/4",
+    };
+
+    readonly AsyncTextureLoader _size = new(TextureFit.Contain, "SizeMark");
     readonly Node _deck = new("DeckTypeMark");
-    readonly Label _deckText = Ui.Text(TextStyle.Caption, "", TextTone.OnAccent, TextAlign.Center, "DeckTypeText").Middle();
-    readonly Decoration _deckPlate = new("Plate") { Radius = Box.Pill };
+    readonly AsyncTextureLoader _deckIcon = new(TextureFit.Contain, "DeckTypeIcon");
+    readonly Label _deckText = Ui.Text(TextStyle.Caption, "", TextTone.Accent, TextAlign.Left, "DeckTypeText").Middle().OneLine();
+    string _sizeText = "";
 
     public RaidMarks() : base("RaidMarks")
     {
-        _size.Place(0, 0, 72, 16).Add(new Decoration("Plate") { Radius = Box.Pill, Gradient = Palette.GoldCoin }.Fill(), _sizeText.Fill());
-        _deck.Place(80, 0, 72, 16).Add(_deckPlate.Fill(), _deckText.Fill());
-        Add(_size, _deck);
+        _deck.Place(RibbonWidth + 6, 0, 90, MarkHeight).Add(_deckIcon.Place(0, 0, MarkHeight, MarkHeight), _deckText.Place(MarkHeight + 4, 0, 64, MarkHeight));
+        Add(_size.Place(0, 0, RibbonWidth, MarkHeight), _deck);
     }
 
-    /// <summary>The size mark's text; empty for a normal mission.</summary>
-    public string SizeText => _size.Active ? _sizeText.Text : "";
+    /// <summary>The size ribbon's name; empty for a normal mission.</summary>
+    public string SizeText => _size.Active ? _sizeText : "";
 
-    /// <summary>The deck-power mark's text; empty for a deck power the missions do not use.</summary>
+    /// <summary>The deck-power mark's name; empty for a deck power the missions do not use.</summary>
     public string DeckTypeText => _deck.Active ? _deckText.Text : "";
+
+    /// <summary>The tone the deck mark's name is written in on a dark ground.</summary>
+    public RaidMarks OnDark()
+    {
+        _deckText.Toned(TextTone.OnDark);
+        return this;
+    }
 
     public static string? SizeName(RaidMissionType type) => type switch
     {
@@ -48,26 +72,32 @@ public sealed class RaidMarks : Node
         _ => null,
     };
 
+    /// <summary>The deck power that counts against a mission: its icon (as the cards' power icons number them) and its name.</summary>
+    public static (int Icon, string Name)? DeckMark(BattleDeckType? deck) => deck switch
+    {
+        BattleDeckType.PveOffense => (1, "攻撃力"),
+        BattleDeckType.PveDefense => (2, "防御力"),
+        BattleDeckType.PveTotal => (3, "総合力"),
+        _ => null,
+    };
+
     public void Show(RaidMissionType size, BattleDeckType? deck) => Show(SizeName(size), deck);
 
-    /// <summary>Shows a size mark by its name (none for null) and the deck-power mark.</summary>
+    /// <summary>Shows a size ribbon by its name (none for null or a name without one) and the deck-power mark.</summary>
     public void Show(string? name, BattleDeckType? deck)
     {
-        _size.Active = name != null;
-        _sizeText.Text = name ?? "";
-        (string Text, Gradient Plate)? mark = deck switch
-        {
-            BattleDeckType.PveOffense => ("攻撃力", Palette.CoralAction),
-            BattleDeckType.PveDefense => ("防御力", Gradient.Vertical(Palette.Sea, Palette.Indigo)),
-            BattleDeckType.PveTotal => ("総合力", Gradient.Vertical(Palette.Violet, Palette.IndigoDeep)),
-            _ => null,
-        };
+        var ribbon = name is null ? null : s_ribbons.GetValueOrDefault(name);
+        _size.Active = ribbon != null;
+        _sizeText = ribbon != null ? name! : "";
+        if (ribbon != null)
+            _size.Load(AssetCodes.Bundle("image/event/" + ribbon + ".png"));
+        var mark = DeckMark(deck);
         _deck.Active = mark != null;
-        _deck.AnchoredPosition = new Vector2(_size.Active ? 80 : 0, _deck.AnchoredPosition.Y);
+        _deck.AnchoredPosition = new Vector2(_size.Active ? RibbonWidth + 6 : 0, _deck.AnchoredPosition.Y);
         if (mark is { } m)
         {
-            _deckText.Text = m.Text;
-            _deckPlate.Gradient = m.Plate;
+            _deckText.Text = m.Name;
+            _deckIcon.Load(AssetCodes.Bundle("image/icon/power/" + m.Icon.ToString(CultureInfo.InvariantCulture) + ".png"));
         }
     }
 }
@@ -376,7 +406,7 @@ public sealed class HelpMeConfirmView : Node
         _window.At(0.5f, 0.5f);
         _window.Body.Add(
             _cardImage.Place(24, 16, 120, 120), _levelText.Place(164, 16, 80, 30), _characterNameText.Place(236, 16, 380, 30),
-            _marks.Place(164, 52, 300, 16), _messageText.Place(164, 74, 450, 48),
+            _marks.Place(164, 48, 300, RaidMarks.MarkHeight), _messageText.Place(164, 74, 450, 48),
             Ui.Text(TextStyle.Caption, "HP", TextTone.Accent, TextAlign.Left, "HpCaption").Place(164, 128, 30, 20),
             _hpText.Place(300, 122, 150, 30), _maxHpText.Place(454, 122, 160, 30), _hpSlider.Place(164, 156, 450, 12),
             Ui.Text(TextStyle.Body, "フレンドに救援を求めます。救援はミッションごとに1回だけ求められます。", TextTone.Ink, TextAlign.Center, "Note").Wrapping().Place(24, 184, 590, 48),
