@@ -67,14 +67,21 @@ internal static unsafe class MeshSampler
         var sourceAhead = TurnedSampler.SourceAhead(m, sstride);
         var destAhead = (long)TurnedSampler.PrefetchRows * dstride;
         var wide = System.Runtime.Intrinsics.X86.Avx512BW.IsSupported;
+        Span<Edge> edges = stackalloc Edge[corners.Length];
+        var count = 0;
+        for (var i = 0; i < corners.Length; i++)
+            if (Edge.Between(corners[i], corners[(i + 1) % corners.Length]) is { } edge)
+                edges[count++] = edge;
+        edges = edges[..count];
         for (var y = firstRow; y < endRow; y++)
         {
             var cy = y + 0.5;
             double left = double.MaxValue, right = double.MinValue;
-            for (var i = 0; i < corners.Length; i++)
+            foreach (ref readonly var edge in edges)
             {
-                if (EdgeAt(corners[i], corners[(i + 1) % corners.Length], cy) is { } x)
+                if (edge.Top <= cy && cy < edge.Bottom)
                 {
+                    var x = edge.At(cy);
                     left = Math.Min(left, x);
                     right = Math.Max(right, x);
                 }
@@ -102,11 +109,37 @@ internal static unsafe class MeshSampler
             for (var x = x0; x < a; x++)
                 row[x] = Blend(source, held, u0 + (long)stepU * (x - start), v0 + (long)stepV * (x - start), row[x], alpha);
             if (a < b)
-                TurnedSampler.Span(s, sstride, maxU, maxV, row, a, b, (int)(u0 + (long)stepU * (a - start)), (int)(v0 + (long)stepV * (a - start)),
+                Blocks(s, sstride, maxU, maxV, row, a, b, (int)(u0 + (long)stepU * (a - start)), (int)(v0 + (long)stepV * (a - start)),
                     stepU, stepV, alpha, wide, sourceAhead, destAhead);
             for (var x = b; x < x1; x++)
                 row[x] = Blend(source, held, u0 + (long)stepU * (x - start), v0 + (long)stepV * (x - start), row[x], alpha);
         }
+    }
+
+    /// <summary>
+    /// Pixels [a, b) of a row eight at a time, the last few too: a mesh's triangles leave short runs, whose remainder
+    /// one at a time would cost more than the rest. The remainder is filtered in a block of eight copied aside, of which
+    /// only its own pixels are put back; each pixel comes out as it would one at a time.
+    /// </summary>
+    static void Blocks(uint* s, int sstride, int maxU, int maxV, uint* row, int a, int b, int u, int v, int stepU, int stepV, int alpha, bool wide, long sourceAhead, long destAhead)
+    {
+        var whole = a + (b - a) / 8 * 8;
+        if (whole > a)
+            TurnedSampler.Span(s, sstride, maxU, maxV, row, a, whole, u, v, stepU, stepV, alpha, wide, sourceAhead, destAhead);
+        var rest = b - whole;
+        if (rest == 0)
+            return;
+        u += stepU * (whole - a);
+        v += stepV * (whole - a);
+        if (!System.Runtime.Intrinsics.X86.Avx2.IsSupported)
+        {
+            TurnedSampler.Span(s, sstride, maxU, maxV, row, whole, b, u, v, stepU, stepV, alpha, wide, sourceAhead, destAhead);
+            return;
+        }
+        var block = stackalloc uint[8];
+        new ReadOnlySpan<uint>(row + whole, rest).CopyTo(new Span<uint>(block, 8));
+        TurnedSampler.Span(s, sstride, maxU, maxV, block, 0, 8, u, v, stepU, stepV, alpha, wide, sourceAhead, 0);
+        new ReadOnlySpan<uint>(block, rest).CopyTo(new Span<uint>(row + whole, rest));
     }
 
     /// <summary>The samples a piece keeps to (16.16, both ends held): its texels' centres, within the picture.</summary>
@@ -127,6 +160,10 @@ internal static unsafe class MeshSampler
     /// </summary>
     static void Within(long a0, long step, long lo, long hi, int start, ref int inside, ref int beyond)
     {
+        // Most rows lie inside the piece from end to end: the ends tell, as the samples move in a line.
+        var last = a0 + step * (beyond - 1 - start);
+        if (inside == start && a0 >= lo && a0 <= hi && last >= lo && last <= hi)
+            return;
         if (step == 0)
         {
             if (a0 < lo || a0 > hi)
@@ -134,7 +171,7 @@ internal static unsafe class MeshSampler
             return;
         }
         // First and last k with lo <= a0 + step·k <= hi.
-        long first, last;
+        long first;
         if (step > 0)
         {
             first = CeilDiv(lo - a0, step);
@@ -208,17 +245,26 @@ internal static unsafe class MeshSampler
     }
 
     /// <summary>
-    /// Where the edge between <paramref name="a"/> and <paramref name="b"/> crosses the row at <paramref name="cy"/>, or null
-    /// when it does not: an edge holds its upper end's row and not its lower end's, and is measured from its upper end
-    /// (the left one when level), so the two shapes that share it find the same crossing.
+    /// An edge of a shape, from its upper end (the left one when level) to its lower one. It holds its upper end's row
+    /// and not its lower end's, and its crossings are measured from its upper end, so the two shapes that share it find
+    /// the same crossing on every row.
     /// </summary>
-    static double? EdgeAt(Vector2 a, Vector2 b, double cy)
+    readonly struct Edge
     {
-        if (b.Y < a.Y || b.Y == a.Y && b.X < a.X)
-            (a, b) = (b, a);
-        if (!(a.Y <= cy && cy < b.Y))
-            return null;
-        return a.X + (cy - a.Y) * ((double)b.X - a.X) / ((double)b.Y - a.Y);
+        public readonly double Top, Bottom, X, Slope;
+
+        Edge(double top, double bottom, double x, double slope) => (Top, Bottom, X, Slope) = (top, bottom, x, slope);
+
+        /// <summary>The edge between two corners; null when level, as it then crosses no row's centre line.</summary>
+        public static Edge? Between(Vector2 a, Vector2 b)
+        {
+            if (b.Y < a.Y || b.Y == a.Y && b.X < a.X)
+                (a, b) = (b, a);
+            return a.Y == b.Y ? null : new Edge(a.Y, b.Y, a.X, ((double)b.X - a.X) / ((double)b.Y - a.Y));
+        }
+
+        /// <summary>Where it crosses the line at <paramref name="cy"/>, which must lie within [Top, Bottom).</summary>
+        public double At(double cy) => X + (cy - Top) * Slope;
     }
 
     /// <summary>The first pixel whose centre lies at or past <paramref name="edge"/>, held far within the integers.</summary>
