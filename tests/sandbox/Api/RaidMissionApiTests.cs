@@ -179,6 +179,9 @@ public sealed class RaidMissionApiTests : IAsyncLifetime
         var shown = (await Ok(_client.Get("event/raid_missions/show", ("owner_user_id", raid.Owner), ("user_raid_mission_id", raid.Id))))["mission"]!;
         Assert.Equal(401, Int(shown["creation_item"], "id"));
         Assert.Equal("さくら貝", shown["creation_item"]!["name"]!.ToString());
+        var open = (await Ok(_client.Get("event/raid_missions/")))["missions"]!.AsArray().Count;
+        Assert.True(open >= 1);
+        Assert.Equal(open, Int(await Ok(_client.Get("event/tops", ("event_id", 6))), "active_raid_mission_count"));
 
         async Task<int> Shells() => Int((await Ok(_client.Get("event/tops", ("event_id", 6))))["user_creation_items"]!.AsArray()
             .First(i => Int(i, "item_id") == 401), "amount");

@@ -88,8 +88,10 @@ public static class EventTop
         a["next_achieved_score_reward_content"] = nextReward.Id > 0 ? Home.Content(c, nextReward.Prize.ItemId, nextReward.Prize.Amount) : null;
         a["remaining_score_pt_to_next_achieved_score_reward"] = nextReward.Id > 0 ? nextReward.Score - me.Score : 0;
         a["event_ended"] = ended;
-        a["active_raid_mission_count"] = e.Missions == EventMissions.Raid ? RaidMissions.ActiveCount(c) : 0;
-        a["active_special_raid_mission_exists"] = e.Missions == EventMissions.Raid && RaidMissions.SpecialActive(c);
+        // The creation event's missions are raids with its own bosses: its top counts them the same way.
+        var raids = e.Missions is EventMissions.Raid or EventMissions.Creation;
+        a["active_raid_mission_count"] = raids ? RaidMissions.ActiveCount(c) : 0;
+        a["active_special_raid_mission_exists"] = raids && RaidMissions.SpecialActive(c);
         a["rule_page_count"] = EventCatalog.RulePageCount;
         a["story_chapter_name"] = c.Master.Chapters.GetValueOrDefault(e.StoryChapterId)?.Text("name") ?? e.Name;
         a["limted_story_unlocked_and_unread_count"] = e.UnreadStories;
