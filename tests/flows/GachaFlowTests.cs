@@ -110,6 +110,45 @@ public sealed class GachaFlowTests
     }
 
     [Fact]
+    public void A_lineup_card_opens_its_detail_with_the_evolved_picture_on_offer_except_for_an_MR_card()
+    {
+        using var game = Games.Start(online: true);
+        var gacha = OpenGacha(game);
+        game.Tap("ラインナップ").UntilTrue(() => gacha.CardsView.Active, "the lineup").Wait(0.5);
+        var lineup = gacha.CardsView;
+        var detail = lineup.Detail;
+
+        var mr = lineup.Cells.First();
+        mr.Click();
+        game.UntilTrue(() => detail.Active, "the MR card's detail").Wait(0.3);
+        Assert.Equal(mr.CardId, detail.CurrentCardId);
+        Assert.Equal(0, detail.CurrentImage);
+        Assert.Contains("/default/normal/", detail.ImageAsset, StringComparison.Ordinal);
+        Assert.StartsWith("解決スキル ", detail.QuestSkillText, StringComparison.Ordinal);
+        Assert.DoesNotContain("", detail.Powers.Split(' '));
+        Assert.False(detail.ImageChangeButtons[0].Active);
+        Assert.True(detail.ImageChangeButtons[1].Active);
+        Assert.False(detail.ImageChangeButtons[1].Interactable);
+
+        // The back key closes the detail and leaves the lineup standing.
+        game.Key(Engine.Input.Key.Escape).UntilTrue(() => !detail.Active, "the detail closed");
+        Assert.True(lineup.Active);
+
+        game.TapNamed("RarityTab:SR").UntilTrue(() => lineup.CurrentTabName == "SR", "the SR tab").Wait(0.3);
+        lineup.Cells.First().Click();
+        game.UntilTrue(() => detail.Active, "the SR card's detail").Wait(0.3);
+        Assert.True(detail.ImageChangeButtons[1].Interactable);
+        game.TapNamed("ImageChange:1").UntilTrue(() => detail.CurrentImage == 1, "the evolved picture");
+        Assert.Contains("/evolved/normal/", detail.ImageAsset, StringComparison.Ordinal);
+        Assert.Equal((true, false), (detail.ImageChangeButtons[0].Active, detail.ImageChangeButtons[1].Active));
+        game.TapNamed("ImageChange:0").UntilTrue(() => detail.CurrentImage == 0, "the plain picture");
+
+        game.TapNamed("DetailClose").UntilTrue(() => !detail.Active, "the detail closed by its button");
+        Assert.True(lineup.Active);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void The_last_tab_tapped_is_the_one_marked_and_shown()
     {
         using var game = Games.Start(online: true);

@@ -93,10 +93,12 @@ public abstract class CardPanel : Node
     /// <summary>The card's name, with its student's in brackets when the name does not already hold it.</summary>
     public static string NameOf(ViewAlbum album)
     {
-        var name = album.ViewCardMaster?.Card?.Name ?? album.ViewCard?.Card?.Name ?? "";
-        var character = album.Character?.Name;
-        return string.IsNullOrEmpty(character) || name.Contains(character, StringComparison.Ordinal) ? name : name + "（" + character + "）";
+        return NameOf(album.ViewCardMaster?.Card?.Name ?? album.ViewCard?.Card?.Name ?? "", album.Character?.Name);
     }
+
+    /// <summary>A card's name, with its student's name after it when the card's own name does not hold it.</summary>
+    public static string NameOf(string name, string? character) =>
+        string.IsNullOrEmpty(character) || name.Contains(character, StringComparison.Ordinal) ? name : name + "（" + character + "）";
 
     protected void ShowCommon(GetCardPropertiesResponse response)
     {

@@ -51,6 +51,13 @@ public static class EventGallery
             c.Until(() => Find<EventLimitedCardListController>(c) is { Rows.Count: > 0 } && Idle(c), "the limited cards");
             Find<EventLimitedCardListController>(c)!.Rows[0].DetailButton.Click();
         }),
+        Rankings("event-limited-card-evolved", EventRankings.ViewType.Ranking, (c, r) =>
+        {
+            r.OnClickedRewardListButton();
+            c.Until(() => Find<EventLimitedCardListController>(c) is { Rows.Count: > 0 } && Idle(c), "the limited cards");
+            Find<EventLimitedCardListController>(c)!.Rows[0].DetailButton.Click();
+            Find<EventLimitedCardListController>(c)!.Detail.ImageChangeButtons[1].Click();
+        }),
         Creation("creation-top", (c, top) => { }),
         Creation("creation-crafting", (c, top) =>
         {

@@ -5,6 +5,7 @@ using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
+using Sorvell.Screens.Cards;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
@@ -24,7 +25,7 @@ public sealed class EventLimitedCardListController : AppSceneSubController
     readonly Window _window = new("イベント限定カード", WindowSize.L);
     readonly ColumnLayout _rows;
     readonly RoundIconButton _close = new("close", 44) { Sound = ButtonSounds.Back, Name = "Close" };
-    readonly LimitedCardDetailView _cardDetailView = new();
+    readonly CardDetailView _cardDetailView = new();
     LimitedCardsApi.IndexResponse? _indexResponse;
     int _eventId;
 
@@ -36,7 +37,6 @@ public sealed class EventLimitedCardListController : AppSceneSubController
         _close.At(1, 1, -14, -10);
         _close.OnClick.Add(OnClickedCloseButton);
         _window.Add(_close);
-        _cardDetailView.CloseButton.OnClick.Add(() => _cardDetailView.Active = false);
         Add(new Canvas("EventLimitedCardList") { Depth = 20 }.Add(Ui.Curtain(), _window, _cardDetailView));
     }
 
@@ -44,7 +44,7 @@ public sealed class EventLimitedCardListController : AppSceneSubController
 
     public IReadOnlyList<LimitedCardListItem> Rows => [.. _rows.Children.OfType<LimitedCardListItem>()];
 
-    public LimitedCardDetailView Detail => _cardDetailView;
+    public CardDetailView Detail => _cardDetailView;
 
     public int EventId => _eventId;
 
@@ -75,8 +75,8 @@ public sealed class EventLimitedCardListController : AppSceneSubController
         var id = card.Card?.Id ?? 0;
         var response = _indexResponse;
         // A card missing from one of the maps shows that part empty.
-        _cardDetailView.Show(card, response?.CardIdCharacterNameMap.GetValueOrDefault(id), response?.CardIdSkillNameMap.GetValueOrDefault(id),
-            response?.CardIdSkillDescriptionMap.GetValueOrDefault(id), response?.CardIdQuestSkillMap.GetValueOrDefault(id));
+        _cardDetailView.Show(card, response?.CardIdCharacterNameMap.GetValueOrDefault(id), response?.CardIdSkillDescriptionMap.GetValueOrDefault(id),
+            response?.CardIdQuestSkillMap.GetValueOrDefault(id));
     }
 
     public void OnClickedCloseButton() => AppApplication.RemoveController(this);
@@ -85,7 +85,7 @@ public sealed class EventLimitedCardListController : AppSceneSubController
     {
         if (_cardDetailView.Active)
         {
-            _cardDetailView.Active = false;
+            _cardDetailView.OnClickedCloseButton();
             return;
         }
         base.OnClickedBackButton();
@@ -129,48 +129,5 @@ public sealed class LimitedCardListItem : Node
         _intellect.Text = EventUtil.Number(card.MaxDfWithoutAdvantageAndUsagePt);
         _imagination.Text = EventUtil.Number(card.MaxTotalWithoutAdvantageAndUsagePt);
         _detailButton.OnClick.Set(() => onClick(card));
-    }
-}
-
-/// <summary>A limited card's detail: its picture, name and student, its skill and its quest skill.</summary>
-public sealed class LimitedCardDetailView : Node
-{
-    readonly Window _window = new("カード詳細", WindowSize.M);
-    readonly AsyncTextureLoader _picture = new(TextureFit.Contain, "CardPicture");
-    readonly Label _name = Ui.Text(TextStyle.Row, "", TextTone.Ink, name: "Name").Wrapping();
-    readonly Label _character = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "Character").OneLine();
-    readonly Label _skill = Ui.Text(TextStyle.Strong, "", TextTone.Accent, name: "Skill").OneLine(ellipsis: true);
-    readonly Label _skillDescription = Ui.Text(TextStyle.Body, "", TextTone.Ink, name: "SkillDescription").Wrapping();
-    readonly Label _questSkill = Ui.Text(TextStyle.Label, "", TextTone.Secondary, name: "QuestSkill").Wrapping();
-
-    public LimitedCardDetailView() : base("LimitedCardDetailView")
-    {
-        Fill();
-        _window.At(0.5f, 0.5f);
-        CloseButton = new RoundIconButton("close", 44) { Sound = ButtonSounds.Back, Name = "DetailClose" };
-        CloseButton.At(1, 1, -14, -10);
-        _window.Body.Add(_picture.Place(0, 0, 240, 300), _name.Place(256, 0, 330, 56), _character.Place(256, 58, 330, 22),
-            Ui.Text(TextStyle.Heading, "スキル", TextTone.Gold).Place(256, 96, 200, 16), _skill.Place(256, 114, 330, 26), _skillDescription.Place(256, 144, 330, 84),
-            Ui.Text(TextStyle.Heading, "クエストスキル", TextTone.Gold).Place(256, 236, 200, 16), _questSkill.Place(256, 254, 330, 56));
-        _window.Add(CloseButton);
-        Add(Ui.Curtain(), _window);
-        Active = false;
-    }
-
-    public RoundIconButton CloseButton { get; }
-
-    public string NameText => _name.Text;
-
-    public void Show(ViewCardMaster card, string? characterName, string? skillName, string? skillDescription, QuestSkill? questSkill)
-    {
-        var id = card.Card?.Id ?? 0;
-        _picture.Load(Card.GetRectImageAsset(id, false, false));
-        _name.Text = card.Card?.Name ?? "";
-        _character.Text = characterName ?? "";
-        _skill.Text = skillName ?? "";
-        _skillDescription.Text = skillDescription ?? "";
-        _questSkill.Text = questSkill is null ? "なし" : (questSkill.Name ?? "") + "\n" + (questSkill.Description ?? "");
-        Active = true;
-        _window.Open();
     }
 }

@@ -5,6 +5,7 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
+using Sorvell.Screens.Cards;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
@@ -33,7 +34,7 @@ public sealed class CardsView : Node
     readonly KitButton _nextButton = Ui.DarkButton("次へ");
     readonly KitButton _lastButton = Ui.DarkButton("最後");
     readonly RoundIconButton _closeButton = new RoundIconButton("close", 44).Sounding(null);
-    readonly LineupCardDetail _detail = new();
+    readonly CardDetailView _detail = new();
     AppSceneController? _screen;
     OrderedDictionary<string, float> _pickupProbabilityMap = [];
     OrderedDictionary<string, float> _normalProbabilityMap = [];
@@ -80,7 +81,7 @@ public sealed class CardsView : Node
 
     public IEnumerable<LineupCardItem> Cells => _rows.Children.OfType<LineupCardItem>().Where(c => c.Active);
 
-    public LineupCardDetail Detail => _detail;
+    public CardDetailView Detail => _detail;
 
     public (bool First, bool Prev, bool Next, bool Last) Arrows => (_firstButton.Interactable, _prevButton.Interactable, _nextButton.Interactable, _lastButton.Interactable);
 
@@ -179,14 +180,14 @@ public sealed class CardsView : Node
     public void ShowDetail(int cardId) =>
         _screen?.CommunicateServer<CardApi.GetCardDetailResponse>(new CardApi.GetCardDetailRequest(cardId), response =>
         {
-            if (response.Card != null) _detail.Show(response.Card, response.CharacterName, response.SkillDesctiption);
+            if (response.Card != null) _detail.ShowGachaCard(response.Card, response.CharacterName, response.SkillDesctiption, response.QuestSkill);
         });
 
     public void OnClickedCloseButton()
     {
         if (_detail.Active)
         {
-            _detail.Close();
+            _detail.OnClickedCloseButton();
             return;
         }
         CommonAudioPlayer.PlaySE("back");
@@ -307,44 +308,5 @@ public sealed class LineupCardItem : Button
             CommonAudioPlayer.PlaySE("tap");
             action(id);
         });
-    }
-}
-
-/// <summary>A lineup card's detail: its picture, name, student and skill, over the lineup.</summary>
-public sealed class LineupCardDetail : Node
-{
-    readonly Window _window = Ui.Window("カード詳細", WindowSize.L);
-    readonly AsyncTextureLoader _picture = new(TextureFit.Contain, "Picture");
-    readonly Label _name = Ui.Text(TextStyle.Subtitle, name: "Name").Wrapping();
-    readonly Label _character = Ui.Text(TextStyle.Strong, "", TextTone.Secondary, name: "Character").OneLine();
-    readonly Label _skill = Ui.Text(TextStyle.Body, "", TextTone.Ink, name: "Skill").Wrapping();
-    readonly KitButton _close = Ui.SecondaryButton("閉じる").Sounding(null);
-
-    public LineupCardDetail() : base("LineupCardDetail")
-    {
-        Fill();
-        _window.Body.Add(_picture.Place(0, 0, 240, 336), _name.Place(260, 0, 420, 64), _character.Place(260, 72, 420, 28), _skill.Place(260, 112, 420, 160),
-            _close.Place(400, 300, 156, 48));
-        Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
-        _close.OnClick.Add(Close);
-    }
-
-    public string NameText => _name.Text;
-
-    public void Show(ViewCardMaster card, string? characterName, string? skill)
-    {
-        var id = card.Card?.Id ?? 0;
-        _picture.Load(Card.GetHalfsizeFrameImageAsset(id, false, false));
-        _name.Text = card.Card?.Name ?? "";
-        _character.Text = characterName ?? "";
-        _skill.Text = skill ?? "";
-        Active = true;
-        _window.Open();
-    }
-
-    public void Close()
-    {
-        CommonAudioPlayer.PlaySE("back");
-        Active = false;
     }
 }
