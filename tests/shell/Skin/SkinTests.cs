@@ -44,7 +44,7 @@ public class SkinTests
     [Fact]
     public void Every_icon_of_the_sheet_draws_in_its_tint_and_the_coloured_ones_keep_theirs()
     {
-        Assert.Equal(39, Icons.Names.Count);
+        Assert.Equal(40, Icons.Names.Count);
         Assert.Null(Icons.Picture("no_such_icon", Palette.Indigo));
         foreach (var name in Icons.Names)
         {
