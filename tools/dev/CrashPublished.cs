@@ -121,10 +121,11 @@ public static class CrashPublished
             WindowSession.Pause(delayMs / 1000.0);
             return null;
         }
-        // The start leads to the archive offline and home online; a click lost to a dialog or a set-up not yet
-        // done is given again.
+        // The start leads to the archive offline; online to home, or for a new player to the first-run tutorial's
+        // quest. A click lost to a dialog or a set-up not yet done is given again.
         bool Entered() => session.Screens() is var screens
-            && (screens.Contains("StoryListController", StringComparison.Ordinal) || screens.Contains("MypageController", StringComparison.Ordinal));
+            && (screens.Contains("StoryListController", StringComparison.Ordinal) || screens.Contains("MypageController", StringComparison.Ordinal)
+                || screens.Contains("QuestController", StringComparison.Ordinal));
         var entered = WindowSession.Until(() =>
         {
             if (game.HasExited || Entered()) return true;
@@ -136,7 +137,7 @@ public static class CrashPublished
         if (!entered) return "the start led nowhere (screens " + session.Screens() + ")";
         if (!session.Screens().Contains("StoryListController", StringComparison.Ordinal))
         {
-            // Home: killed while it loads and runs its opening chain.
+            // Home or the tutorial's quest: killed while it loads and runs its opening chain.
             WindowSession.Pause(delayMs / 1000.0);
             return null;
         }
