@@ -54,6 +54,28 @@ public sealed class CardDetailFlowTests
     }
 
     [Fact]
+    public void The_expand_button_shows_the_whole_picture_which_a_tap_or_the_back_key_puts_away_leaving_the_detail()
+    {
+        using var game = Online();
+        AppApplication.AddSubController<CardViewSceneController>(CardViewSceneController.GenerateParameter(1025, true, null, null, false), null);
+        game.Until("ルームへ").Wait(0.5);
+        var detail = Detail(game)!;
+        var card = detail.CardView.ViewAlbum!.ViewCard!;
+        game.TapNamed("IconButton:search").Wait(0.5);
+        Assert.Equal(card.FullsizeNoFrameImageAsset, detail.ZoomView.Shown);
+        Assert.Contains(game.State().Sounds, s => s.Contains("tap", StringComparison.Ordinal));
+        game.Key(Engine.Input.Key.Escape).Wait(0.4);
+        Assert.Null(detail.ZoomView.Shown);
+        Assert.Same(detail, Detail(game));
+        game.TapNamed("IconButton:search").Wait(0.4).TapAt(568, 320).Wait(0.4);
+        Assert.Null(detail.ZoomView.Shown);
+        // The zoom left the stack with it: the next back key closes the detail itself.
+        game.Key(Engine.Input.Key.Escape).Wait(0.5);
+        Assert.Null(Detail(game));
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void A_card_at_its_cap_shows_max_and_a_full_gauge_and_closing_unchanged_only_calls_the_close()
     {
         using var game = Online();

@@ -13,7 +13,8 @@ public sealed class CardListFlowTests
     static void ToTheCardList(Pilot.Pilot game)
     {
         Games.StartStoryIndex(game).Until("メインストーリー");
-        game.Tap("メニュー").Until("カード").Tap("カード").UntilScreen<CardMenuController>().Until("カード一覧").Wait(0.5);
+        game.Tap("メニュー").Until("カード").Tap("カード").UntilScreen<StoredCardController>().Until("カードメニュー").Wait(0.5);
+        game.Tap("カードメニュー").UntilScreen<CardMenuController>().Until("カード一覧").Wait(0.5);
         game.Tap("カード一覧").UntilScreen<CardController>().Until("枚選択中").Wait(0.5);
     }
 
@@ -105,8 +106,8 @@ public sealed class CardListFlowTests
         var stored = free.Select(i => list.SortedCards[i].UserCard!.CardId).ToHashSet();
         game.TapAt(Cell(free[0]).X, Cell(free[0]).Y).TapAt(Cell(free[1]).X, Cell(free[1]).Y).Tap("アルバムへ保存").Until("枚のカードを").Tap("OK").Wait(0.5);
 
-        game.Tap("メニュー").Until("カード").Tap("カード").UntilScreen<CardMenuController>().Until("アルバム保存").Wait(0.5);
-        game.Tap("アルバム保存").UntilScreen<StoredCardController>().Until("枚選択中").Wait(0.5);
+        // The header's card entry opens the album storage.
+        game.Tap("メニュー").Until("カード").Tap("カード").UntilScreen<StoredCardController>().Until("枚選択中").Wait(0.5);
         var album = game.World.Loop.Scenes.Find(StoredCardController.SceneName)!.Roots.OfType<StoredCardController>().Single().ListView;
         Assert.Equal(ViewCard.CardSortType.保存順, album.Collection.SortType);
         // Newest stored first: the two just stored lead.
@@ -124,7 +125,11 @@ public sealed class CardListFlowTests
         game.Key(Engine.Input.Key.Escape).Wait(0.5);
         if (!Shell.Controllers.AppApplication.IsLoadedController<StoredCardController>()) game.Key(Engine.Input.Key.Escape);
         game.UntilScreen<StoredCardController>().Until("枚選択中").Wait(0.5);
-        game.Tap("カードメニュー").UntilScreen<CardMenuController>();
+        game.Tap("カードメニュー").UntilScreen<CardMenuController>().Until("アルバム保存").Wait(0.5);
+        // On the card menu the header's card entry only closes the menu.
+        game.Tap("メニュー").Until("アイテム").TapNamed("Menu:カード").Wait(0.5);
+        Assert.True(Shell.Controllers.AppApplication.IsLoadedController<CardMenuController>());
+        Assert.DoesNotContain("アイテム", game.State().Texts);
         game.AssertNoUnexpectedErrors();
     }
 

@@ -17,14 +17,15 @@ public sealed class DeckFlowTests
     static (float X, float Y) Cell(int i) => (110 + i % 8 * 132, 214 + i / 8 * 162);
 
     /// <summary>
-    /// From home to the deck screen, past the rule pages of the first visit: by the header's menu and the card menu, or
-    /// by home's card tile, the album storage and its button to the card menu.
+    /// From home to the deck screen, past the rule pages of the first visit: by the header's menu or home's card tile to
+    /// the album storage, then its button to the card menu.
     /// </summary>
     static DeckView ToTheDecks(Pilot.Pilot game, bool byHome = false)
     {
         Games.StartHome(game);
-        if (byHome) game.Tap("カード").UntilScreen<StoredCardController>().Until("カードメニュー").Wait(0.5).Tap("カードメニュー");
+        if (byHome) game.Tap("カード");
         else game.Tap("メニュー").Until("アイテム").TapNamed("Menu:カード");
+        game.UntilScreen<StoredCardController>().Until("カードメニュー").Wait(0.5).Tap("カードメニュー");
         game.UntilScreen<CardMenuController>().Until("デッキ編成").Wait(0.5);
         game.Tap("デッキ編成").UntilScreen<DeckController>().Until("デッキ編成について").Wait(0.5);
         game.TapNamed("Close").Wait(0.5);

@@ -16,7 +16,8 @@ public sealed class HandOverFlowTests
     static MixerGachaCardListView Open(Pilot.Pilot game)
     {
         Games.StartHome(game);
-        game.TapNamed("Menu").Wait(0.3).TapNamed("Menu:カード").UntilScreen<CardMenuController>().Until("カード受け渡し").Wait(0.3);
+        game.TapNamed("Menu").Wait(0.3).TapNamed("Menu:カード").UntilScreen<StoredCardController>().Until("カードメニュー").Wait(0.3);
+        game.Tap("カードメニュー").UntilScreen<CardMenuController>().Until("カード受け渡し").Wait(0.3);
         game.Tap("カード受け渡し").UntilScreen<MixerGachaController>().Until("枚選択中").Wait(0.5);
         return Screen(game).CardListView;
     }

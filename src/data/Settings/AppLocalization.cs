@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Sorvell.Data.Settings;
 
-/// <summary>The localised time texts; each format has one placeholder.</summary>
+/// <summary>The localised texts: the time formats, each with one placeholder, and the units and captions of item amounts.</summary>
 public sealed class AppLanguageDictionary
 {
     public string TimeYearsFormat { get; init; } = "{0}年";
@@ -13,6 +13,15 @@ public sealed class AppLanguageDictionary
     public string TimeSecondsFormat { get; init; } = "{0}秒";
     public string TimeBeforeFormat { get; init; } = "{0}前";
     public string TimeAfterFormat { get; init; } = "あと{0}";
+
+    /// <summary>After an owned amount in the item list: "3個".</summary>
+    public string ItemCount { get; init; } = "個";
+
+    /// <summary>After an amount in the item-use popup, its count buttons and its confirmations.</summary>
+    public string ItemCountSuffix { get; init; } = "個";
+
+    /// <summary>Before the time an item has left: "期限 あと3日".</summary>
+    public string ItemExpireAt { get; init; } = "期限 あと";
 
     public static AppLanguageDictionary Japanese { get; } = new();
 }

@@ -198,23 +198,36 @@ public sealed class CardZoomView : Node
         catcher.Fill();
         catcher.Add(Ui.Scrim(0.85f), _image.Fill(40, 20, 40, 20));
         catcher.OnClick.Add(Hide);
-        var close = new RoundIconButton("close", 44).Sounding(ButtonSounds.Back);
-        close.OnClick.Add(Hide);
-        Add(close.At(1, 1, -24, -20));
+        CloseButton = new RoundIconButton("close", 44).Sounding(ButtonSounds.Back);
+        CloseButton.OnClick.Add(Hide);
+        Add(CloseButton.At(1, 1, -24, -20));
         Active = false;
     }
 
+    public Button CloseButton { get; }
+
+    /// <summary>The panel the view stands in when a screen keeps it on its stack (so that the back key closes it first).</summary>
+    public Panel? Panel { get; set; }
+
     public string? Shown => Active ? _image.AssetCode : null;
 
-    public void Show(int cardId, bool evoled, bool special)
+    public void Show(int cardId, bool evoled, bool special) => Show(Card.GetFullsizeNoFrameImageAsset(cardId, evoled, special));
+
+    /// <summary>Shows a full-size picture by its asset code.</summary>
+    public void Show(string imageAsset)
     {
-        _image.Load(Card.GetFullsizeNoFrameImageAsset(cardId, evoled, special));
+        _image.Load(imageAsset);
         Active = true;
     }
 
     public void Hide()
     {
         if (!Active) return;
+        if (Panel is { IsOpen: true, Stack: { } stack } panel)
+        {
+            stack.Close(panel);
+            return;
+        }
         Active = false;
     }
 }

@@ -39,6 +39,8 @@ public static class CardGallery
         Overlay<CardViewSceneController>("card-zoom", () => CardViewSceneController.GenerateParameter(1004, true, null, null, false),
             c => c.CardView is { Active: true } v && v.ImageLoaded, c => c.CardView.DescriptionButton.Click(), seconds: 1.2,
             after: (c => c.DescriptionView.Active, c => c.DescriptionView.ShowCardZoomView())),
+        Overlay<CardViewSceneController>("card-detail-zoom", () => CardViewSceneController.GenerateParameter(1025, true, null, null, false),
+            c => c.CardView is { Active: true } v && v.ImageLoaded, c => c.CardView.ExpandImageButton.Click(), seconds: 1.2),
         Overlay<ItemUseController>("item-use-limit-break", () => ItemUseController.GenerateParameter(1002, (_, _, _) => { }, null),
             c => c.ListView.Rows.Count > 0),
         Overlay<ItemUseController>("item-use-ap", () => ItemUseController.GenerateParameter(ItemUseType.HealSt),

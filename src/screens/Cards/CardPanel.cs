@@ -36,6 +36,7 @@ public abstract class CardPanel : Node
         Ui.Button("ボーナス込み", ButtonKind.Dark, 120, 30),
         Ui.Button("基本の値", ButtonKind.Dark, 120, 30),
     ];
+    protected readonly RoundIconButton _expandImageButton = new RoundIconButton("search", 44).OnGlass();
     protected ViewAlbum? _viewAlbum;
     protected GetCardPropertiesResponse? _response;
 
@@ -44,6 +45,9 @@ public abstract class CardPanel : Node
         var card = AddChild(new Node("Card") { Clip = ClipMode.Rounded, ClipRadius = Sizes.CardRadius });
         card.Place(60, 92, 340, 478);
         card.Add(new Decoration("CardShadow") { Radius = Sizes.CardRadius, Color = Palette.Night.WithAlpha(0.3f), Shadows = Shadows.Panel }.Fill(), _image.Fill());
+        // On the picture's corner: the whole picture, large and without its frame.
+        Add(_expandImageButton.Place(60 + 340 - 44 - 10, 92 + 10, 44, 44));
+        _expandImageButton.OnClick.Add(OnClickedLookExpandImageButton);
         var panel = AddChild(new Node("Panel")).Place(PanelLeft, PanelTop, PanelWidth, PanelHeight);
         panel.Add(new Decoration("Paper") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel }.Fill());
         var band = panel.AddChild(new Node("Band") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PanelRadius }).Place(0, 0, PanelWidth, 116);
@@ -85,6 +89,18 @@ public abstract class CardPanel : Node
     public string PowersText => _at.Text + "/" + _df.Text + "/" + _atAndDf.Text;
     public string QuestSkillName => _questSkillName.Text;
     public bool AdvantageShown => _AdvantageBonusButton[1].Active;
+    public RoundIconButton ExpandImageButton => _expandImageButton;
+
+    /// <summary>The card's full-size picture without its frame, in the form the half-size picture shows.</summary>
+    public string FullsizeImageAsset => _viewAlbum?.ViewCard?.FullsizeNoFrameImageAsset ?? _viewAlbum?.UserAlbum?.FullsizeNoFrameImageAsset ?? "";
+
+    /// <summary>Opens the full-size picture; the overlay holds the view it opens in.</summary>
+    public Action<string>? ExpandImageOpener { get; set; }
+
+    public void OnClickedLookExpandImageButton()
+    {
+        if (FullsizeImageAsset.Length > 0) ExpandImageOpener?.Invoke(FullsizeImageAsset);
+    }
 
     static Label PowerValue(string name) => Ui.Text(TextStyle.Number, "", TextTone.Ink, name: name).OneLine();
 

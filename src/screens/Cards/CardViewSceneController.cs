@@ -26,6 +26,8 @@ public sealed class CardViewSceneController : AppSceneSubController
     readonly Panel _training;
     readonly CardDescriptionView _descriptionView = new();
     readonly Panel _description;
+    readonly CardZoomView _zoomView = new();
+    readonly Panel _zoom;
     readonly Canvas _canvas;
     readonly TutorialRoot _tutorialRoot;
     RuleView? _ruleView;
@@ -43,10 +45,13 @@ public sealed class CardViewSceneController : AppSceneSubController
         _cardView.TrainingOpener = OpenTraining;
         _description = new Panel(_descriptionView, Covering.KeepsBelow) { CloseButton = _descriptionView.CloseButton };
         _cardView.DescriptionOpener = _albumView.DescriptionOpener = OpenDescription;
+        _zoom = new Panel(_zoomView, Covering.KeepsBelow) { CloseButton = _zoomView.CloseButton };
+        _zoomView.Panel = _zoom;
+        _cardView.ExpandImageOpener = _albumView.ExpandImageOpener = OpenZoom;
         var back = new BackButton();
         back.OnClick.Add(OnClickedBackButton);
         var root = new Node("Root").Fill();
-        root.Add(new Box("Catch") { Color = Palette.Night }.Fill(), _ground.Fill(), Ui.Scrim(0.45f), _cardView.Fill(), _albumView.Fill(), back.Place(Space.Margin, 18, 44, 44), _trainingView, _descriptionView);
+        root.Add(new Box("Catch") { Color = Palette.Night }.Fill(), _ground.Fill(), Ui.Scrim(0.45f), _cardView.Fill(), _albumView.Fill(), back.Place(Space.Margin, 18, 44, 44), _trainingView, _descriptionView, _zoomView);
         _canvas = new Canvas("CardViewScene") { Depth = 18 };
         Add(_canvas.Add(root), _tutorialRoot = new TutorialRoot(_canvas));
         _trainingView.Tutorial = _tutorialRoot;
@@ -62,6 +67,14 @@ public sealed class CardViewSceneController : AppSceneSubController
     public CardTrainingView TrainingView => _trainingView;
 
     public CardDescriptionView DescriptionView => _descriptionView;
+
+    public CardZoomView ZoomView => _zoomView;
+
+    void OpenZoom(string imageAsset)
+    {
+        Panels.Open(_zoom);
+        _zoomView.Show(imageAsset);
+    }
 
     void OpenDescription()
     {

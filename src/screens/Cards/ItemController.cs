@@ -83,7 +83,7 @@ public sealed class ItemListItem : Node
     {
         _itemImage.Load(item.FrameImageAsset);
         _name.Text = item.Name ?? "";
-        _amount.Text = ItemTexts.Count(userItem?.Amount ?? 0);
+        _amount.Text = ItemTexts.OwnedCount(userItem?.Amount ?? 0);
         _discription.Text = item.Description ?? "";
         _expireAt.Text = userItem == null ? "" : ItemTexts.ExpireAt(userItem.ExpiredAt);
         // A row without an expiry centres its description in the space the expiry would take.

@@ -124,17 +124,25 @@ public sealed class ItemUseController : AppSceneSubController
     }
 }
 
-/// <summary>The texts of item amounts and expiry.</summary>
+/// <summary>The texts of item amounts and expiry, from the localisation table.</summary>
 public static class ItemTexts
 {
     public const string CreditName = "ソルヴェルダイヤ";
 
-    public static string Count(int amount) => amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + "個";
+    static AppLanguageDictionary Texts => AppLanguageDictionary.Japanese;
+
+    static string N0(int amount) => amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>An amount in the item-use popup: "3個".</summary>
+    public static string Count(int amount) => N0(amount) + Texts.ItemCountSuffix;
+
+    /// <summary>An owned amount in the item list.</summary>
+    public static string OwnedCount(int amount) => N0(amount) + Texts.ItemCount;
 
     /// <summary>"期限 あと3日" for a record that expires; empty for one that does not.</summary>
     public static string ExpireAt(DateTimeOffset expiredAt)
     {
         if (expiredAt == default) return "";
-        return "期限 あと" + AppLocalization.LocalizedApproximateTimeSpan(expiredAt - TimeService.SharedInstance.ServerDateTime);
+        return Texts.ItemExpireAt + AppLocalization.LocalizedApproximateTimeSpan(expiredAt - TimeService.SharedInstance.ServerDateTime);
     }
 }

@@ -13,6 +13,7 @@ using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
+using Sorvell.Shell.Toolkit.Tutorial;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Screens.Header;
@@ -49,7 +50,7 @@ public sealed class HeaderMenu : Node
         if (online && table.Find(ScreenName.Talk) != null) entries.Add(Entry("トーク", "talk", () => OnClickedScreenButton(ScreenName.Talk)));
         if (online && table.Find(ScreenName.Achievement) != null) entries.Add(Entry("課題", "crest", () => OnClickedScreenButton(ScreenName.Achievement)));
         if (online && table.Find(ScreenName.Setting) != null) entries.Add(Entry("設定", "settings", () => OnClickedScreenButton(ScreenName.Setting)));
-        if (table.Find(ScreenName.CardMenu) != null) entries.Add(Entry("カード", "card", () => OnClickedScreenButton(ScreenName.CardMenu)));
+        if (table.Find(ScreenName.StoredCard) != null) entries.Add(Entry("カード", "card", OnClickedCardButton));
         if (table.Find(ScreenName.Item) != null) entries.Add(Entry("アイテム", "gift", () => OnClickedScreenButton(ScreenName.Item)));
         if (online && table.Find(ScreenName.Purchase) != null) entries.Add(Entry("ショップ", "gem", () => OnClickedScreenButton(ScreenName.Purchase)));
         if (online && table.Find(ScreenName.Present) != null) entries.Add(Entry("プレゼント", "gift", () => OnClickedScreenButton(ScreenName.Present)));
@@ -150,6 +151,20 @@ public sealed class HeaderMenu : Node
         }
         CommonAudioPlayer.PlaySE("tap");
         AppApplication.SwitchController(entry.Type, null, null, null, LoadingView.LoadingViewType.FullScreen);
+    }
+
+    /// <summary>
+    /// The cards: the album storage, whose own button leads on to the card menu; on the card menu itself only the menu
+    /// closes. In the first-run tutorial the guide waits on the card menu, so the entry leads there.
+    /// </summary>
+    public void OnClickedCardButton()
+    {
+        if (TutorialRoot.IsTutorial || AppApplication.IsLoadedController<Cards.CardMenuController>())
+        {
+            OnClickedScreenButton(ScreenName.CardMenu);
+            return;
+        }
+        OnClickedScreenButton(ScreenName.StoredCard);
     }
 
     /// <summary>The notices, stacked over the current screen.</summary>
