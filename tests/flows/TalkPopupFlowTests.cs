@@ -50,4 +50,35 @@ public sealed class TalkPopupFlowTests
         Assert.False(hub.HeaderButtons[0].Selected);
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void A_message_that_arrives_while_the_player_stays_on_a_list_is_told_of_once_but_not_over_her_chat()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game).Wait(1);
+        Vantor.Transport.PrefUtil.SetBool(TalkController.RuleReadKey, true);
+        var hub = Enter(game);
+        game.Tap("閉じる").Wait(0.3);
+
+        game.Tap("フレンド").UntilTrue(() => hub.FriendList.ActiveInTree && hub.FriendList.Rows.Count > 0, "the friends").Wait(0.3);
+        var name = hub.FriendList.Rows[0].Title;
+        game.TapInRow(name, "チャット").UntilTrue(() => hub.Chat.ActiveInTree, "the chat").Wait(0.3);
+        var chat = hub.Chat;
+        var centre = Pilot.Pilot.ScreenCenter(chat.Input);
+        game.TapAt(centre.X, 640 - centre.Y).Wait(0.2).Type("またね");
+        game.TapNamed("PostButton").UntilTrue(() => chat.Responses.Count > 0 && chat.Responses[^1].Message == "またね", "the message");
+        // Staying in her chat, the hub asks nothing: her answer is the chat's to show.
+        game.Wait(TalkController.ListenInterval * 1.5);
+        Assert.False(hub.NewTalk.Panel.IsOpen);
+
+        // Back on the list, her answer that came meanwhile is told of by the hub's next question.
+        game.Key(Key.Escape).UntilTrue(() => hub.FriendList.ActiveInTree, "the friends again");
+        game.UntilTrue(() => hub.NewTalk.Panel.IsOpen, "her answer told of").Wait(0.3);
+        Assert.Equal(name + "さんより\n新着のメッセージがあります", hub.NewTalk.From);
+        Assert.NotEqual("", hub.NewTalk.Message);
+        // Once: closed, the later questions do not bring it back, and the greetings waiting from before stay untold.
+        game.Tap("閉じる").Wait(TalkController.ListenInterval * 3);
+        Assert.False(hub.NewTalk.Panel.IsOpen);
+        game.AssertNoUnexpectedErrors();
+    }
 }

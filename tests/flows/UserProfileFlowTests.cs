@@ -11,12 +11,12 @@ public sealed class UserProfileFlowTests
     static UserProfileController? Profile(Pilot.Pilot game) =>
         game.World.Loop.Scenes.Find(UserProfileController.SceneName)?.Roots.OfType<UserProfileController>().FirstOrDefault(c => c.IsAlive);
 
-    static OrderedDictionary<string, object?> Other(string nickname, int friendCount, bool myFriend) => new()
+    static OrderedDictionary<string, object?> Other(string nickname, int friendCount, bool myFriend, int targetFriendCount = 3) => new()
     {
         ["target_user"] = new OrderedDictionary<string, object?> { ["id"] = "200000001", ["name"] = nickname, ["level"] = 12 },
         ["target_user_nickname"] = nickname,
         ["target_user_message"] = "<color=#ff0000>赤</color>",
-        ["target_user_friend_count"] = 3,
+        ["target_user_friend_count"] = targetFriendCount,
         ["friend_count"] = friendCount,
         ["max_friend_count"] = 30,
         ["search_id"] = "200000001",
@@ -38,6 +38,7 @@ public sealed class UserProfileFlowTests
         Assert.False(window.CloseButton.Active);
         Assert.False(window.LoggedAtShown);
         Assert.Equal("10/30", window.FriendCountText);
+        Assert.False(window.FriendCountHighlighted);
 
         game.Tap("コメント編集").Until("40文字以内");
         // Thirty-nine letters and an emoji: the cut at forty units would keep half of the emoji.
@@ -84,7 +85,7 @@ public sealed class UserProfileFlowTests
         var profiles = 0;
         var posted = 0;
         LocalAnswers.Of(game.World)
-            .Answer("users/profile", _ => profiles++ == 0 ? Other("<b>ゆずは</b>", 30, true) : Other("<b>ゆずは</b>", 29, false))
+            .Answer("users/profile", _ => profiles++ == 0 ? Other("<b>ゆずは</b>", 30, true, 30) : Other("<b>ゆずは</b>", 29, false, 29))
             .Answer("friendships/break_off", new OrderedDictionary<string, object?>())
             .Answer("friendships/post_request", _ =>
             {
@@ -99,6 +100,8 @@ public sealed class UserProfileFlowTests
         Assert.True(window.LoggedAtShown);
         Assert.False(window.MessageLabel.RichText);
         Assert.True(window.MyFriendCountMax);
+        // Her full list reads in the highlight colour with its rim (a list short of it, as the own one above, does not).
+        Assert.True(window.FriendCountHighlighted);
 
         game.Tap("フレンド解除").Until("解除しますか");
         var question = ModalDialog.TopDialog!;

@@ -54,7 +54,8 @@ public sealed class TextFormat
     public float EffectiveLineHeight(float size) => LineHeight > 0 ? LineHeight * (size / Size) : size * 1.45f;
 
     public TextFormat With(float? size = null, int? weight = null, Color? color = null, TextAlign? align = null,
-        TextVAlign? valign = null, bool? wrap = null, TextOverflow? overflow = null, float? lineHeight = null, float? minSize = null) => new()
+        TextVAlign? valign = null, bool? wrap = null, TextOverflow? overflow = null, float? lineHeight = null, float? minSize = null,
+        Color? outlineColor = null, float? outlineWidth = null) => new()
         {
             Size = size ?? Size,
             Weight = weight ?? Weight,
@@ -66,8 +67,8 @@ public sealed class TextFormat
             Wrap = wrap ?? Wrap,
             Overflow = overflow ?? Overflow,
             MinSize = minSize ?? MinSize,
-            OutlineColor = OutlineColor,
-            OutlineWidth = OutlineWidth,
+            OutlineColor = outlineColor ?? OutlineColor,
+            OutlineWidth = outlineWidth ?? OutlineWidth,
             Shadow = Shadow,
         };
 }

@@ -55,6 +55,7 @@ public sealed class UserProfileWindow : Node
     ProfileCard? _selectedCard;
     Panel? _zoomPanel;
     bool _myFriendCountMax;
+    bool _friendCountFull;
     int _maxMessageLength;
     string _targetUserId = "";
     string _targetUserNickname = "";
@@ -141,7 +142,7 @@ public sealed class UserProfileWindow : Node
     public string Comment => _message.Text;
     public string LoggedAtText => _loggedAtText.Text;
     public bool LoggedAtShown => _loggedAtFrame.Active;
-    public bool FriendCountHighlighted => _friendCountText.Color == Palette.GoldDeep;
+    public bool FriendCountHighlighted => _friendCountFull;
     public bool OwnBackground => _editableProfileBG.Active;
     public bool MyFriendCountMax => _myFriendCountMax;
     public Label MessageLabel => _message;
@@ -175,8 +176,10 @@ public sealed class UserProfileWindow : Node
         _levelText.Text = (response.TargetUser?.Level ?? 0).ToString(CultureInfo.InvariantCulture);
         _friendMaxText.Text = "/" + response.MaxFriendCount.ToString(CultureInfo.InvariantCulture);
         _friendCountText.Text = response.TargetUserFriendCount.ToString(CultureInfo.InvariantCulture);
-        // A full friend list reads in the highlight colour.
-        _friendCountText.Color = response.TargetUserFriendCount < response.MaxFriendCount ? _friendMaxText.Color : Palette.GoldDeep;
+        // A full friend list reads in the highlight colour with its rim; below the limit the count matches its maximum.
+        _friendCountFull = response.TargetUserFriendCount >= response.MaxFriendCount;
+        if (_friendCountFull) _friendCountText.Colored(Palette.FullCount).Outlined();
+        else _friendCountText.Toned(TextTone.Secondary).Outlined(false);
         _userIdText.Text = response.SearchId ?? "";
         for (var i = 0; i < _profileCards.Length; i++)
         {

@@ -1,7 +1,9 @@
 using Sorvell.Data.Assets;
 using Sorvell.Data.Records;
+using Sorvell.Data.Settings;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Rendering;
+using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.Tree;
 using Sorvell.Protocol.Communities;
 using Sorvell.Protocol.Friendships;
@@ -9,6 +11,7 @@ using Sorvell.Screens.Header;
 using Sorvell.Screens.Home;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
 using Sorvell.Shell.Toolkit.Tutorial;
@@ -24,7 +27,9 @@ namespace Sorvell.Screens.TalkHub;
 /// sheet, and the board's thread, the friend chat and the stamp picker as panels over it. Each tab asks the server
 /// afresh when it is chosen. The back key closes the picker (its confirmation first), then leaves a thread for the list
 /// it came from or a chat for the friends, then goes home. The rule pages show on the first visits until closed once.
-/// Entered with a friend's message unread, the hub tells of the newest one and offers its chat.
+/// Entered with a friend's message unread, the hub tells of the newest one and offers its chat; a message that arrives
+/// while the player stays (heard on each board list the hub asks for, and now and then while a tab's list is all
+/// there is) is told of the same way.
 /// </summary>
 public sealed class TalkController : AppSceneController
 {
@@ -32,6 +37,9 @@ public sealed class TalkController : AppSceneController
     static readonly string[] s_tabs = ["コミュニティ", "フォロー中", "フレンド", "フレンド検索", "フレンド申請"];
     static readonly string[] s_tabIcons = ["talk", "heart", "student", "search", "mail"];
     public const string StampMessage = "スタンプが届いています";
+
+    /// <summary>Seconds between the hub's quiet questions for new messages while the player stays on a list.</summary>
+    public const float ListenInterval = 20;
 
     readonly AsyncTextureLoader _background = new(TextureFit.Cover, "Background");
     readonly CommonHeader _header = new();
@@ -53,6 +61,7 @@ public sealed class TalkController : AppSceneController
     readonly TalkListPanel[] _tabPanels;
     RuleView? _ruleView;
     IndexResponse? _response;
+    DateTimeOffset _enteredAt;
     bool _switchingTab;
 
     public TalkController() : base("Talk")
@@ -115,7 +124,37 @@ public sealed class TalkController : AppSceneController
         }, completion);
     }
 
-    protected override void onAppear() => ActionChainManager.Create().Wait(0.2f).Add(FirstAppearance).Execute();
+    protected override void onAppear()
+    {
+        _enteredAt = TimeService.SharedInstance.ServerDateTime;
+        ActionChainManager.Create().Wait(0.2f).Add(FirstAppearance).Execute();
+        StartRoutine(ListenForMessages());
+    }
+
+    /// <summary>
+    /// Asks quietly, now and then, whether a friend wrote, but only while a tab's list is all there is: not over a
+    /// thread, a chat, a popup, the rule pages, a dialog or a screen stacked on the hub.
+    /// </summary>
+    System.Collections.IEnumerator ListenForMessages()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(ListenInterval);
+            if (Panels.Top != null || Rules != null || ModalDialog.AnyOpen || SceneControllerActivator.SharedInstance.SubControllers.Count > 0) continue;
+            CommunicateServer<IndexResponse>(new IndexRequest(), LoadingView.LoadingViewType.Invisible, r => HearOfMessages(r.UncheckedFriendMessageExists), _ => { });
+        }
+    }
+
+    /// <summary>
+    /// A later answer told whether a friend's message is unread: the friend tab's badge shows it, and the popup offers
+    /// one that arrived since the player came in (those waiting at entry were told of then, or are left to the list).
+    /// </summary>
+    void HearOfMessages(bool uncheckedMessage)
+    {
+        if (!uncheckedMessage || !IsAlive) return;
+        _chatNewMessageIcon.Active = true;
+        if (Panels.Top == null && Rules == null) OfferNewTalk(_enteredAt);
+    }
 
     void FirstAppearance()
     {
@@ -135,22 +174,23 @@ public sealed class TalkController : AppSceneController
         }
         _chatNewMessageIcon.Active = response.UncheckedFriendMessageExists;
         // The rule pages come first on a first visit; a message waits for a later one.
-        if (response.UncheckedFriendMessageExists && !rules) OfferNewTalk();
+        if (response.UncheckedFriendMessageExists && !rules) OfferNewTalk(null);
     }
 
     /// <summary>
-    /// The newest unread message that a friend wrote, in the popup, once for each message; its button opens that
-    /// friend's chat.
+    /// The newest unread message that a friend wrote (after <paramref name="since"/> when given), in the popup, once for
+    /// each message; its button opens that friend's chat.
     /// </summary>
-    void OfferNewTalk() => CommunicateServer<GetFriendUsersResponse>(new GetFriendUsersRequest(), r =>
+    void OfferNewTalk(DateTimeOffset? since) => CommunicateServer<GetFriendUsersResponse>(new GetFriendUsersRequest(),
+        since == null ? LoadingView.LoadingViewType.Default : LoadingView.LoadingViewType.Invisible, r =>
     {
         var marks = LastReadTalkResponseOrderNum.SharedInstance;
         var (friend, last) = r.FriendLastResponseMap
             .Where(p => p.Key.User != null && p.Value?.Response is { Removed: false } m && marks.GetChatOrderNum(m.RoomId) < m.OrderNum
-                && marks.GetOfferedChatOrderNum(m.RoomId) < m.OrderNum)
+                && marks.GetOfferedChatOrderNum(m.RoomId) < m.OrderNum && (since == null || m.UpdatedAt > since))
             .OrderByDescending(p => p.Value!.Response!.UpdatedAt.UtcTicks)
             .FirstOrDefault();
-        if (!IsAlive || friend?.User is not { } user || last == null) return;
+        if (!IsAlive || friend?.User is not { } user || last == null || Panels.Top != null) return;
         var message = last.Message is { Length: > 0 } text ? text : StampMessage;
         marks.SetOfferedChatOrderNum(last.Response!.RoomId, last.Response.OrderNum);
         _newTalkPopup.Show(TalkText.ForRow(friend.Nickname, 40), message, () =>
@@ -159,7 +199,7 @@ public sealed class TalkController : AppSceneController
             _friendChatView.Show(user);
         });
         Panels.Open(_newTalkPopup.Panel);
-    });
+    }, _ => { });
 
     public void OnClickedUpperMenuCommunityListToggle(bool enable) => OnUpperMenuToggle(0, enable);
 
@@ -188,7 +228,11 @@ public sealed class TalkController : AppSceneController
     }
 
     public void ShowCommunityList() =>
-        CommunicateServer<IndexResponse>(new IndexRequest(), r => _communityListView.Show([.. r.FollowingCommunityLastResponseMap.Keys], r.Communities));
+        CommunicateServer<IndexResponse>(new IndexRequest(), r =>
+        {
+            _communityListView.Show([.. r.FollowingCommunityLastResponseMap.Keys], r.Communities);
+            HearOfMessages(r.UncheckedFriendMessageExists);
+        });
 
     public void ShowFollowingCommunityList() =>
         CommunicateServer<GetFollowingCommunitiesResponse>(new GetFollowingCommunitiesRequest(), r => _followCommunityListView.Show(r.FollowingCommunities));

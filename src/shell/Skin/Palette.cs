@@ -48,6 +48,9 @@ public static class Palette
     public static readonly Color GoldDeep = Color.Hex("#E2A94A");
     public static readonly Color GoldInk = Color.Hex("#6B4A12");
 
+    /// <summary>A count that has reached its limit (a full friend list), drawn rimmed in night.</summary>
+    public static readonly Color FullCount = Color.Hex("#FFDC27");
+
     // Sea: on, focus, gauges.
     public static readonly Color Sea = Color.Hex("#3FB8C0");
     public static readonly Color SeaLight = Color.Hex("#7FDCD6");

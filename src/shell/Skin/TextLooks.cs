@@ -52,6 +52,13 @@ public static class TextLooks
         return label;
     }
 
+    /// <summary>Rims the glyphs in night (a count that must stand out on any ground), or takes the rim off.</summary>
+    public static Label Outlined(this Label label, bool on = true)
+    {
+        label.Format = label.Format.With(outlineColor: on ? Palette.Night.WithAlpha(0.85f) : Color.Clear, outlineWidth: on ? 2 : 0);
+        return label;
+    }
+
     public static Label Toned(this Label label, TextTone tone) => label.Colored(TextStyles.Tone(tone));
 
     /// <summary>A text too wide for the label shrinks, down to the size of <paramref name="smallest"/>.</summary>
