@@ -17,12 +17,26 @@ public sealed class QuestPlayFlowTests
     static T? Overlay<T>(Pilot.Pilot game, string scene) where T : class =>
         game.World.Loop.Scenes.Find(scene)?.Roots.OfType<T>().FirstOrDefault();
 
-    /// <summary>From the title to the first place choice: home, the quest tile, the first stage, its deck picker and departure.</summary>
-    internal static Pilot.Pilot Depart(Pilot.Pilot game)
+    /// <summary>
+    /// From the title to the first place choice: home, the quest tile, the first stage, its deck picker and departure;
+    /// with a <paramref name="seed"/> the stand-in server draws the session's course from it.
+    /// </summary>
+    internal static Pilot.Pilot Depart(Pilot.Pilot game, int? seed = null)
     {
-        Games.StartHome(game).Tap("クエスト").UntilScreen<Screens.QuestIndex.QuestIndexController>().Until("はじまりの四月");
+        Games.StartHome(game);
+        if (seed is { } fixedSeed)
+            FixSeed(game, fixedSeed);
+        game.Tap("クエスト").UntilScreen<Screens.QuestIndex.QuestIndexController>().Until("はじまりの四月");
         game.Tap("はじまりの四月").Until("1-1 新しい教室").Tap("このステージへ").Until("出発する").Tap("出発する").UntilScreen<QuestController>();
         return Started(game);
+    }
+
+    /// <summary>The developers' switch that draws the player's later sessions from one seed.</summary>
+    internal static void FixSeed(Pilot.Pilot game, int seed)
+    {
+        var done = false;
+        ServerRequests.Communicate<Protocol.Core.EmptyResponse>(new Protocol.Debug.FixQuestSeedRequest(seed), Shell.Loading.Loading.LoadingViewType.Default, _ => done = true, null);
+        game.UntilTrue(() => done, "the session seed");
     }
 
     /// <summary>The developer menu's departure, from the title.</summary>
@@ -122,7 +136,9 @@ public sealed class QuestPlayFlowTests
     [Fact]
     public void A_session_is_played_by_taps_from_home_through_events_and_missions_to_the_result()
     {
-        using var game = Depart(Games.Start(online: true));
+        // This seed's course, walked by the first answers below: a choice, a touch, an action, a random mission and a
+        // risky event on the five turns, then the last mission, won.
+        using var game = Depart(Games.Start(online: true), seed: 89);
         var quest = Quest(game);
         Assert.Equal("5", quest.Header.TurnText);
         Assert.Equal("1-1 新しい教室", quest.StartTitle.Subtitle);
@@ -135,14 +151,10 @@ public sealed class QuestPlayFlowTests
         }
         Assert.False(AppApplication.IsLoadedController<QuestController>(), "the session ended: " + string.Join(",", seen.TakeLast(20)));
         // The last step is handed to the result screen of its outcome.
-        game.UntilTrue(() => AppApplication.IsLoadedController<Screens.QuestResult.QuestResultSucceedController>()
-            || AppApplication.IsLoadedController<Screens.QuestResult.QuestResultFailedController>(), "the result screen");
-        // The course is the stand-in server's draw for the session: places and the last mission come every time, a
-        // student's choice in most sessions (the developer sample below plays choices whatever the draw).
-        Assert.Contains("location", seen);
-        Assert.Contains("mission", seen);
-        Assert.Contains("battle", seen);
-        Assert.Contains("encounter", seen);
+        game.UntilScreen<Screens.QuestResult.QuestResultSucceedController>();
+        Assert.Equal(["location", "choice", "location", "touch", "location", "action", "location", "mission", "battle", "location", "choice", "risky", "mission", "battle"],
+            seen.Where(s => s is not ("tap" or "encounter")));
+        Assert.Equal(2, seen.Count(s => s == "encounter"));
         game.AssertNoUnexpectedErrors();
     }
 

@@ -51,22 +51,11 @@ public static class QuestGallery
             context.World.Time.TimeScale = 10;
             QuestController? quest = null;
             var last = -1.0;
-            var departing = false;
             context.Until(() =>
             {
                 ModalDialog.TopDialog?.OnClickedSubmitButton();
                 quest = context.World.Loop.Scenes.Find(QuestController.SceneName)?.Roots.OfType<QuestController>().FirstOrDefault();
-                // The server's draw may end a session before the wanted step: depart on another.
-                if (quest is not { IsAlive: true } && !departing && Observations.Of(context.World).Overlays() == 0
-                    && (AppApplication.IsLoadedController<QuestResult.QuestResultSucceedController>() || AppApplication.IsLoadedController<QuestResult.QuestResultFailedController>()))
-                {
-                    departing = true;
-                    Depart();
-                }
                 if (quest is not { IsAlive: true } || Observations.Of(context.World).Overlays() > 0)
-                    return false;
-                departing = false;
-                if (!quest.IsAlive || Observations.Of(context.World).Overlays() > 0)
                     return false;
                 if (wanted(quest))
                 {
@@ -84,12 +73,19 @@ public static class QuestGallery
             then?.Invoke(quest!);
         }, seconds, online: true);
 
+    /// <summary>
+    /// The seed of the session's course: with the first answers of <see cref="Advance"/> it meets a random mission, a
+    /// touch, a choice, an action and a risky event on its five turns, so every entry finds its step before the end.
+    /// </summary>
+    public const int CourseSeed = 270;
+
     static void Depart() =>
-        Shell.Controllers.ServerRequests.Communicate<GetSelectDeckResponse>(new GetSelectDeckRequest(1001), LoadingView.LoadingViewType.Default, response =>
-        {
-            if (response.ViewDecks?.FirstOrDefault(d => d?.UserDeck != null)?.UserDeck is { } deck)
-                AppApplication.SwitchController(typeof(QuestController), QuestController.GenerateParameter(1001, deck.DeckId), null, null, LoadingView.LoadingViewType.FullScreen);
-        }, null);
+        ServerRequests.Communicate<Protocol.Core.EmptyResponse>(new Protocol.Debug.FixQuestSeedRequest(CourseSeed), LoadingView.LoadingViewType.Default, _ =>
+            ServerRequests.Communicate<GetSelectDeckResponse>(new GetSelectDeckRequest(1001), LoadingView.LoadingViewType.Default, response =>
+            {
+                if (response.ViewDecks?.FirstOrDefault(d => d?.UserDeck != null)?.UserDeck is { } deck)
+                    AppApplication.SwitchController(typeof(QuestController), QuestController.GenerateParameter(1001, deck.DeckId), null, null, LoadingView.LoadingViewType.FullScreen);
+            }, null), null);
 
     /// <summary>Whatever the screen waits for, answered with the first choice.</summary>
     static void Advance(QuestController quest)

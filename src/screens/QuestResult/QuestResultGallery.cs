@@ -45,8 +45,10 @@ public static class QuestResultGallery
         {
             context.StartClient();
             context.Until(() => Observations.Of(context.World).Overlays() == 0 && Observations.Of(context.World).Screens().Contains("TitleController"), "the title");
-            void Depart() => ServerRequests.Communicate<GetSelectDeckResponse>(new GetSelectDeckRequest(1001), Shell.Loading.Loading.LoadingViewType.Default,
-                decks => QuestAutoplay.Run(new CreateSessionRequest(1001, decks.ViewDecks[0].UserDeck!.DeckId)), null);
+            // One course every time, so the pages show the same figures in every run.
+            void Depart() => ServerRequests.Communicate<Protocol.Core.EmptyResponse>(new Protocol.Debug.FixQuestSeedRequest(Quest.QuestGallery.CourseSeed), Shell.Loading.Loading.LoadingViewType.Default, _ =>
+                ServerRequests.Communicate<GetSelectDeckResponse>(new GetSelectDeckRequest(1001), Shell.Loading.Loading.LoadingViewType.Default,
+                    decks => QuestAutoplay.Run(new CreateSessionRequest(1001, decks.ViewDecks[0].UserDeck!.DeckId)), null), null);
             if (fail)
                 ServerRequests.Communicate<Protocol.Core.EmptyResponse>(new Protocol.Debug.FailNextLastMissionRequest(), Shell.Loading.Loading.LoadingViewType.Default, _ => Depart(), null);
             else

@@ -371,6 +371,30 @@ public sealed class QuestApiTests : IAsyncLifetime
         Assert.Equal(0, Steps(next)[^1]!["view_session_status"]!["luck"]!.GetValue<int>());
     }
 
+    [Fact]
+    public async Task A_fixed_seed_draws_the_same_course_for_every_session_until_it_is_let_go()
+    {
+        // A course: the kinds of its steps and the gauges at its end.
+        async Task<string> Course(int? seed)
+        {
+            Sql("UPDATE users SET st = 999, bp = 9");
+            if (seed is { } s)
+                await Ok(_client.Post("debug/quests/seed", ("seed", s)));
+            var (end, kinds) = await Play(await Depart());
+            if (!end["finished"]!.GetValue<bool>())
+                await Ok(_client.Post("quests/retire_session"));
+            return string.Join(",", kinds) + " " + Steps(end)[^1]!["view_session_status"]!.ToJsonString();
+        }
+        var first = await Course(89);
+        Assert.Equal(first, await Course(null));
+        Assert.NotEqual(first, await Course(270));
+        await Ok(_client.Post("debug/quests/seed", ("seed", -1)));
+        var drawn = new HashSet<string>();
+        for (var i = 0; i < 3; i++)
+            drawn.Add(await Course(null));
+        Assert.True(drawn.Count > 1, "sessions draw their own courses again");
+    }
+
     /// <summary>Answers steps until the next location choice (or the last mission).</summary>
     async Task<JsonObject> Play1Turn(JsonObject answer)
     {

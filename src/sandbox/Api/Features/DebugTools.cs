@@ -79,7 +79,7 @@ public sealed class DebugTools : IApiFeature
 
     static void Reset(ApiContext c)
     {
-        foreach (var table in new[] { "story_states", "user_items", "user_achievements", "user_cards", "user_albums", "user_decks", "user_characters", "user_room_characters", "user_room_unlocks", "user_quest_sessions", "user_quest_stages", "user_quest_last", "user_quest_failures", "user_gachas", "gacha_players", "user_presents" })
+        foreach (var table in new[] { "story_states", "user_items", "user_achievements", "user_cards", "user_albums", "user_decks", "user_characters", "user_room_characters", "user_room_unlocks", "user_quest_sessions", "user_quest_stages", "user_quest_last", "user_quest_failures", "user_quest_seeds", "user_gachas", "gacha_players", "user_presents" })
             SandboxDb.Exec(c.Db, c.Tx, $"DELETE FROM {table} WHERE user_id = $u", ("$u", c.Account.Id));
         c.Account.LastReadStoryId = 0;
         c.Account.Credit = 0;

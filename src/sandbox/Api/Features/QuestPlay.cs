@@ -28,6 +28,17 @@ public sealed class QuestPlay : IApiFeature
         // The developers' switch for the failure screen: the player's next last mission is lost at its first attempt.
         routes.Add("debug/quests/fail_next_last_mission", c =>
             SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO user_quest_failures (user_id) VALUES ($u) ON CONFLICT DO NOTHING", ("$u", c.Account.Id)));
+        // The developers' course switch: every later session of the player is drawn from this seed, so that the same
+        // choices meet the same events; a negative seed goes back to a new draw for each session.
+        routes.Add("debug/quests/seed", c =>
+        {
+            var seed = c.Int("seed");
+            if (seed < 0)
+                SandboxDb.Exec(c.Db, c.Tx, "DELETE FROM user_quest_seeds WHERE user_id = $u", ("$u", c.Account.Id));
+            else
+                SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO user_quest_seeds (user_id, seed) VALUES ($u, $s) ON CONFLICT DO UPDATE SET seed = $s",
+                    ("$u", c.Account.Id), ("$s", seed));
+        });
         // The developers' event sample: every student's choice event and touch event, played alone.
         routes.Add("debug/quests/character_events", c => c.Answer["quest_character_events"] = DebugEvents(c, "の相談"));
         routes.Add("debug/quests/touch_events", c => c.Answer["quest_touch_events"] = DebugEvents(c, "とふれあい"));
@@ -60,6 +71,11 @@ public sealed class QuestPlay : IApiFeature
     /// <summary>Whether the switch above is set for the player; it is used up by the answer.</summary>
     public static bool TakeLastMissionFailure(ApiContext c) =>
         SandboxDb.Exec(c.Db, c.Tx, "DELETE FROM user_quest_failures WHERE user_id = $u", ("$u", c.Account.Id)) > 0;
+
+    /// <summary>The seed the developers fixed for the player's sessions, if any.</summary>
+    static int? FixedSeed(ApiContext c) =>
+        SandboxDb.Scalar(c.Db, c.Tx, "SELECT seed FROM user_quest_seeds WHERE user_id = $u", ("$u", c.Account.Id)) is long seed
+            ? (int)seed : null;
 
     static QuestStageDef OpenStage(ApiContext c, int stageId) =>
         QuestCatalog.Stage(stageId) is { } stage && ClearedStages.Status(c, stage) > 0 && Offered(c, QuestCatalog.Quest(stage.QuestId)!)
@@ -187,7 +203,7 @@ public sealed class QuestPlay : IApiFeature
         {
             StageId = stage.Id,
             DeckId = deck.DeckId,
-            Seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+            Seed = FixedSeed(c) ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
             CreatedAt = c.Now,
         };
         Achievements.Count(c, "quest");

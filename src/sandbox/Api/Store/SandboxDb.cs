@@ -139,6 +139,9 @@ public sealed class SandboxDb
             tutorial_id INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS user_quest_failures (
             user_id INTEGER PRIMARY KEY REFERENCES users(id));
+        CREATE TABLE IF NOT EXISTS user_quest_seeds (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            seed INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS user_gachas (
             user_id INTEGER NOT NULL REFERENCES users(id),
             gacha_id INTEGER NOT NULL,
