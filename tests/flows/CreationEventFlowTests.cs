@@ -28,6 +28,8 @@ public sealed class CreationEventFlowTests
         game.UntilTrue(() => top.Chain.Step == "done", "the first visit's chain");
         Assert.Equal(["×30", "×24", "×16", "×8"], top.Materials.Amounts);
         Assert.All(top.CreationItemButtons, b => Assert.True(b.Craftable));
+        // No points yet: no phase, so no crest.
+        Assert.False(top.View.RankButton.Active);
 
         // The candle: 30 shells, 24 sea glasses and 16 driftwoods make 12 at most; the panel opens there.
         game.Tap("潮風のキャンドル").Until("潮風のキャンドル製作").Wait(0.3);
@@ -52,6 +54,7 @@ public sealed class CreationEventFlowTests
         Assert.False(panel.Active);
         Assert.Equal(["×27", "×18", "×13", "×8"], top.Materials.Amounts);
         Assert.Equal("240pt", top.View.ScoreText);
+        Assert.Equal(1, top.View.ShownPhase);
 
         // The points of what the player holds; the rankings come back to the creation top.
         game.Tap("製作ポイント").UntilTrue(() => top.CreationPointView.Active, "the points");
@@ -59,7 +62,10 @@ public sealed class CreationEventFlowTests
         Assert.Equal("240pt", top.CreationPointView.TotalText);
         game.Key(Key.Escape).UntilTrue(() => !top.CreationPointView.Active, "the points closed");
         game.Tap("ランキング").UntilScreen<EventRankingController>().Wait(0.5);
-        game.Key(Key.Escape).UntilScreen<CreationEventController>();
+        game.Key(Key.Escape).UntilScreen<CreationEventController>().Wait(0.5);
+        game.TapNamed("RankButton").UntilScreen<EventRankingController>().Wait(0.5);
+        game.Key(Key.Escape).UntilScreen<CreationEventController>().Wait(0.5);
+        EventRoad.Achievements(game.Tap("イベント課題"));
         game.AssertNoUnexpectedErrors();
     }
 }

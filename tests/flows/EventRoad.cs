@@ -1,5 +1,6 @@
 using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Debug;
+using Sorvell.Screens.Achievements;
 using Sorvell.Screens.Home;
 using Sorvell.Shell.Controllers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
@@ -20,6 +21,34 @@ static class EventRoad
         Games.StartHome(game).Wait(1);
         CloseNotices(game);
         return game;
+    }
+
+    /// <summary>
+    /// The achievements screen a top's button opened, past the achievements the visit cleared (the event top's visit
+    /// clears one), on its event tab.
+    /// </summary>
+    public static AchievementController Achievements(Pilot.Pilot game)
+    {
+        game.UntilScreen<AchievementController>();
+        AchievementController? screen = null;
+        game.UntilTrue(() =>
+        {
+            var cleared = game.World.Loop.Scenes.Find(ClearAchievementsAnimationController.SceneName)?.Roots.OfType<ClearAchievementsAnimationController>().Any(o => o.IsAlive) == true;
+            // One tap a popup; the daily ones cleared together wait in a list with its own close button.
+            if (cleared && !LoadingView.LoadingViewExists())
+            {
+                if (game.Texts().Contains("まとめて達成した実績"))
+                    game.Tap("閉じる").Wait(0.3);
+                else
+                    game.TapAt(80, 80).Wait(0.3);
+            }
+            screen = game.World.Loop.Scenes.Find(AchievementController.SceneName)?.Roots.OfType<AchievementController>().FirstOrDefault(a => a.IsAlive);
+            return !cleared && screen != null && screen.ListView.ShownRows.Any();
+        }, "the achievements");
+        Assert.Equal(AchievementListView.FilterType.Event, screen!.ListView.CurrentFilterType);
+        Assert.False(screen.ListView.EventNoticeShown);
+        game.Shot(Path.Combine(Path.GetTempPath(), "event-achievements.png"));
+        return screen;
     }
 
     static void CloseNotices(Pilot.Pilot game)

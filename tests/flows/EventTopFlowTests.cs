@@ -2,6 +2,7 @@ using Sorvell.Data.Records;
 using Sorvell.Engine.Storage;
 using Sorvell.Protocol.Core;
 using Sorvell.Screens.Events;
+using Sorvell.Screens.Events.EventRankings;
 using Sorvell.Screens.Gacha;
 using Sorvell.Screens.Home;
 using Sorvell.Shell.Controllers;
@@ -66,6 +67,11 @@ public sealed class EventTopFlowTests
         game.UntilTrue(() => top.Chain.Step == "done", "the chain's end");
         Assert.False(AppApplication.IsLoadedController<EventRuleController>());
         Assert.False(top.RankingRewardView.Active || top.ScoreRewardView.Active);
+
+        // The phase's crest leads to the rankings, which come back here; the event's achievements open on their tab.
+        game.TapNamed("RankButton").UntilScreen<EventRankingController>().Wait(0.5);
+        game.Key(Engine.Input.Key.Escape).UntilScreen<EventTopController>().Wait(0.5);
+        EventRoad.Achievements(game.Tap("イベント課題"));
 
         // The rewards wait in the present box.
         game.Key(Engine.Input.Key.Escape).UntilScreen<MypageController>().Wait(0.5);

@@ -51,6 +51,25 @@ public sealed class RaidMissionIndexFlowTests
     }
 
     [Fact]
+    public void Finished_rows_go_latest_first_own_before_friends_at_one_time_and_read_in_the_players_time()
+    {
+        using var game = Games.Start();
+        // An offset nine hours from the player's, so a row written in the server's offset would read wrong.
+        var local = TimeZoneInfo.Local.GetUtcOffset(DateTimeOffset.UtcNow);
+        var found = new DateTimeOffset(2026, 5, 14, 12, 0, 0, local + TimeSpan.FromHours(local.TotalHours > 0 ? -9 : 9));
+        IFinishedRaidMission Row(string name, DateTimeOffset at, bool mine) => mine
+            ? new UserEventRaidMissionFinishedMyMission { Name = name, DiscoveredAt = at, Level = 1 }
+            : new UserEventRaidMissionFinishedFriendMission { Name = name, DiscoveredAt = at, Level = 1 };
+        var view = new FinishedMissionsView(800, 400);
+        // As the answer comes: the player's own, then the friends'.
+        view.Show(EventQuetType.Normal, [Row("own", found, true), Row("friend-later", found.AddHours(1), false), Row("friend", found, false)]);
+        Assert.Equal(["friend-later", "own", "friend"], view.Rows.Select(r => r.NameText));
+        Assert.Equal(found.ToLocalTime().ToString("MM月dd日HH時mm分", System.Globalization.CultureInfo.InvariantCulture), view.Rows[1].DiscoveredAtText);
+        Assert.NotEqual(found.ToString("MM月dd日HH時mm分", System.Globalization.CultureInfo.InvariantCulture), view.Rows[1].DiscoveredAtText);
+        view.Destroy();
+    }
+
+    [Fact]
     public void Home_leads_to_the_open_raids_a_friends_raid_is_refused_and_a_raid_opened_from_either_tab_comes_back_to_it()
     {
         using var game = Games.Start(online: true);

@@ -40,6 +40,8 @@ public sealed class EventTopController : AppSceneController
         _eventTopView.ScoreRewardButton.OnClick.Add(OnClickedAchievedScoreRewardButton);
         _eventTopView.LimitedStoryButton.OnClick.Add(OnClickedLimitedStoryButton);
         _eventTopView.HelpButton.OnClick.Add(OnClickedHelpButton);
+        _eventTopView.TaskButton.OnClick.Add(OnClickedTaskButton);
+        _eventTopView.RankButton.OnClick.Add(OnClickedRankingButton);
         _eventTopView.MissionButton.OnClick.Add(OnClickedMissionButton);
         _eventTopView.SpecialMissionButton.OnClick.Add(OnClickedMissionButton);
         _eventTopView.MissionIndexButton.OnClick.Add(OnClickedMissionIndexButton);
@@ -83,6 +85,14 @@ public sealed class EventTopController : AppSceneController
     /// <summary>The rules at any time: the first-visit mark is left alone and no chain follows.</summary>
     public void OnClickedHelpButton() =>
         AppApplication.AddSubController<EventRuleController>(EventRuleController.GenerateParameter(_chain.RulePageCount, _eventId, null), null);
+
+    /// <summary>The achievements screen on its event tab.</summary>
+    public void OnClickedTaskButton() => OpenTasks();
+
+    /// <summary>The achievements screen on its event tab, as both event tops open it.</summary>
+    public static void OpenTasks() =>
+        AppApplication.SwitchController(typeof(AchievementController), AchievementController.GenerateParameter(AchievementListView.FilterType.Event),
+            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
 
     /// <summary>The alert of the raids on foot: their list, as the list's button.</summary>
     public void OnClickedMissionButton()

@@ -48,7 +48,7 @@ public sealed class EventTopView : Node
         Fill();
         var veil = new Decoration("Veil") { Gradient = Gradient.Horizontal(Palette.Night.WithAlpha(0.72f), Palette.Night.WithAlpha(0)) }.Place(0, 0, 620, 640);
         var panel = new Node("InfoPanel").Place(PanelLeft, PanelTop, PanelWidth, 290);
-        var marks = new Node("PhaseMarks").Place(PanelWidth - 96, 64, 80, 80);
+        var marks = RankButton.Place(PanelWidth - 96, 64, 80, 80);
         for (var phase = 1; phase <= EventMarks.PhaseCount; phase++)
         {
             var mark = new DecorationPicture(EventMarks.CrestSprite(phase, 80), "PhaseMark" + phase.ToString(CultureInfo.InvariantCulture)) { Active = false };
@@ -60,10 +60,12 @@ public sealed class EventTopView : Node
             _nextRewardScore.Fill(12, 0, 12, 0));
         var rewardPhoto = new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Place(16, 210, 64, 64);
         rewardPhoto.Add(new Decoration("Ground") { Color = Palette.Paper.WithAlpha(0.9f) }.Fill(), _nextAchievedScoreRewardImage.Fill(4, 4, 4, 4));
+        TaskButton = Ui.Chip("イベント課題", 140, 36, "crest");
         panel.Add(
             new Decoration("Glass") { Radius = Sizes.PanelRadius, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge, Shadows = Shadows.Panel }.Fill(),
             _eventEndedTime.Place(20, 14, PanelWidth - 40, 26),
             _firstHalfEndedTime.Place(20, 40, PanelWidth - 40, 20),
+            TaskButton.Place(PanelWidth - 16 - 140, 16, 140, 36),
             new Decoration("Rule") { Color = Palette.Gold.WithAlpha(0.6f) }.Place(20, 66, PanelWidth - 40, 1.5f),
             Ui.Text(TextStyle.Heading, "現在の順位", TextTone.Gold, name: "RankCaption").Place(20, 76, 120, 18),
             _currentRank.Place(20, 94, 150, 44),
@@ -114,6 +116,18 @@ public sealed class EventTopView : Node
     public Button SpecialMissionButton { get; } = new("SpecialMissionButton");
 
     public KitButton RankingButton { get; }
+
+    /// <summary>The crest of the player's phase, which leads to the rankings.</summary>
+    public SoundingButton RankButton { get; } = new("RankButton");
+
+    /// <summary>The event's achievements.</summary>
+    public GlassChip TaskButton { get; }
+
+    /// <summary>
+    /// Whether a score of 0 hides the crest (the creation top); the event top leaves the crests as the last answer
+    /// with a score drew them.
+    /// </summary>
+    public bool HidesRankWithoutScore { get; init; }
 
     /// <summary>Puts the quest and mission list buttons at <paramref name="left"/> on the bottom row, beside what a top adds there.</summary>
     public void PlaceQuestButtons(float left) => _leftLayoutButtons.Place(left, 640 - Space.L - 46, 362, 48);
@@ -167,7 +181,7 @@ public sealed class EventTopView : Node
     public string? LogoImageCode => _eventLogoImage.AssetCode;
 
     /// <summary>The phase whose crest shows; 0 when none does.</summary>
-    public int ShownPhase => _currentRankingPhaseMarkButtons.FindIndex(m => m.Active) + 1;
+    public int ShownPhase => RankButton.Active ? _currentRankingPhaseMarkButtons.FindIndex(m => m.Active) + 1 : 0;
 
     public void Show(TopsApi.IndexResponse response)
     {
@@ -184,11 +198,16 @@ public sealed class EventTopView : Node
             _nextPhaseConditionArea.Active = !response.EventEnded && next is { Id: >= 1 };
             if (_nextPhaseConditionArea.Active)
                 _nextRewardScore.Text = next!.Name + "まであと" + EventUtil.Points(next.ReachPoint);
+            RankButton.Active = true;
             for (var i = 0; i < _currentRankingPhaseMarkButtons.Count; i++)
                 _currentRankingPhaseMarkButtons[i].Active = response.EventRankingPhaseId == i + 1;
         }
         else
+        {
             _nextPhaseConditionArea.Active = false;
+            if (HidesRankWithoutScore)
+                RankButton.Active = false;
+        }
         _eventEndMessage.Active = response.EventEnded;
         if (response.NextScoreReward?.ViewContent is { } reward)
         {

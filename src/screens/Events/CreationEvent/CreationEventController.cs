@@ -26,7 +26,7 @@ public sealed class CreationEventController : AppSceneController
 {
     public const int DeliverableButtons = 3;
 
-    readonly EventTopView _topView = new();
+    readonly EventTopView _topView = new() { HidesRankWithoutScore = true };
     readonly EventMaterialsView _eventMaterialsView = new();
     readonly CreationItemButton[] _creationItemButtons = [.. Enumerable.Range(0, DeliverableButtons).Select(_ => new CreationItemButton())];
     readonly Node _deliverables = new("Deliverables");
@@ -51,11 +51,13 @@ public sealed class CreationEventController : AppSceneController
         _topView.ScoreRewardButton.OnClick.Add(OnClickedAchievedScoreRewardButton);
         _topView.LimitedStoryButton.OnClick.Add(OnClickedStoryButton);
         _topView.HelpButton.OnClick.Add(OnClickedHelpButton);
+        _topView.TaskButton.OnClick.Add(OnClickedTaskButton);
+        _topView.RankButton.OnClick.Add(OnClickedRankingButton);
         _topView.MissionIndexButton.OnClick.Add(OnClickedMissionIndexButton);
         _topView.QuestStartButton.OnClick.Add(OnClickedQuestStartButton);
         _creationPointDetail.OnClick.Add(OnClickedCreationPointDetail);
         _topView.PlaceQuestButtons(Space.L + 136 + 200 + Space.M);
-        Add(new Canvas("CreationEvent").Add(_topView, _deliverables, _eventMaterialsView.Place(468, 374, EventMaterialsView.Slots * 120 + 24, 56),
+        Add(new Canvas("CreationEvent").Add(_topView, _deliverables, _eventMaterialsView.Place(468, 374, EventMaterialsView.StripWidth, 56),
             _creationPointDetail.Place(Space.L + 136, 640 - Space.L - 40, 200, 40), _header, _creationView, _creationPointView, _rankingRewardView, _scoreRewardView));
     }
 
@@ -157,6 +159,8 @@ public sealed class CreationEventController : AppSceneController
 
     public void OnClickedHelpButton() =>
         AppApplication.AddSubController<EventRuleController>(EventRuleController.GenerateParameter(_chain.RulePageCount, _eventId, null), null);
+
+    public void OnClickedTaskButton() => EventTopController.OpenTasks();
 
     public void OnClickedCreationPointDetail() => _creationPointView.Show(_response?.Deliverables, _response?.UserDeliverables);
 

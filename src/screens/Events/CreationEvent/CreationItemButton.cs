@@ -81,19 +81,24 @@ public sealed class CreationItemButton : Node
 public sealed class EventMaterialsView : Node
 {
     public const int Slots = 4;
+    const float SlotWidth = 92;
+
+    /// <summary>The strip's width: narrow enough to stand beside the tops' right-hand buttons.</summary>
+    public const float StripWidth = Slots * SlotWidth + (Slots - 1) * Space.XS + 20;
 
     readonly AsyncTextureLoader[] _materialImages = new AsyncTextureLoader[Slots];
     readonly Label[] _materialAmount = new Label[Slots];
 
     public EventMaterialsView() : base("EventMaterialsView")
     {
-        this.Sized(Slots * 120 + 24, 56);
-        var row = new RowLayout(Space.S) { Name = "Materials", CrossAlign = Align.Center, Padding = new Padding(12, 0, 12, 0) };
+        this.Sized(StripWidth, 56);
+        var row = new RowLayout(Space.XS) { Name = "Materials", CrossAlign = Align.Center, Padding = new Padding(10, 0, 10, 0) };
         for (var i = 0; i < Slots; i++)
         {
             _materialImages[i] = new AsyncTextureLoader(TextureFit.Contain, "Material" + i.ToString(CultureInfo.InvariantCulture));
-            _materialAmount[i] = Ui.Text(TextStyle.Strong, "", TextTone.OnDark, TextAlign.Left, "Amount").Middle().OneLine();
-            row.Add(new Node("Slot").Sized(112, 48).Add(_materialImages[i].Place(0, 2, 44, 44), _materialAmount[i].Place(48, 0, 64, 48)));
+            // A large holding shrinks rather than run into the next slot.
+            _materialAmount[i] = Ui.Text(TextStyle.Strong, "", TextTone.OnDark, TextAlign.Left, "Amount").Middle().OneLine().ShrinksTo(TextStyle.Caption);
+            row.Add(new Node("Slot").Sized(SlotWidth, 48).Add(_materialImages[i].Place(0, 4, 40, 40), _materialAmount[i].Place(44, 0, SlotWidth - 44, 48)));
         }
         Add(new Decoration("Glass") { Radius = Box.Pill, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge }.Fill(), row.Fill());
     }

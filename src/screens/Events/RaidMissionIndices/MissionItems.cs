@@ -164,7 +164,8 @@ public sealed class FinishedMissionItem : MissionItem
     {
         Mission = mission;
         ShowCommon(mission.Type, mission.DeckType, mission.ImageAsset, mission.Name, mission.Level, mission.OwnerUserId, mission.OwnerUserName, mission.Description);
-        _textDiscoveredAt.Text = mission.DiscoveredAt.ToString("MM月dd日HH時mm分", CultureInfo.InvariantCulture);
+        // The server writes its own offset; the row reads in the player's time, as the tops' deadlines do.
+        _textDiscoveredAt.Text = mission.DiscoveredAt.ToLocalTime().ToString("MM月dd日HH時mm分", CultureInfo.InvariantCulture);
         _missionButton.OnClick.Set(() => Open(kind, mission.OwnerUserId, mission.Id, RaidMissionIndexController.ViewType.FinishedMission));
     }
 }
