@@ -65,7 +65,10 @@ public sealed class RoomFlowTests
             game.Tap("プレゼントする").Until("好感度レベルアップ！");
             var reward = room.RewardView!;
             game.UntilTrue(() => reward.Window != null, "the rewards");
+            // Levels 2 and 3 at once: a dress and a mini dress, then the summer dress.
             Assert.Contains("私服（ドレス）", reward.Window!.Rows.Select(r => r.Title));
+            Assert.Contains("ミニ私服（ドレス）", reward.Window.Rows.Select(r => r.Title));
+            Assert.Contains("夏服（ドレス）", reward.Window.Rows.Select(r => r.Title));
             Assert.Contains("ボイス2", reward.Window.Rows.Select(r => r.Title));
             Assert.Contains("「天文部の合宿計画」", reward.Window.Rows.Select(r => r.Title));
             // The back key closes the rewards; then her reply and the gauge follow.
@@ -75,9 +78,16 @@ public sealed class RoomFlowTests
             // The casual dress she has now, and the library, saved; the back key closes the changer.
             game.Tap("きせかえ").UntilTrue(() => room.DressListView.Active, "the dress changer");
             Assert.False(room.ColumnsShown);
+            Assert.Equal(["制服", "私服", "夏服"], room.DressListView.EntryNames);
+            game.Tap("夏服").Wait(1);
+            Assert.Equal(103, Games.Home(game).CharacterController.DressId);
             game.Tap("私服").Wait(1);
             Assert.Equal(102, Games.Home(game).CharacterController.DressId);
-            game.Tap("決定").Wait(1).Tap("背景").Wait(0.5).Tap("図書室").Wait(0.5).Tap("決定").Wait(1);
+            game.Tap("決定").Wait(1).Tap("ミニドレス").Wait(0.5);
+            Assert.Equal(["ミニ制服", "ミニ私服"], room.DressListView.EntryNames);
+            game.Tap("ミニ私服").Wait(1).Tap("決定").Wait(1);
+            Assert.Equal(112, room.DressListView.SavedMiniDress!.Id);
+            game.Tap("背景").Wait(0.5).Tap("図書室").Wait(0.5).Tap("決定").Wait(1);
             Assert.Equal(2, room.DressListView.SavedBackground!.Id);
             game.Key(Key.Escape).UntilTrue(() => !room.DressListView.Active && room.ColumnsShown, "the changer closed");
             Assert.Equal(102, Games.Home(game).CharacterController.DressId);

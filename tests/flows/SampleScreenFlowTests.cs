@@ -154,8 +154,8 @@ public sealed class PuppetSampleStorageFlowTests
         Assert.Contains(rows, r => r.Label == "3/default");
         Assert.All(rows, r => Assert.Matches("^debug:http://127\\.0\\.0\\.1:[0-9]+/debug/puppet/models/pack/Android/puppet_debug/character/" + r.Label + "/model\\.json\\.respack$", r.Path));
 
-        // With every character's dresses listed, the second character's uniform is the one on screen.
-        game.Tap("2/default").UntilTrue(() => screen.Model is { IsInitialized: true } && screen.CurrentModelPath!.Contains("/2/default/", StringComparison.Ordinal), "the debug model");
+        // With every character's dresses listed, the second character's casual dress (in view above the list's fold) is the one on screen.
+        game.Tap("2/casual").UntilTrue(() => screen.Model is { IsInitialized: true } && screen.CurrentModelPath!.Contains("/2/casual/", StringComparison.Ordinal), "the debug model");
         var model = screen.Model!;
         var asset = Assert.IsType<Sorvell.Screens.Debug.DebugPuppetAsset>(screen.ModelAsset);
         Assert.NotNull(Assert.Single(asset.Textures));
@@ -163,13 +163,13 @@ public sealed class PuppetSampleStorageFlowTests
         string[] fetched;
         lock (downloads) fetched = [.. downloads.Where(u => u.Contains("/debug/puppet/models/", StringComparison.Ordinal)).Select(u => u[u.IndexOf("/models/", StringComparison.Ordinal)..])];
         // The texture is asked for at the game's density.
-        Assert.Equal(["/models/pack/Android/Android", "/models/pack/Android/puppet_debug/character/2/default/model.json.respack",
-            "/models/pack/Android/puppet_debug/character/2/default/model.rig.bytes.respack", "/models/pack/Android/puppet_debug/character/2/default/texture_00.hd.png.respack"],
+        Assert.Equal(["/models/pack/Android/Android", "/models/pack/Android/puppet_debug/character/2/casual/model.json.respack",
+            "/models/pack/Android/puppet_debug/character/2/casual/model.rig.bytes.respack", "/models/pack/Android/puppet_debug/character/2/casual/texture_00.hd.png.respack"],
             fetched.Order(StringComparer.Ordinal));
         game.TapAt(700, 200).Wait(0.5).Shot("/tmp/sample-puppet-debug.png");
 
         // The model already shown is not loaded again.
-        game.Tap("2/default").Wait(0.5);
+        game.Tap("2/casual").Wait(0.5);
         Assert.Same(model, screen.Model);
 
         // Back to the pack: the character's list returns, and the debug model stays until another is chosen.

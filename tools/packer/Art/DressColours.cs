@@ -5,16 +5,17 @@ namespace Sorvell.Packer.Art;
 
 /// <summary>
 /// A dress of the rooms' table drawn from a student's uniform by new colours: each gradient the dress names (by id, as
-/// "cloth_navy") takes the dress's stops in order. The uniform ("default") and the mini dress keep the art as drawn.
+/// "cloth_navy") takes the dress's stops in order. The uniform ("default") and the mini uniform ("mini") keep the art as
+/// drawn; a recoloured dress of the mini group is a small figure of its own.
 /// </summary>
 public static class DressColours
 {
     public const string RoomsFile = "master/rooms.json";
 
-    /// <summary>The dress types of the rooms' table that recolour the uniform, with their gradients' new stops.</summary>
-    public static IReadOnlyList<(string DressType, IReadOnlyDictionary<string, string[]> Gradients)> Recoloured(JsonNode? rooms)
+    /// <summary>The dress types of the rooms' table that recolour the uniform, whether they dress the small figure, and their gradients' new stops.</summary>
+    public static IReadOnlyList<(string DressType, bool Mini, IReadOnlyDictionary<string, string[]> Gradients)> Recoloured(JsonNode? rooms)
     {
-        var result = new List<(string, IReadOnlyDictionary<string, string[]>)>();
+        var result = new List<(string, bool, IReadOnlyDictionary<string, string[]>)>();
         foreach (var dress in rooms?["dresses"]?.AsArray() ?? [])
         {
             if ((string?)dress?["dress_type"] is not { } type || dress["recolour"] is not JsonObject recolour)
@@ -22,7 +23,7 @@ public static class DressColours
             var gradients = new Dictionary<string, string[]>(StringComparer.Ordinal);
             foreach (var (id, stops) in recolour)
                 gradients[id] = [.. (stops?.AsArray() ?? []).Select(s => (string?)s).OfType<string>()];
-            result.Add((type, gradients));
+            result.Add((type, (int?)dress["group_type_id"] == 1, gradients));
         }
         return result;
     }

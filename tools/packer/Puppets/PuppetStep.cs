@@ -17,7 +17,7 @@ namespace Sorvell.Packer.Puppets;
 /// "mini_character/idling_01").</item>
 /// <item>"puppet/expression/&lt;face&gt;.exp.json", "puppet/physics/default_physics.json", "puppet/pose/default_pose.json".</item>
 /// </list>
-/// A dress of the rooms' table that recolours the uniform (<see cref="Art.DressColours"/>) is a full puppet of its own,
+/// A dress of the rooms' table that recolours the uniform (<see cref="Art.DressColours"/>) is a puppet of its own (a small one for a mini dress),
 /// "puppet/character/&lt;id&gt;/&lt;dress type&gt;/".
 /// Adding a student is a line in content/cast.json and an SVG; adding a motion is a file.
 /// </summary>
@@ -79,14 +79,14 @@ public sealed class PuppetStep : IPackStep
                     Weight = mini ? 6 : 8,
                     Build = c => BuildModel(c, svg, id, mini),
                 };
-            foreach (var (dressType, gradients) in dresses)
+            foreach (var (dressType, mini, gradients) in dresses)
                 yield return new PackItem
                 {
                     Id = $"puppets/{slug}/{dressType}",
                     Version = Version,
-                    Inputs = [svg, RigFile, Art.DressColours.RoomsFile],
-                    Weight = 8,
-                    Build = c => BuildModel(c, svg, id, false, dressType, gradients),
+                    Inputs = mini ? [svg, RigFile, PhysicsFile, PoseFile, Art.DressColours.RoomsFile] : [svg, RigFile, Art.DressColours.RoomsFile],
+                    Weight = mini ? 6 : 8,
+                    Build = c => BuildModel(c, svg, id, mini, dressType, gradients),
                 };
         }
     }
