@@ -9,8 +9,8 @@ using LoadingView = Sorvell.Shell.Loading.Loading;
 namespace Sorvell.Dev;
 
 /// <summary>
-/// The owned-card list with 500 cards in hand: how long it takes from the switch to the list on show, and the frames of
-/// wheeling it down and up and of flicks that coast.
+/// The owned-card list with 500 cards in hand: how long it takes from the card menu's switch to the list on show, and
+/// the frames of wheeling it down and up and of flicks that coast.
 /// </summary>
 public static class BenchCards
 {
@@ -20,6 +20,9 @@ public static class BenchCards
         {
             using var game = Pilot.Pilot.Start(new Pilot.PilotOptions { Width = w, Height = h, Client = new ClientOptions { ContentDir = Repo.DefaultPack, Online = true } });
             game.Until("はじめる").Wait(20);
+            // The list opens from the card menu, whose music it keeps playing: its first download is the menu's.
+            AppApplication.SwitchController(typeof(CardMenuController), null, null, null, LoadingView.LoadingViewType.FullScreen);
+            game.UntilScreen<CardMenuController>().Wait(2);
             LocalAnswers.Of(game.World).Answer("/cards/", _ => Hand(500));
             var started = Stopwatch.GetTimestamp();
             AppApplication.SwitchController(typeof(CardController), null, null, null, LoadingView.LoadingViewType.FullScreen);
