@@ -42,6 +42,8 @@ public static class CrashPurchases
         game.UntilTrue(() => Observations.Of(game.World).Screens().Contains("TitleController") && Observations.Of(game.World).Overlays() == 0, "the title");
         AppApplication.SwitchController(typeof(PurchaseController), [], null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
         game.UntilScreen<PurchaseController>();
+        // As a player would, declare the bracket first: the settlement checks the month's limit of the bracket declared.
+        game.Tap("20歳以上").Wait(0.5);
         var store = (LocalPurchaseStore)PurchaseStores.Of(game.World);
         var manager = PurchaseManager.SharedInstance;
         store.OnBought = receipt =>

@@ -66,6 +66,17 @@ public static class ExecuteGachaButtonSetter
     public static void ShowMulti(ExecuteGachaButton button, ViewGacha gacha, Action<ViewGacha, ViewGachaButton> onClicked) =>
         Show(button, gacha, gacha.MultiButton, onClicked);
 
+    /// <summary>The daily pack's button: hidden for a gacha without one; a press goes to the daily handler, never to the shop.</summary>
+    public static void ShowDaily(ExecuteGachaButton button, ViewGacha gacha, Action<ViewGacha, ViewGachaButton> onClicked)
+    {
+        if (gacha.DailyPurchaseButton is not { Visible: true } description)
+        {
+            button.Hide();
+            return;
+        }
+        button.Show(description.CostText, description.Text, description.Enabled, GetIcon(description), () => onClicked(gacha, description));
+    }
+
     static void Show(ExecuteGachaButton button, ViewGacha gacha, ViewGachaButton? description, Action<ViewGacha, ViewGachaButton> onClicked)
     {
         if (description is not { Visible: true })

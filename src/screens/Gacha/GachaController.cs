@@ -1,10 +1,15 @@
+using System.Globalization;
 using Sorvell.Data.Assets;
 using Sorvell.Data.Records;
+using Sorvell.Data.Settings;
 using Sorvell.Data.Views;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Tree;
+using Sorvell.Protocol.Purchase;
+using Sorvell.Screens.Purchases;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
@@ -13,6 +18,7 @@ using Sorvell.Shell.Toolkit;
 using Sorvell.Shell.Toolkit.Tutorial;
 using Vantor.Controllers;
 using Vantor.Tasks;
+using Vantor.Transport;
 using GachaApi = Sorvell.Protocol.Gachas;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
@@ -21,7 +27,9 @@ namespace Sorvell.Screens.Gacha;
 /// <summary>
 /// The gacha screen: the gachas the server offers as tabs in two rows (premium credit and film, switched by a
 /// toggle), the chosen gacha's panel with its draw buttons, the draw's confirmation and the switch to the draw
-/// animation, and the lineup. The screen is entered once the first gacha's panel shows its picture.
+/// animation, the lineup and the gacha's help page. A gacha sold once a day as a pack shows on a panel of its own,
+/// whose button asks the player's age and buys the day's pack through the store. The screen is entered once the
+/// first gacha's panel shows its picture.
 /// </summary>
 public sealed class GachaController : AppSceneController
 {
@@ -39,8 +47,11 @@ public sealed class GachaController : AppSceneController
     readonly Panel _lineupPanel;
     readonly OrderedDictionary<int, GachaPanelTab> _gachaPanelTabs = [];
     readonly List<ViewGacha> _gachas = [];
+    readonly Dictionary<ViewGacha, IGachaPanel> _panels = new(ReferenceEqualityComparer.Instance);
     readonly TutorialRoot _tutorialRoot;
+    readonly VerifyAgeView _verifyAgeView = new();
     GachaPanel? _normalGachaPanel;
+    DailyGachaPanel? _dailyGachaPanel;
     KitButton? _tutorialExecuteGachaButton;
     ViewGacha? _currentGacha;
     ViewGacha? _wantedGacha;
@@ -58,7 +69,7 @@ public sealed class GachaController : AppSceneController
         _toggleButton.Active = false;
         _panelRoot.Place(1136 - Space.L - GachaPanel.PanelWidth, Space.HeaderHeight + Space.L, GachaPanel.PanelWidth, GachaPanel.PanelHeight);
         root.Add(Ui.Night(), _background.Fill(),
-            Ui.Dusk(0.3f), tabs, _panelRoot, _cardsView, _header);
+            Ui.Dusk(0.3f), tabs, _panelRoot, _cardsView, _header, _verifyAgeView);
         _cardsView.Active = false;
         _lineupPanel = new Panel(_cardsView, Covering.KeepsBelow) { CloseButton = _cardsView.CloseButton, Back = () => _cardsView.OnClickedCloseButton() };
         var canvas = new Canvas("Gacha");
@@ -75,6 +86,10 @@ public sealed class GachaController : AppSceneController
     public ViewGacha? CurrentGacha => _currentGacha;
 
     public GachaPanel? NormalPanel => _normalGachaPanel;
+
+    public DailyGachaPanel? DailyPanel => _dailyGachaPanel;
+
+    public VerifyAgeView VerifyAgeView => _verifyAgeView;
 
     public GachaCommonHeader Header => _header;
 
@@ -103,7 +118,13 @@ public sealed class GachaController : AppSceneController
             {
                 _normalGachaPanel = _panelRoot.AddChild(new GachaPanel());
                 _normalGachaPanel.Place(0, 0, GachaPanel.PanelWidth, GachaPanel.PanelHeight);
-                _normalGachaPanel.Initialize(OnClickedExecuteButton, OnClickedCardsButton);
+                _normalGachaPanel.Initialize(OnClickedExecuteButton, OnClickedCardsButton, OnClickedDescriptionButton);
+            }
+            if (_dailyGachaPanel == null && response.ViewGachas.Any(g => g.DailyGachaExists))
+            {
+                _dailyGachaPanel = _panelRoot.AddChild(new DailyGachaPanel());
+                _dailyGachaPanel.Place(0, 0, GachaPanel.PanelWidth, GachaPanel.PanelHeight);
+                _dailyGachaPanel.Initialize(OnClickedExecuteButton, OnClickedDailyExecuteButton, OnClickedCardsButton, OnClickedDescriptionButton);
             }
             if (response.FilmGachas.Count > 0)
             {
@@ -114,8 +135,12 @@ public sealed class GachaController : AppSceneController
             _gachas.Clear();
             _gachas.AddRange(Listed(response.ViewGachas));
             var start = StartGacha(_gachas, wanted, (int)(UserService.SharedInstance.User?.GameStatus ?? 0));
+            _panels.Clear();
             foreach (var gacha in _gachas)
+            {
+                _panels[gacha] = gacha.DailyGachaExists ? _dailyGachaPanel! : _normalGachaPanel;
                 AddTab(gacha, ReferenceEquals(gacha, start));
+            }
             if (_gachas.Any(g => g.Gacha!.CostType == GachaCostType.Tutorial))
                 _tutorialExecuteGachaButton = _normalGachaPanel.GetMultiExecuteGachaButton();
             if (start == null)
@@ -197,13 +222,18 @@ public sealed class GachaController : AppSceneController
             _loadingShown = true;
             LoadingView.Show(LoadingView.LoadingViewType.Default);
         }).Execute();
-        _normalGachaPanel!.Show(gacha, () =>
+        var panel = PanelOf(gacha);
+        panel.Show(gacha, () =>
         {
             StopLoadingDelay();
+            // The panel that showed the gacha before gives way; when it is this one, it shows itself again at once.
+            if (_currentGacha != null && !ReferenceEquals(PanelOf(_currentGacha), panel)) PanelOf(_currentGacha).Hide();
             _currentGacha = gacha;
             complete?.Invoke();
         });
     }
+
+    IGachaPanel PanelOf(ViewGacha gacha) => _panels.GetValueOrDefault(gacha) ?? _normalGachaPanel!;
 
     void StopLoadingDelay()
     {
@@ -238,6 +268,39 @@ public sealed class GachaController : AppSceneController
     public void OnClickedExecuteButton(ViewGacha gacha, ViewGachaButton button) =>
         GachaDraw.Confirm(this, gacha, button, () => _openedExecuteModalDialog, open => _openedExecuteModalDialog = open);
 
+    /// <summary>
+    /// The daily pack: the player's age first (the month's limit is the age's), then the server names the day's pack,
+    /// and the store buys it. A settled pack plays its draw once the thanks are closed.
+    /// </summary>
+    public void OnClickedDailyExecuteButton(ViewGacha gacha, ViewGachaButton button)
+    {
+        if (_openedExecuteModalDialog || _verifyAgeView.Active) return;
+        _verifyAgeView.Show(OnSelectedAge, OnSelectedAge, OnSelectedAge, null);
+    }
+
+    public void OnSelectedAge(AgeType age) =>
+        CommunicateServer<GetDailyGachaCoinResponse>(new GetDailyGachaCoinRequest(age), response =>
+        {
+            if (response.Coin is not { } coin)
+            {
+                ModalDialog.ShowOK("確認", "今月の購入限度額を超えています");
+                return;
+            }
+            LoadingView.Show(LoadingView.LoadingViewType.Default);
+            Purchases.Purchase.TryPurchase(coin, LoadingView.Hide);
+        });
+
+    /// <summary>The gacha's help page on the server, in the browser; the time only makes every address new.</summary>
+    public void OnClickedDescriptionButton(int gachaId)
+    {
+        CommonAudioPlayer.PlaySE("tap");
+        BrowserOpening.OpenOrTell(HelpUrl(AppConfig.Config.APIBaseURL, gachaId, World.Wall.Now));
+    }
+
+    public static string HelpUrl(string baseUrl, int gachaId, DateTimeOffset now) =>
+        UrlUtil.Combine(baseUrl, "/web_browser/gachas/help?id=" + gachaId.ToString(CultureInfo.InvariantCulture) + "&"
+            + now.ToLocalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
+
     public void OnClickedCardsButton(int gachaId, Node panel)
     {
         CommonAudioPlayer.PlaySE("tap");
@@ -255,7 +318,7 @@ public sealed class GachaController : AppSceneController
 
     public override void OnClickedBackButton() => Panels.BackOr(() =>
     {
-        if ((int)(UserService.SharedInstance.User?.GameStatus ?? 0) < 2) return;
+        if ((int)(UserService.SharedInstance.User?.GameStatus ?? 0) < 2 || _verifyAgeView.Active) return;
         AppApplication.SwitchController(ScreenCatalog.Home, new ControllerParameter(), null, null, LoadingView.LoadingViewType.FullScreen);
     });
 }

@@ -19,6 +19,12 @@ public static class GachaGallery
         Cards.CardGallery.Screen<GachaController>("gacha-pickup", c => c.CurrentGacha != null, c => c.OnClickedTab(Find(c, 2)), seconds: 1.5),
         Cards.CardGallery.Screen<GachaController>("gacha-start-dash", c => c.CurrentGacha != null, c => c.OnClickedTab(Find(c, 4)), seconds: 1.5),
         Cards.CardGallery.Screen<GachaController>("gacha-film", c => c.CurrentGacha != null, c => c.TogglePanels(), seconds: 1.5),
+        Cards.CardGallery.Screen<GachaController>("gacha-daily", c => c.CurrentGacha != null, c => c.OnClickedTab(Find(c, 5)), seconds: 1.5),
+        Cards.CardGallery.Screen<GachaController>("gacha-daily-age-check", c => c.CurrentGacha != null, c =>
+        {
+            c.OnClickedTab(Find(c, 5));
+            c.OnClickedDailyExecuteButton(Find(c, 5), Find(c, 5).DailyPurchaseButton!);
+        }, seconds: 1.5),
         Cards.CardGallery.Screen<GachaController>("gacha-lineup", c => c.CurrentGacha != null, c => c.OnClickedCardsButton(1, c.NormalPanel!), seconds: 1.5),
         Draw("gacha-opening", 1.2, scene: 0),
         Draw("gacha-opening-hold", 0.8, scene: 1),

@@ -54,7 +54,7 @@ public sealed class GachaPresentApiTests : IAsyncLifetime
     public async Task The_list_offers_the_open_gachas_with_buttons_worked_out_for_the_players_balance()
     {
         var broke = await Ok(_client.Get("gachas/"));
-        Assert.Equal([1, 2], broke["view_gachas"]!.AsArray().Select(g => g!["gacha"]!["id"]!.GetValue<int>()));
+        Assert.Equal([1, 2, 5], broke["view_gachas"]!.AsArray().Select(g => g!["gacha"]!["id"]!.GetValue<int>()));
         Assert.Equal(0, broke["gacha_film_amount"]!.GetValue<int>());
         Assert.DoesNotContain("film_cost", Listed(broke, 2)["gacha"]!.AsObject().Select(p => p.Key));
 

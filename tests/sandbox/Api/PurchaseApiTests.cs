@@ -119,4 +119,50 @@ public sealed class PurchaseApiTests : IAsyncLifetime
         await Ok(_client.Post("gachas/execute", ("gacha_id", 1), ("execute_count", 1), ("by_ticket", false)));
         Assert.Equal((10, 0), await Balance());
     }
+
+    [Fact]
+    public async Task The_month_limit_is_checked_again_at_settlement_against_the_bracket_declared_last()
+    {
+        await Prices("u16");
+        await Finish(Receipt("sorvell.credit.1700", "order-big", Buyer));
+        await Finish(Receipt("sorvell.credit.650", "order-mid", Buyer));
+        // 4,200 yen settled under sixteen: a 1,200 yen pack bought meanwhile no longer fits, grants nothing, and stays unsettled.
+        var late = Receipt("sorvell.credit.650", "order-late", Buyer);
+        var refused = await Finish(late);
+        Assert.Equal((-1, 2350), (refused["state"]!.GetValue<int>(), refused["user_credit"]!.GetValue<int>()));
+        // The player declares twenty and over: the same receipt settles on the next check.
+        await Prices("o20");
+        var settled = await Finish(late);
+        Assert.Equal((0, 3000), (settled["state"]!.GetValue<int>(), settled["user_credit"]!.GetValue<int>()));
+    }
+
+    [Fact]
+    public async Task The_daily_gacha_sells_its_pack_once_a_day_and_counts_the_month_s_packs_for_its_bonus()
+    {
+        static JsonNode Daily(JsonObject index) => index["view_gachas"]!.AsArray().Single(g => g!["gacha"]!["id"]!.GetValue<int>() == 5)!;
+        var before = Daily(await Ok(_client.Get("gachas")));
+        Assert.Equal((true, "120円", 0), (before["daily_purchase_button"]!["enabled"]!.GetValue<bool>(), before["daily_purchase_button"]!["cost_text"]!.GetValue<string>(),
+            before["cycle_executed_count"]!.GetValue<int>()));
+        Assert.False(before["multi_button"]!["visible"]!.GetValue<bool>());
+        Assert.Equal("今月あと5回の購入でNのしおり", before["count_bonus_top_text"]!.GetValue<string>());
+
+        var coin = (await Ok(_client.Get("purchase/get_daily_gacha_coin", ("age", "u20"))))["daily_gacha_coin"]!;
+        var first = await Finish(Receipt(coin["identifier"]!.GetValue<string>(), "order-day-1", Buyer));
+        Assert.Equal((5, 1), (first["gacha"]!["gacha"]!["id"]!.GetValue<int>(), first["gacha"]!["cycle_executed_count"]!.GetValue<int>()));
+        Assert.Empty(first["gacha_result"]!["additional_contents"]!.AsArray());
+        var after = Daily(await Ok(_client.Get("gachas")));
+        Assert.False(after["daily_purchase_button"]!["enabled"]!.GetValue<bool>());
+        // Sold out for today: the pack is not offered again before the store is even asked.
+        Assert.Equal(1, (await _client.Get("purchase/get_daily_gacha_coin", ("age", "u20")))["app_status_code"]!.GetValue<int>());
+
+        // Four packs of this month settled: the fifth earns the bonus, with its draw only.
+        _sandbox.Sql("UPDATE purchase_receipts SET order_id = 'order-day-0' WHERE order_id = 'order-day-1'");
+        for (var i = 2; i <= 4; i++)
+            _sandbox.Sql($"INSERT INTO purchase_receipts SELECT 'order-day-{i}', user_id, pack_id, price, settled_at FROM purchase_receipts WHERE order_id = 'order-day-0'");
+        var fifth = await Finish(Receipt(coin["identifier"]!.GetValue<string>(), "order-day-5", Buyer));
+        Assert.Single(fifth["gacha_result"]!["additional_contents"]!.AsArray());
+        // Its credit draws count for nothing.
+        var drawn = await Ok(_client.Post("gachas/execute", ("gacha_id", 5), ("execute_count", 1), ("by_ticket", false)));
+        Assert.Empty(drawn["gacha_result"]!["additional_contents"]!.AsArray());
+    }
 }

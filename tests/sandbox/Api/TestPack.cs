@@ -227,7 +227,8 @@ public static class TestPack
 
     /// <summary>
     /// Gachas: credit gacha 1 (50 a draw, 450 for ten, ten holding an SR or rarer), film gacha 2 (one film a draw),
-    /// the tutorial gacha 9 (ten for nothing, holding card 14 at one below its cap), and gacha 4, which has ended.
+    /// the tutorial gacha 9 (ten for nothing, holding card 14 at one below its cap), gacha 4, which has ended, and the
+    /// daily gacha 5 (one at a time, and once a day as the daily pack, whose fifth of the month brings an Nのしおり).
     /// All but the film gacha draw cards 11 to 18 by weight; the film gacha draws N and R cards only.
     /// </summary>
     static void WriteGachas(string packDir)
@@ -263,6 +264,11 @@ public static class TestPack
         film["film_cost"] = 1;
         film["first_sr_fixation_when_max_count"] = false;
         film["card_id_rate_map"] = Rates(r => r <= 2);
+        var daily = Gacha(5, 1, 50, 0);
+        daily["max_multi_executable_count_by_cost"] = 1;
+        daily["daily_package"] = 101;
+        daily["daily_description"] = "毎日1回";
+        daily["count_bonus"] = new JsonObject { ["count"] = 5, ["item_id"] = 201, ["amount"] = 1 };
         var tutorial = Gacha(9, 2, 0, 0);
         tutorial["tutorial_card_id"] = 14;
         Asset(packDir, Tables + "gachas/gacha_list.asset", new JsonObject
@@ -272,6 +278,7 @@ public static class TestPack
                 ["1"] = Gacha(1, 1, 50, 450),
                 ["2"] = film,
                 ["4"] = Gacha(4, 1, 50, 450, "2026-02-01T00:00:00+09:00"),
+                ["5"] = daily,
                 ["9"] = tutorial,
             },
         });

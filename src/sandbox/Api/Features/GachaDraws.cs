@@ -11,6 +11,8 @@ namespace Sorvell.Sandbox.Api.Features;
 /// multi draw holds "tutorial_card_id" at one level below its cap with the points to train it. Draws are weighted by
 /// "card_id_rate_map"; a multi draw of a gacha with "first_sr_fixation_when_max_count" holds at least one SR or
 /// rarer card. The draws of one player follow a seed, which the debug tools may set, so a draw can be replayed.
+/// A daily gacha ("daily_package", the pack's id) is also bought once a day as that pack; its count bonus counts the
+/// packs bought this month, and only the pack's draw earns it.
 /// </summary>
 public static class GachaRules
 {
@@ -26,7 +28,7 @@ public static class GachaRules
     static readonly string[] s_ownKeys =
     [
         "film_only", "film_cost", "image_asset_code", "tutorial_card_id", "view_description", "pickup_card_ids",
-        "start_dash_seconds", "favorite_character_id", "count_bonus", "daily_package",
+        "start_dash_seconds", "favorite_character_id", "count_bonus", "daily_package", "daily_description",
     ];
 
     /// <summary>The rarity from which a drawn card speaks its gacha line (SR and above).</summary>
@@ -45,6 +47,8 @@ public static class GachaRules
     public static bool IsStartDash(Tree gacha) => gacha.Int("start_dash_seconds") > 0;
 
     public static bool IsTutorial(Tree gacha) => gacha.Int("cost_type_id") == TutorialCost;
+
+    public static bool IsDaily(Tree gacha) => gacha.Int("daily_package") > 0;
 
     public static int MultiCount(Tree gacha) => gacha.Int("max_multi_executable_count_by_cost");
 
@@ -163,6 +167,7 @@ public static class GachaRules
     public static OrderedDictionary<string, object?> View(ApiContext c, Tree gacha)
     {
         var executed = Executed(c, MasterData.Id(gacha));
+        var counted = IsDaily(gacha) ? Purchases.DailyPacksThisMonth(c) : executed;
         var favorite = gacha.Int("favorite_character_id");
         var bonus = gacha.Value("count_bonus") is OrderedDictionary<string, object?> b ? new Tree(b) : null;
         var view = new OrderedDictionary<string, object?>
@@ -172,16 +177,18 @@ public static class GachaRules
             ["film_only"] = FilmOnly(gacha),
             ["showable_gacha_cards"] = Rates(c, gacha).Count > 0,
             ["single_button"] = Button(c, gacha, 1),
-            ["multi_button"] = Button(c, gacha, MultiCount(gacha)),
+            ["multi_button"] = Button(c, gacha, MultiCount(gacha), multi: true),
             ["description"] = gacha.Text("view_description") ?? gacha.Text("description") ?? "",
             ["executed_count"] = executed,
-            ["cycle_executed_count"] = executed,
+            ["cycle_executed_count"] = counted,
             ["image_asset_code"] = gacha.Text("image_asset_code") ?? "",
             ["remaining_seconds"] = StartDashSeconds(c, gacha),
             ["favorite_character_name"] = favorite > 0 && c.Master.Characters.TryGetValue(favorite, out var character) ? character.Text("name") ?? "" : "",
-            ["daily_gacha_description"] = "",
+            ["daily_gacha_description"] = gacha.Text("daily_description") ?? "",
             ["count_bonus_content_map"] = null,
         };
+        if (IsDaily(gacha))
+            view["daily_purchase_button"] = DailyButton(c);
         // A count bonus: a content given with the draw that reaches the count, named by the panel until then.
         if (bonus is not null && bonus.Int("count") > 0)
         {
@@ -189,15 +196,22 @@ public static class GachaRules
             {
                 [bonus.Int("count").ToString(CultureInfo.InvariantCulture)] = Home.Content(c, bonus.Int("item_id"), bonus.Int("amount")),
             };
-            view["count_bonus_top_text"] = string.Create(CultureInfo.InvariantCulture, $"あと{Math.Max(0, bonus.Int("count") - executed)}回引くと");
+            view["count_bonus_top_text"] = IsDaily(gacha)
+                ? string.Create(CultureInfo.InvariantCulture, $"今月あと{Math.Max(0, bonus.Int("count") - counted)}回の購入で{Home.PrizeName(c, bonus.Int("item_id"))}")
+                : string.Create(CultureInfo.InvariantCulture, $"あと{Math.Max(0, bonus.Int("count") - executed)}回引くと");
             view["count_bonus_bottom_text"] = "もらえる！";
         }
         return view;
     }
 
-    /// <summary>The count bonus a draw earns: the contents given when this draw is the gacha's counted one.</summary>
-    public static List<object?> CountBonus(ApiContext c, Tree gacha, int executedAfter)
+    /// <summary>
+    /// The count bonus a draw earns: the contents given when this draw is the gacha's counted one. A daily gacha
+    /// counts its packs of the month, so its own credit draws earn nothing.
+    /// </summary>
+    public static List<object?> CountBonus(ApiContext c, Tree gacha, int executedAfter, bool dailyPack = false)
     {
+        if (IsDaily(gacha) != dailyPack)
+            return [];
         if (gacha.Value("count_bonus") is not OrderedDictionary<string, object?> map || new Tree(map) is not { } bonus
             || bonus.Int("count") <= 0 || executedAfter != bonus.Int("count"))
             return [];
@@ -209,12 +223,13 @@ public static class GachaRules
     /// A draw button: credit draws stay pressable when the balance is short and lead to the shop instead; film draws
     /// cannot be pressed without the films; the tutorial gacha offers its multi draw only, for nothing.
     /// </summary>
-    static OrderedDictionary<string, object?> Button(ApiContext c, Tree gacha, int count)
+    static OrderedDictionary<string, object?> Button(ApiContext c, Tree gacha, int count, bool multi = false)
     {
         var cost = Cost(gacha, count);
         var film = FilmOnly(gacha);
         var tutorial = IsTutorial(gacha);
-        var visible = count > 0 && (!tutorial || count == MultiCount(gacha));
+        // A gacha drawn one at a time has no multi button: the single one is that draw.
+        var visible = count > 0 && (!tutorial || count == MultiCount(gacha)) && (!multi || count > 1);
         var balance = film ? Films(c) : c.Account.Credit;
         var unit = film ? "フィルム" : "ソルヴェルダイヤ";
         return new()
@@ -231,6 +246,25 @@ public static class GachaRules
             ["enabled"] = visible && (tutorial || !film || balance >= cost),
             ["execute_count"] = count,
             ["switch_to_purchase"] = visible && !tutorial && !film && balance < cost,
+        };
+    }
+
+    /// <summary>The daily pack's button: its price, pressable once a day (the server's day).</summary>
+    static OrderedDictionary<string, object?> DailyButton(ApiContext c)
+    {
+        var bought = Purchases.DailyPackBoughtToday(c);
+        return new()
+        {
+            ["text"] = bought ? "本日は購入済み" : "1日1回 購入する",
+            ["cost_text"] = Purchases.DailyPack.Price.ToString("#,0", CultureInfo.InvariantCulture) + "円",
+            ["tip_text"] = "",
+            ["conform_text"] = "",
+            ["text_high_light"] = false,
+            ["icon_type_id"] = 0,
+            ["visible"] = true,
+            ["enabled"] = !bought,
+            ["execute_count"] = Purchases.DailyPack.DrawCount,
+            ["switch_to_purchase"] = false,
         };
     }
 }
@@ -294,7 +328,7 @@ public sealed class GachaDraws : IApiFeature
     }
 
     /// <summary>Draws from a gacha once it is paid for, and answers the draw: the cards, their marks, the change report and the balances.</summary>
-    public static void Draw(ApiContext c, Tree gacha, int count)
+    public static void Draw(ApiContext c, Tree gacha, int count, bool dailyPack = false)
     {
         var gachaId = MasterData.Id(gacha);
         var drawn = GachaRules.Choose(c, gacha, count);
@@ -336,7 +370,8 @@ public sealed class GachaDraws : IApiFeature
             c.Grants.AddCardExpPt(CardRules.ExpToNext(cap - 1));
         }
 
-        var additional = GachaRules.CountBonus(c, gacha, GachaRules.Executed(c, gachaId) + 1);
+        var additional = dailyPack ? GachaRules.CountBonus(c, gacha, Purchases.DailyPacksThisMonth(c), dailyPack: true)
+            : GachaRules.CountBonus(c, gacha, GachaRules.Executed(c, gachaId) + 1);
         SandboxDb.Exec(c.Db, c.Tx, """
             INSERT INTO user_gachas (user_id, gacha_id, executed_count) VALUES ($u, $g, 1)
             ON CONFLICT DO UPDATE SET executed_count = executed_count + 1

@@ -136,7 +136,7 @@ public sealed class Home : IApiFeature
         };
     }
 
-    static string PrizeName(ApiContext c, int itemId) =>
+    internal static string PrizeName(ApiContext c, int itemId) =>
         itemId == 0 ? "ジュエル" : c.Master.Items.GetValueOrDefault(itemId)?.Text("name") ?? "アイテム";
 
     /// <summary>What a prize or present shows: premium credit for item 0, else the item, with its picture and amount.</summary>

@@ -12,6 +12,9 @@ namespace Sorvell.Sandbox.Api.Features;
 /// grants nothing. A receipt that is unreadable, names an unknown pack, was not bought by this client or is not
 /// paid answers state -1. Paid and free credit share one balance; free credit is spent first, so the paid part is
 /// whatever of the paid total the balance still holds.
+/// The month's limit is checked again when a receipt is settled, against the bracket the player declared last (the
+/// strictest when none was declared): a pack that no longer fits answers state -1 and stays with the store, to be
+/// settled by a later check once it fits. The daily pack is sold once a day (the server's day, +09:00).
 /// </summary>
 public sealed class Purchases : IApiFeature
 {
@@ -32,7 +35,7 @@ public sealed class Purchases : IApiFeature
     ];
 
     /// <summary>The daily gacha's pack: bought from the gacha screen, never listed in the shop; its finish draws once.</summary>
-    public static readonly Pack DailyPack = new(101, "sorvell.daily.gacha", "デイリーガチャパック", "有償ダイヤ60個/プレミアガチャ1回", 120, 60, GachaId: 1, DrawCount: 1);
+    public static readonly Pack DailyPack = new(101, "sorvell.daily.gacha", "デイリーガチャパック", "有償ダイヤ60個/デイリーガチャ1回", 120, 60, GachaId: 5, DrawCount: 1);
 
     /// <summary>The month's spending limit in yen by age bracket; none for twenty and over.</summary>
     public static int? MonthlyLimit(string age) => age switch
@@ -62,7 +65,48 @@ public sealed class Purchases : IApiFeature
         CREATE TABLE IF NOT EXISTS purchase_credits (
             user_id INTEGER PRIMARY KEY,
             paid INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS purchase_ages (
+            user_id INTEGER PRIMARY KEY,
+            age TEXT NOT NULL);
         """);
+
+    /// <summary>The start of the server's day or month (+09:00) that holds now.</summary>
+    static DateTimeOffset Since(ApiContext c, bool month)
+    {
+        var local = c.Now.ToOffset(TimeSpan.FromHours(9));
+        return new DateTimeOffset(local.Year, local.Month, month ? 1 : local.Day, 0, 0, 0, TimeSpan.FromHours(9));
+    }
+
+    /// <summary>Yen settled since then, all packs or one.</summary>
+    static (int Yen, int Count) Settled(ApiContext c, DateTimeOffset since, int packId = 0)
+    {
+        Ensure(c);
+        var (yen, count) = (0, 0);
+        using var read = SandboxDb.Command(c.Db, c.Tx, "SELECT price, settled_at, pack_id FROM purchase_receipts WHERE user_id = $u", ("$u", c.Account.Id)).ExecuteReader();
+        while (read.Read())
+            if (Dates.Parse(read.GetString(1)) >= since && (packId == 0 || read.GetInt32(2) == packId))
+                (yen, count) = (yen + read.GetInt32(0), count + 1);
+        return (yen, count);
+    }
+
+    /// <summary>Daily packs settled this month: what the daily gacha's count bonus counts.</summary>
+    public static int DailyPacksThisMonth(ApiContext c) => Settled(c, Since(c, month: true), DailyPack.Id).Count;
+
+    public static bool DailyPackBoughtToday(ApiContext c) => Settled(c, Since(c, month: false), DailyPack.Id).Count > 0;
+
+    /// <summary>Remembers the bracket the player declared, for the settlement of what they buy next.</summary>
+    static void Declare(ApiContext c, string age)
+    {
+        MonthlyLimit(age);
+        Ensure(c);
+        SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO purchase_ages (user_id, age) VALUES ($u, $a) ON CONFLICT DO UPDATE SET age = $a", ("$u", c.Account.Id), ("$a", age));
+    }
+
+    static string DeclaredAge(ApiContext c)
+    {
+        Ensure(c);
+        return SandboxDb.Scalar(c.Db, c.Tx, "SELECT age FROM purchase_ages WHERE user_id = $u", ("$u", c.Account.Id)) as string ?? "u16";
+    }
 
     /// <summary>The paid part of the balance: the paid credit bought, less what spending beyond the free credit took.</summary>
     public static int PaidCredit(ApiContext c)
@@ -73,18 +117,7 @@ public sealed class Purchases : IApiFeature
     }
 
     /// <summary>Yen settled this month (the server's month, +09:00).</summary>
-    static int SpentThisMonth(ApiContext c)
-    {
-        Ensure(c);
-        var local = c.Now.ToOffset(TimeSpan.FromHours(9));
-        var begin = new DateTimeOffset(local.Year, local.Month, 1, 0, 0, 0, TimeSpan.FromHours(9));
-        var total = 0;
-        using var read = SandboxDb.Command(c.Db, c.Tx, "SELECT price, settled_at FROM purchase_receipts WHERE user_id = $u", ("$u", c.Account.Id)).ExecuteReader();
-        while (read.Read())
-            if (Dates.Parse(read.GetString(1)) >= begin)
-                total += read.GetInt32(0);
-        return total;
-    }
+    static int SpentThisMonth(ApiContext c) => Settled(c, Since(c, month: true)).Yen;
 
     static int? Remaining(ApiContext c, string age) => MonthlyLimit(age) is { } limit ? Math.Max(0, limit - SpentThisMonth(c)) : null;
 
@@ -112,6 +145,7 @@ public sealed class Purchases : IApiFeature
 
     static void BuyableCoins(ApiContext c)
     {
+        Declare(c, c.Text("age"));
         var remaining = Remaining(c, c.Text("age"));
         c.Answer["coins"] = Packs.Where(p => remaining is not { } left || p.Price <= left).Select((p, i) => (object?)PackWire(p, i + 1)).ToList();
         if (remaining is { } r)
@@ -121,6 +155,9 @@ public sealed class Purchases : IApiFeature
 
     static void DailyGachaCoin(ApiContext c)
     {
+        Declare(c, c.Text("age"));
+        if (DailyPackBoughtToday(c))
+            throw ApiContext.Refuse("デイリーガチャは本日すでに購入済みです");
         if (Remaining(c, c.Text("age")) is not { } left || DailyPack.Price <= left)
             c.Answer["daily_gacha_coin"] = PackWire(DailyPack, 0);
     }
@@ -173,6 +210,12 @@ public sealed class Purchases : IApiFeature
             c.Answer["purchase_history"] = History(c, receipt.OrderId);
             return;
         }
+        // The shop listed only what fit, but purchases bought meanwhile (or in another bracket) may have used it up.
+        if (Remaining(c, DeclaredAge(c)) is { } left && pack.Price > left)
+        {
+            c.Answer["state"] = StateFailed;
+            return;
+        }
         var paid = PaidCredit(c);
         SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO purchase_receipts (order_id, user_id, pack_id, price, settled_at) VALUES ($o, $u, $p, $price, $now)",
             ("$o", receipt.OrderId), ("$u", c.Account.Id), ("$p", pack.Id), ("$price", pack.Price), ("$now", Dates.Format(c.Now)));
@@ -182,7 +225,7 @@ public sealed class Purchases : IApiFeature
         c.Answer["state"] = StateSucceeded;
         c.Answer["purchase_history"] = History(c, receipt.OrderId);
         if (pack.GachaId > 0 && c.Master.Gachas.ContainsKey(pack.GachaId))
-            GachaDraws.Draw(c, GachaRules.Get(c, pack.GachaId), pack.DrawCount);
+            GachaDraws.Draw(c, GachaRules.Get(c, pack.GachaId), pack.DrawCount, dailyPack: pack == DailyPack);
     }
 
     static OrderedDictionary<string, object?> History(ApiContext c, string orderId)
