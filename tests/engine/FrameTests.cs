@@ -151,7 +151,7 @@ public class FrameTests
         }
     }
 
-    public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, SpawnedSparkle, Toggle, Destroy }
+    public enum Motion { Tint, Move, Fade, MoveParent, Typewriter, Sparkle, SpawnedSparkle, Toggle, Destroy, MoveOverflowingText, OverflowingTextChanges }
 
     [Theory]
     [InlineData(Motion.Tint)]
@@ -163,6 +163,8 @@ public class FrameTests
     [InlineData(Motion.SpawnedSparkle)]
     [InlineData(Motion.Toggle)]
     [InlineData(Motion.Destroy)]
+    [InlineData(Motion.MoveOverflowingText)]
+    [InlineData(Motion.OverflowingTextChanges)]
     public void A_small_animation_repaints_only_its_own_area_and_the_picture_stays_right(Motion motion)
     {
         var (w, badge, card, line) = StillScreen();
@@ -197,6 +199,14 @@ public class FrameTests
                 mark.Place(4 + i * 5, 60, 4, 4);
                 marks.Add(mark);
             }
+        // Text that reaches past its small rectangle, both ways and centred (a caption taller than its row, a name longer
+        // than its plate): what it draws out there moves and changes with it.
+        Label? over = null;
+        if (motion is Motion.MoveOverflowingText or Motion.OverflowingTextChanges)
+        {
+            over = card.AddChild(new Label("レベルアップ記念日", new TextFormat { Size = 20, Align = TextAlign.Center, VAlign = TextVAlign.Middle, Wrap = false, Color = Color.Hex("#f3c66b") }));
+            over.Place(30, 34, 60, 12);
+        }
         w.Frames();
         using (var c = new SKCanvas(partial)) renderer.Render(c, viewport);
         w.Loop.MarkDrawn();
@@ -214,6 +224,8 @@ public class FrameTests
                 case Motion.Sparkle or Motion.SpawnedSparkle: break;
                 case Motion.Toggle: card.Active = frame % 2 == 1; break;
                 case Motion.Destroy: marks[frame].Destroy(); break;
+                case Motion.MoveOverflowingText: card.AnchoredPosition += new Vector2(-3, 2); break;
+                case Motion.OverflowingTextChanges: over!.Text = frame % 2 == 0 ? "記念" : "放課後の屋上で会いましょう"; break;
             }
             w.Frames();
             Assert.True(w.Loop.NeedsDraw);

@@ -62,7 +62,7 @@ public sealed class FrameLog
         _renderer.DrawTimed = null;
         var cost = step + draw;
         Costs.Add(cost);
-        var why = whole.Why == null ? "" : " (" + (whole.Node?.Name ?? "host") + ": " + whole.Why + ")";
+        var why = whole.Why == null ? "" : " (" + (whole.Node is { } cause ? cause.Path : "host") + ": " + whole.Why + ")";
         _entries.Add(new Entry(cost, step, draw, _drawn.Count, _drawn.Sum(d => d.Ms), _renderer.Copies.Made - made, Phase, area, [.. _drawn.OrderByDescending(d => d.Ms).Take(Kept).Select(d => (Describe(d.Node), d.Ms))])
         {
             Groups = Grouped(_drawn),

@@ -22,7 +22,7 @@ public sealed partial class PuppetInstance
     readonly SKMatrix[] _deformerMatrix;
     readonly float[] _bend, _lift;
     readonly SKImage?[] _textures;
-    readonly SKImage?[] _halfTextures;   // made on first use when the puppet is drawn at under 0.7 of its size
+    readonly HalfCopy?[] _halfCopies;   // sampled instead when the puppet is drawn at under 0.7 of its size
 
     public PuppetInstance(PuppetRig rig)
     {
@@ -37,7 +37,7 @@ public sealed partial class PuppetInstance
         _bend = new float[rig.Deformers.Count];
         _lift = new float[rig.Deformers.Count];
         _textures = new SKImage?[Math.Max(rig.TextureCount, 1)];
-        _halfTextures = new SKImage?[_textures.Length];
+        _halfCopies = new HalfCopy?[_textures.Length];
         _vertices = new SKPoint[rig.Drawables.Count][];
         _uvs = new SKPoint[rig.Drawables.Count][];
         _indices = new ushort[rig.Drawables.Count][];
@@ -122,10 +122,12 @@ public sealed partial class PuppetInstance
     {
         if (index >= 0 && index < _textures.Length)
         {
+            if (image == _textures[index])
+                return;
             _textures[index] = image;
-            _halfTextures[index]?.Dispose();
-            _halfTextures[index] = null;
             ForgetTexels(index);
+            _halfCopies[index]?.Drop();
+            _halfCopies[index] = image is { IsTextureBacked: false } ? new HalfCopy(image) : null;
         }
     }
 
@@ -284,18 +286,7 @@ public sealed partial class PuppetInstance
 
     // ---- drawing ----
 
-    SKImage HalfTexture(int index)
-    {
-        if (_halfTextures[index] is { } ready)
-            return ready;
-        var full = _textures[index]!;
-        var info = new SKImageInfo(Math.Max(1, (full.Width + 1) / 2), Math.Max(1, (full.Height + 1) / 2), Texture.PixelLayout, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
-        surface.Canvas.Clear(SKColors.Transparent);
-        surface.Canvas.DrawImage(full, SKRect.Create(full.Width, full.Height), SKRect.Create(full.Width / 2f, full.Height / 2f),
-            new SKSamplingOptions(SKCubicResampler.Mitchell), null);
-        return _halfTextures[index] = surface.Snapshot().ToRasterImage(true);
-    }
+    SKImage HalfTexture(int index) => (_halfCopies[index] ??= new HalfCopy(_textures[index]!)).Take();
 
     /// <summary>
     /// Draws the puppet. <paramref name="canvasToTarget"/> maps canvas coordinates (-1..1, y up) onto <paramref name="canvas"/>.

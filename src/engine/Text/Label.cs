@@ -192,18 +192,31 @@ public class Label : Graphic
         return height;
     }
 
-    bool _drewOutside;
-
-    // Text that overflows its rectangle is repainted with the whole frame; outlines and shadows widen the area.
-    protected internal override bool RepaintsWithinRect => !_drewOutside && (_layout == null || !Overflows(_layout, Size));
-
     /// <summary>
-    /// Whether the layout draws outside <paramref name="box"/>: a single line cut with "…" ends inside it however long
-    /// its text (a name on a narrow plate).
+    /// The rectangle, widened to the text's own box where the text reaches past it (a caption taller than its row, a
+    /// line longer than its plate), whichever way it is aligned: so a change to the label, or a move of a subtree that
+    /// holds it, repaints it by area and not the whole frame. Outlines, shadows and the glyphs' ink past their lines come
+    /// on top as <see cref="Overhang"/>.
     /// </summary>
-    bool Overflows(TextLayout layout, Vector2 box) =>
-        layout.Height > box.Y + 0.5f
-        || layout.Width > box.X + 0.5f && !(_format.Overflow == TextOverflow.Ellipsis && layout.Lines.Count == 1);
+    protected internal override Rect DrawnRect
+    {
+        get
+        {
+            var r = Rect;
+            if (_text.Length == 0) return r;
+            var layout = Layout;
+            var (width, height) = (r.Width, r.Height);
+            // A single line cut with "…" ends inside the rectangle however long its text (a name on a narrow plate).
+            var across = layout.Width > width + 0.5f && !(_format.Overflow == TextOverflow.Ellipsis && layout.Lines.Count == 1);
+            var down = layout.Height > height + 0.5f;
+            if (!across && !down) return r;
+            // Drawn from the top-left, y down: a line aligned in the box starts at most its overflow left of it, and the
+            // lines start at most their overflow above it (placed in the middle, at the bottom, or kept at their end).
+            var (left, right) = across ? (MathF.Min(0, width - layout.Width), MathF.Max(width, layout.Width)) : (0f, width);
+            var (top, bottom) = down ? (MathF.Min(0, height - layout.Height), MathF.Max(height, layout.Height)) : (0f, height);
+            return new Rect(r.X + left, r.YMax - bottom, right - left, bottom - top);
+        }
+    }
 
     // Glyphs are set from their kept masks wherever they are cut; outlines are stroked paths, and shadows blurred.
     protected internal override bool CutUnevenly => _format.OutlineWidth > 0 || _format.Shadow != null;
@@ -214,7 +227,6 @@ public class Label : Graphic
     protected internal override void Draw(DrawContext context)
     {
         var layout = Layout;
-        _drewOutside = Overflows(layout, context.Size);
         if (layout.Lines.Count == 0 || _text.Length == 0) return;
         var pieces = Pieces(layout, context.Size);
         if (pieces.Count == 0) return;

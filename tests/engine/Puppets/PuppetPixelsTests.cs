@@ -119,4 +119,44 @@ public class PuppetPixelsTests
             Assert.True(red > 40_000, $"turned {turn}: only {red} pixels of the piece");
         }
     }
+
+    [Fact]
+    public void Drawn_small_each_texture_given_shows_through_a_half_size_copy_of_its_own()
+    {
+        // One piece of a 256-texel texture at a fifth of a device pixel a model pixel: drawn from the half-size copy.
+        var rig = PuppetRig.Parse("""
+            {
+              "canvas": [0, 0, 200, 200],
+              "drawables": [ { "id": "board", "texture": 0, "uv": [0, 0, 256, 256], "rect": [0, 0, 200, 200] } ]
+            }
+            """);
+        var puppet = new PuppetInstance(rig);
+        var small = new SKMatrix(20, 0, 240, 0, -20, 200, 0, 0, 1);
+        var textures = new List<SKImage>();
+        try
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                var colour = new SKColor((byte)(20 * i), 200, (byte)(255 - 20 * i));
+                var texture = Solid(256, 256, (_, _) => colour);
+                textures.Add(texture);
+                puppet.SetTexture(0, texture);
+                puppet.SetTexture(0, texture);
+                // Every other texture goes before a frame draws it: the copy begun for it is let go, made or not.
+                if (i % 2 == 0)
+                    continue;
+                puppet.Evaluate();
+                using var frame = Frame();
+                using var pixels = frame.PeekPixels();
+                Assert.True(puppet.PrepareInto(small, 1f, pixels.ColorType));
+                puppet.DrawInto(pixels, new SKRectI(0, 0, Width, Height));
+                Assert.Equal(colour, frame.GetPixel(240, 200));
+            }
+        }
+        finally
+        {
+            foreach (var texture in textures)
+                texture.Dispose();
+        }
+    }
 }
