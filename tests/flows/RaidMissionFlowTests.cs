@@ -46,7 +46,23 @@ public sealed class RaidMissionFlowTests
     [InlineData("しおかぜラムネ", "しおかぜラムネ")]
     [InlineData("[限定]", "[限定]\n")]
     public void A_reward_with_a_bracketed_tag_goes_on_two_lines(string name, string shown) =>
-        Assert.Equal(shown, RewardContentItem.DisplayName(name));
+        Assert.Equal(shown, EventUtil.SplitMark(name));
+
+    [Fact]
+    public void A_raids_reward_list_breaks_a_name_after_its_tag_and_a_stab_missions_shows_it_as_sent()
+    {
+        using var game = Games.Start();
+        var reward = new Data.Views.ViewContent { DisplayName = "[限定]しおかぜラムネ", AmountWithSuffix = "×2" };
+        var raid = new RaidMissionRewardView();
+        var stabScreen = new Sorvell.Screens.Events.StabMissions.StabMissionController();
+        var stab = stabScreen.RewardView;
+        raid.Show([reward]);
+        stab.Show([reward]);
+        Assert.Equal("[限定]\nしおかぜラムネ", raid.Rows.Single().NameText);
+        Assert.Equal(("[限定]しおかぜラムネ", "×2"), (stab.Rows.Single().NameText, stab.Rows.Single().AmountText));
+        raid.Destroy();
+        stabScreen.Destroy();
+    }
 
     [Fact]
     public void A_raid_found_is_met_with_its_entrance_attacked_with_a_zero_attack_then_help_brings_the_friends_damage()

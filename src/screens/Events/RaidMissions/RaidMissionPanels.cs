@@ -529,45 +529,48 @@ public sealed class SupportedFriendsView : Node
     }
 }
 
-/// <summary>One reward of a won mission: a name with a bracketed tag goes on two lines, the tag first.</summary>
+/// <summary>One reward of a won mission: a name with a bracketed tag goes on two lines, the tag first, where the list asks so.</summary>
 public sealed class RewardContentItem : Node
 {
     readonly AsyncTextureLoader _contentImage = new(TextureFit.Contain, "ContentImage");
     readonly Label _nameText = Ui.Text(TextStyle.Strong, "", TextTone.Ink, TextAlign.Left, "Name").Middle().Wrapping();
     readonly Label _amountText = Ui.Text(TextStyle.Row, "", TextTone.Accent, TextAlign.Right, "Amount").Middle().OneLine();
+    readonly bool _splitsTag;
 
-    public RewardContentItem() : base("RaidMissions.RewardContentItem") =>
+    public RewardContentItem(bool splitsTag = true) : base("RaidMissions.RewardContentItem")
+    {
+        _splitsTag = splitsTag;
         Add(Ui.ItemFrame().Fill(), _contentImage.Place(10, 6, 64, 64), _nameText.Place(88, 4, 260, 68), _amountText.Place(340, 4, 110, 68));
+    }
 
     public string NameText => _nameText.Text;
 
     public string AmountText => _amountText.Text;
 
-    public static string DisplayName(string? name)
-    {
-        var text = name ?? "";
-        var end = text.IndexOf(']', StringComparison.Ordinal);
-        return end < 0 ? text : text[..(end + 1)] + "\n" + text[(end + 1)..];
-    }
-
     public void Show(ViewContent content)
     {
         Active = true;
         _contentImage.Load(content.ImageAsset);
-        _nameText.Text = DisplayName(content.DisplayName);
+        _nameText.Text = _splitsTag ? EventUtil.SplitMark(content.DisplayName) : content.DisplayName ?? "";
         _amountText.Text = content.AmountWithSuffix ?? "";
     }
 }
 
-/// <summary>The rewards of a won mission, or a note when there are none.</summary>
+/// <summary>
+/// The rewards of a won mission, or a note when there are none. A raid's list breaks a name after its bracketed tag;
+/// a stab mission's shows each name as sent.
+/// </summary>
 public sealed class RaidMissionRewardView : Node
 {
     readonly Engine.Controls.ColumnLayout _rows;
     readonly Label _emptyText = Ui.Text(TextStyle.Body, "報酬はありません", TextTone.Secondary, TextAlign.Center, "Empty").Middle();
     readonly List<RewardContentItem> _items = [];
 
-    public RaidMissionRewardView() : base("RaidMissions.RaidMissionRewardView")
+    readonly bool _splitsTags;
+
+    public RaidMissionRewardView(bool splitsTags = true) : base("RaidMissions.RaidMissionRewardView")
     {
+        _splitsTags = splitsTags;
         Add(Ui.Text(TextStyle.Heading, "獲得した報酬", TextTone.Accent, TextAlign.Left, "Caption").Place(4, 0, 300, 20),
             Ui.List(480, 340, out _rows).Place(0, 26, 480, 340), _emptyText.Place(0, 26, 480, 340));
         _emptyText.Active = false;
@@ -588,7 +591,7 @@ public sealed class RaidMissionRewardView : Node
         }
         foreach (var content in contents.OfType<ViewContent>())
         {
-            var item = new RewardContentItem();
+            var item = new RewardContentItem(_splitsTags);
             item.Sized(460, 76);
             _rows.Add(item);
             item.Show(content);

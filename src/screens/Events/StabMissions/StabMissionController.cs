@@ -42,7 +42,7 @@ public sealed class StabMissionController : AppSceneController
     readonly KitButton _showQuestButton = Ui.PrimaryButton("クエストへ").Sounding();
     readonly KitButton _showEventTopButton = Ui.SecondaryButton("イベントトップへ").Sounding();
     readonly BeforeStabMissionView _beforeStabMissionView;
-    readonly RaidMissionRewardView _rewardView = new();
+    readonly RaidMissionRewardView _rewardView = new(splitsTags: false);
     readonly Node _rewardPanel = new("RewardPanel");
     readonly DeckCardSlots _deckCharacterImages = new();
     readonly Label _deckNameLabel = Ui.Text(TextStyle.Row, "", TextTone.Ink, TextAlign.Left, "DeckName").Middle().OneLine(ellipsis: true);
@@ -96,20 +96,26 @@ public sealed class StabMissionController : AppSceneController
 
     void BuildDeck(Node area, out Node physicalIcon, out Node brainIcon, out Node creativityIcon, out Node physicalText, out Node brainText, out Node creativityText)
     {
-        Node Icon(string name, Gradient plate) => new Decoration(name) { Radius = Box.Pill, Gradient = plate };
-        Node Text(string name, string text) => Ui.Text(TextStyle.Caption, text, TextTone.OnAccent, TextAlign.Center, name).Middle();
-        physicalIcon = Icon("PhysicalIcon", Palette.CoralAction);
-        brainIcon = Icon("BrainIcon", Gradient.Vertical(Palette.Sea, Palette.Indigo));
-        creativityIcon = Icon("CreativityIcon", Gradient.Vertical(Palette.Violet, Palette.IndigoDeep));
-        physicalText = Text("PhysicalText", "攻撃力");
-        brainText = Text("BrainText", "防御力");
-        creativityText = Text("CreativityText", "総合力");
+        // Each power by the cards' own power icon and its name, as the mission marks show it.
+        Node Icon(string name, BattleDeckType power)
+        {
+            var icon = new AsyncTextureLoader(TextureFit.Contain, name);
+            icon.Load(AssetCodes.Bundle("image/icon/power/" + RaidMarks.DeckMark(power)!.Value.Icon.ToString(CultureInfo.InvariantCulture) + ".png"));
+            return icon;
+        }
+        Node Text(string name, BattleDeckType power) => Ui.Text(TextStyle.Caption, RaidMarks.DeckMark(power)!.Value.Name, TextTone.Accent, TextAlign.Left, name).Middle().OneLine();
+        physicalIcon = Icon("PhysicalIcon", BattleDeckType.PveOffense);
+        brainIcon = Icon("BrainIcon", BattleDeckType.PveDefense);
+        creativityIcon = Icon("CreativityIcon", BattleDeckType.PveTotal);
+        physicalText = Text("PhysicalText", BattleDeckType.PveOffense);
+        brainText = Text("BrainText", BattleDeckType.PveDefense);
+        creativityText = Text("CreativityText", BattleDeckType.PveTotal);
         var slot = new Node("SlotFrame").Place(16, 16, 488, 176).Add(
             Ui.ItemFrame().Fill(),
             Ui.Icon("card", 20).Place(14, 12, 20, 20), _deckNameLabel.Place(42, 6, 260, 32),
             _deckChangeButton.Place(340, 6, 136, Sizes.ButtonSmall), _deckCharacterImages.Place(12, 44, 448, 88),
-            physicalIcon.Place(150, 144, 72, 20), brainIcon.Place(150, 144, 72, 20), creativityIcon.Place(150, 144, 72, 20),
-            physicalText.Place(150, 144, 72, 20), brainText.Place(150, 144, 72, 20), creativityText.Place(150, 144, 72, 20),
+            physicalIcon.Place(118, 141, 22, 22), brainIcon.Place(118, 141, 22, 22), creativityIcon.Place(118, 141, 22, 22),
+            physicalText.Place(144, 141, 64, 22), brainText.Place(144, 141, 64, 22), creativityText.Place(144, 141, 64, 22),
             Ui.Text(TextStyle.Caption, "デッキパワー", TextTone.Secondary, TextAlign.Right, "PowerCaption").Place(200, 140, 100, 24),
             _deckTotalPower.Place(300, 132, 176, 40));
         area.Add(slot, _bpGauges.Place(24, 208, 300, 28), _healButton.Place(384, 204, 112, Sizes.ButtonSmall), _giveUpButton.Place(24, 260, 146, Sizes.ButtonSmall),
