@@ -31,21 +31,15 @@ public sealed class EventTopController : AppSceneController
     readonly ScoreRewardView _scoreRewardView = new();
     readonly CommonHeader _header = new();
     readonly EventPopupChain _chain;
+    readonly EventTopLinks _links;
     int _eventId;
 
     public EventTopController() : base("EventTopController")
     {
         _chain = new EventPopupChain(this, _rankingRewardView, _scoreRewardView);
-        _eventTopView.RankingButton.OnClick.Add(OnClickedRankingButton);
-        _eventTopView.ScoreRewardButton.OnClick.Add(OnClickedAchievedScoreRewardButton);
-        _eventTopView.LimitedStoryButton.OnClick.Add(OnClickedLimitedStoryButton);
-        _eventTopView.HelpButton.OnClick.Add(OnClickedHelpButton);
-        _eventTopView.TaskButton.OnClick.Add(OnClickedTaskButton);
-        _eventTopView.RankButton.OnClick.Add(OnClickedRankingButton);
+        _links = new EventTopLinks(typeof(EventTopController), EventQuetType.Normal, QuestIndex.QuestIndexController.EventQuestType.Normal, _eventTopView, _chain);
         _eventTopView.MissionButton.OnClick.Add(OnClickedMissionButton);
         _eventTopView.SpecialMissionButton.OnClick.Add(OnClickedMissionButton);
-        _eventTopView.MissionIndexButton.OnClick.Add(OnClickedMissionIndexButton);
-        _eventTopView.QuestStartButton.OnClick.Add(OnClickedQuestStartButton);
         Add(new Canvas("EventTop").Add(_eventTopView, _header, _rankingRewardView, _scoreRewardView));
     }
 
@@ -62,6 +56,8 @@ public sealed class EventTopController : AppSceneController
     public int EventId => _eventId;
 
     public EventPopupChain Chain => _chain;
+
+    public EventTopLinks Links => _links;
 
     public static ControllerParameter GenerateParameter(int eventId) => new() { ["event_id"] = eventId };
 
@@ -82,35 +78,52 @@ public sealed class EventTopController : AppSceneController
     public override void OnClickedBackButton() => Panels.BackOr(() =>
         AppApplication.SwitchController(ScreenCatalog.Home, new ControllerParameter(), null, null, Shell.Loading.Loading.LoadingViewType.FullScreen));
 
-    /// <summary>The rules at any time: the first-visit mark is left alone and no chain follows.</summary>
-    public void OnClickedHelpButton() =>
-        AppApplication.AddSubController<EventRuleController>(EventRuleController.GenerateParameter(_chain.RulePageCount, _eventId, null), null);
-
-    /// <summary>The achievements screen on its event tab.</summary>
-    public void OnClickedTaskButton() => OpenTasks();
-
-    /// <summary>The achievements screen on its event tab, as both event tops open it.</summary>
-    public static void OpenTasks() =>
-        AppApplication.SwitchController(typeof(AchievementController), AchievementController.GenerateParameter(AchievementListView.FilterType.Event),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
-
     /// <summary>The alert of the raids on foot: their list, as the list's button.</summary>
     public void OnClickedMissionButton()
     {
         Shell.Audio.CommonAudioPlayer.PlaySE("tap");
-        OnClickedMissionIndexButton();
+        _links.OnClickedMissionIndexButton();
+    }
+}
+
+/// <summary>
+/// Where both event tops lead, each for its own kind of event and with itself as the way back: the rules (at any time,
+/// leaving the first-visit mark alone, no chain following), the event's achievements, the rankings on their first
+/// category or on the score rewards, the event's stories, the missions' list on its open missions and the event's quests.
+/// </summary>
+public sealed class EventTopLinks
+{
+    readonly Type _top;
+    readonly EventQuetType _kind;
+    readonly QuestIndex.QuestIndexController.EventQuestType _questKind;
+    readonly EventTopView _view;
+    readonly EventPopupChain _chain;
+
+    public EventTopLinks(Type top, EventQuetType kind, QuestIndex.QuestIndexController.EventQuestType questKind, EventTopView view, EventPopupChain chain)
+    {
+        (_top, _kind, _questKind, _view, _chain) = (top, kind, questKind, view, chain);
+        view.RankingButton.OnClick.Add(OnClickedRankingButton);
+        view.RankButton.OnClick.Add(OnClickedRankingButton);
+        view.ScoreRewardButton.OnClick.Add(OnClickedAchievedScoreRewardButton);
+        view.LimitedStoryButton.OnClick.Add(OnClickedLimitedStoryButton);
+        view.HelpButton.OnClick.Add(OnClickedHelpButton);
+        view.TaskButton.OnClick.Add(OnClickedTaskButton);
+        view.MissionIndexButton.OnClick.Add(OnClickedMissionIndexButton);
+        view.QuestStartButton.OnClick.Add(OnClickedQuestStartButton);
     }
 
-    /// <summary>The raid missions' list on its open missions; its back comes to this top.</summary>
-    public void OnClickedMissionIndexButton() =>
-        AppApplication.SwitchController(typeof(RaidMissions.RaidMissionIndexController),
-            RaidMissions.RaidMissionIndexController.GenerateParameter(typeof(EventTopController), RaidMissions.RaidMissionIndexController.ViewType.ActiveMission),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+    int EventId => _view.EventId;
 
-    /// <summary>The event's quests: the quest index on the event's stage list, whose back comes to this top.</summary>
+    public void OnClickedHelpButton() =>
+        AppApplication.AddSubController<EventRuleController>(EventRuleController.GenerateParameter(_chain.RulePageCount, EventId, null), null);
+
+    public void OnClickedTaskButton() => Switch(typeof(AchievementController), AchievementController.GenerateParameter(AchievementListView.FilterType.Event));
+
+    public void OnClickedMissionIndexButton() =>
+        Switch(typeof(RaidMissions.RaidMissionIndexController), RaidMissions.RaidMissionIndexController.GenerateParameter(_top, RaidMissions.RaidMissionIndexController.ViewType.ActiveMission));
+
     public void OnClickedQuestStartButton() =>
-        AppApplication.SwitchController(typeof(QuestIndex.QuestIndexController), QuestIndex.QuestIndexController.GenerateParameter(QuestIndex.QuestIndexController.EventQuestType.Normal, _eventId),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+        Switch(typeof(QuestIndex.QuestIndexController), QuestIndex.QuestIndexController.GenerateParameter(_questKind, EventId));
 
     public void OnClickedRankingButton() => OpenRankings(EventRankings.ViewType.Ranking);
 
@@ -118,23 +131,24 @@ public sealed class EventTopController : AppSceneController
     public void OnClickedAchievedScoreRewardButton() => OpenRankings(EventRankings.ViewType.ScoreReward);
 
     void OpenRankings(EventRankings.ViewType first) =>
-        AppApplication.SwitchController(typeof(EventRankings.EventRankingController), EventRankings.EventRankingController.GenerateParameter(EventQuetType.Normal, _eventId, first),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+        Switch(typeof(EventRankings.EventRankingController), EventRankings.EventRankingController.GenerateParameter(_kind, EventId, first));
 
     public void OnClickedLimitedStoryButton()
     {
         var parameters = new ViewParameters
         {
-            ChapterId = _eventTopView.StoryChapterId,
-            ChapterName = _eventTopView.StoryChapterName,
+            ChapterId = _view.StoryChapterId,
+            ChapterName = _view.StoryChapterName,
             TopCategory = TopCategory.Sub,
             StoryType = StoryType.Sub,
-            EventId = _eventId,
+            EventId = EventId,
             StoryFilterType = (uint)FilterSort.Locked,
         };
-        AppApplication.SwitchController(typeof(StoryIndexController), StoryIndexController.GenerateParameter(ViewType.StoryList, parameters, typeof(EventTopController)),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+        Switch(typeof(StoryIndexController), StoryIndexController.GenerateParameter(ViewType.StoryList, parameters, _top));
     }
+
+    static void Switch(Type screen, ControllerParameter parameter) =>
+        AppApplication.SwitchController(screen, parameter, null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
 }
 
 /// <summary>

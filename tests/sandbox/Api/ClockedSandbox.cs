@@ -81,6 +81,14 @@ public sealed class ClockedSandbox : IAsyncDisposable
         return answer;
     }
 
+    /// <summary>A request the rules refuse, with a message that says why.</summary>
+    public static async Task Refused(Task<JsonObject> request, string message)
+    {
+        var answer = await request;
+        Assert.NotEqual(0, Int(answer, "app_status_code"));
+        Assert.Contains(message, answer["app_message"]!.ToString(), StringComparison.Ordinal);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();

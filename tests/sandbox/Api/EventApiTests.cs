@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Sorvell.Sandbox.Api;
 using Sorvell.Sandbox.Api.Features;
+using static Sorvell.Sandbox.Tests.Api.ClockedSandbox;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
@@ -17,15 +18,6 @@ public sealed class EventApiTests : IAsyncLifetime
     }
 
     public async Task DisposeAsync() => await _sandbox.DisposeAsync();
-
-    static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
-
-    static async Task<JsonObject> Ok(Task<JsonObject> request)
-    {
-        var answer = await request;
-        Assert.True(Int(answer, "app_status_code") == 0, answer["app_message"]?.ToString());
-        return answer;
-    }
 
     async Task<int> PresentCount() => (await Ok(_client.Get("presents")))["all_present_ids"]!.AsArray().Count;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Sorvell.Sandbox.Api;
+using static Sorvell.Sandbox.Tests.Api.ClockedSandbox;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
@@ -16,22 +17,6 @@ public sealed class RaidMissionApiTests : IAsyncLifetime
     }
 
     public async Task DisposeAsync() => await _sandbox.DisposeAsync();
-
-    static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
-
-    static async Task<JsonObject> Ok(Task<JsonObject> request)
-    {
-        var answer = await request;
-        Assert.True(Int(answer, "app_status_code") == 0, answer["app_message"]?.ToString());
-        return answer;
-    }
-
-    static async Task Refused(Task<JsonObject> request, string message)
-    {
-        var answer = await request;
-        Assert.NotEqual(0, Int(answer, "app_status_code"));
-        Assert.Contains(message, answer["app_message"]!.ToString(), StringComparison.Ordinal);
-    }
 
     static int Damage(JsonNode mission) => mission["user_raid_mission"]!["user_damage_map"]!.AsObject().Sum(p => p.Value!.GetValue<int>());
 

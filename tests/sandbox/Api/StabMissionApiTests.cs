@@ -1,69 +1,23 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Sorvell.Sandbox.Api;
+using static Sorvell.Sandbox.Tests.Api.ClockedSandbox;
 
 namespace Sorvell.Sandbox.Tests.Api;
 
 /// <summary>The stab missions over the wire: one current mission, its attacks and refusals, the give-up, the win and expiry.</summary>
 public sealed class StabMissionApiTests : IAsyncLifetime
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-stabs-" + Guid.NewGuid().ToString("N"));
-    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
-    readonly byte[] _iv = RandomNumberGenerator.GetBytes(16);
-    readonly HttpClient _http = new();
-    readonly ManualClock _clock = new(new DateTimeOffset(2026, 5, 14, 16, 45, 0, TimeSpan.FromHours(9)));
-    SandboxServer _server = null!;
+    ClockedSandbox _sandbox = null!;
     TestClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        TestPack.Write(Path.Combine(_root, "pack"));
-        var keyFile = Path.Combine(_root, "deploy.key");
-        File.WriteAllText(keyFile, Convert.ToBase64String(_key) + "\n" + Convert.ToBase64String(_iv) + "\n");
-        _server = await SandboxServer.StartAsync(new SandboxOptions
-        {
-            PackDir = Path.Combine(_root, "pack"),
-            DataDir = Path.Combine(_root, "data"),
-            KeyFile = keyFile,
-            Online = true,
-            Time = _clock,
-        });
-        _client = new TestClient(_http, _server.BaseUrl, _key, _iv);
-        await _client.Start();
+        _sandbox = await ClockedSandbox.StartAsync("stabs");
+        _client = _sandbox.Client;
         await Ok(_client.Get("debug/events/current", ("event_id", 5)));
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_root, recursive: true);
-    }
-
-    sealed class ManualClock(DateTimeOffset start) : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = start;
-
-        public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
-    }
-
-    static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
-
-    static async Task<JsonObject> Ok(Task<JsonObject> request)
-    {
-        var answer = await request;
-        Assert.True(Int(answer, "app_status_code") == 0, answer["app_message"]?.ToString());
-        return answer;
-    }
-
-    static async Task Refused(Task<JsonObject> request, string message)
-    {
-        var answer = await request;
-        Assert.NotEqual(0, Int(answer, "app_status_code"));
-        Assert.Contains(message, answer["app_message"]!.ToString(), StringComparison.Ordinal);
-    }
+    public async Task DisposeAsync() => await _sandbox.DisposeAsync();
 
     Task<JsonObject> Show() => _client.Get("events/stab_missions/show");
 
@@ -96,7 +50,7 @@ public sealed class StabMissionApiTests : IAsyncLifetime
         await Refused(Attack(id, 0), "BPの指定");
         await Refused(Attack("999", 1), "終了しています");
         var bp = Int(shown["user"], "bp");
-        _clock.Now += TimeSpan.FromMinutes(10);
+        _sandbox.Time.Now += TimeSpan.FromMinutes(10);
         var first = await Ok(Attack(id, 1));
         Assert.NotNull(first["battle_stab_mission"]);
         Assert.Equal(bp - 1, Int(first["user"], "bp"));
@@ -128,7 +82,7 @@ public sealed class StabMissionApiTests : IAsyncLifetime
     {
         var given = await Ok(_client.Get("debug/events/stab_missions/spawn", ("seconds", 120)));
         var id = Id(given["view_stab_mission"]!);
-        _clock.Now += TimeSpan.FromSeconds(121);
+        _sandbox.Time.Now += TimeSpan.FromSeconds(121);
         var shown = (await Ok(Show()))["view_stab_mission"]!;
         Assert.True(shown["expired"]!.GetValue<bool>());
         Assert.False(shown["active"]!.GetValue<bool>());

@@ -30,6 +30,14 @@ public static class EventTop
         && (SandboxDb.Scalar(c.Db, c.Tx, "SELECT 1 FROM event_joinable WHERE user_id = $u", ("$u", c.Account.Id)) is not null
             || SandboxDb.Scalar(c.Db, c.Tx, "SELECT 1 FROM user_quest_stages WHERE user_id = $u AND stage_id = $s", ("$u", c.Account.Id), ("$s", GuideStageId)) is not null);
 
+    /// <summary>The player's current event while it runs and its missions are of one of <paramref name="kinds"/>; else none.</summary>
+    public static EventDefinition? RunningWith(ApiContext c, params EventMissions[] kinds)
+    {
+        var e = Current(c);
+        var (began, _, ends, _) = e.Dates(c.Now);
+        return kinds.Contains(e.Missions) && c.Now >= began && c.Now < ends ? e : null;
+    }
+
     public static EventDefinition Current(ApiContext c) =>
         EventCatalog.Find(Convert.ToInt32(SandboxDb.Scalar(c.Db, c.Tx, "SELECT current_event_id FROM event_players WHERE user_id = $u", ("$u", c.Account.Id))
             ?? (long)EventCatalog.DefaultCurrentId, CultureInfo.InvariantCulture)) ?? EventCatalog.Find(EventCatalog.DefaultCurrentId)!;

@@ -53,12 +53,7 @@ public static class RaidMissions
         new(9_000 + boss.Id, 0, boss.Name, boss.CharacterId, 5, boss.DeckTypeId, boss.BaseHp, boss.LocationId, boss.Message);
 
     /// <summary>The event whose raids the player may fight now, if any: a raid event, or a creation event with its missions.</summary>
-    public static EventDefinition? RunningRaidEvent(ApiContext c)
-    {
-        var e = EventTop.Current(c);
-        var (began, _, ends, _) = e.Dates(c.Now);
-        return e.Missions is EventMissions.Raid or EventMissions.Creation && c.Now >= began && c.Now < ends ? e : null;
-    }
+    public static EventDefinition? RunningRaidEvent(ApiContext c) => EventTop.RunningWith(c, EventMissions.Raid, EventMissions.Creation);
 
     /// <summary>Discovers a raid for the player: the boss turns with the player's discoveries, its level with their count.</summary>
     public static Raid Spawn(ApiContext c, EventDefinition e)

@@ -44,12 +44,7 @@ public static class StabMissions
         new(9_100 + boss.Id, 0, boss.Name, boss.CharacterId, 5, boss.DeckTypeId, boss.BaseHp, boss.LocationId, boss.Message);
 
     /// <summary>The stab event the player may fight in now, if any.</summary>
-    public static EventDefinition? RunningStabEvent(ApiContext c)
-    {
-        var e = EventTop.Current(c);
-        var (began, _, ends, _) = e.Dates(c.Now);
-        return e.Missions == EventMissions.Stab && c.Now >= began && c.Now < ends ? e : null;
-    }
+    public static EventDefinition? RunningStabEvent(ApiContext c) => EventTop.RunningWith(c, EventMissions.Stab);
 
     static Stab? Load(ApiContext c, object? id)
     {

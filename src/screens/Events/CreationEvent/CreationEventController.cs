@@ -3,10 +3,8 @@ using Sorvell.Data.Records;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Tree;
-using Sorvell.Protocol.Stories;
 using Sorvell.Screens.Events.EventTops;
 using Sorvell.Screens.Header;
-using Sorvell.Screens.StoryIndex;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Skin;
@@ -37,6 +35,7 @@ public sealed class CreationEventController : AppSceneController
     readonly ScoreRewardView _scoreRewardView = new();
     readonly CommonHeader _header = new();
     readonly EventPopupChain _chain;
+    readonly EventTopLinks _links;
     TopsApi.IndexResponse? _response;
     int _eventId;
 
@@ -47,14 +46,7 @@ public sealed class CreationEventController : AppSceneController
         foreach (var button in _creationItemButtons)
             row.Add(button);
         _deliverables.Place(468, 150, 3 * 168 + 2 * Space.M, 214).Add(row.Fill());
-        _topView.RankingButton.OnClick.Add(OnClickedRankingButton);
-        _topView.ScoreRewardButton.OnClick.Add(OnClickedAchievedScoreRewardButton);
-        _topView.LimitedStoryButton.OnClick.Add(OnClickedStoryButton);
-        _topView.HelpButton.OnClick.Add(OnClickedHelpButton);
-        _topView.TaskButton.OnClick.Add(OnClickedTaskButton);
-        _topView.RankButton.OnClick.Add(OnClickedRankingButton);
-        _topView.MissionIndexButton.OnClick.Add(OnClickedMissionIndexButton);
-        _topView.QuestStartButton.OnClick.Add(OnClickedQuestStartButton);
+        _links = new EventTopLinks(typeof(CreationEventController), EventQuetType.Creation, QuestIndex.QuestIndexController.EventQuestType.Creation, _topView, _chain);
         _creationPointDetail.OnClick.Add(OnClickedCreationPointDetail);
         _topView.PlaceQuestButtons(Space.L + 136 + 200 + Space.M);
         Add(new Canvas("CreationEvent").Add(_topView, _deliverables, _eventMaterialsView.Place(468, 374, EventMaterialsView.StripWidth, 56),
@@ -76,6 +68,8 @@ public sealed class CreationEventController : AppSceneController
     public CreationPointView CreationPointView => _creationPointView;
 
     public EventPopupChain Chain => _chain;
+
+    public EventTopLinks Links => _links;
 
     public int EventId => _eventId;
 
@@ -157,45 +151,5 @@ public sealed class CreationEventController : AppSceneController
         _creationView.Show(this, deliverable, used, owned, Show);
     }
 
-    public void OnClickedHelpButton() =>
-        AppApplication.AddSubController<EventRuleController>(EventRuleController.GenerateParameter(_chain.RulePageCount, _eventId, null), null);
-
-    public void OnClickedTaskButton() => EventTopController.OpenTasks();
-
     public void OnClickedCreationPointDetail() => _creationPointView.Show(_response?.Deliverables, _response?.UserDeliverables);
-
-    /// <summary>The event's missions' list on its open missions; its back comes to this top.</summary>
-    public void OnClickedMissionIndexButton() =>
-        AppApplication.SwitchController(typeof(RaidMissions.RaidMissionIndexController),
-            RaidMissions.RaidMissionIndexController.GenerateParameter(typeof(CreationEventController), RaidMissions.RaidMissionIndexController.ViewType.ActiveMission),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
-
-    /// <summary>The event's quests: the quest index on the event's stage list.</summary>
-    public void OnClickedQuestStartButton() =>
-        AppApplication.SwitchController(typeof(QuestIndex.QuestIndexController),
-            QuestIndex.QuestIndexController.GenerateParameter(QuestIndex.QuestIndexController.EventQuestType.Creation, _eventId),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
-
-    public void OnClickedRankingButton() => OpenRankings(EventRankings.ViewType.Ranking);
-
-    public void OnClickedAchievedScoreRewardButton() => OpenRankings(EventRankings.ViewType.ScoreReward);
-
-    void OpenRankings(EventRankings.ViewType first) =>
-        AppApplication.SwitchController(typeof(EventRankings.EventRankingController), EventRankings.EventRankingController.GenerateParameter(EventQuetType.Creation, _eventId, first),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
-
-    public void OnClickedStoryButton()
-    {
-        var parameters = new ViewParameters
-        {
-            ChapterId = _topView.StoryChapterId,
-            ChapterName = _topView.StoryChapterName,
-            TopCategory = TopCategory.Sub,
-            StoryType = StoryType.Sub,
-            EventId = _eventId,
-            StoryFilterType = (uint)FilterSort.Locked,
-        };
-        AppApplication.SwitchController(typeof(StoryIndexController), StoryIndexController.GenerateParameter(ViewType.StoryList, parameters, typeof(CreationEventController)),
-            null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
-    }
 }
