@@ -1,6 +1,7 @@
 using Sorvell.Engine.Input;
 using Sorvell.Pilot;
 using Sorvell.Screens.CharacterRoomIndices;
+using Sorvell.Screens.CharacterRooms;
 using Sorvell.Screens.Home;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryIndex;
@@ -79,8 +80,12 @@ public sealed class RoomFlowTests
             game.Tap("きせかえ").UntilTrue(() => room.DressListView.Active, "the dress changer");
             Assert.False(room.ColumnsShown);
             Assert.Equal(["制服", "私服", "夏服"], room.DressListView.EntryNames);
-            game.Tap("夏服").Wait(1);
+            game.Tap("夏服").Until("夏服、風が通って");
             Assert.Equal(103, Games.Home(game).CharacterController.DressId);
+            // Her line stands at her right, clear of the changer at the left of the screen.
+            var presenter = Games.Home(game).CharacterController;
+            Assert.True(presenter.BalloonAside);
+            Assert.True(Pilot.Pilot.ScreenCenter(presenter.TalkView).X - TalkView.BalloonWidth / 2 > 620);
             game.Tap("私服").Wait(1);
             Assert.Equal(102, Games.Home(game).CharacterController.DressId);
             game.Tap("決定").Wait(1).Tap("ミニドレス").Wait(0.5);
@@ -90,6 +95,7 @@ public sealed class RoomFlowTests
             game.Tap("背景").Wait(0.5).Tap("図書室").Wait(0.5).Tap("決定").Wait(1);
             Assert.Equal(2, room.DressListView.SavedBackground!.Id);
             game.Key(Key.Escape).UntilTrue(() => !room.DressListView.Active && room.ColumnsShown, "the changer closed");
+            Assert.False(presenter.BalloonAside);
             Assert.Equal(102, Games.Home(game).CharacterController.DressId);
             Assert.Contains("library", Games.Home(game).Background.AssetCode, StringComparison.Ordinal);
 

@@ -43,7 +43,8 @@ public sealed class CharacterController : Node
     Routine? _move;
     int _touchCount;
     double _lastTouchTime;
-    (Node Holder, Vector2 Left, Vector2 Right)? _balloonTrack;
+    (Node Holder, Vector2 Left, Vector2 Right, Vector2 Aside)? _balloonTrack;
+    bool _balloonAside;
 
     public CharacterController(PuppetLayer layer, TalkView talkView, TalkView? wideTalkView = null) : base("CharacterController")
     {
@@ -85,12 +86,26 @@ public sealed class CharacterController : Node
     /// <summary>Motions of the line still waiting for their second.</summary>
     public int PendingTimedMotions => _timedMotions.Count(t => t.IsRunning);
 
-    /// <summary>Lets the balloon's holder travel between two places as she moves (0 at the left, 1 at the right).</summary>
-    public void SetBalloonTrack(Node holder, Vector2 left, Vector2 right)
+    /// <summary>
+    /// Lets the balloon's holder travel between two places as she moves (0 at the left, 1 at the right); while set
+    /// aside (<see cref="SetBalloonAside"/>) it stands at <paramref name="aside"/> instead.
+    /// </summary>
+    public void SetBalloonTrack(Node holder, Vector2 left, Vector2 right, Vector2 aside)
     {
-        _balloonTrack = (holder, left, right);
+        _balloonTrack = (holder, left, right, aside);
         Place();
     }
+
+    /// <summary>
+    /// While a panel covers the balloon's place at her left, her lines stand at her right, the tail towards her.
+    /// </summary>
+    public void SetBalloonAside(bool aside)
+    {
+        _balloonAside = aside;
+        Place();
+    }
+
+    public bool BalloonAside => _balloonAside;
 
     /// <summary>
     /// The student in a dress, standing at a place: the model of the student before goes (and her line's timed
@@ -293,9 +308,9 @@ public sealed class CharacterController : Node
         if (_model is { IsAlive: true } model) model.AnchoredPosition = _layer.GetPosition(_position, _verticalPosition);
         if (_balloonTrack is { } track && track.Holder.IsAlive)
         {
-            track.Holder.AnchoredPosition = Vector2.Lerp(track.Left, track.Right, Math.Clamp(_position, 0f, 1f));
-            // Past three quarters of the way she stands at the balloon's right.
-            if (track.Holder is TalkView balloon) balloon.TailOnRight = _position > 0.75f;
+            track.Holder.AnchoredPosition = _balloonAside ? track.Aside : Vector2.Lerp(track.Left, track.Right, Math.Clamp(_position, 0f, 1f));
+            // Past three quarters of the way she stands at the balloon's right, unless it was set aside to her right.
+            if (track.Holder is TalkView balloon) balloon.TailOnRight = !_balloonAside && _position > 0.75f;
         }
     }
 

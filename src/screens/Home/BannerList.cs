@@ -34,7 +34,7 @@ public sealed class BannerList : Node
 
     readonly Carousel _carousel;
     readonly RowLayout _dots = new(Space.S, "Dots") { Justify = Align.Center, CrossAlign = Align.Center };
-    readonly Label _remainingTimeText = Ui.Text(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center, name: "RemainingTime").Middle();
+    readonly Label _remainingTimeText = Ui.Text(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center, name: "RemainingTime").Middle().OneLine().ShrinksTo(TextStyle.Fine);
     readonly Node _remainingPlate = new("RemainingPlate");
     List<ViewBanner> _banners = [];
     bool _eventJoinable;
@@ -55,7 +55,7 @@ public sealed class BannerList : Node
             _remainingTimeText.Fill(8, 0, 8, 0));
         Add(
             _carousel.Place(0, 0, BannerWidth, BannerHeight),
-            _remainingPlate.Place(BannerWidth - 132, -10, 124, 24),
+            _remainingPlate.Place(BannerWidth - 160, -10, 152, 24),
             new Decoration("DotsPlate") { Radius = Box.Pill, Color = Palette.Glass }.Place(BannerWidth / 2 - 50, BannerHeight + 5, 100, 18),
             _dots.Place(0, BannerHeight + 8, BannerWidth, 12));
         Active = false;

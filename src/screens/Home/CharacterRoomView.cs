@@ -428,10 +428,12 @@ public sealed class CharacterRoomView : Node
         }, () => { });
     }
 
+    /// <summary>The dress changer and the voice list stand where her balloon would: it moves to her right meanwhile.</summary>
     void SetColumns(bool shown)
     {
         _leftUiRoot.Active = shown;
         _rightUiRoot.Active = shown;
+        _characterController.SetBalloonAside(!shown);
     }
 
     // ---- leaving the room ----------------------------------------------------------------------------------

@@ -82,7 +82,7 @@ public sealed class MypageController : AppSceneController
         _talkTouchButton.Fill();
         _talkTouchButton.Active = false;
         // The balloon keeps beside her head as she walks between home (the middle) and the room (the right).
-        _characterController.SetBalloonTrack(_talkView, s_balloonAtHome - (s_balloonInRoom - s_balloonAtHome), s_balloonInRoom);
+        _characterController.SetBalloonTrack(_talkView, s_balloonAtHome - (s_balloonInRoom - s_balloonAtHome), s_balloonInRoom, s_balloonAside);
         _fullScreenButton.Fill();
         _fullScreenButton.Active = false;
         // A tap anywhere on home that no control takes: the student says her greeting again.
@@ -117,6 +117,9 @@ public sealed class MypageController : AppSceneController
 
     static readonly System.Numerics.Vector2 s_balloonAtHome = new(236, 150);
     static readonly System.Numerics.Vector2 s_balloonInRoom = new(-48, 70);
+
+    // In her room with a panel over its place: at her right, below her face.
+    static readonly System.Numerics.Vector2 s_balloonAside = new(382, -150);
     static readonly System.Numerics.Vector2 s_wideBalloon = new(0, -200);
 
     public static new string SceneName => "MypageScene";
