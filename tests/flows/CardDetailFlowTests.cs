@@ -178,14 +178,14 @@ public sealed class CardDetailFlowTests
     }
 
     [Theory]
-    [InlineData(2, 5, 30, 100, "熟練度 Lv 2/5 (30/100)")]
-    [InlineData(5, 5, 0, 0, "熟練度 Lv 5/5 (MAX)")]
+    [InlineData(2, 5, 30, 100, "Lv 2/5 (30/100)")]
+    [InlineData(5, 5, 0, 0, "Lv 5/5 (MAX)")]
     public void The_usage_rank_line_shows_points_until_the_top_rank(int rank, int max, int points, int required, string line) =>
         Assert.Equal(line, CardView.UsageRankLine(rank, max, points, required));
 
     [Theory]
     [InlineData("宵凪の屋上で", "汐路 みのは", "汐路 みのは", "[宵凪の屋上で]汐路 みのは")]
-    [InlineData("", "みのはの一番星", "汐路 みのは", "みのはの一番星（汐路 みのは）")]
+    [InlineData("", "みのはの一番星", "汐路 みのは", "みのはの一番星(汐路 みのは)")]
     public void A_cards_name_gets_its_students_name_only_when_it_lacks_it(string sub, string main, string student, string shown) =>
         Assert.Equal(shown, CardPanel.NameOf(new ViewAlbum
         {
@@ -215,9 +215,15 @@ public sealed class CardDescriptionFlowTests
         Assert.Equal(3, description.VoiceButtons.Count(b => b.Active));
 
         game.TapAt(200, 300).Wait(0.3);
-        Assert.EndsWith("default/normal/1001.jpg", description.ZoomView.Shown, StringComparison.Ordinal);
+        Assert.EndsWith("default/normal/1001.jpg", detail.ZoomView.Shown, StringComparison.Ordinal);
         game.TapAt(568, 320).Wait(0.3);
-        Assert.Null(description.ZoomView.Shown);
+        Assert.Null(detail.ZoomView.Shown);
+        // The zoom opened from the description closes before it on the back key, and does not come back with it.
+        game.TapNamed("Zoom").Wait(0.3);
+        Assert.NotNull(detail.ZoomView.Shown);
+        game.Key(Engine.Input.Key.Escape).Wait(0.3);
+        Assert.Null(detail.ZoomView.Shown);
+        Assert.True(description.Active);
 
         // The card turns special (as a limit break can make it); the next showing no longer locks the special pictures.
         var album = detail.CardView.ViewAlbum!;

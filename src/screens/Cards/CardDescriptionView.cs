@@ -44,7 +44,6 @@ public sealed class CardDescriptionView : Node
     readonly Label[] _imageChangeLockObjects = [.. s_variantNames.Select(n => Ui.Text(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center, "Lock:" + n).Middle())];
     readonly Node _specialImageChangeButtonLockObject = new("SpecialLock");
     readonly Label _specialLockText = Ui.Text(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center, "SpecialLockText").Middle();
-    readonly CardZoomView _cardZoomView = new();
     readonly List<DisplayImageInfo> _displayImageInfo = new(4);
     readonly Action<IAudioAsset>[] _voiceActions = new Action<IAudioAsset>[3];
     DisplayImageInfo? _currentDisplayImageInfo;
@@ -55,13 +54,17 @@ public sealed class CardDescriptionView : Node
     {
         this.Fill();
         CloseButton = new RoundIconButton("close", 44) { Sound = ButtonSounds.Back };
-        Add(Ui.Curtain(), _window.At(0.5f, 0.5f), _cardZoomView);
+        Add(Ui.Curtain(), _window.At(0.5f, 0.5f));
         _window.Add(CloseButton.At(1, 1, -14, -10));
         var body = _window.Body;
         var picture = body.AddChild(new SoundingButton("Picture"));
         picture.Place(0, 0, 300, 420);
         picture.Add(_image.Fill());
         picture.OnClick.Add(ShowCardZoomView);
+        var zoom = body.AddChild(new RoundIconButton("search", 40).OnGlass());
+        zoom.Name = "Zoom";
+        zoom.Place(300 - 40 - 8, 8, 40, 40);
+        zoom.OnClick.Add(ShowCardZoomView);
         for (var i = 0; i < 4; i++)
         {
             var index = i;
@@ -93,7 +96,8 @@ public sealed class CardDescriptionView : Node
     }
 
     public Button CloseButton { get; }
-    public CardZoomView ZoomView => _cardZoomView;
+    /// <summary>Opens a full-size picture over the detail (the overlay's one zoom view, on its panel stack).</summary>
+    public Action<string>? ZoomOpener { get; set; }
     public string HeldText => _remainingCountToSpecialText.Text;
     public bool SpecialLockShown => _specialImageChangeButtonLockObject.Active;
     public string SpecialLockText => _specialLockText.Text;
@@ -168,7 +172,7 @@ public sealed class CardDescriptionView : Node
     public void ShowCardZoomView()
     {
         if (_currentDisplayImageInfo is not { } info) return;
-        _cardZoomView.Show(_cardId, info.Evolved, info.Special);
+        ZoomOpener?.Invoke(Card.GetFullsizeNoFrameImageAsset(_cardId, info.Evolved, info.Special));
     }
 
     public void OnClickChapterButton()
@@ -210,6 +214,8 @@ public sealed class CardZoomView : Node
     public Panel? Panel { get; set; }
 
     public string? Shown => Active ? _image.AssetCode : null;
+
+    public bool ImageLoaded => _image.IsLoaded;
 
     public void Show(int cardId, bool evoled, bool special) => Show(Card.GetFullsizeNoFrameImageAsset(cardId, evoled, special));
 

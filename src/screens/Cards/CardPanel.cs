@@ -114,7 +114,7 @@ public abstract class CardPanel : Node
 
     /// <summary>A card's name, with its student's name after it when the card's own name does not hold it.</summary>
     public static string NameOf(string name, string? character) =>
-        string.IsNullOrEmpty(character) || name.Contains(character, StringComparison.Ordinal) ? name : name + "（" + character + "）";
+        string.IsNullOrEmpty(character) || name.Contains(character, StringComparison.Ordinal) ? name : name + "(" + character + ")";
 
     protected void ShowCommon(GetCardPropertiesResponse response)
     {

@@ -23,7 +23,7 @@ public sealed class CardView : CardPanel
     readonly Label _limitBrokenCount = Ui.Text(TextStyle.Number, "", TextTone.Coral, name: "LimitBrokenCount").OneLine();
     readonly Label _exp = Ui.Text(TextStyle.Label, "", TextTone.Secondary, TextAlign.Right, "Exp").OneLine();
     readonly Gauge _expSlider = Ui.Gauge(396);
-    readonly Label _growthState = Ui.Text(TextStyle.Label, "", TextTone.Ink, TextAlign.Right, "GrowthState").OneLine();
+    readonly Label _growthState = Ui.Text(TextStyle.Label, "", TextTone.Ink, TextAlign.Left, "GrowthState").OneLine();
     readonly KitButton _lockButton = Ui.Button("ロック", ButtonKind.Secondary, 112, Sizes.ButtonSmall);
     readonly KitButton _unlockButton = Ui.Button("ロック解除", ButtonKind.Dark, 112, Sizes.ButtonSmall);
     readonly KitButton _albumButton = Ui.Button("アルバムへ", ButtonKind.Secondary, 124, Sizes.ButtonSmall);
@@ -42,7 +42,7 @@ public sealed class CardView : CardPanel
         _controller = controller;
         Body.Add(Ui.Text(TextStyle.Caption, "レベル", TextTone.Secondary).Place(28, 18, 50, 18), _level.Place(70, 8, 56, 36), _maxLevel.Place(128, 18, 60, 24));
         Body.Add(Ui.Text(TextStyle.Caption, "限界突破", TextTone.Secondary).Place(200, 18, 60, 18), _limitBrokenCount.Place(262, 14, 40, 26));
-        Body.Add(_growthState.Place(312, 16, 320, 24));
+        Body.Add(Ui.Text(TextStyle.Caption, "熟練度", TextTone.Secondary).Place(424, 18, 50, 18), _growthState.Place(472, 16, 160, 24));
         Body.Add(_expSlider.Place(28, 54, 396, 10), _exp.Place(436, 46, 196, 24));
         Body.Add(_lockMark.Place(PanelWidth - 52, -80, 26, 26));
         var actions = Body.AddChild(Ui.Row(Space.S, _lockButton, _unlockButton, _albumButton, _takeOutButton, _descriptionButton, _handOverButton, _trainingButton));
@@ -115,9 +115,9 @@ public sealed class CardView : CardPanel
         Active = true;
     }
 
-    /// <summary>"熟練度 Lv 2/5 (30/100)", or "(MAX)" at the top rank.</summary>
+    /// <summary>"Lv 2/5 (30/100)", or "(MAX)" at the top rank.</summary>
     public static string UsageRankLine(int rank, int maxRank, int points, int required) =>
-        "熟練度 Lv " + Dec(rank) + "/" + Dec(maxRank) + (rank == maxRank ? " (MAX)" : " (" + Dec(points) + "/" + Dec(required) + ")");
+        "Lv " + Dec(rank) + "/" + Dec(maxRank) + (rank == maxRank ? " (MAX)" : " (" + Dec(points) + "/" + Dec(required) + ")");
 
     public void JudgeMixerGachaButtonInteractable(bool isLocked)
     {

@@ -47,7 +47,7 @@ public sealed class CardViewSceneController : AppSceneSubController
         _cardView.DescriptionOpener = _albumView.DescriptionOpener = OpenDescription;
         _zoom = new Panel(_zoomView, Covering.KeepsBelow) { CloseButton = _zoomView.CloseButton };
         _zoomView.Panel = _zoom;
-        _cardView.ExpandImageOpener = _albumView.ExpandImageOpener = OpenZoom;
+        _cardView.ExpandImageOpener = _albumView.ExpandImageOpener = _descriptionView.ZoomOpener = OpenZoom;
         var back = new BackButton();
         back.OnClick.Add(OnClickedBackButton);
         var root = new Node("Root").Fill();

@@ -51,7 +51,7 @@ public sealed class UserProfileWindow : Node
     readonly KitButton _editStartButton = Ui.Button("編集", ButtonKind.Dark, 96, 32);
     readonly KitButton _editEndButton = Ui.PrimaryButton("保存する").Sounding(ButtonSounds.Ok);
     readonly Label _editDisctiption = Ui.Text(TextStyle.Label, "タップでカードを変更　長押しで入れ替え", TextTone.OnDark, TextAlign.Right, "EditDescription").OneLine();
-    readonly CardZoomView _cardZoomView = new();
+    readonly Cards.CardZoomView _cardZoomView = new();
     ProfileCard? _selectedCard;
     Panel? _zoomPanel;
     bool _myFriendCountMax;
@@ -159,7 +159,11 @@ public sealed class UserProfileWindow : Node
     {
         _controller = controller;
         _editorPanel ??= new Panel(_updateMessageView, Covering.KeepsBelow) { CloseButton = _updateMessageView.CloseButton };
-        _zoomPanel ??= new Panel(_cardZoomView, Covering.KeepsBelow) { CloseButton = _cardZoomView.CloseButton };
+        if (_zoomPanel == null)
+        {
+            _zoomPanel = new Panel(_cardZoomView, Covering.KeepsBelow) { CloseButton = _cardZoomView.CloseButton };
+            _cardZoomView.Panel = _zoomPanel;
+        }
         ShowCommonProfile(response);
         if (editable) ShowEditableProfile(response);
         else ShowReadOnlyProfile(response);
@@ -269,7 +273,7 @@ public sealed class UserProfileWindow : Node
     public ProfileCard? SelectedCard => _selectedCard;
     public KitButton EditStartButton => _editStartButton;
     public KitButton EditEndButton => _editEndButton;
-    public CardZoomView CardZoomView => _cardZoomView;
+    public Cards.CardZoomView CardZoomView => _cardZoomView;
 
     public void OnClickedEditStart() => StartEdit();
 
@@ -383,25 +387,6 @@ public sealed class UserProfileWindow : Node
             if (yes) RevertAppealDeck(true);
         });
     }
-}
-
-/// <summary>A card's full-size picture over the profile; a tap anywhere closes it.</summary>
-public sealed class CardZoomView : Node
-{
-    readonly AsyncTextureLoader _image = new(TextureFit.Contain, "Image");
-    readonly SoundingButton _close = new SoundingButton("CloseZoom").Sounding(ButtonSounds.Back);
-
-    public CardZoomView() : base("CardZoomView")
-    {
-        _close.Add(new Box("Curtain") { Color = Palette.Night.WithAlpha(0.75f) }.Fill());
-        Add(_close.Fill(), _image.Place((1136 - 420) / 2, 20, 420, 590));
-    }
-
-    public Button CloseButton => _close;
-
-    public bool ImageLoaded => _image.IsLoaded;
-
-    public void Show(int cardId, bool evolved, bool special) => _image.Load(Card.GetFullsizeFrameImageAsset(cardId, evolved, special));
 }
 
 /// <summary>
