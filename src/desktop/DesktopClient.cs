@@ -25,6 +25,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
     public int Run()
     {
         _trace.Mark("main");
+        MemoryKeeper.ConfigureAllocator();
         PrepareProcess();
         if (MissingPrerequisite() is { } missing) return missing;
         _trace.Mark("fonts found");
@@ -41,7 +42,6 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         if (!StartVideo(out var videoProblem)) return DesktopMain.Fail(videoProblem);
         _trace.Mark("video started");
 
-        MemoryKeeper.ConfigureAllocator();
         using var world = new World(new WorldOptions { Paths = profile.Paths });
         _trace.Mark("world made");
         World.SetProcessWorld(world);
@@ -192,6 +192,8 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         var decoders = Vantor.Assets.AssetDecoders.Of(world);
         decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
         window.Resized += () => decoders.ScreenPixelsPerUnit = window.PixelsPerUnit;
+        // Music plays from files of its samples in the scratch folder, a second of it in memory at a time.
+        decoders.SoundFolder = Sorvell.Engine.Audio.AudioClip.ClearStreamFolder(Path.Combine(world.Paths.Temp, "sounds"));
         return window;
     }
 

@@ -25,12 +25,13 @@ namespace Sorvell.Desktop;
 /// <item>`screens T A,B`: the screens open (root first), written when they change, looked at four times a second.</item>
 /// <item>`dialogs T N [X,Y CAPTION: MESSAGE]`: the dialogs open, written when they change, looked at with the screens; with
 /// one open, the middle of the top one's first button (in the 1136×640 window, from its top left) and its text on one line.</item>
-/// <item>`memory T managed=B heap=B committed=B large=B pinned=B pictures=B sounds=B copies=B kept=B moving=B skia=B glyphs=B native=B nativefree=B gcs=G0,G1,G2`:
+/// <item>`memory T managed=B heap=B committed=B large=B pinned=B pictures=B sounds=B streamed=B copies=B kept=B moving=B skia=B glyphs=B native=B nativefree=B gcs=G0,G1,G2 jit=N`:
 /// once a second, the collector's heap (live and not yet collected), what it held after its latest collection, the
 /// memory it holds from the system, its large and its pinned objects after that collection, the decoded pictures'
 /// pixels and sounds' samples, the renderer's scaled copies, the subtrees' kept and moving copies of their drawing, the
 /// drawing library's caches of derived pictures and of glyphs, what the C allocator has handed out (pixels and
-/// samples among it) and keeps free, and the collections of each generation so far.</item>
+/// samples among it) and keeps free, the collections of each generation so far, and the methods the runtime has
+/// compiled while running (those its code compiled ahead did not cover, and those it compiled again to run faster).</item>
 /// <item>`collected T ms=MS rest=0|1 worker=MS ran=G0,G1,G2 gen=G compacted=0|1 background=0|1 pause=MS promoted=B heap=B fragmented=B`: a
 /// collection of the game's own (see <see cref="MemoryKeeper"/>), its cost on the main thread, whether it came at a rest
 /// rather than on entering a screen (and then its own time on the worker that ran it), the collections of each generation it ran, and the collector's account of the
@@ -225,7 +226,7 @@ public sealed class FrameLog : IDisposable
             var copies = renderer.Copies.Bytes;
             var (allocated, kept) = MemoryKeeper.Allocator();
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory {now} managed={GC.GetTotalMemory(false)} heap={collector.HeapSizeBytes - collector.FragmentedBytes} committed={collector.TotalCommittedBytes} large={collector.GenerationInfo[3].SizeAfterBytes} pinned={collector.GenerationInfo[4].SizeAfterBytes} pictures={Texture.LiveBytes} sounds={Sorvell.Engine.Audio.AudioClip.LiveBytes} copies={copies} kept={Renderer.KeptDrawingBytes} moving={renderer.MovingCopies.Bytes} skia={SKGraphics.GetResourceCacheTotalBytesUsed()} glyphs={SKGraphics.GetFontCacheUsed()} native={allocated} nativefree={kept} gcs={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)}"));
+                $"memory {now} managed={GC.GetTotalMemory(false)} heap={collector.HeapSizeBytes - collector.FragmentedBytes} committed={collector.TotalCommittedBytes} large={collector.GenerationInfo[3].SizeAfterBytes} pinned={collector.GenerationInfo[4].SizeAfterBytes} pictures={Texture.LiveBytes} sounds={Sorvell.Engine.Audio.AudioClip.LiveBytes} streamed={Sorvell.Engine.Audio.AudioClip.StreamedBytes} copies={copies} kept={Renderer.KeptDrawingBytes} moving={renderer.MovingCopies.Bytes} skia={SKGraphics.GetResourceCacheTotalBytesUsed()} glyphs={SKGraphics.GetFontCacheUsed()} native={allocated} nativefree={kept} gcs={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} jit={System.Runtime.JitInfo.GetCompiledMethodCount()}"));
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn {now} frames={_frames} whole={_whole} pixels={_pixels}{(_whole > 0 ? " last=" + _wholeCause : "")}"));
             (_frames, _whole, _pixels) = (0, 0, 0);
         }

@@ -18,6 +18,7 @@ namespace Sorvell.Desktop;
 public sealed partial class MemoryKeeper
 {
     const int MallocMmapThreshold = -3;
+    const int MallocArenaMax = -8;
     const int MapAbove = 256 * 1024;
 
     /// <summary>
@@ -44,7 +45,7 @@ public sealed partial class MemoryKeeper
     /// <summary>Raised after each collection of the keeper's own: its cost on the main thread and what the collector did.</summary>
     public event Action<Collection>? Collected;
 
-    /// <summary>Sets the allocator up; call once before the first picture is decoded.</summary>
+    /// <summary>Sets the allocator up; call once at the start, before the game's threads allocate.</summary>
     public static void ConfigureAllocator()
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -53,6 +54,10 @@ public sealed partial class MemoryKeeper
             // A fixed threshold also stops glibc from raising it after each large free, which would send the next
             // pictures into the heap, where freed space stays with the process.
             mallopt(MallocMmapThreshold, MapAbove);
+            // Every thread that meets another in the allocator would otherwise get a heap of its own (decoders, the
+            // sound device, the pool), each keeping its freed room: about 6 MB at the title. The game's threads
+            // allocate little natively outside the decoders, so they share two.
+            mallopt(MallocArenaMax, 2);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

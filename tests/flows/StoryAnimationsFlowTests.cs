@@ -96,6 +96,7 @@ public sealed class StoryAnimationsFlowTests
             var (bytes, _, where) = game.DifferenceFromWhole();
             Assert.True(bytes == 0, $"frame {f}: {bytes} bytes in {where} differ from the frame drawn whole");
         }
-        Assert.True(changed >= 20, $"the waiting mark changed in {changed} frames of 48");
+        // The mark steps at its own 15 frames a second, twelve steps in 48 frames of the loop, and draws nothing between.
+        Assert.True(changed is >= 11 and <= 13, $"the waiting mark changed in {changed} frames of 48");
     }
 }

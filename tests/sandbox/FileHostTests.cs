@@ -7,7 +7,11 @@ using Microsoft.AspNetCore.Http;
 
 namespace Sorvell.Sandbox.Tests;
 
-public sealed class FileHostTests : IAsyncLifetime
+/// <summary>
+/// The files a sandbox serves, through either of its hosts: the web framework's (with an API hook) and the offline
+/// one (files only).
+/// </summary>
+public abstract class FileHostTests : IAsyncLifetime
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "sorvell-sandbox-" + Guid.NewGuid().ToString("N"));
     SandboxServer _server = null!;
@@ -38,8 +42,14 @@ public sealed class FileHostTests : IAsyncLifetime
             Directory.CreateDirectory(Path.Combine(_root, "pack/www/data/Android/data-assets/json/settings"));
             File.WriteAllBytes(Path.Combine(_root, "pack/www", GameSettingsFile.RequestPath.TrimStart('/')), memory.ToArray());
         }
-        _server = await SandboxServer.StartAsync(new SandboxOptions { PackDir = Path.Combine(_root, "pack"), DataDir = Path.Combine(_root, "data"), Api = new EchoApi() });
+        _server = await SandboxServer.StartAsync(new SandboxOptions { PackDir = Path.Combine(_root, "pack"), DataDir = Path.Combine(_root, "data"), Api = WithApi ? new EchoApi() : null });
     }
+
+    protected abstract bool WithApi { get; }
+
+    protected SandboxServer Server => _server;
+
+    protected HttpClient Http => _http;
 
     public async Task DisposeAsync()
     {
@@ -56,13 +66,13 @@ public sealed class FileHostTests : IAsyncLifetime
     }
 
     /// <summary>Sends the request line exactly as written, so no client tidies the path first.</summary>
-    async Task<(int Status, string Body)> Raw(string target)
+    protected async Task<(int Status, string Body)> Raw(string target, string request = "")
     {
         var uri = new Uri(_server.BaseUrl);
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(IPAddress.Loopback, uri.Port);
         await using var stream = tcp.GetStream();
-        var request = $"GET {target} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n";
+        if (request.Length == 0) request = $"GET {target} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
         using var reader = new StreamReader(stream, Encoding.UTF8);
         var text = await reader.ReadToEndAsync();
@@ -118,14 +128,46 @@ public sealed class FileHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_api_hook_answers_first_and_plain_pages_and_404s_remain_for_the_rest()
+    public async Task Plain_pages_are_served_with_their_query_and_the_rest_of_api_is_a_404()
     {
-        Assert.Equal("api:titles/get_title_voice_asset", await _http.GetStringAsync(_server.BaseUrl + "/api/titles/get_title_voice_asset"));
         using var terms = await _http.GetAsync(_server.BaseUrl + "/api/web_browser/helps/terms?20260101120000");
         Assert.Equal(HttpStatusCode.OK, terms.StatusCode);
         Assert.Equal("text/html", terms.Content.Headers.ContentType?.MediaType);
         Assert.Equal("<p>規約</p>", await terms.Content.ReadAsStringAsync());
         using var missing = await _http.GetAsync(_server.BaseUrl + "/api/users/profile");
+        Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/res/images/a.jpg", "/res/images/a.jpg")]
+    [InlineData("/res/images/%61.jpg", "/res/images/a.jpg")]
+    public async Task One_connection_carries_requests_in_turn_a_body_sent_with_one_included(string first, string second)
+    {
+        var uri = new Uri(_server.BaseUrl);
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, uri.Port);
+        await using var stream = tcp.GetStream();
+        var requests = $"GET {first} HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 5\r\n\r\nhello"
+            + $"HEAD {second} HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"
+            + $"GET {second} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(requests));
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var text = await reader.ReadToEndAsync();
+        // Three answers, the HEAD's without its body: the file's bytes come twice.
+        Assert.Equal(3, text.Split("HTTP/1.1 200 OK").Length - 1);
+        Assert.Equal(2, text.Split("jpeg bytes").Length - 1);
+    }
+}
+
+public sealed class FrameworkFileHostTests : FileHostTests
+{
+    protected override bool WithApi => true;
+
+    [Fact]
+    public async Task The_api_hook_answers_first_and_plain_pages_and_404s_remain_for_the_rest()
+    {
+        Assert.Equal("api:titles/get_title_voice_asset", await Http.GetStringAsync(Server.BaseUrl + "/api/titles/get_title_voice_asset"));
+        using var missing = await Http.GetAsync(Server.BaseUrl + "/api/users/profile");
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
     }
 
@@ -141,4 +183,29 @@ public sealed class FileHostTests : IAsyncLifetime
     [InlineData("res/a", false)]
     public void Unsafe_paths_are_refused_before_the_file_system(string path, bool safe) =>
         Assert.Equal(safe, PackFiles.IsSafe(path));
+}
+
+public sealed class OfflineFileHostTests : FileHostTests
+{
+    protected override bool WithApi => false;
+
+    [Theory]
+    [InlineData("PUT /res/images/a.jpg HTTP/1.1\r\nHost: x\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", 405)]
+    [InlineData("POST /res/images/a.jpg HTTP/1.1\r\nHost: x\r\nTransfer-Encoding: chunked\r\n\r\n0\r\n\r\n", 400)]
+    [InlineData("GET /res/images/a.jpg HTTP/1.1\r\nHost: x\r\nContent-Length: many\r\n\r\n", 400)]
+    [InlineData("GET http://127.0.0.1/res/images/a.jpg HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n", 404)]
+    [InlineData("NONSENSE\r\n\r\n", 400)]
+    public async Task What_the_offline_host_does_not_take_is_refused_and_the_connection_closed(string request, int status)
+    {
+        var (answered, body) = await Raw("", request);
+        Assert.Equal(status, answered);
+        Assert.DoesNotContain("jpeg bytes", body, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_header_past_its_limit_is_refused()
+    {
+        var (status, _) = await Raw("", "GET /res/images/a.jpg HTTP/1.1\r\nX-Long: " + new string('a', 20_000) + "\r\n\r\n");
+        Assert.Equal(400, status);
+    }
 }

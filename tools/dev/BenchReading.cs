@@ -71,8 +71,10 @@ public static class BenchReading
         if (Silent(session.Logs)) BenchFigures.NotMeasured("cpu.story_waiting_line_percent", "the audio device did not open, so no music was mixed");
         else
         {
+            var compiled = session.CompiledMethods();
             var (share, threads) = session.CoreShareByThread(10);
-            figures.Print("cpu.story_waiting_line_percent", share * 100, 5, " %", threads);
+            figures.Print("cpu.story_waiting_line_percent", share * 100, 2, " %", threads);
+            figures.Print("jit.story_waiting_line_methods_per_second", (session.CompiledMethods() - compiled) / 10, null);
         }
         // What the loop did meanwhile: the frame log's count of frames shown each second, and the pixels they repainted.
         var drawn = session.Lines().Skip(before).Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
@@ -194,7 +196,7 @@ public static class BenchReading
         }
         var resident = samples.Select(s => s.Memory.Resident).ToList();
         var highest = samples.MaxBy(s => s.Memory.Resident);
-        figures.Print("memory.resident_reading_mb", highest.Memory.Resident, 200, " MB");
+        figures.Print("memory.resident_reading_mb", highest.Memory.Resident, 130, " MB");
         figures.Print("memory.resident_reading_median_mb", BenchFigures.Median(resident), null, " MB");
         figures.Print("memory.resident_reading_peak_mb", peak, null, " MB");
         Breakdown(figures, [.. samples.Select(s => s.Memory)]);

@@ -53,7 +53,7 @@ public static partial class BenchWindow
         figures.PrintRepeated("launch.title_drawn_s", titles, 0.7, " s");
         // The title is drawn before its pictures have been decoded: the frame that shows them is held to the same budget.
         figures.PrintRepeated("launch.key_visual_drawn_s", keyVisuals, 0.7, " s");
-        figures.PrintRepeated("launch.start_usable_s", starts, 1.0, " s");
+        figures.PrintRepeated("launch.start_usable_s", starts, 0.5, " s");
     }
 
     /// <summary>Parts of one core over ten seconds on the still title, then minimised, then on the title again once restored.</summary>
@@ -95,7 +95,7 @@ public static partial class BenchWindow
             figures.Unmet(name, "the title did not become usable");
             return;
         }
-        WindowSession.Pause(1);
+        StillTitle(figures, session);
         session.Click(StartButton.X, StartButton.Y);
         if (!WindowSession.Until(() => session.Screens().Contains("StoryListController", StringComparison.Ordinal), 30))
         {
@@ -106,11 +106,31 @@ public static partial class BenchWindow
         // the ten seconds after, the runtime still compiles the code each frame runs to its faster form, on a thread
         // of its own: shown apart, without the budget.
         WindowSession.Pause(5);
+        var compiled = session.CompiledMethods();
         var (first, firstThreads) = session.CoreShareByThread(10);
         figures.Print("cpu.archive_first_seconds_percent", first * 100, null, " %", "5 to 15 s after it opened; " + firstThreads);
+        var between = session.CompiledMethods();
         var (share, threads) = session.CoreShareByThread(10);
         figures.Print(name, share * 100, 2, " %", "frame log on; " + threads);
+        figures.Print("jit.archive_first_seconds_methods_per_second", (between - compiled) / 10, null, "", "5 to 15 s after it opened");
+        figures.Print("jit.archive_at_rest_methods_per_second", (session.CompiledMethods() - between) / 10, null, "", "15 to 25 s after it opened");
         session.StopGame();
+    }
+
+    /// <summary>
+    /// The title at rest, its start usable: the resident memory there (three seconds after it became usable, once its
+    /// pictures and music are in), and the methods the runtime still compiles each second over the seconds after.
+    /// </summary>
+    static void StillTitle(BenchFigures figures, WindowSession session)
+    {
+        WindowSession.Pause(3);
+        var compiled = session.CompiledMethods();
+        var memory = session.SampleMemory();
+        figures.Print("memory.resident_title_mb", memory.Resident, 130, " MB", string.Create(CultureInfo.InvariantCulture,
+            $"anonymous {memory.Anonymous:0.0}, file {memory.File:0.0}, shared {memory.Shared:0.0}; pictures {memory.Pictures:0.0}, sounds {memory.Sounds:0.0}, copies {memory.Copies:0.0}, C allocator {memory.Native:0.0} (free {memory.NativeFree:0.0}); mapped ")
+            + string.Join(", ", memory.Mappings.Where(k => k.Value >= 0.5).OrderByDescending(k => k.Value).Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Key} {k.Value:0.0}"))));
+        WindowSession.Pause(5);
+        figures.Print("jit.title_methods_per_second", (session.CompiledMethods() - compiled) / 6, null, "", "3 to 9 s after the start became usable");
     }
 
     /// <summary>The title's はじめる, in the 1136×640 window from its top left.</summary>

@@ -218,6 +218,13 @@ public sealed class WindowSession : IDisposable
         ? (line.Split(' ') is { Length: > 2 } parts ? parts[2] : "")
         : "";
 
+    /// <summary>
+    /// Methods the runtime has compiled while the game ran, by the frame log's latest `memory` line (written once a
+    /// second); NaN before the first.
+    /// </summary>
+    public double CompiledMethods() =>
+        Lines().LastOrDefault(l => l.StartsWith("memory ", StringComparison.Ordinal)) is { } line && Fields(line).TryGetValue("jit", out var count) ? count : double.NaN;
+
     /// <summary>Resident memory of the game, in megabytes.</summary>
     public double ResidentMb()
     {

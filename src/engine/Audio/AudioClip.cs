@@ -68,6 +68,52 @@ public sealed class AudioClip
     /// <summary>Sample bytes of the clips of the process not yet collected, in every world.</summary>
     public static long LiveBytes => ClipSamples.LiveBytes;
 
+    /// <summary>Sample bytes of the streamed clips of the process not yet collected (in files, only a little of each resident).</summary>
+    public static long StreamedBytes => ClipSamples.MappedBytes;
+
+    /// <summary>Clips at least this long are worth streaming (see <see cref="Streamed"/>): a piece of music, not an effect or a voice's line.</summary>
+    public const double StreamedFrom = 10;
+
+    /// <summary>Whether the samples are read from a file as they play (see <see cref="Streamed"/>).</summary>
+    public bool IsStreamed => _samples.IsMapped;
+
+    /// <summary>
+    /// This clip streamed from a file of its samples in <paramref name="folder"/>, when it is <see cref="StreamedFrom"/>
+    /// seconds long or more, else itself: a piece of music plays for as long as its screen lasts, and held whole it keeps
+    /// some 10 MB for it. Streamed, only the second or so around the play cursor stays in memory; the mixer hands the
+    /// pages it has played back to the system (see <see cref="Played"/>) and they are read again from the file, which
+    /// the system keeps cached, when the music loops. The file goes with the clip. Where it cannot be written (a full
+    /// disk), the clip stays as it is.
+    /// </summary>
+    public AudioClip Streamed(string? folder)
+    {
+        if (folder == null || IsStreamed || Length < StreamedFrom) return this;
+        var mapped = ClipSamples.Mapped(_samples.Span, folder);
+        GC.KeepAlive(_samples);
+        return mapped == null ? this : new AudioClip(Name, mapped);
+    }
+
+    /// <summary>
+    /// Removes the sample files a game that ended without closing them (killed, or crashed) left in <paramref name="folder"/>;
+    /// a folder that cannot be cleared is left as it is. Gives the folder.
+    /// </summary>
+    public static string ClearStreamFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+                foreach (var file in Directory.EnumerateFiles(folder, "*" + ClipSamples.FileExtension))
+                    File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return folder;
+    }
+
+    /// <summary>The mixer has played up to sample frame <paramref name="frame"/>: what lies well behind it may leave memory.</summary>
+    internal void Played(long frame) => _samples.Played(frame * Channels);
+
     /// <summary>A value in −1..1 as a stored sample, rounded, and clipped beyond.</summary>
     public static short Quantise(float value) => (short)Math.Clamp(MathF.Round(value * 32768f), -32768f, 32767f);
 
@@ -128,10 +174,15 @@ public sealed class AudioClip
 /// for as long as the story was read. Here a large one is mapped on its own and handed back as soon as it goes. The
 /// size is reported to the collector as memory pressure, as pictures' pixels are.
 /// </summary>
-internal sealed unsafe class ClipSamples
+internal sealed unsafe partial class ClipSamples
 {
     static long s_liveBytes;
+    static long s_mappedBytes;
     readonly short* _start;
+    readonly System.IO.MemoryMappedFiles.MemoryMappedFile? _map;
+    readonly System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? _view;
+    // Bytes from the start that the mixer has handed back to the system; the mixer's thread alone moves it.
+    long _releasedUpTo;
 
     public ClipSamples(int length)
     {
@@ -143,9 +194,61 @@ internal sealed unsafe class ClipSamples
         Interlocked.Add(ref s_liveBytes, Bytes);
     }
 
+    ClipSamples(int length, System.IO.MemoryMappedFiles.MemoryMappedFile map, System.IO.MemoryMappedFiles.MemoryMappedViewAccessor view, short* start)
+    {
+        Length = length;
+        _map = map;
+        _view = view;
+        _start = start;
+        Interlocked.Add(ref s_mappedBytes, Bytes);
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="samples"/> in a file of <paramref name="folder"/> mapped for reading, deleted once it is
+    /// closed; null when the file cannot be written.
+    /// </summary>
+    public static ClipSamples? Mapped(ReadOnlySpan<short> samples, string folder)
+    {
+        if (samples.Length == 0) return null;
+        FileStream? file = null;
+        System.IO.MemoryMappedFiles.MemoryMappedFile? map = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            file = new FileStream(Path.Combine(folder, Guid.NewGuid().ToString("N") + FileExtension), FileMode.CreateNew, FileAccess.ReadWrite,
+                FileShare.None, 64 * 1024, FileOptions.DeleteOnClose);
+            file.Write(MemoryMarshal.AsBytes(samples));
+            file.Flush();
+            map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(file, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read,
+                HandleInheritability.None, leaveOpen: false);
+            file = null;
+            var view = map.CreateViewAccessor(0, (long)samples.Length * sizeof(short), System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            return new ClipSamples(samples.Length, map, view, (short*)(start + view.PointerOffset));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            map?.Dispose();
+            file?.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>The extension of the files streamed clips keep their samples in.</summary>
+    public const string FileExtension = ".pcm";
+
     ~ClipSamples()
     {
         if (_start == null) return;
+        if (_view != null)
+        {
+            _view.SafeMemoryMappedViewHandle.ReleasePointer();
+            _view.Dispose();
+            _map!.Dispose();
+            Interlocked.Add(ref s_mappedBytes, -Bytes);
+            return;
+        }
         NativeMemory.Free(_start);
         GC.RemoveMemoryPressure(Bytes);
         Interlocked.Add(ref s_liveBytes, -Bytes);
@@ -154,10 +257,62 @@ internal sealed unsafe class ClipSamples
     /// <summary>Sample bytes of the clips of the process not yet collected, in every world.</summary>
     public static long LiveBytes => Interlocked.Read(ref s_liveBytes);
 
+    /// <summary>Sample bytes of the streamed clips of the process not yet collected.</summary>
+    public static long MappedBytes => Interlocked.Read(ref s_mappedBytes);
+
     public int Length { get; }
+
+    public bool IsMapped => _view != null;
 
     long Bytes => (long)Length * sizeof(short);
 
     /// <summary>The samples, to write while a decoder fills them and to read after; valid while this lives.</summary>
     public Span<short> Span => new(_start, Length);
+
+    /// <summary>What stays resident behind the play cursor: the level of what was just heard is read from there.</summary>
+    const long KeptBehind = 64 * 1024;
+
+    /// <summary>Played pages are handed back in runs of at least this many bytes (about 1.4 s of music), not a page at a time.</summary>
+    const long ReleasedInRuns = 256 * 1024;
+
+    const int PageBytes = 4096;
+
+    /// <summary>
+    /// The mixer has played up to sample <paramref name="sample"/>: the mapped pages well behind it are handed back to
+    /// the system (read again from the file if asked for), and the whole end once a loop has wrapped. On the mixer's
+    /// thread only.
+    /// </summary>
+    public void Played(long sample)
+    {
+        if (_view == null || !OperatingSystem.IsLinux()) return;
+        var at = sample * sizeof(short);
+        if (at < _releasedUpTo)
+        {
+            // Wrapped: what lay past the released part has been played to the end.
+            Release(_releasedUpTo, Bytes - _releasedUpTo);
+            _releasedUpTo = 0;
+        }
+        var upTo = (at - KeptBehind) / PageBytes * PageBytes;
+        if (upTo - _releasedUpTo < ReleasedInRuns) return;
+        Release(_releasedUpTo, upTo - _releasedUpTo);
+        _releasedUpTo = upTo;
+    }
+
+    void Release(long from, long length)
+    {
+        from = from / PageBytes * PageBytes;
+        if (length <= 0) return;
+        try
+        {
+            madvise((byte*)_start + from, (nuint)length, MadviseDontNeed);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    const int MadviseDontNeed = 4;
+
+    [LibraryImport("libc.so.6", EntryPoint = "madvise")]
+    private static partial int madvise(void* address, nuint length, int advice);
 }

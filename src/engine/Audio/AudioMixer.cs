@@ -185,6 +185,7 @@ public sealed class AudioMixer
         source.Gain = gain;
         source.GainRampLeft = rampLeft;
         Interlocked.Exchange(ref playback.Cursor, cursor);
+        playback.Clip.Played(cursor);
         // The samples go with the clip: it is held until they have been read.
         GC.KeepAlive(playback.Clip);
     }
@@ -222,6 +223,7 @@ public sealed class AudioMixer
             }
         }
         Interlocked.Exchange(ref playback.Cursor, cursor);
+        playback.Clip.Played(cursor);
     }
 
     static void ApplySeek(Playback playback)

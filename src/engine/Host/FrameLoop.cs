@@ -145,8 +145,9 @@ public sealed class FrameLoop
     /// How long the world can go without a frame, in real seconds, asked after a frame was drawn and ended: 0 when the
     /// next frame is needed at the usual rate, infinity when nothing changes until input, a window event or work handed
     /// to the main thread. The world rests when nothing waits to be drawn, no start, layout or scene load is pending, no
-    /// input is queued and no pointer is held, every animator is at rest, every update hook says it is at rest, and no routine
-    /// waits for a frame or polls; the routine that waits on time the least sets the due time then.
+    /// input is queued and no pointer is held, every animator is at rest or keeps a slower frame rate of its own, every
+    /// update hook says it is at rest, and no routine waits for a frame or polls; the routine that waits on time the least,
+    /// or the slow animator whose next frame is nearest, sets the due time then.
     /// </summary>
     public double RestFor()
     {
@@ -154,13 +155,24 @@ public sealed class FrameLoop
             : Scenes.LoadsPending ? "scene load" : Input.PendingCount > 0 || Input.IsPressed ? "input"
             : PaintAheadRequests.Count > 0 ? "paint ahead" : null;
         if (KeptAwakeBy != null) return 0;
-        if ((KeptAwakeBy = Animators.FirstWhere(static a => !a.AtRest)) != null
-            || (KeptAwakeBy = Updaters.FirstWhere(static n => !n.HooksAtRest)) != null
+        var animator = Animators.Least(static a => a.RestsFor, out var animatorDue);
+        if (animatorDue <= 0)
+        {
+            KeptAwakeBy = animator;
+            return 0;
+        }
+        if ((KeptAwakeBy = Updaters.FirstWhere(static n => !n.HooksAtRest)) != null
             || (KeptAwakeBy = LateUpdaters.FirstWhere(static n => !n.HooksAtRest)) != null
             || (KeptAwakeBy = BehaviourUpdaters.FirstWhere(static b => !b.HooksAtRest)) != null)
             return 0;
         var due = Scheduler.DueIn(out var routine);
         KeptAwakeBy = routine;
+        // An animation with a frame rate of its own below the loop's wakes it at its next frame.
+        if (animatorDue < due)
+        {
+            KeptAwakeBy = animator;
+            return animatorDue;
+        }
         return due;
     }
 
@@ -269,6 +281,12 @@ public interface IAnimated
     /// without frames; false by default.
     /// </summary>
     bool AtRest => false;
+
+    /// <summary>
+    /// Real seconds from now until an advance could change anything: infinity at rest, 0 (the default, when not at rest)
+    /// for one that changes in every frame, more for one that keeps a frame rate of its own below the loop's.
+    /// </summary>
+    double RestsFor => AtRest ? double.PositiveInfinity : 0;
 }
 
 /// <summary>An insertion-ordered set that can be changed while it is being walked through a copy.</summary>
@@ -312,6 +330,22 @@ public sealed class OrderedSet<T> where T : class
         }
         _items.RemoveRange(w, _items.Count - w);
         _holes = 0;
+    }
+
+    /// <summary>The live item, in order, with the least <paramref name="value"/> (the first of equals, and the first at 0 ends the look); null for none.</summary>
+    public T? Least(Func<T, double> value, out double least)
+    {
+        least = double.PositiveInfinity;
+        T? found = null;
+        foreach (var item in _items)
+        {
+            if (item == null) continue;
+            var v = value(item);
+            if (!(v < least)) continue;
+            (least, found) = (v, item);
+            if (v <= 0) break;
+        }
+        return found;
     }
 
     /// <summary>The first live item, in order, for which <paramref name="match"/> holds; null for none.</summary>

@@ -27,6 +27,15 @@ public class SpriteAnimNode : Node, IAnimated
     /// <summary>Advances on unscaled time instead (effects that must run while the game is paused).</summary>
     public bool Unscaled { get; set; }
 
+    /// <summary>
+    /// Frames a second of its own, below the loop's: the pose changes only that often (its timing unchanged), and between
+    /// its frames the loop may rest. 0, the default, advances it in every frame of the loop.
+    /// </summary>
+    public int FrameRate { get; set; }
+
+    // The clock when the player was last given time, for an animation of its own frame rate; NaN until its first advance.
+    double _advancedAt = double.NaN;
+
     /// <summary>Raised when a finite play ends, after its last frame has been set.</summary>
     public event Action<SpriteAnimNode>? Finished;
 
@@ -58,17 +67,52 @@ public class SpriteAnimNode : Node, IAnimated
     /// <summary>Where a part's origin is in world space, for nodes that follow it on other layers.</summary>
     public Vector2? PartWorldPosition(string name) => PartPosition(name) is { } local ? LocalToWorld(local) : null;
 
-    protected override void OnEnable() => FrameLoop.Current.Animators.Add(this);
+    protected override void OnEnable()
+    {
+        _advancedAt = double.NaN;
+        FrameLoop.Current.Animators.Add(this);
+    }
 
     protected override void OnDisable() => FrameLoop.CurrentOrNull?.Animators.Remove(this);
 
     // Whoever follows the advances may do something in each of them.
     bool IAnimated.AtRest => !Player.IsPlaying && Advanced == null;
 
+    double IAnimated.RestsFor
+    {
+        get
+        {
+            if (!Player.IsPlaying && Advanced == null) return double.PositiveInfinity;
+            if (FrameRate <= 0 || Advanced != null || Speed <= 0 || double.IsNaN(_advancedAt)) return 0;
+            var clock = Clock;
+            var scale = Unscaled ? 1 : World.Time.TimeScale;
+            if (scale <= 0) return 0;
+            // Scaled seconds left to the next frame of its own, as real seconds.
+            return Math.Max(0, 1.0 / FrameRate - (clock - _advancedAt) * Speed) / (Speed * scale);
+        }
+    }
+
+    double Clock => Unscaled ? World.Time.UnscaledTime : World.Time.Time;
+
     void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
     {
         var before = (Player.CurrentMotion, Player.CurrentFrame, Player.IsPlaying);
         var dt = (Unscaled ? unscaledDeltaTime : deltaTime) * Speed;
+        if (FrameRate > 0)
+        {
+            // Given time by the clock, not the frame's share: a loop that rested to this frame skipped over the rest.
+            var clock = Clock;
+            if (!double.IsNaN(_advancedAt))
+            {
+                dt = (float)((clock - _advancedAt) * Speed);
+                if (dt < 1f / FrameRate - 1e-4f)
+                {
+                    Advanced?.Invoke(this);
+                    return;
+                }
+            }
+            _advancedAt = clock;
+        }
         Player.Update(dt);
         if (before != (Player.CurrentMotion, Player.CurrentFrame, Player.IsPlaying))
             Invalidate();

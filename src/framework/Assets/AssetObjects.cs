@@ -33,8 +33,14 @@ public sealed class AssetDecoders
         Register<byte[]>((_, bytes) => bytes);
         Register<Texture>((name, bytes) => Picture(name, bytes));
         Register<Sprite>((name, bytes) => Picture(name, bytes) is { } texture ? new Sprite(texture) : null);
-        Register<AudioClip>((name, bytes) => AudioDecoder.Decode(bytes, name, KindOf(name)));
+        Register<AudioClip>((name, bytes) => AudioDecoder.Decode(bytes, name, KindOf(name)).Streamed(SoundFolder));
     }
+
+    /// <summary>
+    /// Where long sounds (music) keep their samples to be streamed from (see <see cref="AudioClip.Streamed"/>), set by a
+    /// host with a scratch folder; unset, every sound is held whole.
+    /// </summary>
+    public string? SoundFolder { get; set; }
 
     public static AssetDecoders Of(World world) => world.Service(() => new AssetDecoders());
 

@@ -358,7 +358,13 @@ public sealed class StoryView : Node, IContext
 /// <summary>The gold sparkle that says a line is waiting for a tap: the pack's animation, or one drawn here without it.</summary>
 static class WaitingSparkle
 {
-    public static Node Create() => PackedAnimationView.Bundle(StoryEffectFolders.WaitingClick, Drawn);
+    /// <summary>
+    /// The mark's own frames a second: its slow bob of a few pixels looks the same at half the loop's rate, and between
+    /// its frames a waiting line draws nothing at all.
+    /// </summary>
+    public const int FrameRate = 15;
+
+    public static Node Create() => PackedAnimationView.Bundle(StoryEffectFolders.WaitingClick, Drawn, FrameRate);
 
     static Node Drawn()
     {

@@ -20,7 +20,8 @@ public static class LocalResourceAsyncLoader
     public static AsyncTask Load<T>(string path, float density, Action<T?> completion) where T : class
     {
         T? result = null;
-        return AsyncTaskRunner.RunMainThreadCoroutine(Run(path, density, r => result = r as T), () => completion(result));
+        return AsyncTaskRunner.RunMainThreadCoroutine(Run(path, density, r => result = r as T, Vantor.Assets.AssetDecoders.Of(World.Current).ScreenPixelsPerUnit),
+            () => completion(result));
     }
 
     /// <summary>
@@ -34,8 +35,8 @@ public static class LocalResourceAsyncLoader
     public static Routine Load<T>(Node owner, string path, float density, bool atScreenDensity, Action<T?> completion) where T : class
     {
         T? result = null;
-        var screen = atScreenDensity ? Vantor.Assets.AssetDecoders.Of(World.Current).ScreenPixelsPerUnit : float.PositiveInfinity;
-        return owner.StartRoutine(Then(Run(path, density, r => result = r as T, screen), () => completion(result)));
+        var screen = Vantor.Assets.AssetDecoders.Of(World.Current).ScreenPixelsPerUnit;
+        return owner.StartRoutine(Then(Run(path, density, r => result = r as T, screen, atScreenDensity), () => completion(result)));
     }
 
     static IEnumerator Then(IEnumerator body, Action after)
@@ -44,7 +45,11 @@ public static class LocalResourceAsyncLoader
         after();
     }
 
-    static IEnumerator Run(string path, float density, Action<object?> into, float screen = float.PositiveInfinity)
+    /// <summary>
+    /// Pictures with twice the pixels the <paramref name="screen"/> shows them with or more are kept at half, as bundle
+    /// pictures are (see <see cref="Texture.HalvedFor"/>); with <paramref name="grow"/>, ones with fewer are grown to it.
+    /// </summary>
+    static IEnumerator Run(string path, float density, Action<object?> into, float screen = float.PositiveInfinity, bool grow = false)
     {
         var file = Resolve(path);
         if (file == null)
@@ -53,7 +58,8 @@ public static class LocalResourceAsyncLoader
             yield break;
         }
         var world = World.Current;
-        var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file, density, screen)));
+        var sounds = Vantor.Assets.AssetDecoders.Of(world).SoundFolder;
+        var task = BackgroundWork.Of(world).Track(Task.Run(() => Read(file, density, screen, grow, sounds)));
         yield return Wait.For(task);
         if (task.IsFaulted) world.Log.Warning("shell", "a built-in resource could not be read: " + path);
         into(task.IsCompletedSuccessfully ? task.ResultOfDone() : null);
@@ -62,13 +68,15 @@ public static class LocalResourceAsyncLoader
     /// <summary>The file of a resource path (its extension may be left out), or null; a path that leaves the folder is refused.</summary>
     static string? Resolve(string path) => Vantor.Assets.BuiltinResources.Of(World.Current).FindFile(path);
 
-    static object? Read(string file, float density, float screen)
+    static object? Read(string file, float density, float screen, bool grow, string? sounds)
     {
         var bytes = File.ReadAllBytes(file);
         return Path.GetExtension(file).ToLowerInvariant() switch
         {
-            ".wav" or ".mp3" => AudioDecoder.Decode(bytes, Path.GetFileNameWithoutExtension(file)),
-            ".png" or ".jpg" => Texture.Decode(bytes, density, Path.GetFileNameWithoutExtension(file))?.GrownFor(screen),
+            ".wav" or ".mp3" => AudioDecoder.Decode(bytes, Path.GetFileNameWithoutExtension(file)).Streamed(sounds),
+            ".png" or ".jpg" => Texture.Decode(bytes, density, Path.GetFileNameWithoutExtension(file)) is { } picture
+                ? grow ? picture.GrownFor(screen) : picture.HalvedFor(screen)
+                : null,
             _ => bytes,
         };
     }

@@ -31,9 +31,15 @@ public sealed class PackedAnimationView : Node
     public static PackedAnimationView Builtin(string path, Func<Node> fallback, string? name = null, bool unscaled = false) =>
         new("builtin|" + path, into => LoadBuiltin(path, into), fallback, name ?? System.IO.Path.GetFileName(path)) { Unscaled = unscaled };
 
-    /// <summary>The animation of the bundle "sorvell_animation/NAME", whose object "NAME.tmpl" is the template.</summary>
-    public static PackedAnimationView Bundle(string name, Func<Node> fallback) =>
-        new("sorvell_animation|" + name, into => LoadBundle(name, into), fallback, name);
+    /// <summary>
+    /// The animation of the bundle "sorvell_animation/NAME", whose object "NAME.tmpl" is the template; with a
+    /// <paramref name="frameRate"/>, played at that many frames a second of its own (see <see cref="SpriteAnimNode.FrameRate"/>).
+    /// </summary>
+    public static PackedAnimationView Bundle(string name, Func<Node> fallback, int frameRate = 0) =>
+        new("sorvell_animation|" + name, into => LoadBundle(name, into), fallback, name) { FrameRate = frameRate };
+
+    /// <summary>The animation's own frame rate; 0 for the loop's.</summary>
+    public int FrameRate { get; private init; }
 
     /// <summary>The animation on show, or null while it loads or when the fallback stands in.</summary>
     public SpriteAnimNode? Animation { get; private set; }
@@ -83,7 +89,7 @@ public sealed class PackedAnimationView : Node
             Add(_fallback());
             return;
         }
-        Animation = new SpriteAnimNode(template, "Animation") { Unscaled = Unscaled, BlocksInput = false };
+        Animation = new SpriteAnimNode(template, "Animation") { Unscaled = Unscaled, BlocksInput = false, FrameRate = FrameRate };
         Add(Animation.Fill());
         Animation.Play(0, loops: 0);
     }

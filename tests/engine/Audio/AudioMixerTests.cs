@@ -20,6 +20,41 @@ public class AudioMixerTests
         return output;
     }
 
+    [Fact]
+    public void A_long_clip_streamed_from_its_file_loops_as_the_clip_held_whole_and_short_ones_or_an_unwritable_folder_keep_it_whole()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sorvell-streamed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var frames = (int)(AudioClip.StreamedFrom * AudioClip.SampleRate) + 4321;
+            var whole = Ramp(frames);
+            var streamed = whole.Streamed(folder);
+            Assert.True(streamed.IsStreamed);
+            Assert.Single(Directory.GetFiles(folder, "*.pcm"));
+            // Played past its end twice over, the pages behind the cursor handed back and read again at each loop.
+            var (a, b) = (new AudioMixer(), new AudioMixer());
+            a.CreateSource().Play(whole, loop: true);
+            b.CreateSource().Play(streamed, loop: true);
+            Assert.Equal(MixInBlocks(a, frames * 2 + 999, 4800), MixInBlocks(b, frames * 2 + 999, 4800));
+
+            var effect = AudioClip.Silence("effect", 1);
+            Assert.Same(effect, effect.Streamed(folder));
+            File.WriteAllText(Path.Combine(folder, "taken"), "");
+            Assert.Same(whole, whole.Streamed(Path.Combine(folder, "taken")));
+
+            // What a game that was killed left behind is cleared at the next start.
+            File.WriteAllText(Path.Combine(folder, "left.pcm"), "");
+            AudioClip.ClearStreamFolder(folder);
+            Assert.DoesNotContain(Path.Combine(folder, "left.pcm"), Directory.GetFiles(folder));
+            GC.KeepAlive(streamed);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData(0.25f, 0.5f, 1f, 0.75f)]
     [InlineData(0.75f, 0.625f, 1f, 1f)]

@@ -53,6 +53,49 @@ public class AnimationNodeTests
     }
 
     [Fact]
+    public void An_animation_of_its_own_frame_rate_changes_only_that_often_keeps_its_timing_and_lets_the_loop_rest_between()
+    {
+        using var t = new TestWorld();
+        var template = SpriteAnimTemplate.Parse("""
+            { "parts": [ { "name": "sq", "slot": 0, "size": [4, 4] } ],
+              "motions": [ { "name": "up", "frames": 30, "tracks": { "sq": { "y": [[0, 0], [29, 29]] } } } ] }
+            """);
+        var node = new SpriteAnimNode(template) { FrameRate = 15 };
+        t.Canvas.Add(node.Fill());
+        node.Play("up", loops: 0);
+        t.Frames(1, 1 / 30.0);
+        t.Loop.MarkDrawn();
+
+        // At 30 frames a second the loop steps twice for each of the animation's frames: the one between draws nothing.
+        var frames = new List<int>();
+        for (var i = 0; i < 6; i++)
+        {
+            var rest = t.Loop.RestFor();
+            if (t.Loop.NeedsDraw) t.Loop.MarkDrawn();
+            else Assert.InRange(rest, 0, 1 / 15.0);
+            t.Frames(1, 1 / 30.0);
+            frames.Add(node.Player.CurrentFrame);
+        }
+        Assert.Equal([1, 3, 3, 5, 5, 7], frames);
+
+        // A loop that rests until the animation's next frame, each frame standing for one share, still keeps its time.
+        t.Loop.MarkDrawn();
+        var before = node.Player.CurrentFrame;
+        var wait = t.Loop.RestFor();
+        Assert.Same(node, t.Loop.KeptAwakeBy);
+        Assert.InRange(wait, 0.01, 1 / 15.0);
+        t.Loop.Step(1 / 30.0, rested: 1 / 15.0);
+        Assert.Equal(before + 3, node.Player.CurrentFrame);
+        Assert.True(t.Loop.NeedsDraw);
+
+        // Paused or ended, it asks for no frames at all.
+        node.Player.Stop();
+        t.Frames(1, 1 / 30.0);
+        t.Loop.MarkDrawn();
+        Assert.Equal(double.PositiveInfinity, t.Loop.RestFor());
+    }
+
+    [Fact]
     public void A_puppet_node_fills_its_plane_and_finds_hit_areas_under_world_points()
     {
         using var t = new TestWorld();
