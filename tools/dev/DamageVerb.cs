@@ -150,8 +150,8 @@ public static class DamageVerb
     }
 
     /// <summary>
-    /// Title, archive, a chapter, its first story and a line of it, by clicks; dialogs on the way are noted and
-    /// answered by their first button. Throws when the game stands still or ends with no message.
+    /// Title, archive, a chapter, its first story and a line of it, by clicks; dialogs on the way, and one that stands
+    /// at the end (a notice may open over the screen just reached), are noted and answered by their first button. Throws when the game stands still or ends with no message.
     /// </summary>
     internal static Outcome Journey(WindowSession session, string profile, string? pack, List<string> messages, out string? refused, IReadOnlyList<string>? options = null, Action? prepare = null)
     {
@@ -218,7 +218,7 @@ public static class DamageVerb
                     () => session.Click(s_startButton.X, s_startButton.Y))
                 && Reach(() => Shows("MypageController"), "home", () => session.Click(s_startButton.X, s_startButton.Y))
                 && Pause(3)
-                && Reach(() => true, "the end"))
+                && Reach(() => Dialog().Length == 0, "the end"))
                 outcome = Outcome.RanOn;
         }
         // A set-up that failed (its dialog answered) begins again at a click on the start button, as it does for a player.
@@ -236,7 +236,7 @@ public static class DamageVerb
             && Pause(2)
             && Reach(() => Shows("SubSceneStoryController"), "the story's first line", () => session.Click(s_readOn.X, s_readOn.Y))
             && Pause(2)
-            && Reach(() => true, "the end"))
+            && Reach(() => Dialog().Length == 0, "the end"))
             outcome = Outcome.RanOn;
         if (Refused())
         {

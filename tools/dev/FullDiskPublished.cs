@@ -109,7 +109,8 @@ public static class FullDiskPublished
                     if (outcome == DamageVerb.Outcome.RanOn && emptied != Emptied.Nothing && room == 0
                         && !messages.Any(m => m.Contains(SaveFailedDialog.CaptionText, StringComparison.Ordinal)))
                         return Failed(what + ": nothing could be kept, and the player was not told"
-                            + (messages.Count > 0 ? " (" + string.Join(" | ", messages) + ")" : ""), seed);
+                            + (messages.Count > 0 ? " (" + string.Join(" | ", messages) + ")" : "")
+                            + (LogTrouble(session.Logs) is { Length: > 0 } trouble ? "; its log: " + trouble : "; its log has no warning"), seed);
                     tally[outcome] = tally.GetValueOrDefault(outcome) + 1;
                     var told = messages.Count > 0 ? " (" + string.Join(" | ", messages.Select(m => m.Replace('\n', ' '))) + ")" : "";
 

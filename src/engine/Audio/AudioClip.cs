@@ -82,8 +82,8 @@ public sealed class AudioClip
     /// seconds long or more, else itself: a piece of music plays for as long as its screen lasts, and held whole it keeps
     /// some 10 MB for it. Streamed, only the second or so around the play cursor stays in memory; the mixer hands the
     /// pages it has played back to the system (see <see cref="Played"/>) and they are read again from the file, which
-    /// the system keeps cached, when the music loops. The file goes with the clip. Where it cannot be written (a full
-    /// disk), the clip stays as it is.
+    /// the system keeps cached, when the music loops. The file goes with the clip. Where it cannot be written, or the disk
+    /// is close to full, the clip stays as it is.
     /// </summary>
     public AudioClip Streamed(string? folder)
     {
@@ -94,8 +94,8 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// Removes the sample files a game that ended without closing them (killed, or crashed) left in <paramref name="folder"/>;
-    /// a folder that cannot be cleared is left as it is. Gives the folder.
+    /// Removes the sample files a game that was killed or crashed left in <paramref name="folder"/> (while it wrote one,
+    /// or, on Windows, while it played one); a folder that cannot be cleared is left as it is. Gives the folder.
     /// </summary>
     public static string ClearStreamFolder(string folder)
     {
@@ -204,33 +204,64 @@ internal sealed unsafe partial class ClipSamples
     }
 
     /// <summary>
-    /// A copy of <paramref name="samples"/> in a file of <paramref name="folder"/> mapped for reading, deleted once it is
-    /// closed; null when the file cannot be written.
+    /// A copy of <paramref name="samples"/> in a file of <paramref name="folder"/> mapped for reading; null when the file
+    /// cannot be written, or would leave the disk with less than <see cref="RoomLeft"/> free. Where the system lets an
+    /// open file lose its name (not Windows) the name goes as soon as the samples are mapped, so a game that is killed
+    /// leaves nothing behind to hold the disk's room; elsewhere the file is deleted when it is closed.
     /// </summary>
     public static ClipSamples? Mapped(ReadOnlySpan<short> samples, string folder)
     {
         if (samples.Length == 0) return null;
+        var bytes = (long)samples.Length * sizeof(short);
+        var path = Path.Combine(folder, Guid.NewGuid().ToString("N") + FileExtension);
+        var named = OperatingSystem.IsWindows();
         FileStream? file = null;
         System.IO.MemoryMappedFiles.MemoryMappedFile? map = null;
         try
         {
             Directory.CreateDirectory(folder);
-            file = new FileStream(Path.Combine(folder, Guid.NewGuid().ToString("N") + FileExtension), FileMode.CreateNew, FileAccess.ReadWrite,
-                FileShare.None, 64 * 1024, FileOptions.DeleteOnClose);
+            // Music is worth less than the player's saves and downloads: it is held whole where room runs short.
+            if (FreeBytes(folder) is { } free && free - bytes < RoomLeft) return null;
+            file = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 64 * 1024,
+                named ? FileOptions.DeleteOnClose : FileOptions.None);
             file.Write(MemoryMarshal.AsBytes(samples));
             file.Flush();
             map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(file, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read,
                 HandleInheritability.None, leaveOpen: false);
             file = null;
-            var view = map.CreateViewAccessor(0, (long)samples.Length * sizeof(short), System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            var view = map.CreateViewAccessor(0, bytes, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
             byte* start = null;
             view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            if (!named) File.Delete(path);
             return new ClipSamples(samples.Length, map, view, (short*)(start + view.PointerOffset));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            map?.Dispose();
-            file?.Dispose();
+            try
+            {
+                map?.Dispose();
+                file?.Dispose();
+                if (!named) File.Delete(path);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+            return null;
+        }
+    }
+
+    /// <summary>What the disk must keep free after a streamed clip's file is written.</summary>
+    public const long RoomLeft = 64L << 20;
+
+    /// <summary>The bytes free to this user on the disk that holds <paramref name="folder"/>, or null when the system does not say.</summary>
+    static long? FreeBytes(string folder)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
             return null;
         }
     }

@@ -30,7 +30,9 @@ public class AudioMixerTests
             var whole = Ramp(frames);
             var streamed = whole.Streamed(folder);
             Assert.True(streamed.IsStreamed);
-            Assert.Single(Directory.GetFiles(folder, "*.pcm"));
+            // The file has no name while it plays: a game killed now leaves nothing to hold the disk's room until its
+            // next start (a full disk with such files on it would take them back then and seem to have room).
+            Assert.Equal(OperatingSystem.IsWindows() ? 1 : 0, Directory.GetFiles(folder, "*.pcm").Length);
             // Played past its end twice over, the pages behind the cursor handed back and read again at each loop.
             var (a, b) = (new AudioMixer(), new AudioMixer());
             a.CreateSource().Play(whole, loop: true);
