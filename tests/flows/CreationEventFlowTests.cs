@@ -1,4 +1,6 @@
 using Sorvell.Engine.Input;
+using Sorvell.Engine.Storage;
+using Sorvell.Protocol.Core;
 using Sorvell.Screens.Events;
 using Sorvell.Screens.Events.CreationEvent;
 using Sorvell.Screens.Events.EventRankings;
@@ -26,7 +28,7 @@ public sealed class CreationEventFlowTests
         game.TapNamed("Close").Wait(0.5);
         var top = Live<CreationEventController>(game)!;
         game.UntilTrue(() => top.Chain.Step == "done", "the first visit's chain");
-        Assert.Equal(["×30", "×24", "×16", "×8"], top.Materials.Amounts);
+        Assert.Equal(["30", "24", "16", "8"], top.Materials.Amounts);
         Assert.All(top.CreationItemButtons, b => Assert.True(b.Craftable));
         // No points yet: no phase, so no crest.
         Assert.False(top.View.RankButton.Active);
@@ -52,7 +54,7 @@ public sealed class CreationEventFlowTests
         Assert.True(animation.Model is { Active: true });
         game.TapAt(568, 320).UntilTrue(() => !AppApplication.IsLoadedController<EventItemCreateAnimationController>(), "the animation closed").Wait(0.5);
         Assert.False(panel.Active);
-        Assert.Equal(["×27", "×18", "×13", "×8"], top.Materials.Amounts);
+        Assert.Equal(["27", "18", "13", "8"], top.Materials.Amounts);
         Assert.Equal("240pt", top.View.ScoreText);
         Assert.Equal(1, top.View.ShownPhase);
 
@@ -66,6 +68,36 @@ public sealed class CreationEventFlowTests
         game.TapNamed("RankButton").UntilScreen<EventRankingController>().Wait(0.5);
         game.Key(Key.Escape).UntilScreen<CreationEventController>().Wait(0.5);
         EventRoad.Achievements(game.Tap("イベント課題"));
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void An_ended_creation_event_keeps_its_stories_and_crest_but_offers_no_crafting_and_no_mission_alert()
+    {
+        using var game = Games.Start(online: true);
+        EventRoad.Home(game);
+        Preferences.Of(game.World).SetInt("FirstHelpInEvent6", 1);
+        LocalAnswers.Of(game.World).Answer("event/tops/", new Dictionary<string, object?>
+        {
+            ["event"] = new Dictionary<string, object?> { ["id"] = 6, ["type_id"] = 2, ["ended_at"] = "2026-01-05T22:00:00+09:00" },
+            ["event_ended"] = true,
+            ["event_score"] = 2_400,
+            ["event_rank"] = 12,
+            ["event_ranking_phase_id"] = 2,
+            ["active_raid_mission_count"] = 3,
+            ["limted_story_unlocked_and_unread_count"] = 1,
+            ["deliverables"] = new List<object?> { new Dictionary<string, object?> { ["id"] = 1, ["name"] = "貝がらクッキー", ["pt"] = 30, ["materials_map"] = new Dictionary<string, object?>() } },
+        });
+        AppApplication.SwitchController(typeof(CreationEventController), CreationEventController.GenerateParameter(6), null, null, Sorvell.Shell.Loading.Loading.LoadingViewType.FullScreen);
+        game.UntilScreen<CreationEventController>();
+        var top = Live<CreationEventController>(game)!;
+        game.UntilTrue(() => top.Chain.Step == "done", "the chain's end").Wait(0.3);
+        Assert.True(top.View.EndMessageShown);
+        Assert.Equal((2, "1"), (top.View.ShownPhase, top.View.LimitedStoryBadge));
+        Assert.True(top.View.LimitedStoryButton.ActiveInTree);
+        Assert.False(top.View.RaidAlert || top.View.SpecialRaidAlert);
+        Assert.All(top.CreationItemButtons, b => Assert.False(b.ActiveInTree));
+        game.Shot(Path.Combine(Path.GetTempPath(), "creation-top-ended.png"));
         game.AssertNoUnexpectedErrors();
     }
 }

@@ -42,6 +42,7 @@ public sealed class EventTopView : Node
     readonly Node _rightLayoutButtons = new("RightLayoutButtons");
     readonly Node _leftLayoutButtons = new("LeftLayoutButtons");
     readonly List<DecorationPicture> _currentRankingPhaseMarkButtons = [];
+    readonly Node _rewardPhoto = new("Photo");
 
     public EventTopView() : base("EventTopView")
     {
@@ -58,7 +59,9 @@ public sealed class EventTopView : Node
         _nextPhaseConditionArea.Place(16, 154, PanelWidth - 32, 32).Add(
             new Decoration("Pill") { Radius = Box.Pill, Gradient = Palette.CoralAction, Shadows = Shadows.Button }.Fill(),
             _nextRewardScore.Fill(12, 0, 12, 0));
-        var rewardPhoto = new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Place(16, 210, 64, 64);
+        _rewardPhoto.Clip = ClipMode.Rounded;
+        _rewardPhoto.ClipRadius = Sizes.PhotoRadius;
+        var rewardPhoto = _rewardPhoto.Place(16, 210, 64, 64);
         rewardPhoto.Add(new Decoration("Ground") { Color = Palette.Paper.WithAlpha(0.9f) }.Fill(), _nextAchievedScoreRewardImage.Fill(4, 4, 4, 4));
         TaskButton = Ui.Chip("イベント課題", 140, 36, "crest");
         panel.Add(
@@ -128,6 +131,12 @@ public sealed class EventTopView : Node
     /// with a score drew them.
     /// </summary>
     public bool HidesRankWithoutScore { get; init; }
+
+    /// <summary>
+    /// Whether the event's stories stay on offer after its end, without the mission alerts (the creation top's ended
+    /// state); the event top puts the whole right-hand group away then.
+    /// </summary>
+    public bool KeepsStoriesAfterEnd { get; init; }
 
     /// <summary>Puts the quest and mission list buttons at <paramref name="left"/> on the bottom row, beside what a top adds there.</summary>
     public void PlaceQuestButtons(float left) => _leftLayoutButtons.Place(left, 640 - Space.L - 46, 362, 48);
@@ -211,6 +220,7 @@ public sealed class EventTopView : Node
         _eventEndMessage.Active = response.EventEnded;
         if (response.NextScoreReward?.ViewContent is { } reward)
         {
+            _rewardPhoto.Active = true;
             _nextAchievedScoreRewardImage.Load(reward.ImageAsset);
             _nextAchievedScoreRewardName.Text = reward.DisplayName + (reward.Amount > 1 ? "×" + reward.Amount.ToString(CultureInfo.InvariantCulture) : "") + "まで";
             _nextAchievedScoreRewardScore.Text = "あと" + EventUtil.Points(response.NextScoreReward.ReachScore);
@@ -218,20 +228,23 @@ public sealed class EventTopView : Node
         else
         {
             _nextAchievedScoreRewardImage.Load(null);
+            // No reward, no empty frame for its picture.
+            _rewardPhoto.Active = false;
             _nextAchievedScoreRewardName.Text = "次のポイント報酬はありません";
             _nextAchievedScoreRewardScore.Text = "";
         }
         var unread = response.Story?.UnlockedAndUnreadCount ?? 0;
         _limitedStoryBadge.Active = unread > 0;
         _eventLimitedStoryCount.Text = EventUtil.Count(unread);
-        _missionEncounterdObject.Active = !response.ActiveSpecialRaidMissionExists && response.ActiveRaidMissionCount > 0;
-        _specialMissionEncounterdObject.Active = response.ActiveSpecialRaidMissionExists;
+        var alerts = !response.EventEnded;
+        _missionEncounterdObject.Active = alerts && !response.ActiveSpecialRaidMissionExists && response.ActiveRaidMissionCount > 0;
+        _specialMissionEncounterdObject.Active = alerts && response.ActiveSpecialRaidMissionExists;
         _missionCountText.Text = EventUtil.Count(response.ActiveRaidMissionCount, emptyBelowOne: true);
         if (e.Id >= 1)
             _eventTopImage.Load(Event.GetTopImageAsset(e.Id));
         if (e.Id >= 4)
             _eventLogoImage.Load(Event.GetLogoImageAsset(e.Id));
-        _rightLayoutButtons.Active = !response.EventEnded;
+        _rightLayoutButtons.Active = !response.EventEnded || KeepsStoriesAfterEnd;
         _leftLayoutButtons.Active = !response.EventEnded;
         StoryChapterId = response.Story?.ChapterId ?? 0;
         StoryChapterName = response.Story?.ChapterName;

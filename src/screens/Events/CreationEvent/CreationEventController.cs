@@ -24,7 +24,7 @@ public sealed class CreationEventController : AppSceneController
 {
     public const int DeliverableButtons = 3;
 
-    readonly EventTopView _topView = new() { HidesRankWithoutScore = true };
+    readonly EventTopView _topView = new() { HidesRankWithoutScore = true, KeepsStoriesAfterEnd = true };
     readonly EventMaterialsView _eventMaterialsView = new();
     readonly CreationItemButton[] _creationItemButtons = [.. Enumerable.Range(0, DeliverableButtons).Select(_ => new CreationItemButton())];
     readonly Node _deliverables = new("Deliverables");

@@ -112,7 +112,7 @@ public sealed class EventMaterialsView : Node
             var material = materials is not null && i < materials.Count ? materials[i] : null;
             _materialImages[i].Load(material is null ? null : Item.GetNoFrameImageAsset(material.ItemId));
             var amount = material is null ? null : owned?.FirstOrDefault(o => o.ItemId == material.ItemId)?.Amount;
-            _materialAmount[i].Text = material is null ? "" : "×" + (amount ?? 0).ToString("N0", CultureInfo.InvariantCulture);
+            _materialAmount[i].Text = material is null ? "" : (amount ?? 0).ToString("N0", CultureInfo.InvariantCulture);
         }
         Active = true;
     }
