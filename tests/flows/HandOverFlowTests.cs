@@ -19,7 +19,33 @@ public sealed class HandOverFlowTests
         game.TapNamed("Menu").Wait(0.3).TapNamed("Menu:カード").UntilScreen<StoredCardController>().Until("カードメニュー").Wait(0.3);
         game.Tap("カードメニュー").UntilScreen<CardMenuController>().Until("カード受け渡し").Wait(0.3);
         game.Tap("カード受け渡し").UntilScreen<MixerGachaController>().Until("枚選択中").Wait(0.5);
+        // A first visit shows the rule pages over the list; the back key closes them and leaves the screen as it is.
+        game.UntilTrue(() => Screen(game).RuleView is { PictureShown: true }, "the rule pages");
+        game.Key(Engine.Input.Key.Escape).UntilTrue(() => Screen(game).RuleView == null, "the rule pages closed").Wait(0.3);
         return Screen(game).CardListView;
+    }
+
+    [Fact]
+    public void The_rule_pages_show_on_the_first_visit_only()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        game.TapNamed("Menu").Wait(0.3).TapNamed("Menu:カード").UntilScreen<StoredCardController>().Until("カードメニュー").Wait(0.3);
+        game.Tap("カードメニュー").UntilScreen<CardMenuController>().Until("カード受け渡し").Wait(0.3);
+        game.Tap("カード受け渡し").UntilScreen<MixerGachaController>().Until("新聞部について");
+        var rules = Screen(game).RuleView!;
+        game.UntilTrue(() => rules.PictureShown, "the first page");
+        Assert.Equal(3, rules.PageCount);
+        Assert.EndsWith("/images/tutorial/mixer_gacha/1.jpg", rules.RequestedPicture!.AssetCode, StringComparison.Ordinal);
+        game.TapNamed("RuleForward").TapNamed("RuleForward").UntilTrue(() => rules.CurrentIndex == 2, "the last page");
+        Assert.EndsWith("/images/tutorial/mixer_gacha/3.jpg", rules.RequestedPicture!.AssetCode, StringComparison.Ordinal);
+        game.TapNamed("Close").UntilTrue(() => Screen(game).RuleView == null, "the pages closed");
+
+        // Read once closed: the next visit goes straight to the list.
+        game.Key(Engine.Input.Key.Escape).UntilScreen<CardMenuController>().Until("カード受け渡し").Wait(0.3);
+        game.Tap("カード受け渡し").UntilScreen<MixerGachaController>().Until("枚選択中").Wait(1);
+        Assert.Null(Screen(game).RuleView);
+        game.AssertNoUnexpectedErrors();
     }
 
     /// <summary>Taps the first <paramref name="count"/> cells of the top row whose cards can be chosen; their card ids.</summary>

@@ -37,13 +37,21 @@ public static class GachaGallery
         Cards.CardGallery.Screen<Exchange.ExchangeController>("medal-exchange", c => c.ListView.Rows.Any(), seconds: 1.2),
         Cards.CardGallery.Screen<Exchange.ExchangeController>("medal-exchange-waves", c => c.ListView.Rows.Any(), c => c.ListView.OnClickedFilterButton(1), seconds: 1.2),
         Cards.CardGallery.Screen<Exchange.ExchangeController>("medal-exchange-bonus-cards", c => c.ListView.Rows.Any(), c => c.OnClickedBonusCardListButton(), seconds: 1.2),
-        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over", c => c.CardListView.SortedCards.Count > 0, seconds: 1.2),
-        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over-points", c => c.CardListView.SortedCards.Count > 0,
+        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over-rules", c => c.RuleView is { PictureShown: true }, seconds: 1.2),
+        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over", Listed, seconds: 1.2),
+        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over-points", Listed,
             c => c.CardListView.OnClickedMixerGachaListViewButton(), seconds: 1.2),
-        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over-confirm", c => c.CardListView.SortedCards.Count > 0, c =>
+        Cards.CardGallery.Screen<HandOver.MixerGachaController>("card-hand-over-confirm", Listed, c =>
             AppApplication.AddSubController<HandOver.MixerGachaExecuteController>(HandOver.MixerGachaExecuteController.GenerateParameter(
                 [.. c.CardListView.SortedCards.Select(s => s.UserCard?.CardId ?? 0).Where(c.CardListView.CanSelect).Take(4)], null, null), null), seconds: 1.5),
     ];
+
+    // The hand-over's list, past the rule pages of a first visit.
+    static bool Listed(HandOver.MixerGachaController c)
+    {
+        c.RuleView?.Close.Click();
+        return c.CardListView.SortedCards.Count > 0;
+    }
 
     static ViewGacha Find(GachaController screen, int id) => screen.Gachas.First(g => g.Gacha!.Id == id);
 

@@ -13,7 +13,9 @@ using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Skin;
 using Sorvell.Shell.Toolkit;
+using Sorvell.Shell.Toolkit.Tutorial;
 using Vantor.Controllers;
+using Vantor.Transport;
 using MixerApi = Sorvell.Protocol.MixerGachas;
 
 namespace Sorvell.Screens.HandOver;
@@ -21,7 +23,7 @@ namespace Sorvell.Screens.HandOver;
 /// <summary>
 /// The card hand-over: the cards below MR in the shared sorted list, a selection up to the server's limit (a card in
 /// a deck or locked cannot be chosen), the point balances per rarity, and the confirmation with the selection. Back
-/// leads to the card menu.
+/// leads to the card menu. The first visit after the tutorial shows the hand-over's rule pages once.
 /// </summary>
 public sealed class MixerGachaController : AppSceneController
 {
@@ -30,6 +32,11 @@ public sealed class MixerGachaController : AppSceneController
     readonly Node _top = new("Root");
     readonly MixerGachaCardListView _cardListView;
     readonly MixerGachaListView _mixerGachaListView = new();
+    readonly Canvas _canvas = new("MixerGacha");
+    RuleView? _ruleView;
+
+    /// <summary>Set once the rule pages have been closed.</summary>
+    public const string ReadRulePreference = "ReadMixerGachaControllerRule";
 
     public MixerGachaController() : base("MixerGacha")
     {
@@ -39,7 +46,7 @@ public sealed class MixerGachaController : AppSceneController
             Ui.Dusk(0.3f), _cardListView.Fill(), _header, _mixerGachaListView);
         _mixerGachaListView.Active = false;
         _cardListView.DetailShown = shown => _top.Active = !shown;
-        Add(new Canvas("MixerGacha").Add(_top));
+        Add(_canvas.Add(_top));
     }
 
     public static new string SceneName => "MixerGacha";
@@ -50,6 +57,8 @@ public sealed class MixerGachaController : AppSceneController
 
     public MixerGachaListView MixerGachaListView => _mixerGachaListView;
 
+    public RuleView? RuleView => _ruleView;
+
     protected override void onWillAppear(ControllerParameter parameter, Action<IControllerTransitionStatus> completion)
     {
         _background.Load(AssetDictionary.GetFunctionBackgroundImage("mixer_gacha_index"));
@@ -57,8 +66,27 @@ public sealed class MixerGachaController : AppSceneController
         completion(ControllerTransitionStatus.Completed);
     }
 
+    protected override void onAppear()
+    {
+        if (TutorialRoot.IsTutorial || PrefUtil.GetBool(ReadRulePreference, false)) return;
+        _ruleView = new RuleView();
+        _canvas.Add(_ruleView.Fill());
+        // Read only once closed: a visit left with the pages open shows them again.
+        _ruleView.Show(Tutorial.Type.MixerGacha, 3, () =>
+        {
+            PrefUtil.SetBool(ReadRulePreference, true);
+            _ruleView?.Destroy();
+            _ruleView = null;
+        });
+    }
+
     public override void OnClickedBackButton()
     {
+        if (_ruleView is { } rules)
+        {
+            rules.Close.Click();
+            return;
+        }
         if (_mixerGachaListView.Active)
         {
             _mixerGachaListView.OnClickedCancelButton();

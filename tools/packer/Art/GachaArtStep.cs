@@ -10,7 +10,7 @@ namespace Sorvell.Packer.Art;
 /// its heading, title and line on a night veil, as the bundle "image/gacha/thumbnail/&lt;code&gt;.png" (900×340). Per
 /// student: the name plate of the draw, packed with its transparency ("image/gacha/character_name/&lt;id&gt;.png",
 /// 400×96 shown), and the card of the student's line ("images/gacha/character_message/&lt;id&gt;.jpg", 560×120) with the
-/// line of content/voices.json's "gacha".
+/// line of content/voices.json's "gacha". The card hand-over's rule pages (<see cref="HandOverRulePages"/>).
 /// </summary>
 public sealed class GachaArtStep : IPackStep
 {
@@ -42,6 +42,7 @@ public sealed class GachaArtStep : IPackStep
                 Build = c => BuildThumbnail(c, code, picture, scene, cast),
             };
         }
+        yield return HandOverRulePages.Item();
         foreach (var id in cast.Ids)
             yield return new PackItem
             {
