@@ -146,4 +146,24 @@ public sealed class PurchaseFlowTests
         game.Tap("OK").UntilScreen<GachaAnimationController>();
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void The_second_stores_build_buys_from_the_same_stand_in_and_settles_once()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game);
+        var second = (LocalSecondStore)PurchaseStores.SecondOf(game.World);
+        PurchaseManager.SharedInstance.SetUp(PurchaseStores.Of(game.World), second);
+        OpenShop(game).Tap("20歳以上").Until("ソルヴェルダイヤ 300個").Wait(0.3);
+        var credit = UserService.SharedInstance.Credit;
+        Buy(game, "ソルヴェルダイヤ 300個").Until("購入ありがとうございました").Tap("OK").Wait(0.5);
+        Assert.Equal(credit + 300, UserService.SharedInstance.Credit);
+        // Fulfilled once settled: the store holds nothing, and the next entry's check settles nothing again.
+        Assert.Empty(second.Store.Unconsumed);
+        Assert.False(PurchaseManager.SharedInstance.IsProcessing);
+        game.Key(Engine.Input.Key.Escape).UntilScreen<MypageController>().Wait(0.5);
+        OpenShop(game).Wait(1);
+        Assert.Equal(credit + 300, UserService.SharedInstance.Credit);
+        game.AssertNoUnexpectedErrors();
+    }
 }

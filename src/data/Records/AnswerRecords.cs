@@ -1,6 +1,7 @@
 
 using Sorvell.Data.Assets;
 using Sorvell.Data.Entities;
+using Sorvell.Data.Settings;
 using Sorvell.Data.Views;
 using Vantor.Utilities;
 
@@ -110,9 +111,18 @@ public sealed class PurchaseReceipt
     public bool IsError { get; set; }
     public string? ReceiptId { get; set; }
 
-    /// <summary>The receipt of a paid purchase; none when the text or its signed data is not an object or names no product.</summary>
-    public static PurchaseReceipt? TryParseSucceedString(string? text)
+    /// <summary>
+    /// The receipt of a paid purchase; none when the text or its signed data is not an object or names no product. The
+    /// second store's build reads the store's purchase answer, whose receipt names the product (its SKU) and the
+    /// receipt id, and is cancelled when its cancel date is set.
+    /// </summary>
+    public static PurchaseReceipt? TryParseSucceedString(string? text) => TryParseSucceedString(text, LocalConfig.Amazon);
+
+    public static PurchaseReceipt? TryParseSucceedString(string? text, bool secondStore)
     {
+        if (secondStore)
+            return text is not null && JsonTree.TryParse(text, out var answer) && answer is IDictionary<string, object?> response
+                && response.TryGetValue("receipt", out var inner) && inner is IDictionary<string, object?> bought ? SecondStoreReceipt(text, bought) : null;
         if (text is null || !JsonTree.TryParse(text, out var root) || root is not IDictionary<string, object?> json)
             return null;
         try
@@ -137,9 +147,17 @@ public sealed class PurchaseReceipt
         }
     }
 
-    /// <summary>The receipt of a failed purchase (cancelled when its state is 1); none without signed data.</summary>
-    public static PurchaseReceipt? TryParseFailedString(string? text)
+    /// <summary>
+    /// The receipt of a failed purchase (cancelled when its state is 1); none without signed data. The second store's
+    /// build reads a receipt (or the purchase answer that holds one), cancelled when its cancel date is set.
+    /// </summary>
+    public static PurchaseReceipt? TryParseFailedString(string? text) => TryParseFailedString(text, LocalConfig.Amazon);
+
+    public static PurchaseReceipt? TryParseFailedString(string? text, bool secondStore)
     {
+        if (secondStore)
+            return text is not null && JsonTree.TryParse(text, out var answer) && answer is IDictionary<string, object?> read
+                ? SecondStoreReceipt(text, read.TryGetValue("receipt", out var inner) && inner is IDictionary<string, object?> held ? held : read) : null;
         if (text is null || !JsonTree.TryParse(text, out var root) || root is not IDictionary<string, object?> json
             || !json.ContainsKey("originalJson"))
             return null;
@@ -154,6 +172,26 @@ public sealed class PurchaseReceipt
                 ProductId = data.GetValue<string>("productId"),
                 IsCanceled = canceled,
                 IsError = !canceled,
+            };
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            return null;
+        }
+    }
+
+    static PurchaseReceipt? SecondStoreReceipt(string text, IDictionary<string, object?> receipt)
+    {
+        try
+        {
+            var canceled = receipt.HasValue("cancelDate") && receipt.GetValue<long>("cancelDate") != 0;
+            return new PurchaseReceipt
+            {
+                OriginalString = text,
+                ItemType = receipt.GetValue<string>("itemType") ?? "",
+                ProductId = receipt.GetValue<string>("sku"),
+                ReceiptId = receipt.GetValue<string>("receiptId"),
+                IsCanceled = canceled,
             };
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
@@ -177,13 +215,15 @@ public sealed class PurchaseResult
     /// <summary>The store's cancel code in a failure text without a receipt.</summary>
     public const int CanceledResponse = -1005;
 
-    public static PurchaseResult Create(PurchaseResultType type, string? text)
+    public static PurchaseResult Create(PurchaseResultType type, string? text) => Create(type, text, LocalConfig.Amazon);
+
+    public static PurchaseResult Create(PurchaseResultType type, string? text, bool secondStore)
     {
         var result = new PurchaseResult { Type = type, Parameter = text };
         switch (type)
         {
             case PurchaseResultType.FailedPurchase:
-                result.Receipt = PurchaseReceipt.TryParseFailedString(text);
+                result.Receipt = PurchaseReceipt.TryParseFailedString(text, secondStore);
                 if (result.Receipt is { } failed)
                 {
                     result.IsError = failed.IsError;
@@ -201,7 +241,7 @@ public sealed class PurchaseResult
                 }
                 break;
             case PurchaseResultType.Succeeded:
-                result.Receipt = PurchaseReceipt.TryParseSucceedString(text);
+                result.Receipt = PurchaseReceipt.TryParseSucceedString(text, secondStore);
                 result.IsError = result.Receipt?.IsError ?? true;
                 result.IsCanceled = result.Receipt?.IsCanceled ?? false;
                 break;

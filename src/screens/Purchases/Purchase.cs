@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Sorvell.Data.Records;
 using Sorvell.Protocol.Purchase;
 using Sorvell.Screens.Gacha;
@@ -19,11 +17,8 @@ namespace Sorvell.Screens.Purchases;
 /// </summary>
 public static class Purchase
 {
-    /// <summary>
-    /// The name the store is given for the buyer: the fingerprint of the client id, never the id itself, which is the
-    /// account's credential. The server keeps clients by the same fingerprint and checks it on settlement.
-    /// </summary>
-    public static string StoreUserId() => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(AccountService.SharedInstance.GetOrCreateAccount())));
+    /// <summary>The name the store is given for the buyer: the fingerprint of the client id, never the id.</summary>
+    public static string StoreUserId() => PurchaseStores.StoreUserId();
 
     /// <summary>Buys one pack. The completion runs exactly once, when the purchase has ended, whatever the outcome.</summary>
     public static void TryPurchase(Coin coin, Action? completion)

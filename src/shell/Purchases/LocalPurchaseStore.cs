@@ -82,13 +82,7 @@ public sealed class LocalPurchaseStore : IPurchaseStore
                         break;
                 }
             });
-            if (store.NextChoice is { } next)
-            {
-                store.NextChoice = null;
-                Answer(next);
-            }
-            else
-                StoreSheet.Show(store.DisplayName, productId, Answer);
+            store.Ask(productId, Answer);
             return true;
         }
 
@@ -117,16 +111,50 @@ public sealed class LocalPurchaseStore : IPurchaseStore
         public void Finish() => _finished = true;
     }
 
+    /// <summary>The player's answer to a purchase: the one given for tests and tools, else the sheet's.</summary>
+    internal void Ask(string productId, Action<Choice> answer)
+    {
+        if (NextChoice is { } next)
+        {
+            NextChoice = null;
+            answer(next);
+        }
+        else
+            StoreSheet.Show(DisplayName, productId, answer);
+    }
+
+    /// <summary>Keeps a bought receipt until it is consumed: written to the profile before the purchase is reported.</summary>
+    internal void Keep(string receipt)
+    {
+        _unconsumed.Add(receipt);
+        Save();
+        OnBought?.Invoke(receipt);
+    }
+
+    /// <summary>Drops the oldest kept receipt that matches; false when none does.</summary>
+    internal bool Drop(Func<string, bool> match)
+    {
+        var index = _unconsumed.FindIndex(r => match(r));
+        if (index < 0) return false;
+        _unconsumed.RemoveAt(index);
+        Save();
+        return true;
+    }
+
+    internal static string NewOrderId() => "LOCAL." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+
+    internal long Now => _world.Wall.Now.ToUnixTimeMilliseconds();
+
     static string Response(int code) => "{\"response\":" + code.ToString(CultureInfo.InvariantCulture) + "}";
 
     string Buy(string productId, string userId)
     {
-        var order = "LOCAL." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+        var order = NewOrderId();
         var signed = new JsonObject
         {
             ["orderId"] = order,
             ["productId"] = productId,
-            ["purchaseTime"] = _world.Wall.Now.ToUnixTimeMilliseconds(),
+            ["purchaseTime"] = Now,
             ["purchaseState"] = 0,
             ["obfuscatedAccountId"] = userId,
         }.ToJsonString();
@@ -137,20 +165,11 @@ public sealed class LocalPurchaseStore : IPurchaseStore
             ["signature"] = "",
             ["isRetry"] = false,
         }.ToJsonString();
-        _unconsumed.Add(receipt);
-        Save();
-        OnBought?.Invoke(receipt);
+        Keep(receipt);
         return receipt;
     }
 
-    bool ConsumeOldest(string productId)
-    {
-        var index = _unconsumed.FindIndex(r => ProductOf(r) == productId);
-        if (index < 0) return false;
-        _unconsumed.RemoveAt(index);
-        Save();
-        return true;
-    }
+    bool ConsumeOldest(string productId) => Drop(r => ProductOf(r) == productId);
 
     static string? ProductOf(string receipt)
     {
@@ -201,7 +220,7 @@ public sealed class LocalPurchaseStore : IPurchaseStore
         File.Move(part, _file, overwrite: true);
     }
 
-    void Later(Action answer) => AnswerHost.SharedInstance.StartRoutine(OneFrameLater(answer));
+    internal void Later(Action answer) => AnswerHost.SharedInstance.StartRoutine(OneFrameLater(answer));
 
     sealed class AnswerHost : Service<AnswerHost>;
 

@@ -1,4 +1,7 @@
+using System.Security.Cryptography;
+using System.Text;
 using Sorvell.Engine.Core;
+using Vantor.Transport;
 
 namespace Sorvell.Shell.Purchases;
 
@@ -39,6 +42,24 @@ public interface IPurchaseStore
 public static class PurchaseStores
 {
     public static IPurchaseStore Of(World world) => world.Find<IPurchaseStore>() ?? Use(world, new LocalPurchaseStore(world));
+
+    /// <summary>The world's second store: the stand-in over the local store unless a test puts another in.</summary>
+    public static ISecondStore SecondOf(World world) =>
+        world.Find<ISecondStore>() ?? UseSecond(world, new LocalSecondStore(LocalOf(world), StoreUserId));
+
+    public static ISecondStore UseSecond(World world, ISecondStore store)
+    {
+        world.Set(store);
+        return store;
+    }
+
+    static LocalPurchaseStore LocalOf(World world) => Of(world) as LocalPurchaseStore ?? new LocalPurchaseStore(world);
+
+    /// <summary>
+    /// The name the store is given for the buyer: the fingerprint of the client id, never the id itself, which is the
+    /// account's credential. The server keeps clients by the same fingerprint and checks it on settlement.
+    /// </summary>
+    public static string StoreUserId() => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(AccountService.SharedInstance.GetOrCreateAccount())));
 
     public static IPurchaseStore Use(World world, IPurchaseStore store)
     {

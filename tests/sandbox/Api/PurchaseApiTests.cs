@@ -86,6 +86,31 @@ public sealed class PurchaseApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_second_store_receipt_settles_once_by_its_receipt_id_and_a_cancelled_one_not_at_all()
+    {
+        string Answer(string receiptId, long cancelDate, string buyer) => new JsonObject
+        {
+            ["status"] = "SUCCESSFUL",
+            ["userData"] = new JsonObject { ["userId"] = buyer, ["marketplace"] = "JP" },
+            ["receipt"] = new JsonObject { ["receiptId"] = receiptId, ["sku"] = "sorvell.credit.300", ["itemType"] = "CONSUMABLE", ["purchaseDate"] = 1, ["cancelDate"] = cancelDate },
+        }.ToJsonString();
+        // (receipt, state, credit after)
+        (string, int, int)[] cases =
+        [
+            (Answer("r-1", 0, Buyer), 0, 300),
+            (Answer("r-1", 0, Buyer), 2, 300),
+            (Answer("r-2", 5, Buyer), -1, 300),
+            (Answer("r-3", 0, new string('0', 64)), -1, 300),
+            (Answer("", 0, Buyer), -1, 300),
+        ];
+        foreach (var (receipt, state, credit) in cases)
+        {
+            var answer = await Finish(receipt);
+            Assert.Equal((state, credit), (answer["state"]!.GetValue<int>(), answer["user_credit"]!.GetValue<int>()));
+        }
+    }
+
+    [Fact]
     public async Task The_month_limit_of_the_age_bracket_decides_which_packs_are_offered()
     {
         Assert.Equal([120, 600, 1200, 3000], await Prices("u16"));

@@ -33,10 +33,39 @@ public sealed class PurchaseManagerTests
         }
     }
 
+    /// <summary>The second store: it records the requests; the test sends its answers to the listeners itself.</summary>
+    sealed class ScriptedSecondStore : ISecondStore
+    {
+        public readonly List<string> Calls = [];
+        public readonly List<Action<SecondStorePurchaseResponse>> PurchaseListeners = [];
+        public readonly List<Action<SecondStorePurchaseUpdatesResponse>> UpdatesListeners = [];
+
+        public void AddPurchaseResponseListener(Action<SecondStorePurchaseResponse> listener) => PurchaseListeners.Add(listener);
+        public void AddPurchaseUpdatesResponseListener(Action<SecondStorePurchaseUpdatesResponse> listener) => UpdatesListeners.Add(listener);
+        public void RemovePurchaseUpdatesResponseListener(Action<SecondStorePurchaseUpdatesResponse> listener) => UpdatesListeners.Remove(listener);
+        public void GetPurchaseUpdates(bool reset) => Calls.Add("updates " + reset);
+        public void Purchase(string sku) => Calls.Add("purchase " + sku);
+        public void NotifyFulfillment(string receiptId, string fulfillmentResult) => Calls.Add("fulfil " + receiptId + " " + fulfillmentResult);
+
+        public void Updates(SecondStoreUserData? user, params SecondStoreReceipt[] receipts)
+        {
+            foreach (var listener in UpdatesListeners.ToList()) listener(new SecondStorePurchaseUpdatesResponse(user, receipts));
+        }
+
+        public void Answer(string status, SecondStoreReceipt? receipt)
+        {
+            foreach (var listener in PurchaseListeners.ToList()) listener(new SecondStorePurchaseResponse(status, s_user, receipt));
+        }
+    }
+
+    static readonly SecondStoreUserData s_user = new("store-user", "JP");
+
+    static SecondStoreReceipt Held(string id, string sku, bool canceled = false) => new(id, sku, SecondStoreReceipt.Consumable, 1, canceled ? 2 : 0);
+
     static string Receipt(string product) =>
         "{\"itemType\":\"inapp\",\"originalJson\":\"{\\\"productId\\\":\\\"" + product + "\\\",\\\"purchaseState\\\":0}\",\"signature\":\"\",\"isRetry\":true}";
 
-    static (ToolkitWorld World, PurchaseManager Manager, ScriptedStore Store) Manager(bool secondStore = false)
+    static (ToolkitWorld World, PurchaseManager Manager, ScriptedStore Store) Manager(ISecondStore? secondStore = null)
     {
         var w = new ToolkitWorld();
         var store = new ScriptedStore();
@@ -124,20 +153,86 @@ public sealed class PurchaseManagerTests
     }
 
     [Fact]
-    public void The_second_stores_build_has_no_bridge_and_its_resets_finish_nothing()
+    public void The_second_stores_build_buys_through_its_listeners_and_settles_by_fulfilment()
     {
-        var (w, manager, store) = Manager(secondStore: true);
+        var second = new ScriptedSecondStore();
+        var (w, manager, store) = Manager(second);
         using var _ = w;
         Assert.False(manager.HasBridge);
-        manager.OnFailedSetUp("no store");
-        manager.OnFailedQueryInventory("no list");
-        manager.OnFailedPurchase("{\"response\":3}");
-        manager.ForceFinish();
-        manager.OnUnpaidComplete("[]");
-        manager.OnFailedConsume("{}");
+        var results = new List<PurchaseResult>();
+        bool Buy(string sku) => manager.TryPurchase(sku, "buyer", results.Add, results.Add);
+
+        // No receipt held for the product: the store is asked to buy it; only the purchase's updates listener is on.
+        Assert.True(Buy("p1"));
+        Assert.False(Buy("p2"));
+        Assert.True(manager.IsProcessing);
+        Assert.Single(second.UpdatesListeners);
+        second.Updates(s_user, Held("r0", "p2"), Held("rx", "p1", canceled: true));
+        second.Answer(SecondStorePurchaseResponse.Successful, Held("r1", "p1"));
+        var bought = Assert.Single(results);
+        Assert.Equal(("r1", "p1", false, false), (bought.Receipt!.ReceiptId, bought.Receipt.ProductId, bought.IsError, bought.IsCanceled));
+        // Settled: the fulfilment is told and the manager is free at once, with no answer to wait for.
+        manager.ConsumeAndFinish(bought.Receipt);
         Assert.False(manager.IsProcessing);
-        Assert.False(manager.TryPurchase("p1", "buyer", null, null));
+        Assert.Equal(["updates False", "purchase p1", "fulfil r1 FULFILLED"], second.Calls);
+
+        // A receipt the store still holds for the product counts as the purchase; nothing is bought again.
+        second.Calls.Clear();
+        results.Clear();
+        Assert.True(Buy("p2"));
+        second.Updates(s_user, Held("r0", "p2"));
+        Assert.Equal("r0", Assert.Single(results).Receipt!.ReceiptId);
+        Assert.Equal(["updates False"], second.Calls);
+        manager.ForceFinish();
+
+        // Failures: no store account (an error), a cancelled receipt (a cancel, fulfilled by the manager itself), a
+        // failure without a receipt (an error). Each leaves the manager free.
+        (Action Answer, bool Canceled, bool Fulfilled)[] failures =
+        [
+            (() => second.Updates(null), false, false),
+            (() => { second.Updates(s_user); second.Answer(SecondStorePurchaseResponse.Failed, Held("r9", "p3", canceled: true)); }, true, true),
+            (() => { second.Updates(s_user); second.Answer(SecondStorePurchaseResponse.Failed, null); }, false, false),
+        ];
+        foreach (var (answer, canceled, fulfilled) in failures)
+        {
+            results.Clear();
+            second.Calls.Clear();
+            Assert.True(Buy("p3"));
+            answer();
+            var failed = Assert.Single(results);
+            Assert.Equal((PurchaseResultType.FailedPurchase, canceled, !canceled), (failed.Type, failed.IsCanceled, failed.IsError));
+            Assert.Equal(fulfilled, second.Calls.Contains("fulfil r9 FULFILLED"));
+            Assert.False(manager.IsProcessing);
+        }
+
+        // Resets in this build finish no bridge, and the maker's store is never asked anything.
+        manager.OnFailedSetUp("no store");
+        manager.OnFailedConsume("{}");
         Assert.Empty(store.Calls);
+    }
+
+    [Fact]
+    public void The_second_stores_check_queues_the_held_receipts_not_cancelled_and_leaves_the_manager_free()
+    {
+        var second = new ScriptedSecondStore();
+        var (w, manager, _) = Manager(second);
+        using var __ = w;
+        var delivered = new List<string?>();
+        var completed = 0;
+        Assert.True(manager.CheckUnprocessedReceipt(null, r => delivered.Add(r.Receipt?.ReceiptId), () => completed++));
+        Assert.False(manager.IsProcessing);
+        Assert.Single(second.UpdatesListeners);
+        second.Updates(s_user, Held("a", "p1"), Held("b", "p1", canceled: true), Held("c", "p2"));
+        Assert.Equal(["a"], delivered);
+        manager.Consume(PurchaseReceipt.TryParseSucceedString(new SecondStorePurchaseResponse(SecondStorePurchaseResponse.Successful, s_user, Held("a", "p1")).ToJson(), secondStore: true)!, false);
+        manager.RetryUnprocessedReceipt();
+        Assert.Equal(["a", "c"], delivered);
+        manager.RetryUnprocessedReceipt();
+        Assert.Equal(1, completed);
+        Assert.Equal(["updates False", "fulfil a FULFILLED"], second.Calls);
+        // A purchase after the check hears the purchase's listener only.
+        Assert.True(manager.TryPurchase("p1", "buyer", null, null));
+        Assert.Single(second.UpdatesListeners);
     }
 
     [Fact]

@@ -176,6 +176,8 @@ public sealed class Purchases : IApiFeature
         try
         {
             using var outer = JsonDocument.Parse(text);
+            if (outer.RootElement.ValueKind == JsonValueKind.Object && outer.RootElement.TryGetProperty("receipt", out var held) && held.ValueKind == JsonValueKind.Object)
+                return SecondStore(outer.RootElement, held);
             if (outer.RootElement.ValueKind != JsonValueKind.Object || !outer.RootElement.TryGetProperty("originalJson", out var signed) || signed.ValueKind != JsonValueKind.String)
                 return null;
             using var inner = JsonDocument.Parse(signed.GetString()!);
@@ -191,6 +193,19 @@ public sealed class Purchases : IApiFeature
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The second store's purchase answer: its receipt id is the order, its SKU the product, the store's account of
+    /// the player the buyer (the same fingerprint of the client id), and a set cancel date means not paid.
+    /// </summary>
+    static Receipt? SecondStore(JsonElement answer, JsonElement receipt)
+    {
+        static string? Text(JsonElement e, string key) => e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        var buyer = answer.TryGetProperty("userData", out var user) && user.ValueKind == JsonValueKind.Object ? Text(user, "userId") : null;
+        var canceled = !receipt.TryGetProperty("cancelDate", out var cancel) || cancel.ValueKind != JsonValueKind.Number || !cancel.TryGetInt64(out var date) || date != 0;
+        return Text(receipt, "sku") is { } product && Text(receipt, "receiptId") is { Length: > 0 } order && buyer is not null
+            ? new Receipt(product, order, buyer, canceled ? 1 : 0) : null;
     }
 
     static void Finish(ApiContext c)
