@@ -27,7 +27,7 @@ public sealed class DebugView : Node
         _dataChange = new DataChangeView(screen);
         Fill();
         var content = new Node("Content").Fill();
-        Column(content, 0, 230, "SAMPLES", 46,
+        Column(content, 0, 230, "SAMPLES", 38,
             ("キャラクターモデル", () => Switch(SampleScreens.Puppet)),
             ("キャラクター画像", () => Switch(SampleScreens.CharacterImage)),
             ("背景画像", () => Switch(SampleScreens.BackgroundImage)),
@@ -40,7 +40,7 @@ public sealed class DebugView : Node
             ("クエスト出発", DepartQuest),
             ("クエストイベント", () => SwitchNamed("Sorvell.QuestEventSampleController")),
             ("バトルアニメ", () => SwitchNamed("Sorvell.MissionAnimationSampleController")));
-        Column(content, 254, 250, "SERVER", 52,
+        Column(content, 254, 250, "SERVER", 46,
             ("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
             ("リセット", () => Send(new ResetRequest(), "リセットしました")),
             ("チュートリアルスキップ", () => Send(new SkipRequest(), "チュートリアル終了しました")),
@@ -58,15 +58,19 @@ public sealed class DebugView : Node
         Active = false;
     }
 
-    /// <summary>A heading and a column of buttons of one width, top-down from <paramref name="x"/>.</summary>
+    /// <summary>
+    /// A heading and a column of buttons of one width, top-down from <paramref name="x"/> every <paramref name="pitch"/>
+    /// units; a close pitch makes the buttons lower, so a long column still fits the window.
+    /// </summary>
     static void Column(Node content, float x, float width, string heading, float pitch, params (string Text, Action Click)[] buttons)
     {
         content.Add(Ui.Heading(heading).Place(x, 0, width, 20));
+        var height = Math.Min(Sizes.ButtonSmall, pitch - 4);
         for (var i = 0; i < buttons.Length; i++)
         {
-            var button = new KitButton(buttons[i].Text, ButtonKind.Secondary, Sizes.ButtonSmall, width);
+            var button = new KitButton(buttons[i].Text, ButtonKind.Secondary, height, width);
             button.OnClick.Add(buttons[i].Click);
-            content.Add(button.Place(x, 32 + i * 46, width, Sizes.ButtonSmall));
+            content.Add(button.Place(x, 32 + i * pitch, width, height));
         }
     }
 

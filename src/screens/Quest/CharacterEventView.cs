@@ -69,7 +69,8 @@ public sealed partial class CharacterEventView : QuestEventView, IContext
         _talkWindowShowButton.Sound = null;
         _talkWindowShowButton.OnClick.Add(OnClickedTalkWindowShowButton);
         _talkWindowShowButton.Active = false;
-        _touchPrompt.Place(368, 96, 400, 44);
+        // Low on the screen: at the top it covered the marker on the student's head.
+        _touchPrompt.Place(368, 556, 400, 44);
         _touchPrompt.BlocksInput = false;
         _touchPrompt.Add(
             new Decoration("Plate") { Radius = Box.Pill, Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.Gold.WithAlpha(0.6f) }.Fill(),

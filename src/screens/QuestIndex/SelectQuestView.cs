@@ -86,7 +86,9 @@ public sealed class SelectQuestView : Node
                 Ui.Text(TextStyle.Strong, "さあ、はじめてのクエストへ", TextTone.OnDark, TextAlign.Center).Place(0, 190, 424, 28),
                 Ui.Text(TextStyle.Caption, "右のリストからクエストを選んでください", TextTone.Mist, TextAlign.Center).Place(0, 222, 424, 20)),
             _lastStageStripe.Place(0, 216, 424, 84).Add(
-                new Decoration("Night") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0.2f), Palette.Night.WithAlpha(0.88f)) }.Fill(),
+                // Dark enough under the gold heading to read it on a bright picture, fading out above it.
+                new Decoration("Fade") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0), Palette.Night.WithAlpha(0.55f)) }.Place(0, -40, 424, 40),
+                new Decoration("Night") { Gradient = Gradient.Vertical(Palette.Night.WithAlpha(0.55f), Palette.Night.WithAlpha(0.9f)) }.Fill(),
                 Ui.Text(TextStyle.Heading, "前回のステージ", TextTone.Gold).Place(20, 10, 160, 16),
                 _lastQuestTitle.Place(20, 28, 380, 18),
                 _lastStageTitle.Place(20, 48, 300, 26),

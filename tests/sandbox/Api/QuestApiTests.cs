@@ -372,6 +372,19 @@ public sealed class QuestApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_random_missions_battle_carries_the_status_after_its_outcome()
+    {
+        // On this seed the first place of the first turn holds a random mission.
+        await Ok(_client.Post("debug/quests/seed", ("seed", 270)));
+        var confirm = Steps(await Ok(Update(ChoiceFor(Steps(await Depart())[^1]!, 0))))[^1]!;
+        Assert.Equal("BeforeMission", KindOf(confirm));
+        var steps = Steps(await Ok(Update(ChoiceFor(confirm, 0))));
+        var battle = steps.Single(s => KindOf(s) == "MissionAnimation")!;
+        Assert.Equal(steps[^1]!["view_session_status"]!.ToJsonString(), battle["view_session_status"]!.ToJsonString());
+        Assert.NotEqual(confirm["view_session_status"]!.ToJsonString(), battle["view_session_status"]!.ToJsonString());
+    }
+
+    [Fact]
     public async Task A_fixed_seed_draws_the_same_course_for_every_session_until_it_is_let_go()
     {
         // A course: the kinds of its steps and the gauges at its end.

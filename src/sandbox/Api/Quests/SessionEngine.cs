@@ -383,7 +383,8 @@ public sealed partial class SessionEngine(ApiContext c, QuestSession s)
         var (result, damage) = Battle(mission, cost);
         var beforeHp = mission.Hp - s.PendingDamage;
         var won = damage >= beforeHp;
-        Step("MissionAnimation", new() { ["battle_mission"] = QuestWire.BattleMission(c, mission, s.PendingDamage), ["mission_result"] = result });
+        // The battle's step carries the status after its outcome, as the header shows it once the battle is over.
+        var battle = new OrderedDictionary<string, object?> { ["battle_mission"] = QuestWire.BattleMission(c, mission, s.PendingDamage), ["mission_result"] = result };
         s.PendingDamage += damage;
         if (!last)
         {
@@ -402,9 +403,11 @@ public sealed partial class SessionEngine(ApiContext c, QuestSession s)
             }
             else
                 s.Guts = QuestSession.Clamp(s.Guts - 10, QuestSession.MaxGauge);
+            Step("MissionAnimation", battle);
             EndTurn(won ? "ミッション成功！" : "ミッション失敗……");
             return;
         }
+        Step("MissionAnimation", battle);
         if (won)
         {
             Finish(mission, damage, succeeded: true);
