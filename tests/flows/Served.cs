@@ -16,8 +16,9 @@ sealed class Served(SandboxServer server) : IServed
 {
     public string BaseUrl => server.BaseUrl;
 
-    public static Served InProcess(string data, string keyFile, List<string> log) => new(SandboxServer.StartAsync(new SandboxOptions
+    public static Served InProcess(string data, string keyFile, List<string> log, TimeProvider? time = null) => new(SandboxServer.StartAsync(new SandboxOptions
     {
+        Time = time,
         PackDir = PackLocator.Find(),
         DataDir = data,
         KeyFile = keyFile,

@@ -146,14 +146,13 @@ public sealed class TalkController : AppSceneController
     }
 
     /// <summary>
-    /// A later answer told whether a friend's message is unread: the friend tab's badge shows it, and the popup offers
-    /// one that arrived since the player came in (those waiting at entry were told of then, or are left to the list).
+    /// A later answer told whether a friend's message is unread: the popup offers one that arrived since the player came
+    /// in (those waiting at entry were told of then, or are left to the list). The badge is the entry's only; the
+    /// friend tab puts it away for the visit.
     /// </summary>
     void HearOfMessages(bool uncheckedMessage)
     {
-        if (!uncheckedMessage || !IsAlive) return;
-        _chatNewMessageIcon.Active = true;
-        if (Panels.Top == null && Rules == null) OfferNewTalk(_enteredAt);
+        if (uncheckedMessage && IsAlive && Panels.Top == null && Rules == null) OfferNewTalk(_enteredAt);
     }
 
     void FirstAppearance()
