@@ -72,4 +72,55 @@ public sealed class LoadingTests
         w.Frame();
         Assert.Equal(home.Button, w.Loop.Input.Raycast(center));
     }
+
+    [Fact]
+    public void A_hold_is_given_back_once_not_after_a_reset_and_at_the_latest_when_its_owner_goes()
+    {
+        using var w = new ShellWorld();
+        var first = L.Hold(L.LoadingViewType.Default);
+        var second = L.Hold(L.LoadingViewType.Default);
+        first.Dispose();
+        first.Dispose();
+        Assert.Equal(1, L.SharedInstance.NestCount);
+        second.Dispose();
+        Assert.False(L.LoadingViewExists());
+
+        var forgotten = L.Hold(L.LoadingViewType.Default);
+        L.Initialize();
+        L.Show(L.LoadingViewType.Invisible);
+        forgotten.Dispose();
+        Assert.Equal(1, L.SharedInstance.NestCount);
+        L.Hide();
+
+        // A screen that waits under the overlay goes away in the middle of its wait (the player switched away): its
+        // routine is cut short, and the callback its animation would have called never comes.
+        var owner = new Engine.Tree.Node("waiting");
+        w.Loop.Scenes.Persistent.Add(owner);
+        owner.StartRoutine(WaitUnderTheOverlay());
+        var sliding = L.Hold(L.LoadingViewType.Invisible, owner);
+        w.Frames(3);
+        Assert.Equal(2, L.SharedInstance.NestCount);
+        owner.Destroy();
+        w.Frame();
+        Assert.False(L.LoadingViewExists());
+        sliding.Dispose();
+        Assert.False(L.LoadingViewExists());
+
+        // A hold asked for by a screen already gone is given back at once.
+        L.Hold(L.LoadingViewType.Default, owner);
+        Assert.False(L.LoadingViewExists());
+    }
+
+    static System.Collections.IEnumerator WaitUnderTheOverlay()
+    {
+        var loading = L.Hold(L.LoadingViewType.FullScreen);
+        try
+        {
+            while (true) yield return null;
+        }
+        finally
+        {
+            loading.Dispose();
+        }
+    }
 }

@@ -450,11 +450,13 @@ public sealed class Pilot : IDisposable
     /// <summary>
     /// What a way on must change: where there is a usable control, anything the player sees; where there is none, the
     /// screens or the dialogs, or a control that comes to be usable (texts that change by themselves, a blinking hint
-    /// or a clock, are no way on).
+    /// or a clock, are no way on). A screen switch that began is a way on too: whether it ends is the watch's to judge.
     /// </summary>
-    public string WaySignature() => ControlPoints(most: 1).Count > 0
-        ? "controls|" + Signature()
-        : "none|" + string.Join(",", Observations.Of(World).Screens()) + "|" + Sorvell.Shell.Dialogs.ModalDialog.Instances.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string WaySignature() => Vantor.Controllers.SceneControllerActivator.SharedInstance.IsActivating
+        ? "switching"
+        : ControlPoints(most: 1).Count > 0
+            ? "controls|" + Signature()
+            : "none|" + string.Join(",", Observations.Of(World).Screens()) + "|" + Sorvell.Shell.Dialogs.ModalDialog.Instances.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Looks for a way on from a screen that stands still or offers no usable control: Escape, then each usable

@@ -56,7 +56,7 @@ public sealed class GachaController : AppSceneController
     ViewGacha? _currentGacha;
     ViewGacha? _wantedGacha;
     AsyncTask? _loadingDelay;
-    bool _loadingShown;
+    LoadingView.LoadingHold? _loading;
     bool _isActiveFilmPanels;
     bool _openedExecuteModalDialog;
 
@@ -219,8 +219,7 @@ public sealed class GachaController : AppSceneController
         _loadingDelay = ActionChainManager.Create().Wait(0.1f).Add(() =>
         {
             _loadingDelay = null;
-            _loadingShown = true;
-            LoadingView.Show(LoadingView.LoadingViewType.Default);
+            _loading = LoadingView.Hold(LoadingView.LoadingViewType.Default, this);
         }).Execute();
         var panel = PanelOf(gacha);
         panel.Show(gacha, () =>
@@ -239,9 +238,8 @@ public sealed class GachaController : AppSceneController
     {
         _loadingDelay?.Stop();
         _loadingDelay = null;
-        if (!_loadingShown) return;
-        _loadingShown = false;
-        LoadingView.Hide();
+        _loading?.Dispose();
+        _loading = null;
     }
 
     public override void OnDisappear()

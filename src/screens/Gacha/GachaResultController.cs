@@ -147,9 +147,15 @@ public sealed class GachaResultController : AppSceneController
 
     IEnumerator FollowUp()
     {
-        LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
-        while (!_cardResultPanel.LoadedImageAssets) yield return null;
-        LoadingView.Hide();
+        var loading = LoadingView.Hold(LoadingView.LoadingViewType.FullScreen);
+        try
+        {
+            while (!_cardResultPanel.LoadedImageAssets) yield return null;
+        }
+        finally
+        {
+            loading.Dispose();
+        }
         Ready = true;
         if (_report is { CardDiffs.Count: > 0 } report)
             AppApplication.AddSubController(typeof(CardModificationAnimationSubController),

@@ -383,13 +383,13 @@ public sealed class MypageController : AppSceneController
         _switching = true;
         CommunicateServer<Protocol.CharacterRooms.IndexResponse>(new Protocol.CharacterRooms.IndexRequest(_characterId), response =>
         {
-            LoadingView.Show(LoadingView.LoadingViewType.Invisible);
+            var sliding = LoadingView.Hold(LoadingView.LoadingViewType.Invisible, this);
             Tutorial.Next();
             _characterRoomView.ShowWithAnimation(response, Tutorial.Next);
             _characterId = response.Character?.Id ?? _characterId;
             _mainView.ExitAnimation(() =>
             {
-                LoadingView.Hide();
+                sliding.Dispose();
                 _switching = false;
             });
             _viewType = ViewType.CharacterRoom;
@@ -411,11 +411,11 @@ public sealed class MypageController : AppSceneController
         CommunicateServer<IndexResponse>(new IndexRequest(_characterId, false), response =>
         {
             _characterId = response.Character?.Id ?? _characterId;
-            LoadingView.Show(LoadingView.LoadingViewType.Invisible);
+            var sliding = LoadingView.Hold(LoadingView.LoadingViewType.Invisible, this);
             _mainView.ShowWithAnimation(response, null);
             _characterRoomView.ExitAnimation(() =>
             {
-                LoadingView.Hide();
+                sliding.Dispose();
                 _switching = false;
             });
             _viewType = ViewType.Main;

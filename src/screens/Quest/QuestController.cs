@@ -181,7 +181,7 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
     /// <summary>The pictures the session will show are fetched behind the full-screen cover before play begins.</summary>
     IEnumerator WaitAssetsLoading(List<QuestLocation>? locations, List<Character>? characters, Action completion)
     {
-        LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
+        var loading = LoadingView.Hold(LoadingView.LoadingViewType.FullScreen);
         var pending = 0;
         void Fetch(string? code)
         {
@@ -195,9 +195,15 @@ public sealed partial class QuestController : AppSceneController, IQuestStepHost
         foreach (var character in characters ?? [])
             if (character != null)
                 Fetch(QuestStage?.GetCharacterTalkImage(character.Id) ?? Character.GetDefaultTalkBodyAsset(character.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        while (pending > 0)
-            yield return null;
-        LoadingView.Hide();
+        try
+        {
+            while (pending > 0)
+                yield return null;
+        }
+        finally
+        {
+            loading.Dispose();
+        }
         completion();
     }
 

@@ -272,19 +272,24 @@ public sealed partial class SelectLocationView : QuestEventView
 
     IEnumerator LocationSelectAnimations(Action complete)
     {
-        LoadingView.Show(LoadingView.LoadingViewType.Invisible);
-        yield return SlideOutAnimation();
-        yield return FadeOutAnimation();
-        LoadingView.Hide();
+        var blocked = LoadingView.Hold(LoadingView.LoadingViewType.Invisible);
+        try
+        {
+            yield return SlideOutAnimation();
+            yield return FadeOutAnimation();
+        }
+        finally
+        {
+            blocked.Dispose();
+        }
         complete();
     }
 
     IEnumerator SlideInAnimation()
     {
-        LoadingView.Show(LoadingView.LoadingViewType.Invisible);
+        using var blocked = LoadingView.Hold(LoadingView.LoadingViewType.Invisible);
         yield return Slide(-160, 0);
         _locationWindowRoot.AnchoredPosition = new Vector2(0, 0);
-        LoadingView.Hide();
     }
 
     IEnumerator SlideOutAnimation() => Slide(0, -160);

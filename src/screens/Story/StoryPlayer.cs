@@ -262,16 +262,16 @@ public sealed class StoryPlayer
         _canvas.Active = false;
         StoryView.TalkWindow.PrepareAhead([.. ScriptCommands.OfType<Talk>()]);
         var parameter = StoryOpeningAnimationController.GenerateParameter(StoryType, StoryTitle, StorySubTitle, WriterName, StartScript);
-        LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
+        var opening = LoadingView.Hold(LoadingView.LoadingViewType.FullScreen, _owner);
         AppApplication.AddSubController<StoryOpeningAnimationController>(parameter, _ =>
             ActionChainManager.Create().Wait(0).Add(() =>
             {
+                opening.Dispose();
                 if (!_owner.IsAlive) return;
-                LoadingView.Hide();
                 _canvas.Active = true;
                 StoryView.Show(AutoPlayMode);
                 LogView.SetTitle(StoryTitle);
-                LoadingView.Show(LoadingView.LoadingViewType.Default);
+                StoryView.FirstBackgroundLoading = LoadingView.Hold(LoadingView.LoadingViewType.Default, _owner);
                 ScriptCommands.OfType<SetBackground>().First().Execute(StoryView, static () => { });
                 _pending = ScriptProcessor.Process(StoryView, ScriptCommands, FinishScriptWithWaitTime);
                 _pending.MoveNext();

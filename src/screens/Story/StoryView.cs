@@ -59,7 +59,8 @@ public sealed class StoryView : Node, IContext
     bool _playingAuto;
     double? _willProcessAutoTime;
     Vector2? _plateHome;
-    bool _hadBackground;
+    /// <summary>The player's overlay while the first background loads; the first background given back, come or failed, ends it.</summary>
+    public LoadingView.LoadingHold? FirstBackgroundLoading { get; set; }
     bool _failureShown;
 
     public StoryView() : base("StoryView")
@@ -272,11 +273,8 @@ public sealed class StoryView : Node, IContext
     public void SetBackground(Texture? texture, string? displayName)
     {
         // The player's overlay for the first background goes once, whether that background came or failed.
-        if (!_hadBackground)
-        {
-            _hadBackground = true;
-            LoadingView.Hide();
-        }
+        FirstBackgroundLoading?.Dispose();
+        FirstBackgroundLoading = null;
         // A failure that is already being told (the first background is asked for twice) is told once.
         if (texture == null && !_failureShown)
         {

@@ -211,7 +211,7 @@ public sealed partial class StoryListController : AppSceneController
     // chapter, photo and panel in that one frame.
     void ReturnFromStory()
     {
-        LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
+        var loading = LoadingView.Hold(LoadingView.LoadingViewType.FullScreen, this);
         _returning = true;
         _canvas.Active = true;
         StartRoutine(Return());
@@ -222,7 +222,7 @@ public sealed partial class StoryListController : AppSceneController
             yield return Wait.Seconds(0.5);
             PlayBGM();
             _returning = false;
-            LoadingView.Hide();
+            loading.Dispose();
         }
     }
 

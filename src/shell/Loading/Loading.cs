@@ -64,6 +64,48 @@ public sealed class Loading
         loading.HideView();
     }
 
+    /// <summary>
+    /// Shows the overlay for one user and returns that user's hold. Giving the hold back hides the overlay once; a hold
+    /// from before a scene reset, which forgot it, does nothing. A hold with an <paramref name="owner"/> is given back
+    /// at the latest when the owner is destroyed (at once when it is already gone): a screen that waits under the
+    /// overlay for its own animation or routine may be switched away in the middle (the back key reaches it through the
+    /// overlay), and the overlay must not outlive it. A routine gives its hold back in a <c>finally</c>, which runs when
+    /// the routine is cut short.
+    /// </summary>
+    public static LoadingHold Hold(LoadingViewType viewType, Node? owner = null)
+    {
+        var loading = SharedInstance;
+        loading.ShowView(viewType);
+        return new LoadingHold(loading, loading.Generation, owner);
+    }
+
+    /// <summary>One user's share of the overlay, given back by <see cref="Dispose"/> (once; later calls do nothing).</summary>
+    public sealed class LoadingHold : IDisposable
+    {
+        readonly Loading _loading;
+        readonly int _generation;
+        Node? _owner;
+        bool _released;
+
+        internal LoadingHold(Loading loading, int generation, Node? owner)
+        {
+            (_loading, _generation, _owner) = (loading, generation, owner);
+            if (owner is { IsAlive: false }) Dispose();
+            else if (owner != null) owner.Destroyed += OwnerGone;
+        }
+
+        void OwnerGone(Node _) => Dispose();
+
+        public void Dispose()
+        {
+            if (_released) return;
+            _released = true;
+            if (_owner != null) _owner.Destroyed -= OwnerGone;
+            _owner = null;
+            if (_loading.Generation == _generation) _loading.HideView();
+        }
+    }
+
     /// <summary>Whether the overlay stands for something that loads: a user other than those that only block the pointer.</summary>
     public static bool Loads() => SharedInstance._loadingNestCount > SharedInstance._blockingNestCount;
 

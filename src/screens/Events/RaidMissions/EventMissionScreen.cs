@@ -151,10 +151,10 @@ public abstract class EventMissionScreen : AppSceneController
         if (mission.Active && mission.Hp >= mission.MaxHp && mission.Mission is { } quest)
         {
             // Nobody has struck yet: the boss makes its entrance first.
-            LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
+            var loading = LoadingView.Hold(LoadingView.LoadingViewType.FullScreen, this);
             AppApplication.AddSubController(typeof(MissionEncounterAnimationController), MissionEncounterAnimationController.GenerateParameter(quest, () =>
             {
-                LoadingView.Hide();
+                loading.Dispose();
                 LoadPictures(mission);
             }, null), null, LoadingView.LoadingViewType.Default);
             ShowView(mission, null);
@@ -172,11 +172,17 @@ public abstract class EventMissionScreen : AppSceneController
 
     IEnumerator WaitBackground(ViewRaidMission mission)
     {
-        LoadingView.Show(LoadingView.LoadingViewType.FullScreen);
-        // The wait gives up after a few seconds, so a picture that never comes cannot hold the screen.
-        for (var frames = 0; !_background.IsLoaded && !string.IsNullOrEmpty(_background.AssetCode) && frames < 240; frames++)
-            yield return null;
-        LoadingView.Hide();
+        var loading = LoadingView.Hold(LoadingView.LoadingViewType.FullScreen);
+        try
+        {
+            // The wait gives up after a few seconds, so a picture that never comes cannot hold the screen.
+            for (var frames = 0; !_background.IsLoaded && !string.IsNullOrEmpty(_background.AssetCode) && frames < 240; frames++)
+                yield return null;
+        }
+        finally
+        {
+            loading.Dispose();
+        }
         ShowView(mission, null);
     }
 

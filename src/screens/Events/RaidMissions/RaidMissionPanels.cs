@@ -344,7 +344,7 @@ public class BeforeRaidMissionView : Node
 
     IEnumerator DeckOutAnimation(bool left)
     {
-        LoadingView.Show(LoadingView.LoadingViewType.Invisible);
+        using var blocked = LoadingView.Hold(LoadingView.LoadingViewType.Invisible);
         var s = left ? 1 : -1;
         var value = new TimeEasingValue(TimeEasingValue.TimeType.DefaultTime) { EasingFunction = EasingUtil.easeInQuad };
         value.Ease(0, 1, 0.15f);
@@ -365,7 +365,6 @@ public class BeforeRaidMissionView : Node
             yield return null;
         }
         SetSlide(SlideX, 1);
-        LoadingView.Hide();
     }
 
     void SetSlide(float x, float alpha)
