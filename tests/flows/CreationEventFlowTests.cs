@@ -29,6 +29,7 @@ public sealed class CreationEventFlowTests
         var top = Live<CreationEventController>(game)!;
         game.UntilTrue(() => top.Chain.Step == "done", "the first visit's chain");
         Assert.Equal(["30", "24", "16", "8"], top.Materials.Amounts);
+        Assert.Equal(["1", "2", "1"], top.CreationItemButtons[1].RecipeAmounts);
         Assert.All(top.CreationItemButtons, b => Assert.True(b.Craftable));
         // No points yet: no phase, so no crest.
         Assert.False(top.View.RankButton.Active);

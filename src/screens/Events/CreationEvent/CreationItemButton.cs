@@ -49,6 +49,9 @@ public sealed class CreationItemButton : Node
 
     public int ShownSlots => _amountFrames.Count(f => f.Active);
 
+    /// <summary>What one piece needs of each material, as the recipe shows it.</summary>
+    public IEnumerable<string> RecipeAmounts => _amounts.Where((_, i) => _amountFrames[i].Active).Select(l => l.Text);
+
     public bool Craftable
     {
         get => _button.Interactable;
@@ -71,7 +74,7 @@ public sealed class CreationItemButton : Node
             _amountFrames[i].Active = i < recipe.Count;
             if (i >= recipe.Count) continue;
             _usedItemImages[i].Load(Item.GetNoFrameImageAsset(recipe[i].Key));
-            _amounts[i].Text = "×" + recipe[i].Value.ToString("N0", CultureInfo.InvariantCulture);
+            _amounts[i].Text = recipe[i].Value.ToString("N0", CultureInfo.InvariantCulture);
         }
         _button.OnClick.Set(onClick);
     }
