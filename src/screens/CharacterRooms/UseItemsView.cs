@@ -52,7 +52,8 @@ public sealed partial class UseItemsView : Node
     readonly KitButton _closeButton = Ui.SecondaryButton("とじる").Sounding(ButtonSounds.Back);
     readonly Label _useAmountText = Ui.Text(TextStyle.Number, "0", TextTone.Ink, TextAlign.Center, "UseAmount").Middle();
     readonly Gauge _afterGauge = Ui.Gauge(420, coral: true);
-    readonly Gauge _beforeGauge = Ui.Gauge(420);
+    // Her points now, over the coral of the points the gift would bring (which alone draws the track).
+    readonly Gauge _beforeGauge = Ui.Gauge(420, overlay: true);
     readonly Label _afterLevelText = Ui.Text(TextStyle.Strong, "", TextTone.Coral, name: "AfterLevel").OneLine();
     readonly Label _beforeLevelText = Ui.Text(TextStyle.Strong, "", TextTone.Ink, name: "BeforeLevel").OneLine();
     readonly Node _levelMaxText = new("LevelMax");

@@ -132,8 +132,9 @@ public static class Ui
         return s;
     }
 
-    public static Gauge Gauge(float width = 224, bool coral = false, float value = 0) =>
-        new(coral ? Palette.CoralGauge : Palette.SeaGauge, width) { Value = value };
+    /// <summary>A gauge; an <paramref name="overlay"/> one has no track of its own, to lie over another (a level now over the level a gift reaches).</summary>
+    public static Gauge Gauge(float width = 224, bool coral = false, float value = 0, bool overlay = false) =>
+        new(coral ? Palette.CoralGauge : Palette.SeaGauge, width, track: overlay ? Color.Clear : null) { Value = value };
 
     public static TextBox SearchField(float width, string placeholder = "検索") => new(width, placeholder, "search", "検索");
 
