@@ -42,8 +42,7 @@ public static class CrashPurchases
         game.UntilTrue(() => Observations.Of(game.World).Screens().Contains("TitleController") && Observations.Of(game.World).Overlays() == 0, "the title");
         AppApplication.SwitchController(typeof(PurchaseController), [], null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
         game.UntilScreen<PurchaseController>();
-        // As a player would, declare the bracket first: the settlement checks the month's limit of the bracket declared.
-        game.Tap("20歳以上").Wait(0.5);
+        var shop = game.World.Loop.Scenes.Find(PurchaseController.SceneName)!.Roots.OfType<PurchaseController>().Single(c => c.IsAlive);
         var store = (LocalPurchaseStore)PurchaseStores.Of(game.World);
         var manager = PurchaseManager.SharedInstance;
         store.OnBought = receipt =>
@@ -66,6 +65,12 @@ public static class CrashPurchases
             }
             if (buying || manager.IsProcessing || Shell.Loading.Loading.LoadingViewExists())
                 continue;
+            // As a player would, the bracket is declared first: the settlement checks the month's limit of the bracket declared.
+            if (shop.AgeCheckShown)
+            {
+                shop.VerifyAgeView.OnClickedO20();
+                continue;
+            }
             if (settleOnly || bought == PurchasesPerRun)
                 return 0;
             store.NextChoice = LocalPurchaseStore.Choice.Buy;
