@@ -67,4 +67,23 @@ public sealed class DailyGachaFlowTests
         Assert.Equal("今月あと4回の購入でSRのしおり", gacha.DailyPanel.CountBonusText);
         game.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void The_last_tab_tapped_wins_across_the_two_panels()
+    {
+        using var game = Games.Start(online: true);
+        Games.StartHome(game).Wait(0.5);
+        game.Tap("ガチャ").UntilScreen<GachaController>().Until("10回引く").Wait(0.3);
+        var gacha = Gacha(game);
+        game.Tap("デイリー").UntilTrue(() => gacha.CurrentGacha?.Gacha?.Id == 5, "the daily gacha").Wait(0.5);
+        game.Tap("プレミア").UntilTrue(() => gacha.CurrentGacha?.Gacha?.Id == 1, "the premium gacha").Wait(0.5);
+        // In one frame: the pickup gacha, whose picture is still to be read, then the daily one, whose picture is at hand.
+        gacha.Tabs[2].Click();
+        gacha.Tabs[5].Click();
+        game.Wait(2);
+        Assert.Equal(5, gacha.CurrentGacha?.Gacha?.Id);
+        Assert.Equal((true, false), (gacha.DailyPanel!.Active, gacha.NormalPanel!.Active));
+        Assert.Equal([5], gacha.Tabs.Where(t => t.Value.IsCurrent).Select(t => t.Key));
+        game.AssertNoUnexpectedErrors();
+    }
 }

@@ -222,6 +222,9 @@ public sealed class GachaController : AppSceneController
             _loading = LoadingView.Hold(LoadingView.LoadingViewType.Default, this);
         }).Execute();
         var panel = PanelOf(gacha);
+        // A gacha of the other panel still loading gives way too.
+        foreach (var other in new SimpleGachaPanel?[] { _normalGachaPanel, _dailyGachaPanel })
+            if (other != null && !ReferenceEquals(other, panel)) other.Cancel();
         panel.Show(gacha, () =>
         {
             StopLoadingDelay();

@@ -114,6 +114,9 @@ public class SimpleGachaPanel : Node, IGachaPanel
 
     public void Hide() => Active = false;
 
+    /// <summary>Drops the answer of a picture still on its way: another panel shows the gacha asked for last.</summary>
+    public void Cancel() => _request++;
+
     /// <summary>Fills what every panel shows once the picture is there.</summary>
     protected virtual void ShowCommon(ViewGacha gacha)
     {
