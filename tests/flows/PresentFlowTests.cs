@@ -28,11 +28,19 @@ public sealed class PresentFlowTests
         Assert.Equal(("1/3", 10), (box.PageText, box.Rows.Count));
         var credit = UserService.SharedInstance.Credit;
 
-        // The last page holds a present and the one that ran out: the page is received, that one refused.
+        // The last page holds a present, a card and the one that ran out: the page is received, that one refused. The
+        // card comes as a change of the held card, shown before the result.
         game.Tap("最後").Until("3/3").Wait(0.3);
-        Assert.Equal(2, box.Rows.Count);
+        Assert.Equal(3, box.Rows.Count);
         Assert.Contains(box.Rows, r => r.ExpiryText == "受け取り期限：あと0秒");
-        game.Tap("一括受け取り").Until("1件のプレゼントを受け取りました").Tap("OK")
+        game.Tap("一括受け取り").UntilTrue(() => AppApplication.IsLoadedController<Screens.Cards.CardModificationAnimationSubController>(), "the card's change");
+        for (var i = 0; i < 20 && AppApplication.IsLoadedController<Screens.Cards.CardModificationAnimationSubController>(); i++)
+        {
+            try { game.Tap("OK"); }
+            catch (Pilot.PilotException) { }
+            game.Wait(0.5);
+        }
+        game.Until("2件のプレゼントを受け取りました").Tap("OK")
             .Until("受け取り期限が過ぎたプレゼントは").Tap("OK").Wait(0.5);
         Assert.Equal(("2/2", 10), (box.PageText, box.Rows.Count));
         Assert.Equal(credit, UserService.SharedInstance.Credit);

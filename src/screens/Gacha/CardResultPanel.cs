@@ -127,13 +127,14 @@ public sealed class CardResultItem : Button
 /// <summary>The popup of a draw's bonus contents: a line each with its picture, name, description and amount.</summary>
 public sealed class GachaBonusResultView : Node
 {
-    readonly Window _window = Ui.Window("ボーナス獲得", WindowSize.M);
+    readonly Window _window;
     readonly ColumnLayout _contentList;
     readonly KitButton _closeButton = Ui.SecondaryButton("閉じる").Sounding(null);
     Action? _complete;
 
-    public GachaBonusResultView() : base("GachaBonusResultView")
+    public GachaBonusResultView(string title = "ボーナス獲得") : base("GachaBonusResultView")
     {
+        _window = Ui.Window(title, WindowSize.M);
         Fill();
         var list = Ui.List(600, 250, out _contentList);
         _window.Body.Add(list.Place(0, 0, 600, 250), _closeButton.Place(222, 262, 156, 48));

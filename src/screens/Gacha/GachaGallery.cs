@@ -15,6 +15,8 @@ public static class GachaGallery
     [
         Cards.CardGallery.Screen<PresentController>("present-box", c => c.Rows.Count > 0, seconds: 1.2),
         Cards.CardGallery.Screen<PresentController>("present-box-last-page", c => c.Rows.Count > 0, c => c.OnClickedChangePageButton(c.PageCount - 1), seconds: 1.5),
+        Cards.CardGallery.Screen<PresentController>("present-box-returned", c => c.Rows.Count > 0,
+            c => c.BonusResultView.Show([.. c.Rows.Take(2).Select(r => r.Present?.ViewContent).OfType<ViewContent>()], () => { }), seconds: 1.2),
         Cards.CardGallery.Screen<GachaController>("gacha", c => c.CurrentGacha != null, seconds: 1.0),
         Cards.CardGallery.Screen<GachaController>("gacha-pickup", c => c.CurrentGacha != null, c => c.OnClickedTab(Find(c, 2)), seconds: 1.5),
         Cards.CardGallery.Screen<GachaController>("gacha-start-dash", c => c.CurrentGacha != null, c => c.OnClickedTab(Find(c, 4)), seconds: 1.5),

@@ -8,6 +8,7 @@ using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
+using Sorvell.Screens.Cards;
 using Sorvell.Screens.Header;
 using Sorvell.Shell.Audio;
 using Sorvell.Shell.Controllers;
@@ -23,7 +24,8 @@ namespace Sorvell.Screens.Gacha;
 /// The present box: the presents the server holds, a page at a time, each received alone or the whole page at once.
 /// The screen keeps every id in the server's order and fetches a page's records when it lacks them; a page becomes
 /// the current one only once its records are there, so a failed fetch leaves the page shown and the page received
-/// the same.
+/// the same. A receipt that changed cards shows the changes and the stories they open before its result; presents the
+/// receipt put back into the box come last, in a window of their own.
 /// </summary>
 public sealed class PresentController : AppSceneController
 {
@@ -39,6 +41,7 @@ public sealed class PresentController : AppSceneController
     readonly KitButton _last = Ui.DarkButton("最後");
     readonly KitButton _receiveAll = Ui.PrimaryButton("一括受け取り", Sizes.ButtonSmall);
     readonly List<PresentListItem> _items = [];
+    readonly GachaBonusResultView _bonusResultView = new("プレゼントボックスに戻りました");
     readonly Dictionary<string, ViewPresent> _presentMap = [];
     List<string> _allPresentIds = [];
     int _countPerPage = 1;
@@ -58,7 +61,8 @@ public sealed class PresentController : AppSceneController
         _next.OnClick.Add(() => OnClickedChangePageButton(_currentPage + 1));
         _last.OnClick.Add(() => OnClickedChangePageButton(PageCount - 1));
         _receiveAll.OnClick.Add(OnClickedReceiveButton);
-        Add(new Canvas("Present").Add(_screen.With(_sheet)));
+        _bonusResultView.Active = false;
+        Add(new Canvas("Present").Add(_screen.With(_sheet, _bonusResultView)));
     }
 
     public static new string SceneName => "Present";
@@ -72,6 +76,9 @@ public sealed class PresentController : AppSceneController
     public string PageText => _pageLabel.Text;
 
     public KitButton ReceiveAllButton => _receiveAll;
+
+    /// <summary>The window of presents a receipt put back into the box.</summary>
+    public GachaBonusResultView BonusResultView => _bonusResultView;
 
     public int PageCount => _allPresentIds.Count == 0 || _countPerPage <= 0 ? 1 : (_allPresentIds.Count + _countPerPage - 1) / _countPerPage;
 
@@ -200,9 +207,19 @@ public sealed class PresentController : AppSceneController
                 _currentPage = PageCount - 1;
             ChangePage(_currentPage);
             RefreshBox();
-            ShowReceivedMassage(ids, response.ReceivedCount, () => AddPresents(added));
+            void Result() => ShowReceivedMassage(ids, response.ReceivedCount, () => AddPresents(added));
+            if (response.UserModification is { CardDiffs.Count: > 0 } report)
+                AppApplication.AddSubController(typeof(CardModificationAnimationSubController),
+                    CardModificationAnimationSubController.GenerateParameter(report, false, () => ShowUnlockedStories(report, Result)), null, Shell.Loading.Loading.LoadingViewType.FullScreen);
+            else
+                Result();
         });
     }
+
+    /// <summary>The stories the changed cards open, then what follows; the popup closes itself when there are none.</summary>
+    static void ShowUnlockedStories(UserModification report, Action next) =>
+        AppApplication.AddSubController<Story.UnlockedStoryController>(
+            Story.UnlockedStoryController.GenerateParameter([.. report.UnlockedStories.Where(s => s != null).Select(s => s!)], null, next), null);
 
     static void ShowReceivedMassage(string[] ids, int receivedCount, Action callback)
     {
@@ -219,19 +236,18 @@ public sealed class PresentController : AppSceneController
             Expired();
     }
 
-    /// <summary>Presents the receipt put back into the box stand at its front, the last one first.</summary>
+    /// <summary>Presents the receipt put back into the box: listed in their window, and at the box's front, the last one first.</summary>
     void AddPresents(List<ViewPresent> added)
     {
         if (added.Count == 0)
             return;
-        CommonAudioPlayer.PlaySE("quest_item_get");
+        _bonusResultView.Show([.. added.Select(p => p.ViewContent).OfType<ViewContent>()], () => { });
         foreach (var present in added)
             if (present.UserPresent?.Id is { } id && !_allPresentIds.Contains(id) && !_presentMap.ContainsKey(id))
             {
                 _allPresentIds.Insert(0, id);
                 _presentMap[id] = present;
             }
-        ModalDialog.ShowOK("確認", string.Join("\n", added.Select(p => (p.ViewContent?.DisplayName ?? "") + (p.ViewContent?.AmountWithSuffix ?? ""))) + "\nがプレゼントボックスに戻りました");
         RefreshBox();
         ChangePage(_currentPage);
     }

@@ -136,6 +136,20 @@ public sealed class Home : IApiFeature
         };
     }
 
+    /// <summary>What a card given as a prize, present or exchange shows: its framed face and its name, one copy.</summary>
+    internal static OrderedDictionary<string, object?> CardContent(ApiContext c, int cardId)
+    {
+        var card = c.Master.Cards[cardId];
+        return new()
+        {
+            ["image_asset"] = new OrderedDictionary<string, object?> { ["code"] = "image/card/square/frame/content/default/normal/" + cardId.ToString(CultureInfo.InvariantCulture) + ".png.respack" },
+            ["display_name"] = (card.Text("main_name") ?? "") + (card.Text("sub_name") is { Length: > 0 } sub ? " " + sub : ""),
+            ["amount"] = 1,
+            ["amount_with_suffix"] = "×1",
+            ["description"] = "カード",
+        };
+    }
+
     internal static string PrizeName(ApiContext c, int itemId) =>
         itemId == 0 ? "ジュエル" : c.Master.Items.GetValueOrDefault(itemId)?.Text("name") ?? "アイテム";
 

@@ -68,17 +68,7 @@ public sealed class MedalExchange : IApiFeature
 
     static OrderedDictionary<string, object?> Content(ApiContext c, Offer offer)
     {
-        if (offer.CardId == 0)
-            return Home.Content(c, offer.ItemId, offer.Amount);
-        var card = c.Master.Cards[offer.CardId];
-        return new()
-        {
-            ["image_asset"] = new OrderedDictionary<string, object?> { ["code"] = "image/card/square/frame/content/default/normal/" + offer.CardId.ToString(CultureInfo.InvariantCulture) + ".png.respack" },
-            ["display_name"] = (card.Text("main_name") ?? "") + (card.Text("sub_name") is { Length: > 0 } sub ? " " + sub : ""),
-            ["amount"] = 1,
-            ["amount_with_suffix"] = "×1",
-            ["description"] = "カード",
-        };
+        return offer.CardId == 0 ? Home.Content(c, offer.ItemId, offer.Amount) : Home.CardContent(c, offer.CardId);
     }
 
     static void Contents(ApiContext c)

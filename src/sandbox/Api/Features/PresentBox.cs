@@ -5,14 +5,15 @@ using Sorvell.Sandbox.Api.Wire;
 
 namespace Sorvell.Sandbox.Api.Features;
 
-/// <summary>One present in the box: premium credit (item 0) or an item, with its message and the time it may be received until.</summary>
-public sealed record Present(string Id, int ItemId, int Amount, string Message, DateTimeOffset ExpiredAt, DateTimeOffset UpdatedAt);
+/// <summary>One present in the box: premium credit (item 0), an item, or a card, with its message and the time it may be received until.</summary>
+public sealed record Present(string Id, int ItemId, int Amount, string Message, DateTimeOffset ExpiredAt, DateTimeOffset UpdatedAt, int CardId = 0);
 
 /// <summary>
 /// The present box: presents have text ids; the list is newest first; the index sends the ids of every present and
 /// the records of the first page only. A present past its time is listed until a receipt refuses it, which takes it
 /// out of the box. What an item's holding
-/// cannot take returns to the box as a new present, reported in "additional_presents".
+/// cannot take returns to the box as a new present, reported in "additional_presents". A card present gives one copy
+/// of its card (a held card gains a limit break), so its receipt reports a card change.
 /// </summary>
 public static class Presents
 {
@@ -29,9 +30,14 @@ public static class Presents
 
     public const string OverflowMessage = "所持上限を超えた分をお返しします";
 
-    public static Present Add(ApiContext c, int itemId, int amount, string message, DateTimeOffset expiredAt, DateTimeOffset? at = null)
+    /// <summary>The card of a new player's welcome presents.</summary>
+    public const int WelcomeCardId = 1013;
+
+    public static Present Add(ApiContext c, int itemId, int amount, string message, DateTimeOffset expiredAt, DateTimeOffset? at = null, int cardId = 0)
     {
-        var present = new Present(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)), itemId, amount, message, expiredAt, at ?? c.Now);
+        var present = new Present(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)), itemId, amount, message, expiredAt, at ?? c.Now, cardId);
+        if (cardId > 0)
+            SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO present_cards (present_id, card_id) VALUES ($id, $c)", ("$id", present.Id), ("$c", cardId));
         SandboxDb.Exec(c.Db, c.Tx, """
             INSERT INTO user_presents (id, user_id, item_id, amount, message, expired_at, updated_at, received)
             VALUES ($id, $u, $i, $a, $m, $e, $t, 0)
@@ -41,7 +47,8 @@ public static class Presents
     }
 
     /// <summary>The presents not yet received, newest first (then by id, so the order is total).</summary>
-    public static List<Present> Waiting(ApiContext c) => Read(c, "SELECT * FROM user_presents WHERE user_id = $u AND received = 0 ORDER BY updated_at DESC, id");
+    public static List<Present> Waiting(ApiContext c) => Read(c,
+        "SELECT p.*, pc.card_id FROM user_presents p LEFT JOIN present_cards pc ON pc.present_id = p.id WHERE p.user_id = $u AND p.received = 0 ORDER BY p.updated_at DESC, p.id");
 
     static List<Present> Read(ApiContext c, string sql, params (string, object?)[] more)
     {
@@ -50,7 +57,8 @@ public static class Presents
         using var r = command.ExecuteReader();
         while (r.Read())
             result.Add(new Present(r.GetString(r.GetOrdinal("id")), r.GetInt32(r.GetOrdinal("item_id")), r.GetInt32(r.GetOrdinal("amount")),
-                r.GetString(r.GetOrdinal("message")), Dates.Parse(r.GetString(r.GetOrdinal("expired_at"))), Dates.Parse(r.GetString(r.GetOrdinal("updated_at")))));
+                r.GetString(r.GetOrdinal("message")), Dates.Parse(r.GetString(r.GetOrdinal("expired_at"))), Dates.Parse(r.GetString(r.GetOrdinal("updated_at"))),
+                r.IsDBNull(r.GetOrdinal("card_id")) ? 0 : r.GetInt32(r.GetOrdinal("card_id"))));
         return result;
     }
 
@@ -60,17 +68,24 @@ public static class Presents
         {
             ["user_id"] = c.Account.PublicId,
             ["id"] = p.Id,
-            ["content_map"] = new OrderedDictionary<string, object?> { ["item_id"] = p.ItemId, ["amount"] = p.Amount },
+            ["content_map"] = p.CardId > 0
+                ? new OrderedDictionary<string, object?> { ["card_id"] = p.CardId, ["amount"] = 1 }
+                : new OrderedDictionary<string, object?> { ["item_id"] = p.ItemId, ["amount"] = p.Amount },
             ["message"] = p.Message,
             ["expired_at"] = p.ExpiredAt,
             ["updated_at"] = p.UpdatedAt,
         },
-        ["view_content"] = Home.Content(c, p.ItemId, p.Amount),
+        ["view_content"] = p.CardId > 0 && c.Master.Cards.ContainsKey(p.CardId) ? Home.CardContent(c, p.CardId) : Home.Content(c, p.ItemId, p.Amount),
     };
 
     /// <summary>Grants one present; what the item's holding cannot take goes back into the box.</summary>
     public static Present? Grant(ApiContext c, Present p)
     {
+        if (p.CardId > 0)
+        {
+            c.Grants.AddCard(p.CardId);
+            return null;
+        }
         if (p.ItemId == 0)
         {
             c.Grants.AddCredit(p.Amount);
@@ -83,7 +98,7 @@ public static class Presents
         return taken < p.Amount ? Add(c, p.ItemId, p.Amount - taken, OverflowMessage, p.ExpiredAt) : null;
     }
 
-    /// <summary>A new player's welcome presents: enough to fill three pages, and one that has just run out.</summary>
+    /// <summary>A new player's welcome presents: enough to fill three pages, a card, and one that has just run out.</summary>
     public static void Welcome(ApiContext c)
     {
         var until = c.Now.AddDays(30);
@@ -95,6 +110,8 @@ public static class Presents
             if (c.Master.Items.ContainsKey(itemId))
                 Add(c, itemId, 1 + i % 3, "ログインありがとう！　" + (i + 1).ToString(CultureInfo.InvariantCulture) + "日目のプレゼントです", until.AddHours(-i), c.Now.AddSeconds(-60 * (i + 1)));
         }
+        if (c.Master.Cards.ContainsKey(WelcomeCardId))
+            Add(c, 0, 1, "入学記念のカードです", until, c.Now.AddMinutes(-30), WelcomeCardId);
         Add(c, 0, 50, "期間限定のお詫びプレゼントです", c.Now.AddSeconds(-1), c.Now.AddDays(-7));
     }
 }

@@ -156,6 +156,9 @@ public sealed class SandboxDb
             expired_at TEXT NOT NULL,
             updated_at TEXT NOT NULL,
             received INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS present_cards (
+            present_id TEXT PRIMARY KEY,
+            card_id INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS user_mixer_gachas (
             user_id INTEGER NOT NULL REFERENCES users(id),
             rare_type_id INTEGER NOT NULL,
