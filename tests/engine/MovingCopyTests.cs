@@ -96,7 +96,11 @@ public class MovingCopyTests
     [InlineData(255, true)]
     [InlineData(254, true)]
     [InlineData(217, true)]
-    public void Blending_the_turned_picture_straight_over_the_target_sets_the_pixels_the_library_sets_from_the_drawn_buffer(int alpha, bool patches)
+    // Added, as a glow or a flash of light is: each channel of the sum held at full.
+    [InlineData(255, true, true)]
+    [InlineData(128, false, true)]
+    [InlineData(3, false, true)]
+    public void Blending_the_turned_picture_straight_over_the_target_sets_the_pixels_the_library_sets_from_the_drawn_buffer(int alpha, bool patches, bool add = false)
     {
         // Every premultiplied value, from clear to opaque, in the picture and under it, and the picture turned past
         // the area's edges. In patches, as a card is (wide clear and opaque stretches, which are not blended pixel by
@@ -142,7 +146,7 @@ public class MovingCopyTests
             using var c = new SKCanvas(theirs);
             c.ClipRect(clip);
             using var image = SKImage.FromBitmap(buffer);
-            using var paint = new SKPaint { Color = new SKColor(255, 255, 255, (byte)alpha) };
+            using var paint = new SKPaint { Color = new SKColor(255, 255, 255, (byte)alpha), BlendMode = add ? SKBlendMode.Plus : SKBlendMode.SrcOver };
             c.DrawImage(image, area.Left, area.Top, new SKSamplingOptions(SKFilterMode.Nearest), paint);
         }
         foreach (var wide in (bool[])[false, true])
@@ -150,7 +154,7 @@ public class MovingCopyTests
             using var ours = under.Copy();
             using (var s = source.PeekPixels())
             using (var d = ours.PeekPixels())
-                TurnedSampler.DrawOver(s, d, area, clip, Matrix3x2.CreateTranslation(area.Left, area.Top) * back, (byte)alpha, wide);
+                TurnedSampler.DrawOver(s, d, area, clip, Matrix3x2.CreateTranslation(area.Left, area.Top) * back, (byte)alpha, wide, add);
             Assert.Equal(theirs.Bytes, ours.Bytes);
         }
     }

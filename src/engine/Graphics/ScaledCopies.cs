@@ -74,6 +74,59 @@ public sealed class ScaledCopies : IDisposable
     /// <summary>As <see cref="Nearest(Texture, SKRectI, SKRect, bool, out SKPointI)"/> for a picture held as an image alone.</summary>
     public SKImage? Nearest(SKImage image, SKRectI region, SKRect device, out SKPointI at) => Nearest(ImageOwner(image), region, device, false, out at);
 
+    /// <summary>
+    /// The copy of <paramref name="region"/> of <paramref name="image"/> scaled to <paramref name="size"/> inside a clear border of <see cref="Rendering.TurnedSampler.Margin"/> pixels, made now
+    /// if there is none (or taken from <see cref="MakeBorderedAhead"/>): a picture to be drawn turned or at changing sizes
+    /// through the engine's own sampler, which runs out into the border for its soft edges. Null when it would not fit the bound.
+    /// </summary>
+    public SKImage? GetBordered(SKImage image, SKRectI region, SKSizeI size)
+    {
+        var (key, info, place) = Bordered(image, region, size);
+        if (_copies.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = _render;
+            Handed = entry;
+            return entry.Image;
+        }
+        Handed = null;
+        var bytes = (long)info.Width * info.Height * 4;
+        if (size.Width <= 0 || size.Height <= 0 || bytes > MaxBordered) return null;
+        while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
+        var made = _ahead.Remove(key, out var ahead) ? ahead.Take() : null;
+        if (made != null) TakenAhead++;
+        made ??= Paint(info, SKColors.Transparent, canvas => ScaleInto(canvas, image, region, place));
+        return made == null ? null : Store(key, made, bytes);
+    }
+
+    /// <summary>
+    /// Starts making on a worker the copy <see cref="GetBordered"/> would make, for a picture about to show (the first
+    /// frame of a motion, the next size of a pulsing glow): the frame that asks for it takes it finished, or waits for the
+    /// rest of it. Does nothing when it is kept or already asked for.
+    /// </summary>
+    public void MakeBorderedAhead(SKImage image, SKRectI region, SKSizeI size)
+    {
+        var (key, info, place) = Bordered(image, region, size);
+        if (_copies.ContainsKey(key) || _ahead.ContainsKey(key)) return;
+        if (size.Width <= 0 || size.Height <= 0 || (long)info.Width * info.Height * 4 > MaxBordered) return;
+        StartAhead(key, info, SKColors.Transparent, recording => ScaleInto(recording, image, region, place));
+    }
+
+    /// <summary>
+    /// The largest bordered copy: a third of the bound, where a placed copy takes a quarter, so that light turning over
+    /// the whole of a large window (rays wider than the screen, whose corners turn in and out of it) is still kept.
+    /// </summary>
+    long MaxBordered => MaxBytes / 3;
+
+    // A bordered copy is told apart from a placed one by its look.
+    const int BorderedLook = -1;
+
+    static (Key Key, SKImageInfo Info, SKRect Place) Bordered(SKImage image, SKRectI region, SKSizeI size)
+    {
+        const int m = Rendering.TurnedSampler.Margin;
+        var key = new Key(ImageOwner(image), region, size.Width, size.Height, 0, 0, false, BorderedLook);
+        return (key, new SKImageInfo(size.Width + 2 * m, size.Height + 2 * m, Texture.PixelLayout, SKAlphaType.Premul), SKRect.Create(m, m, size.Width, size.Height));
+    }
+
     // Textures count up from one and kept drawings down from minus one; images are numbered apart from both.
     static long ImageOwner(SKImage image) => (1L << 40) | image.UniqueId;
 
@@ -117,21 +170,33 @@ public sealed class ScaledCopies : IDisposable
     /// </summary>
     public void MakeAhead(Texture texture, SKRectI region, SKRect device, bool overBlack)
     {
-        if (texture.IsDisposed || device.Width < 0.5f || device.Height < 0.5f) return;
-        var (key, place, width, height) = Planned(texture.Id, region, device, overBlack, out _);
+        if (!texture.IsDisposed) MakeAhead(texture.Id, texture.Image, region, device, overBlack);
+    }
+
+    /// <summary>As <see cref="MakeAhead(Texture, SKRectI, SKRect, bool)"/> for a picture held as an image alone, as <see cref="Get(SKImage, SKRectI, SKRect, out SKPointI)"/> would make it.</summary>
+    public void MakeAhead(SKImage image, SKRectI region, SKRect device) => MakeAhead(ImageOwner(image), image, region, device, false);
+
+    void MakeAhead(long owner, SKImage image, SKRectI region, SKRect device, bool overBlack)
+    {
+        if (device.Width < 0.5f || device.Height < 0.5f) return;
+        var (key, place, width, height) = Planned(owner, region, device, overBlack, out _);
         if (_copies.ContainsKey(key) || _ahead.ContainsKey(key)) return;
         if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxBytes / 4) return;
         var info = new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        StartAhead(key, info, overBlack ? SKColors.Black : SKColors.Transparent, recording => ScaleInto(recording, image, region, place));
+    }
+
+    void StartAhead(Key key, SKImageInfo info, SKColor clear, Action<SKCanvas> draw)
+    {
         // Recorded here, as the drawing is made: the record holds the picture's pixels while the worker plays it, whatever
         // becomes of the texture meanwhile.
         SKPicture record;
         using (var recorder = new SKPictureRecorder())
         {
-            var recording = recorder.BeginRecording(SKRect.Create(width, height));
-            ScaleInto(recording, texture.Image, region, place);
+            draw(recorder.BeginRecording(SKRect.Create(info.Width, info.Height)));
             record = recorder.EndRecording();
         }
-        var ahead = new Ahead(info, overBlack ? SKColors.Black : SKColors.Transparent, record, _render);
+        var ahead = new Ahead(info, clear, record, _render);
         _ahead[key] = ahead;
         Working?.Invoke(ahead.Work);
     }

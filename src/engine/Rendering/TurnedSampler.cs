@@ -38,18 +38,24 @@ internal static unsafe class TurnedSampler
     /// the picture's) and the buffer is then blended over them at that opacity, set at the region's corner. Where the
     /// picture does not land nothing is touched, so a card's clear border and surroundings cost nothing.
     /// </summary>
-    public static void DrawOver(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, byte alpha, bool wide = true)
+    /// <param name="add">Whether the samples are added to the pixels under them, each channel held at 255 (a glow or a
+    /// flash of light), rather than laid over them.</param>
+    /// <param name="shared">Whether a large area is shared out among helper threads; not for a caller that is itself one of them.</param>
+    public static void DrawOver(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, byte alpha, bool wide = true, bool add = false, bool shared = true)
     {
         clip.Intersect(region);
         clip.Intersect(new SKRectI(0, 0, dest.Width, dest.Height));
         if (clip.IsEmpty || alpha == 0) return;
-        Run(source, dest, region, clip, regionToSource, alpha, wide);
+        Run(source, dest, region, clip, regionToSource, add ? alpha | Added : alpha, wide, shared);
     }
 
     /// <summary>The <c>alpha</c> of <see cref="Run"/> that writes the samples rather than blends them.</summary>
     const int Written = -1;
 
-    static void Run(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, int alpha, bool wide)
+    /// <summary>Set in an <c>alpha</c> of 0 to 255 of <see cref="Run"/>, the samples at that opacity are added to the pixels rather than laid over them.</summary>
+    internal const int Added = 0x100;
+
+    static void Run(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, int alpha, bool wide, bool shared = true)
     {
         wide &= Avx512BW.IsSupported;
         if (source.BytesPerPixel != 4 || dest.BytesPerPixel != 4 || source.ColorType != dest.ColorType)
@@ -59,7 +65,7 @@ internal static unsafe class TurnedSampler
         // The region's corner, and the rows and columns of it to draw, counted from that corner.
         var d = (uint*)dest.GetPixels() + (long)region.Top * dstride + region.Left;
         var (dw, left, right, top, bottom) = (region.Width, clip.Left - region.Left, clip.Right - region.Left, clip.Top - region.Top, clip.Bottom - region.Top);
-        if ((long)clip.Width * clip.Height < ParallelPixels || Environment.ProcessorCount < 4)
+        if (!shared || (long)clip.Width * clip.Height < ParallelPixels || Environment.ProcessorCount < 4)
         {
             Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, top, bottom, alpha, wide);
             return;
@@ -142,9 +148,11 @@ internal static unsafe class TurnedSampler
     internal static void Span(uint* s, int sstride, int maxU, int maxV, uint* row, int x0, int x1, int u, int v, int stepU, int stepV, int alpha, bool wide, long sourceAhead, long destAhead)
     {
         var written = alpha == Written;
+        var added = !written && (alpha & Added) != 0;
         var x = x0;
         if (wide && x1 - x0 >= 8) x = Row8Wide(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
         else if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
+        var opacity = (uint)(alpha & 0xFF);
         for (; x < x1; x++)
         {
             var iu = Math.Clamp(u >> 16, 0, maxU);
@@ -153,7 +161,7 @@ internal static unsafe class TurnedSampler
             var fv = (uint)(v >> 8) & 0xFF;
             var p = s + (long)iv * sstride + iu;
             var c = Lerp(Lerp(p[0], p[1], fu), Lerp(p[sstride], p[sstride + 1], fu), fv);
-            row[x] = written ? c : Over(c, row[x], (uint)alpha);
+            row[x] = written ? c : added ? Add(c, row[x], opacity) : Over(c, row[x], opacity);
             u += stepU;
             v += stepV;
         }
@@ -189,7 +197,9 @@ internal static unsafe class TurnedSampler
     static int Row8(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha, long sourceAhead, long destAhead)
     {
         var written = alpha == Written;
-        var replaces = alpha == 255;
+        var added = !written && (alpha & Added) != 0;
+        if (!written) alpha &= 0xFF;
+        var replaces = alpha == 255 && !added;
         var sourceScale = Vector256.Create((ushort)(Math.Max(alpha, 0) + 1));
         var lane = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
         var vu = Vector256.Create(u) + lane * stepU;
@@ -233,11 +243,28 @@ internal static unsafe class TurnedSampler
             var c02 = Lerp(top02, bottom02, wv, rv);
             var c13 = Lerp(top13, bottom13, wv, rv);
             Vector256<uint> c;
-            if (written || replaces && Avx.TestC(c13.AsUInt32(), opaque))
+            if (added)
+            {
+                if (alpha < 255)
+                {
+                    // As the library scales what it adds: (c·α + 255) / 256.
+                    var a = Vector256.Create((ushort)alpha);
+                    var round = Vector256.Create((ushort)255);
+                    c02 = Avx2.ShiftRightLogical(Avx2.MultiplyLow(c02, a) + round, 8);
+                    c13 = Avx2.ShiftRightLogical(Avx2.MultiplyLow(c13, a) + round, 8);
+                }
                 c = (c02 | Avx2.ShiftLeftLogical(c13, 8)).AsUInt32();
+                var sum = Avx2.AddSaturate(Avx2.Permute4x64(c.AsUInt64(), Interleaved).AsByte(), Avx.LoadVector256(row + x).AsByte());
+                Avx.Store(row + x, sum.AsUInt32());
+            }
             else
-                c = Over(c02, c13, Avx.LoadVector256(row + x), sourceScale, pairs);
-            Avx.Store(row + x, Avx2.Permute4x64(c.AsUInt64(), Interleaved).AsUInt32());
+            {
+                if (written || replaces && Avx.TestC(c13.AsUInt32(), opaque))
+                    c = (c02 | Avx2.ShiftLeftLogical(c13, 8)).AsUInt32();
+                else
+                    c = Over(c02, c13, Avx.LoadVector256(row + x), sourceScale, pairs);
+                Avx.Store(row + x, Avx2.Permute4x64(c.AsUInt64(), Interleaved).AsUInt32());
+            }
             vu += step8U;
             vv += step8V;
         }
@@ -255,7 +282,9 @@ internal static unsafe class TurnedSampler
     static int Row8Wide(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha, long sourceAhead, long destAhead)
     {
         var written = alpha == Written;
-        var replaces = alpha == 255;
+        var added = !written && (alpha & Added) != 0;
+        if (!written) alpha &= 0xFF;
+        var replaces = alpha == 255 && !added;
         var sourceScale = Vector512.Create((ushort)(Math.Max(alpha, 0) + 1));
         var lane = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
         var vu = Vector256.Create(u) + lane * stepU;
@@ -300,6 +329,15 @@ internal static unsafe class TurnedSampler
             var bottom = Lerp(Avx512BW.ConvertToVector512UInt16(p10), Avx512BW.ConvertToVector512UInt16(p11), wu, ru);
             var c = Lerp(top, bottom, wv, rv);
             Vector256<uint> result;
+            if (added)
+            {
+                if (alpha < 255) c = Vector512.ShiftRightLogical(c * Vector512.Create((ushort)alpha) + Vector512.Create((ushort)255), 8);
+                var scaled = Avx2.Permute4x64(Avx512BW.ConvertToVector256Byte(c).AsUInt64(), Interleaved).AsByte();
+                Avx.Store(row + x, Avx2.AddSaturate(scaled, Avx.LoadVector256(row + x).AsByte()).AsUInt32());
+                vu += step8U;
+                vv += step8V;
+                continue;
+            }
             var samples = Avx512BW.ConvertToVector256Byte(c).AsUInt32();
             if (written || replaces && Avx.TestC(samples, opaque))
                 result = samples;
@@ -394,6 +432,22 @@ internal static unsafe class TurnedSampler
         var rb = (c & Mask) * sourceScale + (d & Mask) * underScale;
         var ag = ((c >> 8) & Mask) * sourceScale + ((d >> 8) & Mask) * underScale;
         return ((rb >> 8) & Mask) | (ag & ~Mask);
+    }
+
+    /// <summary>
+    /// A sample at <paramref name="alpha"/> of 255 added to the pixel under it, each channel held at 255, with the library's
+    /// arithmetic: the sample scaled to (c·α + 255) / 256.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static uint Add(uint c, uint d, uint alpha)
+    {
+        const uint Mask = 0x00FF00FF;
+        var rb = (((c & Mask) * alpha + Mask) >> 8 & Mask) + (d & Mask);
+        var ag = (((c >> 8 & Mask) * alpha + Mask) >> 8 & Mask) + (d >> 8 & Mask);
+        // A sum past 255 in a channel sets the bit above it: that channel is held at 255.
+        rb |= (rb & 0x01000100) * 0xFF >> 8;
+        ag |= (ag & 0x01000100) * 0xFF >> 8;
+        return (rb & Mask) | (ag & Mask) << 8;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

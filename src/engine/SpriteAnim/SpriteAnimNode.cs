@@ -117,6 +117,8 @@ public class SpriteAnimNode : Node, IAnimated
         if (before != (Player.CurrentMotion, Player.CurrentFrame, Player.IsPlaying))
             Invalidate();
         Advanced?.Invoke(this);
+        // A motion begun (or a picture set) in this frame's update: its copies are made on workers until the drawing asks for them.
+        Player.MakeCopiesAhead();
     }
 
     /// <summary>
@@ -140,7 +142,8 @@ public class SpriteAnimNode : Node, IAnimated
         var toDevice = context.Canvas.TotalMatrix.PreConcat(transform);
         var canvas = context.Canvas;
         // Copies are made here, on the frame's thread, before any helper draws.
-        Player.Prepare(context.Copies, toDevice, canvas.DeviceClipBounds, context.Alpha);
+        var target = context.Target != null && canvas.IsClipRect && canvas.Context is not GRContext ? context.Target : null;
+        Player.Prepare(context.Copies, toDevice, canvas.DeviceClipBounds, context.Alpha, target);
         // One that filters many pixels is drawn over the parts on show by rows that helpers share.
         if (Player.FilteredPixels >= SharedFrom && Player.Bounds() is { IsEmpty: false } bounds
             && context.SharesRows(SKRect.Inflate(toDevice.MapRect(bounds), 1, 1), out var rows))
@@ -160,6 +163,6 @@ public class SpriteAnimNode : Node, IAnimated
     void DrawInRows(DrawContext context, SKRectI rows)
     {
         var player = Player;
-        context.DrawInRows(rows, player.DrawPrepared);
+        context.DrawInRows(rows, player.DrawPreparedInRows);
     }
 }

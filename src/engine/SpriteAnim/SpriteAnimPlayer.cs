@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 using Sorvell.Engine.Graphics;
 
@@ -87,6 +88,7 @@ public sealed class SpriteAnimPlayer
         CurrentFrame = start;
         IsPlaying = true;
         _dirty = true;
+        _copiesWanted = true;
         return true;
     }
 
@@ -135,6 +137,7 @@ public sealed class SpriteAnimPlayer
         if (slot >= _slots.Length)
             Array.Resize(ref _slots, slot + 1);
         _slots[slot] = image;
+        _copiesWanted = true;
     }
 
     /// <summary>What the slot draws: this instance's picture, else the template's own, else null.</summary>
@@ -214,12 +217,20 @@ public sealed class SpriteAnimPlayer
     /// sky) are left out, and that one is copied in. The choices depend on the frame alone, so a frame drawn by areas
     /// and the same frame drawn whole come out alike. Without <paramref name="copies"/> every part is filtered.
     /// </summary>
-    public void Prepare(ScaledCopies? copies, SKMatrix transform, SKRectI clip, float opacity)
+    /// <param name="target">
+    /// The pixels the canvas draws into, when it draws straight into them clipped by rectangles only: a part that turns,
+    /// or changes size from one frame to the next, is then blended into them through the engine's own sampler from a
+    /// copy of its picture with a clear border, rather than filtered from its picture by the library's general path.
+    /// </param>
+    public void Prepare(ScaledCopies? copies, SKMatrix transform, SKRectI clip, float opacity, SKPixmap? target = null)
     {
         Evaluate();
+        _copiesWanted = false;
         _preparedTransform = transform;
         _preparedOpacity = opacity;
         _firstDrawn = 0;
+        _target = target is { BytesPerPixel: 4 } && target.ColorType == Texture.PixelLayout ? target : null;
+        _planned = copies != null ? (copies, transform, _target != null) : null;
         var motion = _motion >= 0 ? Template.Motions[_motion] : null;
         for (var i = 0; i < _parts.Length; i++)
         {
@@ -227,6 +238,7 @@ public sealed class SpriteAnimPlayer
             part.Copy = null;
             part.CopyToken = null;
             part.Shown = null;
+            part.Sampled = null;
             part.Filtered = 0;
             if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0 || GetTexture(part.SlotNow) is not { } image) continue;
             var def = part.Def;
@@ -238,28 +250,155 @@ public sealed class SpriteAnimPlayer
             var device = m.MapRect(new SKRect(left, top - def.Size.Height, left + def.Size.Width, top));
             var shown = SKRect.Intersect(device, clip);
             part.Filtered = shown.IsEmpty ? 0 : shown.Width * shown.Height;
-            if (copies == null || !Upright(m) || m.ScaleX <= 0 || m.ScaleY >= 0) continue;
+            if (copies == null) continue;
             var region = SKRectI.Round(src);
             if (region != src || region.IsEmpty) continue;
-            if (device.Width < 0.5f || device.Height < 0.5f) continue;
             var before = transform.PreConcat(WorldAt(i, motion, CurrentFrame - 1));
-            if (before.ScaleX != m.ScaleX || before.ScaleY != m.ScaleY || before.SkewX != m.SkewX || before.SkewY != m.SkewY) continue;
+            var route = RouteOf(m, before, device, region, _target != null);
+            if (route == Route.Sampled)
+            {
+                if (!PrepareSampled(part, image, region, m, Steady(m, before), copies)) continue;
+                part.Filtered = 0;
+                // The next size of one that changes size is made while this frame is drawn.
+                if (!Steady(m, before) && PartBox(def, transform.PreConcat(WorldAt(i, motion, CurrentFrame + 1))) is var (nextM, nextDevice)
+                    && RouteOf(nextM, m, nextDevice, region, true) == Route.Sampled)
+                    copies.MakeBorderedAhead(image, region, SampledSize(def, region, nextM, steady: false));
+                continue;
+            }
             var alpha = Alpha(part, opacity);
-            if (alpha == 255 && !def.Additive && image.AlphaType == SKAlphaType.Opaque
+            if (Upright(m) && m.ScaleX > 0 && m.ScaleY < 0 && Steady(m, before) && alpha == 255 && !def.Additive && image.AlphaType == SKAlphaType.Opaque
                 && device.Left <= clip.Left && device.Top <= clip.Top && device.Right >= clip.Right && device.Bottom >= clip.Bottom)
                 _firstDrawn = i;
-            // A copy is kept for each place within a pixel a part stops at: a large one that moves (a student bobbing
-            // on hold) would take a new one at almost every frame, and is filtered as it goes.
-            if ((before.TransX != m.TransX || before.TransY != m.TransY) && device.Width * device.Height * 4 > LargeCopy) continue;
-            // At its own size on whole pixels the picture is copied in as it is.
-            if (MathF.Abs(device.Width - region.Width) < 0.01f && MathF.Abs(device.Height - region.Height) < 0.01f
-                && MathF.Abs(device.Left - MathF.Round(device.Left)) < 0.01f && MathF.Abs(device.Top - MathF.Round(device.Top)) < 0.01f) continue;
+            if (route != Route.Copied) continue;
             part.Copy = copies.Get(image, region, device, out part.CopyAt);
             part.CopyToken = copies.Handed;
             if (part.Copy != null) part.Filtered = 0;
         }
         FilteredPixels = 0;
         for (var i = _firstDrawn; i < _parts.Length; i++) FilteredPixels += _parts[i].Filtered;
+    }
+
+    SKPixmap? _target;
+    (ScaledCopies Copies, SKMatrix Transform, bool Sampling)? _planned;
+    bool _copiesWanted;
+
+    enum Route { Filtered, Copied, Sampled }
+
+    /// <summary>
+    /// How a part is drawn that stands at <paramref name="m"/> (its units to device pixels) over <paramref name="device"/>,
+    /// having stood at <paramref name="before"/> at the frame before. Upright at a steady size it is blended from a copy
+    /// scaled to that size; a copy is kept for each place within a pixel it stops at, so a large one that moves (a
+    /// student bobbing on hold), which would take a new one at almost every frame, is filtered as it goes, and one at its
+    /// own size on whole pixels is copied in as it is. One that turns, mirrors or changes size goes through the sampler
+    /// where the target's pixels are at hand (<paramref name="sampling"/>), and is filtered by the library elsewhere.
+    /// </summary>
+    static Route RouteOf(SKMatrix m, SKMatrix before, SKRect device, SKRectI region, bool sampling)
+    {
+        if (device.Width < 0.5f || device.Height < 0.5f) return Route.Filtered;
+        if (!Upright(m) || m.ScaleX <= 0 || m.ScaleY >= 0 || !Steady(m, before)) return sampling ? Route.Sampled : Route.Filtered;
+        if ((before.TransX != m.TransX || before.TransY != m.TransY) && device.Width * device.Height * 4 > LargeCopy) return Route.Filtered;
+        if (MathF.Abs(device.Width - region.Width) < 0.01f && MathF.Abs(device.Height - region.Height) < 0.01f
+            && MathF.Abs(device.Left - MathF.Round(device.Left)) < 0.01f && MathF.Abs(device.Top - MathF.Round(device.Top)) < 0.01f) return Route.Filtered;
+        return Route.Copied;
+    }
+
+    static bool Steady(SKMatrix m, SKMatrix before) => before.ScaleX == m.ScaleX && before.ScaleY == m.ScaleY && before.SkewX == m.SkewX && before.SkewY == m.SkewY;
+
+    /// <summary>A part's matrix to the device and the box it covers there, given its matrix to the animation's space already set on the device.</summary>
+    static (SKMatrix M, SKRect Device) PartBox(SpritePartDef def, SKMatrix m)
+    {
+        var left = -def.Pivot.X * def.Size.Width;
+        var top = (1f - def.Pivot.Y) * def.Size.Height;
+        return (m, m.MapRect(new SKRect(left, top - def.Size.Height, left + def.Size.Width, top)));
+    }
+
+    /// <summary>
+    /// Starts making on workers the copies the frame on show will be drawn from, placed as the last drawing placed the
+    /// animation: for a motion begun or a slot's picture changed since the last drawing, whose first frame would otherwise
+    /// make them all on the frame's thread, one after another. Nothing before the first drawing, nor when nothing changed.
+    /// </summary>
+    internal void MakeCopiesAhead()
+    {
+        if (!_copiesWanted || _planned is not { } plan) return;
+        _copiesWanted = false;
+        Evaluate();
+        var motion = _motion >= 0 ? Template.Motions[_motion] : null;
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var part = _parts[i];
+            if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0 || GetTexture(part.SlotNow) is not { } image) continue;
+            var def = part.Def;
+            var src = def.Source ?? SKRect.Create(image.Width, image.Height);
+            var region = SKRectI.Round(src);
+            if (region != src || region.IsEmpty) continue;
+            image = part.Tinted(image);
+            var (m, device) = PartBox(def, plan.Transform.PreConcat(part.WorldNow));
+            var before = plan.Transform.PreConcat(WorldAt(i, motion, CurrentFrame - 1));
+            switch (RouteOf(m, before, device, region, plan.Sampling))
+            {
+                case Route.Sampled:
+                    plan.Copies.MakeBorderedAhead(image, region, SampledSize(def, region, m, Steady(m, before)));
+                    break;
+                case Route.Copied:
+                    plan.Copies.MakeAhead(image, region, device);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Readies <paramref name="part"/> to be drawn through the sampler from a bordered copy of <paramref name="image"/>.
+    /// Shown smaller than its picture, the copy is the picture halved as often as it stays at least as large as it
+    /// shows, as the library would filter it from the nearest of its smaller levels: a pulsing glow or a growing banner
+    /// takes a copy for each halving it passes, not one a frame. Shown larger, the copy is as large as it shows (a turning
+    /// ray), or for one that changes size the next of sizes a few percent apart that is at least as large. Never smaller
+    /// than it shows: the sampler's edge fades into the clear border over one of the copy's pixels, which enlarged would
+    /// blur a hard edge. False when the copy would be too large to keep.
+    /// </summary>
+    bool PrepareSampled(SpritePart part, SKImage image, SKRectI region, SKMatrix m, bool steady, ScaledCopies copies)
+    {
+        var size = SampledSize(part.Def, region, m, steady);
+        var copy = copies.GetBordered(image, region, size);
+        var (width, height) = (size.Width, size.Height);
+        if (copy == null) return false;
+        var def = part.Def;
+        const int margin = Rendering.TurnedSampler.Margin;
+        var left = -def.Pivot.X * def.Size.Width;
+        var top = (1f - def.Pivot.Y) * def.Size.Height;
+        // The copy's pixels (its picture inside the border, top row first) to the part's units, Y up, then to the device.
+        var copyToPart = new SKMatrix(def.Size.Width / width, 0, left - margin * def.Size.Width / width, 0, -def.Size.Height / height, top + margin * def.Size.Height / height, 0, 0, 1);
+        var copyToDevice = m.PreConcat(copyToPart);
+        if (!copyToDevice.TryInvert(out var deviceToCopy)) return false;
+        var area = SKRectI.Ceiling(copyToDevice.MapRect(SKRect.Create(copy.Width, copy.Height)), true);
+        area.Intersect(new SKRectI(0, 0, _target!.Width, _target.Height));
+        if (area.IsEmpty) return false;
+        part.Sampled = copy;
+        part.CopyToken = copies.Handed;
+        part.SampledRegion = area;
+        // From the area's pixels, counted from its corner, to the copy's.
+        part.SampledMap = Matrix3x2.CreateTranslation(area.Left, area.Top)
+            * new Matrix3x2(deviceToCopy.ScaleX, deviceToCopy.SkewY, deviceToCopy.SkewX, deviceToCopy.ScaleY, deviceToCopy.TransX, deviceToCopy.TransY);
+        return true;
+    }
+
+    /// <summary>Steps between the sizes of copies made for a part that changes size: eight to a doubling, about 9 % apart.</summary>
+    const float SizeSteps = 8;
+
+    static SKSizeI SampledSize(SpritePartDef def, SKRectI region, SKMatrix m, bool steady)
+    {
+        // The part's own width and height as they stand on the device, however it is turned.
+        var across = def.Size.Width * MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+        var down = def.Size.Height * MathF.Sqrt(m.SkewX * m.SkewX + m.ScaleY * m.ScaleY);
+        return new SKSizeI(Size(across, region.Width, steady), Size(down, region.Height, steady));
+
+        static int Size(float shown, int source, bool steady)
+        {
+            float size = source;
+            if (shown < source)
+                while (size / 2 >= shown && size >= 2) size /= 2;
+            else size = steady ? shown - 0.01f : MathF.Pow(2, MathF.Ceiling(MathF.Log2(MathF.Max(shown, 1)) * SizeSteps - 0.001f) / SizeSteps) - 0.01f;
+            return (int)Math.Clamp(MathF.Ceiling(size), 1, 16384);
+        }
     }
 
     /// <summary>
@@ -271,6 +410,9 @@ public sealed class SpriteAnimPlayer
 
     /// <summary>Draws the frame <see cref="Prepare"/> readied onto <paramref name="canvas"/>, whatever its matrix; safe on several threads at once.</summary>
     public void DrawPrepared(SKCanvas canvas) => Draw(canvas, _preparedTransform, _preparedOpacity, _firstDrawn, prepared: true);
+
+    /// <summary>As <see cref="DrawPrepared"/>, by a helper that draws one run of rows: the parts drawn through the sampler are not shared out again.</summary>
+    internal void DrawPreparedInRows(SKCanvas canvas) => Draw(canvas, _preparedTransform, _preparedOpacity, _firstDrawn, prepared: true, inRows: true);
 
     /// <summary>Counts the copies the last prepared drawing used as drawn, for a frame that leaves the animation out while it still shows.</summary>
     public void KeepCopies(ScaledCopies copies)
@@ -303,7 +445,7 @@ public sealed class SpriteAnimPlayer
     /// </summary>
     public static Action<SpritePart, double>? PartTimed { get; set; }
 
-    void Draw(SKCanvas canvas, SKMatrix transform, float opacity, int first, bool prepared)
+    void Draw(SKCanvas canvas, SKMatrix transform, float opacity, int first, bool prepared, bool inRows = false)
     {
         // One paint for every player of this thread, reset at each drawing: one made per drawing would be a native
         // object (and a finaliser) a frame for each animation on screen.
@@ -331,6 +473,13 @@ public sealed class SpriteAnimPlayer
             if (prepared && part.Shown is { } shown) image = shown;
             var timed = PartTimed;
             var started = timed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            if (prepared && part.Sampled is { } sampled && _target is { } target)
+            {
+                Rendering.TurnedSampler.DrawOver(part.SampledPixels(sampled), target, part.SampledRegion, canvas.DeviceClipBounds, part.SampledMap,
+                    paint.Color.Alpha, add: def.Additive, shared: !inRows);
+                timed?.Invoke(part, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                continue;
+            }
             if (prepared && part.Copy is { } copy)
             {
                 canvas.Save();

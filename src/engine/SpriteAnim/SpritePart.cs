@@ -116,6 +116,28 @@ public sealed class SpritePart
     /// <summary>The scaled copy this part is drawn from in the drawing being made, and the device pixel its corner is set on; null to filter its picture.</summary>
     internal SKImage? Copy;
 
+    /// <summary>The bordered copy this part is drawn from through the engine's sampler in the drawing being made; null when it is not.</summary>
+    internal SKImage? Sampled;
+
+    /// <summary>The device pixels the sampled copy may land on, and the map from them (counted from its corner) to the copy's pixels.</summary>
+    internal SKRectI SampledRegion;
+    internal System.Numerics.Matrix3x2 SampledMap;
+
+    SKImage? _pixelsOf;
+    SKPixmap? _pixels;
+
+    /// <summary>The pixels of <paramref name="copy"/>, kept while the part is drawn from that copy.</summary>
+    internal SKPixmap SampledPixels(SKImage copy)
+    {
+        if (!ReferenceEquals(copy, _pixelsOf) || _pixels == null)
+        {
+            _pixels?.Dispose();
+            _pixels = copy.PeekPixels() ?? throw new InvalidOperationException("A sampled copy holds no pixels of its own.");
+            _pixelsOf = copy;
+        }
+        return _pixels;
+    }
+
     /// <summary>Device pixels this part filters in the drawing being made (none when it is blended from its copy).</summary>
     internal float Filtered;
     internal SKPointI CopyAt;

@@ -196,8 +196,8 @@ public class AnimationNodeTests
     {
         using var t = new TestWorld();
         // Under the opaque ground a part that must not show; over it a still veil, a tinted glow and an added spark
-        // (copied), a part that grows (filtered as it goes) and an opaque panel that covers only half the screen, so
-        // that what lies under it on the other half still shows.
+        // (copied), a part that grows, added rays that turn and a tinted halo that stands turned (through the sampler)
+        // and an opaque panel that covers only half the screen, so that what lies under it on the other half still shows.
         var template = SpriteAnimTemplate.Parse("""
             { "parts": [
                 { "name": "under", "slot": 3, "size": [300, 300] },
@@ -206,8 +206,11 @@ public class AnimationNodeTests
                 { "name": "glow", "slot": 1, "size": [480, 480], "x": -200, "color": "#F3C66B", "alpha": 0.8 },
                 { "name": "spark", "slot": 1, "size": [120, 120], "x": 250, "y": 150, "blend": "add" },
                 { "name": "zoom", "slot": 1, "size": [200, 200], "y": -150 },
+                { "name": "rays", "slot": 1, "size": [700, 500], "x": 60, "blend": "add", "alpha": 0.6 },
+                { "name": "halo", "slot": 1, "size": [260, 180], "x": -330, "y": 160, "rot": 12, "color": "#9FD4F0" },
                 { "name": "panel", "slot": 2, "size": [300, 640], "x": 418 } ],
-              "motions": [ { "name": "hold", "frames": 30, "tracks": { "zoom": { "sx": [[0, 1], [29, 1.5]], "sy": [[0, 1], [29, 1.5]] } } } ] }
+              "motions": [ { "name": "hold", "frames": 30, "tracks": { "zoom": { "sx": [[0, 1], [29, 1.5]], "sy": [[0, 1], [29, 1.5]] },
+                "rays": { "rot": [[0, 0], [29, 40]] } } } ] }
             """);
         var node = new SpriteAnimNode(template);
         node.Fill();
@@ -239,19 +242,25 @@ public class AnimationNodeTests
             var expected = straight.Bytes;
             long sum = 0;
             var worst = 0;
+            var far = 0;
             for (var i = 0; i < expected.Length; i++)
             {
                 var d = Math.Abs(expected[i] - drawn[i]);
                 sum += d;
                 worst = Math.Max(worst, d);
+                if (d > 4) far++;
             }
-            // Each picture rounded on its way (tinted, scaled, then blended) may leave a channel a level or so apart.
-            Assert.True(worst <= 4, $"a channel is off by {worst}");
+            // Each picture rounded on its way (tinted, scaled, then blended) may leave a channel a level or so apart;
+            // along a turned edge the sampler fades into the copy's clear border where the library weighs its coverage.
+            Assert.True(far < expected.Length / 10_000, $"{far} channels are off by more than 4");
+            Assert.True(worst <= 12, $"a channel is off by {worst}");
             Assert.True(sum / (double)expected.Length < 0.5, $"the pictures differ by {sum / (double)expected.Length:0.000} on average");
         }
 
         Compare();
-        Assert.True(renderer.Copies.Count >= 4, $"only {renderer.Copies.Count} copies made");
+        Assert.True(renderer.Copies.Count >= 6, $"only {renderer.Copies.Count} copies made");
+        // Nothing left to the library's filtering: the turning and growing parts are sampled from copies too.
+        Assert.Equal(0, node.Player.FilteredPixels);
         // Another picture in the tinted part's slot is tinted afresh.
         using var swapped = Shaded(40, 40, opaque: false);
         node.SetTexture(1, swapped);
@@ -261,5 +270,40 @@ public class AnimationNodeTests
         t.Frames(2, 1 / 30.0);
         target.DrawChanged();
         Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
+    }
+
+    [Fact]
+    public void A_motion_begun_after_a_drawing_has_the_copies_of_its_first_frame_made_on_workers()
+    {
+        using var t = new TestWorld();
+        // A still card, then a motion whose first frame shows it larger and turned, beside a still backdrop at a new size.
+        var template = SpriteAnimTemplate.Parse("""
+            { "parts": [
+                { "name": "backdrop", "slot": 0, "size": [900, 500] },
+                { "name": "card", "slot": 0, "size": [300, 420] } ],
+              "motions": [ { "name": "rest", "frames": 10, "tracks": {} },
+                { "name": "turn", "frames": 10, "tracks": { "card": { "rot": [[0, 20], [9, 60]], "sx": [[0, 1.3]], "sy": [[0, 1.3]] },
+                  "backdrop": { "sx": [[0, 1.2]], "sy": [[0, 1.2]] } } } ] }
+            """);
+        var node = new SpriteAnimNode(template);
+        node.Fill();
+        t.Canvas.Add(node);
+        using var picture = Shaded(60, 80, opaque: false);
+        node.SetTexture(0, picture);
+        node.Play("rest", loops: 0);
+        t.Frames(1, 1 / 30.0);
+        using var target = new HeadlessTarget(t.Loop, 1704, 960);
+        var copies = t.World.Service(() => new Renderer(t.Loop)).Copies;
+        target.Draw();
+        Assert.Equal(0, copies.AheadCount);
+        var made = copies.Made;
+        node.Play("turn", loops: 0);
+        t.Frames(1, 1 / 30.0);
+        // Asked for by the frame's update, before its drawing; the drawing then takes them (or paints one no worker began).
+        Assert.Equal(2, copies.AheadCount);
+        target.Draw();
+        Assert.Equal(0, copies.AheadCount);
+        Assert.Equal(made + 2, copies.Made);
+        Assert.Equal(0, node.Player.FilteredPixels);
     }
 }
