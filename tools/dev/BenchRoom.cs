@@ -37,6 +37,7 @@ public static class BenchRoom
             figures.Print($"frame.room.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
             figures.Print($"frame.room.{w}x{h}.slide_max_ms", log.Slowest("slide"), null, " ms");
             figures.Print($"frame.room.{w}x{h}.greeting_max_ms", log.Slowest("greeting"), null, " ms");
+            log.PrintWaiting(figures, $"frame.room.{w}x{h}");
             log.PrintSlowest(figures, $"frame.room.{w}x{h}", 5);
             if (w != 1136) continue;
 
