@@ -11,13 +11,18 @@ public sealed class DailyGachaFlowTests
     static GachaController Gacha(Pilot.Pilot game) =>
         game.World.Loop.Scenes.Find(GachaController.SceneName)!.Roots.OfType<GachaController>().Single(c => c.IsAlive);
 
+    static GachaController OpenGacha(Pilot.Pilot game)
+    {
+        Games.StartHome(game).Wait(0.5);
+        game.Tap("ガチャ").UntilScreen<GachaController>().Until("10回引く").Wait(0.3);
+        return Gacha(game);
+    }
+
     [Fact]
     public void The_daily_pack_is_bought_once_after_the_age_check_and_plays_its_draw()
     {
         using var game = Games.Start(online: true);
-        Games.StartHome(game).Wait(0.5);
-        game.Tap("ガチャ").UntilScreen<GachaController>().Until("10回引く").Wait(0.3);
-        var gacha = Gacha(game);
+        var gacha = OpenGacha(game);
         game.Tap("デイリー").UntilTrue(() => gacha.CurrentGacha?.Gacha?.Id == 5, "the daily gacha").Wait(0.5);
         var daily = gacha.DailyPanel!;
         Assert.True(daily.Active);
@@ -72,9 +77,7 @@ public sealed class DailyGachaFlowTests
     public void The_last_tab_tapped_wins_across_the_two_panels()
     {
         using var game = Games.Start(online: true);
-        Games.StartHome(game).Wait(0.5);
-        game.Tap("ガチャ").UntilScreen<GachaController>().Until("10回引く").Wait(0.3);
-        var gacha = Gacha(game);
+        var gacha = OpenGacha(game);
         game.Tap("デイリー").UntilTrue(() => gacha.CurrentGacha?.Gacha?.Id == 5, "the daily gacha").Wait(0.5);
         game.Tap("プレミア").UntilTrue(() => gacha.CurrentGacha?.Gacha?.Id == 1, "the premium gacha").Wait(0.5);
         // In one frame: the pickup gacha, whose picture is still to be read, then the daily one, whose picture is at hand.
