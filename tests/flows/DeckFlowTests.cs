@@ -158,6 +158,13 @@ public sealed class DeckFlowTests
         game.TapAt(Slot(1).X, Slot(1).Y).Until("編成するカードを選択").Wait(0.5);
         var picker = Deck(game).CardListView;
         var count = picker.Cards.Count;
+        // A deck card locked in the picker's detail is locked in its place too, and the deck stays hidden behind the picker.
+        var deckCard = Enumerable.Range(0, 16).First(i => deck.CurrentDeckCardIds.Contains(picker.Cards[i].UserCard!.CardId) && !picker.Cards[i].UserCard!.Locked);
+        var deckCardId = picker.Cards[deckCard].UserCard!.CardId;
+        game.Hold(Cell(deckCard).X, Cell(deckCard).Y, 0.6).Until("ロック").Wait(0.5).Tap("ロック").Until("ロック解除").Wait(0.3).Key(Key.Escape).Wait(0.6);
+        Assert.True(picker.Active);
+        Assert.False(deck.Active);
+        Assert.True(deck.Slots.Single(s => s.ViewCard?.UserCard?.CardId == deckCardId).ViewCard!.UserCard!.Locked);
         var free = Enumerable.Range(0, 16).Where(i => !deck.CurrentDeckCardIds.Contains(picker.Cards[i].UserCard!.CardId) && !picker.Cards[i].UserCard!.Locked).ToList();
         var locked = picker.Cards[free[0]].UserCard!.CardId;
         game.Hold(Cell(free[0]).X, Cell(free[0]).Y, 0.6).Until("ロック").Wait(0.5).Tap("ロック").Until("ロック解除").Wait(0.3).Key(Key.Escape).Wait(0.6);

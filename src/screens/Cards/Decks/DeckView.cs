@@ -127,7 +127,9 @@ public sealed partial class DeckView : Node
             _deckIndexMarks[i].Color = current ? Palette.Gold : Palette.OnDark.WithAlpha(0.35f);
             _deckIndexMarks[i].Active = i < _maxDeckId;
         }
-        Active = true;
+        // A deck card changed in a detail opened from the picker redraws the deck behind it; the deck shows again when
+        // the picker goes.
+        Active = !_cardListView.Active;
     }
 
     void ApplySlotViewType()
