@@ -29,16 +29,7 @@ public sealed class ButtonSoundFlowTests(ITestOutputHelper output)
         var options = entry.Options(Sorvell.Pilot.PackLocator.Find());
         using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Client = options });
         using var _ = World.Enter(pilot.World);
-        try
-        {
-            entry.Build(new GalleryContext(pilot.World, options, new Sorvell.Pilot.PilotGalleryHost(pilot)));
-        }
-        catch (Sorvell.Pilot.PilotException e) when (name.StartsWith("quest-", StringComparison.Ordinal))
-        {
-            // A quest entry plays the session's random course to its picture and may miss it; the gallery reports that.
-            output.WriteLine($"{name}: not built ({e.Message.Split('\n')[0]})");
-            return;
-        }
+        entry.Build(new GalleryContext(pilot.World, options, new Sorvell.Pilot.PilotGalleryHost(pilot)));
         pilot.Wait(entry.Seconds);
         Observations.Of(pilot.World).Take();
 

@@ -191,7 +191,7 @@ public sealed class QuestFailedResult1View : Node
     readonly Label _lastMissionCharacterValue = Ui.Text(TextStyle.Number, "", TextTone.Ink, TextAlign.Right, "MissionHp").Middle();
     readonly Gauge _lastMissionCharacterGauge = Ui.Gauge(380, coral: true);
     readonly Label _retryConfirmMessageLabel = Ui.Text(TextStyle.Body, "", TextTone.Ink, TextAlign.Center, "RetryMessage").Wrapping();
-    readonly KitButton _retryButton = Ui.PrimaryButton("リトライする");
+    readonly KitButton _retryButton = Ui.PrimaryButton("リトライする").Sounding(ButtonSounds.Ok);
     readonly KitButton _giveupButton = Ui.SecondaryButton("あきらめる").Sounding(ButtonSounds.Back);
     readonly Node _paper = new("Paper");
 

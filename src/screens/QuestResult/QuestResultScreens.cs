@@ -314,11 +314,8 @@ public abstract class QuestResultScreen : AppSceneController
         TrySwitchNextController();
     }
 
-    void OnClickedRetryButton()
-    {
-        CommonAudioPlayer.PlaySE("ok");
+    void OnClickedRetryButton() =>
         AppApplication.AddSubController<ItemUseController>(ItemUseController.GenerateParameter(ItemUseType.RetryMission, OnSelectRetryItem, OnSelectRetryCredit), null);
-    }
 
     void OnSelectRetryItem(ItemUseController popup, Item item, int amount)
     {
