@@ -2,7 +2,10 @@ using SkiaSharp;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.SpriteAnim;
 using Sorvell.Engine.Tree;
+using Sorvell.Pilot;
+using Sorvell.Screens;
 using Sorvell.Screens.Story;
+using Sorvell.Shell.App;
 using Sorvell.Shell.Presentation;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
@@ -98,5 +101,29 @@ public sealed class StoryAnimationsFlowTests
         }
         // The mark steps at its own 15 frames a second, twelve steps in 48 frames of the loop, and draws nothing between.
         Assert.True(changed is >= 11 and <= 13, $"the waiting mark changed in {changed} frames of 48");
+    }
+    [Fact]
+    public void The_waiting_mark_drawn_in_code_keeps_the_same_frame_rate_and_the_loop_rests_between_its_frames()
+    {
+        // The gallery's story page has no pack animation for the mark, so the one drawn in code stands in.
+        var pack = PackLocator.Find();
+        var entry = GalleryTable.Entries.Single(e => e.Name == "story-narration");
+        var options = entry.Options(pack);
+        using var game = Pilot.Pilot.Empty(new PilotOptions { Client = options });
+        entry.Build(new GalleryContext(game.World, options, new PilotGalleryHost(game, Sorvell.Dev.Repo.CastFace)));
+        game.Wait(entry.Seconds).Wait(1);
+        var view = All(game.World.Loop.Scenes.Active.Root).OfType<StoryView>().Single();
+        Assert.True(view.WaitingForTap);
+        Assert.Contains(All(view.WaitingClickEffect), n => n.Name == "WaitingClickEffect");
+        game.DrawChanged();
+        var (changed, rested) = (0, 0);
+        for (var f = 0; f < 48; f++)
+        {
+            game.Frame();
+            if (game.Loop.RestFor() > 0) rested++;
+            if (game.DrawChanged()) changed++;
+        }
+        Assert.True(changed is >= 11 and <= 13, $"the mark drawn in code changed in {changed} frames of 48");
+        Assert.True(rested >= 30, $"the loop could rest after only {rested} frames of 48, kept awake by {game.Loop.KeptAwakeBy}");
     }
 }

@@ -69,7 +69,7 @@ public static class StoryGallery
     {
         var stage = context.Stage(name);
         var view = new StoryView();
-        var log = new LogView();
+        var log = new LogView().Over(view);
         var panels = new Panels(new SettingView(view, log), log, new NextStoryView(), new UnlockStoryView(), new UnlockedStoryView(withRead: true),
             new UnlockedStoriesView(withRead: true), new RewardView());
         stage.Add(view, panels.Setting, log, panels.Next, panels.Unlock, panels.UnlockedOne, panels.UnlockedList, panels.Reward);

@@ -59,6 +59,19 @@ public sealed class LogView : Node
 
     public void SetTitle(string? storyTitle) => _storyTitle.Text = storyTitle ?? "";
 
+    /// <summary>
+    /// True once the window has slid in over the talk window's right end (the waiting mark), false as it begins to leave:
+    /// what stands under it can stop moving meanwhile, since nobody sees it.
+    /// </summary>
+    public event Action<bool>? Covering;
+
+    /// <summary>The backlog opens over <paramref name="view"/>: its waiting mark rests while the backlog covers it.</summary>
+    public LogView Over(StoryView view)
+    {
+        Covering += covered => view.WaitingClickEffect.Active = !covered;
+        return this;
+    }
+
     public void Initialize()
     {
         if (_counter != null) return;
@@ -77,12 +90,13 @@ public sealed class LogView : Node
         foreach (var log in talkLogs)
             _content.Add(string.IsNullOrEmpty(log.spearker) ? LogItem.ShowSystem(log.message) : LogItem.Show(log.spearker, log.message));
         _scrollRect.VerticalNormalizedPosition = 0;
-        StartRoutine(Slide(_slideOutPosX, _slideInPosX, null));
+        StartRoutine(Slide(_slideOutPosX, _slideInPosX, () => Covering?.Invoke(true)));
     }
 
     public void OnCanceled()
     {
         if (!Active) return;
+        Covering?.Invoke(false);
         StartRoutine(Slide(_slideInPosX, _slideOutPosX, () => Active = false));
     }
 

@@ -41,7 +41,7 @@ public sealed class StoryPlayer
         _sub = sub;
         _canvas = new Canvas("StoryCanvas") { Depth = 10 };
         StoryView = new StoryView();
-        LogView = new LogView();
+        LogView = new LogView().Over(StoryView);
         SettingView = new SettingView(StoryView, LogView);
         NextStoryView = new NextStoryView();
         UnlockStoryView = new UnlockStoryView();

@@ -5,6 +5,7 @@ using Sorvell.Data.Scripts;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.Text;
@@ -223,6 +224,10 @@ public sealed class StoryView : Node, IContext
         callback();
     }
 
+    // A line that waits for a tap, its mark up and no auto play to time, has nothing to do until input.
+    protected override bool UpdatesAtRest =>
+        _clickScreenAction == null || (!_playingAuto && (_waitingClickEffect != null || !TalkWindow.Finished));
+
     protected override void Update()
     {
         if (_clickScreenAction == null) return;
@@ -381,13 +386,43 @@ static class WaitingSparkle
     /// <summary>The star's offset from the top of its place at the foot of its bob.</summary>
     const float Rest = -2;
 
-    sealed class Bob(Node star) : Behaviour
+    /// <summary>
+    /// The star's bob, at the mark's own frame rate like the pack's animation: between its frames the loop may rest, so
+    /// a waiting line drawn in code is as quiet as one with the pack's mark.
+    /// </summary>
+    sealed class Bob(Node star) : Behaviour, IAnimated
     {
-        protected override void Update()
+        // The game clock at the pose on show; NaN until the first.
+        double _posedAt = double.NaN;
+
+        protected override void OnEnable()
         {
-            var t = (float)World.Current.Time.Time;
-            star.AnchoredPosition = new Vector2(0, Rest + 2 + 2 * MathF.Sin(t * 4));
-            star.GroupAlpha = 0.75f + 0.25f * MathF.Sin(t * 4);
+            _posedAt = double.NaN;
+            FrameLoop.Current.Animators.Add(this);
+        }
+
+        protected override void OnDisable() => FrameLoop.CurrentOrNull?.Animators.Remove(this);
+
+        double IAnimated.RestsFor
+        {
+            get
+            {
+                if (double.IsNaN(_posedAt)) return 0;
+                var scale = World.Current.Time.TimeScale;
+                // The pose follows the game clock: while it stands, so does the star.
+                if (scale <= 0) return double.PositiveInfinity;
+                return Math.Max(0, 1.0 / FrameRate - (World.Current.Time.Time - _posedAt)) / scale;
+            }
+        }
+
+        void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
+        {
+            var t = World.Current.Time.Time;
+            if (!double.IsNaN(_posedAt) && t - _posedAt < 1.0 / FrameRate - 1e-4) return;
+            _posedAt = t;
+            var phase = (float)t * 4;
+            star.AnchoredPosition = new Vector2(0, Rest + 2 + 2 * MathF.Sin(phase));
+            star.GroupAlpha = 0.75f + 0.25f * MathF.Sin(phase);
         }
     }
 }
