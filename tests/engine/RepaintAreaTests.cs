@@ -10,6 +10,34 @@ namespace Sorvell.Engine.Tests;
 public class RepaintAreaTests
 {
     [Fact]
+    public void A_change_off_the_screen_draws_nothing_and_one_across_its_edge_repaints_only_what_shows()
+    {
+        using var w = new TestWorld();
+        var below = w.Canvas.AddChild(new Box("below") { Color = Color.Hex("#f3c66b") });
+        below.Place(500, 700, 60, 60);
+        var edge = w.Canvas.AddChild(new Box("edge") { Color = Color.Hex("#3fb8c0") });
+        edge.Place(1100, 300, 80, 40);
+        w.Frames(2);
+        using var target = new HeadlessTarget(w.Loop, 1136, 640);
+        target.Draw();
+        var renderer = w.World.Service(() => new Renderer(w.Loop));
+        var viewport = Viewport.For(1136, 640);
+
+        below.AnchoredPosition += new Vector2(0, 4);
+        w.Frames();
+        Assert.True(w.Loop.NeedsDraw);
+        Assert.Empty(renderer.ChangedAreas(viewport)!);
+        Assert.False(target.DrawChanged(), "a change below the screen's edge was drawn");
+
+        edge.Color = Color.Hex("#de4f78");
+        w.Frames();
+        var area = renderer.ChangedArea(viewport)!.Value;
+        Assert.True(area.Right <= 1136 && area.Left <= 1100 && area.Top <= 300 && area.Bottom >= 340, $"{area}");
+        Assert.True(target.DrawChanged());
+        Assert.Equal(Color.Hex("#de4f78").ToSkia(), target.Bitmap.GetPixel(1120, 320));
+    }
+
+    [Fact]
     public void A_card_brought_forward_a_swelling_glow_and_many_fading_parts_under_a_moving_card_repaint_their_own_area()
     {
         using var w = new TestWorld();

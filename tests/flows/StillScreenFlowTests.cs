@@ -32,15 +32,9 @@ public abstract class StillScreenFlowTests(ITestOutputHelper output, int part)
         [("card-result-list", Fault.Grown)] = CardBadge,
         [("card-result-list", Fault.Seam)] = CardBadge + "; an area's edge across the window's thin header rule leaves its blended row a level off",
         [("home-room-dress-mini", Fault.Grown)] = "the breathing student beside the dressing window meets its outline, which takes the window whole",
-        [("achievements-daily", Fault.DrawnForNothing)] = HintCharacter,
-        [("achievements-event", Fault.DrawnForNothing)] = HintCharacter,
-        [("achievements-trophies", Fault.DrawnForNothing)] = HintCharacter,
         [("event-top-rank-up", Fault.WholeFrame)] = "the rank-up animation still plays, and its parts draw around their pivots",
-        [("story-backlog", Fault.DrawnForNothing)] = "the waiting mark goes on bobbing under the backlog, which hides it",
         [("quest-failed", Fault.Seam)] = "a few pixels of the result panel, over the breathing student, come out a few levels off",
     };
-
-    const string HintCharacter = "the hint character's sprite animation repaints at its frame rate while its pose stays the same";
 
     const string CardBadge = "the level-up badge's area reaches past the list's clip, up to the window's header";
 

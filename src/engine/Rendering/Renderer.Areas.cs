@@ -78,7 +78,15 @@ public sealed partial class Renderer
         _changedSubtrees.Clear();
         Join(_areas);
         var screen = SKRect.Create(viewport.PixelWidth, viewport.PixelHeight);
-        for (var i = 0; i < _areas.Count; i++) OwnAreaPixels += Size(SKRect.Intersect(_areas[i], screen));
+        // What changed off the screen (a hint waiting below its edge, still playing) shows nothing: it costs no drawing,
+        // and an area reaching past the edge is drawn only where it shows.
+        for (var i = _areas.Count - 1; i >= 0; i--)
+        {
+            var shown = SKRect.Intersect(_areas[i], screen);
+            if (shown.IsEmpty) _areas.RemoveAt(i);
+            else _areas[i] = shown;
+        }
+        for (var i = 0; i < _areas.Count; i++) OwnAreaPixels += Size(_areas[i]);
         if (_areas.Count > 0 && TakeWhole(_areas, viewport)) Join(_areas);
         return _areas;
     }
