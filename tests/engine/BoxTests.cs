@@ -54,4 +54,50 @@ public sealed class BoxTests
             Assert.True(worst <= 4, $"at ({x}, {y}), {along:0.00} along: {got} where {blended} was due");
         }
     }
+
+    [Fact]
+    public void Plain_see_through_fills_laid_over_the_frame_straight_set_the_pixels_the_library_sets()
+    {
+        using var t = new TestWorld();
+        // Over a ground of many colours, a veil over the whole screen, a dusk across and a glow down boxes that stand
+        // within pixels at this size, a small chip (left to the library) and an opaque band.
+        t.Canvas.AddChild(new Box("Ground") { Gradient = new Gradient(45, s_stops) }).Fill();
+        t.Canvas.AddChild(new Box("Veil") { Color = Color.Hex("#1C1D4A").WithAlpha(0.35f) }).Fill();
+        t.Canvas.AddChild(new Box("Dusk") { Gradient = Gradient.Horizontal(Color.Hex("#1C1D4A").WithAlpha(0.7f), Color.Hex("#1C1D4A").WithAlpha(0.25f)) })
+            .Place(10.3f, 20.7f, 600.5f, 300.2f);
+        var glow = t.Canvas.AddChild(new Box("Glow") { Gradient = new Gradient(270, Color.Hex("#F3C66B").WithAlpha(0.8f), Color.Hex("#FFFFFF").WithAlpha(0)), Color = Color.White.WithAlpha(0.9f) });
+        glow.Place(400.4f, 90, 500, 420.6f);
+        t.Canvas.AddChild(new Box("Chip") { Color = Color.Hex("#E03050").WithAlpha(0.5f) }).Place(30, 500, 40, 20);
+        t.Canvas.AddChild(new Box("Band") { Color = Color.Hex("#30C060") }).Place(0, 560, 1136, 33.3f);
+        t.Frames();
+        using var target = new HeadlessTarget(t.Loop, 1704, 960);
+        var straight = target.Draw().Bytes;
+        // The same frame on a canvas whose pixels the renderer is not given: every box is the library's to draw.
+        using var library = new SKBitmap(target.Bitmap.Info);
+        using (var canvas = new SKCanvas(library))
+            t.World.Service(() => new Rendering.Renderer(t.Loop)).Render(canvas, target.Viewport);
+        // The library shades a gradient a level or two apart from one pixel of a row to the next, where the fill lays
+        // the one colour it shaded for the row; a plain colour, and the blend, are the library's to the level.
+        var (off, worst) = Difference(library.Bytes, straight);
+        Assert.True(worst <= 2, $"a channel is off by {worst}");
+        Assert.True(off < straight.Length / 25, $"{off} channels differ");
+        // A box that moves repaints by areas, which cut the fills under it: they set what the whole frame sets.
+        glow.Place(380.2f, 70, 500, 420.6f);
+        t.Frames();
+        target.DrawChanged();
+        Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
+    }
+
+    static (int Off, int Worst) Difference(byte[] expected, byte[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        int off = 0, worst = 0;
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var d = Math.Abs(expected[i] - actual[i]);
+            if (d > 0) off++;
+            worst = Math.Max(worst, d);
+        }
+        return (off, worst);
+    }
 }

@@ -15,6 +15,15 @@ public sealed class Gradient(float angle, params Color[] stops)
 
     public static Gradient Horizontal(Color left, Color right) => new(0, left, right);
 
+    /// <summary>Whether it runs straight down (<paramref name="down"/>) or straight across, so that it is drawn from a strip of pixels.</summary>
+    internal bool AlongAxis(out bool down)
+    {
+        var rad = Angle * MathF.PI / 180f;
+        var (dx, dy) = (MathF.Abs(MathF.Cos(rad)), MathF.Abs(MathF.Sin(rad)));
+        down = dx < 1e-4f;
+        return down || dy < 1e-4f;
+    }
+
     internal SKShader Shader(SKRect r, float alpha)
     {
         var rad = Angle * MathF.PI / 180f;
@@ -129,18 +138,126 @@ public class Box : Graphic
         if (r.Width <= 0 || r.Height <= 0) return;
         _kept = null;
         if (WorthKeeping && DrawKept(context, r)) return;
+        if (DrawStraight(context, r)) return;
         DrawLook(context, context.Canvas, r, context.Alpha);
+    }
+
+    /// <summary>Device pixels from which a plain fill is laid over the frame's pixels straight.</summary>
+    const long StraightPixels = 16_384;
+
+    /// <summary>
+    /// A square-cornered box without border, shadow or overlay, filled with one colour or a gradient straight across or
+    /// down it, upright over many of the frame's pixels (a see-through veil over a screen, the dusk over a backdrop): its
+    /// colours, shaded once by the library (one a row, one a column, or one), are laid over the pixels through
+    /// <see cref="FillBlender"/>, with the library's arithmetic, so the pixels are those it sets. Edges that fall within
+    /// pixels are left to the library. False where the frame's pixels are not at hand or the box is not such a box.
+    /// </summary>
+    bool DrawStraight(DrawContext context, SKRect r)
+    {
+        if (context.Target is not { } target || FillShader != null || _decorate != null || _shadows.Length > 0 || RadiusFor(r) > 0) return false;
+        if (_borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null)) return false;
+        var canvas = context.Canvas;
+        if (!canvas.IsClipRect || canvas.Context is GRContext) return false;
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
+        var byRow = true;
+        if (_gradient is { } gradient && !gradient.AlongAxis(out byRow)) return false;
+        var device = m.MapRect(r);
+        const float Near = 1e-3f;
+        var inside = new SKRectI((int)MathF.Ceiling(device.Left - Near), (int)MathF.Ceiling(device.Top - Near), (int)MathF.Floor(device.Right + Near), (int)MathF.Floor(device.Bottom + Near));
+        var area = SKRectI.Intersect(inside, canvas.DeviceClipBounds);
+        area.Intersect(new SKRectI(0, 0, target.Width, target.Height));
+        if (area.IsEmpty || (long)area.Width * area.Height < StraightPixels) return false;
+        var alpha = context.Alpha;
+        if (_straight is not { } shaded || shaded.Device != device || shaded.Alpha != alpha || shaded.Look != _look || shaded.Inside != inside)
+            _straight = shaded = Shade(m, r, device, inside, alpha, byRow);
+        FillBlender.Blend(target, area, shaded.Colors, byRow, byRow ? inside.Top : inside.Left, shaded.Under);
+        // What the fill covers of the pixels along its edges is the library's to weigh, a band at a time: clipped by
+        // a rectangle it weighs them as it does drawing the whole box.
+        var round = SKRectI.Ceiling(device, true);
+        if (round != inside)
+        {
+            var clip = canvas.DeviceClipBounds;
+            Edge(new SKRectI(round.Left, round.Top, round.Right, inside.Top));
+            Edge(new SKRectI(round.Left, inside.Bottom, round.Right, round.Bottom));
+            Edge(new SKRectI(round.Left, inside.Top, inside.Left, inside.Bottom));
+            Edge(new SKRectI(inside.Right, inside.Top, round.Right, inside.Bottom));
+
+            void Edge(SKRectI band)
+            {
+                band.Intersect(clip);
+                if (band.IsEmpty) return;
+                canvas.Save();
+                canvas.ResetMatrix();
+                canvas.ClipRect(band, antialias: false);
+                canvas.SetMatrix(m);
+                DrawLook(context, canvas, r, alpha);
+                canvas.Restore();
+            }
+        }
+        return true;
+    }
+
+    Shaded? _straight;
+
+    /// <summary>The colours <see cref="DrawStraight"/> lays over the frame, as the library shades them for the box standing at <paramref name="device"/>.</summary>
+    sealed class Shaded(SKRect device, SKRectI inside, float alpha, int look, uint[] colors, uint[]? under)
+    {
+        public SKRect Device { get; } = device;
+        public SKRectI Inside { get; } = inside;
+        public float Alpha { get; } = alpha;
+        public int Look { get; } = look;
+        public uint[] Colors { get; } = colors;
+        public uint[]? Under { get; } = under;
+    }
+
+    Shaded Shade(SKMatrix m, SKRect r, SKRect device, SKRectI inside, float alpha, bool byRow)
+    {
+        if (_gradient == null)
+        {
+            // A plain colour is blended premultiplied as the library's blitter rounds it.
+            var c = Color.WithAlpha(Color.A * alpha).ToSkia();
+            uint Mul(byte v) => (uint)(v * c.Alpha + 127) / 255;
+            var (first, third) = Texture.PixelLayout == SKColorType.Rgba8888 ? (Mul(c.Red), Mul(c.Blue)) : (Mul(c.Blue), Mul(c.Red));
+            return new Shaded(device, inside, alpha, _look, [(uint)c.Alpha << 24 | third << 16 | Mul(c.Green) << 8 | first], null);
+        }
+        var (w, h) = byRow ? (1, inside.Height) : (inside.Width, 1);
+        var colors = new uint[w * h];
+        var info = new SKImageInfo(w, h, Texture.PixelLayout, SKAlphaType.Premul);
+        unsafe
+        {
+            fixed (uint* pixels = colors)
+            {
+                using var surface = SKSurface.Create(info, (IntPtr)pixels, w * 4);
+                if (surface != null)
+                {
+                    // The pixels at the inner corner of the box, its first column or row: the same samples the frame takes there.
+                    surface.Canvas.SetMatrix(SKMatrix.CreateTranslation(-inside.Left, -inside.Top).PreConcat(m));
+                    using var paint = new SKPaint { BlendMode = SKBlendMode.Src, Shader = _fillShader.Get(_gradient, r, alpha * Color.A) };
+                    surface.Canvas.DrawRect(r, paint);
+                    paint.Shader = null;
+                }
+            }
+        }
+        return new Shaded(device, inside, alpha, _look, colors, byRow ? null : FillBlender.Under(colors));
     }
 
     protected internal override void KeepDrawing(ScaledCopies copies) => copies.Keep(_kept);
 
     /// <summary>
     /// A box whose drawing blends several large layers (a pattern over its fill, or a shadow under a see-through
-    /// fill) or shades a gradient of many stops is kept as one picture of itself and copied in while it stays where
-    /// it is; an opaque box with a shadow draws faster than a copy would blend.
+    /// fill) or shades a gradient of many stops, or a large one at a slant, is kept as one picture of itself and copied
+    /// in while it stays where it is; an opaque box with a shadow draws faster than a copy would blend.
     /// </summary>
     bool WorthKeeping => FillShader == null
-        && (_decorate != null || (_shadows.Length > 0 && !FillIsOpaque(1)) || _gradient is { Stops.Count: > 2 });
+        && (_decorate != null || (_shadows.Length > 0 && !FillIsOpaque(1)) || _gradient is { Stops.Count: > 2 }
+            || (_gradient is { } slanted && !slanted.AlongAxis(out _) && Size.X * Size.Y >= LargeGradient));
+
+    /// <summary>
+    /// Layout units from which a gradient at a slant, which the library shades pixel by pixel on its general path, is
+    /// kept as a picture: a quarter of the screen (a page's paper).
+    /// </summary>
+    const float LargeGradient = 1136 * 640 / 4f;
 
     /// <summary>
     /// Draws the kept picture of the box when it stands still at full opacity, upright, as it stood last time; a
