@@ -177,6 +177,22 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_copy_handed_out_in_a_render_is_not_let_go_to_make_room_in_it()
+    {
+        // Four bordered copies that the bound holds only three of, all asked for in one render: a sprite animation
+        // blends the pixels of the first while the last is being made.
+        using var texture = Bands(256, 256);
+        using var copies = new ScaledCopies { MaxBytes = 100 * 100 * 4 * 3 };
+        var all = new SKRectI(0, 0, 256, 256);
+        var made = new[] { 96, 95, 94, 93 }.Select(size => copies.GetBordered(texture.Image, all, new SKSizeI(size, size))!).ToList();
+        Assert.All(made, image => Assert.NotEqual(IntPtr.Zero, image.Handle));
+        // Once the render has ended the bound holds again.
+        copies.EndRender();
+        Assert.NotNull(copies.GetBordered(texture.Image, all, new SKSizeI(92, 92)));
+        Assert.True(copies.Bytes <= copies.MaxBytes, $"{copies.Bytes} bytes held");
+    }
+
+    [Fact]
     public void Copies_stay_within_their_bound_and_go_when_no_longer_drawn()
     {
         using var texture = Bands(256, 256);

@@ -551,6 +551,11 @@ public sealed class ScaledCopies : IDisposable
         _aheadDropped.Clear();
     }
 
+    /// <summary>
+    /// Lets the least recently drawn copy go to make room, but none handed out in this render: the drawing being made
+    /// still reads it (a sprite part blends its copy's pixels straight), so a render that needs more than the bound
+    /// holds it until the render ends.
+    /// </summary>
     bool DropLeastRecent()
     {
         if (_copies.Count == 0) return false;
@@ -558,6 +563,7 @@ public sealed class ScaledCopies : IDisposable
         var at = long.MaxValue;
         foreach (var (key, entry) in _copies)
             if (entry.LastUsed < at) { at = entry.LastUsed; oldest = key; }
+        if (at >= _render) return false;
         Drop(oldest!.Value);
         return true;
     }
