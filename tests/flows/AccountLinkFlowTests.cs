@@ -8,6 +8,7 @@ using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Social;
+using static Sorvell.Flows.Tests.ServerAnswers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Flows.Tests;
@@ -48,15 +49,6 @@ public sealed class AccountLinkFlowTests
         game.Tap("連携").Wait(0.3);
         Assert.True(Screen(game).LinkView.Active);
         return Screen(game).LinkView;
-    }
-
-    static T Ask<T>(Pilot.Pilot game, ServerRequest request) where T : ServerResponse, new()
-    {
-        T? answer = null;
-        var failed = false;
-        ServerRequests.Communicate<T>(request, LoadingView.LoadingViewType.Default, r => answer = r, _ => failed = true);
-        game.UntilTrue(() => answer != null || failed, "the answer of " + request.RequestPath);
-        return answer ?? throw new PilotException(request.RequestPath + " failed", game);
     }
 
     static void Answer(Pilot.Pilot game, string message, string button)

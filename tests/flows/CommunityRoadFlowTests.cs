@@ -12,6 +12,7 @@ using Sorvell.Screens.TalkHub;
 using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
+using static Sorvell.Flows.Tests.ServerAnswers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Flows.Tests;
@@ -64,15 +65,6 @@ public sealed class CommunityRoadFlowTests
         game.Frames(1);
         game.World.Loop.Input.PostComposition("", 0);
         return game.Type(text);
-    }
-
-    static T Ask<T>(Pilot.Pilot game, ServerRequest request) where T : ServerResponse, new()
-    {
-        T? answer = null;
-        var failed = false;
-        ServerRequests.Communicate<T>(request, LoadingView.LoadingViewType.Default, r => answer = r, _ => failed = true);
-        game.UntilTrue(() => answer != null || failed, "the answer of " + request.RequestPath);
-        return answer ?? throw new PilotException(request.RequestPath + " failed", game);
     }
 
     [Fact]

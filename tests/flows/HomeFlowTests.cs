@@ -7,6 +7,7 @@ using Sorvell.Screens.StoryIndex;
 using Sorvell.Screens.Title;
 using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
+using static Sorvell.Flows.Tests.ServerAnswers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Flows.Tests;
@@ -21,15 +22,6 @@ public sealed class HomeFlowTests
 
     static T Screen<T>(Pilot.Pilot game, string scene) where T : class =>
         game.World.Loop.Scenes.Find(scene)!.Roots.OfType<T>().Single();
-
-    static T Ask<T>(Pilot.Pilot game, ServerRequest request) where T : ServerResponse, new()
-    {
-        T? answer = null;
-        var failed = false;
-        ServerRequests.Communicate<T>(request, LoadingView.LoadingViewType.Default, r => answer = r, _ => failed = true);
-        game.UntilTrue(() => answer != null || failed, "the answer of " + request.RequestPath);
-        return answer ?? throw new PilotException(request.RequestPath + " failed", game);
-    }
 
     /// <summary>The debug switch: the next home entry plays two forced messages and then opens the named screen.</summary>
     sealed class ForcedMessagesRequest : ServerRequest

@@ -5,6 +5,7 @@ using Sorvell.Sandbox;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
+using static Sorvell.Flows.Tests.ServerAnswers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Flows.Tests;
@@ -15,15 +16,6 @@ namespace Sorvell.Flows.Tests;
 /// </summary>
 public sealed class TakeOverFlowTests
 {
-    static T Ask<T>(Pilot.Pilot game, ServerRequest request) where T : ServerResponse, new()
-    {
-        T? answer = null;
-        var failed = false;
-        ServerRequests.Communicate<T>(request, LoadingView.LoadingViewType.Default, r => answer = r, _ => failed = true);
-        game.UntilTrue(() => answer != null || failed, "the answer of " + request.RequestPath);
-        return answer ?? throw new PilotException(request.RequestPath + " failed", game);
-    }
-
     readonly List<string> _log = [];
 
     Pilot.Pilot Open(Engine.Core.WorldPaths paths, IServed server, string keyFile)

@@ -12,6 +12,7 @@ using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Social;
+using static Sorvell.Flows.Tests.ServerAnswers;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
 namespace Sorvell.Flows.Tests;
@@ -43,15 +44,6 @@ public sealed class TwitterLinkFlowTests
 
     static SettingController Screen(Pilot.Pilot game) =>
         game.World.Loop.Scenes.Find(SettingController.SceneName)!.Roots.OfType<SettingController>().Single(c => c.IsAlive);
-
-    static T Ask<T>(Pilot.Pilot game, ServerRequest request) where T : ServerResponse, new()
-    {
-        T? answer = null;
-        var failed = false;
-        ServerRequests.Communicate<T>(request, LoadingView.LoadingViewType.Default, r => answer = r, _ => failed = true);
-        game.UntilTrue(() => answer != null || failed, "the answer of " + request.RequestPath);
-        return answer ?? throw new PilotException(request.RequestPath + " failed", game);
-    }
 
     /// <summary>The page the game opened, answered in the browser while the game is minimised, then the return.</summary>
     void InBrowser(Pilot.Pilot game, string decision, string expected)
