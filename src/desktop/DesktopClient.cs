@@ -18,7 +18,10 @@ namespace Sorvell.Desktop;
 public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir, string? frameLogPath = null, bool paceLoading = false)
 {
     readonly LaunchTrace _trace = new();
-    volatile bool _signalled;
+    // A signal comes on a thread of its own: it and the window's making meet under this lock, so one that comes while
+    // the window is made finds the window or is found by it.
+    readonly Lock _signalLock = new();
+    bool _signalled;
     SdlWindow? _window;
 
     /// <summary>The start-up stages in their order, then the frame loop; each stage that cannot go on ends the run with its message.</summary>
@@ -152,8 +155,11 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         void Close(PosixSignalContext context)
         {
             context.Cancel = true;
-            _signalled = true;
-            _window?.RequestClose();
+            lock (_signalLock)
+            {
+                _signalled = true;
+                _window?.RequestClose();
+            }
         }
     }
 
@@ -161,7 +167,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
     void Play(World world, Profile profile, Task<Sorvell.Sandbox.SandboxServer>? sandboxStart, LaunchMarks marks)
     {
         var loop = world.Loop;
-        var window = _window = OpenWindow(world);
+        var window = OpenWindow(world);
         using var audio = AudioDevice.Open(world);
         _trace.Mark("audio open");
         var run = options;
@@ -184,7 +190,11 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
     SdlWindow OpenWindow(World world)
     {
         var window = new SdlWindow(world.Loop, DesktopMain.Title, 1136, 640);
-        if (_signalled) window.RequestClose();
+        lock (_signalLock)
+        {
+            _window = window;
+            if (_signalled) window.RequestClose();
+        }
         window.Paused += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, true);
         window.Resumed += () => Sorvell.Shell.Controllers.ApplicationEntry.NotifyPause(world, false);
         _trace.Mark("window open");

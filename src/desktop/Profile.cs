@@ -54,9 +54,31 @@ public sealed class Profile : IDisposable
             return null;
         }
         // A cache of years holds tens of thousands of files: they are looked through on the pool, not before the window.
-        var claimed = SystemWallClock.UtcNow.UtcDateTime;
+        var claimed = profile.StampClaim();
         profile.Swept = Task.Run(() => profile.SweepScratch(claimed));
         return profile;
+    }
+
+    /// <summary>
+    /// The moment of the claim by the file system's own clock: a write to the lock file, now held, read back. The file
+    /// system stamps writes with a coarse clock of its own, which may lag the wall clock by milliseconds; measured by
+    /// the wall clock, a scratch file this run writes at once could look older than the claim and be swept from under
+    /// its writer.
+    /// </summary>
+    DateTime StampClaim()
+    {
+        try
+        {
+            _lock!.Position = 0;
+            _lock.WriteByte(1);
+            _lock.Flush();
+            return File.GetLastWriteTimeUtc(Path.Combine(Paths.Data, ".lock"));
+        }
+        catch (IOException)
+        {
+            // Sweeping by the wall clock less a margin errs towards leaving a scratch file for a later start.
+            return SystemWallClock.UtcNow.UtcDateTime - TimeSpan.FromSeconds(5);
+        }
     }
 
     /// <summary>

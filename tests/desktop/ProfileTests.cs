@@ -37,4 +37,19 @@ public sealed class ProfileTests : IDisposable
         Assert.True(File.Exists(kept));
         Assert.True(File.Exists(newer));
     }
+
+    [Fact]
+    public async Task A_scratch_file_written_the_moment_the_profile_is_claimed_is_not_swept()
+    {
+        // The file system's clock may lag the wall clock: a write at once must still count as this run's own.
+        for (var round = 0; round < 20; round++)
+        {
+            using var profile = Profile.Open(_dir, out _);
+            var fresh = Path.Combine(profile!.Paths.Data, "preferences.json.new");
+            File.WriteAllText(fresh, "being written");
+            await profile.Swept.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.True(File.Exists(fresh), $"round {round}: the sweep took a file written after the claim");
+            File.Delete(fresh);
+        }
+    }
 }
