@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sorvell.Engine.Input;
 using Sorvell.Pilot;
 using Sorvell.Protocol.Core;
@@ -47,6 +48,14 @@ public sealed class HomeFlowTests
             var bonus = Screen<LoginBonusAnimationController>(game, LoginBonusAnimationController.SceneName);
             game.UntilTrue(() => bonus.CurrentMotion == "02_beginning_loop", "the roulette waiting for a tap");
             Assert.Equal(8, bonus.SlotNames.Count(n => n.Length > 0));
+            // Every name reads whole, on a plate of its own that stays off every prize's picture (a disc of 28 units).
+            var prizes = bonus.Prizes.ToList();
+            Assert.All(prizes, p => Assert.True(p.NameWhole));
+            foreach (var (plate, i) in prizes.Select((p, i) => (p.Plate, i)))
+            {
+                Assert.All(prizes, p => Assert.True(Vector2.Distance(Vector2.Clamp(p.Picture, plate.Min, plate.Max), p.Picture) >= 28, $"name {i} over a picture"));
+                Assert.All(prizes.Where((_, j) => j != i), p => Assert.False(plate.Overlaps(p.Plate), $"name {i} over another"));
+            }
             game.Until("いっしょに回そう");
             // Untapped, the spin stops by itself after its turns, on the slot the server chose.
             game.TapAt(568, 400).UntilTrue(() => bonus.CurrentMotion == "05_stop_01", "the wheel stopping on the first slot");

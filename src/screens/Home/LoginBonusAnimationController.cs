@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Sorvell.Data.Assets;
 using Sorvell.Data.Entities;
@@ -71,11 +72,11 @@ public sealed class LoginBonusAnimationController : AppSceneSubController
         texts.Fill();
         for (var i = 0; i < SlotCount; i++)
         {
-            _itemNames[i] = Ui.Text(TextStyle.Fine, "", TextTone.Ink, TextAlign.Center, name: "ItemName" + i).Middle().OneLine(ellipsis: true);
+            _itemNames[i] = Ui.Text(TextStyle.Fine, "", TextTone.Ink, TextAlign.Center, name: "ItemName" + i).Middle().Wrapping();
             _itemNameRoots[i] = new Node("ItemNameRoot" + i).Add(
-                new Decoration("Plate") { Radius = Box.Pill, Color = Palette.Paper.WithAlpha(0.9f), Shadows = Shadows.Cell }.Fill(),
-                _itemNames[i].Fill(4, 0, 4, 0));
-            _itemNameRoots[i].At(0.5f, 0.5f).Sized(112, 20);
+                new Decoration("Plate") { Radius = 10, Color = Palette.Paper.WithAlpha(0.92f), Shadows = Shadows.Cell }.Fill(),
+                _itemNames[i].Fill(NamePadding, 1, NamePadding, 1));
+            _itemNameRoots[i].At(0.5f, 0.5f).Sized(NameWidth + 2 * NamePadding, 20);
             texts.Add(_itemNameRoots[i]);
         }
         _receivedItemRoot.At(0.5f, 0.5f).Sized(360, 44);
@@ -108,6 +109,29 @@ public sealed class LoginBonusAnimationController : AppSceneSubController
     public string ReceivedItemName => _receivedItemName.Text;
     public IEnumerable<string> SlotNames => _itemNames.Select(l => l.Text);
 
+    /// <summary>
+    /// Each prize as the wheel shows it now, in layout screen units: its name plate's bounds, its picture's centre, and
+    /// whether the name is shown whole.
+    /// </summary>
+    public IEnumerable<(Rect Plate, Vector2 Picture, bool NameWhole)> Prizes
+    {
+        get
+        {
+            if (_roulette is not { IsAlive: true } roulette) yield break;
+            Span<Vector2> corners = stackalloc Vector2[4];
+            for (var i = 0; i < SlotCount; i++)
+            {
+                var plate = _itemNameRoots[i];
+                var r = plate.Rect;
+                var (min, max) = (InputSystem.LocalToScreen(plate, new Vector2(r.X, r.Y)), InputSystem.LocalToScreen(plate, new Vector2(r.XMax, r.YMax)));
+                var world = roulette.Root.PartWorldPosition("replace_item-" + (i + 1).ToString(CultureInfo.InvariantCulture)) ?? Vector2.Zero;
+                var picture = InputSystem.LocalToScreen(roulette.Root, roulette.Root.WorldToLocal(world));
+                var name = _itemNames[i];
+                yield return (Rect.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max)), picture, name.CharactersFitting >= name.CharacterCount);
+            }
+        }
+    }
+
     public static ControllerParameter GenerateParameter(LoginBonuses.Result result, Action? onComplete) =>
         new() { ["result"] = result, ["on_complete"] = onComplete };
 
@@ -129,7 +153,7 @@ public sealed class LoginBonusAnimationController : AppSceneSubController
         var result = _result!;
         _currentBGM = CommonAudioPlayer.CurrentBGM;
         if (result.BgmAsset is { Length: > 0 } bgm) CommonAudioPlayer.PlayBGMAsync(AudioAssets.SharedInstance.Of(bgm), 1f);
-        for (var i = 0; i < SlotCount; i++) _itemNames[i].Text = result.ViewContents[i]?.DisplayName ?? "";
+        for (var i = 0; i < SlotCount; i++) SetItemName(i, result.ViewContents[i]?.DisplayName ?? "");
         _talkText[0].SetLine(result.Messages[0]);
         _talkText[1].SetLine(result.Messages[1]);
         _receivedItemName.Text = result.ViewContents[result.ReceivedContentIndex]?.DisplayName ?? "";
@@ -156,6 +180,21 @@ public sealed class LoginBonusAnimationController : AppSceneSubController
         _resultAnimationPlayer.EnqueueScene(new LoginBonusScenes.Scene6(_characterTexture, _itemTextures[result.ReceivedContentIndex],
             _talkText[1], _receivedItemRoot));
         completion(ControllerTransitionStatus.Completed);
+    }
+
+    // The names stand upright between the hub and their prizes: a plate no wider than the room beside the hub at three
+    // and nine o'clock, and a longer name on two even lines, so that no name is cut and none reaches a picture at any
+    // resting turn of the wheel.
+    const float NameWidth = 100;
+    const float NamePadding = 5;
+
+    void SetItemName(int slot, string name)
+    {
+        var label = _itemNames[slot];
+        label.Text = name;
+        var single = label.SingleLineSize;
+        var width = single.X <= NameWidth ? single.X : MathF.Min(NameWidth, MathF.Ceiling(single.X / 2) + single.Y);
+        _itemNameRoots[slot].Sized(width + 2 * NamePadding, MathF.Ceiling(label.HeightFor(width)) + 4);
     }
 
     static void LoadTexture(string? code, Action<Texture?> done)

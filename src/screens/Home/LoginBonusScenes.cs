@@ -163,7 +163,7 @@ public static class LoginBonusScenes
     {
         var root = controller.Root;
         root.SetTexture(0, EffectPictures.Glow(256));
-        root.SetTexture(1, Wheel(512));
+        root.SetTexture(1, Wheel(1000));
         root.SetTexture(12, Pointer(64, 76));
         root.SetTexture(13, EffectPictures.Sparkle(64));
         root.SetTexture(14, Hub(192));

@@ -78,4 +78,29 @@ public sealed class AchievementApiTests : IAsyncLifetime
         Assert.True((await Ok(_a.Get("achievements/get_trophies")))["view_trophies"]!.AsArray()
             .First(t => t!["trophy"]!["name"]!.GetValue<string>() == "調律師")!["is_trophy_open"]!.GetValue<bool>());
     }
+
+    [Fact]
+    public async Task Event_achievements_count_under_the_players_current_event_and_the_answer_names_its_banner()
+    {
+        await Ok(_a.Post("debug/events/update_event_joinable"));
+        await Ok(_a.Get("event/tops"));
+        var raid = await Ok(_a.Post("achievements/"));
+        Assert.Equal(["イベントに参加"], Cleared(raid));
+        Assert.Equal((4, "images/banner/4.png"), (raid["event"]!["id"]!.GetValue<int>(), raid["event_banner_asset_code"]!.GetValue<string>()));
+        Assert.Equal(4, Row(raid, "イベントに参加")["achievement"]!["event_id"]!.GetValue<int>());
+
+        // Another current event starts its event achievements afresh and heads the list with its own banner.
+        await Ok(_a.Post("debug/events/current", ("event_id", 6)));
+        var creation = await Ok(_a.Post("achievements/"));
+        Assert.Equal((6, "images/banner/5.png"), (creation["event"]!["id"]!.GetValue<int>(), creation["event_banner_asset_code"]!.GetValue<string>()));
+        var joined = Row(creation, "イベントに参加");
+        Assert.Equal((6, 0), (joined["achievement"]!["event_id"]!.GetValue<int>(), joined["progress_value"]!.GetValue<int>()));
+        Assert.Equal(0, Row(creation, "はじめての投稿")["achievement"]!["event_id"]!.GetValue<int>());
+        await Ok(_a.Get("event/tops"));
+        Assert.Equal(["イベントに参加"], Cleared(await Ok(_a.Post("achievements/"))));
+
+        // An event with no home banner shows the picture that heads it on the quest list.
+        await Ok(_a.Post("debug/events/current", ("event_id", 5)));
+        Assert.Equal("images/event/banner/5.jpg", (await Ok(_a.Post("achievements/")))["event_banner_asset_code"]!.GetValue<string>());
+    }
 }

@@ -36,7 +36,8 @@ public sealed class SandboxAchievement
     /// <summary>Daily clears are many small ones: the overlay lists them together rather than one by one.</summary>
     public bool Bulk => Category == Daily;
 
-    public OrderedDictionary<string, object?> AchievementWire() => new()
+    /// <param name="eventId">The player's current event, which an event achievement is counted under.</param>
+    public OrderedDictionary<string, object?> AchievementWire(int eventId) => new()
     {
         ["id"] = Id,
         ["type"] = Counter ?? "story",
@@ -50,7 +51,7 @@ public sealed class SandboxAchievement
         ["created_at"] = StoryRules.MasterSince,
         ["updated_at"] = StoryRules.MasterSince,
         ["category"] = Category,
-        ["event_id"] = Category == Event ? EventCatalog.DefaultCurrentId : 0,
+        ["event_id"] = Category == Event ? eventId : 0,
         ["kind"] = Kind,
         ["trophy_id"] = TrophyName is null ? 0 : Id,
         ["condition_hash"] = "",
@@ -89,7 +90,7 @@ public sealed class SandboxAchievement
     /// <summary>The "clear_achievements" entry of a change report.</summary>
     public OrderedDictionary<string, object?> ToClearWire(ApiContext c) => new()
     {
-        ["achievement"] = AchievementWire(),
+        ["achievement"] = AchievementWire(EventTop.Current(c).Id),
         ["content"] = ContentWire(c),
         ["trophy_name"] = TrophyName,
         ["trophy_asset_code"] = TrophyName is null ? null : TrophyIcon,
@@ -197,7 +198,7 @@ public sealed class Achievements : IApiFeature
     /// <summary>Raises a counter by <paramref name="amount"/> and clears what it now reaches; the clears wait for the list.</summary>
     public static void Count(ApiContext c, string counter, int amount = 1)
     {
-        foreach (var period in new[] { "", Day(c), EventPeriod() })
+        foreach (var period in new[] { "", Day(c), EventPeriod(c) })
             SandboxDb.Exec(c.Db, c.Tx, """
                 INSERT INTO achievement_counters (user_id, counter, period, value) VALUES ($u, $c, $p, $n)
                 ON CONFLICT DO UPDATE SET value = value + $n
@@ -210,12 +211,13 @@ public sealed class Achievements : IApiFeature
 
     static string Day(ApiContext c) => "day:" + HomeState.ServerDay(c.Now);
 
-    static string EventPeriod() => "event:" + EventCatalog.DefaultCurrentId.ToString(CultureInfo.InvariantCulture);
+    // Event achievements count afresh in each event: the period is the player's current one.
+    static string EventPeriod(ApiContext c) => "event:" + EventTop.Current(c).Id.ToString(CultureInfo.InvariantCulture);
 
     static string PeriodOf(ApiContext c, SandboxAchievement a) => a.Category switch
     {
         SandboxAchievement.Daily => Day(c),
-        SandboxAchievement.Event => EventPeriod(),
+        SandboxAchievement.Event => EventPeriod(c),
         _ => "",
     };
 
@@ -239,13 +241,14 @@ public sealed class Achievements : IApiFeature
     static void Index(ApiContext c)
     {
         var joinable = EventTop.Joinable(c);
+        var e = EventTop.Current(c);
         var list = new List<object?>();
         foreach (var a in All)
         {
             var progress = Progress(c, a);
             list.Add(new OrderedDictionary<string, object?>
             {
-                ["achievement"] = a.AchievementWire(),
+                ["achievement"] = a.AchievementWire(e.Id),
                 ["progress_value"] = progress,
                 ["condition_value"] = a.Condition,
                 ["content"] = a.ContentWire(c),
@@ -269,11 +272,10 @@ public sealed class Achievements : IApiFeature
                     c.Grants.AddItem(a.RewardItemId, a.RewardAmount);
                 c.Grants.ReportCleared(a);
             }
-        var e = EventCatalog.Find(EventCatalog.DefaultCurrentId);
         var answer = c.Answer;
         answer["view_achievements"] = list;
-        answer["event"] = e is null ? null : EventTop.EventWire(e, c.Now);
-        answer["event_banner_asset_code"] = e is null ? null : "images/banner/4.png";
+        answer["event"] = EventTop.EventWire(e, c.Now);
+        answer["event_banner_asset_code"] = EventCatalog.BannerAsset(e.Id);
         answer["event_joinable"] = joinable;
         answer["trophy_enable"] = true;
         answer["user_modification"] = c.Grants.Report();

@@ -65,6 +65,16 @@ public static class EventCatalog
 
     public static EventDefinition? Find(int id) => Events.FirstOrDefault(e => e.Id == id);
 
+    /// <summary>
+    /// The event's banner: the home screen's own where the event has one, else the picture that heads it on the quest list.
+    /// </summary>
+    public static string BannerAsset(int eventId) => eventId switch
+    {
+        DefaultCurrentId => "images/banner/4.png",
+        CreationId => "images/banner/5.png",
+        _ => "images/event/banner/" + eventId.ToString(CultureInfo.InvariantCulture) + ".jpg",
+    };
+
     /// <summary>Five phases, the top one S, by the score that enters each.</summary>
     public static readonly (int Id, string Name, int From)[] Phases =
     [

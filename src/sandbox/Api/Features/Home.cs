@@ -180,10 +180,10 @@ public sealed class Home : IApiFeature
             Banner(1, 1, "images/banner/1.png", RedirectScreen, new() { ["view_type_id"] = 5 }, StoryRules.MasterSince, weekEnd, c.Now),
             Banner(2, 2, "images/banner/2.png", ClientScreens.Infos, new(), StoryRules.MasterSince, null, c.Now),
             Banner(3, 3, "images/banner/3.png", "Sorvell.OpenBrowser", new() { ["url"] = root + "/api/web_browser/helps/help" }, StoryRules.MasterSince, null, c.Now),
-            Banner(4, 4, "images/banner/4.png", ClientScreens.EventTop, new() { ["event_id"] = EventCatalog.DefaultCurrentId }, StoryRules.MasterSince,
+            Banner(4, 4, EventCatalog.BannerAsset(EventCatalog.DefaultCurrentId), ClientScreens.EventTop, new() { ["event_id"] = EventCatalog.DefaultCurrentId }, StoryRules.MasterSince,
                 EventCatalog.Find(EventCatalog.DefaultCurrentId)!.Dates(c.Now).Ends, c.Now),
             Banner(6, 5, "images/banner/6.png", ClientScreens.CampaignTop, new() { ["campaign_id"] = 1 }, StoryRules.MasterSince, null, c.Now),
-            Banner(5, 6, "images/banner/5.png", ClientScreens.CreationEvent, new() { ["event_id"] = EventCatalog.CreationId }, StoryRules.MasterSince,
+            Banner(5, 6, EventCatalog.BannerAsset(EventCatalog.CreationId), ClientScreens.CreationEvent, new() { ["event_id"] = EventCatalog.CreationId }, StoryRules.MasterSince,
                 EventCatalog.Find(EventCatalog.CreationId)!.Dates(c.Now).Ends, c.Now),
         ];
     }
