@@ -69,9 +69,8 @@ public sealed class Profile : IDisposable
     {
         try
         {
-            _lock!.Position = 0;
-            _lock.WriteByte(1);
-            _lock.Flush();
+            // Straight to the file, past the stream's buffer: a write the disk refuses is not tried again at the close.
+            RandomAccess.Write(_lock!.SafeFileHandle, [1], 0);
             return File.GetLastWriteTimeUtc(Path.Combine(Paths.Data, ".lock"));
         }
         catch (IOException)
