@@ -177,9 +177,9 @@ public sealed class AchievementListView : Node
         _tabs.Tabs[(int)_currentFilterType].IsOn = true;
         if (response.Event is { } e)
         {
-            var ja = CultureInfo.GetCultureInfo("ja-JP");
-            _eventEndDateText.Text = e.EndedAt.ToLocalTime().ToString("MM月dd日 HH:mmまで", ja);
-            _eventReceivableDateText.Text = "報酬受け取り " + e.RewardEndedAt.ToLocalTime().ToString("MM月dd日 HH:mmまで", ja);
+            var fixedPattern = CultureInfo.InvariantCulture;
+            _eventEndDateText.Text = e.EndedAt.ToLocalTime().ToString("MM月dd日 HH:mmまで", fixedPattern);
+            _eventReceivableDateText.Text = "報酬受け取り " + e.RewardEndedAt.ToLocalTime().ToString("MM月dd日 HH:mmまで", fixedPattern);
             if (response.EventBannerAssetCode is { Length: > 0 } code)
                 _eventBanner.Load(code.EndsWith(AssetCodes.BundleSuffix, StringComparison.Ordinal) ? code : AssetCodes.WebResourceJoined(code));
         }

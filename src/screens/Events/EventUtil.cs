@@ -31,7 +31,7 @@ public static class EventUtil
 
     /// <summary>A deadline as the tops write it: "MM/dd HH:mm" in the player's local time.</summary>
     public static string Deadline(DateTimeOffset? at) =>
-        at is { } time ? time.ToLocalTime().ToString("MM/dd HH:mm", CultureInfo.GetCultureInfo("ja-JP")) : "";
+        at is { } time ? time.ToLocalTime().ToString("MM/dd HH:mm", CultureInfo.InvariantCulture) : "";
 
     /// <summary>A reward's name on two lines after its "[...]" mark ("[SR]名前" → "[SR]" and "名前").</summary>
     public static string SplitMark(string? name)

@@ -85,7 +85,7 @@ public sealed class CategoryTabItem : Node
                 _title.Text = "中間報酬\n";
                 _endedTime.Text = TimeService.SharedInstance.ServerDateTime >= firstHalfChapterEndedAt
                     ? "\n終了しました"
-                    : "\n" + firstHalfChapterEndedAt.ToLocalTime().ToString("M月d日", CultureInfo.GetCultureInfo("ja-JP")) + "まで";
+                    : "\n" + firstHalfChapterEndedAt.ToLocalTime().ToString("M月d日", CultureInfo.InvariantCulture) + "まで";
                 break;
             case ViewType.ScoreReward:
                 (_title.Text, _endedTime.Text) = ("ポイント報酬", "");
