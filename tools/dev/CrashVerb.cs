@@ -21,7 +21,8 @@ namespace Sorvell.Dev;
 /// nothing saved may be lost or spoilt: the account and the key read back, every setting holds at least its last
 /// confirmed save, the sandbox's database is whole and holds its last confirmed write, each cached file is whole or
 /// absent, no scratch file outlives the start, and the profile is not left locked. Then a game buying in the shop is
-/// killed in the same way (see <see cref="CrashPurchases"/>).
+/// killed in the same way (see <see cref="CrashPurchases"/>), and a game writing its features on the server (see
+/// <see cref="CrashFeatures"/>).
 /// </summary>
 public static class CrashVerb
 {
@@ -41,17 +42,25 @@ public static class CrashVerb
         var shopOnly = new Option<bool>("--shop-only") { Description = "Only the shop's kills." };
         var purchaseChild = new Option<string?>("--purchase-child") { Description = "Be the buying game, in this profile folder." };
         var settle = new Option<bool>("--settle") { Description = "As the buying game: settle what the store holds, buy nothing, and end." };
+        var featureKills = new Option<int>("--feature-kills") { DefaultValueFactory = _ => 10, Description = "Kills of a game writing its features on the server (see CrashFeatures)." };
+        var featuresOnly = new Option<bool>("--features-only") { Description = "Only the features' kills." };
+        var featureChild = new Option<string?>("--feature-child") { Description = "Be the game writing its features, in this profile folder." };
+        var home = new Option<bool>("--home") { Description = "As the writing game: only start and go home, as the next start after the kills." };
         var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.")
-            { kills, seed, child, published, shopKills, shopOnly, purchaseChild, settle };
+            { kills, seed, child, published, shopKills, shopOnly, purchaseChild, settle, featureKills, featuresOnly, featureChild, home };
         command.Hidden = true;
         command.SetAction(parsed =>
         {
             var s = parsed.GetValue(seed);
             if (parsed.GetValue(child) is { } dir) return Write(dir, s);
             if (parsed.GetValue(purchaseChild) is { } shopDir) return CrashPurchases.Child(shopDir, s, parsed.GetValue(settle));
+            if (parsed.GetValue(featureChild) is { } featureDir) return CrashFeatures.Child(featureDir, s, parsed.GetValue(home));
+            if (parsed.GetValue(featuresOnly)) return CrashFeatures.Drive(parsed.GetValue(featureKills), s);
             if (parsed.GetValue(published)) return CrashPublished.Drive(Math.Max(1, parsed.GetValue(kills)), s);
             var written = parsed.GetValue(shopOnly) ? 0 : Drive(Math.Max(1, parsed.GetValue(kills)), s);
-            return written != 0 || parsed.GetValue(shopKills) <= 0 ? written : CrashPurchases.Drive(parsed.GetValue(shopKills), s);
+            if (written == 0 && parsed.GetValue(shopKills) > 0)
+                written = CrashPurchases.Drive(parsed.GetValue(shopKills), s);
+            return written != 0 || parsed.GetValue(shopOnly) || parsed.GetValue(featureKills) <= 0 ? written : CrashFeatures.Drive(parsed.GetValue(featureKills), s);
         });
         return command;
     }
