@@ -121,15 +121,27 @@ public sealed class EventRankingFlowTests
     }
 
     [Fact]
-    public void Counts_of_zero_make_no_blocks_a_missing_list_shows_none_and_a_failed_first_category_fails_the_entry_once()
+    public void Counts_of_zero_make_no_blocks_a_running_first_half_names_its_last_day_and_a_failed_first_category_fails_the_entry_once()
     {
         using var game = Games.Start(online: true);
         OpenTop(game);
         var answers = LocalAnswers.Of(game.World);
         answers.Answer("/event/rankings/get_ranking_around_self", new Dictionary<string, object?> { ["ranking_user_count"] = 400 });
         answers.Answer("/event/rankings/get_score_rewards", new Dictionary<string, object?> { ["event_score"] = 100 });
+        // A first half that ends in three days by the device's clock, and no phase yet.
+        var halfEnd = game.World.Wall.Now.AddDays(3);
+        answers.Answer("/event/rankings/", new Dictionary<string, object?>
+        {
+            ["event_score"] = 100,
+            ["event_rank"] = 350,
+            ["event_ranking_phase_id"] = 0,
+            ["half_ended_at"] = halfEnd.ToString("yyyy-MM-ddTHH:mm:sszzz", System.Globalization.CultureInfo.InvariantCulture),
+        });
         game.Tap("ランキング").UntilScreen<EventRankingController>().Wait(0.5);
         var screen = Live<EventRankingController>(game)!;
+        Assert.Equal($"\n{halfEnd.ToLocalTime().Month}月{halfEnd.ToLocalTime().Day}日まで", screen.CategoryTabs.Items[ViewType.HalfRankingReward].EndedTime);
+        Assert.False(screen.RankAndScore.RankIconShown);
+        Assert.Equal("100pt", screen.RankAndScore.ScoreText);
         Assert.Equal(3, screen.RankingView.Tabs.Count);
         Assert.Equal("該当するユーザーが存在しません", screen.RankingView.EmptyText);
         game.Tap("ポイント報酬").UntilTrue(() => screen.ScoreRewardView.Active, "the score rewards");

@@ -183,7 +183,9 @@ public sealed class QuestPlayFlowTests
         var sample = game.World.Loop.Scenes.Find(QuestEventSampleController.SceneName)!.Roots.OfType<QuestEventSampleController>().Single();
         game.UntilTrue(() => sample.Rows.Any(), "the character events");
         var first = sample.Rows.First();
-        var word = first[(first.IndexOf(' ', StringComparison.Ordinal) + 2)..][..2];
+        // A row reads the event's name alone, and the filter looks for its words only.
+        Assert.DoesNotContain(sample.Rows, r => char.IsAsciiDigit(r[0]));
+        var word = first[..2];
         game.Tap("しぼりこみ").Type(word).UntilTrue(() => sample.Rows.All(r => r.Contains(word, StringComparison.Ordinal)), "the filter");
         game.Type("ぬ").UntilTrue(() => !sample.Rows.Any(), "no row");
         game.Key(Engine.Input.Key.Backspace).UntilTrue(() => sample.Rows.Any(), "the rows again");
@@ -199,6 +201,38 @@ public sealed class QuestPlayFlowTests
         sample = game.World.Loop.Scenes.Find(QuestEventSampleController.SceneName)!.Roots.OfType<QuestEventSampleController>().Single(c => c.IsAlive);
         game.UntilTrue(() => sample.Rows.Any(), "the list again");
         Assert.Equal(word, sample.FilterText);
+        game.AssertNoUnexpectedErrors();
+    }
+}
+
+/// <summary>The battle's HP gauge against the hits that the animation reports, frame by frame.</summary>
+public sealed class MissionBattleGaugeFlowTests
+{
+    [Fact]
+    public void The_gauge_eases_to_the_sum_of_the_hits_so_far_and_never_reads_below_zero()
+    {
+        using var game = Games.Start();
+        // The title takes its screen switches once its own start has settled.
+        game.Until("はじめる").Wait(20);
+        var ended = 0;
+        var parameter = MissionAnimationSampleController.Sample(new Random(7), true, () => ended++, [300, 0, 500, 200, 100], previousHp: 1000);
+        AppApplication.AddSubController(typeof(MissionAnimationSubController), new Vantor.Controllers.ControllerParameter { ["parameter"] = parameter }, null,
+            Shell.Loading.Loading.LoadingViewType.FullScreen);
+        MissionAnimationSubController? battle = null;
+        game.UntilTrue(() => (battle = game.World.Loop.Scenes.Find(MissionAnimationSubController.SceneName)?.Roots.OfType<MissionAnimationSubController>().FirstOrDefault()) != null,
+            "the battle");
+        // The HP each count of attackers left settles on, read every frame until the result loop.
+        var settled = new Dictionary<string, string>();
+        game.UntilTrue(() =>
+        {
+            settled[battle!.RemainingAttackers] = battle.HpText;
+            Assert.InRange(battle.HpValue, 0, 100000);
+            return battle.CurrentMotion?.EndsWith("_loop", StringComparison.Ordinal) == true;
+        }, "the result loop", timeout: 120);
+        Assert.Equal("/5人", battle!.AttackersMax);
+        Assert.Equal(["hoge : 1000 / 100000", "hoge : 700 / 100000", "hoge : 700 / 100000", "hoge : 200 / 100000", "hoge : 0 / 100000", "hoge : 0 / 100000"],
+            new[] { "5", "4", "3", "2", "1", "0" }.Select(n => settled.GetValueOrDefault(n)));
+        game.TapAt(568, 320).UntilTrue(() => ended == 1 && !battle.IsAlive, "the overlay closed");
         game.AssertNoUnexpectedErrors();
     }
 }

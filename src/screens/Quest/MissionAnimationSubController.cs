@@ -62,8 +62,7 @@ public sealed partial class MissionAnimationSubController : AppSceneSubControlle
     int _targetMaxHP;
     int _remainingAttackerCount;
     int _attackerCount;
-    float _hpValue;
-    float _hpTarget;
+    TimeEasingValue _hpValue = new(TimeEasingValue.TimeType.DefaultTime);
     bool _finished;
 
     public MissionAnimationSubController() : base("MissionAnimationSubController")
@@ -118,7 +117,9 @@ public sealed partial class MissionAnimationSubController : AppSceneSubControlle
         _keyFrames = p.KeyFrames;
         _targetCharacterName = p.CharacterName;
         _targetMaxHP = p.MissionMaxHP;
-        _hpValue = _hpTarget = p.MissionPreviousHP;
+        // The gauge eases out along a circle from each hit's start to the sum of the hits so far.
+        _hpValue = new TimeEasingValue(TimeEasingValue.TimeType.DefaultTime) { EasingFunction = EasingUtil.easeOutCirc };
+        _hpValue.JumpTo(p.MissionPreviousHP);
         _remainingAttackerCount = _attackerCount = p.CardPowers.Count;
         StartRoutine(Load(p, completion));
     }
@@ -228,22 +229,17 @@ public sealed partial class MissionAnimationSubController : AppSceneSubControlle
 
     protected override void Update()
     {
-        var eased = _hpEase is { } e ? e.Value : _hpValue;
-        _hpValue = eased;
-        var shown = Math.Clamp(eased, 0, _targetMaxHP);
+        var shown = Math.Clamp(_hpValue.Value, 0, _targetMaxHP);
         _hpSlider.Value = _targetMaxHP > 0 ? shown / _targetMaxHP : 0;
         _hpLabel.Text = _targetCharacterName + " : " + ((int)MathF.Floor(shown)).ToString(CultureInfo.InvariantCulture) + " / " + _targetMaxHP.ToString(CultureInfo.InvariantCulture);
         _remainingAttackerCountLabel.Text = _remainingAttackerCount.ToString(CultureInfo.InvariantCulture);
         _remainingAttackerCountMaxLabel.Text = "/" + _attackerCount.ToString(CultureInfo.InvariantCulture) + "人";
     }
 
-    TimeEasingValue? _hpEase;
-
+    /// <summary>A card's hit: the gauge eases from where it stands to its last target less the damage, below 0 too (shown at 0).</summary>
     public void OnAttacked(int damage)
     {
-        _hpEase ??= new TimeEasingValue(TimeEasingValue.TimeType.DefaultTime) { EasingFunction = EasingUtil.easeOutCirc };
-        _hpEase.Ease(_hpValue, _hpTarget - damage, 0.1f);
-        _hpTarget -= damage;
+        _hpValue.EaseTo(_hpValue.ToValue - damage, 0.1f);
         _remainingAttackerCount--;
     }
 

@@ -111,7 +111,7 @@ public sealed class QuestEventSampleController : SampleScreen
     {
         _listView.Clear();
         foreach (var (id, name) in items)
-            _listView.Add(id.ToString(CultureInfo.InvariantCulture) + "  " + name, () => onClicked(id));
+            _listView.Add(name, () => onClicked(id));
         _filterField.Field.Text = filterText;
         OnEditFilter(filterText);
         StartRoutine(Scroll(verticalPosition));
@@ -159,15 +159,15 @@ public sealed class MissionAnimationSampleController : SampleScreen
     /// <summary>A student of the sample cast, drawn.</summary>
     static string Student(Random random) => random.Next(1, 7).ToString(CultureInfo.InvariantCulture);
 
-    public void LoadAnimation(bool success)
+    /// <summary>
+    /// A battle of drawn sample data: five students of the cast against a sixth, five cards of the pack with powers
+    /// drawn (or <paramref name="powers"/>), the target at half its HP (or at <paramref name="previousHp"/>).
+    /// </summary>
+    public static MissionAnimationSubController.Parameter Sample(Random random, bool success, Action? completion, List<int>? powers = null, int previousHp = 50000)
     {
-        if (!IsAlive)
-            return;
-        Played++;
-        var random = World.Random;
         List<T> Five<T>(Func<T> make) => [.. Enumerable.Range(0, MissionAnimationSubController.DeckSize).Select(_ => make())];
-        var powers = Five(() => random.Next(1, 20000));
-        var parameter = new MissionAnimationSubController.Parameter
+        powers ??= Five(() => random.Next(1, 20000));
+        return new MissionAnimationSubController.Parameter
         {
             MissionType = QuestMissionType.Easy,
             Succeeded = success,
@@ -187,10 +187,18 @@ public sealed class MissionAnimationSampleController : SampleScreen
             BackgroundImage = AssetDictionary.GetBackgroundImage("6", "2"),
             Bgm = AssetDictionary.SharedInstance.Bgms.GetValueOrDefault(BgmType.MissionRandom),
             MissionMaxHP = 100000,
-            MissionPreviousHP = 50000,
+            MissionPreviousHP = previousHp,
             CharacterName = "hoge",
-            Completion = () => LoadAnimation(!success),
+            Completion = completion,
         };
+    }
+
+    public void LoadAnimation(bool success)
+    {
+        if (!IsAlive)
+            return;
+        Played++;
+        var parameter = Sample(World.Random, success, () => LoadAnimation(!success));
         AppApplication.AddSubController(typeof(MissionAnimationSubController), new ControllerParameter { ["parameter"] = parameter }, null, LoadingView.LoadingViewType.FullScreen);
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Sorvell.Data.Settings;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
@@ -83,7 +83,8 @@ public sealed class CategoryTabItem : Node
                 break;
             case ViewType.HalfRankingReward:
                 _title.Text = "中間報酬\n";
-                _endedTime.Text = TimeService.SharedInstance.ServerDateTime >= firstHalfChapterEndedAt
+                // The device's own clock, as the player reads the date against it.
+                _endedTime.Text = World.Current.Wall.Now >= firstHalfChapterEndedAt
                     ? "\n終了しました"
                     : "\n" + firstHalfChapterEndedAt.ToLocalTime().ToString("M月d日", CultureInfo.InvariantCulture) + "まで";
                 break;
