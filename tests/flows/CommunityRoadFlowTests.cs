@@ -31,6 +31,9 @@ public sealed class CommunityRoadFlowTests
     readonly List<string> _log = [];
     readonly Engine.Core.ManualWallClock _serverClock = new(DateTimeOffset.UtcNow);
 
+    /// <summary>The bots answer once their delay has passed on the server's clock.</summary>
+    void BotsAnswer() => _serverClock.Advance(TimeSpan.FromSeconds(7));
+
     Pilot.Pilot Open(Engine.Core.WorldPaths paths, IServed server, string keyFile)
     {
         var game = Pilot.Pilot.Start(new PilotOptions
@@ -43,7 +46,7 @@ public sealed class CommunityRoadFlowTests
         return Home(game);
     }
 
-    static Pilot.Pilot Home(Pilot.Pilot game)
+    internal static Pilot.Pilot Home(Pilot.Pilot game)
     {
         game.UntilScreen<MypageController>().UntilTrue(() => Games.Home(game).ChainStep == "done", "home at rest").Wait(1);
         if (AppApplication.IsLoadedController<InfosController>()) game.Tap("閉じる").Wait(0.5);
@@ -84,8 +87,8 @@ public sealed class CommunityRoadFlowTests
         using (var game = Open(first, server, keyFile))
         {
             searchId = Ask<IndexResponse>(game, new IndexRequest()).SearchId!;
-            Board(game);
-            Friends(game);
+            Board(game, BotsAnswer);
+            Friends(game, BotsAnswer);
             game.Key(Engine.Input.Key.Escape);
             Home(game);
             AppealDeck(game);
@@ -123,7 +126,7 @@ public sealed class CommunityRoadFlowTests
     }
 
     /// <summary>A board read and paged both ways by the wheel, a post by the input method, a stamp, the post taken back; a board followed and searched.</summary>
-    void Board(Pilot.Pilot game)
+    internal static void Board(Pilot.Pilot game, Action botsAnswer)
     {
         game.Tap("トーク").UntilScreen<TalkController>();
         var hub = Find<TalkController>(game, TalkController.SceneName);
@@ -142,7 +145,7 @@ public sealed class CommunityRoadFlowTests
         TapOn(game, hub.Stamps.ShownCells[0]).UntilTrue(() => hub.Stamps.PopupShown, "the stamp's confirmation");
         game.Tap("送信する").UntilTrue(() => thread.Responses[^1].Response!.StampId > 0, "the stamp post").Wait(0.5);
         // The newer end: the bots' answers come by pulling past it.
-        _serverClock.Advance(TimeSpan.FromSeconds(7));
+        botsAnswer();
         game.Wait(2.5).Wheel(ListX, ListY, -400).UntilTrue(() => thread.Responses[^1].Response!.OrderNum > newest + 2, "the bots' answers").Wait(2.5);
         var own = thread.Responses.Single(p => p.Message == "よろしくおねがいします").Response!.Id;
         game.Wheel(ListX, ListY, 2).Wait(0.3);
@@ -156,7 +159,7 @@ public sealed class CommunityRoadFlowTests
     }
 
     /// <summary>A friend's chat with a message, a stamp and her answer; a player found and asked; a request accepted.</summary>
-    void Friends(Pilot.Pilot game)
+    internal static void Friends(Pilot.Pilot game, Action botsAnswer)
     {
         var hub = Find<TalkController>(game, TalkController.SceneName);
         game.Tap("フレンド").UntilTrue(() => hub.FriendList.ActiveInTree && hub.FriendList.Rows.Count > 0, "the friends").Wait(0.3);
@@ -170,14 +173,16 @@ public sealed class CommunityRoadFlowTests
         TapOn(game, hub.Stamps.ShownCells[0]).UntilTrue(() => hub.Stamps.PopupShown, "the confirmation");
         game.Tap("送信する").UntilTrue(() => chat.Responses[^1].Response!.StampId > 0, "the stamp");
         var sent = chat.Responses[^1].Response!.OrderNum;
-        _serverClock.Advance(TimeSpan.FromSeconds(7));
+        botsAnswer();
         game.Wait(2.5).Wheel(ListX, ListY, -400).UntilTrue(() => chat.Responses[^1].Response!.OrderNum > sent, "her answer").Wait(2.5);
         Assert.Equal(friend.FriendUserId, chat.Responses[^1].Response!.AuthorUserId);
         game.TapNamed("Back").UntilTrue(() => hub.FriendList.ActiveInTree, "the friends again").Wait(0.3);
 
         game.Tap("フレンド検索").UntilTrue(() => hub.FriendSearch.ActiveInTree && hub.FriendSearch.Rows.Count > 0, "the recommended users").Wait(0.3);
         TapOn(game, hub.FriendSearch.KeyWord).Type("なぎ");
-        game.Tap("検索").UntilTrue(() => hub.FriendSearch.ViewUsers.Count == 1, "the search").Wait(0.3);
+        // The bot, and the event's ranked players of like names once the rankings have been seen.
+        game.Tap("検索").UntilTrue(() => hub.FriendSearch.ViewUsers.Any(u => u.Nickname == "なぎさ")
+            && hub.FriendSearch.ViewUsers.All(u => u.Nickname!.Contains("なぎ", StringComparison.Ordinal)), "the search").Wait(0.3);
         game.TapInRow("なぎさ", "申請する").Until("フレンド申請を送りました").Tap("OK").Wait(0.3);
         game.Tap("フレンド申請").UntilTrue(() => hub.ApplyList.ActiveInTree && hub.ApplyList.RequestorRows.Count > 0, "the requests").Wait(0.3);
         var asker = hub.ApplyList.RequestorRows[0].Title;
@@ -186,7 +191,7 @@ public sealed class CommunityRoadFlowTests
     }
 
     /// <summary>The own profile from the header's menu, two slots of its appeal deck swapped and saved.</summary>
-    static void AppealDeck(Pilot.Pilot game)
+    internal static void AppealDeck(Pilot.Pilot game)
     {
         game.TapNamed("Menu").Wait(0.3).Tap("プロフィール").Until("アピールデッキ");
         var profile = Find<UserProfileController>(game, UserProfileController.SceneName);
@@ -202,7 +207,7 @@ public sealed class CommunityRoadFlowTests
     }
 
     /// <summary>The achievements: the first post's clear is received before the list.</summary>
-    static void Achievements(Pilot.Pilot game)
+    internal static void Achievements(Pilot.Pilot game)
     {
         game.Tap("課題").UntilScreen<AchievementController>().Until("はじめての投稿");
         var screen = Find<AchievementController>(game, AchievementController.SceneName);
@@ -218,7 +223,7 @@ public sealed class CommunityRoadFlowTests
     }
 
     /// <summary>The music louder by a drag, the high quality, and a new nickname.</summary>
-    static void Settings(Pilot.Pilot game)
+    internal static void Settings(Pilot.Pilot game)
     {
         game.Tap("設定").UntilScreen<SettingController>();
         var screen = Find<SettingController>(game, SettingController.SceneName);

@@ -16,9 +16,12 @@ public sealed class EventRankingFlowTests
         game.World.Loop.Scenes.Find(Vantor.Controllers.SceneController.GetSceneName(typeof(T)))?.Roots.OfType<T>().FirstOrDefault(c => c.IsAlive);
 
     /// <summary>Home, the event tile, and the top's first-visit chain closed popup by popup.</summary>
-    internal static EventTopController OpenTop(Pilot.Pilot game)
+    internal static EventTopController OpenTop(Pilot.Pilot game) => SeeFirstVisitThrough(EventRoad.Home(game).Tap("イベント"));
+
+    /// <summary>The event top, its first visit's popups closed one by one.</summary>
+    internal static EventTopController SeeFirstVisitThrough(Pilot.Pilot game)
     {
-        EventRoad.Home(game).Tap("イベント").UntilScreen<EventTopController>();
+        game.UntilScreen<EventTopController>();
         var top = Live<EventTopController>(game)!;
         game.UntilTrue(() =>
         {

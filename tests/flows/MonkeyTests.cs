@@ -42,6 +42,21 @@ public sealed class MonkeyTests
     }
 
     [Fact]
+    public void A_played_account_opens_the_events_a_new_player_cannot_and_a_run_from_it_begins_its_script_by_making_it()
+    {
+        using (var game = Pilot.Pilot.Start(new PilotOptions { Client = new Shell.App.ClientOptions { Online = true, ContentDir = PackLocator.Find() } }))
+        {
+            PlayedAccount.Make(game);
+            OnlineRoad.StartHome(game).Tap("イベント").UntilScreen<Screens.Events.EventTopController>();
+            Assert.True(Data.Records.UserService.SharedInstance.Credit >= 30000);
+            game.AssertNoUnexpectedErrors();
+        }
+        var result = Monkey.Run(new MonkeyOptions { Seed = 3, Inputs = 200, Online = true, Played = true, ContentDir = PackLocator.Find() });
+        Assert.Null(result.Failure);
+        Assert.Equal("played", result.Script[1]);
+    }
+
+    [Fact]
     public async Task Two_runs_of_one_seed_side_by_side_write_the_same_script()
     {
         // Each run's threads compete with the other's: neither how quick a worker is nor when the collector runs may

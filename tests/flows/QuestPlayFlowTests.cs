@@ -83,7 +83,7 @@ public sealed class QuestPlayFlowTests
     }
 
     /// <summary>One step of play as the player would take it: whatever the screen waits for, the first answer.</summary>
-    static string Step(Pilot.Pilot game, List<string> seen, bool spendBp)
+    internal static string Step(Pilot.Pilot game, List<string> seen, bool spendBp)
     {
         if (SeeOverlayThrough(game, battle =>
         {

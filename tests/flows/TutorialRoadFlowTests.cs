@@ -165,7 +165,15 @@ public sealed class TutorialRoadFlowTests
     [Fact]
     public void A_new_player_is_led_through_the_whole_tutorial_to_home_and_its_end_sets_status_play()
     {
-        using var game = StartQuest(FirstRun());
+        using var game = FirstRun();
+        PlayThrough(game);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    /// <summary>The whole tutorial from the title's start to home at rest after the day's login bonus, as a new player plays it.</summary>
+    internal static void PlayThrough(Pilot.Pilot game)
+    {
+        StartQuest(game);
         Assert.Equal(GameStatus.tutorial, Player.GameStatus);
         Assert.Equal(10, Quest(game).TurnCount);
         Assert.Equal(["グラウンド", "教室", "廊下", "自宅"], Quest(game).SelectLocationView.LocationButtons.Where(b => b.Active)
@@ -302,7 +310,6 @@ public sealed class TutorialRoadFlowTests
         Pilot.OnlineRoad.SeeHomeThrough(game);
         Assert.Equal("ユウ", Player.Name);
         Assert.NotNull(index);
-        game.AssertNoUnexpectedErrors();
     }
 
     [Fact]

@@ -23,6 +23,12 @@ public sealed record MonkeyOptions
     public string ContentDir { get; init; } = "";
     /// <summary>Runs once the game has started, before the first input: a test plants what the run should meet.</summary>
     public Action<Pilot>? Prepare { get; init; }
+    /// <summary>Starts from an account that has played a while (<see cref="PlayedAccount"/>), not a new one; online only.</summary>
+    public bool Played { get; init; }
+    /// <summary>The developers' build: the title offers the debug menu and its samples.</summary>
+    public bool Developer { get; init; }
+    /// <summary>A new account begins the first-run tutorial, as a player's does.</summary>
+    public bool FirstRun { get; init; }
 }
 
 /// <summary>What a monkey run found: null <see cref="Failure"/> when nothing; the script repeats the run up to its failure.</summary>
@@ -68,7 +74,7 @@ public static class Monkey
         var random = seeder.Random;
         var script = new List<string>
         {
-            $"# monkey: seed {I(options.Seed)}, {I(options.Inputs)} inputs, {(options.Online ? "online" : "offline")}, "
+            $"# monkey: seed {I(options.Seed)}, {I(options.Inputs)} inputs, {(options.Online ? "online" : "offline")}{(options.Played ? ", a played account" : "")}, "
                 + $"one transfer in {I((int)Math.Round(1 / Math.Max(options.FaultRate, 1e-9)))} spoilt",
         };
         var faults = 0;
@@ -76,9 +82,15 @@ public static class Monkey
         using var game = Pilot.Start(new PilotOptions
         {
             Seed = options.Seed,
-            Client = new ClientOptions { Online = options.Online, ContentDir = options.ContentDir },
+            FirstRun = options.FirstRun,
+            Client = new ClientOptions { Online = options.Online, ContentDir = options.ContentDir, Developer = options.Developer },
         });
         options.Prepare?.Invoke(game);
+        if (options.Played)
+        {
+            PlayedAccount.Make(game);
+            script.Add("played");
+        }
         var spoiler = new Spoiler(game.World.Paths, options.Seed, options.FaultRate);
         WebTransfers.Of(game.World).Spoiler = url =>
         {

@@ -7,7 +7,8 @@ namespace Sorvell.Pilot;
 /// Plays a script of pilot steps, one a line ('#' starts a comment only at the line's start). At the first step
 /// that does not hold it prints the step and what was on screen, and answers 1. Besides the steps of `./dev play`:
 /// <c>fault TEXT KIND N</c> spoils the Nth transfer from now whose address contains TEXT; <c>watch [SECONDS]</c> makes
-/// the monkey's checks (<see cref="Watch"/>) after every later step; <c>probe</c> looks for a way on (<see cref="Pilot.Probe"/>).
+/// the monkey's checks (<see cref="Watch"/>) after every later step; <c>probe</c> looks for a way on (<see cref="Pilot.Probe"/>);
+/// <c>played</c> makes the account one that has played a while (<see cref="PlayedAccount"/>).
 /// </summary>
 public static class PilotScript
 {
@@ -102,6 +103,9 @@ public static class PilotScript
                 break;
             case "probe":
                 pilot.Probe();
+                break;
+            case "played":
+                PlayedAccount.Make(pilot);
                 break;
             case "fault":
                 Need(args, 2, line);
