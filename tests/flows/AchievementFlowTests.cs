@@ -35,6 +35,9 @@ public sealed class AchievementFlowTests
         game.Tap("通常").Wait(0.3);
         Assert.Equal(AchievementListView.FilterType.Normal, list.CurrentFilterType);
         Assert.Null(list.SelectIndex);
+        // Every row stands whole across its list, inside the mask that the scrollbar's strip narrows.
+        var viewport = list.ActiveList.ScrollRect.Viewport.WorldBounds;
+        Assert.All(list.ShownRows, r => Assert.True(r.Row.WorldBounds.X >= viewport.X && r.Row.WorldBounds.XMax <= viewport.XMax, $"row {r.Index} cut at the side"));
 
         // A tap opens a row and slides the hint up; a tap on another moves both; a tap on the open one closes it.
         game.Tap("はじめの一話").Wait(0.5);

@@ -39,6 +39,10 @@ public sealed class ClearAchievementsFlowTests
 
         game.TapAt(80, 80).Until("まとめて達成した実績").Wait(0.5).Shot("/tmp/achievement-bulk.png");
         Assert.Equal(2, overlay.BulkList.RowCount);
+        // The rows' frames and their shadows (some 8 units round, more below) lie inside the list's mask: no band cut off.
+        var viewport = overlay.BulkList.Viewport;
+        Assert.All(overlay.BulkList.Rows, r => Assert.True(r.WorldBounds.X - 6 >= viewport.X && r.WorldBounds.XMax + 6 <= viewport.XMax
+            && r.WorldBounds.Y - 10 >= viewport.Y, $"{r.WorldBounds} against {viewport}"));
         // Taps on the screen behind the list do nothing now.
         game.TapAt(40, 40).Wait(0.3).TapAt(1100, 600).Wait(0.3);
         Assert.True(overlay.IsAlive && overlay.BulkList.Active);

@@ -7,6 +7,7 @@ using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Skin;
 
 namespace Sorvell.Flows.Tests;
 
@@ -72,8 +73,13 @@ public sealed class RoomFlowTests
             Assert.Contains("夏服（ドレス）", reward.Window.Rows.Select(r => r.Title));
             Assert.Contains("ボイス2", reward.Window.Rows.Select(r => r.Title));
             Assert.Contains("「天文部の合宿計画」", reward.Window.Rows.Select(r => r.Title));
+            // The burst's title and heart stand whole between the header and the window's top edge.
+            game.UntilTrue(() => reward.BurstAtRest, "the burst at rest");
+            var (title, heart, window) = (reward.PartOnScreen("title")!.Value, reward.PartOnScreen("heart")!.Value, reward.WindowOnScreen!.Value);
+            Assert.True(title.YMax <= 640 - Space.HeaderHeight, $"the title {title} under the header");
+            Assert.True(heart.Y >= window.YMax && heart.YMax <= 640 - Space.HeaderHeight, $"the heart {heart} over the window {window}");
             // The back key closes the rewards; then her reply and the gauge follow.
-            game.Wait(1).Key(Key.Escape).UntilTrue(() => reward.IsClosed, "the rewards closed");
+            game.Key(Key.Escape).UntilTrue(() => reward.IsClosed, "the rewards closed");
             game.Until("今夜の観測のお供").UntilTrue(() => menu.LoveLevelText == "Lv.3" && !menu.CountingUp, "level 3");
 
             // The casual dress she has now, and the library, saved; the back key closes the changer.

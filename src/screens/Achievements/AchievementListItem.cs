@@ -22,7 +22,9 @@ public sealed class AchievementListItem : Button
 {
     public const float SubViewCloseHeight = 90;
     public const float SubViewOpenHeight = 155;
-    public const float RowWidth = 752;
+
+    /// <summary>The list's viewport, less the pooled list's padding of 4 at either side, so that no row reaches under its mask.</summary>
+    public const float RowWidth = AchievementListView.ListWidth - Ui.ScrollAreaGutter - 8;
     const float EaseSeconds = 0.2f;
 
     /// <summary>The kind icons, by kind - 1.</summary>
@@ -52,8 +54,8 @@ public sealed class AchievementListItem : Button
             Ui.Text(TextStyle.Label, "達成", TextTone.OnAccent, TextAlign.Center).Middle().Fill());
         _rewardFrame.Add(_rewardImage.Fill());
         _mainView.Add(_typeIconDisc.Place(16, 25, 40, 40), _typeIcon.Place(25, 34, 22, 22), _achievementName.Place(70, 8, 420, 28),
-            _reward.Place(70, 12, 420, 70), _rateValue.Place(470, 18, 140, 22), _rateSlider.Place(470, 48, 140, 8),
-            _achievedMark.Place(520, 62, 90, 22), _charrangeButton.Place(520, 58, 90, 28), _rewardFrame.Place(632, 12, 66, 66));
+            _reward.Place(70, 12, 420, 70), _rateValue.Place(494, 18, 140, 22), _rateSlider.Place(494, 48, 140, 8),
+            _achievedMark.Place(544, 62, 90, 22), _charrangeButton.Place(544, 58, 90, 28), _rewardFrame.Place(RowWidth - 82, 12, 66, 66));
         _subView.Add(new Decoration("Strip") { Radius = Sizes.PanelRadius, Color = Palette.Mist }.Place(16, 6, RowWidth - 32, 48),
             new IconView("info", Palette.Violet, 18).Place(28, 21, 18, 18), _subText.Place(54, 18, RowWidth - 90, 24));
         // The frame is drawn for its look only: this clear box takes the row's presses.

@@ -33,7 +33,7 @@ public sealed class AchievementListView : Node
     public const float DescriptionShowPos = 300;
     const float DescriptionHidePos = 760;
     const float HintTravel = 0.3f;
-    const float ListWidth = 760;
+    public const float ListWidth = 760;
     const float HintAnchorX = 212;
     const float HintAnchorY = -34;
 

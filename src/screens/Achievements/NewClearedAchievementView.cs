@@ -2,6 +2,7 @@ using System.Globalization;
 using Sorvell.Data.Records;
 using Sorvell.Data.Views;
 using Sorvell.Engine.Controls;
+using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Shell.Skin;
@@ -18,11 +19,18 @@ public sealed class NewClearedAchievementView : Node
     readonly Node _list;
     readonly ColumnLayout _rows;
     readonly KitButton _close = Ui.PrimaryButton("閉じる");
+    const float ListWidth = 620;
+    const float RowInset = 6;
+
+    // The list's width less its scrollbar's strip and the inset at either side.
+    const float RowWidth = ListWidth - Ui.ListGutter - 2 * RowInset;
 
     public NewClearedAchievementView() : base("NewClearedAchievementView")
     {
         Fill();
-        _list = Ui.List(620, 320, out _rows);
+        _list = Ui.List(ListWidth, 320, out _rows);
+        // Room around the rows for their shadows, so that the list's mask cuts none of them.
+        _rows.Padding = new Padding(RowInset, 4, RowInset, Space.L);
         var body = new Node("Content");
         body.Fill();
         body.Add(_list.At(0.5f, 1, 0, 0), _close.At(0.5f, 0, 0, 0));
@@ -38,15 +46,20 @@ public sealed class NewClearedAchievementView : Node
 
     public int RowCount => _rows.Children.Count(c => c.IsAlive);
 
+    public IEnumerable<Node> Rows => _rows.Children.Where(c => c.IsAlive);
+
+    /// <summary>The list's mask, in world space.</summary>
+    public Rect Viewport => _list.FindNode<ScrollView>()?.Viewport.WorldBounds ?? default;
+
     public void Initialize(List<ClearAchievement> entries)
     {
-        foreach (var entry in entries) _rows.AddChild(new NewClearedAchievementItem(620 - 24)).Set(entry.Achievement, entry.Content);
+        foreach (var entry in entries) _rows.AddChild(new NewClearedAchievementItem(RowWidth)).Set(entry.Achievement, entry.Content);
         if (_list.FindNode<ScrollView>() is { } view) view.VerticalNormalizedPosition = 1;
     }
 
     public void Initialize(List<ViewAchievement> entries)
     {
-        foreach (var entry in entries) _rows.AddChild(new NewClearedAchievementItem(620 - 24)).Set(entry.Achievement, entry.Content);
+        foreach (var entry in entries) _rows.AddChild(new NewClearedAchievementItem(RowWidth)).Set(entry.Achievement, entry.Content);
         if (_list.FindNode<ScrollView>() is { } view) view.VerticalNormalizedPosition = 1;
     }
 
@@ -72,7 +85,7 @@ public sealed class NewClearedAchievementItem : Node
         this.Sized(width, 64);
         _rewardImage.Sized(48, 48);
         Add(
-            Ui.Panel().Fill(),
+            Ui.ItemFrame().Fill(),
             _rewardImage.At(0, 0.5f, 16, 0),
             _achievementName.At(0, 0.5f, 80, 10).Sized(width - 100, 28),
             _reward.At(0, 0.5f, 80, -14).Sized(width - 100, 22));

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Sorvell.Data.Views;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Input;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.SpriteAnim;
@@ -25,6 +27,9 @@ public sealed class LoveLevelRewardView : Node
 {
     public const string AnimationName = "characterroomlovelevelup";
 
+    /// <summary>How far below the middle the window stands: the burst's title and heart take the room above it.</summary>
+    public const float WindowOffset = -88;
+
     // Shown only when the level gave nothing to list: a tap anywhere closes the view.
     readonly Button _modal = new("Modal");
     readonly Node _stage = new("Stage");
@@ -47,6 +52,31 @@ public sealed class LoveLevelRewardView : Node
     public Node? Animation => _animation is { IsAlive: true, Active: true } a ? a : null;
 
     public bool IsClosed { get; private set; }
+
+    /// <summary>The burst has played to its end and holds its last frame.</summary>
+    public bool BurstAtRest => Animation is SpriteAnimNode animation && !animation.Player.IsPlaying;
+
+    /// <summary>Where a part of the burst ("title", "heart") stands on the layout screen now (y up), at its scale; null before it came in.</summary>
+    public Rect? PartOnScreen(string name)
+    {
+        if (Animation is not SpriteAnimNode animation || animation.FindPart(name) is not { } part || animation.PartPosition(name) is not { } at)
+            return null;
+        var centre = InputSystem.LocalToScreen(animation, at);
+        var size = new Vector2(part.Def.Size.Width * part.Scale.X, part.Def.Size.Height * part.Scale.Y);
+        return new Rect(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+    }
+
+    /// <summary>The window's rectangle on the layout screen (y up).</summary>
+    public Rect? WindowOnScreen
+    {
+        get
+        {
+            if (_window is not { IsAlive: true } window) return null;
+            var r = window.Rect;
+            var (a, b) = (InputSystem.LocalToScreen(window, r.Min), InputSystem.LocalToScreen(window, r.Max));
+            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
 
     public void Show(List<ViewContent?> contents, Action? onFinishedCallback)
     {
@@ -78,9 +108,9 @@ public sealed class LoveLevelRewardView : Node
             animation.Active = false;
             _animation = animation;
         }
-        // The window stands where the burst keeps its place for it, over the burst's middle.
+        // The window stands where the burst keeps its place for it, below its title and heart, which clear its top edge.
         _window = new LoveLevelRewardWindow();
-        _stage.AddChild(_window).At(0.5f, 0.5f, 0, -56);
+        _stage.AddChild(_window).At(0.5f, 0.5f, 0, WindowOffset);
         _modal.Active = contents.Count == 0;
         _modal.OnClick.Set(OnCanceled);
         _window.Show(contents, OnCanceled);

@@ -164,18 +164,24 @@ public static class Ui
     /// <summary>A paper panel (radius 20, violet shadow) for content that stands on a painted background.</summary>
     public static Box Panel() => new("Panel") { Radius = Sizes.PanelRadius, Gradient = Palette.PaperPanel, Shadows = Shadows.Panel };
 
+    /// <summary>The strip at a list's right that its bar keeps: its rows are at most this much narrower than the list.</summary>
+    public const float ListGutter = 18;
+
     /// <summary>A vertical list of rows with a thin scrollbar at its right; add rows to <paramref name="rows"/>.</summary>
     public static Node List(float width, float height, out ColumnLayout rows, float spacing = Space.S)
     {
         var root = new Node("List").Sized(width, height);
         rows = new ColumnLayout(spacing) { FitHeight = true, CrossAlign = Align.Start, Padding = new Padding(0, 0, 0, Space.S) };
         var view = root.AddChild(new ScrollView(content: rows));
-        view.Fill(0, 0, 18, 0);
+        view.Fill(0, 0, ListGutter, 0);
         var bar = root.AddChild(KitScrollbar.Create(height));
         bar.At(1, 0.5f, -3, 0);
         view.VerticalScrollbar = bar;
         return root;
     }
+
+    /// <summary>The strip at a scroll area's right that its bar keeps: the cells of its list are this much narrower than the area.</summary>
+    public const float ScrollAreaGutter = 14;
 
     /// <summary>
     /// A scroll view over a plain content with the kit's thin scrollbar at its right, for a pooled list that places
@@ -185,7 +191,7 @@ public static class Ui
     {
         var root = new Node("List").Sized(width, height);
         view = root.AddChild(new ScrollView(content: new Node("Content")));
-        view.Fill(0, 0, 14, 0);
+        view.Fill(0, 0, ScrollAreaGutter, 0);
         var bar = root.AddChild(KitScrollbar.Create(height - 24));
         bar.At(1, 0.5f, -6, 0);
         view.VerticalScrollbar = bar;
