@@ -37,29 +37,32 @@ public static class BenchBoard
             game.UntilTrue(() => hub.Thread.Responses.Count == Posts && hub.Thread.ShownRows.Count > 0 && !LoadingView.LoadingViewExists(), "the board of 400 posts");
             figures.Print($"board.open_{Posts}.{w}x{h}_s", Stopwatch.GetElapsedTime(started).TotalSeconds, 0.3, " s");
             for (var f = 0; f < 20; f++) BenchPilot.Frame(game);
-            var frames = new List<double>();
+            var log = new FrameLog(game, w, h) { Phase = "wheel" };
             var centre = Pilot.Pilot.FromTopLeft(568, 340);
             for (var f = 0; f < 240; f++)
             {
                 game.Loop.Input.PostWheel(centre, new System.Numerics.Vector2(0, f < 120 ? 3 : -3));
-                frames.Add(BenchPilot.Frame(game));
+                log.Frame();
             }
             for (var flick = 0; flick < 6; flick++)
             {
+                log.Phase = "flick " + (flick + 1).ToString(CultureInfo.InvariantCulture);
                 var at = Pilot.Pilot.FromTopLeft(568, 420);
                 game.Loop.Input.PostMove(at);
                 game.Loop.Input.PostDown(at);
-                frames.Add(BenchPilot.Frame(game));
+                log.Frame();
                 for (var step = 1; step <= 12; step++)
                 {
                     game.Loop.Input.PostMove(at + new System.Numerics.Vector2(0, (flick % 2 == 0 ? -24 : 24) * step));
-                    frames.Add(BenchPilot.Frame(game));
+                    log.Frame();
                 }
                 game.Loop.Input.PostUp(at + new System.Numerics.Vector2(0, flick % 2 == 0 ? -288 : 288));
-                for (var f = 0; f < 30; f++) frames.Add(BenchPilot.Frame(game));
+                for (var f = 0; f < 30; f++) log.Frame();
             }
-            figures.Print($"frame.board_{Posts}.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), budget, " ms");
-            figures.Print($"frame.board_{Posts}.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
+            figures.Print($"frame.board_{Posts}.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
+            figures.Print($"frame.board_{Posts}.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            log.PrintWaiting(figures, $"frame.board_{Posts}.{w}x{h}");
+            log.PrintSlowest(figures, $"frame.board_{Posts}.{w}x{h}", 5);
         }
     }
 

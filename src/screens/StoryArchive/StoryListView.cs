@@ -42,7 +42,8 @@ public sealed class StoryListView : ArchivePanel
             PoolingItemCount = 12,
         });
         _empty = EmptyState("このチャプターのストーリーはまだありません");
-        var card = new Node("Card").Place(48, 112, 392, 272);
+        // Kept as one picture and turned as one: its shadow, paper and rounded photo drawn turned piece by piece cost a frame.
+        var card = new Node("Card") { CacheMovingDrawing = true }.Place(48, 112, 392, 272);
         // Tilted up to the right, as a photo laid on the desk.
         card.Rotation = 3;
         card.Add(
