@@ -135,6 +135,41 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_picture_enlarged_far_past_the_screen_is_copied_only_where_it_shows_with_the_pixels_it_has_drawn_straight()
+    {
+        // Whole, its copy would pass the bound a copy may take, so the picture would be filtered at every drawing.
+        using var w = new TestWorld();
+        using var texture = Bands(400, 300);
+        var painting = w.Canvas.AddChild(new Picture(texture));
+        painting.Place(-300.25f, -200.5f, 2000, 1500);
+        using var straight = new Renderer(w.Loop);
+        straight.Copies.MaxBytes = 0;
+        using var expected = Draw(w, straight);
+        using var renderer = new Renderer(w.Loop);
+        renderer.Copies.MaxBytes = 2000 * 1500 * 4;
+        using var first = Draw(w, renderer);
+        Assert.Equal(1, renderer.Copies.Count);
+        Assert.Equal(1136 * 640 * 4, renderer.Copies.Bytes);
+        var worst = 0;
+        for (var y = 0; y < 640; y += 3)
+            for (var x = 0; x < 1136; x += 3)
+            {
+                var (a, b) = (first.GetPixel(x, y), expected.GetPixel(x, y));
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))));
+            }
+        Assert.True(worst <= 1, $"the copy is {worst} levels off the picture drawn straight");
+        for (var i = 0; i < 3; i++) Draw(w, renderer).Dispose();
+        Assert.Equal(1, renderer.Copies.Count);
+
+        // Moving, it takes no copy for each place it passes; once it rests it takes one where it rests.
+        painting.AnchoredPosition += new Vector2(17.5f, 0);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(1, renderer.Copies.Count);
+        Draw(w, renderer).Dispose();
+        Assert.Equal(2, renderer.Copies.Count);
+    }
+
+    [Fact]
     public void A_picture_left_out_of_renders_while_it_still_shows_keeps_its_copy_and_one_no_longer_shown_lets_it_go()
     {
         using var w = new TestWorld();

@@ -230,7 +230,7 @@ public class Picture : Graphic
         var at = default(SKPointI);
         if (moved && device.Width * device.Height * 4 > LargeCopy)
             copy = copies.Nearest(sprite.Texture, region, device, overBlack, out at);
-        copy ??= copies.Get(sprite.Texture, region, device, overBlack, out at);
+        copy ??= copies.Get(sprite.Texture, region, device, overBlack, moved ? default : context.Screen, out at);
         if (copy == null) return false;
         _copy = copies.Handed;
         ScaledCopies.DrawAtDevice(canvas, copy, at, paint);

@@ -66,6 +66,15 @@ public sealed class ScaledCopies : IDisposable
         Get(texture.Id, texture.Image, region, device, overBlack, out at);
 
     /// <summary>
+    /// As <see cref="Get(Texture, SKRectI, SKRect, bool, out SKPointI)"/>; a picture whose whole copy would not fit the
+    /// bound and that reaches past <paramref name="within"/> (the target's pixels: a card's painting enlarged behind its
+    /// zoom, most of it off the screen) takes a copy of the part inside it alone, the same pixels as that part of the
+    /// whole copy. It holds while the picture stays where it is; one on the move would take a new one at every place.
+    /// </summary>
+    public SKImage? Get(Texture texture, SKRectI region, SKRect device, bool overBlack, SKRectI within, out SKPointI at) =>
+        Get(texture.Id, texture.Image, region, device, overBlack, out at, within);
+
+    /// <summary>
     /// As <see cref="Get(Texture, SKRectI, SKRect, bool, out SKPointI)"/> for a picture held as an image alone (a sprite
     /// animation's slot): the copy is kept under the image's own number, which the drawing library never gives twice.
     /// </summary>
@@ -130,9 +139,11 @@ public sealed class ScaledCopies : IDisposable
     // Textures count up from one and kept drawings down from minus one; images are numbered apart from both.
     static long ImageOwner(SKImage image) => (1L << 40) | image.UniqueId;
 
-    SKImage? Get(long owner, SKImage source, SKRectI region, SKRect device, bool overBlack, out SKPointI at)
+    SKImage? Get(long owner, SKImage source, SKRectI region, SKRect device, bool overBlack, out SKPointI at, SKRectI within = default)
     {
         var (key, place, width, height) = Planned(owner, region, device, overBlack, out at);
+        if ((long)width * height * 4 > MaxBytes / 4 && !within.IsEmpty)
+            (key, place, width, height) = Windowed(key, place, width, height, within, ref at);
         if (_copies.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _render;
@@ -268,6 +279,20 @@ public sealed class ScaledCopies : IDisposable
         var key = new Key(owner, region, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), phaseX, phaseY, overBlack, 0);
         var place = SKRect.Create(phaseX / (float)Steps, phaseY / (float)Steps, key.Width / (float)Steps, key.Height / (float)Steps);
         return (key, place, (int)MathF.Ceiling(place.Right), (int)MathF.Ceiling(place.Bottom));
+    }
+
+    /// <summary>
+    /// The plan of <see cref="Planned"/> cut to the pixels of the copy that lie inside <paramref name="within"/>: the
+    /// picture placed as before, shifted by the cut, so that each pixel is filtered as in the whole copy. Nothing when none lies inside.
+    /// </summary>
+    static (Key Key, SKRect Place, int Width, int Height) Windowed(Key key, SKRect place, int width, int height, SKRectI within, ref SKPointI at)
+    {
+        var cut = SKRectI.Intersect(SKRectI.Create(at.X, at.Y, width, height), within);
+        if (cut.IsEmpty) return (key, place, 0, 0);
+        var window = SKRectI.Create(cut.Left - at.X, cut.Top - at.Y, cut.Width, cut.Height);
+        place.Offset(-window.Left, -window.Top);
+        at = cut.Location;
+        return (key with { Window = window }, place, cut.Width, cut.Height);
     }
 
     /// <summary>Keeps a copy just made, as drawn in this render and handed out.</summary>
@@ -594,7 +619,8 @@ public sealed class ScaledCopies : IDisposable
     public void Dispose() => Clear();
 
     /// <summary>A copy by picture, size and place within the pixel, the last three in steps of a pixel.</summary>
-    readonly record struct Key(long Owner, SKRectI Region, int Width, int Height, int PhaseX, int PhaseY, bool OverBlack, int Look);
+    /// <summary>What a copy holds; <c>Window</c>, in the copy's pixels, is the part of it alone that was made (empty: all of it).</summary>
+    readonly record struct Key(long Owner, SKRectI Region, int Width, int Height, int PhaseX, int PhaseY, bool OverBlack, int Look, SKRectI Window = default);
 
     sealed class Entry(SKImage image, long bytes)
     {

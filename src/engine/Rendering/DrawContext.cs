@@ -36,6 +36,9 @@ public sealed class DrawContext : IDisposable
     /// </summary>
     internal SKPixmap? Target { get; set; }
 
+    /// <summary>The target's pixels, from its top-left corner: what of a picture can show at all. Empty where not known.</summary>
+    internal SKRectI Screen { get; set; }
+
     /// <summary>The renderer's scaled copies of pictures, or null when drawing without them.</summary>
     public ScaledCopies? Copies { get; internal set; }
 

@@ -106,6 +106,7 @@ public sealed partial class Renderer : IDisposable
         context.Canvas = target;
         context.Target = pixels is { } p && p.ColorType == Texture.PixelLayout && p.BytesPerPixel == 4 && p.Width == viewport.PixelWidth && p.Height == viewport.PixelHeight ? p : null;
         context.Copies = Copies;
+        context.Screen = new SKRectI(0, 0, viewport.PixelWidth, viewport.PixelHeight);
         (_pixelWidth, _pixelHeight) = (viewport.PixelWidth, viewport.PixelHeight);
         (_lastViewport, _lastOnGpu) = (viewport, target.Context is GRContext);
         PixelsPerUnit = viewport.Scale;
@@ -342,7 +343,7 @@ public sealed partial class Renderer : IDisposable
             {
                 // In software the copy is drawn into the last one's pixels, which it replaces.
                 using var into = new SKCanvas(cache.Pixels(info));
-                using var copy = new DrawContext(into) { Copies = context.Copies };
+                using var copy = new DrawContext(into) { Copies = context.Copies, Screen = context.Screen };
                 DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, whole, hidden, hides);
                 into.Flush();
                 cache.StorePixels(nodeToDevice);
@@ -352,7 +353,7 @@ public sealed partial class Renderer : IDisposable
                 using var surface = SKSurface.Create(gpu, true, info);
                 if (surface == null) return false;
                 surface.Canvas.Clear(SKColors.Transparent);
-                using var copy = new DrawContext(surface.Canvas) { Copies = context.Copies };
+                using var copy = new DrawContext(surface.Canvas) { Copies = context.Copies, Screen = context.Screen };
                 DrawNodeAndChildren(copy, node, worldToDevice, 1f, pixelsPerUnit, whole, hidden, hides);
                 cache.Store(surface.Snapshot(), nodeToDevice, _pixelWidth, _pixelHeight, true);
             }
