@@ -172,7 +172,7 @@ public static class CrashFeatures
         }
     }
 
-    static Dictionary<string, string> Parse(string measured) =>
+    internal static Dictionary<string, string> Parse(string measured) =>
         measured.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1], StringComparer.Ordinal);
 
     /// <summary>The profile as the next start opens it, and the server's tables against what the game last measured and the request it had in flight.</summary>
@@ -245,7 +245,7 @@ public static class CrashFeatures
     }
 
     /// <summary>The game: the features' writes one after another, each named before it is sent and measured after its answer.</summary>
-    public static int Child(string dir, int seed, bool last)
+    public static int Child(string dir, int seed, bool last, int requests = RequestsPerRun)
     {
         using var game = Pilot.Pilot.Start(new PilotOptions
         {
@@ -261,11 +261,11 @@ public static class CrashFeatures
             return 0;
         }
         game.UntilTrue(() => Observations.Of(game.World).Screens().Contains("TitleController") && Observations.Of(game.World).Overlays() == 0, "the title");
-        var writer = new Writer(game, dir, game.World.Random);
+        var writer = new Writer(game, dir, game.World.Random, requests);
         return writer.Run();
     }
 
-    sealed class Writer(Pilot.Pilot game, string dir, Random random)
+    sealed class Writer(Pilot.Pilot game, string dir, Random random, int requests)
     {
         int _request;
 
@@ -287,7 +287,7 @@ public static class CrashFeatures
             // A quest left running by the last kill is played on first, as the game resumes it.
             Action[] features = [Quest, Draw, Train, LimitBreak, SaveDeck, ReceivePresents, EventPoints, Friends, Post];
             Quest();
-            while (_request < RequestsPerRun)
+            while (_request < requests)
                 features[random.Next(features.Length)]();
             return 0;
         }
@@ -480,14 +480,14 @@ public static class CrashFeatures
     static string Text(object? value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 
     /// <summary>The one player of the run: the account the installation's client is bound to.</summary>
-    static long PlayerId(string dir)
+    internal static long PlayerId(string dir)
     {
         using var db = ReadOnly(dir);
         return db == null ? 0 : Convert.ToInt64(Scalar(db, "SELECT user_id FROM clients WHERE user_id IS NOT NULL ORDER BY rowid DESC LIMIT 1", 0) ?? 0L, CultureInfo.InvariantCulture);
     }
 
     /// <summary>The player's standing as one line of name=value pairs.</summary>
-    static string Measure(string dir)
+    internal static string Measure(string dir)
     {
         using var db = ReadOnly(dir);
         if (db == null)

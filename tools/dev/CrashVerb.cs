@@ -45,16 +45,17 @@ public static class CrashVerb
         var featureKills = new Option<int>("--feature-kills") { DefaultValueFactory = _ => 10, Description = "Kills of a game writing its features on the server (see CrashFeatures)." };
         var featuresOnly = new Option<bool>("--features-only") { Description = "Only the features' kills." };
         var featureChild = new Option<string?>("--feature-child") { Description = "Be the game writing its features, in this profile folder." };
+        var requests = new Option<int>("--requests") { DefaultValueFactory = _ => 400, Description = "As the writing game: end after this many requests." };
         var home = new Option<bool>("--home") { Description = "As the writing game: only start and go home, as the next start after the kills." };
         var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.")
-            { kills, seed, child, published, shopKills, shopOnly, purchaseChild, settle, featureKills, featuresOnly, featureChild, home };
+            { kills, seed, child, published, shopKills, shopOnly, purchaseChild, settle, featureKills, featuresOnly, featureChild, home, requests };
         command.Hidden = true;
         command.SetAction(parsed =>
         {
             var s = parsed.GetValue(seed);
             if (parsed.GetValue(child) is { } dir) return Write(dir, s);
             if (parsed.GetValue(purchaseChild) is { } shopDir) return CrashPurchases.Child(shopDir, s, parsed.GetValue(settle));
-            if (parsed.GetValue(featureChild) is { } featureDir) return CrashFeatures.Child(featureDir, s, parsed.GetValue(home));
+            if (parsed.GetValue(featureChild) is { } featureDir) return CrashFeatures.Child(featureDir, s, parsed.GetValue(home), parsed.GetValue(requests));
             if (parsed.GetValue(featuresOnly)) return CrashFeatures.Drive(parsed.GetValue(featureKills), s);
             if (parsed.GetValue(published)) return CrashPublished.Drive(Math.Max(1, parsed.GetValue(kills)), s);
             var written = parsed.GetValue(shopOnly) ? 0 : Drive(Math.Max(1, parsed.GetValue(kills)), s);

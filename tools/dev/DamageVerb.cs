@@ -30,11 +30,14 @@ public static class DamageVerb
         var first = new Option<int>("--first") { Description = "The first case's seed.", DefaultValueFactory = _ => 1 };
         var fullDisk = new Option<bool>("--full-disk") { Description = "Put the profile on a small file system that is full instead (see FullDiskPublished)." };
         var online = new Option<bool>("--online") { Description = "Play online against the stand-in server run apart (./dev serve), whose state is spoilt too." };
-        var command = new Command("damage", "Spoil one file and play the published game in its window; it must run on or say what is wrong.") { cases, first, fullDisk, online };
+        var features = new Option<bool>("--features") { Description = "Spoil the files the online features keep and walk their screens headless (see DamageFeatures)." };
+        var command = new Command("damage", "Spoil one file and play the published game in its window; it must run on or say what is wrong.") { cases, first, fullDisk, online, features };
         command.Hidden = true;
         command.SetAction(parsed =>
         {
             var (n, s) = (Math.Max(1, parsed.GetValue(cases)), parsed.GetValue(first));
+            if (parsed.GetValue(features))
+                return DamageFeatures.Run(n, s);
             return parsed.GetValue(fullDisk)
                 ? FullDiskPublished.Run(n, s, ["damage", "--full-disk", "--cases", n.ToString(CultureInfo.InvariantCulture), "--first", s.ToString(CultureInfo.InvariantCulture)])
                 : Run(n, s, parsed.GetValue(online));
