@@ -98,13 +98,17 @@ public sealed class TutorialRoadFlowTests
             return overlay;
         if (Messages(game).Count > 0)
         {
+            var said = Messages(game)[0].Description;
             game.TapAt(568, 320);
-            return "guide";
+            return "guide " + said;
         }
         var quest = Quest(game);
         var places = quest.SelectLocationView;
         if (places.Active && places.WindowShown && places.SubmitButton.Active)
         {
+            // A found item's guide comes a moment after the choice it plays over: read it first.
+            if (game.Wait(0.5) is var _ && Messages(game).Count > 0)
+                return "wait";
             var turn = quest.TurnCount;
             var place = s_guidedPlaces[turn];
             var button = places.LocationButtons.First(b => b.Active && b.FindAll<Engine.Text.Label>().Any(l => l.Text == place));
@@ -185,6 +189,9 @@ public sealed class TutorialRoadFlowTests
         var seen = PlayQuest(game);
         var course = string.Join(",", seen);
         Assert.True(seen.Contains("mission") && seen.Contains("risky") && seen.Contains("touch"), course + " " + game.StateJson());
+        // The first free turn finds an item, and the guide tells of it (twice: what was found, and when it is paid).
+        Assert.True(seen.Where(s => s.Contains("を手に入れることができるよ", StringComparison.Ordinal) || s.Contains("まとめて自分のものになるから", StringComparison.Ordinal))
+            .Distinct().Count() == 2, course);
 
         // The clear screen's pages, then the guide's three messages, whose last opens the favourite's choice.
         game.UntilScreen<QuestResultSucceedController>();

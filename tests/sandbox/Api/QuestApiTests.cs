@@ -59,7 +59,7 @@ public sealed class QuestApiTests : IAsyncLifetime
 
     static int Status(JsonObject answer) => answer["app_status_code"]!.GetValue<int>();
 
-    static string KindOf(JsonNode? step) => step!["type"]!.GetValue<string>()[Kind.Length..];
+    internal static string KindOf(JsonNode? step) => step!["type"]!.GetValue<string>()[Kind.Length..];
 
     static JsonArray Steps(JsonObject answer) => answer["structures"]!.AsArray();
 
@@ -87,7 +87,7 @@ public sealed class QuestApiTests : IAsyncLifetime
         await Ok(_client.Post("quests/create_session", ("stage_id", stageId), ("deck_id", deckId)));
 
     /// <summary>The choice a player makes at the step the server waits on (the first offer of each).</summary>
-    static (string Key, object? Value)[] ChoiceFor(JsonNode step, int bpCost)
+    internal static (string Key, object? Value)[] ChoiceFor(JsonNode step, int bpCost)
     {
         switch (KindOf(step))
         {

@@ -35,6 +35,44 @@ public sealed class TutorialApiTests : IAsyncLifetime
 
     Task<JsonObject> Draw() => _client.Post("tutorials/execute_gacha", ("gacha_id", 9), ("execute_count", 10), ("by_ticket", false));
 
+    /// <summary>The steps of one answer, by kind.</summary>
+    static List<string> Kinds(JsonObject answer) => [.. answer["structures"]!.AsArray().Select(QuestApiTests.KindOf)];
+
+    [Fact]
+    public async Task The_tutorial_quest_finds_one_item_on_its_first_free_turn_and_its_step_moves_on_only_after_that_answer()
+    {
+        await _client.Get("tutorials/set_param_for_end_movie");
+        var answer = await Ok(_client.Post("tutorials/create_session"));
+        JsonObject? finding = null;
+        var turnsBefore = 0;
+        while (finding == null)
+        {
+            Assert.Equal((1, 2), Player(answer));
+            Assert.Empty(answer["session"]!["item_ids"]!.AsArray());
+            var kinds = Kinds(answer);
+            turnsBefore += kinds.Count(k => k == "BeforeSelectLocation");
+            if (turnsBefore == 3)
+            {
+                // A restart in the quest's first turns asks for a new session again: the open one goes on as it stood.
+                var again = await Ok(_client.Post("tutorials/create_session"));
+                Assert.Equal(answer["structures"]!.ToJsonString(), again["structures"]!.ToJsonString());
+            }
+            answer = await Ok(_client.Post("tutorials/update_session",
+                [.. QuestApiTests.ChoiceFor(answer["structures"]!.AsArray()[^1]!, 0).Select(p => ("quest_parameters[" + p.Key + "]", p.Value))]));
+            if (Kinds(answer).Contains("GetItemAnimation"))
+                finding = answer;
+        }
+        // The answer that finds it: displayed turn 3's visit ends on the item, then turn 2's place choice; the step still 2.
+        Assert.Equal((1, 2), Player(finding));
+        Assert.Single(finding["session"]!["item_ids"]!.AsArray());
+        Assert.Equal(["GetItemAnimation", "BeforeSelectLocation"], Kinds(finding).TakeLast(2));
+        Assert.Equal(1, finding["remaining_turn_count"]!.GetValue<int>());
+        var after = await Ok(_client.Post("tutorials/update_session",
+            [.. QuestApiTests.ChoiceFor(finding["structures"]!.AsArray()[^1]!, 0).Select(p => ("quest_parameters[" + p.Key + "]", p.Value))]));
+        Assert.Equal((1, 4), Player(after));
+        Assert.DoesNotContain("GetItemAnimation", Kinds(after));
+    }
+
     [Fact]
     public async Task The_step_moves_on_by_the_tutorials_requests_home_sends_the_player_to_it_and_the_reset_begins_again()
     {
@@ -47,7 +85,7 @@ public sealed class TutorialApiTests : IAsyncLifetime
         // The opening's end and the tutorial quest: the session opens at its first turn, and home sends the player back into it.
         Assert.Equal("Sorvell.QuestController", SentTo(await _client.Get("tutorials/set_param_for_end_movie")));
         var session = await Ok(_client.Post("tutorials/create_session"));
-        Assert.Equal((1, 4), Player(session));
+        Assert.Equal((1, 2), Player(session));
         Assert.Equal(9, session["remaining_turn_count"]!.GetValue<int>());
         Assert.Equal("Sorvell.QuestController", SentTo(await _client.Get("tutorials/my_page")));
         Assert.Equal(session["structures"]!.ToJsonString(), (await Ok(_client.Get("tutorials/resume_session")))["structures"]!.ToJsonString());

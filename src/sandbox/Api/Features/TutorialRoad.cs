@@ -15,10 +15,13 @@ public sealed class TutorialRoad : IApiFeature
     /// <summary>A new account: the opening, then the tutorial quest.</summary>
     public const int Opening = 1;
 
-    /// <summary>The opening has been seen (or skipped).</summary>
+    /// <summary>
+    /// The opening has been seen (or skipped): the tutorial quest is played, and the step stays here until the quest
+    /// has found its item, so that the guide tells of found items when it comes.
+    /// </summary>
     public const int OpeningSeen = 2;
 
-    /// <summary>The tutorial quest's session is open: entering the quest screen resumes it.</summary>
+    /// <summary>The tutorial quest is past its found item: entering the quest screen resumes its session.</summary>
     public const int QuestOpen = 4;
 
     /// <summary>The tutorial quest is cleared: the favourite student is chosen next.</summary>
@@ -122,12 +125,23 @@ public sealed class TutorialRoad : IApiFeature
             throw ApiContext.Refuse("チュートリアルは終了しています");
     }
 
-    /// <summary>The tutorial quest from its first turn: an earlier tutorial session is dropped, as its course is fixed.</summary>
+    /// <summary>
+    /// The tutorial quest from its first turn. The client asks for a new session until the step reaches
+    /// <see cref="QuestOpen"/>, also after a restart in the quest's first turns: an open tutorial session then goes on
+    /// where it stands, its last answer played again. Any other open session is dropped.
+    /// </summary>
     static void CreateSession(ApiContext c)
     {
         Refuse(c);
         if (c.Account.TutorialId >= FavoriteChoice)
             throw ApiContext.Refuse("チュートリアルのクエストは終わっています");
+        // A player whose opening did not play (a restart before its end) has it behind them now.
+        Reach(c, OpeningSeen);
+        if (QuestSession.Load(c) is { Tutorial: true })
+        {
+            QuestPlay.Resume(c);
+            return;
+        }
         QuestSession.Delete(c);
         var session = new QuestSession
         {
@@ -139,16 +153,19 @@ public sealed class TutorialRoad : IApiFeature
         };
         var engine = new SessionEngine(c, session);
         engine.Begin();
-        Reach(c, QuestOpen);
         QuestPlay.Respond(c, engine);
     }
 
+    /// <summary>A step of the tutorial quest; the one after the answer that found its item moves the step on.</summary>
     static void UpdateSession(ApiContext c)
     {
         Refuse(c);
+        var found = QuestSession.Load(c) is { FoundItemIds.Count: > 0 };
         QuestPlay.Update(c);
         if (QuestSession.Load(c) is null)
             Reach(c, FavoriteChoice);
+        else if (found)
+            Reach(c, QuestOpen);
     }
 
     /// <summary>Back to the tutorial's start: an open session is dropped and the tutorial gacha may be drawn again.</summary>

@@ -139,6 +139,8 @@ public sealed partial class SessionEngine(ApiContext c, QuestSession s)
     {
         if (_single)
             return;
+        if (s.Tutorial && TutorialFinding() is { } found)
+            message = found;
         if (_chanceBegan)
         {
             _chanceBegan = false;

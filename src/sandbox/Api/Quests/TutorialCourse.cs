@@ -4,8 +4,8 @@ namespace Sorvell.Sandbox.Api.Quests;
 /// The tutorial quest's fixed course, turn by turn as its guide tells it (turns are counted from the first, 0, while
 /// the client shows them from ten down): a touch with a student in the classroom, two chats, a request in the
 /// hallway, a rest at home, a risky drink on the ground that fills the reputation and begins chance time, a talk in
-/// the classroom, two free turns, a last rest at home, then the formal request. Its missions are easy enough to be won
-/// with the guide's advice.
+/// the classroom, two free turns (the first of which finds an item wherever the player went), a last rest at home,
+/// then the formal request. Its missions are easy enough to be won with the guide's advice.
 /// </summary>
 public sealed partial class SessionEngine
 {
@@ -13,6 +13,12 @@ public sealed partial class SessionEngine
     const int Classroom = 1;
     const int Hallway = 2;
     const int Home = 9;
+
+    /// <summary>The first free turn: its place has nothing the guide speaks of, so she tells of found items then.</summary>
+    const int FindingTurn = 7;
+
+    /// <summary>The item the tutorial quest finds: a mini ramune, paid out with the clear like any found item.</summary>
+    const int FoundItem = 101;
 
     /// <summary>Who waits where this turn: the first student in the classroom at the first turn and at the talk, both in the free turns.</summary>
     void PlaceTutorialCast()
@@ -57,6 +63,16 @@ public sealed partial class SessionEngine
                 Chat();
                 break;
         }
+    }
+
+    /// <summary>The end of the first free turn finds the tutorial's one item, whatever the turn was; null on any other turn.</summary>
+    string? TutorialFinding()
+    {
+        if (s.ElapsedTurns != FindingTurn || s.FoundItemIds.Count > 0)
+            return null;
+        s.FoundItemIds.Add(FoundItem);
+        Step("GetItemAnimation", new() { ["item_id"] = FoundItem, ["item_image_asset"] = QuestWire.ItemPicture(FoundItem) });
+        return QuestWire.ItemName(c, FoundItem) + "を見つけた！";
     }
 
     /// <summary>Nobody to meet: a chat with classmates, which lifts the guts a little.</summary>
