@@ -159,6 +159,43 @@ public class MovingCopyTests
         }
     }
 
+    [Theory]
+    // Turned and enlarged as rays are, shrunk, at the largest step the squares are used for, and beyond it.
+    [InlineData(0.4f, 1.7f, 200, false)]
+    [InlineData(2.1f, 1f, 255, true)]
+    [InlineData(-0.9f, 0.5f, 128, false)]
+    [InlineData(0.05f, 0.5f, 3, true)]
+    [InlineData(1.3f, 0.4f, 255, false)]
+    public void Light_clear_over_most_of_its_picture_passes_over_the_clear_squares_to_the_same_pixels(float turn, float scale, int alpha, bool add)
+    {
+        // Specks alone in the clear, one a square's width from the next, and a thin spoke: every sample that reads one
+        // must still be drawn, so a square passed over that a sample reaches into shows.
+        var random = new Random(alpha);
+        using var source = new SKBitmap(new SKImageInfo(180, 150, Texture.PixelLayout, SKAlphaType.Premul));
+        source.Erase(SKColors.Transparent);
+        for (var i = 0; i < 60; i++)
+            source.SetPixel(random.Next(2, 178), random.Next(2, 148), new SKColor((byte)random.Next(256), (byte)random.Next(256), 90, (byte)random.Next(1, 256)));
+        for (var x = 2; x < 178; x++) source.SetPixel(x, 75 + x / 9, new SKColor(255, 230, 160, 200));
+        source.SetImmutable();
+        using var image = SKImage.FromBitmap(source);
+        var tiles = ClearTiles.Of(image);
+        Assert.NotNull(tiles);
+        using var under = new SKBitmap(new SKImageInfo(260, 220, Texture.PixelLayout, SKAlphaType.Premul));
+        under.Erase(new SKColor(40, 60, 120, 230));
+        var area = new SKRectI(5, 8, 255, 215);
+        Matrix3x2.Invert(Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(turn) * Matrix3x2.CreateTranslation(120, 60), out var back);
+        var map = Matrix3x2.CreateTranslation(area.Left, area.Top) * back;
+        using var pixels = image.PeekPixels();
+        foreach (var wide in (bool[])[false, true])
+        {
+            using var plain = under.Copy();
+            using var passed = under.Copy();
+            using (var d = plain.PeekPixels()) TurnedSampler.DrawOver(pixels, d, area, area, map, (byte)alpha, wide, add, shared: false);
+            using (var d = passed.PeekPixels()) TurnedSampler.DrawOver(pixels, d, area, area, map, (byte)alpha, wide, add, shared: false, tiles: tiles);
+            Assert.Equal(plain.Bytes, passed.Bytes);
+        }
+    }
+
     /// <summary>A card of a carousel: paper with a shadow, a clipped photo and a marker that counts its drawings.</summary>
     static (TestWorld World, Node Pose, Box Photo, Counted Marker) Carousel(bool kept)
     {

@@ -104,7 +104,10 @@ public sealed class ScaledCopies : IDisposable
         var made = _ahead.Remove(key, out var ahead) ? ahead.Take() : null;
         if (made != null) TakenAhead++;
         made ??= Paint(info, SKColors.Transparent, canvas => ScaleInto(canvas, image, region, place));
-        return made == null ? null : Store(key, made, bytes);
+        if (made == null) return null;
+        // Where it is clear, which the sampler passes over: found where it was painted, on a worker for one made ahead.
+        Rendering.ClearTiles.Of(made);
+        return Store(key, made, bytes);
     }
 
     /// <summary>
@@ -117,7 +120,7 @@ public sealed class ScaledCopies : IDisposable
         var (key, info, place) = Bordered(image, region, size);
         if (_copies.ContainsKey(key) || _ahead.ContainsKey(key)) return;
         if (size.Width <= 0 || size.Height <= 0 || (long)info.Width * info.Height * 4 > MaxBordered) return;
-        StartAhead(key, info, SKColors.Transparent, recording => ScaleInto(recording, image, region, place));
+        StartAhead(key, info, SKColors.Transparent, recording => ScaleInto(recording, image, region, place), sampled: true);
     }
 
     /// <summary>
@@ -197,7 +200,7 @@ public sealed class ScaledCopies : IDisposable
         StartAhead(key, info, overBlack ? SKColors.Black : SKColors.Transparent, recording => ScaleInto(recording, image, region, place));
     }
 
-    void StartAhead(Key key, SKImageInfo info, SKColor clear, Action<SKCanvas> draw)
+    void StartAhead(Key key, SKImageInfo info, SKColor clear, Action<SKCanvas> draw, bool sampled = false)
     {
         // Recorded here, as the drawing is made: the record holds the picture's pixels while the worker plays it, whatever
         // becomes of the texture meanwhile.
@@ -207,7 +210,7 @@ public sealed class ScaledCopies : IDisposable
             draw(recorder.BeginRecording(SKRect.Create(info.Width, info.Height)));
             record = recorder.EndRecording();
         }
-        var ahead = new Ahead(info, clear, record, _render);
+        var ahead = new Ahead(info, clear, record, _render, sampled);
         _ahead[key] = ahead;
         Working?.Invoke(ahead.Work);
     }
@@ -222,9 +225,11 @@ public sealed class ScaledCopies : IDisposable
         readonly Task<SKImage?> _work;
         int _state;
 
-        public Ahead(SKImageInfo info, SKColor clear, SKPicture record, long asked)
+        readonly bool _sampled;
+
+        public Ahead(SKImageInfo info, SKColor clear, SKPicture record, long asked, bool sampled)
         {
-            (_info, _clear, _record, Asked) = (info, clear, record, asked);
+            (_info, _clear, _record, Asked, _sampled) = (info, clear, record, asked, sampled);
             _work = Task.Run(Paint);
         }
 
@@ -242,7 +247,9 @@ public sealed class ScaledCopies : IDisposable
                 if (surface == null) return null;
                 surface.Canvas.Clear(_clear);
                 surface.Canvas.DrawPicture(_record);
-                return surface.Snapshot();
+                var image = surface.Snapshot();
+                if (_sampled) Rendering.ClearTiles.Of(image);
+                return image;
             }
         }
 

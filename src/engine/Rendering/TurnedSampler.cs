@@ -41,12 +41,14 @@ internal static unsafe class TurnedSampler
     /// <param name="add">Whether the samples are added to the pixels under them, each channel held at 255 (a glow or a
     /// flash of light), rather than laid over them.</param>
     /// <param name="shared">Whether a large area is shared out among helper threads; not for a caller that is itself one of them.</param>
-    public static void DrawOver(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, byte alpha, bool wide = true, bool add = false, bool shared = true)
+    /// <param name="tiles">Where the picture is clear, when known: eight pixels whose samples all fall there are passed over unread.</param>
+    public static void DrawOver(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, byte alpha, bool wide = true, bool add = false, bool shared = true,
+        ClearTiles? tiles = null)
     {
         clip.Intersect(region);
         clip.Intersect(new SKRectI(0, 0, dest.Width, dest.Height));
         if (clip.IsEmpty || alpha == 0) return;
-        Run(source, dest, region, clip, regionToSource, add ? alpha | Added : alpha, wide, shared);
+        Run(source, dest, region, clip, regionToSource, add ? alpha | Added : alpha, wide, shared, tiles);
     }
 
     /// <summary>The <c>alpha</c> of <see cref="Run"/> that writes the samples rather than blends them.</summary>
@@ -55,7 +57,7 @@ internal static unsafe class TurnedSampler
     /// <summary>Set in an <c>alpha</c> of 0 to 255 of <see cref="Run"/>, the samples at that opacity are added to the pixels rather than laid over them.</summary>
     internal const int Added = 0x100;
 
-    static void Run(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, int alpha, bool wide, bool shared = true)
+    static void Run(SKPixmap source, SKPixmap dest, SKRectI region, SKRectI clip, Matrix3x2 regionToSource, int alpha, bool wide, bool shared = true, ClearTiles? tiles = null)
     {
         wide &= Avx512BW.IsSupported;
         if (source.BytesPerPixel != 4 || dest.BytesPerPixel != 4 || source.ColorType != dest.ColorType)
@@ -67,11 +69,11 @@ internal static unsafe class TurnedSampler
         var (dw, left, right, top, bottom) = (region.Width, clip.Left - region.Left, clip.Right - region.Left, clip.Top - region.Top, clip.Bottom - region.Top);
         if (!shared || (long)clip.Width * clip.Height < ParallelPixels || Environment.ProcessorCount < 4)
         {
-            Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, top, bottom, alpha, wide);
+            Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, top, bottom, alpha, wide, tiles);
             return;
         }
         // Shared out by small runs of rows, so that a helper started late does not hold the frame.
-        RowRuns.Paint(top, bottom, RunRows, Helpers, (first, end) => Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, first, end, alpha, wide));
+        RowRuns.Paint(top, bottom, RunRows, Helpers, (first, end) => Draw((uint*)s, sw, sh, sstride, d, dw, dstride, left, right, regionToSource, first, end, alpha, wide, tiles));
     }
 
     /// <summary>Pixels from which an area is shared with helper threads, how many help at most, and the rows a run holds.</summary>
@@ -87,7 +89,7 @@ internal static unsafe class TurnedSampler
     /// them. Each row is sampled as the whole row would be, from its first pixel on the picture, so that a column is the
     /// same however much of the row is drawn.
     /// </summary>
-    static void Draw(uint* s, int sw, int sh, int sstride, uint* d, int dw, int dstride, int left, int right, Matrix3x2 m, int firstRow, int endRow, int alpha, bool wide)
+    static void Draw(uint* s, int sw, int sh, int sstride, uint* d, int dw, int dstride, int left, int right, Matrix3x2 m, int firstRow, int endRow, int alpha, bool wide, ClearTiles? tiles)
     {
         var written = alpha == Written;
         if (sw < 2 || sh < 2)
@@ -121,6 +123,7 @@ internal static unsafe class TurnedSampler
             var v = (int)Math.Round((v0 + dv * x0) * 65536);
             var stepU = (int)Math.Round(du * 65536);
             var stepV = (int)Math.Round(dv * 65536);
+            var clear = tiles != null && Math.Abs(stepU) <= ClearTiles.MostStep && Math.Abs(stepV) <= ClearTiles.MostStep ? tiles : null;
             if (x0 < left)
             {
                 u += stepU * (left - x0);
@@ -134,7 +137,7 @@ internal static unsafe class TurnedSampler
                 new Span<uint>(row + Math.Max(x1, x0), right - Math.Max(x1, x0)).Clear();
             }
             if (x1 <= x0) continue;
-            Span(s, sstride, maxU, maxV, row, x0, x1, u, v, stepU, stepV, alpha, wide, sourceAhead, destAhead);
+            Span(s, sstride, maxU, maxV, row, x0, x1, u, v, stepU, stepV, alpha, wide, sourceAhead, destAhead, clear);
         }
     }
 
@@ -143,15 +146,17 @@ internal static unsafe class TurnedSampler
     /// <paramref name="s"/> nearest its source point (16.16, starting at (<paramref name="u"/>, <paramref name="v"/>) and
     /// moving by the steps a pixel; the pixel read is held within [0, max] both ways, its neighbours one further), then
     /// written (<c>alpha</c> of -1) or blended over at <paramref name="alpha"/> of 255. The ahead offsets name what is
-    /// fetched ahead: the source a few rows on, and the destination as far.
+    /// fetched ahead: the source a few rows on, and the destination as far. With <paramref name="tiles"/> (only for steps
+    /// of at most <see cref="ClearTiles.MostStep"/>), eight pixels whose samples begin in a clear square are passed over.
     /// </summary>
-    internal static void Span(uint* s, int sstride, int maxU, int maxV, uint* row, int x0, int x1, int u, int v, int stepU, int stepV, int alpha, bool wide, long sourceAhead, long destAhead)
+    internal static void Span(uint* s, int sstride, int maxU, int maxV, uint* row, int x0, int x1, int u, int v, int stepU, int stepV, int alpha, bool wide, long sourceAhead, long destAhead,
+        ClearTiles? tiles = null)
     {
         var written = alpha == Written;
         var added = !written && (alpha & Added) != 0;
         var x = x0;
-        if (wide && x1 - x0 >= 8) x = Row8Wide(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
-        else if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead);
+        if (wide && x1 - x0 >= 8) x = Row8Wide(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead, tiles);
+        else if (Avx2.IsSupported && x1 - x0 >= 8) x = Row8(s, sstride, maxU, maxV, row, x, x1, ref u, ref v, stepU, stepV, alpha, sourceAhead, destAhead, tiles);
         var opacity = (uint)(alpha & 0xFF);
         for (; x < x1; x++)
         {
@@ -194,7 +199,7 @@ internal static unsafe class TurnedSampler
     /// drawn at full opacity replace them: what the blend would give, without its arithmetic or reading the pixels.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int Row8(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha, long sourceAhead, long destAhead)
+    static int Row8(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha, long sourceAhead, long destAhead, ClearTiles? tiles)
     {
         var written = alpha == Written;
         var added = !written && (alpha & Added) != 0;
@@ -218,8 +223,17 @@ internal static unsafe class TurnedSampler
         var below = s + sstride;
         var stride = Vector256.Create(sstride);
         const byte Interleaved = 0b11_01_10_00;
-        for (; x + 8 <= x1; x += 8)
+        // The first pixel's source point, as lane 0 holds it.
+        var (firstU, firstV) = (u, v);
+        for (; x + 8 <= x1; x += 8, firstU += 8 * stepU, firstV += 8 * stepV)
         {
+            if (tiles != null && !tiles.Marked(Math.Clamp(firstU >> 16, 0, maxU) >> ClearTiles.Shift, Math.Clamp(firstV >> 16, 0, maxV) >> ClearTiles.Shift))
+            {
+                if (written) Avx.Store(row + x, Vector256<uint>.Zero);
+                vu += step8U;
+                vv += step8V;
+                continue;
+            }
             Fetch(s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV, out var f00, out var f01, out var f10, out var f11);
             var (p00, p01, p10, p11) = (f00.AsUInt16(), f01.AsUInt16(), f10.AsUInt16(), f11.AsUInt16());
             var any = (p00 | p01) | (p10 | p11);
@@ -279,7 +293,7 @@ internal static unsafe class TurnedSampler
     /// The arithmetic is the same, step by step, so the pixels are too.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int Row8Wide(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha, long sourceAhead, long destAhead)
+    static int Row8Wide(uint* s, int sstride, int maxU, int maxV, uint* row, int x, int x1, ref int u, ref int v, int stepU, int stepV, int alpha, long sourceAhead, long destAhead, ClearTiles? tiles)
     {
         var written = alpha == Written;
         var added = !written && (alpha & Added) != 0;
@@ -309,8 +323,17 @@ internal static unsafe class TurnedSampler
         var below = s + sstride;
         var stride = Vector256.Create(sstride);
         const byte Interleaved = 0b11_01_10_00;
-        for (; x + 8 <= x1; x += 8)
+        // The first pixel's source point, as lane 0 holds it.
+        var (firstU, firstV) = (u, v);
+        for (; x + 8 <= x1; x += 8, firstU += 8 * stepU, firstV += 8 * stepV)
         {
+            if (tiles != null && !tiles.Marked(Math.Clamp(firstU >> 16, 0, maxU) >> ClearTiles.Shift, Math.Clamp(firstV >> 16, 0, maxV) >> ClearTiles.Shift))
+            {
+                if (written) Avx.Store(row + x, Vector256<uint>.Zero);
+                vu += step8U;
+                vv += step8V;
+                continue;
+            }
             Fetch(s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV, out var f00, out var f01, out var f10, out var f11);
             var (p00, p01, p10, p11) = (f00.AsByte(), f01.AsByte(), f10.AsByte(), f11.AsByte());
             var any = (p00 | p01) | (p10 | p11);

@@ -373,6 +373,7 @@ public sealed class SpriteAnimPlayer
         area.Intersect(new SKRectI(0, 0, _target!.Width, _target.Height));
         if (area.IsEmpty) return false;
         part.Sampled = copy;
+        part.SampledTiles = Rendering.ClearTiles.Of(copy);
         part.CopyToken = copies.Handed;
         part.SampledRegion = area;
         // From the area's pixels, counted from its corner, to the copy's.
@@ -476,7 +477,7 @@ public sealed class SpriteAnimPlayer
             if (prepared && part.Sampled is { } sampled && _target is { } target)
             {
                 Rendering.TurnedSampler.DrawOver(part.SampledPixels(sampled), target, part.SampledRegion, canvas.DeviceClipBounds, part.SampledMap,
-                    paint.Color.Alpha, add: def.Additive, shared: !inRows);
+                    paint.Color.Alpha, add: def.Additive, shared: !inRows, tiles: part.SampledTiles);
                 timed?.Invoke(part, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 continue;
             }

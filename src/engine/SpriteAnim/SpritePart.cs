@@ -121,6 +121,9 @@ public sealed class SpritePart
 
     /// <summary>The device pixels the sampled copy may land on, and the map from them (counted from its corner) to the copy's pixels.</summary>
     internal SKRectI SampledRegion;
+
+    /// <summary>Where the sampled copy is clear, which the sampler passes over.</summary>
+    internal Rendering.ClearTiles? SampledTiles;
     internal System.Numerics.Matrix3x2 SampledMap;
 
     SKImage? _pixelsOf;
