@@ -124,10 +124,16 @@ public sealed class ScaledCopies : IDisposable
     }
 
     /// <summary>
-    /// The largest bordered copy: a third of the bound, where a placed copy takes a quarter, so that light turning over
-    /// the whole of a large window (rays wider than the screen, whose corners turn in and out of it) is still kept.
+    /// The largest bordered copy: a third of the bound, so that light turning over the whole of a large window (rays
+    /// wider than the screen, whose corners turn in and out of it) is still kept.
     /// </summary>
     long MaxBordered => MaxBytes / 3;
+
+    /// <summary>
+    /// The largest placed copy: a third of the bound too, so that a painting wider than a 1920×1080 screen, sliding
+    /// under it, is set from its copy rather than filtered in every frame of the slide.
+    /// </summary>
+    long MaxPlaced => MaxBytes / 3;
 
     // A bordered copy is told apart from a placed one by its look.
     const int BorderedLook = -1;
@@ -155,7 +161,7 @@ public sealed class ScaledCopies : IDisposable
         }
         Handed = null;
         var bytes = (long)width * height * 4;
-        if (width <= 0 || height <= 0 || bytes > MaxBytes / 4) return null;
+        if (width <= 0 || height <= 0 || bytes > MaxPlaced) return null;
         while (_bytes + bytes > MaxBytes && DropLeastRecent()) { }
         var image = _ahead.Remove(key, out var ahead) ? ahead.Take() : null;
         if (image != null) TakenAhead++;
@@ -195,7 +201,7 @@ public sealed class ScaledCopies : IDisposable
         if (device.Width < 0.5f || device.Height < 0.5f) return;
         var (key, place, width, height) = Planned(owner, region, device, overBlack, out _);
         if (_copies.ContainsKey(key) || _ahead.ContainsKey(key)) return;
-        if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxBytes / 4) return;
+        if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxPlaced) return;
         var info = new SKImageInfo(width, height, Texture.PixelLayout, overBlack ? SKAlphaType.Opaque : SKAlphaType.Premul);
         StartAhead(key, info, overBlack ? SKColors.Black : SKColors.Transparent, recording => ScaleInto(recording, image, region, place));
     }

@@ -63,13 +63,21 @@ public sealed class BackgroundLayer : Node
 
     IEnumerator Move(float from, float to, TimeEasingValue easing)
     {
-        while (true)
+        // On the move the layer is drawn as it is, not into its copy first: the painting, opaque over the whole screen,
+        // is then set from its own scaled copy straight into the frame and hides the sky, and only the dusk is blended.
+        // Still again, it keeps its copy once more.
+        CacheDrawing = false;
+        try
         {
-            _position = float.Lerp(from, to, easing.Value);
-            Place();
-            if (easing.IsComplete) yield break;
-            yield return null;
+            while (true)
+            {
+                _position = float.Lerp(from, to, easing.Value);
+                Place();
+                if (easing.IsComplete) yield break;
+                yield return null;
+            }
         }
+        finally { CacheDrawing = true; }
     }
 
     // The painting's spare width lets it slide as far as the student walks: at the middle it is centred.
