@@ -20,6 +20,7 @@ using Sorvell.Screens.CharacterRooms;
 using Sorvell.Screens.StoryIndex;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
+using Sorvell.Shell.Presentation;
 using Sorvell.Shell.Skin;
 using LoadingView = Sorvell.Shell.Loading.Loading;
 
@@ -27,8 +28,10 @@ namespace Sorvell.Screens.Home;
 
 /// <summary>
 /// The home screen's main view: the student in the middle with her greeting, the player's card (name, level,
-/// experience) and the banners on the left, the menu on the right. The two columns slide out and in when the screen
-/// goes to the room and back; the notice count follows the player's record every frame.
+/// experience), the banners and the links to the achievements, presents and settings on the left, the menu on the
+/// right. The links count what waits behind them, the talk tile tells of a friend's new message and the room tile that
+/// she may be greeted. The two columns slide out and in when the screen goes to the room and back; the notice count
+/// follows the player's record every frame.
 /// </summary>
 public sealed class MypageView : Node
 {
@@ -50,8 +53,10 @@ public sealed class MypageView : Node
     readonly MenuTile _eventButton = new("イベント", "crest");
     readonly MenuTile _talkButton = new("トーク", "talk");
     readonly MenuTile _roomButton = new("ルーム", "heart") { Sound = null };
-    readonly GlassChip _achievementButton = Ui.Chip("課題", 160, 44, "crest").Sounding();
-    readonly GlassChip _settingButton = Ui.Chip("設定", 160, 44, "settings").Sounding();
+    readonly GlassChip _achievementButton = Ui.Chip("課題", 96, 44, "crest").Sounding();
+    readonly GlassChip _presentButton = Ui.Chip("プレゼント", 120, 44, "gift").Sounding();
+    readonly GlassChip _settingButton = Ui.Chip("設定", 96, 44, "settings").Sounding();
+    readonly SpriteAnimLayer _spriteAnimLayer = new("HomeAnimLayer");
     readonly SoundingButton _raidMissionButton = new("RaidMissionButton");
     readonly Decoration _raidMissionFace = new("Face") { Radius = Box.Pill, Gradient = Palette.CoralAction, BorderWidth = 1.5f, BorderColor = Palette.Paper, Shadows = Shadows.Button };
     readonly Label _raidMissionText = Ui.Text(TextStyle.Strong, "", TextTone.OnDark, TextAlign.Center, "RaidMissionText").Middle().OneLine();
@@ -60,6 +65,11 @@ public sealed class MypageView : Node
     readonly BackgroundLayer _backgroundLayer;
     CharacterRoomMessage? _message;
     int? _lastUnreadInfoCount;
+    Node? _presentBadge;
+    Node? _achievementBadge;
+    DateTimeOffset _nextGreetableTime = DateTimeOffset.MaxValue;
+    SpriteAnimController? _greetingAnimation;
+    bool _greetingAnimationRequested;
     int _userExp;
     bool _eventJoinable;
     int _requiredExp;
@@ -90,10 +100,11 @@ public sealed class MypageView : Node
         _raidMissionButton.Active = false;
         _leftUiRoot.Place(Space.L, ColumnTop, BannerList.BannerWidth, 372);
         _leftUiRoot.Add(card.Place(0, 0, BannerList.BannerWidth, 88), _bannerList.Place(0, 108, BannerList.BannerWidth, BannerList.BannerHeight + 26),
-            _achievementButton.Place(0, 262, 160, 44), _settingButton.Place(176, 262, 160, 44), _raidMissionButton.Place(0, 324, BannerList.BannerWidth, 44));
+            _achievementButton.Place(0, 262, 96, 44), _presentButton.Place(108, 262, 120, 44), _settingButton.Place(240, 262, 96, 44),
+            _raidMissionButton.Place(0, 324, BannerList.BannerWidth, 44));
         _rightUiRoot.Place(1136 - Space.L - MenuTile.TileWidth * 8 - Space.M * 7, 640 - Space.L - MenuTile.TileHeight, MenuTile.TileWidth * 8 + Space.M * 7, MenuTile.TileHeight);
         _rightUiRoot.Add(new RowLayout(Space.M) { Justify = Align.End, CrossAlign = Align.End }.Add(_gachaButton, _eventButton, _questButton, _cardButton, _talkButton, _roomButton, _storyButton, _infoButton).Fill());
-        Add(_leftUiRoot, _rightUiRoot);
+        Add(_leftUiRoot, _rightUiRoot, _spriteAnimLayer);
         _questButton.OnClick.Add(OnClickedQuestButton);
         _storyButton.OnClick.Add(OnClickedStoryButton);
         _infoButton.OnClick.Add(OnClickedInformationButton);
@@ -102,6 +113,7 @@ public sealed class MypageView : Node
         _eventButton.OnClick.Add(OnClickedEventButton);
         _talkButton.OnClick.Add(OnClickedTalkButton);
         _achievementButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Achievements.AchievementController), null, null, null, LoadingView.LoadingViewType.FullScreen));
+        _presentButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Gacha.PresentController), null, null, null, LoadingView.LoadingViewType.FullScreen));
         _settingButton.OnClick.Add(() => AppApplication.SwitchController(typeof(Settings.SettingController), null, null, null, LoadingView.LoadingViewType.FullScreen));
         _gachaButton.OnClick.Add(OnClickedGachaButton);
         _roomButton.OnClick.Add(() => OnRoomButton?.Invoke());
@@ -116,6 +128,14 @@ public sealed class MypageView : Node
     public MenuTile RoomButton => _roomButton;
     public SoundingButton RaidMissionButton => _raidMissionButton;
     public string RaidMissionCountText => _raidMissionCount.Text;
+    public GlassChip PresentButton => _presentButton;
+    public GlassChip AchievementButton => _achievementButton;
+
+    /// <summary>The counts on the present and achievement links, null where none shows.</summary>
+    public (string? Presents, string? Achievements) ChipBadges => (BadgeText(_presentBadge), BadgeText(_achievementBadge));
+
+    /// <summary>The mark on the room tile that she may be greeted now.</summary>
+    public bool GreetingMarkShown => _greetingAnimation is { IsAlive: true, Active: true };
 
     /// <summary>What the room tile does: the home screen slides her room in.</summary>
     public Action? OnRoomButton { get; set; }
@@ -132,6 +152,7 @@ public sealed class MypageView : Node
             _characterController.Set(character, response.Dress, 0.5f, response.PuppetPositionY);
             _characterController.Show();
         }
+        _nextGreetableTime = response.NextGreetableTime;
         _message = response.Message;
         _userExp = UserService.SharedInstance.User?.Exp ?? 0;
         _requiredExp = response.RequiredExpToNextLevel;
@@ -143,6 +164,12 @@ public sealed class MypageView : Node
         _name.RichText = false;
         _name.Text = UserService.SharedInstance.User?.Name ?? "";
         UserService.SharedInstance.UnreadInfoCount = response.UnreadInfoCount;
+        // A new message from a friend marks the talk entry, which stays for the boards and the rest of the hub.
+        _talkButton.SetBadge(response.UncheckedFriendMessageExists ? "NEW" : null);
+        var presents = response.PresentCount;
+        _presentBadge = ChipBadge(_presentButton, _presentBadge, presents <= 0 ? null : presents > 99 ? "99+" : presents.ToString(CultureInfo.InvariantCulture));
+        var achievements = response.UnlockableAchievementCount;
+        _achievementBadge = ChipBadge(_achievementButton, _achievementBadge, achievements <= 0 ? null : achievements.ToString(CultureInfo.InvariantCulture));
         _bannerList.Show(response.Banners, response.EventJoinable);
         _eventJoinable = response.EventJoinable;
         _eventMissionControllerType = response.EventMissionControllerType;
@@ -153,6 +180,37 @@ public sealed class MypageView : Node
         _raidMissionText.Text = response.HasActiveSpecialRaidMission ? "特別なお願いが発生中！" : "お願いが発生中！";
         _raidMissionText.Toned(response.HasActiveSpecialRaidMission ? TextTone.Night : TextTone.OnDark);
         _backgroundLayer.Show(response.Background);
+        LoadGreetingAnimation();
+    }
+
+    static Node? ChipBadge(GlassChip chip, Node? shown, string? text)
+    {
+        if (BadgeText(shown) == text) return shown;
+        shown?.Destroy();
+        if (text == null) return null;
+        var badge = chip.AddChild(Ui.Badge(text));
+        // At the link's top-right shoulder, clear of its caption.
+        badge.At(1, 1, 8, 10);
+        return badge;
+    }
+
+    static string? BadgeText(Node? badge) => badge is { IsAlive: true } ? badge.FindNode<Label>()?.Text : null;
+
+    /// <summary>The mark that she may be greeted, on the room tile: loaded once, shown while the greeting is due.</summary>
+    void LoadGreetingAnimation()
+    {
+        if (_greetingAnimationRequested) return;
+        _greetingAnimationRequested = true;
+        SpriteAnimUtil.LoadTemplate("possible_greeting_animation", "scene", template =>
+        {
+            if (template == null || !IsAlive) return;
+            var mark = _greetingAnimation = _spriteAnimLayer.Create(template, "PossibleGreeting");
+            mark.Sized(120, 120);
+            mark.SetParent(_roomButton);
+            mark.At(0.5f, 1, 0, -44);
+            mark.Root.Play(0, loops: 0);
+            mark.Active = World.Wall.Now >= _nextGreetableTime;
+        });
     }
 
     /// <summary>
@@ -193,14 +251,20 @@ public sealed class MypageView : Node
 
     protected override void Update() => UpdateStatus();
 
-    public void UpdateStatus() => UpdateInfoCount();
+    public void UpdateStatus()
+    {
+        UpdateInfoCount();
+        var greetable = World.Wall.Now >= _nextGreetableTime;
+        if (_greetingAnimation is { IsAlive: true } mark && mark.Active != greetable) mark.Active = greetable;
+    }
 
+    // The unread count reads as it is, however large.
     void UpdateInfoCount()
     {
         var count = UserService.SharedInstance.UnreadInfoCount;
         if (_lastUnreadInfoCount == count) return;
         _lastUnreadInfoCount = count;
-        _infoButton.SetCount(count);
+        _infoButton.SetBadge(count > 0 ? count.ToString(CultureInfo.InvariantCulture) : null);
     }
 
     public void EnterAnimation(Action? complete)

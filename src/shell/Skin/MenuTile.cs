@@ -45,14 +45,24 @@ public sealed class MenuTile : SoundingButton
     }
 
     /// <summary>Shows the count at the medallion's shoulder; 0 hides it, and above 99 it reads "99+".</summary>
-    public void SetCount(int count)
+    public void SetCount(int count) =>
+        SetBadge(count <= 0 ? null : count > 99 ? "99+" : count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Shows a short mark at the medallion's shoulder (a count as it should read, "NEW"); null or empty hides it.</summary>
+    public void SetBadge(string? text)
     {
+        if (BadgeText == (string.IsNullOrEmpty(text) ? null : text)) return;
         _count?.Destroy();
         _count = null;
-        if (count <= 0) return;
-        _count = _body.AddChild(Ui.Badge(count > 99 ? "99+" : count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        BadgeText = null;
+        if (string.IsNullOrEmpty(text)) return;
+        _count = _body.AddChild(Ui.Badge(text));
         _count.At(0.5f, 1, Medal / 2 - 4, -4);
+        BadgeText = text;
     }
+
+    /// <summary>The mark at the shoulder, or null when none shows.</summary>
+    public string? BadgeText { get; private set; }
 
     void Look()
     {

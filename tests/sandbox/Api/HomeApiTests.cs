@@ -42,6 +42,23 @@ public sealed class HomeApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_home_answer_counts_the_waiting_presents_and_clears_the_greeting_cooldown_and_a_friends_new_message()
+    {
+        var home = await Home();
+        var presents = (await Ok(_sandbox.Client.Get("presents")))["all_present_ids"]!.AsArray().Count;
+        Assert.True(presents > 0);
+        // The day's visit is a clear that waits for the achievements list; the bots' chats wait to be read.
+        Assert.Equal((presents, 1, 0), (Int(home, "present_count"), Int(home, "unlockable_achievement_count"), Int(home, "remaining_second_to_greetable")));
+        Assert.True(home["unchecked_friend_message_exists"]!.GetValue<bool>());
+
+        await Ok(_sandbox.Client.Post("character_rooms/greet", ("character_id", 1)));
+        await Ok(_sandbox.Client.Post("achievements/"));
+        var after = await Home(direct: false);
+        Assert.Equal(0, Int(after, "unlockable_achievement_count"));
+        Assert.True(Int(after, "remaining_second_to_greetable") > 0);
+    }
+
+    [Fact]
     public async Task The_login_bonus_comes_once_a_server_day_and_only_when_asked_for()
     {
         // Coming back from the room does not ask, and does not use up the day's bonus.

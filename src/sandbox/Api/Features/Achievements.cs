@@ -238,6 +238,10 @@ public sealed class Achievements : IApiFeature
             ("$u", c.Account.Id), ("$c", a.Counter), ("$p", PeriodOf(c, a))) ?? 0L, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The counted clears that wait for the list to report them: what the home screen's achievement link counts.</summary>
+    public static int WaitingCount(ApiContext c) => Convert.ToInt32(SandboxDb.Scalar(c.Db, c.Tx,
+        "SELECT COUNT(*) FROM achievement_clears WHERE user_id = $u AND reported = 0", ("$u", c.Account.Id)) ?? 0L, CultureInfo.InvariantCulture);
+
     static void Index(ApiContext c)
     {
         var joinable = EventTop.Joinable(c);

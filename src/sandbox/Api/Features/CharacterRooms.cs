@@ -86,7 +86,7 @@ public sealed class CharacterRooms : IApiFeature
 
     static DateTimeOffset NextGreetable(ApiContext c, RoomState room) => room.GreetedAt is { } at ? at + Cooldown(c) : DateTimeOffset.MinValue;
 
-    static double RemainingToGreetable(ApiContext c, RoomState room) => Math.Max(0, (NextGreetable(c, room) - c.Now).TotalSeconds);
+    public static double RemainingToGreetable(ApiContext c, RoomState room) => Math.Max(0, (NextGreetable(c, room) - c.Now).TotalSeconds);
 
     static void Index(ApiContext c)
     {

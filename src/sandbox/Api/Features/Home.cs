@@ -80,9 +80,9 @@ public sealed class Home : IApiFeature
         c.Answer["user_modification"] = c.Grants.Report();
         c.Answer["required_exp_to_next_level"] = RequiredExp(c.Account.Level);
         c.Answer["user_required_exp_to_next_level"] = RequiredExp(c.Account.Level);
-        c.Answer["present_count"] = 0;
+        c.Answer["present_count"] = Presents.Waiting(c).Count;
         c.Answer["unread_info_count"] = unread;
-        c.Answer["unlockable_achievement_count"] = 0;
+        c.Answer["unlockable_achievement_count"] = Achievements.WaitingCount(c);
         c.Answer["banners"] = Banners(c);
         c.Answer["character"] = character.Copy();
         c.Answer["background"] = c.Master.Rooms is null ? Background(state.BackgroundId) : CharacterRooms.Background(c, state.BackgroundId);
@@ -103,9 +103,9 @@ public sealed class Home : IApiFeature
         c.Answer["active_raid_mission_count"] = raids + (stab ? 1 : 0);
         c.Answer["has_active_special_raid_mission"] = raids > 0 && RaidMissions.SpecialActive(c);
         c.Answer["event_joinable"] = EventTop.Joinable(c);
-        c.Answer["remaining_second_to_greetable"] = 0;
+        c.Answer["remaining_second_to_greetable"] = c.Master.Rooms is null ? 0 : CharacterRooms.RemainingToGreetable(c, RoomState.Load(c, characterId));
         c.Answer["exist_new_info"] = c.Params.Flag("check_new_info") && Notices.AnnounceNew(c);
-        c.Answer["unchecked_friend_message_exists"] = false;
+        c.Answer["unchecked_friend_message_exists"] = Chats.UncheckedExists(c);
         c.Answer["event_mission_controller_type"] = stab ? StabMissions.ScreenClass : raids > 0 ? RaidMissions.IndexScreenClass : null;
         c.Answer["bgm_asset"] = null;
     }
