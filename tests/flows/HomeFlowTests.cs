@@ -88,9 +88,9 @@ public sealed class HomeFlowTests
             game.Wait(0.5).TapAt(184, 248).UntilTrue(() => Loaded<InfosController>(), "the notices from their banner");
             game.Key(Key.Escape).UntilTrue(() => !Loaded<InfosController>(), "the notices closed by the back key");
 
-            // The links count what waits behind them: the presents, the day's visit cleared; the talk tile tells of a
-            // friend's message, and the room tile that she may be greeted. The present link opens the box.
-            Assert.Equal(("1", "NEW", true), (home.MainView.ChipBadges.Achievements, home.MainView.TalkButton.BadgeText, home.MainView.GreetingMarkShown));
+            // The links count what waits behind them (the presents, the day's visit cleared), and the room tile tells
+            // that she may be greeted. The present link opens the box.
+            Assert.Equal(("1", true), (home.MainView.ChipBadges.Achievements, home.MainView.GreetingMarkShown));
             Assert.NotNull(home.MainView.ChipBadges.Presents);
             game.Tap("プレゼント").UntilScreen<Sorvell.Screens.Gacha.PresentController>().Key(Key.Escape).UntilScreen<MypageController>();
             CloseNotices(game);

@@ -47,9 +47,12 @@ public sealed class HomeApiTests : IAsyncLifetime
         var home = await Home();
         var presents = (await Ok(_sandbox.Client.Get("presents")))["all_present_ids"]!.AsArray().Count;
         Assert.True(presents > 0);
-        // The day's visit is a clear that waits for the achievements list; the bots' chats wait to be read.
+        // The day's visit is a clear that waits for the achievements list.
         Assert.Equal((presents, 1, 0), (Int(home, "present_count"), Int(home, "unlockable_achievement_count"), Int(home, "remaining_second_to_greetable")));
-        Assert.True(home["unchecked_friend_message_exists"]!.GetValue<bool>());
+        // Friends come with the community's first answer; then the bots' greetings wait to be read.
+        Assert.False(home["unchecked_friend_message_exists"]!.GetValue<bool>());
+        await Ok(_sandbox.Client.Get("communities/"));
+        Assert.True((await Home(direct: false))["unchecked_friend_message_exists"]!.GetValue<bool>());
 
         await Ok(_sandbox.Client.Post("character_rooms/greet", ("character_id", 1)));
         await Ok(_sandbox.Client.Post("achievements/"));

@@ -105,7 +105,8 @@ public sealed class Home : IApiFeature
         c.Answer["event_joinable"] = EventTop.Joinable(c);
         c.Answer["remaining_second_to_greetable"] = c.Master.Rooms is null ? 0 : CharacterRooms.RemainingToGreetable(c, RoomState.Load(c, characterId));
         c.Answer["exist_new_info"] = c.Params.Flag("check_new_info") && Notices.AnnounceNew(c);
-        c.Answer["unchecked_friend_message_exists"] = Chats.UncheckedExists(c);
+        // Only once the community has been opened: home does not start the bots' friendships (nor their answers' clocks).
+        c.Answer["unchecked_friend_message_exists"] = Profiles.Started(c) && Chats.UncheckedExists(c);
         c.Answer["event_mission_controller_type"] = stab ? StabMissions.ScreenClass : raids > 0 ? RaidMissions.IndexScreenClass : null;
         c.Answer["bgm_asset"] = null;
     }

@@ -161,9 +161,13 @@ public sealed class Profiles : IApiFeature
         (publicId.Length == 0 ? null : Account.FindByPublicId(c.Db, c.Tx, publicId)) ?? throw ApiContext.Refuse("ユーザーが見つかりません");
 
     /// <summary>The player's profile row and the bots' friendships, made on the first social request; requests to bots that have waited are taken.</summary>
+    /// <summary>Whether the player's profile, friends and requests have been made (the community's first answer makes them).</summary>
+    public static bool Started(ApiContext c) =>
+        SandboxDb.Scalar(c.Db, c.Tx, "SELECT 1 FROM user_profiles WHERE user_id = $u", ("$u", c.Account.Id)) is not null;
+
     public static void Ensure(ApiContext c)
     {
-        if (SandboxDb.Scalar(c.Db, c.Tx, "SELECT 1 FROM user_profiles WHERE user_id = $u", ("$u", c.Account.Id)) is null)
+        if (!Started(c))
         {
             var bots = EnsureBots(c);
             SandboxDb.Exec(c.Db, c.Tx, "INSERT INTO user_profiles (user_id, message, appeal_deck, bot) VALUES ($u, '', '', 0)", ("$u", c.Account.Id));
