@@ -30,7 +30,9 @@ public sealed unsafe class SdlWindow : IDisposable
         _loop = loop;
         _renderer = loop.World.Service(() => new Renderer(loop));
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
-        SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "0");
+        // A field draws the text being composed itself, underlined at its caret (and so knows that Enter and Escape
+        // belong to the input method meanwhile); the input method's own window still offers the candidates.
+        SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "composition");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         var hardware = GlPath.IsHardware(out var renderer);
         _window = SDL_CreateWindow(title, width, height, hardware ? flags | SDL_WindowFlags.SDL_WINDOW_OPENGL : flags);

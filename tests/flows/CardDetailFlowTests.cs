@@ -196,6 +196,13 @@ public sealed class CardDetailFlowTests
 
 public sealed class CardDescriptionFlowTests
 {
+    static Engine.Graphics.Rect OnScreen(Engine.Tree.Node node)
+    {
+        var a = Engine.Input.InputSystem.LocalToScreen(node, node.Rect.Min);
+        var b = Engine.Input.InputSystem.LocalToScreen(node, node.Rect.Max);
+        return Engine.Graphics.Rect.FromMinMax(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+    }
+
     [Fact]
     public void The_description_shows_held_copies_locks_and_voices_and_judges_the_special_lock_anew_at_each_showing()
     {
@@ -213,6 +220,11 @@ public sealed class CardDescriptionFlowTests
         Assert.StartsWith("Lv.", description.LockText(1), StringComparison.Ordinal);
         Assert.Equal("", description.LockText(2));
         Assert.Equal(3, description.VoiceButtons.Count(b => b.Active));
+        // A lock takes its selector's place: no text is drawn over another (the selector's name under its lock was).
+        var texts = description.FindAll<Engine.Text.Label>(includeInactive: false)
+            .Where(l => Pilot.Pilot.IsVisible(l) && l.VisibleText.Length > 0).Select(l => (l.VisibleText, Rect: OnScreen(l))).ToList();
+        var overlapping = texts.SelectMany((a, i) => texts.Skip(i + 1).Where(b => a.Rect.Overlaps(b.Rect)).Select(b => a.VisibleText + " / " + b.VisibleText)).ToList();
+        Assert.True(overlapping.Count == 0, "texts drawn over each other: " + string.Join(", ", overlapping));
 
         game.TapAt(200, 300).Wait(0.3);
         Assert.EndsWith("default/normal/1001.jpg", detail.ZoomView.Shown, StringComparison.Ordinal);

@@ -9,6 +9,13 @@ namespace Sorvell.Flows.Tests;
 /// <summary>The gacha from home: draws with their animations, the result and its follow-up, the lineup, the tabs.</summary>
 public sealed class GachaFlowTests
 {
+    static Engine.Graphics.Rect OnScreen(Engine.Tree.Node node)
+    {
+        var a = Engine.Input.InputSystem.LocalToScreen(node, node.Rect.Min);
+        var b = Engine.Input.InputSystem.LocalToScreen(node, node.Rect.Max);
+        return Engine.Graphics.Rect.FromMinMax(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+    }
+
     static T Screen<T>(Pilot.Pilot game, string scene) where T : AppSceneController =>
         game.World.Loop.Scenes.Find(scene)!.Roots.OfType<T>().Single(c => c.IsAlive);
 
@@ -71,6 +78,13 @@ public sealed class GachaFlowTests
         Assert.Equal((10, 5, true), (items.Count, result.CardResultPanel.TopRowCount, result.CardResultPanel.BottomRowShown));
         Assert.Equal(items.Where(i => i.IsNew).Select(i => i.CardId).Count(), items.Where(i => i.IsNew).Select(i => i.CardId).Distinct().Count());
         Assert.Equal(credit - 550, UserService.SharedInstance.Credit);
+        // The sample holds every card, so each drawn one shows its limit breaks: beside the face, not over its rarity.
+        Assert.Contains(items, i => i.LimitBreakShown);
+        foreach (var item in items.Where(i => i.LimitBreakShown))
+        {
+            var count = item.FindAll<Engine.Tree.Node>().First(n => n.Name == "LimitBreak");
+            Assert.False(OnScreen(count).Overlaps(OnScreen(item.Find("CardPicture")!)), "the limit-break count covers the card's face");
+        }
 
         game.Tap("ガチャトップへ").UntilScreen<GachaController>().Until("10回引く");
         game.Key(Engine.Input.Key.Escape).UntilScreen<Screens.Home.MypageController>();

@@ -41,9 +41,9 @@ public sealed class CardDescriptionView : Node
     readonly KitButton[] _voiceButtons = [.. Enumerable.Range(1, 3).Select(i => Ui.Button("ボイス" + i, ButtonKind.Secondary, 150, Sizes.ButtonSmall))];
     readonly Label _remainingCountToSpecialText = Ui.Text(TextStyle.Number, "", TextTone.Ink, TextAlign.Right, "Held").OneLine();
     readonly ChipToggle[] _imageChangeOffButtons = [.. s_variantNames.Select(n => new ChipToggle(n, 124, 34, small: true))];
-    readonly Label[] _imageChangeLockObjects = [.. s_variantNames.Select(n => Ui.Text(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center, "Lock:" + n).Middle())];
+    readonly Label[] _imageChangeLockObjects = [.. s_variantNames.Select(n => Ui.Text(TextStyle.Caption, "", TextTone.Secondary, TextAlign.Center, "Lock:" + n).Middle())];
     readonly Node _specialImageChangeButtonLockObject = new("SpecialLock");
-    readonly Label _specialLockText = Ui.Text(TextStyle.Caption, "", TextTone.OnDark, TextAlign.Center, "SpecialLockText").Middle();
+    readonly Label _specialLockText = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, TextAlign.Center, "SpecialLockText").Middle();
     readonly List<DisplayImageInfo> _displayImageInfo = new(4);
     readonly Action<IAudioAsset>[] _voiceActions = new Action<IAudioAsset>[3];
     DisplayImageInfo? _currentDisplayImageInfo;
@@ -71,12 +71,11 @@ public sealed class CardDescriptionView : Node
             var selector = body.AddChild(_imageChangeOffButtons[i]);
             selector.Place(316 + i % 2 * 132, i / 2 * 42, 124, 34);
             selector.OnValueChanged.Add(on => { if (on) OnClickedImageChangeButton(index); });
-            var lockMark = selector.AddChild(new Node("Lock")).Fill();
-            lockMark.Add(new Decoration("Veil") { Radius = Box.Pill, Color = Palette.Night.WithAlpha(0.7f) }.Fill(), _imageChangeLockObjects[i].Fill());
+            // A lock stands in the selector's place and says what opens it; the selector's own name gives way under it.
+            body.AddChild(LockMark("Lock", _imageChangeLockObjects[i])).Place(316 + i % 2 * 132, i / 2 * 42, 124, 34);
         }
-        _specialImageChangeButtonLockObject.Place(316, 42, 256, 34);
-        _specialImageChangeButtonLockObject.Add(new Decoration("Veil") { Radius = Box.Pill, Color = Palette.Night.WithAlpha(0.78f) }.Fill(), _specialLockText.Fill());
-        body.Add(_specialImageChangeButtonLockObject);
+        body.Add(_specialImageChangeButtonLockObject.Place(316, 42, 256, 34));
+        _specialImageChangeButtonLockObject.Add(LockMark("Mark", _specialLockText).Fill());
         body.Add(Ui.Text(TextStyle.Caption, "所持枚数", TextTone.Secondary, TextAlign.Right).Place(600, 8, 90, 18), _remainingCountToSpecialText.Place(690, 2, 90, 28));
         body.Add(Ui.ItemFrame("Note", shadow: false).Place(316, 92, 464, 178), _description.Place(332, 100, 432, 86), _comment.Place(332, 192, 432, 74));
         body.Add(Ui.Heading("ボイス").Place(316, 280, 120, 20));
@@ -94,6 +93,11 @@ public sealed class CardDescriptionView : Node
         }
         Active = false;
     }
+
+    static Node LockMark(string name, Label text) => new Node(name).Add(
+        new Decoration("Face") { Radius = Box.Pill, Color = Palette.Disabled }.Fill(),
+        Ui.Icon("lock", 14, Palette.InkSecondary).At(0, 0.5f, 16, 0),
+        text.Fill(26, 0, 12, 0));
 
     public Button CloseButton { get; }
     /// <summary>Opens a full-size picture over the detail (the overlay's one zoom view, on its panel stack).</summary>
@@ -148,6 +152,7 @@ public sealed class CardDescriptionView : Node
             var hidden = _displayImageInfo[k].Enabled || (k >= 2 && specialLocked);
             _imageChangeLockObjects[k].Parent!.Active = !hidden;
             _imageChangeLockObjects[k].Text = "Lv." + response.EvolvedLevel;
+            _imageChangeOffButtons[k].Text = _displayImageInfo[k].Enabled ? s_variantNames[k] : "";
         }
         SetCurrentImege(0);
         Active = true;

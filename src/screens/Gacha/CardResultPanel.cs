@@ -66,6 +66,7 @@ public sealed class CardResultItem : Button
 {
     public const float ItemWidth = 150;
     public const float ItemHeight = 150;
+    const float PictureSize = 122, PictureLeft = (ItemWidth - PictureSize) / 2;
 
     readonly AsyncTextureLoader _picture = new(TextureFit.Contain, "CardPicture");
     readonly Badge _newIcon = Ui.Badge("NEW");
@@ -80,10 +81,13 @@ public sealed class CardResultItem : Button
         this.Sized(ItemWidth, ItemHeight);
         _limitBreakIcon.Add(new Decoration("Chip") { Radius = Box.Pill, Gradient = Palette.Bar, BorderWidth = 1, BorderColor = Palette.Gold }.Fill(),
             _limitBreakCount.Fill());
+        // The face carries its rarity at the bottom left and a special card's mark at the top right, so the count and
+        // the album mark stand in a row under it.
+        var marks = new RowLayout(Space.XS, "Marks") { Justify = Align.Center, CrossAlign = Align.Center };
+        marks.Add(_limitBreakIcon.Sized(56, 24), _albumIcon.Sized(84, 24));
         Add(new Box("Hit") { Color = Palette.Glass.WithAlpha(0) }.Fill(),
-            new Decoration("Glow") { Radius = Sizes.CardRadius, Color = Palette.Night.WithAlpha(0.3f), Shadows = Shadows.Cell }.Place(9, 9, 132, 132),
-            _picture.Place(9, 9, 132, 132), _newIcon.Place(0, 0, 64, 24), _albumIcon.Place(ItemWidth - 84, ItemHeight - 26, 84, 24),
-            _limitBreakIcon.Place(4, ItemHeight - 28, 56, 24));
+            new Decoration("Glow") { Radius = Sizes.CardRadius, Color = Palette.Night.WithAlpha(0.3f), Shadows = Shadows.Cell }.Place(PictureLeft, 0, PictureSize, PictureSize),
+            _picture.Place(PictureLeft, 0, PictureSize, PictureSize), _newIcon.Place(0, 0, 64, 24), marks.Place(0, ItemHeight - 24, ItemWidth, 24));
         // A long press opens the detail and takes the press, so its release is no second tap.
         Attach(new LongPress { Interval = 0.5f }).OnLongPress.Add(() =>
         {
