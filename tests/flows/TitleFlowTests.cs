@@ -81,6 +81,26 @@ public sealed class TitleFlowTests
     }
 
     [Fact]
+    public void A_title_shown_again_after_a_failed_set_up_sets_up_before_it_starts()
+    {
+        // The cache cleared while the settings cannot be had: the set-up fails and says so.
+        using var game = Ready(Games.Start());
+        game.Fault("game_settings", "503");
+        game.Tap("キャッシュ削除").Until("キャッシュを削除してよろしいですか？").Tap("はい");
+        game.UntilTrue(() => Sorvell.Shell.Dialogs.ModalDialog.AnyOpen && game.Texts().Contains("OK"), "the failure told").Tap("OK");
+        Assert.False(View(game).AssetBundleIsReady);
+        // The opening, skipped, brings a title of its own: its start sets the assets up, rather than opening the game
+        // without them (the pictures of every screen after it stayed blank).
+        game.Tap("オープニング").UntilScreen<Screens.Movie.PlayMovieController>().Wait(1);
+        game.TapAt(568, 320).Until(Screens.Movie.PlayMovieController.SkipMessage).Wait(0.5).Tap("スキップ").UntilScreen<TitleController>().Until("はじめる");
+        Assert.False(View(game).AssetBundleIsReady);
+        game.Tap("はじめる");
+        Assert.Equal(1, View(game).SetUpRuns);
+        Ready(game);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void Clearing_the_cache_asks_first_then_sets_everything_up_again()
     {
         using var game = Ready(Games.Start());

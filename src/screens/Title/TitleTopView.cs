@@ -35,7 +35,9 @@ public sealed partial class TitleTopView : Node
         "<color=#fe4e46>!数分かかる場合があります</color>";
 
     readonly TitleController _controller;
-    bool _assetBundleIsReady = true;
+    // A title shown without a set-up of its own (after the opening, a sample, or home's back) is ready when the last
+    // set-up succeeded; after a failed one its start sets up first.
+    bool _assetBundleIsReady = AssetInitializer.SharedInstance.IsSetUp;
     float _currentProgress;
     Routine? _setUp;
     Routine? _bar;

@@ -28,6 +28,12 @@ public sealed class AssetInitializer
 
     public bool IsRunning => _setUpProcess is { Disposed: false };
 
+    /// <summary>
+    /// True once a set-up has made every bundle known, until another begins or is stopped: a title shown later reads
+    /// it, so a failed set-up (a cache cleared while the settings could not be had) is not taken for a done one.
+    /// </summary>
+    public bool IsSetUp { get; private set; }
+
     /// <summary>Raised when a set-up has made every bundle known, before its own completion runs.</summary>
     public event Action? SetUpSucceeded;
 
@@ -36,6 +42,7 @@ public sealed class AssetInitializer
     {
         var pipeline = Pipeline ?? throw new InvalidOperationException("No asset pipeline was set.");
         var run = ++_run;
+        IsSetUp = false;
         bool Current() => run == _run;
         void Report(float p)
         {
@@ -79,6 +86,7 @@ public sealed class AssetInitializer
                 {
                     if (!Current()) return;
                     World.Current.Log.Debug("assets", "set-up: done");
+                    IsSetUp = true;
                     SetUpSucceeded?.Invoke();
                     completion(true);
                 });
@@ -117,6 +125,7 @@ public sealed class AssetInitializer
     public void Destroy()
     {
         _run++;
+        IsSetUp = false;
         _setUpProcess?.Stop();
         _setUpProcess = null;
     }
