@@ -112,4 +112,14 @@ public sealed class TutorialApiTests : IAsyncLifetime
         Assert.Equal("チュートリアルは終了しています", (await _client.Post("tutorials/create_session"))["app_message"]!.GetValue<string>());
         Assert.Null(SentTo(await Ok(_client.Get("my_pages/"))));
     }
+
+    [Fact]
+    public async Task The_developers_skip_in_the_tutorial_quest_drops_its_session_so_the_quest_index_opens()
+    {
+        await _client.Get("tutorials/set_param_for_end_movie");
+        await Ok(_client.Post("tutorials/create_session"));
+        await Ok(_client.Get("debug/lists/skip"));
+        Assert.Equal((2, 100), Player(await Ok(_client.Get("my_pages/"))));
+        Assert.Null(SentTo(await Ok(_client.Get("quests/"))));
+    }
 }

@@ -20,6 +20,9 @@ public sealed class DebugTools : IApiFeature
         routes.Add("debug/gachas/seed", c => GachaRules.Seed(c, c.Int("seed")));
         routes.Add("debug/lists/skip", c =>
         {
+            // A tutorial skipped in its quest leaves no session of it: the quest's entry would lead back into its course.
+            if (TutorialRoad.InTutorial(c))
+                TutorialRoad.DropSession(c);
             c.Account.GameStatus = Account.GameStatusPlay;
             c.Account.TutorialId = TutorialRoad.Finished;
             c.Changed();

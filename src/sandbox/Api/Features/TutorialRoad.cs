@@ -171,14 +171,20 @@ public sealed class TutorialRoad : IApiFeature
     /// <summary>Back to the tutorial's start: an open session is dropped and the tutorial gacha may be drawn again.</summary>
     static void Reset(ApiContext c)
     {
-        QuestSession.Delete(c);
+        DropSession(c);
         foreach (var gacha in c.Master.Gachas.Values.Where(GachaRules.IsTutorial))
             SandboxDb.Exec(c.Db, c.Tx, "DELETE FROM user_gachas WHERE user_id = $u AND gacha_id = $g", ("$u", c.Account.Id), ("$g", MasterData.Id(gacha)));
+        Begin(c);
+    }
+
+    /// <summary>The tutorial quest's session dropped and the deck it held freed.</summary>
+    public static void DropSession(ApiContext c)
+    {
+        QuestSession.Delete(c);
         foreach (var deck in Cards.Decks.All(c).Where(d => d.InQuest))
         {
             deck.InQuest = false;
             Cards.Decks.Save(c, deck);
         }
-        Begin(c);
     }
 }
