@@ -19,7 +19,7 @@ namespace Sorvell.Dev;
 /// `./dev damage --features [--cases N] [--first S]`: the files the online game's features keep, spoilt one at a time,
 /// played headless by the pilot. A reference profile is made first: the game online with its built-in stand-in
 /// server plays its features (as the crash run's writer does) and then walks from the title home and through the
-/// gacha, the cards, the quests, the event and the present box, so that their art is in the caches. Each case copies
+/// gacha, the cards, the event, the present box and the quests, so that their art is in the caches. Each case copies
 /// it, cuts short or scrambles one file of its data (the stand-in server's database and its log, the preferences, the
 /// key, the store's receipts), of the games service's folder (the saved game, the achievements) or of its caches (the
 /// new screens' art among them), and walks the same road. A case is good when the game reaches every screen, or
@@ -33,6 +33,32 @@ public static class DamageFeatures
 
     /// <summary>What the player has made and keeps: a start on an unspoilt database finds these as they were.</summary>
     static readonly string[] s_kept = ["copies", "card_growth", "limit_breaks", "draws", "decks", "stages", "event_score", "posts"];
+
+    const string ServerDb = "data/sandbox/accounts.db";
+
+    /// <summary>Spoilings of the stand-in server's files that keep their headers whole, so that the database still opens.</summary>
+    static readonly (string What, string File, Action<string, Random> Spoil)[] s_targeted =
+    [
+        ("two pages inside the stand-in server's database overwritten", ServerDb, (file, random) =>
+        {
+            var bytes = File.ReadAllBytes(file);
+            var pages = bytes.Length / 4096;
+            foreach (var page in new[] { pages / 2, pages / 3 })
+                random.NextBytes(bytes.AsSpan(page * 4096, 4096));
+            File.WriteAllBytes(file, bytes);
+        }),
+        ("the stand-in server's log cut in its middle", ServerDb + "-wal", (file, random) =>
+        {
+            var bytes = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, bytes[..Math.Min(bytes.Length, bytes.Length / 2 + random.Next(4096))]);
+        }),
+        ("bytes in the middle of the stand-in server's log scrambled", ServerDb + "-wal", (file, random) =>
+        {
+            var bytes = File.ReadAllBytes(file);
+            random.NextBytes(bytes.AsSpan(bytes.Length / 2, Math.Min(64, bytes.Length - bytes.Length / 2)));
+            File.WriteAllBytes(file, bytes);
+        }),
+    ];
 
     public static int Run(int cases, int first)
     {
@@ -57,13 +83,27 @@ public static class DamageFeatures
             for (var seed = first; seed < first + cases; seed++)
             {
                 using var seeder = new World(new WorldOptions { Seed = seed });
-                var damage = Damage.Draw(seed, seeder.Random, candidates);
                 var root = Path.Combine(scratch, "case-" + seed.ToString(CultureInfo.InvariantCulture));
                 try
                 {
                     Damage.CopyTree(reference, root);
-                    damage.Apply(damage.Area == DamageArea.Profile ? root : Path.Combine(root, "cache"), seeder.Random);
-                    var serverSpoilt = damage.Area == DamageArea.Profile && damage.Relative.StartsWith("data/sandbox/", StringComparison.Ordinal);
+                    string damage;
+                    bool serverSpoilt;
+                    if (seed <= s_targeted.Length)
+                    {
+                        // The first seeds are the spoilings a draw seldom makes: the database's insides, and its log.
+                        var (what, file, spoil) = s_targeted[seed - 1];
+                        damage = $"seed {seed.ToString(CultureInfo.InvariantCulture)}: {what}";
+                        serverSpoilt = true;
+                        spoil(Path.Combine(root, file), seeder.Random);
+                    }
+                    else
+                    {
+                        var drawn = Damage.Draw(seed, seeder.Random, candidates);
+                        drawn.Apply(drawn.Area == DamageArea.Profile ? root : Path.Combine(root, "cache"), seeder.Random);
+                        damage = drawn.ToString();
+                        serverSpoilt = drawn.Area == DamageArea.Profile && drawn.Relative.StartsWith("data/sandbox/", StringComparison.Ordinal);
+                    }
                     var messages = new List<string>();
                     var (outcome, failure) = Case(root, messages, serverSpoilt ? null : (player, kept));
                     var said = messages.Count > 0 ? " (" + string.Join(" | ", messages) + ")" : "";
@@ -110,6 +150,8 @@ public static class DamageFeatures
         var (outcome, failure) = Case(dir, messages, null);
         if (failure != null || outcome != DamageOutcome.RanOn || messages.Count > 0)
             return (failure ?? outcome.ToString()) + " " + string.Join(" | ", messages);
+        // The walk's stand-in server leaves its connections pooled in this process: let go of them before another process writes.
+        SqliteConnection.ClearAllPools();
         // The last run is killed while it writes, as a player's game may be: the server's log is left beside its database.
         var written = 0;
         using var gate = new ManualResetEventSlim();
@@ -122,7 +164,6 @@ public static class DamageFeatures
                 return "the features' writer did not write again:\n" + killed.Output;
             killed.Kill();
         }
-        SqliteConnection.ClearAllPools();
         (player, kept) = Standing(dir);
         return null;
     }
@@ -183,8 +224,8 @@ public static class DamageFeatures
     }
 
     /// <summary>
-    /// From the title home, then to each of the features' screens and back: the gacha, the cards, the quests, the event
-    /// and the present box. Dialogs on the way are noted and answered; false when they keep coming. Throws when the
+    /// From the title home, then to each of the features' screens and back: the gacha, the cards, the event, the present
+    /// box and the quests (a quest under way, taken up again, ends the road). Dialogs on the way are noted and answered; false when they keep coming. Throws when the
     /// game stands with neither the next screen nor a dialog.
     /// </summary>
     static bool Journey(Pilot.Pilot game, List<string> messages)
@@ -235,11 +276,16 @@ public static class DamageFeatures
                 game.Tap("閉じる");
             return Reach(() => !Screen<InfosController>() && AtRest(), "home at rest");
         }
-        bool Visit<T>(Action open, string what) where T : Vantor.Controllers.IController
+        bool Visit(Func<bool> reached, Action open, string what)
         {
+            var told = messages.Count;
             open();
-            if (!Reach(() => Screen<T>() && AtRest(), what)) return false;
+            // A screen whose entry failed tells the player so and leaves them where they were.
+            if (!Reach(() => reached() && AtRest() || messages.Count > told && Screen<MypageController>() && AtRest(), what)) return false;
+            if (!reached()) return true;
             game.Wait(1.5);
+            // A quest under way, taken up again, is the road's end: the player plays on there.
+            if (Screen<Screens.Quest.QuestController>()) return true;
             game.Key(Engine.Input.Key.Escape);
             return Reach(() => Screen<MypageController>() && AtRest(), "home again after " + what, () => game.Key(Engine.Input.Key.Escape));
         }
@@ -247,11 +293,12 @@ public static class DamageFeatures
         if (!Reach(() => Shows("はじめる") && TitleReady(game), "the title's set-up", Start)) return false;
         game.Tap("はじめる");
         return Home()
-            && Visit<GachaController>(() => game.Tap("ガチャ"), "the gacha")
-            && Visit<Screens.Cards.StoredCardController>(() => game.Tap("カード"), "the cards")
-            && Visit<QuestIndexController>(() => game.Tap("クエスト"), "the quests")
-            && Visit<EventTopController>(() => game.Tap("イベント"), "the event")
-            && Visit<PresentController>(() => game.TapNamed("Menu").Wait(0.3).Tap("プレゼント"), "the present box")
+            && Visit(Screen<GachaController>, () => game.Tap("ガチャ"), "the gacha")
+            && Visit(Screen<Screens.Cards.StoredCardController>, () => game.Tap("カード"), "the cards")
+            && Visit(Screen<EventTopController>, () => game.Tap("イベント"), "the event")
+            && Visit(Screen<PresentController>, () => game.TapNamed("Menu").Wait(0.3).Tap("プレゼント"), "the present box")
+            // A quest left under way is taken up again instead of the index.
+            && Visit(() => Screen<QuestIndexController>() || Screen<Screens.Quest.QuestController>(), () => game.Tap("クエスト"), "the quests")
             && Reach(AtRest, "the end of the overlays");
     }
 

@@ -20,6 +20,9 @@ public sealed class GameApi : IApiHandler
     public const string NoHandlerMessage = "この機能はまだ使えません";
     public const string ServerErrorMessage = "サーバーで問題が発生しました。時間をおいてもう一度お試しください";
 
+    /// <summary>Said when the accounts file itself is damaged: trying again later would not help.</summary>
+    public const string DamagedDataMessage = "このパソコンのサーバーのデータ（accounts.db）が壊れているため、続けられません。ゲームを閉じてそのファイルを移すと、新しく始められます";
+
     readonly ApiRoutes _routes = new();
     readonly SemaphoreSlim _gate = new(1, 1);
     readonly DeploymentKey _key;
@@ -162,7 +165,16 @@ public sealed class GameApi : IApiHandler
 
         var fingerprint = WireCipher.Fingerprint(clientId);
         var now = Now;
-        var answer = Run(db, fingerprint, row, keyedById, usedSecret, parameters, envelope.GetValueOrDefault("version") ?? "", envelope.GetValueOrDefault("ua") ?? "", path, now);
+        OrderedDictionary<string, object?> answer;
+        try
+        {
+            answer = Run(db, fingerprint, row, keyedById, usedSecret, parameters, envelope.GetValueOrDefault("version") ?? "", envelope.GetValueOrDefault("ua") ?? "", path, now);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            // The client's binding or the closing read of the player met a damaged page: nothing was kept, and the player is told why.
+            answer = Damaged(path, e);
+        }
         var packed = json ? WireTree.WriteJson(answer) : WireTree.WriteMsgpack(answer);
         return (200, Convert.ToBase64String(WireCipher.Encrypt(bodyKey, iv, packed)));
     }
@@ -223,6 +235,11 @@ public sealed class GameApi : IApiHandler
                     answer["app_status_code"] = 1;
                     answer["app_message"] = refusal.Message;
                 }
+                catch (SqliteException e) when (IsDamage(e))
+                {
+                    RollBack(tx);
+                    return Damaged(path, e);
+                }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
                     tx.Rollback();
@@ -243,6 +260,27 @@ public sealed class GameApi : IApiHandler
             }
         }
         return answer;
+    }
+
+    /// <summary>A damaged file (a page that does not read, or no database at all), as against a busy or full one.</summary>
+    static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
+
+    static void RollBack(SqliteTransaction tx)
+    {
+        try
+        {
+            tx.Rollback();
+        }
+        catch (SqliteException)
+        {
+            // A damaged file may refuse the rollback too; the transaction ends with the connection, keeping nothing.
+        }
+    }
+
+    OrderedDictionary<string, object?> Damaged(string path, SqliteException e)
+    {
+        _log($"api /api/{path}: the accounts file is damaged (SQLite error {e.SqliteErrorCode.ToString(CultureInfo.InvariantCulture)}); nothing was kept: {Db.FilePath}");
+        return new OrderedDictionary<string, object?> { ["app_status_code"] = 1, ["app_message"] = DamagedDataMessage };
     }
 
     /// <summary>

@@ -359,6 +359,41 @@ public sealed class GameApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_damaged_page_of_the_accounts_file_is_answered_as_damage_not_as_a_passing_fault()
+    {
+        var client = await Player();
+        Assert.Equal(0, Status(await client.Get("cards/get_possession_cards")));
+        await _server.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        var file = Path.Combine(Data, "accounts.db");
+        long page, pageSize;
+        using (var db = new SqliteConnection("Data Source=" + file))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            command.ExecuteNonQuery();
+            command.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = 'user_cards'";
+            page = (long)command.ExecuteScalar()!;
+            command.CommandText = "PRAGMA page_size";
+            pageSize = (long)command.ExecuteScalar()!;
+        }
+        SqliteConnection.ClearAllPools();
+        var bytes = File.ReadAllBytes(file);
+        bytes.AsSpan((int)((page - 1) * pageSize), (int)pageSize).Fill(0x5a);
+        File.WriteAllBytes(file, bytes);
+        await Start();
+        client = new TestClient(_http, _server.BaseUrl, _key, _iv) { ClientId = client.ClientId, Secret = client.Secret };
+
+        var answer = await client.Get("cards/get_possession_cards");
+        Assert.Equal(1, Status(answer));
+        Assert.Equal(GameApi.DamagedDataMessage, answer["app_message"]!.GetValue<string>());
+        Assert.Contains(_log, line => line.Contains("the accounts file is damaged", StringComparison.Ordinal) && line.Contains(file, StringComparison.Ordinal));
+        // What does not touch the damaged page still answers.
+        Assert.Equal(0, Status(await client.Get("stories/top")));
+    }
+
+    [Fact]
     public async Task An_account_is_taken_over_by_code_and_password_which_are_spent()
     {
         var first = await Player();
