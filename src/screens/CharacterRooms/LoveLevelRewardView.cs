@@ -27,7 +27,7 @@ public sealed class LoveLevelRewardView : Node
 {
     public const string AnimationName = "characterroomlovelevelup";
 
-    /// <summary>How far below the middle the window stands: the burst's title and heart take the room above it.</summary>
+    /// <summary>How far below the middle the window stands without the burst: its title and heart take the room above it.</summary>
     public const float WindowOffset = -88;
 
     // Shown only when the level gave nothing to list: a tap anywhere closes the view.
@@ -108,9 +108,10 @@ public sealed class LoveLevelRewardView : Node
             animation.Active = false;
             _animation = animation;
         }
-        // The window stands where the burst keeps its place for it, below its title and heart, which clear its top edge.
+        // The window stands where the burst keeps its place for it (its "popup" part), below its title and heart.
         _window = new LoveLevelRewardWindow();
-        _stage.AddChild(_window).At(0.5f, 0.5f, 0, WindowOffset);
+        var at = _animation is SpriteAnimNode burst && burst.PartPosition("popup") is { } popup ? popup : new Vector2(0, WindowOffset);
+        _stage.AddChild(_window).At(0.5f, 0.5f, at.X, at.Y);
         _modal.Active = contents.Count == 0;
         _modal.OnClick.Set(OnCanceled);
         _window.Show(contents, OnCanceled);
