@@ -22,6 +22,17 @@ public sealed class RaidMissionFlowTests
         game.UntilTrue(() => done, "a raid found");
     }
 
+    /// <summary>Every text, button and row a popup shows lies across the width of its window's body, none past its sides.</summary>
+    static void AssertFitsItsWindow(Engine.Tree.Node popup)
+    {
+        var body = popup.FindNode<Shell.Skin.Window>()!.Body.WorldBounds;
+        foreach (var node in popup.FindAll<Engine.Tree.Node>(includeInactive: false).Where(n => n is Engine.Text.Label { Text.Length: > 0 } or Shell.Skin.KitButton or SupportedFriendItem))
+        {
+            var bounds = node.WorldBounds;
+            Assert.True(bounds.X >= body.X - 0.5f && bounds.XMax <= body.XMax + 0.5f, $"{node.Name} spans {bounds.X}..{bounds.XMax}, the window's body {body.X}..{body.XMax}");
+        }
+    }
+
     /// <summary>Plays the battle overlay through: the skip, then the tap that ends its result.</summary>
     internal static void Battle(Pilot.Pilot game)
     {
@@ -100,7 +111,7 @@ public sealed class RaidMissionFlowTests
         // Three hours less the moments since the find.
         Assert.Equal("残り\u30002時間59分", panel.RemainingTimeText);
         Assert.Equal(("6,000", "/6,000", "Lv.1"), (raid.HpText, raid.MaxHpText, raid.LevelText));
-        Assert.Equal("攻撃力", raid.Marks.DeckTypeText);
+        Assert.Equal("体力", raid.Marks.DeckTypeText);
         game.Shot(Path.Combine(Path.GetTempPath(), "raid-mission-open.png"));
 
         // Paging wraps both ways; the power follows the BP chosen.
@@ -128,7 +139,9 @@ public sealed class RaidMissionFlowTests
         Assert.True(panel.HelpMeButton.Active && panel.HelpMeButton.Interactable && !panel.GiveUpButton.Active);
 
         // Help once: the friends strike, and the button stays off.
-        game.Tap("救援依頼").Until("救援を求める").Tap("救援を求める").Until("フレンドに救援を求めました").Tap("OK").Wait(0.3);
+        game.Tap("救援依頼").Until("救援を求める").Wait(0.5);
+        AssertFitsItsWindow(raid.HelpMeConfirmView);
+        game.Tap("救援を求める").Until("フレンドに救援を求めました").Tap("OK").Wait(0.3);
         Assert.False(panel.HelpMeButton.Interactable);
         // A second attack with a BP: the friends' damage is in the record it answers with.
         game.Tap("挑戦する");
@@ -139,6 +152,7 @@ public sealed class RaidMissionFlowTests
         // The supporters are those of the record last received: the player and the friends who came.
         game.Tap("協力者").UntilTrue(() => raid.SupportedFriendsView.Active && raid.SupportedFriendsView.Rows.Count > 1, "the supporters").Wait(0.3);
         var rows = raid.SupportedFriendsView.Rows;
+        AssertFitsItsWindow(raid.SupportedFriendsView);
         Assert.All(rows, r => Assert.StartsWith("貢献度 ", r.DamageText, StringComparison.Ordinal));
         var damages = rows.Select(r => int.Parse(r.DamageText[4..].Replace(",", "", StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(damages.OrderByDescending(d => d), damages);

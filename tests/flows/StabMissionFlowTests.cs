@@ -49,7 +49,7 @@ public sealed class StabMissionFlowTests
         Assert.True(screen.BeforeView.Active && screen.RemainingTimeShown && screen.GiveUpShown && screen.BackShown);
         Assert.Equal("残り\u30002時間59分", screen.RemainingTimeText);
         Assert.Equal(1, screen.BeforeView.LitBp);
-        Assert.Equal("攻撃力", screen.Marks.DeckTypeText);
+        Assert.Equal("体力", screen.Marks.DeckTypeText);
         game.Shot(Path.Combine(Path.GetTempPath(), "stab-mission-open.png"));
 
         // Two minutes on, an attack with 2 BP brings a fresh record: the countdown goes on from it, not from the entry.

@@ -67,7 +67,8 @@ public sealed class DeckWindow : Node
         RefleshUserCurrentBp();
         var type = structure.Mission?.Mission?.BattleDeckType.GetPowerType() ?? 0;
         _powerTypePlate.Active = type != 0;
-        _powerType.Text = type switch { BattleDeckPowerType.Offense => "攻撃力", BattleDeckPowerType.Defense => "防御力", BattleDeckPowerType.Total => "総合力", _ => "" };
+        // The power's name as the cards and decks call it.
+        _powerType.Text = type is >= BattleDeckPowerType.Offense and <= BattleDeckPowerType.Total ? Cards.Decks.DeckIcons.PowerNames[(int)type - 1] : "";
     }
 
     public void RefleshUserCurrentBp()

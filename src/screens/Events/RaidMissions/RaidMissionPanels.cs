@@ -72,12 +72,12 @@ public sealed class RaidMarks : Node
         _ => null,
     };
 
-    /// <summary>The deck power that counts against a mission: its icon (as the cards' power icons number them) and its name.</summary>
+    /// <summary>The deck power that counts against a mission: its icon and its name, as the cards and decks show them.</summary>
     public static (int Icon, string Name)? DeckMark(BattleDeckType? deck) => deck switch
     {
-        BattleDeckType.PveOffense => (1, "攻撃力"),
-        BattleDeckType.PveDefense => (2, "防御力"),
-        BattleDeckType.PveTotal => (3, "総合力"),
+        BattleDeckType.PveOffense => (1, Cards.Decks.DeckIcons.PowerNames[0]),
+        BattleDeckType.PveDefense => (2, Cards.Decks.DeckIcons.PowerNames[1]),
+        BattleDeckType.PveTotal => (3, Cards.Decks.DeckIcons.PowerNames[2]),
         _ => null,
     };
 
@@ -264,6 +264,10 @@ public class BeforeRaidMissionView : Node
         foreach (var b in _bpButtons)
             b.SetButtonState(false);
         _bp0Button.Active = mission.ZeroAttackable;
+        // The choices on offer stand side by side from the left: without the zero attack, BP1 takes its place.
+        var at = 0;
+        foreach (var choice in _bpButtons.Where(b => b.Button.Active))
+            choice.Button.Place(at++ * 96, 0, 88, 40);
         _onClickedExecuteButton = onClickedExecuteButton;
         OnChangedSelectedBp(mission.ZeroAttackable ? 0 : 1);
         var owner = mission.UserRaidMission?.UserId == UserService.SharedInstance.User?.Id;
@@ -393,7 +397,7 @@ public sealed class HelpMeConfirmView : Node
     readonly Label _characterNameText = Ui.Text(TextStyle.Subtitle, "", TextTone.Ink, TextAlign.Left, "CharacterName").Middle().OneLine(ellipsis: true);
     readonly Label _messageText = Ui.Text(TextStyle.Body, "", TextTone.Secondary, TextAlign.Left, "Message").Wrapping();
     readonly Label _levelText = Ui.Text(TextStyle.Strong, "", TextTone.Accent, TextAlign.Left, "Level").Middle().OneLine();
-    readonly Gauge _hpSlider = new(Palette.CoralGauge, 420, 12, Palette.Mist);
+    readonly Gauge _hpSlider = new(Palette.CoralGauge, 446, 12, Palette.Mist);
     readonly Label _hpText = Ui.Text(TextStyle.Strong, "", TextTone.Ink, TextAlign.Right, "Hp").Middle().OneLine();
     readonly Label _maxHpText = Ui.Text(TextStyle.Label, "", TextTone.Secondary, TextAlign.Left, "MaxHp").Middle().OneLine();
 
@@ -403,13 +407,14 @@ public sealed class HelpMeConfirmView : Node
         CloseButton = Ui.SecondaryButton("やめる").Sounding(ButtonSounds.Back);
         RequestButton = Ui.PrimaryButton("救援を求める").Sounding(ButtonSounds.Ok);
         _window.At(0.5f, 0.5f);
+        // Laid out on the middle window's body, 602 wide.
         _window.Body.Add(
-            _cardImage.Place(24, 16, 120, 120), _levelText.Place(164, 16, 80, 30), _characterNameText.Place(236, 16, 380, 30),
-            _marks.Place(164, 48, 300, RaidMarks.MarkHeight), _messageText.Place(164, 74, 450, 48),
-            Ui.Text(TextStyle.Caption, "HP", TextTone.Accent, TextAlign.Left, "HpCaption").Place(164, 128, 30, 20),
-            _hpText.Place(300, 122, 150, 30), _maxHpText.Place(454, 122, 160, 30), _hpSlider.Place(164, 156, 450, 12),
-            Ui.Text(TextStyle.Body, "フレンドに救援を求めます。救援はミッションごとに1回だけ求められます。", TextTone.Ink, TextAlign.Center, "Note").Wrapping().Place(24, 184, 590, 48),
-            CloseButton.Place(90, 258, 220, Sizes.Button), RequestButton.Place(330, 258, 220, Sizes.Button));
+            _cardImage.Place(16, 16, 120, 120), _levelText.Place(156, 16, 80, 30), _characterNameText.Place(228, 16, 374, 30),
+            _marks.Place(156, 48, 300, RaidMarks.MarkHeight), _messageText.Place(156, 74, 446, 48),
+            Ui.Text(TextStyle.Caption, "HP", TextTone.Accent, TextAlign.Left, "HpCaption").Place(156, 128, 30, 20),
+            _hpText.Place(292, 122, 150, 30), _maxHpText.Place(446, 122, 156, 30), _hpSlider.Place(156, 156, 446, 12),
+            Ui.Text(TextStyle.Body, "フレンドに救援を求めます。救援はミッションごとに1回だけ求められます。", TextTone.Ink, TextAlign.Center, "Note").Wrapping().Place(0, 184, 602, 48),
+            CloseButton.Place(71, 258, 220, Sizes.Button), RequestButton.Place(311, 258, 220, Sizes.Button));
         Add(Ui.Curtain(), _window);
         Active = false;
     }
@@ -452,7 +457,7 @@ public sealed class SupportedFriendItem : Node
     public SupportedFriendItem() : base("RaidMissions.SupportedFriendItem")
     {
         _button.OnTap = _ => OnClickedUserProfileButton(_userId);
-        Add(Ui.ItemFrame().Fill(), _userIcon.Place(10, 6, 60, 60), _nameText.Place(84, 6, 300, 60), _damageText.Place(380, 6, 220, 60), _button.Fill());
+        Add(Ui.ItemFrame().Fill(), _userIcon.Place(10, 6, 60, 60), _nameText.Place(84, 6, 270, 60), _damageText.Place(356, 6, 210, 60), _button.Fill());
     }
 
     public string NameText => _nameText.Text;
@@ -487,12 +492,15 @@ public sealed class SupportedFriendsView : Node
     readonly Label _emptyText = Ui.Text(TextStyle.Body, "まだ協力者はいません", TextTone.Secondary, TextAlign.Center, "Empty").Middle();
     readonly List<SupportedFriendItem> _items = [];
 
+    /// <summary>A row's width: the list's, less its scroll bar.</summary>
+    public const float RowWidth = 602 - Ui.ListGutter;
+
     public SupportedFriendsView() : base("RaidMissions.SupportedFriendsView")
     {
         Fill();
         CloseButton = Ui.SecondaryButton("閉じる").Sounding(ButtonSounds.Back);
         _window.At(0.5f, 0.5f);
-        _window.Body.Add(Ui.List(618, 290, out _rows).Place(12, 8, 618, 290), _emptyText.Place(12, 8, 618, 290), CloseButton.Place(211, 308, 220, Sizes.Button));
+        _window.Body.Add(Ui.List(602, 290, out _rows).Place(0, 8, 602, 290), _emptyText.Place(0, 8, 602, 290), CloseButton.Place(191, 308, 220, Sizes.Button));
         Add(Ui.Curtain(), _window);
         Active = false;
     }
@@ -514,7 +522,7 @@ public sealed class SupportedFriendsView : Node
         foreach (var (user, damage) in userDamages.OrderByDescending(p => p.Damage))
         {
             var item = new SupportedFriendItem();
-            item.Sized(600, 72);
+            item.Sized(RowWidth, 72);
             _rows.Add(item);
             item.Show(user, damage);
             _items.Add(item);
