@@ -172,6 +172,41 @@ public class RepaintAreaTests
     }
 
     /// <summary>Draws the frame's changed areas, then the frame whole aside: the bytes in which the two differ.</summary>
+    [Fact]
+    public void A_row_rebuilt_inside_a_list_viewport_repaints_the_viewport_and_a_change_outside_any_clip_the_whole_frame()
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("ground") { Color = Color.Hex("#c8beb4") }).Fill();
+        var viewport = w.Canvas.AddChild(new Node("viewport") { Clip = ClipMode.Rect, RepaintsWithinClip = true });
+        viewport.Place(300, 100, 500, 400);
+        var left = viewport.AddChild(new Box("left") { Color = Color.Hex("#f7f2ea"), Radius = 12 });
+        left.Place(10, 10, 220, 80);
+        var right = viewport.AddChild(new Box("right") { Color = Color.Hex("#3fb8c0"), Radius = 12 });
+        right.Place(260, 10, 220, 80);
+        var text = left.AddChild(new Box("text") { Color = Color.Hex("#343a73") });
+        text.Place(10, 10, 120, 30);
+        w.Frames(2);
+        using var target = new HeadlessTarget(w.Loop, 1136, 640);
+        target.Draw();
+        w.Loop.MarkDrawn();
+        var renderer = w.World.Service(() => new Renderer(w.Loop));
+        var screen = Viewport.For(1136, 640);
+
+        // The text moves from one balloon to the other, as a pooled row is bound to a post of the other side.
+        text.SetParent(right);
+        w.Frames();
+        var area = renderer.ChangedArea(screen);
+        Assert.NotNull(area);
+        Assert.True(SKRect.Inflate(SKRect.Create(300, 100, 500, 400), 2, 2).Contains(area!.Value), $"{area}");
+        Assert.Equal(0, ChangedOffWhole(target));
+
+        // Outside a clip that repaints within itself, the same move still takes the whole frame.
+        viewport.RepaintsWithinClip = false;
+        text.SetParent(left);
+        w.Frames();
+        Assert.Null(renderer.ChangedArea(screen));
+    }
+
     static int ChangedOffWhole(HeadlessTarget target)
     {
         Assert.True(target.DrawChanged());

@@ -33,7 +33,10 @@ public static class BenchBoard
                 ? new OrderedDictionary<string, object?> { ["responses"] = new List<object?>() }
                 : Board(own));
             var started = Stopwatch.GetTimestamp();
-            hub!.Thread.Show(hub.CommunityList.ShowCommunities[0], typeof(CommunityListView));
+            // Opened by a tap on its row, as a player opens it: the tap's sparkle has played before the board's frames, as on the way to any board.
+            // A friend's new message may be told of first; the player closes it.
+            if (game.FindLabel("新着メッセージ") != null) game.Tap("閉じる").Wait(1);
+            game.TapInRow(hub!.CommunityList.ShowCommunities[0].Title!, "見る");
             game.UntilTrue(() => hub.Thread.Responses.Count == Posts && hub.Thread.ShownRows.Count > 0 && !LoadingView.LoadingViewExists(), "the board of 400 posts");
             figures.Print($"board.open_{Posts}.{w}x{h}_s", Stopwatch.GetElapsedTime(started).TotalSeconds, 0.3, " s");
             for (var f = 0; f < 20; f++) BenchPilot.Frame(game);

@@ -41,7 +41,8 @@ public class ScrollView : Node, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         Vertical = vertical;
         Horizontal = horizontal;
-        _viewport = AddChild(new Node("Viewport") { Clip = ClipMode.Rect });
+        // Nothing under the viewport shows outside it, so a change there (a pooled row bound anew) repaints no more than it.
+        _viewport = AddChild(new Node("Viewport") { Clip = ClipMode.Rect, RepaintsWithinClip = true });
         _viewport.Fill();
         _content = content ?? new Node("Content");
         Content = _content;

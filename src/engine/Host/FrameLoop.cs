@@ -102,9 +102,19 @@ public sealed class FrameLoop
         if (_structureChanged) return;
         if (structure)
         {
-            _structureChanged = true;
-            WholeFrameCause = (node, node.RepaintsWithinRect ? "structure" : "draws outside its rectangle");
-            return;
+            // Under a clip that repaints its subtree within itself (a list's viewport), a change of structure (a pooled
+            // row's text moved from one balloon to the other) shows only inside the clip's rectangle: that is repainted.
+            if (WithinClip(node) is { } clip)
+            {
+                node = clip;
+                subtree = false;
+            }
+            else
+            {
+                _structureChanged = true;
+                WholeFrameCause = (node, node.RepaintsWithinRect ? "structure" : "draws outside its rectangle");
+                return;
+            }
         }
         var list = subtree ? _changedSubtrees : _changedNodes;
         // Past this many, one whole frame costs less than the walk; a turning carousel changes some fifty.
@@ -114,6 +124,14 @@ public sealed class FrameLoop
             WholeFrameCause = (node, $"more than {MaxChanged} changes");
         }
         else if (list.Count == 0 || list[^1] != node) list.Add(node);
+    }
+
+    /// <summary>The nearest ancestor that clips to its rectangle and repaints its subtree within it (<see cref="Node.RepaintsWithinClip"/>), below the node's canvas; null when none does.</summary>
+    static Node? WithinClip(Node node)
+    {
+        for (var n = node.Parent; n != null && n is not Canvas; n = n.Parent)
+            if (n.RepaintsWithinClip && n.Clip == ClipMode.Rect && n.ActiveInTree && n.IsAlive) return n;
+        return null;
     }
 
     /// <summary>Asks for a whole redraw (window resized, exposed).</summary>
