@@ -117,4 +117,36 @@ public sealed class AccountLinkFlowTests
         // The id in the saved game takes an account over: it is never logged.
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains(globalId, StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void A_damaged_saved_game_is_told_on_the_second_profile_and_links_nothing_nor_is_written_over()
+    {
+        using var serverData = new ScratchProfile();
+        var data = Path.Combine(serverData.Paths.Data, "served");
+        var keyFile = DeploymentKeyFile.MakeIfMissing(Path.Combine(data, DeploymentKeyFile.Name));
+        using var server = Served.InProcess(data, keyFile, _log);
+        using var firstProfile = new ScratchProfile();
+        using var secondProfile = new ScratchProfile();
+        var service = Path.Combine(serverData.Paths.Temp, "games-service");
+        using (var game = Open(firstProfile.Paths.WithGamesService(service), server, keyFile))
+        {
+            var link = LinkTab(game);
+            game.Tap("連携する").UntilTrue(() => link.Linked, "the link on").Wait(0.3);
+        }
+        var saved = Path.Combine(service, SavedGameTask.FileName + ".save");
+        var spoilt = File.ReadAllBytes(saved)[..^3];
+        File.WriteAllBytes(saved, spoilt);
+
+        using (var game = Open(secondProfile.Paths.WithGamesService(service), server, keyFile))
+        {
+            var link = LinkTab(game);
+            game.Tap("連携する");
+            Answer(game, GamePlatform.DamagedMessage, "OK");
+            Assert.Null(ModalDialog.TopDialog);
+            Assert.False(link.Linked);
+            Assert.False(Ask<IndexResponse>(game, new IndexRequest()).SocialTakeOverSettingExists);
+            Assert.False(LoadingView.LoadingViewExists());
+        }
+        Assert.Equal(spoilt, File.ReadAllBytes(saved));
+    }
 }

@@ -85,6 +85,14 @@ public static class CrashFeatures
         ["event/tops"] = ["event_paid", "presents"],
     };
 
+    /// <summary>The requests that write, which the aimed kills wait for.</summary>
+    static readonly HashSet<string> s_writes = new(StringComparer.Ordinal)
+    {
+        "gachas/execute", "cards/consume_card_exp_pt", "cards/limit_break_by_item", "decks/update_deck_cards", "quests/create_session",
+        "quests/update_session", "quests/retire_session", "presents/receive", "debug/events/add_score", "event/tops",
+        "friendships/post_request", "friendships/break_off", "communities/post", "chats/post_all_friends", "debug/lists/add_data",
+    };
+
     public static int Drive(int kills, int seed)
     {
         var dir = Path.Combine(Path.GetTempPath(), "sorvell-crash-features-" + Guid.NewGuid().ToString("N")[..8]);
@@ -98,8 +106,20 @@ public static class CrashFeatures
             for (var round = 1; round <= kills; round++)
             {
                 using var gate = new ManualResetEventSlim();
+                using var aimedAt = new ManualResetEventSlim();
+                // Every other round is aimed: killed a few milliseconds after the game names its Nth write, while the
+                // server's transaction or the answer is under way; the others at any moment of the run.
+                var aim = round % 2 == 0 ? random.Next(1, 40) : 0;
+                var writes = 0;
                 using (var child = ChildProcess.Start("dotnet", [dll, "crash", "--feature-child", dir, "--seed", (seed * 1000 + round).ToString(CultureInfo.InvariantCulture)],
-                           onLine: line => { journal.Take(line); if (line == "ready") gate.Set(); }))
+                           onLine: line =>
+                           {
+                               journal.Take(line);
+                               if (line == "ready") gate.Set();
+                               else if (aim > 0 && gate.IsSet && line.StartsWith("op ", StringComparison.Ordinal) && s_writes.Contains(line.Split(' ', 3)[2])
+                                   && Interlocked.Increment(ref writes) == aim)
+                                   aimedAt.Set();
+                           }))
                 {
                     // The start after a kill must go on to the writes: it is the next start this check is about.
                     for (var waited = 0; !gate.IsSet && !child.HasExited && waited < 1800; waited++)
@@ -107,7 +127,13 @@ public static class CrashFeatures
                     if (!gate.IsSet)
                         return Failed(seed, round, "the start after the last kill did not go on:\n" + child.Output);
                     using var pause = new ManualResetEventSlim();
-                    pause.Wait(random.Next(0, 4000));
+                    if (aim > 0)
+                    {
+                        aimedAt.Wait(TimeSpan.FromMinutes(2));
+                        pause.Wait(random.Next(0, 12));
+                    }
+                    else
+                        pause.Wait(random.Next(0, 4000));
                     if (child.HasExited)
                         return Failed(seed, round, $"the game ended by itself ({child.ExitCode}):\n{child.Output}");
                     child.Kill();
@@ -128,7 +154,7 @@ public static class CrashFeatures
             }
             Console.WriteLine($"crash: {kills} kills of the game writing its features ({journal.Confirmed} requests answered; killed in "
                 + string.Join(", ", interrupted.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))
-                + $"), every write whole or absent, home reached after (seed {seed})");
+                + $"); of the writes in flight {journal.KeptWhole} were kept whole and {journal.LeftOut} left out, none in part; home reached after (seed {seed})");
             return 0;
         }
         finally
@@ -153,6 +179,8 @@ public static class CrashFeatures
         public int Confirmed;
         public Dictionary<string, string>? State;
         public string? InFlight;
+        public int KeptWhole;
+        public int LeftOut;
 
         public void Take(string line)
         {
@@ -193,6 +221,11 @@ public static class CrashFeatures
             {
                 var now = Parse(MeasureWith(db, journal.Player));
                 var problem = Agrees(db, journal.Player) ?? (journal.State == null ? null : Whole(journal.State, now, journal.InFlight));
+                if (journal.InFlight != null && s_writes.Contains(journal.InFlight) && journal.State != null)
+                {
+                    if (journal.State.Any(m => now.GetValueOrDefault(m.Key) != m.Value)) journal.KeptWhole++;
+                    else journal.LeftOut++;
+                }
                 journal.State = now;
                 journal.InFlight = null;
                 return problem;

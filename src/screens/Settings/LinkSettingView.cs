@@ -131,7 +131,6 @@ public sealed class LinkSettingView : Node
             GamePlatform.GetGlobalId(id =>
             {
                 LoadingView.Hide();
-                if (string.IsNullOrEmpty(id)) return;
                 PrefUtil.SetBool(PrefUtil.PrefKey.AchievementCheckedKey, true);
                 _screen.CommunicateServer<CreateSocialTakeOverSettingResponse>(new CreateSocialTakeOverSettingRequest(id), response =>
                 {
@@ -146,6 +145,10 @@ public sealed class LinkSettingView : Node
                         else AskOverwrite(id);
                     }, ModalDialog.SizeType.M);
                 });
+            }, message =>
+            {
+                LoadingView.Hide();
+                ModalDialog.ShowOK("エラー", message);
             });
         });
     }

@@ -39,25 +39,57 @@ public sealed class GamesServiceTests
     {
         using var w = new ToolkitWorld();
         var service = (LocalGamesService)GamesService.Of(w.World);
-        string? first = "unset", second = "unset", failed = "unset";
+        string? first = null, second = null, failed = null;
 
         service.NextSavedGameStatus = 7;
-        GamePlatform.GetGlobalId(id => failed = id);
+        GamePlatform.GetGlobalId(id => first = id, message => failed = message);
         w.Frames(4);
-        Assert.Null(failed);
+        Assert.Null(first);
+        Assert.Equal(GamePlatform.ReadFailedMessage, failed);
 
-        GamePlatform.GetGlobalId(id => first = id);
+        GamePlatform.GetGlobalId(id => first = id, message => failed = message);
         w.Frames(4);
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", first);
 
-        // A read that fails after an id exists gives null; the stored id survives it.
+        // A read that fails after an id exists tells so; the stored id survives it.
+        failed = null;
         service.NextSavedGameStatus = 3;
-        GamePlatform.GetGlobalId(id => failed = id);
+        GamePlatform.GetGlobalId(id => second = id, message => failed = message);
         w.Frames(4);
-        Assert.Null(failed);
-        GamePlatform.GetGlobalId(id => second = id);
+        Assert.Null(second);
+        Assert.Equal(GamePlatform.ReadFailedMessage, failed);
+        GamePlatform.GetGlobalId(id => second = id, message => failed = message);
         w.Frames(4);
         Assert.Equal(first, second);
+    }
+
+    [Theory]
+    [InlineData("scrambled")]
+    [InlineData("cut short")]
+    [InlineData("cut to an odd length")]
+    public void A_damaged_saved_game_is_told_and_left_as_it_is_never_used_to_link_nor_written_over(string damage)
+    {
+        using var w = new ToolkitWorld();
+        string? id = null, failed = null;
+        GamePlatform.GetGlobalId(i => id = i, message => failed = message);
+        w.Frames(4);
+        Assert.NotNull(id);
+        var file = Path.Combine(w.World.Paths.GamesService, SavedGameTask.FileName + ".save");
+        var bytes = File.ReadAllBytes(file);
+        byte[] spoilt = damage switch
+        {
+            "scrambled" => [.. bytes[..10], 0x00, 0xd8, 0x41, 0x00, .. bytes[14..]],
+            "cut short" => bytes[..(bytes.Length / 2)],
+            _ => bytes[..^1],
+        };
+        File.WriteAllBytes(file, spoilt);
+
+        string? read = null;
+        GamePlatform.GetGlobalId(i => read = i, message => failed = message);
+        w.Frames(4);
+        Assert.Null(read);
+        Assert.Equal(GamePlatform.DamagedMessage, failed);
+        Assert.Equal(spoilt, File.ReadAllBytes(file));
     }
 
     [Fact]
@@ -149,7 +181,7 @@ public sealed class GamesServiceTests
             }
 
             string? read = null;
-            GamePlatform.GetGlobalId(i => read = i);
+            GamePlatform.GetGlobalId(i => read = i, _ => { });
             w.Frames(4);
             Assert.Equal(id, read);
         }
