@@ -89,8 +89,9 @@ public sealed class UserSettingView : Node
         row.Add(Ui.ItemFrame("Cell", shadow: false).Fill(), Ui.Label(TextStyle.Label, label, TextTone.Secondary).Place(20, 18, 220, 20));
         if (value != null)
             row.Add(value.Place(250, 14, 460, 28));
+        // Wide enough for the longest caption, "パスワードを設定する", with the pill's margin on both sides.
         foreach (var button in buttons)
-            row.Add(button.Place(RowWidth - 20 - 200, 8, 200, 40));
+            row.Add(button.Place(RowWidth - 20 - 240, 8, 240, 40));
         return row;
     }
 
