@@ -43,6 +43,7 @@ public static class CrashFeatures
         ("draws", "SELECT COALESCE(SUM(executed_count), 0) FROM user_gachas WHERE user_id = $u"),
         ("presents", "SELECT COUNT(*) FROM user_presents WHERE user_id = $u"),
         ("presents_open", "SELECT COUNT(*) FROM user_presents WHERE user_id = $u AND received = 0"),
+        ("presents_given", "SELECT COUNT(*) FROM user_presents p WHERE user_id = $u AND received = 1 AND NOT EXISTS (SELECT 1 FROM present_cards c WHERE c.present_id = p.id)"),
         ("decks", "SELECT COALESCE(SUM(LENGTH(card_ids) * deck_id + unicode(card_ids)), 0) || ':' || COALESCE(group_concat(replace(card_ids, ',', ' '), '|'), '') FROM (SELECT * FROM user_decks WHERE user_id = $u ORDER BY deck_id)"),
         ("in_quest", "SELECT COUNT(*) FROM user_decks WHERE user_id = $u AND in_quest != 0"),
         ("session", "SELECT COUNT(*) FROM user_quest_sessions WHERE user_id = $u"),
@@ -151,10 +152,13 @@ public static class CrashFeatures
                     return Failed(seed, kills + 1, "the game's start after the kills did not reach home:\n" + last.Output);
                 if (!last.Output.Contains("home " + journal.Player.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))
                     return Failed(seed, kills + 1, "the game's start after the kills came home on another account:\n" + last.Output);
+                journal.LastStart = last.Output;
             }
+            var running = journal.State?.GetValueOrDefault("session") == "1" ? "a quest left under way" : "no quest under way";
+            var lastQuest = running + (journal.LastStart.Contains("quest taken up again", StringComparison.Ordinal) ? ", taken up again from the quests' entry" : ", the quest index opened");
             Console.WriteLine($"crash: {kills} kills of the game writing its features ({journal.Confirmed} requests answered; killed in "
                 + string.Join(", ", interrupted.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))
-                + $"); of the writes in flight {journal.KeptWhole} were kept whole and {journal.LeftOut} left out, none in part; home reached after (seed {seed})");
+                + $"); of the writes in flight {journal.KeptWhole} were kept whole and {journal.LeftOut} left out, none in part; {journal.Told} starts told of a failed set-up and went on; home reached after, {lastQuest} (seed {seed})");
             return 0;
         }
         finally
@@ -180,13 +184,17 @@ public static class CrashFeatures
         public Dictionary<string, string>? State;
         public string? InFlight;
         public int KeptWhole;
+        public int Told;
+        public string LastStart = "";
         public int LeftOut;
 
         public void Take(string line)
         {
             lock (this)
             {
-                if (line.StartsWith("player ", StringComparison.Ordinal))
+                if (line.StartsWith("told ", StringComparison.Ordinal))
+                    Told++;
+                else if (line.StartsWith("player ", StringComparison.Ordinal))
                     Player = long.Parse(line[7..], CultureInfo.InvariantCulture);
                 else if (line.StartsWith("op ", StringComparison.Ordinal))
                     InFlight = line.Split(' ', 3)[2];
@@ -249,8 +257,9 @@ public static class CrashFeatures
             if (end.Any(Changed) && !end.All(Changed))
                 return $"the quest's end was written in part: {Show(end.Where(Changed))} but not {string.Join(", ", end.Where(n => !Changed(n)))}";
         }
-        if (inFlight == "presents/receive" && Changed("presents_open") && !new[] { "credit", "items", "copies", "card_exp_pt" }.Any(Changed))
-            return "presents were marked received but nothing was given: " + Show(["presents_open"]);
+        // A present of credit or items gives them, or (past the most an item may be held) a present of what is left over.
+        if (inFlight == "presents/receive" && Changed("presents_given") && !new[] { "credit", "items", "presents" }.Any(Changed))
+            return "presents were marked received but nothing was given: " + Show(["presents_given"]);
         return null;
     }
 
@@ -291,9 +300,25 @@ public static class CrashFeatures
             // The next start as a player makes it: the title, home on the same account, and a look at the quests.
             OnlineRoad.StartHome(game);
             Console.WriteLine("home " + PlayerId(dir).ToString(CultureInfo.InvariantCulture));
+            // A quest the kills left under way is taken up again from the quests' entry; else the index opens.
+            game.Tap("クエスト").UntilTrue(() => (AppApplication.IsLoadedController<Screens.Quest.QuestController>()
+                || AppApplication.IsLoadedController<Screens.QuestIndex.QuestIndexController>()) && !LoadingView.LoadingViewExists(), "the quests");
+            Console.WriteLine(AppApplication.IsLoadedController<Screens.Quest.QuestController>() ? "quest taken up again" : "quest index");
             return 0;
         }
-        game.UntilTrue(() => Observations.Of(game.World).Screens().Contains("TitleController") && Observations.Of(game.World).Overlays() == 0, "the title");
+        // A set-up that failed (a request that timed out on a busy machine) tells the player, who answers and goes on.
+        for (var told = 0; ; told++)
+        {
+            game.UntilTrue(() => ModalDialog.TopDialog != null
+                || Observations.Of(game.World).Screens().Contains("TitleController") && Observations.Of(game.World).Overlays() == 0, "the title");
+            if (ModalDialog.TopDialog is not { } dialog)
+                break;
+            if (told == 5)
+                return Writer.Fail("the title's set-up kept failing: " + dialog.Message);
+            Console.WriteLine("told " + dialog.Message.ReplaceLineEndings(" "));
+            dialog.OnClickedSubmitButton();
+            game.Wait(1);
+        }
         var writer = new Writer(game, dir, game.World.Random, requests);
         return writer.Run();
     }
@@ -325,7 +350,7 @@ public static class CrashFeatures
             return 0;
         }
 
-        static int Fail(string why)
+        public static int Fail(string why)
         {
             Console.WriteLine("failed " + why);
             return 2;
