@@ -36,6 +36,9 @@ public static class CardGallery
             }),
         Overlay<CardViewSceneController>("card-description", () => CardViewSceneController.GenerateParameter(1004, true, null, null, false),
             c => c.CardView is { Active: true } v && v.ImageLoaded, c => c.CardView.DescriptionButton.Click(), seconds: 1.5),
+        // One copy, a level short of evolving: the evolved and special pictures stand behind their locks.
+        Overlay<CardViewSceneController>("card-description-locked", () => CardViewSceneController.GenerateParameter(1001, true, null, null, false),
+            c => c.CardView is { Active: true } v && v.ImageLoaded, c => c.CardView.DescriptionButton.Click(), seconds: 1.5),
         Overlay<CardViewSceneController>("card-zoom", () => CardViewSceneController.GenerateParameter(1004, true, null, null, false),
             c => c.CardView is { Active: true } v && v.ImageLoaded, c => c.CardView.DescriptionButton.Click(), seconds: 1.2,
             after: (c => c.DescriptionView.Active, c => c.DescriptionView.ShowCardZoomView())),
