@@ -320,6 +320,28 @@ public sealed class TutorialRoadFlowTests
     }
 
     [Fact]
+    public void A_tap_while_a_requests_announcement_plays_does_not_reach_the_panel_beneath_and_the_guide_then_speaks_over_it()
+    {
+        using var game = StartQuest(FirstRun());
+        static Screens.Quest.MissionEncounterAnimationController? Encounter(Pilot.Pilot game) =>
+            game.World.Loop.Scenes.Find(Screens.Quest.MissionEncounterAnimationController.SceneName)?.Roots
+                .OfType<Screens.Quest.MissionEncounterAnimationController>().FirstOrDefault(c => c.IsAlive);
+        PlayQuest(game, () => Encounter(game) != null);
+        var mission = Quest(game).BeforeMissionView;
+        var encounter = Encounter(game)!;
+        game.UntilTrue(() => mission.Callback != null, "the request's panel under its announcement");
+        Assert.False(encounter.WaitsForTap);
+        // Answered there, the announcement stayed over the battle and every turn after it, and the guide's words for
+        // the request came turns later with a hook on a panel long gone.
+        Under(game, mission.ExecuteButton).Wait(0.5);
+        Assert.NotNull(mission.Callback);
+        game.UntilTrue(() => encounter.WaitsForTap, "the announcement waiting for its tap").TapAt(568, 320);
+        game.UntilTrue(() => Encounter(game) == null && Messages(game).Count > 0, "the guide over the request's panel");
+        Assert.NotNull(mission.Callback);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void A_restart_in_the_middle_of_the_tutorial_quest_resumes_it_at_the_same_turn()
     {
         using var scratch = new ScratchProfile();

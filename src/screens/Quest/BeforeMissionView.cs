@@ -234,7 +234,10 @@ public sealed partial class BeforeMissionView : Node
     {
         var tutorial = _tutorialPending;
         _tutorialPending = null;
-        tutorial?.Invoke();
+        // A mission answered before its announcement went (a back key through it, or a slow load) has no guide left to
+        // give: run later, its words and the finger's hook would stand over whatever the session shows next.
+        if (Callback != null)
+            tutorial?.Invoke();
     }
 
     public void StartApperAnimation()

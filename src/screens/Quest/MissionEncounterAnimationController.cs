@@ -24,7 +24,11 @@ public sealed class MissionEncounterAnimationController : AppSceneSubController
     public const string Folder = "mission_encounter_animation";
 
     readonly SpriteAnimLayer _spriteAnimLayer = new("EncounterLayer");
-    readonly TapArea _touchScreen = new("TouchScreen") { Active = false };
+    // The touch area stands from the start, so that no tap reaches the mission's panel beneath while the announcement
+    // plays (answered there, the announcement stayed up over the battle and the turns after it); it goes on only once
+    // the announcement waits for its tap.
+    readonly TapArea _touchScreen = new("TouchScreen");
+    bool _waitsForTap;
     readonly AnimationPlayer _animationPlayer = new();
     SpriteAnimTemplate? _template;
     Texture? _character;
@@ -37,7 +41,10 @@ public sealed class MissionEncounterAnimationController : AppSceneSubController
 
     public MissionEncounterAnimationController() : base("MissionEncounterAnimationController")
     {
-        _touchScreen.OnTap = _ => OnClickedScreen();
+        _touchScreen.OnTap = _ =>
+        {
+            if (_waitsForTap) OnClickedScreen();
+        };
         Add(new Canvas("MissionEncounterAnimation") { Depth = 20 }.Add(
             new Decoration("Night") { Color = Palette.Night.WithAlpha(0.6f) }.Fill(), _spriteAnimLayer, _touchScreen.Fill()));
     }
@@ -46,7 +53,7 @@ public sealed class MissionEncounterAnimationController : AppSceneSubController
 
     public string? CurrentMotion => _animationPlayer.Current?.MotionName;
 
-    public bool WaitsForTap => _touchScreen.Active;
+    public bool WaitsForTap => _waitsForTap;
 
     public static ControllerParameter GenerateParameter(int missionType, string? character, string? background, Action? onAppeared, Action? onComplete) => new()
     {
@@ -128,7 +135,7 @@ public sealed class MissionEncounterAnimationController : AppSceneSubController
 
     public void OnClickedScreen() => _animationPlayer.Click();
 
-    public void OnFinishedMissionScene() => _touchScreen.Active = true;
+    public void OnFinishedMissionScene() => _waitsForTap = true;
 
     public override void OnClickedBackButton() => Finish();
 
