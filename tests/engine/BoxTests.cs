@@ -88,6 +88,53 @@ public sealed class BoxTests
         Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
     }
 
+    [Fact]
+    public void A_sliding_shaded_box_is_set_from_a_few_pictures_of_itself_and_once_still_is_drawn_where_it_stands()
+    {
+        static (TestWorld World, Box Ring) Stage()
+        {
+            var t = new TestWorld();
+            t.Canvas.AddChild(new Box("Ground") { Gradient = new Gradient(45, s_stops) }).Fill();
+            var ring = t.Canvas.AddChild(new Box("Ring")
+            {
+                Gradient = Gradient.Vertical(Color.Hex("#343a73"), Color.Hex("#1b1d3a")),
+                Radius = Box.Pill,
+                BorderWidth = 2,
+                BorderColor = Color.Hex("#f3c66b"),
+                Shadows = [new(0, 4, 6, Color.Black.WithAlpha(0.45f))],
+            });
+            ring.Place(100.3f, 200.6f, 80, 80);
+            t.Frames();
+            return (t, ring);
+        }
+
+        var (t, ring) = Stage();
+        using var _t = t;
+        using var target = new HeadlessTarget(t.Loop);
+        target.Draw();
+        var copies = t.World.Service(() => new Rendering.Renderer(t.Loop)).Copies;
+        var made = copies.Made;
+        for (var f = 0; f < 40; f++)
+        {
+            ring.AnchoredPosition += new System.Numerics.Vector2(4.37f, 0.1f);
+            t.Frames();
+            Assert.True(target.DrawChanged());
+            // Drawn by its areas, the frame is the same frame drawn whole: both set the ring from the same picture.
+            Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
+        }
+        // A picture for each quarter pixel it passes, across and down, not one a frame nor a drawing a frame.
+        Assert.InRange(copies.Made - made, 1, 16);
+        // Come to rest, it is drawn where it stands, as a ring that never moved is.
+        t.Frames();
+        target.DrawChanged();
+        var (still, stillRing) = Stage();
+        using var _still = still;
+        stillRing.AnchoredPosition = ring.AnchoredPosition;
+        still.Frames();
+        using var stillTarget = new HeadlessTarget(still.Loop);
+        Assert.Equal(stillTarget.Draw().Bytes, target.Bitmap.Bytes);
+    }
+
     static (int Off, int Worst) Difference(byte[] expected, byte[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);

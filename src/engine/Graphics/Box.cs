@@ -137,7 +137,8 @@ public class Box : Graphic
         var r = context.Bounds;
         if (r.Width <= 0 || r.Height <= 0) return;
         _kept = null;
-        if (WorthKeeping && DrawKept(context, r)) return;
+        var worth = WorthKeeping;
+        if ((worth || KeptOnTheMove) && DrawKept(context, r, worth)) return;
         if (DrawStraight(context, r)) return;
         DrawLook(context, context.Canvas, r, context.Alpha);
     }
@@ -266,7 +267,7 @@ public class Box : Graphic
     /// look comes out a few levels apart from its picture, and that first drawing would stay on screen until its area
     /// changed. One that shows moving makes a picture for nothing once.
     /// </summary>
-    bool DrawKept(DrawContext context, SKRect r)
+    bool DrawKept(DrawContext context, SKRect r, bool worth)
     {
         var copies = context.Copies;
         if (copies == null || context.Alpha < 1) return false;
@@ -276,16 +277,77 @@ public class Box : Graphic
         var outer = r;
         outer.Inflate(Overhang + 1, Overhang + 1);
         var device = m.MapRect(outer);
-        var still = device == _drawnAt;
-        var first = _drawnAt.IsEmpty;
+        // Still or moving is told against where it stood when drawn in the frame before, so that the frame drawn by
+        // areas and the same frame drawn whole take the same way; one not drawn in the frame before shows as if first.
+        var frame = FrameLoop.CurrentOrNull?.Time.FrameCount ?? 0;
+        if (frame != _drawnFrame)
+        {
+            (_earlierAt, _earlierFrame) = (_drawnAt, _drawnFrame);
+            _drawnFrame = frame;
+        }
         _drawnAt = device;
-        if (SharedLook is { } name) return DrawShared(copies, context, r, m, device, still, name);
-        if (!still && !first) return false;
-        var kept = copies.FindDrawn(_owner, _look, device, out var at) ?? Keep(copies, context, r, m, device, out at);
+        var still = device == _earlierAt;
+        var first = _earlierAt.IsEmpty || _earlierFrame != frame - 1;
+        if (worth && SharedLook is { } name) return DrawShared(copies, context, r, m, device, still, name);
+        SKImage? kept;
+        SKPointI at;
+        if (still || first)
+        {
+            if (!worth) return false;
+            kept = copies.FindDrawn(_owner, _look, device, out at) ?? Keep(copies, context, r, m, device, out at);
+        }
+        else
+        {
+            // On the move it is set from a picture of itself at the nearest quarter of a pixel, as a moving picture
+            // is: a sliding menu's rounded, bordered and shaded boxes make four pictures each and then only copy them
+            // in, where each frame drew every one of them afresh. Come to rest, it draws itself where it stands.
+            SettleNextFrame();
+            if (!KeptOnTheMove) return false;
+            var (left, top) = (MathF.Floor(device.Left), MathF.Floor(device.Top));
+            const float steps = ScaledCopies.Steps;
+            var (x, y) = (left + MathF.Round((device.Left - left) * steps) / steps, top + MathF.Round((device.Top - top) * steps) / steps);
+            var placed = SKRect.Create(x, y, MathF.Round(device.Width * 64) / 64, MathF.Round(device.Height * 64) / 64);
+            var moved = m.PostConcat(SKMatrix.CreateTranslation(x - device.Left, y - device.Top));
+            kept = copies.FindDrawn(_owner, _look, placed, out at) ?? Keep(copies, context, r, moved, placed, out at);
+        }
         if (kept == null) return false;
         _kept = copies.Handed;
         ScaledCopies.DrawAtDevice(canvas, kept, at, null);
         return true;
+    }
+
+    long _drawnFrame = -1, _earlierFrame = -1;
+    SKRect _earlierAt;
+
+    /// <summary>
+    /// Layout units up to which a box that draws more than a plain fill (rounded, bordered, shaded, patterned) is set
+    /// from quarter-pixel pictures of itself while it moves; a larger one draws itself.
+    /// </summary>
+    const float MovingKept = 256 * 256;
+
+    bool KeptOnTheMove => FillShader == null && Size.X * Size.Y <= MovingKept
+        && (_radius > 0 || _borderWidth > 0 || _shadows.Length > 0 || _decorate != null || _gradient is { Stops.Count: > 2 });
+
+    /// <summary>
+    /// Asks for the box to be drawn again in the next frame: drawn on the move, it shows its picture at the nearest
+    /// quarter pixel (or its look drawn straight, a few levels apart from its kept picture), and would keep that where it
+    /// came to rest until something else repainted it there.
+    /// </summary>
+    void SettleNextFrame()
+    {
+        if (FrameLoop.CurrentOrNull is { } loop) loop.Animators.Add(_settling ??= new Settling(this));
+    }
+
+    Settling? _settling;
+
+    /// <summary>Invalidates its box once, in the frame after the one it was drawn in on the move, and goes.</summary>
+    sealed class Settling(Box box) : IAnimated
+    {
+        public void Advance(float deltaTime, float unscaledDeltaTime)
+        {
+            FrameLoop.CurrentOrNull?.Animators.Remove(this);
+            if (box.IsAlive) box.Invalidate();
+        }
     }
 
     // Apart from DrawKept, so that the closure is made only when a picture is made, not in each frame that finds it.
