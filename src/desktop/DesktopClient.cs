@@ -178,6 +178,7 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         }
         var memory = StartClient(world, window, run);
         _trace.Mark("client started");
+        WarmFirstRead();
         using var frameLog = FrameLog.Open(world, frameLogPath);
         if (frameLog != null)
         {
@@ -225,6 +226,14 @@ public sealed unsafe class DesktopClient(ClientOptions options, string? dataDir,
         ConnectPlatform(window, platform);
         return memory;
     }
+
+    /// <summary>
+    /// The run's first read from the host sets the web client up, loads the cipher and the decompressor, and compiles
+    /// their code as it first runs: a tenth of a second or more on a busy machine, which the title's first request
+    /// (the game settings, asked for once its key visual is in) would otherwise wait for. The same read is made at
+    /// once, on the pool while the title is built and drawn, and its answer dropped.
+    /// </summary>
+    static void WarmFirstRead() => Sorvell.Data.Assets.GameSettings.Load(_ => { });
 
     /// <summary>Stops the sandbox, waiting for it to come up first; one that never came up was reported where it was awaited.</summary>
     static void StopSandbox(Task<Sorvell.Sandbox.SandboxServer>? start)

@@ -438,7 +438,7 @@ public sealed class ArchiveFaultTests
     }
 
     [Fact]
-    public void The_grounds_painted_ahead_are_one_a_side_at_rest_and_let_go_when_the_archive_is_put_away()
+    public void The_grounds_painted_ahead_are_one_a_side_at_rest_and_let_go_with_the_ground_copies_when_the_archive_is_put_away()
     {
         var (game, view) = AtCarousel();
         using var _ = game;
@@ -449,13 +449,23 @@ public sealed class ArchiveFaultTests
         game.TapNamed("Next");
         game.UntilTrue(() => !view.Carousel.IsMoving, "the turn").Wait(1);
         Assert.Equal(2, view.GroundsPaintedAhead);
-        // Put away (as under a story), the copies go; back, they are painted again once it has rested.
+        Assert.Equal(2, view.PaintingsHeldAhead);
+        Assert.True(view.GroundCopiesHeld);
+        var shown = view.Painting;
+        // Put away (as under a story), the copies and the neighbours' paintings go, and the shown painting stays; back,
+        // they are painted again once it has rested.
         view.Active = false;
         game.Wait(1);
         Assert.Equal(0, view.GroundsPaintedAhead);
+        Assert.Equal(0, view.PaintingsHeldAhead);
+        Assert.False(view.GroundCopiesHeld);
+        Assert.Same(shown, view.Painting);
         view.Active = true;
         game.Wait(1);
+        game.DrawChanged();
         Assert.Equal(2, view.GroundsPaintedAhead);
+        Assert.Equal(2, view.PaintingsHeldAhead);
+        Assert.True(view.GroundCopiesHeld);
         game.AssertNoUnexpectedErrors();
     }
 }

@@ -179,11 +179,17 @@ public static class BenchReading
         var limit = TimeSpan.FromSeconds(Math.Max(180, stories * 15));
         var seen = session.Lines().Count;
         var read = open;
+        // Where the run's time goes: clicking through a story to the next one's title card, and the still moments sampled.
+        var through = new List<double>();
+        var sampling = new List<double>();
         while (read < stories && watch.Elapsed < limit && !session.Exited)
         {
+            var at = watch.Elapsed.TotalSeconds;
             if (!NextTitleCard(session, read, ref seen, ref peak, watch, limit)) break;
+            through.Add(watch.Elapsed.TotalSeconds - at);
             read++;
             if (read > 20 && read % 10 != 0 && read <= stories - 10) continue;
+            at = watch.Elapsed.TotalSeconds;
             WindowSession.Pause(0.3);
             session.ClickRepeatedly(s_readOn.X, s_readOn.Y, 12, 0.12);
             var count = session.Lines().Count;
@@ -193,6 +199,7 @@ public static class BenchReading
             samples.Add((read, session.SampleMemory()));
             peak = Math.Max(peak, samples[^1].Memory.Resident);
             seen = session.Lines().Count;
+            sampling.Add(watch.Elapsed.TotalSeconds - at);
         }
         var resident = samples.Select(s => s.Memory.Resident).ToList();
         var highest = samples.MaxBy(s => s.Memory.Resident);
@@ -226,6 +233,9 @@ public static class BenchReading
         var ranked = samples.OrderByDescending(s => s.Memory.Resident).ToList();
         foreach (var (story, memory) in ranked.Take(3).Concat(ranked.Skip(Math.Max(3, ranked.Count - 3))))
             Console.WriteLine(Line(story, memory));
+        if (through.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"memory: from a story's title card to the next one's: median {BenchFigures.Median(through):0.00} s, slowest {through.Max():0.00} s; a still moment sampled: median {(sampling.Count > 0 ? BenchFigures.Median(sampling) : 0):0.00} s, {sampling.Sum():0} s in all"));
         var why = session.Exited ? " (the game ended)" : read < stories ? " (time ran out)" : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"memory: {read} of {stories} stories read in {watch.Elapsed.TotalSeconds:0} s, {watch.Elapsed.TotalSeconds / Math.Max(1, read - open):0.0} s a story, {samples.Count} sampled, the highest story {highest.Story}{why}"));

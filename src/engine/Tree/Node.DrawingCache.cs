@@ -32,6 +32,20 @@ public partial class Node
     internal DrawingCache? DrawingCache;
 
     /// <summary>
+    /// Lets the kept copy of this <see cref="CacheDrawing"/> subtree go (and the copies painted ahead for it), for a
+    /// screen put away under another (the archive under a story): its pixels are not held while nothing shows them. The
+    /// next drawing makes the copy again, or <see cref="PaintAhead"/> paints it off the main thread before then.
+    /// </summary>
+    public void LetKeptDrawingGo()
+    {
+        DrawingCache?.Dispose();
+        DrawingCache = null;
+    }
+
+    /// <summary>Whether this <see cref="CacheDrawing"/> subtree holds a copy of itself (kept, or being painted ahead).</summary>
+    public bool HoldsKeptDrawing => DrawingCache != null;
+
+    /// <summary>
     /// Asks for the copy of this <see cref="CacheDrawing"/> subtree to be painted now, off the main thread, as it stands
     /// (laid out, also while its screen is still hidden behind the loading overlay), so that the frame that first shows
     /// it only copies it in: for a costly still ground built ahead of its screen. A change in the subtree, a move or a

@@ -69,7 +69,7 @@ public sealed partial class ChapterScrollView
         // The dusk and waves never change, so a new painting is drawn under a copy of them rather than under both afresh.
         // Both are painted ahead, while the archive is still hidden behind the loading overlay, so that its first frame
         // only copies them in: the full-screen dusk and waves cost more than the rest of that frame together.
-        var veil = new Node("Veil") { CacheDrawing = true }.Fill().Add(
+        var veil = _veil = new Node("Veil") { CacheDrawing = true }.Fill().Add(
             new Decoration("Dusk") { Gradient = new Gradient(90, Palette.Night.WithAlpha(0.35f), Palette.Night.WithAlpha(0.15f), Palette.Night.WithAlpha(0.75f)) }.Fill(),
             new Decoration("Waves") { Color = Color.Clear, Decorate = Waves.Pattern(18, 0.05f) }.Fill());
         var ground = _ground = new Node("Ground") { CacheDrawing = true }.Fill().Add(_bgTexture.Fill(), veil);

@@ -281,16 +281,32 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
         renderer.PaintAheadWith(_ground, _bgTexture.Picture, _groundsAhead);
     }
 
-    // The loads end with the view's routines when it is put away, without a word: asked again when it shows.
+    // The loads end with the view's routines when it is put away, without a word: asked again when it shows. Put away
+    // under a story, the archive holds only what it shows when it comes back: the neighbouring paintings and the copies
+    // of the ground and its veil (three or four pictures of the screen's size) go.
     protected override void OnDisable()
     {
         _paintingsUnderWay.Clear();
         PaintGroundsAhead(shown: false);
+        _paintings.Clear();
+        _ground?.LetKeptDrawingGo();
+        _veil?.LetKeptDrawingGo();
     }
 
-    // Back from a story, the grounds let go then are painted again once the view has rested a moment.
+    /// <summary>The neighbouring chapters' paintings decoded ahead and held.</summary>
+    public int PaintingsHeldAhead => _paintings.Count;
+
+    /// <summary>Whether the copies of the ground and its veil are held (or being painted).</summary>
+    public bool GroundCopiesHeld => _ground is { HoldsKeptDrawing: true } && _veil is { HoldsKeptDrawing: true };
+
+    Node? _veil;
+
+    // Back from a story, the copies of the veil and the ground are painted ahead at once, off the main thread, and the
+    // neighbouring paintings and their grounds once the view has rested a moment.
     protected override void OnEnable()
     {
+        _veil?.PaintAhead();
+        _ground?.PaintAhead();
         if (_items.Count == 0 || _carousel.IsMoving) return;
         StopRoutine(_preparing);
         _preparing = StartRoutine(PrepareSoon());
