@@ -26,9 +26,6 @@ public abstract class StillScreenFlowTests(ITestOutputHelper output, int part)
     /// <summary>What is known and not mended yet, with its cause: told in the output, not failed.</summary>
     static readonly Dictionary<(string Entry, Fault Fault), string> s_known = new()
     {
-        [("quest-battle", Fault.Grown)] = BattleLayers,
-        [("quest-battle-result", Fault.Grown)] = BattleLayers,
-        [("quest-battle-sample", Fault.Grown)] = BattleLayers,
         [("card-result-list", Fault.Grown)] = CardBadge,
         [("card-result-list", Fault.Seam)] = CardBadge + "; an area's edge across the window's thin header rule leaves its blended row a level off",
         [("home-room-dress-mini", Fault.Grown)] = "the breathing student beside the dressing window meets its outline, which takes the window whole",
@@ -37,8 +34,6 @@ public abstract class StillScreenFlowTests(ITestOutputHelper output, int part)
     };
 
     const string CardBadge = "the level-up badge's area reaches past the list's clip, up to the window's header";
-
-    const string BattleLayers = "a breathing student's area meets the battle's sprite layer, whose parts draw around pivots and are taken whole";
 
     static IEnumerable<GalleryEntry> Mine(int part) => GalleryTable.Entries.Where((_, i) => i % Parts == part);
 

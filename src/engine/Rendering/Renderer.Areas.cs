@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Sorvell.Engine.Graphics;
 using Sorvell.Engine.Tree;
 
 namespace Sorvell.Engine.Rendering;
@@ -165,12 +166,24 @@ public sealed partial class Renderer
         if (!isCanvas && (node.CacheDrawing || node.CacheMovingDrawing && ShownFromMovingCopy(node.WorldMatrix * worldToDevice, pixelsPerUnit))) return;
         if (!node.LastDrawn.IsEmpty)
         {
-            if (node.Enabled && node.CutUnevenly) AddUneven(node, worldToDevice, node.UnevenCorners, node.UnevenEdges);
+            if (node.Enabled && node.CutUnevenly)
+            {
+                var m = node.WorldMatrix * worldToDevice;
+                // Pieces of a node standing upright; one turned as a whole turns them all.
+                if (MathF.Abs(m.M12) <= 1e-4f && MathF.Abs(m.M21) <= 1e-4f && node.UnevenPieces(_pieces))
+                {
+                    foreach (var piece in _pieces) AddUneven(node, DeviceBounds(piece, m, node.Overhang));
+                    _pieces.Clear();
+                }
+                else AddUneven(node, worldToDevice, node.UnevenCorners, node.UnevenEdges);
+            }
             if (node.Clip is ClipMode.Rounded or ClipMode.CutOut) AddUneven(node, worldToDevice, node.ClipRadius, 0);
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) FindUneven(children[i], worldToDevice, pixelsPerUnit, ref budget);
     }
+
+    readonly List<Rect> _pieces = [];
 
     void AddUneven(Node node, SKRect box)
     {

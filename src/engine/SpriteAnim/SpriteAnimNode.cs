@@ -134,6 +134,20 @@ public class SpriteAnimNode : Node, IAnimated
         }
     }
 
+    readonly List<SKRect> _pieces = [];
+
+    /// <summary>
+    /// Each part is a picture drawn on its own: an area that meets a turned one takes that part whole, not the layer, and
+    /// upright ones come out the same however they are cut.
+    /// </summary>
+    protected internal override bool UnevenPieces(List<Rect> into)
+    {
+        _pieces.Clear();
+        Player.TurnedPartBounds(_pieces);
+        foreach (var b in _pieces) into.Add(new Rect(b.Left, b.Top, b.Width, b.Height));
+        return true;
+    }
+
     protected internal override void Draw(DrawContext context)
     {
         // The context draws from the rectangle's top-left, y down; the animation stands on the pivot, y up.

@@ -171,23 +171,44 @@ public sealed class SpriteAnimPlayer
     public SKRect Bounds()
     {
         Evaluate();
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var all = SKRect.Empty;
+        foreach (var part in _parts)
+            if (PartBox(part) is { IsEmpty: false } box) all = all.IsEmpty ? box : SKRect.Union(all, box);
+        return all;
+    }
+
+    /// <summary>
+    /// The box of each part on show that stands turned or slanted, in animation units (the pivot's space, Y up): the
+    /// parts whose edges the drawing library lays out from what an area's clip leaves of them. An upright part is a
+    /// picture drawn scaled and moved, which comes out the same however an area cuts it.
+    /// </summary>
+    public void TurnedPartBounds(List<SKRect> into)
+    {
+        Evaluate();
         foreach (var part in _parts)
         {
-            if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0 || GetTexture(part.SlotNow) is null)
-                continue;
-            var def = part.Def;
-            var left = -def.Pivot.X * def.Size.Width;
-            var top = (1f - def.Pivot.Y) * def.Size.Height;
             var m = part.WorldNow;
-            foreach (var corner in (ReadOnlySpan<SKPoint>)[new(left, top), new(left + def.Size.Width, top), new(left, top - def.Size.Height), new(left + def.Size.Width, top - def.Size.Height)])
-            {
-                var p = m.MapPoint(corner);
-                minX = MathF.Min(minX, p.X);
-                minY = MathF.Min(minY, p.Y);
-                maxX = MathF.Max(maxX, p.X);
-                maxY = MathF.Max(maxY, p.Y);
-            }
+            if (MathF.Abs(m.SkewX) <= 1e-4f && MathF.Abs(m.SkewY) <= 1e-4f) continue;
+            if (PartBox(part) is { IsEmpty: false } box) into.Add(box);
+        }
+    }
+
+    SKRect PartBox(SpritePart part)
+    {
+        if (part.HiddenNow || part.OpacityNow <= 0f || part.SlotNow < 0 || GetTexture(part.SlotNow) is null)
+            return SKRect.Empty;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var def = part.Def;
+        var left = -def.Pivot.X * def.Size.Width;
+        var top = (1f - def.Pivot.Y) * def.Size.Height;
+        var m = part.WorldNow;
+        foreach (var corner in (ReadOnlySpan<SKPoint>)[new(left, top), new(left + def.Size.Width, top), new(left, top - def.Size.Height), new(left + def.Size.Width, top - def.Size.Height)])
+        {
+            var p = m.MapPoint(corner);
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
         }
         return minX > maxX ? SKRect.Empty : new SKRect(minX, minY, maxX, maxY);
     }

@@ -75,6 +75,14 @@ public partial class Node
     /// </summary>
     protected internal virtual float UnevenEdges => 0;
 
+    /// <summary>
+    /// For a node that <see cref="CutUnevenly"/> and draws apart pieces within its <see cref="DrawnRect"/> (a sprite
+    /// animation's parts around its pivot), adds the box of each, in the same units, and answers true: an area's edge
+    /// must then not cut a piece, but an area that meets one piece need not take the others. False, as here, when the
+    /// drawing is one piece.
+    /// </summary>
+    protected internal virtual bool UnevenPieces(List<Rect> into) => false;
+
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_drawsItself = new();
 
     static bool DrawsItself(Type type) => s_drawsItself.GetOrAdd(type, static t =>
