@@ -33,9 +33,11 @@ public sealed class MonkeyTests
         Assert.True(result.Faults > 0, "no transfer was spoilt");
         Assert.True(result.ScreensSeen.Count > 3, "the inputs stayed near the title: " + string.Join(", ", result.ScreensSeen));
         Assert.Equal(0, result.LateFrames);
-        // Aimed inputs: taps mostly land on something that takes them, and drags and the wheel meet lists and carousels.
+        // Aimed inputs: taps land on something that takes them far more often than chance would (a random point of these
+        // screens meets a control about one time in six; the label taps also aim at captions and counts, which take
+        // none), and drags and the wheel meet lists and carousels.
         var taps = result.Inputs.Where(i => i.Kind.StartsWith("tap ", StringComparison.Ordinal)).ToList();
-        Assert.True(taps.Sum(i => i.Reached) * 2 > taps.Sum(i => i.Count), "most taps met nothing: " + string.Join("; ", taps));
+        Assert.True(taps.Sum(i => i.Reached) * 5 > taps.Sum(i => i.Count) * 2, "most taps met nothing: " + string.Join("; ", taps));
         var atControls = Assert.Single(taps, i => i.Kind == "tap a control");
         Assert.True(atControls.Reached >= atControls.Count * 0.9, "taps aimed at controls missed them: " + atControls);
         Assert.All(result.Inputs.Where(i => i.Kind is "drag" or "wheel"), i => Assert.True(i.Reached > 0, i.ToString()));
