@@ -69,6 +69,8 @@ public sealed class BoxTests
         glow.Place(400.4f, 90, 500, 420.6f);
         t.Canvas.AddChild(new Box("Chip") { Color = Color.Hex("#E03050").WithAlpha(0.5f) }).Place(30, 500, 40, 20);
         t.Canvas.AddChild(new Box("Band") { Color = Color.Hex("#30C060") }).Place(0, 560, 1136, 33.3f);
+        var mark = t.Canvas.AddChild(new Box("Mark") { Color = Color.Hex("#F7F2EA") });
+        mark.Place(150, 120, 20, 20);
         t.Frames();
         using var target = new HeadlessTarget(t.Loop, 1704, 960);
         var straight = target.Draw().Bytes;
@@ -86,6 +88,16 @@ public sealed class BoxTests
         t.Frames();
         target.DrawChanged();
         Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
+        // A mark bobbing over the dusk repaints a few pixels of it: the dusk is still laid as the whole frame lays it,
+        // not left to the library because the area shows little of it.
+        for (var f = 0; f < 4; f++)
+        {
+            mark.AnchoredPosition += new System.Numerics.Vector2(0, f % 2 == 0 ? 3.3f : -3.3f);
+            t.Frames();
+            Assert.True(target.DrawChanged());
+            var (bobOff, bobWorst) = Difference(target.DrawWhole().Bytes, target.Bitmap.Bytes);
+            Assert.True(bobOff == 0, $"frame {f}: {bobOff} channels, up to {bobWorst} off the frame drawn whole");
+        }
     }
 
     [Fact]

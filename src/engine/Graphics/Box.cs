@@ -166,9 +166,12 @@ public class Box : Graphic
         var device = m.MapRect(r);
         const float Near = 1e-3f;
         var inside = new SKRectI((int)MathF.Ceiling(device.Left - Near), (int)MathF.Ceiling(device.Top - Near), (int)MathF.Floor(device.Right + Near), (int)MathF.Floor(device.Bottom + Near));
-        var area = SKRectI.Intersect(inside, canvas.DeviceClipBounds);
-        area.Intersect(new SKRectI(0, 0, target.Width, target.Height));
-        if (area.IsEmpty || (long)area.Width * area.Height < StraightPixels) return false;
+        // Chosen by the box's whole size, not by the part an area being repainted lets through: the two ways come out a
+        // level apart in places, and a box cut by a breathing student's area would otherwise show both side by side.
+        var shown = SKRectI.Intersect(inside, new SKRectI(0, 0, target.Width, target.Height));
+        if (shown.IsEmpty || (long)shown.Width * shown.Height < StraightPixels) return false;
+        var area = SKRectI.Intersect(shown, canvas.DeviceClipBounds);
+        if (area.IsEmpty) return true;
         var alpha = context.Alpha;
         if (_straight is not { } shaded || shaded.Device != device || shaded.Alpha != alpha || shaded.Look != _look || shaded.Inside != inside)
             _straight = shaded = Shade(m, r, device, inside, alpha, byRow);
