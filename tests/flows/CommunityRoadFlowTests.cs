@@ -53,16 +53,16 @@ public sealed class CommunityRoadFlowTests
         return game;
     }
 
-    static T Find<T>(Pilot.Pilot game, string scene) where T : Engine.Tree.Node =>
+    internal static T Find<T>(Pilot.Pilot game, string scene) where T : Engine.Tree.Node =>
         game.World.Loop.Scenes.Find(scene)!.Roots.OfType<T>().Single(c => c.IsAlive);
 
-    static Pilot.Pilot TapOn(Pilot.Pilot game, Engine.Tree.Node node)
+    internal static Pilot.Pilot TapOn(Pilot.Pilot game, Engine.Tree.Node node)
     {
         var centre = Pilot.Pilot.ScreenCenter(node);
         return game.TapAt(centre.X, 640 - centre.Y);
     }
 
-    static Pilot.Pilot TypeByIme(Pilot.Pilot game, string reading, string text)
+    internal static Pilot.Pilot TypeByIme(Pilot.Pilot game, string reading, string text)
     {
         game.World.Loop.Input.PostComposition(reading, reading.Length);
         game.Frames(1);

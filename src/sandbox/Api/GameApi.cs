@@ -205,7 +205,9 @@ public sealed class GameApi : IApiHandler
         var handler = _routes.Find(path);
         using (var tx = db.BeginTransaction())
         {
-            var context = Context(db, tx, Account.Load(db, tx, userId)!, fingerprint, keyedById, parameters, version, platform, now);
+            var player = Account.Load(db, tx, userId)!;
+            player.Settle(now);
+            var context = Context(db, tx, player, fingerprint, keyedById, parameters, version, platform, now);
             if (handler is null)
             {
                 answer["app_status_code"] = 1;
@@ -254,6 +256,7 @@ public sealed class GameApi : IApiHandler
         {
             if (Account.Load(db, read, current) is { } account)
             {
+                account.Settle(now);
                 answer["user"] = account.ToWire();
                 answer["user_credit"] = account.Credit;
                 answer["user_max_st"] = Account.MaxSt;

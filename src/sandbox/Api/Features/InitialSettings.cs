@@ -25,8 +25,8 @@ public sealed class InitialSettings : IApiFeature
         a["asset_bundle_version"] = settings.Value("asset_bundle_version") ?? 0L;
         a["web_resource_base_url"] = root + "/res/";
         a["web_voice_resource_base_url"] = root + "/";
-        a["heal_minutes_per_st"] = 5;
-        a["heal_minutes_per_bp"] = 30;
+        a["heal_minutes_per_st"] = (int)Account.StHealInterval.TotalMinutes;
+        a["heal_minutes_per_bp"] = (int)Account.BpHealInterval.TotalMinutes;
         a["max_bp_count"] = Account.MaxBp;
         a["application_timeout_interval_default"] = 600;
         a["server_date_time"] = c.Now;

@@ -13,6 +13,10 @@ public sealed class Account
     public const int MaxSt = 100;
     public const int MaxBp = 5;
 
+    /// <summary>The time in which one AP, and one BP, comes back (the initial settings tell the client the same).</summary>
+    public static readonly TimeSpan StHealInterval = TimeSpan.FromMinutes(5);
+    public static readonly TimeSpan BpHealInterval = TimeSpan.FromMinutes(30);
+
     /// <summary>The server-kept push flags, in the order the settings page lists them.</summary>
     public static readonly string[] PushFlagKeys =
     [
@@ -37,8 +41,13 @@ public sealed class Account
     public int GachaPt { get; set; }
     public int Exp { get; set; }
     public int Level { get; set; }
+    /// <summary>AP as of <see cref="StUpdatedAt"/>; <see cref="Settle"/> brings both to a request's time.</summary>
     public int St { get; set; }
     public int Bp { get; set; }
+
+    /// <summary>When the stored AP was valid (kept beside the row, in "user_recovery").</summary>
+    public DateTimeOffset StUpdatedAt { get; set; }
+    public DateTimeOffset BpUpdatedAt { get; set; }
     public string TakeOverCode { get; set; } = "";
     public string? PasswordHash { get; set; }
     public int LastReadStoryId { get; set; }
@@ -62,6 +71,8 @@ public sealed class Account
             CreatedAt = now,
             UpdatedAt = now,
             LoggedAt = now,
+            StUpdatedAt = now,
+            BpUpdatedAt = now,
         };
         account.Id = (long)SandboxDb.Scalar(db, tx, """
             INSERT INTO users (public_id, name, story_name, game_status, credit, card_exp_pt, gacha_pt, exp, level, st, bp,
@@ -69,6 +80,7 @@ public sealed class Account
             VALUES ($p, $n, '', $g, 0, 0, 0, 0, 1, $st, $bp, $code, NULL, 0, $flags, $now, $now, $now) RETURNING id
             """, ("$p", account.PublicId), ("$n", account.Name), ("$g", account.GameStatus), ("$st", account.St), ("$bp", account.Bp),
             ("$code", account.TakeOverCode), ("$flags", account.FlagsText), ("$now", Dates.Format(now)))!;
+        account.SaveRecovery(db, tx);
         return account;
     }
 
@@ -97,7 +109,12 @@ public sealed class Account
     static Account? Query(SqliteConnection db, SqliteTransaction tx, string where, object value)
     {
         using var command = SandboxDb.Command(db, tx,
-            "SELECT users.*, COALESCE((SELECT tutorial_id FROM user_tutorials t WHERE t.user_id = users.id), 0) AS tutorial_id FROM users WHERE " + where,
+            """
+            SELECT users.*, COALESCE((SELECT tutorial_id FROM user_tutorials t WHERE t.user_id = users.id), 0) AS tutorial_id,
+                COALESCE((SELECT st_updated_at FROM user_recovery r WHERE r.user_id = users.id), users.updated_at) AS st_since,
+                COALESCE((SELECT bp_updated_at FROM user_recovery r WHERE r.user_id = users.id), users.updated_at) AS bp_since
+            FROM users WHERE
+            """ + " " + where,
             ("$v", value));
         using var r = command.ExecuteReader();
         if (!r.Read())
@@ -124,8 +141,23 @@ public sealed class Account
             CreatedAt = Dates.Parse(r.GetString(r.GetOrdinal("created_at"))),
             UpdatedAt = Dates.Parse(r.GetString(r.GetOrdinal("updated_at"))),
             LoggedAt = Dates.Parse(r.GetString(r.GetOrdinal("logged_at"))),
+            StUpdatedAt = Dates.Parse(r.GetString(r.GetOrdinal("st_since"))),
+            BpUpdatedAt = Dates.Parse(r.GetString(r.GetOrdinal("bp_since"))),
         };
     }
+
+    /// <summary>Brings AP and BP to <paramref name="now"/> by their regeneration, before a request reads or spends them.</summary>
+    public void Settle(DateTimeOffset now)
+    {
+        (St, StUpdatedAt) = Recovery.Settle(St, StUpdatedAt, now, StHealInterval, MaxSt);
+        (Bp, BpUpdatedAt) = Recovery.Settle(Bp, BpUpdatedAt, now, BpHealInterval, MaxBp);
+    }
+
+    void SaveRecovery(SqliteConnection db, SqliteTransaction tx) =>
+        SandboxDb.Exec(db, tx, """
+            INSERT INTO user_recovery (user_id, st_updated_at, bp_updated_at) VALUES ($id, $st, $bp)
+                ON CONFLICT DO UPDATE SET st_updated_at = $st, bp_updated_at = $bp
+            """, ("$id", Id), ("$st", Dates.Format(StUpdatedAt)), ("$bp", Dates.Format(BpUpdatedAt)));
 
     string FlagsText => string.Concat(PushFlags.Select(f => f ? '1' : '0'));
 
@@ -142,6 +174,7 @@ public sealed class Account
             ("$lr", LastReadStoryId), ("$flags", FlagsText), ("$u", Dates.Format(UpdatedAt)), ("$lg", Dates.Format(LoggedAt)), ("$id", Id));
         SandboxDb.Exec(db, tx, "INSERT INTO user_tutorials (user_id, tutorial_id) VALUES ($id, $t) ON CONFLICT DO UPDATE SET tutorial_id = $t",
             ("$id", Id), ("$t", TutorialId));
+        SaveRecovery(db, tx);
     }
 
     /// <summary>The "user" record of every answer.</summary>
@@ -159,9 +192,9 @@ public sealed class Account
         ["gacha_pt"] = GachaPt,
         ["card_exp_pt"] = CardExpPt,
         ["st"] = St,
-        ["st_updated_at"] = UpdatedAt,
+        ["st_updated_at"] = StUpdatedAt,
         ["bp"] = Bp,
-        ["bp_updated_at"] = UpdatedAt,
+        ["bp_updated_at"] = BpUpdatedAt,
         ["favorite_deck_id"] = 0,
         ["mypage_visited_at"] = LoggedAt,
         ["updated_at"] = UpdatedAt,

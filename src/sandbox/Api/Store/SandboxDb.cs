@@ -137,6 +137,10 @@ public sealed class SandboxDb
         CREATE TABLE IF NOT EXISTS user_tutorials (
             user_id INTEGER PRIMARY KEY REFERENCES users(id),
             tutorial_id INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS user_recovery (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            st_updated_at TEXT NOT NULL,
+            bp_updated_at TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS user_quest_failures (
             user_id INTEGER PRIMARY KEY REFERENCES users(id));
         CREATE TABLE IF NOT EXISTS user_quest_seeds (
