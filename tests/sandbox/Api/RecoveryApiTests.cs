@@ -27,7 +27,7 @@ public sealed class RecoveryApiTests : IAsyncLifetime
         { 90, 4, 90, 0 },       // less than one interval: no point yet, the stamp stays
         { 90, 12, 92, 10 },     // partial: two points, the two minutes run of the third kept
         { 98, 30, 100, Now },   // more than enough: the cap, and the clock starts at the next spend
-        { 90, -7, 90, 0 },      // a stamp after now (the clock set back): nothing, never fewer
+        { 90, -7, 90, Now },    // a stamp after now (the clock set back): never fewer, and counted again from now
     };
 
     [Theory]

@@ -17,8 +17,9 @@ public static class Recovery
         var start = new DateTimeOffset(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, now.Offset);
         if (stored >= cap)
             return (stored, start);
-        if (now <= since)
-            return (stored, since);
+        // A stamp after now (the clock was set back) would count backwards on the client: the clock starts again.
+        if (now < since)
+            return (stored, start);
         var steps = (now - since).Ticks / interval.Ticks;
         if (stored + steps >= cap)
             return (cap, start);
