@@ -147,6 +147,36 @@ public sealed class BoxTests
         Assert.Equal(stillTarget.Draw().Bytes, target.Bitmap.Bytes);
     }
 
+    [Fact]
+    public void Rounded_panels_with_borders_and_shadows_laid_in_the_middle_straight_look_as_the_library_draws_them()
+    {
+        using var t = new TestWorld();
+        // A window's panel with its shadow, a bordered paper, a see-through rounded sheet, and a see-through one with a
+        // shadow (left to the library whole), over a ground of many colours.
+        t.Canvas.AddChild(new Box("Ground") { Gradient = new Gradient(45, s_stops) }).Fill();
+        t.Canvas.AddChild(new Box("Panel") { Radius = 20, Gradient = Gradient.Vertical(Color.Hex("#FBF8F4"), Color.Hex("#EDE8F2")), Shadows = [new(0, 6, 14, Color.Black.WithAlpha(0.3f))] })
+            .Place(60.3f, 40.6f, 520.4f, 380.2f);
+        t.Canvas.AddChild(new Box("Paper") { Radius = 14, Color = Color.Hex("#F7F2EA"), BorderWidth = 3, BorderColor = Color.Hex("#C9A45A") })
+            .Place(620.5f, 60.2f, 440, 260.7f);
+        var sheet = t.Canvas.AddChild(new Box("Sheet") { Radius = 28, Gradient = Gradient.Horizontal(Color.Hex("#343A73").WithAlpha(0.6f), Color.Hex("#343A73").WithAlpha(0.2f)) });
+        sheet.Place(600.2f, 350.4f, 500, 250);
+        t.Canvas.AddChild(new Box("Glass") { Radius = 12, Color = Color.White.WithAlpha(0.4f), Shadows = [new(0, 2, 6, Color.Black.WithAlpha(0.25f))] })
+            .Place(80, 450, 400, 150);
+        t.Frames();
+        using var target = new HeadlessTarget(t.Loop, 1704, 960);
+        var straight = target.Draw().Bytes;
+        using var library = new SKBitmap(target.Bitmap.Info);
+        using (var canvas = new SKCanvas(library))
+            t.World.Service(() => new Rendering.Renderer(t.Loop)).Render(canvas, target.Viewport);
+        var (off, worst) = Difference(library.Bytes, straight);
+        Assert.True(worst <= 2, $"a channel is off by {worst}");
+        Assert.True(off < straight.Length / 25, $"{off} channels differ");
+        sheet.Place(590.7f, 340.1f, 500, 250);
+        t.Frames();
+        target.DrawChanged();
+        Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
+    }
+
     static (int Off, int Worst) Difference(byte[] expected, byte[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);

@@ -53,6 +53,12 @@ public sealed class FrameLog
         var pausedBefore = GC.GetTotalPauseDuration();
         _drawn.Clear();
         _renderer.DrawTimed = (node, ms) => _drawn.Add((node, ms));
+        var parts = new Dictionary<string, double>(StringComparer.Ordinal);
+        // A sprite animation's layers, by part name, summed over the threads that drew them.
+        Sorvell.Engine.SpriteAnim.SpriteAnimPlayer.PartTimed = (part, ms) =>
+        {
+            lock (parts) parts[part.Name] = parts.GetValueOrDefault(part.Name) + ms;
+        };
         var made = _renderer.Copies.Made;
         var started = Stopwatch.GetTimestamp();
         _game.DrawChanged();
@@ -60,6 +66,7 @@ public sealed class FrameLog
         var (ranAfter, waitedAfter) = ThreadTimes();
         var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         _renderer.DrawTimed = null;
+        Sorvell.Engine.SpriteAnim.SpriteAnimPlayer.PartTimed = null;
         var cost = step + draw;
         Costs.Add(cost);
         var why = whole.Why == null ? "" : " (" + (whole.Node is { } cause ? cause.Path : "host") + ": " + whole.Why + ")";
@@ -70,6 +77,7 @@ public sealed class FrameLog
             Ran = ranAfter - ranBefore,
             Waited = waitedAfter - waitedBefore,
             Paused = paused,
+            Parts = [.. parts.OrderByDescending(p => p.Value).Take(Kept).Select(p => (p.Key, p.Value))],
         });
         return cost;
     }
@@ -143,8 +151,9 @@ public sealed class FrameLog
             };
             var nodes = string.Join(", ", e.Nodes.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n.Name} {n.Ms:0.00}")));
             var groups = string.Join(", ", e.Groups.Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Name} x{g.Count} {g.Ms:0.00}")));
+            var parts = e.Parts.Count == 0 ? "" : "; sprite parts: " + string.Join(", ", e.Parts.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Name} {p.Ms:0.00}")));
             figures.Print($"{name}.slowest_{++rank}_ms", e.Cost, null, " ms",
-                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}{e.Why}, on the processor {e.Ran:0.00}, kept waiting {e.Waited:0.00}, paused for the collector {e.Paused:0.00}; {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made, {e.Draw - e.DrawnMs:0.00} outside them (the walk, copies made and cleared); {nodes}; by name: {groups}"));
+                string.Create(CultureInfo.InvariantCulture, $"{e.Phase}; step {e.Step:0.00}, draw {e.Draw:0.00} of {area}{e.Why}, on the processor {e.Ran:0.00}, kept waiting {e.Waited:0.00}, paused for the collector {e.Paused:0.00}; {e.DrawnMs:0.00} of it in {e.DrawnCount} nodes' own drawing, {e.CopiesMade} copies made, {e.Draw - e.DrawnMs:0.00} outside them (the walk, copies made and cleared); {nodes}; by name: {groups}{parts}"));
         }
     }
 
@@ -164,5 +173,6 @@ public sealed class FrameLog
         public double Ran { get; init; }
         public double Waited { get; init; }
         public double Paused { get; init; }
+        public List<(string Name, double Ms)> Parts { get; init; } = [];
     }
 }

@@ -155,8 +155,10 @@ public class Box : Graphic
     /// </summary>
     bool DrawStraight(DrawContext context, SKRect r)
     {
-        if (context.Target is not { } target || FillShader != null || _decorate != null || _shadows.Length > 0 || RadiusFor(r) > 0) return false;
-        if (_borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null)) return false;
+        if (context.Target is not { } target || FillShader != null || _decorate != null) return false;
+        var radius = RadiusFor(r);
+        var bordered = _borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null);
+        if (radius > 0 || bordered || _shadows.Length > 0) return DrawMiddleStraight(context, target, r, radius, bordered);
         var canvas = context.Canvas;
         if (!canvas.IsClipRect || canvas.Context is GRContext) return false;
         var m = canvas.TotalMatrix;
@@ -203,6 +205,46 @@ public class Box : Graphic
     }
 
     Shaded? _straight;
+
+    /// <summary>
+    /// A large box with rounded corners, a border or shadows (a window's panel, a sheet's paper), upright, its fill a
+    /// colour or a gradient straight across or down it: the middle, clear of the corners' curve and the border's band,
+    /// is laid over the frame's pixels straight as <see cref="DrawStraight"/> lays a plain fill, and the library draws the
+    /// rest (shadows, corners, edges and border) with the middle cut out of its clip. Under a see-through fill a shadow
+    /// would show in the middle too, so such a box with shadows is left to the library whole.
+    /// </summary>
+    bool DrawMiddleStraight(DrawContext context, SKPixmap target, SKRect r, float radius, bool bordered)
+    {
+        var alpha = context.Alpha;
+        if (_shadows.Length > 0 && !FillIsOpaque(alpha)) return false;
+        var canvas = context.Canvas;
+        if (!canvas.IsClipRect || canvas.Context is GRContext) return false;
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
+        var byRow = true;
+        if (_gradient is { } gradient && !gradient.AlongAxis(out byRow)) return false;
+        var device = m.MapRect(r);
+        // Past the corners' curve and the border's band by a pixel, where the library's fill covers every pixel whole.
+        var inset = MathF.Max(radius, bordered ? _borderWidth : 0);
+        var (x, y) = (MathF.Ceiling(inset * m.ScaleX) + 1, MathF.Ceiling(inset * m.ScaleY) + 1);
+        var inside = new SKRectI((int)MathF.Ceiling(device.Left + x), (int)MathF.Ceiling(device.Top + y), (int)MathF.Floor(device.Right - x), (int)MathF.Floor(device.Bottom - y));
+        // Chosen by the whole middle, not by the part an area repaints, so that an area drawn inside the box (a mark
+        // bobbing in a window) sets the pixels the whole frame set there.
+        if (inside.Width <= 0 || inside.Height <= 0 || (long)inside.Width * inside.Height < StraightPixels) return false;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(inside, SKClipOperation.Difference, antialias: false);
+        canvas.SetMatrix(m);
+        DrawLook(context, canvas, r, alpha);
+        canvas.Restore();
+        var area = SKRectI.Intersect(inside, canvas.DeviceClipBounds);
+        area.Intersect(new SKRectI(0, 0, target.Width, target.Height));
+        if (area.IsEmpty) return true;
+        if (_straight is not { } shaded || shaded.Device != device || shaded.Alpha != alpha || shaded.Look != _look || shaded.Inside != inside)
+            _straight = shaded = Shade(m, r, device, inside, alpha, byRow);
+        FillBlender.Blend(target, area, shaded.Colors, byRow, byRow ? inside.Top : inside.Left, shaded.Under);
+        return true;
+    }
 
     /// <summary>The colours <see cref="DrawStraight"/> lays over the frame, as the library shades them for the box standing at <paramref name="device"/>.</summary>
     sealed class Shaded(SKRect device, SKRectI inside, float alpha, int look, uint[] colors, uint[]? under)
