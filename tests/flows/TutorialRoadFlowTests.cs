@@ -342,6 +342,33 @@ public sealed class TutorialRoadFlowTests
     }
 
     [Fact]
+    public void The_guides_words_on_the_requests_BP_stand_clear_of_the_BP_area_and_its_spotlight_lights_it()
+    {
+        using var game = StartQuest(FirstRun());
+        static Screens.Quest.MissionEncounterAnimationController? Encounter(Pilot.Pilot game) =>
+            game.World.Loop.Scenes.Find(Screens.Quest.MissionEncounterAnimationController.SceneName)?.Roots
+                .OfType<Screens.Quest.MissionEncounterAnimationController>().FirstOrDefault(c => c.IsAlive);
+        PlayQuest(game, () => Encounter(game) != null);
+        game.UntilTrue(() => Encounter(game)!.WaitsForTap, "the announcement waiting for its tap").TapAt(568, 320);
+        var root = Quest(game).TutorialRoot;
+        var bp = Quest(game).BeforeMissionView.BpList;
+        foreach (var words in new[] { "使ったぶんだけ上がるよ", "1つ使ってみようか" })
+        {
+            for (var i = 0; i < 12 && !game.Texts().Any(t => t.Contains(words, StringComparison.Ordinal)); i++) game.TapAt(568, 320).Wait(0.5);
+            game.Until(words).Wait(0.3);
+            var (bpCentre, bpSize) = root.TargetRect(bp);
+            var area = new Engine.Graphics.Rect(bpCentre.X - bpSize.X / 2, bpCentre.Y - bpSize.Y / 2, bpSize.X, bpSize.Y);
+            var (frameCentre, frameSize) = root.TargetRect(Messages(game)[0].Frame);
+            var frame = new Engine.Graphics.Rect(frameCentre.X - frameSize.X / 2, frameCentre.Y - frameSize.Y / 2, frameSize.X, frameSize.Y);
+            // Below the middle, the guide's window covered the area it speaks of, and the spotlight stood off the screen.
+            Assert.False(frame.Overlaps(area), $"{words}: the window {frame} over the BP area {area}");
+            var light = root.TutorialObjects.OfType<TutorialStencilWindow>().Last(s => s.IsAlive).Window;
+            Assert.True(light.Contains(new Vector2(area.X, area.Y)) && light.Contains(new Vector2(area.XMax, area.YMax)), $"{words}: the light {light} off the BP area {area}");
+        }
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void A_restart_in_the_middle_of_the_tutorial_quest_resumes_it_at_the_same_turn()
     {
         using var scratch = new ScratchProfile();

@@ -115,6 +115,7 @@ public sealed partial class BeforeMissionView : Node
     public KitButton ExecuteButton => _executeButton;
     public KitButton RefuseButton => _refuseButton;
     public IReadOnlyList<BpToggle> BpToggles => _bpToggles;
+    public Node BpList => _bpList;
     public DeckWindow Deck => _deckview;
     public string HpText => _hpLabel.Text;
     public string MaxHpText => _maxHpLabel.Text;

@@ -4,13 +4,17 @@ using K = Sorvell.Shell.Toolkit.Tutorial.TutorialMessageCharacterExpressionType;
 
 namespace Sorvell.Screens.Quest;
 
-/// <summary>A guide message of a fixed tutorial script: its lines, the guide's face, and what shows with it.</summary>
-sealed class GuideLine(string text, K face, Action? also = null, bool clearFirst = false)
+/// <summary>
+/// A guide message of a fixed tutorial script: its lines, the guide's face, and what shows with it. It stands below
+/// the screen's middle unless what it shows with it lies there.
+/// </summary>
+sealed class GuideLine(string text, K face, Action? also = null, bool clearFirst = false, TutorialMessagePositionType position = TutorialMessagePositionType.DOWN)
 {
     public string Text { get; } = text;
     public K Face { get; } = face;
     public Action? Also { get; } = also;
     public bool ClearFirst { get; } = clearFirst;
+    public TutorialMessagePositionType Position { get; } = position;
 
     /// <summary>Shows the lines one after another as each is tapped away, then runs <paramref name="end"/>.</summary>
     public static void Run(TutorialRoot root, Sorvell.Engine.Tree.Node parent, IReadOnlyList<GuideLine> lines, Action? end, int index = 0)
@@ -23,7 +27,7 @@ sealed class GuideLine(string text, K face, Action? also = null, bool clearFirst
         var line = lines[index];
         if (line.ClearFirst)
             root.DestroyAll();
-        root.DisplayTutorialMessage(parent, line.Text, TutorialMessagePositionType.DOWN, line.Face, () => Run(root, parent, lines, end, index + 1));
+        root.DisplayTutorialMessage(parent, line.Text, line.Position, line.Face, () => Run(root, parent, lines, end, index + 1));
         line.Also?.Invoke();
     }
 }
@@ -44,13 +48,14 @@ public sealed partial class BeforeMissionView
     TutorialStencilWindow? _bpSpotlight;
 
     /// <summary>
-    /// The spotlight on the BP area. Shown again, it replaces the one before: a spotlight's glass takes the presses
-    /// around its window, and an earlier one would stand over the next message and keep it from being tapped away.
+    /// The spotlight on the BP area, a little wider than the area and where the screen shows it. Shown again, it
+    /// replaces the one before: a spotlight's glass takes the presses around its window, and an earlier one would stand
+    /// over the next message and keep it from being tapped away.
     /// </summary>
     void SpotlightBpList()
     {
         _bpSpotlight?.Destroy();
-        var (centre, size) = (_bpList.AnchoredPosition, _bpList.Size);
+        var (centre, size) = _screen.TutorialRoot.TargetRect(_bpList);
         _bpSpotlight = _screen.TutorialRoot.DisplayTutorialStencil(new Vector3(centre.X + 6, centre.Y, 0), new Vector3(size.X + 14, size.Y, 0));
     }
 
@@ -82,12 +87,13 @@ public sealed partial class BeforeMissionView
             new(Lines("と言っても、", "君はまだ" + Key("デッキ") + "を持ってなかったよね？"), K.SAD),
             new(Lines("それじゃ、今回は特別に", "わたしの" + Key("デッキ") + "を貸してあげるね♪"), K.JOY),
             new(Lines("もちろん、後から自分の" + Key("デッキ") + "も作れるから", "安心して☆"), K.DEFAULT),
+            // The BP area lies in the lower half of the panel: these two stand above it, clear of what they light.
             new(Lines("デッキのパラメーターは" + Key("BP") + "を", "使ったぶんだけ上がるよ！"), K.SERIOUS, () =>
             {
                 _screen.TutorialRoot.DisplayTutorialArrow(_bpList, TutorialArrowType.DOWN_RIGHT_OBLIQUE, new Vector3(0, 50, 0));
                 SpotlightBpList();
-            }),
-            new("今回は" + Key("BP") + "を1つ使ってみようか", K.DEFAULT, SpotlightBpList),
+            }, position: TutorialMessagePositionType.UP),
+            new("今回は" + Key("BP") + "を1つ使ってみようか", K.DEFAULT, SpotlightBpList, position: TutorialMessagePositionType.UP),
             new("あっ、それと注意がひとつだけ！", K.SURPRISE, clearFirst: true),
             new(Lines("生徒からの" + Key("お願い") + "には", "一度しか挑戦できないんだ", "手を抜かず、全力で取り組んでいこうね！"), K.SERIOUS),
         ], () => PointAtToggle(1));

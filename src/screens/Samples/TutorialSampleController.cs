@@ -218,7 +218,7 @@ public sealed class TutorialSampleController : SampleScreen
             // The tip stands just off the button's edge on the side the finger comes from.
             var toward = Vector2.Transform(new Vector2(0, -1), Matrix3x2.CreateRotation(TutorialFinger.Angle(type) * MathF.PI / 180));
             var diagonal = MathF.Abs(toward.X) > 0.1f && MathF.Abs(toward.Y) > 0.1f;
-            var from = -toward * (diagonal ? 62 : MathF.Abs(toward.X) * 90 + MathF.Abs(toward.Y) * 32);
+            var from = -toward * ((diagonal ? 62 : MathF.Abs(toward.X) * 90 + MathF.Abs(toward.Y) * 32) + TutorialFinger.Reach);
             _tutorial.DisplayTutorialFinger(button, type, new Vector3(from, 0), 0.2f);
         }
     }

@@ -212,9 +212,25 @@ public sealed class TutorialRootTests
         Assert.Equal(centre, InputSystem.LocalToScreen(arrow, Vector2.Zero), new Vec2Comparer());
         Assert.Equal(centre + new Vector2(0, 50), InputSystem.LocalToScreen(finger, Vector2.Zero), new Vec2Comparer());
         Assert.Equal((90f, 135f), (finger.Pointer.Rotation, arrow.Rotation));
+        // The tip reaches toward the target (less the first frame of its bob).
+        Assert.InRange(Vector2.Distance(centre + new Vector2(TutorialFinger.Reach, 50), InputSystem.LocalToScreen(finger.Tip, Vector2.Zero)), 0, 3);
         s.Target.AnchoredPosition += new Vector2(300, 0);
         s.W.Frames(3);
         Assert.Equal(centre, InputSystem.LocalToScreen(arrow, Vector2.Zero), new Vec2Comparer());
+    }
+
+    // Offsets the screens give their fingers: half a finger's length off the control, on the side it comes from.
+    [Theory]
+    [InlineData(TutorialFingerType.DOWN, 0, 50)]
+    [InlineData(TutorialFingerType.DOWN, 0, 73)]
+    [InlineData(TutorialFingerType.UP, 0, -50)]
+    [InlineData(TutorialFingerType.RIGHT, -80, 0)]
+    public void A_finger_at_rest_touches_its_control(TutorialFingerType type, float x, float y)
+    {
+        using var s = new Stage();
+        var finger = s.Tutorial.DisplayTutorialFinger(s.Target, type, new Vector3(x, y, 0), 0)!;
+        s.W.Frame();
+        Assert.True(TutorialHookButton.Inside(s.Target, InputSystem.LocalToScreen(finger.Tip, Vector2.Zero)));
     }
 
     [Fact]

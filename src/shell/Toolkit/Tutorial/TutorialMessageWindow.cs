@@ -88,6 +88,9 @@ public sealed class TutorialMessageWindow : Node
 
     public Button TapField => _tapField;
 
+    /// <summary>The window itself (the tap field covers the whole screen).</summary>
+    public Node Frame => _window;
+
     /// <summary>Whether the guide and the face she wears have arrived (pictures are read in the background).</summary>
     public bool IsPictureLoaded => _rightCharacter is BuiltinPicture { IsLoaded: true } && (!_face.Active || _face.Sprite != null);
 

@@ -7,11 +7,16 @@ namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>
 /// A finger that points at a control and bobs back and forth along its own length for as long as it exists. Its
-/// picture points down with its tip at the node's origin; the type turns it.
+/// picture points down with its tip <see cref="Reach"/> below the node's origin, so that a finger placed half its
+/// length above a control (the usual offset of 50) touches the control's middle; the type turns it.
 /// </summary>
 public sealed class TutorialFinger : Node
 {
+    /// <summary>How far the tip stands from the finger's origin, along the way it points.</summary>
+    public const float Reach = 50;
+
     readonly Node _finger;
+    readonly Node _art;
     Tween? _bob;
 
     public TutorialFinger(string name, string picture) : base(name)
@@ -21,9 +26,10 @@ public sealed class TutorialFinger : Node
         _finger = new Node("Finger").At(0.5f, 0.5f).Sized(0, 0);
         var art = new BuiltinPicture(picture, 2f, "Picture") { PreserveAspect = true };
         // The tip of the finger is at the bottom middle of its picture.
-        art.At(0.5f, 0.5f).Sized(84, 112);
+        art.At(0.5f, 0.5f, 0, -Reach).Sized(84, 112);
         art.Pivot = new Vector2(0.5f, 0.06f);
         _finger.Add(art);
+        _art = art;
         Add(_finger);
     }
 
@@ -34,6 +40,9 @@ public sealed class TutorialFinger : Node
 
     /// <summary>The turned and bobbing part.</summary>
     public Node Pointer => _finger;
+
+    /// <summary>The finger's picture, whose pivot is its tip.</summary>
+    public Node Tip => _art;
 
     /// <summary>Puts the finger at <paramref name="pos"/> inside its holder, turns it and starts its bob.</summary>
     public void Initialize(TutorialFingerType type, Vector3 pos, float y)

@@ -129,7 +129,7 @@ public sealed class TutorialRoot : Node
     public TutorialStencilWindow? DisplayTutorialStencil(Node? dummyParent, Action? callback = null)
     {
         if (!Gate || dummyParent is not { IsAlive: true } target) return null;
-        var (centre, size) = RectOnTutorialCanvas(target);
+        var (centre, size) = TargetRect(target);
         return DisplayTutorialStencil(new Vector3(centre, 0), new Vector3(size, 0), callback);
     }
 
@@ -190,14 +190,17 @@ public sealed class TutorialRoot : Node
     {
         if (target.IsAlive)
         {
-            var (centre, _) = RectOnTutorialCanvas(target);
+            var (centre, _) = TargetRect(target);
             holder.AnchoredPosition = centre;
         }
         holder.Active = true;
     }
 
-    /// <summary>The target's rectangle on the tutorial canvas: its centre (from the canvas's centre) and its size.</summary>
-    (Vector2 Centre, Vector2 Size) RectOnTutorialCanvas(Node target)
+    /// <summary>
+    /// A control's rectangle on the tutorial canvas as the screen shows it: its centre (from the canvas's centre) and
+    /// its size, wherever the control stands in the screen's tree.
+    /// </summary>
+    public (Vector2 Centre, Vector2 Size) TargetRect(Node target)
     {
         var r = target.Rect;
         ReadOnlySpan<Vector2> corners = [new(r.X, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax), new(r.XMax, r.Y)];
