@@ -41,6 +41,44 @@ public class TextTests
         }
     }
 
+    [Theory]
+    [InlineData("現在のデータを削除したくない場合は別のアカウントを設定してください。")]
+    [InlineData("やったね！　ミニラムネ×2だよ。また明日も来てね、みのは待ってるから。")]
+    [InlineData("先輩、知ってますか？夕方、海の風がぴたっとやむと、屋上の古い鐘がひとりでに鳴るんですって！")]
+    public void A_wrapped_paragraph_never_leaves_one_or_two_characters_alone_on_its_last_line(string text)
+    {
+        foreach (var format in new[] { s_dialogue, new TextFormat { Size = 18, LineHeight = 30 } })
+            for (var width = format.Size * 8; width < format.Size * 40; width += 3)
+            {
+                // Two paragraphs: the rule holds for each, the written break ending the first.
+                var layout = TextLayout.Build(text + "\n" + text, format, width);
+                var shown = layout.Lines.Select(l => string.Concat(l.Glyphs.Select(g => g.Text))).ToList();
+                Assert.Equal((text + text).Replace("　", "", StringComparison.Ordinal), string.Concat(shown).Replace("　", "", StringComparison.Ordinal));
+                var endOfFirst = layout.Lines.FindIndex(l => l.Glyphs.Count > 0 && l.Glyphs[^1].Index == text.Length - 1);
+                var wrappedEnds = new[] { (Line: endOfFirst, Wrapped: endOfFirst > 0), (Line: shown.Count - 1, Wrapped: shown.Count - 1 > endOfFirst + 1) };
+                foreach (var (line, wrapped) in wrappedEnds)
+                    if (wrapped)
+                        Assert.True(shown[line].Trim().Length >= TextLayout.LastLineMinimum, $"size {format.Size}, width {width}: \"{shown[line]}\" alone after \"{shown[line - 1]}\"");
+            }
+    }
+
+    [Fact]
+    public void A_text_that_keeps_its_lines_shrinks_a_little_rather_than_wrap_and_wraps_at_its_size_when_that_is_not_enough()
+    {
+        const string message = "引き継ぎ可能なアカウントが見つかりました。\n現在のデータを削除したくない場合は別のアカウントを設定してください。\n引き継ぎを行いますか？";
+        var format = new TextFormat { Size = 18, LineHeight = 30, MinSize = 16, KeepLines = true };
+        var natural = TextLayout.Build(message, format, float.PositiveInfinity).Width;
+        var kept = TextLayout.Fit(message, format, natural * 0.97f, 400);
+        Assert.True(kept.Size < 18, "a line 3% too wide sets the text smaller");
+        Assert.Equal(3, kept.Lines.Count);
+        Assert.False(kept.Wraps);
+
+        var wrapped = TextLayout.Fit(message, format, natural * 0.7f, 400);
+        Assert.Equal(18, wrapped.Size);
+        Assert.True(wrapped.Wraps);
+        Assert.True(TextLayout.Fit(message, format, natural * 0.7f, 60).Size == 16, "a text too tall for its box still shrinks");
+    }
+
     [Fact]
     public void Alphabetic_words_stay_whole()
     {

@@ -54,6 +54,9 @@ public sealed class AccountLinkFlowTests
     static void Answer(Pilot.Pilot game, string message, string button)
     {
         game.UntilTrue(() => ModalDialog.TopDialog?.Message == message, message).Wait(0.4);
+        // Each line the found message was written in stands whole in the window, none leaving its last characters below.
+        if (message == LinkSettingView.FoundMessage)
+            Assert.Equal(message.Split('\n'), ModalDialog.TopDialog!.Layout.MessageLabel.Layout.Lines.Select(l => string.Concat(l.Glyphs.Select(g => g.Text))));
         game.Tap(button).Wait(0.4);
     }
 

@@ -45,6 +45,12 @@ public sealed class TextFormat
     /// <summary>When above 0, the text shrinks down to this size to fit its rectangle.</summary>
     public float MinSize { get; init; }
 
+    /// <summary>
+    /// With <see cref="MinSize"/>, the text also shrinks while a line it was written with would wrap, so that each
+    /// written line stays one; a text that wraps even at the minimum keeps its size and wraps.
+    /// </summary>
+    public bool KeepLines { get; init; }
+
     public Color OutlineColor { get; init; } = Color.Clear;
     public float OutlineWidth { get; init; }
 
@@ -55,7 +61,7 @@ public sealed class TextFormat
 
     public TextFormat With(float? size = null, int? weight = null, Color? color = null, TextAlign? align = null,
         TextVAlign? valign = null, bool? wrap = null, TextOverflow? overflow = null, float? lineHeight = null, float? minSize = null,
-        Color? outlineColor = null, float? outlineWidth = null) => new()
+        Color? outlineColor = null, float? outlineWidth = null, bool? keepLines = null) => new()
         {
             Size = size ?? Size,
             Weight = weight ?? Weight,
@@ -67,6 +73,7 @@ public sealed class TextFormat
             Wrap = wrap ?? Wrap,
             Overflow = overflow ?? Overflow,
             MinSize = minSize ?? MinSize,
+            KeepLines = keepLines ?? KeepLines,
             OutlineColor = outlineColor ?? OutlineColor,
             OutlineWidth = outlineWidth ?? OutlineWidth,
             Shadow = Shadow,

@@ -54,6 +54,9 @@ public sealed class TextLayout
     /// <summary>The font size actually used (smaller than asked when the format shrinks to fit).</summary>
     public float Size { get; private set; }
 
+    /// <summary>Whether a line had to wrap (a line break written in the text is no wrap).</summary>
+    public bool Wraps { get; private set; }
+
     /// <summary>
     /// Sets the text at a width. A size tag makes its characters no taller than a line of <paramref name="maxLineHeight"/>
     /// (the box's height) allows, but never smaller than the text around them: a tag cannot push the text out of its box.
@@ -71,12 +74,14 @@ public sealed class TextLayout
         var size = format.Size;
         var layout = Build(text, format, maxWidth, tags, size, maxHeight);
         if (format.MinSize <= 0) return layout;
-        while (size > format.MinSize && (layout.Height > maxHeight + 0.5f || (!format.Wrap && layout.Width > maxWidth + 0.5f)))
+        bool Overflows(TextLayout l) => l.Height > maxHeight + 0.5f || (!format.Wrap && l.Width > maxWidth + 0.5f);
+        var first = layout;
+        while (size > format.MinSize && (Overflows(layout) || (format.KeepLines && layout.Wraps)))
         {
             size = MathF.Max(format.MinSize, size - 1);
             layout = Build(text, format, maxWidth, tags, size, maxHeight);
         }
-        return layout;
+        return format.KeepLines && layout.Wraps && !Overflows(first) ? first : layout;
     }
 
     void Set(string text, TextFormat format, float maxWidth, bool tags, float baseSize, float maxLineHeight)
@@ -183,7 +188,7 @@ public sealed class TextLayout
                 if (g.Text == "\n") { hardBreak = true; break; }
                 if (x + g.Width > maxWidth + 0.01f && end > start)
                 {
-                    end = BreakPoint(glyphs, start, end);
+                    end = KeepLastLineFull(glyphs, start, BreakPoint(glyphs, start, end));
                     break;
                 }
                 x += g.Width;
@@ -222,10 +227,33 @@ public sealed class TextLayout
         return b > start ? b : overflow;
     }
 
+    /// <summary>The fewest characters a wrapped paragraph leaves on its last line ("い。" alone reads as a slip).</summary>
+    public const int LastLineMinimum = 3;
+
+    /// <summary>
+    /// Moves a break earlier when the rest of the paragraph after it is shorter than <see cref="LastLineMinimum"/>
+    /// characters, so that the last line carries a few with it; the line-breaking rules still hold at the new break,
+    /// and words of alphabetic scripts, already broken at a space, are left as they are.
+    /// </summary>
+    static int KeepLastLineFull(List<PlacedGlyph> g, int start, int b)
+    {
+        if (b >= g.Count || LineBreaking.IsWordCharacter(g[b].Text)) return b;
+        var rest = 0;
+        for (var i = b; i < g.Count && g[i].Text != "\n"; i++)
+            if (!LineBreaking.IsSpace(g[i].Text) && ++rest >= LastLineMinimum) return b;
+        if (rest == 0) return b;
+        var moved = b - (LastLineMinimum - rest);
+        while (moved > start + 1 && (LineBreaking.MayNotStartLine(g[moved].Text) || LineBreaking.MayNotEndLine(g[moved - 1].Text)))
+            moved--;
+        // A line is not emptied to fill the next: the carry is taken only from a line that keeps more than it gives.
+        return moved - start > 2 * (b - moved) ? moved : b;
+    }
+
     const string SoftHyphen = "\u00AD";
 
     void AddLine(List<PlacedGlyph> glyphs, int start, int end, TextFormat format, float scale, bool wrapped)
     {
+        Wraps |= wrapped;
         var line = new TextLine();
         var x = 0f;
         var maxSize = format.Size * scale;

@@ -9,6 +9,8 @@ namespace Sorvell.Shell.Dialogs;
 /// <summary>
 /// The dialog's look, from the kit: the night curtain that takes every press, and the window with its caption band,
 /// the message, a gold hairline and the buttons (いいえ beside はい, or one OK). Extra content goes into <see cref="Body"/>.
+/// A message written in lines keeps them: a line a little too wide for the window sets the message two sizes smaller
+/// at most, rather than leaving its last characters alone on a line.
 /// </summary>
 public sealed class DialogLayout : Node
 {
@@ -18,7 +20,7 @@ public sealed class DialogLayout : Node
         Scrim = new Modal();
         Window = Ui.Window("", WindowSize.S);
         Window.At(0.5f, 0.5f);
-        MessageLabel = new Label("", TextStyles.Format(TextStyle.Row, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, lineHeight: 30, size: 18), "Message");
+        MessageLabel = new Label("", TextStyles.Format(TextStyle.Row, TextTone.Ink, TextAlign.Center).With(valign: TextVAlign.Middle, lineHeight: 30, size: 18, minSize: 16, keepLines: true), "Message");
         Body = new Node("Extra");
         Submit = Ui.Button(withCancel ? "はい" : "OK", ButtonKind.Primary, 190, Sizes.ButtonLarge - 4).Sounding(ButtonSounds.Ok);
         Submit.Name = "Submit";

@@ -7,19 +7,31 @@ namespace Sorvell.Packer.Art;
 
 /// <summary>
 /// The gacha's pictures (content/art/gachas.json). Each gacha picture is a band of a composed <see cref="Scene"/> with
-/// its heading, title and line on a night veil, as the bundle "image/gacha/thumbnail/&lt;code&gt;.png" (900×340). Per
+/// its heading, title and line on a night veil, clear of the students (<see cref="BannerWords"/>), as the bundle "image/gacha/thumbnail/&lt;code&gt;.png" (900×340). Per
 /// student: the name plate of the draw, packed with its transparency ("image/gacha/character_name/&lt;id&gt;.png",
 /// 400×96 shown), and the card of the student's line ("images/gacha/character_message/&lt;id&gt;.jpg", 560×120) with the
 /// line of content/voices.json's "gacha". The card hand-over's rule pages (<see cref="HandOverRulePages"/>).
 /// </summary>
 public sealed class GachaArtStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
     public const string GachasFile = "art/gachas.json";
     public const int ThumbnailWidth = 900;
     public const int ThumbnailHeight = 340;
     public const int MessageWidth = 560;
     public const int MessageHeight = 120;
+
+    static readonly BannerWords s_words = new()
+    {
+        Left = 36,
+        PillTop = 56,
+        TitleSize = 56,
+        TitleBaseline = 176,
+        NoteSize = 24,
+        NoteBaseline = 228,
+        RuleY = 252,
+        RuleLength = 222,
+    };
 
     public string Name => "gacha pictures";
 
@@ -82,25 +94,9 @@ public sealed class GachaArtStep : IPackStep
                 [new SKColor(0x1C, 0x1D, 0x4A, 0xE8), new SKColor(0x1C, 0x1D, 0x4A, 0x90), new SKColor(0x1C, 0x1D, 0x4A, 0)], [0, 0.55f, 1], SKShaderTileMode.Clamp),
         })
             canvas.DrawRect(SKRect.Create(ThumbnailWidth, ThumbnailHeight), veil);
-        var fonts = c.Shared<Fonts>();
-        using var shadow = SKImageFilter.CreateDropShadow(0, 2, 3, 3, new SKColor(0x1C, 0x1D, 0x4A, 0xC0));
-        var label = (string?)picture["label"] ?? "";
-        using (var font = new SKFont(fonts.Face(800), 22) { Subpixel = true, Edging = SKFontEdging.Antialias })
-        {
-            var width = font.MeasureText(label) + 36;
-            using var pill = new SKPaint { IsAntialias = true, Color = accent };
-            canvas.DrawRoundRect(new SKRoundRect(SKRect.Create(36, 56, width, 38), 19), pill);
-            using var white = new SKPaint { IsAntialias = true, Color = SKColors.White };
-            canvas.DrawText(label, 54, 83, SKTextAlign.Left, font, white);
-        }
-        using (var font = new SKFont(fonts.Face(800), 56) { Subpixel = true, Edging = SKFontEdging.Antialias })
-        using (var white = new SKPaint { IsAntialias = true, Color = SKColors.White, ImageFilter = shadow })
-            canvas.DrawText((string?)picture["title"] ?? "", 36, 176, SKTextAlign.Left, font, white);
-        using (var font = new SKFont(fonts.Face(700), 24) { Subpixel = true, Edging = SKFontEdging.Antialias })
-        using (var gold = new SKPaint { IsAntialias = true, Color = new SKColor(0xF3, 0xC6, 0x6B), ImageFilter = shadow })
-            canvas.DrawText((string?)picture["note"] ?? "", 38, 228, SKTextAlign.Left, font, gold);
-        using (var edge = new SKPaint { IsAntialias = true, Color = new SKColor(0xF3, 0xC6, 0x6B, 0xB0), Style = SKPaintStyle.Stroke, StrokeWidth = 3 })
-            canvas.DrawLine(38, 252, 260, 252, edge);
+        using (var ink = scene.DrawCastInk(c, cast))
+            s_words.Draw(canvas, c.Shared<Fonts>(), ink, top, PlaceStep.Width / (float)ThumbnailWidth, $"{GachasFile}: {(string?)picture["code"]}",
+                (string?)picture["label"] ?? "", (string?)picture["title"] ?? "", (string?)picture["note"] ?? "", accent);
         return surface.Snapshot();
     }
 

@@ -7,20 +7,32 @@ namespace Sorvell.Packer.Art;
 
 /// <summary>
 /// The home screen's pictures. Banners (content/art/banners.json): a band of a composed <see cref="Scene"/> with a label,
-/// a title and a line set on a night veil at its left, as the web resource "images/banner/&lt;id&gt;.png" (672×240).
+/// a title and a line set on a night veil at its left, clear of the students (<see cref="BannerWords"/>), as the web resource "images/banner/&lt;id&gt;.png" (672×240).
 /// Home backgrounds (content/art/home.json): each listed place at each listed time, drawn a quarter larger than the
 /// screen so that it can slide with the student, as the bundle "image/background/mypage/&lt;place&gt;_&lt;time&gt;.png"
 /// (1420×800 layout units); a time may take another time's grade ("16": "4").
 /// </summary>
 public sealed class HomeArtStep : IPackStep
 {
-    const int Version = 1;
+    const int Version = 2;
     public const string BannersFile = "art/banners.json";
     public const string HomeFile = "art/home.json";
     public const int BannerWidth = 672;
     public const int BannerHeight = 240;
     public const int WideWidth = 1420;
     public const int WideHeight = 800;
+
+    static readonly BannerWords s_words = new()
+    {
+        Left = 32,
+        PillTop = 30,
+        TitleSize = 50,
+        TitleBaseline = 138,
+        NoteSize = 22,
+        NoteBaseline = 186,
+        RuleY = 206,
+        RuleLength = 176,
+    };
 
     public string Name => "home pictures";
 
@@ -103,25 +115,9 @@ public sealed class HomeArtStep : IPackStep
                 [new SKColor(0x1C, 0x1D, 0x4A, 0xE8), new SKColor(0x1C, 0x1D, 0x4A, 0x90), new SKColor(0x1C, 0x1D, 0x4A, 0)], [0, 0.55f, 1], SKShaderTileMode.Clamp),
         })
             canvas.DrawRect(SKRect.Create(BannerWidth, BannerHeight), veil);
-        var fonts = c.Shared<Fonts>();
-        using var shadow = SKImageFilter.CreateDropShadow(0, 2, 3, 3, new SKColor(0x1C, 0x1D, 0x4A, 0xC0));
-        var label = (string?)banner["label"] ?? "";
-        using (var font = new SKFont(fonts.Face(800), 22) { Subpixel = true, Edging = SKFontEdging.Antialias })
-        {
-            var width = font.MeasureText(label) + 36;
-            using var pill = new SKPaint { IsAntialias = true, Color = accent };
-            canvas.DrawRoundRect(new SKRoundRect(SKRect.Create(32, 30, width, 38), 19), pill);
-            using var white = new SKPaint { IsAntialias = true, Color = SKColors.White };
-            canvas.DrawText(label, 50, 57, SKTextAlign.Left, font, white);
-        }
-        using (var font = new SKFont(fonts.Face(800), 50) { Subpixel = true, Edging = SKFontEdging.Antialias })
-        using (var white = new SKPaint { IsAntialias = true, Color = SKColors.White, ImageFilter = shadow })
-            canvas.DrawText((string?)banner["title"] ?? "", 32, 138, SKTextAlign.Left, font, white);
-        using (var font = new SKFont(fonts.Face(700), 22) { Subpixel = true, Edging = SKFontEdging.Antialias })
-        using (var gold = new SKPaint { IsAntialias = true, Color = new SKColor(0xF3, 0xC6, 0x6B), ImageFilter = shadow })
-            canvas.DrawText((string?)banner["note"] ?? "", 34, 186, SKTextAlign.Left, font, gold);
-        using (var edge = new SKPaint { IsAntialias = true, Color = new SKColor(0xF3, 0xC6, 0x6B, 0xB0), Style = SKPaintStyle.Stroke, StrokeWidth = 3 })
-            canvas.DrawLine(34, 206, 210, 206, edge);
+        using (var ink = scene.DrawCastInk(c, cast))
+            s_words.Draw(canvas, c.Shared<Fonts>(), ink, top, PlaceStep.Width / (float)BannerWidth, $"{BannersFile}: banner {id}",
+                (string?)banner["label"] ?? "", (string?)banner["title"] ?? "", (string?)banner["note"] ?? "", accent);
         var path = $"images/banner/{id}.png";
         c.Write(PackAddress.WebResource(path), Raster.Png(surface));
         c.Publish(RecordKinds.Asset, AssetKey.Web(path), null);

@@ -90,6 +90,31 @@ public sealed class Scene
         var background = context.Shared<PlaceImages>().Get(context, place, density);
         using (var graded = grade.Apply(background))
             canvas.DrawImage(graded, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        DrawCast(canvas, svgs, context, cast, w, density);
+        canvas.Restore();
+        foreach (var effect in Effects)
+            Effect(canvas, effect, w, h, density);
+        return surface.Snapshot();
+    }
+
+    /// <summary>The students alone, drawn at one pixel a layout unit, to find where their ink stands.</summary>
+    public CastInk DrawCastInk(Pipeline.ItemContext context, CastDirectory cast)
+    {
+        var (w, h) = (PlaceStep.Width, PlaceStep.Height);
+        using var surface = Raster.Surface(w, h);
+        var canvas = surface.Canvas;
+        if (Zoom is { } zoom)
+        {
+            canvas.Scale(PlaceStep.Width / zoom.Width, PlaceStep.Height / zoom.Height);
+            canvas.Translate(-zoom.Left, -zoom.Top);
+        }
+        DrawCast(canvas, context.Shared<SvgSource>(), context, cast, w, 1);
+        using var image = surface.Snapshot();
+        return new CastInk(SKBitmap.FromImage(image));
+    }
+
+    void DrawCast(SKCanvas canvas, SvgSource svgs, Pipeline.ItemContext context, CastDirectory cast, int w, int density)
+    {
         foreach (var f in Cast)
         {
             var picture = svgs.Picture(context.ContentPath(cast.Svg(f.CharacterId)), CastArt.WithFace(f.Face));
@@ -100,10 +125,6 @@ public sealed class Scene
             using var shade = new SKPaint { ColorFilter = TimeShade(Time) };
             Raster.Draw(canvas, picture, new SKRect(0, 0, CastArt.SourceWidth, CastArt.SourceHeight), SKRect.Create(left, top, fw, fh), shade);
         }
-        canvas.Restore();
-        foreach (var effect in Effects)
-            Effect(canvas, effect, w, h, density);
-        return surface.Snapshot();
     }
 
     /// <summary>Students take on a little of the light of the hour, so they stand in the place rather than on it.</summary>
@@ -168,4 +189,31 @@ public sealed class CastDirectory
         _art.TryGetValue(characterId, out var slug) ? $"art/cast/{slug}.svg" : throw new InvalidDataException($"no art for character {characterId} in cast.json");
 
     public IEnumerable<int> Ids => _art.Keys;
+}
+
+/// <summary>The students of a scene as a mask: words laid over the scene keep left of <see cref="Left"/>.</summary>
+public sealed class CastInk(SKBitmap mask) : IDisposable
+{
+    /// <summary>The first column, in layout units of the scene, where a student's ink shows within the rows from
+    /// <paramref name="top"/> to <paramref name="bottom"/>; the scene's width when none does.</summary>
+    public int Left(float top, float bottom)
+    {
+        var (w, h) = (mask.Width, mask.Height);
+        var (from, to) = (Math.Clamp((int)MathF.Floor(top), 0, h), Math.Clamp((int)MathF.Ceiling(bottom), 0, h));
+        var pixels = mask.GetPixelSpan();
+        var left = w;
+        for (var y = from; y < to; y++)
+        {
+            var row = y * mask.RowBytes;
+            for (var x = 0; x < left; x++)
+                if (pixels[row + x * 4 + 3] > 24)
+                {
+                    left = x;
+                    break;
+                }
+        }
+        return left;
+    }
+
+    public void Dispose() => mask.Dispose();
 }
