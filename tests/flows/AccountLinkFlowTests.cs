@@ -1,11 +1,7 @@
 using Sorvell.Pilot;
 using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Settings;
-using Sorvell.Sandbox;
-using Sorvell.Screens.Home;
 using Sorvell.Screens.Settings;
-using Sorvell.Shell.App;
-using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Social;
 using static Sorvell.Flows.Tests.ServerAnswers;
@@ -20,24 +16,11 @@ namespace Sorvell.Flows.Tests;
 /// </summary>
 public sealed class AccountLinkFlowTests
 {
-    readonly List<string> _log = [];
-
-    Pilot.Pilot Open(Engine.Core.WorldPaths paths, IServed server, string keyFile)
+    static Pilot.Pilot Open(TwoDevices devices, Engine.Core.WorldPaths paths)
     {
-        var game = Pilot.Pilot.Start(new PilotOptions
-        {
-            Paths = paths,
-            Client = new ClientOptions { ContentDir = PackLocator.Find(), Online = true, Server = new Uri(server.BaseUrl), KeyFile = keyFile },
-            Log = e => { lock (_log) _log.Add(e.Area + ": " + e.Message + " " + e.Exception); },
-        });
-        Home(game);
+        var game = devices.Open(paths);
+        TwoDevices.Home(game);
         return game;
-    }
-
-    static void Home(Pilot.Pilot game)
-    {
-        Games.StartHome(game).Wait(1);
-        if (AppApplication.IsLoadedController<InfosController>()) game.Tap("閉じる").Wait(0.5);
     }
 
     static SettingController Screen(Pilot.Pilot game) =>
@@ -63,18 +46,13 @@ public sealed class AccountLinkFlowTests
     [Fact]
     public void A_second_profile_finds_the_linked_account_declines_without_change_then_takes_it_over()
     {
-        using var serverData = new ScratchProfile();
-        var data = Path.Combine(serverData.Paths.Data, "served");
-        var keyFile = DeploymentKeyFile.MakeIfMissing(Path.Combine(data, DeploymentKeyFile.Name));
-        using var server = Served.InProcess(data, keyFile, _log);
-        using var firstProfile = new ScratchProfile();
-        using var secondProfile = new ScratchProfile();
-        var service = Path.Combine(serverData.Paths.Temp, "games-service");
-        var first = firstProfile.Paths.WithGamesService(service);
-        var second = secondProfile.Paths.WithGamesService(service);
+        using var devices = new TwoDevices();
+        var service = devices.GamesService;
+        var first = devices.First.WithGamesService(service);
+        var second = devices.Second.WithGamesService(service);
 
         string searchId;
-        using (var game = Open(first, server, keyFile))
+        using (var game = Open(devices, first))
         {
             searchId = Ask<IndexResponse>(game, new IndexRequest()).SearchId!;
             var link = LinkTab(game);
@@ -92,7 +70,7 @@ public sealed class AccountLinkFlowTests
         var globalId = System.Text.Encoding.Unicode.GetString(File.ReadAllBytes(saved));
         Assert.Equal(36, globalId.Length);
 
-        using (var game = Open(second, server, keyFile))
+        using (var game = Open(devices, second))
         {
             Assert.NotEqual(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
             var link = LinkTab(game);
@@ -109,7 +87,7 @@ public sealed class AccountLinkFlowTests
             game.Tap("連携する");
             Answer(game, LinkSettingView.FoundMessage, "はい");
             Answer(game, LinkSettingView.TakenOverMessage, "OK");
-            Home(game);
+            TwoDevices.Home(game);
             var settings = Ask<IndexResponse>(game, new IndexRequest());
             Assert.Equal(searchId, settings.SearchId);
             Assert.True(settings.SocialTakeOverSettingExists);
@@ -118,20 +96,15 @@ public sealed class AccountLinkFlowTests
         }
 
         // The id in the saved game takes an account over: it is never logged.
-        lock (_log) Assert.DoesNotContain(_log, l => l.Contains(globalId, StringComparison.OrdinalIgnoreCase));
+        lock (devices.Log) Assert.DoesNotContain(devices.Log, l => l.Contains(globalId, StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
     public void A_damaged_saved_game_is_told_on_the_second_profile_and_links_nothing_nor_is_written_over()
     {
-        using var serverData = new ScratchProfile();
-        var data = Path.Combine(serverData.Paths.Data, "served");
-        var keyFile = DeploymentKeyFile.MakeIfMissing(Path.Combine(data, DeploymentKeyFile.Name));
-        using var server = Served.InProcess(data, keyFile, _log);
-        using var firstProfile = new ScratchProfile();
-        using var secondProfile = new ScratchProfile();
-        var service = Path.Combine(serverData.Paths.Temp, "games-service");
-        using (var game = Open(firstProfile.Paths.WithGamesService(service), server, keyFile))
+        using var devices = new TwoDevices();
+        var service = devices.GamesService;
+        using (var game = Open(devices, devices.First.WithGamesService(service)))
         {
             var link = LinkTab(game);
             game.Tap("連携する").UntilTrue(() => link.Linked, "the link on").Wait(0.3);
@@ -140,7 +113,7 @@ public sealed class AccountLinkFlowTests
         var spoilt = File.ReadAllBytes(saved)[..^3];
         File.WriteAllBytes(saved, spoilt);
 
-        using (var game = Open(secondProfile.Paths.WithGamesService(service), server, keyFile))
+        using (var game = Open(devices, devices.Second.WithGamesService(service)))
         {
             var link = LinkTab(game);
             game.Tap("連携する");

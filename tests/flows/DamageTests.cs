@@ -3,7 +3,6 @@ using Sorvell.Engine.Core;
 using Sorvell.Pilot;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryArchive;
-using Sorvell.Screens.Title;
 using Sorvell.Shell.App;
 using Sorvell.Shell.Dialogs;
 using Xunit.Abstractions;
@@ -229,71 +228,32 @@ public sealed class DamageTests(DamageFixture fixture, ITestOutputHelper output)
         again.Until("はじめる").AssertNoUnexpectedErrors();
     }
 
-    const int MostDialogs = 4;
-
     /// <summary>
     /// Title, archive, a chapter, a story's detail, and a few lines of it. A dialog on the way is noted and answered;
     /// false when dialogs keep coming (one is then left showing). A goal that neither comes nor gives way to a dialog
-    /// within a minute of game time throws: the game stood still.
+    /// throws: the game stood still.
     /// </summary>
     internal static bool Journey(Pilot.Pilot game, List<string> messages)
     {
-        bool Reach(Func<bool> goal, string what, Action? retry = null)
-        {
-            var sinceRetry = 0.0;
-            for (var t = 0.0; t <= Pilot.Pilot.UntilTimeout * 2; t += Pilot.Pilot.FrameTime)
-            {
-                if (goal()) return true;
-                if (ModalDialog.Instances.Count > 0)
-                {
-                    var dialog = ModalDialog.TopDialog!;
-                    messages.Add(dialog.Caption + ": " + dialog.Message);
-                    if (messages.Count >= MostDialogs) return false;
-                    var button = new[] { "OK", "はい", "リトライ", "閉じる" }.FirstOrDefault(b => game.FindLabel(b) != null)
-                        ?? throw new PilotException("a dialog with no button to answer it", game);
-                    game.Tap(button).Wait(0.5);
-                    sinceRetry = 0;
-                    continue;
-                }
-                if (retry != null && sinceRetry > 10)
-                {
-                    retry();
-                    sinceRetry = 0;
-                }
-                game.Frame();
-                sinceRetry += Pilot.Pilot.FrameTime;
-            }
-            var title = game.World.Loop.Scenes.Find("Title")?.Roots.OfType<TitleController>().FirstOrDefault()?.TopView;
-            throw new PilotException(what + " neither came nor gave way to a message (screens " + string.Join(", ", Observations.Of(game.World).Screens())
-                + $", overlay {game.State().Overlay}, title set-ups {title?.SetUpRuns}, progress {title?.CurrentProgress})", game);
-        }
-
+        var road = new AnsweringRoad(game, messages);
         bool Shows(string text) => game.FindLabel(text) != null;
         bool Screen<T>() => Observations.Of(game.World).Screens().Contains(typeof(T).Name);
 
-        // Start begins a failed set-up again, and once it is done, enters.
-        void Start()
-        {
-            if (Shows("はじめる")) game.Tap("はじめる");
-        }
-        if (!Reach(() => Shows("はじめる") && TitleReady(game), "the title's set-up", Start)) return false;
-        if (!Reach(() => Screen<StoryListController>(), "the archive", Start)) return false;
-        if (!Reach(() => Shows("読む"), "the archive's chapters")) return false;
+        if (!road.TitleSetUp()) return false;
+        if (!road.Reach(() => Screen<StoryListController>(), "the archive", road.Start)) return false;
+        if (!road.Reach(() => Shows("読む"), "the archive's chapters")) return false;
         game.Tap("読む");
-        if (!Reach(() => Shows("詳細"), "a chapter's stories")) return false;
+        if (!road.Reach(() => Shows("詳細"), "a chapter's stories")) return false;
         game.Tap("詳細");
-        if (!Reach(() => game.FindNamed("ReadStory") != null, "a story's detail")) return false;
+        if (!road.Reach(() => game.FindNamed("ReadStory") != null, "a story's detail")) return false;
         game.TapNamed("ReadStory");
-        if (!Reach(() => Screen<SubSceneStoryController>(), "the story")) return false;
+        if (!road.Reach(() => Screen<SubSceneStoryController>(), "the story")) return false;
         for (var line = 0; line < 6; line++)
         {
-            if (!Reach(() => true, "a line")) return false;
+            if (!road.Reach(() => true, "a line")) return false;
             if (!Screen<SubSceneStoryController>()) break;
             game.TapAt(568, 300).Wait(0.5);
         }
-        return Reach(() => ModalDialog.Instances.Count == 0 && !Sorvell.Shell.Loading.Loading.LoadingViewExists(), "the end of the overlays");
+        return road.Reach(() => ModalDialog.Instances.Count == 0 && !Sorvell.Shell.Loading.Loading.LoadingViewExists(), "the end of the overlays");
     }
-
-    static bool TitleReady(Pilot.Pilot game) =>
-        game.World.Loop.Scenes.Find("Title")?.Roots.OfType<TitleController>().FirstOrDefault()?.TopView.AssetBundleIsReady == true;
 }

@@ -3,8 +3,6 @@ using Sorvell.Engine.Core;
 using Sorvell.Pilot;
 using Sorvell.Protocol.Core;
 using Sorvell.Protocol.Settings;
-using Sorvell.Sandbox;
-using Sorvell.Screens.Home;
 using Sorvell.Screens.Settings;
 using Sorvell.Screens.TakeOvers;
 using Sorvell.Screens.Title;
@@ -26,21 +24,7 @@ public sealed class TwitterLinkFlowTests
 {
     const string ScreenName = "sorvell_rin";
     const string Password = "kagayaki2026";
-    readonly List<string> _log = [];
     readonly List<string> _secrets = [Password];
-
-    Pilot.Pilot Open(Engine.Core.WorldPaths paths, IServed server, string keyFile) => Pilot.Pilot.Start(new PilotOptions
-    {
-        Paths = paths,
-        Client = new ClientOptions { ContentDir = PackLocator.Find(), Online = true, Server = new Uri(server.BaseUrl), KeyFile = keyFile },
-        Log = e => { lock (_log) _log.Add(e.Area + ": " + e.Message + " " + e.Exception); },
-    });
-
-    static void Home(Pilot.Pilot game)
-    {
-        Games.StartHome(game).Wait(1);
-        if (AppApplication.IsLoadedController<InfosController>()) game.Tap("閉じる").Wait(0.5);
-    }
 
     static SettingController Screen(Pilot.Pilot game) =>
         game.World.Loop.Scenes.Find(SettingController.SceneName)!.Roots.OfType<SettingController>().Single(c => c.IsAlive);
@@ -74,17 +58,12 @@ public sealed class TwitterLinkFlowTests
     [Fact]
     public void A_linked_name_is_shown_a_declined_one_is_reported_once_and_a_second_profile_takes_the_account_over_with_it()
     {
-        using var serverData = new ScratchProfile();
-        var data = Path.Combine(serverData.Paths.Data, "served");
-        var keyFile = DeploymentKeyFile.MakeIfMissing(Path.Combine(data, DeploymentKeyFile.Name));
-        using var server = Served.InProcess(data, keyFile, _log);
-        using var firstProfile = new ScratchProfile();
-        using var secondProfile = new ScratchProfile();
+        using var devices = new TwoDevices();
 
         string searchId;
-        using (var game = Open(firstProfile.Paths, server, keyFile))
+        using (var game = devices.Open(devices.First))
         {
-            Home(game);
+            TwoDevices.Home(game);
             searchId = Ask<IndexResponse>(game, new IndexRequest()).SearchId!;
             game.Tap("設定").UntilScreen<SettingController>().UntilTrue(() => Screen(game).LinkView.Shown, "the settings").Wait(0.3);
             game.Tap("連携").Wait(0.5);
@@ -115,7 +94,7 @@ public sealed class TwitterLinkFlowTests
             game.AssertNoUnexpectedErrors();
         }
 
-        using (var game = Open(secondProfile.Paths, server, keyFile))
+        using (var game = devices.Open(devices.Second))
         {
             game.Until("はじめる").UntilScreen<TitleController>();
             var title = game.World.Loop.Scenes.Find("Title")!.Roots.OfType<TitleController>().Single().TopView;
@@ -128,7 +107,7 @@ public sealed class TwitterLinkFlowTests
             game.Tap("Twitterで引き継ぐ").UntilTrue(() => view.TwitterPending, "the authorisation");
             InBrowser(game, "allow", Sandbox.Api.AuthorizationPages.TakenOverMessage);
             game.UntilTrue(() => ModalDialog.TopDialog?.Message == TakeOverView.TwitterDoneMessage, "the take-over").Wait(0.3).Tap("OK");
-            Home(game);
+            TwoDevices.Home(game);
             Assert.Equal(searchId, Ask<IndexResponse>(game, new IndexRequest()).SearchId);
             Assert.False(GamePlatform.IsAccountConnected());
             Assert.NotEqual(0.25f, LocalUserSetting.SharedInstance.BgmVolume);
@@ -136,8 +115,8 @@ public sealed class TwitterLinkFlowTests
         }
 
         // The authorisation tokens and the service's password appear in no log line.
-        lock (_log)
+        lock (devices.Log)
             foreach (var secret in _secrets)
-                Assert.DoesNotContain(_log, l => l.Contains(secret, StringComparison.Ordinal));
+                Assert.DoesNotContain(devices.Log, l => l.Contains(secret, StringComparison.Ordinal));
     }
 }

@@ -96,77 +96,61 @@ public static class CrashFeatures
 
     public static int Drive(int kills, int seed)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "sorvell-crash-features-" + Guid.NewGuid().ToString("N")[..8]);
-        using var seeder = new World(new WorldOptions { Seed = seed });
-        var random = seeder.Random;
-        var dll = Path.Combine(AppContext.BaseDirectory, "sorvell-dev.dll");
+        using var run = new WriterRun("features", seed);
+        var (dir, random) = (run.Dir, run.Random);
         var journal = new Journal();
         var interrupted = new Dictionary<string, int>(StringComparer.Ordinal);
-        try
+        for (var round = 1; round <= kills; round++)
         {
-            for (var round = 1; round <= kills; round++)
+            using var gate = new ManualResetEventSlim();
+            using var aimedAt = new ManualResetEventSlim();
+            // Every other round is aimed: killed a few milliseconds after the game names its Nth write, while the
+            // server's transaction or the answer is under way; the others at any moment of the run.
+            var aim = round % 2 == 0 ? random.Next(1, 40) : 0;
+            var writes = 0;
+            using (var child = run.Start("--feature-child", seed * 1000 + round, gate, line =>
+                   {
+                       journal.Take(line);
+                       if (aim > 0 && gate.IsSet && line.StartsWith("op ", StringComparison.Ordinal) && s_writes.Contains(line.Split(' ', 3)[2])
+                           && Interlocked.Increment(ref writes) == aim)
+                           aimedAt.Set();
+                   }))
             {
-                using var gate = new ManualResetEventSlim();
-                using var aimedAt = new ManualResetEventSlim();
-                // Every other round is aimed: killed a few milliseconds after the game names its Nth write, while the
-                // server's transaction or the answer is under way; the others at any moment of the run.
-                var aim = round % 2 == 0 ? random.Next(1, 40) : 0;
-                var writes = 0;
-                using (var child = ChildProcess.Start("dotnet", [dll, "crash", "--feature-child", dir, "--seed", (seed * 1000 + round).ToString(CultureInfo.InvariantCulture)],
-                           onLine: line =>
-                           {
-                               journal.Take(line);
-                               if (line == "ready") gate.Set();
-                               else if (aim > 0 && gate.IsSet && line.StartsWith("op ", StringComparison.Ordinal) && s_writes.Contains(line.Split(' ', 3)[2])
-                                   && Interlocked.Increment(ref writes) == aim)
-                                   aimedAt.Set();
-                           }))
+                // The start after a kill must go on to the writes: it is the next start this check is about.
+                if (!WriterRun.UntilReady(child, gate, TimeSpan.FromMinutes(3)))
+                    return Failed(seed, round, "the start after the last kill did not go on:\n" + child.Output);
+                if (aim > 0)
                 {
-                    // The start after a kill must go on to the writes: it is the next start this check is about.
-                    for (var waited = 0; !gate.IsSet && !child.HasExited && waited < 1800; waited++)
-                        gate.Wait(100);
-                    if (!gate.IsSet)
-                        return Failed(seed, round, "the start after the last kill did not go on:\n" + child.Output);
-                    using var pause = new ManualResetEventSlim();
-                    if (aim > 0)
-                    {
-                        aimedAt.Wait(TimeSpan.FromMinutes(2));
-                        pause.Wait(random.Next(0, 12));
-                    }
-                    else
-                        pause.Wait(random.Next(0, 4000));
-                    if (child.HasExited)
-                        return Failed(seed, round, $"the game ended by itself ({child.ExitCode}):\n{child.Output}");
-                    child.Kill();
+                    aimedAt.Wait(TimeSpan.FromMinutes(2));
+                    WriterRun.Pause(random.Next(0, 12));
                 }
-                var inFlight = journal.InFlight;
-                interrupted[inFlight ?? "(between requests)"] = interrupted.GetValueOrDefault(inFlight ?? "(between requests)") + 1;
-                var problem = Check(dir, journal);
-                if (problem != null)
-                    return Failed(seed, round, problem + (inFlight == null ? "" : " (killed in " + inFlight + ")"));
+                else
+                    WriterRun.Pause(random.Next(0, 4000));
+                if (child.HasExited)
+                    return Failed(seed, round, $"the game ended by itself ({child.ExitCode}):\n{child.Output}");
+                child.Kill();
             }
-            // The last start is the game's own, as a player's: title, home, on the same account.
-            using (var last = ChildProcess.Start("dotnet", [dll, "crash", "--feature-child", dir, "--home", "--seed", seed.ToString(CultureInfo.InvariantCulture)], onLine: journal.Take))
-            {
-                if (!last.WaitForExit(TimeSpan.FromMinutes(5)) || last.ExitCode != 0)
-                    return Failed(seed, kills + 1, "the game's start after the kills did not reach home:\n" + last.Output);
-                if (!last.Output.Contains("home " + journal.Player.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))
-                    return Failed(seed, kills + 1, "the game's start after the kills came home on another account:\n" + last.Output);
-                journal.LastStart = last.Output;
-            }
-            var running = journal.State?.GetValueOrDefault("session") == "1" ? "a quest left under way" : "no quest under way";
-            var lastQuest = running + (journal.LastStart.Contains("quest taken up again", StringComparison.Ordinal) ? ", taken up again from the quests' entry" : ", the quest index opened");
-            Console.WriteLine($"crash: {kills} kills of the game writing its features ({journal.Confirmed} requests answered; killed in "
-                + string.Join(", ", interrupted.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))
-                + $"); of the writes in flight {journal.KeptWhole} were kept whole and {journal.LeftOut} left out, none in part; {journal.Told} starts told of a failed set-up and went on; home reached after, {lastQuest} (seed {seed})");
-            return 0;
+            var inFlight = journal.InFlight;
+            interrupted[inFlight ?? "(between requests)"] = interrupted.GetValueOrDefault(inFlight ?? "(between requests)") + 1;
+            var problem = Check(dir, journal);
+            if (problem != null)
+                return Failed(seed, round, problem + (inFlight == null ? "" : " (killed in " + inFlight + ")"));
         }
-        finally
+        // The last start is the game's own, as a player's: title, home, on the same account.
+        using (var last = run.Start("--feature-child", seed, onLine: journal.Take, more: "--home"))
         {
-            SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
+            if (!last.WaitForExit(TimeSpan.FromMinutes(5)) || last.ExitCode != 0)
+                return Failed(seed, kills + 1, "the game's start after the kills did not reach home:\n" + last.Output);
+            if (!last.Output.Contains("home " + journal.Player.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))
+                return Failed(seed, kills + 1, "the game's start after the kills came home on another account:\n" + last.Output);
+            journal.LastStart = last.Output;
         }
+        var running = journal.State?.GetValueOrDefault("session") == "1" ? "a quest left under way" : "no quest under way";
+        var lastQuest = running + (journal.LastStart.Contains("quest taken up again", StringComparison.Ordinal) ? ", taken up again from the quests' entry" : ", the quest index opened");
+        Console.WriteLine($"crash: {kills} kills of the game writing its features ({journal.Confirmed} requests answered; killed in "
+            + string.Join(", ", interrupted.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))
+            + $"); of the writes in flight {journal.KeptWhole} were kept whole and {journal.LeftOut} left out, none in part; {journal.Told} starts told of a failed set-up and went on; home reached after, {lastQuest} (seed {seed})");
+        return 0;
     }
 
     static int Failed(int seed, int round, string why)
@@ -289,12 +273,7 @@ public static class CrashFeatures
     /// <summary>The game: the features' writes one after another, each named before it is sent and measured after its answer.</summary>
     public static int Child(string dir, int seed, bool last, int requests = RequestsPerRun)
     {
-        using var game = Pilot.Pilot.Start(new PilotOptions
-        {
-            Paths = WorldPaths.Under(dir),
-            Seed = seed,
-            Client = new Shell.App.ClientOptions { ContentDir = Repo.DefaultPack, Online = true },
-        });
+        using var game = WriterRun.Game(dir, seed);
         if (last)
         {
             // The next start as a player makes it: the title, home on the same account, and a look at the quests.

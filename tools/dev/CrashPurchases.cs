@@ -2,14 +2,11 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Sorvell.Data.Records;
 using Sorvell.Engine.Core;
-using Sorvell.Pilot;
 using Sorvell.Sandbox.Api.Features;
 using Sorvell.Sandbox.Api.Store;
 using Sorvell.Screens.Purchases;
-using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
 using Sorvell.Shell.Purchases;
@@ -33,12 +30,7 @@ public static class CrashPurchases
     /// <summary>The game: the shop, purchase after purchase; each receipt is announced once the store has written it.</summary>
     public static int Child(string dir, int seed, bool settleOnly)
     {
-        using var game = Pilot.Pilot.Start(new PilotOptions
-        {
-            Paths = WorldPaths.Under(dir),
-            Seed = seed,
-            Client = new ClientOptions { ContentDir = Repo.DefaultPack, Online = true },
-        });
+        using var game = WriterRun.Game(dir, seed);
         game.UntilTrue(() => Observations.Of(game.World).Screens().Contains("TitleController") && Observations.Of(game.World).Overlays() == 0, "the title");
         AppApplication.SwitchController(typeof(PurchaseController), [], null, null, Shell.Loading.Loading.LoadingViewType.FullScreen);
         game.UntilScreen<PurchaseController>();
@@ -84,58 +76,42 @@ public static class CrashPurchases
 
     public static int Drive(int kills, int seed)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "sorvell-crash-shop-" + Guid.NewGuid().ToString("N")[..8]);
-        using var seeder = new World(new WorldOptions { Seed = seed });
-        var random = seeder.Random;
-        var dll = Path.Combine(AppContext.BaseDirectory, "sorvell-dev.dll");
+        using var run = new WriterRun("shop", seed);
+        var (dir, random) = (run.Dir, run.Random);
         var bought = new HashSet<string>(StringComparer.Ordinal);
         int? balanceBase = null;
-        try
+        for (var round = 0; round <= kills; round++)
         {
-            for (var round = 0; round <= kills; round++)
+            var last = round == kills;
+            var childSeed = seed * 1000 + round;
+            using var gate = new ManualResetEventSlim();
+            using (var child = run.Start("--purchase-child", childSeed, gate, line =>
             {
-                var last = round == kills;
-                var childSeed = seed * 1000 + round;
-                using var gate = new ManualResetEventSlim();
-                string[] args = [dll, "crash", "--purchase-child", dir, "--seed", childSeed.ToString(CultureInfo.InvariantCulture), .. last ? ["--settle"] : Array.Empty<string>()];
-                using (var child = ChildProcess.Start("dotnet", args, onLine: line =>
+                lock (bought)
+                    if (line.StartsWith("bought ", StringComparison.Ordinal)) bought.Add(line[7..]);
+            }, last ? ["--settle"] : []))
+            {
+                if (last)
                 {
-                    lock (bought)
-                        if (line.StartsWith("bought ", StringComparison.Ordinal)) bought.Add(line[7..]);
-                    if (line == "ready") gate.Set();
-                }))
-                {
-                    if (last)
-                    {
-                        if (!child.WaitForExit(TimeSpan.FromMinutes(5)) || child.ExitCode != 0)
-                            return Failed(seed, round, "the last start did not settle and end:\n" + child.Output);
-                    }
-                    else
-                    {
-                        for (var waited = 0; !gate.IsSet && !child.HasExited && waited < 1200; waited++)
-                            gate.Wait(100);
-                        if (!gate.IsSet)
-                            return Failed(seed, round, "the game never reached the shop:\n" + child.Output);
-                        using var pause = new ManualResetEventSlim();
-                        pause.Wait(random.Next(0, 1500));
-                        child.Kill();
-                    }
+                    if (!child.WaitForExit(TimeSpan.FromMinutes(5)) || child.ExitCode != 0)
+                        return Failed(seed, round, "the last start did not settle and end:\n" + child.Output);
                 }
-                HashSet<string> seen;
-                lock (bought) seen = [.. bought];
-                var problem = Check(dir, seen, ref balanceBase, last);
-                if (problem != null)
-                    return Failed(seed, round, problem);
+                else
+                {
+                    if (!WriterRun.UntilReady(child, gate, TimeSpan.FromMinutes(2)))
+                        return Failed(seed, round, "the game never reached the shop:\n" + child.Output);
+                    WriterRun.Pause(random.Next(0, 1500));
+                    child.Kill();
+                }
             }
-            Console.WriteLine($"crash: {kills} kills in the shop, {bought.Count} receipts bought, none lost, each settled once (seed {seed})");
-            return 0;
+            HashSet<string> seen;
+            lock (bought) seen = [.. bought];
+            var problem = Check(dir, seen, ref balanceBase, last);
+            if (problem != null)
+                return Failed(seed, round, problem);
         }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
-        }
+        Console.WriteLine($"crash: {kills} kills in the shop, {bought.Count} receipts bought, none lost, each settled once (seed {seed})");
+        return 0;
     }
 
     static int Failed(int seed, int round, string why)

@@ -162,50 +162,37 @@ public static class CrashVerb
 
     static int Drive(int kills, int seed)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "sorvell-crash-" + Guid.NewGuid().ToString("N")[..8]);
-        using var seeder = new World(new WorldOptions { Seed = seed });
-        var random = seeder.Random;
-        var dll = Path.Combine(AppContext.BaseDirectory, "sorvell-dev.dll");
+        using var run = new WriterRun("plain", seed);
+        var (dir, random) = (run.Dir, run.Random);
         var confirmed = new Confirmed();
         var whileWriting = 0;
-        try
+        for (var round = 1; round <= kills; round++)
         {
-            for (var round = 1; round <= kills; round++)
+            var childSeed = seed * 1000 + round;
+            var delayMs = random.Next(0, 120);
+            using var gate = new ManualResetEventSlim();
+            using (var child = run.Start("--child", childSeed, gate, confirmed.Take))
             {
-                var childSeed = seed * 1000 + round;
-                var delayMs = random.Next(0, 120);
-                using var gate = new ManualResetEventSlim();
-                using (var child = ChildProcess.Start("dotnet", [dll, "crash", "--child", dir, "--seed", childSeed.ToString(CultureInfo.InvariantCulture)],
-                           onLine: line => { confirmed.Take(line); if (line == "ready") gate.Set(); }))
+                // Killed at a moment after the writer is under way: some rounds during its start, most in its loop.
+                if (random.Next(4) == 0) gate.Wait(random.Next(0, 150));
+                else
                 {
-                    // Killed at a moment after the writer is under way: some rounds during its start, most in its loop.
-                    if (random.Next(4) == 0) gate.Wait(random.Next(0, 150));
-                    else
-                    {
-                        for (var waited = 0; !gate.IsSet && !child.HasExited && waited < 600; waited++)
-                            gate.Wait(100);
-                        using var pause = new ManualResetEventSlim();
-                        pause.Wait(delayMs);
-                    }
-                    var ended = child.HasExited;
-                    if (gate.IsSet) whileWriting++;
-                    child.Kill();
-                    if (ended && (child.ExitCode != 0 || !confirmed.Account))
-                        return Failed(seed, round, $"the writer ended by itself ({child.ExitCode}):\n{child.Output}");
+                    WriterRun.UntilReady(child, gate, TimeSpan.FromMinutes(1));
+                    WriterRun.Pause(delayMs);
                 }
-                var problem = Check(dir, confirmed);
-                if (problem != null)
-                    return Failed(seed, round, problem);
+                var ended = child.HasExited;
+                if (gate.IsSet) whileWriting++;
+                child.Kill();
+                if (ended && (child.ExitCode != 0 || !confirmed.Account))
+                    return Failed(seed, round, $"the writer ended by itself ({child.ExitCode}):\n{child.Output}");
             }
-            Console.WriteLine($"crash: {kills} kills ({kills - whileWriting} during the start, {whileWriting} while writing), nothing lost "
-                + $"(last confirmed save {confirmed.Counter}, sandbox credit {confirmed.Credit}, seed {seed})");
-            return 0;
+            var problem = Check(dir, confirmed);
+            if (problem != null)
+                return Failed(seed, round, problem);
         }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
-        }
+        Console.WriteLine($"crash: {kills} kills ({kills - whileWriting} during the start, {whileWriting} while writing), nothing lost "
+            + $"(last confirmed save {confirmed.Counter}, sandbox credit {confirmed.Credit}, seed {seed})");
+        return 0;
     }
 
     static int Failed(int seed, int round, string why)

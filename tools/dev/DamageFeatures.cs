@@ -7,7 +7,6 @@ using Sorvell.Screens.Events;
 using Sorvell.Screens.Gacha;
 using Sorvell.Screens.Home;
 using Sorvell.Screens.QuestIndex;
-using Sorvell.Screens.Title;
 using Sorvell.Shell.App;
 using Sorvell.Shell.Controllers;
 using Sorvell.Shell.Dialogs;
@@ -29,8 +28,6 @@ namespace Sorvell.Dev;
 /// </summary>
 public static class DamageFeatures
 {
-    const int MostDialogs = 4;
-
     /// <summary>What the player has made and keeps: a start on an unspoilt database finds these as they were.</summary>
     static readonly string[] s_kept = ["copies", "card_growth", "limit_breaks", "draws", "decks", "stages", "event_score", "posts"];
 
@@ -182,7 +179,7 @@ public static class DamageFeatures
         Pilot.Pilot game;
         try
         {
-            game = Pilot.Pilot.Start(new PilotOptions { Paths = WorldPaths.Under(dir), Client = new ClientOptions { ContentDir = Repo.DefaultPack, Online = true } });
+            game = WriterRun.Game(dir);
         }
         catch (Exception e) when (e is Screens.ProfileException or Sandbox.SandboxStateException)
         {
@@ -230,67 +227,35 @@ public static class DamageFeatures
     /// </summary>
     static bool Journey(Pilot.Pilot game, List<string> messages)
     {
-        bool Reach(Func<bool> goal, string what, Action? again = null)
-        {
-            var sinceAgain = 0.0;
-            for (var t = 0.0; t <= Pilot.Pilot.UntilTimeout * 2; t += Pilot.Pilot.FrameTime)
-            {
-                if (goal()) return true;
-                if (ModalDialog.Instances.Count > 0)
-                {
-                    var dialog = ModalDialog.TopDialog!;
-                    messages.Add(dialog.Caption + ": " + dialog.Message);
-                    if (messages.Count >= MostDialogs) return false;
-                    var button = new[] { "OK", "はい", "リトライ", "閉じる" }.FirstOrDefault(b => game.FindLabel(b) != null)
-                        ?? throw new PilotException("a dialog with no button to answer it", game);
-                    game.Tap(button).Wait(0.5);
-                    sinceAgain = 0;
-                    continue;
-                }
-                if (again != null && sinceAgain > 10)
-                {
-                    again();
-                    sinceAgain = 0;
-                }
-                game.Frame();
-                sinceAgain += Pilot.Pilot.FrameTime;
-            }
-            throw new PilotException(what + " neither came nor gave way to a message (screens " + string.Join(", ", Observations.Of(game.World).Screens())
-                + $", overlay {game.State().Overlay})", game);
-        }
-
+        var road = new AnsweringRoad(game, messages);
         bool Shows(string text) => game.FindLabel(text) != null;
         bool Screen<T>() where T : Vantor.Controllers.IController => AppApplication.IsLoadedController<T>();
         bool AtRest() => ModalDialog.Instances.Count == 0 && !LoadingView.LoadingViewExists();
-        void Start()
-        {
-            if (Shows("はじめる")) game.Tap("はじめる");
-        }
         bool Home()
         {
-            if (!Reach(() => Screen<MypageController>() && AtRest(), "home", Start)) return false;
+            if (!road.Reach(() => Screen<MypageController>() && AtRest(), "home", road.Start)) return false;
             for (var i = 0; i < 60 && Screen<LoginBonusAnimationController>(); i++)
                 game.TapAt(568, 400).Wait(1);
-            if (!Reach(() => OnlineRoad.Home(game).ChainStep == "done", "home's opening")) return false;
+            if (!road.Reach(() => OnlineRoad.Home(game).ChainStep == "done", "home's opening")) return false;
             if (Screen<InfosController>() && Shows("閉じる"))
                 game.Tap("閉じる");
-            return Reach(() => !Screen<InfosController>() && AtRest(), "home at rest");
+            return road.Reach(() => !Screen<InfosController>() && AtRest(), "home at rest");
         }
         bool Visit(Func<bool> reached, Action open, string what)
         {
             var told = messages.Count;
             open();
             // A screen whose entry failed tells the player so and leaves them where they were.
-            if (!Reach(() => reached() && AtRest() || messages.Count > told && Screen<MypageController>() && AtRest(), what)) return false;
+            if (!road.Reach(() => reached() && AtRest() || messages.Count > told && Screen<MypageController>() && AtRest(), what)) return false;
             if (!reached()) return true;
             game.Wait(1.5);
             // A quest under way, taken up again, is the road's end: the player plays on there.
             if (Screen<Screens.Quest.QuestController>()) return true;
             game.Key(Engine.Input.Key.Escape);
-            return Reach(() => Screen<MypageController>() && AtRest(), "home again after " + what, () => game.Key(Engine.Input.Key.Escape));
+            return road.Reach(() => Screen<MypageController>() && AtRest(), "home again after " + what, () => game.Key(Engine.Input.Key.Escape));
         }
 
-        if (!Reach(() => Shows("はじめる") && TitleReady(game), "the title's set-up", Start)) return false;
+        if (!road.TitleSetUp()) return false;
         game.Tap("はじめる");
         return Home()
             && Visit(Screen<GachaController>, () => game.Tap("ガチャ"), "the gacha")
@@ -299,11 +264,8 @@ public static class DamageFeatures
             && Visit(Screen<PresentController>, () => game.TapNamed("Menu").Wait(0.3).Tap("プレゼント"), "the present box")
             // A quest left under way is taken up again instead of the index.
             && Visit(() => Screen<QuestIndexController>() || Screen<Screens.Quest.QuestController>(), () => game.Tap("クエスト"), "the quests")
-            && Reach(AtRest, "the end of the overlays");
+            && road.Reach(AtRest, "the end of the overlays");
     }
-
-    static bool TitleReady(Pilot.Pilot game) =>
-        game.World.Loop.Scenes.Find("Title")?.Roots.OfType<TitleController>().FirstOrDefault()?.TopView.AssetBundleIsReady == true;
 
     enum DamageOutcome { RanOn, StoppedAtMessage, RefusedWithMessage, Failed }
 }

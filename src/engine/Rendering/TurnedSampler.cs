@@ -225,25 +225,12 @@ internal static unsafe class TurnedSampler
         const byte Interleaved = 0b11_01_10_00;
         // The first pixel's source point, as lane 0 holds it.
         var (firstU, firstV) = (u, v);
-        for (; x + 8 <= x1; x += 8, firstU += 8 * stepU, firstV += 8 * stepV)
+        for (; x + 8 <= x1; x += 8, firstU += 8 * stepU, firstV += 8 * stepV, vu += step8U, vv += step8V)
         {
-            if (tiles != null && !tiles.Marked(Math.Clamp(firstU >> 16, 0, maxU) >> ClearTiles.Shift, Math.Clamp(firstV >> 16, 0, maxV) >> ClearTiles.Shift))
-            {
-                if (written) Avx.Store(row + x, Vector256<uint>.Zero);
-                vu += step8U;
-                vv += step8V;
+            if (PassesOver(tiles, firstU, firstV, maxU, maxV, written, s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV,
+                    out var f00, out var f01, out var f10, out var f11))
                 continue;
-            }
-            Fetch(s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV, out var f00, out var f01, out var f10, out var f11);
             var (p00, p01, p10, p11) = (f00.AsUInt16(), f01.AsUInt16(), f10.AsUInt16(), f11.AsUInt16());
-            var any = (p00 | p01) | (p10 | p11);
-            if (Avx.TestZ(any, any))
-            {
-                if (written) Avx.Store(row + x, Vector256<uint>.Zero);
-                vu += step8U;
-                vv += step8V;
-                continue;
-            }
             // Weights of 0 to 255 out of 256, in both 16-bit halves of each lane.
             var wu = Avx2.Shuffle(vu.AsByte(), weightBytes).AsUInt16();
             var wv = Avx2.Shuffle(vv.AsByte(), weightBytes).AsUInt16();
@@ -279,8 +266,6 @@ internal static unsafe class TurnedSampler
                     c = Over(c02, c13, Avx.LoadVector256(row + x), sourceScale, pairs);
                 Avx.Store(row + x, Avx2.Permute4x64(c.AsUInt64(), Interleaved).AsUInt32());
             }
-            vu += step8U;
-            vv += step8V;
         }
         u = vu.GetElement(0);
         v = vv.GetElement(0);
@@ -325,25 +310,12 @@ internal static unsafe class TurnedSampler
         const byte Interleaved = 0b11_01_10_00;
         // The first pixel's source point, as lane 0 holds it.
         var (firstU, firstV) = (u, v);
-        for (; x + 8 <= x1; x += 8, firstU += 8 * stepU, firstV += 8 * stepV)
+        for (; x + 8 <= x1; x += 8, firstU += 8 * stepU, firstV += 8 * stepV, vu += step8U, vv += step8V)
         {
-            if (tiles != null && !tiles.Marked(Math.Clamp(firstU >> 16, 0, maxU) >> ClearTiles.Shift, Math.Clamp(firstV >> 16, 0, maxV) >> ClearTiles.Shift))
-            {
-                if (written) Avx.Store(row + x, Vector256<uint>.Zero);
-                vu += step8U;
-                vv += step8V;
+            if (PassesOver(tiles, firstU, firstV, maxU, maxV, written, s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV,
+                    out var f00, out var f01, out var f10, out var f11))
                 continue;
-            }
-            Fetch(s, below, stride, row + x, sourceAhead, destAhead, vu, vv, limitU, limitV, out var f00, out var f01, out var f10, out var f11);
             var (p00, p01, p10, p11) = (f00.AsByte(), f01.AsByte(), f10.AsByte(), f11.AsByte());
-            var any = (p00 | p01) | (p10 | p11);
-            if (Avx.TestZ(any, any))
-            {
-                if (written) Avx.Store(row + x, Vector256<uint>.Zero);
-                vu += step8U;
-                vv += step8V;
-                continue;
-            }
             var wu = Avx512BW.Shuffle(Avx512F.ConvertToVector512Int64(vu).AsByte(), weightBytes).AsUInt16();
             var wv = Avx512BW.Shuffle(Avx512F.ConvertToVector512Int64(vv).AsByte(), weightBytes).AsUInt16();
             var ru = whole - wu;
@@ -357,8 +329,6 @@ internal static unsafe class TurnedSampler
                 if (alpha < 255) c = Vector512.ShiftRightLogical(c * Vector512.Create((ushort)alpha) + Vector512.Create((ushort)255), 8);
                 var scaled = Avx2.Permute4x64(Avx512BW.ConvertToVector256Byte(c).AsUInt64(), Interleaved).AsByte();
                 Avx.Store(row + x, Avx2.AddSaturate(scaled, Avx.LoadVector256(row + x).AsByte()).AsUInt32());
-                vu += step8U;
-                vv += step8V;
                 continue;
             }
             var samples = Avx512BW.ConvertToVector256Byte(c).AsUInt32();
@@ -375,12 +345,32 @@ internal static unsafe class TurnedSampler
                 result = Avx512BW.ConvertToVector256Byte(blended).AsUInt32();
             }
             Avx.Store(row + x, Avx2.Permute4x64(result.AsUInt64(), Interleaved).AsUInt32());
-            vu += step8U;
-            vv += step8V;
         }
         u = vu.GetElement(0);
         v = vv.GetElement(0);
         return x;
+    }
+
+    /// <summary>
+    /// The four pixels each of eight samples filters between (see <see cref="Fetch"/>), unless the samples are clear: they
+    /// begin in a square of the source marked clear, or all they read is clear. Then the pixels under them stay as they
+    /// are (or are cleared, where the samples are written rather than blended), and it answers true.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool PassesOver(ClearTiles? tiles, int firstU, int firstV, int maxU, int maxV, bool written, uint* s, uint* below, Vector256<int> stride, uint* at8,
+        long sourceAhead, long destAhead, Vector256<int> vu, Vector256<int> vv, Vector256<int> limitU, Vector256<int> limitV,
+        out Vector256<uint> p00, out Vector256<uint> p01, out Vector256<uint> p10, out Vector256<uint> p11)
+    {
+        if (tiles != null && !tiles.Marked(Math.Clamp(firstU >> 16, 0, maxU) >> ClearTiles.Shift, Math.Clamp(firstV >> 16, 0, maxV) >> ClearTiles.Shift))
+            (p00, p01, p10, p11) = (default, default, default, default);
+        else
+        {
+            Fetch(s, below, stride, at8, sourceAhead, destAhead, vu, vv, limitU, limitV, out p00, out p01, out p10, out p11);
+            var any = (p00 | p01) | (p10 | p11);
+            if (!Avx.TestZ(any, any)) return false;
+        }
+        if (written) Avx.Store(at8, Vector256<uint>.Zero);
+        return true;
     }
 
     /// <summary>The 512-bit <see cref="Lerp(Vector256{ushort}, Vector256{ushort}, Vector256{ushort}, Vector256{ushort})"/>.</summary>
