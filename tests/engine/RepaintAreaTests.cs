@@ -38,6 +38,34 @@ public class RepaintAreaTests
     }
 
     [Fact]
+    public void A_row_built_apart_asks_for_no_frame_until_it_is_put_on_the_screen()
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("ground") { Color = Color.Hex("#c8beb4") }).Place(0, 0, 1136, 640);
+        var hidden = w.Canvas.AddChild(new Node("hidden") { Active = false });
+        w.Frames(2);
+        using var target = new HeadlessTarget(w.Loop, 1136, 640);
+        target.Draw();
+        w.Loop.MarkDrawn();
+
+        // A reward row made while its list is still away: its children are added, it is clipped and given a copy of its own.
+        var row = new Node("row") { Clip = ClipMode.Rounded, ClipRadius = 8 };
+        row.AddChild(new Box("photo") { Color = Color.Hex("#3fb8c0") }).Place(0, 0, 40, 40);
+        row.CacheMovingDrawing = true;
+        var inside = hidden.AddChild(new Box("inside") { Color = Color.Hex("#343a73") });
+        inside.Clip = ClipMode.Rect;
+        inside.SetParent(row);
+        inside.Place(0, 0, 10, 10);
+        Assert.False(w.Loop.NeedsDraw, "building a row off the screen asked for a frame");
+
+        row.SetParent(w.Canvas);
+        row.Place(200, 200, 40, 40);
+        w.Frames();
+        Assert.True(target.DrawChanged());
+        Assert.Equal(Color.Hex("#3fb8c0").ToSkia(), target.Bitmap.GetPixel(225, 225));
+    }
+
+    [Fact]
     public void A_card_brought_forward_a_swelling_glow_and_many_fading_parts_under_a_moving_card_repaint_their_own_area()
     {
         using var w = new TestWorld();

@@ -1,9 +1,11 @@
 using SkiaSharp;
+using Sorvell.Engine.Core;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Tree;
 using Sorvell.Pilot;
 using Sorvell.Screens;
 using Sorvell.Shell.App;
+using Sorvell.Shell.Dialogs;
 using Xunit.Abstractions;
 
 namespace Sorvell.Flows.Tests;
@@ -28,12 +30,11 @@ public abstract class StillScreenFlowTests(ITestOutputHelper output, int part)
     {
         [("card-result-list", Fault.Grown)] = CardBadge,
         [("card-result-list", Fault.Seam)] = CardBadge + "; an area's edge across the window's thin header rule leaves its blended row a level off",
-        [("home-room-dress-mini", Fault.Grown)] = "the breathing student beside the dressing window meets its outline, which takes the window whole",
-        [("event-top-rank-up", Fault.WholeFrame)] = "the rank-up animation still plays, and its parts draw around their pivots",
-        [("quest-failed", Fault.Seam)] = "a few pixels of the result panel, over the breathing student, come out a few levels off",
+        [("home-room-dress-mini", Fault.Grown)] = "the breathing student repaints her whole plane, which meets the dressing window's stroked outline and so takes the window whole",
+        [("quest-failed", Fault.Seam)] = "the breathing student repaints her whole plane, whose edge cuts the result panel, its bar and a chip; a rounded shape the clip cuts comes out a few levels off at its far rounded ends too",
     };
 
-    const string CardBadge = "the level-up badge's area reaches past the list's clip, up to the window's header";
+    const string CardBadge = "the level-up badge's pop crosses its row's stroked border, which the drawing library lays out anew wherever an area cuts it, so the area takes the row's outline whole";
 
     static IEnumerable<GalleryEntry> Mine(int part) => GalleryTable.Entries.Where((_, i) => i % Parts == part);
 
@@ -66,20 +67,41 @@ public abstract class StillScreenFlowTests(ITestOutputHelper output, int part)
             game.Wait(entry.Seconds);
             var renderer = game.World.Service(() => new Renderer(game.Loop));
             var viewport = Viewport.For(1136, 640);
-            // Come to rest as a window does, each frame drawn by what changed.
-            for (var f = 0; f < 60; f++)
-            {
-                game.Frame();
-                game.DrawChanged();
-            }
+            // What stands: the screens and the dialogs over them.
+            var observed = Observations.Of(game.World);
+            string Standing() => string.Join(",", observed.Screens()) + "|" + ModalDialog.Instances.Count;
             using var before = new SKBitmap(game.Shown.Info);
             var seen = new Dictionary<Fault, (int Frames, string What)>();
             void Saw(Fault fault, string what) => seen[fault] = (seen.GetValueOrDefault(fault).Frames + 1, what);
             var drew = 0;
             var worstGrowth = 0f;
-            for (var f = 0; f < Watched; f++)
+            var standing = "";
+            // A screen that moves on by itself (an animation played to its end hands over to the next screen) is not
+            // at rest while it does: the switch repaints the whole frame, rightly, and the watch starts again on the
+            // screens that then stand, a few times at most.
+            var resting = true;
+            for (int f = 0, moves = 0; f < Watched;)
             {
+                if (resting)
+                {
+                    // Come to rest as a window does, each frame drawn by what changed.
+                    for (var r = 0; r < 60; r++)
+                    {
+                        game.Frame();
+                        game.DrawChanged();
+                    }
+                    (f, standing, drew, worstGrowth, resting) = (0, Standing(), 0, 0, false);
+                    seen.Clear();
+                }
                 game.Frame();
+                if (Standing() != standing && moves < 3)
+                {
+                    moves++;
+                    game.DrawChanged();
+                    resting = true;
+                    continue;
+                }
+                f++;
                 if (!game.Loop.NeedsDraw)
                 {
                     game.DrawChanged();

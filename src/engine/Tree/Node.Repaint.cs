@@ -7,10 +7,15 @@ namespace Sorvell.Engine.Tree;
 
 public partial class Node
 {
-    /// <summary>Tells the renderer that this node's look changed; structural changes redraw more widely.</summary>
+    /// <summary>
+    /// Tells the renderer that this node's look changed; structural changes redraw more widely. A node outside the
+    /// live tree (hidden, or built apart before it is put in) shows nothing, whatever changed in it: where it was drawn
+    /// is repainted by whoever took it out (its old parent, or the ancestor hidden), and where it will stand by whoever
+    /// puts it in, so a cell built off the tree asks for no frame.
+    /// </summary>
     public void Invalidate(bool structure = false)
     {
-        if (!_activeInTree && !structure)
+        if (!_activeInTree)
         {
             // Nothing of it shows, but a copy of its subtree (one painted ahead) no longer holds.
             MarkDrawingStale();
