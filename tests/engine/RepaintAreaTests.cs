@@ -227,6 +227,10 @@ public class RepaintAreaTests
         Assert.NotNull(area);
         Assert.True(SKRect.Inflate(SKRect.Create(300, 100, 500, 400), 2, 2).Contains(area!.Value), $"{area}");
         Assert.Equal(0, ChangedOffWhole(target));
+        // It shows in its new balloon, and has gone from the old: a world matrix kept from before the move once drew it
+        // where it was until something anywhere in the process moved (a test beside it), and only then where it is.
+        Assert.Equal(Color.Hex("#343a73").ToSkia(), target.Bitmap.GetPixel(600, 130));
+        Assert.Equal(Color.Hex("#f7f2ea").ToSkia(), target.Bitmap.GetPixel(350, 130));
 
         // Outside a clip that repaints within itself, the same move still takes the whole frame.
         viewport.RepaintsWithinClip = false;

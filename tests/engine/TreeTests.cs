@@ -82,6 +82,31 @@ public class TreeTests
     }
 
     [Fact]
+    public void A_node_moved_under_another_parent_stands_where_its_new_parent_puts_it_at_once()
+    {
+        using var w = new TestWorld();
+        var left = w.Canvas.AddChild(new Node("left"));
+        left.Place(10, 10, 200, 80);
+        var right = w.Canvas.AddChild(new Node("right"));
+        right.Place(600, 300, 200, 80);
+        var text = left.AddChild(new Node("text"));
+        text.Place(10, 10, 120, 30);
+        var mark = text.AddChild(new Node("mark"));
+        mark.Place(4, 4, 8, 8);
+        w.Frames();
+        var (textWas, markWas) = (text.WorldPosition, mark.WorldPosition);
+        var by = right.WorldPosition - left.WorldPosition;
+
+        // Nothing else in the process moves between the two reads: the world matrix kept from before the move must
+        // not be taken for the new one, for the node nor its children.
+        text.SetParent(right);
+        Assert.Equal(textWas + by, text.WorldPosition);
+        Assert.Equal(markWas + by, mark.WorldPosition);
+        text.SetParent(null);
+        Assert.Equal(text.LocalPosition, text.WorldPosition);
+    }
+
+    [Fact]
     public void Routine_runs_first_step_inside_the_call_and_ends_with_its_owner()
     {
         using var w = new TestWorld();

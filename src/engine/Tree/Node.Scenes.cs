@@ -12,6 +12,7 @@ public partial class Node
         old?._children.Remove(this);
         old?.ForgetReach();
         _parent = root;
+        FrameLoop.BumpTransforms();
         root._children.Add(this);
         RefreshActivity();
         MarkLayoutDirty();

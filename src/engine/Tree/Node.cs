@@ -141,6 +141,8 @@ public partial class Node
         old?._children.Remove(this);
         old?.OnChildrenChanged();
         _parent = parent;
+        // Its world matrix, and its subtree's, are kept until a transform changes; a new parent is one.
+        FrameLoop.BumpTransforms();
         if (parent != null)
         {
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
