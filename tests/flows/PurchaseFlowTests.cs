@@ -83,6 +83,40 @@ public sealed class PurchaseFlowTests
     }
 
     [Fact]
+    public void A_damaged_receipts_file_is_set_aside_beside_an_older_one_and_told_at_homes_check_until_the_player_closes_the_message()
+    {
+        using var profile = new ScratchProfile();
+        var folder = Path.Combine(profile.Paths.Data, "store");
+        Directory.CreateDirectory(folder);
+        // One left by a start that ended before it was told, and this start's file, both unreadable.
+        byte[] older = [.. Enumerable.Range(0, 64).Select(i => (byte)(i * 7))], spoilt = [.. Enumerable.Range(0, 96).Select(i => (byte)(i * 37 + 5))];
+        File.WriteAllBytes(Path.Combine(folder, "receipts.bin.damaged"), older);
+        File.WriteAllBytes(Path.Combine(folder, "receipts.bin"), spoilt);
+        using var game = Games.Start(online: true, profile: profile.Paths);
+
+        // Home's check tells it over the notices that open by themselves.
+        game.Until("はじめる").Wait(20).Tap("はじめる").UntilScreen<MypageController>();
+        for (var i = 0; i < 60 && AppApplication.IsLoadedController<LoginBonusAnimationController>(); i++)
+            game.TapAt(568, 400).Wait(1);
+        game.Until("購入の記録が壊れていた").Shot(Path.Combine(Path.GetTempPath(), "receipts-damaged.png"));
+        Assert.Equal(LocalPurchaseStore.DamagedMessage, Shell.Dialogs.ModalDialog.TopDialog!.Message);
+        Assert.Empty(Store(game).Unconsumed);
+        game.Tap("OK").Wait(0.5);
+        // Neither copy is written over; both are marked told, and the store keeps no file of its own until it buys.
+        Assert.Equal(older, File.ReadAllBytes(Path.Combine(folder, "receipts.bin.damaged" + LocalPurchaseStore.ToldSuffix)));
+        Assert.Equal(spoilt, File.ReadAllBytes(Path.Combine(folder, "receipts.bin.damaged.2" + LocalPurchaseStore.ToldSuffix)));
+        Assert.Empty(Store(game).UntoldDamage);
+        Assert.False(File.Exists(Path.Combine(folder, "receipts.bin")));
+        Pilot.OnlineRoad.SeeHomeThrough(game);
+
+        // The shop's own check, and home's again, have nothing more to tell.
+        OpenShop(game).Tap("20歳以上").Until("ソルヴェルダイヤ 60個").Wait(0.5);
+        game.Key(Engine.Input.Key.Escape).UntilScreen<MypageController>().Wait(1);
+        Assert.Empty(Shell.Dialogs.ModalDialog.Instances);
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void A_purchase_whose_settlement_fails_in_transport_is_settled_on_the_next_shop_entry_and_credited_once()
     {
         using var game = Games.Start(online: true);

@@ -33,8 +33,11 @@ public static class DamageFeatures
 
     const string ServerDb = "data/sandbox/accounts.db";
 
-    /// <summary>Spoilings of the stand-in server's files that keep their headers whole, so that the database still opens.</summary>
-    static readonly (string What, string File, Action<string, Random> Spoil)[] s_targeted =
+    /// <summary>
+    /// Spoilings a draw seldom makes: the stand-in server's files with their headers whole, so that the database still
+    /// opens, and the store's receipts holding a purchase not yet settled, whose loss the player must be told.
+    /// </summary>
+    static readonly (string What, string File, Action<string, Random> Spoil, string? MustTell)[] s_targeted =
     [
         ("two pages inside the stand-in server's database overwritten", ServerDb, (file, random) =>
         {
@@ -43,18 +46,25 @@ public static class DamageFeatures
             foreach (var page in new[] { pages / 2, pages / 3 })
                 random.NextBytes(bytes.AsSpan(page * 4096, 4096));
             File.WriteAllBytes(file, bytes);
-        }),
+        }, null),
         ("the stand-in server's log cut in its middle", ServerDb + "-wal", (file, random) =>
         {
             var bytes = File.ReadAllBytes(file);
             File.WriteAllBytes(file, bytes[..Math.Min(bytes.Length, bytes.Length / 2 + random.Next(4096))]);
-        }),
+        }, null),
         ("bytes in the middle of the stand-in server's log scrambled", ServerDb + "-wal", (file, random) =>
         {
             var bytes = File.ReadAllBytes(file);
             random.NextBytes(bytes.AsSpan(bytes.Length / 2, Math.Min(64, bytes.Length - bytes.Length / 2)));
             File.WriteAllBytes(file, bytes);
-        }),
+        }, null),
+        ("the store's receipts, holding a purchase paid and not settled, scrambled in their middle", "data/store/receipts.bin", (file, random) =>
+        {
+            Damage.LeaveUnsettledPurchase(Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, "..", "..")), "sorvell.credit.300");
+            var bytes = File.ReadAllBytes(file);
+            random.NextBytes(bytes.AsSpan(bytes.Length / 3, Math.Min(48, bytes.Length / 2)));
+            File.WriteAllBytes(file, bytes);
+        }, Shell.Purchases.LocalPurchaseStore.DamagedMessage),
     ];
 
     public static int Run(int cases, int first)
@@ -86,12 +96,14 @@ public static class DamageFeatures
                     Damage.CopyTree(reference, root);
                     string damage;
                     bool serverSpoilt;
+                    string? mustTell = null;
                     if (seed <= s_targeted.Length)
                     {
-                        // The first seeds are the spoilings a draw seldom makes: the database's insides, and its log.
-                        var (what, file, spoil) = s_targeted[seed - 1];
+                        // The first seeds are the spoilings a draw seldom makes: the database's insides, its log, the receipts.
+                        var (what, file, spoil, tell) = s_targeted[seed - 1];
                         damage = $"seed {seed.ToString(CultureInfo.InvariantCulture)}: {what}";
-                        serverSpoilt = true;
+                        serverSpoilt = file.StartsWith("data/sandbox/", StringComparison.Ordinal);
+                        mustTell = tell;
                         spoil(Path.Combine(root, file), seeder.Random);
                     }
                     else
@@ -103,6 +115,8 @@ public static class DamageFeatures
                     }
                     var messages = new List<string>();
                     var (outcome, failure) = Case(root, messages, serverSpoilt ? null : (player, kept));
+                    if (failure == null && mustTell != null && !messages.Any(m => m.Contains(mustTell.ReplaceLineEndings(" "), StringComparison.Ordinal)))
+                        failure = "the damage was set aside without a word to the player";
                     var said = messages.Count > 0 ? " (" + string.Join(" | ", messages) + ")" : "";
                     if (failure != null)
                     {

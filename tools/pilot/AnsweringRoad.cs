@@ -30,7 +30,7 @@ public sealed class AnsweringRoad(Pilot game, List<string> messages)
             if (ModalDialog.Instances.Count > 0)
             {
                 var dialog = ModalDialog.TopDialog!;
-                messages.Add(dialog.Caption + ": " + dialog.Message);
+                messages.Add(dialog.Caption + ": " + dialog.Message.ReplaceLineEndings(" "));
                 if (messages.Count >= MostDialogs) return false;
                 var button = s_answers.FirstOrDefault(b => game.FindLabel(b) != null)
                     ?? throw new PilotException("a dialog with no button to answer it", game);

@@ -27,6 +27,18 @@ public sealed class Damage
     public override string ToString() => Description;
 
     /// <summary>
+    /// Leaves in the profile under <paramref name="root"/> a purchase bought from the stand-in store and not yet
+    /// settled, as a game ended between the two leaves it; the profile's key must be there.
+    /// </summary>
+    public static void LeaveUnsettledPurchase(string root, string productId)
+    {
+        using var world = new Engine.Core.World(new Engine.Core.WorldOptions { Paths = Engine.Core.WorldPaths.Under(root), Seed = 1 });
+        using var entered = Engine.Core.World.Enter(world);
+        Vantor.Transport.KeyResource.Load(world, keyFile: null);
+        new Shell.Purchases.LocalPurchaseStore(world).Buy(productId, "unsettled");
+    }
+
+    /// <summary>
     /// Draws one file from <paramref name="candidates"/> (relative paths per area), weighted so that each area and
     /// each kind of file (master tables, bundles, manifest, settings, pictures, voices, key, preferences, caches)
     /// comes up often, whatever its count of files.

@@ -14,7 +14,8 @@ namespace Sorvell.Shell.Purchases;
 /// cancels, or makes the purchase fail. A bought receipt is written to the profile before the purchase is reported, and
 /// stays there until it is consumed, so a game that ends between the purchase and its settlement finds it again in the
 /// next listing. The file is enciphered with the profile's key and readable by its owner only: it holds the buyer's
-/// name and the receipts, which never stand in the clear.
+/// name and the receipts, which never stand in the clear. A file that does not read is set aside, never written over,
+/// and the player is told at the next listing, since a purchase in it may be paid and not yet settled.
 /// </summary>
 public sealed class LocalPurchaseStore : IPurchaseStore
 {
@@ -33,9 +34,16 @@ public sealed class LocalPurchaseStore : IPurchaseStore
         Fail,
     }
 
+    /// <summary>What the player is told when a receipts file could not be read: a purchase in it may never have been settled.</summary>
+    public const string DamagedMessage = "購入の記録が壊れていたため読み込めませんでした。\n支払い済みでダイヤが届いていない購入があれば、\nお問い合わせください。";
+
+    /// <summary>Ends the name of a set-aside receipts file once the player has been told of it.</summary>
+    public const string ToldSuffix = ".told";
+
     readonly World _world;
     readonly string _file;
     readonly List<string> _unconsumed = [];
+    bool _telling;
 
     public LocalPurchaseStore(World world)
     {
@@ -91,6 +99,7 @@ public sealed class LocalPurchaseStore : IPurchaseStore
             if (_finished) return false;
             store.Later(() =>
             {
+                store.TellOfDamage();
                 if (!_finished) receiver.OnUnpaidComplete(new JsonArray([.. store._unconsumed.Select(r => (JsonNode?)JsonValue.Create(r))]).ToJsonString());
             });
             return true;
@@ -147,7 +156,7 @@ public sealed class LocalPurchaseStore : IPurchaseStore
 
     static string Response(int code) => "{\"response\":" + code.ToString(CultureInfo.InvariantCulture) + "}";
 
-    string Buy(string productId, string userId)
+    internal string Buy(string productId, string userId)
     {
         var order = NewOrderId();
         var signed = new JsonObject
@@ -195,11 +204,51 @@ public sealed class LocalPurchaseStore : IPurchaseStore
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or System.Security.Cryptography.CryptographicException or FormatException)
         {
-            // A damaged file is kept aside, never written over: the receipts in it may still be recovered by hand.
+            // A damaged file is kept aside, never written over (an older one set aside neither): the receipts in it may
+            // still be recovered by hand, and the player is told at the store's next listing.
             _world.Log.Warning("store", "the stand-in store's receipts could not be read; the file was set aside");
-            try { File.Move(_file, _file + ".damaged", overwrite: true); }
+            try { File.Move(_file, SetAsideName(), overwrite: false); }
             catch (IOException) { }
         }
+    }
+
+    string SetAsideName()
+    {
+        for (var n = 1; ; n++)
+        {
+            var name = _file + ".damaged" + (n == 1 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
+            if (!File.Exists(name) && !File.Exists(name + ToldSuffix)) return name;
+        }
+    }
+
+    /// <summary>The set-aside copies of receipts files that could not be read and of which the player has not been told.</summary>
+    public IReadOnlyList<string> UntoldDamage
+    {
+        get
+        {
+            var folder = Path.GetDirectoryName(_file)!;
+            if (!Directory.Exists(folder)) return [];
+            return [.. Directory.EnumerateFiles(folder, Path.GetFileName(_file) + ".damaged*").Where(f => !f.EndsWith(ToldSuffix, StringComparison.Ordinal)).Order(StringComparer.Ordinal)];
+        }
+    }
+
+    /// <summary>
+    /// Tells the player, once, that receipts could not be read; a copy is marked told only when they have closed the
+    /// message, so a message that goes away with its screen unanswered comes again at the next listing.
+    /// </summary>
+    void TellOfDamage()
+    {
+        if (_telling || UntoldDamage is not { Count: > 0 } untold) return;
+        _telling = true;
+        Dialogs.ModalDialog.ShowOK(DisplayName, DamagedMessage, () =>
+        {
+            _telling = false;
+            foreach (var copy in untold)
+            {
+                try { File.Move(copy, copy + ToldSuffix, overwrite: false); }
+                catch (IOException) { }
+            }
+        }, () => _telling = false, Dialogs.ModalDialog.SizeType.M);
     }
 
     /// <summary>A new file, flushed to the disk and renamed over the old one, so a kill leaves the old list or the new.</summary>
