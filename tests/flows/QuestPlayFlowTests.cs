@@ -205,6 +205,42 @@ public sealed class QuestPlayFlowTests
     }
 }
 
+/// <summary>The session waiting for the player on the mission's confirmation, between turns.</summary>
+public sealed class MissionConfirmationRestFlowTests
+{
+    [Fact]
+    public void The_confirmation_rests_while_it_waits_and_its_BP_gauge_still_follows_a_change_of_the_players_BP()
+    {
+        var entry = Screens.GalleryTable.Entries.Single(e => e.Name == "quest-mission-confirm");
+        var options = entry.Options(Pilot.PackLocator.Find());
+        using var game = Pilot.Pilot.Empty(new Pilot.PilotOptions { Client = options });
+        entry.Build(new Shell.App.GalleryContext(game.World, options, new Pilot.PilotGalleryHost(game, Dev.Repo.CastFace)));
+        var quest = game.World.Loop.Scenes.Find(QuestController.SceneName)!.Roots.OfType<QuestController>().Single();
+        var deck = quest.BeforeMissionView.Deck;
+        // Its panels come in; then, with nothing to show until a tap, a window's loop would wait for input.
+        var frames = 0;
+        for (; frames < 1200 && !(game.DrawChanged() is false && game.Loop.RestFor() > 1); frames++)
+            game.Frame();
+        Assert.True(frames < 1200, $"the confirmation never came to rest, kept awake by {game.Loop.KeptAwakeBy}");
+
+        // The BP as an answer (a recovery item used) leaves it, after the frame's updates: the frames come again until the
+        // gauge shows it; then they rest until the next point heals on the server's clock.
+        var user = Data.Records.UserService.SharedInstance.User!;
+        var stored = (Data.Records.UserBase)user;
+        stored.Bp = Math.Max(0, deck.ShownBp - 2);
+        stored.BpUpdatedAt = Data.Settings.TimeService.SharedInstance.ServerDateTime;
+        Assert.Equal(0, game.Loop.RestFor());
+        for (var f = 0; f < 30 && game.Loop.RestFor() == 0; f++)
+        {
+            game.Frame();
+            game.DrawChanged();
+        }
+        Assert.Equal(user.Bp, deck.ShownBp);
+        var heal = Data.Settings.ServerConsts.HealBpInterval.TotalSeconds;
+        Assert.InRange(game.Loop.RestFor(), heal - 5, heal + 1);
+    }
+}
+
 /// <summary>The battle's HP gauge against the hits that the animation reports, frame by frame.</summary>
 public sealed class MissionBattleGaugeFlowTests
 {

@@ -150,4 +150,28 @@ public sealed class QuestRulesTests : IDisposable
         _game.Frames(3);
         Assert.Equal("いまのできごと", events.TalkWindow.Text);
     }
+
+    [Fact]
+    public void The_header_keeps_the_frames_coming_only_while_a_gauge_glides_so_a_waiting_session_rests()
+    {
+        var header = _game.World.Loop.Scenes.CreateNow("Header").Add(new Engine.Rendering.Canvas("Header")).AddChild(new QuestHeader());
+        header.Set(20, 50, 1, 0, [], []);
+        _game.Frames(3).DrawChanged();
+        Assert.Equal("20", header.TensionText);
+        Assert.True(_game.Loop.RestFor() > 1, $"the header at its values kept the loop awake ({_game.Loop.KeptAwakeBy})");
+
+        // A new value glides: the frames come until the last one shows the value itself, as a window's loop, which waits
+        // for input once the world rests, would run them.
+        header.Set(80, 50, 1, 0, [], []);
+        var shown = new HashSet<string>();
+        for (var f = 0; f < 60 && _game.Loop.RestFor() == 0; f++)
+        {
+            _game.Frame();
+            _game.DrawChanged();
+            shown.Add(header.TensionText);
+        }
+        Assert.Equal("80", header.TensionText);
+        Assert.True(shown.Count > 5, "the gauge jumped: " + string.Join(",", shown));
+        Assert.True(_game.Loop.RestFor() > 1, $"the header kept the loop awake after its glide ({_game.Loop.KeptAwakeBy})");
+    }
 }

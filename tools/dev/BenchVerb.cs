@@ -8,7 +8,7 @@ namespace Sorvell.Dev;
 /// <summary>
 /// `./dev bench`: measures, and prints one `name: value` line per figure, beside its budget where it has one.
 /// The parts: `draw` (each gallery screen, and a battle's six models and three sprite-animation layers, drawn whole at
-/// both sizes, each against the frame's budget: 8 ms at 1136x640, 16 ms at 1920x1080), `battle` (a mission battle's frames: its three sprite layers and card animations over six small models), `window` (the published build's launch and
+/// both sizes, each against the frame's budget: 8 ms at 1136x640, 16 ms at 1920x1080), `battle` (a mission battle's frames: its three sprite layers and card animations over six small models, with where their time goes; and the processor while a session waits on the mission's confirmation and on the battle's result), `window` (the published build's launch and
 /// processor use under a virtual X screen), `reading` (the published build reading stories in that window: memory,
 /// processor, clicks), `stories` (the same headless: frames, clicks, memory), `list` (the pooled list of 10,000
 /// rows and a carousel), `board` (a board's thread of 400 posts wheeled and flicked), `idle` (what still screens allocate in frames in which nothing happens, what a save of the preferences takes, and that still frames save nothing), `scale` (the asset set-up, the archive and its search on a pack grown to 20,000 bundles and

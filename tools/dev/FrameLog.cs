@@ -23,6 +23,7 @@ public sealed class FrameLog
     readonly Viewport _viewport;
     readonly List<(Node Node, double Ms)> _drawn = [];
     readonly List<Entry> _entries = [];
+    readonly Dictionary<string, (int Count, double Ms)> _totals = new(StringComparer.Ordinal);
 
     public FrameLog(Pilot.Pilot game, int width, int height)
     {
@@ -67,6 +68,11 @@ public sealed class FrameLog
         var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         _renderer.DrawTimed = null;
         Sorvell.Engine.SpriteAnim.SpriteAnimPlayer.PartTimed = null;
+        foreach (var (node, ms) in _drawn)
+        {
+            var key = KeyOf(node);
+            _totals[key] = _totals.TryGetValue(key, out var t) ? (t.Count + 1, t.Ms + ms) : (1, ms);
+        }
         var cost = step + draw;
         Costs.Add(cost);
         var why = whole.Why == null ? "" : " (" + (whole.Node is { } cause ? cause.Path : "host") + ": " + whole.Why + ")";
@@ -108,11 +114,32 @@ public sealed class FrameLog
         var groups = new Dictionary<string, (int Count, double Ms)>(StringComparer.Ordinal);
         foreach (var (node, ms) in drawn)
         {
-            var kind = node.GetType().Name;
-            var key = string.IsNullOrEmpty(node.Name) || node.Name == kind ? kind : node.Name + " (" + kind + ")";
+            var key = KeyOf(node);
             groups[key] = groups.TryGetValue(key, out var g) ? (g.Count + 1, g.Ms + ms) : (1, ms);
         }
         return [.. groups.OrderByDescending(g => g.Value.Ms).ThenBy(g => g.Key, StringComparer.Ordinal).Take(KeptGroups).Select(g => (g.Key, g.Value.Count, g.Value.Ms))];
+    }
+
+    static string KeyOf(Node node)
+    {
+        var kind = node.GetType().Name;
+        return string.IsNullOrEmpty(node.Name) || node.Name == kind ? kind : node.Name + " (" + kind + ")";
+    }
+
+    /// <summary>
+    /// Prints where all the frames' time went: the steps, the nodes' own drawing by name (the costliest
+    /// <paramref name="count"/>), and the rest of the drawing (the walk, copies made and cleared), each as a share of the whole.
+    /// </summary>
+    public void PrintShares(BenchFigures figures, string name, int count)
+    {
+        var total = _entries.Sum(e => e.Cost);
+        if (total <= 0) return;
+        var frames = _entries.Count;
+        string Share(double ms) => string.Create(CultureInfo.InvariantCulture, $"{100 * ms / total:0.0} % of the frames' time, {ms / frames:0.000} ms a frame");
+        figures.Print($"{name}.share.step_ms", _entries.Sum(e => e.Step) / frames, null, " ms", Share(_entries.Sum(e => e.Step)));
+        figures.Print($"{name}.share.outside_nodes_ms", _entries.Sum(e => e.Draw - e.DrawnMs) / frames, null, " ms", Share(_entries.Sum(e => e.Draw - e.DrawnMs)));
+        foreach (var (key, (drawn, ms)) in _totals.OrderByDescending(t => t.Value.Ms).Take(count))
+            figures.Print($"{name}.share.{key}_ms", ms / frames, null, " ms", Share(ms) + string.Create(CultureInfo.InvariantCulture, $", drawn {drawn} times"));
     }
 
     static string Describe(Node node) => node.Name + (node is Picture { Sprite: { } s } ? "[" + s.Name + "]" : "");

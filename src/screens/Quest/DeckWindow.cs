@@ -1,8 +1,11 @@
+using System.Collections;
 using System.Globalization;
 using Sorvell.Data.Records;
 using Sorvell.Data.Records.Sessions;
+using Sorvell.Data.Settings;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Scheduling;
 using Sorvell.Engine.Text;
 using Sorvell.Engine.Tree;
 using Sorvell.Shell.Skin;
@@ -24,7 +27,7 @@ public sealed class DeckWindow : Node
 
     public DeckWindow() : base("BeforeMissionViews.DeckWindow")
     {
-        var max = Math.Max(1, Data.Settings.ServerConsts.MaxBpCount);
+        var max = Math.Max(1, ServerConsts.MaxBpCount);
         _bpGauges = new Node[max];
         var cards = new Node("Cards").Place(12, 44, 504, 96);
         for (var i = 0; i < _cardImages.Length; i++)
@@ -73,15 +76,40 @@ public sealed class DeckWindow : Node
 
     public void RefleshUserCurrentBp()
     {
-        var bp = UserService.SharedInstance.User?.Bp ?? 0;
+        var user = UserService.SharedInstance.User;
+        var bp = user?.Bp ?? 0;
         if (_prevBP == bp)
             return;
         for (var i = 0; i < _bpGauges.Length; i++)
             _bpGauges[i].Active = i < bp;
         _prevBP = bp;
+        WakeAtNextHeal(user);
     }
 
     protected override void Update() => RefleshUserCurrentBp();
+
+    // The player's BP changes by an answer, which lands in a frame, or by a point healed on the server's clock, whose
+    // time wakes the frames: in between, while the gauge shows it, the confirmation rests.
+    protected override bool UpdatesAtRest => _prevBP == (UserService.SharedInstance.User?.Bp ?? 0);
+
+    Routine? _healDue;
+
+    void WakeAtNextHeal(User? user)
+    {
+        StopRoutine(_healDue);
+        _healDue = null;
+        var interval = ServerConsts.HealBpInterval.TotalSeconds;
+        if (user == null || user.BpIsMax || interval <= 0 || !IsAlive)
+            return;
+        var since = (TimeService.SharedInstance.ServerDateTime - user.BpUpdatedAt).TotalSeconds;
+        var due = interval - (since % interval + interval) % interval;
+        _healDue = StartRoutine(Until(due));
+    }
+
+    static IEnumerator Until(double seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+    }
 
     public int Power => _structure?.ViewDeck?.GetPower(_structure.Mission?.Mission?.BattleDeckType.GetPowerType() ?? 0) ?? 0;
 

@@ -222,8 +222,14 @@ public sealed class QuestHeader : Node
 
     protected override void Update() => Refresh();
 
+    // Once both gauges show their values, nothing changes until the next Set: a session waiting for the player rests.
+    protected override bool UpdatesAtRest => _settled && _tension.Completed && _stamina.Completed;
+
+    bool _settled;
+
     void Refresh()
     {
+        _settled = _tension.Completed && _stamina.Completed;
         UpdateTension(_tension.Value);
         UpdateGuts(_stamina.Value);
     }
