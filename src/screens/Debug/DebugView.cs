@@ -40,11 +40,12 @@ public sealed class DebugView : Node
             ("クエスト出発", DepartQuest),
             ("クエストイベント", () => SwitchNamed("Sorvell.QuestEventSampleController")),
             ("バトルアニメ", () => SwitchNamed("Sorvell.MissionAnimationSampleController")));
-        Column(content, 254, 250, "SERVER", 46,
+        Column(content, 254, 250, "SERVER", 42,
             ("ログボリセット", () => Send(new LoginBonusResetRequest(), "リセットしました")),
             ("リセット", () => Send(new ResetRequest(), "リセットしました")),
             ("チュートリアルスキップ", () => Send(new SkipRequest(), "チュートリアル終了しました")),
             ("イベント参加可能", () => Send(new UpdateEventJoinableRequest(), "クエストを達成済みにして\nイベント参加可能にしました")),
+            ("イベント切替", SwitchEvent),
             ("強制メッセージ", () => Send(new ForciblyMessagesRequest(), "次のホームで強制メッセージと\n画面遷移が起きます")),
             ("ホームチュートリアル", () => Send(new StartMyPageTutorialRequest(), "ホームのチュートリアルから\n始まります")),
             ("お気に入り生徒選択", () => Switch(ScreenName.SelectFavoriteCharacter)),
@@ -113,6 +114,11 @@ public sealed class DebugView : Node
         Data.Settings.LocalUserSetting.SharedInstance.AppReview = true;
         ModalDialog.ShowOK("完了", "次のホームでレビューの\nお願いが表示されます");
     }
+
+    /// <summary>Moves the player on to the next running event, whose top and missions the home banner and quests then lead to.</summary>
+    void SwitchEvent() =>
+        _screen.CommunicateServer<SwitchCurrentEventResponse>(new SwitchCurrentEventRequest(),
+            response => ModalDialog.ShowOK("完了", "現在のイベントを\n「" + response.EventName + "」にしました"));
 
     void Send(ServerRequest request, string done) =>
         _screen.CommunicateServer<EmptyResponse>(request, _ => ModalDialog.ShowOK("完了", done));

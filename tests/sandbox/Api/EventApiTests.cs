@@ -66,6 +66,16 @@ public sealed class EventApiTests : IAsyncLifetime
         Assert.Equal(3, creation["deliverables"]!.AsArray().Count);
         Assert.Equal(4, creation["creation_items"]!.AsArray().Count);
         Assert.Equal(1, Int(await _client.Get("event/tops", ("event_id", 99)), "app_status_code"));
+
+        // Without an id the switch steps through the running events, round past the last; the ended one is passed over.
+        var stepped = new List<(int, string)>();
+        for (var i = 0; i < 3; i++)
+        {
+            var step = await Ok(_client.Post("debug/events/current"));
+            stepped.Add((Int(step, "event_id"), step["event_name"]!.GetValue<string>()));
+        }
+        Assert.Equal([(4, "星降る夜の文化祭"), (5, "放課後の影を追え"), (6, "潮風の手作りマルシェ")], stepped);
+        Assert.Equal(6, Int((await Ok(_client.Get("event/tops")))["event"], "id"));
     }
 
     [Fact]

@@ -38,6 +38,17 @@ public static class EventTop
         return kinds.Contains(e.Missions) && c.Now >= began && c.Now < ends ? e : null;
     }
 
+    /// <summary>The running event that follows the current one in the catalogue, round to the first; the current when none other runs.</summary>
+    public static EventDefinition NextRunning(ApiContext c)
+    {
+        EventStandings.Ensure(c);
+        var current = Current(c);
+        var running = EventCatalog.Events.Where(e => e.Dates(c.Now) is var (began, _, ends, _) && c.Now >= began && c.Now < ends).ToList();
+        if (running.Count == 0) return current;
+        var at = running.FindIndex(e => e.Id == current.Id);
+        return running[(at + 1) % running.Count];
+    }
+
     public static EventDefinition Current(ApiContext c) =>
         EventCatalog.Find(Convert.ToInt32(SandboxDb.Scalar(c.Db, c.Tx, "SELECT current_event_id FROM event_players WHERE user_id = $u", ("$u", c.Account.Id))
             ?? (long)EventCatalog.DefaultCurrentId, CultureInfo.InvariantCulture)) ?? EventCatalog.Find(EventCatalog.DefaultCurrentId)!;
@@ -224,10 +235,14 @@ public sealed class EventTopsFeature : IApiFeature
             Achievements.Count(c, "event_top");
             EventTop.Fill(c, EventTop.Chosen(c));
         });
+        // Makes the named event the player's current one; without "event_id", the next running event after the
+        // current one (the debug menu steps through them so). Answers the event now current.
         routes.Add("debug/events/current", c =>
         {
-            var e = EventTop.Chosen(c);
+            var e = c.Params.TryInt("event_id") is null ? EventTop.NextRunning(c) : EventTop.Chosen(c);
             SandboxDb.Exec(c.Db, c.Tx, "UPDATE event_players SET current_event_id = $e WHERE user_id = $u", ("$e", e.Id), ("$u", c.Account.Id));
+            c.Answer["event_id"] = e.Id;
+            c.Answer["event_name"] = e.Name;
         });
         // Adds to the player's score in an event (the current one without "event_id").
         routes.Add("debug/events/add_score", c =>
