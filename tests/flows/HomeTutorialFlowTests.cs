@@ -42,7 +42,10 @@ public sealed class HomeTutorialFlowTests
         game.TapAt(568, 320).Until("学院のこと、案内してあげる").TapAt(568, 320).Wait(0.3).TapAt(568, 320);
         game.UntilTrue(() => home.NicknameView.Active, "the name's window");
         Assert.Equal(MypageTutorial.PresetNickname, home.NicknameView.Text);
+        Assert.NotEqual(MypageTutorial.PresetNickname, home.MainView.PlayerNameText);
         game.Tap("決定").UntilTrue(() => !home.NicknameView.Active, "the name sent").Wait(0.3);
+        // The player's card, hidden behind her lines, bears the new name when the menu comes back.
+        Assert.Equal(MypageTutorial.PresetNickname, home.MainView.PlayerNameText);
         game.TapAt(568, 320).Wait(0.3).TapAt(568, 320).Wait(0.3).TapAt(568, 320).Until("花束(小)を1個あげるよ");
 
         // The guide's tap brings the menu back with the finger on the room entry, and only that entry takes taps.

@@ -131,7 +131,11 @@ public sealed class MypageTutorial : IMypageTutorial
         else _characterController.Show();
     }
 
-    void ShowNickNameView() => _nicknameView.Show(PresetNickname, MaxNicknameLength, () => Speak(3));
+    void ShowNickNameView() => _nicknameView.Show(PresetNickname, MaxNicknameLength, () =>
+    {
+        _mypageView.ShowName();
+        Speak(3);
+    });
 
     void GiftTutorial() => Guide(TutorialRoot.Lines("今回は特別に、花束(小)を1個あげるよ♪", "それを振り分けて" + TutorialRoot.Key("好感度") + "を上げられるよ♪"),
         TutorialMessagePositionType.CENTER, TutorialMessageCharacterExpressionType.JOY, () =>

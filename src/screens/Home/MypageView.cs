@@ -145,6 +145,16 @@ public sealed class MypageView : Node
     public float ExpValue => _expSlider.Value;
 
     /// <summary>Fills the view from the home answer; the model is replaced only for another student or when none shows.</summary>
+    /// <summary>The player's nickname on the player's card, as the player now has it.</summary>
+    public void ShowName()
+    {
+        // The nickname is the player's own text: drawn as written, never as markup.
+        _name.RichText = false;
+        _name.Text = UserService.SharedInstance.User?.Name ?? "";
+    }
+
+    public string PlayerNameText => _name.Text;
+
     public void Show(IndexResponse response)
     {
         if (response.Character is { } character && (!_characterController.IsVisible || _characterController.CharacterId != character.Id))
@@ -160,9 +170,7 @@ public sealed class MypageView : Node
         _expText.Text = _userExp.ToString(CultureInfo.InvariantCulture) + "/" + _requiredExp.ToString(CultureInfo.InvariantCulture);
         UpdateStatus();
         _lv.Text = (UserService.SharedInstance.User?.Level ?? 1).ToString(CultureInfo.InvariantCulture);
-        // The nickname is the player's own text: drawn as written, never as markup.
-        _name.RichText = false;
-        _name.Text = UserService.SharedInstance.User?.Name ?? "";
+        ShowName();
         UserService.SharedInstance.UnreadInfoCount = response.UnreadInfoCount;
         // A new message from a friend marks the talk entry, which stays for the boards and the rest of the hub.
         _talkButton.SetBadge(response.UncheckedFriendMessageExists ? "NEW" : null);

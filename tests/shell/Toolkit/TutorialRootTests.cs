@@ -1,7 +1,9 @@
 using System.Numerics;
+using SkiaSharp;
 using Sorvell.Data.Records;
 using Sorvell.Engine.Controls;
 using Sorvell.Engine.Graphics;
+using Sorvell.Engine.Host;
 using Sorvell.Engine.Input;
 using Sorvell.Engine.Rendering;
 using Sorvell.Engine.Tree;
@@ -271,6 +273,26 @@ public sealed class TutorialRootTests
         Assert.Equal(1, calls);
         Assert.False(second.IsAlive);
         Assert.Equal(["sound/se/tap.wav.respack", "sound/se/tap.wav.respack"], s.W.Observed().Sounds);
+    }
+
+    [Fact]
+    public void The_guides_window_hides_what_lies_beneath_it()
+    {
+        using var s = new Stage();
+        // A bright band under the lower window, where a talk window's line often stands.
+        var under = s.Ui.AddChild(new Box("Under") { Color = Color.White });
+        under.Place(0, 400, 1136, 200);
+        s.Tutorial.DisplayTutorialMessage(null, "", TutorialMessagePositionType.DOWN, TutorialMessageCharacterExpressionType.DEFAULT, null);
+        using var target = new HeadlessTarget(s.W.Loop);
+        SKColor[] Row()
+        {
+            s.W.Frame();
+            var bitmap = target.DrawWhole();
+            return [.. Enumerable.Range(150, 400).Select(x => bitmap.GetPixel(x, 540))];
+        }
+        var over = Row();
+        under.Active = false;
+        Assert.Equal(Row(), over);
     }
 
     [Theory]

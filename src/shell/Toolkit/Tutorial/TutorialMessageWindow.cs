@@ -43,9 +43,10 @@ public sealed class TutorialMessageWindow : Node
         _tapField = new Button("TapField");
         _tapField.Fill();
         _window = new Node("Window").At(0.5f, 0.5f).Sized(WindowWidth, WindowHeight);
+        // Opaque: the guide often speaks over a talk window or a panel's words, which must not show through hers.
         var balloon = new Decoration("Balloon")
         {
-            Gradient = Gradient.Vertical(Palette.Indigo.WithAlpha(0.94f), Palette.Night.WithAlpha(0.96f)),
+            Gradient = Gradient.Vertical(Palette.Indigo, Palette.Night),
             Radius = 20,
             BorderWidth = 1.5f,
             BorderColor = Palette.Gold.WithAlpha(0.9f),
