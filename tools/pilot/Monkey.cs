@@ -159,7 +159,7 @@ public static class Monkey
         string? Check()
         {
             if (watch.Check() is { } wrong) return wrong;
-            foreach (var s in Observations.Of(game.World).Screens())
+            foreach (var s in Observations.Of(game.World).Screens().Concat(game.Pages()))
                 if (!seen.Contains(s)) seen.Add(s);
             var now = game.Signature();
             // A screen switch or the overlay shuts input by design and is judged by the watch alone: only a screen that
@@ -188,6 +188,14 @@ public static class Monkey
         float Y() => (float)Math.Round(random.NextDouble() * Canvas.LayoutHeight, 1);
         if (roll < 22)
         {
+            // A player presses the button that leads on more often than the others: one aimed tap in three goes to a
+            // primary button when one is on show, so a road of several steps (a quest to its result) is walked to its end.
+            var onward = random.Next(3) == 0 ? game.WayOnPoints() : [];
+            if (onward.Count > 0)
+            {
+                var (wx, wy) = onward[random.Next(onward.Count)];
+                return Tap(game, "tap the way on", MathF.Round(wx, 1), MathF.Round(wy, 1));
+            }
             var controls = game.ControlPoints();
             if (controls.Count > 0)
             {

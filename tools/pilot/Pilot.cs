@@ -419,6 +419,38 @@ public sealed class Pilot : IDisposable
     }
 
     /// <summary>
+    /// The points (from the top-left) of the usable controls that lead on: the kit's primary buttons (go here, take it
+    /// on, depart, see the chat), as <see cref="ControlPoints"/> finds controls.
+    /// </summary>
+    public List<(float X, float Y)> WayOnPoints()
+    {
+        var points = new List<(float, float)>();
+        foreach (var node in Live<Sorvell.Shell.Skin.KitButton>())
+        {
+            if (node.Kind != Sorvell.Shell.Skin.ButtonKind.Primary || !node.IsInteractable || !node.CatchesPointer || !IsVisible(node)) continue;
+            var center = ScreenCenter(node);
+            var hit = Loop.Input.Raycast(center);
+            if (hit == null || (hit != node && !hit.IsDescendantOf(node))) continue;
+            points.Add((center.X, Canvas.LayoutHeight - center.Y));
+        }
+        return points;
+    }
+
+    /// <summary>
+    /// The pages on top of the open screens' panel stacks, each as its screen and its view ("TalkController/FriendChatView"):
+    /// parts of a screen a player reaches inside it, such as a friend's chat.
+    /// </summary>
+    public List<string> Pages()
+    {
+        var activator = Vantor.Controllers.SceneControllerActivator.SharedInstance;
+        var pages = new List<string>();
+        foreach (var controller in new[] { activator.CurrentRootController }.Concat(activator.SubControllers))
+            if (controller is Sorvell.Shell.Controllers.AppSceneController { Panels.Top: { } top } screen)
+                pages.Add(screen.GetType().Name + "/" + top.View.GetType().Name);
+        return pages;
+    }
+
+    /// <summary>
     /// The visible nodes that handle <typeparamref name="T"/> themselves (the lists and carousels a drag or the wheel
     /// moves, the fields typing goes to): for each, its box on screen and the points of a 5 by 5 grid over it where it,
     /// or something inside it, is the front-most thing; all from the top-left. A node covered everywhere is left out.
