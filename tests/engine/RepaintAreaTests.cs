@@ -239,6 +239,49 @@ public class RepaintAreaTests
         Assert.Null(renderer.ChangedArea(screen));
     }
 
+    [Fact]
+    public void A_scrolling_list_copies_back_the_ground_under_it_until_something_drawn_before_it_changes_and_every_frame_equals_it_drawn_whole()
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("sky") { Gradient = new Gradient(45, [Color.Hex("#e03050"), Color.Hex("#30c060"), Color.Hex("#2040d0")]) }).Fill();
+        var star = w.Canvas.AddChild(new Box("star") { Color = Color.Hex("#fff4c0"), Radius = Box.Pill });
+        star.Place(500.3f, 300.6f, 9, 9);
+        var sheet = w.Canvas.AddChild(new Box("sheet") { Color = Color.Hex("#f7f2ea").WithAlpha(0.8f), Radius = 20, Shadows = [new(0, 4, 10, Color.Black.WithAlpha(0.3f))] });
+        sheet.Place(100, 40, 936, 560);
+        var list = sheet.AddChild(new Node("viewport") { Clip = ClipMode.Rect, RepaintsWithinClip = true });
+        list.Place(20, 20, 896, 520);
+        var rows = list.AddChild(new Node("rows"));
+        rows.Place(0, 0, 896, 2800);
+        for (var i = 0; i < 40; i++)
+        {
+            var row = rows.AddChild(new Box("row" + i) { Color = Color.Hex(i % 2 == 0 ? "#ffffff" : "#3fb8c0").WithAlpha(0.9f), Radius = 12 });
+            row.Place(i % 2 == 0 ? 10 : 300, i * 70 + 5, 580, 58);
+            row.AddChild(new Box("text") { Color = Color.Hex("#343a73") }).Place(16, 14, 300 + i * 5 % 200, 28);
+        }
+        // Drawn after the list and over it: its change leaves the ground as it was.
+        var badge = w.Canvas.AddChild(new Box("badge") { Color = Color.Hex("#de4f78"), Radius = Box.Pill });
+        badge.Place(980, 60, 30, 30);
+        w.Frames(2);
+        using var target = new HeadlessTarget(w.Loop, 1136, 640);
+        target.Draw();
+        w.Loop.MarkDrawn();
+        var renderer = w.World.Service(() => new Renderer(w.Loop));
+        var (kept, shown) = (renderer.GroundsKept, renderer.GroundsShown);
+        for (var f = 0; f < 24; f++)
+        {
+            rows.AnchoredPosition += new Vector2(0, 7.3f);
+            if (f == 10) badge.Color = Color.Hex("#f3c66b");
+            // Under the list: the kept ground no longer holds, and is kept again from this frame.
+            if (f == 16) star.Color = Color.Hex("#6a3fc0");
+            w.Frames();
+            Assert.Equal(0, ChangedOffWhole(target));
+        }
+        // Kept in the second frame of the scroll and again when the star changed; shown in every other frame.
+        Assert.Equal(2, renderer.GroundsKept - kept);
+        Assert.Equal(21, renderer.GroundsShown - shown);
+        Assert.True(renderer.ChangedArea(Viewport.For(1136, 640)) is { IsEmpty: true });
+    }
+
     static int ChangedOffWhole(HeadlessTarget target)
     {
         Assert.True(target.DrawChanged());

@@ -1,4 +1,5 @@
 using Sorvell.Screens.StoryArchive;
+using Sorvell.Screens.TalkHub;
 
 using Driver = Sorvell.Pilot.Pilot;
 
@@ -73,6 +74,35 @@ public sealed class WholeFrameFlowTests
             Watch(game, 20, $"notch {notch}", seams);
         }
         Assert.True(seams.Count == 0, string.Join("\n", seams.Take(20)));
+        game.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_board_wheeled_over_its_kept_ground_drawn_by_areas_equals_it_drawn_whole()
+    {
+        using var game = Games.Start(online: true);
+        Vantor.Transport.PrefUtil.SetBool(TalkController.RuleReadKey, true);
+        Games.StartHome(game).Wait(1);
+        game.Tap("トーク").UntilScreen<TalkController>();
+        var hub = game.World.Loop.Scenes.Find(TalkController.SceneName)!.Roots.OfType<TalkController>().First();
+        game.UntilTrue(() => hub.CommunityList.ActiveInTree, "the board list").Wait(1.5);
+        // A friend's new message may be told of first; the player closes it.
+        if (game.FindLabel("新着メッセージ") != null) game.Tap("閉じる").Wait(1);
+        game.TapInRow("ざつだん広場", "見る").UntilTrue(() => hub.Thread.ActiveInTree && hub.Thread.ShownRows.Count > 0, "the thread").Wait(1);
+        game.DrawChanged();
+        var renderer = game.World.Service(() => new Sorvell.Engine.Rendering.Renderer(game.World.Loop));
+        var shown = renderer.GroundsShown;
+        var seams = new List<string>();
+        // A notch a frame, as a wheel spun on, up then down, each frame drawn and compared.
+        for (var notch = 0; notch < 60; notch++)
+        {
+            game.World.Loop.Input.PostWheel(Driver.FromTopLeft(568, 360), new System.Numerics.Vector2(0, notch < 30 ? 1 : -1));
+            Watch(game, 1, $"notch {notch}", seams);
+        }
+        Watch(game, 20, "at rest", seams);
+        Assert.True(seams.Count == 0, string.Join("\n", seams.Take(20)));
+        // The hub's backdrop and sheet under the posts were copied back, not drawn, in most of the wheel's frames.
+        Assert.True(renderer.GroundsShown - shown >= 20, $"{renderer.GroundsShown - shown} frames shown over the kept ground");
         game.AssertNoUnexpectedErrors();
     }
 }

@@ -40,6 +40,8 @@ public static class BenchBoard
             game.UntilTrue(() => hub.Thread.Responses.Count == Posts && hub.Thread.ShownRows.Count > 0 && !LoadingView.LoadingViewExists(), "the board of 400 posts");
             figures.Print($"board.open_{Posts}.{w}x{h}_s", Stopwatch.GetElapsedTime(started).TotalSeconds, 0.3, " s");
             for (var f = 0; f < 20; f++) BenchPilot.Frame(game);
+            var renderer = game.World.Service(() => new Sorvell.Engine.Rendering.Renderer(game.Loop));
+            var (kept, shown) = (renderer.GroundsKept, renderer.GroundsShown);
             var log = new FrameLog(game, w, h) { Phase = "wheel" };
             var centre = Pilot.Pilot.FromTopLeft(568, 340);
             for (var f = 0; f < 240; f++)
@@ -64,6 +66,8 @@ public static class BenchBoard
             }
             figures.Print($"frame.board_{Posts}.{w}x{h}.p99_ms", BenchFigures.Percentile(log.Costs, 0.99), budget, " ms");
             figures.Print($"frame.board_{Posts}.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
+            // Frames that copied back the ground under the list rather than drawing the hub's backdrop and sheet again.
+            figures.Print($"frame.board_{Posts}.{w}x{h}.grounds_shown", renderer.GroundsShown - shown, null, string.Create(CultureInfo.InvariantCulture, $" of {log.Costs.Count} frames ({renderer.GroundsKept - kept} kept)"));
             log.PrintWaiting(figures, $"frame.board_{Posts}.{w}x{h}");
             log.PrintSlowest(figures, $"frame.board_{Posts}.{w}x{h}", 5);
         }

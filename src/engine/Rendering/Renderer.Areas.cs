@@ -39,8 +39,10 @@ public sealed partial class Renderer
         OwnAreaPixels = 0;
         GrownAround = null;
         _areas.Clear();
+        _toldFrame = _loop.Time.FrameCount;
         if (_loop.WholeFrameChanged)
         {
+            LetGroundGo();
             WholeAreaCause = _loop.WholeFrameCause;
             return null;
         }
@@ -57,6 +59,8 @@ public sealed partial class Renderer
             if (UnderChangedSubtree(node)) continue;
             var area = SKRect.Empty;
             AddArea(ref area, node, viewport);
+            WithinClip(ref area, node, viewport);
+            NoteGroundChange(node, area, viewport);
             if (!area.IsEmpty) _areas.Add(area);
         }
         var budget = 256;
@@ -74,6 +78,8 @@ public sealed partial class Renderer
                 AddArea(ref area, clip, viewport);
                 WholeAreaCause = (node, "a changed subtree repainted within its clip");
             }
+            WithinClip(ref area, node, viewport);
+            NoteGroundChange(node, area, viewport);
             if (!area.IsEmpty) _areas.Add(area);
         }
         _changedSubtrees.Clear();
@@ -127,7 +133,7 @@ public sealed partial class Renderer
             var canvas = canvases[i];
             if (!canvas.Visible) continue;
             Matrix3x2.Invert(canvas.WorldMatrix, out var canvasInverse);
-            FindUneven(canvas, canvasInverse * CanvasToDevice(canvas, viewport), viewport.Scale * canvas.UnitScale, ref budget, isCanvas: true);
+            FindUneven(canvas, canvasInverse * CanvasToDevice(canvas, viewport), viewport.Scale * canvas.UnitScale, SKRect.Create(viewport.PixelWidth, viewport.PixelHeight), ref budget, isCanvas: true);
         }
         _sorted.Clear();
         var grown = false;
@@ -160,7 +166,11 @@ public sealed partial class Renderer
     /// subtree shown from a kept copy was drawn whole into it (<see cref="Node.CacheDrawing"/>, and a moving one standing
     /// turned or scaled), and a faded-out one draws nothing.
     /// </summary>
-    void FindUneven(Node node, Matrix3x2 worldToDevice, float pixelsPerUnit, ref int budget, bool isCanvas = false)
+    /// <remarks>
+    /// Under a clip, only the part of a drawing inside the clip's rectangle shows, and only that part is taken: a row
+    /// scrolled half out of a list's viewport does not grow the list's area past the viewport.
+    /// </remarks>
+    void FindUneven(Node node, Matrix3x2 worldToDevice, float pixelsPerUnit, SKRect clip, ref int budget, bool isCanvas = false)
     {
         if (--budget < 0 || !node.Active || !node.IsAlive || (!isCanvas && node is Canvas) || node.GroupAlpha <= 0.001f) return;
         if (!isCanvas && (node.CacheDrawing || node.CacheMovingDrawing && ShownFromMovingCopy(node.WorldMatrix * worldToDevice, pixelsPerUnit))) return;
@@ -172,31 +182,39 @@ public sealed partial class Renderer
                 // Pieces of a node standing upright; one turned as a whole turns them all.
                 if (MathF.Abs(m.M12) <= 1e-4f && MathF.Abs(m.M21) <= 1e-4f && node.UnevenPieces(_pieces))
                 {
-                    foreach (var piece in _pieces) AddUneven(node, DeviceBounds(piece, m, node.Overhang));
+                    foreach (var piece in _pieces) AddUneven(node, DeviceBounds(piece, m, node.Overhang), clip);
                     _pieces.Clear();
                 }
-                else AddUneven(node, worldToDevice, node.UnevenCorners, node.UnevenEdges);
+                else AddUneven(node, worldToDevice, node.UnevenCorners, node.UnevenEdges, clip);
             }
-            if (node.Clip is ClipMode.Rounded or ClipMode.CutOut) AddUneven(node, worldToDevice, node.ClipRadius, 0);
+            if (node.Clip is ClipMode.Rounded or ClipMode.CutOut) AddUneven(node, worldToDevice, node.ClipRadius, 0, clip);
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) FindUneven(children[i], worldToDevice, pixelsPerUnit, ref budget);
+        if (children.Count == 0) return;
+        if (node.Clip is ClipMode.Rect or ClipMode.Rounded)
+        {
+            var m = node.WorldMatrix * worldToDevice;
+            if (MathF.Abs(m.M12) <= 1e-4f && MathF.Abs(m.M21) <= 1e-4f) clip = SKRect.Intersect(clip, DeviceBounds(node.Rect, m, 0));
+        }
+        for (var i = 0; i < children.Count; i++) FindUneven(children[i], worldToDevice, pixelsPerUnit, clip, ref budget);
     }
 
     readonly List<Rect> _pieces = [];
 
-    void AddUneven(Node node, SKRect box)
+    void AddUneven(Node node, SKRect box, SKRect clip)
     {
+        box.Intersect(clip);
+        if (box.IsEmpty) return;
         _uneven.Add(box);
         _unevenNodes.Add(node);
     }
 
-    void AddUneven(Node node, Matrix3x2 worldToDevice, float corners, float edges)
+    void AddUneven(Node node, Matrix3x2 worldToDevice, float corners, float edges, SKRect clip)
     {
         var m = node.WorldMatrix * worldToDevice;
         if (float.IsInfinity(corners) || float.IsInfinity(edges) || MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
         {
-            AddUneven(node, node.LastDrawn);
+            AddUneven(node, node.LastDrawn, clip);
             return;
         }
         // The four corners' squares, with a pixel of fringe on each side (the box already has one outside); corners that
@@ -205,19 +223,19 @@ public sealed partial class Renderer
         var scale = MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M22));
         var across = MathF.Ceiling(MathF.Max(corners, edges) * scale) + 2;
         var (w, h) = (2 * across >= box.Width ? box.Width : across, 2 * across >= box.Height ? box.Height : across);
-        AddUneven(node, new SKRect(box.Left, box.Top, box.Left + w, box.Top + h));
-        AddUneven(node, new SKRect(box.Right - w, box.Top, box.Right, box.Top + h));
-        AddUneven(node, new SKRect(box.Left, box.Bottom - h, box.Left + w, box.Bottom));
-        AddUneven(node, new SKRect(box.Right - w, box.Bottom - h, box.Right, box.Bottom));
+        AddUneven(node, new SKRect(box.Left, box.Top, box.Left + w, box.Top + h), clip);
+        AddUneven(node, new SKRect(box.Right - w, box.Top, box.Right, box.Top + h), clip);
+        AddUneven(node, new SKRect(box.Left, box.Bottom - h, box.Left + w, box.Bottom), clip);
+        AddUneven(node, new SKRect(box.Right - w, box.Bottom - h, box.Right, box.Bottom), clip);
         if (!(edges > 0)) return;
         // A stroke along the edges: each side's band whole, from corner to corner, so that an area that cuts one grows
         // over the corners into the next and takes the whole outline, while one inside, clear of it, stays as it is.
         var band = MathF.Ceiling(edges * scale) + 2;
         var (x, y) = (MathF.Min(band, box.Width), MathF.Min(band, box.Height));
-        AddUneven(node, new SKRect(box.Left, box.Top, box.Right, box.Top + y));
-        AddUneven(node, new SKRect(box.Left, box.Bottom - y, box.Right, box.Bottom));
-        AddUneven(node, new SKRect(box.Left, box.Top, box.Left + x, box.Bottom));
-        AddUneven(node, new SKRect(box.Right - x, box.Top, box.Right, box.Bottom));
+        AddUneven(node, new SKRect(box.Left, box.Top, box.Right, box.Top + y), clip);
+        AddUneven(node, new SKRect(box.Left, box.Bottom - y, box.Right, box.Bottom), clip);
+        AddUneven(node, new SKRect(box.Left, box.Top, box.Left + x, box.Bottom), clip);
+        AddUneven(node, new SKRect(box.Right - x, box.Top, box.Right, box.Bottom), clip);
     }
 
     readonly HashSet<Node> _changedSubtrees = new(ReferenceEqualityComparer.Instance);
@@ -303,6 +321,21 @@ public sealed partial class Renderer
         return true;
     }
 
+
+    /// <summary>
+    /// Cuts a change's area to the rectangle of the clip above it that repaints within itself: a scrolled list's rows
+    /// reaching far past its viewport show only inside it.
+    /// </summary>
+    void WithinClip(ref SKRect area, Node node, Viewport viewport)
+    {
+        if (area.IsEmpty || ClippingAncestor(node.Parent ?? node) is not { } clip || !clip.IsAlive || !clip.ActiveInTree
+            || clip.FindAncestor<Canvas>(includeSelf: true) is not { } canvas) return;
+        Matrix3x2.Invert(canvas.WorldMatrix, out var inv);
+        var m = clip.WorldMatrix * inv * CanvasToDevice(canvas, viewport);
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return;
+        var shown = SKRect.Intersect(area, DeviceBounds(clip.Rect, m, 0));
+        area = shown.IsEmpty ? SKRect.Empty : shown;
+    }
 
     /// <summary>Adds where the node was drawn and where it is now (a destroyed node: only where it was); false when only a whole frame will do.</summary>
     bool AddArea(ref SKRect area, Node node, Viewport viewport)

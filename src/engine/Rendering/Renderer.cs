@@ -93,6 +93,7 @@ public sealed partial class Renderer : IDisposable
     {
         Copies.EndRender();
         EndMovingRender();
+        EndGroundRender();
     }
 
     /// <summary>Draws a whole frame, or only <paramref name="area"/> (device pixels) when given.</summary>
@@ -134,6 +135,7 @@ public sealed partial class Renderer : IDisposable
             target.Restore();
         }
         target.ClipRect(viewport.Area);
+        UseGround(target, context.Target, viewport, area, canvases, ref first);
         var clip = (SKRect)target.DeviceClipBounds;
         _keepBudget = KeepBudget;
         for (var i = 0; i < first; i++)
@@ -147,6 +149,7 @@ public sealed partial class Renderer : IDisposable
             DrawNode(context, canvas, canvasInverse * toDevice, canvas.GroupAlpha, viewport.Scale * canvas.UnitScale, clip, isCanvas: true);
         }
         _occluder = null;
+        _captureAt = null;
         _sorted.Clear();
         target.Restore();
         if (endRender) EndRender();
@@ -158,6 +161,7 @@ public sealed partial class Renderer : IDisposable
         _contexts[0]?.Dispose();
         _cachePaint.Dispose();
         DisposeMoving();
+        LetGroundGo();
     }
 
     /// <summary>The live canvases in drawing order (back to front), in a list of the renderer's that the next call, a draw or the frame's end empties.</summary>
@@ -212,6 +216,7 @@ public sealed partial class Renderer : IDisposable
     {
         if (!node.Active || !node.IsAlive) return;
         if (!isCanvas && node is Canvas) return; // nested canvases draw as roots of their own
+        if (node == _captureAt && _occluder == null) KeepGround(context, node);
         // Before the hiding node, only the way down to it is walked: its ancestors' clips, none of their looks.
         var hidden = false;
         var hides = false;
