@@ -309,15 +309,16 @@ public sealed class SpriteAnimPlayer
     /// How a part is drawn that stands at <paramref name="m"/> (its units to device pixels) over <paramref name="device"/>,
     /// having stood at <paramref name="before"/> at the frame before. Upright at a steady size it is blended from a copy
     /// scaled to that size; a copy is kept for each place within a pixel it stops at, so a large one that moves (a
-    /// student bobbing on hold), which would take a new one at almost every frame, is filtered as it goes, and one at its
-    /// own size on whole pixels is copied in as it is. One that turns, mirrors or changes size goes through the sampler
-    /// where the target's pixels are at hand (<paramref name="sampling"/>), and is filtered by the library elsewhere.
+    /// student bobbing on hold, a drawn card's picture floating), which would take a new one at almost every frame, is
+    /// sampled from one copy at its size as it goes, and one at its own size on whole pixels is copied in as it is. One
+    /// that turns, mirrors or changes size goes through the sampler too. The sampler needs the target's pixels at hand
+    /// (<paramref name="sampling"/>); elsewhere these are filtered by the library.
     /// </summary>
     static Route RouteOf(SKMatrix m, SKMatrix before, SKRect device, SKRectI region, bool sampling)
     {
         if (device.Width < 0.5f || device.Height < 0.5f) return Route.Filtered;
         if (!Upright(m) || m.ScaleX <= 0 || m.ScaleY >= 0 || !Steady(m, before)) return sampling ? Route.Sampled : Route.Filtered;
-        if ((before.TransX != m.TransX || before.TransY != m.TransY) && device.Width * device.Height * 4 > LargeCopy) return Route.Filtered;
+        if ((before.TransX != m.TransX || before.TransY != m.TransY) && device.Width * device.Height * 4 > LargeCopy) return sampling ? Route.Sampled : Route.Filtered;
         if (MathF.Abs(device.Width - region.Width) < 0.01f && MathF.Abs(device.Height - region.Height) < 0.01f
             && MathF.Abs(device.Left - MathF.Round(device.Left)) < 0.01f && MathF.Abs(device.Top - MathF.Round(device.Top)) < 0.01f) return Route.Filtered;
         return Route.Copied;
