@@ -79,6 +79,18 @@ public sealed class EventApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_event_entered_without_a_score_reports_the_first_rank_its_score_reaches_once()
+    {
+        // The stab event starts at no score: its first top promotes nothing, a score of C is then told once, from D.
+        Assert.False((await Ok(_client.Get("event/tops", ("event_id", 5))))["showable_phase_up"]!.GetValue<bool>());
+        await Ok(_client.Post("debug/events/add_score", ("event_id", 5), ("score", 4_400)));
+        var promoted = await Ok(_client.Get("event/tops", ("event_id", 5)));
+        Assert.True(promoted["showable_phase_up"]!.GetValue<bool>());
+        Assert.Equal((1, 2), (Int(promoted, "phase_up_previous_phase_id"), Int(promoted, "event_ranking_phase_id")));
+        Assert.False((await Ok(_client.Get("event/tops", ("event_id", 5))))["showable_phase_up"]!.GetValue<bool>());
+    }
+
+    [Fact]
     public async Task Rankings_cross_the_three_hundred_row_window_page_by_twenty_and_carry_a_user_for_every_row()
     {
         var around = await Ok(_client.Get("event/rankings/get_ranking_around_self", ("event_id", 4)));

@@ -51,8 +51,9 @@ public static class EventStandings
             var start = e.Id switch { 4 => 12_400, 3 => 23_000, _ => 0 };
             if (start > 0)
                 SetScore(c, e.Id, c.Account.Id, start);
-            // The ended event has nothing left to promote; the running one was entered at the lowest phase.
-            var shown = e.Id == 3 ? EventCatalog.PhaseOf(start) : Math.Min(1, EventCatalog.PhaseOf(start));
+            // The ended event has nothing left to promote; a running one was entered at the lowest phase, so the first
+            // rank a score reaches past it is reported, from a starting score as from none.
+            var shown = e.Id == 3 ? EventCatalog.PhaseOf(start) : 1;
             SandboxDb.Exec(c.Db, c.Tx, """
                 INSERT INTO event_reports (user_id, event_id, phase_shown, half_paid, final_paid, score_paid) VALUES ($u, $e, $p, 0, 0, 0)
                 """, ("$u", c.Account.Id), ("$e", e.Id), ("$p", shown));
