@@ -177,6 +177,66 @@ public sealed class BoxTests
         Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
     }
 
+    [Fact]
+    public void Small_still_buttons_with_shadows_or_rounded_borders_are_copied_in_from_one_picture_each_that_looks_as_the_library_draws_them()
+    {
+        static (TestWorld World, HeadlessTarget Target, List<Box> Buttons) Stage(bool pictures)
+        {
+            var t = new TestWorld();
+            t.Canvas.AddChild(new Box("Ground") { Gradient = new Gradient(45, s_stops) }).Fill();
+            var buttons = new List<Box>();
+            for (var i = 0; i < 12; i++)
+            {
+                // A shaded pill, a bordered ring with a see-through face, and an opaque shaded card, each a few times over.
+                var box = (i % 3) switch
+                {
+                    0 => new Box("Fill") { Radius = Box.Pill, Gradient = Gradient.Vertical(Color.Hex("#f3c66b"), Color.Hex("#de4f78")), Shadows = [new(0, 3, 6, Color.Black.WithAlpha(0.35f))] },
+                    1 => new Box("Ring") { Radius = Box.Pill, Color = Color.White.WithAlpha(0.3f), BorderWidth = 2.5f, BorderColor = Color.Hex("#f3c66b") },
+                    _ => new Box("Card") { Radius = 10, Color = Color.Hex("#f7f2ea"), Shadows = [new(0, 2, 4, Color.Black.WithAlpha(0.3f))] },
+                };
+                t.Canvas.AddChild(box).Place(40.3f + i % 4 * 260, 60.6f + i / 4 * 180, 200, 56 + i % 3 * 20);
+                buttons.Add(box);
+            }
+            t.Frames();
+            var target = new HeadlessTarget(t.Loop, 1704, 960);
+            if (!pictures) t.World.Service(() => new Rendering.Renderer(t.Loop)).Copies.MaxBytes = 0;
+            return (t, target, buttons);
+        }
+
+        // The library's drawing, with no room for pictures, in a world of its own.
+        byte[] reference;
+        var (plain, plainTarget, _) = Stage(pictures: false);
+        using (plain)
+        using (plainTarget)
+            reference = plainTarget.Draw().Bytes;
+        var (t, target, buttons) = Stage(pictures: true);
+        using var _t = t;
+        using var _target = target;
+        var copies = t.World.Service(() => new Rendering.Renderer(t.Loop)).Copies;
+        var kept = target.Draw().Bytes;
+        var (off, worst) = Difference(reference, kept);
+        // Blended as one picture, a few pixels where a curved edge meets its shadow round a few levels the other way.
+        var far = reference.Where((b, i) => Math.Abs(b - kept[i]) > 2).Count();
+        Assert.True(worst <= 8, $"a channel is off by {worst}");
+        Assert.True(far < kept.Length / 10_000, $"{far} channels are more than 2 off");
+        Assert.True(off < kept.Length / 25, $"{off} channels differ");
+        // Drawn again and again, still, they make no picture more; one whose look changes makes one, and the frame drawn
+        // by its area equals the frame drawn whole.
+        var made = copies.Made;
+        for (var i = 0; i < 3; i++)
+        {
+            t.Loop.InvalidateAll();
+            t.Frames();
+            Assert.Equal(kept, target.Draw().Bytes);
+        }
+        Assert.Equal(made, copies.Made);
+        buttons[4].BorderColor = Color.Hex("#3fb8c0");
+        t.Frames();
+        Assert.True(target.DrawChanged());
+        Assert.Equal(made + 1, copies.Made);
+        Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
+    }
+
     static (int Off, int Worst) Difference(byte[] expected, byte[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);

@@ -293,11 +293,17 @@ public class Box : Graphic
     /// <summary>
     /// A box whose drawing blends several large layers (a pattern over its fill, or a shadow under a see-through
     /// fill) or shades a gradient of many stops, or a large one at a slant, is kept as one picture of itself and copied
-    /// in while it stays where it is; an opaque box with a shadow draws faster than a copy would blend.
+    /// in while it stays where it is; so is a small one with a shadow or a rounded border (a button, a menu's medal, a
+    /// badge), whose blurred shadow and stroked outline cost the library several times the copy of its few pixels. A
+    /// large opaque box with a shadow draws faster than a copy would blend.
     /// </summary>
     bool WorthKeeping => FillShader == null
         && (_decorate != null || (_shadows.Length > 0 && !FillIsOpaque(1)) || _gradient is { Stops.Count: > 2 }
-            || (_gradient is { } slanted && !slanted.AlongAxis(out _) && Size.X * Size.Y >= LargeGradient));
+            || (_gradient is { } slanted && !slanted.AlongAxis(out _) && Size.X * Size.Y >= LargeGradient)
+            || (Size.X * Size.Y <= SmallKept && (_shadows.Length > 0 || (_radius > 0 && _borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null)))));
+
+    /// <summary>Layout units up to which a still box with a shadow or a rounded border is kept as a picture of itself.</summary>
+    const float SmallKept = 256 * 128;
 
     /// <summary>
     /// Layout units from which a gradient at a slant, which the library shades pixel by pixel on its general path, is
