@@ -98,7 +98,7 @@ public sealed class SelectQuestView : Node
             photo,
             new Decoration("Edge") { Radius = Sizes.PanelRadius, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Gold, Shadows = Shadows.Panel }.Fill());
 
-        // The running event's banner; without one, a quiet plate.
+        // The running event's banner; without one the player may join (none runs, or the first stages are still to clear), a quiet plate.
         _eventQuestButton.Place(Space.XL, 396, 424, 232);
         var eventPhoto = new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PanelRadius }.Fill();
         eventPhoto.Add(
@@ -106,8 +106,8 @@ public sealed class SelectQuestView : Node
             _eventQuestDefaultBanner.Fill().Add(
                 new Decoration("Glass") { Color = Palette.Glass, BorderWidth = 1, BorderColor = Palette.GlassEdge }.Fill(),
                 Ui.Text(TextStyle.Heading, "EVENT", TextTone.Gold, TextAlign.Center).Place(0, 82, 424, 16),
-                Ui.Text(TextStyle.Strong, "開催中のイベントはありません", TextTone.OnDark, TextAlign.Center).Place(0, 104, 424, 28),
-                Ui.Text(TextStyle.Caption, "イベントが始まると、ここから参加できます", TextTone.Mist, TextAlign.Center).Place(0, 136, 424, 20)));
+                Ui.Text(TextStyle.Strong, "参加できるイベントはありません", TextTone.OnDark, TextAlign.Center).Place(0, 104, 424, 28),
+                Ui.Text(TextStyle.Caption, "参加できるようになると、ここから入れます", TextTone.Mist, TextAlign.Center).Place(0, 136, 424, 20)));
         _eventQuestButton.Add(new Box("Hit") { Color = Palette.Glass.WithAlpha(0) }.Fill(), eventPhoto,
             new Decoration("Edge") { Radius = Sizes.PanelRadius, Color = Color.Clear, BorderWidth = 2, BorderColor = Palette.Gold }.Fill(), _eventLive.Place(16, 14, 150, 26));
         Add(_lastQuestButton, _eventQuestButton, _sheet);

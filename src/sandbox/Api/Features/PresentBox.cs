@@ -102,7 +102,7 @@ public static class Presents
     public static void Welcome(ApiContext c)
     {
         var until = c.Now.AddDays(30);
-        Add(c, 0, 300, "ようこそ汐見坂学園へ！　はじめのプレゼントです", until, c.Now.AddMinutes(1));
+        Add(c, 0, 300, "ようこそ宵凪学院へ！　はじめのプレゼントです", until, c.Now.AddMinutes(1));
         int[] items = [101, 111, 102, 112, 201, 202, 203, 301];
         for (var i = 0; i < 20; i++)
         {

@@ -7,26 +7,28 @@ namespace Sorvell.Shell.Toolkit.Tutorial;
 
 /// <summary>
 /// A finger that points at a control and bobs back and forth along its own length for as long as it exists. Its
-/// picture points down with its tip <see cref="Reach"/> below the node's origin, so that a finger placed half its
-/// length above a control (the usual offset of 50) touches the control's middle; the type turns it.
+/// picture points down with its tip some way below the node's origin (<see cref="Reach"/> for the pointing finger, so
+/// that one placed half its length above a control, the usual offset of 50, touches the control's middle); the type
+/// turns it.
 /// </summary>
 public sealed class TutorialFinger : Node
 {
-    /// <summary>How far the tip stands from the finger's origin, along the way it points.</summary>
+    /// <summary>How far the pointing finger's tip stands from its origin, along the way it points.</summary>
     public const float Reach = 50;
 
     readonly Node _finger;
     readonly Node _art;
     Tween? _bob;
 
-    public TutorialFinger(string name, string picture) : base(name)
+    /// <param name="reach">How far the tip stands from the origin: the long press's finger holds its press at its origin.</param>
+    public TutorialFinger(string name, string picture, float reach) : base(name)
     {
         At(0.5f, 0.5f).Sized(0, 0);
         BlocksInput = false;
         _finger = new Node("Finger").At(0.5f, 0.5f).Sized(0, 0);
         var art = new BuiltinPicture(picture, 2f, "Picture") { PreserveAspect = true };
         // The tip of the finger is at the bottom middle of its picture.
-        art.At(0.5f, 0.5f, 0, -Reach).Sized(84, 112);
+        art.At(0.5f, 0.5f, 0, -reach).Sized(84, 112);
         art.Pivot = new Vector2(0.5f, 0.06f);
         _finger.Add(art);
         _art = art;

@@ -7,9 +7,9 @@ public static class TutorialTemplates
 
     public static TutorialStencilWindow TutorialStencilPanel() => new();
 
-    public static TutorialFinger TutorialFinger() => new("TutorialFinger", TutorialArt.Finger);
+    public static TutorialFinger TutorialFinger() => new("TutorialFinger", TutorialArt.Finger, Sorvell.Shell.Toolkit.Tutorial.TutorialFinger.Reach);
 
-    public static TutorialFinger TutorialFingerLongPush() => new("TutorialFingerLongPush", TutorialArt.FingerLongPush);
+    public static TutorialFinger TutorialFingerLongPush() => new("TutorialFingerLongPush", TutorialArt.FingerLongPush, 0);
 
     public static TutorialArrow TutorialArrow() => new();
 
