@@ -42,19 +42,28 @@ public sealed class LaunchTrace
     public void Mark(string what)
     {
         if (!On) return;
-        var line = string.Create(CultureInfo.InvariantCulture, $"{what} at {SinceStart():0} ms");
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{what} at {SinceStart():0} ms ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled so far, in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms)");
         if (_log != null) _log.Debug("launch", line);
         else _early.Add(line);
     }
 
-    /// <summary>One frame: its step and its drawing (0 when nothing was drawn), in milliseconds.</summary>
+    long _compiled;
+    TimeSpan _compiling;
+
+    /// <summary>
+    /// One frame: its step and its drawing (0 when nothing was drawn), in milliseconds, and what the runtime compiled
+    /// on the main thread since the frame before (methods without code compiled ahead, and those made faster).
+    /// </summary>
     public void Frame(double stepMs, double drawMs, bool drew)
     {
         if (!On || _log == null) return;
         // A start that never becomes usable (a failed set-up) is not traced for ever.
         if (++_frame > 2000) _framesLeft = 0;
+        var (compiled, compiling) = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
         _log!.Debug("launch", string.Create(CultureInfo.InvariantCulture,
-            $"frame {_frame} at {SinceStart():0} ms: step {stepMs:0.0} ms{(drew ? $", draw {drawMs:0.0} ms" : "")}"));
+            $"frame {_frame} at {SinceStart():0} ms: step {stepMs:0.0} ms{(drew ? $", draw {drawMs:0.0} ms" : "")}, compiled {compiled - _compiled} in {(compiling - _compiling).TotalMilliseconds:0.0} ms"));
+        (_compiled, _compiling) = (compiled, compiling);
         if (_framesLeft > 0) _framesLeft--;
     }
 
