@@ -10,6 +10,7 @@ using Sorvell.Pilot;
 using Sorvell.Screens.Story;
 using Sorvell.Screens.StoryArchive;
 using Sorvell.Shell.Controllers;
+using Sorvell.Shell.Toolkit;
 
 namespace Sorvell.Flows.Tests;
 
@@ -438,7 +439,7 @@ public sealed class ArchiveFaultTests
     }
 
     [Fact]
-    public void The_grounds_painted_ahead_are_one_a_side_at_rest_and_let_go_with_the_ground_copies_when_the_archive_is_put_away()
+    public void The_grounds_painted_ahead_are_one_a_side_at_rest_and_let_go_with_the_ground_copies_and_the_photos_when_the_archive_is_put_away()
     {
         var (game, view) = AtCarousel();
         using var _ = game;
@@ -452,20 +453,24 @@ public sealed class ArchiveFaultTests
         Assert.Equal(2, view.PaintingsHeldAhead);
         Assert.True(view.GroundCopiesHeld);
         var shown = view.Painting;
-        // Put away (as under a story), the copies and the neighbours' paintings go, and the shown painting stays; back,
-        // they are painted again once it has rested.
+        var photos = view.FindAll<AsyncTextureLoader>().Where(l => l.LetGoWhileHidden && l.ActiveInTree && l.IsLoaded).ToList();
+        Assert.True(photos.Count >= 3, $"{photos.Count} cards' photos on show");
+        // Put away (as under a story), the copies, the neighbours' paintings and the cards' photos go, and the shown
+        // painting stays; back, the photos are asked for again at once and the rest painted again once it has rested.
         view.Active = false;
         game.Wait(1);
         Assert.Equal(0, view.GroundsPaintedAhead);
         Assert.Equal(0, view.PaintingsHeldAhead);
         Assert.False(view.GroundCopiesHeld);
         Assert.Same(shown, view.Painting);
+        Assert.All(photos, p => Assert.True(p.PictureLetGo && p.Picture.Sprite == null, p.Name));
         view.Active = true;
         game.Wait(1);
         game.DrawChanged();
         Assert.Equal(2, view.GroundsPaintedAhead);
         Assert.Equal(2, view.PaintingsHeldAhead);
         Assert.True(view.GroundCopiesHeld);
+        Assert.All(photos, p => Assert.True(p.IsLoaded && !p.PictureLetGo, p.Name));
         game.AssertNoUnexpectedErrors();
     }
 }

@@ -24,7 +24,7 @@ public sealed class ChapterScrollCell : Node
     readonly Label _title;
     readonly Label _sideTitle;
     readonly Label _number;
-    readonly AsyncTextureLoader _icon = new(TextureFit.Cover, "Icon");
+    readonly AsyncTextureLoader _icon = new(TextureFit.Cover, "Icon") { LetGoWhileHidden = true };
     readonly ClipPlayer _anim;
     readonly SoundingButton _button = new("CellButton");
     readonly Node _photo;

@@ -38,7 +38,7 @@ public sealed partial class ChapterScrollView : Node, IScrollHandler
     public const float Pitch = 400;
 
     readonly Carousel _carousel;
-    readonly AsyncTextureLoader _chapterTexture = new(TextureFit.Cover, "ChapterPhoto") { KeepWhileLoading = true };
+    readonly AsyncTextureLoader _chapterTexture = new(TextureFit.Cover, "ChapterPhoto") { KeepWhileLoading = true, LetGoWhileHidden = true };
     readonly AsyncTextureLoader _bgTexture = new(TextureFit.Cover, "ChapterBlur") { KeepWhileLoading = true, GrowToScreen = true };
     readonly KitButton _readButton = Ui.PrimaryButton("読む", Sizes.Button + 4);
     readonly Node _month = new("Month");

@@ -97,7 +97,7 @@ public sealed class StoryDetailView : ArchivePanel
     {
         var character = DataCacheService.SharedInstance.CharacterList?.GetCharacter(characterId);
         var frame = new Node("Actress:" + characterId).Sized(76, 76);
-        var picture = new AsyncTextureLoader(TextureFit.Cover, "Picture");
+        var picture = new AsyncTextureLoader(TextureFit.Cover, "Picture") { LetGoWhileHidden = true };
         frame.Add(
             new Decoration("Rim") { Radius = Box.Pill, Color = Palette.Year(character?.YearTypeId ?? 2), Shadows = Shadows.Cell }.Fill(),
             new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = 34 }.Add(new Box("Mist") { Color = Palette.Mist }.Fill(), picture.Fill()).Fill(4, 4, 4, 4));

@@ -22,7 +22,7 @@ public sealed class StoryListView : ArchivePanel
     readonly ScrollRectPooling _pooling;
     readonly StoryDetailView _detailView;
     readonly Node _empty;
-    readonly AsyncTextureLoader _photo = new(TextureFit.Cover, "ChapterPhoto");
+    readonly AsyncTextureLoader _photo = new(TextureFit.Cover, "ChapterPhoto") { LetGoWhileHidden = true };
     readonly Label _heroNumber = Ui.Text(TextStyle.Heading, "", TextTone.Ink, name: "HeroNumber").Colored(Palette.Coral);
     readonly MonthNumeral _heroMonth = new(NumeralSize.Hero, Palette.OnDark, "HeroMonth");
     readonly Label _heroText = Ui.Text(TextStyle.Body, "", TextTone.OnDark, name: "HeroText").Wrapping();
@@ -131,7 +131,7 @@ public sealed class StoryListView : ArchivePanel
             if (character == null) continue;
             _castIds.Add(id);
             if (_castIds.Count > MostCast) continue;
-            var picture = new AsyncTextureLoader(TextureFit.Cover, "Picture");
+            var picture = new AsyncTextureLoader(TextureFit.Cover, "Picture") { LetGoWhileHidden = true };
             _cast.Add(new Node("Cast:" + id).Sized(60, 60).Add(
                 new Decoration("Rim") { Radius = Box.Pill, Color = Palette.Year(character.YearTypeId), Shadows = Shadows.Cell }.Fill(),
                 new Node("Clip") { Clip = ClipMode.Rounded, ClipRadius = 27 }.Add(new Box("Mist") { Color = Palette.Mist }.Fill(), picture.Fill()).Fill(3, 3, 3, 3)));

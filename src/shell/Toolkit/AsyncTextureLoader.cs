@@ -59,11 +59,28 @@ public sealed class AsyncTextureLoader : Node
     /// </summary>
     public bool GrowToScreen { get; init; }
 
+    /// <summary>
+    /// The picture is let go while the loader is out of the live tree (its screen put away under another: the archive
+    /// under a story), so that its pixels are not held while nothing shows them, and asked for again when it comes
+    /// back. For pictures that come again quickly from the caches (a list's photos and faces); not for a backdrop that
+    /// must stand at once.
+    /// </summary>
+    public bool LetGoWhileHidden { get; init; }
+
+    /// <summary>How the picture on show was asked for, to ask again when it comes back (see <see cref="LetGoWhileHidden"/>).</summary>
+    Action? _again;
+
+    bool _letGo;
+
+    /// <summary>Whether the picture was let go while hidden and waits to be asked for again.</summary>
+    public bool PictureLetGo => _letGo;
+
     /// <summary>Loads an asset through the asset manager.</summary>
     public void Load(string? assetCode)
     {
         if (assetCode == AssetCode && IsLoaded) return;
         var request = Begin(assetCode);
+        _again = () => Load(assetCode);
         if (string.IsNullOrEmpty(assetCode)) return;
         AssetManager.SharedInstance.GetAsset(assetCode).GetMainAssetAsync<Texture>(texture => Arrived(request, texture));
     }
@@ -73,7 +90,24 @@ public sealed class AsyncTextureLoader : Node
     {
         if (path == AssetCode && IsLoaded) return;
         var request = Begin(path);
+        _again = () => LoadBuiltin(path, density);
         LocalResourceAsyncLoader.Load<Texture>(this, path, density, GrowToScreen, texture => Arrived(request, texture));
+    }
+
+    protected override void OnDisable()
+    {
+        if (!LetGoWhileHidden || _picture.Sprite == null || _again == null) return;
+        // A load under way ends with the loader's routines, or lands on a newer request and is dropped.
+        ++_request;
+        _picture.Sprite = null;
+        _letGo = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_letGo) return;
+        _letGo = false;
+        _again?.Invoke();
     }
 
     /// <summary>Shows a picture had already (one loaded ahead) under its code, as if it had just arrived for it.</summary>
@@ -81,6 +115,8 @@ public sealed class AsyncTextureLoader : Node
     {
         if (code == AssetCode && IsLoaded) return;
         Arrived(Begin(code), texture);
+        // Had from elsewhere, it cannot be asked for again: it is kept while hidden.
+        _again = null;
     }
 
     /// <summary>Hides the loader until the picture under way has arrived; then it shows itself.</summary>
@@ -98,6 +134,7 @@ public sealed class AsyncTextureLoader : Node
     int Begin(string? code)
     {
         AssetCode = code;
+        _letGo = false;
         if (!KeepWhileLoading || string.IsNullOrEmpty(code)) _picture.Sprite = null;
         return ++_request;
     }
