@@ -89,6 +89,29 @@ public sealed class CrashCheckTests
         }
     }
 
+    /// <summary>
+    /// The judgement after a kill of the published game online: the standing before the round, what the tool saw
+    /// committed before the kill, and after it. Names the measure that a kill took back or kept in part.
+    /// </summary>
+    [Theory]
+    [InlineData("draw", "draws=10;wallet=900:0", "draws=10;wallet=900:0", "draws=20;wallet=400:0", null)]
+    [InlineData("draw", "draws=10;wallet=900:0", "draws=10;wallet=900:0", "draws=10;wallet=900:0", null)]
+    [InlineData("draw", "draws=10;wallet=900:0", "draws=10;wallet=900:0", "draws=10;wallet=400:0", "kept in part")]
+    [InlineData("draw", "draws=10;wallet=900:0", "draws=20;wallet=400:0", "draws=10;wallet=900:0", "seen committed")]
+    [InlineData("deck", "copies=40;stages=3:9", "copies=40;stages=3:9", "copies=39;stages=3:9", "copies fell")]
+    [InlineData("quest", "session=0;in_quest=0;exp=5;st=90", "session=0;in_quest=0;exp=5;st=90", "session=1;in_quest=1;exp=5;st=80", null)]
+    [InlineData("quest", "session=0;in_quest=0;exp=5;st=90", "session=0;in_quest=0;exp=5;st=90", "session=1;in_quest=0;exp=5;st=90", "kept in part")]
+    [InlineData("quest", "session=1;in_quest=1;exp=5", "session=1;in_quest=1;exp=5", "session=0;in_quest=0;exp=9", null)]
+    [InlineData("quest", "session=1;in_quest=1;exp=5", "session=1;in_quest=1;exp=5", "session=0;in_quest=1;exp=5", "kept in part")]
+    public void The_judgement_of_an_online_kill_names_a_write_kept_in_part_or_a_kept_measure_taken_back(string feature, string before, string committed,
+        string after, string? said)
+    {
+        var kind = feature switch { "draw" => CrashPublishedFeatures.Feature.Draw, "deck" => CrashPublishedFeatures.Feature.DeckSave, _ => CrashPublishedFeatures.Feature.Quest };
+        var found = CrashPublishedFeatures.Whole(kind, CrashFeatures.Parse(before), CrashFeatures.Parse(committed), CrashFeatures.Parse(after));
+        if (said == null) Assert.Null(found);
+        else Assert.True(found?.Contains(said, StringComparison.Ordinal) == true, $"the judgement said {found ?? "nothing"}");
+    }
+
     static void Cut(string file)
     {
         var bytes = File.ReadAllBytes(file);

@@ -248,7 +248,7 @@ public static class CrashFeatures
     }
 
     /// <summary>What must agree across the tables whatever was written last.</summary>
-    static string? Agrees(SqliteConnection db, long player)
+    internal static string? Agrees(SqliteConnection db, long player)
     {
         long Count(string sql) => Convert.ToInt64(Scalar(db, sql, player) ?? 0L, CultureInfo.InvariantCulture);
         if (Count("SELECT COUNT(*) FROM user_decks WHERE user_id = $u AND in_quest != 0") != Count("SELECT COUNT(*) FROM user_quest_sessions WHERE user_id = $u"))

@@ -18,6 +18,7 @@ namespace Sorvell.Dev;
 /// scratch file outlives the start, each cached file is byte for byte a file of the pack, and the sandbox's database
 /// is whole and keeps every account it had. Between two rounds the player's settings are changed as the settings
 /// screen changes them, and every start after finds them as last saved, with every preference the profile held.
+/// Then the online rounds of <see cref="CrashPublishedFeatures"/>: killed while it draws, saves a deck or plays a quest.
 /// </summary>
 public static class CrashPublished
 {
@@ -38,7 +39,7 @@ public static class CrashPublished
         public SavedSettings Settings { get; } = new();
     }
 
-    public static int Drive(int kills, int seed)
+    public static int Drive(int kills, int seed, int onlineKills = 0)
     {
         using var session = WindowSession.Open(out var problem);
         if (session == null)
@@ -88,6 +89,16 @@ public static class CrashPublished
             + string.Join(", ", moments.OrderBy(m => m.Key).Select(m => $"{m.Value} {Describe(m.Key)}"))
             + $") in {watch.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s, nothing lost (seed {seed}, "
             + $"{seen.Accounts} sandbox accounts and {seen.Settings.Count} saved settings kept)");
+        if (onlineKills > 0)
+        {
+            if (CrashPublishedFeatures.Drive(session, onlineKills, random, out var done) is { } lost)
+            {
+                Console.Error.WriteLine($"crash: the published game (seed {seed}): {lost}");
+                Console.Error.WriteLine($"crash: repeat with ./dev crash --published --seed {seed} --kills {kills} --online-kills {onlineKills}");
+                return 1;
+            }
+            Console.WriteLine("crash: " + done);
+        }
         return 0;
     }
 

@@ -38,6 +38,7 @@ public static class CrashVerb
         var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
         var child = new Option<string?>("--child") { Description = "Be the writer, in this profile folder." };
         var published = new Option<bool>("--published") { Description = "Kill the published game itself in its window (see CrashPublished)." };
+        var onlineKills = new Option<int>("--online-kills") { DefaultValueFactory = _ => 6, Description = "With --published: kills of the game online while it draws, saves a deck or plays a quest." };
         var shopKills = new Option<int>("--shop-kills") { DefaultValueFactory = _ => 10, Description = "Kills of a game buying in the shop (see CrashPurchases)." };
         var shopOnly = new Option<bool>("--shop-only") { Description = "Only the shop's kills." };
         var purchaseChild = new Option<string?>("--purchase-child") { Description = "Be the buying game, in this profile folder." };
@@ -48,7 +49,7 @@ public static class CrashVerb
         var requests = new Option<int>("--requests") { DefaultValueFactory = _ => 400, Description = "As the writing game: end after this many requests." };
         var home = new Option<bool>("--home") { Description = "As the writing game: only start and go home, as the next start after the kills." };
         var command = new Command("crash", "Kill a writing game process again and again; check nothing saved is lost.")
-            { kills, seed, child, published, shopKills, shopOnly, purchaseChild, settle, featureKills, featuresOnly, featureChild, home, requests };
+            { kills, seed, child, published, onlineKills, shopKills, shopOnly, purchaseChild, settle, featureKills, featuresOnly, featureChild, home, requests };
         command.Hidden = true;
         command.SetAction(parsed =>
         {
@@ -57,7 +58,7 @@ public static class CrashVerb
             if (parsed.GetValue(purchaseChild) is { } shopDir) return CrashPurchases.Child(shopDir, s, parsed.GetValue(settle));
             if (parsed.GetValue(featureChild) is { } featureDir) return CrashFeatures.Child(featureDir, s, parsed.GetValue(home), parsed.GetValue(requests));
             if (parsed.GetValue(featuresOnly)) return CrashFeatures.Drive(parsed.GetValue(featureKills), s);
-            if (parsed.GetValue(published)) return CrashPublished.Drive(Math.Max(1, parsed.GetValue(kills)), s);
+            if (parsed.GetValue(published)) return CrashPublished.Drive(Math.Max(1, parsed.GetValue(kills)), s, parsed.GetValue(onlineKills));
             var written = parsed.GetValue(shopOnly) ? 0 : Drive(Math.Max(1, parsed.GetValue(kills)), s);
             if (written == 0 && parsed.GetValue(shopKills) > 0)
                 written = CrashPurchases.Drive(parsed.GetValue(shopKills), s);
