@@ -58,7 +58,7 @@ static class CrashPublishedFeatures
         {
             // The features in turn from one drawn from the seed, so that a short run meets all three.
             var feature = (Feature)((first + round) % 3);
-            var delayMs = random.Next(0, feature == Feature.Quest ? 9000 : 1500);
+            var delayMs = random.Next(0, feature == Feature.Quest ? 15000 : 1500);
             var before = standing;
             var game = session.Start(frameLog: true, feature switch
             {
@@ -186,7 +186,7 @@ static class CrashPublishedFeatures
                     var dialog = Dialog(session);
                     var (x, y) = dialog.Count > 0 ? (dialog.X, dialog.Y) : s_questTaps[tap % s_questTaps.Length];
                     session.Click(x, y);
-                    WindowSession.Pause(0.6 + random.NextDouble());
+                    WindowSession.Pause(0.4 + 0.6 * random.NextDouble());
                     if (tap % 3 == 2) committed = Read(session, committed);
                 }
                 break;
