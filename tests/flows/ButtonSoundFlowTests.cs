@@ -3,6 +3,7 @@ using Sorvell.Engine.Controls;
 using Sorvell.Engine.Core;
 using Sorvell.Engine.Input;
 using Sorvell.Engine.Tree;
+using Sorvell.Screens;
 using Sorvell.Shell.App;
 using Sorvell.Shell.Skin;
 using Xunit.Abstractions;
@@ -11,21 +12,30 @@ namespace Sorvell.Flows.Tests;
 
 /// <summary>
 /// A click makes one click sound: every control a player can reach on every screen of the gallery is tapped in turn,
-/// and then the back key pressed, and the sounds each of them requested are counted.
+/// and then the back key pressed, and the sounds each of them requested are counted. The gallery is split in parts
+/// that run side by side.
 /// </summary>
-public sealed class ButtonSoundFlowTests(ITestOutputHelper output)
+public abstract class ButtonSoundFlowTests(ITestOutputHelper output, int part)
 {
+    /// <summary>Two: each part builds a game a screen at a time, and more of them side by side ask too much memory.</summary>
+    const int Parts = 2;
+
     /// <summary>The sounds of a click itself; what a click sets off (a dialog's alert, a story's release) is not one.</summary>
     static readonly Dictionary<string, string> s_clickSounds = new[] { ButtonSounds.Tap, ButtonSounds.Back, ButtonSounds.Ok, "empty" }
         .ToDictionary(AssetDictionary.GetSoundEffect, name => name);
 
-    public static TheoryData<string> Entries => [.. Sorvell.Screens.GalleryTable.Entries.Select(e => e.Name)];
-
-    [Theory]
-    [MemberData(nameof(Entries))]
-    public void Every_control_of_the_screen_and_the_back_key_sound_at_most_once_and_a_sounding_button_as_it_says(string name)
+    [Fact]
+    public void Every_control_of_each_screen_and_the_back_key_sound_at_most_once_and_a_sounding_button_as_it_says()
     {
-        var entry = Sorvell.Screens.GalleryTable.Entries.Single(e => e.Name == name);
+        var faults = new List<string>();
+        foreach (var entry in GalleryTable.Entries.Where((_, i) => i % Parts == part))
+            Check(entry, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    void Check(GalleryEntry entry, List<string> found)
+    {
+        var name = entry.Name;
         var options = entry.Options(Sorvell.Pilot.PackLocator.Find());
         using var pilot = Sorvell.Pilot.Pilot.Empty(new Sorvell.Pilot.PilotOptions { Client = options });
         using var _ = World.Enter(pilot.World);
@@ -55,7 +65,7 @@ public sealed class ButtonSoundFlowTests(ITestOutputHelper output)
         var back = ClickSounds(Observations.Of(pilot.World).Take().Sounds);
         output.WriteLine($"{name} | back key | {string.Join(",", back)}");
         if (back.Count > 1) faults.Add($"the back key: {string.Join(", ", back)}");
-        Assert.True(faults.Count == 0, $"{name}: " + string.Join("; ", faults));
+        if (faults.Count > 0) found.Add($"{name}: " + string.Join("; ", faults));
     }
 
     static List<string> ClickSounds(List<string> codes) => [.. codes.Where(s_clickSounds.ContainsKey).Select(code => s_clickSounds[code])];
@@ -68,3 +78,7 @@ public sealed class ButtonSoundFlowTests(ITestOutputHelper output)
         return string.Join("/", names);
     }
 }
+
+public sealed class ButtonSoundsA(ITestOutputHelper output) : ButtonSoundFlowTests(output, 0);
+
+public sealed class ButtonSoundsB(ITestOutputHelper output) : ButtonSoundFlowTests(output, 1);
