@@ -3,6 +3,7 @@ using Sorvell.Engine.Storage;
 using Sorvell.Protocol.Core;
 using Sorvell.Screens.Events;
 using Sorvell.Screens.Events.EventRankings;
+using Sorvell.Screens.Events.EventTops;
 using Sorvell.Screens.Gacha;
 using Sorvell.Screens.Home;
 using Sorvell.Shell.Controllers;
@@ -16,6 +17,17 @@ public sealed class EventTopFlowTests
         game.World.Loop.Scenes.Find(Vantor.Controllers.SceneController.GetSceneName(typeof(T)))?.Roots.OfType<T>().FirstOrDefault(c => c.IsAlive);
 
     static Pilot.Pilot Home(Pilot.Pilot game) => EventRoad.Home(game);
+
+    /// <summary>A reward's amount ("×180") stands inside its row with room to spare, not against the frame's edge.</summary>
+    static void AssertAmountsClearOfTheEdge(IEnumerable<EventRewardItem> rows)
+    {
+        foreach (var row in rows)
+        {
+            var (frame, amount) = (row.WorldBounds, row.AmountLabel.WorldBounds);
+            Assert.True(amount.X >= frame.X && frame.XMax - amount.XMax >= 12,
+                $"{row.AmountText} spans {amount.X:0}..{amount.XMax:0} in a row of {frame.X:0}..{frame.XMax:0}");
+        }
+    }
 
     [Fact]
     public void A_player_who_has_not_cleared_the_guide_stage_is_told_so_and_stays_home()
@@ -55,8 +67,10 @@ public sealed class EventTopFlowTests
         Assert.Equal("half", top.Chain.Step);
         Assert.Equal(3, top.RankingRewardView.ShownPhase);
         Assert.All(top.RankingRewardView.Rows, r => Assert.Equal("Bランクのランキング報酬です", r.MessageText));
+        AssertAmountsClearOfTheEdge(top.RankingRewardView.Rows);
         game.Tap("閉じる").Until("ポイント報酬獲得").Wait(0.3);
         Assert.Equal(4, top.ScoreRewardView.Rows.Count);
+        AssertAmountsClearOfTheEdge(top.ScoreRewardView.Rows);
         // The back key closes the last popup as its button does, and the chain ends.
         game.Key(Engine.Input.Key.Escape).UntilTrue(() => top.Chain.Step == "done" && !top.ScoreRewardView.Active, "the chain's end");
 

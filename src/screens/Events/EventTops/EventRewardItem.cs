@@ -14,6 +14,9 @@ public sealed class EventRewardItem : Node
     public const float RowWidth = 560;
     public const float RowHeight = 76;
 
+    /// <summary>Room between the amount and the row's right edge.</summary>
+    public const float AmountInset = 18;
+
     readonly AsyncTextureLoader _textureLoader = new(TextureFit.Contain, "RewardImage");
     readonly Label _name = Ui.Text(TextStyle.Row, name: "Name").OneLine(ellipsis: true);
     readonly Label _message = Ui.Text(TextStyle.Caption, "", TextTone.Secondary, name: "Message").OneLine(ellipsis: true);
@@ -24,7 +27,9 @@ public sealed class EventRewardItem : Node
         this.Sized(RowWidth, RowHeight);
         var photo = new Node("Photo") { Clip = ClipMode.Rounded, ClipRadius = Sizes.PhotoRadius }.Place(10, 6, 64, 64);
         photo.Add(new Decoration("Ground") { Color = Palette.Mist }.Fill(), _textureLoader.Fill());
-        Add(Ui.ItemFrame().Fill(), photo, _name.Place(88, 10, 340, 28), _message.Place(88, 42, 340, 22), _amount.Place(430, 0, 116, RowHeight));
+        // The amount keeps to the row's right edge: a list narrows its rows to the room beside its bar.
+        Add(Ui.ItemFrame().Fill(), photo, _name.Place(88, 10, 340, 28), _message.Place(88, 42, 340, 22),
+            _amount.Sized(116, RowHeight).At(1, 0.5f, -AmountInset, 0));
     }
 
     public string NameText => _name.Text;
@@ -32,6 +37,8 @@ public sealed class EventRewardItem : Node
     public string MessageText => _message.Text;
 
     public string AmountText => _amount.Text;
+
+    public Label AmountLabel => _amount;
 
     /// <summary>A ranking reward: the phase it was won in, and the rank for the final one.</summary>
     public void Set(int finalRank, ViewContent content, bool firstHalf, int phaseId, string? phaseName)

@@ -36,8 +36,8 @@ public sealed class RankingRewardView : Node
             marks.Add(mark.Fill());
             _rankingPhaseMarks.Add(mark);
         }
-        var list = Ui.List(EventRewardItem.RowWidth + 8, 200, out _rows, Space.S);
-        _window.Body.Add(marks, _finalFirstHalfRankingReward, _finalRankingReward, _rank.Place(96, 30, 300, 44), list.Place(0, 90, EventRewardItem.RowWidth + 8, 200),
+        var list = Ui.List(EventRewardItem.RowWidth + Ui.ListGutter, 200, out _rows, Space.S);
+        _window.Body.Add(marks, _finalFirstHalfRankingReward, _finalRankingReward, _rank.Place(96, 30, 300, 44), list.Place(0, 90, EventRewardItem.RowWidth + Ui.ListGutter, 200),
             _closeButton.Place((WindowSizeX - 200) / 2 - 44, 300, 200, 44));
         Add(Ui.Curtain(), _window);
         Active = false;

@@ -18,10 +18,10 @@ public sealed class ScoreRewardView : Node
     {
         Fill();
         _window.At(0.5f, 0.5f);
-        var list = Ui.List(EventRewardItem.RowWidth + 8, 268, out _rows, Space.S);
+        var list = Ui.List(EventRewardItem.RowWidth + Ui.ListGutter, 268, out _rows, Space.S);
         _window.Body.Add(
-            Ui.Text(TextStyle.Body, "イベントポイントが目標に届きました！", TextTone.Secondary, TextAlign.Center, "Lead").Place(0, 0, EventRewardItem.RowWidth + 8, 24),
-            list.Place(0, 32, EventRewardItem.RowWidth + 8, 258),
+            Ui.Text(TextStyle.Body, "イベントポイントが目標に届きました！", TextTone.Secondary, TextAlign.Center, "Lead").Place(0, 0, EventRewardItem.RowWidth + Ui.ListGutter, 24),
+            list.Place(0, 32, EventRewardItem.RowWidth + Ui.ListGutter, 258),
             _closeButton.Place((Window.SizeOf(WindowSize.M).X - 200) / 2 - 44, 300, 200, 44));
         Add(Ui.Curtain(), _window);
         Active = false;
