@@ -20,7 +20,11 @@ public static class BenchIdle
 {
     /// <summary>The frames of one measurement, classed by what happened in them.</summary>
     public sealed record Figure(bool Rested, int Still, long StillBytes, int StillAllocating, int Drawn, long DrawnBytes, int Work, long WorkBytes,
-        List<(string Type, int Ticks)>? Types, double StillMicroseconds);
+        List<(string Type, int Ticks)>? Types, double StillMicroseconds)
+    {
+        /// <summary>The main thread's work in all the measured frames (stepping, drawing and ending each), in microseconds.</summary>
+        public double Microseconds { get; init; }
+    }
 
     public static void Run(BenchFigures figures)
     {
@@ -84,7 +88,12 @@ public static class BenchIdle
     {
         using var game = Pilot.Pilot.Start(new Pilot.PilotOptions { Client = new ClientOptions { ContentDir = Repo.DefaultPack, Online = true } });
         Pilot.OnlineRoad.StartHome(game);
-        Print(figures, "online_home.1136x640", Measure(game));
+        var home = Measure(game);
+        Print(figures, "online_home.1136x640", home);
+        // Her breathing keeps the home drawing: the main thread's share of a core for it, here at 60 frames a second
+        // (the window's default is 30), as a guide to the window's figure.
+        figures.Print("cpu.online_home_frames_percent", home.Microseconds / 2e6 * 100, null, " %",
+            $"the main thread's frame work over the 120 frames of two seconds, in this process; {home.Drawn} of them drew");
     }
 
     /// <summary>
@@ -151,6 +160,7 @@ public static class BenchIdle
         var mixer = world.Service(() => new AudioMixer());
         var heard = new (AudioClip? Clip, bool Playing)[64];
         int stillFrames = 0, stillAllocating = 0, drawn = 0, work = 0;
+        var total = 0.0;
         long stillBytes = 0, drawnBytes = 0, workBytes = 0;
         var stillCosts = new List<double>(120);
         using var gate = new ManualResetEventSlim();
@@ -187,6 +197,7 @@ public static class BenchIdle
         for (var f = 0; f < count; f++)
         {
             var (drew, worked, made, cost, _) = frames[f];
+            total += cost;
             // Work that ended lands in a later frame; the count of ended work is lowered by a continuation on the pool,
             // which a loaded machine may run a frame late: a change from the frame before to the frame after counts.
             worked |= frames[Math.Max(0, f - 1)].Ended != frames[Math.Min(count, f + 2)].Ended;
@@ -201,7 +212,10 @@ public static class BenchIdle
             }
         }
         return new Figure(rested, stillFrames, stillBytes, stillAllocating, drawn, drawnBytes, work, workBytes,
-            stillAllocating > 0 ? SampleTypes(pilot) : null, BenchFigures.Median(stillCosts));
+            stillAllocating > 0 ? SampleTypes(pilot) : null, BenchFigures.Median(stillCosts))
+        {
+            Microseconds = total,
+        };
     }
 
     /// <summary>
