@@ -107,7 +107,7 @@ public static class BenchBattle
             figures.Print($"frame.battle.{w}x{h}.median_ms", BenchFigures.Median(log.Costs), null, " ms");
             log.PrintWaiting(figures, $"frame.battle.{w}x{h}");
             log.PrintShares(figures, $"frame.battle.{w}x{h}", 10);
-            log.PrintSlowest(figures, $"frame.battle.{w}x{h}", 3);
+            log.PrintSlowest(figures, $"frame.battle.{w}x{h}", 4);
             var frames = new List<double>();
             // What each half costs alone: the sprite instances without the models, and the models without them.
             var scene = pilot.World.Loop.Scenes.Find("BenchBattle")!;
@@ -122,6 +122,7 @@ public static class BenchBattle
             frames.Clear();
             for (var f = 0; f < 120; f++) frames.Add(BenchPilot.Frame(pilot));
             figures.Print($"frame.battle_models_only.{w}x{h}.p99_ms", BenchFigures.Percentile(frames, 0.99), null, " ms");
+            figures.Print($"frame.battle_models_only.{w}x{h}.median_ms", BenchFigures.Median(frames), null, " ms");
         }
     }
 

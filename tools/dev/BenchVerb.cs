@@ -33,7 +33,7 @@ public static class BenchVerb
         command.SetAction(parsed =>
         {
             if (parsed.GetValue(release) && !Optimised) return FromReleaseBuild();
-            Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)") + "; " + RuntimeSettings);
+            Console.WriteLine("build: " + (Optimised ? "optimised" : "debug (the budgets are for an optimised build: --release)") + "; " + RuntimeSettings + "; " + Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture) + " processors");
             var chosen = parsed.GetValue(parts) is { Length: > 0 } named ? named : ["draw", "battle", "window", "reading", "stories", "list", "cards", "gacha", "board", "room", "idle", "scale", "archive", "sound"];
             var figures = new BenchFigures();
             WindowSession.GameEnvironment = parsed.GetValue(gameEnv) ?? [];

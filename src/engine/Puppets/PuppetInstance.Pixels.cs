@@ -24,6 +24,9 @@ public sealed partial class PuppetInstance
     Vector2[][]? _intoPoints;
     Matrix3x2[][]? _intoMaps;
 
+    /// <summary>Per drawable as last prepared: the device box round its points, so that runs of rows it does not reach pass it over.</summary>
+    SKRect[]? _intoBounds;
+
     void ForgetTexels(int index)
     {
         if (_texels is not null)
@@ -62,6 +65,7 @@ public sealed partial class PuppetInstance
         _intoTexels ??= new SKRect[count];
         _intoPoints ??= new Vector2[count][];
         _intoMaps ??= new Matrix3x2[count][];
+        _intoBounds ??= new SKRect[count];
         var modelToTarget = canvasToTarget.PreConcat(Rig.ModelToCanvas);
         var targetScale = TargetScale(modelToTarget);
         for (var i = 0; i < count; i++)
@@ -77,11 +81,16 @@ public sealed partial class PuppetInstance
             var uvScale = half ? 0.5f : 1f;
             var vertices = _vertices[i];
             var points = _intoPoints[i] ??= new Vector2[vertices.Length];
+            var (low, high) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
             for (var k = 0; k < vertices.Length; k++)
             {
                 var p = modelToTarget.MapPoint(vertices[k]);
                 points[k] = new Vector2(p.X, p.Y);
+                low = Vector2.Min(low, points[k]);
+                high = Vector2.Max(high, points[k]);
             }
+            // A point that is not a number leaves the box unbounded: the sampler itself passes such a shape over.
+            _intoBounds[i] = float.IsFinite(low.X + low.Y + high.X + high.Y) ? new SKRect(low.X, low.Y, high.X, high.Y) : SKRect.Create(-1e9f, -1e9f, 2e9f, 2e9f);
             if (!d.Warped)
             {
                 // Rigid: the rest rectangle's corners (in the mesh's order top-left, top-right, bottom-left,
@@ -127,7 +136,7 @@ public sealed partial class PuppetInstance
         Span<Vector2> corners = stackalloc Vector2[4];
         for (var i = 0; i < _intoShown.Length; i++)
         {
-            if (!_intoShown[i])
+            if (!_intoShown[i] || !Reaches(_intoBounds![i], clip))
                 continue;
             var points = _intoPoints![i];
             if (!Rig.Drawables[i].Warped)
@@ -140,4 +149,11 @@ public sealed partial class PuppetInstance
                 MeshSampler.FillTriangles(_intoSource![i], target, points, _indices[i], _intoMaps![i], _intoTexels![i], _intoAlpha![i], clip);
         }
     }
+
+    /// <summary>
+    /// Whether a shape within <paramref name="box"/> may hold a pixel of <paramref name="clip"/>: a pixel is the shape's
+    /// when its centre lies inside, so the shape's pixels lie within the box widened by half a pixel.
+    /// </summary>
+    static bool Reaches(SKRect box, SKRectI clip) =>
+        box.Bottom + 0.5f >= clip.Top && box.Top - 0.5f <= clip.Bottom && box.Right + 0.5f >= clip.Left && box.Left - 0.5f <= clip.Right;
 }

@@ -211,6 +211,9 @@ internal static unsafe class MeshSampler
     public static void FillTriangles(Texels source, SKPixmap dest, ReadOnlySpan<Vector2> points, ReadOnlySpan<ushort> indices, ReadOnlySpan<Matrix3x2> deviceToTexel, SKRect texels, int alpha, SKRectI clip)
     {
         Span<Vector2> corners = stackalloc Vector2[3];
+        // The centre lines of the rows the clip holds: a triangle wholly above or below them has no pixel there. (A
+        // corner that is not a number fails both tests, and the triangle is left to the fill, which passes it over.)
+        float top = clip.Top + 0.5f, bottom = clip.Bottom - 0.5f;
         for (var t = 0; t + 2 < indices.Length && t / 3 < deviceToTexel.Length; t += 3)
         {
             corners[0] = points[indices[t]];
@@ -218,6 +221,8 @@ internal static unsafe class MeshSampler
             corners[2] = points[indices[t + 2]];
             // A triangle with no area has no map, and draws nothing.
             if (deviceToTexel[t / 3] == default)
+                continue;
+            if (MathF.Max(corners[0].Y, MathF.Max(corners[1].Y, corners[2].Y)) < top || MathF.Min(corners[0].Y, MathF.Min(corners[1].Y, corners[2].Y)) > bottom)
                 continue;
             Fill(source, dest, corners, deviceToTexel[t / 3], texels, alpha, clip);
         }
