@@ -39,6 +39,9 @@ public sealed class TalkView : Button
     public TalkView(bool wide = false) : base(wide ? "WideTalkView" : "TalkView")
     {
         Size = new Vector2(wide ? WideWidth : BalloonWidth, BalloonHeight);
+        // Shown from one copy of itself: her breathing under its edge then copies the balloon in, rather than redraw its
+        // bordered paper whole and every rounded box that paper's box cuts in turn, out to the menus.
+        CacheDrawing = true;
         _tail = new Decoration("Tail") { Color = Palette.Paper, Size = new Vector2(26, 26), Rotation = 45, Shadows = Shadows.Cell }.At(0, 0.5f, 2, -12);
         _tailFace = new Decoration("TailFace") { Color = Palette.Paper, Size = new Vector2(22, 22), Rotation = 45 }.At(0, 0.5f, 4, -12);
         Add(
