@@ -199,6 +199,35 @@ public class RepaintAreaTests
         Assert.True(crossing.Contains(outline), $"{crossing} leaves part of the window's outline {outline}");
     }
 
+    // A gauge's track, kept as a picture of itself, and a pill too large for one, which an area takes whole.
+    [Theory]
+    [InlineData(328f, 12f)]
+    [InlineData(900f, 96f)]
+    public void A_gauge_filling_along_a_pill_shaped_track_leaves_the_track_as_drawn_whole(float width, float height)
+    {
+        using var w = new TestWorld();
+        w.Canvas.AddChild(new Box("ground") { Color = Color.Hex("#343a73") }).Fill();
+        var track = w.Canvas.AddChild(new Box("track") { Color = Color.Hex("#f7f2ea").WithAlpha(0.9f), Radius = Box.Pill });
+        track.Place(61.3f, 187.4f, width, height);
+        var fill = track.AddChild(new Box("fill") { Color = Color.Hex("#de4f78"), Radius = Box.Pill });
+        fill.Place(0, 0, height + 2, height);
+        w.Frames(2);
+        using var target = new HeadlessTarget(w.Loop, 1136, 640);
+        target.Draw();
+        w.Loop.MarkDrawn();
+        var seams = new List<string>();
+        // The fill's area cuts the track across its straight middle: the library lays out a pill's round ends from the
+        // part the clip lets through, so its far end came out a level apart from the frame drawn whole.
+        for (var f = 0; f < 8; f++)
+        {
+            fill.SizeDelta += new Vector2(3.7f, 0);
+            w.Frames();
+            var off = ChangedOffWhole(target);
+            if (off > 0) seams.Add($"frame {f}: {off} bytes");
+        }
+        Assert.True(seams.Count == 0, string.Join(", ", seams));
+    }
+
     /// <summary>Draws the frame's changed areas, then the frame whole aside: the bytes in which the two differ.</summary>
     [Fact]
     public void A_row_rebuilt_inside_a_list_viewport_repaints_the_viewport_and_a_change_outside_any_clip_the_whole_frame()

@@ -1,4 +1,5 @@
 using Sorvell.Engine.Input;
+using Sorvell.Engine.Rendering;
 using Sorvell.Pilot;
 using Sorvell.Screens.CharacterRoomIndices;
 using Sorvell.Screens.CharacterRooms;
@@ -208,15 +209,48 @@ public sealed class RoomFlowTests
     }
 
     [Fact]
-    public void Her_room_drawn_by_the_areas_her_breathing_and_a_greeting_change_equals_it_drawn_whole()
+    public void Her_room_drawn_by_the_areas_the_slide_her_breathing_and_a_greeting_change_equals_it_drawn_whole()
     {
         using var scratch = new ScratchProfile();
         using var game = Start(scratch.Paths);
         Games.StartHome(game);
-        var room = EnterRoom(game);
+        var home = Games.Home(game);
+        var renderer = game.World.Service(() => new Renderer(game.World.Loop));
+        var viewport = Viewport.For(1136, 640);
         game.Wait(1).DrawChanged();
-        room.OnClickedGreetButton();
         var seams = new List<string>();
+        // The slide in: the painting eases under her for a moment, then only the two columns slide, each by its area
+        // (the player card's captions, taller than their rows, once asked for the whole frame in every one of them).
+        game.Tap("ルーム");
+        var wholeFrames = 0;
+        for (var f = 0; f < 60; f++)
+        {
+            game.Frame();
+            if (renderer.ChangedArea(viewport) == null) wholeFrames++;
+            game.DrawChanged();
+            if (f % 6 != 5) continue;
+            // Drawn whole once more in the same frame, what moves stands still for the second drawing, which then takes
+            // the copies kept of it: the painting, set on the move from its copy at the nearest quarter pixel, is then
+            // set an eighth of a pixel or so away, and its sharpest edges come out up to about a third of the range
+            // apart. A stale or missing piece, a whole step of the slide away, is off by far more.
+            var (bytes, largest, where) = game.DifferenceFromWhole();
+            if (largest > 48) seams.Add($"slide frame {f}: {bytes} bytes, up to {largest}, in {where}");
+        }
+        Assert.True(home.CurrentViewType == MypageController.ViewType.CharacterRoom);
+        Assert.True(wholeFrames <= 2, $"{wholeFrames} of the slide's 60 frames repainted whole");
+        // At rest, once her balloon has faded, her breathing repaints around her, not the painting and the menus across
+        // the screen.
+        game.Wait(8).DrawChanged();
+        for (var f = 0; f < 30; f++)
+        {
+            game.Frame();
+            var areas = renderer.ChangedAreas(viewport);
+            Assert.True(areas is { } a && a.Sum(r => r.Width * r.Height) < 1136 * 640 / 2,
+                $"at rest, frame {f}: {(areas == null ? "the whole frame" : string.Join(", ", areas))} repainted, most by {renderer.WholeAreaCause.Node?.Path}");
+            game.DrawChanged();
+        }
+        var room = home.CharacterRoomView;
+        room.OnClickedGreetButton();
         for (var f = 0; f < 180; f++)
         {
             game.Frame();

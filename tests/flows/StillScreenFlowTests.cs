@@ -30,9 +30,39 @@ public abstract class StillScreenFlowTests(ITestOutputHelper output, int part)
     {
         [("card-result-list", Fault.Grown)] = CardBadge,
         [("card-result-list", Fault.Seam)] = CardBadge + "; an area's edge across the window's thin header rule leaves its blended row a level off",
-        [("home-room-dress-mini", Fault.Grown)] = "the breathing student repaints her whole plane, which meets the dressing window's stroked outline and so takes the window whole",
-        [("quest-failed", Fault.Seam)] = "the breathing student repaints her whole plane, whose edge cuts the result panel, its bar and a chip; a rounded shape the clip cuts comes out a few levels off at its far rounded ends too",
+        [("quest-failed", Fault.Seam)] = ResultPanel,
+        [("quest-clear-page1", Fault.Seam)] = ResultPanel,
+        [("quest-clear-counting", Fault.Seam)] = ResultPanel,
+        // A breathing student repaints the box of her shown meshes, a third of the screen or less; what lies over her and
+        // is taken whole where that box cuts it adds its own box, still less than her plane's box took, which was most of
+        // the screen.
+        [("home-review", Fault.Grown)] = HomeTiles,
+        [("home-notices", Fault.Grown)] = HomeTiles,
+        [("home-notice-page", Fault.Grown)] = HomeTiles,
+        [("home-bonus-result", Fault.Grown)] = HomeTiles,
+        [("home-bonus-roulette", Fault.Grown)] = HomeTiles,
+        [("home-bonus-spin", Fault.Grown)] = HomeTiles,
+        [("home-tutorial-gift", Fault.Grown)] = "her box meets the header's sparkling stars, whose turned parts are taken whole",
+        [("home-room-gift", Fault.Grown)] = OverHer,
+        [("home-room-group", Fault.Grown)] = OverHer,
+        [("sample-puppet", Fault.Grown)] = OverHer,
+        [("creation-animation-result", Fault.Grown)] = OverHer,
+        [("home-room-reward", Fault.Grown)] = LayerOverHer,
+        [("quest-battle-result", Fault.Grown)] = LayerOverHer,
+        [("quest-clear-page1", Fault.Grown)] = LayerOverHer,
+        [("quest-clear-page2", Fault.Grown)] = LayerOverHer,
+        [("quest-clear-counting", Fault.Grown)] = LayerOverHer,
+        [("quest-clear-rewards", Fault.Grown)] = LayerOverHer,
+        [("quest-clear-tasks", Fault.Grown)] = LayerOverHer,
     };
+
+    const string ResultPanel = "her box's edge runs down the result panel over her, and two pixels of its top edge come out a few levels off";
+
+    const string HomeTiles = "her box reaches the menu's tiles at the foot, whose drawn icons are taken whole, and the areas join across the menu";
+
+    const string OverHer = "a window or panel over her meets her box, and its outline is taken whole";
+
+    const string LayerOverHer = "a sprite layer over her (a level-up, the clear's animation) meets her box, and its turned parts are taken whole";
 
     const string CardBadge = "the level-up badge's pop crosses its row's stroked border, which the drawing library lays out anew wherever an area cuts it, so the area takes the row's outline whole";
 

@@ -138,10 +138,14 @@ public class Box : Graphic
         if (r.Width <= 0 || r.Height <= 0) return;
         _kept = null;
         var worth = WorthKeeping;
-        if ((worth || KeptOnTheMove) && DrawKept(context, r, worth)) return;
+        _fromPicture = (worth || KeptOnTheMove) && DrawKept(context, r, worth);
+        if (_fromPicture) return;
         if (DrawStraight(context, r)) return;
         DrawLook(context, context.Canvas, r, context.Alpha);
     }
+
+    /// <summary>Whether the box was last set from a picture of itself, which an area's edge cuts as it cuts any picture.</summary>
+    bool _fromPicture;
 
     /// <summary>Device pixels from which a plain fill is laid over the frame's pixels straight.</summary>
     const long StraightPixels = 16_384;
@@ -300,10 +304,19 @@ public class Box : Graphic
     bool WorthKeeping => FillShader == null
         && (_decorate != null || (_shadows.Length > 0 && !FillIsOpaque(1)) || _gradient is { Stops.Count: > 2 }
             || (_gradient is { } slanted && !slanted.AlongAxis(out _) && Size.X * Size.Y >= LargeGradient)
-            || (Size.X * Size.Y <= SmallKept && (_shadows.Length > 0 || (_radius > 0 && _borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null)))));
+            || (Size.X * Size.Y <= SmallKept && (_shadows.Length > 0 || (_radius > 0 && _borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null))))
+            || (PillShaped && Size.X * Size.Y <= MovingKept));
 
     /// <summary>Layout units up to which a still box with a shadow or a rounded border is kept as a picture of itself.</summary>
     const float SmallKept = 256 * 128;
+
+    /// <summary>
+    /// Whether the corners meet (a pill, a disc): the library lays out such a shape's round ends from the part of it the
+    /// clip lets through, so that a gauge's track cut across its straight middle by a repaint area came out a level
+    /// apart at its far end. Such a box is kept as a picture of itself, which an area's edge cuts as any picture, up to
+    /// the size of those kept on the move; a larger one is taken whole by an area that meets it.
+    /// </summary>
+    bool PillShaped => _radius > 0 && 2 * RadiusFor(SKRect.Create(0, 0, Size.X, Size.Y)) >= MathF.Min(Size.X, Size.Y) - 0.01f;
 
     /// <summary>
     /// Layout units from which a gradient at a slant, which the library shades pixel by pixel on its general path, is
@@ -570,7 +583,7 @@ public class Box : Graphic
     /// whose outline the library lays out anew wherever the clip cuts it, even a straight part of it; but the stroke lies
     /// within its width inside the rectangle, so an area wholly inside the band it draws cuts none of it.
     /// </summary>
-    protected internal override bool CutUnevenly => _radius > 0 || _borderWidth > 0;
+    protected internal override bool CutUnevenly => (_radius > 0 || _borderWidth > 0) && !_fromPicture;
 
     protected internal override float UnevenCorners => RadiusFor(SKRect.Create(0, 0, Size.X, Size.Y));
 

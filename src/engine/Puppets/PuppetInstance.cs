@@ -278,6 +278,30 @@ public sealed partial class PuppetInstance
         return all;
     }
 
+    /// <summary>
+    /// The bounds of the meshes that draw anything now (shown, with a texture), in canvas coordinates as above; null when
+    /// none does. What a frame of the puppet changes lies within these and the last frame's.
+    /// </summary>
+    public SKRect? GetShownBounds()
+    {
+        var toCanvas = Rig.ModelToCanvas;
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        for (var i = 0; i < Rig.Drawables.Count; i++)
+        {
+            if (_drawableOpacity[i] <= 0.002f || GetTexture(Rig.Drawables[i].Texture) is null)
+                continue;
+            foreach (var v in _vertices[i])
+            {
+                var c = toCanvas.MapPoint(v);
+                left = Math.Min(left, c.X);
+                right = Math.Max(right, c.X);
+                bottom = Math.Min(bottom, c.Y);
+                top = Math.Max(top, c.Y);
+            }
+        }
+        return left <= right ? new SKRect(left, bottom, right, top) : null;
+    }
+
     /// <summary>Whether canvas point (x, y) lies inside the drawable's bounds.</summary>
     public bool HitTest(string id, float x, float y) =>
         GetDrawableBounds(id) is { } b && x >= b.Left && x <= b.Right && y >= b.Top && y <= b.Bottom;

@@ -39,7 +39,19 @@ public class PuppetNode : Node, IAnimated
     public Func<float?>? VoiceLevel { get; set; }
 
     /// <summary>Hidden puppets are neither updated nor drawn, but keep their state.</summary>
-    public bool IsVisible { get; set; } = true;
+    public bool IsVisible
+    {
+        get => _visible;
+        set
+        {
+            if (_visible == value)
+                return;
+            _visible = value;
+            Invalidate();
+        }
+    }
+
+    bool _visible = true;
 
     protected override void OnEnable() => FrameLoop.Current.Animators.Add(this);
 
@@ -93,11 +105,27 @@ public class PuppetNode : Node, IAnimated
         return Rect.FromMinMax(Vector2.Min(a, z), Vector2.Max(a, z));
     }
 
-    // Deformed drawables may reach past the plane a little (a swaying arm, hair on the spring): a change repaints the
-    // plane with a margin of a fifth of it on every side, not the whole frame.
+    // Deformed drawables may reach past the plane a little (a swaying arm, hair on the spring), and most of the plane is
+    // clear around her: a frame repaints the box of the meshes shown, where they were and where they are now, not the
+    // plane nor the whole frame (the room's painting and menu around her stay as they are).
     protected internal override bool RepaintsWithinRect => true;
 
-    protected internal override float Overhang => PlaneSize * 0.2f;
+    protected internal override Rect DrawnRect
+    {
+        get
+        {
+            if (_puppet is null || !IsVisible || _puppet.Instance.GetShownBounds() is not { } b)
+                return new Rect(0, 0, 0, 0);
+            const float half = PlaneSize / 2;
+            return Rect.FromMinMax(new Vector2(b.Left * half, b.Top * half), new Vector2(b.Right * half, b.Bottom * half));
+        }
+    }
+
+    /// <summary>The fringe that filtering leaves past a mesh's edge.</summary>
+    protected internal override float Overhang => PlaneSize * 0.005f;
+
+    /// <summary>How far past the plane, in canvas units (the plane is -1..1), the rows a frame blends may reach.</summary>
+    const float Reach = 1.4f;
 
     protected internal override void Draw(DrawContext context)
     {
@@ -114,10 +142,10 @@ public class PuppetNode : Node, IAnimated
         if (context.Target is { } target && canvas.IsClipRect && canvas.Context is not GRContext
             && _puppet.Instance.PrepareInto(canvasToDevice, context.Alpha, target.ColorType))
         {
-            var reach = 1f + 2 * Overhang / PlaneSize;
             var rows = canvas.DeviceClipBounds;
-            rows.Intersect(SKRectI.Ceiling(canvasToDevice.MapRect(new SKRect(-reach, -reach, reach, reach)), true));
+            rows.Intersect(SKRectI.Ceiling(canvasToDevice.MapRect(new SKRect(-Reach, -Reach, Reach, Reach)), true));
             rows.Intersect(new SKRectI(0, 0, target.Width, target.Height));
+            _drawnStraight = true;
             if (rows.IsEmpty)
                 return;
             if ((long)rows.Width * rows.Height >= RowsParallelPixels && Environment.ProcessorCount >= 4)
@@ -126,8 +154,16 @@ public class PuppetNode : Node, IAnimated
                 _puppet.Instance.DrawInto(target, rows);
             return;
         }
+        _drawnStraight = false;
         _puppet.Draw(canvas, canvasToDevice, context.Alpha);
     }
+
+    /// <summary>Whether she was last drawn by the engine's own sampler, whose pixels come out the same however an area cuts her.</summary>
+    bool _drawnStraight;
+
+    // The sampler blends each pixel by its centre alone, so an area's edge across her leaves her pixels as the whole frame
+    // has them; the library's path lays out its anti-aliased edges from what the clip lets through.
+    protected internal override bool CutUnevenly => !_drawnStraight;
 
     /// <summary>Pixels from which a puppet's drawing is shared with helper threads, how many help at most, and the rows of a run.</summary>
     const long RowsParallelPixels = 60_000;

@@ -94,7 +94,7 @@ public sealed partial class Renderer
             else _areas[i] = shown;
         }
         for (var i = 0; i < _areas.Count; i++) OwnAreaPixels += Size(_areas[i]);
-        if (_areas.Count > 0 && TakeWhole(_areas, viewport)) Join(_areas);
+        if (_areas.Count > 0) TakeWhole(_areas, viewport);
         return _areas;
     }
 
@@ -117,10 +117,13 @@ public sealed partial class Renderer
     readonly List<Node> _unevenNodes = [];
 
     /// <summary>
-    /// Grows each area around every shown drawing whose edges come out otherwise where an area's edge cuts them
-    /// (<see cref="Node.CutUnevenly"/>, and rounded clips), so that a frame drawn by areas blends the same pixels as the
-    /// frame drawn whole: a pill's rounded foot cut by the top of a turning carousel's area once kept the old blend above
-    /// the cut and the new one below. A rounded box is taken only by the corners an edge cuts. True when an area grew.
+    /// Sees that every shown drawing whose edges come out otherwise where an area's edge cuts them
+    /// (<see cref="Node.CutUnevenly"/>, and rounded clips) is drawn whole in the end, so that a frame drawn by areas blends
+    /// the same pixels as the frame drawn whole: a pill's rounded foot cut by the top of a turning carousel's area once
+    /// kept the old blend above the cut and the new one below. A rounded box is taken only by the corners an edge cuts.
+    /// What an area cuts is drawn again after the areas, in one of its own that takes it whole (a breathing student's
+    /// box across a row of round buttons repaints her and each button cut, not the band that spans them and the header
+    /// above); when that takes too many, the areas themselves grow around what they cut. True when anything was added.
     /// </summary>
     bool TakeWhole(List<SKRect> areas, Viewport viewport)
     {
@@ -136,7 +139,107 @@ public sealed partial class Renderer
             FindUneven(canvas, canvasInverse * CanvasToDevice(canvas, viewport), viewport.Scale * canvas.UnitScale, SKRect.Create(viewport.PixelWidth, viewport.PixelHeight), ref budget, isCanvas: true);
         }
         _sorted.Clear();
+        try
+        {
+            var changes = areas.Count;
+            _apart.Clear();
+            _apart.AddRange(areas);
+            var apart = RedrawCutAfter(_apart, changes);
+            var cause = GrownAround;
+            GrownAround = null;
+            var grown = GrowAround(areas);
+            if (grown) Join(areas);
+            // Whichever draws fewer pixels: a window's outline cut by her box is taken whole either way, and then the
+            // area that holds both costs less than the two drawn over each other.
+            if (apart && Pixels(_apart) < Pixels(areas))
+            {
+                areas.Clear();
+                areas.AddRange(_apart);
+                GrownAround = cause;
+                return areas.Count > changes;
+            }
+            return grown;
+        }
+        finally
+        {
+            _uneven.Clear();
+            _unevenNodes.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Adds after the first <paramref name="changes"/> areas one for each drawing they cut, grown until it cuts nothing
+    /// itself, those that take too many joined; false when they still number more than <see cref="MaxAreas"/> or one does
+    /// not settle. Drawn later, each takes the pixels the areas before it left uneven.
+    /// </summary>
+    bool RedrawCutAfter(List<SKRect> areas, int changes)
+    {
+        for (var j = 0; j < changes; j++)
+            for (var i = 0; i < _uneven.Count; i++)
+            {
+                var drawn = _uneven[i];
+                if (!areas[j].IntersectsWith(drawn) || areas[j].Contains(drawn) || Covers(areas, changes, drawn)) continue;
+                GrownAround ??= _unevenNodes[i];
+                if (!AddWhole(areas, changes, drawn)) return false;
+            }
+        while (areas.Count > MaxAreas && areas.Count - changes >= 2)
+        {
+            var (best, bi, bj) = (float.MaxValue, changes, changes + 1);
+            for (var i = changes; i < areas.Count; i++)
+                for (var j = i + 1; j < areas.Count; j++)
+                {
+                    var waste = Size(SKRect.Union(areas[i], areas[j])) - Size(areas[i]) - Size(areas[j]);
+                    if (waste < best) (best, bi, bj) = (waste, i, j);
+                }
+            var both = SKRect.Union(areas[bi], areas[bj]);
+            areas.RemoveAt(bj);
+            areas.RemoveAt(bi);
+            if (!AddWhole(areas, changes, both)) return false;
+        }
+        return areas.Count <= MaxAreas;
+    }
+
+    static bool Covers(List<SKRect> areas, int from, SKRect drawn)
+    {
+        for (var k = from; k < areas.Count; k++)
+            if (areas[k].Contains(drawn)) return true;
+        return false;
+    }
+
+    /// <summary>Adds <paramref name="area"/>, grown until it cuts no uneven drawing, in place of the added ones it then holds.</summary>
+    bool AddWhole(List<SKRect> areas, int changes, SKRect area)
+    {
+        _grown.Clear();
+        _grown.Add(area);
+        GrowAround(_grown);
+        area = _grown[0];
+        for (var k = areas.Count - 1; k >= changes; k--)
+            if (area.Contains(areas[k])) areas.RemoveAt(k);
+        areas.Add(area);
+        return !_unsettled;
+    }
+
+    readonly List<SKRect> _grown = [];
+
+    readonly List<SKRect> _apart = [];
+
+    static float Pixels(List<SKRect> areas)
+    {
+        var sum = 0f;
+        for (var i = 0; i < areas.Count; i++) sum += Size(areas[i]);
+        return sum;
+    }
+
+    bool _unsettled;
+
+    /// <summary>
+    /// Grows each area around every uneven drawing its edges cut, again while a grown one cuts another; true when any grew.
+    /// <see cref="_unsettled"/> tells whether one still cuts a drawing after the passes allowed.
+    /// </summary>
+    bool GrowAround(List<SKRect> areas)
+    {
         var grown = false;
+        _unsettled = false;
         // A grown area may now cut another drawing: again until none is cut, each pass costing one test a drawing.
         for (var pass = 0; pass < 8; pass++)
         {
@@ -153,18 +256,18 @@ public sealed partial class Renderer
                     cut = true;
                 }
             }
-            if (!cut) break;
+            if (!cut) return grown;
             grown = true;
         }
-        _uneven.Clear();
-        _unevenNodes.Clear();
+        _unsettled = true;
         return grown;
     }
 
     /// <summary>
     /// Gathers the device boxes of the shown drawings (or of their rounded corners) that an area's edge must not cut. A
     /// subtree shown from a kept copy was drawn whole into it (<see cref="Node.CacheDrawing"/>, and a moving one standing
-    /// turned or scaled), and a faded-out one draws nothing.
+    /// turned or scaled), and a faded-out one draws nothing. What an ancestor's clip hides is left out: a banner slid out
+    /// of its strip's window shows none of its outline, which an area's edge may then cross as it likes.
     /// </summary>
     /// <remarks>
     /// Under a clip, only the part of a drawing inside the clip's rectangle shows, and only that part is taken: a row
@@ -217,12 +320,19 @@ public sealed partial class Renderer
             AddUneven(node, node.LastDrawn, clip);
             return;
         }
-        // The four corners' squares, with a pixel of fringe on each side (the box already has one outside); corners that
-        // meet (a pill's ends, a disc) leave no straight edge between them, and are taken across the whole box.
+        // The four corners' squares, with a pixel of fringe on each side (the box already has one outside). Corners that
+        // meet (a pill's ends, a disc) leave no straight edge between them, and the shape is taken whole: the library
+        // lays out a pill's round ends from the part of it the clip lets through, so a gauge's fill whose area cuts its
+        // track across the straight middle left the track's far end a level apart from the frame drawn whole.
         var box = DeviceBounds(node.Rect, m, 0);
         var scale = MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M22));
         var across = MathF.Ceiling(MathF.Max(corners, edges) * scale) + 2;
-        var (w, h) = (2 * across >= box.Width ? box.Width : across, 2 * across >= box.Height ? box.Height : across);
+        if (2 * across >= box.Width || 2 * across >= box.Height)
+        {
+            AddUneven(node, node.LastDrawn, clip);
+            return;
+        }
+        var (w, h) = (across, across);
         AddUneven(node, new SKRect(box.Left, box.Top, box.Left + w, box.Top + h), clip);
         AddUneven(node, new SKRect(box.Right - w, box.Top, box.Right, box.Top + h), clip);
         AddUneven(node, new SKRect(box.Left, box.Bottom - h, box.Left + w, box.Bottom), clip);
