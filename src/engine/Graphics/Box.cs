@@ -164,12 +164,7 @@ public class Box : Graphic
         var bordered = _borderWidth > 0 && (_borderColor.A > 0 || _borderGradient != null);
         if (radius > 0 || bordered || _shadows.Length > 0) return DrawMiddleStraight(context, target, r, radius, bordered);
         var canvas = context.Canvas;
-        if (!canvas.IsClipRect || canvas.Context is GRContext) return false;
-        var m = canvas.TotalMatrix;
-        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
-        var byRow = true;
-        if (_gradient is { } gradient && !gradient.AlongAxis(out byRow)) return false;
-        var device = m.MapRect(r);
+        if (!LaysStraight(canvas, r, out var m, out var device, out var byRow)) return false;
         const float Near = 1e-3f;
         var inside = new SKRectI((int)MathF.Ceiling(device.Left - Near), (int)MathF.Ceiling(device.Top - Near), (int)MathF.Floor(device.Right + Near), (int)MathF.Floor(device.Bottom + Near));
         // Chosen by the box's whole size, not by the part an area being repainted lets through: the two ways come out a
@@ -211,6 +206,23 @@ public class Box : Graphic
     Shaded? _straight;
 
     /// <summary>
+    /// Whether the box can be laid over the frame's pixels straight: a canvas clipped by a rectangle on the processor,
+    /// an upright matrix, and a fill that is a colour or a gradient straight across or down. Gives the matrix, the box's
+    /// device rectangle and the gradient's direction.
+    /// </summary>
+    bool LaysStraight(SKCanvas canvas, SKRect r, out SKMatrix m, out SKRect device, out bool byRow)
+    {
+        m = canvas.TotalMatrix;
+        device = default;
+        byRow = true;
+        if (!canvas.IsClipRect || canvas.Context is GRContext) return false;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
+        if (_gradient is { } gradient && !gradient.AlongAxis(out byRow)) return false;
+        device = m.MapRect(r);
+        return true;
+    }
+
+    /// <summary>
     /// A large box with rounded corners, a border or shadows (a window's panel, a sheet's paper), upright, its fill a
     /// colour or a gradient straight across or down it: the middle, clear of the corners' curve and the border's band,
     /// is laid over the frame's pixels straight as <see cref="DrawStraight"/> lays a plain fill, and the library draws the
@@ -222,12 +234,7 @@ public class Box : Graphic
         var alpha = context.Alpha;
         if (_shadows.Length > 0 && !FillIsOpaque(alpha)) return false;
         var canvas = context.Canvas;
-        if (!canvas.IsClipRect || canvas.Context is GRContext) return false;
-        var m = canvas.TotalMatrix;
-        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return false;
-        var byRow = true;
-        if (_gradient is { } gradient && !gradient.AlongAxis(out byRow)) return false;
-        var device = m.MapRect(r);
+        if (!LaysStraight(canvas, r, out var m, out var device, out var byRow)) return false;
         // Past the corners' curve and the border's band by a pixel, where the library's fill covers every pixel whole.
         var inset = MathF.Max(radius, bordered ? _borderWidth : 0);
         var (x, y) = (MathF.Ceiling(inset * m.ScaleX) + 1, MathF.Ceiling(inset * m.ScaleY) + 1);

@@ -256,7 +256,15 @@ public sealed partial class PuppetInstance
             return null;
         var toCanvas = Rig.ModelToCanvas;
         float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
-        foreach (var v in _vertices[i])
+        Extend(toCanvas, _vertices[i], ref left, ref right, ref bottom, ref top);
+        // SKRect keeps Top below Bottom; here Top is the canvas's lower edge and Bottom its upper one.
+        return new SKRect(left, bottom, right, top);
+    }
+
+    /// <summary>Widens the canvas bounds (y up) to take in a mesh's vertices.</summary>
+    static void Extend(SKMatrix toCanvas, SKPoint[] mesh, ref float left, ref float right, ref float bottom, ref float top)
+    {
+        foreach (var v in mesh)
         {
             var c = toCanvas.MapPoint(v);
             left = Math.Min(left, c.X);
@@ -264,8 +272,6 @@ public sealed partial class PuppetInstance
             bottom = Math.Min(bottom, c.Y);
             top = Math.Max(top, c.Y);
         }
-        // SKRect keeps Top below Bottom; here Top is the canvas's lower edge and Bottom its upper one.
-        return new SKRect(left, bottom, right, top);
     }
 
     /// <summary>The bounds of every drawable's current mesh together, in canvas coordinates as above; null for a rig without any.</summary>
@@ -290,14 +296,7 @@ public sealed partial class PuppetInstance
         {
             if (_drawableOpacity[i] <= 0.002f || GetTexture(Rig.Drawables[i].Texture) is null)
                 continue;
-            foreach (var v in _vertices[i])
-            {
-                var c = toCanvas.MapPoint(v);
-                left = Math.Min(left, c.X);
-                right = Math.Max(right, c.X);
-                bottom = Math.Min(bottom, c.Y);
-                top = Math.Max(top, c.Y);
-            }
+            Extend(toCanvas, _vertices[i], ref left, ref right, ref bottom, ref top);
         }
         return left <= right ? new SKRect(left, bottom, right, top) : null;
     }
