@@ -73,16 +73,7 @@ public sealed class BoxTests
         mark.Place(150, 120, 20, 20);
         t.Frames();
         using var target = new HeadlessTarget(t.Loop, 1704, 960);
-        var straight = target.Draw().Bytes;
-        // The same frame on a canvas whose pixels the renderer is not given: every box is the library's to draw.
-        using var library = new SKBitmap(target.Bitmap.Info);
-        using (var canvas = new SKCanvas(library))
-            t.World.Service(() => new Rendering.Renderer(t.Loop)).Render(canvas, target.Viewport);
-        // The library shades a gradient a level or two apart from one pixel of a row to the next, where the fill lays
-        // the one colour it shaded for the row; a plain colour, and the blend, are the library's to the level.
-        var (off, worst) = Difference(library.Bytes, straight);
-        Assert.True(worst <= 2, $"a channel is off by {worst}");
-        Assert.True(off < straight.Length / 25, $"{off} channels differ");
+        AssertLaidAsTheLibraryDraws(t, target);
         // A box that moves repaints by areas, which cut the fills under it: they set what the whole frame sets.
         glow.Place(380.2f, 70, 500, 420.6f);
         t.Frames();
@@ -164,13 +155,7 @@ public sealed class BoxTests
             .Place(80, 450, 400, 150);
         t.Frames();
         using var target = new HeadlessTarget(t.Loop, 1704, 960);
-        var straight = target.Draw().Bytes;
-        using var library = new SKBitmap(target.Bitmap.Info);
-        using (var canvas = new SKCanvas(library))
-            t.World.Service(() => new Rendering.Renderer(t.Loop)).Render(canvas, target.Viewport);
-        var (off, worst) = Difference(library.Bytes, straight);
-        Assert.True(worst <= 2, $"a channel is off by {worst}");
-        Assert.True(off < straight.Length / 25, $"{off} channels differ");
+        AssertLaidAsTheLibraryDraws(t, target);
         sheet.Place(590.7f, 340.1f, 500, 250);
         t.Frames();
         target.DrawChanged();
@@ -235,6 +220,23 @@ public sealed class BoxTests
         Assert.True(target.DrawChanged());
         Assert.Equal(made + 1, copies.Made);
         Assert.Equal(target.DrawWhole().Bytes, target.Bitmap.Bytes);
+    }
+
+    /// <summary>
+    /// The frame drawn with the renderer given the target's pixels (boxes laid straight where they can be) against the
+    /// same frame on a canvas whose pixels it is not given, where every box is the library's to draw. The library shades
+    /// a gradient a level or two apart from one pixel of a row to the next, where the fill lays the one colour it shaded
+    /// for the row; a plain colour, and the blend, are the library's to the level.
+    /// </summary>
+    static void AssertLaidAsTheLibraryDraws(TestWorld t, HeadlessTarget target)
+    {
+        var straight = target.Draw().Bytes;
+        using var library = new SKBitmap(target.Bitmap.Info);
+        using (var canvas = new SKCanvas(library))
+            t.World.Service(() => new Rendering.Renderer(t.Loop)).Render(canvas, target.Viewport);
+        var (off, worst) = Difference(library.Bytes, straight);
+        Assert.True(worst <= 2, $"a channel is off by {worst}");
+        Assert.True(off < straight.Length / 25, $"{off} channels differ");
     }
 
     static (int Off, int Worst) Difference(byte[] expected, byte[] actual)
